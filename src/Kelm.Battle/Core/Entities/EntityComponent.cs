@@ -1,0 +1,29 @@
+namespace Kelm.Battle;
+
+/// <summary>One pooled piece of an entity's state and behaviour. Each subclass has an <c>Init</c> of its own.</summary>
+public abstract class EntityComponent : IPoolObj
+{
+    private Entity? mEntity;
+
+    /// <summary>The owner, from attachment until every component of the owner has been released.</summary>
+    public Entity entity => mEntity ?? throw new InvalidOperationException($"This {GetType().Name} is in its pool.");
+
+    protected static GameWorld World => GameWorld.Instance;
+    protected static SyncMgr Sync => SyncMgr.Instance;
+
+    public void SetEntity(Entity owner) => mEntity = owner;
+
+    /// <summary>Lets go of other entities and gives back pooled objects. The siblings are still attached.</summary>
+    public virtual void Release() { }
+
+    /// <summary>Restores every field and clears every event, so that the next entity finds it as new.</summary>
+    public virtual void Reset() { }
+
+    public virtual void CalFrameHash() { }
+
+    void IPoolObj.Reset()
+    {
+        Reset();
+        mEntity = null;
+    }
+}
