@@ -1,0 +1,98 @@
+namespace Kelm.Battle;
+
+/// <summary>A path being walked: gives the next corners from wherever the walker is, and keeps it on the mesh.</summary>
+public sealed class FunnelPath
+{
+    /// <summary>A walker further than this from where its last step left it has been moved by something else.</summary>
+    private const float MaxDrift = 0.1f;
+
+    private readonly List<Float3> mPoints = [];
+    private NavMesh? mMesh;
+    private int mRegion;
+    private int mNext;
+    private Float3 mLastPosition;
+    private bool mFresh;
+
+    /// <summary>Stays true once the path is completed.</summary>
+    public bool HasPath => mMesh is not null;
+
+    public bool Completed { get; private set; }
+
+    public Float3 ExactEnd => mPoints[^1];
+
+    /// <summary>Starts on a path of at least two points.</summary>
+    public void Begin(NavPath path)
+    {
+        Clear();
+        mPoints.AddRange(path.Points);
+        mMesh = path.Mesh;
+        mRegion = path.Region;
+        mNext = 1;
+        mLastPosition = path.RequestedStart;
+        mFresh = true;
+    }
+
+    public void Complete() => Completed = true;
+
+    public void Clear()
+    {
+        mPoints.Clear();
+        mMesh = null;
+        Completed = false;
+    }
+
+    /// <summary>
+    /// Appends the next one to <paramref name="cornerCount"/> corners and returns the position held on the mesh. A
+    /// walker that has lost the path must search again and is left where it is. A fresh path is never lost.
+    /// </summary>
+    public Float3 Update(
+        Float3 position,
+        List<Float3> corners,
+        int cornerCount,
+        out bool lastCorner,
+        out bool searchAgain
+    )
+    {
+        var clamped = position;
+        var onPath =
+            mMesh == NavMesh.Active
+            && Float3.GroundDistance(position, mLastPosition) <= MaxDrift
+            && Advance(ref clamped);
+        searchAgain = !onPath && !mFresh;
+        mFresh = false;
+
+        var end = Math.Min(mNext + cornerCount, mPoints.Count);
+        for (var i = mNext; i < end; i++)
+            corners.Add(mPoints[i]);
+        lastCorner = end == mPoints.Count;
+        return onPath ? clamped : position;
+    }
+
+    /// <summary>The nearest place to a step's end from which the path can go on, at the same height.</summary>
+    public Float3 Clamp(Float3 position)
+    {
+        Locate(ref position);
+        return mLastPosition = position;
+    }
+
+    /// <summary>Drops the corners that are no longer in the way; false when the next one is out of sight.</summary>
+    private bool Advance(ref Float3 position)
+    {
+        if (mMesh is null || Locate(ref position) is not { } here)
+            return false;
+
+        var before = mNext;
+        while (mNext + 1 < mPoints.Count && mMesh.Search.CanWalkStraight(here, MeshPoint.From(mPoints[mNext + 1])))
+            mNext++;
+        return mNext != before || mMesh.Search.CanWalkStraight(here, MeshPoint.From(mPoints[mNext]));
+    }
+
+    private NavLocation? Locate(ref Float3 position)
+    {
+        var point = MeshPoint.From(position);
+        var location = mMesh?.Nearest(point, mRegion);
+        if (location is { } found && found.Point != point)
+            position = found.Point.ToFloat() with { Y = position.Y };
+        return location;
+    }
+}

@@ -1,0 +1,45 @@
+namespace Kelm.Battle;
+
+/// <summary>The battle's questions to the active nav-mesh. The main thread's movement preview asks them too.</summary>
+public static class PathfinderUtil
+{
+    private static readonly Lock mLocker = new();
+    private static readonly NavSlide sSlide = new();
+
+    public static bool PointOnNavmesh(FPVector3 position) =>
+        NavMesh.Active?.TriangleAt(ToMeshPoint(position)) is not null;
+
+    /// <summary>The nearest walkable point, at ground height; the position itself when there is no mesh.</summary>
+    public static FPVector3 GetNearest(FPVector3 position)
+    {
+        var point = ToMeshPoint(position);
+        if (NavMesh.Active?.Nearest(point) is not { } nearest)
+            return position;
+        return nearest.Point == point ? new FPVector3(position.X, 0, position.Z) : nearest.Point.ToFloat().ToFP();
+    }
+
+    /// <summary>Where a straight move ends: at a walkable destination whatever lies between, else after a slide.</summary>
+    public static void InternalMove(FPVector3 startPos, FPVector3 destPos, out FPVector3 realPos)
+    {
+        var mesh = NavMesh.Active;
+        if (mesh?.TriangleAt(ToMeshPoint(destPos)) is not null)
+        {
+            realPos = destPos;
+            return;
+        }
+
+        var startPoint = ToMeshPoint(startPos);
+        if (mesh?.Nearest(startPoint) is not { } from)
+        {
+            SLogger.Error("不在导航网格中");
+            realPos = startPos;
+            return;
+        }
+
+        var start = from.Point == startPoint ? Float3.From(startPos) : from.Point.ToFloat();
+        lock (mLocker)
+            realPos = sSlide.Move(from.Triangle, start, Float3.From(destPos)).ToFP();
+    }
+
+    private static MeshPoint ToMeshPoint(FPVector3 position) => MeshPoint.From(Float3.From(position));
+}
