@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+
+namespace Kelm.Common;
+
+/// <summary>The lookup tables behind <see cref="FPMath"/>: loaded before the first battle, read-only afterwards.</summary>
+public static class FPLut
+{
+    internal const long HalfTurn = 205887;
+    internal const long SqrtStep = 3;
+
+    // The arc tangent table has three zones: every raw up to 6, steps of 1/16 up to 250, steps of 16 up to 10000.
+    internal const long AtanFineEnd = 6 * FP.RAW_ONE;
+    internal const long AtanMediumEnd = 250 * FP.RAW_ONE;
+    internal const long AtanCoarseEnd = 10000 * FP.RAW_ONE;
+    internal const int AtanMediumShift = 12;
+    internal const int AtanCoarseShift = 20;
+    internal const long AtanCoarseIndex = AtanFineEnd + ((AtanMediumEnd - AtanFineEnd) >> AtanMediumShift);
+
+    internal static long[] sin_lut = [];
+    internal static long[] cos_lut = [];
+    internal static long[] tan_lut = [];
+    internal static long[] asin_lut = [];
+    internal static long[] acos_lut = [];
+    internal static long[] atan_lut = [];
+    internal static long[] sqrt_aprox_lut = [];
+
+    /// <summary>Gives a table's bytes: little-endian 64-bit raws with no header.</summary>
+    public delegate byte[] LutProvider(string name);
+
+    public static bool IsLoaded =>
+        new[] { sin_lut, cos_lut, tan_lut, asin_lut, acos_lut, atan_lut, sqrt_aprox_lut }.All(table =>
+            table.Length > 0
+        );
+
+    public static void Init(LutProvider provider)
+    {
+        Load(provider, "FPSin", out sin_lut);
+        Load(provider, "FPCos", out cos_lut);
+        Load(provider, "FPTan", out tan_lut);
+        Load(provider, "FPAsin", out asin_lut);
+        Load(provider, "FPAcos", out acos_lut);
+        Load(provider, "FPAtan", out atan_lut);
+        Load(provider, "FPSqrt", out sqrt_aprox_lut);
+    }
+
+    public static void Load(LutProvider provider, string name, out long[] table)
+    {
+        var bytes = provider(name);
+        if (bytes.Length % sizeof(long) != 0)
+            throw new InvalidDataException($"Lookup table {name} is not a whole number of entries.");
+        table = MemoryMarshal.Cast<byte, long>(bytes).ToArray();
+    }
+}

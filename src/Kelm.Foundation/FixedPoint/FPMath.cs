@@ -1,0 +1,98 @@
+namespace Kelm.Common;
+
+/// <summary>Fixed-point functions; the transcendental ones read <see cref="FPLut"/>. Angles are in radians.</summary>
+public static class FPMath
+{
+    private const long Pi = FPLut.HalfTurn;
+
+    public static FP Sin(FP x)
+    {
+        var angle = x.RawValue % (2 * Pi);
+        var folded = angle switch
+        {
+            < -Pi => -Pi - angle,
+            > Pi => Pi - angle,
+            _ => angle,
+        };
+        return new(FPLut.sin_lut[folded + Pi]);
+    }
+
+    public static FP Cos(FP x)
+    {
+        var angle = x.RawValue % (2 * Pi);
+        var folded = angle switch
+        {
+            < -Pi => angle + 2 * Pi,
+            > Pi => 2 * Pi - angle,
+            _ => angle,
+        };
+        return new(FPLut.cos_lut[folded + Pi]);
+    }
+
+    /// <summary>Gives <see cref="FP.MinValue"/> outside [-1, 1].</summary>
+    public static FP Acos(FP x) => x < -1 || x > 1 ? FP.MinValue : new(FPLut.acos_lut[x.RawValue + FP.RAW_ONE]);
+
+    public static FP Atan(FP y)
+    {
+        var raw = Abs(y).RawValue;
+        var index = raw switch
+        {
+            < 0 or > FPLut.AtanCoarseEnd => FPLut.atan_lut.Length - 1,
+            > FPLut.AtanMediumEnd => FPLut.AtanCoarseIndex + ((raw - FPLut.AtanMediumEnd) >> FPLut.AtanCoarseShift),
+            > FPLut.AtanFineEnd => FPLut.AtanFineEnd + ((raw - FPLut.AtanFineEnd) >> FPLut.AtanMediumShift),
+            _ => raw,
+        };
+        var angle = new FP(FPLut.atan_lut[index]);
+        return y >= 0 ? angle : -angle;
+    }
+
+    public static FP Atan2(FP y, FP x)
+    {
+        if (x == 0)
+            return FP.PiOver2 * Math.Sign(y.RawValue);
+        var angle = Atan(y / x);
+        if (x > 0)
+            return angle;
+        return y >= 0 ? angle + FP.Pi : angle - FP.Pi;
+    }
+
+    public static FP Sqrt(FP x) => new(SqrtRaw(x.RawValue));
+
+    public static long SqrtRaw(long raw)
+    {
+        if (raw < 0)
+            throw new ArgumentException("The number have to be positive");
+        if (raw == 0)
+            return 0;
+
+        // The table covers [1, 4]: scale into that range, then undo the scaling on the root.
+        var belowOne = raw < FP.RAW_ONE;
+        var scaled = belowOne ? raw << FP.FractionBits : raw;
+        var quarterings = 0;
+        for (; scaled > 4 * FP.RAW_ONE; scaled >>= 2)
+            quarterings++;
+        var index = Math.Clamp((scaled - FP.RAW_ONE) / FPLut.SqrtStep, 0, FP.RAW_ONE - 1);
+        var root = FPLut.sqrt_aprox_lut[index] << quarterings;
+        return belowOne ? root >> (FP.FractionBits / 2) : root;
+    }
+
+    public static FP Abs(FP v) => v.RawValue < 0 ? -v : v;
+
+    public static FP Floor(FP v) => new(v.RawValue & ~FP.FractionMask);
+
+    public static FP Ceiling(FP v) => HasFraction(v) ? Floor(v + 1) : v;
+
+    public static int CeilToInt(FP v) => (int)v + (HasFraction(v) ? 1 : 0);
+
+    public static FP Max(FP a, FP b) => a > b ? a : b;
+
+    public static FP Min(FP a, FP b) => a < b ? a : b;
+
+    public static FP Clamp(FP v, FP min, FP max) => v < min ? min : Min(v, max);
+
+    public static FP Clamp01(FP v) => Clamp(v, 0, 1);
+
+    public static FP Lerp(FP start, FP end, FP t) => start + (end - start) * Clamp01(t);
+
+    private static bool HasFraction(FP v) => (v.RawValue & FP.FractionMask) != 0;
+}

@@ -1,0 +1,17 @@
+namespace Kelm.Common;
+
+/// <summary>The base of a process-wide instance that is made on first use and never replaced.</summary>
+public abstract class Singleton<T>
+    where T : class, new()
+{
+    private static readonly Lock locker = new();
+    private static volatile T? instance;
+
+    public static T Instance => instance ?? Create();
+
+    private static T Create()
+    {
+        lock (locker)
+            return instance ??= new T();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Security.Cryptography;
+using CsCheck;
+
+namespace Kelm.Foundation.Tests;
+
+public sealed class FixedPointTests
+{
+    private static readonly Gen<FP> Values = Gen.Long[-1000 * FP.RAW_ONE, 1000 * FP.RAW_ONE].Select(FP.FromRaw);
+
+    public FixedPointTests() => FPMathUtils.LoadTables();
+
+    [Fact]
+    public void Products_floor_and_quotients_truncate() =>
+        Gen.Select(Values, Values)
+            .Sample(
+                (a, b) =>
+                {
+                    Assert.Equal(Math.Floor((decimal)a.RawValue * b.RawValue / FP.RAW_ONE), (a * b).RawValue);
+                    if (b != 0)
+                        Assert.Equal(Math.Truncate((decimal)a.RawValue * FP.RAW_ONE / b.RawValue), (a / b).RawValue);
+                }
+            );
+
+    [Fact]
+    public void Division_never_traps()
+    {
+        Assert.Equal(FP._0, FP._3 / FP._0);
+        Assert.Equal(FP._0, FP._3 / 0);
+        Assert.Equal(FP.MinValue, FP.MinValue / -1);
+    }
+
+    [Fact]
+    public void Conversions_round_in_their_own_directions()
+    {
+        Assert.Equal(-6553, ((FP)(-0.1f)).RawValue);
+        Assert.Equal(-1, (int)-FP._0_50);
+        Assert.Equal(5, ((FP)5L).RawValue);
+        Assert.Equal((19660, -78643), (FPMathUtils.Cut(0.29f).RawValue, FPMathUtils.Cut(-1.234f).RawValue));
+        Assert.Equal("(1.32768, 0.00000, -2.00000)", new FPVector3((FP)1.5f, 0, -2).ToString());
+        Assert.Throws<OverflowException>(() => (FP)1e30f);
+    }
+
+    [Fact]
+    public void Functions_agree_with_double_precision() =>
+        Gen.Select(Values, Values)
+            .Sample(
+                (x, y) =>
+                {
+                    var angle = x / 50;
+                    Assert.Equal(Math.Sin(Exact(angle)), Exact(FPMath.Sin(angle)), 1e-4);
+                    Assert.Equal(Math.Cos(Exact(angle)), Exact(FPMath.Cos(angle)), 1e-4);
+                    Assert.Equal(Math.Acos(Exact(x / 1000)), Exact(FPMath.Acos(x / 1000)), 1e-4);
+                    Assert.Equal(Math.Atan2(Exact(y), Exact(x)), Exact(FPMath.Atan2(y, x)), 2e-3);
+                    Assert.Equal(Math.Sqrt(Math.Abs(Exact(x))), Exact(FPMath.Sqrt(FPMath.Abs(x))), 1e-3);
+                }
+            );
+
+    [Fact]
+    public void A_positive_yaw_turns_forward_toward_right()
+    {
+        var turned = FPQuaternion.Euler(0, 90, 0) * FPVector3.Forward;
+        Assert.True(FPVector3.DistanceSquared(turned, FPVector3.Right) < FP.EN3);
+
+        var overshot = FPQuaternion.AngleAxis(90, FPVector3.Up) * FPVector3.Forward;
+        Assert.Equal(92.8, double.RadiansToDegrees(Math.Atan2(Exact(overshot.X), Exact(overshot.Z))), 0.2);
+    }
+
+    [Theory]
+    [InlineData("FPSin", "8e35aeabb61a351dff61fe65cabdf9a42794cdd46a819fbc5e25b706eef0ab5d")]
+    [InlineData("FPCos", "9e0347d2aba5b71754f7c3fde97db805146b3399ee580da8bcd93770477d4c5b")]
+    [InlineData("FPAcos", "2c3505e54884c950933608506296d99aad99f26488dbf444e2b85b0070784611")]
+    [InlineData("FPAtan", "99d6e7f3b2ec60fbccde7cc93c940119f32b045894b32406c1e35081895d7134")]
+    [InlineData("FPSqrt", "6b66a7d12482e8d4286fa02cdca8da8ba18c049d5056d5daa33510b08613d42e")]
+    public void Lookup_tables_are_the_same_on_every_machine(string name, string digest) =>
+        Assert.Equal(digest, Convert.ToHexStringLower(SHA256.HashData(FPLutGenerator.Generate(name))));
+
+    private static double Exact(FP value) => (double)value.RawValue / FP.RAW_ONE;
+}
