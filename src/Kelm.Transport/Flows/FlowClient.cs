@@ -1,0 +1,206 @@
+namespace Kelm.Transport;
+
+/// <summary>
+/// The client's end of a connection: whole messages, each once and in order, across relinks. Every event is raised
+/// inside <see cref="Update"/>, and its handlers may send, close and connect.
+/// </summary>
+public sealed class FlowClient(INetwork network, TimeProvider time, int magicNumber) : IDisposable
+{
+    private const int RoundTripSmoothing = 8;
+
+    private readonly Queue<(string Host, int Port)> mUntried = new();
+    private (string Host, int Port) mAddress;
+    private bool mIsConnecting;
+    private long mConnectStart;
+    private TimeSpan mConnectTimeout;
+    private Flow? mFlow;
+
+    // The link on which a hello awaits its answer.
+    private ILink? mAttempt;
+    private long mAttemptStart;
+    private TimeSpan mAttemptTimeout;
+    private int mRelinkCount;
+    private double mSmoothedRoundTrip;
+
+    public event Action? Connected;
+
+    /// <summary>A connect failed or the connection ended for good. Never raised by <see cref="Close"/>.</summary>
+    public event Action<DisconnectReason>? Disconnected;
+
+    /// <summary>An attempt to restore a lost link begins: its number from 1, and how many there will be at most.</summary>
+    public event Action<int, int>? Relinking;
+
+    public event Action? Relinked;
+
+    /// <summary>One whole message, and the time of its delivery in Unix milliseconds.</summary>
+    public event Action<ReadOnlyMemory<byte>, long>? Received;
+
+    /// <summary>How long each attempt to restore a lost link may take, in milliseconds.</summary>
+    public List<int> RelinkIntervals { get; } = [];
+
+    /// <summary>Stays true while a lost link is being restored.</summary>
+    public bool IsConnected => mFlow is not null;
+
+    /// <summary>In milliseconds.</summary>
+    public int RoundTripTime { get; private set; }
+
+    /// <summary>In milliseconds.</summary>
+    public int SmoothedRoundTripTime => (int)Math.Round(mSmoothedRoundTrip);
+
+    /// <summary>
+    /// Tries the addresses in turn, sharing the time-out among them. Ends in exactly one <see cref="Connected"/> or
+    /// <see cref="Disconnected"/>, even for an empty list. Returns false when already connected or connecting.
+    /// </summary>
+    public bool Connect(IEnumerable<(string Host, int Port)> addresses, TimeSpan timeout)
+    {
+        if (IsConnected || mIsConnecting)
+            return false;
+        foreach (var address in addresses)
+            mUntried.Enqueue(address);
+        mIsConnecting = true;
+        mConnectStart = time.GetTimestamp();
+        mConnectTimeout = timeout;
+        TryNextAddress();
+        return true;
+    }
+
+    /// <summary>Returns false when not connected. A message sent during a relink goes out after it.</summary>
+    public bool Send(ReadOnlySpan<byte> message)
+    {
+        if (!message.IsEmpty)
+            mFlow?.Send(message);
+        return IsConnected;
+    }
+
+    /// <summary>Lets what was sent go out, drops what was not yet delivered and raises nothing.</summary>
+    public void Close()
+    {
+        (mFlow?.Link ?? mAttempt)?.Send(Packet.EncodeClose(DisconnectReason.Self));
+        mFlow?.Detach();
+        mFlow = null;
+        DropAttempt();
+        mUntried.Clear();
+        mIsConnecting = false;
+        mRelinkCount = 0;
+        mSmoothedRoundTrip = RoundTripTime = 0;
+    }
+
+    public void Dispose() => Close();
+
+    public void Update()
+    {
+        if (mIsConnecting)
+            UpdateConnect();
+        else if (mFlow is { Link: null } lost)
+            UpdateRelink(lost);
+
+        if (mFlow is { Link: { } link } flow)
+            Deliver(flow, link);
+    }
+
+    private bool AttemptHasExpired => time.GetElapsedTime(mAttemptStart) >= mAttemptTimeout;
+
+    private void UpdateConnect()
+    {
+        if (TryTakeAnswer() || (mAttempt is { IsClosed: false } && !AttemptHasExpired))
+            return;
+        var reason = mAttempt is { IsClosed: false } ? DisconnectReason.ConnectTimeout : DisconnectReason.Os;
+        if (!TryNextAddress())
+            Fail(reason);
+    }
+
+    private bool TryNextAddress()
+    {
+        if (!mUntried.TryDequeue(out mAddress))
+            return false;
+        StartAttempt((mConnectTimeout - time.GetElapsedTime(mConnectStart)) / (mUntried.Count + 1));
+        return true;
+    }
+
+    private void UpdateRelink(Flow flow)
+    {
+        if (TryTakeAnswer() || (mRelinkCount > 0 && !AttemptHasExpired))
+            return;
+        if (mRelinkCount >= RelinkIntervals.Count)
+        {
+            Fail(DisconnectReason.RelinkTimeout);
+            return;
+        }
+
+        StartAttempt(TimeSpan.FromMilliseconds(RelinkIntervals[mRelinkCount++]), flow);
+        Relinking?.Invoke(mRelinkCount, RelinkIntervals.Count);
+    }
+
+    private void StartAttempt(TimeSpan timeout, Flow? resumed = null)
+    {
+        DropAttempt();
+        mAttemptStart = time.GetTimestamp();
+        mAttemptTimeout = timeout;
+        mAttempt = network.Connect(mAddress.Host, mAddress.Port);
+        mAttempt.Send(new Packet(PacketKind.Hello, magicNumber, resumed?.Received ?? 0, resumed?.Token ?? 0).Encode());
+    }
+
+    private void DropAttempt()
+    {
+        mAttempt?.Close();
+        mAttempt = null;
+    }
+
+    private bool TryTakeAnswer()
+    {
+        if (mAttempt is not { } link || !link.TryReceive(out var bytes))
+            return false;
+        var answer = Packet.Decode(bytes);
+        var flow = mFlow ?? new Flow(answer.Token);
+        if (answer.Kind != PacketKind.Welcome || !flow.TryAttach(link, answer.Received))
+        {
+            Fail(ReasonOf(answer));
+            return true;
+        }
+
+        var success = mIsConnecting ? Connected : Relinked;
+        mFlow = flow;
+        mAttempt = null;
+        mUntried.Clear();
+        mIsConnecting = false;
+        mRelinkCount = 0;
+        success?.Invoke();
+        return true;
+    }
+
+    private void Deliver(Flow flow, ILink link)
+    {
+        MeasureRoundTrip(link.RoundTripTime);
+
+        // A handler may have closed the flow.
+        while (mFlow == flow && link.TryReceive(out var bytes))
+        {
+            var packet = Packet.Decode(bytes);
+            if (packet.Kind == PacketKind.Message)
+            {
+                flow.CountReceived();
+                Received?.Invoke(packet.Payload, time.GetUtcNow().ToUnixTimeMilliseconds());
+            }
+            else if (packet.Kind != PacketKind.Acknowledge || !flow.TryConfirm(packet.Received))
+                Fail(ReasonOf(packet));
+        }
+
+        if (link.IsClosed)
+            flow.Detach();
+    }
+
+    private void MeasureRoundTrip(int sample)
+    {
+        mSmoothedRoundTrip += (sample - mSmoothedRoundTrip) / (RoundTripTime == 0 ? 1 : RoundTripSmoothing);
+        RoundTripTime = sample;
+    }
+
+    private static DisconnectReason ReasonOf(Packet packet) =>
+        packet.Kind == PacketKind.Close ? (DisconnectReason)packet.Code : DisconnectReason.Os;
+
+    private void Fail(DisconnectReason reason)
+    {
+        Close();
+        Disconnected?.Invoke(reason);
+    }
+}

@@ -1,0 +1,34 @@
+namespace Kelm.Transport;
+
+/// <summary>The server's end of one client's connection.</summary>
+public sealed class FlowConnection
+{
+    internal FlowConnection(Flow flow) => Flow = flow;
+
+    /// <summary>False once either end has closed it or the client has stayed away too long.</summary>
+    public bool IsOpen { get; private set; } = true;
+
+    internal Flow Flow { get; }
+
+    /// <summary>Since when the server has been waiting for the client to come back or to take its leave.</summary>
+    internal long? WaitingSince { get; set; }
+
+    internal bool IsCloseReported { get; set; }
+
+    public void Send(ReadOnlySpan<byte> message)
+    {
+        if (IsOpen && !message.IsEmpty)
+            Flow.Send(message);
+    }
+
+    /// <summary>The client still receives everything sent so far, then <see cref="DisconnectReason.ServerClose"/>.</summary>
+    public void Close()
+    {
+        if (!IsOpen)
+            return;
+        IsOpen = false;
+        SendClose();
+    }
+
+    internal void SendClose() => Flow.Link?.Send(Packet.EncodeClose(DisconnectReason.ServerClose));
+}

@@ -1,0 +1,21 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Kelm.Transport;
+
+/// <summary>Carries whole packets in order until it breaks; what was on its way then is lost.</summary>
+public interface ILink
+{
+    /// <summary>True once the link has ended and every packet that did arrive has been taken.</summary>
+    bool IsClosed { get; }
+
+    /// <summary>In milliseconds.</summary>
+    int RoundTripTime { get; }
+
+    /// <summary>Takes over the packet. It waits while the link connects and is dropped once the link has ended.</summary>
+    void Send(byte[] packet);
+
+    bool TryReceive([NotNullWhen(true)] out byte[]? packet);
+
+    /// <summary>Ends the link after what was sent has gone out.</summary>
+    void Close();
+}

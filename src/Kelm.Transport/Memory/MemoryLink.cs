@@ -1,0 +1,56 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Kelm.Transport;
+
+/// <summary>One end of a link of the in-memory network.</summary>
+internal sealed class MemoryLink : ILink
+{
+    private readonly MemoryNetwork mNetwork;
+    private readonly Queue<(DateTimeOffset Arrival, byte[] Packet)> mInbox = new();
+    private readonly MemoryLink mPeer;
+    private bool mHasEnded;
+
+    private MemoryLink(MemoryNetwork network, MemoryLink? peer)
+    {
+        mNetwork = network;
+        mPeer = peer ?? new MemoryLink(network, this);
+    }
+
+    public bool IsClosed => mHasEnded && mInbox.Count == 0;
+
+    public int RoundTripTime => (int)(2 * mNetwork.Latency + mNetwork.Jitter).TotalMilliseconds;
+
+    public static (MemoryLink Near, MemoryLink Far) CreatePair(MemoryNetwork network)
+    {
+        var near = new MemoryLink(network, null);
+        return (near, near.mPeer);
+    }
+
+    public void Send(byte[] packet)
+    {
+        if (mHasEnded)
+            return;
+        if (mNetwork.DrawLoss())
+            Cut();
+        else
+            mPeer.mInbox.Enqueue((mNetwork.DrawArrival(), packet));
+    }
+
+    public bool TryReceive([NotNullWhen(true)] out byte[]? packet)
+    {
+        packet = mInbox.TryPeek(out var next) && next.Arrival <= mNetwork.Now ? mInbox.Dequeue().Packet : null;
+        return packet is not null;
+    }
+
+    public void Close()
+    {
+        mHasEnded = mPeer.mHasEnded = true;
+        mInbox.Clear();
+    }
+
+    public void Cut()
+    {
+        Close();
+        mPeer.mInbox.Clear();
+    }
+}

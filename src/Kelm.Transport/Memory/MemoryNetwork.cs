@@ -1,0 +1,77 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Kelm.Transport;
+
+/// <summary>A network inside one thread, timed by the given clock, that can delay, drop and cut. Hosts are ignored.</summary>
+public sealed class MemoryNetwork(TimeProvider time, int seed = 0) : INetwork
+{
+    private const int FirstFreePort = 49152;
+
+    private readonly Dictionary<int, Listener> mListeners = [];
+    private readonly List<(int Port, MemoryLink Link)> mLinks = [];
+    private readonly Random mRandom = new(seed);
+
+    /// <summary>The time that every packet takes one way.</summary>
+    public TimeSpan Latency { get; set; }
+
+    /// <summary>The most that a packet is delayed beyond the latency.</summary>
+    public TimeSpan Jitter { get; set; }
+
+    /// <summary>The chance, from 0 to 1, that a packet is dropped for good, which breaks its link.</summary>
+    public double LossRate { get; set; }
+
+    /// <summary>While set, no new link can be made.</summary>
+    public bool IsUnreachable { get; set; }
+
+    internal DateTimeOffset Now => time.GetUtcNow();
+
+    public ILink Connect(string host, int port)
+    {
+        var (near, far) = MemoryLink.CreatePair(this);
+        if (IsUnreachable || !mListeners.TryGetValue(port, out var listener))
+        {
+            near.Cut();
+            return near;
+        }
+
+        mLinks.RemoveAll(entry => entry.Link.IsClosed);
+        mLinks.Add((port, near));
+        listener.Pending.Enqueue(far);
+        return near;
+    }
+
+    public ILinkListener Listen(int port)
+    {
+        if (port == 0)
+            port = Enumerable.Range(FirstFreePort, mListeners.Count + 1).First(free => !mListeners.ContainsKey(free));
+        var listener = new Listener(this, port);
+        return mListeners.TryAdd(port, listener) ? listener : throw new IOException($"Port {port} is in use.");
+    }
+
+    /// <summary>Breaks every link, or those to one port, losing the packets on their way.</summary>
+    public void Cut(int? port = null)
+    {
+        foreach (var entry in mLinks.Where(entry => port is null || entry.Port == port))
+            entry.Link.Cut();
+    }
+
+    internal bool DrawLoss() => mRandom.NextDouble() < LossRate;
+
+    internal DateTimeOffset DrawArrival() => Now + Latency + Jitter * mRandom.NextDouble();
+
+    private sealed class Listener(MemoryNetwork network, int port) : ILinkListener
+    {
+        public Queue<ILink> Pending { get; } = new();
+
+        public int Port => port;
+
+        public bool TryAccept([NotNullWhen(true)] out ILink? link) => Pending.TryDequeue(out link);
+
+        public void Dispose()
+        {
+            network.mListeners.Remove(port);
+            while (Pending.TryDequeue(out var link))
+                link.Close();
+        }
+    }
+}

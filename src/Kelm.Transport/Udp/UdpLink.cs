@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using LiteNetLib;
+
+namespace Kelm.Transport;
+
+/// <summary>One UDP peer. The On... methods are called from the network threads.</summary>
+internal sealed class UdpLink : ILink
+{
+    private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(1);
+
+    private readonly Lock mLock = new();
+    private readonly ConcurrentQueue<byte[]> mInbox = new();
+    private readonly Queue<byte[]> mWaiting = new();
+    private readonly TaskCompletionSource mEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource mFlushed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private NetPeer? mPeer;
+    private int mUndelivered;
+    private volatile bool mIsClosing;
+
+    public Task Ended => mEnded.Task;
+
+    public bool IsClosed => Ended.IsCompleted && mInbox.IsEmpty;
+
+    public int RoundTripTime => mPeer?.RoundTripTime ?? 0;
+
+    public void Send(byte[] packet)
+    {
+        lock (mLock)
+        {
+            if (mIsClosing || Ended.IsCompleted)
+                return;
+            mWaiting.Enqueue(packet);
+            SendWaiting();
+        }
+    }
+
+    public bool TryReceive([NotNullWhen(true)] out byte[]? packet) => mInbox.TryDequeue(out packet);
+
+    public void Close()
+    {
+        if (mIsClosing)
+            return;
+        mIsClosing = true;
+        _ = DisconnectAfterFlushAsync();
+    }
+
+    public void OnConnected(NetPeer peer)
+    {
+        lock (mLock)
+        {
+            mPeer = peer;
+            SendWaiting();
+        }
+    }
+
+    public void OnReceived(byte[] packet)
+    {
+        if (!mIsClosing)
+            mInbox.Enqueue(packet);
+    }
+
+    public void OnDelivered()
+    {
+        if (Interlocked.Decrement(ref mUndelivered) == 0 && mIsClosing)
+            mFlushed.TrySetResult();
+    }
+
+    public void OnEnded() => mEnded.TrySetResult();
+
+    private void SendWaiting()
+    {
+        while (mPeer is { } peer && mWaiting.TryDequeue(out var packet))
+        {
+            Interlocked.Increment(ref mUndelivered);
+            peer.SendWithDeliveryEvent(packet, 0, DeliveryMethod.ReliableOrdered, this);
+        }
+    }
+
+    // A disconnect overtakes packets that are still queued, so it waits for their acknowledgements.
+    private async Task DisconnectAfterFlushAsync()
+    {
+        if (Interlocked.CompareExchange(ref mUndelivered, 0, 0) > 0)
+            await Task.WhenAny(mFlushed.Task, Ended, Task.Delay(FlushTimeout)).ConfigureAwait(false);
+        mPeer?.Disconnect();
+        OnEnded();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Net;
+using LiteNetLib;
+
+namespace Kelm.Transport;
+
+/// <summary>A UDP port on the loopback address.</summary>
+internal sealed class UdpListener : ILinkListener
+{
+    private static readonly TimeSpan FarewellTimeout = TimeSpan.FromMilliseconds(250);
+
+    private readonly ConcurrentQueue<UdpLink> mAccepted = new();
+    private readonly ConcurrentDictionary<NetPeer, UdpLink> mLinks = new(ReferenceEqualityComparer.Instance);
+    private readonly NetManager mManager;
+
+    public UdpListener(int port)
+    {
+        var events = new EventBasedNetListener();
+        events.ConnectionRequestEvent += request => request.AcceptIfKey(UdpNetwork.ConnectKey);
+        events.PeerConnectedEvent += OnConnected;
+        events.NetworkReceiveEvent += (peer, reader, _, _) => Find(peer)?.OnReceived(reader.GetRemainingBytes());
+        events.DeliveryEvent += (peer, _) => Find(peer)?.OnDelivered();
+        events.PeerDisconnectedEvent += (peer, _) => OnDisconnected(peer);
+
+        mManager = UdpNetwork.CreateManager(events);
+        if (!mManager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
+            throw new IOException($"UDP port {port} is in use.");
+        Port = mManager.LocalPort;
+    }
+
+    public int Port { get; }
+
+    public bool TryAccept([NotNullWhen(true)] out ILink? link)
+    {
+        link = mAccepted.TryDequeue(out var accepted) ? accepted : null;
+        return link is not null;
+    }
+
+    public void Dispose()
+    {
+        var links = mLinks.Values;
+        foreach (var link in links)
+            link.Close();
+        Task.WhenAll(links.Select(link => link.Ended)).Wait(FarewellTimeout);
+        mManager.Stop();
+    }
+
+    private UdpLink? Find(NetPeer peer) => mLinks.GetValueOrDefault(peer);
+
+    private void OnConnected(NetPeer peer)
+    {
+        var link = new UdpLink();
+        link.OnConnected(peer);
+        mLinks[peer] = link;
+        mAccepted.Enqueue(link);
+    }
+
+    private void OnDisconnected(NetPeer peer)
+    {
+        if (mLinks.TryRemove(peer, out var link))
+            link.OnEnded();
+    }
+}

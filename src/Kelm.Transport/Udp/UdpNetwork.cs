@@ -1,0 +1,75 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Kelm.Transport;
+
+/// <summary>Reliable UDP. Keep-alive and resending run on background threads, so a stalled caller loses no link.</summary>
+public sealed class UdpNetwork : INetwork
+{
+    internal const string ConnectKey = "kelm";
+    private const int UpdateMilliseconds = 5;
+
+    // Failures reach the caller as closed links and exceptions; the library would also print them.
+    static UdpNetwork() => NetDebug.Logger = new SilentLogger();
+
+    public ILink Connect(string host, int port)
+    {
+        var link = new UdpLink();
+        _ = Task.Run(() => DialAsync(link, host, port));
+        return link;
+    }
+
+    public ILinkListener Listen(int port) => new UdpListener(port);
+
+    internal static NetManager CreateManager(EventBasedNetListener events) =>
+        new(events)
+        {
+            UnsyncedEvents = true,
+            UnsyncedDeliveryEvent = true,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            UpdateTime = UpdateMilliseconds,
+        };
+
+    private static async Task DialAsync(UdpLink link, string host, int port)
+    {
+        NetManager? manager = null;
+        try
+        {
+            var addresses = await Dns.GetHostAddressesAsync(host);
+            if (addresses.MinBy(address => address.AddressFamily != AddressFamily.InterNetwork) is not { } target)
+                return;
+            var endPoint = new IPEndPoint(target, port);
+
+            var events = new EventBasedNetListener();
+            events.ConnectionRequestEvent += request => request.Reject();
+            events.PeerConnectedEvent += link.OnConnected;
+            events.NetworkReceiveEvent += (_, reader, _, _) => link.OnReceived(reader.GetRemainingBytes());
+            events.DeliveryEvent += (_, _) => link.OnDelivered();
+            events.PeerDisconnectedEvent += (_, _) => link.OnEnded();
+
+            manager = CreateManager(events);
+            manager.IPv6Enabled = target.AddressFamily == AddressFamily.InterNetworkV6;
+            var started = IPAddress.IsLoopback(target)
+                ? manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)
+                : manager.Start();
+            if (started && manager.Connect(endPoint, ConnectKey) is not null)
+                await link.Ended;
+        }
+        catch (Exception error) when (error is SocketException or ArgumentException)
+        {
+            // An unknown host or an impossible port: the link ends like any other that cannot be made.
+        }
+        finally
+        {
+            link.OnEnded();
+            manager?.Stop();
+        }
+    }
+
+    private sealed class SilentLogger : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args) { }
+    }
+}

@@ -1,0 +1,168 @@
+namespace Kelm.Transport.Tests;
+
+public sealed class FlowTests
+{
+    private const int Magic = 33;
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    private readonly TestClock mClock = new();
+    private readonly List<string> mEvents = [];
+    private readonly MemoryNetwork mNetwork;
+    private readonly FlowServer mServer;
+    private readonly FlowClient mClient;
+
+    public FlowTests()
+    {
+        mNetwork = new MemoryNetwork(mClock);
+        mServer = new FlowServer(mNetwork, mClock, new(Magic) { MaxConnections = 2, MaxMessageLength = 100 });
+        mClient = new FlowClient(mNetwork, mClock, Magic) { RelinkIntervals = { 1000, 2000 } };
+        mClient.Connected += () => mEvents.Add("connected");
+        mClient.Disconnected += reason => mEvents.Add(reason.ToString());
+        mClient.Relinking += (count, total) => mEvents.Add($"relink {count}/{total}");
+        mClient.Relinked += () => mEvents.Add("relinked");
+        mClient.Received += (message, _) => mEvents.Add($"message {message.Span[0]}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_message_arrives_once_and_in_order_despite_cuts_delay_and_loss(int seed)
+    {
+        const int Count = 2000;
+        var random = new Random(seed);
+        List<int> atServer = [],
+            atClient = [];
+        var client = new FlowClient(mNetwork, mClock, Magic);
+        var relinks = 0;
+        client.RelinkIntervals.AddRange(Enumerable.Repeat(200, 100));
+        client.Relinked += () => relinks++;
+        client.Received += (message, _) => atClient.Add(BitConverter.ToInt32(message.Span));
+        mServer.Received += (connection, message) =>
+        {
+            atServer.Add(BitConverter.ToInt32(message.Span));
+            connection.Send(message.Span);
+        };
+        client.Connect([("host", mServer.Port)], Timeout);
+        Run(20, client);
+
+        mNetwork.Latency = TimeSpan.FromMilliseconds(20);
+        mNetwork.Jitter = TimeSpan.FromMilliseconds(40);
+        mNetwork.LossRate = 0.005;
+        for (var i = 0; i < Count; i++)
+        {
+            Assert.True(client.Send(BitConverter.GetBytes(i)));
+            if (random.Next(60) == 0)
+                mNetwork.Cut();
+            Run(random.Next(3) * 10, client);
+        }
+        mNetwork.LossRate = 0;
+        Run(2000, client);
+
+        Assert.True(relinks > 10);
+        Assert.Equal(Enumerable.Range(0, Count), atServer);
+        Assert.Equal(Enumerable.Range(0, Count), atClient);
+    }
+
+    [Fact]
+    public void A_connect_skips_dead_addresses_and_ends_in_one_event()
+    {
+        using var mute = mNetwork.Listen(0);
+        Connect();
+        Connect(1);
+        Connect(mute.Port);
+        Connect(1, mute.Port, mServer.Port);
+        Assert.Equal(["Os", "Os", "ConnectTimeout", "connected"], mEvents);
+    }
+
+    [Fact]
+    public void A_lost_link_is_retried_by_the_schedule_and_then_given_up()
+    {
+        Connect(mServer.Port);
+        mNetwork.IsUnreachable = true;
+        mNetwork.Cut();
+        Run(2900);
+        Assert.True(mClient.IsConnected);
+        Run(200);
+        Assert.False(mClient.Send([1]));
+        Assert.Equal(["connected", "relink 1/2", "relink 2/2", "RelinkTimeout"], mEvents);
+    }
+
+    [Fact]
+    public void A_client_that_stayed_away_too_long_is_forgotten()
+    {
+        var closed = 0;
+        mServer.Closed += _ => closed++;
+        Connect(mServer.Port);
+        mNetwork.Cut();
+        mServer.Update();
+        mClock.Advance(TimeSpan.FromMinutes(3));
+        mServer.Update();
+        Run(100);
+        Assert.Equal(1, closed);
+        Assert.Equal(["connected", "relink 1/2", "FlowNotExist"], mEvents);
+    }
+
+    [Fact]
+    public void The_last_message_before_a_server_close_survives_a_cut()
+    {
+        mServer.Received += (connection, _) =>
+        {
+            connection.Send([7]);
+            connection.Close();
+            mNetwork.Cut();
+        };
+        Connect(mServer.Port);
+        mClient.Send([1]);
+        Run(100);
+        Assert.Equal(["connected", "relink 1/2", "relinked", "message 7", "ServerClose"], mEvents);
+    }
+
+    [Fact]
+    public void Closing_inside_a_handler_drops_the_rest_silently_and_allows_a_new_connect()
+    {
+        mServer.Received += (connection, _) =>
+        {
+            connection.Send([1]);
+            connection.Send([2]);
+        };
+        mClient.Received += (_, _) => mClient.Close();
+        Connect(mServer.Port);
+        mClient.Send([0]);
+        Run(100);
+        Connect(mServer.Port);
+        Assert.Equal(["connected", "message 1", "connected"], mEvents);
+    }
+
+    [Fact]
+    public void Strangers_oversized_messages_and_surplus_clients_are_turned_away()
+    {
+        var garbage = mNetwork.Connect("host", mServer.Port);
+        garbage.Send([9, 9, 9]);
+        Connect(mServer.Port);
+        Assert.True(garbage.TryReceive(out _) && garbage.IsClosed);
+
+        mClient.Send(new byte[101]);
+        Run(100);
+        for (var i = 0; i < 2; i++)
+            new FlowClient(mNetwork, mClock, Magic).Connect([("host", mServer.Port)], Timeout);
+        Connect(mServer.Port);
+        Assert.Equal(["connected", "ServerClose", "ServerFull"], mEvents);
+    }
+
+    private void Connect(params int[] ports)
+    {
+        Assert.True(mClient.Connect(ports.Select(port => ("host", port)), Timeout));
+        Run(10_010);
+    }
+
+    private void Run(int milliseconds, FlowClient? client = null)
+    {
+        for (var elapsed = 0; elapsed < milliseconds; elapsed += 10)
+        {
+            mClock.Advance(TimeSpan.FromMilliseconds(10));
+            mServer.Update();
+            (client ?? mClient).Update();
+        }
+    }
+}
