@@ -7,25 +7,13 @@ namespace Kelm.Data.Tests;
 [Collection(nameof(TableTest))]
 public abstract class TableTest : IDisposable
 {
-    protected TableTest()
-    {
-        SLogger.ErrorFunc += Record;
-        SLogger.ErrorFormatFunc += RecordFormat;
-    }
+    private readonly ErrorRecorder mLog = new();
 
     protected Table Table { get; } = new();
 
-    protected List<string> Errors { get; } = [];
+    protected IReadOnlyList<string> Errors => [.. mLog.Errors.Select(error => error.Replace("[error]", ""))];
 
-    public void Dispose()
-    {
-        SLogger.ErrorFunc -= Record;
-        SLogger.ErrorFormatFunc -= RecordFormat;
-    }
+    public void Dispose() => mLog.Dispose();
 
     protected void Load(params IEnumerable<IMessage> rows) => Table.Reload(new MemoryTableFiles().Add(rows).Read);
-
-    private void Record(string content) => Errors.Add(content.Replace("[error]", ""));
-
-    private void RecordFormat(string format, object?[] args) => Record(string.Format(format, args));
 }
