@@ -1,0 +1,21 @@
+using System.Net.NetworkInformation;
+using System.Runtime.InteropServices;
+
+namespace Kelm.Engine;
+
+/// <summary>Facts about the machine that the game runs on.</summary>
+public static class Device
+{
+    public static string Name => Environment.MachineName;
+    public static string Model => $"Desktop {RuntimeInformation.OSArchitecture}";
+    public static string OperatingSystem => RuntimeInformation.OSDescription;
+    public static int ProcessorCount => Environment.ProcessorCount;
+    public static int MemoryMegabytes => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20);
+    public static string GraphicsName => Graphics.Backend.Name;
+
+    /// <summary>Loopback counts, since the server may run on this machine.</summary>
+    public static bool IsNetworkReachable =>
+        NetworkInterface
+            .GetAllNetworkInterfaces()
+            .Any(n => n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
+}

@@ -1,0 +1,8 @@
+namespace Kelm.Engine;
+
+/// <summary>The two shapes of the logical screen.</summary>
+public enum ScreenOrientation
+{
+    Portrait,
+    Landscape,
+}

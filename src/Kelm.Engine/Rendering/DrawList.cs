@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+
+namespace Kelm.Engine;
+
+/// <summary>The draw calls of one camera, in the one order that canvases and renderers share.</summary>
+public sealed class DrawList
+{
+    private readonly List<DrawCommand> mAdded = [];
+    private readonly List<DrawCommand> mSorted = [];
+    private readonly List<(int Order, int Queue, float Nearness, int Index)> mKeys = [];
+
+    public static Material DefaultUiMaterial { get; } = new(Shader.Ui);
+
+    /// <summary>The commands in drawing order, as of the camera's last render.</summary>
+    public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(mSorted);
+
+    public void Add(in DrawCommand command)
+    {
+        if (command.IndexCount <= 0 || command.Mesh.IsDestroyed)
+        {
+            return;
+        }
+        mKeys.Add((command.SortingOrder, command.Material.RenderQueue, -command.Distance, mAdded.Count));
+        mAdded.Add(command);
+    }
+
+    /// <summary>Adds a run of a canvas's triangles. <paramref name="clip"/> is in world units.</summary>
+    public void AddUi(
+        Mesh mesh,
+        int firstIndex,
+        int indexCount,
+        in Matrix localToWorld,
+        Texture? texture,
+        Material? material,
+        Rect? clip,
+        int sortingOrder
+    ) =>
+        Add(
+            new(mesh, material.OrNull() ?? DefaultUiMaterial)
+            {
+                FirstIndex = firstIndex,
+                IndexCount = indexCount,
+                LocalToWorld = localToWorld,
+                Texture = texture,
+                Clip = clip,
+                SortingOrder = sortingOrder,
+                Layer = Layers.Ui,
+            }
+        );
+
+    internal void Clear()
+    {
+        mAdded.Clear();
+        mKeys.Clear();
+        mSorted.Clear();
+    }
+
+    internal void Sort()
+    {
+        mKeys.Sort();
+        foreach (var key in mKeys)
+        {
+            mSorted.Add(mAdded[key.Index]);
+        }
+    }
+}

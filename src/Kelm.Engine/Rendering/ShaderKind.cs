@@ -1,0 +1,15 @@
+namespace Kelm.Engine;
+
+/// <summary>The GPU programs that a backend provides.</summary>
+public enum ShaderKind
+{
+    Ui,
+    UiGrey,
+    Blur,
+    Ink,
+    Scenery,
+    Model,
+    BakedModel,
+    Effect,
+    Sector,
+}

@@ -1,0 +1,47 @@
+namespace Kelm.Engine;
+
+/// <summary>A picture: RGBA bytes with straight alpha, top row first. Texture coordinates have v = 0 at the bottom.</summary>
+public class Texture : GraphicsResource
+{
+    private int mDirtyTop;
+    private int mDirtyBottom;
+
+    public Texture(int width, int height, byte[]? pixels = null)
+    {
+        Width = Math.Max(width, 1);
+        Height = mDirtyBottom = Math.Max(height, 1);
+        Pixels = pixels ?? new byte[Width * Height * 4];
+    }
+
+    public static Texture White => field = field.OrNull() ?? new(1, 1, [255, 255, 255, 255]) { Name = "white" };
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    public bool Repeat { get; set; }
+
+    /// <summary>For pictures that are drawn much smaller than they are. Set it before the first use.</summary>
+    public bool Mipmaps { get; set; }
+
+    /// <summary>Says that rows of <see cref="Pixels"/> have changed, counted from the top; by default all of them.</summary>
+    public void MarkChanged(int firstRow = 0, int rowCount = int.MaxValue)
+    {
+        mDirtyTop = Math.Min(mDirtyTop, Math.Max(firstRow, 0));
+        mDirtyBottom = Math.Max(mDirtyBottom, (int)Math.Min((long)firstRow + rowCount, Height));
+    }
+
+    /// <summary>For the backend: the rows that changed since it last asked.</summary>
+    public (int First, int Count) TakeChangedRows()
+    {
+        var rows = (mDirtyTop, Math.Max(mDirtyBottom - mDirtyTop, 0));
+        (mDirtyTop, mDirtyBottom) = (Height, 0);
+        return rows;
+    }
+
+    /// <summary>The pixel at x from the left and y from the bottom.</summary>
+    public Color32 GetPixel(int x, int y)
+    {
+        var at = ((Height - 1 - Math.Clamp(y, 0, Height - 1)) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
+        return new(Pixels[at], Pixels[at + 1], Pixels[at + 2], Pixels[at + 3]);
+    }
+}

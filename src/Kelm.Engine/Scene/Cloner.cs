@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Linq.Expressions;
+
+namespace Kelm.Engine;
+
+/// <summary>Copies a subtree with its data members, pointing references inside the subtree at the copies.</summary>
+internal sealed class Cloner
+{
+    private static readonly Dictionary<Type, Action<object, object, Cloner>> mCopiers = [];
+    private readonly Dictionary<EngineObject, EngineObject> mCopies = [];
+    private readonly List<(Component Source, Component Copy)> mComponents = [];
+
+    public static SceneObject Clone(SceneObject source)
+    {
+        var cloner = new Cloner();
+        var root = cloner.CopyNodes(source, null);
+        foreach (var (from, to) in cloner.mComponents)
+        {
+            cloner.CopyMembers(from, to);
+        }
+        return root;
+    }
+
+    public object? Map(object? value) =>
+        value switch
+        {
+            null or string => value,
+            EngineObject target => mCopies.GetValueOrDefault(target, target),
+            Array array => MapItems(array, (Array)array.Clone()),
+            IList list when list.GetType().IsGenericType => MapList(list),
+            IDictionary table => MapTable(table),
+            _ when value.GetType().IsDefined(typeof(SerializableAttribute), false)
+                    && value.GetType().GetConstructor([]) is { } create => CopyMembers(value, create.Invoke(null)),
+            _ => value,
+        };
+
+    private SceneObject CopyNodes(SceneObject source, Transform? parent)
+    {
+        var copy = new SceneObject(source.Name, source.Transform.GetType(), parent)
+        {
+            Layer = source.Layer,
+            Tag = source.Tag,
+        };
+        copy.SetActive(source.ActiveSelf);
+        mCopies[source] = copy;
+        foreach (var component in source.Components)
+        {
+            var twin = component is Transform ? copy.Transform : copy.AddComponent(component.GetType());
+            mCopies[component] = twin;
+            mComponents.Add((component, twin));
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            CopyNodes(child.SceneObject, copy.Transform);
+        }
+        return copy;
+    }
+
+    private object CopyMembers(object source, object copy)
+    {
+        var type = source.GetType();
+        if (!mCopiers.TryGetValue(type, out var copier))
+        {
+            mCopiers[type] = copier = Compile(type);
+        }
+        copier(source, copy, this);
+        return copy;
+    }
+
+    private Array MapItems(Array source, Array copy)
+    {
+        if (source.Rank == 1 && source.GetType().GetElementType() is { IsValueType: false })
+        {
+            for (var i = 0; i < source.Length; i++)
+            {
+                copy.SetValue(Map(source.GetValue(i)), i);
+            }
+        }
+        return copy;
+    }
+
+    private IList MapList(IList source)
+    {
+        if (Activator.CreateInstance(source.GetType()) is not IList copy)
+        {
+            return source;
+        }
+        foreach (var item in source)
+        {
+            copy.Add(Map(item));
+        }
+        return copy;
+    }
+
+    private IDictionary MapTable(IDictionary source)
+    {
+        if (Activator.CreateInstance(source.GetType()) is not IDictionary copy)
+        {
+            return source;
+        }
+        foreach (DictionaryEntry entry in source)
+        {
+            copy[entry.Key] = Map(entry.Value);
+        }
+        return copy;
+    }
+
+    private static Action<object, object, Cloner> Compile(Type type)
+    {
+        var source = Expression.Parameter(typeof(object));
+        var copy = Expression.Parameter(typeof(object));
+        var cloner = Expression.Parameter(typeof(Cloner));
+        var steps = new List<Expression> { Expression.Empty() };
+        foreach (var member in DataMember.Of(type))
+        {
+            var value = member.On(Expression.Convert(source, type));
+            if (!member.Type.IsValueType && member.Type != typeof(string))
+            {
+                value = Expression.Convert(Expression.Call(cloner, nameof(Map), null, value), member.Type);
+            }
+            steps.Add(Expression.Assign(member.On(Expression.Convert(copy, type)), value));
+        }
+        return Expression
+            .Lambda<Action<object, object, Cloner>>(Expression.Block(steps), source, copy, cloner)
+            .Compile();
+    }
+}

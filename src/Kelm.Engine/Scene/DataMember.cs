@@ -1,0 +1,73 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Kelm.Engine;
+
+/// <summary>A public field or read/write property: what a template can set and what a copy takes over.</summary>
+public sealed class DataMember
+{
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+    private static readonly ConcurrentDictionary<Type, DataMember[]> mByType = new();
+
+    private DataMember(MemberInfo info, Type type)
+    {
+        Info = info;
+        Type = type;
+    }
+
+    public MemberInfo Info { get; }
+    public Type Type { get; }
+    public string Name => Info.Name;
+
+    /// <summary>The members of a type: those of its base types first, and fields before properties.</summary>
+    public static IReadOnlyList<DataMember> Of(Type type) => mByType.GetOrAdd(type, Collect);
+
+    public static DataMember? Find(Type type, string name) => Of(type).LastOrDefault(member => member.Name == name);
+
+    public object? Get(object owner) =>
+        Info is FieldInfo field ? field.GetValue(owner) : ((PropertyInfo)Info).GetValue(owner);
+
+    public void Set(object owner, object? value)
+    {
+        if (Info is FieldInfo field)
+        {
+            field.SetValue(owner, value);
+        }
+        else
+        {
+            ((PropertyInfo)Info).SetValue(owner, value);
+        }
+    }
+
+    internal Expression On(Expression owner) => Expression.MakeMemberAccess(owner, Info);
+
+    private static DataMember[] Collect(Type type)
+    {
+        var members = new List<DataMember>(type.BaseType is { } parent ? Of(parent) : []);
+        members.AddRange(
+            type.GetFields(Declared).Where(f => !f.IsInitOnly).Select(f => new DataMember(f, f.FieldType))
+        );
+        foreach (var property in type.GetProperties(Declared))
+        {
+            if (
+                property.GetGetMethod() is not { } getter
+                || property.GetSetMethod() is null
+                || property.GetIndexParameters().Length > 0
+            )
+            {
+                continue;
+            }
+            // An override replaces the entry that it inherits, so that it can opt out.
+            if (getter.GetBaseDefinition() != getter && members.RemoveAll(member => member.Name == property.Name) == 0)
+            {
+                continue;
+            }
+            members.Add(new(property, property.PropertyType));
+        }
+        members.RemoveAll(member =>
+            member.Info.IsDefined(typeof(TransientAttribute)) || member.Type.IsAssignableTo(typeof(Delegate))
+        );
+        return [.. members];
+    }
+}
