@@ -34,7 +34,10 @@ public sealed class GameWorld : Singleton<GameWorld>
         CreateManagers();
 
         BattleEventMgr.Init();
-        Map.Init(battleData.LevelId);
+        if (!Map.Init(battleData.LevelId))
+        {
+            throw new BattlePreparationException($"The map of level {battleData.LevelId} could not be loaded.");
+        }
         EntityAvoidanceMgr.Init();
         EntityMgr.Init();
         TeamMgr.Init(battleData);
@@ -74,6 +77,12 @@ public sealed class GameWorld : Singleton<GameWorld>
         GatherEventMgr.Tick();
         BaseAlertMgr.Tick();
     }
+
+    /// <summary>
+    /// Re-files everything that moved in the spatial grid. Done on every client before control leaves the
+    /// simulation, so that one client's aiming query finds nothing left to re-file.
+    /// </summary>
+    public void SettleGrid() => Map.GridScene.UpdateDirtyNodes();
 
     /// <summary>Appends the heroes' state to the running checksum, from the last container position down.</summary>
     public void CalFrameHash()
