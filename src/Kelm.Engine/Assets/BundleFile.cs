@@ -1,0 +1,46 @@
+namespace Kelm.Engine;
+
+/// <summary>The file format of a bundle: a signature, then each asset's path and bytes, uncompressed.</summary>
+public static class BundleFile
+{
+    private const uint Signature = 0x31424C4B;
+
+    public static byte[] Write(IReadOnlyCollection<(string Path, byte[] Bytes)> assets)
+    {
+        var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        writer.Write(Signature);
+        writer.Write(assets.Count);
+        foreach (var (path, bytes) in assets)
+        {
+            writer.Write(path);
+            writer.Write(bytes.Length);
+            writer.Write(bytes);
+        }
+        return stream.ToArray();
+    }
+
+    /// <exception cref="InvalidDataException">The file is not a whole bundle.</exception>
+    public static Dictionary<string, ArraySegment<byte>> Read(byte[] file)
+    {
+        var stream = new MemoryStream(file);
+        using var reader = new BinaryReader(stream);
+        try
+        {
+            if (reader.ReadUInt32() != Signature)
+                throw new InvalidDataException("it is not a bundle");
+            var assets = new Dictionary<string, ArraySegment<byte>>();
+            for (var count = reader.ReadInt32(); count > 0; count--)
+            {
+                var (path, length) = (reader.ReadString(), reader.ReadInt32());
+                assets.Add(path, new(file, (int)stream.Position, length));
+                stream.Position += length;
+            }
+            return assets;
+        }
+        catch (Exception error) when (error is IOException or ArgumentException or FormatException)
+        {
+            throw new InvalidDataException("it is cut short or damaged", error);
+        }
+    }
+}
