@@ -1,0 +1,9 @@
+namespace Kelm.Battle;
+
+/// <summary>Marks one row of a run as failed, and lists the targets that it failed on.</summary>
+public sealed class SkillEffectResult : IPoolObj
+{
+    public HashSet<ObjHandle> TargetFailure { get; } = [];
+
+    public void Reset() => TargetFailure.Clear();
+}
