@@ -1,0 +1,103 @@
+namespace Kelm.Battle;
+
+/// <summary>What a behaviour tree acts through. It keeps the stack of trees that events have interrupted.</summary>
+public abstract class Agent<TSelf>
+    where TSelf : Agent<TSelf>
+{
+    private readonly List<TreeRun<TSelf>> mStack = [];
+    private readonly List<TreeRun<TSelf>> mSpareRuns = [];
+    private TreeLibrary? mLibrary;
+    private BehaviourTree<TSelf>? mTree;
+    private bool mStepping;
+
+    /// <summary>An inactive agent neither steps nor hears events, and keeps its place in the tree.</summary>
+    public bool IsActive { get; set; } = true;
+
+    /// <summary>Makes the named tree current and starts it afresh; without such a tree the agent does nothing.</summary>
+    public bool Load(TreeLibrary library, string treeName)
+    {
+        mLibrary = library;
+        mTree = library.Find<TSelf>(treeName);
+        ResetTree();
+        return mTree != null;
+    }
+
+    public void ResetTree()
+    {
+        while (mStack.Count > 0)
+            Pop();
+        if (mTree != null)
+            Push(mTree);
+    }
+
+    /// <summary>Steps the top tree. When that ends, the tree it interrupted goes on at the next step.</summary>
+    public NodeStatus Step()
+    {
+        if (!IsActive || mStepping || mStack.Count == 0)
+            return NodeStatus.Invalid;
+
+        NodeStatus status;
+        mStepping = true;
+        try
+        {
+            status = mStack[^1].Step();
+        }
+        finally
+        {
+            mStepping = false;
+        }
+
+        if (status != NodeStatus.Running && mStack.Count > 1)
+            Pop();
+        return status;
+    }
+
+    /// <summary>
+    /// Offers an event to the running nodes of the top tree. The first handler takes it and stays armed; its tree
+    /// is stepped once before this returns. An agent does not hear what its own step raises.
+    /// </summary>
+    public void FireEvent(string eventName, int argument)
+    {
+        if (!IsActive || mStepping || mStack.Count == 0)
+            return;
+
+        var top = mStack[^1];
+        if (top.Tree.Root.FindHandler(top, eventName) is not { } handler)
+            return;
+        if (mLibrary?.Find<TSelf>(handler.TreeName) is not { } tree)
+            return;
+
+        if (handler.Mode == TriggerMode.Transfer)
+            Pop();
+        Push(tree).Argument = argument;
+        Step();
+    }
+
+    private TreeRun<TSelf> Push(BehaviourTree<TSelf> tree)
+    {
+        var run = TakeSpareRun(tree) ?? new TreeRun<TSelf>(tree, (TSelf)this);
+        mStack.Add(run);
+        return run;
+    }
+
+    private void Pop()
+    {
+        var run = mStack[^1];
+        mStack.RemoveAt(mStack.Count - 1);
+        run.Reset();
+        mSpareRuns.Add(run);
+    }
+
+    private TreeRun<TSelf>? TakeSpareRun(BehaviourTree<TSelf> tree)
+    {
+        for (var i = mSpareRuns.Count - 1; i >= 0; i--)
+        {
+            var run = mSpareRuns[i];
+            if (run.Tree != tree)
+                continue;
+            mSpareRuns.RemoveAt(i);
+            return run;
+        }
+        return null;
+    }
+}
