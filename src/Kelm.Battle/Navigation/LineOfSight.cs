@@ -4,7 +4,7 @@ namespace Kelm.Battle;
 internal sealed class LineOfSight(int triangleCount)
 {
     private readonly long[] mVisitedAt = new long[triangleCount];
-    private readonly Stack<NavTriangle> mPending = new();
+    private readonly List<NavTriangle> mVisited = [];
     private long mVisit;
 
     // Floods over the edges that the line touches. Each step keeps the covered piece of the line unbroken, so reaching
@@ -12,10 +12,11 @@ internal sealed class LineOfSight(int triangleCount)
     public bool IsClear(NavLocation from, MeshPoint to)
     {
         mVisit++;
-        mPending.Clear();
+        mVisited.Clear();
         Visit(from.Triangle);
-        while (mPending.TryPop(out var triangle))
+        for (var i = 0; i < mVisited.Count; i++)
         {
+            var triangle = mVisited[i];
             if (triangle.Contains(to))
                 return true;
 
@@ -32,18 +33,44 @@ internal sealed class LineOfSight(int triangleCount)
         return false;
     }
 
+    /// <summary>Where the line first leaves the mesh; none when it stays on it.</summary>
+    public MeshPoint? FindExit(NavLocation from, MeshPoint to)
+    {
+        if (IsClear(from, to))
+            return null;
+
+        var exit = from.Point;
+        foreach (var triangle in mVisited)
+        {
+            for (var edge = 0; edge < NavTriangle.Sides; edge++)
+            {
+                var (a, b) = (triangle.Vertex(edge), triangle.Vertex(edge + 1));
+                if (
+                    MeshPoint.Cross(a, b, to) > 0
+                    && TouchesLine(a, b, from.Point, to)
+                    && MeshPoint.IntersectionPoint(a, b, from.Point, to, out var crossing)
+                    && MeshPoint.SqrDistance(crossing, to) < MeshPoint.SqrDistance(exit, to)
+                )
+                    exit = triangle.ClosestPointOnNodeXZActually(crossing);
+            }
+        }
+        return exit;
+    }
+
+    private static bool TouchesLine(MeshPoint a, MeshPoint b, MeshPoint from, MeshPoint to) =>
+        Math.Sign(MeshPoint.Cross(from, to, a)) * Math.Sign(MeshPoint.Cross(from, to, b)) <= 0;
+
     private static bool LeadsOn(MeshPoint a, MeshPoint b, MeshPoint from, MeshPoint to)
     {
         // From a vertex the way may lie on any side, also behind the edge.
         if (a == from || b == from)
             return true;
-        return MeshPoint.Cross(a, b, to) >= 0
-            && Math.Sign(MeshPoint.Cross(from, to, a)) * Math.Sign(MeshPoint.Cross(from, to, b)) <= 0;
+        return MeshPoint.Cross(a, b, to) >= 0 && TouchesLine(a, b, from, to);
     }
 
     private void Visit(NavTriangle triangle)
     {
         mVisitedAt[triangle.Index] = mVisit;
-        mPending.Push(triangle);
+        mVisited.Add(triangle);
     }
 }

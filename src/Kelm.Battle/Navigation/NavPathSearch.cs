@@ -22,6 +22,8 @@ public sealed class NavPathSearch
 
     public bool CanWalkStraight(NavLocation from, MeshPoint to) => mSight.IsClear(from, to);
 
+    public MeshPoint? FindExit(NavLocation from, MeshPoint to) => mSight.FindExit(from, to);
+
     /// <summary>Ends off the mesh snap to it; a goal out of reach becomes the nearest point that can be reached.</summary>
     public bool Find(Float3 start, Float3 goal, NavPath path)
     {

@@ -41,5 +41,14 @@ public static class PathfinderUtil
             realPos = sSlide.Move(from.Triangle, start, Float3.From(destPos)).ToFP();
     }
 
+    /// <summary>Whether a straight line leaves the mesh, and where it first does. For the battle thread only.</summary>
+    public static bool Linecast(FPVector3 from, FPVector3 to, out FPVector3 hit)
+    {
+        var mesh = NavMesh.Active;
+        var exit = mesh?.Nearest(ToMeshPoint(from)) is { } start ? mesh.Search.FindExit(start, ToMeshPoint(to)) : null;
+        hit = exit?.ToFloat().ToFP() ?? to;
+        return exit is not null;
+    }
+
     private static MeshPoint ToMeshPoint(FPVector3 position) => MeshPoint.From(Float3.From(position));
 }

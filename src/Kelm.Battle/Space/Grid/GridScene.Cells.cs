@@ -1,0 +1,46 @@
+namespace Kelm.Battle;
+
+public sealed partial class GridScene
+{
+    /// <summary>A rectangle of cells: its first cell and how many further columns and rows it has.</summary>
+    public readonly record struct GridCoord(byte x, byte y, byte width, byte height)
+    {
+        public override string ToString() => $"({x},{y},{width},{height})";
+    }
+
+    /// <summary>One cell, with its nodes in the order in which they came.</summary>
+    public sealed class Grid(int col, int row)
+    {
+        public List<Node> Nodes { get; } = [];
+
+        public FPVector2 LeftBottom => Corner(col, row);
+        public FPVector2 LeftTop => Corner(col, row + 1);
+        public FPVector2 RightBottom => Corner(col + 1, row);
+        public FPVector2 RightTop => Corner(col + 1, row + 1);
+
+        private static FPVector2 Corner(int col, int row) => new(col * CellSize, row * CellSize);
+    }
+
+    /// <summary>Walks a rectangle column by column. Columns past the last one run on into the next row.</summary>
+    private struct Cells(GridScene scene, GridCoord coord)
+    {
+        private int mColumn;
+        private int mRow = -1;
+
+        public readonly Grid Current => scene.mGrids[Index];
+
+        private readonly int Index => (coord.y + mRow) * scene.mCol + coord.x + mColumn;
+
+        public readonly Cells GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            do
+            {
+                if (++mRow > coord.height)
+                    (mColumn, mRow) = (mColumn + 1, 0);
+            } while (mColumn <= coord.width && Index >= scene.mGrids.Length);
+            return mColumn <= coord.width;
+        }
+    }
+}

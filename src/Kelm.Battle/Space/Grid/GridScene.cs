@@ -1,0 +1,111 @@
+namespace Kelm.Battle;
+
+/// <summary>
+/// Lists the entities that may lie under a shape. The order of every result follows the entities' movement history and
+/// the moments at which moved nodes were re-placed, so those moments must be the same on every client.
+/// </summary>
+public sealed partial class GridScene
+{
+    private const int CellSize = 2;
+
+    private readonly List<Node?> mDirtyNodes = new(50);
+    private readonly List<Grid> mTempGrid = new(10);
+    private readonly List<Entity> mTempGridEntities = new(20);
+    private Grid[] mGrids = [];
+    private int mCol;
+    private int mInvokeIndexCounter;
+
+    public void Init(byte sceneWidth, byte sceneHeight)
+    {
+        mCol = sceneWidth / CellSize + 1;
+        mGrids = new Grid[mCol * (sceneHeight / CellSize + 1)];
+        for (var i = 0; i < mGrids.Length; i++)
+            mGrids[i] = new Grid(i % mCol, i / mCol);
+    }
+
+    public void Release()
+    {
+        mGrids = [];
+        mDirtyNodes.Clear();
+    }
+
+    /// <summary>The cells that cover a box, and perhaps one column or row more.</summary>
+    public static GridCoord GetGridCord(FPVector2 min, FPVector2 max)
+    {
+        min = FPVector2.Max(min, FPVector2.Zero);
+        max = FPVector2.Max(max, FPVector2.Zero);
+        return new GridCoord(
+            (byte)(int)(min.X / CellSize),
+            (byte)(int)(min.Y / CellSize),
+            (byte)FPMath.CeilToInt((max.X - min.X) / CellSize),
+            (byte)FPMath.CeilToInt((max.Y - min.Y) / CellSize)
+        );
+    }
+
+    public void UpdateDirtyNodes()
+    {
+        foreach (var node in mDirtyNodes)
+            node?.Update();
+        mDirtyNodes.Clear();
+    }
+
+    /// <summary>The rectangle's cells, column by column. The list is shared: it lasts until the next query.</summary>
+    public List<Grid> GetAllGrids(GridCoord coord, bool ignoreNodeCount)
+    {
+        UpdateDirtyNodes();
+        mTempGrid.Clear();
+        foreach (var grid in new Cells(this, coord))
+        {
+            if (ignoreNodeCount || grid.Nodes.Count > 0)
+                mTempGrid.Add(grid);
+        }
+        return mTempGrid;
+    }
+
+    /// <summary>Each entity under the group's bounding box, once. The list is shared: it lasts until the next query.</summary>
+    public List<Entity> GetAllGridsEntity(ShapeGroup group) =>
+        GetAllGridsEntity(GetAllGrids(ShapeUtil.GetGridCoord(group), ignoreNodeCount: false));
+
+    /// <summary>Each entity in the cells, once. The list is shared: it lasts until the next query.</summary>
+    public List<Entity> GetAllGridsEntity(List<Grid> grids)
+    {
+        UpdateDirtyNodes();
+        mTempGridEntities.Clear();
+        mInvokeIndexCounter++;
+        foreach (var grid in grids)
+        {
+            foreach (var node in grid.Nodes)
+            {
+                if (node.InvokeIndex == mInvokeIndexCounter)
+                    continue;
+                node.InvokeIndex = mInvokeIndexCounter;
+                mTempGridEntities.Add(node.Entity);
+            }
+        }
+        return mTempGridEntities;
+    }
+
+    public override string ToString() =>
+        string.Concat(
+            mGrids.SelectMany((grid, index) => grid.Nodes.Select(node => $"grid:{index} name{node.Entity.Name}\r\n"))
+        );
+
+    private void AddNode(GridCoord coord, Node node)
+    {
+        foreach (var grid in new Cells(this, coord))
+            grid.Nodes.Add(node);
+    }
+
+    private void RemoveNode(GridCoord coord, Node node)
+    {
+        foreach (var grid in new Cells(this, coord))
+            grid.Nodes.Remove(node);
+    }
+
+    private void RemoveDirtyNode(Node node)
+    {
+        var index = mDirtyNodes.IndexOf(node);
+        if (index >= 0)
+            mDirtyNodes[index] = null;
+    }
+}

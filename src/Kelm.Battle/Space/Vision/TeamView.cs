@@ -1,0 +1,114 @@
+namespace Kelm.Battle;
+
+/// <summary>Everything that one team sees: the union of its views' last searches and the enemies exposed for ever.</summary>
+public sealed class TeamView(FactionType faction)
+{
+    private readonly OrderedSet<ObjHandle> mIn = [];
+    private readonly OrderedSet<ObjHandle> mTempIn = [];
+    private readonly OrderedSet<ObjHandle> mExposedEnemies = [];
+    private readonly List<DynamicViewArea> mViewAreaList = [];
+    private readonly List<OuterHeroView> mOuterViews = [];
+    private readonly List<GetViewEffect> mViewEffects = [];
+
+    /// <summary>One entry for each source of sight into a grass, so that it stays seen until the last one ends.</summary>
+    private readonly List<ObjHandle> mGrassId = [];
+
+    public FactionType Faction => faction;
+
+    public void AddViewArea(DynamicViewArea area) => mViewAreaList.Add(area);
+
+    public void RemoveViewArea(DynamicViewArea area) => mViewAreaList.Remove(area);
+
+    public void AddOuterHeroView(OuterHeroView view) => mOuterViews.Add(view);
+
+    public void RemoveOuterHeroView(OuterHeroView view) => mOuterViews.Remove(view);
+
+    public void AddViewEffect(GetViewEffect effect) => mViewEffects.Add(effect);
+
+    public void RemoveViewEffect(GetViewEffect effect) => mViewEffects.Remove(effect);
+
+    public void AddGrassView(ObjHandle grass) => mGrassId.Add(grass);
+
+    public void RemoveGrassView(ObjHandle grass) => mGrassId.Remove(grass);
+
+    public bool HasGrassView(ObjHandle grass) => mGrassId.Contains(grass);
+
+    public void AddExposedEnemy(ObjHandle handle) => mExposedEnemies.Add(handle);
+
+    public void RemoveExposedEnemy(ObjHandle handle) => mExposedEnemies.Remove(handle);
+
+    public bool CheckInViewArea(ObjHandle handle) => mIn.Contains(handle);
+
+    public void RemoveInViewArea(ObjHandle handle) => mIn.Remove(handle);
+
+    /// <summary>Whether the entity is shown to this team. One that cannot hide always is, in sight or not.</summary>
+    public bool CheckVisibleInView(ObjHandle handle) =>
+        handle.Get<Entity>() is { } target && (target.visibleCtrl?.CheckVisible(faction) ?? true);
+
+    /// <summary>Replaces the list's content with the living enemy heroes that are in sight and shown.</summary>
+    public void GetEnemyInTeamView(List<Entity> enemyList)
+    {
+        enemyList.Clear();
+        foreach (var handle in mIn)
+        {
+            if (
+                handle.Get<Entity>() is { entityType.Type: GameEntityType.Hero, charState.IsDead: false } hero
+                && CheckVisibleInView(handle)
+            )
+                enemyList.Add(hero);
+        }
+    }
+
+    public void Tick()
+    {
+        Gather();
+        for (var i = 0; i < mIn.Count; i++)
+        {
+            var handle = mIn[i];
+            if (mTempIn.Contains(handle))
+                continue;
+            mIn.RemoveAt(i--);
+            HandleSpecialEntityState(handle, entered: false);
+        }
+        foreach (var handle in mTempIn)
+        {
+            if (mIn.Add(handle))
+                HandleSpecialEntityState(handle, entered: true);
+        }
+    }
+
+    internal void ShowRefreshPoint(Entity point) =>
+        GameWorld.Instance.BattleEventMgr.Dispatch(BattleEventType.ChangeRefreshPointsState, point, (int)faction);
+
+    private void Gather()
+    {
+        mTempIn.Clear();
+        foreach (var area in mViewAreaList)
+            Gather(area.Targets);
+        foreach (var view in mOuterViews)
+            Gather(view.TargetsIn);
+        foreach (var effect in mViewEffects)
+            Gather(effect.Targets);
+        foreach (var handle in mExposedEnemies)
+            mTempIn.Add(handle);
+    }
+
+    private void Gather(List<TargetParam> targets)
+    {
+        foreach (var target in targets)
+            mTempIn.Add(target.handle);
+    }
+
+    private void HandleSpecialEntityState(ObjHandle handle, bool entered)
+    {
+        switch (handle.Get<Entity>())
+        {
+            case { entityType.Type: GameEntityType.BuffItemCreator } creator:
+                SyncMgr.Instance.SyncBuffItemViewChange(creator.Eid, (int)faction, entered);
+                break;
+            case { entityType.Type: GameEntityType.BossRefreshPoint } point when entered:
+                ShowRefreshPoint(point);
+                break;
+        }
+    }
+}
