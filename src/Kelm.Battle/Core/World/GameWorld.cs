@@ -116,7 +116,6 @@ public sealed class GameWorld : Singleton<GameWorld>
         BaseAlertMgr.Release();
         GatherEventMgr.Release();
         AIGameWorld.Release();
-        ScorePressureMgr.Release();
         SoldierLineBuffMgr.Release();
         NpcCreatorMgr.Release();
         BattleMiscLogic.Release();

@@ -1,0 +1,80 @@
+namespace Kelm.Battle;
+
+/// <summary>Sends one train at a time down a path; each train that is killed makes the next one stronger.</summary>
+public sealed class TrainCreator : EntityComponent
+{
+    private static readonly TrainRefreshProp sNoRow = new();
+
+    private TrainRefreshProp mTrainRefreshProp = sNoRow;
+    private ObjHandle mTrain;
+    private int mTrainKillTimes;
+    private int mTrainIntensity;
+
+    public void Init(TrainRefreshProp prop)
+    {
+        mTrainRefreshProp = prop;
+        if (Table.Instance.GetTrainIntensityProp(mTrainKillTimes) is not { } first)
+        {
+            SLogger.ErrorFormat("trainIntensityProp == null, mTrainKillTimes:{0}", mTrainKillTimes);
+            return;
+        }
+        mTrainIntensity = first.Intensity;
+        entity.refreshItemCreator.OnRefresh.Add(Refresh);
+        entity.refreshItemCreator.Enable = true;
+    }
+
+    public override void Reset()
+    {
+        mTrainRefreshProp = sNoRow;
+        mTrain = default;
+        mTrainKillTimes = mTrainIntensity = 0;
+    }
+
+    private void Refresh()
+    {
+        entity.refreshItemCreator.Enable = false;
+        var prop = mTrainRefreshProp;
+        if (World.Map.GetMapPath(prop.MapPathId) is not { Count: > 0 } path)
+        {
+            SLogger.ErrorFormat("mapPath is null.id:{0}", prop.MapPathId);
+            return;
+        }
+        var position = PathfinderUtil.GetNearest(entity.transform.Position);
+        if (
+            World.EntityMgr.CreateTrainNpc(
+                prop.NpcId,
+                mTrainIntensity,
+                position,
+                entity.transform.Rotation,
+                FP._1,
+                prop.FactionType,
+                path.ToPoints()
+            )
+            is not { } train
+        )
+        {
+            return;
+        }
+        mTrain = train.handle;
+        train.charState.OnDead.Add(OnDead);
+        train.npcPathFinder.OnReachPathEnd.Add(OnReachPathEnd);
+        World.AIGameWorld.TriggerBossRefresh(prop.BornFactionType, mTrain);
+        Sync.SyncBossRefresh(train.Eid, (int)prop.BornFactionType);
+    }
+
+    private void OnDead(Entity target, Entity? trigger)
+    {
+        mTrainKillTimes++;
+        mTrainIntensity = Table.Instance.GetTrainIntensityProp(mTrainKillTimes)?.Intensity ?? mTrainIntensity;
+        AwaitNextTrain(mTrainRefreshProp.RefreshTimeDead);
+    }
+
+    private void OnReachPathEnd() => AwaitNextTrain(mTrainRefreshProp.RefreshTimeReachDest);
+
+    private void AwaitNextTrain(int interval)
+    {
+        entity.refreshItemCreator.SetInterval(interval);
+        entity.refreshItemCreator.Enable = true;
+        World.AIGameWorld.RemoveBossTarget(mTrainRefreshProp.BornFactionType, mTrain);
+    }
+}
