@@ -63,6 +63,9 @@ public struct Matrix
             [3, 3] = 1,
         };
 
+    public static Matrix Lerp(in Matrix a, in Matrix b, float t) =>
+        new(Matrix4x4.Lerp(a.mTransposed, b.mTransposed, t));
+
     public readonly bool TryInvert(out Matrix inverse)
     {
         var found =

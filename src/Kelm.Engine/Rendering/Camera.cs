@@ -180,6 +180,8 @@ public sealed class Camera : Behaviour
 
     protected override void OnDisabled() => mEnabledCameras.Remove(this);
 
+    protected override void OnDestroyed() => DrawList.Release();
+
     private RenderTarget BorrowTarget()
     {
         var (width, height) = Target is null ? Graphics.Backend.ScreenPixels : (Target.Width, Target.Height);

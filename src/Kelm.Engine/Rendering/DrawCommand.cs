@@ -21,7 +21,7 @@ public struct DrawCommand(Mesh mesh, Material material)
     /// <summary>Nothing is drawn outside this rectangle of the world's x-y plane.</summary>
     public Rect? Clip;
 
-    /// <summary>Rest pose to world for each bone; when set, <see cref="LocalToWorld"/> only places the shadow.</summary>
+    /// <summary>Rest pose to world for each bone; when set, <see cref="LocalToWorld"/> is only the origin.</summary>
     public Matrix[]? Bones;
 
     /// <summary>Commands draw by this, then by render queue, then far to near, then in the order they were added.</summary>
@@ -33,4 +33,26 @@ public struct DrawCommand(Mesh mesh, Material material)
 
     /// <summary>Which of its shader's passes to draw.</summary>
     public int Pass;
+
+    private static readonly ShaderProperty mAlpha = "_Alpha";
+    private static readonly ShaderProperty mFade = "_Fade";
+
+    /// <summary>True when an opaque material is made see-through for now.</summary>
+    public readonly bool IsFaded =>
+        Material.Shader.Kind is ShaderKind.Model or ShaderKind.Scenery
+        && (Tint.A * GetVector(ShaderProperty.Color).W * GetVector(mAlpha).X < 1 || GetVector(mFade).X > 0);
+
+    /// <summary>A shader value from the first that has it: the overrides, the material, its shader, the globals.</summary>
+    public readonly Vector4 GetVector(ShaderProperty name) =>
+        Properties is not null && Properties.TryGetVector(name, out var value)
+        || Material.TryGetVector(name, out value)
+        || Material.Shader.Defaults.TryGetVector(name, out value)
+            ? value
+            : Shader.Globals.GetVector(name);
+
+    public readonly Texture? GetTexture(ShaderProperty name) =>
+        (name == ShaderProperty.MainTex ? Texture.OrNull() : null)
+        ?? Properties?.GetTexture(name)
+        ?? Material.GetTexture(name)
+        ?? Shader.Globals.GetTexture(name);
 }

@@ -9,6 +9,8 @@ public sealed class DrawList
     private readonly List<DrawCommand> mSorted = [];
     private readonly List<(int Order, int Queue, float Nearness, int Index)> mKeys = [];
 
+    private readonly EffectBatcher mBatcher = new();
+
     public static Material DefaultUiMaterial { get; } = new(Shader.Ui);
 
     /// <summary>The commands in drawing order, as of the camera's last render.</summary>
@@ -20,7 +22,15 @@ public sealed class DrawList
         {
             return;
         }
-        mKeys.Add((command.SortingOrder, command.Material.RenderQueue, -command.Distance, mAdded.Count));
+        var faded = command.IsFaded;
+        mKeys.Add(
+            (
+                command.SortingOrder,
+                faded ? Material.TransparentQueue - 1 : command.Material.RenderQueue,
+                faded ? command.Distance : -command.Distance,
+                mAdded.Count
+            )
+        );
         mAdded.Add(command);
     }
 
@@ -48,19 +58,31 @@ public sealed class DrawList
             }
         );
 
+    internal GroundShadows Shadows { get; } = new();
+
     internal void Clear()
     {
         mAdded.Clear();
         mKeys.Clear();
         mSorted.Clear();
+        Shadows.Clear();
+        mBatcher.Clear();
     }
 
     internal void Sort()
     {
+        Add(Shadows.Command);
         mKeys.Sort();
+        var added = CollectionsMarshal.AsSpan(mAdded);
         foreach (var key in mKeys)
         {
-            mSorted.Add(mAdded[key.Index]);
+            mBatcher.Append(mSorted, added[key.Index]);
         }
+    }
+
+    internal void Release()
+    {
+        Shadows.Command.Mesh.Destroy();
+        mBatcher.Release();
     }
 }

@@ -24,6 +24,9 @@ public sealed class Material : PropertyBlock
         CopyFrom(source);
     }
 
+    /// <summary>Plain vertex colours; what particles, lines and trails start with.</summary>
+    public static Material DefaultEffect { get; } = new(Shader.Effect);
+
     public Shader Shader { get; set; }
     public BlendMode Blend { get; set; }
 

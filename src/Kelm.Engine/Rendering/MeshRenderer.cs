@@ -9,6 +9,9 @@ public class MeshRenderer : Renderer
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>The radius of a soft shadow on the ground below; 0 for none.</summary>
+    public float ShadowRadius { get; set; }
+
     protected override void Collect(Camera camera, DrawList list, Material material)
     {
         if (Mesh is not { } mesh)
@@ -30,6 +33,10 @@ public class MeshRenderer : Renderer
             return;
         }
         list.Add(Command(camera, mesh, material) with { LocalToWorld = Transform.LocalToWorld, Bones = Pose() });
+        if (ShadowRadius > 0 && camera.CurrentPass.IsWorld)
+        {
+            list.Shadows.Add(Transform.Position, ShadowRadius * MathF.Abs(scale.X));
+        }
     }
 
     private protected virtual Matrix[]? Pose() => null;

@@ -4,7 +4,6 @@ namespace Kelm.Engine;
 public abstract class Renderer : Behaviour, IDrawSource
 {
     private Material? mInstance;
-    private PropertyBlock? mProperties;
 
     public Material? SharedMaterial { get; set; }
     public int SortingOrder { get; set; }
@@ -27,28 +26,30 @@ public abstract class Renderer : Behaviour, IDrawSource
         set => SharedMaterial = value;
     }
 
+    private protected PropertyBlock? Properties { get; private set; }
+
     /// <summary>Copies values that override the material's for this renderer; null removes them.</summary>
     public void SetPropertyBlock(PropertyBlock? block)
     {
         if (block is null)
         {
-            mProperties = null;
+            Properties = null;
         }
         else
         {
-            (mProperties ??= new()).CopyFrom(block);
+            (Properties ??= new()).CopyFrom(block);
         }
     }
 
     public void GetPropertyBlock(PropertyBlock block)
     {
-        if (mProperties is null)
+        if (Properties is null)
         {
             block.Clear();
         }
         else
         {
-            block.CopyFrom(mProperties);
+            block.CopyFrom(Properties);
         }
     }
 
@@ -66,7 +67,7 @@ public abstract class Renderer : Behaviour, IDrawSource
     protected DrawCommand Command(Camera camera, Mesh mesh, Material material) =>
         new(mesh, material)
         {
-            Properties = mProperties,
+            Properties = Properties,
             Tint = Tint,
             SortingOrder = SortingOrder,
             Layer = SceneObject.Layer,

@@ -25,16 +25,14 @@ public sealed class Shader : EngineObject
         new("Brantle/UI/SimpleBlur", ShaderKind.Blur, BlendMode.Opaque, ("_Parameter", Vector4.One));
     public static Shader Ink { get; } = new("Brantle/UI/ScreenInkErase", ShaderKind.Ink, BlendMode.Alpha);
 
-    /// <summary>Toon-lit vertex colours.</summary>
+    /// <summary>Toon-lit vertex colours. Vertex alpha below 1 glows; the bone value is how far units push it aside.</summary>
     public static Shader Scenery { get; } =
         new("Kelm/Scenery", ShaderKind.Scenery, BlendMode.Opaque, ("_Alpha", Vector4.One));
 
-    /// <summary>Toon-lit vertex colours on bones, with an outline and a ground shadow.</summary>
+    /// <summary>Toon-lit vertex colours on bones, with an outline; _LookColor recolours them by its alpha.</summary>
     public static Shader Model { get; } = new("Kelm/Model", ShaderKind.Model, BlendMode.Opaque, ModelDefaults());
-    public static Shader BakedModel { get; } =
-        new("Kelm/BakedModel", ShaderKind.BakedModel, BlendMode.Opaque, ModelDefaults());
 
-    /// <summary>Unlit: particles, lines, trails and decals.</summary>
+    /// <summary>Unlit: particles, lines, trails and decals. The x of a vertex normal says how additive it is.</summary>
     public static Shader Effect { get; } = new("Kelm/Effect", ShaderKind.Effect, BlendMode.Alpha);
     public static Shader Sector { get; } =
         new("Kelm/Sector", ShaderKind.Sector, BlendMode.Alpha, ("_Angle", new(360, 0, 0, 0)));
@@ -57,6 +55,7 @@ public sealed class Shader : EngineObject
         [
             ("_Alpha", Vector4.One),
             ("_Fade", default),
+            ("_LookColor", default),
             ("_FinalColor", Color.White),
             ("_FinalColorWeight", default),
             ("_OutlineColor", Color.FromRgb(0x141B33)),

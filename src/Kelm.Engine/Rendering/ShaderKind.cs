@@ -9,7 +9,6 @@ public enum ShaderKind
     Ink,
     Scenery,
     Model,
-    BakedModel,
     Effect,
     Sector,
 }

@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+
+namespace Kelm.Engine.Desktop;
+
+/// <summary>Submits draw lists to OpenGL. The logical screen is a letterboxed rectangle of the window.</summary>
+internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, IDisposable
+{
+    private readonly Dictionary<(ShaderKind, ProgramVariant), GpuProgram> mPrograms = [];
+    private readonly ConcurrentQueue<GpuObject> mRetired = new();
+    private Rect mViewport;
+
+    public string Name => name;
+
+    /// <summary>The window's size in device pixels.</summary>
+    public Vector2 WindowSize { get; private set; } = Vector2.One;
+
+    /// <summary>Where the logical screen lies in the window, in whole device pixels from the bottom left.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var size = Screen.Size * MathF.Min(WindowSize.X / Screen.Width, WindowSize.Y / Screen.Height);
+            size = Vector2.Max(new(MathF.Round(size.X), MathF.Round(size.Y)), Vector2.One);
+            return new(
+                MathF.Floor((WindowSize.X - size.X) / 2),
+                MathF.Floor((WindowSize.Y - size.Y) / 2),
+                size.X,
+                size.Y
+            );
+        }
+    }
+
+    public (int Width, int Height) ScreenPixels => ((int)ScreenRect.Width, (int)ScreenRect.Height);
+
+    public void BeginFrame(Vector2 windowSize)
+    {
+        WindowSize = windowSize;
+        while (mRetired.TryDequeue(out var retired))
+        {
+            retired.Free();
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableScissorTest();
+        Clear(Color.Black);
+    }
+
+    public void Submit(in RenderPass pass, ReadOnlySpan<DrawCommand> commands)
+    {
+        var area = pass.Target is null ? ScreenRect : new(0, 0, pass.Target.Width, pass.Target.Height);
+        mViewport = new(
+            area.Min + Vector2.Scale(pass.Viewport.Min, area.Size),
+            Vector2.Scale(pass.Viewport.Size, area.Size)
+        );
+        Rlgl.EnableFramebuffer(pass.Target is null ? 0 : Upload(pass.Target).FrameBuffer);
+        Rlgl.Viewport((int)mViewport.X, (int)mViewport.Y, (int)mViewport.Width, (int)mViewport.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        Scissor(mViewport);
+        if (pass.ClearColor is not null || pass.IsWorld)
+        {
+            Clear(pass.ClearColor);
+        }
+        foreach (ref readonly var command in commands)
+        {
+            Draw(pass, command);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    public Texture ReadPixels(RenderTarget? target)
+    {
+        var (width, height) = target is null ? ScreenPixels : (target.Width, target.Height);
+        var picture = new Texture(width, height);
+        if (target is { IsDestroyed: true })
+        {
+            return picture;
+        }
+        var (origin, whole) = target is null ? (ScreenRect.Min, WindowSize) : (default, new(width, height));
+        Rlgl.EnableFramebuffer(target is null ? 0 : Upload(target).FrameBuffer);
+        // Comes back top row first, and opaque.
+        var pixels = Rlgl.ReadScreenPixels((int)whole.X, (int)whole.Y);
+        var top = (int)(whole.Y - origin.Y) - height;
+        for (var row = 0; row < height; row++)
+        {
+            new Span<byte>(pixels + ((top + row) * (int)whole.X + (int)origin.X) * 4, width * 4).CopyTo(
+                picture.Pixels.AsSpan(row * width * 4)
+            );
+        }
+        Raylib.MemFree(pixels);
+        return picture;
+    }
+
+    public void Retire(GpuObject gpuObject) => mRetired.Enqueue(gpuObject);
+
+    public void Dispose()
+    {
+        foreach (var program in mPrograms.Values)
+        {
+            program.Dispose();
+        }
+    }
+
+    /// <summary>Clears depth, and colour too when one is given.</summary>
+    private static void Clear(Color? color)
+    {
+        Color32 fill = color ?? default;
+        var paints = color is not null;
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(paints, paints, paints, paints);
+        Rlgl.ClearColor(fill.R, fill.G, fill.B, fill.A);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private static void Scissor(Rect rect)
+    {
+        var (x, y) = (MathEx.RoundToInt(rect.X), MathEx.RoundToInt(rect.Y));
+        Rlgl.Scissor(
+            x,
+            y,
+            Math.Max(MathEx.RoundToInt(rect.XMax) - x, 0),
+            Math.Max(MathEx.RoundToInt(rect.YMax) - y, 0)
+        );
+    }
+
+    private GpuTexture Upload(Texture texture)
+    {
+        if (texture.BackendData is not GpuTexture copy || copy.Backend != this)
+        {
+            texture.BackendData = copy = new(this, texture);
+        }
+        copy.Refresh(texture);
+        return copy;
+    }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.BackendData is not GpuMesh copy || copy.Backend != this)
+        {
+            mesh.BackendData = copy = new(this);
+        }
+        return copy;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Kelm.Engine.Desktop;
+
+/// <summary>Opens and shapes the one window of the process.</summary>
+internal static unsafe class NativeWindow
+{
+    private const int DefaultShortSide = 480;
+    private const int MinSide = 200;
+    private const float MonitorShare = 0.88f;
+    private const int MaxShortSide = 800;
+    private const string RendererPrefix = "> Renderer:";
+
+    private static readonly string[] mSoftwareRenderers =
+    [
+        "llvmpipe",
+        "softpipe",
+        "SwiftShader",
+        "Basic Render",
+        "Software",
+    ];
+    private static string mRenderer = "";
+
+    public static Vector2 PixelSize => Vector2.Max(new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Vector2.One);
+
+    public static GlBackend Open(WindowOptions options)
+    {
+        // The library knows one window, so an earlier host has to close its own first.
+        Host.Current?.Dispose();
+        Raylib.SetTraceLogCallback(&OnLog);
+        Raylib.SetConfigFlags(
+            ConfigFlags.ResizableWindow
+                | ConfigFlags.HighDpiWindow
+                | ConfigFlags.HiddenWindow
+                | ConfigFlags.AlwaysRunWindow
+        );
+        var side = options.ShortSide ?? DefaultShortSide;
+        Raylib.InitWindow(side, side * 2, options.Title);
+        // Only an open window tells which renderer there is, and only a new one can have several samples a pixel.
+        if (options.Antialias ?? !mSoftwareRenderers.Any(mRenderer.Contains))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(side, side * 2, options.Title);
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinSide, MinSide);
+        if (options.Icon is { } icon)
+        {
+            SetIcon(icon);
+        }
+        Shape(ScreenOrientation.Portrait, options.ShortSide);
+        if (!options.Hidden)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        return new(mRenderer);
+    }
+
+    /// <summary>Asks the window system for a centred window of the screen's shape; it may refuse.</summary>
+    public static void Shape(ScreenOrientation orientation, int? shortSide)
+    {
+        if (Raylib.IsWindowMaximized())
+        {
+            return;
+        }
+        var monitor = Raylib.GetCurrentMonitor();
+        var room = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var shape = orientation == ScreenOrientation.Portrait ? new Vector2(1, 2) : new(2, 1);
+        var fitting = (int)(MathF.Min(room.X / shape.X, room.Y / shape.Y) * MonitorShare);
+        var size = shape * (shortSide ?? (fitting > 0 ? Math.Clamp(fitting, MinSide, MaxShortSide) : DefaultShortSide));
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var corner = new Vector2(origin.X, origin.Y) + Vector2.Max((room - size) / 2, Vector2.Zero);
+        Raylib.SetWindowSize((int)size.X, (int)size.Y);
+        Raylib.SetWindowPosition((int)corner.X, (int)corner.Y);
+    }
+
+    public static void SetIcon(Texture icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(
+                new Raylib_cs.Image
+                {
+                    Data = pixels,
+                    Width = icon.Width,
+                    Height = icon.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                }
+            );
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* format, sbyte* arguments)
+    {
+        var text = Logging.GetLogMessage((nint)format, (nint)arguments).Trim();
+        if (text.StartsWith(RendererPrefix))
+        {
+            mRenderer = text[RendererPrefix.Length..].Trim();
+        }
+        else if (text.StartsWith("GLFW: Failed to initialize"))
+        {
+            Fail(text.EndsWith("GLFW") ? "there is no display" : "OpenGL 3.3 is not available");
+        }
+        else if (level >= (int)TraceLogLevel.Warning && Raylib.IsWindowReady())
+        {
+            EngineLog.Warning(text);
+        }
+    }
+
+    // The library carries on after these failures and crashes, so the process has to end inside its report.
+    private static void Fail(string reason)
+    {
+        Console.Error.WriteLine($"Cannot open a window: {reason}.");
+        Environment.Exit(1);
+    }
+}

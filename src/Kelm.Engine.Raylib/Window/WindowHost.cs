@@ -1,0 +1,118 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Kelm.Engine.Desktop;
+
+/// <summary>Runs the engine in a native window. Without a display or OpenGL 3.3 it says so and ends the process.</summary>
+public sealed class WindowHost : Host
+{
+    private readonly WindowOptions mOptions;
+    private readonly GlBackend mBackend;
+    private readonly WindowInput mInput;
+    private long mFrameStart = Stopwatch.GetTimestamp();
+    private bool mWasFocused;
+
+    public WindowHost(WindowOptions? options = null)
+        : this(options ??= new(), NativeWindow.Open(options)) { }
+
+    private WindowHost(WindowOptions options, GlBackend backend)
+        : base(options.Clock ?? TimeProvider.System, backend)
+    {
+        (mOptions, mBackend, mInput) = (options, backend, new(backend));
+        Screen.Resized += Reshape;
+        BeginFrame();
+    }
+
+    public override string Clipboard
+    {
+        get => Raylib.GetClipboardText_();
+        set => Raylib.SetClipboardText(value);
+    }
+
+    public void SetIcon(Texture icon) => NativeWindow.SetIcon(icon);
+
+    /// <summary>Shows the previous frame and draws the next, which <see cref="Graphics.CaptureScreen"/> can then read.</summary>
+    public override void Step()
+    {
+        Poll();
+        Raylib.SwapScreenBuffer();
+        var seconds = mOptions.Clock is null ? AwaitFrame() : mOptions.FrameSeconds;
+        mOptions.Clock?.Advance(TimeSpan.FromSeconds(seconds));
+        Poll();
+        BeginFrame();
+        RunFrame(seconds);
+    }
+
+    protected override bool OpenUrl(Uri address)
+    {
+        var opener =
+            OperatingSystem.IsWindows() ? "explorer.exe"
+            : OperatingSystem.IsMacOS() ? "open"
+            : "xdg-open";
+        try
+        {
+            Process.Start(opener, [address.AbsoluteUri]).Dispose();
+            return true;
+        }
+        catch (Win32Exception exception)
+        {
+            EngineLog.Warning($"Cannot open {address}: {exception.Message}");
+            return false;
+        }
+    }
+
+    protected override void Close()
+    {
+        Screen.Resized -= Reshape;
+        mBackend.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Reshape()
+    {
+        NativeWindow.Shape(Screen.Orientation, mOptions.ShortSide);
+        Screen.PixelScale = mBackend.ScreenRect.Width / Screen.Width;
+    }
+
+    private void BeginFrame()
+    {
+        mBackend.BeginFrame(NativeWindow.PixelSize);
+        Screen.PixelScale = mBackend.ScreenRect.Width / Screen.Width;
+    }
+
+    // Polls while it waits: the library forgets a click that begins and ends between two polls.
+    private double AwaitFrame()
+    {
+        while (Stopwatch.GetElapsedTime(mFrameStart).TotalSeconds < 1.0 / Application.TargetFrameRate - 0.0005)
+        {
+            Thread.Sleep(1);
+            Poll();
+        }
+        var previous = mFrameStart;
+        mFrameStart = Stopwatch.GetTimestamp();
+        return Stopwatch.GetElapsedTime(previous, mFrameStart).TotalSeconds;
+    }
+
+    private void Poll()
+    {
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose())
+        {
+            Application.Quit();
+        }
+        if (mOptions.Hidden)
+        {
+            return;
+        }
+        // With no window manager the focus never comes, and that is not a pause.
+        bool focused = Raylib.IsWindowFocused();
+        mWasFocused |= focused;
+        var paused = Raylib.IsWindowMinimized() || (mOptions.PauseWhenUnfocused && mWasFocused && !focused);
+        if (paused != Application.IsPaused)
+        {
+            SetPaused(paused);
+        }
+        mInput.Read();
+    }
+}
