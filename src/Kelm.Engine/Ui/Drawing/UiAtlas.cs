@@ -1,0 +1,151 @@
+using SkiaSharp;
+
+namespace Kelm.Engine;
+
+/// <summary>
+/// The one texture that holds glyphs and panel corners, each drawn on first use at the pixel size it is shown in. When
+/// it is full it starts over, and it grows if that happens often.
+/// </summary>
+internal sealed class UiAtlas
+{
+    /// <summary>The positions between two pixels at which a glyph is drawn, for even spacing in small text.</summary>
+    public const int GlyphPhases = 3;
+
+    private const int FirstSize = 1024;
+    private const int MaxSize = 4096;
+    private const int CalmFrames = 120;
+    private const int SizeSteps = 8;
+    private const int ShelfStep = 4;
+
+    private static UiAtlas? mShared;
+
+    private readonly Dictionary<(SKFont Face, ushort Id, int Size, int Outline, int Phase), Entry> mGlyphs = [];
+    private readonly Dictionary<CornerShape, Entry> mCorners = [];
+    private readonly Dictionary<int, (int X, int Y)> mShelves = [];
+    private readonly int mBirthFrame = Time.FrameCount;
+    private int mUsedRows;
+
+    private UiAtlas(int size) => Texture = new Texture(size, size) { Name = "ui atlas" };
+
+    public static UiAtlas Shared => mShared ??= new UiAtlas(FirstSize);
+
+    public Texture Texture { get; }
+
+    /// <summary>Set when a picture found no room; what was drawn since is incomplete.</summary>
+    public bool IsFull { get; private set; }
+
+    /// <summary>A spot of solid white.</summary>
+    public Rect White => new(GetCorner(new CornerShape(CornerKind.Fill, 0, 0)).UvAt(2.5f, 2.5f), Vector2.Zero);
+
+    public static void Release()
+    {
+        mShared?.Texture.Destroy();
+        mShared = null;
+    }
+
+    public static void StartOver()
+    {
+        var size = Shared.Texture.Width;
+        var grows = Time.FrameCount - Shared.mBirthFrame < CalmFrames;
+        Release();
+        mShared = new UiAtlas(grows ? Math.Min(size * 2, MaxSize) : size);
+    }
+
+    public Entry GetCorner(CornerShape shape)
+    {
+        if (mCorners.TryGetValue(shape, out var entry))
+            return entry;
+
+        var size = shape.Reach + 2;
+        var pixels = new byte[size * size * 4];
+        pixels.AsSpan().Fill(byte.MaxValue);
+        for (var i = 0; i < size * size; i++)
+            pixels[i * 4 + 3] = (byte)MathF.Round(shape.CoverageAt(i % size + 0.5f, i / size + 0.5f) * byte.MaxValue);
+        return mCorners[shape] = Store(pixels, new Rect(0, 0, size, size));
+    }
+
+    /// <summary>A glyph at a font size in pixels, thickened all round by <paramref name="outline"/> pixels.</summary>
+    public Entry GetGlyph(Glyph glyph, float size, float outline, int phase)
+    {
+        var key = (
+            glyph.Face,
+            glyph.Id,
+            Size: (int)MathF.Round(size * SizeSteps),
+            Outline: (int)MathF.Round(outline * SizeSteps),
+            phase
+        );
+        if (!mGlyphs.TryGetValue(key, out var entry))
+            mGlyphs[key] = entry = Rasterize(
+                glyph,
+                (float)key.Size / SizeSteps,
+                (float)key.Outline / SizeSteps,
+                (float)phase / GlyphPhases
+            );
+        return entry;
+    }
+
+    private Entry Rasterize(Glyph glyph, float size, float outline, float shift)
+    {
+        glyph.Face.Size = size;
+        glyph.Face.MeasureText([glyph.Id], out var ink);
+        if (ink.IsEmpty)
+            return default;
+        ink.Inflate(outline + 1.5f, outline + 1);
+        var box = SKRectI.Ceiling(ink, outwards: true);
+
+        using var bitmap = new SKBitmap(box.Width, box.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var canvas = new SKCanvas(bitmap);
+        using var builder = new SKTextBlobBuilder();
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        if (outline > 0)
+            (paint.Style, paint.StrokeWidth, paint.StrokeJoin) = (
+                SKPaintStyle.StrokeAndFill,
+                outline * 2,
+                SKStrokeJoin.Round
+            );
+        builder.AddRun([glyph.Id], glyph.Face);
+        using var blob = builder.Build();
+        canvas.Clear();
+        canvas.DrawText(blob, shift - box.Left, -box.Top, paint);
+
+        var pixels = bitmap.GetPixelSpan();
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var alpha = pixels[i + 3];
+            for (var channel = i; channel < i + 3; channel++)
+                pixels[channel] =
+                    alpha == 0 ? byte.MaxValue : (byte)Math.Min(pixels[channel] * byte.MaxValue / alpha, byte.MaxValue);
+        }
+        return Store(pixels, new Rect(box.Left, -box.Bottom, box.Width, box.Height));
+    }
+
+    private Entry Store(ReadOnlySpan<byte> pixels, Rect box)
+    {
+        var (width, height, side) = ((int)box.Width, (int)box.Height, Texture.Width);
+        var shelfHeight = (height + ShelfStep) / ShelfStep * ShelfStep;
+        if (!mShelves.TryGetValue(shelfHeight, out var at) || at.X + width > side)
+        {
+            IsFull |= mUsedRows + shelfHeight > side || width > side;
+            if (IsFull)
+                return default;
+            at = (0, mUsedRows);
+            mUsedRows += shelfHeight;
+        }
+
+        mShelves[shelfHeight] = (at.X + width + 1, at.Y);
+        for (var row = 0; row < height; row++)
+            pixels.Slice(row * width * 4, width * 4).CopyTo(Texture.Pixels.AsSpan(((at.Y + row) * side + at.X) * 4));
+        Texture.MarkChanged(at.Y, height);
+        return new Entry(box, new Rect(new Vector2(at.X, side - at.Y - height) / side, box.Size / side));
+    }
+
+    /// <summary>A picture in the atlas. A glyph's <c>Box</c> is in pixels from its pen position.</summary>
+    public readonly record struct Entry(Rect Box, Rect Uv)
+    {
+        public bool IsEmpty => Box.Width <= 0;
+
+        /// <summary>The texture coordinates of a point given in pixels from the picture's top left.</summary>
+        public Vector2 UvAt(float x, float y) =>
+            IsEmpty ? default : new(Uv.X + Uv.Width * x / Box.Width, Uv.YMax - Uv.Height * y / Box.Height);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Kelm.Engine;
+
+/// <summary>Lines its children up from left to right.</summary>
+public sealed class HorizontalLayoutGroup() : LinearLayoutGroup(Axis.Horizontal);

@@ -1,0 +1,7 @@
+namespace Kelm.Engine;
+
+/// <summary>A component that hears a pressed pointer start to move.</summary>
+public interface IBeginDrag
+{
+    void OnBeginDrag(PointerEvent pointer);
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Kelm.Engine;
+
+/// <summary>Draws a string in its rectangle, sharp at any window size. What does not fit overflows, or shrinks.</summary>
+public sealed partial class Text : Graphic, IPreferredSize
+{
+    private const float ShrinkStep = 0.95f;
+    private const float Slack = 0.5f;
+
+    private readonly TextLayout mLayout = new();
+    private (string Value, Font? Font, FontWeight Weight, int Size, bool IsRich, bool Wraps, float Spacing)? mRead;
+    private (Vector2 Size, bool Shrinks, int MinSize)? mArranged;
+    private float mPreferredWidth;
+    private (float Width, float Height)? mPreferredHeight;
+
+    public Text() => RaycastTarget = false;
+
+    /// <summary>The string shown; null is taken as empty.</summary>
+    [AllowNull]
+    public string Value
+    {
+        get;
+        set => field = value ?? "";
+    } = "";
+    public int FontSize { get; set; } = 36;
+    public FontWeight Weight { get; set; } = FontWeight.SemiBold;
+
+    /// <summary>Takes the place of the built-in typeface.</summary>
+    public Font? Font { get; set; }
+    public Alignment Alignment { get; set; } = Alignment.Center;
+    public bool Wrap { get; set; }
+    public float LineSpacing { get; set; } = 1;
+
+    /// <summary>Draws smaller, down to <see cref="MinFontSize"/>, when the text would not fit its rectangle.</summary>
+    public bool ShrinkToFit { get; set; }
+    public int MinFontSize { get; set; } = 20;
+
+    /// <summary>Obeys <c>color</c> and <c>size</c> tags. Leave it off for anything that a player wrote.</summary>
+    public bool RichText { get; set; }
+
+    public float Outline { get; set; }
+    public Color OutlineColor { get; set; } = Color.FromRgb(0x141B33);
+
+    /// <summary>How far below the text, and its outline, a shadow is drawn.</summary>
+    public float Shadow { get; set; }
+    public Color ShadowColor { get; set; } = Color.FromRgb(0x141B33);
+
+    /// <summary>The width of the text when it is not wrapped.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            Read();
+            return mPreferredWidth;
+        }
+    }
+
+    /// <summary>The height of the text at full size in the rectangle's present width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            Read();
+            if (mPreferredHeight is { } known && known.Width == WrapWidth)
+                return known.Height;
+            mLayout.Arrange(WrapWidth, LineSpacing);
+            (mPreferredHeight, mArranged) = ((WrapWidth, mLayout.Height), null);
+            return mLayout.Height;
+        }
+    }
+
+    /// <summary>The font size that the text is drawn at, after shrinking.</summary>
+    public float DrawnFontSize => Arrange().Scale * FontSize;
+
+    /// <summary>True when the text reaches outside its rectangle, in spite of any shrinking.</summary>
+    public bool Overflows => !Fits(Arrange());
+
+    private float WrapWidth => Wrap ? RectTransform.Size.X + Slack : float.PositiveInfinity;
+
+    public float GetPreferredSize(Axis axis) => axis == Axis.Horizontal ? PreferredWidth : PreferredHeight;
+
+    internal override void Paint(UiPainter painter)
+    {
+        Arrange();
+        PaintSelection(painter);
+        if (Shadow != 0)
+            PaintLetters(painter, ShadowColor, Outline, MathF.CopySign(painter.Snap(Math.Abs(Shadow)), Shadow));
+        if (Outline > 0)
+            PaintLetters(painter, OutlineColor, Outline, 0);
+        PaintLetters(painter, null, 0, 0);
+    }
+
+    private void PaintLetters(UiPainter painter, Color? backing, float outline, float drop)
+    {
+        Color? current = null;
+        foreach (var line in mLayout.Lines)
+        {
+            var pen = StartOf(line) + Vector2.Down * drop;
+            foreach (ref readonly var letter in mLayout.Letters[line.First..line.End])
+            {
+                var color = (backing ?? letter.Color) is { } own ? own.WithAlpha(own.A * Color.A) : Color;
+                if (color != current)
+                    painter.SetColor(color);
+                current = color;
+                if (!letter.IsBlank)
+                    painter.Glyph(letter.Glyph, pen, letter.Size * mLayout.Scale, outline);
+                pen.X += mLayout.AdvanceOf(letter);
+            }
+        }
+    }
+
+    private Vector2 StartOf(TextLayout.Line line)
+    {
+        var area = RectTransform.Rect;
+        return mScroll
+            + new Vector2(
+                area.X + (area.Width - line.Width) * Alignment.Along(Axis.Horizontal),
+                area.YMax - (area.Height - mLayout.Height) * Alignment.Along(Axis.Vertical) - line.Baseline
+            );
+    }
+
+    private void Read()
+    {
+        var source = (Value, Font, Weight, FontSize, RichText, Wrap, LineSpacing);
+        if (source == mRead)
+            return;
+        (mRead, mArranged, mPreferredHeight) = (source, null, null);
+        mLayout.Read(Value, Font ?? Font.BuiltIn(Weight), Math.Max(FontSize, 1), RichText);
+        mLayout.Arrange(float.PositiveInfinity, LineSpacing);
+        mPreferredWidth = mLayout.Width;
+    }
+
+    private TextLayout Arrange()
+    {
+        Read();
+        var request = (RectTransform.Size, ShrinkToFit, MinFontSize);
+        if (request == mArranged)
+            return mLayout;
+
+        mArranged = request;
+        mLayout.Arrange(WrapWidth, LineSpacing);
+        var size = FontSize;
+        while (ShrinkToFit && size > Math.Max(MinFontSize, 1) && !Fits(mLayout))
+        {
+            size = Math.Max((int)(size * ShrinkStep), MinFontSize);
+            mLayout.Arrange(WrapWidth, LineSpacing, (float)size / FontSize);
+        }
+        return mLayout;
+    }
+
+    // The blank above and below the letters may hang over.
+    private bool Fits(TextLayout layout) =>
+        layout.Width <= RectTransform.Size.X + 2 * Slack
+        && layout.Height - (TextLayout.LineHeight - 1) * FontSize * layout.Scale <= RectTransform.Size.Y + Slack;
+}
