@@ -4,7 +4,15 @@ namespace Kelm.ContentBuild;
 public static class ContentBuilder
 {
     /// <summary>In order: a step may read what the steps before it have put into the context.</summary>
-    private static IBuildStep[] Steps => [new FileStep()];
+    private static IBuildStep[] Steps =>
+        [
+            new FileStep(),
+            new FontStep(),
+            new PictureStep(),
+            new SoundStep(),
+            new TemplateStep("objects", "/res", isUi: false),
+            new TemplateStep("ui", "/res/ui", isUi: true),
+        ];
 
     /// <returns>Every mistake found; with any, the output is left as it was.</returns>
     public static IReadOnlyList<Mistake> Build(string sourceFolder, string outputFolder)

@@ -1,0 +1,42 @@
+using System.Text;
+
+namespace Kelm.Engine;
+
+/// <summary>Makes an asset of its bytes, by its extension. Anything unlisted is a <see cref="TextAsset"/>.</summary>
+public static class AssetReaders
+{
+    public const string SceneExtension = ".scene";
+
+    private static readonly Dictionary<string, Func<AssetFile, object?>> mReaders = new()
+    {
+        [".prefab"] = TemplateReader.Read,
+        [SceneExtension] = TemplateReader.Read,
+        [".png"] = PictureFile.ReadSprite,
+        [PictureFile.AtlasExtension] = PictureFile.ReadTexture,
+        [".ttf"] = file => Font.FromBytes(file.Bytes),
+        [".shader"] = file => Shader.Find(Encoding.UTF8.GetString(file.Bytes).Trim()),
+    };
+
+    internal static object? Read(AssetFile file)
+    {
+        if (!mReaders.TryGetValue(Path.GetExtension(file.Path), out var read))
+            return new TextAsset([.. file.Bytes]) { Name = file.Name };
+        try
+        {
+            return read(file) ?? throw new InvalidDataException("it is damaged");
+        }
+        catch (Exception error)
+        {
+            // Damaged bytes can fail in any way; the caller is owed null and a line that names the asset.
+            EngineLog.Error($"The asset {file.Path} cannot be loaded: {error.GetBaseException().Message}");
+            return null;
+        }
+    }
+
+    internal static void Destroy(object? asset)
+    {
+        // A sprite's texture is either its own or an atlas of the same bundle.
+        (asset as Sprite)?.Texture.Destroy();
+        (asset as EngineObject)?.Destroy();
+    }
+}

@@ -1,0 +1,103 @@
+namespace Kelm.Engine;
+
+/// <summary>An open bundle file. Assets are made on first request and kept until it closes.</summary>
+public sealed class Bundle
+{
+    private static readonly List<Bundle> mOpen = [];
+
+    private readonly Dictionary<string, ArraySegment<byte>> mFiles;
+    private readonly Dictionary<string, string> mPathsByName = [];
+    private readonly Dictionary<string, object?> mLoaded = [];
+
+    static Bundle() => FrameLoop.Resetting += () => mOpen.ToList().ForEach(bundle => bundle.Close(destroyLoaded: true));
+
+    private Bundle(string path, Dictionary<string, ArraySegment<byte>> files)
+    {
+        (FilePath, mFiles) = (path, files);
+        foreach (var asset in files.Keys)
+            mPathsByName.TryAdd(Path.GetFileName(asset), asset);
+        mOpen.Add(this);
+    }
+
+    public static int OpenCount => mOpen.Count;
+
+    public string FilePath { get; }
+    public IEnumerable<string> AssetPaths => mFiles.Keys;
+
+    /// <summary>Null, with an error logged, when the file is missing or damaged.</summary>
+    public static Bundle? Open(string path)
+    {
+        try
+        {
+            return new(path, BundleFile.Read(File.ReadAllBytes(path)));
+        }
+        catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The bundle {path} cannot be opened: {error.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Loads by file name with its extension, or by whole path. Null when there is no such asset.</summary>
+    public T? LoadAsset<T>(string name)
+        where T : class => (T?)LoadAsset(name, typeof(T));
+
+    /// <inheritdoc cref="LoadAsset{T}"/>
+    public object? LoadAsset(string name, Type? type = null)
+    {
+        var path = mPathsByName.GetValueOrDefault(name, name);
+        if (!mFiles.TryGetValue(path, out var bytes))
+            return null;
+        // Entered as absent first, so that an asset that names itself does not recurse.
+        if (mLoaded.TryAdd(path, null))
+            mLoaded[path] = AssetReaders.Read(new(this, path, bytes));
+
+        // A picture is both its sprite and its texture.
+        var asset = mLoaded[path] is Sprite sprite && type == typeof(Texture) ? sprite.Texture : mLoaded[path];
+        return type is null || type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    public AssetRequest LoadAssetAsync(string name, Type? type = null) => new(() => LoadAsset(name, type));
+
+    public List<T> LoadAllAssets<T>()
+        where T : class => [.. mFiles.Keys.Select(LoadAsset<T>).OfType<T>()];
+
+    /// <summary>Replaces the current scene by the one of that file name, without extension, in any open bundle.</summary>
+    public static bool LoadScene(string name)
+    {
+        if (
+            mOpen
+                .Select(bundle => bundle.LoadAsset<SceneObject>(name + AssetReaders.SceneExtension))
+                .FirstOrDefault(scene => scene != null)
+            is not { } template
+        )
+        {
+            EngineLog.Error($"No open bundle holds the scene {name}.");
+            return false;
+        }
+        Scene.Replace(name);
+        template.Instantiate();
+        return true;
+    }
+
+    public static AssetRequest LoadSceneAsync(string name) => new(() => LoadScene(name));
+
+    /// <param name="destroyLoaded">False keeps what was loaded alive, as a loaded scene needs.</param>
+    public void Close(bool destroyLoaded)
+    {
+        mOpen.Remove(this);
+        if (destroyLoaded)
+        {
+            foreach (var asset in mLoaded.Values)
+                AssetReaders.Destroy(asset);
+        }
+        mLoaded.Clear();
+        mFiles.Clear();
+    }
+
+    internal object? Resolve(string path, Type type) =>
+        (mFiles.ContainsKey(path) ? this : mOpen.FindLast(bundle => bundle.mFiles.ContainsKey(path)))?.LoadAsset(
+            path,
+            type
+        );
+}

@@ -1,0 +1,47 @@
+using System.Reflection;
+
+namespace Kelm.Engine;
+
+/// <summary>Finds components by the names that templates use: the engine's, and those of any assembly that uses it.</summary>
+public static class ComponentTypes
+{
+    private static readonly Dictionary<string, Type> mByName = [];
+    private static readonly HashSet<Assembly> mScanned = [];
+
+    public static Type? Find(string name)
+    {
+        lock (mByName)
+        {
+            if (!mByName.ContainsKey(name))
+            {
+                foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies().Where(mScanned.Add).Where(UsesEngine))
+                foreach (
+                    var type in assembly
+                        .GetTypes()
+                        .Where(type => type.IsSubclassOf(typeof(Component)) && !type.IsAbstract)
+                )
+                    mByName.TryAdd(type.Name, type);
+            }
+            return mByName.GetValueOrDefault(name);
+        }
+    }
+
+    /// <summary>A data member by its name, in any letter case and with or without underscores.</summary>
+    public static DataMember? FindMember(Type type, string name) =>
+        DataMember.Find(type, name)
+        ?? DataMember
+            .Of(type)
+            .LastOrDefault(member => member.Name.Equals(name.Replace("_", ""), StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The item type of an array or a list; null for any other type.</summary>
+    public static Type? ItemTypeOf(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)
+            ? type.GenericTypeArguments[0]
+            : type.GetElementType();
+
+    private static bool UsesEngine(Assembly assembly)
+    {
+        var engine = typeof(Component).Assembly;
+        return assembly == engine || assembly.GetReferencedAssemblies().Any(name => name.Name == engine.GetName().Name);
+    }
+}

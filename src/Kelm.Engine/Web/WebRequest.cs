@@ -1,0 +1,121 @@
+using System.Text;
+
+namespace Kelm.Engine;
+
+/// <summary>One HTTP exchange. Send it from the main loop and yield it from a routine; it ends in a later frame.</summary>
+public sealed class WebRequest : IPending, IDisposable
+{
+    private const int BlockSize = 1 << 20;
+
+    private readonly CancellationTokenSource mCancel = new();
+    private readonly Dictionary<string, string> mHeaders = [];
+    private readonly HttpMethod mMethod;
+    private readonly HttpContent? mBody;
+    private bool mAborted;
+
+    private WebRequest(HttpMethod method, string url, HttpContent? body) => (mMethod, Url, mBody) = (method, url, body);
+
+    /// <summary>Carries every request; a host replaces it to answer from memory.</summary>
+    public static HttpMessageInvoker Transport { get; set; } = new(new SocketsHttpHandler());
+
+    public string Url { get; }
+
+    /// <summary>The longest silence of the server, in real seconds; 0 waits for ever.</summary>
+    public float TimeoutSeconds { get; set; } = 30;
+    public IDownloadHandler? DownloadHandler { get; set; }
+
+    public bool IsDone { get; private set; }
+    public bool IsNetworkError { get; private set; }
+    public bool IsHttpError => !IsNetworkError && ResponseCode >= 400;
+    public int ResponseCode { get; private set; }
+
+    /// <summary>What went wrong, of either kind; null when nothing did.</summary>
+    public string? Error { get; private set; }
+    public byte[] Data { get; private set; } = [];
+    public string Text => Encoding.UTF8.GetString(Data).TrimStart('\uFEFF');
+
+    public static WebRequest Get(string url) => new(HttpMethod.Get, url, null);
+
+    public static WebRequest Post(string url, byte[] body, string contentType)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        return new(HttpMethod.Post, url, content);
+    }
+
+    public void SetHeader(string name, string value) => mHeaders[name] = value;
+
+    public WebRequest Send()
+    {
+        MainLoopContext.Instance.Post(async () => await Run());
+        return this;
+    }
+
+    public void Abort()
+    {
+        mAborted = true;
+        mCancel.Cancel();
+    }
+
+    public void Dispose() => Abort();
+
+    private async Task Run()
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(mMethod, Url) { Content = mBody };
+            foreach (var (name, value) in mHeaders)
+                request.Headers.TryAddWithoutValidation(name, value);
+            using var response = await Transport.SendAsync(request, RestartTimeout());
+            ResponseCode = (int)response.StatusCode;
+            Error = IsHttpError ? $"HTTP {ResponseCode} {response.ReasonPhrase}" : null;
+            if (DownloadHandler is { } handler)
+                await Stream(response.Content, handler);
+            else
+                Data = await response.Content.ReadAsByteArrayAsync(RestartTimeout());
+        }
+        catch (OperationCanceledException)
+        {
+            (IsNetworkError, Error) = (true, mAborted ? "Request aborted" : "Request timeout");
+        }
+        catch (Exception error)
+            when (error
+                    is HttpRequestException
+                        or IOException
+                        or FormatException
+                        or InvalidOperationException
+                        or NotSupportedException
+            )
+        {
+            (IsNetworkError, Error) = (true, error.Message);
+        }
+        finally
+        {
+            IsDone = true;
+        }
+    }
+
+    private async Task Stream(HttpContent content, IDownloadHandler handler)
+    {
+        mCancel.Token.ThrowIfCancellationRequested();
+        if (content.Headers.ContentLength is { } length)
+            handler.ReceiveContentLength(length);
+        await using var body = await content.ReadAsStreamAsync(RestartTimeout());
+        var block = new byte[BlockSize];
+        while (await body.ReadAsync(block, RestartTimeout()) is var count and > 0)
+        {
+            mCancel.Token.ThrowIfCancellationRequested();
+            if (!handler.ReceiveData(block.AsSpan(0, count)))
+                throw new IOException("The receiver stopped the transfer");
+        }
+        handler.CompleteContent();
+    }
+
+    private CancellationToken RestartTimeout()
+    {
+        mCancel.Token.ThrowIfCancellationRequested();
+        if (TimeoutSeconds > 0)
+            mCancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        return mCancel.Token;
+    }
+}
