@@ -36,8 +36,7 @@ public sealed class BattleStateMgr
 
     public void Tick()
     {
-        // A base that fell earlier in this frame has already decided the battle.
-        if (mLevelTime == 0 || IsCrazyMode || IsBattleResult)
+        if (mLevelTime == 0 || IsCrazyMode)
         {
             return;
         }

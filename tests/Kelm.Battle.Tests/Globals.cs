@@ -1,0 +1,10 @@
+global using Kelm.Common;
+global using Kelm.Data;
+global using RES;
+global using BattleFrameNtf = ProtoPkg.BattleFrameNtf;
+global using OperateCommandType = ProtoComm.OperateCommandType;
+global using SingleCommand = ProtoComm.SingleCommand;
+global using TeamFlag = ProtoComm.TeamFlag;
+
+// The simulation and the table store are process-wide.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
