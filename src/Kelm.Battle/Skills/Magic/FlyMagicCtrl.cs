@@ -122,7 +122,7 @@ public sealed class FlyMagicCtrl : EntityComponent
         ObjHandle trigger,
         LineTrackProp lineTrackProp,
         Entity target,
-        CharMountType targetMount,
+        int targetMount,
         CastSkillEffectParam? castSkillEffectParam
     )
     {
