@@ -22,6 +22,8 @@ public sealed class SourceFolder : IDisposable
     public string[] Build() =>
         [.. ContentBuilder.Build(Source, Output).Select(mistake => $"{mistake}".Replace(Source + "/", ""))];
 
+    public byte[]? Read(string asset) => new BuiltContent(Output).Read(asset);
+
     public Bundle Open(string bundle) => Assert.IsType<Bundle>(Bundle.Open(Output + bundle));
 
     public Dictionary<string, byte[]> OutputFiles() =>

@@ -10,6 +10,8 @@ public static class ContentBuilder
             new FontStep(),
             new PictureStep(),
             new SoundStep(),
+            new LanguageStep(),
+            new TableStep(),
             new TemplateStep("objects", "/res", isUi: false),
             new TemplateStep("ui", "/res/ui", isUi: true),
         ];

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using RES;
 
 namespace Kelm.ContentBuild;
 
@@ -17,6 +18,12 @@ public sealed class BuildContext(SourceTree sources)
 
     /// <summary>Rows that earlier steps derive for the tables, by table name.</summary>
     public List<(string Table, MapNode Row)> GeneratedRows { get; } = [];
+
+    /// <summary>The names that a table's number fields may use.</summary>
+    public Dictionary<string, Node> Constants { get; } = [];
+
+    /// <summary>Each map's layout by its name, once the map step has run.</summary>
+    public Dictionary<string, MapInfo> Maps { get; } = [];
 
     public void Report(Location at, string message) => mMistakes.Enqueue(new(at, message));
 

@@ -8,7 +8,7 @@ namespace Kelm.ContentBuild;
 /// <summary>Packs the assets into bundles, one for each folder, and lists them for the client.</summary>
 internal static class BundlePacker
 {
-    private const string ListPath = "/res/resource";
+    public const string ListPath = "/res/resource";
     private const string LauncherBundle = "/res/launcher/launcher.ab";
     private const string ShaderBundle = "/res/shader.ab";
 
