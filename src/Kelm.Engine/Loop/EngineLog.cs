@@ -6,11 +6,18 @@ public static class EngineLog
     public static Action<EngineLogLevel, string> Sink { get; set; } =
         (level, text) => Console.Error.WriteLine($"[{level}] {text}");
 
+    /// <summary>Raised for each error, on the thread that logged it.</summary>
+    public static event Action<string>? ErrorLogged;
+
     public static void Info(string text) => Sink(EngineLogLevel.Info, text);
 
     public static void Warning(string text) => Sink(EngineLogLevel.Warning, text);
 
-    public static void Error(string text) => Sink(EngineLogLevel.Error, text);
+    public static void Error(string text)
+    {
+        Sink(EngineLogLevel.Error, text);
+        ErrorLogged?.Invoke(text);
+    }
 
     public static void Exception(Exception exception, object? source = null) =>
         Error(source is null ? $"{exception}" : $"{source}: {exception}");

@@ -1,0 +1,46 @@
+using System.Security.Cryptography;
+
+namespace Kelm.Sdk;
+
+/// <summary>The one account of a profile folder: made at random on first use, in a file that only its user can read.</summary>
+internal static class DesktopAccount
+{
+    private const string FileName = "account.json";
+
+    /// <exception cref="IOException">The file is damaged or cannot be written. It is never replaced: its key is the account.</exception>
+    public static TXUser Open(string profileFolder)
+    {
+        var path = Path.Combine(profileFolder, FileName);
+        if (!File.Exists(path))
+            return Create(path);
+        return
+            SdkJson.ParseMap(File.ReadAllText(path)).ModelObject<TXUser>()
+                is { QvId.Length: > 0, SessionKey.Length: > 0 } user
+            ? user
+            : throw new IOException(
+                $"The account file {path} is damaged. Restore it, or remove it to start a new account."
+            );
+    }
+
+    private static TXUser Create(string path)
+    {
+        var user = new TXUser
+        {
+            ClientId = RandomText(16),
+            QvId = RandomText(16),
+            SessionKey = RandomText(64),
+            CreateTime = Utils.Clock.GetUtcNow().ToUnixTimeSeconds(),
+        };
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        new FileInfo(path).Directory?.Create();
+        using (var writer = new StreamWriter(path + ".tmp", options))
+            writer.Write(user.ToJSON());
+        File.Move(path + ".tmp", path);
+        user.IsNew = true;
+        return user;
+    }
+
+    private static string RandomText(int length) => RandomNumberGenerator.GetHexString(length, lowercase: true);
+}

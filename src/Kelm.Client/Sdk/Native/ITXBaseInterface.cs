@@ -1,0 +1,66 @@
+namespace Kelm.Sdk;
+
+/// <summary>A platform's native SDK. Structured values cross as JSON; later answers go to <see cref="TXSDKCallback"/>.</summary>
+public interface ITXBaseInterface
+{
+    void Init();
+    void SetGameInfo(string game);
+    string? Version();
+    void Exit();
+    void Login(TXLoginType type);
+    void Login(string deviceId);
+    void Logout();
+    void ResetAccount();
+    void ResetAccount(string clientId);
+    void SwitchAccount(TXSocialType type, bool silent);
+    void BindAccount(TXSocialType type, bool silent);
+    void UpdateBindAccount(TXSocialType type);
+    void EnterGame(string player);
+    string? OfflineUser();
+    string? CurrentQvId();
+    string? CurrentClientId();
+    bool IsBound(TXSocialType type);
+    bool IsConnected(TXSocialType type);
+    void Disconnect(TXSocialType type);
+    void TraceEvent(TXEventType type, string eventName, string? payload);
+    void TraceCompleteTutorial();
+    void SetVNXProperty(string key, string property);
+    void SetUserProperties(string? properties);
+    void SetSessionTimeout(long interval);
+    void SetTracerUserId(string userId);
+    void SetCrashlyticsProperties(string? properties);
+    void AddPushDeviceTokenHandler();
+    void AddRecvNotificationHandler();
+    void RegistNotifications();
+    void ClearAllNotifications();
+    void CancelAllNotifications();
+    void SendLocalNotification(string notification);
+    string? PushDeviceAttrs();
+    void Invite(TXSocialType type, string content);
+    void ShareLink(TXSocialType type, string content);
+    void SharePhoto(TXSocialType type, string content, byte[]? image, int length);
+    void Request(TXSocialType type, string content);
+    void Friends(TXSocialType type);
+    void ShowCommunity(TXSocialType type);
+    bool IsInstalled(TXSocialType type);
+    void AddDeepLinkHandler();
+    void AddHeadsetConnectHandler();
+    void AddScreenChangeHandler();
+    void AddSilentModeHandler();
+    void StoreReview();
+    void ShowWebView(string url, bool hidden, string color);
+    void ShowSurvey(string hash, string? payload);
+    void HasGranted(TXGrantType type);
+    void RequestAuthorization(TXAuthorizationType type);
+    void Authorized(TXAuthorizationType type);
+    string? ConfigAttrs();
+    string? KPIAttrs();
+    string? AppVersion();
+    string? BuildVersion();
+    string? DeviceId();
+    string? VNXBasics();
+    string? VNXProperties();
+    string? ADJAttribution();
+    string? AFAttrs();
+    void RecordException(string name, string reason, string? stackTrace);
+}

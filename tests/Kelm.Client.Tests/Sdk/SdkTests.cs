@@ -1,0 +1,106 @@
+using Kelm.Sdk;
+
+namespace Kelm.Client.Tests;
+
+public sealed class SdkTests : IDisposable
+{
+    private readonly HeadlessHost mHost = new();
+    private readonly DirectoryInfo mProfile = Directory.CreateTempSubdirectory("kelm-sdk-");
+    private readonly List<TXPassportResult> mAnswers = [];
+    private readonly List<string> mRecords = [];
+
+    public SdkTests()
+    {
+        var sdk = new DesktopSdk(mProfile.FullName);
+        sdk.Recorded += (method, arguments) => mRecords.Add($"{method} {string.Join(' ', arguments)}");
+        TXInternal.Install(sdk);
+        TXSDK.Instance.AddPassportHandler((_, result) => mAnswers.Add(result));
+        TXSDK.Instance.Init(null);
+    }
+
+    [Fact]
+    public void A_profile_keeps_its_account_and_answers_in_a_later_frame()
+    {
+        TXSDK.Instance.Login(TXLoginType.Auto);
+        TXSDK.Instance.Login(TXLoginType.Auto);
+        Assert.Empty(mAnswers);
+        mHost.Step();
+
+        Assert.Equal([true, false], mAnswers.Select(answer => answer.User?.IsNew));
+        Assert.Equal(64, Assert.Single(mAnswers.Select(answer => answer.User?.SessionKey).Distinct())?.Length);
+        Assert.Single(mRecords, record => record == """traceEvent 6 vnx {"msg_type":"new_user"}""");
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(
+                UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                Assert.Single(mProfile.GetFiles()).UnixFileMode
+            );
+    }
+
+    [Theory]
+    [InlineData("""{"type":"Switch","result":{"code":"5","extra":[1]}}""", 5)]
+    [InlineData("""{"type":0,"result":[]}""", TXCode.Unknown)]
+    [InlineData("""{"type":"login","result":{}}""", null)]
+    [InlineData("not json", null)]
+    public void A_malformed_account_answer_is_never_a_success(string message, int? code)
+    {
+        TXSDKCallback.Send("PassportCallback", message);
+        mHost.Step();
+        Assert.Equal(code, mAnswers.SingleOrDefault()?.Code);
+    }
+
+    [Fact]
+    public void A_logged_error_becomes_a_crash_record_with_its_frames()
+    {
+        TXCrashlyticsWrapper.HandleLog(
+            "NullReferenceException: not set",
+            "Kelm.Game.UIMgr.Update () (at src/ui/UIMgr.cs:120)",
+            EngineLogLevel.Error
+        );
+        Assert.Equal(
+            """recordException NullReferenceException not set [{"class":"Kelm.Game.UIMgr","method":"Update","file":"UIMgr.cs","line":"120","symbol":"Kelm.Game.UIMgr.Update ()"}]""",
+            mRecords[^1]
+        );
+    }
+
+    [Fact]
+    public void An_upload_goes_signed_to_the_host_that_the_settings_name()
+    {
+        File.WriteAllText(Path.Combine(mProfile.FullName, "sdk_config.json"), """{"BI":{"url":"bi.test","key":"k"}}""");
+        var (endpoint, outer) = (new Endpoint(), WebRequest.Transport);
+        WebRequest.Transport = new(endpoint);
+        TXResult? result = null;
+        TXSDK.Instance.TraceRTBIEvent("t", gzip: true, null, answer => result = answer);
+        mHost.RunUntil(() => result is not null, 5);
+        WebRequest.Transport = outer;
+
+        var stamp = SdkJson.ParseMap(endpoint.Body)?["ts"];
+        Assert.Equal(
+            $"https://bi.test/log?pid=0&tag=t&timestamp={stamp}&signature={Utils.GetTextMD5($"0:t:k:{stamp}")}",
+            endpoint.Url
+        );
+        Assert.Equal(TXCode.Success, result?.Code);
+    }
+
+    public void Dispose()
+    {
+        mHost.Dispose();
+        TXInternal.Install(null);
+        mProfile.Delete(recursive: true);
+    }
+
+    private sealed class Endpoint : HttpMessageHandler
+    {
+        public string? Url { get; private set; }
+        public string? Body { get; private set; }
+
+        protected override async Task<HttpResponseMessage> SendAsync(
+            HttpRequestMessage request,
+            CancellationToken cancel
+        )
+        {
+            var body = await Assert.IsType<ByteArrayContent>(request.Content).ReadAsByteArrayAsync(cancel);
+            (Url, Body) = ($"{request.RequestUri}", System.Text.Encoding.UTF8.GetString(TXUtils.DeGZip(body) ?? []));
+            return new(System.Net.HttpStatusCode.OK);
+        }
+    }
+}
