@@ -1,0 +1,131 @@
+namespace Kelm.Battle.Tests;
+
+public sealed class WholeMatchTests
+{
+    private const int MaxFrames = 10_000;
+    private const int Players = 2;
+
+    private static readonly List<BattleFrameNtf> sFrames = RandomInput.Frames(seed: 7, MaxFrames, Players);
+
+    public WholeMatchTests() => new Arena().Load();
+
+    [Fact]
+    public void Bots_play_every_part_of_a_match_to_a_result_without_an_error()
+    {
+        using var log = new ErrorRecorder();
+        List<BGBody> events = [];
+        foreach (var seed in new[] { 1, 2, 3 })
+        {
+            using var battle = new HeadlessBattle(Arena.Match(seed: seed));
+            while (battle.Result is null && battle.Frames < MaxFrames)
+            {
+                events.AddRange(battle.Play(1));
+            }
+            Assert.NotNull(battle.Result);
+            Assert.All(battle.Result.BattleDataStatistics.Fighters, fighter => Assert.True(fighter.NpcDamage > 0));
+        }
+
+        Assert.Empty(log.Errors.Distinct());
+        string[] expected =
+        [
+            "DamageNtf",
+            "ShieldChange",
+            "ConnectionMagicInit",
+            "SkillLevelChange",
+            "ChangeSkillInfo",
+            "PickupCrystal",
+            "InvadeSuccess",
+            "InvadeBackSuccess",
+            "FirstBloodKillNtf",
+            "KillBossNtf",
+            "AttackTeamBase",
+            "BuffItemDestory",
+            "GatherEventStart",
+            "LevelBroadcastNtf",
+            "BattleTvShow",
+        ];
+        Assert.Empty(expected.Except(events.Select(e => e.BgBodyCase.ToString())));
+    }
+
+    [Fact]
+    public void The_same_seed_and_frames_give_the_same_battle_whatever_was_played_before()
+    {
+        var first = Play(Arena.Match(players: Players), sFrames);
+        var again = Play(Arena.Match(players: Players), sFrames);
+        var other = Play(Arena.Match(seed: 2, players: Players), sFrames[..1500]);
+        var afterOther = Play(Arena.Match(players: Players), sFrames);
+
+        Assert.Equal(first, again);
+        Assert.Equal(first, afterOther);
+        Assert.NotEqual(other, Play(Arena.Match(players: Players), sFrames[..1500]));
+    }
+
+    [Fact]
+    public void One_clients_aiming_leaves_no_trace()
+    {
+        var aiming = new RandomInput(seed: 3);
+        var targetsFound = 0;
+
+        var withQueries = Play(Arena.Match(players: Players), sFrames, battle =>
+        {
+            targetsFound += battle.Events.Count(msg => msg.CsBody.SkillSelectTarget?.TargetInnerId > 0);
+            Battle.Instance.ExeQueryCommand(aiming.Query(seat: battle.Frames % 6));
+        });
+
+        Assert.True(targetsFound > 0);
+        Assert.Equal(Play(Arena.Match(players: Players), sFrames), withQueries);
+    }
+
+    [Fact]
+    public void The_battle_thread_plays_the_same_battle_as_a_single_thread()
+    {
+        var expected = Play(Arena.Match(players: Players), sFrames);
+        using var battle = new ThreadedBattle(Arena.Match(players: Players));
+        Battle.Instance.StartBattle();
+
+        sFrames.ForEach(FrameMsgQueue.Instance.AddMsg);
+        Assert.True(SpinWait.SpinUntil(() => !Battle.Instance.EnableLogic, ThreadedBattle.Patience));
+        Battle.Instance.StopBattle();
+
+        List<BattleMsg> events = [];
+        BattleMsgQueue.Instance.GetMsgs(events);
+        var digest = new EventDigest();
+        events.ForEach(digest.Add);
+        Assert.Single(events, msg => msg.CsBody.BattleResult is not null);
+        Assert.Equal(expected, digest.Value);
+    }
+
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 6)]
+    [InlineData(3, 0)]
+    public void Malformed_commands_from_every_seat_neither_break_nor_split_a_battle(int seed, int players)
+    {
+        var frames = RandomInput.Frames(seed, count: 3000, seats: 6, malformed: true);
+
+        var first = Play(Arena.Match(seed: seed, players: players), frames, _ => AssertHeroesAreOnTheMap());
+
+        Assert.Equal(first, Play(Arena.Match(seed: seed, players: players), frames));
+    }
+
+    private static void AssertHeroesAreOnTheMap()
+    {
+        foreach (var position in GameWorld.Instance.EntityMgr.GetHeros().Select(hero => hero.transform.Position))
+        {
+            Assert.InRange(position.X.AsFloat, -0.1f, 70.1f);
+            Assert.InRange(position.Z.AsFloat, -0.1f, 40.1f);
+            Assert.InRange(position.Y.AsFloat, -0.1f, 0.1f);
+        }
+    }
+
+    private static ulong Play(BattleData data, List<BattleFrameNtf> frames, Action<HeadlessBattle>? beforeFrame = null)
+    {
+        using var battle = new HeadlessBattle(data);
+        foreach (var frame in frames.TakeWhile(_ => battle.Result is null))
+        {
+            beforeFrame?.Invoke(battle);
+            battle.Step(frame);
+        }
+        return battle.Digest;
+    }
+}
