@@ -173,13 +173,6 @@ public static partial class SkillEffectGroup
     private static void FilterTarget(SkillEffectParam param)
     {
         param.exeTargets.Clear();
-        var handlers = TargetSearcher.FilterTargetHandlers;
-        var searchType = (int)param.prop.SearchType;
-        if ((uint)searchType >= handlers.Length)
-        {
-            SLogger.ErrorFormat("Unknown search type {0}, SkillEffectId:{1}", searchType, param.prop.Id);
-            return;
-        }
-        handlers[searchType]?.Invoke(param);
+        TargetSearcher.FilterTarget(param);
     }
 }

@@ -84,12 +84,10 @@ public static partial class SkillEffectOperation
 
     private static void FactionView(SkillEffectParam param)
     {
-        var views = GameWorld.Instance.TeamViewMgr;
         var eid = param.skillTarget.handle.inner_id;
-        if (param.modifyStatusType == EModifyStatusType.Sub && views.GetFactionViewByEid(eid) is { } view)
+        if (param.modifyStatusType == EModifyStatusType.Sub)
         {
-            view.Expire();
-            views.RemoveFactionViewByEid(eid);
+            GameWorld.Instance.TeamViewMgr.RemoveFactionViewByEid(eid);
         }
         else if (param.modifyStatusType == EModifyStatusType.Add && RequirePlacedTrigger(param, out var trigger))
         {
@@ -100,11 +98,6 @@ public static partial class SkillEffectOperation
     private static void OpenFactionView(SkillEffectParam param, Entity trigger, int eid)
     {
         var world = GameWorld.Instance;
-        // Only one view is remembered for a character, so a second could never be ended.
-        if (world.TeamViewMgr.GetFactionViewByEid(eid) is not null)
-        {
-            return;
-        }
         var faction = trigger.entityFaction.Faction;
         var request = new OuterHeroViewParam
         {
