@@ -1,33 +1,32 @@
 namespace Kelm.Battle;
 
 /// <summary>What a behaviour tree acts through. It keeps the stack of trees that events have interrupted.</summary>
-public abstract class Agent<TSelf>
+public abstract class Agent<TSelf> : IAgent
     where TSelf : Agent<TSelf>
 {
     private readonly List<TreeRun<TSelf>> mStack = [];
     private readonly List<TreeRun<TSelf>> mSpareRuns = [];
     private TreeLibrary? mLibrary;
-    private BehaviourTree<TSelf>? mTree;
     private bool mStepping;
 
-    /// <summary>An inactive agent neither steps nor hears events, and keeps its place in the tree.</summary>
     public bool IsActive { get; set; } = true;
 
     /// <summary>Makes the named tree current and starts it afresh; without such a tree the agent does nothing.</summary>
     public bool Load(TreeLibrary library, string treeName)
     {
+        Unload();
+        if (library.Find<TSelf>(treeName) is not { } tree)
+            return false;
         mLibrary = library;
-        mTree = library.Find<TSelf>(treeName);
-        ResetTree();
-        return mTree != null;
+        Push(tree);
+        return true;
     }
 
-    public void ResetTree()
+    public void Unload()
     {
         while (mStack.Count > 0)
             Pop();
-        if (mTree != null)
-            Push(mTree);
+        mLibrary = null;
     }
 
     /// <summary>Steps the top tree. When that ends, the tree it interrupted goes on at the next step.</summary>
