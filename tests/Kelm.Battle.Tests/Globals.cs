@@ -5,6 +5,3 @@ global using BattleFrameNtf = ProtoPkg.BattleFrameNtf;
 global using OperateCommandType = ProtoComm.OperateCommandType;
 global using SingleCommand = ProtoComm.SingleCommand;
 global using TeamFlag = ProtoComm.TeamFlag;
-
-// The simulation and the table store are process-wide.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -73,7 +73,7 @@ public sealed partial class EntityMgr
 
     public ObjHandle CreateBuffItemCreator(BuffItemPoint point)
     {
-        var position = PathfinderUtil.GetNearest(new FPVector3(point.X / FP._100, FP._0, point.Y / FP._100));
+        var position = PathfinderUtil.GetNearest(MapPlacement.Position(point.X, point.Y));
         if (Create(GameEntityType.BuffItemCreator, position, FPVector3.Forward) is not { } creator)
         {
             return default;
@@ -179,7 +179,7 @@ public sealed partial class EntityMgr
             return null;
         }
         view.AddComponent<OuterHeroView>().Init(param);
-        World.TeamViewMgr.AddOuterHeroView(param.Type, param.TeamFaction, param.EnemyFaction, view.outerHeroView);
+        World.TeamViewMgr.AddOuterHeroView(view.outerHeroView);
         return view;
     }
 }

@@ -91,15 +91,15 @@ internal static class EntitySnapshots
         {
             status.Add((int)flag);
         }
-        foreach (var effect in character.charNormalStatusEffect.GetStatusEffects())
+        foreach (var effect in character.charNormalStatusEffect.GetAllStatusEffect())
         {
             effects.Add(Describe(effect, StatusEffectCategory.Normal, effect.OverlapLayer));
         }
-        foreach (var effect in character.charTriggerStatusEffect.GetStatusEffects())
+        foreach (var effect in character.charTriggerStatusEffect.GetAllStatusEffect())
         {
             effects.Add(Describe(effect, StatusEffectCategory.Trigger, layer: 1));
         }
-        foreach (var effect in character.charDamageChangeStatusEffect.GetStatusEffects())
+        foreach (var effect in character.charDamageChangeStatusEffect.GetAllStatusEffect())
         {
             effects.Add(Describe(effect, StatusEffectCategory.DamageChange, layer: 1));
         }

@@ -35,13 +35,13 @@ public static class BattleUtil
         var now = BattleTimer.CombatTime;
         var info = new SkillInfo
         {
-            SkillSlot = item.SkillSlot,
+            SkillSlot = item.Slot,
             SkillCardId = item.SkillCardId,
             SkillId = item.SkillId,
             StrengthenId = item.StrengthenId,
             Level = skill.Level,
-            ExeSkillCreateType = (int)skill.ExeSkillCreateType,
-            ExeSkillId = skill.SkillExe?.SkillId ?? 0,
+            ExeSkillCreateType = (int)skill.ExeCreateType,
+            ExeSkillId = skill.SkillExe?.ExeSkillId ?? 0,
         };
         switch (skill.SkillExe)
         {
@@ -52,7 +52,7 @@ public static class BattleUtil
                     CdLeft = stage.CdLeft,
                     Cd = stage.UseCd,
                     CdTimeStamp = now,
-                    WaitCdLeft = stage.WaitCdLeft,
+                    WaitCdLeft = stage.GetWaitCd(),
                     WaitCdTimeStamp = now,
                 };
                 break;
@@ -62,9 +62,9 @@ public static class BattleUtil
                     Cd = count.UseCd,
                     CdLeft = count.CdLeft,
                     CdTimeStamp = now,
-                    CanCastCount = count.CanCastCount,
-                    CastIntervalCd = count.CastInterval,
-                    CastIntervalCdLeft = count.CastIntervalLeft,
+                    CanCastCount = count.CurCount,
+                    CastIntervalCd = count.CastIntervalCd,
+                    CastIntervalCdLeft = count.CastIntervalCdLeft,
                     CastIntervalCdTimeStamp = now,
                 };
                 break;

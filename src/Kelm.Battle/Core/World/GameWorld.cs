@@ -34,10 +34,7 @@ public sealed class GameWorld : Singleton<GameWorld>
         CreateManagers();
 
         BattleEventMgr.Init();
-        if (!Map.Init(battleData.LevelId))
-        {
-            throw new BattlePreparationException($"The map of level {battleData.LevelId} could not be loaded.");
-        }
+        Map.Init(battleData.LevelId);
         EntityAvoidanceMgr.Init();
         EntityMgr.Init();
         TeamMgr.Init(battleData);
@@ -159,7 +156,7 @@ public sealed class GameWorld : Singleton<GameWorld>
     {
         foreach (var hero in EntityMgr.GetHeros())
         {
-            var skills = hero.charSkill.Skills;
+            var skills = hero.charSkill.GetSkills();
             for (var i = 0; i < skills.Count; i++)
             {
                 if (skills[i].IsRandSkill)

@@ -44,7 +44,7 @@ internal static class BattleReport
     {
         hero.heroStatistics.BattleEndReprotData();
         // A copy, because the rest of this frame goes on counting into the live record.
-        if (hero.heroStatistics.FighterDataStatistics?.Clone() is not { } record)
+        if (hero.heroStatistics.FighterStatistics?.Clone() is not { } record)
         {
             SLogger.Error("fighterStatis == null");
             return null;

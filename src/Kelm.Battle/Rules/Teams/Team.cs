@@ -59,8 +59,7 @@ public sealed class Team
 
     public TeamView CreatTeamView()
     {
-        var view = new TeamView();
-        view.Init(FactionType);
+        var view = new TeamView(FactionType);
         foreach (var hero in mHeros)
         {
             view.AddViewArea(hero.dynamicViewArea);
@@ -83,7 +82,7 @@ public sealed class Team
         var invaders = 0;
         foreach (var hero in mHeros)
         {
-            invaders += hero.invade.IsInInvade ? 1 : 0;
+            invaders += hero.invade.IsInInvade() ? 1 : 0;
         }
         return invaders >= (Table.Instance.GetInvadeOption(InvadeOptionType.TeamMaxInvadeCount)?.Value ?? 0);
     }
@@ -122,7 +121,7 @@ public sealed class Team
         }
         foreach (var hero in mHeros)
         {
-            if (!hero.charState.IsDead && !hero.invade.IsInInvade)
+            if (!hero.charState.IsDead && !hero.invade.IsInInvade())
             {
                 pressure -= hero.charProperty.DefensePressure;
             }

@@ -48,7 +48,7 @@ public sealed class TrainCreator : EntityComponent
                 entity.transform.Rotation,
                 FP._1,
                 prop.FactionType,
-                path.ToPoints()
+                path.Waypoints()
             )
             is not { } train
         )

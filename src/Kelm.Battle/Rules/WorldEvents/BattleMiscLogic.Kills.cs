@@ -20,7 +20,7 @@ public sealed partial class BattleMiscLogic
         }
         DealRewards(dead, killer);
         killer.invade.KillHero(dead);
-        if (dead.heroData.IsInTheBornMap)
+        if (dead.heroData.IsInTheBornMap())
         {
             World.SoldierLineBuffMgr.AddKillBuffLayer(killer.entityFaction.Faction, killer);
         }

@@ -2,20 +2,22 @@ namespace Kelm.Battle;
 
 public sealed partial class Map
 {
-    /// <exception cref="InvalidDataException">
+    /// <exception cref="BattlePreparationException">
     /// The level, its layout or its nav-mesh is missing or unsound. Going on would play another battle than the peers.
     /// </exception>
     public void Init(int levelId)
     {
         var level = Table.Instance.GetLevelProp(levelId)
-            ?? throw new InvalidDataException($"There is no level {levelId}.");
+            ?? throw new BattlePreparationException($"There is no level {levelId}.");
         mMapInfo = Table.Instance.GetMapInfo(level.Map)
-            ?? throw new InvalidDataException($"Map {level.Map} cannot be read.");
+            ?? throw new BattlePreparationException($"Map {level.Map} cannot be read.");
         if (
             mMapInfo.RenderInfo
             is not { SceneWidth: >= 0 and <= byte.MaxValue, SceneHeight: >= 0 and <= byte.MaxValue } scene
         )
-            throw new InvalidDataException($"Map {level.Map} has no scene size of at most {byte.MaxValue} units.");
+            throw new BattlePreparationException(
+                $"Map {level.Map} has no scene size of at most {byte.MaxValue} units."
+            );
 
         mLevelId = levelId;
         mRenderInfo = scene;
@@ -79,7 +81,7 @@ public sealed partial class Map
         if (bytes is null)
         {
             SLogger.ErrorFormat("load file failed. filename:{0}", mMapInfo.NavFilename);
-            throw new InvalidDataException($"Nav-mesh {mMapInfo.NavFilename} cannot be read.");
+            throw new BattlePreparationException($"Nav-mesh {mMapInfo.NavFilename} cannot be read.");
         }
         NavMesh.Active = NavMesh.Load(bytes);
     }

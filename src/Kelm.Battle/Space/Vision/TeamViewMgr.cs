@@ -9,7 +9,7 @@ public sealed class TeamViewMgr
     private readonly List<(int Eid, OuterHeroView View)> mFactionViewStatusSet = [];
 
     public void CreatTeamView(IEnumerable<Team> teams) =>
-        mTeamView.AddRange(teams.Select(team => team.CreateTeamView()));
+        mTeamView.AddRange(teams.Select(team => team.CreatTeamView()));
 
     public void Release()
     {
