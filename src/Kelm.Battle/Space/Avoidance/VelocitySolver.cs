@@ -1,0 +1,112 @@
+namespace Kelm.Battle;
+
+/// <summary>Searches for the velocity nearest to an agent's wish that stays out of its obstacles. Reused by all agents.</summary>
+internal sealed class VelocitySolver
+{
+    private const int TraceSteps = 50;
+    private const int OverSpeedWeight = 3;
+    private const int ObstacleWeight = 2;
+
+    /// <summary>The most that a blocked wish is turned to the right, in radians, so that two who meet head-on pass.</summary>
+    private static readonly FP SymmetryBreakingBias = FP.EN1;
+    private static readonly FP DesiredVelocityWeight = FP.EN1;
+    private static readonly FP StepPerDesiredSpeed = FP.EN1 * 2;
+    private static readonly FP[] StepFactors =
+    [
+        .. Enumerable.Range(0, TraceSteps).Select(step => 1 - step / (FP)TraceSteps).Select(left => left * left),
+    ];
+
+    private readonly List<VO> mObstacles = [];
+    private FPVector2 mDesiredVelocity;
+    private FP mDesiredSpeed;
+    private FP mMaxSpeed;
+    private FP mStepSize;
+
+    private ReadOnlySpan<VO> Obstacles => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mObstacles);
+
+    public void Begin(FPVector2 desiredVelocity, FP desiredSpeed, FP maxSpeed, FP radius)
+    {
+        mObstacles.Clear();
+        (mDesiredVelocity, mDesiredSpeed, mMaxSpeed) = (desiredVelocity, desiredSpeed, maxSpeed);
+        mStepSize = FPMath.Max(radius, StepPerDesiredSpeed * desiredSpeed);
+    }
+
+    public void Add(in VO obstacle) => mObstacles.Add(obstacle);
+
+    /// <summary>Whether the wish lies in an obstacle; if so it and the target point are turned a little to the right.</summary>
+    public bool BiasDesiredVelocity(ref FPVector2 targetPoint)
+    {
+        var deepest = FP._0;
+        foreach (ref readonly var obstacle in Obstacles)
+        {
+            obstacle.Gradient(mDesiredVelocity, out var depth);
+            deepest = FPMath.Max(deepest, depth);
+        }
+
+        var speed = mDesiredVelocity.Magnitude;
+        if (speed >= FP.EN3)
+        {
+            var angle = FPMath.Min(SymmetryBreakingBias, deepest / speed);
+            mDesiredVelocity += VO.RightOf(mDesiredVelocity) * angle;
+            targetPoint += VO.RightOf(targetPoint) * angle;
+        }
+        return deepest > 0;
+    }
+
+    public FPVector2 GradientDescent(FPVector2 currentVelocity)
+    {
+        var fromCurrent = Trace(currentVelocity, out var currentScore);
+        var fromDesired = Trace(mDesiredVelocity, out var desiredScore);
+        return currentScore < desiredScore ? fromCurrent : fromDesired;
+    }
+
+    private FPVector2 Trace(FPVector2 p, out FP bestScore)
+    {
+        var best = p;
+        bestScore = FP.MaxValue;
+        foreach (var factor in StepFactors)
+        {
+            var gradient = EvaluateGradient(p, out var score);
+            if (score < bestScore)
+                (best, bestScore) = (p, score);
+            p += gradient.Normalized * (factor * mStepSize);
+        }
+        return best;
+    }
+
+    /// <summary>How bad a velocity is, and the way to a better one. Of the obstacles only the deepest counts.</summary>
+    private FPVector2 EvaluateGradient(FPVector2 p, out FP score)
+    {
+        var direction = FPVector2.Zero;
+        score = 0;
+        foreach (ref readonly var obstacle in Obstacles)
+        {
+            var outwards = obstacle.Gradient(p, out var depth);
+            var penalty = depth * ObstacleWeight + 1;
+            if (depth > 0 && penalty > score)
+                (direction, score) = (outwards * ObstacleWeight, penalty);
+        }
+
+        var toDesired = mDesiredVelocity - p;
+        var distance = toDesired.Magnitude;
+        if (distance > FP.EN4)
+        {
+            direction += toDesired * (DesiredVelocityWeight / distance);
+            score += distance * DesiredVelocityWeight;
+        }
+
+        var sqrSpeed = p.SqrMagnitude;
+        if (sqrSpeed <= mDesiredSpeed * mDesiredSpeed)
+            return direction;
+
+        var speed = FPMath.Sqrt(sqrSpeed);
+        var heading = p / speed;
+        if (speed > mMaxSpeed)
+        {
+            score += OverSpeedWeight * (speed - mMaxSpeed);
+            direction -= OverSpeedWeight * heading;
+        }
+        score += 2 * DesiredVelocityWeight * (speed - mDesiredSpeed);
+        return direction - 2 * DesiredVelocityWeight * heading;
+    }
+}
