@@ -76,9 +76,9 @@ public sealed class LaneTests
         using var battle = arena.Start();
 
         var train = Assert.Single(battle.Play(20).Of(e => e.BossRefresh)).BossEid;
-        Assert.True(GameWorld.Instance.AIGameWorld.IsBossExist(FactionType.Team1));
+        Assert.True(GameWorld.Instance.AIGameWorld.BossExist(FactionType.Team1));
         Assert.Contains(battle.Play(320).Of(e => e.DestoryEntity), gone => gone.Eid == train);
-        Assert.False(GameWorld.Instance.AIGameWorld.IsBossExist(FactionType.Team1));
+        Assert.False(GameWorld.Instance.AIGameWorld.BossExist(FactionType.Team1));
         Assert.Single(battle.Play(420).Of(e => e.BossRefresh));
     }
 

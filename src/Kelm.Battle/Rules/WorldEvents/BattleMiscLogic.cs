@@ -108,7 +108,7 @@ public sealed partial class BattleMiscLogic
         World.TeamMgr.UpdateTeamInvadedList(invaded, invader, add: arrived);
         if (arrived)
         {
-            World.AIGameWorld.TriggerInvading(invader);
+            World.AIGameWorld.TriggerInvading(handle);
         }
     }
 }
