@@ -142,7 +142,7 @@ internal sealed partial class Arena
             Effect(SkillEffectSearchType.Target, SkillEffectType.BuffForbidCastSkill)
         );
         AddGroup(StunningGroup, Effect(SkillEffectSearchType.Target, SkillEffectType.AddState, StunStatus));
-        AddGroup(HealGroup, Effect(SkillEffectSearchType.Self, SkillEffectType.Heal, 0, 0, 0, 0, 30_000, 0));
+        AddGroup(HealGroup, Effect(SkillEffectSearchType.Self, SkillEffectType.ChangeHealth, 30_000, 1));
         AddGroup(HitGroup, Damage(SkillEffectSearchType.Target, 10_000));
     }
 

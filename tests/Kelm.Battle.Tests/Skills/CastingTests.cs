@@ -1,0 +1,108 @@
+using static Kelm.Battle.Tests.SkillBench;
+
+namespace Kelm.Battle.Tests;
+
+public sealed class CastingTests
+{
+    private const int VolleySlot = 0;
+
+    [Fact]
+    public void A_series_goes_on_within_its_window_and_cools_down_after_it()
+    {
+        var arena = new Arena();
+        var skill = arena.Row<SkillProp>(row => row.SkillId == Arena.Volley);
+        skill.MultiStageSkillArray.Clear();
+        skill.MultiStageSkillArray.AddRange(
+            Enumerable.Repeat(new MultiStageSkillArray { SkillId = Arena.Volley, WaitTime = 500 }, 3)
+        );
+        using var battle = arena.Start();
+        var exe = Assert.IsType<SkillExeStage>(Caster.charSkill.GetSkill(Arena.Volley)?.SkillExe);
+
+        Cast(Arena.Volley);
+        Assert.False(Caster.charSkill.CanCastSkill(Arena.Volley));
+        battle.Play(9);
+        Cast(Arena.Volley);
+        battle.Play(9);
+        Assert.Equal((1, false), (exe.CurIndex, exe.IsInCd));
+
+        battle.Play(1);
+        Assert.Equal(6000, exe.CdLeft);
+        battle.Play(120);
+        Assert.Equal((-1, false), (exe.CurIndex, exe.IsInCd));
+    }
+
+    [Fact]
+    public void Charges_come_back_one_a_cooldown_and_pass_to_a_replacement()
+    {
+        using var battle = new Arena().Start();
+
+        var gains = Enumerable
+            .Range(1, 400)
+            .Where(_ => battle.Play(1).Of(e => e.CountSkillCastCountChange).Any(e => e.Eid == Caster.Eid))
+            .ToList();
+        Cast(Arena.Dash);
+        Caster.charSkill.ReplaceSkill(Arena.Dash, Arena.Dash + Arena.Strengthened, isResetCD: false, copySkill: true);
+
+        Assert.Equal([120, 240], gains);
+        var slot = Caster.heroSkill.GetHeroSkillItem(SkillSlotType.Skill3);
+        Assert.Equal(Arena.Dash + Arena.Strengthened, slot?.SkillId);
+        Assert.Equal(1, Assert.IsType<SkillExeCount>(slot?.Skill.SkillExe).CurCount);
+    }
+
+    [Theory]
+    [InlineData(SkillEffectType.AddState, Arena.StunStatus)]
+    [InlineData(SkillEffectType.ChangeSkillActionGroup, Arena.Blast)]
+    [InlineData(SkillEffectType.ChangeHealthRateWithMaxHealth, -10_000)]
+    public void An_action_that_its_own_effect_ends_leaves_no_flag_behind(SkillEffectType type, int parameter)
+    {
+        var arena = new Arena().AddGroup(Id, OnSelf(type, parameter));
+        var point = arena.Row<SkillEffectExeProp>(row => row.Id == Arena.Volley).EffectExeArray[0];
+        (point.Frame, point.EffectGroupId, point.AddStateFlag) = (0, Id, (int)ActionStatusType.CastRecover);
+        using var battle = arena.Start();
+        using var log = new ErrorRecorder();
+
+        Cast(Arena.Volley);
+        var events = battle.Play(30);
+
+        Assert.NotEmpty(events.Of(e => e.AddStatus));
+        Assert.Empty(Caster.charStatus.GetAllStatus() ?? []);
+        Assert.True(Caster.charSkill.GetSkill(Arena.Volley)?.SkillExe is SkillExeStage { IsInCd: true });
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(3, 65_536, true)]
+    [InlineData(3, 3 * 65_536, false)]
+    [InlineData(3, 1L << 32, false)]
+    [InlineData(0, long.MinValue, false)]
+    [InlineData(2, 5000L * 65_536, false)]
+    public void A_command_with_an_impossible_vector_casts_nothing(int index, long raw, bool casts)
+    {
+        using var battle = new Arena().Start();
+        var command = Commands.Cast(VolleySlot);
+        command.Data64[index] = raw;
+
+        battle.Step((0, command));
+
+        Assert.Equal(casts, Caster.charSkill.InSkill());
+    }
+
+    [Fact]
+    public void Aiming_at_a_random_target_answers_without_drawing()
+    {
+        var arena = new Arena();
+        arena.Row<SubSkillProp>(row => row.SubSkillId == Arena.Tether).CheckView = false;
+        using var battle = arena.Start();
+        int[] candidates = [Dummy().Eid, Dummy().Eid];
+        battle.Play(1);
+        var before = FPMathUtils.Random.StateDigest;
+
+        Caster.heroSkillQuery.QuerySkill(new() { SubType = 1, Data = { Caster.Eid, 0, Arena.Tether, 0 } });
+
+        Assert.Equal(before, FPMathUtils.Random.StateDigest);
+        Assert.Contains(Assert.Single(battle.Play(1).Of(e => e.SkillSelectTarget)).TargetInnerId, candidates);
+    }
+
+    private static void Cast(int skill) =>
+        Assert.True(Caster.charSkillPreCast.CastSkill(skill, default, FPVector3.Zero, FPVector3.Forward));
+}

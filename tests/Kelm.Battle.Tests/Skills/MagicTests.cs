@@ -1,0 +1,132 @@
+using static Kelm.Battle.Tests.SkillBench;
+
+namespace Kelm.Battle.Tests;
+
+public sealed class MagicTests
+{
+    private const int HitGroup = Id + 1;
+
+    [Theory]
+    [InlineData(0, true, 0, DurationTriggerType.Interval, new[] { 1, 10, 20, 30, 40 })]
+    [InlineData(500, true, 0, DurationTriggerType.Interval, new[] { 11, 20, 30, 40 })]
+    [InlineData(0, true, 2, DurationTriggerType.Interval, new[] { 1, 10 })]
+    [InlineData(0, false, 0, DurationTriggerType.Interval, new[] { 1 })]
+    [InlineData(0, true, 0, DurationTriggerType.Enter, new[] { 1 })]
+    public void An_area_hits_on_the_ticks_that_its_row_gives(
+        int delay,
+        bool repeat,
+        int limit,
+        DurationTriggerType mode,
+        int[] expectedTicks
+    )
+    {
+        var hits = new DurationEffectProp
+        {
+            Id = Id,
+            Delay = delay,
+            Interval = 500,
+            IntervalSkillEffectGroupId = HitGroup,
+            IntervalTargetRepeat = repeat,
+            IntervalTakeCount = limit,
+            DurationTriggerType = mode,
+            SearchType = DurationEffectSearchType.Self,
+        };
+        var arena = new Arena()
+            .Add(
+                hits,
+                new AreaMagicProp
+                {
+                    Id = Id,
+                    Life = 2000,
+                    DurationEffectId = Id,
+                }
+            )
+            .AddGroup(Id, Arena.Effect(SkillEffectSearchType.SelfPosition, SkillEffectType.CastAreaMagic, Id))
+            .AddGroup(HitGroup, OnTarget(SkillEffectType.ChangeHealth, -1, 1));
+        using var battle = arena.Start();
+
+        Run(Id, Caster);
+
+        Assert.Equal(
+            expectedTicks,
+            Enumerable.Range(1, 45).Where(_ => battle.Play(1).Of(e => e.DamageNtf).Count > 0).ToList()
+        );
+    }
+
+    [Fact]
+    public void A_tether_whose_end_kills_its_target_ends_once()
+    {
+        var arena = TetherArena(new() { CasterEndEffect = HitGroup, ConnectorEndEffect = Id + 2 })
+            .AddGroup(Id + 2, OnSelf(SkillEffectType.ChangeHealthRateWithMaxHealth, -10_000));
+        using var battle = arena.Start();
+        var target = Dummy();
+
+        Run(Id, Caster, target);
+        var events = battle.Play(5);
+
+        Assert.True(target.charState.IsDead());
+        Assert.Equal(1, Caster.charStorage.GetValue(1));
+        Assert.Single(events.Of(e => e.ConnectionMagicStateChange));
+    }
+
+    [Fact]
+    public void A_tether_leaves_alone_whoever_inherits_its_targets_components()
+    {
+        using var battle = TetherArena(new() { ConnectorEndEffect = HitGroup }).Start();
+        var first = Dummy();
+        Run(Id, Caster, first);
+        first.SetInvalid();
+        battle.Play(1);
+
+        var second = Dummy();
+        Run(Id, Caster, second);
+        battle.Play(8);
+
+        Assert.Equal(1, second.charStorage.GetValue(1));
+    }
+
+    [Fact]
+    public void An_orb_keeps_circling_where_its_vanished_caster_stood()
+    {
+        var arena = new Arena()
+            .Add(
+                new FlyMagicProp
+                {
+                    Id = Id,
+                    Life = 1000,
+                    Count = 1,
+                    TrackType = TrackType.Circle,
+                    TrackId = Id,
+                },
+                new CircleTrackProp
+                {
+                    Id = Id,
+                    Speed = 314,
+                    Radius = 100,
+                }
+            )
+            .AddGroup(Id, OnSelf(SkillEffectType.CastFlyMagic, Id));
+        using var battle = arena.Start();
+        var caster = Dummy();
+        var center = caster.transform.Position;
+        Run(Id, caster);
+        var orb = FastContainer<Entity>.Instance.Items[FastContainer<Entity>.Instance.Count - 1];
+
+        caster.SetInvalid();
+        battle.Play(10);
+
+        var offset = orb.transform.Position - center;
+        Assert.Equal(1, offset.X.AsFloat, tolerance: 0.02);
+        Assert.Equal(0, offset.Z.AsFloat, tolerance: 0.02);
+    }
+
+    /// <summary>The hit group counts its runs in the storage of whoever it runs on.</summary>
+    private static Arena TetherArena(ConnectionProp tether)
+    {
+        (tether.Id, tether.Duration, tether.Distance) = (Id, 150, 2000);
+        return new Arena()
+            .Add(tether)
+            .AddGroup(Id, OnTarget(SkillEffectType.ConnectionEffect, Id))
+            .AddGroup(HitGroup, OnSelf(SkillEffectType.StorageValue, 1).WithFormula("self:GetStorageValue(1) + 1"));
+    }
+}
