@@ -1,0 +1,30 @@
+namespace Kelm.Game;
+
+/// <summary>Whole files below the persistent data folder.</summary>
+public static class PersistentFiles
+{
+    /// <param name="folder">Relative, beginning with "/".</param>
+    public static byte[]? ReadAllBytes(string folder, string fileName) =>
+        FullPath(folder, fileName) is var path && File.Exists(path) ? File.ReadAllBytes(path) : null;
+
+    /// <summary>Replaces the file in one step, so that a kill leaves the old one or the new one. A failure is logged.</summary>
+    public static bool WriteAllBytes(string folder, string fileName, byte[] bytes)
+    {
+        var path = FullPath(folder, fileName);
+        try
+        {
+            Directory.CreateDirectory(PathUtils.GetFullPathInPersistentRoot(folder));
+            File.WriteAllBytes(path + ".tmp", bytes);
+            File.Move(path + ".tmp", path, overwrite: true);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Error(error.ToString());
+            return false;
+        }
+    }
+
+    public static string FullPath(string folder, string fileName) =>
+        Path.Combine(PathUtils.GetFullPathInPersistentRoot(folder), fileName);
+}

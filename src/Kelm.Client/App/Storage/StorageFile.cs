@@ -1,0 +1,67 @@
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+
+namespace Kelm.Game;
+
+/// <summary>A file of one message whose fields are sections. Users change a section in place and ask for a save.</summary>
+public sealed class StorageFile<TRecord>
+    where TRecord : class, IMessage<TRecord>, new()
+{
+    private readonly string mFolder;
+    private readonly string mFileName;
+    private readonly TRecord mRecord;
+
+    public StorageFile(string folder, string fileName)
+    {
+        (mFolder, mFileName) = (folder, fileName);
+        mRecord = Load();
+    }
+
+    /// <summary>Stays set once a save was asked for, so every later pause writes.</summary>
+    public bool IsDirty { get; set; }
+
+    public bool Has(int section) => Field(section).Accessor.HasValue(mRecord);
+
+    public void Set(int section, IMessage value) => Field(section).Accessor.SetValue(mRecord, value);
+
+    /// <summary>The live section, made empty when it is absent.</summary>
+    public T Get<T>(int section)
+        where T : class, IMessage
+    {
+        if (!Has(section))
+            Set(section, Field(section).MessageType.Parser.ParseFrom(ByteString.Empty));
+        return (T)Field(section).Accessor.GetValue(mRecord);
+    }
+
+    public void Write() => PersistentFiles.WriteAllBytes(mFolder, mFileName, mRecord.ToByteArray());
+
+    private FieldDescriptor Field(int section) => mRecord.Descriptor.Fields[section];
+
+    private TRecord Load()
+    {
+        try
+        {
+            var record = new TRecord();
+            record.MergeFrom(PersistentFiles.ReadAllBytes(mFolder, mFileName) ?? []);
+            return record;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SetAside(PersistentFiles.FullPath(mFolder, mFileName), error);
+            return new();
+        }
+    }
+
+    private static void SetAside(string path, Exception reason)
+    {
+        SLogger.ErrorFormat("The save file {0} is damaged and is set aside: {1}", path, reason.Message);
+        try
+        {
+            File.Move(path, path + ".damaged", overwrite: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Error(error.Message);
+        }
+    }
+}
