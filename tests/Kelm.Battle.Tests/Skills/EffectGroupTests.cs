@@ -142,12 +142,12 @@ public sealed class EffectGroupTests
         var (taunter, cleared) = (Dummy(), 0);
         Caster.charTaunt.OnClearTarget.Add(() => cleared++);
         Caster.charNormalStatusEffect.AddStatusEffect(Id, taunter.handle, 1, null);
-        Assert.True(Caster.charStatus.IsTaunt());
+        Assert.True(Caster.charStatus.IsTaunt);
 
         taunter.SetInvalid();
         battle.Play(6);
 
-        Assert.False(Caster.charStatus.IsTaunt());
+        Assert.False(Caster.charStatus.IsTaunt);
         Assert.Equal(1, cleared);
     }
 

@@ -64,7 +64,7 @@ public sealed class MagicTests
         Run(Id, Caster, target);
         var events = battle.Play(5);
 
-        Assert.True(target.charState.IsDead());
+        Assert.True(target.charState.IsDead);
         Assert.Equal(1, Caster.charStorage.GetValue(1));
         Assert.Single(events.Of(e => e.ConnectionMagicStateChange));
     }

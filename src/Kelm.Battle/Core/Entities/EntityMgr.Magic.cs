@@ -92,7 +92,7 @@ public sealed partial class EntityMgr
         FPVector3 position,
         FPVector3 rotation,
         Entity target,
-        int targetMount,
+        CharMountType targetMount,
         CastSkillEffectParam? castParam
     ) =>
         Launch(prop, trigger, position, rotation, ctrl =>

@@ -109,7 +109,7 @@ public sealed class CharSkillPreCast : EntityComponent
 
     private void Tick()
     {
-        if (mCachedSkill.SkillId == 0 || entity.charState.IsDead())
+        if (mCachedSkill.SkillId == 0 || entity.charState.IsDead)
         {
             return;
         }

@@ -65,7 +65,7 @@ public sealed class SkillEffectParam : IPoolObj
 
     public void DealKillCount(Entity target)
     {
-        if (target.charState.IsDead())
+        if (target.charState.IsDead)
         {
             killTargetCount++;
         }

@@ -37,7 +37,7 @@ public sealed class SkillExeCount : SkillExeBase
             SLogger.Error("计数技能不支持作为普攻使用");
             return false;
         }
-        if (Owner is not { } owner || owner.charStatus.IsDisableSkill())
+        if (Owner is not { } owner || owner.charStatus.IsDisableSkill)
         {
             return false;
         }

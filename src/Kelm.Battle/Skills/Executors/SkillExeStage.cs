@@ -36,9 +36,9 @@ public sealed class SkillExeStage : SkillExeBase
         }
         if (!IsSkillType(SkillType.Normal))
         {
-            return !owner.charStatus.IsDisableSkill();
+            return !owner.charStatus.IsDisableSkill;
         }
-        return !owner.charStatus.IsDisableNormalSkill()
+        return !owner.charStatus.IsDisableNormalSkill
             && BattleTimer.CombatTime - Skill.LastCastTime >= owner.charSkill.NormalSkillInterval;
     }
 

@@ -41,7 +41,7 @@ public sealed class HeroSkill : EntityComponent
     public void CastSkill(SingleCommand skillCommand)
     {
         if (
-            entity.charState.IsDead()
+            entity.charState.IsDead
             || skillCommand.Data
                 is not [>= 0 and <= (int)SkillSlotType.Skill3 and var slot, var targetIndex, var targetEid, ..]
             || !CommandVectors.TryReadPosition(skillCommand.Data64, 0, out var position)

@@ -109,7 +109,6 @@ public sealed class FlyMagicCtrl : EntityComponent
             flyMagicProp.Life,
             lineTrackProp,
             position,
-            reachFixPositionStop: true,
             ignoreRotation: false,
             ignoreCollide: true
         );
@@ -122,7 +121,7 @@ public sealed class FlyMagicCtrl : EntityComponent
         ObjHandle trigger,
         LineTrackProp lineTrackProp,
         Entity target,
-        int targetMount,
+        CharMountType targetMount,
         CastSkillEffectParam? castSkillEffectParam
     )
     {

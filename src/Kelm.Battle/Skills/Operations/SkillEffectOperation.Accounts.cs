@@ -39,7 +39,7 @@ public static partial class SkillEffectOperation
     }
 
     private static bool IsLivingHero(Entity target) =>
-        !TargetLacks<CharState>(target) && !TargetLacks<HeroData>(target) && !target.charState.IsDead();
+        !TargetLacks<CharState>(target) && !TargetLacks<HeroData>(target) && !target.charState.IsDead;
 
     private static bool SetStorageValueTarget(Entity target, SkillEffectParam param)
     {

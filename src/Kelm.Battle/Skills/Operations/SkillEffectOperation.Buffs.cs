@@ -104,7 +104,7 @@ public static partial class SkillEffectOperation
             Type = EOuterHeroViewAreaType.SkillExpose,
             Radius = param.Args[0],
             TeamFaction = faction,
-            EnemyFaction = world.TeamMgr.GetOppositeFactionType(faction),
+            EnemyFaction = Table.Instance.GetEnemyTeamFaction(faction),
             TriggerHandle = trigger.handle,
             ExposeGrass = param.IsOn(1),
         };

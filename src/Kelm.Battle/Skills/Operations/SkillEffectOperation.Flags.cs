@@ -49,7 +49,7 @@ public static partial class SkillEffectOperation
         UpdateFlag(target, param, CharStatusType.BubbleTag);
 
     private static bool ImmuneSelectTarget(Entity target, SkillEffectParam param) =>
-        UpdateFlag(target, param, CharStatusType.ImmuneSelect) && target.charStatus.IsImmuneSelect();
+        UpdateFlag(target, param, CharStatusType.ImmuneSelect) && target.charStatus.IsImmuneSelect;
 
     private static bool ImmuneStateTypeTarget(Entity target, SkillEffectParam param) =>
         (StatusEffectType)param.Args[0] switch

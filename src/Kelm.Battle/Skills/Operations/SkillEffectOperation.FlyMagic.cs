@@ -151,7 +151,7 @@ public static partial class SkillEffectOperation
                 LaunchPoint(magic, trigger),
                 trigger.transform.Rotation,
                 target,
-                (int)targetMount,
+                targetMount,
                 param.castSkillEffectParam
             );
             NoteCreated(bolt, param);

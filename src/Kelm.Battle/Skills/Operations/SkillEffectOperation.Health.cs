@@ -42,7 +42,7 @@ public static partial class SkillEffectOperation
             || TriggerLacks<CharProperty>(trigger)
             || TriggerLacks<CharData>(trigger)
             || TriggerLacks<EntityType>(trigger)
-            || target.charState.IsDead()
+            || target.charState.IsDead
         )
         {
             return false;
@@ -50,7 +50,7 @@ public static partial class SkillEffectOperation
         var isDirect = damageType is DamageType.Attack or DamageType.MagicAttack;
         if (
             (isDirect && Formula.CalculateEvasion(trigger.charProperty, target.charProperty))
-            || target.charStatus.ImmuneDamageEffect()
+            || target.charStatus.ImmuneDamageEffect
             || RequireCast(param) is not { } cast
         )
         {
@@ -82,7 +82,7 @@ public static partial class SkillEffectOperation
             || param.trigger is not { } trigger
             || TriggerLacks<CharProperty>(trigger)
             || TriggerLacks<CharData>(trigger)
-            || target.charState.IsDead()
+            || target.charState.IsDead
             || RequireCast(param) is not { } cast
         )
         {
@@ -103,7 +103,7 @@ public static partial class SkillEffectOperation
     private static bool ChangeHealthTarget(Entity target, SkillEffectParam param) =>
         !TargetLacks<CharState>(target)
         && !TargetLacks<CharData>(target)
-        && !target.charState.IsDead()
+        && !target.charState.IsDead
         && ChangeHealthBy(param.Amount(0), target, param);
 
     private static bool ChangeHealthRateByMaxHealthTarget(Entity target, SkillEffectParam param) =>
@@ -113,7 +113,7 @@ public static partial class SkillEffectOperation
         HasHealthToShare(target) && ChangeHealthBy(Share(target.charData.Health, param.Args[0]), target, param);
 
     private static bool HasHealthToShare(Entity target) =>
-        !TargetLacks<CharProperty>(target) && !TargetLacks<CharData>(target) && !target.charState.IsDead();
+        !TargetLacks<CharProperty>(target) && !TargetLacks<CharData>(target) && !target.charState.IsDead;
 
     // Rounds down, so a loss of 123.4 costs 124.
     private static int Share(int health, int rate) => (int)((FP)health * rate / BasisPoints);
@@ -273,7 +273,7 @@ public static partial class SkillEffectOperation
             damage,
             skillEffectId
         );
-        if (target.charStatus.IsRecordDamage())
+        if (target.charStatus.IsRecordDamage)
         {
             target.charData.AddRecordDamage(realChangeDamage);
         }
@@ -284,7 +284,7 @@ public static partial class SkillEffectOperation
             (int)damageType,
             realChangeDamage
         );
-        if (target.charState.IsDead())
+        if (target.charState.IsDead)
         {
             trigger.charTriggerStatusEffect?.CheckTrigger(
                 TriggerStatusEffectConditionType.OperationKillTarget,

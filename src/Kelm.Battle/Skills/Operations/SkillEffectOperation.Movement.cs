@@ -31,7 +31,7 @@ public static partial class SkillEffectOperation
             return false;
         }
         var status = target.charStatus;
-        if (target == param.trigger ? status.ImmunePositiveMoveEffect() : status.ImmunePassiveMoveEffect())
+        if (target == param.trigger ? status.ImmunePositiveMoveEffect : status.ImmunePassiveMoveEffect)
         {
             return false;
         }

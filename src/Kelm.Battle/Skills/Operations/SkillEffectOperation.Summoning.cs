@@ -50,7 +50,7 @@ public static partial class SkillEffectOperation
         }
         foreach (var entry in param.searchTargets)
         {
-            if (entry.handle.Get<Entity>() is not { charState: { } state } target || state.IsDead())
+            if (entry.handle.Get<Entity>() is not { charState: { } state } target || state.IsDead)
             {
                 continue;
             }
