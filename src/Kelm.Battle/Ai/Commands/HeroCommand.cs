@@ -64,11 +64,9 @@ public sealed class HeroCommand : EntityComponent
     {
         switch ((JoyStickCommandType)cmd.SubCommandType)
         {
-            case JoyStickCommandType.Joystickmove when cmd.Data64.Count >= 3:
-                // The values are a peer's, and the direction's length multiplies the speed.
-                var direction = new FPVector3(FP.FromRaw(cmd.Data64[0]), FP._0, FP.FromRaw(cmd.Data64[2]));
-                if (CommandVectors.IsDirection(direction))
-                    Steer(entity.charStatus.IsNegativeDirection ? -direction : direction);
+            case JoyStickCommandType.Joystickmove when CommandVectors.TryReadDirection(cmd.Data64, 0, out var stick):
+                var level = stick.XZ.XOY;
+                Steer(entity.charStatus.IsNegativeDirection ? -level : level);
                 break;
             case JoyStickCommandType.Joystickup:
                 LetGo();

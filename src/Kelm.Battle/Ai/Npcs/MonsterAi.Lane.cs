@@ -55,5 +55,5 @@ public sealed partial class MonsterAi
     }
 
     private bool InBasePathArea() =>
-        World.Map.IsCharInBasePathArea(entity.entityFaction.Faction, entity.transform.Position);
+        World.Map.IsSoldierInBasePathArea(entity.entityFaction.Faction, entity.transform.Position);
 }
