@@ -45,6 +45,6 @@ public static class PictureFile
         var format = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         if (codec.GetPixels(format, out var pixels) != SKCodecResult.Success)
             throw new InvalidDataException("the picture is damaged");
-        return new(format.Width, format.Height, pixels) { Name = file.Name };
+        return new(format.Width, format.Height, pixels) { Name = file.Name, Mipmaps = true };
     }
 }

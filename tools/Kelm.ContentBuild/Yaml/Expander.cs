@@ -72,8 +72,10 @@ public sealed partial class Expander(SourceTree sources, string folder)
             return map with { Entries = [.. map.Entries.Select(entry => (entry.Key, Expand(entry.Value, depth)))] };
 
         var piece = LoadPiece(use);
-        var parameters = piece.Find("params")?.AsMap().Entries.Select(entry => entry.Key.Text) ?? [];
-        var result = ExpandMap(Instantiate(piece, map), depth + 1);
+        var inherited = InheritedParameters(piece, depth).Except(OwnParameters(piece)).ToList();
+        var parameters = OwnParameters(piece).Concat(inherited);
+        var passedOn = map with { Entries = [.. map.Entries.Where(entry => inherited.Contains(entry.Key.Text))] };
+        var result = ExpandMap(Instantiate(piece, map).Merge(passedOn), depth + 1);
         var own = ExpandMap(map.Without(["use", .. parameters]), depth);
         foreach (var (name, change) in own.Find("with")?.AsMap().Entries ?? [])
             result = ChangeFirst(
@@ -86,6 +88,18 @@ public sealed partial class Expander(SourceTree sources, string folder)
         if (ChangeFirst(result, node => node.Bool("slot"), slot => Overlay(slot, children)) is { } filled)
             (result, own) = (filled, own.Without(Children));
         return Overlay(result, own.Without("with"));
+    }
+
+    private static IEnumerable<string> OwnParameters(MapNode piece) =>
+        piece.Find("params")?.AsMap().Entries.Select(entry => entry.Key.Text) ?? [];
+
+    /// <summary>A piece that is built on another takes that one's parameters too.</summary>
+    private IEnumerable<string> InheritedParameters(MapNode piece, int depth)
+    {
+        if (depth > MaxDepth || piece.Find("use") is not { } use || use.AsText().Contains("$("))
+            return [];
+        var inner = LoadPiece(use);
+        return OwnParameters(inner).Concat(InheritedParameters(inner, depth + 1));
     }
 
     private MapNode LoadPiece(Node use)
@@ -122,6 +136,12 @@ public sealed partial class Expander(SourceTree sources, string folder)
 
     private static MapNode Overlay(MapNode under, MapNode over)
     {
+        // The narrower placement keys would otherwise win over the wider ones that are meant to replace them.
+        if (over.Has("size"))
+            under = under.Without("width", "height");
+        if (over.Has("anchor"))
+            under = under.Without("align");
+
         var merged = under.Merge(over);
         return over.Has(Children)
             ? merged.With(Children, new ListNode(over.At, [.. under.List(Children), .. over.List(Children)]))

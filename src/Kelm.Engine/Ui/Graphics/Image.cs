@@ -22,6 +22,10 @@ public class Image : Graphic
     /// <summary>Draws nothing while there is no sprite: for pictures that code supplies later.</summary>
     public bool HideWhenEmpty { get; set; }
 
+    /// <summary>The width of a dark rim round a simple sprite, to match outlined text.</summary>
+    public float Outline { get; set; }
+    public Color OutlineColor { get; set; } = Color.FromRgb(0x141B33);
+
     /// <summary>Gives the rectangle the size of the sprite.</summary>
     public void SetNativeSize()
     {
@@ -34,6 +38,8 @@ public class Image : Graphic
     internal override void Paint(UiPainter painter)
     {
         var area = GetArea();
+        if (Outline > 0 && Type == ImageType.Simple && Sprite is not null)
+            PaintOutline(painter, Sprite, area);
         if (Type != ImageType.Filled || FillAmount >= 1)
             PaintShape(painter, area);
         else if (FillAmount > 0 && FillMethod == FillMethod.Radial)
@@ -86,6 +92,17 @@ public class Image : Graphic
             uv.YMax,
         ];
         painter.Slices(sprite.Texture, x, y, u, v, withCenter: true);
+    }
+
+    private void PaintOutline(UiPainter painter, Sprite sprite, Rect area)
+    {
+        const int copies = 8;
+        painter.SetColor(OutlineColor.WithAlpha(OutlineColor.A * Color.A));
+        for (var i = 0; i < copies; i++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * i / copies);
+            painter.Quad(sprite.Texture, new Rect(area.Min + new Vector2(cos, sin) * Outline, area.Size), sprite.Uv);
+        }
     }
 
     private Rect GetArea()

@@ -29,10 +29,17 @@ public abstract class LinearLayoutGroup(Axis direction) : LayoutGroup
     {
         var (length, flexible) = Measure(children, axis);
         var share = flexible > 0 ? Math.Max(InnerSize(axis) - length, 0) / flexible : 0;
-        var position = StartOf(axis, length + share * flexible);
+
+        // In a row that is too long, the texts that can shrink give way in proportion to their widths.
+        var yielding = 0f;
+        foreach (var child in children)
+            yielding += YieldOf(child, axis);
+        var squeeze = yielding > 0 ? MathEx.Clamp01((length - InnerSize(axis)) / yielding) : 0;
+
+        var position = StartOf(axis, length + share * flexible - squeeze * yielding);
         foreach (var child in children)
         {
-            var size = SizeOf(child, axis);
+            var size = SizeOf(child, axis) - squeeze * YieldOf(child, axis);
             var extra = share * FlexibilityOf(child, axis);
             if (Controls(axis))
                 child.Place(axis, position, size + extra);
@@ -41,6 +48,11 @@ public abstract class LinearLayoutGroup(Axis direction) : LayoutGroup
             position += size + extra + Spacing;
         }
     }
+
+    private float YieldOf(RectTransform child, Axis axis) =>
+        axis == Axis.Horizontal && ControlChildWidth && child.FindEnabled<Text>() is { ShrinkToFit: true }
+            ? SizeOf(child, axis)
+            : 0;
 
     private void ArrangeAcross(List<RectTransform> children, Axis axis)
     {

@@ -1,0 +1,13 @@
+using Kelm.Engine;
+using Kelm.Engine.Desktop;
+using Kelm.Sample;
+
+using var host = new WindowHost(new WindowOptions { Title = "Kelm sample", PauseWhenUnfocused = false });
+var folder = Path.Combine(AppContext.BaseDirectory, "content", "res", "ui");
+var bundles = new[] { "kit.ab", "kit/icon.ab", "gallery.ab" }.Select(name => Bundle.Open(Path.Combine(folder, name)));
+if (bundles.ToList() is not [not null, not null, { } pages])
+    return 1;
+
+UiSystem.CreateRoot().SceneObject.AddComponent<Gallery>().Show(pages);
+host.Run();
+return 0;
