@@ -8,6 +8,8 @@ public sealed partial class CharData : EntityComponent
 
     public int Health => PropertyCalc.Clamp(mHealth, 0, MaxHealth);
     public int HealthPercent => GetPercentValue(mHealth);
+    public bool IsHealthFull => Health == MaxHealth;
+
     public int Level { get; private set; }
 
     /// <summary>The combat flag of NPCs; heroes keep theirs in <see cref="HeroData"/>.</summary>

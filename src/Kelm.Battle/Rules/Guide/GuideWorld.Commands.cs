@@ -65,7 +65,7 @@ public sealed partial class GuideWorld
                 hero.transform.SetRotation(point.Facing(), immediate: true);
                 break;
             case (GuideCommandOperateType.ClearSkillCoolDown, [var eid, ..]) when GetHeroTarget(eid) is { } hero:
-                foreach (var skill in hero.charSkill.Skills)
+                foreach (var skill in hero.charSkill.GetSkills())
                     skill.SkillExe?.ChangeLeftCd(-CoolDownCutMs, false);
                 break;
             case (GuideCommandOperateType.HeroSkillRelease, [var casterEid, var targetEid, var skillId, ..]):

@@ -74,7 +74,12 @@ public sealed class CharMovement : EntityComponent
     public void StartIdle()
     {
         var state = entity.charState;
-        if (state.IsState(CharStateType.Idle) || state.IsDead || !entity.charStatus.CanIdle || entity.charSkill.InSkill)
+        if (
+            state.IsState(CharStateType.Idle)
+            || state.IsDead
+            || !entity.charStatus.CanIdle
+            || entity.charSkill.InSkill()
+        )
             return;
         state.ChangeState(CharStateType.Idle);
         CharMoveType = ECharMoveType.None;
@@ -126,10 +131,10 @@ public sealed class CharMovement : EntityComponent
     // A cast that moving cannot break keeps the character in its state, with the move kind already set.
     private void DoRun(ECharMoveType moveType)
     {
-        if (entity.charSkill.GetCurSkill() is { } skill && skill.IsRunning && skill.CanBreakByMove)
+        if (entity.charSkill.GetCurSkill() is { } skill && skill.IsRunning() && skill.CanBreakByMove())
             skill.BreakCurSubSkill();
         CharMoveType = moveType;
-        if (!entity.charSkill.InSkill)
+        if (!entity.charSkill.InSkill())
             entity.charState.ChangeState(CharStateType.Run);
     }
 

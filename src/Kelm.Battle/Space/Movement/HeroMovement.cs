@@ -5,7 +5,7 @@ public sealed class HeroMovement : EntityComponent
 {
     private CharMovement Movement => entity.charMovement;
 
-    private bool MayRun => !entity.invade.IsInPassiveBack && Movement.EnableRun && !entity.charStatus.IsTaunt;
+    private bool MayRun => !entity.invade.IsInPassiveBack() && Movement.EnableRun && !entity.charStatus.IsTaunt;
 
     public void Init()
     {
@@ -37,7 +37,7 @@ public sealed class HeroMovement : EntityComponent
 
     public void ChangeForward(FPVector3 forward)
     {
-        if (!entity.invade.IsInPassiveBack && Movement.EnableTurn)
+        if (!entity.invade.IsInPassiveBack() && Movement.EnableTurn)
             Movement.ChangeForward(forward);
     }
 
