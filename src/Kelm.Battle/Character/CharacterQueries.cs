@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kelm.Battle;
 
 /// <summary>The questions that character components and the AI keep asking about other entities.</summary>
@@ -15,6 +17,17 @@ internal static class CharacterQueries
         var source = entity.IsOfType(GameEntityType.Npc) ? entity.npcProperty.SourceOwnerHandle.Get<Entity>() : entity;
         return source is not null && source.IsOfType(GameEntityType.Hero) ? source : null;
     }
+
+    public static ReadOnlySpan<Entity> Heroes(this FactionType faction) =>
+        CollectionsMarshal.AsSpan(GameWorld.Instance.TeamMgr.GetHeros(faction));
+
+    /// <summary>The enemy heroes that are on this faction's half.</summary>
+    public static ReadOnlySpan<Entity> Invaders(this FactionType faction) =>
+        CollectionsMarshal.AsSpan(GameWorld.Instance.TeamMgr.GetInvadedHeros(faction));
+
+    /// <summary>The id of the sub-skill that a cast of this skill would run; null when the character lacks the skill.</summary>
+    public static int? NextSubSkillId(this Entity entity, int skillId) =>
+        entity.charSkill.GetSkill(skillId)?.SkillExe?.GetNextSubSkillId();
 
     public static FP SqrDistanceTo(this Entity entity, Entity other) =>
         FPVector3.DistanceSquared(entity.transform.Position, other.transform.Position);

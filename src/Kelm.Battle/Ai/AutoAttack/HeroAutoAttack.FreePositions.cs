@@ -22,10 +22,8 @@ public sealed partial class HeroAutoAttack
 
     public bool IsCollision(FPVector3 pos)
     {
-        var team = World.TeamMgr.GetHeros(entity.entityFaction.Faction);
-        for (var i = 0; i < team.Count; i++)
+        foreach (var other in entity.entityFaction.Faction.Heroes())
         {
-            var other = team[i];
             if (other == entity || other.charState.IsDead || other.charMovement.CharMoveType != ECharMoveType.None)
                 continue;
             var reach = entity.entityCollision.HitCircleRadius + other.entityCollision.HitCircleRadius;

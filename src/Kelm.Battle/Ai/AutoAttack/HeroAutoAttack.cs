@@ -48,10 +48,7 @@ public sealed partial class HeroAutoAttack : EntityComponent
 
     public void SetCastRange(int skillId)
     {
-        if (
-            entity.charSkill.GetSkill(skillId) is not { } skill
-            || Table.Instance.GetSubSkillProp(skill.SkillExe.GetNextSubSkillId()) is not { } subSkill
-        )
+        if (entity.NextSubSkillId(skillId) is not { } id || Table.Instance.GetSubSkillProp(id) is not { } subSkill)
             return;
         mCurSubSkillProp = subSkill;
         MaxCastSqrRange = CharacterQueries.SqrLength(subSkill.MaxCastRange);

@@ -113,10 +113,8 @@ public sealed class BaseAlertTrigger : EntityComponent
     /// <summary>Whether a living defender stands in the alert area, and at most that far from the soldier.</summary>
     private bool HasHeroInBaseAlert(FP maxSqrDistance)
     {
-        var defenders = World.TeamMgr.GetHeros(mLane.BaseFaction);
-        for (var i = 0; i < defenders.Count; i++)
+        foreach (var hero in mLane.BaseFaction.Heroes())
         {
-            var hero = defenders[i];
             if (
                 !hero.charState.IsDead
                 && IsInAlertArea(hero.transform.Position)

@@ -14,7 +14,7 @@ public sealed partial class HeroActionAI
         if (Table.Instance.GetHeroAiSkilllist(heroId, aiModel) is { } groups)
             mCards.AddRange(groups.SelectMany(group => group).Select(entry => entry.SkillCardId));
         else
-            mCards.AddRange(entity.heroSkill.GetHeroSkills().OfType<HeroSkillItem>().Select(item => item.SkillCardId));
+            mCards.AddRange(entity.heroSkill.GetHeroSkills().Select(item => item.SkillCardId));
         mCards.Reverse();
     }
 
@@ -42,9 +42,9 @@ public sealed partial class HeroActionAI
 
         var targetHandle = entity.heroAutoAttack.CurCastTargetHandle;
         var (position, direction) = AimAt(targetHandle.Get<Entity>());
-        if (entity.charSkill.GetSkill(skillId) is not { } skill)
+        if (entity.NextSubSkillId(skillId) is not { } subSkillId)
             return;
-        var subSkill = Table.Instance.GetSubSkillProp(skill.SkillExe.GetNextSubSkillId());
+        var subSkill = Table.Instance.GetSubSkillProp(subSkillId);
         if (subSkill?.AutoSearchTargetInfo?.FactionResult == FactionResult.Friendly)
             targetHandle = entity.handle;
         entity.charSkillPreCast.CastSkill(skillId, targetHandle, position, direction);
@@ -87,13 +87,12 @@ public sealed partial class HeroActionAI
     {
         foreach (var cardId in mCards)
         {
-            var slot = entity.heroSkill.GetSlotByCardId(cardId);
-            if (entity.heroSkill.GetHeroSkillItem(slot) is not { StrengthenId: 0 } item)
+            if (entity.heroSkill.GetHeroSkillItemByCardId(cardId) is not { StrengthenId: 0 } item)
                 continue;
             if (cardId > 0)
             {
                 var reachesTop = item.Level + 1 == Table.Instance.GetGlobalInt(GlobalType.SkillLvMax);
-                entity.heroSkill.HeroSkillLevelUp(slot, reachesTop ? ChooseStrengthen(cardId) : 0);
+                entity.heroSkill.HeroSkillLevelUp(item.Slot, reachesTop ? ChooseStrengthen(cardId) : 0);
             }
             return;
         }

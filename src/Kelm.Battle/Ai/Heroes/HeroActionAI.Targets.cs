@@ -33,8 +33,8 @@ public sealed partial class HeroActionAI
 
     public void GetExpelTarget()
     {
-        if (GetValidHeroTarget() is null && World.TeamMgr.GetInvadedHeros(Faction) is [var first, ..])
-            ChangeCurTarget(first);
+        if (GetValidHeroTarget() is null && Faction.Invaders() is [var first, ..])
+            ChangeCurTarget(first.handle);
     }
 
     public void GetEnemyHeroTarget()
@@ -48,13 +48,13 @@ public sealed partial class HeroActionAI
             return;
         }
 
-        var invaders = World.TeamMgr.GetInvadedHeros(Faction);
-        if (invaders.Count == 0)
+        var invaders = Faction.Invaders();
+        if (invaders.IsEmpty)
             ChangeCurTarget(default);
-        for (var i = 0; i < invaders.Count; i++)
+        foreach (var invader in invaders)
         {
-            if (entity.dynamicViewArea.CheckInView(invaders[i]))
-                ChangeCurTarget(invaders[i]);
+            if (entity.dynamicViewArea.CheckInView(invader.handle))
+                ChangeCurTarget(invader.handle);
         }
     }
 

@@ -119,11 +119,10 @@ public sealed partial class HeroActionAI : EntityComponent
             StartRunTo(soldier);
             return;
         }
-        var team = World.TeamMgr.GetHeros(Faction);
-        for (var i = 0; i < team.Count; i++)
+        foreach (var mate in Faction.Heroes())
         {
-            if (team[i] != entity && team[i].invade.InvadeStage != EInvadeStage.InvadeSuccess)
-                StartRunTo(team[i]);
+            if (mate != entity && mate.invade.InvadeStage != EInvadeStage.InvadeSuccess)
+                StartRunTo(mate);
         }
     }
 

@@ -48,7 +48,7 @@ public sealed partial class MonsterAi : NpcAi
     {
         if (BeginSearch() is not { } subSkill || IsFilterTargetSubSkill(subSkill))
             return;
-        if (subSkill.SelectParamType == SelectParamType.Self)
+        if (subSkill.SelectParamType == SkillCastSelectParamType.Self)
             SetTarget(entity.handle);
         else if (FindTarget(subSkill) is { npcProperty: not { NpcType: NpcType.Boss or NpcType.Train } } found)
             SetTarget(found.handle);
@@ -122,7 +122,7 @@ public sealed partial class MonsterAi : NpcAi
     {
         if (GetValidTarget() is not { } target)
             return false;
-        if (subSkill.SelectParamType == SelectParamType.Self)
+        if (subSkill.SelectParamType == SkillCastSelectParamType.Self)
             return target == entity;
         if (
             subSkill.AutoSearchTargetInfo is { } search

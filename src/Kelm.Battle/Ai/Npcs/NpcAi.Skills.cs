@@ -27,7 +27,7 @@ public abstract partial class NpcAi
             return CurSkillId = mPriorityCastSkillId;
 
         var list = SkillList;
-        if (list.Skills.Count == 0 && list.NormalAttack == 0)
+        if (list.Skills is null or [] && list.NormalAttack == 0)
         {
             OnEmptySkillList();
             return 0;
@@ -57,9 +57,8 @@ public abstract partial class NpcAi
 
     protected SubSkillProp? GetCurSubSkillProp()
     {
-        if (entity.charSkill.GetSkill(CurSkillId) is not { } skill)
+        if (entity.NextSubSkillId(CurSkillId) is not { } id)
             return null;
-        var id = skill.SkillExe.GetNextSubSkillId();
         var subSkill = Table.Instance.GetSubSkillProp(id);
         if (subSkill is null)
             SLogger.ErrorFormat("SubSkillProp is null. id:{0}", id);
@@ -72,9 +71,10 @@ public abstract partial class NpcAi
 
     private int FindReadySkill(AiSkillListData list)
     {
-        for (var group = InSkillAttackInterval() ? -1 : list.Skills.Count - 1; group >= 0; group--)
+        var groups = InSkillAttackInterval() ? [] : list.Skills ?? [];
+        for (var group = groups.Count - 1; group >= 0; group--)
         {
-            var entries = list.Skills[group];
+            var entries = groups[group];
             for (var i = entries.Count - 1; i >= 0; i--)
             {
                 if (entity.charSkill.CanCastSkill(entries[i].SkillId))

@@ -17,10 +17,9 @@ public sealed partial class AIGameWorld
     /// <summary>Whether the hero itself sees one of the enemies that are invading its half.</summary>
     public bool HasEnemyHeroInSelfView(Entity hero, FactionType faction)
     {
-        var invaders = World.TeamMgr.GetInvadedHeros(faction);
-        for (var i = 0; i < invaders.Count; i++)
+        foreach (var invader in faction.Invaders())
         {
-            if (Sees(hero, faction, invaders[i]))
+            if (Sees(hero, faction, invader.handle))
                 return true;
         }
         return false;
@@ -29,10 +28,8 @@ public sealed partial class AIGameWorld
     public ObjHandle GetLeastHealthHeroTargetInView(Entity hero, FactionType faction)
     {
         Entity? weakest = null;
-        var enemies = World.TeamMgr.GetHeros(EnemyOf(faction));
-        for (var i = 0; i < enemies.Count; i++)
+        foreach (var enemy in EnemyOf(faction).Heroes())
         {
-            var enemy = enemies[i];
             if (
                 Sees(hero, faction, enemy.handle)
                 && (weakest is null || enemy.charData.Health < weakest.charData.Health)
@@ -46,10 +43,8 @@ public sealed partial class AIGameWorld
     public ObjHandle GetInvadingEnemyHeroTarget(Entity hero, FactionType faction)
     {
         var nearest = new NearestCandidate();
-        var enemies = World.TeamMgr.GetHeros(EnemyOf(faction));
-        for (var i = 0; i < enemies.Count; i++)
+        foreach (var enemy in EnemyOf(faction).Heroes())
         {
-            var enemy = enemies[i];
             if (!enemy.charState.IsDead && !enemy.invade.IsInInvade())
                 nearest.Offer(enemy.handle, hero.SqrDistanceTo(enemy));
         }
@@ -63,10 +58,9 @@ public sealed partial class AIGameWorld
     private static int CountDefenders(FactionType faction)
     {
         var count = 0;
-        var heroes = World.TeamMgr.GetHeros(faction);
-        for (var i = 0; i < heroes.Count; i++)
+        foreach (var hero in faction.Heroes())
         {
-            if (!heroes[i].invade.IsInInvade())
+            if (!hero.invade.IsInInvade())
                 count++;
         }
         return count;

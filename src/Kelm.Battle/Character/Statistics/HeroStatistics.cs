@@ -23,8 +23,7 @@ public sealed class HeroStatistics : EntityComponent
         FighterStatistics = new FighterDataStatistics();
         foreach (var item in entity.heroSkill.GetHeroSkills())
         {
-            if (item is not null)
-                FighterStatistics.CastSkillArray.Add(new CastSkillInfo { SkillCardId = item.SkillCardId });
+            FighterStatistics.CastSkillArray.Add(new CastSkillInfo { SkillCardId = item.SkillCardId });
         }
         mLastSetHotMapTime = SampleInterval;
         mLastReportHotMapTime = ReportInterval;

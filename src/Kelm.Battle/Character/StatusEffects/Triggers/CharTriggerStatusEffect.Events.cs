@@ -96,7 +96,8 @@ public sealed partial class CharTriggerStatusEffect
 
     private void OnSkillLevelUp(int skillId) => Offer(Cond.SkillLevelUp, skillId);
 
-    private void OnBreakSkill(Skill skill) => Offer(Cond.BreakSkill, skill.SkillExe.ExeSkillId, skill.OriginSkillId);
+    private void OnBreakSkill(Skill skill) =>
+        Offer(Cond.BreakSkill, skill.SkillExe?.ExeSkillId ?? 0, skill.OriginSkillId);
 
     private void OnBreakSubSkill() => Offer(Cond.BreakSubSkill);
 
