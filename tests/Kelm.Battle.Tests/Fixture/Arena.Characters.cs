@@ -132,7 +132,9 @@ internal sealed partial class Arena
 
     private void AddNpcs()
     {
-        const int IdleBossStatus = 1501;
+        // The ids of these three are fixed in code.
+        int[] builtInStatuses = [BattleConst.BornBuffId, 1501, 1502];
+        Add(builtInStatuses.Select(id => new StatusEffectProp { Id = id, MaxLayer = 1 }));
         Add(
             new SkillListProp { Id = 1, NormalAttack = Bite },
             new MonsterAiProp
@@ -145,8 +147,7 @@ internal sealed partial class Arena
                 PursueMaxDistance = 600,
                 SkillListId = 1,
                 SelectSkillInterval = 300,
-            },
-            new StatusEffectProp { Id = IdleBossStatus, MaxLayer = 1 }
+            }
         );
         AddNpc(Soldier, NpcType.SoldierMonster, health: 25_000, speed: 300);
         AddNpc(Boss, NpcType.Boss, health: 60_000, speed: 0);
