@@ -31,6 +31,8 @@ public readonly record struct Float3(float X, float Y, float Z)
 
     public Float3 ClampMagnitude(float max) => SqrMagnitude > max * max ? Normalized * max : this;
 
+    public override string ToString() => $"({X}, {Y}, {Z})";
+
     public static float Dot(Float3 a, Float3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
     public static float GroundDistance(Float3 a, Float3 b) => (a - b).OnGround.Magnitude;

@@ -1,0 +1,211 @@
+using Google.Protobuf;
+using Kelm.Navigation;
+
+namespace Kelm.Battle.Tests;
+
+public sealed class NavMeshTests : IDisposable
+{
+    private static readonly string[] sPillar = [".....", ".....", "..#..", ".....", "....."];
+
+    private static readonly string[] sMaze =
+    [
+        "..........",
+        ".###.###..",
+        ".#.....#..",
+        ".#.###.#.#",
+        "...#.#....",
+        "##.#.####.",
+        "...#......",
+        ".###.##.#.",
+        ".....##...",
+        "..#.......",
+    ];
+
+    public NavMeshTests() => FPMathUtils.LoadTables();
+
+    public void Dispose() => NavMesh.Active = null;
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 4.5f, 1.5f, "(4.5, 1.5)")]
+    [InlineData(0f, 2f, 5f, 2f, "(5, 2)")] // Along the pillar's face.
+    [InlineData(1f, 3f, 3f, 1f, "(3, 1)")] // Through its corner.
+    [InlineData(0.5f, 2.3f, 4.5f, 2.3f, "(2, 2) (3, 2) (4.5, 2.3)")]
+    [InlineData(0.5f, 2.7f, 4.5f, 2.7f, "(2, 3) (3, 3) (4.5, 2.7)")]
+    [InlineData(0.5f, 0.5f, 9f, 0.5f, "(5, 0.5)")]
+    public void A_path_is_the_shortest_way_to_the_nearest_walkable_point(
+        float x,
+        float z,
+        float toX,
+        float toZ,
+        string expected
+    )
+    {
+        var path = new NavPath();
+
+        Assert.True(Use(sPillar).Search.Find(new(x, 0, z), new(toX, 0, toZ), path));
+
+        Assert.Equal(expected, string.Join(" ", path.Points.Skip(1).Select(p => $"({p.X:0.###}, {p.Z:0.###})")));
+    }
+
+    [Fact]
+    public void A_raised_wall_stops_paths_at_its_face_until_it_is_taken_away()
+    {
+        var open = Use(["..7.."]);
+        var cut = open.WithWall(7, raised: true);
+        float EndOn(NavMesh mesh)
+        {
+            var path = new NavPath();
+            mesh.Search.Find(new(0.5f, 0, 0.5f), new(4.5f, 0, 0.5f), path);
+            return MathF.Round(path.ExactEnd.X, 3);
+        }
+
+        Assert.Equal([2f, 4.5f, 4.5f], [EndOn(cut), EndOn(cut.WithWall(7, raised: false)), EndOn(open)]);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 4.5f, 4.5f, 4.5f, 4.5f)] // A walkable end is taken whatever lies between.
+    [InlineData(0.2f, 0.1f, 0.5f, -0.3f, 0.775f, 0f)] // The whole length goes along the wall.
+    [InlineData(1.7f, 0f, 1.3f, -0.3f, 1.2f, 0f)]
+    [InlineData(0.8f, 0.1f, 1.2f, -0.2f, 1.433f, 0f)] // On into the next triangle.
+    [InlineData(4.9f, 0.05f, 5.1f, -0.1f, 5f, 0f)] // A corner stops it.
+    public void A_move_into_a_wall_slides_along_it(float x, float z, float toX, float toZ, float endX, float endZ)
+    {
+        Use(sPillar);
+
+        PathfinderUtil.InternalMove(At(x, z), At(toX, toZ), out var end);
+
+        Assert.Equal(endX, (float)end.X, 0.003f);
+        Assert.Equal(endZ, (float)end.Z, 0.003f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2.5f, 4.5f, 2.5f, true, 2f, 2.5f)]
+    [InlineData(0.5f, 0.5f, 4.5f, 4.5f, true, 2f, 2f)]
+    [InlineData(0.5f, 0.5f, 4.5f, 1.5f, false, 4.5f, 1.5f)]
+    public void A_line_cast_finds_the_first_wall(
+        float x,
+        float z,
+        float toX,
+        float toZ,
+        bool blocked,
+        float hitX,
+        float hitZ
+    )
+    {
+        Use(sPillar);
+
+        Assert.Equal(blocked, PathfinderUtil.Linecast(At(x, z), At(toX, toZ), out var hit));
+        Assert.Equal(MeshPoint.From(new(hitX, 0, hitZ)), MeshPoint.From(Float3.From(hit)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(240)]
+    public void Random_steps_never_leave_the_mesh_or_jump(int jitter)
+    {
+        Use(sMaze, jitter);
+        var random = new Random(1);
+        var position = At(0.5f, 0.5f);
+        for (var i = 0; i < 100_000; i++)
+        {
+            var step = At(random.Next(-4, 5) / 16f, random.Next(-4, 5) / 16f);
+
+            PathfinderUtil.InternalMove(position, position + step, out var next);
+
+            Assert.True(
+                (Float3.From(PathfinderUtil.GetNearest(next)) - Float3.From(next)).Magnitude < 0.003f,
+                $"{position} + {step}"
+            );
+            Assert.True((next - position).Magnitude <= step.Magnitude * 2 + FP.EN2, $"{position} + {step} = {next}");
+            position = next;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(240)]
+    public void Paths_stay_on_the_mesh_and_are_as_long_there_as_back(int jitter)
+    {
+        var mesh = Use(sMaze, jitter);
+        var random = new Random(2);
+        Float3 Anywhere() => new(random.Next(41) / 4f, 0, random.Next(41) / 4f);
+        var path = new NavPath();
+        float Walk(Float3 from, Float3 to)
+        {
+            Assert.True(mesh.Search.Find(from, to, path), $"{from} to {to}");
+            var legs = path.Points.Zip(path.Points.Skip(1)).ToList();
+            foreach (var (a, b) in legs)
+            {
+                for (var share = 0f; share < 1; share += 0.05f)
+                {
+                    var point = MeshPoint.From(a + (b - a) * share);
+                    Assert.InRange(MeshPoint.SqrDistance(point, Assert.NotNull(mesh.Nearest(point)).Point), 0, 8);
+                }
+            }
+            return legs.Sum(leg => (leg.Second - leg.First).Magnitude);
+        }
+
+        for (var i = 0; i < 2000; i++)
+        {
+            var (from, to) = (Anywhere(), Anywhere());
+            Assert.Equal(Walk(from, to), Walk(to, from), 0.02f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1, 9)]
+    [InlineData(0, 1, 1)]
+    [InlineData(0, 1, 2)]
+    public void A_missing_vertex_and_a_flat_or_doubled_triangle_are_refused(int a, int b, int c)
+    {
+        var data = new NavMeshData { X = { 0, 1000, 0 }, Z = { 0, 0, 1000 } };
+        data.Triangles.Add([
+            new()
+            {
+                A = 0,
+                B = 1,
+                C = 2,
+            },
+            new()
+            {
+                A = a,
+                B = b,
+                C = c,
+            },
+        ]);
+
+        Assert.Throws<InvalidDataException>(() => NavMesh.Load(data.ToByteArray()));
+    }
+
+    private static FPVector3 At(float x, float z) => new Float3(x, 0, z).ToFP();
+
+    /// <summary>A mesh of unit squares, the first row at z = 0: # is a hole and a digit the ground under that wall.</summary>
+    private static NavMesh Use(string[] rows, int jitter = 0)
+    {
+        var (data, stride, random) = (new NavMeshData(), rows[0].Length + 1, new Random(3));
+        for (var vertex = 0; vertex < stride * (rows.Length + 1); vertex++)
+        {
+            data.X.Add(vertex % stride * 1000 + random.Next(-jitter, jitter));
+            data.Z.Add(vertex / stride * 1000 + random.Next(-jitter, jitter));
+        }
+        foreach (var (z, row) in rows.Index())
+        {
+            foreach (var (x, cell) in row.Index().Where(square => square.Item != '#'))
+            {
+                var corner = z * stride + x;
+                int[] walls = cell == '.' ? [] : [cell - '0'];
+                foreach (var side in new[] { 1, stride })
+                    data.Triangles.Add(
+                        new NavTriangleData
+                        {
+                            A = corner,
+                            B = corner + side,
+                            C = corner + stride + 1,
+                            WallIds = { walls },
+                        }
+                    );
+            }
+        }
+        return NavMesh.Active = NavMesh.Load(data.ToByteArray());
+    }
+}

@@ -1,0 +1,83 @@
+namespace Kelm.Battle.Tests;
+
+public sealed class SpawningTests
+{
+    private static GameWorld World => GameWorld.Instance;
+
+    [Fact]
+    public void A_slain_boss_comes_back_as_a_ghost_of_the_killers_team()
+    {
+        var arena = new Arena();
+        arena.Level(Arena.QuietLevel).BossRefreshGroupId = 1;
+        using var battle = arena.Start();
+
+        Assert.Empty(battle.Play(499).Of(e => e.BossRefresh));
+        var eid = battle.Play(1).Of(e => e.BossRefresh)[0].BossEid;
+        battle.Play(2);
+        var boss = Assert.IsType<Entity>(World.EntityMgr.GetEntityForEditor(eid).Get<Entity>());
+        boss.charData.ModifyHealth(-boss.charData.Health, Arena.Hero(0));
+        var events = battle.Play(1000);
+
+        Assert.Equal(eid, Assert.Single(events.Of(e => e.KillBossNtf)).BossEid);
+        var ghost = Assert.Single(events.Of(e => e.CreateEntity?.EntityInfo.NpcInfo));
+        Assert.Equal((Arena.Ghost, (int)FactionType.Team1), (ghost.NpcId, (int)ghost.FactionType));
+        Assert.Empty(events.Of(e => e.BossRefresh));
+    }
+
+    [Fact]
+    public void A_healing_item_waits_for_a_hurt_hero_and_then_grows_again()
+    {
+        using var battle = new Arena().Start();
+        var hero = Arena.Hero(0);
+        hero.transform.SetPosition(new(15, 0, 13));
+
+        var waiting = battle.Play(520);
+        hero.charData.SetHealth(1);
+        var taken = battle.Play(320);
+
+        Assert.Equal(2, waiting.Of(e => e.BuffItemCreate).Count);
+        Assert.Empty(waiting.Of(e => e.BuffItemDestory));
+        Assert.Equal(
+            taken.Of(e => e.BuffItemDestory)[0].CreatorEid,
+            Assert.Single(taken.Of(e => e.BuffItemCreate)).CreatorEid
+        );
+        Assert.True(hero.charData.Health > 1);
+    }
+
+    [Fact]
+    public void Gathered_items_become_monsters_and_the_rest_vanish()
+    {
+        var arena = new Arena();
+        arena.Level(Arena.QuietLevel).GatherEventGroupId = 1;
+        using var battle = arena.Start();
+        for (var seat = 0; seat < 6; seat++)
+            Arena
+                .Hero(seat)
+                .transform.SetPosition(
+                    seat switch
+                    {
+                        0 => new(9, 0, 16),
+                        1 => new(21, 0, 16),
+                        _ => new(seat < 3 ? 15 : 55, 0, 3),
+                    }
+                );
+
+        var events = battle.Play(1100);
+
+        Assert.Equal(
+            [GatherEventStage.GatherStart, GatherEventStage.MonsterStart, GatherEventStage.End],
+            events.Of(e => e.GatherEventStageChange).Select(change => (GatherEventStage)change.GatherEventStage)
+        );
+        Assert.Equal(
+            [(0, 0, 0), (0, 1, 0)],
+            events
+                .Of(e => e.GatherMonsterRefersh)
+                .Select(e => (e.GatherBornFactionType, e.GatherBornIdx, e.NpcBornFaction))
+        );
+        Assert.Equal(2, events.Of(e => e.CreateEntity?.EntityInfo.NpcInfo).Count);
+        Assert.Equal(
+            4,
+            events.Of(e => e.GatherDataStateChange).Count(e => e.GatherDataState == (int)GatherDataState.ItemNon)
+        );
+    }
+}
