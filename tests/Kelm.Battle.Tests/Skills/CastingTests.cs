@@ -103,6 +103,38 @@ public sealed class CastingTests
         Assert.Contains(Assert.Single(battle.Play(1).Of(e => e.SkillSelectTarget)).TargetInnerId, candidates);
     }
 
+    [Fact]
+    public void A_random_slot_drawn_twice_within_its_own_cast_keeps_the_cooldown()
+    {
+        var redraw = new TriggerStatusEffectProp
+        {
+            Id = Id,
+            Condition = TriggerStatusEffectConditionType.CastSpecificOriginSkill,
+            ConditionParam = { Arena.Volley },
+            MaxTriggerCount = 9,
+            TriggerRate = 100,
+            TriggerSkillEffectId = Id,
+        };
+        var arena = new Arena()
+            .Add(redraw)
+            .AddGroup(Id, OnSelf(SkillEffectType.RandSkill), OnSelf(SkillEffectType.RandSkill));
+        arena.Row<SkillProp>(row => row.SkillId == Arena.Volley).FuncType = SkillFuncType.Rand;
+        arena.Row<SkillProp>(row => row.SkillId == Arena.Dash).SkillCdType = SkillCDType.Normal;
+        using var battle = arena.Start();
+        using var log = new ErrorRecorder();
+        Caster.charTriggerStatusEffect.AddTriggerStatusEffect(Id, Caster.handle, null);
+        var skill = Caster.charSkill.GetSkill(Arena.Volley);
+        Assert.Equal(ExeSkillCreateType.Rand, skill?.ExeCreateType);
+
+        Caster.charSkill.CastSkill(Arena.Volley, Caster.transform.Position, FPVector3.Forward, default);
+        var events = battle.Play(20);
+
+        Assert.Equal(2, events.Of(e => e.ChangeSkillInfo).Count);
+        Assert.True(skill?.SkillExe is SkillExeStage { IsInCd: true } exe && exe.ExeSkillId != Arena.Volley);
+        Assert.False(Caster.charSkill.InSkill());
+        Assert.Empty(log.Errors);
+    }
+
     private static void Cast(int skill) =>
         Assert.True(Caster.charSkillPreCast.CastSkill(skill, default, FPVector3.Zero, FPVector3.Forward));
 }

@@ -61,13 +61,15 @@ public sealed class EffectGroupTests
             from parameters in parameterLists
             select Arena.Effect(search, type, parameters)
         ).ToList();
-        var arena = new Arena();
+        var arena = new Arena().Add(new StatusEffectProp { Id = Id, StatusEffectType = StatusEffectType.Debuff });
         for (var i = 0; i < rows.Count; i++)
         {
             arena.AddGroup(Id + i, rows[i]);
         }
         using var battle = arena.Start();
-        var status = new NormalStatusEffect();
+        Victim.charNormalStatusEffect.AddStatusEffect(Id, Caster.handle, 1, null);
+        var status = Victim.charNormalStatusEffect.GetStatusEffect(Id);
+        Assert.NotNull(status);
 
         for (var i = 0; i < rows.Count; i++)
         {

@@ -120,6 +120,44 @@ public sealed class MagicTests
         Assert.Equal(0, offset.Z.AsFloat, tolerance: 0.02);
     }
 
+    [Fact]
+    public void A_lob_comes_down_on_its_target_a_step_after_its_life_and_finishes_once()
+    {
+        var arena = new Arena()
+            .Add(
+                new FlyMagicProp
+                {
+                    Id = Id,
+                    Life = 1000,
+                    OffsetY = 150,
+                    TrackType = TrackType.Spline,
+                    TrackId = Id,
+                    DurationEffectId = Id,
+                },
+                new SplineTrackProp
+                {
+                    Id = Id,
+                    GFactor = 100,
+                    TowardType = SplineTrackTowardType.FixPosition,
+                },
+                new DurationEffectProp { Id = Id, FinishSkillEffectGroupId = HitGroup }
+            )
+            .AddGroup(Id, Arena.Effect(SkillEffectSearchType.TargetPosition, SkillEffectType.CastFlyMagic, Id))
+            .AddGroup(HitGroup, OnSelf(SkillEffectType.ChangeHealth, -1));
+        using var battle = arena.Start();
+        var target = Arena.Hero(1);
+        Run(Id, Caster, target);
+        var eid = FastContainer<Entity>.Instance.Items[FastContainer<Entity>.Instance.Count - 1].Eid;
+
+        var path = battle.Play(25).Of(e => e.EntityPosChange).Where(step => step.Eid == eid).ToList();
+
+        Assert.Equal(1 + 21, path.Count);
+        Assert.Equal(0, path[^1].Y);
+        Assert.Equal(target.transform.Position.X.AsFloat, path[^2].X, tolerance: 0.02);
+        Assert.Equal(target.transform.Position.Z.AsFloat, path[^2].Z, tolerance: 0.02);
+        Assert.Equal(1, Caster.HealthLost());
+    }
+
     /// <summary>The hit group counts its runs in the storage of whoever it runs on.</summary>
     private static Arena TetherArena(ConnectionProp tether)
     {
