@@ -1,0 +1,42 @@
+namespace Kelm.LocalServer;
+
+/// <summary>Shares each fighter's answer to the offer to play again. Those who agree queue again by themselves.</summary>
+internal sealed class PlayAgain(ServerContext context) : IFeature
+{
+    /// <summary>Robots decline at once, or the player would wait for them.</summary>
+    public static void Offer(Player player, BattleStatistics verdict)
+    {
+        var offer = player.Record.FightDataInfo.LastBattleInfo = new LastBattleInfo { BattleUid = verdict.BattleUid };
+        foreach (var fighter in verdict.FighterStatistics)
+        {
+            offer.FighterInfoMap[fighter.Uid] = new LastBattleFighterInfo
+            {
+                Uid = fighter.Uid,
+                TeamId = fighter.TeamId,
+                IsRobot = fighter.IsRobot,
+                Status = (int)(fighter.IsRobot ? BattleAgainStatus.Leave : BattleAgainStatus.Invalid),
+            };
+        }
+    }
+
+    public void Register(RequestRouter requests) => requests.On<BattleAgainReq>(Answer);
+
+    private RetErrorCode Answer(Player player, BattleAgainReq request)
+    {
+        if (player.Record.FightDataInfo.LastBattleInfo is not { } offer || offer.BattleUid != request.BattleUid)
+            return RetBattleAgainBattleUidInvalid;
+
+        // A player who is waiting for the others may still leave.
+        var answer = request.AgainFlag ? BattleAgainStatus.Confirm : BattleAgainStatus.Leave;
+        var earlier = (BattleAgainStatus)offer.FighterInfoMap[player.Uid].Status;
+        if (earlier == answer || earlier == BattleAgainStatus.Leave)
+            return RetBattleAgainAlreadySet;
+
+        foreach (var other in context.Players.People.Select(other => other.Record.FightDataInfo.LastBattleInfo))
+        {
+            if (other?.BattleUid == request.BattleUid && other.FighterInfoMap.TryGetValue(player.Uid, out var entry))
+                entry.Status = (int)answer;
+        }
+        return RetOk;
+    }
+}

@@ -1,0 +1,27 @@
+using System.Security.Cryptography;
+
+namespace Kelm.LocalServer;
+
+/// <summary>One player's place in a battle.</summary>
+internal sealed class Seat(Battle battle, int index, Player player)
+{
+    public Battle Battle => battle;
+
+    /// <summary>The fighter's position in the match's list.</summary>
+    public int Index => index;
+
+    public int Handle => index + 1;
+
+    public Player Player => player;
+
+    /// <summary>The team that the player came with; 0 when alone.</summary>
+    public ulong TeamId { get; } = player.Team is { Members.Count: > 1 } team ? team.Id : 0;
+
+    public uint Key { get; } = BitConverter.ToUInt32(RandomNumberGenerator.GetBytes(sizeof(uint)));
+
+    public FlowConnection? Connection { get; set; }
+
+    public int LoadingPercent { get; set; }
+
+    public BattleStatistics? Report { get; set; }
+}

@@ -1,0 +1,87 @@
+namespace Kelm.LocalServer;
+
+/// <summary>The language, team and private channels. Nothing is kept: a line reaches those who are online.</summary>
+internal sealed class Chat(ServerContext context) : IFeature
+{
+    // The client keeps the intervals by its own clock; requests may draw closer on their way.
+    private static readonly TimeSpan Leeway = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan LineInterval =
+        TimeSpan.FromMilliseconds((int)CommonDef_Chat.ChatMinInterval) - Leeway;
+    private static readonly TimeSpan LanguageInterval =
+        TimeSpan.FromSeconds((int)CommonDef_Chat.ChatSetLanguageIdInterval) - Leeway;
+
+    private readonly Dictionary<Player, TimeSpan> mLastLine = [];
+    private readonly Dictionary<Player, TimeSpan> mLastLanguageChange = [];
+
+    public void Register(RequestRouter requests)
+    {
+        requests.On<SetChatLanguageIdReq>(SetLanguage);
+        requests.On<ChatSendReq>(Send);
+    }
+
+    private RetErrorCode SetLanguage(Player player, SetChatLanguageIdReq request)
+    {
+        if (context.Tables.GetChatLanguageProp(request.LanguageId) is null)
+            return RetRequestArgError;
+        if (request.LanguageId == player.Role.ChatLanguageId)
+            return RetChatLanguageIdIsSameAsCur;
+        if (!TryTakeTurn(mLastLanguageChange, player, LanguageInterval))
+            return RetChatSetLanguageIdTooOften;
+        player.Role.ChatLanguageId = request.LanguageId;
+        return RetOk;
+    }
+
+    private RetErrorCode Send(Player player, ChatSendReq request)
+    {
+        if (player.Record.AccountInfo.BanChatExpireTime > context.Now)
+            return RetChatBan;
+        if (request.ChatContent.Length == 0)
+            return RetRequestArgError;
+        if (request.ChatContent.Length > (int)CommonDef_Chat.ChatContentLimitLength)
+            return RetChatContentTooLong;
+        var (refusal, audience) = FindAudience(player, request);
+        if (refusal != RetOk)
+            return refusal;
+        if (!TryTakeTurn(mLastLine, player, LineInterval))
+            return RetChatSendTooOften;
+
+        var line = new ChatMsgInfo
+        {
+            ChatType = request.ChatType,
+            Timestamp = context.Now,
+            SrcUid = player.Uid,
+            SrcRoleInfo = player.PublicRole(),
+            RankGradeId = player.Rank.CurRankGradeId,
+            RankGradeExp = player.Rank.CurRankGradeExp,
+            ChatContent = request.ChatContent,
+            TargetUid = request.ChatType == (int)ChatType.Private ? request.TargetUid : 0,
+        };
+        foreach (var listener in audience)
+            listener.Notify(new ChatMsgNtf { ChatMsgInfo = line });
+        return RetOk;
+    }
+
+    /// <summary>A channel's line comes back to its sender; a private one does not.</summary>
+    private (RetErrorCode Result, IEnumerable<Player> Audience) FindAudience(Player player, ChatSendReq request) =>
+        (ChatType)request.ChatType switch
+        {
+            ChatType.Language => (
+                RetOk,
+                context.Players.Online.Where(other => other.Role.ChatLanguageId == player.Role.ChatLanguageId)
+            ),
+            ChatType.Team => player.Team is { } team ? (RetOk, team.Members) : (RetChatNotInTeam, []),
+            not ChatType.Private => (RetChatTypeInvalid, []),
+            _ when request.TargetUid == player.Uid => (RetChatPrivateToSelf, []),
+            _ when !player.Social.FriendInfoMap.ContainsKey(request.TargetUid) => (RetChatTragetNotFriend, []),
+            _ when context.Players.Find(request.TargetUid) is { IsOnline: true } friend => (RetOk, [friend]),
+            _ => (RetChatPrivateChatTargetOffline, []),
+        };
+
+    private bool TryTakeTurn(Dictionary<Player, TimeSpan> lastTurns, Player player, TimeSpan interval)
+    {
+        if (lastTurns.TryGetValue(player, out var last) && context.Uptime - last < interval)
+            return false;
+        lastTurns[player] = context.Uptime;
+        return true;
+    }
+}

@@ -1,0 +1,24 @@
+using Kelm.Engine;
+
+namespace Kelm.LocalServer;
+
+/// <summary>Reads the tables out of the built content, the same that the client loads.</summary>
+public static class BuiltTables
+{
+    private const string BundlePath = "res/data/excel_data.ab";
+
+    /// <summary>Where the build puts the content beside a program.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <exception cref="IOException">The bundle is missing.</exception>
+    /// <exception cref="InvalidDataException">The bundle or a table in it is damaged.</exception>
+    public static Table Load(string contentFolder)
+    {
+        var bundle = BundleFile.Read(File.ReadAllBytes(Path.Combine(contentFolder, BundlePath)));
+        var tables = new Table();
+        tables.Reload(path => bundle.TryGetValue(path, out var bytes) ? [.. bytes] : null);
+        return tables.CorruptFiles is [var damaged, ..]
+            ? throw new InvalidDataException($"{damaged} is damaged.")
+            : tables;
+    }
+}

@@ -1,0 +1,92 @@
+namespace Kelm.LocalServer;
+
+/// <summary>
+/// The gateway, game and battle servers. Nothing happens outside <see cref="Update"/>, so with a
+/// <see cref="MemoryNetwork"/> and a manual clock the caller decides how fast time passes.
+/// </summary>
+public sealed class Server : IDisposable
+{
+    public const string Address = "127.0.0.1";
+    public const int MagicNumber = 33;
+
+    private readonly PlayerStore? mStore;
+    private readonly FlowServer[] mEndpoints;
+    private readonly IFeature[] mFeatures;
+
+    /// <param name="tables">A store of the server's own: the client empties its store when it restarts.</param>
+    /// <exception cref="IOException">The data folder cannot be used.</exception>
+    public Server(ServerOptions options, Table tables, INetwork network, TimeProvider time)
+    {
+        var content = options.Content ?? ServerContent.Load();
+        foreach (var problem in content.FindProblems(tables))
+            SLogger.Warning($"content/server: {problem}");
+
+        mStore = options.DataDirectory is { } folder ? new PlayerStore(folder) : null;
+        var players = new PlayerDirectory(mStore, RobotRoster.Create(tables, content));
+        var random = options.Seed is { } seed ? new Random(seed) : new Random();
+        var context = new ServerContext(tables, content, time, random, players);
+
+        FlowServer Listen() => new(network, time, new FlowServerOptions(MagicNumber));
+        var (gatewayEndpoint, gameEndpoint, battleEndpoint) = (Listen(), Listen(), Listen());
+        mEndpoints = [gatewayEndpoint, gameEndpoint, battleEndpoint];
+
+        var rewards = new Rewards(context);
+        var battles = new BattleServer(context, battleEndpoint, new Settlement(context, rewards));
+        var matchmaker = new Matchmaker(context, battles);
+        var loginAwards = new LoginAwards(context, rewards);
+        mFeatures =
+        [
+            new Profile(context),
+            new Heroes(context),
+            new Tutorial(context, rewards, loginAwards, options.SkipTutorial),
+            loginAwards,
+            new Quests(context, rewards),
+            new Chests(context, rewards),
+            new RankRoad(context, rewards),
+            new Leaderboards(context),
+            new Mailbox(context, rewards),
+            new Surveys(context, rewards),
+            new BriefInformation(context),
+            new Friends(context),
+            new Chat(context),
+            new Teams(context, matchmaker),
+            new PlayAgain(context),
+            matchmaker,
+            battles,
+        ];
+
+        var gateway = new Gateway(context, gameEndpoint.Port);
+        var game = new GameServer(context, new SignIn(context, gateway, rewards, mFeatures), mFeatures);
+        gatewayEndpoint.Received += gateway.OnReceived;
+        gameEndpoint.Received += game.OnReceived;
+        gameEndpoint.Closed += game.OnClosed;
+        mFeatures = [.. mFeatures, new DailyRefresh(context, mFeatures)];
+
+        (GatewayPort, GamePort, BattlePort) = (gatewayEndpoint.Port, gameEndpoint.Port, battleEndpoint.Port);
+        Site = new ContentSite(GatewayPort, content.Messages.Announcements);
+    }
+
+    public int GatewayPort { get; }
+
+    public int GamePort { get; }
+
+    public int BattlePort { get; }
+
+    /// <summary>What the content server serves; a caller without HTTP answers the client's web requests from it.</summary>
+    public ContentSite Site { get; }
+
+    public void Update()
+    {
+        foreach (var endpoint in mEndpoints)
+            endpoint.Update();
+        foreach (var feature in mFeatures)
+            feature.Update();
+    }
+
+    public void Dispose()
+    {
+        foreach (var endpoint in mEndpoints)
+            endpoint.Dispose();
+        mStore?.Dispose();
+    }
+}

@@ -1,0 +1,20 @@
+namespace Kelm.LocalServer;
+
+/// <summary>How a local server is run.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>Where the players' records are kept; null keeps them in memory only.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The content server's HTTP port; 0 picks a free one. The other ports are always picked.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Players count as having finished the tutorial.</summary>
+    public bool SkipTutorial { get; init; }
+
+    /// <summary>Makes battle seeds, line-ups, chests and quests repeatable. Keys and tokens stay random.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Replaces the content that was built into the server.</summary>
+    public ServerContent? Content { get; init; }
+}

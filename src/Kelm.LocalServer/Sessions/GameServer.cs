@@ -1,0 +1,62 @@
+namespace Kelm.LocalServer;
+
+/// <summary>Answers each request of the game sessions exactly once, after the patches and notifications that it caused.</summary>
+internal sealed class GameServer
+{
+    private readonly Dictionary<FlowConnection, GameSession> mSessions = [];
+    private readonly RequestRouter mRequests = new();
+    private readonly ServerContext mContext;
+    private readonly SignIn mSignIn;
+
+    public GameServer(ServerContext context, SignIn signIn, IEnumerable<IFeature> features)
+    {
+        mContext = context;
+        mSignIn = signIn;
+        foreach (var feature in features)
+            feature.Register(mRequests);
+    }
+
+    public void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)
+    {
+        if (
+            Envelope.Decode(bytes.Span) is not var (head, request)
+            || head.Seq == 0
+            || Envelope.CreateReply(request) is not { } reply
+        )
+        {
+            connection.Close();
+            return;
+        }
+
+        if (!mSessions.TryGetValue(connection, out var session))
+            mSessions[connection] = session = new GameSession(connection);
+
+        // After a relink the client repeats what it has no answer to; the answer is already on its way.
+        if (!session.Answered.Add(head.Seq))
+            return;
+        if (request is LoginReq)
+            session.Answered.RemoveWhere(sequence => sequence != head.Seq);
+
+        if (request is LogoutReq)
+            mSignIn.Leave(session);
+        else
+            connection.Send(reply, Handle(session, request, reply), head.Seq);
+    }
+
+    public void OnClosed(FlowConnection connection)
+    {
+        if (mSessions.Remove(connection, out var session))
+            mSignIn.Leave(session);
+    }
+
+    private RetErrorCode Handle(GameSession session, IMessage request, IMessage reply) =>
+        request switch
+        {
+            LoginReq login => mSignIn.Login(session, login),
+            CreateRoleReq create => mSignIn.CreateRole(session, create),
+            _ when session.Player is { } player => mContext.Players.Transact(() =>
+                mRequests.Handle(player, request, reply)
+            ),
+            _ => session.Account is { HasRole: false } ? RetNoRole : RetGsTokenError,
+        };
+}

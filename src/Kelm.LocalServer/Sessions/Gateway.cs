@@ -1,0 +1,69 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Kelm.LocalServer;
+
+/// <summary>Checks an account's key and hands out a token for the game server. An unknown account is registered.</summary>
+internal sealed class Gateway(ServerContext context, int gamePort)
+{
+    private const int MaxCredentialLength = 256;
+    private const int TokenLength = 32;
+    private static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(10);
+
+    private readonly Dictionary<Player, (string Token, TimeSpan Issued)> mTokens = [];
+
+    public void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)
+    {
+        if (Envelope.Decode(bytes.Span) is (_, QueryGameSvrReq request))
+        {
+            var reply = new QueryGameSvrRsp();
+            connection.Send(reply, Admit(request, reply));
+        }
+        connection.Close();
+    }
+
+    public RetErrorCode Redeem(string token, out Player? player)
+    {
+        var presented = Encoding.UTF8.GetBytes(token);
+        (player, var (_, issued)) = mTokens.FirstOrDefault(entry =>
+            CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(entry.Value.Token), presented)
+        );
+        if (player is null)
+            return RetGsTokenError;
+        return context.Uptime - issued > TokenLifetime ? RetGsTokenExpire : RetOk;
+    }
+
+    private RetErrorCode Admit(QueryGameSvrReq request, QueryGameSvrRsp reply)
+    {
+        if (request.Channel != (int)CommonDef_ChannelType.ChannelTypeQv)
+            return RetLoginChannelInvalid;
+        if (
+            request.AuthParam
+            is not [{ Length: > 0 and <= MaxCredentialLength } key, { Length: > 0 and <= MaxCredentialLength } account]
+        )
+            return RetLoginAuthParamError;
+
+        var digest = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(account));
+        if ((context.Players.FindAccount(account) ?? Register(account, digest)) is not { } player)
+            return RetServerInnerError;
+        if (!CryptographicOperations.FixedTimeEquals(player.KeyDigest, digest))
+            return RetAccountPasswordError;
+
+        reply.ConnSvrIp = Server.Address;
+        reply.ConnSvrPort = gamePort;
+        reply.GsToken = RandomNumberGenerator.GetHexString(TokenLength);
+        mTokens[player] = (reply.GsToken, context.Uptime);
+        return RetOk;
+    }
+
+    private Player? Register(string account, byte[] digest) =>
+        context.Players.TryAddAccount(
+            new AccountInfo
+            {
+                Account = account,
+                RegTime = context.Now,
+                Country = context.Content.NewPlayer.Country,
+            },
+            digest
+        );
+}

@@ -1,0 +1,107 @@
+namespace Kelm.LocalServer;
+
+/// <summary>Takes a connection from its token, through role creation when needed, into the game and out again.</summary>
+internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rewards, IReadOnlyList<IFeature> features)
+{
+    private const string Environment = "local";
+
+    public RetErrorCode Login(GameSession session, LoginReq request)
+    {
+        Leave(session);
+        var result = gateway.Redeem(request.GsToken, out var player);
+        if (result != RetOk || player is null)
+            return result;
+
+        if (player.Record.AccountInfo is var account && account.BanLoginExpireTime > context.Now)
+        {
+            session.Connection.Send(
+                new LoingBanNtf
+                {
+                    Uid = player.Uid,
+                    Timestamp = account.BanLoginExpireTime,
+                    Reason = account.BanLoginReason,
+                }
+            );
+            return RetLoginBan;
+        }
+
+        result = context.Players.Transact(() =>
+        {
+            player.Record.AccountInfo.FightCheckNum = request.FightCheckNum;
+        });
+        if (result != RetOk)
+            return result;
+        session.Account = player;
+        return player.HasRole ? Enter(session, player) : RetNoRole;
+    }
+
+    public RetErrorCode CreateRole(GameSession session, CreateRoleReq request)
+    {
+        if (session.Account is not { } player)
+            return RetGsTokenError;
+        if (player.HasRole)
+            return RetRequestArgError;
+
+        var result = context.Players.Transact(() => CreateRole(player, request.Nickname.Trim()));
+        return result == RetOk ? Enter(session, player) : result;
+    }
+
+    public void Leave(GameSession session)
+    {
+        if (session.Player is { } player)
+            SignOut(player);
+        session.Account = null;
+    }
+
+    private RetErrorCode CreateRole(Player player, string nickname)
+    {
+        if (Nicknames.Check(nickname, player, context) is not RetOk and var refusal)
+            return refusal;
+
+        NewRecord.Fill(player.Record, nickname, context.Tables);
+        rewards.Grant(player, AssetRef.Init, context.Content.NewPlayer.Assets);
+        foreach (var feature in features)
+            feature.OnRoleCreated(player);
+        return RetOk;
+    }
+
+    private RetErrorCode Enter(GameSession session, Player player)
+    {
+        if (player.Connection is { } earlier)
+        {
+            SignOut(player);
+            earlier.Close();
+        }
+
+        var result = context.Players.Transact(() =>
+        {
+            player.Role.LoginTime = context.Now;
+            foreach (var feature in features)
+            {
+                feature.OnSignIn(player);
+                feature.Refresh(player);
+            }
+        });
+        if (result != RetOk)
+            return result;
+
+        // The record resets the client's server clock, so the time must follow it.
+        session.Connection.Send(new PlayerInfoNtf { PlayerInfo = player.Record, ServerEnv = Environment });
+        session.Connection.Send(new ServerTimeNtf { ServerTime = context.Now });
+        player.Connection = session.Connection;
+
+        // Lets whatever follows from being online reach the others.
+        return context.Players.Transact(() => RetOk);
+    }
+
+    private void SignOut(Player player)
+    {
+        player.Connection = null;
+        context.Players.Transact(() =>
+        {
+            player.Role.OfflineTime = context.Now;
+            foreach (var feature in features)
+                feature.OnSignOut(player);
+        });
+    }
+}

@@ -1,0 +1,139 @@
+namespace Kelm.LocalServer;
+
+/// <summary>Finding players, applying to them and keeping both ends of a friendship.</summary>
+internal sealed class Friends(ServerContext context) : IFeature
+{
+    private const int DefaultRecommendations = 10;
+    private const int DefaultApplicationLifetime = 7 * ServerContext.SecondsPerDay;
+
+    public void Register(RequestRouter requests)
+    {
+        requests.On<SearchPlayerWithNicknameReq, SearchPlayerWithNicknameRsp>(Search);
+        requests.On<RecommendFriendReq, RecommendFriendRsp>(Recommend);
+        requests.On<ApplyFriendReq>(Apply);
+        requests.On<OpFriendApplyReq>(Answer);
+        requests.On<RemoveFriendReq>(Remove);
+    }
+
+    public void Refresh(Player player)
+    {
+        var applications = player.Social.FriendApplyInfoMap;
+        foreach (
+            var expired in applications.Values.Where(application => application.ExpireTimestamp < context.Now).ToList()
+        )
+            applications.Remove(expired.Uid);
+    }
+
+    private RetErrorCode Search(Player player, SearchPlayerWithNicknameReq request, SearchPlayerWithNicknameRsp reply)
+    {
+        var text = request.Nickname.Trim();
+        var found = context
+            .Players.People.Where(other =>
+                other != player && other.Role.Nickname.Contains(text, StringComparison.OrdinalIgnoreCase)
+            )
+            .OrderBy(other => other.Role.Nickname.Length)
+            .ToList();
+        if (text.Length == 0 || found.Count == 0)
+            return RetNicknameNotExist;
+        reply.Uid.Add(found.Skip(request.Start).Take(request.Count).Select(other => other.Uid));
+        return RetOk;
+    }
+
+    private RetErrorCode Recommend(Player player, RecommendFriendReq request, RecommendFriendRsp reply)
+    {
+        reply.Uid.Add(
+            context
+                .Players.People.Where(other => other != player && !player.Social.FriendInfoMap.ContainsKey(other.Uid))
+                .OrderByDescending(other => other.IsOnline)
+                .ThenBy(other => Math.Abs(other.Rank.CurRankGradeExp - player.Rank.CurRankGradeExp))
+                .Take(Option(SocialOptionType.SystemRecommendFriendCount) ?? DefaultRecommendations)
+                .Select(other => other.Uid)
+        );
+        return RetOk;
+    }
+
+    private RetErrorCode Apply(Player player, ApplyFriendReq request)
+    {
+        if (request.Uid == player.Uid)
+            return RetFriendCanNotApplySelf;
+        if (context.Players.Find(request.Uid) is not { } target)
+            return RetQueryUidNotExist;
+        if (request.Comment.Length > (int)CommonDef_Chat.ChatContentLimitLength)
+            return RetChatContentTooLong;
+        if (CheckNewFriendship(player, target) is not RetOk and var refusal)
+            return refusal;
+
+        // A robot simply never answers.
+        if (target.IsRobot)
+            return RetOk;
+
+        var applications = target.Social.FriendApplyInfoMap;
+        applications.Remove(player.Uid);
+        var isFull = applications.Count >= Option(SocialOptionType.FriendApplyMaxCount);
+        if (isFull && applications.Values.MinBy(application => application.ExpireTimestamp) is { } oldest)
+            applications.Remove(oldest.Uid);
+        applications[player.Uid] = new FriendApplyInfo
+        {
+            Uid = player.Uid,
+            ExpireTimestamp =
+                context.Now + (Option(SocialOptionType.FriendApplySaveTime) ?? DefaultApplicationLifetime),
+            Comment = request.Comment,
+            IsKeywords = request.IsKeywords,
+        };
+        return RetOk;
+    }
+
+    /// <summary>Refused only when none of the applications can be answered; the others stay pending.</summary>
+    private RetErrorCode Answer(Player player, OpFriendApplyReq request)
+    {
+        var answer = (FriendApplyOpType)request.Type;
+        if (answer is not (FriendApplyOpType.Accept or FriendApplyOpType.Refuse) || request.Uid.Count == 0)
+            return RetRequestArgError;
+        if (request.Uid.Count > (int)CommonDef_Social.SocialOpOnceCount)
+            return RetFriendOnceOpCountTooMany;
+
+        var results = request.Uid.Select(uid => Answer(player, uid, answer)).ToList();
+        return results.Contains(RetOk) ? RetOk : results[0];
+    }
+
+    private RetErrorCode Answer(Player player, ulong uid, FriendApplyOpType answer)
+    {
+        if (!player.Social.FriendApplyInfoMap.ContainsKey(uid))
+            return RetFriendApplyInfoNotExist;
+        if (answer == FriendApplyOpType.Accept && context.Players.Find(uid) is { } applicant)
+        {
+            if (CheckNewFriendship(player, applicant) is not RetOk and var refusal)
+                return refusal;
+            Befriend(player, applicant);
+            Befriend(applicant, player);
+        }
+        player.Social.FriendApplyInfoMap.Remove(uid);
+        return RetOk;
+    }
+
+    private RetErrorCode Remove(Player player, RemoveFriendReq request)
+    {
+        if (!player.Social.FriendInfoMap.Remove(request.Uid))
+            return RetFriendNotExist;
+        context.Players.Find(request.Uid)?.Social.FriendInfoMap.Remove(player.Uid);
+        return RetOk;
+    }
+
+    private RetErrorCode CheckNewFriendship(Player player, Player other)
+    {
+        var limit = Option(SocialOptionType.FriendMaxCount);
+        if (player.Social.FriendInfoMap.ContainsKey(other.Uid))
+            return RetFriendAlreadyExist;
+        if (player.Social.FriendInfoMap.Count >= limit)
+            return RetFriendCountFull;
+        return other.Social.FriendInfoMap.Count >= limit ? RetFriendPeerFriendCountFull : RetOk;
+    }
+
+    private void Befriend(Player player, Player friend)
+    {
+        player.Social.FriendInfoMap[friend.Uid] = new FriendInfo { Uid = friend.Uid, AddTimestamp = context.Now };
+        player.Social.FriendApplyInfoMap.Remove(friend.Uid);
+    }
+
+    private int? Option(SocialOptionType key) => context.Tables.GetSocialOption(key)?.Value;
+}

@@ -1,0 +1,75 @@
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>One connection of a scripted client, with everything that it has received.</summary>
+internal sealed class Line : IDisposable
+{
+    private readonly FlowClient mFlow;
+    private readonly Rig mRig;
+    private ulong mSequence = 1000;
+
+    public Line(Rig rig, int port)
+    {
+        mRig = rig;
+        mFlow = new FlowClient(rig.Network, rig.Time, Server.MagicNumber) { RelinkIntervals = { 500, 500 } };
+        mFlow.Disconnected += reason => Ended = reason;
+        mFlow.Received += (bytes, _) => Receive(Assert.NotNull(Envelope.Decode(bytes.Span)));
+        mFlow.Connect([(Server.Address, port)], TimeSpan.FromSeconds(10));
+        rig.Lines.Add(this);
+        rig.RunUntil(() => mFlow.IsConnected);
+    }
+
+    public List<(Head Head, IMessage Body)> Inbox { get; } = [];
+
+    public IEnumerable<int> Commands => Inbox.Select(message => message.Head.Cmd);
+
+    public DisconnectReason? Ended { get; private set; }
+
+    /// <summary>The client's copy of the record, kept current by patches alone.</summary>
+    public PlayerInfo Record { get; private set; } = new();
+
+    public List<T> All<T>() => [.. Inbox.Select(message => message.Body).OfType<T>()];
+
+    public T Last<T>() => All<T>()[^1];
+
+    public T Await<T>()
+    {
+        mRig.RunUntil(() => All<T>().Count > 0);
+        return Last<T>();
+    }
+
+    /// <summary>Forgets what was received so far, sends a request and waits for its reply.</summary>
+    public RetErrorCode Ask(IMessage request)
+    {
+        var bytes = Envelope.Encode(request, sequence: ++mSequence);
+        var reply = Msg.Parser.ParseFrom(bytes).Head.Cmd + 1;
+        Inbox.Clear();
+        Send(bytes);
+        mRig.RunUntil(() => Commands.Contains(reply));
+        return (RetErrorCode)Inbox.Single(message => message.Head.Cmd == reply).Head.Ret;
+    }
+
+    public void Do(IMessage request) => Assert.Equal(RetOk, Ask(request));
+
+    /// <summary>Expects a refusal, and nothing to come with it.</summary>
+    public void Refuse(RetErrorCode expected, IMessage request)
+    {
+        Assert.Equal(expected, Ask(request));
+        Assert.Empty(All<UpdatePlayerInfoNtf>());
+        Assert.Empty(All<AssetNtf>());
+    }
+
+    public void Send(byte[] bytes) => mFlow.Send(bytes);
+
+    public void Update() => mFlow.Update();
+
+    public void Dispose() => mFlow.Close();
+
+    private void Receive((Head Head, IMessage Body) message)
+    {
+        Inbox.Add(message);
+        if (message.Body is PlayerInfoNtf whole)
+            Record = whole.PlayerInfo.Clone();
+        else if (message.Body is UpdatePlayerInfoNtf update)
+            Patches.Apply(Record, update.SyncInfo);
+    }
+}

@@ -1,0 +1,144 @@
+using Kelm.Common;
+using Kelm.Transport.Tests;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>A server on the small game with scripted clients: in memory on a manual clock, or on real sockets.</summary>
+internal sealed class Rig : IDisposable
+{
+    public const long Build = 1234;
+    private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(10);
+
+    private readonly ErrorRecorder mLog = new();
+    private readonly TestClock mClock = new();
+    private readonly ServerOptions mOptions;
+    private Server? mServer;
+
+    public Rig(bool skipTutorial = true, string? folder = null)
+    {
+        mOptions = new()
+        {
+            SkipTutorial = skipTutorial,
+            DataDirectory = folder,
+            Seed = 1,
+            Content = SmallGame.Content,
+        };
+        Time = mClock;
+        Network = new MemoryNetwork(mClock);
+        Restart();
+    }
+
+    /// <summary>For a server that runs by itself.</summary>
+    public Rig(int gatewayPort)
+    {
+        mOptions = new();
+        Time = TimeProvider.System;
+        Network = new UdpNetwork();
+        GatewayPort = gatewayPort;
+    }
+
+    public TimeProvider Time { get; }
+
+    public INetwork Network { get; }
+
+    public int GatewayPort { get; private set; }
+
+    public List<Line> Lines { get; } = [];
+
+    public int ExpectedErrors { get; set; }
+
+    public static MakeMatchReq Queue => new() { MatchType = 1, FightMode = 3 };
+
+    public void Restart()
+    {
+        mServer?.Dispose();
+        mServer = new Server(mOptions, SmallGame.CreateTables(), Network, Time);
+        GatewayPort = mServer.GatewayPort;
+    }
+
+    public void RunUntil(Func<bool> condition)
+    {
+        var start = Time.GetTimestamp();
+        while (!condition())
+        {
+            Assert.True(Time.GetElapsedTime(start) < TimeSpan.FromSeconds(20), "Waited in vain.");
+            Step(Tick);
+        }
+    }
+
+    /// <summary>Jumps ahead, then lets the consequences arrive.</summary>
+    public void Skip(double seconds)
+    {
+        Step(Tick);
+        Step(TimeSpan.FromSeconds(seconds));
+        Step(Tick);
+    }
+
+    public (RetErrorCode Result, QueryGameSvrRsp Reply) AskGateway(string account, string key = "key")
+    {
+        using var gateway = new Line(this, GatewayPort);
+        return (
+            gateway.Ask(new QueryGameSvrReq { AuthParam = { key, account }, Channel = 1 }),
+            gateway.Last<QueryGameSvrRsp>()
+        );
+    }
+
+    public (RetErrorCode Result, Line Game) Login(string account)
+    {
+        var (_, way) = AskGateway(account);
+        var game = new Line(this, way.ConnSvrPort);
+        return (game.Ask(new LoginReq { GsToken = way.GsToken, FightCheckNum = Build }), game);
+    }
+
+    /// <summary>Signs in, creating a role of the account's name when there is none.</summary>
+    public Line SignIn(string name)
+    {
+        var (result, game) = Login(name);
+        Assert.Equal(RetOk, result == RetNoRole ? game.Ask(new CreateRoleReq { Nickname = name }) : result);
+        return game;
+    }
+
+    public Line TakeSeat(Line game)
+    {
+        RunUntil(() => game.Record.MatchInfo is not null);
+        var battle = new Line(this, game.Record.MatchInfo.Port);
+        battle.Do(game.Admission());
+        return battle;
+    }
+
+    /// <summary>Takes queued players into their battle and up to its first frame.</summary>
+    public Line[] Fight(params Line[] players)
+    {
+        var battles = players.Select(TakeSeat).ToArray();
+        foreach (var battle in battles)
+            battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        foreach (var battle in battles)
+            battle.Await<BattleFrameNtf>();
+        return battles;
+    }
+
+    /// <summary>A whole match against robots.</summary>
+    public RankSettlement Play(Line game, bool win = true)
+    {
+        game.Do(Queue);
+        Fight(game)[0].Do(game.Report(win));
+        return game.Await<BattleSettleNtf>().RankSettlement;
+    }
+
+    public void Dispose()
+    {
+        Lines.ForEach(line => line.Dispose());
+        mServer?.Dispose();
+        mLog.Dispose();
+        Assert.True(mLog.Errors.Count == ExpectedErrors, $"Errors logged: {string.Join('\n', mLog.Errors)}");
+    }
+
+    private void Step(TimeSpan span)
+    {
+        if (mServer is null)
+            Thread.Sleep(span);
+        mClock.Advance(span);
+        mServer?.Update();
+        Lines.ForEach(line => line.Update());
+    }
+}

@@ -1,0 +1,73 @@
+using System.Net;
+using System.Xml.Linq;
+
+namespace Kelm.LocalServer.Tests;
+
+public sealed class HostTests
+{
+    private static readonly ServerOptions Options = new() { SkipTutorial = true, Content = SmallGame.Content };
+
+    [Fact]
+    public async Task A_client_finds_the_server_over_http_and_plays_a_match_over_udp()
+    {
+        var cancel = TestContext.Current.CancellationToken;
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        using var http = new HttpClient(new HttpClientHandler { UseProxy = false })
+        {
+            BaseAddress = new Uri(host.ContentUrl),
+        };
+        var config = XElement.Parse(await http.GetStringAsync("config.xml", cancel));
+        string Setting(string name) => config.Descendants().Attributes(name).Single().Value;
+        Assert.Equal("Hello", await http.GetStringAsync(Setting("base_url") + Setting("url"), cancel));
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("other", cancel)).StatusCode);
+
+        using var rig = new Rig(int.Parse(Setting("port")));
+        var game = rig.SignIn("Ada");
+        game.Do(new UpgradeSkillCardReq { SkillCardId = 11 });
+        game.Do(Rig.Queue);
+        var first = rig.Fight(game)[0];
+        rig.RunUntil(() => first.All<BattleFrameNtf>().Count >= 10);
+        Assert.Equal(Enumerable.Range(1, 10), first.All<BattleFrameNtf>().Take(10).Select(frame => frame.Frame));
+
+        game = rig.SignIn("Ada");
+        var second = rig.TakeSeat(game);
+        Assert.Equal((int)BattleServerState.BattleStateFight, second.Last<BattleStateNtf>().BattleState);
+        second.Do(new GetHistoryFrameReq { StartFrame = 1, Count = 10 });
+        Assert.Equal(first.All<BattleFrameNtf>().Take(10), second.Last<GetHistoryFrameRsp>().BattleFrameNtfArray);
+
+        var side = game.Side();
+        second.Do(game.Report(win: true));
+        Assert.Equal(side, second.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
+        Assert.Equal(30, game.Await<BattleSettleNtf>().RankSettlement.AwardRankExp);
+        Assert.Equal(2, game.Record.HeroSystemInfo.SkillCardInfoMap[11].Level);
+        rig.RunUntil(() => first.Ended == DisconnectReason.ServerClose);
+    }
+
+    [Fact]
+    public void A_port_in_use_is_one_clear_line()
+    {
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        var port = new Uri(host.ContentUrl).Port;
+
+        var error = Assert.Throws<IOException>(() =>
+            new ServerHost(Options with { Port = port }, SmallGame.CreateTables())
+        );
+
+        Assert.Equal($"Port {port} is in use or not allowed.", error.Message);
+    }
+
+    [Fact]
+    public void The_built_in_content_loads_and_a_mismatch_with_the_tables_is_named()
+    {
+        var content = ServerContent.Load();
+        Assert.InRange(content.Robots.Names.Distinct().Count(), 5, int.MaxValue);
+        Assert.All(content.Quests.Values, quest => Assert.True(quest.Type != 0 && quest.CompletionValue > 0));
+
+        var tables = SmallGame.CreateTables();
+        Assert.Empty(SmallGame.Content.FindProblems(tables));
+        Assert.Equal(
+            ["no chest row 9"],
+            (SmallGame.Content with { Matches = new() { ChestCycle = [1, 9] } }).FindProblems(tables)
+        );
+    }
+}

@@ -1,0 +1,134 @@
+namespace Kelm.LocalServer.Tests;
+
+public sealed class SessionTests : IDisposable
+{
+    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
+    private readonly Rig mRig;
+
+    public SessionTests() => mRig = new Rig(folder: mFolder);
+
+    private string RecordFile => Directory.GetFiles(mFolder, "*.player").Single();
+
+    public void Dispose()
+    {
+        mRig.Dispose();
+        Directory.Delete(mFolder, recursive: true);
+    }
+
+    [Fact]
+    public void A_new_account_names_its_role_and_then_gets_the_record_before_the_time_and_the_reply()
+    {
+        var (result, game) = mRig.Login("account");
+        Assert.Equal(RetNoRole, result);
+        game.Refuse(RetNoRole, Rig.Queue);
+        (string, RetErrorCode)[] names =
+        [
+            (" ", RetNicknameEmpty),
+            (new('a', 17), RetNicknameLengthTooLoog),
+            ("a\nb", RetNicknameError),
+            ("TheAdmin", RetNicknameContainShieldKeywords),
+            ("OAK", RetNicknameExist),
+        ];
+        foreach (var (name, refusal) in names)
+            game.Refuse(refusal, new CreateRoleReq { Nickname = name });
+
+        game.Do(new CreateRoleReq { Nickname = "Ada" });
+
+        Assert.Equal([1802, 1812, 238], game.Commands);
+        Assert.Equal([1, 2, 3], game.Record.HeroSystemInfo.HeroInfoMap[1].SkillCardGroupInfoMap.Keys);
+        Assert.Equal((1, Rig.Build), (game.Record.FightDataInfo.FightHeroId, game.Record.AccountInfo.FightCheckNum));
+        Assert.Equal([1802, 1812, 204], mRig.SignIn("account").Commands);
+        Assert.Equal(DisconnectReason.ServerClose, game.Ended);
+    }
+
+    [Fact]
+    public void Keys_and_tokens_are_checked_and_the_key_is_not_stored()
+    {
+        mRig.AskGateway("Ada", "open sesame");
+        mRig.Restart();
+        Assert.Equal(RetAccountPasswordError, mRig.AskGateway("Ada", "guess").Result);
+        Assert.Equal(RetLoginAuthParamError, mRig.AskGateway("Ada", "").Result);
+        Assert.DoesNotContain("sesame", File.ReadAllText(RecordFile));
+
+        var (_, way) = mRig.AskGateway("Ada", "open sesame");
+        var game = new Line(mRig, way.ConnSvrPort);
+        game.Refuse(RetGsTokenError, new LoginReq());
+        game.Refuse(RetGsTokenError, new CreateRoleReq { Nickname = "Ada" });
+        mRig.Skip(601);
+        game.Refuse(RetGsTokenExpire, new LoginReq { GsToken = way.GsToken });
+    }
+
+    [Fact]
+    public void A_repeated_sequence_number_is_executed_and_answered_once()
+    {
+        var game = mRig.SignIn("Ada");
+        var request = Envelope.Encode(new UpgradeSkillCardReq { SkillCardId = 11 }, sequence: 77);
+        game.Inbox.Clear();
+        game.Send(request);
+        ((MemoryNetwork)mRig.Network).Cut();
+        game.Send(request);
+        mRig.Skip(0.1);
+        mRig.Skip(0.1);
+
+        Assert.Equal([1811, 242], game.Commands);
+        Assert.Equal(77ul, game.Inbox[^1].Head.Seq);
+    }
+
+    [Theory]
+    [InlineData("FFFFFF")] // not a message
+    [InlineData("0A0508DB011801" + "1203EA0D00")] // the head names another command than the body
+    [InlineData("0A0508DE011801" + "1203F20D00")] // a reply
+    public void Garbage_closes_its_own_connection_only(string bytes)
+    {
+        var (ada, bo) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
+        ada.Send(Convert.FromHexString(bytes));
+        bo.Do(new SetFightHeroReq { HeroId = 2 });
+        Assert.Equal(DisconnectReason.ServerClose, ada.Ended);
+    }
+
+    [Fact]
+    public void A_record_survives_a_restart_without_its_battle()
+    {
+        var game = mRig.SignIn("Ada");
+        mRig.Play(game);
+        var expected = game.Record.Clone();
+        game.Do(Rig.Queue);
+        mRig.Fight(game);
+
+        mRig.Restart();
+
+        var record = mRig.SignIn("Ada").Record;
+        expected.RoleInfo.LoginTime = record.RoleInfo.LoginTime;
+        Assert.Equal(expected, record);
+        Assert.Throws<IOException>(() =>
+            new Server(new() { DataDirectory = mFolder }, SmallGame.CreateTables(), mRig.Network, mRig.Time)
+        );
+    }
+
+    [Fact]
+    public void A_damaged_record_is_set_aside_and_its_uid_is_not_given_again()
+    {
+        var uid = mRig.SignIn("Ada").Uid();
+        var damaged = File.ReadAllBytes(RecordFile)[..^3];
+        File.WriteAllBytes(RecordFile, damaged);
+        mRig.ExpectedErrors = 1;
+
+        mRig.Restart();
+
+        Assert.NotEqual(uid, mRig.SignIn("Ada").Uid());
+        Assert.Equal(damaged, File.ReadAllBytes(Directory.GetFiles(mFolder, "*.damaged").Single()));
+    }
+
+    [Fact]
+    public void A_change_that_cannot_be_saved_is_refused_and_undone()
+    {
+        var game = mRig.SignIn("Ada");
+        var obstacle = Directory.CreateDirectory(RecordFile + ".tmp");
+        mRig.ExpectedErrors = 1;
+        game.Refuse(RetServerInnerError, new UpgradeSkillCardReq { SkillCardId = 11 });
+
+        obstacle.Delete();
+        game.Do(new UpgradeSkillCardReq { SkillCardId = 11 });
+        Assert.Equal(50, game.Gold());
+    }
+}
