@@ -11,6 +11,8 @@ public abstract class Agent<TSelf> : IAgent
 
     public bool IsActive { get; set; } = true;
 
+    private bool CanStep => IsActive && !mStepping && mStack.Count > 0;
+
     /// <summary>Makes the named tree current and starts it afresh; without such a tree the agent does nothing.</summary>
     public bool Load(TreeLibrary library, string treeName)
     {
@@ -29,12 +31,41 @@ public abstract class Agent<TSelf> : IAgent
         mLibrary = null;
     }
 
-    /// <summary>Steps the top tree. When that ends, the tree it interrupted goes on at the next step.</summary>
+    /// <summary>
+    /// Steps the top tree and, when that ends, the one it interrupted. Dozens can pile up in a fight; were each to
+    /// take a step of its own to end, the agent would act on a stale decision for seconds.
+    /// </summary>
     public NodeStatus Step()
     {
-        if (!IsActive || mStepping || mStack.Count == 0)
-            return NodeStatus.Invalid;
+        var status = NodeStatus.Invalid;
+        for (var depth = CanStep ? mStack.Count : 0; depth > 0 && status != NodeStatus.Running; depth--)
+            status = StepTop();
+        return status;
+    }
 
+    /// <summary>
+    /// Offers an event to the running nodes of the top tree. The first handler takes it and stays armed; its tree
+    /// is stepped once before this returns. An agent does not hear what its own step raises.
+    /// </summary>
+    public void FireEvent(string eventName, int argument)
+    {
+        if (!CanStep)
+            return;
+
+        var top = mStack[^1];
+        if (top.Tree.Root.FindHandler(top, eventName) is not { } handler)
+            return;
+        if (mLibrary?.Find<TSelf>(handler.TreeName) is not { } tree)
+            return;
+
+        if (handler.Mode == TriggerMode.Transfer)
+            Pop();
+        Push(tree).Argument = argument;
+        StepTop();
+    }
+
+    private NodeStatus StepTop()
+    {
         NodeStatus status;
         mStepping = true;
         try
@@ -49,27 +80,6 @@ public abstract class Agent<TSelf> : IAgent
         if (status != NodeStatus.Running && mStack.Count > 1)
             Pop();
         return status;
-    }
-
-    /// <summary>
-    /// Offers an event to the running nodes of the top tree. The first handler takes it and stays armed; its tree
-    /// is stepped once before this returns. An agent does not hear what its own step raises.
-    /// </summary>
-    public void FireEvent(string eventName, int argument)
-    {
-        if (!IsActive || mStepping || mStack.Count == 0)
-            return;
-
-        var top = mStack[^1];
-        if (top.Tree.Root.FindHandler(top, eventName) is not { } handler)
-            return;
-        if (mLibrary?.Find<TSelf>(handler.TreeName) is not { } tree)
-            return;
-
-        if (handler.Mode == TriggerMode.Transfer)
-            Pop();
-        Push(tree).Argument = argument;
-        Step();
     }
 
     private TreeRun<TSelf> Push(BehaviourTree<TSelf> tree)

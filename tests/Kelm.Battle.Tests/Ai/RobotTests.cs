@@ -1,0 +1,70 @@
+namespace Kelm.Battle.Tests;
+
+public sealed class RobotTests
+{
+    private const int Round = 6;
+
+    private static Entity Robot => Arena.Hero(5);
+    private static DecisionType Decision => Robot.heroActionAI.GetDecisionCmd();
+
+    [Theory]
+    [InlineData(AiRateTag.Max, DecisionType.AttackBoss)]
+    [InlineData(AiRateTag.Negative, DecisionType.AttackSoldier)]
+    [InlineData(AiRateTag.None, DecisionType.AttackSoldier)]
+    public void A_robot_answers_every_boss_as_its_model_says_and_then_goes_back_to_the_soldiers(
+        AiRateTag tag,
+        DecisionType expected
+    )
+    {
+        using var battle = Start(tag);
+        var ai = GameWorld.Instance.AIGameWorld;
+        var boss = Npcs.Create(Arena.Boss, new FPVector3(55, 0, 36));
+
+        ai.TriggerBossRefresh(Robot.entityFaction.Faction, boss.handle);
+        Assert.Equal(expected, Decision);
+
+        ai.RemoveBossTarget(Robot.entityFaction.Faction, boss.handle);
+        battle.Play(2 * Round);
+        Assert.Equal(DecisionType.AttackSoldier, Decision);
+    }
+
+    [Fact]
+    public void A_robot_with_full_crystals_invades_and_hunts_the_heroes_there()
+    {
+        using var battle = Start(AiRateTag.Max);
+        foreach (var hero in GameWorld.Instance.EntityMgr.GetHeros().Take(3))
+            hero.heroAutoAttack.autoAttackEnable = false;
+
+        Robot.heroData.SetCrystal(int.MaxValue);
+        Robot.heroData.ModifyCrystal(1);
+        var events = battle.Play(200);
+
+        Assert.Equal((EInvadeStage.InvadeSuccess, DecisionType.AttackHero), (Robot.invade.InvadeStage, Decision));
+        Assert.Contains(events.Of(e => e.DamageNtf), hit => hit.TriggerEid == Robot.Eid);
+    }
+
+    [Fact]
+    public void A_robot_low_on_health_fetches_a_recovery_item()
+    {
+        using var battle = Start(AiRateTag.Max);
+        battle.Play(520);
+        Robot.transform.SetPosition(new FPVector3(65, 0, 30));
+
+        Robot.charData.ModifyHealth(-Arena.HeroHealth * 65 / 100, null);
+        Assert.Equal(DecisionType.RecoverySelf, Decision);
+        battle.Play(160);
+
+        Assert.True(Robot.charData.HealthPercent >= 60);
+        Assert.Equal(DecisionType.AttackSoldier, Decision);
+    }
+
+    private static HeadlessBattle Start(AiRateTag tag)
+    {
+        var arena = new Arena();
+        foreach (var node in arena.Row<AiModelProp>(model => model.Id == 4).RateNodeList)
+            node.RateTag = tag;
+        var battle = arena.Start(Arena.Match(Arena.QuietLevel, players: 5));
+        battle.Play(20);
+        return battle;
+    }
+}
