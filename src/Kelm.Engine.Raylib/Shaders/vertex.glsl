@@ -78,7 +78,8 @@ void main() {
 #endif
   vec3 local = aPosition;
 #ifdef OUTLINE
-  local += aNormal * _OutlineWidth.x;
+  // Models are not textured; their u says how much of the outline a detail goes without.
+  local += aNormal * _OutlineWidth.x * (1.0 - aUv.x);
 #endif
   vec3 world = (toWorld * vec4(local, 1.0)).xyz;
 
@@ -101,7 +102,12 @@ void main() {
     + pushedBy(_PlayerPosition3.xyz, world));
 #endif
   vFog = fog(world);
-  gl_Position = uViewProjection * vec4(bend(world), 1.0);
+  world = bend(world);
+#ifndef LIT
+  // A little nearer along the line of sight, so that what lies on the ground is never lost in it.
+  world += normalize(uCameraPosition.xyz - world) * (0.2 + aNormal.y);
+#endif
+  gl_Position = uViewProjection * vec4(world, 1.0);
 #else
   // Nothing of the UI is cut off by its z. A model is only ever hidden by itself, so its depth is its own.
   gl_Position = uViewProjection * vec4(world, 1.0);

@@ -22,11 +22,8 @@ public sealed class AnimationTrack
 
     public Vector4 Evaluate(float time)
     {
-        var next = 0;
-        while (next < Times.Length && Times[next] <= time)
-        {
-            next++;
-        }
+        var found = Array.BinarySearch(Times, time);
+        var next = found < 0 ? ~found : found + 1;
         if (next == 0 || next == Times.Length)
         {
             return Key(Math.Max(next - 1, 0));

@@ -11,6 +11,10 @@ public static class AssetReaders
     {
         [".prefab"] = TemplateReader.Read,
         [SceneExtension] = TemplateReader.Read,
+        [".mat"] = MaterialFile.Read,
+        [".mesh"] = MeshFile.ReadMesh,
+        [".poses"] = MeshFile.ReadPoses,
+        [".anim"] = ClipFile.Read,
         [".png"] = PictureFile.ReadSprite,
         [PictureFile.AtlasExtension] = PictureFile.ReadTexture,
         [".ttf"] = file => Font.FromBytes(file.Bytes),

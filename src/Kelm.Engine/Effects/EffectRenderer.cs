@@ -36,6 +36,6 @@ public abstract class EffectRenderer : Renderer
         return color.WithAlpha(color.A * Ramp.At(Alphas, t));
     }
 
-    private protected Vertex Corner(Vector3 position, float u, float v, Color32 color) =>
-        new(position, new(Uv.X + u * Uv.Width, Uv.Y + v * Uv.Height), color) { Normal = new(Glow, 0, 0) };
+    private protected Vertex Corner(Vector3 position, float u, float v, Color32 color, float nearer = 0) =>
+        new(position, new(Uv.X + u * Uv.Width, Uv.Y + v * Uv.Height), color) { Normal = new(Glow, nearer, 0) };
 }

@@ -116,11 +116,13 @@ public sealed partial class ParticleSystem
             var y = (right * sin + up * cos) * (half * Stretch);
             var center = toWorld.TransformPoint(particle.Position);
             var color = ColorAt(life);
+            // An upright quad would otherwise be cut off by the ground.
+            var nearer = Facing == ParticleFacing.Ground ? 0 : half;
             mesh.AddQuad(
-                Corner(center - x - y, 0, 0, color),
-                Corner(center - x + y, 0, 1, color),
-                Corner(center + x + y, 1, 1, color),
-                Corner(center + x - y, 1, 0, color)
+                Corner(center - x - y, 0, 0, color, nearer),
+                Corner(center - x + y, 0, 1, color, nearer),
+                Corner(center + x + y, 1, 1, color, nearer),
+                Corner(center + x - y, 1, 0, color, nearer)
             );
         }
     }

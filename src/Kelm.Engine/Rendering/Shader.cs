@@ -32,7 +32,7 @@ public sealed class Shader : EngineObject
     /// <summary>Toon-lit vertex colours on bones, with an outline; _LookColor recolours them by its alpha.</summary>
     public static Shader Model { get; } = new("Kelm/Model", ShaderKind.Model, BlendMode.Opaque, ModelDefaults());
 
-    /// <summary>Unlit: particles, lines, trails and decals. The x of a vertex normal says how additive it is.</summary>
+    /// <summary>Unlit: particles, lines, trails and decals. The x of a vertex normal says how additive it is, the y how much nearer it is for depth.</summary>
     public static Shader Effect { get; } = new("Kelm/Effect", ShaderKind.Effect, BlendMode.Alpha);
     public static Shader Sector { get; } =
         new("Kelm/Sector", ShaderKind.Sector, BlendMode.Alpha, ("_Angle", new(360, 0, 0, 0)));

@@ -8,6 +8,9 @@ public static class ComponentTypes
     private static readonly Dictionary<string, Type> mByName = [];
     private static readonly HashSet<Assembly> mScanned = [];
 
+    /// <summary>Lets a tool that shows templates without the game leave components out, by name.</summary>
+    public static Func<string, bool>? IsIgnored { get; set; }
+
     public static Type? Find(string name)
     {
         lock (mByName)

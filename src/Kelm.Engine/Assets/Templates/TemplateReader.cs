@@ -33,6 +33,8 @@ internal sealed partial class TemplateReader(AssetFile file)
         node.SetActive(TextOf(json, "active") != "false");
         foreach (var component in components.EnumerateObject())
         {
+            if (ComponentTypes.IsIgnored?.Invoke(component.Name) == true)
+                continue;
             var type = ComponentTypes.Find(component.Name)
                 ?? throw new InvalidDataException($"there is no component {component.Name} (on {node.Path})");
             mComponents.Add((node.AddComponent(type), component.Value));

@@ -1,0 +1,1 @@
+Brantle/UI/ScreenInkErase

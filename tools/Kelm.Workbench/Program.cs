@@ -1,0 +1,5 @@
+using System.CommandLine;
+using Kelm.Workbench;
+
+var commands = new RootCommand("Tools for Kelm's developers.") { PreviewCommand.Create() };
+return commands.Parse(args).Invoke();
