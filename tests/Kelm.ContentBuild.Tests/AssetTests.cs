@@ -34,6 +34,28 @@ public sealed class AssetTests : IDisposable
         );
 
     [Fact]
+    public void A_piece_takes_the_parameters_of_the_one_it_is_built_on_and_a_users_placement_wins()
+    {
+        mFolder
+            .With(
+                "ui/kit/labels.pieces.yaml",
+                """
+                label: { params: { text: a, font: 1 }, align: top, height: 5, Text: { value: $(text), fontSize: $(font) } }
+                large: { use: kit/label, text: b, font: 2 }
+                """
+            )
+            .With("ui/labels/one.yaml", "{ use: kit/large, text: c, anchor: left, size: 70 }");
+
+        Assert.Empty(mFolder.Build());
+        var label = mFolder.Open("/res/ui/labels.ab").LoadAsset<SceneObject>("one.prefab")?.GetComponent<Text>();
+        Assert.NotNull(label);
+        Assert.Equal(
+            ("c", 2, 70, 0),
+            (label.Value, label.FontSize, label.RectTransform.Size.Y, label.RectTransform.AnchorMin.X)
+        );
+    }
+
+    [Fact]
     public void A_template_loads_with_its_pieces_pictures_and_bindings()
     {
         Assert.Empty(mFolder.Build());

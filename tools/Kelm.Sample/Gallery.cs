@@ -2,13 +2,13 @@ using Kelm.Engine;
 
 namespace Kelm.Sample;
 
-/// <summary>Shows the pages of the UI kit's gallery. F1 to F4 turn them, and the gold button opens a pop-up.</summary>
+/// <summary>Shows the pages of the UI kit's gallery. F1 to F5 turn them, and the gold button opens a pop-up.</summary>
 internal sealed class Gallery : Behaviour
 {
     private const int PopupOrder = 100;
     private const int BlurRounds = 2;
 
-    private static readonly string[] PageNames = ["controls", "lists", "icons", "world"];
+    private static readonly string[] PageNames = ["controls", "lists", "more", "icons", "world"];
 
     private readonly List<SceneObject> mPages = [];
     private readonly RenderTarget mBlurred = new(Screen.ShortSide / 8, Screen.LongSide / 8);

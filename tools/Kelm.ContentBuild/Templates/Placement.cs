@@ -27,6 +27,10 @@ internal static class Placement
         ["column_fill"] = [0.5f, 0, 0.5f, 1],
     };
 
+    /// <summary>The keys that would win over a user's, were they left in the piece.</summary>
+    public static Dictionary<string, string[]> Replaces { get; } =
+        new() { ["size"] = ["width", "height"], ["anchor"] = ["align"] };
+
     public static string[] Keys(bool isUi) =>
         isUi
             ? ["anchor", "align", "pivot", "at", "size", "width", "height", "margin", "rotation", "scale"]

@@ -6,7 +6,7 @@ internal sealed class TemplateStep(string folder, string assetFolder, bool isUi)
 {
     public void Run(BuildContext context)
     {
-        var expander = new Expander(context.Sources, folder);
+        var expander = new Expander(context.Sources, folder) { Replaces = Placement.Replaces };
         var files = context
             .Sources.Files(folder)
             .Where(file => !file.StartsWith($"{folder}/kit/") && !file.EndsWith(".pieces.yaml"));

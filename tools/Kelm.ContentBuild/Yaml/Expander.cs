@@ -16,6 +16,9 @@ public sealed partial class Expander(SourceTree sources, string folder)
 
     private readonly ConcurrentDictionary<string, Dictionary<string, MapNode>> mShelves = new();
 
+    /// <summary>For a key, the other keys of a piece that a user who gives it means to replace as well.</summary>
+    public IReadOnlyDictionary<string, string[]> Replaces { get; init; } = new Dictionary<string, string[]>();
+
     /// <summary>Expands a whole file; its own "params" take their defaults.</summary>
     public MapNode ExpandFile(string path)
     {
@@ -134,13 +137,10 @@ public sealed partial class Expander(SourceTree sources, string folder)
         return Substitute(piece.Without("params"), values).AsMap();
     }
 
-    private static MapNode Overlay(MapNode under, MapNode over)
+    private MapNode Overlay(MapNode under, MapNode over)
     {
-        // The narrower placement keys would otherwise win over the wider ones that are meant to replace them.
-        if (over.Has("size"))
-            under = under.Without("width", "height");
-        if (over.Has("anchor"))
-            under = under.Without("align");
+        foreach (var (key, _) in over.Entries)
+            under = under.Without(Replaces.GetValueOrDefault(key.Text, []));
 
         var merged = under.Merge(over);
         return over.Has(Children)

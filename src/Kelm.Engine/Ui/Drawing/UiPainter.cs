@@ -177,7 +177,11 @@ internal sealed partial class UiPainter
             mVertices.Add(new Vertex(mMap.Map(corner), uv.Min + Vector2.Scale(corner - area.Min, uvPerUnit), color));
         }
         for (var i = 2; i < corners.Length; i++)
-            mIndices.AddRange([first, first + i - 1, first + i]);
+        {
+            mIndices.Add(first);
+            mIndices.Add(first + i - 1);
+            mIndices.Add(first + i);
+        }
     }
 
     // While a graphic grows or shrinks it borrows from a few fixed sizes, or every frame would fill the atlas anew.

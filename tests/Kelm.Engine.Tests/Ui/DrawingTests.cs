@@ -1,0 +1,91 @@
+namespace Kelm.Engine.Tests;
+
+public sealed class DrawingTests : UiTest
+{
+    private ReadOnlySpan<DrawCommand> Commands => Canvas.Camera is { } camera ? camera.DrawList.Commands : [];
+
+    [Fact]
+    public void A_list_of_panels_icons_and_texts_is_two_draw_calls_and_allocates_nothing()
+    {
+        var icon = new Sprite(new Texture(8, 8));
+        var list = Add<ScrollRect>(0, 0, 1000, 1000);
+        list.SceneObject.AddComponent<Clip>();
+        list.Content = Add<VerticalLayoutGroup>(0, 0, 1000, 3000, list).RectTransform;
+        for (var i = 0; i < 30; i++)
+        {
+            var row = Add<Panel>(0, 0, 900, 100, list.Content);
+            (row.Lip, row.Edge, row.Border) = (8, 4, 2);
+            Add<Image>(20, 20, 60, 60, row).Sprite = icon;
+            Add<Text>(200, 0, 600, 100, row).Value = $"Row {i}";
+        }
+        Host.RunFrames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(10);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, Commands.Length);
+    }
+
+    [Fact]
+    public void Overlapping_graphics_keep_their_order_and_an_override_goes_on_top()
+    {
+        var (a, b) = (new Sprite(new Texture(1, 1) { Name = "a" }), new Sprite(new Texture(1, 1) { Name = "b" }));
+        var lifted = Add<Image>(0, 0, 100, 100);
+        lifted.Sprite = b;
+        var canvas = lifted.SceneObject.AddComponent<Canvas>();
+        (canvas.OverrideSorting, canvas.SortingOrder) = (true, 7);
+        foreach (var sprite in new[] { a, b, a })
+            Add<Image>(0, 0, 100, 100).Sprite = sprite;
+
+        Host.Step();
+
+        Assert.Equal(
+            ["a0", "b0", "a0", "b7"],
+            Commands.ToArray().Select(command => $"{command.Texture?.Name}{command.SortingOrder}")
+        );
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0.25f, 200, 0.25f)]
+    [InlineData(FillMethod.Horizontal, 7, 100, 0.5f)]
+    [InlineData(FillMethod.Vertical, float.NaN, 200, 0)]
+    [InlineData(FillMethod.Radial, 0.625f, 200, 0.625f)]
+    [InlineData(FillMethod.Radial, 0.75f, 100, 0.25f)]
+    public void Filling_and_clipping_cut_the_area_that_is_drawn(
+        FillMethod method,
+        float amount,
+        float clipWidth,
+        float share
+    )
+    {
+        var image = Add<Image>(0, 0, 200, 200, Add<Clip>(0, 0, clipWidth, 200));
+        (image.Type, image.FillMethod, image.FillAmount) = (ImageType.Filled, method, amount);
+
+        Host.Step();
+
+        var area = 0f;
+        foreach (var command in Commands)
+        {
+            var points = command
+                .Mesh.Indices.ToArray()
+                .Select(i => command.LocalToWorld.TransformPoint(command.Mesh.Vertices[i].Position));
+            area += points.Chunk(3).Sum(p => Vector3.Cross(p[1] - p[0], p[2] - p[0]).Length / 2);
+        }
+        Assert.Equal(share, area / (200 * 200), 0.001);
+    }
+
+    [Fact]
+    public void Text_is_still_drawn_whole_when_the_atlas_runs_full()
+    {
+        var text = Add<Text>(0, 0, 1024, 2048);
+        (text.Value, text.Wrap) = ("ABCDEFGHIJKL", true);
+
+        for (text.FontSize = 200; text.FontSize < 260; text.FontSize++)
+        {
+            Host.Step();
+            Assert.Equal(text.Value.Length * 6, Commands[0].IndexCount);
+        }
+        Assert.True(Commands[0].Texture?.Width > 1024);
+    }
+}
