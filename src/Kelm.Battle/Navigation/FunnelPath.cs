@@ -75,7 +75,7 @@ public sealed class FunnelPath
         return mLastPosition = position;
     }
 
-    /// <summary>Drops the corners that are no longer in the way; false when the next one is out of sight.</summary>
+    /// <summary>Drops the corners that are no longer in the way; false when the next one is out of sight or behind.</summary>
     private bool Advance(ref Float3 position)
     {
         if (mMesh is null || Locate(ref position) is not { } here)
@@ -84,7 +84,15 @@ public sealed class FunnelPath
         var before = mNext;
         while (mNext + 1 < mPoints.Count && mMesh.Search.CanWalkStraight(here, MeshPoint.From(mPoints[mNext + 1])))
             mNext++;
-        return mNext != before || mMesh.Search.CanWalkStraight(here, MeshPoint.From(mPoints[mNext]));
+        return mNext != before
+            || (!HasOvershot(position) && mMesh.Search.CanWalkStraight(here, MeshPoint.From(mPoints[mNext])));
+    }
+
+    // Turning back for a corner would overshoot it again, for ever.
+    private bool HasOvershot(Float3 position)
+    {
+        var corner = mPoints[mNext];
+        return mNext + 1 < mPoints.Count && Float3.Dot(corner - position, corner - mPoints[mNext - 1]) < 0;
     }
 
     private NavLocation? Locate(ref Float3 position)

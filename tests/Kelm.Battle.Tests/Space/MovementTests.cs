@@ -35,6 +35,32 @@ public sealed class MovementTests : IDisposable
         AssertNear(goal, Runner.transform.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walker_gets_anywhere_in_a_crooked_maze(bool withAvoidance)
+    {
+        var mesh = SquareMesh.Use(SquareMesh.Maze, jitter: 240);
+        var walker = withAvoidance ? Soldier(FPVector3.Zero) : Runner;
+        var random = new Random(4);
+        for (var trip = 0; trip < 150; trip++)
+        {
+            var path = new NavPath();
+            mesh.Search.Find(
+                Float3.From(walker.transform.Position),
+                new(random.Next(100) / 10f, 0, random.Next(100) / 10f),
+                path
+            );
+            var goal = path.ExactEnd.ToFP();
+
+            walker.charMovement.StartRunTo(goal);
+            for (var frame = 0; frame < 300 && walker.charState.IsState(CharStateType.Run); frame++)
+                mBattle.Step();
+
+            AssertNear(goal, walker.transform.Position);
+        }
+    }
+
     [Fact]
     public void A_runner_taken_to_the_other_half_goes_on_from_there()
     {
@@ -76,30 +102,9 @@ public sealed class MovementTests : IDisposable
     {
         FPVector3 west = new(3, 0, 35),
             east = new(27, 0, 35);
-        Entity Walker(FPVector3 from, FPVector3 to)
-        {
-            var npc = Assert.IsType<Entity>(
-                GameWorld.Instance.EntityMgr.CreateSoldierNpc(
-                    Arena.Soldier,
-                    1,
-                    from,
-                    FPVector3.Forward,
-                    1,
-                    FactionType.Team1,
-                    0,
-                    [to],
-                    0,
-                    null,
-                    10_000,
-                    10_000
-                )
-            );
-            mBattle.Step();
-            npc.monsterAi.enable = false;
-            npc.charMovement.StartRunTo(to);
-            return npc;
-        }
-        var (first, second) = (Walker(west, east), Walker(east, west));
+        var (first, second) = (Soldier(west), Soldier(east));
+        first.charMovement.StartRunTo(east);
+        second.charMovement.StartRunTo(west);
         var closest = FP.MaxValue;
 
         for (var frame = 0; frame < 220; frame++)
@@ -116,4 +121,27 @@ public sealed class MovementTests : IDisposable
 
     private static void AssertNear(FPVector3 expected, FPVector3 actual) =>
         Assert.True((expected - actual).Magnitude < FP._0_05, $"{actual} is not at {expected}");
+
+    private Entity Soldier(FPVector3 position)
+    {
+        var npc = Assert.IsType<Entity>(
+            GameWorld.Instance.EntityMgr.CreateSoldierNpc(
+                Arena.Soldier,
+                1,
+                position,
+                FPVector3.Forward,
+                1,
+                FactionType.Team1,
+                0,
+                [position],
+                0,
+                null,
+                10_000,
+                10_000
+            )
+        );
+        npc.monsterAi.enable = false;
+        mBattle.Step();
+        return npc;
+    }
 }

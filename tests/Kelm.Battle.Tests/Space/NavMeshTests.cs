@@ -7,20 +7,6 @@ public sealed class NavMeshTests : IDisposable
 {
     private static readonly string[] sPillar = [".....", ".....", "..#..", ".....", "....."];
 
-    private static readonly string[] sMaze =
-    [
-        "..........",
-        ".###.###..",
-        ".#.....#..",
-        ".#.###.#.#",
-        "...#.#....",
-        "##.#.####.",
-        "...#......",
-        ".###.##.#.",
-        ".....##...",
-        "..#.......",
-    ];
-
     public NavMeshTests() => FPMathUtils.LoadTables();
 
     public void Dispose() => NavMesh.Active = null;
@@ -42,7 +28,7 @@ public sealed class NavMeshTests : IDisposable
     {
         var path = new NavPath();
 
-        Assert.True(Use(sPillar).Search.Find(new(x, 0, z), new(toX, 0, toZ), path));
+        Assert.True(SquareMesh.Use(sPillar).Search.Find(new(x, 0, z), new(toX, 0, toZ), path));
 
         Assert.Equal(expected, string.Join(" ", path.Points.Skip(1).Select(p => $"({p.X:0.###}, {p.Z:0.###})")));
     }
@@ -50,7 +36,7 @@ public sealed class NavMeshTests : IDisposable
     [Fact]
     public void A_raised_wall_stops_paths_at_its_face_until_it_is_taken_away()
     {
-        var open = Use(["..7.."]);
+        var open = SquareMesh.Use(["..7.."]);
         var cut = open.WithWall(7, raised: true);
         float EndOn(NavMesh mesh)
         {
@@ -70,7 +56,7 @@ public sealed class NavMeshTests : IDisposable
     [InlineData(4.9f, 0.05f, 5.1f, -0.1f, 5f, 0f)] // A corner stops it.
     public void A_move_into_a_wall_slides_along_it(float x, float z, float toX, float toZ, float endX, float endZ)
     {
-        Use(sPillar);
+        SquareMesh.Use(sPillar);
 
         PathfinderUtil.InternalMove(At(x, z), At(toX, toZ), out var end);
 
@@ -92,7 +78,7 @@ public sealed class NavMeshTests : IDisposable
         float hitZ
     )
     {
-        Use(sPillar);
+        SquareMesh.Use(sPillar);
 
         Assert.Equal(blocked, PathfinderUtil.Linecast(At(x, z), At(toX, toZ), out var hit));
         Assert.Equal(MeshPoint.From(new(hitX, 0, hitZ)), MeshPoint.From(Float3.From(hit)));
@@ -103,7 +89,7 @@ public sealed class NavMeshTests : IDisposable
     [InlineData(240)]
     public void Random_steps_never_leave_the_mesh_or_jump(int jitter)
     {
-        Use(sMaze, jitter);
+        SquareMesh.Use(SquareMesh.Maze, jitter);
         var random = new Random(1);
         var position = At(0.5f, 0.5f);
         for (var i = 0; i < 100_000; i++)
@@ -122,11 +108,27 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.25f, -0.01f)]
+    [InlineData(0.2f, -0.15f)]
+    [InlineData(0.125f, -0.125f)]
+    [InlineData(0.05f, -0.245f)]
+    public void Pushing_along_a_wall_never_catches_on_a_vertex(float x, float z)
+    {
+        SquareMesh.Use(SquareMesh.Maze);
+        var (position, step) = (At(0.5f, 0), At(x, z));
+
+        for (var i = 0; i < 30; i++)
+            PathfinderUtil.InternalMove(position, position + step, out position);
+
+        Assert.Equal(0.5f + 30 * (float)step.Magnitude, (float)position.X, 0.05f);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(240)]
     public void Paths_stay_on_the_mesh_and_are_as_long_there_as_back(int jitter)
     {
-        var mesh = Use(sMaze, jitter);
+        var mesh = SquareMesh.Use(SquareMesh.Maze, jitter);
         var random = new Random(2);
         Float3 Anywhere() => new(random.Next(41) / 4f, 0, random.Next(41) / 4f);
         var path = new NavPath();
@@ -178,34 +180,4 @@ public sealed class NavMeshTests : IDisposable
     }
 
     private static FPVector3 At(float x, float z) => new Float3(x, 0, z).ToFP();
-
-    /// <summary>A mesh of unit squares, the first row at z = 0: # is a hole and a digit the ground under that wall.</summary>
-    private static NavMesh Use(string[] rows, int jitter = 0)
-    {
-        var (data, stride, random) = (new NavMeshData(), rows[0].Length + 1, new Random(3));
-        for (var vertex = 0; vertex < stride * (rows.Length + 1); vertex++)
-        {
-            data.X.Add(vertex % stride * 1000 + random.Next(-jitter, jitter));
-            data.Z.Add(vertex / stride * 1000 + random.Next(-jitter, jitter));
-        }
-        foreach (var (z, row) in rows.Index())
-        {
-            foreach (var (x, cell) in row.Index().Where(square => square.Item != '#'))
-            {
-                var corner = z * stride + x;
-                int[] walls = cell == '.' ? [] : [cell - '0'];
-                foreach (var side in new[] { 1, stride })
-                    data.Triangles.Add(
-                        new NavTriangleData
-                        {
-                            A = corner,
-                            B = corner + side,
-                            C = corner + stride + 1,
-                            WallIds = { walls },
-                        }
-                    );
-            }
-        }
-        return NavMesh.Active = NavMesh.Load(data.ToByteArray());
-    }
 }
