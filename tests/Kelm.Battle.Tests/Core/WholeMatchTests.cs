@@ -108,6 +108,18 @@ public sealed class WholeMatchTests
         Assert.Equal(first, Play(Arena.Match(seed: seed, players: players), frames));
     }
 
+    [Fact]
+    public void Skills_that_set_each_other_off_neither_break_nor_split_a_battle()
+    {
+        foreach (var seed in Enumerable.Range(1, 8))
+        {
+            new RandomSkills(seed).Build().Load();
+            var data = Arena.Match(seed: seed, players: Players);
+
+            Assert.Equal(Play(data, sFrames[..1000]), Play(data, sFrames[..1000]));
+        }
+    }
+
     private static void AssertHeroesAreOnTheMap()
     {
         foreach (var position in GameWorld.Instance.EntityMgr.GetHeros().Select(hero => hero.transform.Position))

@@ -5,9 +5,7 @@ public sealed class LaneTests
     [Fact]
     public void An_unopposed_wave_walks_its_lanes_presses_the_team_and_is_spent_on_the_base()
     {
-        var arena = WithOneWave();
-        var data = Arena.QuietMatch();
-        using var battle = arena.Start(data);
+        using var battle = WithOneWave().Start();
         var blue = GameWorld.Instance.TeamMgr.GetTeams()[0];
         var calm = blue.GetCurTeamPressure();
         GameWorld

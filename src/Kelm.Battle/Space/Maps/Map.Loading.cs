@@ -83,7 +83,14 @@ public sealed partial class Map
             SLogger.ErrorFormat("load file failed. filename:{0}", mMapInfo.NavFilename);
             throw new BattlePreparationException($"Nav-mesh {mMapInfo.NavFilename} cannot be read.");
         }
-        NavMesh.Active = NavMesh.Load(bytes);
+        try
+        {
+            NavMesh.Active = NavMesh.Load(bytes);
+        }
+        catch (InvalidDataException unsound)
+        {
+            throw new BattlePreparationException($"Nav-mesh {mMapInfo.NavFilename}: {unsound.Message}");
+        }
     }
 
     private void InitBornData()
