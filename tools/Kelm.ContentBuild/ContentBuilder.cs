@@ -15,6 +15,7 @@ public static class ContentBuilder
             new ModelStep(),
             new EffectStep(),
             new LanguageStep(),
+            new MapStep(),
             new TableStep(),
             new TemplateStep("objects", "/res", isUi: false),
             new TemplateStep("ui", "/res/ui", isUi: true),

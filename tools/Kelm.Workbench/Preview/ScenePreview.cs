@@ -10,7 +10,9 @@ internal static class ScenePreview
 
     public static ContactSheet Shoot(Host host, SceneObject template)
     {
-        var (center, size) = Stage.Measure(template.Instantiate());
+        // The middle of a battle's scene is open water, so one half stands for it.
+        var scene = template.Instantiate();
+        var (center, size) = Stage.Measure(scene.Transform.Find("half_1")?.SceneObject ?? scene);
         var stage = new Stage(hasLawn: false);
         host.Step();
         stage.Frame(center, MathF.Max(size.X, size.Z) * 0.52f, 90);

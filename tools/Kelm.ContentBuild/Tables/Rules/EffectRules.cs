@@ -104,7 +104,11 @@ internal static class EffectRules
         foreach (var (types, count, names) in Signatures)
         {
             var matching = rows.Where(row => types.Contains(row.SkillEffectType))
-                .Must(Parameters, row => row.SkillEffectTypeParam.Count >= count, $"hold at least {count} numbers");
+                .Must(
+                    Parameters,
+                    row => row.SkillEffectTypeParam.Count >= count || (row.UseFormula && IsDamageOrHeal(row)),
+                    $"hold at least {count} numbers"
+                );
             for (var i = 0; i < names.Length; i++)
             {
                 if (names[i] is { } referent)
@@ -113,6 +117,7 @@ internal static class EffectRules
         }
 
         CheckStatusGroups(tables, rows);
+        CheckGroupsWithoutCast(tables, rows);
     }
 
     // A status undoes its group when it ends, which works for the status operations only.
@@ -135,6 +140,31 @@ internal static class EffectRules
             .Check(changes.SelectMany(group => group.Skip(MaxAttributeChanges)))
             .Must("skill_effect_type", _ => false, $"change at most {MaxAttributeChanges} attributes in one group");
     }
+
+    // Damage and healing scale with the level of the skill that was cast, and fail where there was none.
+    private static void CheckGroupsWithoutCast(TableSet tables, RowCheck<SkillEffectProp> rows)
+    {
+        HashSet<int> groups =
+        [
+            .. tables.All<BuffItemProp>().Select(item => item.SkillEffectId),
+            .. tables.All<TriggerProp>().Select(trigger => trigger.SkillEffectId),
+            .. tables
+                .All<SkillProp>()
+                .SelectMany(skill => new[] { skill.InstallEffectGroupId, skill.UninstallEffectGroupId }),
+            .. tables
+                .All<InvadeOption>()
+                .Where(option => option.Key is InvadeOptionType.InvadeSkillEffect or InvadeOptionType.BackSkillEffect)
+                .Select(option => option.Value),
+        ];
+        rows.Where(row => groups.Contains(Group(row)))
+            .Must(
+                "skill_effect_type",
+                row => !IsDamageOrHeal(row),
+                "be a change_health operation in a group that runs without a cast"
+            );
+    }
+
+    private static bool IsDamageOrHeal(SkillEffectProp row) => row.SkillEffectType is >= NormalDamage and <= Heal;
 
     private static bool IsStatusOperation(SkillEffectProp row) =>
         row.SkillEffectType is >= BuffChangeProperty and <= BuffForbidGather;

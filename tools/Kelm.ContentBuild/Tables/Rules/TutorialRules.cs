@@ -142,7 +142,7 @@ internal static class TutorialRules
             maps.Any(map => map.MapPathArray.MapPathItems.Any(route => route.Id == (int)id))
         );
         var wall = Known("wall on a tutorial map with id", (_, id) =>
-            maps.Any(map => map.WallItemArray.WallItems.Any(item => item.Id == (int)id))
+            maps.Any(map => map.WallItemArray?.WallItems.Any(item => item.Id == (int)id) == true)
         );
         tables
             .Check<GuideSoldierLine>()

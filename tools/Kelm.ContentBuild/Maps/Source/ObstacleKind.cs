@@ -1,0 +1,9 @@
+namespace Kelm.ContentBuild;
+
+/// <summary>What an obstacle looks like.</summary>
+internal enum ObstacleKind
+{
+    Rocks,
+    Trees,
+    Water,
+}
