@@ -21,6 +21,14 @@ internal static unsafe class NativeWindow
         "Basic Render",
         "Software",
     ];
+
+    /// <summary>The window library's codes for a missing graphics API, version and pixel format.</summary>
+    private static readonly string[] mNoContextErrors =
+    [
+        "GLFW: Error: 65542",
+        "GLFW: Error: 65543",
+        "GLFW: Error: 65545",
+    ];
     private static string mRenderer = "";
 
     public static Vector2 PixelSize => Vector2.Max(new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Vector2.One);
@@ -104,7 +112,11 @@ internal static unsafe class NativeWindow
         }
         else if (text.StartsWith("GLFW: Failed to initialize"))
         {
-            Fail(text.EndsWith("GLFW") ? "there is no display" : "OpenGL 3.3 is not available");
+            Fail(text.EndsWith("GLFW") ? "there is no display" : "the window system refused");
+        }
+        else if (!Raylib.IsWindowReady() && mNoContextErrors.Any(text.StartsWith))
+        {
+            Fail("OpenGL 3.3 is not available");
         }
         else if (level >= (int)TraceLogLevel.Warning && Raylib.IsWindowReady())
         {

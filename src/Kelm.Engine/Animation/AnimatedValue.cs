@@ -35,7 +35,7 @@ internal sealed class AnimatedValue
 
     /// <summary>Null when the node or the value does not exist, so that models with fewer bones can share a clip.</summary>
     public static AnimatedValue? Bind(Transform root, AnimationTrack track) =>
-        root.Find(track.Path) is not { } node
+        (track.Path == "*" && root.ChildCount > 0 ? root.GetChild(0) : root.Find(track.Path)) is not { } node
             ? null
             : track.Property switch
             {

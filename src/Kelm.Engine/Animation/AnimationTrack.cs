@@ -4,7 +4,7 @@ namespace Kelm.Engine;
 [Serializable]
 public sealed class AnimationTrack
 {
-    /// <summary>The node, as a path from the animated object; empty for that object itself.</summary>
+    /// <summary>The node, as a path from the animated object; empty for that object itself, "*" for its first child.</summary>
     public string Path { get; set; } = "";
 
     /// <summary>

@@ -21,6 +21,9 @@ public static class Layers
         "ink",
     ];
 
+    /// <summary>What the UI camera draws: the UI and the heroes shown in it. A world camera draws none of these.</summary>
+    public static int UiMask { get; } = Mask([.. mNames.Where(name => name.Contains("UI"))]);
+
     /// <summary>The layer's number, or -1 for an unknown name.</summary>
     public static int FromName(string name) => Array.IndexOf(mNames, name);
 

@@ -37,7 +37,7 @@ public static class UiSystem
         var camera = new SceneObject("ui_camera", parent).AddComponent<Camera>();
         (camera.Orthographic, camera.OrthographicSize) = (true, Screen.LongSide / 2f);
         (camera.Near, camera.Far, camera.Depth) = (-reach, reach, 10);
-        (camera.Clear, camera.CullingMask) = (CameraClear.DepthOnly, 1 << Layers.Ui);
+        (camera.Clear, camera.CullingMask) = (CameraClear.DepthOnly, Layers.UiMask);
 
         var root = new SceneObject("Canvas", typeof(RectTransform), parent) { Layer = Layers.Ui };
         root.AddComponent<CanvasScaler>();

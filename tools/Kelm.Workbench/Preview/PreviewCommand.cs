@@ -22,7 +22,7 @@ internal static class PreviewCommand
             Description = "The folder that receives the pictures.",
             Required = true,
         };
-        var landscape = new Option<bool>("--landscape") { Description = "Show screens and scenes in landscape." };
+        var landscape = new Option<bool>("--landscape") { Description = "Show screens in landscape." };
         var command = new Command("preview", "Writes a PNG of templates, models, effects and scenes.")
         {
             assets,

@@ -12,6 +12,8 @@ internal static class UiPreview
         var canvas = UiSystem.CreateRoot(null);
         canvas.Camera?.Clear = CameraClear.Color;
         canvas.Camera?.BackgroundColor = Color.FromRgb(0x4E7D55);
+        host.Step();
+        canvas.GetComponent<CanvasScaler>()?.ReferenceResolution = Screen.Size;
         template.Instantiate(canvas.Transform).SetActive(true);
         Graphics.Enabled = false;
         for (var frame = 0; frame < SettlingFrames; frame++)
