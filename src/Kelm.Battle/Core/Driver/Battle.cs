@@ -75,6 +75,15 @@ public sealed partial class Battle : Singleton<Battle>
         EnableLogic = true;
     }
 
+    /// <summary>Blocks until the battle thread, if there is one, has dealt with everything queued so far.</summary>
+    public void WaitUntilIdle()
+    {
+        if (mBattleThread is not null)
+        {
+            FrameMsgQueue.Instance.WaitUntilHandled();
+        }
+    }
+
     public void StopBattle()
     {
         JoinBattleThread();
@@ -108,6 +117,7 @@ public sealed partial class Battle : Singleton<Battle>
         var inbound = FrameMsgQueue.Instance;
         while (!mNeedExitBattleThread)
         {
+            var signalCount = inbound.SignalCount;
             if (EnableLogic)
             {
                 if (mGuideLevel)
@@ -120,6 +130,7 @@ public sealed partial class Battle : Singleton<Battle>
                 inbound.GetMsgs(mFrameMsgs);
                 ExeAllFrame();
             }
+            inbound.ReportHandled(signalCount);
             inbound.WaitEvent();
         }
         SLogger.Info("[battle thread] battle thread exit.");

@@ -7,6 +7,12 @@ public sealed class FrameMsgQueue : Singleton<FrameMsgQueue>
     private readonly MsgQueue<BattleFrameNtf> mFrameMsgQueue = new();
     private readonly MsgQueue<QueryCommand> mQueryCommandQueue = new();
     private readonly MsgQueue<GuideCommand> mGuideCommandQueue = new();
+    private readonly object mProgress = new();
+    private long mSignalCount;
+    private long mHandledCount;
+
+    /// <summary>How often the thread has been woken. It reads this before a pass, to report it afterwards.</summary>
+    public long SignalCount => Interlocked.Read(ref mSignalCount);
 
     public bool Init()
     {
@@ -40,7 +46,32 @@ public sealed class FrameMsgQueue : Singleton<FrameMsgQueue>
 
     public void GetGuideCommands(List<GuideCommand> commands) => mGuideCommandQueue.DequeueAll(commands);
 
-    public void SetEvent() => mFrameMsgEvent.Set();
+    public void SetEvent()
+    {
+        Interlocked.Increment(ref mSignalCount);
+        mFrameMsgEvent.Set();
+    }
+
+    public void ReportHandled(long signalCount)
+    {
+        lock (mProgress)
+        {
+            mHandledCount = signalCount;
+            Monitor.PulseAll(mProgress);
+        }
+    }
+
+    /// <summary>Blocks until the thread has finished a pass that began after the latest signal.</summary>
+    public void WaitUntilHandled()
+    {
+        lock (mProgress)
+        {
+            while (mHandledCount < SignalCount)
+            {
+                Monitor.Wait(mProgress);
+            }
+        }
+    }
 
     public void WaitEvent() => mFrameMsgEvent.WaitOne();
 
