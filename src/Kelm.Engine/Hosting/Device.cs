@@ -13,6 +13,12 @@ public static class Device
     public static int MemoryMegabytes => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20);
     public static string GraphicsName => Graphics.Backend.Name;
 
+    /// <summary>The user's locale, such as "en_GB"; empty when the system names none.</summary>
+    public static string Locale =>
+        (Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LANG") ?? "").Split('.')[
+            0
+        ];
+
     /// <summary>Loopback counts, since the server may run on this machine.</summary>
     public static bool IsNetworkReachable =>
         NetworkInterface

@@ -1,11 +1,33 @@
 namespace Kelm.Game;
 
+// The backdrop of a pop-up, made when it first opens and kept until it is released.
 public abstract partial class ViewBase
 {
-    // TODO(wire): the pop-up background (SecondViewBG).
-    private void InitOrUpdateSecondViewBG() { }
+    private SecondViewBG? mSecondViewBG;
 
-    private void ShowSecondViewBG(bool isShow) { }
+    private void InitOrUpdateSecondViewBG()
+    {
+        if (
+            mMoldType != EViewMoldType.Second
+            || mSecondViewBGType == ESecondViewBGType.None
+            || GetRect() is not { } rect
+        )
+            return;
+        if (mSecondViewBG is null)
+        {
+            mSecondViewBG = CreateItem<SecondViewBG>(ESubItemType.SecondViewBg, rect);
+            mSecondViewBG?.Init(rect, OnClickSecondViewBG, mZCubage);
+        }
+        mSecondViewBG?.UpdateBg(mSecondViewBGType);
+    }
 
-    private void ReleaseSecondViewBG() { }
+    private void ShowSecondViewBG(bool isShow) => mSecondViewBG?.SetActive(isShow);
+
+    private void ReleaseSecondViewBG() => Take(ref mSecondViewBG)?.Release();
+
+    private void OnClickSecondViewBG()
+    {
+        if (mClickBGEnable && mTransitionState == EViewTransitionState.Static)
+            (mClickBgCallBack ?? OnClose)();
+    }
 }
