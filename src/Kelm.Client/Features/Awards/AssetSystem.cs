@@ -1,0 +1,70 @@
+using ProtoComm;
+using ProtoPkg;
+
+namespace Kelm.Game;
+
+/// <summary>Presents what the player was given: chests on their own screen, other awards in one pop-up after another.</summary>
+public sealed class AssetSystem : FeatureSystem
+{
+    private readonly Queue<AssetArray> mAwardAssetsQueue = [];
+
+    /// <summary>Only awards are shown. The balances themselves change by patches.</summary>
+    public void AssetNtf(Msg msg) => AwardAssetGroupNtf(msg.Body?.AssetNtf?.AwardAssetGroup);
+
+    public void AwardAssetGroupNtf(AssetGroup? group)
+    {
+        if (group is null)
+            return;
+        var chestAwards = Player.ChestAwardSystem;
+        if (group.AssetMap.Keys.Any(IsFromChest))
+            chestAwards?.ClearCacheInfo();
+        foreach (var (reason, assets) in group.AssetMap)
+        {
+            if (IsFromChest(reason))
+                chestAwards?.AddChestAsset(reason, assets);
+            else if ((AssetRef)reason is not (AssetRef.Settlement or AssetRef.Gm))
+            {
+                mAwardAssetsQueue.Enqueue(assets);
+                OpenAssetPopupUI();
+            }
+        }
+        chestAwards?.CheckChestAward();
+    }
+
+    /// <summary>Shows the oldest award that has something to show, if the lobby is free for it.</summary>
+    public void OpenAssetPopupUI()
+    {
+        while (IsCanOpenAssetPopupUI() && mAwardAssetsQueue.TryDequeue(out var award))
+        {
+            if (GetAssetPopupAssetInfos(award) is not { Count: > 0 } shown)
+                continue;
+            Events.Dispatch(EEventType.CreateAssetPopup, shown);
+            return;
+        }
+    }
+
+    public void ClearAwardAsset() => mAwardAssetsQueue.Clear();
+
+    /// <summary>Whether an award that holds these pieces also unlocks their card.</summary>
+    public bool IsNewSkillCard(AssetArray? array, int piecesId) =>
+        array?.AssetInfo.Any(asset =>
+            asset.AssetType == (int)AssetType.SkillCard
+            && Table.Instance.GetSkillCardProp(asset.AssetId)?.CardPieceId == piecesId
+        ) == true;
+
+    private static bool IsFromChest(int reason) => (AssetRef)reason is AssetRef.OpenChest or AssetRef.OpenChestExtra;
+
+    private static bool IsCanOpenAssetPopupUI() =>
+        !IsShowing(EViewType.ViewAssetPopup)
+        && !IsShowing(EViewType.ViewChestGetHero)
+        && GameStateMgr.Instance.IsInState(EGameState.Main);
+
+    private static bool IsShowing(EViewType view) => UIMgr.Instance.GetView(view)?.IsShowing() == true;
+
+    private static List<AssetInfo> GetAssetPopupAssetInfos(AssetArray array) =>
+        [
+            .. array.AssetInfo.Where(asset =>
+                (AssetType)asset.AssetType is AssetType.SkillCardPieces or AssetType.Hero or AssetType.Currency
+            ),
+        ];
+}

@@ -1,0 +1,147 @@
+using System.Collections;
+using Google.Protobuf;
+using Gprotosync;
+
+namespace Kelm.Game;
+
+/// <summary>
+/// Applies the server's patches to a message tree and calls whoever watches the changed fields. Watchers name a path of
+/// field numbers from the root, without map keys.
+/// </summary>
+public static partial class GprotosyncAgent
+{
+    private static readonly WatcherTable<Action> mUpdateCallBack = new(shortestPath: 1);
+    private static readonly WatcherTable<PreUpdateCallBack> mPreUpdateCallBack = new(shortestPath: 1);
+    private static readonly WatcherTable<MapPreUpdateCallBack> mMapPreUpdateCallBack = new(shortestPath: 2);
+
+    public static void RegisterUpdateCallBack(Action callBack, int[]? path) => mUpdateCallBack.Add(callBack, path);
+
+    public static void UnregisterUpdateCallBack(Action callBack, int[]? path) => mUpdateCallBack.Remove(callBack, path);
+
+    public static void RegisterPreUpdateCallBack(PreUpdateCallBack callBack, int[]? path) =>
+        mPreUpdateCallBack.Add(callBack, path);
+
+    public static void UnregisterPreUpdateCallBack(PreUpdateCallBack callBack, int[]? path) =>
+        mPreUpdateCallBack.Remove(callBack, path);
+
+    public static void RegisterMapPreUpdateCallBack(MapPreUpdateCallBack callBack, int[]? path) =>
+        mMapPreUpdateCallBack.Add(callBack, path);
+
+    public static void UnregisterMapPreUpdateCallBack(MapPreUpdateCallBack callBack, int[]? path) =>
+        mMapPreUpdateCallBack.Remove(callBack, path);
+
+    /// <summary>A patch that carries a whole new root replaces <paramref name="rootMessage"/> and calls no watcher.</summary>
+    public static void Sync<T>(
+        [System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(rootMessage))] ref T? rootMessage,
+        SyncInfo? syncInfo
+    )
+        where T : class, IMessage
+    {
+        if (rootMessage is not { } root || syncInfo is null)
+            return;
+        if (!syncInfo.FullSyncBytes.IsEmpty)
+        {
+            rootMessage = (T)root.Descriptor.Parser.ParseFrom(syncInfo.FullSyncBytes);
+            return;
+        }
+        foreach (var record in syncInfo.SyncRecord)
+            Apply(root, record);
+    }
+
+    private static void Apply(IMessage root, SyncRecord record)
+    {
+        if (GetMessageFromPath(root, record.SyncPath, out var isInstance) is not { } target)
+            return;
+        int[] tags = [.. record.SyncPath?.SyncPos.Select(position => position.Tag) ?? []];
+        var scratch = new Lazy<IMessage>(() => target.Descriptor.Parser.ParseFrom(record.MergeBytes));
+
+        if (IsClearMapInfo(target, record))
+            HandleClearMapInfoForPreUpdate(record, tags, target, scratch);
+        else if (isInstance && record.SyncPath is { SyncPos: [.., var last] } && HasKey(last))
+            HandleAddMapInfoForPreUpdate(record.SyncPath, tags, scratch);
+        else
+            HandlePreUpdate(record, tags, target, scratch);
+
+        MergeRecord(target, record);
+
+        if (record.SyncPath is null)
+            return;
+        foreach (var entry in mUpdateCallBack.Matching(watched => EqualsUpdateEvent(record, tags, watched)))
+            entry.Notify(callback => callback());
+    }
+
+    private static void MergeRecord(IMessage target, SyncRecord record)
+    {
+        foreach (var tag in record.ClearTag)
+            target.Descriptor.FindFieldByNumber(tag)?.Accessor.Clear(target);
+        target.MergeFrom(record.MergeBytes);
+    }
+
+    private static bool IsClearMapInfo(IMessage target, SyncRecord record) =>
+        record.ClearTag.Any(tag => target.Descriptor.FindFieldByNumber(tag) is { IsMap: true });
+
+    private static void HandlePreUpdate(SyncRecord record, int[] tags, IMessage target, Lazy<IMessage> scratch)
+    {
+        var namesNoField = record is { SyncPath: null, ClearTag.Count: 0, SyncTag.Count: 0 };
+        var entries = mPreUpdateCallBack.Matching(watched =>
+            IsFieldOf(tags, watched) && (namesNoField || Names(record, watched[^1]))
+        );
+        foreach (var entry in entries)
+        {
+            if (target.Descriptor.FindFieldByNumber(entry.Path[^1])?.Accessor is not { } field)
+                continue;
+            var (newValue, oldValue) = (field.GetValue(scratch.Value), field.GetValue(target));
+            entry.Notify(callback => callback(newValue, oldValue, record.SyncPath ?? new()));
+        }
+    }
+
+    private static void HandleClearMapInfoForPreUpdate(
+        SyncRecord record,
+        int[] tags,
+        IMessage target,
+        Lazy<IMessage> scratch
+    )
+    {
+        var entries = mMapPreUpdateCallBack.Matching(watched =>
+            IsFieldOf(tags, watched) && record.ClearTag.Contains(watched[^1])
+        );
+        foreach (var entry in entries)
+        {
+            if (target.Descriptor.FindFieldByNumber(entry.Path[^1]) is not { IsMap: true } field)
+                continue;
+            var oldMap = (IDictionary)field.Accessor.GetValue(target);
+            var newMap = (IDictionary)field.Accessor.GetValue(scratch.Value);
+            object[] removedThenAdded = [.. KeysMissingFrom(newMap, oldMap), .. KeysMissingFrom(oldMap, newMap)];
+            foreach (var key in removedThenAdded)
+            {
+                if (PositionOf(field.FieldNumber, key) is not { } position)
+                    continue;
+                var path = record.SyncPath.Clone();
+                path.SyncPos.Add(position);
+                entry.Notify(callback => callback(newMap[key], path));
+            }
+        }
+    }
+
+    private static void HandleAddMapInfoForPreUpdate(SyncPath path, int[] tags, Lazy<IMessage> scratch)
+    {
+        foreach (var entry in mMapPreUpdateCallBack.Matching(watched => watched.AsSpan().SequenceEqual(tags)))
+            entry.Notify(callback => callback(scratch.Value, path));
+    }
+
+    private static IEnumerable<object> KeysMissingFrom(IDictionary map, IDictionary other) =>
+        other.Keys.Cast<object>().Where(key => !map.Contains(key));
+
+    private static bool IsFieldOf(int[] tags, int[] watched) => watched.AsSpan(..^1).SequenceEqual(tags);
+
+    private static bool Names(SyncRecord record, int tag) =>
+        record.ClearTag.Contains(tag) || record.SyncTag.Contains(tag);
+
+    // A record above the watched field is narrowed down to it only when it carries both clear tags and sync tags.
+    private static bool EqualsUpdateEvent(SyncRecord record, int[] tags, int[] watched) =>
+        tags.AsSpan().StartsWith(watched)
+        || (
+            watched.AsSpan().StartsWith(tags)
+            && (record.ClearTag.Count == 0 || record.SyncTag.Count == 0 || Names(record, watched[tags.Length]))
+        );
+}
