@@ -1,0 +1,113 @@
+namespace Kelm.Game;
+
+/// <summary>Fetches the remote configuration, which says where the servers are and which features are on.</summary>
+public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
+{
+    private const string sEntrancePath = "/entrance.txt";
+    private const string sGameConfigPath = "config.xml";
+    private const string sPreGameConfigPath = "pre_config.xml";
+
+    private readonly List<string> mCdnBaseUrl = [];
+    private readonly Dictionary<int, string?> mAnnouncements = [];
+    private ServerConfig? mServerConfig;
+    private string? mAnnouncementUrlBase;
+    private bool mIsPreConfig;
+    private WebReqTextMultiUrl? mWebReqExt;
+    private bool mEnableUpdate;
+    private string? mLatestVersion;
+    private string? mUpdateListRelativeUrl;
+
+    /// <summary>A host's text to use in place of the packaged entrance file.</summary>
+    public string? Entrance { get; set; }
+
+    public int MobileDataTipLimit { get; private set; }
+    public bool EnableTextShield { get; private set; }
+    public bool TextShieldUseAsync { get; private set; }
+    public bool DefaultHighRate { get; private set; } = true;
+    public int NormalRate { get; private set; } = 30;
+    public int HighRate { get; private set; } = 50;
+    public string? UdpServerIp { get; private set; }
+    public int UdpServerPort { get; private set; }
+    public bool AndroidEnableIPv6 { get; private set; }
+    public bool IosEnableIPv6 { get; private set; } = true;
+    public bool EnableConnClientLog { get; private set; }
+    public bool FightCheckNumUseSvnVersion { get; private set; } = true;
+
+    public void Init()
+    {
+        LoadEntranceFile();
+        LoadPreConfig();
+    }
+
+    public void Release()
+    {
+        mWebReqExt?.Cancel();
+        (mWebReqExt, mUpdateListRelativeUrl, mServerConfig, mAnnouncementUrlBase) = (null, null, null, null);
+        mAnnouncements.Clear();
+    }
+
+    /// <param name="callback">Gets whether the download succeeded, and else its last error.</param>
+    public void LoadConfig(Action<bool, string?> callback)
+    {
+        if (mIsPreConfig)
+        {
+            callback(true, "");
+            return;
+        }
+        mWebReqExt = new();
+        mWebReqExt.LoadFromWeb(GetCdnUrls(sGameConfigPath), (isSucceed, error, content) =>
+        {
+            if (isSucceed)
+                InitFromString(content);
+            callback(isSucceed, error);
+        });
+    }
+
+    public bool IsServerEnable() => mServerConfig is { Enable: true, IpConfig.Count: > 0 };
+
+    public IReadOnlyList<ServerIpItem>? GetServerConfig() =>
+        mServerConfig is { IpConfig: [_, ..] items } ? items : null;
+
+    public IReadOnlyList<string> GetBaseCdnUrls() => mCdnBaseUrl;
+
+    /// <summary>The address of one file on each content server, in order of preference.</summary>
+    public List<string> GetCdnUrls(string relativePath) =>
+        mCdnBaseUrl.ConvertAll(root => root.EndsWith('/') ? root + relativePath : $"{root}/{relativePath}");
+
+    public bool IsPreConfig() => mIsPreConfig;
+
+    public bool EnableUpdate() => mEnableUpdate;
+
+    public string? GetLatestVersion() => mLatestVersion;
+
+    public string? GetUpdateListRelativeUrl() => mUpdateListRelativeUrl;
+
+    /// <summary>Relative to a content server.</summary>
+    public string? GetAnnouncementUrl(int lanId)
+    {
+        if (mAnnouncements.GetValueOrDefault(lanId) is { Length: > 0 } path)
+            return mAnnouncementUrlBase + path;
+        if (mAnnouncements.Count > 0)
+            SLogger.ErrorFormat("can not find announcement of lan_id:{0}", lanId);
+        return null;
+    }
+
+    private void LoadEntranceFile()
+    {
+        mCdnBaseUrl.Clear();
+        if ((Entrance ?? StreamingAssetsFiles.ReadAllText(sEntrancePath)) is { Length: > 0 } text)
+            mCdnBaseUrl.AddRange(text.ReplaceLineEndings("\n").Split('\n').TakeWhile(line => line.Length > 0));
+        else
+            SLogger.ErrorFormat("file entrance url is null. {0}", sEntrancePath);
+    }
+
+    private void LoadPreConfig()
+    {
+        var path = Path.Combine(Application.PersistentDataPath, sPreGameConfigPath);
+        mIsPreConfig = File.Exists(path);
+        if (!mIsPreConfig)
+            return;
+        SLogger.InfoFormat("检测到预发布配制文件:{0}", path);
+        InitFromString(File.ReadAllText(path));
+    }
+}

@@ -1,0 +1,254 @@
+using ProtoComm;
+using ProtoPkg;
+
+namespace Kelm.Game;
+
+/// <summary>Walks from the account's credentials, by way of the gateway, to a player who is logged in to a game server.</summary>
+public sealed class LoginSystem : Singleton<LoginSystem>
+{
+    private ServerIpItem? mIpItem;
+    private string mGsToken = "";
+    private string mConnSvrIp = "";
+    private int mConnSvrPort;
+    private string mUsername = "";
+    private string mPassword = "";
+    private bool mIsLogin;
+
+    /// <summary>When false, a login that completes on the login screen stays there.</summary>
+    public bool EnableChangeToMainStateAfterLogin { get; set; } = true;
+
+    private static TraceEventMgr Trace => TraceEventMgr.Instance;
+
+    public void Init()
+    {
+        EnableChangeToMainStateAfterLogin = true;
+        if (ConfigMgr.Instance.GetServerConfig() is [var first, ..])
+            mIpItem = first;
+        else
+            SLogger.Error("servers is null");
+    }
+
+    public void Release()
+    {
+        if (!mIsLogin)
+            return;
+        try
+        {
+            Logout();
+        }
+        finally
+        {
+            mIsLogin = false;
+        }
+    }
+
+    public bool IsLogin() => mIsLogin;
+
+    public string GetGameSvrIp() => mConnSvrIp;
+
+    public int GetGameSvrPort() => mConnSvrPort;
+
+    public ServerIpItem? GetConnectSvr() => mIpItem;
+
+    public string? GetConnectSvrName() => mIpItem?.name;
+
+    public void SetConnIpPort(ServerIpItem item) => mIpItem = item;
+
+    public void SetUsernamePassword(string username, string password) => (mUsername, mPassword) = (username, password);
+
+    public void UpdateGsToken(string gsToken) => mGsToken = gsToken;
+
+    public void ConnectGateway()
+    {
+        NetMgr.Instance.Close();
+        Trace.TraceLoadingData(LoadStepType.RequestConnectGateway);
+        Connect(NetMgr.Instance.Gateway, mIpItem?.ip.Zip(mIpItem.port) ?? []);
+    }
+
+    public void QueryGameSvrReq()
+    {
+        Trace.TraceLoadingData(LoadStepType.RequestServerList);
+        SendMsg.QueryGameSvrReq(mUsername, mPassword, ChannelMgr.Instance.GetChannel());
+    }
+
+    public void QueryGameSvrRsp(Msg msg)
+    {
+        if (msg.Head.Ret != 0)
+        {
+            OnGatewayRefusal((RetErrorCode)msg.Head.Ret);
+        }
+        else if (msg.CsBody?.QueryGameSvrRsp is { } answer)
+        {
+            Trace.TraceLoadingData(LoadStepType.RequestServerListSuccess);
+            (mGsToken, mConnSvrIp, mConnSvrPort) = (answer.GsToken, answer.ConnSvrIp, answer.ConnSvrPort);
+            StartConnectGame();
+        }
+    }
+
+    public void LoginGame(bool isReconnect)
+    {
+        Trace.TraceLoadingData(LoadStepType.RequestLoginGame);
+        SendMsg.LoginReq(mGsToken, GameUtil.GetFightCheckNumber(), isReconnect);
+    }
+
+    public void LoginRsp(int ret)
+    {
+        EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
+        if (ret != 0)
+        {
+            OnLoginRefusal((RetErrorCode)ret);
+            return;
+        }
+        LoginSucess();
+        Trace.TraceLoadingData(LoadStepType.LoginGameSuccess);
+    }
+
+    public void CreateRoleReq(string name) => SendMsg.CreateRoleReq(name);
+
+    public void CreateRoleRsp(int ret)
+    {
+        if (ret == 0)
+        {
+            EventMgr.Instance.Dispatch(EEventType.CloseCreateRole);
+            LoginSucess();
+            return;
+        }
+        SLogger.WarningFormat("CreateRoleRsp ErrorCode:{0}", (RetErrorCode)ret);
+        if (NicknameEventOf((RetErrorCode)ret) is { } complaint)
+            EventMgr.Instance.Dispatch(complaint);
+    }
+
+    /// <summary>Whether the player's record names a running battle that this build can join again.</summary>
+    public bool IsInBattle() =>
+        PlayerSystem.Instance.GetPlayerInfo()?.MatchInfo is { BattleHandle: > 0 } match && IsFightNumberEqual(match);
+
+    private static bool IsFightNumberEqual(MatchInfo match) =>
+        match.Fighters.FirstOrDefault()?.PlayerInfo?.AccountInfo?.FightCheckNum == GameUtil.GetFightCheckNumber();
+
+    private static void Logout()
+    {
+        PlayerSystem.Instance.ReleasePlayerData();
+        MatchBattleSystem.Instance.Release();
+        LocalGuideBattle.Instance.Release();
+        SendMsg.Logout();
+    }
+
+    private static void Connect(Session? session, IEnumerable<(string Ip, int Port)> addresses)
+    {
+        session?.ClearIPAddr();
+        foreach (var (ip, port) in addresses)
+            session?.AddIPAddr(ip, port);
+        session?.AsyncMultiIPConnect();
+    }
+
+    private void StartConnectGame()
+    {
+        Trace.TraceLoadingData(LoadStepType.RequestConnectGame);
+        SLogger.InfoFormat("StartConnectGame, Ip:{0}, Port:{1}", mConnSvrIp, mConnSvrPort);
+        Connect(NetMgr.Instance.Game, [(mConnSvrIp, mConnSvrPort)]);
+    }
+
+    private static void OnGatewayRefusal(RetErrorCode code)
+    {
+        EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
+        TraceRefusal(LoadStepType.RequestServerListFailure, code);
+        switch (code)
+        {
+            case RetErrorCode.RetUserAuthNotInNameList:
+                SLogger.Warning("用户没有通过黑白名单验证");
+                UIUtils.CreateNoBtnConfirmUI(
+                    LanMgr.Instance.GetText("account_ban_login_failed"),
+                    LanMgr.Instance.GetText("account_ban_region_not_open")
+                );
+                break;
+            case RetErrorCode.RetAccountPasswordError:
+                SLogger.Error("RetAccountPasswordError");
+                break;
+            default:
+                ChannelMgr.ShowLoginFailed();
+                break;
+        }
+    }
+
+    private static void OnLoginRefusal(RetErrorCode code)
+    {
+        TraceRefusal(LoadStepType.LoginGameFailure, code);
+        SLogger.InfoFormat("LoginRsp ErrorCode:{0}", code);
+        switch (code)
+        {
+            case RetErrorCode.RetGsTokenExpire:
+                EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog);
+                break;
+            case RetErrorCode.RetNoRole:
+                EventMgr.Instance.Dispatch(EEventType.CreateCreateRole);
+                break;
+            case RetErrorCode.RetLoginBan:
+                // The ban comes in a notification of its own.
+                break;
+            default:
+                ChannelMgr.ShowLoginFailed();
+                break;
+        }
+    }
+
+    private static void TraceRefusal(LoadStepType step, RetErrorCode code) =>
+        Trace.TraceLoadingData(step, ("error_code", (int)code), ("error", code.ToString()));
+
+    private static EEventType? NicknameEventOf(RetErrorCode code) =>
+        code switch
+        {
+            RetErrorCode.RetNicknameError => EEventType.RetNicknameError,
+            RetErrorCode.RetNicknameExist => EEventType.RetNicknameExist,
+            RetErrorCode.RetNicknameEmpty => EEventType.RetNicknameEmpty,
+            RetErrorCode.RetNicknameLengthTooLoog => EEventType.RetNicknameLengthTooLoog,
+            RetErrorCode.RetNicknameContainShieldKeywords => EEventType.RetNicknameContainShieldKeywords,
+            _ => null,
+        };
+
+    private void LoginSucess()
+    {
+        GuideSystem.Instance.OnLoginSucess();
+        if (PlayerSystem.Instance.GetPlayerInfo() is not { AccountInfo: { } account, RoleInfo: { } role } player)
+        {
+            SLogger.Error("playerInfo.AccountInfo is null || playerInfo.RoleInfo is null!");
+            return;
+        }
+        var level = role.RoleLevel.ToString();
+        ChannelMgr.Instance.EnterGame(
+            $"{account.Uid}",
+            role.Nickname,
+            level,
+            "",
+            account.RegTime,
+            PlayerSystem.Instance.GetServerEnv()
+        );
+        Trace.SetVNXPropertyRoleLevel(level);
+        Trace.SetVNXPropertyRankGradeId(player.FightDataInfo?.RankGradeInfo?.MaxRankGradeId.ToString());
+        TakePlayerOn(player);
+        mIsLogin = true;
+    }
+
+    private void TakePlayerOn(PlayerInfo player)
+    {
+        var states = GameStateMgr.Instance;
+        if (IsInBattle())
+        {
+            SLogger.Info("InBattle...");
+            MatchBattleSystem.Instance.SetBattleData(player.MatchInfo, PlayerSystem.Instance.GetUID(), true);
+            MatchBattleSystem.Instance.ConnectBattleServer();
+        }
+        else if (states.IsInState(EGameState.Battle))
+        {
+            if (MatchBattleSystem.Instance.IsFinishBattle())
+                EventMgr.Instance.Dispatch(EEventType.SystemBattleExit);
+        }
+        else if (states.GetCurState() is GameStateMain lobby)
+        {
+            lobby.RefreshMainUI();
+        }
+        else if (!states.IsInState(EGameState.Login) || EnableChangeToMainStateAfterLogin)
+        {
+            states.ChangeState(EGameState.Main);
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+
+namespace Kelm.Game;
+
+/// <summary>Leads from the launcher, through the remote configuration and the core managers, to the login state.</summary>
+public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
+{
+    private const int LauncherLingerFrames = 3;
+
+    // The launcher's texts may be among the damaged files.
+    private const string DamagedFilesText = "Some of the game's files are missing or damaged. Please install it again.";
+
+    private Routine? mRoutine;
+
+    private static TraceEventMgr Trace => TraceEventMgr.Instance;
+    private static LauncherUI UI => Launcher.Instance.UI;
+
+    public bool Init()
+    {
+        Enter();
+        return true;
+    }
+
+    public void Release()
+    {
+        mRoutine?.Stop();
+        ReleaseLauncher();
+    }
+
+    public void Enter()
+    {
+        SLogger.Info("enter game update.");
+        Release();
+        CheckResource();
+        VersionMgr.Instance.Reload();
+        StartLauncher();
+    }
+
+    public void ClearAllPersistAssets()
+    {
+        try
+        {
+            if (Directory.Exists(PathUtils.GetPersistAssetsRoot()))
+                Directory.Delete(PathUtils.GetPersistAssetsRoot(), recursive: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Trace.TraceLoadingData(LoadStepType.CheckResourceError, ("error", error.Message));
+            SLogger.Error(error.Message);
+        }
+    }
+
+    private void CheckResource()
+    {
+        var packaged = VersionMgr.Instance.GetStreamingAssetsVersion();
+        if (!VersionMgr.Instance.TryGetPersistVersion(out var updated) || updated.CompareAppVersion(packaged) == 0)
+            return;
+        SLogger.InfoFormat(
+            "程序版本不同，删除persist下的资源文件。streaming:{0}, persist:{1}",
+            packaged.ToVersionString(),
+            updated.ToVersionString()
+        );
+        ClearAllPersistAssets();
+    }
+
+    private void StartLauncher()
+    {
+        Launcher.Instance.Init();
+        UI.OpenGameInitView();
+        UI.UpdateGameInitView("common_config_loading");
+        Trace.TraceLoadingData(LoadStepType.RequestConfig);
+        ConfigMgr.Instance.Init();
+        LoadConfig();
+    }
+
+    private void LoadConfig() => ConfigMgr.Instance.LoadConfig(LoadConfigFini);
+
+    private void LoadConfigFini(bool success, string? error)
+    {
+        if (success)
+        {
+            Trace.TraceLoadingData(LoadStepType.RequestConfigSuccess);
+            FinishUpdate();
+            return;
+        }
+        Trace.TraceLoadingData(LoadStepType.RequestConfigFailure, ("error", error));
+        var text = Launcher.Instance.Lan.GetText("common_connect_cdn_failed");
+        UI.CreateConfirm(text, LoadConfig, Game.Instance.QuitGame, autoClose: true);
+    }
+
+    private void FinishUpdate()
+    {
+        Trace.TraceLoadingData(LoadStepType.UpdateFinish);
+        mRoutine = Main.Instance.StartRoutine(InitGameCore());
+    }
+
+    private IEnumerator InitGameCore()
+    {
+        yield return null;
+        yield return GameMgrMgr.Instance.InitCoreMgr(isRestart: false, LoadDBCallback);
+        if (!GameMgrMgr.Instance.IsCoreReady)
+        {
+            UI.CreateMessageBox(DamagedFilesText, Game.Instance.QuitGame, autoClose: true);
+            yield break;
+        }
+        GameMgrMgr.Instance.InitSystem();
+        SLogger.Info("exit game update.");
+        Trace.TraceLoadingData(LoadStepType.ChangeToLoginState);
+        GameStateMgr.Instance.ChangeState(EGameState.Login);
+        yield return DelayReleaseLauncher();
+    }
+
+    private static void LoadDBCallback()
+    {
+        var loaded = Table.Instance.CurCount;
+        var text = Launcher.Instance.Lan.GetText("common_loading_res");
+        UI.UpdateGameInitView($"{text}({loaded}/{Table.TableCount})", loaded, Table.TableCount);
+    }
+
+    private static IEnumerator DelayReleaseLauncher()
+    {
+        for (var frame = 0; frame < LauncherLingerFrames; frame++)
+            yield return null;
+        ReleaseLauncher();
+    }
+
+    private static void ReleaseLauncher()
+    {
+        UI.CloseGameInitView();
+        Launcher.Instance.Release();
+    }
+}

@@ -1,0 +1,32 @@
+namespace Kelm.Game;
+
+/// <summary>A battle scene, from its loading to the end of its settlement.</summary>
+public sealed class GameStateBattle() : GameState(EGameState.Battle)
+{
+    public override void Enter()
+    {
+        SLogger.Info("enter game state battle.");
+        BattleMgr.Instance.BattlePerfStat.SetStartLoadingTime(Utils.GetUnixTimeStamp());
+        BattleResLoaderMgr.Instance.Load(OnLoadProgress);
+        BattleRenderMgr.Instance.Init();
+    }
+
+    public override void Update() => BattleRenderMgr.Instance.Update();
+
+    public override void Exit()
+    {
+        BattleSystem.Instance.BattleAudioSystem?.ExitBattle();
+        BattleRenderMgr.Instance.Release();
+        MaterialMgr.Instance.Release();
+        BattleResLoaderMgr.Instance.Unload();
+        PrefabPoolMgr.Instance.ReleaseAllUnoccupiedPool();
+        SLogger.Info("exit game state battle.");
+    }
+
+    private static void OnLoadProgress(int cur, int total)
+    {
+        if (cur == total)
+            BattleMgr.Instance.BattlePerfStat.SetSelfLoadingFinishTime(Utils.GetUnixTimeStamp());
+        EventMgr.Instance.Dispatch(EEventType.SystemBattleResLoadProgress, cur, total);
+    }
+}

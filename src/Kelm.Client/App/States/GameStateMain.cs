@@ -1,0 +1,38 @@
+namespace Kelm.Game;
+
+/// <summary>The lobby.</summary>
+public sealed class GameStateMain() : GameState(EGameState.Main)
+{
+    public override void Enter()
+    {
+        SLogger.Info("enter game state main.");
+        EventMgr.Instance.Dispatch(EEventType.CreateLoading);
+        LobbyResLoader.Instance.StartLoad(null, OnLoadFinish, OnLoadProcess);
+    }
+
+    public override void Exit()
+    {
+        EventMgr.Instance.Dispatch(EEventType.CloseMainInterface);
+        EventMgr.Instance.Dispatch(EEventType.CloseHeroSelection);
+        EventMgr.Instance.Dispatch(EEventType.CloseChestAward);
+        LobbyResLoader.Instance.Unload();
+        PrefabPoolMgr.Instance.ReleaseAllUnoccupiedPool();
+        SLogger.Info("exit game state main.");
+    }
+
+    /// <summary>Opens the lobby afresh, for a player record that a new login has brought.</summary>
+    public void RefreshMainUI()
+    {
+        UIMgr.Instance.CloseAllUI(containDebug: false);
+        EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
+    }
+
+    private static void OnLoadProcess(int cur, int total) =>
+        EventMgr.Instance.Dispatch(EEventType.UpdateLoading, cur, total);
+
+    private static void OnLoadFinish()
+    {
+        EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
+        EventMgr.Instance.Dispatch(EEventType.CloseLoading);
+    }
+}

@@ -1,0 +1,43 @@
+namespace Kelm.Game;
+
+/// <summary>Keeps the client in at most one game state. A change takes effect inside the call.</summary>
+public sealed class GameStateMgr : GlobalSingleton<GameStateMgr>
+{
+    private GameState[] mStates = [];
+    private GameState? mCurState;
+
+    public void Init()
+    {
+        mStates = [new GameStateLogin(), new GameStateMain(), new GameStateBattle()];
+        Game.Instance.SetUpdate(UpdateOrder.GameStateMgr, Update);
+    }
+
+    public void Release()
+    {
+        Game.Instance.SetUpdate(UpdateOrder.GameStateMgr, null);
+        ChangeState(EGameState.None);
+        mStates = [];
+    }
+
+    public void ChangeState(EGameState state)
+    {
+        if (IsInState(state))
+            return;
+        try
+        {
+            mCurState?.Exit();
+        }
+        finally
+        {
+            mCurState = null;
+        }
+        mCurState = Array.Find(mStates, candidate => candidate.State == state);
+        mCurState?.Enter();
+    }
+
+    public bool IsInState(EGameState state) => mCurState?.State == state;
+
+    public GameState? GetCurState() => mCurState;
+
+    private void Update() => mCurState?.Update();
+}

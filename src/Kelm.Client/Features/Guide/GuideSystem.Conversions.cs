@@ -1,0 +1,32 @@
+namespace Kelm.Game;
+
+public sealed partial class GuideSystem
+{
+    private static readonly Dictionary<EViewType, ViewType> ViewTypes = new()
+    {
+        [EViewType.ViewMainInterface] = ViewType.MainInterface,
+        [EViewType.ViewBattle] = ViewType.Battle,
+        [EViewType.ViewAbilityStrengthen] = ViewType.SkillStrengthen,
+        [EViewType.ViewGuideDialogue] = ViewType.GuideDialogue,
+        [EViewType.ViewGuideRuleDes] = ViewType.GuideRuleDes,
+        [EViewType.ViewGuideLoading] = ViewType.GuideLoading,
+        [EViewType.ViewChestInfo] = ViewType.ChestInfo,
+        [EViewType.ViewChestAward] = ViewType.ChestAwardInfo,
+        [EViewType.ViewPrepareBattle] = ViewType.PrepareBattle,
+        [EViewType.ViewHeroSelection] = ViewType.HeroSelection,
+        [EViewType.ViewHeroList] = ViewType.HeroList,
+        [EViewType.ViewScoreSettlement] = ViewType.Settlement,
+        [EViewType.ViewSkillCardDetail] = ViewType.CardDetail,
+        [EViewType.ViewSkillCardLevelUp] = ViewType.CardLevelUp,
+        [EViewType.ViewBattleLoading] = ViewType.BattleLoading,
+        [EViewType.ViewGuideMask] = ViewType.GuideMask,
+        [EViewType.ViewSettlement] = ViewType.DataSettlement,
+        [EViewType.ViewGuideMapIntroduce] = ViewType.GuideMapIntroduce,
+    };
+
+    /// <summary>The name that the tutorial's tables have for a screen.</summary>
+    public static ViewType ConvertViewType(EViewType viewType) => ViewTypes.GetValueOrDefault(viewType);
+
+    public static EViewType ConvertViewType(ViewType viewType) =>
+        ViewTypes.FirstOrDefault(pair => pair.Value == viewType).Key;
+}

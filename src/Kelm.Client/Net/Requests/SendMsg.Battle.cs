@@ -1,0 +1,68 @@
+using ProtoComm;
+
+namespace Kelm.Game;
+
+public static partial class SendMsg
+{
+    private const ESessionType ToBattle = ESessionType.Battle;
+
+    public static void MakeMatchReq(int matchType, int fightMode) =>
+        Ask(
+            new()
+            {
+                MakeMatchReq = new() { MatchType = matchType, FightMode = fightMode },
+            }
+        );
+
+    public static void CancelMatchReq() => Ask(new() { CancelMatchReq = new() });
+
+    public static void SetFightHeroReq(int heroId) => Ask(new() { SetFightHeroReq = new() { HeroId = heroId } });
+
+    public static void SetFightModeReq(int fightMode) =>
+        Ask(new() { SetFightModeReq = new() { FightMode = fightMode } }, ToBattle);
+
+    public static void ConnectBattleReq(ulong uid, int battleHandle, int fighterHandle, uint battleKey) =>
+        Ask(
+            new()
+            {
+                ConnectBattleReq = new()
+                {
+                    Uid = uid,
+                    BattleHandle = battleHandle,
+                    FighterHandle = fighterHandle,
+                    BattleKey = battleKey,
+                },
+            },
+            ToBattle
+        );
+
+    /// <param name="loadingValue">In percent.</param>
+    public static void ReportLoadingReq(int loadingValue) =>
+        Tell(new() { ReportLoadingReq = new() { LoadingValue = loadingValue } }, ToBattle);
+
+    public static void ProcBattleReq(OperateCommand command) =>
+        Tell(new() { ProcBattleReq = new() { OperateCommand = command } }, ToBattle);
+
+    public static void ProcBattleReqStatusHash(IEnumerable<FrameStatus> statuses) =>
+        Tell(new() { ProcBattleReq = new() { FrameStatus = { statuses } } }, ToBattle);
+
+    public static void GetHistoryFrameReq(int startFrame, int count) =>
+        Tell(
+            new()
+            {
+                GetHistoryFrameReq = new() { StartFrame = startFrame, Count = count },
+            },
+            ToBattle
+        );
+
+    public static void ReportBattleReq(BattleStatistics statistics) =>
+        Tell(new() { ReportBattleReq = new() { BattleStatistics = statistics } }, ToBattle);
+
+    public static void BattleAgainReq(ulong battleUid, bool againFlag) =>
+        Ask(
+            new()
+            {
+                BattleAgainReq = new() { BattleUid = battleUid, AgainFlag = againFlag },
+            }
+        );
+}

@@ -1,0 +1,144 @@
+using Google.Protobuf;
+using Kelm.Transport;
+using ProtoPkg;
+using Cmd = ProtoPkg.CSBody.CsBodyOneofCase;
+
+namespace Kelm.Game;
+
+/// <summary>The client's end of the conversation with one server: envelopes out, and envelopes in to their handlers.</summary>
+public abstract class Session(ESessionType sessionType)
+{
+    private const int MagicNumber = 33;
+
+    private readonly SessionSequence mSequence = new();
+    private bool mEnableSequence;
+    private bool mEnableHandler = true;
+    private bool mEnableBattleUdp;
+
+    public ESessionType SessionType => sessionType;
+    public ConnClient ConnClient { get; } = new();
+
+    /// <summary>The commands that may come first while the handlers are switched off; one of them switches them on.</summary>
+    public List<Cmd> FirstValidMsgTypeId { get; } = [];
+
+    /// <summary>How long each attempt to restore a lost link may take, in milliseconds.</summary>
+    protected abstract IEnumerable<int> RelinkIntervals { get; }
+
+    public virtual void Init(bool enableSequence)
+    {
+        mEnableSequence = enableSequence;
+        ConnClient.Init(SessionType.ToString(), MagicNumber, RelinkIntervals);
+        ConnClient.OnReceive += Receive;
+        ConnClient.OnConnectSuccess += OnConnectSuccess;
+        ConnClient.OnDisconnect += OnDisconnect;
+    }
+
+    public void Release()
+    {
+        ConnClient.Release();
+        ClearSequence();
+    }
+
+    public void Update() => ConnClient.Update();
+
+    public void SetEnableHandler(bool enable) => mEnableHandler = enable;
+
+    public void SetEnableBattleUdp(bool enable) => mEnableBattleUdp = enable;
+
+    public void ClearIPAddr() => ConnClient.ClearIPAddr();
+
+    public void AddIPAddr(string ip, int port) => ConnClient.AddIPAddr(ip, port);
+
+    public void SetFastUDPIPAddr(string ip, int port) => ConnClient.SetFastUDPIPAddr(ip, port);
+
+    public void AsyncMultiIPConnect() => ConnClient.AsyncMultiIPConnect();
+
+    public void AsyncConnect(string ip, int port) => ConnClient.AsyncConnect(ip, port);
+
+    public bool IsConnected() => ConnClient.IsConnected();
+
+    public bool IsConnecting() => ConnClient.IsConnecting();
+
+    public void Close() => ConnClient.Close();
+
+    /// <summary>Forgets the unanswered requests; the numbers keep rising.</summary>
+    public void ClearSequence() => mSequence.ClearAllCachedMsg();
+
+    /// <summary>A numbered request is kept until it is answered; any other is dropped while there is no connection.</summary>
+    public void Send(Msg msg)
+    {
+        if (!mEnableSequence && !IsConnected())
+            return;
+        msg.Head.Seq = mEnableSequence ? mSequence.GetSequence() : 0;
+        var bytes = msg.ToByteArray();
+        if (mEnableSequence)
+            mSequence.SetSequence(bytes);
+        if ((Cmd)msg.Head.Cmd is not (Cmd.CsStartCmd or Cmd.ProcBattleReq) and var cmd)
+            Log(cmd);
+        SendImpl(bytes);
+    }
+
+    protected abstract void OnConnectSuccess();
+
+    protected abstract void OnDisconnect(DisconnectReason reason);
+
+    protected void SendAllCachedMsg()
+    {
+        var unanswered = mSequence.GetAllCachedMsg();
+        foreach (var bytes in unanswered)
+            SendImpl(bytes);
+        SLogger.InfoFormat("SendAllCachedMsg. count:{0}, session_type:{1}", unanswered.Count, SessionType);
+    }
+
+    /// <summary>Logs an end that the server chose, and says whether it was one.</summary>
+    protected bool NoteServerRefusal(DisconnectReason reason)
+    {
+        var isRefusal = reason is DisconnectReason.ServerFull or DisconnectReason.ServerClose;
+        if (isRefusal)
+            SLogger.Info($"{reason} {SessionType}Session.");
+        return isRefusal;
+    }
+
+    private void SendImpl(byte[] bytes)
+    {
+        var result = mEnableBattleUdp
+            ? ConnClient.SendUdpMsg(bytes, bytes.Length)
+            : ConnClient.SendMsg(bytes, bytes.Length);
+        if (result != 0)
+            SLogger.WarningFormat(
+                "SendError session:{0} ret:{1} use {2}",
+                SessionType,
+                result,
+                mEnableBattleUdp ? "udp" : "kcp"
+            );
+    }
+
+    private void Receive(byte[] buffer, int length, long time)
+    {
+        try
+        {
+            var msg = Msg.Parser.ParseFrom(buffer, 0, length);
+            if (msg.Head is not { } head || !Admits((Cmd)head.Cmd))
+                return;
+            if (head.Ret == 0 && (Cmd)head.Cmd is not (Cmd.BattleFrameNtf or Cmd.ProcBattleRsp) and var cmd)
+                Log(cmd);
+            MsgHandler.Instance.HandleMsg(msg, SessionType);
+            mSequence.RemoveCachedMsg(head.Seq);
+        }
+        catch (Exception error)
+        {
+            SLogger.Error(error.Message);
+            SLogger.Error($"{error.StackTrace}");
+        }
+    }
+
+    private bool Admits(Cmd cmd)
+    {
+        mEnableHandler = mEnableHandler || FirstValidMsgTypeId.Contains(cmd);
+        if (!mEnableHandler)
+            SLogger.ErrorFormat("wrong first message:{0}", cmd);
+        return mEnableHandler;
+    }
+
+    private void Log(Cmd cmd) => SLogger.DebugFormat("[{0}][{1}]", SessionType, cmd);
+}
