@@ -1,0 +1,7 @@
+namespace Kelm.Game;
+
+/// <summary>The controls of the lost-connection dialog.</summary>
+public sealed class ScriptNetConnectDialog : ScriptViewBase
+{
+    public required Button Relogin;
+}
