@@ -73,8 +73,13 @@ public sealed class AudioMgr : Singleton<AudioMgr>
 
     public void SetListenerParentToCamera()
     {
-        // TODO(wire): with CameraBehaviour.Instance, parent the listener to its transform and put it at its logic position.
-        SLogger.Error("get camera transform fail");
+        if (CameraBehaviour.Instance is not { } camera)
+        {
+            SLogger.Error("get camera transform fail");
+            return;
+        }
+        mListener?.Transform.SetParent(camera.Transform);
+        mListener?.Transform.Position = camera.GetLogicPosition();
     }
 
     public void ResetListenerParent() => SetListenerParentToTarget(mRootParent?.Transform);
