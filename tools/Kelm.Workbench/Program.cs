@@ -1,5 +1,5 @@
 using System.CommandLine;
 using Kelm.Workbench;
 
-var commands = new RootCommand("Tools for Kelm's developers.") { PreviewCommand.Create() };
+var commands = new RootCommand("Tools for Kelm's developers.") { PreviewCommand.Create(), SimulateCommand.Create() };
 return commands.Parse(args).Invoke();
