@@ -62,6 +62,8 @@ public sealed class WindowHost : Host
         }
     }
 
+    protected override void Resize(int shortSide) => NativeWindow.Shape(Screen.Orientation, shortSide);
+
     protected override void Close()
     {
         Screen.Resized -= Reshape;

@@ -6,10 +6,17 @@ namespace Kelm.Engine;
 /// <summary>Facts about the machine that the game runs on.</summary>
 public static class Device
 {
+    private const string ProcessorFile = "/proc/cpuinfo";
+
     public static string Name => Environment.MachineName;
     public static string Model => $"Desktop {RuntimeInformation.OSArchitecture}";
     public static string OperatingSystem => RuntimeInformation.OSDescription;
     public static int ProcessorCount => Environment.ProcessorCount;
+    public static string ProcessorType { get; } = ProcessorFact("model name") ?? $"{RuntimeInformation.OSArchitecture}";
+
+    /// <summary>0 where the system does not tell.</summary>
+    public static int ProcessorMegahertz { get; } =
+        int.TryParse(ProcessorFact("cpu MHz")?.Split('.')[0], out var megahertz) ? megahertz : 0;
     public static int MemoryMegabytes => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20);
     public static string GraphicsName => Graphics.Backend.Name;
 
@@ -24,4 +31,9 @@ public static class Device
         NetworkInterface
             .GetAllNetworkInterfaces()
             .Any(n => n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
+
+    private static string? ProcessorFact(string name) =>
+        File.Exists(ProcessorFile)
+            ? File.ReadLines(ProcessorFile).FirstOrDefault(line => line.StartsWith(name))?.Split(':')[^1].Trim()
+            : null;
 }

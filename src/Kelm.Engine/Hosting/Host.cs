@@ -52,6 +52,8 @@ public abstract class Host : IDisposable
 
     protected internal abstract bool OpenUrl(Uri address);
 
+    protected internal virtual void Resize(int shortSide) { }
+
     protected virtual void Close() { }
 
     protected void RunFrame(double seconds) => WithContext(seconds, FrameLoop.RunFrame);

@@ -19,6 +19,12 @@ public static class Screen
     /// <summary>Device pixels for each logical one; text is rasterised at this scale.</summary>
     public static float PixelScale { get; set; } = 0.5f;
 
+    /// <summary>The screen's size in device pixels.</summary>
+    public static (int Width, int Height) Resolution => ((int)(Width * PixelScale), (int)(Height * PixelScale));
+
+    /// <summary>Asks for a window of that many pixels, turned as the screen is.</summary>
+    public static void RequestResolution(int width, int height) => Host.Current?.Resize(Math.Min(width, height));
+
     /// <summary>Turns the screen at the start of the next frame, whatever the window system does.</summary>
     public static void RequestOrientation(ScreenOrientation orientation) => mRequested = orientation;
 

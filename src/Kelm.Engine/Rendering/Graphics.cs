@@ -13,6 +13,9 @@ public static class Graphics
 
     public static IGraphicsBackend Backend { get; internal set; } = new NullGraphicsBackend();
 
+    /// <summary>From 0 to 2; the lowest draws no ground shadows.</summary>
+    public static int QualityLevel { get; set; } = 1;
+
     /// <summary>Off, frames are not drawn at all: for fast-forwarding.</summary>
     public static bool Enabled { get; set; } = true;
 

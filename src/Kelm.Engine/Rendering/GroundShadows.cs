@@ -21,7 +21,7 @@ internal sealed class GroundShadows
 
     public void Add(Vector3 position, float radius)
     {
-        if (Shader.GlobalLod < MinLodWithShadows)
+        if (Shader.GlobalLod < MinLodWithShadows || Graphics.QualityLevel == 0)
         {
             return;
         }

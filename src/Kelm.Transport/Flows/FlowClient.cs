@@ -85,6 +85,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         mSmoothedRoundTrip = RoundTripTime = 0;
     }
 
+    /// <summary>Gives up the present link, so that the next update restores the connection on a new one.</summary>
+    public void Relink() => mFlow?.Detach();
+
     public void Dispose() => Close();
 
     public void Update()

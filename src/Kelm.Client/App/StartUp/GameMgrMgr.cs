@@ -54,6 +54,7 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             return;
         mIsInitSystem = false;
         ReleaseEach(
+            LocalBattleSimulator.Instance.Release,
             FreeGuideSystem.Instance.Release,
             GuideSystem.Instance.Release,
             QueryBriefInfoSystem.Instance.Release,

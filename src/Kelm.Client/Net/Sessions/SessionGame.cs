@@ -40,13 +40,13 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     // During an online battle the indicator belongs to the battle's own connection.
     private static void OnRelink(int count, int total)
     {
-        if (!MatchBattleSystem.Instance.IsStart())
+        if (!MatchBattleSystem.Instance.IsStart)
             EventMgr.Instance.Dispatch(EEventType.CreateNetConnectTips, true);
     }
 
     private void OnRelinkSuccess()
     {
-        if (!MatchBattleSystem.Instance.IsStart())
+        if (!MatchBattleSystem.Instance.IsStart)
             EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
         if (mIsSendLogin)
         {

@@ -3,7 +3,7 @@ namespace Kelm.Game;
 /// <summary>Owns the UI root and every screen. Screens open and close by events, and report here when they do.</summary>
 public sealed partial class UIMgr : Singleton<UIMgr>
 {
-    private static readonly string[] LayerNames = ["LowLayer", "NormalLayer", "TopLayer", "DebugLayer"];
+    internal static readonly string[] LayerNames = ["LowLayer", "NormalLayer", "TopLayer", "DebugLayer"];
 
     private readonly Dictionary<EViewType, ViewBase> mViewDic = [];
     private readonly WastedViewPool mWastedViewPool = new();
