@@ -55,11 +55,9 @@ public sealed class AssetSystem : FeatureSystem
     private static bool IsFromChest(int reason) => (AssetRef)reason is AssetRef.OpenChest or AssetRef.OpenChestExtra;
 
     private static bool IsCanOpenAssetPopupUI() =>
-        !IsShowing(EViewType.ViewAssetPopup)
-        && !IsShowing(EViewType.ViewChestGetHero)
+        !UIMgr.Instance.IsShowing(EViewType.ViewAssetPopup)
+        && !UIMgr.Instance.IsShowing(EViewType.ViewChestGetHero)
         && GameStateMgr.Instance.IsInState(EGameState.Main);
-
-    private static bool IsShowing(EViewType view) => UIMgr.Instance.GetView(view)?.IsShowing() == true;
 
     private static List<AssetInfo> GetAssetPopupAssetInfos(AssetArray array) =>
         [
