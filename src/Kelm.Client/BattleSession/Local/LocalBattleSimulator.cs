@@ -1,0 +1,115 @@
+using Google.Protobuf.Collections;
+using Kelm.Battle;
+using BattleFrameNtf = ProtoPkg.BattleFrameNtf;
+using ReportLoadingItem = ProtoPkg.ReportLoadingItem;
+using TeamFlag = ProtoComm.TeamFlag;
+
+namespace Kelm.Game;
+
+/// <summary>The practice battle, played without signing in: the chosen hero with and against robot copies of itself.</summary>
+public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
+{
+    private const int DefaultLevelId = 1;
+    private const int DefaultTeamHeroCount = 3;
+    private const ulong FirstRedUid = 10;
+
+    private static readonly string[] BlueNames = ["Apple", "Banana", "Orange"];
+    private static readonly string[] RedNames = ["Cat", "Pig", "Dog"];
+
+    private NetDelaySimulator? mNetwork;
+
+    /// <summary>Holds for one battle.</summary>
+    public int LevelId { get; set; } = DefaultLevelId;
+
+    /// <summary>At most three.</summary>
+    public int TeamHeroCount { get; set; } = DefaultTeamHeroCount;
+
+    protected override EGameState HomeState => EGameState.Login;
+
+    public void SetLevelId(int levelId) => LevelId = levelId;
+
+    public void Enter()
+    {
+        if (IsPrepared)
+            return;
+        var heroId = LocalPlayerSystem.Instance.GetSelectHeroId();
+        if (heroId < 0)
+        {
+            SLogger.Error("出战英雄为空");
+            return;
+        }
+        if (!TryEnter(InitData(heroId), isGuideLevel: false))
+            return;
+        mNetwork = new(BattleMgr.Instance.AddFrame);
+        EventMgr.Instance.Dispatch(EEventType.CreateBattleLoading, BattleData, SelfTeamFlag);
+    }
+
+    public override void Release()
+    {
+        if (IsPrepared)
+            base.Release();
+    }
+
+    protected override void GenerateFrame()
+    {
+        base.GenerateFrame();
+        mNetwork?.Update(Time.Delta);
+    }
+
+    protected override void Send(BattleFrameNtf frame) => mNetwork?.Send(frame);
+
+    protected override void ShowLoadProgress(int percent)
+    {
+        RepeatedField<ReportLoadingItem> items =
+        [
+            .. BattleData?.Fighters.Select(fighter => new ReportLoadingItem
+            {
+                Uid = fighter.Uid,
+                LoadingValue = percent,
+            }) ?? [],
+        ];
+        EventMgr.Instance.Dispatch(EEventType.UpdateBattleLoading, items);
+    }
+
+    protected override void Reset()
+    {
+        base.Reset();
+        (LevelId, TeamHeroCount, mNetwork) = (DefaultLevelId, DefaultTeamHeroCount, null);
+    }
+
+    private BattleData? InitData(int heroId)
+    {
+        if (NewBattleData(LevelId) is not { } data)
+            return null;
+        if (LocalPlayerSystem.Instance.GetUsedSkills(heroId) is not { } cards)
+        {
+            SLogger.Error("SelectSkills is null");
+            return data;
+        }
+        AddTeam(TeamFlag.TeamBlue, PlayerUid, BlueNames);
+        AddTeam(TeamFlag.TeamRed, FirstRedUid, RedNames);
+        return data;
+
+        void AddTeam(TeamFlag team, ulong uid, string[] names)
+        {
+            foreach (var name in names.Take(TeamHeroCount))
+            {
+                var fighter = new FighterData
+                {
+                    Uid = uid++,
+                    NickName = name,
+                    TeamFlag = (int)team,
+                    Hero = heroId,
+                    CrownNum = 1,
+                };
+                if (fighter.Uid != PlayerUid)
+                    (fighter.IsRobot, fighter.AiLevel, fighter.AiModel) = (
+                        true,
+                        HeroDecisionAgent.LevelModel,
+                        HeroDecisionAgent.PreferModel
+                    );
+                data.Fighters.Add(fighter.WithCards(cards));
+            }
+        }
+    }
+}

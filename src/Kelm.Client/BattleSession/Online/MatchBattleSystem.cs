@@ -1,0 +1,169 @@
+using Kelm.Transport;
+using ProtoComm;
+using static Kelm.Game.EBattleState;
+
+namespace Kelm.Game;
+
+/// <summary>The session with the battle server for one online battle, from the match until the player leaves.</summary>
+public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSystem>
+{
+    private EBattleState mGameBattleState;
+    private BattleServerState mBattleServerState;
+    private bool mIsLogin;
+
+    public MatchInfo? MatchInfo { get; private set; }
+
+    private static Session? Connection => NetMgr.Instance.GetSession(ESessionType.Battle);
+
+    public bool IsFinishBattle() => mGameBattleState == BattleStateSettlement;
+
+    /// <param name="isLogin">The player logged in while assigned to this battle, and rejoins it.</param>
+    public void SetBattleData(MatchInfo? matchInfo, ulong selfUid, bool isLogin)
+    {
+        if (matchInfo is null)
+            return;
+        // A new login in mid-battle names the battle that is running already.
+        if (matchInfo.BattleUid != MatchInfo?.BattleUid)
+            Exit();
+        RegisterEvent();
+        (MatchInfo, SelfUid) = (matchInfo, selfUid);
+        if (mGameBattleState != Non)
+            return;
+
+        mIsLogin = isLogin;
+        BattleData = MatchBattleData.Build(matchInfo);
+        SelfTeamFlag = BattleData?.Fighters.LastOrDefault(fighter => fighter.Uid == selfUid)?.TeamFlag ?? 0;
+        if (BattleData is null)
+            GiveUp();
+    }
+
+    public void ConnectBattleServer()
+    {
+        if (MatchInfo is not { } match || Connection is not { } session)
+            return;
+        session.ClearIPAddr();
+        session.AddIPAddr(match.Ip, match.Port);
+        foreach (var address in match.FastAddr)
+            session.SetFastUDPIPAddr(address.Ip, address.Port);
+        session.AsyncMultiIPConnect();
+    }
+
+    public void ConnectBattleRsp(int ret)
+    {
+        if (ret != 0)
+        {
+            SLogger.WarningFormat("ConnectBattleRsp ret:{0}", ret);
+            LoseBattle(Exit);
+        }
+        else if (!Enum.IsDefined(mBattleServerState))
+        {
+            SLogger.ErrorFormat("ConnectBattleRsp not support BattleServerState:{0}", mBattleServerState);
+        }
+        else if (mGameBattleState == Non)
+        {
+            Enter();
+        }
+        else if (mGameBattleState == BattleStateLoading && mIsLoadComplete)
+        {
+            if (IsServerFighting)
+                StartBattle();
+            else
+                ReportLoading(FullyLoaded);
+        }
+    }
+
+    public void BattleStateNtf(int state)
+    {
+        mBattleServerState = (BattleServerState)state;
+        SLogger.DebugFormat("BattleStateNtf BattleServerState:{0}", mBattleServerState);
+    }
+
+    protected override void RegisterEvent()
+    {
+        base.RegisterEvent();
+        Listen(EEventType.SystemBattleOnConnectBattleReq, _ => OnConnectBattleReq());
+        Listen(EEventType.SystemBattleDisconnect, e => OnBattleDisconnect((DisconnectReason)e.int1));
+        Listen(EEventType.SystemSyncFrameHash, e => OnSyncFrameHash(e.int1, e.ulong1));
+        Listen(EEventType.SystemBattleQuickExeState, e => BattleSyncFrame(e.bool1));
+    }
+
+    protected override void Update()
+    {
+        CheckGetHistoryFrame();
+        BattleMgr.Instance.Update();
+        CheckSendStatusHash();
+        CheckmRestartQuickExeFrame();
+        UpdateCountdown();
+    }
+
+    protected override void Exit()
+    {
+        if (mGameBattleState == Non)
+            return;
+        mGameBattleState = Non;
+        base.Exit();
+        PlayerSystem.Instance.QuestSystem?.ResetQuestCacheInfos();
+    }
+
+    protected override void Reset()
+    {
+        base.Reset();
+        // A connection left open would refuse the next battle's.
+        if (MatchInfo is not null)
+            DisConnectBattleServer();
+        (MatchInfo, mGameBattleState, mBattleServerState, mIsLogin) = (null, Non, default, false);
+        ResetLoading();
+        ResetFrames();
+    }
+
+    private static void DisConnectBattleServer()
+    {
+        Connection?.Close();
+        Connection?.ClearSequence();
+    }
+
+    private void OnConnectBattleReq()
+    {
+        if (MatchInfo is { } match)
+            SendMsg.ConnectBattleReq(SelfUid, match.BattleHandle, match.FighterHandle, match.BattleKey);
+    }
+
+    private void OnBattleDisconnect(DisconnectReason reason)
+    {
+        SLogger.InfoFormat("BattleSession:{0}, GameBattleState:{1}", reason, mGameBattleState);
+        LoseBattle(reason == DisconnectReason.ServerClose ? OfferToLeave : OfferToReconnect);
+    }
+
+    /// <summary>The server no longer has this client in the battle.</summary>
+    private void LoseBattle(Action duringFight)
+    {
+        switch (mGameBattleState)
+        {
+            case Non:
+                GiveUp();
+                break;
+            case BattleStateLoading:
+                ExitOnceLoaded();
+                break;
+            case BattleStateFight:
+                duringFight();
+                break;
+        }
+    }
+
+    /// <summary>Drops a match that was never entered. A player who was rejoining goes on to the lobby.</summary>
+    private void GiveUp()
+    {
+        CleanUp();
+        GameStateMgr.Instance.ChangeState(EGameState.Main);
+        ShowFailure();
+    }
+
+    private void OfferToLeave() => ShowDialog("battle_exit_confirm", Exit);
+
+    private static void OfferToReconnect()
+    {
+        EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
+        EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog);
+    }
+}

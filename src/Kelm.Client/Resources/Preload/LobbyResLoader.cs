@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Kelm.Game;
+
+/// <summary>Loads the lobby's scene, its main screens and the chest effects before the lobby is shown.</summary>
+public sealed class LobbyResLoader : Singleton<LobbyResLoader>
+{
+    private const string PlaceholderScene = "/res/scene/dummy/scene/dummy" + AssetReaders.SceneExtension;
+
+    private static readonly string[] Templates =
+    [
+        "/res/ui/prefab/main_interface/main_interface.prefab",
+        "/res/ui/prefab/hero_selection/hero_selection.prefab",
+        "/res/ui/prefab/game_shop/game_shop.prefab",
+        "/res/ui/prefab/prepare_battle/prepare_battle.prefab",
+        "/res/ui/prefab/chat/chat.prefab",
+        "/res/ui/prefab/league/league.prefab",
+        "/res/ui/prefab/game_chest_award/chest_award.prefab",
+        "/res/ui/prefab/game_chest_get_hero/chest_get_hero.prefab",
+        "/res/effect/prefab/10_ui/baoxiang/fx_baoxiang_beijingxx.prefab",
+        "/res/effect/prefab/10_ui/baoxiang/fx_baoxiang_card_baoxiang_wanzheng1.prefab",
+        "/res/effect/prefab/10_ui/baoxiang/fx_baoxiang_card_baoxiang_wanzheng2.prefab",
+        "/res/effect/prefab/10_ui/baoxiang/fx_baoxiang_card_baoxiang_wanzheng3.prefab",
+        "/res/effect/prefab/10_ui/baoxiang/fx_baoxiang_card_baoxiang_wanzheng4.prefab",
+        "/res/effect/prefab/10_ui/baoxiang/fx_baoxiang_surperise.prefab",
+    ];
+
+    private readonly AssetPreloader mLoader = new();
+    private Routine? mStart;
+
+    public void StartLoad(Action? startCB, Action? finishCB, Action<int, int>? progressCB) =>
+        mStart = Routine.Start(Load(startCB, finishCB, progressCB));
+
+    public void Unload()
+    {
+        mStart?.Stop();
+        mLoader.Unload();
+    }
+
+    private static List<ResScanItem> ScanRes() =>
+        [
+            new(PlaceholderScene) { count = 1 },
+            .. Templates.Select(path => new ResScanItem(path) { count = 1, preInstantiate = true }),
+        ];
+
+    // The two idle frames let the loading screen appear first.
+    private IEnumerator Load(Action? startCB, Action? finishCB, Action<int, int>? progressCB)
+    {
+        yield return null;
+        startCB?.Invoke();
+        yield return null;
+        mLoader.Load(ScanRes(), typeof(SceneObject), (loaded, total) =>
+        {
+            progressCB?.Invoke(loaded, total);
+            if (loaded == total)
+                finishCB?.Invoke();
+        });
+    }
+}
