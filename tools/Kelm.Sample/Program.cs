@@ -2,6 +2,9 @@ using Kelm.Engine;
 using Kelm.Engine.Desktop;
 using Kelm.Sample;
 
+// The kit carries a few of the game's components, such as its buttons' sounds.
+ComponentTypes.IsIgnored = name => ComponentTypes.Find(name) is null;
+
 using var host = new WindowHost(new WindowOptions { Title = "Kelm sample", PauseWhenUnfocused = false });
 var folder = Path.Combine(AppContext.BaseDirectory, "content", "res", "ui");
 var bundles = new[] { "kit.ab", "kit/icon.ab", "gallery.ab" }.Select(name => Bundle.Open(Path.Combine(folder, name)));
