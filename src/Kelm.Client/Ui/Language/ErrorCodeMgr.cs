@@ -9,12 +9,12 @@ public sealed class ErrorCodeMgr : Singleton<ErrorCodeMgr>
 
     public void Release() => MsgHandler.Instance.UnregisterHandleMsgCallBack(OnHandleMsg);
 
-    public void OnHandleMsg(int cmd, int errorCode)
+    public void OnHandleMsg(CSBody.CsBodyOneofCase cmd, RetErrorCode errorCode)
     {
-        if (errorCode == (int)RetErrorCode.RetOk)
+        if (errorCode == RetErrorCode.RetOk)
             return;
-        SLogger.WarningFormat("MsgError:{0}, {1}", (CSBody.CmdOneofCase)cmd, (RetErrorCode)errorCode);
-        if (Table.Instance.GetErrorCodeProp(errorCode) is { ShowTips: true, TextId.Length: > 0 } row)
+        SLogger.WarningFormat("MsgError:{0}, {1}", cmd, errorCode);
+        if (Table.Instance.GetErrorCodeProp((int)errorCode) is { ShowTips: true, TextId.Length: > 0 } row)
             UIUtils.CreateCommonTipsByLanId(row.TextId);
     }
 }

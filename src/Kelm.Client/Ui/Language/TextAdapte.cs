@@ -10,7 +10,7 @@ public sealed class TextAdapte : UiComponent
         if (rect == null || IsSizedByParent(rect))
             return;
         var axis = isWrap ? Axis.Vertical : Axis.Horizontal;
-        var (room, needed) = (rect.Size.Along(axis), renderSize.Along(axis));
+        var (room, needed) = (rect.Size[(int)axis], renderSize[(int)axis]);
         if (room == 0 || needed <= room)
             return;
         rect.SetSize(axis, needed);

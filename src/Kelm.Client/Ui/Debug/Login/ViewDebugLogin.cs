@@ -6,5 +6,7 @@ public sealed class ViewDebugLogin : ViewBase<ScriptDebugLogin>
     public override void OnInstall() { }
 
     public void InitIpDropDown() =>
-        mScript.ipDropDown.Options.AddRange(ConfigMgr.Instance.GetServerConfig().Select(server => server.name));
+        mScript.ipDropDown.Options.AddRange(
+            ConfigMgr.Instance.GetServerConfig()?.Select(server => server.name ?? "") ?? []
+        );
 }
