@@ -57,7 +57,7 @@ public sealed class BattleMgr : Singleton<BattleMgr>
         BattlePerfStat.SetStartBattleTime(Utils.GetUnixTimeStamp());
         BattlePerfStat.SetBatteryPercentAtBegin((int)(ToolPlugin.GetBatteryLevelPercent() * 100));
         Attempt("started", Simulation.Instance.StartBattle);
-        if (NetMgr.Instance.GetSession(ESessionType.Battle) is { IsConnected: true } session)
+        if (NetMgr.Instance.Battle is { } session && session.IsConnected())
             BattlePerfStat.StartRecordBI(session.ConnClient);
     }
 

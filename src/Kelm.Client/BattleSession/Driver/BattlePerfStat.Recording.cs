@@ -33,21 +33,21 @@ public sealed partial class BattlePerfStat
         Label("app_id", AppId);
         Label("game_uid", PlayerSystem.Instance.GetUID());
         Label("battle_uid", battle.GetBattleUid());
-        Label("network", NetMgr.Instance.GetNetwokType());
+        Label("network", NetMgr.GetNetwokType());
         Label("device_model", Device.Model);
         Label("device_quality", "none");
         Label("graphics_quality", "none");
         Label("operating_system", Device.OperatingSystem);
         Label("processor_type", RuntimeInformation.ProcessArchitecture);
         Label("system_memory_size", Device.MemoryMegabytes);
-        Label("graphics_memory_size", Device.GraphicsMemoryMegabytes);
+        Label("graphics_memory_size", 0); // the graphics interface does not tell
         Label("graphics_device_name", Device.GraphicsName);
-        Label("device_unique_identifier", Device.UniqueId);
+        Label("device_unique_identifier", ToolPlugin.GetDeviceId());
         Label("fps_h_mode", QualityMgr.Instance.IsHighFrameRate() ? 1 : 0);
         Label("map_id", battle.GetMapId());
         Label("hero_id", battle.GetSelfHeroId());
         Label("robot_count", battle.GetRobotCount());
-        Label("support_instancing", Device.SupportsInstancing);
+        Label("support_instancing", true); // every graphics driver that the window accepts has it
 
         void Label(string key, object value) => client.SetBIStartLabel(key, $"{value}");
     }

@@ -36,7 +36,7 @@ public sealed partial class MatchBattleSystem
     protected override void TakeCommand(SingleCommand command)
     {
         if (!BattleSystem.Instance.IsQuickExe)
-            SendMsg.ProcBattleReq(new OperateCommand { Cmds = { command } }, null);
+            SendMsg.ProcBattleReq(new OperateCommand { Cmds = { command } });
     }
 
     private void CheckGetHistoryFrame()
@@ -61,7 +61,7 @@ public sealed partial class MatchBattleSystem
             return;
         mLastStatusSendTime = battleTime;
         if (mReportFrameStatus.Count > 0)
-            SendMsg.ProcBattleReq(null, mReportFrameStatus);
+            SendMsg.ProcBattleReqStatusHash(mReportFrameStatus);
         mReportFrameStatus.Clear();
     }
 

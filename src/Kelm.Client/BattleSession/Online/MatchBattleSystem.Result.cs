@@ -58,7 +58,7 @@ public sealed partial class MatchBattleSystem
             SelfUid,
             report.RedMvpUid,
             report.BlueMvpUid,
-            OrientationAdaptMgr.Instance.CurOrientation.ToString(),
+            OrientationAdaptMgr.Instance.OrientationType.ToString(),
             QualityMgr.Instance.GetCurFrameRate()
         );
     }

@@ -13,7 +13,7 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
 
     public MatchInfo? MatchInfo { get; private set; }
 
-    private static Session? Connection => NetMgr.Instance.GetSession(ESessionType.Battle);
+    private static Session? Connection => NetMgr.Instance.Battle;
 
     public bool IsFinishBattle() => mGameBattleState == BattleStateSettlement;
 

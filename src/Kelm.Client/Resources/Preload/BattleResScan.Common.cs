@@ -126,12 +126,11 @@ public sealed partial class BattleResScan
 
     private void ScanBattleQuickChatExpression()
     {
-        foreach (
-            var picture in Tables.m_BattleQuickChatProp.Values.SelectMany(row =>
-                UIUtils.GetBattleQuickChatExpressionRes(row.ExpressionId) ?? []
-            )
-        )
-            AddRes(picture, false);
+        foreach (var row in Tables.m_BattleQuickChatProp.Values)
+        {
+            UIUtils.GetBattleQuickChatExpressionRes(row.ExpressionId, out var pictures);
+            pictures.ForEach(picture => AddRes(picture, false));
+        }
     }
 
     private void ScanNormalBattle()

@@ -112,7 +112,7 @@ public sealed partial class BattleResScan
         )
         {
             mEnemySide.ScanParticle(line.EffectId);
-            AddRes(Tables.GetEffectRes(line.MiniMapEffectId, RenderMgr.Instance.Quality), true);
+            AddRes(Tables.GetEffectRes(line.MiniMapEffectId, RenderMgr.Quality), true);
         }
     }
 

@@ -52,8 +52,7 @@ public sealed partial class BattleResScan
         ScanCrystal();
         ScanBattleQuickChatExpression();
         ScanNormalBattle();
-        // TODO(wire): if (GuideSystem.Instance.IsInGuide()), in place of the level's own flag
-        if (mIsGuideLevel)
+        if (GuideSystem.Instance.IsInGuide())
             ScanGuideBattle();
     }
 

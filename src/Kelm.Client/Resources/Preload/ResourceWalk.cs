@@ -72,7 +72,7 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
             effectId,
             Table.DefaultSkinIndex,
             isSelfFaction,
-            RenderMgr.Instance.Quality
+            RenderMgr.Quality
         );
         AddUpTo(SinglePaticalMaxCount, path);
     }
