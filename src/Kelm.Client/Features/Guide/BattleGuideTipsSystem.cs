@@ -86,7 +86,11 @@ public sealed class BattleGuideTipsSystem
 
     private void OnBattleBuffItemTipsShow(CoreEvent e)
     {
-        if (mItemTipsEnable && Mirror.GetEntityInfo(e.int1)?.BuffItemCreatorInfo is { } point && Table.Instance.GetBuffItemProp(point.BuffItemId) is { } item)
+        if (
+            mItemTipsEnable
+            && Mirror.GetEntityInfo(e.int1)?.BuffItemCreatorInfo is { } point
+            && Table.Instance.GetBuffItemProp(point.BuffItemId) is { } item
+        )
             Events.Dispatch(AddGuideHUDTips, item.GuideTipsId, e.int1);
     }
 

@@ -34,7 +34,6 @@ public sealed partial class PlayerSystem
         mPlayerInfo = playerInfo;
         (StorageSystem = new()).Init((long)GetUID(), playerInfo.AccountInfo?.RegTime ?? 0);
         (AssetSystem = new()).Init();
-        MatchBattleSystem.Instance.Init();
         (MatchSystem = new()).Init();
         (SkillCardSystem = new()).Init();
         (RankGradeSystem = new()).Init();

@@ -68,12 +68,7 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
         if (Row(effectId, Tables.GetEffectProp, "effectProp is null. effectId:{0}") is not { } effect)
             return;
         scan.AddSoundResById(effect.SoundId);
-        var path = Tables.GetEffectResource(
-            effectId,
-            Table.DefaultSkinIndex,
-            isSelfFaction,
-            RenderMgr.Quality
-        );
+        var path = Tables.GetEffectResource(effectId, Table.DefaultSkinIndex, isSelfFaction, RenderMgr.Quality);
         AddUpTo(SinglePaticalMaxCount, path);
     }
 
