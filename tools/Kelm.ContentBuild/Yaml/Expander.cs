@@ -174,7 +174,13 @@ public sealed partial class Expander(SourceTree sources, string folder)
                 var values = (value as MapNode)?.Entries.ToDictionary(entry => entry.Key.Text, entry => entry.Value)
                     ?? [];
                 (values["item"], values["i"]) = (value, new ScalarNode(map.At, $"{i}"));
-                return Substitute(map.Without("repeat", "each"), values);
+                if (map.Find("params") is not { } defaults)
+                    return Substitute(map.Without("repeat", "each"), values);
+
+                // With defaults the copies are variants, whose values may name the defaults in turn.
+                foreach (var (name, fallback) in defaults.AsMap().Entries)
+                    values[name.Text] = Substitute(values.GetValueOrDefault(name.Text) ?? fallback, values);
+                return Substitute(map.Without("repeat", "each", "params"), values);
             }
         );
     }

@@ -84,7 +84,7 @@ internal sealed class TableReader
         {
             if (depth > MaxIncludeDepth)
                 throw name.Fail("this piece includes itself");
-            ForEachItem(section.AsList(), item => ReadSections(item.AsMap(), depth + 1));
+            ForEachItem(Spliced(section.AsList()), item => ReadSections(item.AsMap(), depth + 1));
         }
         else if (name.Text == EffectGroups)
         {
@@ -104,10 +104,14 @@ internal sealed class TableReader
             ? map.Entries.Select(entry => new ListNode(entry.Key.At, [entry.Key, entry.Value]))
             : section.AsList();
 
+    // Lets a parameter stand for any number of items in the middle of a list.
+    private static IEnumerable<Node> Spliced(IEnumerable<Node> items) =>
+        items.SelectMany(item => item is ListNode list ? Spliced(list.Items) : [item]);
+
     private void ReadEffectGroup(int group, Node rows)
     {
         var order = 0;
-        ForEachItem(rows.OneOrMany(), row =>
+        ForEachItem(Spliced(rows.OneOrMany()), row =>
         {
             var numbers = MapNode.Of(
                 row.At,
