@@ -150,6 +150,21 @@ public sealed class TableTests : IDisposable
         "sub_skill_prop: [[1]]\nskill_prop: [{ no_cast_action: true, multi_stage_skill_array: [[1]] }]",
         "2: cooldown must be above 0"
     )]
+    [InlineData(
+        "line_track_prop: [{ id: 1, toward_type: fix_position }]\nfly_magic_prop: [{ id: 1, life: 1, count: 1, track_id: 1 }]\n"
+            + "effect_groups: { 1: { search_type: target, skill_effect_type: cast_fly_magic, skill_effect_type_param: 1 } }",
+        "3: search_type must fit the projectile's track"
+    )]
+    [InlineData(
+        "line_track_prop: [{ id: 1, toward_type: fix_direction }]\nchar_move_magic_prop: [{ id: 1, life: 1, track_id: 1 }]\n"
+            + "effect_groups: { 1: { skill_effect_type: cast_move_magic, skill_effect_type_param: [1, 2] } }",
+        "3: skill_effect_type_param must name a destination that fits"
+    )]
+    [InlineData(
+        "\neffect_groups: { 1: { skill_effect_type: rand_skill } }",
+        "2: skill_effect_type must be in a group that a trigger"
+    )]
+    [InlineData("\nstatus_effect_prop: [{ id: 60 }]", "2: skill_effect_id must forbid moving")]
     public void A_broken_row_is_reported_once_at_its_line(string source, string mistake) =>
         Assert.StartsWith("tables/a.yaml:" + mistake, Assert.Single(mFolder.With("tables/a.yaml", source).Build()));
 

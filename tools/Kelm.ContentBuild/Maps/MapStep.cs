@@ -20,9 +20,12 @@ internal sealed partial class MapStep : IBuildStep
         {
             foreach (var (name, id) in map.Ids)
                 context.Constants[$"{map.Name}.{name}"] = new ScalarNode(map.At, $"{id}");
+            context.Constants[$"{map.Name}.second_half_x"] = new ScalarNode(map.At, $"{map.Shift}");
             context.Maps[map.Name] = MapLayout.Of(map);
         }
 
+        if (maps is [var first, ..] && !context.Assets.Contains(EffectAtlas.MaterialPath))
+            EffectAtlas.Add(context, first.At);
         context.InParallel(maps, map =>
         {
             new MapCheck(context, map).Run();
@@ -31,6 +34,7 @@ internal sealed partial class MapStep : IBuildStep
             context.Assets.Add(Table.MapFilePath(layout.NavFilename), NavMeshBaker.Bake(map).ToByteArray(), map.At);
             MiniMap.Add(context, map);
             new MapScenes(context, map).Build();
+            new LaneGuides(context, map).Build();
         });
     }
 

@@ -25,8 +25,10 @@ internal sealed class TableStep : IBuildStep
 
         SkillRules.Check(tables);
         EffectRules.Check(tables);
+        LaunchRules.Check(tables);
         UnitRules.Check(tables);
         LevelRules.Check(tables);
+        WaveRules.Check(tables);
         MapRules.Check(tables);
         PresentationRules.Check(tables);
         LobbyRules.Check(tables);

@@ -97,7 +97,6 @@ internal static class EffectRules
                 "name earlier rows of the group"
             )
             .Refers("hit_effect_id", Effect);
-        rows.Where(row => row.SearchType == SkillEffectSearchType.Search).Needs("decision_box_id", Shape);
         rows.Where(row => row is { SkillEffectType: BuffChangeProperty, SkillEffectTypeParam: [_, not 0, ..] })
             .Must(Parameters, row => row.SkillEffectTypeParam.Count >= 6, "hold 6 numbers for a computed amount");
 
@@ -116,8 +115,40 @@ internal static class EffectRules
             }
         }
 
+        CheckSearches(tables, rows);
         CheckStatusGroups(tables, rows);
+        CheckOwners(tables, rows);
         CheckGroupsWithoutCast(tables, rows);
+    }
+
+    private static void CheckSearches(TableSet tables, RowCheck<SkillEffectProp> rows)
+    {
+        var shapes = tables.All<ShapeProp>().ToLookup(shape => shape.ShapeId);
+        rows.Where(row => row.SearchType == SkillEffectSearchType.Search)
+            .Needs("decision_box_id", Shape)
+            .Needs("target_data")
+            .Must(
+                "decision_priority",
+                row =>
+                    shapes[row.DecisionBoxId]
+                        .All(shape => shape.ShapeArray.Any(part => part.Priority == row.DecisionPriority)),
+                "be the priority of a part of the shape, or the row acts on nobody"
+            );
+    }
+
+    // These operations read the status that runs them.
+    private static void CheckOwners(TableSet tables, RowCheck<SkillEffectProp> rows)
+    {
+        var installed = tables.All<StatusEffectProp>().Select(status => status.SkillEffectId).ToHashSet();
+        var fired = tables.All<TriggerStatusEffectProp>().Select(status => status.TriggerSkillEffectId).ToHashSet();
+        rows.Where(row => row.SkillEffectType == BuffTaunt)
+            .Must(
+                "skill_effect_type",
+                row => installed.Contains(Group(row)),
+                "be in the group of a status_effect_prop"
+            );
+        rows.Where(row => row.SkillEffectType is CopyCastSkill or RandSkill)
+            .Must("skill_effect_type", row => fired.Contains(Group(row)), "be in a group that a trigger status fires");
     }
 
     // A status undoes its group when it ends, which works for the status operations only.
@@ -172,7 +203,7 @@ internal static class EffectRules
     private static bool NameEarlierRows(SkillEffectProp row, IEnumerable<int> orders) =>
         orders.All(order => order >= 1 && order < Order(row));
 
-    private static int Group(SkillEffectProp row) => row.Id / RowsPerGroup;
+    public static int Group(SkillEffectProp row) => row.Id / RowsPerGroup;
 
     private static int Order(SkillEffectProp row) => row.Id % RowsPerGroup;
 }

@@ -10,7 +10,6 @@ internal static class LevelRules
     private const int BossAloneStatus = 1501;
     private const int BossRestingStatus = 1502;
     private const int ItemPointShape = 60;
-    private const int PracticeCardLevel = 1;
 
     private static readonly GlobalType[] BattleGlobals =
     [
@@ -39,6 +38,7 @@ internal static class LevelRules
     {
         CheckLevels(tables);
         CheckSharedRows(tables);
+        CheckBirthProtection(tables);
         CheckWaves(tables);
         CheckSpawners(tables);
         CheckIntensities(tables);
@@ -126,6 +126,29 @@ internal static class LevelRules
             .Refers("value", Effect);
     }
 
+    // An NPC's AI runs from its creation, and only this status holds it while it is being born.
+    private static void CheckBirthProtection(TableSet tables)
+    {
+        SkillEffectType[] bans =
+        [
+            SkillEffectType.BuffForbidMovement,
+            SkillEffectType.BuffForbidCastSkill,
+            SkillEffectType.BuffForbidNormalSkill,
+            SkillEffectType.BuffImmuneDamage,
+            SkillEffectType.BuffImmuneSelect,
+        ];
+        var operations = tables.All<SkillEffectProp>().ToLookup(EffectRules.Group, row => row.SkillEffectType);
+        tables
+            .Check<StatusEffectProp>()
+            .Where(status => status.Id == BirthProtectionStatus)
+            .Must("duration", status => status.Duration == 0, "be 0 for the birth protection")
+            .Must(
+                "skill_effect_id",
+                status => bans.All(operations[status.SkillEffectId].Contains),
+                "forbid moving, skills and attacks, and give immunity to damage and selection"
+            );
+    }
+
     private static void CheckWaves(TableSet tables)
     {
         tables
@@ -133,8 +156,7 @@ internal static class LevelRules
             .Needs("refresh_point_groups")
             .Positive("random_count")
             .Distinct("trigger_time", wave => (wave.GroupId, wave.TriggerTime))
-            .Refers("status_effect_id", Status)
-            .ReliesOn(Row<SoldierMonsterIntensityProp>(), PracticeCardLevel);
+            .Refers("status_effect_id", Status);
         tables
             .Check<SoldierMonsterIntensityProp>()
             .Positive("health_percent")
@@ -193,6 +215,7 @@ internal static class LevelRules
         tables
             .Check<TrainRefreshProp>()
             .Needs("npc_id", Npc)
+            .Must("faction_type", train => train.FactionType == FactionType.Monster, "be monster")
             .ReliesOn(Row<TrainIntensityProp>(), 0)
             .ReliesOn(Row<TrainLevelProp>(), 1);
         tables.Check<TrainLevelProp>().Counts("level").Needs("boss_type_array");

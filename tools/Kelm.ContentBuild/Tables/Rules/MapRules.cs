@@ -1,5 +1,6 @@
 using RES;
 using static Kelm.ContentBuild.Referents;
+using static RES.BattleCameraOptionType;
 
 namespace Kelm.ContentBuild;
 
@@ -58,6 +59,74 @@ internal sealed class MapRules(TableSet tables, LevelProp level, MapInfo map)
             .Check(cameras.SelectMany(row => row.SettlementCameraPoints))
             .Needs("map_point_id_1 map_point_id_2", mPoint);
         CheckSoldierBirths([.. WavePoints(), .. gatherEvents.Select(row => row.MonsterRefreshPointId)]);
+        CheckCameraStops(cameras);
+        if (level is { SoldierLineGroupId: not 0, LevelTotalTime: > 0 })
+            CheckHealing(items);
+
+        // A gathered item flies to the marker of the point where its monsters appear.
+        bool IsMarked(int refreshPoint, FactionType team) =>
+            miniMaps.All(row =>
+                row.SoldierLinePoints.Any(marker =>
+                    marker.Faction == team && marker.SoldierLineRefreshId.Contains(refreshPoint)
+                )
+            );
+        tables
+            .Check(gatherEvents)
+            .Must(
+                "monster_refresh_point_id",
+                row =>
+                    IsMarked(row.MonsterRefreshPointId, FactionType.Team1)
+                    && IsMarked(row.MonsterRefreshPointId, FactionType.Team2),
+                "have a mini-map marker for each team"
+            );
+    }
+
+    private void CheckHealing(IEnumerable<BuffItemPoint> points)
+    {
+        var heals = tables
+            .All<BuffItemProp>()
+            .Where(item => item.PickUpType == BuffItemPickUpType.HealthNotFull)
+            .Select(item => item.Id)
+            .ToHashSet();
+        var groups = tables.All<BuffItemGroupProp>().ToLookup(group => group.Id);
+        tables
+            .Check([level])
+            .Must(
+                "map",
+                _ =>
+                    points.Any(point =>
+                        groups[point.BuffItemGroupId]
+                            .All(group => group.BuffItemArray.All(entry => heals.Contains(entry.ItemId)))
+                    ),
+                "have a point of health_not_full items, or robots cannot recover"
+            );
+    }
+
+    private void CheckCameraStops(IEnumerable<LevelSettlementCameraPointProp> cameras)
+    {
+        const int Hundredths = 100;
+        int Inset(BattleCameraOptionType key) =>
+            tables.All<BattleCameraOptionProp>().FirstOrDefault(option => option.Key == key)?.Value ?? 0;
+        bool IsInRange(int pointId)
+        {
+            if (!map.PointInfo.PointMap.TryGetValue(pointId, out var point))
+                return true;
+            var width = map.RenderInfo.MapWidth * Hundredths;
+            var (start, left, right) = IsOnHalfOf(FactionType.Team1, pointId)
+                ? (0, MovementLeftAreaLimitLeft, MovementLeftAreaLimitRight)
+                : (
+                    map.RenderInfo.SceneWidth * Hundredths - width,
+                    MovementRightAreaLimitLeft,
+                    MovementRightAreaLimitRight
+                );
+            return point.X >= start + Inset(left) && point.X <= start + width - Inset(right);
+        }
+
+        const string Demand = "lie within the camera's movement range";
+        tables
+            .Check(cameras.SelectMany(row => row.SettlementCameraPoints))
+            .Must("map_point_id_1", stops => IsInRange(stops.MapPointId1), Demand)
+            .Must("map_point_id_2", stops => IsInRange(stops.MapPointId2), Demand);
     }
 
     private IEnumerable<int> WavePoints() =>

@@ -6,6 +6,9 @@ namespace Kelm.ContentBuild;
 /// <summary>What must hold for skills, statuses and the magics that they launch.</summary>
 internal static class SkillRules
 {
+    /// <summary>In hundredths of a degree.</summary>
+    private const int NarrowestRayFan = 200;
+
     public static void Check(TableSet tables)
     {
         CheckSkills(tables);
@@ -54,6 +57,12 @@ internal static class SkillRules
                 "select_param_params",
                 stage => stage.SelectParamParams.Count >= AimingNumbers(stage.SelectParamType),
                 "hold every number that select_param_type reads"
+            )
+            .Where(stage => stage.SelectParamType == SkillCastSelectParamType.SectorRay)
+            .Must(
+                "select_param_params",
+                stage => stage.SelectParamParams is not ([<= 0, ..] or [_, < NarrowestRayFan, ..]),
+                $"hold a radius above 0 and an angle of at least {NarrowestRayFan}"
             );
 
         tables
@@ -116,7 +125,13 @@ internal static class SkillRules
             .Check<TriggerStatusEffectProp>()
             .Positive("max_trigger_count trigger_rate")
             .Refers("trigger_skill_effect_id skill_effect_id", EffectGroup)
-            .Refers("effect_id", Effect);
+            .Refers("effect_id", Effect)
+            .Where(status => status is { Condition: <= TriggerStatusEffectConditionType.Heal, MaxTriggerCount: > 1 })
+            .Must(
+                "trigger_interval",
+                status => status.TriggerInterval > 0,
+                "be above 0, or damage and healing can set the trigger off again from within itself"
+            );
         tables
             .Check<DamageChangeStatusEffectProp>()
             .Needs("total_value")
@@ -131,7 +146,8 @@ internal static class SkillRules
             .Check<DurationEffectProp>()
             .Refers("interval_skill_effect_group_id finish_skill_effect_group_id", EffectGroup)
             .Where(effect => effect.SearchType == DurationEffectSearchType.Search)
-            .Needs("decision_box_id", Shape);
+            .Needs("decision_box_id", Shape)
+            .Needs("target_data");
         tables
             .Check<AreaMagicProp>()
             .Needs("duration_effect_id", durationEffect)

@@ -6,7 +6,7 @@ namespace Kelm.ContentBuild;
 /// <summary>What must hold for heroes, their cards, NPCs and the AI of both.</summary>
 internal static class UnitRules
 {
-    private const int MaxCards = 3;
+    public const int MaxCards = 3;
     private const int MaxStrengthenChoices = 3;
 
     /// <summary>The AI models that take over an idle player's hero, and that practice robots use.</summary>
@@ -19,6 +19,8 @@ internal static class UnitRules
         AttrType.AttackPercent,
         AttrType.MoveSpeed,
         AttrType.AttackSpeed,
+        AttrType.DefensePressure,
+        AttrType.InvadePressure,
     ];
 
     public static void Check(TableSet tables)
@@ -26,6 +28,8 @@ internal static class UnitRules
         CheckHeroes(tables);
         CheckCards(tables);
         CheckNpcs(tables);
+        CheckNpcAttacks(tables);
+        CheckSummons(tables);
         CheckBodies(tables);
     }
 
@@ -63,7 +67,7 @@ internal static class UnitRules
                 "attr_array",
                 row =>
                     HeroAttributes.All(type => row.AttrArray.Any(attr => attr.AttrType == type && attr.BaseAttr > 0)),
-                "give health_percent, attack_percent, move_speed and attack_speed"
+                "give health_percent, attack_percent, move_speed, attack_speed and both pressures"
             )
             .Must(
                 "attr_array",
@@ -91,6 +95,7 @@ internal static class UnitRules
     private static void CheckCards(TableSet tables)
     {
         var card = Row<SkillCardProp>();
+        var innate = tables.All<HeroProp>().SelectMany(hero => hero.SkillId.Append(hero.NormalAttackId)).ToHashSet();
         var topLevel = tables
             .All<SkillCardOption>()
             .FirstOrDefault(option => option.Key == SkillCardOptionType.MaxLevel)
@@ -101,6 +106,7 @@ internal static class UnitRules
             .Check<SkillCardProp>()
             .Needs("skill_id", Skill)
             .Distinct("skill_id", row => row.SkillId)
+            .Must("skill_id", row => !innate.Contains(row.SkillId), "differ from every hero's own skills")
             .Must(
                 "id",
                 row => levels.Contains((row.Id, topLevel)),
@@ -177,6 +183,62 @@ internal static class UnitRules
         events
             .Where(row => row.EventAction == AiEventActionType.ChangeSkillList)
             .Refers("event_action_param[0]", Row<SkillListProp>());
+        // Any timer of a stage sets off all its time rows.
+        events.Where(row => row.EventType == AiEventType.Time).Distinct("stage", row => (row.GroupId, row.Stage));
+    }
+
+    private static void CheckNpcAttacks(TableSet tables)
+    {
+        var attacks = (
+            from ai in tables.All<MonsterAiProp>()
+            join list in tables.All<SkillListProp>() on ai.SkillListId equals list.Id
+            join skill in tables.All<SkillProp>() on list.NormalAttack equals skill.SkillId
+            from entry in skill.MultiStageSkillArray
+            join stage in tables.All<SubSkillProp>() on entry.SkillId equals stage.SubSkillId
+            select (ai, stage)
+        ).ToLookup(pair => pair.ai.Id, pair => pair.stage);
+        var soldiers = tables
+            .All<NpcProp>()
+            .Where(npc => npc.NpcType == NpcType.SoldierMonster)
+            .Select(npc => npc.Ai)
+            .ToHashSet();
+
+        tables
+            .Check(attacks.SelectMany(stages => stages).Distinct())
+            .Positive("ai_range search_range")
+            .Needs("auto_target_data");
+        tables
+            .Check<MonsterAiProp>()
+            .Where(ai => soldiers.Contains(ai.Id) && ai.AiType == AiType.Active)
+            .Must(
+                "pursue_max_distance",
+                ai => attacks[ai.Id].All(stage => ai.PursueMaxDistance > stage.SearchRange),
+                "exceed the attack's search_range, or the soldier gives up what it has just found"
+            );
+    }
+
+    // A summon that does not inherit its attributes is created at the intensity of its summoner's level.
+    private static void CheckSummons(TableSet tables)
+    {
+        const int Inherits = 1;
+        var levels = tables.All<HeroLvProp>().Select(row => row.Level).ToList();
+        var intensities = tables.All<NpcPropertyProp>().ToLookup(row => row.Id, row => row.Intensity);
+        var npcs = tables.All<NpcProp>().ToLookup(npc => npc.Id);
+        tables
+            .Check<SkillEffectProp>()
+            .Where(row =>
+                row
+                    is {
+                        SkillEffectType: SkillEffectType.CreateNpc,
+                        SkillEffectTypeParam: [_, _, _, _, _, not Inherits, ..]
+                    }
+            )
+            .Must(
+                "skill_effect_type_param",
+                row =>
+                    npcs[row.SkillEffectTypeParam[0]].All(npc => levels.All(intensities[npc.NpcPropertyId].Contains)),
+                "name an NPC with an npc_property_prop row for every hero level"
+            );
     }
 
     // A character without a hit shape cannot be targeted, and without an attack speed its attack never ends.
