@@ -90,8 +90,8 @@ public sealed class BattleCameraMgr : Singleton<BattleCameraMgr>
 
     private void OnPauseGame(CoreEvent e)
     {
-        // TODO(wire): if (GuideSystem.Instance.IsInGuide) return;
-        CancelMoveCamera();
+        if (!GuideSystem.Instance.IsInGuide())
+            CancelMoveCamera();
     }
 
     private void OnUpdateScreenOrientation(CoreEvent e)

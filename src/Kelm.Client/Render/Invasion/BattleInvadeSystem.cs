@@ -38,7 +38,7 @@ public sealed class BattleInvadeSystem
 
     private static HeroInfo? FirstInvaderOf(FactionType faction)
     {
-        var heroes = Mirror.GetTeamInfo((int)Mirror.GetOppositeFactionType(faction))?.HeroEntityInfo;
+        var heroes = Mirror.GetTeamInfo((int)BattleSystem.GetOppositeFactionType(faction))?.HeroEntityInfo;
         for (var i = 0; heroes is not null && i < heroes.Count; i++)
         {
             if (heroes[i].HeroInfo?.InvadeFactionType == (int)faction)

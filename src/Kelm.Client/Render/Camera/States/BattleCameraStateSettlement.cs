@@ -72,7 +72,7 @@ public sealed class BattleCameraStateSettlement(BattleCameraControls controls)
         )
             return null;
         var own = mirror.GetSelfFactionType();
-        var fallen = isVictory ? mirror.GetOppositeFactionType(own) : own;
+        var fallen = isVictory ? BattleSystem.GetOppositeFactionType(own) : own;
         var found = row.SettlementCameraPoints.FirstOrDefault(point => point.Faction == fallen);
         return CameraData.Need(found, "找不到结算镜头点数据") is { } stops ? (map, stops) : null;
     }
