@@ -3,6 +3,8 @@ namespace Kelm.Game;
 /// <summary>Connects the game's logger to the engine's log.</summary>
 public static class GameLog
 {
+    private const string DebugTag = "<color=green>";
+
     /// <summary>The least serious lines that are passed on. It takes effect at <see cref="Init"/>.</summary>
     public static LogLevel Level { get; set; } = LogLevel.Error;
 
@@ -37,6 +39,22 @@ public static class GameLog
         SLogger.InfoFormatFunc -= Info;
         SLogger.DebugFunc -= EngineLog.Info;
         SLogger.DebugFormatFunc -= Info;
+    }
+
+    /// <summary>A line of the engine's log as plain text that begins with its level; null when it is not wanted.</summary>
+    public static string? Format(EngineLogLevel level, string text)
+    {
+        var (seriousness, prefix) = level switch
+        {
+            EngineLogLevel.Error => (LogLevel.Error, "[error]"),
+            EngineLogLevel.Warning => (LogLevel.Warning, "[warning]"),
+            _ => (LogLevel.Info, "[info]"),
+        };
+        if (seriousness < Level)
+            return null;
+        if (text.StartsWith(DebugTag))
+            return text[DebugTag.Length..(text.LastIndexOf('<') is > 0 and var end ? end : text.Length)];
+        return text.StartsWith(prefix) ? text : prefix + text;
     }
 
     private static void Info(string format, params object?[] args) => EngineLog.Info(SLogger.Compose(format, args));

@@ -1,3 +1,4 @@
+using Kelm.Performance;
 using Kelm.Sdk;
 using Kelm.Transport;
 

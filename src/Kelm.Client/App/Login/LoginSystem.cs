@@ -123,7 +123,7 @@ public sealed class LoginSystem : Singleton<LoginSystem>
         PlayerSystem.Instance.GetPlayerInfo()?.MatchInfo is { BattleHandle: > 0 } match && IsFightNumberEqual(match);
 
     private static bool IsFightNumberEqual(MatchInfo match) =>
-        match.Fighters.FirstOrDefault()?.PlayerInfo?.AccountInfo?.FightCheckNum == GameUtil.GetFightCheckNumber();
+        match.Fighter.FirstOrDefault()?.PlayerInfo?.AccountInfo?.FightCheckNum == GameUtil.GetFightCheckNumber();
 
     private static void Logout()
     {

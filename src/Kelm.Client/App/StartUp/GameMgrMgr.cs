@@ -26,6 +26,7 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         }
         ResMgr.Instance.Init(Main.Instance);
         ShaderMgr.Instance.Init();
+        CameraBehaviour.Install();
         Table.Instance.Init(ResMgr.Instance.GetAllBytes, ResMgr.Instance.ReleaseResource, Table.DefaultFolder);
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.StartLoadResource);
         yield return Table.Instance.LoadData(singleLoadedCb);
@@ -43,7 +44,6 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         DebugGMSystem.Instance.Init();
         LoginSystem.Instance.Init();
         PlayerSystem.Instance.Init();
-        QueryBriefInfoSystem.Instance.Init();
         GuideSystem.Instance.Init();
         FreeGuideSystem.Instance.Init();
     }
@@ -71,6 +71,7 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             ReleaseManagers();
         mIsInitCoreMgr = IsCoreReady = false;
         ReleaseEach(
+            CameraBehaviour.Uninstall,
             ShaderMgr.Instance.Release,
             ResMgr.Instance.Release,
             ResPath.Instance.Release,
@@ -97,7 +98,6 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         );
         RenderMgr.Instance.Init();
         GameStateMgr.Instance.Init();
-        PrepareBattleMgr.Instance.Init();
         ErrorCodeMgr.Instance.Init();
         TextShieldMgr.Instance.Init();
     }
@@ -107,7 +107,6 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             TextShieldMgr.Instance.Release,
             AnnouncementMgr.Instance.Release,
             ErrorCodeMgr.Instance.Release,
-            PrepareBattleMgr.Instance.Release,
             GameStateMgr.Instance.Release,
             RenderMgr.Instance.Release,
             AudioMgr.Instance.Release,

@@ -9,7 +9,7 @@ public sealed class GameStateLogin() : GameState(EGameState.Login)
     {
         SLogger.Info("enter game state login.");
         ResMgr.Instance.GetPrefabInstance(ScenePath);
-        OrientationAdaptMgr.Instance.SetOrientation(ScreenOrientation.Portrait);
+        OrientationAdaptMgr.Instance.SetOrientation(EScreenOrientationType.Portrait);
         EventMgr.Instance.Dispatch(EEventType.CreateDebugEntrance);
         EventMgr.Instance.Dispatch(EEventType.CreateLogin);
 

@@ -21,7 +21,7 @@ public static partial class RecvMsg
             ),
             new(
                 Cmd.ServerTimeNtf,
-                OnSuccess(With(body => body.ServerTimeNtf, ntf => Player.SetServerTimeStamp(ntf.ServerTime)))
+                OnSuccess(With(body => body.ServerTimeNtf, ntf => Player.SetServerTimeStamp((ulong)ntf.ServerTime)))
             ),
             Ignored(Cmd.PingRsp),
         ];

@@ -1,0 +1,3 @@
+using Kelm.Desktop;
+
+return DesktopOptions.CreateCommand(DesktopGame.Run).Parse(args).Invoke();

@@ -1,0 +1,158 @@
+using System.Security.Cryptography;
+using Kelm.Playtest;
+
+namespace Kelm.Client.Tests;
+
+public sealed class StartUpTests : IDisposable
+{
+    private readonly string mContent = Directory.CreateTempSubdirectory("kelm-content-").FullName;
+
+    public void Dispose()
+    {
+        DownloadObbMgr.Downloader = new DesktopExpansion();
+        Directory.Delete(mContent, recursive: true);
+    }
+
+    [Fact]
+    public void The_game_quits_cleanly_at_any_point_of_its_start()
+    {
+        using var game = new GameDriver();
+        for (var frames = 0; !game.IsOpen(EViewType.ViewCreateRole); frames += frames < 8 ? 1 : 6)
+        {
+            Assert.True(frames < 200);
+            game.Restart();
+            for (var frame = 0; frame < frames; frame++)
+                game.Step();
+        }
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void Without_a_resource_list_the_launcher_says_so_and_quits()
+    {
+        using var game = new GameDriver(new() { Content = CopyOfContent() });
+        File.Delete(mContent + "/res/resource");
+
+        game.WaitForText("missing or damaged");
+        Assert.Null(game.Find("Cancel"));
+        game.Tap("Confirm");
+        Assert.True(Application.IsQuitRequested);
+    }
+
+    [Theory]
+    [InlineData("""<Server enable="false"><a name="a" ip="h" port="1"/></Server>""", "login_server_close")]
+    [InlineData(
+        """<Server enable="true"><a name="a" ip="h" port="1"/></Server><Update enable="true" latest_version="0.9.0.0.0"/>""",
+        "common_update_newapp_tips"
+    )]
+    public void Closed_servers_and_an_outdated_client_stop_the_sign_in(string sections, string notice)
+    {
+        using var game = new GameDriver();
+        File.WriteAllText(Path.Combine(game.Profile, "pre_config.xml"), $"<c>{sections}</c>");
+
+        game.WaitForState(EGameState.Login);
+        game.WaitForText(LanMgr.Instance.Format(notice));
+        game.Wait(1);
+
+        Assert.Equal("", ChannelMgr.Instance.GetQvid());
+        Assert.False(UIMgr.Instance.IsShowing(EViewType.ViewMask));
+        game.ExpectNoErrors();
+    }
+
+    [Theory]
+    [InlineData("1.0.0.1.0", ResListFileLocation.Persistent, true)]
+    [InlineData("1.0.7.0.7", ResListFileLocation.StreamingAsset, true)]
+    [InlineData("0.9.0.5.0", ResListFileLocation.StreamingAsset, false)]
+    public void Only_a_newer_update_of_the_same_application_is_used(
+        string version,
+        ResListFileLocation location,
+        bool isKept
+    )
+    {
+        using var game = new GameDriver();
+        var file = InstallUpdate(version);
+
+        game.WaitForState(EGameState.Login);
+
+        Assert.Equal((location, isKept), (VersionMgr.Instance.ResListFileLocation, File.Exists(file)));
+    }
+
+    [Fact]
+    public void Only_a_patch_with_the_release_signature_is_loaded()
+    {
+        using var game = new GameDriver(new() { Content = CopyOfContent() });
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        File.WriteAllText(mContent + "/movra_key.pem", key.ExportSubjectPublicKeyInfoPem());
+        var folder = Directory.CreateDirectory(PathUtils.GetPersistAssetsRoot() + "/movra_res").FullName;
+        var (signed, altered, unsigned) = (
+            $"{folder}/table.patch.bytes",
+            $"{folder}/common.patch.bytes",
+            $"{folder}/client.patch.bytes"
+        );
+        var signature = key.SignData([1], HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+        foreach (
+            var (path, bytes) in new[]
+            {
+                (signed, [1]),
+                (signed + ".sig", signature),
+                (altered, [2]),
+                (altered + ".sig", signature),
+                (unsigned, [1]),
+            }
+        )
+            File.WriteAllBytes(path, bytes);
+        var interpreter = new RecordingPatchInterpreter();
+
+        new MovraMgr { Interpreter = interpreter }.Load(ResListFileLocation.Persistent);
+
+        Assert.Equal([signed], interpreter.Loaded);
+        Assert.False(File.Exists(altered) || File.Exists(unsigned));
+    }
+
+    [Fact]
+    public void An_expansion_file_of_another_build_is_fetched_again_before_the_game_starts()
+    {
+        var store = new Store(Path.Combine(mContent, "main.obb"));
+        File.WriteAllText(store.MainPath, "stale");
+        DownloadObbMgr.Downloader = store;
+        using var game = new GameDriver();
+        NetState.Probe = () => NetReachability.NotReachable;
+
+        game.WaitUntil(() => Scene.Find("button") is not null, "the offer to download", seconds: 1000);
+        Assert.False(File.Exists(store.MainPath));
+        NetState.Probe = () => NetReachability.ViaLocalArea;
+        game.Tap(Scene.Find("button")!.Transform);
+
+        game.WaitForState(EGameState.Login, seconds: 1000);
+        Assert.Equal("fresh", File.ReadAllText(store.MainPath));
+    }
+
+    private static string InstallUpdate(string version)
+    {
+        var file = Directory.CreateDirectory(PathUtils.GetPersistAssetsRoot()).FullName + "/version.txt";
+        File.WriteAllText(file, version);
+        return file;
+    }
+
+    private string CopyOfContent()
+    {
+        var built = new PlayOptions().Content;
+        foreach (var file in Directory.GetFiles(built, "*", SearchOption.AllDirectories))
+        {
+            var copy = new FileInfo(Path.Combine(mContent, Path.GetRelativePath(built, file)));
+            copy.Directory?.Create();
+            File.Copy(file, copy.FullName);
+        }
+        return mContent;
+    }
+
+    private sealed record Store(string MainPath) : IExpansionDownloader
+    {
+        public bool IsAndroid => true;
+        public string ExpansionFolder => "store";
+        public string BuildId => "another-build";
+        public string VersionName => "1.0";
+
+        public void StartDownload() => File.WriteAllText(MainPath, "fresh");
+    }
+}

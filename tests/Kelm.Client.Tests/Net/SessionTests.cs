@@ -1,0 +1,129 @@
+using Google.Protobuf;
+using Kelm.Transport;
+using ProtoPkg;
+using Cmd = ProtoPkg.CSBody.CsBodyOneofCase;
+
+namespace Kelm.Client.Tests;
+
+public sealed class SessionTests : IDisposable
+{
+    private readonly HeadlessHost mHost = new();
+    private readonly MemoryNetwork mNetwork;
+    private readonly FlowServer mServer;
+    private readonly PlainSession mSession = new();
+    private readonly List<ulong> mRequests = [];
+    private readonly List<Cmd> mHeard = [];
+    private FlowConnection? mPeer;
+
+    public SessionTests()
+    {
+        ConnClient.Network = mNetwork = new(mHost.Clock);
+        mServer = new(mNetwork, mHost.Clock, new(33));
+        mServer.Received += (peer, bytes) =>
+        {
+            mPeer = peer;
+            mRequests.Add(Msg.Parser.ParseFrom(bytes.Span).Head.Seq);
+        };
+        MsgHandler.Instance.RegisterHandleMsgCallBack(Hear);
+        mSession.Init(enableSequence: true);
+        mSession.AsyncConnect("host", mServer.Port);
+        Pump();
+    }
+
+    public void Dispose()
+    {
+        MsgHandler.Instance.UnregisterHandleMsgCallBack(Hear);
+        mHost.Dispose();
+    }
+
+    [Fact]
+    public void Only_unanswered_requests_are_sent_again_and_in_their_order()
+    {
+        Request(times: 4);
+        var first = mRequests[0];
+        Answer(Cmd.PingRsp, first + 1);
+        Answer(Cmd.ServerTimeNtf, 0);
+        Request(times: 1);
+        mRequests.Clear();
+
+        mSession.Resend();
+        Pump();
+
+        Assert.Equal([first, first + 2, first + 3, first + 4], mRequests);
+    }
+
+    [Fact]
+    public void Nothing_is_handled_before_an_opening_message()
+    {
+        mSession.SetEnableHandler(false);
+        mSession.FirstValidMsgTypeId.Add(Cmd.LoginRsp);
+        Request(times: 1);
+
+        Array.ForEach([Cmd.PingRsp, Cmd.LoginRsp, Cmd.AssetNtf], cmd => Answer(cmd, 0));
+
+        Assert.Equal([Cmd.LoginRsp, Cmd.AssetNtf], mHeard);
+    }
+
+    [Fact]
+    public void A_connect_that_fails_at_once_does_not_block_the_next()
+    {
+        mSession.Close();
+        mSession.AsyncMultiIPConnect();
+        Pump();
+        Assert.False(mSession.IsConnecting());
+
+        mSession.AsyncConnect("host", mServer.Port);
+        Pump();
+        Assert.True(mSession.IsConnected());
+    }
+
+    [Fact]
+    public void Every_reply_and_notification_that_can_come_has_one_handler()
+    {
+        Cmd[] neverAwaited = [Cmd.LogoutRsp, Cmd.GetPlayerSystemInfoRsp, Cmd.UpdatePlayerInfoRsp];
+        var incoming = Enum.GetValues<Cmd>().Where(cmd => $"{cmd}".EndsWith("Rsp") || $"{cmd}".EndsWith("Ntf"));
+
+        Assert.Equal(incoming.Except(neverAwaited).Order(), RecvMsg.Routes.Select(route => route.Cmd).Order());
+    }
+
+    private void Hear(Cmd cmd, RetErrorCode result) => mHeard.Add(cmd);
+
+    private void Request(int times)
+    {
+        for (var i = 0; i < times; i++)
+            mSession.Send(SendUtils.CreateMsg(new() { PingReq = new() }));
+        Pump();
+    }
+
+    private void Answer(Cmd cmd, ulong seq)
+    {
+        mPeer?.Send(
+            new Msg
+            {
+                Head = new() { Cmd = (int)cmd, Seq = seq },
+            }.ToByteArray()
+        );
+        Pump();
+    }
+
+    private void Pump()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            mServer.Update();
+            mSession.Update();
+            mHost.Step();
+        }
+    }
+
+    private sealed class PlainSession() : Session(ESessionType.Game)
+    {
+        protected override IEnumerable<int> RelinkIntervals => [];
+
+        public void Resend() => SendAllCachedMsg();
+
+        protected override void OnConnectSuccess() { }
+
+        protected override void OnDisconnect(DisconnectReason reason) { }
+    }
+}

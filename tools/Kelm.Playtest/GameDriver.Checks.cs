@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+
+namespace Kelm.Playtest;
+
+public sealed partial class GameDriver
+{
+    private const double SettleSeconds = 0.6;
+
+    private readonly ConcurrentQueue<string> mErrors = new();
+    private readonly List<string> mAllowedErrors = [];
+    private readonly List<string> mRemarks = [];
+    private readonly List<string> mShots = [];
+
+    /// <summary>Each logged error once, but for the allowed ones.</summary>
+    public IReadOnlyList<string> UnexpectedErrors =>
+        [.. mErrors.Distinct().Where(error => !mAllowedErrors.Exists(error.Contains))];
+
+    /// <inheritdoc cref="PlayResult.Remarks"/>
+    public IReadOnlyList<string> Remarks => mRemarks;
+
+    /// <summary>The files of the screenshots so far.</summary>
+    public IReadOnlyList<string> Shots => mShots;
+
+    /// <summary>Errors that contain this text are part of the story, whenever they are logged.</summary>
+    public void AllowError(string part) => mAllowedErrors.Add(part);
+
+    /// <param name="what">Completes "Expected ...".</param>
+    public void Expect([DoesNotReturnIf(false)] bool condition, string what)
+    {
+        if (!condition)
+            throw Failure($"Expected {what}.");
+    }
+
+    public void ExpectEqual<T>(T expected, T actual, string what) =>
+        Expect(EqualityComparer<T>.Default.Equals(expected, actual), $"{what} to be {expected}, but it is {actual}");
+
+    public void ExpectNoErrors() =>
+        Expect(UnexpectedErrors.Count == 0, $"a clean log: {string.Join('\n', UnexpectedErrors)}");
+
+    /// <summary>Lets animations end, looks the texts over and, in a window with a folder for it, saves "NN-name.png".</summary>
+    public void Shot(string name, double settleSeconds = SettleSeconds)
+    {
+        if (Application.IsQuitRequested)
+            return;
+        Wait(settleSeconds);
+        Step();
+        foreach (var label in Labels().Where(label => label.Overflows || LooksLikeKey().IsMatch(label.Value)))
+        {
+            var remark =
+                $"\"{label.Value}\" {(label.Overflows ? "does not fit" : "looks like a key")} in {label.SceneObject.Path}";
+            if (!mRemarks.Contains(remark))
+                mRemarks.Add(remark);
+        }
+        if (mOptions is { InWindow: true, ShotFolder: { } folder })
+            Save(
+                Graphics.CaptureScreen(),
+                Path.Combine(Directory.CreateDirectory(folder).FullName, $"{mShots.Count + 1:00}-{name}.png")
+            );
+    }
+
+    [GeneratedRegex(@"^\$?[a-z]+(_[a-z0-9]+)+$|\{\d\}")]
+    private static partial Regex LooksLikeKey();
+
+    private static PlayException Failure(string message) =>
+        new(
+            $"{message} Open: {string.Join(", ", UIMgr.Instance.Views.Where(view => view.IsShowing()).Select(view => view.GetViewType()))}."
+        );
+
+    private void Save(Texture picture, string file)
+    {
+        using var image = SKImage.FromPixelCopy(
+            new(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Opaque),
+            picture.Pixels
+        );
+        using var png = image.Encode();
+        File.WriteAllBytes(file, png.ToArray());
+        mShots.Add(file);
+    }
+
+    private void Log(EngineLogLevel level, string text)
+    {
+        if (level == EngineLogLevel.Error)
+            mErrors.Enqueue(text);
+        if (mOptions.LogLevel is not null && GameLog.Format(level, text) is { } line)
+            Console.Error.WriteLine($"{Seconds, 7:0.00} {line}");
+    }
+}

@@ -1,0 +1,80 @@
+namespace Kelm.Playtest;
+
+// A node is named by its own name, or by "outer/inner" with any of its ancestors' names. Only active nodes are found.
+public sealed partial class GameDriver
+{
+    /// <summary>Whether a screen is open, loaded and not covered by a full one.</summary>
+    public bool IsOpen(EViewType screen) =>
+        UIMgr.Instance.GetView(screen) is { } view
+        && view.GetViewState() == EViewState.Showing
+        && view.IsResLoadFinish();
+
+    /// <returns>The screen's root.</returns>
+    public RectTransform WaitForScreen(EViewType screen, double seconds = Patience) =>
+        WaitFor(() => IsOpen(screen) ? UIMgr.Instance.GetView(screen)?.GetRect() : null, $"{screen}", seconds);
+
+    public void WaitForClose(EViewType screen, double seconds = Patience) =>
+        WaitUntil(() => !UIMgr.Instance.IsShowing(screen), $"{screen} to close", seconds);
+
+    public void WaitForState(EGameState state, double seconds = Patience) =>
+        WaitUntil(() => GameStateMgr.Instance.IsInState(state), $"the {state} state", seconds);
+
+    public RectTransform WaitForNode(string path, double seconds = Patience) =>
+        WaitFor(() => Find(path), $"\"{path}\"", seconds);
+
+    /// <summary>Waits for a label that contains the text.</summary>
+    public Text WaitForText(string text, double seconds = Patience) =>
+        WaitFor(() => Labels().Find(label => label.Value.Contains(text)), $"the text \"{text}\"", seconds);
+
+    /// <summary>Waits until something is found, and gives it.</summary>
+    public T WaitFor<T>(Func<T?> find, string what, double seconds = Patience)
+        where T : class
+    {
+        T? found = null;
+        TryWaitUntil(() => (found = find()) is not null, seconds);
+        return found ?? throw Failure($"Gave up waiting for {what}.");
+    }
+
+    public RectTransform? Find(string path) => FindAll(path).FirstOrDefault();
+
+    /// <summary>In the order of the hierarchy.</summary>
+    public List<RectTransform> FindAll(string path)
+    {
+        var names = path.Split('/');
+        return Active<RectTransform>().FindAll(node => node.Name == names[^1] && HasAncestors(node, names[..^1]));
+    }
+
+    /// <summary>What the first label on or below a node says.</summary>
+    public string TextOf(string path) =>
+        WaitForNode(path).GetComponentInChildren<Text>()?.Value ?? throw Failure($"\"{path}\" has no label.");
+
+    /// <summary>Goes from a fresh start to the lobby, giving a new account this name.</summary>
+    public void SignIn(string name = "Tester")
+    {
+        WaitUntil(() => LoginSystem.Instance.IsLogin() || IsOpen(EViewType.ViewCreateRole), "the sign-in");
+        if (!LoginSystem.Instance.IsLogin())
+        {
+            var screen = WaitForScreen(EViewType.ViewCreateRole).Name;
+            Type($"{screen}/inputName", name);
+            Tap($"{screen}/btnConfirm");
+        }
+        WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in");
+        WaitForClose(EViewType.ViewLoading);
+    }
+
+    private static List<T> Active<T>()
+        where T : Component => Main.Instance.GetComponentsInChildren<T>();
+
+    private static List<Text> Labels() => Active<Text>().FindAll(label => label.Enabled);
+
+    private static bool HasAncestors(Transform node, string[] names)
+    {
+        var missing = names.Length;
+        for (var outer = node.Parent; outer is not null && missing > 0; outer = outer.Parent)
+        {
+            if (outer.Name == names[missing - 1])
+                missing--;
+        }
+        return missing == 0;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using Kelm.Engine.Desktop;
+using Kelm.Transport;
+
+namespace Kelm.Playtest;
+
+/// <summary>
+/// Plays the real client against the real local server, as a player would. Time passes only inside its calls, and all
+/// its seconds are the game's. The managers are process-wide, so there is one driver at a time.
+/// </summary>
+public sealed partial class GameDriver : IDisposable
+{
+    /// <summary>How long anything is waited for, unless the call says otherwise.</summary>
+    public const double Patience = 20;
+
+    private const double FrameSeconds = 1.0 / 30;
+    private const int WindowSide = 512;
+
+    // A window draws only the start of a long wait in full.
+    private const int FullyDrawnFrames = 10;
+    private const int FastForwardStride = 30;
+
+    private readonly PlayOptions mOptions;
+    private readonly ManualClock mClock = new();
+    private readonly Stopwatch mRealFrame = Stopwatch.StartNew();
+    private readonly MemoryServer? mServer;
+    private readonly Action mRestoreProcess;
+    private Host? mHost;
+
+    public GameDriver(PlayOptions? options = null)
+    {
+        mOptions = options ?? new();
+        Profile = mOptions.Profile ?? Directory.CreateTempSubdirectory("kelm-play-").FullName;
+        mRestoreProcess = RememberProcess();
+        EngineLog.Sink = Log;
+        GameLog.Level = mOptions.LogLevel ?? LogLevel.Error;
+        Application.PackagedDataPath = mOptions.Content;
+        if (mOptions.ServerUrl is null)
+        {
+            mServer = new(mOptions, mClock);
+            WebRequest.Transport = new(mServer);
+            NetState.Probe = () => NetReachability.ViaLocalArea;
+        }
+        Start();
+    }
+
+    public string Profile { get; }
+
+    /// <summary>The time of all frames so far.</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary>The server in memory; there is none in a run against a server's address.</summary>
+    public MemoryServer Local => mServer ?? throw new PlayException("This needs the server in memory.");
+
+    /// <summary>Quits the game, so that what its shutdown logs still counts.</summary>
+    public void Dispose()
+    {
+        Quit();
+        mServer?.Dispose();
+        mRestoreProcess();
+        if (mOptions.Profile is null && Directory.Exists(Profile))
+            Directory.Delete(Profile, recursive: true);
+    }
+
+    /// <summary>Quits the game and starts it again on the same profile, while the server runs on.</summary>
+    public void Restart()
+    {
+        Quit();
+        Start();
+    }
+
+    /// <summary>Calls into the game as its own code would, so that what is awaited continues in a frame.</summary>
+    public void Do(Action action) => mHost?.InMainLoop(action);
+
+    /// <summary>The window loses or regains the focus.</summary>
+    public void SetPaused(bool isPaused) => mHost?.SetPaused(isPaused);
+
+    public void Step() => Step(draw: true);
+
+    public void Wait(double seconds) => TryWaitUntil(() => false, seconds);
+
+    /// <param name="what">Completes "Gave up waiting for ...".</param>
+    public void WaitUntil(Func<bool> condition, string what, double seconds = Patience)
+    {
+        if (!TryWaitUntil(condition, seconds))
+            throw Failure($"Gave up waiting for {what}.");
+    }
+
+    public bool TryWaitUntil(Func<bool> condition, double seconds = Patience)
+    {
+        var end = Seconds + seconds;
+        for (var frame = 0; !condition(); frame++)
+        {
+            if (Seconds >= end)
+                return false;
+            Step(draw: frame < FullyDrawnFrames || frame % FastForwardStride == 0);
+        }
+        return true;
+    }
+
+    /// <summary>Moves the clock of client and server in one leap, with no frames in between: for chests and new days.</summary>
+    public void AdvanceClock(TimeSpan span)
+    {
+        _ = Local;
+        mClock.Advance(span);
+        Step();
+    }
+
+    private static Action RememberProcess()
+    {
+        var outer = (
+            EngineLog.Sink,
+            GameLog.Level,
+            WebRequest.Transport,
+            NetState.Probe,
+            Common.Utils.Clock,
+            Application.PackagedDataPath,
+            Application.PersistentDataPath
+        );
+        return () =>
+            (
+                EngineLog.Sink,
+                GameLog.Level,
+                WebRequest.Transport,
+                NetState.Probe,
+                Common.Utils.Clock,
+                Application.PackagedDataPath,
+                Application.PersistentDataPath
+            ) = outer;
+    }
+
+    private void Start()
+    {
+        mHost = mOptions.InWindow
+            ? new WindowHost(
+                new()
+                {
+                    ShortSide = WindowSide,
+                    Antialias = true,
+                    PauseWhenUnfocused = false,
+                    Clock = mServer is null ? null : mClock,
+                    FrameSeconds = FrameSeconds,
+                }
+            )
+            : new HeadlessHost(mClock);
+        var launch = new DesktopLaunch(Profile, mOptions.ServerUrl ?? MemoryServer.ContentUrl)
+        {
+            IsOffline = mOptions.IsOffline,
+            Network = mServer?.Network ?? (INetwork)new UdpNetwork(),
+        };
+        mHost.InMainLoop(launch.Start);
+    }
+
+    private void Quit()
+    {
+        mHost?.Dispose();
+        mHost = null;
+        Graphics.Enabled = true;
+    }
+
+    private void Step(bool draw)
+    {
+        if (mHost is null || Application.IsQuitRequested)
+            throw Failure("The game has quit.");
+        Graphics.Enabled = draw;
+        mServer?.Server.Update();
+        var seconds = mServer is null ? AwaitRealFrame() : FrameSeconds;
+        if (mHost is HeadlessHost headless)
+            headless.Step(seconds);
+        else
+            mHost.Step();
+        Seconds += seconds;
+        // The simulation has a thread of its own, which the manual clock would leave far behind.
+        if (mServer is not null)
+            BattleMgr.Instance.WaitForSimulation();
+    }
+
+    private double AwaitRealFrame()
+    {
+        Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, FrameSeconds - mRealFrame.Elapsed.TotalSeconds)));
+        var seconds = mRealFrame.Elapsed.TotalSeconds;
+        mRealFrame.Restart();
+        return seconds;
+    }
+}

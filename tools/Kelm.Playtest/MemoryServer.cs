@@ -1,0 +1,37 @@
+using Kelm.LocalServer;
+using Kelm.Transport;
+
+namespace Kelm.Playtest;
+
+/// <summary>The local server on a network in memory, with the means to make that network misbehave.</summary>
+public sealed class MemoryServer : HttpMessageHandler
+{
+    public const string ContentUrl = "http://content.invalid/";
+
+    private readonly HttpMessageInvoker mSite;
+
+    internal MemoryServer(PlayOptions options, TimeProvider clock)
+    {
+        Network = new(clock) { Latency = TimeSpan.FromMilliseconds(20) };
+        Server = new(options.Server, BuiltTables.Load(options.Content), Network, clock);
+        mSite = new(Server.Site);
+    }
+
+    public MemoryNetwork Network { get; }
+    public Server Server { get; }
+
+    /// <summary>While set, every web request fails.</summary>
+    public bool IsSiteDown { get; set; }
+
+    protected override Task<HttpResponseMessage> SendAsync(
+        HttpRequestMessage request,
+        CancellationToken cancellationToken
+    ) =>
+        IsSiteDown ? throw new HttpRequestException("Connection refused") : mSite.SendAsync(request, cancellationToken);
+
+    protected override void Dispose(bool disposing)
+    {
+        Server.Dispose();
+        base.Dispose(disposing);
+    }
+}

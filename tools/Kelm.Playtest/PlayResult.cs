@@ -1,0 +1,30 @@
+namespace Kelm.Playtest;
+
+/// <summary>How a scenario went.</summary>
+/// <param name="Failure">What stopped it, and where.</param>
+/// <param name="Errors">The logged errors that it did not expect, each once.</param>
+/// <param name="Remarks">Texts that were cut off or showed a key when a screenshot was due. They fail nothing.</param>
+public sealed record PlayResult(
+    string Scenario,
+    string? Failure,
+    IReadOnlyList<string> Errors,
+    IReadOnlyList<string> Remarks,
+    IReadOnlyList<string> Shots,
+    double GameSeconds
+)
+{
+    public bool Passed => Failure is null && Errors.Count == 0;
+
+    public override string ToString() =>
+        string.Join(
+            Environment.NewLine,
+            [
+                .. Shots,
+                .. Remarks.Select(remark => $"remark: {remark}"),
+                .. Errors,
+                Passed
+                    ? $"{Scenario}: passed in {GameSeconds:0} s of game time"
+                    : $"{Scenario}: FAILED: {Failure ?? "errors were logged"}",
+            ]
+        );
+}

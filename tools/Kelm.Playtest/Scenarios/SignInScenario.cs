@@ -1,0 +1,40 @@
+namespace Kelm.Playtest;
+
+/// <summary>A new player goes from the launcher to a name of their own, and is known again after a restart.</summary>
+internal sealed class SignInScenario : Scenario
+{
+    private const string Nickname = "Acorn";
+
+    protected override void Play(GameDriver game)
+    {
+        game.WaitForText("(");
+        game.Wait(0.4);
+        game.Shot("launcher", settleSeconds: 0);
+
+        game.WaitForScreen(EViewType.ViewLogin);
+        game.Wait(0.1);
+        game.Shot("login", settleSeconds: 0);
+
+        game.WaitForScreen(EViewType.ViewCreateRole);
+        game.Tap("btnConfirm");
+        game.WaitForText(LanMgr.Instance.Format("common_nickname_empty"));
+        game.Shot("no-name");
+        game.Type("inputName", Nickname);
+        game.Shot("name", settleSeconds: 3);
+        game.Tap("btnConfirm");
+        game.WaitForState(EGameState.Main);
+        game.Shot("loading", settleSeconds: 0);
+        game.WaitForClose(EViewType.ViewLoading);
+        game.Shot("lobby");
+        var uid = PlayerSystem.Instance.GetUID();
+
+        game.Restart();
+        game.WaitForState(EGameState.Main);
+        game.ExpectEqual(uid, PlayerSystem.Instance.GetUID(), "the player after a restart");
+        game.ExpectEqual(
+            Nickname,
+            PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.Nickname,
+            "the name after a restart"
+        );
+    }
+}
