@@ -26,6 +26,9 @@ public static class Device
             0
         ];
 
+    /// <summary>In g, set by a host that has a motion sensor; a desktop stays at zero.</summary>
+    public static Vector3 Acceleration { get; set; }
+
     /// <summary>Loopback counts, since the server may run on this machine.</summary>
     public static bool IsNetworkReachable =>
         NetworkInterface
