@@ -29,24 +29,6 @@ internal static class SceneParts
     }
 
     /// <summary>An effect in the own side's colours, not yet played; null for no id or when it cannot be built.</summary>
-    public static BattleRenderEffect? TakeEffect(int effectId)
-    {
-        if (effectId <= 0)
-            return null;
-        var effect = RenderPool<BattleRenderEffect>.Instance.Get();
-        if (effect.Init(effectId, DefaultSkin, true))
-            return effect;
-        Return(effect, immediate: true);
-        return null;
-    }
-
-    /// <summary>An effect that lingers is pooled later, by the effect manager.</summary>
-    public static void Return(BattleRenderEffect? effect, bool immediate)
-    {
-        if (effect is null)
-            return;
-        effect.Release(immediate);
-        if (!effect.IsDelayDestory)
-            RenderPool<BattleRenderEffect>.Instance.Return(effect);
-    }
+    public static BattleRenderEffect? TakeEffect(int effectId) =>
+        effectId > 0 ? BattleRenderEffect.Create(effectId, DefaultSkin, isSelfFaction: true) : null;
 }

@@ -18,8 +18,7 @@ public sealed partial class BattleSystem
     internal void SetFloatPointState(SetFloatPointState e) =>
         GuidePointMgr.Instance.SetTargetPoint(e.TargetEid, e.Radius, e.Open);
 
-    internal void GuideCamMovement(GuideCamMovement e) =>
-        GuideCamMgr.Instance.StartMovement(e.X, e.Y, e.Duration, e.Immediate);
+    internal void GuideCamMovement(GuideCamMovement e) => GuideCamMgr.Instance.StartMovement(e.X, e.Y, e.Duration);
 
     internal void GuideCamRevert(GuideCamRevert _) => GuideCamMgr.Instance.CamRevert(0);
 }

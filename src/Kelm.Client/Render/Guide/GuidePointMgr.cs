@@ -31,7 +31,7 @@ public sealed class GuidePointMgr : Singleton<GuidePointMgr>
     {
         mPointSet.Clear();
         foreach (var effect in mEffectSet.Values)
-            SceneParts.Return(effect, immediate: false);
+            effect?.ReleaseToPool(immediate: false);
         mEffectSet.Clear();
         mLine?.Release();
         (mLine, mTargetInfo) = (null, null);

@@ -27,7 +27,7 @@ public sealed class GuideWallMgr : Singleton<GuideWallMgr>
     public void Release()
     {
         foreach (var effect in mEffectSet.Values)
-            SceneParts.Return(effect, immediate: false);
+            effect?.ReleaseToPool(immediate: false);
         mEffectSet.Clear();
     }
 

@@ -47,7 +47,7 @@ public sealed class RenderCrystal : IRenderEntity
             // It lingers under the effect manager, and so outlives the crystal.
             var effect = SceneParts.TakeEffect(Table.Instance.GetGlobalInt(GlobalType.CrystalDestoryEffectId));
             effect?.Play(mModel.GetPosition(), mModel.GetRotation(), 1, 0);
-            SceneParts.Return(effect, immediate: false);
+            effect?.ReleaseToPool(immediate: false);
         }
         Release();
         Delete = true;

@@ -31,7 +31,7 @@ public sealed class RenderGatherItem : IRenderEntity
     public void Release()
     {
         SceneParts.Return(mRenderModel);
-        SceneParts.Return(mEffect, immediate: false);
+        mEffect?.ReleaseToPool(immediate: false);
         (mRenderModel, mEffect) = (null, null);
     }
 

@@ -17,7 +17,7 @@ public sealed class RenderTeamBase : IRenderEntity
     {
         var table = Table.Instance;
         var isOwn = entity.TeamBaseInfo?.FactionType == (int)BattleSystem.Instance.GetSelfFactionType();
-        (mPosition, mState) = (entity.WorldPosition, TeamBaseState.TeambaseStateHealth);
+        (mPosition, mState) = (entity.WorldPosition, TeamBaseState.Health);
 
         mBeAttackEffect = SceneParts.TakeEffect(
             table.GetGlobalInt(isOwn ? GlobalType.TeambaseInjuredRedEffectId : GlobalType.TeambaseInjuredBlueEffectId)
@@ -49,7 +49,7 @@ public sealed class RenderTeamBase : IRenderEntity
 
     public void Release()
     {
-        SceneParts.Return(mBeAttackEffect, immediate: true);
+        mBeAttackEffect?.ReleaseToPool(immediate: true);
         SceneParts.Return(mRenderModel);
         (mBeAttackEffect, mRenderModel) = (null, null);
     }

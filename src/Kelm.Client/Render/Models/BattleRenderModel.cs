@@ -70,7 +70,7 @@ public sealed partial class BattleRenderModel : AnimatedModel
 
     /// <inheritdoc cref="ModelShake.Start"/>
     public void StartModelShake(
-        int totalTime,
+        float totalTime,
         int shakeFrame,
         int direction,
         int range,

@@ -35,7 +35,7 @@ public sealed class ModelShake
     /// </summary>
     public void Start(
         Transform root,
-        int totalTime,
+        float totalTime,
         int shakeFrame,
         int direction,
         int range,

@@ -95,7 +95,7 @@ public sealed class RenderModel : IPoolObj
 
     /// <inheritdoc cref="ModelShake.Start"/>
     public void StartModelShake(
-        int totalTime,
+        float totalTime,
         int shakeFrame,
         int direction,
         int range,

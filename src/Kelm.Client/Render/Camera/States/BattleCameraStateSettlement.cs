@@ -125,7 +125,9 @@ public sealed class BattleCameraStateSettlement(BattleCameraControls controls)
 
     private static void CreateSettlement()
     {
-        SettlementDataSystem.Instance.GetBattleSettlementData(out var isVictory, out var ownScore, out var enemyScore);
+        if (BattleSystem.Instance.SettlementDataSystem is not { } settlement)
+            return;
+        settlement.GetBattleSettlementData(out var isVictory, out var ownScore, out var enemyScore);
         EventMgr.Instance.Dispatch(EEventType.CreateScoreSettlement, ownScore, enemyScore, isVictory);
         CloseOverlays();
     }
