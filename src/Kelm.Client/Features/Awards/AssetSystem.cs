@@ -9,7 +9,7 @@ public sealed class AssetSystem : FeatureSystem
     private readonly Queue<AssetArray> mAwardAssetsQueue = [];
 
     /// <summary>Only awards are shown. The balances themselves change by patches.</summary>
-    public void AssetNtf(Msg msg) => AwardAssetGroupNtf(msg.Body?.AssetNtf?.AwardAssetGroup);
+    public void AssetNtf(Msg msg) => AwardAssetGroupNtf(msg.CsBody?.AssetNtf?.AwardAssetGroup);
 
     public void AwardAssetGroupNtf(AssetGroup? group)
     {

@@ -28,7 +28,7 @@ public sealed partial class ChatSystem
             : Describe(ToLocal(timeStamp), withTime: true);
 
     public string GetDayOnWeekStr(DayOfWeek dayOfWeek) =>
-        WeekdayKeys.ElementAtOrDefault((int)dayOfWeek) is { } key ? LanMgr.Instance.GetText(key) : "";
+        WeekdayKeys.ElementAtOrDefault((int)dayOfWeek) is { } key ? LanMgr.Instance.Format(key) : "";
 
     private string Describe(DateTime time, bool withTime)
     {
@@ -38,7 +38,7 @@ public sealed partial class ChatSystem
             return time.ToShortTimeString();
         var day = daysAgo switch
         {
-            1 => LanMgr.Instance.GetText("chat_yesterday"),
+            1 => LanMgr.Instance.Format("chat_yesterday"),
             > 1 and <= DaysNamedByWeekday => GetDayOnWeekStr(time.DayOfWeek),
             _ => Table.Instance.GetLanConfigProp(LanMgr.Instance.GetLanId()) is { } language
                 ? time.ToString(language.TimeFormat)

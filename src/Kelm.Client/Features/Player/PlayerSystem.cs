@@ -74,7 +74,7 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
 
     public void ChangeMyNameAndGender(string name, GenderType gender)
     {
-        SendMsg.ChangePlayerNameAndGender(name, gender);
+        SendMsg.ChangePlayerNameAndGender(name, (int)gender);
         EventMgr.Instance.Dispatch(EEventType.CloseChangeNameAndGenderSure);
         EventMgr.Instance.Dispatch(EEventType.CloseChangeNameAndGender);
         EventMgr.Instance.Dispatch(EEventType.UpdatePlayerNameAndGender);
@@ -101,7 +101,7 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
             e.type = EEventType.CreateQuestionnaire;
             WaitEventSystem?.AddWaitEventQueue(EViewType.ViewMainInterface, e);
         }
-        TraceEventMgr.Instance.SetZAVPropertyRoleLevel($"{level}");
+        TraceEventMgr.Instance.SetVNXPropertyRoleLevel($"{level}");
     }
 
     private void OnUpdataPotrait(object? addValue, SyncPath path)

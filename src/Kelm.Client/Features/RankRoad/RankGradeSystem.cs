@@ -138,6 +138,6 @@ public sealed class RankGradeSystem : FeatureSystem
     private static void OnMaxRankGradeIdChange(object? newValue, object? oldValue, SyncPath path)
     {
         if (newValue is int grade && oldValue is int oldGrade && grade > oldGrade)
-            TraceEventMgr.Instance.SetZAVPropertyRankGradeId($"{grade}");
+            TraceEventMgr.Instance.SetVNXPropertyRankGradeId($"{grade}");
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class SocialSystem
         GetFriendApplyInfo(uid) switch
         {
             null => "",
-            { IsKeywords: true } application => LanMgr.Instance.GetText(application.Comment),
+            { IsKeywords: true } application => LanMgr.Instance.Format(application.Comment),
             var application => application.Comment,
         };
 

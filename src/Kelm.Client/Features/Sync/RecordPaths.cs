@@ -1,4 +1,5 @@
 using ProtoComm;
+using TeamSystemInfo = ProtoComm.TeamSystemInfo;
 
 namespace Kelm.Game;
 

@@ -1,6 +1,7 @@
 using Gprotosync;
 using ProtoComm;
 using TeamInfo = ProtoComm.TeamInfo;
+using TeamSystemInfo = ProtoComm.TeamSystemInfo;
 
 namespace Kelm.Game;
 
@@ -160,7 +161,7 @@ public sealed partial class TeamSystem : FeatureSystem
     /// <summary>Shows a tip that names a player, and returns its text.</summary>
     private static string TipAbout(string key, string nickName)
     {
-        var text = string.Format(LanMgr.Instance.GetText(key), nickName);
+        var text = LanMgr.Instance.Format(key, nickName);
         UIUtils.CreateCommonTips(text);
         return text;
     }

@@ -22,6 +22,8 @@ internal static class LobbyRules
     public static void Check(TableSet tables)
     {
         CheckRewards(tables);
+        CheckChests(tables);
+        CheckRankRoad(tables);
         CheckProgress(tables);
         CheckMessages(tables);
     }
@@ -36,9 +38,14 @@ internal static class LobbyRules
 
         tables
             .Check<CurrencyProp>()
-            .Refers("icon", Picture("icon/currency", "icon/currency_small", "icon/skill_cards"))
-            .Refers("name_text_id desc_text_id", Text);
+            .Needs("icon", Picture("icon/currency", "icon/currency_small", "icon/skill_cards"))
+            .Needs("name_text_id desc_text_id", Text)
+            .Positive("max_number")
+            .ReliesOnOptions<CurrencyProp, CurrencyType>();
+    }
 
+    private static void CheckChests(TableSet tables)
+    {
         var grades = tables.All<RankGradeProp>().Select(grade => grade.RankGradeId).ToList();
         var contents = tables.All<ChestRankGradeProp>().Select(row => (row.ChestId, row.RankId)).ToHashSet();
         tables
@@ -49,7 +56,11 @@ internal static class LobbyRules
                 "have a chest_rank_grade row for every rank grade"
             )
             .ReliesOnOptions<ChestOption, ChestOptionType>();
-        tables.Check<ChestOption>().Positive("value");
+        tables
+            .Check<ChestOption>()
+            .Positive("value")
+            .Where(option => option.Key == ChestOptionType.SpeedUpCostCurrencyType)
+            .Must("value", option => Enum.IsDefined((CurrencyType)option.Value), "be a currency");
         tables
             .Check<ChestRankGradeProp>()
             .Needs("chest_id", Chest)
@@ -57,10 +68,25 @@ internal static class LobbyRules
             .Needs("skill_card_bag_id", Row<SkillCardBagProp>())
             .Refers("name", Text)
             .Refers("icon", Picture("icon/chest", "icon/skill_cards"))
+            .Refers("icon", Asset("/res/ui/icon/chest/{0}_open.png"))
             .Must("min_glod_num", row => row.MinGlodNum <= row.MaxGlodNum, "not exceed max_glod_num");
+        tables
+            .Check<SkillCardBagProp>()
+            .Must(
+                "total_card_num",
+                bag => bag.TotalCardNum >= bag.SkillCards.Sum(group => group.Num),
+                "cover the bag's groups"
+            );
+        tables
+            .Check<SkillCardSetGroup>()
+            .Must(
+                "quality",
+                group => group.Quality >= SkillCardQuality.Green,
+                "be green or better: white has no name to show"
+            );
     }
 
-    private static void CheckProgress(TableSet tables)
+    private static void CheckRankRoad(TableSet tables)
     {
         tables
             .Check<RankGradeProp>()
@@ -74,11 +100,58 @@ internal static class LobbyRules
             )
             .Refers("name_text_id", Text)
             .Refers("icon", Picture("icon/rank_grade"))
-            .Refers("unlock_skills", Row<SkillCardProp>());
+            .Refers("unlock_skills", Row<SkillCardProp>())
+            .Needs("level_data")
+            .Must("victory_award", grade => NamesEachOnce(grade.VictoryAward), "name each reward once")
+            .Must("failure_award", grade => NamesEachOnce(grade.FailureAward), "name each reward once");
         tables.Check<RankLevelData>().Needs("level_id", Row<LevelProp>());
-        tables.Check<RankExpProp>().Refers("chest_id", Chest).Where(reward => reward.ChestId == 0).Needs("award");
 
-        tables.Check<RoleLevelProp>().Counts("role_level");
+        var gradePoints = tables.All<RankGradeProp>().Select(grade => grade.RankTotalExp).ToList();
+        tables
+            .Check<RankExpProp>()
+            .Must("rank_exp", reward => !gradePoints.Contains(reward.RankExp), "differ from the points of every grade")
+            .Refers("chest_id", Chest)
+            .Where(reward => reward.ChestId == 0)
+            .Must(
+                "award",
+                reward =>
+                    reward.Award
+                        is [
+                            {
+                                AssetType: AssetType.Chest
+                                    or AssetType.Hero
+                                    or AssetType.SkillCardPieces
+                                    or AssetType.Currency
+                            },
+                            ..,
+                        ],
+                "begin with a chest, a hero, pieces or a currency"
+            );
+        tables
+            .Check(tables.All<RankExpProp>().OrderBy(reward => reward.RankExp).TakeLast(1))
+            .Must(
+                "rank_exp",
+                last => gradePoints.TrueForAll(points => points <= last.RankExp),
+                "reach the top grade in the last reward"
+            );
+    }
+
+    private static bool NamesEachOnce(IList<AssetData> rewards) =>
+        rewards.DistinctBy(reward => (reward.AssetType, reward.AssetId)).Count() == rewards.Count;
+
+    private static void CheckProgress(TableSet tables)
+    {
+        tables.Check<RoleLevelProp>().Counts("role_level").Positive("need_exp");
+        tables
+            .Check<RoleLevelAssetData>()
+            .Must(
+                "asset_type",
+                reward => reward.AssetType != AssetType.Chest,
+                "not be a chest, whose picture depends on a rank grade"
+            );
+        tables
+            .Check(tables.All<RolePortraitProp>().Take(1))
+            .Must("isDefault", first => first.IsDefault, "be set for the first portrait, which new players wear");
         tables
             .Check<RolePortraitProp>()
             .Refers("portrait_path", Picture("icon/portrait"))
@@ -86,13 +159,22 @@ internal static class LobbyRules
         tables
             .Check<CumulativeLoginProp>()
             .Counts("day")
-            .Needs("main_award")
+            .Must(
+                "main_award",
+                day => day.MainAward?.AssetType is AssetType.Hero or AssetType.SkillCardPieces,
+                "be a hero or pieces"
+            )
             .Refers("main_award_icon", Picture("icon/quest"))
             .Refers("name", Text);
 
         tables
             .Check<QuestProp>()
             .Must("asset", quest => quest.Asset is [{ AssetType: AssetType.Currency }, ..], "begin with a currency")
+            .Must(
+                "asset",
+                quest => quest.Asset.Count(reward => reward.AssetType == AssetType.QuestScore) == 1,
+                "hold one quest score"
+            )
             .Refers("icon", Picture("icon/quest"))
             .Refers("name desc", Text)
             .ReliesOn(Row<QuestOption>(), QuestOptionType.RefreshMaxCount)
@@ -128,11 +210,9 @@ internal static class LobbyRules
 
         tables
             .Check<TeamOption>()
-            .ReliesOnOptions<TeamOption, TeamOptionType>(
-                TeamOptionType.ApplyValidTime,
-                TeamOptionType.LeftTeamerRotY,
-                TeamOptionType.RightTeamerRotY
-            );
+            .ReliesOnOptions<TeamOption, TeamOptionType>(TeamOptionType.LeftTeamerRotY, TeamOptionType.RightTeamerRotY)
+            .Where(option => option.Key == TeamOptionType.AutoUpdateStatusInterval)
+            .Positive("value");
         tables
             .Check<SocialOption>()
             .ReliesOn(

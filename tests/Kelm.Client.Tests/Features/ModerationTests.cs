@@ -1,0 +1,102 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>Runs against a service on the loopback address that refuses whatever is not signed with its key.</summary>
+public sealed class ModerationTests : IDisposable
+{
+    private const string AppId = "12345678";
+    private const string Typed = "you dårn toy";
+    private const string Flagged =
+        """{"errorCode":0,"textSpam":{"content":"you **** toy","result":2,"wordList":["dårn"],"tags":[{"tag":160,"level":2,"subTags":[{"subTag":7}]}]}}""";
+
+    private readonly string mKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+    private readonly HttpListener mService = new();
+    private readonly string mUrl;
+    private string mAnswer = Flagged;
+
+    public ModerationTests()
+    {
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            mUrl = $"http://{probe.LocalEndpoint}/api/v1/text/check";
+            mService.Prefixes.Add($"http://{probe.LocalEndpoint}/");
+        }
+        mService.Start();
+        _ = Task.Run(Serve);
+        Shield.Init(true, AppId, mKey, mUrl);
+    }
+
+    private static TextShieldMgr Shield => TextShieldMgr.Instance;
+
+    [Theory]
+    [InlineData(Flagged, 0, "you **** toy", true)]
+    [InlineData("""{"textSpam":{"content":"you dårn toy","result":0}}""", 0, Typed, false)]
+    [InlineData("""{"errorCode":0}""", 0, Typed, false)]
+    [InlineData("""{"errorCode":1,"errorMessage":"x"}""", 1, Typed, false)]
+    [InlineData(
+        """{"textSpam":{"content":"*","result":1,"tags":[{"level":1}]}}""",
+        TextChecker.MalformedAnswer,
+        Typed,
+        false
+    )]
+    [InlineData("""{"textSpam":{"wordList":3}}""", TextChecker.MalformedAnswer, Typed, false)]
+    [InlineData("<html>", TextChecker.MalformedAnswer, Typed, false)]
+    public async Task A_text_is_masked_by_a_verdict_and_stays_as_typed_without_one(
+        string answer,
+        int code,
+        string sent,
+        bool isFlagged
+    )
+    {
+        mAnswer = answer;
+        Assert.Equal(code, TextChecker.Instance.check(Typed, "7").Code);
+        Assert.Equal((code == 0, sent), (Shield.GetShieldText(Typed, out var text), text));
+        Assert.Equal((code == 0, isFlagged), (Shield.GetIsContainsShieldWord(Typed, out var contains), contains));
+        Assert.Equal(
+            (sent, isFlagged),
+            (await Shield.GetShieldTextAsync(Typed), await Shield.GetIsConstainsShiledWordAsync(Typed))
+        );
+    }
+
+    [Fact]
+    public void A_wrong_key_a_dead_service_and_no_service_each_give_their_code()
+    {
+        Shield.Init(true, AppId, "another key", mUrl);
+        Assert.Equal(new(401, "bad signature"), TextChecker.Instance.check(Typed, ""));
+        mService.Stop();
+        Assert.Equal(TextChecker.NoAnswer, TextChecker.Instance.check(Typed, "").Code);
+        Shield.Init(true, "", "", "");
+        Assert.Equal(TextChecker.NotInitialised, TextChecker.Instance.check(Typed, "").Code);
+    }
+
+    public void Dispose()
+    {
+        Shield.Init(false, "", "", "");
+        mService.Close();
+    }
+
+    private async Task Serve()
+    {
+        while (true)
+        {
+            var call = await mService.GetContextAsync();
+            using var body = new MemoryStream();
+            await call.Request.InputStream.CopyToAsync(body);
+            var headers = call.Request.Headers;
+            var digest = Convert.ToHexStringLower(SHA256.HashData(body.ToArray()));
+            var signed =
+                $"POST\n127.0.0.1\n/api/v1/text/check\n{digest}\nX-AppId:{headers["X-AppId"]}\nX-TimeStamp:{headers["X-TimeStamp"]}";
+            var signature = Convert.ToBase64String(
+                HMACSHA256.HashData(Encoding.UTF8.GetBytes(mKey), Encoding.UTF8.GetBytes(signed))
+            );
+            var isGenuine = headers["Authorization"] == signature && headers["X-AppId"] == AppId;
+            call.Response.StatusCode = isGenuine ? 200 : 401;
+            call.Response.Close(Encoding.UTF8.GetBytes(isGenuine ? mAnswer : "bad signature"), willBlock: true);
+        }
+    }
+}
