@@ -1,0 +1,86 @@
+using System.CommandLine;
+using System.Text.Json;
+using Kelm.Playtest;
+
+namespace Kelm.Workbench;
+
+/// <summary>Drives the real client through a scenario.</summary>
+internal static class PlayCommand
+{
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+    };
+
+    public static Command Create()
+    {
+        var scenario = new Argument<string>("SCENARIO")
+        {
+            Description = "Such as sign-in; an unknown name lists them all.",
+        };
+        var window = new Option<bool>("--window") { Description = "Play in a window rather than headless." };
+        var shots = new Option<string>("--shots")
+        {
+            Description = "The folder for the window's screenshots.",
+            HelpName = "DIR",
+        };
+        var json = new Option<bool>("--json") { Description = "Print the result as one JSON object." };
+        var server = new Option<string>("--server")
+        {
+            Description = "Play against this content server, in real time.",
+            HelpName = "URL",
+        };
+        var profile = new Option<string>("--profile")
+        {
+            Description = "Keep the saves and the account here.",
+            HelpName = "DIR",
+        };
+        var logLevel = new Option<string>("--log-level") { Description = "Print the game's log from this level up." };
+        logLevel.AcceptOnlyFromAmong("debug", "info", "warning", "error");
+        var command = new Command("play", "Plays a scenario on the real client, against the real local server.")
+        {
+            scenario,
+            window,
+            shots,
+            json,
+            server,
+            profile,
+            logLevel,
+        };
+        command.Validators.Add(given =>
+        {
+            if (given.GetValue(shots) is not null && !given.GetValue(window))
+                given.AddError("--shots needs --window.");
+        });
+
+        // The content is built first and apart: once the client is loaded, the build would see the game's components.
+        command.SetAction(arguments => WorkbenchContent.Build() is { } content ? Run(arguments, content) : 1);
+        return command;
+
+        int Run(ParseResult arguments, string content)
+        {
+            if (Scenario.Find(arguments.GetRequiredValue(scenario)) is not { } found)
+            {
+                Console.Error.WriteLine(
+                    $"The scenarios are: {string.Join(", ", Scenario.All.Select(known => known.Name))}."
+                );
+                return 1;
+            }
+            var result = found.Run(
+                new()
+                {
+                    Content = content,
+                    InWindow = arguments.GetValue(window),
+                    ShotFolder = arguments.GetValue(shots),
+                    ServerUrl = arguments.GetValue(server),
+                    Profile = arguments.GetValue(profile),
+                    LogLevel = Enum.TryParse(arguments.GetValue(logLevel), ignoreCase: true, out Game.LogLevel level)
+                        ? level
+                        : null,
+                }
+            );
+            Console.WriteLine(arguments.GetValue(json) ? JsonSerializer.Serialize(result, Json) : result);
+            return result.Passed ? 0 : 1;
+        }
+    }
+}
