@@ -1,0 +1,57 @@
+using BattleFrameNtf = ProtoPkg.BattleFrameNtf;
+
+namespace Kelm.Client.Tests;
+
+public sealed class FrameTests
+{
+    [Theory]
+    [InlineData(new[] { 1, 2, 4, 3, 5 }, 5, 0, 0)]
+    [InlineData(new[] { 1, 1, 3, 3, 2, 2, 4 }, 4, 0, 0)]
+    [InlineData(new[] { 1, 700 }, 1, 2, 700)]
+    // 3 waits behind 4, which came first, until the server sends it again.
+    [InlineData(new[] { 1, 4, 3, 2 }, 2, 3, 3)]
+    [InlineData(new[] { 1, 4, 3, 2, 3 }, 4, 0, 0)]
+    public void Frames_pass_once_and_in_order_and_a_gap_is_asked_for(
+        int[] arrivals,
+        int passed,
+        int lostStart,
+        int lostCount
+    )
+    {
+        List<int> seen = [];
+        var frames = new FrameSequencer(frame => seen.Add(frame.Frame));
+
+        foreach (var number in arrivals)
+            frames.Add(new() { Frame = number });
+
+        Assert.Equal(Enumerable.Range(1, passed), seen);
+        Assert.Equal((lostStart, lostCount), frames.LostFrames);
+        Assert.Equal(arrivals.Max(), frames.MaxRecvFrame);
+    }
+
+    [Fact]
+    public void Local_frames_follow_the_clock_and_the_first_carries_one_command_of_each_type()
+    {
+        List<BattleFrameNtf> frames = [];
+        var source = new LocalFrameSource(seatIndex: 2, frames.Add);
+        foreach (var (index, (type, subType)) in new[] { (2, 1), (1, 1), (2, 1), (1, 0) }.Index())
+            source.FilterCommand(
+                new()
+                {
+                    CommandType = type,
+                    SubCommandType = subType,
+                    Data = { index },
+                }
+            );
+
+        source.GenerateFrame(0.04f);
+        Assert.Empty(frames);
+        source.GenerateFrame(0.08f);
+
+        Assert.Equal([1, 2], frames.Select(frame => frame.Frame));
+        var seat = Assert.Single(frames[0].BattleFrameData);
+        Assert.Equal(2, seat.SeatIndex);
+        Assert.Equal([2, 1], seat.OperateCommand.Cmds.Select(command => command.Data[0]));
+        Assert.Empty(frames[1].BattleFrameData);
+    }
+}

@@ -1,0 +1,44 @@
+using Kelm.Data;
+using RES;
+
+namespace Kelm.Client.Tests;
+
+public sealed class ResourceScanTests
+{
+    private const string Spark = "/res/spark.prefab";
+
+    [Theory]
+    [InlineData(2, 0, 2)]
+    [InlineData(30, 0, 20)]
+    [InlineData(30, 3, 3)]
+    public void A_status_that_renews_itself_is_counted_once_a_use_up_to_the_limits(int uses, int limit, int copies)
+    {
+        const int Group = 7;
+        const int Status = 5;
+        var tables = new MemoryTableFiles().Add(
+            new SkillEffectProp
+            {
+                Id = Group * 1000 + 1,
+                SkillEffectType = SkillEffectType.AddState,
+                SkillEffectTypeParam = { Status },
+            },
+            new StatusEffectProp
+            {
+                Id = Status,
+                EffectId = 1,
+                FinishSkillEffectId = Group,
+            },
+            new EffectProp { Id = 1 },
+            new EffectSkinProp { Id = 101, Resource = Spark },
+            new ScanResLimitProp { Res = Spark, MaxCount = limit }
+        );
+        Table.Instance.Reload(tables.Read);
+        var scan = new BattleResScan();
+        var walk = new ResourceWalk(scan, isSelfFaction: true);
+
+        for (var i = 0; i < uses; i++)
+            walk.ScanSkillEffectGroup(Group);
+
+        Assert.Equal(copies, Assert.Single(scan.GetRes().Values).count);
+    }
+}
