@@ -1,0 +1,142 @@
+using static Kelm.Client.Tests.UiStage;
+
+namespace Kelm.Client.Tests;
+
+public sealed class ScreenTests : IDisposable
+{
+    private readonly UiStage mStage = new();
+
+    private static IEnumerable<EViewType> OnDisplay => UIMgr.Instance.Views.Select(view => view.GetViewType());
+
+    [Fact]
+    public void A_full_screen_hides_the_screens_below_it_until_it_closes()
+    {
+        mStage.Post(EEventType.CreateLogin);
+        mStage.Post(EEventType.CreateLoading);
+        mStage.Post(EEventType.CreateHelp);
+        Assert.Equal([EViewType.ViewLogin, EViewType.ViewHelp, EViewType.ViewLoading], OnDisplay);
+        Assert.False(Script<ScriptLogin>().SceneObject.ActiveSelf);
+
+        mStage.Post(EEventType.CloseLoading);
+
+        Assert.Equal([EViewType.ViewLogin, EViewType.ViewHelp], OnDisplay);
+        Assert.True(Script<ScriptLogin>().SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_closed_screen_keeps_its_template_for_a_while_and_then_gives_everything_back()
+    {
+        var help = View(EViewType.ViewHelp);
+        mStage.Post(EEventType.CreateHelp);
+        var template = help.GetRect();
+        mStage.Post(EEventType.CloseHelp);
+        mStage.Post(EEventType.CreateHelp);
+        Assert.Same(template, help.GetRect());
+        var snapshot = Assert.IsType<RenderTarget>(template?.GetComponentInChildren<RawImage>()?.Texture);
+
+        mStage.Post(EEventType.CloseHelp);
+        mStage.Host.RunFor(5);
+
+        Assert.Equal(EViewState.Released, help.GetViewState());
+        Assert.Empty(UIMgr.Instance.UIResMgr.GetReport(EViewType.ViewHelp));
+        var spares = Enumerable.Range(0, 8).Select(_ => RenderTarget.GetTemporary(snapshot.Width, snapshot.Height));
+        Assert.Contains(snapshot, spares);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screen_closed_while_its_template_loads_never_appears(bool closeAll)
+    {
+        EventMgr.Instance.Dispatch(EEventType.CreateCreateRole);
+        Assert.Equal([EViewType.ViewLoadingMask], OnDisplay);
+
+        if (closeAll)
+            UIMgr.Instance.CloseAllUI(containDebug: false);
+        else
+            EventMgr.Instance.Dispatch(EEventType.CloseCreateRole);
+        mStage.Settle();
+        Assert.Empty(OnDisplay);
+
+        mStage.Post(EEventType.CreateCreateRole);
+        Assert.Equal([EViewType.ViewCreateRole], OnDisplay);
+    }
+
+    [Theory]
+    [InlineData(EEventType.CreateHelp, EViewType.ViewHelp, false)]
+    [InlineData(EEventType.CreateAccountBan, EViewType.ViewAccountBan, true)]
+    public void A_click_beside_a_popup_closes_it_unless_it_must_be_answered(EEventType open, EViewType type, bool stays)
+    {
+        mStage.Post(open);
+
+        mStage.Host.Click(new(20, 20));
+
+        Assert.Equal(stays, UIMgr.Instance.IsShowing(type));
+    }
+
+    [Fact]
+    public void A_dialog_answers_once_and_the_request_mask_keeps_clicks_off_it_until_it_gives_up()
+    {
+        var answers = new List<string>();
+        UIUtils.CreateConfirmUI(
+            "common_tips_title",
+            "Sure?",
+            () => answers.Add("yes"),
+            mCancleAction: () => answers.Add("no")
+        );
+        mStage.Settle();
+        var dialog = Script<ScriptConfirm>();
+        mStage.Post(EEventType.CreateMask);
+        var mask = Script<ScriptMask>();
+
+        mStage.Click(dialog.btnCancle);
+        Assert.False(mask.image.SceneObject.ActiveSelf);
+        mStage.Host.RunFor(mask.delayTime);
+        Assert.True(mask.image.SceneObject.ActiveSelf);
+        mStage.Host.RunFor(mask.closeTime);
+        mStage.Click(dialog.btnConfirm);
+        mStage.Click(dialog.btnConfirm);
+
+        Assert.Equal(["yes"], answers);
+        Assert.Empty(OnDisplay);
+    }
+
+    [Fact]
+    public void A_toast_replaces_the_one_before_and_starts_from_the_same_place_however_that_one_ended()
+    {
+        UIUtils.CreateCommonTips("First");
+        var toast = Script<ScriptCommonTips>();
+        var start = toast.rectBg.AnchoredPosition;
+        mStage.Host.RunFor(1.2);
+        mStage.Post(EEventType.CloseCommonTips);
+        UIUtils.CreateCommonTips("Second");
+        mStage.Host.RunFor(1.2);
+
+        ErrorCodeMgr.Instance.OnHandleMsg(default, RetErrorCode.RetTeamFull);
+        Assert.Equal((start, "The team is full."), (toast.rectBg.AnchoredPosition, toast.text.mTextTips.Value));
+        mStage.Host.RunFor(1.2);
+        Assert.Equal([EViewType.ViewCommonTips], OnDisplay);
+        mStage.Host.RunFor(0.5);
+        Assert.Empty(OnDisplay);
+    }
+
+    [Fact]
+    public void Turns_asked_for_in_quick_succession_call_back_in_order_and_refit_open_screens()
+    {
+        var turns = OrientationAdaptMgr.Instance;
+        var widths = new List<float?>();
+        void Measure() => widths.Add(View(EViewType.ViewHelp).GetRect()?.Size.X);
+        mStage.Post(EEventType.CreateHelp);
+
+        turns.SetOrientation(EScreenOrientationType.Landscape, () =>
+        {
+            Measure();
+            turns.SetOrientation(EScreenOrientationType.Portrait, Measure);
+        });
+        mStage.Settle();
+
+        Assert.Equal([Screen.LongSide, Screen.ShortSide], widths);
+    }
+
+    public void Dispose() => mStage.Dispose();
+}

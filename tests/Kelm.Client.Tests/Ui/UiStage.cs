@@ -1,0 +1,84 @@
+using Kelm.Data;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>The UI on the built content, with no launcher, server or game state. Any logged error fails the test.</summary>
+public sealed class UiStage : IDisposable
+{
+    private readonly DirectoryInfo mProfile = Directory.CreateTempSubdirectory("kelm-ui-");
+    private readonly (string, TimeProvider) mOuter = (Application.PersistentDataPath, Utils.Clock);
+    private readonly ErrorRecorder mLog = new();
+    private readonly List<string> mEngineErrors = [];
+
+    public UiStage()
+    {
+        (Application.PersistentDataPath, Utils.Clock) = (mProfile.FullName, Host.Clock);
+        EngineLog.ErrorLogged += mEngineErrors.Add;
+        StartScene.Create();
+        Main.Instance.Enabled = false;
+        Storage.Instance.Init();
+        ResPath.Instance.Init(ResListFileLocation.StreamingAsset);
+        ResMgr.Instance.Init(Main.Instance);
+        ShaderMgr.Instance.Init();
+        Table.Instance.Reload(ReadAndRelease);
+        PrefabPoolMgr.Instance.Init(Main.Instance.Transform);
+        EventMgr.Instance.Init();
+        UIMgr.Instance.Init();
+        OrientationAdaptMgr.Instance.Init();
+        AdaptMgr.Instance.Init();
+        LanMgr.Instance.Init();
+        AudioMgr.Instance.Init(Main.Instance.SceneObject);
+    }
+
+    public HeadlessHost Host { get; } = new();
+
+    public static ViewBase View(EViewType type) =>
+        UIMgr.Instance.GetView(type) ?? throw new KeyNotFoundException($"{type}");
+
+    public static T Script<T>()
+        where T : ScriptViewBase =>
+        Assert.Single(UIMgr.Instance.Views.Select(view => view.GetRect()?.GetComponent<T>()).OfType<T>());
+
+    /// <summary>Posts an event and lets the screen that it opens load.</summary>
+    public void Post(EEventType type)
+    {
+        EventMgr.Instance.Dispatch(type);
+        Settle();
+    }
+
+    public void Settle() => Host.RunFrames(5);
+
+    /// <summary>Clicks where a control is, so that whatever covers it gets the click instead.</summary>
+    public void Click(UiComponent control) =>
+        Host.Click(control.RectTransform.LocalToScreenPoint(control.RectTransform.Rect.Center));
+
+    public void Dispose()
+    {
+        AudioMgr.Instance.Release();
+        LanMgr.Instance.Release();
+        AdaptMgr.Instance.Release();
+        OrientationAdaptMgr.Instance.Release();
+        UIMgr.Instance.Release();
+        EventMgr.Instance.Release();
+        PrefabPoolMgr.Instance.Release();
+        ShaderMgr.Instance.Release();
+        ResMgr.Instance.Release();
+        ResPath.Instance.Release();
+        Table.Instance.Release();
+        Storage.Instance.Release();
+        Host.Dispose();
+
+        EngineLog.ErrorLogged -= mEngineErrors.Add;
+        mLog.Dispose();
+        (Application.PersistentDataPath, Utils.Clock) = mOuter;
+        mProfile.Delete(recursive: true);
+        Assert.Equal("", string.Join('\n', mLog.Errors.Concat(mEngineErrors)));
+    }
+
+    private static byte[]? ReadAndRelease(string path)
+    {
+        var bytes = ResMgr.Instance.GetAllBytes(path);
+        ResMgr.Instance.ReleaseResource(path);
+        return bytes;
+    }
+}
