@@ -1,5 +1,6 @@
 using System.Collections;
 using Google.Protobuf.Reflection;
+using Kelm.Game;
 
 namespace Kelm.LocalServer.Tests;
 
@@ -12,7 +13,7 @@ public sealed class PatchWriterTests
         {
             var random = new Random(seed);
             var (record, target) = (Draw(PlayerInfo.Descriptor, random, 5), Draw(PlayerInfo.Descriptor, random, 5));
-            Patches.Apply(record, PatchWriter.Diff(record, target));
+            GprotosyncAgent.Sync(ref record, PatchWriter.Diff(record, target));
             Assert.Equal(target, record);
         }
     }

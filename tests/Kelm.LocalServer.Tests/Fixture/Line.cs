@@ -6,6 +6,7 @@ internal sealed class Line : IDisposable
     private readonly FlowClient mFlow;
     private readonly Rig mRig;
     private ulong mSequence = 1000;
+    private PlayerInfo mRecord = new();
 
     public Line(Rig rig, int port)
     {
@@ -25,7 +26,7 @@ internal sealed class Line : IDisposable
     public DisconnectReason? Ended { get; private set; }
 
     /// <summary>The client's copy of the record, kept current by patches alone.</summary>
-    public PlayerInfo Record { get; private set; } = new();
+    public PlayerInfo Record => mRecord;
 
     public List<T> All<T>() => [.. Inbox.Select(message => message.Body).OfType<T>()];
 
@@ -68,8 +69,8 @@ internal sealed class Line : IDisposable
     {
         Inbox.Add(message);
         if (message.Body is PlayerInfoNtf whole)
-            Record = whole.PlayerInfo.Clone();
+            mRecord = whole.PlayerInfo.Clone();
         else if (message.Body is UpdatePlayerInfoNtf update)
-            Patches.Apply(Record, update.SyncInfo);
+            Game.GprotosyncAgent.Sync(ref mRecord, update.SyncInfo);
     }
 }

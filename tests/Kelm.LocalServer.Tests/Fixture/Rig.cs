@@ -1,4 +1,5 @@
 using Kelm.Common;
+using Kelm.Data;
 using Kelm.Transport.Tests;
 
 namespace Kelm.LocalServer.Tests;
@@ -12,16 +13,18 @@ internal sealed class Rig : IDisposable
     private readonly ErrorRecorder mLog = new();
     private readonly TestClock mClock = new();
     private readonly ServerOptions mOptions;
+    private readonly Table? mRealTables;
     private Server? mServer;
 
-    public Rig(bool skipTutorial = true, string? folder = null)
+    public Rig(bool skipTutorial = true, string? folder = null, Table? realTables = null)
     {
+        mRealTables = realTables;
         mOptions = new()
         {
             SkipTutorial = skipTutorial,
             DataDirectory = folder,
             Seed = 1,
-            Content = SmallGame.Content,
+            Content = realTables is null ? SmallGame.Content : ServerContent.Load(),
         };
         Time = mClock;
         Network = new MemoryNetwork(mClock);
@@ -52,7 +55,7 @@ internal sealed class Rig : IDisposable
     public void Restart()
     {
         mServer?.Dispose();
-        mServer = new Server(mOptions, SmallGame.CreateTables(), Network, Time);
+        mServer = new Server(mOptions, mRealTables ?? SmallGame.CreateTables(), Network, Time);
         GatewayPort = mServer.GatewayPort;
     }
 
