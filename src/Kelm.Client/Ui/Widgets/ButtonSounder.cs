@@ -8,7 +8,8 @@ public sealed class ButtonSounder : Behaviour, IPointerClick
 
     public void OnPointerClick(PointerEvent pointer)
     {
-        if (SoundId > 0)
+        // The same click may have restarted the game.
+        if (SoundId > 0 && SoundEngine.IsInitialized)
             AudioMgr.Instance.SoundMgr.PlaySound(SoundId);
     }
 }
