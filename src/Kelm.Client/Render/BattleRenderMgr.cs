@@ -14,8 +14,7 @@ public sealed class BattleRenderMgr : GlobalSingleton<BattleRenderMgr>
     public RenderGameEffectMgr RenderGameEffectMgr { get; private set; } = new();
     public RenderCrystalMgr RenderCrystalMgr { get; private set; } = new();
     public RenderTeamBaseMgr RenderTeamBaseMgr { get; private set; } = new();
-
-    // TODO(wire): public SkillIndicatorMgr SkillIndicatorMgr { get; private set; } = new();
+    public SkillIndicatorMgr SkillIndicatorMgr { get; private set; } = new();
     public TeamFadeMgr TeamFadeMgr { get; private set; } = new();
     public RenderBuffItemCreatorMgr RenderBuffItemMgr { get; private set; } = new();
     public RenderConnectionMagicMgr RenderConnectionMagicMgr { get; private set; } = new();
@@ -35,7 +34,7 @@ public sealed class BattleRenderMgr : GlobalSingleton<BattleRenderMgr>
         (RenderGameEffectMgr = new()).Init();
         (RenderCrystalMgr = new()).Init();
         (RenderTeamBaseMgr = new()).Init();
-        // TODO(wire): (SkillIndicatorMgr = new()).Init();
+        (SkillIndicatorMgr = new()).Init();
         (TeamFadeMgr = new()).Init();
         (RenderBuffItemMgr = new()).Init();
         (RenderConnectionMagicMgr = new()).Init();
@@ -76,7 +75,7 @@ public sealed class BattleRenderMgr : GlobalSingleton<BattleRenderMgr>
         RenderConnectionMagicMgr.Release();
         RenderBuffItemMgr.Release();
         TeamFadeMgr.Release();
-        // TODO(wire): SkillIndicatorMgr.Release();
+        SkillIndicatorMgr.Release();
         RenderTeamBaseMgr.Release();
         RenderCrystalMgr.Release();
         RenderGameEffectMgr.Release();
