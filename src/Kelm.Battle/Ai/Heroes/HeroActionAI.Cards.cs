@@ -62,6 +62,8 @@ public sealed partial class HeroActionAI
                 : position == own.Position ? "AiCastSkill has zero vector!!!type1"
                 : "AiCastSkill has zero vector!!!type2"
             );
+            // A target a hair's breadth away gives no direction either.
+            return (position, own.Rotation);
         }
         return (position, direction);
     }
