@@ -12,7 +12,7 @@ public sealed class WebReqTextMultiUrl
     public void LoadFromWeb(IReadOnlyList<string>? urls, Action<bool, string?, string?>? cb)
     {
         if (urls is [_, ..])
-            Main.Instance.StartRoutine(Download(urls, cb));
+            Routine.Start(Download(urls, cb));
         else
             cb?.Invoke(false, "urls count is zero", null);
     }

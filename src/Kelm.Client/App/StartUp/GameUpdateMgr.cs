@@ -31,6 +31,7 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     {
         SLogger.Info("enter game update.");
         Release();
+        DiscardInterruptedUpdate();
         CheckResource();
         VersionMgr.Instance.Reload();
         StartLauncher();
@@ -48,6 +49,16 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
             Trace.TraceLoadingData(LoadStepType.CheckResourceError, ("error", error.Message));
             SLogger.Error(error.Message);
         }
+    }
+
+    // New bundles may lie under the old list; the packaged resources are whole, and the update can be made again.
+    internal void DiscardInterruptedUpdate()
+    {
+        if (!UpdateFiles.CheckMoveFlagFile())
+            return;
+        ClearAllPersistAssets();
+        if (!Directory.Exists(PathUtils.GetPersistAssetsRoot()))
+            EngineLog.Guard(UpdateFiles.DeleteUpdateDir);
     }
 
     private void CheckResource()

@@ -1,0 +1,53 @@
+namespace Kelm.Game;
+
+/// <summary>Creates the folders of paths, and copies folder trees.</summary>
+public static class IOUtils
+{
+    private const uint HandleDiskFull = 0x80070027;
+    private const uint DiskFull = 0x80070070;
+
+    public static bool IsDiskFull(Exception exception) => (uint)exception.HResult is HandleDiskFull or DiskFull;
+
+    /// <summary>Creates the folders above a file.</summary>
+    public static void CreateDirIfNotExist(string fillFullPath) =>
+        new FileInfo(fillFullPath.Replace('\\', '/')).Directory?.Create();
+
+    public static void CreateAllSubPath(string parentDir, string relativePath)
+    {
+        if (Path.GetDirectoryName(relativePath.Replace('\\', '/')) is { Length: > 0 } folders)
+            Directory.CreateDirectory(Path.Join(parentDir, folders));
+    }
+
+    /// <param name="extension">With its dot; empty for every file.</param>
+    public static void CopyFilesRecursively(
+        DirectoryInfo source,
+        DirectoryInfo target,
+        bool overwrite,
+        string extension
+    ) => CopyFilesRecursively(source, target, overwrite, extension == "" ? null : [extension]);
+
+    /// <summary>Hidden and system folders are left out; null extensions copy every file.</summary>
+    public static void CopyFilesRecursively(
+        DirectoryInfo source,
+        DirectoryInfo target,
+        bool overwrite,
+        string[]? extensions
+    )
+    {
+        foreach (
+            var folder in source
+                .GetDirectories()
+                .Where(folder => (folder.Attributes & (FileAttributes.Hidden | FileAttributes.System)) == 0)
+        )
+            CopyFilesRecursively(folder, target.CreateSubdirectory(folder.Name), overwrite, extensions);
+        foreach (
+            var file in source
+                .GetFiles()
+                .Where(file =>
+                    extensions is null
+                    || (file.Extension != "" && extensions.Contains(file.Extension, StringComparer.OrdinalIgnoreCase))
+                )
+        )
+            file.CopyTo(Path.Combine(target.FullName, file.Name), overwrite);
+    }
+}

@@ -1,0 +1,231 @@
+using System.IO.Compression;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using Google.Protobuf;
+using Proto.Resource;
+
+namespace Kelm.Client.Tests;
+
+public sealed class UpdaterTests : IDisposable
+{
+    private const string Note = "/res/a/note.txt";
+    private const string OldText = "The quick brown fox jumps over the lazy dog.";
+    private const string NewText = "The quick green fox jumps over the lazy dog, twice.";
+
+    // Made by the bsdiff program from the bundles of the two texts.
+    private const string Patch =
+        "QlNESUZGNDArAAAAAAAAADMAAAAAAAAATwAAAAAAAABCWmg5MUFZJlNZKJN2kAAABcQASEgAgCAAIYaBmgxWybi7kinChIFEm7SAQlpoOTFBWSZTWcZyFkUAAADgAcKgBCAAAQEAIAAxDAgZGEbKiA5UezxdyRThQkMZyFkUQlpoOTFBWSZTWaOCKRkAAACRgEAFCiAEgCAAIYjJoQwIWOS9fF3JFOFCQo4IpGQ=";
+
+    private readonly PackagedFolder mFolder = new((Note, OldText));
+    private readonly TcpListener mServer = new(System.Net.IPAddress.Loopback, 0);
+    private readonly List<int> mRangeStarts = [];
+    private readonly DiffResourceItem mPatched = new()
+    {
+        ResourceName = PackagedFolder.BundleName,
+        ResourceStatus = ResourceStatus.Update,
+        ResourceHash = 1,
+        PatchName = "/a.patch",
+        ResourceMd5 = Md5(PackagedFolder.BundleOf((Note, NewText))),
+    };
+    private byte[] mArchive = [];
+    private string mDigest = "";
+    private bool mCutsFirstDownload;
+    private bool mIgnoresRange;
+
+    public UpdaterTests()
+    {
+        mServer.Start();
+        new Thread(Serve) { IsBackground = true }.Start();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_update_that_is_cut_resumes_installs_and_is_read_at_the_next_start(bool serverIgnoresRange)
+    {
+        (mCutsFirstDownload, mIgnoresRange) = (true, serverIgnoresRange);
+        Publish();
+        Assert.StartsWith("download", Update());
+        Assert.Equal("finished", Update());
+
+        Assert.Equal([0, mArchive.Length / 2], mRangeStarts);
+        Assert.Equal((NewText, "added"), (NextStart(Note), NextStart("/res/b/more.txt")));
+        Assert.False(Directory.Exists(UpdateFiles.GetGameUpdateDir()));
+    }
+
+    [Theory]
+    [InlineData("digest", "download")]
+    [InlineData("not a zip", "unzip")]
+    [InlineData("entry", "unzip")]
+    [InlineData("resource name", "patch")]
+    [InlineData("patched digest", "patch")]
+    public void A_bad_update_fails_at_its_step_and_changes_nothing(string fault, string step)
+    {
+        mPatched.ResourceName = fault == "resource name" ? "/../../escape" : mPatched.ResourceName;
+        mPatched.ResourceMd5 = fault == "patched digest" ? Md5([]) : mPatched.ResourceMd5;
+        Publish(fault == "entry" ? "../../escape" : "readme");
+        mArchive = fault == "not a zip" ? new byte[100] : mArchive;
+        mDigest = Md5(fault == "digest" ? [] : mArchive);
+
+        Assert.StartsWith(step, Update());
+        Assert.Equal(OldText, NextStart(Note));
+        Assert.False(File.Exists(PathUtils.GetFullPathInPersistentRoot("/escape")));
+    }
+
+    [Fact]
+    public void An_installation_that_was_killed_is_discarded_at_the_next_start()
+    {
+        Publish();
+        Assert.Equal("finished", Update());
+        Directory.CreateDirectory(UpdateFiles.GetGameUpdateDir());
+        UpdateFiles.CreateMoveFlagFile();
+
+        Assert.Equal(OldText, NextStart(Note));
+        Assert.False(UpdateFiles.CheckMoveFlagFile());
+    }
+
+    [Fact]
+    public void Plain_http_is_refused_beyond_this_machine() =>
+        Assert.Equal("check: urls count is zero", Update("http://updates.invalid"));
+
+    [Fact]
+    public void A_text_packed_with_a_password_comes_back() =>
+        Assert.Equal(NewText, ZipTools.StringDeCompress(ZipTools.StringCompress(NewText, "key"), "key"));
+
+    public void Dispose()
+    {
+        mServer.Dispose();
+        GameUpdate.Instance.Release();
+        mFolder.Dispose();
+    }
+
+    private static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    private string? NextStart(string asset)
+    {
+        GameUpdateMgr.Instance.DiscardInterruptedUpdate();
+        VersionMgr.Instance.Reload();
+        mFolder.Reload(VersionMgr.Instance.ResListFileLocation);
+        return ResMgr.Instance.GetAllText(asset);
+    }
+
+    private string? Update(string? baseUrl = null)
+    {
+        string? outcome = null;
+        var updater = new GameUpdate
+        {
+            OnCheckError = error => outcome = $"check: {error}",
+            OnDownloadError = error => outcome = $"download: {error}",
+            OnUnzipError = error => outcome = $"unzip: {error}",
+            OnPatchError = error => outcome = $"patch: {error}",
+            OnInstallError = error => outcome = $"install: {error}",
+            OnUpdateFinish = () => outcome = "finished",
+        };
+        updater.OnCheckNewResVersion = (_, _) => updater.StartDownload();
+        updater.Init(
+            VersionMgr.Instance.GetStreamingAssetsVersion(),
+            "list.json",
+            [baseUrl ?? $"http://{mServer.LocalEndpoint}"]
+        );
+        updater.CheckUpdate();
+        SpinWait.SpinUntil(
+            () =>
+            {
+                mFolder.Host.Step();
+                return outcome is not null;
+            },
+            TimeSpan.FromSeconds(30)
+        );
+        return outcome;
+    }
+
+    private void Publish(string extraEntry = "readme")
+    {
+        ResourceItem[] bundles =
+        [
+            new()
+            {
+                Name = PackagedFolder.BundleName,
+                Hash = 1,
+                ResourceStatus = ResourceStatus.Update,
+            },
+            new()
+            {
+                Name = "/res/b.ab",
+                Hash = 2,
+                ResourceStatus = ResourceStatus.Add,
+            },
+        ];
+        var added = new[] { "/version.txt", "/res/b.ab" }.Select(name => new DiffResourceItem
+        {
+            ResourceName = name,
+            ResourceStatus = ResourceStatus.Add,
+        });
+        var entries = new Dictionary<string, byte[]>
+        {
+            ["diff_list"] = new DiffResourceList { Items = { added, mPatched } }.ToByteArray(),
+            ["res/resource"] = new ResourceList
+            {
+                Items = { bundles },
+                ResourceItemhashPair = { [Note] = 1, ["/res/b/more.txt"] = 2 },
+            }.ToByteArray(),
+            ["res/b.ab"] = PackagedFolder.BundleOf(("/res/b/more.txt", "added")),
+            ["a.patch"] = Convert.FromBase64String(Patch),
+            ["version.txt"] = [.. "1.0.0.1.0"u8],
+            [extraEntry] = [1],
+        };
+        var archive = new MemoryStream();
+        using (var zip = new ZipArchive(archive, ZipArchiveMode.Create))
+        {
+            foreach (var (name, bytes) in entries)
+            {
+                using var entry = zip.CreateEntry(name).Open();
+                entry.Write(bytes);
+            }
+        }
+        mDigest = Md5(mArchive = archive.ToArray());
+    }
+
+    private void Serve()
+    {
+        try
+        {
+            while (true)
+            {
+                using var client = mServer.AcceptTcpClient();
+                Answer(client.GetStream());
+            }
+        }
+        catch (Exception error) when (error is SocketException or InvalidOperationException)
+        {
+            // The test is over.
+        }
+    }
+
+    private void Answer(Stream connection)
+    {
+        var reader = new StreamReader(connection);
+        int? start = null;
+        while (reader.ReadLine() is { Length: > 0 } line)
+            start = line.StartsWith("Range:") ? int.Parse(line.Split('=', '-')[1]) : start;
+
+        var item = new UpdateVersionItem
+        {
+            UpdateFilePath = "packs/1.zip",
+            UpdateFileMd5 = mDigest,
+            UpdateFileSize = mArchive.Length,
+        };
+        var list = new UpdateList { LatestVersion = "1.0.0.1.0", UpdateVersionMap = { ["1.0.0.0"] = item } };
+        var isPartial = start is not null && !mIgnoresRange;
+        var body = start is null ? Encoding.UTF8.GetBytes($"{list}") : mArchive[(isPartial ? start.Value : 0)..];
+        if (start is { } offset)
+            mRangeStarts.Add(offset);
+        connection.Write(
+            Encoding.ASCII.GetBytes(
+                $"HTTP/1.1 {(isPartial ? 206 : 200)} OK\r\nConnection: close\r\nContent-Length: {body.Length}\r\n\r\n"
+            )
+        );
+        connection.Write(body.AsSpan(0, mCutsFirstDownload && start == 0 ? body.Length / 2 : body.Length));
+    }
+}
