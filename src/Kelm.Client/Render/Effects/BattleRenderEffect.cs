@@ -62,7 +62,7 @@ public sealed partial class BattleRenderEffect : IPoolObj
 
         if (!isSelfFaction && prop.SkillWarningId > 0)
         {
-            mSkillWarningEffect = BattleRenderMgr.Instance.SkillWarningMgr?.GetSkillWarning(
+            mSkillWarningEffect = BattleRenderMgr.Instance.SkillWarningMgr.GetSkillWarning(
                 prop.SkillWarningId,
                 effectId
             );
@@ -77,18 +77,14 @@ public sealed partial class BattleRenderEffect : IPoolObj
     {
         if (!isInit || mEffectProp is null)
             return;
-        if (
-            immediate
-            || mEffectProp.DelayDestroyTime < 1
-            || BattleRenderMgr.Instance.RenderEntityEffectMgr is not { } lingering
-        )
+        if (immediate || mEffectProp.DelayDestroyTime < 1)
         {
             Destory();
             return;
         }
         mSkillWarningEffect?.SetActive(false);
         (IsDelayDestory, mPastTime) = (true, Time.SinceStart);
-        lingering.Return(this);
+        BattleRenderMgr.Instance.RenderEntityEffectMgr.Return(this);
     }
 
     /// <summary>Releases it and sees to its return to the pool, now or after it has lingered.</summary>
@@ -126,10 +122,7 @@ public sealed partial class BattleRenderEffect : IPoolObj
         if (mRenderEffect?.GetSceneObject() is { } emitter)
             AudioMgr.Instance.TryRemoveEmitter(emitter);
         if (mSkillWarningEffect is { } warning && mEffectProp is { } prop)
-            BattleRenderMgr.Instance.SkillWarningMgr?.ReleaseSkillWarning(
-                prop.SkillWarningId,
-                warning.GetSceneObject()
-            );
+            BattleRenderMgr.Instance.SkillWarningMgr.ReleaseSkillWarning(prop.SkillWarningId, warning.GetSceneObject());
         if (mRenderEffect is { } instance)
         {
             instance.Release();
