@@ -38,7 +38,8 @@ public sealed class SimpleBlur : Behaviour, IImageEffect
         RenderTarget.ReleaseTemporary(picture);
     }
 
-    protected override void OnFirstFrame()
+    // Not at the first frame: a snapshot camera renders as soon as it is made, and is never active for a whole frame.
+    protected override void OnCreated()
     {
         if (ShaderMgr.Instance.FindShader(ShaderName) is { } shader)
             mBlurMaterial = new(shader);
