@@ -66,7 +66,10 @@ public sealed partial class BattleAudioSystem
         if (!Mirror.IsSelfHero(eid))
             return;
         SetListenerParentToSelfHero();
-        if (Mirror.GetHeroInfo(eid) is { } hero && Table.Instance.GetHeroProp(hero.HeroId) is { } row)
+        if (
+            Mirror.GetHeroInfo(eid) is { } hero
+            && Table.Instance.GetHeroProp(hero.HeroId) is { ReviveAudioId: not 0 } row
+        )
             Audio.SoundMgr.PlaySound(row.ReviveAudioId);
     }
 

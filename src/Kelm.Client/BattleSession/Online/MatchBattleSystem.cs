@@ -12,6 +12,7 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
     private bool mIsLogin;
 
     public MatchInfo? MatchInfo { get; private set; }
+    internal EBattleState State => mGameBattleState;
 
     private static Session? Connection => NetMgr.Instance.Battle;
 

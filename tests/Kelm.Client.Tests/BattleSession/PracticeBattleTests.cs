@@ -1,0 +1,88 @@
+using Kelm.Battle;
+using Kelm.Playtest;
+
+namespace Kelm.Client.Tests;
+
+public sealed class PracticeBattleTests : IDisposable
+{
+    private const double LongestBattleSeconds = 1200;
+
+    private readonly GameDriver mGame = new(new() { IsOffline = true });
+    private readonly BattleSystem mMirror = BattleSystem.Instance;
+
+    public PracticeBattleTests() => mGame.WaitForScreen(EViewType.ViewLogin);
+
+    [Fact]
+    public void At_the_end_of_a_match_the_mirror_agrees_with_the_simulation()
+    {
+        Enter();
+        mGame.WaitUntil(
+            () => mMirror.SettlementDataSystem?.GetBattleStatistics() is not null,
+            "the result",
+            LongestBattleSeconds
+        );
+
+        Assert.All(GameWorld.Instance.EntityMgr.GetHeros(), hero =>
+        {
+            var record = Assert.IsType<EntityInfo>(mMirror.GetEntityInfo(hero.Eid));
+            Assert.Equal(hero.charData.Health, record.HeroInfo.CurHealth);
+            Assert.Equal(hero.transform.Position.X.AsFloat, record.PosX, 0.01f);
+            Assert.Equal(hero.transform.Position.Z.AsFloat, record.PosZ, 0.01f);
+        });
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void Battles_left_while_loading_or_fighting_leave_nothing_behind()
+    {
+        FightAndLeave();
+        var afterFirst = Leftovers();
+
+        Enter();
+        Leave();
+        FightAndLeave();
+
+        Assert.Equal(afterFirst, Leftovers());
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_failure_of_the_simulation_ends_the_battle_with_a_message()
+    {
+        Enter();
+        mGame.WaitUntil(() => mMirror.CurFrame > 0, "the first frame");
+
+        // Any exception on the battle thread will do.
+        FrameMsgQueue.Instance.AddMsg(null!);
+
+        mGame.WaitForState(EGameState.Login);
+        mGame.WaitForText(LanMgr.Instance.Format("battle_failed"));
+        Assert.Null(mMirror.GetBattleData());
+    }
+
+    public void Dispose() => mGame.Dispose();
+
+    private static string Leftovers() =>
+        $"{EventMgr.Instance.HandlerCount} handlers, loads: {string.Join(' ', ResMgr.Instance.OutstandingLoads.OrderBy(load => load.Key))}";
+
+    private void Enter()
+    {
+        mGame.Do(LocalPlayerSystem.Instance.Init);
+        mGame.Do(LocalBattleSimulator.Instance.Enter);
+        mGame.WaitForState(EGameState.Battle);
+    }
+
+    private void FightAndLeave()
+    {
+        Enter();
+        mGame.WaitUntil(() => mMirror.BattleTime > 10_000, "ten seconds of battle", 60);
+        Leave();
+    }
+
+    private void Leave()
+    {
+        mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.SystemBattleExit));
+        mGame.WaitForScreen(EViewType.ViewLogin);
+        mGame.Wait(1);
+    }
+}
