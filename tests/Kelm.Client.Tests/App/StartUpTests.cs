@@ -27,11 +27,16 @@ public sealed class StartUpTests : IDisposable
         game.ExpectNoErrors();
     }
 
-    [Fact]
-    public void Without_a_resource_list_the_launcher_says_so_and_quits()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_resource_list_or_with_a_corrupt_table_the_launcher_says_so_and_quits(bool hasList)
     {
         using var game = new GameDriver(new() { Content = CopyOfContent() });
-        File.Delete(mContent + "/res/resource");
+        if (hasList)
+            CorruptHeroTable();
+        else
+            File.Delete(mContent + "/res/resource");
 
         game.WaitForText("missing or damaged");
         Assert.Null(game.Find("Cancel"));
@@ -132,6 +137,14 @@ public sealed class StartUpTests : IDisposable
         var file = Directory.CreateDirectory(PathUtils.GetPersistAssetsRoot()).FullName + "/version.txt";
         File.WriteAllText(file, version);
         return file;
+    }
+
+    private void CorruptHeroTable()
+    {
+        var bundle = mContent + "/res/data/excel_data.ab";
+        var assets = BundleFile.Read(File.ReadAllBytes(bundle));
+        assets["/res/data/excel_data/hero_prop.bytes"] = new([0xFF]);
+        File.WriteAllBytes(bundle, BundleFile.Write([.. assets.Select(asset => (asset.Key, asset.Value.ToArray()))]));
     }
 
     private string CopyOfContent()

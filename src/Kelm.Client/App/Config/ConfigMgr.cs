@@ -17,26 +17,38 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
     private string? mLatestVersion;
     private string? mUpdateListRelativeUrl;
 
+    public ConfigMgr() => RestoreDefaults();
+
     /// <summary>A host's text to use in place of the packaged entrance file.</summary>
     public string? Entrance { get; set; }
 
     public int MobileDataTipLimit { get; private set; }
     public bool EnableTextShield { get; private set; }
     public bool TextShieldUseAsync { get; private set; }
-    public bool DefaultHighRate { get; private set; } = true;
-    public int NormalRate { get; private set; } = 30;
-    public int HighRate { get; private set; } = 50;
+    public bool DefaultHighRate { get; private set; }
+    public int NormalRate { get; private set; }
+    public int HighRate { get; private set; }
     public string? UdpServerIp { get; private set; }
     public int UdpServerPort { get; private set; }
     public bool AndroidEnableIPv6 { get; private set; }
-    public bool IosEnableIPv6 { get; private set; } = true;
+    public bool IosEnableIPv6 { get; private set; }
     public bool EnableConnClientLog { get; private set; }
-    public bool FightCheckNumUseSvnVersion { get; private set; } = true;
+    public bool FightCheckNumUseSvnVersion { get; private set; }
 
     public void Init()
     {
         LoadEntranceFile();
         LoadPreConfig();
+    }
+
+    /// <summary>For a new run in the same process; a restart keeps what the next configuration leaves out.</summary>
+    public void RestoreDefaults()
+    {
+        DefaultHighRate = IosEnableIPv6 = FightCheckNumUseSvnVersion = true;
+        mEnableUpdate = EnableTextShield = TextShieldUseAsync = AndroidEnableIPv6 = EnableConnClientLog = false;
+        (NormalRate, HighRate) = (30, 50);
+        MobileDataTipLimit = UdpServerPort = 0;
+        mLatestVersion = UdpServerIp = null;
     }
 
     public void Release()

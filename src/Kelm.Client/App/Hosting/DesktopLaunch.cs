@@ -19,6 +19,7 @@ public sealed record DesktopLaunch(string Profile, string ContentUrl)
         Application.PersistentDataPath = PerfOutput.Folder = Profile;
         Utils.Clock = Time.Provider;
         ConnClient.Network = Network;
+        ConfigMgr.Instance.RestoreDefaults();
         ConfigMgr.Instance.Entrance = ContentUrl;
         // A channel of an earlier run in this process would think the new SDK started.
         ChannelMgr.Instance.Release();
