@@ -68,6 +68,25 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    public void Variants_override_their_defaults_and_splice_steps_into_a_group()
+    {
+        mFolder.With(
+            "cards/a.yaml",
+            """
+            include:
+              - params: { id: $(i+5), extra: [] }
+                each: [{}, { extra: [{ skill_effect_type: get_crystal, skill_effect_type_param: $(id) }] }]
+                effect_groups: { $(id): [$(extra), { skill_effect_type: train_level_up }] }
+            """
+        );
+
+        var table = Load();
+
+        Assert.Equal([5001, 6001, 6002], table.m_SkillEffectProp.Keys);
+        Assert.Equal([6], table.GetSkillEffectProp(6001)?.SkillEffectTypeParam);
+    }
+
+    [Fact]
     public void Formulas_texts_and_layouts_become_files_of_their_own()
     {
         mFolder
@@ -165,6 +184,14 @@ public sealed class TableTests : IDisposable
         "2: skill_effect_type must be in a group that a trigger"
     )]
     [InlineData("\nstatus_effect_prop: [{ id: 60 }]", "2: skill_effect_id must forbid moving")]
+    [InlineData(
+        "\nskill_frame_prop: [{ id: 1, total_frame: 3, speed_rate: 100, effect_exe_array: [[3], [3]] }]",
+        "2: effect_exe_array must leave a battle frame"
+    )]
+    [InlineData(
+        "line_track_prop: [[1]]\nfly_magic_prop: [{ id: 1, life: 1, count: 1, track_id: 1, half_angle: 9 }]",
+        "2: half_angle must be 0"
+    )]
     public void A_broken_row_is_reported_once_at_its_line(string source, string mistake) =>
         Assert.StartsWith("tables/a.yaml:" + mistake, Assert.Single(mFolder.With("tables/a.yaml", source).Build()));
 

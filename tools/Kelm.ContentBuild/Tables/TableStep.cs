@@ -27,6 +27,7 @@ internal sealed class TableStep : IBuildStep
         EffectRules.Check(tables);
         LaunchRules.Check(tables);
         UnitRules.Check(tables);
+        LoadoutRules.Check(tables);
         LevelRules.Check(tables);
         WaveRules.Check(tables);
         MapRules.Check(tables);

@@ -12,6 +12,7 @@ internal static class SkillRules
     public static void Check(TableSet tables)
     {
         CheckSkills(tables);
+        CheckReach(tables);
         CheckStatuses(tables);
         CheckMagics(tables);
     }
@@ -99,6 +100,44 @@ internal static class SkillRules
                 shape => shape.Params.Count >= (shape.ShapeType == ShapeType.Circle ? 1 : 2),
                 "hold one number for a circle and two for other shapes"
             );
+    }
+
+    // Mistakes after which a cast plays but nothing comes of it.
+    private static void CheckReach(TableSet tables)
+    {
+        tables.Check<SubSkillProp>().Where(stage => stage.AutoTargetData.Count > 0).Positive("search_range");
+        tables
+            .Check<SkillEffectExeProp>()
+            .Where(action =>
+                action.SpeedRate > 0 && action.EffectExeArray.All(point => point.Frame <= action.TotalFrame)
+            )
+            .Must(
+                "effect_exe_array",
+                HasRoomForEveryPoint,
+                "leave a battle frame for each point before the action ends"
+            );
+        tables
+            .Check<FlyMagicProp>()
+            .Where(magic => magic.Count == 1 && magic.TrackType != TrackType.Circle)
+            .Must("half_angle", magic => magic.HalfAngle == 0, "be 0 for a single shot, which it would turn aside");
+
+        var hitEffects = tables.All<SkillEffectProp>().SelectMany(row => row.HitEffectId).ToHashSet();
+        tables.Check<EffectProp>().Where(effect => hitEffects.Contains(effect.Id)).Positive("delay_destroy_time");
+    }
+
+    // At most one point fires in a battle frame, which is one and a half animation frames at normal speed.
+    private static bool HasRoomForEveryPoint(SkillEffectExeProp action)
+    {
+        var fired = 0;
+        for (var tick = 0; fired < action.EffectExeArray.Count; tick++)
+        {
+            var frame = tick * 3 / 2 * action.SpeedRate / 100;
+            if (frame > action.TotalFrame)
+                return false;
+            if (frame >= action.EffectExeArray[fired].Frame)
+                fired++;
+        }
+        return true;
     }
 
     private static int AimingNumbers(SkillCastSelectParamType type) =>
