@@ -1,0 +1,7 @@
+namespace Kelm.Game;
+
+/// <summary>The binding of <see cref="ViewMatchSucessCountdown"/>.</summary>
+public sealed class ScriptMatchSucessCountdown : ScriptViewBase
+{
+    public required RectTransform rectEffect;
+}

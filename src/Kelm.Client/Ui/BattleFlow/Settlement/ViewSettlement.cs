@@ -1,0 +1,209 @@
+using ProtoComm;
+
+namespace Kelm.Game;
+
+/// <summary>The result page of a ranked or tutorial battle: the own team, the rewards and the vote to play again.</summary>
+public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
+{
+    private const float ModelDepth = 800;
+    private const float OwnVoteMarkHeight = 100;
+    private const float QuestDelay = 1;
+
+    private readonly List<ulong> mSelfTeamUidList = [];
+    private readonly Dictionary<ulong, SettlementHeroItem> mSelfTeamHeroItemDic = [];
+    private readonly List<ItemBase> mItems = [];
+    private bool mIsVictory;
+    private Vector2 mExitPosition;
+    private Tween? mSequence;
+
+    private static PlayerSystem Player => PlayerSystem.Instance;
+
+    public override void OnInstall()
+    {
+        mAsyncLoadEnable = mMainCameraEnable = false;
+        mZCubage = ModelDepth;
+        mUpdateEnable = true;
+        OpensOn(EEventType.CreateSettlement, EEventType.CloseSettlement);
+        Shows(EEventType.UpdateFriendApplyState, _ => UpdateFriendState());
+    }
+
+    public override SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
+        guideButtonType == GuideButtonType.GuideButtonCloseView && IsResLoadFinish()
+            ? mScript.btnExit.SceneObject
+            : null;
+
+    protected override void InitScript()
+    {
+        mExitPosition = mScript.btnExit.RectTransform.AnchoredPosition;
+        Listen(mScript.btnExtraRank, OnBtnTagClick);
+        Listen(mScript.btnExtraRankTipsBg, () => UIUtils.SetActive(mScript.btnExtraRankTipsBg, false));
+        Listen(mScript.btnExit, OnBtnExitClick);
+        Listen(mScript.btnAgain, () => Vote(true));
+    }
+
+    protected override void OnCreateData(CoreEvent e)
+    {
+        Shader.Globals.SetFloat(CurvedWorld.Blend, 0);
+        var data = BattleSystem.Instance.SettlementDataSystem;
+        var statistics = data?.GetBattleStatistics() ?? new();
+        mIsVictory = data?.GetSelfTeamFlag() == statistics.WinTeamFlag;
+        UIUtils.SetActive(mScript.btnExtraRankTipsBg, false);
+        if (data?.GetRankSettlement() is { } settlement)
+        {
+            EnterPlayerSettlement(settlement, statistics);
+        }
+        else
+        {
+            SLogger.Error("RankSettlementData is null");
+            UIUtils.SetActive(mScript.btnExtraRank, false);
+        }
+
+        // A vote that was complete already has left the battle, and taken this screen with it.
+        if (!IsShowing())
+            return;
+        OpenVote();
+        FitToGuide(GuideSystem.Instance.IsInGuide());
+    }
+
+    protected override void OnCloseData()
+    {
+        CloseVote();
+        mSelfTeamUidList.Clear();
+        mSelfTeamHeroItemDic.Clear();
+        mItems.ReleaseAll();
+        mScript.btnExit.RectTransform.AnchoredPosition = mExitPosition;
+        Shader.Globals.SetFloat(CurvedWorld.Blend, 1);
+    }
+
+    private static string Signed(int value) => value < 0 ? $"{value}" : $"+{value}";
+
+    private static void OpenQuestProcess()
+    {
+        foreach (var quest in Player.QuestSystem?.GetQuestCacheInfos().ToList() ?? [])
+            EventMgr.Instance.Dispatch(EEventType.AddQuestDetailsItem, quest.questId, quest.curValue, quest.oldValue);
+    }
+
+    private void EnterPlayerSettlement(RankSettlement settlement, BattleStatistics statistics)
+    {
+        InitResult(settlement);
+        InitTeam(statistics);
+        foreach (var card in settlement.SkillCard)
+        {
+            Add<SettlementSkillItem>(ESubItemType.SettlementSkillItem, mScript.rectSkillNode)
+                ?.InitShow(card.SkillCardId, card.RankExpChange);
+        }
+        InitRoleExp(settlement);
+        InitAwards(settlement);
+        OnUpdateLastBattleInfo();
+        mSequence?.Kill();
+        mSequence = Tweens.DelayedCall(QuestDelay, OpenQuestProcess);
+    }
+
+    private T? Add<T>(ESubItemType type, RectTransform parent)
+        where T : ItemBase, new()
+    {
+        var item = CreateItem<T>(type, parent);
+        if (item is not null)
+            mItems.Add(item);
+        return item;
+    }
+
+    private void InitResult(RankSettlement settlement)
+    {
+        UIUtils.SetActive(mScript.rectResultVictory, mIsVictory);
+        UIUtils.SetActive(mScript.rectResultFailed, !mIsVictory);
+        mScript.textExtraRankTipsDesc.Value = LanMgr.Instance.GetText("settlement_extra_rank_exp_desc");
+        mScript.textRankExp.Value = Signed(settlement.AwardRankExp);
+        UIUtils.SetActive(mScript.btnExtraRank, settlement.ExtraRankExp != 0);
+        mScript.textExtraRankScore.Value = Signed(settlement.ExtraRankExp);
+    }
+
+    private void InitTeam(BattleStatistics statistics)
+    {
+        var mirror = BattleSystem.Instance;
+        if (mirror.GetBattleData() is not { } battle)
+        {
+            SLogger.Error("Settlement: Battle Data is null");
+            return;
+        }
+        var mvpUid =
+            IsOwn(TeamFlag.TeamBlue) ? statistics.BlueMvpUid
+            : IsOwn(TeamFlag.TeamRed) ? statistics.RedMvpUid
+            : 0;
+        var team = battle
+            .Fighters.Where(fighter => IsOwn((TeamFlag)fighter.TeamFlag))
+            .DistinctBy(fighter => fighter.Uid)
+            .OrderByDescending(fighter => fighter.Uid == Player.GetUID())
+            .ToList();
+        mSelfTeamUidList.AddRange(team.Select(fighter => fighter.Uid));
+        foreach (var (idx, (fighter, parent)) in team.Zip(mScript.selfHeroItemParentList).Index())
+        {
+            if (Add<SettlementHeroItem>(ESubItemType.SettlementHeroItem, parent) is not { } item)
+                continue;
+            mSelfTeamHeroItemDic[fighter.Uid] = item;
+            item.Init(idx, fighter, fighter.Uid == mvpUid, mIsVictory);
+            item.SetBattleAgainStateNode(idx == 0 ? OwnVoteMarkHeight : 0);
+        }
+
+        bool IsOwn(TeamFlag flag) => mirror.IsSameFaction(BattleSystem.GetFactionType(flag));
+    }
+
+    private void InitRoleExp(RankSettlement settlement)
+    {
+        foreach (var change in settlement.RoleExpChange)
+        {
+            if (change.ChangeType == (int)RoleExpChangeType.Total)
+                mScript.textExp.Value = Signed(change.RoleExp);
+            else
+                Add<SettlementExpItem>(ESubItemType.SettlementExpItem, mScript.rectExpNode)
+                    ?.UpdateShow(change, mIsVictory);
+        }
+    }
+
+    private void InitAwards(RankSettlement settlement)
+    {
+        mScript.textGoldAwardCount.Value = Signed(0);
+        if (Table.Instance.GetRankGradeProp(settlement.RankGradeId) is not { } grade)
+        {
+            SLogger.ErrorFormat("RankGradeProp is null, rankGradeId = {0}", settlement.RankGradeId);
+            return;
+        }
+        foreach (var award in mIsVictory ? grade.VictoryAward : grade.FailureAward)
+        {
+            if (award is { AssetType: AssetType.Currency, AssetId: (int)CurrencyType.Gold })
+                mScript.textGoldAwardCount.Value = $"+{award.Count}";
+            else
+                AddAward(award.AssetType, award.AssetId, award.Count);
+        }
+        AddAward(AssetType.Chest, settlement.AwardChestId, settlement.LoseTimes);
+    }
+
+    private void AddAward(AssetType type, int id, int count) =>
+        Add<SettlementAwardItem>(ESubItemType.SettlementAwardItem, mScript.rectAwardContent)
+            ?.Init(mIsVictory, type, id, count);
+
+    private void FitToGuide(bool isInGuide)
+    {
+        UIUtils.SetActive(mScript.btnAgain, !isInGuide);
+        UIUtils.SetActive(mScript.rectGoldNode, !isInGuide);
+        UIUtils.SetActive(mScript.rectExpNode, !isInGuide);
+        if (!isInGuide)
+            return;
+        foreach (var item in mSelfTeamHeroItemDic.Values)
+            item.HideFriendRect();
+        var exit = mScript.btnExit.Transform;
+        exit.LocalPosition = exit.LocalPosition with { X = 0 };
+    }
+
+    private void UpdateFriendState()
+    {
+        foreach (var item in mSelfTeamHeroItemDic.Values)
+            item.UpdateFriendState();
+    }
+
+    private void OnBtnTagClick()
+    {
+        UIUtils.SetActive(mScript.rectExtraRankTips, true);
+        UIUtils.SetActive(mScript.btnExtraRankTipsBg, true);
+    }
+}

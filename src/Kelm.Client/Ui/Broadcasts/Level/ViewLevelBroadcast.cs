@@ -1,0 +1,39 @@
+namespace Kelm.Game;
+
+/// <summary>Shows the level's scripted messages, in three bands that run independently.</summary>
+public sealed class ViewLevelBroadcast : BroadcastView<ScriptLevelBroadcast>
+{
+    private readonly Dictionary<LevelBroadcastPosType, LevelBroadcastBand> mBands = [];
+
+    public override void OnInstall()
+    {
+        InstallBroadcast(EEventType.CreateLevelBroadcast, EEventType.CloseLevelBroadcast);
+        Shows(EEventType.UpdateLevelBroadcast, OnUpdateLevelBroadcast);
+    }
+
+    protected override void InitScript()
+    {
+        mBands[LevelBroadcastPosType.Top] = new(mScript.rectTopBg, mScript.textTopBroadcast);
+        mBands[LevelBroadcastPosType.Mid] = new(mScript.rectMidBg, mScript.textMidBroadcast);
+        mBands[LevelBroadcastPosType.Bottom] = new(mScript.rectBottomBg, mScript.textBottomBroadcast);
+        AtRelease(mBands.Clear);
+    }
+
+    protected override void OnCreateData(CoreEvent e) => ClearBands();
+
+    protected override void OnCloseData() => ClearBands();
+
+    private void ClearBands()
+    {
+        foreach (var band in mBands.Values)
+            band.Clear();
+    }
+
+    private void OnUpdateLevelBroadcast(CoreEvent e)
+    {
+        if (Table.Instance.GetLevelBroadcastProp(e.int1, e.int2) is not { } message)
+            return;
+        PlayCue(message.AudioId);
+        mBands.GetValueOrDefault(message.Pos)?.Show(message);
+    }
+}
