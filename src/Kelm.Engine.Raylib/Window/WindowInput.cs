@@ -67,6 +67,14 @@ internal sealed class WindowInput(GlBackend backend)
         {
             Input.ReleasePointer(Input.MouseId, position);
         }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right))
+        {
+            Input.PressKey(Key.RightMouse);
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Right))
+        {
+            Input.ReleaseKey(Key.RightMouse);
+        }
         if (Raylib.GetMouseWheelMoveV() is var wheel && wheel != default)
         {
             Input.Scroll(position, new(wheel.X, wheel.Y));

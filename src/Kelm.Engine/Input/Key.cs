@@ -67,4 +67,7 @@ public enum Key
     Shift,
     Control,
     Alt,
+
+    /// <summary>It presses nothing on the screen, so it counts as a key.</summary>
+    RightMouse,
 }

@@ -25,6 +25,7 @@ public sealed record DesktopLaunch(string Profile, string ContentUrl)
         ChannelMgr.Instance.Release();
         TXInternal.Install(new DesktopSdk(Profile) { IsOffline = IsOffline });
         StartScene.Create();
+        Main.Instance.SceneObject.AddComponent<KeyboardControls>();
         if (IsOffline)
             Main.Instance.SceneObject.AddComponent<OfflineEntrance>();
     }

@@ -1,0 +1,9 @@
+namespace Kelm.Game;
+
+/// <summary>The axes that a stick keeps.</summary>
+public enum JoystickMode
+{
+    AllAxis,
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,7 @@
+namespace Kelm.Game;
+
+/// <summary>The controls of a <see cref="BattleStageSkillItem"/>.</summary>
+public sealed class ScriptBattleStageSkillItem : ScriptSkillFace
+{
+    public required Image waitCdImage;
+}
