@@ -10,6 +10,7 @@ public sealed partial class BattleSystem
             e.TimeStamp,
             e.GatherEventId
         );
+        gather.GatherDataGroupInfos.Clear();
         gather.GatherDataGroupInfos.Add(e.GatherDataGroupInfos);
         Post(EEventType.BattleGatherEventStageChange, e.GatherEventStage);
     }

@@ -60,7 +60,7 @@ public abstract class UIPart
         var undo = mUndo;
         mUndo = null;
         EngineLog.Guard(undo);
-        foreach (var image in mSpritePaths.Keys.ToList())
-            SetSprite(image, null);
+        while (mSpritePaths.Count > 0)
+            SetSprite(mSpritePaths.Keys.First(), null);
     }
 }

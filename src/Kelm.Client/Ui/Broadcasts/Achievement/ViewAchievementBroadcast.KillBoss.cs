@@ -84,7 +84,7 @@ public sealed partial class ViewAchievementBroadcast
 
     private static Vector3? FindMarker(BroadcastInfo info)
     {
-        if (UIMgr.Instance.GetView(EViewType.ViewBattleMap) is not { } map)
+        if (UIMgr.Instance.GetView(EViewType.ViewBattleMap) is not ViewBattleMap map)
         {
             SLogger.Error("viewBattleMap == null");
             return null;
@@ -94,8 +94,7 @@ public sealed partial class ViewAchievementBroadcast
             SLogger.ErrorFormat("mCurBroadcastInfo.param2:{0}", info.param2);
             return null;
         }
-        // TODO(wire): ViewBattleMap.GetNpcCreatorItemPos(info.param2, info.param3)
-        var marker = map.GetRect()?.Position ?? Vector3.Zero;
+        var marker = map.GetNpcCreatorItemPos(info.param2, (FactionType)info.param3);
         if (marker != Vector3.Zero)
             return marker;
         SLogger.ErrorFormat(

@@ -1,0 +1,59 @@
+namespace Kelm.Game;
+
+/// <summary>A hero's bar: green for the player, blue for a team-mate, red for an enemy.</summary>
+public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setup)
+{
+    protected override BattleHUDSlider HealthBar => Look.Bar;
+
+    private ScriptBattleHUDHeroItem Script => (ScriptBattleHUDHeroItem)mScript;
+
+    private HeroInfo Hero => Entity.HeroInfo;
+
+    private (BattleHUDSlider Bar, Color Name) Look =>
+        !Mirror.IsSameFaction(Hero.FactionType) ? (Script.imageRedHealth, Script.EnemyNameColor)
+        : Mirror.IsSelfHero(Entity.Eid) ? (Script.imageGreenHealth, Script.SelfNameColor)
+        : (Script.imageBlueHealth, Script.TeamerNameColor);
+
+    public override void Update(bool isCameraPosChange)
+    {
+        base.Update(isCameraPosChange);
+        if (IsBound)
+            UpdateGatherProcess();
+    }
+
+    public void UpdateHeroLevelAndExp(int level, int curExp)
+    {
+        if (!IsBound)
+            return;
+        Script.textLevel.Value = HudUtils.Digits(level);
+        if (level == Table.Instance.MaxHeroLevel)
+            Script.expImage.FillAmount = 1;
+        else if (Table.Instance.GetHeroLvProp(level) is { } prop)
+            Script.expImage.FillAmount = HudUtils.Fraction(curExp, prop.NeedExp);
+        else
+            SLogger.ErrorFormat("GetHeroLvProp is null.level:{0}", level);
+    }
+
+    protected override void OnBind()
+    {
+        base.OnBind();
+        foreach (
+            var bar in (ReadOnlySpan<BattleHUDSlider>)
+                [Script.imageGreenHealth, Script.imageBlueHealth, Script.imageRedHealth]
+        )
+            UIUtils.SetActive(bar, bar == HealthBar);
+        (Script.playerName.Value, Script.playerName.Color) = (HudUtils.NickNameOf(Hero), Look.Name);
+        UpdateHeroLevelAndExp(Hero.Level, Hero.CurExp);
+        UpdateGatherProcess();
+    }
+
+    private void UpdateGatherProcess()
+    {
+        UIUtils.SetActive(Script.sliderGather, Hero.IsPickGatherItem);
+        if (Hero.IsPickGatherItem)
+            Script.sliderGather.Value = HudUtils.Fraction(
+                Mirror.BattleTime - Hero.StartPickTimeStamp,
+                Hero.PickupTotalTime
+            );
+    }
+}

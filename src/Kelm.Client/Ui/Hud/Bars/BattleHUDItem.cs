@@ -1,0 +1,135 @@
+namespace Kelm.Game;
+
+/// <summary>The bar over one entity. It holds a template only while its rule says that it is to be seen.</summary>
+public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattleHUDItem>
+{
+    private Vector3 mWorldPos = setup.Entity.WorldPosition;
+    private RendererViewStatus mViewStatus = BattleSystem.Instance.GetEntityViewStateBySelfFaction(setup.Entity);
+    private bool mPosChange;
+    private int mHealth;
+    private int mHealthChangeTimeStamp;
+
+    protected static BattleSystem Mirror => BattleSystem.Instance;
+
+    protected EntityInfo Entity => setup.Entity;
+
+    /// <summary>The bar in the colour of the entity's side.</summary>
+    protected abstract BattleHUDSlider? HealthBar { get; }
+
+    private (int Current, int Max, int Shield) Health =>
+        Entity switch
+        {
+            { HeroInfo: { } hero } => (hero.CurHealth, hero.MaxHealth, hero.Shield),
+            { NpcInfo: { } npc } => (npc.CurHealth, npc.MaxHealth, npc.Shield),
+            _ => default,
+        };
+
+    public void Init()
+    {
+        if (setup.ShowType == HUDShowType.Persist)
+            Bind();
+    }
+
+    public void SetWorldPositionLogic(Vector3 position)
+    {
+        mPosChange |= position != mWorldPos;
+        mWorldPos = position;
+    }
+
+    public void UpdateHealth()
+    {
+        var (current, max, _) = Health;
+        if (setup.ShowType == HUDShowType.HealthChange && current != mHealth)
+        {
+            (mHealth, mHealthChangeTimeStamp) = (current, Mirror.BattleTime);
+            Bind();
+        }
+        else if (setup.ShowType == HUDShowType.NotFullHealth)
+        {
+            if (current != max)
+                Bind();
+            else
+                Release();
+        }
+        if (IsBound)
+            DrawHealth();
+    }
+
+    public void UpdateViewStatus(RendererViewStatus status)
+    {
+        // Even one who stood still while hidden is elsewhere on the screen if the camera has moved.
+        (mViewStatus, mPosChange) = (status, true);
+        if (!IsBound)
+            return;
+        UIUtils.SetActive(mScript.content, status != RendererViewStatus.Hide);
+        OnUpdatePosition();
+    }
+
+    public virtual void Update(bool isCameraPosChange)
+    {
+        if (!IsBound)
+            return;
+        if (mPosChange || isCameraPosChange)
+            OnUpdatePosition();
+        if (
+            setup.ShowType == HUDShowType.HealthChange
+            && Mirror.BattleTime - mHealthChangeTimeStamp >= Table.Instance.GetGlobalInt(GlobalType.HudStayTime)
+        )
+            Release();
+    }
+
+    public void SetDebugInfoEnable(bool isEnable)
+    {
+        if (!IsBound)
+            return;
+        UIUtils.SetActive(mScript.debugInfo, isEnable);
+        if (isEnable)
+            mScript.debugInfo.Value = $"eid: {Entity.Eid}";
+    }
+
+    protected override void OnBind()
+    {
+        SetDebugInfoEnable(DebugGMSystem.Instance.GetHUDDebugInfoEnable());
+        UpdateViewStatus(mViewStatus);
+        DrawHealth();
+    }
+
+    protected void SetNpcIcon(Image image, int npcId)
+    {
+        if (Table.Instance.GetNpcProp(npcId) is { } prop)
+            SetSprite(image, UIUtils.GetNpcCircleIcon(prop.IconCircle));
+        else
+            SLogger.ErrorFormat("npcProp == null， npcId:{0}", npcId);
+    }
+
+    private void Bind()
+    {
+        if (!IsBound && !InitScript(setup.View, setup.ItemType, setup.Parent))
+            Release();
+    }
+
+    // A shield that reaches beyond full health squeezes the whole bar.
+    private void DrawHealth()
+    {
+        var (current, max, shield) = Health;
+        var whole = Math.Max(max, current + shield);
+        HealthBar?.UpdatePercent(HudUtils.Fraction(current, whole));
+        mScript.imageShield?.UpdatePercent(HudUtils.Fraction(current + shield, whole));
+        mScript.healthText?.Value = HudUtils.Points(current);
+    }
+
+    private void OnUpdatePosition()
+    {
+        if (mViewStatus == RendererViewStatus.Hide)
+            return;
+        var top = UIUtils.GetWorldPosWithMountType(Entity, CharMountType.Top, mWorldPos);
+        UIUtils.WorldToCurcedToLocalPointInRectangle(
+            top,
+            setup.Parent,
+            CameraBehaviour.Instance?.Camera,
+            UIMgr.Instance.GetUICamera(),
+            out var position
+        );
+        (mScript.Rect.AnchoredPosition, mPosChange) = (position, false);
+    }
+}

@@ -1,0 +1,134 @@
+using static Kelm.Game.EEventType;
+
+namespace Kelm.Game;
+
+/// <summary>Keeps a bar over every hero, over the NPCs whose row asks for one, and over the gather items.</summary>
+public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
+{
+    private readonly Dictionary<int, BattleHUDItem> mItemDic = [];
+    private bool mCameraPosChange;
+
+    private static BattleSystem Mirror => BattleSystem.Instance;
+
+    public override void OnInstall()
+    {
+        (mLayerType, mMoldType, mSecondViewBGType) = (EViewLayerType.Low, EViewMoldType.Second, ESecondViewBGType.None);
+        (mLateUpdateEnable, mAsyncLoadEnable) = (true, false);
+        OpensOn(CreateBattleHUD, CloseBattleHUD);
+        Shows(SetBattleHUDEnable, e => SetActive(e.bool1));
+        Shows(SetBattleHUDDebugInfoEnable, e => SetDebugInfoEnable(e.bool1));
+        Shows(BattleCameraChange, _ => mCameraPosChange = true);
+        Shows(UpdateScreenOrientation, _ => mCameraPosChange = true);
+        Shows(UpdateRenderCharPostion, e => Find(e.int1)?.SetWorldPositionLogic(new(e.float1, e.float2, e.float3)));
+
+        Shows(BattleCreateChar, e => AddItem(e.int1, e.object1 as EntityInfo));
+        Shows(BattleCreateGatherItem, e => AddItem(e.int1, e.object1 as EntityInfo));
+        Shows(BattleCharRevive, e => AddItem(e.int1, Mirror.GetEntityInfo(e.int1)));
+        Shows(BattleCharDead, RemoveItem);
+        Shows(BattleDestoryChar, RemoveItem);
+        Shows(BattleDestoryGatherItem, RemoveItem);
+
+        Shows(BattleCharHealthChange, UpdateHealth);
+        Shows(BattleCharMaxHealthChange, UpdateHealth);
+        Shows(BattleCharShieldChange, UpdateHealth);
+        Shows(BattleCharUpdateViewState, e => Find(e.int1)?.UpdateViewStatus((RendererViewStatus)e.int2));
+        Shows(BattleHeroExpChange, e => (Find(e.int1) as BattleHUDHeroItem)?.UpdateHeroLevelAndExp(e.int2, e.int3));
+        Shows(BattleTrainLevelUp, e => (Find(e.int1) as BattleTrainHUDItem)?.UpdateBossIcon());
+    }
+
+    public override void LateUpdate()
+    {
+        foreach (var item in mItemDic.Values)
+            item.Update(mCameraPosChange);
+        mCameraPosChange = false;
+    }
+
+    protected override void OnCloseData()
+    {
+        foreach (var item in mItemDic.Values)
+            item.Release();
+        mItemDic.Clear();
+    }
+
+    private BattleHUDItem? Find(int eid) => mItemDic.GetValueOrDefault(eid);
+
+    private void UpdateHealth(CoreEvent e) => Find(e.int1)?.UpdateHealth();
+
+    private void RemoveItem(CoreEvent e)
+    {
+        if (mItemDic.Remove(e.int1, out var item))
+            item.Release();
+    }
+
+    private void SetDebugInfoEnable(bool isEnable)
+    {
+        foreach (var item in mItemDic.Values)
+            item.SetDebugInfoEnable(isEnable);
+    }
+
+    private void AddItem(int eid, EntityInfo? entity)
+    {
+        if (entity is null)
+            return;
+        if (mItemDic.ContainsKey(eid))
+        {
+            SLogger.ErrorFormat("battle_hud_already_exist, eid:{0}", eid);
+            return;
+        }
+        var item = (GameEntityType)entity.Type switch
+        {
+            GameEntityType.Hero when entity.HeroInfo is not null => new BattleHUDHeroItem(
+                new(this, entity, HeroLayer(entity), ESubItemType.BattleHUDHeroItem)
+            ),
+            GameEntityType.GatherItem => new BattleHUDGatherItem(
+                new(this, entity, mScript.monsterRect, ESubItemType.BattleHUDGatherItem)
+            ),
+            GameEntityType.Npc => CreateNpcItem(entity),
+            _ => null,
+        };
+        if (item is null)
+            return;
+        item.Init();
+        mItemDic.Add(eid, item);
+    }
+
+    private RectTransform HeroLayer(EntityInfo hero) =>
+        Mirror.IsSelfHero(hero.Eid) ? mScript.selfHeroRect
+        : Mirror.IsSameFaction(hero.HeroInfo.FactionType) ? mScript.teamerHeroRect
+        : mScript.enemyHeroRect;
+
+    private BattleHUDItem? CreateNpcItem(EntityInfo entity)
+    {
+        if (entity.NpcInfo is not { } npc)
+            return Refuse("entityInfo.NpcInfo is null. eid:{0}", entity.Eid);
+        if (Table.Instance.GetNpcProp(npc.NpcId) is not { } prop)
+            return Refuse("npcProp is null.npc_id:{0}", npc.NpcId);
+        if (prop.HudShowType == HUDShowType.None)
+            return null;
+        return prop.NpcShowType switch
+        {
+            NpcShowType.MonsterA => new BattleHUDNpcItem(On(mScript.monsterRect, ESubItemType.BattleHUDMonsterAItem)),
+            NpcShowType.MonsterB => new BattleHUDNpcItem(On(mScript.monsterRect, ESubItemType.BattleHUDMonsterBItem)),
+            NpcShowType.BossA or NpcShowType.BossB => new BattleHUDBossItem(
+                On(mScript.bossRect, ESubItemType.BattleHUDBossItem)
+            ),
+            NpcShowType.SummonTower => new BattleHUDTowerItem(
+                On(mScript.towerRect, ESubItemType.BattleHUDTowerItem),
+                prop.LiveTime
+            ),
+            NpcShowType.BossGhost => new BattleHUDBossGhostItem(
+                On(mScript.monsterRect, ESubItemType.BattleHUDBossGhostItem)
+            ),
+            NpcShowType.Train => new BattleTrainHUDItem(On(mScript.monsterRect, ESubItemType.BattleTrainItem)),
+            _ => Refuse("HUD not support, NpcShowType:{0}", prop.NpcShowType),
+        };
+
+        BattleHUDSetup On(RectTransform layer, ESubItemType type) => new(this, entity, layer, type, prop.HudShowType);
+
+        static BattleHUDItem? Refuse(string format, object value)
+        {
+            SLogger.ErrorFormat(format, value);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using static Kelm.Game.EEventType;
+
+namespace Kelm.Game;
+
+public sealed partial class ViewBattleInfo
+{
+    private const float InvadeBarWidth = 266;
+    private const int InvadeBarTickMs = 100;
+    private const int InvadeWarningSeconds = 5;
+    private const string ActiveTransferTextId = "battle_invade_active_back";
+    private const string PassiveTransferTextId = "battle_invade_passive_back";
+    private static readonly Color InvadeWarningColor = Color.FromRgb(0xFF0000);
+
+    private readonly List<BattleInvadeKillItem> mInvadeKillItems = [];
+    private Tween? mInvadeBarSequence;
+    private Tween? mInvadeTimeSequence;
+    private bool mEnableShowInvadeInfo = true;
+
+    private static bool IsSelfAtHome =>
+        Mirror.GetHeroInfo(Mirror.GetSelfHeroEid())?.InvadeFactionType == (int)FactionType.Max;
+
+    private void InstallInvasion()
+    {
+        Shows(UpdateInvadeInfoEnable, e => mEnableShowInvadeInfo = e.bool1);
+        Shows(BattleInvadeSuccess, e => OnBattleInvadeSuccess(e.int1));
+        Shows(BattleInvadeBackSuccess, e => OnBattleInvadeBackSuccess(e.int1));
+        ShowsOwn(BattleStartInvade, _ => OnBattleStartInvade());
+        ShowsOwn(BattleBreakInvade, _ => OnBattleBreakInvade());
+        ShowsOwn(BattleStartInvadeBack, e =>
+            StartTransfer(e.bool1 ? PassiveTransferTextId : ActiveTransferTextId, e.int2, e.int3)
+        );
+        ShowsOwn(BattleBreakInvadeBack, _ => EndTransfer());
+        ShowsOwn(BattleInvadeKillCountChange, e => UpdateInvadeInfo(e.int2));
+
+        void ShowsOwn(EEventType type, CoreEventHandler handler) => Shows(type, e =>
+            {
+                if (Mirror.IsSelfHero(e.int1))
+                    handler(e);
+            });
+    }
+
+    private void OnBattleStartInvade()
+    {
+        StartTransfer(ActiveTransferTextId, HudUtils.InvadeOption(InvadeOptionType.InvadeNeedTime), doneMs: 0);
+        HudUtils.PlaySound(GlobalType.InvadeDeliverySoundId);
+    }
+
+    private void OnBattleBreakInvade()
+    {
+        EndTransfer();
+        AudioMgr.Instance.SoundMgr.StopSound(Table.Instance.GetGlobalInt(GlobalType.InvadeDeliverySoundId));
+    }
+
+    // The bar runs on the client's own clock; the battle's events only start and end it.
+    private void StartTransfer(string textId, int totalMs, int doneMs)
+    {
+        mScript.textInvadeBar.Value = LanMgr.Instance.GetText(textId);
+        UIUtils.SetActive(mScript.rectInvade, true);
+        mInvadeBarSequence?.Kill();
+        mInvadeBarSequence = HudUtils
+            .Every(InvadeBarTickMs / 1000f, () => Draw(doneMs += InvadeBarTickMs))
+            .SetFixedStep();
+        Draw(doneMs);
+
+        void Draw(int done)
+        {
+            mScript.imgInvadeNeedTime.RectTransform.SetSize(
+                Axis.Horizontal,
+                InvadeBarWidth * Math.Min(HudUtils.Fraction(done, totalMs), 1)
+            );
+            if (done > totalMs)
+                mInvadeBarSequence?.Kill();
+        }
+    }
+
+    private void EndTransfer()
+    {
+        UIUtils.SetActive(mScript.rectInvade, false);
+        mInvadeBarSequence?.Kill();
+    }
+
+    private void OnBattleInvadeSuccess(int eid)
+    {
+        if (Mirror.GetHeroInfo(eid) is not { } hero)
+            return;
+        if (!Mirror.IsSameFaction(hero.FactionType))
+            UIUtils.SetActive(mScript.rectBeInvade, IsSelfAtHome);
+        else if (!Mirror.IsSelfHero(eid))
+            mPartners.Find(eid)?.UpdateHeroInvadeState(true);
+        else
+            BeginInvasion(hero.InvadeTimeStamp);
+    }
+
+    private void BeginInvasion(int since)
+    {
+        EndInvasion();
+        UIUtils.SetActive(mScript.rectBeInvade, false);
+        UIUtils.SetActive(mScript.rectInvadeBg, true);
+        UIUtils.SetActive(mScript.rectInvadeInfoNode, true);
+        mScript.textInvadeTime.Value = "";
+        if (!mEnableShowInvadeInfo)
+            return;
+        for (var i = HudUtils.InvadeOption(InvadeOptionType.MaxKill); i > 0; i--)
+        {
+            if (
+                CreateItem<BattleInvadeKillItem>(ESubItemType.BattleInvadeKillItem, mScript.rectInvadeKillContent) is
+                { } mark
+            )
+                mInvadeKillItems.Add(mark);
+        }
+        (mScript.textInvadeTime.Value, mScript.textInvadeTime.Color) = (
+            $"{HudUtils.InvadeSecondsLeft(since)}S",
+            Color.White
+        );
+        mInvadeTimeSequence = HudUtils.Every(1, () => InvadeTimeTick(HudUtils.InvadeSecondsLeft(since))).SetFixedStep();
+    }
+
+    private void InvadeTimeTick(int left)
+    {
+        mScript.textInvadeTime.Value = $"{left}S";
+        if (left <= InvadeWarningSeconds)
+        {
+            mScript.textInvadeTime.Color = InvadeWarningColor;
+            HudUtils.Pulse(mScript.textInvadeTime.Transform, scale: 1.5f, PulseSeconds, PulseSeconds);
+            HudUtils.PlaySound(GlobalType.InvadeBackTimeCountDownSoundId);
+        }
+        if (left == 0)
+            mInvadeTimeSequence?.Kill();
+    }
+
+    private void UpdateInvadeInfo(int killCount)
+    {
+        for (var i = 0; i < killCount && killCount <= mInvadeKillItems.Count; i++)
+            mInvadeKillItems[i].Light();
+    }
+
+    private void OnBattleInvadeBackSuccess(int eid)
+    {
+        if (Mirror.GetHeroInfo(eid) is not { } hero)
+            return;
+        if (!Mirror.IsSameFaction(hero.FactionType))
+            UIUtils.SetActive(mScript.rectBeInvade, false);
+        else if (!Mirror.IsSelfHero(eid))
+            mPartners.Find(eid)?.UpdateHeroInvadeState(false);
+        else
+        {
+            EndInvasion();
+            var faction = Mirror.GetSelfFactionType();
+            if (Mirror.GetTeamInfo(faction) is null)
+                SLogger.Error("TeamInfo is null");
+            UIUtils.SetActive(
+                mScript.rectBeInvade,
+                IsSelfAtHome && Mirror.BattleInvadeSystem?.IsTeamBeInvade(faction) == true
+            );
+        }
+    }
+
+    private void EndInvasion()
+    {
+        EndTransfer();
+        UIUtils.SetActive(mScript.rectInvadeInfoNode, false);
+        UIUtils.SetActive(mScript.rectInvadeBg, false);
+        mInvadeKillItems.ReleaseAll();
+        mInvadeTimeSequence?.Kill();
+        HudUtils.StopPulse(mScript.textInvadeTime.Transform);
+    }
+}

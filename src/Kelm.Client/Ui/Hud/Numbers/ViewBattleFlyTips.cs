@@ -1,0 +1,117 @@
+namespace Kelm.Game;
+
+/// <summary>Floats a number over every hit and heal that the player's hero, or a summon of it, gives or takes.</summary>
+public sealed class ViewBattleFlyTips : ViewBase<ScriptViewBase>
+{
+    private readonly List<BattleFlyTipsDamageItem> mItems = [];
+    private readonly Stack<BattleFlyTipsDamageItem> mPool = [];
+
+    private static BattleSystem Mirror => BattleSystem.Instance;
+
+    public override void OnInstall()
+    {
+        (mLayerType, mMoldType, mSecondViewBGType) = (EViewLayerType.Low, EViewMoldType.Second, ESecondViewBGType.None);
+        (mUpdateEnable, mAsyncLoadEnable) = (true, false);
+        OpensOn(EEventType.CreateBattleFlyTips, EEventType.CloseBattleFlyTips);
+        Shows(EEventType.BattleAddDamage, OnAddDamage);
+    }
+
+    public override void Update()
+    {
+        for (var i = mItems.Count - 1; i >= 0; i--)
+        {
+            if (!mItems[i].IsExpired)
+                continue;
+            Recycle(mItems[i]);
+            mItems.RemoveAt(i);
+        }
+    }
+
+    protected override void OnCloseData()
+    {
+        mItems.ReleaseAll();
+        mPool.Clear();
+    }
+
+    private static bool IsOwn(EntityInfo entity) =>
+        (GameEntityType)entity.Type switch
+        {
+            GameEntityType.Hero => Mirror.IsSelfHero(entity.Eid),
+            GameEntityType.Npc => entity.NpcInfo is { } npc && Mirror.IsSelfHero(npc.OwnerEid),
+            _ => false,
+        };
+
+    private static Vector3 CenterOf(EntityInfo entity)
+    {
+        var feet = BattleRenderMgr.Instance.RenderCharMgr.GetRenderChar(entity.Eid)?.GetModelPosition()
+            ?? entity.WorldPosition;
+        return UIUtils.GetWorldPosWithMountType(entity, CharMountType.Center, feet);
+    }
+
+    private static Vector2 GetRandomPos(bool isHeal)
+    {
+        return isHeal
+            ? new(UpTo(GlobalType.HealRandomPosX), UpTo(GlobalType.HealRandomPosY))
+            : new(UpTo(GlobalType.DamageRandomPosX), UpTo(GlobalType.DamageRandomPosY));
+
+        static float UpTo(GlobalType limit) => System.Random.Shared.NextSingle() * Table.Instance.GetGlobalInt(limit);
+    }
+
+    private static ERestraintType GetRestraintType(int restraintValue) =>
+        restraintValue switch
+        {
+            > 0 => ERestraintType.Restraint,
+            < 0 => ERestraintType.BeRestrained,
+            _ => ERestraintType.None,
+        };
+
+    private void OnAddDamage(CoreEvent e)
+    {
+        if (e.int3 == 0)
+            return;
+        if (Mirror.GetEntityInfo(e.int1) is not { } source)
+            SLogger.ErrorFormat("BattleAddDamage:trigger_entity_info is null.trigger_eid:{0}", e.int1);
+        else if (Mirror.GetEntityInfo(e.int2) is not { } target)
+            SLogger.ErrorFormat("BattleAddDamage:target_entity_info is null.target_eid:{0}", e.int2);
+        else if (IsOwn(source) || IsOwn(target))
+        {
+            var (center, isHeal) = (CenterOf(target), e.int4 == (int)DamageType.Heal);
+            AddDamageItem(
+                new(
+                    Math.Abs(e.int3),
+                    isHeal,
+                    IsCrite: e.bool1 && !isHeal,
+                    GetRestraintType(e.int5),
+                    IsSelfHit: IsOwn(target),
+                    IsLeftToward: CenterOf(source).X > center.X
+                ),
+                center
+            );
+        }
+    }
+
+    private void AddDamageItem(in FlyTip tip, Vector3 worldPosition)
+    {
+        var item = mPool.TryPop(out var free) ? free : new();
+        if (!item.InitScript(this, tip.ItemType, mScript.Rect))
+        {
+            Recycle(item);
+            return;
+        }
+        UIUtils.WorldToCurcedToLocalPointInRectangle(
+            worldPosition,
+            mScript.Rect,
+            CameraBehaviour.Instance?.Camera,
+            UIMgr.Instance.GetUICamera(),
+            out var position
+        );
+        item.Show(tip, position + GetRandomPos(tip.IsHeal));
+        mItems.Add(item);
+    }
+
+    private void Recycle(BattleFlyTipsDamageItem item)
+    {
+        item.Release();
+        mPool.Push(item);
+    }
+}
