@@ -5,6 +5,13 @@ namespace Kelm.Game;
 /// <summary>Puts a control where a layout record says.</summary>
 internal static class ControlPlacement
 {
+    /// <summary>Follows a placement event of the layout manager.</summary>
+    public static void Apply(RectTransform rect, CoreEvent e)
+    {
+        if (e.object1 is BattleElementLayoutProp place)
+            Apply(rect, place);
+    }
+
     /// <param name="fromParentPivot">The record counts from the parent's pivot, not from the anchors.</param>
     public static void Apply(RectTransform rect, BattleElementLayoutProp place, bool fromParentPivot = false)
     {

@@ -1,0 +1,163 @@
+using Proto.Storage;
+using static Kelm.Game.EBattleLayoutElementType;
+
+namespace Kelm.Game;
+
+/// <summary>Lets the player drag the battle controls to new places; the real ones follow their placeholders at once.</summary>
+public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
+{
+    private BattleLayoutProp mTempProp = new();
+
+    private static BattleLayoutMgr? Layouts => BattleSystem.Instance.BattleLayoutMgr;
+
+    private IEnumerable<(EBattleLayoutElementType Type, RectTransform Rect)> Elements
+    {
+        get
+        {
+            for (var i = 0; i < mScript.rectList.Count; i++)
+            {
+                if (mScript.rectList[i] is { } rect)
+                    yield return ((EBattleLayoutElementType)i, rect);
+            }
+        }
+    }
+
+    public override void OnInstall()
+    {
+        mMoldType = EViewMoldType.Second;
+        mAsyncLoadEnable = false;
+        mClickBGEnable = false;
+        OpensOn(EEventType.CreateBattleLayout, EEventType.CloseBattleLayout);
+    }
+
+    protected override void InitScript()
+    {
+        Listen(mScript.btnOpenPanel, () => SetRectPanelState(isOpen: true));
+        Listen(mScript.btnClosePanel, () => SetRectPanelState(isOpen: false));
+        Listen(mScript.btnEditorSave, OnClose);
+        Listen(mScript.btnReset, OnClickResetBtn);
+        Listen(mScript.btnSave, OnClickSaveBtn);
+        Listen(mScript.btnCancel, OnClickCancelBtn);
+        foreach (var (type, rect) in Elements)
+        {
+            var monitor = Monitor(rect.SceneObject);
+            monitor.onDrag += (_, pointer) => OnDragElement(type, rect, pointer);
+            if (type == RectChat)
+                monitor.onClick += OnClickChatRect;
+        }
+    }
+
+    protected override void OnCreateData(CoreEvent e)
+    {
+        var isOffline = BattleSystem.Instance.IsOffline;
+        UIUtils.SetActive(mScript.btnEditorSave, isOffline);
+        UIUtils.SetActive(mScript.btnSave, !isOffline);
+        UIUtils.SetActive(mScript.btnReset, !isOffline);
+        SetRectPanelState(isOpen: true);
+        InitLayoutData(Layouts?.GetCurLayoutData());
+    }
+
+    protected override void OnCloseData() => mTempProp = new();
+
+    private static BattleElementLayoutProp Measure(RectTransform rect) =>
+        new()
+        {
+            PosX = rect.AnchoredPosition.X,
+            PosY = rect.AnchoredPosition.Y,
+            Width = rect.Size.X,
+            Height = rect.Size.Y,
+            AnchorMinX = rect.AnchorMin.X,
+            AnchorMinY = rect.AnchorMin.Y,
+            AnchorMaxX = rect.AnchorMax.X,
+            AnchorMaxY = rect.AnchorMax.Y,
+        };
+
+    private void InitLayoutData(BattleLayoutProp? layout)
+    {
+        mTempProp = layout?.Clone() ?? new();
+        foreach (var (type, rect) in Elements)
+        {
+            if (!mTempProp.Items.TryGetValue((int)type, out var element))
+                continue;
+            ControlPlacement.Apply(rect, element);
+            if (type == MoveJoyStickArea)
+                rect.SizeDelta = new(element.Width, element.Height);
+            if (mScript.textNameList.ElementAtOrDefault((int)type) is not { } label)
+                continue;
+            var row = Table.Instance.GetBattleLayoutNameProp((int)type);
+            UIUtils.SetActive(label, row is not null);
+            if (row is not null)
+                label.Value = LanMgr.Instance.GetText(row.TextId);
+        }
+    }
+
+    // The skill slots and attack buttons are anchored at their parent's pivot, so their anchored position, which a save
+    // stores, is also the local position that the battle screen gives them.
+    private void OnDragElement(EBattleLayoutElementType type, RectTransform rect, PointerEvent pointer)
+    {
+        if (!IsShowing())
+            return;
+        rect.AnchoredPosition += pointer.Delta * (mScript.rectView.Rect.Width / Screen.Width);
+        Restrict(type, rect);
+        if (type is not (MoveJoyStickArea or (>= RectChatSubView and <= RectAttackHero)))
+            rect.SetAsFirstSibling();
+        var element = mTempProp.Items[(int)type] = Measure(rect);
+        Layouts?.UpdateLayout(type, element);
+    }
+
+    private void Restrict(EBattleLayoutElementType type, RectTransform rect)
+    {
+        switch (type)
+        {
+            case HeroSeat1 or HeroSeat2 or HeroSeat3:
+                UIUtils.RestrictInWindow(rect, mScript.rectHerosNode.Rect);
+                break;
+            case MoveJoyStickArea:
+                UIUtils.RestrictInScreen(rect, mScript.rectWndNode, mScript.rectView.Rect);
+                break;
+            case DefaultJoyStick when mScript.rectList[(int)MoveJoyStickArea] is { } area:
+                UIUtils.RestrictInWindow(rect, area.Rect);
+                break;
+            case RectAttackDefault or RectAttackNPC or RectAttackHero:
+                UIUtils.RestrictInScreen(rect, mScript.rectAttackModeNode);
+                break;
+            default:
+                UIUtils.RestrictInScreen(rect, mScript.rectWndNode);
+                break;
+        }
+    }
+
+    private void OnClickChatRect(SceneObject _, PointerEvent pointer)
+    {
+        if (IsShowing() && !pointer.IsDragging && mScript.rectList[(int)RectChatSubView] is { } list)
+            list.SceneObject.SetActive(!list.SceneObject.ActiveSelf);
+    }
+
+    private void SetRectPanelState(bool isOpen)
+    {
+        UIUtils.SetActive(mScript.rectModify, isOpen);
+        UIUtils.SetActive(mScript.btnClosePanel, isOpen);
+        UIUtils.SetActive(mScript.btnOpenPanel, !isOpen);
+    }
+
+    private void OnClickSaveBtn()
+    {
+        mTempProp.Items.Clear();
+        foreach (var (type, rect) in Elements)
+            mTempProp.Items[(int)type] = Measure(rect);
+        Layouts?.SaveLayoutData(mTempProp, isDefault: false);
+        OnClose();
+    }
+
+    private void OnClickResetBtn()
+    {
+        Layouts?.ApplyDefaultLayoutData();
+        InitLayoutData(Layouts?.GetCurDefaultLayoutData());
+    }
+
+    private void OnClickCancelBtn()
+    {
+        Layouts?.ApplyLayoutData();
+        OnClose();
+    }
+}

@@ -1,0 +1,165 @@
+using Proto.Storage;
+using ProtoComm;
+
+namespace Kelm.Game;
+
+/// <summary>The settings of a running battle: how the hero attacks, sound, frame rate and the control layout.</summary>
+public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
+{
+    /// <summary>Separate buttons attack heroes and NPCs, which leaves nothing to the search button.</summary>
+    private const int SplitAttackMode = 2;
+    private const float LandscapeScale = 0.7f;
+
+    private static BattleSystem Session => BattleSystem.Instance;
+
+    private static int? AttackMode => Session.GetHeroInfo(Session.GetSelfHeroEid())?.AttackMode;
+
+    private static BattleSettingInfo? StoredSetting =>
+        PlayerSystem.Instance.StorageSystem?.GetValue<BattleSettingInfo>(
+            PlayerStorageInfo.BattleSettingInfoFieldNumber
+        );
+
+    private Toggle[] AttackModeToggles =>
+        [mScript.toggleAttackMode1, mScript.toggleAttackMode2, mScript.toggleAttackMode3];
+
+    public override void OnInstall()
+    {
+        base.OnInstall();
+        OpensOn(EEventType.CreateBattleSetting, EEventType.CloseBattleSetting);
+        Shows(EEventType.BattleAttackModeChange, _ => RefreshAttackMode());
+        Shows(EEventType.UpdateScreenOrientation, _ => RefreshWindowSize());
+    }
+
+    protected override void InitScript()
+    {
+        base.InitScript();
+        foreach (var (mode, toggle) in AttackModeToggles.Index())
+            WhenChosen(toggle, () => ChooseAttackMode(mode));
+        WhenChosen(mScript.toggleSearchTargetBtnShow, () => ShowSearchButton(true));
+        WhenChosen(mScript.toggleSearchTargetBtnHide, () => ShowSearchButton(false));
+        WhenChosen(mScript.toggleVerticalGroup, () => ChooseLayoutType(BattleLayoutType.Vertical));
+        WhenChosen(mScript.toggleHorizontalGroup, () => ChooseLayoutType(BattleLayoutType.Horizontal));
+        Listen(mScript.dropLayout.ValueChanged, index => ChooseLayout(index + 1));
+        Listen(mScript.btnChange, EditLayout);
+    }
+
+    protected override void OnCreateData(CoreEvent e)
+    {
+        var isLandscape = Session.BattleLayoutMgr?.IsLandScape() ?? false;
+        (isLandscape ? mScript.toggleHorizontalGroup : mScript.toggleVerticalGroup).IsOn = true;
+        RefreshAttackMode();
+        RefreshSearchButton();
+        base.OnCreateData(e);
+        RefreshWindowSize();
+        RefreshLayoutList();
+    }
+
+    protected override void OnCloseData() => mScript.changeLayoutSuccessTips.Destory();
+
+    protected override void Trace(string item, string before, string after) =>
+        TraceEventMgr.Instance.TraceBattleSettingData(item, $"{(FightMode)Session.GetFightMode()}", before, after);
+
+    private void RefreshAttackMode()
+    {
+        if (AttackMode is not { } mode)
+            return;
+        if (AttackModeToggles.ElementAtOrDefault(mode) is not { } toggle)
+        {
+            SLogger.ErrorFormat("not support AttackMode:{0}", mode);
+            return;
+        }
+        toggle.IsOn = true;
+        mScript.rectSearchBtn.SetActive(mode != SplitAttackMode);
+    }
+
+    private void ChooseAttackMode(int mode)
+    {
+        if (AttackMode is not { } before || before == mode)
+            return;
+        Trace(UpdateSettingType.AttackMode, $"{before}", $"{mode}");
+        InputMgr.Instance.DoCommand(new() { CommandType = (int)OperateCommandType.AttackMode, Data = { mode } });
+        if (Session.IsOffline)
+            LocalPlayerSystem.Instance.SetAttackMode(mode);
+        else
+            SendMsg.UpdateSettingReq(true, (int)SettingType.AttackMode, mode);
+    }
+
+    // Silently: merely opening the screen must not store anything.
+    private void RefreshSearchButton()
+    {
+        if (AttackMode is null)
+            return;
+        var isShown = Session.IsOffline
+            ? LocalPlayerSystem.Instance.GetSearchBtnShow()
+            : StoredSetting is { IsShowSearchBtn: true };
+        (isShown ? mScript.toggleSearchTargetBtnShow : mScript.toggleSearchTargetBtnHide).SetWithoutNotify(true);
+    }
+
+    private void ShowSearchButton(bool isShown)
+    {
+        if (Session.IsOffline)
+        {
+            LocalPlayerSystem.Instance.SetSearchBtnShow(isShown);
+        }
+        else
+        {
+            StoredSetting?.IsShowSearchBtn = isShown;
+            PlayerSystem.Instance.StorageSystem?.Save();
+        }
+        EventMgr.Instance.Dispatch(EEventType.BattleSearchTargetBtnChange);
+        Trace(UpdateSettingType.SearchTargetActive, $"{!isShown}", $"{isShown}");
+    }
+
+    private void RefreshWindowSize() =>
+        mScript.rectWnd.LocalScale = OrientationAdaptMgr.Instance.OrientationType switch
+        {
+            EScreenOrientationType.Landscape => new(LandscapeScale, LandscapeScale, 1),
+            EScreenOrientationType.Portrait => Vector3.One,
+            _ => mScript.rectWnd.LocalScale,
+        };
+
+    private void RefreshLayoutList()
+    {
+        if (Session.BattleLayoutMgr is not { } layouts)
+            return;
+        var key = layouts.IsLandScape() ? "setting_horizontal_layout_name_{0}" : "setting_vertical_layout_name_{0}";
+        var names = Enumerable
+            .Range(1, layouts.GetDefaultLayoutCount())
+            .Select(id => LanMgr.Instance.GetText(string.Format(key, id)) ?? "")
+            .ToList();
+        if (names.Contains(""))
+        {
+            SLogger.ErrorFormat("LayoutName is not found. Please check lan_setting_prop.xlsx");
+            return;
+        }
+        var index = layouts.CurLayoutId - 1;
+        mScript.dropLayout.Options = names;
+        mScript.dropLayout.Value = index >= 0 && index < names.Count ? index : 0;
+    }
+
+    private void ChooseLayout(int id)
+    {
+        if (Session.BattleLayoutMgr is not { CurLayoutId: var before } layouts || before == id)
+            return;
+        layouts.ApplyLayoutData(id);
+        mScript.changeLayoutSuccessTips.MoveUpAndDisapear("setting_change_layout_success");
+        Trace(UpdateSettingType.ChangeLayout, $"{before}", $"{id}");
+    }
+
+    private void ChooseLayoutType(BattleLayoutType type)
+    {
+        if (Session.BattleLayoutMgr is not { CurLayoutType: var before } layouts || before == (int)type)
+            return;
+        layouts.ApplyLayoutType((int)type);
+        RefreshLayoutList();
+        Trace(UpdateSettingType.BattleLayoutType, $"{(BattleLayoutType)before}", $"{type}");
+    }
+
+    private void EditLayout()
+    {
+        var id = Session.BattleLayoutMgr?.CurLayoutId ?? 0;
+        EventMgr.Instance.Dispatch(EEventType.CreateBattleLayout, id);
+        OnClose();
+        Trace(UpdateSettingType.EditLayout, $"{id}", "");
+    }
+}

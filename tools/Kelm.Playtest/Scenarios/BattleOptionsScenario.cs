@@ -1,0 +1,147 @@
+using Kelm.Common;
+
+namespace Kelm.Playtest;
+
+/// <summary>Both settings screens, the layout editor, quick chat, the battle TV and ink, in one ranked battle.</summary>
+internal sealed class BattleOptionsScenario : Scenario
+{
+    private static BattleSystem Session => BattleSystem.Instance;
+
+    protected override void Play(GameDriver game)
+    {
+        game.SignIn();
+        ChangeLobbySettings(game);
+        game.Do(PrepareBattleMgr.Instance.StartBattle);
+        game.WaitForScreen(EViewType.ViewBattleStart, 120);
+        game.WaitForClose(EViewType.ViewBattleStart);
+        Chat(game);
+        RubInk(game);
+        DismissTv(game);
+        ChangeAttackMode(game);
+        EditLayout(game);
+        TurnScreen(game);
+    }
+
+    private static void Open(GameDriver game, EEventType screen) => game.Do(() => EventMgr.Instance.Dispatch(screen));
+
+    private static void ChangeLobbySettings(GameDriver game)
+    {
+        var audio = AudioMgr.Instance.AudioSettingMgr;
+        Open(game, EEventType.CreateSetting);
+        game.Tap("sliderMusicVolume");
+        var volume = audio.MusicVolume;
+        game.Expect(volume is > 40 and < 60, "a tap on the middle of a slider to set half the volume");
+        var slider = game.Reach("sliderMusicVolume");
+        game.Tap("toggleMusic");
+        game.Tap(slider);
+        game.Shot("settings");
+        game.ExpectEqual((false, volume), (audio.MusicEnable, audio.MusicVolume), "the silenced music");
+
+        game.Tap("toggleQualityLow");
+        game.Tap("toggleQualityHigh");
+        game.TapText("Cancel");
+        game.ExpectEqual((int)QualityLevel.Low, QualityMgr.Instance.GetQuality(), "the quality after a refusal");
+        game.Tap("toggleQualityMiddle");
+        game.Tap("setting/btnClose");
+    }
+
+    private static void Chat(GameDriver game)
+    {
+        var button = game.Reach("rectChat/btnOpen");
+        game.Tap(button);
+        game.Shot("chat");
+        game.Tap(game.FindAll("battle_quick_chat_item")[0]);
+        game.WaitForNode("battle_quick_chat_broadcast_item");
+        game.Tap(button);
+        game.Expect(game.Find("battle_quick_chat_item") is null, "the cooldown to keep the list shut");
+        game.Shot("call");
+
+        game.Tap("rectChat/btnOpen");
+        game.Tap(game.FindAll("battle_quick_chat_item")[4]);
+        game.WaitForNode("battle_quick_chat_expression_item");
+        game.Shot("face");
+        game.WaitUntil(
+            () =>
+                (game.Find("battle_quick_chat_expression_item") ?? game.Find("battle_quick_chat_broadcast_item"))
+                    is null,
+            "the messages to go"
+        );
+    }
+
+    private static void RubInk(GameDriver game)
+    {
+        const int Ink = 7;
+        game.Do(() =>
+            EventMgr.Instance.Dispatch(EEventType.AddBattleScreenInk, Ink, 100, (int)EScreenEffectType.ScreenEffectPink)
+        );
+        game.Shot("splash", settleSeconds: 0.15);
+        game.Drag(new Vector2(300, 900), new Vector2(700, 1300));
+        game.Shot("ink");
+        game.ExpectEqual(1, game.FindAll("inkImgPrefab").Count, "the inks on the screen");
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.RemoveBattleScreenInk, Ink));
+        game.WaitUntil(() => game.Find("inkImgPrefab") is null, "the ink to fade");
+    }
+
+    private static void DismissTv(GameDriver game)
+    {
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.ViewBattleTvShow, true));
+        var frame = game.WaitForNode("rectBattleTV");
+        game.Shot("tv");
+        game.Tap("rectBattleTV/btn");
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.ViewBattleTvShow, true));
+        game.ExpectEqual(Vector3.Zero, frame.LocalScale, "the size of a dismissed TV");
+    }
+
+    private static void ChangeAttackMode(GameDriver game)
+    {
+        Open(game, EEventType.CreateBattleSetting);
+        game.Tap("toggleSearchTargetBtnShow");
+        game.Shot("battle-settings");
+        game.Tap("toggleAttackMode3");
+        game.WaitUntil(() => Session.GetHeroInfo(Session.GetSelfHeroEid())?.AttackMode == 2, "the new attack mode");
+        game.Tap("battle_setting/btnClose");
+        game.WaitForClose(EViewType.ViewBattleSetting);
+
+        Open(game, EEventType.CreateBattleSetting);
+        game.Tap("toggleAttackMode2");
+        game.Expect(
+            game.WaitForNode("toggleSearchTargetBtnShow").GetComponent<Toggle>()?.IsOn == true,
+            "the search button to stay wanted"
+        );
+    }
+
+    private static void EditLayout(GameDriver game)
+    {
+        var chat = game.WaitForNode("battle_quick_chat/rectChat");
+        var home = chat.AnchoredPosition;
+        game.Tap("btnChange");
+        game.Drag("element_3", new(-300, -100));
+        game.Shot("editor");
+        game.Expect(chat.AnchoredPosition.X < home.X - 200, "the real button to follow its placeholder");
+        game.Tap("battle_layout/btnCancel");
+        game.ExpectEqual(home, chat.AnchoredPosition, "the button's place after cancelling");
+
+        Open(game, EEventType.CreateBattleLayout);
+        game.Drag("element_3", new(-300, -100));
+        var moved = chat.AnchoredPosition;
+        game.Tap("btnSave");
+        game.Do(() => Session.BattleLayoutMgr?.ApplyLayoutData());
+        game.ExpectEqual(moved, chat.AnchoredPosition, "the button's saved place");
+    }
+
+    private static void TurnScreen(GameDriver game)
+    {
+        Open(game, EEventType.CreateBattleSetting);
+        game.Tap("toggleHorizontalGroup");
+        game.WaitUntil(() => Screen.Width > Screen.Height, "a wide screen");
+        game.Tap("dropLayout");
+        game.TapText("Layout 2");
+        game.Shot("wide-settings");
+        game.ExpectEqual(2, Session.BattleLayoutMgr?.CurLayoutId, "the layout");
+        game.Tap("btnChange");
+        game.Tap("element_3");
+        game.Shot("wide-editor");
+        game.Tap("battle_layout/btnCancel");
+        game.Shot("wide");
+    }
+}
