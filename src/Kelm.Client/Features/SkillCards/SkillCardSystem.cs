@@ -61,6 +61,16 @@ public sealed class SkillCardSystem : FeatureSystem
 
     public bool IsNewLookedSkillCard(int skillCardId) => NewCards.Contains(skillCardId);
 
+    /// <summary>Takes a card's new mark away for good; true when it had one.</summary>
+    public bool MarkLooked(int skillCardId)
+    {
+        if (!NewCards.Remove(skillCardId))
+            return false;
+        SaveStorage();
+        Events.Dispatch(EEventType.CheckNewSkillCard);
+        return true;
+    }
+
     /// <summary>Whether there are pieces enough; the gold is the screens' to check.</summary>
     public bool IsSkillCardCanUpgrade(int skillCardId) =>
         GetSkillCardInfo(skillCardId) is { } card
