@@ -44,8 +44,6 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         DebugGMSystem.Instance.Init();
         LoginSystem.Instance.Init();
         PlayerSystem.Instance.Init();
-        GuideSystem.Instance.Init();
-        FreeGuideSystem.Instance.Init();
     }
 
     public void ReleaseSystem()

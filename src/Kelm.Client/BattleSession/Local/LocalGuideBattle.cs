@@ -9,6 +9,9 @@ public sealed class LocalGuideBattle : LocalBattleBase<LocalGuideBattle>
     /// <summary>No frames are made and no commands taken, not even the script's.</summary>
     public bool Pause { get; set; }
 
+    /// <summary>From its loading to the end of its settlement.</summary>
+    public bool IsUnderWay => IsPrepared;
+
     public int LevelId => BattleData?.LevelId ?? 0;
 
     protected override bool AcceptsInput => base.AcceptsInput && !Pause;

@@ -118,9 +118,6 @@ public sealed partial class BattleSystem
             (BattleGuideTipsSystem = new()).Init();
         if (isNovice)
             return;
-        BattleGuideTipsSystem.SetLowHealthTipsEnable(true);
-        BattleGuideTipsSystem.SetBossTipsEnable(true);
-        BattleGuideTipsSystem.SetInvadeTipsEnable(true);
-        BattleGuideTipsSystem.SetItemTipsEnableEnable(true);
+        BattleGuideTipsSystem.EnableAll();
     }
 }

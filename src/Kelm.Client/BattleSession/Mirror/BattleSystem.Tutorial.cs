@@ -12,7 +12,8 @@ public sealed partial class BattleSystem
     {
         if (e.ShowEffect)
             GuidePointMgr.Instance.SetFixedPoint(e.Id, e.Open);
-        // TODO(wire): if (!e.Open) GuideSystem.Instance.GuideParamGenerater.OnHeroArrivedPos();
+        if (!e.Open)
+            GuideSystem.Instance.GuideParamGenerater?.OnHeroArrivedPos();
     }
 
     internal void SetFloatPointState(SetFloatPointState e) =>

@@ -35,6 +35,14 @@ public sealed class BattleGuideTipsSystem
         mSequence?.Kill();
     }
 
+    public void EnableAll()
+    {
+        SetLowHealthTipsEnable(true);
+        SetBossTipsEnable(true);
+        SetInvadeTipsEnable(true);
+        SetItemTipsEnableEnable(true);
+    }
+
     public void SetLowHealthTipsEnable(bool enable) => mLowHealthTipsEnable = enable;
 
     public void SetBossTipsEnable(bool enable) => mBossTipsEnable = enable;
@@ -51,13 +59,17 @@ public sealed class BattleGuideTipsSystem
 
     private static HeroInfo? OwnHero(int eid) => Mirror.IsSelfHero(eid) ? Mirror.GetHeroInfo(eid) : null;
 
-    // The tip's own row names the entity that carries it.
+    // The hero is named too, since it is entity 1 only in the first seat.
     private void OnHealthChange(CoreEvent e)
     {
         if (!mLowHealthTipsEnable || OwnHero(e.int1) is not { } hero)
             return;
         var isHealthy = (float)hero.CurHealth / hero.MaxHealth >= Option(GuideOptionType.LowHealthPercent) / 100f;
-        Events.Dispatch(isHealthy ? RemoveGuideHUDTips : AddGuideHUDTips, Option(GuideOptionType.LowHealthTipsId));
+        Events.Dispatch(
+            isHealthy ? RemoveGuideHUDTips : AddGuideHUDTips,
+            Option(GuideOptionType.LowHealthTipsId),
+            e.int1
+        );
     }
 
     private void OnBossRefresh(CoreEvent e)

@@ -1,3 +1,5 @@
+using Cmd = ProtoPkg.CSBody.CsBodyOneofCase;
+
 namespace Kelm.Game;
 
 public sealed partial class GuideSystem
@@ -29,4 +31,23 @@ public sealed partial class GuideSystem
 
     public static EViewType ConvertViewType(ViewType viewType) =>
         ViewTypes.FirstOrDefault(pair => pair.Value == viewType).Key;
+
+    /// <summary>A reply counts only when it reports success, but for the one that ends the tutorial.</summary>
+    public static GuideTriggerMsgType ConvertMsg(Cmd cmd, RetErrorCode errorCode) =>
+        cmd switch
+        {
+            Cmd.NoviceGuideEndRsp => GuideTriggerMsgType.NoviceGuideEndRsp,
+            _ when errorCode != RetErrorCode.RetOk => GuideTriggerMsgType.None,
+            Cmd.LoginRsp => GuideTriggerMsgType.LoginRsp,
+            Cmd.GetNoviceGuideAwardRsp => GuideTriggerMsgType.RequestGuideAwardRsp,
+            Cmd.UnlockChestRsp => GuideTriggerMsgType.UnlockChestRsp,
+            Cmd.OpenChestRsp => GuideTriggerMsgType.OpenChestRsp,
+            Cmd.SetFightHeroRsp => GuideTriggerMsgType.SetFightHeroRsp,
+            Cmd.SetSkillCardGroupRsp => GuideTriggerMsgType.SetSkillCardGroupRsp,
+            Cmd.UpgradeSkillCardRsp => GuideTriggerMsgType.UpgradeSkillCardRsp,
+            Cmd.EditNicknameRsp => GuideTriggerMsgType.EditNickNameRsp,
+            Cmd.CurrencySpeedUpChestRsp => GuideTriggerMsgType.CurrencySpeedUpChestUp,
+            Cmd.MakeMatchRsp => GuideTriggerMsgType.MakeMatchRsp,
+            _ => GuideTriggerMsgType.None,
+        };
 }

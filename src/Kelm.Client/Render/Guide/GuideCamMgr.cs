@@ -61,10 +61,7 @@ public sealed class GuideCamMgr : Singleton<GuideCamMgr>
         });
     }
 
-    private static void ReportArrival()
-    {
-        // TODO(wire): the running tutorial's GuideParamGenerater.OnCameraArrived().
-    }
+    private static void ReportArrival() => GuideSystem.Instance.GuideParamGenerater?.OnCameraArrived();
 
     private static void OnSceneAniCallBack(Renderer renderer, float time) => renderer.Material?.TweenAlpha(0, time);
 

@@ -92,7 +92,7 @@ public sealed class GuidePointMgr : Singleton<GuidePointMgr>
         if (mTargetInfo is null || (goal - hero).LengthSquared > mSqrFloatRadius)
             return;
         mLine.Hide();
-        // TODO(wire): the running tutorial's GuideParamGenerater.OnHeroArrivedPos().
+        GuideSystem.Instance.GuideParamGenerater?.OnHeroArrivedPos();
     }
 
     private static void LogMissing(int id) => SLogger.ErrorFormat("GuidePoint: {0} is not exist!", id);

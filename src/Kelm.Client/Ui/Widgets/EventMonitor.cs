@@ -30,6 +30,9 @@ public sealed class EventMonitor
 
     public delegate void VoidDelegate(SceneObject obj, PointerEvent eventData);
 
+    public bool IsIdle =>
+        (onClick ?? onDown ?? onUp ?? onEnter ?? onExit ?? onBeginDrag ?? onDrag ?? onEndDrag ?? onPress) is null;
+
     [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(obj))]
     public static EventMonitor? Get(SceneObject? obj) => obj?.GetOrAddComponent<EventMonitor>();
 

@@ -1,0 +1,34 @@
+namespace Kelm.Game;
+
+/// <summary>An arrow and a short tip on one control.</summary>
+public sealed class FreeGuideItem : ItemBase<ScriptFreeGuideItem>
+{
+    /// <summary>The hint sorts with the control's screen, so whatever covers that covers it too.</summary>
+    public const int OrderAboveScreen = 10;
+
+    private UIEffect? mUIEffect;
+
+    public void Init(GuideButtonProp row)
+    {
+        mUIEffect = GetUIEffect(EUIEffectType.FreeGuideItemEffect);
+        mUIEffect?.AttachTo(mScript.effectRect);
+        GuidePointing.Point(mScript.effectRect, row.FingerDirType);
+
+        UIUtils.SetActive(mScript.textRect, row.TipsTextId.Length > 0);
+        mScript.text.Value = LanMgr.Instance.GetText(row.TipsTextId);
+        mScript.textRect.AnchoredPosition = new(row.TipsOffsetX, row.TipsOffsetY);
+        UIUtils.SetActive(mScript.bgLeft, row.TipsDirType is GuideDirType.None or GuideDirType.Left);
+        UIUtils.SetActive(mScript.bgRight, row.TipsDirType == GuideDirType.Right);
+        UIUtils.SetActive(mScript.bgUp, row.TipsDirType == GuideDirType.Up);
+        UIUtils.SetActive(mScript.bgDown, row.TipsDirType == GuideDirType.Down);
+    }
+
+    public void Follow(SceneObject control, int order)
+    {
+        mScript.Rect.Position = control.Transform.Position;
+        UIUtils.SetActive(mScript, control.ActiveInHierarchy);
+        mViewBase?.SetObjLayer(mObj, order);
+    }
+
+    protected override void OnRelease() => mUIEffect?.Release();
+}

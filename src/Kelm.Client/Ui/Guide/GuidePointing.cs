@@ -1,0 +1,55 @@
+namespace Kelm.Game;
+
+/// <summary>Turns the tutorial's fingers, arrows and bubbles toward what they mean.</summary>
+internal static class GuidePointing
+{
+    public const string BubbleInLeft = "guide_tips_in_leftup";
+    public const string BubbleInRight = "guide_tips_in_rightup";
+    public const string BubbleOut = "guide_tips_out_leftup";
+
+    /// <summary>The art points down. Any other value than the four directions changes nothing.</summary>
+    public static void Point(RectTransform carrier, GuideDirType direction)
+    {
+        if (direction is < GuideDirType.Up or > GuideDirType.Right)
+            return;
+        var angle = direction switch
+        {
+            GuideDirType.Left => -90,
+            GuideDirType.Right => 90,
+            _ => 0,
+        };
+        carrier.LocalScale = new(1, direction == GuideDirType.Up ? -1 : 1, 1);
+        carrier.Rotation = Quaternion.Euler(0, 0, angle);
+    }
+
+    public static Vector2? CornerOf(GuideTipsAnchorType anchor) =>
+        anchor switch
+        {
+            GuideTipsAnchorType.LeftDown => new(0, 0),
+            GuideTipsAnchorType.LeftUp => new(0, 1),
+            GuideTipsAnchorType.RightDown => new(1, 0),
+            GuideTipsAnchorType.RightUp => new(1, 1),
+            _ => null,
+        };
+
+    /// <summary>Hangs a bubble by one of its corners, and pops it in.</summary>
+    public static void Hang(
+        UIPart owner,
+        RectTransform bubble,
+        Image picture,
+        Animator animator,
+        GuideTipsAnchorType anchor
+    )
+    {
+        if (CornerOf(anchor) is not { } corner)
+        {
+            owner.SetSprite(picture, null);
+            return;
+        }
+        bubble.Pivot = corner;
+        owner.SetSprite(picture, UIUtils.GetGuideTipBgPath(anchor));
+        // The pictures have their point at the bottom.
+        picture.Transform.LocalScale = new(1, corner.Y > 0 ? -1 : 1, 1);
+        animator.Play(corner.X > 0 ? BubbleInRight : BubbleInLeft);
+    }
+}

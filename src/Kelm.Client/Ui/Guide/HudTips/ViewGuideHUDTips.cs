@@ -1,0 +1,65 @@
+using static Kelm.Game.EEventType;
+
+namespace Kelm.Game;
+
+/// <summary>Holds the hints that float over heroes, bosses and pick-ups: at most one for each.</summary>
+public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
+{
+    private readonly Dictionary<int, GuideHUDTipsItem> mItemDic = [];
+
+    public override void OnInstall()
+    {
+        (mLayerType, mAsyncLoadEnable) = (EViewLayerType.Low, false);
+        OpensOn(CreateGuideHUDTips, CloseGuideHUDTips);
+        Shows(AddGuideHUDTips, e => AddGuideHUD(e.int1, e.int2));
+        Shows(RemoveGuideHUDTips, e => RemvoeGuideHUD(e.int1, e.int2));
+        Shows(RemoveGuideHUDTipsByEntityType, e => RemoveGuideHUDByEntityType(e.int1));
+        Shows(UpdateRenderCharPostion, e =>
+            mItemDic.GetValueOrDefault(e.int1)?.SetPos(new(e.float1, e.float2, e.float3))
+        );
+        Shows(BattleCameraChange, OnCameraChange);
+        Shows(BattleDestoryChar, BattleCharDead, BattleDestoryBuffItem);
+    }
+
+    protected override void OnEventData(CoreEvent e) => RemoveGuideHUDByEid(e.int1);
+
+    protected override void OnCloseData()
+    {
+        foreach (var item in mItemDic.Values)
+            item.Release();
+        mItemDic.Clear();
+    }
+
+    private void AddGuideHUD(int rowId, int givenEid)
+    {
+        if (Table.Instance.GetGuideHUDTipsProp(rowId) is not { } row)
+            return;
+        var eid = row.Eid == 0 ? givenEid : row.Eid;
+        if (eid == 0 || mItemDic.ContainsKey(eid) || BattleSystem.Instance.GetEntityInfo(eid) is not { } entity)
+            return;
+        if (CreateItem<GuideHUDTipsItem>(ESubItemType.GuideHUDTipsItem, mScript.Rect) is not { } item)
+            return;
+        mItemDic[eid] = item;
+        item.Init(entity, row, () => mItemDic.Remove(eid));
+    }
+
+    private void RemvoeGuideHUD(int rowId, int givenEid)
+    {
+        if (Table.Instance.GetGuideHUDTipsProp(rowId) is { } row)
+            RemoveGuideHUDByEid(row.Eid == 0 ? givenEid : row.Eid);
+    }
+
+    private void RemoveGuideHUDByEid(int eid) => mItemDic.GetValueOrDefault(eid)?.Close();
+
+    private void RemoveGuideHUDByEntityType(int type) =>
+        mItemDic
+            .Keys.Where(eid => BattleSystem.Instance.GetEntityInfo(eid)?.Type == type)
+            .ToList()
+            .ForEach(RemoveGuideHUDByEid);
+
+    private void OnCameraChange(CoreEvent e)
+    {
+        foreach (var item in mItemDic.Values)
+            item.UpdatePos();
+    }
+}

@@ -1,0 +1,105 @@
+namespace Kelm.Game;
+
+/// <summary>Names the places of the map, one after the other, over the camera's view of it.</summary>
+public sealed class ViewGuideMapIntroduce : GuideView<ScriptGuideMapIntroduce>
+{
+    /// <summary>For each marker: the option that names its point, and the seconds until the next is shown.</summary>
+    private static readonly (GuideOptionType Point, float Seconds)[] Places =
+    [
+        (GuideOptionType.SelfStarPointId, 0.45f),
+        (GuideOptionType.SelfSoliderPointId, 0.9f),
+        (GuideOptionType.EnemyStarPointId, 0.6f),
+        (GuideOptionType.EnemySoliderPointId, 0.8f),
+    ];
+
+    private UIEffect? mGrowEffect;
+
+    public override void OnInstall()
+    {
+        mLayerType = EViewLayerType.Low;
+        OpensOn(EEventType.CreateGuideMapIntroduce, EEventType.CloseGuideMapIntroduce);
+    }
+
+    protected override void InitScript() => Listen(mScript.btnClose, OnClose);
+
+    protected override void OnInitCreateAnimationState()
+    {
+        if (LoadMap() is { } map)
+        {
+            foreach (var (marker, place) in mScript.markers.Zip(Places))
+                ((RectTransform)marker.Transform).AnchoredPosition = GetMapPointPos(
+                    map,
+                    Table.Instance.GetGuideOptionProp(place.Point)?.Value ?? 0
+                );
+        }
+        mScript.markers.ForEach(marker => UIUtils.SetActive(marker, false));
+        AllowClosing(false);
+    }
+
+    protected override void OnOpenAnimation() => Reveal(0);
+
+    protected override void OnCloseAnimation()
+    {
+        mScript.objContinue.SetActive(false);
+        mScript.markers.ForEach(marker => Play(marker, "guide_map_introduce_out", OnCloseAnimationFinish));
+    }
+
+    protected override void OnRelease()
+    {
+        mGrowEffect?.Release();
+        mGrowEffect = null;
+    }
+
+    private static MapInfo? LoadMap()
+    {
+        if (BattleSystem.Instance.GetBattleData() is not { } battle)
+            SLogger.Error("battleData is null");
+        else if (Table.Instance.GetLevelProp(battle.LevelId) is not { } level)
+            SLogger.ErrorFormat("levelProp is null, level id:{0}", battle.LevelId);
+        else if (Table.Instance.GetMapInfo(level.Map) is not { } map)
+            SLogger.ErrorFormat("mapInfo is null, map:{0}", level.Map);
+        else if (map.PointInfo is null)
+            SLogger.ErrorFormat("mapInfo.PointInfo is null, map:{0}", level.Map);
+        else
+            return map;
+        return null;
+    }
+
+    private Vector2 GetMapPointPos(MapInfo map, int pointId)
+    {
+        if (!map.PointInfo.PointMap.TryGetValue(pointId, out var point))
+            return Vector2.Zero;
+        UIUtils.WorldToLocalPointInRectangle(
+            EntityPlacement.OnGround(point.X, point.Y),
+            mScript.Rect,
+            CameraBehaviour.Instance?.Camera,
+            UIMgr.Instance.GetUICamera(),
+            out var position
+        );
+        return position;
+    }
+
+    private void Reveal(int index)
+    {
+        if (index == Places.Length)
+        {
+            AllowClosing(true);
+            OnOpenAnimationFinish();
+            return;
+        }
+        var marker = mScript.markers[index];
+        UIUtils.SetActive(marker, true);
+        marker.Play("guide_map_introduce_in");
+        mGrowEffect ??= GetUIEffect(EUIEffectType.GiudeMapGlowEffect);
+        mGrowEffect?.AttachTo(marker.Transform);
+        SetChildLayer(mGrowEffect?.GetObj(), 1);
+        mGrowEffect?.Play();
+        After(Places[index].Seconds, () => Reveal(index + 1));
+    }
+
+    private void AllowClosing(bool isAllowed)
+    {
+        mScript.btnClose.Enabled = isAllowed;
+        mScript.objContinue.SetActive(isAllowed);
+    }
+}
