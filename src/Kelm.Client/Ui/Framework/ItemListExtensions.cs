@@ -10,4 +10,16 @@ public static class ItemListExtensions
         items.ForEach(item => item.Release());
         items.Clear();
     }
+
+    /// <summary>Releases and removes the items of the keys that match.</summary>
+    public static void ReleaseWhere<TKey, T>(this Dictionary<TKey, T> items, Func<TKey, bool> match)
+        where TKey : notnull
+        where T : ItemBase
+    {
+        foreach (var key in items.Keys.Where(match).ToList())
+        {
+            items[key].Release();
+            items.Remove(key);
+        }
+    }
 }

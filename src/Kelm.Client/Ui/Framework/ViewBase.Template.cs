@@ -42,6 +42,14 @@ public abstract partial class ViewBase
         UpdateLayer();
     }
 
+    /// <summary>For a screen that sorts with the one it lies in: takes an order, and sorts its own objects again.</summary>
+    public void FollowLayer(int order)
+    {
+        mLayer = order;
+        if (IsResLoadFinish())
+            UpdateLayer();
+    }
+
     /// <summary>Sorts an object above the screen's own graphics, and below the next screen.</summary>
     public void SetChildLayer(SceneObject? obj, int offset)
     {

@@ -22,6 +22,13 @@ public static partial class UIUtils
     public static void SetActive(Component? component, bool isActive) =>
         SetActive(component.OrNull()?.SceneObject, isActive);
 
+    /// <summary>Shows a badge with its count, or hides it when there is nothing to count.</summary>
+    public static void ShowCount(Component badge, Text label, int count)
+    {
+        SetActive(badge, count > 0);
+        label.Value = $"{count}";
+    }
+
     /// <summary>Hides an object by scale, so that its behaviours keep running.</summary>
     public static void SetActiveByScale(SceneObject? obj, bool isActive, Vector3 activeScale)
     {

@@ -1,0 +1,4 @@
+namespace Kelm.Game;
+
+/// <summary>The controls of a chest's icon.</summary>
+public sealed class ScriptBoxAwardItem : ScriptAwardIconItem;

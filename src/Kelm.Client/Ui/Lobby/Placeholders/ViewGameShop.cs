@@ -1,0 +1,5 @@
+namespace Kelm.Game;
+
+/// <summary>The lobby's shop page.</summary>
+public sealed class ViewGameShop()
+    : PlaceholderPage<ScriptGameShop>(EEventType.CreateGameShop, EEventType.CloseGameShop);
