@@ -70,15 +70,24 @@ internal sealed class BattleOptionsScenario : Scenario
 
     private static void RubInk(GameDriver game)
     {
-        const int Ink = 7;
-        game.Do(() =>
-            EventMgr.Instance.Dispatch(EEventType.AddBattleScreenInk, Ink, 100, (int)EScreenEffectType.ScreenEffectPink)
-        );
+        void Report(bool isInked) =>
+            Session.ScreenInkChange(
+                new()
+                {
+                    Eid = Session.GetSelfHeroEid(),
+                    AddOrRemove = isInked,
+                    ScreenInkBuffInstId = 1,
+                    InkEraseWidthFactor = 100,
+                    InkEffectType = (int)EScreenEffectType.ScreenEffectPink,
+                }
+            );
+
+        game.Do(() => Report(isInked: true));
         game.Shot("splash", settleSeconds: 0.15);
         game.Drag(new Vector2(300, 900), new Vector2(700, 1300));
         game.Shot("ink");
         game.ExpectEqual(1, game.FindAll("inkImgPrefab").Count, "the inks on the screen");
-        game.Do(() => EventMgr.Instance.Dispatch(EEventType.RemoveBattleScreenInk, Ink));
+        game.Do(() => Report(isInked: false));
         game.WaitUntil(() => game.Find("inkImgPrefab") is null, "the ink to fade");
     }
 

@@ -13,7 +13,7 @@ public sealed class ScreenInkErase : Behaviour, IPointerDown, IDrag, IPointerUp
     public required Transform inkContainer;
     public required RawImage inkImgPrefab;
 
-    /// <summary>In world units of the UI camera.</summary>
+    /// <summary>In canvas units.</summary>
     public float brushWidth = 1;
     public float fadeoutDuration = 1;
 

@@ -53,7 +53,7 @@ public abstract class SkillFace<TScript> : ItemBase<TScript>
     protected void ShowIcon()
     {
         if (GetCurSubSkillProp() is { } stage)
-            SetSprite(mScript.icon, UIUtils.GetSkillCardIcon(stage.Icon));
+            SetSprite(mScript.icon, UIUtils.GetRoundSkillIcon(stage.Icon));
     }
 
     /// <summary>The cover comes or goes under a finger, which ends its aim and its tips.</summary>
