@@ -8,11 +8,15 @@ internal sealed class HudScenario : Scenario
 {
     private const double LongestBattle = 600;
 
+    private static readonly string[] Certain = ["hit", "gather-soon", "gather", "boss-on-map"];
+
     private static readonly Dictionary<string, string> Moments = new()
     {
         ["hit"] = "battle_fly_tips_damage_item",
         ["gather-soon"] = "rectCountDown/textCountDown",
-        ["gather"] = "battle_hud_gather_item",
+        ["gather"] = "rectGatherItems/imageIcon",
+        ["gather-item"] = "battle_hud_gather_item",
+        ["boss-on-map"] = "aliveStateRect",
         ["gathering"] = "sliderGather",
         ["gather-monsters"] = "fx_ui_caiji_born_tuowei",
         ["boss"] = "battle_hud_boss_item/content",
@@ -38,17 +42,24 @@ internal sealed class HudScenario : Scenario
         ShotBothWays(game, "start");
 
         var waiting = new Dictionary<string, string>(Moments);
-        for (var end = game.Seconds + LongestBattle; game.Seconds < end && !IsOver(); game.Wait(0.25))
+        string? moment = null;
+        while (game.TryWaitUntil(() => IsOver() || (moment = NextMoment()) is not null, LongestBattle) && !IsOver())
         {
             game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseAIControlTips));
-            if (
-                waiting.Keys.FirstOrDefault(name => game.Find(waiting[name]) is not null) is { } moment
-                && waiting.Remove(moment)
-            )
+            if (moment is not null && waiting.Remove(moment))
                 ShotBothWays(game, moment);
         }
-        game.Expect(!waiting.ContainsKey("hit") && !waiting.ContainsKey("gather"), "numbers and gather items show");
+        game.ExpectEqual("", string.Join(' ', Certain.Where(waiting.ContainsKey)), "what never showed");
+
+        // Searching the whole interface on every frame would take longer than the battle.
+        string? NextMoment() =>
+            Time.FrameCount % 10 == 0
+                ? waiting.Keys.FirstOrDefault(name => game.FindAll(waiting[name]).Any(IsOnScreen))
+                : null;
     }
+
+    private static bool IsOnScreen(RectTransform node) =>
+        new Rect(Vector2.Zero, Screen.Size).Contains(node.LocalToScreenPoint(Vector2.Zero));
 
     private static bool IsOver() => BattleSystem.Instance.SettlementDataSystem?.GetBattleStatistics() is not null;
 

@@ -5,13 +5,14 @@ public sealed partial class SyncMgr
     public void SyncBossRefresh(int bossEid, int bornFaction) =>
         Raise()?.BossRefresh = new() { BossEid = bossEid, BornFaction = bornFaction };
 
-    public void SyncBossRefreshPointStateChange(int eid, int triggerFaction, int bossEid, int state) =>
+    // The event carries the last two crosswise to their names.
+    public void SyncBossRefreshPointStateChange(int eid, int triggerFaction, int state, int bossEid) =>
         Raise()?.BossRefreshPointStateChange = new()
         {
             Eid = eid,
             TriggerFaction = triggerFaction,
-            BossEid = bossEid,
-            State = state,
+            BossEid = state,
+            State = bossEid,
         };
 
     public void SyncAreaMagicDoInterval(int eid) => Raise()?.AreaMagicDoInterval = new() { Eid = eid };

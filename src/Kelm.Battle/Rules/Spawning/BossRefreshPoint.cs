@@ -53,6 +53,6 @@ public sealed class BossRefreshPoint : EntityComponent
             return;
         mBossPointState[faction] = state;
         OnStateChange.Invoke(entity, faction, state);
-        Sync.SyncBossRefreshPointStateChange(entity.Eid, (int)faction, bossEid, (int)state);
+        Sync.SyncBossRefreshPointStateChange(entity.Eid, (int)faction, (int)state, bossEid);
     }
 }

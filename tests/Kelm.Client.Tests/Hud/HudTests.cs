@@ -1,0 +1,251 @@
+using Kelm.Data;
+using RES;
+using static Kelm.Game.EEventType;
+
+namespace Kelm.Client.Tests;
+
+public sealed class HudTests : IDisposable
+{
+    private const int Self = 1;
+    private const int Mate = 2;
+    private const int Enemy = 3;
+    private const int Level = 1;
+    private const int FrameRate = 20;
+
+    private readonly UiStage mStage = new();
+    private readonly BattleSystem mMirror = BattleSystem.Instance;
+    private readonly CameraBehaviour mCamera = CameraBehaviour.Install();
+
+    public HudTests()
+    {
+        mMirror.SetBattleData(
+            new() { FramesPerSecond = FrameRate, LevelId = Level },
+            Self,
+            (int)ProtoComm.TeamFlag.TeamBlue,
+            isOffline: true
+        );
+        mMirror.Init();
+        mCamera.SetRoattion(Quaternion.Euler(new(60, 0, 0)));
+        mCamera.SetLogicPosition(Vector3.Zero);
+        foreach (
+            var screen in new[]
+            {
+                CreateBattleHUD,
+                CreateBattleInfo,
+                CreateBattleMap,
+                CreateBattleGather,
+                CreateBattleFlyTips,
+            }
+        )
+            EventMgr.Instance.Dispatch(screen, Level);
+        mStage.Settle();
+
+        // Nobody is drawn here, so the sound listener finds no hero to follow.
+        Assert.Single(
+            SceneStage.ErrorsOf(() =>
+                mMirror.CreateTeam(
+                    new() { TeamInfo = { Team(FactionType.Team1, Self, Mate), Team(FactionType.Team2, Enemy) } }
+                )
+            )
+        );
+    }
+
+    private static ScriptBattleHUDHeroItem EnemyBar =>
+        Assert.Single(Shown<ScriptBattleHUDHeroItem>(UiStage.Script<ScriptBattleHUD>().enemyHeroRect));
+
+    [Theory]
+    [InlineData(600, 400, 0.6f, 1, "6")]
+    [InlineData(500, 0, 0.625f, 0.625f, "5")]
+    [InlineData(1, 0, 0.00125f, 0.00125f, "1")]
+    public void A_shield_follows_the_health_and_squeezes_it_when_both_overflow(
+        int health,
+        int shield,
+        float healthShare,
+        float shieldShare,
+        string text
+    )
+    {
+        mMirror.HealthChange(new() { Eid = Enemy, CurHealth = health });
+        mMirror.ShieldChange(new() { Eid = Enemy, Shield = shield });
+
+        var bar = EnemyBar;
+        Assert.Equal(
+            ["imageShield", "imageRedHealth"],
+            Shown<BattleHUDSlider>(bar.Rect).Select(slider => slider.SceneObject.Name)
+        );
+        Assert.Equal(healthShare, Share(bar.imageRedHealth), 0.001f);
+        Assert.Equal(shieldShare, Share(bar.imageShield), 0.001f);
+        Assert.Equal(text, bar.healthText?.Value);
+
+        static float Share(BattleHUDSlider? slider) => slider?.RectTransform.Size.X / slider?.fullWidth ?? 0;
+    }
+
+    [Fact]
+    public void A_bar_that_was_hidden_while_the_camera_moved_comes_back_over_its_owner()
+    {
+        var own = Assert.Single(Shown<ScriptBattleHUDHeroItem>(UiStage.Script<ScriptBattleHUD>().selfHeroRect));
+        SetEnemyView(RendererViewStatus.Hide);
+        mCamera.SetLogicPosition(new(3, 0, 0));
+        EventMgr.Instance.Dispatch(BattleCameraChange);
+        UIMgr.Instance.LateUpdate();
+        Assert.NotEqual(own.Rect.AnchoredPosition, EnemyBar.Rect.AnchoredPosition);
+
+        SetEnemyView(RendererViewStatus.Expose);
+
+        Assert.Equal(own.Rect.AnchoredPosition, EnemyBar.Rect.AnchoredPosition);
+
+        void SetEnemyView(RendererViewStatus status) =>
+            mMirror.UpdateCharViewState(new() { Eid = Enemy, ViewState = (int)status });
+    }
+
+    [Fact]
+    public void A_team_mates_countdown_shows_the_stay_and_ends_at_once_when_there_is_no_invasion()
+    {
+        var mate = Assert.Single(Shown<ScriptBattlePartnerItem>(UiStage.Script<ScriptBattleInfo>().Rect));
+        SetBattleSeconds(50);
+
+        EventMgr.Instance.Dispatch(BattleInvadeSuccess, Mate);
+        Assert.Equal("0:00", mate.textTeamerInvadeTime.Value);
+        mStage.Host.RunFrames(90);
+        Assert.False(mate.rectTeamerInvadeTime.SceneObject.ActiveSelf);
+
+        mMirror.InvadeSuccess(new() { Eid = Mate });
+        SetBattleSeconds(53);
+        mStage.Host.RunFrames(90);
+        Assert.Equal(
+            $"{Table.Instance.GetInvadeOption(InvadeOptionType.MaxTime)?.Value / 1000 - 3}S",
+            mate.textTeamerInvadeTime.Value
+        );
+    }
+
+    [Fact]
+    public void A_second_gather_event_shows_its_own_items()
+    {
+        for (var turn = 0; turn < 2; turn++)
+        {
+            var side = new GatherDataGroupInfo
+            {
+                GatherDataInfos = { new GatherDataInfo(), new GatherDataInfo(), new GatherDataInfo() },
+            };
+            mMirror.GatherEventStart(
+                new()
+                {
+                    GatherEventStage = (int)GatherEventStage.Start,
+                    GatherEventId = Level * 10 + turn,
+                    GatherDataGroupInfos = { side },
+                }
+            );
+            mMirror.GatherDataStateChange(new() { BornIdx = turn, GatherDataState = (int)GatherDataState.Item });
+            mMirror.GatherEventStageChange(new() { GatherEventStage = (int)GatherEventStage.GatherStart });
+        }
+
+        Assert.Equal(
+            [false, true, false],
+            UiStage
+                .Script<ScriptBattleGather>()
+                .leftGatherItems.Select(slot => slot.imageIcon.SceneObject.ActiveInHierarchy)
+        );
+    }
+
+    [Fact]
+    public void The_markers_stay_above_the_map_in_the_tutorials_spotlight()
+    {
+        var map = UiStage.Script<ScriptBattleMap>();
+
+        EventMgr.Instance.Dispatch(UpdateBattleMapHighLightEnable, true);
+
+        Assert.True(
+            map.leftContentRect.GetComponent<Canvas>()?.SortingOrder > map.mainRect.GetComponent<Canvas>()?.SortingOrder
+        );
+    }
+
+    [Theory]
+    [InlineData(Self, Enemy, -250, "3")]
+    [InlineData(Enemy, Self, 100, "1")]
+    [InlineData(Mate, Enemy, 100, "")]
+    [InlineData(Self, Enemy, 0, "")]
+    public void Only_the_players_own_hits_float_a_number_and_it_goes_again(
+        int source,
+        int target,
+        int value,
+        string shown
+    )
+    {
+        mMirror.DamageNtf(
+            new()
+            {
+                TriggerEid = source,
+                TargetEid = target,
+                Value = value,
+            }
+        );
+
+        Assert.Equal(shown, Numbers());
+        mStage.Host.RunFrames(90);
+        UIMgr.Instance.Update();
+        Assert.Equal("", Numbers());
+
+        static string Numbers() =>
+            string.Concat(
+                Shown<ScriptBattleFlyTipsDamageItem>(UiStage.View(EViewType.ViewBattleFlyTips).GetRect())
+                    .Select(item => item.textValue.Value)
+            );
+    }
+
+    [Fact]
+    public void Following_the_camera_and_the_heroes_health_allocates_nothing()
+    {
+        Frames();
+
+        Assert.Equal(0, Frames());
+
+        long Frames()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 30; frame++)
+            {
+                EventMgr.Instance.Dispatch(BattleCameraChange);
+                EventMgr.Instance.Dispatch(BattleCharHealthChange, Mate);
+                UIMgr.Instance.Update();
+                UIMgr.Instance.LateUpdate();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    public void Dispose()
+    {
+        mMirror.Release();
+        CameraBehaviour.Uninstall();
+        mStage.Dispose();
+    }
+
+    private static List<T> Shown<T>(RectTransform? root)
+        where T : Component => root?.SceneObject.GetComponentsInChildren<T>() ?? [];
+
+    private static TeamInfo Team(FactionType faction, params int[] eids) =>
+        new()
+        {
+            FactionType = (int)faction,
+            HeroEntityInfo =
+            {
+                eids.Select(eid => new EntityInfo
+                {
+                    Eid = eid,
+                    Type = (int)GameEntityType.Hero,
+                    HeroInfo = new()
+                    {
+                        Uid = (ulong)eid,
+                        HeroId = 1,
+                        Level = 1,
+                        FactionType = (int)faction,
+                        CurHealth = 800,
+                        MaxHealth = 800,
+                    },
+                }),
+            },
+        };
+
+    private void SetBattleSeconds(int seconds) =>
+        mMirror.FrameNtf(new() { Frame = seconds * FrameRate, FrameRate = FrameRate });
+}
