@@ -26,6 +26,7 @@ public sealed partial class GameDriver : IDisposable
     private readonly MemoryServer? mServer;
     private readonly Action mRestoreProcess;
     private Host? mHost;
+    private bool mIsUnseen;
 
     public GameDriver(PlayOptions? options = null)
     {
@@ -98,6 +99,20 @@ public sealed partial class GameDriver : IDisposable
         return true;
     }
 
+    /// <summary>Plays a long stretch without drawing it.</summary>
+    public void Unseen(Action play)
+    {
+        mIsUnseen = true;
+        try
+        {
+            play();
+        }
+        finally
+        {
+            mIsUnseen = false;
+        }
+    }
+
     /// <summary>Moves the clock of client and server in one leap, with no frames in between: for chests and new days.</summary>
     public void AdvanceClock(TimeSpan span)
     {
@@ -162,7 +177,7 @@ public sealed partial class GameDriver : IDisposable
     {
         if (mHost is null || Application.IsQuitRequested)
             throw Failure("The game has quit.");
-        Graphics.Enabled = draw;
+        Graphics.Enabled = draw && !mIsUnseen;
         mServer?.Server.Update();
         var seconds = mServer is null ? AwaitRealFrame() : FrameSeconds;
         if (mHost is HeadlessHost headless)

@@ -66,6 +66,8 @@ public sealed partial class BattleSystem
 
     public int GetEntityCount() => Entities.Count;
 
+    public IEnumerable<EntityInfo> GetEntityInfos() => Entities.Values;
+
     public TeamSystemInfo GetTeamSystemInfo() => mBattleInfo.TeamSystemInfo;
 
     public TeamInfo? GetTeamInfo(int factionType) => GetTeamSystemInfo().TeamInfoMap.GetValueOrDefault(factionType);

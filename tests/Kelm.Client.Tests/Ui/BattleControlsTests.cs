@@ -1,0 +1,151 @@
+using Kelm.Data;
+using Kelm.Playtest;
+using ProtoComm;
+using RES;
+using static Kelm.Playtest.KeyboardPlayer;
+
+namespace Kelm.Client.Tests;
+
+public sealed class BattleControlsTests : IDisposable
+{
+    private const int Bomb = 113;
+    private const int Fan = 109;
+    private const int Glow = 124;
+
+    private readonly GameDriver mGame = new(new() { IsOffline = true });
+    private readonly List<SingleCommand> mSent = [];
+
+    public BattleControlsTests()
+    {
+        mGame.WaitForScreen(EViewType.ViewLogin);
+        var player = LocalPlayerSystem.Instance;
+        mGame.Do(player.Init);
+        var hero = player.GetSelectHeroId();
+        player.SetSkills(hero, player.GetUsedSkillCardGroupIdx(hero), [Bomb, Fan, Glow]);
+        mGame.Do(LocalBattleSimulator.Instance.Enter);
+        mGame.WaitUntil(() => BattleSystem.Instance.BattleTime > 500, "the start");
+        InputMgr.Instance.OnDoCommand += mSent.Add;
+    }
+
+    private List<SingleCommand> Casts =>
+        mSent.FindAll(command => command is { CommandType: (int)OperateCommandType.Attack, SubCommandType: 0 });
+
+    [Fact]
+    public void A_skill_lands_at_the_cursor_even_when_its_key_is_up_before_the_battle_has_answered()
+    {
+        var target = Place + new Vector2(-2.5f, 3);
+        Input.PressKey(Key.Q);
+        mGame.Step();
+        PointAt(target);
+        Input.ReleaseKey(Key.Q);
+        mGame.Wait(0.6);
+
+        var aim = Assert.Single(Casts).Data64;
+        Assert.InRange(Vector2.Distance(target, new Vector2(aim[0], aim[2]) / 65536), 0, 0.15f);
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void Two_quick_taps_cast_both_skills_but_a_second_key_cancels_a_held_one()
+    {
+        Input.PressKey(Key.Q);
+        mGame.Wait(0.2);
+        PointAt(Place + Vector2.Up);
+        mGame.Key(Key.E);
+        mGame.Wait(0.05);
+        mGame.Key(Key.R);
+        mGame.Wait(0.6);
+        Input.ReleaseKey(Key.Q);
+        mGame.Wait(0.3);
+
+        Assert.Equal([1, 2], Casts.Select(cast => cast.Data[0]));
+    }
+
+    [Fact]
+    public void Turning_about_keeps_the_stick_held()
+    {
+        Input.PressKey(Key.A);
+        mGame.Wait(0.2);
+        mGame.Key(Key.D, 0.2);
+        Input.ReleaseKey(Key.A);
+        mGame.Step();
+        mGame.Key(Key.D, 0.2);
+        mGame.Wait(0.3);
+
+        var sides = mSent.Select(command => Math.Sign(command.Data64.FirstOrDefault())).ToList();
+        Assert.Equal([-1, 1, -1, 1, 0], sides.Where((side, i) => i == 0 || side != sides[i - 1]));
+    }
+
+    [Fact]
+    public void A_forced_return_stops_the_keys_only_until_the_hero_is_back_even_without_a_cooldown()
+    {
+        Input.PressKey(Key.W);
+        mGame.Wait(0.2);
+        mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.BattleStartInvadeBack, Self.Eid, true));
+        mSent.Clear();
+        mGame.Key(Key.E);
+        mGame.Wait(0.3);
+        Assert.Empty(mSent);
+
+        Post(EEventType.BattleInvadeBackSuccess);
+        mGame.Wait(0.3);
+        Assert.Contains(mSent, command => command.Data64 is [0, 0, > 0]);
+    }
+
+    [Fact]
+    public void A_death_ends_the_aim_and_outlasts_the_fade_of_an_earlier_revival()
+    {
+        Input.PressKey(Key.E);
+        mGame.Wait(0.3);
+        Post(EEventType.BattleCharDead);
+        Input.ReleaseKey(Key.E);
+        Post(EEventType.BattleCharRevive);
+        mGame.Step();
+        Post(EEventType.BattleCharDead);
+        mGame.Wait(0.5);
+        Assert.Empty(Casts);
+        Assert.Null(mGame.Find("moveJoystick"));
+
+        Post(EEventType.BattleCharRevive);
+        mGame.Reach("moveJoystick");
+    }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(3, 1)]
+    public void A_skill_for_a_team_mate_goes_to_the_portrait_on_the_side_of_the_cursor(float side, int mate)
+    {
+        var mirror = BattleSystem.Instance;
+        var skill = Hero.SkillInfos[2].Clone();
+        skill.SkillId = skill.ExeSkillId = Table
+            .Instance.GetSkillCardProp(Glow)
+            ?.StrengthenSkills.Select(option => option.SkillId)
+            .First(IsForTeamMate)
+            ?? 0;
+        mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.BattleChangeSkillInfo, Self.Eid, 2, skill));
+
+        Input.PressKey(Key.R);
+        mGame.Wait(0.2);
+        PointAt(Place + new Vector2(side, 1));
+        mGame.Wait(0.2);
+        Input.ReleaseKey(Key.R);
+        mGame.Wait(0.3);
+
+        var mates = mirror.GetTeamInfo(mirror.GetSelfFactionType())?.HeroEntityInfo.Where(hero => hero.Eid != Self.Eid);
+        Assert.Equal(mates?.ElementAt(mate).Eid, Assert.Single(Casts).Data[2]);
+        mGame.ExpectNoErrors();
+    }
+
+    public void Dispose()
+    {
+        InputMgr.Instance.OnDoCommand -= mSent.Add;
+        mGame.Dispose();
+    }
+
+    private static bool IsForTeamMate(int skillId) =>
+        Table.Instance.GetSkillProp(skillId) is { MultiStageSkillArray: [var stage, ..] }
+        && Table.Instance.GetSubSkillProp(stage.SkillId)?.SelectParamType
+            == SkillCastSelectParamType.SelfGroupHeroTarget;
+
+    private void Post(EEventType type) => mGame.Do(() => EventMgr.Instance.Dispatch(type, Self.Eid));
+}
