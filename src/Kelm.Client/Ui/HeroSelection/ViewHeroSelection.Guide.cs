@@ -1,0 +1,42 @@
+namespace Kelm.Game;
+
+// What the tutorial can point at.
+public sealed partial class ViewHeroSelection
+{
+    // The first parameter of a card's face says how the second names the card.
+    private const int ById = 0;
+    private const int ByPosition = 1;
+
+    public override SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
+        (guideButtonType, para) switch
+        {
+            _ when !IsResLoadFinish() => null,
+            (GuideButtonType.GuideButtonOpenHeroList, _) => mScript.btnHerosNode.SceneObject,
+            (GuideButtonType.GuideButtonSkillCard, _) => PickCard(mOwnedSkills.Items, para)?.GetClickBtn(),
+            (GuideButtonType.GuideButtonUseCardGroupSkillCard, _) => PickCard(mHeroSelectSkills, para)?.GetClickBtn(),
+            (GuideButtonType.GuideButtonUseSkillCard, [var id, ..]) => mOwnedSkills.Find(OrSelected(id))?.GetUseBtn(),
+            (GuideButtonType.GuideButtonCardLevelUp, [var id, ..]) => FindOwnedItem(OrSelected(id))?.GetLevelUpBtn(),
+            (GuideButtonType.GuideButtonEnableUpgradeSkillCard, _) => FindOwnedItem(GetEnableUpgradeSkillCardId())
+                ?.GetClickBtn(),
+            _ => null,
+        };
+
+    /// <summary>The first card of the record with pieces enough for its next level, or 0.</summary>
+    private static int GetEnableUpgradeSkillCardId() =>
+        PlayerSystem.Instance.SkillCardSystem is { } cards
+            ? cards.GetOwnedSkillCards()?.Keys.FirstOrDefault(cards.IsSkillCardCanUpgrade) ?? 0
+            : 0;
+
+    private int OrSelected(int cardId) => cardId == 0 ? mCurSelectSkillCardId : cardId;
+
+    private SkillCardItem? FindOwnedItem(int cardId) =>
+        mOwnedSkills.Find(cardId) ?? mHeroSelectSkills.Find(item => item.SkillCardId == cardId);
+
+    private SkillCardItem? PickCard(IReadOnlyList<SkillCardItem> items, IReadOnlyList<int> para) =>
+        para switch
+        {
+            [ByPosition, var position, ..] => items.ElementAtOrDefault(position),
+            [ById, var id, ..] => items.FirstOrDefault(item => item.SkillCardId == OrSelected(id)),
+            _ => null,
+        };
+}

@@ -1,0 +1,139 @@
+using RES;
+
+namespace Kelm.Playtest;
+
+/// <summary>A player looks through the heroes, rearranges a card group and upgrades a card, and all of it is kept.</summary>
+internal sealed class CardsScenario : Scenario
+{
+    private const int Pip = 3;
+    private const int MalletSlam = 101;
+    private const string GroupName = "Sharpshooter";
+
+    private static PrepareBattleMgr Prepare => PrepareBattleMgr.Instance;
+
+    protected override void Play(GameDriver game)
+    {
+        var page = new HeroPage(game);
+        game.SignIn();
+        ClaimPieces(game);
+        page.Open();
+        game.Shot("hero-page");
+
+        ReadTips(game, page);
+        Upgrade(game, page);
+        BrowseCards(game);
+        BrowseHeroes(game, page);
+        RearrangeGroup(game, page);
+        var group = HeroPage.Group;
+
+        game.Restart();
+        page.Open();
+        page.WaitForLabel("textCardGroupName", GroupName);
+        game.ExpectEqual(Pip, Prepare.GetFightHeroId(), "the hero after a restart");
+        game.Expect(group.SequenceEqual(HeroPage.Group), "the same group after a restart");
+        game.ExpectEqual(2, Prepare.GetSkillCardInfo(MalletSlam).Level, "the card's level after a restart");
+    }
+
+    // The first day's sign-in award is six pieces of Mallet Slam.
+    private static void ClaimPieces(GameDriver game)
+    {
+        game.Do(() => PlayerSystem.Instance.CumulativeLoginSystem?.GetCumulativeLoginAwardReq(1));
+        game.WaitUntil(() => SkillCardRows.PiecesHeld(MalletSlam) > 0, "the pieces");
+        game.Restart();
+    }
+
+    private static void ReadTips(GameDriver game, HeroPage page)
+    {
+        game.Drag("objModelDrag", new(60, 0));
+        game.Tap("btnPassiveSkillTwo");
+        game.WaitForText("Tough Nut");
+        game.Shot("passive");
+        game.Tap("btnCloseSkillTips");
+        game.Tap("btnStarInfo");
+        game.WaitForText("%");
+        game.Shot("stars");
+        game.Tap("btnCloseHeroStarInfoTips");
+        game.Tap("hero_selection/btnHelp");
+        game.Shot("help");
+        game.Tap("help/btnClose");
+    }
+
+    private static void Upgrade(GameDriver game, HeroPage page)
+    {
+        var health = int.Parse(game.TextOf("textSkillGroupPropHp"));
+        page.Tap(GuideButtonType.GuideButtonEnableUpgradeSkillCard);
+        game.Shot("upgradable");
+        page.Tap(GuideButtonType.GuideButtonCardLevelUp, 0);
+        game.Shot("detail");
+        game.Tap("skill_card_detail/btnStory");
+        game.Shot("story");
+        game.Tap("skill_card_story/btnClose");
+        game.Tap("toggleStrengthenSkill2");
+        page.WaitForLabel("skill_card_detail/textSkillName", "Skyward");
+        game.Tap("skill_card_detail/btnRankScore");
+        game.Shot("strengthen");
+        game.Tap("btnCloseRankScoreTips");
+        game.Tap("toggleStrengthenSkill2");
+        page.WaitForLabel("skill_card_detail/textSkillName", "Mallet Slam");
+
+        game.Tap("skill_card_detail/body/btnUpgrade");
+        game.WaitForScreen(EViewType.ViewSkillCardLevelUp);
+        game.ExpectEqual("4/4", game.TextOf("skill_card_level_up/textCardPiecesNum"), "the pieces left");
+        game.Shot("upgraded", settleSeconds: 0.5);
+        game.Tap("skill_card_level_up/btnBg");
+        page.WaitForLabel("skill_card_detail/textLevel", "lv2");
+        game.Tap("skill_card_detail/btnClose");
+        game.WaitForClose(EViewType.ViewSkillCardDetail);
+        game.Expect(int.Parse(game.TextOf("textSkillGroupPropHp")) > health, "more health from the group");
+    }
+
+    private static void BrowseCards(GameDriver game)
+    {
+        game.Tap("btnSkillCardSort");
+        game.WaitForText(LanMgr.Instance.Format("skill_card_sort_1"));
+        game.Tap("btnSkillCardDetailsOn");
+        game.Shot("details");
+        game.Scroll("hero_selection/sv", -40);
+        game.Wait(1);
+        game.Tap(game.FindAll("rectOtherSkillCardContent/btnClickItem")[^1]);
+        game.Shot("missing-cards");
+        game.Tap("rectOtherSkillCardContent/btnInfo");
+        game.WaitForText(LanMgr.Instance.Format("card_obtain_way"));
+        game.Shot("missing-card");
+        game.Tap("skill_card_detail/btnClose");
+        game.Scroll("hero_selection/sv", 40);
+    }
+
+    private static void BrowseHeroes(GameDriver game, HeroPage page)
+    {
+        page.Step("btnNextHero", "Pip");
+        page.Step("btnNextHero", "Nimbus");
+        game.Shot("nimbus");
+        page.Step("btnNextHero", "Gumbo");
+        game.WaitForNode("rectNotObtainLogo");
+        game.Shot("missing-hero");
+
+        // Coming back to the page brings back the hero who fights.
+        game.Tap("rectTags_2");
+        game.Wait(1);
+        page.Open();
+        page.WaitForLabel("hero_selection/textHeroName", "Nimbus");
+        page.Step("btnBeforeHero", "Pip");
+    }
+
+    private static void RearrangeGroup(GameDriver game, HeroPage page)
+    {
+        page.SwitchGroup("toggleCardGroupTwo", "Group 2");
+        page.SelectSpare();
+        game.Shot("selected");
+        page.UseSelected();
+        game.Tap("btnCloseCurSelectPanel");
+        page.UseSelected();
+        game.Shot("put-in");
+
+        // A tap on another control must not lose the card that waits.
+        page.Rename(GroupName);
+        page.PutInto(1);
+        game.Shot("swapped");
+    }
+}
