@@ -18,7 +18,7 @@ internal sealed class HudScenario : Scenario
         ["gather-item"] = "battle_hud_gather_item",
         ["boss-on-map"] = "aliveStateRect",
         ["gathering"] = "sliderGather",
-        ["gather-monsters"] = "fx_ui_caiji_born_tuowei",
+        ["gathered"] = "rectCheck/rectBlue",
         ["boss"] = "battle_hud_boss_item/content",
         ["ghost"] = "battle_hud_boss_ghost_item/content",
         ["train"] = "battle_hud_train_item/content",
@@ -28,7 +28,7 @@ internal sealed class HudScenario : Scenario
         ["transfer"] = "imgInvadeNeedTime",
         ["invading"] = "rectInvadeInfoNode",
         ["last-minute"] = "fx_ui_fengkuang_daojishi",
-        ["overtime"] = "rectCrazyMode",
+        ["sudden-death"] = "rectCrazyMode",
     };
 
     public override bool RunsWithTests => false;

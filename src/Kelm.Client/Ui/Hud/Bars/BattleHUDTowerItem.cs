@@ -6,11 +6,18 @@ public sealed class BattleHUDTowerItem(BattleHUDSetup setup, int liveTime) : Bat
 {
     private readonly int mInitLiveTimeStamp = Mirror.BattleTime;
 
+    private Slider LiveTimeSlider => ((ScriptBattleHUDTowerItem)mScript).liveTimeSlider;
+
     public override void Update(bool isCameraPosChange)
     {
         base.Update(isCameraPosChange);
-        if (IsBound)
-            ((ScriptBattleHUDTowerItem)mScript).liveTimeSlider.Value =
-                1 - HudUtils.Fraction(Mirror.BattleTime - mInitLiveTimeStamp, liveTime);
+        if (IsBound && liveTime != 0)
+            LiveTimeSlider.Value = 1 - HudUtils.Fraction(Mirror.BattleTime - mInitLiveTimeStamp, liveTime);
+    }
+
+    protected override void OnBind()
+    {
+        base.OnBind();
+        UIUtils.SetActive(LiveTimeSlider, liveTime != 0);
     }
 }

@@ -3,6 +3,10 @@ namespace Kelm.Game;
 /// <summary>The gather event's countdown, its time left and a slot for each gather point.</summary>
 public sealed class ScriptBattleGather : ScriptViewBase
 {
+    public required RectTransform rectPanel;
+    public Vector2 portraitPosition;
+    public Vector2 landscapePosition;
+
     public required RectTransform rectGatherItems;
     public required RectTransform rectCountDown;
     public required RectTransform rectGatherTimeLeft;

@@ -25,6 +25,7 @@ public sealed partial class ViewBattleGather : ViewBase<ScriptBattleGather>
         (mLayerType, mMoldType, mSecondViewBGType) = (EViewLayerType.Low, EViewMoldType.Second, ESecondViewBGType.None);
         mAsyncLoadEnable = false;
         OpensOn(CreateBattleGather, CloseBattleGather);
+        Shows(UpdateScreenOrientation, _ => PlacePanel());
         Shows(BattleGatherEventStageChange, e => GatherEventStageChange((GatherEventStage)e.int1));
         Shows(BattleGatherDataStateChange, e => FindSlot(e.int1, e.int2)?.Show((GatherDataState)e.int3, e.int4));
         Shows(BattleGatherItemPickupSucess, e => GatherItemPickupSucess(e.int1, e.int2, FindSlot(e.int3, e.int4)));
@@ -33,7 +34,11 @@ public sealed partial class ViewBattleGather : ViewBase<ScriptBattleGather>
         );
     }
 
-    protected override void OnCreateData(CoreEvent e) => ShowGroups(countDown: false, gathering: false);
+    protected override void OnCreateData(CoreEvent e)
+    {
+        PlacePanel();
+        ShowGroups(countDown: false, gathering: false);
+    }
 
     protected override void OnCloseData()
     {
@@ -56,6 +61,12 @@ public sealed partial class ViewBattleGather : ViewBase<ScriptBattleGather>
             SLogger.Error("scriptGatherItem == null");
         return slot;
     }
+
+    private void PlacePanel() =>
+        mScript.rectPanel.AnchoredPosition =
+            OrientationAdaptMgr.Instance.OrientationType == EScreenOrientationType.Landscape
+                ? mScript.landscapePosition
+                : mScript.portraitPosition;
 
     private void ShowGroups(bool countDown, bool gathering)
     {
