@@ -12,7 +12,7 @@ public static class ItemListExtensions
     }
 
     /// <summary>Releases and removes the items of the keys that match.</summary>
-    public static void ReleaseWhere<TKey, T>(this Dictionary<TKey, T> items, Func<TKey, bool> match)
+    public static void ReleaseWhere<TKey, T>(this IDictionary<TKey, T> items, Func<TKey, bool> match)
         where TKey : notnull
         where T : ItemBase
     {

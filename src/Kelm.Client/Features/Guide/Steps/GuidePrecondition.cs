@@ -8,7 +8,10 @@ public static class GuidePrecondition
     private static PlayerInfo? Player => PlayerSystem.Instance.GetPlayerInfo();
 
     /// <summary>Null while the lobby is not showing.</summary>
-    private static int? LobbyTag => null; // TODO(wire): ViewMainInterface.GetCurTag
+    private static int? LobbyTag =>
+        UIMgr.Instance.GetView(EViewType.ViewMainInterface) is ViewMainInterface lobby && lobby.IsShowing()
+            ? (int)lobby.GetCurTag()
+            : null;
 
     public static bool CheckPrecondition(IEnumerable<string> preconditions) => preconditions.All(CheckPrecondition);
 
