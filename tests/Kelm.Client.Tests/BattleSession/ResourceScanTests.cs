@@ -3,9 +3,11 @@ using RES;
 
 namespace Kelm.Client.Tests;
 
-public sealed class ResourceScanTests
+public sealed class ResourceScanTests : IDisposable
 {
     private const string Spark = "/res/spark.prefab";
+
+    public void Dispose() => Table.Instance.Release();
 
     [Theory]
     [InlineData(2, 0, 2)]
