@@ -1,3 +1,4 @@
+using Kelm.Common;
 using ProtoComm;
 
 namespace Kelm.Playtest;
@@ -9,21 +10,19 @@ internal sealed class MatchScenario : Scenario
 
     private static PlayerInfo Record => PlayerSystem.Instance.GetPlayerInfo() ?? new();
 
-    public override bool RunsWithTests => false;
-
     protected override void Play(GameDriver game)
     {
         game.SignIn();
-        game.Do(PrepareBattleMgr.Instance.StartBattle);
+        game.Tap("btnMatch");
         var first = EnterBattle(game, "first");
+        TakeControl(game);
         Settle(game, "first");
         game.ExpectEqual(1, Record.FightDataInfo.BattleInfo.TotalCount, "the battles played");
 
         game.Tap("btnAgain");
         game.WaitForState(EGameState.Main);
-        game.WaitForClose(EViewType.ViewLoading);
-        game.Do(PrepareBattleMgr.Instance.StartBattle);
         game.Expect(EnterBattle(game, "second") != first, "playing again starts another battle");
+        TakeControl(game);
         Settle(game, "second");
 
         game.Tap("btnExit");
@@ -48,10 +47,32 @@ internal sealed class MatchScenario : Scenario
         return BattleSystem.Instance.GetBattleData()?.BattleUid ?? 0;
     }
 
-    private static void Settle(GameDriver game, string name)
+    /// <summary>Idles until a robot takes the hero, and takes it back: every command makes the trip through the server.</summary>
+    private static void TakeControl(GameDriver game)
     {
         game.WaitForScreen(EViewType.ViewBattleAIContolTips, 60);
-        game.Shot($"{name}-idle");
+        game.Key(Key.A, 0.5);
+        game.WaitForClose(EViewType.ViewBattleAIContolTips, 2);
+        game.Wait(0.5);
+
+        var start = Self(game).PosX;
+        game.Drag("moveJoystick", new(160, 0), seconds: 0.8);
+        game.Wait(0.5);
+        game.Expect(Self(game).PosX > start + 1, "a drag of the stick walks right");
+
+        var hasCast = false;
+        void OnCast(CoreEvent e) => hasCast |= BattleSystem.Instance.IsSelfHero(e.int1) && e.int2 == 0;
+        EventMgr.Instance.Register(EEventType.BattleStageSkillUpdateCD, OnCast);
+        game.Key(Key.Q, 0.3);
+        game.WaitUntil(() => hasCast, "the skill", 3);
+        EventMgr.Instance.Unregister(EEventType.BattleStageSkillUpdateCD, OnCast);
+    }
+
+    private static EntityInfo Self(GameDriver game) =>
+        game.WaitFor(() => BattleSystem.Instance.GetEntityInfo(BattleSystem.Instance.GetSelfHeroEid()), "the own hero");
+
+    private static void Settle(GameDriver game, string name)
+    {
         game.WaitForScreen(EViewType.ViewScoreSettlement, LongestBattle);
         game.Shot($"{name}-score", settleSeconds: 2.5);
         game.Tap("score_settlement/btnClose");

@@ -1,6 +1,6 @@
 namespace Kelm.Game;
 
-/// <summary>Announces the sudden death that follows a draw at the time limit.</summary>
+/// <summary>Announces the overtime that follows a draw at the time limit.</summary>
 public sealed class ViewCrazyModeBroadcast : BroadcastView<ScriptCrazyModeBroadcast>
 {
     private Sequence? mSequence;

@@ -1,0 +1,110 @@
+using Kelm.Playtest;
+using static Kelm.Game.EEventType;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>The broadcasts over a practice battle that has been stopped, so that only the test reports anything.</summary>
+public sealed class BroadcastTests : IDisposable
+{
+    private readonly GameDriver mGame = new(new() { IsOffline = true });
+    private readonly BattleSystem mMirror = BattleSystem.Instance;
+    private readonly EventMgr mEvents = EventMgr.Instance;
+    private readonly int mSelf;
+    private readonly int[] mEnemies;
+
+    public BroadcastTests()
+    {
+        mGame.WaitForScreen(EViewType.ViewLogin);
+        mGame.Do(LocalPlayerSystem.Instance.Init);
+        mGame.Do(LocalBattleSimulator.Instance.Enter);
+        mGame.WaitUntil(() => mMirror.BattleTime > 1000, "the battle", 60);
+        mGame.Do(LocalBattleSimulator.Instance.StopBattle);
+        mSelf = mMirror.GetSelfHeroEid();
+        var enemies = mMirror.GetTeamInfo(BattleSystem.GetOppositeFactionType(mMirror.GetSelfFactionType()));
+        mEnemies = [.. enemies?.HeroEntityInfo.Select(hero => hero.Eid) ?? []];
+    }
+
+    [Fact]
+    public void Banners_take_turns_and_each_is_opaque_even_after_a_boss_without_a_ghost()
+    {
+        const int Bear = 111;
+        mGame.AllowError("npcProp == null, NpcId:999");
+        var script = UiStage.Script<ScriptAchievementBroadcast>();
+
+        // The base's record stands in for the boss's.
+        var boss = mMirror.GetEntityInfo(mMirror.GetTeamInfo(mMirror.GetSelfFactionType())?.TeamBaseEid ?? 0);
+        Assert.NotNull(boss);
+        var original = boss.Clone();
+        boss.NpcInfo = new() { NpcId = Bear, BossGhostId = 999 };
+        mEvents.Dispatch(AddFirstBloodTips, mSelf, mEnemies[0]);
+        mEvents.Dispatch(BattleKillBossNtf, mSelf, boss.Eid, 1, 1);
+        mEvents.Dispatch(AddSeriesKillTips, mSelf, mEnemies[0], 9);
+        mEvents.Dispatch(AddSeriesKillTips, mEnemies[1], mSelf, 2);
+        (boss.NpcInfo, boss.TeamBaseInfo) = (null, original.TeamBaseInfo);
+
+        Assert.Equal((true, false), Shown(script.killHeroBgList[0], script.rectKillBossNode));
+        mGame.WaitForNode("rectKillBossNode");
+        Assert.Null(mGame.Find("rectKillHeroNode"));
+        mGame.WaitForNode("rectKillHeroNode", seconds: 1.5);
+        Assert.Equal((true, true), Shown(script.killHeroBgList[1], script.heroDeadFrameList[0]));
+        Assert.Equal(1, script.imgKillHeroNode.Alpha);
+
+        mGame.Wait(2.5);
+        Assert.False(mGame.TryWaitUntil(() => mGame.Find("rectKillHeroNode") is not null, 3));
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void An_invader_s_card_follows_the_battle_s_clock_and_hands_over_to_the_next()
+    {
+        var (first, second) = (Arrive(mEnemies[0], secondsAgo: 19.5), Arrive(mEnemies[1], secondsAgo: 0));
+        Assert.Equal((false, true), Shown(first.rectBg, second.rectBg));
+
+        var rate = mMirror.GetFrameRate();
+        // The battle stands still for longer than any invasion lasts.
+        mGame.Wait(25);
+        Assert.Equal("1S", first.textSingleTime.Value);
+        mGame.Do(() => mMirror.FrameNtf(new() { Frame = mMirror.CurFrame + rate, FrameRate = rate }));
+        mGame.Wait(1.5);
+        Assert.Single(mGame.FindAll("enemy_invade_broadcast_item"));
+        Assert.Equal(second.rectSinglePos.AnchoredPosition, second.rectFrame.AnchoredPosition);
+
+        mEvents.Dispatch(BattleInvadeBackSuccess, mEnemies[1], 0, 0);
+        mGame.Wait(1);
+        Assert.Empty(mGame.FindAll("enemy_invade_broadcast_item"));
+    }
+
+    [Theory]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 1000, false)]
+    [InlineData(false, 1, false)]
+    public void Base_health_shows_only_when_low_and_enabled(bool isEnabled, int health, bool isShown)
+    {
+        mEvents.Dispatch(UpdateTeambaseHealthyBroadcastEnable, isEnabled);
+        var faction = mMirror.GetSelfFactionType();
+        mEvents.Dispatch(
+            BattleTeamBaseHealthChange,
+            mMirror.GetTeamInfo(faction)?.TeamBaseEid ?? 0,
+            (int)faction,
+            health
+        );
+
+        Assert.Equal(isShown, mGame.Find("teambase_health_broadcast/wnd") is not null);
+        mGame.Wait(2);
+        Assert.Null(mGame.Find("teambase_health_broadcast/wnd"));
+    }
+
+    public void Dispose() => mGame.Dispose();
+
+    private static (bool, bool) Shown(Component first, Component second) =>
+        (first.SceneObject.ActiveInHierarchy, second.SceneObject.ActiveInHierarchy);
+
+    private ScriptEnemyInvadeBroadcastItem Arrive(int eid, double secondsAgo)
+    {
+        var before = mGame.FindAll("enemy_invade_broadcast_item");
+        mMirror.GetHeroInfo(eid)?.InvadeTimeStamp = mMirror.BattleTime - (int)(secondsAgo * 1000);
+        mEvents.Dispatch(BattleInvadeSuccess, eid);
+        var card = Assert.Single(mGame.FindAll("enemy_invade_broadcast_item").Except(before));
+        return Assert.IsType<ScriptEnemyInvadeBroadcastItem>(card.GetComponent<ScriptBase>());
+    }
+}

@@ -1,0 +1,112 @@
+using Kelm.Playtest;
+using ProtoComm;
+using static ProtoComm.BattleAgainStatus;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>The result page over an online battle that is cut short, with the teammates' votes played by the test.</summary>
+public sealed class SettlementTests : IDisposable
+{
+    private const double VoteSeconds = 15;
+
+    private readonly GameDriver mGame = new();
+    private readonly RankSettlement mSettlement = new()
+    {
+        RankGradeId = 1,
+        AwardRankExp = -12,
+        LoseTimes = 1,
+    };
+    private readonly ulong[] mTeam;
+
+    public SettlementTests()
+    {
+        mGame.SignIn();
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
+        mGame.Wait(5);
+        var (mirror, self) = (BattleSystem.Instance, PlayerSystem.Instance.GetUID());
+        var flag = mirror.GetFighterData(self)?.TeamFlag ?? 0;
+        var mates = mirror.GetBattleData()?.Fighters.Where(fighter => fighter.TeamFlag == flag && fighter.Uid != self);
+        mTeam = [self, .. mates?.Select(fighter => fighter.Uid) ?? []];
+        mirror.SettlementDataSystem?.SetSelfTeamFlag(flag);
+        mirror.SettlementDataSystem?.SetBattleStatistics(new());
+        mirror.SettlementDataSystem?.SetRankSettlement(mSettlement);
+    }
+
+    private static bool HasLeft => MatchBattleSystem.Instance.State == EBattleState.Non;
+
+    [Fact]
+    public void A_defeat_shows_the_loss_and_counts_towards_a_chest_with_a_tip_only_the_first_times()
+    {
+        Vote(Invalid, Invalid, Invalid);
+        var tips = Enumerable
+            .Range(0, 4)
+            .Select(_ =>
+            {
+                mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseSettlement));
+                Open();
+                return mGame.Find("rectLoseChestTips") is not null;
+            });
+
+        Assert.Equal([true, true, true, false], [.. tips]);
+        Assert.Equal("-12", mGame.TextOf("textRankExp"));
+        Assert.NotNull(mGame.Find("rectResultFailed"));
+        Assert.Equal(0.5f, mGame.Find("imgLoseChest")?.GetComponent<Image>()?.FillAmount);
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_player_who_wants_another_battle_waits_for_the_team_only_so_long()
+    {
+        Vote(Invalid, Invalid, Leave);
+        Open();
+        Vote(Confirm, Invalid, Leave);
+        mGame.Wait(VoteSeconds - 1);
+        Assert.NotNull(mGame.Find("waitTeamerRect"));
+
+        mGame.WaitUntil(() => HasLeft, "the vote's end", 2);
+        Assert.True(PlayerSystem.Instance.BattleAgainSystem?.GetAutoMatch());
+    }
+
+    [Fact]
+    public void A_player_who_does_not_answer_declines_once_and_stays()
+    {
+        mGame.AllowError("BattleAgain");
+        Vote(Invalid, Invalid, Invalid);
+        Open();
+        Vote(Invalid, Confirm, Invalid);
+        var answers = 0;
+        MsgHandler.Instance.RegisterHandleMsgCallBack(
+            (command, _) => answers += $"{command}" == "BattleAgainRsp" ? 1 : 0
+        );
+
+        mGame.Wait(VoteSeconds + 5);
+
+        Assert.Equal((1, false), (answers, HasLeft));
+    }
+
+    [Fact]
+    public void A_vote_that_is_complete_before_the_page_opens_leaves_cleanly()
+    {
+        Vote(Confirm, Leave, Confirm);
+        Open();
+        Vote(Invalid, Confirm, Invalid);
+
+        Assert.True(HasLeft);
+        Assert.False(mGame.IsOpen(EViewType.ViewSettlement));
+        mGame.ExpectNoErrors();
+    }
+
+    public void Dispose() => mGame.Dispose();
+
+    private void Open() => mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSettlement));
+
+    private void Vote(params BattleAgainStatus[] answers)
+    {
+        var battle = new LastBattleInfo { BattleUid = 1 };
+        foreach (var (uid, answer) in mTeam.Zip(answers))
+            battle.FighterInfoMap[uid] = new() { Uid = uid, Status = (int)answer };
+        var patch = SignedInPlayer.Change("3", new FightDataInfo { LastBattleInfo = battle }, set: [9]);
+        mGame.Do(() => PlayerSystem.Instance.UpdatePlayerInfo(new() { SyncInfo = new() { SyncRecord = { patch } } }));
+    }
+}

@@ -1,0 +1,104 @@
+using Kelm.Common;
+using RES;
+using static Kelm.Game.EEventType;
+
+namespace Kelm.Playtest;
+
+/// <summary>Shows every broadcast, the scoreboard and both results over a practice battle, upright and turned.</summary>
+internal sealed class BroadcastsScenario : Scenario
+{
+    private const double BossPatience = 150;
+
+    /// <summary>Added to ten times the level's id, the refresh point of its ghosts.</summary>
+    private const int GhostPoint = 4;
+
+    private int mBoss;
+
+    private static BattleSystem Mirror => BattleSystem.Instance;
+    private static EventMgr Events => EventMgr.Instance;
+
+    protected override PlayOptions Configure(PlayOptions options) => options with { IsOffline = true };
+
+    protected override void Play(GameDriver game)
+    {
+        game.WaitForScreen(EViewType.ViewLogin);
+        game.Do(LocalPlayerSystem.Instance.Init);
+        game.Do(LocalBattleSimulator.Instance.Enter);
+        Events.Register(BattleBossRefresh, e => mBoss = e.int1);
+        game.WaitUntil(() => mBoss != 0, "a boss", BossPatience);
+
+        // From here on only this scenario reports anything.
+        game.Do(LocalBattleSimulator.Instance.StopBattle);
+        game.Wait(5);
+        ShowAll(game, "portrait");
+        game.Do(() => Mirror.BattleLayoutMgr?.ApplyLayoutType((int)BattleLayoutType.Horizontal));
+        game.Wait(3);
+        ShowAll(game, "landscape");
+
+        game.Wait(3);
+        game.Do(() => Events.Dispatch(CreateBattleTimeFinish));
+        game.WaitForText(LanMgr.Instance.Format("battle_time_finish"));
+        game.Shot("time-up");
+        game.WaitForText(LanMgr.Instance.Format("settlement_failure_reason_1"));
+        game.Shot("defeat");
+        game.Do(() => Events.Dispatch(CloseScoreSettlement));
+        game.Do(() => Events.Dispatch(CreateScoreSettlement, 12, 0, true));
+        game.Shot("victory-burst");
+        game.WaitForText(LanMgr.Instance.Format("settlement_victory_reason_1"));
+        game.Shot("victory", settleSeconds: 2);
+        game.Tap("score_settlement/btnClose");
+        game.WaitUntil(() => Mirror.GetBattleData() is null, "the battle to end");
+    }
+
+    private void ShowAll(GameDriver game, string turn)
+    {
+        var self = Mirror.GetSelfHeroEid();
+        var enemies = Mirror.GetTeamInfo(BattleSystem.GetOppositeFactionType(Mirror.GetSelfFactionType()));
+        game.Expect(enemies is not null, "the other team exists");
+        var (first, second) = (enemies.HeroEntityInfo[0].Eid, enemies.HeroEntityInfo[1].Eid);
+        foreach (var enemy in enemies.HeroEntityInfo)
+            enemy.HeroInfo.InvadeTimeStamp = Mirror.BattleTime;
+
+        game.Do(() =>
+        {
+            Events.Dispatch(AddFirstBloodTips, self, first);
+            Events.Dispatch(AddSeriesKillTips, first, self, 4);
+            Events.Dispatch(AddAceTips, enemies.FactionType);
+            Events.Dispatch(UpdateLevelBroadcast, 1, 35);
+            Events.Dispatch(BattleInvadeSuccess, self);
+            Events.Dispatch(BattleInvadeSuccess, first);
+            Events.Dispatch(BattleInvadeSuccess, second);
+            Events.Dispatch(CreateAIControlTips);
+            Events.Dispatch(BattleBossRefresh, mBoss, (int)Mirror.GetSelfFactionType());
+            Events.Dispatch(BattleTeamBaseHealthChange, enemies.TeamBaseEid, enemies.FactionType, 1);
+        });
+        game.WaitForNode("rectKillHeroNode");
+        game.Shot($"{turn}-kill");
+        game.Do(() =>
+        {
+            Events.Dispatch(BattleInvadeBackSuccess, first, 0, 0);
+            Events.Dispatch(BattleInvadeBackSuccess, self, 0, 2);
+        });
+        game.WaitForText(LanMgr.Instance.Format("broadcast_invade_back_success_format", 2));
+        game.Do(() => Events.Dispatch(BattleInvadeBackSuccess, second, 0, 0));
+        game.WaitForNode("imgKillHeroAceLogo");
+        game.Shot($"{turn}-ace");
+
+        var ghostPoint = Mirror.GetBattleData()?.LevelId * 10 + GhostPoint ?? 0;
+        game.Do(() => Events.Dispatch(BattleKillBossNtf, self, mBoss, ghostPoint, (int)Mirror.GetSelfFactionType()));
+        game.WaitForNode("imgKillBossSign");
+        game.Shot($"{turn}-boss-slain");
+        game.WaitForNode("textBossDesc");
+        game.Shot($"{turn}-ghost");
+        game.WaitForNode("battle_fly_icon");
+        game.Do(() => Events.Dispatch(BattleEnterCrazyMode));
+        game.Shot($"{turn}-overtime", settleSeconds: 0.5);
+
+        game.Do(() => Events.Dispatch(CreateBattleStatistics));
+        game.WaitForScreen(EViewType.ViewBattleStatistics);
+        game.Shot($"{turn}-scoreboard");
+        game.ExpectEqual(6, game.FindAll("battle_statistics_item").Count, "the scoreboard's rows");
+        game.Tap("battle_statistics/btnClose");
+        game.WaitForClose(EViewType.ViewBattleStatistics);
+    }
+}
