@@ -16,6 +16,7 @@ internal sealed class MatchScenario : Scenario
         game.Tap("btnMatch");
         var first = EnterBattle(game, "first");
         TakeControl(game);
+        new KeyboardPlayer(game).FightUntil(() => false, LongestBattle);
         Settle(game, "first");
         game.ExpectEqual(1, Record.FightDataInfo.BattleInfo.TotalCount, "the battles played");
 
@@ -55,10 +56,10 @@ internal sealed class MatchScenario : Scenario
         game.WaitForClose(EViewType.ViewBattleAIContolTips, 2);
         game.Wait(0.5);
 
-        var start = Self(game).PosX;
+        var start = KeyboardPlayer.Place.X;
         game.Drag("moveJoystick", new(160, 0), seconds: 0.8);
         game.Wait(0.5);
-        game.Expect(Self(game).PosX > start + 1, "a drag of the stick walks right");
+        game.Expect(KeyboardPlayer.Place.X > start + 1, "a drag of the stick walks right");
 
         var hasCast = false;
         void OnCast(CoreEvent e) => hasCast |= BattleSystem.Instance.IsSelfHero(e.int1) && e.int2 == 0;
@@ -67,9 +68,6 @@ internal sealed class MatchScenario : Scenario
         game.WaitUntil(() => hasCast, "the skill", 3);
         EventMgr.Instance.Unregister(EEventType.BattleStageSkillUpdateCD, OnCast);
     }
-
-    private static EntityInfo Self(GameDriver game) =>
-        game.WaitFor(() => BattleSystem.Instance.GetEntityInfo(BattleSystem.Instance.GetSelfHeroEid()), "the own hero");
 
     private static void Settle(GameDriver game, string name)
     {
