@@ -42,6 +42,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         }
         Rlgl.DisableFramebuffer();
         Rlgl.DisableScissorTest();
+        // Raylib skips the mode that it believes is set, and keeps believing it when a window is opened anew.
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         Clear(Color.Black);
     }
 
@@ -55,7 +58,6 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         Rlgl.EnableFramebuffer(pass.Target is null ? 0 : Upload(pass.Target).FrameBuffer);
         Rlgl.Viewport((int)mViewport.X, (int)mViewport.Y, (int)mViewport.Width, (int)mViewport.Height);
         Rlgl.EnableScissorTest();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         Scissor(mViewport);
         if (pass.ClearColor is not null || pass.IsWorld)
         {

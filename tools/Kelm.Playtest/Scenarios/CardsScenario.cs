@@ -32,6 +32,8 @@ internal sealed class CardsScenario : Scenario
         game.ExpectEqual(Pip, Prepare.GetFightHeroId(), "the hero after a restart");
         game.Expect(group.SequenceEqual(HeroPage.Group), "the same group after a restart");
         game.ExpectEqual(2, Prepare.GetSkillCardInfo(MalletSlam).Level, "the card's level after a restart");
+
+        RefuseWhileMatching(game, page);
     }
 
     // The first day's sign-in award is six pieces of Mallet Slam.
@@ -135,5 +137,15 @@ internal sealed class CardsScenario : Scenario
         page.Rename(GroupName);
         page.PutInto(1);
         game.Shot("swapped");
+    }
+
+    private static void RefuseWhileMatching(GameDriver game, HeroPage page)
+    {
+        game.Do(Prepare.StartBattle);
+        game.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the search for a match");
+        game.Tap("btnNextHero");
+        game.WaitForText(LanMgr.Instance.Format("team_in_matching_button_invalid"));
+        page.WaitForLabel("hero_selection/textHeroName", "Pip");
+        game.Shot("matching");
     }
 }

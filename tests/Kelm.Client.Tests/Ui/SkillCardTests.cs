@@ -1,0 +1,67 @@
+using Kelm.Data;
+using Kelm.Playtest;
+using RES;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>The card screens on the game's own content.</summary>
+public sealed class SkillCardTests
+{
+    [Theory]
+    [InlineData(SkillCardSort.LevelDesc, new[] { 104, 101, 103, 102 })]
+    [InlineData(SkillCardSort.RankGradeDesc, new[] { 102, 104, 101, 103 })]
+    [InlineData(SkillCardSort.RankGradeAsc, new[] { 101, 103, 104, 102 })]
+    public void Ties_go_by_level_and_then_to_the_card_that_can_be_upgraded(SkillCardSort sort, int[] expected)
+    {
+        using var stage = new UiStage();
+        var profile = LocalPlayerSystem.Instance;
+        profile.Init();
+        int[] ids = [101, 102, 103, 104];
+        foreach (var id in ids)
+            Table.Instance.GetSkillCardProp(id)!.Quality = SkillCardQuality.Green;
+        profile.GetSkillCardPiecesInfo(101)!.Count = 2;
+        profile.GetSkillCardInfo(102).CurRankGradeExp = 5;
+        profile.GetSkillCardInfo(104).Level = SkillCardRows.MaxLevel;
+
+        Assert.Equal(expected, sort.Apply(ids.Select(profile.GetSkillCardInfo)).Select(card => card.SkillCardId));
+        profile.Release();
+    }
+
+    [Fact]
+    public void The_top_level_has_no_price_no_gain_and_logs_no_error()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var top = SkillCardRows.MaxLevel;
+        game.Do(() =>
+        {
+            PrepareBattleMgr.Instance.GetSkillCardInfo(101).Level = top;
+            EventMgr.Instance.Dispatch(EEventType.UpdateSkillCardInfo);
+            EventMgr.Instance.Dispatch(EEventType.CreateSkillCardDetail, (int)SkillCardDetailType.Self, 101);
+        });
+        game.WaitForNode("skill_card_detail/objMaxLv");
+        Assert.Null(game.Find("skill_card_detail/btnUpgrade"));
+        Assert.Equal("", game.TextOf("textAddHp"));
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSkillCardLevelUp, 101, top, top - 1));
+        game.WaitForNode("skill_card_level_up/objMaxLv");
+        game.WaitForNode("textContinue");
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void An_upgrade_without_the_gold_says_so()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var cost = SkillCardRows.UpgradeCost(101, 1)!;
+        cost.CostItems[0].Count = 1_000_000;
+        PrepareBattleMgr.Instance.GetSkillCardPiecesInfo(101)!.Count = cost.CostPieceNum;
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSkillCardDetail, (int)SkillCardDetailType.Self, 101));
+
+        game.Tap("skill_card_detail/btnUpgrade");
+
+        game.WaitForText(LanMgr.Instance.Format("currency_jinbi_not_enough"));
+        game.ExpectNoErrors();
+    }
+}
