@@ -49,7 +49,7 @@ public sealed partial class GameDriver
         WaitForNode(path).GetComponentInChildren<Text>()?.Value ?? throw Failure($"\"{path}\" has no label.");
 
     /// <summary>Goes from a fresh start to the lobby, giving a new account this name.</summary>
-    public void SignIn(string name = "Tester")
+    public void SignIn(string name = "Tester", bool dismissGifts = true)
     {
         WaitUntil(() => LoginSystem.Instance.IsLogin() || IsOpen(EViewType.ViewCreateRole), "the sign-in");
         if (!LoginSystem.Instance.IsLogin())
@@ -60,6 +60,18 @@ public sealed partial class GameDriver
         }
         WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in");
         WaitForClose(EViewType.ViewLoading);
+        if (dismissGifts && TryWaitUntil(() => IsOpen(EViewType.ViewQuest), SettleSeconds))
+        {
+            DismissAwards();
+            Tap("game_quest/btnClose");
+        }
+    }
+
+    /// <summary>Taps through the award pop-ups that are up or about to come, with the heroes that they present.</summary>
+    public void DismissAwards()
+    {
+        while (TryWaitUntil(() => IsOpen(EViewType.ViewAssetPopup) || IsOpen(EViewType.ViewChestGetHero), SettleSeconds))
+            Tap(IsOpen(EViewType.ViewChestGetHero) ? "chest_get_hero/btnClose" : "asset_popup/btnBg");
     }
 
     private static List<T> Active<T>()

@@ -11,6 +11,11 @@ public static class ItemListExtensions
         items.Clear();
     }
 
+    /// <inheritdoc cref="ReleaseAll{T}(List{T})"/>
+    public static void ReleaseAll<TKey, T>(this Dictionary<TKey, T> items)
+        where TKey : notnull
+        where T : ItemBase => items.ReleaseWhere(_ => true);
+
     /// <summary>Releases and removes the items of the keys that match.</summary>
     public static void ReleaseWhere<TKey, T>(this IDictionary<TKey, T> items, Func<TKey, bool> match)
         where TKey : notnull
