@@ -70,7 +70,9 @@ public sealed partial class GameDriver
     /// <summary>Taps through the award pop-ups that are up or about to come, with the heroes that they present.</summary>
     public void DismissAwards()
     {
-        while (TryWaitUntil(() => IsOpen(EViewType.ViewAssetPopup) || IsOpen(EViewType.ViewChestGetHero), SettleSeconds))
+        while (
+            TryWaitUntil(() => IsOpen(EViewType.ViewAssetPopup) || IsOpen(EViewType.ViewChestGetHero), SettleSeconds)
+        )
             Tap(IsOpen(EViewType.ViewChestGetHero) ? "chest_get_hero/btnClose" : "asset_popup/btnBg");
     }
 

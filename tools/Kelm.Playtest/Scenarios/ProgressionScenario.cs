@@ -40,7 +40,11 @@ internal sealed class ProgressionScenario : Scenario
         game.Restart();
         game.SignIn();
         game.ExpectEqual(before, Earnings(), "what was earned, after a restart");
-        game.ExpectEqual((NewName, ChosenPortrait), (Record.RoleInfo.Nickname, Record.RoleInfo.PortraitId), "the profile");
+        game.ExpectEqual(
+            (NewName, ChosenPortrait),
+            (Record.RoleInfo.Nickname, Record.RoleInfo.PortraitId),
+            "the profile"
+        );
     }
 
     private static PlayerInfo Earnings() =>
@@ -78,7 +82,9 @@ internal sealed class ProgressionScenario : Scenario
         game.Shot("chest-unlocking");
         game.Tap("chest_info/btnClose");
 
-        game.AdvanceClock(TimeSpan.FromSeconds(Slot()?.UnlockedTimestamp - (long)PlayerSystem.Instance.GetSeverTimeStamp() ?? 0));
+        game.AdvanceClock(
+            TimeSpan.FromSeconds(Slot()?.UnlockedTimestamp - (long)PlayerSystem.Instance.GetSeverTimeStamp() ?? 0)
+        );
         game.Wait(3);
         TapSlot();
         RewardScreensScenario.TapThroughChest(game, "chest");

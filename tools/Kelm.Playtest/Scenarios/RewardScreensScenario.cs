@@ -50,11 +50,21 @@ internal sealed class RewardScreensScenario : Scenario
         game.Do(() => Events.Dispatch(EEventType.UpdateHeroLevelUp, 2));
         game.Do(() => Events.Dispatch(EEventType.UpdateHeroLevelUp, 3));
         game.Shot("level-up");
-        game.ExpectEqual(("3", 2), (game.TextOf("hero_level_up/textLevel"), game.FindAll("hero_level_up_asset_item").Count), "the later level, without its portrait");
+        game.ExpectEqual(
+            ("3", 2),
+            (game.TextOf("hero_level_up/textLevel"), game.FindAll("hero_level_up_asset_item").Count),
+            "the later level, without its portrait"
+        );
     }
 
     private static AssetInfo Asset(AssetType type, int id, int count = 1) =>
-        new() { AssetType = (int)type, AssetId = id, Count = count, SourceOfAsset = RoyalChest };
+        new()
+        {
+            AssetType = (int)type,
+            AssetId = id,
+            Count = count,
+            SourceOfAsset = RoyalChest,
+        };
 
     private static void Award(GameDriver game, params (AssetRef Reason, AssetInfo[] Assets)[] awards)
     {
@@ -68,7 +78,11 @@ internal sealed class RewardScreensScenario : Scenario
     {
         game.WaitForScreen(EViewType.ViewChestGetHero);
         game.Wait(4);
-        game.ExpectEqual(UIUtils.GetAssetName(AssetType.Hero, heroId), game.TextOf("chest_get_hero/textName"), "the new hero");
+        game.ExpectEqual(
+            UIUtils.GetAssetName(AssetType.Hero, heroId),
+            game.TextOf("chest_get_hero/textName"),
+            "the new hero"
+        );
         game.Shot($"hero-{heroId}");
         game.Tap("chest_get_hero/btnClose");
     }
@@ -78,7 +92,11 @@ internal sealed class RewardScreensScenario : Scenario
         game.Shot("quests");
         game.Tap("btnScoreChestIcon");
         game.Shot("chest-tips");
-        game.ExpectEqual(game.TextOf("textScoreChestName"), game.TextOf("chest_asset_tips/textChestName"), "the chest explained");
+        game.ExpectEqual(
+            game.TextOf("textScoreChestName"),
+            game.TextOf("chest_asset_tips/textChestName"),
+            "the chest explained"
+        );
         game.Tap("chest_asset_tips/btnBg");
         game.Tap("btnAwardTips");
         game.Shot("asset-tips");
@@ -115,10 +133,25 @@ internal sealed class RewardScreensScenario : Scenario
         game.WaitForNode("chest_award/rectTips");
         game.Tap("chest_award/btnBg");
 
-        Award(game, (AssetRef.OpenChest, [gold, pieces]), (AssetRef.OpenChestExtra, [Asset(AssetType.SkillCardPieces, 123, 3)]));
+        Award(
+            game,
+            (AssetRef.OpenChest, [gold, pieces]),
+            (AssetRef.OpenChestExtra, [Asset(AssetType.SkillCardPieces, 123, 3)])
+        );
         TapThroughChest(game, "royal");
 
-        game.Do(() => Events.Dispatch(EEventType.CreateChestInfo, new ChestInfo { ChestId = RoyalChest, MaxRankGradeId = 3, Status = (int)ChestStatus.ToBeUnlock }, 1));
+        game.Do(() =>
+            Events.Dispatch(
+                EEventType.CreateChestInfo,
+                new ChestInfo
+                {
+                    ChestId = RoyalChest,
+                    MaxRankGradeId = 3,
+                    Status = (int)ChestStatus.ToBeUnlock,
+                },
+                1
+            )
+        );
         game.Shot("chest-details");
         game.Tap("chest_info/btnClose");
     }
@@ -169,7 +202,10 @@ internal sealed class RewardScreensScenario : Scenario
         game.AllowError("set playerinfo name rsp");
         Rename(game, "admin");
         var success = LanMgr.Instance.Format("player_info_change_name_success");
-        game.Expect(!game.TryWaitUntil(() => game.Find("common_tips") is not null && game.TextOf("common_tips") == success, 1), "a refused name is no success");
+        game.Expect(
+            !game.TryWaitUntil(() => game.Find("common_tips") is not null && game.TextOf("common_tips") == success, 1),
+            "a refused name is no success"
+        );
         game.Tap("player_info/btnClose");
     }
 

@@ -30,9 +30,11 @@ public static partial class RecvMsg
         [
             new(Cmd.PlayerInfoNtf, OnSuccess(With(body => body.PlayerInfoNtf, PlayerInfoNtf))),
             new(Cmd.UpdatePlayerInfoNtf, OnSuccess(With(body => body.UpdatePlayerInfoNtf, Player.UpdatePlayerInfo))),
-            Masked(Cmd.EditNicknameRsp, "set playerinfo name rsp.error code:{0}", msg => EventMgr.Instance.Dispatch(EEventType.UpdatePlayerNameAndGender, bool1: msg.Head.Ret == 0)
+            Masked(Cmd.EditNicknameRsp, "set playerinfo name rsp.error code:{0}", msg =>
+                EventMgr.Instance.Dispatch(EEventType.UpdatePlayerNameAndGender, bool1: msg.Head.Ret == 0)
             ),
-            Masked(Cmd.SetPortraitRsp, "set playerinfo changePortiart rsp.error code:{0}", msg => EventMgr.Instance.Dispatch(EEventType.UpdateChangeHead, bool1: msg.Head.Ret == 0)
+            Masked(Cmd.SetPortraitRsp, "set playerinfo changePortiart rsp.error code:{0}", msg =>
+                EventMgr.Instance.Dispatch(EEventType.UpdateChangeHead, bool1: msg.Head.Ret == 0)
             ),
             Masked(Cmd.EditSignatureRsp, "set playerinfo signature rsp.error code:{0}", _ =>
                 Post(EEventType.UpdatePlayerSignature)

@@ -10,8 +10,14 @@ public static class AssetCards
     public delegate void ClickHandler(AssetType type, int id, Vector3 worldPoint);
 
     /// <summary>Null for an asset that has no card.</summary>
-    public static ItemBase? Fill(ViewBase? view, RectTransform area, AssetType type, int id, int count, ClickHandler? onClick = null) =>
-        Fill(view, area, [(type, id, count)], onClick).FirstOrDefault();
+    public static ItemBase? Fill(
+        ViewBase? view,
+        RectTransform area,
+        AssetType type,
+        int id,
+        int count,
+        ClickHandler? onClick = null
+    ) => Fill(view, area, [(type, id, count)], onClick).FirstOrDefault();
 
     /// <summary>Centred lines of cards; assets that have no card are left out.</summary>
     public static List<ItemBase> Fill(
@@ -28,25 +34,60 @@ public static class AssetCards
     }
 
     /// <summary>One line in which heroes too are on the card that can be marked as claimed.</summary>
-    public static List<CommonCardItem> FillWithPlainCards(ViewBase view, RectTransform area, IEnumerable<(AssetType Type, int Id, int Count)> assets)
+    public static List<CommonCardItem> FillWithPlainCards(
+        ViewBase view,
+        RectTransform area,
+        IEnumerable<(AssetType Type, int Id, int Count)> assets
+    )
     {
-        List<CommonCardItem> cards = [.. assets.Select(asset => CreatePlain(view, area, asset, null)).OfType<CommonCardItem>()];
-        Arrange([[.. cards]], area.Size);
+        List<CommonCardItem> cards =
+        [
+            .. assets.Select(asset => CreatePlain(view, area, asset, null)).OfType<CommonCardItem>(),
+        ];
+        Arrange(
+            [
+                [.. cards],
+            ],
+            area.Size
+        );
         return cards;
     }
 
-    private static ItemBase? Create(ViewBase? view, RectTransform area, (AssetType Type, int Id, int Count) asset, ClickHandler? onClick)
+    private static ItemBase? Create(
+        ViewBase? view,
+        RectTransform area,
+        (AssetType Type, int Id, int Count) asset,
+        ClickHandler? onClick
+    )
     {
         if (asset.Type != AssetType.Hero)
             return CreatePlain(view, area, asset, onClick);
         var hero = new CommonHeroItem();
-        return Kept(hero, hero.Init(view, area, asset.Id, onClick is null ? null : id => onClick(asset.Type, id, hero.GetRect().Position)));
+        return Kept(
+            hero,
+            hero.Init(
+                view,
+                area,
+                asset.Id,
+                onClick is null ? null : id => onClick(asset.Type, id, hero.GetRect().Position)
+            )
+        );
     }
 
-    private static ItemBase? CreatePlain(ViewBase? view, RectTransform area, (AssetType Type, int Id, int Count) asset, ClickHandler? onClick)
+    private static ItemBase? CreatePlain(
+        ViewBase? view,
+        RectTransform area,
+        (AssetType Type, int Id, int Count) asset,
+        ClickHandler? onClick
+    )
     {
         var card = new CommonCardItem();
-        return Kept(card, card.Init(view, area, asset.Type, asset.Id, asset.Count, (type, id, x, y) => onClick?.Invoke(type, id, new(x, y, 0))));
+        return Kept(
+            card,
+            card.Init(view, area, asset.Type, asset.Id, asset.Count, (type, id, x, y) =>
+                onClick?.Invoke(type, id, new(x, y, 0))
+            )
+        );
     }
 
     private static ItemBase? Kept(ItemBase card, bool isShown)
@@ -69,7 +110,10 @@ public static class AssetCards
             {
                 rect.AnchorMin = rect.AnchorMax = rect.Pivot = Centre;
                 rect.LocalScale = Vector3.One * ScaleToFit(rect);
-                rect.AnchoredPosition = new((column - (line.Length - 1) / 2f) * pitch, ((lines.Count - 1) / 2f - row) * (room.Y + Gap));
+                rect.AnchoredPosition = new(
+                    (column - (line.Length - 1) / 2f) * pitch,
+                    ((lines.Count - 1) / 2f - row) * (room.Y + Gap)
+                );
             }
         }
 

@@ -14,7 +14,8 @@ public sealed class PlayerInfoHeadItem : ItemBase<ScriptPlayerInfoHeadItem>
             Listen(mScript.btnSelect, () => OnClickHeadItem(portrait));
     }
 
-    public bool IsInScrollView(RectTransform viewport) => viewport.Rect.Contains(mScript.Rect.GetBoundsIn(viewport).Center);
+    public bool IsInScrollView(RectTransform viewport) =>
+        viewport.Rect.Contains(mScript.Rect.GetBoundsIn(viewport).Center);
 
     private static void OnClickHeadItem(PortraitInfo portrait)
     {

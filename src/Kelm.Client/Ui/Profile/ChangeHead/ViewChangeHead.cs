@@ -11,7 +11,8 @@ public sealed class ViewChangeHead : ViewBase<ScriptChangeHead>
 
     /// <summary>The stored list itself.</summary>
     private static IList<int> NewPortraits =>
-        Player.StorageSystem?.GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber).NewPortraitsId ?? [];
+        Player.StorageSystem?.GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber).NewPortraitsId
+        ?? [];
 
     public override void OnInstall()
     {
@@ -29,7 +30,10 @@ public sealed class ViewChangeHead : ViewBase<ScriptChangeHead>
     {
         foreach (var portrait in CalcutlatePortraitInfo())
         {
-            if (CreateItem<PlayerInfoHeadItem>(ESubItemType.PlayerInfoHeadItem, mScript.rectHeadsContent) is not { } item)
+            if (
+                CreateItem<PlayerInfoHeadItem>(ESubItemType.PlayerInfoHeadItem, mScript.rectHeadsContent)
+                is not { } item
+            )
                 continue;
             item.Init(portrait);
             mInstanceHeadItems[portrait.PortraitId] = item;
@@ -48,7 +52,11 @@ public sealed class ViewChangeHead : ViewBase<ScriptChangeHead>
     private static IEnumerable<PortraitInfo> CalcutlatePortraitInfo()
     {
         var all = Table.Instance.m_RolePortraitProp.Keys;
-        var owned = Player.GetPlayerInfo()?.PortraitSystemInfo?.PortraitInfoMap.Values.Select(portrait => portrait.PortraitId).ToHashSet() ?? [];
+        var owned = Player
+            .GetPlayerInfo()
+            ?.PortraitSystemInfo?.PortraitInfoMap.Values.Select(portrait => portrait.PortraitId)
+            .ToHashSet()
+            ?? [];
         foreach (var id in owned.Except(all))
             SLogger.ErrorFormat("ViewChangeHead have gain id not in role_portrait.excel ,id : {0}", id);
         foreach (var id in NewPortraits.Except(all))

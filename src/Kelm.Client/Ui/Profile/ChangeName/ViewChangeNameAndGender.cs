@@ -17,7 +17,8 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
         : GenderType.Secret;
 
     /// <summary>Whether the record has this name and gender already.</summary>
-    public static bool IsCurrent(NewNameAndGender change) => change.Name == Role.Nickname && (int)change.Gender == Role.Gender;
+    public static bool IsCurrent(NewNameAndGender change) =>
+        change.Name == Role.Nickname && (int)change.Gender == Role.Gender;
 
     public override void OnInstall()
     {
@@ -34,7 +35,10 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
 
     protected override void OnCreateData(CoreEvent e)
     {
-        mCoolDownTime = Role.LastEditNicknameTimestamp + UIUtils.ChangeNameCoolTime - (long)PlayerSystem.Instance.GetSeverTimeStamp();
+        mCoolDownTime =
+            Role.LastEditNicknameTimestamp
+            + UIUtils.ChangeNameCoolTime
+            - (long)PlayerSystem.Instance.GetSeverTimeStamp();
         mCountdown.Start(() =>
         {
             mCoolDownTime--;
@@ -72,7 +76,10 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
         if (canModify)
             mCountdown.Stop();
         else
-            mScript.textRemainText.Value = TimeMgr.Instance.SecondToTimeString(mCoolDownTime, ETimeStringType.Hour_Min_Sec);
+            mScript.textRemainText.Value = TimeMgr.Instance.SecondToTimeString(
+                mCoolDownTime,
+                ETimeStringType.Hour_Min_Sec
+            );
     }
 
     private void CheckInputLimitChar(string text)

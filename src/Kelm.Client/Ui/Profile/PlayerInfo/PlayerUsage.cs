@@ -9,16 +9,22 @@ public static class PlayerUsage
     public const int ShownCount = 3;
 
     public static IEnumerable<HeroUseInfo> Heroes(PlayerInfo player) =>
-        Rank(player, hero => [hero.HeroId], Table.Instance.m_HeroProp.Select(row => (row.Key, row.Value.InitUseCount))).Select(tally => new HeroUseInfo(tally.Id, tally.Count, tally.Time));
+        Rank(player, hero => [hero.HeroId], Table.Instance.m_HeroProp.Select(row => (row.Key, row.Value.InitUseCount)))
+            .Select(tally => new HeroUseInfo(tally.Id, tally.Count, tally.Time));
 
     public static IEnumerable<SkillCardUseInfo> SkillCards(PlayerInfo player) =>
         Rank(
-            player,
-            hero => hero.SkillCardGroupInfoMap.GetValueOrDefault(hero.UsedSkillCardGroupIdx)?.SkillCardId ?? [],
-            Table.Instance.m_SkillCardProp.Select(row => (row.Key, row.Value.InitUseCount))
-        ).Select(tally => new SkillCardUseInfo(tally.Id, tally.Count, tally.Time));
+                player,
+                hero => hero.SkillCardGroupInfoMap.GetValueOrDefault(hero.UsedSkillCardGroupIdx)?.SkillCardId ?? [],
+                Table.Instance.m_SkillCardProp.Select(row => (row.Key, row.Value.InitUseCount))
+            )
+            .Select(tally => new SkillCardUseInfo(tally.Id, tally.Count, tally.Time));
 
-    private static IEnumerable<(int Id, int Count, long Time)> Rank(PlayerInfo player, Func<ProtoComm.HeroInfo, IEnumerable<int>> idsOf, IEnumerable<(int Id, int Count)> startingCounts)
+    private static IEnumerable<(int Id, int Count, long Time)> Rank(
+        PlayerInfo player,
+        Func<ProtoComm.HeroInfo, IEnumerable<int>> idsOf,
+        IEnumerable<(int Id, int Count)> startingCounts
+    )
     {
         if (player.FightRecordInfo is not { } records)
         {

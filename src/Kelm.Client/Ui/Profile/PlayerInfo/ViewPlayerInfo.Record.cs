@@ -21,8 +21,16 @@ public sealed partial class ViewPlayerInfo
         mScript.textTotalGameCount.Value = $"{mPlayerInfo.FightDataInfo?.BattleInfo?.WinTotalCount ?? 0}";
 
         var ownedHeroes = Collection.HeroInfoMap.Values.Count(hero => hero.HeroStatusType == OwnedHeroStatus);
-        mScript.textHeroCollectProgress.Value = Texts.Format("player_info_exp", ownedHeroes, Table.Instance.m_HeroProp.Count);
-        mScript.textCardCollectProgress.Value = Texts.Format("player_info_exp", Collection.SkillCardInfoMap.Count, Table.Instance.m_SkillCardProp.Count);
+        mScript.textHeroCollectProgress.Value = Texts.Format(
+            "player_info_exp",
+            ownedHeroes,
+            Table.Instance.m_HeroProp.Count
+        );
+        mScript.textCardCollectProgress.Value = Texts.Format(
+            "player_info_exp",
+            Collection.SkillCardInfoMap.Count,
+            Table.Instance.m_SkillCardProp.Count
+        );
     }
 
     private void InitCommonHero()
@@ -31,7 +39,13 @@ public sealed partial class ViewPlayerInfo
         {
             if (Table.Instance.GetHeroProp(heroId) is not { } hero)
                 SLogger.InfoFormat("ViewPlayerInfo : can not get heroprop ,heroid :{0}", heroId);
-            else if (CreateItem<PlayerInfoCommonUseHeroItem>(ESubItemType.PlayerInfoCommonUseHoreItem, mScript.rectCommonHeroShowContent) is { } item)
+            else if (
+                CreateItem<PlayerInfoCommonUseHeroItem>(
+                    ESubItemType.PlayerInfoCommonUseHoreItem,
+                    mScript.rectCommonHeroShowContent
+                ) is
+                { } item
+            )
             {
                 item.Init(hero);
                 mItems.Add(item);
@@ -41,7 +55,9 @@ public sealed partial class ViewPlayerInfo
 
     private void InitSkillCards()
     {
-        var strongest = Collection.SkillCardInfoMap.Values.OrderByDescending(card => card.CurRankGradeExp).ThenBy(card => card.SkillCardId);
+        var strongest = Collection
+            .SkillCardInfoMap.Values.OrderByDescending(card => card.CurRankGradeExp)
+            .ThenBy(card => card.SkillCardId);
         FillSlots(mScript.rectArrayStronghestCardPos, strongest.Select(card => card.SkillCardId));
         FillSlots(mScript.rectArrayRecentUseCardPos, PlayerUsage.SkillCards(mPlayerInfo).Select(use => use.SkillId));
     }
@@ -54,8 +70,13 @@ public sealed partial class ViewPlayerInfo
             if (Table.Instance.GetSkillCardProp(cardId) is not { } card)
                 SLogger.InfoFormat("ViewPlayerInfo : can not get skillCardProp ,SkillCardId :{0}", cardId);
             else if (!Collection.SkillCardInfoMap.TryGetValue(cardId, out var info))
-                SLogger.InfoFormat("ViewPlayerInfo.InitCommonSkills : can not get SkillCardInfo ,SkillCardId :{0}", cardId);
-            else if (CreateItem<PlayerInfoStronghestCardItem>(ESubItemType.PlayerInfoStronghestCardItem, slot) is { } item)
+                SLogger.InfoFormat(
+                    "ViewPlayerInfo.InitCommonSkills : can not get SkillCardInfo ,SkillCardId :{0}",
+                    cardId
+                );
+            else if (
+                CreateItem<PlayerInfoStronghestCardItem>(ESubItemType.PlayerInfoStronghestCardItem, slot) is { } item
+            )
             {
                 item.Init(card, info);
                 mItems.Add(item);

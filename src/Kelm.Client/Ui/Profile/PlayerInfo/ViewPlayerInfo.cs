@@ -21,14 +21,17 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
     /// <summary>The own profile may have come from a query, which no change would reach.</summary>
     private RoleInfo Role => (IsViewMyInfo ? Player.GetPlayerInfo() : mPlayerInfo)?.RoleInfo ?? new();
 
-    private RoleLevelAssetData? NextLevelGift => Table.Instance.GetRoleLevelProp(Role.RoleLevel + 1)?.Assets.FirstOrDefault();
+    private RoleLevelAssetData? NextLevelGift =>
+        Table.Instance.GetRoleLevelProp(Role.RoleLevel + 1)?.Assets.FirstOrDefault();
 
     public override void OnInstall()
     {
         (mMoldType, mAsyncLoadEnable) = (EViewMoldType.Second, false);
         OpensOn(EEventType.CreatePlayerInfo, EEventType.ClosePlayerInfo);
         Shows(EEventType.UpdateChangeHead, e => OnChanged(isAccepted: e.bool1, "player_info_change_head_success"));
-        Shows(EEventType.UpdatePlayerNameAndGender, e => OnChanged(isAccepted: e.bool1, "player_info_change_name_success"));
+        Shows(EEventType.UpdatePlayerNameAndGender, e =>
+            OnChanged(isAccepted: e.bool1, "player_info_change_name_success")
+        );
         Shows(EEventType.UpdatePlayerSignature, _ => mScript.inputFieldSignature.Value = Role.Signature);
         Shows(EEventType.UpdatePlayerHeadRedDot, _ => SetPortraitRedDot());
     }
@@ -53,7 +56,9 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
             return;
         }
         mPlayerInfo = player;
-        SLogger.Info(IsViewMyInfo ? "ViewPlayerInfo: Enter MySelf Info;" : $"ViewPlayerInfo: Enter other Info,Id : {Uid} ");
+        SLogger.Info(
+            IsViewMyInfo ? "ViewPlayerInfo: Enter MySelf Info;" : $"ViewPlayerInfo: Enter other Info,Id : {Uid} "
+        );
 
         ShowControls();
         ShowIdentity();
@@ -98,7 +103,10 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
     private void SetPortraitRedDot() =>
         UIUtils.SetActive(
             mScript.objectHeadReaPoint,
-            IsViewMyInfo && Player.StorageSystem?.GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber).NewPortraitsId.Count > 0
+            IsViewMyInfo
+                && Player
+                    .StorageSystem?.GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber)
+                    .NewPortraitsId.Count > 0
         );
 
     private void ShowLevel()
@@ -108,7 +116,10 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
             ? (mScript.expBgLengthForMySelf, mScript.expMaxLengthForMySelf)
             : (mScript.expBgLengthForOther, mScript.expMaxLengthForOther);
         mScript.rectLvExpBg.SetSize(Axis.Horizontal, length);
-        mScript.rectLvCurrentProgress.SetSize(Axis.Horizontal, float.Lerp(mScript.expStartPos, fullFill, ProgressBar.Share(Role.RoleExp, needExp)));
+        mScript.rectLvCurrentProgress.SetSize(
+            Axis.Horizontal,
+            float.Lerp(mScript.expStartPos, fullFill, ProgressBar.Share(Role.RoleExp, needExp))
+        );
         mScript.textLv.Value = $"{Role.RoleLevel}";
         mScript.textProgressText.Value = Texts.Format("player_info_exp", Role.RoleExp, needExp);
 
@@ -120,7 +131,8 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
     private void ShowSignatureAndLocation()
     {
         mScript.inputFieldSignature.SetWithoutNotify(Role.Signature);
-        mScript.textOtherSignature.Value = Role.Signature.Length > 0 ? Role.Signature : Texts.GetText("player_info_other_signature_tip");
+        mScript.textOtherSignature.Value =
+            Role.Signature.Length > 0 ? Role.Signature : Texts.GetText("player_info_other_signature_tip");
 
         var location = Table.Instance.GetLocationProp(mPlayerInfo.AccountInfo?.Country ?? "");
         if (location is null)

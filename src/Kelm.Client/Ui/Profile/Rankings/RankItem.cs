@@ -43,7 +43,9 @@ public sealed class RankItem : ItemBase<ScriptRankItem>
     }
 
     protected override void OnBind() =>
-        Listen(mScript.btnDetail, () => QueryBriefInfoSystem.Instance.Query([mKey], QueryBriefType.Details, OpenProfile));
+        Listen(mScript.btnDetail, () =>
+            QueryBriefInfoSystem.Instance.Query([mKey], QueryBriefType.Details, OpenProfile)
+        );
 
     private static void OpenProfile(List<BriefInfo> answers, int[] _)
     {

@@ -24,7 +24,10 @@ public sealed class RankList(ViewBase view, CustomScrollRect scroll, RectTransfo
         foreach (var info in infos)
         {
             var (key, place) = (info.rankListInfo.Key, info.rankListInfo.RankIndex);
-            if ((mRows.GetValueOrDefault(key) ?? view.CreateItem<RankItem>(ESubItemType.RankItem, scroll.Content)) is not { } row)
+            if (
+                (mRows.GetValueOrDefault(key) ?? view.CreateItem<RankItem>(ESubItemType.RankItem, scroll.Content))
+                is not { } row
+            )
                 continue;
             mRows[key] = row;
             row.UpdateRankInfo(info);

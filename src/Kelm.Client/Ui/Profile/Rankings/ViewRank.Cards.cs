@@ -13,14 +13,24 @@ public sealed partial class ViewRank
 
     private void InitSkillCards()
     {
-        var cards = Table.Instance.m_SkillCardProp.Values.OrderBy(card => card.Type).ThenByDescending(card => card.Quality).ThenBy(card => card.Id).ToList();
+        var cards = Table
+            .Instance.m_SkillCardProp.Values.OrderBy(card => card.Type)
+            .ThenByDescending(card => card.Quality)
+            .ThenBy(card => card.Id)
+            .ToList();
         var pages = cards.Chunk(SinglePageContainsCardsNum).ToList();
         pages.ForEach(AddPage);
 
         // The current page's dot belongs to the template.
         for (var page = 1; page < pages.Count; page++)
         {
-            if (CreateItem<RankSkillCardGroupPageItem>(ESubItemType.RankSkillCardGroupPageItem, mScript.rectCardsPageContent) is { } dot)
+            if (
+                CreateItem<RankSkillCardGroupPageItem>(
+                    ESubItemType.RankSkillCardGroupPageItem,
+                    mScript.rectCardsPageContent
+                ) is
+                { } dot
+            )
                 mPagesAndDots.Add(dot);
         }
         (mScript.scrollCtrlRect.pageNum, mScript.scrollCtrlRect.index) = (pages.Count, 0);
@@ -37,7 +47,10 @@ public sealed partial class ViewRank
 
     private void AddPage(SkillCardProp[] cards)
     {
-        if (CreateItem<RankSkillCardGroupItem>(ESubItemType.RankSkillCardGroupItem, mScript.rectCardsContent) is not { } page)
+        if (
+            CreateItem<RankSkillCardGroupItem>(ESubItemType.RankSkillCardGroupItem, mScript.rectCardsContent)
+            is not { } page
+        )
             return;
         mPagesAndDots.Add(page);
         foreach (var card in cards)

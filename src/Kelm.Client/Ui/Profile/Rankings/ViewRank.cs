@@ -23,7 +23,9 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
         mAsyncLoadEnable = false;
         OpensOn(EEventType.CreateRank, EEventType.CloseRank);
         Shows(EEventType.AddPlayerRankInfos, e => OnAddRankInfos(RankType.PlayerRankExp, e.object1 as List<RankInfo>));
-        Shows(EEventType.AddSkillCardRankInfos, e => OnAddRankInfos(RankType.SkillCardRankExp, e.object1 as List<RankInfo>));
+        Shows(EEventType.AddSkillCardRankInfos, e =>
+            OnAddRankInfos(RankType.SkillCardRankExp, e.object1 as List<RankInfo>)
+        );
         Shows(EEventType.CleanUpRankItem, e => OnAddRankInfos((RankType)e.int1, []));
         Shows(EEventType.UpdateMyRank, e => OnUpdateMyRank(e.int1));
     }
@@ -35,8 +37,12 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
         mSkillCardRanks = new(this, script.svSkillCardRank, script.rectNoSkillCardRankDataTips);
         Listen(script.btnClose, OnClose);
         Listen(script.btnSelfInfo, TurnToSelfInfo);
-        Listen(script.togPlayerRank.ValueChanged, isOn => OnToggle(isOn, RankType.PlayerRankExp, ClickAreaType.BtnRankHeroTab));
-        Listen(script.togSkillCardRank.ValueChanged, isOn => OnToggle(isOn, RankType.SkillCardRankExp, ClickAreaType.BtnRankCardTab));
+        Listen(script.togPlayerRank.ValueChanged, isOn =>
+            OnToggle(isOn, RankType.PlayerRankExp, ClickAreaType.BtnRankHeroTab)
+        );
+        Listen(script.togSkillCardRank.ValueChanged, isOn =>
+            OnToggle(isOn, RankType.SkillCardRankExp, ClickAreaType.BtnRankCardTab)
+        );
         script.scrollCtrlRect.RegisterTurnEvent(ScrollTurnCtrlLogic);
         script.svPlayerRank.RegistBottomEvent(QueryNextPage);
         script.svSkillCardRank.RegistBottomEvent(QueryNextPage);
@@ -80,7 +86,10 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
     {
         var isPlayers = type == RankType.PlayerRankExp;
         (mRankType, mIsTurnToSelfInfo) = (type, false);
-        (mScript.textTogPlayerRank.Color, mScript.textTogSkillCardRank.Color) = (TabColor(isPlayers), TabColor(!isPlayers));
+        (mScript.textTogPlayerRank.Color, mScript.textTogSkillCardRank.Color) = (
+            TabColor(isPlayers),
+            TabColor(!isPlayers)
+        );
         UIUtils.SetActive(mScript.rectPlayerRank, isPlayers);
         UIUtils.SetActive(mScript.rectSkillCardRank, !isPlayers);
         ShownList?.Clear();
@@ -97,7 +106,12 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
     private void OnAddRankInfos(RankType type, List<RankInfo>? infos)
     {
         // An answer may come after the player has turned to another tab or card.
-        if (infos is null || type != mRankType || infos.Exists(info => info.subType != SubType) || ShownList is not { } list)
+        if (
+            infos is null
+            || type != mRankType
+            || infos.Exists(info => info.subType != SubType)
+            || ShownList is not { } list
+        )
             return;
         var countBefore = list.Count;
         list.Add(infos);
@@ -108,15 +122,22 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
     private void UpdateSelfInfo()
     {
         var record = Player.GetPlayerInfo();
-        var score = mRankType == RankType.SkillCardRankExp
-            ? record?.HeroSystemInfo?.SkillCardInfoMap.GetValueOrDefault(SubType)?.CurRankGradeExp ?? RankItem.NotOwned
-            : record?.FightDataInfo?.RankGradeInfo?.CurRankGradeExp;
+        var score =
+            mRankType == RankType.SkillCardRankExp
+                ? record?.HeroSystemInfo?.SkillCardInfoMap.GetValueOrDefault(SubType)?.CurRankGradeExp
+                    ?? RankItem.NotOwned
+                : record?.FightDataInfo?.RankGradeInfo?.CurRankGradeExp;
         if (score is null)
         {
             SLogger.Error("PlayerInfo.FightDataInfo.RankGradeInfo is null");
             return;
         }
-        mSelfRankInfo = new(mRankType, SubType, new() { Key = Player.GetUID(), Score = score.Value }, new() { PlayerInfo = record });
+        mSelfRankInfo = new(
+            mRankType,
+            SubType,
+            new() { Key = Player.GetUID(), Score = score.Value },
+            new() { PlayerInfo = record }
+        );
         Player.RankSystem?.QueryMyRankReq((int)mRankType, SubType, Player.GetUID());
     }
 

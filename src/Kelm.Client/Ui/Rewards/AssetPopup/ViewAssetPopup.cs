@@ -73,7 +73,10 @@ public sealed class ViewAssetPopup : ViewBase<ScriptAssetPopup>
     {
         if (ViewChestGetHero.Presents(asset))
             return false;
-        mChestAwardPlayItem = CreateItem<ChestAwardPlayItem>(ESubItemType.ChestAwardPlayItem, mScript.rectSingleAssetParent);
+        mChestAwardPlayItem = CreateItem<ChestAwardPlayItem>(
+            ESubItemType.ChestAwardPlayItem,
+            mScript.rectSingleAssetParent
+        );
         if (mChestAwardPlayItem?.Show(asset) != true)
             return false;
         mChestAwardPlayItem.ShowAwardInfoNode(true);

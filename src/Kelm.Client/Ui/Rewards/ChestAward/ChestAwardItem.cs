@@ -19,9 +19,16 @@ public sealed class ChestAwardItem : ItemBase<ScriptChestAwardItem>
         UIUtils.SetActive(mScript.heroGroup, isHero);
         UIUtils.SetActive(mScript.rectExtraLogo, isExtra);
 
-        mCard = AssetCards.Fill(mViewBase, isHero ? mScript.heroGroup : mScript.commonGroup, type, asset.AssetId, asset.Count);
+        mCard = AssetCards.Fill(
+            mViewBase,
+            isHero ? mScript.heroGroup : mScript.commonGroup,
+            type,
+            asset.AssetId,
+            asset.Count
+        );
         (mCard as CommonCardItem)?.SetNewLogo(
-            type == AssetType.SkillCardPieces && PlayerSystem.Instance.ChestAwardSystem?.IsNewCard(asset.AssetId) == true
+            type == AssetType.SkillCardPieces
+                && PlayerSystem.Instance.ChestAwardSystem?.IsNewCard(asset.AssetId) == true
         );
 
         mScript.Rect.LocalScale = Vector3.Zero;

@@ -112,7 +112,10 @@ public sealed class ViewChestAward : ViewBase<ScriptChestAward>
 
     private void PlayStageShow(EChestShowStage stage)
     {
-        var (animator, animation) = (mChestEffect?.GetObj()?.GetComponentInChildren<Animator>(), mAnimations[(int)stage]);
+        var (animator, animation) = (
+            mChestEffect?.GetObj()?.GetComponentInChildren<Animator>(),
+            mAnimations[(int)stage]
+        );
         (mCurShowStage, mElapse, mStageTime) = (stage, 0, animator?.GetState(animation)?.Length ?? 0);
         animator?.Play(animation);
         animator?.Advance(0);
@@ -150,7 +153,10 @@ public sealed class ViewChestAward : ViewBase<ScriptChestAward>
             return;
         }
 
-        mAwardPlayItem ??= CreateItem<ChestAwardPlayItem>(ESubItemType.ChestAwardPlayItem, FindInChest(CardParentPath) ?? mScript.Rect);
+        mAwardPlayItem ??= CreateItem<ChestAwardPlayItem>(
+            ESubItemType.ChestAwardPlayItem,
+            FindInChest(CardParentPath) ?? mScript.Rect
+        );
         if (mAwardPlayItem?.Show(asset) != true)
             return;
         mAwardPlayItem.ShowAwardInfoNode(false);
@@ -176,7 +182,10 @@ public sealed class ViewChestAward : ViewBase<ScriptChestAward>
     {
         foreach (var award in Awards?.GetCacheInfos() ?? [])
         {
-            if (award.AssetInfo is not { } asset || CreateItem<ChestAwardItem>(ESubItemType.ChestAwardItem, mScript.rectAwardContent) is not { } item)
+            if (
+                award.AssetInfo is not { } asset
+                || CreateItem<ChestAwardItem>(ESubItemType.ChestAwardItem, mScript.rectAwardContent) is not { } item
+            )
                 continue;
             item.Init(asset, IsExtra(award), mChestAwardItemsList.Count);
             mChestAwardItemsList.Add(item);

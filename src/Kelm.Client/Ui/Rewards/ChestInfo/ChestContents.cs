@@ -7,7 +7,11 @@ public static class ChestContents
     {
         var contents = Table.Instance.GetChestRankGradeProp(chestId, rankGradeId);
         if (contents is null)
-            SLogger.ErrorFormat("ChestrankGradeProp is null, chestId = {0}, maxRankGradeId = {1}", chestId, rankGradeId);
+            SLogger.ErrorFormat(
+                "ChestrankGradeProp is null, chestId = {0}, maxRankGradeId = {1}",
+                chestId,
+                rankGradeId
+            );
         return contents;
     }
 

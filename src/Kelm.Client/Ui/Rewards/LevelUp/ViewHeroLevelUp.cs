@@ -34,7 +34,11 @@ public sealed class ViewHeroLevelUp : ViewBase<ScriptHeroLevelUp>
         mAssetsList.ReleaseAll();
         foreach (var asset in Table.Instance.GetRoleLevelProp(level)?.Assets ?? [])
         {
-            if (asset.AssetType == AssetType.Portrait || CreateItem<HeroLevelUpAssetItem>(ESubItemType.HeroLevelUpAssetItem, mScript.rectAssetNode) is not { } item)
+            if (
+                asset.AssetType == AssetType.Portrait
+                || CreateItem<HeroLevelUpAssetItem>(ESubItemType.HeroLevelUpAssetItem, mScript.rectAssetNode)
+                    is not { } item
+            )
                 continue;
             item.InitShow(asset);
             mAssetsList.Add(item);

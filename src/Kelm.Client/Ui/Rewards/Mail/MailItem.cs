@@ -28,7 +28,9 @@ public sealed class MailItem : ItemBase<ScriptMailItem>
     }
 
     public void UpdateMailTimeShow() =>
-        mScript.textSendTime.Value = TimeMgr.Instance.SecondToPastTimeString((long)PlayerSystem.Instance.GetSeverTimeStamp() - mRecvTimestamp);
+        mScript.textSendTime.Value = TimeMgr.Instance.SecondToPastTimeString(
+            (long)PlayerSystem.Instance.GetSeverTimeStamp() - mRecvTimestamp
+        );
 
     private void SetItemState(bool isRead)
     {

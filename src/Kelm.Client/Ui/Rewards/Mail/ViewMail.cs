@@ -43,7 +43,10 @@ public sealed class ViewMail : ViewBase<ScriptMail>
 
     private void ShowTab(bool isPersonal)
     {
-        TraceEventMgr.Instance.TraceClickData(ClickPageType.Mail, isPersonal ? ClickAreaType.BtnMailPersonal : ClickAreaType.BtnMailLeague);
+        TraceEventMgr.Instance.TraceClickData(
+            ClickPageType.Mail,
+            isPersonal ? ClickAreaType.BtnMailPersonal : ClickAreaType.BtnMailLeague
+        );
         UIUtils.SetActive(mScript.rectPersonalNode, isPersonal);
         UIUtils.SetActive(mScript.rectLeagueNode, !isPersonal);
         mScript.textPresonal.Color = isPersonal ? mScript.BlackColor : mScript.WhiteColor;
@@ -72,7 +75,12 @@ public sealed class ViewMail : ViewBase<ScriptMail>
     private void InitMails(MailSystem mailbox)
     {
         var mails = mailbox.GetAllMailInfos()?.Values ?? [];
-        foreach (var (index, mail) in mails.OrderBy(mail => mail.MailStatus).ThenByDescending(mail => mail.RecvTimestamp).Index())
+        foreach (
+            var (index, mail) in mails
+                .OrderBy(mail => mail.MailStatus)
+                .ThenByDescending(mail => mail.RecvTimestamp)
+                .Index()
+        )
         {
             if (!mailbox.IsExpired(mail))
                 AddRow(mail, mail.GmMailId == 0 ? null : mailbox.GetGmMailInfo(mail.GmMailId), index);
@@ -84,7 +92,10 @@ public sealed class ViewMail : ViewBase<ScriptMail>
 
     private void AddRow(MailInfo mail, GmMailInfo? body, int index)
     {
-        if (MailContent.Of(mail, body) is not { } content || CreateItem<MailItem>(ESubItemType.MailItem, mScript.rectMailContent) is not { } row)
+        if (
+            MailContent.Of(mail, body) is not { } content
+            || CreateItem<MailItem>(ESubItemType.MailItem, mScript.rectMailContent) is not { } row
+        )
             return;
         row.Init(mail, body, content, index);
         mMails.Add(row);

@@ -43,7 +43,8 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
             SLogger.ErrorFormat("QuestInfo is null, questId = {0}", questId);
             return;
         }
-        var row = mQuestDetailsItemDic.GetValueOrDefault(questId) ?? CreateItem<QuestDetailsItem>(ESubItemType.QuestDetailsItem, mScript.rectContent);
+        var row = mQuestDetailsItemDic.GetValueOrDefault(questId)
+            ?? CreateItem<QuestDetailsItem>(ESubItemType.QuestDetailsItem, mScript.rectContent);
         if (row is not null)
         {
             mQuestDetailsItemDic[questId] = row;

@@ -52,7 +52,8 @@ public sealed class QuestItem : ItemBase<ScriptQuestItem>
     {
         if (Quests?.IsNew(mInfo) != true || PlayerSystem.Instance.StorageSystem is not { } storage)
             return;
-        storage.GetValue<QuestReadInfo>(PlayerStorageInfo.QuestReadInfoFieldNumber).QuestReadInfos[mInfo.QuestId] = true;
+        storage.GetValue<QuestReadInfo>(PlayerStorageInfo.QuestReadInfoFieldNumber).QuestReadInfos[mInfo.QuestId] =
+            true;
         storage.Save();
         EventMgr.Instance.Dispatch(EEventType.UpdateQuestReadInfo);
     }
@@ -77,7 +78,8 @@ public sealed class QuestItem : ItemBase<ScriptQuestItem>
         mScript.textTitle.Value = LanMgr.Instance.GetText(quest.Name);
         mScript.textQuestDesc.Value = LanMgr.Instance.GetText(quest.Desc);
         SetSprite(mScript.imgQuestIcon, UIUtils.GetQuestPath(quest.Icon));
-        mScript.textQuestScoreNum.Value = $"{quest.Asset.LastOrDefault(award => award.AssetType == AssetType.QuestScore)?.Count ?? 0}";
+        mScript.textQuestScoreNum.Value =
+            $"{quest.Asset.LastOrDefault(award => award.AssetType == AssetType.QuestScore)?.Count ?? 0}";
         if (quest.Asset.FirstOrDefault(award => award.AssetType == AssetType.Currency) is { } currency)
         {
             SetSprite(mScript.imgQuestAwardIcon, UIUtils.GetCurrencySmallIcon(currency.AssetId));
@@ -85,7 +87,13 @@ public sealed class QuestItem : ItemBase<ScriptQuestItem>
         }
 
         var progress = mInfo.QuestConditionInfo ?? new();
-        ProgressBar.Show(mScript.imgQuestProcess, BarWidth, mScript.textQuestProcess, progress.CurValue, progress.CompletionValue);
+        ProgressBar.Show(
+            mScript.imgQuestProcess,
+            BarWidth,
+            mScript.textQuestProcess,
+            progress.CurValue,
+            progress.CompletionValue
+        );
         UIUtils.SetActive(mScript.rectNewLogo, Quests?.IsNew(mInfo) == true);
         UIUtils.SetActive(mScript.btnChange, isRunning && Quests?.IsCanRefreshQuest() == true);
     }

@@ -50,7 +50,11 @@ public sealed partial class ViewQuest
             return;
         for (var day = 1; day <= logins.MaxCumulativeLogin; day++)
         {
-            if (Table.Instance.GetCumulativeLoginProp(day) is not { } row || CreateItem<CumulativeLoginItem>(ESubItemType.CumulativeLoginItem, mScript.rectCumulativeDaysContent) is not { } item)
+            if (
+                Table.Instance.GetCumulativeLoginProp(day) is not { } row
+                || CreateItem<CumulativeLoginItem>(ESubItemType.CumulativeLoginItem, mScript.rectCumulativeDaysContent)
+                    is not { } item
+            )
                 continue;
             item.Init(row, ClickLoginDayItem);
             mCumulativeLoginItemsDic[day] = item;
@@ -112,9 +116,17 @@ public sealed partial class ViewQuest
         SetSprite(mScript.imgMainAwardBg, UIUtils.GetQuestPath(row.MainAwardIcon));
         mScript.textMainAwardDesc.Value = row.MainAwardDesc;
 
-        var awards = row.OtherAwards.Where(award => award.AssetType != AssetType.QuestScore).Prepend(row.MainAward).OfType<AssetData>();
+        var awards = row
+            .OtherAwards.Where(award => award.AssetType != AssetType.QuestScore)
+            .Prepend(row.MainAward)
+            .OfType<AssetData>();
         mCumulativeLoginAwardsList.AddRange(
-            AssetCards.Fill(this, mScript.rectAwardContent, awards.Select(award => (award.AssetType, award.AssetId, award.Count)), ClickLoginAwardItem)
+            AssetCards.Fill(
+                this,
+                mScript.rectAwardContent,
+                awards.Select(award => (award.AssetType, award.AssetId, award.Count)),
+                ClickLoginAwardItem
+            )
         );
     }
 }

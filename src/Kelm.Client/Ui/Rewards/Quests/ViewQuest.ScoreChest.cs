@@ -7,14 +7,21 @@ public sealed partial class ViewQuest
 {
     private const float ScoreBarWidth = 612;
 
-    private static bool TryGetScoreChest([NotNullWhen(true)] out QuestScoreChestInfo? info, [NotNullWhen(true)] out QuestScoreChestProp? row)
+    private static bool TryGetScoreChest(
+        [NotNullWhen(true)] out QuestScoreChestInfo? info,
+        [NotNullWhen(true)] out QuestScoreChestProp? row
+    )
     {
         (info, row) = (Quests?.GetScoreChestInfo(), null);
         if (Utils.CheckNull(info, "ScoreChestInfo is null"))
             return false;
         row = Table.Instance.GetQuestScoreChestProp(info.QuestScoreChestId, info.QuestScoreChestGroupId);
         if (row is null)
-            SLogger.ErrorFormat("QuestScoreChestProp is null, QuestScoreChestId = {0}, QuestScoreChestGroupId = {1}", info.QuestScoreChestId, info.QuestScoreChestGroupId);
+            SLogger.ErrorFormat(
+                "QuestScoreChestProp is null, QuestScoreChestId = {0}, QuestScoreChestGroupId = {1}",
+                info.QuestScoreChestId,
+                info.QuestScoreChestGroupId
+            );
         return row is not null;
     }
 
@@ -38,10 +45,18 @@ public sealed partial class ViewQuest
             return;
         SLogger.InfoFormat(
             "Current QuestScoreChestInfo: ScoreChestId = {0}, ScoreChestGroupId = {1}, AlreadyRankdomChestGroupIds = {2}， AlreadyGetChestIds = {3}",
-            info.QuestScoreChestId, info.QuestScoreChestGroupId, info.AlreadyRandomChestGroupId, info.AlreadyGetChestId);
+            info.QuestScoreChestId,
+            info.QuestScoreChestGroupId,
+            info.AlreadyRandomChestGroupId,
+            info.AlreadyGetChestId
+        );
         if (Table.Instance.GetChestRankGradeProp(row.ChestId, info.RankGradeId) is not { } chest)
         {
-            SLogger.ErrorFormat("ChestRankGradeProp is null, chestId = {0}, rankGradeId = {1}", row.ChestId, info.RankGradeId);
+            SLogger.ErrorFormat(
+                "ChestRankGradeProp is null, chestId = {0}, rankGradeId = {1}",
+                row.ChestId,
+                info.RankGradeId
+            );
             return;
         }
         if (Table.Instance.GetRankGradeProp(info.RankGradeId) is not { } grade)
@@ -52,7 +67,13 @@ public sealed partial class ViewQuest
 
         mScript.textScoreChestGradeName.Value = LanMgr.Instance.GetText(grade.NameTextId);
         mScript.textScoreChestName.Value = LanMgr.Instance.GetText(chest.Name);
-        ProgressBar.Show(mScript.rectScoreChestProcess, ScoreBarWidth, mScript.textScoreChestProcess, info.QuestScore, row.NeedScore);
+        ProgressBar.Show(
+            mScript.rectScoreChestProcess,
+            ScoreBarWidth,
+            mScript.textScoreChestProcess,
+            info.QuestScore,
+            row.NeedScore
+        );
 
         var isFull = Quests?.IsScoreChestCanGetAward() == true;
         UIUtils.SetActive(mScript.rectScoreChestNormalBg, !isFull);

@@ -28,7 +28,9 @@ public sealed class RankGradeItem : ItemBase<ScriptRankGradeItem>
         if (Utils.CheckNull(rank, "rankGradeInfo == null"))
             return;
         if (rank.MaxRankGradeExp < grade.RankTotalExp)
-            UIUtils.CreateCommonTips(LanMgr.Instance.Format("rank_grade_award_unlock", LanMgr.Instance.Format(grade.NameTextId)));
+            UIUtils.CreateCommonTips(
+                LanMgr.Instance.Format("rank_grade_award_unlock", LanMgr.Instance.Format(grade.NameTextId))
+            );
         else
             AssetDetails.ShowCardAtMaxLevel(cardId);
     }
@@ -41,10 +43,22 @@ public sealed class RankGradeItem : ItemBase<ScriptRankGradeItem>
         if (lines == 0)
             return 0;
 
-        var height = RankTitleBetweenMapSpaceHeight + RankSkillCardTitleHeight + lines * RankSkillCardLineHeight + RankMapBetweenSkillCardSpaceHeight;
+        var height =
+            RankTitleBetweenMapSpaceHeight
+            + RankSkillCardTitleHeight
+            + lines * RankSkillCardLineHeight
+            + RankMapBetweenSkillCardSpaceHeight;
         mScript.rectAward.SetSize(Axis.Vertical, height);
         var cards = grade.UnlockSkills.Select(id => (AssetType.SkillCard, id, 0));
-        mItems.AddRange(AssetCards.Fill(mViewBase, mScript.rectAwardParent, cards, (_, id, _) => OnClickSkillCardItem(grade, id), SkillCardsPerLine));
+        mItems.AddRange(
+            AssetCards.Fill(
+                mViewBase,
+                mScript.rectAwardParent,
+                cards,
+                (_, id, _) => OnClickSkillCardItem(grade, id),
+                SkillCardsPerLine
+            )
+        );
         return height;
     }
 
@@ -56,7 +70,10 @@ public sealed class RankGradeItem : ItemBase<ScriptRankGradeItem>
             UIUtils.SetActive(dot, i + 1 < maps.Count);
         foreach (var map in maps)
         {
-            if (mViewBase?.CreateItem<RankGradeItemMapItem>(ESubItemType.RankGradeItemMapItem, mScript.rectMapParent) is not { } item)
+            if (
+                mViewBase?.CreateItem<RankGradeItemMapItem>(ESubItemType.RankGradeItemMapItem, mScript.rectMapParent)
+                is not { } item
+            )
                 continue;
             item.Init(map.LevelId);
             mItems.Add(item);

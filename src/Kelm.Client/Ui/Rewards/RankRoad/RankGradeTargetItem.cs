@@ -22,7 +22,15 @@ public sealed class RankGradeTargetItem : ItemBase<ScriptRankGradeTargetItem>
     public void Init(RankExpProp reward)
     {
         mRankExp = reward.RankExp;
-        mAssetData = reward.ChestId == 0 ? reward.Award.FirstOrDefault() : new() { AssetType = AssetType.Chest, AssetId = reward.ChestId, Count = 1 };
+        mAssetData =
+            reward.ChestId == 0
+                ? reward.Award.FirstOrDefault()
+                : new()
+                {
+                    AssetType = AssetType.Chest,
+                    AssetId = reward.ChestId,
+                    Count = 1,
+                };
         mScript.textName.Value = mScript.textNum.Value = "";
         if (!Utils.CheckNull(mAssetData, "RankGradeAward is invalid, plz check table."))
             mCard = InitAwardItem(mAssetData);

@@ -22,7 +22,8 @@ public sealed class ViewRankGrade : ViewBase<ScriptRankGrade>
     private float WindowHeight => mScript.rectScrollRectView.Size.Y;
 
     /// <summary>Moves a node of the road to a height.</summary>
-    public static void Raise(RectTransform node, float posY) => node.AnchoredPosition = new(node.AnchoredPosition.X, posY);
+    public static void Raise(RectTransform node, float posY) =>
+        node.AnchoredPosition = new(node.AnchoredPosition.X, posY);
 
     public override void OnInstall()
     {
@@ -86,11 +87,20 @@ public sealed class ViewRankGrade : ViewBase<ScriptRankGrade>
 
     private void AddNode(RankExpPos node)
     {
-        Add(mRankGradeItems, CreateItem<RankSliderLineItem>(ESubItemType.RankSliderLineItem, mScript.rectRankSliderLineParent))?.Init(node);
+        Add(
+            mRankGradeItems,
+            CreateItem<RankSliderLineItem>(ESubItemType.RankSliderLineItem, mScript.rectRankSliderLineParent)
+        )
+            ?.Init(node);
         if (node.IsReward && Table.Instance.GetRankExpProp(node.RankExp) is { } reward)
-            Add(mRankGradeTargetItems, CreateItem<RankGradeTargetItem>(ESubItemType.RankGradeTargetItem, mScript.rectRankScrollParent))?.Init(reward);
+            Add(
+                mRankGradeTargetItems,
+                CreateItem<RankGradeTargetItem>(ESubItemType.RankGradeTargetItem, mScript.rectRankScrollParent)
+            )
+                ?.Init(reward);
         else if (Table.Instance.GetRankGradeProp(node.RankGradeId) is { } grade)
-            Add(mRankGradeItems, CreateItem<RankGradeItem>(ESubItemType.RankGradeItem, mScript.rectRankScrollParent))?.Init(grade);
+            Add(mRankGradeItems, CreateItem<RankGradeItem>(ESubItemType.RankGradeItem, mScript.rectRankScrollParent))
+                ?.Init(grade);
 
         T? Add<T, TListed>(List<TListed> items, T? item)
             where T : class, TListed
@@ -106,10 +116,17 @@ public sealed class ViewRankGrade : ViewBase<ScriptRankGrade>
 
     private void UpdateRankGradeInfo()
     {
-        if (Road is not { } road || road.RankGradeInfo() is not { } rank || road.GetRankExpPosList() is not [var first, ..] nodes)
+        if (
+            Road is not { } road
+            || road.RankGradeInfo() is not { } rank
+            || road.GetRankExpPosList() is not [var first, ..] nodes
+        )
             return;
         mCurRankExpPosY = road.GetCurRankExpPosY(rank.CurRankGradeExp, rank.MaxRankGradeExp);
-        mCanGetAwardMaxPosY = nodes.FindLast(node => node.IsReward && RankGradeTargetItem.StateOf(node.RankExp) == EAwardState.CanAward)?.PosY ?? 0;
+        mCanGetAwardMaxPosY = nodes
+            .FindLast(node => node.IsReward && RankGradeTargetItem.StateOf(node.RankExp) == EAwardState.CanAward)
+            ?.PosY
+            ?? 0;
         mRankGradeTargetItems.ForEach(item => item.UpdateItemState());
 
         mScript.rectSliderRankScore.SetSize(Axis.Vertical, road.GetMaxRankExpPosY(rank.MaxRankGradeExp) - first.PosY);
