@@ -1,3 +1,4 @@
+using Proto.Storage;
 using RES;
 
 namespace Kelm.Playtest;
@@ -15,7 +16,7 @@ internal sealed class CardsScenario : Scenario
     {
         var page = new HeroPage(game);
         game.SignIn();
-        ClaimPieces(game);
+        MarkCardAsNew(game);
         page.Open();
         game.Shot("hero-page");
 
@@ -36,11 +37,14 @@ internal sealed class CardsScenario : Scenario
         RefuseWhileMatching(game, page);
     }
 
-    // The first day's sign-in award is six pieces of Mallet Slam.
-    private static void ClaimPieces(GameDriver game)
+    // The first day's sign-in award is six pieces of Mallet Slam. The card is also made to count as new.
+    private static void MarkCardAsNew(GameDriver game)
     {
-        game.Do(() => PlayerSystem.Instance.CumulativeLoginSystem?.GetCumulativeLoginAwardReq(1));
         game.WaitUntil(() => SkillCardRows.PiecesHeld(MalletSlam) > 0, "the pieces");
+        PlayerSystem
+            .Instance.StorageSystem?.GetValue<NewSkillCardInfo>(PlayerStorageInfo.NewSkillCardIdFieldNumber)
+            .NewSkillCardId.Add(MalletSlam);
+        PlayerSystem.Instance.StorageSystem?.Save();
         game.Restart();
     }
 
@@ -63,7 +67,9 @@ internal sealed class CardsScenario : Scenario
     private static void Upgrade(GameDriver game, HeroPage page)
     {
         var health = int.Parse(game.TextOf("textSkillGroupPropHp"));
+        game.WaitForNode("rectUsedSkillCardContent/rectNewLogo");
         page.Tap(GuideButtonType.GuideButtonEnableUpgradeSkillCard);
+        game.Expect(game.Find("rectUsedSkillCardContent/rectNewLogo") is null, "no new mark after a tap");
         game.Shot("upgradable");
         page.Tap(GuideButtonType.GuideButtonCardLevelUp, 0);
         game.Shot("detail");
@@ -121,6 +127,13 @@ internal sealed class CardsScenario : Scenario
         page.Open();
         page.WaitForLabel("hero_selection/textHeroName", "Nimbus");
         page.Step("btnBeforeHero", "Pip");
+
+        game.Tap("btnHeroProp");
+        game.Tap("hero_story/btnClose");
+        game.Tap("btnHerosNode");
+        game.WaitForScreen(EViewType.ViewHeroList);
+        game.Shot("hero-list");
+        game.Tap("hero_list/btnClose");
     }
 
     private static void RearrangeGroup(GameDriver game, HeroPage page)
