@@ -13,6 +13,7 @@ public sealed partial class GameDriver
     private readonly List<string> mAllowedErrors = [];
     private readonly List<string> mRemarks = [];
     private readonly List<string> mShots = [];
+    private readonly Dictionary<string, object> mFigures = [];
 
     /// <summary>Each logged error once, but for the allowed ones.</summary>
     public IReadOnlyList<string> UnexpectedErrors =>
@@ -23,6 +24,11 @@ public sealed partial class GameDriver
 
     /// <summary>The files of the screenshots so far.</summary>
     public IReadOnlyList<string> Shots => mShots;
+
+    public IReadOnlyDictionary<string, object> Figures => mFigures;
+
+    /// <summary>Adds a measurement to the result.</summary>
+    public void Report(string name, double figure) => mFigures[name] = Math.Round(figure, 2);
 
     /// <summary>Errors that contain this text are part of the story, whenever they are logged.</summary>
     public void AllowError(string part) => mAllowedErrors.Add(part);

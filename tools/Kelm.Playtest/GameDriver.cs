@@ -13,9 +13,6 @@ public sealed partial class GameDriver : IDisposable
     /// <summary>How long anything is waited for, unless the call says otherwise.</summary>
     public const double Patience = 20;
 
-    private const double FrameSeconds = 1.0 / 30;
-    private const int WindowSide = 512;
-
     // A window draws only the start of a long wait in full.
     private const int FullyDrawnFrames = 10;
     private const int FastForwardStride = 30;
@@ -45,6 +42,10 @@ public sealed partial class GameDriver : IDisposable
         Start();
     }
 
+    /// <summary>Raised when the client has run a frame, before the simulation is waited for.</summary>
+    public event Action? FrameEnded;
+
+    public PlayOptions Options => mOptions;
     public string Profile { get; }
 
     /// <summary>The time of all frames so far.</summary>
@@ -52,6 +53,8 @@ public sealed partial class GameDriver : IDisposable
 
     /// <summary>The server in memory; there is none in a run against a server's address.</summary>
     public MemoryServer Local => mServer ?? throw new PlayException("This needs the server in memory.");
+
+    private double FrameSeconds => 1.0 / mOptions.FrameRate;
 
     /// <summary>Quits the game, so that what its shutdown logs still counts.</summary>
     public void Dispose()
@@ -150,8 +153,8 @@ public sealed partial class GameDriver : IDisposable
             ? new WindowHost(
                 new()
                 {
-                    ShortSide = WindowSide,
-                    Antialias = true,
+                    ShortSide = mOptions.WindowSide,
+                    Antialias = mOptions.Antialias,
                     PauseWhenUnfocused = false,
                     Clock = mServer is null ? null : mClock,
                     FrameSeconds = FrameSeconds,
@@ -185,6 +188,7 @@ public sealed partial class GameDriver : IDisposable
         else
             mHost.Step();
         Seconds += seconds;
+        FrameEnded?.Invoke();
         // The simulation has a thread of its own, which the manual clock would leave far behind.
         if (mServer is not null)
             BattleMgr.Instance.WaitForSimulation();

@@ -16,6 +16,18 @@ public sealed record PlayOptions
     public string Content { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
     public bool IsOffline { get; init; }
 
+    /// <summary>Asks a long scenario for its short form.</summary>
+    public bool IsShort { get; init; }
+
+    /// <summary>Frames to a second of game time.</summary>
+    public int FrameRate { get; init; } = 30;
+
+    /// <summary>The window's short side in pixels.</summary>
+    public int WindowSide { get; init; } = 512;
+
+    /// <summary>Null leaves it to the renderer, as the game does.</summary>
+    public bool? Antialias { get; init; } = true;
+
     /// <summary>The options of the server in memory.</summary>
     public LocalServer.ServerOptions Server { get; init; } = new() { SkipTutorial = true, Seed = 1 };
 

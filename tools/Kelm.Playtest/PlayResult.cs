@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Kelm.Playtest;
 
 /// <summary>How a scenario went.</summary>
@@ -13,6 +15,10 @@ public sealed record PlayResult(
     double GameSeconds
 )
 {
+    /// <summary>What the scenario measured, by name.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, object> Figures { get; init; } = [];
+
     public bool Passed => Failure is null && Errors.Count == 0;
 
     public override string ToString() =>
@@ -20,6 +26,7 @@ public sealed record PlayResult(
             Environment.NewLine,
             [
                 .. Shots,
+                .. Figures.Select(figure => $"{figure.Key}: {figure.Value}"),
                 .. Remarks.Select(remark => $"remark: {remark}"),
                 .. Errors,
                 Passed

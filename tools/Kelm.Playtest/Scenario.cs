@@ -40,7 +40,10 @@ public abstract class Scenario
                 game.Shot("failure", settleSeconds: 0);
             }
         }
-        return new(Name, failure, game.UnexpectedErrors, game.Remarks, game.Shots, game.Seconds);
+        return new(Name, failure, game.UnexpectedErrors, game.Remarks, game.Shots, game.Seconds)
+        {
+            Figures = new(game.Figures),
+        };
     }
 
     protected virtual PlayOptions Configure(PlayOptions options) => options;

@@ -19,7 +19,6 @@ internal sealed partial class GlBackend
     private static readonly ShaderProperty mLightDirection = "uLightDirection";
     private static readonly ShaderProperty mLightColor = "uLightColor";
     private static readonly ShaderProperty mBlurStep = "uBlurStep";
-    private static readonly ShaderProperty mOutlineWidth = "_OutlineWidth";
     private static readonly ShaderProperty mGlobalLight = "_SLightDirection";
 
     private void Draw(in RenderPass pass, in DrawCommand command)
@@ -84,7 +83,7 @@ internal sealed partial class GlBackend
             Rlgl.ColorMask(true, true, true, true);
         }
         DrawWith(pass, command, variant);
-        if (command.Material.Shader.Kind == ShaderKind.Model && command.GetVector(mOutlineWidth).X > 0)
+        if (command.HasOutline)
         {
             Rlgl.SetCullFace(mirrored ? CullFront : CullBack);
             DrawWith(pass, command, variant | ProgramVariant.Outline);

@@ -36,11 +36,17 @@ public struct DrawCommand(Mesh mesh, Material material)
 
     private static readonly ShaderProperty mAlpha = "_Alpha";
     private static readonly ShaderProperty mFade = "_Fade";
+    private static readonly ShaderProperty mOutlineWidth = "_OutlineWidth";
 
     /// <summary>True when an opaque material is made see-through for now.</summary>
     public readonly bool IsFaded =>
         Material.Shader.Kind is ShaderKind.Model or ShaderKind.Scenery
         && (Tint.A * GetVector(ShaderProperty.Color).W * GetVector(mAlpha).X < 1 || GetVector(mFade).X > 0);
+
+    public readonly bool HasOutline => Material.Shader.Kind == ShaderKind.Model && GetVector(mOutlineWidth).X > 0;
+
+    /// <summary>How often the triangles are drawn: once more for an outline, and for the depth of a faded solid.</summary>
+    public readonly int DrawCalls => 1 + (HasOutline ? 1 : 0) + (IsFaded ? 1 : 0);
 
     /// <summary>A shader value from the first that has it: the overrides, the material, its shader, the globals.</summary>
     public readonly Vector4 GetVector(ShaderProperty name) =>

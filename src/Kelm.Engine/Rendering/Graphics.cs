@@ -11,7 +11,8 @@ public static class Graphics
     /// <summary>Raised before a camera collects its list, also when it is rendered on demand.</summary>
     public static event Action<Camera>? Collecting;
 
-    public static IGraphicsBackend Backend { get; internal set; } = new NullGraphicsBackend();
+    /// <summary>The host sets it; a tool may wrap it.</summary>
+    public static IGraphicsBackend Backend { get; set; } = new NullGraphicsBackend();
 
     /// <summary>From 0 to 2; the lowest draws no ground shadows.</summary>
     public static int QualityLevel { get; set; } = 1;

@@ -25,6 +25,7 @@ internal static class PlayCommand
             HelpName = "DIR",
         };
         var json = new Option<bool>("--json") { Description = "Print the result as one JSON object." };
+        var shorten = new Option<bool>("--short") { Description = "Play the short form of a long scenario." };
         var server = new Option<string>("--server")
         {
             Description = "Play against this content server, in real time.",
@@ -43,6 +44,7 @@ internal static class PlayCommand
             window,
             shots,
             json,
+            shorten,
             server,
             profile,
             logLevel,
@@ -70,6 +72,7 @@ internal static class PlayCommand
                 new()
                 {
                     Content = content,
+                    IsShort = arguments.GetValue(shorten),
                     InWindow = arguments.GetValue(window),
                     ShotFolder = arguments.GetValue(shots),
                     ServerUrl = arguments.GetValue(server),

@@ -1,0 +1,59 @@
+namespace Kelm.Playtest;
+
+/// <summary>Ten matches in one process, or four in the short form: the last leaves no more behind than the second did.</summary>
+internal sealed class SoakScenario : Scenario
+{
+    private const int Matches = 10;
+    private const int ShortMatches = 4;
+
+    /// <summary>By now, the caches and pools are taken to be full.</summary>
+    private const int SettledMatches = 2;
+    private const double Tolerance = 0.1;
+    private const double LongestBattle = 600;
+
+    public override bool RunsWithTests => false;
+
+    protected override void Play(GameDriver game)
+    {
+        game.SignIn();
+        PlayMatches(game, SettledMatches);
+        var before = Measure();
+        PlayMatches(game, (game.Options.IsShort ? ShortMatches : Matches) - SettledMatches);
+        var after = Measure();
+
+        foreach (var name in before.Keys)
+        {
+            game.Report($"{name}_before", before[name]);
+            game.Report($"{name}_after", after[name]);
+        }
+        var grown = before.Keys.Where(name => after[name] > before[name] * (1 + Tolerance));
+        game.ExpectEqual("", string.Join(", ", grown), "what grew by more than a tenth");
+    }
+
+    private static Dictionary<string, double> Measure() =>
+        new()
+        {
+            ["heap_mb"] = GC.GetTotalMemory(forceFullCollection: true) / (double)(1 << 20),
+            ["scene_objects"] = Scene.FindAll<Transform>(includeInactive: true).Count,
+            ["loads"] = ResMgr.Instance.OutstandingLoads.Sum(load => load.Value),
+            ["handlers"] = EventMgr.Instance.HandlerCount,
+        };
+
+    // The player stays idle, so a robot takes the hero over.
+    private static void PlayMatches(GameDriver game, int count)
+    {
+        for (var match = 0; match < count; match++)
+        {
+            game.Tap("btnMatch");
+            game.WaitForScreen(EViewType.ViewScoreSettlement, LongestBattle);
+            game.Wait(3);
+            game.Tap("score_settlement/btnClose");
+            game.Tap("btnExit");
+            game.WaitForState(EGameState.Main);
+            game.WaitForClose(EViewType.ViewLoading);
+            game.DismissAwards();
+            game.Wait(5);
+            Console.Error.WriteLine($"DBG {game.Seconds:0} {string.Join(' ', Measure())}");
+        }
+    }
+}
