@@ -53,7 +53,6 @@ internal sealed class SoakScenario : Scenario
             game.WaitForClose(EViewType.ViewLoading);
             game.DismissAwards();
             game.Wait(5);
-            Console.Error.WriteLine($"DBG {game.Seconds:0} {string.Join(' ', Measure())}");
         }
     }
 }
