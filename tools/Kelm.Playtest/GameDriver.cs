@@ -181,7 +181,7 @@ public sealed partial class GameDriver : IDisposable
         if (mHost is null || Application.IsQuitRequested)
             throw Failure("The game has quit.");
         Graphics.Enabled = draw && !mIsUnseen;
-        mServer?.Server.Update();
+        mServer?.Update();
         var seconds = mServer is null ? AwaitRealFrame() : FrameSeconds;
         if (mHost is HeadlessHost headless)
             headless.Step(seconds);

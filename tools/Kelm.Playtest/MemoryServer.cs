@@ -12,6 +12,7 @@ public sealed class MemoryServer : HttpMessageHandler
 
     internal MemoryServer(PlayOptions options, TimeProvider clock)
     {
+        Clock = clock;
         Network = new(clock) { Latency = TimeSpan.FromMilliseconds(20) };
         Server = new(options.Server, BuiltTables.Load(options.Content), Network, clock);
         mSite = new(Server.Site);
@@ -22,6 +23,17 @@ public sealed class MemoryServer : HttpMessageHandler
 
     /// <summary>While set, every web request fails.</summary>
     public bool IsSiteDown { get; set; }
+
+    internal TimeProvider Clock { get; }
+
+    /// <summary>The connections of scripted players, which move with the server.</summary>
+    internal List<FlowClient> Guests { get; } = [];
+
+    internal void Update()
+    {
+        Server.Update();
+        Guests.ForEach(guest => guest.Update());
+    }
 
     protected override Task<HttpResponseMessage> SendAsync(
         HttpRequestMessage request,

@@ -12,7 +12,7 @@ public static class ItemListExtensions
     }
 
     /// <inheritdoc cref="ReleaseAll{T}(List{T})"/>
-    public static void ReleaseAll<TKey, T>(this Dictionary<TKey, T> items)
+    public static void ReleaseAll<TKey, T>(this IDictionary<TKey, T> items)
         where TKey : notnull
         where T : ItemBase => items.ReleaseWhere(_ => true);
 

@@ -40,7 +40,13 @@ public sealed class ShowTeamerItem() : SeatItem<ScriptShowTeamerItem>(shadowScal
         var isFriend = player.SocialSystem?.IsFriend(uid) ?? false;
         var isLeader =
             player.TeamSystem is { } team && team.IsInTeam() && team.TeamInfo?.TeamLeaderUid == player.GetUID();
-        // TODO(wire): (int)ESecondMenuTipsType.TeamItem
-        UIUtils.CreateSecondMenuTips(Info, 2, at.X, at.Y, isFriend, isLeader && uid != player.GetUID());
+        UIUtils.CreateSecondMenuTips(
+            Info,
+            (int)ESecondMenuTipsType.TeamItem,
+            at.X,
+            at.Y,
+            isFriend,
+            isLeader && uid != player.GetUID()
+        );
     }
 }

@@ -1,0 +1,7 @@
+namespace Kelm.Game;
+
+/// <summary>The controls of one expression.</summary>
+public sealed class ScriptChatExpressionItem : ScriptBase
+{
+    public required Image imgIcon;
+}
