@@ -57,7 +57,6 @@ internal sealed class BattlePageScenario : Scenario
         (rank.CurRankGradeExp, rank.MaxRankGradeExp, rank.MaxRankGradeId) = (155, 155, 2);
         EventMgr.Instance.Dispatch(EEventType.CloseMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
-        EventMgr.Instance.Dispatch(EEventType.CloseQuest);
     }
 
     private static ChestInfo Chest(int chestId, ChestStatus status) =>

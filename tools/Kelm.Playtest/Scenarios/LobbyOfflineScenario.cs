@@ -23,7 +23,7 @@ internal sealed class LobbyOfflineScenario : Scenario
             game.Tap($"rectTags_{tab}");
             game.Shot($"page-{tab}", settleSeconds: 1);
         }
-        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateHeroList));
+        game.Tap("btnHerosNode");
         game.TapText("Tinka");
         game.ExpectEqual(Tinka, PrepareBattleMgr.Instance.GetFightHeroId(), "the hero chosen from the list");
         game.Tap("rectTags_2");
@@ -33,5 +33,10 @@ internal sealed class LobbyOfflineScenario : Scenario
         game.WaitForScreen(EViewType.ViewBattle);
         game.Expect(!game.IsOpen(EViewType.ViewMainInterface), "the lobby closes for the battle");
         game.Shot("battle", settleSeconds: 6);
+
+        // Leaving a practice battle leads to the title screen.
+        game.Tap("btnExit");
+        game.Tap("btnSingleGame");
+        game.Reach("btnMatch");
     }
 }

@@ -8,7 +8,6 @@ internal sealed class LobbyPopupsScenario : Scenario
     protected override void Play(GameDriver game)
     {
         game.SignIn();
-        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseQuest));
         game.Tap("btnDiamond");
         game.WaitForNode("rectDiamondDesc");
         game.Shot("wallet");
