@@ -29,11 +29,12 @@ public sealed class FastContainer<T> : ObjPool<T>
     /// <summary>The live objects lie at positions 0 to <see cref="Count"/> - 1.</summary>
     public T[] Items { get; }
     public int Count { get; private set; }
+    public bool IsFull => Count == Items.Length - 1;
 
     /// <summary>Gives the default handle when the container is full.</summary>
     public ObjHandle create()
     {
-        if (Count == Items.Length - 1)
+        if (IsFull)
         {
             SLogger.ErrorFormat("FastContainer<{0}> is full. count:{1}", typeof(T).Name, Count);
             return default;

@@ -88,6 +88,58 @@ public sealed class CastingTests
     }
 
     [Fact]
+    public void A_dash_aimed_into_the_air_stays_on_the_ground()
+    {
+        var arena = new Arena()
+            .Add(
+                new LineTrackProp
+                {
+                    Id = Id,
+                    TowardType = LineTrackTowardType.FixPosition,
+                    Speed = 2000,
+                    IgnoreCollider = true,
+                }
+            )
+            .Add(
+                new CharMoveMagicProp
+                {
+                    Id = Id,
+                    Life = 500,
+                    TrackId = Id,
+                }
+            )
+            .AddGroup(Id, OnSelf(SkillEffectType.CastMoveMagic, Id, 2));
+        using var battle = arena.Start();
+        var goal = Caster.transform.Position + FPVector3.Forward;
+
+        SkillEffectGroup.DoEffectGroupWithPositionAndForwardForSkill(
+            Id,
+            Caster,
+            default,
+            goal + FPVector3.Up * 8,
+            FPVector3.Forward,
+            null
+        );
+        battle.Play(12);
+
+        Assert.Equal(goal, Caster.transform.Position);
+    }
+
+    [Fact]
+    public void An_attack_begun_at_attack_speed_0_still_ends()
+    {
+        using var battle = new Arena().Start();
+        battle.Play(40);
+        Caster.charProperty.SetSkillAdditionProperty(AttrType.AttackSpeed, -Caster.charProperty.AttackSpeed);
+
+        Caster.charSkill.CastSkill(Caster.charSkill.NormalSkillId, FPVector3.Zero, FPVector3.Forward, default);
+        Assert.Equal((0, true), (Caster.charProperty.AttackSpeed, Caster.charSkill.InSkill()));
+        battle.Play(60);
+
+        Assert.False(Caster.charSkill.InSkill());
+    }
+
+    [Fact]
     public void Aiming_at_a_random_target_answers_without_drawing()
     {
         var arena = new Arena();

@@ -99,12 +99,7 @@ public sealed class SkillEffectExeUnit : IPoolObj
         {
             return true;
         }
-        mSpeedRate = mAniSpeed;
-        // Without a default speed the quotient would be 0, and the attack would never end.
-        if (mSkillType == SkillType.Normal && owner is not null && mDefaultAttackSpeed != FP._0)
-        {
-            mSpeedRate *= owner.charProperty.AttackSpeed / mDefaultAttackSpeed;
-        }
+        mSpeedRate = mAniSpeed * Haste(owner);
         SyncMgr.Instance.SyncPlayCharAni(mOwnerHandle.inner_id, mSkillEffectExeProp.Name, mSpeedRate.AsFloat);
         CheckAndExeEffectPoint();
         return true;
@@ -151,6 +146,14 @@ public sealed class SkillEffectExeUnit : IPoolObj
         mFlagsGiven = 0;
         Running = false;
     }
+
+    // The speed is fixed for the whole action, so one that began at 0 would never end.
+    private FP Haste(Entity? owner) =>
+        mSkillType == SkillType.Normal
+        && mDefaultAttackSpeed != FP._0
+        && owner?.charProperty.AttackSpeed is int speed and > 0
+            ? speed / mDefaultAttackSpeed
+            : FP._1;
 
     // At most one point fires a frame, so points that share a frame fire one battle frame apart.
     private void CheckAndExeEffectPoint()

@@ -90,15 +90,7 @@ public static class Formula
     )
     {
         isCritical = CalculateCritical(caster);
-        var kindRate = HeroOrMonsterDamageAddtion(caster, target, casterIsHero, targetIsHero);
-        return CalculateFinalTypedDamage(
-            caster,
-            target,
-            baseDamage,
-            isCritical,
-            AttackDamageAddtion(caster, target),
-            kindRate
-        );
+        return FinalDamage(caster, target, baseDamage, casterIsHero, targetIsHero, isCritical, isMagical: false);
     }
 
     public static int FinalMagicalAttackDamage(
@@ -111,15 +103,7 @@ public static class Formula
     )
     {
         isCritical = CalculateCritical(caster);
-        var kindRate = HeroOrMonsterDamageAddtion(caster, target, casterIsHero, targetIsHero);
-        return CalculateFinalTypedDamage(
-            caster,
-            target,
-            baseDamage,
-            isCritical,
-            MagicalAttackDamageAddtion(caster, target),
-            kindRate
-        );
+        return FinalDamage(caster, target, baseDamage, casterIsHero, targetIsHero, isCritical, isMagical: true);
     }
 
     public static int FinalAttackIndirectDamage(
@@ -128,18 +112,7 @@ public static class Formula
         int baseDamage,
         bool casterIsHero,
         bool targetIsHero
-    )
-    {
-        var kindRate = HeroOrMonsterDamageAddtion(caster, target, casterIsHero, targetIsHero);
-        return CalculateFinalTypedDamage(
-            caster,
-            target,
-            baseDamage,
-            isCritical: false,
-            AttackDamageAddtion(caster, target),
-            kindRate
-        );
-    }
+    ) => FinalDamage(caster, target, baseDamage, casterIsHero, targetIsHero, isCritical: false, isMagical: false);
 
     public static int FinalMagicalAttackIndirectDamage(
         CharProperty? caster,
@@ -147,23 +120,27 @@ public static class Formula
         int baseDamage,
         bool casterIsHero,
         bool targetIsHero
-    )
-    {
-        var kindRate = HeroOrMonsterDamageAddtion(caster, target, casterIsHero, targetIsHero);
-        return CalculateFinalTypedDamage(
-            caster,
-            target,
-            baseDamage,
-            isCritical: false,
-            MagicalAttackDamageAddtion(caster, target),
-            kindRate
-        );
-    }
+    ) => FinalDamage(caster, target, baseDamage, casterIsHero, targetIsHero, isCritical: false, isMagical: true);
 
     public static int FinalHeal(CharProperty? caster, CharProperty? target, int baseDamage) =>
         caster is null || target is null
             ? 0
             : (int)(baseDamage * (1 + caster.HealAddition / Factor1W) * (1 + target.RecevieHealAddition / Factor1W));
+
+    private static int FinalDamage(
+        CharProperty? caster,
+        CharProperty? target,
+        int baseDamage,
+        bool casterIsHero,
+        bool targetIsHero,
+        bool isCritical,
+        bool isMagical
+    )
+    {
+        var typeRate = isMagical ? MagicalAttackDamageAddtion(caster, target) : AttackDamageAddtion(caster, target);
+        var kindRate = HeroOrMonsterDamageAddtion(caster, target, casterIsHero, targetIsHero);
+        return CalculateFinalTypedDamage(caster, target, baseDamage, isCritical, typeRate, kindRate);
+    }
 
     // Drawn even when the chance is 0: every client must advance the generator equally.
     private static int Roll() => FPMathUtils.Range(0, Certain);

@@ -73,6 +73,7 @@ internal sealed class FormulaSandbox : IDisposable
     private const int Globals = 1;
     private const int ChunkRunner = 2;
     private const int FormulaRunner = 3;
+    private const int InitResults = 3;
 
     private readonly Lua mLua = new(openLibs: true) { Encoding = Encoding.UTF8 };
     private readonly FormulaMembers.Member[] mMembers;
@@ -98,7 +99,7 @@ internal sealed class FormulaSandbox : IDisposable
     public bool HasTable(string name)
     {
         var found = PushField(Globals, name) == LuaType.Table;
-        mLua.SetTop(FormulaRunner);
+        mLua.SetTop(InitResults);
         return found;
     }
 
@@ -107,7 +108,7 @@ internal sealed class FormulaSandbox : IDisposable
     {
         var found = PushField(Globals, table) == LuaType.Table && PushField(mLua.GetTop(), field) == LuaType.Function;
         int? reference = found ? mLua.Ref(LuaRegistry.Index) : null;
-        mLua.SetTop(FormulaRunner);
+        mLua.SetTop(InitResults);
         return reference;
     }
 
@@ -143,7 +144,7 @@ internal sealed class FormulaSandbox : IDisposable
         mLua.PushString(
             string.Join('\n', mMembers.Select(member => $"{member.Owner} {member.Name} {(int)member.Kind}"))
         );
-        if (mLua.PCall(2, FormulaRunner, 0) != LuaStatus.OK)
+        if (mLua.PCall(2, InitResults, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException(PopError());
         }

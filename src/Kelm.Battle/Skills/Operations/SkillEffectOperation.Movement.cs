@@ -51,7 +51,8 @@ public static partial class SkillEffectOperation
         }
         if (goal <= MoveGoal.AimedPosition)
         {
-            CreateMoveMagicFixPosition(target, magic, param, aim);
+            // A move that passes walls is not held to the mesh, and would leave the character at the goal's height.
+            CreateMoveMagicFixPosition(target, magic, param, aim.XZ.XOY);
         }
         else
         {

@@ -81,12 +81,8 @@ public static partial class SkillEffectOperation
         {
             return;
         }
-        var (npcId, facesLikeOwner, extraTurn, isInherit) = (
-            param.Args[0],
-            param.Args[3] == 0,
-            param.Args[4],
-            param.IsOn(5)
-        );
+        var (npcId, isInherit) = (param.Args[0], param.IsOn(5));
+        var (facesLikeOwner, extraTurn) = (param.Args[3] == 0, param.Args[4]);
         if (!isInherit && owner.charData is null)
         {
             SLogger.ErrorFormat("触发者没有CharData组件. id:{0}", param.prop.Id);

@@ -148,8 +148,7 @@ public static partial class SkillEffectOperation
     /// <summary>Fails the row when a factory made nothing because the world is full; the factory has logged it.</summary>
     private static void NoteCreated(ObjHandle created, SkillEffectParam param)
     {
-        var entities = FastContainer<Entity>.Instance;
-        if (created.IsDefault() && entities.Count >= entities.Items.Length - 1)
+        if (created.IsDefault() && FastContainer<Entity>.Instance.IsFull)
         {
             SkillEffectGroup.SetCondFailure(param);
         }
