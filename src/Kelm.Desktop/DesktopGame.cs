@@ -3,6 +3,7 @@ using Kelm.Engine;
 using Kelm.Engine.Desktop;
 using Kelm.Game;
 using Kelm.LocalServer;
+using Kelm.Sdk;
 
 namespace Kelm.Desktop;
 
@@ -13,8 +14,12 @@ internal static class DesktopGame
     {
         try
         {
-            Directory.CreateDirectory(options.Profile);
-            using var log = new DesktopLog(Path.Combine(options.Profile, "kelm.log"), options.LogLevel);
+            using var log = OpenLog(options);
+            if (!options.Offline)
+                DesktopAccount.Check(options.Profile);
+
+            // The launcher reports every other damaged file, but cannot show a message without its own.
+            BundleFile.Load(LauncherUtil.GetResourceFullPath(isStreaming: true, LauncherRes.sLauncherBundlePath));
             if (options.Server is { } url)
             {
                 Play(options, url);
@@ -31,11 +36,38 @@ internal static class DesktopGame
         }
     }
 
-    private static ServerHost StartServer(DesktopOptions options) =>
-        new(
-            new() { DataDirectory = Path.Combine(options.Profile, "server"), SkipTutorial = options.SkipTutorial },
-            BuiltTables.Load(Application.PackagedDataPath)
-        );
+    private static DesktopLog OpenLog(DesktopOptions options)
+    {
+        try
+        {
+            Directory.CreateDirectory(options.Profile);
+            return new(Path.Combine(options.Profile, "kelm.log"), options.LogLevel);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(
+                $"The profile folder {options.Profile} cannot be written; --profile names another. {error.Message}",
+                error
+            );
+        }
+    }
+
+    private static ServerHost StartServer(DesktopOptions options)
+    {
+        // The server reports damaged records as it starts, before the game has connected the logger.
+        GameLog.Init();
+        try
+        {
+            return new(
+                new() { DataDirectory = Path.Combine(options.Profile, "server"), SkipTutorial = options.SkipTutorial },
+                BuiltTables.Load(Application.PackagedDataPath)
+            );
+        }
+        finally
+        {
+            GameLog.Release();
+        }
+    }
 
     private static void Play(DesktopOptions options, string contentUrl)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelm.Engine.Desktop;
+using Kelm.LocalServer;
 using Kelm.Transport;
 
 namespace Kelm.Playtest;
@@ -21,6 +22,7 @@ public sealed partial class GameDriver : IDisposable
     private readonly ManualClock mClock = new();
     private readonly Stopwatch mRealFrame = Stopwatch.StartNew();
     private readonly MemoryServer? mServer;
+    private readonly ServerHost? mUdpServer;
     private readonly Action mRestoreProcess;
     private Host? mHost;
     private bool mIsUnseen;
@@ -33,7 +35,11 @@ public sealed partial class GameDriver : IDisposable
         EngineLog.Sink = Log;
         GameLog.Level = mOptions.LogLevel ?? LogLevel.Error;
         Application.PackagedDataPath = mOptions.Content;
-        if (mOptions.ServerUrl is null)
+        if (mOptions.UdpServerClock is { } clock)
+        {
+            mUdpServer = new(mOptions.Server, BuiltTables.Load(mOptions.Content), clock);
+        }
+        else if (mOptions.ServerUrl is null)
         {
             mServer = new(mOptions, mClock);
             WebRequest.Transport = new(mServer);
@@ -48,6 +54,8 @@ public sealed partial class GameDriver : IDisposable
     public PlayOptions Options => mOptions;
     public string Profile { get; }
 
+    public string ServerUrl => mUdpServer?.ContentUrl ?? mOptions.ServerUrl ?? MemoryServer.ContentUrl;
+
     /// <summary>The time of all frames so far.</summary>
     public double Seconds { get; private set; }
 
@@ -61,6 +69,7 @@ public sealed partial class GameDriver : IDisposable
     {
         Quit();
         mServer?.Dispose();
+        mUdpServer?.Dispose();
         mRestoreProcess();
         if (mOptions.Profile is null && Directory.Exists(Profile))
             Directory.Delete(Profile, recursive: true);
@@ -161,7 +170,7 @@ public sealed partial class GameDriver : IDisposable
                 }
             )
             : new HeadlessHost(mClock);
-        var launch = new DesktopLaunch(Profile, mOptions.ServerUrl ?? MemoryServer.ContentUrl)
+        var launch = new DesktopLaunch(Profile, ServerUrl)
         {
             IsOffline = mOptions.IsOffline,
             Network = mServer?.Network ?? (INetwork)new UdpNetwork(),

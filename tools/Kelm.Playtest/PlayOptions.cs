@@ -11,6 +11,9 @@ public sealed record PlayOptions
     /// <summary>A content server to play against in real time, in place of one in memory.</summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>Starts the server on real sockets and this clock, in place of one in memory. The game runs in real time.</summary>
+    public TimeProvider? UdpServerClock { get; init; }
+
     /// <summary>Keeps the saves and the account; by default they go to a folder that is deleted afterwards.</summary>
     public string? Profile { get; init; }
     public string Content { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -28,7 +31,7 @@ public sealed record PlayOptions
     /// <summary>Null leaves it to the renderer, as the game does.</summary>
     public bool? Antialias { get; init; } = true;
 
-    /// <summary>The options of the server in memory.</summary>
+    /// <summary>The options of the server that the driver starts.</summary>
     public LocalServer.ServerOptions Server { get; init; } = new() { SkipTutorial = true, Seed = 1 };
 
     /// <summary>Prints the game's log from this level up; by default nothing.</summary>

@@ -20,6 +20,20 @@ public static class BundleFile
         return stream.ToArray();
     }
 
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="InvalidDataException">It is not a whole bundle; the message names it.</exception>
+    public static Dictionary<string, ArraySegment<byte>> Load(string path)
+    {
+        try
+        {
+            return Read(File.ReadAllBytes(path));
+        }
+        catch (InvalidDataException error)
+        {
+            throw new InvalidDataException($"The bundle {path} cannot be opened: {error.Message}.", error);
+        }
+    }
+
     /// <exception cref="InvalidDataException">The file is not a whole bundle.</exception>
     public static Dictionary<string, ArraySegment<byte>> Read(byte[] file)
     {

@@ -14,7 +14,7 @@ public static class BuiltTables
     /// <exception cref="InvalidDataException">The bundle or a table in it is damaged.</exception>
     public static Table Load(string contentFolder)
     {
-        var bundle = BundleFile.Read(File.ReadAllBytes(Path.Combine(contentFolder, BundlePath)));
+        var bundle = BundleFile.Load(Path.Combine(contentFolder, BundlePath));
         var tables = new Table();
         tables.Reload(path => bundle.TryGetValue(path, out var bytes) ? [.. bytes] : null);
         return tables.CorruptFiles is [var damaged, ..]

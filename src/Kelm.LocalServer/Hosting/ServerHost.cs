@@ -11,9 +11,9 @@ public sealed class ServerHost : IDisposable
     private readonly Thread mThread;
 
     /// <exception cref="IOException">The port is in use, or the data folder cannot be used.</exception>
-    public ServerHost(ServerOptions options, Table tables)
+    public ServerHost(ServerOptions options, Table tables, TimeProvider? time = null)
     {
-        mServer = new Server(options, tables, new UdpNetwork(), TimeProvider.System);
+        mServer = new Server(options, tables, new UdpNetwork(), time ?? TimeProvider.System);
         try
         {
             mHttp = new HttpContentServer(mServer.Site, options.Port);

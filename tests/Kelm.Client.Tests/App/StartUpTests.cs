@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Kelm.Playtest;
+using Proto.Storage;
 
 namespace Kelm.Client.Tests;
 
@@ -28,15 +29,19 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Without_a_resource_list_or_with_a_corrupt_table_the_launcher_says_so_and_quits(bool hasList)
+    [InlineData("list")]
+    [InlineData("table")]
+    [InlineData("/res/data/lan.ab")]
+    [InlineData("/res/ui/prefab/battle.ab")]
+    public void With_no_resource_list_a_corrupt_table_or_a_short_bundle_the_launcher_says_so_and_quits(string damaged)
     {
         using var game = new GameDriver(new() { Content = CopyOfContent() });
-        if (hasList)
+        if (damaged == "table")
             CorruptHeroTable();
-        else
+        else if (damaged == "list")
             File.Delete(mContent + "/res/resource");
+        else
+            File.WriteAllBytes(mContent + damaged, File.ReadAllBytes(mContent + damaged)[..^1]);
 
         game.WaitForText("missing or damaged");
         Assert.Null(game.Find("Cancel"));
@@ -132,6 +137,20 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("fresh", File.ReadAllText(store.MainPath));
     }
 
+    [Fact]
+    public void A_changed_setting_reaches_the_disk_without_a_pause_or_a_quit()
+    {
+        using var game = new GameDriver();
+        game.WaitForState(EGameState.Login);
+        var section = GlobalStorageInfo.LanguageFieldNumber;
+
+        Storage.Instance.GetValue<Language>(section).LanguageId = 7;
+        Storage.Instance.Save();
+        game.Wait(1);
+
+        Assert.Equal(7, Launcher.Instance.Lan.GetLocalStorageLanId());
+    }
+
     private static string InstallUpdate(string version)
     {
         var file = Directory.CreateDirectory(PathUtils.GetPersistAssetsRoot()).FullName + "/version.txt";
@@ -143,7 +162,7 @@ public sealed class StartUpTests : IDisposable
     {
         var bundle = mContent + "/res/data/excel_data.ab";
         var assets = BundleFile.Read(File.ReadAllBytes(bundle));
-        assets["/res/data/excel_data/hero_prop.bytes"] = new([0xFF]);
+        assets["/res/data/excel_data/hero_prop.bytes"].AsSpan().Fill(0xFF);
         File.WriteAllBytes(bundle, BundleFile.Write([.. assets.Select(asset => (asset.Key, asset.Value.ToArray()))]));
     }
 

@@ -36,6 +36,11 @@ internal static class PlayCommand
             Description = "Keep the saves and the account here.",
             HelpName = "DIR",
         };
+        var builtContent = new Option<string>("--content")
+        {
+            Description = "Use this built content, and build none.",
+            HelpName = "DIR",
+        };
         var logLevel = new Option<string>("--log-level") { Description = "Print the game's log from this level up." };
         logLevel.AcceptOnlyFromAmong("debug", "info", "warning", "error");
         var command = new Command("play", "Plays a scenario on the real client, against the real local server.")
@@ -47,6 +52,7 @@ internal static class PlayCommand
             shorten,
             server,
             profile,
+            builtContent,
             logLevel,
         };
         command.Validators.Add(given =>
@@ -56,7 +62,7 @@ internal static class PlayCommand
         });
 
         // The content is built first and apart: once the client is loaded, the build would see the game's components.
-        command.SetAction(arguments => WorkbenchContent.Build() is { } content ? Run(arguments, content) : 1);
+        command.SetAction(arguments => (arguments.GetValue(builtContent) ?? WorkbenchContent.Build()) is { } content ? Run(arguments, content) : 1);
         return command;
 
         int Run(ParseResult arguments, string content)

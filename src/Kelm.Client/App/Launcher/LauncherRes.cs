@@ -3,7 +3,7 @@ namespace Kelm.Game;
 /// <summary>The bundle of the launcher's two screens.</summary>
 public sealed class LauncherRes() : StandaloneRes(sLauncherBundlePath)
 {
-    private const string sLauncherBundlePath = "res/launcher/launcher.ab";
+    public const string sLauncherBundlePath = "res/launcher/launcher.ab";
 
     /// <summary>Makes a screen and gives its binding; a failure is logged.</summary>
     public TScript? CreateScreen<TScript>(string path, Transform? parent)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Proto.Resource;
 
 namespace Kelm.Game;
 
@@ -21,7 +22,7 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             var location = VersionMgr.Instance.ResListFileLocation;
             QualityMgr.Instance.Init();
             MovraMgr.Instance.Load(location);
-            if (!ResPath.Instance.Init(location))
+            if (!ResPath.Instance.Init(location) || !CheckBundles())
                 yield break;
         }
         ResMgr.Instance.Init(Main.Instance);
@@ -76,6 +77,17 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             Table.Instance.Release,
             ConfigMgr.Instance.Release
         );
+    }
+
+    // Found later, a damaged bundle would leave a screen missing and the player with no way on.
+    private static bool CheckBundles()
+    {
+        var damaged = ResPath.Instance.FindDamagedBundles();
+
+        // A new installation would not replace an update's files.
+        if (damaged.Exists(item => item.ResourceStatus != ResourceStatus.Origin))
+            GameUpdateMgr.Instance.ClearAllPersistAssets();
+        return damaged.Count == 0;
     }
 
     private static void InitManagers()

@@ -29,7 +29,9 @@ public sealed class PlayerStorageSystem
     public T GetValue<T>(int section)
         where T : class, IMessage, new() => mPlayerStorage?.Get<T>(section) ?? new();
 
-    public void Save() => mPlayerStorage?.IsDirty = true;
+    public void Save() => mPlayerStorage?.MarkDirty();
+
+    public void Flush() => mPlayerStorage?.Flush();
 
     public void ForceSave() => mPlayerStorage?.Write();
 

@@ -31,7 +31,9 @@ public sealed class Storage : Singleton<Storage>
             ForceSave();
     }
 
-    public void Save() => Open.IsDirty = true;
+    public void Save() => Open.MarkDirty();
+
+    public void Flush() => mGlobalStorage?.Flush();
 
     public void ForceSave() => mGlobalStorage?.Write();
 

@@ -10,6 +10,7 @@ public sealed class StorageFile<TRecord>
     private readonly string mFolder;
     private readonly string mFileName;
     private readonly TRecord mRecord;
+    private bool mIsUnwritten;
 
     public StorageFile(string folder, string fileName)
     {
@@ -18,7 +19,7 @@ public sealed class StorageFile<TRecord>
     }
 
     /// <summary>Stays set once a save was asked for, so every later pause writes.</summary>
-    public bool IsDirty { get; set; }
+    public bool IsDirty { get; private set; }
 
     public bool Has(int section) => Field(section).Accessor.HasValue(mRecord);
 
@@ -33,7 +34,20 @@ public sealed class StorageFile<TRecord>
         return (T)Field(section).Accessor.GetValue(mRecord);
     }
 
-    public void Write() => PersistentFiles.WriteAllBytes(mFolder, mFileName, mRecord.ToByteArray());
+    public void MarkDirty() => IsDirty = mIsUnwritten = true;
+
+    /// <summary>Writes if a save was asked for since the last attempt.</summary>
+    public void Flush()
+    {
+        if (mIsUnwritten)
+            Write();
+    }
+
+    public void Write()
+    {
+        mIsUnwritten = false;
+        PersistentFiles.WriteAllBytes(mFolder, mFileName, mRecord.ToByteArray());
+    }
 
     private FieldDescriptor Field(int section) => mRecord.Descriptor.Fields[section];
 

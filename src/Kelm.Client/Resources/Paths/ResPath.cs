@@ -41,6 +41,21 @@ public sealed class ResPath : GlobalSingleton<ResPath>
 
     public ResourceItem? GetBundleResourceItem(int hash) => mHashDic.GetValueOrDefault(hash);
 
+    /// <summary>The listed bundles that are missing or have the wrong length; each is logged.</summary>
+    public List<ResourceItem> FindDamagedBundles()
+    {
+        List<ResourceItem> damaged = [];
+        foreach (var item in mHashDic.Values)
+        {
+            var file = new FileInfo(PathUtils.GetResourceItemFullPath(item));
+            if (file.Exists && file.Length == item.Size)
+                continue;
+            SLogger.ErrorFormat("The bundle {0} is missing or damaged.", file.FullName);
+            damaged.Add(item);
+        }
+        return damaged;
+    }
+
     private bool Index(byte[] bytes)
     {
         Release();

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 namespace Kelm.Sdk;
 
 /// <summary>The one account of a profile folder: made at random on first use, in a file that only its user can read.</summary>
-internal static class DesktopAccount
+public static class DesktopAccount
 {
     private const string FileName = "account.json";
 
@@ -20,6 +20,14 @@ internal static class DesktopAccount
             : throw new IOException(
                 $"The account file {path} is damaged. Restore it, or remove it to start a new account."
             );
+    }
+
+    /// <summary>Lets a host report a damaged account at its start; the sign-in could only say that it failed.</summary>
+    /// <exception cref="IOException">The file is damaged.</exception>
+    public static void Check(string profileFolder)
+    {
+        if (File.Exists(Path.Combine(profileFolder, FileName)))
+            Open(profileFolder);
     }
 
     private static TXUser Create(string path)

@@ -1,0 +1,76 @@
+using Kelm.LocalServer;
+
+namespace Kelm.Playtest;
+
+/// <summary>Two processes meet over UDP, fight a whole battle by key, and agree on every frame and on the result.</summary>
+internal class DuelScenario : Scenario
+{
+    /// <summary>Real seconds, with room for a busy machine.</summary>
+    internal const double Patience = 90;
+    internal const double LongestBattle = 300;
+
+    // The server's clock alone sets a battle's pace, so the clients play every frame and need not know.
+    private const int Speed = 6;
+    private const int CompanySeconds = 4;
+    private const int LastStretchFrames = 1200;
+
+    public override bool RunsWithTests => false;
+
+    /// <summary>Fights to the end, and gives the outcome once it is on the screen and in the player's record.</summary>
+    internal static string Finish(GameDriver game, BattleWitness witness)
+    {
+        new KeyboardPlayer(game).FightUntil(() => false, LongestBattle);
+        game.ExpectEqual(2, witness.CountPlayersSince(witness.Frame - LastStretchFrames), "the players at the end");
+        game.WaitForScreen(EViewType.ViewScoreSettlement, Patience);
+        game.Shot("score", settleSeconds: 2.5);
+        game.ExpectEqual(1, PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo.BattleInfo.TotalCount, "the battles played");
+        return witness.Testify(game);
+    }
+
+    internal static void WaitForFight(GameDriver game) =>
+        game.WaitUntil(
+            () => BattleSystem.Instance.BattleTime > 0 && !UIMgr.Instance.IsShowing(EViewType.ViewBattleLoading),
+            "the fight",
+            Patience
+        );
+
+    protected override PlayOptions Configure(PlayOptions options)
+    {
+        var content = ServerContent.Load();
+        var matches = content.Matches with
+        {
+            RobotFillWait = CompanySeconds * Speed,
+            LoadingTimeout = content.Matches.LoadingTimeout * Speed,
+            ReportWait = content.Matches.ReportWait * Speed,
+        };
+        return options with
+        {
+            UdpServerClock = new FastClock(Speed),
+            Server = options.Server with { Content = content with { Matches = matches } },
+        };
+    }
+
+    protected override void Play(GameDriver game)
+    {
+        game.SignIn("Ann");
+        game.Reach("btnMatch");
+        var witness = new BattleWitness();
+
+        using var first = StartGuest(game);
+        first.WaitForLine(game, DuelGuestScenario.Searching, Patience);
+        game.Tap("btnMatch");
+        WaitForFight(game);
+        using var second = Interrupt(game, witness, first);
+
+        var guest = second ?? first;
+        var outcome = Finish(game, witness);
+        game.ExpectEqual(outcome, guest.WaitForLine(game, DuelGuestScenario.Outcome, Patience), "the guest's outcome");
+        guest.ExpectSuccess(game, Patience);
+    }
+
+    /// <returns>The process that takes the guest's place, if any.</returns>
+    protected virtual GuestProcess? Interrupt(GameDriver game, BattleWitness witness, GuestProcess guest) => null;
+
+    protected static GuestProcess StartGuest(GameDriver game) =>
+        new(game, new DuelGuestScenario(), Path.Combine(game.Profile, "guest"));
+}

@@ -1,0 +1,100 @@
+using Cmd = ProtoPkg.CSBody.CsBodyOneofCase;
+
+namespace Kelm.Playtest;
+
+/// <summary>Requests and a whole battle over slow links that lose packets and are cut again and again.</summary>
+internal sealed class FlakyScenario : Scenario
+{
+    private const double LongestBattle = 600;
+    private const double CutSeconds = 7;
+    private const double OutageSeconds = 12;
+
+    /// <summary>One for each frame of a request's way there and back.</summary>
+    private const int Requests = 12;
+
+    private readonly List<Cmd> mReceived = [];
+
+    protected override void Play(GameDriver game)
+    {
+        game.SignIn();
+        var network = game.Local.Network;
+        (network.Latency, network.Jitter) = (TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(60));
+        network.LossRate = 0.003;
+        MsgHandler.Instance.RegisterHandleMsgCallBack(OnMessage);
+        try
+        {
+            AskThroughCuts(game);
+            FightThroughCuts(game);
+        }
+        finally
+        {
+            MsgHandler.Instance.UnregisterHandleMsgCallBack(OnMessage);
+        }
+
+        // The server answers a request each time that it executes it.
+        game.ExpectEqual(Requests, Count(Cmd.EditSignatureRsp), "the answers");
+        foreach (var once in new[] { Cmd.MakeMatchRsp, Cmd.MakeMatchNtf, Cmd.BattleReportNtf, Cmd.BattleSettleNtf })
+            game.ExpectEqual(1, Count(once), $"the count of {once}");
+        game.ExpectEqual(1, PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo.BattleInfo.TotalCount, "the battles played");
+    }
+
+    private void AskThroughCuts(GameDriver game)
+    {
+        for (var request = 0; request < Requests; request++)
+        {
+            var signature = $"Take {request}";
+            game.Do(() => SendMsg.ChangePlayerSignature(signature));
+            for (var frame = 0; frame < request; frame++)
+                game.Step();
+            game.Local.Network.Cut();
+            game.WaitUntil(() => PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.Signature == signature, signature);
+            game.Wait(1);
+        }
+    }
+
+    private void FightThroughCuts(GameDriver game)
+    {
+        var (network, server) = (game.Local.Network, game.Local.Server);
+        var witness = new BattleWitness();
+        game.Tap("btnMatch");
+        for (var cut = 0; BattleSystem.Instance.BattleTime == 0; cut++)
+        {
+            game.Expect(cut < 60, "the fight to start");
+            network.Cut();
+            game.Wait(1);
+        }
+
+        var hasResult = false;
+        EventMgr.Instance.Register(EEventType.SystemBattleResult, _ => hasResult = true);
+        int?[] ports = [server.BattlePort, server.GamePort, null];
+        var player = new KeyboardPlayer(game);
+        for (var (cut, end) = (0, game.Seconds + LongestBattle); !hasResult; cut++)
+        {
+            game.Expect(game.Seconds < end, "the battle to end");
+            var next = game.Seconds + CutSeconds;
+            network.IsUnreachable = cut % 10 == 5;
+            network.Cut(ports[cut % ports.Length]);
+            player.FightUntil(() => hasResult || game.Seconds > next, LongestBattle);
+        }
+        network.IsUnreachable = false;
+
+        // The verdict comes by one link and the rewards by the other, which stays down until the score is due.
+        for (var end = game.Seconds + OutageSeconds; game.Seconds < end; game.Step())
+            network.Cut(server.GamePort);
+        game.WaitForScreen(EViewType.ViewScoreSettlement);
+        game.Shot("score", settleSeconds: 2.5);
+        witness.Testify(game);
+        game.Tap("score_settlement/btnClose");
+        game.WaitForScreen(EViewType.ViewSettlement);
+        game.Shot("settlement");
+        game.Tap("btnExit");
+        network.Cut();
+        game.WaitForState(EGameState.Main);
+        game.WaitForClose(EViewType.ViewLoading);
+        game.Wait(CutSeconds);
+    }
+
+    private void OnMessage(Cmd cmd, RetErrorCode result) => mReceived.Add(cmd);
+
+    private int Count(Cmd cmd) => mReceived.Count(received => received == cmd);
+}
