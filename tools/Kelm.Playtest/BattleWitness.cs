@@ -13,8 +13,11 @@ internal sealed class BattleWitness
     public BattleWitness()
     {
         EventMgr.Instance.Register(EEventType.SystemSyncFrameHash, OnHash);
-        NetMgr.Instance.Battle?.ConnClient.OnReceive += (buffer, length, _) =>
-            OnFrame(Msg.Parser.ParseFrom(buffer, 0, length).CsBody?.BattleFrameNtf);
+        NetMgr
+            .Instance
+            .Battle
+            ?.ConnClient.OnReceive += (buffer, length, _) =>
+                OnFrame(Msg.Parser.ParseFrom(buffer, 0, length).CsBody?.BattleFrameNtf);
     }
 
     /// <summary>The number of the latest frame from the server.</summary>

@@ -18,8 +18,22 @@ internal sealed class GuestProcess : IDisposable
             Path.GetFileNameWithoutExtension(program) == "dotnet" && Assembly.GetEntryAssembly() is { } entry
                 ? [entry.Location]
                 : [];
-        string[] options = ["--server", host.ServerUrl, "--profile", profile, "--content", Application.PackagedDataPath];
-        mProcess = new() { StartInfo = new(program, [.. assembly, "play", scenario.Name, .. options]) { RedirectStandardOutput = true } };
+        string[] options =
+        [
+            "--server",
+            host.ServerUrl,
+            "--profile",
+            profile,
+            "--content",
+            Application.PackagedDataPath,
+        ];
+        mProcess = new()
+        {
+            StartInfo = new(program, [.. assembly, "play", scenario.Name, .. options])
+            {
+                RedirectStandardOutput = true,
+            },
+        };
         mProcess.OutputDataReceived += (_, output) =>
         {
             if (output.Data is { } line)
@@ -57,7 +71,8 @@ internal sealed class GuestProcess : IDisposable
         mProcess.Dispose();
     }
 
-    private string? Find(string start) => mLines.FirstOrDefault(line => line.StartsWith(start, StringComparison.Ordinal));
+    private string? Find(string start) =>
+        mLines.FirstOrDefault(line => line.StartsWith(start, StringComparison.Ordinal));
 
     private PlayException Failure(string what) => new($"The guest {what}. It printed:\n{string.Join('\n', mLines)}\n");
 }

@@ -23,7 +23,11 @@ internal class DuelScenario : Scenario
         game.ExpectEqual(2, witness.CountPlayersSince(witness.Frame - LastStretchFrames), "the players at the end");
         game.WaitForScreen(EViewType.ViewScoreSettlement, Patience);
         game.Shot("score", settleSeconds: 2.5);
-        game.ExpectEqual(1, PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo.BattleInfo.TotalCount, "the battles played");
+        game.ExpectEqual(
+            1,
+            PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo.BattleInfo.TotalCount,
+            "the battles played"
+        );
         return witness.Testify(game);
     }
 

@@ -35,7 +35,11 @@ internal sealed class FlakyScenario : Scenario
         game.ExpectEqual(Requests, Count(Cmd.EditSignatureRsp), "the answers");
         foreach (var once in new[] { Cmd.MakeMatchRsp, Cmd.MakeMatchNtf, Cmd.BattleReportNtf, Cmd.BattleSettleNtf })
             game.ExpectEqual(1, Count(once), $"the count of {once}");
-        game.ExpectEqual(1, PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo.BattleInfo.TotalCount, "the battles played");
+        game.ExpectEqual(
+            1,
+            PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo.BattleInfo.TotalCount,
+            "the battles played"
+        );
     }
 
     private void AskThroughCuts(GameDriver game)

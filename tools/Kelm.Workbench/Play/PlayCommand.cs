@@ -62,7 +62,9 @@ internal static class PlayCommand
         });
 
         // The content is built first and apart: once the client is loaded, the build would see the game's components.
-        command.SetAction(arguments => (arguments.GetValue(builtContent) ?? WorkbenchContent.Build()) is { } content ? Run(arguments, content) : 1);
+        command.SetAction(arguments =>
+            (arguments.GetValue(builtContent) ?? WorkbenchContent.Build()) is { } content ? Run(arguments, content) : 1
+        );
         return command;
 
         int Run(ParseResult arguments, string content)
