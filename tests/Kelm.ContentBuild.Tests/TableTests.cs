@@ -29,7 +29,7 @@ public sealed class TableTests : IDisposable
                 """
                 global_prop: { skill_lv_max: top + 1, GLOBAL_TYPE_HUD_STAY_TIME: "max(2, 3) * 1000" }
                 effect_prop: [{ id: 7, mount_type: TopOffset, skill_warning_time: 1 / 4, skin: {} }]
-                guide_button_prop: [{ name: a, button_type: skill }, { name: b, button_type: open_chest }]
+                guide_button_prop: [{ name: a, view_type: battle, button_type: skill }, { name: b, view_type: chest_info, button_type: open_chest }]
                 npc_property_prop:
                   - { for: { id: [9, 8], n: 1..top }, id: $(id), intensity: $(n), attr_array: [[health, 100 * 1.5 ^ ($(n) - 1)]] }
                 """

@@ -15,7 +15,6 @@ internal static class NewRecord
             Nickname = nickname,
             RoleLevel = 1,
             PortraitId = portraits.FirstOrDefault(),
-            Gender = (int)GenderType.Secret,
             ChatLanguageId = tables.m_ChatLanguageProp.Keys.FirstOrDefault(),
             CumulativeLoginInfo = new(),
         };

@@ -21,6 +21,9 @@ internal sealed class Tutorial(ServerContext context, Rewards rewards, LoginAwar
         if (player.Role.NoviceGuideEndTimestamp != 0)
             return RetRoleNoviceGuideEndDupSet;
         player.Role.NoviceGuideEndTimestamp = context.Now;
+        // Open until now, so that the naming step is a change even for a player who keeps the name and tells nothing.
+        if (player.Role.Gender == 0)
+            player.Role.Gender = (int)GenderType.Secret;
         loginAwards.Refresh(player);
         return RetOk;
     }

@@ -37,7 +37,7 @@ internal sealed class CardsScenario : Scenario
         RefuseWhileMatching(game, page);
     }
 
-    // The first day's sign-in award is six pieces of Mallet Slam. The card is also made to count as new.
+    // Two pieces of Mallet Slam come with the role and six with the first sign-in. The card is also made to count as new.
     private static void MarkCardAsNew(GameDriver game)
     {
         game.WaitUntil(() => SkillCardRows.PiecesHeld(MalletSlam) > 0, "the pieces");
@@ -86,7 +86,7 @@ internal sealed class CardsScenario : Scenario
 
         game.Tap("skill_card_detail/body/btnUpgrade");
         game.WaitForScreen(EViewType.ViewSkillCardLevelUp);
-        game.ExpectEqual("4/4", game.TextOf("skill_card_level_up/textCardPiecesNum"), "the pieces left");
+        game.ExpectEqual("6/4", game.TextOf("skill_card_level_up/textCardPiecesNum"), "the pieces left");
         game.Shot("upgraded", settleSeconds: 0.5);
         game.Tap("skill_card_level_up/btnBg");
         page.WaitForLabel("skill_card_detail/textLevel", "lv2");

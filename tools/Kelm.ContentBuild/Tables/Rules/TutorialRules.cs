@@ -10,6 +10,12 @@ internal static class TutorialRules
     /// <summary>Progress is stored as process * 100 + step.</summary>
     private const int MaxSteps = 99;
 
+    /// <summary>The battle switches the AI off from the fourth hero on, which must be the first enemy.</summary>
+    private const int TeamSize = 3;
+
+    /// <summary>The marker, the wall and the line.</summary>
+    private static readonly int[] BattleEffects = [629, 631, 634];
+
     private static readonly Referent Precondition = Row<GuidePreconditionProp>("name");
     private static readonly Referent Trigger = Row<GuideTriggerProp>("name");
     private static readonly Referent Button = Row<GuideButtonProp>("name");
@@ -32,6 +38,7 @@ internal static class TutorialRules
     public static void Check(TableSet tables)
     {
         CheckScript(tables);
+        new TutorialFlowRules(tables).Check();
         CheckNamedRows(tables);
         CheckBattles(tables);
 
@@ -58,7 +65,8 @@ internal static class TutorialRules
         tables
             .Check<GuideProcessProp>()
             .Must("sub_id", step => step.SubId is >= 1 and <= MaxSteps, $"be from 1 to {MaxSteps}")
-            .Must("group", step => step.Group.Any(group => group.IsKeyNode), "hold a key group")
+            .Positive("id")
+            .Must("group", step => step.Group.LastOrDefault()?.IsKeyNode == true, "end in a key group")
             .Must(
                 "group",
                 step => step.Group.DistinctBy(group => group.Name).Count() == step.Group.Count,
@@ -94,8 +102,18 @@ internal static class TutorialRules
                 lesson => finishing.Contains(lesson.FreeGuideGroupId),
                 "name a group with a key event"
             );
+        var onFinish = tables
+            .All<GuideTriggerProp>()
+            .Where(row => row.Type == GuideTriggerType.FinishLastFreeGuideProcess)
+            .Select(row => row.Name)
+            .ToList();
         tables
             .Check<FreeGuideGroupProp>()
+            .Must(
+                "trigger_condition",
+                step => !step.KeyEvent || !step.TriggerCondition.Any(onFinish.Contains),
+                "not finish a lesson on the finishing of one, which would never stop"
+            )
             .Counts("sub_id", within: step => step.Id)
             .Needs("trigger_condition", Trigger)
             .Refers("precondition", Precondition)
@@ -107,7 +125,15 @@ internal static class TutorialRules
     {
         tables.Check<GuidePreconditionProp>().Distinct("name", row => row.Name);
         tables.Check<GuideTriggerProp>().Distinct("name", row => row.Name);
-        tables.Check<GuideButtonProp>().Distinct("name", row => row.Name).Refers("tips_text_id", Text);
+        tables
+            .Check<GuideButtonProp>()
+            .Distinct("name", row => row.Name)
+            .Refers("tips_text_id", Text)
+            .Must(
+                "view_type",
+                row => row.ViewType is not (ViewType.None or ViewType.GuideChangeName),
+                "name a screen that has buttons"
+            );
         var calls = tables.Check<GuideCallProp>().Distinct("name", row => row.Name);
         foreach (var (types, place, referent) in CallTargets)
             calls.Where(call => types.Contains(call.Type)).Needs($"para[{place}]", referent);
@@ -115,9 +141,26 @@ internal static class TutorialRules
 
     private static void CheckBattles(TableSet tables)
     {
+        LevelProp? LevelOf(GuideInitData battle) =>
+            tables.All<LevelProp>().FirstOrDefault(level => level.Id == battle.LevelId);
+        MapInfo? MapOf(GuideInitData battle) => tables.Context.Maps.GetValueOrDefault(LevelOf(battle)?.Map ?? "");
+
         tables
             .Check<GuideInitData>()
             .Needs("level_id", Row<LevelProp>())
+            .Must(
+                "level_id",
+                battle => LevelOf(battle) is not { SoldierLineGroupId: not 0 },
+                "name a level without waves"
+            )
+            .Must(
+                "level_id",
+                battle => MapOf(battle) is not { WallItemArray: null },
+                "name a level whose map has walls"
+            )
+            .Must("per_team_num", battle => battle.PerTeamNum == TeamSize, $"be {TeamSize}")
+            .Must("heros", battle => battle.Heros is [{ Id: 0 }, ..], "begin with the player, as id 0")
+            .ReliesOn(Effect, BattleEffects)
             .Refers("ai_level ai_mode", Row<AiModelProp>())
             .Refers("guide_loading_view_title guide_loading_view_tip", Text)
             .Refers("settlemnent_chest_id", Row<ChestProp>())
@@ -129,12 +172,7 @@ internal static class TutorialRules
             .Refers("name_key", Text);
 
         // A wave or a call does not say in which tutorial battle it runs, so any of their maps will do.
-        var maps = (
-            from battle in tables.All<GuideInitData>()
-            join level in tables.All<LevelProp>() on battle.LevelId equals level.Id
-            join map in tables.Context.Maps on level.Map equals map.Key
-            select map.Value
-        ).ToList();
+        var maps = tables.All<GuideInitData>().Select(MapOf).OfType<MapInfo>().ToList();
         var point = Known("point on a tutorial map with id", (_, id) =>
             maps.Any(map => map.PointInfo.PointMap.ContainsKey((int)id))
         );

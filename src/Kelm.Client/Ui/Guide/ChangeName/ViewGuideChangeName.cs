@@ -31,7 +31,10 @@ public sealed class ViewGuideChangeName : GuideView<ScriptGuideChangeName>
         UIUtils.SetActive(mScript.animSwitchBg, false);
         SetSprite(mScript.imgGenderBgAfter, UIUtils.GetGuideGenderBgPath(mGenderType));
         mScript.toggleUnknow.IsOn = true;
-        mScript.inputNewName.Value = LanMgr.Instance.Format("guide_default_name", PlayerSystem.Instance.GetUID());
+        mScript.inputNewName.Value = LanMgr.Instance.Format(
+            "guide_default_name",
+            PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo?.Nickname
+        );
         MsgHandler.Instance.RegisterHandleMsgCallBack(OnMessage);
     }
 

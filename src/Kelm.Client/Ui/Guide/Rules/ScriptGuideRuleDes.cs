@@ -3,6 +3,7 @@ namespace Kelm.Game;
 /// <summary>The binding of <see cref="ViewGuideRuleDes"/>.</summary>
 public sealed class ScriptGuideRuleDes : ScriptViewBase
 {
+    public required RectTransform rectContent;
     public required Button btnClose;
 
     /// <summary>In the order of <see cref="EGuideRuleType"/>, each with its own texts.</summary>

@@ -13,6 +13,9 @@ public sealed class ViewGuideRuleDes : GuideView<ScriptGuideRuleDes>
 
     protected override void OnCreateData(CoreEvent e)
     {
+        // A landscape battle is lower than the page.
+        mScript.rectContent.LocalScale =
+            Vector3.One * Math.Min(1, mScript.Rect.Rect.Height / mScript.rectContent.Rect.Height);
         foreach (var (index, page) in mScript.pages.Index())
             UIUtils.SetActive(page, EGuideRuleType.AttackCircle + index == (EGuideRuleType)e.int1);
     }

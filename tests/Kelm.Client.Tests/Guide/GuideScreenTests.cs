@@ -1,0 +1,95 @@
+using Kelm.Data;
+using RES;
+
+namespace Kelm.Client.Tests;
+
+public sealed class GuideScreenTests : IDisposable
+{
+    private const int OneSecond = 60;
+
+    private readonly UiStage mStage = new();
+
+    private static EventMgr Events => EventMgr.Instance;
+
+    public void Dispose() => mStage.Dispose();
+
+    [Theory]
+    [InlineData(0)] // while the template loads
+    [InlineData(3)] // during the opening clip
+    [InlineData(OneSecond)]
+    public void An_update_at_any_moment_shows_the_latest_row_and_the_opening_still_ends(int frames)
+    {
+        List<EViewType> opened = [];
+        UIMgr.Instance.RegisteViewChange((type, isOpen) => opened.Add(isOpen ? type : EViewType.None));
+
+        ShowRow(1);
+        mStage.Host.RunFrames(frames);
+        ShowRow(2);
+        mStage.Host.RunFrames(OneSecond);
+
+        Assert.Equal(
+            LanMgr.Instance.GetText("guide_goal_attack"),
+            UiStage.Script<ScriptGuideQuest>().textQuestTitle.Value
+        );
+        Assert.Equal(
+            LanMgr.Instance.GetText("guide_talk_march_1"),
+            UiStage.Script<ScriptGuideDialogueTips>().textContent.Value
+        );
+        Assert.Contains(EViewType.ViewGuideQuest, opened);
+        Assert.Contains(EViewType.ViewGuideDialogueTips, opened);
+
+        static void ShowRow(int id)
+        {
+            Events.Dispatch(EEventType.UpdateGuideQuest, id);
+            Events.Dispatch(EEventType.UpdateGuideDialogueTips, id);
+        }
+    }
+
+    [Fact]
+    public void A_dialogue_closed_from_outside_while_leaving_does_not_lock_the_next()
+    {
+        OpenAndSkip();
+        mStage.Post(EEventType.CloseGuideDialogue);
+
+        OpenAndSkip();
+        mStage.Host.RunFrames(OneSecond);
+
+        Assert.False(UIMgr.Instance.IsShowing(EViewType.ViewGuideDialogue));
+
+        void OpenAndSkip()
+        {
+            Events.Dispatch(EEventType.CreateGuideDialogue, 1);
+            mStage.Host.RunFrames(OneSecond);
+            Assert.True(UIMgr.Instance.IsShowing(EViewType.ViewGuideDialogue));
+            UiStage.Script<ScriptGuideDialogue>().btnSkip.Clicked.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Finger_and_hint_leave_nothing_on_a_control_whose_screen_closes()
+    {
+        Events.Dispatch(EEventType.CreateGuideRuleDes, (int)EGuideRuleType.Map);
+        mStage.Host.RunFrames(OneSecond);
+        var control = UiStage.Script<ScriptGuideRuleDes>().btnClose.SceneObject;
+        var parts = control.GetComponentsInChildren<Component>(includeInactive: true).Count;
+        var row = new GuideButtonProp
+        {
+            ViewType = ViewType.GuideRuleDes,
+            ForceClick = true,
+            ResponseType = GuideButtonResponseType.Click,
+        };
+        Events.Dispatch(EEventType.AddGuide, 0, control, row, null);
+        Events.Dispatch(EEventType.UpdateFreeGuide, 0, control, row);
+        mStage.Settle();
+        Assert.True(UIMgr.Instance.IsShowing(EViewType.ViewGuide) && UIMgr.Instance.IsShowing(EViewType.ViewFreeGuide));
+
+        mStage.Post(EEventType.CloseGuideRuleDes);
+        UIMgr.Instance.LateUpdate();
+        UIMgr.Instance.LateUpdate();
+
+        Assert.False(
+            UIMgr.Instance.IsShowing(EViewType.ViewGuide) || UIMgr.Instance.IsShowing(EViewType.ViewFreeGuide)
+        );
+        Assert.Equal(parts, control.GetComponentsInChildren<Component>(includeInactive: true).Count);
+    }
+}

@@ -1,0 +1,121 @@
+using Kelm.Data;
+using RES;
+
+namespace Kelm.Playtest;
+
+/// <summary>A new player who knows nothing of the script: they read the goal, follow the finger and click through the rest.</summary>
+internal sealed class Pupil(GameDriver game)
+{
+    private const double LongestStep = 60;
+    private const double Beat = 0.25;
+    private const float Reach = 2;
+    private const int RivalEid = 4;
+
+    /// <summary>Screens that only ask to be clicked away, the topmost first, with the node to click.</summary>
+    private static readonly (EViewType Screen, string Node)[] Notices =
+    [
+        (EViewType.ViewGuideDialogue, "btnNext"),
+        (EViewType.ViewGuideMapIntroduce, "btnClose"),
+        (EViewType.ViewGuideRuleDes, "rectClose/btnClose"),
+        (EViewType.ViewGuideChangeName, "btnSure"),
+        (EViewType.ViewScoreSettlement, "btnClose"),
+        (EViewType.ViewSettlement, "btnExit"),
+        (EViewType.ViewChestAward, "btnBg"),
+        (EViewType.ViewSkillCardLevelUp, "btnBg"),
+    ];
+
+    private string mSeen = "";
+
+    private static BattleSystem Mirror => BattleSystem.Instance;
+
+    public static PlayOptions WithTutorial(PlayOptions options) =>
+        options with
+        {
+            Server = options.Server with { SkipTutorial = false },
+        };
+
+    public void FollowWhile(Func<bool> goOn)
+    {
+        var (place, since) = (GuideSystem.Instance.Progress, game.Seconds);
+        while (goOn())
+        {
+            if (place != GuideSystem.Instance.Progress)
+                (place, since) = (GuideSystem.Instance.Progress, game.Seconds);
+            game.Expect(game.Seconds < since + LongestStep, $"the tutorial to go on from {place}");
+            Look();
+            if (goOn())
+                Act();
+            game.Wait(Beat);
+        }
+    }
+
+    public void ExpectGraduation()
+    {
+        game.Shot("graduated");
+        var record = PlayerSystem.Instance.GetPlayerInfo() ?? new();
+        game.Expect(record.RoleInfo.NoviceGuideEndTimestamp != 0, "the server to know of the end");
+        game.Expect(record.RoleInfo.LastEditNicknameTimestamp != 0, "a chosen name");
+        game.ExpectEqual(1, record.RoleInfo.GetMaxNoviceGuideAwardId, "the awards claimed");
+        game.ExpectEqual(0, record.ChestSystemInfo.ChestInfoMap.Count, "the chests left unopened");
+        game.ExpectEqual(
+            1,
+            record.HeroSystemInfo.SkillCardInfoMap.Values.Count(card => card.Level > 1),
+            "the cards upgraded"
+        );
+        game.Tap("btnMatch");
+        game.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the search for the first match");
+        game.Tap("btnCancelMatch");
+        game.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == false, "the end of the search");
+    }
+
+    private static Vector2 CentreOf(Transform node) =>
+        node is RectTransform rect ? rect.LocalToScreenPoint(rect.Rect.Center) : default;
+
+    private (EViewType Screen, string Node) FindNotice() =>
+        Notices.FirstOrDefault(notice => game.IsOpen(notice.Screen));
+
+    private void Look()
+    {
+        var place = GuideSystem.Instance.Progress;
+        var scene = $"{place.processId}-{place.eventId:00}-{FindNotice().Screen}";
+        if (scene != mSeen)
+            game.Shot(mSeen = scene);
+    }
+
+    private void Act()
+    {
+        var goal =
+            game.IsOpen(EViewType.ViewGuideQuest) && game.Find("textQuestContent") is not null
+                ? game.TextOf("textQuestContent")
+                : "";
+        if (FindNotice() is { Screen: not EViewType.None } notice)
+            TapIfThere($"{UIMgr.Instance.GetView(notice.Screen)?.GetRect()?.Name}/{notice.Node}");
+        else if (UIMgr.Instance.GetView<ViewGuide>()?.Control is { ActiveInHierarchy: true } control)
+            game.Tap(CentreOf(control.Transform));
+        else if (goal.Contains("W A S D"))
+            WalkTo(Ring());
+        else if (goal.Contains("Follow the line") && Mirror.GetEntityInfo(RivalEid) is { } rival)
+            WalkTo(rival.WorldPosition, Reach);
+    }
+
+    // A click that comes too early is simply made again.
+    private void TapIfThere(string path)
+    {
+        if (game.Find(path) is { } node)
+            game.Tap(CentreOf(node));
+    }
+
+    private static Vector3 Ring() =>
+        GuidePointMgr.Instance.GetPosByPointId(
+            Table.Instance.m_GuideCallProp.Values.First(call => call.Type == GuideCallType.SetGuidePosPoint).Para[0]
+        );
+
+    private void WalkTo(Vector3 goal, float near = 0)
+    {
+        var way = goal - (Mirror.GetEntityInfo(Mirror.GetSelfHeroEid())?.WorldPosition ?? default);
+        if (way.Length <= near)
+            return;
+        var key = Math.Abs(way.X) > Math.Abs(way.Z) ? (way.X > 0 ? Key.D : Key.A) : (way.Z > 0 ? Key.W : Key.S);
+        game.Key(key, Beat);
+    }
+}

@@ -1,0 +1,15 @@
+namespace Kelm.Playtest;
+
+/// <summary>A new account goes through the tutorial by doing only what the screen asks for.</summary>
+internal sealed class TutorialScenario : Scenario
+{
+    protected override PlayOptions Configure(PlayOptions options) => Pupil.WithTutorial(options);
+
+    protected override void Play(GameDriver game)
+    {
+        game.SignIn();
+        var pupil = new Pupil(game);
+        pupil.FollowWhile(GuideSystem.Instance.IsInGuide);
+        pupil.ExpectGraduation();
+    }
+}
