@@ -22,6 +22,12 @@ internal static class GuidePointing
         carrier.Rotation = Quaternion.Euler(0, 0, angle);
     }
 
+    /// <summary>In the world. A control's own position is its pivot, which may be a corner.</summary>
+    public static Vector3 CentreOf(SceneObject control) =>
+        control.Transform is RectTransform rect
+            ? rect.TransformPoint(new(rect.Rect.Center.X, rect.Rect.Center.Y, 0))
+            : control.Transform.Position;
+
     public static Vector2? CornerOf(GuideTipsAnchorType anchor) =>
         anchor switch
         {

@@ -31,7 +31,7 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
             OnClose();
             return;
         }
-        mScript.contentRect.Position = control.Transform.Position;
+        mScript.contentRect.Position = GuidePointing.CentreOf(control);
         UIUtils.SetActive(mScript.contentRect, control.ActiveInHierarchy);
         mScript.tipsRect.AnchoredPosition = new(
             0,
@@ -95,7 +95,7 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
             mScript.finger,
             row.FingerDirType == GuideDirType.None ? GuideDirType.Down : row.FingerDirType
         );
-        UpdateClickBgEnable(row.ForceClick, control.Transform.Position);
+        UpdateClickBgEnable(row.ForceClick, GuidePointing.CentreOf(control));
         UIUtils.SetActive(mScript.tipsRect, row.TipsTextId.Length > 0);
         mScript.tipsText.Value = LanMgr.Instance.GetText(row.TipsTextId);
         UpdateLayer();

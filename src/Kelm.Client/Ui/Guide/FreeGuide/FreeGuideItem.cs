@@ -25,7 +25,7 @@ public sealed class FreeGuideItem : ItemBase<ScriptFreeGuideItem>
 
     public void Follow(SceneObject control, int order)
     {
-        mScript.Rect.Position = control.Transform.Position;
+        mScript.Rect.Position = GuidePointing.CentreOf(control);
         UIUtils.SetActive(mScript, control.ActiveInHierarchy);
         mViewBase?.SetObjLayer(mObj, order);
     }
