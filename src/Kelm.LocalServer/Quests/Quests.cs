@@ -79,7 +79,7 @@ internal sealed class Quests(ServerContext context, Rewards rewards) : IFeature
             return RetQuestScoreNotEnough;
 
         progress.QuestScore -= row.NeedScore;
-        rewards.OpenChest(player, row.ChestId, progress.RankGradeId, AssetRef.QuestScoreChest);
+        rewards.OpenChest(player, row.ChestId, progress.RankGradeId);
         OfferScoreChest(player, after: row);
         return RetOk;
     }

@@ -75,7 +75,7 @@ public sealed class UiStage : IDisposable
         Assert.Equal("", string.Join('\n', mLog.Errors.Concat(mEngineErrors)));
     }
 
-    private static byte[]? ReadAndRelease(string path)
+    public static byte[]? ReadAndRelease(string path)
     {
         var bytes = ResMgr.Instance.GetAllBytes(path);
         ResMgr.Instance.ReleaseResource(path);

@@ -11,6 +11,9 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>The cells in a row; 0 takes as many as fit.</summary>
     public int Columns { get; set; }
 
+    /// <summary>Centres a last row that is not full under the rows above it.</summary>
+    public bool CentersLastRow { get; set; }
+
     public override float GetPreferredSize(Axis axis) => LengthOf(axis, CollectChildren().Count) + PaddingAlong(axis);
 
     internal override bool Controls(Axis axis) => true;
@@ -23,7 +26,9 @@ public sealed class GridLayoutGroup : LayoutGroup
         for (var i = 0; i < children.Count; i++)
         {
             var cell = axis == Axis.Horizontal ? i % columns : i / columns;
-            children[i].Place(axis, start + cell * Pitch(axis), CellSize.Along(axis));
+            var emptyCells = Math.Max(0, (i / columns + 1) * columns - children.Count);
+            var indent = CentersLastRow && axis == Axis.Horizontal ? emptyCells / 2f : 0;
+            children[i].Place(axis, start + (cell + indent) * Pitch(axis), CellSize.Along(axis));
         }
     }
 

@@ -82,6 +82,7 @@ public sealed class ViewChestAward : ViewBase<ScriptChestAward>
         SetChildLayer(mChestEffect?.GetObj(), ChestOrder);
         SetChildLayer(mSuperEffect?.GetObj(), CardOrder);
         SetChildLayer(mScript.rectAwardContent.SceneObject, CardOrder);
+        SetChildLayer(mScript.rectTips.SceneObject, CardOrder);
     }
 
     protected override void OnCloseData()

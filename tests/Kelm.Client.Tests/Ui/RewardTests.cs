@@ -1,0 +1,96 @@
+using Kelm.Data;
+using Kelm.Playtest;
+using ProtoComm;
+using RES;
+
+namespace Kelm.Client.Tests;
+
+public sealed class RewardTests
+{
+    [Theory]
+    [InlineData("abc", "https://s/?u=123&a=abc&v=123")]
+    [InlineData(null, "https://s/?u=123&a=&v=123")]
+    [InlineData("a&admin=[uid_value]", "https://s/?u=123&a=a%26admin%3D%5Buid_value%5D&v=123")]
+    public void A_link_gets_the_ids_as_values_only(string? accountId, string expected) =>
+        Assert.Equal(expected, WebLink.Complete("https://s/?u=[uid_value]&a=[qvid_value]&v=[uid_value]", accountId, 123));
+
+    [Theory]
+    [InlineData(30, 120, 0.25f)]
+    [InlineData(5, 4, 1)]
+    [InlineData(0, 0, 1)]
+    public void A_bar_is_never_more_than_full(int value, int target, float share) =>
+        Assert.Equal(share, ProgressBar.Share(value, target));
+
+    [Fact]
+    public void Finished_quests_come_first_and_claimed_ones_last()
+    {
+        (QuestStatusType Status, int Time)[] quests =
+        [
+            (QuestStatusType.Award, 1),
+            (QuestStatusType.Running, 20),
+            (QuestStatusType.Running, 10),
+            (QuestStatusType.Finished, 30),
+        ];
+        var sorted = ViewQuest.SortQuestInfo(quests.Select((quest, id) => new QuestInfo { QuestId = id, QuestStatus = (int)quest.Status, Timestamp = quest.Time }));
+
+        Assert.Equal([3, 2, 1, 0], sorted.Select(quest => quest.QuestId));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 2, 2, 3 }, new[] { 2, 3, 1 })]
+    [InlineData(new[] { 1, 2 }, new[] { 4, 2, 1 })]
+    public void Favourite_heroes_go_by_use_then_recency_and_are_filled_up_from_the_table(int[] played, int[] expected)
+    {
+        using var player = new SignedInPlayer("", new HeroProp { HeroId = 4, InitUseCount = 9 });
+        var record = new PlayerInfo { AccountInfo = new() { Uid = 7 }, FightRecordInfo = new() };
+        foreach (var (time, heroId) in played.Index())
+            record.FightRecordInfo.RecordMap[time] = new() { StartTime = time, FighterStatistics = { Fighter(7, heroId), Fighter(8, 5) } };
+
+        Assert.Equal(expected, PlayerUsage.Heroes(record).Select(use => use.HeroId));
+
+        static FighterStatistics Fighter(ulong uid, int heroId) => new() { Uid = uid, FightHeroInfo = new() { HeroId = heroId } };
+    }
+
+    [Fact]
+    public void A_survey_offers_its_award_once_opened_and_closes_on_a_refusal_too()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var survey = new MemoryTableFiles().Add(new SurveyProp { Id = 1, TitleId = "survey_title", DescId = "survey_go", Url = "https://survey.invalid/", AwardId = 1 });
+        Table.Instance.Reload(path => (path.EndsWith("/survey.bytes") ? survey.Read(path) : UiStage.ReadAndRelease(path)));
+        game.Do(() => PlayerSystem.Instance.QuestionnaireSystem?.UpdateSurveyId());
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateQuestionnaire));
+
+        game.Tap("btnGo");
+        game.Tap("questionnaire/btnGetAward");
+        game.WaitForClose(EViewType.ViewQuestionnaire);
+
+        Assert.Contains("GetSurveyAwardRsp", Assert.Single(game.UnexpectedErrors));
+    }
+
+    [Fact]
+    public void A_ranking_lists_each_player_once_and_drops_late_rows_of_another_card()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateRank));
+        game.Tap("togSkillCardRank");
+        game.WaitUntil(() => Rows() == RankSystem.PageSize, "the first page");
+        var shownCard = Table.Instance.m_SkillCardProp.Values.MinBy(card => (card.Type, -(int)card.Quality, card.Id))?.Id ?? 0;
+
+        Arrive(shownCard + 1);
+        Assert.Equal(RankSystem.PageSize, Rows());
+        Arrive(shownCard);
+        Arrive(shownCard);
+        Assert.Equal(RankSystem.PageSize + 1, Rows());
+        game.ExpectNoErrors();
+
+        int Rows() => game.FindAll("svSkillCardRank/rank_item").Count;
+
+        void Arrive(int cardId)
+        {
+            List<RankInfo> rows = [new(RankType.SkillCardRankExp, cardId, new() { Key = 7, RankIndex = 11 }, new())];
+            game.Do(() => EventMgr.Instance.Dispatch(EEventType.AddSkillCardRankInfos, rows));
+        }
+    }
+}
