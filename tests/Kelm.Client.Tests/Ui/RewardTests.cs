@@ -12,7 +12,10 @@ public sealed class RewardTests
     [InlineData(null, "https://s/?u=123&a=&v=123")]
     [InlineData("a&admin=[uid_value]", "https://s/?u=123&a=a%26admin%3D%5Buid_value%5D&v=123")]
     public void A_link_gets_the_ids_as_values_only(string? accountId, string expected) =>
-        Assert.Equal(expected, WebLink.Complete("https://s/?u=[uid_value]&a=[qvid_value]&v=[uid_value]", accountId, 123));
+        Assert.Equal(
+            expected,
+            WebLink.Complete("https://s/?u=[uid_value]&a=[qvid_value]&v=[uid_value]", accountId, 123)
+        );
 
     [Theory]
     [InlineData(30, 120, 0.25f)]
@@ -31,7 +34,17 @@ public sealed class RewardTests
             (QuestStatusType.Running, 10),
             (QuestStatusType.Finished, 30),
         ];
-        var sorted = ViewQuest.SortQuestInfo(quests.Select((quest, id) => new QuestInfo { QuestId = id, QuestStatus = (int)quest.Status, Timestamp = quest.Time }));
+        var sorted = ViewQuest.SortQuestInfo(
+            quests.Select(
+                (quest, id) =>
+                    new QuestInfo
+                    {
+                        QuestId = id,
+                        QuestStatus = (int)quest.Status,
+                        Timestamp = quest.Time,
+                    }
+            )
+        );
 
         Assert.Equal([3, 2, 1, 0], sorted.Select(quest => quest.QuestId));
     }
@@ -42,13 +55,26 @@ public sealed class RewardTests
     public void Favourite_heroes_go_by_use_then_recency_and_are_filled_up_from_the_table(int[] played, int[] expected)
     {
         using var player = new SignedInPlayer("", new HeroProp { HeroId = 4, InitUseCount = 9 });
-        var record = new PlayerInfo { AccountInfo = new() { Uid = 7 }, FightRecordInfo = new() };
+        var record = new PlayerInfo
+        {
+            AccountInfo = new() { Uid = 7 },
+            FightRecordInfo = new(),
+        };
         foreach (var (time, heroId) in played.Index())
-            record.FightRecordInfo.RecordMap[time] = new() { StartTime = time, FighterStatistics = { Fighter(7, heroId), Fighter(8, 5) } };
+            record.FightRecordInfo.RecordMap[time] = new()
+            {
+                StartTime = time,
+                FighterStatistics = { Fighter(7, heroId), Fighter(8, 5) },
+            };
 
         Assert.Equal(expected, PlayerUsage.Heroes(record).Select(use => use.HeroId));
 
-        static FighterStatistics Fighter(ulong uid, int heroId) => new() { Uid = uid, FightHeroInfo = new() { HeroId = heroId } };
+        static FighterStatistics Fighter(ulong uid, int heroId) =>
+            new()
+            {
+                Uid = uid,
+                FightHeroInfo = new() { HeroId = heroId },
+            };
     }
 
     [Fact]
@@ -56,8 +82,19 @@ public sealed class RewardTests
     {
         using var game = new GameDriver();
         game.SignIn();
-        var survey = new MemoryTableFiles().Add(new SurveyProp { Id = 1, TitleId = "survey_title", DescId = "survey_go", Url = "https://survey.invalid/", AwardId = 1 });
-        Table.Instance.Reload(path => (path.EndsWith("/survey.bytes") ? survey.Read(path) : UiStage.ReadAndRelease(path)));
+        var survey = new MemoryTableFiles().Add(
+            new SurveyProp
+            {
+                Id = 1,
+                TitleId = "survey_title",
+                DescId = "survey_go",
+                Url = "https://survey.invalid/",
+                AwardId = 1,
+            }
+        );
+        Table.Instance.Reload(path =>
+            (path.EndsWith("/survey.bytes") ? survey.Read(path) : UiStage.ReadAndRelease(path))
+        );
         game.Do(() => PlayerSystem.Instance.QuestionnaireSystem?.UpdateSurveyId());
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateQuestionnaire));
 
@@ -76,7 +113,10 @@ public sealed class RewardTests
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateRank));
         game.Tap("togSkillCardRank");
         game.WaitUntil(() => Rows() == RankSystem.PageSize, "the first page");
-        var shownCard = Table.Instance.m_SkillCardProp.Values.MinBy(card => (card.Type, -(int)card.Quality, card.Id))?.Id ?? 0;
+        var shownCard = Table
+            .Instance.m_SkillCardProp.Values.MinBy(card => (card.Type, -(int)card.Quality, card.Id))
+            ?.Id
+            ?? 0;
 
         Arrive(shownCard + 1);
         Assert.Equal(RankSystem.PageSize, Rows());
