@@ -25,7 +25,7 @@ internal sealed partial class GlBackend
     {
         var kind = command.Material.Shader.Kind;
         var lit = kind is ShaderKind.Model or ShaderKind.Scenery;
-        var inWorld = pass.IsWorld && (lit || kind is ShaderKind.Effect or ShaderKind.Sector);
+        var inWorld = pass.IsWorld && (lit || kind is ShaderKind.Effect or ShaderKind.Sector or ShaderKind.FogOfWar);
         var variant =
             (inWorld ? ProgramVariant.World : 0)
             | (lit ? ProgramVariant.Lit : 0)
@@ -45,7 +45,8 @@ internal sealed partial class GlBackend
         {
             Rlgl.EnableColorBlend();
         }
-        if (lit || inWorld)
+        // The fog of war lies on the ground, yet covers what stands on it.
+        if (lit || (inWorld && kind != ShaderKind.FogOfWar))
         {
             Rlgl.EnableDepthTest();
         }

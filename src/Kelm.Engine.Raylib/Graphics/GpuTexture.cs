@@ -48,10 +48,16 @@ internal sealed unsafe class GpuTexture : GpuObject
         var buffer = ArrayPool<byte>.Shared.Rent(stride * count);
         for (var row = 0; row < count; row++)
         {
-            Premultiply(
-                texture.Pixels.AsSpan((first + row) * stride, stride),
-                buffer.AsSpan((count - 1 - row) * stride, stride)
-            );
+            var from = texture.Pixels.AsSpan((first + row) * stride, stride);
+            var to = buffer.AsSpan((count - 1 - row) * stride, stride);
+            if (texture.IsData)
+            {
+                from.CopyTo(to);
+            }
+            else
+            {
+                Premultiply(from, to);
+            }
         }
         fixed (byte* data = buffer)
         {

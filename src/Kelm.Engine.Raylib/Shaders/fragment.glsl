@@ -100,6 +100,15 @@ vec4 shade() {
   return texel() * premultiply(vColor) * clamp(inside + 1.0, 0.0, 1.0);
 }
 
+#elif defined(FOGOFWAR)
+uniform vec4 _BlendFactor, _Unexplored, _Explored;
+
+vec4 shade() {
+  vec4 state = texel();
+  vec2 seenAndExplored = mix(state.rg, state.ba, _BlendFactor.x);
+  return premultiply(mix(_Unexplored, _Explored, seenAndExplored.y)) * vColor.a * (1.0 - seenAndExplored.x);
+}
+
 #elif defined(EFFECT)
 in float vGlow;
 

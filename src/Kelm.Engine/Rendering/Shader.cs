@@ -37,6 +37,20 @@ public sealed class Shader : EngineObject
     public static Shader Sector { get; } =
         new("Kelm/Sector", ShaderKind.Sector, BlendMode.Alpha, ("_Angle", new(360, 0, 0, 0)));
 
+    /// <summary>
+    /// Darkens what is not seen. The texture holds "seen" and "explored" in red and green, and in blue and alpha the
+    /// values that _BlendFactor leads to.
+    /// </summary>
+    public static Shader FogOfWar { get; } =
+        new(
+            "Kelm/FogOfWar",
+            ShaderKind.FogOfWar,
+            BlendMode.Alpha,
+            ("_BlendFactor", default),
+            ("_Unexplored", Color.Black),
+            ("_Explored", Color.Black)
+        );
+
     /// <summary>Values for every shader whose material does not set them.</summary>
     public static PropertyBlock Globals { get; } = new();
     public static int GlobalLod { get; set; } = int.MaxValue;

@@ -11,4 +11,5 @@ public enum ShaderKind
     Model,
     Effect,
     Sector,
+    FogOfWar,
 }

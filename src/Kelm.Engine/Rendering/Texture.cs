@@ -20,6 +20,9 @@ public class Texture : GraphicsResource
     public byte[] Pixels { get; }
     public bool Repeat { get; set; }
 
+    /// <summary>Whether the channels are four separate values, which alpha must not multiply.</summary>
+    public bool IsData { get; init; }
+
     /// <summary>For pictures that are drawn much smaller than they are. Set it before the first use.</summary>
     public bool Mipmaps { get; set; }
 

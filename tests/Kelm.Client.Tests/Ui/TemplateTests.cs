@@ -10,17 +10,18 @@ public sealed class TemplateTests
     {
         using var game = new GameDriver(new() { IsOffline = true });
         game.WaitForState(EGameState.Login);
-        var built = ResPath.Instance.AssetPaths.ToHashSet();
+        Assert.Empty(
+            UIRegistry
+                .Views.Where(entry => UIMgr.Instance.GetView(entry.type) is null)
+                .Select(entry => entry.type)
+                .ToList()
+        );
         var screens = UIRegistry.Views.Select(entry => UIMgr.Instance.GetView(entry.type)).OfType<ViewBase>();
         (string Path, Type Binding)[] templates =
         [
             .. screens.Select(screen => (screen.GetRes(), BindingOf(screen.GetType()))),
-            .. UIRegistry
-                .SubItems.Where(item => built.Contains(item.res))
-                .Select(item => (item.res, typeof(ScriptBase))),
-            .. UIRegistry
-                .Effects.Where(effect => built.Contains(effect.res))
-                .Select(effect => (effect.res, typeof(EffectScript))),
+            .. UIRegistry.SubItems.Select(item => (item.res, typeof(ScriptBase))),
+            .. UIRegistry.Effects.Select(effect => (effect.res, typeof(EffectScript))),
         ];
 
         var faults = templates.Distinct().SelectMany(template => FaultsOf(template.Path, template.Binding)).ToList();

@@ -6,6 +6,7 @@ internal sealed partial class EffectWriter
 {
     private const string SolidMaterial = "/res/model/common/material/solid.mat";
     private const int DecalCells = 6;
+    private const int SheetCells = 64;
     private const int RoundSegments = 32;
 
     private MapNode MeshPart(EffectPart part, string kind)
@@ -16,6 +17,7 @@ internal sealed partial class EffectWriter
         var (mesh, (material, uv)) = kind switch
         {
             "decal" => (Primitives.Grid(size, DecalCells), Look(part, source[kind])),
+            "sheet" => (Primitives.Grid(size, SheetCells), (source[kind].AsText(), Rect.Unit)),
             "arc" => (
                 Arc(source[kind].AsFloat(), size.X / 2, source.Float("width", size.X / 5)),
                 (EffectAtlas.MaterialPath, white)
@@ -112,7 +114,7 @@ internal sealed partial class EffectWriter
     private MapNode? Motion(EffectPart part)
     {
         var (source, at) = (part.Source, part.Source.At);
-        var isMesh = part.Kind is "decal" or "arc" or "sector" or "mesh" or "solid";
+        var isMesh = part.Kind is "decal" or "sheet" or "arc" or "sector" or "mesh" or "solid";
         var ends = isMesh && !part.Loops && !source.Bool("hold");
         var life = source.Find("life")?.AsVector2().Y ?? (part.Loops ? 1 : DefaultLife);
         var channels = (isMesh ? MeshChannels(part, life, ends) : MapNode.Of(at)).Merge(

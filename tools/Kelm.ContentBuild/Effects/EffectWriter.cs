@@ -15,6 +15,7 @@ internal sealed partial class EffectWriter(BuildContext context, string path)
         "particles",
         "sprite",
         "decal",
+        "sheet",
         "arc",
         "sector",
         "mesh",

@@ -6,12 +6,14 @@ namespace Kelm.Battle;
 /// </summary>
 public sealed class AvoidanceAgent
 {
-    private const int MaxNeighbours = 2;
+    public const int DefaultLayer = 1;
 
-    /// <summary>How many seconds ahead an agent looks.</summary>
-    private static readonly FP TimeHorizon = 2;
+    private const int AllLayers = -1;
+    private const int DefaultRadius = 5;
+    private const int DefaultTimeHorizon = 2;
+    private const int DefaultMaxNeighbours = 10;
 
-    private readonly List<(AvoidanceAgent Agent, FP SqrDistance)> mNeighbours = new(MaxNeighbours + 1);
+    private readonly List<(AvoidanceAgent Agent, FP SqrDistance)> mNeighbours = [];
     private FPVector2 mNextTargetPoint;
     private FP mNextDesiredSpeed;
     private FP mNextMaxSpeed;
@@ -20,11 +22,38 @@ public sealed class AvoidanceAgent
     private FP mDesiredSpeed;
     private FP mMaxSpeed;
     private FPVector2 mCurrentVelocity;
+    private FPVector2 mDesiredVelocity;
     private FPVector2 mDesiredOffset;
+    private FP mTimeHorizon;
+    private int mMaxNeighbours;
+    private int mLayer;
+    private int mCollidesWith;
+    private bool mLocked;
+
+    public AvoidanceAgent() => Reset();
 
     public FPVector2 Position { get; set; }
 
     public FP Radius { get; set; }
+
+    /// <summary>How many seconds ahead it looks.</summary>
+    public int AgentTimeHorizon { get; set; }
+
+    /// <summary>How many of the nearest agents it avoids.</summary>
+    public int MaxNeighbours { get; set; }
+
+    /// <summary>A locked agent stands still, and the others do all the avoiding.</summary>
+    public bool Locked { get; set; }
+
+    public int Layer { get; set; }
+
+    /// <summary>The mask of the layers that it avoids.</summary>
+    public int CollidesWith { get; set; }
+
+    /// <summary>An agent of priority 0 gives way to any higher one.</summary>
+    public int Priority { get; set; }
+
+    public int NeighbourCount => mNeighbours.Count;
 
     /// <summary>Runs at the start of every frame, to bring the position up to date.</summary>
     public Action? PreCalculationCallback { get; init; }
@@ -34,6 +63,8 @@ public sealed class AvoidanceAgent
     public FP CalculatedSpeed { get; private set; }
 
     internal FPVector2 WorkingPosition { get; private set; }
+
+    internal EntityAvoidanceMgr? Simulator { get; set; }
 
     /// <summary>The next agent of the same quadtree leaf.</summary>
     internal AvoidanceAgent? Next { get; set; }
@@ -53,14 +84,28 @@ public sealed class AvoidanceAgent
         mNeighbours.Clear();
         Next = null;
         Position = WorkingPosition = CalculatedTargetPoint = FPVector2.Zero;
-        mNextTargetPoint = mCollisionNormal = mCurrentVelocity = mDesiredOffset = FPVector2.Zero;
-        Radius = CalculatedSpeed = mNextDesiredSpeed = mNextMaxSpeed = mRadius = mDesiredSpeed = mMaxSpeed = 0;
+        mNextTargetPoint = mCollisionNormal = mCurrentVelocity = mDesiredVelocity = mDesiredOffset = FPVector2.Zero;
+        CalculatedSpeed = mNextDesiredSpeed = mNextMaxSpeed = mRadius = mDesiredSpeed = mMaxSpeed = 0;
+        (Radius, AgentTimeHorizon, MaxNeighbours) = (DefaultRadius, DefaultTimeHorizon, DefaultMaxNeighbours);
+        (Layer, CollidesWith, Priority, Locked) = (DefaultLayer, AllLayers, 1, false);
+
+        // On no layer, so that nobody avoids it before its first turn has put it in its place.
+        (mLayer, mLocked) = (0, false);
     }
 
     internal void BufferSwitch()
     {
         (WorkingPosition, mRadius, mDesiredSpeed, mMaxSpeed) = (Position, Radius, mNextDesiredSpeed, mNextMaxSpeed);
+        (mTimeHorizon, mMaxNeighbours) = (AgentTimeHorizon, MaxNeighbours);
+        (mLayer, mCollidesWith, mLocked) = (Layer, CollidesWith, Locked);
+        if (mLocked)
+        {
+            mCurrentVelocity = mDesiredVelocity = FPVector2.Zero;
+            return;
+        }
+
         mDesiredOffset = mNextTargetPoint - Position;
+        mDesiredVelocity = mDesiredOffset.Normalized * mDesiredSpeed;
         mCurrentVelocity = (CalculatedTargetPoint - Position).Normalized * CalculatedSpeed;
         if (mCollisionNormal == FPVector2.Zero)
             return;
@@ -75,47 +120,54 @@ public sealed class AvoidanceAgent
     internal void CalculateNeighbours(AvoidanceQuadtree quadtree)
     {
         mNeighbours.Clear();
-        quadtree.Query(this);
+        if (mMaxNeighbours > 0 && !mLocked)
+            quadtree.Query(this);
     }
 
     /// <summary>How far away an agent of that speed can be and still matter.</summary>
-    internal FP ReachAgainst(FP otherSpeed) => FPMath.Max((otherSpeed + mMaxSpeed) * TimeHorizon, mRadius) + mRadius;
+    internal FP ReachAgainst(FP otherSpeed) => FPMath.Max((otherSpeed + mMaxSpeed) * mTimeHorizon, mRadius) + mRadius;
 
     /// <summary>Keeps the nearest agents in range; of two equally near ones, the first offered.</summary>
     internal void InsertAgentNeighbour(AvoidanceAgent other, FP rangeSq)
     {
         var distance = FPVector2.DistanceSquared(other.WorkingPosition, WorkingPosition);
-        if (other == this || distance >= rangeSq)
+        if (other == this || (other.mLayer & mCollidesWith) == 0 || distance >= rangeSq)
             return;
 
         var place = mNeighbours.Count;
         while (place > 0 && distance < mNeighbours[place - 1].SqrDistance)
             place--;
-        if (place == MaxNeighbours)
+        if (place == mMaxNeighbours)
             return;
 
         mNeighbours.Insert(place, (other, distance));
-        if (mNeighbours.Count > MaxNeighbours)
-            mNeighbours.RemoveAt(MaxNeighbours);
+        if (mNeighbours.Count > mMaxNeighbours)
+            mNeighbours.RemoveAt(mMaxNeighbours);
     }
 
     internal void CalculateVelocity(VelocitySolver solver, FP inverseDeltaTime)
     {
-        solver.Begin(mDesiredOffset.Normalized * mDesiredSpeed, mDesiredSpeed, mMaxSpeed, mRadius);
+        if (mLocked)
+        {
+            (CalculatedTargetPoint, CalculatedSpeed) = (WorkingPosition, 0);
+            return;
+        }
 
-        // All agents rank alike and none counts on another to give way, so each obstacle lies round its own velocity.
+        solver.Begin(mDesiredVelocity, mDesiredSpeed, mMaxSpeed, mRadius);
         foreach (var (other, _) in mNeighbours)
             solver.Add(
                 new VO(
                     other.WorkingPosition - WorkingPosition,
-                    mCurrentVelocity,
+                    ObstacleApex(other),
                     mRadius + other.mRadius,
-                    FP._1 / TimeHorizon,
+                    FP._1 / mTimeHorizon,
                     inverseDeltaTime
                 )
             );
 
-        if (solver.BiasDesiredVelocity(ref mDesiredOffset))
+        var isBlocked = solver.BiasDesiredVelocity(ref mDesiredOffset);
+        mDesiredVelocity = solver.DesiredVelocity;
+        if (isBlocked)
         {
             var velocity = solver.GradientDescent(mCurrentVelocity);
             (CalculatedTargetPoint, CalculatedSpeed) = (
@@ -127,5 +179,25 @@ public sealed class AvoidanceAgent
         {
             (CalculatedTargetPoint, CalculatedSpeed) = (WorkingPosition + mDesiredOffset, mDesiredSpeed);
         }
+    }
+
+    /// <summary>The more of the avoiding falls to this agent, the nearer the apex lies to the other's velocity.</summary>
+    private FPVector2 ObstacleApex(AvoidanceAgent other)
+    {
+        var share = ShareAgainst(other);
+        var otherOptimal = FPVector2.Lerp(other.mCurrentVelocity, other.mDesiredVelocity, 2 * share - 1);
+        return FPVector2.Lerp(mCurrentVelocity, otherOptimal, share);
+    }
+
+    private FP ShareAgainst(AvoidanceAgent other)
+    {
+        if (other.mLocked)
+            return 1;
+        if (Priority <= 0 && other.Priority <= 0)
+            return FP.EN1 * 5;
+
+        // A whole quotient: between equals it is 0.
+        var sum = Priority + other.Priority;
+        return sum == 0 ? 0 : other.Priority / sum;
     }
 }

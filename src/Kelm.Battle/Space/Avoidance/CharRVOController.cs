@@ -3,6 +3,8 @@ namespace Kelm.Battle;
 /// <summary>Joins a character to local avoidance. A frame's movement comes from the wish of an earlier frame.</summary>
 public sealed class CharRVOController : EntityComponent
 {
+    private const int MaxNeighbours = 2;
+
     private readonly AvoidanceAgent mRvoAgent;
 
     public CharRVOController() => mRvoAgent = new AvoidanceAgent { PreCalculationCallback = OnUpdateAgentProperties };
@@ -16,6 +18,7 @@ public sealed class CharRVOController : EntityComponent
             return;
 
         mRvoAgent.Radius = entity.entityCollision.HitCircleRadius * entity.transform.Scale;
+        (mRvoAgent.MaxNeighbours, mRvoAgent.CollidesWith) = (MaxNeighbours, AvoidanceAgent.DefaultLayer);
         entity.OnDelayDelete.Add(Leave);
         World.EntityAvoidanceMgr.AddAgent(mRvoAgent);
     }
@@ -40,7 +43,7 @@ public sealed class CharRVOController : EntityComponent
         mRvoAgent.Reset();
     }
 
-    private void Leave() => World.EntityAvoidanceMgr.RemoveAgent(mRvoAgent);
+    private void Leave() => mRvoAgent.Simulator?.RemoveAgent(mRvoAgent);
 
     private void OnUpdateAgentProperties() => mRvoAgent.Position = entity.transform.Position.XZ;
 }

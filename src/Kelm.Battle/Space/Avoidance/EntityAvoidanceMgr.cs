@@ -11,11 +11,29 @@ public sealed class EntityAvoidanceMgr
 
     public void Init() => mInverseDeltaTime = FP._1 / BattleTimer.DeltaTimeSec;
 
-    public void Release() => mAgents.Clear();
+    public void Release()
+    {
+        foreach (var agent in mAgents)
+            agent.Simulator = null;
+        mAgents.Clear();
+    }
 
-    public void AddAgent(AvoidanceAgent agent) => mAgents.Add(agent);
+    public void AddAgent(AvoidanceAgent agent)
+    {
+        if (agent.Simulator == this)
+            throw new ArgumentException("The agent is already in the simulation");
+        if (agent.Simulator is not null)
+            throw new ArgumentException("The agent is already added to another simulation");
+        agent.Simulator = this;
+        mAgents.Add(agent);
+    }
 
-    public void RemoveAgent(AvoidanceAgent agent) => mAgents.Remove(agent);
+    public void RemoveAgent(AvoidanceAgent agent)
+    {
+        if (!mAgents.Remove(agent))
+            throw new ArgumentException("The agent is not added to this simulation");
+        agent.Simulator = null;
+    }
 
     public void Tick()
     {

@@ -22,6 +22,9 @@ internal sealed class VelocitySolver
     private FP mMaxSpeed;
     private FP mStepSize;
 
+    /// <summary>The wish, with its bias once that is applied.</summary>
+    public FPVector2 DesiredVelocity => mDesiredVelocity;
+
     private ReadOnlySpan<VO> Obstacles => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mObstacles);
 
     public void Begin(FPVector2 desiredVelocity, FP desiredSpeed, FP maxSpeed, FP radius)

@@ -62,6 +62,17 @@ public sealed partial class GridScene
         return mTempGrid;
     }
 
+    /// <summary>Visits the rectangle's cells, empty ones too. The visitor may query the grid.</summary>
+    public void ForeachCord(GridCoord coord, Action<Grid> visit)
+    {
+        UpdateDirtyNodes();
+        foreach (var grid in new Cells(this, coord))
+            visit(grid);
+    }
+
+    /// <summary>Visits each entity under the group's bounding box, once. The visitor must not query the grid.</summary>
+    public void VisitAllGridEntity(ShapeGroup group, Action<Entity> visit) => GetAllGridsEntity(group).ForEach(visit);
+
     /// <summary>Each entity under the group's bounding box, once. The list is shared: it lasts until the next query.</summary>
     public List<Entity> GetAllGridsEntity(ShapeGroup group) =>
         GetAllGridsEntity(GetAllGrids(ShapeUtil.GetGridCoord(group), ignoreNodeCount: false));

@@ -26,6 +26,19 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     /// <summary>Walks away from the next corner instead of towards it.</summary>
     public bool isNegativeDirection { get; set; }
 
+    /// <summary>Whether a walker that has lost its path looks for a new one.</summary>
+    public bool canSearch { get; set; }
+
+    /// <summary>Its path's end is the only corner left.</summary>
+    public bool approachingPathEndpoint => lastCorner && nextCorners.Count == 1;
+
+    public bool reachedEndOfPath => approachingPathEndpoint && distanceToSteeringTarget <= EndReachedDistance;
+
+    /// <summary>False at the end of a path that only leads near the destination.</summary>
+    public bool reachedDestination =>
+        reachedEndOfPath
+        && distanceToSteeringTarget + Float3.GroundDistance(richPath.ExactEnd, destination) <= EndReachedDistance;
+
     private EntityTransform Transform => owner.entity.transform;
 
     private CharRVOController? Avoidance => owner.entity.charRVOController is { Enable: true } rvo ? rvo : null;
@@ -34,10 +47,20 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
 
     public void Init(float speed)
     {
-        canMove = true;
+        canMove = canSearch = true;
         maxSpeed = speed;
-        var position = Transform.Position;
+        Teleport(Transform.Position, clearPath: false);
+    }
+
+    /// <summary>Puts the character on the nearest walkable spot; a cleared path is searched again from there.</summary>
+    public void Teleport(FPVector3 position, bool clearPath)
+    {
         Transform.SetPosition(PathfinderUtil.GetNearest(position) with { Y = position.Y });
+        if (!clearPath || !richPath.HasPath)
+            return;
+        richPath.Clear();
+        nextCorners.Clear();
+        SearchPath(destination);
     }
 
     public void Reset()
@@ -101,17 +124,12 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     {
         nextCorners.Clear();
         var position = richPath.Update(FeetPosition, nextCorners, CornersAhead, out lastCorner, out var searchAgain);
-        if (searchAgain)
+        if (searchAgain && canSearch)
             SearchPath(destination);
 
         steeringTarget = nextCorners[0];
         distanceToSteeringTarget = Float3.GroundDistance(steeringTarget, position);
-        if (
-            lastCorner
-            && nextCorners.Count == 1
-            && distanceToSteeringTarget <= EndReachedDistance
-            && !richPath.Completed
-        )
+        if (reachedEndOfPath && !richPath.Completed)
         {
             richPath.Complete();
             onTargetReached();

@@ -56,6 +56,10 @@ public sealed class LoginSystem : Singleton<LoginSystem>
 
     public void SetUsernamePassword(string username, string password) => (mUsername, mPassword) = (username, password);
 
+    public string GetUsername() => mUsername;
+
+    public string GetPassword() => mPassword;
+
     public void UpdateGsToken(string gsToken) => mGsToken = gsToken;
 
     public void ConnectGateway()

@@ -60,7 +60,7 @@ public sealed class FOWSystem : MonoSingleton<FOWSystem>
         (mUpdateFrequency, mTextureBlendTime, mBlurIterations) = (updateFrequency, blendTime, blurIterations);
         (mState, mNextUpdate, blendFactor) = (State.Blending, 0, 0);
         mBuffers = new(position, worldSize, textureSize);
-        texture = new(textureSize, textureSize);
+        texture = new(textureSize, textureSize) { IsData = true };
         FOWRender.instance.Show(position, worldSize, texture, blendFactor);
         mThreadWork = true;
         mThread = new(ThreadUpdate) { IsBackground = true, Name = "Fog of war" };
