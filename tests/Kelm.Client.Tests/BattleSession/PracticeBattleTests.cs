@@ -63,7 +63,7 @@ public sealed class PracticeBattleTests : IDisposable
     public void Dispose() => mGame.Dispose();
 
     private static string Leftovers() =>
-        $"{EventMgr.Instance.HandlerCount} handlers, loads: {string.Join(' ', ResMgr.Instance.OutstandingLoads.OrderBy(load => load.Key))}";
+        $"{EventMgr.Instance.HandlerCount} handlers, {Scene.FindAll<Transform>(includeInactive: true).Count} scene objects, loads: {string.Join(' ', ResMgr.Instance.OutstandingLoads.OrderBy(load => load.Key))}";
 
     private void Enter()
     {
