@@ -95,7 +95,10 @@ internal sealed class Pupil(GameDriver game)
         else if (goal.Contains("W A S D"))
             WalkTo(Ring());
         else if (goal.Contains("Follow the line") && Mirror.GetEntityInfo(RivalEid) is { } rival)
+        {
+            game.Expect(game.Find("rectInvadeInfoNode") is null, "no empty invasion panel in the tutorial");
             WalkTo(rival.WorldPosition, Reach);
+        }
     }
 
     // A click that comes too early is simply made again.

@@ -96,10 +96,11 @@ public sealed partial class ViewBattleInfo
         EndInvasion();
         UIUtils.SetActive(mScript.rectBeInvade, false);
         UIUtils.SetActive(mScript.rectInvadeBg, true);
-        UIUtils.SetActive(mScript.rectInvadeInfoNode, true);
         mScript.textInvadeTime.Value = "";
+        // With the panel's filling turned off there would be nothing in it but its title.
         if (!mEnableShowInvadeInfo)
             return;
+        UIUtils.SetActive(mScript.rectInvadeInfoNode, true);
         for (var i = HudUtils.InvadeOption(InvadeOptionType.MaxKill); i > 0; i--)
         {
             if (
