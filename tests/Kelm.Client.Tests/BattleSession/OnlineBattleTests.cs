@@ -1,4 +1,5 @@
 using Kelm.Playtest;
+using Kelm.Transport;
 using ProtoComm;
 
 namespace Kelm.Client.Tests;
@@ -47,6 +48,50 @@ public sealed class OnlineBattleTests : IDisposable
         Assert.Contains(mGame.UnexpectedErrors, error => error.Contains(reason));
         Assert.Null(mSession.MatchInfo);
         mGame.WaitForText(LanMgr.Instance.Format("battle_failed"));
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("closed")]
+    [InlineData("reported twice")]
+    public void What_the_battle_server_says_during_the_fight_leads_where_it_should(string what)
+    {
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        WaitForFight();
+        var statistics = new BattleStatistics { WinTeamFlag = 1 };
+
+        mGame.Do(() =>
+        {
+            switch (what)
+            {
+                case "refused":
+                    mSession.ConnectBattleRsp(1);
+                    break;
+                case "closed":
+                    EventMgr.Instance.Dispatch(EEventType.SystemBattleDisconnect, (int)DisconnectReason.ServerClose);
+                    break;
+                default:
+                    mSession.BattleReportNtf(statistics);
+                    mSession.BattleReportNtf(statistics);
+                    break;
+            }
+        });
+
+        switch (what)
+        {
+            case "refused":
+                mGame.WaitForScreen(EViewType.ViewMainInterface);
+                Assert.Equal(EBattleState.Non, mSession.State);
+                break;
+            case "closed":
+                mGame.WaitForText(LanMgr.Instance.Format("battle_exit_confirm"));
+                Assert.Equal(EBattleState.BattleStateFight, mSession.State);
+                break;
+            default:
+                Assert.Equal(EBattleState.BattleStateSettlement, mSession.State);
+                Assert.False(mSession.IsStart);
+                break;
+        }
     }
 
     public void Dispose() => mGame.Dispose();

@@ -27,6 +27,11 @@ public sealed partial class MatchBattleSystem
             case BattleStateSettlement:
                 SLogger.Warning("repeated call battle settlement");
                 break;
+            case Non:
+                break;
+            default:
+                SLogger.ErrorFormat("BattleReportNtf not support GameBattleState:{0}", mGameBattleState);
+                break;
         }
     }
 

@@ -54,7 +54,7 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
         if (ret != 0)
         {
             SLogger.WarningFormat("ConnectBattleRsp ret:{0}", ret);
-            LoseBattle(Exit);
+            LoseBattle(Exit, "ConnectBattleRsp not support GameBattleState:{0}");
         }
         else if (!Enum.IsDefined(mBattleServerState))
         {
@@ -132,11 +132,14 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
     private void OnBattleDisconnect(DisconnectReason reason)
     {
         SLogger.InfoFormat("BattleSession:{0}, GameBattleState:{1}", reason, mGameBattleState);
-        LoseBattle(reason == DisconnectReason.ServerClose ? OfferToLeave : OfferToReconnect);
+        if (reason == DisconnectReason.ServerClose)
+            LoseBattle(OfferToLeave, "OnBattleDisconnect ServerClose not support GameBattleState:{0}");
+        else
+            LoseBattle(OfferToReconnect, "OnBattleDisconnect not support GameBattleState:{0}");
     }
 
     /// <summary>The server no longer has this client in the battle.</summary>
-    private void LoseBattle(Action duringFight)
+    private void LoseBattle(Action duringFight, string unsupported)
     {
         switch (mGameBattleState)
         {
@@ -148,6 +151,11 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
                 break;
             case BattleStateFight:
                 duringFight();
+                break;
+            case BattleStateSettlement:
+                break;
+            default:
+                SLogger.ErrorFormat(unsupported, mGameBattleState);
                 break;
         }
     }

@@ -16,8 +16,10 @@ public sealed partial class GuideSystem
 
     private static GuideEventProp? GetNextEvent(GuideGroup group, int baseEventId)
     {
-        if (EventsOf(group).Count == 0)
+        if (Table.Instance.GetGuideGroup(group.Name) is not { } events)
             SLogger.ErrorFormat("配表错误，找不到该引导组：{0}", group.Name);
+        else if (events.Count == 0)
+            SLogger.ErrorFormat("配表错误，该引导组没有配置引导事件：{0}", group.Name);
         return FindEvent(group, baseEventId + 1);
     }
 

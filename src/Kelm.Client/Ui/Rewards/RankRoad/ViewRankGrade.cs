@@ -92,13 +92,20 @@ public sealed class ViewRankGrade : ViewBase<ScriptRankGrade>
             CreateItem<RankSliderLineItem>(ESubItemType.RankSliderLineItem, mScript.rectRankSliderLineParent)
         )
             ?.Init(node);
-        if (node.IsReward && Table.Instance.GetRankExpProp(node.RankExp) is { } reward)
-            Add(
-                mRankGradeTargetItems,
-                CreateItem<RankGradeTargetItem>(ESubItemType.RankGradeTargetItem, mScript.rectRankScrollParent)
-            )
-                ?.Init(reward);
-        else if (Table.Instance.GetRankGradeProp(node.RankGradeId) is { } grade)
+        if (node.IsReward)
+        {
+            if (Table.Instance.GetRankExpProp(node.RankExp) is not { } reward)
+                SLogger.ErrorFormat("rankExpProp == null, RankExp:{0}", node.RankExp);
+            else
+                Add(
+                    mRankGradeTargetItems,
+                    CreateItem<RankGradeTargetItem>(ESubItemType.RankGradeTargetItem, mScript.rectRankScrollParent)
+                )
+                    ?.Init(reward);
+        }
+        else if (Table.Instance.GetRankGradeProp(node.RankGradeId) is not { } grade)
+            SLogger.ErrorFormat("rankGradeProp == null, RankGradeId:{0}", node.RankGradeId);
+        else
             Add(mRankGradeItems, CreateItem<RankGradeItem>(ESubItemType.RankGradeItem, mScript.rectRankScrollParent))
                 ?.Init(grade);
 
