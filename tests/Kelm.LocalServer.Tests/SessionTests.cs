@@ -106,6 +106,24 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void Friends_and_pending_applications_survive_a_restart_at_both_ends()
+    {
+        var (ada, bo, cy) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"), mRig.SignIn("Cy"));
+        cy.Do(new ApplyFriendReq { Uid = ada.Uid(), Comment = "Hi" });
+        ada.Do(new ApplyFriendReq { Uid = bo.Uid() });
+        bo.Do(new OpFriendApplyReq { Type = 1, Uid = { ada.Uid() } });
+
+        mRig.Restart();
+
+        var (ada2, bo2) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
+        Assert.Equal([bo.Uid()], ada2.Record.SocialSystemInfo.FriendInfoMap.Keys);
+        Assert.Equal([ada.Uid()], bo2.Record.SocialSystemInfo.FriendInfoMap.Keys);
+        Assert.Equal("Hi", ada2.Record.SocialSystemInfo.FriendApplyInfoMap[cy.Uid()].Comment);
+        ada2.Do(new OpFriendApplyReq { Type = 2, Uid = { cy.Uid() } });
+        Assert.Empty(ada2.Record.SocialSystemInfo.FriendApplyInfoMap);
+    }
+
+    [Fact]
     public void A_damaged_record_is_set_aside_and_its_uid_is_not_given_again()
     {
         var uid = mRig.SignIn("Ada").Uid();

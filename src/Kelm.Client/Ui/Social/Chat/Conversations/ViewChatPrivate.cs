@@ -23,7 +23,7 @@ public sealed class ViewChatPrivate()
     protected override void OnCreateData(CoreEvent e)
     {
         MoveInto(e.object1 as Transform);
-        mClickPrivateItem = e.object2 as Action<ulong>;
+        mClickPrivateItem = e.ulongAction1;
         ShowList(Player.SocialSystem?.GetTotalFriendCount() > 0);
         Player.SocialSystem?.GetFriendsInfo();
         mStatusTimer.Start(SocialOptions.Seconds(SocialOptionType.AutoUpdateFriendStatusInterval), () =>
