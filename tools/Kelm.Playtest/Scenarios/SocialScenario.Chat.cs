@@ -1,0 +1,88 @@
+using ProtoComm;
+using ProtoPkg;
+
+namespace Kelm.Playtest;
+
+// The three channels of the lobby's chat page, each with a line each way.
+internal sealed partial class SocialScenario
+{
+    private static void ChatInTheWorld(GameDriver game, Companion bob)
+    {
+        OpenChannel(game, "btnLanguage");
+        game.Shot("world-empty");
+        Write(game, "Hello, world");
+        Hears(bob, ChatType.Language, "Hello, world");
+        bob.Say(ChatType.Language, Unusual);
+        game.WaitForText(Unusual);
+        game.Shot("world");
+
+        game.Tap(game.FindAll("chat_item_left/btnDetail")[^1]);
+        game.WaitForScreen(EViewType.ViewPLayerDetailsMenu);
+        game.WaitForText(bob.Name);
+        game.WaitForNode("chat_player_details_menu/rectAlreadyFriend");
+        game.Shot("player-menu");
+        game.Tap(new Vector2(Screen.Width / 2f, Screen.Height - 60));
+        game.WaitForClose(EViewType.ViewPLayerDetailsMenu);
+    }
+
+    private static void ChatInPrivate(GameDriver game, Companion bob)
+    {
+        OpenChannel(game, "btnPrivate");
+        game.WaitUntil(() => game.FindAll("chat_private_item").Count == 2, "both friends among the conversations");
+        game.Shot("conversations-quiet");
+        game.TapText(bob.Name);
+        game.WaitForNode("chat_private_channel/btnClose");
+        game.Shot("private-empty");
+        Write(game, "Just us");
+        Hears(bob, ChatType.Private, "Just us");
+        bob.Say(ChatType.Private, "Only you can read this", to: OwnUid);
+        game.WaitForText("Only you can read this");
+        game.Shot("private");
+
+        game.Tap("chat_private_channel/btnClose");
+        game.WaitUntil(() => game.FindAll("chat_private_item").Count == 2, "the conversations again");
+        game.WaitForText("Only you can read this");
+        game.Shot("conversations");
+    }
+
+    private static void ChatInTheTeam(GameDriver game, Companion bob)
+    {
+        game.Tap("rectTags_3");
+        OpenChannel(game, "btnTeam");
+        Write(game, "Ready when you are");
+        Hears(bob, ChatType.Team, "Ready when you are");
+        bob.Say(ChatType.Team, "Me too");
+        game.WaitForText("Me too");
+        game.Shot("team-chat");
+
+        game.Tap("rectTags_2");
+        game.Wait(1);
+        bob.Say(ChatType.Team, "Let's go");
+        game.WaitForNode("team_chat_info_tips_item");
+        game.Shot("team-chat-tip", settleSeconds: 0.3);
+    }
+
+    /// <summary>Waits for the line to reach the other player, from this player in that channel.</summary>
+    private static void Hears(Companion other, ChatType channel, string text) =>
+        other.Take<ChatMsgNtf>(message =>
+            message.ChatMsgInfo is { } line
+            && line.ChatType == (int)channel
+            && line.SrcUid == OwnUid
+            && line.ChatContent == text
+        );
+
+    private static void OpenChannel(GameDriver game, string button)
+    {
+        game.Tap("rectTags_3");
+        game.Tap("btnOpenChangeChannel");
+        game.Tap($"changeChannel/{button}");
+        game.Wait(0.5);
+    }
+
+    private static void Write(GameDriver game, string text)
+    {
+        game.Type("chat_content/inputField", text);
+        game.Tap("chat_content/btnSend");
+        game.WaitForText(text);
+    }
+}

@@ -1,0 +1,78 @@
+using ProtoPkg;
+
+namespace Kelm.Playtest;
+
+// Finding, applying, answering and ending friendships, through the friend screens.
+internal sealed partial class SocialScenario
+{
+    private static ulong OwnUid => PlayerSystem.Instance.GetUID();
+
+    private static void MakeFriends(GameDriver game, Companion bob, Companion cyd)
+    {
+        game.Tap("btnSocial");
+        game.WaitForScreen(EViewType.ViewFriend);
+        game.WaitForNode("rectNoFriendNode");
+        game.Shot("friends-empty");
+        game.Tap("game_friend/btnFriendApply");
+        game.WaitForScreen(EViewType.ViewFriendApply);
+        game.WaitForNode("rectNoneFriendApplyNode");
+        game.Shot("applications-empty");
+        game.Tap("friend_apply/popup/btnClose");
+
+        game.Tap("game_friend/btnFindFriend");
+        game.WaitForScreen(EViewType.ViewFindFriend);
+        game.WaitUntil(() => game.FindAll("find_friend_item").Count == 2, "both others among the suggestions");
+        game.Shot("find-suggestions");
+        Search(game, "nobody by this name");
+        game.WaitForNode("rectNoneFriendSuggestNode");
+        game.Shot("find-nobody");
+        Search(game, "bob");
+        game.WaitUntil(() => game.FindAll("find_friend_item").Count == 1, "one player found");
+        game.WaitForText(bob.Name);
+        game.Tap("find_friend_item/btnFriendApplyOn");
+        game.WaitForScreen(EViewType.ViewFriendRequest);
+        game.Shot("request");
+        game.Tap("friend_request/btnSend");
+        game.WaitForNode("find_friend_item/btnFriendApplyOff");
+        game.Shot("find-sent");
+        game.Tap("find_friend/popup/btnClose");
+
+        bob.Do(new OpFriendApplyReq { Type = (int)FriendApplyOpType.Accept, Uid = { OwnUid } });
+        game.WaitUntil(() => Social.IsFriend(bob.Uid), $"{bob.Name} as a friend");
+
+        cyd.Do(new ApplyFriendReq { Uid = OwnUid, Comment = Unusual });
+        game.WaitForNode("rectFriendApplyRedPoint");
+        game.Tap("game_friend/btnFriendApply");
+        game.WaitForScreen(EViewType.ViewFriendApply);
+        game.WaitForText(Unusual);
+        game.Shot("applications");
+        game.Tap("friend_apply_item/btnAgree");
+        game.WaitUntil(() => Social.IsFriend(cyd.Uid), $"{cyd.Name} as a friend");
+        game.WaitForNode("rectNoneFriendApplyNode");
+        AwaitAnswers(game);
+        game.Tap("friend_apply/popup/btnClose");
+        game.WaitForClose(EViewType.ViewFriendApply);
+
+        game.WaitUntil(() => game.FindAll("game_friend_item").Count == 2, "two friends in the list");
+        game.Shot("friends");
+        game.Tap("game_friend/popup/btnClose");
+        game.WaitForClose(EViewType.ViewFriend);
+    }
+
+    /// <summary>
+    /// Lets the queries that a change sets off come back: while one is out, a mask takes the touches, and it can come up
+    /// between the check that a node is free and the touch.
+    /// </summary>
+    private static void AwaitAnswers(GameDriver game)
+    {
+        game.Wait(0.3);
+        game.WaitForClose(EViewType.ViewMask);
+    }
+
+    private static void Search(GameDriver game, string name)
+    {
+        game.Type("find_friend/inputId", name);
+        game.Tap("find_friend/btnSearch");
+        game.Wait(0.5);
+    }
+}

@@ -1,0 +1,129 @@
+using ProtoPkg;
+
+namespace Kelm.Playtest;
+
+// Invitations and join requests each way, a match as one team, and the team's end.
+internal sealed partial class SocialScenario
+{
+    private static void LookAtEmptyTeamScreens(GameDriver game)
+    {
+        game.Tap("btnInviteLeft");
+        game.WaitForScreen(EViewType.ViewTeamInvite);
+        game.WaitForNode("rectNoneTeamInviteNode");
+        game.Shot("invite-nobody");
+        game.Tap("team_invite/popup/btnClose");
+        OpenChannel(game, "btnTeam");
+        game.WaitForNode("notInTeamMark");
+        game.Shot("team-chat-alone");
+        OpenChannel(game, "btnPrivate");
+        game.WaitForNode("rectNoFriendNode");
+        game.Shot("conversations-nobody");
+        game.Tap("rectTags_2");
+    }
+
+    // Cyd invites first, and is turned down; later she asks to join.
+    private static void AnswerOffers(GameDriver game, Companion cyd)
+    {
+        cyd.Do(new CreateTeamReq { MatchType = (int)RES.MatchType.Rank });
+        cyd.Do(new InviteToTeamReq { Uid = OwnUid });
+        game.WaitForScreen(EViewType.ViewTeamInviteInfo);
+        game.WaitForText(cyd.Name);
+        game.Shot("invitation");
+        game.Tap("team_invite_info_item/btnRefuse");
+        cyd.Take<RejectTeamNtf>();
+        game.WaitForClose(EViewType.ViewTeamInviteInfo);
+        cyd.Do(new LeaveTeamReq());
+    }
+
+    private static void FormTeam(GameDriver game, Companion bob, Companion cyd)
+    {
+        game.Tap("rectTags_2");
+        game.Tap("btnInviteLeft");
+        game.WaitForScreen(EViewType.ViewTeamInvite);
+        game.WaitUntil(() => game.FindAll("team_invite_item").Count == 2, "both friends to invite");
+        game.Shot("invite");
+        game.Tap(Part(RowOf(game, "team_invite_item", bob), "btnInvide"));
+        var invitation = bob.Take<InviteToTeamNtf>();
+        bob.Do(new JoinTeamReq { TeamId = invitation.TeamId, Uid = invitation.Uid });
+        game.WaitUntil(() => Team.GetTeamerCount() == 2, $"{bob.Name} in the team");
+        game.Shot("invite-sent");
+        game.Tap("team_invite/popup/btnClose");
+
+        cyd.Do(new ApplyJoinTeamReq { Uid = OwnUid });
+        game.WaitForScreen(EViewType.ViewTeamApplyInfo);
+        game.WaitForText(cyd.Name);
+        game.Shot("join-request");
+        game.Tap("team_apply_info_item/btnAgree");
+        game.WaitUntil(() => Team.GetTeamerCount() == 3, $"{cyd.Name} in the team");
+        game.WaitForClose(EViewType.ViewTeamApplyInfo);
+        game.Shot("team");
+    }
+
+    private static void PlayTogether(GameDriver game, Companion bob, Companion cyd)
+    {
+        game.Tap("rectTags_2");
+        bob.Do(new PrepareTeamReq { Prepare = true });
+        cyd.Do(new PrepareTeamReq { Prepare = true });
+        game.Tap("btnPrepare");
+        bob.JoinBattle();
+        cyd.JoinBattle();
+        game.WaitForScreen(EViewType.ViewMatchSucessCountdown, 60);
+        var fighters = PlayerSystem.Instance.GetPlayerInfo()?.MatchInfo?.Fighter ?? [];
+        var sides = fighters
+            .Where(fighter =>
+                fighter.PlayerInfo?.AccountInfo?.Uid is { } uid && (uid == OwnUid || uid == bob.Uid || uid == cyd.Uid)
+            )
+            .Select(fighter => fighter.TeamFlag)
+            .ToList();
+        game.ExpectEqual(3, sides.Count, "the three of us among the fighters");
+        game.Expect(sides.Distinct().Count() == 1, "the three of us on one side");
+        game.WaitForScreen(EViewType.ViewBattleStart, 60);
+        game.Shot("battle");
+        game.WaitForScreen(EViewType.ViewScoreSettlement, 600);
+        game.Tap("score_settlement/btnClose");
+        game.WaitForScreen(EViewType.ViewSettlement);
+        game.Tap("btnExit");
+        game.WaitForState(EGameState.Main);
+        game.WaitForClose(EViewType.ViewLoading);
+        game.WaitUntil(() => Team.GetTeamerCount() == 3 && !Team.GetTeamLockState(), "the team again, free");
+    }
+
+    private static void BreakUp(GameDriver game, Companion bob, Companion cyd)
+    {
+        game.Tap("rectTags_2");
+        game.Tap(RowOf(game, "show_teamer_item", cyd));
+        game.WaitForScreen(EViewType.ViewSecondMenuTips);
+        game.Shot("seat-menu");
+        game.Tap("second_menu_tips/btnKickOut");
+        cyd.Take<KickTeamNtf>();
+        game.WaitUntil(() => Team.GetTeamerCount() == 2, $"{cyd.Name} out of the team");
+
+        game.Tap("btnLeaveTeam");
+        game.WaitUntil(() => !Team.IsInTeam(), "the team left");
+        bob.Take<TeamInfoNtf>(notice => notice.TeamInfo.Members.Keys.SequenceEqual([bob.Uid]));
+        game.Shot("alone");
+
+        game.Tap("btnSocial");
+        game.WaitForScreen(EViewType.ViewFriend);
+        game.Tap(RowOf(game, "game_friend_item", bob));
+        game.WaitForScreen(EViewType.ViewSecondMenuTips);
+        game.Shot("friend-menu");
+        game.Tap("second_menu_tips/btnDeleteFriend");
+        game.Tap("confirm/btnConfirm");
+        game.WaitUntil(() => !Social.IsFriend(bob.Uid), $"{bob.Name} no longer a friend");
+        game.WaitUntil(() => game.FindAll("game_friend_item").Count == 1, "one friend in the list");
+        game.Shot("friends-after");
+    }
+
+    /// <summary>The item of that template that names the player.</summary>
+    private static RectTransform RowOf(GameDriver game, string template, Companion player) =>
+        game.WaitFor(
+            () =>
+                game.FindAll(template)
+                    .Find(item => item.GetComponentsInChildren<Text>().Exists(label => label.Value == player.Name)),
+            $"a {template} of {player.Name}"
+        );
+
+    private static RectTransform Part(RectTransform item, string name) =>
+        item.GetComponentsInChildren<RectTransform>().First(node => node.Name == name);
+}
