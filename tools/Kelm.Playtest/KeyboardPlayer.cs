@@ -23,6 +23,9 @@ public sealed class KeyboardPlayer(GameDriver game)
     public static Vector2 Place => PlaceOf(Self);
     public static bool IsOver => Mirror.SettlementDataSystem?.GetBattleStatistics() is not null;
 
+    /// <summary>How far the nearest living enemy is, if one is in sight.</summary>
+    public static float? EnemyDistance => WayToNearest(IsEnemy)?.Length;
+
     private static BattleSystem Mirror => BattleSystem.Instance;
 
     /// <summary>Holds the keys of that direction; none for zero.</summary>

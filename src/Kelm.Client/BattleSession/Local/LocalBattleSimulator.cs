@@ -24,6 +24,9 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
     /// <summary>At most three.</summary>
     public int TeamHeroCount { get; set; } = DefaultTeamHeroCount;
 
+    /// <summary>Seats the player on the red team, for one battle; blue by default.</summary>
+    public bool IsRedSide { get; set; }
+
     protected override EGameState HomeState => EGameState.Login;
 
     public void SetLevelId(int levelId) => LevelId = levelId;
@@ -74,7 +77,7 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
     protected override void Reset()
     {
         base.Reset();
-        (LevelId, TeamHeroCount, mNetwork) = (DefaultLevelId, DefaultTeamHeroCount, null);
+        (LevelId, TeamHeroCount, IsRedSide, mNetwork) = (DefaultLevelId, DefaultTeamHeroCount, false, null);
     }
 
     private BattleData? InitData(int heroId)
@@ -86,8 +89,8 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
             SLogger.Error("SelectSkills is null");
             return data;
         }
-        AddTeam(TeamFlag.TeamBlue, PlayerUid, BlueNames);
-        AddTeam(TeamFlag.TeamRed, FirstRedUid, RedNames);
+        AddTeam(TeamFlag.TeamBlue, IsRedSide ? FirstRedUid : PlayerUid, BlueNames);
+        AddTeam(TeamFlag.TeamRed, IsRedSide ? PlayerUid : FirstRedUid, RedNames);
         return data;
 
         void AddTeam(TeamFlag team, ulong uid, string[] names)

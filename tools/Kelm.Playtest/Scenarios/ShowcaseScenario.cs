@@ -1,0 +1,73 @@
+using static Kelm.Playtest.KeyboardPlayer;
+
+namespace Kelm.Playtest;
+
+/// <summary>
+/// Shows every hero's cards at cast, travel and impact, on both maps and from both sides, for a look at the
+/// screenshots. It judges only that nothing goes wrong.
+/// </summary>
+internal sealed class ShowcaseScenario : Scenario
+{
+    private const double ApproachSeconds = 90;
+    private const float CastingDistance = 6;
+
+    /// <summary>Each hero once; together they cover each map from each side.</summary>
+    private static readonly (int Hero, int Level, bool IsRed)[] Showings =
+    [
+        (1, 1, false),
+        (2, 1, true),
+        (3, 2, false),
+        (4, 2, true),
+        (5, 1, true),
+        (6, 2, false),
+    ];
+
+    /// <summary>After the key: the wind-up, the flight or the area, and the hit.</summary>
+    private static readonly (string Moment, double Seconds)[] Moments = [("cast", 0.1), ("travel", 0.3), ("impact", 0.4)];
+
+    public override bool RunsWithTests => false;
+
+    protected override PlayOptions Configure(PlayOptions options) => options with { IsOffline = true, WindowSide = 720 };
+
+    protected override void Play(GameDriver game)
+    {
+        var player = new KeyboardPlayer(game);
+        foreach (var (hero, level, isRed) in game.Options.IsShort ? Showings[..2] : Showings)
+        {
+            var name = $"hero{hero}-{(level == 1 ? "meadow" : "maple")}-{(isRed ? "red" : "blue")}";
+            Enter(game, hero, level, isRed);
+            game.Shot($"{name}-opening", settleSeconds: 1);
+            game.WaitUntil(() => BattleSystem.Instance.BattleTime > 1000, "the start", 30);
+            game.Shot($"{name}-start");
+            game.Expect(player.FightUntil(() => EnemyDistance < CastingDistance, ApproachSeconds), "an enemy in reach");
+            for (var slot = 0; slot < BattleKeys.Skills.Count; slot++)
+            {
+                game.Key(BattleKeys.Skills[slot]);
+                foreach (var (moment, seconds) in Moments)
+                    game.Shot($"{name}-card{slot + 1}-{moment}", seconds);
+            }
+            game.Key(BattleKeys.Attack);
+            game.Shot($"{name}-attack", 0.3);
+            Leave(game);
+        }
+    }
+
+    private static void Enter(GameDriver game, int hero, int level, bool isRed)
+    {
+        game.Tap("btnSingleGame");
+        game.Do(() =>
+        {
+            LocalPlayerSystem.Instance.SetSelectHero(hero);
+            LocalBattleSimulator.Instance.LevelId = level;
+            LocalBattleSimulator.Instance.IsRedSide = isRed;
+        });
+        game.Tap("btnMatch");
+        game.WaitForScreen(EViewType.ViewBattle);
+    }
+
+    private static void Leave(GameDriver game)
+    {
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.SystemBattleExit));
+        game.WaitForScreen(EViewType.ViewLogin);
+    }
+}
