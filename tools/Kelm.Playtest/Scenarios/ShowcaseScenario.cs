@@ -23,11 +23,21 @@ internal sealed class ShowcaseScenario : Scenario
     ];
 
     /// <summary>After the key: the wind-up, the flight or the area, and the hit.</summary>
-    private static readonly (string Moment, double Seconds)[] Moments = [("cast", 0.1), ("travel", 0.3), ("impact", 0.4)];
+    private static readonly (string Moment, double Seconds)[] Moments =
+    [
+        ("cast", 0.1),
+        ("travel", 0.3),
+        ("impact", 0.4),
+    ];
 
     public override bool RunsWithTests => false;
 
-    protected override PlayOptions Configure(PlayOptions options) => options with { IsOffline = true, WindowSide = 720 };
+    protected override PlayOptions Configure(PlayOptions options) =>
+        options with
+        {
+            IsOffline = true,
+            WindowSide = 720,
+        };
 
     protected override void Play(GameDriver game)
     {
@@ -48,6 +58,7 @@ internal sealed class ShowcaseScenario : Scenario
             }
             game.Key(BattleKeys.Attack);
             game.Shot($"{name}-attack", 0.3);
+            LookAtOtherHalf(game, $"{name}-other-half");
             Leave(game);
         }
     }
@@ -63,6 +74,19 @@ internal sealed class ShowcaseScenario : Scenario
         });
         game.Tap("btnMatch");
         game.WaitForScreen(EViewType.ViewBattle);
+    }
+
+    /// <summary>Holds a finger on the mini-map's other half, where the own team's soldiers march.</summary>
+    private static void LookAtOtherHalf(GameDriver game, string name)
+    {
+        var map = game.WaitForNode("battle_map/mainRect");
+        var farSide = map.LocalToScreenPoint(map.Rect.Center + new Vector2(map.Size.X / 4, 0));
+        Input.PressPointer(Input.MouseId, farSide);
+        game.Step();
+        Input.MovePointer(Input.MouseId, farSide + new Vector2(8, -40));
+        game.Shot(name, 0.5);
+        Input.ReleasePointer(Input.MouseId, farSide);
+        game.Step();
     }
 
     private static void Leave(GameDriver game)

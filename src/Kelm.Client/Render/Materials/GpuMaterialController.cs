@@ -3,6 +3,8 @@ namespace Kelm.Game;
 /// <summary>Gives a baked model its looks by showing a sibling template in its place, animated in step with it.</summary>
 public sealed class GpuMaterialController : MaterialControllerBase
 {
+    private static readonly ShaderProperty OutlineColor = "_OutlineColor";
+
     private string mResPath = "";
     private string mReplaceResPath = "";
     private GpuModelScript? mGpuModelScript;
@@ -28,6 +30,18 @@ public sealed class GpuMaterialController : MaterialControllerBase
     }
 
     public override void ReturnToPool() => RenderPool<GpuMaterialController>.Instance.Return(this);
+
+    /// <summary>Baked models march in crowds on both halves, so their outline takes their side's colour.</summary>
+    public override void SetSide(bool isSelfFaction)
+    {
+        var side = isSelfFaction ? OutlineType.Team : OutlineType.Enemy;
+        if (!RenderMgr.Instance.CanOutline(side) || Table.Instance.GetOutlineProp((int)side) is not { } prop)
+            return;
+        mGpuModelScript?.SetMaterialColor(
+            OutlineColor,
+            new(prop.OutlineR, prop.OutlineG, prop.OutlineB, prop.OutlineA)
+        );
+    }
 
     protected override bool SetLook(ShaderStatus status)
     {

@@ -88,6 +88,9 @@ public abstract class MaterialControllerBase : IPoolObj
 
     public virtual void InitOutline(OutlineType outline, string resPath) { }
 
+    /// <summary>Tells the model whether it fights for the own side.</summary>
+    public virtual void SetSide(bool isSelfFaction) { }
+
     /// <summary>False when that look is not available.</summary>
     protected abstract bool SetLook(ShaderStatus status);
 

@@ -6,7 +6,11 @@ public sealed partial class BattleRenderModel
 
     public ModelEffectController? GetModelEffectController() => mModelEffectController;
 
-    public void SetSelfFaction(bool isSelfFaction) => mModelEffectController?.SetSelfFaction(isSelfFaction);
+    public void SetSelfFaction(bool isSelfFaction)
+    {
+        mModelEffectController?.SetSelfFaction(isSelfFaction);
+        mMaterialController?.SetSide(isSelfFaction);
+    }
 
     /// <summary>Plays the effects that the model always wears.</summary>
     public void InitEffect()
