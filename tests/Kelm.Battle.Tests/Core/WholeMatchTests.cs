@@ -5,9 +5,16 @@ public sealed class WholeMatchTests
     private const int MaxFrames = 10_000;
     private const int Players = 2;
 
-    private static readonly List<BattleFrameNtf> sFrames = RandomInput.Frames(seed: 7, MaxFrames, Players);
+    private static readonly List<BattleFrameNtf> sFrames = LoadedFrames();
 
     public WholeMatchTests() => new Arena().Load();
+
+    // The random directions need the lookup tables, whichever test class happens to run first.
+    private static List<BattleFrameNtf> LoadedFrames()
+    {
+        FPMathUtils.LoadTables();
+        return RandomInput.Frames(seed: 7, MaxFrames, Players);
+    }
 
     [Fact]
     public void Bots_play_every_part_of_a_match_to_a_result_without_an_error()

@@ -1,11 +1,14 @@
 using Kelm.Battle;
+using Kelm.Data;
 using Kelm.Playtest;
+using RES;
 
 namespace Kelm.Client.Tests;
 
 public sealed class PracticeBattleTests : IDisposable
 {
     private const double LongestBattleSeconds = 1200;
+    private const int SoldiersInAWave = 3;
 
     private readonly GameDriver mGame = new(new() { IsOffline = true });
     private readonly BattleSystem mMirror = BattleSystem.Instance;
@@ -29,6 +32,42 @@ public sealed class PracticeBattleTests : IDisposable
             Assert.Equal(hero.transform.Position.X.AsFloat, record.PosX, 0.01f);
             Assert.Equal(hero.transform.Position.Z.AsFloat, record.PosZ, 0.01f);
         });
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void Seated_on_red_the_player_sees_each_soldier_outlined_in_its_side_colour()
+    {
+        mGame.Do(() => LocalBattleSimulator.Instance.IsRedSide = true);
+        Enter();
+        mGame.WaitUntil(
+            () => Scene.FindAll<BakedMeshRenderer>().Count >= 2 * SoldiersInAWave,
+            "both sides' soldiers",
+            120
+        );
+        Assert.Equal(FactionType.Team2, mMirror.GetSelfFactionType());
+
+        var outlines = (
+            from renderer in Scene.FindAll<BakedMeshRenderer>()
+            where renderer.Enabled && renderer.SceneObject.ActiveInHierarchy
+            let soldier = mMirror
+                .GetEntityInfos()
+                .Where(entity => entity.NpcInfo is not null)
+                .MinBy(entity =>
+                    Vector2.Distance(
+                        new(entity.PosX, entity.PosZ),
+                        new(renderer.Transform.Position.X, renderer.Transform.Position.Z)
+                    )
+                )
+            where soldier is not null
+            select (IsOwn: soldier.NpcInfo.FactionType == (int)FactionType.Team2, Colour: OutlineOf(renderer))
+        ).ToList();
+
+        Assert.Contains(outlines, outline => outline.IsOwn);
+        Assert.Contains(outlines, outline => !outline.IsOwn);
+        Assert.All(outlines, outline =>
+            Assert.Equal(SideColour(outline.IsOwn ? OutlineType.Team : OutlineType.Enemy), outline.Colour)
+        );
         mGame.ExpectNoErrors();
     }
 
@@ -61,6 +100,18 @@ public sealed class PracticeBattleTests : IDisposable
     }
 
     public void Dispose() => mGame.Dispose();
+
+    private static Vector4 OutlineOf(Renderer renderer)
+    {
+        var block = new PropertyBlock();
+        renderer.GetPropertyBlock(block);
+        return block.GetVector("_OutlineColor");
+    }
+
+    private static Vector4 SideColour(OutlineType side) =>
+        Table.Instance.GetOutlineProp((int)side) is { } row
+            ? new(row.OutlineR, row.OutlineG, row.OutlineB, row.OutlineA)
+            : throw new InvalidOperationException($"no outline row for {side}");
 
     private static string Leftovers() =>
         $"{EventMgr.Instance.HandlerCount} handlers, {Scene.FindAll<Transform>(includeInactive: true).Count} scene objects, loads: {string.Join(' ', ResMgr.Instance.OutstandingLoads.OrderBy(load => load.Key))}";
