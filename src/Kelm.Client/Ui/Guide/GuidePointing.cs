@@ -38,6 +38,17 @@ internal static class GuidePointing
             _ => null,
         };
 
+    /// <summary>The same corner on the other side, for a bubble that would leave the screen.</summary>
+    public static GuideTipsAnchorType Mirrored(GuideTipsAnchorType anchor) =>
+        anchor switch
+        {
+            GuideTipsAnchorType.LeftDown => GuideTipsAnchorType.RightDown,
+            GuideTipsAnchorType.LeftUp => GuideTipsAnchorType.RightUp,
+            GuideTipsAnchorType.RightDown => GuideTipsAnchorType.LeftDown,
+            GuideTipsAnchorType.RightUp => GuideTipsAnchorType.LeftUp,
+            _ => anchor,
+        };
+
     /// <summary>Hangs a bubble by one of its corners, and pops it in.</summary>
     public static void Hang(
         UIPart owner,
@@ -47,15 +58,22 @@ internal static class GuidePointing
         GuideTipsAnchorType anchor
     )
     {
+        if (Turn(owner, bubble, picture, anchor) is { } corner)
+            animator.Play(corner.X > 0 ? BubbleInRight : BubbleInLeft);
+    }
+
+    /// <summary>Hangs a bubble by one of its corners at once, and gives that corner.</summary>
+    public static Vector2? Turn(UIPart owner, RectTransform bubble, Image picture, GuideTipsAnchorType anchor)
+    {
         if (CornerOf(anchor) is not { } corner)
         {
             owner.SetSprite(picture, null);
-            return;
+            return null;
         }
         bubble.Pivot = corner;
         owner.SetSprite(picture, UIUtils.GetGuideTipBgPath(anchor));
         // The pictures have their point at the bottom.
         picture.Transform.LocalScale = new(1, corner.Y > 0 ? -1 : 1, 1);
-        animator.Play(corner.X > 0 ? BubbleInRight : BubbleInLeft);
+        return corner;
     }
 }

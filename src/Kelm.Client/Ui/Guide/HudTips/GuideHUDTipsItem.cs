@@ -6,6 +6,8 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     private EntityInfo? mEntityInfo;
     private Vector3 mPos;
     private Vector2 mPosOffsetSet;
+    private GuideTipsAnchorType mAnchor;
+    private bool mTurned;
     private Tween? mSequence;
     private Action? mReleaseCallBack;
     private bool mIsClosing;
@@ -14,6 +16,7 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     public void Init(EntityInfo entity, GuideHUDTipsProp row, Action onGone)
     {
         (mEntityInfo, mReleaseCallBack, mPosOffsetSet) = (entity, onGone, new(row.OffsetX, row.OffsetY));
+        (mAnchor, mTurned) = (row.AnchorType, false);
         mScript.content.Value = LanMgr.Instance.GetText(row.TextId);
         GuidePointing.Hang(this, mScript.Rect, mScript.imageRectBg, mScript.animOpenAndClose, row.AnchorType);
         SetPos(entity.WorldPosition);
@@ -37,7 +40,27 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
             UIMgr.Instance.GetUICamera(),
             out var point
         );
-        mScript.Rect.AnchoredPosition = point + mPosOffsetSet;
+        var turn = RunsOff(point, mAnchor, mPosOffsetSet) && !RunsOff(point, Mirrored, TurnedOffset);
+        if (turn != mTurned)
+        {
+            mTurned = turn;
+            GuidePointing.Turn(this, mScript.Rect, mScript.imageRectBg, turn ? Mirrored : mAnchor);
+        }
+        mScript.Rect.AnchoredPosition = point + (mTurned ? TurnedOffset : mPosOffsetSet);
+    }
+
+    private GuideTipsAnchorType Mirrored => GuidePointing.Mirrored(mAnchor);
+
+    private Vector2 TurnedOffset => new(-mPosOffsetSet.X, mPosOffsetSet.Y);
+
+    // A bubble near the edge of the screen hangs from its other side, so that its words stay on the screen.
+    private bool RunsOff(Vector2 point, GuideTipsAnchorType anchor, Vector2 offset)
+    {
+        if (GuidePointing.CornerOf(anchor) is not { } corner || mViewBase?.GetRect()?.Rect is not { } screen)
+            return false;
+        var width = mScript.Rect.Rect.Width;
+        var left = point.X + offset.X - corner.X * width;
+        return left < screen.XMin || left + width > screen.XMax;
     }
 
     public void Close()

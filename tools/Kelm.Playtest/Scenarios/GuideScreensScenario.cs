@@ -1,0 +1,142 @@
+using Kelm.Data;
+using RES;
+using static Kelm.Game.EEventType;
+
+namespace Kelm.Playtest;
+
+/// <summary>
+/// Opens, upright and turned, every rule page, banner, arrow and hint that the tutorial and a new player's battles can
+/// show, including those that the script itself never uses, and asks that each one's words fit.
+/// </summary>
+internal sealed class GuideScreensScenario : Scenario
+{
+    private const int PickUpType = (int)GameEntityType.BuffItemCreator;
+    private const int ArrowRise = 160;
+    private const int Welcome = 1;
+    private const int Remark = 2;
+
+    private static BattleSystem Mirror => BattleSystem.Instance;
+    private static EventMgr Events => EventMgr.Instance;
+
+    protected override PlayOptions Configure(PlayOptions options) => Pupil.WithTutorial(options);
+
+    protected override void Play(GameDriver game)
+    {
+        game.SignIn();
+        new Pupil(game).FollowWhile(() => !game.IsOpen(EViewType.ViewGuideQuest));
+        game.Do(() => Events.Dispatch(UpdateBattleInvadeEnable, true));
+        foreach (
+            var (layout, turn) in new[]
+            {
+                (BattleLayoutType.Vertical, "portrait"),
+                (BattleLayoutType.Horizontal, "landscape"),
+            }
+        )
+        {
+            Turn(game, layout);
+            ShowTalk(game, turn);
+            ShowRulePages(game, turn);
+            ShowBanners(game, turn);
+            ShowArrows(game, turn);
+            ShowHints(game, turn);
+        }
+        game.ExpectEqual("", string.Join("; ", game.Remarks), "words that do not fit or show a key");
+    }
+
+    private static void Turn(GameDriver game, BattleLayoutType layout)
+    {
+        game.Do(() => Mirror.BattleLayoutMgr?.ApplyLayoutType((int)layout));
+        game.Wait(1);
+    }
+
+    private static void ShowTalk(GameDriver game, string turn)
+    {
+        game.Do(() => Events.Dispatch(CreateGuideDialogue, Welcome));
+        game.WaitForScreen(EViewType.ViewGuideDialogue);
+        game.Shot($"{turn}-talk");
+        while (game.IsOpen(EViewType.ViewGuideDialogue) && game.Find("btnNext") is { } next)
+        {
+            game.Tap(next);
+            game.Wait(1);
+        }
+        game.WaitForClose(EViewType.ViewGuideDialogue);
+
+        game.Do(() => Events.Dispatch(UpdateGuideDialogueTips, Remark));
+        game.WaitForScreen(EViewType.ViewGuideDialogueTips);
+        game.Shot($"{turn}-remark");
+        game.Do(() => Events.Dispatch(CloseGuideDialogueTips));
+        game.WaitForClose(EViewType.ViewGuideDialogueTips);
+    }
+
+    private static void ShowRulePages(GameDriver game, string turn)
+    {
+        foreach (var page in Enum.GetValues<EGuideRuleType>().Where(page => page != EGuideRuleType.None))
+        {
+            game.Do(() => Events.Dispatch(CreateGuideRuleDes, (int)page));
+            game.WaitForScreen(EViewType.ViewGuideRuleDes);
+            game.Shot($"{turn}-rules-{page}");
+            game.Tap("rectClose/btnClose");
+            game.WaitForClose(EViewType.ViewGuideRuleDes);
+        }
+    }
+
+    private static void ShowBanners(GameDriver game, string turn)
+    {
+        foreach (
+            var banner in Enum.GetValues<EGuideStageTipsType>().Where(banner => banner != EGuideStageTipsType.None)
+        )
+        {
+            game.Do(() => Events.Dispatch(CreateGuideStageTips, (int)banner));
+            game.WaitForScreen(EViewType.ViewGuideStageTips);
+            game.Shot($"{turn}-banner-{banner}", settleSeconds: 1.2);
+            game.Do(() => Events.Dispatch(CloseGuideStageTips));
+            game.WaitForClose(EViewType.ViewGuideStageTips);
+        }
+    }
+
+    private static void ShowArrows(GameDriver game, string turn)
+    {
+        var ownBase = Mirror.GetTeamInfo(Mirror.GetSelfFactionType())?.TeamBaseEid ?? 0;
+        foreach (var (eid, what) in new[] { (Mirror.GetSelfHeroEid(), "hero"), (ownBase, "base") })
+        {
+            game.Do(() => Events.Dispatch(CreateGuideCharTips, eid, ArrowRise));
+            game.WaitForScreen(EViewType.ViewGuideCharTips);
+            game.Shot($"{turn}-arrow-{what}");
+            game.Do(() => Events.Dispatch(CloseGuideCharTips));
+            game.WaitForClose(EViewType.ViewGuideCharTips);
+        }
+    }
+
+    // Each row is shown where an ordinary battle would show it: over the own hero, a mate and the pick-up point.
+    private static void ShowHints(GameDriver game, string turn)
+    {
+        var tips = Table.Instance.m_GuideHUDTipsProp.Values.ToList();
+        var pickUp = Mirror.GetEntityInfos().First(entity => entity.Type == PickUpType).Eid;
+        int[] carriers = [Mirror.GetSelfHeroEid(), 2, 3];
+        for (var i = 0; i < tips.Count; i++)
+        {
+            var (tip, carrier) = (tips[i].Id, i < carriers.Length ? carriers[i] : pickUp);
+            game.Do(() => Events.Dispatch(AddGuideHUDTips, tip, carrier));
+            game.Shot($"{turn}-hint-{tips[i].TextId}");
+            var bubble = game.WaitForNode("guide_hud_tips_item");
+            game.Expect(IsWhollyOnScreen(bubble), $"the hint \"{tips[i].TextId}\" to stay on the screen");
+            game.Do(() => Events.Dispatch(RemoveGuideHUDTips, tip, carrier));
+            game.Wait(0.5);
+        }
+        foreach (var corner in Table.Instance.m_GuideTipsProp.Values)
+        {
+            game.Do(() => Events.Dispatch(UpdateGuideTips, corner.Id));
+            game.WaitForScreen(EViewType.ViewGuideTips);
+            game.Shot($"{turn}-corner-{corner.TextId}");
+            game.Do(() => Events.Dispatch(CloseGuideTips));
+            game.WaitForClose(EViewType.ViewGuideTips);
+        }
+    }
+
+    private static bool IsWhollyOnScreen(RectTransform node)
+    {
+        var screen = new Rect(Vector2.Zero, Screen.Size);
+        var (low, high) = (node.LocalToScreenPoint(node.Rect.Min), node.LocalToScreenPoint(node.Rect.Max));
+        return screen.Contains(Vector2.Min(low, high)) && screen.Contains(Vector2.Max(low, high) - Vector2.One);
+    }
+}
