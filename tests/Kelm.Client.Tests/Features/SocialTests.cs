@@ -148,6 +148,56 @@ public sealed class SocialTests
         Assert.Contains(player.Errors, error => error.Contains("closed screen"));
     }
 
+    [Fact]
+    public void A_closed_screen_hears_nothing_of_the_queries_it_abandoned_and_asks_afresh_when_it_opens_again()
+    {
+        using var player = new SignedInPlayer();
+        var screen = new BriefQueries();
+        List<string> heard = [];
+        screen.Ask([Friend], QueryBriefType.Team, _ => heard.Add("before closing"));
+        screen.Abandon();
+        screen.Ask([Friend], QueryBriefType.Team, _ => heard.Add("after opening again"));
+
+        QueryBriefInfoSystem.Instance.QueryRsp(0, [new BriefInfo()]);
+        QueryBriefInfoSystem.Instance.QueryRsp(0, [new BriefInfo()]);
+
+        Assert.Equal(["after opening again"], heard);
+    }
+
+    [Fact]
+    public void Friends_sort_online_by_score_then_offline_by_recency_with_incomplete_records_last()
+    {
+        BriefInfo Friend(ulong uid, long login, long offline, int? score = null) =>
+            new()
+            {
+                PlayerInfo = new()
+                {
+                    AccountInfo = new() { Uid = uid },
+                    RoleInfo = new() { LoginTime = login, OfflineTime = offline },
+                    FightDataInfo = score is { } exp ? new() { RankGradeInfo = new() { CurRankGradeExp = exp } } : null,
+                },
+            };
+        List<BriefInfo> friends =
+        [
+            new() { PlayerInfo = new() { AccountInfo = new() { Uid = 1 } } },
+            Friend(2, login: 10, offline: 50),
+            Friend(3, login: 60, offline: 5),
+            Friend(4, login: 10, offline: 90),
+            new(),
+            Friend(5, login: 60, offline: 5, score: 30),
+            Friend(6, login: 7, offline: 7),
+            Friend(7, login: 60, offline: 5, score: 80),
+        ];
+
+        friends.Sort(ViewFriend.ComparerFriendInfo);
+        var invitable = friends.ToList();
+        invitable.Sort(ViewTeamInvite.CompareTeamInviteItem);
+
+        Assert.Equal<ulong?>([7, 5, 3, 6, 4, 2], friends.Take(6).Select(friend => friend.Uid));
+        Assert.All(friends[6..], friend => Assert.Null(friend.PlayerInfo?.RoleInfo));
+        Assert.Equal<ulong?>([7, 5], invitable.Take(2).Select(friend => friend.Uid));
+    }
+
     private static TeamInfo TeamOf(string members) =>
         new() { TeamId = 9, Members = { members.ToDictionary(digit => (ulong)(digit - '0'), _ => new FighterInfo()) } };
 }

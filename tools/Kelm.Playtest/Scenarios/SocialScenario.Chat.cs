@@ -10,6 +10,10 @@ internal sealed partial class SocialScenario
     {
         OpenChannel(game, "btnLanguage");
         game.Shot("world-empty");
+        var cut = new string('x', (int)CommonDef_Chat.ChatContentLimitLength - 1);
+        game.Type("chat_content/inputField", cut + "🙂 and more");
+        var typed = game.WaitForNode("chat_content/inputField").GetComponent<InputField>()?.Value;
+        game.ExpectEqual(cut, typed, "the input cut at its limit, before a pair of surrogates that would cross it");
         Write(game, "Hello, world");
         Hears(bob, ChatType.Language, "Hello, world");
         bob.Say(ChatType.Language, Unusual);
