@@ -94,7 +94,7 @@ internal sealed class Pupil(GameDriver game)
             game.Tap(CentreOf(control.Transform));
         else if (goal.Contains("W A S D"))
             WalkTo(Ring());
-        else if (goal.Contains("Follow the line") && Mirror.GetEntityInfo(RivalEid) is { } rival)
+        else if (goal.Contains("Walk up to her") && Mirror.GetEntityInfo(RivalEid) is { } rival)
         {
             game.Expect(game.Find("rectInvadeInfoNode") is null, "no empty invasion panel in the tutorial");
             WalkTo(rival.WorldPosition, Reach);
