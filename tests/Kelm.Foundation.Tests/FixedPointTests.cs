@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using CsCheck;
 
@@ -54,6 +55,25 @@ public sealed class FixedPointTests
                     Assert.Equal(Math.Sqrt(Math.Abs(Exact(x))), Exact(FPMath.Sqrt(FPMath.Abs(x))), 1e-3);
                 }
             );
+
+    // Raws on both sides of each step of the scaling: (raw, table index, shift of the entry; negative shifts right).
+    [Theory]
+    [InlineData(1L, 0, -8)]
+    [InlineData(65535L, 65534, -1)]
+    [InlineData(65536L, 0, 0)]
+    [InlineData(262144L, 65535, 0)]
+    [InlineData(262145L, 0, 1)]
+    [InlineData(1048579L, 65535, 1)]
+    [InlineData(1048580L, 0, 2)]
+    [InlineData(268436479L, 65535, 5)]
+    [InlineData(268436480L, 0, 6)]
+    [InlineData(long.MaxValue, 21845, 23)]
+    public void Square_roots_read_the_table_at_each_scale(long raw, int index, int shift)
+    {
+        var table = MemoryMarshal.Cast<byte, long>(FPLutGenerator.Generate("FPSqrt"));
+        Assert.Equal(shift < 0 ? table[index] >> -shift : table[index] << shift, FPMath.SqrtRaw(raw));
+        Assert.Equal(0, FPMath.SqrtRaw(0));
+    }
 
     [Fact]
     public void A_positive_yaw_turns_forward_toward_right()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kelm.Common;
 
 /// <summary>Fixed-point functions; the transcendental ones read <see cref="FPLut"/>. Angles are in radians.</summary>
@@ -65,15 +67,27 @@ public static class FPMath
         if (raw == 0)
             return 0;
 
-        // The table covers [1, 4]: scale into that range, then undo the scaling on the root.
+        // The table covers [1, 4]: scale into that range by quarters, then undo the scaling on the root.
         var belowOne = raw < FP.RAW_ONE;
         var scaled = belowOne ? raw << FP.FractionBits : raw;
-        var quarterings = 0;
-        for (; scaled > 4 * FP.RAW_ONE; scaled >>= 2)
-            quarterings++;
+        var quarterings = Quarterings(scaled);
+        scaled >>= 2 * quarterings;
         var index = Math.Clamp((scaled - FP.RAW_ONE) / FPLut.SqrtStep, 0, FP.RAW_ONE - 1);
         var root = FPLut.sqrt_aprox_lut[index] << quarterings;
         return belowOne ? root >> (FP.FractionBits / 2) : root;
+    }
+
+    /// <summary>How often a positive raw must be quartered, rounding down each time, to come to 4 or below.</summary>
+    private static int Quarterings(long scaled)
+    {
+        const int FourBits = FP.FractionBits + 2;
+        var bits = BitOperations.Log2((ulong)scaled);
+        if (bits < FourBits)
+            return 0;
+
+        // Quartering k times leaves the top bit at bits - 2k: one more is needed when that is 4 and bits follow it.
+        var quarterings = (bits - FourBits + 1) >> 1;
+        return (scaled >> (2 * quarterings)) > 4 * FP.RAW_ONE ? quarterings + 1 : quarterings;
     }
 
     public static FP Abs(FP v) => v.RawValue < 0 ? -v : v;

@@ -13,7 +13,8 @@ public sealed class AvoidanceAgent
     private const int DefaultTimeHorizon = 2;
     private const int DefaultMaxNeighbours = 10;
 
-    private readonly List<(AvoidanceAgent Agent, FP SqrDistance)> mNeighbours = [];
+    /// <summary>The nearest agents, nearest first; the first <see cref="NeighbourCount"/> entries count.</summary>
+    private (AvoidanceAgent Agent, FP SqrDistance)[] mNeighbours = [];
     private FPVector2 mNextTargetPoint;
     private FP mNextDesiredSpeed;
     private FP mNextMaxSpeed;
@@ -53,7 +54,7 @@ public sealed class AvoidanceAgent
     /// <summary>An agent of priority 0 gives way to any higher one.</summary>
     public int Priority { get; set; }
 
-    public int NeighbourCount => mNeighbours.Count;
+    public int NeighbourCount { get; private set; }
 
     /// <summary>Runs at the start of every frame, to bring the position up to date.</summary>
     public Action? PreCalculationCallback { get; init; }
@@ -81,7 +82,7 @@ public sealed class AvoidanceAgent
 
     public void Reset()
     {
-        mNeighbours.Clear();
+        ClearNeighbours();
         Next = null;
         Position = WorkingPosition = CalculatedTargetPoint = FPVector2.Zero;
         mNextTargetPoint = mCollisionNormal = mCurrentVelocity = mDesiredVelocity = mDesiredOffset = FPVector2.Zero;
@@ -119,7 +120,9 @@ public sealed class AvoidanceAgent
 
     internal void CalculateNeighbours(AvoidanceQuadtree quadtree)
     {
-        mNeighbours.Clear();
+        ClearNeighbours();
+        if (mNeighbours.Length < mMaxNeighbours)
+            mNeighbours = new (AvoidanceAgent, FP)[mMaxNeighbours];
         if (mMaxNeighbours > 0 && !mLocked)
             quadtree.Query(this);
     }
@@ -134,15 +137,16 @@ public sealed class AvoidanceAgent
         if (other == this || (other.mLayer & mCollidesWith) == 0 || distance >= rangeSq)
             return;
 
-        var place = mNeighbours.Count;
+        var place = NeighbourCount;
         while (place > 0 && distance < mNeighbours[place - 1].SqrDistance)
             place--;
         if (place == mMaxNeighbours)
             return;
 
-        mNeighbours.Insert(place, (other, distance));
-        if (mNeighbours.Count > mMaxNeighbours)
-            mNeighbours.RemoveAt(mMaxNeighbours);
+        // When the list is full, the farthest falls off its end.
+        NeighbourCount = Math.Min(NeighbourCount + 1, mMaxNeighbours);
+        Array.Copy(mNeighbours, place, mNeighbours, place + 1, NeighbourCount - 1 - place);
+        mNeighbours[place] = (other, distance);
     }
 
     internal void CalculateVelocity(VelocitySolver solver, FP inverseDeltaTime)
@@ -154,7 +158,7 @@ public sealed class AvoidanceAgent
         }
 
         solver.Begin(mDesiredVelocity, mDesiredSpeed, mMaxSpeed, mRadius);
-        foreach (var (other, _) in mNeighbours)
+        foreach (var (other, _) in mNeighbours.AsSpan(0, NeighbourCount))
             solver.Add(
                 new VO(
                     other.WorkingPosition - WorkingPosition,
@@ -179,6 +183,12 @@ public sealed class AvoidanceAgent
         {
             (CalculatedTargetPoint, CalculatedSpeed) = (WorkingPosition + mDesiredOffset, mDesiredSpeed);
         }
+    }
+
+    private void ClearNeighbours()
+    {
+        Array.Clear(mNeighbours);
+        NeighbourCount = 0;
     }
 
     /// <summary>The more of the avoiding falls to this agent, the nearer the apex lies to the other's velocity.</summary>

@@ -23,7 +23,7 @@ internal readonly struct VO
         if (colliding)
         {
             // One line, beyond which three tenths of the overlap go within a frame.
-            var push = center.Normalized * (distance - totalRadius - FP.EN3) * FP.EN1 * 3 * inverseDeltaTime;
+            var push = Direction(center, distance) * (distance - totalRadius - FP.EN3) * FP.EN1 * 3 * inverseDeltaTime;
             dir1 = RightOf(push).Normalized;
             line1 = push + offset;
             return;
@@ -34,7 +34,7 @@ internal readonly struct VO
         radius = totalRadius * inverseHorizon;
         circleCenter = center + offset;
 
-        var cutoff = center.Normalized * (distance - radius + FP.EN3);
+        var cutoff = Direction(center, distance) * (distance - radius + FP.EN3);
         cutoffDir = LeftOf(cutoff).Normalized;
         cutoffLine = cutoff + offset;
 
@@ -76,6 +76,9 @@ internal readonly struct VO
     }
 
     private static FPVector2 LeftOf(FPVector2 v) => new(-v.Y, v.X);
+
+    /// <summary>The vector scaled to length 1, given its length: the same as normalising it, with one root fewer.</summary>
+    private static FPVector2 Direction(FPVector2 v, FP magnitude) => magnitude == 0 ? FPVector2.Zero : v / magnitude;
 
     private static FP SignedDistance(FPVector2 a, FPVector2 dir, FPVector2 p) =>
         (p.X - a.X) * dir.Y - (p.Y - a.Y) * dir.X;

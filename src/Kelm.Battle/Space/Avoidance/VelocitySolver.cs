@@ -67,14 +67,17 @@ internal sealed class VelocitySolver
     {
         var best = p;
         bestScore = FP.MaxValue;
-        foreach (var factor in StepFactors)
+        for (var step = 0; ; step++)
         {
             var gradient = EvaluateGradient(p, out var score);
             if (score < bestScore)
                 (best, bestScore) = (p, score);
-            p += gradient.Normalized * (factor * mStepSize);
+
+            // The point after the last step would never be scored.
+            if (step == TraceSteps - 1)
+                return best;
+            p += gradient.Normalized * (StepFactors[step] * mStepSize);
         }
-        return best;
     }
 
     /// <summary>How bad a velocity is, and the way to a better one. Of the obstacles only the deepest counts.</summary>
