@@ -26,21 +26,31 @@ public sealed class ArtTests : IDisposable
     [InlineData("capsule: 0.2, at: [-1, 1, 0], to: [1, -1, 0]")]
     [InlineData("prism: 1, points: [[-1, -1], [1, -1], [0, 1]]")]
     [InlineData("prism: 1, points: [[0, 1], [1, -1], [-1, -1]]")]
-    public void A_shapes_faces_and_normals_point_outward(string shape)
+    [InlineData("cylinder: [1, 2], round: 0.5")]
+    public void A_shapes_faces_and_normals_point_outward_also_when_coarse(string shape)
     {
-        var builder = new ShapeBuilder(new(new(mFolder.Source)));
-        builder.Add(YamlReader.Parse($"{{ {shape} }}", "shape"), Matrix.Identity);
+        var (full, coarse) = (Build(isCoarse: false), Build(isCoarse: true));
 
-        Assert.NotEqual(0, builder.Mesh.IndexCount);
-        Assert.All(builder.Mesh.Indices.ToArray().Select(index => builder.Mesh.Vertices[index]).Chunk(3), corners =>
+        Assert.InRange(coarse.IndexCount, 1, full.IndexCount);
+        foreach (var mesh in (Mesh[])[full, coarse])
         {
-            var face = Vector3.Cross(
-                corners[1].Position - corners[0].Position,
-                corners[2].Position - corners[0].Position
-            );
-            Assert.True(Vector3.Dot(face, corners[0].Position) > 0);
-            Assert.True(Vector3.Dot(face, corners[0].Normal + corners[1].Normal + corners[2].Normal) > 0);
-        });
+            Assert.All(mesh.Indices.ToArray().Select(index => mesh.Vertices[index]).Chunk(3), corners =>
+            {
+                var face = Vector3.Cross(
+                    corners[1].Position - corners[0].Position,
+                    corners[2].Position - corners[0].Position
+                );
+                Assert.True(Vector3.Dot(face, corners[0].Position) > 0);
+                Assert.True(Vector3.Dot(face, corners[0].Normal + corners[1].Normal + corners[2].Normal) > 0);
+            });
+        }
+
+        Mesh Build(bool isCoarse)
+        {
+            var builder = new ShapeBuilder(new(new(mFolder.Source))) { IsCoarse = isCoarse };
+            builder.Add(YamlReader.Parse($"{{ {shape} }}", "shape"), Matrix.Identity);
+            return builder.Mesh;
+        }
     }
 
     [Fact]
@@ -60,6 +70,7 @@ public sealed class ArtTests : IDisposable
         var model = Instantiate("/res/model/imp/prefab/imp.prefab");
         mHost.RunFor(0.5);
 
+        Assert.True(model.GetComponentInChildren<SkinnedMeshRenderer>()?.CoarseMesh?.IndexCount > 0);
         Assert.True(model.Transform.Find("root/arm_r/hand_r")?.Position is { X: > 1.99f, Y: > 0.99f });
         Assert.True(model.Transform.Find("root/arm_l/hand_l")?.Position is { X: < -1.99f, Y: > 0.99f });
         Assert.NotNull(mFolder.Read("/res/model/imp/material/imp_outline.mat"));

@@ -133,6 +133,18 @@ public sealed class MapTests : IDisposable
             Assert.Equal([ownHalf], own?.Select(mark => mark.Transform.Position.X).Distinct());
         }
 
+        // Chunks are compact, so that those out of view are skipped; the lake around all is one.
+        var chunks = mFolder
+            .Open(map.RenderInfo.ScenePath + ".ab")
+            .LoadAsset<SceneObject>(map.RenderInfo.ScenePath)
+            ?.Instantiate()
+            .GetComponentsInChildren<MeshRenderer>()
+            .Select(chunk => chunk.Mesh?.Bounds ?? default)
+            .ToList();
+        Assert.Single(chunks ?? [], bounds => bounds.Max.X - bounds.Min.X > 100);
+        Assert.All(chunks?.Where(bounds => bounds.Max.X - bounds.Min.X <= 100) ?? [], bounds =>
+            Assert.InRange(MathF.Max(bounds.Max.X - bounds.Min.X, bounds.Max.Z - bounds.Min.Z), 0, 18)
+        );
         Assert.NotNull(mFolder.Open("/res/ui/icon/map.ab").LoadAsset<Sprite>("vale.png"));
         var first = mFolder.OutputFiles();
         Directory.Delete(mFolder.Output, recursive: true);

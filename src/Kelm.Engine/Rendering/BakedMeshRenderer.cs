@@ -10,6 +10,8 @@ public sealed class BakedMeshRenderer : MeshRenderer
 
     public BakedPoses? Poses { get; set; }
 
+    private protected override bool IsPosed => true;
+
     private protected override Matrix[]? Pose()
     {
         if (Poses is not { FrameCount: > 0 } poses)

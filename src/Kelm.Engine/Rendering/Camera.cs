@@ -27,6 +27,9 @@ public sealed class Camera : Behaviour
     public CameraClear Clear { get; set; }
     public Color BackgroundColor { get; set; } = Color.FromRgb(0x141B33);
     public int CullingMask { get; set; } = Layers.Everything;
+
+    /// <summary>For a small picture: models are drawn coarse, and without their outlines, which would be under a pixel.</summary>
+    public bool IsLowDetail { get; set; }
     public Rect Viewport { get; set; } = Rect.Unit;
     public RenderTarget? Target { get; set; }
 
@@ -115,11 +118,12 @@ public sealed class Camera : Behaviour
             other.Near,
             other.Far
         );
-        (Depth, Clear, BackgroundColor, CullingMask) = (
+        (Depth, Clear, BackgroundColor, CullingMask, IsLowDetail) = (
             other.Depth,
             other.Clear,
             other.BackgroundColor,
-            other.CullingMask
+            other.CullingMask,
+            other.IsLowDetail
         );
         (Viewport, Target) = (other.Viewport, other.Target);
         (Transform.Position, Transform.Rotation) = (other.Transform.Position, other.Transform.Rotation);
@@ -151,6 +155,7 @@ public sealed class Camera : Behaviour
             CameraPosition = Transform.Position,
             CameraForward = Transform.Forward,
             IsWorld = Sees(Layers.Default) && !(Orthographic && Sees(Layers.Ui)),
+            IsLowDetail = IsLowDetail,
         };
         Graphics.Draw(this, CurrentPass);
         Notify(static listener => listener.OnPostRender());

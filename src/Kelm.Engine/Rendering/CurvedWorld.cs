@@ -9,18 +9,10 @@ public static class CurvedWorld
     public static ShaderProperty Curvature { get; } = "_Radius";
     public static ShaderProperty Blend { get; } = "_Curved";
 
-    public static Vector3 Bend(Vector3 point)
-    {
-        var blend = Shader.Globals.GetFloat(Blend);
-        if (blend == 0)
-        {
-            return point;
-        }
-        var center = Shader.Globals.GetVector(Center);
-        var (sin, cos) = MathF.SinCos((point.Z - center.Z) * Shader.Globals.GetFloat(Curvature));
-        var height = point.Y - center.Y;
-        return Vector3.LerpUnclamped(point, new(point.X, center.Y + height * cos, center.Z + height * sin), blend);
-    }
+    public static Vector3 Bend(Vector3 point) => Current.Apply(point);
+
+    private static Bender Current =>
+        new(Shader.Globals.GetFloat(Blend), Shader.Globals.GetVector(Center).Xyz, Shader.Globals.GetFloat(Curvature));
 
     /// <summary>Whether a sphere of the unbent world may show in a pass.</summary>
     internal static bool MayShow(in RenderPass pass, Vector3 center, float radius)
@@ -40,5 +32,54 @@ public static class CurvedWorld
             }
         }
         return true;
+    }
+
+    /// <summary>Whether a box of the unbent world may show in a pass, when grown by the margin on every side.</summary>
+    internal static bool MayShow(in RenderPass pass, in Matrix localToWorld, Vector3 min, Vector3 max, float margin)
+    {
+        if (!pass.IsWorld)
+        {
+            return true;
+        }
+        var bender = Current;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            corners[i] = bender.Apply(
+                localToWorld.TransformPoint(
+                    new(i % 2 == 0 ? min.X : max.X, i / 2 % 2 == 0 ? min.Y : max.Y, i < 4 ? min.Z : max.Z)
+                )
+            );
+        }
+        var w = pass.ViewProjection.GetRow(3);
+        for (var side = 0; side < 4; side++)
+        {
+            var plane = w + pass.ViewProjection.GetRow(side / 2) * (side % 2 * 2 - 1);
+            var limit = -margin * plane.Xyz.Length - plane.W;
+            var isOutside = true;
+            foreach (var corner in corners)
+            {
+                isOutside &= Vector3.Dot(plane.Xyz, corner) < limit;
+            }
+            if (isOutside)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private readonly record struct Bender(float Blend, Vector3 Center, float Curvature)
+    {
+        public Vector3 Apply(Vector3 point)
+        {
+            if (Blend == 0)
+            {
+                return point;
+            }
+            var (sin, cos) = MathF.SinCos((point.Z - Center.Z) * Curvature);
+            var height = point.Y - Center.Y;
+            return Vector3.LerpUnclamped(point, new(point.X, Center.Y + height * cos, Center.Z + height * sin), Blend);
+        }
     }
 }

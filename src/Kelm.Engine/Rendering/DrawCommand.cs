@@ -34,6 +34,9 @@ public struct DrawCommand(Mesh mesh, Material material)
     /// <summary>Which of its shader's passes to draw.</summary>
     public int Pass;
 
+    /// <summary>Leaves out the outline that the material asks for.</summary>
+    public bool OmitsOutline;
+
     private static readonly ShaderProperty mAlpha = "_Alpha";
     private static readonly ShaderProperty mFade = "_Fade";
     private static readonly ShaderProperty mOutlineWidth = "_OutlineWidth";
@@ -43,7 +46,8 @@ public struct DrawCommand(Mesh mesh, Material material)
         Material.Shader.Kind is ShaderKind.Model or ShaderKind.Scenery
         && (Tint.A * GetVector(ShaderProperty.Color).W * GetVector(mAlpha).X < 1 || GetVector(mFade).X > 0);
 
-    public readonly bool HasOutline => Material.Shader.Kind == ShaderKind.Model && GetVector(mOutlineWidth).X > 0;
+    public readonly bool HasOutline =>
+        !OmitsOutline && Material.Shader.Kind == ShaderKind.Model && GetVector(mOutlineWidth).X > 0;
 
     /// <summary>How often the triangles are drawn: once more for an outline, and for the depth of a faded solid.</summary>
     public readonly int DrawCalls => 1 + (HasOutline ? 1 : 0) + (IsFaded ? 1 : 0);

@@ -13,6 +13,9 @@ public sealed class DrawList
 
     public static Material DefaultUiMaterial { get; } = new(Shader.Ui);
 
+    /// <summary>Set from the camera before it collects.</summary>
+    internal bool OmitsOutlines { get; set; }
+
     /// <summary>The commands in drawing order, as of the camera's last render.</summary>
     public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(mSorted);
 
@@ -23,15 +26,15 @@ public sealed class DrawList
             return;
         }
         var faded = command.IsFaded;
+        mAdded.Add(OmitsOutlines ? command with { OmitsOutline = true } : command);
         mKeys.Add(
             (
                 command.SortingOrder,
                 faded ? Material.TransparentQueue - 1 : command.Material.RenderQueue,
                 faded ? command.Distance : -command.Distance,
-                mAdded.Count
+                mAdded.Count - 1
             )
         );
-        mAdded.Add(command);
     }
 
     /// <summary>Adds a run of a canvas's triangles. <paramref name="clip"/> is in world units.</summary>

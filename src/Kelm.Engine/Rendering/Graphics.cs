@@ -72,6 +72,7 @@ public static class Graphics
     {
         EngineLog.Guard(Collecting, camera);
         camera.DrawList.Clear();
+        camera.DrawList.OmitsOutlines = pass.IsLowDetail;
         for (var i = 0; i < mSources.Count; i++)
         {
             var source = mSources[i];

@@ -17,4 +17,7 @@ public struct RenderPass()
 
     /// <summary>True for a view of the world, which is bent, fogged and has ground shadows; false for the UI.</summary>
     public bool IsWorld;
+
+    /// <summary>Models are drawn coarse and without outlines.</summary>
+    public bool IsLowDetail;
 }

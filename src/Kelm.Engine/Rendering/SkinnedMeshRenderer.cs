@@ -12,6 +12,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>Where each bone stands in the mesh's own space; bones are unrotated at rest.</summary>
     public Vector3[] RestPositions { get; set; } = [];
 
+    private protected override bool IsPosed => true;
+
     private protected override Matrix[] Pose()
     {
         var count = Math.Min(Math.Min(Bones.Length, RestPositions.Length), MaxBones);

@@ -44,6 +44,52 @@ public sealed class DrawListTests : HostedTest
         Assert.Equal(1, Graphics.CommandCount);
     }
 
+    // The view reaches 2.6 to the right at this depth; a sphere around the longer strip would reach into it.
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(5, false)]
+    public void A_long_mesh_beside_the_view_is_culled_by_its_box(float nearX, bool isDrawn)
+    {
+        var strip = AddModel(new(0, 0, 10));
+        strip.Mesh?.Clear();
+        strip.Mesh?.Append(
+            [
+                new() { Position = new(nearX, 0, -1) },
+                new() { Position = new(60, 0, 1) },
+                new() { Position = new(60, 0, -1) },
+            ],
+            [0, 1, 2]
+        );
+
+        Host.Step();
+
+        Assert.Equal(isDrawn ? 1 : 0, Graphics.CommandCount);
+    }
+
+    [Fact]
+    public void A_model_small_on_screen_is_drawn_coarse_and_a_small_picture_leaves_out_outlines()
+    {
+        var model = AddModel(new(0, 0, 3));
+        model.CoarseMesh = new();
+        model.CoarseMesh.Append(
+            [default, new() { Position = Vector3.Up }, new() { Position = Vector3.Right }],
+            [0, 1, 2]
+        );
+        var picture = new SceneObject().AddComponent<Camera>();
+        (picture.Target, picture.IsLowDetail) = (new RenderTarget(320, 210), true);
+
+        Host.Step();
+        var (near, inPicture) = (mCamera.DrawList.Commands[0], picture.DrawList.Commands[0]);
+        model.Transform.Position = new(0, 0, 30);
+        Host.Step();
+
+        Assert.Equal(model.Mesh, near.Mesh);
+        Assert.True(near.HasOutline);
+        Assert.Equal(model.CoarseMesh, mCamera.DrawList.Commands[0].Mesh);
+        Assert.Equal(model.CoarseMesh, inPicture.Mesh);
+        Assert.False(inPicture.HasOutline);
+    }
+
     [Fact]
     public void A_steady_frame_allocates_nothing()
     {

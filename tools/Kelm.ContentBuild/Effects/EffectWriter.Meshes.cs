@@ -88,15 +88,7 @@ internal sealed partial class EffectWriter
     /// <summary>A level disc that grows denser toward its rim.</summary>
     private static Mesh Disc(float diameter)
     {
-        (float Reach, float Alpha)[] rings =
-        [
-            (0, 0.3f),
-            (0.35f, 0.33f),
-            (0.7f, 0.4f),
-            (0.94f, 0.55f),
-            (0.95f, 1),
-            (1, 1),
-        ];
+        (float Reach, float Alpha)[] rings = [(0, 0.3f), (0.7f, 0.4f), (0.94f, 0.55f), (0.95f, 1), (1, 1)];
         return Primitives.Sheet(new(), RoundSegments * 2, rings.Length - 1, (u, v) =>
         {
             var (reach, alpha) = rings[MathEx.RoundToInt(v * (rings.Length - 1))];

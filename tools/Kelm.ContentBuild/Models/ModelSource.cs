@@ -18,12 +18,19 @@ internal sealed class ModelSource
         {
             throw source["bones"].Fail($"a model has at most {SkinnedMeshRenderer.MaxBones} bones");
         }
-        var shapes = new ShapeBuilder(palette) { IsScenery = source.Bool("scenery") };
+        var isScenery = source.Bool("scenery");
+        var shapes = new ShapeBuilder(palette) { IsScenery = isScenery };
+        var coarse = isScenery ? null : new ShapeBuilder(palette) { IsCoarse = true };
         foreach (var (group, parts) in Section(source, "parts"))
         {
             AddParts(shapes, group, parts);
+            if (coarse is not null)
+            {
+                AddParts(coarse, group, parts);
+            }
         }
         Mesh = shapes.Mesh.IndexCount > 0 ? shapes.Mesh : throw source.Fail("this model has no parts");
+        CoarseMesh = coarse?.Mesh;
         var reader = new ClipReader(palette, name => Find(name).Target);
         Clips =
         [
@@ -36,6 +43,9 @@ internal sealed class ModelSource
     /// <summary>Parents come before their children.</summary>
     public List<Bone> Bones { get; } = [];
     public Mesh Mesh { get; }
+
+    /// <summary>The same shapes with fewer facets, for when the model is small on screen; none for scenery.</summary>
+    public Mesh? CoarseMesh { get; }
 
     /// <summary>"idle" first, since the first one plays by itself.</summary>
     public List<AnimationClip> Clips { get; }

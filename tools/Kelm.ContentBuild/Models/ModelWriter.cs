@@ -24,6 +24,10 @@ internal sealed class ModelWriter(BuildContext context, MapNode source, ModelSou
             return;
         }
         context.Assets.Add(MeshPath, MeshFile.Write(model.Mesh), mAt);
+        if (model.CoarseMesh is { } coarse)
+        {
+            context.Assets.Add(CoarseMeshPath, MeshFile.Write(coarse), mAt);
+        }
         var material = WriteMaterials();
         var clips = model.Clips.ConvertAll(clip => ClipReader.Add(context, $"{mStem}_{clip.Name}.anim", clip, mAt));
         var skin = Renderer(material)
@@ -46,12 +50,14 @@ internal sealed class ModelWriter(BuildContext context, MapNode source, ModelSou
     }
 
     private string MeshPath => $"{mStem}.mesh";
+    private string CoarseMeshPath => $"{mStem}_coarse.mesh";
 
     private MapNode Renderer(string material)
     {
         var (min, max) = model.Mesh.Bounds;
         var shadow = source.Float("shadow", MathF.Min(max.X - min.X, max.Z - min.Z) * 0.62f);
-        return MapNode.Of(mAt, ("Mesh", MeshPath), ("SharedMaterial", material), ("ShadowRadius", shadow));
+        var renderer = MapNode.Of(mAt, ("Mesh", MeshPath), ("SharedMaterial", material), ("ShadowRadius", shadow));
+        return model.CoarseMesh is null ? renderer : renderer.Merge(MapNode.Of(mAt, ("CoarseMesh", CoarseMeshPath)));
     }
 
     private MapNode BoneNode(Bone bone) =>

@@ -22,7 +22,11 @@ internal static class Primitives
 
     private const float PlaneCell = 1.5f;
 
-    public static Mesh Make(string kind, Vector3 size, MapNode shape)
+    /// <summary>A coarse primitive keeps at least this many sides, so that round stays round.</summary>
+    private const int CoarseSides = 8;
+
+    /// <param name="coarse">Fewer facets, for a model that is small on screen: its outline stays as it is.</param>
+    public static Mesh Make(string kind, Vector3 size, MapNode shape, bool coarse = false)
     {
         var largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         var across = MathF.Max(size.X, size.Z);
@@ -36,6 +40,12 @@ internal static class Primitives
             3,
             64
         );
+        if (coarse && sides > CoarseSides)
+        {
+            sides = Math.Max(CoarseSides, sides * 2 / 3);
+        }
+        // Steps of a rounded edge or end.
+        var (bevelSteps, capSteps, tubeSteps) = coarse ? (1, 2, 4) : (2, 3, 6);
         var smallest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
         var bevel = MathF.Max(MathEx.Clamp01(shape.Float("round", 0.3f)), 0.02f) * smallest / 2;
         var (bevelR, bevelY) = (bevel / across, bevel / size.Y);
@@ -58,8 +68,8 @@ internal static class Primitives
                 sides,
                 [
                     new(0, -0.5f),
-                    .. Arc(new(0.5f - bevelR, bevelY - 0.5f), new(bevelR, bevelY), -90, 0, 2),
-                    .. Arc(new(0.5f - bevelR, 0.5f - bevelY), new(bevelR, bevelY), 0, 90, 2),
+                    .. Arc(new(0.5f - bevelR, bevelY - 0.5f), new(bevelR, bevelY), -90, 0, bevelSteps),
+                    .. Arc(new(0.5f - bevelR, 0.5f - bevelY), new(bevelR, bevelY), 0, 90, bevelSteps),
                     new(0, 0.5f),
                 ]
             ),
@@ -72,11 +82,11 @@ internal static class Primitives
                 size,
                 sides,
                 [
-                    .. Arc(new(0, cap - 0.5f), new(0.5f, cap), -90, 0, 3),
-                    .. Arc(new(0, 0.5f - cap), new(0.5f, cap), 0, 90, 3),
+                    .. Arc(new(0, cap - 0.5f), new(0.5f, cap), -90, 0, capSteps),
+                    .. Arc(new(0, 0.5f - cap), new(0.5f, cap), 0, 90, capSteps),
                 ]
             ),
-            "torus" => Lathe(size, sides, Arc(new(0.5f - tube, 0), new(tube, 0.5f), -180, 180, 6)),
+            "torus" => Lathe(size, sides, Arc(new(0.5f - tube, 0), new(tube, 0.5f), -180, 180, tubeSteps)),
             "gem" => Lathe(
                 size,
                 shape.Has("sides") ? sides : 5,
@@ -85,7 +95,7 @@ internal static class Primitives
             "lathe" => Lathe(size, sides, Points(shape, 2)),
             "prism" => Prism(size, Points(shape, 3)),
             "plane" => Grid(new(size.X, size.Z), (int)MathF.Ceiling(largest / PlaneCell)),
-            _ => Box(size, bevel),
+            _ => coarse ? ChamferedBox(size, bevel) : Box(size, bevel),
         };
     }
 
@@ -186,6 +196,78 @@ internal static class Primitives
             t == 0 ? -1
             : t == 1 ? 1
             : 0;
+    }
+
+    /// <summary>A box whose edges are cut by one flat each, rather than rounded: 44 triangles in place of 108.</summary>
+    private static Mesh ChamferedBox(Vector3 size, float bevel)
+    {
+        var mesh = new Mesh();
+        var core = size / 2 - Vector3.One * bevel;
+        Vector3[] faces = [Vector3.Right, Vector3.Left, Vector3.Up, Vector3.Down, Vector3.Forward, Vector3.Back];
+        Vector3[] corners =
+        [
+            .. Enumerable.Range(0, 8).Select(i => new Vector3(i % 2 * 2 - 1, i / 2 % 2 * 2 - 1, i / 4 * 2 - 1)),
+        ];
+        // Each face has its own vertex at each of its four corners, inside the cuts.
+        var vertices = new Dictionary<(Vector3 Face, Vector3 Corner), int>();
+        foreach (var face in faces)
+        foreach (var corner in corners.Where(corner => Vector3.Dot(corner, face) > 0))
+        {
+            vertices[(face, corner)] = mesh.AddVertex(
+                new(Vector3.Scale(corner, core) + face * bevel, default, Color32.White) { Normal = face }
+            );
+        }
+        foreach (var face in faces)
+        {
+            AddPolygon(mesh, [.. corners.Where(c => Vector3.Dot(c, face) > 0).Select(c => vertices[(face, c)])], face);
+            foreach (var other in faces.Where(other => Vector3.Dot(other, face) == 0 && Index(other) > Index(face)))
+            {
+                var edge = corners.Where(c => Vector3.Dot(c, face) > 0 && Vector3.Dot(c, other) > 0).ToList();
+                AddPolygon(
+                    mesh,
+                    [.. edge.Select(c => vertices[(face, c)]), .. edge.Select(c => vertices[(other, c)])],
+                    face + other
+                );
+            }
+        }
+        foreach (var corner in corners)
+        {
+            AddPolygon(
+                mesh,
+                [.. faces.Where(f => Vector3.Dot(f, corner) > 0).Select(f => vertices[(f, corner)])],
+                corner
+            );
+        }
+        return mesh;
+
+        int Index(Vector3 face) => Array.IndexOf(faces, face);
+    }
+
+    /// <summary>Fans a flat, convex polygon whose corners may come in any order, its front towards <paramref name="outward"/>.</summary>
+    private static void AddPolygon(Mesh mesh, int[] corners, Vector3 outward)
+    {
+        var points = corners.Select(corner => mesh.Vertices[corner].Position).ToArray();
+        var middle = points.Aggregate((a, b) => a + b) / points.Length;
+        var across = (points[0] - middle).Normalized;
+        var along = Vector3.Cross(outward, across);
+        var around = corners
+            .Zip(points)
+            .OrderBy(corner =>
+                MathF.Atan2(Vector3.Dot(corner.Second - middle, along), Vector3.Dot(corner.Second - middle, across))
+            )
+            .ToArray();
+        for (var i = 1; i + 1 < around.Length; i++)
+        {
+            var (a, b, c) = (around[0], around[i], around[i + 1]);
+            if (Vector3.Dot(Vector3.Cross(b.Second - a.Second, c.Second - a.Second), outward) > 0)
+            {
+                mesh.AddTriangle(a.First, b.First, c.First);
+            }
+            else
+            {
+                mesh.AddTriangle(a.First, c.First, b.First);
+            }
+        }
     }
 
     /// <summary>An outline in the x-y plane, puffed up along z. Every point must be visible from the middle of them all.</summary>

@@ -6,12 +6,18 @@ namespace Kelm.ContentBuild;
 public static class Scenery
 {
     public const string MaterialPath = "/res/model/common/material/scenery.mat";
-    private const float ChunkSide = 14;
+
+    /// <summary>The chunks' edges lie on multiples of this, so that geometry cut there falls into whole chunks.</summary>
+    public const float ChunkSide = 14;
 
     /// <summary>Adds the chunks' meshes as "<paramref name="stem"/>_n.mesh" and gives the template nodes that draw them.</summary>
-    public static List<MapNode> Write(BuildContext context, string stem, Mesh mesh, Location at)
+    /// <param name="isWhole">One chunk for all: for what is always in view, which would only cost draw calls apart.</param>
+    public static List<MapNode> Write(BuildContext context, string stem, Mesh mesh, Location at, bool isWhole = false)
     {
-        var chunks = mesh.Indices.ToArray().Chunk(3).GroupBy(triangle => ChunkOf(mesh.Vertices[triangle[0]].Position));
+        var chunks = mesh
+            .Indices.ToArray()
+            .Chunk(3)
+            .GroupBy(triangle => isWhole ? default : ChunkOf(Middle(mesh, triangle)));
         var nodes = new List<MapNode>();
         foreach (var triangles in chunks)
         {
@@ -37,6 +43,13 @@ public static class Scenery
         return nodes;
     }
 
+    private static Vector3 Middle(Mesh mesh, int[] triangle) =>
+        (
+            mesh.Vertices[triangle[0]].Position
+            + mesh.Vertices[triangle[1]].Position
+            + mesh.Vertices[triangle[2]].Position
+        ) / 3;
+
     private static (int X, int Z) ChunkOf(Vector3 point) =>
-        (MathEx.RoundToInt(point.X / ChunkSide), MathEx.RoundToInt(point.Z / ChunkSide));
+        ((int)MathF.Floor(point.X / ChunkSide), (int)MathF.Floor(point.Z / ChunkSide));
 }

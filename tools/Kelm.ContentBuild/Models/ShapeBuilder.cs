@@ -39,6 +39,9 @@ public sealed class ShapeBuilder(Palette palette)
     /// <summary>Scenery is faceted unless told otherwise, and may sway.</summary>
     public bool IsScenery { get; init; }
 
+    /// <summary>Builds the primitives with fewer facets, for a model that is small on screen.</summary>
+    public bool IsCoarse { get; init; }
+
     /// <summary>For the unlit shader: colours keep their opacity, and this is how additive they are.</summary>
     public float? EffectGlow { get; init; }
 
@@ -74,7 +77,7 @@ public sealed class ShapeBuilder(Palette palette)
                 throw shape[kind].Fail("a size must be above 0");
             }
             Append(
-                Primitives.Make(kind, size, shape),
+                Primitives.Make(kind, size, shape, IsCoarse),
                 shape,
                 place,
                 color,

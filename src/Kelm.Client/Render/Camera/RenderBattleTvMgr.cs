@@ -32,6 +32,7 @@ public sealed class RenderBattleTvMgr
         // Before the screens, which show its picture in the same frame.
         mTvCam.Depth = mMainCam.Depth - 1;
         mTvCam.Target = RT;
+        mTvCam.IsLowDetail = true;
         camObj.AddComponent<TvCameraMgr>();
 
         mEvents.On(EEventType.BattleCreateTeamBase, OnEventInitCam);

@@ -14,7 +14,7 @@ internal sealed class MapScenes(BuildContext context, MapSource map)
     public void Build()
     {
         var terrain = new Terrain(map);
-        var lake = AddMeshes("lake", terrain.PaintLake);
+        var lake = AddMeshes("lake", terrain.PaintLake, isWhole: true);
         var owner = AddMeshes("owner_marks", terrain.PaintOwnerMarks);
         var attacker = AddMeshes("attacker_marks", terrain.PaintAttackerMarks);
         var island = AddMeshes("island", mesh =>
@@ -60,11 +60,11 @@ internal sealed class MapScenes(BuildContext context, MapSource map)
         }
     }
 
-    private List<MapNode> AddMeshes(string name, Action<SceneryMesh> paint)
+    private List<MapNode> AddMeshes(string name, Action<SceneryMesh> paint, bool isWhole = false)
     {
-        var scenery = new SceneryMesh();
+        var scenery = new SceneryMesh { IsWhole = isWhole };
         paint(scenery);
-        return Scenery.Write(context, $"/res/scene/{map.Name}/{name}", scenery.Mesh, map.At);
+        return Scenery.Write(context, $"/res/scene/{map.Name}/{name}", scenery.Mesh, map.At, isWhole);
     }
 
     private MapNode Tinted(string name, IEnumerable<MapNode> chunks, string colour)

@@ -13,6 +13,9 @@ internal sealed class SceneryMesh
 
     public Mesh Mesh { get; } = new();
 
+    /// <summary>Drawn as one chunk, so that its strips need not be cut where chunks meet.</summary>
+    public bool IsWhole { get; init; }
+
     public static Vector3 ToWorld(Coordinate point, float height = 0) => new((float)point.X, height, (float)point.Y);
 
     /// <summary>Adds a triangle, clockwise from its front; without a normal it is lit by the way that it faces.</summary>
@@ -35,8 +38,8 @@ internal sealed class SceneryMesh
     /// <summary>Lays an area flat in one colour, or in two as a chequerboard.</summary>
     public void AddFlat(Geometry area, float height, Color colour, Color? chequer = null)
     {
-        foreach (var (row, strip) in Slices(area, alongZ: true))
-        foreach (var (column, piece) in chequer is null ? [(0, strip)] : Slices(strip, alongZ: false))
+        foreach (var (row, strip) in Slices(area, alongZ: true, Cell))
+        foreach (var (column, piece) in Columns(strip, chequer is not null))
         {
             var paint = chequer is { } other && (row + column) % 2 != 0 ? other : colour;
             foreach (var corners in piece.Triangles())
@@ -72,16 +75,22 @@ internal sealed class SceneryMesh
         return mIndices.TryGetValue(key, out var index) ? index : mIndices[key] = Mesh.AddVertex(vertex);
     }
 
-    private static IEnumerable<(int Index, Geometry Piece)> Slices(Geometry area, bool alongZ)
+    // A strip is cut at least where chunks meet, so that none reaches across the map and is never out of view.
+    private IEnumerable<(int Index, Geometry Piece)> Columns(Geometry strip, bool isChequered) =>
+        isChequered ? Slices(strip, alongZ: false, Cell)
+        : IsWhole ? [(0, strip)]
+        : Slices(strip, alongZ: false, Scenery.ChunkSide);
+
+    private static IEnumerable<(int Index, Geometry Piece)> Slices(Geometry area, bool alongZ, double size)
     {
         if (area.IsEmpty)
             yield break;
 
         var box = area.EnvelopeInternal;
         var (from, to) = alongZ ? (box.MinY, box.MaxY) : (box.MinX, box.MaxX);
-        for (var index = (int)Math.Floor(from / Cell); index * Cell < to; index++)
+        for (var index = (int)Math.Floor(from / size); index * size < to; index++)
         {
-            var (low, high) = (index * Cell, (index + 1) * Cell);
+            var (low, high) = (index * size, (index + 1) * size);
             var band = alongZ
                 ? Shapes.Box(box.MinX - 1, low, box.MaxX + 1, high)
                 : Shapes.Box(low, box.MinY - 1, high, box.MaxY + 1);
