@@ -12,6 +12,7 @@ public sealed class WindowHost : Host
     private readonly WindowInput mInput;
     private long mFrameStart = Stopwatch.GetTimestamp();
     private bool mWasFocused;
+    private bool mHasDrawn = true;
 
     public WindowHost(WindowOptions? options = null)
         : this(options ??= new(), NativeWindow.Open(options)) { }
@@ -36,12 +37,18 @@ public sealed class WindowHost : Host
     public override void Step()
     {
         Poll();
-        Raylib.SwapScreenBuffer();
+        // After a frame that was not drawn the last picture stays: a swap would show nothing new, and it costs a software
+        // renderer milliseconds.
+        if (mHasDrawn)
+        {
+            Raylib.SwapScreenBuffer();
+        }
         var seconds = mOptions.Clock is null ? AwaitFrame() : mOptions.FrameSeconds;
         mOptions.Clock?.Advance(TimeSpan.FromSeconds(seconds));
         Poll();
         BeginFrame();
         RunFrame(seconds);
+        mHasDrawn = Graphics.Enabled;
     }
 
     protected override bool OpenUrl(Uri address)

@@ -3,7 +3,10 @@ using ProtoComm;
 
 namespace Kelm.Playtest;
 
-/// <summary>Two ranked battles in a row, from the lobby through the settlement and "play again" back to the lobby.</summary>
+/// <summary>
+/// Two ranked battles in a row, from the lobby through the settlement and "play again" back to the lobby; the short form
+/// plays one.
+/// </summary>
 internal sealed class MatchScenario : Scenario
 {
     private const double LongestBattle = 600;
@@ -20,17 +23,23 @@ internal sealed class MatchScenario : Scenario
         Settle(game, "first");
         game.ExpectEqual(1, Record.FightDataInfo.BattleInfo.TotalCount, "the battles played");
 
-        game.Tap("btnAgain");
-        game.WaitForState(EGameState.Main);
-        game.Expect(EnterBattle(game, "second") != first, "playing again starts another battle");
-        TakeControl(game);
-        Settle(game, "second");
+        // The short form leaves after the first, which a window on a software renderer plays in about a minute.
+        var played = 1;
+        if (!game.Options.IsShort)
+        {
+            game.Tap("btnAgain");
+            game.WaitForState(EGameState.Main);
+            game.Expect(EnterBattle(game, "second") != first, "playing again starts another battle");
+            TakeControl(game);
+            Settle(game, "second");
+            played++;
+        }
 
         game.Tap("btnExit");
         game.WaitForState(EGameState.Main);
         game.WaitForClose(EViewType.ViewLoading);
         game.Shot("lobby");
-        game.ExpectEqual(2, Record.FightDataInfo.BattleInfo.TotalCount, "the battles played");
+        game.ExpectEqual(played, Record.FightDataInfo.BattleInfo.TotalCount, "the battles played");
         game.Expect(PlayerSystem.Instance.MatchSystem?.IsMatching == false, "leaving starts no search");
     }
 
