@@ -2,6 +2,8 @@ using Google.Protobuf;
 using Kelm.Data;
 using Proto.Storage;
 using RES;
+using static Kelm.Game.EBattleLayoutElementType;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Kelm.Client.Tests;
 
@@ -67,6 +69,57 @@ public sealed class BattleLayoutTests : IDisposable
         mLayouts.ApplyDefaultLayoutData();
         mLayouts.ApplyLayoutData();
         Assert.Equal([20, 77], posted);
+    }
+
+    [Theory]
+    [InlineData(Portrait, 1024, 2048)]
+    [InlineData(Landscape, 2048, 1024)]
+    public void The_default_layouts_keep_every_control_clear_of_the_others(int type, float width, float height)
+    {
+        mLayouts.Init(storage: null, ResMgr.Instance.GetAllBytes);
+        mLayouts.ApplyLayoutType(type);
+        var items = mLayouts.GetCurDefaultLayoutData()?.Items;
+        Assert.NotNull(items);
+
+        // The stick's area and the chat list take touches or open over the rest; each mode shows one set of attacks.
+        int[] unplaced = [(int)MoveJoyStickArea, (int)RectChatSubView];
+        (int, int)[] alternatives =
+        [
+            ((int)RectAttackDefault, (int)RectAttackNPC),
+            ((int)RectAttackDefault, (int)RectAttackHero),
+        ];
+        var boxes = items
+            .Where(item => !unplaced.Contains(item.Key))
+            .ToDictionary(item => item.Key, item => Box(item.Key, item.Value));
+        var overlaps =
+            from a in boxes
+            from b in boxes
+            where a.Key < b.Key && !alternatives.Contains((a.Key, b.Key)) && Overlap(a.Value, b.Value)
+            select $"{(EBattleLayoutElementType)a.Key} and {(EBattleLayoutElementType)b.Key}";
+        Assert.Empty(overlaps);
+        Assert.All(boxes.Values, box => Assert.True(new RectangleF(0, 0, width, height).Contains(box), $"{box}"));
+
+        // Placed by its centre from its anchor; the stick from the middle of its area.
+        RectangleF Box(int element, BattleElementLayoutProp item)
+        {
+            var origin =
+                element == (int)DefaultJoyStick
+                    ? Centre(items[(int)MoveJoyStickArea])
+                    : new Vector2(item.AnchorMinX * width, item.AnchorMinY * height);
+            var centre = origin + new Vector2(item.PosX, item.PosY);
+            return new(centre.X - item.Width / 2, centre.Y - item.Height / 2, item.Width, item.Height);
+        }
+
+        // The square controls are round buttons.
+        static bool Overlap(RectangleF a, RectangleF b) =>
+            a.Width == a.Height && b.Width == b.Height
+                ? Vector2.Distance(Middle(a), Middle(b)) < (a.Width + b.Width) / 2
+                : a.IntersectsWith(b);
+
+        static Vector2 Middle(RectangleF box) => new(box.X + box.Width / 2, box.Y + box.Height / 2);
+
+        Vector2 Centre(BattleElementLayoutProp area) =>
+            new Vector2(area.AnchorMinX * width, area.AnchorMinY * height) + new Vector2(area.PosX, area.PosY);
     }
 
     public void Dispose()
