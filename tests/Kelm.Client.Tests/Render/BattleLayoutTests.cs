@@ -71,6 +71,26 @@ public sealed class BattleLayoutTests : IDisposable
         Assert.Equal([20, 77], posted);
     }
 
+    [Fact]
+    public void The_turn_to_portrait_at_the_end_places_the_controls_by_a_portrait_layout_and_keeps_the_choice()
+    {
+        (Stored.Type, Stored.Id) = (Landscape, 1);
+        mLayouts.Init(mStorage, path => path.Contains("horizontal") ? TwoLayouts(path) : PortraitLayouts(path));
+        var posted = new List<float>();
+        EventMgr.Instance.Register(EEventType.UpdateMiniMapPosition, e =>
+            posted.Add(Assert.IsType<BattleElementLayoutProp>(e.object1).PosX)
+        );
+
+        mLayouts.PlaceForPortrait();
+        Assert.Equal([30], posted);
+        Assert.Equal((Landscape, Landscape, 1), (mLayouts.CurLayoutType, Stored.Type, Stored.Id));
+
+        mLayouts.ApplyLayoutType(Portrait);
+        posted.Clear();
+        mLayouts.PlaceForPortrait();
+        Assert.Empty(posted);
+    }
+
     [Theory]
     [InlineData(Portrait, 1024, 2048)]
     [InlineData(Landscape, 2048, 1024)]
@@ -127,6 +147,9 @@ public sealed class BattleLayoutTests : IDisposable
         mStorage.Release();
         mUi.Dispose();
     }
+
+    private static byte[] PortraitLayouts(string path) =>
+        new BattleLayoutPropArray { Items = { Layout(1, 30), Layout(2, 40) } }.ToByteArray();
 
     private static byte[] TwoLayouts(string path) =>
         new BattleLayoutPropArray { Items = { Layout(1, 10), Layout(2, 20) } }.ToByteArray();

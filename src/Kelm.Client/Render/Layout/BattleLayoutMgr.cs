@@ -108,6 +108,21 @@ public sealed class BattleLayoutMgr
     /// <summary>Shows the default in place of the player's layout, which stays saved.</summary>
     public void ApplyDefaultLayoutData() => Apply(GetCurDefaultLayoutData());
 
+    /// <summary>
+    /// For the turn to portrait at a battle's end: the controls left behind the result take their places from the first
+    /// portrait layout, so that a landscape layout does not pile them up. The player's choice stays as it is.
+    /// </summary>
+    public void PlaceForPortrait()
+    {
+        var portrait = mStorage is null
+            ? mVertical.Defaults.GetValueOrDefault(FirstLayoutId)
+            : mVertical.Find(FirstLayoutId);
+        if (!IsLandScape() || portrait is null)
+            return;
+        foreach (var (type, prop) in portrait.Items)
+            UpdateLayout((EBattleLayoutElementType)type, prop);
+    }
+
     public void UpdateLayout()
     {
         foreach (var (type, prop) in mCurBattleLayoutProp?.Items ?? [])

@@ -119,8 +119,10 @@ public sealed class BattleCameraStateSettlement(BattleCameraControls controls)
     {
         mSequence?.Kill();
         mSequence = Tweens.DelayedCall(CameraData.Seconds(ViewSettlementDelayTime), static () =>
-            OrientationAdaptMgr.Instance.SetOrientation(EScreenOrientationType.Portrait, CreateSettlement)
-        );
+        {
+            BattleSystem.Instance.BattleLayoutMgr?.PlaceForPortrait();
+            OrientationAdaptMgr.Instance.SetOrientation(EScreenOrientationType.Portrait, CreateSettlement);
+        });
     }
 
     private static void CreateSettlement()

@@ -31,8 +31,11 @@ public sealed class ViewBattleTimeFinish : ViewBase<ScriptBattleTimeFinish>
         After(BattleCameraOptionType.ViewTimeFinishStayTime, ChangeScreenOrientation);
     }
 
-    private void ChangeScreenOrientation() =>
+    private void ChangeScreenOrientation()
+    {
+        BattleSystem.Instance.BattleLayoutMgr?.PlaceForPortrait();
         OrientationAdaptMgr.Instance.SetOrientation(EScreenOrientationType.Portrait, OpenScore);
+    }
 
     private void OpenScore()
     {
