@@ -38,7 +38,10 @@ internal class DuelScenario : Scenario
             Patience
         );
 
-    protected override PlayOptions Configure(PlayOptions options)
+    protected override PlayOptions Configure(PlayOptions options) => Hurried(options);
+
+    /// <summary>Starts the server on real sockets and a fast clock, with its waits stretched to match.</summary>
+    internal static PlayOptions Hurried(PlayOptions options)
     {
         var content = ServerContent.Load();
         var matches = content.Matches with

@@ -6,6 +6,10 @@ namespace Kelm.Playtest;
 // The three channels of the lobby's chat page, each with a line each way.
 internal sealed partial class SocialScenario
 {
+    // Longer than a conversation's row has room for.
+    private const string Secret =
+        "Only you can read this, so here is the whole plan: we hold the left lane, wait for the train, then invade together";
+
     private static void ChatInTheWorld(GameDriver game, Companion bob)
     {
         OpenChannel(game, "btnLanguage");
@@ -39,7 +43,7 @@ internal sealed partial class SocialScenario
         game.Shot("private-empty");
         Write(game, "Just us");
         Hears(bob, ChatType.Private, "Just us");
-        bob.Say(ChatType.Private, "Only you can read this", to: OwnUid);
+        bob.Say(ChatType.Private, Secret, to: OwnUid);
         game.WaitForText("Only you can read this");
         game.Shot("private");
 
@@ -75,7 +79,7 @@ internal sealed partial class SocialScenario
             && line.ChatContent == text
         );
 
-    private static void OpenChannel(GameDriver game, string button)
+    internal static void OpenChannel(GameDriver game, string button)
     {
         game.Tap("rectTags_3");
         game.Tap("btnOpenChangeChannel");
@@ -83,7 +87,7 @@ internal sealed partial class SocialScenario
         game.Wait(0.5);
     }
 
-    private static void Write(GameDriver game, string text)
+    internal static void Write(GameDriver game, string text)
     {
         game.Type("chat_content/inputField", text);
         game.Tap("chat_content/btnSend");

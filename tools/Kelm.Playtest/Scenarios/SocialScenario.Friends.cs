@@ -40,7 +40,13 @@ internal sealed partial class SocialScenario
         bob.Do(new OpFriendApplyReq { Type = (int)FriendApplyOpType.Accept, Uid = { OwnUid } });
         game.WaitUntil(() => Social.IsFriend(bob.Uid), $"{bob.Name} as a friend");
 
-        cyd.Do(new ApplyFriendReq { Uid = OwnUid, Comment = Unusual });
+        cyd.Do(
+            new ApplyFriendReq
+            {
+                Uid = OwnUid,
+                Comment = $"{Unusual} I saw you play yesterday and would love to team up for a few ranked games!",
+            }
+        );
         game.WaitForNode("rectFriendApplyRedPoint");
         game.Tap("game_friend/btnFriendApply");
         game.WaitForScreen(EViewType.ViewFriendApply);
@@ -63,13 +69,13 @@ internal sealed partial class SocialScenario
     /// Lets the queries that a change sets off come back: while one is out, a mask takes the touches, and it can come up
     /// between the check that a node is free and the touch.
     /// </summary>
-    private static void AwaitAnswers(GameDriver game)
+    internal static void AwaitAnswers(GameDriver game)
     {
         game.Wait(0.3);
         game.WaitForClose(EViewType.ViewMask);
     }
 
-    private static void Search(GameDriver game, string name)
+    internal static void Search(GameDriver game, string name)
     {
         game.Type("find_friend/inputId", name);
         game.Tap("find_friend/btnSearch");

@@ -42,7 +42,7 @@ internal sealed partial class SocialScenario
         game.WaitForScreen(EViewType.ViewTeamInvite);
         game.WaitUntil(() => game.FindAll("team_invite_item").Count == 2, "both friends to invite");
         game.Shot("invite");
-        game.Tap(Part(RowOf(game, "team_invite_item", bob), "btnInvide"));
+        game.Tap(Part(RowOf(game, "team_invite_item", bob.Name), "btnInvide"));
         var invitation = bob.Take<InviteToTeamNtf>();
         bob.Do(new JoinTeamReq { TeamId = invitation.TeamId, Uid = invitation.Uid });
         game.WaitUntil(() => Team.GetTeamerCount() == 2, $"{bob.Name} in the team");
@@ -91,7 +91,7 @@ internal sealed partial class SocialScenario
     private static void BreakUp(GameDriver game, Companion bob, Companion cyd)
     {
         game.Tap("rectTags_2");
-        game.Tap(RowOf(game, "show_teamer_item", cyd));
+        game.Tap(RowOf(game, "show_teamer_item", cyd.Name));
         game.WaitForScreen(EViewType.ViewSecondMenuTips);
         game.Shot("seat-menu");
         game.Tap("second_menu_tips/btnKickOut");
@@ -105,7 +105,7 @@ internal sealed partial class SocialScenario
 
         game.Tap("btnSocial");
         game.WaitForScreen(EViewType.ViewFriend);
-        game.Tap(RowOf(game, "game_friend_item", bob));
+        game.Tap(RowOf(game, "game_friend_item", bob.Name));
         game.WaitForScreen(EViewType.ViewSecondMenuTips);
         game.Shot("friend-menu");
         game.Tap("second_menu_tips/btnDeleteFriend");
@@ -116,14 +116,14 @@ internal sealed partial class SocialScenario
     }
 
     /// <summary>The item of that template that names the player.</summary>
-    private static RectTransform RowOf(GameDriver game, string template, Companion player) =>
+    internal static RectTransform RowOf(GameDriver game, string template, string name) =>
         game.WaitFor(
             () =>
                 game.FindAll(template)
-                    .Find(item => item.GetComponentsInChildren<Text>().Exists(label => label.Value == player.Name)),
-            $"a {template} of {player.Name}"
+                    .Find(item => item.GetComponentsInChildren<Text>().Exists(label => label.Value == name)),
+            $"a {template} of {name}"
         );
 
-    private static RectTransform Part(RectTransform item, string name) =>
+    internal static RectTransform Part(RectTransform item, string name) =>
         item.GetComponentsInChildren<RectTransform>().First(node => node.Name == name);
 }
