@@ -12,6 +12,11 @@ public sealed class ViewGuideMapIntroduce : GuideView<ScriptGuideMapIntroduce>
         (GuideOptionType.EnemySoliderPointId, 0.8f),
     ];
 
+    /// <summary>A marker holds its ring, then its card.</summary>
+    private const int CardIndex = 1;
+
+    private const float EdgeMargin = 48;
+
     private UIEffect? mGrowEffect;
 
     public override void OnInstall()
@@ -27,10 +32,11 @@ public sealed class ViewGuideMapIntroduce : GuideView<ScriptGuideMapIntroduce>
         if (LoadMap() is { } map)
         {
             foreach (var (marker, place) in mScript.markers.Zip(Places))
-                ((RectTransform)marker.Transform).AnchoredPosition = GetMapPointPos(
-                    map,
-                    Table.Instance.GetGuideOptionProp(place.Point)?.Value ?? 0
-                );
+            {
+                var rect = (RectTransform)marker.Transform;
+                rect.AnchoredPosition = GetMapPointPos(map, Table.Instance.GetGuideOptionProp(place.Point)?.Value ?? 0);
+                KeepCardInside(rect);
+            }
         }
         mScript.markers.ForEach(marker => UIUtils.SetActive(marker, false));
         AllowClosing(false);
@@ -77,6 +83,16 @@ public sealed class ViewGuideMapIntroduce : GuideView<ScriptGuideMapIntroduce>
             out var position
         );
         return position;
+    }
+
+    // A card whose place lies near the screen's edge slides inward; its ring stays on the place.
+    private void KeepCardInside(RectTransform marker)
+    {
+        if (marker.ChildCount <= CardIndex || marker.GetChild(CardIndex) is not RectTransform card)
+            return;
+        var (screen, half, x) = (mScript.Rect.Rect, card.Rect.Width / 2, marker.AnchoredPosition.X);
+        var shift = Math.Max(screen.XMin + EdgeMargin + half - x, Math.Min(0, screen.XMax - EdgeMargin - half - x));
+        card.AnchoredPosition = card.AnchoredPosition with { X = shift };
     }
 
     private void Reveal(int index)
