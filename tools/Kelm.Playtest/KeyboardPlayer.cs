@@ -26,6 +26,10 @@ public sealed class KeyboardPlayer(GameDriver game)
     /// <summary>How far the nearest living enemy is, if one is in sight.</summary>
     public static float? EnemyDistance => WayToNearest(IsEnemy)?.Length;
 
+    /// <summary>How far the nearest living enemy hero is, if one is in sight.</summary>
+    public static float? EnemyHeroDistance =>
+        WayToNearest(entity => entity.HeroInfo is not null && IsEnemy(entity))?.Length;
+
     private static BattleSystem Mirror => BattleSystem.Instance;
 
     /// <summary>Holds the keys of that direction; none for zero.</summary>

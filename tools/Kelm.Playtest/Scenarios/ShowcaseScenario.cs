@@ -10,6 +10,9 @@ internal sealed class ShowcaseScenario : Scenario
 {
     private const double ApproachSeconds = 90;
     private const float CastingDistance = 6;
+    private const double MeetingSeconds = 240;
+    private const float MeetingDistance = 7;
+    private const int MeetingShots = 8;
 
     /// <summary>Each hero once; together they cover each map from each side.</summary>
     private static readonly (int Hero, int Level, bool IsRed)[] Showings =
@@ -59,6 +62,7 @@ internal sealed class ShowcaseScenario : Scenario
             game.Key(BattleKeys.Attack);
             game.Shot($"{name}-attack", 0.3);
             LookAtOtherHalf(game, $"{name}-other-half");
+            MeetEnemyHeroes(game, player, name);
             Leave(game);
         }
     }
@@ -74,6 +78,17 @@ internal sealed class ShowcaseScenario : Scenario
         });
         game.Tap("btnMatch");
         game.WaitForScreen(EViewType.ViewBattle);
+    }
+
+    /// <summary>Waits, fighting, for enemy heroes to come near, and then lets them strike without striking back.</summary>
+    private static void MeetEnemyHeroes(GameDriver game, KeyboardPlayer player, string name)
+    {
+        var end = game.Seconds + MeetingSeconds;
+        player.FightUntil(() => EnemyHeroDistance < MeetingDistance || game.Seconds > end, MeetingSeconds * 2);
+        if (EnemyHeroDistance is not < MeetingDistance)
+            return;
+        for (var shot = 0; shot < MeetingShots; shot++)
+            game.Shot($"{name}-struck{shot + 1}", 0.3);
     }
 
     /// <summary>Holds a finger on the mini-map's other half, where the own team's soldiers march.</summary>
