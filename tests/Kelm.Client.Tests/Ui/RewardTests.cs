@@ -133,4 +133,34 @@ public sealed class RewardTests
             game.Do(() => EventMgr.Instance.Dispatch(EEventType.AddSkillCardRankInfos, rows));
         }
     }
+
+    [Theory]
+    [InlineData(0, 0.5f)]
+    [InlineData(1, 0.5f)]
+    [InlineData(0.5f, 1)]
+    public void A_bubble_opened_at_the_screen_edge_keeps_to_the_margins(float across, float up)
+    {
+        const float Margin = 48;
+        using var stage = new UiStage();
+        AssetDetails.ShowTips(AssetType.Currency, (int)CurrencyType.Gold, Vector3.Zero);
+        stage.Settle();
+        var tips = UiStage.Script<ScriptAssetTips>();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        tips.Rect.GetWorldCorners(corners);
+        var point = new Vector3(
+            corners[0].X + (corners[2].X - corners[0].X) * across,
+            corners[0].Y + (corners[2].Y - corners[0].Y) * up,
+            0
+        );
+
+        EventMgr.Instance.Dispatch(EEventType.CloseAssetTips);
+        stage.Settle();
+        AssetDetails.ShowTips(AssetType.Currency, (int)CurrencyType.Gold, point);
+        stage.Settle();
+
+        var (screen, bubble) = (tips.Rect.Rect, tips.rectContent.GetBoundsIn(tips.Rect));
+        Assert.InRange(bubble.X, screen.X + Margin - 1, screen.XMax);
+        Assert.InRange(bubble.XMax, screen.X, screen.XMax - Margin + 1);
+        Assert.InRange(bubble.YMax, screen.Y, screen.YMax - Margin + 1);
+    }
 }

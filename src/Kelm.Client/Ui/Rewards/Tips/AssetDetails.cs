@@ -5,6 +5,9 @@ namespace Kelm.Game;
 /// <summary>Opens whatever explains an asset: a bubble at its picture, or the screen of a hero or a card.</summary>
 public static class AssetDetails
 {
+    // The screen's margin, which a bubble keeps clear of like every other panel.
+    private const float Margin = 48;
+
     private static readonly Vector2 BottomCentre = new(0.5f, 0);
 
     private static EventMgr Events => EventMgr.Instance;
@@ -32,13 +35,16 @@ public static class AssetDetails
     public static void ShowCardAtMaxLevel(int cardId) =>
         ShowCard(cardId, Table.Instance.GetSkillCardOption(SkillCardOptionType.MaxLevel)?.Value ?? 0);
 
-    /// <summary>Stands a filled bubble on the point that its event names, and keeps it inside the screen.</summary>
+    /// <summary>Stands a filled bubble on the point that its event names, and keeps it inside the screen's margins.</summary>
     public static void PlaceBubble(RectTransform bubble, RectTransform screen, CoreEvent e)
     {
         var camera = UIMgr.Instance.GetUICamera();
         UiLayout.Rebuild(bubble);
         UIUtils.WorldToLocalPointInRectangle(new(e.float1, e.float2, 0), screen, camera, camera, out var local);
         (bubble.Pivot, bubble.AnchoredPosition) = (BottomCentre, local);
-        UIUtils.RestrictInWindow(bubble, screen.Rect);
+        UIUtils.RestrictInWindow(
+            bubble,
+            new Rect(Vector2.Zero, screen.Rect.Size - new Vector2(2 * Margin, 2 * Margin))
+        );
     }
 }
