@@ -95,7 +95,10 @@ public sealed partial class GameDriver
         throw Failure($"Cannot touch {what}: it {reason}.");
     }
 
-    private static Vector2 CentreOf(RectTransform node) => node.LocalToScreenPoint(node.Rect.Center);
+    /// <summary>Whether a finger on the node's centre would reach it now.</summary>
+    public static bool CanTouch(RectTransform node) => ObstacleOf(node) is null;
+
+    public static Vector2 CentreOf(RectTransform node) => node.LocalToScreenPoint(node.Rect.Center);
 
     private static string? ObstacleOf(RectTransform node)
     {

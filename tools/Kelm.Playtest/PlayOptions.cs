@@ -22,6 +22,12 @@ public sealed record PlayOptions
     /// <summary>Asks a long scenario for its short form.</summary>
     public bool IsShort { get; init; }
 
+    /// <summary>Seeds a scenario of random play; each has a default of its own.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>How many rounds a scenario of random play plays; each has a default of its own.</summary>
+    public int? Length { get; init; }
+
     /// <summary>Frames to a second of game time.</summary>
     public int FrameRate { get; init; } = 30;
 

@@ -26,6 +26,12 @@ internal static class PlayCommand
         };
         var json = new Option<bool>("--json") { Description = "Print the result as one JSON object." };
         var shorten = new Option<bool>("--short") { Description = "Play the short form of a long scenario." };
+        var seed = new Option<int?>("--seed") { Description = "Seed a scenario of random play, such as monkey." };
+        var length = new Option<int?>("--length")
+        {
+            Description = "How many rounds a scenario of random play plays.",
+            HelpName = "N",
+        };
         var server = new Option<string>("--server")
         {
             Description = "Play against this content server, in real time.",
@@ -50,6 +56,8 @@ internal static class PlayCommand
             shots,
             json,
             shorten,
+            seed,
+            length,
             server,
             profile,
             builtContent,
@@ -81,6 +89,8 @@ internal static class PlayCommand
                 {
                     Content = content,
                     IsShort = arguments.GetValue(shorten),
+                    Seed = arguments.GetValue(seed),
+                    Length = arguments.GetValue(length),
                     InWindow = arguments.GetValue(window),
                     ShotFolder = arguments.GetValue(shots),
                     ServerUrl = arguments.GetValue(server),
