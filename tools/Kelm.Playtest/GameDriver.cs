@@ -76,9 +76,11 @@ public sealed partial class GameDriver : IDisposable
     }
 
     /// <summary>Quits the game and starts it again on the same profile, while the server runs on.</summary>
-    public void Restart()
+    /// <param name="whileStopped">Runs between the two, as on a machine where the game is not running.</param>
+    public void Restart(Action? whileStopped = null)
     {
         Quit();
+        whileStopped?.Invoke();
         Start();
     }
 

@@ -151,6 +151,25 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(7, Launcher.Instance.Lan.GetLocalStorageLanId());
     }
 
+    [Fact]
+    public void A_damaged_save_is_set_aside_and_the_player_is_told_in_the_lobby()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var path = PersistentFiles.FullPath(Storage.sRootPath, Storage.sGlobalFileName);
+        game.AllowError("is damaged and is set aside");
+
+        // A length that runs past the end of the file.
+        game.Restart(() => File.WriteAllBytes(path, [0x0A, 0x05, 0x01]));
+        game.SignIn();
+
+        game.WaitForText("could not be read");
+        Assert.True(File.Exists(path + ".damaged"));
+        game.Tap("btnConfirm");
+        game.WaitForClose(EViewType.ViewConfirm);
+        game.ExpectNoErrors();
+    }
+
     private static string InstallUpdate(string version)
     {
         var file = Directory.CreateDirectory(PathUtils.GetPersistAssetsRoot()).FullName + "/version.txt";

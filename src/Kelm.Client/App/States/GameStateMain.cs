@@ -34,5 +34,18 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
     {
         EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseLoading);
+        TellOfDamagedSaves();
+    }
+
+    // The log alone would leave the player wondering where the settings went.
+    private static void TellOfDamagedSaves()
+    {
+        if (PersistentFiles.TakeSetAside() is not { Count: > 0 } files)
+            return;
+        var texts = LanMgr.Instance;
+        UIUtils.CreateSingleConfirmUI(
+            texts.GetText("common_tips_title"),
+            texts.Format("storage_damaged_tips", string.Join("\n", files.Select(file => file + ".damaged")))
+        );
     }
 }

@@ -3,6 +3,26 @@ namespace Kelm.Game;
 /// <summary>Whole files below the persistent data folder.</summary>
 public static class PersistentFiles
 {
+    private static readonly List<string> sSetAside = [];
+
+    /// <summary>Remembers a damaged file that was put aside, for the player to be told once the lobby is up.</summary>
+    public static void ReportSetAside(string path)
+    {
+        lock (sSetAside)
+            sSetAside.Add(path);
+    }
+
+    /// <summary>The damaged files put aside since the last call.</summary>
+    public static List<string> TakeSetAside()
+    {
+        lock (sSetAside)
+        {
+            var taken = sSetAside.ToList();
+            sSetAside.Clear();
+            return taken;
+        }
+    }
+
     /// <param name="folder">Relative, beginning with "/".</param>
     public static byte[]? ReadAllBytes(string folder, string fileName) =>
         FullPath(folder, fileName) is var path && File.Exists(path) ? File.ReadAllBytes(path) : null;

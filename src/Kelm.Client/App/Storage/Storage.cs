@@ -15,6 +15,8 @@ public sealed class Storage : Singleton<Storage>
 
     public bool Init()
     {
+        // A run that ended before its lobby has no one left to tell.
+        PersistentFiles.TakeSetAside();
         mGlobalStorage = new(sRootPath, sGlobalFileName);
         return true;
     }

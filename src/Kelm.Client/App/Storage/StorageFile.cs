@@ -69,6 +69,7 @@ public sealed class StorageFile<TRecord>
     private static void SetAside(string path, Exception reason)
     {
         SLogger.ErrorFormat("The save file {0} is damaged and is set aside: {1}", path, reason.Message);
+        PersistentFiles.ReportSetAside(path);
         try
         {
             File.Move(path, path + ".damaged", overwrite: true);
