@@ -76,6 +76,18 @@ public sealed class FixedPointTests
     }
 
     [Fact]
+    public void A_square_root_table_with_a_root_outside_one_to_two_is_refused()
+    {
+        var roots = FPLutGenerator.Generate("FPSqrt");
+        BitConverter.TryWriteBytes(roots.AsSpan(8 * 100), 2 * FP.RAW_ONE);
+        var error = Assert.Throws<InvalidDataException>(() =>
+            FPLut.Init(name => name == "FPSqrt" ? roots : FPLutGenerator.Generate(name))
+        );
+        Assert.Contains("131072 at 100", error.Message);
+        Assert.Equal(FP._2, FPMath.Sqrt(FP._4 - FP.FromRaw(1)) + FP.FromRaw(1));
+    }
+
+    [Fact]
     public void A_positive_yaw_turns_forward_toward_right()
     {
         var turned = FPQuaternion.Euler(0, 90, 0) * FPVector3.Forward;

@@ -24,6 +24,12 @@ public static class FPLut
     internal static long[] atan_lut = [];
     internal static long[] sqrt_aprox_lut = [];
 
+    /// <summary>
+    /// The square-root table less 1.0: every root of 1 to 4 lies in [1, 2), so it fits in 16 bits, and the quarter-size
+    /// copy stays in the processor's cache.
+    /// </summary>
+    internal static ushort[] sqrt_fraction_lut = [];
+
     /// <summary>Gives a table's bytes: little-endian 64-bit raws with no header.</summary>
     public delegate byte[] LutProvider(string name);
 
@@ -40,7 +46,9 @@ public static class FPLut
         Load(provider, "FPAsin", out asin_lut);
         Load(provider, "FPAcos", out acos_lut);
         Load(provider, "FPAtan", out atan_lut);
-        Load(provider, "FPSqrt", out sqrt_aprox_lut);
+        Load(provider, "FPSqrt", out var roots);
+        sqrt_fraction_lut = Fractions(roots);
+        sqrt_aprox_lut = roots;
     }
 
     public static void Load(LutProvider provider, string name, out long[] table)
@@ -49,5 +57,18 @@ public static class FPLut
         if (bytes.Length % sizeof(long) != 0)
             throw new InvalidDataException($"Lookup table {name} is not a whole number of entries.");
         table = MemoryMarshal.Cast<byte, long>(bytes).ToArray();
+    }
+
+    private static ushort[] Fractions(long[] roots)
+    {
+        var fractions = new ushort[roots.Length];
+        for (var i = 0; i < roots.Length; i++)
+        {
+            var fraction = roots[i] - FP.RAW_ONE;
+            if (fraction is < 0 or > ushort.MaxValue)
+                throw new InvalidDataException($"Lookup table FPSqrt holds {roots[i]} at {i}, outside [1, 2).");
+            fractions[i] = (ushort)fraction;
+        }
+        return fractions;
     }
 }

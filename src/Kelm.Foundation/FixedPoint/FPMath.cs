@@ -73,7 +73,7 @@ public static class FPMath
         var quarterings = Quarterings(scaled);
         scaled >>= 2 * quarterings;
         var index = Math.Clamp((scaled - FP.RAW_ONE) / FPLut.SqrtStep, 0, FP.RAW_ONE - 1);
-        var root = FPLut.sqrt_aprox_lut[index] << quarterings;
+        var root = (FP.RAW_ONE + FPLut.sqrt_fraction_lut[index]) << quarterings;
         return belowOne ? root >> (FP.FractionBits / 2) : root;
     }
 
