@@ -115,8 +115,14 @@ public sealed class Monkey(GameDriver game, int seed)
                 Input.Scroll(RandomPoint(), new(0, mRandom.Next(-5, 6)));
                 game.Step();
                 break;
-            default:
+            case < 99:
                 game.Wait(mRandom.NextDouble() * LongestPause);
+                break;
+            default:
+                // The window loses the focus for a while.
+                game.SetPaused(true);
+                game.Wait(mRandom.NextDouble() * LongestPause);
+                game.SetPaused(false);
                 break;
         }
     }
@@ -138,10 +144,20 @@ public sealed class Monkey(GameDriver game, int seed)
             return;
         }
         var point = GameDriver.CentreOf(touchable[mRandom.Next(touchable.Count)]);
-        if (mRandom.Next(4) == 0)
-            game.Drag(point, RandomPoint(), mRandom.NextDouble());
-        else
-            game.Tap(point);
+        switch (mRandom.Next(8))
+        {
+            case < 2:
+                game.Drag(point, RandomPoint(), mRandom.NextDouble());
+                break;
+            case 2:
+                // An impatient second tap, before any answer can have come.
+                game.Tap(point);
+                game.Tap(point);
+                break;
+            default:
+                game.Tap(point);
+                break;
+        }
     }
 
     private void PressKey()

@@ -79,37 +79,67 @@ internal sealed partial class MonkeyScenario : Scenario
         var seed = game.Options.Seed ?? DefaultSeed;
         var bursts = game.Options.Length ?? (game.Options.IsShort ? ShortBursts : Bursts);
         var monkey = new Monkey(game, seed);
-        game.FrameEnded += () => WatchCovers(game);
-        game.SignIn();
-        for (var burst = 1; burst <= bursts; burst++)
+        var seen = new HashSet<EViewType>();
+        var battles = 0;
+        var wasInBattle = false;
+        void OnViewChange(EViewType screen, bool isOpen)
         {
-            try
-            {
-                if (IsHome(game) && monkey.Random.Next(3) == 0)
-                    game.Tap("btnMatch");
-                monkey.Burst(ActionsPerBurst);
-                if (!IsInBattle || monkey.Random.Next(2) == 0)
-                    GoHome(game, monkey.Random);
-                else
-                    ClosePopUps(game, monkey.Random);
-                game.ExpectNoErrors();
-            }
-            catch (PlayException failure)
-            {
-                throw new PlayException($"Seed {seed}, burst {burst}: {failure.Message}");
-            }
+            if (isOpen)
+                seen.Add(screen);
         }
+        game.FrameEnded += () =>
+        {
+            WatchCovers(game);
+            battles += IsInBattle && !wasInBattle ? 1 : 0;
+            wasInBattle = IsInBattle;
+        };
+        UIMgr.Instance.RegisteViewChange(OnViewChange);
         try
         {
-            GoHome(game, monkey.Random);
-            game.Tap("btnMatch");
-            game.WaitForState(EGameState.Battle, WayHomeSeconds);
-            GoHome(game, monkey.Random);
+            game.SignIn();
+            for (var burst = 1; burst <= bursts; burst++)
+                Within($"Seed {seed}, burst {burst}", () => Burst(game, monkey));
+            Within($"Seed {seed}, the last battle", () =>
+            {
+                GoHome(game, monkey.Random);
+                game.Tap("btnMatch");
+                game.WaitForState(EGameState.Battle, WayHomeSeconds);
+                GoHome(game, monkey.Random);
+            });
+        }
+        finally
+        {
+            UIMgr.Instance.UnregisteViewChange(OnViewChange);
+            game.Report("screens_seen", seen.Count);
+            game.Report("battles", battles);
+        }
+    }
+
+    private static void Within(string place, Action play)
+    {
+        try
+        {
+            play();
         }
         catch (PlayException failure)
         {
-            throw new PlayException($"Seed {seed}, the last battle: {failure.Message}");
+            throw new PlayException($"{place}: {failure.Message}");
         }
+    }
+
+    private void Burst(GameDriver game, Monkey monkey)
+    {
+        if (IsHome(game) && monkey.Random.Next(3) == 0)
+            game.Tap("btnMatch");
+        // A link that drops now and then brings up the masks and dialogs of reconnection.
+        if (monkey.Random.Next(10) == 0)
+            game.Local.Network.Cut();
+        monkey.Burst(ActionsPerBurst);
+        if (!IsInBattle || monkey.Random.Next(2) == 0)
+            GoHome(game, monkey.Random);
+        else
+            ClosePopUps(game, monkey.Random);
+        game.ExpectNoErrors();
     }
 
     private static bool IsInBattle => GameStateMgr.Instance.IsInState(EGameState.Battle);
