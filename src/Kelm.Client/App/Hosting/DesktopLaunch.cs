@@ -26,6 +26,7 @@ public sealed record DesktopLaunch(string Profile, string ContentUrl)
         TXInternal.Install(new DesktopSdk(Profile) { IsOffline = IsOffline });
         StartScene.Create();
         Main.Instance.SceneObject.AddComponent<KeyboardControls>();
+        Main.Instance.SceneObject.AddComponent<EscapeKey>();
         Main.Instance.SceneObject.AddComponent<AutoSave>();
         if (IsOffline)
             Main.Instance.SceneObject.AddComponent<OfflineEntrance>();
