@@ -80,6 +80,75 @@ public sealed class StatusEffectTests
     }
 
     [Theory]
+    [InlineData(1000, -300, 0, true)]
+    [InlineData(1000, 300, 1300, false)]
+    [InlineData(0, -300, 0, false)]
+    public void A_change_of_time_extends_an_effect_or_ends_it_unreported(
+        int duration,
+        int change,
+        int reportedDuration,
+        bool ends
+    )
+    {
+        using var battle = mArena
+            .Add(
+                new StatusEffectProp
+                {
+                    Id = Status,
+                    Duration = duration,
+                    MaxLayer = 1,
+                }
+            )
+            .Start();
+        var effects = Owner.charNormalStatusEffect;
+        effects.AddStatusEffect(Status, First);
+        battle.Play(16);
+
+        effects.ChangeStatusEffectLeftTime(Status, change, First, onlySelfInstalled: true);
+        var events = battle.Play(1);
+
+        Assert.Equal(ends, events.Of(e => e.RemoveCharStatusEffect).Count == 1);
+        Assert.Equal(
+            reportedDuration == 0 ? [] : [reportedDuration],
+            events.Of(e => e.UpdateCharStatusEffect).Select(update => update.Duration)
+        );
+    }
+
+    [Fact]
+    public void Layers_come_off_one_by_one_and_the_last_one_ends_the_effect()
+    {
+        using var battle = mArena.Add(new StatusEffectProp { Id = Status, MaxLayer = 3 }).Start();
+        var effects = Owner.charNormalStatusEffect;
+        effects.AddStatusEffect(Status, First, layer: 2);
+
+        effects.RemoveStatusEffect(Status, First, 1, onlySelfInstalled: false);
+        effects.RemoveStatusEffect(Status, Second, 1, onlySelfInstalled: true);
+        Assert.Equal([1], battle.Play(1).Of(e => e.UpdateCharStatusEffect).Select(update => update.Layer));
+
+        effects.RemoveStatusEffect(Status, First, 1, onlySelfInstalled: true);
+        var events = battle.Play(1);
+        Assert.Empty(events.Of(e => e.UpdateCharStatusEffect));
+        Assert.Single(events.Of(e => e.RemoveCharStatusEffect));
+    }
+
+    [Fact]
+    public void A_trigger_acts_for_its_latest_installer_until_each_has_taken_it_back()
+    {
+        using var battle = mArena.Add(TriggerRow(Cond.StartMove, 0)).Start();
+        var triggers = Owner.charTriggerStatusEffect;
+        foreach (var installer in new[] { First, Second, First })
+            triggers.AddTriggerStatusEffect(Status, installer, null);
+        var effect = triggers.GetTriggerStatusEffect(Status);
+        Assert.Equal(First, effect?.InstallerHandle);
+
+        triggers.RemoveTriggerStatusEffect(Status, First, onlySelfInstalled: true);
+        Assert.Equal((Second, false), (effect?.InstallerHandle, effect?.NeedDelete));
+
+        triggers.RemoveTriggerStatusEffect(Status, Second, onlySelfInstalled: true);
+        Assert.True(effect?.NeedDelete);
+    }
+
+    [Theory]
     [InlineData(Cond.Damage, 5, (int)DamageType.MagicAttack, 0, true)]
     [InlineData(Cond.Damage, 5, (int)DamageType.IndirectAttack, 0, false)]
     [InlineData(Cond.HeroLevelUp, 5, 6, 0, true)]
