@@ -96,7 +96,7 @@ internal sealed partial class MonkeyScenario : Scenario
         UIMgr.Instance.RegisteViewChange(OnViewChange);
         try
         {
-            game.SignIn();
+            EnterLobby(game);
             for (var burst = 1; burst <= bursts; burst++)
                 Within($"Seed {seed}, burst {burst}", () => Burst(game, monkey));
             Within($"Seed {seed}, the last battle", () =>
@@ -113,6 +113,14 @@ internal sealed partial class MonkeyScenario : Scenario
             game.Report("screens_seen", seen.Count);
             game.Report("battles", battles);
         }
+    }
+
+    private static void EnterLobby(GameDriver game)
+    {
+        if (game.Options.IsOffline)
+            game.Tap("btnSingleGame");
+        else
+            game.SignIn();
     }
 
     private static void Within(string place, Action play)
@@ -144,8 +152,9 @@ internal sealed partial class MonkeyScenario : Scenario
 
     private static bool IsInBattle => GameStateMgr.Instance.IsInState(EGameState.Battle);
 
+    // Offline, the lobby opens over the title screen without a change of state.
     private static bool IsHome(GameDriver game) =>
-        GameStateMgr.Instance.IsInState(EGameState.Main)
+        !IsInBattle
         && game.Find("btnMatch") is { } match
         && GameDriver.CanTouch(match)
         && PlayerSystem.Instance.MatchSystem?.IsMatching != true;
@@ -166,6 +175,8 @@ internal sealed partial class MonkeyScenario : Scenario
                 FinishBattle(game);
                 end = game.Seconds + WayHomeSeconds;
             }
+            else if (game.Find("btnSingleGame") is { } practice && GameDriver.CanTouch(practice))
+                game.Tap(GameDriver.CentreOf(practice));
             else if (game.Find("rectTags_2") is { } tab && GameDriver.CanTouch(tab))
                 game.Tap(GameDriver.CentreOf(tab));
             else

@@ -26,6 +26,10 @@ internal static class PlayCommand
         };
         var json = new Option<bool>("--json") { Description = "Print the result as one JSON object." };
         var shorten = new Option<bool>("--short") { Description = "Play the short form of a long scenario." };
+        var offline = new Option<bool>("--offline")
+        {
+            Description = "Play without signing in, where the scenario can.",
+        };
         var seed = new Option<int?>("--seed") { Description = "Seed a scenario of random play, such as monkey." };
         var length = new Option<int?>("--length")
         {
@@ -56,6 +60,7 @@ internal static class PlayCommand
             shots,
             json,
             shorten,
+            offline,
             seed,
             length,
             server,
@@ -89,6 +94,7 @@ internal static class PlayCommand
                 {
                     Content = content,
                     IsShort = arguments.GetValue(shorten),
+                    IsOffline = arguments.GetValue(offline),
                     Seed = arguments.GetValue(seed),
                     Length = arguments.GetValue(length),
                     InWindow = arguments.GetValue(window),
