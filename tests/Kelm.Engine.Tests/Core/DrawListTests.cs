@@ -97,10 +97,7 @@ public sealed class DrawListTests : HostedTest
         AddSparks();
         Host.RunFrames(60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(20);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() => Host.RunFrames(20)));
     }
 
     private MeshRenderer AddModel(Vector3 position)

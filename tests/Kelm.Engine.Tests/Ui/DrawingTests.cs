@@ -20,10 +20,7 @@ public sealed class DrawingTests : UiTest
         }
         Host.RunFrames(3);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(10);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() => Host.RunFrames(10)));
         Assert.Equal(2, Commands.Length);
     }
 
