@@ -58,6 +58,31 @@ public sealed class RobotTests
         Assert.Equal(DecisionType.AttackSoldier, Decision);
     }
 
+    [Fact]
+    public void Two_robots_of_a_team_go_for_different_soldiers_while_there_are_two()
+    {
+        var arena = new Arena();
+        arena.Level(Arena.QuietLevel).SoldierLineGroupId = 1;
+        using var battle = arena.Start(Arena.Match(Arena.QuietLevel, players: 4));
+        Entity[] robots = [Arena.Hero(4), Robot];
+        List<Entity> soldiers = [];
+        var (shared, apart) = (0, 0);
+
+        for (var frame = 0; frame < 600; frame++)
+        {
+            battle.Play(1);
+            soldiers.Clear();
+            GameWorld.Instance.EntityMgr.GetSoldiers(FactionType.Team1, soldiers);
+            if (soldiers.Count < 2)
+                continue;
+            if (robots.Select(robot => robot.heroActionAI.GetValidTarget()).ToArray() is [{ } first, { } second])
+                (shared, apart) = first == second ? (shared + 1, apart) : (shared, apart + 1);
+        }
+
+        Assert.Equal(0, shared);
+        Assert.True(apart > 0);
+    }
+
     private static HeadlessBattle Start(AiRateTag tag)
     {
         var arena = new Arena();
