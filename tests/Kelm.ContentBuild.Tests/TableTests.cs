@@ -185,6 +185,10 @@ public sealed class TableTests : IDisposable
     )]
     [InlineData("\nstatus_effect_prop: [{ id: 60 }]", "2: skill_effect_id must forbid moving")]
     [InlineData(
+        "\nsub_skill_prop: [{ sub_skill_id: 1, check_view: true, manual_search_target_info: [1, friendly] }]",
+        "2: check_view must be false for a search among friends"
+    )]
+    [InlineData(
         "\nskill_frame_prop: [{ id: 1, total_frame: 3, speed_rate: 100, effect_exe_array: [[3], [3]] }]",
         "2: effect_exe_array must leave a battle frame"
     )]

@@ -116,13 +116,7 @@ public sealed class BattleControlsTests : IDisposable
     public void A_skill_for_a_team_mate_goes_to_the_portrait_on_the_side_of_the_cursor(float side, int mate)
     {
         var mirror = BattleSystem.Instance;
-        var skill = Hero.SkillInfos[2].Clone();
-        skill.SkillId = skill.ExeSkillId = Table
-            .Instance.GetSkillCardProp(Glow)
-            ?.StrengthenSkills.Select(option => option.SkillId)
-            .First(IsForTeamMate)
-            ?? 0;
-        mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.BattleChangeSkillInfo, Self.Eid, 2, skill));
+        UseGlowAimed(SkillCastSelectParamType.SelfGroupHeroTarget);
 
         Input.PressKey(Key.R);
         mGame.Wait(0.2);
@@ -136,16 +130,49 @@ public sealed class BattleControlsTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
+    [Theory]
+    [InlineData(SkillCastSelectParamType.FriendTarget)]
+    [InlineData(SkillCastSelectParamType.SelfGroupHeroTarget)]
+    public void A_tap_casts_a_heal_on_a_friend(SkillCastSelectParamType aim)
+    {
+        var mirror = BattleSystem.Instance;
+        UseGlowAimed(aim);
+
+        mGame.Key(Key.R);
+        mGame.Wait(0.6);
+
+        var friends = mirror.GetTeamInfo(mirror.GetSelfFactionType())?.HeroEntityInfo.Select(hero => hero.Eid);
+        Assert.Contains(Assert.Single(Casts).Data[2], friends ?? []);
+        Assert.True(Hero.SkillInfos[2].StageSkill.CdLeft > 0, "the heal was not cast");
+        mGame.ExpectNoErrors();
+    }
+
     public void Dispose()
     {
         InputMgr.Instance.OnDoCommand -= mSent.Add;
         mGame.Dispose();
     }
 
-    private static bool IsForTeamMate(int skillId) =>
+    /// <summary>
+    /// Shows the form of Glow that aims so in the third slot. Only the mirror changes: the simulation casts the card's
+    /// own form, which completes the aim of a unit skill in the same way.
+    /// </summary>
+    private void UseGlowAimed(SkillCastSelectParamType aim)
+    {
+        var card = Table.Instance.GetSkillCardProp(Glow);
+        var forms = (card?.StrengthenSkills.Select(option => option.SkillId) ?? []).Prepend(Hero.SkillInfos[2].SkillId);
+        var form = forms.First(skillId => AimOf(skillId) == aim);
+        if (form == Hero.SkillInfos[2].SkillId)
+            return;
+        var skill = Hero.SkillInfos[2].Clone();
+        skill.SkillId = skill.ExeSkillId = form;
+        mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.BattleChangeSkillInfo, Self.Eid, 2, skill));
+    }
+
+    private static SkillCastSelectParamType? AimOf(int skillId) =>
         Table.Instance.GetSkillProp(skillId) is { MultiStageSkillArray: [var stage, ..] }
-        && Table.Instance.GetSubSkillProp(stage.SkillId)?.SelectParamType
-            == SkillCastSelectParamType.SelfGroupHeroTarget;
+            ? Table.Instance.GetSubSkillProp(stage.SkillId)?.SelectParamType
+            : null;
 
     private void Post(EEventType type) => mGame.Do(() => EventMgr.Instance.Dispatch(type, Self.Eid));
 }

@@ -59,6 +59,11 @@ internal static class SkillRules
                 stage => stage.SelectParamParams.Count >= AimingNumbers(stage.SelectParamType),
                 "hold every number that select_param_type reads"
             )
+            .Must(
+                "check_view",
+                stage => !stage.CheckView || !SearchesFriends(stage),
+                "be false for a search among friends, which are never in their own team's sight"
+            )
             .Where(stage => stage.SelectParamType == SkillCastSelectParamType.SectorRay)
             .Must(
                 "select_param_params",
@@ -139,6 +144,10 @@ internal static class SkillRules
         }
         return true;
     }
+
+    private static bool SearchesFriends(SubSkillProp stage) =>
+        stage.AutoSearchTargetInfo?.FactionResult == FactionResult.Friendly
+        || stage.ManualSearchTargetInfo?.FactionResult == FactionResult.Friendly;
 
     private static int AimingNumbers(SkillCastSelectParamType type) =>
         type switch
