@@ -147,6 +147,19 @@ public sealed class CardTests
         Assert.Empty(sparring.Errors);
     }
 
+    [Theory]
+    [InlineData(0, 40, "ally healed")]
+    [InlineData(3, 40, "ally hastened healed")]
+    [InlineData(0, 90, "self healed")]
+    public void A_heal_cast_without_a_target_finds_the_most_hurt_friend(int choice, int allyHealth, string outcome)
+    {
+        using var sparring = Prepare(124, choice, 4);
+        Sparring.SetHealth(sparring.Ally, allyHealth);
+
+        Assert.Equal(outcome, sparring.CastCardUnaimed());
+        Assert.Empty(sparring.Errors);
+    }
+
     [Fact]
     public void A_tumble_strengthens_the_next_attack_only()
     {

@@ -100,6 +100,10 @@ internal sealed class Sparring : IDisposable
         return Watch(Hero, skill, target, int.MaxValue, frames);
     }
 
+    /// <summary>Casts the card once with no target named, as a tap that the aiming query found none for.</summary>
+    public string CastCardUnaimed() =>
+        Watch(Hero, Hero.heroSkill.GetSkillIdBySlot(SkillSlotType.Skill1), target: null, 1, WatchedFrames);
+
     /// <summary>Makes that many normal attacks on the foe; with <paramref name="byFoe"/>, the foe attacks the hero.</summary>
     public string Strike(int times, bool byFoe = false)
     {
@@ -157,7 +161,7 @@ internal sealed class Sparring : IDisposable
     private static void Place(Entity hero, int x, int z) =>
         hero.transform.SetPosition(Origin + new FPVector3(x, 0, z), immediate: true);
 
-    private string Watch(Entity caster, int skill, Entity target, int mostCasts, int frames)
+    private string Watch(Entity caster, int skill, Entity? target, int mostCasts, int frames)
     {
         mWitnesses.ForEach(witness => witness.Begin());
         var (casts, summons, refunded) = (0, 0, false);
@@ -172,8 +176,9 @@ internal sealed class Sparring : IDisposable
             )
             {
                 // Not quite on the target, who would strike back at a summon standing in its very place.
-                var goal = target.transform.Position + FPVector3.Right * FP.EN1 * 2;
-                casts += caster.charSkillPreCast.CastSkill(skill, target.handle, goal, FPVector3.Forward) ? 1 : 0;
+                var goal = (target ?? caster).transform.Position + FPVector3.Right * FP.EN1 * 2;
+                var handle = target?.handle ?? default;
+                casts += caster.charSkillPreCast.CastSkill(skill, handle, goal, FPVector3.Forward) ? 1 : 0;
             }
             mBattle.Step();
             mWitnesses.ForEach(witness => witness.Look(mBattle.Events));
