@@ -22,11 +22,10 @@ internal static class DesktopGame
             BundleFile.Load(LauncherUtil.GetResourceFullPath(isStreaming: true, LauncherRes.sLauncherBundlePath));
             if (options.Server is { } url)
             {
-                Play(options, url);
+                Play(options, Task.FromResult(url));
                 return 0;
             }
-            using var server = StartServer(options);
-            Play(options, server.ContentUrl);
+            PlayBesideServer(options);
             return 0;
         }
         catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -52,16 +51,37 @@ internal static class DesktopGame
         }
     }
 
-    private static ServerHost StartServer(DesktopOptions options)
+    // The server reads its tables and its own content on two threads while the window opens and the game loads its
+    // launcher; the game waits for the server's address only when it asks for its configuration.
+    private static void PlayBesideServer(DesktopOptions options)
     {
         // The server reports damaged records as it starts, before the game has connected the logger.
         GameLog.Init();
         try
         {
-            return new(
-                new() { DataDirectory = Path.Combine(options.Profile, "server"), SkipTutorial = options.SkipTutorial },
-                BuiltTables.Load(Application.PackagedDataPath)
-            );
+            var content = Task.Run(ServerContent.Load);
+            var starting = Task.Run(() =>
+            {
+                var tables = BuiltTables.Load(Application.PackagedDataPath);
+                return new ServerHost(
+                    new()
+                    {
+                        DataDirectory = Path.Combine(options.Profile, "server"),
+                        SkipTutorial = options.SkipTutorial,
+                        Content = content.GetAwaiter().GetResult(),
+                    },
+                    tables
+                );
+            });
+            try
+            {
+                Play(options, starting.ContinueWith(started => started.Result.ContentUrl, TaskScheduler.Default));
+            }
+            finally
+            {
+                // A window closed early waits for the server, to stop it in order; a server that failed reports why.
+                starting.GetAwaiter().GetResult().Dispose();
+            }
         }
         finally
         {
@@ -69,9 +89,11 @@ internal static class DesktopGame
         }
     }
 
-    private static void Play(DesktopOptions options, string contentUrl)
+    private static void Play(DesktopOptions options, Task<string> contentUrl)
     {
         using var window = new WindowHost();
+        // Without its server the game cannot go on, and the reason is told once the window is closed.
+        contentUrl.ContinueWith(_ => Application.Quit(), TaskContinuationOptions.NotOnRanToCompletion);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
         using var sound = new SoundDevice();

@@ -172,7 +172,8 @@ public sealed partial class GameDriver : IDisposable
                 }
             )
             : new HeadlessHost(mClock);
-        var launch = new DesktopLaunch(Profile, ServerUrl)
+        var url = ServerUrl;
+        var launch = new DesktopLaunch(Profile, mOptions.ServerReady?.ContinueWith(_ => url) ?? Task.FromResult(url))
         {
             IsOffline = mOptions.IsOffline,
             Network = mServer?.Network ?? (INetwork)new UdpNetwork(),

@@ -14,6 +14,9 @@ public sealed record PlayOptions
     /// <summary>Starts the server on real sockets and this clock, in place of one in memory. The game runs in real time.</summary>
     public TimeProvider? UdpServerClock { get; init; }
 
+    /// <summary>The game learns the server's address only when this is done, as when a host is still starting it.</summary>
+    public Task? ServerReady { get; init; }
+
     /// <summary>Keeps the saves and the account; by default they go to a folder that is deleted afterwards.</summary>
     public string? Profile { get; init; }
     public string Content { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");

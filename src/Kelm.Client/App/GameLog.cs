@@ -8,8 +8,14 @@ public static class GameLog
     /// <summary>The least serious lines that are passed on. It takes effect at <see cref="Init"/>.</summary>
     public static LogLevel Level { get; set; } = LogLevel.Error;
 
+    // A host may connect the log before the game does, and keep it until its own work is done.
+    private static int sUsers;
+
+    /// <summary>Connects the log; a second caller shares the first one's connection, so no line is written twice.</summary>
     public static void Init()
     {
+        if (sUsers++ > 0)
+            return;
         SLogger.ErrorFunc += EngineLog.Error;
         SLogger.ErrorFormatFunc += Error;
         if (Level <= LogLevel.Warning)
@@ -29,8 +35,11 @@ public static class GameLog
         }
     }
 
+    /// <summary>Disconnects the log when the last caller of <see cref="Init"/> has released it.</summary>
     public static void Release()
     {
+        if (sUsers > 0 && --sUsers > 0)
+            return;
         SLogger.ErrorFunc -= EngineLog.Error;
         SLogger.ErrorFormatFunc -= Error;
         SLogger.WarningFunc -= EngineLog.Warning;

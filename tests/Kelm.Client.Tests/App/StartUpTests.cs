@@ -28,6 +28,21 @@ public sealed class StartUpTests : IDisposable
         game.ExpectNoErrors();
     }
 
+    [Fact]
+    public void The_launcher_waits_for_a_server_that_is_still_starting()
+    {
+        var started = new TaskCompletionSource();
+        using var game = new GameDriver(new() { ServerReady = started.Task });
+
+        game.Wait(3);
+        game.WaitForText(Launcher.Instance.Lan.GetText("common_config_loading"), seconds: 0);
+        Assert.False(GameStateMgr.Instance.IsInState(EGameState.Login));
+
+        started.SetResult();
+        game.WaitForState(EGameState.Login);
+        game.ExpectNoErrors();
+    }
+
     [Theory]
     [InlineData("list")]
     [InlineData("table")]

@@ -19,8 +19,11 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
 
     public ConfigMgr() => RestoreDefaults();
 
-    /// <summary>A host's text to use in place of the packaged entrance file.</summary>
-    public string? Entrance { get; set; }
+    /// <summary>A host's text to use in place of the packaged entrance file; the host may still be finding it.</summary>
+    public Task<string>? Entrance { get; set; }
+
+    /// <summary>Whether <see cref="Init"/> can read the entrance now.</summary>
+    public bool IsEntranceKnown => Entrance is null or { IsCompletedSuccessfully: true };
 
     public int MobileDataTipLimit { get; private set; }
     public bool EnableTextShield { get; private set; }
@@ -107,7 +110,10 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
     private void LoadEntranceFile()
     {
         mCdnBaseUrl.Clear();
-        if ((Entrance ?? StreamingAssetsFiles.ReadAllText(sEntrancePath)) is { Length: > 0 } text)
+        if (
+            (Entrance is { } given ? given.Result : StreamingAssetsFiles.ReadAllText(sEntrancePath)) is
+            { Length: > 0 } text
+        )
             mCdnBaseUrl.AddRange(text.ReplaceLineEndings("\n").Split('\n').TakeWhile(line => line.Length > 0));
         else
             SLogger.ErrorFormat("file entrance url is null. {0}", sEntrancePath);

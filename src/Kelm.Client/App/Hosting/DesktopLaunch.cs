@@ -6,9 +6,12 @@ namespace Kelm.Game;
 
 /// <summary>How a desktop host runs the game.</summary>
 /// <param name="Profile">The folder of the saves and the account.</param>
-/// <param name="ContentUrl">The content server.</param>
-public sealed record DesktopLaunch(string Profile, string ContentUrl)
+/// <param name="ContentUrl">The content server; the game shows the launcher while the host is still starting it.</param>
+public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
 {
+    public DesktopLaunch(string profile, string contentUrl)
+        : this(profile, Task.FromResult(contentUrl)) { }
+
     /// <summary>Leaves the sign-in unanswered and offers practice.</summary>
     public bool IsOffline { get; init; }
     public INetwork Network { get; init; } = new UdpNetwork();

@@ -80,6 +80,22 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         UI.OpenGameInitView();
         UI.UpdateGameInitView("common_config_loading");
         Trace.TraceLoadingData(LoadStepType.RequestConfig);
+        if (ConfigMgr.Instance.IsEntranceKnown)
+            RequestConfig();
+        else
+            mRoutine = Main.Instance.StartRoutine(AwaitEntrance());
+    }
+
+    // The host may still be starting the server that the entrance names; the launcher shows the configuration loading.
+    private IEnumerator AwaitEntrance()
+    {
+        while (!ConfigMgr.Instance.IsEntranceKnown)
+            yield return null;
+        RequestConfig();
+    }
+
+    private void RequestConfig()
+    {
         ConfigMgr.Instance.Init();
         LoadConfig();
     }
