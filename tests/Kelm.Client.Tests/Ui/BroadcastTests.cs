@@ -55,6 +55,43 @@ public sealed class BroadcastTests : IDisposable
     }
 
     [Fact]
+    public void The_notices_under_the_strengthening_choice_wait_unseen_until_it_closes_both_ways_round()
+    {
+        const int Bear = 111;
+        var boss = mMirror.GetEntityInfo(mMirror.GetTeamInfo(mMirror.GetSelfFactionType())?.TeamBaseEid ?? 0);
+        Assert.NotNull(boss);
+        var original = boss.Clone();
+        boss.NpcInfo = new() { NpcId = Bear };
+        mEvents.Dispatch(UpdateLevelBroadcast, 1, 35);
+        mEvents.Dispatch(CreateAIControlTips);
+        mEvents.Dispatch(BattleBossRefresh, boss.Eid, (int)mMirror.GetSelfFactionType());
+        (boss.NpcInfo, boss.TeamBaseInfo) = (null, original.TeamBaseInfo);
+        mGame.WaitForNode("rectBossRefresh");
+
+        foreach (var turn in new[] { RES.BattleLayoutType.Vertical, RES.BattleLayoutType.Horizontal })
+        {
+            mGame.Do(() => mMirror.BattleLayoutMgr?.ApplyLayoutType((int)turn));
+            mEvents.Dispatch(CreateAbilityStrengthen, mMirror.GetHeroInfo(mSelf)?.SkillInfos[0]);
+            mGame.WaitForScreen(EViewType.ViewAbilityStrengthen);
+            mGame.Wait(0.1);
+            Assert.Equal([0f, 0f, 0f], NoticeAlphas());
+            mEvents.Dispatch(CloseAbilityStrengthen);
+            mGame.Wait(0.1);
+            Assert.Equal([1f, 1f, 1f], NoticeAlphas());
+        }
+
+        static float[] NoticeAlphas() =>
+            [
+                .. new ViewBase?[]
+                {
+                    UIMgr.Instance.GetView<ViewLevelBroadcast>(),
+                    UIMgr.Instance.GetView<ViewBossBroadcast>(),
+                    UIMgr.Instance.GetView<ViewBattleAIContolTips>(),
+                }.Select(view => view?.GetRect()?.SceneObject.GetComponent<AlphaGroup>()?.Alpha ?? -1),
+            ];
+    }
+
+    [Fact]
     public void An_invader_s_card_follows_the_battle_s_clock_and_hands_over_to_the_next()
     {
         var (first, second) = (Arrive(mEnemies[0], secondsAgo: 19.5), Arrive(mEnemies[1], secondsAgo: 0));

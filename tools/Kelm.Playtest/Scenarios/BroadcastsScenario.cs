@@ -4,7 +4,10 @@ using static Kelm.Game.EEventType;
 
 namespace Kelm.Playtest;
 
-/// <summary>Shows every broadcast, the scoreboard and both results over a practice battle, upright and turned.</summary>
+/// <summary>
+/// Shows every broadcast, over the strengthening choice too, the scoreboard and both results over a practice battle,
+/// upright and turned.
+/// </summary>
 internal sealed class BroadcastsScenario : Scenario
 {
     private const double BossPatience = 150;
@@ -71,6 +74,7 @@ internal sealed class BroadcastsScenario : Scenario
             Events.Dispatch(CreateAIControlTips);
             Events.Dispatch(BattleBossRefresh, mBoss, (int)Mirror.GetSelfFactionType());
             Events.Dispatch(BattleTeamBaseHealthChange, enemies.TeamBaseEid, enemies.FactionType, 1);
+            Events.Dispatch(CreateAbilityStrengthen, Mirror.GetHeroInfo(self)?.SkillInfos[0]);
         });
         game.WaitForNode("rectKillHeroNode");
         game.Shot($"{turn}-kill");
@@ -90,6 +94,7 @@ internal sealed class BroadcastsScenario : Scenario
         game.Shot($"{turn}-boss-slain");
         game.WaitForNode("textBossDesc");
         game.Shot($"{turn}-ghost");
+        game.Do(() => Events.Dispatch(CloseAbilityStrengthen));
         game.WaitForNode("battle_fly_icon");
         game.Do(() => Events.Dispatch(BattleEnterCrazyMode));
         game.Shot($"{turn}-overtime", settleSeconds: 0.5);

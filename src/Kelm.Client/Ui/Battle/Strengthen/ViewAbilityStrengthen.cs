@@ -19,6 +19,9 @@ public sealed class ViewAbilityStrengthen : ViewBase<ScriptAbilityStrengthen>
         Shows(EEventType.SystemOnResumeGame, _ => SetAllNormal());
     }
 
+    /// <summary>The choice's window while it is on screen; none otherwise.</summary>
+    public RectTransform? GetShownWindow() => IsShowing() && IsResLoadFinish() ? mScript.rectWnd : null;
+
     public override SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
         guideButtonType == GuideButtonType.SkillStrengthen && para is [var index, ..]
             ? mItemsDic.GetValueOrDefault(index)?.GetStrengthenBtn()

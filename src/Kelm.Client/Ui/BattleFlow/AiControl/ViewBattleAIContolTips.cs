@@ -11,7 +11,14 @@ public sealed class ViewBattleAIContolTips : ViewBase<ScriptBattleAIContolTips>
         mLayerType = EViewLayerType.Low;
         mMoldType = EViewMoldType.Second;
         mSecondViewBGType = ESecondViewBGType.None;
+        mUpdateEnable = true;
         OpensOn(EEventType.CreateAIControlTips, EEventType.CloseAIControlTips);
+    }
+
+    public override void Update()
+    {
+        if (GetRect() is { ChildCount: > 0 } screen)
+            StrengthenChoiceCover.Apply(screen, screen.GetChild(0));
     }
 
     protected override void InitScript()

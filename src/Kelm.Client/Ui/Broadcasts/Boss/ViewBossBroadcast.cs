@@ -13,7 +13,14 @@ public sealed class ViewBossBroadcast : BroadcastView<ScriptBossBroadcast>
     public override void OnInstall()
     {
         InstallBroadcast(EEventType.CreateBossBroadcast, EEventType.CloseBossBroadcast);
+        mUpdateEnable = true;
         Shows(EEventType.BattleBossRefresh, OnBossRefresh);
+    }
+
+    public override void Update()
+    {
+        if (IsResLoadFinish() && mScript.rectBossRefresh is { ChildCount: > 0 } banner)
+            StrengthenChoiceCover.Apply(GetRect(), banner.GetChild(0));
     }
 
     protected override void OnCreateData(CoreEvent e)

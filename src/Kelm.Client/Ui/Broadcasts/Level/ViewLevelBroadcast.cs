@@ -8,7 +8,14 @@ public sealed class ViewLevelBroadcast : BroadcastView<ScriptLevelBroadcast>
     public override void OnInstall()
     {
         InstallBroadcast(EEventType.CreateLevelBroadcast, EEventType.CloseLevelBroadcast);
+        mUpdateEnable = true;
         Shows(EEventType.UpdateLevelBroadcast, OnUpdateLevelBroadcast);
+    }
+
+    public override void Update()
+    {
+        if (IsResLoadFinish())
+            StrengthenChoiceCover.Apply(GetRect(), mScript.rectTopBg, mScript.rectMidBg, mScript.rectBottomBg);
     }
 
     protected override void InitScript()
