@@ -6,6 +6,7 @@ namespace Kelm.Playtest;
 /// <summary>Every screen of awards and of the profile as a new player finds it, and the awards that are hard to come by.</summary>
 internal sealed class RewardScreensScenario : Scenario
 {
+    private const int WoodChest = 1;
     private const int RoyalChest = 4;
 
     private static EventMgr Events => EventMgr.Instance;
@@ -138,22 +139,33 @@ internal sealed class RewardScreensScenario : Scenario
             (AssetRef.OpenChest, [gold, pieces]),
             (AssetRef.OpenChestExtra, [Asset(AssetType.SkillCardPieces, 123, 3)])
         );
+        // Opening a chest moves a quest on, whose notice comes up over the chest's awards.
+        var quest = Record.QuestSystemInfo.QuestInfoMap.Keys.First();
+        game.Do(() => Events.Dispatch(EEventType.AddQuestDetailsItem, quest, 1, 0));
         TapThroughChest(game, "royal");
 
-        game.Do(() =>
-            Events.Dispatch(
-                EEventType.CreateChestInfo,
-                new ChestInfo
-                {
-                    ChestId = RoyalChest,
-                    MaxRankGradeId = 3,
-                    Status = (int)ChestStatus.ToBeUnlock,
-                },
-                1
-            )
-        );
-        game.Shot("chest-details");
-        game.Tap("chest_info/btnClose");
+        // The wood chest promises a single quality of card pieces, the royal one all three.
+        var heights = new List<float>();
+        foreach (var (chestId, shotName) in new[] { (RoyalChest, "chest-details"), (WoodChest, "chest-details-wood") })
+        {
+            game.Do(() =>
+                Events.Dispatch(
+                    EEventType.CreateChestInfo,
+                    new ChestInfo
+                    {
+                        ChestId = chestId,
+                        MaxRankGradeId = 3,
+                        Status = (int)ChestStatus.ToBeUnlock,
+                    },
+                    1
+                )
+            );
+            game.Shot(shotName);
+            heights.Add(game.Find("chest_info/rectPopup")?.Size.Y ?? 0);
+            game.Tap("chest_info/btnClose");
+            game.WaitForClose(EViewType.ViewChestInfo);
+        }
+        game.Expect(heights[1] < heights[0] - 100, "a shorter popup for the chest of one quality, without a gap");
     }
 
     private static void RankRoad(GameDriver game)

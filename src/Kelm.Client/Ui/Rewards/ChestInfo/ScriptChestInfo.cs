@@ -3,6 +3,8 @@ namespace Kelm.Game;
 /// <summary>The controls of <see cref="ViewChestInfo"/>.</summary>
 public sealed class ScriptChestInfo : ScriptChestContents
 {
+    public required RectTransform rectPopup;
+    public required RectTransform rectContents;
     public required Button btnClose;
     public required Image imgIcon;
     public required Text textChestRankGrade;

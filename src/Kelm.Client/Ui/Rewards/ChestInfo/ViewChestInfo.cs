@@ -11,6 +11,9 @@ public sealed class ViewChestInfo : ViewBase<ScriptChestInfo>
     private ChestInfo? mInfo;
     private int mIdx;
 
+    // The popup's height less its contents list, measured on the template, which lists every quality.
+    private float mRoomBesideContents;
+
     private static ChestSystem? Chests => PlayerSystem.Instance.ChestSystem;
     private static int SpeedUpCostType => Option(ChestOptionType.SpeedUpCostCurrencyType);
 
@@ -39,6 +42,8 @@ public sealed class ViewChestInfo : ViewBase<ScriptChestInfo>
         Listen(mScript.btnSpeedUp, OnClickBtnSpeedUp);
         Listen(mScript.btnBg, OnClose);
         Listen(mScript.btnClose, OnClose);
+        UiLayout.Rebuild(mScript.rectPopup);
+        mRoomBesideContents = mScript.rectPopup.Size.Y - mScript.rectContents.Size.Y;
     }
 
     protected override void OnCreateData(CoreEvent e)
@@ -80,6 +85,9 @@ public sealed class ViewChestInfo : ViewBase<ScriptChestInfo>
         if (ChestContents.Find(info.ChestId, info.MaxRankGradeId) is not { } contents)
             return;
         ChestContents.Show(this, mScript, contents, MostGroups);
+        // A chest with fewer qualities gets a shorter popup rather than a gap above its button.
+        UiLayout.Rebuild(mScript.rectContents);
+        mScript.rectPopup.SetSize(Axis.Vertical, mRoomBesideContents + mScript.rectContents.Size.Y);
         SetSprite(mScript.imgIcon, UIUtils.GetAssetIcon(AssetType.Chest, info.ChestId, info.MaxRankGradeId));
         if (Table.Instance.GetRankGradeProp(contents.RankId) is { } grade)
             mScript.textChestRankGrade.Value = LanMgr.Instance.GetText(grade.NameTextId);

@@ -5,6 +5,11 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
 {
     private const float ShowSeconds = 3;
 
+    // Over a chest's awards the rows keep to the strip above the award's title.
+    private const float OverChestAwardTop = -16;
+
+    private float mTop;
+
     private readonly Dictionary<int, QuestDetailsItem> mQuestDetailsItemDic = [];
     private Tween? mSequence;
 
@@ -16,8 +21,12 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
         Always(EEventType.AddQuestDetailsItem, OnAddQuestDetailsItem);
     }
 
+    protected override void InitScript() => mTop = mScript.rectContent.AnchoredPosition.Y;
+
     protected override void OnCreateData(CoreEvent e)
     {
+        var top = UIMgr.Instance.IsShowing(EViewType.ViewChestAward) ? OverChestAwardTop : mTop;
+        mScript.rectContent.AnchoredPosition = mScript.rectContent.AnchoredPosition with { Y = top };
         ResetSequence();
         AddQuestDetailsItem(e.int1, e.int2);
     }
