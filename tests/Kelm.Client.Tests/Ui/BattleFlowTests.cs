@@ -40,5 +40,17 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Equal(1, exits);
     }
 
+    [Fact]
+    public void The_victory_confetti_falls_behind_the_score_screens_button()
+    {
+        EventMgr.Instance.Dispatch(CreateScoreSettlement, 7, 0, true);
+        var script = UiStage.Script<ScriptScoreSettlement>();
+
+        var effect = script.rectEffectNode.SceneObject.GetComponentsInChildren<Canvas>(includeInactive: true);
+        var button = script.btnClose.SceneObject.GetComponent<Canvas>();
+        Assert.NotEmpty(effect);
+        Assert.True(button?.SortingOrder > effect.Max(canvas => canvas.SortingOrder));
+    }
+
     public void Dispose() => mStage.Dispose();
 }

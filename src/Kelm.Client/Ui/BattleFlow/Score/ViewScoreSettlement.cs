@@ -31,6 +31,9 @@ public sealed class ViewScoreSettlement : ViewBase<ScriptScoreSettlement>
             ? (EUIEffectType.SettlementVictoryEffect, GlobalType.VictorySoundId)
             : (EUIEffectType.SettlementDefeatedEffect, GlobalType.FailureSoundId);
         mSettlementEffect = this.PlayEffectOver(effect, mScript.rectEffectNode, 1);
+
+        // The effect's confetti falls across the whole screen: the button stays above it, with the score panel.
+        SetChildLayer(mScript.btnClose.SceneObject, 2);
         SetScore();
         SetReason();
         OnShowSettlement();
