@@ -85,6 +85,7 @@ internal sealed class MatchScenario : Scenario
         game.Tap("score_settlement/btnClose");
         game.WaitForScreen(EViewType.ViewSettlement);
         game.Shot($"{name}-settlement");
+        game.Shot($"{name}-quests", settleSeconds: 1.2);
         game.ExpectEqual(3, game.FindAll("settlement_hero_item").Count, "the heroes on the result page");
     }
 }

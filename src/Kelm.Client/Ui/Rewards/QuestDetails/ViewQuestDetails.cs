@@ -8,10 +8,14 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
     // Over a chest's awards the rows keep to the strip above the award's title.
     private const float OverChestAwardTop = -16;
 
-    private float mTop;
+    /// <summary>From the screen's bottom edge to the notice's, over the result page: just above its buttons.</summary>
+    private const float AboveSettlementButtons = 240;
+
+    private static readonly Vector2 BottomMiddle = new(0.5f, 0);
 
     private readonly Dictionary<int, QuestDetailsItem> mQuestDetailsItemDic = [];
     private Tween? mSequence;
+    private (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position) mTemplatePlace;
 
     public override void OnInstall()
     {
@@ -21,12 +25,15 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
         Always(EEventType.AddQuestDetailsItem, OnAddQuestDetailsItem);
     }
 
-    protected override void InitScript() => mTop = mScript.rectContent.AnchoredPosition.Y;
+    protected override void InitScript()
+    {
+        var content = mScript.rectContent;
+        mTemplatePlace = (content.AnchorMin, content.AnchorMax, content.Pivot, content.AnchoredPosition);
+    }
 
     protected override void OnCreateData(CoreEvent e)
     {
-        var top = UIMgr.Instance.IsShowing(EViewType.ViewChestAward) ? OverChestAwardTop : mTop;
-        mScript.rectContent.AnchoredPosition = mScript.rectContent.AnchoredPosition with { Y = top };
+        Place();
         ResetSequence();
         AddQuestDetailsItem(e.int1, e.int2);
     }
@@ -35,6 +42,25 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
     {
         mSequence?.Kill();
         mQuestDetailsItemDic.ReleaseAll();
+    }
+
+    /// <summary>
+    /// At the top, as the template has it, and nearer the edge over a chest's awards; over the result page the notices rise
+    /// from above its buttons instead, and leave its headline and heroes in sight.
+    /// </summary>
+    private void Place()
+    {
+        var content = mScript.rectContent;
+        var place =
+            UIMgr.Instance.IsShowing(EViewType.ViewSettlement)
+                ? (BottomMiddle, BottomMiddle, BottomMiddle, new Vector2(0, AboveSettlementButtons))
+            : UIMgr.Instance.IsShowing(EViewType.ViewChestAward)
+                ? mTemplatePlace with
+                {
+                    Position = mTemplatePlace.Position with { Y = OverChestAwardTop },
+                }
+            : mTemplatePlace;
+        (content.AnchorMin, content.AnchorMax, content.Pivot, content.AnchoredPosition) = place;
     }
 
     private void OnAddQuestDetailsItem(CoreEvent e)
