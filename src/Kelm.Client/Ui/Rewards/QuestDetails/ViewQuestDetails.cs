@@ -45,8 +45,8 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
     }
 
     /// <summary>
-    /// At the top, as the template has it, and nearer the edge over a chest's awards; over the result page the notices rise
-    /// from above its buttons instead, and leave its headline and heroes in sight.
+    /// At the top, as the template has it, and nearer the edge over a chest's awards; over the result page the notices
+    /// rise from above its buttons instead, and leave its headline and heroes in sight.
     /// </summary>
     private void Place()
     {
