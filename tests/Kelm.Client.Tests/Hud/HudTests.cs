@@ -92,10 +92,40 @@ public sealed class HudTests : IDisposable
 
         SetEnemyView(RendererViewStatus.Expose);
 
-        Assert.Equal(own.Rect.AnchoredPosition, EnemyBar.Rect.AnchoredPosition);
+        // Both stand on one spot, so one of the bars stands higher to be read.
+        Assert.Equal(own.Rect.AnchoredPosition.X, EnemyBar.Rect.AnchoredPosition.X);
 
         void SetEnemyView(RendererViewStatus status) =>
             mMirror.UpdateCharViewState(new() { Eid = Enemy, ViewState = (int)status });
+    }
+
+    [Fact]
+    public void Heroes_on_one_spot_stack_their_bars_and_the_bars_come_down_when_they_part()
+    {
+        var hud = UiStage.Script<ScriptBattleHUD>();
+        var bars = new[] { hud.selfHeroRect, hud.teamerHeroRect, hud.enemyHeroRect }
+            .Select(layer => Assert.Single(Shown<ScriptBattleHUDHeroItem>(layer)).Rect)
+            .ToArray();
+        Frames();
+
+        var heights = bars.Select(bar => bar.AnchoredPosition.Y).Order().ToArray();
+        Assert.Equal([80f, 80f], heights.Zip(heights.Skip(1), (low, high) => high - low));
+        Assert.Single(bars.Select(bar => bar.AnchoredPosition.X).Distinct());
+
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, -6f, 0f, 0f);
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 6f, 0f, 0f);
+        Frames();
+
+        Assert.Single(bars.Select(bar => bar.AnchoredPosition.Y).Distinct());
+
+        void Frames()
+        {
+            for (var frame = 0; frame < 30; frame++)
+            {
+                mStage.Host.RunFrames(1);
+                UIMgr.Instance.LateUpdate();
+            }
+        }
     }
 
     [Fact]

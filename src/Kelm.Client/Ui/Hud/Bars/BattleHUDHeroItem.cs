@@ -5,6 +5,12 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
 {
     protected override BattleHUDSlider HealthBar => Look.Bar;
 
+    // The level's ring on the left, the bar, the name over them and, while gathering, the gather bar over all.
+    private static readonly HudStackBox Room = new(-97, 88, 8, 88);
+    private static readonly HudStackBox GatheringRoom = Room with { Top = 116 };
+
+    public override HudStackBox? StackBox => Hero.IsPickGatherItem ? GatheringRoom : Room;
+
     private ScriptBattleHUDHeroItem Script => (ScriptBattleHUDHeroItem)mScript;
 
     private HeroInfo Hero => Entity.HeroInfo;

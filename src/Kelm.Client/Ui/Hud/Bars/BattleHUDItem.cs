@@ -6,6 +6,8 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     private Vector3 mWorldPos = setup.Entity.WorldPosition;
     private RendererViewStatus mViewStatus = BattleSystem.Instance.GetEntityViewStateBySelfFaction(setup.Entity);
     private bool mPosChange;
+    private Vector2 mPlace;
+    private float mLift;
     private int mHealth;
     private int mHealthChangeTimeStamp;
 
@@ -15,6 +17,21 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
 
     /// <summary>The bar in the colour of the entity's side.</summary>
     protected abstract BattleHUDSlider? HealthBar { get; }
+
+    /// <summary>
+    /// What the bar covers around the point over its owner, in its container's units, for the kinds whose bars
+    /// make room for each other; none for the rest.
+    /// </summary>
+    public virtual HudStackBox? StackBox => null;
+
+    /// <summary>Where the bar stands before it makes room for others.</summary>
+    public Vector2 Place => mPlace;
+
+    /// <summary>How far the bar stands above <see cref="Place"/> to keep clear of another.</summary>
+    public float Lift => mLift;
+
+    /// <summary>The bar is on screen, where another can cover it.</summary>
+    public bool IsShown => IsBound && mViewStatus != RendererViewStatus.Hide;
 
     private (int Current, int Max, int Shield) Health =>
         Entity switch
@@ -87,6 +104,17 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
             mScript.debugInfo.Value = $"eid: {Entity.Eid}";
     }
 
+    /// <summary>Moves the bar up towards its lift, at a pace that lets the eye follow it.</summary>
+    public void MoveLift(float lift, float maxStep)
+    {
+        var next = Math.Abs(lift - mLift) <= maxStep ? lift : mLift + Math.Sign(lift - mLift) * maxStep;
+        if (next == mLift)
+            return;
+        mLift = next;
+        if (IsBound)
+            mScript.Rect.AnchoredPosition = mPlace + new Vector2(0, mLift);
+    }
+
     protected override void OnBind()
     {
         SetDebugInfoEnable(DebugGMSystem.Instance.GetHUDDebugInfoEnable());
@@ -130,6 +158,7 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
             UIMgr.Instance.GetUICamera(),
             out var position
         );
-        (mScript.Rect.AnchoredPosition, mPosChange) = (position, false);
+        (mPlace, mPosChange) = (position, false);
+        mScript.Rect.AnchoredPosition = position + new Vector2(0, mLift);
     }
 }

@@ -6,6 +6,7 @@ namespace Kelm.Game;
 public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
 {
     private readonly Dictionary<int, BattleHUDItem> mItemDic = [];
+    private readonly HudStacking mStacking = new();
     private bool mCameraPosChange;
 
     private static BattleSystem Mirror => BattleSystem.Instance;
@@ -41,6 +42,7 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
         foreach (var item in mItemDic.Values)
             item.Update(mCameraPosChange);
         mCameraPosChange = false;
+        mStacking.Stack(mItemDic.Values, HudStacking.LiftSpeed * Time.UnscaledDelta);
     }
 
     protected override void OnCloseData()
