@@ -12,6 +12,9 @@ public sealed class BattleLayoutTests : IDisposable
     private const int Landscape = (int)BattleLayoutType.Horizontal;
     private const int Portrait = (int)BattleLayoutType.Vertical;
 
+    // The enemy base's picture has its close button on its top right corner, standing out by about this much.
+    private const float TvCloseButtonOverhang = 25;
+
     private readonly UiStage mUi = new();
     private readonly PlayerStorageSystem mStorage = new();
     private readonly BattleLayoutMgr mLayouts = new();
@@ -127,7 +130,10 @@ public sealed class BattleLayoutTests : IDisposable
                     ? Centre(items[(int)MoveJoyStickArea])
                     : new Vector2(item.AnchorMinX * width, item.AnchorMinY * height);
             var centre = origin + new Vector2(item.PosX, item.PosY);
-            return new(centre.X - item.Width / 2, centre.Y - item.Height / 2, item.Width, item.Height);
+            var box = new RectangleF(centre.X - item.Width / 2, centre.Y - item.Height / 2, item.Width, item.Height);
+            if (element == (int)RectBattleTV)
+                box.Inflate(TvCloseButtonOverhang, TvCloseButtonOverhang);
+            return box;
         }
 
         // The square controls are round buttons.
