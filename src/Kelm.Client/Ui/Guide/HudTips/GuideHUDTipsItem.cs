@@ -8,6 +8,7 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     private Vector2 mPosOffsetSet;
     private GuideTipsAnchorType mAnchor;
     private bool mTurned;
+    private float mBarLift;
     private Tween? mSequence;
     private Action? mReleaseCallBack;
     private bool mIsClosing;
@@ -30,6 +31,15 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
         UpdatePos();
     }
 
+    /// <summary>Rises and sinks with the entity's head-up bar, which makes room for the bars of others.</summary>
+    public void FollowBar(float barLift)
+    {
+        if (barLift == mBarLift)
+            return;
+        mBarLift = barLift;
+        UpdatePos();
+    }
+
     public void UpdatePos()
     {
         var top = UIUtils.GetWorldPosWithMountType(mEntityInfo, CharMountType.Top, mPos);
@@ -46,7 +56,7 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
             mTurned = turn;
             GuidePointing.Turn(this, mScript.Rect, mScript.imageRectBg, turn ? Mirrored : mAnchor);
         }
-        mScript.Rect.AnchoredPosition = point + (mTurned ? TurnedOffset : mPosOffsetSet);
+        mScript.Rect.AnchoredPosition = point + (mTurned ? TurnedOffset : mPosOffsetSet) + new Vector2(0, mBarLift);
     }
 
     private GuideTipsAnchorType Mirrored => GuidePointing.Mirrored(mAnchor);

@@ -9,7 +9,7 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
 
     public override void OnInstall()
     {
-        (mLayerType, mAsyncLoadEnable) = (EViewLayerType.Low, false);
+        (mLayerType, mAsyncLoadEnable, mLateUpdateEnable) = (EViewLayerType.Low, false, true);
         OpensOn(CreateGuideHUDTips, CloseGuideHUDTips);
         Shows(AddGuideHUDTips, e => AddGuideHUD(e.int1, e.int2));
         Shows(RemoveGuideHUDTips, e => RemvoeGuideHUD(e.int1, e.int2));
@@ -19,6 +19,14 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
         );
         Shows(BattleCameraChange, OnCameraChange);
         Shows(BattleDestoryChar, BattleCharDead, BattleDestoryBuffItem);
+    }
+
+    public override void LateUpdate()
+    {
+        if (mItemDic.Count == 0 || UIMgr.Instance.GetView(EViewType.ViewBattleHUD) is not ViewBattleHUD hud)
+            return;
+        foreach (var (eid, item) in mItemDic)
+            item.FollowBar(hud.BarLiftOf(eid));
     }
 
     protected override void OnEventData(CoreEvent e) => RemoveGuideHUDByEid(e.int1);

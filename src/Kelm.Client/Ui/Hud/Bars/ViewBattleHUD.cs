@@ -37,6 +37,9 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
         Shows(BattleTrainLevelUp, e => (Find(e.int1) as BattleTrainHUDItem)?.UpdateBossIcon());
     }
 
+    /// <summary>How far an entity's bar stands above its place to make room for others; 0 without a bar.</summary>
+    public float BarLiftOf(int eid) => Find(eid)?.Lift ?? 0;
+
     public override void LateUpdate()
     {
         foreach (var item in mItemDic.Values)
