@@ -32,7 +32,10 @@ public sealed class RandomAndHashTests
         Crc32.StartComputeHash();
         using (var writer = new BinaryWriter(new GZipStream(stream, CompressionLevel.Fastest)))
         {
-            foreach (var value in new[] { 1, -1, 1684234849, int.MinValue })
+            // Edge values, then enough others that every byte of every table is met.
+            var random = FPRandom.New(ReferenceSeed);
+            int[] edges = [1, -1, 1684234849, int.MinValue];
+            foreach (var value in edges.Concat(Enumerable.Range(0, 4000).Select(_ => (int)random.genrand_int32())))
             {
                 writer.Write(value);
                 writer.Write(value * 77777L);

@@ -10,6 +10,12 @@ public sealed class NavTriangle
     private readonly NavTriangle?[] mNeighbours = new NavTriangle?[Sides];
     private readonly int[] mNeighbourEdges = [-1, -1, -1];
 
+    /// <summary>
+    /// Whether the corners lie on one line. Such a triangle takes in the whole line; any other one lies within its
+    /// bounds, which are quicker to test.
+    /// </summary>
+    private readonly bool mFlat;
+
     internal NavTriangle(int index, int[] vertexIndices, MeshPoint[] allVertices)
     {
         Index = index;
@@ -17,6 +23,7 @@ public sealed class NavTriangle
         mVertices = Array.ConvertAll(vertexIndices, vertex => allVertices[vertex]);
         Min = new MeshPoint(mVertices.Min(v => v.X), mVertices.Min(v => v.Z));
         Max = new MeshPoint(mVertices.Max(v => v.X), mVertices.Max(v => v.Z));
+        mFlat = MeshPoint.Cross(mVertices[0], mVertices[1], mVertices[2]) == 0;
     }
 
     public int Index { get; }
@@ -45,7 +52,8 @@ public sealed class NavTriangle
 
     /// <summary>Edges and corners count as inside.</summary>
     public bool Contains(MeshPoint p) =>
-        MeshPoint.Cross(mVertices[0], mVertices[1], p) <= 0
+        (mFlat || (p.X >= Min.X && p.X <= Max.X && p.Z >= Min.Z && p.Z <= Max.Z))
+        && MeshPoint.Cross(mVertices[0], mVertices[1], p) <= 0
         && MeshPoint.Cross(mVertices[1], mVertices[2], p) <= 0
         && MeshPoint.Cross(mVertices[2], mVertices[0], p) <= 0;
 

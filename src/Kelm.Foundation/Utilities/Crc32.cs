@@ -7,35 +7,56 @@ public static class Crc32
 
     private const uint DefaultSeed = 0xFFFFFFFF;
 
-    private static readonly uint[] defaultTable = BuildTable();
+    /// <summary>
+    /// Eight tables of 256 entries: the k-th gives a byte's effect k bytes before the end, so that a whole integer
+    /// takes one lookup per byte with no lookup waiting for the one before.
+    /// </summary>
+    private static readonly uint[] sliceTables = BuildTables();
     private static uint selfHash;
 
     public static void StartComputeHash() => selfHash = DefaultSeed;
 
-    public static void AppendHash(int value) => Append(value, sizeof(int));
+    public static void AppendHash(int value)
+    {
+        var t = sliceTables;
+        var x = selfHash ^ (uint)value;
+        selfHash =
+            t[3 * 256 + (byte)x] ^ t[2 * 256 + (byte)(x >> 8)] ^ t[1 * 256 + (byte)(x >> 16)] ^ t[(byte)(x >> 24)];
+    }
 
-    public static void AppendHash(long value) => Append(value, sizeof(long));
+    public static void AppendHash(long value)
+    {
+        var t = sliceTables;
+        var low = selfHash ^ (uint)value;
+        var high = (uint)((ulong)value >> 32);
+        selfHash =
+            t[7 * 256 + (byte)low]
+            ^ t[6 * 256 + (byte)(low >> 8)]
+            ^ t[5 * 256 + (byte)(low >> 16)]
+            ^ t[4 * 256 + (byte)(low >> 24)]
+            ^ t[3 * 256 + (byte)high]
+            ^ t[2 * 256 + (byte)(high >> 8)]
+            ^ t[1 * 256 + (byte)(high >> 16)]
+            ^ t[(byte)(high >> 24)];
+    }
 
     public static uint EndComputehash() => ~selfHash;
 
-    private static void Append(long value, int byteCount)
+    private static uint[] BuildTables()
     {
-        var hash = selfHash;
-        for (var i = 0; i < byteCount; i++, value >>= 8)
-            hash = defaultTable[(byte)(hash ^ value)] ^ (hash >> 8);
-        selfHash = hash;
-    }
-
-    private static uint[] BuildTable()
-    {
-        var table = new uint[256];
-        for (var i = 0u; i < table.Length; i++)
+        var tables = new uint[8 * 256];
+        for (var i = 0u; i < 256; i++)
         {
             var entry = i;
             for (var bit = 0; bit < 8; bit++)
                 entry = (entry & 1) == 1 ? (entry >> 1) ^ DefaultPolynomial : entry >> 1;
-            table[i] = entry;
+            tables[i] = entry;
         }
-        return table;
+        for (var i = 256; i < tables.Length; i++)
+        {
+            var before = tables[i - 256];
+            tables[i] = (before >> 8) ^ tables[(byte)before];
+        }
+        return tables;
     }
 }

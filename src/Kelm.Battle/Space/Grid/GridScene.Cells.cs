@@ -29,7 +29,7 @@ public sealed partial class GridScene
 
         public readonly Grid Current => scene.mGrids[Index];
 
-        private readonly int Index => (coord.y + mRow) * scene.mCol + coord.x + mColumn;
+        public readonly int Index => (coord.y + mRow) * scene.mCol + coord.x + mColumn;
 
         public readonly Cells GetEnumerator() => this;
 

@@ -12,6 +12,9 @@ public sealed partial class GridScene
     private readonly List<Grid> mTempGrid = new(10);
     private readonly List<Entity> mTempGridEntities = new(20);
     private Grid[] mGrids = [];
+
+    /// <summary>How many nodes each cell holds, beside the cells, so that a walk over empty ones stays in one array.</summary>
+    private int[] mNodeCounts = [];
     private int mCol;
     private int mInvokeIndexCounter;
 
@@ -19,6 +22,7 @@ public sealed partial class GridScene
     {
         mCol = sceneWidth / CellSize + 1;
         mGrids = new Grid[mCol * (sceneHeight / CellSize + 1)];
+        mNodeCounts = new int[mGrids.Length];
         for (var i = 0; i < mGrids.Length; i++)
             mGrids[i] = new Grid(i % mCol, i / mCol);
     }
@@ -26,6 +30,7 @@ public sealed partial class GridScene
     public void Release()
     {
         mGrids = [];
+        mNodeCounts = [];
         mDirtyNodes.Clear();
     }
 
@@ -74,8 +79,27 @@ public sealed partial class GridScene
     public void VisitAllGridEntity(ShapeGroup group, Action<Entity> visit) => GetAllGridsEntity(group).ForEach(visit);
 
     /// <summary>Each entity under the group's bounding box, once. The list is shared: it lasts until the next query.</summary>
-    public List<Entity> GetAllGridsEntity(ShapeGroup group) =>
-        GetAllGridsEntity(GetAllGrids(ShapeUtil.GetGridCoord(group), ignoreNodeCount: false));
+    public List<Entity> GetAllGridsEntity(ShapeGroup group)
+    {
+        var coord = ShapeUtil.GetGridCoord(group);
+        UpdateDirtyNodes();
+        mTempGridEntities.Clear();
+        mInvokeIndexCounter++;
+
+        // The cells in the order of the walk, read straight from the counts: most of a large box is empty.
+        for (var column = 0; column <= coord.width; column++)
+        {
+            for (var row = 0; row <= coord.height; row++)
+            {
+                var index = (coord.y + row) * mCol + coord.x + column;
+                if (index >= mNodeCounts.Length)
+                    break;
+                if (mNodeCounts[index] > 0)
+                    AddEntities(mGrids[index]);
+            }
+        }
+        return mTempGridEntities;
+    }
 
     /// <summary>Each entity in the cells, once. The list is shared: it lasts until the next query.</summary>
     public List<Entity> GetAllGridsEntity(List<Grid> grids)
@@ -84,15 +108,7 @@ public sealed partial class GridScene
         mTempGridEntities.Clear();
         mInvokeIndexCounter++;
         foreach (var grid in grids)
-        {
-            foreach (var node in grid.Nodes)
-            {
-                if (node.InvokeIndex == mInvokeIndexCounter)
-                    continue;
-                node.InvokeIndex = mInvokeIndexCounter;
-                mTempGridEntities.Add(node.Entity);
-            }
-        }
+            AddEntities(grid);
         return mTempGridEntities;
     }
 
@@ -101,16 +117,33 @@ public sealed partial class GridScene
             mGrids.SelectMany((grid, index) => grid.Nodes.Select(node => $"grid:{index} name{node.Entity.Name}\r\n"))
         );
 
+    private void AddEntities(Grid grid)
+    {
+        foreach (var node in grid.Nodes)
+        {
+            if (node.InvokeIndex == mInvokeIndexCounter)
+                continue;
+            node.InvokeIndex = mInvokeIndexCounter;
+            mTempGridEntities.Add(node.Entity);
+        }
+    }
+
     private void AddNode(GridCoord coord, Node node)
     {
-        foreach (var grid in new Cells(this, coord))
-            grid.Nodes.Add(node);
+        for (var cells = new Cells(this, coord); cells.MoveNext(); )
+        {
+            cells.Current.Nodes.Add(node);
+            mNodeCounts[cells.Index]++;
+        }
     }
 
     private void RemoveNode(GridCoord coord, Node node)
     {
-        foreach (var grid in new Cells(this, coord))
-            grid.Nodes.Remove(node);
+        for (var cells = new Cells(this, coord); cells.MoveNext(); )
+        {
+            if (cells.Current.Nodes.Remove(node))
+                mNodeCounts[cells.Index]--;
+        }
     }
 
     private void RemoveDirtyNode(Node node)
