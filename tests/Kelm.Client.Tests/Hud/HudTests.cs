@@ -11,6 +11,7 @@ public sealed class HudTests : IDisposable
     private const int Enemy = 3;
     private const int Level = 1;
     private const int FrameRate = 20;
+    private const int LowHealthTip = 1;
 
     private readonly UiStage mStage = new();
     private readonly BattleSystem mMirror = BattleSystem.Instance;
@@ -100,13 +101,17 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void Heroes_on_one_spot_stack_their_bars_and_the_bars_come_down_when_they_part()
+    public void Heroes_on_one_spot_stack_their_bars_and_the_bars_come_down_when_they_part_with_their_hints()
     {
         var hud = UiStage.Script<ScriptBattleHUD>();
         var bars = new[] { hud.selfHeroRect, hud.teamerHeroRect, hud.enemyHeroRect }
             .Select(layer => Assert.Single(Shown<ScriptBattleHUDHeroItem>(layer)).Rect)
             .ToArray();
+        EventMgr.Instance.Dispatch(CreateGuideHUDTips);
+        EventMgr.Instance.Dispatch(AddGuideHUDTips, LowHealthTip, Enemy);
         Frames();
+        var bubble = Assert.Single(Shown<ScriptGuideHUDTipsItem>(UiStage.View(EViewType.ViewGuideHUDTips).GetRect()));
+        var bubbleOverBar = bubble.Rect.AnchoredPosition.Y - bars[2].AnchoredPosition.Y;
 
         var heights = bars.Select(bar => bar.AnchoredPosition.Y).Order().ToArray();
         Assert.Equal([80f, 80f], heights.Zip(heights.Skip(1), (low, high) => high - low));
@@ -117,6 +122,7 @@ public sealed class HudTests : IDisposable
         Frames();
 
         Assert.Single(bars.Select(bar => bar.AnchoredPosition.Y).Distinct());
+        Assert.Equal(bubbleOverBar, bubble.Rect.AnchoredPosition.Y - bars[2].AnchoredPosition.Y, 0.01f);
 
         void Frames()
         {
