@@ -36,8 +36,12 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
         if (mProp is null || GuideButton.GetShowingView(mProp.ViewType) is not { } screen)
             return;
         RleaseBtnEvent();
+        // A bubble whose control has gone would point at nothing, and no click could close it.
         if (screen.GetGuideButton(mProp.ButtonType, mProp.Para) is not { } control)
+        {
+            UIUtils.SetActive(mScript.bgRect, false);
             return;
+        }
         mBtn = ScriptGuideButton.Attach(control, GuideButtonResponseType.Click, OnClose);
         UIUtils.SetActive(mScript.bgRect, true);
         GuidePointing.Hang(this, mScript.bgRect, mScript.imageRectBg, mScript.animOpenAndClose, mProp.AnchorType);
