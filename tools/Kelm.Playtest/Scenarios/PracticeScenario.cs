@@ -138,10 +138,20 @@ internal sealed class PracticeScenario : Scenario
         player.LevelUp(slot: 0);
         game.WaitForScreen(EViewType.ViewAbilityStrengthen);
         game.Shot("strengthen");
+        ShotLandscape(game, "strengthen-landscape");
         game.Tap("rectParents_1/btnBg");
         game.WaitUntil(() => Hero.SkillInfos[0].StrengthenId == 2, "the second strengthening");
         game.WaitForNode("skillSlotRects_0/imgAbilityIcon");
         game.Shot("strengthened");
+    }
+
+    // The choice stays open while the screen turns, and follows its place in the other layout.
+    private static void ShotLandscape(GameDriver game, string name)
+    {
+        game.Do(() => BattleSystem.Instance.BattleLayoutMgr?.ApplyLayoutType((int)BattleLayoutType.Horizontal));
+        game.Shot(name);
+        game.Do(() => BattleSystem.Instance.BattleLayoutMgr?.ApplyLayoutType((int)BattleLayoutType.Vertical));
+        game.Wait(0.3);
     }
 
     private static void Invade(GameDriver game, KeyboardPlayer player)
