@@ -53,6 +53,12 @@ internal sealed class BroadcastsScenario : Scenario
         game.WaitUntil(() => Mirror.GetBattleData() is null, "the battle to end");
     }
 
+    private static Rect OnScreen(RectTransform node)
+    {
+        var (a, b) = (node.LocalToScreenPoint(node.Rect.Min), node.LocalToScreenPoint(node.Rect.Max));
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
     private void ShowAll(GameDriver game, string turn)
     {
         var self = Mirror.GetSelfHeroEid();
@@ -98,6 +104,11 @@ internal sealed class BroadcastsScenario : Scenario
         game.WaitForNode("battle_fly_icon");
         game.Do(() => Events.Dispatch(BattleEnterCrazyMode));
         game.Shot($"{turn}-overtime", settleSeconds: 0.5);
+        var (banner, name) = (game.WaitForNode("rectCrazyModeBroadcast"), game.WaitForNode("selfHeroRect/playerName"));
+        game.Expect(
+            !OnScreen(banner).Overlaps(OnScreen(name)),
+            $"the overtime banner ({OnScreen(banner)}) clear of the own hero's name ({OnScreen(name)}, {turn})"
+        );
 
         game.Do(() => Events.Dispatch(CreateBattleStatistics));
         game.WaitForScreen(EViewType.ViewBattleStatistics);

@@ -1,0 +1,111 @@
+using Kelm.Playtest;
+using ProtoPkg;
+using RES;
+using static Kelm.Game.EEventType;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>The loading screen and the scoreboard over a practice battle that has been stopped.</summary>
+public sealed class BattleFlowScreenTests : IDisposable
+{
+    private readonly GameDriver mGame = new(new() { IsOffline = true });
+    private readonly BattleSystem mMirror = BattleSystem.Instance;
+    private readonly EventMgr mEvents = EventMgr.Instance;
+
+    public BattleFlowScreenTests()
+    {
+        mGame.WaitForScreen(EViewType.ViewLogin);
+        mGame.Do(LocalPlayerSystem.Instance.Init);
+        mGame.Do(LocalBattleSimulator.Instance.Enter);
+        mGame.WaitUntil(() => mMirror.BattleTime > 1000, "the battle", 60);
+        mGame.Do(LocalBattleSimulator.Instance.StopBattle);
+    }
+
+    [Fact]
+    public void Loading_cards_name_the_player_in_green_and_take_what_progress_they_can()
+    {
+        mGame.AllowError("BattleLoadingItem not found, uid:424242");
+        var battle = mMirror.GetBattleData();
+        Assert.NotNull(battle);
+        var ownFlag = battle.Fighters.Single(fighter => fighter.Uid == mMirror.SelfUid).TeamFlag;
+
+        mEvents.Dispatch(CreateBattleLoading, battle, ownFlag);
+        var script = UiStage.Script<ScriptBattleLoading>();
+        var own = Cards(script.ownTeamRect);
+        var enemies = Cards(script.enemyTeamRect);
+        Assert.Equal(["0%", "0%", "0%"], own.Select(card => card.textProgress.Value));
+        mEvents.Dispatch(
+            UpdateBattleLoading,
+            new List<ReportLoadingItem>
+            {
+                new() { Uid = 424242, LoadingValue = 50 },
+                new() { Uid = battle.Fighters[0].Uid, LoadingValue = 40 },
+            }
+        );
+
+        var fighters = battle.Fighters.Where(fighter => fighter.TeamFlag == ownFlag).ToList();
+        var self = fighters.FindIndex(fighter => fighter.Uid == mMirror.SelfUid);
+        var (green, black) = (UIUtils.String2Color("#00ff00"), UIUtils.String2Color("#000000"));
+        Assert.Equal(
+            fighters.Select((_, i) => (i == self, i != self, false, i == self ? green : black)),
+            own.Select(card =>
+                (Shown(card.imgOwnBg), Shown(card.imgTeamerBg), Shown(card.imgEnemyBg), card.textNickName.Color)
+            )
+        );
+        Assert.All(enemies, card =>
+            Assert.Equal((false, false, true), (Shown(card.imgOwnBg), Shown(card.imgTeamerBg), Shown(card.imgEnemyBg)))
+        );
+        Assert.Equal(
+            "40%",
+            Cards(script.ownTeamRect)
+                .Concat(enemies)
+                .First(card => card.textNickName.Value == battle.Fighters[0].NickName)
+                .textProgress.Value
+        );
+    }
+
+    [Fact]
+    public void The_scoreboard_counts_a_revival_down_to_zero_and_keeps_each_bases_label_to_itself()
+    {
+        var own = mMirror.GetTeamInfo(mMirror.GetSelfFactionType());
+        var enemy = mMirror.GetTeamInfo(BattleSystem.GetOppositeFactionType(mMirror.GetSelfFactionType()));
+        Assert.NotNull(own);
+        Assert.NotNull(enemy);
+        var hero = mMirror.GetHeroInfo(mMirror.GetSelfHeroEid());
+        Assert.NotNull(hero);
+        var was = hero.Clone();
+        (hero.CharState, hero.ReviveTime, hero.DeadTimestamp) = (
+            (int)CharStateType.Dead,
+            5000,
+            mMirror.BattleTime - 3500
+        );
+
+        mGame.Do(() => mEvents.Dispatch(CreateBattleStatistics));
+        mGame.WaitForScreen(EViewType.ViewBattleStatistics);
+        var script = UiStage.Script<ScriptBattleStatistics>();
+        var row = script
+            .ownTeamContent.SceneObject.GetComponentsInChildren<ScriptBattlestatisticsItem>()
+            .Single(row => Shown(row.imgSelfBg));
+        var ownHealth = script.textOwnTeamBaseHealth.Value;
+        Assert.Equal((true, "2"), (Shown(row.imgDeadBg), row.textDeadTime.Value));
+        hero.DeadTimestamp -= 10000;
+        mGame.Wait(0.1);
+        Assert.Equal("0", row.textDeadTime.Value);
+
+        (hero.CharState, hero.ReviveTime, hero.DeadTimestamp) = (was.CharState, was.ReviveTime, was.DeadTimestamp);
+        mGame.Do(() =>
+        {
+            mEvents.Dispatch(BattleCharStateChange, mMirror.GetSelfHeroEid(), was.CharState);
+            mEvents.Dispatch(BattleTeamBaseHealthChange, enemy.TeamBaseEid, enemy.FactionType, 7);
+        });
+        Assert.False(Shown(row.imgDeadBg));
+        Assert.Equal((ownHealth, "7"), (script.textOwnTeamBaseHealth.Value, script.textEnemyTeamBaseHealth.Value));
+    }
+
+    public void Dispose() => mGame.Dispose();
+
+    private static List<ScriptBattleLoadingItem> Cards(RectTransform parent) =>
+        [.. parent.SceneObject.GetComponentsInChildren<ScriptBattleLoadingItem>()];
+
+    private static bool Shown(UiComponent node) => node.SceneObject.ActiveSelf;
+}

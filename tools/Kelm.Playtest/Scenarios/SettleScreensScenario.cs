@@ -1,0 +1,181 @@
+using Google.Protobuf;
+using Gprotosync;
+using Kelm.Common;
+using Kelm.Data;
+using ProtoComm;
+using ProtoPkg;
+using RES;
+using static Kelm.Game.EEventType;
+using static ProtoComm.BattleAgainStatus;
+
+namespace Kelm.Playtest;
+
+/// <summary>
+/// Opens the screens that frame an online battle: the found match and the loading upright, then, upright and turned,
+/// the start banners, the scoreboard, both scores and the result page with every state of the vote to play again, and
+/// asks that each one's words fit.
+/// </summary>
+internal sealed class SettleScreensScenario : Scenario
+{
+    private static BattleSystem Mirror => BattleSystem.Instance;
+    private static EventMgr Events => EventMgr.Instance;
+
+    protected override void Play(GameDriver game)
+    {
+        game.SignIn();
+        game.Do(PrepareBattleMgr.Instance.StartBattle);
+        game.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
+        game.Wait(3);
+        var self = PlayerSystem.Instance.GetUID();
+        var flag = Mirror.GetFighterData(self)?.TeamFlag ?? 0;
+        var mates = Mirror.GetBattleData()?.Fighters.Where(fighter => fighter.TeamFlag == flag && fighter.Uid != self);
+        ulong[] team = [self, .. mates?.Select(fighter => fighter.Uid) ?? []];
+        game.Do(() => SetSettlement(flag, self));
+
+        foreach (
+            var (layout, turn) in new[]
+            {
+                (BattleLayoutType.Vertical, "portrait"),
+                (BattleLayoutType.Horizontal, "landscape"),
+            }
+        )
+        {
+            game.Do(() => Mirror.BattleLayoutMgr?.ApplyLayoutType((int)layout));
+            game.Wait(1);
+            if (layout == BattleLayoutType.Vertical)
+                ShowEntry(game, turn, flag);
+            ShowBattle(game, turn);
+            ShowScore(game, turn);
+            ShowSettlement(game, turn, team);
+        }
+        game.ExpectEqual("", string.Join("; ", game.Remarks), "words that do not fit or show a key");
+
+        game.ExpectNoErrors();
+    }
+
+    private static void ShowEntry(GameDriver game, string turn, int flag)
+    {
+        game.Do(() => Events.Dispatch(CreateMatchSucessCountdown));
+        game.WaitForScreen(EViewType.ViewMatchSucessCountdown);
+        game.Shot($"{turn}-found", settleSeconds: 1);
+        game.Do(() => Events.Dispatch(CloseMatchSucessCountdown));
+
+        var fighters = Mirror.GetBattleData()?.Fighters ?? [];
+        var progress = fighters.Select(
+            (fighter, i) => new ReportLoadingItem { Uid = fighter.Uid, LoadingValue = i * 20 }
+        );
+        game.Do(() =>
+        {
+            Events.Dispatch(CreateBattleLoading, Mirror.GetBattleData(), flag);
+            Events.Dispatch(UpdateBattleLoading, progress.ToList());
+        });
+        game.WaitForScreen(EViewType.ViewBattleLoading);
+        game.ExpectEqual(6, game.FindAll("battle_loading_item").Count, "the loading screen's cards");
+        game.Shot($"{turn}-loading");
+        game.Do(() => Events.Dispatch(CloseBattleLoading));
+    }
+
+    private static void ShowBattle(GameDriver game, string turn)
+    {
+        game.Do(() => Events.Dispatch(CreateBattleStartTips));
+        game.WaitForScreen(EViewType.ViewBattleStartTips);
+        game.Shot($"{turn}-tips");
+        game.Do(() => Events.Dispatch(CloseBattleStartTips));
+        game.WaitForClose(EViewType.ViewBattleStartTips);
+
+        game.Do(() => Events.Dispatch(CreateBattleStart));
+        game.WaitForScreen(EViewType.ViewBattleStart);
+        game.Shot($"{turn}-start", settleSeconds: 0.4);
+        game.WaitForClose(EViewType.ViewBattleStart);
+
+        game.Do(() => Events.Dispatch(CreateBattleStatistics));
+        game.WaitForScreen(EViewType.ViewBattleStatistics);
+        game.Shot($"{turn}-scoreboard");
+        game.Tap("battle_statistics/btnClose");
+        game.WaitForClose(EViewType.ViewBattleStatistics);
+    }
+
+    private static void ShowScore(GameDriver game, string turn)
+    {
+        // The time-up banner turns the screen upright before it opens the score, which is made for an upright screen.
+        game.Do(() => Events.Dispatch(CreateBattleTimeFinish));
+        game.WaitForText(LanMgr.Instance.Format("battle_time_finish"));
+        game.Shot($"{turn}-time-up", settleSeconds: 0.2);
+        game.WaitForScreen(EViewType.ViewScoreSettlement);
+        game.ExpectEqual(
+            EScreenOrientationType.Portrait,
+            OrientationAdaptMgr.Instance.OrientationType,
+            "the orientation of the score"
+        );
+        game.Shot($"{turn}-score", settleSeconds: 5);
+        game.Do(() => Events.Dispatch(CloseScoreSettlement));
+        game.Do(() => Events.Dispatch(CreateScoreSettlement, 1500, 0, true));
+        game.Shot($"{turn}-victory", settleSeconds: 5);
+        game.Do(() => Events.Dispatch(CloseScoreSettlement));
+    }
+
+    private static void ShowSettlement(GameDriver game, string turn, ulong[] team)
+    {
+        Vote(game, team, Invalid, Invalid, Invalid);
+        game.Do(() => Events.Dispatch(CreateSettlement));
+        game.WaitForScreen(EViewType.ViewSettlement);
+        game.Shot($"{turn}-settlement", settleSeconds: 1.5);
+        game.Tap("btnExtraRank");
+        game.Shot($"{turn}-extra-rank");
+        game.Tap("btnExtraRankTipsBg");
+
+        Vote(game, team, Confirm, Invalid, Confirm);
+        game.WaitForNode("waitTeamerRect");
+        game.Shot($"{turn}-again-waiting");
+        Vote(game, team, Leave, Invalid, Confirm);
+        game.WaitForNode("btnAgainDisableRect");
+        game.Shot($"{turn}-again-left");
+        game.Do(() => Events.Dispatch(CloseSettlement));
+        game.WaitForClose(EViewType.ViewSettlement);
+    }
+
+    /// <summary>A victory with something of every kind: experience, both rank tags, three cards and a chest.</summary>
+    private static void SetSettlement(int flag, ulong self)
+    {
+        var settlement = new RankSettlement
+        {
+            RankGradeId = PlayerSystem.Instance.RankGradeSystem?.RankGradeInfo()?.CurRankGradeId ?? 1,
+            AwardRankExp = 15,
+            ExtraRankExp = 5,
+            AwardChestId = Table.Instance.m_ChestProp.Keys.FirstOrDefault(),
+            RoleExpChange =
+            {
+                new SettlementRoleExpChange { ChangeType = (int)RoleExpChangeType.Total, RoleExp = 120 },
+                new SettlementRoleExpChange { ChangeType = (int)RoleExpChangeType.Settlement, RoleExp = 100 },
+                new SettlementRoleExpChange { ChangeType = (int)RoleExpChangeType.MvpAward, RoleExp = 20 },
+            },
+        };
+        foreach (var card in Mirror.GetFighterData(self)?.InitSkills ?? [])
+            settlement.SkillCard.Add(new RankSettlementSkillCard { SkillCardId = card, RankExpChange = 7 });
+        var data = Mirror.SettlementDataSystem;
+        data?.SetSelfTeamFlag(flag);
+        data?.SetBattleStatistics(
+            new()
+            {
+                WinTeamFlag = flag,
+                RedMvpUid = self,
+                BlueMvpUid = self,
+            }
+        );
+        data?.SetRankSettlement(settlement);
+    }
+
+    private static void Vote(GameDriver game, ulong[] team, params BattleAgainStatus[] answers)
+    {
+        var battle = new LastBattleInfo { BattleUid = 1 };
+        foreach (var (uid, answer) in team.Zip(answers))
+            battle.FighterInfoMap[uid] = new() { Uid = uid, Status = (int)answer };
+        var patch = new SyncRecord
+        {
+            SyncPath = new() { SyncPos = { new SyncPos { Tag = 3 } } },
+            MergeBytes = new FightDataInfo { LastBattleInfo = battle }.ToByteString(),
+            SyncTag = { 9 },
+        };
+        game.Do(() => PlayerSystem.Instance.UpdatePlayerInfo(new() { SyncInfo = new() { SyncRecord = { patch } } }));
+    }
+}
