@@ -76,7 +76,8 @@ public sealed class ProgressionTests : IDisposable
     public void The_profile_changes_within_its_limits()
     {
         mAda.Refuse(RetGenderInvalid, new EditNicknameReq { Gender = 9 });
-        mAda.Refuse(RetNicknameExist, new EditNicknameReq { Nickname = "Elm" });
+        mRig.SignIn("Bea");
+        mAda.Refuse(RetNicknameExist, new EditNicknameReq { Nickname = "bea" });
         mAda.Do(new EditNicknameReq { Nickname = "Adele" });
         mAda.Refuse(RetEditNicknameGenderIntervalTooShort, new EditNicknameReq { Gender = 3 });
         mRig.Skip(Day);

@@ -18,6 +18,7 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public void A_new_account_names_its_role_and_then_gets_the_record_before_the_time_and_the_reply()
     {
+        mRig.SignIn("Ada");
         var (result, game) = mRig.Login("account");
         Assert.Equal(RetNoRole, result);
         game.Refuse(RetNoRole, Rig.Queue);
@@ -27,12 +28,13 @@ public sealed class SessionTests : IDisposable
             (new('a', 17), RetNicknameLengthTooLoog),
             ("a\nb", RetNicknameError),
             ("TheAdmin", RetNicknameContainShieldKeywords),
-            ("OAK", RetNicknameExist),
+            ("ADA", RetNicknameExist),
         ];
         foreach (var (name, refusal) in names)
             game.Refuse(refusal, new CreateRoleReq { Nickname = name });
 
-        game.Do(new CreateRoleReq { Nickname = "Ada" });
+        // A robot's name is free for a person.
+        game.Do(new CreateRoleReq { Nickname = "Oak" });
 
         Assert.Equal([1802, 1812, 238], game.Commands);
         Assert.Equal([1, 2, 3], game.Record.HeroSystemInfo.HeroInfoMap[1].SkillCardGroupInfoMap.Keys);

@@ -15,7 +15,8 @@ internal static class Nicknames
             return RetNicknameError;
         if (context.Content.NewPlayer.ReservedWords.Any(word => nickname.Contains(word, AnyCase)))
             return RetNicknameContainShieldKeywords;
-        var isTaken = context.Players.Everyone.Any(other =>
+        // Robots' names come from the server's own list, so a person may take one: only another person's blocks it.
+        var isTaken = context.Players.People.Any(other =>
             other != owner && other.Role.Nickname.Equals(nickname, AnyCase)
         );
         return isTaken ? RetNicknameExist : RetOk;
