@@ -197,17 +197,13 @@ internal sealed partial class MonkeyScenario : Scenario
         }
     }
 
-    /// <summary>Waits for the end; a practice battle that has none, such as one on the tutorial's level, is left.</summary>
     private void FinishBattle(GameDriver game)
     {
-        var isOver = game.TryWaitUntil(
+        game.WaitUntil(
             () => !IsInBattle || game.IsOpen(EViewType.ViewScoreSettlement) || TopPopUp() is not null,
+            "the end of the battle",
             LongestBattle
         );
-        if (!isOver && game.Find("battle/btnExit") is { } exit && GameDriver.CanTouch(exit))
-            game.Tap(GameDriver.CentreOf(exit));
-        else
-            game.Expect(isOver, "the end of the battle");
         game.Wait(1);
     }
 

@@ -8,9 +8,20 @@ public sealed partial class ViewHeroSelection
     private static DebugInfo StoredChoice =>
         Storage.Instance.GetValue<DebugInfo>(GlobalStorageInfo.DebugInfoFieldNumber);
 
+    /// <summary>
+    /// The levels that practice offers, in table order. A tutorial battle's level is left out: its script brings the
+    /// soldiers, so without it the battle would never end.
+    /// </summary>
+    private static List<LevelProp> PracticeLevels()
+    {
+        var table = Table.Instance;
+        var scripted = table.m_GuideInitData.Values.Select(battle => battle.LevelId).ToHashSet();
+        return [.. table.GetLevels().Where(level => !scripted.Contains(level.Id))];
+    }
+
     private static void SetLevelId(int index)
     {
-        if (Table.Instance.GetLevels().ElementAtOrDefault(index) is not { } level)
+        if (PracticeLevels().ElementAtOrDefault(index) is not { } level)
             return;
         LocalBattleSimulator.Instance.SetLevelId(level.Id);
         if (StoredChoice.LocalSelectLevel == level.Id)
@@ -21,7 +32,7 @@ public sealed partial class ViewHeroSelection
 
     private void InitLevelsDropDown()
     {
-        List<LevelProp> levels = [.. Table.Instance.GetLevels()];
+        var levels = PracticeLevels();
         var index = Math.Max(0, levels.FindIndex(level => level.Id == StoredChoice.LocalSelectLevel));
         mScript.dropdownLevels.Options = levels.ConvertAll(level => level.Des);
         mScript.dropdownLevels.SetWithoutNotify(index);
