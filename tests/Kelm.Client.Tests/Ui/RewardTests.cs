@@ -7,6 +7,8 @@ namespace Kelm.Client.Tests;
 
 public sealed class RewardTests
 {
+    private const int WoodChest = 1;
+
     [Theory]
     [InlineData("abc", "https://s/?u=123&a=abc&v=123")]
     [InlineData(null, "https://s/?u=123&a=&v=123")]
@@ -132,6 +134,63 @@ public sealed class RewardTests
             List<RankInfo> rows = [new(RankType.SkillCardRankExp, cardId, new() { Key = 7, RankIndex = 11 }, new())];
             game.Do(() => EventMgr.Instance.Dispatch(EEventType.AddSkillCardRankInfos, rows));
         }
+    }
+
+    [Fact]
+    public void The_quest_notice_leaves_the_lobby_s_controls_and_names_in_sight_and_after_a_chest_too()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.WaitForScreen(EViewType.ViewPrepareBattle);
+        var quests = PlayerSystem.Instance.GetPlayerInfo()?.QuestSystemInfo.QuestInfoMap.Keys.ToList() ?? [];
+        Assert.True(quests.Count >= 2, "two quests to advance");
+
+        foreach (var quest in quests.Take(2))
+            game.Do(() => EventMgr.Instance.Dispatch(EEventType.AddQuestDetailsItem, quest, 1, 0));
+        var covered = CoveredByQuestNotice(game, rows: 2);
+        Assert.True(covered.Length == 0, covered);
+        game.WaitForClose(EViewType.ViewQuestDetails);
+
+        var gold = new AssetInfo
+        {
+            AssetType = (int)AssetType.Currency,
+            AssetId = (int)CurrencyType.Gold,
+            Count = 50,
+            SourceOfAsset = WoodChest,
+        };
+        var award = new AssetGroup();
+        award.AssetMap[(int)AssetRef.OpenChest] = new() { AssetInfo = { gold } };
+        game.Do(() => PlayerSystem.Instance.AssetSystem?.AwardAssetGroupNtf(award));
+        game.WaitForScreen(EViewType.ViewChestAward);
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.AddQuestDetailsItem, quests[0], 1, 0));
+        while (game.IsOpen(EViewType.ViewChestAward))
+            game.Tap("chest_award/btnBg");
+        Assert.True(game.IsOpen(EViewType.ViewQuestDetails), "the notice outlasts the chest");
+        covered = CoveredByQuestNotice(game, rows: 1);
+        Assert.True(covered.Length == 0, covered);
+        game.ExpectNoErrors();
+    }
+
+    /// <summary>The lobby's controls and names that a row of the quest notice lies over.</summary>
+    private static string CoveredByQuestNotice(GameDriver game, int rows)
+    {
+        var notice = game.WaitForScreen(EViewType.ViewQuestDetails);
+        game.Wait(0.6);
+        var shown = game.FindAll("game_quest_details_item").ConvertAll(row => row.GetBoundsIn(notice));
+        Assert.Equal(rows, shown.Count);
+        var controls = new[] { EViewType.ViewMainInterface, EViewType.ViewPrepareBattle }
+            .Select(screen => UIMgr.Instance.GetView(screen)?.GetRect())
+            .OfType<RectTransform>()
+            .SelectMany(root => root.GetComponentsInChildren<RectTransform>())
+            .Where(node => node.GetComponent<Control>() is not null || node.Name is "textNickName" or "textLevel")
+            .Distinct();
+        return string.Join(
+            ", ",
+            from node in controls
+            let bounds = node.GetBoundsIn(notice)
+            where shown.Exists(row => row.Overlaps(bounds))
+            select node.SceneObject.Path
+        );
     }
 
     [Theory]

@@ -111,10 +111,10 @@ internal sealed class RewardScreensScenario : Scenario
         game.Tap("game_quest/btnClose");
 
         var quests = Record.QuestSystemInfo.QuestInfoMap.Keys.ToList();
-        foreach (var (quest, value) in new[] { (quests[0], 0), (quests[1], 0), (quests[0], 1) })
+        foreach (var (quest, value) in new[] { (quests[0], 0), (quests[1], 0), (quests[2], 0), (quests[0], 1) })
             game.Do(() => Events.Dispatch(EEventType.AddQuestDetailsItem, quest, value, 0));
         game.Shot("quest-notice");
-        game.ExpectEqual(2, game.FindAll("game_quest_details_item").Count, "the rows of two quests");
+        game.ExpectEqual(3, game.FindAll("game_quest_details_item").Count, "the rows of three quests");
         game.WaitForClose(EViewType.ViewQuestDetails);
     }
 

@@ -11,29 +11,43 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
     /// <summary>From the screen's bottom edge to the notice's, over the result page: just above its buttons.</summary>
     private const float AboveSettlementButtons = 240;
 
+    /// <summary>
+    /// From the screen's top edge to the notice's, over the lobby's battle page: below the name, rank and quest rows and
+    /// the quests' hint, and between the invite buttons, so that three rows end above the hero's cards.
+    /// </summary>
+    private const float BelowLobbyTopRows = -592;
+
     private static readonly Vector2 BottomMiddle = new(0.5f, 0);
 
     private readonly Dictionary<int, QuestDetailsItem> mQuestDetailsItemDic = [];
     private Tween? mSequence;
-    private (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position) mTemplatePlace;
+    private Place mTemplatePlace;
 
     public override void OnInstall()
     {
         (mMoldType, mSecondViewBGType) = (EViewMoldType.Second, ESecondViewBGType.None);
         mAsyncLoadEnable = false;
+        mUpdateEnable = true;
         OpensOn(EEventType.CreateQuestDetails, EEventType.CloseQuestDetails);
         Always(EEventType.AddQuestDetailsItem, OnAddQuestDetailsItem);
+    }
+
+    // The screen below can change while the notice shows, as when a chest's awards close over the lobby.
+    public override void Update()
+    {
+        if (IsShowing())
+            Apply(PlaceOverScreenBelow());
     }
 
     protected override void InitScript()
     {
         var content = mScript.rectContent;
-        mTemplatePlace = (content.AnchorMin, content.AnchorMax, content.Pivot, content.AnchoredPosition);
+        mTemplatePlace = new(content.AnchorMin, content.AnchorMax, content.Pivot, content.AnchoredPosition);
     }
 
     protected override void OnCreateData(CoreEvent e)
     {
-        Place();
+        Apply(PlaceOverScreenBelow());
         ResetSequence();
         AddQuestDetailsItem(e.int1, e.int2);
     }
@@ -44,23 +58,36 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
         mQuestDetailsItemDic.ReleaseAll();
     }
 
+    private static bool IsOnLobbyBattlePage =>
+        UIMgr.Instance.GetView<ViewMainInterface>() is { } lobby
+        && lobby.IsShowing()
+        && lobby.GetCurTag() == EMainInterfaceTag.BattleTag;
+
     /// <summary>
     /// At the top, as the template has it, and nearer the edge over a chest's awards; over the result page the notices
-    /// rise from above its buttons instead, and leave its headline and heroes in sight.
+    /// rise from above its buttons instead, and leave its headline and heroes in sight; over the lobby's battle page
+    /// they come below its top rows.
     /// </summary>
-    private void Place()
+    private Place PlaceOverScreenBelow() =>
+        UIMgr.Instance.IsShowing(EViewType.ViewSettlement)
+            ? new(BottomMiddle, BottomMiddle, BottomMiddle, new Vector2(0, AboveSettlementButtons))
+        : UIMgr.Instance.IsShowing(EViewType.ViewChestAward)
+            ? mTemplatePlace with
+            {
+                Position = mTemplatePlace.Position with { Y = OverChestAwardTop },
+            }
+        : IsOnLobbyBattlePage
+            ? mTemplatePlace with
+            {
+                Position = mTemplatePlace.Position with { Y = BelowLobbyTopRows },
+            }
+        : mTemplatePlace;
+
+    private void Apply(Place place)
     {
         var content = mScript.rectContent;
-        var place =
-            UIMgr.Instance.IsShowing(EViewType.ViewSettlement)
-                ? (BottomMiddle, BottomMiddle, BottomMiddle, new Vector2(0, AboveSettlementButtons))
-            : UIMgr.Instance.IsShowing(EViewType.ViewChestAward)
-                ? mTemplatePlace with
-                {
-                    Position = mTemplatePlace.Position with { Y = OverChestAwardTop },
-                }
-            : mTemplatePlace;
-        (content.AnchorMin, content.AnchorMax, content.Pivot, content.AnchoredPosition) = place;
+        if (new Place(content.AnchorMin, content.AnchorMax, content.Pivot, content.AnchoredPosition) != place)
+            (content.AnchorMin, content.AnchorMax, content.Pivot, content.AnchoredPosition) = place;
     }
 
     private void OnAddQuestDetailsItem(CoreEvent e)
@@ -93,4 +120,6 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
         mSequence?.Kill();
         mSequence = Tweens.DelayedCall(ShowSeconds, OnClose);
     }
+
+    private readonly record struct Place(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position);
 }
