@@ -41,4 +41,45 @@ public sealed class AttributeTests
         Assert.Equal((3, 30, 2), (hero.charData.Level, hero.heroData.Exp, hero.heroData.SkillPoint));
         Assert.Equal((75_002, 150_000), (hero.charData.Health, hero.charProperty.Health));
     }
+
+    [Fact]
+    public void A_status_on_a_hero_s_health_percent_announces_each_new_maximum_and_clips_the_health()
+    {
+        const int Weakness = 50;
+        const int WeaknessGroup = 500;
+        var arena = new Arena()
+            .Add(
+                new StatusEffectProp
+                {
+                    Id = Weakness,
+                    MaxLayer = 1,
+                    SkillEffectId = WeaknessGroup,
+                }
+            )
+            .AddGroup(
+                WeaknessGroup,
+                Arena.Effect(
+                    SkillEffectSearchType.Target,
+                    SkillEffectType.BuffChangeProperty,
+                    (int)AttrType.HealthPercent,
+                    0,
+                    -5000,
+                    0,
+                    0,
+                    0
+                )
+            );
+        using var battle = arena.Start();
+        var hero = Arena.Hero(0);
+        var full = hero.charProperty.Health;
+        battle.Play(1);
+
+        hero.charNormalStatusEffect.AddStatusEffect(Weakness, hero.handle);
+        var weakened = battle.Play(1).Of(e => e.MaxHealthChange).Where(change => change.Eid == hero.Eid);
+        Assert.Equal((full / 2, full / 2), (weakened.Last().MaxHealth, hero.charData.Health));
+
+        hero.charNormalStatusEffect.RemoveStatusEffect(Weakness);
+        var recovered = battle.Play(1).Of(e => e.MaxHealthChange).Where(change => change.Eid == hero.Eid);
+        Assert.Equal(full, recovered.Last().MaxHealth);
+    }
 }

@@ -211,6 +211,46 @@ public sealed class StatusEffectTests
         Assert.Equal(0, Owner.charTriggerStatusEffect.GetTriggerStatusEffect(Status)?.CurTriggerCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_taken_away_by_its_own_effects_leaves_the_others_their_turn(bool once)
+    {
+        const int Marking = 71;
+        const int Hasting = 72;
+        using var battle = mArena
+            .Add(
+                new TriggerProp
+                {
+                    Id = Marking,
+                    Condition = TriggerConditionType.Revive,
+                    SkillEffectId = Group,
+                },
+                new TriggerProp
+                {
+                    Id = Hasting,
+                    Condition = TriggerConditionType.Revive,
+                    SkillEffectId = Group + 1,
+                    TriggerDestroy = once,
+                }
+            )
+            .AddGroup(Group, Arena.Effect(SkillEffectSearchType.Target, SkillEffectType.AddState, Arena.MarkStatus))
+            .AddGroup(
+                Group + 1,
+                Arena.Effect(SkillEffectSearchType.Target, SkillEffectType.AddState, Arena.HasteStatus)
+            )
+            .Start();
+        Owner.charTrigger.AddTrigger(Marking);
+        Owner.charTrigger.AddTrigger(Hasting);
+        // A listener of the speed that the haste changes stands in for an effect that takes its trigger away.
+        Owner.charProperty.OnMoveSpeedChange.Add((_, _) => Owner.charTrigger.RemoveTrigger(Hasting));
+
+        Owner.charTrigger.CheckTrigger(TriggerConditionType.Revive);
+
+        Assert.NotNull(Owner.charNormalStatusEffect.GetStatusEffect(Arena.HasteStatus, Owner.handle));
+        Assert.NotNull(Owner.charNormalStatusEffect.GetStatusEffect(Arena.MarkStatus, Owner.handle));
+    }
+
     [Fact]
     public void Shields_absorb_by_priority_and_let_the_rest_through()
     {

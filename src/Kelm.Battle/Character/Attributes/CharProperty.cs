@@ -51,7 +51,9 @@ public sealed partial class CharProperty : EntityComponent
         if (!Exists(type))
             return;
         mBaseProperty[(int)type].SkillAdditionAttr = value;
-        ChangeProperty(type);
+        // A hero's health percent scales its maximum health, so a status on it announces the new maximum. Its base
+        // value is set only just before the health itself, which announces it then.
+        ChangeProperty(type == AttrType.HealthPercent && IsHero ? AttrType.Health : type);
     }
 
     public int CalcProperty(AttrType type, int lv)

@@ -32,18 +32,25 @@ public sealed class CharTrigger : EntityComponent
 
     public void RemoveAllTriggers() => ClassPoolMgr.Instance.ReturnAndClear(mTriggers);
 
+    /// <summary>
+    /// Offers the event to the triggers present when it came, from the last to the first. A trigger's effects may take
+    /// triggers away, even itself, or kill the owner, whose one-off death triggers go then: those gone are passed over,
+    /// and one added meanwhile waits for the next event.
+    /// </summary>
     public void CheckTrigger(TriggerConditionType type)
     {
-        for (var i = mTriggers.Count - 1; i >= 0; i--)
+        var present = ListPoolMgr.Instance.Get<List<Trigger>>();
+        present.AddRange(mTriggers);
+        for (var i = present.Count - 1; i >= 0; i--)
         {
-            var trigger = mTriggers[i];
+            var trigger = present[i];
+            if (!mTriggers.Contains(trigger))
+                continue;
             trigger.Offer(type);
-
-            // A group that kills the owner drops its one-off death triggers, which moves this one.
-            i = mTriggers.IndexOf(trigger);
-            if (trigger.NeedDelete)
-                RemoveAt(i);
+            if (trigger.NeedDelete && mTriggers.IndexOf(trigger) is >= 0 and var index)
+                RemoveAt(index);
         }
+        ListPoolMgr.Instance.Return(present);
     }
 
     public override void Release() => RemoveAllTriggers();
