@@ -12,8 +12,8 @@ public sealed class BattleLayoutTests : IDisposable
     private const int Landscape = (int)BattleLayoutType.Horizontal;
     private const int Portrait = (int)BattleLayoutType.Vertical;
 
-    // The enemy base's picture has its close button on its top right corner, standing out by about this much.
-    private const float TvCloseButtonOverhang = 25;
+    // The enemy base's picture has its close button on its top right corner, standing out by this much up and right.
+    private static readonly Vector2 TvCloseButtonOverhang = new(22, 25);
 
     private readonly UiStage mUi = new();
     private readonly PlayerStorageSystem mStorage = new();
@@ -132,7 +132,7 @@ public sealed class BattleLayoutTests : IDisposable
             var centre = origin + new Vector2(item.PosX, item.PosY);
             var box = new RectangleF(centre.X - item.Width / 2, centre.Y - item.Height / 2, item.Width, item.Height);
             if (element == (int)RectBattleTV)
-                box.Inflate(TvCloseButtonOverhang, TvCloseButtonOverhang);
+                box.Size += new System.Drawing.SizeF(TvCloseButtonOverhang.X, TvCloseButtonOverhang.Y);
             return box;
         }
 

@@ -3,7 +3,10 @@ using static Kelm.Game.EEventType;
 
 namespace Kelm.Client.Tests;
 
-/// <summary>The broadcasts over a practice battle that has been stopped, so that only the test reports anything.</summary>
+/// <summary>
+/// The broadcasts, the settings and the layout editor over a practice battle that has been stopped, so that only the
+/// test reports anything.
+/// </summary>
 public sealed class BroadcastTests : IDisposable
 {
     private readonly GameDriver mGame = new(new() { IsOffline = true });
@@ -131,10 +134,88 @@ public sealed class BroadcastTests : IDisposable
         Assert.Null(mGame.Find("teambase_health_broadcast/wnd"));
     }
 
+    [Theory]
+    [InlineData(RES.BattleLayoutType.Vertical)]
+    [InlineData(RES.BattleLayoutType.Horizontal)]
+    public void Overtime_and_a_team_mate_s_call_leave_the_hero_and_the_enemy_base_s_picture_clear(
+        RES.BattleLayoutType turn
+    )
+    {
+        const int AttackCall = 1;
+        mGame.Do(() => mMirror.BattleLayoutMgr?.ApplyLayoutType((int)turn));
+        mGame.Wait(1);
+        mEvents.Dispatch(BattleEnterCrazyMode);
+        mEvents.Dispatch(BattleQuickChatNtf, mSelf, AttackCall);
+        mEvents.Dispatch(ViewBattleTvShow, true);
+        mGame.Wait(0.2);
+
+        var space = mGame.WaitForNode("selfHeroRect");
+        Rect[] notices = [Bounds("rectCrazyModeBroadcast"), Bounds("battle_quick_chat_broadcast_item/content")];
+        var picture = Bounds("rectBattleTV");
+        var hero = mGame
+            .FindAll("selfHeroRect")
+            .SelectMany(rect => rect.SceneObject.GetComponentsInChildren<RectTransform>().Where(part => part != rect))
+            .Where(part => part.SceneObject.ActiveInHierarchy && part.Rect.Width > 0)
+            .Select(part => part.GetBoundsIn(space))
+            .ToList();
+        Assert.NotEmpty(hero);
+        Assert.All(notices, notice => Assert.DoesNotContain(hero, part => part.Overlaps(notice)));
+        Assert.DoesNotContain(notices, notice => notice.Overlaps(picture));
+
+        Rect Bounds(string path) => mGame.WaitForNode(path).GetBoundsIn(space);
+    }
+
+    [Theory]
+    [InlineData(RES.BattleLayoutType.Vertical)]
+    [InlineData(RES.BattleLayoutType.Horizontal)]
+    public void The_layout_editor_s_hint_leaves_every_control_of_the_default_layout_in_view(RES.BattleLayoutType turn)
+    {
+        mGame.Do(() => mMirror.BattleLayoutMgr?.ApplyLayoutType((int)turn));
+        mGame.Wait(1);
+        mEvents.Dispatch(CreateBattleLayout);
+        var script = UiStage.Script<ScriptBattleLayout>();
+        var space = script.Rect;
+
+        Assert.Equal((true, false, false), Shown(script.btnEditorSave, script.btnSave, script.btnReset));
+        var hint = new[] { script.rectModify, script.btnClosePanel.RectTransform }.Select(part =>
+            part.GetBoundsIn(space)
+        );
+        var covered = script
+            .rectList.OfType<RectTransform>()
+            .Where(element => element.SceneObject.ActiveInHierarchy)
+            .Where(element => hint.Any(part => part.Overlaps(element.GetBoundsIn(space))))
+            .Select(element => element.Name);
+        Assert.Empty(covered);
+        mGame.Tap("battle_layout/btnEditorSave");
+        mGame.WaitForClose(EViewType.ViewBattleLayout);
+    }
+
+    [Fact]
+    public void Only_a_new_choice_of_the_search_button_is_stored_and_announced()
+    {
+        var posts = 0;
+        mEvents.Register(BattleSearchTargetBtnChange, _ => posts++);
+        mGame.Do(() => LocalPlayerSystem.Instance.SetSearchBtnShow(true));
+        mEvents.Dispatch(CreateBattleSetting);
+
+        mGame.Tap("toggleSearchTargetBtnShow");
+        mGame.Tap("toggleSearchTargetBtnShow");
+        Assert.Equal((0, true), (posts, LocalPlayerSystem.Instance.GetSearchBtnShow()));
+        mGame.Tap("toggleSearchTargetBtnHide");
+        Assert.Equal((1, false), (posts, LocalPlayerSystem.Instance.GetSearchBtnShow()));
+    }
+
     public void Dispose() => mGame.Dispose();
 
     private static (bool, bool) Shown(Component first, Component second) =>
         (first.SceneObject.ActiveInHierarchy, second.SceneObject.ActiveInHierarchy);
+
+    private static (bool, bool, bool) Shown(Component first, Component second, Component third) =>
+        (
+            first.SceneObject.ActiveInHierarchy,
+            second.SceneObject.ActiveInHierarchy,
+            third.SceneObject.ActiveInHierarchy
+        );
 
     private ScriptEnemyInvadeBroadcastItem Arrive(int eid, double secondsAgo)
     {

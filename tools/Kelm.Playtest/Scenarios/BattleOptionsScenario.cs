@@ -14,12 +14,13 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Do(PrepareBattleMgr.Instance.StartBattle);
         game.WaitForScreen(EViewType.ViewBattleStart, 120);
         game.WaitForClose(EViewType.ViewBattleStart);
-        Chat(game);
-        RubInk(game);
+        Chat(game, "");
+        RubInk(game, "", new(300, 900), new(700, 1300));
         DismissTv(game);
         ChangeAttackMode(game);
         EditLayout(game);
         TurnScreen(game);
+        LookWide(game);
     }
 
     private static void Open(GameDriver game, EEventType screen) => game.Do(() => EventMgr.Instance.Dispatch(screen));
@@ -45,21 +46,22 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Tap("setting/btnClose");
     }
 
-    private static void Chat(GameDriver game)
+    /// <param name="turn">Goes before the pictures' names.</param>
+    private static void Chat(GameDriver game, string turn)
     {
         var button = game.Reach("rectChat/btnOpen");
         game.Tap(button);
-        game.Shot("chat");
+        game.Shot($"{turn}chat");
         game.Tap(game.FindAll("battle_quick_chat_item")[0]);
         game.WaitForNode("battle_quick_chat_broadcast_item");
         game.Tap(button);
         game.Expect(game.Find("battle_quick_chat_item") is null, "the cooldown to keep the list shut");
-        game.Shot("call");
+        game.Shot($"{turn}call");
 
         game.Tap("rectChat/btnOpen");
         game.Tap(game.FindAll("battle_quick_chat_item")[4]);
         game.WaitForNode("battle_quick_chat_expression_item");
-        game.Shot("face");
+        game.Shot($"{turn}face");
         game.WaitUntil(
             () =>
                 (game.Find("battle_quick_chat_expression_item") ?? game.Find("battle_quick_chat_broadcast_item"))
@@ -68,7 +70,7 @@ internal sealed class BattleOptionsScenario : Scenario
         );
     }
 
-    private static void RubInk(GameDriver game)
+    private static void RubInk(GameDriver game, string turn, Vector2 from, Vector2 to)
     {
         void Report(bool isInked) =>
             Session.ScreenInkChange(
@@ -83,9 +85,9 @@ internal sealed class BattleOptionsScenario : Scenario
             );
 
         game.Do(() => Report(isInked: true));
-        game.Shot("splash", settleSeconds: 0.15);
-        game.Drag(new Vector2(300, 900), new Vector2(700, 1300));
-        game.Shot("ink");
+        game.Shot($"{turn}splash", settleSeconds: 0.15);
+        game.Drag(from, to);
+        game.Shot($"{turn}ink");
         game.ExpectEqual(1, game.FindAll("inkImgPrefab").Count, "the inks on the screen");
         game.Do(() => Report(isInked: false));
         game.WaitUntil(() => game.Find("inkImgPrefab") is null, "the ink to fade");
@@ -152,5 +154,23 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Shot("wide-editor");
         game.Tap("battle_layout/btnCancel");
         game.Shot("wide");
+    }
+
+    /// <summary>The battle's own screens again, on the wide screen.</summary>
+    private static void LookWide(GameDriver game)
+    {
+        Chat(game, "wide-");
+        RubInk(game, "wide-", new(800, 300), new(1300, 700));
+        var frame = game.WaitForNode("battle_tv/rectBattleTV");
+        game.WaitUntil(
+            () =>
+            {
+                EventMgr.Instance.Dispatch(EEventType.ViewBattleTvShow, true);
+                return frame.LocalScale == Vector3.One;
+            },
+            "the TV to come back after its rest",
+            30
+        );
+        game.Shot("wide-tv");
     }
 }

@@ -19,6 +19,9 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
             PlayerStorageInfo.BattleSettingInfoFieldNumber
         );
 
+    private static bool IsSearchButtonShown =>
+        Session.IsOffline ? LocalPlayerSystem.Instance.GetSearchBtnShow() : StoredSetting is { IsShowSearchBtn: true };
+
     private Toggle[] AttackModeToggles =>
         [mScript.toggleAttackMode1, mScript.toggleAttackMode2, mScript.toggleAttackMode3];
 
@@ -89,14 +92,15 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     {
         if (AttackMode is null)
             return;
-        var isShown = Session.IsOffline
-            ? LocalPlayerSystem.Instance.GetSearchBtnShow()
-            : StoredSetting is { IsShowSearchBtn: true };
-        (isShown ? mScript.toggleSearchTargetBtnShow : mScript.toggleSearchTargetBtnHide).SetWithoutNotify(true);
+        var toggle = IsSearchButtonShown ? mScript.toggleSearchTargetBtnShow : mScript.toggleSearchTargetBtnHide;
+        toggle.SetWithoutNotify(true);
     }
 
+    // A tap on the choice already made is heard too: it changes nothing, and is not reported.
     private void ShowSearchButton(bool isShown)
     {
+        if (IsSearchButtonShown == isShown)
+            return;
         if (Session.IsOffline)
         {
             LocalPlayerSystem.Instance.SetSearchBtnShow(isShown);

@@ -6,7 +6,11 @@ namespace Kelm.Game;
 /// <summary>Lets the player drag the battle controls to new places; the real ones follow their placeholders at once.</summary>
 public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
 {
+    /// <summary>The step between the places that the hint panel tries, in canvas units.</summary>
+    private const float PanelStep = 4;
+
     private BattleLayoutProp mTempProp = new();
+    private (RectTransform Rect, Vector2 Home)[] mPanelParts = [];
 
     private static BattleLayoutMgr? Layouts => BattleSystem.Instance.BattleLayoutMgr;
 
@@ -38,6 +42,15 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         Listen(mScript.btnReset, OnClickResetBtn);
         Listen(mScript.btnSave, OnClickSaveBtn);
         Listen(mScript.btnCancel, OnClickCancelBtn);
+        mPanelParts =
+        [
+            .. new[]
+            {
+                mScript.rectModify,
+                mScript.btnClosePanel.RectTransform,
+                mScript.btnOpenPanel.RectTransform,
+            }.Select(part => (part, part.AnchoredPosition)),
+        ];
         foreach (var (type, rect) in Elements)
         {
             var monitor = Monitor(rect.SceneObject);
@@ -55,7 +68,10 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         UIUtils.SetActive(mScript.btnReset, !isOffline);
         SetRectPanelState(isOpen: true);
         InitLayoutData(Layouts?.GetCurLayoutData());
+        PlaceHintPanel();
     }
+
+    protected override void ReleaseScript() => mPanelParts = [];
 
     protected override void OnCloseData() => mTempProp = new();
 
@@ -153,6 +169,39 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
     {
         Layouts?.ApplyDefaultLayoutData();
         InitLayoutData(Layouts?.GetCurDefaultLayoutData());
+        PlaceHintPanel();
+    }
+
+    /// <summary>
+    /// Moves the hint panel and its fold button up or down to where they cover the least of the controls, nearest to
+    /// their own place. Controls dragged under it later stay there: the panel folds away.
+    /// </summary>
+    private void PlaceHintPanel()
+    {
+        foreach (var (part, home) in mPanelParts)
+            part.AnchoredPosition = home;
+        var screen = mScript.Rect;
+        var controls = Elements
+            .Where(element => element.Rect.SceneObject.ActiveInHierarchy)
+            .Select(element => element.Rect.GetBoundsIn(screen))
+            .ToList();
+        var panel = mPanelParts
+            .Select(part => part.Rect.GetBoundsIn(screen))
+            .Aggregate((a, b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)));
+        var area = screen.Rect;
+        var best = (Covered: float.MaxValue, Shift: 0f);
+        var lowest = MathF.Ceiling((area.YMin - panel.YMin) / PanelStep) * PanelStep;
+        for (var shift = lowest; panel.YMax + shift <= area.YMax; shift += PanelStep)
+        {
+            var place = panel with { Y = panel.Y + shift };
+            var covered = controls.Sum(control => control.Overlaps(place) ? Area(control.Intersect(place)) : 0);
+            if (covered < best.Covered || (covered == best.Covered && Math.Abs(shift) < Math.Abs(best.Shift)))
+                best = (covered, shift);
+        }
+        foreach (var (part, home) in mPanelParts)
+            part.AnchoredPosition = home + new Vector2(0, best.Shift);
+
+        static float Area(Rect box) => box.Width * box.Height;
     }
 
     private void OnClickCancelBtn()
