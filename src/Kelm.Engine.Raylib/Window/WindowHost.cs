@@ -74,6 +74,7 @@ public sealed class WindowHost : Host
     protected override void Close()
     {
         Screen.Resized -= Reshape;
+        mInput.Dispose();
         mBackend.Dispose();
         Raylib.CloseWindow();
     }

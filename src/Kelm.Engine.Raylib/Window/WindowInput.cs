@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Kelm.Engine.Desktop;
 
 /// <summary>Feeds the window's mouse and keyboard into <see cref="Input"/>.</summary>
-internal sealed class WindowInput(GlBackend backend)
+internal sealed class WindowInput(GlBackend backend) : IDisposable
 {
     private static readonly (KeyboardKey Native, Key Key)[] mKeys =
     [
@@ -34,7 +34,11 @@ internal sealed class WindowInput(GlBackend backend)
     ];
 
     private readonly bool[] mHeld = new bool[mKeys.Length];
+    private readonly RawButtons? mRawButtons = RawButtons.Open();
+    private readonly List<(int Button, bool IsDown)> mRawChanges = [];
     private Vector2 mMouse;
+    private bool mIsLeftDown;
+    private bool mIsRightDown;
 
     /// <summary>Call once after each time the window's events were polled.</summary>
     public void Read()
@@ -59,27 +63,81 @@ internal sealed class WindowInput(GlBackend backend)
         {
             Input.MovePointer(Input.MouseId, mMouse = position);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && new Rect(default, Screen.Size).Contains(position))
-        {
-            Input.PressPointer(Input.MouseId, position);
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            Input.ReleasePointer(Input.MouseId, position);
-        }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right))
-        {
-            Input.PressKey(Key.RightMouse);
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Right))
-        {
-            Input.ReleaseKey(Key.RightMouse);
-        }
+        ReadButtons(position);
         if (Raylib.GetMouseWheelMoveV() is var wheel && wheel != default)
         {
             Input.Scroll(position, new(wheel.X, wheel.Y));
         }
     }
+
+    // The library's own record first: the raw one is read after it, so it can only be ahead, and a change that both
+    // report counts once.
+    private void ReadButtons(Vector2 position)
+    {
+        ReadButton(MouseButton.Left, RawButtons.Left, position);
+        ReadButton(MouseButton.Right, RawButtons.Right, position);
+        if (mRawButtons is null)
+        {
+            return;
+        }
+        mRawChanges.Clear();
+        mRawButtons.Drain(mRawChanges);
+        foreach (var (button, isDown) in mRawChanges)
+        {
+            // A press elsewhere on the desktop is none of the game's; a release still ends one that began here.
+            if (!isDown || Raylib.IsCursorOnScreen())
+            {
+                SetButton(button, isDown, position);
+            }
+        }
+    }
+
+    private void ReadButton(MouseButton native, int button, Vector2 position)
+    {
+        if (Raylib.IsMouseButtonPressed(native))
+        {
+            SetButton(button, true, position);
+        }
+        else if (Raylib.IsMouseButtonReleased(native))
+        {
+            SetButton(button, false, position);
+        }
+    }
+
+    private void SetButton(int button, bool isDown, Vector2 position)
+    {
+        if (button == RawButtons.Left && isDown != mIsLeftDown)
+        {
+            // The bars beside a screen of another shape are not the game's.
+            if (isDown && !new Rect(default, Screen.Size).Contains(position))
+            {
+                return;
+            }
+            mIsLeftDown = isDown;
+            if (isDown)
+            {
+                Input.PressPointer(Input.MouseId, position);
+            }
+            else
+            {
+                Input.ReleasePointer(Input.MouseId, position);
+            }
+        }
+        else if (button == RawButtons.Right && isDown != mIsRightDown)
+        {
+            mIsRightDown = isDown;
+            if (isDown)
+            {
+                Input.PressKey(Key.RightMouse);
+            }
+            else
+            {
+                Input.ReleaseKey(Key.RightMouse);
+            }
+        }
+    }
+
+    public void Dispose() => mRawButtons?.Dispose();
 
     private void ReadKeys()
     {
@@ -88,11 +146,17 @@ internal sealed class WindowInput(GlBackend backend)
         {
             for (var i = 0; i < mKeys.Length; i++)
             {
-                if ((int)mKeys[i].Native == pressed)
+                if ((int)mKeys[i].Native != pressed)
                 {
-                    mHeld[i] = true;
-                    Input.PressKey(mKeys[i].Key);
+                    continue;
                 }
+                // Let go and pressed again since the last poll: two strokes, not one long one.
+                if (mHeld[i])
+                {
+                    Input.ReleaseKey(mKeys[i].Key);
+                }
+                mHeld[i] = true;
+                Input.PressKey(mKeys[i].Key);
             }
         }
         while (Raylib.GetCharPressed() is var letter and not 0)

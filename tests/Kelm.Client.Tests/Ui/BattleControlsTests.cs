@@ -61,6 +61,39 @@ public sealed class BattleControlsTests : IDisposable
         Assert.Equal([1, 2], Casts.Select(cast => cast.Data[0]));
     }
 
+    // At a low frame rate a quick stroke begins and ends between two frames.
+    [Fact]
+    public void Strokes_shorter_than_a_frame_cast_cancel_and_end_a_hold()
+    {
+        Input.PressKey(Key.E);
+        Input.ReleaseKey(Key.E);
+        mGame.Wait(0.6);
+        Assert.Equal([1], Casts.Select(cast => cast.Data[0]));
+
+        Input.PressKey(Key.Q);
+        mGame.Wait(0.2);
+        PointAt(Place + new Vector2(-2, 2));
+        mGame.Wait(0.2);
+        Input.PressKey(Key.RightMouse);
+        Input.ReleaseKey(Key.RightMouse);
+        mGame.Step();
+        Input.ReleaseKey(Key.Q);
+        mGame.Wait(0.6);
+        Assert.Equal([1], Casts.Select(cast => cast.Data[0]));
+
+        Input.PressKey(Key.Q);
+        mGame.Wait(0.2);
+        PointAt(Place + new Vector2(2, 2));
+        mGame.Wait(0.3);
+        Input.ReleaseKey(Key.Q);
+        Input.PressKey(Key.Q);
+        mGame.Wait(0.6);
+        Assert.Equal([1, 0], Casts.Select(cast => cast.Data[0]));
+        Input.ReleaseKey(Key.Q);
+        mGame.Wait(0.3);
+        mGame.ExpectNoErrors();
+    }
+
     [Fact]
     public void Turning_about_keeps_the_stick_held()
     {

@@ -77,7 +77,9 @@ internal sealed class SkillKeys(KeyFinger finger)
     private void Hold(BattleSkillItem item, SkillJoystick stick)
     {
         var isWaiting = item.IsQuerySkill && Time.SinceStart < mPressTime + PatienceSeconds;
-        var isKeyHeld = Input.IsKeyHeld(BattleKeys.Skills[mSlot]);
+        // Let go and pressed again within a frame, the key ends this skill, and the new press begins the next.
+        var key = BattleKeys.Skills[mSlot];
+        var isKeyHeld = Input.IsKeyHeld(key) && !Input.WasKeyReleased(key);
         if (!finger.IsDown || !item.IsBound)
         {
             // The next press would cancel a tap that still waits for its answer.
