@@ -15,6 +15,9 @@ public sealed class BattleLayoutTests : IDisposable
     // The enemy base's picture has its close button on its top right corner, standing out by this much up and right.
     private static readonly Vector2 TvCloseButtonOverhang = new(22, 25);
 
+    /// <summary>As the battle screen's template has it.</summary>
+    private const float ExitButtonOffset = 112;
+
     private readonly UiStage mUi = new();
     private readonly PlayerStorageSystem mStorage = new();
     private readonly BattleLayoutMgr mLayouts = new();
@@ -114,11 +117,15 @@ public sealed class BattleLayoutTests : IDisposable
         var boxes = items
             .Where(item => !unplaced.Contains(item.Key))
             .ToDictionary(item => item.Key, item => Box(item.Key, item.Value));
+        // A practice battle's exit button stands beside the setting button, within its element.
+        const int Exit = -1;
+        var setting = boxes[(int)RectSetting];
+        boxes[Exit] = setting with { X = setting.X - ExitButtonOffset };
         var overlaps =
             from a in boxes
             from b in boxes
             where a.Key < b.Key && !alternatives.Contains((a.Key, b.Key)) && Overlap(a.Value, b.Value)
-            select $"{(EBattleLayoutElementType)a.Key} and {(EBattleLayoutElementType)b.Key}";
+            select $"{Name(a.Key)} and {Name(b.Key)}";
         Assert.Empty(overlaps);
         Assert.All(boxes.Values, box => Assert.True(new RectangleF(0, 0, width, height).Contains(box), $"{box}"));
 
@@ -135,6 +142,8 @@ public sealed class BattleLayoutTests : IDisposable
                 box.Size += new System.Drawing.SizeF(TvCloseButtonOverhang.X, TvCloseButtonOverhang.Y);
             return box;
         }
+
+        static string Name(int element) => element == Exit ? "the exit button" : $"{(EBattleLayoutElementType)element}";
 
         // The square controls are round buttons.
         static bool Overlap(RectangleF a, RectangleF b) =>
