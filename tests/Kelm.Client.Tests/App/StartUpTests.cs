@@ -185,6 +185,27 @@ public sealed class StartUpTests : IDisposable
         game.ExpectNoErrors();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_repair_deletes_the_downloaded_resources_and_starts_the_game_again(bool isDownloaded)
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var folder = PathUtils.GetPersistAssetsRoot();
+        if (isDownloaded)
+            File.WriteAllText(Directory.CreateDirectory(folder + "/res").FullName + "/stale.bytes", "");
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSetting));
+        game.Tap("btnRepairResource");
+        game.TapText(LanMgr.Instance.Format("common_confirm"));
+        game.WaitForState(EGameState.Login);
+
+        Assert.False(Directory.Exists(folder));
+        game.WaitForState(EGameState.Main);
+        game.ExpectNoErrors();
+    }
+
     private static string InstallUpdate(string version)
     {
         var file = Directory.CreateDirectory(PathUtils.GetPersistAssetsRoot()).FullName + "/version.txt";
