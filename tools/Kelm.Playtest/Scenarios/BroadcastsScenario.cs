@@ -102,6 +102,14 @@ internal sealed class BroadcastsScenario : Scenario
         game.Shot($"{turn}-ghost");
         game.Do(() => Events.Dispatch(CloseAbilityStrengthen));
         game.WaitForNode("battle_fly_icon");
+        game.Do(() =>
+        {
+            Events.Dispatch(UpdateLevelBroadcast, 1, 35);
+            Events.Dispatch(BattleBossRefresh, mBoss, (int)Mirror.GetSelfFactionType());
+            Events.Dispatch(BattleTeamBaseHealthChange, enemies.TeamBaseEid, enemies.FactionType, 1);
+        });
+        game.WaitForNode("rectBossRefresh");
+        game.Shot($"{turn}-notices");
         game.Do(() => Events.Dispatch(BattleEnterCrazyMode));
         game.Shot($"{turn}-overtime", settleSeconds: 0.5);
         var (banner, name) = (game.WaitForNode("rectCrazyModeBroadcast"), game.WaitForNode("selfHeroRect/playerName"));
