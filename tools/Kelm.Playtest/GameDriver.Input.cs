@@ -100,6 +100,22 @@ public sealed partial class GameDriver
 
     public static Vector2 CentreOf(RectTransform node) => node.LocalToScreenPoint(node.Rect.Center);
 
+    /// <summary>Where the screen shows the own hero: from its feet up to the name over its head.</summary>
+    public Rect OwnHeroBounds()
+    {
+        var name = BoundsOf(WaitForNode("selfHeroRect/playerName"));
+        var place = KeyboardPlayer.Place;
+        var feet = Camera.Main is { } camera ? CursorAim.OnScreen(camera, new(place.X, 0, place.Y)) : name.Min;
+        return Rect.FromMinMax(Vector2.Min(name.Min, feet), Vector2.Max(name.Max, feet));
+    }
+
+    /// <summary>The node's rectangle in screen points.</summary>
+    public static Rect BoundsOf(RectTransform node)
+    {
+        var (a, b) = (node.LocalToScreenPoint(node.Rect.Min), node.LocalToScreenPoint(node.Rect.Max));
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
     private static string? ObstacleOf(RectTransform node)
     {
         var centre = CentreOf(node);

@@ -53,12 +53,6 @@ internal sealed class BroadcastsScenario : Scenario
         game.WaitUntil(() => Mirror.GetBattleData() is null, "the battle to end");
     }
 
-    private static Rect OnScreen(RectTransform node)
-    {
-        var (a, b) = (node.LocalToScreenPoint(node.Rect.Min), node.LocalToScreenPoint(node.Rect.Max));
-        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
-    }
-
     private void ShowAll(GameDriver game, string turn)
     {
         var self = Mirror.GetSelfHeroEid();
@@ -112,10 +106,10 @@ internal sealed class BroadcastsScenario : Scenario
         game.Shot($"{turn}-notices");
         game.Do(() => Events.Dispatch(BattleEnterCrazyMode));
         game.Shot($"{turn}-overtime", settleSeconds: 0.5);
-        var (banner, name) = (game.WaitForNode("rectCrazyModeBroadcast"), game.WaitForNode("selfHeroRect/playerName"));
+        var (banner, hero) = (game.WaitForNode("rectCrazyModeBroadcast"), game.OwnHeroBounds());
         game.Expect(
-            !OnScreen(banner).Overlaps(OnScreen(name)),
-            $"the overtime banner ({OnScreen(banner)}) clear of the own hero's name ({OnScreen(name)}, {turn})"
+            !GameDriver.BoundsOf(banner).Overlaps(hero),
+            $"the overtime banner ({GameDriver.BoundsOf(banner)}) clear of the own hero ({hero}, {turn})"
         );
 
         game.Do(() => Events.Dispatch(CreateBattleStatistics));

@@ -86,6 +86,11 @@ internal sealed class SettleScreensScenario : Scenario
         game.Do(() => Events.Dispatch(CreateBattleStart));
         game.WaitForScreen(EViewType.ViewBattleStart);
         game.Shot($"{turn}-start", settleSeconds: 0.4);
+        var (band, hero) = (game.WaitForNode("fx_battle_start/band"), game.OwnHeroBounds());
+        game.Expect(
+            !GameDriver.BoundsOf(band).Overlaps(hero),
+            $"the call to fight ({GameDriver.BoundsOf(band)}) clear of the own hero ({hero}, {turn})"
+        );
         game.WaitForClose(EViewType.ViewBattleStart);
 
         game.Do(() => Events.Dispatch(CreateBattleStatistics));

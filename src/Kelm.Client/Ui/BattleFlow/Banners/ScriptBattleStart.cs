@@ -1,4 +1,8 @@
 namespace Kelm.Game;
 
-/// <summary>The binding of <see cref="ViewBattleStart"/>, whose root holds the effect.</summary>
-public sealed class ScriptBattleStart : ScriptViewBase;
+/// <summary>The binding of <see cref="ViewBattleStart"/>.</summary>
+public sealed class ScriptBattleStart : ScriptViewBase
+{
+    /// <summary>Where the effect plays, clear of the own hero; without it, the root.</summary>
+    public RectTransform? rectEffect;
+}

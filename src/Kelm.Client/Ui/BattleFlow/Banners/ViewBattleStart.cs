@@ -20,7 +20,11 @@ public sealed class ViewBattleStart : ViewBase<ScriptBattleStart>
         if (Table.Instance.GetGlobalInt(GlobalType.StartBattleSoundId) is > 0 and var sound)
             AudioMgr.Instance.SoundMgr.PlaySound(sound);
         BattleSystem.Instance.BattleAudioSystem?.OnEnterLevel();
-        mStartEffect = this.PlayEffectOver(EUIEffectType.BattleStartEffect, mScript.Rect, EffectSteps);
+        mStartEffect = this.PlayEffectOver(
+            EUIEffectType.BattleStartEffect,
+            mScript.rectEffect ?? mScript.Rect,
+            EffectSteps
+        );
         mTween = Tweens.DelayedCall(Table.Instance.GetGlobalInt(GlobalType.BattleStartLifeTime) / 1000f, OnClose);
     }
 
