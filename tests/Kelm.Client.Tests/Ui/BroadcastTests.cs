@@ -1,3 +1,4 @@
+using Kelm.Data;
 using Kelm.Playtest;
 using static Kelm.Game.EEventType;
 
@@ -203,6 +204,35 @@ public sealed class BroadcastTests : IDisposable
         Assert.Equal((0, true), (posts, LocalPlayerSystem.Instance.GetSearchBtnShow()));
         mGame.Tap("toggleSearchTargetBtnHide");
         Assert.Equal((1, false), (posts, LocalPlayerSystem.Instance.GetSearchBtnShow()));
+    }
+
+    [Fact]
+    public void The_quick_chat_cooldown_runs_on_the_battle_s_clock()
+    {
+        var script = UiStage.Script<ScriptBattleQuickChat>();
+        var cooldown = Table.Instance.GetChatOptionProp(RES.ChatOptionType.BattleQuickChatCd)?.Value ?? 0;
+        Assert.True(cooldown >= 1000);
+        mGame.Tap("rectChat/btnOpen");
+        mGame.Tap(mGame.FindAll("battle_quick_chat_item")[0]);
+        Assert.Equal((true, 1f), (script.maskImage.SceneObject.ActiveInHierarchy, script.maskImage.FillAmount));
+
+        // The battle stands still: so does the cooldown.
+        mGame.Wait(cooldown / 1000.0 + 1);
+        Assert.True(script.maskImage.SceneObject.ActiveInHierarchy);
+        Advance(cooldown / 2);
+        Assert.Equal(0.5f, script.maskImage.FillAmount, 0.05f);
+        Advance(cooldown / 2);
+        Assert.False(script.maskImage.SceneObject.ActiveInHierarchy);
+        mGame.Tap("rectChat/btnOpen");
+
+        void Advance(int milliseconds)
+        {
+            var rate = mMirror.GetFrameRate();
+            mGame.Do(() =>
+                mMirror.FrameNtf(new() { Frame = mMirror.CurFrame + rate * milliseconds / 1000, FrameRate = rate })
+            );
+            mGame.Wait(0.1);
+        }
     }
 
     public void Dispose() => mGame.Dispose();
