@@ -125,6 +125,9 @@ internal sealed class RewardScreensScenario : Scenario
         Award(game, (AssetRef.ReadMail, [pieces]));
         MeetHero(game, 2);
         game.WaitForScreen(EViewType.ViewAssetPopup);
+        // Card pieces move a quest on, whose notice comes up over the award.
+        var quest = Record.QuestSystemInfo.QuestInfoMap.Keys.First();
+        game.Do(() => Events.Dispatch(EEventType.AddQuestDetailsItem, quest, 1, 0));
         game.Shot("award-after-a-lone-hero", settleSeconds: 1.2);
         game.DismissAwards();
 
@@ -140,7 +143,6 @@ internal sealed class RewardScreensScenario : Scenario
             (AssetRef.OpenChestExtra, [Asset(AssetType.SkillCardPieces, 123, 3)])
         );
         // Opening a chest moves a quest on, whose notice comes up over the chest's awards.
-        var quest = Record.QuestSystemInfo.QuestInfoMap.Keys.First();
         game.Do(() => Events.Dispatch(EEventType.AddQuestDetailsItem, quest, 1, 0));
         TapThroughChest(game, "royal");
 

@@ -5,8 +5,8 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
 {
     private const float ShowSeconds = 3;
 
-    // Over a chest's awards the rows keep to the strip above the award's title.
-    private const float OverChestAwardTop = -16;
+    // Over a chest's awards, or another award's, the rows keep to the strip above the award's title.
+    private const float OverAwardTop = -16;
 
     /// <summary>From the screen's bottom edge to the notice's, over the result page: just above its buttons.</summary>
     private const float AboveSettlementButtons = 240;
@@ -64,17 +64,17 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
         && lobby.GetCurTag() == EMainInterfaceTag.BattleTag;
 
     /// <summary>
-    /// At the top, as the template has it, and nearer the edge over a chest's awards; over the result page the notices
-    /// rise from above its buttons instead, and leave its headline and heroes in sight; over the lobby's battle page
-    /// they come below its top rows.
+    /// At the top, as the template has it, and nearer the edge over a chest's or another award; over the result page
+    /// the notices rise from above its buttons instead, and leave its headline and heroes in sight; over the lobby's
+    /// battle page they come below its top rows.
     /// </summary>
     private Place PlaceOverScreenBelow() =>
         UIMgr.Instance.IsShowing(EViewType.ViewSettlement)
             ? new(BottomMiddle, BottomMiddle, BottomMiddle, new Vector2(0, AboveSettlementButtons))
-        : UIMgr.Instance.IsShowing(EViewType.ViewChestAward)
+        : UIMgr.Instance.IsShowing(EViewType.ViewChestAward) || UIMgr.Instance.IsShowing(EViewType.ViewAssetPopup)
             ? mTemplatePlace with
             {
-                Position = mTemplatePlace.Position with { Y = OverChestAwardTop },
+                Position = mTemplatePlace.Position with { Y = OverAwardTop },
             }
         : IsOnLobbyBattlePage
             ? mTemplatePlace with
