@@ -88,6 +88,18 @@ public sealed class FixedPointTests
     }
 
     [Fact]
+    public void A_trigonometric_table_entry_beyond_32_bits_is_refused_and_the_loaded_tables_stay()
+    {
+        var sines = FPLutGenerator.Generate("FPSin");
+        BitConverter.TryWriteBytes(sines.AsSpan(8 * 100), 1L << 40);
+        var error = Assert.Throws<InvalidDataException>(() =>
+            FPLut.Init(name => name == "FPSin" ? sines : FPLutGenerator.Generate(name))
+        );
+        Assert.Contains("FPSin holds 1099511627776 at 100", error.Message);
+        Assert.Equal(FP.FromRaw(-65536), FPMath.Sin(-FP.PiOver2));
+    }
+
+    [Fact]
     public void A_positive_yaw_turns_forward_toward_right()
     {
         var turned = FPQuaternion.Euler(0, 90, 0) * FPVector3.Forward;

@@ -39,8 +39,11 @@ public sealed class RandomAndHashTests
             {
                 writer.Write(value);
                 writer.Write(value * 77777L);
+                writer.Write(~value);
+                writer.Write(value >> 3);
                 Crc32.AppendHash(value);
                 Crc32.AppendHash(value * 77777L);
+                Crc32.AppendHash(~value, value >> 3);
             }
         }
         Assert.Equal(BitConverter.ToUInt32(stream.ToArray().AsSpan()[^8..]), Crc32.EndComputehash());

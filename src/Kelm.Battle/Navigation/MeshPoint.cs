@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Battle;
 
 /// <summary>A ground point in thousandths of a world unit, with the exact predicates that the nav-mesh rests on.</summary>
@@ -14,6 +16,7 @@ public readonly record struct MeshPoint(int X, int Z)
     public Float3 ToFloat() => new(X * UnitsPerStep, 0, Z * UnitsPerStep);
 
     /// <summary>Negative when <paramref name="p"/> lies right of the line from a to b, 0 when it lies on it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long Cross(MeshPoint a, MeshPoint b, MeshPoint p) =>
         (long)(p.Z - a.Z) * (b.X - a.X) - (long)(p.X - a.X) * (b.Z - a.Z);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Kelm.Common;
 
@@ -83,6 +84,7 @@ public readonly partial struct FP(long raw) : IEquatable<FP>, IComparable<FP>
     }
 
     // The processor traps on a zero divisor and on the most negative dividend over -1.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static FP Quotient(long dividend, long divisor) =>
         new(
             divisor switch

@@ -16,12 +16,14 @@ public static class FPLut
     internal const int AtanCoarseShift = 20;
     internal const long AtanCoarseIndex = AtanFineEnd + ((AtanMediumEnd - AtanFineEnd) >> AtanMediumShift);
 
-    internal static long[] sin_lut = [];
-    internal static long[] cos_lut = [];
+    // Every angle and every sine lies well inside 32 bits, so these four keep half the bytes of their files, and
+    // more of them stays in the processor's cache.
+    internal static int[] sin_lut = [];
+    internal static int[] cos_lut = [];
     internal static long[] tan_lut = [];
     internal static long[] asin_lut = [];
-    internal static long[] acos_lut = [];
-    internal static long[] atan_lut = [];
+    internal static int[] acos_lut = [];
+    internal static int[] atan_lut = [];
     internal static long[] sqrt_aprox_lut = [];
 
     /// <summary>
@@ -34,18 +36,22 @@ public static class FPLut
     public delegate byte[] LutProvider(string name);
 
     public static bool IsLoaded =>
-        new[] { sin_lut, cos_lut, tan_lut, asin_lut, acos_lut, atan_lut, sqrt_aprox_lut }.All(table =>
-            table.Length > 0
-        );
+        sin_lut.Length > 0
+        && cos_lut.Length > 0
+        && tan_lut.Length > 0
+        && asin_lut.Length > 0
+        && acos_lut.Length > 0
+        && atan_lut.Length > 0
+        && sqrt_aprox_lut.Length > 0;
 
     public static void Init(LutProvider provider)
     {
-        Load(provider, "FPSin", out sin_lut);
-        Load(provider, "FPCos", out cos_lut);
+        sin_lut = Narrow(provider, "FPSin");
+        cos_lut = Narrow(provider, "FPCos");
         Load(provider, "FPTan", out tan_lut);
         Load(provider, "FPAsin", out asin_lut);
-        Load(provider, "FPAcos", out acos_lut);
-        Load(provider, "FPAtan", out atan_lut);
+        acos_lut = Narrow(provider, "FPAcos");
+        atan_lut = Narrow(provider, "FPAtan");
         Load(provider, "FPSqrt", out var roots);
         sqrt_fraction_lut = Fractions(roots);
         sqrt_aprox_lut = roots;
@@ -57,6 +63,19 @@ public static class FPLut
         if (bytes.Length % sizeof(long) != 0)
             throw new InvalidDataException($"Lookup table {name} is not a whole number of entries.");
         table = MemoryMarshal.Cast<byte, long>(bytes).ToArray();
+    }
+
+    private static int[] Narrow(LutProvider provider, string name)
+    {
+        Load(provider, name, out var table);
+        var narrow = new int[table.Length];
+        for (var i = 0; i < table.Length; i++)
+        {
+            if (table[i] is < int.MinValue or > int.MaxValue)
+                throw new InvalidDataException($"Lookup table {name} holds {table[i]} at {i}, outside 32 bits.");
+            narrow[i] = (int)table[i];
+        }
+        return narrow;
     }
 
     private static ushort[] Fractions(long[] roots)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kelm.Common;
 
@@ -62,22 +63,25 @@ public static class FPMath
 
     public static long SqrtRaw(long raw)
     {
-        if (raw < 0)
-            throw new ArgumentException("The number have to be positive");
-        if (raw == 0)
-            return 0;
+        if (raw <= 0)
+            return raw == 0 ? 0 : NotPositive();
 
-        // The table covers [1, 4]: scale into that range by quarters, then undo the scaling on the root.
+        // The table covers [1, 4]: scale into that range by quarters, then undo the scaling on the root. The scaled
+        // value is never below 1, so the index cannot be negative.
         var belowOne = raw < FP.RAW_ONE;
         var scaled = belowOne ? raw << FP.FractionBits : raw;
         var quarterings = Quarterings(scaled);
-        scaled >>= 2 * quarterings;
-        var index = Math.Clamp((scaled - FP.RAW_ONE) / FPLut.SqrtStep, 0, FP.RAW_ONE - 1);
-        var root = (FP.RAW_ONE + FPLut.sqrt_fraction_lut[index]) << quarterings;
+        var index = Math.Min((ulong)((scaled >> (2 * quarterings)) - FP.RAW_ONE) / FPLut.SqrtStep, FP.RAW_ONE - 1);
+        var root = (FP.RAW_ONE + FPLut.sqrt_fraction_lut[(int)index]) << quarterings;
         return belowOne ? root >> (FP.FractionBits / 2) : root;
     }
 
+    // Apart, so that the root itself stays small enough to be inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static long NotPositive() => throw new ArgumentException("The number have to be positive");
+
     /// <summary>How often a positive raw must be quartered, rounding down each time, to come to 4 or below.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Quarterings(long scaled)
     {
         const int FourBits = FP.FractionBits + 2;

@@ -24,6 +24,9 @@ public static class Crc32
             t[3 * 256 + (byte)x] ^ t[2 * 256 + (byte)(x >> 8)] ^ t[1 * 256 + (byte)(x >> 16)] ^ t[(byte)(x >> 24)];
     }
 
+    /// <summary>The same as appending the two in turn.</summary>
+    public static void AppendHash(int first, int second) => AppendHash((uint)first | ((long)second << 32));
+
     public static void AppendHash(long value)
     {
         var t = sliceTables;

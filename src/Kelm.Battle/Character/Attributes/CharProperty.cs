@@ -75,11 +75,8 @@ public sealed partial class CharProperty : EntityComponent
 
     public override void CalFrameHash()
     {
-        foreach (var item in mBaseProperty)
-        {
-            Crc32.AppendHash(item.BaseAttr);
-            Crc32.AppendHash(item.GrowAttr);
-        }
+        foreach (ref readonly var item in mBaseProperty.AsSpan())
+            Crc32.AppendHash(item.BaseAttr, item.GrowAttr);
     }
 
     public override void Reset()

@@ -158,13 +158,14 @@ public sealed class AvoidanceAgent
         }
 
         solver.Begin(mDesiredVelocity, mDesiredSpeed, mMaxSpeed, mRadius);
+        var inverseHorizon = FP._1 / mTimeHorizon;
         foreach (var (other, _) in mNeighbours.AsSpan(0, NeighbourCount))
             solver.Add(
                 new VO(
                     other.WorkingPosition - WorkingPosition,
                     ObstacleApex(other),
                     mRadius + other.mRadius,
-                    FP._1 / mTimeHorizon,
+                    inverseHorizon,
                     inverseDeltaTime
                 )
             );
