@@ -12,19 +12,24 @@ public sealed class BattleControlsTests : IDisposable
     private const int Fan = 109;
     private const int Glow = 124;
 
-    private readonly GameDriver mGame = new(new() { IsOffline = true });
+    private readonly GameDriver mGame = StartPractice(new() { IsOffline = true });
     private readonly List<SingleCommand> mSent = [];
 
-    public BattleControlsTests()
+    public BattleControlsTests() => InputMgr.Instance.OnDoCommand += mSent.Add;
+
+    /// <summary>A practice battle under way, with Bomb, Fan and Glow in the hero's three slots.</summary>
+    internal static GameDriver StartPractice(PlayOptions options)
     {
-        mGame.WaitForScreen(EViewType.ViewLogin);
+        var game = new GameDriver(options);
+        game.WaitForScreen(EViewType.ViewLogin);
         var player = LocalPlayerSystem.Instance;
-        mGame.Do(player.Init);
+        game.Do(player.Init);
         var hero = player.GetSelectHeroId();
         player.SetSkills(hero, player.GetUsedSkillCardGroupIdx(hero), [Bomb, Fan, Glow]);
-        mGame.Do(LocalBattleSimulator.Instance.Enter);
-        mGame.WaitUntil(() => BattleSystem.Instance.BattleTime > 500, "the start");
-        InputMgr.Instance.OnDoCommand += mSent.Add;
+        game.Do(LocalBattleSimulator.Instance.Enter);
+        // Loading is paced by frames, and so takes its time at a low frame rate.
+        game.WaitUntil(() => BattleSystem.Instance.BattleTime > 500, "the start", seconds: 200);
+        return game;
     }
 
     private List<SingleCommand> Casts =>
