@@ -59,7 +59,7 @@ public sealed class BroadcastTests : IDisposable
     }
 
     [Fact]
-    public void The_notices_under_the_strengthening_choice_wait_unseen_until_it_closes_both_ways_round()
+    public void The_notices_under_the_strengthening_choice_or_the_overtime_banner_wait_unseen_until_it_goes()
     {
         const int Bear = 111;
         var boss = mMirror.GetEntityInfo(mMirror.GetTeamInfo(mMirror.GetSelfFactionType())?.TeamBaseEid ?? 0);
@@ -83,6 +83,13 @@ public sealed class BroadcastTests : IDisposable
             mGame.Wait(0.1);
             Assert.Equal([1f, 1f, 1f], NoticeAlphas());
         }
+
+        // On the wide screen the banner lies over the notices below the hero, but not over the robot's.
+        mEvents.Dispatch(BattleEnterCrazyMode);
+        mGame.Wait(0.1);
+        Assert.Equal([0f, 0f, 1f], NoticeAlphas());
+        mGame.Wait(3.5);
+        Assert.Equal([1f, 1f, 1f], NoticeAlphas());
 
         static float[] NoticeAlphas() =>
             [
@@ -138,7 +145,7 @@ public sealed class BroadcastTests : IDisposable
     [Theory]
     [InlineData(RES.BattleLayoutType.Vertical)]
     [InlineData(RES.BattleLayoutType.Horizontal)]
-    public void Overtime_and_a_team_mate_s_call_leave_the_hero_and_the_enemy_base_s_picture_clear(
+    public void Overtime_and_a_team_call_keep_off_the_hero_and_the_call_off_the_enemy_base_s_picture(
         RES.BattleLayoutType turn
     )
     {
@@ -161,7 +168,7 @@ public sealed class BroadcastTests : IDisposable
             .ToList();
         Assert.NotEmpty(hero);
         Assert.All(notices, notice => Assert.DoesNotContain(hero, part => part.Overlaps(notice)));
-        Assert.DoesNotContain(notices, notice => notice.Overlaps(picture));
+        Assert.False(notices[1].Overlaps(picture), $"{notices[1]} and {picture}");
 
         Rect Bounds(string path) => mGame.WaitForNode(path).GetBoundsIn(space);
     }

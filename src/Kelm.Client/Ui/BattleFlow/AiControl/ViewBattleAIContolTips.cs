@@ -18,7 +18,7 @@ public sealed class ViewBattleAIContolTips : ViewBase<ScriptBattleAIContolTips>
     public override void Update()
     {
         if (GetRect() is { ChildCount: > 0 } screen)
-            StrengthenChoiceCover.Apply(screen, screen.GetChild(0));
+            NoticeCover.Apply(screen, screen.GetChild(0));
     }
 
     protected override void InitScript()

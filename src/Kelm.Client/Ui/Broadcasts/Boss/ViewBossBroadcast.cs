@@ -20,7 +20,7 @@ public sealed class ViewBossBroadcast : BroadcastView<ScriptBossBroadcast>
     public override void Update()
     {
         if (IsResLoadFinish() && mScript.rectBossRefresh is { ChildCount: > 0 } banner)
-            StrengthenChoiceCover.Apply(GetRect(), banner.GetChild(0));
+            NoticeCover.Apply(GetRect(), banner.GetChild(0));
     }
 
     protected override void OnCreateData(CoreEvent e)

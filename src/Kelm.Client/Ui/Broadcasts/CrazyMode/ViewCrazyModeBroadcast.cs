@@ -12,6 +12,12 @@ public sealed class ViewCrazyModeBroadcast : BroadcastView<ScriptCrazyModeBroadc
         Shows(EEventType.BattleEnterCrazyMode, OnEnterCrazyMode);
     }
 
+    /// <summary>The banner while it is on screen; the notices under it wait unseen.</summary>
+    public RectTransform? GetShownBanner() =>
+        IsShowing() && IsResLoadFinish() && mScript.rectCrazyModeBroadcast.SceneObject.ActiveSelf
+            ? mScript.rectCrazyModeBroadcast
+            : null;
+
     protected override void OnCreateData(CoreEvent e)
     {
         HideBanner();

@@ -15,7 +15,7 @@ public sealed class ViewLevelBroadcast : BroadcastView<ScriptLevelBroadcast>
     public override void Update()
     {
         if (IsResLoadFinish())
-            StrengthenChoiceCover.Apply(GetRect(), mScript.rectTopBg, mScript.rectMidBg, mScript.rectBottomBg);
+            NoticeCover.Apply(GetRect(), mScript.rectTopBg, mScript.rectMidBg, mScript.rectBottomBg);
     }
 
     protected override void InitScript()

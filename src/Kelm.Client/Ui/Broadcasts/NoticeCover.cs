@@ -1,0 +1,30 @@
+namespace Kelm.Game;
+
+/// <summary>
+/// Fades a notice out while the open strengthening choice or the overtime banner lies over it, and back in when that
+/// closes or moves away. Below the hero, where the notices stack, an upright screen has no room for the choice beside
+/// them, and a wide one none for the banner.
+/// </summary>
+internal static class NoticeCover
+{
+    /// <param name="screen">The notice's screen, which fades as a whole.</param>
+    /// <param name="notices">Its boxes that the choice and the banner must leave clear.</param>
+    public static void Apply(RectTransform? screen, params ReadOnlySpan<Transform?> notices)
+    {
+        if (screen is null)
+            return;
+        var covered = false;
+        RectTransform?[] covers =
+        [
+            UIMgr.Instance.GetView<ViewAbilityStrengthen>()?.GetShownWindow(),
+            UIMgr.Instance.GetView<ViewCrazyModeBroadcast>()?.GetShownBanner(),
+        ];
+        foreach (var cover in covers.OfType<RectTransform>())
+        {
+            var over = cover.GetBoundsIn(screen);
+            foreach (var notice in notices)
+                covered |= notice is RectTransform box && box.GetBoundsIn(screen).Overlaps(over);
+        }
+        screen.SceneObject.GetOrAddComponent<AlphaGroup>().Alpha = covered ? 0 : 1;
+    }
+}
