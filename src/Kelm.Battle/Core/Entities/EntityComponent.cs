@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Battle;
 
 /// <summary>One pooled piece of an entity's state and behaviour. Each subclass has an <c>Init</c> of its own.</summary>
@@ -6,7 +8,7 @@ public abstract class EntityComponent : IPoolObj
     private Entity? mEntity;
 
     /// <summary>The owner, from attachment until every component of the owner has been released.</summary>
-    public Entity entity => mEntity ?? throw new InvalidOperationException($"This {GetType().Name} is in its pool.");
+    public Entity entity => mEntity ?? InPool();
 
     protected static GameWorld World => GameWorld.Instance;
     protected static SyncMgr Sync => SyncMgr.Instance;
@@ -20,6 +22,10 @@ public abstract class EntityComponent : IPoolObj
     public virtual void Reset() { }
 
     public virtual void CalFrameHash() { }
+
+    // Apart, so that the getter stays small enough to be inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Entity InPool() => throw new InvalidOperationException($"This {GetType().Name} is in its pool.");
 
     void IPoolObj.Reset()
     {

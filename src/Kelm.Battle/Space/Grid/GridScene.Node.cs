@@ -8,7 +8,10 @@ public sealed partial class GridScene
         private GridScene? mScene;
         private GridCoord mGridCoord;
 
-        public Entity Entity => owner.entity;
+        // Kept while attached, so that a query reaches the entity without a visit to the component.
+        private Entity? mEntity;
+
+        public Entity Entity => mEntity ?? owner.entity;
 
         public bool Dirty { get; private set; }
 
@@ -17,7 +20,7 @@ public sealed partial class GridScene
 
         public void Attach(GridScene scene, GridCoord coord)
         {
-            (mScene, mGridCoord, InvokeIndex) = (scene, coord, -1);
+            (mScene, mGridCoord, InvokeIndex, mEntity) = (scene, coord, -1, owner.entity);
             scene.AddNode(coord, this);
         }
 
@@ -25,7 +28,7 @@ public sealed partial class GridScene
         {
             mScene?.RemoveNode(mGridCoord, this);
             mScene?.RemoveDirtyNode(this);
-            (mScene, Dirty) = (null, false);
+            (mScene, Dirty, mEntity) = (null, false, null);
         }
 
         public void SetDirty()
