@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Battle;
 
 /// <summary>
@@ -33,15 +35,20 @@ public readonly record struct Float3(float X, float Y, float Z)
 
     public override string ToString() => $"({X}, {Y}, {Z})";
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Dot(Float3 a, Float3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
     public static float GroundDistance(Float3 a, Float3 b) => (a - b).OnGround.Magnitude;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Float3 operator +(Float3 a, Float3 b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Float3 operator -(Float3 a, Float3 b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Float3 operator -(Float3 a) => new(-a.X, -a.Y, -a.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Float3 operator *(Float3 a, float factor) => new(a.X * factor, a.Y * factor, a.Z * factor);
 }

@@ -61,6 +61,7 @@ public static class FPMath
 
     public static FP Sqrt(FP x) => new(SqrtRaw(x.RawValue));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long SqrtRaw(long raw)
     {
         if (raw <= 0)

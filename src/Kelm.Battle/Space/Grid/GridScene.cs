@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kelm.Battle;
 
 /// <summary>
@@ -119,7 +121,7 @@ public sealed partial class GridScene
 
     private void AddEntities(Grid grid)
     {
-        foreach (var node in grid.Nodes)
+        foreach (var node in CollectionsMarshal.AsSpan(grid.Nodes))
         {
             if (node.InvokeIndex == mInvokeIndexCounter)
                 continue;
