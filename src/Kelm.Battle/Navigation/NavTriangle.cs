@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Battle;
 
 /// <summary>A walkable triangle, wound clockwise. Edge i runs from vertex i to the next.</summary>
@@ -51,11 +53,9 @@ public sealed class NavTriangle
     }
 
     /// <summary>Edges and corners count as inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Contains(MeshPoint p) =>
-        (mFlat || (p.X >= Min.X && p.X <= Max.X && p.Z >= Min.Z && p.Z <= Max.Z))
-        && MeshPoint.Cross(mVertices[0], mVertices[1], p) <= 0
-        && MeshPoint.Cross(mVertices[1], mVertices[2], p) <= 0
-        && MeshPoint.Cross(mVertices[2], mVertices[0], p) <= 0;
+        (mFlat || (p.X >= Min.X && p.X <= Max.X && p.Z >= Min.Z && p.Z <= Max.Z)) && IsRightOfEveryEdge(p);
 
     /// <summary>The closest point that the triangle really contains: rounding can push the true one just outside.</summary>
     public MeshPoint ClosestPointOnNodeXZActually(MeshPoint p)
@@ -75,6 +75,11 @@ public sealed class NavTriangle
         }
         return NearestVertex(closest);
     }
+
+    private bool IsRightOfEveryEdge(MeshPoint p) =>
+        MeshPoint.Cross(mVertices[0], mVertices[1], p) <= 0
+        && MeshPoint.Cross(mVertices[1], mVertices[2], p) <= 0
+        && MeshPoint.Cross(mVertices[2], mVertices[0], p) <= 0;
 
     internal MeshPoint ClosestPoint(MeshPoint p)
     {
