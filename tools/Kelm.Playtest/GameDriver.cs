@@ -173,7 +173,11 @@ public sealed partial class GameDriver : IDisposable
             )
             : new HeadlessHost(mClock);
         var url = ServerUrl;
-        var launch = new DesktopLaunch(Profile, mOptions.ServerReady?.ContinueWith(_ => url) ?? Task.FromResult(url))
+        // Synchronously, so that the address is known as soon as the test says the server is ready: a continuation
+        // on a busy thread pool could come after the manual clock has run out of patience.
+        var address = mOptions.ServerReady?.ContinueWith(_ => url, TaskContinuationOptions.ExecuteSynchronously)
+            ?? Task.FromResult(url);
+        var launch = new DesktopLaunch(Profile, address)
         {
             IsOffline = mOptions.IsOffline,
             Network = mServer?.Network ?? (INetwork)new UdpNetwork(),
