@@ -93,13 +93,16 @@ internal sealed class BattleOptionsScenario : Scenario
         game.WaitUntil(() => game.Find("inkImgPrefab") is null, "the ink to fade");
     }
 
+    /// <summary>As the battle asks for the TV when the enemy base is attacked: the renderer turns its camera on.</summary>
+    private static void AskForTv() => EventMgr.Instance.Dispatch(EEventType.TriggerBattleTvShow, true);
+
     private static void DismissTv(GameDriver game)
     {
-        game.Do(() => EventMgr.Instance.Dispatch(EEventType.ViewBattleTvShow, true));
+        game.Do(AskForTv);
         var frame = game.WaitForNode("rectBattleTV");
         game.Shot("tv");
         game.Tap("rectBattleTV/btn");
-        game.Do(() => EventMgr.Instance.Dispatch(EEventType.ViewBattleTvShow, true));
+        game.Do(AskForTv);
         game.ExpectEqual(Vector3.Zero, frame.LocalScale, "the size of a dismissed TV");
     }
 
@@ -165,7 +168,7 @@ internal sealed class BattleOptionsScenario : Scenario
         game.WaitUntil(
             () =>
             {
-                EventMgr.Instance.Dispatch(EEventType.ViewBattleTvShow, true);
+                AskForTv();
                 return frame.LocalScale == Vector3.One;
             },
             "the TV to come back after its rest",
