@@ -66,8 +66,13 @@ internal sealed partial class SocialScenario
         game.Tap("rectTags_2");
         game.Wait(1);
         bob.Say(ChatType.Team, "Let's go");
-        game.WaitForNode("team_chat_info_tips_item");
+        var tip = game.WaitForNode("team_chat_info_tips_item");
         game.Shot("team-chat-tip", settleSeconds: 0.3);
+        var mate = game.WaitForNode("teamPlayerNodeList_0/objModelDrag");
+        game.Expect(
+            !GameDriver.BoundsOf(tip).Overlaps(GameDriver.BoundsOf(mate)),
+            "the team chat tip clear of the left team-mate"
+        );
     }
 
     /// <summary>Waits for the line to reach the other player, from this player in that channel.</summary>
