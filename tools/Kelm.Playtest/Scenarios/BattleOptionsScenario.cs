@@ -111,6 +111,7 @@ internal sealed class BattleOptionsScenario : Scenario
         Open(game, EEventType.CreateBattleSetting);
         game.Tap("toggleSearchTargetBtnShow");
         game.Shot("battle-settings");
+        ExpectReadable(game);
         game.Tap("toggleAttackMode3");
         game.WaitUntil(() => Session.GetHeroInfo(Session.GetSelfHeroEid())?.AttackMode == 2, "the new attack mode");
         game.Tap("battle_setting/btnClose");
@@ -122,6 +123,12 @@ internal sealed class BattleOptionsScenario : Scenario
             game.WaitForNode("toggleSearchTargetBtnShow").GetComponent<Toggle>()?.IsOn == true,
             "the search button to stay wanted"
         );
+    }
+
+    private static void ExpectReadable(GameDriver game)
+    {
+        var smallest = game.SmallestTextUnder("battle_setting");
+        game.Expect(smallest >= 30, $"the settings' texts at 30 units or more, but one is {smallest:0.#}");
     }
 
     private static void EditLayout(GameDriver game)
@@ -151,6 +158,7 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Tap("dropLayout");
         game.TapText("Layout 2");
         game.Shot("wide-settings");
+        ExpectReadable(game);
         game.ExpectEqual(2, Session.BattleLayoutMgr?.CurLayoutId, "the layout");
         game.Tap("btnChange");
         game.Tap("element_3");

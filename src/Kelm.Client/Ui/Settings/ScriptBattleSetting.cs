@@ -4,6 +4,7 @@ namespace Kelm.Game;
 public sealed class ScriptBattleSetting : ScriptSettingBase
 {
     public required RectTransform rectWnd;
+    public required RectTransform rectList;
     public required DropDown dropLayout;
     public required Button btnChange;
     public required TextTips changeLayoutSuccessTips;

@@ -8,7 +8,17 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
 {
     /// <summary>Separate buttons attack heroes and NPCs, which leaves nothing to the search button.</summary>
     private const int SplitAttackMode = 2;
-    private const float LandscapeScale = 0.7f;
+
+    // A wide screen is too short for one column of rows at a readable size, so they stand in two. The window adds
+    // the popup's margins around them: 48 at the sides, 176 under the title bar and 56 at the foot.
+    private static readonly Vector2 WideRow = new(848, 120);
+    private static readonly Vector2 WideSpacing = new(32, 16);
+    private static readonly Vector2 WideWindow = new(
+        48 + 2 * WideRow.X + WideSpacing.X + 48,
+        176 + 4 * WideRow.Y + 3 * WideSpacing.Y + 56
+    );
+
+    private Vector2 mTallWindow;
 
     private static BattleSystem Session => BattleSystem.Instance;
 
@@ -36,6 +46,7 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     protected override void InitScript()
     {
         base.InitScript();
+        mTallWindow = mScript.rectWnd.SizeDelta;
         foreach (var (mode, toggle) in AttackModeToggles.Index())
             WhenChosen(toggle, () => ChooseAttackMode(mode));
         WhenChosen(mScript.toggleSearchTargetBtnShow, () => ShowSearchButton(true));
@@ -114,13 +125,19 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
         Trace(UpdateSettingType.SearchTargetActive, $"{!isShown}", $"{isShown}");
     }
 
-    private void RefreshWindowSize() =>
-        mScript.rectWnd.LocalScale = OrientationAdaptMgr.Instance.OrientationType switch
-        {
-            EScreenOrientationType.Landscape => new(LandscapeScale, LandscapeScale, 1),
-            EScreenOrientationType.Portrait => Vector3.One,
-            _ => mScript.rectWnd.LocalScale,
-        };
+    private void RefreshWindowSize()
+    {
+        var orientation = OrientationAdaptMgr.Instance.OrientationType;
+        if (orientation is not (EScreenOrientationType.Landscape or EScreenOrientationType.Portrait))
+            return;
+        var isWide = orientation == EScreenOrientationType.Landscape;
+        var list = mScript.rectList.SceneObject;
+        var grid = list.GetComponent<GridLayoutGroup>() ?? list.AddComponent<GridLayoutGroup>();
+        (grid.CellSize, grid.Spacing, grid.Columns) = (WideRow, WideSpacing, 2);
+        grid.Enabled = isWide;
+        list.GetComponent<VerticalLayoutGroup>()?.Enabled = !isWide;
+        mScript.rectWnd.SizeDelta = isWide ? WideWindow : mTallWindow;
+    }
 
     private void RefreshLayoutList()
     {
