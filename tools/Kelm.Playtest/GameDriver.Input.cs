@@ -104,8 +104,11 @@ public sealed partial class GameDriver
     public Rect OwnHeroBounds()
     {
         var name = BoundsOf(WaitForNode("selfHeroRect/playerName"));
+        // The drawn hero, which the name follows; the simulation's place runs ahead of it while it walks or is moved.
+        var drawn = BattleRenderMgr.Instance.RenderCharMgr.GetRenderChar(KeyboardPlayer.Self.Eid)?.GetModelPosition();
         var place = KeyboardPlayer.Place;
-        var feet = Camera.Main is { } camera ? CursorAim.OnScreen(camera, new(place.X, 0, place.Y)) : name.Min;
+        var feetInWorld = drawn ?? new(place.X, 0, place.Y);
+        var feet = Camera.Main is { } camera ? CursorAim.OnScreen(camera, feetInWorld) : name.Min;
         return Rect.FromMinMax(Vector2.Min(name.Min, feet), Vector2.Max(name.Max, feet));
     }
 
