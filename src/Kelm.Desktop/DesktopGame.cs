@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Kelm.Engine;
-using Kelm.Engine.Desktop;
+using Kelm.Engine.Raylib;
 using Kelm.Game;
 using Kelm.LocalServer;
 using Kelm.Sdk;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Kelm.Engine.Desktop;
+using Kelm.Engine.Raylib;
 using Kelm.LocalServer;
 using Kelm.Transport;
 

@@ -1,5 +1,5 @@
 using Kelm.Engine;
-using Kelm.Engine.Desktop;
+using Kelm.Engine.Raylib;
 using Kelm.Sample;
 
 // The kit carries a few of the game's components, such as its buttons' sounds.

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
 
 internal sealed partial class GlBackend
 {

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
+
+// The namespace hides the binding's class of the same name.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Submits draw lists to OpenGL. The logical screen is a letterboxed rectangle of the window.</summary>
 internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, IDisposable

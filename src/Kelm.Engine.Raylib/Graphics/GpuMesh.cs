@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
 
 /// <summary>The buffers of a mesh. They only ever grow.</summary>
 internal sealed unsafe class GpuMesh(GlBackend backend) : GpuObject(backend)

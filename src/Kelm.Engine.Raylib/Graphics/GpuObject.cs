@@ -1,4 +1,4 @@
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
 
 /// <summary>The GPU's copy of an engine resource. One that is dropped undisposed is freed at a later frame.</summary>
 internal abstract class GpuObject(GlBackend backend) : IDisposable

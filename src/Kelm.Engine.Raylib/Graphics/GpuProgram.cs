@@ -1,7 +1,10 @@
 using System.Text.RegularExpressions;
 using Raylib_cs;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
+
+// The namespace hides the binding's class of the same name.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>A compiled program. It finds its uniforms by name and sends only the values that changed.</summary>
 internal sealed unsafe partial class GpuProgram : IDisposable

@@ -1,7 +1,10 @@
 using System.Buffers;
 using Raylib_cs;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
+
+// The namespace hides the binding's class of the same name.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>A texture on the GPU, bottom row first and premultiplied; for a render target, its frame buffer too.</summary>
 internal sealed unsafe class GpuTexture : GpuObject

@@ -1,4 +1,4 @@
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
 
 /// <summary>What a program is compiled with besides its kind. Each name, in capitals, is defined in the source.</summary>
 [Flags]

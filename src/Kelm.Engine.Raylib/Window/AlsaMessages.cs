@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
 
 /// <summary>
 /// Keeps Linux's sound library from printing a page of errors when the machine has no sound card; the device's own

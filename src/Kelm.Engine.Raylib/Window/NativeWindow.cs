@@ -2,7 +2,10 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
+
+// The namespace hides the binding's class of the same name.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Opens and shapes the one window of the process.</summary>
 internal static unsafe class NativeWindow

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
 
 /// <summary>
 /// Every press and release of the mouse's buttons, in order, from the X server's raw input. The window library keeps

@@ -2,7 +2,10 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
+
+// The namespace hides the binding's class of the same name.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Runs the engine in a native window. Without a display or OpenGL 3.3 it says so and ends the process.</summary>
 public sealed class WindowHost : Host

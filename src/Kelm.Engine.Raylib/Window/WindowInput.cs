@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
+
+// The namespace hides the binding's class of the same name.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Feeds the window's mouse and keyboard into <see cref="Input"/>.</summary>
 internal sealed class WindowInput(GlBackend backend) : IDisposable

@@ -1,4 +1,4 @@
-namespace Kelm.Engine.Desktop;
+namespace Kelm.Engine.Raylib;
 
 /// <summary>How the window is opened.</summary>
 public sealed record WindowOptions

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.IO.Enumeration;
 using Kelm.Engine;
-using Kelm.Engine.Desktop;
+using Kelm.Engine.Raylib;
 
 namespace Kelm.Workbench;
 
