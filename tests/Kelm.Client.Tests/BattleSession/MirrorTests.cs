@@ -99,6 +99,48 @@ public sealed class MirrorTests : IDisposable
     }
 
     [Fact]
+    public void Statistics_and_skill_slots_are_announced_whenever_the_entity_exists_records_or_not()
+    {
+        const int Soldier = 30;
+        const int Nobody = 99;
+        Feed(
+            new BGBody
+            {
+                CreateEntity = new()
+                {
+                    EntityInfo = new() { Eid = Soldier, Type = (int)GameEntityType.Npc },
+                },
+            }
+        );
+
+        Feed(
+            new()
+            {
+                BattleStatisticsNtf = new() { Eid = Enemy, Value = 2 },
+            },
+            new()
+            {
+                StageSkillCdUpdate = new() { Eid = Soldier, SkillSlot = 1 },
+            },
+            new()
+            {
+                CountSkillCastCountChange = new() { Eid = Enemy, SkillSlot = 2 },
+            },
+            new() { BattleStatisticsNtf = new() { Eid = Nobody } },
+            new() { StageSkillCdUpdate = new() { Eid = Nobody } }
+        );
+
+        Assert.Equal(
+            [
+                (BattleStatisticsUpdate, Enemy, 0),
+                (BattleStageSkillUpdateCD, Soldier, 1),
+                (BattleCountSkillCastCountChange, Enemy, 2),
+            ],
+            mPosted
+        );
+    }
+
+    [Fact]
     public void A_listener_that_ends_the_battle_ends_the_dispatch()
     {
         EventMgr.Instance.Register(AddAceTips, _ => BattleMsgHandler.Instance.Clear());

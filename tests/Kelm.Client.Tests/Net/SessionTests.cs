@@ -1,4 +1,5 @@
 using Google.Protobuf;
+using Kelm.Common;
 using Kelm.Transport;
 using ProtoPkg;
 using Cmd = ProtoPkg.CSBody.CsBodyOneofCase;
@@ -62,6 +63,23 @@ public sealed class SessionTests : IDisposable
         Array.ForEach([Cmd.PingRsp, Cmd.LoginRsp, Cmd.AssetNtf], cmd => Answer(cmd, 0));
 
         Assert.Equal([Cmd.LoginRsp, Cmd.AssetNtf], mHeard);
+    }
+
+    [Fact]
+    public void A_message_before_the_opening_one_is_judged_by_its_head_even_when_its_body_is_unreadable()
+    {
+        mSession.SetEnableHandler(false);
+        mSession.FirstValidMsgTypeId.Add(Cmd.LoginRsp);
+        Request(times: 1);
+        using var log = new ErrorRecorder();
+
+        // A body field that claims more bytes than follow it.
+        var head = new Msg { Head = new() { Cmd = (int)Cmd.PingRsp } }.ToByteArray();
+        mPeer?.Send([.. head, 0x12, 0x7F, 0x01]);
+        Pump();
+
+        Assert.Equal(["[error]wrong first message:PingRsp"], log.Errors);
+        Assert.Empty(mHeard);
     }
 
     [Fact]

@@ -137,6 +137,23 @@ public sealed class RewardTests
     }
 
     [Fact]
+    public void The_card_strip_ends_on_an_empty_page_after_a_full_dozen_with_a_dot_for_every_other_page()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateRank));
+        game.Tap("togSkillCardRank");
+        game.WaitForNode("rectCardsContent/rank_skill_card_group_item");
+
+        Assert.Equal(24, Table.Instance.m_SkillCardProp.Count);
+        var pages = game.FindAll("rectCardsContent/rank_skill_card_group_item");
+        Assert.Equal(3, pages.Count);
+        Assert.Equal([12, 12, 0], pages.Select(page => page.ChildCount));
+        Assert.Equal(2, game.FindAll("rectCardsPageContent/rank_skill_card_group_page_item").Count);
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
     public void The_quest_notice_leaves_the_lobby_s_controls_and_names_in_sight_and_after_a_chest_too()
     {
         using var game = new GameDriver();

@@ -195,6 +195,18 @@ internal sealed class RewardScreensScenario : Scenario
         game.Tap("toggleLeague");
         game.Shot("mail-league");
 
+        // Mails that have all expired leave the list empty; only a mailbox with none at all says so.
+        game.Do(() =>
+        {
+            foreach (var mail in Record.MailSystemInfo.MailInfoMap.Values)
+                (mail.RecvTimestamp, mail.Duration) = (1, 1);
+        });
+        game.Tap("togglePersonal");
+        game.WaitForNode("rectPersonalMailsNode");
+        game.ExpectEqual(0, game.FindAll("game_mail_item").Count, "rows of expired mails");
+        game.Expect(game.Find("rectNoPersonalMailsNode") is null, "the list area, not the empty mailbox");
+        game.Tap("toggleLeague");
+
         game.Do(Record.MailSystemInfo.MailInfoMap.Clear);
         game.Tap("togglePersonal");
         game.WaitForNode("rectNoPersonalMailsNode");

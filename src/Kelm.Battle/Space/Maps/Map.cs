@@ -30,9 +30,9 @@ public sealed partial class Map
     /// <summary>The length of the longest route on which soldiers press a base.</summary>
     public int GetMaxWaypointCount() => Paths.Where(path => path.PressureIndex != 0).Max(path => (int?)path.Count) ?? 0;
 
-    /// <summary>How many heroes a team may have: both teams have a start for each.</summary>
+    /// <summary>How many heroes a team may have: as many as the layout's first faction has starts, of any kind.</summary>
     public int GetMaxHeroBornItemCount() =>
-        Math.Min(HeroBornItemCount(FactionType.Team1), HeroBornItemCount(FactionType.Team2));
+        mMapInfo.FactionBornArray?.FactionBornItems.FirstOrDefault()?.BornItems.Count ?? 0;
 
     public void GetGroupBornInfo(FactionType faction, int index, out FPVector3 position, out FPVector3 rotation) =>
         (position, rotation) = Place(GetBornItem(faction, BornType.Hero, index));
@@ -69,9 +69,6 @@ public sealed partial class Map
 
     private static (FPVector3 Position, FPVector3 Facing) Place(BornItem item) =>
         (MapPlacement.Position(item.X, item.Y), MapPlacement.Facing(item.Rotaiton));
-
-    private int HeroBornItemCount(FactionType faction) =>
-        mBornData.GetValueOrDefault((faction, BornType.Hero))?.Count ?? 0;
 
     private BornItem GetBornItem(FactionType faction, BornType type, int index) =>
         mBornData.GetValueOrDefault((faction, type))?.ElementAtOrDefault(index)

@@ -77,19 +77,23 @@ public sealed partial class BattleSystem
 
     internal void BattleStatisticsNtf(BattleStatisticsNtf e)
     {
-        if (GetHeroInfo(e.Eid)?.StatisticsData is not { } statistics)
+        if (GetEntityInfo(e.Eid) is not { } entity)
             return;
-        switch ((BattleStatisticsType)e.StatisticsType)
+        // Posted also for a hero without a statistics record, whose rows then show what they had.
+        if (entity.HeroInfo?.StatisticsData is { } statistics)
         {
-            case BattleStatisticsType.Kill:
-                statistics.Kill = e.Value;
-                break;
-            case BattleStatisticsType.Dead:
-                statistics.Dead = e.Value;
-                break;
-            case BattleStatisticsType.Assist:
-                statistics.Assist = e.Value;
-                break;
+            switch ((BattleStatisticsType)e.StatisticsType)
+            {
+                case BattleStatisticsType.Kill:
+                    statistics.Kill = e.Value;
+                    break;
+                case BattleStatisticsType.Dead:
+                    statistics.Dead = e.Value;
+                    break;
+                case BattleStatisticsType.Assist:
+                    statistics.Assist = e.Value;
+                    break;
+            }
         }
         Post(EEventType.BattleStatisticsUpdate, e.Eid, e.StatisticsType, e.Value);
     }

@@ -1,6 +1,7 @@
 namespace Kelm.Game;
 
-// A slot's message is posted even when the slot is missing or of the other kind; listeners read the record.
+// A slot's message is posted whenever the entity exists, even without a hero record, the slot or its kind's
+// sub-record; listeners read the record.
 public sealed partial class BattleSystem
 {
     internal void StageSkillCdUpdate(StageSkillCdUpdate e)
@@ -172,8 +173,8 @@ public sealed partial class BattleSystem
     /// <returns>Whether there is such a hero; <paramref name="slot"/> is null when it lacks the slot.</returns>
     private bool TryGetSlot(int eid, int skillSlot, out SkillInfo? slot)
     {
-        var hero = GetHeroInfo(eid);
-        slot = hero?.SkillInfos.GetValueOrDefault(skillSlot);
-        return hero is not null;
+        var entity = GetEntityInfo(eid);
+        slot = entity?.HeroInfo?.SkillInfos.GetValueOrDefault(skillSlot);
+        return entity is not null;
     }
 }

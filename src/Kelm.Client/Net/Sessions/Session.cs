@@ -117,8 +117,11 @@ public abstract class Session(ESessionType sessionType)
     {
         try
         {
+            // The gate decides by the head alone, so a body that cannot be read is never parsed before it opens.
+            if (!Admits((Cmd)ReadHead(buffer, length).Cmd))
+                return;
             var msg = Msg.Parser.ParseFrom(buffer, 0, length);
-            if (msg.Head is not { } head || !Admits((Cmd)head.Cmd))
+            if (msg.Head is not { } head)
                 return;
             if (head.Ret == 0 && (Cmd)head.Cmd is not (Cmd.BattleFrameNtf or Cmd.ProcBattleRsp) and var cmd)
                 Log(cmd);
@@ -130,6 +133,16 @@ public abstract class Session(ESessionType sessionType)
             SLogger.Error(error.Message);
             SLogger.Error($"{error.StackTrace}");
         }
+    }
+
+    /// <summary>Reads the envelope's first field, its head, and nothing after it; an empty head when it is missing.</summary>
+    private static ProtoPkg.Head ReadHead(byte[] buffer, int length)
+    {
+        var head = new ProtoPkg.Head();
+        var input = new CodedInputStream(buffer, 0, length);
+        if (input.ReadTag() == WireFormat.MakeTag(Msg.HeadFieldNumber, WireFormat.WireType.LengthDelimited))
+            input.ReadMessage(head);
+        return head;
     }
 
     private bool Admits(Cmd cmd)

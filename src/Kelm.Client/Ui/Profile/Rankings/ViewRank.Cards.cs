@@ -18,7 +18,11 @@ public sealed partial class ViewRank
             .ThenByDescending(card => card.Quality)
             .ThenBy(card => card.Id)
             .ToList();
-        var pages = cards.Chunk(SinglePageContainsCardsNum).ToList();
+        // One page past every full dozen, so that an exact multiple of twelve ends on an empty page.
+        var pages = Enumerable
+            .Range(0, cards.Count / SinglePageContainsCardsNum + 1)
+            .Select(page => cards.Skip(page * SinglePageContainsCardsNum).Take(SinglePageContainsCardsNum).ToArray())
+            .ToList();
         pages.ForEach(AddPage);
 
         // The current page's dot belongs to the template.

@@ -74,7 +74,12 @@ public sealed class ViewMail : ViewBase<ScriptMail>
 
     private void InitMails(MailSystem mailbox)
     {
+        // Only a mailbox with no mail at all says so; one whose mails have all expired shows an empty list.
         var mails = mailbox.GetAllMailInfos()?.Values ?? [];
+        UIUtils.SetActive(mScript.rectNoPersonalMailsNode, mails.Count == 0);
+        UIUtils.SetActive(mScript.rectPersonalMailsNode, mails.Count > 0);
+        if (mails.Count == 0)
+            return;
         foreach (
             var (index, mail) in mails
                 .OrderBy(mail => mail.MailStatus)
@@ -85,8 +90,6 @@ public sealed class ViewMail : ViewBase<ScriptMail>
             if (!mailbox.IsExpired(mail))
                 AddRow(mail, mail.GmMailId == 0 ? null : mailbox.GetGmMailInfo(mail.GmMailId), index);
         }
-        UIUtils.SetActive(mScript.rectNoPersonalMailsNode, mMails.Count == 0);
-        UIUtils.SetActive(mScript.rectPersonalMailsNode, mMails.Count > 0);
         mAges.Start(() => mMails.ForEach(row => row.UpdateMailTimeShow()));
     }
 
