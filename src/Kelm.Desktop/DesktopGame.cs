@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Kelm.Bundles;
 using Kelm.Engine;
 using Kelm.Engine.Raylib;
 using Kelm.Game;

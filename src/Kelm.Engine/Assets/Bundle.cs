@@ -1,3 +1,5 @@
+using Kelm.Bundles;
+
 namespace Kelm.Engine;
 
 /// <summary>An open bundle file. Assets are made on first request and kept until it closes.</summary>

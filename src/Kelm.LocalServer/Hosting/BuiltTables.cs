@@ -1,4 +1,4 @@
-using Kelm.Engine;
+using Kelm.Bundles;
 
 namespace Kelm.LocalServer;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Google.Protobuf;
+using Kelm.Bundles;
 using Proto.Resource;
 
 namespace Kelm.Client.Tests;

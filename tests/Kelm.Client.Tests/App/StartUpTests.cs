@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Kelm.Bundles;
 using Kelm.Playtest;
 using Proto.Storage;
 

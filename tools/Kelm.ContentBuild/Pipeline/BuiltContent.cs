@@ -1,4 +1,4 @@
-using Kelm.Engine;
+using Kelm.Bundles;
 using Proto.Resource;
 
 namespace Kelm.ContentBuild;

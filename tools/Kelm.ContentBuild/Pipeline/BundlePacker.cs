@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Google.Protobuf;
-using Kelm.Engine;
+using Kelm.Bundles;
 using Proto.Resource;
 
 namespace Kelm.ContentBuild;

@@ -1,4 +1,4 @@
-namespace Kelm.Engine;
+namespace Kelm.Bundles;
 
 /// <summary>The file format of a bundle: a signature, then each asset's path and bytes, uncompressed.</summary>
 public static class BundleFile
