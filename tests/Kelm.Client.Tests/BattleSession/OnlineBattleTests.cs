@@ -94,6 +94,33 @@ public sealed class OnlineBattleTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("cut")]
+    public void A_rejoin_that_fails_before_the_battle_is_entered_drops_the_match_for_the_lobby(string what)
+    {
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        WaitForFight();
+        mGame.Restart();
+        mGame.WaitUntil(
+            () => mSession.MatchInfo is not null && mSession.State == EBattleState.Non,
+            "the match to join"
+        );
+
+        mGame.Do(() =>
+        {
+            if (what == "refused")
+                mSession.ConnectBattleRsp(1);
+            else
+                EventMgr.Instance.Dispatch(EEventType.SystemBattleDisconnect, (int)DisconnectReason.ConnectTimeout);
+        });
+
+        mGame.WaitForText(LanMgr.Instance.Format("battle_failed"));
+        mGame.WaitForState(EGameState.Main);
+        Assert.Null(mSession.MatchInfo);
+        Assert.Equal(EBattleState.Non, mSession.State);
+    }
+
     public void Dispose() => mGame.Dispose();
 
     private void WaitForFight() =>

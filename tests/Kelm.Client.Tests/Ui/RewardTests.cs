@@ -1,5 +1,6 @@
 using Kelm.Data;
 using Kelm.Playtest;
+using Proto.Storage;
 using ProtoComm;
 using RES;
 
@@ -150,6 +151,35 @@ public sealed class RewardTests
         Assert.Equal(3, pages.Count);
         Assert.Equal([12, 12, 0], pages.Select(page => page.ChildCount));
         Assert.Equal(2, game.FindAll("rectCardsPageContent/rank_skill_card_group_page_item").Count);
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_new_portrait_counts_as_seen_once_it_has_been_scrolled_into_view()
+    {
+        const int FirstPortrait = 1;
+        const int LastPortrait = 12;
+        using var game = new GameDriver();
+        game.SignIn();
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateChangeHead));
+        game.WaitForScreen(EViewType.ViewChangeHead);
+        // A view of one row, as on a screen too short for the whole grid.
+        var view = game.WaitForNode("change_head/scrollRectHead");
+        game.Do(() => view.SetSize(Axis.Vertical, 300));
+        IList<int> unseen = [];
+        game.Do(() =>
+        {
+            unseen = PlayerSystem
+                .Instance.StorageSystem?.GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber)
+                .NewPortraitsId ?? unseen;
+            unseen.Add(FirstPortrait);
+            unseen.Add(LastPortrait);
+        });
+
+        game.Scroll("change_head/scrollRectHead", -1);
+        Assert.Equal([LastPortrait], unseen);
+        game.Scroll("change_head/scrollRectHead", -20);
+        Assert.Empty(unseen);
         game.ExpectNoErrors();
     }
 
