@@ -33,11 +33,7 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
                 Drop(connection);
                 mConnections.RemoveAt(i--);
             }
-            if (!connection.IsOpen && !connection.IsCloseReported)
-            {
-                connection.IsCloseReported = true;
-                Closed?.Invoke(connection);
-            }
+            ReportClose(connection);
         }
     }
 
@@ -54,6 +50,14 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
     {
         connection.Close();
         connection.Flow.Detach();
+    }
+
+    private void ReportClose(FlowConnection connection)
+    {
+        if (connection.IsOpen || connection.IsCloseReported)
+            return;
+        connection.IsCloseReported = true;
+        Closed?.Invoke(connection);
     }
 
     private static void Refuse(ILink link, DisconnectReason reason)
@@ -82,7 +86,7 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
             Refuse(link, DisconnectReason.ServerClose);
         else if (hello.Token != 0)
             Resume(link, hello);
-        else if (mConnections.Count >= options.MaxConnections)
+        else if (mConnections.Count >= options.MaxConnections && !TryMakeRoom())
             Refuse(link, DisconnectReason.ServerFull);
         else
         {
@@ -90,6 +94,23 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
             mConnections.Add(connection);
             Welcome(connection, link, 0);
         }
+    }
+
+    /// <summary>
+    /// Forgets the connection that has waited longest for its client, if any waits, so that clients that vanish
+    /// without a goodbye cannot hold every slot for the whole resume window. Its client then finds no flow to resume.
+    /// </summary>
+    private bool TryMakeRoom()
+    {
+        var abandoned = mConnections
+            .Where(connection => connection.Flow.Link is null)
+            .MinBy(connection => connection.WaitingSince ?? long.MaxValue);
+        if (abandoned is null)
+            return false;
+        mConnections.Remove(abandoned);
+        Drop(abandoned);
+        ReportClose(abandoned);
+        return true;
     }
 
     private void Resume(ILink link, Packet hello)

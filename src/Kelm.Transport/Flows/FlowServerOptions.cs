@@ -6,6 +6,10 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// <summary>0 picks a free port.</summary>
     public int Port { get; init; }
 
+    /// <summary>
+    /// Past it a new client takes the place of the connection that has been without its link the longest; only while
+    /// every connection has its link is it refused.
+    /// </summary>
     public int MaxConnections { get; init; } = 256;
 
     /// <summary>The longest message that a client may send, in bytes.</summary>
