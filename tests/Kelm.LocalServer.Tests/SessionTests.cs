@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Kelm.LocalServer.Tests;
 
 public sealed class SessionTests : IDisposable
@@ -151,4 +154,66 @@ public sealed class SessionTests : IDisposable
         game.Do(new UpgradeSkillCardReq { SkillCardId = 11 });
         Assert.Equal(50, game.Gold());
     }
+
+    [Fact]
+    public void A_transaction_that_cannot_save_every_record_leaves_every_record_as_it_was()
+    {
+        var (ada, bo) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
+        ada.Do(new ApplyFriendReq { Uid = bo.Uid() });
+        var obstacle = Directory.CreateDirectory(RecordOf(bo) + ".tmp");
+        mRig.ExpectedErrors = 1;
+        bo.Refuse(RetServerInnerError, new OpFriendApplyReq { Type = 1, Uid = { ada.Uid() } });
+
+        mRig.Restart(obstacle.Delete);
+
+        var (ada2, bo2) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
+        Assert.Empty(ada2.Record.SocialSystemInfo.FriendInfoMap);
+        Assert.Empty(bo2.Record.SocialSystemInfo.FriendInfoMap);
+        bo2.Do(new OpFriendApplyReq { Type = 1, Uid = { ada.Uid() } });
+        Assert.Equal([bo.Uid()], ada2.Record.SocialSystemInfo.FriendInfoMap.Keys);
+    }
+
+    /// <summary>What a kill can leave of a change of two records: new records beside the old, a journal, some moved.</summary>
+    [Theory]
+    [InlineData(false, 0, false)]
+    [InlineData(true, 0, true)]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 2, true)]
+    public void A_change_cut_short_by_a_kill_is_completed_or_discarded_at_the_start(
+        bool hasJournal,
+        int moved,
+        bool isMade
+    )
+    {
+        var (ada, bo) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
+        ada.Do(new ApplyFriendReq { Uid = bo.Uid() });
+        string[] paths = [RecordOf(ada), RecordOf(bo)];
+        var before = paths.Select(File.ReadAllBytes).ToArray();
+        bo.Do(new OpFriendApplyReq { Type = 1, Uid = { ada.Uid() } });
+        var after = paths.Select(File.ReadAllBytes).ToArray();
+
+        mRig.Restart(() =>
+        {
+            for (var i = 0; i < paths.Length; i++)
+            {
+                File.WriteAllBytes(paths[i], i < moved ? after[i] : before[i]);
+                if (i >= moved && (hasJournal || i == 0))
+                    File.WriteAllBytes(paths[i] + ".tmp", after[i]);
+            }
+            var names = Encoding.UTF8.GetBytes(string.Join('\n', paths.Select(Path.GetFileName)));
+            if (hasJournal)
+                File.WriteAllBytes(Path.Combine(mFolder, "transaction"), [.. SHA256.HashData(names), .. names]);
+        });
+
+        var (ada2, bo2) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
+        Assert.Equal(isMade ? [bo.Uid()] : [], ada2.Record.SocialSystemInfo.FriendInfoMap.Keys);
+        Assert.Equal(isMade ? [ada.Uid()] : [], bo2.Record.SocialSystemInfo.FriendInfoMap.Keys);
+        Assert.Equal(!isMade, bo2.Record.SocialSystemInfo.FriendApplyInfoMap.ContainsKey(ada.Uid()));
+        Assert.Equal(
+            [.. paths.Select(Path.GetFileName), "lock"],
+            Directory.GetFiles(mFolder).Select(Path.GetFileName).Order()
+        );
+    }
+
+    private string RecordOf(Line game) => Path.Combine(mFolder, game.Uid() + ".player");
 }

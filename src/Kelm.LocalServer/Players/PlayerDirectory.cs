@@ -38,15 +38,15 @@ internal sealed class PlayerDirectory
         var highest = mAccounts.Select(player => player.Uid).Append(mStore?.HighestUid ?? 0).Max();
         account.Uid = Math.Max(FirstUid, highest + 1);
         var added = new Player(new PlayerInfo { AccountInfo = account }, keyDigest);
-        if (mStore?.TrySave(added) == false)
+        if (mStore?.TrySave([added]) == false)
             return null;
         mAccounts.Add(added);
         return added;
     }
 
     /// <summary>
-    /// Runs a change of any number of records. On success they are saved, and only then are patches and notifications
-    /// sent; a refusal or a failure undoes everything.
+    /// Runs a change of any number of records. On success they are saved together, and only then are patches and
+    /// notifications sent; a refusal or a failure undoes everything, on disk as in memory.
     /// </summary>
     public RetErrorCode Transact(Func<RetErrorCode> change)
     {
@@ -76,7 +76,7 @@ internal sealed class PlayerDirectory
             if (result != RetOk)
                 return result;
             Completing?.Invoke();
-            var saved = mStore is null || mAccounts.Where(player => player.HasChanged).All(mStore.TrySave);
+            var saved = mStore is null || mStore.TrySave([.. mAccounts.Where(player => player.HasChanged)]);
             return saved ? RetOk : RetServerInnerError;
         }
         catch (MissingRowException error)

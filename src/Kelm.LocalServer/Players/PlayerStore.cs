@@ -1,19 +1,24 @@
 using System.Security.Cryptography;
+using System.Text;
 
 namespace Kelm.LocalServer;
 
 /// <summary>
 /// Keeps one file an account: a checksum of the rest, the digest of the account's key, and the record. Teams and
-/// battles end with the process, so they are left out.
+/// battles end with the process, so they are left out. The records of one transaction reach the disk all or none,
+/// also when the process is killed on the way.
 /// </summary>
 internal sealed class PlayerStore : IDisposable
 {
     private const string Extension = ".player";
+    private const string Temporary = ".tmp";
+    private const string JournalName = "transaction";
     private const int DigestLength = SHA256.HashSizeInBytes;
 
     private readonly Dictionary<ulong, PlayerInfo> mSaved = [];
     private readonly string mFolder;
     private readonly FileStream mLock;
+    private bool mIsJournalOpen;
 
     public PlayerStore(string folder)
     {
@@ -26,6 +31,11 @@ internal sealed class PlayerStore : IDisposable
         {
             throw new IOException($"Another server is using {mFolder}.", error);
         }
+        if (!TryFinishJournal())
+        {
+            mLock.Dispose();
+            throw new IOException($"The last change of the records in {mFolder} cannot be completed.");
+        }
     }
 
     /// <summary>Counts damaged files too: friends may still hold their uids.</summary>
@@ -35,40 +45,142 @@ internal sealed class PlayerStore : IDisposable
             .Select(path => ulong.TryParse(Path.GetFileName(path).Split('.')[0], out var uid) ? uid : 0)
             .Max();
 
+    private string JournalPath => Path.Combine(mFolder, JournalName);
+
     public List<Player> LoadAll() =>
         [.. Directory.GetFiles(mFolder, "*" + Extension).Order(StringComparer.Ordinal).Select(Load).OfType<Player>()];
 
-    public bool TrySave(Player player)
+    /// <summary>
+    /// Each changed record goes to a temporary file first. Two or more are then named in a journal before any of them
+    /// takes its place, so that a start after a kill completes the change or, without a journal, discards it.
+    /// </summary>
+    public bool TrySave(IReadOnlyCollection<Player> players)
     {
-        var record = player.Record.Clone();
-        record.MatchInfo = null;
-        record.TeamSystemInfo = new TeamSystemInfo();
-        if (record.Equals(mSaved.GetValueOrDefault(player.Uid)))
+        // A change that stopped after its journal must take its place first, or it would later overwrite this one.
+        if (mIsJournalOpen && !TryFinishJournal())
+            return false;
+
+        var changed = players
+            .Select(player => (player, record: Stored(player)))
+            .Where(change => !change.record.Equals(mSaved.GetValueOrDefault(change.player.Uid)))
+            .ToList();
+        if (changed.Count == 0)
             return true;
 
-        var path = Path.Combine(mFolder, player.Uid + Extension);
-        var temporary = path + ".tmp";
-        byte[] body = [.. player.KeyDigest, .. record.ToByteArray()];
+        var paths = changed.Select(change => Path.Combine(mFolder, change.player.Uid + Extension)).ToList();
+        var written = new List<string>();
         try
         {
-            using (var file = File.Create(temporary))
+            foreach (var ((player, record), path) in changed.Zip(paths))
             {
-                file.Write([.. SHA256.HashData(body), .. body]);
-                file.Flush(flushToDisk: true);
+                written.Add(path + Temporary);
+                byte[] body = [.. player.KeyDigest, .. record.ToByteArray()];
+                WriteFlushed(path + Temporary, [.. SHA256.HashData(body), .. body]);
             }
-            File.Move(temporary, path, overwrite: true);
+            if (paths.Count > 1)
+            {
+                written.Add(JournalPath + Temporary);
+                WriteFlushed(JournalPath + Temporary, Journal(paths));
+                File.Move(JournalPath + Temporary, JournalPath);
+                written.Clear();
+            }
+            else
+            {
+                File.Move(paths[0] + Temporary, paths[0], overwrite: true);
+            }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            SLogger.Error($"Local server: cannot save {path}: {error.Message}");
+            SLogger.Error($"Local server: cannot save {string.Join(", ", paths)}: {error.Message}");
+            written.ForEach(DeleteQuietly);
             return false;
         }
 
-        mSaved[player.Uid] = record;
+        foreach (var (player, record) in changed)
+            mSaved[player.Uid] = record;
+        // Once the journal is there the change holds, even if a move fails now: the next save or start completes it.
+        if (paths.Count > 1)
+        {
+            mIsJournalOpen = true;
+            TryFinishJournal();
+        }
         return true;
     }
 
     public void Dispose() => mLock.Dispose();
+
+    private static PlayerInfo Stored(Player player)
+    {
+        var record = player.Record.Clone();
+        record.MatchInfo = null;
+        record.TeamSystemInfo = new TeamSystemInfo();
+        return record;
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        file.Write(bytes);
+        file.Flush(flushToDisk: true);
+    }
+
+    /// <summary>The digest of the names, then the names of the records, a line each.</summary>
+    private static byte[] Journal(IEnumerable<string> paths)
+    {
+        var names = Encoding.UTF8.GetBytes(string.Join('\n', paths.Select(Path.GetFileName)));
+        return [.. SHA256.HashData(names), .. names];
+    }
+
+    /// <summary>Moves what a journal names into place, then clears the temporary files of a change without one.</summary>
+    private bool TryFinishJournal()
+    {
+        try
+        {
+            if (File.Exists(JournalPath))
+            {
+                foreach (var name in ReadJournal(File.ReadAllBytes(JournalPath)))
+                {
+                    var path = Path.Combine(mFolder, name);
+                    if (File.Exists(path + Temporary))
+                        File.Move(path + Temporary, path, overwrite: true);
+                }
+                File.Delete(JournalPath);
+            }
+            foreach (var path in Directory.EnumerateFiles(mFolder, "*" + Temporary))
+                File.Delete(path);
+            mIsJournalOpen = false;
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Error($"Local server: cannot complete the change in {JournalPath}: {error.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>A damaged journal names nothing: it takes its place only once it is whole.</summary>
+    private static IEnumerable<string> ReadJournal(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length <= DigestLength || !bytes.StartsWith(SHA256.HashData(bytes[DigestLength..])))
+            return [];
+        return Encoding
+            .UTF8.GetString(bytes[DigestLength..])
+            .Split('\n')
+            .Where(name => name.EndsWith(Extension, StringComparison.Ordinal) && Path.GetFileName(name) == name);
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Error($"Local server: cannot remove {path}: {error.Message}");
+        }
+    }
 
     private static Player? Load(string path)
     {

@@ -52,9 +52,11 @@ internal sealed class Rig : IDisposable
 
     public static MakeMatchReq Queue => new() { MatchType = 1, FightMode = 3 };
 
-    public void Restart()
+    /// <param name="whileStopped">Runs between the two servers, as on a machine where none is running.</param>
+    public void Restart(Action? whileStopped = null)
     {
         mServer?.Dispose();
+        whileStopped?.Invoke();
         mServer = new Server(mOptions, mRealTables ?? SmallGame.CreateTables(), Network, Time);
         GatewayPort = mServer.GatewayPort;
     }
