@@ -45,6 +45,7 @@ public sealed class FormulaScriptTests
     [InlineData("'7'")]
     [InlineData("(function() while true do end end)()")]
     [InlineData("(function(f) return f(f) end)(function(f) return 1 + f(f) end)")]
+    [InlineData("(function() local s = 'x' for i = 1, 30 do s = s .. s end return #s end)()")]
     public void A_formula_that_fails_or_reaches_outside_is_logged_and_gives_nothing(string formula)
     {
         var arena = ArenaStoring(formula)

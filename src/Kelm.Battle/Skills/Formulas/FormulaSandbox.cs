@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
 
@@ -75,16 +76,30 @@ internal sealed class FormulaSandbox : IDisposable
     private const int FormulaRunner = 3;
     private const int InitResults = 3;
 
-    private readonly Lua mLua = new(openLibs: true) { Encoding = Encoding.UTF8 };
+    // The most that formulas may hold at once, in bytes. It counts what the interpreter asks for, never the
+    // process's memory, so that every client refuses the same allocation.
+    private const long MemoryCeiling = 16 << 20;
+
+    private readonly Lua mLua;
     private readonly FormulaMembers.Member[] mMembers;
 
-    // Held here because Lua keeps only a pointer to it.
+    // Held here because Lua keeps only pointers to them.
     private readonly LuaFunction mHost;
+    private readonly LuaAlloc mAllocate;
+
+    private long mAllocated;
+
+    // Only code of the formulas is refused memory: a refusal raises a Lua error, which must not unwind through
+    // the host's calls, nor come where nothing protects it.
+    private bool mIsCeilingOn;
 
     public FormulaSandbox(LuaLocalVar context)
     {
         mMembers = FormulaMembers.Of(context);
         mHost = CallMember;
+        mAllocate = Allocate;
+        mLua = new Lua(mAllocate, IntPtr.Zero) { Encoding = Encoding.UTF8 };
+        mLua.OpenLibs();
         DoInitCode();
     }
 
@@ -93,7 +108,7 @@ internal sealed class FormulaSandbox : IDisposable
     {
         mLua.PushCopy(ChunkRunner);
         mLua.PushString(text);
-        return mLua.PCall(1, 0, 0) == LuaStatus.OK ? null : PopError();
+        return ProtectedCall(1, 0) ? null : PopError();
     }
 
     public bool HasTable(string name)
@@ -118,7 +133,7 @@ internal sealed class FormulaSandbox : IDisposable
         value = 0;
         mLua.PushCopy(FormulaRunner);
         mLua.RawGetInteger(LuaRegistry.Index, function);
-        if (mLua.PCall(1, 1, 0) != LuaStatus.OK)
+        if (!ProtectedCall(1, 1))
         {
             return PopError();
         }
@@ -150,8 +165,18 @@ internal sealed class FormulaSandbox : IDisposable
         }
     }
 
+    private bool ProtectedCall(int arguments, int results)
+    {
+        mIsCeilingOn = true;
+        var status = mLua.PCall(arguments, results, 0);
+        mIsCeilingOn = false;
+        return status == LuaStatus.OK;
+    }
+
     private int CallMember(IntPtr state)
     {
+        var wasCeilingOn = mIsCeilingOn;
+        mIsCeilingOn = false;
         try
         {
             mMembers[mLua.ToInteger(1)].Push(mLua);
@@ -162,6 +187,39 @@ internal sealed class FormulaSandbox : IDisposable
             mLua.PushNil();
             mLua.PushString(exception.Message);
             return 2;
+        }
+        finally
+        {
+            mIsCeilingOn = wasCeilingOn;
+        }
+    }
+
+    /// <summary>Lua's allocator: frees when the new size is 0, and refuses only growth, as Lua expects.</summary>
+    private IntPtr Allocate(IntPtr userData, IntPtr block, UIntPtr oldSize, UIntPtr newSize)
+    {
+        // Without a block, the old size names the kind of object that is made.
+        var old = block == IntPtr.Zero ? 0 : (long)oldSize;
+        if (newSize == 0)
+        {
+            Marshal.FreeHGlobal(block);
+            mAllocated -= old;
+            return IntPtr.Zero;
+        }
+        var size = (long)newSize;
+        if (mIsCeilingOn && size > old && mAllocated - old + size > MemoryCeiling)
+        {
+            return IntPtr.Zero;
+        }
+        try
+        {
+            var moved =
+                block == IntPtr.Zero ? Marshal.AllocHGlobal((nint)size) : Marshal.ReAllocHGlobal(block, (nint)size);
+            mAllocated += size - old;
+            return moved;
+        }
+        catch (OutOfMemoryException)
+        {
+            return IntPtr.Zero;
         }
     }
 
