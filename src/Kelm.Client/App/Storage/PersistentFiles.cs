@@ -27,14 +27,19 @@ public static class PersistentFiles
     public static byte[]? ReadAllBytes(string folder, string fileName) =>
         FullPath(folder, fileName) is var path && File.Exists(path) ? File.ReadAllBytes(path) : null;
 
-    /// <summary>Replaces the file in one step, so that a kill leaves the old one or the new one. A failure is logged.</summary>
+    /// <summary>Replaces the file in one step, so that a kill or a power cut leaves the old one or the new one. A failure is logged.</summary>
     public static bool WriteAllBytes(string folder, string fileName, byte[] bytes)
     {
         var path = FullPath(folder, fileName);
         try
         {
             Directory.CreateDirectory(PathUtils.GetFullPathInPersistentRoot(folder));
-            File.WriteAllBytes(path + ".tmp", bytes);
+            // Flushed before the move: otherwise a power cut could leave the new name on a file that was never written.
+            using (var file = new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
             File.Move(path + ".tmp", path, overwrite: true);
             return true;
         }
