@@ -1,15 +1,27 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+
 namespace Kelm.Bundles;
 
-/// <summary>The file format of a bundle: a signature, then each asset's path and bytes, uncompressed.</summary>
+/// <summary>
+/// The file format of a bundle: a signature, a checksum of everything after it, then each asset's path and bytes,
+/// uncompressed.
+/// </summary>
 public static class BundleFile
 {
-    private const uint Signature = 0x31424C4B;
+    private const uint Signature = 0x32424C4B;
+
+    // Bundles written before the checksum; an update kept in a profile may still be one.
+    private const uint UncheckedSignature = 0x31424C4B;
+
+    private const int ChecksumEnd = sizeof(uint) + sizeof(ulong);
 
     public static byte[] Write(IReadOnlyCollection<(string Path, byte[] Bytes)> assets)
     {
         var stream = new MemoryStream();
         using var writer = new BinaryWriter(stream);
         writer.Write(Signature);
+        writer.Write(0UL);
         writer.Write(assets.Count);
         foreach (var (path, bytes) in assets)
         {
@@ -17,7 +29,12 @@ public static class BundleFile
             writer.Write(bytes.Length);
             writer.Write(bytes);
         }
-        return stream.ToArray();
+        var file = stream.ToArray();
+        BinaryPrimitives.WriteUInt64LittleEndian(
+            file.AsSpan(sizeof(uint)),
+            XxHash3.HashToUInt64(file.AsSpan(ChecksumEnd))
+        );
+        return file;
     }
 
     /// <exception cref="IOException">The file cannot be read.</exception>
@@ -41,8 +58,19 @@ public static class BundleFile
         using var reader = new BinaryReader(stream);
         try
         {
-            if (reader.ReadUInt32() != Signature)
+            var signature = reader.ReadUInt32();
+            if (signature == Signature)
+            {
+                // A changed byte could otherwise pass as another path, length or table value.
+                if (reader.ReadUInt64() != XxHash3.HashToUInt64(file.AsSpan(ChecksumEnd)))
+                {
+                    throw new InvalidDataException("it is damaged");
+                }
+            }
+            else if (signature != UncheckedSignature)
+            {
                 throw new InvalidDataException("it is not a bundle");
+            }
             var assets = new Dictionary<string, ArraySegment<byte>>();
             for (var count = reader.ReadInt32(); count > 0; count--)
             {

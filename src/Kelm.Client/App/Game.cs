@@ -28,6 +28,7 @@ public sealed class Game : GlobalSingleton<Game>
         GameMgrMgr.Instance.ReleaseSystem();
         GameMgrMgr.Instance.ReleaseCore();
         GameUpdateMgr.Instance.Release();
+        DamagedBundles.Instance.Release();
         SLogger.Info("release game");
         GameLog.Release();
         Array.Clear(mUpdateCallback);

@@ -26,6 +26,9 @@ public sealed class Bundle
     public string FilePath { get; }
     public IEnumerable<string> AssetPaths => mFiles.Keys;
 
+    /// <summary>Gets the path of a bundle that is there but did not read whole, each time one is opened.</summary>
+    public static event Action<string>? Damaged;
+
     /// <summary>Null, with an error logged, when the file is missing or damaged.</summary>
     public static Bundle? Open(string path)
     {
@@ -36,6 +39,10 @@ public sealed class Bundle
         catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             EngineLog.Error($"The bundle {path} cannot be opened: {error.Message}");
+            if (error is InvalidDataException)
+            {
+                Damaged?.Invoke(path);
+            }
             return null;
         }
     }

@@ -1,6 +1,9 @@
 using System.Security.Cryptography;
+using Google.Protobuf;
 using Kelm.Bundles;
+using Kelm.Data;
 using Kelm.Playtest;
+using Proto.Resource;
 using Proto.Storage;
 
 namespace Kelm.Client.Tests;
@@ -63,6 +66,66 @@ public sealed class StartUpTests : IDisposable
         Assert.Null(game.Find("Cancel"));
         game.Tap("Confirm");
         Assert.True(Application.IsQuitRequested);
+    }
+
+    [Theory]
+    [InlineData("/res/data/excel_data.ab", 0.5)]
+    [InlineData("/res/data/excel_data.ab", 0.0001)]
+    [InlineData("/res/data/lan.ab", 0.5)]
+    public void A_packaged_bundle_with_one_byte_changed_is_named_and_the_game_goes_no_further(string damaged, double at)
+    {
+        using var game = new GameDriver(new() { Content = CopyOfContent() });
+        FlipByte(mContent + damaged, at);
+        game.AllowError(Path.GetFileName(damaged));
+
+        game.WaitForText($"The game's file {damaged[1..]} is damaged. Please install the game again.");
+        Assert.False(GameMgrMgr.Instance.IsCoreReady);
+        game.Tap("Confirm");
+        Assert.True(Application.IsQuitRequested);
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_downloaded_bundle_with_one_byte_changed_is_named_and_repaired_by_deleting_the_downloads()
+    {
+        const string damaged = "/res/data/excel_data.ab";
+        using var game = new GameDriver();
+        InstallUpdate("1.0.0.1.0");
+        var packaged = new PlayOptions().Content;
+        var list = ResourceList.Parser.ParseFrom(File.ReadAllBytes(packaged + "/res/resource"));
+        list.Items.Single(item => item.Name == damaged).ResourceStatus = ResourceStatus.Update;
+        var root = PathUtils.GetPersistAssetsRoot();
+        Directory.CreateDirectory(root + "/res");
+        File.WriteAllBytes(root + "/res/resource", list.ToByteArray());
+        new FileInfo(root + damaged).Directory?.Create();
+        File.Copy(packaged + damaged, root + damaged);
+        FlipByte(root + damaged, 0.5);
+        game.AllowError(Path.GetFileName(damaged));
+        // The first table finds the bundle damaged, and the rest are not asked for.
+        game.AllowError($"bin data is empty. path :{Table.DefaultFolder}{Table.Instance.Catalogue[0].Schema.FileName}");
+
+        game.WaitForText($"The downloaded file {damaged[1..]} is damaged.");
+        game.Tap("Confirm");
+        game.WaitForState(EGameState.Login);
+
+        Assert.False(Directory.Exists(root));
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_damaged_bundle_first_opened_in_the_lobby_is_named_there()
+    {
+        using var game = new GameDriver(new() { Content = CopyOfContent() });
+        FlipByte(mContent + "/res/ui/prefab/setting.ab", 0.5);
+        game.AllowError("setting.ab");
+        game.AllowError(nameof(ViewSetting));
+        game.SignIn();
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSetting));
+        game.WaitForText("The game's file res/ui/prefab/setting.ab is damaged. Please install the game again.");
+        game.TapText(LanMgr.Instance.Format("common_confirm"));
+        Assert.True(Application.IsQuitRequested);
+        game.ExpectNoErrors();
     }
 
     [Theory]
@@ -212,6 +275,13 @@ public sealed class StartUpTests : IDisposable
         var file = Directory.CreateDirectory(PathUtils.GetPersistAssetsRoot()).FullName + "/version.txt";
         File.WriteAllText(file, version);
         return file;
+    }
+
+    private static void FlipByte(string file, double at)
+    {
+        var bytes = File.ReadAllBytes(file);
+        bytes[(int)(bytes.Length * at)] ^= 0x10;
+        File.WriteAllBytes(file, bytes);
     }
 
     private void CorruptHeroTable()

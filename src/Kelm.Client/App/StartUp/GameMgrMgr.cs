@@ -12,6 +12,9 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
     /// <summary>False while the tables load, and for good when the game's files turned out to be damaged.</summary>
     public bool IsCoreReady { get; private set; }
 
+    /// <summary>True when a listed bundle was missing or of another length at start.</summary>
+    public bool HasMissingBundles { get; private set; }
+
     public IEnumerator InitCoreMgr(bool isRestart, Action? singleLoadedCb)
     {
         yield return null;
@@ -22,7 +25,7 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             var location = VersionMgr.Instance.ResListFileLocation;
             QualityMgr.Instance.Init();
             MovraMgr.Instance.Load(location);
-            if (!ResPath.Instance.Init(location) || !CheckBundles())
+            if (!ResPath.Instance.Init(location) || !CheckBundles() || DamagedBundles.Instance.First is not null)
                 yield break;
         }
         ResMgr.Instance.Init(Main.Instance);
@@ -30,8 +33,8 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         CameraBehaviour.Install();
         Table.Instance.Init(ResMgr.Instance.GetAllBytes, ResMgr.Instance.ReleaseResource, Table.DefaultFolder);
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.StartLoadResource);
-        yield return Table.Instance.LoadData(singleLoadedCb);
-        if (Table.Instance.CorruptFiles.Count > 0)
+        yield return LoadTables(singleLoadedCb);
+        if (Table.Instance.CorruptFiles.Count > 0 || DamagedBundles.Instance.First is not null)
             yield break;
 
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.FinishLoadResource);
@@ -79,10 +82,23 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         );
     }
 
+    // Past a damaged bundle every table would come up empty, each with an error of its own.
+    private static IEnumerator LoadTables(Action? singleLoadedCb)
+    {
+        var steps = Table.Instance.LoadData_External(singleLoadedCb, null);
+        while (DamagedBundles.Instance.First is null && steps.MoveNext())
+            yield return steps.Current;
+        if (DamagedBundles.Instance.First is not null)
+            yield break;
+        Table.Instance.InitPostData();
+        Table.Instance.ReleaseFiles();
+    }
+
     // Found later, a damaged bundle would leave a screen missing and the player with no way on.
-    private static bool CheckBundles()
+    private bool CheckBundles()
     {
         var damaged = ResPath.Instance.FindDamagedBundles();
+        HasMissingBundles = damaged.Count > 0;
 
         // A new installation would not replace an update's files.
         if (damaged.Exists(item => item.ResourceStatus != ResourceStatus.Origin))

@@ -31,6 +31,7 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     {
         SLogger.Info("enter game update.");
         Release();
+        DamagedBundles.Instance.Init();
         DiscardInterruptedUpdate();
         CheckResource();
         VersionMgr.Instance.Reload();
@@ -125,9 +126,12 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     {
         yield return null;
         yield return GameMgrMgr.Instance.InitCoreMgr(isRestart: false, LoadDBCallback);
-        if (!GameMgrMgr.Instance.IsCoreReady)
+        var core = GameMgrMgr.Instance;
+        if (!core.IsCoreReady || DamagedBundles.Instance.First is not null)
         {
-            UI.CreateMessageBox(DamagedFilesText, Game.Instance.QuitGame, autoClose: true);
+            // The listed lengths already tell of a short bundle, which also fails to read.
+            if (core.HasMissingBundles || !DamagedBundles.Instance.Tell(UI))
+                UI.CreateMessageBox(DamagedFilesText, Game.Instance.QuitGame, autoClose: true);
             yield break;
         }
         GameMgrMgr.Instance.InitSystem();
