@@ -15,7 +15,7 @@ public sealed class UpdaterTests : IDisposable
 
     // Made by the bsdiff program from the bundles of the two texts.
     private const string Patch =
-        "QlNESUZGNDArAAAAAAAAADMAAAAAAAAATwAAAAAAAABCWmg5MUFZJlNZKJN2kAAABcQASEgAgCAAIYaBmgxWybi7kinChIFEm7SAQlpoOTFBWSZTWcZyFkUAAADgAcKgBCAAAQEAIAAxDAgZGEbKiA5UezxdyRThQkMZyFkUQlpoOTFBWSZTWaOCKRkAAACRgEAFCiAEgCAAIYjJoQwIWOS9fF3JFOFCQo4IpGQ=";
+        "QlNESUZGNDArAAAAAAAAAEgAAAAAAAAAVwAAAAAAAABCWmg5MUFZJlNZlG2gbgAABcQASEgAAKAAIYaBmgxWybi7kinChISjbQNwQlpoOTFBWSZTWUzmMXQAAABqacKgQGAACACAAKAAAIgAAAEBACAAMUwAANJkepkekGFeWDaO4Cpxx+q/H4u5IpwoSCZzGLoAQlpoOTFBWSZTWaOCKRkAAACRgEAFCiAEgCAAIYjJoQwIWOS9fF3JFOFCQo4IpGQ=";
 
     private readonly PackagedFolder mFolder = new((Note, OldText));
     private readonly TcpListener mServer = new(System.Net.IPAddress.Loopback, 0);
