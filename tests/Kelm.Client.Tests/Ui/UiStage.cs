@@ -1,8 +1,11 @@
-using Kelm.Data;
+using System.Collections;
 
 namespace Kelm.Client.Tests;
 
-/// <summary>The UI on the built content, with no launcher, server or game state. Any logged error fails the test.</summary>
+/// <summary>
+/// The UI on the built content, its managers started as the game starts them after the launcher, with no server and
+/// no game state entered. Any logged error fails the test.
+/// </summary>
 public sealed class UiStage : IDisposable
 {
     private readonly DirectoryInfo mProfile = Directory.CreateTempSubdirectory("kelm-ui-");
@@ -18,16 +21,8 @@ public sealed class UiStage : IDisposable
         Main.Instance.Enabled = false;
         Storage.Instance.Init();
         ResPath.Instance.Init(ResListFileLocation.StreamingAsset);
-        ResMgr.Instance.Init(Main.Instance);
-        ShaderMgr.Instance.Init();
-        Table.Instance.Reload(ReadAndRelease);
-        PrefabPoolMgr.Instance.Init(Main.Instance.Transform);
-        EventMgr.Instance.Init();
-        UIMgr.Instance.Init();
-        OrientationAdaptMgr.Instance.Init();
-        AdaptMgr.Instance.Init();
-        LanMgr.Instance.Init();
-        AudioMgr.Instance.Init(Main.Instance.SceneObject);
+        RunToEnd(GameMgrMgr.Instance.InitCoreMgr(isRestart: true, null));
+        Assert.True(GameMgrMgr.Instance.IsCoreReady);
     }
 
     public HeadlessHost Host { get; } = new();
@@ -54,17 +49,7 @@ public sealed class UiStage : IDisposable
 
     public void Dispose()
     {
-        AudioMgr.Instance.Release();
-        LanMgr.Instance.Release();
-        AdaptMgr.Instance.Release();
-        OrientationAdaptMgr.Instance.Release();
-        UIMgr.Instance.Release();
-        EventMgr.Instance.Release();
-        PrefabPoolMgr.Instance.Release();
-        ShaderMgr.Instance.Release();
-        ResMgr.Instance.Release();
-        ResPath.Instance.Release();
-        Table.Instance.Release();
+        GameMgrMgr.Instance.ReleaseCore();
         Storage.Instance.Release();
         Host.Dispose();
 
@@ -73,6 +58,22 @@ public sealed class UiStage : IDisposable
         (Application.PersistentDataPath, Utils.Clock) = mOuter;
         mProfile.Delete(recursive: true);
         Assert.Equal("", string.Join('\n', mLog.Errors.Concat(mEngineErrors)));
+    }
+
+    private static void RunToEnd(IEnumerator routine)
+    {
+        var running = new Stack<IEnumerator>([routine]);
+        while (running.TryPeek(out var step))
+        {
+            if (!step.MoveNext())
+            {
+                running.Pop();
+            }
+            else if (step.Current is IEnumerator inner)
+            {
+                running.Push(inner);
+            }
+        }
     }
 
     public static byte[]? ReadAndRelease(string path)
