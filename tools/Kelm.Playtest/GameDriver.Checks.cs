@@ -43,10 +43,13 @@ public sealed partial class GameDriver
     public void ExpectEqual<T>(T expected, T actual, string what) =>
         Expect(EqualityComparer<T>.Default.Equals(expected, actual), $"{what} to be {expected}, but it is {actual}");
 
+    /// <summary>Fails on any remark of the shots so far: a text cut, crossed or showing its key, the world over the HUD, a model over a later screen.</summary>
+    public void ExpectCleanLook() => ExpectEqual("", string.Join("; ", Remarks), "a clean look in every shot");
+
     public void ExpectNoErrors() =>
         Expect(UnexpectedErrors.Count == 0, $"a clean log: {string.Join('\n', UnexpectedErrors)}");
 
-    /// <summary>Lets animations end, looks the texts over and, in a window with a folder for it, saves "NN-name.png".</summary>
+    /// <summary>Lets animations end, looks the screen over and, in a window with a folder for it, saves "NN-name.png".</summary>
     public void Shot(string name, double settleSeconds = SettleSeconds)
     {
         if (Application.IsQuitRequested)
@@ -59,6 +62,11 @@ public sealed partial class GameDriver
                 $"\"{label.Value}\" {(label.Overflows ? "does not fit" : "looks like a key")} in {label.SceneObject.Path}";
             if (!mRemarks.Contains(remark))
                 mRemarks.Add(remark);
+        }
+        foreach (var fault in FaultsOfLook().Select(fault => $"{name}: {fault}"))
+        {
+            if (!mRemarks.Contains(fault))
+                mRemarks.Add(fault);
         }
         if (mOptions is { InWindow: true, ShotFolder: { } folder })
             Save(

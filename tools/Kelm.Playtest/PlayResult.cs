@@ -5,7 +5,10 @@ namespace Kelm.Playtest;
 /// <summary>How a scenario went.</summary>
 /// <param name="Failure">What stopped it, and where.</param>
 /// <param name="Errors">The logged errors that it did not expect, each once.</param>
-/// <param name="Remarks">Texts that were cut off or showed a key when a screenshot was due. They fail nothing.</param>
+/// <param name="Remarks">
+/// Faults of the look when a screenshot was due: texts cut off, crossed or showing a key, the world over the HUD, a model
+/// over a later screen. They fail only the scenarios that ask for a clean look.
+/// </param>
 public sealed record PlayResult(
     string Scenario,
     string? Failure,

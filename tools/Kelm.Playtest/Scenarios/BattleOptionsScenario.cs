@@ -21,6 +21,7 @@ internal sealed class BattleOptionsScenario : Scenario
         EditLayout(game);
         TurnScreen(game);
         LookWide(game);
+        game.ExpectCleanLook();
     }
 
     private static void Open(GameDriver game, EEventType screen) => game.Do(() => EventMgr.Instance.Dispatch(screen));

@@ -51,6 +51,7 @@ internal sealed class BroadcastsScenario : Scenario
         game.Shot("victory", settleSeconds: 2);
         game.Tap("score_settlement/btnClose");
         game.WaitUntil(() => Mirror.GetBattleData() is null, "the battle to end");
+        game.ExpectCleanLook();
     }
 
     private void ShowAll(GameDriver game, string turn)

@@ -35,6 +35,7 @@ internal sealed class CardsScenario : Scenario
         game.ExpectEqual(2, Prepare.GetSkillCardInfo(MalletSlam).Level, "the card's level after a restart");
 
         RefuseWhileMatching(game, page);
+        game.ExpectCleanLook();
     }
 
     // Two pieces of Mallet Slam come with the role and six with the first sign-in. The card is also made to count as new.

@@ -55,6 +55,7 @@ internal sealed class DialogsScenario : Scenario
                 game.Tap(closeButton);
             game.WaitForClose(dialog);
         }
+        game.ExpectCleanLook();
     }
 
     private static void ShowInfoTip(Transform subject, string text)

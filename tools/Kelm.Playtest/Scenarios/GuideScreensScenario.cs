@@ -40,7 +40,7 @@ internal sealed class GuideScreensScenario : Scenario
             ShowArrows(game, turn);
             ShowHints(game, turn);
         }
-        game.ExpectEqual("", string.Join("; ", game.Remarks), "words that do not fit or show a key");
+        game.ExpectCleanLook();
     }
 
     private static void Turn(GameDriver game, BattleLayoutType layout)

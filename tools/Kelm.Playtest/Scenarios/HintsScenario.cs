@@ -23,6 +23,7 @@ internal sealed class HintsScenario : Scenario
 
         Return(game);
         game.ExpectEqual(0, FreeGuideSystem.GetCurProcess(), "the lesson left");
+        game.ExpectCleanLook();
     }
 
     private static void Return(GameDriver game)

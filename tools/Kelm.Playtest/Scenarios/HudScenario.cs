@@ -56,6 +56,7 @@ internal sealed class HudScenario : Scenario
             Time.FrameCount % 10 == 0
                 ? waiting.Keys.FirstOrDefault(name => game.FindAll(waiting[name]).Any(IsOnScreen))
                 : null;
+        game.ExpectCleanLook();
     }
 
     private static bool IsOnScreen(RectTransform node) =>

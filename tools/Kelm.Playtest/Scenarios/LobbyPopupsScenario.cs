@@ -36,6 +36,7 @@ internal sealed class LobbyPopupsScenario : Scenario
         game.Tap("hero_story/btnClose");
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateHeroList));
         game.Shot("hero-list");
+        game.ExpectCleanLook();
     }
 
     private static void ExpectSkill(GameDriver game, int skillId) =>

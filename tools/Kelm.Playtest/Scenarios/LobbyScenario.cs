@@ -37,6 +37,7 @@ internal sealed class LobbyScenario : Scenario
         game.Expect(group.SequenceEqual(HeroPage.Group), "the same cards after a restart");
         game.ExpectEqual(2, Prepare.GetSkillCardInfo(MalletSlam).Level, "the card's level after a restart");
         game.Shot("restarted");
+        game.ExpectCleanLook();
     }
 
     private static void EnterLobby(GameDriver game)

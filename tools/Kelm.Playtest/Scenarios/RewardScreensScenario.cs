@@ -56,6 +56,7 @@ internal sealed class RewardScreensScenario : Scenario
             (game.TextOf("hero_level_up/textLevel"), game.FindAll("hero_level_up_asset_item").Count),
             "the later level, without its portrait"
         );
+        game.ExpectCleanLook();
     }
 
     private static AssetInfo Asset(AssetType type, int id, int count = 1) =>

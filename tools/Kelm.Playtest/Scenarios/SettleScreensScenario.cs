@@ -25,7 +25,9 @@ internal sealed class SettleScreensScenario : Scenario
         game.SignIn();
         game.Do(PrepareBattleMgr.Instance.StartBattle);
         game.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
-        game.Wait(3);
+        // The call to fight comes after the opening flight, and the found match must not meet it.
+        game.TryWaitUntil(() => game.IsOpen(EViewType.ViewBattleStart), 10);
+        game.WaitForClose(EViewType.ViewBattleStart);
         var self = PlayerSystem.Instance.GetUID();
         var flag = Mirror.GetFighterData(self)?.TeamFlag ?? 0;
         var mates = Mirror.GetBattleData()?.Fighters.Where(fighter => fighter.TeamFlag == flag && fighter.Uid != self);
@@ -48,7 +50,7 @@ internal sealed class SettleScreensScenario : Scenario
             ShowScore(game, turn);
             ShowSettlement(game, turn, team);
         }
-        game.ExpectEqual("", string.Join("; ", game.Remarks), "words that do not fit or show a key");
+        game.ExpectCleanLook();
 
         game.ExpectNoErrors();
     }
@@ -128,6 +130,11 @@ internal sealed class SettleScreensScenario : Scenario
         game.Tap("btnExtraRank");
         game.Shot($"{turn}-extra-rank");
         game.Tap("btnExtraRankTipsBg");
+        game.Tap("btnAddFriend");
+        game.WaitForScreen(EViewType.ViewFriendRequest);
+        game.Shot($"{turn}-add-friend");
+        game.Tap("friend_request/btnClose");
+        game.WaitForClose(EViewType.ViewFriendRequest);
 
         Vote(game, team, Confirm, Invalid, Confirm);
         game.WaitForNode("waitTeamerRect");

@@ -76,6 +76,21 @@ public sealed partial class Text : Graphic, IPreferredSize
     /// <summary>True when the text reaches outside its rectangle, in spite of any shrinking.</summary>
     public bool Overflows => !Fits(Arrange());
 
+    /// <summary>Where the letters are drawn, in the rectangle's own units, without the blank above and below the lines.</summary>
+    public Rect LetterBounds
+    {
+        get
+        {
+            var layout = Arrange();
+            var area = RectTransform.Rect;
+            var blank = (TextLayout.LineHeight - 1) / 2 * FontSize * layout.Scale;
+            var top = area.YMax - (area.Height - layout.Height) * Alignment.Along(Axis.Vertical) - blank;
+            var left = area.X + (area.Width - layout.Width) * Alignment.Along(Axis.Horizontal);
+            var height = Math.Max(0, layout.Height - 2 * blank);
+            return new(left + mScroll.X, top - height + mScroll.Y, layout.Width, height);
+        }
+    }
+
     private float WrapWidth => Wrap ? RectTransform.Size.X + Slack : float.PositiveInfinity;
 
     public float GetPreferredSize(Axis axis) => axis == Axis.Horizontal ? PreferredWidth : PreferredHeight;

@@ -1,0 +1,80 @@
+using Kelm.Playtest;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>
+/// The playtests' look at a shot finds each kind of fault that a player would see, naming the screen and both parts, and
+/// finds none where nothing is wrong. Faults are planted in a stopped practice battle and in the lobby.
+/// </summary>
+public sealed class LookCheckTests
+{
+    [Fact]
+    public void Crossed_texts_a_text_off_the_screen_and_the_world_over_the_hud_are_named_with_their_screens()
+    {
+        using var game = new GameDriver(new() { IsOffline = true });
+        game.WaitForScreen(EViewType.ViewLogin);
+        game.Do(LocalPlayerSystem.Instance.Init);
+        game.Do(LocalBattleSimulator.Instance.Enter);
+        game.WaitUntil(() => BattleSystem.Instance.BattleTime > 1000, "the battle", 60);
+        game.Do(LocalBattleSimulator.Instance.StopBattle);
+        game.Wait(1);
+        Assert.Empty(game.FaultsOfLook());
+
+        var clock = game.WaitForNode("textGameTime");
+        var mate = game.WaitForNode("partner_info_item/textPlayerNickName");
+        var (place, matePlace) = (clock.Position, mate.Position);
+        mate.Position = clock.Position;
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("textPlayerNickName, ViewBattleInfo) crosses")
+            && fault.Contains("textGameTime, ViewBattleInfo)")
+        );
+        mate.Position = matePlace;
+
+        // Half of it past the left edge.
+        var camera = UIMgr.Instance.GetUICamera();
+        Assert.NotNull(camera);
+        var worldPerPoint = 2 * camera.OrthographicSize / Screen.Height;
+        clock.Position = place with { X = place.X - GameDriver.CentreOf(clock).X * worldPerPoint };
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("textGameTime, ViewBattleInfo) runs off the screen")
+        );
+        clock.Position = place;
+
+        // Head-up bars that lay above the mini-map, as they would if their screen had opened last.
+        var bars = UIMgr.Instance.GetView(EViewType.ViewBattleHUD);
+        var map = UIMgr.Instance.GetView(EViewType.ViewBattleMap);
+        Assert.True(bars is not null && map is not null);
+        var name = game.WaitForNode("selfHeroRect/playerName");
+        var order = bars.GetLayer();
+        name.Position = game.WaitForNode("battle_map/mainRect").Position;
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("in the world"));
+        bars.SetLayer(map.GetLayer() + 50);
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("playerName, ViewBattleHUD), in the world, lies over") && fault.Contains("ViewBattleMap)")
+        );
+        bars.SetLayer(order);
+    }
+
+    [Fact]
+    public void A_model_drawn_over_a_dialog_that_opened_above_its_screen_is_named_with_both_screens()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.Do(() => UIUtils.CreateConfirmUI("common_tips", "Leave?", null));
+        var dialog = UIMgr.Instance.GetView(EViewType.ViewConfirm);
+        game.WaitForScreen(EViewType.ViewConfirm);
+        game.Wait(1);
+        Assert.NotNull(dialog);
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("the model"));
+
+        var models = Main
+            .Instance.GetComponentsInChildren<MeshRenderer>()
+            .Where(model =>
+                model.SceneObject.Layer != Layers.Ui && Layers.Contains(Layers.UiMask, model.SceneObject.Layer)
+            )
+            .ToList();
+        Assert.NotEmpty(models);
+        models.ForEach(model => model.SortingOrder = dialog.GetLayer() + 10);
+        Assert.Contains(game.FaultsOfLook(), fault => fault.Contains("the model") && fault.Contains("ViewConfirm)"));
+    }
+}

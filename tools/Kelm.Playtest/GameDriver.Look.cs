@@ -1,0 +1,298 @@
+namespace Kelm.Playtest;
+
+// What the player would call a fault of the look, found in the interface as it is drawn: a text that leaves its box or
+// crosses another, something of the world over the fixed HUD, and a model over a screen that opened above its own.
+public sealed partial class GameDriver
+{
+    // Less than this, in screen points either way, is a touch rather than a crossing.
+    private const float Tolerance = 3;
+
+    // A panel this opaque, such as a pop-up's sheet, hides what lies under it; a lighter dimming does not.
+    private const float Opaque = 0.68f;
+
+    private const float Faint = 0.05f;
+
+    /// <summary>Screens that hang their items on places in the world.</summary>
+    private static readonly HashSet<EViewType> WorldAnchored =
+    [
+        EViewType.ViewBattleHUD,
+        EViewType.ViewBattleFlyTips,
+        EViewType.ViewGuideHUDTips,
+        EViewType.ViewGuideCharTips,
+        EViewType.ViewBattleQuickChatExpression,
+    ];
+
+    /// <summary>Screens whose panels stay put in a battle: the controls, the score and team panel, the mini-map.</summary>
+    private static readonly HashSet<EViewType> FixedHud =
+    [
+        EViewType.ViewBattle,
+        EViewType.ViewBattleInfo,
+        EViewType.ViewBattleMap,
+    ];
+
+    /// <summary>Everything wrong with the look of the screen as it is now, one sentence a fault.</summary>
+    public List<string> FaultsOfLook()
+    {
+        var drawn = Drawn();
+        var faults = new List<string>();
+        var texts = drawn.FindAll(item => item.Text is not null);
+        var screen = new Rect(Vector2.Zero, Screen.Size);
+        foreach (var text in texts)
+        {
+            if (text.Text!.Overflows || LooksLikeKey().IsMatch(text.Text.Value))
+                continue; // remarked on by the shot already
+            if (!Inside(screen, text.Bounds))
+            {
+                // What follows a unit hangs off the screen with the unit.
+                if (!text.IsWorld)
+                    faults.Add($"{Name(text)} runs off the screen");
+            }
+            else if (!Inside(text.Clip, text.Bounds) && !IsScrolled(text))
+                faults.Add($"{Name(text)} is cut by the edge of {text.ClipNode?.Name}");
+        }
+        for (var i = 0; i < texts.Count; i++)
+        {
+            for (var j = i + 1; j < texts.Count; j++)
+            {
+                var (under, over) = (texts[i], texts[j]);
+                if (under.IsWorld || over.IsWorld || !Crosses(under.Bounds, over.Bounds))
+                    continue;
+                if (IsShadowOf(under, over) || IsHiddenBetween(drawn, under, over) || IsEdited(under, over))
+                    continue;
+                faults.Add($"{Name(over)} crosses {Name(under)}");
+            }
+        }
+        foreach (var world in drawn.Where(item => item.IsWorld))
+        {
+            var covered = drawn.Find(hud =>
+                hud.Screen is { } type
+                && FixedHud.Contains(type)
+                && hud.Sequence < world.Sequence
+                && Crosses(hud.Bounds, world.Bounds)
+            );
+            if (covered is not null)
+                faults.Add($"{Name(world)}, in the world, lies over {Name(covered)}");
+        }
+        faults.AddRange(ModelsOverLaterScreens(drawn));
+        return [.. faults.Distinct()];
+    }
+
+    /// <summary>One graphic that the interface draws, in the order that the screen shows them.</summary>
+    private sealed record DrawnItem(
+        RectTransform Node,
+        Graphic Graphic,
+        Rect Bounds,
+        Rect Clip,
+        Transform? ClipNode,
+        int Order,
+        int Sequence,
+        ViewBase? View,
+        float Alpha
+    )
+    {
+        public Text? Text => Graphic as Text;
+        public EViewType? Screen => View?.GetViewType();
+        public bool IsWorld => Screen is { } type && WorldAnchored.Contains(type);
+    }
+
+    private static List<DrawnItem> Drawn()
+    {
+        var found = new List<DrawnItem>();
+        if (UIMgr.Instance.GetRoot() is not { } root || Canvas.RootOf(root) is not { } canvas)
+            return found;
+        var views = UIMgr
+            .Instance.Views.Where(view => view.GetRect() is not null)
+            .ToDictionary(view => (Transform)view.GetRect()!);
+        var whole = new Rect(Vector2.Zero, Screen.Size);
+        Walk(root, new(canvas.SortingOrder, 1, whole, null, null));
+        // Canvases of their own sort first, then the hierarchy, as the draw list does.
+        return
+        [
+            .. found
+                .OrderBy(item => item.Order)
+                .ThenBy(item => item.Sequence)
+                .Select((item, i) => item with { Sequence = i }),
+        ];
+
+        void Walk(Transform node, (int Order, float Alpha, Rect Clip, Transform? ClipNode, ViewBase? View) state)
+        {
+            if (!node.SceneObject.ActiveSelf || node.LocalScale.X == 0 || node.LocalScale.Y == 0)
+                return;
+            state.View = views.GetValueOrDefault(node) ?? state.View;
+            Graphic? graphic = null;
+            var clips = false;
+            foreach (var component in node.SceneObject.Components)
+            {
+                switch (component)
+                {
+                    case Canvas { Enabled: false }:
+                        return;
+                    case Behaviour { Enabled: false }:
+                        break;
+                    case Graphic shown:
+                        graphic ??= shown;
+                        break;
+                    case Canvas own:
+                        state.Order = own.OverrideSorting ? own.SortingOrder : state.Order;
+                        (state.Clip, state.ClipNode) = own.IgnoresClip ? (whole, null) : (state.Clip, state.ClipNode);
+                        break;
+                    case AlphaGroup group:
+                        state.Alpha *= group.Alpha;
+                        break;
+                    case Clip:
+                        clips = true;
+                        break;
+                }
+            }
+            if (state.Alpha <= Faint || node is not RectTransform rect)
+                return;
+            var bounds = graphic is Text text ? ScreenBounds(rect, text.LetterBounds) : BoundsOf(rect);
+            if (graphic is not null && Shows(graphic, state.Alpha) && Crosses(bounds, state.Clip))
+            {
+                found.Add(
+                    new(
+                        rect,
+                        graphic,
+                        bounds,
+                        state.Clip,
+                        state.ClipNode,
+                        state.Order,
+                        found.Count,
+                        state.View,
+                        graphic.Color.A * state.Alpha
+                    )
+                );
+            }
+            if (clips)
+                (state.Clip, state.ClipNode) = (state.Clip.Intersect(BoundsOf(rect)), rect);
+            foreach (var child in node.Children)
+                Walk(child, state);
+        }
+    }
+
+    /// <summary>A model on a screen is drawn in that screen's orders, under every screen that opened above it.</summary>
+    private static IEnumerable<string> ModelsOverLaterScreens(List<DrawnItem> drawn)
+    {
+        if (UIMgr.Instance.GetUICamera() is not { } camera || UIMgr.Instance.GetRoot() is not { } root)
+            yield break;
+        var models = root.GetComponentsInChildren<MeshRenderer>()
+            .Where(model =>
+                model.IsActiveAndEnabled
+                && model.Mesh is not null
+                && model.SceneObject.Layer != Layers.Ui
+                && Layers.Contains(Layers.UiMask, model.SceneObject.Layer)
+            );
+        foreach (var model in models)
+        {
+            if (model.GetComponentInParent<RectTransform>() is not { } holder)
+                continue;
+            if (ViewOf(holder) is not { } own)
+                continue;
+            var bounds = ModelBounds(camera, model);
+            var covered = drawn
+                .Where(item =>
+                    item.View is { } later
+                    && later != own
+                    && IsAbove(later, own)
+                    && item.Order < model.SortingOrder
+                    && Crosses(item.Bounds, bounds)
+                )
+                .OrderBy(item => item.Text is null)
+                .FirstOrDefault();
+            if (covered is not null)
+                yield return $"the model {model.SceneObject.Path} ({own.GetViewType()}) lies over {Name(covered)}";
+        }
+    }
+
+    private static ViewBase? ViewOf(Transform node)
+    {
+        for (Transform? outer = node; outer is not null; outer = outer.Parent)
+        {
+            if (UIMgr.Instance.Views.FirstOrDefault(view => view.GetRect() == outer) is { } view)
+                return view;
+        }
+        return null;
+    }
+
+    // Layers come one above the other, and within one the later screen is on top.
+    private static bool IsAbove(ViewBase later, ViewBase own) =>
+        (later.GetLayerType(), later.GetLayer()).CompareTo((own.GetLayerType(), own.GetLayer())) > 0;
+
+    private static Rect ModelBounds(Camera camera, MeshRenderer model)
+    {
+        var (min, max) = model.Mesh!.Bounds;
+        var corners = Enumerable
+            .Range(0, 8)
+            .Select(i => new Vector3(
+                (i & 1) == 0 ? min.X : max.X,
+                (i & 2) == 0 ? min.Y : max.Y,
+                (i & 4) == 0 ? min.Z : max.Z
+            ))
+            .Select(corner => camera.WorldToScreen(model.Transform.TransformPoint(corner)))
+            .Select(point => new Vector2(point.X, point.Y))
+            .ToList();
+        return Rect.FromMinMax(corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+    }
+
+    private static bool Shows(Graphic graphic, float alpha) =>
+        graphic.Color.A * alpha > Faint
+        && graphic switch
+        {
+            Text text => text.Value.Trim() != "",
+            Image image => image.Sprite is not null || !image.HideWhenEmpty,
+            _ => graphic.GetType() != typeof(Graphic),
+        };
+
+    private static Rect ScreenBounds(RectTransform node, Rect local)
+    {
+        var (a, b) = (node.LocalToScreenPoint(local.Min), node.LocalToScreenPoint(local.Max));
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Inside(Rect outer, Rect inner) =>
+        inner.X >= outer.X - Tolerance
+        && inner.Y >= outer.Y - Tolerance
+        && inner.XMax <= outer.XMax + Tolerance
+        && inner.YMax <= outer.YMax + Tolerance;
+
+    private static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > Tolerance, Height: > Tolerance };
+
+    // A list shows its rows partly while they scroll by.
+    private static bool IsScrolled(DrawnItem text) => text.Node.GetComponentInParent<ScrollRect>() is not null;
+
+    // The layout editor's boxes, and their names, stand over the controls that they move.
+    private static bool IsEdited(DrawnItem under, DrawnItem over) =>
+        over.Screen == EViewType.ViewBattleLayout && under.Screen != EViewType.ViewBattleLayout;
+
+    // A second copy of a text, drawn a little off, is its shadow.
+    private static bool IsShadowOf(DrawnItem under, DrawnItem over) =>
+        under.Text!.Value == over.Text!.Value && Vector2.Distance(under.Bounds.Center, over.Bounds.Center) < 16;
+
+    /// <summary>Whether something opaque, drawn between the two texts, hides where they cross.</summary>
+    private static bool IsHiddenBetween(List<DrawnItem> drawn, DrawnItem under, DrawnItem over)
+    {
+        var crossing = under.Bounds.Intersect(over.Bounds);
+        for (var i = under.Sequence + 1; i < over.Sequence; i++)
+        {
+            var between = drawn[i];
+            // A panel that fades in with the text over it is judged at its full strength.
+            var strength = between.Alpha / Math.Clamp(over.Alpha, Faint, 1);
+            if (between.Text is null && strength >= Opaque && Inside(between.Bounds, crossing))
+                return true;
+        }
+        return false;
+    }
+
+    private static string Name(DrawnItem item) =>
+        item.Text is { } text ? $"\"{text.Value}\" ({PathIn(item)}, {item.Screen})" : $"{PathIn(item)} ({item.Screen})";
+
+    private static string PathIn(DrawnItem item)
+    {
+        var names = new List<string>();
+        var top = (Transform?)item.View?.GetRect();
+        for (Transform? node = item.Node; node is not null && node != top; node = node.Parent)
+            names.Add(node.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}
