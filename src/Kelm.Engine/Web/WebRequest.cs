@@ -7,6 +7,9 @@ public sealed class WebRequest : IPending, IDisposable
 {
     private const int BlockSize = 1 << 20;
 
+    /// <summary>Enough for an answer of a few kilobytes; the request of a file names the file's size.</summary>
+    public const long DefaultMaxBodyBytes = 1 << 20;
+
     private readonly CancellationTokenSource mCancel = new();
     private readonly Dictionary<string, string> mHeaders = [];
     private readonly HttpMethod mMethod;
@@ -20,8 +23,12 @@ public sealed class WebRequest : IPending, IDisposable
 
     public string Url { get; }
 
-    /// <summary>The longest silence of the server, in real seconds; 0 waits for ever.</summary>
+    /// <summary>The longest the whole exchange may take, body included, in real seconds; 0 waits for ever.</summary>
     public float TimeoutSeconds { get; set; } = 30;
+
+    /// <summary>A longer body ends the request with a network error, as a lost connection would.</summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
     public IDownloadHandler? DownloadHandler { get; set; }
 
     public bool IsDone { get; private set; }
@@ -66,13 +73,17 @@ public sealed class WebRequest : IPending, IDisposable
             using var request = new HttpRequestMessage(mMethod, Url) { Content = mBody };
             foreach (var (name, value) in mHeaders)
                 request.Headers.TryAddWithoutValidation(name, value);
-            using var response = await Transport.SendAsync(request, RestartTimeout());
+            if (TimeoutSeconds > 0)
+                mCancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+            using var response = await Transport.SendAsync(request, mCancel.Token);
             ResponseCode = (int)response.StatusCode;
             Error = IsHttpError ? $"HTTP {ResponseCode} {response.ReasonPhrase}" : null;
+            if (response.Content.Headers.ContentLength > MaxBodyBytes)
+                throw TooLong();
             if (DownloadHandler is { } handler)
                 await Stream(response.Content, handler);
             else
-                Data = await response.Content.ReadAsByteArrayAsync(RestartTimeout());
+                Data = await Read(response.Content);
         }
         catch (OperationCanceledException)
         {
@@ -100,22 +111,36 @@ public sealed class WebRequest : IPending, IDisposable
         mCancel.Token.ThrowIfCancellationRequested();
         if (content.Headers.ContentLength is { } length)
             handler.ReceiveContentLength(length);
-        await using var body = await content.ReadAsStreamAsync(RestartTimeout());
-        var block = new byte[BlockSize];
-        while (await body.ReadAsync(block, RestartTimeout()) is var count and > 0)
+        await foreach (var block in Blocks(content))
         {
-            mCancel.Token.ThrowIfCancellationRequested();
-            if (!handler.ReceiveData(block.AsSpan(0, count)))
+            if (!handler.ReceiveData(block.Span))
                 throw new IOException("The receiver stopped the transfer");
         }
         handler.CompleteContent();
     }
 
-    private CancellationToken RestartTimeout()
+    private async Task<byte[]> Read(HttpContent content)
     {
-        mCancel.Token.ThrowIfCancellationRequested();
-        if (TimeoutSeconds > 0)
-            mCancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
-        return mCancel.Token;
+        using var body = new MemoryStream();
+        await foreach (var block in Blocks(content))
+            body.Write(block.Span);
+        return body.ToArray();
     }
+
+    /// <summary>The body as it arrives, never more of it than the ceiling, whatever its declared length.</summary>
+    private async IAsyncEnumerable<ReadOnlyMemory<byte>> Blocks(HttpContent content)
+    {
+        await using var body = await content.ReadAsStreamAsync(mCancel.Token);
+        var block = new byte[Math.Min(MaxBodyBytes, BlockSize - 1) + 1];
+        var total = 0L;
+        while (await body.ReadAsync(block, mCancel.Token) is var count and > 0)
+        {
+            mCancel.Token.ThrowIfCancellationRequested();
+            if ((total += count) > MaxBodyBytes)
+                throw TooLong();
+            yield return block.AsMemory(0, count);
+        }
+    }
+
+    private IOException TooLong() => new($"The answer is longer than {MaxBodyBytes} bytes");
 }

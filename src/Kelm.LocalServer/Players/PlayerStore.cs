@@ -131,7 +131,7 @@ internal sealed class PlayerStore : IDisposable
         return [.. SHA256.HashData(names), .. names];
     }
 
-    /// <summary>Moves what a journal names into place, then clears the temporary files of a change without one.</summary>
+    /// <summary>Moves what a journal names into place, then clears the temporary files of a change cut short.</summary>
     private bool TryFinishJournal()
     {
         try

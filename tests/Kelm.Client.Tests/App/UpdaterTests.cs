@@ -32,6 +32,7 @@ public sealed class UpdaterTests : IDisposable
     private string mDigest = "";
     private bool mCutsFirstDownload;
     private bool mIgnoresRange;
+    private bool mIsEndless;
 
     public UpdaterTests()
     {
@@ -60,8 +61,10 @@ public sealed class UpdaterTests : IDisposable
     [InlineData("entry", "unzip")]
     [InlineData("resource name", "patch")]
     [InlineData("patched digest", "patch")]
+    [InlineData("endless", "download: The answer is longer")]
     public void A_bad_update_fails_at_its_step_and_changes_nothing(string fault, string step)
     {
+        mIsEndless = fault == "endless";
         mPatched.ResourceName = fault == "resource name" ? "/../../escape" : mPatched.ResourceName;
         mPatched.ResourceMd5 = fault == "patched digest" ? Md5([]) : mPatched.ResourceMd5;
         Publish(fault == "entry" ? "../../escape" : "readme");
@@ -221,11 +224,17 @@ public sealed class UpdaterTests : IDisposable
         var body = start is null ? Encoding.UTF8.GetBytes($"{list}") : mArchive[(isPartial ? start.Value : 0)..];
         if (start is { } offset)
             mRangeStarts.Add(offset);
+        var length = mIsEndless && start is not null ? "" : $"Content-Length: {body.Length}\r\n";
         connection.Write(
-            Encoding.ASCII.GetBytes(
-                $"HTTP/1.1 {(isPartial ? 206 : 200)} OK\r\nConnection: close\r\nContent-Length: {body.Length}\r\n\r\n"
-            )
+            Encoding.ASCII.GetBytes($"HTTP/1.1 {(isPartial ? 206 : 200)} OK\r\nConnection: close\r\n{length}\r\n")
         );
         connection.Write(body.AsSpan(0, mCutsFirstDownload && start == 0 ? body.Length / 2 : body.Length));
+        try
+        {
+            // Until the client gives up.
+            while (length == "")
+                connection.Write(new byte[1 << 16]);
+        }
+        catch (IOException) { }
     }
 }

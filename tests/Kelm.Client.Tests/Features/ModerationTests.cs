@@ -74,6 +74,14 @@ public sealed class ModerationTests : IDisposable
         Assert.Equal(TextChecker.NotInitialised, TextChecker.Instance.check(Typed, "").Code);
     }
 
+    [Fact]
+    public void An_answer_longer_than_any_verdict_counts_as_none()
+    {
+        mAnswer = new string(' ', 1 << 20) + Flagged;
+        Assert.Equal(TextChecker.NoAnswer, TextChecker.Instance.check(Typed, "7").Code);
+        Assert.Equal((false, Typed), (Shield.GetShieldText(Typed, out var text), text));
+    }
+
     public void Dispose()
     {
         Shield.Init(false, "", "", "");

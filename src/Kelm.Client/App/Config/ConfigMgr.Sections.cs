@@ -15,10 +15,12 @@ public sealed partial class ConfigMgr
             SLogger.Error("file config content is null.");
             return false;
         }
-        SLogger.Info(content);
+        // The document comes from outside and may be of any size: the log names it by its length and digest.
+        var summary = $"{content.Length} characters, MD5 {Utils.GetTextMD5(content)}";
+        SLogger.InfoFormat("config: {0}", summary);
         if (Parse(content) is not { HasElements: true } root)
         {
-            SLogger.ErrorFormat("no valid node found. {0}", content);
+            SLogger.ErrorFormat("no valid node found. {0}", summary);
             return false;
         }
         foreach (var section in root.Elements())

@@ -27,7 +27,7 @@ public static class PersistentFiles
     public static byte[]? ReadAllBytes(string folder, string fileName) =>
         FullPath(folder, fileName) is var path && File.Exists(path) ? File.ReadAllBytes(path) : null;
 
-    /// <summary>Replaces the file in one step, so that a kill or a power cut leaves the old one or the new one. A failure is logged.</summary>
+    /// <summary>Replaces the file in one step: a kill or a power cut leaves the old or the new one. Logs failures.</summary>
     public static bool WriteAllBytes(string folder, string fileName, byte[] bytes)
     {
         var path = FullPath(folder, fileName);

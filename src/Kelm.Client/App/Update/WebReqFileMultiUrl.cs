@@ -34,6 +34,8 @@ public sealed class WebReqFileMultiUrl
             foreach (var url in addresses)
             {
                 var request = mCurReq = WebRequest.Get(url);
+                // The list gives the whole file's size; a ranged answer carries less of it.
+                request.MaxBodyBytes = reqFileSize;
                 var handler = mCurDownHandler = new(filePath, request, reqFileSize);
                 if (!handler.Init())
                 {

@@ -16,12 +16,17 @@ public sealed partial class TextChecker : Singleton<TextChecker>
     private const string ISO8601DateFormatNoMS = "yyyy-MM-dd'T'HH:mm:ss'Z'";
     private const string ValidUrlCharacters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_.~";
 
-    // A blocking check holds up the frame, so it gives up soon.
+    // A verdict on one line of chat is a few hundred bytes; a longer answer counts as none.
+    private const int MaxAnswerBytes = 64 << 10;
+
+    // A blocking check holds up the frame, so it gives up soon. The time covers reading the answer, which is buffered
+    // whole, unpacked, within its ceiling.
     private static readonly HttpClient Http = new(
         new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.GZip, AllowAutoRedirect = false }
     )
     {
         Timeout = TimeSpan.FromSeconds(3),
+        MaxResponseContentBufferSize = MaxAnswerBytes,
     };
 
     private Service? mService;

@@ -8,6 +8,9 @@ public sealed class TXNetwork : SdkService<TXNetwork>
 {
     private const float DownloadTimeoutSeconds = 10;
 
+    // A download of the SDK is a small file that it keeps, a picture at most.
+    private const long DownloadMaxBytes = 16 << 20;
+
     public static TXReachable Reachable() => Device.IsNetworkReachable ? TXReachable.Wifi : TXReachable.None;
 
     /// <summary>Reports every second, for ever.</summary>
@@ -27,6 +30,7 @@ public sealed class TXNetwork : SdkService<TXNetwork>
     public void Download(string url, string path, Action<TXResult>? handler)
     {
         var request = WebRequest.Get(url);
+        request.MaxBodyBytes = DownloadMaxBytes;
         StartRoutine(
             Exchange(
                 request,

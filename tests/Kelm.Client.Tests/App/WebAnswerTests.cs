@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>Answers from a content server that the client cannot trust to be small or quick.</summary>
+public sealed class WebAnswerTests : IDisposable
+{
+    private const string Config = """<config><FrameRate high_rate="60"/></config>""";
+
+    private readonly HeadlessHost mHost = new();
+    private readonly HttpMessageInvoker mOuter = WebRequest.Transport;
+    private readonly List<string> mLog = [];
+    private readonly (SLogger.LogDelegate?, SLogger.LogFormatDelegate?) mOuterInfo = (
+        SLogger.InfoFunc,
+        SLogger.InfoFormatFunc
+    );
+
+    public WebAnswerTests() =>
+        (SLogger.InfoFunc, SLogger.InfoFormatFunc) = (mLog.Add, (format, values) =>
+            mLog.Add(SLogger.Compose(format, values))
+        );
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(2 << 20, true, false)]
+    [InlineData(2 << 20, false, false)]
+    public void A_configuration_longer_than_any_configuration_fails_as_a_lost_connection(
+        int blanks,
+        bool isLengthDeclared,
+        bool isRead
+    )
+    {
+        Serve(() => new Body(Config, blanks), isLengthDeclared ? Config.Length + blanks : null);
+        var config = new ConfigMgr { Entrance = Task.FromResult("http://content.test") };
+        config.Init();
+        (bool Success, string? Error)? outcome = null;
+
+        config.LoadConfig((success, error) => outcome = (success, error));
+        Await(() => outcome is not null, seconds: 5);
+
+        Assert.Equal(isRead, outcome?.Success);
+        Assert.Equal(isRead ? 60 : 50, config.HighRate);
+        Assert.DoesNotContain(mLog, line => line.Contains("FrameRate"));
+        if (!isRead)
+            Assert.Contains("longer than 1048576 bytes", outcome?.Error);
+    }
+
+    [Fact]
+    public void The_time_limit_covers_an_answer_that_trickles_in()
+    {
+        Serve(() => new Body(Config, long.MaxValue / 2, pace: TimeSpan.FromMilliseconds(50)), length: null);
+        using var request = WebRequest.Get("http://content.test/config.xml");
+        request.TimeoutSeconds = 1;
+
+        request.Send();
+        var clock = Stopwatch.StartNew();
+        Await(() => request.IsDone, seconds: 5);
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 3);
+        Assert.Equal((true, "Request timeout"), (request.IsNetworkError, request.Error));
+    }
+
+    public void Dispose()
+    {
+        WebRequest.Transport = mOuter;
+        (SLogger.InfoFunc, SLogger.InfoFormatFunc) = mOuterInfo;
+        mHost.Dispose();
+    }
+
+    private static void Serve(Func<Stream> body, long? length) => WebRequest.Transport = new(new Answers(body, length));
+
+    private void Await(Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            mHost.Step();
+            Thread.Sleep(5);
+        }
+    }
+
+    private sealed class Answers(Func<Stream> body, long? length) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            var content = new StreamContent(body()) { Headers = { ContentLength = length } };
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = content });
+        }
+    }
+
+    /// <summary>A document and then blanks, in pieces that come at a pace when one is given; it cannot seek.</summary>
+    private sealed class Body(string document, long blanks, TimeSpan pace = default) : Stream
+    {
+        private readonly byte[] mDocument = Encoding.UTF8.GetBytes(document);
+        private long mRead;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Fill(buffer.AsSpan(offset, count));
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancel = default)
+        {
+            if (pace > TimeSpan.Zero)
+                await Task.Delay(pace, cancel);
+            return Fill(buffer.Span);
+        }
+
+        public override void Flush() { }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        private int Fill(Span<byte> buffer)
+        {
+            var piece = pace > TimeSpan.Zero ? 1 : 1 << 16;
+            var left = mDocument.Length + blanks - mRead;
+            var count = (int)Math.Min(Math.Min(buffer.Length, piece), left);
+            for (var i = 0; i < count; i++, mRead++)
+                buffer[i] = mRead < mDocument.Length ? mDocument[mRead] : (byte)' ';
+            return count;
+        }
+    }
+}
