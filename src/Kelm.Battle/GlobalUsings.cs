@@ -3,6 +3,5 @@ global using Kelm.Common;
 global using Kelm.Data;
 global using RES;
 global using BattleFrameNtf = ProtoPkg.BattleFrameNtf;
-global using OperateCommand = ProtoComm.OperateCommand;
 global using SingleCommand = ProtoComm.SingleCommand;
 global using TeamFlag = ProtoComm.TeamFlag;

@@ -1,5 +1,4 @@
 using Kelm.Common;
-using RES;
 
 namespace Kelm.Playtest;
 

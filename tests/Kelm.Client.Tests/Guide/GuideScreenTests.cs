@@ -1,4 +1,3 @@
-using Kelm.Data;
 using RES;
 
 namespace Kelm.Client.Tests;

@@ -1,5 +1,4 @@
 using Google.Protobuf;
-using Kelm.Common;
 using Kelm.Transport;
 using ProtoPkg;
 using Cmd = ProtoPkg.CSBody.CsBodyOneofCase;

@@ -1,5 +1,3 @@
-using Kelm.Common;
-
 namespace Kelm.Playtest;
 
 /// <summary>Both settings screens, the layout editor, quick chat, the battle TV and ink, in one ranked battle.</summary>

@@ -1,4 +1,3 @@
-using Kelm.Common;
 using RES;
 using static Kelm.Game.EEventType;
 

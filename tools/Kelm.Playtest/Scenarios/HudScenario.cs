@@ -1,4 +1,3 @@
-using Kelm.Common;
 using RES;
 
 namespace Kelm.Playtest;

@@ -1,4 +1,3 @@
-using Kelm.Common;
 using ProtoComm;
 
 namespace Kelm.Playtest;

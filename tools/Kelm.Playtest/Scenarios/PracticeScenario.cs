@@ -1,4 +1,3 @@
-using Kelm.Common;
 using ProtoComm;
 using RES;
 using static Kelm.Playtest.KeyboardPlayer;

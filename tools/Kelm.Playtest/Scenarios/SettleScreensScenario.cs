@@ -1,6 +1,5 @@
 using Google.Protobuf;
 using Gprotosync;
-using Kelm.Common;
 using Kelm.Data;
 using ProtoComm;
 using ProtoPkg;

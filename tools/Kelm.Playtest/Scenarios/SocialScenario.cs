@@ -1,6 +1,3 @@
-using ProtoComm;
-using ProtoPkg;
-
 namespace Kelm.Playtest;
 
 /// <summary>

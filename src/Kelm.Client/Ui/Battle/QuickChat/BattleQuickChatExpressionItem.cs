@@ -1,5 +1,3 @@
-using Kelm.Battle;
-
 namespace Kelm.Game;
 
 /// <summary>An animated face that follows a hero's head for a few seconds.</summary>

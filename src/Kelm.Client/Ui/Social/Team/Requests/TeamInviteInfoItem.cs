@@ -1,4 +1,3 @@
-using ProtoComm;
 using ProtoPkg;
 
 namespace Kelm.Game;
