@@ -60,11 +60,18 @@ public sealed partial class GameDriver
         }
         WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in");
         WaitForClose(EViewType.ViewLoading);
-        if (dismissGifts && TryWaitUntil(() => IsOpen(EViewType.ViewQuest), SettleSeconds))
-        {
-            DismissAwards();
-            Tap("game_quest/btnClose");
-        }
+        if (dismissGifts)
+            CloseQuests();
+    }
+
+    /// <summary>Closes the quests if the lobby opens them, as it does while a day's login award waits, after its awards.</summary>
+    public void CloseQuests()
+    {
+        if (!TryWaitUntil(() => IsOpen(EViewType.ViewQuest), SettleSeconds))
+            return;
+        DismissAwards();
+        Tap("game_quest/btnClose");
+        WaitForClose(EViewType.ViewQuest);
     }
 
     /// <summary>Taps through the award pop-ups that are up or about to come, with the heroes that they present.</summary>

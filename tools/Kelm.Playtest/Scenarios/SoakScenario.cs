@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kelm.Playtest;
 
 /// <summary>Ten matches in one process, or four in the short form: the last leaves no more behind than the second did.</summary>
@@ -26,6 +28,9 @@ internal sealed class SoakScenario : Scenario
             game.Report($"{name}_before", before[name]);
             game.Report($"{name}_after", after[name]);
         }
+        // The most that the process has held at once, the game's own server and the player's robot included.
+        using (var process = Process.GetCurrentProcess())
+            game.Report("peak_rss_mb", process.PeakWorkingSet64 >> 20);
         var grown = before.Keys.Where(name => after[name] > before[name] * (1 + Tolerance));
         game.ExpectEqual("", string.Join(", ", grown), "what grew by more than a tenth");
     }
@@ -53,6 +58,7 @@ internal sealed class SoakScenario : Scenario
             game.WaitForClose(EViewType.ViewLoading);
             game.DismissAwards();
             game.Wait(5);
+            game.CloseQuests();
         }
     }
 }
