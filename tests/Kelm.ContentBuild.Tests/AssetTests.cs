@@ -81,6 +81,9 @@ public sealed class AssetTests : IDisposable
             sprite.Texture.GetPixel((int)sprite.Rect.X, (int)sprite.Rect.YMax - 1)
         );
         Assert.Equal(0, sprite.Texture.GetPixel((int)sprite.Rect.X, (int)sprite.Rect.Y).A);
+        // Once on the GPU the pixels may go; the bundle gives them again.
+        sprite.Texture.ReleasePixels();
+        Assert.Equal(0xC5, sprite.Texture.GetPixel((int)sprite.Rect.X, (int)sprite.Rect.YMax - 1).G);
     }
 
     [Theory]

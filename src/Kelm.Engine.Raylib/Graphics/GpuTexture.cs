@@ -10,6 +10,7 @@ using Raylib = Raylib_cs.Raylib;
 internal sealed unsafe class GpuTexture : GpuObject
 {
     private const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
+    private const int UploadBytes = 256 << 10;
     private readonly RenderTexture2D mTarget;
     private Texture2D mTexture;
 
@@ -31,8 +32,10 @@ internal sealed unsafe class GpuTexture : GpuObject
                 Format = Format,
                 Mipmaps = 1,
             };
-            texture.MarkChanged();
-            Refresh(texture);
+            Upload(texture, 0, texture.Height);
+            // Every row is here now, so a picture that its file can give again need not keep them.
+            texture.TakeChangedRows();
+            texture.ReleasePixels();
         }
         Raylib.SetTextureFilter(mTexture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(mTexture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -43,28 +46,38 @@ internal sealed unsafe class GpuTexture : GpuObject
 
     public void Refresh(Texture texture)
     {
-        if (texture is RenderTarget || texture.TakeChangedRows() is not (var first, var count and > 0))
+        if (texture is not RenderTarget && texture.TakeChangedRows() is (var first, var count and > 0))
         {
-            return;
+            Upload(texture, first, count);
         }
+    }
+
+    /// <summary>Sends rows, counted from the top, a few at a time, so that a large picture needs no buffer of its size.</summary>
+    private void Upload(Texture texture, int first, int count)
+    {
         var stride = texture.Width * 4;
-        var buffer = ArrayPool<byte>.Shared.Rent(stride * count);
-        for (var row = 0; row < count; row++)
+        var rowsAtOnce = Math.Max(UploadBytes / stride, 1);
+        var buffer = ArrayPool<byte>.Shared.Rent(stride * Math.Min(rowsAtOnce, count));
+        for (var top = first; top < first + count; top += rowsAtOnce)
         {
-            var from = texture.Pixels.AsSpan((first + row) * stride, stride);
-            var to = buffer.AsSpan((count - 1 - row) * stride, stride);
-            if (texture.IsData)
+            var rows = Math.Min(rowsAtOnce, first + count - top);
+            for (var row = 0; row < rows; row++)
             {
-                from.CopyTo(to);
+                var from = texture.Pixels.AsSpan((top + row) * stride, stride);
+                var to = buffer.AsSpan((rows - 1 - row) * stride, stride);
+                if (texture.IsData)
+                {
+                    from.CopyTo(to);
+                }
+                else
+                {
+                    Premultiply(from, to);
+                }
             }
-            else
+            fixed (byte* data = buffer)
             {
-                Premultiply(from, to);
+                Rlgl.UpdateTexture(Id, 0, texture.Height - top - rows, texture.Width, rows, Format, data);
             }
-        }
-        fixed (byte* data = buffer)
-        {
-            Rlgl.UpdateTexture(Id, 0, texture.Height - first - count, texture.Width, count, Format, data);
         }
         ArrayPool<byte>.Shared.Return(buffer);
         if (texture.Mipmaps)

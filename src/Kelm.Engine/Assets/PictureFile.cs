@@ -38,13 +38,29 @@ public static class PictureFile
         return new(texture, rect, border, pixelsPerUnit) { Name = file.Name };
     }
 
+    /// <summary>Reads the picture's size now and its pixels when they are wanted, from the bundle's bytes.</summary>
     internal static Texture ReadTexture(AssetFile file)
     {
-        using var data = SKData.CreateCopy(file.Bytes.AsSpan());
-        using var codec = SKCodec.Create(data) ?? throw new InvalidDataException("it is not a picture");
-        var format = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        if (codec.GetPixels(format, out var pixels) != SKCodecResult.Success)
-            throw new InvalidDataException("the picture is damaged");
-        return new(format.Width, format.Height, pixels) { Name = file.Name, Mipmaps = true };
+        var (png, path) = (file.Bytes, file.Path);
+        using var header = Open(png);
+        var (width, height) = (header.Info.Width, header.Info.Height);
+        return new(width, height, () => Decode(png, path, width, height)) { Name = file.Name, Mipmaps = true };
+    }
+
+    private static SKCodec Open(ArraySegment<byte> png)
+    {
+        using var data = SKData.CreateCopy(png.AsSpan());
+        return SKCodec.Create(data) ?? throw new InvalidDataException("it is not a picture");
+    }
+
+    // Its header has been read already, so a fault here is in the bytes after it: the picture stays blank.
+    private static byte[] Decode(ArraySegment<byte> png, string path, int width, int height)
+    {
+        using var codec = Open(png);
+        var format = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        if (codec.GetPixels(format, out var pixels) == SKCodecResult.Success)
+            return pixels;
+        EngineLog.Error($"The asset {path} cannot be loaded: the picture is damaged");
+        return new byte[width * height * 4];
     }
 }

@@ -3,21 +3,31 @@ namespace Kelm.Engine;
 /// <summary>A picture: RGBA bytes with straight alpha, top row first. Texture coordinates have v = 0 at the bottom.</summary>
 public class Texture : GraphicsResource
 {
+    private readonly Func<byte[]>? mDecode;
+    private byte[]? mPixels;
     private int mDirtyTop;
     private int mDirtyBottom;
+    private bool mEdited;
 
     public Texture(int width, int height, byte[]? pixels = null)
     {
         Width = Math.Max(width, 1);
         Height = mDirtyBottom = Math.Max(height, 1);
-        Pixels = pixels ?? new byte[Width * Height * 4];
+        mPixels = pixels ?? new byte[Width * Height * 4];
+    }
+
+    /// <summary>A picture of a file, decoded when its pixels are first read, and again should they have been let go.</summary>
+    public Texture(int width, int height, Func<byte[]> decode)
+        : this(width, height, [])
+    {
+        (mDecode, mPixels) = (decode, null);
     }
 
     public static Texture White => field = field.OrNull() ?? new(1, 1, [255, 255, 255, 255]) { Name = "white" };
 
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels => mPixels ??= mDecode?.Invoke() ?? new byte[Width * Height * 4];
     public bool Repeat { get; set; }
 
     /// <summary>Whether the channels are four separate values, which alpha must not multiply.</summary>
@@ -29,6 +39,7 @@ public class Texture : GraphicsResource
     /// <summary>Says that rows of <see cref="Pixels"/> have changed, counted from the top; by default all of them.</summary>
     public void MarkChanged(int firstRow = 0, int rowCount = int.MaxValue)
     {
+        mEdited = true;
         mDirtyTop = Math.Min(mDirtyTop, Math.Max(firstRow, 0));
         mDirtyBottom = Math.Max(mDirtyBottom, (int)Math.Min((long)firstRow + rowCount, Height));
     }
@@ -39,6 +50,24 @@ public class Texture : GraphicsResource
         var rows = (mDirtyTop, Math.Max(mDirtyBottom - mDirtyTop, 0));
         (mDirtyTop, mDirtyBottom) = (Height, 0);
         return rows;
+    }
+
+    /// <summary>
+    /// For the backend, once it holds a copy of every row: a picture of a file that nobody has changed lets its pixels
+    /// go, since the file can give them again.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (mDecode is not null && !mEdited)
+            mPixels = null;
+    }
+
+    public override void Destroy()
+    {
+        base.Destroy();
+        // Something may still name a destroyed picture; its pixels need not stay with it.
+        if (mPixels is { Length: > 0 })
+            mPixels = null;
     }
 
     /// <summary>The pixel at x from the left and y from the bottom.</summary>

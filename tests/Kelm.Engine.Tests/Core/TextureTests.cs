@@ -1,0 +1,43 @@
+using System.Runtime.CompilerServices;
+
+namespace Kelm.Engine.Tests;
+
+public sealed class TextureTests
+{
+    [Fact]
+    public void A_picture_of_a_file_is_decoded_when_read_and_again_once_let_go_unless_it_was_changed()
+    {
+        var decodes = 0;
+        var texture = new Texture(2, 1, () =>
+        {
+            decodes++;
+            return [1, 2, 3, 4, 5, 6, 7, 8];
+        });
+        Assert.Equal(0, decodes);
+
+        Assert.Equal(5, texture.Pixels[4]);
+        texture.ReleasePixels();
+        Assert.Equal(5, texture.GetPixel(1, 0).R);
+        Assert.Equal(2, decodes);
+
+        texture.Pixels[4] = 9;
+        texture.MarkChanged();
+        texture.ReleasePixels();
+        Assert.Equal(9, texture.Pixels[4]);
+    }
+
+    [Fact]
+    public void A_destroyed_texture_that_is_still_named_lets_its_pixels_go()
+    {
+        var texture = new Texture(256, 256);
+        var pixels = Watch(texture);
+
+        texture.Destroy();
+        GC.Collect();
+        Assert.False(pixels.IsAlive);
+        Assert.Equal(256 * 256 * 4, texture.Pixels.Length);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference Watch(Texture texture) => new(texture.Pixels);
+}
