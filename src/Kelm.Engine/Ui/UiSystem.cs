@@ -10,6 +10,7 @@ public static class UiSystem
     {
         FrameLoop.Subscribe(FramePhase.Input, DispatchInput);
         FrameLoop.Subscribe(FramePhase.Layout, LayOut);
+        FrameLoop.Subscribe(FramePhase.Layout, UiAtlas.DestroyRetired);
         Screen.Resized += LayOut;
         FrameLoop.Resetting += () =>
         {

@@ -85,4 +85,27 @@ public sealed class DrawingTests : UiTest
         }
         Assert.True(Commands[0].Texture?.Width > 1024);
     }
+
+    [Fact]
+    public void Text_that_grows_frame_by_frame_fits_in_one_atlas_without_overlapping_what_is_there()
+    {
+        var text = Add<Text>(0, 0, 1024, 2048);
+        text.Value = "K";
+        Host.Step();
+        var atlas = Commands[0].Texture;
+        List<(Vector2 Min, Vector2 Max)> glyphs = [];
+
+        for (text.FontSize = 12; text.FontSize <= 240; text.FontSize++)
+        {
+            Host.Step();
+            var corners = Commands[0].Mesh.Vertices.ToArray().Select(vertex => vertex.Uv).ToArray();
+            var glyph = (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+            Assert.DoesNotContain(glyphs, other => Overlap(glyph, other));
+            Assert.Same(atlas, Commands[0].Texture);
+            glyphs.Add(glyph);
+        }
+
+        static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+            a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+    }
 }

@@ -15,17 +15,22 @@ internal sealed class UiAtlas
     private const int MaxSize = 4096;
     private const int CalmFrames = 120;
     private const int SizeSteps = 8;
-    private const int ShelfStep = 4;
 
     private static UiAtlas? mShared;
 
+    /// <summary>The atlas given up this frame: canvases that were drawn before still name it.</summary>
+    private static Texture? mRetired;
+
     private readonly Dictionary<(SKFont Face, ushort Id, int Size, int Outline, int Phase), Entry> mGlyphs = [];
     private readonly Dictionary<CornerShape, Entry> mCorners = [];
-    private readonly Dictionary<int, (int X, int Y)> mShelves = [];
+    private readonly AtlasSkyline mRoom;
     private readonly int mBirthFrame = Time.FrameCount;
-    private int mUsedRows;
 
-    private UiAtlas(int size) => Texture = new Texture(size, size) { Name = "ui atlas" };
+    private UiAtlas(int size)
+    {
+        Texture = new Texture(size, size) { Name = "ui atlas" };
+        mRoom = new AtlasSkyline(size);
+    }
 
     public static UiAtlas Shared => mShared ??= new UiAtlas(FirstSize);
 
@@ -39,6 +44,7 @@ internal sealed class UiAtlas
 
     public static void Release()
     {
+        DestroyRetired();
         mShared?.Texture.Destroy();
         mShared = null;
     }
@@ -47,8 +53,16 @@ internal sealed class UiAtlas
     {
         var size = Shared.Texture.Width;
         var grows = Time.FrameCount - Shared.mBirthFrame < CalmFrames;
-        Release();
+        DestroyRetired();
+        mRetired = Shared.Texture;
         mShared = new UiAtlas(grows ? Math.Min(size * 2, MaxSize) : size);
+    }
+
+    /// <summary>Before a frame is drawn, by which time no canvas names the atlas given up in the last one.</summary>
+    public static void DestroyRetired()
+    {
+        mRetired?.Destroy();
+        mRetired = null;
     }
 
     public Entry GetCorner(CornerShape shape)
@@ -122,17 +136,12 @@ internal sealed class UiAtlas
     private Entry Store(ReadOnlySpan<byte> pixels, Rect box)
     {
         var (width, height, side) = ((int)box.Width, (int)box.Height, Texture.Width);
-        var shelfHeight = (height + ShelfStep) / ShelfStep * ShelfStep;
-        if (!mShelves.TryGetValue(shelfHeight, out var at) || at.X + width > side)
+        // A pixel of room to the right and below, which a neighbour's filtering must not reach into.
+        if (IsFull || mRoom.Place(width + 1, height + 1) is not { } at)
         {
-            IsFull |= mUsedRows + shelfHeight > side || width > side;
-            if (IsFull)
-                return default;
-            at = (0, mUsedRows);
-            mUsedRows += shelfHeight;
+            IsFull = true;
+            return default;
         }
-
-        mShelves[shelfHeight] = (at.X + width + 1, at.Y);
         for (var row = 0; row < height; row++)
             pixels.Slice(row * width * 4, width * 4).CopyTo(Texture.Pixels.AsSpan(((at.Y + row) * side + at.X) * 4));
         Texture.MarkChanged(at.Y, height);
