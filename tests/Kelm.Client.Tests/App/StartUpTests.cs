@@ -250,6 +250,31 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Theory]
+    [InlineData("storage")]
+    [InlineData("")]
+    public void A_profile_that_cannot_be_written_is_named_in_the_window_before_the_sign_in(string saves)
+    {
+        // A file where a folder must be stops even a user whom no permission stops.
+        var profile = Path.Combine(mContent, saves == "" ? "in-the-way/profile" : "profile");
+        var unwritable = Path.Combine(profile, saves).TrimEnd('/');
+        var blocking = saves == "" ? Path.Combine(mContent, "in-the-way") : unwritable;
+        Directory.CreateDirectory(Path.GetDirectoryName(blocking) ?? mContent);
+        File.WriteAllText(blocking, "");
+        using var game = new GameDriver(new() { Profile = profile });
+        game.AllowError(unwritable);
+
+        game.WaitForText("cannot be written");
+        game.WaitForText(unwritable);
+        game.Shot("unwritable profile");
+        game.ExpectCleanLook();
+        Assert.False(GameStateMgr.Instance.IsInState(EGameState.Login));
+        game.Tap("Confirm");
+
+        game.WaitForState(EGameState.Login);
+        game.ExpectNoErrors();
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_repair_deletes_the_downloaded_resources_and_starts_the_game_again(bool isDownloaded)

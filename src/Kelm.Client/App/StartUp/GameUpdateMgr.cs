@@ -80,6 +80,18 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         Launcher.Instance.Init();
         UI.OpenGameInitView();
         UI.UpdateGameInitView("common_config_loading");
+        // Else the account and every save would fail unseen, and the player wait at the login screen.
+        if (PersistentFiles.FindUnwritableFolder() is { } folder)
+        {
+            var text = string.Format(Launcher.Instance.Lan.GetText("storage_unwritable_tips"), folder);
+            UI.CreateMessageBox(text, RequestConfigWhenKnown, autoClose: true);
+            return;
+        }
+        RequestConfigWhenKnown();
+    }
+
+    private void RequestConfigWhenKnown()
+    {
         Trace.TraceLoadingData(LoadStepType.RequestConfig);
         if (ConfigMgr.Instance.IsEntranceKnown)
             RequestConfig();

@@ -27,7 +27,7 @@ public static class PersistentFiles
     public static byte[]? ReadAllBytes(string folder, string fileName) =>
         FullPath(folder, fileName) is var path && File.Exists(path) ? File.ReadAllBytes(path) : null;
 
-    /// <summary>Replaces the file in one step: a kill or a power cut leaves the old or the new one. Logs failures.</summary>
+    /// <summary>Replaces the file in one step: a kill or a power cut leaves the old one or the new.</summary>
     public static bool WriteAllBytes(string folder, string fileName, byte[] bytes)
     {
         var path = FullPath(folder, fileName);
@@ -48,6 +48,27 @@ public static class PersistentFiles
             SLogger.Error(error.ToString());
             return false;
         }
+    }
+
+    /// <summary>The profile folder, or its saves folder, when a file cannot be made there; null when both can.</summary>
+    public static string? FindUnwritableFolder()
+    {
+        foreach (var folder in new[] { "", Storage.sRootPath }.Select(PathUtils.GetFullPathInPersistentRoot))
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+                File.WriteAllBytes(probe, []);
+                File.Delete(probe);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                SLogger.ErrorFormat("{0} cannot be written: {1}", folder, error.Message);
+                return folder;
+            }
+        }
+        return null;
     }
 
     public static string FullPath(string folder, string fileName) =>
