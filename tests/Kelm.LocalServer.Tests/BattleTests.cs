@@ -89,26 +89,17 @@ public sealed class BattleTests : IDisposable
     }
 
     [Fact]
-    public void Differing_hashes_are_announced_and_differing_reports_void_the_battle()
+    public void Differing_hashes_are_announced_and_void_the_battle_even_when_the_reports_agree()
     {
         var (ada, bo) = StartDuel();
         mRig.Skip(2);
         foreach (var (line, frame, hash) in new[] { (ada, 10, 7u), (bo, 10, 7u), (ada, 20, 8u), (bo, 20, 9u) })
-            line.Send(
-                Envelope.Encode(
-                    new ProcBattleReq
-                    {
-                        FrameStatus =
-                        {
-                            new FrameStatus { Frame = frame, StatusHash = hash },
-                        },
-                    }
-                )
-            );
+            line.Send(Envelope.Encode(Hashes(frame, hash)));
         Assert.Equal(20, ada.Await<BattleHashInconsistentNtf>().Frame);
 
-        ada.Do(mAda.Report(win: true));
-        bo.Do(mBo.Report(win: true));
+        var report = mAda.Report(win: true);
+        ada.Do(report);
+        bo.Do(report);
 
         Assert.Equal(-1, ada.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
         Assert.Equal((0, 150), (mAda.Record.FightDataInfo.BattleInfo.TotalCount, mAda.Gold()));
@@ -116,13 +107,25 @@ public sealed class BattleTests : IDisposable
     }
 
     [Fact]
-    public void One_report_settles_everyone_after_a_wait_and_answers_to_playing_again_are_shared()
+    public void A_report_waits_for_the_other_player_and_agreeing_reports_settle_each_once()
     {
         var (ada, bo) = StartDuel();
-        ada.Do(mAda.Report(win: true));
-        Assert.Empty(ada.All<BattleReportNtf>());
+        var report = mAda.Report(win: true);
+        ada.Do(report);
+        mRig.Skip(10);
+        Assert.Empty(bo.All<BattleReportNtf>());
+        Assert.Equal((150, 150), (mAda.Gold(), mBo.Gold()));
+
+        bo.Do(report);
         bo.Await<BattleReportNtf>();
-        Assert.Equal(0, mBo.Last<BattleSettleNtf>().RankSettlement.AwardRankExp);
+        Assert.Equal(
+            (0, 1, 1),
+            (
+                mBo.Last<BattleSettleNtf>().RankSettlement.AwardRankExp,
+                mAda.All<BattleSettleNtf>().Count,
+                mBo.All<BattleSettleNtf>().Count
+            )
+        );
         Assert.Equal((165, 153), (mAda.Gold(), mBo.Gold()));
 
         var offer = mBo.Record.FightDataInfo.LastBattleInfo;
@@ -130,6 +133,50 @@ public sealed class BattleTests : IDisposable
         mAda.Do(new BattleAgainReq { BattleUid = offer.BattleUid, AgainFlag = true });
         mAda.Refuse(RetBattleAgainAlreadySet, new BattleAgainReq { BattleUid = offer.BattleUid, AgainFlag = true });
         Assert.Equal([1, 2, 2, 0, 2, 2], offer.FighterInfoMap.Values.Select(fighter => fighter.Status));
+    }
+
+    [Theory]
+    [InlineData("names another winner", false)]
+    [InlineData("counts other kills", false)]
+    [InlineData("has left", true)]
+    public void Only_the_same_report_from_every_player_still_connected_settles(string other, bool settles)
+    {
+        var (ada, bo) = StartDuel();
+        var side = mAda.Side();
+        var report = mAda.Report(win: true);
+        var counted = report.Clone();
+        counted.BattleStatistics.FighterStatistics[0].FighterBattleInfo.KillHeroCount++;
+        if (other == "has left")
+            bo.Dispose();
+
+        ada.Do(report);
+        if (other != "has left")
+            bo.Do(other == "counts other kills" ? counted : mBo.Report(win: true));
+
+        Assert.Equal(settles ? side : -1, ada.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
+        mAda.Await<BattleSettleNtf>();
+        Assert.Equal(settles ? 1 : 0, mAda.Record.FightDataInfo.BattleInfo.WinTotalCount);
+        Assert.Equal(settles ? 1 : 0, mBo.Record.FightDataInfo.BattleInfo.TotalCount);
+    }
+
+    [Fact]
+    public void Only_what_the_battle_knows_of_a_report_is_kept_and_counted()
+    {
+        var battle = Fight(mAda);
+        var report = mAda.Report(win: true);
+        report.BattleStatistics.TeamBaseHealth.Add([new() { TeamFlag = 1, Health = 40 }, new() { TeamFlag = 2 }]);
+        var own = report.BattleStatistics.FighterStatistics[0].FighterBattleInfo;
+        own.CastSkillArray.Add(new CastSkillInfo { SkillCardId = 11, CastCount = 3 });
+        var expected = own.Clone();
+
+        battle.Do(report.Padded());
+        mAda.Await<BattleSettleNtf>();
+        var kept = mRig.SignIn("Ada").Record.FightRecordInfo.RecordMap.Values.Single();
+
+        Assert.Equal([(1, 40), (2, 0)], kept.TeamBaseHealth.Select(entry => (entry.TeamFlag, entry.Health)));
+        Assert.Equal(expected, kept.FighterStatistics.Single(fighter => fighter.Uid == mAda.Uid()).FighterBattleInfo);
+        Assert.InRange(kept.CalculateSize(), 0, 2048);
+        Assert.Equal(2, mAda.Record.QuestSystemInfo.QuestInfoMap[2].QuestConditionInfo.CurValue);
     }
 
     [Fact]
@@ -159,18 +206,21 @@ public sealed class BattleTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 61)]
-    [InlineData(false, 181)]
-    public void A_battle_that_nobody_reports_ends_by_itself(bool leaves, int seconds)
+    [InlineData(false, true, 61)]
+    [InlineData(false, false, 181)]
+    [InlineData(true, false, 181)]
+    public void A_battle_without_every_report_ends_void_by_itself(bool withBo, bool leaves, int seconds)
     {
-        mAda.Do(Rig.Queue);
-        var battle = mRig.Fight(mAda)[0];
+        var battle = withBo ? StartDuel().Ada : Fight(mAda);
+        if (withBo)
+            battle.Do(mAda.Report(win: true));
         if (leaves)
             battle.Dispose();
         mRig.Skip(seconds - 3);
         Assert.NotNull(mAda.Record.MatchInfo);
         mRig.Skip(3);
         Assert.Null(mAda.Record.MatchInfo);
+        Assert.Equal(0, mAda.Record.FightDataInfo.BattleInfo.TotalCount);
     }
 
     private static ProcBattleReq Command(int type, int subType, int argument) =>
@@ -189,6 +239,21 @@ public sealed class BattleTests : IDisposable
                 },
             },
         };
+
+    private static ProcBattleReq Hashes(int frame, uint hash) =>
+        new()
+        {
+            FrameStatus =
+            {
+                new FrameStatus { Frame = frame, StatusHash = hash },
+            },
+        };
+
+    private Line Fight(Line player)
+    {
+        player.Do(Rig.Queue);
+        return mRig.Fight(player)[0];
+    }
 
     private (Line Ada, Line Bo) StartDuel()
     {

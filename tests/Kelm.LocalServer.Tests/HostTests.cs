@@ -44,6 +44,33 @@ public sealed class HostTests
     }
 
     [Fact]
+    public async Task Over_udp_a_lone_win_waits_for_the_opponent_and_only_what_the_battle_knows_is_kept()
+    {
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        using var rig = new Rig(await GatewayPort(host));
+        var (ada, bo) = (rig.SignIn("Ada"), rig.SignIn("Bo"));
+        ada.Do(Rig.Queue);
+        bo.Do(Rig.Queue);
+        var battles = rig.Fight(ada, bo);
+        var report = ada.Report(win: true).Padded();
+
+        battles[0].Do(report);
+        var reported = rig.Time.GetTimestamp();
+        rig.RunUntil(() => rig.Time.GetElapsedTime(reported) > TimeSpan.FromSeconds(6));
+        Assert.Empty(battles[1].All<BattleReportNtf>());
+        battles[1].Do(report);
+        battles[1].Await<BattleReportNtf>();
+
+        ada.Await<BattleSettleNtf>();
+        Assert.Equal(
+            (1, 1),
+            (ada.Record.FightDataInfo.BattleInfo.WinTotalCount, bo.Record.FightDataInfo.BattleInfo.TotalCount)
+        );
+        var kept = rig.SignIn("Bo").Record.FightRecordInfo.RecordMap.Values.Single();
+        Assert.InRange(kept.CalculateSize(), 0, 2048);
+    }
+
+    [Fact]
     public void A_port_in_use_is_one_clear_line()
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());
@@ -69,5 +96,14 @@ public sealed class HostTests
             ["no chest row 9"],
             (SmallGame.Content with { Matches = new() { ChestCycle = [1, 9] } }).FindProblems(tables)
         );
+    }
+
+    private static async Task<int> GatewayPort(ServerHost host)
+    {
+        using var http = new HttpClient(new HttpClientHandler { UseProxy = false });
+        var config = XElement.Parse(
+            await http.GetStringAsync(host.ContentUrl + "config.xml", TestContext.Current.CancellationToken)
+        );
+        return int.Parse(config.Descendants().Attributes("port").Single().Value);
     }
 }

@@ -16,7 +16,6 @@ internal sealed class Battle
     private readonly TimeSpan mLongestFight;
     private TimeSpan mLastAttended;
     private TimeSpan? mStarted;
-    private TimeSpan? mFirstReport;
     private bool mHasDiverged;
 
     public Battle(ServerContext context, MatchInfo match)
@@ -52,14 +51,14 @@ internal sealed class Battle
         if (Seats.Exists(seat => seat.Connection is not null))
             mLastAttended = now;
 
-        var haveAllReported = Seats.TrueForAll(seat => seat.Report is not null || seat.Connection is null);
+        // Every player still connected must report; one who has left holds nobody back.
         if (
-            mFirstReport is not null
-            && (haveAllReported || now - mFirstReport >= TimeSpan.FromSeconds(Rules.ReportWait))
+            Seats.Exists(seat => seat.Report is not null)
+            && Seats.TrueForAll(seat => seat.Report is not null || seat.Connection is null)
         )
-            return Judge();
+            return Complete(Judge());
         if (now - mLastAttended > TimeSpan.FromSeconds(Rules.AbandonedWait) || now - mStarted > mLongestFight)
-            return Judge();
+            return Complete(Voided());
 
         if (mStarted is { } started)
         {
@@ -139,8 +138,7 @@ internal sealed class Battle
     {
         if (report is null || !HasSent(report.ReportSvrFrame) || !Enum.IsDefined((TeamFlag)report.WinTeamFlag))
             return RetRequestArgError;
-        seat.Report ??= report;
-        mFirstReport ??= mContext.Uptime;
+        seat.Report ??= Rebuild(report);
         return RetOk;
     }
 
@@ -171,14 +169,18 @@ internal sealed class Battle
         Broadcast(new BattleHashInconsistentNtf { Frame = status.Frame });
     }
 
-    /// <summary>The players' report if they all agree, completed with what only the server knows.</summary>
+    /// <summary>The players' report if they all agree and their frames never differed.</summary>
     private BattleStatistics Judge()
     {
-        var reports = Seats.Select(seat => seat.Report).OfType<BattleStatistics>().ToList();
-        var verdict = reports.FirstOrDefault()?.Clone() ?? new BattleStatistics();
-        if (reports.DistinctBy(report => (report.WinTeamFlag, report.ReportSvrFrame, report.StatusHash)).Count() != 1)
-            verdict.WinTeamFlag = Void;
+        var reports = Seats.Select(seat => seat.Report).OfType<BattleStatistics>().Distinct().ToList();
+        return reports is [var agreed] && !mHasDiverged ? agreed.Clone() : Voided();
+    }
 
+    private BattleStatistics Voided() => Rebuild(new BattleStatistics { WinTeamFlag = Void });
+
+    /// <summary>Adds what only the server knows.</summary>
+    private BattleStatistics Complete(BattleStatistics verdict)
+    {
         verdict.EndFlag = true;
         verdict.FightMode = Match.FightMode;
         verdict.MatchType = Match.MatchType;
@@ -188,18 +190,48 @@ internal sealed class Battle
         verdict.StartTime = Match.StartTime;
         verdict.FramesPerSecond = Match.FramesPerSecond;
         verdict.LevelPropId = Match.LevelPropId;
-
-        var fighters = Match.Fighter.Select(fighter => Describe(fighter, verdict)).ToList();
-        verdict.FighterStatistics.Clear();
-        verdict.FighterStatistics.Add(fighters);
         return verdict;
     }
 
-    private FighterStatistics Describe(FighterInfo fighter, BattleStatistics report)
+    /// <summary>
+    /// Keeps only what a client's simulation can say: one base health a team, and of each fighter of this match its
+    /// score and counters, casting only the cards that it brought. So reports compare field by field, and nothing
+    /// that no client sends reaches the players' records.
+    /// </summary>
+    private BattleStatistics Rebuild(BattleStatistics report) =>
+        new()
+        {
+            WinTeamFlag = report.WinTeamFlag,
+            ReportSvrFrame = report.ReportSvrFrame,
+            TotalTime = report.TotalTime,
+            StatusHash = report.StatusHash,
+            RedMvpUid = report.RedMvpUid,
+            BlueMvpUid = report.BlueMvpUid,
+            TeamBaseHealth =
+            {
+                report
+                    .TeamBaseHealth.Where(entry => (TeamFlag)entry.TeamFlag is TeamFlag.TeamRed or TeamFlag.TeamBlue)
+                    .DistinctBy(entry => entry.TeamFlag)
+                    .Select(entry => new TeamBaseHealth { TeamFlag = entry.TeamFlag, Health = entry.Health }),
+            },
+            FighterStatistics =
+            {
+                Match.Fighter.Select(fighter =>
+                    Describe(
+                        fighter,
+                        report.FighterStatistics.FirstOrDefault(entry =>
+                            entry.Uid == fighter.PlayerInfo.AccountInfo.Uid
+                        )
+                    )
+                ),
+            },
+        };
+
+    private FighterStatistics Describe(FighterInfo fighter, FighterStatistics? reported)
     {
         var record = fighter.PlayerInfo;
         var uid = record.AccountInfo.Uid;
-        var reported = report.FighterStatistics.FirstOrDefault(entry => entry.Uid == uid);
+        var hero = record.HeroSystemInfo.HeroInfoMap[record.FightDataInfo.FightHeroId];
         return new FighterStatistics
         {
             Uid = uid,
@@ -207,9 +239,35 @@ internal sealed class Battle
             Nickname = record.RoleInfo.Nickname,
             IsRobot = fighter.IsRobot,
             TeamId = Seats.Find(seat => seat.Player.Uid == uid)?.TeamId ?? 0,
-            FightHeroInfo = record.HeroSystemInfo.HeroInfoMap[record.FightDataInfo.FightHeroId],
+            FightHeroInfo = hero,
             MvpScore = reported?.MvpScore ?? 0,
-            FighterBattleInfo = reported?.FighterBattleInfo ?? new(),
+            FighterBattleInfo = Count(reported?.FighterBattleInfo, hero),
+        };
+    }
+
+    private static FighterBattleInfo Count(FighterBattleInfo? reported, HeroInfo hero)
+    {
+        if (reported is null)
+            return new();
+        var cards = hero.UsedCards().ToHashSet();
+        return new FighterBattleInfo
+        {
+            InvadeCount = reported.InvadeCount,
+            KillHeroCount = reported.KillHeroCount,
+            KillBossCount = reported.KillBossCount,
+            KillInvadeHeroCount = reported.KillInvadeHeroCount,
+            InvadeKillHeroCount = reported.InvadeKillHeroCount,
+            SoliderDamage = reported.SoliderDamage,
+            HeroDamage = reported.HeroDamage,
+            RecoveryHp = reported.RecoveryHp,
+            PickupBuffCount = reported.PickupBuffCount,
+            CastSkillArray =
+            {
+                reported
+                    .CastSkillArray.Where(cast => cards.Contains(cast.SkillCardId))
+                    .DistinctBy(cast => cast.SkillCardId)
+                    .Select(cast => new CastSkillInfo { SkillCardId = cast.SkillCardId, CastCount = cast.CastCount }),
+            },
         };
     }
 }

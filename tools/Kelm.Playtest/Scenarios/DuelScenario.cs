@@ -48,7 +48,6 @@ internal class DuelScenario : Scenario
         {
             RobotFillWait = CompanySeconds * Speed,
             LoadingTimeout = content.Matches.LoadingTimeout * Speed,
-            ReportWait = content.Matches.ReportWait * Speed,
         };
         return options with
         {
