@@ -1,3 +1,4 @@
+using Kelm.Common;
 using ProtoPkg;
 
 namespace Kelm.Playtest;
@@ -61,6 +62,8 @@ internal sealed partial class SocialScenario
 
     private static void PlayTogether(GameDriver game, Companion bob, Companion cyd)
     {
+        BattleResultInfo? result = null;
+        EventMgr.Instance.Register(EEventType.SystemBattleResult, e => result ??= e.object1 as BattleResultInfo);
         game.Tap("rectTags_2");
         bob.Do(new PrepareTeamReq { Prepare = true });
         cyd.Do(new PrepareTeamReq { Prepare = true });
@@ -77,9 +80,15 @@ internal sealed partial class SocialScenario
             .ToList();
         game.ExpectEqual(3, sides.Count, "the three of us among the fighters");
         game.Expect(sides.Distinct().Count() == 1, "the three of us on one side");
+        var match = PlayerSystem.Instance.GetPlayerInfo()?.MatchInfo ?? new();
         game.WaitForScreen(EViewType.ViewBattleStart, 60);
         game.Shot("battle");
-        game.WaitForScreen(EViewType.ViewScoreSettlement, 600);
+
+        // The server settles only on every player's report, and theirs would be the same as ours.
+        var report = MatchBattleReport.Build(game.WaitFor(() => result, "the battle's result", 600), match);
+        bob.Report(report);
+        cyd.Report(report);
+        game.WaitForScreen(EViewType.ViewScoreSettlement);
         game.Tap("score_settlement/btnClose");
         game.WaitForScreen(EViewType.ViewSettlement);
         game.Tap("btnExit");
