@@ -2,7 +2,10 @@ using RES;
 
 namespace Kelm.Playtest;
 
-/// <summary>The hints after the tutorial come one at a time, go when they are followed, and stay gone.</summary>
+/// <summary>
+/// The hints after the tutorial come one at a time, each clear of the battle button and of what the player may want
+/// beside its target, go when they are followed, and stay gone.
+/// </summary>
 internal sealed class HintsScenario : Scenario
 {
     protected override void Play(GameDriver game)
@@ -12,13 +15,27 @@ internal sealed class HintsScenario : Scenario
         game.Wait(1);
 
         Return(game);
-        Follow(game, "guide_hint_chest", ViewType.PrepareBattle, GuideButtonType.GuideButtonChestDetail);
+        Follow(game, "guide_hint_chest", ViewType.PrepareBattle, GuideButtonType.GuideButtonChestDetail, "btnMatch");
         game.Tap("btnUnlock");
         game.WaitForClose(EViewType.ViewFreeGuide);
 
         Return(game);
-        Follow(game, "guide_hint_cards", ViewType.MainInterface, GuideButtonType.GuideButtonSelectHero);
-        Follow(game, "guide_hint_heroes", ViewType.HeroSelection, GuideButtonType.GuideButtonOpenHeroList);
+        Follow(
+            game,
+            "guide_hint_cards",
+            ViewType.MainInterface,
+            GuideButtonType.GuideButtonSelectHero,
+            "btnMatch",
+            "rectChests"
+        );
+        Follow(
+            game,
+            "guide_hint_heroes",
+            ViewType.HeroSelection,
+            GuideButtonType.GuideButtonOpenHeroList,
+            "btnPassiveSkillOne",
+            "btnStarInfo"
+        );
         game.WaitForClose(EViewType.ViewFreeGuide);
 
         Return(game);
@@ -32,12 +49,25 @@ internal sealed class HintsScenario : Scenario
         game.SignIn();
     }
 
-    private static void Follow(GameDriver game, string textKey, ViewType screen, GuideButtonType button)
+    /// <param name="clear">What the tip must leave in sight, besides the target.</param>
+    private static void Follow(
+        GameDriver game,
+        string textKey,
+        ViewType screen,
+        GuideButtonType button,
+        params string[] clear
+    )
     {
         game.WaitForText(LanMgr.Instance.Format(textKey));
         game.Shot(textKey);
-        game.Tap(
-            game.WaitFor(() => GuideButton.GetShowingView(screen)?.GetGuideButton(button, [1]), $"{button}").Transform
-        );
+        var target = (RectTransform)
+            game.WaitFor(() => GuideButton.GetShowingView(screen)?.GetGuideButton(button, [1]), $"{button}").Transform;
+        var tip = GameDriver.BoundsOf(game.WaitForNode("free_guide_item/textRect"));
+        foreach (var node in clear.Select(path => game.WaitForNode(path)).Append(target))
+        {
+            var covered = GameDriver.BoundsOf(node).Intersect(tip);
+            game.Expect(covered.Width <= 0 || covered.Height <= 0, $"the tip \"{textKey}\" clear of {node.Name}");
+        }
+        game.Tap(target);
     }
 }

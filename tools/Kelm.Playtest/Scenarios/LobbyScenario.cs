@@ -94,6 +94,18 @@ internal sealed class LobbyScenario : Scenario
         game.Tap("btnCancelMatch");
         game.WaitForNode("btnMatch");
         game.Expect(game.Find("rectMatchState") is null, "the matching strip goes with the search");
+
+        // A found match counts down over the lobby until the battle loads.
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateMatchSucessCountdown));
+        game.WaitForScreen(EViewType.ViewMatchSucessCountdown);
+        game.Shot("found", settleSeconds: 1);
+        var title = game.WaitForText(LanMgr.Instance.Format("match_get_ready")).RectTransform;
+        game.Expect(
+            !GameDriver.BoundsOf(title).Overlaps(GameDriver.BoundsOf(game.WaitForNode("btnMatch"))),
+            "the call to get ready clear of the battle button behind it"
+        );
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseMatchSucessCountdown));
+        game.WaitForClose(EViewType.ViewMatchSucessCountdown);
     }
 
     private static void Swipe(GameDriver game, int pages)
