@@ -33,4 +33,74 @@ public sealed class RealContentTests
         Assert.Equal(mTables.m_HeroProp.Keys.Order(), owned.HeroInfoMap.Keys.Order());
         Assert.Equal(mTables.m_SkillCardProp.Keys.Order(), owned.SkillCardInfoMap.Keys.Order());
     }
+
+    [Fact]
+    public void Robots_have_the_heroes_cards_and_favourites_of_their_rank()
+    {
+        using var rig = new Rig(realTables: mTables);
+        var game = rig.SignIn("Acorn");
+        game.Do(
+            new QueryRankReq
+            {
+                RankType = 1,
+                Start = 1,
+                Count = 100,
+            }
+        );
+        var robots = game.Last<QueryRankRsp>()
+            .RankListArray.RankListInfo.Select(entry => entry.Key)
+            .Where(uid => uid != game.Uid())
+            .Chunk(20)
+            .SelectMany(uids =>
+            {
+                game.Do(new QueryPlayerBriefInfoReq { QueryBriefType = 3, Uid = { uids } });
+                return game.Last<QueryPlayerBriefInfoRsp>().BriefInfo.Select(brief => brief.PlayerInfo);
+            })
+            .ToList();
+
+        var (best, worst) = (robots[0], robots[^1]);
+        Assert.Equal(mTables.m_RankGradeProp.Count, best.FightDataInfo.RankGradeInfo.CurRankGradeId);
+        Assert.Equal(mTables.m_SkillCardProp.Count, best.HeroSystemInfo.SkillCardInfoMap.Count);
+        Assert.All(best.HeroSystemInfo.SkillCardInfoMap.Values, card => Assert.True(card.Level > 1));
+        Assert.Equal(3, worst.HeroSystemInfo.HeroInfoMap.Count);
+        Assert.All(worst.HeroSystemInfo.SkillCardInfoMap.Values, card => Assert.Equal(1, card.Level));
+
+        foreach (var robot in robots)
+        {
+            var owned = robot.HeroSystemInfo.HeroInfoMap.Values;
+            var cards = owned
+                .SelectMany(hero => hero.SkillCardGroupInfoMap.Values)
+                .SelectMany(group => group.SkillCardId);
+            Assert.Empty(cards.Except(robot.HeroSystemInfo.SkillCardInfoMap.Keys));
+            var played = robot.FightRecordInfo.RecordMap.Values.Select(battle => battle.FighterStatistics.Single());
+            Assert.All(played, fighter =>
+                Assert.Contains(fighter.FightHeroInfo.HeroId, robot.HeroSystemInfo.HeroInfoMap.Keys)
+            );
+        }
+        var favourites = robots
+            .Where(robot => robot.FightRecordInfo.RecordMap.Count > 0)
+            .Select(robot =>
+                robot
+                    .FightRecordInfo.RecordMap.Values.GroupBy(battle =>
+                        battle.FighterStatistics[0].FightHeroInfo.HeroId
+                    )
+                    .OrderByDescending(same => same.Count())
+                    .First()
+                    .Key
+            );
+        Assert.InRange(favourites.Distinct().Count(), 3, int.MaxValue);
+    }
+
+    [Fact]
+    public void A_new_players_favourite_heroes_are_heroes_that_it_owns()
+    {
+        using var rig = new Rig(realTables: mTables);
+        var owned = rig.SignIn("Acorn").Record.HeroSystemInfo.HeroInfoMap.Keys;
+        var favourites = mTables
+            .m_HeroProp.Values.OrderByDescending(hero => hero.InitUseCount)
+            .ThenBy(hero => hero.HeroId)
+            .Take(3)
+            .Select(hero => hero.HeroId);
+        Assert.Equal(owned.Order(), favourites.Order());
+    }
 }

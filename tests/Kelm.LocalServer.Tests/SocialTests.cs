@@ -34,6 +34,28 @@ public sealed class SocialTests : IDisposable
     }
 
     [Fact]
+    public void A_robot_of_the_rankings_is_found_by_its_name_and_may_be_asked_again()
+    {
+        mAda.Do(
+            new QueryRankReq
+            {
+                RankType = 1,
+                Start = 1,
+                Count = 10,
+            }
+        );
+        var robot = mAda.Last<QueryRankRsp>().RankListArray.RankListInfo[0].Key;
+        mAda.Do(new QueryPlayerBriefInfoReq { QueryBriefType = 3, Uid = { robot } });
+        var name = mAda.Last<QueryPlayerBriefInfoRsp>().BriefInfo[0].PlayerInfo.RoleInfo.Nickname;
+
+        mAda.Do(new SearchPlayerWithNicknameReq { Nickname = name.ToUpperInvariant(), Count = 10 });
+        Assert.Equal([robot], mAda.Last<SearchPlayerWithNicknameRsp>().Uid);
+        mAda.Do(new ApplyFriendReq { Uid = robot });
+        mAda.Do(new ApplyFriendReq { Uid = robot });
+        Assert.Empty(mAda.Record.SocialSystemInfo.FriendInfoMap);
+    }
+
+    [Fact]
     public void Brief_information_tells_the_status_and_nothing_private()
     {
         mBo.Do(Rig.Queue);

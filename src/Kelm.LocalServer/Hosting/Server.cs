@@ -22,7 +22,10 @@ public sealed class Server : IDisposable
             SLogger.Warning($"content/server: {problem}");
 
         mStore = options.DataDirectory is { } folder ? new PlayerStore(folder) : null;
-        var players = new PlayerDirectory(mStore, RobotRoster.Create(tables, content));
+        var players = new PlayerDirectory(
+            mStore,
+            RobotRoster.Create(tables, content, time.GetUtcNow().ToUnixTimeSeconds())
+        );
         var random = options.Seed is { } seed ? new Random(seed) : new Random();
         var context = new ServerContext(tables, content, time, random, players);
 

@@ -27,8 +27,9 @@ internal sealed class Friends(ServerContext context) : IFeature
     private RetErrorCode Search(Player player, SearchPlayerWithNicknameReq request, SearchPlayerWithNicknameRsp reply)
     {
         var text = request.Nickname.Trim();
+        // Robots too: the rankings and the matches show them as players.
         var found = context
-            .Players.People.Where(other =>
+            .Players.Everyone.Where(other =>
                 other != player && other.Role.Nickname.Contains(text, StringComparison.OrdinalIgnoreCase)
             )
             .OrderBy(other => other.Role.Nickname.Length)
