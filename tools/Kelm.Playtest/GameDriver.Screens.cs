@@ -44,6 +44,9 @@ public sealed partial class GameDriver
         return Active<RectTransform>().FindAll(node => node.Name == names[^1] && HasAncestors(node, names[..^1]));
     }
 
+    /// <summary>How many labels on the screen say exactly this.</summary>
+    public int CountText(string text) => Labels().Count(label => label.Value == text);
+
     /// <summary>What the first label on or below a node says.</summary>
     public string TextOf(string path) =>
         WaitForNode(path).GetComponentInChildren<Text>()?.Value ?? throw Failure($"\"{path}\" has no label.");

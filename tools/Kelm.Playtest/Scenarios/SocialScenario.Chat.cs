@@ -4,7 +4,7 @@ using ProtoPkg;
 namespace Kelm.Playtest;
 
 // The three channels of the lobby's chat page, each with a line each way.
-internal sealed partial class SocialScenario
+internal partial class SocialScenario
 {
     // Longer than a conversation's row has room for.
     private const string Secret =

@@ -3,7 +3,7 @@ using ProtoPkg;
 namespace Kelm.Playtest;
 
 // Finding, applying, answering and ending friendships, through the friend screens.
-internal sealed partial class SocialScenario
+internal partial class SocialScenario
 {
     private static ulong OwnUid => PlayerSystem.Instance.GetUID();
 
@@ -26,7 +26,7 @@ internal sealed partial class SocialScenario
         Search(game, "nobody by this name");
         game.WaitForNode("rectNoneFriendSuggestNode");
         game.Shot("find-nobody");
-        Search(game, "bob");
+        Search(game, bob.Name[..3].ToLowerInvariant());
         game.WaitUntil(() => game.FindAll("find_friend_item").Count == 1, "one player found");
         game.WaitForText(bob.Name);
         game.Tap("find_friend_item/btnFriendApplyOn");

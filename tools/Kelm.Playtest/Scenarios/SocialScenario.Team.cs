@@ -4,7 +4,7 @@ using ProtoPkg;
 namespace Kelm.Playtest;
 
 // Invitations and join requests each way, a match as one team, and the team's end.
-internal sealed partial class SocialScenario
+internal partial class SocialScenario
 {
     private static void LookAtEmptyTeamScreens(GameDriver game)
     {
@@ -89,8 +89,10 @@ internal sealed partial class SocialScenario
         bob.Report(report);
         cyd.Report(report);
         game.WaitForScreen(EViewType.ViewScoreSettlement);
+        game.Shot("score");
         game.Tap("score_settlement/btnClose");
         game.WaitForScreen(EViewType.ViewSettlement);
+        game.Shot("settlement");
         game.Tap("btnExit");
         game.WaitForState(EGameState.Main);
         game.WaitForClose(EViewType.ViewLoading);

@@ -113,6 +113,9 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
         model.SetLocalRotation(Quaternion.Euler(0, show.RotY, 0));
         UIRenderModelLayer.SetHeroLayer(model);
         mViewBase?.SetChildLayer(model.GetSceneObject(), 1);
+
+        // The vote hangs over the hero's head, where a cheering hero swings its prop.
+        mViewBase?.SetChildLayer(mScript.battleAgainStateNode.SceneObject, 2);
         mScript.rectModelNode.AnchoredPosition += new Vector2(show.PosX, show.PosY);
     }
 

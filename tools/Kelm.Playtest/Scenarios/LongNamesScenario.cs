@@ -1,0 +1,35 @@
+namespace Kelm.Playtest;
+
+/// <summary>
+/// The social story again with names as wide as the name rules allow, then the own profile, the rankings and a robot's
+/// profile: every name must stay inside its box.
+/// </summary>
+internal sealed class LongNamesScenario : SocialScenario
+{
+    protected override (string Self, string Bob, string Cyd) Names =>
+        ("WWWWWWWWWWWWWWWW", "MMMMMMMMMMMMMMMM", "WMWMWMWMWMWMWMWM");
+
+    protected override void Play(GameDriver game)
+    {
+        base.Play(game);
+        game.Tap("game_friend/btnClose");
+        game.WaitForClose(EViewType.ViewFriend);
+        game.Tap("btnPlayerInfo");
+        game.WaitForScreen(EViewType.ViewPlayerInfo);
+        game.Shot("profile");
+        game.Tap("player_info/btnClose");
+        game.WaitForClose(EViewType.ViewPlayerInfo);
+
+        game.Tap("btnFunction02");
+        game.Tap("btnRank");
+        game.WaitForNode("rectBottom/rank_item");
+        game.Shot("rankings");
+        game.Tap(game.FindAll("svPlayerRank/btnDetail")[0]);
+        game.WaitForScreen(EViewType.ViewPlayerInfo);
+        game.Shot("robot-profile");
+        game.Expect(game.Find("btnAddFriend") is not null, "a robot to be asked for friendship");
+        game.Tap("player_info/btnClose");
+        game.Tap("rank/btnClose");
+        game.ExpectEqual(0, game.Remarks.Count, $"every text in its box: {string.Join("; ", game.Remarks)}");
+    }
+}
