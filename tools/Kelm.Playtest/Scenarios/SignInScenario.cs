@@ -19,6 +19,11 @@ internal sealed class SignInScenario : Scenario
         game.Tap("btnConfirm");
         game.WaitForText(LanMgr.Instance.Format("common_nickname_empty"));
         game.Shot("no-name");
+        // Only the server sees that blanks make no name; its refusal is told once, in the form.
+        game.Type("inputName", "   ");
+        game.Tap("btnConfirm");
+        game.Wait(1);
+        game.ExpectEqual(1, game.CountText(LanMgr.Instance.Format("common_nickname_empty")), "the times it says so");
         game.Type("inputName", Nickname);
         game.Shot("name", settleSeconds: 3);
         game.Tap("btnConfirm");
