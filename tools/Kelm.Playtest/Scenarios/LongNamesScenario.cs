@@ -30,6 +30,6 @@ internal sealed class LongNamesScenario : SocialScenario
         game.Expect(game.Find("btnAddFriend") is not null, "a robot to be asked for friendship");
         game.Tap("player_info/btnClose");
         game.Tap("rank/btnClose");
-        game.ExpectEqual(0, game.Remarks.Count, $"every text in its box: {string.Join("; ", game.Remarks)}");
+        game.ExpectCleanLook();
     }
 }

@@ -31,5 +31,6 @@ internal partial class SocialScenario : Scenario
         ChatInTheTeam(game, bob);
         PlayTogether(game, bob, cyd);
         BreakUp(game, bob, cyd);
+        game.ExpectCleanLook();
     }
 }

@@ -29,5 +29,6 @@ internal sealed class TutorialNamingScenario : Scenario
         game.WaitForClose(EViewType.ViewGuideChangeName);
         game.WaitUntil(() => PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.Nickname == Widest, "the new name");
         game.Shot("named");
+        game.ExpectCleanLook();
     }
 }

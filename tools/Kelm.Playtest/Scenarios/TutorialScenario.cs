@@ -11,5 +11,6 @@ internal sealed class TutorialScenario : Scenario
         var pupil = new Pupil(game);
         pupil.FollowWhile(GuideSystem.Instance.IsInGuide);
         pupil.ExpectGraduation();
+        game.ExpectCleanLook();
     }
 }
