@@ -4,24 +4,17 @@ using System.Runtime.InteropServices;
 
 namespace Kelm.LocalServer;
 
-/// <summary>Runs the local server on its own, for several clients on one machine.</summary>
+/// <summary>Runs the local server on its own, for several clients on one machine, or as the server of one game's profile.</summary>
 internal static class Program
 {
+    private static readonly TimeSpan WatchInterval = TimeSpan.FromMilliseconds(100);
+
     private static int Main(string[] args)
     {
         var data = new Option<string>("--data")
         {
             Description = "The folder that keeps the players' records.",
             HelpName = "DIR",
-            DefaultValueFactory = _ =>
-                Path.Combine(
-                    Environment.GetFolderPath(
-                        Environment.SpecialFolder.LocalApplicationData,
-                        Environment.SpecialFolderOption.DoNotVerify
-                    ),
-                    "Kelm",
-                    "shared-server"
-                ),
         };
         var port = new Option<int>("--port")
         {
@@ -29,31 +22,87 @@ internal static class Program
             HelpName = "N",
         };
         var skipTutorial = new Option<bool>("--skip-tutorial") { Description = "Start players after the tutorial." };
+        var profile = new Option<string>("--profile")
+        {
+            Description =
+                "Serve the game of this profile folder: keep the records in its server folder and the output in its "
+                + "server.log, and stop once the game has gone and nothing is open.",
+            HelpName = "DIR",
+        };
+        var speed = new Option<int>("--speed")
+        {
+            Description = "Run the clock this many times as fast, with the waits for the players stretched to match.",
+            DefaultValueFactory = _ => 1,
+            Hidden = true,
+        };
+        var content = new Option<string>("--content")
+        {
+            Description = "Read the tables from this built content, not from the one beside the program.",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => BuiltTables.DefaultFolder,
+            Hidden = true,
+        };
+        speed.Validators.Add(given =>
+        {
+            if (given.GetValueOrDefault<int>() < 1)
+                given.AddError("--speed needs a whole number from 1.");
+        });
 
         var command = new RootCommand("Kelm's content, gateway, game and battle servers, on the loopback address.")
         {
             data,
             port,
             skipTutorial,
+            profile,
+            speed,
+            content,
         };
+        command.Validators.Add(given =>
+        {
+            if (given.GetValue(profile) is not null && given.GetValue(data) is not null)
+                given.AddError("--profile keeps the records in its own folder, so it takes no --data.");
+        });
         command.SetAction(parsed =>
-            Run(
+        {
+            var game = parsed.GetValue(profile) is { } folder ? Path.GetFullPath(folder) : null;
+            return Run(
                 new ServerOptions
                 {
-                    DataDirectory = parsed.GetValue(data),
+                    DataDirectory = Path.GetFullPath(
+                        game is null
+                            ? parsed.GetValue(data) ?? DefaultData()
+                            : Path.Combine(game, ProfileServer.FolderName)
+                    ),
                     Port = parsed.GetValue(port),
                     SkipTutorial = parsed.GetValue(skipTutorial),
-                }
-            )
-        );
+                },
+                game,
+                parsed.GetRequiredValue(content),
+                parsed.GetValue(speed)
+            );
+        });
         return command.Parse(args).Invoke();
     }
 
-    private static int Run(ServerOptions options)
+    private static string DefaultData() =>
+        Path.Combine(
+            Environment.GetFolderPath(
+                Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.DoNotVerify
+            ),
+            "Kelm",
+            "shared-server"
+        );
+
+    /// <param name="profile">The game's profile folder, when serving one.</param>
+    private static int Run(ServerOptions options, string? profile, string content, int speed)
     {
         if (options.Port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
             return Fail($"{options.Port} is not a port.");
 
+        using var log = profile is null ? null : OpenLog(Path.Combine(profile, ProfileServer.LogFileName));
+        if (log is null && profile is not null)
+            return 1;
         SLogger.WarningFunc = SLogger.ErrorFunc = Console.Error.WriteLine;
         SLogger.WarningFormatFunc = SLogger.ErrorFormatFunc = (format, values) =>
             Console.Error.WriteLine(SLogger.Compose(format, values));
@@ -62,16 +111,40 @@ internal static class Program
         void OnSignal(PosixSignalContext signal)
         {
             signal.Cancel = true;
-            stop.Set();
+            // A terminal's interrupt is meant for the game in front; the server of its profile stops by its own rules.
+            if (profile is null || signal.Signal != PosixSignal.SIGINT)
+                stop.Set();
         }
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
+        var folder = options.DataDirectory ?? throw new ArgumentException("A server of its own keeps its records.");
         try
         {
-            using var host = new ServerHost(options, BuiltTables.Load(BuiltTables.DefaultFolder));
+            using var host = new ServerHost(
+                speed == 1 ? options : options with { Content = Hurried(ServerContent.Load(), speed) },
+                BuiltTables.Load(content),
+                speed == 1 ? null : new HurriedClock(speed)
+            );
+            ProfileServer.Announce(folder, host.ContentUrl);
             Console.WriteLine(host.ContentUrl);
-            stop.Wait();
+            if (profile is not null)
+                Console.Error.WriteLine($"Serving {profile}, process {Environment.ProcessId}.");
+            try
+            {
+                string? reason = null;
+                while (!stop.Wait(WatchInterval) && profile is not null)
+                {
+                    if ((reason = ProfileServer.ReasonToStop(profile, host.IdleTime)) is not null)
+                        break;
+                }
+                if (profile is not null)
+                    Console.Error.WriteLine($"Stopping: {reason ?? "asked to."}");
+            }
+            finally
+            {
+                ProfileServer.Forget(folder);
+            }
             return 0;
         }
         catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -80,9 +153,59 @@ internal static class Program
         }
     }
 
+    // The players' clients run in real time, so what they must do in time is given as long in real time as ever.
+    private static ServerContent Hurried(ServerContent content, int speed) =>
+        content with
+        {
+            Matches = content.Matches with
+            {
+                RobotFillWait = content.Matches.RobotFillWait * speed,
+                LoadingTimeout = content.Matches.LoadingTimeout * speed,
+                ReportWait = content.Matches.ReportWait * speed,
+            },
+        };
+
+    /// <summary>Sends the output to the profile's server log, keeping the previous run's beside it.</summary>
+    private static StreamWriter? OpenLog(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+            var log = new StreamWriter(path) { AutoFlush = true };
+            var timed = TextWriter.Synchronized(new TimedLines(log));
+            Console.SetOut(timed);
+            Console.SetError(timed);
+            return log;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The local server cannot write {path}: {error.Message}");
+            return null;
+        }
+    }
+
     private static int Fail(string message)
     {
         Console.Error.WriteLine(message);
         return 1;
+    }
+
+    /// <summary>Real time, so many times as fast. Only durations hurry: the date stays true.</summary>
+    private sealed class HurriedClock(int speed) : TimeProvider
+    {
+        public override long TimestampFrequency => System.TimestampFrequency / speed;
+    }
+
+    /// <summary>Begins each line with the time of day.</summary>
+    private sealed class TimedLines(TextWriter inner) : TextWriter
+    {
+        public override System.Text.Encoding Encoding => inner.Encoding;
+
+        public override void Write(char value) => inner.Write(value);
+
+        public override void WriteLine(string? value) => inner.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {value}");
+
+        public override void Flush() => inner.Flush();
     }
 }

@@ -87,7 +87,8 @@ public sealed partial class GameDriver
     }
 
     private static List<T> Active<T>()
-        where T : Component => Main.Instance.GetComponentsInChildren<T>();
+        where T : Component =>
+        (Scene.Find(nameof(Main)) ?? throw new PlayException("The game has no scene.")).GetComponentsInChildren<T>();
 
     private static List<Text> Labels() => Active<Text>().FindAll(label => label.Enabled);
 

@@ -25,6 +25,8 @@ public sealed partial class GameDriver : IDisposable
     private readonly ServerHost? mUdpServer;
     private readonly Action mRestoreProcess;
     private Host? mHost;
+    private GameLock? mProfileLock;
+    private Task<string>? mProfileServer;
     private bool mIsUnseen;
 
     public GameDriver(PlayOptions? options = null)
@@ -39,7 +41,7 @@ public sealed partial class GameDriver : IDisposable
         {
             mUdpServer = new(mOptions.Server, BuiltTables.Load(mOptions.Content), clock);
         }
-        else if (mOptions.ServerUrl is null)
+        else if (mOptions.ServerUrl is null && mOptions.ProfileServerSpeed is null)
         {
             mServer = new(mOptions, mClock);
             WebRequest.Transport = new(mServer);
@@ -54,7 +56,8 @@ public sealed partial class GameDriver : IDisposable
     public PlayOptions Options => mOptions;
     public string Profile { get; }
 
-    public string ServerUrl => mUdpServer?.ContentUrl ?? mOptions.ServerUrl ?? MemoryServer.ContentUrl;
+    public string ServerUrl =>
+        mUdpServer?.ContentUrl ?? mProfileServer?.Result ?? mOptions.ServerUrl ?? MemoryServer.ContentUrl;
 
     /// <summary>The time of all frames so far.</summary>
     public double Seconds { get; private set; }
@@ -172,23 +175,52 @@ public sealed partial class GameDriver : IDisposable
                 }
             )
             : new HeadlessHost(mClock);
-        var url = ServerUrl;
-        // Synchronously, so that the address is known as soon as the test says the server is ready: a continuation
-        // on a busy thread pool could come after the manual clock has run out of patience.
-        var address = mOptions.ServerReady?.ContinueWith(_ => url, TaskContinuationOptions.ExecuteSynchronously)
-            ?? Task.FromResult(url);
-        var launch = new DesktopLaunch(Profile, address)
+        var launch = new DesktopLaunch(Profile, Address())
         {
             IsOffline = mOptions.IsOffline,
             Network = mServer?.Network ?? (INetwork)new UdpNetwork(),
         };
+        if (mOptions.ProfileServerSpeed is { } speed)
+        {
+            mProfileLock = GameLock.TryTake(Profile);
+            var (skipTutorial, content) = (mOptions.Server.SkipTutorial, mOptions.Content);
+            launch = mProfileLock is null
+                ? launch with
+                {
+                    Notice = DesktopLaunch.ProfileInUse(Profile),
+                }
+                : launch with
+                {
+                    ContentUrl = mProfileServer =
+                        Task.Run(() => ProfileServer.FindOrStart(Profile, skipTutorial, content, speed)),
+                };
+        }
         mHost.InMainLoop(launch.Start);
+    }
+
+    private Task<string> Address()
+    {
+        var url = mOptions.ProfileServerSpeed is null ? ServerUrl : "";
+        // Synchronously, so that the address is known as soon as the test says the server is ready: a continuation
+        // on a busy thread pool could come after the manual clock has run out of patience.
+        return mOptions.ServerReady?.ContinueWith(
+            ready =>
+            {
+                ready.GetAwaiter().GetResult();
+                return url;
+            },
+            TaskContinuationOptions.ExecuteSynchronously
+        )
+            ?? Task.FromResult(url);
     }
 
     private void Quit()
     {
         mHost?.Dispose();
         mHost = null;
+        // As the game does once its window has closed.
+        mProfileLock?.Dispose();
+        mProfileLock = null;
         Graphics.Enabled = true;
     }
 

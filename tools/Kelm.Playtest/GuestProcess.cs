@@ -11,7 +11,8 @@ internal sealed class GuestProcess : IDisposable
     private readonly Process mProcess;
     private volatile bool mHasEnded;
 
-    public GuestProcess(GameDriver host, Scenario scenario, string profile)
+    /// <param name="isOnHostServer">Plays on the host's server; otherwise on the one of its own profile, as the game does.</param>
+    public GuestProcess(GameDriver host, Scenario scenario, string profile, bool isOnHostServer = true)
     {
         var program = Environment.ProcessPath ?? throw new PlayException("This program cannot find itself.");
         string[] assembly =
@@ -20,8 +21,8 @@ internal sealed class GuestProcess : IDisposable
                 : [];
         string[] options =
         [
-            "--server",
-            host.ServerUrl,
+            .. isOnHostServer ? ["--server", host.ServerUrl] : Array.Empty<string>(),
+            .. host.Options.IsShort ? ["--short"] : Array.Empty<string>(),
             "--profile",
             profile,
             "--content",

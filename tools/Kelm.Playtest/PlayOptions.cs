@@ -14,6 +14,12 @@ public sealed record PlayOptions
     /// <summary>Starts the server on real sockets and this clock, in place of one in memory. The game runs in real time.</summary>
     public TimeProvider? UdpServerClock { get; init; }
 
+    /// <summary>
+    /// Plays as the game does, against its profile's server in a process of its own, which is started unless it runs;
+    /// the number hurries that server's clock. A profile that another game holds gets the game's notice instead.
+    /// </summary>
+    public int? ProfileServerSpeed { get; init; }
+
     /// <summary>The game learns the server's address only when this is done, as when a host is still starting it.</summary>
     public Task? ServerReady { get; init; }
 

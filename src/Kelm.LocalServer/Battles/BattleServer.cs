@@ -21,6 +21,8 @@ internal sealed class BattleServer : IFeature
         endpoint.Closed += OnClosed;
     }
 
+    public bool IsAnyOpen => mBattles.Count > 0;
+
     /// <summary>Gives each player the way to their seat. It stays in their record, so that a later sign-in rejoins.</summary>
     public void Open(MatchInfo match)
     {

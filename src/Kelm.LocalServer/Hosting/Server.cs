@@ -12,6 +12,8 @@ public sealed class Server : IDisposable
     private readonly PlayerStore? mStore;
     private readonly FlowServer[] mEndpoints;
     private readonly IFeature[] mFeatures;
+    private readonly BattleServer mBattles;
+    private readonly GameServer mGame;
 
     /// <param name="tables">A store of the server's own: the client empties its store when it restarts.</param>
     /// <exception cref="IOException">The data folder cannot be used.</exception>
@@ -34,7 +36,7 @@ public sealed class Server : IDisposable
         mEndpoints = [gatewayEndpoint, gameEndpoint, battleEndpoint];
 
         var rewards = new Rewards(context);
-        var battles = new BattleServer(context, battleEndpoint, new Settlement(context, rewards));
+        var battles = mBattles = new BattleServer(context, battleEndpoint, new Settlement(context, rewards));
         var matchmaker = new Matchmaker(context, battles);
         var loginAwards = new LoginAwards(context, rewards);
         mFeatures =
@@ -59,7 +61,7 @@ public sealed class Server : IDisposable
         ];
 
         var gateway = new Gateway(context, gameEndpoint.Port);
-        var game = new GameServer(context, new SignIn(context, gateway, rewards, mFeatures), mFeatures);
+        var game = mGame = new GameServer(context, new SignIn(context, gateway, rewards, mFeatures), mFeatures);
         gatewayEndpoint.Received += gateway.OnReceived;
         gameEndpoint.Received += game.OnReceived;
         gameEndpoint.Closed += game.OnClosed;
@@ -77,6 +79,9 @@ public sealed class Server : IDisposable
 
     /// <summary>What the content server serves; a caller without HTTP answers the client's web requests from it.</summary>
     public ContentSite Site { get; }
+
+    /// <summary>A battle is open, or a client is connected.</summary>
+    public bool IsBusy => mBattles.IsAnyOpen || mGame.IsAnyLinked;
 
     public void Update()
     {

@@ -9,11 +9,17 @@ public sealed class ServerHost : IDisposable
     private readonly Server mServer;
     private readonly HttpContentServer mHttp;
     private readonly Thread mThread;
+    private readonly TimeProvider mTime;
+
+    // Since when the server has had nothing to do, or 0 while it is busy.
+    private long mIdleSince;
 
     /// <exception cref="IOException">The port is in use, or the data folder cannot be used.</exception>
     public ServerHost(ServerOptions options, Table tables, TimeProvider? time = null)
     {
-        mServer = new Server(options, tables, new UdpNetwork(), time ?? TimeProvider.System);
+        mTime = time ?? TimeProvider.System;
+        mIdleSince = mTime.GetTimestamp();
+        mServer = new Server(options, tables, new UdpNetwork(), mTime);
         try
         {
             mHttp = new HttpContentServer(mServer.Site, options.Port);
@@ -30,6 +36,16 @@ public sealed class ServerHost : IDisposable
 
     /// <summary>The client's entrance: the base address of the content server, with its closing slash.</summary>
     public string ContentUrl => mHttp.Url;
+
+    /// <summary>How long the server has had no battle open and no client connected; zero while it has.</summary>
+    public TimeSpan IdleTime
+    {
+        get
+        {
+            var since = Volatile.Read(ref mIdleSince);
+            return since == 0 ? TimeSpan.Zero : mTime.GetElapsedTime(since);
+        }
+    }
 
     public void Dispose()
     {
@@ -48,6 +64,10 @@ public sealed class ServerHost : IDisposable
             try
             {
                 mServer.Update();
+                if (mServer.IsBusy)
+                    Volatile.Write(ref mIdleSince, 0);
+                else if (mIdleSince == 0)
+                    Volatile.Write(ref mIdleSince, mTime.GetTimestamp());
             }
             catch (Exception error)
             {

@@ -10,6 +10,9 @@ namespace Kelm.LocalServer;
 /// </summary>
 internal sealed class PlayerStore : IDisposable
 {
+    /// <summary>Held while a server uses the folder.</summary>
+    internal const string LockName = "lock";
+
     private const string Extension = ".player";
     private const string Temporary = ".tmp";
     private const string JournalName = "transaction";
@@ -25,7 +28,7 @@ internal sealed class PlayerStore : IDisposable
         mFolder = Directory.CreateDirectory(folder).FullName;
         try
         {
-            mLock = File.Open(Path.Combine(mFolder, "lock"), FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+            mLock = File.Open(Path.Combine(mFolder, LockName), FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
         }
         catch (IOException error)
         {

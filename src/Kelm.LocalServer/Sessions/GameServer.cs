@@ -16,6 +16,9 @@ internal sealed class GameServer
             feature.Register(mRequests);
     }
 
+    /// <summary>Whether a client is connected, as against one that the server waits for to come back.</summary>
+    public bool IsAnyLinked => mSessions.Keys.Any(connection => connection.IsOpen && connection.IsLinked);
+
     public void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)
     {
         if (

@@ -8,6 +8,9 @@ public sealed class FlowConnection
     /// <summary>False once either end has closed it or the client has stayed away too long.</summary>
     public bool IsOpen { get; private set; } = true;
 
+    /// <summary>False while the server waits for its client to come back.</summary>
+    public bool IsLinked => Flow.Link is not null;
+
     internal Flow Flow { get; }
 
     /// <summary>Since when the server has been waiting for the client to come back or to take its leave.</summary>

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Google.Protobuf;
 using Kelm.Bundles;
 using Kelm.Data;
+using Kelm.LocalServer;
 using Kelm.Playtest;
 using Proto.Resource;
 using Proto.Storage;
@@ -45,6 +46,28 @@ public sealed class StartUpTests : IDisposable
         started.SetResult();
         game.WaitForState(EGameState.Login);
         game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_server_that_cannot_start_and_a_profile_in_use_are_told_in_the_window()
+    {
+        using (var game = new GameDriver(new() { ServerReady = Task.FromException(new IOException("No room.")) }))
+        {
+            game.WaitForText("No room.");
+            game.Tap("Confirm");
+            Assert.True(Application.IsQuitRequested);
+        }
+
+        var profile = Directory.CreateTempSubdirectory("kelm-profile-").FullName;
+        using (GameLock.TryTake(profile))
+        using (var second = new GameDriver(new() { Profile = profile, ProfileServerSpeed = 1 }))
+        {
+            second.WaitForText(DesktopLaunch.ProfileInUse(profile));
+            Assert.Empty(Directory.GetFileSystemEntries(profile).Select(Path.GetFileName).Except([GameLock.FileName]));
+            second.Tap("Confirm");
+            Assert.True(Application.IsQuitRequested);
+        }
+        Directory.Delete(profile, recursive: true);
     }
 
     [Theory]

@@ -16,9 +16,23 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
     public bool IsOffline { get; init; }
     public INetwork Network { get; init; } = new UdpNetwork();
 
+    /// <summary>Shows this in place of the game, and quits once it is read: the game cannot run, for this reason.</summary>
+    /// <remarks>Nothing is read from the profile or written to it.</remarks>
+    public string? Notice { get; init; }
+
+    /// <summary>What a second copy of the game on a profile folder that one uses already says.</summary>
+    public static string ProfileInUse(string profile) =>
+        $"Kelm is already running with the profile folder {profile}. Close it first, or start this one with "
+        + "--profile and another folder.";
+
     /// <summary>Puts the game into the engine's current host; it starts with the next frame.</summary>
     public void Start()
     {
+        if (Notice is { } notice)
+        {
+            StartScene.CreateRoot().AddComponent<HostNotice>().Text = notice;
+            return;
+        }
         Application.PersistentDataPath = PerfOutput.Folder = Profile;
         Utils.Clock = Time.Provider;
         ConnClient.Network = Network;

@@ -9,14 +9,17 @@ public static class StartScene
     private static readonly Vector2 OverlaySize = new(160, 28);
 
     /// <summary>The game starts with the next frame.</summary>
-    public static void Create()
+    public static void Create() => CreateRoot().AddComponent<Main>();
+
+    /// <summary>Gives only the UI's root and layers, for a message that the launcher's dialog shows alone.</summary>
+    public static SceneObject CreateRoot()
     {
         var entry = new SceneObject("Main");
         var canvas = UiSystem.CreateRoot(entry.Transform).Transform;
         foreach (var layer in UIMgr.LayerNames)
             canvas.AddRect(layer);
         CreateOverlays(canvas.AddRect("DebugComponents"));
-        entry.AddComponent<Main>();
+        return entry;
     }
 
     private static void CreateOverlays(RectTransform root)

@@ -100,10 +100,23 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     }
 
     // The host may still be starting the server that the entrance names; the launcher shows the configuration loading.
+    // Without that server the game cannot go on, and says why.
     private IEnumerator AwaitEntrance()
     {
         while (!ConfigMgr.Instance.IsEntranceKnown)
+        {
+            if (ConfigMgr.Instance.Entrance is { IsFaulted: true } failed)
+            {
+                Trace.TraceLoadingData(LoadStepType.RequestConfigFailure, ("error", failed.Exception.Message));
+                UI.CreateMessageBox(
+                    failed.Exception.InnerException?.Message ?? failed.Exception.Message,
+                    Game.Instance.QuitGame,
+                    autoClose: true
+                );
+                yield break;
+            }
             yield return null;
+        }
         RequestConfig();
     }
 

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+
+namespace Kelm.LocalServer;
+
+/// <summary>
+/// A game's hold on its profile folder: it keeps a second copy of the game off the folder, and tells the profile's
+/// server whether its game still runs. While the game runs, the file holds its process id; a game that closes in order
+/// empties it, so that the server can tell a closed game from one that was killed.
+/// </summary>
+public sealed class GameLock : IDisposable
+{
+    public const string FileName = "lock";
+
+    // The server looks at the file now and then, and holds it for that moment.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(1);
+
+    private readonly FileStream mFile;
+
+    private GameLock(FileStream file) => mFile = file;
+
+    /// <summary>What the profile's game is doing, as its lock tells.</summary>
+    public enum State
+    {
+        /// <summary>It has closed in order, or never ran.</summary>
+        Closed,
+
+        /// <summary>It ended without closing: killed, or crashed.</summary>
+        Gone,
+        Running,
+    }
+
+    /// <returns>Null while another game holds the folder.</returns>
+    /// <exception cref="IOException">The folder cannot be written.</exception>
+    public static GameLock? TryTake(string profile)
+    {
+        var path = Path.Combine(Directory.CreateDirectory(profile).FullName, FileName);
+        var since = Stopwatch.GetTimestamp();
+        FileStream file;
+        while (true)
+        {
+            try
+            {
+                file = File.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                break;
+            }
+            catch (IOException error) when (IsHeld(error))
+            {
+                if (Stopwatch.GetElapsedTime(since) > Patience)
+                    return null;
+                Thread.Sleep(20);
+            }
+        }
+        try
+        {
+            file.SetLength(0);
+            file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString()));
+            file.Flush(flushToDisk: true);
+            return new(file);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    public static State StateOf(string profile)
+    {
+        try
+        {
+            using var file = File.Open(
+                Path.Combine(profile, FileName),
+                FileMode.Open,
+                FileAccess.Read,
+                FileShare.ReadWrite
+            );
+            return file.Length == 0 ? State.Closed : State.Gone;
+        }
+        catch (IOException error) when (IsHeld(error))
+        {
+            return State.Running;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return State.Closed;
+        }
+    }
+
+    /// <summary>Marks the game as closed in order, and lets the folder go.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            mFile.SetLength(0);
+        }
+        catch (IOException)
+        {
+            // The server then waits its idle time, as after a kill.
+        }
+        mFile.Dispose();
+    }
+
+    // Only a sharing violation comes as a plain IOException; a missing folder or file has a type of its own.
+    internal static bool IsHeld(IOException error) => error.GetType() == typeof(IOException);
+}

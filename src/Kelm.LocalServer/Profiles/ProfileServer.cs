@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Kelm.LocalServer;
+
+/// <summary>
+/// The local server of one game profile, a process of its own that outlives a game closed or killed in a match. It keeps
+/// its records in the profile's server folder, whose lock says whether it runs and whose address file says where.
+/// </summary>
+public static class ProfileServer
+{
+    public const string FolderName = "server";
+    public const string AddressFileName = "address";
+    public const string LogFileName = "server.log";
+
+    /// <summary>How long a server with no game, no client and no battle waits before it stops.</summary>
+    public static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(60);
+
+    private const string SessionStarter = "/usr/bin/setsid";
+
+    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>Gives the content URL of the profile's server, starting one if none runs.</summary>
+    /// <param name="content">The built content, when it is not beside the program.</param>
+    /// <param name="speed">Hurries the server's clock, for playtests.</param>
+    /// <exception cref="IOException">The server cannot start; the message says why.</exception>
+    public static string FindOrStart(string profile, bool skipTutorial, string? content = null, int speed = 1)
+    {
+        var folder = Path.Combine(profile, FolderName);
+        if (IsRunning(folder))
+        {
+            // Its address comes once it is ready; a server that stops meanwhile is replaced.
+            if (AwaitAddress(folder, () => !IsRunning(folder)) is { } found)
+                return found;
+        }
+
+        // A server that was killed leaves its address behind.
+        Forget(folder);
+        string[] arguments =
+        [
+            "--profile",
+            profile,
+            .. skipTutorial ? ["--skip-tutorial"] : Array.Empty<string>(),
+            .. content is null ? [] : new[] { "--content", Path.GetFullPath(content) },
+            .. speed == 1 ? [] : new[] { "--speed", speed.ToString() },
+        ];
+        // Its output goes to its log; what it says before that is kept for the game's message.
+        using var process = Process.Start(Command(arguments))
+            ?? throw new IOException("The local server did not start.");
+        process.StandardInput.Close();
+        var early = new List<string>();
+        process.ErrorDataReceived += (_, line) =>
+        {
+            lock (early)
+                early.Add(line.Data ?? "");
+        };
+        process.BeginErrorReadLine();
+        if (AwaitAddress(folder, () => process.HasExited) is { } url)
+            return url;
+        process.WaitForExit();
+        lock (early)
+        {
+            var reason = early.FirstOrDefault(line => line.Length > 0) ?? LastLine(Path.Combine(profile, LogFileName));
+            throw new IOException($"The local server stopped: {reason ?? "it gave no reason."}");
+        }
+    }
+
+    /// <summary>The process id of the server that serves the profile, if one does.</summary>
+    public static int? ProcessIdOf(string profile)
+    {
+        var folder = Path.Combine(profile, FolderName);
+        return IsRunning(folder) && ReadAddress(folder) is [_, var id, ..] && int.TryParse(id, out var process)
+            ? process
+            : null;
+    }
+
+    /// <summary>Whether a server holds the records of this folder.</summary>
+    internal static bool IsRunning(string folder)
+    {
+        try
+        {
+            using var _ = File.Open(
+                Path.Combine(folder, PlayerStore.LockName),
+                FileMode.Open,
+                FileAccess.Read,
+                FileShare.ReadWrite
+            );
+            return false;
+        }
+        catch (IOException error) when (GameLock.IsHeld(error))
+        {
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Tells the games of this folder where the server is, once it is ready.</summary>
+    internal static void Announce(string folder, string url)
+    {
+        var path = Path.Combine(folder, AddressFileName);
+        File.WriteAllLines(path + ".tmp", [url, Environment.ProcessId.ToString()]);
+        File.Move(path + ".tmp", path, overwrite: true);
+    }
+
+    internal static void Forget(string folder)
+    {
+        try
+        {
+            File.Delete(Path.Combine(folder, AddressFileName));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Warning($"Local server: the address in {folder} stays: {error.Message}");
+        }
+    }
+
+    /// <summary>Whether a server of the profile should stop, with what it has been doing.</summary>
+    /// <returns>The reason to stop, or null to go on.</returns>
+    internal static string? ReasonToStop(string profile, TimeSpan idle) =>
+        GameLock.StateOf(profile) switch
+        {
+            GameLock.State.Running => null,
+            GameLock.State.Closed when idle > TimeSpan.Zero => "the game has closed, and nothing is open.",
+            _ when idle > IdleTime => $"nothing has been open for {IdleTime.TotalSeconds:0} s.",
+            _ => null,
+        };
+
+    private static string? AwaitAddress(string folder, Func<bool> hasFailed)
+    {
+        var since = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(since) < StartPatience)
+        {
+            if (ReadAddress(folder) is [{ Length: > 0 } url, ..])
+                return url;
+            if (hasFailed())
+                return null;
+            Thread.Sleep(PollInterval);
+        }
+        throw new IOException($"The local server did not start within {StartPatience.TotalSeconds:0} s.");
+    }
+
+    /// <returns>The content URL and the process id, or null before the server is ready.</returns>
+    private static string[]? ReadAddress(string folder)
+    {
+        try
+        {
+            return File.ReadAllLines(Path.Combine(folder, AddressFileName));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static ProcessStartInfo Command(string[] arguments)
+    {
+        var server = Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
+        if (!File.Exists(server))
+            throw new IOException($"{server} is missing. Please install the game again.");
+        List<string> host = ["exec"];
+        // A program compiled ahead of time into one image holds the server's code too, under the program's own list of
+        // assemblies.
+        if (
+            Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry
+            && File.Exists(Path.ChangeExtension(entry, ".r2r.dll"))
+        )
+        {
+            host.AddRange([
+                "--depsfile",
+                Path.ChangeExtension(entry, ".deps.json"),
+                "--runtimeconfig",
+                Path.ChangeExtension(entry, ".runtimeconfig.json"),
+            ]);
+        }
+        string[] command = [Muxer(), .. host, server, .. arguments];
+        // In a session of its own, so that what a terminal or a supervisor sends to the game's group of processes (an
+        // interrupt, a hang-up, a stop) leaves the match running.
+        if (OperatingSystem.IsLinux() && File.Exists(SessionStarter))
+            command = [SessionStarter, .. command];
+        // Pipes of its own, not the game's output: whoever reads the game's output would wait for the server too.
+        return new(command[0], command[1..])
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+    }
+
+    // The program that runs this one, or else the one beside the runtime that does.
+    private static string Muxer()
+    {
+        var name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
+        if (Environment.ProcessPath is { } path && Path.GetFileName(path) == name)
+            return path;
+        return Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", name));
+    }
+
+    private static string? LastLine(string log)
+    {
+        try
+        {
+            return File.ReadLines(log).LastOrDefault(line => line.Length > 0);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Xml.Linq;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>The server that a game starts for its profile, in a process of its own.</summary>
+public sealed class ProfileServerTests : IDisposable
+{
+    private readonly string mProfile = Directory.CreateTempSubdirectory("kelm-profile-").FullName;
+
+    private string AddressFile => Path.Combine(mProfile, ProfileServer.FolderName, ProfileServer.AddressFileName);
+
+    public void Dispose()
+    {
+        if (ProfileServer.ProcessIdOf(mProfile) is { } left)
+            Process.GetProcessById(left).Kill();
+        Directory.Delete(mProfile, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_game_finds_its_running_server_replaces_a_killed_one_and_takes_it_along_when_it_closes()
+    {
+        var game = GameLock.TryTake(mProfile);
+        Assert.NotNull(game);
+        var url = Start();
+        var server = ServerProcess();
+        Assert.Equal(url, Start());
+        Assert.Equal(server.Id, ServerProcess().Id);
+
+        server.Kill();
+        await server.WaitForExitAsync(TestContext.Current.CancellationToken);
+        Assert.True(File.Exists(AddressFile));
+        var replaced = Start();
+        Assert.NotEqual(url, replaced);
+        await ReadConfig(replaced);
+
+        server = ServerProcess();
+        game.Dispose();
+        Assert.True(server.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.False(File.Exists(AddressFile));
+    }
+
+    [Fact]
+    public async Task After_a_killed_game_the_server_waits_for_its_clients_then_stops_when_idle()
+    {
+        // What a game that was killed leaves: its process id, and no hold on the file.
+        File.WriteAllText(Path.Combine(mProfile, GameLock.FileName), "1");
+        const int speed = 30;
+        var url = Start(speed);
+        var server = ServerProcess();
+        var idle = ProfileServer.IdleTime / speed;
+
+        using (var rig = new Rig(await ReadConfig(url)))
+        {
+            rig.SignIn("Ada");
+            Thread.Sleep(idle * 2);
+            Assert.False(server.HasExited);
+        }
+        Assert.True(server.WaitForExit(idle * 3));
+    }
+
+    [Fact]
+    public void A_second_game_is_kept_off_a_profile_in_use_and_the_server_tells_a_closed_game_from_a_killed_one()
+    {
+        Assert.Equal(GameLock.State.Closed, GameLock.StateOf(mProfile));
+        using (var first = GameLock.TryTake(mProfile))
+        {
+            Assert.NotNull(first);
+            Assert.Null(GameLock.TryTake(mProfile));
+            Assert.Equal(GameLock.State.Running, GameLock.StateOf(mProfile));
+        }
+        Assert.Equal(GameLock.State.Closed, GameLock.StateOf(mProfile));
+
+        File.WriteAllText(Path.Combine(mProfile, GameLock.FileName), "1");
+        Assert.Equal(GameLock.State.Gone, GameLock.StateOf(mProfile));
+        using var second = GameLock.TryTake(mProfile);
+        Assert.NotNull(second);
+    }
+
+    [Fact]
+    public void A_server_that_cannot_start_says_why()
+    {
+        Directory.CreateDirectory(Path.Combine(mProfile, ProfileServer.FolderName));
+        using var game = GameLock.TryTake(mProfile);
+
+        var error = Assert.Throws<IOException>(() =>
+            ProfileServer.FindOrStart(mProfile, skipTutorial: true, content: mProfile)
+        );
+
+        Assert.StartsWith("The local server stopped: ", error.Message);
+        Assert.Contains("excel_data.ab", error.Message);
+    }
+
+    private string Start(int speed = 1) =>
+        ProfileServer.FindOrStart(mProfile, skipTutorial: true, BuiltTables.DefaultFolder, speed);
+
+    private Process ServerProcess() =>
+        Process.GetProcessById(
+            ProfileServer.ProcessIdOf(mProfile) ?? throw new InvalidOperationException("No server.")
+        );
+
+    /// <returns>The gateway's port.</returns>
+    private static async Task<int> ReadConfig(string url)
+    {
+        using var http = new HttpClient(new HttpClientHandler { UseProxy = false }) { BaseAddress = new Uri(url) };
+        var config = XElement.Parse(await http.GetStringAsync("config.xml", TestContext.Current.CancellationToken));
+        return int.Parse(config.Descendants("Gateway").Single().Attribute("port")?.Value ?? "");
+    }
+}

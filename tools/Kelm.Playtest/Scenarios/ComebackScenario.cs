@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Kelm.LocalServer;
+
+namespace Kelm.Playtest;
+
+/// <summary>
+/// The game, as a player starts it, is killed in mid-battle; started again on its profile, it finds that profile's
+/// server still running, rejoins the battle and plays it to its one settlement. Closed in the lobby, it takes the
+/// server with it. A server killed under a game in the lobby leaves the game trying to reconnect, and then offering to
+/// (the short form stops at the trying); the next start replaces that server and finds the records as they were.
+/// </summary>
+internal sealed class ComebackScenario : Scenario
+{
+    /// <summary>How many times as fast the server's clock runs: a whole battle takes under a minute.</summary>
+    internal const int Speed = 6;
+
+    private const double Patience = DuelScenario.Patience;
+
+    public override bool RunsWithTests => false;
+
+    // Only to pace the waits in real time: the host plays nothing itself.
+    protected override PlayOptions Configure(PlayOptions options) =>
+        options with
+        {
+            UdpServerClock = TimeProvider.System,
+            IsOffline = true,
+        };
+
+    protected override void Play(GameDriver game)
+    {
+        var profile = Path.Combine(game.Profile, "player");
+        try
+        {
+            Play(game, profile);
+        }
+        finally
+        {
+            // A failure may leave a battle open, which would keep the server a while.
+            if (ProfileServer.ProcessIdOf(profile) is { } left)
+                Process.GetProcessById(left).Kill();
+        }
+    }
+
+    private static void Play(GameDriver game, string profile)
+    {
+        Process server;
+        using (var first = StartGuest(game, profile, new ComebackGuestScenario()))
+        {
+            first.WaitForLine(game, ComebackGuestScenario.Fighting, Patience);
+            server = ServerOf(game, profile);
+            first.Kill();
+        }
+        game.Wait(1);
+        game.Expect(!server.HasExited, "the server to outlive the game");
+
+        using (var second = StartGuest(game, profile, new ComebackGuestScenario()))
+        {
+            game.ExpectEqual(
+                "1",
+                second.WaitForLine(game, ComebackGuestScenario.InLobby, DuelScenario.LongestBattle),
+                "the battles played after the rejoin"
+            );
+            second.ExpectSuccess(game, Patience);
+        }
+        ExpectStopped(game, server, profile, "the game closed in the lobby");
+
+        using (var third = StartGuest(game, profile, new ServerLossGuestScenario()))
+        {
+            third.WaitForLine(game, ServerLossGuestScenario.Ready, Patience);
+            server = ServerOf(game, profile);
+            server.Kill();
+            third.WaitForLine(game, ServerLossGuestScenario.Offered, ServerLossGuestScenario.Patience);
+            third.ExpectSuccess(game, Patience);
+        }
+        game.Expect(File.Exists(AddressFile(profile)), "the killed server to leave its address");
+
+        using (var fourth = StartGuest(game, profile, new ComebackGuestScenario()))
+        {
+            game.ExpectEqual(
+                "1",
+                fourth.WaitForLine(game, ComebackGuestScenario.InLobby, Patience),
+                "the battles played, on a new server"
+            );
+            server = ServerOf(game, profile);
+            fourth.ExpectSuccess(game, Patience);
+        }
+        ExpectStopped(game, server, profile, "the game closed in the lobby again");
+    }
+
+    private static GuestProcess StartGuest(GameDriver game, string profile, Scenario scenario) =>
+        new(game, scenario, profile, isOnHostServer: false);
+
+    private static Process ServerOf(GameDriver game, string profile)
+    {
+        var id = ProfileServer.ProcessIdOf(profile);
+        game.Expect(id is not null, "the profile's server to run");
+        return Process.GetProcessById(id ?? 0);
+    }
+
+    private static void ExpectStopped(GameDriver game, Process server, string profile, string after)
+    {
+        var idle = ProfileServer.IdleTime.TotalSeconds / Speed;
+        game.WaitUntil(() => server.HasExited, $"the server to stop once {after}", idle);
+        game.Expect(ProfileServer.ProcessIdOf(profile) is null && !File.Exists(AddressFile(profile)), "no server left");
+    }
+
+    private static string AddressFile(string profile) =>
+        Path.Combine(profile, ProfileServer.FolderName, ProfileServer.AddressFileName);
+}
