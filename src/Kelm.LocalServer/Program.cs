@@ -161,7 +161,6 @@ internal static class Program
             {
                 RobotFillWait = content.Matches.RobotFillWait * speed,
                 LoadingTimeout = content.Matches.LoadingTimeout * speed,
-                ReportWait = content.Matches.ReportWait * speed,
             },
         };
 
