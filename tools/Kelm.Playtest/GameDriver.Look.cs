@@ -57,6 +57,9 @@ public sealed partial class GameDriver
                 var (under, over) = (texts[i], texts[j]);
                 if (under.IsWorld || over.IsWorld || !Crosses(under.Bounds, over.Bounds))
                     continue;
+                // A number that pulses as it counts grows over its neighbours for a moment.
+                if (Tweens.IsTweening(under.Node) || Tweens.IsTweening(over.Node))
+                    continue;
                 if (IsShadowOf(under, over) || IsHiddenBetween(drawn, under, over) || IsEdited(under, over))
                     continue;
                 faults.Add($"{Name(over)} crosses {Name(under)}");

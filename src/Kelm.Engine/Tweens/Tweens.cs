@@ -52,6 +52,10 @@ public static class Tweens
 
     public static void KillAll() => mRunning.ForEach(tween => tween.Kill());
 
+    /// <summary>Whether a tween of the target is under way.</summary>
+    public static bool IsTweening(object? target) =>
+        target is not null && mRunning.Exists(tween => tween.IsActive && target.Equals(tween.Target));
+
     private static T Start<T>(T tween)
         where T : Tween
     {
