@@ -1,0 +1,62 @@
+using System.Text;
+using Kelm.Bundles;
+
+namespace Kelm.Engine.Tests;
+
+public sealed class BundleTests : IDisposable
+{
+    private const string Asset = "/res/a/note.txt";
+
+    private readonly DirectoryInfo mFolder = Directory.CreateTempSubdirectory("kelm-bundle-");
+    private readonly List<string> mDamaged = [];
+
+    public BundleTests() => Bundle.Damaged += mDamaged.Add;
+
+    public void Dispose()
+    {
+        Bundle.Damaged -= mDamaged.Add;
+        mFolder.Delete(recursive: true);
+    }
+
+    [Theory]
+    [InlineData("whole", true, false)]
+    [InlineData("written before the checksum", true, false)]
+    [InlineData("one byte changed", false, true)]
+    [InlineData("cut short", false, true)]
+    [InlineData("missing", false, false)]
+    public void A_bundle_opens_when_whole_and_is_reported_damaged_only_when_it_is_there(
+        string file,
+        bool opens,
+        bool isDamaged
+    )
+    {
+        var path = Path.Combine(mFolder.FullName, "a.ab");
+        var bytes = file == "written before the checksum" ? Unchecked() : BundleFile.Write([(Asset, Text)]);
+        bytes[^1] ^= (byte)(file == "one byte changed" ? 1 : 0);
+        if (file != "missing")
+        {
+            File.WriteAllBytes(path, file == "cut short" ? bytes[..^1] : bytes);
+        }
+
+        var bundle = Bundle.Open(path);
+
+        Assert.Equal(opens, bundle?.AssetPaths.SequenceEqual([Asset]) ?? false);
+        Assert.Equal(isDamaged ? [path] : [], mDamaged);
+        bundle?.Close(destroyLoaded: true);
+    }
+
+    private static byte[] Text => Encoding.UTF8.GetBytes("hello");
+
+    // The layout of the first bundles: a signature, then the assets, and no checksum.
+    private static byte[] Unchecked()
+    {
+        var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        writer.Write(0x31424C4BU);
+        writer.Write(1);
+        writer.Write(Asset);
+        writer.Write(Text.Length);
+        writer.Write(Text);
+        return stream.ToArray();
+    }
+}
