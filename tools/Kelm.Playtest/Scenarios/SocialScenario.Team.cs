@@ -71,6 +71,7 @@ internal partial class SocialScenario
         bob.JoinBattle();
         cyd.JoinBattle();
         game.WaitForScreen(EViewType.ViewMatchSucessCountdown, 60);
+        game.Shot("found");
         var fighters = PlayerSystem.Instance.GetPlayerInfo()?.MatchInfo?.Fighter ?? [];
         var sides = fighters
             .Where(fighter =>
@@ -81,8 +82,15 @@ internal partial class SocialScenario
         game.ExpectEqual(3, sides.Count, "the three of us among the fighters");
         game.Expect(sides.Distinct().Count() == 1, "the three of us on one side");
         var match = PlayerSystem.Instance.GetPlayerInfo()?.MatchInfo ?? new();
+        if (game.TryWaitUntil(() => game.IsOpen(EViewType.ViewBattleLoading), 60))
+            game.Shot("loading", settleSeconds: 0);
         game.WaitForScreen(EViewType.ViewBattleStart, 60);
         game.Shot("battle");
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateBattleStatistics));
+        game.WaitForScreen(EViewType.ViewBattleStatistics);
+        game.Shot("scoreboard");
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseBattleStatistics));
+        game.WaitForClose(EViewType.ViewBattleStatistics);
 
         // The server settles only on every player's report, and theirs would be the same as ours.
         var report = MatchBattleReport.Build(game.WaitFor(() => result, "the battle's result", 600), match);
