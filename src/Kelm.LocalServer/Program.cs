@@ -133,9 +133,12 @@ internal static class Program
             try
             {
                 string? reason = null;
-                while (!stop.Wait(WatchInterval) && profile is not null)
+                while (!stop.Wait(WatchInterval))
                 {
-                    if ((reason = ProfileServer.ReasonToStop(profile, host.IdleTime)) is not null)
+                    if (
+                        profile is not null
+                        && (reason = ProfileServer.ReasonToStop(profile, host.IdleTime)) is not null
+                    )
                         break;
                 }
                 if (profile is not null)

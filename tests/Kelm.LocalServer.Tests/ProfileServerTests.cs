@@ -78,6 +78,27 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_started_alone_serves_until_it_is_stopped()
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
+        using var server = Process.Start(
+            new ProcessStartInfo("dotnet", ["exec", program, "--data", mProfile]) { RedirectStandardOutput = true }
+        );
+        Assert.NotNull(server);
+        try
+        {
+            var url = await server.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken) ?? "";
+            Thread.Sleep(ProfileServer.IdleTime / 20);
+            await ReadConfig(url);
+            Assert.False(server.HasExited);
+        }
+        finally
+        {
+            server.Kill();
+        }
+    }
+
+    [Fact]
     public void A_server_that_cannot_start_says_why()
     {
         Directory.CreateDirectory(Path.Combine(mProfile, ProfileServer.FolderName));
