@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using System.Xml.Linq;
 
 namespace Kelm.LocalServer.Tests;
@@ -68,6 +70,60 @@ public sealed class HostTests
         );
         var kept = rig.SignIn("Bo").Record.FightRecordInfo.RecordMap.Values.Single();
         Assert.InRange(kept.CalculateSize(), 0, 2048);
+    }
+
+    [Fact]
+    public async Task Requests_that_stall_hold_up_no_other_answer_and_are_cut_off()
+    {
+        var cancel = TestContext.Current.CancellationToken;
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        var url = new Uri(host.ContentUrl);
+        string[] stalls =
+        [
+            "POST /config.xml HTTP/1.1\r\nHost: a\r\nContent-Length: 100\r\n\r\n",
+            "GET /config.xml HTTP/1.1\r\nHost: a\r\nContent-Length: 100\r\n\r\n",
+            "GET /config.xml HTTP/1.1\r\nHost: a\r\n",
+        ];
+        List<TcpClient> stalled = [];
+        for (var i = 0; i < 36; i++)
+        {
+            var socket = new TcpClient();
+            stalled.Add(socket);
+            await socket.ConnectAsync(url.Host, url.Port, cancel);
+            await socket.GetStream().WriteAsync(Encoding.ASCII.GetBytes(stalls[i % stalls.Length]), cancel);
+        }
+
+        using var http = new HttpClient(new HttpClientHandler { UseProxy = false })
+        {
+            BaseAddress = url,
+            Timeout = TimeSpan.FromSeconds(5),
+        };
+        Assert.StartsWith("<Config>", await http.GetStringAsync("config.xml", cancel));
+
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        patience.CancelAfter(TimeSpan.FromSeconds(20));
+        var ends = await Task.WhenAll(stalled.Select(socket => ReadToEndAsync(socket, patience.Token)));
+        Assert.All(ends, isEnded => Assert.True(isEnded));
+        stalled.ForEach(socket => socket.Dispose());
+    }
+
+    // True once the server has closed the connection, whatever it answered before.
+    private static async Task<bool> ReadToEndAsync(TcpClient socket, CancellationToken cancel)
+    {
+        var buffer = new byte[1024];
+        try
+        {
+            while (await socket.GetStream().ReadAsync(buffer, cancel) > 0) { }
+            return true;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
     }
 
     [Fact]

@@ -1,78 +1,98 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
 
 namespace Kelm.LocalServer;
 
-/// <summary>Serves a <see cref="ContentSite"/> over HTTP on the loopback address.</summary>
+/// <summary>
+/// Serves a <see cref="ContentSite"/> over HTTP on the loopback address. Requests are answered side by side, and one
+/// that is slow to arrive is cut off, so that no caller waits for another.
+/// </summary>
 internal sealed class HttpContentServer : IDisposable
 {
-    private const int FreePortAttempts = 5;
+    // A client on this machine sends its request at once; these only bound what a stalled or hostile one may hold.
+    private static readonly TimeSpan RequestHeadersTimeout = TimeSpan.FromSeconds(5);
+    private const long MaxRequestBodySize = 64 * 1024;
+    private const double MinRequestBodyBytesPerSecond = 240;
+    private static readonly TimeSpan RequestBodyGracePeriod = TimeSpan.FromSeconds(5);
 
-    private readonly ContentSite mSite;
-    private readonly HttpListener mListener;
+    private readonly KestrelServer mServer;
 
     public HttpContentServer(ContentSite site, int port)
     {
-        mSite = site;
+        var options = new KestrelServerOptions { AddServerHeader = false };
+        options.Limits.RequestHeadersTimeout = RequestHeadersTimeout;
+        options.Limits.MaxRequestBodySize = MaxRequestBodySize;
+        options.Limits.MinRequestBodyDataRate = new(MinRequestBodyBytesPerSecond, RequestBodyGracePeriod);
+        options.Listen(IPAddress.Parse(Server.Address), port, listen => listen.Protocols = HttpProtocols.Http1);
 
-        // HttpListener cannot pick a port itself, and another process may take the one found before it is used.
-        var candidates = port == 0 ? Enumerable.Range(0, FreePortAttempts).Select(_ => FindFreePort()) : [port];
-        mListener = candidates.Select(TryListen).FirstOrDefault(listener => listener is not null)
-            ?? throw new IOException($"Port {port} is in use or not allowed.");
-        Url = mListener.Prefixes.First();
-        _ = Task.Run(ServeAsync);
+        var transport = new SocketTransportFactory(
+            Options.Create(new SocketTransportOptions()),
+            NullLoggerFactory.Instance
+        );
+        mServer = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
+        try
+        {
+            mServer.StartAsync(new Site(site), CancellationToken.None).GetAwaiter().GetResult();
+        }
+        catch (Exception error) when (error is IOException or SocketException or InvalidOperationException)
+        {
+            mServer.Dispose();
+            throw new IOException($"Port {port} is in use or not allowed.", error);
+        }
+
+        // The address that was bound, with the port that the system picked for port 0.
+        var address = mServer.Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
+        var boundPort = new Uri(address).Port;
+        Url = $"http://{Server.Address}:{boundPort}/";
+        _ = WarmUpAsync(boundPort);
     }
 
     public string Url { get; }
 
-    public void Dispose() => mListener.Close();
+    public void Dispose() => mServer.Dispose();
 
-    private static int FindFreePort()
+    // The first request that the server answers spends most of its time in the JIT. One of its own is answered at once,
+    // so that the game's first request, made as the game starts, finds that done.
+    private static async Task WarmUpAsync(int port)
     {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
-    private static HttpListener? TryListen(int port)
-    {
-        var listener = new HttpListener
-        {
-            IgnoreWriteExceptions = true,
-            Prefixes = { $"http://{Server.Address}:{port}/" },
-        };
         try
         {
-            listener.Start();
-            return listener;
+            using var socket = new TcpClient();
+            await socket.ConnectAsync(IPAddress.Parse(Server.Address), port);
+            var stream = socket.GetStream();
+            await stream.WriteAsync("GET / HTTP/1.1\r\nHost: localhost\r\nConnection: close\r\n\r\n"u8.ToArray());
+            await stream.CopyToAsync(Stream.Null);
         }
-        catch (HttpListenerException)
+        catch (Exception error) when (error is IOException or SocketException or ObjectDisposedException)
         {
-            return null;
+            // Stopped at once, or refused: the game's own request then pays for the compiling.
         }
     }
 
-    private async Task ServeAsync()
+    private sealed class Site(ContentSite site) : IHttpApplication<HttpContext>
     {
-        while (mListener.IsListening)
-        {
-            try
-            {
-                Answer(await mListener.GetContextAsync());
-            }
-            catch (Exception error) when (error is HttpListenerException or ObjectDisposedException or IOException)
-            {
-                // The caller hung up, or the listener was closed.
-            }
-        }
-    }
+        public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
 
-    private void Answer(HttpListenerContext exchange)
-    {
-        var text = exchange.Request is { HttpMethod: "GET", Url: { } url } ? mSite.Find(url.AbsolutePath) : null;
-        exchange.Response.StatusCode = (int)(text is null ? HttpStatusCode.NotFound : HttpStatusCode.OK);
-        exchange.Response.ContentType = "text/plain; charset=utf-8";
-        exchange.Response.Close(Encoding.UTF8.GetBytes(text ?? ""), willBlock: true);
+        public void DisposeContext(HttpContext context, Exception? exception) { }
+
+        public Task ProcessRequestAsync(HttpContext context)
+        {
+            var text = HttpMethods.IsGet(context.Request.Method) ? site.Find(context.Request.Path.Value ?? "") : null;
+            var body = Encoding.UTF8.GetBytes(text ?? "");
+            var response = context.Response;
+            response.StatusCode = (int)(text is null ? HttpStatusCode.NotFound : HttpStatusCode.OK);
+            response.ContentType = "text/plain; charset=utf-8";
+            response.ContentLength = body.Length;
+            return response.Body.WriteAsync(body).AsTask();
+        }
     }
 }
