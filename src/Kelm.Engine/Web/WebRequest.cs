@@ -23,7 +23,11 @@ public sealed class WebRequest : IPending, IDisposable
 
     public string Url { get; }
 
-    /// <summary>The longest the whole exchange may take, body included, in real seconds; 0 waits for ever.</summary>
+    /// <summary>
+    /// The longest the whole exchange may take, body included, in real seconds; 0 waits for ever. A download into a
+    /// <see cref="DownloadHandler"/> is bounded by its ceiling instead, and may take longer while its blocks keep coming:
+    /// there the limit is the longest silence.
+    /// </summary>
     public float TimeoutSeconds { get; set; } = 30;
 
     /// <summary>A longer body ends the request with a network error, as a lost connection would.</summary>
@@ -73,8 +77,7 @@ public sealed class WebRequest : IPending, IDisposable
             using var request = new HttpRequestMessage(mMethod, Url) { Content = mBody };
             foreach (var (name, value) in mHeaders)
                 request.Headers.TryAddWithoutValidation(name, value);
-            if (TimeoutSeconds > 0)
-                mCancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+            RestartTimeout();
             using var response = await Transport.SendAsync(request, mCancel.Token);
             ResponseCode = (int)response.StatusCode;
             Error = IsHttpError ? $"HTTP {ResponseCode} {response.ReasonPhrase}" : null;
@@ -115,6 +118,7 @@ public sealed class WebRequest : IPending, IDisposable
         {
             if (!handler.ReceiveData(block.Span))
                 throw new IOException("The receiver stopped the transfer");
+            RestartTimeout();
         }
         handler.CompleteContent();
     }
@@ -140,6 +144,12 @@ public sealed class WebRequest : IPending, IDisposable
                 throw TooLong();
             yield return block.AsMemory(0, count);
         }
+    }
+
+    private void RestartTimeout()
+    {
+        if (TimeoutSeconds > 0)
+            mCancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
     }
 
     private IOException TooLong() => new($"The answer is longer than {MaxBodyBytes} bytes");

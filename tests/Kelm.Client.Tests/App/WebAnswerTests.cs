@@ -61,6 +61,25 @@ public sealed class WebAnswerTests : IDisposable
         Assert.Equal((true, "Request timeout"), (request.IsNetworkError, request.Error));
     }
 
+    [Theory]
+    [InlineData(25, true)]
+    [InlineData(3000, false)]
+    public void A_download_may_outlast_the_time_limit_while_its_blocks_keep_coming(int paceMs, bool isWhole)
+    {
+        Serve(() => new Body(Config, blanks: 40, pace: TimeSpan.FromMilliseconds(paceMs)), length: null);
+        using var request = WebRequest.Get("http://content.test/res.bundle");
+        var file = new Received();
+        request.DownloadHandler = file;
+        request.TimeoutSeconds = 1;
+
+        request.Send();
+        Await(() => request.IsDone, seconds: 8);
+
+        Assert.Equal(isWhole ? (false, null) : (true, "Request timeout"), (request.IsNetworkError, request.Error));
+        Assert.Equal(isWhole ? Config.Length + 40 : 0, file.Length);
+        Assert.Equal(isWhole, file.IsComplete);
+    }
+
     public void Dispose()
     {
         WebRequest.Transport = mOuter;
@@ -87,6 +106,22 @@ public sealed class WebAnswerTests : IDisposable
             var content = new StreamContent(body()) { Headers = { ContentLength = length } };
             return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = content });
         }
+    }
+
+    private sealed class Received : IDownloadHandler
+    {
+        public long Length { get; private set; }
+        public bool IsComplete { get; private set; }
+
+        public void ReceiveContentLength(long length) { }
+
+        public bool ReceiveData(ReadOnlySpan<byte> block)
+        {
+            Length += block.Length;
+            return true;
+        }
+
+        public void CompleteContent() => IsComplete = true;
     }
 
     /// <summary>A document and then blanks, in pieces that come at a pace when one is given; it cannot seek.</summary>
