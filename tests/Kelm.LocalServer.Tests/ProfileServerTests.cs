@@ -45,7 +45,8 @@ public sealed class ProfileServerTests : IDisposable
     {
         // What a game that was killed leaves: its process id, and no hold on the file.
         File.WriteAllText(Path.Combine(mProfile, GameLock.FileName), "1");
-        const int speed = 30;
+        // Hurried, but leaving the sign-in a few seconds before the server gives up on an idle profile.
+        const int speed = 10;
         var url = Start(speed);
         var server = ServerProcess();
         var idle = ProfileServer.IdleTime / speed;
