@@ -4,21 +4,13 @@ namespace Kelm.Playtest;
 /// The player of <see cref="ComebackScenario"/>: starts a battle against robots and fights until it is killed; started
 /// again in that battle, plays it to the end and leaves for the lobby; started outside a battle, only signs in.
 /// </summary>
-internal sealed class ComebackGuestScenario : Scenario
+internal sealed class ComebackGuestScenario : ComebackPlayerScenario
 {
     public const string Fighting = "fighting";
     public const string InLobby = "in the lobby, battles played: ";
 
     // Far enough into the battle that its history takes a while to replay.
     private const int KillFrame = 600;
-
-    public override bool RunsWithTests => false;
-
-    protected override PlayOptions Configure(PlayOptions options) =>
-        options with
-        {
-            ProfileServerSpeed = ComebackScenario.Speed,
-        };
 
     protected override void Play(GameDriver game)
     {

@@ -4,21 +4,13 @@ namespace Kelm.Playtest;
 /// The player of <see cref="ComebackScenario"/> whose server is killed under it in the lobby. The game tries to relink
 /// for two minutes before it offers to reconnect; the short form waits only for the trying.
 /// </summary>
-internal sealed class ServerLossGuestScenario : Scenario
+internal sealed class ServerLossGuestScenario : ComebackPlayerScenario
 {
     public const string Ready = "ready";
     public const string Offered = "offered to reconnect";
 
     /// <summary>The game tries to relink for a while before it asks.</summary>
     internal const double Patience = 150;
-
-    public override bool RunsWithTests => false;
-
-    protected override PlayOptions Configure(PlayOptions options) =>
-        options with
-        {
-            ProfileServerSpeed = ComebackScenario.Speed,
-        };
 
     protected override void Play(GameDriver game)
     {
