@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kelm.Engine.Raylib;
@@ -32,7 +33,7 @@ internal sealed unsafe class GpuTexture : GpuObject
                 Format = Format,
                 Mipmaps = 1,
             };
-            Upload(texture, 0, texture.Height);
+            UploadWhole(texture);
             // Every row is here now, so a picture that its file can give again need not keep them.
             texture.TakeChangedRows();
             texture.ReleasePixels();
@@ -49,6 +50,41 @@ internal sealed unsafe class GpuTexture : GpuObject
         if (texture is not RenderTarget && texture.TakeChangedRows() is (var first, var count and > 0))
         {
             Upload(texture, first, count);
+        }
+    }
+
+    /// <summary>Sends all of a picture through memory of its own, into which a picture that is not held decodes.</summary>
+    private void UploadWhole(Texture texture)
+    {
+        var (stride, height) = (texture.Width * 4, texture.Height);
+        var data = (byte*)NativeMemory.Alloc((nuint)stride * (nuint)height);
+        var spare = ArrayPool<byte>.Shared.Rent(stride);
+        try
+        {
+            var pixels = new Span<byte>(data, stride * height);
+            texture.CopyPixels(pixels);
+            for (var row = 0; row < height / 2; row++)
+            {
+                var top = pixels.Slice(row * stride, stride);
+                var bottom = pixels.Slice((height - 1 - row) * stride, stride);
+                top.CopyTo(spare);
+                bottom.CopyTo(top);
+                spare.AsSpan(0, stride).CopyTo(bottom);
+            }
+            if (!texture.IsData)
+            {
+                Premultiply(pixels, pixels);
+            }
+            Rlgl.UpdateTexture(Id, 0, 0, texture.Width, height, Format, data);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(spare);
+            NativeMemory.Free(data);
+        }
+        if (texture.Mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref mTexture);
         }
     }
 

@@ -44,7 +44,11 @@ public static class PictureFile
         var (png, path) = (file.Bytes, file.Path);
         using var header = Open(png);
         var (width, height) = (header.Info.Width, header.Info.Height);
-        return new(width, height, () => Decode(png, path, width, height)) { Name = file.Name, Mipmaps = true };
+        return new(width, height, pixels => Decode(png, path, width, height, pixels))
+        {
+            Name = file.Name,
+            Mipmaps = true,
+        };
     }
 
     private static SKCodec Open(ArraySegment<byte> png)
@@ -54,13 +58,16 @@ public static class PictureFile
     }
 
     // Its header has been read already, so a fault here is in the bytes after it: the picture stays blank.
-    private static byte[] Decode(ArraySegment<byte> png, string path, int width, int height)
+    private static unsafe void Decode(ArraySegment<byte> png, string path, int width, int height, Span<byte> pixels)
     {
         using var codec = Open(png);
         var format = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        if (codec.GetPixels(format, out var pixels) == SKCodecResult.Success)
-            return pixels;
+        fixed (byte* into = pixels)
+        {
+            if (codec.GetPixels(format, (IntPtr)into) == SKCodecResult.Success)
+                return;
+        }
+        pixels.Clear();
         EngineLog.Error($"The asset {path} cannot be loaded: the picture is damaged");
-        return new byte[width * height * 4];
     }
 }

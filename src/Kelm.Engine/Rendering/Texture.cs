@@ -3,7 +3,7 @@ namespace Kelm.Engine;
 /// <summary>A picture: RGBA bytes with straight alpha, top row first. Texture coordinates have v = 0 at the bottom.</summary>
 public class Texture : GraphicsResource
 {
-    private readonly Func<byte[]>? mDecode;
+    private readonly Action<Span<byte>>? mDecode;
     private byte[]? mPixels;
     private int mDirtyTop;
     private int mDirtyBottom;
@@ -16,8 +16,11 @@ public class Texture : GraphicsResource
         mPixels = pixels ?? new byte[Width * Height * 4];
     }
 
-    /// <summary>A picture of a file, decoded when its pixels are first read, and again should they have been let go.</summary>
-    public Texture(int width, int height, Func<byte[]> decode)
+    /// <summary>
+    /// A picture of a file, decoded when its pixels are first read, and again should they have been let go.
+    /// <paramref name="decode"/> fills a buffer of four bytes a pixel.
+    /// </summary>
+    public Texture(int width, int height, Action<Span<byte>> decode)
         : this(width, height, [])
     {
         (mDecode, mPixels) = (decode, null);
@@ -27,7 +30,7 @@ public class Texture : GraphicsResource
 
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels => mPixels ??= mDecode?.Invoke() ?? new byte[Width * Height * 4];
+    public byte[] Pixels => mPixels ??= Decode();
     public bool Repeat { get; set; }
 
     /// <summary>Whether the channels are four separate values, which alpha must not multiply.</summary>
@@ -53,6 +56,18 @@ public class Texture : GraphicsResource
     }
 
     /// <summary>
+    /// Writes the pixels into a buffer of four bytes a pixel, decoding them there when they are not held, so that a
+    /// copy that goes straight elsewhere need not pass through the heap.
+    /// </summary>
+    public void CopyPixels(Span<byte> destination)
+    {
+        if (mPixels is null && mDecode is not null)
+            mDecode(destination);
+        else
+            Pixels.CopyTo(destination);
+    }
+
+    /// <summary>
     /// For the backend, once it holds a copy of every row: a picture of a file that nobody has changed lets its pixels
     /// go, since the file can give them again.
     /// </summary>
@@ -75,5 +90,12 @@ public class Texture : GraphicsResource
     {
         var at = ((Height - 1 - Math.Clamp(y, 0, Height - 1)) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
         return new(Pixels[at], Pixels[at + 1], Pixels[at + 2], Pixels[at + 3]);
+    }
+
+    private byte[] Decode()
+    {
+        var pixels = new byte[Width * Height * 4];
+        mDecode?.Invoke(pixels);
+        return pixels;
     }
 }

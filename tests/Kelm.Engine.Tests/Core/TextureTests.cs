@@ -8,22 +8,25 @@ public sealed class TextureTests
     public void A_picture_of_a_file_is_decoded_when_read_and_again_once_let_go_unless_it_was_changed()
     {
         var decodes = 0;
-        var texture = new Texture(2, 1, () =>
+        var texture = new Texture(2, 1, pixels =>
         {
             decodes++;
-            return [1, 2, 3, 4, 5, 6, 7, 8];
+            new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }.CopyTo(pixels);
         });
-        Assert.Equal(0, decodes);
+        var copy = new byte[8];
+        texture.CopyPixels(copy);
+        Assert.Equal(5, copy[4]);
 
         Assert.Equal(5, texture.Pixels[4]);
         texture.ReleasePixels();
         Assert.Equal(5, texture.GetPixel(1, 0).R);
-        Assert.Equal(2, decodes);
+        Assert.Equal(3, decodes);
 
         texture.Pixels[4] = 9;
         texture.MarkChanged();
         texture.ReleasePixels();
-        Assert.Equal(9, texture.Pixels[4]);
+        texture.CopyPixels(copy);
+        Assert.Equal((9, 9, 3), (texture.Pixels[4], copy[4], decodes));
     }
 
     [Fact]
