@@ -51,9 +51,7 @@ internal sealed unsafe class GpuMesh(GlBackend backend) : GpuObject(backend)
         mVersion = mesh.Version;
         // The library draws 16-bit indices only, so a larger mesh is written out triangle by triangle.
         mIndexed = mesh.VertexCount <= ushort.MaxValue;
-        var vertices = mIndexed
-            ? mesh.Vertices
-            : mesh.Indices.ToArray().Select(index => mesh.Vertices[index]).ToArray();
+        var vertices = mIndexed ? mesh.Vertices : Unindexed(mesh);
         var indices = mIndexed ? mesh.Indices : [];
         if (vertices.Length > mVertexCapacity || indices.Length > mIndexCapacity)
         {
@@ -77,6 +75,10 @@ internal sealed unsafe class GpuMesh(GlBackend backend) : GpuObject(backend)
             Rlgl.UpdateVertexBufferElements(mIndexBuffer, data, indices.Length * sizeof(ushort), 0);
         }
     }
+
+    // Apart from the upload, so that the upload of every other mesh does not make a closure.
+    private static Vertex[] Unindexed(Mesh mesh) =>
+        mesh.Indices.ToArray().Select(index => mesh.Vertices[index]).ToArray();
 
     private void Allocate(int vertexCount, int indexCount, bool changes)
     {
