@@ -139,6 +139,7 @@ public sealed class BattleTests : IDisposable
     [InlineData("names another winner", false)]
     [InlineData("counts other kills", false)]
     [InlineData("has left", true)]
+    [InlineData("names another winner and leaves", true)]
     public void Only_the_same_report_from_every_player_still_connected_settles(string other, bool settles)
     {
         var (ada, bo) = StartDuel();
@@ -146,11 +147,13 @@ public sealed class BattleTests : IDisposable
         var report = mAda.Report(win: true);
         var counted = report.Clone();
         counted.BattleStatistics.FighterStatistics[0].FighterBattleInfo.KillHeroCount++;
-        if (other == "has left")
+        if (other == "names another winner and leaves")
+            bo.Do(mBo.Report(win: true));
+        if (other.EndsWith("left") || other.EndsWith("leaves"))
             bo.Dispose();
 
         ada.Do(report);
-        if (other != "has left")
+        if (other is "names another winner" or "counts other kills")
             bo.Do(other == "counts other kills" ? counted : mBo.Report(win: true));
 
         Assert.Equal(settles ? side : -1, ada.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);

@@ -64,6 +64,7 @@ public sealed class HostTests
         battles[1].Await<BattleReportNtf>();
 
         ada.Await<BattleSettleNtf>();
+        bo.Await<BattleSettleNtf>();
         Assert.Equal(
             (1, 1),
             (ada.Record.FightDataInfo.BattleInfo.WinTotalCount, bo.Record.FightDataInfo.BattleInfo.TotalCount)

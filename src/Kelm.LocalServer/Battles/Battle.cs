@@ -169,10 +169,18 @@ internal sealed class Battle
         Broadcast(new BattleHashInconsistentNtf { Frame = status.Frame });
     }
 
-    /// <summary>The players' report if they all agree and their frames never differed.</summary>
+    /// <summary>
+    /// The report of the players still connected if they all agree and their frames never differed. One who reported
+    /// and left counts no more, unless nobody is left.
+    /// </summary>
     private BattleStatistics Judge()
     {
-        var reports = Seats.Select(seat => seat.Report).OfType<BattleStatistics>().Distinct().ToList();
+        var present = Seats.FindAll(seat => seat.Connection is not null);
+        var reports = (present.Count > 0 ? present : Seats)
+            .Select(seat => seat.Report)
+            .OfType<BattleStatistics>()
+            .Distinct()
+            .ToList();
         return reports is [var agreed] && !mHasDiverged ? agreed.Clone() : Voided();
     }
 
