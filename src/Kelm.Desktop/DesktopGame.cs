@@ -32,6 +32,9 @@ internal static class DesktopGame
 
             // The server starts, or is found, while the window opens and the game loads its launcher; the game waits
             // for its address only when it asks for its configuration.
+            // Reading the tables once on a thread of its own readies the code that the game reads them with later, where
+            // the ahead-of-time image leaves it to the JIT: a sign-in as prompt as when the server shared this process.
+            _ = Task.Run(() => BuiltTables.Load(Application.PackagedDataPath));
             var contentUrl = options.Server is { } url
                 ? Task.FromResult(url)
                 : Task.Run(() => ProfileServer.FindOrStart(options.Profile, options.SkipTutorial));

@@ -109,9 +109,11 @@ public static class ProfileServer
 
     internal static void Forget(string folder)
     {
+        var path = Path.Combine(folder, AddressFileName);
         try
         {
-            File.Delete(Path.Combine(folder, AddressFileName));
+            if (File.Exists(path))
+                File.Delete(path);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
