@@ -7,6 +7,7 @@ namespace Kelm.Playtest;
 internal sealed class ComebackGuestScenario : ComebackPlayerScenario
 {
     public const string Fighting = "fighting";
+    public const string Rejoined = "rejoined";
     public const string InLobby = "in the lobby, battles played: ";
 
     // Far enough into the battle that its history takes a while to replay.
@@ -31,6 +32,7 @@ internal sealed class ComebackGuestScenario : ComebackPlayerScenario
         {
             DuelScenario.WaitForFight(game);
             game.Expect(witness.Frame > KillFrame, "the battle to go on from where it was");
+            Console.WriteLine(Rejoined);
             new KeyboardPlayer(game).FightUntil(() => false, DuelScenario.LongestBattle);
             game.WaitForScreen(EViewType.ViewScoreSettlement, DuelScenario.Patience);
             game.Shot("score", settleSeconds: 2.5);

@@ -55,6 +55,7 @@ internal sealed class ComebackScenario : Scenario
 
         using (var second = StartGuest(game, profile, new ComebackGuestScenario()))
         {
+            second.WaitForLine(game, ComebackGuestScenario.Rejoined, Patience);
             game.ExpectEqual(
                 "1",
                 second.WaitForLine(game, ComebackGuestScenario.InLobby, DuelScenario.LongestBattle),
