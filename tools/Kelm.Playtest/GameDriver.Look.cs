@@ -43,8 +43,8 @@ public sealed partial class GameDriver
                 continue; // remarked on by the shot already
             if (!Inside(screen, text.Bounds))
             {
-                // What follows a unit hangs off the screen with the unit.
-                if (!text.IsWorld)
+                // What follows a unit hangs off the screen with the unit; what slides or pulses, for a moment.
+                if (!text.IsWorld && !IsMoving(text.Node))
                     faults.Add($"{Name(text)} runs off the screen");
             }
             else if (!Inside(text.Clip, text.Bounds) && !IsScrolled(text))
@@ -58,7 +58,7 @@ public sealed partial class GameDriver
                 if (under.IsWorld || over.IsWorld || !Crosses(under.Bounds, over.Bounds))
                     continue;
                 // A number that pulses as it counts grows over its neighbours for a moment.
-                if (Tweens.IsTweening(under.Node) || Tweens.IsTweening(over.Node))
+                if (IsMoving(under.Node) || IsMoving(over.Node))
                     continue;
                 if (IsShadowOf(under, over) || IsHiddenBetween(drawn, under, over) || IsEdited(under, over))
                     continue;
@@ -261,6 +261,17 @@ public sealed partial class GameDriver
     private static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > Tolerance, Height: > Tolerance };
 
     // A list shows its rows partly while they scroll by.
+    /// <summary>Whether a tween moves, turns or scales the node or one that carries it.</summary>
+    private static bool IsMoving(Transform? node)
+    {
+        for (; node is not null; node = node.Parent)
+        {
+            if (Tweens.IsTweening(node))
+                return true;
+        }
+        return false;
+    }
+
     private static bool IsScrolled(DrawnItem text) => text.Node.GetComponentInParent<ScrollRect>() is not null;
 
     // The layout editor's boxes, and their names, stand over the controls that they move.

@@ -44,6 +44,15 @@ public sealed class Sequence : Tween
 
     internal override void Postpone(float seconds) => mLead = seconds;
 
+    /// <summary>Whether one of its tweens, or of the sequences within it, is playing on the target now.</summary>
+    internal bool IsPlayingOn(object target) =>
+        mEntries.Exists(entry =>
+            entry.Tween is { } tween
+            && mPosition >= entry.Start
+            && mPosition < entry.End
+            && (target.Equals(tween.Target) || tween is Sequence inner && inner.IsPlayingOn(target))
+        );
+
     private protected override void Show(float position, bool silent)
     {
         var from = mPosition;

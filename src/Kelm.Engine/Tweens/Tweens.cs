@@ -52,9 +52,13 @@ public static class Tweens
 
     public static void KillAll() => mRunning.ForEach(tween => tween.Kill());
 
-    /// <summary>Whether a tween of the target is under way.</summary>
+    /// <summary>Whether a tween of the target is under way, also as a part of a sequence.</summary>
     public static bool IsTweening(object? target) =>
-        target is not null && mRunning.Exists(tween => tween.IsActive && target.Equals(tween.Target));
+        target is not null
+        && mRunning.Exists(tween =>
+            tween is { IsActive: true, Owner: null }
+            && (target.Equals(tween.Target) || tween is Sequence sequence && sequence.IsPlayingOn(target))
+        );
 
     private static T Start<T>(T tween)
         where T : Tween

@@ -60,6 +60,22 @@ public sealed class TweenTests : UiTest
     }
 
     [Fact]
+    public void A_target_counts_as_tweened_while_a_sequence_plays_a_tween_on_it_and_only_then()
+    {
+        var node = new SceneObject().Transform;
+        Tweens.Sequence().AppendInterval(0.25f).Append(node.TweenScale(2, 0.25f)).AppendInterval(0.25f);
+
+        List<bool> seen = [];
+        for (var frame = 0; frame < 7; frame++)
+        {
+            seen.Add(Tweens.IsTweening(node));
+            Host.Step();
+        }
+
+        Assert.Equal([false, false, true, true, false, false, false], seen);
+    }
+
+    [Fact]
     public void A_sequence_waits_for_its_delay_in_every_loop()
     {
         Tweens.Sequence().AppendCallback(() => mValue++).SetDelay(0.25f).SetLoops(3);
