@@ -18,12 +18,11 @@ internal static class DesktopGame
             // The launcher reports every other damaged file, but cannot show a message without its own.
             BundleFile.Load(LauncherUtil.GetResourceFullPath(isStreaming: true, LauncherRes.sLauncherBundlePath));
             // Before the log: a second copy would set aside the log of the first.
-            using var profile = TakeProfile(options.Profile);
+            using var profile = TakeProfile(options.Profile, out var refusal);
             if (profile is null)
             {
-                var notice = DesktopLaunch.ProfileInUse(options.Profile);
-                Play(options, Task.FromResult(""), notice);
-                Console.Error.WriteLine($"Kelm cannot run: {notice}");
+                Play(options, Task.FromResult(""), refusal);
+                Console.Error.WriteLine($"Kelm cannot run: {refusal}");
                 return 1;
             }
             using var log = OpenLog(options);
@@ -50,16 +49,19 @@ internal static class DesktopGame
         }
     }
 
-    /// <returns>Null while another copy of the game uses the folder.</returns>
-    private static GameLock? TakeProfile(string folder)
+    /// <returns>Null while another copy of the game uses the folder, or when it cannot be written.</returns>
+    /// <param name="refusal">What the window says instead of the game when there is no hold.</param>
+    private static GameLock? TakeProfile(string folder, out string refusal)
     {
+        refusal = DesktopLaunch.ProfileInUse(folder);
         try
         {
             return GameLock.TryTake(folder);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw Unwritable(folder, error);
+            refusal = $"{DesktopLaunch.ProfileUnwritable(folder)} ({error.Message})";
+            return null;
         }
     }
 

@@ -182,12 +182,20 @@ public sealed partial class GameDriver : IDisposable
         };
         if (mOptions.ProfileServerSpeed is { } speed)
         {
-            mProfileLock = GameLock.TryTake(Profile);
+            var refusal = DesktopLaunch.ProfileInUse(Profile);
+            try
+            {
+                mProfileLock = GameLock.TryTake(Profile);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                refusal = $"{DesktopLaunch.ProfileUnwritable(Profile)} ({error.Message})";
+            }
             var (skipTutorial, content) = (mOptions.Server.SkipTutorial, mOptions.Content);
             launch = mProfileLock is null
                 ? launch with
                 {
-                    Notice = DesktopLaunch.ProfileInUse(Profile),
+                    Notice = refusal,
                 }
                 : launch with
                 {

@@ -49,7 +49,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void A_server_that_cannot_start_and_a_profile_in_use_are_told_in_the_window()
+    public void A_server_that_cannot_start_a_profile_in_use_and_one_that_cannot_be_held_are_told_in_the_window()
     {
         using (var game = new GameDriver(new() { ServerReady = Task.FromException(new IOException("No room.")) }))
         {
@@ -65,6 +65,15 @@ public sealed class StartUpTests : IDisposable
             second.WaitForText(DesktopLaunch.ProfileInUse(profile));
             Assert.Empty(Directory.GetFileSystemEntries(profile).Select(Path.GetFileName).Except([GameLock.FileName]));
             second.Tap("Confirm");
+            Assert.True(Application.IsQuitRequested);
+        }
+
+        // A file where the folder must be stops even a user whom no permission stops.
+        var blocked = Path.Combine(profile, GameLock.FileName, "profile");
+        using (var third = new GameDriver(new() { Profile = blocked, ProfileServerSpeed = 1 }))
+        {
+            third.WaitForText(DesktopLaunch.ProfileUnwritable(blocked));
+            third.Tap("Confirm");
             Assert.True(Application.IsQuitRequested);
         }
         Directory.Delete(profile, recursive: true);

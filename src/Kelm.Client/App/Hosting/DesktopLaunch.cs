@@ -25,6 +25,11 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
         $"Kelm is already running with the profile folder {profile}. Close it first, or start this one with "
         + "--profile and another folder.";
 
+    /// <summary>What the game says when it cannot even hold its profile folder.</summary>
+    public static string ProfileUnwritable(string profile) =>
+        $"Kelm cannot write to the profile folder {profile}, so it cannot keep your account and saves there. Make "
+        + "it writable, or start Kelm with --profile and another folder.";
+
     /// <summary>Puts the game into the engine's current host; it starts with the next frame.</summary>
     public void Start()
     {
