@@ -36,7 +36,9 @@ public sealed class MemoryTableFiles
     public byte[]? Read(string path)
     {
         if (mFiles.TryGetValue(path, out var bytes))
+        {
             return bytes;
+        }
 
         return Schemas.TryGetValue(path, out var schema)
             ? schema.Serialize(mRows.Where(row => row.Descriptor == schema.Row))

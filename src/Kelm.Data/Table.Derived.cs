@@ -45,7 +45,9 @@ public sealed partial class Table
         // A row's place, not its key, says whose relations it holds.
         mFactionMatrix.Clear();
         foreach (var row in m_FactionProp.Values.Take(FactionCount))
+        {
             mFactionMatrix.Add([row.VsTeam1, row.VsTeam2, row.VsMonster]);
+        }
 
         mLevels.Clear();
         mLevels.AddRange(m_LevelProp.Values);
@@ -53,9 +55,14 @@ public sealed partial class Table
 
         IndexAiLists();
         foreach (var row in m_ModelProp.Values)
+        {
             IndexMountEffects(mModelMountEffect, row.ModelId, row.MountPointEffectId);
+        }
+
         foreach (var row in m_ModelAnimationProp.Values)
+        {
             IndexMountEffects(mAnimationMountEffect, row.AnimationId, row.MountPointEffectId);
+        }
 
         mLevelBroadProp.Fill(m_LevelBroadcastProp.Rows, row => row.Id);
         mSoldierLineProp.Fill(m_SoldierLineProp.Rows, row => row.GroupId);
@@ -138,7 +145,9 @@ public sealed partial class Table
         for (var i = 0; i < rows.Count; i++)
         {
             if (rows[i].Faction == faction)
+            {
                 return rows[i];
+            }
         }
         return null;
     }
@@ -182,14 +191,19 @@ public sealed partial class Table
         {
             var cards = ByPriority(row.SkillCardList, entry => entry.Priority, entry => entry.Weight);
             if (!mHeroAiSkillList.TryAdd((row.HeroId, row.ModelId), cards))
+            {
                 SLogger.ErrorFormat("mHeroAiSkillList contains the same key: {0}_{1}", row.HeroId, row.ModelId);
+            }
         }
 
         foreach (var group in m_AiEventProp.Values.GroupBy(row => row.GroupId))
         {
             var stages = new SortedList<int, IReadOnlyList<AiEventProp>>();
             foreach (var stage in group.GroupBy(row => row.Stage))
+            {
                 stages.Add(stage.Key, [.. stage]);
+            }
+
             mCharAiEventList[group.Key] = stages;
         }
     }
@@ -201,15 +215,21 @@ public sealed partial class Table
     private static void IndexMountEffects(Dictionary<int, int[]> index, int key, string effectIds)
     {
         if (effectIds.Length == 0)
+        {
             return;
+        }
 
         var ids = new List<int>();
         foreach (var piece in effectIds.Split('|'))
         {
             if (int.TryParse(piece, CultureInfo.InvariantCulture, out var id))
+            {
                 ids.Add(id);
+            }
             else
+            {
                 SLogger.ErrorFormat("bad mount_point_effect_id. id:{0}, text:{1}", key, effectIds);
+            }
         }
         index[key] = [.. ids];
     }

@@ -24,7 +24,9 @@ public sealed partial class Table
         try
         {
             if (LoadAllBytes(path) is { } bytes)
+            {
                 return MapInfo.Parser.ParseFrom(bytes);
+            }
         }
         catch (InvalidProtocolBufferException error)
         {

@@ -26,7 +26,9 @@ public sealed partial class Table
     {
         var low = quality == RenderQualityType.Low;
         if (GetEffectProp(effectId) is not { } effect || (low && effect.NotCreateLowRes))
+        {
             return null;
+        }
 
         var defaultSkinId = ResourceIdToSkinResourceId(effectId, DefaultSkinIndex);
         var skin = GetEffectSkinProp(ResourceIdToSkinResourceId(effectId, skinIndex))
@@ -45,7 +47,9 @@ public sealed partial class Table
     public string GetEffectRes(int effectResId, RenderQualityType quality)
     {
         if (GetEffectResProp(effectResId) is not { } row)
+        {
             return "";
+        }
 
         return row.Effects.FirstOrDefault(entry => entry.Quality == quality && entry.Res.Length > 0)?.Res
             ?? row.DefaultRes;
@@ -65,7 +69,10 @@ public sealed partial class Table
         Vector3 Point(DVector3? point)
         {
             if (point is null)
+            {
                 SLogger.ErrorFormat("model mount point is null. mountType:{0}", charMountType);
+            }
+
             return ToVector3(point);
         }
 
@@ -100,7 +107,10 @@ public sealed partial class Table
     private string LowQualityPath(string path)
     {
         if (!EffectLowResourcePath.TryGetValue(path, out var lowPath))
+        {
             EffectLowResourcePath[path] = lowPath = path.Replace(TemplateExtension, "_low" + TemplateExtension);
+        }
+
         return lowPath;
     }
 }

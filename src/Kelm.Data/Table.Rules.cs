@@ -27,13 +27,17 @@ public sealed partial class Table
     public int GetSkillCoolDownTime(int skillId, FightMode mode)
     {
         if (GetSkillProp(skillId) is not { } skill)
+        {
             return 0;
+        }
 
         for (var i = 0; i < skill.ModeCoolDown.Count; i++)
         {
             var entry = skill.ModeCoolDown[i];
             if (entry.Mode == mode)
+            {
                 return entry.Time != 0 ? entry.Time : skill.Cooldown;
+            }
         }
         return skill.Cooldown;
     }
@@ -52,15 +56,22 @@ public sealed partial class Table
     public void GetEnemyViewFaction(FactionType f, ICollection<int> enemyFaction)
     {
         if (f is FactionType.Team2 or FactionType.Monster)
+        {
             enemyFaction.Add((int)FactionType.Team1);
+        }
+
         if (f is FactionType.Team1 or FactionType.Monster)
+        {
             enemyFaction.Add((int)FactionType.Team2);
+        }
     }
 
     public FactionType GetEnemyTeamFaction(FactionType type)
     {
         if (type is FactionType.Team1 or FactionType.Team2)
+        {
             return type == FactionType.Team1 ? FactionType.Team2 : FactionType.Team1;
+        }
 
         SLogger.ErrorFormat("GetOppositeFactionType Not Support FactionType:{0}", type);
         return FactionType.Max;
@@ -70,7 +81,9 @@ public sealed partial class Table
     public List<int> GetHeroAiSkillCard(int heroId, int model)
     {
         if (GetHeroAiSkilllist(heroId, model) is { } groups)
+        {
             return [.. groups.SelectMany(group => group).Select(entry => entry.SkillCardId)];
+        }
 
         SLogger.ErrorFormat("HeroSkillCardList is null. heroId:{0}, model:{1}", heroId, model);
         return [];
@@ -89,9 +102,14 @@ public sealed partial class Table
         }
 
         if (GetRankGradeProp(m_RankGradeProp.Count) is not { } top)
+        {
             return Missing("RankGradeProp is null. id:{0}", m_RankGradeProp.Count);
+        }
+
         if (rankExp >= top.RankTotalExp)
+        {
             return top.RankGradeId;
+        }
 
         return m_RankGradeProp.Values.First(grade => grade.RankTotalExp > rankExp).RankGradeId - 1;
     }

@@ -92,7 +92,9 @@ public sealed partial class Table : GlobalSingleton<Table>
     public void LoadData_External()
     {
         foreach (var table in Catalogue)
+        {
             Load(table);
+        }
     }
 
     /// <summary>Reads any other file. The caller hands the path to <see cref="ReleaseResource"/> afterwards.</summary>
@@ -103,7 +105,10 @@ public sealed partial class Table : GlobalSingleton<Table>
     public void ReleaseFiles()
     {
         foreach (var path in mFilePaths)
+        {
             ReleaseResource(path);
+        }
+
         mFilePaths.Clear();
     }
 
@@ -113,7 +118,9 @@ public sealed partial class Table : GlobalSingleton<Table>
         mFilePaths.Clear();
         mCorruptFiles.Clear();
         foreach (var table in Catalogue)
+        {
             table.Clear();
+        }
     }
 
     public void Release()
@@ -135,7 +142,9 @@ public sealed partial class Table : GlobalSingleton<Table>
         try
         {
             foreach (var row in table.Schema.Parse(bytes))
+            {
                 table.Add(row, path);
+            }
         }
         catch (InvalidProtocolBufferException error)
         {

@@ -27,7 +27,9 @@ internal static class DesktopGame
             }
             using var log = OpenLog(options);
             if (!options.Offline)
+            {
                 DesktopAccount.Check(options.Profile);
+            }
 
             // The server starts, or is found, while the window opens and the game loads its launcher; the game waits
             // for its address only when it asks for its configuration.
@@ -39,7 +41,10 @@ internal static class DesktopGame
                 : Task.Run(() => ProfileServer.FindOrStart(options.Profile, options.SkipTutorial));
             Play(options, contentUrl);
             if (contentUrl.Exception?.InnerException is { } failure)
+            {
                 throw failure;
+            }
+
             return 0;
         }
         catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -103,7 +108,10 @@ internal static class DesktopGame
         var launcher = new LauncherRes();
         launcher.Init(isStreaming: true);
         if (launcher.LoadResource<Sprite>("icon.png") is { } icon)
+        {
             window.SetIcon(icon.Texture);
+        }
+
         launcher.Release();
     }
 }

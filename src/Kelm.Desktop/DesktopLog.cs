@@ -12,7 +12,10 @@ internal sealed class DesktopLog : IDisposable
     public DesktopLog(string path, LogLevel level)
     {
         if (File.Exists(path))
+        {
             File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+        }
+
         mFile = TextWriter.Synchronized(new StreamWriter(path) { AutoFlush = true });
         GameLog.Level = level;
         EngineLog.Sink = Write;
@@ -27,7 +30,10 @@ internal sealed class DesktopLog : IDisposable
     private void Write(EngineLogLevel level, string text)
     {
         if (GameLog.Format(level, text) is not { } line)
+        {
             return;
+        }
+
         Console.Error.WriteLine(line);
         try
         {

@@ -31,7 +31,9 @@ internal sealed record DesktopOptions(
                 !Uri.TryCreate(given.Tokens[0].Value, UriKind.Absolute, out var url)
                 || url.Scheme is not ("http" or "https")
             )
+            {
                 given.AddError("--server needs an http or https address.");
+            }
         });
         var offline = new Option<bool>("--offline") { Description = "Practise without signing in." };
         var skipTutorial = new Option<bool>("--skip-tutorial")

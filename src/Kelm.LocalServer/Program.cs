@@ -45,7 +45,9 @@ internal static class Program
         speed.Validators.Add(given =>
         {
             if (given.GetValueOrDefault<int>() < 1)
+            {
                 given.AddError("--speed needs a whole number from 1.");
+            }
         });
 
         var command = new RootCommand("Kelm's content, gateway, game and battle servers, on the loopback address.")
@@ -60,7 +62,9 @@ internal static class Program
         command.Validators.Add(given =>
         {
             if (given.GetValue(profile) is not null && given.GetValue(data) is not null)
+            {
                 given.AddError("--profile keeps the records in its own folder, so it takes no --data.");
+            }
         });
         command.SetAction(parsed =>
         {
@@ -98,11 +102,16 @@ internal static class Program
     private static int Run(ServerOptions options, string? profile, string content, int speed)
     {
         if (options.Port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
+        {
             return Fail($"{options.Port} is not a port.");
+        }
 
         using var log = profile is null ? null : OpenLog(Path.Combine(profile, ProfileServer.LogFileName));
         if (log is null && profile is not null)
+        {
             return 1;
+        }
+
         SLogger.WarningFunc = SLogger.ErrorFunc = Console.Error.WriteLine;
         SLogger.WarningFormatFunc = SLogger.ErrorFormatFunc = (format, values) =>
             Console.Error.WriteLine(SLogger.Compose(format, values));
@@ -113,7 +122,9 @@ internal static class Program
             signal.Cancel = true;
             // A terminal's interrupt is meant for the game in front; the server of its profile stops by its own rules.
             if (profile is null || signal.Signal != PosixSignal.SIGINT)
+            {
                 stop.Set();
+            }
         }
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -129,7 +140,10 @@ internal static class Program
             ProfileServer.Announce(folder, host.ContentUrl);
             Console.WriteLine(host.ContentUrl);
             if (profile is not null)
+            {
                 Console.Error.WriteLine($"Serving {profile}, process {Environment.ProcessId}.");
+            }
+
             try
             {
                 string? reason = null;
@@ -139,10 +153,14 @@ internal static class Program
                         profile is not null
                         && (reason = ProfileServer.ReasonToStop(profile, host.IdleTime)) is not null
                     )
+                    {
                         break;
+                    }
                 }
                 if (profile is not null)
+                {
                     Console.Error.WriteLine($"Stopping: {reason ?? "asked to."}");
+                }
             }
             finally
             {
@@ -173,7 +191,10 @@ internal static class Program
         try
         {
             if (File.Exists(path))
+            {
                 File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+            }
+
             var log = new StreamWriter(path) { AutoFlush = true };
             var timed = TextWriter.Synchronized(new TimedLines(log));
             Console.SetOut(timed);

@@ -62,7 +62,9 @@ public sealed class AssetTests : IDisposable
         var list = ResourceList.Parser.ParseFrom(File.ReadAllBytes(mFolder.Output + "/res/resource"));
         var item = list.Items.Single(item => item.Hash == list.ResourceItemhashPair["/res/ui/screens/sample.prefab"]);
         foreach (var dependency in list.Items.Where(other => item.Deps.Contains(other.Hash)))
+        {
             mFolder.Open(dependency.Name);
+        }
 
         var binding = mFolder
             .Open(item.Name)

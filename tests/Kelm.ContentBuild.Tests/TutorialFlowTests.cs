@@ -54,8 +54,12 @@ public sealed class TutorialFlowTests : IDisposable
         var mistakes = mFolder.Build();
 
         if (mistake is null)
+        {
             Assert.Empty(mistakes);
+        }
         else
+        {
             Assert.Contains(mistake, Assert.Single(mistakes));
+        }
     }
 }

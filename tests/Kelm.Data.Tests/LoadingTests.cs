@@ -170,7 +170,9 @@ public sealed class LoadingTests : TableTest
         while (routine.MoveNext())
         {
             if (routine.Current is IEnumerator inner)
+            {
                 Run(inner);
+            }
         }
     }
 }

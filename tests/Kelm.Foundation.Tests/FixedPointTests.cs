@@ -18,7 +18,9 @@ public sealed class FixedPointTests
                 {
                     Assert.Equal(Math.Floor((decimal)a.RawValue * b.RawValue / FP.RAW_ONE), (a * b).RawValue);
                     if (b != 0)
+                    {
                         Assert.Equal(Math.Truncate((decimal)a.RawValue * FP.RAW_ONE / b.RawValue), (a / b).RawValue);
+                    }
                 }
             );
 

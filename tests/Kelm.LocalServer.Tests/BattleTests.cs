@@ -72,7 +72,10 @@ public sealed class BattleTests : IDisposable
     {
         var (ada, bo) = StartDuel();
         foreach (var (type, subType, argument) in new[] { (2, 0, 1), (1, 0, 2), (2, 2, 3), (2, 0, 4), (1, 0, 5) })
+        {
             bo.Send(Envelope.Encode(Command(type, subType, argument)));
+        }
+
         bo.Refuse(RetRequestArgError, Command(100, 2, 0));
         mRig.Skip(40);
 
@@ -94,7 +97,10 @@ public sealed class BattleTests : IDisposable
         var (ada, bo) = StartDuel();
         mRig.Skip(2);
         foreach (var (line, frame, hash) in new[] { (ada, 10, 7u), (bo, 10, 7u), (ada, 20, 8u), (bo, 20, 9u) })
+        {
             line.Send(Envelope.Encode(Hashes(frame, hash)));
+        }
+
         Assert.Equal(20, ada.Await<BattleHashInconsistentNtf>().Frame);
 
         var report = mAda.Report(win: true);
@@ -148,13 +154,20 @@ public sealed class BattleTests : IDisposable
         var counted = report.Clone();
         counted.BattleStatistics.FighterStatistics[0].FighterBattleInfo.KillHeroCount++;
         if (other == "names another winner and leaves")
+        {
             bo.Do(mBo.Report(win: true));
+        }
+
         if (other.EndsWith("left") || other.EndsWith("leaves"))
+        {
             bo.Dispose();
+        }
 
         ada.Do(report);
         if (other is "names another winner" or "counts other kills")
+        {
             bo.Do(other == "counts other kills" ? counted : mBo.Report(win: true));
+        }
 
         Assert.Equal(settles ? side : -1, ada.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
         mAda.Await<BattleSettleNtf>();
@@ -216,9 +229,15 @@ public sealed class BattleTests : IDisposable
     {
         var battle = withBo ? StartDuel().Ada : Fight(mAda);
         if (withBo)
+        {
             battle.Do(mAda.Report(win: true));
+        }
+
         if (leaves)
+        {
             battle.Dispose();
+        }
+
         mRig.Skip(seconds - 3);
         Assert.NotNull(mAda.Record.MatchInfo);
         mRig.Skip(3);

@@ -55,15 +55,21 @@ public sealed class PatchWriterTests
             for (var i = random.Next(1, 4); i > 0; i--)
             {
                 if (field.Accessor.GetValue(message) is IDictionary map)
+                {
                     map[Draw(field.MessageType.Fields[1], random, depth)] = Draw(
                         field.MessageType.Fields[2],
                         random,
                         depth
                     );
+                }
                 else if (field.Accessor.GetValue(message) is IList list)
+                {
                     list.Add(Draw(field, random, depth));
+                }
                 else if (i == 1)
+                {
                     field.Accessor.SetValue(message, Draw(field, random, depth));
+                }
             }
         }
         return message;

@@ -13,7 +13,10 @@ public sealed class ProfileServerTests : IDisposable
     public void Dispose()
     {
         if (ProfileServer.ProcessIdOf(mProfile) is { } left)
+        {
             Process.GetProcessById(left).Kill();
+        }
+
         Directory.Delete(mProfile, recursive: true);
     }
 

@@ -120,7 +120,10 @@ public sealed class ProgressionTests : IDisposable
     {
         mAda.Do(new NoviceGuideEndReq());
         for (var i = 0; i < 3; i++)
+        {
             mRig.Play(mAda);
+        }
+
         mAda.Do(new UnlockChestReq { Idx = 1 });
         mAda.Refuse(RetChestHaveChestOnUnlocking, new UnlockChestReq { Idx = 2 });
         mAda.Refuse(RetChestStatusError, new OpenChestReq { Idx = 1 });
@@ -179,7 +182,10 @@ public sealed class ProgressionTests : IDisposable
             (new ReadMailReq { MailId = 2 }, RetOk, RetMailAlreadyRead, 7),
         ];
         foreach (var claim in claims.Where(claim => claim.Early != RetOk))
+        {
             mAda.Refuse(claim.Early, claim.Claim);
+        }
+
         mRig.Play(mAda);
         mRig.Play(mAda);
 

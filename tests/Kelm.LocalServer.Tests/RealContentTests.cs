@@ -28,7 +28,9 @@ public sealed class RealContentTests
         }
         var best = game.Record.FightDataInfo.RankGradeInfo.MaxRankGradeExp;
         foreach (var points in mTables.m_RankExpProp.Keys.Where(points => points <= best))
+        {
             game.Do(new GetRankGradeExpAwardReq { RankGradeExp = points });
+        }
 
         Assert.Equal(mTables.m_HeroProp.Keys.Order(), owned.HeroInfoMap.Keys.Order());
         Assert.Equal(mTables.m_SkillCardProp.Keys.Order(), owned.SkillCardInfoMap.Keys.Order());

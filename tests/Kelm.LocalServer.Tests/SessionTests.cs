@@ -34,7 +34,9 @@ public sealed class SessionTests : IDisposable
             ("ADA", RetNicknameExist),
         ];
         foreach (var (name, refusal) in names)
+        {
             game.Refuse(refusal, new CreateRoleReq { Nickname = name });
+        }
 
         // A robot's name is free for a person.
         game.Do(new CreateRoleReq { Nickname = "Oak" });
@@ -198,11 +200,15 @@ public sealed class SessionTests : IDisposable
             {
                 File.WriteAllBytes(paths[i], i < moved ? after[i] : before[i]);
                 if (i >= moved && (hasJournal || i == 0))
+                {
                     File.WriteAllBytes(paths[i] + ".tmp", after[i]);
+                }
             }
             var names = Encoding.UTF8.GetBytes(string.Join('\n', paths.Select(Path.GetFileName)));
             if (hasJournal)
+            {
                 File.WriteAllBytes(Path.Combine(mFolder, "transaction"), [.. SHA256.HashData(names), .. names]);
+            }
         });
 
         var (ada2, bo2) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));

@@ -53,7 +53,10 @@ public sealed class FlowTests
         {
             Assert.True(client.Send(BitConverter.GetBytes(i)));
             if (random.Next(60) == 0)
+            {
                 mNetwork.Cut();
+            }
+
             Run(random.Next(3) * 10, client);
         }
         mNetwork.LossRate = 0;
@@ -145,7 +148,10 @@ public sealed class FlowTests
         mClient.Send(new byte[101]);
         Run(100);
         for (var i = 0; i < 2; i++)
+        {
             new FlowClient(mNetwork, mClock, Magic).Connect([("host", mServer.Port)], Timeout);
+        }
+
         Connect(mServer.Port);
         Assert.Equal(["connected", "ServerClose", "ServerFull"], mEvents);
     }

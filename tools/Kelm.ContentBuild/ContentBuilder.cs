@@ -28,14 +28,22 @@ public static class ContentBuilder
         using var output = new OutputFolder(outputFolder);
         var stamp = sources.Stamp();
         if (output.IsUpToDate(stamp))
+        {
             return [];
+        }
 
         var context = new BuildContext(sources);
         foreach (var step in Steps)
+        {
             context.Guard(() => step.Run(context));
+        }
+
         var mistakes = context.Finish();
         if (mistakes.Count > 0)
+        {
             return mistakes;
+        }
+
         return output.TryReplace(BundlePacker.Pack(context.Assets), stamp)
             ? []
             : [new(new(outputFolder, 1), "this folder holds files that the content build did not write")];

@@ -19,7 +19,10 @@ command.SetAction(arguments =>
         arguments.GetRequiredValue(output).FullName
     );
     foreach (var mistake in mistakes)
+    {
         Console.Error.WriteLine(mistake);
+    }
+
     return mistakes.Count == 0 ? 0 : 1;
 });
 return command.Parse(args).Invoke();

@@ -41,15 +41,22 @@ internal sealed class BattleWitness
     private void OnHash(CoreEvent e)
     {
         if (mHashedFrames.Add(e.int1))
+        {
             mDigest = unchecked(mDigest * 31 + e.ulong1);
+        }
     }
 
     private void OnFrame(BattleFrameNtf? frame)
     {
         if (frame is null)
+        {
             return;
+        }
+
         Frame = frame.Frame;
         foreach (var seat in frame.BattleFrameData)
+        {
             mLastCommandFrames[seat.SeatIndex] = Frame;
+        }
     }
 }

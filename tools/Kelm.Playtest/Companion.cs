@@ -119,6 +119,8 @@ public sealed class Companion
     private void Receive(ReadOnlySpan<byte> bytes)
     {
         if (Envelope.Decode(bytes) is { Body: not BattleFrameNtf } message)
+        {
             mInbox.Add(message);
+        }
     }
 }

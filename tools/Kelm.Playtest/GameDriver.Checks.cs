@@ -37,7 +37,9 @@ public sealed partial class GameDriver
     public void Expect([DoesNotReturnIf(false)] bool condition, string what)
     {
         if (!condition)
+        {
             throw Failure($"Expected {what}.");
+        }
     }
 
     public void ExpectEqual<T>(T expected, T actual, string what) =>
@@ -53,7 +55,10 @@ public sealed partial class GameDriver
     public void Shot(string name, double settleSeconds = SettleSeconds)
     {
         if (Application.IsQuitRequested)
+        {
             return;
+        }
+
         Wait(settleSeconds);
         Step();
         foreach (var label in Labels().Where(label => label.Overflows || LooksLikeKey().IsMatch(label.Value)))
@@ -61,18 +66,24 @@ public sealed partial class GameDriver
             var remark =
                 $"\"{label.Value}\" {(label.Overflows ? "does not fit" : "looks like a key")} in {label.SceneObject.Path}";
             if (!mRemarks.Contains(remark))
+            {
                 mRemarks.Add(remark);
+            }
         }
         foreach (var fault in FaultsOfLook().Select(fault => $"{name}: {fault}"))
         {
             if (!mRemarks.Contains(fault))
+            {
                 mRemarks.Add(fault);
+            }
         }
         if (mOptions is { InWindow: true, ShotFolder: { } folder })
+        {
             Save(
                 Graphics.CaptureScreen(),
                 Path.Combine(Directory.CreateDirectory(folder).FullName, $"{mShots.Count + 1:00}-{name}.png")
             );
+        }
     }
 
     /// <summary>The smallest text shown below a node, in units of the screen's 1024-unit short side.</summary>
@@ -112,8 +123,13 @@ public sealed partial class GameDriver
     private void Log(EngineLogLevel level, string text)
     {
         if (level == EngineLogLevel.Error)
+        {
             mErrors.Enqueue(text);
+        }
+
         if (mOptions.LogLevel is not null && GameLog.Format(level, text) is { } line)
+        {
             Console.Error.WriteLine($"{Seconds, 7:0.00} {line}");
+        }
     }
 }

@@ -88,7 +88,10 @@ public sealed partial class GameDriver
                 ? CentreOf(free)
                 : (Vector2?)null;
             if ((point, previous) is ({ } now, { } before) && Vector2.Distance(now, before) < 1)
+            {
                 return now;
+            }
+
             previous = point;
         }
         var reason = candidates().FirstOrDefault() is { } first ? ObstacleOf(first) ?? "keeps moving" : "is not there";
@@ -123,14 +126,25 @@ public sealed partial class GameDriver
     {
         var centre = CentreOf(node);
         if (!node.SceneObject.ActiveInHierarchy)
+        {
             return "is inactive";
+        }
+
         if (!new Rect(0, 0, Screen.Width, Screen.Height).Contains(centre))
+        {
             return "is off the screen";
+        }
+
         var control = node.GetComponentInParent<Control>();
         if (control is { Interactable: false })
+        {
             return "is disabled";
+        }
+
         if (UiSystem.HitTest(centre)?.Transform is not { } hit)
+        {
             return "catches no touches";
+        }
         // A label catches nothing itself: the touch is meant for the control or the surface that carries it.
         var isReached = control is not null
             ? hit.IsChildOf(control.Transform)

@@ -40,15 +40,22 @@ public sealed partial class GameDriver
         foreach (var text in texts)
         {
             if (text.Text!.Overflows || LooksLikeKey().IsMatch(text.Text.Value))
+            {
                 continue; // remarked on by the shot already
+            }
+
             if (!Inside(screen, text.Bounds))
             {
                 // What follows a unit hangs off the screen with the unit; what slides or pulses, for a moment.
                 if (!text.IsWorld && !IsMoving(text.Node))
+                {
                     faults.Add($"{Name(text)} runs off the screen");
+                }
             }
             else if (!Inside(text.Clip, text.Bounds) && !IsScrolled(text))
+            {
                 faults.Add($"{Name(text)} is cut by the edge of {text.ClipNode?.Name}");
+            }
         }
         for (var i = 0; i < texts.Count; i++)
         {
@@ -56,12 +63,20 @@ public sealed partial class GameDriver
             {
                 var (under, over) = (texts[i], texts[j]);
                 if (under.IsWorld || over.IsWorld || !Crosses(under.Bounds, over.Bounds))
+                {
                     continue;
+                }
                 // A number that pulses as it counts grows over its neighbours for a moment.
                 if (IsMoving(under.Node) || IsMoving(over.Node))
+                {
                     continue;
+                }
+
                 if (IsShadowOf(under, over) || IsHiddenBetween(drawn, under, over) || IsEdited(under, over))
+                {
                     continue;
+                }
+
                 faults.Add($"{Name(over)} crosses {Name(under)}");
             }
         }
@@ -74,7 +89,9 @@ public sealed partial class GameDriver
                 && Crosses(hud.Bounds, world.Bounds)
             );
             if (covered is not null)
+            {
                 faults.Add($"{Name(world)}, in the world, lies over {Name(covered)}");
+            }
         }
         faults.AddRange(ModelsOverLaterScreens(drawn));
         return [.. faults.Distinct()];
@@ -102,7 +119,10 @@ public sealed partial class GameDriver
     {
         var found = new List<DrawnItem>();
         if (UIMgr.Instance.GetRoot() is not { } root || Canvas.RootOf(root) is not { } canvas)
+        {
             return found;
+        }
+
         var views = UIMgr
             .Instance.Views.Where(view => view.GetRect() is not null)
             .ToDictionary(view => (Transform)view.GetRect()!);
@@ -120,7 +140,10 @@ public sealed partial class GameDriver
         void Walk(Transform node, (int Order, float Alpha, Rect Clip, Transform? ClipNode, ViewBase? View) state)
         {
             if (!node.SceneObject.ActiveSelf || node.LocalScale.X == 0 || node.LocalScale.Y == 0)
+            {
                 return;
+            }
+
             state.View = views.GetValueOrDefault(node) ?? state.View;
             Graphic? graphic = null;
             var clips = false;
@@ -148,7 +171,10 @@ public sealed partial class GameDriver
                 }
             }
             if (state.Alpha <= Faint || node is not RectTransform rect)
+            {
                 return;
+            }
+
             var bounds = graphic is Text text ? ScreenBounds(rect, text.LetterBounds) : BoundsOf(rect);
             if (graphic is not null && Shows(graphic, state.Alpha) && Crosses(bounds, state.Clip))
             {
@@ -167,9 +193,14 @@ public sealed partial class GameDriver
                 );
             }
             if (clips)
+            {
                 (state.Clip, state.ClipNode) = (state.Clip.Intersect(BoundsOf(rect)), rect);
+            }
+
             foreach (var child in node.Children)
+            {
                 Walk(child, state);
+            }
         }
     }
 
@@ -177,7 +208,10 @@ public sealed partial class GameDriver
     private static IEnumerable<string> ModelsOverLaterScreens(List<DrawnItem> drawn)
     {
         if (UIMgr.Instance.GetUICamera() is not { } camera || UIMgr.Instance.GetRoot() is not { } root)
+        {
             yield break;
+        }
+
         var models = root.GetComponentsInChildren<MeshRenderer>()
             .Where(model =>
                 model.IsActiveAndEnabled
@@ -188,9 +222,15 @@ public sealed partial class GameDriver
         foreach (var model in models)
         {
             if (model.GetComponentInParent<RectTransform>() is not { } holder)
+            {
                 continue;
+            }
+
             if (ViewOf(holder) is not { } own)
+            {
                 continue;
+            }
+
             var bounds = ModelBounds(camera, model);
             var covered = drawn
                 .Where(item =>
@@ -203,7 +243,9 @@ public sealed partial class GameDriver
                 .OrderBy(item => item.Text is null)
                 .FirstOrDefault();
             if (covered is not null)
+            {
                 yield return $"the model {model.SceneObject.Path} ({own.GetViewType()}) lies over {Name(covered)}";
+            }
         }
     }
 
@@ -212,7 +254,9 @@ public sealed partial class GameDriver
         for (Transform? outer = node; outer is not null; outer = outer.Parent)
         {
             if (UIMgr.Instance.Views.FirstOrDefault(view => view.GetRect() == outer) is { } view)
+            {
                 return view;
+            }
         }
         return null;
     }
@@ -267,7 +311,9 @@ public sealed partial class GameDriver
         for (; node is not null; node = node.Parent)
         {
             if (Tweens.IsTweening(node))
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -292,7 +338,9 @@ public sealed partial class GameDriver
             // A panel that fades in with the text over it is judged at its full strength.
             var strength = between.Alpha / Math.Clamp(over.Alpha, Faint, 1);
             if (between.Text is null && strength >= Opaque && Inside(between.Bounds, crossing))
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -305,7 +353,10 @@ public sealed partial class GameDriver
         var names = new List<string>();
         var top = (Transform?)item.View?.GetRect();
         for (Transform? node = item.Node; node is not null && node != top; node = node.Parent)
+        {
             names.Add(node.Name);
+        }
+
         names.Reverse();
         return string.Join('/', names);
     }

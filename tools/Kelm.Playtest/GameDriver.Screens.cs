@@ -64,14 +64,19 @@ public sealed partial class GameDriver
         WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in");
         WaitForClose(EViewType.ViewLoading);
         if (dismissGifts)
+        {
             CloseQuests();
+        }
     }
 
     /// <summary>Closes the quests if the lobby opens them, as it does while a day's login award waits, after its awards.</summary>
     public void CloseQuests()
     {
         if (!TryWaitUntil(() => IsOpen(EViewType.ViewQuest), SettleSeconds))
+        {
             return;
+        }
+
         DismissAwards();
         Tap("game_quest/btnClose");
         WaitForClose(EViewType.ViewQuest);
@@ -83,7 +88,9 @@ public sealed partial class GameDriver
         while (
             TryWaitUntil(() => IsOpen(EViewType.ViewAssetPopup) || IsOpen(EViewType.ViewChestGetHero), SettleSeconds)
         )
+        {
             Tap(IsOpen(EViewType.ViewChestGetHero) ? "chest_get_hero/btnClose" : "asset_popup/btnBg");
+        }
     }
 
     private static List<T> Active<T>()
@@ -98,7 +105,9 @@ public sealed partial class GameDriver
         for (var outer = node.Parent; outer is not null && missing > 0; outer = outer.Parent)
         {
             if (outer.Name == names[missing - 1])
+            {
                 missing--;
+            }
         }
         return missing == 0;
     }

@@ -75,7 +75,9 @@ public sealed partial class GameDriver : IDisposable
         mUdpServer?.Dispose();
         mRestoreProcess();
         if (mOptions.Profile is null && Directory.Exists(Profile))
+        {
             Directory.Delete(Profile, recursive: true);
+        }
     }
 
     /// <summary>Quits the game and starts it again on the same profile, while the server runs on.</summary>
@@ -101,7 +103,9 @@ public sealed partial class GameDriver : IDisposable
     public void WaitUntil(Func<bool> condition, string what, double seconds = Patience)
     {
         if (!TryWaitUntil(condition, seconds))
+        {
             throw Failure($"Gave up waiting for {what}.");
+        }
     }
 
     public bool TryWaitUntil(Func<bool> condition, double seconds = Patience)
@@ -110,7 +114,10 @@ public sealed partial class GameDriver : IDisposable
         for (var frame = 0; !condition(); frame++)
         {
             if (Seconds >= end)
+            {
                 return false;
+            }
+
             Step(draw: frame < FullyDrawnFrames || frame % FastForwardStride == 0);
         }
         return true;
@@ -235,19 +242,29 @@ public sealed partial class GameDriver : IDisposable
     private void Step(bool draw)
     {
         if (mHost is null || Application.IsQuitRequested)
+        {
             throw Failure("The game has quit.");
+        }
+
         Graphics.Enabled = draw && !mIsUnseen;
         mServer?.Update();
         var seconds = mServer is null ? AwaitRealFrame() : FrameSeconds;
         if (mHost is HeadlessHost headless)
+        {
             headless.Step(seconds);
+        }
         else
+        {
             mHost.Step();
+        }
+
         Seconds += seconds;
         FrameEnded?.Invoke();
         // The simulation has a thread of its own, which the manual clock would leave far behind.
         if (mServer is not null)
+        {
             BattleMgr.Instance.WaitForSimulation();
+        }
     }
 
     private double AwaitRealFrame()

@@ -38,9 +38,13 @@ internal sealed class GuestProcess : IDisposable
         mProcess.OutputDataReceived += (_, output) =>
         {
             if (output.Data is { } line)
+            {
                 mLines.Enqueue(line);
+            }
             else
+            {
                 mHasEnded = true;
+            }
         };
         mProcess.Start();
         mProcess.BeginOutputReadLine();
@@ -56,7 +60,9 @@ internal sealed class GuestProcess : IDisposable
     public void ExpectSuccess(GameDriver game, double seconds)
     {
         if (!game.TryWaitUntil(() => mHasEnded && mProcess.HasExited, seconds) || mProcess.ExitCode != 0)
+        {
             throw Failure("failed");
+        }
     }
 
     /// <summary>Ends it with no chance to save or to say goodbye.</summary>

@@ -37,9 +37,13 @@ public sealed class KeyboardPlayer(GameDriver game)
         foreach (var key in MoveKeys)
         {
             if (Vector2.Dot(direction.Normalized, BattleKeys.DirectionOf(key)) > KeyShare)
+            {
                 Input.PressKey(key);
+            }
             else
+            {
                 Input.ReleaseKey(key);
+            }
         }
     }
 
@@ -47,7 +51,9 @@ public sealed class KeyboardPlayer(GameDriver game)
     public static void PointAt(Vector2 place)
     {
         if (Camera.Main is { } camera)
+        {
             Input.MovePointer(Input.MouseId, CursorAim.OnScreen(camera, new(place.X, 0, place.Y)));
+        }
     }
 
     public void LevelUp(int slot)

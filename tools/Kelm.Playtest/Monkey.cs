@@ -78,10 +78,16 @@ public sealed class Monkey(GameDriver game, int seed)
     public void LetGo()
     {
         foreach (var key in mHeld)
+        {
             Input.ReleaseKey(key);
+        }
+
         mHeld.Clear();
         if (Input.IsPointerDown(Input.MouseId))
+        {
             Input.ReleasePointer(Input.MouseId, Input.MousePosition);
+        }
+
         game.Step();
     }
 
@@ -164,10 +170,15 @@ public sealed class Monkey(GameDriver game, int seed)
     {
         var modifier = mRandom.Next(5) == 0 ? Modifiers[mRandom.Next(Modifiers.Length)] : Key.None;
         if (modifier != Key.None)
+        {
             Input.PressKey(modifier);
+        }
+
         game.Key(Keys[mRandom.Next(Keys.Length)], mRandom.Next(3) == 0 ? mRandom.NextDouble() * LongestHold : 0);
         if (modifier != Key.None && !mHeld.Contains(modifier))
+        {
             Input.ReleaseKey(modifier);
+        }
     }
 
     /// <summary>Presses a key and leaves it down for later actions, or lets go of one that is down.</summary>
@@ -175,9 +186,14 @@ public sealed class Monkey(GameDriver game, int seed)
     {
         var key = Keys[mRandom.Next(8)];
         if (mHeld.Remove(key))
+        {
             Input.ReleaseKey(key);
+        }
         else if (mHeld.Add(key))
+        {
             Input.PressKey(key);
+        }
+
         game.Step();
     }
 
@@ -187,12 +203,16 @@ public sealed class Monkey(GameDriver game, int seed)
         {
             var fields = Main.Instance.GetComponentsInChildren<InputField>().Where(field => field.Interactable);
             if (fields.Select(field => field.RectTransform).FirstOrDefault(GameDriver.CanTouch) is { } field)
+            {
                 game.Tap(GameDriver.CentreOf(field));
+            }
         }
         Input.TypeText(Texts[mRandom.Next(Texts.Length)]);
         game.Step();
         if (mRandom.Next(3) == 0)
+        {
             game.Key(Key.Enter);
+        }
     }
 
     /// <summary>Anywhere but on the developer's hidden buttons.</summary>
@@ -202,7 +222,9 @@ public sealed class Monkey(GameDriver game, int seed)
         {
             var point = new Vector2(Screen.Width * mRandom.NextSingle(), Screen.Height * mRandom.NextSingle());
             if (!IsForDevelopers(UiSystem.HitTest(point)?.RectTransform))
+            {
                 return point;
+            }
         }
     }
 

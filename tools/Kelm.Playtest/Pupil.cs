@@ -40,11 +40,17 @@ internal sealed class Pupil(GameDriver game)
         while (goOn())
         {
             if (place != GuideSystem.Instance.Progress)
+            {
                 (place, since) = (GuideSystem.Instance.Progress, game.Seconds);
+            }
+
             game.Expect(game.Seconds < since + LongestStep, $"the tutorial to go on from {place}");
             Look();
             if (goOn())
+            {
                 Act();
+            }
+
             game.Wait(Beat);
         }
     }
@@ -79,7 +85,9 @@ internal sealed class Pupil(GameDriver game)
         var place = GuideSystem.Instance.Progress;
         var scene = $"{place.processId}-{place.eventId:00}-{FindNotice().Screen}";
         if (scene != mSeen)
+        {
             game.Shot(mSeen = scene);
+        }
     }
 
     private void Act()
@@ -89,11 +97,17 @@ internal sealed class Pupil(GameDriver game)
                 ? game.TextOf("textQuestContent")
                 : "";
         if (FindNotice() is { Screen: not EViewType.None } notice)
+        {
             TapIfThere($"{UIMgr.Instance.GetView(notice.Screen)?.GetRect()?.Name}/{notice.Node}");
+        }
         else if (UIMgr.Instance.GetView<ViewGuide>()?.Control is { ActiveInHierarchy: true } control)
+        {
             game.Tap(CentreOf(control.Transform));
+        }
         else if (goal.Contains("W A S D"))
+        {
             WalkTo(Ring());
+        }
         else if (goal.Contains("Walk up to her") && Mirror.GetEntityInfo(RivalEid) is { } rival)
         {
             game.Expect(game.Find("rectInvadeInfoNode") is null, "no empty invasion panel in the tutorial");
@@ -105,7 +119,9 @@ internal sealed class Pupil(GameDriver game)
     private void TapIfThere(string path)
     {
         if (game.Find(path) is { } node)
+        {
             game.Tap(CentreOf(node));
+        }
     }
 
     private static Vector3 Ring() =>
@@ -117,7 +133,10 @@ internal sealed class Pupil(GameDriver game)
     {
         var way = goal - (Mirror.GetEntityInfo(Mirror.GetSelfHeroEid())?.WorldPosition ?? default);
         if (way.Length <= near)
+        {
             return;
+        }
+
         var key = Math.Abs(way.X) > Math.Abs(way.Z) ? (way.X > 0 ? Key.D : Key.A) : (way.Z > 0 ? Key.W : Key.S);
         game.Key(key, Beat);
     }

@@ -51,12 +51,14 @@ internal sealed class Diorama : Behaviour
         for (var ring = 0; ring < BallSegments; ring++)
         {
             for (var step = 0; step < BallSegments; step++)
+            {
                 mesh.AddQuad(
                     Corner(ring, step),
                     Corner(ring + 1, step),
                     Corner(ring + 1, step + 1),
                     Corner(ring, step + 1)
                 );
+            }
         }
 
         Vertex Corner(int ring, int step)

@@ -17,11 +17,17 @@ internal sealed class Gallery : Behaviour
     {
         new SceneObject("diorama").AddComponent<Diorama>();
         foreach (var name in PageNames)
+        {
             mPages.Add(Load(name).Instantiate(Transform));
+        }
+
         foreach (var page in mPages)
+        {
             page.Transform.FindDescendant("btnPopup")
                 ?.GetComponent<Button>()
                 ?.Clicked.Add(() => OpenPopup(Load("popup")));
+        }
+
         TurnTo(0);
 
         SceneObject Load(string name) =>
@@ -33,14 +39,18 @@ internal sealed class Gallery : Behaviour
         for (var i = 0; i < mPages.Count; i++)
         {
             if (Input.WasKeyPressed(Key.F1 + i))
+            {
                 TurnTo(i);
+            }
         }
     }
 
     private void TurnTo(int page)
     {
         foreach (var (i, each) in mPages.Index())
+        {
             each.SetActive(i == page);
+        }
     }
 
     private void OpenPopup(SceneObject template)
@@ -51,10 +61,15 @@ internal sealed class Gallery : Behaviour
         (canvas.OverrideSorting, canvas.SortingOrder) = (true, PopupOrder);
         popup.AddComponent<RawImage>().Texture = mBlurred;
         foreach (var button in popup.GetComponentsInChildren<Button>())
+        {
             button.Clicked.Add(popup.Destroy);
+        }
 
         if (popup.Transform.Find("popup") is not { } window)
+        {
             return;
+        }
+
         window.LocalScale = Vector3.One * 0.7f;
         window.TweenScale(1, 0.25f).SetEase(Ease.OutBack);
     }

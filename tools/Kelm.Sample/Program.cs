@@ -9,7 +9,9 @@ using var host = new WindowHost(new WindowOptions { Title = "Kelm sample", Pause
 var folder = Path.Combine(AppContext.BaseDirectory, "content", "res", "ui");
 var bundles = new[] { "kit.ab", "kit/icon.ab", "gallery.ab" }.Select(name => Bundle.Open(Path.Combine(folder, name)));
 if (bundles.ToList() is not [not null, not null, { } pages])
+{
     return 1;
+}
 
 UiSystem.CreateRoot().SceneObject.AddComponent<Gallery>().Show(pages);
 host.Run();

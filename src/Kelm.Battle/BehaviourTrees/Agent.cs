@@ -18,7 +18,10 @@ public abstract class Agent<TSelf> : IAgent
     {
         Unload();
         if (library.Find<TSelf>(treeName) is not { } tree)
+        {
             return false;
+        }
+
         mLibrary = library;
         Push(tree);
         return true;
@@ -27,7 +30,10 @@ public abstract class Agent<TSelf> : IAgent
     public void Unload()
     {
         while (mStack.Count > 0)
+        {
             Pop();
+        }
+
         mLibrary = null;
     }
 
@@ -39,7 +45,10 @@ public abstract class Agent<TSelf> : IAgent
     {
         var status = NodeStatus.Invalid;
         for (var depth = CanStep ? mStack.Count : 0; depth > 0 && status != NodeStatus.Running; depth--)
+        {
             status = StepTop();
+        }
+
         return status;
     }
 
@@ -50,16 +59,26 @@ public abstract class Agent<TSelf> : IAgent
     public void FireEvent(string eventName, int argument)
     {
         if (!CanStep)
+        {
             return;
+        }
 
         var top = mStack[^1];
         if (top.Tree.Root.FindHandler(top, eventName) is not { } handler)
+        {
             return;
+        }
+
         if (mLibrary?.Find<TSelf>(handler.TreeName) is not { } tree)
+        {
             return;
+        }
 
         if (handler.Mode == TriggerMode.Transfer)
+        {
             Pop();
+        }
+
         Push(tree).Argument = argument;
         StepTop();
     }
@@ -78,7 +97,10 @@ public abstract class Agent<TSelf> : IAgent
         }
 
         if (status != NodeStatus.Running && mStack.Count > 1)
+        {
             Pop();
+        }
+
         return status;
     }
 
@@ -103,7 +125,10 @@ public abstract class Agent<TSelf> : IAgent
         {
             var run = mSpareRuns[i];
             if (run.Tree != tree)
+            {
                 continue;
+            }
+
             mSpareRuns.RemoveAt(i);
             return run;
         }

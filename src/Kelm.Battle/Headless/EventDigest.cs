@@ -32,7 +32,9 @@ public sealed class EventDigest
     public void Add(BattleMsg msg)
     {
         if (msg.CsBody.BgBodyCase != BGBody.BgBodyOneofCase.SkillSelectTarget)
+        {
             msg.CsBody.WriteTo(mOutput);
+        }
     }
 
     /// <summary>FNV-1a over every byte written to it.</summary>
@@ -57,7 +59,10 @@ public sealed class EventDigest
         {
             var value = Value;
             foreach (var b in buffer)
+            {
                 value = (value ^ b) * FnvPrime;
+            }
+
             Value = value;
         }
 

@@ -63,7 +63,10 @@ public sealed class FunnelPath
 
         var end = Math.Min(mNext + cornerCount, mPoints.Count);
         for (var i = mNext; i < end; i++)
+        {
             corners.Add(mPoints[i]);
+        }
+
         lastCorner = end == mPoints.Count;
         return onPath ? clamped : position;
     }
@@ -79,11 +82,16 @@ public sealed class FunnelPath
     private bool Advance(ref Float3 position)
     {
         if (mMesh is null || Locate(ref position) is not { } here)
+        {
             return false;
+        }
 
         var before = mNext;
         while (mNext + 1 < mPoints.Count && mMesh.Search.CanWalkStraight(here, MeshPoint.From(mPoints[mNext + 1])))
+        {
             mNext++;
+        }
+
         return mNext != before
             || (!HasOvershot(position) && mMesh.Search.CanWalkStraight(here, MeshPoint.From(mPoints[mNext])));
     }
@@ -100,7 +108,10 @@ public sealed class FunnelPath
         var point = MeshPoint.From(position);
         var location = mMesh?.Nearest(point, mRegion);
         if (location is { } found && found.Point != point)
+        {
             position = found.Point.ToFloat() with { Y = position.Y };
+        }
+
         return location;
     }
 }

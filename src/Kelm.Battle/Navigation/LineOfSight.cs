@@ -18,7 +18,9 @@ internal sealed class LineOfSight(int triangleCount)
         {
             var triangle = mVisited[i];
             if (triangle.Contains(to))
+            {
                 return true;
+            }
 
             for (var edge = 0; edge < NavTriangle.Sides; edge++)
             {
@@ -27,7 +29,9 @@ internal sealed class LineOfSight(int triangleCount)
                     && mVisitedAt[neighbour.Index] != mVisit
                     && LeadsOn(triangle.Vertex(edge), triangle.Vertex(edge + 1), from.Point, to)
                 )
+                {
                     Visit(neighbour);
+                }
             }
         }
         return false;
@@ -37,7 +41,9 @@ internal sealed class LineOfSight(int triangleCount)
     public MeshPoint? FindExit(NavLocation from, MeshPoint to)
     {
         if (IsClear(from, to))
+        {
             return null;
+        }
 
         var exit = from.Point;
         foreach (var triangle in mVisited)
@@ -51,7 +57,9 @@ internal sealed class LineOfSight(int triangleCount)
                     && MeshPoint.IntersectionPoint(a, b, from.Point, to, out var crossing)
                     && MeshPoint.SqrDistance(crossing, to) < MeshPoint.SqrDistance(exit, to)
                 )
+                {
                     exit = triangle.ClosestPointOnNodeXZActually(crossing);
+                }
             }
         }
         return exit;
@@ -64,7 +72,10 @@ internal sealed class LineOfSight(int triangleCount)
     {
         // From a vertex the way may lie on any side, also behind the edge.
         if (a == from || b == from)
+        {
             return true;
+        }
+
         return MeshPoint.Cross(a, b, to) >= 0 && TouchesLine(a, b, from, to);
     }
 

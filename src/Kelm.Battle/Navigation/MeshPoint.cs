@@ -50,9 +50,15 @@ public readonly record struct MeshPoint(int X, int Z)
         var along = dx * (p.X - a.X) + dz * (p.Z - a.Z);
         var sqrLength = dx * dx + dz * dz;
         if (along <= 0)
+        {
             return a;
+        }
+
         if (along >= sqrLength)
+        {
             return b;
+        }
+
         return new MeshPoint(a.X + (int)Divide(dx * along, sqrLength), a.Z + (int)Divide(dz * along, sqrLength));
     }
 
@@ -60,7 +66,10 @@ public readonly record struct MeshPoint(int X, int Z)
     public static long Divide(long numerator, long denominator)
     {
         if (denominator == 0)
+        {
             return 0;
+        }
+
         var half = denominator / 2;
         var biased = (numerator ^ denominator) >= 0 ? numerator + half : numerator - half;
         return denominator == -1 ? -biased : biased / denominator;

@@ -24,12 +24,16 @@ internal sealed class NavCorner(NavLocation location, MeshPoint before, MeshPoin
             for (var edge = 0; edge < NavTriangle.Sides; edge++)
             {
                 if (triangle.Neighbour(edge) is not null)
+                {
                     continue;
+                }
 
                 var (before, point) = (triangle.Vertex(edge), triangle.Vertex(edge + 1));
                 var after = NextBoundaryVertex(triangle, edge);
                 if (MeshPoint.Cross(before, point, after) > 0)
+                {
                     corners.Add(new NavCorner(new NavLocation(triangle, point), before, after));
+                }
             }
         }
         return [.. corners];
@@ -43,7 +47,10 @@ internal sealed class NavCorner(NavLocation location, MeshPoint before, MeshPoin
     {
         edge = (edge + 1) % NavTriangle.Sides;
         while (triangle.GetNeighborByEdge(edge, out var shared) is { } neighbour)
+        {
             (triangle, edge) = (neighbour, (shared + 1) % NavTriangle.Sides);
+        }
+
         return triangle.Vertex(edge + 1);
     }
 }

@@ -54,19 +54,26 @@ public sealed class NavMesh
     public NavMesh WithWall(int wallId, bool raised)
     {
         if (mRaisedWalls.Contains(wallId) == raised)
+        {
             return this;
+        }
+
         return new NavMesh(mData, raised ? [.. mRaisedWalls, wallId] : Array.FindAll(mRaisedWalls, id => id != wallId));
     }
 
     public NavTriangle? TriangleAt(MeshPoint point, int region = AnyRegion)
     {
         if (mBuckets.At(point) is not { } candidates)
+        {
             return null;
+        }
 
         foreach (var triangle in candidates)
         {
             if (IsIn(triangle, region) && triangle.Contains(point))
+            {
                 return triangle;
+            }
         }
         return null;
     }
@@ -75,18 +82,24 @@ public sealed class NavMesh
     public NavLocation? Nearest(MeshPoint point, int region = AnyRegion)
     {
         if (TriangleAt(point, region) is { } under)
+        {
             return new NavLocation(under, point);
+        }
 
         NavTriangle? best = null;
         var bestDistance = long.MaxValue;
         foreach (var triangle in mTriangles)
         {
             if (!IsIn(triangle, region) || triangle.SqrDistanceToBounds(point) >= bestDistance)
+            {
                 continue;
+            }
 
             var distance = MeshPoint.SqrDistance(triangle.ClosestPoint(point), point);
             if (distance < bestDistance)
+            {
                 (best, bestDistance) = (triangle, distance);
+            }
         }
         return best is null ? null : new NavLocation(best, best.ClosestPointOnNodeXZActually(point));
     }

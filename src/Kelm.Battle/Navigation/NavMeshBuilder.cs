@@ -12,7 +12,9 @@ internal static class NavMeshBuilder
         foreach (var triangle in data.Triangles)
         {
             if (!triangle.WallIds.Intersect(raisedWalls).Any())
+            {
                 triangles.Add(new NavTriangle(triangles.Count, Clockwise(triangle, vertices), vertices));
+            }
         }
 
         Connect(triangles);
@@ -23,9 +25,15 @@ internal static class NavMeshBuilder
     private static MeshPoint[] ReadVertices(NavMeshData data)
     {
         if (data.X.Count != data.Z.Count)
+        {
             throw new InvalidDataException("The nav-mesh's coordinate lists differ in length.");
+        }
+
         if (data.X.Concat(data.Z).Any(c => c is < -MeshPoint.MaxCoordinate or > MeshPoint.MaxCoordinate))
+        {
             throw new InvalidDataException("A nav-mesh vertex lies too far out.");
+        }
+
         return [.. data.X.Zip(data.Z, (x, z) => new MeshPoint(x, z))];
     }
 
@@ -33,7 +41,9 @@ internal static class NavMeshBuilder
     {
         var (a, b, c) = (triangle.A, triangle.B, triangle.C);
         if ((uint)a >= vertices.Length || (uint)b >= vertices.Length || (uint)c >= vertices.Length)
+        {
             throw new InvalidDataException($"Nav-mesh triangle ({a}, {b}, {c}) names a missing vertex.");
+        }
 
         return MeshPoint.Cross(vertices[a], vertices[b], vertices[c]) switch
         {
@@ -52,9 +62,14 @@ internal static class NavMeshBuilder
             {
                 var (from, to) = (triangle.VertexIndex(edge), triangle.VertexIndex(edge + 1));
                 if (!edges.TryAdd((from, to), (triangle, edge)))
+                {
                     throw new InvalidDataException($"Nav-mesh triangles overlap along edge ({from}, {to}).");
+                }
+
                 if (!edges.TryGetValue((to, from), out var opposite))
+                {
                     continue;
+                }
 
                 triangle.Connect(edge, opposite.Triangle, opposite.Edge);
                 opposite.Triangle.Connect(opposite.Edge, triangle, edge);
@@ -71,13 +86,17 @@ internal static class NavMeshBuilder
             while (pending.TryPop(out var triangle))
             {
                 if (triangle.Region != NavMesh.AnyRegion)
+                {
                     continue;
+                }
 
                 triangle.Region = seed.Index;
                 for (var edge = 0; edge < NavTriangle.Sides; edge++)
                 {
                     if (triangle.Neighbour(edge) is { } neighbour)
+                    {
                         pending.Push(neighbour);
+                    }
                 }
             }
         }

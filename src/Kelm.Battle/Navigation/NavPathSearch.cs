@@ -30,18 +30,31 @@ public sealed class NavPathSearch
         path.Mesh = null;
         path.Points.Clear();
         if (mMesh.Nearest(MeshPoint.From(start)) is not { } from)
+        {
             return false;
+        }
+
         if (mMesh.Nearest(MeshPoint.From(goal), from.Triangle.Region) is not { } to)
+        {
             return false;
+        }
 
         NavCorner? bend = null;
         if (!mSight.IsClear(from, to.Point) && (bend = FindLastBend(from, to.Point)) is null)
+        {
             return false;
+        }
 
         if (to.Point != from.Point)
+        {
             path.Points.Add(to.Point.ToFloat());
+        }
+
         for (; bend is not null; bend = bend.Previous)
+        {
             path.Points.Add(bend.Point.ToFloat());
+        }
+
         path.Points.Add(from.Point.ToFloat());
         path.Points.Reverse();
 
@@ -68,7 +81,9 @@ public sealed class NavPathSearch
         foreach (var corner in mCorners)
         {
             if (corner.Location.Triangle.Region == start.Triangle.Region && corner.IsTangentFrom(start.Point))
+            {
                 Open(new Step(corner, null, Distance(start.Point, corner.Point)), goal);
+            }
         }
 
         while (mOpen.TryDequeue(out var step, out _))
@@ -76,17 +91,23 @@ public sealed class NavPathSearch
             var corner = step.Corner;
             // Sight from the start is tested this late because most corners never come up.
             if (corner.SettledAt == mSearch || (step.Previous is null && !mSight.IsClear(start, corner.Point)))
+            {
                 continue;
+            }
 
             corner.SettledAt = mSearch;
             corner.Previous = step.Previous;
             if (mSight.IsClear(corner.Location, goal))
+            {
                 return corner;
+            }
 
             foreach (var next in corner.Links ??= FindLinks(corner))
             {
                 if (next.SettledAt != mSearch)
+                {
                     Open(new Step(next, corner, step.Cost + Distance(corner.Point, next.Point)), goal);
+                }
             }
         }
         return null;

@@ -33,7 +33,9 @@ internal sealed class NavSlide
             if (IsVertex(node, s, out var vertex))
             {
                 if (MoveFromVertex(ref node, vertex, start, dest, ref edgeCount, ref startEdge) is { } finished)
+                {
                     return finished;
+                }
             }
 
             var edge =
@@ -43,13 +45,19 @@ internal sealed class NavSlide
             if (edge == NoEdge)
             {
                 if (node.Contains(d))
+                {
                     return dest;
+                }
+
                 edge = GetColinearEdge(node, s, d);
                 return edge == NoEdge ? start : MoveAlongEdge(node, edge, start, dest, tryAnotherEdge: true);
             }
 
             if (node.GetNeighborByEdge(edge, out var shared) is not { } neighbour)
+            {
                 return MoveAlongEdge(node, edge, start, dest, tryAnotherEdge: true);
+            }
+
             (node, startEdge) = (neighbour, shared + 1);
         }
         return start;
@@ -88,11 +96,15 @@ internal sealed class NavSlide
         foreach (var info in mListNodes)
         {
             if (mCheckedNodes.Contains(info.Node))
+            {
                 continue;
+            }
 
             var cos = (FP)info.GetCosAngle(dest, out var edge);
             if (cos > bestCos)
+            {
                 (bestNode, bestEdge, bestCos) = (info.Node, edge, cos);
+            }
         }
         return bestNode is null ? null : MoveAlongEdge(bestNode, bestEdge, start, dest, tryAnotherEdge: true);
     }
@@ -102,7 +114,9 @@ internal sealed class NavSlide
     {
         var (v0, v1) = (node.Vertex(edge), node.Vertex(edge + 1));
         if (!MeshPoint.IntersectionPoint(v0, v1, MeshPoint.From(start), MeshPoint.From(dest), out var crossing))
+        {
             return node.ClosestPointOnNodeXZActually(MeshPoint.From(dest)).ToFloat();
+        }
 
         var (p0, p1, hit) = (v0.ToFloat(), v1.ToFloat(), crossing.ToFloat());
         var direction = (p1 - p0).Normalized;
@@ -138,19 +152,25 @@ internal sealed class NavSlide
         foreach (var listed in mListNodes)
         {
             if (listed.Node == node)
+            {
                 return;
+            }
         }
 
         for (var vi = 0; vi < Sides; vi++)
         {
             if (node.VertexIndex(vi) != vertexIndex)
+            {
                 continue;
+            }
 
             mListNodes.Add(new NodeInfo(node, vi));
             for (var edge = 0; edge < Sides; edge++)
             {
                 if (node.Neighbour(edge) is { } neighbour)
+                {
                     GetAllNodesByVert(neighbour, vertexIndex);
+                }
             }
         }
     }
@@ -160,7 +180,9 @@ internal sealed class NavSlide
         for (vertex = 0; vertex < Sides; vertex++)
         {
             if (node.Vertex(vertex) == point)
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -170,7 +192,9 @@ internal sealed class NavSlide
         for (var edge = firstEdge; edge < firstEdge + count; edge++)
         {
             if (MeshPoint.SegmentsIntersect(node.Vertex(edge), node.Vertex(edge + 1), s, d))
+            {
                 return edge % Sides;
+            }
         }
         return NoEdge;
     }
@@ -181,7 +205,9 @@ internal sealed class NavSlide
         {
             var (a, b) = (node.Vertex(edge), node.Vertex(edge + 1));
             if (MeshPoint.Cross(a, b, s) == 0 && MeshPoint.Cross(a, b, d) == 0)
+            {
                 return edge;
+            }
         }
         return NoEdge;
     }

@@ -62,7 +62,9 @@ public sealed class NavTriangle
     {
         var closest = ClosestPoint(p);
         if (Contains(closest))
+        {
             return closest;
+        }
 
         for (var dx = -1; dx <= 1; dx++)
         {
@@ -70,7 +72,9 @@ public sealed class NavTriangle
             {
                 var nudged = new MeshPoint(closest.X + dx, closest.Z + dz);
                 if (Contains(nudged))
+                {
                     return nudged;
+                }
             }
         }
         return NearestVertex(closest);
@@ -84,14 +88,18 @@ public sealed class NavTriangle
     internal MeshPoint ClosestPoint(MeshPoint p)
     {
         if (Contains(p))
+        {
             return p;
+        }
 
         var best = mVertices[0];
         for (var edge = 0; edge < Sides; edge++)
         {
             var candidate = MeshPoint.ClosestOnSegment(Vertex(edge), Vertex(edge + 1), p);
             if (MeshPoint.SqrDistance(candidate, p) < MeshPoint.SqrDistance(best, p))
+            {
                 best = candidate;
+            }
         }
         return best;
     }
@@ -111,7 +119,9 @@ public sealed class NavTriangle
         foreach (var vertex in mVertices)
         {
             if (MeshPoint.SqrDistance(vertex, p) <= MeshPoint.SqrDistance(best, p))
+            {
                 best = vertex;
+            }
         }
         return best;
     }

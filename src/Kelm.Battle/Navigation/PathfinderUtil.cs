@@ -14,7 +14,10 @@ public static class PathfinderUtil
     {
         var point = ToMeshPoint(position);
         if (NavMesh.Active?.Nearest(point) is not { } nearest)
+        {
             return position;
+        }
+
         return nearest.Point == point ? new FPVector3(position.X, 0, position.Z) : nearest.Point.ToFloat().ToFP();
     }
 
@@ -38,7 +41,9 @@ public static class PathfinderUtil
 
         var start = from.Point == startPoint ? Float3.From(startPos) : from.Point.ToFloat();
         lock (mLocker)
+        {
             realPos = sSlide.Move(from.Triangle, start, Float3.From(destPos)).ToFP();
+        }
     }
 
     /// <summary>Whether a straight line leaves the mesh, and where it first does. For the battle thread only.</summary>

@@ -14,7 +14,9 @@ internal sealed class TriangleBuckets
     public TriangleBuckets(NavTriangle[] triangles)
     {
         if (triangles.Length == 0)
+        {
             return;
+        }
 
         mOrigin = new MeshPoint(triangles.Min(t => t.Min.X), triangles.Min(t => t.Min.Z));
         mColumns = triangles.Max(t => Column(t.Max)) + 1;
@@ -25,7 +27,9 @@ internal sealed class TriangleBuckets
             for (var row = Row(triangle.Min); row <= Row(triangle.Max); row++)
             {
                 for (var column = Column(triangle.Min); column <= Column(triangle.Max); column++)
+                {
                     (mBuckets[row * mColumns + column] ??= []).Add(triangle);
+                }
             }
         }
     }

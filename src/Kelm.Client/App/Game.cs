@@ -51,7 +51,9 @@ public sealed class Game : GlobalSingleton<Game>
     public void Update()
     {
         foreach (var callback in mUpdateCallback)
+        {
             EngineLog.Guard(callback);
+        }
     }
 
     public void LateUpdate()

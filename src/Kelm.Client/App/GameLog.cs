@@ -15,7 +15,10 @@ public static class GameLog
     public static void Init()
     {
         if (sUsers++ > 0)
+        {
             return;
+        }
+
         SLogger.ErrorFunc += EngineLog.Error;
         SLogger.ErrorFormatFunc += Error;
         if (Level <= LogLevel.Warning)
@@ -39,7 +42,10 @@ public static class GameLog
     public static void Release()
     {
         if (sUsers > 0 && --sUsers > 0)
+        {
             return;
+        }
+
         SLogger.ErrorFunc -= EngineLog.Error;
         SLogger.ErrorFormatFunc -= Error;
         SLogger.WarningFunc -= EngineLog.Warning;
@@ -60,9 +66,15 @@ public static class GameLog
             _ => (LogLevel.Info, "[info]"),
         };
         if (seriousness < Level)
+        {
             return null;
+        }
+
         if (text.StartsWith(DebugTag))
+        {
             return text[DebugTag.Length..(text.LastIndexOf('<') is > 0 and var end ? end : text.Length)];
+        }
+
         return text.StartsWith(prefix) ? text : prefix + text;
     }
 

@@ -10,7 +10,10 @@ public static class GameUtil
             ?? entityInfo.NpcInfo?.FactionType
             ?? entityInfo.TeamBaseInfo?.FactionType;
         if (faction is null)
+        {
             SLogger.ErrorFormat("{0}没有定义阵营", entityInfo.Eid);
+        }
+
         return faction ?? (int)FactionType.Max;
     }
 
@@ -18,7 +21,10 @@ public static class GameUtil
     public static string? GetOpeningAnimationName(int levelID, int heroIndex, bool isLandScape)
     {
         if (Table.Instance.GetLevelProp(levelID) is { } level)
+        {
             return $"/res/opening_animation/{level.Map}/{(isLandScape ? "landspace" : "portrait")}/team_{heroIndex}.anim";
+        }
+
         SLogger.ErrorFormat("levelProp is null, level id:{0}", levelID);
         return null;
     }
@@ -28,11 +34,16 @@ public static class GameUtil
     {
         selected?.Clear();
         if (selected is null || max - min < count)
+        {
             return;
+        }
+
         for (var candidate = min; selected.Count < count; candidate++)
         {
             if (Random.Shared.Next(max - candidate) < count - selected.Count)
+            {
                 selected.Add(candidate);
+            }
         }
     }
 

@@ -26,7 +26,9 @@ public sealed class Main : Behaviour
     {
         Game.Instance.Update();
         if (FPS.Instance.IsShowFPS)
+        {
             FPS.Instance.Update(Time.UnscaledDelta);
+        }
     }
 
     protected override void OnLateUpdate() => Game.Instance.LateUpdate();
@@ -34,8 +36,12 @@ public sealed class Main : Behaviour
     private static void OnPauseChanged(bool isPaused)
     {
         if (isPaused)
+        {
             Game.Instance.PauseGame();
+        }
         else
+        {
             Game.Instance.ResumeGame();
+        }
     }
 }

@@ -22,7 +22,10 @@ public sealed class AudioMgr : Singleton<AudioMgr>
         mInitializer = Install<SoundInitializer>(InitializerPath);
         mListener = mInitializer is null ? null : Install<SoundListener>(ListenerPath);
         if (mListener is null)
+        {
             return;
+        }
+
         TryAddEmitter(mListener.SceneObject);
         SoundEngine.AddBasePath(PathUtils.GetFullPathInPersistentAssetsRoot(SoundBank.Folder));
         MusicMgr.Init();
@@ -34,7 +37,10 @@ public sealed class AudioMgr : Singleton<AudioMgr>
         MusicMgr.Release();
         AudioSettingMgr.Release();
         if (mInitializer is null || mListener is null)
+        {
             return;
+        }
+
         mEmitterDic.Remove(mListener.SceneObject);
         foreach (var (obj, emitter) in mEmitterDic.Where(entry => !entry.Value.IsDestroyed))
         {
@@ -51,7 +57,10 @@ public sealed class AudioMgr : Singleton<AudioMgr>
     public bool TryAddEmitter(SceneObject? obj)
     {
         if (!IsRunning() || obj == null || mEmitterDic.ContainsKey(obj))
+        {
             return false;
+        }
+
         mEmitterDic[obj] = obj.GetOrAddComponent<SoundEmitter>();
         mListener?.StartListening(mEmitterDic[obj]);
         return true;
@@ -60,7 +69,10 @@ public sealed class AudioMgr : Singleton<AudioMgr>
     public bool TryRemoveEmitter(SceneObject? obj)
     {
         if (!IsRunning() || obj is null || !mEmitterDic.Remove(obj, out var emitter))
+        {
             return false;
+        }
+
         mListener?.StopListening(emitter);
         return true;
     }
@@ -89,23 +101,38 @@ public sealed class AudioMgr : Singleton<AudioMgr>
     public void PostSoundEvent(int id, AudioEventPostType type, SceneObject? obj)
     {
         if (!IsRunning())
+        {
             return;
+        }
+
         if (obj is null || !mEmitterDic.ContainsKey(obj))
+        {
             SLogger.ErrorFormat("此物体没有注册Listener，name:{0}", obj?.Name);
+        }
         else if (Table.Instance.GetAudioProp(id) is not { } row)
+        {
             SLogger.ErrorFormat("音频数据为空，id:{0}", id);
+        }
         else if (row.SoundBankName == "")
+        {
             SLogger.ErrorFormat("音频数据SoundBank为空，id:{0}", id);
+        }
         else if (row.EventIds.Count == 0)
+        {
             SLogger.ErrorFormat("音频数据EventNames为空，id:{0}", id);
+        }
         else
+        {
             Post(row, type, obj);
+        }
     }
 
     public void PostSoundEventToAllEmitter(int id, AudioEventPostType type)
     {
         foreach (var obj in mEmitterDic.Keys)
+        {
             PostSoundEvent(id, type, obj);
+        }
     }
 
     public void SetRTPCValue(string rtpc, int value) => SoundEngine.SetParameter(rtpc, value);
@@ -115,18 +142,26 @@ public sealed class AudioMgr : Singleton<AudioMgr>
         if (!row.EventIds.TryGetValue((int)type, out var eventId))
         {
             if (type == AudioEventPostType.Play)
+            {
                 SLogger.InfoFormat("此音频数据没有配置对应事件，id:{0}, event_post_type:{1}", row.Id, type);
+            }
+
             return;
         }
         // A bank loaded on demand stays loaded until the loader is released.
         if (ResMgr.Instance.IsSoundBankLoaded(row.SoundBankName) || ResMgr.Instance.LoadSoundBank(row.SoundBankName))
+        {
             SoundEngine.PostEvent(eventId, obj);
+        }
     }
 
     private static bool IsRunning()
     {
         if (!SoundEngine.IsInitialized)
+        {
             SLogger.Error("The sound engine has not been initialised yet.");
+        }
+
         return SoundEngine.IsInitialized;
     }
 
@@ -137,7 +172,10 @@ public sealed class AudioMgr : Singleton<AudioMgr>
         instance?.Transform.SetParent(mRootParent?.Transform, keepWorld: false);
         var component = instance?.GetComponent<T>();
         if (component is null)
+        {
             SLogger.ErrorFormat("The template {0} is missing, or has no {1}.", path, typeof(T).Name);
+        }
+
         return component;
     }
 

@@ -52,7 +52,10 @@ public sealed class AudioSettingMgr
         where T : IEquatable<T>
     {
         if (current.Equals(value))
+        {
             return;
+        }
+
         apply(value);
         Storage.Instance.Save();
     }
@@ -60,7 +63,9 @@ public sealed class AudioSettingMgr
     private void InitSetting()
     {
         if (!Storage.Instance.HasValue(Section))
+        {
             Storage.Instance.SetDefaultValue(Section, Defaults());
+        }
         // The stored section itself, so that a change only has to ask for a save.
         mSettings = Storage.Instance.GetValue<Audio>(Section);
         OnSetMusicEnable(MusicEnable);
@@ -75,9 +80,13 @@ public sealed class AudioSettingMgr
     {
         mSettings.MusicEnable = value;
         if (value)
+        {
             Front.MusicMgr.ResumeMusic();
+        }
         else
+        {
             Front.MusicMgr.PauseMusic();
+        }
     }
 
     private void OnSetSoundEnable(bool value) =>

@@ -14,11 +14,16 @@ public sealed class MusicMgr
     public void PlayMusic(int musicID)
     {
         if (musicID == mCurMusicID)
+        {
             return;
+        }
+
         StopMusic();
         mCurMusicID = musicID;
         if (IsEnable())
+        {
             AudioMgr.Instance.PostSoundEvent(musicID, AudioEventPostType.Play);
+        }
     }
 
     public void StopMusic()
@@ -34,6 +39,8 @@ public sealed class MusicMgr
     private void PostCurrent(AudioEventPostType type)
     {
         if (mCurMusicID > 0)
+        {
             AudioMgr.Instance.PostSoundEvent(mCurMusicID, type);
+        }
     }
 }

@@ -15,26 +15,41 @@ public sealed class SoundMgr
     public void PlayModelSound(int modelSoundId, int skinId, SceneObject? obj)
     {
         if (obj != null)
+        {
             PlaySound(modelSoundId, obj);
+        }
         else if (IsEnable())
+        {
             SLogger.ErrorFormat("PlayModelSound失败，obj is null. modelSoundId:{0}, skinId:{1}", modelSoundId, skinId);
+        }
     }
 
     public void StopModelSound(int modelSoundId, int skinId, SceneObject? obj)
     {
         if (obj != null)
+        {
             StopSound(modelSoundId, obj);
+        }
         else if (IsEnable())
+        {
             SLogger.ErrorFormat("StopModelSound失败，obj is null. modelSoundId:{0}, skinId:{1}", modelSoundId, skinId);
+        }
     }
 
     private void Post(int id, AudioEventPostType type, SceneObject? obj)
     {
         if (!IsEnable())
+        {
             return;
+        }
+
         if (obj is null)
+        {
             Audio.PostSoundEvent(id, type);
+        }
         else
+        {
             Audio.PostSoundEvent(id, type, obj);
+        }
     }
 }

@@ -53,7 +53,9 @@ public sealed class NetMgr : GlobalSingleton<NetMgr>
     public void SwitchNetwork()
     {
         foreach (var session in mSessions.Where(session => session.IsConnected()))
+        {
             session.ConnClient.SwitchNetwork();
+        }
     }
 
     /// <summary>In milliseconds, of the battle's connection when there is one; 0 with no connection.</summary>
@@ -61,9 +63,14 @@ public sealed class NetMgr : GlobalSingleton<NetMgr>
     {
         var inBattle = Battle?.IsConnected() == true;
         if ((inBattle ? Battle : Game)?.ConnClient is not { } client || !client.IsConnected())
+        {
             return 0;
+        }
+
         if (NetState.Probe() == NetReachability.NotReachable)
+        {
             return UnreachablePing;
+        }
         // The log switch shows developers the other of the two figures.
         return inBattle != mNetworkLogEnable ? client.GetSRTT() : client.GetRTT();
     }
@@ -94,6 +101,8 @@ public sealed class NetMgr : GlobalSingleton<NetMgr>
     {
         mNetState?.Update();
         foreach (var session in mSessions)
+        {
             session.Update();
+        }
     }
 }

@@ -18,11 +18,17 @@ public sealed class NetState
     {
         mNetStateCheckElapse += Time.Delta;
         if (mNetStateCheckElapse <= mNetStateCheckInterval)
+        {
             return;
+        }
+
         mNetStateCheckElapse = 0;
         var state = Probe();
         if (state != CurNetworkState)
+        {
             NetworkStateChange(CurNetworkState, state);
+        }
+
         CurNetworkState = state;
     }
 
@@ -31,6 +37,8 @@ public sealed class NetState
         SLogger.InfoFormat("NetStateChange to {0}", networkState);
         // A link over carrier data keeps working when a local network appears.
         if ((oldNetworkState, networkState) is not (NetReachability.ViaCarrierData, NetReachability.ViaLocalArea))
+        {
             NetMgr.Instance.SwitchNetwork();
+        }
     }
 }

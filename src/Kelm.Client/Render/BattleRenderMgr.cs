@@ -63,7 +63,10 @@ public sealed class BattleRenderMgr : GlobalSingleton<BattleRenderMgr>
     public void Release()
     {
         if (!mIsRunning)
+        {
             return;
+        }
+
         mIsRunning = false;
         BattleCameraMgr.Instance.Release();
         GuideWallMgr.Instance.Release();
@@ -94,7 +97,10 @@ public sealed class BattleRenderMgr : GlobalSingleton<BattleRenderMgr>
     {
         position = Vector3.Zero;
         if (posChangeEvent is null || FindHero(eid, "RegisterPositionChange") is not { } hero)
+        {
             return;
+        }
+
         hero.RegisterPositionChange(posChangeEvent);
         position = hero.GetModelPosition();
     }
@@ -102,16 +108,24 @@ public sealed class BattleRenderMgr : GlobalSingleton<BattleRenderMgr>
     public void UnregisterTargetPosChangeEvent(int eid, Action<int, Vector3>? posChangeEvent)
     {
         if (posChangeEvent is not null)
+        {
             FindHero(eid, nameof(UnregisterTargetPosChangeEvent))?.UnRegisterPositionChange(posChangeEvent);
+        }
     }
 
     private RenderChar? FindHero(int eid, string operation)
     {
         if (eid == 0 || BattleSystem.Instance.GetEntityInfo(eid) is not { Type: (int)GameEntityType.Hero })
+        {
             return null;
+        }
+
         var hero = RenderCharMgr.GetRenderChar(eid);
         if (hero is null)
+        {
             SLogger.ErrorFormat("{0} Failed, RenderModel is null. eid:{1}", operation, eid);
+        }
+
         return hero;
     }
 }

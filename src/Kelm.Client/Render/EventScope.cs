@@ -14,7 +14,10 @@ public sealed class EventScope
     public void Clear()
     {
         foreach (var (type, handler) in mHandlers)
+        {
             EventMgr.Instance.Unregister(type, handler);
+        }
+
         mHandlers.Clear();
     }
 }

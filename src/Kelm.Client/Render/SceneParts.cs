@@ -23,7 +23,10 @@ internal static class SceneParts
     public static void Return(BattleRenderModel? model)
     {
         if (model is null)
+        {
             return;
+        }
+
         model.Release();
         RenderPool<BattleRenderModel>.Instance.Return(model);
     }

@@ -42,6 +42,8 @@ public abstract class KeyedIndex<TKey, TValue>(TableSchema schema)
     private protected void AddFirst(TKey key, TValue value, string path)
     {
         if (!Entries.TryAdd(key, value))
+        {
             SLogger.ErrorFormat("TABLE_" + Schema.Row.Name + " already have the same key {0}, path {1}", key, path);
+        }
     }
 }

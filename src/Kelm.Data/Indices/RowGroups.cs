@@ -14,7 +14,9 @@ public sealed class RowGroups<TKey, TRow>
     internal void Fill(IEnumerable<TRow> rows, Func<TRow, TKey> key)
     {
         foreach (var group in rows.GroupBy(key))
+        {
             mGroups[group.Key] = [.. group];
+        }
     }
 
     internal void Clear() => mGroups.Clear();

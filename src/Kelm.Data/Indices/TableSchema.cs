@@ -35,7 +35,10 @@ public sealed class TableSchema
         var root = mRoot.Parser.ParseFrom([]);
         var items = ItemsOf(root);
         foreach (var row in rows)
+        {
             items.Add(row);
+        }
+
         return root.ToByteArray();
     }
 

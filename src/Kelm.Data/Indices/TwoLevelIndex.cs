@@ -20,7 +20,9 @@ public sealed class TwoLevelIndex<TRow>(string name, string outerField, string i
         var outerKey = NumberKey(row, 0);
         var innerKey = NumberKey(row, 1);
         if (Find(outerKey) is not OrderedDictionary<int, TRow> group)
+        {
             Entries.Add(outerKey, group = []);
+        }
 
         if (!group.TryAdd(innerKey, (TRow)row))
         {

@@ -16,9 +16,15 @@ internal static unsafe class AlsaMessages
     public static void Silence()
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(Library, out var library))
+        {
             return;
+        }
+
         if (!NativeLibrary.TryGetExport(library, SetHandler, out var export))
+        {
             return;
+        }
+
         var setHandler = (delegate* unmanaged[Cdecl]<
             delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>,
             int>)export;

@@ -48,9 +48,15 @@ internal sealed unsafe class RawButtons : IDisposable
     public static RawButtons? Open()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+        {
             return null;
+        }
+
         if (!NativeLibrary.TryLoad(X11, out var x11) || !NativeLibrary.TryLoad(Xi, out var xi))
+        {
             return null;
+        }
+
         try
         {
             return Connect(x11, xi);
@@ -66,10 +72,16 @@ internal sealed unsafe class RawButtons : IDisposable
         var openDisplay = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var display = openDisplay(0);
         if (display == 0)
+        {
             return null;
+        }
+
         var buttons = Select(x11, xi, display);
         if (buttons is null)
+        {
             ((delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(display);
+        }
+
         return buttons;
     }
 
@@ -91,13 +103,18 @@ internal sealed unsafe class RawButtons : IDisposable
         fixed (byte* text = name)
         {
             if (queryExtension(display, text, &opcode, &firstEvent, &firstError) == 0)
+            {
                 return null;
+            }
         }
         // From 2.1 on the server sends raw events whichever window holds the pointer.
         int major = 2,
             minor = 2;
         if (queryVersion(display, &major, &minor) != 0 || (major, minor) is not ((2, >= 1) or (> 2, _)))
+        {
             return null;
+        }
+
         var bits = stackalloc byte[4];
         bits[RawButtonPress / 8] |= 1 << (RawButtonPress % 8);
         bits[RawButtonRelease / 8] |= 1 << (RawButtonRelease % 8);
@@ -108,7 +125,10 @@ internal sealed unsafe class RawButtons : IDisposable
             Bits = bits,
         };
         if (selectEvents(display, rootWindow(display), &mask, 1) != 0)
+        {
             return null;
+        }
+
         flush(display);
         return new(x11, display, opcode);
     }
@@ -121,13 +141,22 @@ internal sealed unsafe class RawButtons : IDisposable
         {
             mNextEvent(mDisplay, buffer);
             if (*(int*)buffer != GenericEvent || *(int*)(buffer + CookieExtension) != mOpcode)
+            {
                 continue;
+            }
+
             if (mGetEventData(mDisplay, buffer) == 0)
+            {
                 continue;
+            }
+
             var type = *(int*)(buffer + CookieType);
             var data = *(byte**)(buffer + CookieData);
             if (type is RawButtonPress or RawButtonRelease && data is not null)
+            {
                 changes.Add((*(int*)(data + RawDetail), type == RawButtonPress));
+            }
+
             mFreeEventData(mDisplay, buffer);
         }
     }

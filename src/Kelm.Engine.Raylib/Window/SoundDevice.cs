@@ -34,7 +34,10 @@ public sealed unsafe class SoundDevice : IDisposable
     public void Dispose()
     {
         if (mStream is not { } stream)
+        {
             return;
+        }
+
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }

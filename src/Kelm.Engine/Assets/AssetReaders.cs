@@ -24,7 +24,10 @@ public static class AssetReaders
     internal static object? Read(AssetFile file)
     {
         if (!mReaders.TryGetValue(Path.GetExtension(file.Path), out var read))
+        {
             return new TextAsset([.. file.Bytes]) { Name = file.Name };
+        }
+
         try
         {
             return read(file) ?? throw new InvalidDataException("it is damaged");

@@ -17,7 +17,10 @@ public sealed class Bundle
     {
         (FilePath, mFiles) = (path, files);
         foreach (var asset in files.Keys)
+        {
             mPathsByName.TryAdd(Path.GetFileName(asset), asset);
+        }
+
         mOpen.Add(this);
     }
 
@@ -56,10 +59,14 @@ public sealed class Bundle
     {
         var path = mPathsByName.GetValueOrDefault(name, name);
         if (!mFiles.TryGetValue(path, out var bytes))
+        {
             return null;
+        }
         // Entered as absent first, so that an asset that names itself does not recurse.
         if (mLoaded.TryAdd(path, null))
+        {
             mLoaded[path] = AssetReaders.Read(new(this, path, bytes));
+        }
 
         // A picture is both its sprite and its texture.
         var asset = mLoaded[path] is Sprite sprite && type == typeof(Texture) ? sprite.Texture : mLoaded[path];
@@ -98,7 +105,9 @@ public sealed class Bundle
         if (destroyLoaded)
         {
             foreach (var asset in mLoaded.Values)
+            {
                 AssetReaders.Destroy(asset);
+            }
         }
         mLoaded.Clear();
         mFiles.Clear();

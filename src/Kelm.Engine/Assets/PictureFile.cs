@@ -17,7 +17,10 @@ public static class PictureFile
             var number in (float[])
                 [rect.X, rect.Y, rect.Width, rect.Height, border.X, border.Y, border.Z, border.W, pixelsPerUnit]
         )
+        {
             writer.Write(number);
+        }
+
         writer.Write(repeat);
         writer.Write(png);
         return stream.ToArray();
@@ -65,7 +68,9 @@ public static class PictureFile
         fixed (byte* into = pixels)
         {
             if (codec.GetPixels(format, (IntPtr)into) == SKCodecResult.Success)
+            {
                 return;
+            }
         }
         pixels.Clear();
         EngineLog.Error($"The asset {path} cannot be loaded: the picture is damaged");

@@ -46,7 +46,10 @@ public static class SoundBank
             );
             var length = reader.ReadUInt32();
             if (length > file.Length || !Enum.IsDefined(sound.Bus) || sound.PitchSpread is not (>= 0 and < 1))
+            {
                 throw new IOException("The bank is damaged.");
+            }
+
             var samples = new short[length];
             file.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
             events.Add(sound with { Samples = samples });

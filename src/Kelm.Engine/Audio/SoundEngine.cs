@@ -34,10 +34,16 @@ public static class SoundEngine
     public static SoundResult LoadBank(string name)
     {
         if (!IsInitialized)
+        {
             return SoundResult.NotInitialized;
+        }
+
         var paths = mBasePaths.Select(folder => Path.Combine(folder, Path.GetFileName(name) + SoundBank.Extension));
         if (paths.FirstOrDefault(File.Exists) is not { } path)
+        {
             return SoundResult.FileNotFound;
+        }
+
         try
         {
             mBanks[name] = SoundBank.Read(File.OpenRead(path));
@@ -55,7 +61,10 @@ public static class SoundEngine
     public static SoundResult LoadBankAsync(string name, Action<uint, SoundResult> completed)
     {
         if (!IsInitialized)
+        {
             return SoundResult.NotInitialized;
+        }
+
         MainLoopContext.Instance.Post(() => completed(IdOf(name), LoadBank(name)));
         return SoundResult.Success;
     }
@@ -63,7 +72,10 @@ public static class SoundEngine
     public static SoundResult UnloadBank(string name)
     {
         if (!mBanks.Remove(name, out var events))
+        {
             return SoundResult.UnknownBank;
+        }
+
         foreach (var sound in events)
         {
             mEvents.Remove(sound.Id);
@@ -76,13 +88,24 @@ public static class SoundEngine
     public static uint PostEvent(uint eventId, SceneObject target)
     {
         if (!mEvents.TryGetValue(eventId, out var sound) || target.GetComponent<SoundEmitter>() is not { } emitter)
+        {
             return 0;
+        }
+
         if (sound.Action is SoundAction.Play or SoundAction.Loop)
+        {
             return Mixer.Play(sound, emitter);
+        }
+
         if (sound.Action == SoundAction.Stop)
+        {
             Mixer.Stop(sound.Target, emitter);
+        }
         else
+        {
             Mixer.SetMuted(sound.Bus, sound.Action == SoundAction.MuteBus);
+        }
+
         return 0;
     }
 
@@ -90,7 +113,9 @@ public static class SoundEngine
     public static void SetParameter(string name, float value)
     {
         if (mVolumeParameters.TryGetValue(name, out var bus))
+        {
             Mixer.SetVolume(bus, MathEx.Clamp01(value / FullVolume));
+        }
     }
 
     public static List<uint> GetPlayingIds(SceneObject target) =>

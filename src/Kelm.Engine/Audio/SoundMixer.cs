@@ -20,10 +20,14 @@ public sealed class SoundMixer
         lock (mLock)
         {
             foreach (var voice in mVoices)
+            {
                 voice.MixInto(stereo);
+            }
         }
         foreach (ref var sample in stereo)
+        {
             sample = MathF.Tanh(sample);
+        }
     }
 
     internal uint Play(SoundEvent sound, SoundEmitter emitter)
@@ -38,7 +42,10 @@ public sealed class SoundMixer
         lock (mLock)
         {
             if (Playing.Count(other => other.Event.Id == sound.Id) >= MaxVoicesOfOneSound)
+            {
                 Playing.First(other => other.Event.Id == sound.Id).IsStopped = true;
+            }
+
             mVoices.Add(voice);
         }
         return voice.Id;
@@ -48,8 +55,10 @@ public sealed class SoundMixer
     internal void Stop(uint eventId, SoundEmitter? emitter)
     {
         foreach (var voice in mVoices)
+        {
             voice.IsStopped |=
                 voice.Event.Id == eventId && (emitter is null || ReferenceEquals(voice.Emitter, emitter));
+        }
     }
 
     internal void SetVolume(SoundBus bus, float volume) => mVolumes[bus] = volume;
@@ -61,7 +70,10 @@ public sealed class SoundMixer
         lock (mLock)
         {
             foreach (var voice in mVoices)
+            {
                 voice.Update(seconds, VolumeOf(voice.Event.Bus));
+            }
+
             mVoices.RemoveAll(static voice => voice.IsOver);
         }
     }
@@ -69,7 +81,10 @@ public sealed class SoundMixer
     internal void Reset()
     {
         lock (mLock)
+        {
             mVoices.Clear();
+        }
+
         mVolumes.Clear();
         mMuted.Clear();
     }

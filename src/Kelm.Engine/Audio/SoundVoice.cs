@@ -34,11 +34,18 @@ internal sealed class SoundVoice(uint id, SoundEvent sound, SoundEmitter emitter
         // A one-off sound rings out where it was when its emitter went.
         IsStopped |= Loops && listener is null;
         if (IsStopped)
+        {
             mTargetGain = default;
+        }
         else if (listener is not null)
+        {
             mTargetGain = Place(listener) * busVolume;
+        }
+
         if (Age == 0)
+        {
             mGain = mTargetGain;
+        }
     }
 
     public void MixInto(Span<float> stereo)
@@ -47,7 +54,10 @@ internal sealed class SoundVoice(uint id, SoundEvent sound, SoundEmitter emitter
         for (var i = 0; i + 1 < stereo.Length && samples.Length > 0; i += 2, mCursor += pitch)
         {
             if (mCursor >= samples.Length && !Loops)
+            {
                 return;
+            }
+
             mCursor %= samples.Length;
             var at = (int)mCursor;
             var value =
@@ -61,7 +71,10 @@ internal sealed class SoundVoice(uint id, SoundEvent sound, SoundEmitter emitter
     private Vector2 Place(SoundListener listener)
     {
         if (sound.Bus != SoundBus.Sound)
+        {
             return Vector2.One;
+        }
+
         var offset = emitter.Transform.Position - listener.Transform.Position;
         var distance = float.Hypot(offset.X, offset.Z);
         var loudness = MathEx.Clamp01(

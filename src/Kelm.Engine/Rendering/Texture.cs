@@ -62,9 +62,13 @@ public class Texture : GraphicsResource
     public void CopyPixels(Span<byte> destination)
     {
         if (mPixels is null && mDecode is not null)
+        {
             mDecode(destination);
+        }
         else
+        {
             Pixels.CopyTo(destination);
+        }
     }
 
     /// <summary>
@@ -74,7 +78,9 @@ public class Texture : GraphicsResource
     public void ReleasePixels()
     {
         if (mDecode is not null && !mEdited)
+        {
             mPixels = null;
+        }
     }
 
     public override void Destroy()
@@ -82,7 +88,9 @@ public class Texture : GraphicsResource
         base.Destroy();
         // Something may still name a destroyed picture; its pixels need not stay with it.
         if (mPixels is { Length: > 0 })
+        {
             mPixels = null;
+        }
     }
 
     /// <summary>The pixel at x from the left and y from the bottom.</summary>

@@ -21,14 +21,22 @@ public sealed class Sequence : Tween
     public Sequence Insert(float time, Tween tween)
     {
         if (tween == this || tween.Owner is not null || !tween.IsActive)
+        {
             return this;
+        }
+
         tween.Owner = this;
         if (tween.Loops < 0)
+        {
             tween.Loops = 1;
+        }
 
         var start = time + tween.Delay;
         if (tween is not Sequence)
+        {
             tween.Postpone(start);
+        }
+
         return Add(new Entry(start, start + (float)tween.TotalDuration, tween, null));
     }
 
@@ -59,16 +67,22 @@ public sealed class Sequence : Tween
         var to = position >= Duration ? mLength : Duration * Ease.Evaluate(position / Duration) - mLead;
         mPosition = to;
         if (to >= from)
+        {
             PlayForward(from, to, silent);
+        }
         else
+        {
             PlayBackward(from, to);
+        }
     }
 
     private protected override void Rewind()
     {
         mPosition = BeforeStart;
         for (var i = mEntries.Count - 1; i >= 0; i--)
+        {
             mEntries[i].Tween?.Reset();
+        }
     }
 
     private Sequence Add(Entry entry)
@@ -84,11 +98,18 @@ public sealed class Sequence : Tween
         {
             var (start, end, tween, callback) = mEntries[i];
             if (end <= from)
+            {
                 continue;
+            }
+
             if (tween is not null)
+            {
                 tween.Seek(to >= end ? tween.TotalDuration : to - start, silent);
+            }
             else if (!silent)
+            {
                 EngineLog.Guard(callback);
+            }
         }
     }
 
@@ -97,7 +118,9 @@ public sealed class Sequence : Tween
         for (var i = mEntries.Count - 1; i >= 0; i--)
         {
             if (mEntries[i] is { Tween.HasStarted: true } entry && entry.Start <= from && entry.End > to)
+            {
                 entry.Tween.Seek(Math.Max(to - entry.Start, 0), silent: true);
+            }
         }
     }
 

@@ -55,7 +55,10 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (complete)
+        {
             Complete();
+        }
+
         IsActive = false;
     }
 
@@ -66,10 +69,15 @@ public abstract class Tween
     public void Complete()
     {
         if (!IsActive || IsComplete || Loops < 0)
+        {
             return;
+        }
+
         Seek(TotalDuration, silent: true);
         if (IsComplete)
+        {
             EngineLog.Guard(Completed);
+        }
     }
 
     internal virtual void Postpone(float seconds) => Delay = seconds;
@@ -77,19 +85,30 @@ public abstract class Tween
     internal void Advance(float seconds)
     {
         if (!IsPlaying)
+        {
             return;
+        }
+
         mElapsed += seconds;
         if (mElapsed >= Delay)
+        {
             Seek(mElapsed - Delay, silent: false);
+        }
     }
 
     /// <summary>Shows the state at <paramref name="time"/> seconds after the delay.</summary>
     internal void Seek(double time, bool silent)
     {
         if (Target is EngineObject { IsDestroyed: true })
+        {
             IsActive = false;
+        }
+
         if (!IsActive)
+        {
             return;
+        }
+
         if (!HasStarted)
         {
             HasStarted = true;
@@ -104,25 +123,40 @@ public abstract class Tween
             ShowInLoop(Duration, silent);
             mLoop++;
             if (LoopType == LoopType.Restart && IsRunning)
+            {
                 Rewind();
+            }
         }
         if (IsRunning)
+        {
             ShowInLoop(isAtEnd ? Duration : (float)Math.Clamp(time - loop * (double)Duration, 0, Duration), silent);
+        }
 
         // An endless tween of no length is a ticker: one round a step.
         if (Loops < 0 && Duration <= 0 && IsRunning)
+        {
             Rewind();
+        }
+
         if (!silent && IsRunning)
+        {
             EngineLog.Guard(Updated);
+        }
+
         if (IsRunning)
+        {
             SetComplete(isAtEnd, silent);
+        }
     }
 
     /// <summary>Takes a tween inside a sequence back to its start for the sequence's next loop.</summary>
     internal void Reset()
     {
         if (!HasStarted || !IsActive || Target is EngineObject { IsDestroyed: true })
+        {
             return;
+        }
+
         mLoop = 0;
         IsComplete = false;
         Rewind();
@@ -145,10 +179,18 @@ public abstract class Tween
         var wasComplete = IsComplete;
         IsComplete = isAtEnd;
         if (!isAtEnd || wasComplete)
+        {
             return;
+        }
+
         if (Owner is null)
+        {
             IsActive = false;
+        }
+
         if (!silent)
+        {
             EngineLog.Guard(Completed);
+        }
     }
 }

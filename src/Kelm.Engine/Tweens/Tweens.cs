@@ -46,7 +46,9 @@ public static class Tweens
         for (int i = 0, count = mRunning.Count; i < count && target is not null; i++)
         {
             if (mRunning[i] is { Owner: null } tween && target.Equals(tween.Target))
+            {
                 tween.Kill(complete);
+            }
         }
     }
 
@@ -74,7 +76,10 @@ public static class Tweens
         {
             var tween = mRunning[i];
             if (tween.Owner is not null || tween.UsesFixedStep != isFixedStep)
+            {
                 continue;
+            }
+
             try
             {
                 tween.Advance(tween.UsesUnscaledTime && !isFixedStep ? Time.UnscaledDelta : Time.Delta);

@@ -15,7 +15,9 @@ internal sealed class ValueTween<T> : Tween
         (Target, mGet, mSet, mStart, mEnd, mBlend) = (target, get, set, end, end, blend);
         Duration = duration > 0 ? duration : 0;
         if (Duration > 0 || target is EngineObject { IsDestroyed: true })
+        {
             return;
+        }
 
         mStart = get();
         mIsApplied = true;
@@ -28,7 +30,9 @@ internal sealed class ValueTween<T> : Tween
     {
         base.Postpone(seconds);
         if (seconds <= 0 || !mIsApplied)
+        {
             return;
+        }
 
         // A tween of no length took effect when it was made; now it turns out to be meant for later.
         mIsApplied = false;
@@ -38,20 +42,28 @@ internal sealed class ValueTween<T> : Tween
     private protected override void Begin()
     {
         if (!mIsApplied)
+        {
             mStart = mGet();
+        }
     }
 
     private protected override void Show(float position, bool silent)
     {
         if (mIsApplied)
+        {
             mIsApplied = false;
+        }
         else
+        {
             mSet(mBlend(mStart, mEnd, position >= Duration ? 1 : Ease.Evaluate(position / Duration)));
+        }
     }
 
     private protected override void Rewind()
     {
         if (Owner is not null)
+        {
             mSet(mStart);
+        }
     }
 }

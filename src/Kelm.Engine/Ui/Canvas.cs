@@ -39,7 +39,9 @@ public sealed class Canvas : UiComponent, IDrawSource
         for (; node is not null; node = node.Parent)
         {
             if (node.GetComponent<Canvas>() is { Camera.IsDestroyed: false } canvas)
+            {
                 return canvas;
+            }
         }
         return null;
     }
@@ -47,7 +49,9 @@ public sealed class Canvas : UiComponent, IDrawSource
     void IDrawSource.Collect(Camera camera, DrawList list)
     {
         if (ReferenceEquals(camera, Camera))
+        {
             (mDrawer ??= new CanvasDrawer(this)).Draw(list);
+        }
     }
 
     /// <summary>From world space to pixels, of which there are <paramref name="pixelScale"/> to a logical one.</summary>
@@ -59,16 +63,24 @@ public sealed class Canvas : UiComponent, IDrawSource
     internal void FitScreen()
     {
         if (Camera == null || !IsActiveAndEnabled)
+        {
             return;
+        }
+
         var rect = RectTransform;
         rect.SizeDelta = Screen.Size / ScaleFactor;
 
         var position = Camera.Transform.Position + Camera.Transform.Forward * PlaneDistance;
         var scale = Vector3.One * (2 * Camera.OrthographicSize / rect.Size.Y / (rect.Parent?.WorldScale.Y ?? 1));
         if (position != rect.Position)
+        {
             rect.Position = position;
+        }
+
         if (!scale.Equals(rect.LocalScale))
+        {
             rect.LocalScale = scale;
+        }
     }
 
     protected override void OnEnabled()

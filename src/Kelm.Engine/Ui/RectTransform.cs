@@ -58,7 +58,10 @@ public sealed class RectTransform : Transform
         set
         {
             if (value.Equals(mAnchored) || !float.IsFinite(value.X + value.Y + value.Z))
+            {
                 return;
+            }
+
             mAnchored = value;
             MarkMoved();
         }
@@ -127,7 +130,10 @@ public sealed class RectTransform : Transform
     public Rect GetBoundsIn(Transform space)
     {
         if (!ReferenceEquals(Parent, space))
+        {
             return new PlaneMap(space.WorldToLocal * LocalToWorld).Bounds(Rect);
+        }
+
         return new PlaneMap(Matrix.Compose(LocalPosition, LocalRotation, LocalScale)).Bounds(Rect);
     }
 
@@ -136,13 +142,18 @@ public sealed class RectTransform : Transform
     {
         world = default;
         if (camera == null)
+        {
             return false;
+        }
 
         // The plane may lie behind the camera: UI is drawn whatever its z.
         var ray = camera.ScreenToRay(screen);
         var slope = Vector3.Dot(ray.Direction, Forward);
         if (Math.Abs(slope) < MathEx.Epsilon)
+        {
             return false;
+        }
+
         world = ray.Origin + ray.Direction * (Vector3.Dot(Position - ray.Origin, Forward) / slope);
         return true;
     }
@@ -171,10 +182,12 @@ public sealed class RectTransform : Transform
         AnchorMax = mAnchorMax.With(axis, edge);
         SizeDelta = mSizeDelta.With(axis, length);
         if (TweenedFrame != Time.FrameCount)
+        {
             AnchoredPosition = AnchoredPosition.With(
                 axis,
                 axis == Axis.Horizontal ? inset + length * pivot : -inset - length * (1 - pivot)
             );
+        }
     }
 
     protected override void OnParentChanged() => Refresh();
@@ -182,7 +195,10 @@ public sealed class RectTransform : Transform
     private void Change(ref Vector2 setting, Vector2 value)
     {
         if (value.Equals(setting) || !value.IsFinite)
+        {
             return;
+        }
+
         setting = value;
         Refresh();
     }
@@ -194,16 +210,26 @@ public sealed class RectTransform : Transform
         var size = AnchorSpan + mSizeDelta;
         Rect = new Rect(-Vector2.Scale(size, mPivot), size);
         if (Rect == previous)
+        {
             return;
+        }
 
         foreach (var child in Children)
+        {
             (child as RectTransform)?.Refresh();
+        }
+
         if (size == previous.Size)
+        {
             return;
+        }
+
         foreach (var component in SceneObject.Components)
         {
             if (component is IRectSizeListener listener and Behaviour { IsActiveAndEnabled: true })
+            {
                 EngineLog.Guard(static target => target.OnRectSizeChanged(), listener);
+            }
         }
     }
 }

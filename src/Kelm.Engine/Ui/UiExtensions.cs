@@ -19,7 +19,9 @@ public static class UiExtensions
         foreach (var component in node.SceneObject.Components)
         {
             if (component is T match and Behaviour { Enabled: true })
+            {
                 return match;
+            }
         }
         return null;
     }

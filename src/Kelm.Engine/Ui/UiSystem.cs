@@ -26,7 +26,9 @@ public static class UiSystem
         foreach (var canvas in mCanvases)
         {
             if (canvas.IsRoot)
+            {
                 test.Search(canvas);
+            }
         }
         return test.Found;
     }
@@ -57,9 +59,13 @@ public static class UiSystem
         {
             var input = Input.Events[i];
             if (input.Kind is InputEventKind.KeyDown or InputEventKind.Text)
+            {
                 InputField.Focused?.Receive(input);
+            }
             else if (input.Kind != InputEventKind.KeyUp)
+            {
                 mPointers.Dispatch(input);
+            }
         }
     }
 
@@ -68,7 +74,10 @@ public static class UiSystem
         for (var i = 0; i < mCanvases.Count; i++)
         {
             if (mCanvases[i] is not { IsRoot: true } canvas)
+            {
                 continue;
+            }
+
             canvas.FitScreen();
             UiLayout.Rebuild(canvas.RectTransform);
         }

@@ -76,17 +76,27 @@ public sealed class WebRequest : IPending, IDisposable
         {
             using var request = new HttpRequestMessage(mMethod, Url) { Content = mBody };
             foreach (var (name, value) in mHeaders)
+            {
                 request.Headers.TryAddWithoutValidation(name, value);
+            }
+
             RestartTimeout();
             using var response = await Transport.SendAsync(request, mCancel.Token);
             ResponseCode = (int)response.StatusCode;
             Error = IsHttpError ? $"HTTP {ResponseCode} {response.ReasonPhrase}" : null;
             if (response.Content.Headers.ContentLength > MaxBodyBytes)
+            {
                 throw TooLong();
+            }
+
             if (DownloadHandler is { } handler)
+            {
                 await Stream(response.Content, handler);
+            }
             else
+            {
                 Data = await Read(response.Content);
+            }
         }
         catch (OperationCanceledException)
         {
@@ -113,11 +123,17 @@ public sealed class WebRequest : IPending, IDisposable
     {
         mCancel.Token.ThrowIfCancellationRequested();
         if (content.Headers.ContentLength is { } length)
+        {
             handler.ReceiveContentLength(length);
+        }
+
         await foreach (var block in Blocks(content))
         {
             if (!handler.ReceiveData(block.Span))
+            {
                 throw new IOException("The receiver stopped the transfer");
+            }
+
             RestartTimeout();
         }
         handler.CompleteContent();
@@ -127,7 +143,10 @@ public sealed class WebRequest : IPending, IDisposable
     {
         using var body = new MemoryStream();
         await foreach (var block in Blocks(content))
+        {
             body.Write(block.Span);
+        }
+
         return body.ToArray();
     }
 
@@ -141,7 +160,10 @@ public sealed class WebRequest : IPending, IDisposable
         {
             mCancel.Token.ThrowIfCancellationRequested();
             if ((total += count) > MaxBodyBytes)
+            {
                 throw TooLong();
+            }
+
             yield return block.AsMemory(0, count);
         }
     }
@@ -149,7 +171,9 @@ public sealed class WebRequest : IPending, IDisposable
     private void RestartTimeout()
     {
         if (TimeoutSeconds > 0)
+        {
             mCancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        }
     }
 
     private IOException TooLong() => new($"The answer is longer than {MaxBodyBytes} bytes");

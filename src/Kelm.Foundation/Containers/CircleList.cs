@@ -18,9 +18,13 @@ public sealed class CircleList<T>(int capacity)
     {
         this[Count] = obj;
         if (Count < mData.Length)
+        {
             Count++;
+        }
         else
+        {
             mHead = (mHead + 1) % mData.Length;
+        }
     }
 
     public void Clear()

@@ -70,7 +70,10 @@ public sealed class FastContainer<T> : ObjPool<T>
     public void remove(ObjHandle handle)
     {
         if (!has(handle))
+        {
             return;
+        }
+
         var position = indices[handle.index].obj_index;
         Return(Items[position]);
         OnRemoveObject?.Invoke(handle);
@@ -86,9 +89,14 @@ public sealed class FastContainer<T> : ObjPool<T>
     public void ForEach(Action<T>? visit)
     {
         if (visit is null)
+        {
             return;
+        }
+
         for (var i = Count - 1; i >= 0; i--)
+        {
             visit(Items[i]);
+        }
     }
 
     /// <summary>Forgets every object without resetting it, and restarts the creation ids.</summary>
@@ -102,7 +110,10 @@ public sealed class FastContainer<T> : ObjPool<T>
     private void ResetSlots()
     {
         for (var i = 0; i < indices.Length; i++)
+        {
             indices[i] = new() { handle_inner_id = None, next = i + 1 };
+        }
+
         Count = 0;
         free_dequeue = 0;
         free_enqueue = indices.Length - 1;

@@ -16,7 +16,10 @@ public sealed class PooledLinkedList<T> : LinkedList<T>
     public new void Remove(LinkedListNode<T>? n)
     {
         if (n is null || n.List != this)
+        {
             return;
+        }
+
         base.Remove(n);
         sPool.Push(n);
     }
@@ -28,13 +31,18 @@ public sealed class PooledLinkedList<T> : LinkedList<T>
     public new void Clear()
     {
         while (Count > 0)
+        {
             RemoveFirst();
+        }
     }
 
     private static LinkedListNode<T> TakeNode(T t)
     {
         if (!sPool.TryPop(out var node))
+        {
             return new(t);
+        }
+
         node.Value = t;
         return node;
     }

@@ -237,7 +237,10 @@ public sealed partial class EventMgr
     private void Post<T>(EEventType type, ECoreEventHandleType handleType, T payload, Action<CoreEvent, T> fill)
     {
         if (GetEvent() is not { } e)
+        {
             return;
+        }
+
         e.type = type;
         e.handleType = handleType;
         fill(e, payload);

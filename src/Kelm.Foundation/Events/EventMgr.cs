@@ -33,7 +33,9 @@ public sealed partial class EventMgr : Singleton<EventMgr>
     public void Unregister(EEventType type, CoreEventHandler callback)
     {
         if (mHandlerDic.TryGetValue(type, out var chain))
+        {
             mHandlerDic[type] = chain - callback;
+        }
     }
 
     public CoreEvent? GetEvent() => mPool?.Get();
@@ -41,18 +43,27 @@ public sealed partial class EventMgr : Singleton<EventMgr>
     public void ReturnEvent(CoreEvent? e)
     {
         if (e is not null)
+        {
             mPool?.Return(e);
+        }
     }
 
     /// <summary>Posts a record that was filled after <see cref="GetEvent"/>.</summary>
     public void Dispatch(CoreEvent? e)
     {
         if (mPool is null)
+        {
             return;
+        }
+
         if (e?.handleType == ECoreEventHandleType.Unlimit)
+        {
             Handle(e);
+        }
         else if (e?.handleType == ECoreEventHandleType.LateUpdate)
+        {
             Coalesce(e);
+        }
     }
 
     public void DispatchByLua(CoreEvent? e) => Dispatch(e);
@@ -78,7 +89,10 @@ public sealed partial class EventMgr : Singleton<EventMgr>
         {
             var queued = mLateUpdateHandleEventList[i];
             if ((queued.type, queued.identity1, queued.identity2) != (e.type, e.identity1, e.identity2))
+            {
                 continue;
+            }
+
             ReturnEvent(queued);
             mLateUpdateHandleEventList[i] = e;
             return;

@@ -61,7 +61,10 @@ public static class FPLut
     {
         var bytes = provider(name);
         if (bytes.Length % sizeof(long) != 0)
+        {
             throw new InvalidDataException($"Lookup table {name} is not a whole number of entries.");
+        }
+
         table = MemoryMarshal.Cast<byte, long>(bytes).ToArray();
     }
 
@@ -72,7 +75,10 @@ public static class FPLut
         for (var i = 0; i < table.Length; i++)
         {
             if (table[i] is < int.MinValue or > int.MaxValue)
+            {
                 throw new InvalidDataException($"Lookup table {name} holds {table[i]} at {i}, outside 32 bits.");
+            }
+
             narrow[i] = (int)table[i];
         }
         return narrow;
@@ -85,7 +91,10 @@ public static class FPLut
         {
             var fraction = roots[i] - FP.RAW_ONE;
             if (fraction is < 0 or > ushort.MaxValue)
+            {
                 throw new InvalidDataException($"Lookup table FPSqrt holds {roots[i]} at {i}, outside [1, 2).");
+            }
+
             fractions[i] = (ushort)fraction;
         }
         return fractions;

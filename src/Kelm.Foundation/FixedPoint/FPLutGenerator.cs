@@ -46,7 +46,10 @@ public static class FPLutGenerator
     {
         var bytes = new byte[count * sizeof(long)];
         for (var i = 0; i < count; i++)
+        {
             BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(i * sizeof(long)), entry(i));
+        }
+
         return bytes;
     }
 }

@@ -52,10 +52,16 @@ public static class FPMath
     public static FP Atan2(FP y, FP x)
     {
         if (x == 0)
+        {
             return FP.PiOver2 * Math.Sign(y.RawValue);
+        }
+
         var angle = Atan(y / x);
         if (x > 0)
+        {
             return angle;
+        }
+
         return y >= 0 ? angle + FP.Pi : angle - FP.Pi;
     }
 
@@ -65,7 +71,9 @@ public static class FPMath
     public static long SqrtRaw(long raw)
     {
         if (raw <= 0)
+        {
             return raw == 0 ? 0 : NotPositive();
+        }
 
         // The table covers [1, 4]: scale into that range by quarters, then undo the scaling on the root. The scaled
         // value is never below 1, so the index cannot be negative.
@@ -88,7 +96,9 @@ public static class FPMath
         const int FourBits = FP.FractionBits + 2;
         var bits = BitOperations.Log2((ulong)scaled);
         if (bits < FourBits)
+        {
             return 0;
+        }
 
         // Quartering k times leaves the top bit at bits - 2k: one more is needed when that is 4 and bits follow it.
         var quarterings = (bits - FourBits + 1) >> 1;

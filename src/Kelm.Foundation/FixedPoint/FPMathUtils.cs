@@ -11,7 +11,9 @@ public static class FPMathUtils
     public static void LoadTables(bool force = false)
     {
         if (force || !FPLut.IsLoaded)
+        {
             FPLut.Init(FPLutGenerator.Generate);
+        }
     }
 
     public static void InitRandom(int value) => sRandom = FPRandom.New(value);

@@ -26,13 +26,18 @@ public sealed class FPRandom
     {
         mt[0] = s;
         for (mti = 1; mti < StateWords; mti++)
+        {
             mt[mti] = 1812433253 * (mt[mti - 1] ^ (mt[mti - 1] >> 30)) + (uint)mti;
+        }
     }
 
     public uint genrand_int32()
     {
         if (mti >= StateWords)
+        {
             Twist();
+        }
+
         var y = mt[mti++];
         y ^= y >> 11;
         y ^= (y << 7) & 0x9D2C5680;
@@ -48,7 +53,10 @@ public sealed class FPRandom
     public int Next(int min, int max)
     {
         if (min == max)
+        {
             return min;
+        }
+
         var (low, high) = (Math.Min(min, max), Math.Max(min, max));
         return Next() % (high - low + 1) + low;
     }
@@ -61,7 +69,10 @@ public sealed class FPRandom
     {
         var (a, b) = ((int)(min * Thousandths), (int)(max * Thousandths));
         if (a == b)
+        {
             return (FP)a / Thousandths;
+        }
+
         var (low, high) = (Math.Min(a, b), Math.Max(a, b));
         return FPMath.Floor(NextFP() * (high - low + 1) + low) / Thousandths;
     }

@@ -59,7 +59,10 @@ public struct FPVector2(FP x, FP y) : IEquatable<FPVector2>
     {
         magnitude = v.SqrMagnitude;
         if (magnitude.RawValue < 1)
+        {
             return Zero;
+        }
+
         magnitude = FPMath.Sqrt(magnitude);
         return v / magnitude;
     }
@@ -68,7 +71,10 @@ public struct FPVector2(FP x, FP y) : IEquatable<FPVector2>
     {
         var squared = v.SqrMagnitude;
         if (squared <= length * length)
+        {
             return v;
+        }
+
         var magnitude = FPMath.Sqrt(squared);
         return magnitude <= FP.Epsilon ? Zero : v / magnitude * length;
     }

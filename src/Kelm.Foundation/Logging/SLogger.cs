@@ -59,13 +59,17 @@ public static class SLogger
     private static void Write(LogDelegate? sinks, string pattern, string content)
     {
         foreach (var sink in Delegate.EnumerateInvocationList(sinks))
+        {
             Guard(sink, string.Format(pattern, content), static (sink, text) => sink(text));
+        }
     }
 
     private static void Write(LogFormatDelegate? sinks, string pattern, string format, object?[] args)
     {
         foreach (var sink in Delegate.EnumerateInvocationList(sinks))
+        {
             Guard((sink, args), string.Format(pattern, format), static (call, text) => call.sink(text, call.args));
+        }
     }
 
     // A failing sink must not break its caller: on the battle thread that would split this client from the others.

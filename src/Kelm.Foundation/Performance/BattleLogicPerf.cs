@@ -49,7 +49,10 @@ public sealed class BattleLogicPerf : Singleton<BattleLogicPerf>
     public void StopPerf()
     {
         if (data.Count == 0)
+        {
             return;
+        }
+
         try
         {
             WriteCsv(battleLogicPerfRaw, data);
@@ -67,7 +70,10 @@ public sealed class BattleLogicPerf : Singleton<BattleLogicPerf>
     public void Print()
     {
         if (data.Count == 0)
+        {
             return;
+        }
+
         var text = new StringBuilder().AppendFormat(
             "battle_logic_perf: avg[{0}] min[{1}] max[{2}]\n",
             avg.ToString("0.00"),

@@ -21,7 +21,9 @@ public sealed class FPS : Singleton<FPS>
         mElapse += unscaledSeconds;
         mFrame++;
         if (mElapse <= OneSec)
+        {
             return;
+        }
 
         Fps = mFrame;
         ChangeFps?.Invoke(Fps);

@@ -17,7 +17,10 @@ public sealed class FunctionPerf : Singleton<FunctionPerf>
     {
         mEnable = false;
         if (mData.Count == 0)
+        {
             return;
+        }
+
         WriteFile(PerfOutput.PathOf("function_perf.csv"));
         mData.Clear();
         mSampleSet.Clear();
@@ -26,27 +29,43 @@ public sealed class FunctionPerf : Singleton<FunctionPerf>
     public void Start()
     {
         if (!mEnable)
+        {
             return;
+        }
+
         mMainWatch.Restart();
         foreach (var sample in mSampleSet.Values)
+        {
             (sample.CurCall, sample.CurTotalMs) = (0, 0);
+        }
     }
 
     public void End(int frame)
     {
         if (!mEnable)
+        {
             return;
+        }
+
         mMainWatch.Stop();
         foreach (var (name, sample) in mSampleSet)
+        {
             mData.Add((frame, mMainWatch.Elapsed.TotalMilliseconds, name, sample.CurCall, sample.CurTotalMs));
+        }
     }
 
     public void BeginSample(string name)
     {
         if (!mEnable)
+        {
             return;
+        }
+
         if (!mSampleSet.TryGetValue(name, out var sample))
+        {
             mSampleSet[name] = sample = new();
+        }
+
         sample.Watch.Restart();
         sample.CurCall++;
     }
@@ -54,7 +73,10 @@ public sealed class FunctionPerf : Singleton<FunctionPerf>
     public void EndSample(string name)
     {
         if (!mEnable || !mSampleSet.TryGetValue(name, out var sample))
+        {
             return;
+        }
+
         sample.Watch.Stop();
         sample.CurTotalMs += sample.Watch.Elapsed.TotalMilliseconds;
     }
@@ -64,7 +86,9 @@ public sealed class FunctionPerf : Singleton<FunctionPerf>
         using var writer = new StreamWriter(path);
         writer.Write("FrameNum,MainTotal,Name,Call,Total\n");
         foreach (var (frame, mainMs, name, calls, totalMs) in mData)
+        {
             writer.WriteLine("{0},{1},{2},{3},{4}", frame, mainMs, name, calls, totalMs);
+        }
     }
 
     private sealed class SampleIns

@@ -30,6 +30,8 @@ public sealed class ClassObjPool<T> : ClassObjPoolBase
     public override void OnDispose()
     {
         while (pool.TryDequeue(out var obj))
+        {
             obj.Dispose();
+        }
     }
 }

@@ -11,7 +11,10 @@ public sealed class RenderPool<T> : ObjPool<T>
     public void ClearAndReturnToPool(List<T> list)
     {
         foreach (var obj in list)
+        {
             Return(obj);
+        }
+
         list.Clear();
     }
 }

@@ -52,7 +52,10 @@ public static class Crc32
         {
             var entry = i;
             for (var bit = 0; bit < 8; bit++)
+            {
                 entry = (entry & 1) == 1 ? (entry >> 1) ^ DefaultPolynomial : entry >> 1;
+            }
+
             tables[i] = entry;
         }
         for (var i = 256; i < tables.Length; i++)

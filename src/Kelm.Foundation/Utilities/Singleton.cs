@@ -12,6 +12,8 @@ public abstract class Singleton<T>
     private static T Create()
     {
         lock (locker)
+        {
             return instance ??= new T();
+        }
     }
 }

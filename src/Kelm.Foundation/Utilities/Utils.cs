@@ -14,7 +14,10 @@ public static class Utils
         where T : IComparable<T>
     {
         if (val.CompareTo(max) > 0)
+        {
             return max;
+        }
+
         return val.CompareTo(min) < 0 ? min : val;
     }
 
@@ -31,7 +34,10 @@ public static class Utils
     public static string GetMD5(string? fullPath)
     {
         if (!File.Exists(fullPath))
+        {
             return "";
+        }
+
         using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return Convert.ToHexStringLower(MD5.HashData(file));
     }
@@ -47,7 +53,10 @@ public static class Utils
     public static bool CheckNull([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] object? obj, string err)
     {
         if (obj is not null)
+        {
             return false;
+        }
+
         SLogger.Error(err);
         return true;
     }

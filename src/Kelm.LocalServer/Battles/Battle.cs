@@ -29,7 +29,9 @@ internal sealed class Battle
         foreach (var (index, fighter) in match.Fighter.Index())
         {
             if (context.Players.Find(fighter.PlayerInfo.AccountInfo.Uid) is { IsRobot: false } player)
+            {
                 Seats.Add(new Seat(this, index, player));
+            }
         }
     }
 
@@ -49,22 +51,31 @@ internal sealed class Battle
     {
         var now = mContext.Uptime;
         if (Seats.Exists(seat => seat.Connection is not null))
+        {
             mLastAttended = now;
+        }
 
         // Every player still connected must report; one who has left holds nobody back.
         if (
             Seats.Exists(seat => seat.Report is not null)
             && Seats.TrueForAll(seat => seat.Report is not null || seat.Connection is null)
         )
+        {
             return Complete(Judge());
+        }
+
         if (now - mLastAttended > TimeSpan.FromSeconds(Rules.AbandonedWait) || now - mStarted > mLongestFight)
+        {
             return Complete(Voided());
+        }
 
         if (mStarted is { } started)
         {
             var due = (now - started).Ticks * Match.FramesPerSecond / TimeSpan.TicksPerSecond;
             while (mFrames.Count < due)
+            {
                 Broadcast(mFrames.Seal());
+            }
         }
         else if (
             Seats.TrueForAll(seat => seat.LoadingPercent == Loaded)
@@ -81,14 +92,19 @@ internal sealed class Battle
     {
         var bytes = Envelope.Encode(notification);
         foreach (var seat in Seats)
+        {
             seat.Connection?.Send(bytes);
+        }
     }
 
     public RetErrorCode ReportLoading(Seat seat, int percent)
     {
         seat.LoadingPercent = Math.Clamp(percent, 0, Loaded);
         if (mStarted is not null)
+        {
             return RetOk;
+        }
+
         var items = Match.Fighter.Select(
             (fighter, index) =>
                 new ReportLoadingItem
@@ -109,10 +125,13 @@ internal sealed class Battle
             || !commands.All(IsPlayerCommand)
             || !request.FrameStatus.All(status => HasSent(status.Frame))
         )
+        {
             return RetRequestArgError;
+        }
 
         // Rebuilt, so that unknown fields are not passed on to the others.
         foreach (var command in commands)
+        {
             mFrames.Add(
                 seat.Index,
                 new SingleCommand
@@ -123,8 +142,13 @@ internal sealed class Battle
                     Data64 = { command.Data64 },
                 }
             );
+        }
+
         foreach (var status in request.FrameStatus)
+        {
             Compare(status);
+        }
+
         return RetOk;
     }
 
@@ -137,7 +161,10 @@ internal sealed class Battle
     public RetErrorCode Report(Seat seat, BattleStatistics? report)
     {
         if (report is null || !HasSent(report.ReportSvrFrame) || !Enum.IsDefined((TeamFlag)report.WinTeamFlag))
+        {
             return RetRequestArgError;
+        }
+
         seat.Report ??= Rebuild(report);
         return RetOk;
     }
@@ -163,7 +190,10 @@ internal sealed class Battle
             || mHashes.TryAdd(status.Frame, status.StatusHash)
             || mHashes[status.Frame] == status.StatusHash
         )
+        {
             return;
+        }
+
         mHasDiverged = true;
         SLogger.Warning($"Local server: battle {Match.BattleUid} diverged at frame {status.Frame}");
         Broadcast(new BattleHashInconsistentNtf { Frame = status.Frame });
@@ -256,7 +286,10 @@ internal sealed class Battle
     private static FighterBattleInfo Count(FighterBattleInfo? reported, HeroInfo hero)
     {
         if (reported is null)
+        {
             return new();
+        }
+
         var cards = hero.UsedCards().ToHashSet();
         return new FighterBattleInfo
         {

@@ -49,7 +49,10 @@ internal sealed class BattleServer : IFeature
         {
             var battle = mBattles[i];
             if (battle.Update() is not { } verdict)
+            {
                 continue;
+            }
+
             mBattles.RemoveAt(i--);
             End(battle, verdict);
         }
@@ -78,11 +81,17 @@ internal sealed class BattleServer : IFeature
             && request is not null
             && Envelope.CreateReply(request) is { } reply
         )
+        {
             Answer(connection, seat, request, reply);
+        }
         else if (request is ConnectBattleReq admission)
+        {
             Admit(connection, admission);
+        }
         else
+        {
             connection.Close();
+        }
     }
 
     private static void Answer(FlowConnection connection, Seat seat, IMessage request, IMessage reply)
@@ -98,7 +107,9 @@ internal sealed class BattleServer : IFeature
 
         // An upload is answered by the frame that carries it.
         if (result != RetOk || request is not ProcBattleReq)
+        {
             connection.Send(reply, result);
+        }
     }
 
     private void Admit(FlowConnection connection, ConnectBattleReq request)
@@ -126,6 +137,8 @@ internal sealed class BattleServer : IFeature
     private void OnClosed(FlowConnection connection)
     {
         if (mSeats.Remove(connection, out var seat) && seat.Connection == connection)
+        {
             seat.Connection = null;
+        }
     }
 }

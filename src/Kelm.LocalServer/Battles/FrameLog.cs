@@ -18,13 +18,19 @@ internal sealed class FrameLog
     {
         var entry = mNext.BattleFrameData.FirstOrDefault(entry => entry.SeatIndex == seat);
         if (entry is null)
+        {
             mNext.BattleFrameData.Add(entry = new MultiFightFrameData { SeatIndex = seat, OperateCommand = new() });
+        }
 
         var commands = entry.OperateCommand.Cmds;
         if (commands.FirstOrDefault(pending => pending.CommandType == command.CommandType) is not { } earlier)
+        {
             commands.Add(command);
+        }
         else if (command.SubCommandType >= earlier.SubCommandType)
+        {
             commands[commands.IndexOf(earlier)] = command;
+        }
     }
 
     public BattleFrameNtf Seal()

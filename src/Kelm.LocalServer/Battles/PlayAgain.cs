@@ -24,18 +24,24 @@ internal sealed class PlayAgain(ServerContext context) : IFeature
     private RetErrorCode Answer(Player player, BattleAgainReq request)
     {
         if (player.Record.FightDataInfo.LastBattleInfo is not { } offer || offer.BattleUid != request.BattleUid)
+        {
             return RetBattleAgainBattleUidInvalid;
+        }
 
         // A player who is waiting for the others may still leave.
         var answer = request.AgainFlag ? BattleAgainStatus.Confirm : BattleAgainStatus.Leave;
         var earlier = (BattleAgainStatus)offer.FighterInfoMap[player.Uid].Status;
         if (earlier == answer || earlier == BattleAgainStatus.Leave)
+        {
             return RetBattleAgainAlreadySet;
+        }
 
         foreach (var other in context.Players.People.Select(other => other.Record.FightDataInfo.LastBattleInfo))
         {
             if (other?.BattleUid == request.BattleUid && other.FighterInfoMap.TryGetValue(player.Uid, out var entry))
+            {
                 entry.Status = (int)answer;
+            }
         }
         return RetOk;
     }

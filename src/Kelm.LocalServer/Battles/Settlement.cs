@@ -9,7 +9,10 @@ internal sealed class Settlement(ServerContext context, Rewards rewards)
     {
         var earned = new RankSettlement();
         if (verdict.WinTeamFlag != Battle.Void)
+        {
             Pay(player, verdict, earned);
+        }
+
         earned.RankGradeId = player.Rank.CurRankGradeId;
         earned.RoleExpChange.Insert(
             0,
@@ -43,7 +46,10 @@ internal sealed class Settlement(ServerContext context, Rewards rewards)
 
         earned.RoleExpChange.Add(Change(RoleExpChangeType.Settlement, gains.RoleExp));
         if (player.Uid == verdict.RedMvpUid || player.Uid == verdict.BlueMvpUid)
+        {
             earned.RoleExpChange.Add(Change(RoleExpChangeType.MvpAward, gains.MvpRoleExp));
+        }
+
         foreach (var card in fighter.FightHeroInfo.UsedCards().Distinct())
         {
             var change = Math.Max(gains.CardExp, -player.Collection.SkillCardInfoMap[card].CurRankGradeExp);
@@ -92,20 +98,30 @@ internal sealed class Settlement(ServerContext context, Rewards rewards)
         var defeatsNeeded = context.Tables.GetChestOption(ChestOptionType.AwardTimeChestRankLoseCumulativeTimes)?.Value
             ?? int.MaxValue;
         if (!hasWon)
+        {
             progress.RankLoseTimes = Math.Min(progress.RankLoseTimes + 1, defeatsNeeded);
+        }
+
         earned.LoseTimes = progress.RankLoseTimes;
 
         var cycle = Rules.ChestCycle.FindAll(context.Tables.m_ChestProp.ContainsKey);
         if (cycle.Count == 0 || !(hasWon || progress.RankLoseTimes == defeatsNeeded))
+        {
             return;
+        }
+
         var chestId = cycle[progress.AwardChestSeq % cycle.Count];
         if (!rewards.TryStoreChest(player, chestId))
+        {
             return;
+        }
 
         earned.AwardChestId = chestId;
         progress.AwardChestSeq++;
         if (!hasWon)
+        {
             progress.RankLoseTimes = 0;
+        }
     }
 
     private void Remember(FightRecordInfo records, BattleStatistics verdict)
@@ -113,6 +129,8 @@ internal sealed class Settlement(ServerContext context, Rewards rewards)
         records.RecordMap[++records.CurMaxIdx] = verdict.Clone();
         records.CurMinIdx = Math.Max(1, records.CurMaxIdx - Rules.RecordsKept + 1);
         foreach (var old in records.RecordMap.Keys.Where(index => index < records.CurMinIdx).ToList())
+        {
             records.RecordMap.Remove(old);
+        }
     }
 }

@@ -22,11 +22,20 @@ internal sealed class Chat(ServerContext context) : IFeature
     private RetErrorCode SetLanguage(Player player, SetChatLanguageIdReq request)
     {
         if (context.Tables.GetChatLanguageProp(request.LanguageId) is null)
+        {
             return RetRequestArgError;
+        }
+
         if (request.LanguageId == player.Role.ChatLanguageId)
+        {
             return RetChatLanguageIdIsSameAsCur;
+        }
+
         if (!TryTakeTurn(mLastLanguageChange, player, LanguageInterval))
+        {
             return RetChatSetLanguageIdTooOften;
+        }
+
         player.Role.ChatLanguageId = request.LanguageId;
         return RetOk;
     }
@@ -34,16 +43,30 @@ internal sealed class Chat(ServerContext context) : IFeature
     private RetErrorCode Send(Player player, ChatSendReq request)
     {
         if (player.Record.AccountInfo.BanChatExpireTime > context.Now)
+        {
             return RetChatBan;
+        }
+
         if (request.ChatContent.Length == 0)
+        {
             return RetRequestArgError;
+        }
+
         if (request.ChatContent.Length > (int)CommonDef_Chat.ChatContentLimitLength)
+        {
             return RetChatContentTooLong;
+        }
+
         var (refusal, audience) = FindAudience(player, request);
         if (refusal != RetOk)
+        {
             return refusal;
+        }
+
         if (!TryTakeTurn(mLastLine, player, LineInterval))
+        {
             return RetChatSendTooOften;
+        }
 
         var line = new ChatMsgInfo
         {
@@ -57,7 +80,10 @@ internal sealed class Chat(ServerContext context) : IFeature
             TargetUid = request.ChatType == (int)ChatType.Private ? request.TargetUid : 0,
         };
         foreach (var listener in audience)
+        {
             listener.Notify(new ChatMsgNtf { ChatMsgInfo = line });
+        }
+
         return RetOk;
     }
 
@@ -80,7 +106,10 @@ internal sealed class Chat(ServerContext context) : IFeature
     private bool TryTakeTurn(Dictionary<Player, TimeSpan> lastTurns, Player player, TimeSpan interval)
     {
         if (lastTurns.TryGetValue(player, out var last) && context.Uptime - last < interval)
+        {
             return false;
+        }
+
         lastTurns[player] = context.Uptime;
         return true;
     }

@@ -27,10 +27,16 @@ internal sealed class Chests(ServerContext context, Rewards rewards) : IFeature
     private RetErrorCode Unlock(Player player, ChestInfo chest)
     {
         if (chest.Status != (int)ChestStatus.ToBeUnlock)
+        {
             return RetChestStatusError;
+        }
+
         var chests = player.Record.ChestSystemInfo.ChestInfoMap.Values;
         if (chests.Any(other => other.Status == (int)ChestStatus.Unlocking && !IsReady(other)))
+        {
             return RetChestHaveChestOnUnlocking;
+        }
+
         chest.UnlockedTimestamp = context.Now + SecondsLeft(chest);
         chest.Status = (int)ChestStatus.Unlocking;
         return RetOk;
@@ -39,11 +45,17 @@ internal sealed class Chests(ServerContext context, Rewards rewards) : IFeature
     private RetErrorCode SpeedUp(Player player, ChestInfo chest)
     {
         if (chest.Status == (int)ChestStatus.ToBeOpen)
+        {
             return RetChestStatusError;
+        }
+
         var unit = Option(ChestOptionType.SpeedUpCostUnitTime);
         var price = (SecondsLeft(chest) + unit - 1) / unit * Option(ChestOptionType.SpeedUpCostCurrencyCount);
         if (!player.TrySpend(Option(ChestOptionType.SpeedUpCostCurrencyType), price))
+        {
             return RetCurrencyNotEnough;
+        }
+
         chest.Status = (int)ChestStatus.ToBeOpen;
         return RetOk;
     }
@@ -52,7 +64,10 @@ internal sealed class Chests(ServerContext context, Rewards rewards) : IFeature
     {
         // The tutorial shows its chests as ready without waiting for them.
         if (!IsReady(chest) && player.Role.NoviceGuideEndTimestamp != 0)
+        {
             return RetChestStatusError;
+        }
+
         player.Record.ChestSystemInfo.ChestInfoMap.Remove(slot);
         rewards.OpenChest(player, chest.ChestId, chest.MaxRankGradeId);
         return RetOk;

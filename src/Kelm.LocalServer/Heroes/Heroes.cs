@@ -28,9 +28,15 @@ internal sealed class Heroes(ServerContext context) : IFeature
     private RetErrorCode SetFightHero(Player player, SetFightHeroReq request)
     {
         if (context.Tables.GetHeroProp(request.HeroId) is null)
+        {
             return RetHeroIdInvalid;
+        }
+
         if (!player.Collection.HeroInfoMap.ContainsKey(request.HeroId))
+        {
             return RetHeroNotOwn;
+        }
+
         player.Record.FightDataInfo.FightHeroId = request.HeroId;
         return RetOk;
     }
@@ -43,7 +49,10 @@ internal sealed class Heroes(ServerContext context) : IFeature
     )
     {
         if (!player.Collection.HeroInfoMap.TryGetValue(heroId, out var hero))
+        {
             return RetHeroNotOwn;
+        }
+
         return hero.SkillCardGroupInfoMap.TryGetValue(index, out var group)
             ? edit(hero, group)
             : RetHeroSkillCardGroupIdInvalid;
@@ -58,9 +67,15 @@ internal sealed class Heroes(ServerContext context) : IFeature
     private static RetErrorCode SetCards(Player player, SkillCardGroupInfo group, IReadOnlyList<int> cards)
     {
         if (cards.Count != CardsPerGroup || cards.Distinct().Count() != CardsPerGroup)
+        {
             return RetHeroSkillCardGroupSkillCardCountError;
+        }
+
         if (!cards.All(player.Collection.SkillCardInfoMap.ContainsKey))
+        {
             return RetHeroSkillCardNotExist;
+        }
+
         group.SkillCardId.Clear();
         group.SkillCardId.Add(cards);
         return RetOk;
@@ -69,9 +84,15 @@ internal sealed class Heroes(ServerContext context) : IFeature
     private static RetErrorCode Rename(SkillCardGroupInfo group, string name)
     {
         if (string.IsNullOrWhiteSpace(name))
+        {
             return RetHeroSkillCardGroupNameEmpty;
+        }
+
         if (name.Length > (int)CommonDef_Hero.HeroSkillCardGroupNameLength)
+        {
             return RetHeroSkillCardGroupNameTooLoog;
+        }
+
         group.Name = name;
         return RetOk;
     }
@@ -80,9 +101,14 @@ internal sealed class Heroes(ServerContext context) : IFeature
     {
         var tables = context.Tables;
         if (!player.Collection.SkillCardInfoMap.TryGetValue(request.SkillCardId, out var card))
+        {
             return RetHeroSkillCardNotExist;
+        }
+
         if (card.Level >= (tables.GetSkillCardOption(SkillCardOptionType.MaxLevel)?.Value ?? 0))
+        {
             return RetHeroSkillCardLevelFull;
+        }
 
         var level = tables.GetSkillCardLevel(card.SkillCardId, card.Level)
             ?? throw new MissingRowException("skill_card_level", (card.SkillCardId, card.Level));
@@ -90,11 +116,19 @@ internal sealed class Heroes(ServerContext context) : IFeature
             ?? throw new MissingRowException("skill_card_upgrade_cost", level.CostId);
         var pieces = Unlocks.AddCard(player, card.SkillCardId, tables);
         if (pieces.Count < cost.CostPieceNum)
+        {
             return RetHeroSkillCardPiecesNotEnough;
+        }
+
         if (cost.CostItems.Any(item => item.AssetType != AssetType.Currency))
+        {
             return RetCurrencyTypeError;
+        }
+
         if (!cost.CostItems.All(item => player.TrySpend(item.AssetId, item.Count)))
+        {
             return RetCurrencyNotEnough;
+        }
 
         pieces.Count -= cost.CostPieceNum;
         card.Level++;

@@ -9,9 +9,14 @@ internal static class Unlocks
     public static void AddHero(Player player, int heroId, Table tables)
     {
         if (player.Collection.HeroInfoMap.ContainsKey(heroId))
+        {
             return;
+        }
+
         if (tables.GetHeroProp(heroId) is not { InitCardGroups: [_, ..] groups })
+        {
             throw new MissingRowException("hero_prop", heroId);
+        }
 
         var hero = new HeroInfo { HeroId = heroId, UsedSkillCardGroupIdx = 1 };
         for (var i = 0; i < GroupCount; i++)
@@ -21,11 +26,16 @@ internal static class Unlocks
                 ?? throw new MissingRowException("skill_card_group", groupId);
             hero.SkillCardGroupInfoMap[i + 1] = new SkillCardGroupInfo { SkillCardId = { group.SkillCardsId } };
             foreach (var card in group.SkillCardsId)
+            {
                 AddCard(player, card, tables);
+            }
         }
 
         if (player.Collection.HeroInfoMap.Count == 0)
+        {
             player.Record.FightDataInfo.FightHeroId = heroId;
+        }
+
         player.Collection.HeroInfoMap[heroId] = hero;
     }
 

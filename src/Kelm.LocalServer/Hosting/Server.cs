@@ -21,7 +21,9 @@ public sealed class Server : IDisposable
     {
         var content = options.Content ?? ServerContent.Load();
         foreach (var problem in content.FindProblems(tables))
+        {
             SLogger.Warning($"content/server: {problem}");
+        }
 
         mStore = options.DataDirectory is { } folder ? new PlayerStore(folder) : null;
         var players = new PlayerDirectory(
@@ -86,15 +88,23 @@ public sealed class Server : IDisposable
     public void Update()
     {
         foreach (var endpoint in mEndpoints)
+        {
             endpoint.Update();
+        }
+
         foreach (var feature in mFeatures)
+        {
             feature.Update();
+        }
     }
 
     public void Dispose()
     {
         foreach (var endpoint in mEndpoints)
+        {
             endpoint.Dispose();
+        }
+
         mStore?.Dispose();
     }
 }

@@ -50,7 +50,10 @@ public sealed class ServerHost : IDisposable
     public void Dispose()
     {
         if (mStop.IsSet)
+        {
             return;
+        }
+
         mStop.Set();
         mThread.Join();
         mHttp.Dispose();
@@ -65,9 +68,13 @@ public sealed class ServerHost : IDisposable
             {
                 mServer.Update();
                 if (mServer.IsBusy)
+                {
                     Volatile.Write(ref mIdleSince, 0);
+                }
                 else if (mIdleSince == 0)
+                {
                     Volatile.Write(ref mIdleSince, mTime.GetTimestamp());
+                }
             }
             catch (Exception error)
             {

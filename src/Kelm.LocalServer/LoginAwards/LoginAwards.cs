@@ -10,7 +10,10 @@ internal sealed class LoginAwards(ServerContext context, Rewards rewards) : IFea
         // An unclaimed day opens the quest screen by itself, which would cut into the tutorial.
         var logins = player.Role.CumulativeLoginInfo;
         if (player.Role.NoviceGuideEndTimestamp == 0 || !context.IsNewDaySince(logins.CumulativeLoginTimestamp))
+        {
             return;
+        }
+
         logins.CumulativeLogins++;
         logins.CumulativeLoginTimestamp = context.Now;
     }
@@ -22,9 +25,14 @@ internal sealed class LoginAwards(ServerContext context, Rewards rewards) : IFea
             request.Day != logins.AlreadyGetAwardDays + 1
             || context.Tables.GetCumulativeLoginProp(request.Day) is not { } day
         )
+        {
             return RetCumulativeLoginDayInvalid;
+        }
+
         if (request.Day > logins.CumulativeLogins)
+        {
             return RetCumulativeLoginNotEnough;
+        }
 
         logins.AlreadyGetAwardDays = request.Day;
         rewards.Grant(

@@ -13,20 +13,27 @@ internal sealed class Mailbox(ServerContext context, Rewards rewards) : IFeature
     {
         var welcomeId = context.Tables.GetMailOption(MailOptionType.NoviceMailId)?.Value ?? 0;
         if (context.Tables.GetMailProp(welcomeId) is { } welcome)
+        {
             Deliver(player, new MailInfo { ResMailId = welcome.Id }, days: welcome.EffectiveTime);
+        }
     }
 
     public void Refresh(Player player)
     {
         var box = player.Record.MailSystemInfo;
         foreach (var expired in box.MailInfoMap.Values.Where(HasExpired).ToList())
+        {
             box.MailInfoMap.Remove(expired.MailId);
+        }
 
         // What does not fit waits for a later day.
         foreach (var mail in context.Content.Messages.OperatorMails)
         {
             if (box.AlreadyGetGmMailId.Contains(mail.Id) || !TryMakeRoom(box))
+            {
                 continue;
+            }
+
             box.AlreadyGetGmMailId.Add(mail.Id);
             Deliver(player, new MailInfo { GmMailId = mail.Id }, mail.Days);
         }
@@ -35,13 +42,20 @@ internal sealed class Mailbox(ServerContext context, Rewards rewards) : IFeature
     private RetErrorCode Read(Player player, ReadMailReq request)
     {
         if (!player.Record.MailSystemInfo.MailInfoMap.TryGetValue(request.MailId, out var mail) || HasExpired(mail))
+        {
             return RetMailNotExist;
+        }
+
         if (mail.MailStatus == (int)MailStatus.Read)
+        {
             return RetMailAlreadyRead;
+        }
 
         mail.MailStatus = (int)MailStatus.Read;
         if (mail.GmMailId != 0)
+        {
             rewards.Grant(player, AssetRef.GmMail, FindOperatorMail(mail.GmMailId).Assets);
+        }
         else
         {
             var template = context.Tables.GetMailProp(mail.ResMailId)
@@ -54,7 +68,10 @@ internal sealed class Mailbox(ServerContext context, Rewards rewards) : IFeature
     private RetErrorCode Describe(Player player, GetGmMailInfoReq request, GetGmMailInfoRsp reply)
     {
         if (request.GmMailId.Count > (int)CommonDef_Mail.MaxCountOfGetGmMailInfoAtOnce)
+        {
             return RetRequestArgError;
+        }
+
         foreach (var id in request.GmMailId)
         {
             var mail = FindOperatorMail(id);
@@ -82,7 +99,10 @@ internal sealed class Mailbox(ServerContext context, Rewards rewards) : IFeature
     private bool TryMakeRoom(MailSystemInfo box)
     {
         if (box.MailInfoMap.Count < (context.Tables.GetMailOption(MailOptionType.MailMaxCount)?.Value ?? int.MaxValue))
+        {
             return true;
+        }
+
         var oldestRead = box
             .MailInfoMap.Values.Where(mail => mail.MailStatus == (int)MailStatus.Read)
             .MinBy(mail => mail.MailId);

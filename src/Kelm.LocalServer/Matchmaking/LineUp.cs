@@ -40,7 +40,10 @@ internal sealed class LineUp(ServerContext context)
         {
             List<FighterInfo> fighters = [.. side.Select(player => new FighterInfo { PlayerInfo = player.Fighter() })];
             while (fighters.Count < SideSize)
+            {
                 fighters.Add(SeatRobot(robots.Dequeue(), fighters, weakest, cardLevel));
+            }
+
             fighters.ForEach(fighter => fighter.TeamFlag = (int)flag);
             match.Fighter.Add(fighters);
         }
@@ -58,7 +61,9 @@ internal sealed class LineUp(ServerContext context)
         view.AccountInfo.FightCheckNum = weakest.Record.AccountInfo.FightCheckNum;
         view.FightDataInfo.RankGradeInfo.CurRankGradeId = grade;
         foreach (var card in view.HeroSystemInfo.SkillCardInfoMap.Values)
+        {
             card.Level = cardLevel;
+        }
 
         var tier = context.Content.Robots.Tiers.FindLast(tier => tier.FromGrade <= grade)
             ?? throw new MissingRowException("robot tier", grade);
@@ -78,7 +83,10 @@ internal sealed class LineUp(ServerContext context)
     private int DrawLevel(int grade)
     {
         if (context.Tables.GetRankGradeProp(grade) is not { LevelData: [_, ..] levels })
+        {
             throw new MissingRowException("rank_grade with levels", grade);
+        }
+
         var roll = context.Random.Next(levels.Sum(level => level.Weight));
         return (levels.FirstOrDefault(level => (roll -= level.Weight) < 0) ?? context.Pick(levels)).LevelId;
     }

@@ -22,7 +22,10 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     {
         var ticket = new Ticket(party, party[0].Record.AccountInfo.FightCheckNum, context.Uptime);
         if (party.Exists(player => player.Record.AccountInfo.FightCheckNum != ticket.FightCheckNumber))
+        {
             return RetBattleVersionInconsistent;
+        }
+
         party.ForEach(player => player.IsMatching = true);
         mQueue.Add(ticket);
         AnnounceCounts();
@@ -32,19 +35,30 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     public void Update()
     {
         if (mQueue is not [var first, ..])
+        {
             return;
+        }
+
         var sides = Gather(first);
         var hasWaited = context.Uptime - first.Since >= TimeSpan.FromSeconds(context.Content.Matches.RobotFillWait);
         if (hasWaited || sides.Sum(side => side.Count) == LineUp.FighterCount)
+        {
             Start(sides);
+        }
     }
 
     private RetErrorCode MakeMatch(Player player, MakeMatchReq request)
     {
         if (request.MatchType != (int)RES.MatchType.Rank)
+        {
             return RetMatchTypeError;
+        }
+
         if (request.FightMode != (int)FightMode.Normal)
+        {
             return RetFightModeError;
+        }
+
         return player switch
         {
             { IsFighting: true } => RetTeamInFight,
@@ -57,10 +71,16 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     private RetErrorCode Cancel(Player player)
     {
         if (mQueue.Find(ticket => ticket.Party.Contains(player)) is not { } ticket)
+        {
             return RetMatchNotInMatchPool;
+        }
+
         Dequeue(ticket.Party);
         foreach (var member in ticket.Party)
+        {
             member.Notify(new CancelMatchNtf { Uid = player.Uid });
+        }
+
         return RetOk;
     }
 
@@ -79,7 +99,9 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         {
             var side = sides[0].Count <= sides[1].Count ? sides[0] : sides[1];
             if (side.Count + party.Count <= LineUp.SideSize)
+            {
                 side.AddRange(party);
+            }
         }
         return sides;
     }
@@ -93,9 +115,11 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             battles.Open(mLineUp.Arrange(sides));
         });
         if (result != RetOk)
+        {
             context.Players.Transact(() =>
                 players.ForEach(player => player.Notify(new CancelMatchNtf { Uid = player.Uid }))
             );
+        }
     }
 
     private void Dequeue(List<Player> players)

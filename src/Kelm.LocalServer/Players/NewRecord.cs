@@ -37,6 +37,8 @@ internal static class NewRecord
         record.QuestSystemInfo = new();
         record.MiscDataSystemInfo = new();
         foreach (var id in portraits)
+        {
             record.PortraitSystemInfo.PortraitInfoMap[id] = new PortraitInfo { PortraitId = id };
+        }
     }
 }

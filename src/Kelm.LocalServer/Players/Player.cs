@@ -59,7 +59,10 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
         var balances = Record.CurrencySystemInfo.CurrencyMap;
         var left = balances.GetValueOrDefault(currency) - amount;
         if (left >= 0)
+        {
             balances[currency] = left;
+        }
+
         return left >= 0;
     }
 
@@ -68,18 +71,27 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
         if (HasChanged)
         {
             if (IsOnline)
+            {
                 mBeforePatch.Add(new UpdatePlayerInfoNtf { SyncInfo = PatchWriter.Diff(mPublished, Record) });
+            }
+
             mPublished = Record.Clone();
         }
         foreach (var notification in mBeforePatch.Concat(mAfterPatch))
+        {
             Connection?.Send(notification);
+        }
+
         DropNotifications();
     }
 
     public void Undo()
     {
         if (HasChanged)
+        {
             Record = mPublished.Clone();
+        }
+
         DropNotifications();
     }
 

@@ -39,7 +39,10 @@ internal sealed class PlayerDirectory
         account.Uid = Math.Max(FirstUid, highest + 1);
         var added = new Player(new PlayerInfo { AccountInfo = account }, keyDigest);
         if (mStore?.TrySave([added]) == false)
+        {
             return null;
+        }
+
         mAccounts.Add(added);
         return added;
     }
@@ -54,9 +57,13 @@ internal sealed class PlayerDirectory
         foreach (var player in mAccounts)
         {
             if (result == RetOk)
+            {
                 player.Publish();
+            }
             else
+            {
                 player.Undo();
+            }
         }
         return result;
     }
@@ -74,7 +81,10 @@ internal sealed class PlayerDirectory
         {
             var result = change();
             if (result != RetOk)
+            {
                 return result;
+            }
+
             Completing?.Invoke();
             var saved = mStore is null || mStore.TrySave([.. mAccounts.Where(player => player.HasChanged)]);
             return saved ? RetOk : RetServerInnerError;

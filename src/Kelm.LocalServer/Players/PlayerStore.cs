@@ -61,14 +61,18 @@ internal sealed class PlayerStore : IDisposable
     {
         // A change that stopped after its journal must take its place first, or it would later overwrite this one.
         if (mIsJournalOpen && !TryFinishJournal())
+        {
             return false;
+        }
 
         var changed = players
             .Select(player => (player, record: Stored(player)))
             .Where(change => !change.record.Equals(mSaved.GetValueOrDefault(change.player.Uid)))
             .ToList();
         if (changed.Count == 0)
+        {
             return true;
+        }
 
         var paths = changed.Select(change => Path.Combine(mFolder, change.player.Uid + Extension)).ToList();
         var written = new List<string>();
@@ -100,7 +104,9 @@ internal sealed class PlayerStore : IDisposable
         }
 
         foreach (var (player, record) in changed)
+        {
             mSaved[player.Uid] = record;
+        }
         // Once the journal is there the change holds, even if a move fails now: the next save or start completes it.
         if (paths.Count > 1)
         {
@@ -145,12 +151,17 @@ internal sealed class PlayerStore : IDisposable
                 {
                     var path = Path.Combine(mFolder, name);
                     if (File.Exists(path + Temporary))
+                    {
                         File.Move(path + Temporary, path, overwrite: true);
+                    }
                 }
                 File.Delete(JournalPath);
             }
             foreach (var path in Directory.EnumerateFiles(mFolder, "*" + Temporary))
+            {
                 File.Delete(path);
+            }
+
             mIsJournalOpen = false;
             return true;
         }
@@ -165,7 +176,10 @@ internal sealed class PlayerStore : IDisposable
     private static IEnumerable<string> ReadJournal(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length <= DigestLength || !bytes.StartsWith(SHA256.HashData(bytes[DigestLength..])))
+        {
             return [];
+        }
+
         return Encoding
             .UTF8.GetString(bytes[DigestLength..])
             .Split('\n')
@@ -177,7 +191,9 @@ internal sealed class PlayerStore : IDisposable
         try
         {
             if (File.Exists(path))
+            {
                 File.Delete(path);
+            }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

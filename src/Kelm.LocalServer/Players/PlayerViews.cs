@@ -53,7 +53,10 @@ internal static class PlayerViews
         };
         view.HeroSystemInfo = new HeroSystemInfo { HeroInfoMap = { [hero.HeroId] = hero } };
         foreach (var card in group.SkillCardId)
+        {
             view.HeroSystemInfo.SkillCardInfoMap[card] = player.Collection.SkillCardInfoMap[card].Clone();
+        }
+
         return view;
     }
 }

@@ -29,7 +29,9 @@ internal static class RobotRoster
         var standing = Math.Pow((index + 1.0) / robots.Names.Count, 2);
         robot.Rank.CurRankGradeExp = robot.Rank.MaxRankGradeExp = (int)(standing * robots.TopRankExp);
         if (tables.m_RankGradeProp.Count > 0)
+        {
             robot.Rank.CurRankGradeId = robot.Rank.MaxRankGradeId = tables.GetRankGradeId(robot.Rank.CurRankGradeExp);
+        }
 
         var wins = robot.Rank.CurRankGradeExp / RankExpPerWin;
         record.FightDataInfo.BattleInfo = new BattleInfo { WinTotalCount = wins, TotalCount = 2 * wins };
@@ -60,13 +62,17 @@ internal static class RobotRoster
         foreach (var asset in content.NewPlayer.Assets.Concat(road).Where(asset => asset.AssetType == AssetType.Hero))
         {
             if (tables.GetHeroProp(asset.AssetId) is { InitCardGroups.Count: > 0 })
+            {
                 Unlocks.AddHero(robot, asset.AssetId, tables);
+            }
         }
         var grades = tables.m_RankGradeProp.Values.Where(grade => grade.RankGradeId <= robot.Rank.MaxRankGradeId);
         foreach (var card in grades.SelectMany(grade => grade.UnlockSkills))
         {
             if (tables.GetSkillCardProp(card) is not null)
+            {
                 Unlocks.AddCard(robot, card, tables);
+            }
         }
     }
 
@@ -74,7 +80,10 @@ internal static class RobotRoster
     {
         var level = card.Level;
         while (tables.GetSkillCardLevel(card.SkillCardId, level + 1) is not null)
+        {
             level++;
+        }
+
         return level;
     }
 
@@ -84,7 +93,10 @@ internal static class RobotRoster
         var heroes = robot.Collection.HeroInfoMap.Values.OrderBy(_ => random.Next()).ToList();
         var battles = Math.Min(robot.Record.FightDataInfo.BattleInfo.TotalCount, content.Matches.RecordsKept);
         if (heroes.Count == 0)
+        {
             return;
+        }
+
         var records = robot.Record.FightRecordInfo;
         for (var i = 0; i < battles; i++)
         {
@@ -112,7 +124,10 @@ internal static class RobotRoster
             };
         }
         if (battles > 0)
+        {
             records.CurMinIdx = 1;
+        }
+
         robot.Record.FightDataInfo.FightHeroId = heroes[0].HeroId;
     }
 }

@@ -8,13 +8,24 @@ internal static class Nicknames
     public static RetErrorCode Check(string nickname, Player owner, ServerContext context)
     {
         if (nickname.Length == 0)
+        {
             return RetNicknameEmpty;
+        }
+
         if (nickname.Length > (int)CommonDef_Role.RoleNicknameEnglishLengthMax)
+        {
             return RetNicknameLengthTooLoog;
+        }
+
         if (nickname.Any(char.IsControl))
+        {
             return RetNicknameError;
+        }
+
         if (context.Content.NewPlayer.ReservedWords.Any(word => nickname.Contains(word, AnyCase)))
+        {
             return RetNicknameContainShieldKeywords;
+        }
         // Robots' names come from the server's own list, so a person may take one: only another person's blocks it.
         var isTaken = context.Players.People.Any(other =>
             other != owner && other.Role.Nickname.Equals(nickname, AnyCase)

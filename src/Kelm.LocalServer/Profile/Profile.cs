@@ -17,13 +17,24 @@ internal sealed class Profile(ServerContext context) : IFeature
         var nickname = request.Nickname.Length == 0 ? role.Nickname : request.Nickname.Trim();
         var gender = request.Gender == 0 ? role.Gender : request.Gender;
         if (!Enum.IsDefined((GenderType)gender))
+        {
             return RetGenderInvalid;
+        }
+
         if (nickname == role.Nickname && gender == role.Gender)
+        {
             return RetGenderNotChange;
+        }
+
         if (context.Now < role.LastEditNicknameTimestamp + ServerContext.SecondsPerDay)
+        {
             return RetEditNicknameGenderIntervalTooShort;
+        }
+
         if (nickname != role.Nickname && Nicknames.Check(nickname, player, context) is not RetOk and var refusal)
+        {
             return refusal;
+        }
 
         role.Nickname = nickname;
         role.Gender = gender;
@@ -34,7 +45,10 @@ internal sealed class Profile(ServerContext context) : IFeature
     private static RetErrorCode EditSignature(Player player, EditSignatureReq request)
     {
         if (request.Signature.Length > (int)CommonDef_Role.RoleSignatureLengthMax)
+        {
             return RetSignatureLengthTooLoog;
+        }
+
         player.Role.Signature = request.Signature;
         return RetOk;
     }
@@ -42,9 +56,15 @@ internal sealed class Profile(ServerContext context) : IFeature
     private static RetErrorCode SetPortrait(Player player, SetPortraitReq request)
     {
         if (request.PortraitId == player.Role.PortraitId)
+        {
             return RetPortraitNotChange;
+        }
+
         if (!player.Record.PortraitSystemInfo.PortraitInfoMap.ContainsKey(request.PortraitId))
+        {
             return RetPortraitNotExist;
+        }
+
         player.Role.PortraitId = request.PortraitId;
         return RetOk;
     }
@@ -59,7 +79,10 @@ internal sealed class Profile(ServerContext context) : IFeature
             _ => null,
         };
         if (map is null)
+        {
             return RetRequestArgError;
+        }
+
         map[request.Key] = request.Value;
         return RetOk;
     }

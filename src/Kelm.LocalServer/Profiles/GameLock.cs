@@ -46,7 +46,10 @@ public sealed class GameLock : IDisposable
             catch (IOException error) when (IsHeld(error))
             {
                 if (Stopwatch.GetElapsedTime(since) > Patience)
+                {
                     return null;
+                }
+
                 Thread.Sleep(20);
             }
         }

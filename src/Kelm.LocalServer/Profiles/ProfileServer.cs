@@ -33,7 +33,9 @@ public static class ProfileServer
         {
             // Its address comes once it is ready; a server that stops meanwhile is replaced.
             if (AwaitAddress(folder, () => !IsRunning(folder)) is { } found)
+            {
                 return found;
+            }
         }
 
         // A server that was killed leaves its address behind.
@@ -54,11 +56,16 @@ public static class ProfileServer
         process.ErrorDataReceived += (_, line) =>
         {
             lock (early)
+            {
                 early.Add(line.Data ?? "");
+            }
         };
         process.BeginErrorReadLine();
         if (AwaitAddress(folder, () => process.HasExited) is { } url)
+        {
             return url;
+        }
+
         process.WaitForExit();
         lock (early)
         {
@@ -113,7 +120,9 @@ public static class ProfileServer
         try
         {
             if (File.Exists(path))
+            {
                 File.Delete(path);
+            }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -138,9 +147,15 @@ public static class ProfileServer
         while (Stopwatch.GetElapsedTime(since) < StartPatience)
         {
             if (ReadAddress(folder) is [{ Length: > 0 } url, ..])
+            {
                 return url;
+            }
+
             if (hasFailed())
+            {
                 return null;
+            }
+
             Thread.Sleep(PollInterval);
         }
         throw new IOException($"The local server did not start within {StartPatience.TotalSeconds:0} s.");
@@ -163,7 +178,10 @@ public static class ProfileServer
     {
         var server = Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
         if (!File.Exists(server))
+        {
             throw new IOException($"{server} is missing. Please install the game again.");
+        }
+
         List<string> host = ["exec"];
         // A program compiled ahead of time into one image holds the server's code too, under the program's own list of
         // assemblies.
@@ -183,7 +201,9 @@ public static class ProfileServer
         // In a session of its own, so that what a terminal or a supervisor sends to the game's group of processes (an
         // interrupt, a hang-up, a stop) leaves the match running.
         if (OperatingSystem.IsLinux() && File.Exists(SessionStarter))
+        {
             command = [SessionStarter, .. command];
+        }
         // Pipes of its own, not the game's output: whoever reads the game's output would wait for the server too.
         return new(command[0], command[1..])
         {
@@ -199,7 +219,10 @@ public static class ProfileServer
     {
         var name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
         if (Environment.ProcessPath is { } path && Path.GetFileName(path) == name)
+        {
             return path;
+        }
+
         return Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", name));
     }
 

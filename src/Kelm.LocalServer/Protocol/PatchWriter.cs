@@ -24,13 +24,22 @@ public static class PatchWriter
         {
             var (old, current) = (field.Accessor.GetValue(before), field.Accessor.GetValue(after));
             if (Equals(old, current))
+            {
                 continue;
+            }
+
             if (field.IsMap)
+            {
                 DiffMap(field, (IDictionary)old, (IDictionary)current, path, patch);
+            }
             else if (current is IMessage child)
+            {
                 DiffChild((IMessage?)old, child, Extend(path, field), patch);
+            }
             else
+            {
                 own.Replace(field, current);
+            }
         }
         own.AddTo(patch);
     }
@@ -39,9 +48,13 @@ public static class PatchWriter
     {
         // Walking a path creates what is missing on it, which is all that an empty new message needs.
         if (before is null && after.CalculateSize() == 0)
+        {
             patch.SyncRecord.Add(new SyncRecord { SyncPath = path });
+        }
         else
+        {
             DiffMessage(before ?? after.Descriptor.CreateEmpty(), after, path, patch);
+        }
     }
 
     private static void DiffMap(
@@ -58,18 +71,30 @@ public static class PatchWriter
         {
             var old = before.Contains(entry.Key) ? before[entry.Key] : null;
             if (Equals(old, entry.Value))
+            {
                 continue;
+            }
+
             if (entry.Value is not IMessage value)
+            {
                 change.SetEntry(field, entry);
+            }
             else if (old is IMessage oldValue)
+            {
                 DiffMessage(oldValue, value, Extend(path, field, entry.Key), patch);
+            }
             else if (!losesKeys)
+            {
                 patch.SyncRecord.Add(CreateEntry(Extend(path, field, entry.Key), value));
+            }
         }
 
         // An entry can only be removed by sending all the others.
         if (losesKeys)
+        {
             change.Replace(field, after);
+        }
+
         change.AddTo(patch);
     }
 
@@ -122,20 +147,28 @@ public static class PatchWriter
             // A merge appends to lists and maps, and cannot carry a default value.
             var empty = field.Accessor.GetValue(mValues);
             if (field.IsRepeated || Equals(value, empty))
+            {
                 mCleared.Add(field.FieldNumber);
+            }
 
             if (value is IDictionary map)
             {
                 foreach (DictionaryEntry entry in map)
+                {
                     SetEntry(field, entry);
+                }
             }
             else if (value is IList list)
             {
                 foreach (var item in list)
+                {
                     ((IList)empty).Add(item);
+                }
             }
             else
+            {
                 field.Accessor.SetValue(mValues, value);
+            }
         }
 
         public void AddTo(SyncInfo patch)
@@ -143,7 +176,9 @@ public static class PatchWriter
             var record = CreateEntry(path, mValues);
             record.ClearTag.Add(mCleared);
             if (record.SyncTag.Count + record.ClearTag.Count > 0)
+            {
                 patch.SyncRecord.Add(record);
+            }
         }
     }
 }

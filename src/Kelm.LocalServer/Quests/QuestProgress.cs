@@ -36,12 +36,17 @@ internal static class QuestProgress
         foreach (var quest in player.Record.QuestSystemInfo.QuestInfoMap.Values)
         {
             if (quest.QuestStatus != (int)QuestStatusType.Running)
+            {
                 continue;
+            }
+
             var condition = quest.QuestConditionInfo;
             condition.CurValue += (int)
                 Math.Clamp(measure(condition), 0, condition.CompletionValue - condition.CurValue);
             if (condition.CurValue == condition.CompletionValue)
+            {
                 quest.QuestStatus = (int)QuestStatusType.Finished;
+            }
         }
     }
 

@@ -33,18 +33,28 @@ internal sealed class Quests(ServerContext context, Rewards rewards) : IFeature
 
         var wanted = context.Tables.GetQuestOption(QuestOptionType.QuestCount)?.Value ?? DefaultQuestCount;
         while (state.QuestInfoMap.Count < wanted && DrawQuest(player) is { } id)
+        {
             Give(player, id);
+        }
+
         if (ScoreChestRow(player) is null)
+        {
             OfferScoreChest(player, after: null);
+        }
     }
 
     private RetErrorCode Claim(Player player, GetQuestAwardReq request)
     {
         var state = player.Record.QuestSystemInfo;
         if (!state.QuestInfoMap.TryGetValue(request.QuestId, out var quest))
+        {
             return RetQuestIdInvalid;
+        }
+
         if (quest.QuestStatus != (int)QuestStatusType.Finished)
+        {
             return RetQuestStatusError;
+        }
 
         var row = context.Tables.GetQuestProp(quest.QuestId) ?? throw new MissingRowException("quest", quest.QuestId);
         quest.QuestStatus = (int)QuestStatusType.Award;
@@ -57,13 +67,24 @@ internal sealed class Quests(ServerContext context, Rewards rewards) : IFeature
     {
         var state = player.Record.QuestSystemInfo;
         if (!state.QuestInfoMap.TryGetValue(request.QuestId, out var quest))
+        {
             return RetQuestIdInvalid;
+        }
+
         if (quest.QuestStatus != (int)QuestStatusType.Running)
+        {
             return RetQuestStatusError;
+        }
+
         if (state.RefreshQuestCount >= (context.Tables.GetQuestOption(QuestOptionType.RefreshMaxCount)?.Value ?? 0))
+        {
             return RetQuestRefreshCountFull;
+        }
+
         if (DrawQuest(player) is not { } next)
+        {
             return RetGetDataNotExist;
+        }
 
         state.QuestInfoMap.Remove(quest.QuestId);
         state.RefreshQuestCount++;
@@ -76,7 +97,9 @@ internal sealed class Quests(ServerContext context, Rewards rewards) : IFeature
     {
         var progress = player.Record.QuestSystemInfo.QuestScoreChestInfo;
         if (ScoreChestRow(player) is not { } row || progress.QuestScore < row.NeedScore)
+        {
             return RetQuestScoreNotEnough;
+        }
 
         progress.QuestScore -= row.NeedScore;
         rewards.OpenChest(player, row.ChestId, progress.RankGradeId);
@@ -89,7 +112,9 @@ internal sealed class Quests(ServerContext context, Rewards rewards) : IFeature
     private static void Retire(QuestSystemInfo state, QuestProp? row)
     {
         if (row is not null && IsForBeginners(row) && !state.FinishedNoviceQuestId.Contains(row.ChestId))
+        {
             state.FinishedNoviceQuestId.Add(row.ChestId);
+        }
     }
 
     /// <summary>The next beginners' quest, else any other that the player does not hold and is able to do.</summary>
@@ -119,7 +144,10 @@ internal sealed class Quests(ServerContext context, Rewards rewards) : IFeature
     private void Give(Player player, int questId)
     {
         if (!context.Content.Quests.TryGetValue(questId, out var condition))
+        {
             return;
+        }
+
         player.Record.QuestSystemInfo.QuestInfoMap[questId] = new QuestInfo
         {
             QuestId = questId,
@@ -145,7 +173,10 @@ internal sealed class Quests(ServerContext context, Rewards rewards) : IFeature
     {
         var rows = context.Tables.m_QuestScoreChestProp.Rows.ToList();
         if (rows.Count == 0)
+        {
             return;
+        }
+
         var row = rows[(rows.FindIndex(row => row.Equals(after)) + 1) % rows.Count];
         var progress = player.Record.QuestSystemInfo.QuestScoreChestInfo ??= new();
         progress.QuestScoreChestId = row.ScoreChestId;

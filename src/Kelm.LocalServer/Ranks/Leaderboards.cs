@@ -17,7 +17,10 @@ internal sealed class Leaderboards(ServerContext context) : IFeature
         reply.SubType = request.SubType;
         reply.RankListArray = new RankListArray();
         if (request.Start < 1 || Rank(request.RankType, request.SubType) is not { } board)
+        {
             return RetRequestArgError;
+        }
+
         reply.RankListArray.TotalCount = board.Count;
         reply.RankListArray.RankListInfo.Add(board.Skip(request.Start - 1).Take(request.Count));
         return RetOk;

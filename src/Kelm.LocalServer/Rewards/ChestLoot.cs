@@ -41,8 +41,13 @@ internal sealed class ChestLoot(ServerContext context)
         var nearest = pool.GroupBy(card => card.Quality)
             .MinBy(cards => (Math.Abs(cards.Key - group.Quality), cards.Key));
         if (nearest?.ToList() is not { } candidates || group.Num <= 0)
+        {
             yield break;
+        }
+
         for (var i = 0; i < StacksPerGroup; i++)
+        {
             yield return (context.Pick(candidates), (group.Num + i) / StacksPerGroup);
+        }
     }
 }

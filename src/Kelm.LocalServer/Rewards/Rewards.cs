@@ -45,7 +45,10 @@ internal sealed class Rewards(ServerContext context)
             .Except(chests.Keys)
             .FirstOrDefault(index => slot is null || index == slot);
         if (free == 0)
+        {
             return false;
+        }
+
         chests[free] = new ChestInfo
         {
             ChestId = chestId,
@@ -58,18 +61,27 @@ internal sealed class Rewards(ServerContext context)
     private void Grant(Player player, AssetRef source, List<AssetData> assets, int chestId)
     {
         if (assets.Count == 0)
+        {
             return;
+        }
+
         var shown = new AssetArray { AssetInfo = { assets.Select(asset => Describe(asset, chestId)) } };
         var notification = new AssetNtf { AwardAssetGroup = new AssetGroup { AssetMap = { [(int)source] = shown } } };
 
         // A chest's cards are marked as new only while the client's record still lacks them.
         if (source == AssetRef.OpenChest)
+        {
             player.NotifyBeforePatch(notification);
+        }
         else
+        {
             player.Notify(notification);
+        }
 
         foreach (var asset in assets)
+        {
             Add(player, source, asset);
+        }
     }
 
     private void Add(Player player, AssetRef source, AssetData asset)
@@ -108,7 +120,10 @@ internal sealed class Rewards(ServerContext context)
                 break;
             case AssetType.Chest:
                 for (var i = 0; i < Math.Max(1, count); i++)
+                {
                     AddChest(player, source, id);
+                }
+
                 break;
             case AssetType.QuestScore when record.QuestSystemInfo.QuestScoreChestInfo is { } scoreChest:
                 scoreChest.QuestScore += count;
@@ -141,7 +156,9 @@ internal sealed class Rewards(ServerContext context)
     {
         var chest = Tables.GetChestProp(chestId) ?? throw new MissingRowException("chest", chestId);
         if (chest.TextId == ChestType.Time && TryStoreChest(player, chestId))
+        {
             return;
+        }
 
         // The opening sequence must not start on top of the battle's last screens.
         var isQuiet = source is AssetRef.Settlement or AssetRef.RoleLevel;

@@ -8,14 +8,20 @@ internal sealed class DailyRefresh(ServerContext context, IReadOnlyList<IFeature
     public void Update()
     {
         if (!context.IsNewDaySince(mLastRefresh))
+        {
             return;
+        }
+
         mLastRefresh = context.Now;
         foreach (var player in context.Players.Online)
         {
             context.Players.Transact(() =>
             {
                 foreach (var feature in features)
+                {
                     feature.Refresh(player);
+                }
+
                 player.Notify(new DailyDataRefreshNtf { ServerTime = context.Now });
             });
         }

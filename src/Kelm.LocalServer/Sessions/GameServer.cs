@@ -13,7 +13,9 @@ internal sealed class GameServer
         mContext = context;
         mSignIn = signIn;
         foreach (var feature in features)
+        {
             feature.Register(mRequests);
+        }
     }
 
     /// <summary>Whether a client is connected, as against one that the server waits for to come back.</summary>
@@ -32,24 +34,37 @@ internal sealed class GameServer
         }
 
         if (!mSessions.TryGetValue(connection, out var session))
+        {
             mSessions[connection] = session = new GameSession(connection);
+        }
 
         // After a relink the client repeats what it has no answer to; the answer is already on its way.
         if (!session.Answered.Add(head.Seq))
+        {
             return;
+        }
+
         if (request is LoginReq)
+        {
             session.Answered.RemoveWhere(sequence => sequence != head.Seq);
+        }
 
         if (request is LogoutReq)
+        {
             mSignIn.Leave(session);
+        }
         else
+        {
             connection.Send(reply, Handle(session, request, reply), head.Seq);
+        }
     }
 
     public void OnClosed(FlowConnection connection)
     {
         if (mSessions.Remove(connection, out var session))
+        {
             mSignIn.Leave(session);
+        }
     }
 
     private RetErrorCode Handle(GameSession session, IMessage request, IMessage reply) =>

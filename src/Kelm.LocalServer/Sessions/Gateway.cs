@@ -29,25 +29,38 @@ internal sealed class Gateway(ServerContext context, int gamePort)
             CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(entry.Value.Token), presented)
         );
         if (player is null)
+        {
             return RetGsTokenError;
+        }
+
         return context.Uptime - issued > TokenLifetime ? RetGsTokenExpire : RetOk;
     }
 
     private RetErrorCode Admit(QueryGameSvrReq request, QueryGameSvrRsp reply)
     {
         if (request.Channel != (int)CommonDef_ChannelType.ChannelTypeQv)
+        {
             return RetLoginChannelInvalid;
+        }
+
         if (
             request.AuthParam
             is not [{ Length: > 0 and <= MaxCredentialLength } key, { Length: > 0 and <= MaxCredentialLength } account]
         )
+        {
             return RetLoginAuthParamError;
+        }
 
         var digest = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(account));
         if ((context.Players.FindAccount(account) ?? Register(account, digest)) is not { } player)
+        {
             return RetServerInnerError;
+        }
+
         if (!CryptographicOperations.FixedTimeEquals(player.KeyDigest, digest))
+        {
             return RetAccountPasswordError;
+        }
 
         reply.ConnSvrIp = Server.Address;
         reply.ConnSvrPort = gamePort;

@@ -10,7 +10,9 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
         Leave(session);
         var result = gateway.Redeem(request.GsToken, out var player);
         if (result != RetOk || player is null)
+        {
             return result;
+        }
 
         if (player.Record.AccountInfo is var account && account.BanLoginExpireTime > context.Now)
         {
@@ -30,7 +32,10 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
             player.Record.AccountInfo.FightCheckNum = request.FightCheckNum;
         });
         if (result != RetOk)
+        {
             return result;
+        }
+
         session.Account = player;
         return player.HasRole ? Enter(session, player) : RetNoRole;
     }
@@ -38,9 +43,14 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
     public RetErrorCode CreateRole(GameSession session, CreateRoleReq request)
     {
         if (session.Account is not { } player)
+        {
             return RetGsTokenError;
+        }
+
         if (player.HasRole)
+        {
             return RetRequestArgError;
+        }
 
         var result = context.Players.Transact(() => CreateRole(player, request.Nickname.Trim()));
         return result == RetOk ? Enter(session, player) : result;
@@ -49,19 +59,27 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
     public void Leave(GameSession session)
     {
         if (session.Player is { } player)
+        {
             SignOut(player);
+        }
+
         session.Account = null;
     }
 
     private RetErrorCode CreateRole(Player player, string nickname)
     {
         if (Nicknames.Check(nickname, player, context) is not RetOk and var refusal)
+        {
             return refusal;
+        }
 
         NewRecord.Fill(player.Record, nickname, context.Tables);
         rewards.Grant(player, AssetRef.Init, context.Content.NewPlayer.Assets);
         foreach (var feature in features)
+        {
             feature.OnRoleCreated(player);
+        }
+
         return RetOk;
     }
 
@@ -83,7 +101,9 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
             }
         });
         if (result != RetOk)
+        {
             return result;
+        }
 
         // The record resets the client's server clock, so the time must follow it.
         session.Connection.Send(new PlayerInfoNtf { PlayerInfo = player.Record, ServerEnv = Environment });
@@ -101,7 +121,9 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
         {
             player.Role.OfflineTime = context.Now;
             foreach (var feature in features)
+            {
                 feature.OnSignOut(player);
+            }
         });
     }
 }

@@ -11,9 +11,14 @@ internal sealed class BriefInformation(ServerContext context) : IFeature
         var kind = (QueryBriefType)request.QueryBriefType;
         reply.QueryBriefType = request.QueryBriefType;
         if (kind == QueryBriefType.Invalid || !Enum.IsDefined(kind))
+        {
             return RetBriefTypeInvalid;
+        }
+
         if (request.Uid.Count > (int)CommonDef_QUERY_BRIEF.QueryPlayerBriefInfoOnceCount)
+        {
             return RetRequestArgError;
+        }
 
         var players = request.Uid.Distinct().Select(context.Players.Find).OfType<Player>();
         reply.BriefInfo.Add(players.Select(player => Describe(player, kind)));
@@ -25,7 +30,10 @@ internal sealed class BriefInformation(ServerContext context) : IFeature
         var view = player.Summary();
         view.TeamSystemInfo = new TeamSystemInfo { MemberCount = player.Record.TeamSystemInfo.MemberCount };
         if (player.IsRobot)
+        {
             view.RoleInfo.LoginTime = view.RoleInfo.OfflineTime = context.Now;
+        }
+
         if (kind == QueryBriefType.Details)
         {
             view.FightDataInfo.BattleInfo = player.Record.FightDataInfo.BattleInfo;

@@ -21,7 +21,9 @@ internal sealed class Friends(ServerContext context) : IFeature
         foreach (
             var expired in applications.Values.Where(application => application.ExpireTimestamp < context.Now).ToList()
         )
+        {
             applications.Remove(expired.Uid);
+        }
     }
 
     private RetErrorCode Search(Player player, SearchPlayerWithNicknameReq request, SearchPlayerWithNicknameRsp reply)
@@ -35,7 +37,10 @@ internal sealed class Friends(ServerContext context) : IFeature
             .OrderBy(other => other.Role.Nickname.Length)
             .ToList();
         if (text.Length == 0 || found.Count == 0)
+        {
             return RetNicknameNotExist;
+        }
+
         reply.Uid.Add(found.Skip(request.Start).Take(request.Count).Select(other => other.Uid));
         return RetOk;
     }
@@ -56,23 +61,39 @@ internal sealed class Friends(ServerContext context) : IFeature
     private RetErrorCode Apply(Player player, ApplyFriendReq request)
     {
         if (request.Uid == player.Uid)
+        {
             return RetFriendCanNotApplySelf;
+        }
+
         if (context.Players.Find(request.Uid) is not { } target)
+        {
             return RetQueryUidNotExist;
+        }
+
         if (request.Comment.Length > (int)CommonDef_Chat.ChatContentLimitLength)
+        {
             return RetChatContentTooLong;
+        }
+
         if (CheckNewFriendship(player, target) is not RetOk and var refusal)
+        {
             return refusal;
+        }
 
         // A robot simply never answers.
         if (target.IsRobot)
+        {
             return RetOk;
+        }
 
         var applications = target.Social.FriendApplyInfoMap;
         applications.Remove(player.Uid);
         var isFull = applications.Count >= Option(SocialOptionType.FriendApplyMaxCount);
         if (isFull && applications.Values.MinBy(application => application.ExpireTimestamp) is { } oldest)
+        {
             applications.Remove(oldest.Uid);
+        }
+
         applications[player.Uid] = new FriendApplyInfo
         {
             Uid = player.Uid,
@@ -89,9 +110,14 @@ internal sealed class Friends(ServerContext context) : IFeature
     {
         var answer = (FriendApplyOpType)request.Type;
         if (answer is not (FriendApplyOpType.Accept or FriendApplyOpType.Refuse) || request.Uid.Count == 0)
+        {
             return RetRequestArgError;
+        }
+
         if (request.Uid.Count > (int)CommonDef_Social.SocialOpOnceCount)
+        {
             return RetFriendOnceOpCountTooMany;
+        }
 
         var results = request.Uid.Select(uid => Answer(player, uid, answer)).ToList();
         return results.Contains(RetOk) ? RetOk : results[0];
@@ -100,11 +126,17 @@ internal sealed class Friends(ServerContext context) : IFeature
     private RetErrorCode Answer(Player player, ulong uid, FriendApplyOpType answer)
     {
         if (!player.Social.FriendApplyInfoMap.ContainsKey(uid))
+        {
             return RetFriendApplyInfoNotExist;
+        }
+
         if (answer == FriendApplyOpType.Accept && context.Players.Find(uid) is { } applicant)
         {
             if (CheckNewFriendship(player, applicant) is not RetOk and var refusal)
+            {
                 return refusal;
+            }
+
             Befriend(player, applicant);
             Befriend(applicant, player);
         }
@@ -115,7 +147,10 @@ internal sealed class Friends(ServerContext context) : IFeature
     private RetErrorCode Remove(Player player, RemoveFriendReq request)
     {
         if (!player.Social.FriendInfoMap.Remove(request.Uid))
+        {
             return RetFriendNotExist;
+        }
+
         context.Players.Find(request.Uid)?.Social.FriendInfoMap.Remove(player.Uid);
         return RetOk;
     }
@@ -124,9 +159,15 @@ internal sealed class Friends(ServerContext context) : IFeature
     {
         var limit = Option(SocialOptionType.FriendMaxCount);
         if (player.Social.FriendInfoMap.ContainsKey(other.Uid))
+        {
             return RetFriendAlreadyExist;
+        }
+
         if (player.Social.FriendInfoMap.Count >= limit)
+        {
             return RetFriendCountFull;
+        }
+
         return other.Social.FriendInfoMap.Count >= limit ? RetFriendPeerFriendCountFull : RetOk;
     }
 

@@ -10,13 +10,18 @@ internal sealed class Surveys(ServerContext context, Rewards rewards) : IFeature
         var id = request.AwardId;
         var claimed = player.Record.MiscDataSystemInfo.AlreadyGetSurveyAwardId;
         if (claimed.Contains(id))
+        {
             return RetMiscAlreadyGetSurveyAward;
+        }
+
         if (
             !context.Tables.m_SurveyProp.Values.Any(survey =>
                 survey.AwardId == id && survey.AutoOpenRoleLevel <= player.Role.RoleLevel
             )
         )
+        {
             return RetRequestArgError;
+        }
 
         var award = context.Content.Messages.SurveyAwards.GetValueOrDefault(id)
             ?? throw new MissingRowException("survey_awards", id);

@@ -56,7 +56,10 @@ internal sealed class Team(ulong id)
         {
             // The client reacts to the member count in its record only while it holds the team.
             if (hasChanged)
+            {
                 member.NotifyBeforePatch(new TeamInfoNtf { TeamInfo = info });
+            }
+
             member.Record.TeamSystemInfo = new TeamSystemInfo
             {
                 TeamId = id,

@@ -13,17 +13,34 @@ internal sealed partial class Teams
     private RetErrorCode Invite(Player player, Team team, ulong uid)
     {
         if (uid == player.Uid)
+        {
             return RetTeamInviateSelf;
+        }
+
         if (team.IsFull)
+        {
             return RetTeamFull;
+        }
+
         if (mContext.Players.Find(uid) is not { IsOnline: true } guest)
+        {
             return RetTeamInviatePlayerOffline;
+        }
+
         if (guest.IsFighting)
+        {
             return RetTeamInviatePlayerInFight;
+        }
+
         if (guest.IsMatching)
+        {
             return RetTeamInviatePlayerInMatch;
+        }
+
         if (guest.Team is { Members.Count: > 1 })
+        {
             return RetTeamInviatePlayerInTeam;
+        }
 
         AddOffer(player, guest, team, TeamOptionType.InviteValidTime);
         guest.Notify(
@@ -44,15 +61,30 @@ internal sealed partial class Teams
     private RetErrorCode Join(Player player, JoinTeamReq request)
     {
         if (TakeOffer(request.Uid, player, isInvitation: true) is not { Team: { } team } offer)
+        {
             return RetTeamNotExist;
+        }
+
         if (team.Id != request.TeamId || offer.From.Team != team || offer.Expiry < mContext.Now)
+        {
             return RetTeamNotExist;
+        }
+
         if (CheckFree(player) is not RetOk and var refusal)
+        {
             return refusal;
+        }
+
         if (team.Lock != RetOk)
+        {
             return team.Lock;
+        }
+
         if (team.IsFull)
+        {
             return RetTeamFull;
+        }
+
         team.Add(player);
         return RetOk;
     }
@@ -60,11 +92,19 @@ internal sealed partial class Teams
     private RetErrorCode Apply(Player player, ApplyJoinTeamReq request)
     {
         if (CheckFree(player) is not RetOk and var busy)
+        {
             return busy;
+        }
+
         if (mContext.Players.Find(request.Uid) is not { IsOnline: true } host)
+        {
             return RetPlayerIsOffline;
+        }
+
         if (CheckHost(host) is not RetOk and var refusal)
+        {
             return refusal;
+        }
 
         AddOffer(player, host, null, TeamOptionType.ApplyValidTime);
         host.Notify(
@@ -85,7 +125,9 @@ internal sealed partial class Teams
             TakeOffer(request.Uid, host, isInvitation: false) is not { From: var applicant } offer
             || offer.Expiry < mContext.Now
         )
+        {
             return RetTeamRequestArgsError;
+        }
 
         var result = applicant switch
         {
@@ -98,11 +140,16 @@ internal sealed partial class Teams
 
         // Sent directly, since a refusal drops the notifications of its transaction.
         if (result != RetOk)
+        {
             applicant.Connection?.Send(
                 new ApplyTeamFeedbackNtf { Result = (int)result, Nickname = host.Role.Nickname }
             );
+        }
         else
+        {
             host.Team?.Add(applicant);
+        }
+
         return result;
     }
 
@@ -110,7 +157,9 @@ internal sealed partial class Teams
     {
         var reason = (RejectTeamType)request.RejectReason;
         if (reason == RejectTeamType.Invalid || !Enum.IsDefined(reason))
+        {
             return RetTeamRequestArgsError;
+        }
 
         var isInvitation = reason is RejectTeamType.InviteNormal or RejectTeamType.InviteShield;
         var notification = new RejectTeamNtf
@@ -146,7 +195,10 @@ internal sealed partial class Teams
             offer.From.Uid == from && offer.To == to && (offer.Team is not null) == isInvitation
         );
         if (found is not null)
+        {
             mOffers.Remove(found);
+        }
+
         return found;
     }
 

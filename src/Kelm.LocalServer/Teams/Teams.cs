@@ -41,7 +41,10 @@ internal sealed partial class Teams : IFeature
     {
         mOffers.RemoveAll(offer => offer.To == player);
         if (player.Team is not { } team)
+        {
             return;
+        }
+
         team.Ready.Remove(player);
         DisbandIfDeserted(team);
     }
@@ -67,9 +70,14 @@ internal sealed partial class Teams : IFeature
     private RetErrorCode Create(Player player, CreateTeamReq request, CreateTeamRsp reply)
     {
         if (request.MatchType != (int)RES.MatchType.Rank)
+        {
             return RetMatchTypeError;
+        }
+
         if (CheckFree(player) is not RetOk and var refusal)
+        {
             return refusal;
+        }
 
         var team = new Team(++mLastId);
         team.Add(player);
@@ -94,7 +102,10 @@ internal sealed partial class Teams : IFeature
 
         var isLast = team.Members.TrueForAll(member => member == player || team.Ready.Contains(member));
         if (isLast && mMatchmaker.Enqueue([.. team.Members]) is not RetOk and var refusal)
+        {
             return refusal;
+        }
+
         team.Ready.Add(player);
         return RetOk;
     }
@@ -102,11 +113,20 @@ internal sealed partial class Teams : IFeature
     private RetErrorCode Kick(Player player, Team team, ulong uid)
     {
         if (team.Leader != player)
+        {
             return RetTeamNotTeamLeader;
+        }
+
         if (uid == player.Uid)
+        {
             return RetTeamKickSelf;
+        }
+
         if (team.Members.Find(member => member.Uid == uid) is not { } kicked)
+        {
             return RetTeamKickUidNotInTeam;
+        }
+
         kicked.Notify(new KickTeamNtf());
         return Remove(team, kicked);
     }
@@ -121,9 +141,15 @@ internal sealed partial class Teams : IFeature
     private void DisbandIfDeserted(Team team)
     {
         if (team.Members.Exists(member => member.IsOnline))
+        {
             return;
+        }
+
         foreach (var member in team.Members.ToList())
+        {
             team.Remove(member);
+        }
+
         mTeams.Remove(team);
     }
 }

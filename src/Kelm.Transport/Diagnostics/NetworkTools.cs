@@ -41,14 +41,18 @@ public sealed class NetworkTools(Func<IPAddress, int, Task<Echo?>> send)
             var line = echo is { } answer ? $"{hop} {answer.From} {answer.Milliseconds} ms" : $"{hop} *";
             mResults.Enqueue(() => OnTracerouteTool?.Invoke(line, clientSeq));
             if (echo is { IsTarget: true })
+            {
                 return;
+            }
         }
     }
 
     public void Update()
     {
         while (mResults.TryDequeue(out var raise))
+        {
             raise();
+        }
     }
 
     private static async Task<Echo?> SendIcmp(IPAddress address, int hops)

@@ -23,11 +23,17 @@ internal sealed class Flow(UInt128 token)
     public bool TryAttach(ILink link, long receivedByPeer)
     {
         if (!TryConfirm(receivedByPeer))
+        {
             return false;
+        }
+
         Detach();
         Link = link;
         foreach (var packet in mUnconfirmed)
+        {
             link.Send(packet);
+        }
+
         return true;
     }
 
@@ -48,16 +54,24 @@ internal sealed class Flow(UInt128 token)
     public void CountReceived()
     {
         if (++Received % MessagesPerAcknowledgement == 0)
+        {
             Link?.Send(new Packet(PacketKind.Acknowledge, Received: Received).Encode());
+        }
     }
 
     /// <summary>Forgets what the peer has received; false when the count cannot be true.</summary>
     public bool TryConfirm(long receivedByPeer)
     {
         if (receivedByPeer < mConfirmed || receivedByPeer > mConfirmed + mUnconfirmed.Count)
+        {
             return false;
+        }
+
         for (; mConfirmed < receivedByPeer; mConfirmed++)
+        {
             UnconfirmedBytes -= mUnconfirmed.Dequeue().Length;
+        }
+
         return true;
     }
 }

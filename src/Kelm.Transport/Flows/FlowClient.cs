@@ -54,9 +54,15 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     public bool Connect(IEnumerable<(string Host, int Port)> addresses, TimeSpan timeout)
     {
         if (IsConnected || mIsConnecting)
+        {
             return false;
+        }
+
         foreach (var address in addresses)
+        {
             mUntried.Enqueue(address);
+        }
+
         mIsConnecting = true;
         mConnectStart = time.GetTimestamp();
         mConnectTimeout = timeout;
@@ -68,7 +74,10 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     public bool Send(ReadOnlySpan<byte> message)
     {
         if (!message.IsEmpty)
+        {
             mFlow?.Send(message);
+        }
+
         return IsConnected;
     }
 
@@ -93,12 +102,18 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     public void Update()
     {
         if (mIsConnecting)
+        {
             UpdateConnect();
+        }
         else if (mFlow is { Link: null } lost)
+        {
             UpdateRelink(lost);
+        }
 
         if (mFlow is { Link: { } link } flow)
+        {
             Deliver(flow, link);
+        }
     }
 
     private bool AttemptHasExpired => time.GetElapsedTime(mAttemptStart) >= mAttemptTimeout;
@@ -106,16 +121,24 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     private void UpdateConnect()
     {
         if (TryTakeAnswer() || (mAttempt is { IsClosed: false } && !AttemptHasExpired))
+        {
             return;
+        }
+
         var reason = mAttempt is { IsClosed: false } ? DisconnectReason.ConnectTimeout : DisconnectReason.Os;
         if (!TryNextAddress())
+        {
             Fail(reason);
+        }
     }
 
     private bool TryNextAddress()
     {
         if (!mUntried.TryDequeue(out mAddress))
+        {
             return false;
+        }
+
         StartAttempt((mConnectTimeout - time.GetElapsedTime(mConnectStart)) / (mUntried.Count + 1));
         return true;
     }
@@ -123,7 +146,10 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     private void UpdateRelink(Flow flow)
     {
         if (TryTakeAnswer() || (mRelinkCount > 0 && !AttemptHasExpired))
+        {
             return;
+        }
+
         if (mRelinkCount >= RelinkIntervals.Count)
         {
             Fail(DisconnectReason.RelinkTimeout);
@@ -152,7 +178,10 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     private bool TryTakeAnswer()
     {
         if (mAttempt is not { } link || !link.TryReceive(out var bytes))
+        {
             return false;
+        }
+
         var answer = Packet.Decode(bytes);
         var flow = mFlow ?? new Flow(answer.Token);
         if (answer.Kind != PacketKind.Welcome || !flow.TryAttach(link, answer.Received))
@@ -185,11 +214,15 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
                 Received?.Invoke(packet.Payload, time.GetUtcNow().ToUnixTimeMilliseconds());
             }
             else if (packet.Kind != PacketKind.Acknowledge || !flow.TryConfirm(packet.Received))
+            {
                 Fail(ReasonOf(packet));
+            }
         }
 
         if (link.IsClosed)
+        {
             flow.Detach();
+        }
     }
 
     private void MeasureRoundTrip(int sample)

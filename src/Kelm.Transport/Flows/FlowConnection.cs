@@ -21,14 +21,19 @@ public sealed class FlowConnection
     public void Send(ReadOnlySpan<byte> message)
     {
         if (IsOpen && !message.IsEmpty)
+        {
             Flow.Send(message);
+        }
     }
 
     /// <summary>The client still receives everything sent so far, then <see cref="DisconnectReason.ServerClose"/>.</summary>
     public void Close()
     {
         if (!IsOpen)
+        {
             return;
+        }
+
         IsOpen = false;
         SendClose();
     }

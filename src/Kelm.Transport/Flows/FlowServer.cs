@@ -22,7 +22,10 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
     public void Update()
     {
         while (mListener.TryAccept(out var link))
+        {
             mStrangers.Add((link, time.GetTimestamp()));
+        }
+
         mStrangers.RemoveAll(stranger => TryGreet(stranger.Link, stranger.Since));
 
         for (var i = 0; i < mConnections.Count; i++)
@@ -55,7 +58,10 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
     private void ReportClose(FlowConnection connection)
     {
         if (connection.IsOpen || connection.IsCloseReported)
+        {
             return;
+        }
+
         connection.IsCloseReported = true;
         Closed?.Invoke(connection);
     }
@@ -72,22 +78,35 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
     private bool TryGreet(ILink link, long since)
     {
         if (link.TryReceive(out var bytes))
+        {
             Greet(link, Packet.Decode(bytes));
+        }
         else if (link.IsClosed || time.GetElapsedTime(since) > HelloTimeout)
+        {
             link.Close();
+        }
         else
+        {
             return false;
+        }
+
         return true;
     }
 
     private void Greet(ILink link, Packet hello)
     {
         if (hello.Kind != PacketKind.Hello || hello.Code != options.MagicNumber)
+        {
             Refuse(link, DisconnectReason.ServerClose);
+        }
         else if (hello.Token != 0)
+        {
             Resume(link, hello);
+        }
         else if (mConnections.Count >= options.MaxConnections && !TryMakeRoom())
+        {
             Refuse(link, DisconnectReason.ServerFull);
+        }
         else
         {
             var connection = new FlowConnection(new Flow(NewToken()));
@@ -106,7 +125,10 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
             .Where(connection => connection.Flow.Link is null)
             .MinBy(connection => connection.WaitingSince ?? long.MaxValue);
         if (abandoned is null)
+        {
             return false;
+        }
+
         mConnections.Remove(abandoned);
         Drop(abandoned);
         ReportClose(abandoned);
@@ -117,9 +139,13 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
     {
         var connection = mConnections.Find(known => known.Flow.Token == hello.Token);
         if (connection is not null && connection.Flow.TryConfirm(hello.Received))
+        {
             Welcome(connection, link, hello.Received);
+        }
         else
+        {
             Refuse(link, DisconnectReason.FlowNotExist);
+        }
     }
 
     private static void Welcome(FlowConnection connection, ILink link, long receivedByClient)
@@ -129,7 +155,9 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
         flow.TryAttach(link, receivedByClient);
         connection.WaitingSince = null;
         if (!connection.IsOpen)
+        {
             connection.SendClose();
+        }
     }
 
     /// <summary>False when the connection is over and can be forgotten.</summary>
@@ -141,15 +169,22 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
             while (link.TryReceive(out var bytes))
             {
                 if (!TryHandle(connection, Packet.Decode(bytes)))
+                {
                     return false;
+                }
             }
             if (link.IsClosed)
+            {
                 flow.Detach();
+            }
         }
 
         // A closed connection stays until the client has answered, since the link may break under the last messages.
         if (flow.Link is null || !connection.IsOpen)
+        {
             connection.WaitingSince ??= time.GetTimestamp();
+        }
+
         var hasExpired = connection.WaitingSince is { } since && time.GetElapsedTime(since) > options.ResumeWindow;
         return !hasExpired && flow.UnconfirmedBytes <= options.MaxBacklog;
     }
@@ -157,12 +192,21 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
     private bool TryHandle(FlowConnection connection, Packet packet)
     {
         if (packet.Kind == PacketKind.Acknowledge)
+        {
             return connection.Flow.TryConfirm(packet.Received);
+        }
+
         if (packet.Kind != PacketKind.Message || packet.Payload.Length > options.MaxMessageLength)
+        {
             return false;
+        }
+
         connection.Flow.CountReceived();
         if (connection.IsOpen)
+        {
             Received?.Invoke(connection, packet.Payload);
+        }
+
         return true;
     }
 }

@@ -22,9 +22,15 @@ internal readonly record struct Packet(PacketKind Kind, int Code = 0, long Recei
     public static Packet Decode(byte[] bytes)
     {
         if (bytes is [(byte)PacketKind.Message, ..])
+        {
             return new Packet(PacketKind.Message) { Payload = bytes.AsMemory(1) };
+        }
+
         if (bytes.Length != ControlLength)
+        {
             return new Packet(PacketKind.Malformed);
+        }
+
         return new Packet(
             (PacketKind)bytes[0],
             BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(CodeOffset)),

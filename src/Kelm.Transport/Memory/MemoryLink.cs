@@ -29,11 +29,18 @@ internal sealed class MemoryLink : ILink
     public void Send(byte[] packet)
     {
         if (mHasEnded)
+        {
             return;
+        }
+
         if (mNetwork.DrawLoss())
+        {
             Cut();
+        }
         else
+        {
             mPeer.mInbox.Enqueue((mNetwork.DrawArrival(), packet));
+        }
     }
 
     public bool TryReceive([NotNullWhen(true)] out byte[]? packet)

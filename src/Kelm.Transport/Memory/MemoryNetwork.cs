@@ -43,7 +43,10 @@ public sealed class MemoryNetwork(TimeProvider time, int seed = 0) : INetwork
     public ILinkListener Listen(int port)
     {
         if (port == 0)
+        {
             port = Enumerable.Range(FirstFreePort, mListeners.Count + 1).First(free => !mListeners.ContainsKey(free));
+        }
+
         var listener = new Listener(this, port);
         return mListeners.TryAdd(port, listener) ? listener : throw new IOException($"Port {port} is in use.");
     }
@@ -52,7 +55,9 @@ public sealed class MemoryNetwork(TimeProvider time, int seed = 0) : INetwork
     public void Cut(int? port = null)
     {
         foreach (var entry in mLinks.Where(entry => port is null || entry.Port == port))
+        {
             entry.Link.Cut();
+        }
     }
 
     internal bool DrawLoss() => mRandom.NextDouble() < LossRate;
@@ -71,7 +76,9 @@ public sealed class MemoryNetwork(TimeProvider time, int seed = 0) : INetwork
         {
             network.mListeners.Remove(port);
             while (Pending.TryDequeue(out var link))
+            {
                 link.Close();
+            }
         }
     }
 }

@@ -29,7 +29,10 @@ internal sealed class UdpLink : ILink
         lock (mLock)
         {
             if (mIsClosing || Ended.IsCompleted)
+            {
                 return;
+            }
+
             mWaiting.Enqueue(packet);
             SendWaiting();
         }
@@ -40,7 +43,10 @@ internal sealed class UdpLink : ILink
     public void Close()
     {
         if (mIsClosing)
+        {
             return;
+        }
+
         mIsClosing = true;
         _ = DisconnectAfterFlushAsync();
     }
@@ -57,13 +63,17 @@ internal sealed class UdpLink : ILink
     public void OnReceived(byte[] packet)
     {
         if (!mIsClosing)
+        {
             mInbox.Enqueue(packet);
+        }
     }
 
     public void OnDelivered()
     {
         if (Interlocked.Decrement(ref mUndelivered) == 0 && mIsClosing)
+        {
             mFlushed.TrySetResult();
+        }
     }
 
     public void OnEnded() => mEnded.TrySetResult();
@@ -81,7 +91,10 @@ internal sealed class UdpLink : ILink
     private async Task DisconnectAfterFlushAsync()
     {
         if (Interlocked.CompareExchange(ref mUndelivered, 0, 0) > 0)
+        {
             await Task.WhenAny(mFlushed.Task, Ended, Task.Delay(FlushTimeout)).ConfigureAwait(false);
+        }
+
         mPeer?.Disconnect();
         OnEnded();
     }

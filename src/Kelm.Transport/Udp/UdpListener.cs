@@ -25,7 +25,10 @@ internal sealed class UdpListener : ILinkListener
 
         mManager = UdpNetwork.CreateManager(events);
         if (!mManager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
+        {
             throw new IOException($"UDP port {port} is in use.");
+        }
+
         Port = mManager.LocalPort;
     }
 
@@ -41,7 +44,10 @@ internal sealed class UdpListener : ILinkListener
     {
         var links = mLinks.Values;
         foreach (var link in links)
+        {
             link.Close();
+        }
+
         Task.WhenAll(links.Select(link => link.Ended)).Wait(FarewellTimeout);
         mManager.Stop();
     }
@@ -59,6 +65,8 @@ internal sealed class UdpListener : ILinkListener
     private void OnDisconnected(NetPeer peer)
     {
         if (mLinks.TryRemove(peer, out var link))
+        {
             link.OnEnded();
+        }
     }
 }

@@ -39,7 +39,10 @@ public sealed class UdpNetwork : INetwork
         {
             var addresses = await Dns.GetHostAddressesAsync(host);
             if (addresses.MinBy(address => address.AddressFamily != AddressFamily.InterNetwork) is not { } target)
+            {
                 return;
+            }
+
             var endPoint = new IPEndPoint(target, port);
 
             var events = new EventBasedNetListener();
@@ -55,7 +58,9 @@ public sealed class UdpNetwork : INetwork
                 ? manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)
                 : manager.Start();
             if (started && manager.Connect(endPoint, ConnectKey) is not null)
+            {
                 await link.Ended;
+            }
         }
         catch (Exception error) when (error is SocketException or ArgumentException)
         {

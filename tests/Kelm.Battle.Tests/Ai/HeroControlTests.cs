@@ -33,7 +33,9 @@ public sealed class HeroControlTests
         Hero.charStatus.AddStatus(CharStatusType.ShakeJoystickTag);
 
         foreach (var x in new[] { 1, 1, 0, -1, -1, 1 })
+        {
             battle.Step((0, Commands.Move(new FPVector3(x, 0, 0))));
+        }
 
         Assert.Equal(2, shakes);
     }
@@ -50,13 +52,17 @@ public sealed class HeroControlTests
     {
         var data = Arena.QuietMatch();
         foreach (var fighter in data.Fighters)
+        {
             fighter.AttackMode = 1;
+        }
+
         data.Fighters[0].AttackMode = attackMode;
         using var battle = new Arena().Start(data);
         var target = Npcs.Create(Arena.TrainNpc, Hero.transform.Position + new FPVector3(-6, 0, 0));
         battle.Play(10);
 
         if (pressed)
+        {
             battle.Step(
                 (
                     0,
@@ -68,6 +74,8 @@ public sealed class HeroControlTests
                     }
                 )
             );
+        }
+
         battle.Play(40);
 
         Assert.Equal(attacks, target.charData.HealthPercent < 100);

@@ -42,7 +42,9 @@ public sealed class NpcAiTests
         arena.Level(Arena.QuietLevel).SoldierLineGroupId = 1;
         using var battle = arena.Start();
         foreach (var hero in GameWorld.Instance.EntityMgr.GetHeros())
+        {
             hero.transform.SetPosition(hero.transform.Position with { Z = 39, X = hero.hero.TeamIndex * 40 + 15 });
+        }
 
         var events = battle.Play(400);
 
@@ -67,7 +69,10 @@ public sealed class NpcAiTests
         var (script, casts) = Script();
 
         foreach (var percent in new[] { 51, 50, 40, 10 })
+        {
             script.Trigger(AiEventType.LifeLessLessThan, percent);
+        }
+
         script.Trigger(AiEventType.NewTarget, 0);
 
         Assert.Equal([11, 13], casts);

@@ -33,7 +33,9 @@ public sealed class RobotTests
     {
         using var battle = Start(AiRateTag.Max);
         foreach (var hero in GameWorld.Instance.EntityMgr.GetHeros().Take(3))
+        {
             hero.heroAutoAttack.autoAttackEnable = false;
+        }
 
         Robot.heroData.SetCrystal(int.MaxValue);
         Robot.heroData.ModifyCrystal(1);
@@ -74,9 +76,14 @@ public sealed class RobotTests
             soldiers.Clear();
             GameWorld.Instance.EntityMgr.GetSoldiers(FactionType.Team1, soldiers);
             if (soldiers.Count < 2)
+            {
                 continue;
+            }
+
             if (robots.Select(robot => robot.heroActionAI.GetValidTarget()).ToArray() is [{ } first, { } second])
+            {
                 (shared, apart) = first == second ? (shared + 1, apart) : (shared, apart + 1);
+            }
         }
 
         Assert.Equal(0, shared);
@@ -87,7 +94,10 @@ public sealed class RobotTests
     {
         var arena = new Arena();
         foreach (var node in arena.Row<AiModelProp>(model => model.Id == 4).RateNodeList)
+        {
             node.RateTag = tag;
+        }
+
         var battle = arena.Start(Arena.Match(Arena.QuietLevel, players: 5));
         battle.Play(20);
         return battle;

@@ -75,7 +75,10 @@ public sealed class HeroLifeTests
     {
         using var battle = new Arena().Start();
         foreach (var seat in new[] { 3, 4, 3 })
+        {
             Hero.heroHitAssistList.AddData(Arena.Hero(seat).handle);
+        }
+
         Arena.Hero(4).heroHitAssistList.AddData(Arena.Hero(5).handle);
         battle.Play(framesSinceHit);
 
@@ -95,7 +98,10 @@ public sealed class HeroLifeTests
     {
         using var battle = new Arena().Start();
         for (var seat = 3; seat < 6; seat++)
+        {
             Kill(Arena.Hero(seat), Hero);
+        }
+
         Kill(Hero, Arena.Hero(3));
 
         var events = battle.Play(1);
@@ -114,7 +120,10 @@ public sealed class HeroLifeTests
     {
         var battle = new Arena().Start();
         foreach (var hero in GameWorld.Instance.EntityMgr.GetHeros())
+        {
             hero.heroAutoAttack.autoAttackEnable = false;
+        }
+
         Hero.heroData.SetCrystal(int.MaxValue);
         battle.Step((0, Commands.Invade()));
         battle.Play(ChannelFrames - 1);

@@ -39,7 +39,9 @@ public sealed class StatusEffectTests
         var effects = Owner.charNormalStatusEffect;
 
         foreach (var installer in new[] { First, First, Second })
+        {
             effects.AddStatusEffect(Status, installer);
+        }
 
         Assert.Equal(firstLayers, effects.GetStatusEffect(Status, First)?.OverlapLayer ?? 0);
         Assert.Equal(secondLayers, effects.GetStatusEffect(Status, Second)?.OverlapLayer ?? 0);
@@ -137,7 +139,10 @@ public sealed class StatusEffectTests
         using var battle = mArena.Add(TriggerRow(Cond.StartMove, 0)).Start();
         var triggers = Owner.charTriggerStatusEffect;
         foreach (var installer in new[] { First, Second, First })
+        {
             triggers.AddTriggerStatusEffect(Status, installer, null);
+        }
+
         var effect = triggers.GetTriggerStatusEffect(Status);
         Assert.Equal(First, effect?.InstallerHandle);
 

@@ -23,7 +23,10 @@ public sealed class MovementTests : IDisposable
         for (; Runner.charState.IsState(CharStateType.Run) && frames < 200; frames++)
         {
             if (searchEveryFrame)
+            {
                 Runner.charPathfinding.SearchPath(goal);
+            }
+
             mBattle.Step();
             Assert.True(
                 (PathfinderUtil.GetNearest(Runner.transform.Position) - Runner.transform.Position).Magnitude < FP._0_05
@@ -55,7 +58,9 @@ public sealed class MovementTests : IDisposable
 
             walker.charMovement.StartRunTo(goal);
             for (var frame = 0; frame < 300 && walker.charState.IsState(CharStateType.Run); frame++)
+            {
                 mBattle.Step();
+            }
 
             AssertNear(goal, walker.transform.Position);
         }

@@ -118,7 +118,9 @@ public sealed class NavMeshTests : IDisposable
         var (position, step) = (At(0.5f, 0), At(x, z));
 
         for (var i = 0; i < 30; i++)
+        {
             PathfinderUtil.InternalMove(position, position + step, out position);
+        }
 
         Assert.Equal(0.5f + 30 * (float)step.Magnitude, (float)position.X, 0.05f);
     }

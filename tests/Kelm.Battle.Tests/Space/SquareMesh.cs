@@ -36,6 +36,7 @@ internal static class SquareMesh
                 var corner = z * stride + x;
                 int[] walls = cell == '.' ? [] : [cell - '0'];
                 foreach (var side in new[] { 1, stride })
+                {
                     data.Triangles.Add(
                         new NavTriangleData
                         {
@@ -45,6 +46,7 @@ internal static class SquareMesh
                             WallIds = { walls },
                         }
                     );
+                }
             }
         }
         return NavMesh.Active = NavMesh.Load(data.ToByteArray());

@@ -36,10 +36,12 @@ public sealed class VisionTests : IDisposable
             EnemyFaction = FactionType.Team2,
         };
         for (var i = 0; i < 2; i++)
+        {
             World.TeamViewMgr.AddFactionViewByEid(
                 1,
                 Assert.IsType<Entity>(World.EntityMgr.AddOuterHeroViewByTeam(lent, sInGrass)).outerHeroView
             );
+        }
 
         World.TeamViewMgr.RemoveFactionViewByEid(1);
         Assert.True(EnemyIsShownAfterMoving(Enemy, sInGrass));
@@ -50,7 +52,10 @@ public sealed class VisionTests : IDisposable
     private bool EnemyIsShownAfterMoving(Entity hero, FPVector3 position)
     {
         foreach (var each in World.EntityMgr.GetHeros())
+        {
             each.heroAutoAttack.autoAttackEnable = false;
+        }
+
         hero.transform.SetPosition(position);
         mBattle.Play(FramesToSettle);
         return World.TeamViewMgr.CheckVisibleInTeamView(FactionType.Team1, Enemy.handle);

@@ -81,7 +81,9 @@ public sealed class GuideWorldTests : IDisposable
         foreach (var type in Enum.GetValues<GuideCommandOperateType>())
         {
             for (var count = 0; count <= 5; count++)
+            {
                 Do(type, [.. Enumerable.Repeat(777, count)]);
+            }
         }
 
         Assert.Empty(mBattle.Play(5).Of(e => e.CreateEntity));

@@ -51,6 +51,7 @@ public sealed class SpawningTests
         arena.Level(Arena.QuietLevel).GatherEventGroupId = 1;
         using var battle = arena.Start();
         for (var seat = 0; seat < 6; seat++)
+        {
             Arena
                 .Hero(seat)
                 .transform.SetPosition(
@@ -61,6 +62,7 @@ public sealed class SpawningTests
                         _ => new(seat < 3 ? 15 : 55, 0, 3),
                     }
                 );
+        }
 
         var events = battle.Play(1100);
 

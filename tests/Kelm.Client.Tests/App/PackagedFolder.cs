@@ -25,7 +25,10 @@ public sealed class PackagedFolder : IDisposable
             },
         };
         foreach (var asset in assets)
+        {
             list.ResourceItemhashPair[asset.Path] = 1;
+        }
+
         mRoot.CreateSubdirectory("packaged/res");
         File.WriteAllBytes(PathUtils.GetFullPathInStreamingAssets(BundleName), BundleOf(assets));
         File.WriteAllBytes(PathUtils.GetFullPathInStreamingAssets("/res/resource"), list.ToByteArray());

@@ -28,7 +28,9 @@ public sealed class StartUpTests : IDisposable
             Assert.True(frames < 200);
             game.Restart();
             for (var frame = 0; frame < frames; frame++)
+            {
                 game.Step();
+            }
         }
         game.ExpectNoErrors();
     }
@@ -88,11 +90,17 @@ public sealed class StartUpTests : IDisposable
     {
         using var game = new GameDriver(new() { Content = CopyOfContent() });
         if (damaged == "table")
+        {
             CorruptHeroTable();
+        }
         else if (damaged == "list")
+        {
             File.Delete(mContent + "/res/resource");
+        }
         else
+        {
             File.WriteAllBytes(mContent + damaged, File.ReadAllBytes(mContent + damaged)[..^1]);
+        }
 
         game.WaitForText("missing or damaged");
         Assert.Null(game.Find("Cancel"));
@@ -221,7 +229,10 @@ public sealed class StartUpTests : IDisposable
                 (unsigned, [1]),
             }
         )
+        {
             File.WriteAllBytes(path, bytes);
+        }
+
         var interpreter = new RecordingPatchInterpreter();
 
         new MovraMgr { Interpreter = interpreter }.Load(ResListFileLocation.Persistent);
@@ -315,7 +326,9 @@ public sealed class StartUpTests : IDisposable
         game.SignIn();
         var folder = PathUtils.GetPersistAssetsRoot();
         if (isDownloaded)
+        {
             File.WriteAllText(Directory.CreateDirectory(folder + "/res").FullName + "/stale.bytes", "");
+        }
 
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSetting));
         game.Tap("btnRepairResource");

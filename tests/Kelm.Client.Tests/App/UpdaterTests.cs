@@ -211,7 +211,9 @@ public sealed class UpdaterTests : IDisposable
         var reader = new StreamReader(connection);
         int? start = null;
         while (reader.ReadLine() is { Length: > 0 } line)
+        {
             start = line.StartsWith("Range:") ? int.Parse(line.Split('=', '-')[1]) : start;
+        }
 
         var item = new UpdateVersionItem
         {
@@ -223,7 +225,10 @@ public sealed class UpdaterTests : IDisposable
         var isPartial = start is not null && !mIgnoresRange;
         var body = start is null ? Encoding.UTF8.GetBytes($"{list}") : mArchive[(isPartial ? start.Value : 0)..];
         if (start is { } offset)
+        {
             mRangeStarts.Add(offset);
+        }
+
         var length = mIsEndless && start is not null ? "" : $"Content-Length: {body.Length}\r\n";
         connection.Write(
             Encoding.ASCII.GetBytes($"HTTP/1.1 {(isPartial ? 206 : 200)} OK\r\nConnection: close\r\n{length}\r\n")
@@ -233,7 +238,9 @@ public sealed class UpdaterTests : IDisposable
         {
             // Until the client gives up.
             while (length == "")
+            {
                 connection.Write(new byte[1 << 16]);
+            }
         }
         catch (IOException) { }
     }

@@ -43,7 +43,9 @@ public sealed class WebAnswerTests : IDisposable
         Assert.Equal(isRead ? 60 : 50, config.HighRate);
         Assert.DoesNotContain(mLog, line => line.Contains("FrameRate"));
         if (!isRead)
+        {
             Assert.Contains("longer than 1048576 bytes", outcome?.Error);
+        }
     }
 
     [Fact]
@@ -145,7 +147,10 @@ public sealed class WebAnswerTests : IDisposable
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancel = default)
         {
             if (pace > TimeSpan.Zero)
+            {
                 await Task.Delay(pace, cancel);
+            }
+
             return Fill(buffer.Span);
         }
 
@@ -163,7 +168,10 @@ public sealed class WebAnswerTests : IDisposable
             var left = mDocument.Length + blanks - mRead;
             var count = (int)Math.Min(Math.Min(buffer.Length, piece), left);
             for (var i = 0; i < count; i++, mRead++)
+            {
                 buffer[i] = mRead < mDocument.Length ? mDocument[mRead] : (byte)' ';
+            }
+
             return count;
         }
     }

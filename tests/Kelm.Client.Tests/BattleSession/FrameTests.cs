@@ -22,7 +22,9 @@ public sealed class FrameTests
         var frames = new FrameSequencer(frame => seen.Add(frame.Frame));
 
         foreach (var number in arrivals)
+        {
             frames.Add(new() { Frame = number });
+        }
 
         Assert.Equal(Enumerable.Range(1, passed), seen);
         Assert.Equal((lostStart, lostCount), frames.LostFrames);
@@ -35,6 +37,7 @@ public sealed class FrameTests
         List<BattleFrameNtf> frames = [];
         var source = new LocalFrameSource(seatIndex: 2, frames.Add);
         foreach (var (index, (type, subType)) in new[] { (2, 1), (1, 1), (2, 1), (1, 0) }.Index())
+        {
             source.FilterCommand(
                 new()
                 {
@@ -43,6 +46,7 @@ public sealed class FrameTests
                     Data = { index },
                 }
             );
+        }
 
         source.GenerateFrame(0.04f);
         Assert.Empty(frames);

@@ -98,9 +98,14 @@ public sealed class InterruptionTests : IDisposable
     {
         mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in");
         if (LoginSystem.Instance.IsInBattle())
+        {
             mGame.WaitUntil(() => IsFighting, "the fight", 90);
+        }
         else
+        {
             mGame.WaitForScreen(EViewType.ViewMainInterface);
+        }
+
         mGame.Wait(5);
         mGame.ExpectNoErrors();
     }

@@ -19,7 +19,10 @@ public sealed class MirrorTests : IDisposable
         EventMgr.Instance.Init();
         BattleMsgQueue.Instance.Init();
         foreach (var type in Enum.GetValues<EEventType>())
+        {
             EventMgr.Instance.Register(type, e => mPosted.Add((e.type, e.int1, e.int2)));
+        }
+
         mMirror.SetBattleData(new() { FramesPerSecond = 20 }, selfUid: Self, RedTeam, isOffline: true);
         Feed(
             new BGBody
@@ -175,6 +178,7 @@ public sealed class MirrorTests : IDisposable
     {
         mPosted.Clear();
         foreach (var body in events)
+        {
             BattleMsgQueue.Instance.AddMsg(
                 new()
                 {
@@ -182,6 +186,8 @@ public sealed class MirrorTests : IDisposable
                     CsBody = body,
                 }
             );
+        }
+
         BattleMsgHandler.Instance.Update();
     }
 }

@@ -110,9 +110,13 @@ public sealed class OnlineBattleTests : IDisposable
         mGame.Do(() =>
         {
             if (what == "refused")
+            {
                 mSession.ConnectBattleRsp(1);
+            }
             else
+            {
                 EventMgr.Instance.Dispatch(EEventType.SystemBattleDisconnect, (int)DisconnectReason.ConnectTimeout);
+            }
         });
 
         mGame.WaitForText(LanMgr.Instance.Format("battle_failed"));

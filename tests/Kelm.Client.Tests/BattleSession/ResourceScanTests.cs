@@ -39,7 +39,9 @@ public sealed class ResourceScanTests : IDisposable
         var walk = new ResourceWalk(scan, isSelfFaction: true);
 
         for (var i = 0; i < uses; i++)
+        {
             walk.ScanSkillEffectGroup(Group);
+        }
 
         Assert.Equal(copies, Assert.Single(scan.GetRes().Values).count);
     }

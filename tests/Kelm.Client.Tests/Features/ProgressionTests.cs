@@ -72,7 +72,10 @@ public sealed class ProgressionTests
         var awards = player.Systems.CumulativeLoginSystem!;
         awards.GetCumulativeLoginAwardReq(1);
         if (isPaid)
+        {
             player.Patch(Change("2 11", new CumulativeLoginInfo { AlreadyGetAwardDays = 1 }));
+        }
+
         awards.GetCumulativeLoginAwardRsp(result);
         Assert.Equal(requests, player.RequestCount);
     }

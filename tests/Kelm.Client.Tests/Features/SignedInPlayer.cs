@@ -68,7 +68,10 @@ internal sealed class SignedInPlayer : IDisposable
     {
         List<CoreEvent> heard = [];
         foreach (var type in types)
+        {
             EventMgr.Instance.Register(type, e => heard.Add(e.CloneEvent()!));
+        }
+
         return heard;
     }
 

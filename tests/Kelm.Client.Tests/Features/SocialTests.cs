@@ -72,7 +72,10 @@ public sealed class SocialTests
         );
         chat.SetReadedIndex(ChatType.Private, 0, Friend);
         foreach (var text in new[] { "failed", "delivered", "unanswered" })
+        {
             chat.ChatSendReq(ChatType.Private, Friend, text);
+        }
+
         chat.ChatSendRsp((int)RetErrorCode.RetChatSendTooOften);
         chat.ChatSendRsp(0);
 
@@ -106,7 +109,9 @@ public sealed class SocialTests
                 }
             );
             if (text == 'c')
+            {
                 chat.SetReadedIndex(ChatType.Language, 1);
+            }
         }
         Assert.Equal("bcd", string.Concat(chat.GetChatInfos(ChatType.Language)!.Select(line => line.ChatContent)));
         Assert.Equal(2, chat.GetUnreadCount(ChatType.Language));

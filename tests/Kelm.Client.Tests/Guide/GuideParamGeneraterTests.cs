@@ -18,7 +18,10 @@ public sealed class GuideParamGeneraterTests : IDisposable
         mGenerater.Init(param =>
         {
             if (param.LoginSucess)
+            {
                 mGenerater.OnCameraArrived();
+            }
+
             trace.Add($"login {param.LoginSucess}, camera {param.CameraArrived}");
         });
 

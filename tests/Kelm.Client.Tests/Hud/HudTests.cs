@@ -38,7 +38,10 @@ public sealed class HudTests : IDisposable
                 CreateBattleFlyTips,
             }
         )
+        {
             EventMgr.Instance.Dispatch(screen, Level);
+        }
+
         mStage.Settle();
 
         // Nobody is drawn here, so the sound listener finds no hero to follow.

@@ -108,7 +108,10 @@ public sealed class SessionTests : IDisposable
     private void Request(int times)
     {
         for (var i = 0; i < times; i++)
+        {
             mSession.Send(SendUtils.CreateMsg(new() { PingReq = new() }));
+        }
+
         Pump();
     }
 

@@ -127,9 +127,13 @@ public sealed class BattleCameraTests
         Cameras.Init();
         var id = fault == "missing" ? -1 : points.First(point => point.Value.X < 1000).Key;
         if (isFirstStop)
+        {
             stops.MapPointId1 = id;
+        }
         else
+        {
             stops.MapPointId2 = id;
+        }
 
         Assert.Single(ErrorsOf(() => Assert.Single(Settle(stage, isVictory: false))));
     }
@@ -141,7 +145,10 @@ public sealed class BattleCameraTests
     {
         using var stage = new SceneStage();
         if (fromAbove)
+        {
             EventMgr.Instance.Dispatch(EEventType.GuideCamInit);
+        }
+
         EventMgr.Instance.Dispatch(EEventType.SystemBattleTickStart);
         Assert.Equal(fromAbove ? 0 : 1, Shader.Globals.GetFloat(CurvedWorld.Blend));
 

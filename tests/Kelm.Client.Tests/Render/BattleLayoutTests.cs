@@ -139,7 +139,10 @@ public sealed class BattleLayoutTests : IDisposable
             var centre = origin + new Vector2(item.PosX, item.PosY);
             var box = new RectangleF(centre.X - item.Width / 2, centre.Y - item.Height / 2, item.Width, item.Height);
             if (element == (int)RectBattleTV)
+            {
                 box.Size += new System.Drawing.SizeF(TvCloseButtonOverhang.X, TvCloseButtonOverhang.Y);
+            }
+
             return box;
         }
 

@@ -17,7 +17,10 @@ public sealed class BattleSceneTests : IDisposable
         var listener = Assert.Single(Scene.FindAll<SoundListener>()).Transform;
 
         foreach (var eid in new[] { Self, Enemy })
+        {
             Drawn(eid).AddStatusEffect(StatusEffectCategory.Normal, status.Key);
+        }
+
         Assert.Equal(status.Value.ReplaceModel, Drawn(Enemy).ModelId);
         Assert.Same(Drawn(Self).GetRenderModel()?.GetTransform(), listener.Parent);
 

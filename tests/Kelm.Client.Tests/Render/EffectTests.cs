@@ -9,7 +9,10 @@ public sealed class EffectTests : RenderFixture
     public void Every_model_and_effect_row_can_be_shown()
     {
         foreach (var id in Table.Instance.m_ModelProp.Keys)
+        {
             Assert.NotEmpty(Shown(Spawn(id)));
+        }
+
         foreach (var id in Table.Instance.m_EffectProp.Keys)
         {
             var effect = BattleRenderEffect.Create(id, 1, isSelfFaction: false);
@@ -76,7 +79,9 @@ public sealed class EffectTests : RenderFixture
         var indicators = new SkillIndicatorMgr();
         indicators.Init();
         foreach (var type in Enum.GetValues<ESkillIndicatorType>()[..^1])
+        {
             Assert.True(indicators.GetIndicator(type)?.UpdatePara([500, 9000, 100, 0]), $"{type}");
+        }
 
         var wedge = indicators.GetIndicator(ESkillIndicatorType.Sector);
         wedge?.SetEnable(true);

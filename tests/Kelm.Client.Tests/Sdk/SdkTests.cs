@@ -30,10 +30,12 @@ public sealed class SdkTests : IDisposable
         Assert.Equal(64, Assert.Single(mAnswers.Select(answer => answer.User?.SessionKey).Distinct())?.Length);
         Assert.Single(mRecords, record => record == """traceEvent 6 vnx {"msg_type":"new_user"}""");
         if (!OperatingSystem.IsWindows())
+        {
             Assert.Equal(
                 UnixFileMode.UserRead | UnixFileMode.UserWrite,
                 Assert.Single(mProfile.GetFiles()).UnixFileMode
             );
+        }
     }
 
     [Theory]

@@ -201,7 +201,10 @@ public sealed class BattleControlsTests : IDisposable
         var forms = (card?.StrengthenSkills.Select(option => option.SkillId) ?? []).Prepend(Hero.SkillInfos[2].SkillId);
         var form = forms.First(skillId => AimOf(skillId) == aim);
         if (form == Hero.SkillInfos[2].SkillId)
+        {
             return;
+        }
+
         var skill = Hero.SkillInfos[2].Clone();
         skill.SkillId = skill.ExeSkillId = form;
         mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.BattleChangeSkillInfo, Self.Eid, 2, skill));

@@ -64,11 +64,13 @@ public sealed class RewardTests
             FightRecordInfo = new(),
         };
         foreach (var (time, heroId) in played.Index())
+        {
             record.FightRecordInfo.RecordMap[time] = new()
             {
                 StartTime = time,
                 FighterStatistics = { Fighter(7, heroId), Fighter(8, 5) },
             };
+        }
 
         Assert.Equal(expected, PlayerUsage.Heroes(record).Select(use => use.HeroId));
 
@@ -193,7 +195,10 @@ public sealed class RewardTests
         Assert.True(quests.Count >= 2, "two quests to advance");
 
         foreach (var quest in quests.Take(2))
+        {
             game.Do(() => EventMgr.Instance.Dispatch(EEventType.AddQuestDetailsItem, quest, 1, 0));
+        }
+
         var covered = CoveredByQuestNotice(game, rows: 2);
         Assert.True(covered.Length == 0, covered);
         game.WaitForClose(EViewType.ViewQuestDetails);
@@ -211,7 +216,10 @@ public sealed class RewardTests
         game.WaitForScreen(EViewType.ViewChestAward);
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.AddQuestDetailsItem, quests[0], 1, 0));
         while (game.IsOpen(EViewType.ViewChestAward))
+        {
             game.Tap("chest_award/btnBg");
+        }
+
         Assert.True(game.IsOpen(EViewType.ViewQuestDetails), "the notice outlasts the chest");
         covered = CoveredByQuestNotice(game, rows: 1);
         Assert.True(covered.Length == 0, covered);

@@ -52,9 +52,14 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal([EViewType.ViewLoadingMask], OnDisplay);
 
         if (closeAll)
+        {
             UIMgr.Instance.CloseAllUI(containDebug: false);
+        }
         else
+        {
             EventMgr.Instance.Dispatch(EEventType.CloseCreateRole);
+        }
+
         mStage.Settle();
         Assert.Empty(OnDisplay);
 

@@ -105,7 +105,10 @@ public sealed class SettlementTests : IDisposable
     {
         var battle = new LastBattleInfo { BattleUid = 1 };
         foreach (var (uid, answer) in mTeam.Zip(answers))
+        {
             battle.FighterInfoMap[uid] = new() { Uid = uid, Status = (int)answer };
+        }
+
         var patch = SignedInPlayer.Change("3", new FightDataInfo { LastBattleInfo = battle }, set: [9]);
         mGame.Do(() => PlayerSystem.Instance.UpdatePlayerInfo(new() { SyncInfo = new() { SyncRecord = { patch } } }));
     }

@@ -18,7 +18,10 @@ public sealed class SkillCardTests
         profile.Init();
         int[] ids = [101, 102, 103, 104];
         foreach (var id in ids)
+        {
             Table.Instance.GetSkillCardProp(id)!.Quality = SkillCardQuality.Green;
+        }
+
         profile.GetSkillCardPiecesInfo(101)!.Count = 2;
         profile.GetSkillCardInfo(102).CurRankGradeExp = 5;
         profile.GetSkillCardInfo(104).Level = SkillCardRows.MaxLevel;

@@ -47,13 +47,21 @@ public sealed class TemplateTests
             yield break;
         }
         if (instance.GetComponent(binding) is null)
-            yield return $"{path} has no {binding.Name} on its root";
-        foreach (var script in instance.GetComponentsInChildren<ScriptBase>(includeInactive: true))
-        foreach (var field in script.GetType().GetFields().Where(IsRequired))
         {
-            if (field.GetValue(script) is null or System.Collections.ICollection { Count: 0 })
-                yield return $"{path}: {script.GetType().Name}.{field.Name} is unbound";
+            yield return $"{path} has no {binding.Name} on its root";
         }
+
+        foreach (var script in instance.GetComponentsInChildren<ScriptBase>(includeInactive: true))
+        {
+            foreach (var field in script.GetType().GetFields().Where(IsRequired))
+            {
+                if (field.GetValue(script) is null or System.Collections.ICollection { Count: 0 })
+                {
+                    yield return $"{path}: {script.GetType().Name}.{field.Name} is unbound";
+                }
+            }
+        }
+
         instance.Destroy();
         ResMgr.Instance.ReleaseResource(path);
     }

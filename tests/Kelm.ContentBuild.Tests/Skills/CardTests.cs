@@ -141,7 +141,9 @@ public sealed class CardTests
     {
         using var sparring = Prepare(card, choice, 2);
         foreach (var enemy in sparring.Enemies)
+        {
             Sparring.SetHealth(enemy, enemy == sparring.Foe ? foeHealth : 1);
+        }
 
         Assert.Equal(outcome, sparring.CastCard());
         Assert.Empty(sparring.Errors);
@@ -173,7 +175,10 @@ public sealed class CardTests
     {
         var sparring = new Sparring(Tinka, card, distance);
         if (choice > 0)
+        {
             sparring.Strengthen(choice);
+        }
+
         sparring.WarmUp();
         return sparring;
     }

@@ -80,13 +80,18 @@ internal sealed class Sparring : IDisposable
         var top = Table.Instance.GetGlobalInt(GlobalType.SkillLvMax);
         Hero.heroData.ModifySkillPoint(top);
         for (var level = 2; level <= top; level++)
+        {
             Hero.heroSkill.HeroSkillLevelUp((int)SkillSlotType.Skill1, level == top ? choice : 0);
+        }
     }
 
     public void WarmUp()
     {
         for (var frame = 0; frame < WarmUpFrames; frame++)
+        {
             mBattle.Step();
+        }
+
         SetHealth(Hero, 50);
         SetHealth(Ally, 40);
     }
@@ -129,11 +134,16 @@ internal sealed class Sparring : IDisposable
         level.SoldierLineGroupId = level.BossRefreshGroupId = level.NpcRefreshGroupId = 0;
         level.TrainRefreshGroupId = level.GatherEventGroupId = 0;
         foreach (var stage in Table.Instance.m_HeroAutoExpProp.Values)
+        {
             stage.PerExp = 0;
+        }
 
         // Nobody attacks unasked, and no robot takes over.
         foreach (var hero in Table.Instance.m_HeroProp.Values)
+        {
             hero.SearchRadius = 0;
+        }
+
         Assert.IsType<GlobalProp>(Table.Instance.GetGlobalProp(GlobalType.AiControlDuration)).Val = 1000;
     }
 
@@ -143,7 +153,9 @@ internal sealed class Sparring : IDisposable
         foreach (var attribute in Table.Instance.m_HeroPropertyProp.Values.SelectMany(row => row.AttrArray))
         {
             if (attribute.AttrType is AttrType.HealthPercent or AttrType.AttackPercent)
+            {
                 attribute.BaseAttr = 10_000;
+            }
         }
     }
 

@@ -22,21 +22,35 @@ internal sealed class Witness(string name, Entity hero)
         foreach (var hit in events.Select(msg => msg.CsBody.DamageNtf).Where(hit => hit?.TargetEid == hero.Eid))
         {
             if (hit.DamageType == (int)DamageType.Heal)
+            {
                 mMarks.Add("healed");
+            }
             else
+            {
                 mDamage += Math.Abs(hit.Value);
+            }
         }
         foreach (var status in hero.charNormalStatusEffect.GetAllStatusEffect())
         {
             if (status.Name != "" && status.Type != StatusEffectType.Other)
+            {
                 mMarks.Add(status.Name);
+            }
         }
         if (hero.charDamageChangeStatusEffect.GetAllShield() > 0)
+        {
             mMarks.Add("shielded");
+        }
+
         if (hero.transform.Position != mStart)
+        {
             mMarks.Add(hero.transform.Position.XZ == mStart.XZ ? "tossed" : "moved");
+        }
+
         if (hero.charState.IsDead)
+        {
             mMarks.Add("killed");
+        }
     }
 
     /// <summary>Damage is told in percent of <paramref name="attack"/>. Empty when nothing happened.</summary>

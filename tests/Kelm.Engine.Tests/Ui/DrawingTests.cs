@@ -33,7 +33,9 @@ public sealed class DrawingTests : UiTest
         var canvas = lifted.SceneObject.AddComponent<Canvas>();
         (canvas.OverrideSorting, canvas.SortingOrder) = (true, 7);
         foreach (var sprite in new[] { a, b, a })
+        {
             Add<Image>(0, 0, 100, 100).Sprite = sprite;
+        }
 
         Host.Step();
 

@@ -78,7 +78,10 @@ public sealed class PointerTests : UiTest
     private EventTrigger Listen(EventTrigger trigger, string prefix)
     {
         foreach (var type in Enum.GetValues<PointerEventType>())
+        {
             trigger.Add(type, _ => Heard.Add($"{prefix}{type}"));
+        }
+
         return trigger;
     }
 }

@@ -69,8 +69,12 @@ internal sealed class Line : IDisposable
     {
         Inbox.Add(message);
         if (message.Body is PlayerInfoNtf whole)
+        {
             mRecord = whole.PlayerInfo.Clone();
+        }
         else if (message.Body is UpdatePlayerInfoNtf update)
+        {
             Game.GprotosyncAgent.Sync(ref mRecord, update.SyncInfo);
+        }
     }
 }

@@ -116,9 +116,15 @@ internal sealed class Rig : IDisposable
     {
         var battles = players.Select(TakeSeat).ToArray();
         foreach (var battle in battles)
+        {
             battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        }
+
         foreach (var battle in battles)
+        {
             battle.Await<BattleFrameNtf>();
+        }
+
         return battles;
     }
 
@@ -141,7 +147,10 @@ internal sealed class Rig : IDisposable
     private void Step(TimeSpan span)
     {
         if (mServer is null)
+        {
             Thread.Sleep(span);
+        }
+
         mClock.Advance(span);
         mServer?.Update();
         Lines.ForEach(line => line.Update());

@@ -54,16 +54,25 @@ internal sealed class ClipReader(Palette palette, Func<ScalarNode, ClipTarget> f
                 .Without("frames", "loop", "events")
                 .Entries.Where(entry => entry.Value is not ScalarNode { Text: "none" })
         )
-        foreach (var (side, mirrored) in ArtNodes.Sides(key.Text))
         {
-            foreach (
-                var track in Tracks(findTarget(key with { Text = side }), channels.AsMap(), frames, clip.Loop, mirrored)
-            )
+            foreach (var (side, mirrored) in ArtNodes.Sides(key.Text))
             {
-                clip.Tracks.RemoveAll(earlier => earlier.Path == track.Path && earlier.Property == track.Property);
-                clip.Tracks.Add(track);
+                foreach (
+                    var track in Tracks(
+                        findTarget(key with { Text = side }),
+                        channels.AsMap(),
+                        frames,
+                        clip.Loop,
+                        mirrored
+                    )
+                )
+                {
+                    clip.Tracks.RemoveAll(earlier => earlier.Path == track.Path && earlier.Property == track.Property);
+                    clip.Tracks.Add(track);
+                }
             }
         }
+
         return clip;
     }
 

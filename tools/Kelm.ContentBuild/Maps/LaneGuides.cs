@@ -14,7 +14,9 @@ internal sealed class LaneGuides(BuildContext context, MapSource map)
         foreach (var (name, id) in map.Ids)
         {
             if (map.Lanes.FirstOrDefault(lane => lane.Id == id) is { } lane)
+            {
                 Write($"{map.Name}/{name}", Arrows(lane, 0));
+            }
         }
         Write(map.Name, map.Lanes.SelectMany(lane => Arrows(lane, 0).Concat(Arrows(lane, map.Shift))));
     }
@@ -22,9 +24,11 @@ internal sealed class LaneGuides(BuildContext context, MapSource map)
     private void Write(string name, IEnumerable<Node> arrows)
     {
         if (arrows.ToList() is [_, ..] children)
+        {
             new EffectWriter(context, $"/res/effect/prefab/lanes/{name}.prefab").Write(
                 MapNode.Of(map.At, ("children", new ListNode(map.At, children)))
             );
+        }
     }
 
     private IEnumerable<Node> Arrows(Route lane, int shift)

@@ -49,11 +49,13 @@ internal sealed class MapCheck(BuildContext context, MapSource map)
         var sharp = new BufferParameters { JoinStyle = JoinStyle.Mitre };
         var closed = map.Walkable.Buffer(MinThickness / 2, sharp).Buffer(-MinThickness / 2, sharp);
         foreach (var sliver in closed.Difference(map.Walkable).Pieces().Where(piece => piece.Area > MinThickness / 2))
+        {
             Demand(
                 "obstacles",
                 false,
                 $"the obstacle near {Show(sliver.InteriorPoint.Coordinate)} is thinner than {MinThickness}"
             );
+        }
     }
 
     private void CheckPlaces()
@@ -66,7 +68,9 @@ internal sealed class MapCheck(BuildContext context, MapSource map)
             "the base needs a radius, and wider alert and tv circles"
         );
         foreach (var item in map.Items.Where(item => item.Group is < 1 or > MapLayout.ItemGroupsPerHalf))
+        {
             context.Report(item.Place.At, "an item point's group is 1 or 2");
+        }
 
         Place[] places =
         [
@@ -80,7 +84,9 @@ internal sealed class MapCheck(BuildContext context, MapSource map)
                 .SelectMany(route => route.Points.Select(point => new Place(route.At, point))),
         ];
         foreach (var place in places.Where(place => !map.Walkable.Holds(place.Position)))
+        {
             context.Report(place.At, $"{Show(place.Position)} is off the nav-mesh");
+        }
     }
 
     private void CheckLanes()
@@ -88,9 +94,14 @@ internal sealed class MapCheck(BuildContext context, MapSource map)
         foreach (var lane in map.Lanes)
         {
             if (lane.Points[^1].Distance(map.Base.Place.Position) > map.Base.Radius / 2)
+            {
                 context.Report(lane.At, "a lane must end within half the base's radius of its centre");
+            }
+
             if (lane.PressureFrom < 1 || lane.PressureFrom >= lane.Points.Length - 1)
+            {
                 context.Report(lane.At, $"pressure_from must be from 1 to {lane.Points.Length - 2}");
+            }
         }
     }
 
@@ -100,14 +111,21 @@ internal sealed class MapCheck(BuildContext context, MapSource map)
         foreach (var (index, (at, patch)) in map.Grass.Index())
         {
             if (map.Grass.Take(index).Any(other => other.Area.Intersects(patch)))
+            {
                 context.Report(at, "grass patches must not touch: a unit is in one at a time");
+            }
+
             if (!new Envelope(0, map.Width, 0, map.Height).Covers(patch.EnvelopeInternal))
+            {
                 context.Report(at, "the grass must lie within the size");
+            }
             else if (
                 WatchedCells(patch) is { IsEmpty: false } watched
                 && patch.Difference(watched).Area > patch.Area * MostUnwatched
             )
+            {
                 context.Report(at, "this grass is too thin in places to hide anyone there");
+            }
         }
     }
 
@@ -129,7 +147,9 @@ internal sealed class MapCheck(BuildContext context, MapSource map)
     private void Demand(string key, bool holds, string message)
     {
         if (!holds)
+        {
             context.Report((map.Source.Find(key) ?? map.Source).At, message);
+        }
     }
 
     private static string Show(Coordinate point) => $"[{point.X:0.##}, {point.Y:0.##}]";

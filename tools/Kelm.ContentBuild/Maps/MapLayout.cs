@@ -49,11 +49,19 @@ internal sealed class MapLayout(MapSource map, MapInfo layout, int team)
         AddRoutes();
         AddAreas();
         foreach (var point in map.Points)
+        {
             AddPoint(point.Id, point.Place.Position, point.Place.Facing);
+        }
+
         foreach (var item in map.Items)
+        {
             AddItem(item);
+        }
+
         foreach (var wall in map.Walls)
+        {
             AddWall(wall);
+        }
     }
 
     private void AddBirths()
@@ -80,6 +88,7 @@ internal sealed class MapLayout(MapSource map, MapInfo layout, int team)
             }
         );
         foreach (var arrival in map.Invasions)
+        {
             layout.InvadePointArray.InvadePointItems.Add(
                 new InvadePoint
                 {
@@ -88,6 +97,7 @@ internal sealed class MapLayout(MapSource map, MapInfo layout, int team)
                     BornFaction = team,
                 }
             );
+        }
     }
 
     // A route's start is a point under the route's own id.

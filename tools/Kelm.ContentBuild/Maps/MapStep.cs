@@ -13,19 +13,27 @@ internal sealed partial class MapStep : IBuildStep
     {
         var maps = new List<MapSource>();
         foreach (var file in context.Sources.Files(Folder))
+        {
             context.Guard(() => maps.Add(Read(context, file)));
+        }
 
         context.Constants["second_half"] = new ScalarNode(context.Sources.At(Folder), $"{MapSource.SecondHalfIds}");
         foreach (var map in maps)
         {
             foreach (var (name, id) in map.Ids)
+            {
                 context.Constants[$"{map.Name}.{name}"] = new ScalarNode(map.At, $"{id}");
+            }
+
             context.Constants[$"{map.Name}.second_half_x"] = new ScalarNode(map.At, $"{map.Shift}");
             context.Maps[map.Name] = MapLayout.Of(map);
         }
 
         if (maps is [var first, ..] && !context.Assets.Contains(EffectAtlas.MaterialPath))
+        {
             EffectAtlas.Add(context, first.At);
+        }
+
         context.InParallel(maps, map =>
         {
             new MapCheck(context, map).Run();

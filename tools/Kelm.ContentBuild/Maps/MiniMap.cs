@@ -37,7 +37,9 @@ internal static class MiniMap
 
         var picture = SvgPicture.Draw(svg, [], "", map.At);
         foreach (var folder in Folders)
+        {
             AtlasPacker.AddAlone(context, picture with { Path = $"/res/ui/icon/{folder}/{map.Name}.png" });
+        }
     }
 
     private static XElement Path(Geometry area, Color32 colour, int height) =>

@@ -110,17 +110,20 @@ internal static class Primitives
     {
         var first = mesh.VertexCount;
         for (var row = 0; row <= rows; row++)
-        for (var column = 0; column <= columns; column++)
         {
-            var index = mesh.AddVertex(at((float)column / columns, (float)row / rows));
-            if (row == 0 || column == 0)
+            for (var column = 0; column <= columns; column++)
             {
-                continue;
+                var index = mesh.AddVertex(at((float)column / columns, (float)row / rows));
+                if (row == 0 || column == 0)
+                {
+                    continue;
+                }
+                var below = first + (row - 1) * (columns + 1) + column;
+                mesh.AddTriangle(below - 1, index - 1, index);
+                mesh.AddTriangle(below - 1, index, below);
             }
-            var below = first + (row - 1) * (columns + 1) + column;
-            mesh.AddTriangle(below - 1, index - 1, index);
-            mesh.AddTriangle(below - 1, index, below);
         }
+
         return mesh;
     }
 
@@ -211,12 +214,15 @@ internal static class Primitives
         // Each face has its own vertex at each of its four corners, inside the cuts.
         var vertices = new Dictionary<(Vector3 Face, Vector3 Corner), int>();
         foreach (var face in faces)
-        foreach (var corner in corners.Where(corner => Vector3.Dot(corner, face) > 0))
         {
-            vertices[(face, corner)] = mesh.AddVertex(
-                new(Vector3.Scale(corner, core) + face * bevel, default, Color32.White) { Normal = face }
-            );
+            foreach (var corner in corners.Where(corner => Vector3.Dot(corner, face) > 0))
+            {
+                vertices[(face, corner)] = mesh.AddVertex(
+                    new(Vector3.Scale(corner, core) + face * bevel, default, Color32.White) { Normal = face }
+                );
+            }
         }
+
         foreach (var face in faces)
         {
             AddPolygon(mesh, [.. corners.Where(c => Vector3.Dot(c, face) > 0).Select(c => vertices[(face, c)])], face);

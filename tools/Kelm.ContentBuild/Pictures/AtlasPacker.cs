@@ -18,7 +18,9 @@ public static class AtlasPacker
             !picture.StandsAlone && Math.Max(picture.Width, picture.Height) <= LargestPacked
         );
         foreach (var picture in packable[false])
+        {
             context.Guard(() => AddAlone(context, picture));
+        }
 
         var waiting = new Queue<Picture>(
             packable[true]
@@ -26,7 +28,9 @@ public static class AtlasPacker
                 .ThenBy(picture => picture.Path, StringComparer.Ordinal)
         );
         for (var page = 0; waiting.Count > 0; page++)
+        {
             AddPage(context, $"{folder}/page_{page}{PictureFile.AtlasExtension}", FillPage(waiting));
+        }
     }
 
     public static void AddAlone(BuildContext context, Picture picture)
@@ -54,9 +58,15 @@ public static class AtlasPacker
         {
             var (width, height) = (picture.Width + 2 * Padding, picture.Height + 2 * Padding);
             if (x + width > PageSize)
+            {
                 (x, y, shelf) = (0, y + shelf, 0);
+            }
+
             if (y + height > PageSize)
+            {
                 break;
+            }
+
             placed.Add((waiting.Dequeue(), x + Padding, y + Padding));
             (x, shelf) = (x + width, Math.Max(shelf, height));
         }
@@ -89,10 +99,14 @@ public static class AtlasPacker
     {
         var source = MemoryMarshal.Cast<byte, uint>(picture.Pixels.AsSpan());
         for (var y = -Padding; y < picture.Height + Padding; y++)
-        for (var x = -Padding; x < picture.Width + Padding; x++)
-            page[(top + y) * pageWidth + left + x] = source[
-                Math.Clamp(y, 0, picture.Height - 1) * picture.Width + Math.Clamp(x, 0, picture.Width - 1)
-            ];
+        {
+            for (var x = -Padding; x < picture.Width + Padding; x++)
+            {
+                page[(top + y) * pageWidth + left + x] = source[
+                    Math.Clamp(y, 0, picture.Height - 1) * picture.Width + Math.Clamp(x, 0, picture.Width - 1)
+                ];
+            }
+        }
     }
 
     private static byte[] Encode(byte[] pixels, int width, int height)

@@ -33,7 +33,10 @@ public sealed record Picture(
                 foreach (var neighbour in (ReadOnlySpan<int>)[i - 1, i + 1, i - Width, i + Width])
                 {
                     if (coloured[i] || neighbour < 0 || neighbour >= before.Length || !before[neighbour])
+                    {
                         continue;
+                    }
+
                     Array.Copy(Pixels, neighbour * Channels, Pixels, i * Channels, Channels - 1);
                     coloured[i] = true;
                 }

@@ -13,11 +13,14 @@ internal sealed class PictureStep : IBuildStep
     {
         var sources = new List<(string File, XElement Root)>();
         foreach (var file in context.Sources.Files(Folder, "*.svg"))
+        {
             context.Guard(() =>
                 sources.Add(
                     (file, SvgPicture.Parse(context.Sources.ReadText(file), context.Sources.At(file), context.Palette))
                 )
             );
+        }
+
         var shared = sources
             .Where(source => source.File.EndsWith(SharedSuffix))
             .SelectMany(source => DefinitionsOf(source.Root))
@@ -47,7 +50,10 @@ internal sealed class PictureStep : IBuildStep
         var own = $"/res/ui/{SourceTree.NameBelow(Folder, file)}";
         var sheet = root.Elements(root.Name).ToList();
         if (sheet.Count == 0)
+        {
             return Words(root.Attribute("data-path")?.Value ?? $"{own}.png").Select(path => (root, path));
+        }
+
         return from svg in sheet
             from folder in Words(SvgPicture.Setting(svg, "data-folder") ?? own)
             from name in Words(svg.Attribute("id")?.Value ?? "unnamed")

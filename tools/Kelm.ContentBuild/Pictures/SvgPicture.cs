@@ -42,7 +42,9 @@ public static class SvgPicture
                     .Where(attribute => OpacityOfPaint.ContainsKey(attribute.Name.LocalName))
                     .ToList()
             )
+            {
                 ResolvePaint(element, paint, at, palette);
+            }
         }
         return root;
     }
@@ -57,7 +59,9 @@ public static class SvgPicture
         var density = Numbers(svg, "data-density", at).FirstOrDefault(1);
         var (width, height) = ((int)Math.Ceiling(size.Item1 * density), (int)Math.Ceiling(size.Item2 * density));
         if (width is < 1 or > AtlasPacker.PageSize || height is < 1 or > AtlasPacker.PageSize)
+        {
             throw at.Fail($"a picture is 1 to {AtlasPacker.PageSize} pixels on each side");
+        }
 
         var document = new XElement(Svg + "svg", Inherited(svg), UsedBy(svg, shared), svg.Elements());
         document.SetAttributeValue("width", width);
@@ -124,12 +128,17 @@ public static class SvgPicture
     private static void ResolvePaint(XElement element, XAttribute paint, Location at, Palette palette)
     {
         if (paint.Value is "none" or "currentColor" or ['#', _, _, _] || paint.Value.StartsWith("url("))
+        {
             return;
+        }
+
         var colour = palette.TryResolve(paint.Value)
             ?? throw Locate(paint, at).Fail($"there is no colour {paint.Value}");
         paint.Value = colour[..7];
         if (colour[7..] != "FF" && OpacityOfPaint[paint.Name.LocalName] is { } opacity)
+        {
             element.SetAttributeValue(opacity, Convert.ToByte(colour[7..], 16) / 255f);
+        }
     }
 
     private static float[] Numbers(XElement svg, string name, Location at) =>

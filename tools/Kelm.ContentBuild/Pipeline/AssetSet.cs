@@ -21,8 +21,13 @@ public sealed class AssetSet
     private void Add(Asset asset)
     {
         if (!asset.Path.StartsWith('/') || asset.Path.Split('/').Contains(".."))
+        {
             throw asset.At.Fail($"{asset.Path} is not a path below the content root");
+        }
+
         if (!mAssets.TryAdd(asset.Path, asset))
+        {
             throw asset.At.Fail($"{asset.Path} is also built from {mAssets[asset.Path].At}");
+        }
     }
 }

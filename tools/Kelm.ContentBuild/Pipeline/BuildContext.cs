@@ -51,23 +51,35 @@ public sealed class BuildContext(SourceTree sources)
         CheckLast(() =>
         {
             if (!Assets.Contains(path))
+            {
                 Report(at, $"there is no asset {path}");
+            }
         });
 
     public void RequireText(string key, Location at) =>
         CheckLast(() =>
         {
             if (!Texts.ContainsKey(key))
+            {
                 Report(at, $"there is no text {key}");
+            }
         });
 
     internal IReadOnlyList<Mistake> Finish()
     {
         foreach (var asset in Assets.All)
-        foreach (var reference in asset.References)
-            RequireAsset(reference.Path, reference.At);
+        {
+            foreach (var reference in asset.References)
+            {
+                RequireAsset(reference.Path, reference.At);
+            }
+        }
+
         while (mFinalChecks.TryDequeue(out var check))
+        {
             Guard(check);
+        }
+
         return
         [
             .. mMistakes

@@ -17,11 +17,17 @@ public sealed class BuiltContent(string folder)
     public byte[]? Read(string path)
     {
         if (!mList.ResourceItemhashPair.TryGetValue(path, out var hash))
+        {
             return null;
+        }
+
         if (!mBundles.TryGetValue(hash, out var bundle))
+        {
             mBundles[hash] = bundle = BundleFile.Read(
                 File.ReadAllBytes(folder + mList.Items.First(item => item.Hash == hash).Name)
             );
+        }
+
         return [.. bundle[path]];
     }
 }

@@ -37,21 +37,31 @@ internal static class BundlePacker
                 }
             );
             foreach (var asset in bundle)
+            {
                 list.ResourceItemhashPair.Add(asset.Path, hashes[bundle.Key]);
+            }
+
             yield return (bundle.Key, bytes);
         }
 
         yield return (ListPath, list.ToByteArray());
         foreach (var asset in assets.All.Where(asset => asset.IsLoose))
+        {
             yield return (asset.Path, asset.Bytes);
+        }
     }
 
     private static string BundleOf(string path)
     {
         if (path.StartsWith("/res/launcher/"))
+        {
             return LauncherBundle;
+        }
+
         if (path.StartsWith("/res/shader/"))
+        {
             return ShaderBundle;
+        }
         // A scene's bundle is closed once the scene has loaded, so it shares that bundle with nothing.
         return (path.EndsWith(".scene") ? path : path[..path.LastIndexOf('/')]) + ".ab";
     }
@@ -61,7 +71,10 @@ internal static class BundlePacker
         var found = roots.ToList();
         var seen = found.Select(asset => asset.Path).ToHashSet();
         for (var i = 0; i < found.Count; i++)
+        {
             found.AddRange(found[i].References.Where(next => seen.Add(next.Path)).Select(next => assets[next.Path]));
+        }
+
         return found;
     }
 }

@@ -14,9 +14,13 @@ internal sealed class FileStep : IBuildStep
             var path = file[Folder.Length..];
             var bytes = Encoding.UTF8.GetBytes(context.Sources.ReadText(file));
             if (path.StartsWith("/res/"))
+            {
                 context.Assets.Add(path, bytes, context.Sources.At(file));
+            }
             else
+            {
                 context.Assets.AddLoose(path, bytes, context.Sources.At(file));
+            }
         }
     }
 }

@@ -36,16 +36,24 @@ internal sealed class OutputFolder : IDisposable
     public bool TryReplace(IEnumerable<(string Path, byte[] Bytes)> built, string stamp)
     {
         if (Directory.CreateDirectory(mRoot).EnumerateFileSystemInfos().Any() && !File.Exists(IndexPath))
+        {
             return false;
+        }
 
         var files = built.ToList();
         var paths = files.ConvertAll(file => file.Path);
         File.Delete(StampPath);
         foreach (var stale in WrittenFiles.Except(paths).Select(path => mRoot + path).Where(File.Exists))
+        {
             File.Delete(stale);
+        }
+
         File.WriteAllLines(IndexPath, paths);
         foreach (var (path, bytes) in files)
+        {
             WriteIfChanged(new(mRoot + path), bytes);
+        }
+
         File.WriteAllText(StampPath, stamp);
         return true;
     }
@@ -59,7 +67,10 @@ internal sealed class OutputFolder : IDisposable
     private static void WriteIfChanged(FileInfo file, byte[] bytes)
     {
         if (file.Exists && File.ReadAllBytes(file.FullName).SequenceEqual(bytes))
+        {
             return;
+        }
+
         file.Directory?.Create();
         File.WriteAllBytes(file.FullName, bytes);
     }

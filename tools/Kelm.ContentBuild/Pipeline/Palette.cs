@@ -23,23 +23,33 @@ public sealed partial class Palette(SourceTree sources)
     public string? TryResolve(string colour)
     {
         if (Pattern().Match(colour) is not { Success: true, Groups: var parts })
+        {
             return null;
+        }
+
         var hex = parts["name"].Success
             ? mNames?.Find(parts["name"].Value)?.AsText().TrimStart('#')
             : parts["hex"].Value;
         if (hex is null)
+        {
             return null;
+        }
 
         var channels = Convert.FromHexString(hex.PadRight(8, 'F'));
         if (parts["shade"].Success)
         {
             var shade = Percent(parts["shade"]);
             for (var i = 0; i < 3; i++)
+            {
                 channels[i] = (byte)
                     Math.Round(float.Lerp(channels[i], (shade > 0 ? White : Night)[i], Math.Abs(shade)));
+            }
         }
         if (parts["opacity"].Success)
+        {
             channels[3] = (byte)Math.Round(channels[3] * Percent(parts["opacity"]));
+        }
+
         return "#" + Convert.ToHexString(channels);
     }
 

@@ -13,7 +13,10 @@ public sealed class SourceTree(string root)
     public IReadOnlyList<string> Files(string folder, string pattern = "*.yaml")
     {
         if (!Directory.Exists(FullPath(folder)))
+        {
             return [];
+        }
+
         return
         [
             .. Directory

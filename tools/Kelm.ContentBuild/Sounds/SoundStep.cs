@@ -12,7 +12,9 @@ internal sealed class SoundStep : IBuildStep
     {
         var expander = new Expander(context.Sources, Folder);
         foreach (var file in context.Sources.Files(Folder).Where(file => !file.EndsWith(".pieces.yaml")))
+        {
             context.Guard(() => BuildBank(context, Path.GetFileNameWithoutExtension(file), expander.ExpandFile(file)));
+        }
     }
 
     private static void BuildBank(BuildContext context, string bank, MapNode sounds)
@@ -25,7 +27,10 @@ internal sealed class SoundStep : IBuildStep
         foreach (var ((_, sound), pair) in sounds.Entries.Zip(events))
         {
             if (pair is not [var play, var stop])
+            {
                 continue;
+            }
+
             var ids = MapNode.Of(
                 sound.At,
                 ($"{(int)AudioEventPostType.Play}", play.Id),
@@ -62,7 +67,10 @@ internal sealed class SoundStep : IBuildStep
         );
         var stop = play with { Id = SoundEngine.IdOf($"stop {name}"), Action = SoundAction.MuteBus, Target = play.Id };
         if (sound.Has("switch"))
+        {
             return [play, stop];
+        }
+
         return
         [
             play with

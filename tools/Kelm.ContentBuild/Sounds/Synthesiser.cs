@@ -29,12 +29,17 @@ internal static partial class Synthesiser
             + Echoes * echo[0];
         var seconds = sound.Bool("loop") ? end : ringing;
         if (seconds is not (> 0.001f and <= LongestSound))
+        {
             throw sound.Fail($"a sound lasts up to {LongestSound} seconds, and more than none");
+        }
+
         var mix = new float[(int)(seconds * Rate) + 1];
         foreach (var (start, samples) in notes)
         {
             for (var repeat = 0; repeat <= (echo[0] > 0 ? Echoes : 0); repeat++)
+            {
                 MixInto(mix, samples, (int)((start + repeat * echo[0]) * Rate), MathF.Pow(echo[1], repeat));
+            }
         }
 
         var scale =
@@ -65,10 +70,13 @@ internal static partial class Synthesiser
             foreach (var name in parts[0].Split('+').Where(name => name != "."))
             {
                 if (!tones.TryGetValue((name, seconds), out var tone))
+                {
                     tones[(name, seconds)] = tone = patch.Play(
                         Hertz(name, notes) * MathF.Pow(2, layer.Float("transpose", 0) / 12),
                         layer.Float("length", seconds)
                     );
+                }
+
                 played.Add((time, tone));
             }
             time += seconds;
@@ -79,7 +87,10 @@ internal static partial class Synthesiser
     private static float Hertz(string name, Node source)
     {
         if (NoteName().Match(name) is not { Success: true, Groups: var parts })
+        {
             throw source.Fail($"'{name}' is not a note such as C4, F#3 or Bb5");
+        }
+
         var semitone =
             NoteNames.IndexOf(parts[1].Value[0])
             + parts[2].Value switch
@@ -96,7 +107,9 @@ internal static partial class Synthesiser
     private static void MixInto(float[] mix, float[] samples, int start, float gain)
     {
         for (var i = 0; i < samples.Length; i++)
+        {
             mix[(start + i) % mix.Length] += samples[i] * gain;
+        }
     }
 
     [GeneratedRegex(@"^([A-G])([#b]?)(\d)$")]

@@ -82,7 +82,9 @@ internal sealed partial class FormulaChunks(BuildContext context, TableSet table
         foreach (var row in tables.Messages(schema))
         {
             if (schema.Row.Fields[column].Accessor.GetValue(row) is not string { Length: > 0 } text)
+            {
                 continue;
+            }
 
             var formula = new ScalarNode(tables.At(row, column), text);
             var id = schema.Keys[0].Accessor.GetValue(row);

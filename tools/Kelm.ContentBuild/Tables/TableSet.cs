@@ -34,10 +34,15 @@ internal sealed class TableSet(BuildContext context)
     public void AddRow(TableSchema schema, IMessage row)
     {
         if (!mRows.TryGetValue(schema, out var rows))
+        {
             mRows[schema] = rows = [];
+        }
+
         var key = string.Join(" + ", schema.Keys.Select(field => field.Accessor.GetValue(row)));
         if (!rows.TryAdd(key, row))
+        {
             context.Report(At(row), $"{schema.Name} {key} is also at {At(rows[key])}");
+        }
     }
 
     /// <summary>Notes where a row, or a structure inside one, was written.</summary>
@@ -61,7 +66,10 @@ internal sealed class TableSet(BuildContext context)
     public bool Contains(TableSchema schema, FieldDescriptor column, object value)
     {
         if (!mColumns.TryGetValue(column, out var values))
+        {
             mColumns[column] = values = [.. Messages(schema).Select(row => Plain(column.Accessor.GetValue(row)))];
+        }
+
         return values.Contains(Plain(value));
     }
 }

@@ -40,19 +40,28 @@ internal static class Placement
     {
         var members = isUi ? Rectangle(node) : MapNode.Of(node.At);
         if (!isUi && node.Find("at") is { } position)
+        {
             members = members.With(nameof(Transform.LocalPosition), position);
+        }
+
         if (node.Find("rotation") is { } rotation)
+        {
             members = members.With(
                 nameof(Transform.LocalRotation),
                 rotation is ScalarNode
                     ? Numbers(node, isUi ? [0, 0, rotation.AsFloat()] : [0, rotation.AsFloat(), 0])
                     : rotation
             );
+        }
+
         if (node.Find("scale") is { } scale)
+        {
             members = members.With(
                 nameof(Transform.LocalScale),
                 scale is ListNode { Items.Count: 2 } ? Numbers(node, [.. scale.AsFloats(2), 1]) : scale
             );
+        }
+
         return MapNode.Of(node.At, (isUi ? nameof(RectTransform) : nameof(Transform), members));
     }
 
@@ -70,7 +79,10 @@ internal static class Placement
         for (var axis = 0; axis < 2; axis++)
         {
             if (anchors[axis] == anchors[axis + 2])
+            {
                 continue;
+            }
+
             var (low, high) = axis == 0 ? (margin[0], margin[2]) : (margin[3], margin[1]);
             size[axis] = -(low + high);
             at[axis] += low + size[axis] * pivot[axis];

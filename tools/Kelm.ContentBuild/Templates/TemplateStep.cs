@@ -15,7 +15,10 @@ internal sealed class TemplateStep(string folder, string assetFolder, bool isUi)
             if (context.Sources.Load(file) is ListNode several)
             {
                 foreach (var root in expander.Expand(several).AsList())
+                {
                     context.Guard(() => Build(context, root.AsMap(), root.AsMap()["path"]));
+                }
+
                 return;
             }
             var single = expander.ExpandFile(file);
@@ -31,6 +34,8 @@ internal sealed class TemplateStep(string folder, string assetFolder, bool isUi)
     private void Build(BuildContext context, MapNode root, Node paths)
     {
         foreach (var path in paths.OneOrMany())
+        {
             TemplateWriter.Add(context, path.AsText(), root.Without("path"), isUi);
+        }
     }
 }

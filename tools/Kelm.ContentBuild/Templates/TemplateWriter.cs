@@ -53,10 +53,15 @@ public sealed class TemplateWriter
                 var (type, members) in Localise(Placement.Of(plain, mIsUi).Merge(own))
                     .Entries.Where(entry => entry.Value is not ScalarNode { Text: Nothing })
             )
+            {
                 mContext.Guard(() => components[type.Text] = WriteMembers(members.AsMap(), EngineComponent(type.Text)));
+            }
         });
         if (node.Has("children"))
+        {
             json["children"] = new JsonArray([.. node.List("children").Select(child => WriteNode(child.AsMap()))]);
+        }
+
         return json;
     }
 
@@ -67,24 +72,38 @@ public sealed class TemplateWriter
     {
         json["name"] = node.Text("name", "node");
         if (!node.Bool("active", true))
+        {
             json["active"] = "false";
+        }
+
         if (node.Find("tag") is { } tag)
+        {
             json["tag"] = tag.AsText();
+        }
+
         if (node.Find("layer") is { } layer)
+        {
             json["layer"] =
                 Layers.FromName(layer.AsText()) >= 0 ? layer.AsText() : throw layer.Fail($"there is no layer {layer}");
+        }
     }
 
     /// <summary>A label's "$key" becomes the default language's text, and a component that looks up the player's.</summary>
     private MapNode Localise(MapNode components)
     {
         if (components.Find(nameof(Text)) is not MapNode label)
+        {
             return components;
+        }
+
         var (member, value) = label.Entries.FirstOrDefault(entry =>
             entry.Value is ScalarNode { Text.Length: > 1 } text && text.Text.StartsWith(TextKeyMark)
         );
         if (value is null)
+        {
             return components;
+        }
+
         var key = value.AsText()[TextKeyMark.Length..];
         mContext.RequireText(key, value.At);
         return components
@@ -118,11 +137,20 @@ public sealed class TemplateWriter
     {
         type = type is null ? null : Nullable.GetUnderlyingType(type) ?? type;
         if (value is ScalarNode { Text: Nothing, IsQuoted: false } && type is not { IsEnum: true })
+        {
             return null;
+        }
+
         if (type is not null && ComponentTypes.ItemTypeOf(type) is { } itemType)
+        {
             return new JsonArray([.. value.AsList().Select(item => WriteValue(item, itemType, name))]);
+        }
+
         if (CountOfNumbers(type) is > 0 and var count)
+        {
             return new JsonArray([.. value.AsFloats(count).Select(number => JsonValue.Create(number))]);
+        }
+
         return value switch
         {
             MapNode map => WriteMembers(map, type),
@@ -137,15 +165,27 @@ public sealed class TemplateWriter
     {
         var text = value.AsText();
         if (text.Contains("$("))
+        {
             throw value.Fail($"nothing gives a value for {text}");
+        }
+
         if (text.StartsWith("/res/") && type != typeof(string))
+        {
             mReferences.Add(new(text, value.At));
+        }
+
         if (type is null)
+        {
             return (
                 name.Contains("color", StringComparison.OrdinalIgnoreCase) ? mContext.Palette.TryResolve(text) : null
             ) ?? text;
+        }
+
         if (type.IsEnum)
+        {
             return $"{value.AsEnum(type)}";
+        }
+
         return Type.GetTypeCode(type) switch
         {
             TypeCode.Boolean => $"{value.AsBool()}",

@@ -61,7 +61,10 @@ public sealed partial class Expander(SourceTree sources, string folder)
     private Node ExpandItem(Node item, int depth)
     {
         if (item is not MapNode map || !map.Has("use"))
+        {
             return Expand(item, depth);
+        }
+
         var expanded = ExpandMap(map, depth);
         return ChangeFirst(expanded, node => node.Has("slot"), slot => slot.Without("slot")) ?? expanded;
     }
@@ -69,10 +72,15 @@ public sealed partial class Expander(SourceTree sources, string folder)
     private MapNode ExpandMap(MapNode map, int depth)
     {
         if (depth > MaxDepth)
+        {
             throw map.Fail("this piece uses itself");
+        }
+
         map = map.Without("if", "unless");
         if (map.Find("use") is not { } use)
+        {
             return map with { Entries = [.. map.Entries.Select(entry => (entry.Key, Expand(entry.Value, depth)))] };
+        }
 
         var piece = LoadPiece(use);
         var inherited = InheritedParameters(piece, depth).Except(OwnParameters(piece)).ToList();
@@ -81,15 +89,20 @@ public sealed partial class Expander(SourceTree sources, string folder)
         var result = ExpandMap(Instantiate(piece, map).Merge(passedOn), depth + 1);
         var own = ExpandMap(map.Without(["use", .. parameters]), depth);
         foreach (var (name, change) in own.Find("with")?.AsMap().Entries ?? [])
+        {
             result = ChangeFirst(
                 result,
                 node => node.Text("name", "") == name.Text,
                 node => Overlay(node, change.AsMap())
             ) ?? throw name.Fail($"{use} has no node named {name}");
+        }
 
         var children = MapNode.Of(map.At, (Children, new ListNode(map.At, own.List(Children))));
         if (ChangeFirst(result, node => node.Bool("slot"), slot => Overlay(slot, children)) is { } filled)
+        {
             (result, own) = (filled, own.Without(Children));
+        }
+
         return Overlay(result, own.Without("with"));
     }
 
@@ -100,7 +113,10 @@ public sealed partial class Expander(SourceTree sources, string folder)
     private IEnumerable<string> InheritedParameters(MapNode piece, int depth)
     {
         if (depth > MaxDepth || piece.Find("use") is not { } use || use.AsText().Contains("$("))
+        {
             return [];
+        }
+
         var inner = LoadPiece(use);
         return OwnParameters(inner).Concat(InheritedParameters(inner, depth + 1));
     }
@@ -110,7 +126,10 @@ public sealed partial class Expander(SourceTree sources, string folder)
         // A piece is a file, or one entry of a file that holds several.
         var name = use.AsText();
         if (sources.Exists($"{folder}/{name}.yaml"))
+        {
             return sources.Load($"{folder}/{name}.yaml").AsMap();
+        }
+
         var slash = name.LastIndexOf('/');
         var shelf = slash < 0 ? folder : $"{folder}/{name[..slash]}";
         return mShelves.GetOrAdd(shelf, ReadShelf).GetValueOrDefault(name[(slash + 1)..])
@@ -121,11 +140,16 @@ public sealed partial class Expander(SourceTree sources, string folder)
     {
         var pieces = new Dictionary<string, MapNode>();
         foreach (var file in sources.Files(shelf, "*.pieces.yaml"))
-        foreach (var (name, piece) in sources.Load(file).AsMap().Entries)
         {
-            if (!pieces.TryAdd(name.Text, piece.AsMap()))
-                throw name.Fail($"the piece {name} is also at {pieces[name.Text].At}");
+            foreach (var (name, piece) in sources.Load(file).AsMap().Entries)
+            {
+                if (!pieces.TryAdd(name.Text, piece.AsMap()))
+                {
+                    throw name.Fail($"the piece {name} is also at {pieces[name.Text].At}");
+                }
+            }
         }
+
         return pieces;
     }
 
@@ -133,14 +157,19 @@ public sealed partial class Expander(SourceTree sources, string folder)
     {
         var values = new Dictionary<string, Node>();
         foreach (var (name, fallback) in piece.Find("params")?.AsMap().Entries ?? [])
+        {
             values[name.Text] = arguments.Find(name.Text) ?? Substitute(fallback, values);
+        }
+
         return Substitute(piece.Without("params"), values).AsMap();
     }
 
     private MapNode Overlay(MapNode under, MapNode over)
     {
         foreach (var (key, _) in over.Entries)
+        {
             under = under.Without(Replaces.GetValueOrDefault(key.Text, []));
+        }
 
         var merged = under.Merge(over);
         return over.Has(Children)
@@ -155,9 +184,15 @@ public sealed partial class Expander(SourceTree sources, string folder)
         var index = children.FindIndex(child => matches(child.AsMap()));
         var changed = index < 0 ? null : change(children[index].AsMap());
         while (changed is null && ++index < children.Count)
+        {
             changed = ChangeFirst(children[index].AsMap(), matches, change);
+        }
+
         if (changed is null)
+        {
             return null;
+        }
+
         children[index] = changed;
         return parent.With(Children, new ListNode(parent.At, children));
     }
@@ -165,7 +200,10 @@ public sealed partial class Expander(SourceTree sources, string folder)
     private static IEnumerable<Node> Copies(Node item)
     {
         if (item is not MapNode map || !(map.Has("repeat") || map.Has("each")))
+        {
             return [item];
+        }
+
         var items = map.Find("each")?.AsList()
             ?? [.. Enumerable.Repeat<Node>(new MapNode(map.At, []), Math.Max(0, map["repeat"].AsInt()))];
         return items.Select(
@@ -175,11 +213,16 @@ public sealed partial class Expander(SourceTree sources, string folder)
                     ?? [];
                 (values["item"], values["i"]) = (value, new ScalarNode(map.At, $"{i}"));
                 if (map.Find("params") is not { } defaults)
+                {
                     return Substitute(map.Without("repeat", "each"), values);
+                }
 
                 // With defaults the copies are variants, whose values may name the defaults in turn.
                 foreach (var (name, fallback) in defaults.AsMap().Entries)
+                {
                     values[name.Text] = Substitute(values.GetValueOrDefault(name.Text) ?? fallback, values);
+                }
+
                 return Substitute(map.Without("repeat", "each", "params"), values);
             }
         );
@@ -196,7 +239,10 @@ public sealed partial class Expander(SourceTree sources, string folder)
     private static Node SubstituteScalar(ScalarNode scalar, IReadOnlyDictionary<string, Node> values)
     {
         if (Placeholder().Match(scalar.Text) is { Success: true } whole && whole.Length == scalar.Text.Length)
+        {
             return Evaluate(whole, values) ?? scalar;
+        }
+
         return scalar with
         {
             Text = Placeholder().Replace(scalar.Text, match => Evaluate(match, values)?.AsText() ?? match.Value),
@@ -207,10 +253,16 @@ public sealed partial class Expander(SourceTree sources, string folder)
     private static Node? Evaluate(Match placeholder, IReadOnlyDictionary<string, Node> values)
     {
         if (values.GetValueOrDefault(placeholder.Groups["name"].Value) is not { } value)
+        {
             return null;
+        }
+
         var steps = placeholder.Groups["step"].Captures;
         if (steps.Count == 0)
+        {
             return value;
+        }
+
         var number = steps.Aggregate((double)(decimal)value.AsFloat(), (sofar, step) =>
         {
             var operand = double.Parse(step.ValueSpan[1..], CultureInfo.InvariantCulture);

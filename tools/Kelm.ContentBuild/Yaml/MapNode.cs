@@ -35,7 +35,10 @@ public sealed record MapNode(Location At, IReadOnlyList<(ScalarNode Key, Node Va
     public MapNode Only(params string[] keys)
     {
         if (Entries.FirstOrDefault(entry => !keys.Contains(entry.Key.Text)).Key is { } unknown)
+        {
             throw unknown.Fail($"unknown field '{unknown}' (known: {string.Join(", ", keys)})");
+        }
+
         return this;
     }
 

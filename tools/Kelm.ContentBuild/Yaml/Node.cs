@@ -34,7 +34,10 @@ public abstract record Node(Location At)
     public float[] AsFloats(int count)
     {
         if (this is ScalarNode)
+        {
             return [.. Enumerable.Repeat(AsFloat(), count)];
+        }
+
         return AsList().Count == count
             ? [.. AsList().Select(item => item.AsFloat())]
             : throw Fail($"expected {count} numbers");

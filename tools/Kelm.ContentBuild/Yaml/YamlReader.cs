@@ -22,7 +22,10 @@ public sealed class YamlReader
         {
             reader.mParser.Consume<StreamStart>();
             if (!reader.mParser.TryConsume<DocumentStart>(out _))
+            {
                 return new MapNode(new(file, 1), []);
+            }
+
             var root = reader.Read();
             reader.mParser.Consume<DocumentEnd>();
             reader.mParser.Consume<StreamEnd>();
@@ -38,7 +41,9 @@ public sealed class YamlReader
     private Node Read()
     {
         if (mParser.TryConsume<AnchorAlias>(out var alias))
+        {
             return mAnchors.GetValueOrDefault(alias.Value) ?? throw At(alias).Fail($"there is no anchor {alias.Value}");
+        }
 
         var start = mParser.Consume<NodeEvent>();
         Node node = start switch
@@ -48,7 +53,10 @@ public sealed class YamlReader
             _ => ReadMap(At(start)),
         };
         if (!start.Anchor.IsEmpty)
+        {
             mAnchors[start.Anchor] = node;
+        }
+
         return node;
     }
 
@@ -56,7 +64,10 @@ public sealed class YamlReader
     {
         var items = new List<Node>();
         while (!mParser.TryConsume<SequenceEnd>(out _))
+        {
             items.Add(Read());
+        }
+
         return new(at, items);
     }
 
@@ -69,7 +80,10 @@ public sealed class YamlReader
             var node = Read();
             var key = node as ScalarNode ?? throw node.Fail("a key must be a single value");
             if (!keys.Add(key.Text))
+            {
                 throw key.Fail($"duplicate key '{key}'");
+            }
+
             entries.Add((key, Read()));
         }
         var map = new MapNode(at, entries);

@@ -84,7 +84,10 @@ internal sealed class BattlePageScenario : Scenario
     {
         var team = new TeamInfo { TeamId = 1, TeamLeaderUid = Record.AccountInfo.Uid };
         foreach (var member in teammates.Prepend(new() { PlayerInfo = Record.Clone(), Online = true }))
+        {
             team.Members[member.PlayerInfo.AccountInfo.Uid] = member;
+        }
+
         Record.TeamSystemInfo = new() { TeamId = team.TeamId, MemberCount = team.Members.Count };
         PlayerSystem.Instance.TeamSystem?.TeamInfoNtf(team);
         EventMgr.Instance.Dispatch(EEventType.UpdateTeamInfo);

@@ -38,7 +38,10 @@ internal sealed class BenchScenario : Scenario
         while (!KeyboardPlayer.IsOver && game.Seconds < end)
         {
             for (var frame = 0; frame < StretchSeconds * FrameRate && !KeyboardPlayer.IsOver; frame++)
+            {
                 frames.Add(meter.Step());
+            }
+
             resident = Math.Max(resident, Environment.WorkingSet);
             if (game.Options.InWindow)
             {

@@ -60,7 +60,9 @@ internal sealed class BroadcastsScenario : Scenario
         game.Expect(enemies is not null, "the other team exists");
         var (first, second) = (enemies.HeroEntityInfo[0].Eid, enemies.HeroEntityInfo[1].Eid);
         foreach (var enemy in enemies.HeroEntityInfo)
+        {
             enemy.HeroInfo.InvadeTimeStamp = Mirror.BattleTime;
+        }
 
         game.Do(() =>
         {

@@ -37,7 +37,9 @@ internal sealed class ComebackScenario : Scenario
         {
             // A failure may leave a battle open, which would keep the server a while.
             if (ProfileServer.ProcessIdOf(profile) is { } left)
+            {
                 Process.GetProcessById(left).Kill();
+            }
         }
     }
 

@@ -52,7 +52,10 @@ internal sealed class DialogsScenario : Scenario
             game.WaitForScreen(dialog);
             game.Shot(dialog.ToString(), settleSeconds: 0.8);
             if (closeButton is not null)
+            {
                 game.Tap(closeButton);
+            }
+
             game.WaitForClose(dialog);
         }
         game.ExpectCleanLook();

@@ -34,7 +34,10 @@ internal sealed class FlakyScenario : Scenario
         // The server answers a request each time that it executes it.
         game.ExpectEqual(Requests, Count(Cmd.EditSignatureRsp), "the answers");
         foreach (var once in new[] { Cmd.MakeMatchRsp, Cmd.MakeMatchNtf, Cmd.BattleReportNtf, Cmd.BattleSettleNtf })
+        {
             game.ExpectEqual(1, Count(once), $"the count of {once}");
+        }
+
         game.ExpectEqual(
             1,
             PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo.BattleInfo.TotalCount,
@@ -49,7 +52,10 @@ internal sealed class FlakyScenario : Scenario
             var signature = $"Take {request}";
             game.Do(() => SendMsg.ChangePlayerSignature(signature));
             for (var frame = 0; frame < request; frame++)
+            {
                 game.Step();
+            }
+
             game.Local.Network.Cut();
             game.WaitUntil(() => PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.Signature == signature, signature);
             game.Wait(1);
@@ -84,7 +90,10 @@ internal sealed class FlakyScenario : Scenario
 
         // The verdict comes by one link and the rewards by the other, which stays down until the score is due.
         for (var end = game.Seconds + OutageSeconds; game.Seconds < end; game.Step())
+        {
             network.Cut(server.GamePort);
+        }
+
         game.WaitForScreen(EViewType.ViewScoreSettlement);
         game.Shot("score", settleSeconds: 2.5);
         witness.Testify(game);

@@ -46,7 +46,9 @@ internal sealed class HudScenario : Scenario
         {
             game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseAIControlTips));
             if (moment is not null && waiting.Remove(moment))
+            {
                 ShotBothWays(game, moment);
+            }
         }
         game.ExpectEqual("", string.Join(' ', Certain.Where(waiting.ContainsKey)), "what never showed");
 

@@ -16,7 +16,9 @@ internal sealed class LobbyOfflineScenario : Scenario
             var entry in (string[])
                 ["rectTitle", "btnSocial", "btnActiveBox", "btnInviteLeft", "btnLeaveTeam", "btnMode"]
         )
+        {
             game.Expect(game.Find($"main_interface/{entry}") is null, $"{entry} is hidden offline");
+        }
 
         foreach (var tab in (int[])[3, 1])
         {

@@ -57,7 +57,9 @@ internal sealed class LobbyScenario : Scenario
             Swipe(game, next - current);
             ExpectPage(game, current = next);
             if (next is ShopTag or LeagueTag)
+            {
                 game.Shot(next == ShopTag ? "shop" : "league");
+            }
         }
     }
 

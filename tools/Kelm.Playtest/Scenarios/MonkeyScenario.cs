@@ -85,7 +85,9 @@ internal sealed partial class MonkeyScenario : Scenario
         void OnViewChange(EViewType screen, bool isOpen)
         {
             if (isOpen)
+            {
                 seen.Add(screen);
+            }
         }
         game.FrameEnded += () =>
         {
@@ -98,7 +100,10 @@ internal sealed partial class MonkeyScenario : Scenario
         {
             EnterLobby(game);
             for (var burst = 1; burst <= bursts; burst++)
+            {
                 Within($"Seed {seed}, burst {burst}", () => Burst(game, monkey));
+            }
+
             Within($"Seed {seed}, the last battle", () =>
             {
                 GoHome(game, monkey.Random);
@@ -118,9 +123,13 @@ internal sealed partial class MonkeyScenario : Scenario
     private static void EnterLobby(GameDriver game)
     {
         if (game.Options.IsOffline)
+        {
             game.Tap("btnSingleGame");
+        }
         else
+        {
             game.SignIn();
+        }
     }
 
     private static void Within(string place, Action play)
@@ -138,15 +147,25 @@ internal sealed partial class MonkeyScenario : Scenario
     private void Burst(GameDriver game, Monkey monkey)
     {
         if (IsHome(game) && monkey.Random.Next(3) == 0)
+        {
             game.Tap("btnMatch");
+        }
         // A link that drops now and then brings up the masks and dialogs of reconnection.
         if (monkey.Random.Next(10) == 0)
+        {
             game.Local.Network.Cut();
+        }
+
         monkey.Burst(ActionsPerBurst);
         if (!IsInBattle || monkey.Random.Next(2) == 0)
+        {
             GoHome(game, monkey.Random);
+        }
         else
+        {
             ClosePopUps(game, monkey.Random);
+        }
+
         game.ExpectNoErrors();
     }
 
@@ -169,18 +188,27 @@ internal sealed partial class MonkeyScenario : Scenario
             CheckCovers(game);
             game.Expect(game.Seconds < end, $"a way back to the lobby; the controls in reach are {InReach()}");
             if (TapWayBack(game, random))
+            {
                 continue;
+            }
+
             if (IsInBattle)
             {
                 FinishBattle(game);
                 end = game.Seconds + WayHomeSeconds;
             }
             else if (game.Find("btnSingleGame") is { } practice && GameDriver.CanTouch(practice))
+            {
                 game.Tap(GameDriver.CentreOf(practice));
+            }
             else if (game.Find("rectTags_2") is { } tab && GameDriver.CanTouch(tab))
+            {
                 game.Tap(GameDriver.CentreOf(tab));
+            }
             else
+            {
                 game.Wait(1);
+            }
         }
         CheckCovers(game);
     }
@@ -224,7 +252,9 @@ internal sealed partial class MonkeyScenario : Scenario
     {
         Vector2 point;
         if (OpenListOutside() is { } outside)
+        {
             point = outside;
+        }
         else if (TopPopUp() is { } controls)
         {
             var fresh = controls
@@ -238,7 +268,10 @@ internal sealed partial class MonkeyScenario : Scenario
             point = GameDriver.CentreOf(control);
         }
         else
+        {
             return false;
+        }
+
         game.Tap(point);
         game.Wait(0.5);
         return true;
@@ -248,7 +281,10 @@ internal sealed partial class MonkeyScenario : Scenario
     private static Vector2? OpenListOutside()
     {
         if (Main.Instance.GetComponentsInChildren<DropDown>().Find(list => list.IsOpen) is not { } open)
+        {
             return null;
+        }
+
         const int Steps = 8;
         for (var x = 0; x < Steps; x++)
         {
@@ -256,7 +292,9 @@ internal sealed partial class MonkeyScenario : Scenario
             {
                 var point = new Vector2(Screen.Width * (x + 0.5f) / Steps, Screen.Height * (y + 0.5f) / Steps);
                 if (UiSystem.HitTest(point)?.Transform is { Name: "blocker" } hit && hit.IsChildOf(open.Transform))
+                {
                     return point;
+                }
             }
         }
         return null;
@@ -290,7 +328,9 @@ internal sealed partial class MonkeyScenario : Scenario
                 controls.Count > 0
                 && (!isLobby || controls.Exists(node => WaysBack.Any(way => way.IsMatch(node.Name))))
             )
+            {
                 return isLobby ? controls.FindAll(node => WaysBack.Any(way => way.IsMatch(node.Name))) : controls;
+            }
         }
         return null;
     }
@@ -311,15 +351,21 @@ internal sealed partial class MonkeyScenario : Scenario
         foreach (var cover in Covers)
         {
             if (!UIMgr.Instance.IsShowing(cover))
+            {
                 mCoveredSince.Remove(cover);
+            }
             else
+            {
                 mCoveredSince.TryAdd(cover, game.Seconds);
+            }
         }
     }
 
     private void CheckCovers(GameDriver game)
     {
         foreach (var (cover, since) in mCoveredSince)
+        {
             game.Expect(game.Seconds - since < LongestCover, $"{cover} to go within {LongestCover} s");
+        }
     }
 }

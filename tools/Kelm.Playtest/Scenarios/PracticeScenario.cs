@@ -130,7 +130,10 @@ internal sealed class PracticeScenario : Scenario
         {
             game.Expect(player.FightUntil(() => Hero.SkillPoint > 0, BattleSeconds), "a skill point");
             if (game.Find("skillSlotRects_0/btnLevelUp") is null)
+            {
                 break;
+            }
+
             game.Tap("skillSlotRects_0/btnLevelUp");
             game.Wait(0.3);
         }
@@ -222,8 +225,12 @@ internal sealed class PracticeScenario : Scenario
     private void Record(SingleCommand command)
     {
         if (command is { CommandType: (int)OperateCommandType.Attack, SubCommandType: 0 })
+        {
             mCasts.Add(command);
+        }
         else if (command.CommandType == (int)OperateCommandType.Attack)
+        {
             mAttacks++;
+        }
     }
 }

@@ -99,7 +99,10 @@ internal sealed class ProgressionScenario : Scenario
         game.Tap("btnActiveBox");
         game.Shot("quests-finished");
         for (var claims = Record.QuestSystemInfo.QuestInfoMap.Count; claims > 0; claims--)
+        {
             Claim(game, () => game.Tap("btnGetAward"), "a quest");
+        }
+
         game.Shot("quests-claimed");
 
         var gold = Gold;

@@ -72,7 +72,10 @@ internal sealed class RewardScreensScenario : Scenario
     {
         var group = new AssetGroup();
         foreach (var (reason, assets) in awards)
+        {
             group.AssetMap[(int)reason] = new() { AssetInfo = { assets } };
+        }
+
         game.Do(() => PlayerSystem.Instance.AssetSystem?.AwardAssetGroupNtf(group));
     }
 
@@ -113,7 +116,10 @@ internal sealed class RewardScreensScenario : Scenario
 
         var quests = Record.QuestSystemInfo.QuestInfoMap.Keys.ToList();
         foreach (var (quest, value) in new[] { (quests[0], 0), (quests[1], 0), (quests[2], 0), (quests[0], 1) })
+        {
             game.Do(() => Events.Dispatch(EEventType.AddQuestDetailsItem, quest, value, 0));
+        }
+
         game.Shot("quest-notice");
         game.ExpectEqual(3, game.FindAll("game_quest_details_item").Count, "the rows of three quests");
         game.WaitForClose(EViewType.ViewQuestDetails);
@@ -200,7 +206,9 @@ internal sealed class RewardScreensScenario : Scenario
         game.Do(() =>
         {
             foreach (var mail in Record.MailSystemInfo.MailInfoMap.Values)
+            {
                 (mail.RecvTimestamp, mail.Duration) = (1, 1);
+            }
         });
         game.Tap("togglePersonal");
         game.WaitForNode("rectPersonalMailsNode");

@@ -44,7 +44,10 @@ internal sealed class SettleScreensScenario : Scenario
             game.Do(() => Mirror.BattleLayoutMgr?.ApplyLayoutType((int)layout));
             game.Wait(1);
             if (layout == BattleLayoutType.Vertical)
+            {
                 ShowEntry(game, turn, flag);
+            }
+
             ShowBattle(game, turn);
             ShowScore(game, turn);
             ShowSettlement(game, turn, team);
@@ -162,7 +165,10 @@ internal sealed class SettleScreensScenario : Scenario
             },
         };
         foreach (var card in Mirror.GetFighterData(self)?.InitSkills ?? [])
+        {
             settlement.SkillCard.Add(new RankSettlementSkillCard { SkillCardId = card, RankExpChange = 7 });
+        }
+
         var data = Mirror.SettlementDataSystem;
         data?.SetSelfTeamFlag(flag);
         data?.SetBattleStatistics(
@@ -180,7 +186,10 @@ internal sealed class SettleScreensScenario : Scenario
     {
         var battle = new LastBattleInfo { BattleUid = 1 };
         foreach (var (uid, answer) in team.Zip(answers))
+        {
             battle.FighterInfoMap[uid] = new() { Uid = uid, Status = (int)answer };
+        }
+
         var patch = new SyncRecord
         {
             SyncPath = new() { SyncPos = { new SyncPos { Tag = 3 } } },

@@ -57,7 +57,9 @@ internal sealed class ShowcaseScenario : Scenario
             {
                 game.Key(BattleKeys.Skills[slot]);
                 foreach (var (moment, seconds) in Moments)
+                {
                     game.Shot($"{name}-card{slot + 1}-{moment}", seconds);
+                }
             }
             game.Key(BattleKeys.Attack);
             game.Shot($"{name}-attack", 0.3);
@@ -86,9 +88,14 @@ internal sealed class ShowcaseScenario : Scenario
         var end = game.Seconds + MeetingSeconds;
         player.FightUntil(() => EnemyHeroDistance < MeetingDistance || game.Seconds > end, MeetingSeconds * 2);
         if (EnemyHeroDistance is not < MeetingDistance)
+        {
             return;
+        }
+
         for (var shot = 0; shot < MeetingShots; shot++)
+        {
             game.Shot($"{name}-struck{shot + 1}", 0.3);
+        }
     }
 
     /// <summary>Holds a finger on the mini-map's other half, where the own team's soldiers march.</summary>

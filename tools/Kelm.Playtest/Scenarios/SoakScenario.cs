@@ -30,7 +30,10 @@ internal sealed class SoakScenario : Scenario
         }
         // The most that the process has held at once, the game's own server and the player's robot included.
         using (var process = Process.GetCurrentProcess())
+        {
             game.Report("peak_rss_mb", process.PeakWorkingSet64 >> 20);
+        }
+
         var grown = before.Keys.Where(name => after[name] > before[name] * (1 + Tolerance));
         game.ExpectEqual("", string.Join(", ", grown), "what grew by more than a tenth");
     }

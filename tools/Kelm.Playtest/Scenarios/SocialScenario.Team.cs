@@ -83,7 +83,10 @@ internal partial class SocialScenario
         game.Expect(sides.Distinct().Count() == 1, "the three of us on one side");
         var match = PlayerSystem.Instance.GetPlayerInfo()?.MatchInfo ?? new();
         if (game.TryWaitUntil(() => game.IsOpen(EViewType.ViewBattleLoading), 60))
+        {
             game.Shot("loading", settleSeconds: 0);
+        }
+
         game.WaitForScreen(EViewType.ViewBattleStart, 60);
         game.Shot("battle");
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateBattleStatistics));

@@ -34,9 +34,15 @@ internal sealed class TutorialFidgetScenario : Scenario
         {
             var place = Guide.Progress;
             if (random.Next(4) == 0)
+            {
                 game.Wait(DawdleSeconds);
+            }
+
             if (random.Next(8) == 0)
+            {
                 game.Local.Network.Cut();
+            }
+
             for (var i = 0; i < FidgetsPerStep && Guide.IsInGuide(); i++)
             {
                 // The screen's edges hold the developer's buttons.

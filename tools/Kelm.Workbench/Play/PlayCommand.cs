@@ -71,7 +71,9 @@ internal static class PlayCommand
         command.Validators.Add(given =>
         {
             if (given.GetValue(shots) is not null && !given.GetValue(window))
+            {
                 given.AddError("--shots needs --window.");
+            }
         });
 
         // The content is built first and apart: once the client is loaded, the build would see the game's components.

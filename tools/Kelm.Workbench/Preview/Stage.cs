@@ -65,16 +65,19 @@ internal sealed class Stage
     {
         var mesh = new Mesh();
         for (var x = -LawnReach; x < LawnReach; x++)
-        for (var z = -LawnReach; z < LawnReach; z++)
         {
-            var color = Color.FromRgb((x + z) % 2 == 0 ? 0x6CC251u : 0x64B94Bu);
-            mesh.AddQuad(
-                Corner(x, z, color),
-                Corner(x, z + 1, color),
-                Corner(x + 1, z + 1, color),
-                Corner(x + 1, z, color)
-            );
+            for (var z = -LawnReach; z < LawnReach; z++)
+            {
+                var color = Color.FromRgb((x + z) % 2 == 0 ? 0x6CC251u : 0x64B94Bu);
+                mesh.AddQuad(
+                    Corner(x, z, color),
+                    Corner(x, z + 1, color),
+                    Corner(x + 1, z + 1, color),
+                    Corner(x + 1, z, color)
+                );
+            }
         }
+
         var lawn = new SceneObject("lawn").AddComponent<MeshRenderer>();
         (lawn.Mesh, lawn.SharedMaterial) = (mesh, new(Shader.Scenery));
 

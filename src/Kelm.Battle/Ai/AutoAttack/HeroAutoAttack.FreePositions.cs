@@ -25,10 +25,15 @@ public sealed partial class HeroAutoAttack
         foreach (var other in entity.entityFaction.Faction.Heroes())
         {
             if (other == entity || other.charState.IsDead || other.charMovement.CharMoveType != ECharMoveType.None)
+            {
                 continue;
+            }
+
             var reach = entity.entityCollision.HitCircleRadius + other.entityCollision.HitCircleRadius;
             if (FPVector2.DistanceSquared(other.transform.Position.XZ, pos.XZ) < reach * reach)
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -39,7 +44,9 @@ public sealed partial class HeroAutoAttack
         {
             pos = GetTargetPosition(target, entity.transform.Position.XZ, index).XOY;
             if (!IsCollision(pos))
+            {
                 return true;
+            }
         }
         pos = FPVector3.Zero;
         return false;

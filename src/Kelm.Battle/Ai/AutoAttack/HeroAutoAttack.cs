@@ -49,7 +49,10 @@ public sealed partial class HeroAutoAttack : EntityComponent
     public void SetCastRange(int skillId)
     {
         if (entity.NextSubSkillId(skillId) is not { } id || Table.Instance.GetSubSkillProp(id) is not { } subSkill)
+        {
             return;
+        }
+
         mCurSubSkillProp = subSkill;
         MaxCastSqrRange = CharacterQueries.SqrLength(subSkill.MaxCastRange);
     }
@@ -64,11 +67,16 @@ public sealed partial class HeroAutoAttack : EntityComponent
             ClearTarget();
         }
         if (enable == AutoAttackTickEnable)
+        {
             return;
+        }
+
         AutoAttackTickEnable = enable;
         ClearTarget();
         if (!enable && !agent)
+        {
             entity.charMovement.StopPathfinding();
+        }
     }
 
     public void ClearTarget()
@@ -81,7 +89,10 @@ public sealed partial class HeroAutoAttack : EntityComponent
     public void ManualAttack()
     {
         if (!entity.heroSearchTarget.HasAttackTarget())
+        {
             return;
+        }
+
         mSelfCtrlAttackTickEnable = true;
         AttackTick();
     }
@@ -91,7 +102,10 @@ public sealed partial class HeroAutoAttack : EntityComponent
     public bool SearchNextTarget()
     {
         if (GetSearchTarget())
+        {
             return true;
+        }
+
         OnNoSearchTarget.Invoke();
         return false;
     }
@@ -132,35 +146,56 @@ public sealed partial class HeroAutoAttack : EntityComponent
     private void Tick()
     {
         if (AiCtrl || AutoAttackType == AutoAttackType.Auto || mSelfCtrlAttackTickEnable || entity.charStatus.IsTaunt)
+        {
             AttackTick();
+        }
     }
 
     private void AttackTick()
     {
         if (!autoAttackEnable || entity.charState.IsDead || entity.invade.IsInInvadingOrBacking())
+        {
             return;
+        }
+
         if (entity.charStatus.IsTaunt)
+        {
             TauntTick();
+        }
         else if (AutoAttackTickEnable || mSelfCtrlAttackTickEnable)
+        {
             TargetTick();
+        }
     }
 
     private void TauntTick()
     {
         if (mTauntTarget.GetLiving() is { } taunter)
+        {
             Engage(taunter);
+        }
     }
 
     private void TargetTick()
     {
         if (!IsAttackTargetValid())
+        {
             ReplaceTarget();
+        }
+
         if (CurCastTargetHandle.Get<Entity>() is not { } target)
+        {
             return;
+        }
+
         if (SqrGroundDistanceTo(target) > mSearchSqrRange)
+        {
             ReplaceTarget();
+        }
         else
+        {
             Engage(target);
+        }
     }
 
     private void ReplaceTarget()
@@ -189,7 +224,10 @@ public sealed partial class HeroAutoAttack : EntityComponent
         var offset = aim - entity.transform.Position;
         var facing = offset.XZ.XOY.Normalized;
         if (facing != FPVector3.Zero)
+        {
             entity.transform.SetRotation(facing, immediate: true);
+        }
+
         entity.charSkill.CastSkill(mNormalAttackSkill, aim, offset.Normalized, CurCastTargetHandle);
     }
 
@@ -209,7 +247,10 @@ public sealed partial class HeroAutoAttack : EntityComponent
     private void OnReplaceSkill(int oldSkillId, int newSkillId)
     {
         if (oldSkillId != mNormalAttackSkill)
+        {
             return;
+        }
+
         mNormalAttackSkill = newSkillId;
         SetCastRange(newSkillId);
     }

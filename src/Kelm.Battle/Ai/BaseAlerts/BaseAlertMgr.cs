@@ -29,17 +29,22 @@ public sealed class BaseAlertMgr
     public void Tick()
     {
         for (var i = 0; i < mLowWarningCountDownSet.Count; i++)
+        {
             mLowWarningCountDownSet.SetAt(
                 i,
                 Math.Max(0, mLowWarningCountDownSet.GetAt(i).Value - BattleTimer.DeltaTime)
             );
+        }
     }
 
     /// <summary>False while the lane is cooling down from its last low warning.</summary>
     public bool TriggerLowWarning(AlertLane lane)
     {
         if (mLowWarningCountDownSet.GetValueOrDefault(lane) > 0)
+        {
             return false;
+        }
+
         mLowWarningCountDownSet[lane] = mLowWarningInterval;
         return true;
     }
@@ -48,13 +53,21 @@ public sealed class BaseAlertMgr
     public bool TriggerHighWarning(AlertLane lane, ObjHandle soldierHandle)
     {
         if (!mHighWarningCountDownSet.TryGetValue(lane, out var places))
+        {
             mHighWarningCountDownSet[lane] = places = [];
+        }
 
         var isFull = places.Count >= mHighWarningLimitCount;
         if (isFull && places.Contains(soldierHandle))
+        {
             return true;
+        }
+
         if (soldierHandle.GetLiving() is not { } soldier || (isFull && !TryMakeRoom(places, soldier)))
+        {
             return false;
+        }
+
         places.Add(soldierHandle);
         return true;
     }
@@ -73,7 +86,9 @@ public sealed class BaseAlertMgr
     public void RemoveAlertTvTarget(FactionType faction, ObjHandle soldier)
     {
         if (mAlertTvTargets.Remove(faction, soldier) && !mAlertTvTargets.HasAny(faction))
+        {
             SyncMgr.Instance.SyncBattleTvShow((int)faction, false);
+        }
     }
 
     public bool HasAlertTarget(FactionType baseFaction, AlertType type)
@@ -86,7 +101,9 @@ public sealed class BaseAlertMgr
         foreach (var handle in soldiers)
         {
             if (handle.Get<Entity>() is { } soldier && soldier.baseAlertTrigger.IsAtLevel(type))
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -97,7 +114,10 @@ public sealed class BaseAlertMgr
         for (var i = places.Count - 1; i >= 0; i--)
         {
             if (places[i].GetLiving() is { } holder && holder.npcPathFinder.GetToEndPointDisSqr() <= distance)
+            {
                 continue;
+            }
+
             places.RemoveAt(i);
             return true;
         }

@@ -53,13 +53,19 @@ public sealed class BaseAlertTrigger : EntityComponent
     private void Tick()
     {
         if (!mEnable)
+        {
             return;
+        }
+
         CheckTv();
 
         if (!mHighWarningEnable)
         {
             if (!HasElapsed(LowWarningInterval) || !IsInAlertArea(entity.transform.Position))
+            {
                 return;
+            }
+
             mHighWarningEnable = true;
             if (!HasHeroInBaseAlert(FP.MaxValue))
             {
@@ -69,11 +75,16 @@ public sealed class BaseAlertTrigger : EntityComponent
         }
 
         if (!HasElapsed(mHighWarningInterval))
+        {
             return;
+        }
+
         LowWarningState = false;
         HighWarningState = true;
         if (IsInAlertArea(entity.transform.Position) && !HasHeroInBaseAlert(mSqrMaxDistanceToHero))
+        {
             Warn(lowWarning: false);
+        }
     }
 
     private void CheckTv()
@@ -95,7 +106,10 @@ public sealed class BaseAlertTrigger : EntityComponent
     {
         mElapse += BattleTimer.DeltaTime;
         if (mElapse < interval)
+        {
             return false;
+        }
+
         mElapse = 0;
         return true;
     }
@@ -105,7 +119,9 @@ public sealed class BaseAlertTrigger : EntityComponent
         var alerts = World.BaseAlertMgr;
         alerts.AddAlertTarget(mLane.BaseFaction, entity.handle);
         if (lowWarning ? alerts.TriggerLowWarning(mLane) : alerts.TriggerHighWarning(mLane, entity.handle))
+        {
             Sync.SyncBaseAlertWarning(entity.Eid, lowWarning, (int)mLane.BaseFaction);
+        }
     }
 
     private bool IsInAlertArea(FPVector3 position) => World.Map.IsCharInAlertArea(mLane.BaseFaction, position);
@@ -120,7 +136,9 @@ public sealed class BaseAlertTrigger : EntityComponent
                 && IsInAlertArea(hero.transform.Position)
                 && entity.SqrDistanceTo(hero) <= maxSqrDistance
             )
+            {
                 return true;
+            }
         }
         return false;
     }

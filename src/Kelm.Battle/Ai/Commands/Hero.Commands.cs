@@ -13,7 +13,9 @@ public sealed partial class Hero
     public void HandleSkill(SingleCommand cmd)
     {
         if (entity.invade.IsInPassiveBack() || entity.charState.IsDead || entity.charStatus.IsTaunt)
+        {
             return;
+        }
 
         if (cmd.SubCommandType != ManualAttackSubType)
         {
@@ -29,35 +31,51 @@ public sealed partial class Hero
     public void HandleSkillUp(SingleCommand cmd)
     {
         if (cmd.Data is [>= 0 and <= MaxSkillSlot and var slot, >= 0 and <= MaxStrengthenId and var strengthenId, ..])
+        {
             entity.heroSkill.HeroSkillLevelUp(slot, strengthenId);
+        }
     }
 
     public void HandleInvade(SingleCommand cmd)
     {
         if (entity.charStatus.IsTaunt)
+        {
             return;
+        }
+
         if (cmd.SubCommandType == (int)InvadeCommandType.Start)
+        {
             entity.invade.StartInvading();
+        }
         else if (cmd.SubCommandType == (int)InvadeCommandType.Stop)
+        {
             entity.invade.StartInvadeBack(EInvadeBackType.Active);
+        }
     }
 
     public void HandleQuickChat(SingleCommand cmd)
     {
         if (cmd.Data is [var id, ..] && Table.Instance.GetBattleQuickChatProp(id) is not null)
+        {
             Sync.SyncQuickChatNtf(entity.Eid, id);
+        }
     }
 
     public void HandleAttackMode(SingleCommand cmd)
     {
         if (cmd.Data is [>= 0 and <= MaxMode and var mode, ..])
+        {
             ChangeAttackMode(mode);
+        }
     }
 
     public void HandleSearchTargetMode(SingleCommand cmd)
     {
         if (cmd.Data is not [>= 0 and <= MaxMode and var mode, ..] || mode == SearchTargetMode)
+        {
             return;
+        }
+
         SearchTargetMode = mode;
         entity.heroAutoAttack.ClearTarget();
         Sync.SyncSearchTargetModeChange(entity.Eid, mode);
@@ -66,7 +84,10 @@ public sealed partial class Hero
     public void ChangeAttackMode(int mode)
     {
         if (mode == AttackMode)
+        {
             return;
+        }
+
         AttackMode = mode;
         var automatic = mode == AutomaticAttackMode;
         entity.heroAutoAttack.AutoAttackType = automatic ? AutoAttackType.Auto : AutoAttackType.SelfCtrl;
@@ -78,7 +99,10 @@ public sealed partial class Hero
     public void SetNormalAttackSearchTargetMode(int mode)
     {
         if (mode is < 0 or > MaxMode || mode == mNormalAttackSearchTargetMode)
+        {
             return;
+        }
+
         mNormalAttackSearchTargetMode = mode;
         entity.heroAutoAttack.ClearTarget();
     }

@@ -35,7 +35,10 @@ public sealed partial class Hero : EntityComponent
     public int GetSearchTargetMode(bool isNormalAttack)
     {
         if (AttackMode != PerAttackSearchMode)
+        {
             return SearchTargetMode;
+        }
+
         return isNormalAttack ? mNormalAttackSearchTargetMode : 0;
     }
 
@@ -89,6 +92,8 @@ public sealed partial class Hero : EntityComponent
     private void OnStartInvadeBack(EInvadeBackType backType)
     {
         if (backType == EInvadeBackType.Passive)
+        {
             entity.heroMovement.StopMove();
+        }
     }
 }

@@ -22,7 +22,9 @@ public sealed class HeroAIControl : EntityComponent
     {
         mTimer = FP._0;
         if (IsAIControl)
+        {
             HandleAIControl(false);
+        }
     }
 
     public override void Reset()
@@ -34,10 +36,16 @@ public sealed class HeroAIControl : EntityComponent
     private void Tick()
     {
         if (!enable || IsAIControl || entity.charState.IsDead)
+        {
             return;
+        }
+
         mTimer += BattleTimer.DeltaTimeSec;
         if (mTimer < mDuration)
+        {
             return;
+        }
+
         mTimer = FP._0;
         HandleAIControl(true);
     }

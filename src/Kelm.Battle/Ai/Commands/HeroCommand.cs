@@ -14,7 +14,9 @@ public sealed class HeroCommand : EntityComponent
         var type = (OperateCommandType)cmd.CommandType;
         Dispatch(type, cmd);
         if (ShowsPlayerIsPresent(type))
+        {
             entity.heroAIControl?.PlayerControl();
+        }
     }
 
     public override void Reset() => OnJoystickMoveDirChange.Clear();

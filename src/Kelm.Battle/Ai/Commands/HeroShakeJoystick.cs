@@ -13,11 +13,17 @@ public sealed class HeroShakeJoystick : EntityComponent
     public void OnJoystickMove(FPVector3 direction)
     {
         if (!mEnable)
+        {
             return;
+        }
+
         if (mFirstMoveForward is { } stored)
         {
             if (stored.X * direction.X >= 0)
+            {
                 return;
+            }
+
             OnShakeJoystick.Invoke();
         }
         mFirstMoveForward = direction;
@@ -35,7 +41,10 @@ public sealed class HeroShakeJoystick : EntityComponent
     private void OnStatusChange(ObjHandle handle, bool isAdd, CharStatusType type)
     {
         if (type != CharStatusType.ShakeJoystickTag)
+        {
             return;
+        }
+
         mEnable = isAdd;
         mFirstMoveForward = null;
     }

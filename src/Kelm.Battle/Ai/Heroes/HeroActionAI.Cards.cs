@@ -12,9 +12,14 @@ public sealed partial class HeroActionAI
     private void InitCards(int heroId, int aiModel)
     {
         if (Table.Instance.GetHeroAiSkilllist(heroId, aiModel) is { } groups)
+        {
             mCards.AddRange(groups.SelectMany(group => group).Select(entry => entry.SkillCardId));
+        }
         else
+        {
             mCards.AddRange(entity.heroSkill.GetHeroSkills().Select(item => item.SkillCardId));
+        }
+
         mCards.Reverse();
     }
 
@@ -22,14 +27,19 @@ public sealed partial class HeroActionAI
     private int SelectSkill()
     {
         if (BattleTimer.CombatTime - mLastSelectSkillTime < SelectSkillInterval)
+        {
             return 0;
+        }
+
         mLastSelectSkillTime = BattleTimer.CombatTime;
 
         foreach (var cardId in mCards)
         {
             var skillId = entity.heroSkill.GetSkillIdByCardId(cardId);
             if (entity.charSkill.CanCastSkill(skillId))
+            {
                 return entity.heroAutoAttack.IsAttackTargetValid() ? skillId : 0;
+            }
         }
         return 0;
     }
@@ -38,15 +48,23 @@ public sealed partial class HeroActionAI
     {
         var skillId = SelectSkill();
         if (skillId == 0)
+        {
             return;
+        }
 
         var targetHandle = entity.heroAutoAttack.CurCastTargetHandle;
         var (position, direction) = AimAt(targetHandle.Get<Entity>());
         if (entity.NextSubSkillId(skillId) is not { } subSkillId)
+        {
             return;
+        }
+
         var subSkill = Table.Instance.GetSubSkillProp(subSkillId);
         if (subSkill?.AutoSearchTargetInfo?.FactionResult == FactionResult.Friendly)
+        {
             targetHandle = entity.handle;
+        }
+
         entity.charSkillPreCast.CastSkill(skillId, targetHandle, position, direction);
     }
 
@@ -71,7 +89,9 @@ public sealed partial class HeroActionAI
     private void OnLevelUp(int level)
     {
         if (Enable)
+        {
             AutoCardLevelUp();
+        }
     }
 
     /// <summary>Spends the skill points, as far as the cards can take them.</summary>
@@ -81,7 +101,9 @@ public sealed partial class HeroActionAI
         {
             AutoCardLevelUp();
             if (entity.heroData.SkillPoint >= points)
+            {
                 return;
+            }
         }
     }
 
@@ -90,7 +112,10 @@ public sealed partial class HeroActionAI
         foreach (var cardId in mCards)
         {
             if (entity.heroSkill.GetHeroSkillItemByCardId(cardId) is not { StrengthenId: 0 } item)
+            {
                 continue;
+            }
+
             if (cardId > 0)
             {
                 var reachesTop = item.Level + 1 == Table.Instance.GetGlobalInt(GlobalType.SkillLvMax);
@@ -104,11 +129,16 @@ public sealed partial class HeroActionAI
     private static int ChooseStrengthen(int cardId)
     {
         if (Table.Instance.GetSkillCardProp(cardId)?.StrengthenSkills is not { } options)
+        {
             return 0;
+        }
+
         for (var i = 0; i < options.Count; i++)
         {
             if (options[i].IsRecommend == Recommended)
+            {
                 return i + 1;
+            }
         }
         return options.Count;
     }

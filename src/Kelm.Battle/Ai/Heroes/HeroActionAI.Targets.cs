@@ -20,10 +20,15 @@ public sealed partial class HeroActionAI
         if (GetValidTarget() is { } target)
         {
             if (!CanReselectTarget(target))
+            {
                 return;
+            }
+
             mSearchPursueTargetElapse += BattleTimer.DeltaTime;
             if (mSearchPursueTargetElapse < SearchPursueTargetInterval)
+            {
                 return;
+            }
         }
         mSearchPursueTargetElapse = 0;
         ChangeTargetIfAny(AiWorld.GetSoldierByWaypoint(Faction));
@@ -34,14 +39,19 @@ public sealed partial class HeroActionAI
     public void GetExpelTarget()
     {
         if (GetValidHeroTarget() is null && Faction.Invaders() is [var first, ..])
+        {
             ChangeCurTarget(first.handle);
+        }
     }
 
     public void GetEnemyHeroTarget()
     {
         ReselectHeroTarget();
         if (GetValidHeroTarget() is { } target && IsOnSameHalf(target))
+        {
             return;
+        }
+
         if (Stage == EInvadeStage.InvadeSuccess)
         {
             ChangeTargetIfAny(AiWorld.GetInvadingEnemyHeroTarget(entity, Faction));
@@ -50,18 +60,26 @@ public sealed partial class HeroActionAI
 
         var invaders = Faction.Invaders();
         if (invaders.IsEmpty)
+        {
             ChangeCurTarget(default);
+        }
+
         foreach (var invader in invaders)
         {
             if (entity.dynamicViewArea.CheckInView(invader.handle))
+            {
                 ChangeCurTarget(invader.handle);
+            }
         }
     }
 
     public bool GetBossTarget()
     {
         if (!AiWorld.TryGetBossTarget(Faction, out var boss))
+        {
             return false;
+        }
+
         ChangeCurTarget(boss);
         return true;
     }
@@ -83,7 +101,10 @@ public sealed partial class HeroActionAI
     {
         mReselectHeroTargetElapse += BattleTimer.DeltaTime;
         if (mReselectHeroTargetElapse < ReselectHeroTargetInterval)
+        {
             return;
+        }
+
         mReselectHeroTargetElapse = 0;
         ChangeTargetIfAny(AiWorld.GetLeastHealthHeroTargetInView(entity, Faction));
     }
@@ -97,14 +118,19 @@ public sealed partial class HeroActionAI
     private void ChangeTargetIfAny(ObjHandle candidate)
     {
         if (!candidate.IsDefault())
+        {
             ChangeCurTarget(candidate);
+        }
     }
 
     // The lock on an NPC sends the other heroes to other soldiers.
     private void ChangeCurTarget(ObjHandle target)
     {
         if (target == mCurPursueTarget)
+        {
             return;
+        }
+
         GetValidTarget()?.npcData?.UpdateLockedCount(false);
         mCurPursueTarget = target;
         target.Get<Entity>()?.npcData?.UpdateLockedCount(true);

@@ -49,7 +49,9 @@ public sealed partial class HeroActionAI : EntityComponent
     public void Tick()
     {
         if (BattleConst.EnableHeroAI && Enable)
+        {
             mAgent.Step();
+        }
     }
 
     public DecisionType GetDecisionCmd() => AiWorld.GetDecisionCmdByHandle(entity.handle);
@@ -61,17 +63,26 @@ public sealed partial class HeroActionAI : EntityComponent
     public bool IsTargetInAttackRange()
     {
         if (GetValidTarget() is not { } target)
+        {
             return false;
+        }
+
         var sqrRange = entity.heroAutoAttack.MaxCastSqrRange;
         if (GetDecisionCmd() == DecisionType.AttackBoss && sqrRange > MaxSqrRangeToBoss)
+        {
             sqrRange = MaxSqrRangeToBoss;
+        }
+
         return entity.SqrDistanceTo(target) <= sqrRange;
     }
 
     public NodeStatus PursueTarget()
     {
         if (GetValidTarget() is { } target && !IsTargetInAttackRange())
+        {
             return KeepRunningTo(target);
+        }
+
         var status = IsTargetValid() ? NodeStatus.Success : NodeStatus.Failure;
         StopMove();
         return status;
@@ -88,7 +99,10 @@ public sealed partial class HeroActionAI : EntityComponent
     public NodeStatus AutoAttack()
     {
         if (entity.invade.IsInPassiveBack())
+        {
             return NodeStatus.Failure;
+        }
+
         CastSkill();
         return NodeStatus.Running;
     }
@@ -96,7 +110,10 @@ public sealed partial class HeroActionAI : EntityComponent
     public NodeStatus StartInvade()
     {
         if (entity.invade.IsInvaded)
+        {
             return NodeStatus.Failure;
+        }
+
         entity.invade.StartInvading();
         return NodeStatus.Running;
     }
@@ -104,7 +121,10 @@ public sealed partial class HeroActionAI : EntityComponent
     public NodeStatus StartInvadeBack()
     {
         if (!entity.invade.IsInvaded)
+        {
             return NodeStatus.Failure;
+        }
+
         entity.invade.StartInvadeBack(EInvadeBackType.Active);
         return NodeStatus.Running;
     }
@@ -113,7 +133,10 @@ public sealed partial class HeroActionAI : EntityComponent
     public void BreakInvading()
     {
         if (Stage != EInvadeStage.Invading)
+        {
             return;
+        }
+
         if (AiWorld.GetSoldierByWaypoint(Faction).Get<Entity>() is { } soldier)
         {
             StartRunTo(soldier);
@@ -122,7 +145,9 @@ public sealed partial class HeroActionAI : EntityComponent
         foreach (var mate in Faction.Heroes())
         {
             if (mate != entity && mate.invade.InvadeStage != EInvadeStage.InvadeSuccess)
+            {
                 StartRunTo(mate);
+            }
         }
     }
 
@@ -171,7 +196,10 @@ public sealed partial class HeroActionAI : EntityComponent
     private void OnDead(Entity dead, Entity? killer)
     {
         if (!Enable)
+        {
             return;
+        }
+
         DropTarget();
         mAgent.IsActive = false;
     }

@@ -20,7 +20,10 @@ public sealed partial class HeroDecisionAI
     public bool CalRateNode(AiRateNodeType type)
     {
         if (!Applies(type))
+        {
             return false;
+        }
+
         var tag = mAiRateNodeValueDic.GetValueOrDefault((type, AiWorld.GetTeamPressure(Faction)));
         mHasValidRateNode |= tag != AiRateTag.None;
         mCurRateValue += HeroActionAgent.RateArray[(int)tag];
@@ -38,7 +41,10 @@ public sealed partial class HeroDecisionAI
     public NodeStatus ConfirmRate(AiTriggerType trigger)
     {
         if (BattleTimer.CombatTime - mLastCalRateNodeTime <= CalRateNodeInterval)
+        {
             return NodeStatus.Running;
+        }
+
         mLastCalRateNodeTime = BattleTimer.CombatTime;
         mCurTriggerType = trigger;
         return AiWorld.ConfirmRate(mCurRateValue) ? NodeStatus.Success : NodeStatus.Running;
@@ -49,11 +55,16 @@ public sealed partial class HeroDecisionAI
         foreach (var id in dataIds)
         {
             if (Table.Instance.GetAiModelProp(id) is not { } model)
+            {
                 continue;
+            }
+
             foreach (var node in model.RateNodeList)
             {
                 if (Enum.IsDefined(node.RateTag))
+                {
                     mAiRateNodeValueDic[(node.Type, node.Stage)] = node.RateTag;
+                }
             }
         }
     }

@@ -24,7 +24,10 @@ public sealed partial class HeroDecisionAI : EntityComponent
     {
         Faction = entity.entityFaction.Faction;
         if (dataIds.IsEmpty)
+        {
             SLogger.ErrorFormat("Eid: {0} RateNodeData is error!", entity.Eid);
+        }
+
         InitAiRateNodeData(dataIds);
         entity.charData.OnHealthChange.Add(OnHealthChange);
         entity.charState.OnDead.Add(OnDead);
@@ -36,19 +39,25 @@ public sealed partial class HeroDecisionAI : EntityComponent
     {
         Enable = mAgent.IsActive = active;
         if (!active)
+        {
             mCurTriggerType = AiTriggerType.None;
+        }
     }
 
     public void Tick()
     {
         if (BattleConst.EnableHeroAI && Enable)
+        {
             mAgent.Step();
+        }
     }
 
     public void EventTrigger(AiTriggerType type)
     {
         if (Enable && type != mCurTriggerType)
+        {
             mAgent.FireEvent(HeroDecisionEventTree.EventName, (int)type);
+        }
     }
 
     public NodeStatus SetDecision(DecisionType decision)
@@ -93,7 +102,9 @@ public sealed partial class HeroDecisionAI : EntityComponent
     private void OnHealthChange(ObjHandle handle, int health)
     {
         if (Enable && entity.charData.HealthPercent <= LowHealthPercent)
+        {
             EventTrigger(AiTriggerType.LowHealth);
+        }
     }
 
     private void OnDead(Entity dead, Entity? killer) => mAgent.IsActive = false;

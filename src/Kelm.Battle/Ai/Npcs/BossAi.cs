@@ -29,7 +29,10 @@ public sealed class BossAi : ImmovableAi
         mResetRotation = entity.transform.Rotation;
         HeedTauntAndStopBattle();
         if (!Start(id))
+        {
             return;
+        }
+
         StartAiEvents();
         SelfBuffChange(true);
         mShapeGroup = ShapeUtil.CreateShapeGroupOnlyCircle(Settings.SearchRange, entity.transform.Position.XZ);
@@ -61,7 +64,10 @@ public sealed class BossAi : ImmovableAi
     private void UpdateLeaveBuffState()
     {
         if (mShapeGroup is null)
+        {
             return;
+        }
+
         mTargets.Clear();
         TargetSearcher.CommonSearchTarget(
             mShapeGroup,
@@ -81,7 +87,10 @@ public sealed class BossAi : ImmovableAi
     private void LeaveCombat()
     {
         if (!InCombat())
+        {
             return;
+        }
+
         entity.charData.SetInCombat(false);
         ClearTarget();
         SelfBuffChange(true);
@@ -95,11 +104,18 @@ public sealed class BossAi : ImmovableAi
     private void ChangeBuff(int id, ref bool installed, bool install)
     {
         if (installed == install)
+        {
             return;
+        }
+
         installed = install;
         if (install)
+        {
             entity.charNormalStatusEffect.AddStatusEffect(id, entity.handle);
+        }
         else
+        {
             entity.charNormalStatusEffect.RemoveStatusEffect(id);
+        }
     }
 }

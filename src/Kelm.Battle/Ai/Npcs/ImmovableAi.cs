@@ -14,11 +14,18 @@ public abstract class ImmovableAi : NpcAi
     public void SearchTarget()
     {
         if (BeginSearch() is not { } subSkill)
+        {
             return;
+        }
+
         if (FindTarget(subSkill) is { } found)
+        {
             SetTarget(found.handle);
+        }
         else
+        {
             OnNothingFound();
+        }
     }
 
     protected void InitAgent() => BehaviourTreeMgr.Instance.Start(mAgent, ImmovableTree.Name);

@@ -15,7 +15,9 @@ public sealed partial class MonsterAi
     public NodeStatus ToBase()
     {
         if (InBaseRange())
+        {
             return NodeStatus.Success;
+        }
 
         if (entity.npcPathFinder.NearCurPathPoint())
         {
@@ -44,7 +46,10 @@ public sealed partial class MonsterAi
             return NodeStatus.Success;
         }
         if (IsRunOrderDue(ref mLastStartReturnToBasePathTime))
+        {
             entity.charMovement.StartRunTo(mCurPathPoint);
+        }
+
         return NodeStatus.Running;
     }
 

@@ -24,7 +24,10 @@ public sealed partial class MonsterAi : NpcAi
         mCurPathPoint = entity.npcPathFinder.GetCurPathPoint();
         HeedTauntAndStopBattle();
         if (!Start(id))
+        {
             return;
+        }
+
         StartAiEvents();
         BehaviourTreeMgr.Instance.Start(mAgent, MonsterTree.Name);
     }
@@ -47,11 +50,18 @@ public sealed partial class MonsterAi : NpcAi
     public void SearchTarget()
     {
         if (BeginSearch() is not { } subSkill || IsFilterTargetSubSkill(subSkill))
+        {
             return;
+        }
+
         if (subSkill.SelectParamType == SkillCastSelectParamType.Self)
+        {
             SetTarget(entity.handle);
+        }
         else if (FindTarget(subSkill) is { npcProperty: not { NpcType: NpcType.Boss or NpcType.Train } } found)
+        {
             SetTarget(found.handle);
+        }
     }
 
     public NodeStatus PursueTarget()
@@ -92,7 +102,9 @@ public sealed partial class MonsterAi : NpcAi
     {
         var buff = Settings.ReturnManorBuff;
         if (buff > 0 && !entity.charNormalStatusEffect.HasStatusEffect(buff))
+        {
             entity.charNormalStatusEffect.AddStatusEffect(buff, entity.handle);
+        }
     }
 
     public override void Reset()
@@ -106,12 +118,17 @@ public sealed partial class MonsterAi : NpcAi
     protected override void Tick()
     {
         if (!enable)
+        {
             return;
+        }
+
         if (mPursuing && !InBasePathArea())
         {
             mPursuePreElapse += BattleTimer.DeltaTime;
             if (mPursuePreElapse >= Settings.PrePursueTime)
+            {
                 mPursueElapse += BattleTimer.DeltaTime;
+            }
         }
         base.Tick();
     }
@@ -121,20 +138,30 @@ public sealed partial class MonsterAi : NpcAi
     private bool IsFilterTargetSubSkill(SubSkillProp subSkill)
     {
         if (GetValidTarget() is not { } target)
+        {
             return false;
+        }
+
         if (subSkill.SelectParamType == SkillCastSelectParamType.Self)
+        {
             return target == entity;
+        }
+
         if (
             subSkill.AutoSearchTargetInfo is { } search
             && Table.Instance.FactionCheckFaction(target.entityFaction.Faction, entity.entityFaction.Faction)
                 != search.FactionResult
         )
+        {
             return false;
+        }
 
         for (var i = 0; i < subSkill.AutoTargetData.Count; i++)
         {
             if (TargetSearcher.FilterType(subSkill.AutoTargetData[i], target))
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -142,7 +169,10 @@ public sealed partial class MonsterAi : NpcAi
     private bool StopPursuingIf(bool exceeded)
     {
         if (exceeded)
+        {
             StopPursuing();
+        }
+
         return exceeded;
     }
 

@@ -24,7 +24,9 @@ public abstract partial class NpcAi
     {
         mLastSelectSkillTime = BattleTimer.CombatTime;
         if (mPriorityCastSkillId > 0 && entity.charSkill.CanCastSkill(mPriorityCastSkillId))
+        {
             return CurSkillId = mPriorityCastSkillId;
+        }
 
         var list = SkillList;
         if (list.Skills is null or [] && list.NormalAttack == 0)
@@ -34,14 +36,19 @@ public abstract partial class NpcAi
         }
         var skillId = FindReadySkill(list);
         if (skillId != 0)
+        {
             ChangeCurSkill(skillId);
+        }
+
         return skillId;
     }
 
     public void CastSkill()
     {
         if (TargetHandle.Get<Entity>() is not { } target)
+        {
             return;
+        }
 
         var own = entity.transform;
         var position = target.transform.Position;
@@ -50,18 +57,29 @@ public abstract partial class NpcAi
             entity.charSkillPreCast.CastSkill(CurSkillId, TargetHandle, position, direction)
             && CurSkillId == mPriorityCastSkillId
         )
+        {
             mPriorityCastSkillId = 0;
+        }
+
         if (Table.Instance.GetSkillProp(CurSkillId) is { SkillType: not SkillType.Normal })
+        {
             mLastAttackTime = BattleTimer.CombatTime;
+        }
     }
 
     protected SubSkillProp? GetCurSubSkillProp()
     {
         if (entity.NextSubSkillId(CurSkillId) is not { } id)
+        {
             return null;
+        }
+
         var subSkill = Table.Instance.GetSubSkillProp(id);
         if (subSkill is null)
+        {
             SLogger.ErrorFormat("SubSkillProp is null. id:{0}", id);
+        }
+
         return subSkill;
     }
 
@@ -78,7 +96,9 @@ public abstract partial class NpcAi
             for (var i = entries.Count - 1; i >= 0; i--)
             {
                 if (entity.charSkill.CanCastSkill(entries[i].SkillId))
+                {
                     return entries[i].SkillId;
+                }
             }
         }
         return list.NormalAttack > 0 && entity.charSkill.CanCastSkill(list.NormalAttack) ? list.NormalAttack : 0;
@@ -87,7 +107,10 @@ public abstract partial class NpcAi
     private void ChangeCurSkill(int skillId)
     {
         if (skillId == CurSkillId)
+        {
             return;
+        }
+
         CurSkillId = skillId;
         OnCurSkillChanged();
     }

@@ -67,7 +67,10 @@ public abstract partial class NpcAi : EntityComponent
     protected void StartAiEvents()
     {
         if (Settings.AiEventGroupId <= 0)
+        {
             return;
+        }
+
         var events = ClassPoolMgr.Instance.Get<AiEvent>();
         if (!events.Init(Settings.AiEventGroupId))
         {
@@ -84,7 +87,10 @@ public abstract partial class NpcAi : EntityComponent
     {
         mIntervalElapse += BattleTimer.DeltaTime;
         if (mIntervalElapse < CheckInterval)
+        {
             return;
+        }
+
         mIntervalElapse = 0;
         BeforeStep();
         mAiEvent?.Tick();
@@ -108,7 +114,10 @@ public abstract partial class NpcAi : EntityComponent
     protected bool SetTarget(ObjHandle handle)
     {
         if (StopBattleFlag || handle.GetLiving() is null)
+        {
             return false;
+        }
+
         TargetHandle = handle;
         OnTargetSet();
         mAiEvent?.Trigger(AiEventType.NewTarget, 0);
@@ -125,7 +134,10 @@ public abstract partial class NpcAi : EntityComponent
     protected static bool IsRunOrderDue(ref int lastOrderTime)
     {
         if (BattleTimer.CombatTime - lastOrderTime <= RunOrderInterval)
+        {
             return false;
+        }
+
         lastOrderTime = BattleTimer.CombatTime;
         return true;
     }
@@ -138,7 +150,10 @@ public abstract partial class NpcAi : EntityComponent
     private void OnAddTauntTarget(ObjHandle source)
     {
         if (StopBattleFlag)
+        {
             return;
+        }
+
         mTauntTarget = source;
         SetTarget(source);
     }
@@ -148,9 +163,14 @@ public abstract partial class NpcAi : EntityComponent
     private void OnStatusChange(ObjHandle handle, bool isAdd, CharStatusType type)
     {
         if (type != CharStatusType.StopBattleTag)
+        {
             return;
+        }
+
         StopBattleFlag = isAdd;
         if (isAdd)
+        {
             OnClearTauntTarget();
+        }
     }
 }

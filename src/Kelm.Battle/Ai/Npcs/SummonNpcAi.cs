@@ -13,7 +13,9 @@ public sealed class SummonNpcAi : NpcAi
     {
         HeedTauntAndStopBattle();
         if (Start(id))
+        {
             BehaviourTreeMgr.Instance.Start(mAgent, MovableTree.Name);
+        }
     }
 
     /// <summary>Whether a pursuit should start. A unit told to stop fighting starts one, which fails and halts it.</summary>
@@ -35,14 +37,20 @@ public sealed class SummonNpcAi : NpcAi
             return target is null ? NodeStatus.Failure : NodeStatus.Success;
         }
         if (IsRunOrderDue())
+        {
             entity.charMovement.StartRunTo(target);
+        }
+
         return NodeStatus.Running;
     }
 
     public NodeStatus AutoAttack()
     {
         if (!InSelectSkillInterval() && SelectSkill() != 0)
+        {
             CastSkill();
+        }
+
         return NodeStatus.Running;
     }
 

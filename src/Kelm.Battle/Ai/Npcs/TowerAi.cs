@@ -6,7 +6,10 @@ public sealed class TowerAi : ImmovableAi
     public void Init(int id)
     {
         if (!Start(id))
+        {
             return;
+        }
+
         StartAiEvents();
         entity.charData.SetInCombat(true);
         InitAgent();

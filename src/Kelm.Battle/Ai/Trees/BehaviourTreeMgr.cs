@@ -29,6 +29,8 @@ public sealed class BehaviourTreeMgr : Singleton<BehaviourTreeMgr>
     {
         agent.IsActive = true;
         if (!agent.Load(mLibrary, treeName))
+        {
             SLogger.ErrorFormat(failure, treeName);
+        }
     }
 }

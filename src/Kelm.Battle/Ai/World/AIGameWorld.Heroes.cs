@@ -20,7 +20,9 @@ public sealed partial class AIGameWorld
         foreach (var invader in faction.Invaders())
         {
             if (Sees(hero, faction, invader.handle))
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -34,7 +36,9 @@ public sealed partial class AIGameWorld
                 Sees(hero, faction, enemy.handle)
                 && (weakest is null || enemy.charData.Health < weakest.charData.Health)
             )
+            {
                 weakest = enemy;
+            }
         }
         return weakest?.handle ?? default;
     }
@@ -46,7 +50,9 @@ public sealed partial class AIGameWorld
         foreach (var enemy in EnemyOf(faction).Heroes())
         {
             if (!enemy.charState.IsDead && !enemy.invade.IsInInvade())
+            {
                 nearest.Offer(enemy.handle, hero.SqrDistanceTo(enemy));
+            }
         }
         return nearest.Handle;
     }
@@ -61,7 +67,9 @@ public sealed partial class AIGameWorld
         foreach (var hero in faction.Heroes())
         {
             if (!hero.invade.IsInInvade())
+            {
                 count++;
+            }
         }
         return count;
     }

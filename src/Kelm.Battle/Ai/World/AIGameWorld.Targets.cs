@@ -33,15 +33,21 @@ public sealed partial class AIGameWorld
     public ObjHandle GetRecoveryItemByFaction(FactionType faction, Entity hero)
     {
         if (GetRecoveryItems(faction) is not { } items)
+        {
             return default;
+        }
 
         var nearest = new NearestCandidate();
         foreach (var handle in items)
         {
             if (handle.Get<Entity>() is { } item)
+            {
                 nearest.Offer(handle, hero.SqrDistanceTo(item));
+            }
             else
+            {
                 SLogger.ErrorFormat("Get RecoveryItem handle: {0} Error!", handle);
+            }
         }
         return nearest.Handle;
     }
@@ -59,7 +65,9 @@ public sealed partial class AIGameWorld
         {
             target = bosses[i];
             if (target.GetLiving() is not null)
+            {
                 return true;
+            }
         }
         target = default;
         return false;
@@ -72,7 +80,10 @@ public sealed partial class AIGameWorld
     {
         var items = mRecoveryItemSet.Find(faction);
         if (items is null)
+        {
             SLogger.ErrorFormat("Get RecoveryItem Faction: {0} Error!", (int)faction);
+        }
+
         return items;
     }
 }

@@ -6,29 +6,42 @@ public sealed partial class AIGameWorld
     public void TriggerAlertTarget(ObjHandle target)
     {
         if (target.GetLiving() is not { } soldier)
+        {
             return;
+        }
+
         foreach (var hero in mEntities)
         {
             if (AreOpposed(hero, soldier) && !HasDecided(hero, DecisionType.AlertBase))
+            {
                 hero.heroDecisionAI.EventTrigger(AiTriggerType.AlertBase);
+            }
         }
     }
 
     public void TriggerInvading(ObjHandle invaderHandle)
     {
         if (invaderHandle.GetLiving() is not { } invader)
+        {
             return;
+        }
+
         foreach (var hero in mEntities)
         {
             if (AreOpposed(hero, invader) && !HasDecided(hero, DecisionType.Expel) && !hero.invade.IsInvaded)
+            {
                 hero.heroDecisionAI.EventTrigger(AiTriggerType.Invaded);
+            }
         }
     }
 
     public void TriggerEnemyInView(ObjHandle seenHero)
     {
         if (seenHero.GetLiving() is not { } seen)
+        {
             return;
+        }
+
         foreach (var hero in mEntities)
         {
             if (
@@ -37,7 +50,9 @@ public sealed partial class AIGameWorld
                 && hero.invade.InvadeStage != EInvadeStage.InvadeBacking
                 && HasEnemyHeroInSelfView(hero, hero.entityFaction.Faction)
             )
+            {
                 hero.heroDecisionAI.EventTrigger(AiTriggerType.EnemyInView);
+            }
         }
     }
 
@@ -48,13 +63,18 @@ public sealed partial class AIGameWorld
             && !hero.invade.IsInInvade()
             && hero.invade.CheckCanInvade() == InvadeObstacle.None
         )
+        {
             hero.heroDecisionAI.EventTrigger(AiTriggerType.CrystalMax);
+        }
     }
 
     public void TriggerBossRefresh(FactionType bornFaction, ObjHandle boss)
     {
         if (boss.GetLiving() is null)
+        {
             return;
+        }
+
         AddBossTarget(bornFaction, boss);
         foreach (var hero in mEntities)
         {
@@ -63,7 +83,9 @@ public sealed partial class AIGameWorld
                 && !hero.invade.IsInInvade()
                 && !HasDecided(hero, DecisionType.AttackBoss)
             )
+            {
                 hero.heroDecisionAI.EventTrigger(AiTriggerType.BossRefresh);
+            }
         }
     }
 

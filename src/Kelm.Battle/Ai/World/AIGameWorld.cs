@@ -29,13 +29,19 @@ public sealed partial class AIGameWorld
     public void Tick()
     {
         if (!BattleConst.EnableHeroAI || !mEntities.TryDequeue(out var hero))
+        {
             return;
+        }
+
         hero.heroDecisionAI.Tick();
         hero.heroActionAI.Tick();
         mEntities.Enqueue(hero);
 
         if (++mCalPressureElapse < mEntities.Count)
+        {
             return;
+        }
+
         mCalPressureElapse = 0;
         CalCurPressure();
     }
@@ -48,7 +54,9 @@ public sealed partial class AIGameWorld
     {
         var teams = World.TeamMgr.GetTeams();
         for (var i = 0; i < teams.Count; i++)
+        {
             mTeamPressure[teams[i].FactionType] = teams[i].GetCurTeamPressure();
+        }
     }
 
     /// <summary>The stage as of the last full round; low before the first.</summary>

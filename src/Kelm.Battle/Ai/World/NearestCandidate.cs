@@ -10,7 +10,10 @@ internal struct NearestCandidate()
     public void Offer(ObjHandle candidate, FP sqrDistance)
     {
         if (sqrDistance >= mSqrDistance)
+        {
             return;
+        }
+
         mSqrDistance = sqrDistance;
         Handle = candidate;
     }

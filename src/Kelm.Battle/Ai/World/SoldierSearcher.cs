@@ -13,7 +13,9 @@ public sealed class SoldierSearcher
     {
         mPointMax = pointCount;
         foreach (var faction in factions)
+        {
             mSoldierSet[faction] = new OrderedSet<ObjHandle>?[pointCount];
+        }
     }
 
     public void Release() => mSoldierSet.Clear();
@@ -21,28 +23,41 @@ public sealed class SoldierSearcher
     public void AddSoldierByWaypoint(ObjHandle soldier, int pointIndex)
     {
         if (pointIndex < 0 || pointIndex >= mPointMax)
+        {
             SLogger.ErrorFormat("Add pointIndex: {0} is illegal!", pointIndex);
+        }
         else if (GetWaypointsOf(soldier, "Add faction: {0} is illegal!") is { } waypoints)
+        {
             (waypoints[pointIndex] ??= new()).Add(soldier);
+        }
     }
 
     /// <summary>A negative index stands for a soldier that had no waypoint yet.</summary>
     public void RemoveSoldierByWaypoint(ObjHandle soldier, int pointIndex)
     {
         if (pointIndex < 0)
+        {
             return;
+        }
+
         if (pointIndex >= mPointMax)
         {
             SLogger.ErrorFormat("Remove pointIndex: {0} is illegal!", pointIndex);
             return;
         }
         if (GetWaypointsOf(soldier, "Remove faction: {0} is illegal!") is not { } waypoints)
+        {
             return;
+        }
 
         if (waypoints[pointIndex] is not { } soldiers)
+        {
             SLogger.ErrorFormat("Remove pointIndex: {0} is error!", pointIndex);
+        }
         else if (!soldiers.Remove(soldier))
+        {
             SLogger.ErrorFormat("Waypoint not contains handle: {0}", soldier.inner_id);
+        }
     }
 
     /// <summary>The most advanced soldier that no hero pursues or, when all are pursued, one of those.</summary>
@@ -65,7 +80,10 @@ public sealed class SoldierSearcher
     {
         var faction = soldier.Get<Entity>()?.entityFaction.Faction ?? FactionType.Max;
         if (!mSoldierSet.TryGetValue(faction, out var waypoints))
+        {
             SLogger.ErrorFormat(failure, (int)faction);
+        }
+
         return waypoints;
     }
 
@@ -82,15 +100,25 @@ public sealed class SoldierSearcher
         for (var index = from; index < Math.Min(to, mPointMax) && nearest.Handle.IsDefault(); index++)
         {
             if (waypoints[index] is not { } soldiers)
+            {
                 continue;
+            }
+
             foreach (var handle in soldiers)
             {
                 if (handle.Get<Entity>() is not { } soldier)
+                {
                     continue;
+                }
+
                 if (soldier.npcData.CurPursueLockedCount == 0)
+                {
                     nearest.Offer(handle, soldier.npcPathFinder.GetToNextPointDisSqr());
+                }
                 else
+                {
                     pursued = handle;
+                }
             }
         }
         return nearest.Handle;

@@ -15,7 +15,9 @@ internal sealed class ChainNode<TAgent>(int id, NodeStatus goOn, TreeNode<TAgent
         {
             var status = Children[index].Step(run);
             if (status != goOn)
+            {
                 return status;
+            }
         }
         return goOn;
     }

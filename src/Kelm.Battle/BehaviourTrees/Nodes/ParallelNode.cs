@@ -9,7 +9,9 @@ internal sealed class ParallelNode<TAgent>(int id, ParallelPolicy policy, TreeNo
         foreach (var child in Children)
         {
             if (run[child].Status != NodeStatus.Running)
+            {
                 run[child].Status = NodeStatus.Invalid;
+            }
         }
     }
 
@@ -21,26 +23,41 @@ internal sealed class ParallelNode<TAgent>(int id, ParallelPolicy policy, TreeNo
         {
             var status = run[child].Status;
             if (!policy.RunChildrenOnce || status is NodeStatus.Invalid or NodeStatus.Running)
+            {
                 status = child.Step(run);
+            }
 
             if (status == NodeStatus.Success)
+            {
                 successes++;
+            }
             else if (status != NodeStatus.Running)
+            {
                 failures++;
+            }
         }
 
         var result = Decide(successes, failures);
         if (result != NodeStatus.Running && policy.AbortOnExit)
+        {
             Abort(run);
+        }
+
         return result;
     }
 
     private NodeStatus Decide(int successes, int failures)
     {
         if (failures >= (policy.FailOnOne ? 1 : Children.Length))
+        {
             return NodeStatus.Failure;
+        }
+
         if (successes >= (policy.SucceedOnOne ? 1 : Children.Length))
+        {
             return NodeStatus.Success;
+        }
+
         return successes + failures < Children.Length ? NodeStatus.Running : NodeStatus.Failure;
     }
 }

@@ -46,7 +46,10 @@ public abstract class TreeNode<TAgent>(int id, params TreeNode<TAgent>[] childre
     {
         Slot = next++;
         foreach (var child in Children)
+        {
             next = child.AssignSlots(next);
+        }
+
         return next;
     }
 
@@ -56,13 +59,19 @@ public abstract class TreeNode<TAgent>(int id, params TreeNode<TAgent>[] childre
         if (FindFailedPrecondition(run.Agent, entering) is { } failed)
         {
             if (entering && failed.Phase != PreconditionPhase.Update)
+            {
                 return run[this].Status = NodeStatus.Failure;
+            }
+
             Abort(run);
             return End(run, NodeStatus.Failure);
         }
 
         if (entering)
+        {
             Enter(run);
+        }
+
         var status = Update(run);
         return status == NodeStatus.Running ? run[this].Status = status : End(run, status);
     }
@@ -72,22 +81,31 @@ public abstract class TreeNode<TAgent>(int id, params TreeNode<TAgent>[] childre
     {
         run[this] = default;
         foreach (var child in Children)
+        {
             child.Abort(run);
+        }
     }
 
     internal TreeEventHandler? FindHandler(TreeRun<TAgent> run, string eventName)
     {
         if (run[this].Status != NodeStatus.Running)
+        {
             return null;
+        }
+
         foreach (var handler in mHandlers)
         {
             if (handler.EventName == eventName)
+            {
                 return handler;
+            }
         }
         foreach (var child in Children)
         {
             if (child.FindHandler(run, eventName) is { } handler)
+            {
                 return handler;
+            }
         }
         return null;
     }
@@ -104,9 +122,15 @@ public abstract class TreeNode<TAgent>(int id, params TreeNode<TAgent>[] childre
         foreach (var precondition in mPreconditions)
         {
             if (!entering && precondition.Phase == PreconditionPhase.Enter)
+            {
                 continue;
+            }
+
             if (first || precondition.JoinsWithOr == (failed is not null))
+            {
                 failed = precondition.Test(agent) ? null : precondition;
+            }
+
             first = false;
         }
         return failed;
@@ -119,7 +143,9 @@ public abstract class TreeNode<TAgent>(int id, params TreeNode<TAgent>[] childre
         foreach (var effector in mEffectors)
         {
             if ((effector.Phase & ending) != 0)
+            {
                 effector.Run(run.Agent);
+            }
         }
         return status;
     }

@@ -21,7 +21,9 @@ public sealed partial class CharProperty : EntityComponent
     {
         IsHero = isHero;
         for (var i = 0; i < mBaseProperty.Length; i++)
+        {
             mBaseProperty[i].AttrType = (AttrType)i;
+        }
     }
 
     public void SetElementType(CharElementType type) => ElementType = type;
@@ -31,7 +33,10 @@ public sealed partial class CharProperty : EntityComponent
     public void SetBaseProperty(AttrType type, int val, int grow)
     {
         if (!Exists(type))
+        {
             return;
+        }
+
         ref var item = ref mBaseProperty[(int)type];
         item.BaseAttr = val;
         item.GrowAttr = grow;
@@ -41,7 +46,9 @@ public sealed partial class CharProperty : EntityComponent
     public void SetBaseProperties(IReadOnlyList<AttrArray>? attrs)
     {
         for (var i = 0; i < attrs?.Count; i++)
+        {
             SetBaseProperty(attrs[i].AttrType, attrs[i].BaseAttr, attrs[i].GrowAttr);
+        }
     }
 
     public int GetSkillAdditionProperty(AttrType type) => Exists(type) ? mBaseProperty[(int)type].SkillAdditionAttr : 0;
@@ -49,7 +56,10 @@ public sealed partial class CharProperty : EntityComponent
     public void SetSkillAdditionProperty(AttrType type, int value)
     {
         if (!Exists(type))
+        {
             return;
+        }
+
         mBaseProperty[(int)type].SkillAdditionAttr = value;
         // A hero's health percent scales its maximum health, so a status on it announces the new maximum. Its base
         // value is set only just before the health itself, which announces it then.
@@ -76,7 +86,9 @@ public sealed partial class CharProperty : EntityComponent
     public override void CalFrameHash()
     {
         foreach (ref readonly var item in mBaseProperty.AsSpan())
+        {
             Crc32.AppendHash(item.BaseAttr, item.GrowAttr);
+        }
     }
 
     public override void Reset()
@@ -92,7 +104,10 @@ public sealed partial class CharProperty : EntityComponent
     private static bool Exists(AttrType type)
     {
         if (type is >= AttrType.Health and < AttrType.MaxValue)
+        {
             return true;
+        }
+
         Unknown(type);
         return false;
     }

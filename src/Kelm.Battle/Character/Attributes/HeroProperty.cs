@@ -51,7 +51,9 @@ public sealed class HeroProperty : EntityComponent
     private void SetCharProperty()
     {
         if (mHeroProp is null || mHeroPropertyProp is null)
+        {
             return;
+        }
 
         var property = entity.charProperty;
         property.SetElementType(mHeroProp.ElementType);
@@ -59,7 +61,9 @@ public sealed class HeroProperty : EntityComponent
         {
             // The row's health never counts, and setting it for a moment would clip the current health to it.
             if (attr.AttrType != AttrType.Health)
+            {
                 property.SetBaseProperty(attr.AttrType, attr.BaseAttr, attr.GrowAttr);
+            }
         }
         property.SetBaseProperty(AttrType.Health, mHealth, 0);
         property.SetBaseProperty(AttrType.Attack, mAattack, 0);

@@ -20,7 +20,9 @@ public sealed class HeroHitAssistList : EntityComponent
             || trigger.ResponsibleHero() is not { } hero
             || hero == entity
         )
+        {
             return;
+        }
 
         var isHelp = trigger.entityFaction.Faction == entity.entityFaction.Faction;
         var list = isHelp ? mAssistList : mHitList;
@@ -64,7 +66,9 @@ public sealed class HeroHitAssistList : EntityComponent
     public void CheckAssistList(ObjHandle killer, List<ObjHandle> units)
     {
         foreach (var helper in mAssistList)
+        {
             Credit(helper.UnitHandle, killer, units);
+        }
     }
 
     /// <summary>Lists who earns an assist for this hero's death: those who hit it, and those who helped them.</summary>
@@ -98,14 +102,19 @@ public sealed class HeroHitAssistList : EntityComponent
     private static void Credit(ObjHandle hero, ObjHandle killer, List<ObjHandle> units)
     {
         if (hero != killer && !units.Contains(hero))
+        {
             units.Add(hero);
+        }
     }
 
     private static int IndexOf(List<HitAssistInfo> list, ObjHandle hero)
     {
         var index = list.Count - 1;
         while (index >= 0 && list[index].UnitHandle != hero)
+        {
             index--;
+        }
+
         return index;
     }
 
@@ -114,7 +123,9 @@ public sealed class HeroHitAssistList : EntityComponent
         for (var i = list.Count - 1; i >= 0; i--)
         {
             if (BattleTimer.BattleFrame - list[i].AddedTime >= mDelayFrame)
+            {
                 list.RemoveAt(i);
+            }
         }
     }
 }

@@ -24,7 +24,9 @@ public sealed class HeroKillNotice : EntityComponent
     {
         Sync.SyncHeroKillSoldierMonsterNtf(entity.Eid, monsterEid);
         if (World.MonsterKillBroadcast.IsDataStage(++mMonsterKillCount))
+        {
             Sync.SyncHeroKillMonsterTotalCountNtf(entity.Eid, mMonsterKillCount);
+        }
     }
 
     public override void Reset()
@@ -36,24 +38,36 @@ public sealed class HeroKillNotice : EntityComponent
     private void OnDead(Entity dead, Entity? killer)
     {
         if (killer?.entityType is null)
+        {
             return;
+        }
 
         var contacts = entity.heroHitAssistList;
         contacts.UpdateList();
         if (killer.ResponsibleHero() is { } hero)
+        {
             HandleNotice(hero.handle);
+        }
         else
+        {
             HandleNotice(contacts.GetLastHitUnit(out var lastHitter) ? lastHitter : killer.handle);
+        }
     }
 
     private void HandleNotice(ObjHandle killerHandle)
     {
         if (killerHandle.Get<Entity>() is not { } killer)
+        {
             SLogger.Error("HeroKillNotice has null object!!!!");
+        }
         else if (killer.IsOfType(GameEntityType.Hero))
+        {
             KilledByHero(killer);
+        }
         else if (killer.IsOfType(GameEntityType.Npc))
+        {
             Sync.SyncHeroKillNtf(killer.Eid, entity.Eid);
+        }
     }
 
     private void KilledByHero(Entity killer)
@@ -75,17 +89,23 @@ public sealed class HeroKillNotice : EntityComponent
         {
             Sync.SyncSeriesKillNtf(killer.Eid, entity.Eid, killer.heroKillNotice.SeriesKillNum);
             if (IsSeriesKill)
+            {
                 Sync.SyncTerminationKillNtf(killer.Eid, entity.Eid);
+            }
         }
         SeriesKillNum = 0;
 
         var faction = entity.entityFaction.Faction;
         if (World.TeamMgr.IsAllHeroDead(faction))
+        {
             Sync.SyncAceNtf((int)faction);
+        }
 
         mAssistList.Clear();
         entity.heroHitAssistList.CheckHoldingAttack(killer.handle, mAssistList);
         foreach (var helper in mAssistList)
+        {
             helper.Get<Entity>()?.heroStatistics.ChangeStatisticsData(BattleStatisticsType.Assist);
+        }
     }
 }

@@ -43,7 +43,9 @@ public sealed class HeroSearchTarget : EntityComponent
         foreach (var handle in mAttackTargetSet)
         {
             if (handle.IsValid<Entity>())
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -63,10 +65,14 @@ public sealed class HeroSearchTarget : EntityComponent
         foreach (var handle in mAttackTargetSet)
         {
             if (handle.Get<Entity>() is { } candidate)
+            {
                 mTempInTargets.Add(candidate);
+            }
         }
         if (mTempInTargets.Count == 0)
+        {
             return null;
+        }
 
         mTempOutTargets.Clear();
         TargetSearcher.CommonSearchTarget(
@@ -106,10 +112,16 @@ public sealed class HeroSearchTarget : EntityComponent
     private void Tick()
     {
         if (!entity.heroAutoAttack.AutoAttackTickEnable && entity.hero.AttackMode == Hero.AutomaticAttackMode)
+        {
             return;
+        }
+
         mElapse += BattleTimer.DeltaTime;
         if (mElapse < BattleConst.HeroSearchTargetInterval)
+        {
             return;
+        }
+
         mElapse = 0;
         SearchTarget();
     }
@@ -130,7 +142,9 @@ public sealed class HeroSearchTarget : EntityComponent
             0
         );
         foreach (var target in mSearchTarget)
+        {
             AddAttackTarget(target.handle);
+        }
     }
 
     private void OnDead(Entity dead, Entity? killer) => Forget();

@@ -21,26 +21,34 @@ public sealed class HeroGather : EntityComponent
     {
         mIsInGatherItemRange = true;
         if (!IsDisableGather())
+        {
             BeginLoading("{0} gather start loading");
+        }
     }
 
     public void StopGatherLoading()
     {
         mIsInGatherItemRange = false;
         if (IsInLoading)
+        {
             EndLoading("{0} gather stop loading");
+        }
     }
 
     public void BreakLoading()
     {
         if (mIsInGatherItemRange && IsInLoading)
+        {
             EndLoading("{0} gather break loading");
+        }
     }
 
     public void ResumeLoading()
     {
         if (mIsInGatherItemRange && !IsInLoading)
+        {
             BeginLoading("{0} gather resume loading");
+        }
     }
 
     public void GatherSucess(Entity gatherItemEntity)
@@ -75,18 +83,24 @@ public sealed class HeroGather : EntityComponent
     private void Tick()
     {
         if (IsInLoading)
+        {
             ElapseFrame++;
+        }
     }
 
     private void OnStartMove()
     {
         if (!IsDisableGather())
+        {
             ResumeLoading();
+        }
     }
 
     private void OnStatusChange(ObjHandle handle, bool isAdd, CharStatusType statusType)
     {
         if (isAdd && statusType == CharStatusType.DisableGather)
+        {
             BreakLoading();
+        }
     }
 }

@@ -37,7 +37,9 @@ public sealed partial class Invade
     public void StartInvadeBack(EInvadeBackType backType, bool resetTimer = true)
     {
         if (!enableInvadeBack || InvadeStage != EInvadeStage.InvadeSuccess)
+        {
             return;
+        }
 
         var passive = backType == EInvadeBackType.Passive;
         mInvadeBackType = backType;
@@ -62,7 +64,10 @@ public sealed partial class Invade
     public void BreakInvadeBack()
     {
         if (InvadeStage != EInvadeStage.InvadeBacking)
+        {
             return;
+        }
+
         InvadeStage = EInvadeStage.InvadeSuccess;
         OnBreakInvadeBack.Invoke();
         ResumeAttacking();
@@ -72,7 +77,10 @@ public sealed partial class Invade
     public void InvadeBackSuccess(EInvadeBackType backType)
     {
         if (!IsInInvade())
+        {
             return;
+        }
+
         mInvadeBackType = backType;
         InvadeStage = EInvadeStage.NotInvade;
         var totalTime = BattleTimer.CombatTime - mInvadeStartTime;
@@ -82,7 +90,10 @@ public sealed partial class Invade
         TellMatchRules(started: false);
         entity.heroData.SetCurMapFaction(OwnFaction);
         if (backType != EInvadeBackType.Killed)
+        {
             entity.hero.ResetToBornPos();
+        }
+
         RunOptionalGroup(InvadeOptionType.BackSkillEffect);
 
         mInvadeCDFrame = GetInvadeCD(backType, out var cooldown);
@@ -96,7 +107,10 @@ public sealed partial class Invade
     private void ForceBack()
     {
         if (IsInPassiveBack())
+        {
             return;
+        }
+
         var wasReturning = InvadeStage == EInvadeStage.InvadeBacking;
         BreakInvadeBack();
         StartInvadeBack(EInvadeBackType.Passive, resetTimer: !wasReturning);

@@ -50,22 +50,40 @@ public sealed partial class Invade : EntityComponent
     public InvadeObstacle CheckCanInvade()
     {
         if (IsInInvadeCD())
+        {
             return InvadeObstacle.Cooldown;
+        }
+
         if (!entity.heroData.IsCrystalFull)
+        {
             return InvadeObstacle.CrystalsNotFull;
+        }
+
         if (entity.charData.IsControlled)
+        {
             return InvadeObstacle.Controlled;
+        }
+
         if (entity.charStatus.IsCastRecover && entity.charSkill.IsCurSkillType(SkillType.Common))
+        {
             return InvadeObstacle.CastRecover;
+        }
+
         if (World.TeamMgr.GetTeam(entity.hero.TeamIndex)?.IsInInvadeCountOverMax() == true)
+        {
             return InvadeObstacle.TooManyInvaders;
+        }
+
         return InvadeObstacle.None;
     }
 
     public void StartInvading()
     {
         if (IsInInvade() || entity.charState.IsDead || CheckCanInvade() != InvadeObstacle.None)
+        {
             return;
+        }
+
         InvadeStage = EInvadeStage.Invading;
         mInvadingCurFrame = 0;
         OnStartInvading.Invoke();
@@ -76,7 +94,10 @@ public sealed partial class Invade : EntityComponent
     public void BreakInvading()
     {
         if (InvadeStage != EInvadeStage.Invading)
+        {
             return;
+        }
+
         InvadeStage = EInvadeStage.NotInvade;
         OnBreakInvading.Invoke();
         ResumeAttacking();
@@ -86,7 +107,10 @@ public sealed partial class Invade : EntityComponent
     public void InvadeSuccess()
     {
         if (InvadeStage == EInvadeStage.InvadeSuccess)
+        {
             return;
+        }
+
         InvadeStage = EInvadeStage.InvadeSuccess;
         mInvadedLeftFrame = OptionFrames(InvadeOptionType.MaxTime);
         ResetStatistics();
@@ -109,15 +133,22 @@ public sealed partial class Invade : EntityComponent
     public void KillHero(Entity target)
     {
         if (target.invade is { IsInvaded: true })
+        {
             entity.heroStatistics.ChangeStatisticsData(BattleStatisticsType.KillInvadeHero);
+        }
+
         if (!IsInvaded)
+        {
             return;
+        }
 
         mHeroKillCount++;
         entity.heroStatistics.ChangeStatisticsData(BattleStatisticsType.InvadeKillHero);
         Sync.SyncInvadeKillCountChange(entity.Eid, mHeroKillCount);
         if (mHeroKillCount >= Option(InvadeOptionType.MaxKill))
+        {
             ForceBack();
+        }
     }
 
     public void ResetStatistics() => mInvadeStartTime = mHeroKillCount = mHeroDeadCount = 0;
@@ -149,35 +180,54 @@ public sealed partial class Invade : EntityComponent
         if (IsInvaded && enableInvadeBack)
         {
             if (--mInvadedLeftFrame == mInvadedWarningFrame)
+            {
                 StartInvadeBackWarning();
+            }
+
             if (mInvadedLeftFrame < 1)
+            {
                 ForceBack();
+            }
         }
         if (InvadeStage == EInvadeStage.InvadeBacking && ++mInvadeBackingCurFrame >= mInvadeBackingNeedFrame)
+        {
             InvadeBackSuccess(mInvadeBackType);
+        }
+
         if (InvadeStage == EInvadeStage.Invading && ++mInvadingCurFrame >= mInvadingNeedFrame)
+        {
             InvadeSuccess();
+        }
     }
 
     private void Interrupt()
     {
         if (InvadeStage == EInvadeStage.Invading)
+        {
             BreakInvading();
+        }
         else if (!IsInPassiveBack())
+        {
             BreakInvadeBack();
+        }
     }
 
     private void OnCastSkill(int originSkillId, int exeSkillId, SkillProp exeSkillProp)
     {
         if (exeSkillProp.SkillType == SkillType.Common)
+        {
             Interrupt();
+        }
     }
 
     private void OnDead(Entity dead, Entity? killer)
     {
         BreakInvading();
         if (!IsInvaded)
+        {
             return;
+        }
+
         BreakInvadeBack();
         mHeroDeadCount++;
         InvadeBackSuccess(EInvadeBackType.Killed);
@@ -203,6 +253,8 @@ public sealed partial class Invade : EntityComponent
     private void RunOptionalGroup(InvadeOptionType key)
     {
         if (Option(key) is > 0 and var groupId)
+        {
             entity.hero.ExeSkillEffectToHero(groupId);
+        }
     }
 }

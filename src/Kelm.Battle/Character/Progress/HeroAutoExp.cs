@@ -21,7 +21,9 @@ public sealed class HeroAutoExp : HeroAutoIncome
     protected override void Tick()
     {
         if (enable)
+        {
             base.Tick();
+        }
     }
 
     protected override Stage? GetStage(int id) =>

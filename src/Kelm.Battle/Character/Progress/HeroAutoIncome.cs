@@ -34,14 +34,21 @@ public abstract class HeroAutoIncome : EntityComponent
         {
             mElapse += BattleTimer.DeltaTime;
             if (mElapse >= mStage.EndTime)
+            {
                 ChangeStage();
+            }
         }
         if (mStage.Amount < 1)
+        {
             return;
+        }
 
         mIntervalElapse += BattleTimer.DeltaTime;
         if (mIntervalElapse < mAutoInterval)
+        {
             return;
+        }
+
         Grant(mStage.Amount);
         mIntervalElapse -= mAutoInterval;
     }
@@ -49,9 +56,13 @@ public abstract class HeroAutoIncome : EntityComponent
     private void ChangeStage()
     {
         if (GetStage(++mCurStage) is { } stage)
+        {
             mStage = stage;
+        }
         else
+        {
             mEndStage = true;
+        }
     }
 
     /// <param name="EndTime">Milliseconds since the hero was created.</param>

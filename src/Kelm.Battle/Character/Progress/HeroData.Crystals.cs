@@ -23,9 +23,15 @@ public sealed partial class HeroData
 
         // The AI is told before the count is stored, so it reacts to the pick-up after the one that fills the bag.
         if (count == MaxCrystal)
+        {
             World.AIGameWorld.TriggerStartInvade(entity.handle);
+        }
+
         if (count == Crystal)
+        {
             return;
+        }
+
         Crystal = count;
         Sync.SyncHeroCrystalChange(entity.Eid, Crystal, MaxCrystal);
     }
@@ -33,7 +39,10 @@ public sealed partial class HeroData
     public void SetMaxCrystal(int max)
     {
         if (max == MaxCrystal)
+        {
             return;
+        }
+
         MaxCrystal = max;
         SetCrystal(Crystal);
         Sync.SyncHeroCrystalChange(entity.Eid, Crystal, MaxCrystal);
@@ -47,7 +56,10 @@ public sealed partial class HeroData
         var rate = (FP)CrystalOption(CrystalOptionType.GroupDropRate) / 100;
         var count = (int)FPMath.Ceiling(Crystal * rate + CrystalOption(CrystalOptionType.FixedDropValue));
         if (count == 0)
+        {
             return;
+        }
+
         ModifyCrystal(-count);
         World.BattleEventMgr.Dispatch(BattleEventType.DropCrystal, entity.transform.Position, FP._0, count);
     }

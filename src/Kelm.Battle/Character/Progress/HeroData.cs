@@ -47,7 +47,9 @@ public sealed partial class HeroData : EntityComponent
     {
         var oldLevel = entity.charData.Level;
         if (delta < 1 || oldLevel >= Table.Instance.MaxHeroLevel)
+        {
             return;
+        }
 
         (var level, Exp) = CalLevelByExp(oldLevel, Exp + delta);
         if (level > oldLevel)
@@ -62,7 +64,10 @@ public sealed partial class HeroData : EntityComponent
     public void ModifySkillPoint(int n)
     {
         if (n == 0)
+        {
             return;
+        }
+
         SkillPoint += n;
         Sync.SyncHeroSkillPointChange(entity.Eid, SkillPoint);
     }
@@ -73,7 +78,10 @@ public sealed partial class HeroData : EntityComponent
     public void SetCurMapFaction(FactionType faction)
     {
         if (faction == mCurMapFaction)
+        {
             return;
+        }
+
         mCurMapFaction = faction;
         OnMapFactionChange.Invoke(faction);
     }
@@ -100,7 +108,10 @@ public sealed partial class HeroData : EntityComponent
         for (; level < Table.Instance.MaxHeroLevel; level++)
         {
             if (Table.Instance.GetHeroLvProp(level) is not { } row || exp < row.NeedExp)
+            {
                 return (level, exp);
+            }
+
             exp -= row.NeedExp;
         }
         return (level, 0);
@@ -109,13 +120,18 @@ public sealed partial class HeroData : EntityComponent
     private void Tick()
     {
         if (InCombat && BattleTimer.CombatTime - mInCombatTime >= OutCombatTime)
+        {
             TriggerInCombat(entity.handle, false);
+        }
     }
 
     private void OnDead(Entity dead, Entity? killer)
     {
         if (InCombat)
+        {
             TriggerInCombat(entity.handle, false);
+        }
+
         DealDropCrystal();
     }
 }

@@ -31,7 +31,9 @@ public sealed partial class CharData
     public void AddTotalMoveDist(FP delta)
     {
         if (TotalMoveDist < MaxMoveDist)
+        {
             SetTotalMoveDist(FPMath.Clamp(TotalMoveDist + delta, FP._0, MaxMoveDist));
+        }
     }
 
     private void SyncMoveDistChange() => Sync.SyncMoveDistChange(entity.Eid, TotalMoveDistCm, MaxMoveDistCm, ShowUiBar);

@@ -48,7 +48,10 @@ public sealed partial class CharData : EntityComponent
     {
         health = PropertyCalc.Clamp(health, 0, MaxHealth);
         if (health == mHealth)
+        {
             return;
+        }
+
         mHealth = health;
         OnHealthChange.Invoke(entity.handle, health);
         Sync.SyncHealthChange(entity.Eid, health);
@@ -58,10 +61,15 @@ public sealed partial class CharData : EntityComponent
     public void ModifyHealth(int delta, Entity? trigger)
     {
         if (delta == 0 || mHealth == 0)
+        {
             return;
+        }
+
         SetHealth(Health + delta);
         if (mHealth == 0)
+        {
             entity.charState.CharDead(entity, trigger);
+        }
     }
 
     public int CalRealEffectiveHealth(int delta) =>
@@ -71,7 +79,10 @@ public sealed partial class CharData : EntityComponent
     public void SetLevel(int lv)
     {
         if (lv == Level)
+        {
             return;
+        }
+
         var oldMax = MaxHealth;
         Level = lv;
         OnLevelChange.Invoke(entity.handle, lv);
@@ -82,7 +93,10 @@ public sealed partial class CharData : EntityComponent
     public void SetInCombat(bool value)
     {
         if (value == IsInCombat)
+        {
             return;
+        }
+
         IsInCombat = value;
         OnCombatStateChange.Invoke(value);
     }
@@ -142,7 +156,10 @@ public sealed partial class CharData : EntityComponent
     public void AddStatusEffectType(StatusEffectType type)
     {
         if (type != StatusEffectType.Control)
+        {
             return;
+        }
+
         mCtrlStatusEffectCount++;
         OnControlStatusEffect.Invoke();
     }
@@ -150,7 +167,9 @@ public sealed partial class CharData : EntityComponent
     public void SubStatusEffectType(StatusEffectType type)
     {
         if (type == StatusEffectType.Control)
+        {
             mCtrlStatusEffectCount--;
+        }
     }
 
     public override void CalFrameHash()

@@ -11,7 +11,10 @@ public sealed class CharModel : EntityComponent
     {
         mModelProp = Table.Instance.GetModelProp(modelId);
         if (mModelProp is null)
+        {
             SLogger.ErrorFormat("ModelProp is null. id:{0}", modelId);
+        }
+
         return mModelProp is not null;
     }
 

@@ -27,7 +27,10 @@ public sealed class CharState : EntityComponent
     {
         var old = CharStateType;
         if (state == old)
+        {
             return;
+        }
+
         CharStateType = state;
         OnStateChange.Invoke(old, state);
         Sync.SyncCharStateChange(entity.Eid, (int)state);

@@ -26,7 +26,10 @@ public sealed partial class CharStatus : EntityComponent
         {
             OnStatusChange.Invoke(entity.handle, true, type);
             if (type == CharStatusType.DisableMove && entity.charState.IsState(CharStateType.Run))
+            {
                 entity.charMovement.StartIdle();
+            }
+
             Sync.SyncAddStatus(entity.Eid, (int)type);
         }
         mStatusCount[(int)type]++;
@@ -40,7 +43,10 @@ public sealed partial class CharStatus : EntityComponent
             return;
         }
         if (--mStatusCount[(int)type] > 0)
+        {
             return;
+        }
+
         OnStatusChange.Invoke(entity.handle, false, type);
         Sync.SyncRemoveStatus(entity.Eid, (int)type);
     }
@@ -48,9 +54,14 @@ public sealed partial class CharStatus : EntityComponent
     public void UpdateStatus(EModifyStatusType modifyStatusType, CharStatusType type, StatusEffect? statusEffect)
     {
         if (modifyStatusType == EModifyStatusType.Add)
+        {
             AddStatus(type);
+        }
         else if (modifyStatusType == EModifyStatusType.Sub)
+        {
             SubStatus(type);
+        }
+
         OnStatusTimeChange.Invoke(modifyStatusType, type, statusEffect?.Guid ?? 0, statusEffect?.LeftTime ?? 0);
     }
 
@@ -60,7 +71,9 @@ public sealed partial class CharStatus : EntityComponent
         for (var type = CharStatusType.Non; type < CharStatusType.Max; type++)
         {
             if (HasStatus(type))
+            {
                 all.Add(type);
+            }
         }
         return all;
     }

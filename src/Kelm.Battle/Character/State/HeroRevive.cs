@@ -22,7 +22,10 @@ public sealed class HeroRevive : EntityComponent
     {
         var level = entity.charData.Level;
         if (Table.Instance.GetHeroLvProp(level) is { } row)
+        {
             return row.ReviveTime;
+        }
+
         SLogger.ErrorFormat("HeroLvProp is null. Lv:{0}", level);
         return 0;
     }
@@ -54,9 +57,14 @@ public sealed class HeroRevive : EntityComponent
     private void Tick()
     {
         if (!enable || !entity.charState.IsDead)
+        {
             return;
+        }
+
         mElapse += BattleTimer.DeltaTime;
         if (mElapse > ReviveTime)
+        {
             Revive();
+        }
     }
 }

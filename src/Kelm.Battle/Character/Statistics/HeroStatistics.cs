@@ -35,7 +35,9 @@ public sealed class HeroStatistics : EntityComponent
     public void ChangeStatisticsData(Stat type, int value = 0)
     {
         if (FighterStatistics is not { } record)
+        {
             return;
+        }
 
         var total = type switch
         {
@@ -62,7 +64,9 @@ public sealed class HeroStatistics : EntityComponent
             _ => 0,
         };
         if (type is Stat.Kill or Stat.Dead or Stat.Assist)
+        {
             Sync.SyncBattleStatisticsNtf(entity.Eid, (int)type, total);
+        }
     }
 
     /// <summary>Takes milliseconds and reports whole seconds.</summary>
@@ -96,7 +100,9 @@ public sealed class HeroStatistics : EntityComponent
         for (var i = 0; i < record.CastSkillArray.Count; i++)
         {
             if (record.CastSkillArray[i].SkillCardId == skillCardId)
+            {
                 return ++record.CastSkillArray[i].CastCount;
+            }
         }
         return 0;
     }
@@ -122,7 +128,9 @@ public sealed class HeroStatistics : EntityComponent
         var position = entity.transform.Position;
         var cell = GetGridIndexByPos(position.X, position.Z);
         if (cell > 0)
+        {
             mHotMapSet[cell] = mHotMapSet.GetValueOrDefault(cell) + 1;
+        }
     }
 
     private void ReportHotMapData()

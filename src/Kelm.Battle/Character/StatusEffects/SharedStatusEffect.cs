@@ -22,12 +22,17 @@ public abstract class SharedStatusEffect : StatusEffect
     {
         var index = mInstallers.IndexOf(installerHandle);
         if (NeedDelete || index < 0)
+        {
             return;
+        }
+
         mInstallers.RemoveAt(index);
         ClassPoolMgr.Instance.Return(mCastSkillEffectParams[index]);
         mCastSkillEffectParams.RemoveAt(index);
         if (mInstallers.Count == 0)
+        {
             Release();
+        }
     }
 
     public override void Reset()
@@ -50,7 +55,10 @@ public abstract class SharedStatusEffect : StatusEffect
     {
         var index = mInstallers.IndexOf(installerHandle);
         if (index == mInstallers.Count - 1)
+        {
             return;
+        }
+
         (mInstallers[index], mInstallers[^1]) = (mInstallers[^1], mInstallers[index]);
         (mCastSkillEffectParams[index], mCastSkillEffectParams[^1]) = (
             mCastSkillEffectParams[^1],

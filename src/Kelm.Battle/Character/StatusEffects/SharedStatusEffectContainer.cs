@@ -8,7 +8,10 @@ public abstract class SharedStatusEffectContainer<TEffect> : StatusEffectContain
     protected bool TryRefresh(int id, ObjHandle installerHandle, CastSkillEffectParam? castSkillEffectParam)
     {
         if (Find(id) is not { NeedDelete: false } effect)
+        {
             return false;
+        }
+
         effect.AddInstaller(installerHandle, castSkillEffectParam);
         return true;
     }
@@ -23,7 +26,9 @@ public abstract class SharedStatusEffectContainer<TEffect> : StatusEffectContain
         for (var i = Effects.Count - 1; i >= 0; i--)
         {
             if (Effects[i].ID == id)
+            {
                 Effects[i].RemoveInstaller(installerHandle);
+            }
         }
     }
 }

@@ -38,9 +38,13 @@ public abstract class StatusEffect : IPoolObj
     public void AddStatusEffectCacheValue(int effectId, int value)
     {
         if (mChangeValueCache.Count >= MaxCachedValues)
+        {
             SLogger.Error("状态最多只能缓存5个中间值");
+        }
         else
+        {
             mChangeValueCache.TryAdd(effectId, value);
+        }
     }
 
     public int GetStatusEffectCacheValue(int effectId) => mChangeValueCache.GetValueOrDefault(effectId);
@@ -59,26 +63,41 @@ public abstract class StatusEffect : IPoolObj
     public virtual void Tick()
     {
         if (!NeedDelete)
+        {
             Advance(BattleTimer.DeltaTime);
+        }
     }
 
     public void ChangeLeftTime(int deltaTime)
     {
         if (NeedDelete || deltaTime == 0 || mConfigerDuration <= 0)
+        {
             return;
+        }
+
         if (deltaTime > 0)
+        {
             Duration += deltaTime;
+        }
         else
+        {
             Advance(-deltaTime);
+        }
+
         if (!NeedDelete)
+        {
             ReportUpdate();
+        }
     }
 
     /// <summary>Ends the effect; a second call does nothing.</summary>
     public void Release()
     {
         if (NeedDelete)
+        {
             return;
+        }
+
         End();
         mChangeValueCache.Clear();
     }
@@ -126,6 +145,7 @@ public abstract class StatusEffect : IPoolObj
     protected void RunEffectGroup(EModifyStatusType direction)
     {
         if (SkillEffectId > 0)
+        {
             SkillEffectGroup.DoEffectGroupForStatusEffect(
                 SkillEffectId,
                 Installer,
@@ -134,12 +154,14 @@ public abstract class StatusEffect : IPoolObj
                 direction,
                 Owner.transform.Position
             );
+        }
     }
 
     /// <summary>Runs a group as if the installer had cast it on the owner.</summary>
     protected void CastOnOwner(int groupId, CastSkillEffectParam? castSkillEffectParam)
     {
         if (groupId > 0)
+        {
             SkillEffectGroup.DoEffectGroupForSkill(
                 groupId,
                 Installer,
@@ -147,6 +169,7 @@ public abstract class StatusEffect : IPoolObj
                 Owner.transform.Position,
                 castSkillEffectParam
             );
+        }
     }
 
     // An effect lasts until its time is exceeded, not merely reached.
@@ -154,6 +177,8 @@ public abstract class StatusEffect : IPoolObj
     {
         Elapse += milliseconds;
         if (Duration > 0 && Elapse > Duration)
+        {
             Release();
+        }
     }
 }

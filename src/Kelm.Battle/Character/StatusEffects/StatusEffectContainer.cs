@@ -40,7 +40,9 @@ public abstract class StatusEffectContainer<TEffect> : EntityComponent
         {
             var effect = Effects[i];
             if (effect.ID == id && (installerHandle is not { } installer || effect.HasInstaller(installer)))
+            {
                 return effect;
+            }
         }
         return null;
     }
@@ -60,7 +62,9 @@ public abstract class StatusEffectContainer<TEffect> : EntityComponent
         {
             var effect = Effects[i];
             if (effect.ID == id && (!onlySelfInstalled || effect.InstallerHandle == installerHandle))
+            {
                 effect.ChangeLeftTime(deltaTime);
+            }
         }
     }
 
@@ -69,7 +73,9 @@ public abstract class StatusEffectContainer<TEffect> : EntityComponent
         for (var i = Effects.Count - 1; i >= 0; i--)
         {
             if (matches(Effects[i], state))
+            {
                 Effects[i].Release();
+            }
         }
     }
 }

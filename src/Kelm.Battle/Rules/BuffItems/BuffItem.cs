@@ -38,11 +38,15 @@ public sealed class BuffItem : EntityComponent
     private void Tick()
     {
         if (++mElapseFrame < BattleConst.BuffItemPickupIntervalMS / BattleTimer.DeltaTime)
+        {
             return;
+        }
 
         mElapseFrame = 0;
         if (mBuffItemProp is { } row && FindTaker() is { } hero)
+        {
             Pickup(row, hero);
+        }
     }
 
     private Entity? FindTaker()
@@ -52,11 +56,15 @@ public sealed class BuffItem : EntityComponent
         foreach (var hero in World.EntityMgr.GetHeros())
         {
             if (hero.charState.IsDead || (IsRecoveryItem() && hero.charData.IsHealthFull))
+            {
                 continue;
+            }
 
             var distance = entity.SqrDistanceTo(hero);
             if (distance <= mPickupRadiusSqr && distance < nearestDistance)
+            {
                 (nearest, nearestDistance) = (hero, distance);
+            }
         }
         return nearest;
     }

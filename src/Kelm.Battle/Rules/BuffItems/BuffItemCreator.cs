@@ -38,7 +38,10 @@ public sealed class BuffItemCreator : EntityComponent
     private void Tick()
     {
         if (!Enable || --mDelayRefreshFrame > 0)
+        {
             return;
+        }
+
         RefreshBuffItem();
         Enable = false;
     }
@@ -59,10 +62,15 @@ public sealed class BuffItemCreator : EntityComponent
 
         mBuffItem = World.EntityMgr.CreateBuffItem(itemId, entity.transform.Position, entity.transform.Rotation);
         if (mBuffItem.Get<Entity>()?.buffItem is not { } item)
+        {
             return;
+        }
 
         if (item.IsRecoveryItem())
+        {
             World.AIGameWorld.AddRecoveryItem(BuffItemPointProp.BuffItemPointGroupId, mBuffItem);
+        }
+
         item.OnPickUp.Add(OnPickUp);
         Sync.SyncBuffItemCreate(entity.Eid, itemId);
     }

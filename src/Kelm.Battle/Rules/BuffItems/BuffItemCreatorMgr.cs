@@ -14,9 +14,11 @@ public sealed class BuffItemCreatorMgr
         foreach (var (groupId, creators) in mBuffItemCreators)
         {
             foreach (var creator in MutiSample(creators, GetBuffItemPointMaxCount(groupId)))
+            {
                 creator.StartDelayRefresh(
                     FPMathUtils.Range(creator.BuffItemPointProp.DelayTimeMin, creator.BuffItemPointProp.DelayTimeMax)
                 );
+            }
         }
     }
 
@@ -37,7 +39,9 @@ public sealed class BuffItemCreatorMgr
         {
             var place = FPMathUtils.Range(0, i);
             if (place >= 0 && place < k)
+            {
                 chosen[place] = pool[i];
+            }
         }
         return chosen;
     }
@@ -47,7 +51,10 @@ public sealed class BuffItemCreatorMgr
         foreach (var point in World.Map.GetBuffItemPointInfo()?.BuffItemPoints.Values ?? [])
         {
             if (World.EntityMgr.CreateBuffItemCreator(point).Get<Entity>() is not { } creator)
+            {
                 continue;
+            }
+
             mBuffItemCreators.TryAdd(point.BuffItemPointGroupId, []);
             mBuffItemCreators[point.BuffItemPointGroupId].Add(creator.buffItemCreator);
         }
@@ -61,8 +68,10 @@ public sealed class BuffItemCreatorMgr
         idle.Reverse();
         var missing = GetBuffItemPointMaxCount(groupId) - (creators.Count - idle.Count);
         foreach (var creator in MutiSample(idle, missing))
+        {
             creator.StartDelayRefresh(
                 FPMathUtils.Range(creator.BuffItemPointProp.RefreshTimeMin, creator.BuffItemPointProp.RefreshTimeMax)
             );
+        }
     }
 }

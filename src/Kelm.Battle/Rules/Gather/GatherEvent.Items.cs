@@ -13,9 +13,14 @@ internal sealed partial class GatherEvent
                 Utils.RandoSampleFromList(Array.FindAll(points, point => point.GatherItemHandle.IsDefault()))
                 is not { } free
             )
+            {
                 continue;
+            }
+
             if (RandomMonsterGroupProp() is not { } monsters || Spawn.FindPoint(free.PointId) is not { } place)
+            {
                 continue;
+            }
 
             free.GatherItemHandle = World.EntityMgr.CreateGatherItem(
                 place.Position(),
@@ -25,7 +30,9 @@ internal sealed partial class GatherEvent
                 monsters.NpcId
             );
             if (free.GatherItemHandle.Get<Entity>()?.gatherItem is not { } item)
+            {
                 continue;
+            }
 
             item.OnPickUp.Add(OnPickUpGatherItem);
             var data = GetGatherData(item);
@@ -47,7 +54,10 @@ internal sealed partial class GatherEvent
             )
             .ToList();
         if (fitting.Count > 0)
+        {
             return Spawn.DrawWeighted(fitting, monsters => monsters.Weight);
+        }
+
         SLogger.ErrorFormat("mMonsterProps.Count == 0, groupId:{0}, rankGradeId:{1}", row.MonsterGroupId, rankGradeId);
         return null;
     }
@@ -57,7 +67,9 @@ internal sealed partial class GatherEvent
         hero.heroStatistics.ChangeStatisticsData(BattleStatisticsType.GatherItem, 1);
         AllPoints.First(point => point.GatherItemHandle == item.handle).GatherItemHandle = default;
         if (GetGatherData(item.gatherItem) is not { } data)
+        {
             return;
+        }
 
         var faction = data.PickupFactionType = hero.entityFaction.Faction;
         data.ChangeState(GatherDataState.ItemPickup);
@@ -70,7 +82,10 @@ internal sealed partial class GatherEvent
         foreach (var point in AllPoints)
         {
             if (point.GatherItemHandle.Get<Entity>()?.gatherItem is not { } item)
+            {
                 continue;
+            }
+
             item.Destory();
             GetGatherData(item)?.ChangeState(GatherDataState.ItemNon);
         }
@@ -82,7 +97,10 @@ internal sealed partial class GatherEvent
             data.BornFactionType == item.BornFaction && data.BornIndex == item.BornIndex
         );
         if (found is null)
+        {
             SLogger.Error("gatherData == null");
+        }
+
         return found;
     }
 }

@@ -7,7 +7,10 @@ internal sealed partial class GatherEvent
         foreach (var (_, picked) in mPickupGatherItems)
         {
             if (!picked.TryDequeue(out var data))
+            {
                 continue;
+            }
+
             RefreshMonster(data);
             data.ChangeState(GatherDataState.ItemNon);
         }
@@ -24,7 +27,10 @@ internal sealed partial class GatherEvent
         }
 
         if (data.MonsterGroupProp is { } monsters && Spawn.IsSoldier(monsters.NpcId))
+        {
             CreateMonsters(monsters, refreshPoint, delay);
+        }
+
         SyncMgr.Instance.SyncGatherMonsterRefersh((int)data.BornFactionType, data.BornIndex, pointId, (int)faction);
     }
 

@@ -45,9 +45,14 @@ internal sealed partial class GatherEvent(GatherEventProp row, int rankGradeId)
                 when BattleTimer.CombatTime - mLastRefreshMonsterTime >= row.MonsterRefreshInterval:
                 mLastRefreshMonsterTime = BattleTimer.CombatTime;
                 if (mGatherDatas.Exists(static data => data.GatherDataState == GatherDataState.ItemPickup))
+                {
                     ConvertOldestItems();
+                }
                 else
+                {
                     ChangeStage(GatherEventStage.End);
+                }
+
                 break;
         }
     }
@@ -59,7 +64,9 @@ internal sealed partial class GatherEvent(GatherEventProp row, int rankGradeId)
     private void Start()
     {
         foreach (var group in row.GatherPointGroupArray)
+        {
             mGatherItemPointGroups.Add((group.BornFaction, [.. group.Points.Select(id => new GatherItemPoint(id))]));
+        }
 
         var infos = new List<GatherDataGroupInfo>();
         foreach (var side in Sides)

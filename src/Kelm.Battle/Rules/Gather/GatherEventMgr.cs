@@ -13,18 +13,26 @@ public sealed class GatherEventMgr
             return;
         }
         if (groupId < 1)
+        {
             return;
+        }
 
         if (Table.Instance.GetGatherEventPropByGroup(groupId) is { } rows)
+        {
             mGatherEvents.AddRange(rows.Select(row => new GatherEvent(row, rankGradeId)));
+        }
         else
+        {
             SLogger.ErrorFormat("gatherEventProps == null. gatherEventGroupId:{0}", groupId);
+        }
     }
 
     public void Tick()
     {
         foreach (var gatherEvent in mGatherEvents)
+        {
             gatherEvent.Tick();
+        }
     }
 
     public void Release() => mGatherEvents.Clear();

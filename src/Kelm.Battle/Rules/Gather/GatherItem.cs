@@ -35,7 +35,10 @@ public sealed class GatherItem : EntityComponent
     public void Destory()
     {
         foreach (var hero in mInGatherTargets)
+        {
             GatherOf(hero)?.StopGatherLoading();
+        }
+
         entity.SetInvalid();
     }
 
@@ -54,13 +57,17 @@ public sealed class GatherItem : EntityComponent
     private void Tick()
     {
         if (BattleTimer.BattleFrame - mLastSearchFrame < BattleConst.GatherItemPickupIntervalMS / BattleTimer.DeltaTime)
+        {
             return;
+        }
 
         mLastSearchFrame = BattleTimer.BattleFrame;
         Search();
         StopLeavers();
         if (!TryComplete())
+        {
             StartNewcomers();
+        }
     }
 
     private void Search()
@@ -69,7 +76,9 @@ public sealed class GatherItem : EntityComponent
         foreach (var hero in World.EntityMgr.GetHeros())
         {
             if (!hero.charState.IsDead && entity.SqrDistanceTo(hero) <= mPickupRadiusSqr)
+            {
                 mSearchTargets.Add(hero.handle);
+            }
         }
     }
 
@@ -78,7 +87,10 @@ public sealed class GatherItem : EntityComponent
         for (var i = mInGatherTargets.Count - 1; i >= 0; i--)
         {
             if (mSearchTargets.Contains(mInGatherTargets[i]))
+            {
                 continue;
+            }
+
             GatherOf(mInGatherTargets[i])?.StopGatherLoading();
             mInGatherTargets.RemoveAt(i);
         }
@@ -89,7 +101,10 @@ public sealed class GatherItem : EntityComponent
         foreach (var hero in mInGatherTargets)
         {
             if (GatherOf(hero) is not { IsInLoading: true } gather || gather.ElapseFrame < mGatherItemPickupFrames)
+            {
                 continue;
+            }
+
             gather.GatherSucess(entity);
             OnPickUp.Invoke(entity, gather.entity);
             Destory();
@@ -103,7 +118,10 @@ public sealed class GatherItem : EntityComponent
         for (var i = mSearchTargets.Count - 1; i >= 0; i--)
         {
             if (mInGatherTargets.Contains(mSearchTargets[i]))
+            {
                 continue;
+            }
+
             mInGatherTargets.Add(mSearchTargets[i]);
             GatherOf(mSearchTargets[i])?.StartGatherLoading();
         }

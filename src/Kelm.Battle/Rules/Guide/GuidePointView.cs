@@ -40,11 +40,16 @@ public sealed class GuidePointView : EntityComponent
     private void Tick()
     {
         if (mShapeGroup is null || (mElapse += BattleTimer.DeltaTime) <= CheckIntervalMs)
+        {
             return;
+        }
 
         mElapse = 0;
         if (!CheckTargetInView(mShapeGroup))
+        {
             return;
+        }
+
         Sync.SyncSetGuidePointState(mGuideId, open: false, mShowEffect);
         Release();
     }
@@ -66,7 +71,9 @@ public sealed class GuidePointView : EntityComponent
         foreach (var target in mTargets)
         {
             if (target.handle.inner_id == mTriggerEid)
+            {
                 return true;
+            }
         }
         return false;
     }

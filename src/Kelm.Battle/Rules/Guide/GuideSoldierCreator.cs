@@ -11,19 +11,29 @@ internal sealed class GuideSoldierCreator
     {
         var map = GameWorld.Instance.Map;
         if (Table.Instance.GetGuideSoldierLine(id) is not { } line)
+        {
             SLogger.ErrorFormat("GuideSoldierData: {0} is not exist!", id);
+        }
         else if (map.GetPoint(line.BornId) is not { } born)
+        {
             SLogger.ErrorFormat("CurGuideLineBorn: {0} is not exist!", line.BornId);
+        }
         else if (map.GetMapPath(line.PathId) is not { } path)
+        {
             SLogger.ErrorFormat("GuideMapPath is null.id:{0}", line.PathId);
+        }
         else
+        {
             mRefreshCenterArray.Add(new RefreshCenter(line, born, path.Waypoints()));
+        }
     }
 
     public void Tick()
     {
         foreach (var center in mRefreshCenterArray)
+        {
             center.Tick();
+        }
     }
 
     /// <summary>0 until the line's first soldier has come.</summary>
@@ -31,7 +41,10 @@ internal sealed class GuideSoldierCreator
     {
         var found = mRefreshCenterArray.Find(center => center.Id == refreshId);
         if (found is null)
+        {
             SLogger.ErrorFormat("GuideRefreshId: {0} is error!", refreshId);
+        }
+
         return found?.FirstTargetEid ?? 0;
     }
 
@@ -50,7 +63,9 @@ internal sealed class GuideSoldierCreator
         public void Tick()
         {
             if (mSpawned >= line.Count || (mElapse += BattleTimer.DeltaTime) < line.Interval)
+            {
                 return;
+            }
 
             mElapse = 0;
             var soldier = GameWorld.Instance.EntityMgr.CreateSoldierNpc(
@@ -70,7 +85,9 @@ internal sealed class GuideSoldierCreator
             soldier?.charData.SetKillExp(line.PerKillExp);
             soldier?.npcData.SetDropCrystalCount(line.PerDropCrystal);
             if (mSpawned++ == 0)
+            {
                 FirstTargetEid = soldier?.Eid ?? 0;
+            }
         }
     }
 }

@@ -22,7 +22,10 @@ public sealed partial class GuideWorld
                 break;
             case (GuideCommandOperateType.SetAutoAttackEnable, [var enable, ..]):
                 foreach (var hero in mHeros)
+                {
                     hero.heroAutoAttack.autoAttackEnable = enable == On;
+                }
+
                 break;
             case (GuideCommandOperateType.RefreshNpc, [var npcId, var faction, var intensity, var pointId, ..])
                 when FindPoint(pointId) is { } point:
@@ -66,7 +69,10 @@ public sealed partial class GuideWorld
                 break;
             case (GuideCommandOperateType.ClearSkillCoolDown, [var eid, ..]) when GetHeroTarget(eid) is { } hero:
                 foreach (var skill in hero.charSkill.GetSkills())
+                {
                     skill.SkillExe?.ChangeLeftCd(-CoolDownCutMs, false);
+                }
+
                 break;
             case (GuideCommandOperateType.HeroSkillRelease, [var casterEid, var targetEid, var skillId, ..]):
                 HeroAttackTrigger(GetHeroTarget(casterEid), GetHeroTarget(targetEid), skillId);
@@ -83,7 +89,10 @@ public sealed partial class GuideWorld
             case (GuideCommandOperateType.SetSoldierAiEnable, [var enable, ..]):
                 // The script's own NPCs are listed among the soldiers but have another AI.
                 foreach (var (_, soldier) in World.EntityMgr.GetSoldiers())
+                {
                     soldier.monsterAi?.enable = enable == On;
+                }
+
                 break;
         }
     }
@@ -92,7 +101,10 @@ public sealed partial class GuideWorld
     {
         var point = World.Map.GetPoint(pointId);
         if (point is null)
+        {
             SLogger.ErrorFormat("GuidePoint: {0} is not exist!", pointId);
+        }
+
         return point;
     }
 
@@ -100,15 +112,21 @@ public sealed partial class GuideWorld
     {
         var effects = target.Get<Entity>()?.charNormalStatusEffect;
         if (add)
+        {
             effects?.AddStatusEffect(effectId, target, 1, null);
+        }
         else
+        {
             effects?.RemoveStatusEffect(effectId);
+        }
     }
 
     private static void AddLevelExp(Entity hero, int level)
     {
         if (hero.charData.Level < level && Table.Instance.GetHeroLvProp(level) is { } row)
+        {
             hero.heroData.ModifyExp(row.NeedExp - hero.heroData.Exp);
+        }
     }
 
     private void TickPause()
@@ -132,9 +150,13 @@ public sealed partial class GuideWorld
     {
         var seconds = durationMs / 1000f;
         if (toHero && GetHeroTarget(target)?.transform.Position * FP._100 is { } hundredths)
+        {
             Sync.SyncGuideCamMovement((int)hundredths.X, (int)hundredths.Z, seconds, immediate);
+        }
         else if (!toHero && FindPoint(target) is { } point)
+        {
             Sync.SyncGuideCamMovement(point.X, point.Y, seconds, immediate);
+        }
     }
 
     private void CreateGuideFloatPoint(FloatPointType type, int radius, int target)
@@ -147,7 +169,9 @@ public sealed partial class GuideWorld
             _ => null,
         };
         if (targetEid is { } eid)
+        {
             Sync.SyncSetFloatPointState(eid, radius, open: true);
+        }
     }
 
     private void CreateBoss(int npcId, int intensity, Point point, int bornFaction)
@@ -164,7 +188,10 @@ public sealed partial class GuideWorld
             enableVisibleCtrl: false
         );
         if (boss is null)
+        {
             return;
+        }
+
         mCurBoss = boss.handle;
         Sync.SyncBossRefresh(boss.Eid, bornFaction);
     }

@@ -21,37 +21,54 @@ public sealed partial class GuideWorld : Singleton<GuideWorld>
     public void Init(int guidelevel)
     {
         if (Table.Instance.GetGuideInitData(guidelevel) is { } data)
+        {
             GuideData = data;
+        }
         else
+        {
             SLogger.ErrorFormat("CurGuideLevel: {0} is not exist!", guidelevel);
+        }
     }
 
     /// <summary>Runs after the battle has started and before its first frame.</summary>
     public void InitTeams()
     {
         if (GuideData is not { } data)
+        {
             return;
+        }
 
         foreach (var (index, hero) in World.EntityMgr.GetHeros().Index())
         {
             var heroId = hero.heroProperty.HeroId;
             if (data.Heros.ElementAtOrDefault(index) is { } entry && (entry.Id == 0 || entry.Id == heroId))
+            {
                 PrepareHero(hero, index, entry.Trigger);
+            }
             else
+            {
                 SLogger.WarningFormat("GuideHeroId: {0} is error!", heroId);
+            }
         }
 
         foreach (var score in data.ScoreDeltas)
+        {
             World.TeamMgr.GetTeam(score.TeamIndex)?.DirectModifyTeamBaseHealth(score.Delta);
+        }
+
         foreach (var team in World.TeamMgr.GetTeams())
+        {
             team.GetTeamBase()?.teamBase.stageChangeEnable = false;
+        }
     }
 
     public void Tick()
     {
         mSoldierCreator.Tick();
         if (!mTriggerParams.IsDefault && TryFire(mTriggerParams))
+        {
             mTriggerParams = default;
+        }
     }
 
     public void CleanupBattle()
@@ -68,7 +85,9 @@ public sealed partial class GuideWorld : Singleton<GuideWorld>
         foreach (var hero in mHeros)
         {
             if (hero.Eid == eid)
+            {
                 return hero;
+            }
         }
         return null;
     }
@@ -77,7 +96,9 @@ public sealed partial class GuideWorld : Singleton<GuideWorld>
     private static void HeroAttackTrigger(Entity? caster, Entity? target, int skillId)
     {
         if (caster?.charSkill.GetSkill(skillId) is null)
+        {
             return;
+        }
 
         var position = (target ?? caster).transform.Position;
         var way = position - caster.transform.Position;
@@ -98,7 +119,10 @@ public sealed partial class GuideWorld : Singleton<GuideWorld>
         hero.heroRevive.enable = false;
         hero.invade.enableInvadeBack = false;
         if (hero.Eid != PlayerEid)
+        {
             hero.heroData.SetPickUpCrystalEnable(false);
+        }
+
         if (index >= HeroesWithAi)
         {
             hero.heroDecisionAI.SetAIEnable(false);

@@ -44,7 +44,9 @@ public sealed class NpcBorn : EntityComponent
         entity.charNormalStatusEffect.AddStatusEffect(BattleConst.BornBuffId, entity.handle, 1, null);
         var row = entity.npcProperty.GetNpcProp();
         if (row.BornAnimation && GetBornAnimation(row.Model) is { } animation)
+        {
             mBornFrame = GetBronFrame(animation);
+        }
     }
 
     private void Tick()
@@ -52,7 +54,9 @@ public sealed class NpcBorn : EntityComponent
         if (!IsBorn)
         {
             if (--mDelayBornFrame <= 0)
+            {
                 BornStart();
+            }
         }
         else if (mBornFrame > 0 && --mBornFrame == 0)
         {
@@ -66,7 +70,9 @@ public sealed class NpcBorn : EntityComponent
         Sync.SyncNpcBornNtf(entity.Eid);
         entity.charState.ChangeState(CharStateType.Born);
         if (mBornFrame < 1)
+        {
             BornComplete();
+        }
     }
 
     private void BornComplete()

@@ -30,9 +30,13 @@ public sealed class NpcData : EntityComponent
     public void UpdateLockedCount(bool add)
     {
         if (!add && CurPursueLockedCount == 0)
+        {
             SLogger.ErrorFormat("MonsterLockedCount is error! eid: {0}", entity.Eid);
+        }
         else
+        {
             CurPursueLockedCount += add ? 1 : -1;
+        }
     }
 
     public override void Reset() =>
@@ -49,7 +53,10 @@ public sealed class NpcData : EntityComponent
     {
         var count = GetDropCrystalCount();
         if (count < 1)
+        {
             return;
+        }
+
         var height = entity.charModel.GetPositionWithMountOffset(CharMountType.Center).Y;
         World.BattleEventMgr.Dispatch(BattleEventType.DropCrystal, entity.transform.Position, height, count);
     }

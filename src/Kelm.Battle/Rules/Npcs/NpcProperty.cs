@@ -37,7 +37,9 @@ public sealed class NpcProperty : EntityComponent
     public bool Init(int id, int intensity, Entity? owner, Entity? sourceOwner)
     {
         if (!Identify(id, owner, sourceOwner))
+        {
             return false;
+        }
 
         mNpcPropertyProp = Table.Instance.GetNpcPropertyProp(mNpcProp.NpcPropertyId, intensity);
         if (mNpcPropertyProp is null)
@@ -60,7 +62,9 @@ public sealed class NpcProperty : EntityComponent
     public bool InitWithOwnerProperty(int id, Entity owner, Entity? sourceOwner)
     {
         if (!Identify(id, owner, sourceOwner))
+        {
             return false;
+        }
 
         foreach (var type in AttrTypes)
         {
@@ -84,7 +88,10 @@ public sealed class NpcProperty : EntityComponent
     public int GetPressure(bool baseAround)
     {
         if (mNpcPropertyProp is not { } row)
+        {
             return NoPressure;
+        }
+
         mCurPressure = baseAround ? mCurPressure + row.ExtraPressure : row.Pressure;
         return baseAround ? row.ExtraPressure : row.Pressure;
     }
@@ -105,7 +112,10 @@ public sealed class NpcProperty : EntityComponent
         SourceOwnerHandle = sourceOwner?.handle ?? default;
         var row = Table.Instance.GetNpcProp(id);
         if (row is null)
+        {
             SLogger.ErrorFormat("NpcProp is null. id:{0}", id);
+        }
+
         mNpcProp = row ?? NoRow;
         return row is not null;
     }

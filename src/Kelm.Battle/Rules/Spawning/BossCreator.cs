@@ -47,7 +47,10 @@ public sealed class BossCreator : EntityComponent
         foreach (var pointId in mBossRefreshProp.PointId)
         {
             if (Spawn.FindPoint(pointId) is not { } place)
+            {
                 continue;
+            }
+
             if (
                 World.EntityMgr.CreateBossRefreshPoint(
                     place.Position(),
@@ -57,7 +60,9 @@ public sealed class BossCreator : EntityComponent
                 )
                 is not { } point
             )
+            {
                 continue;
+            }
 
             point.bossRefreshPoint.OnStateChange.Add(OnPointStateChange);
             mRefreshPoints.Add(point);
@@ -68,11 +73,15 @@ public sealed class BossCreator : EntityComponent
     {
         entity.refreshItemCreator.Enable = false;
         if (Stage is not { } stage || Utils.RandoSampleFromList(mRefreshPoints) is not { } point)
+        {
             return;
+        }
 
         CurRefreshPoint = point.handle;
         if (Utils.RandoSampleFromList(stage.BossTypeArray) is not { } kind)
+        {
             return;
+        }
 
         var position = PathfinderUtil.GetNearest(point.transform.Position);
         var boss = World.EntityMgr.CreateBoss(
@@ -87,7 +96,9 @@ public sealed class BossCreator : EntityComponent
             enableVisibleCtrl: true
         );
         if (boss is not null)
+        {
             Announce(boss);
+        }
     }
 
     private void Announce(Entity boss)
@@ -96,9 +107,14 @@ public sealed class BossCreator : EntityComponent
         BossEid = boss.Eid;
         BossStateType = EBossStateType.Alive;
         foreach (var point in mRefreshPoints)
+        {
             point.bossRefreshPoint.RefreshBoss();
+        }
+
         foreach (var point in mRefreshPoints)
+        {
             World.TeamViewMgr.ChangeRefreshPointStateInTeamView(point.handle);
+        }
 
         World.AIGameWorld.TriggerBossRefresh(mBossRefreshProp.BornFaction, boss.handle);
         Sync.SyncBossRefresh(BossEid, (int)mBossRefreshProp.BornFaction);
@@ -117,12 +133,16 @@ public sealed class BossCreator : EntityComponent
     private void OnPointStateChange(Entity point, FactionType faction, BossPointState state)
     {
         if (state is not (BossPointState.Alive or BossPointState.Dead))
+        {
             return;
+        }
 
         foreach (var other in mRefreshPoints)
         {
             if (other != point)
+            {
                 other.bossRefreshPoint.UpdateViewState(faction);
+            }
         }
     }
 }

@@ -30,13 +30,17 @@ public sealed class BossRefreshPoint : EntityComponent
             mBossCreator is { BossStateType: not EBossStateType.Non } creator
             && creator.CurRefreshPoint == entity.handle
         )
+        {
             SetState(
                 faction,
                 creator.BossStateType == EBossStateType.Alive ? BossPointState.Alive : BossPointState.Dead,
                 creator.BossEid
             );
+        }
         else
+        {
             SetState(faction, BossPointState.Non, 0);
+        }
     }
 
     public override void Reset()
@@ -50,7 +54,10 @@ public sealed class BossRefreshPoint : EntityComponent
     private void SetState(FactionType faction, BossPointState state, int bossEid)
     {
         if (mBossPointState.GetValueOrDefault(faction) == state)
+        {
             return;
+        }
+
         mBossPointState[faction] = state;
         OnStateChange.Invoke(entity, faction, state);
         Sync.SyncBossRefreshPointStateChange(entity.Eid, (int)faction, (int)state, bossEid);

@@ -18,7 +18,9 @@ public sealed class NpcCreator : EntityComponent
     {
         entity.refreshItemCreator.Enable = false;
         if (mNpcRefreshProp is not { } row)
+        {
             return;
+        }
 
         var position = PathfinderUtil.GetNearest(entity.transform.Position);
         var npc = World.EntityMgr.CreateCommonNpc(
@@ -36,6 +38,8 @@ public sealed class NpcCreator : EntityComponent
     private void OnDead(Entity target, Entity? trigger)
     {
         if (mNpcRefreshProp is { RefreshTime: not 0 })
+        {
             entity.refreshItemCreator.Enable = true;
+        }
     }
 }

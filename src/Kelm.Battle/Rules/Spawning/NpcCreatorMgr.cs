@@ -11,21 +11,29 @@ public sealed class NpcCreatorMgr
     {
         var table = Table.Instance;
         if (table.GetLevelProp(levelId) is not { } level)
+        {
             return;
+        }
 
         mRefreshPointGroupId = level.RefreshPointGroupId;
         foreach (var row in table.GetBossRefreshPropByGroup(level.BossRefreshGroupId) ?? [])
+        {
             World.EntityMgr.CreateBossCreator(row);
+        }
 
         foreach (var row in table.GetNpcRefreshPropByGroup(level.NpcRefreshGroupId) ?? [])
         {
             if (Spawn.FindPoint(row.PointId) is { } point)
+            {
                 World.EntityMgr.CreateNpcCreator(row, point.Position(), point.Facing());
+            }
         }
         foreach (var row in table.GetTrainRefreshPropByGroup(level.TrainRefreshGroupId) ?? [])
         {
             if (Spawn.FindPoint(row.PointId) is { } point)
+            {
                 World.EntityMgr.CreateTrainCreator(row, point.Position(), point.Facing());
+            }
         }
     }
 
@@ -34,9 +42,13 @@ public sealed class NpcCreatorMgr
     public void HeroKillBoss(Entity target, Entity trigger)
     {
         if (target.npcData.BossGhostId < 1)
+        {
             SLogger.WarningFormat("npcData.BossGhostId == 0, NpcId:{0}", target.npcProperty.NpcId);
+        }
         else
+        {
             RaiseGhost(target, trigger, GetBossGhostIntensity());
+        }
     }
 
     public void HeroKillTrain(Entity target, Entity trigger) => RaiseGhost(target, trigger, target.train.BossIntensity);
@@ -49,10 +61,15 @@ public sealed class NpcCreatorMgr
         {
             found = stage;
             if (BattleTimer.FrameRate * (stage.StageEndTime / 1000) > BattleTimer.BattleFrame)
+            {
                 break;
+            }
         }
         if (found is null)
+        {
             SLogger.Error("CurBossGhostIntensityProp == null");
+        }
+
         return found?.Intensity ?? 1;
     }
 
@@ -65,13 +82,20 @@ public sealed class NpcCreatorMgr
     )
     {
         if (!Spawn.IsSoldier(npcId))
+        {
             return;
+        }
 
         if (World.Map.GetPoint(bornData.PointId) is not { } point)
+        {
             SLogger.ErrorFormat("mapPoint is null.id:{0}", bornData.PointId);
+        }
         else if (World.Map.GetMapPath(bornData.PathId) is not { } path)
+        {
             SLogger.ErrorFormat("mapPath is null.id:{0}", bornData.PathId);
+        }
         else
+        {
             Spawn.Ghost(
                 npcId,
                 intensity,
@@ -81,6 +105,7 @@ public sealed class NpcCreatorMgr
                 killBossHeroEid,
                 Table.Instance.GetGlobalInt(GlobalType.BossGhostDelayRefresh)
             );
+        }
     }
 
     private void RaiseGhost(Entity killed, Entity killer, int intensity)

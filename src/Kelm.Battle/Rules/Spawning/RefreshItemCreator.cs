@@ -33,11 +33,15 @@ public sealed class RefreshItemCreator : EntityComponent
     private void Tick()
     {
         if (!Enable)
+        {
             return;
+        }
 
         mElapse += BattleTimer.DeltaTime;
         if (mElapse <= MinWait || mElapse < (mHasFired ? mRefreshInterval : mRefreshDelay))
+        {
             return;
+        }
 
         OnRefresh.Invoke();
         mHasFired = true;

@@ -7,7 +7,10 @@ internal static class Spawn
     {
         var point = GameWorld.Instance.Map.GetPoint(pointId);
         if (point is null)
+        {
             SLogger.ErrorFormat("MapPoint does not exist, pointId:{0}", pointId);
+        }
+
         return point;
     }
 
@@ -15,9 +18,14 @@ internal static class Spawn
     {
         var type = Table.Instance.GetNpcProp(npcId)?.NpcType;
         if (type is null)
+        {
             SLogger.ErrorFormat("npcProp == null, NpcId:{0}", npcId);
+        }
         else if (type != NpcType.SoldierMonster)
+        {
             SLogger.ErrorFormat("BossGhost NpcType Error, npcType:{0}, npcId:{1}", type, npcId);
+        }
+
         return type == NpcType.SoldierMonster;
     }
 

@@ -109,12 +109,17 @@ public sealed class AvoidanceAgent
         mDesiredVelocity = mDesiredOffset.Normalized * mDesiredSpeed;
         mCurrentVelocity = (CalculatedTargetPoint - Position).Normalized * CalculatedSpeed;
         if (mCollisionNormal == FPVector2.Zero)
+        {
             return;
+        }
 
         var normal = mCollisionNormal.Normalized;
         var intoWall = FPVector2.Dot(mCurrentVelocity, normal);
         if (intoWall < 0)
+        {
             mCurrentVelocity -= normal * intoWall;
+        }
+
         mCollisionNormal = FPVector2.Zero;
     }
 
@@ -122,9 +127,14 @@ public sealed class AvoidanceAgent
     {
         ClearNeighbours();
         if (mNeighbours.Length < mMaxNeighbours)
+        {
             mNeighbours = new (AvoidanceAgent, FP)[mMaxNeighbours];
+        }
+
         if (mMaxNeighbours > 0 && !mLocked)
+        {
             quadtree.Query(this);
+        }
     }
 
     /// <summary>How far away an agent of that speed can be and still matter.</summary>
@@ -135,13 +145,20 @@ public sealed class AvoidanceAgent
     {
         var distance = FPVector2.DistanceSquared(other.WorkingPosition, WorkingPosition);
         if (other == this || (other.mLayer & mCollidesWith) == 0 || distance >= rangeSq)
+        {
             return;
+        }
 
         var place = NeighbourCount;
         while (place > 0 && distance < mNeighbours[place - 1].SqrDistance)
+        {
             place--;
+        }
+
         if (place == mMaxNeighbours)
+        {
             return;
+        }
 
         // When the list is full, the farthest falls off its end.
         NeighbourCount = Math.Min(NeighbourCount + 1, mMaxNeighbours);
@@ -160,6 +177,7 @@ public sealed class AvoidanceAgent
         solver.Begin(mDesiredVelocity, mDesiredSpeed, mMaxSpeed, mRadius);
         var inverseHorizon = FP._1 / mTimeHorizon;
         foreach (var (other, _) in mNeighbours.AsSpan(0, NeighbourCount))
+        {
             solver.Add(
                 new VO(
                     other.WorkingPosition - WorkingPosition,
@@ -169,6 +187,7 @@ public sealed class AvoidanceAgent
                     inverseDeltaTime
                 )
             );
+        }
 
         var isBlocked = solver.BiasDesiredVelocity(ref mDesiredOffset);
         mDesiredVelocity = solver.DesiredVelocity;
@@ -203,9 +222,14 @@ public sealed class AvoidanceAgent
     private FP ShareAgainst(AvoidanceAgent other)
     {
         if (other.mLocked)
+        {
             return 1;
+        }
+
         if (Priority <= 0 && other.Priority <= 0)
+        {
             return FP.EN1 * 5;
+        }
 
         // A whole quotient: between equals it is 0.
         var sum = Priority + other.Priority;

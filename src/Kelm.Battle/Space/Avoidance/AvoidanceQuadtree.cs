@@ -20,7 +20,9 @@ internal sealed class AvoidanceQuadtree
         mNodes[0] = default;
         mFilledNodes = 1;
         if (agents.Count == 0)
+        {
             return;
+        }
 
         var (min, max) = (agents[0].WorkingPosition, agents[0].WorkingPosition);
         foreach (var agent in agents)
@@ -31,7 +33,9 @@ internal sealed class AvoidanceQuadtree
         mBounds.SetMinMax(min, max);
 
         foreach (var agent in agents)
+        {
             Insert(agent);
+        }
     }
 
     /// <summary>Offers the agent everyone who might reach it within its horizon.</summary>
@@ -57,7 +61,10 @@ internal sealed class AvoidanceQuadtree
             if (mNodes[index].IsLeaf)
             {
                 if (mNodes[index].count < LeafSize || depth > MaxSplitDepth)
+                {
                     break;
+                }
+
                 Split(index, bounds.Center);
             }
 
@@ -71,7 +78,10 @@ internal sealed class AvoidanceQuadtree
     private void Split(int index, FPVector2 center)
     {
         if (mFilledNodes + Quarters > mNodes.Length)
+        {
             Array.Resize(ref mNodes, mNodes.Length * 2);
+        }
+
         Array.Clear(mNodes, mFilledNodes, Quarters);
 
         ref var node = ref mNodes[index];
@@ -89,9 +99,14 @@ internal sealed class AvoidanceQuadtree
         var node = mNodes[index];
         var reach = agent.ReachAgainst(node.maxSpeed);
         for (var other = node.linkedList; other is not null; other = other.Next)
+        {
             agent.InsertAgentNeighbour(other, reach * reach);
+        }
+
         if (node.IsLeaf)
+        {
             return;
+        }
 
         var offset = agent.WorkingPosition - bounds.Center;
         for (var quarter = 0; quarter < Quarters; quarter++)
@@ -99,7 +114,9 @@ internal sealed class AvoidanceQuadtree
             var reachesX = (quarter & HighX) != 0 ? offset.X > -reach : offset.X < reach;
             var reachesY = (quarter & HighY) != 0 ? offset.Y > -reach : offset.Y < reach;
             if (reachesX && reachesY)
+            {
                 Query(agent, node.child00 + quarter, Quarter(bounds, quarter));
+            }
         }
     }
 

@@ -15,7 +15,9 @@ public sealed class CharRVOController : EntityComponent
     {
         Enable = BattleConst.EntityAvoidance;
         if (!Enable)
+        {
             return;
+        }
 
         mRvoAgent.Radius = entity.entityCollision.HitCircleRadius * entity.transform.Scale;
         (mRvoAgent.MaxNeighbours, mRvoAgent.CollidesWith) = (MaxNeighbours, AvoidanceAgent.DefaultLayer);

@@ -14,16 +14,25 @@ public sealed class EntityAvoidanceMgr
     public void Release()
     {
         foreach (var agent in mAgents)
+        {
             agent.Simulator = null;
+        }
+
         mAgents.Clear();
     }
 
     public void AddAgent(AvoidanceAgent agent)
     {
         if (agent.Simulator == this)
+        {
             throw new ArgumentException("The agent is already in the simulation");
+        }
+
         if (agent.Simulator is not null)
+        {
             throw new ArgumentException("The agent is already added to another simulation");
+        }
+
         agent.Simulator = this;
         mAgents.Add(agent);
     }
@@ -31,14 +40,20 @@ public sealed class EntityAvoidanceMgr
     public void RemoveAgent(AvoidanceAgent agent)
     {
         if (!mAgents.Remove(agent))
+        {
             throw new ArgumentException("The agent is not added to this simulation");
+        }
+
         agent.Simulator = null;
     }
 
     public void Tick()
     {
         foreach (var agent in mAgents)
+        {
             agent.PreCalculationCallback?.Invoke();
+        }
+
         mQuadtree.Build(mAgents);
 
         for (var i = BattleTimer.BattleFrame & 1; i < mAgents.Count; i += 2)

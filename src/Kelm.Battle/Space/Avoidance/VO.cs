@@ -53,7 +53,10 @@ internal readonly struct VO
         depth = 0;
         var first = SignedDistance(line1, dir1, p);
         if (first < 0)
+        {
             return FPVector2.Zero;
+        }
+
         if (colliding)
         {
             depth = first;
@@ -62,7 +65,9 @@ internal readonly struct VO
 
         var second = SignedDistance(line2, dir2, p);
         if (second < 0 || SignedDistance(cutoffLine, cutoffDir, p) <= 0)
+        {
             return FPVector2.Zero;
+        }
 
         if (FPVector2.Dot(p - line1, dir1) > 0 && FPVector2.Dot(p - line2, dir2) < 0)
         {

@@ -71,11 +71,16 @@ internal sealed class VelocitySolver
         {
             var gradient = EvaluateGradient(p, out var score);
             if (score < bestScore)
+            {
                 (best, bestScore) = (p, score);
+            }
 
             // The point after the last step would never be scored.
             if (step == TraceSteps - 1)
+            {
                 return best;
+            }
+
             p += gradient.Normalized * (StepFactors[step] * mStepSize);
         }
     }
@@ -90,7 +95,9 @@ internal sealed class VelocitySolver
             var outwards = obstacle.Gradient(p, out var depth);
             var penalty = depth * ObstacleWeight + 1;
             if (depth > 0 && penalty > score)
+            {
                 (direction, score) = (outwards * ObstacleWeight, penalty);
+            }
         }
 
         var toDesired = mDesiredVelocity - p;
@@ -103,7 +110,9 @@ internal sealed class VelocitySolver
 
         var sqrSpeed = p.SqrMagnitude;
         if (sqrSpeed <= mDesiredSpeed * mDesiredSpeed)
+        {
             return direction;
+        }
 
         var speed = FPMath.Sqrt(sqrSpeed);
         var heading = p / speed;

@@ -38,7 +38,9 @@ public sealed partial class GridScene
             do
             {
                 if (++mRow > coord.height)
+                {
                     (mColumn, mRow) = (mColumn + 1, 0);
+                }
             } while (mColumn <= coord.width && Index >= scene.mGrids.Length);
             return mColumn <= coord.width;
         }

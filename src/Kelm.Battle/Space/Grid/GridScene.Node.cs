@@ -34,7 +34,10 @@ public sealed partial class GridScene
         public void SetDirty()
         {
             if (mScene is null || Dirty)
+            {
                 return;
+            }
+
             Dirty = true;
             mScene.mDirtyNodes.Add(this);
         }
@@ -44,7 +47,9 @@ public sealed partial class GridScene
             Dirty = false;
             var coord = Entity.entityCollision.UpdateHitShape();
             if (coord == mGridCoord)
+            {
                 return;
+            }
 
             mScene?.RemoveNode(mGridCoord, this);
             mScene?.AddNode(coord, this);

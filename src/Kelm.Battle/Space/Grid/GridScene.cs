@@ -26,7 +26,9 @@ public sealed partial class GridScene
         mGrids = new Grid[mCol * (sceneHeight / CellSize + 1)];
         mNodeCounts = new int[mGrids.Length];
         for (var i = 0; i < mGrids.Length; i++)
+        {
             mGrids[i] = new Grid(i % mCol, i / mCol);
+        }
     }
 
     public void Release()
@@ -52,7 +54,10 @@ public sealed partial class GridScene
     public void UpdateDirtyNodes()
     {
         foreach (var node in mDirtyNodes)
+        {
             node?.Update();
+        }
+
         mDirtyNodes.Clear();
     }
 
@@ -64,7 +69,9 @@ public sealed partial class GridScene
         foreach (var grid in new Cells(this, coord))
         {
             if (ignoreNodeCount || grid.Nodes.Count > 0)
+            {
                 mTempGrid.Add(grid);
+            }
         }
         return mTempGrid;
     }
@@ -74,7 +81,9 @@ public sealed partial class GridScene
     {
         UpdateDirtyNodes();
         foreach (var grid in new Cells(this, coord))
+        {
             visit(grid);
+        }
     }
 
     /// <summary>Visits each entity under the group's bounding box, once. The visitor must not query the grid.</summary>
@@ -95,9 +104,14 @@ public sealed partial class GridScene
             {
                 var index = (coord.y + row) * mCol + coord.x + column;
                 if (index >= mNodeCounts.Length)
+                {
                     break;
+                }
+
                 if (mNodeCounts[index] > 0)
+                {
                     AddEntities(mGrids[index]);
+                }
             }
         }
         return mTempGridEntities;
@@ -110,7 +124,10 @@ public sealed partial class GridScene
         mTempGridEntities.Clear();
         mInvokeIndexCounter++;
         foreach (var grid in grids)
+        {
             AddEntities(grid);
+        }
+
         return mTempGridEntities;
     }
 
@@ -124,7 +141,10 @@ public sealed partial class GridScene
         foreach (var node in CollectionsMarshal.AsSpan(grid.Nodes))
         {
             if (node.InvokeIndex == mInvokeIndexCounter)
+            {
                 continue;
+            }
+
             node.InvokeIndex = mInvokeIndexCounter;
             mTempGridEntities.Add(node.Entity);
         }
@@ -144,7 +164,9 @@ public sealed partial class GridScene
         for (var cells = new Cells(this, coord); cells.MoveNext(); )
         {
             if (cells.Current.Nodes.Remove(node))
+            {
                 mNodeCounts[cells.Index]--;
+            }
         }
     }
 
@@ -152,6 +174,8 @@ public sealed partial class GridScene
     {
         var index = mDirtyNodes.IndexOf(node);
         if (index >= 0)
+        {
             mDirtyNodes[index] = null;
+        }
     }
 }

@@ -15,9 +15,11 @@ public sealed partial class Map
             mMapInfo.RenderInfo
             is not { SceneWidth: >= 0 and <= byte.MaxValue, SceneHeight: >= 0 and <= byte.MaxValue } scene
         )
+        {
             throw new BattlePreparationException(
                 $"Map {level.Map} has no scene size of at most {byte.MaxValue} units."
             );
+        }
 
         mLevelId = levelId;
         mRenderInfo = scene;
@@ -36,7 +38,9 @@ public sealed partial class Map
             CreateGuidePoint();
         }
         foreach (var grass in mMapInfo.GrassAreaArray?.GrassAreaItems ?? [])
+        {
             GameWorld.Instance.EntityMgr.CreateGrass(grass);
+        }
     }
 
     public void Release()
@@ -63,6 +67,7 @@ public sealed partial class Map
     private void CreateGuidePoint()
     {
         if (mMapInfo.PointInfo?.PointMap.Values is { } points)
+        {
             SyncMgr.Instance.SyncGuidePointInit(
                 points.Select(point => new GuidePointInfo
                 {
@@ -71,6 +76,7 @@ public sealed partial class Map
                     Y = point.Y,
                 })
             );
+        }
     }
 
     private void LoadNavGraph()
@@ -98,21 +104,27 @@ public sealed partial class Map
         foreach (var (faction, items) in (mMapInfo.FactionBornArray?.FactionBornItems ?? []).Index())
         {
             foreach (var ofType in items.BornItems.GroupBy(item => (BornType)item.BornType))
+            {
                 mBornData[((FactionType)faction, ofType.Key)] = [.. ofType];
+            }
         }
     }
 
     private void InitInvadeData()
     {
         foreach (var half in (mMapInfo.InvadePointArray?.InvadePointItems ?? []).GroupBy(point => point.BornFaction))
+        {
             mInvadePointDic[(FactionType)half.Key] = [.. half];
+        }
     }
 
     // Of two areas of one kind and faction the first stays.
     private void InitAreas()
     {
         foreach (var area in mMapInfo.PathAreaArray?.PathAreaItems ?? [])
+        {
             mSoldierPathAreaDic.TryAdd((FactionType)area.BornFaction, new AreaData(area.X, area.Y));
+        }
 
         foreach (var area in mMapInfo.BaseAlertAreaArray?.AlertAreaItems ?? [])
         {

@@ -35,15 +35,22 @@ public sealed class TriggerArea : EntityComponent
         var covered = World.Map.GridScene.GetAllGrids(coord, ignoreNodeCount: true);
         mGrids.AddRange(covered.Where(grid => HasCornerIn(grid, area)));
         if (mGrids.Count == 0)
+        {
             mGrids.AddRange(covered);
+        }
     }
 
     public override void Release()
     {
         if (mSkillEffectId == 0)
+        {
             return;
+        }
+
         foreach (var handle in mIn)
+        {
             handle.Get<Entity>()?.charNormalStatusEffect?.RemoveStatusEffect(mSkillEffectId, entity.handle, 1, true);
+        }
     }
 
     public override void Reset()
@@ -65,7 +72,9 @@ public sealed class TriggerArea : EntityComponent
     {
         mIntervalElapse += BattleTimer.DeltaTime;
         if (mIntervalElapse < BattleTimer.DeltaTime * FramesPerCheck)
+        {
             return;
+        }
 
         mIntervalElapse = 0;
         Search();
@@ -77,7 +86,9 @@ public sealed class TriggerArea : EntityComponent
     {
         mTmpSearch.Clear();
         if (mArea is null || mGrids.Count == 0)
+        {
             return;
+        }
 
         foreach (var candidate in World.Map.GridScene.GetAllGridsEntity(mGrids))
         {
@@ -85,7 +96,9 @@ public sealed class TriggerArea : EntityComponent
                 candidate.entityType.Type is GameEntityType.Hero or GameEntityType.Npc or GameEntityType.FlyMagic
                 && mArea.ContainsPointInPolygon(candidate.transform.Position.XZ)
             )
+            {
                 mTmpSearch.Add(candidate.handle);
+            }
         }
     }
 
@@ -95,7 +108,9 @@ public sealed class TriggerArea : EntityComponent
         foreach (var handle in mIn)
         {
             if (!mTmpSearch.Contains(handle))
+            {
                 mTmpOut.Add(handle);
+            }
         }
         foreach (var handle in mTmpOut)
         {
@@ -109,7 +124,9 @@ public sealed class TriggerArea : EntityComponent
         foreach (var handle in mTmpSearch)
         {
             if (mIn.Add(handle))
+            {
                 handle.Get<Entity>()?.charData?.OnEnterTriggerArea.Invoke(mAreaType, entity.handle);
+            }
         }
     }
 }

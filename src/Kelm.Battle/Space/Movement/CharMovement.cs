@@ -18,7 +18,10 @@ public sealed class CharMovement : EntityComponent
         set
         {
             if (mCharMoveType == value)
+            {
                 return;
+            }
+
             mCharMoveType = value;
             OnCharMoveChange.Invoke(value);
         }
@@ -48,7 +51,10 @@ public sealed class CharMovement : EntityComponent
     public void StartRun()
     {
         if (!EnableRun)
+        {
             return;
+        }
+
         StopPathfinding();
         DoRun(ECharMoveType.TowardDirection);
     }
@@ -56,7 +62,10 @@ public sealed class CharMovement : EntityComponent
     public void StartRunTo(FPVector3 destPosition)
     {
         if (!EnableRun)
+        {
             return;
+        }
+
         StopPathfinding();
         entity.charPathfinding.FollowPosition(destPosition);
         DoRun(ECharMoveType.DestPosition);
@@ -65,7 +74,10 @@ public sealed class CharMovement : EntityComponent
     public void StartRunTo(Entity target)
     {
         if (!EnableRun)
+        {
             return;
+        }
+
         StopPathfinding();
         entity.charPathfinding.FollowTarget(target.handle);
         DoRun(ECharMoveType.TargetPosition);
@@ -80,7 +92,10 @@ public sealed class CharMovement : EntityComponent
             || !entity.charStatus.CanIdle
             || entity.charSkill.InSkill()
         )
+        {
             return;
+        }
+
         state.ChangeState(CharStateType.Idle);
         CharMoveType = ECharMoveType.None;
     }
@@ -99,7 +114,10 @@ public sealed class CharMovement : EntityComponent
         var start = entity.transform.Position;
         PathfinderUtil.InternalMove(start, start + deltaMove, out var reached);
         if (RecordMoveDist)
+        {
             entity.charData.AddTotalMoveDist((reached - start).Magnitude);
+        }
+
         entity.transform.SetPosition(reached);
     }
 
@@ -125,17 +143,24 @@ public sealed class CharMovement : EntityComponent
     private void TickLogic()
     {
         if (mCharMoveType == ECharMoveType.TowardDirection && EnableRun && entity.charState.IsState(CharStateType.Run))
+        {
             Move(mMoveForward * Speed * BattleTimer.DeltaTimeSec);
+        }
     }
 
     // A cast that moving cannot break keeps the character in its state, with the move kind already set.
     private void DoRun(ECharMoveType moveType)
     {
         if (entity.charSkill.GetCurSkill() is { } skill && skill.IsRunning() && skill.CanBreakByMove())
+        {
             skill.BreakCurSubSkill();
+        }
+
         CharMoveType = moveType;
         if (!entity.charSkill.InSkill())
+        {
             entity.charState.ChangeState(CharStateType.Run);
+        }
     }
 
     private void OnChangeMoveSpeed(ObjHandle handle, int moveSpeed) => Speed = MapPlacement.Units(moveSpeed);
@@ -156,6 +181,8 @@ public sealed class CharMovement : EntityComponent
     private void OnStatusChange(ObjHandle handle, bool isAdd, CharStatusType status)
     {
         if (status == CharStatusType.NegativeDirectionTag)
+        {
             entity.charPathfinding.SetNegativeDirection(isAdd);
+        }
     }
 }

@@ -37,20 +37,29 @@ internal sealed class ForcedMove
     public void Tick()
     {
         if (!IsRunning)
+        {
             return;
+        }
 
         var generation = mGeneration;
         Line?.Tick();
         Spline?.Tick();
         if (generation == mGeneration)
+        {
             mDurationEffect?.Tick();
+        }
+
         if (generation != mGeneration)
+        {
             return;
+        }
 
         // An arc gets one frame more, in which to land.
         mElapse += BattleTimer.DeltaTime;
         if (Spline is null ? mElapse >= mLifeTime : mElapse > mLifeTime)
+        {
             Break();
+        }
     }
 
     public void UpdateShapeGroup() => mDurationEffect?.UpdateShapeGroup();
@@ -72,11 +81,15 @@ internal sealed class ForcedMove
         Break();
         mLifeTime = prop.Life;
         if (prop.DurationEffectId <= 0)
+        {
             return;
+        }
 
         mDurationEffect = Pool.Get<DurationEffect>();
         if (!mDurationEffect.Init(prop.DurationEffectId, mLifeTime, trigger, moved, cast))
+        {
             DropDurationEffect();
+        }
     }
 
     private void DropDurationEffect()
@@ -91,6 +104,8 @@ internal sealed class ForcedMove
         var generation = mGeneration;
         mDurationEffect?.DoFinish();
         if (generation == mGeneration)
+        {
             Break();
+        }
     }
 }

@@ -16,7 +16,10 @@ public sealed class HeroMovement : EntityComponent
     public void StartMove()
     {
         if (!MayRun)
+        {
             return;
+        }
+
         Movement.RefreshSpeed();
         Movement.StartRun();
     }
@@ -24,7 +27,10 @@ public sealed class HeroMovement : EntityComponent
     public void AgentStartMoveToTarget(Entity target)
     {
         if (!MayRun)
+        {
             return;
+        }
+
         Movement.RefreshSpeed();
         Movement.StartRunTo(target);
     }
@@ -32,13 +38,17 @@ public sealed class HeroMovement : EntityComponent
     public void StopMove()
     {
         if (!entity.charStatus.IsTaunt)
+        {
             Movement.StartIdle();
+        }
     }
 
     public void ChangeForward(FPVector3 forward)
     {
         if (!entity.invade.IsInPassiveBack() && Movement.EnableTurn)
+        {
             Movement.ChangeForward(forward);
+        }
     }
 
     private void OnNoSearchTarget() => Movement.StartIdle();

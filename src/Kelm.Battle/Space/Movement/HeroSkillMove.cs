@@ -17,12 +17,16 @@ public sealed class HeroSkillMove : EntityComponent
     {
         mSkillMoveForward = direction;
         if (entity.charStatus.IsSkillTurn && direction != FPVector3.Zero)
+        {
             entity.transform.SetRotation(direction);
+        }
     }
 
     private void Tick()
     {
         if (entity.charStatus.IsSkillRun)
+        {
             entity.charMovement.Move(mSkillMoveForward * entity.charMovement.Speed * BattleTimer.DeltaTimeSec);
+        }
     }
 }

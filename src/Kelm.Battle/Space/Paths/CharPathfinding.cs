@@ -33,7 +33,10 @@ public sealed class CharPathfinding : EntityComponent
     public void FollowTarget(ObjHandle target)
     {
         if (target.Get<Entity>() is not { } followed)
+        {
             return;
+        }
+
         mFollowTarget = true;
         mFollowTargetHandle = target;
         SearchPath(mDestPosition = followed.transform.Position);
@@ -42,10 +45,15 @@ public sealed class CharPathfinding : EntityComponent
     public void StopFollowTarget()
     {
         if (!mPathfinder.canMove)
+        {
             return;
+        }
+
         mPathfinder.canMove = false;
         if (mFollowTarget)
+        {
             mFollowTargetHandle = default;
+        }
     }
 
     public void SearchPath(FPVector3 destPosition)
@@ -79,7 +87,9 @@ public sealed class CharPathfinding : EntityComponent
     {
         mPathfinder.Update();
         if (mFollowTarget && !IsInSearchPathInterval() && mFollowTargetHandle.Get<Entity>() is { } target)
+        {
             SearchPath(target.transform.Position);
+        }
     }
 
     private void OnTargetReached()
@@ -90,19 +100,27 @@ public sealed class CharPathfinding : EntityComponent
             return;
         }
         if (mFollowTargetHandle.Get<Entity>()?.transform.Position is not { } position)
+        {
             return;
+        }
 
         // Having caught up, the character stays in its running state until it is told otherwise.
         if (FPVector2.DistanceSquared(mDestPosition.XZ, position.XZ) > SqrTargetTolerance)
+        {
             SearchPath(mDestPosition = position);
+        }
         else
+        {
             mFollowTargetHandle = default;
+        }
     }
 
     private void OnStateChange(CharStateType from, CharStateType to)
     {
         if (from == CharStateType.Run || (to == CharStateType.Idle && from != CharStateType.Idle))
+        {
             StopFollowTarget();
+        }
     }
 
     private void OnChangeMoveSpeed(ObjHandle handle, int moveSpeed) => mPathfinder.maxSpeed = moveSpeed / 100f;

@@ -57,7 +57,10 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     {
         Transform.SetPosition(PathfinderUtil.GetNearest(position) with { Y = position.Y });
         if (!clearPath || !richPath.HasPath)
+        {
             return;
+        }
+
         richPath.Clear();
         nextCorners.Clear();
         SearchPath(destination);
@@ -77,7 +80,9 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     {
         destination = goal;
         if (NavMesh.Active?.Search.Find(FeetPosition, goal, mSearchResult) != true)
+        {
             return;
+        }
 
         UseExactEnds(mSearchResult);
         richPath.Begin(mSearchResult);
@@ -87,12 +92,16 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     public void Update()
     {
         if (!canMove || !richPath.HasPath)
+        {
             return;
+        }
 
         var position = UpdateTarget();
         velocity2D = (steeringTarget - position).OnGround.Normalized * maxSpeed;
         if (isNegativeDirection)
+        {
             velocity2D = -velocity2D;
+        }
 
         // An estimate: the corners in between are left out.
         var distanceToEnd = distanceToSteeringTarget + (richPath.ExactEnd - steeringTarget).Magnitude;
@@ -100,21 +109,30 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
 
         var facing = velocity2D.Normalized;
         if (facing.SqrMagnitude > NegligibleSqrLength)
+        {
             Transform.SetRotation(facing.ToFP());
+        }
+
         Transform.SetPosition(ClampToNavmesh(next).ToFP());
     }
 
     public FPVector3 GetMoveForward()
     {
         if (velocity2D == default)
+        {
             SLogger.Warning("pathfinder velocity2D can not be zero.");
+        }
+
         return velocity2D.Normalized.ToFP();
     }
 
     private static void UseExactEnds(NavPath path)
     {
         if (path.Points is [var only])
+        {
             path.Points.Add(only);
+        }
+
         path.Points[0] = path.ExactStart;
         path.Points[^1] = path.ExactEnd;
     }
@@ -125,7 +143,9 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
         nextCorners.Clear();
         var position = richPath.Update(FeetPosition, nextCorners, CornersAhead, out lastCorner, out var searchAgain);
         if (searchAgain && canSearch)
+        {
             SearchPath(destination);
+        }
 
         steeringTarget = nextCorners[0];
         distanceToSteeringTarget = Float3.GroundDistance(steeringTarget, position);
@@ -140,7 +160,9 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     private Float3 CalculateDeltaToMoveThisFrame(Float3 position, float distanceToEnd)
     {
         if (Avoidance is not { } rvo)
+        {
             return (velocity2D * (float)BattleTimer.DeltaTimeSec).ClampMagnitude(distanceToEnd);
+        }
 
         var here = position.ToFP();
         var velocity = velocity2D.ToFP().XZ;
@@ -156,7 +178,9 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     {
         var correction = (richPath.Clamp(position) - position).OnGround;
         if (correction.SqrMagnitude <= NegligibleSqrLength)
+        {
             return position;
+        }
 
         Avoidance?.SetCollisionNormal(correction.ToFP());
         return position + correction;

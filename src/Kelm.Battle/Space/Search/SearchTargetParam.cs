@@ -19,7 +19,10 @@ internal readonly record struct SearchTargetParam(
     {
         priority = 0;
         if (candidate.entityType.Type is GameEntityType.Hero or GameEntityType.Npc && !AcceptsCharacter(candidate))
+        {
             return false;
+        }
+
         return shapeGroup is null
             || candidate.entityCollision?.GetHitShape() is not { } circle
             || shapeGroup.Intersects(circle, out priority);
@@ -28,14 +31,22 @@ internal readonly record struct SearchTargetParam(
     private bool AcceptsCharacter(Entity candidate)
     {
         if (!includeDead && candidate.charState.IsState(CharStateType.Dead))
+        {
             return false;
+        }
+
         if (!includeImmuneSelect && candidate.charStatus.ImmuneSelect)
+        {
             return false;
+        }
+
         if (
             factionResult != FactionResult.None
             && Table.Instance.FactionCheckFaction(Faction, candidate.entityFaction.Faction) != factionResult
         )
+        {
             return false;
+        }
 
         var mustBeSeen = checkView || (onlyCheckGrassView && candidate.visibleCtrl?.IsInGrass(Faction) == true);
         return !mustBeSeen || GameWorld.Instance.TeamViewMgr.CheckVisibleInTeamView(Faction, candidate.handle);

@@ -14,18 +14,28 @@ public static partial class TargetSearcher
     )
     {
         if (condition != SearchCondition.None)
+        {
             FilterCondTarget(targets, trigger, condition);
+        }
+
         if (condition2 != SearchCondition.None)
+        {
             FilterCondTarget(targets, trigger, condition2);
+        }
+
         if (maxCount > 0)
+        {
             KeepFirst(targets, maxCount);
+        }
     }
 
     /// <summary>Narrows the list in place. A condition that picks one target leaves it alone when none qualifies.</summary>
     public static void FilterCondTarget(List<TargetParam> targets, Entity? trigger, SearchCondition condition)
     {
         if (targets.Count == 0)
+        {
             return;
+        }
 
         switch (condition)
         {
@@ -49,7 +59,10 @@ public static partial class TargetSearcher
         KeepOnly(targets, Best(targets, (Start: start, Way: end - start), static (candidate, line) =>
             {
                 if (candidate.transform is not { } transform)
+                {
                     return null;
+                }
+
                 var offset = transform.Position.XZ - line.Start;
                 var along = FPVector2.Dot(offset, line.Way);
                 return offset.SqrMagnitude - along * along / line.Way.SqrMagnitude;
@@ -111,12 +124,16 @@ public static partial class TargetSearcher
     private static void SearchExcludeSelfHero(List<TargetParam> targets, Entity? trigger)
     {
         if (trigger?.hero is null)
+        {
             return;
+        }
 
         for (var i = targets.Count - 1; i >= 0; i--)
         {
             if (targets[i].handle == trigger.handle)
+            {
                 targets.RemoveAt(i);
+            }
         }
     }
 
@@ -138,7 +155,9 @@ public static partial class TargetSearcher
     private static TargetParam Best<TState>(List<TargetParam> targets, TState state, Score<TState> score)
     {
         if (targets is [var only])
+        {
             return only;
+        }
 
         TargetParam best = default;
         var bestScore = FP.MaxValue;
@@ -149,7 +168,9 @@ public static partial class TargetSearcher
                 && score(candidate, state) is { } value
                 && value < bestScore
             )
+            {
                 (best, bestScore) = (target, value);
+            }
         }
         return best;
     }
@@ -157,7 +178,10 @@ public static partial class TargetSearcher
     private static void KeepOnly(List<TargetParam> targets, TargetParam choice)
     {
         if (choice == default)
+        {
             return;
+        }
+
         targets.Clear();
         targets.Add(choice);
     }
@@ -165,6 +189,8 @@ public static partial class TargetSearcher
     private static void KeepFirst(List<TargetParam> targets, int count)
     {
         if (targets.Count > count)
+        {
             targets.RemoveRange(count, targets.Count - count);
+        }
     }
 }

@@ -62,9 +62,13 @@ public static partial class TargetSearcher
     {
         effect.exeTargets.Clear();
         if (effect.prop is { TargetData.Count: 0, SearchTargetInfo: null })
+        {
             effect.exeTargets.AddRange(effect.searchTargets);
+        }
         else
+        {
             SearchByRow(effect, LiveEntities(effect.searchTargets), null, effect.exeTargets);
+        }
     }
 
     private static void SearchSearch(SkillEffectParam effect)
@@ -86,7 +90,9 @@ public static partial class TargetSearcher
         foreach (var npc in GameWorld.Instance.EntityMgr.GetSummonedNpcs())
         {
             if (npc.npcProperty.OwnerHandle == effect.trigger?.handle)
+            {
                 effect.searchTargets.Add(new TargetParam(npc.handle, 0));
+            }
         }
         SearchByRow(effect, LiveEntities(effect.searchTargets), null, effect.exeTargets);
     }
@@ -95,7 +101,10 @@ public static partial class TargetSearcher
     {
         effect.searchTargets.Clear();
         if (effect.trigger?.npcProperty is not { } npc)
+        {
             return;
+        }
+
         effect.searchTargets.Add(new TargetParam(npc.OwnerHandle, 0));
         effect.exeTargets.AddRange(effect.searchTargets);
     }
@@ -137,7 +146,9 @@ public static partial class TargetSearcher
         foreach (var target in targets)
         {
             if (target.handle.Get<Entity>() is { } live)
+            {
                 mTmp.Add(live);
+            }
         }
         return mTmp;
     }
@@ -148,7 +159,10 @@ public static partial class TargetSearcher
     private static CharStorage? StorageOf(Entity? trigger)
     {
         if (trigger?.charStorage is null)
+        {
             SLogger.Error(trigger is null ? "Trigger is null." : "CharStorage is null.");
+        }
+
         return trigger?.charStorage;
     }
 }

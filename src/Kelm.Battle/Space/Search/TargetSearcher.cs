@@ -100,7 +100,9 @@ public static partial class TargetSearcher
     {
         var filters = SortSearchTargetTypeInfo(typeInfos ?? [], searchTargetMode);
         if (candidates is not { Count: > 0 })
+        {
             return;
+        }
 
         var factionResult = searchInfo?.FactionResult ?? FactionResult.None;
         var search = new SearchTargetParam(
@@ -121,6 +123,7 @@ public static partial class TargetSearcher
             var filter = i < filters.Count ? filters[i] : null;
             FilterTargetWithTypeInfo(candidates, search, filter);
             if (filter is not null)
+            {
                 FilterCondAndCountForSkillEffect(
                     sTargets,
                     trigger,
@@ -128,8 +131,12 @@ public static partial class TargetSearcher
                     filter.SearchCondition2,
                     maxCount: 0
                 );
+            }
+
             if (checkRay)
+            {
                 FilterNearestTargetToLine(sTargets, rayStart, rayEnd);
+            }
         }
 
         KeepFirst(sTargets, maxCount);
@@ -139,13 +146,21 @@ public static partial class TargetSearcher
     public static bool FilterType(SearchTargetTypeInfo? filter, Entity entity)
     {
         if (filter is null)
+        {
             return true;
+        }
 
         var type = entity.entityType.Type;
         if (filter.EntityType != GameEntityType.None && filter.EntityType != type)
+        {
             return false;
+        }
+
         if (filter.SubType > 0 && type == GameEntityType.Npc && (int)entity.npcProperty.NpcType != filter.SubType)
+        {
             return false;
+        }
+
         return filter.TempleteId <= 0
             || type switch
             {
@@ -166,14 +181,18 @@ public static partial class TargetSearcher
                 && candidate.entityCollision.GetHitShape() is { } circle
                 && shapeGroup.Intersects(circle, out var priority)
             )
+            {
                 output.Add(new TargetParam(candidate.handle, priority));
+            }
         }
 
         // Only now, because the AI reacts at once and may search the grid itself.
         for (; found < output.Count; found++)
         {
             if (output[found].handle.Get<Entity>() is { entityType.Type: GameEntityType.Hero } hero)
+            {
                 GameWorld.Instance.AIGameWorld.TriggerEnemyInView(hero.handle);
+            }
         }
     }
 
@@ -185,7 +204,9 @@ public static partial class TargetSearcher
                 candidate.entityType.Type == GameEntityType.Grass
                 && shapeGroup.GrassIntersects(candidate.grassCollision.Points)
             )
+            {
                 output.Add(new TargetParam(candidate.handle, 0));
+            }
         }
     }
 
@@ -212,7 +233,9 @@ public static partial class TargetSearcher
                 && !sTargets.Includes(candidate.handle)
                 && search.Accepts(candidate, out var priority)
             )
+            {
                 sTargets.Add(new TargetParam(candidate.handle, priority));
+            }
         }
     }
 
@@ -224,13 +247,19 @@ public static partial class TargetSearcher
         if (mode is not (ModeNpcsFirst or ModeHeroesFirst))
         {
             if (mode != ModeRowOrder)
+            {
                 SLogger.ErrorFormat("SortSearchTargetTypeInfo sort param Error, targetTypeInfoSortPriority:{0}", mode);
+            }
+
             return filters;
         }
 
         sFilters.Clear();
         for (var i = 0; i < filters.Count; i++)
+        {
             sFilters.Add(filters[i]);
+        }
+
         sFilters.StableSort(mode == ModeNpcsFirst ? GameEntityType.Npc : GameEntityType.Hero, static (a, b, first) =>
             (a.EntityType != first).CompareTo(b.EntityType != first)
         );
@@ -242,7 +271,9 @@ public static partial class TargetSearcher
         foreach (var target in targets)
         {
             if (target.handle == handle)
+            {
                 return true;
+            }
         }
         return false;
     }

@@ -46,14 +46,18 @@ public static class Collide
         var offset = circle.Center - sector.Center;
         var reach = circle.Radius + sector.Radius;
         if (offset.SqrMagnitude > reach * reach)
+        {
             return false;
+        }
 
         // Folded onto one side of the axis, so that one edge is enough to test.
         var along = FPVector2.Dot(offset, sector.Direction);
         var across = FPMath.Abs(FPVector2.Dot(offset, new FPVector2(-sector.Direction.Y, sector.Direction.X)));
         var cos = FPMath.Cos(sector.Theta);
         if (along > offset.Magnitude * cos)
+        {
             return true;
+        }
 
         var edge = sector.Radius * new FPVector2(cos, FPMath.Sin(sector.Theta));
         return SegmentPointSqrDistance(FPVector2.Zero, edge, new FPVector2(along, across))

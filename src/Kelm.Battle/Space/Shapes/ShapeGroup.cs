@@ -28,7 +28,9 @@ public sealed class ShapeGroup : IPoolObj
         foreach (var shape in mShapes)
         {
             if (Collide.Intersects(shape, circle))
+            {
                 (hit, priority) = (true, Math.Max(priority, shape.Priority));
+            }
         }
         return hit;
     }
@@ -37,12 +39,16 @@ public sealed class ShapeGroup : IPoolObj
     public bool GrassIntersects(List<FPVector2> points)
     {
         if (mShapes is not [ShapeCircle circle])
+        {
             return false;
+        }
 
         foreach (var point in points)
         {
             if (circle.ContainsPoint(point))
+            {
                 return true;
+            }
         }
         return false;
     }

@@ -19,7 +19,9 @@ public static class ShapeUtil
         for (var i = 0; i < row.ShapeArray.Count; i++)
         {
             if (CreateShape(row.ShapeArray[i], position, direction, row.Offset) is { } shape)
+            {
                 group.AddShape(shape);
+            }
         }
         return group;
     }
@@ -75,7 +77,9 @@ public static class ShapeUtil
         for (int i = 0, j = vx.Length - 1; i < vx.Length; j = i++)
         {
             if (vy[i] > p.Y != vy[j] > p.Y && p.X < (vx[j] - vx[i]) * (p.Y - vy[i]) / (vy[j] - vy[i]) + vx[i])
+            {
                 inside = !inside;
+            }
         }
         return inside;
     }

@@ -44,10 +44,15 @@ public sealed class LineTrack : IPoolObj
         MoveDirection = direction;
         mAngleStep = prop.AngleStep * BattleTimer.DeltaTime / FP._1000;
         if (mHeldOnMesh && prop.IgnoreCollider)
+        {
             mHeldOnMesh = !PathfinderUtil.PointOnNavmesh(EndOfRun(entity.transform.Position));
+        }
 
         if (mAngleStep <= 0 || !prop.IgnoreCollider)
+        {
             return true;
+        }
+
         SLogger.ErrorFormat("直线轨迹配置错误，未支持 穿墙且角速度非零，轨迹id:{0}", prop.Id);
         return false;
     }
@@ -64,7 +69,9 @@ public sealed class LineTrack : IPoolObj
         Launch(entity, lifeTime, prop, ignoreRotation, ignoreCollide);
         AimAt(position, entity.transform);
         if (mHeldOnMesh && prop.IgnoreCollider)
+        {
             mHeldOnMesh = !PathfinderUtil.PointOnNavmesh(position);
+        }
     }
 
     public void InitTowardTarget(
@@ -91,17 +98,23 @@ public sealed class LineTrack : IPoolObj
     public void OnChangeForward(FPVector3 offset)
     {
         if (offset != FPVector3.Zero)
+        {
             mDestDirection = offset;
+        }
     }
 
     public void Tick()
     {
         if (transform is not { } moved)
+        {
             return;
+        }
 
         mElapse += BattleTimer.DeltaTime;
         if (mElapse >= mLifeTime)
+        {
             transform = null;
+        }
 
         switch (mLineTrackProp.TowardType)
         {
@@ -112,7 +125,10 @@ public sealed class LineTrack : IPoolObj
                 break;
             case LineTrackTowardType.FixPosition:
                 if (UpdatePosition(moved))
+                {
                     OnReachFixPosition.Invoke();
+                }
+
                 break;
             case LineTrackTowardType.Target:
                 ChaseTarget(moved);
@@ -182,26 +198,39 @@ public sealed class LineTrack : IPoolObj
     private void UpdateDirection(FPVector3 facing)
     {
         if (mAngleStep == 0 || mDestDirection == FPVector3.Zero)
+        {
             return;
+        }
 
         var side = FPVector3.Cross(facing, mDestDirection).Y;
         var turn = FP._0;
         if (side < 0)
+        {
             turn = -mAngleStep;
+        }
         else if (side > 0 || FPVector3.Dot(facing, mDestDirection) < 0)
+        {
             turn = mAngleStep;
+        }
+
         MoveDirection = FPQuaternion.AngleAxis(turn, FPVector3.Up) * facing;
     }
 
     private void ChaseTarget(EntityTransform moved)
     {
         if (mTowardTargetHandle.Get<Entity>()?.charModel is { } model)
+        {
             AimAt(model.GetPositionWithMountOffset(mTargetCharMountType), moved);
+        }
+
         if (!UpdatePosition(moved))
+        {
             return;
+        }
 
         var groupId = mLineTrackProp.LockTargetSkillEffectId;
         if (groupId != 0 && mTowardTargetHandle.IsValid<Entity>() && mTrigger.Get<Entity>() is { } caster)
+        {
             SkillEffectGroup.DoEffectGroupForSkill(
                 groupId,
                 caster,
@@ -209,6 +238,8 @@ public sealed class LineTrack : IPoolObj
                 moved.Position,
                 mCastSkillEffectParam
             );
+        }
+
         OnReachTheTargetPosition.Invoke();
     }
 
@@ -220,9 +251,14 @@ public sealed class LineTrack : IPoolObj
         var reached = FPVector3.Dot(step, mDestPosition - position) <= 0;
         Place(moved, reached ? mDestPosition : position);
         if (reached)
+        {
             transform = null;
+        }
         else
+        {
             Face(moved);
+        }
+
         return reached;
     }
 
@@ -232,6 +268,8 @@ public sealed class LineTrack : IPoolObj
     private void Face(EntityTransform moved)
     {
         if (!mIgnoreRotation)
+        {
             moved.SetRotation(MoveDirection);
+        }
     }
 }

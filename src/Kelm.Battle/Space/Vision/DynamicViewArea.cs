@@ -15,7 +15,10 @@ public sealed class DynamicViewArea : ViewCircle
         mViewDelayDeadTime = Table.Instance.GetGlobalInt(GlobalType.DeadViewDelayTime);
         entity.RegisterTick(Tick);
         if (entity.entityType.Type != GameEntityType.Hero)
+        {
             return;
+        }
+
         entity.charState.OnDead.Add(OnDead);
         entity.heroRevive.OnRevive.Add(OnRevive);
     }
@@ -30,7 +33,9 @@ public sealed class DynamicViewArea : ViewCircle
     private void Tick()
     {
         if (mHasRemove)
+        {
             return;
+        }
 
         if (mHasDead && (mDeadElapse += BattleTimer.DeltaTime) >= mViewDelayDeadTime)
         {
@@ -49,7 +54,10 @@ public sealed class DynamicViewArea : ViewCircle
     private void OnRevive(Entity? trigger)
     {
         if (mHasRemove)
+        {
             World.TeamViewMgr.ViewOf(Faction)?.AddViewArea(this);
+        }
+
         mHasDead = mHasRemove = false;
         mDeadElapse = 0;
         Targets.Clear();

@@ -36,7 +36,10 @@ public sealed class GetViewEffect : ViewCircle
     {
         mIntervalElapse += BattleTimer.DeltaTime;
         if (mIntervalElapse <= SearchIntervalMs)
+        {
             return;
+        }
+
         mIntervalElapse = 0;
         Search();
     }
@@ -44,7 +47,10 @@ public sealed class GetViewEffect : ViewCircle
     private void OnEnterTriggerArea(TriggerAreaType areaType, ObjHandle area)
     {
         if (areaType != TriggerAreaType.Grass)
+        {
             return;
+        }
+
         mGrassHandle = area;
         World.TeamViewMgr.AddGrassView(Faction, area);
     }
@@ -52,7 +58,10 @@ public sealed class GetViewEffect : ViewCircle
     private void OnExitTriggerArea(TriggerAreaType areaType)
     {
         if (areaType != TriggerAreaType.Grass)
+        {
             return;
+        }
+
         World.TeamViewMgr.RemoveGrassView(Faction, mGrassHandle);
         mGrassHandle = default;
     }

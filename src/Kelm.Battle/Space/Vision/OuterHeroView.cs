@@ -27,7 +27,9 @@ public sealed class OuterHeroView : EntityComponent
         var radius = param.Radius != 0 ? param.Radius : Table.Instance.GetGlobalInt(GlobalType.SkillHitExposeRadius);
         mShapeGroup = ShapeUtil.CreateShapeGroupOnlyCircle(radius, entity.transform.Position.XZ);
         if (param.ExposeGrass && !param.GrassHandle.IsDefault())
+        {
             AddGrassView(param.GrassHandle);
+        }
     }
 
     /// <summary>Takes back all the sight that this view gave, and deletes it.</summary>
@@ -35,7 +37,10 @@ public sealed class OuterHeroView : EntityComponent
     {
         World.TeamViewMgr.ViewOf(ViewingFaction)?.RemoveOuterHeroView(this);
         foreach (var grass in mGrassView)
+        {
             World.TeamViewMgr.RemoveGrassView(ViewingFaction, grass);
+        }
+
         mGrassView.Clear();
         entity.SetInvalid();
     }
@@ -54,19 +59,25 @@ public sealed class OuterHeroView : EntityComponent
     private void Tick()
     {
         if (mParam.DelayTime > 0 && (mElapse += BattleTimer.DeltaTime) >= mParam.DelayTime)
+        {
             End();
+        }
 
         // Also in the frame in which it ends: the AI still hears of the heroes found.
         mIntervalElapse += BattleTimer.DeltaTime;
         if (mIntervalElapse <= SearchIntervalMs || mShapeGroup is null)
+        {
             return;
+        }
 
         mIntervalElapse = 0;
         TargetsIn.Clear();
         TargetSearcher.SearchViewTarget(TargetsIn, ViewingFaction, mShapeGroup);
         TargetsIn.RemoveAll(static target => !target.handle.IsValid<Entity>());
         if (mParam is { IsExposure: false, ExposeGrass: true } && entity.IsValid)
+        {
             SearchGrass(mShapeGroup);
+        }
     }
 
     private void SearchGrass(ShapeGroup shapeGroup)
@@ -74,13 +85,18 @@ public sealed class OuterHeroView : EntityComponent
         mGrassFound.Clear();
         TargetSearcher.SearchGrassView(mGrassFound, shapeGroup);
         foreach (var grass in mGrassFound)
+        {
             AddGrassView(grass.handle);
+        }
     }
 
     private void AddGrassView(ObjHandle grass)
     {
         if (mGrassView.Contains(grass))
+        {
             return;
+        }
+
         mGrassView.Add(grass);
         World.TeamViewMgr.AddGrassView(ViewingFaction, grass);
     }

@@ -55,7 +55,9 @@ public sealed class TeamView(FactionType faction)
                 handle.Get<Entity>() is { entityType.Type: GameEntityType.Hero, charState.IsDead: false } hero
                 && CheckVisibleInView(handle)
             )
+            {
                 enemyList.Add(hero);
+            }
         }
     }
 
@@ -66,14 +68,19 @@ public sealed class TeamView(FactionType faction)
         {
             var handle = mIn[i];
             if (mTempIn.Contains(handle))
+            {
                 continue;
+            }
+
             mIn.RemoveAt(i--);
             HandleSpecialEntityState(handle, entered: false);
         }
         foreach (var handle in mTempIn)
         {
             if (mIn.Add(handle))
+            {
                 HandleSpecialEntityState(handle, entered: true);
+            }
         }
     }
 
@@ -84,19 +91,32 @@ public sealed class TeamView(FactionType faction)
     {
         mTempIn.Clear();
         foreach (var area in mViewAreaList)
+        {
             Gather(area.Targets);
+        }
+
         foreach (var view in mOuterViews)
+        {
             Gather(view.TargetsIn);
+        }
+
         foreach (var effect in mViewEffects)
+        {
             Gather(effect.Targets);
+        }
+
         foreach (var handle in mExposedEnemies)
+        {
             mTempIn.Add(handle);
+        }
     }
 
     private void Gather(List<TargetParam> targets)
     {
         foreach (var target in targets)
+        {
             mTempIn.Add(target.handle);
+        }
     }
 
     private void HandleSpecialEntityState(ObjHandle handle, bool entered)

@@ -20,7 +20,9 @@ public sealed class TeamViewMgr
     public void Tick()
     {
         foreach (var view in mTeamView)
+        {
             view.Tick();
+        }
     }
 
     public TeamView? ViewOf(FactionType faction)
@@ -28,7 +30,9 @@ public sealed class TeamViewMgr
         foreach (var view in mTeamView)
         {
             if (view.Faction == faction)
+            {
                 return view;
+            }
         }
         return null;
     }
@@ -42,7 +46,10 @@ public sealed class TeamViewMgr
     {
         var index = mFactionViewStatusSet.FindIndex(lent => lent.Eid == eid);
         if (index < 0)
+        {
             return;
+        }
+
         mFactionViewStatusSet[index].View.End();
         mFactionViewStatusSet.RemoveAt(index);
     }
@@ -56,9 +63,13 @@ public sealed class TeamViewMgr
     public void SendExposedHero(FactionType faction, ObjHandle handle, bool add)
     {
         if (add)
+        {
             ViewOf(faction)?.AddExposedEnemy(handle);
+        }
         else
+        {
             ViewOf(faction)?.RemoveExposedEnemy(handle);
+        }
     }
 
     public void RemoveInViewArea(FactionType faction, ObjHandle handle) => ViewOf(faction)?.RemoveInViewArea(handle);
@@ -78,12 +89,16 @@ public sealed class TeamViewMgr
     public void ChangeRefreshPointStateInTeamView(ObjHandle handle)
     {
         if (handle.Get<Entity>() is not { } point)
+        {
             return;
+        }
 
         foreach (var view in mTeamView)
         {
             if (view.CheckInViewArea(handle))
+            {
                 view.ShowRefreshPoint(point);
+            }
         }
     }
 }

@@ -38,28 +38,36 @@ internal sealed class TeamVisible
     public void HideSelf()
     {
         if (!mForeverExposed)
+        {
             SetStatus(RendererViewStatus.Hide);
+        }
     }
 
     public void InvisibleChange(bool invisible)
     {
         mInvisible = invisible;
         if (invisible)
+        {
             HideSelf();
+        }
     }
 
     public void ForeverExposeChange(bool exposed)
     {
         mForeverExposed = exposed;
         if (exposed && Status == RendererViewStatus.Hide)
+        {
             ExposeSelf();
+        }
     }
 
     private void Tick()
     {
         var inSight = InSight;
         if (inSight && InGrass && mForeverExposed)
+        {
             return;
+        }
 
         if (inSight && (!InGrass || GrassSeen))
         {
@@ -76,15 +84,22 @@ internal sealed class TeamVisible
     private void ExposeSelf()
     {
         if (!InGrass)
+        {
             SetStatus(RendererViewStatus.Expose);
+        }
         else if (!mInvisible || mForeverExposed)
+        {
             SetStatus(RendererViewStatus.Transparent);
+        }
     }
 
     private void SetStatus(RendererViewStatus status)
     {
         if (Status == status)
+        {
             return;
+        }
+
         Status = status;
         Announce(EnemyFaction, status);
     }
@@ -95,23 +110,35 @@ internal sealed class TeamVisible
     private void OnEnterTriggerArea(TriggerAreaType areaType, ObjHandle area)
     {
         if (areaType != TriggerAreaType.Grass)
+        {
             return;
+        }
 
         mGrassHandle = area;
         if (IsHero)
+        {
             Views.AddGrassView(mTeamFaction, area);
+        }
+
         Announce(mTeamFaction, RendererViewStatus.Transparent);
         if (Status == RendererViewStatus.Expose || (!InSight && GrassSeen))
+        {
             ExposeSelf();
+        }
     }
 
     private void OnExitTriggerArea(TriggerAreaType areaType)
     {
         if (areaType != TriggerAreaType.Grass)
+        {
             return;
+        }
 
         if (IsHero)
+        {
             Views.RemoveGrassView(mTeamFaction, mGrassHandle);
+        }
+
         Announce(mTeamFaction, RendererViewStatus.Expose);
         mGrassHandle = default;
     }
@@ -119,15 +146,22 @@ internal sealed class TeamVisible
     private void ReleaseMagic(int originSkillId, int exeSkillId, SkillProp exeSkillProp)
     {
         if (IsHero && Status == RendererViewStatus.Hide && InSight && exeSkillProp.IsExposeGrass)
+        {
             GiveAway(EOuterHeroViewAreaType.ReleaseExpose, GlobalType.SkillHitGrassExposeTime);
+        }
     }
 
     private void HitHero(ObjHandle handle)
     {
         if (handle.Get<Entity>()?.entityFaction?.Faction is not { } victim)
+        {
             return;
+        }
+
         if (IsHero ? victim != mTeamFaction : victim == EnemyFaction)
+        {
             GiveAway(EOuterHeroViewAreaType.HitExpose, GlobalType.SkillHitExposeTime);
+        }
     }
 
     private void GiveAway(EOuterHeroViewAreaType type, GlobalType duration)

@@ -11,13 +11,17 @@ public sealed class VisibleControl : EntityComponent
         entity.charStatus?.OnStatusChange.Add(OnStatusChange);
         Table.Instance.GetEnemyViewFaction(faction, mEnemyFaction);
         foreach (var enemy in mEnemyFaction)
+        {
             mTeamVisibles.Add(new TeamVisible(entity, faction, (FactionType)enemy));
+        }
     }
 
     public void HideSelf()
     {
         foreach (var visible in mTeamVisibles)
+        {
             visible.HideSelf();
+        }
     }
 
     public bool CheckVisible(FactionType faction) => Towards(faction) is { Status: not RendererViewStatus.Hide };
@@ -35,7 +39,9 @@ public sealed class VisibleControl : EntityComponent
         foreach (var visible in mTeamVisibles)
         {
             if (visible.EnemyFaction == faction)
+            {
                 return visible;
+            }
         }
         SLogger.WarningFormat("TeamVisibleDic not ContainsKey: {0}", (int)faction);
         return null;
@@ -49,7 +55,10 @@ public sealed class VisibleControl : EntityComponent
             {
                 case CharStatusType.Invisible:
                     if (isSet)
+                    {
                         World.TeamViewMgr.RemoveInViewArea(visible.EnemyFaction, entity.handle);
+                    }
+
                     visible.InvisibleChange(isSet);
                     break;
                 case CharStatusType.InvadedForeverExposed:

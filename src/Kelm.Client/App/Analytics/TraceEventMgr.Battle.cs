@@ -95,7 +95,10 @@ public sealed partial class TraceEventMgr
     )
     {
         if (stats?.Fighters.FirstOrDefault(entry => entry.Uid == playerUid) is not { FighterData: { } fighter } own)
+        {
             return;
+        }
+
         var report = new ValueMap(InBattle($"{(FightMode)stats.FightMode}", stats.BattleUid))
         {
             ["battle_type"] = $"{(ProtoComm.BattleType)stats.BattleType}",
@@ -108,7 +111,10 @@ public sealed partial class TraceEventMgr
         AddDeeds(report, own);
         AddSkills(report, own);
         if (stats.TeamBaseHealth.FirstOrDefault(team => team.TeamFlag == own.TeamFlag) is { } home)
+        {
             report["left_score"] = home.TeamBaseHealth;
+        }
+
         report["orientation_type"] = orientationType;
         report["attack_mode"] = fighter.AttackMode;
         report["frame_rate"] = frameRate;
@@ -128,7 +134,9 @@ public sealed partial class TraceEventMgr
         var teammates = stats.Fighters.Where(entry => party != 0 && entry.FighterData?.TeamId == party).ToList();
         report["teammates_count"] = teammates.Count;
         if (party != 0)
+        {
             report["teammates"] = teammates.ConvertAll(entry => entry.Uid);
+        }
     }
 
     private static void AddDeeds(ValueMap report, FighterDataStatistics own)
@@ -151,10 +159,18 @@ public sealed partial class TraceEventMgr
     private static void AddSkills(ValueMap report, FighterDataStatistics own)
     {
         foreach (var (index, card) in own.FighterData.InitSkills.Index())
+        {
             report[$"skillcard_{index + 1}"] = card;
+        }
+
         if (own.StrengthenSkills.Count > MaxTalents)
+        {
             SLogger.ErrorFormat("StrengthenSkills overflow 3. heroId:{0}, count:{1}", own.FighterData.Hero, MaxTalents);
+        }
+
         foreach (var (index, skill) in own.StrengthenSkills.Take(MaxTalents).Index())
+        {
             report[$"talent_skill_{index + 1}"] = skill;
+        }
     }
 }

@@ -27,7 +27,10 @@ public sealed partial class TraceEventMgr : Singleton<TraceEventMgr>
     {
         var attributes = new ValueMap();
         if (NameOf(step) is { } name)
+        {
             attributes["step_name"] = name.Replace("unzip", "unzip_download");
+        }
+
         attributes["elapse_time"] = Lap(ref mLastResUpdateDataStepTime);
         Send(VnxEventType.ResUpdate, attributes, custom);
     }
@@ -110,7 +113,10 @@ public sealed partial class TraceEventMgr : Singleton<TraceEventMgr>
     private static void Send(string name, ValueMap attributes, params (string Key, object? Value)[] custom)
     {
         if (custom.Length > 0)
+        {
             attributes["custom"] = custom.ToDictionary();
+        }
+
         ChannelMgr.Instance.TraceEvent(name, attributes);
     }
 

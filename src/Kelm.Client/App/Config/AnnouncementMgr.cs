@@ -29,7 +29,10 @@ public sealed class AnnouncementMgr : Singleton<AnnouncementMgr>
         mWebReqExt.LoadFromWeb(ConfigMgr.Instance.GetCdnUrls(path), (isSucceed, error, content) =>
         {
             if (isSucceed)
+            {
                 mAnnouncement = content;
+            }
+
             callback?.Invoke(isSucceed, error);
         });
     }

@@ -24,7 +24,10 @@ public sealed partial class ConfigMgr
             return false;
         }
         foreach (var section in root.Elements())
+        {
             LoadSection(section);
+        }
+
         return true;
     }
 
@@ -56,7 +59,10 @@ public sealed partial class ConfigMgr
                 mLatestVersion = Value(section, "latest_version");
                 mUpdateListRelativeUrl = Value(section, "url");
                 if (Number(section, "mobile_data_tip_limit") is { } limit)
+                {
                     MobileDataTipLimit = limit > 0 ? (int)Math.Min((long)limit * Kilo, int.MaxValue) : limit;
+                }
+
                 break;
             case "Announcement":
                 LoadAnnouncementConfig(section);
@@ -104,7 +110,10 @@ public sealed partial class ConfigMgr
     private static int ReadPort(string text)
     {
         if (!int.TryParse(text, out var port))
+        {
             SLogger.ErrorFormat("error port format:{0}", text);
+        }
+
         return port;
     }
 
@@ -116,9 +125,13 @@ public sealed partial class ConfigMgr
         {
             var lanId = Number(entry, "lan_id") ?? 0;
             if (lanId == 0)
+            {
                 SLogger.ErrorFormat("invalid format of lan_id : {0}", Value(entry, "lan_id"));
+            }
             else if (!mAnnouncements.TryAdd(lanId, Value(entry, "url")))
+            {
                 SLogger.ErrorFormat("repeated lan_id : {0}", lanId);
+            }
         }
     }
 

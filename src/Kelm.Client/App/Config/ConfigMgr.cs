@@ -73,7 +73,10 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
         mWebReqExt.LoadFromWeb(GetCdnUrls(sGameConfigPath), (isSucceed, error, content) =>
         {
             if (isSucceed)
+            {
                 InitFromString(content);
+            }
+
             callback(isSucceed, error);
         });
     }
@@ -101,9 +104,15 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
     public string? GetAnnouncementUrl(int lanId)
     {
         if (mAnnouncements.GetValueOrDefault(lanId) is { Length: > 0 } path)
+        {
             return mAnnouncementUrlBase + path;
+        }
+
         if (mAnnouncements.Count > 0)
+        {
             SLogger.ErrorFormat("can not find announcement of lan_id:{0}", lanId);
+        }
+
         return null;
     }
 
@@ -114,9 +123,13 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
             (Entrance is { } given ? given.Result : StreamingAssetsFiles.ReadAllText(sEntrancePath)) is
             { Length: > 0 } text
         )
+        {
             mCdnBaseUrl.AddRange(text.ReplaceLineEndings("\n").Split('\n').TakeWhile(line => line.Length > 0));
+        }
         else
+        {
             SLogger.ErrorFormat("file entrance url is null. {0}", sEntrancePath);
+        }
     }
 
     private void LoadPreConfig()
@@ -124,7 +137,10 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
         var path = Path.Combine(Application.PersistentDataPath, sPreGameConfigPath);
         mIsPreConfig = File.Exists(path);
         if (!mIsPreConfig)
+        {
             return;
+        }
+
         SLogger.InfoFormat("检测到预发布配制文件:{0}", path);
         InitFromString(File.ReadAllText(path));
     }

@@ -12,9 +12,13 @@ public sealed class WebReqTextMultiUrl
     public void LoadFromWeb(IReadOnlyList<string>? urls, Action<bool, string?, string?>? cb)
     {
         if (urls is [_, ..])
+        {
             Routine.Start(Download(urls, cb));
+        }
         else
+        {
             cb?.Invoke(false, "urls count is zero", null);
+        }
     }
 
     public bool IsDone() => mCurReq?.IsDone ?? true;
@@ -38,7 +42,10 @@ public sealed class WebReqTextMultiUrl
             SLogger.InfoFormat("web request from {0}", url);
             yield return request.Send();
             if (mIsCancel)
+            {
                 yield break;
+            }
+
             mCurReq = null;
             if (request.Error is null)
             {

@@ -12,13 +12,21 @@ public sealed class MonoBinder : Behaviour
     public void Add(string? key, Component? component)
     {
         if (string.IsNullOrEmpty(key))
+        {
             SLogger.ErrorFormat("add binder failure,key is empty.prefab:{0}", Name);
+        }
         else if (component == null)
+        {
             SLogger.ErrorFormat("add binder failure,component is null.prefab:{0},key:{1}", Name, key);
+        }
         else if (Binders.Exists(binder => binder.key == key))
+        {
             SLogger.ErrorFormat("add binder failure,key duplicate.prefab:{0},key:{1}", Name, key);
+        }
         else
+        {
             Binders.Add(new() { key = key, component = component });
+        }
     }
 
     /// <summary>A component and its name.</summary>

@@ -15,9 +15,12 @@ public sealed class NetworkMsShow : TextOverlay
     public void SetIconWifi(int ms)
     {
         if (MatchBattleSystem.Instance.IsStart)
+        {
             EventMgr.Instance.Dispatch(
                 ms <= TolerableMs ? EEventType.CloseNetConnectTips : EEventType.CreateNetConnectTips
             );
+        }
+
         Label.Value = $"{ms}ms";
         Label.Color = ms switch
         {
@@ -32,9 +35,14 @@ public sealed class NetworkMsShow : TextOverlay
     {
         mTickInterval += Time.FixedDelta;
         if (mTickInterval < 1)
+        {
             return;
+        }
+
         mTickInterval = 0;
         if (LoginSystem.Instance.IsLogin())
+        {
             SetIconWifi(NetMgr.Instance.GetPing());
+        }
     }
 }

@@ -27,18 +27,27 @@ public sealed class DownloadObbMgr : Behaviour
     public bool IsMainOBBFileExists()
     {
         if (Downloader.MainPath == "")
+        {
             EngineLog.Error("MainOBBPath is empty");
+        }
+
         return File.Exists(Downloader.MainPath);
     }
 
     public void CheckDownloadOBB()
     {
         if (!Downloader.IsAndroid)
+        {
             LoadOBBComplete();
+        }
         else if (IsMainOBBFileExists())
+        {
             StartRoutine(VerifyOBBFileMd5());
+        }
         else
+        {
             DownloadOBBFile();
+        }
     }
 
     private IEnumerator VerifyOBBFileMd5()

@@ -10,7 +10,10 @@ internal sealed class AutoSave : Behaviour
     protected override void OnLateUpdate()
     {
         if (Time.RealSinceStart - mLastFlush < IntervalSeconds)
+        {
             return;
+        }
+
         mLastFlush = Time.RealSinceStart;
         Storage.Instance.Flush();
         PlayerSystem.Instance.StorageSystem?.Flush();

@@ -51,6 +51,8 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
         Main.Instance.SceneObject.AddComponent<EscapeKey>();
         Main.Instance.SceneObject.AddComponent<AutoSave>();
         if (IsOffline)
+        {
             Main.Instance.SceneObject.AddComponent<OfflineEntrance>();
+        }
     }
 }

@@ -9,7 +9,9 @@ internal sealed class HostNotice : Behaviour
     {
         Launcher.Instance.Init();
         if (Launcher.Instance.UI.CreateMessageBox(Text, Application.Quit, autoClose: true) is null)
+        {
             Application.Quit();
+        }
     }
 
     protected override void OnDestroyed() => Launcher.Instance.Release();

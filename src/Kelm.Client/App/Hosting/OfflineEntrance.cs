@@ -6,7 +6,10 @@ internal sealed class OfflineEntrance : Behaviour
     protected override void OnLateUpdate()
     {
         if (UIMgr.Instance.GetView(EViewType.ViewLogin)?.GetRect()?.GetComponent<ScriptLogin>() is not { } login)
+        {
             return;
+        }
+
         login.btnSingleGame.SceneObject.SetActive(true);
         login.btnLogin.SceneObject.SetActive(false);
         login.rectLoginMask.SceneObject.SetActive(false);

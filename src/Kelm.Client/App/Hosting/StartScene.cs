@@ -17,7 +17,10 @@ public static class StartScene
         var entry = new SceneObject("Main");
         var canvas = UiSystem.CreateRoot(entry.Transform).Transform;
         foreach (var layer in UIMgr.LayerNames)
+        {
             canvas.AddRect(layer);
+        }
+
         CreateOverlays(canvas.AddRect("DebugComponents"));
         return entry;
     }

@@ -23,7 +23,10 @@ public sealed class MovraMgr : GlobalSingleton<MovraMgr>
         {
             SLogger.InfoFormat("delete file, path:{0}", folder);
             if (Directory.Exists(folder))
+            {
                 Try(() => Directory.Delete(folder, recursive: true));
+            }
+
             return;
         }
         Interpreter.SetInfoLog(SLogger.Info);
@@ -31,7 +34,9 @@ public sealed class MovraMgr : GlobalSingleton<MovraMgr>
         {
             var path = $"{folder}/{module.ToLowerInvariant()}.patch.bytes";
             if (File.Exists(path))
+            {
                 Try(() => LoadPatch(path));
+            }
         }
     }
 
@@ -51,7 +56,10 @@ public sealed class MovraMgr : GlobalSingleton<MovraMgr>
     {
         var keyPath = PathUtils.GetFullPathInStreamingAssets(KeyPath);
         if (!File.Exists(keyPath) || !File.Exists(path + SignatureExtension))
+        {
             return false;
+        }
+
         using var key = ECDsa.Create();
         key.ImportFromPem(File.ReadAllText(keyPath));
         return key.VerifyData(

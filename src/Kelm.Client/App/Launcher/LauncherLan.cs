@@ -20,7 +20,10 @@ public sealed class LauncherLan
             Parse(LanConfigPropArray.Parser, LauncherUtil.LoadBytes(sLanConfigResPath, sExcelDataAB))
             is not { } languages
         )
+        {
             return false;
+        }
+
         mLanConfigProp = languages.Items;
         if (mLanConfigProp.FirstOrDefault(row => row.Id == LanId) is not { } language)
         {
@@ -32,7 +35,10 @@ public sealed class LauncherLan
             LauncherUtil.LoadBytes($"res/data/lan/{language.DataRes}.bytes", sLanAB)
         );
         foreach (var row in texts?.Items ?? [])
+        {
             mLanProp.TryAdd(row.Id, row.Text);
+        }
+
         return texts is not null;
     }
 

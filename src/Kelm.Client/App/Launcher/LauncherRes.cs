@@ -15,7 +15,10 @@ public sealed class LauncherRes() : StandaloneRes(sLauncherBundlePath)
             return null;
         }
         if (screen.GetComponent<TScript>() is { } script)
+        {
             return script;
+        }
+
         SLogger.Error($"get component {typeof(TScript).Name} failed.");
         screen.Destroy();
         return null;

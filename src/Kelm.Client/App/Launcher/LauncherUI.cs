@@ -11,7 +11,10 @@ public sealed class LauncherUI(LauncherRes res, LauncherLan lan)
     {
         UILayer = Scene.Find("TopLayer")?.Transform;
         if (UILayer is null)
+        {
             SLogger.Error("can not find TopLayer");
+        }
+
         return UILayer is not null;
     }
 
@@ -20,7 +23,9 @@ public sealed class LauncherUI(LauncherRes res, LauncherLan lan)
     public void OpenGameInitView()
     {
         if (res.CreateScreen<ScriptGameInit>(ViewGameInit.mResourcePath, UILayer) is { } script)
+        {
             mGameInitView = new(script);
+        }
     }
 
     public void CloseGameInitView()
@@ -50,7 +55,10 @@ public sealed class LauncherUI(LauncherRes res, LauncherLan lan)
     )
     {
         if (res.CreateScreen<ScriptLauncherConfirm>(ViewLauncherConfirm.mResourcePath, UILayer) is not { } script)
+        {
             return null;
+        }
+
         var dialog = new ViewLauncherConfirm(script, lan, autoClose);
         dialog.Init(content, onCancel, onConfirm, enableCancel);
         return dialog;

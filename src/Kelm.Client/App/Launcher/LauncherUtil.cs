@@ -20,7 +20,10 @@ public static class LauncherUtil
         var name = Path.GetFileName(relativePath);
         var bytes = bundle.LoadAsset<TextAsset>(name)?.Bytes;
         if (bytes is null)
+        {
             SLogger.ErrorFormat("load asset failed. {0}", name);
+        }
+
         bundle.Close(destroyLoaded: true);
         return bytes;
     }

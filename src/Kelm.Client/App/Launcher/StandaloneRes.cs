@@ -11,7 +11,10 @@ public abstract class StandaloneRes(string bundlePath)
         var path = LauncherUtil.GetResourceFullPath(isStreaming, bundlePath);
         mBundle = Bundle.Open(path);
         if (mBundle is null)
+        {
             SLogger.ErrorFormat("load assetbundle failed. {0}", path);
+        }
+
         return true;
     }
 
@@ -29,7 +32,10 @@ public abstract class StandaloneRes(string bundlePath)
     {
         var template = LoadResource<SceneObject>(relativePath);
         if (template is null)
+        {
             SLogger.ErrorFormat("load asset failed. {0}", relativePath);
+        }
+
         return template?.Instantiate(parent);
     }
 }

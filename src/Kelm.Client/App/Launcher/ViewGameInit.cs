@@ -20,7 +20,10 @@ public sealed class ViewGameInit
     public void UpdateContent(string content, int cur, int total)
     {
         if (total == 0)
+        {
             return;
+        }
+
         var value = (float)cur / total;
         mScript.loadingSlider.Value = value;
         mScript.loadingValue.Value = $"{(int)(value * 100)}%";
@@ -32,6 +35,8 @@ public sealed class ViewGameInit
     {
         var (area, picture) = (mScript.rect.Size, mScript.bg.Size);
         if (area.Y > 0 && picture.X > 0 && picture.Y > 0)
+        {
             mScript.bg.SizeDelta = picture * Math.Max(area.X / picture.X, area.Y / picture.Y);
+        }
     }
 }

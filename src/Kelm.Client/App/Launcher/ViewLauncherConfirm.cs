@@ -19,10 +19,18 @@ public sealed class ViewLauncherConfirm(ScriptLauncherConfirm script, LauncherLa
     {
         // The template's own word stays when the language files are what is damaged.
         if (lan.GetText(key) is { Length: > 0 } text)
+        {
             label.Value = text;
+        }
+
         if (action is not null)
+        {
             button.Clicked.Add(action);
+        }
+
         if (autoClose)
+        {
             button.Clicked.Add(Release);
+        }
     }
 }

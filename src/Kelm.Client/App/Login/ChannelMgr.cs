@@ -28,7 +28,10 @@ public sealed class ChannelMgr : Singleton<ChannelMgr>
     public void UpdateVersion(string gameVersion, string resVersion)
     {
         if ((gameVersion, resVersion) == (mAppVersion, mResVersion))
+        {
             return;
+        }
+
         (mAppVersion, mResVersion) = (gameVersion, resVersion);
         mChannelInternal?.UpdateSetting(gameVersion, resVersion, mLanguage);
     }
@@ -74,9 +77,13 @@ public sealed class ChannelMgr : Singleton<ChannelMgr>
         var page = url.Split('?', '#')[0];
         SLogger.Info(page);
         if (Uri.TryCreate(url, UriKind.Absolute, out var address) && address.Scheme is "http" or "https")
+        {
             mChannelInternal?.ShowWebView(url);
+        }
         else
+        {
             SLogger.ErrorFormat("not a web address:{0}", page);
+        }
     }
 
     public void TraceEvent(string ev, ValueMap attrs) => mChannelInternal?.TraceEvent(ev, attrs);

@@ -12,7 +12,10 @@ public sealed class DEVChannelImpl(string password) : ChannelInterface
     public bool Init(string gameVersion, string resVersion, string language)
     {
         if (!isInit)
+        {
             Log("init");
+        }
+
         return isInit = true;
     }
 

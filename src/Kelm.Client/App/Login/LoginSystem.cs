@@ -23,15 +23,22 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     {
         EnableChangeToMainStateAfterLogin = true;
         if (ConfigMgr.Instance.GetServerConfig() is [var first, ..])
+        {
             mIpItem = first;
+        }
         else
+        {
             SLogger.Error("servers is null");
+        }
     }
 
     public void Release()
     {
         if (!mIsLogin)
+        {
             return;
+        }
+
         try
         {
             Logout();
@@ -119,7 +126,9 @@ public sealed class LoginSystem : Singleton<LoginSystem>
         }
         SLogger.WarningFormat("CreateRoleRsp ErrorCode:{0}", (RetErrorCode)ret);
         if (NicknameEventOf((RetErrorCode)ret) is { } complaint)
+        {
             EventMgr.Instance.Dispatch(complaint);
+        }
     }
 
     /// <summary>Whether the player's record names a running battle that this build can join again.</summary>
@@ -141,7 +150,10 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     {
         session?.ClearIPAddr();
         foreach (var (ip, port) in addresses)
+        {
             session?.AddIPAddr(ip, port);
+        }
+
         session?.AsyncMultiIPConnect();
     }
 
@@ -244,7 +256,9 @@ public sealed class LoginSystem : Singleton<LoginSystem>
         else if (states.IsInState(EGameState.Battle))
         {
             if (MatchBattleSystem.Instance.IsFinishBattle())
+            {
                 EventMgr.Instance.Dispatch(EEventType.SystemBattleExit);
+            }
         }
         else if (states.GetCurState() is GameStateMain lobby)
         {

@@ -16,7 +16,10 @@ public sealed class TXSDKChannelImpl : ChannelInterface
     public bool Init(string gameVersion, string resVersion, string language)
     {
         if (isInit)
+        {
             return true;
+        }
+
         Log("init");
         UpdateSetting(gameVersion, resVersion, language);
         Sdk.Init(null);

@@ -67,7 +67,10 @@ public sealed class QualityMgr : Singleton<QualityMgr>
     public void SetResolution(float rate)
     {
         if (Math.Abs(rate - mResolutionRate) < SameRate)
+        {
             return;
+        }
+
         mResolutionRate = rate;
         var (width, height) = ((int)(rate * mDefaultResolution.Width), (int)(rate * mDefaultResolution.Height));
         Screen.RequestResolution(width, height);
@@ -80,7 +83,10 @@ public sealed class QualityMgr : Singleton<QualityMgr>
         var start = Stopwatch.GetTimestamp();
         var sum = 0.0;
         for (var i = 0; i < PerfTestLoopCount; i++)
+        {
             Volatile.Write(ref sum, sum + Math.Sqrt(i));
+        }
+
         PerfTestUseTime = Stopwatch.GetElapsedTime(start).TotalSeconds;
         SLogger.InfoFormat("performence test use time {0}", PerfTestUseTime);
         return GetQualityLevelByPerfTest();

@@ -21,7 +21,9 @@ public sealed class LuaHandler
             Function(lua, "late_update")
         );
         if (Global(lua, "init", LuaType.Function) is { } init && !Call(Push(lua, init), 0))
+        {
             return false;
+        }
         // Read after "init", which may be what creates them.
         LuaEventMgr = Global(lua, "event_mgr", LuaType.Table) is { } events ? new ScriptObject(lua, events) : null;
         LuaMsgHandler = Global(lua, "msg_handler", LuaType.Table) is { } messages
@@ -39,7 +41,10 @@ public sealed class LuaHandler
     internal static bool Call(Lua lua, int arguments)
     {
         if (lua.PCall(arguments, 0, 0) == LuaStatus.OK)
+        {
             return true;
+        }
+
         SLogger.ErrorFormat("{0}", lua.ToString(-1, callMetamethod: false));
         lua.Pop(1);
         return false;
@@ -52,7 +57,10 @@ public sealed class LuaHandler
     private static int? Global(Lua lua, string name, LuaType type)
     {
         if (lua.GetGlobal(name) == type)
+        {
             return lua.Ref(LuaRegistry.Index);
+        }
+
         lua.Pop(1);
         return null;
     }

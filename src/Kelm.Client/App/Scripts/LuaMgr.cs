@@ -43,7 +43,10 @@ public sealed class LuaMgr : Singleton<LuaMgr>
         lua.PushCFunction(ReadModule);
         LuaProtobuf.PushModule(lua);
         if (!LuaHandler.Call(lua, 2))
+        {
             return;
+        }
+
         var handler = new LuaHandler();
         Handler = handler.Init(lua) ? handler : null;
     }
@@ -86,7 +89,10 @@ public sealed class LuaMgr : Singleton<LuaMgr>
     {
         var path = string.Format("/res/{0}.lua.txt", filename.Replace('.', '/'));
         if (!filename.StartsWith(ModulePrefix) || ResMgr.Instance.GetAllBytes(path) is not { } source)
+        {
             return null;
+        }
+
         mLoadedRes.Add(path);
         return source;
     }

@@ -98,13 +98,19 @@ internal static class LuaProtobuf
     private static IMessage ReadMessage(Lua lua, MessageDescriptor type, int depth)
     {
         if (!lua.IsTable(-1) || depth > MaxDepth || !lua.CheckStack(SlotsPerLevel))
+        {
             throw new ArgumentException($"{type.Name} must be a table that does not hold itself");
+        }
+
         var message = type.Parser.ParseFrom(ByteString.Empty);
         foreach (var field in type.Fields.InDeclarationOrder())
         {
             lua.PushString(field.Name);
             if (lua.RawGet(-2) != LuaType.Nil)
+            {
                 ReadField(lua, message, field, depth + 1);
+            }
+
             lua.Pop(1);
         }
         return message;
@@ -118,7 +124,10 @@ internal static class LuaProtobuf
             return;
         }
         if (!lua.IsTable(-1))
+        {
             throw new ArgumentException($"{field.Name} must be a table");
+        }
+
         var target = field.Accessor.GetValue(message);
         for (var i = 1; target is IList list && i <= lua.RawLen(-1); i++, lua.Pop(1))
         {
@@ -126,7 +135,10 @@ internal static class LuaProtobuf
             list.Add(ReadValue(lua, field, depth));
         }
         if (target is not IDictionary map)
+        {
             return;
+        }
+
         for (lua.PushNil(); lua.Next(-2); lua.Pop(2))
         {
             var value = ReadValue(lua, field.MessageType.Fields[2], depth);

@@ -26,7 +26,9 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             QualityMgr.Instance.Init();
             MovraMgr.Instance.Load(location);
             if (!ResPath.Instance.Init(location) || !CheckBundles() || DamagedBundles.Instance.First is not null)
+            {
                 yield break;
+            }
         }
         ResMgr.Instance.Init(Main.Instance);
         ShaderMgr.Instance.Init();
@@ -35,7 +37,9 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.StartLoadResource);
         yield return LoadTables(singleLoadedCb);
         if (Table.Instance.CorruptFiles.Count > 0 || DamagedBundles.Instance.First is not null)
+        {
             yield break;
+        }
 
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.FinishLoadResource);
         IsCoreReady = true;
@@ -53,7 +57,10 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
     public void ReleaseSystem()
     {
         if (!mIsInitSystem)
+        {
             return;
+        }
+
         mIsInitSystem = false;
         ReleaseEach(
             LocalBattleSimulator.Instance.Release,
@@ -68,9 +75,15 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
     public void ReleaseCore()
     {
         if (!mIsInitCoreMgr)
+        {
             return;
+        }
+
         if (IsCoreReady)
+        {
             ReleaseManagers();
+        }
+
         mIsInitCoreMgr = IsCoreReady = false;
         ReleaseEach(
             CameraBehaviour.Uninstall,
@@ -87,9 +100,15 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
     {
         var steps = Table.Instance.LoadData_External(singleLoadedCb, null);
         while (DamagedBundles.Instance.First is null && steps.MoveNext())
+        {
             yield return steps.Current;
+        }
+
         if (DamagedBundles.Instance.First is not null)
+        {
             yield break;
+        }
+
         Table.Instance.InitPostData();
         Table.Instance.ReleaseFiles();
     }
@@ -102,7 +121,10 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
 
         // A new installation would not replace an update's files.
         if (damaged.Exists(item => item.ResourceStatus != ResourceStatus.Origin))
+        {
             GameUpdateMgr.Instance.ClearAllPersistAssets();
+        }
+
         return damaged.Count == 0;
     }
 
@@ -150,6 +172,8 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
     private static void ReleaseEach(params ReadOnlySpan<Action> releases)
     {
         foreach (var release in releases)
+        {
             EngineLog.Guard(release);
+        }
     }
 }

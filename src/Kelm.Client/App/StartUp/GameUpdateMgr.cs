@@ -43,7 +43,9 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         try
         {
             if (Directory.Exists(PathUtils.GetPersistAssetsRoot()))
+            {
                 Directory.Delete(PathUtils.GetPersistAssetsRoot(), recursive: true);
+            }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -56,17 +58,25 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     internal void DiscardInterruptedUpdate()
     {
         if (!UpdateFiles.CheckMoveFlagFile())
+        {
             return;
+        }
+
         ClearAllPersistAssets();
         if (!Directory.Exists(PathUtils.GetPersistAssetsRoot()))
+        {
             EngineLog.Guard(UpdateFiles.DeleteUpdateDir);
+        }
     }
 
     private void CheckResource()
     {
         var packaged = VersionMgr.Instance.GetStreamingAssetsVersion();
         if (!VersionMgr.Instance.TryGetPersistVersion(out var updated) || updated.CompareAppVersion(packaged) == 0)
+        {
             return;
+        }
+
         SLogger.InfoFormat(
             "程序版本不同，删除persist下的资源文件。streaming:{0}, persist:{1}",
             packaged.ToVersionString(),
@@ -94,9 +104,13 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     {
         Trace.TraceLoadingData(LoadStepType.RequestConfig);
         if (ConfigMgr.Instance.IsEntranceKnown)
+        {
             RequestConfig();
+        }
         else
+        {
             mRoutine = Main.Instance.StartRoutine(AwaitEntrance());
+        }
     }
 
     // The host may still be starting the server that the entrance names; the launcher shows the configuration loading.
@@ -156,7 +170,10 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         {
             // The listed lengths already tell of a short bundle, which also fails to read.
             if (core.HasMissingBundles || !DamagedBundles.Instance.Tell(UI))
+            {
                 UI.CreateMessageBox(DamagedFilesText, Game.Instance.QuitGame, autoClose: true);
+            }
+
             yield break;
         }
         GameMgrMgr.Instance.InitSystem();
@@ -176,7 +193,10 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     private static IEnumerator DelayReleaseLauncher()
     {
         for (var frame = 0; frame < LauncherLingerFrames; frame++)
+        {
             yield return null;
+        }
+
         ReleaseLauncher();
     }
 

@@ -26,7 +26,10 @@ public sealed class GameStateBattle() : GameState(EGameState.Battle)
     private static void OnLoadProgress(int cur, int total)
     {
         if (cur == total)
+        {
             BattleMgr.Instance.BattlePerfStat.SetSelfLoadingFinishTime(Utils.GetUnixTimeStamp());
+        }
+
         EventMgr.Instance.Dispatch(EEventType.SystemBattleResLoadProgress, cur, total);
     }
 }

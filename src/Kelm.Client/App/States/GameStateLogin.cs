@@ -14,11 +14,17 @@ public sealed class GameStateLogin() : GameState(EGameState.Login)
         EventMgr.Instance.Dispatch(EEventType.CreateLogin);
 
         if (HasNewAppVersion())
+        {
             OfferNewApp();
+        }
         else if (ConfigMgr.Instance.IsServerEnable())
+        {
             ChannelMgr.Instance.Login();
+        }
         else
+        {
             AnnounceClosedServers();
+        }
     }
 
     public override void Exit()
@@ -33,7 +39,10 @@ public sealed class GameStateLogin() : GameState(EGameState.Login)
     private static bool HasNewAppVersion()
     {
         if (!ConfigMgr.Instance.EnableUpdate())
+        {
             return false;
+        }
+
         VersionInfo.TryParseFrom(ConfigMgr.Instance.GetLatestVersion(), out var latest);
         return VersionMgr.Instance.GetVersionInfo().CompareAppVersion(latest) != 0;
     }
@@ -48,7 +57,10 @@ public sealed class GameStateLogin() : GameState(EGameState.Login)
     private static void OpenUpdatePage()
     {
         if (ConfigMgr.Instance.GetUpdateListRelativeUrl() is not { Length: > 0 } address)
+        {
             return;
+        }
+
         Application.OpenUrl(address);
         Game.Instance.QuitGame();
     }
@@ -65,6 +77,8 @@ public sealed class GameStateLogin() : GameState(EGameState.Login)
     {
         EventMgr.Instance.Dispatch(EEventType.CloseMask);
         if (success)
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateAnnouncement);
+        }
     }
 }

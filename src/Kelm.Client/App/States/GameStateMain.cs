@@ -41,7 +41,10 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
     private static void TellOfDamagedSaves()
     {
         if (PersistentFiles.TakeSetAside() is not { Count: > 0 } files)
+        {
             return;
+        }
+
         var texts = LanMgr.Instance;
         UIUtils.CreateSingleConfirmUI(
             texts.GetText("common_tips_title"),

@@ -22,7 +22,10 @@ public sealed class GameStateMgr : GlobalSingleton<GameStateMgr>
     public void ChangeState(EGameState state)
     {
         if (IsInState(state))
+        {
             return;
+        }
+
         try
         {
             mCurState?.Exit();

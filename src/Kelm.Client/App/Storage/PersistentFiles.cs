@@ -9,7 +9,9 @@ public static class PersistentFiles
     public static void ReportSetAside(string path)
     {
         lock (sSetAside)
+        {
             sSetAside.Add(path);
+        }
     }
 
     /// <summary>The damaged files put aside since the last call.</summary>

@@ -38,6 +38,8 @@ public sealed class PlayerStorageSystem
     private void OnPause(CoreEvent e)
     {
         if (mPlayerStorage is { IsDirty: true })
+        {
             ForceSave();
+        }
     }
 }

@@ -30,7 +30,9 @@ public sealed class Storage : Singleton<Storage>
     public void OnPause()
     {
         if (mGlobalStorage is { IsDirty: true })
+        {
             ForceSave();
+        }
     }
 
     public void Save() => Open.MarkDirty();

@@ -30,7 +30,10 @@ public sealed class StorageFile<TRecord>
         where T : class, IMessage
     {
         if (!Has(section))
+        {
             Set(section, Field(section).MessageType.Parser.ParseFrom(ByteString.Empty));
+        }
+
         return (T)Field(section).Accessor.GetValue(mRecord);
     }
 
@@ -40,7 +43,9 @@ public sealed class StorageFile<TRecord>
     public void Flush()
     {
         if (mIsUnwritten)
+        {
             Write();
+        }
     }
 
     public void Write()

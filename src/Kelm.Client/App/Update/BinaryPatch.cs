@@ -11,7 +11,10 @@ public static class BinaryPatch
     public static byte[] Apply(ReadOnlySpan<byte> old, byte[] patch)
     {
         if (patch.Length < HeaderLength || !patch.AsSpan().StartsWith("BSDIFF40"u8))
+        {
             throw new InvalidDataException("Not a BSDIFF40 patch.");
+        }
+
         using var header = new MemoryStream(patch[8..HeaderLength]);
         var controlLength = ReadLength(header, patch.Length - HeaderLength);
         var differenceLength = ReadLength(header, patch.Length - HeaderLength - controlLength);
@@ -27,7 +30,10 @@ public static class BinaryPatch
             var changed = result.AsSpan(written, ReadLength(control, result.Length - written));
             difference.ReadExactly(changed);
             for (var i = 0; i < changed.Length; i++, oldAt++)
+            {
                 changed[i] += oldAt >= 0 && oldAt < old.Length ? old[(int)oldAt] : (byte)0;
+            }
+
             written += changed.Length;
 
             var added = result.AsSpan(written, ReadLength(control, result.Length - written));

@@ -55,12 +55,18 @@ public sealed class DownloadHandlerFileRange(string path, WebRequest request, in
     public bool ReceiveData(ReadOnlySpan<byte> block)
     {
         if (mFileStream is not { } file || request.IsHttpError)
+        {
             return false;
+        }
+
         try
         {
             // A server that ignores the range sends the whole file, which replaces the part that is here.
             if (!mHasReceived && request.ResponseCode != PartialContent)
+            {
                 file.SetLength(0);
+            }
+
             mHasReceived = true;
             file.Write(block);
             file.Flush();
@@ -72,10 +78,13 @@ public sealed class DownloadHandlerFileRange(string path, WebRequest request, in
             return false;
         }
         if (Time.SinceStart - mLastSample.Time is >= 1 and var seconds)
+        {
             (mDownloadSpeed, mLastSample) = (
                 (file.Length - mLastSample.Size) / seconds,
                 (Time.SinceStart, file.Length)
             );
+        }
+
         OnRecvData?.Invoke(file.Length, FileSize);
         return true;
     }
@@ -91,7 +100,10 @@ public sealed class DownloadHandlerFileRange(string path, WebRequest request, in
     private static long CheckAndGetLocalFileSize(string path, int fileTotalSize)
     {
         if (new FileInfo(path) is not { Exists: true, Length: var length })
+        {
             return 0;
+        }
+
         if (length < fileTotalSize)
         {
             SLogger.InfoFormat("local cached file exist, size:{0}", length);

@@ -53,9 +53,13 @@ public sealed partial class GameUpdate
             (isSucceed, error) =>
             {
                 if (isSucceed)
+                {
                     VerifyAndInstall(item, archive.FullName, "download file md5 inconsistent.");
+                }
                 else
+                {
                     DownloadError(error ?? "");
+                }
             },
             DownloadError
         );
@@ -79,7 +83,9 @@ public sealed partial class GameUpdate
         MainLoopContext.Instance.Post(async () =>
         {
             if (await VerifyDownloadMd5Async(archive, item.UpdateFileMd5, mismatch, cancel))
+            {
                 await DownloadFinish(archive, cancel);
+            }
         });
     }
 
@@ -98,12 +104,18 @@ public sealed partial class GameUpdate
             var md5 = Utils.GetMD5(archive);
             SLogger.Info($"cal md5:{md5}, right md5:{rightMd5}");
             if (md5 == rightMd5)
+            {
                 return;
+            }
+
             UpdateFiles.DeleteUpdateDir();
             throw new InvalidDataException(mismatch);
         });
         if (error is not null && !cancel.IsCancellationRequested)
+        {
             DownloadError(error);
+        }
+
         return error is null;
     }
 
@@ -145,7 +157,9 @@ public sealed partial class GameUpdate
         foreach (var step in steps)
         {
             if (!await Run(step, cancel))
+            {
                 return;
+            }
         }
         UpdateFinish();
     }

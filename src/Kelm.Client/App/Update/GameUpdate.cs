@@ -89,7 +89,10 @@ public sealed partial class GameUpdate : Singleton<GameUpdate>
             Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)
             && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
         )
+        {
             return true;
+        }
+
         SLogger.WarningFormat("updates are not taken from {0}: it is not https", baseUrl);
         return false;
     }
@@ -109,19 +112,31 @@ public sealed partial class GameUpdate : Singleton<GameUpdate>
         }
 
         if (mUpdateList is not { LatestVersion: not "" } list)
+        {
             CheckUpdateError(error ?? "update list is null or empty");
+        }
         else if (!VersionInfo.TryParseFrom(list.LatestVersion, out var published))
+        {
             CheckUpdateError("parse cdn version failed. origin latest version:" + list.LatestVersion);
+        }
         else if (published.CompareAppVersion(mCurVersion) > 0)
+        {
             CheckUpdateFinish(CheckUpdateType.App, published);
+        }
         else if (published.CompareVersion(mCurVersion) <= 0)
+        {
             CheckUpdateFinish(CheckUpdateType.None, default);
+        }
         else if (list.UpdateVersionMap.TryGetValue(mCurVersion.ToVersionString(), out mUpdateVersionItem))
+        {
             CheckUpdateFinish(CheckUpdateType.Res, published);
+        }
         else
+        {
             CheckUpdateError(
                 "can not find corresponding update version info, cur version:" + mCurVersion.ToVersionString()
             );
+        }
     }
 
     private void CheckUpdateError(string error)

@@ -15,7 +15,9 @@ public static class IOUtils
     public static void CreateAllSubPath(string parentDir, string relativePath)
     {
         if (Path.GetDirectoryName(relativePath.Replace('\\', '/')) is { Length: > 0 } folders)
+        {
             Directory.CreateDirectory(Path.Join(parentDir, folders));
+        }
     }
 
     /// <param name="extension">With its dot; empty for every file.</param>
@@ -39,7 +41,10 @@ public static class IOUtils
                 .GetDirectories()
                 .Where(folder => (folder.Attributes & (FileAttributes.Hidden | FileAttributes.System)) == 0)
         )
+        {
             CopyFilesRecursively(folder, target.CreateSubdirectory(folder.Name), overwrite, extensions);
+        }
+
         foreach (
             var file in source
                 .GetFiles()
@@ -48,6 +53,8 @@ public static class IOUtils
                     || (file.Extension != "" && extensions.Contains(file.Extension, StringComparer.OrdinalIgnoreCase))
                 )
         )
+        {
             file.CopyTo(Path.Combine(target.FullName, file.Name), overwrite);
+        }
     }
 }

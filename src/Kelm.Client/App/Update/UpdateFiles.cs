@@ -22,7 +22,10 @@ public static class UpdateFiles
     {
         var exists = File.Exists(GetMoveFlagFileName());
         if (exists)
+        {
             SLogger.Info("update flag file __move_flag exist. continue install update.");
+        }
+
         return exists;
     }
 
@@ -47,7 +50,10 @@ public static class UpdateFiles
         for (var i = 0; i < zip.Count; i++)
         {
             if (zip[i].IsFile)
+            {
                 ZipTools.UncompressSingleFile(GetUnzipPath(), zip[i].Name, zip.GetInputStream(i));
+            }
+
             report(i + 1, (int)zip.Count);
         }
     }
@@ -59,9 +65,14 @@ public static class UpdateFiles
         foreach (var (index, item) in items.Index())
         {
             if (item.ResourceStatus == ResourceStatus.Add)
+            {
                 MoveToPatchPath(item);
+            }
             else if (item.ResourceStatus == ResourceStatus.Update)
+            {
                 PatchToPatchPath(item);
+            }
+
             report(index + 1, items.Count);
         }
     }
@@ -78,9 +89,14 @@ public static class UpdateFiles
     {
         var (patchPath, root) = (GetPatchPath(), PathUtils.GetPersistAssetsRoot());
         if (!Directory.Exists(patchPath))
+        {
             throw new IOException("patch path does not exist. " + patchPath);
+        }
+
         if (!File.Exists(GetUnzipPath() + ResourceListFile))
+        {
             throw new IOException("can not find resource file. " + GetUnzipPath() + ResourceListFile);
+        }
 
         var names = Directory
             .GetFiles(patchPath, "*", SearchOption.AllDirectories)
@@ -89,22 +105,32 @@ public static class UpdateFiles
         foreach (var (index, name) in names.Index())
         {
             if (name != VersionFile)
+            {
                 Move(patchPath + name, root + name, "install update file to : ");
+            }
+
             report?.Invoke(index + 1, names.Count);
         }
         Move(GetUnzipPath() + ResourceListFile, root + ResourceListFile, "install resource file to: ");
         if (names.Contains(VersionFile))
+        {
             Move(patchPath + VersionFile, root + VersionFile, "install update file to : ");
+        }
     }
 
     private static DiffResourceList ReadDiffList(string path)
     {
         if (!File.Exists(path))
+        {
             throw new IOException("can not find diff_list:" + path);
+        }
+
         try
         {
             if (DiffResourceList.Parser.ParseFrom(File.ReadAllBytes(path)) is { Items.Count: > 0 } list)
+            {
                 return list;
+            }
         }
         catch (Google.Protobuf.InvalidProtocolBufferException error)
         {
@@ -117,7 +143,10 @@ public static class UpdateFiles
     {
         var source = Inside(GetUnzipPath(), item.ResourceName);
         if (!File.Exists(source))
+        {
             throw new IOException("can not find file in unzipPath. " + source);
+        }
+
         Move(source, Inside(GetPatchPath(), item.ResourceName), "move file to: ");
         SLogger.InfoFormat("move file {0} to patch", source);
     }
@@ -139,7 +168,10 @@ public static class UpdateFiles
             item.ResourceMd5 != ""
             && !item.ResourceMd5.Equals(Utils.GetMD5(target), StringComparison.OrdinalIgnoreCase)
         )
+        {
             throw new InvalidDataException($"patch file {item.ResourceName} failed, md5 inconsistent");
+        }
+
         SLogger.Info((isPackaged ? "patch from streaming assets : " : "patch from persistent assets : ") + target);
     }
 

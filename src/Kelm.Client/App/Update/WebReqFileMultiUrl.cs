@@ -24,9 +24,13 @@ public sealed class WebReqFileMultiUrl
     )
     {
         if (urls is [_, ..])
+        {
             Routine.Start(Download(urls));
+        }
         else
+        {
             cb(false, "urls count is zero");
+        }
 
         IEnumerator Download(IReadOnlyList<string> addresses)
         {
@@ -48,12 +52,17 @@ public sealed class WebReqFileMultiUrl
                 SLogger.Info("web request from " + url);
                 yield return request.Send();
                 if (mIsCancel)
+                {
                     yield break;
+                }
 
                 EndRequest();
                 error = request.Error;
                 if (error is null)
+                {
                     break;
+                }
+
                 SLogger.WarningFormat("web request error:{0}, url:{1}", error, url);
             }
             cb(error is null, error);

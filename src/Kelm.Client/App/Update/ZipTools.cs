@@ -11,9 +11,13 @@ public static class ZipTools
     public static void CompressSingleFile(string filePath, string zipFilePath)
     {
         if (File.Exists(filePath))
+        {
             Write(zipFilePath, zip => Add(zip, filePath, "bundle.list"));
+        }
         else
+        {
             SLogger.ErrorFormat("file not exist：{0}", filePath);
+        }
     }
 
     public static void CompressSingleFile(string filePath, ZipOutputStream zip, string? parentFolderName = null) =>
@@ -22,11 +26,17 @@ public static class ZipTools
     public static void CompressFolder_IncludeTopFolder(string folderPath, string zipFilePath)
     {
         if (!Directory.Exists(folderPath))
+        {
             SLogger.ErrorFormat("directory not exist, {0}", folderPath);
+        }
         else if (zipFilePath == "")
+        {
             SLogger.Error("zip file path is null or empty.");
+        }
         else
+        {
             Write(zipFilePath, zip => CompressFolder(folderPath, zip));
+        }
     }
 
     public static void CompressFolder_ExcludeTopFolder(string folderPath, string zipFilePath) =>
@@ -41,9 +51,14 @@ public static class ZipTools
     public static void CompressFolderRecusively(string folderPath, ZipOutputStream zip, string? parentFolderName)
     {
         foreach (var file in Directory.GetFiles(folderPath))
+        {
             CompressSingleFile(file, zip, parentFolderName);
+        }
+
         foreach (var folder in Directory.GetDirectories(folderPath))
+        {
             CompressFolderRecusively(folder, zip, EntryName(parentFolderName, folder));
+        }
     }
 
     public static void UncompressZip(string zipfilePath, string saveDir)
@@ -52,7 +67,9 @@ public static class ZipTools
         while (zip.GetNextEntry() is { } entry)
         {
             if (entry.IsFile)
+            {
                 UncompressSingleFile(saveDir, entry.Name, zip);
+            }
         }
     }
 
@@ -60,7 +77,10 @@ public static class ZipTools
     public static void UncompressSingleFile(string saveDir, string fileName, Stream entry)
     {
         if (fileName is ['/' or '\\', ..] || !PathUtils.StaysInsideRoot("/" + fileName))
+        {
             throw new InvalidDataException($"{fileName} lies outside its folder");
+        }
+
         var path = Path.Combine(saveDir, fileName);
         IOUtils.CreateDirIfNotExist(path);
         using var target = File.Create(path);
@@ -84,7 +104,10 @@ public static class ZipTools
     {
         using var zip = new ZipInputStream(new MemoryStream(bytes)) { Password = pwd };
         if (zip.GetNextEntry() is null)
+        {
             return null;
+        }
+
         var content = new MemoryStream();
         zip.CopyTo(content);
         return content.ToArray();

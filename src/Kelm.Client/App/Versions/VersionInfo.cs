@@ -18,10 +18,16 @@ public readonly record struct VersionInfo(
         var parts = new int[PartCount];
         var parsed = 0;
         while (pieces.Length == PartCount && parsed < PartCount && int.TryParse(pieces[parsed], out parts[parsed]))
+        {
             parsed++;
+        }
+
         version = new(parts[0], parts[1], parts[2], parts[3], parts[4]);
         if (parsed < PartCount)
+        {
             SLogger.ErrorFormat("错误的版本格式:{0}", versionStr);
+        }
+
         return parsed == PartCount;
     }
 

@@ -39,7 +39,10 @@ public sealed class VersionMgr : GlobalSingleton<VersionMgr>
         version = default;
         var path = PathUtils.GetPersistAssetsRoot() + mVersionFileName;
         if (!File.Exists(path))
+        {
             return false;
+        }
+
         VersionInfo.TryParseFrom(File.ReadAllText(path), out version);
         return true;
     }
@@ -47,9 +50,14 @@ public sealed class VersionMgr : GlobalSingleton<VersionMgr>
     private void Load()
     {
         if (DownloadObbMgr.Instance().IsMainOBBFileExists())
+        {
             LoadFromFiles();
+        }
         else
+        {
             LoadFromVersionName();
+        }
+
         SLogger.Info(GetVersionString());
     }
 
@@ -69,7 +77,10 @@ public sealed class VersionMgr : GlobalSingleton<VersionMgr>
     {
         var name = DownloadObbMgr.Instance().GetVersionName();
         for (var parts = name.Split('.').Length; parts < VersionInfo.PartCount; parts++)
+        {
             name += ".0";
+        }
+
         VersionInfo.TryParseFrom(name, out mVersion);
         SLogger.Info("use AndroidManifest VersionName");
     }

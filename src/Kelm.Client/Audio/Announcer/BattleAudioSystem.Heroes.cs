@@ -13,19 +13,31 @@ public sealed partial class BattleAudioSystem
     public void OnKillHero(int eid, int diedHeroEid)
     {
         if (Mirror.GetHeroInfo(diedHeroEid) is not { } victim || Mirror.GetEntityInfo(eid) is not { } killer)
+        {
             return;
+        }
+
         if (IsOurs(victim) && victim.InvadeFactionType == OtherFaction)
+        {
             Say(ByCount(OurInvaders, SelfAllInvadeHerosBeKilledVoiceOverId, SelfInvadeHeroBeKilledVoiceOverId));
+        }
         else if (IsOurs(victim) && killer.HeroInfo is { } hero && IsEnemyInvader(hero))
+        {
             Say(SelfHeroAtHomeKilledByEnemyHeroVoiceOverId);
+        }
         else if (IsEnemyInvader(victim))
+        {
             Say(ByCount(TheirInvaders, KillAllInvadeHerosVoiceOverId, KillInvadeHeroVoiceOverId));
+        }
     }
 
     public void OnInvadeKillCountChange(int eid, int count)
     {
         if (!IsOurHero(eid))
+        {
             return;
+        }
+
         Say(
             Mirror.IsSelfHero(eid)
                 ? ByCount(count, None, SelfKill1VoiceOverId, SelfKill2VoiceOverId, SelfKill3VoiceOverId)
@@ -55,7 +67,10 @@ public sealed partial class BattleAudioSystem
     public void OnInvadeBackSuccess(int eid)
     {
         if (Mirror.GetHeroInfo(eid) is not { CharState: not (int)CharStateType.Dead } hero)
+        {
             return;
+        }
+
         if (hero.FactionType == OtherFaction)
         {
             var noneLeft = ByPlace(away: InvadeWarringVoiceOverId10, home: InvadeWarringVoiceOverId11);
@@ -66,7 +81,10 @@ public sealed partial class BattleAudioSystem
         {
             // For the player's own return both lines are asked for; their priorities decide.
             if (Mirror.IsSelfHero(eid))
+            {
                 Say(InvadeWarringVoiceOverId14);
+            }
+
             Say(ByPlace(away: InvadeWarringVoiceOverId15, home: InvadeWarringVoiceOverId16));
         }
     }
@@ -74,7 +92,10 @@ public sealed partial class BattleAudioSystem
     public void OnHeroKillBoss(int eid, int bossEid)
     {
         if (!IsOurHero(eid) || Mirror.GetEntityInfo(bossEid)?.NpcInfo is not { } boss)
+        {
             return;
+        }
+
         Say(
             (BornAtHome: boss.BornFaction == OwnFaction, ByPlayer: Mirror.IsSelfHero(eid)) switch
             {
@@ -96,7 +117,9 @@ public sealed partial class BattleAudioSystem
             && Mirror.GetEntityInfo(monsterEid)?.NpcInfo is { } npc
             && Table.Instance.GetNpcProp(npc.NpcId)?.NpcShowType == NpcShowType.BossGhost
         )
+        {
             Say(Mirror.IsSelfHero(eid) ? SelfKillBossGhostVoiceOverId : TeamerKillBossGhostVoiceOverId);
+        }
     }
 
     private static bool IsOurHero(int eid) => Mirror.GetHeroInfo(eid) is { } hero && IsOurs(hero);

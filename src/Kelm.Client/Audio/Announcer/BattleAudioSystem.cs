@@ -16,7 +16,10 @@ public sealed partial class BattleAudioSystem
     {
         // Released with the battle still on screen, as at logout: the listener must not die with the hero's model.
         if (mLevelProp is not null)
+        {
             ExitBattle();
+        }
+
         BattleVoiceOverSystem.Release();
     }
 
@@ -30,7 +33,10 @@ public sealed partial class BattleAudioSystem
     public void OnCreateTeam()
     {
         if (Mirror.GetBattleData() is not { } data)
+        {
             return;
+        }
+
         mLevelProp = Table.Instance.GetLevelProp(data.LevelId);
         if (mLevelProp is null)
         {
@@ -46,7 +52,9 @@ public sealed partial class BattleAudioSystem
     public void OnOpenLevelStartTips(int levelID)
     {
         if (Table.Instance.GetLevelProp(levelID) is { } level)
+        {
             BattleVoiceOverSystem.PlayVoiceOver(level.StartTipsVoiceOverId);
+        }
     }
 
     public void OnEnterCrazyMode()
@@ -58,28 +66,40 @@ public sealed partial class BattleAudioSystem
     public void OnHeroDead(int eid)
     {
         if (Mirror.IsSelfHero(eid))
+        {
             Audio.SetListenerParentToCamera();
+        }
     }
 
     public void OnHeroRevive(int eid)
     {
         if (!Mirror.IsSelfHero(eid))
+        {
             return;
+        }
+
         SetListenerParentToSelfHero();
         if (
             Mirror.GetHeroInfo(eid) is { } hero
             && Table.Instance.GetHeroProp(hero.HeroId) is { ReviveAudioId: not 0 } row
         )
+        {
             Audio.SoundMgr.PlaySound(row.ReviveAudioId);
+        }
     }
 
     public void OnLevelBroadcast(int id, int subID)
     {
         if (Table.Instance.GetLevelBroadcastProp(id, subID) is not { } broadcast)
+        {
             return;
+        }
+
         PlayLevelMusic(broadcast.LevelMusicIndex - 1);
         if (broadcast.VoiceOverId > 0)
+        {
             BattleVoiceOverSystem.PlayVoiceOver(broadcast.VoiceOverId);
+        }
     }
 
     public void OnQuickChatNtf(int groupEid, int quickChatId)
@@ -90,11 +110,18 @@ public sealed partial class BattleAudioSystem
             return;
         }
         if (!IsOurs(sender))
+        {
             return;
+        }
+
         if (Table.Instance.GetBattleQuickChatProp(quickChatId) is not { } chat)
+        {
             SLogger.ErrorFormat("quickChatProp is null.id:{0}", quickChatId);
+        }
         else if (chat.AudioId != 0)
+        {
             Audio.SoundMgr.PlaySound(chat.AudioId);
+        }
     }
 
     private static bool IsOurs(HeroInfo hero) => Mirror.IsSameFaction(hero.FactionType);
@@ -105,26 +132,40 @@ public sealed partial class BattleAudioSystem
     {
         var eid = Mirror.GetSelfHeroEid();
         if (Mirror.GetHeroInfo(eid) is null)
+        {
             SLogger.ErrorFormat("get self group entityInfo fail. group_eid:{0}", eid);
+        }
         else if (BattleRenderMgr.Instance.RenderCharMgr?.GetRenderChar(eid) is not { } character)
+        {
             SLogger.ErrorFormat("get self group renderGroup fail. group_eid:{0}", eid);
+        }
         else if (character.GetRenderModel() is not { } model)
+        {
             SLogger.ErrorFormat("get self group renderEntityModel fail. group_eid:{0}", eid);
+        }
         else if (model.GetTransform() is not { } transform)
+        {
             SLogger.ErrorFormat("get self group transform fail. group_eid:{0}", eid);
+        }
         else
+        {
             Audio.SetListenerParentToTarget(transform);
+        }
     }
 
     private void PlayLevelMusic(int index)
     {
         if (mLevelProp?.MusicIds is { } music && index >= 0 && index < music.Count)
+        {
             Audio.MusicMgr.PlayMusic(music[index]);
+        }
     }
 
     private void Say(VoiceOverOptionType key)
     {
         if (key != VoiceOverOptionType.None)
+        {
             BattleVoiceOverSystem.PlayVoiceOver(Option(key));
+        }
     }
 }

@@ -16,7 +16,10 @@ public sealed class BattleVoiceOverSystem
     public void Release()
     {
         if (mEmitterObj is null)
+        {
             return;
+        }
+
         AudioMgr.Instance.TryRemoveEmitter(mEmitterObj);
         mEmitterObj.Destroy();
         mEmitterObj = null;
@@ -29,7 +32,10 @@ public sealed class BattleVoiceOverSystem
     public void PlayVoiceOver(int id)
     {
         if (!IsEnable() || mEmitterObj is null)
+        {
             return;
+        }
+
         var line = Table.Instance.GetVoiceOverProp(id);
         if (line is not { SoundId: not 0 })
         {
@@ -42,7 +48,10 @@ public sealed class BattleVoiceOverSystem
         if (GetPlayingLine() is { } playing)
         {
             if (playing.Id == id ? !line.EnableRepeated : playing.Priority >= line.Priority)
+            {
                 return;
+            }
+
             AudioMgr.Instance.SoundMgr.StopSound(playing.SoundId, mEmitterObj);
         }
         AudioMgr.Instance.SoundMgr.PlaySound(line.SoundId, mEmitterObj);
@@ -54,7 +63,10 @@ public sealed class BattleVoiceOverSystem
     private VoiceOverProp? GetPlayingLine()
     {
         if (mEmitterObj is null || SoundEngine.GetPlayingIds(mEmitterObj) is not [var playingId, ..])
+        {
             return null;
+        }
+
         var eventId = SoundEngine.GetEventId(playingId);
         return eventId == 0
             ? null

@@ -16,7 +16,10 @@ public sealed class AudioResMgr
     public bool LoadBank(string bank)
     {
         if (!IsBankAlradyLoaded(bank) && SoundEngine.LoadBank(bank) != SoundResult.Success)
+        {
             return false;
+        }
+
         AddBankReferenceCount(bank);
         return true;
     }
@@ -46,7 +49,10 @@ public sealed class AudioResMgr
     public bool CancleOrUnloadBank(AudioLoadItem? item)
     {
         if (item is not { IsCounted: true })
+        {
             return item is not null && PendingRequests(item.name)?.Remove(item) == true;
+        }
+
         item.IsCounted = false;
         UnloadBank(item.name);
         return true;
@@ -55,7 +61,10 @@ public sealed class AudioResMgr
     public bool UnloadBank(string bank)
     {
         if (IsBankAlradyLoaded(bank))
+        {
             return RemoveBankReferenceCount(bank) > 0 || SoundEngine.UnloadBank(bank) == SoundResult.Success;
+        }
+
         SLogger.ErrorFormat(
             "A sound bank that is not loaded was asked to be unloaded. id:{0}, bank:{1}",
             SoundEngine.IdOf(bank),
@@ -69,7 +78,10 @@ public sealed class AudioResMgr
         mWaittingItems.Clear();
         mLoadingItems.Clear();
         foreach (var bank in mLoadedItems.Keys)
+        {
             SoundEngine.UnloadBank(bank);
+        }
+
         mLoadedItems.Clear();
     }
 
@@ -79,7 +91,10 @@ public sealed class AudioResMgr
     {
         var count = --mLoadedItems[bank];
         if (count == 0)
+        {
             mLoadedItems.Remove(bank);
+        }
+
         return count;
     }
 
@@ -93,7 +108,10 @@ public sealed class AudioResMgr
             var (bank, requests) = mWaittingItems.GetAt(0);
             mWaittingItems.RemoveAt(0);
             if (requests.Count == 0)
+            {
                 continue;
+            }
+
             var result = SoundEngine.LoadBankAsync(bank, (_, loadResult) => LoadBankCallBack(bank, loadResult));
             if (result == SoundResult.Success)
             {
@@ -108,11 +126,19 @@ public sealed class AudioResMgr
     private void LoadBankCallBack(string bank, SoundResult loadResult)
     {
         if (!mLoadingItems.Remove(bank, out var requests))
+        {
             return;
+        }
+
         if (loadResult != SoundResult.Success)
+        {
             SLogger.WarningFormat("异步加载音频资源失败bank:{0},error:{1}", bank, loadResult);
+        }
         else if (requests.Count == 0 && !IsBankAlradyLoaded(bank))
+        {
             SoundEngine.UnloadBank(bank);
+        }
+
         requests.ForEach(item => Complete(item, loadResult == SoundResult.Success));
         StartLoadAsync();
     }
@@ -121,7 +147,10 @@ public sealed class AudioResMgr
     {
         item.IsCounted = loaded;
         if (loaded)
+        {
             AddBankReferenceCount(item.name);
+        }
+
         item.callBack?.Invoke(loaded ? item : null);
     }
 }

@@ -22,7 +22,10 @@ public sealed class BattleAudioResLoader : Singleton<BattleAudioResLoader>
     {
         (mLoadCallBack, mLoadedCount) = (loadCallBack, 0);
         if (mSoundBanks.Count == 0)
+        {
             loadCallBack?.Invoke(0, 0);
+        }
+
         mLoadedItems = ResMgr.Instance.LoadSoundBankAsync(mSoundBanks, OnLoadCallBack) ?? [];
     }
 

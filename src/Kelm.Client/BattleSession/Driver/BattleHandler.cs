@@ -151,6 +151,8 @@ internal sealed class BattleHandler
         where T : class => mHandlers.Add(id, body =>
         {
             if (payloadOf(body) is { } payload)
+            {
                 operation(payload);
+            }
         });
 }

@@ -34,7 +34,10 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     public void PrepereBattle(bool guideLevel)
     {
         if (mIsPrepare)
+        {
             return;
+        }
+
         var data = mBattleData ?? throw new InvalidOperationException("The battle data has not been set.");
         mIsPrepare = true;
         HasInconsistent = mHasFailed = false;
@@ -52,20 +55,28 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     public void StartBattle()
     {
         if (mStart)
+        {
             return;
+        }
+
         mStart = true;
         BattlePerfStat.SetStartBattleTime(Utils.GetUnixTimeStamp());
         BattlePerfStat.SetBatteryPercentAtBegin((int)(ToolPlugin.GetBatteryLevelPercent() * 100));
         Attempt("started", Simulation.Instance.StartBattle);
         if (NetMgr.Instance.Battle is { } session && session.IsConnected())
+        {
             BattlePerfStat.StartRecordBI(session.ConnClient);
+        }
     }
 
     /// <summary>Blocks until the battle thread has ended.</summary>
     public void StopBattle()
     {
         if (!mStart)
+        {
             return;
+        }
+
         mStart = false;
         Simulation.Instance.StopBattle();
     }
@@ -74,7 +85,10 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     public void CleanupBattle()
     {
         if (!mIsPrepare)
+        {
             return;
+        }
+
         StopBattle();
         mIsPrepare = false;
         Attempt("cleaned up", Simulation.Instance.CleanupBattle);
@@ -101,23 +115,33 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     public void AddFrame(BattleFrameNtf frame)
     {
         if (mStart)
+        {
             mFrames.Add(frame);
+        }
     }
 
     public void AddQueryCommand(QueryCommand query)
     {
         if (BattleConst.UseMultiThread)
+        {
             FrameMsgQueue.Instance.AddQueryCommand(query);
+        }
         else
+        {
             Simulation.Instance.ExeQueryCommand(query);
+        }
     }
 
     public void AddGuideCommand(GuideCommand command)
     {
         if (BattleConst.UseMultiThread)
+        {
             FrameMsgQueue.Instance.AddGuideCommand(command);
+        }
         else
+        {
             Simulation.Instance.ExeGuideCommand(command);
+        }
     }
 
     public void GetLostFrameInfo(out int startFrame, out int count) => (startFrame, count) = mFrames.LostFrames;
@@ -136,9 +160,13 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     private static void PassOn(BattleFrameNtf frame)
     {
         if (BattleConst.UseMultiThread)
+        {
             FrameMsgQueue.Instance.AddMsg(frame);
+        }
         else
+        {
             Simulation.Instance.ExeFrameMsg(frame);
+        }
     }
 
     private void Attempt(string participle, Action step)

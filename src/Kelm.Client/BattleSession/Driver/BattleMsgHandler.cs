@@ -15,7 +15,9 @@ public sealed class BattleMsgHandler : Singleton<BattleMsgHandler>
         {
             // A listener may end the battle, which empties the list under this loop.
             for (var i = 0; i < mMsgs.Count; i++)
+            {
                 HandleMsg(mMsgs[i]);
+            }
         }
         finally
         {
@@ -29,8 +31,12 @@ public sealed class BattleMsgHandler : Singleton<BattleMsgHandler>
     {
         var id = (BGBody.BgBodyOneofCase)msg.Head.Cmd;
         if (mHandlers.Find(id) is { } handler)
+        {
             handler(msg.CsBody);
+        }
         else
+        {
             SLogger.ErrorFormat("can not find handler. cmd:{0}", id);
+        }
     }
 }

@@ -12,7 +12,10 @@ public sealed partial class BattlePerfStat
     public static int GetPerfValueCB(string key)
     {
         if (key == "fps")
+        {
             return FPS.Instance.Fps;
+        }
+
         SLogger.Debug("unsupported perf key:" + key);
         return 0;
     }

@@ -90,11 +90,17 @@ public sealed partial class BattlePerfStat
     {
         mPing.Add(milliseconds);
         if (milliseconds < 120)
+        {
             Ping_0_120++;
+        }
         else if (milliseconds < 250)
+        {
             Ping_120_250++;
+        }
         else
+        {
             Ping_250_max++;
+        }
     }
 
     public override string ToString() =>

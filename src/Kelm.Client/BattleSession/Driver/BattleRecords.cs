@@ -26,7 +26,10 @@ internal static class BattleRecords
     public static bool TryAddCardBonus(FighterData fighter, int card, int level)
     {
         if (Table.Instance.GetSkillCardLevel(card, level) is not { } row)
+        {
             return false;
+        }
+
         fighter.Health += row.Health;
         fighter.Attack += row.Attack;
         return true;
@@ -44,7 +47,9 @@ internal static class BattleRecords
             fighter.InitSkills.Add(card);
             var level = levelOf?.Invoke(card) ?? 1;
             if (!TryAddCardBonus(fighter, card, level))
+            {
                 SLogger.ErrorFormat("skillCardLevel == null, SkillId:{0}, Lv:{1}", card, level);
+            }
         }
         return fighter;
     }

@@ -58,7 +58,10 @@ public abstract class BattleSessionBase<T> : Singleton<T>
     public void StopBattle()
     {
         if (!IsStart)
+        {
             return;
+        }
+
         IsStart = false;
         BattleMgr.Instance.StopBattle();
         InputMgr.Instance.Enable = false;
@@ -98,7 +101,9 @@ public abstract class BattleSessionBase<T> : Singleton<T>
         Listen(SystemBattleResult, e =>
         {
             if (e.object1 is BattleResultInfo result)
+            {
                 OnBattleResult(result);
+            }
         });
     }
 
@@ -106,7 +111,9 @@ public abstract class BattleSessionBase<T> : Singleton<T>
     protected void Listen(EEventType type, CoreEventHandler handler)
     {
         if (mHandlers.TryAdd(type, handler))
+        {
             EventMgr.Instance.Register(type, handler);
+        }
     }
 
     /// <returns>False when the simulation refused the battle; the caller then cleans up.</returns>
@@ -124,7 +131,10 @@ public abstract class BattleSessionBase<T> : Singleton<T>
     protected void StartBattle()
     {
         if (IsStart)
+        {
             return;
+        }
+
         IsStart = true;
         StartSimulation();
         InputMgr.Instance.Enable = true;
@@ -154,9 +164,15 @@ public abstract class BattleSessionBase<T> : Singleton<T>
         UIMgr.Instance.CloseAllUI(false);
         // Left before its loading began, the battle still has to bring back the screens that it closed.
         if (GameStateMgr.Instance.IsInState(HomeState))
+        {
             GameStateMgr.Instance.ChangeState(EGameState.None);
+        }
+
         if (HomeState == EGameState.Main)
+        {
             EventMgr.Instance.Dispatch(CreateLoading);
+        }
+
         GameStateMgr.Instance.ChangeState(HomeState);
         CleanUp();
     }
@@ -177,7 +193,10 @@ public abstract class BattleSessionBase<T> : Singleton<T>
     protected virtual void Reset()
     {
         foreach (var (type, handler) in mHandlers)
+        {
             EventMgr.Instance.Unregister(type, handler);
+        }
+
         mHandlers.Clear();
         (BattleData, SelfUid, SelfTeamFlag, mIsTickStart) = (null, 0, 0, false);
     }
@@ -186,7 +205,10 @@ public abstract class BattleSessionBase<T> : Singleton<T>
     {
         Update();
         if (!IsPrepared || !BattleMgr.Instance.HasFailed)
+        {
             return;
+        }
+
         Exit();
         ShowFailure();
     }
@@ -197,7 +219,9 @@ public abstract class BattleSessionBase<T> : Singleton<T>
         foreach (var screen in BattleScreens)
         {
             if (screen != CreateGuideHUDTips || !BattleSystem.Instance.IsOffline)
+            {
                 EventMgr.Instance.Dispatch(screen, screen == CreateBattleInfo ? BattleMgr.Instance.GetMapId() : 0);
+            }
         }
         UIMgr.Instance.SetUILayerActive(EViewLayerType.Low, false);
         BattleSystem.Instance.BattleLayoutMgr?.ApplyLayoutData();
@@ -212,12 +236,16 @@ public abstract class BattleSessionBase<T> : Singleton<T>
     private void OnDoCommand(SingleCommand command)
     {
         if (AcceptsInput)
+        {
             TakeCommand(command);
+        }
     }
 
     private void OnDoQueryCommand(QueryCommand query)
     {
         if (AcceptsInput)
+        {
             BattleMgr.Instance.AddQueryCommand(query);
+        }
     }
 }

@@ -18,24 +18,36 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
     public void Add(BattleFrameNtf frame)
     {
         if (frame.Frame <= CurContinuousFrame)
+        {
             return;
+        }
+
         MaxRecvFrame = Math.Max(MaxRecvFrame, frame.Frame);
         if (TryPassOn(frame))
+        {
             DealDiscontinuousFrame();
+        }
         else
+        {
             mFrameRecvQueue.Enqueue(frame);
+        }
     }
 
     private void DealDiscontinuousFrame()
     {
         while (mFrameRecvQueue.TryPeek(out var head) && (head.Frame <= CurContinuousFrame || TryPassOn(head)))
+        {
             mFrameRecvQueue.Dequeue();
+        }
     }
 
     private bool TryPassOn(BattleFrameNtf frame)
     {
         if (frame.Frame != CurContinuousFrame + 1)
+        {
             return false;
+        }
+
         passOn(frame);
         CurContinuousFrame = frame.Frame;
         return true;

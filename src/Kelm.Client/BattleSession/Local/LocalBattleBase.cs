@@ -35,7 +35,10 @@ public abstract class LocalBattleBase<T> : BattleSessionBase<T>
     protected bool TryEnter(BattleData? data, bool isGuideLevel)
     {
         if (data is null)
+        {
             return false;
+        }
+
         if (data.Fighters.FirstOrDefault(fighter => fighter.Uid == PlayerUid) is not { } player)
         {
             SLogger.ErrorFormat("不存在SelfUid:{0}, 请检测SelfUid", PlayerUid);
@@ -58,7 +61,9 @@ public abstract class LocalBattleBase<T> : BattleSessionBase<T>
     {
         BattleMgr.Instance.Update();
         if (IsStart)
+        {
             GenerateFrame();
+        }
     }
 
     protected virtual void GenerateFrame() => mFrames?.GenerateFrame(Time.Delta);
@@ -71,7 +76,10 @@ public abstract class LocalBattleBase<T> : BattleSessionBase<T>
     {
         var percent = total == 0 ? FullyLoaded : loaded * FullyLoaded / total;
         if (percent == FullyLoaded)
+        {
             StartBattle();
+        }
+
         ShowLoadProgress(percent);
     }
 

@@ -34,7 +34,10 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
     public void Enter()
     {
         if (IsPrepared)
+        {
             return;
+        }
+
         var heroId = LocalPlayerSystem.Instance.GetSelectHeroId();
         if (heroId < 0)
         {
@@ -42,7 +45,10 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
             return;
         }
         if (!TryEnter(InitData(heroId), isGuideLevel: false))
+        {
             return;
+        }
+
         mNetwork = new(BattleMgr.Instance.AddFrame);
         EventMgr.Instance.Dispatch(EEventType.CreateBattleLoading, BattleData, SelfTeamFlag);
     }
@@ -50,7 +56,9 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
     public override void Release()
     {
         if (IsPrepared)
+        {
             base.Release();
+        }
     }
 
     protected override void GenerateFrame()
@@ -83,7 +91,10 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
     private BattleData? InitData(int heroId)
     {
         if (NewBattleData(LevelId) is not { } data)
+        {
             return null;
+        }
+
         if (LocalPlayerSystem.Instance.GetUsedSkills(heroId) is not { } cards)
         {
             SLogger.Error("SelectSkills is null");
@@ -106,11 +117,14 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
                     CrownNum = 1,
                 };
                 if (fighter.Uid != PlayerUid)
+                {
                     (fighter.IsRobot, fighter.AiLevel, fighter.AiModel) = (
                         true,
                         HeroDecisionAgent.LevelModel,
                         HeroDecisionAgent.PreferModel
                     );
+                }
+
                 data.Fighters.Add(fighter.WithCards(cards));
             }
         }

@@ -20,9 +20,15 @@ internal sealed class LocalFrameSource(int seatIndex, Action<BattleFrameNtf> sen
         for (var i = 0; i < commands.Count; i++)
         {
             if (commands[i].CommandType != command.CommandType)
+            {
                 continue;
+            }
+
             if (command.SubCommandType >= commands[i].SubCommandType)
+            {
                 commands[i] = command;
+            }
+
             return;
         }
         commands.Add(command);
@@ -34,9 +40,12 @@ internal sealed class LocalFrameSource(int seatIndex, Action<BattleFrameNtf> sen
         {
             var frame = new BattleFrameNtf { Frame = ++mCurFrame };
             if (mCacheCmd is not null)
+            {
                 frame.BattleFrameData.Add(
                     new MultiFightFrameData { SeatIndex = seatIndex, OperateCommand = mCacheCmd }
                 );
+            }
+
             mCacheCmd = null;
             send(frame);
         }

@@ -20,13 +20,17 @@ public sealed class LocalGuideBattle : LocalBattleBase<LocalGuideBattle>
     public void Enter(int guideLevel)
     {
         if (!IsPrepared && TryEnter(InitBattleData(), isGuideLevel: true))
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateGuideLoading, guideLevel);
+        }
     }
 
     public void DoGuideCommand(GuideCommand cmd)
     {
         if (AcceptsInput)
+        {
             BattleMgr.Instance.AddGuideCommand(cmd);
+        }
     }
 
     protected override void ShowLoadProgress(int percent) =>
@@ -38,7 +42,9 @@ public sealed class LocalGuideBattle : LocalBattleBase<LocalGuideBattle>
         BattleConst.DisablePreview = true;
         base.StartSimulation();
         if (!BattleMgr.Instance.HasFailed)
+        {
             GuideWorld.Instance.InitTeams();
+        }
     }
 
     protected override void OnBattleStart()
@@ -50,7 +56,9 @@ public sealed class LocalGuideBattle : LocalBattleBase<LocalGuideBattle>
     protected override void GenerateFrame()
     {
         if (!Pause)
+        {
             base.GenerateFrame();
+        }
     }
 
     protected override BattleStatistics Judge(BattleResultInfo result)
@@ -86,7 +94,10 @@ public sealed class LocalGuideBattle : LocalBattleBase<LocalGuideBattle>
     private static BattleData? InitBattleData()
     {
         if (GuideWorld.Instance.GuideData is not { } setUp || NewBattleData(setUp.LevelId) is not { } data)
+        {
             return null;
+        }
+
         GuidePlayerDataCenter.InitFighterData(data, PlayerUid, setUp);
         return data;
     }

@@ -13,16 +13,23 @@ internal sealed class NetDelaySimulator(Action<BattleFrameNtf> deliver)
     public void Send(BattleFrameNtf frame)
     {
         if (BattleConst.UseNetDelaySimulator && !mNetOk)
+        {
             mTmpNtfs.Add(frame);
+        }
         else
+        {
             deliver(frame);
+        }
     }
 
     public void Update(float seconds)
     {
         mCurDelayLeft -= seconds;
         if (mCurDelayLeft > 0)
+        {
             return;
+        }
+
         mTmpNtfs.ForEach(deliver);
         mTmpNtfs.Clear();
         mNetOk = VisualRandom.Value > BattleConst.NetDelayRate;

@@ -51,12 +51,17 @@ public sealed class BattlePreView
     public void Update()
     {
         if (BattleConst.DisablePreview)
+        {
             return;
+        }
+
         PredictUpTo(RealFrame);
         var canMove = CanMove;
         SendPosChangeEvent(Ease(mRenderPos, canMove ? mPredictPos : SimulatedPos, PosEasePerSecond), false);
         if (canMove)
+        {
             SendRotChangeEvent(Ease(mRenderRot, mPredictRot, RotEasePerSecond), false);
+        }
     }
 
     public void OnSetFrame(int frame)
@@ -64,22 +69,31 @@ public sealed class BattlePreView
         mCurFrame = frame;
         mLastPredictFrame = Math.Max(mLastPredictFrame, frame);
         while (mPredictFrames.TryPeek(out var predicted) && predicted <= frame)
+        {
             mPredictFrames.Dequeue();
+        }
+
         (mPredictPos, mPredictRot) = (SimulatedPos, SimulatedRot);
         for (var i = 0; i < mPredictFrames.Count; i++)
+        {
             Step();
+        }
     }
 
     public void OnPosChange(Vector3 position, bool immediate)
     {
         if (BattleConst.DisablePreview || immediate)
+        {
             SendPosChangeEvent(mPredictPos = position, immediate);
+        }
     }
 
     public void OnRotChange(Vector3 facing, bool immediate)
     {
         if (BattleConst.DisablePreview || immediate)
+        {
             SendRotChangeEvent(mPredictRot = facing, immediate);
+        }
     }
 
     public void OnStateChange(CharStateType state) => mIsMove = state == CharStateType.Run;
@@ -108,7 +122,10 @@ public sealed class BattlePreView
     private void Step()
     {
         if (!CanMove)
+        {
             return;
+        }
+
         var speed = (mEntityInfo.HeroInfo?.MoveSpeed ?? 0) / SpeedUnit;
         var start = ToFixed(mPredictPos);
         PathfinderUtil.InternalMove(start, start + ToFixed(SimulatedRot * speed * mLogicFrameDelta), out var end);
@@ -122,7 +139,9 @@ public sealed class BattlePreView
             (cmd.CommandType == (int)OperateCommandType.Joystick || cmd.SubCommandType == 0)
             && cmd.Data64 is [var x, var y, var z]
         )
+        {
             mPredictRot = new(FP.FromRaw(x).AsFloat, FP.FromRaw(y).AsFloat, FP.FromRaw(z).AsFloat);
+        }
     }
 
     private void SendPosChangeEvent(Vector3 position, bool immediate) =>

@@ -7,7 +7,10 @@ public sealed partial class BattleSystem
     internal void CharStateChange(CharStateChange e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         var wasDead = (entity.HeroInfo?.CharState ?? entity.NpcInfo?.CharState) == (int)CharStateType.Dead;
         entity.HeroInfo?.CharState = e.State;
         entity.NpcInfo?.CharState = e.State;
@@ -24,13 +27,18 @@ public sealed partial class BattleSystem
             BattleAudioSystem?.OnHeroRevive(e.Eid);
         }
         if (IsSelfHero(e.Eid))
+        {
             BattlePreview?.OnStateChange((CharStateType)e.State);
+        }
     }
 
     internal void HealthChange(HealthChange e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         entity.HeroInfo?.CurHealth = e.CurHealth;
         entity.NpcInfo?.CurHealth = e.CurHealth;
         Post(EEventType.BattleCharHealthChange, e.Eid);
@@ -39,7 +47,10 @@ public sealed partial class BattleSystem
     internal void MaxHealthChange(MaxHealthChange e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         entity.HeroInfo?.MaxHealth = e.MaxHealth;
         entity.NpcInfo?.MaxHealth = e.MaxHealth;
         Post(EEventType.BattleCharMaxHealthChange, e.Eid, e.MaxHealth);
@@ -48,7 +59,10 @@ public sealed partial class BattleSystem
     internal void ShieldChange(ShieldChange e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         entity.HeroInfo?.Shield = e.Shield;
         entity.NpcInfo?.Shield = e.Shield;
         Post(EEventType.BattleCharShieldChange, e.Eid, e.Shield);
@@ -57,16 +71,25 @@ public sealed partial class BattleSystem
     internal void PlayCharAni(PlayCharAni e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         if (((entity.HeroInfo?.AnimationInfo ??= new()) ?? (entity.NpcInfo?.AnimationInfo ??= new())) is { } animation)
+        {
             (animation.Name, animation.Speed) = (e.Name, e.Speed);
+        }
+
         Post(EEventType.BattleCharPlayAnimation, e.Eid, object1: e.Name, floats1To3: (e.Speed, 0, 0));
     }
 
     internal void AddCharStatusEffect(AddCharStatusEffect e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         var effect = new StatusEffectInfo
         {
             Guid = e.Guid,
@@ -92,20 +115,32 @@ public sealed partial class BattleSystem
     internal void RemoveCharStatusEffect(RemoveCharStatusEffect e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         if (entity.CharStatusEffects() is { } effects && LastIndexOf(effects, e.Guid) is { } index)
+        {
             effects.RemoveAt(index);
+        }
+
         Post(EEventType.BattleCharRemoveStatusEffect, e.Eid, e.Guid, e.DataId, e.StatusEffectCategory);
     }
 
     internal void UpdateCharStatusEffect(UpdateCharStatusEffect e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         if (entity.CharStatusEffects() is { } effects)
         {
             if (LastIndexOf(effects, e.Guid) is not { } index)
+            {
                 return;
+            }
+
             (effects[index].Elapse, effects[index].Layer) = (e.Elapse, e.Layer);
         }
         Post(
@@ -123,7 +158,10 @@ public sealed partial class BattleSystem
     internal void AddStatus(AddStatus e)
     {
         if (GetEntityInfo(e.Eid)?.CharStatuses() is not { } statuses || statuses.Contains(e.StatusType))
+        {
             return;
+        }
+
         statuses.Add(e.StatusType);
         Post(EEventType.BattleAddStatus, e.Eid, e.StatusType);
     }
@@ -131,22 +169,32 @@ public sealed partial class BattleSystem
     internal void RemoveStatus(RemoveStatus e)
     {
         if (GetEntityInfo(e.Eid)?.CharStatuses()?.Remove(e.StatusType) == true)
+        {
             Post(EEventType.BattleRemoveStatus, e.Eid, e.StatusType);
+        }
     }
 
     internal void UpdateCharViewState(UpdateCharViewState e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         entity.CharViewStates()?[e.Faction] = e.ViewState;
         if (IsSameFaction(e.Faction))
+        {
             Post(EEventType.BattleCharUpdateViewState, e.Eid, e.ViewState);
+        }
     }
 
     internal void NpcBornNtf(NpcBornNtf e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         entity.NpcInfo?.IsBorn = true;
         Post(EEventType.BattleCreateChar, e.Eid, object1: entity);
     }
@@ -154,7 +202,9 @@ public sealed partial class BattleSystem
     internal void CharCreateShadow(CharCreateShadow e)
     {
         if (Entities.ContainsKey(e.Eid))
+        {
             Post(EEventType.BattleCharCreateShadow, e.Eid, e.DelayDestoryTime);
+        }
     }
 
     internal void DamageNtf(DamageNtf e) =>
@@ -204,7 +254,9 @@ public sealed partial class BattleSystem
         for (var i = effects.Count - 1; i >= 0; i--)
         {
             if (effects[i].Guid == guid)
+            {
                 return i;
+            }
         }
         return null;
     }

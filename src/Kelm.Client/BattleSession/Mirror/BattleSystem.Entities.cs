@@ -25,24 +25,36 @@ public sealed partial class BattleSystem
     internal void CreateEntitys(CreateEntitys e)
     {
         foreach (var entity in e.EntityInfo)
+        {
             AddEntity(entity);
+        }
     }
 
     internal void DestoryEntity(DestoryEntity e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         Entities.Remove(e.Eid);
         if (!Announcements.TryGetValue((GameEntityType)entity.Type, out var announcement))
+        {
             SLogger.ErrorFormat("DestoryEntity Not Support, EntityType:{0}", entity.Type);
+        }
         else if (announcement.Destroyed != EEventType.None)
+        {
             Post(announcement.Destroyed, e.Eid, object1: entity.IsCharacter() ? entity : null);
+        }
     }
 
     internal void CreateTeam(CreateTeam e)
     {
         foreach (var team in e.TeamInfo)
+        {
             GetTeamSystemInfo().TeamInfoMap[team.FactionType] = team;
+        }
+
         var heroes = e.TeamInfo.SelectMany(team => team.HeroEntityInfo).ToList();
         mSelfEid = heroes.FindLast(hero => hero.HeroInfo?.Uid == SelfUid)?.Eid ?? mSelfEid;
 
@@ -56,36 +68,59 @@ public sealed partial class BattleSystem
     internal void EntityPosChange(EntityPosChange e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         (entity.PosX, entity.PosY, entity.PosZ) = (e.X, e.Y, e.Z);
         if (IsSelfHero(e.Eid))
+        {
             BattlePreview?.OnPosChange(new(e.X, e.Y, e.Z), e.Immediate);
+        }
         else if (entity.IsCharacter())
+        {
             PostVector(EEventType.BattleCharPosChange, e.Eid, new(e.X, e.Y, e.Z), e.Immediate);
+        }
         else if (entity.Type == (int)GameEntityType.FlyMagic)
+        {
             PostVector(EEventType.BattleFlyMagicPosChange, e.Eid, new(e.X, e.Y, e.Z), e.Immediate);
+        }
     }
 
     internal void EntityRotChange(EntityRotChange e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         (entity.RotX, entity.RotY, entity.RotZ) = (e.X, e.Y, e.Z);
         if (IsSelfHero(e.Eid))
+        {
             BattlePreview?.OnRotChange(new(e.X, e.Y, e.Z), e.Immediate);
+        }
         else if (entity.IsCharacter())
+        {
             PostVector(EEventType.BattleCharRotChange, e.Eid, new(e.X, e.Y, e.Z), e.Immediate);
+        }
         else if (entity.Type == (int)GameEntityType.FlyMagic)
+        {
             PostVector(EEventType.BattleFlyMagicRotChange, e.Eid, new(e.X, e.Y, e.Z), e.Immediate);
+        }
     }
 
     internal void EntityScaleChange(EntityScaleChange e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
+
         entity.Scale = e.Scale;
         if (entity.IsCharacter())
+        {
             Post(EEventType.BattleCharScaleChange, e.Eid, floats1To3: (e.Scale, 0, 0));
+        }
     }
 
     internal static void PostVector(EEventType type, int eid, Vector3 value, bool immediate) =>
@@ -94,7 +129,10 @@ public sealed partial class BattleSystem
     private void AddEntity(EntityInfo? entity)
     {
         if (entity is null)
+        {
             return;
+        }
+
         Entities[entity.Eid] = entity;
         if (!Announcements.TryGetValue((GameEntityType)entity.Type, out var announcement))
         {
@@ -102,13 +140,20 @@ public sealed partial class BattleSystem
             return;
         }
         if (announcement.Created == EEventType.None || entity.NpcInfo is { IsBorn: false })
+        {
             return;
+        }
 
         var teamBase = entity.TeamBaseInfo;
         if (teamBase is not null)
+        {
             GetTeamInfo(teamBase.FactionType)?.TeamBaseEid = entity.Eid;
+        }
+
         Post(announcement.Created, entity.Eid, object1: entity);
         if (teamBase is not null)
+        {
             BattleAudioSystem?.InitTeamBaseScore(teamBase.CurHealth, teamBase.FactionType);
+        }
     }
 }

@@ -18,7 +18,10 @@ public sealed partial class BattleSystem
     internal void GatherEventStageChange(GatherEventStageChange e)
     {
         if (mBattleInfo.GatherEventInfo is not { } gather)
+        {
             return;
+        }
+
         gather.GatherEventStage = e.GatherEventStage;
         Post(EEventType.BattleGatherEventStageChange, e.GatherEventStage);
     }
@@ -26,17 +29,24 @@ public sealed partial class BattleSystem
     internal void GatherDataStateChange(GatherDataStateChange e)
     {
         if (mBattleInfo.GatherEventInfo is not { } gather)
+        {
             return;
+        }
+
         if (gather.GatherDataGroupInfos.FirstOrDefault(side => side.FactionType == e.BornFactionType) is { } group)
         {
             if (group.GatherDataInfos.ElementAtOrDefault(e.BornIdx) is { } slot)
+            {
                 slot.GatherDataState = e.GatherDataState;
+            }
             else
+            {
                 SLogger.ErrorFormat(
                     "GatherDataStateChange error. factionType:{0}, bornIdx:{1}",
                     e.BornFactionType,
                     e.BornIdx
                 );
+            }
         }
         Post(EEventType.BattleGatherDataStateChange, e.BornFactionType, e.BornIdx, e.GatherDataState, e.PickupFaction);
     }
@@ -53,7 +63,10 @@ public sealed partial class BattleSystem
     internal void GatherItemPickupStart(GatherItemPickupStart e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         hero.IsPickGatherItem = true;
         (hero.PickupTotalTime, hero.StartPickTimeStamp) = (e.PickupTotalTime, e.StartPickTimeStamp);
         Post(EEventType.BattleGatherItemPickupStart, e.Eid);
@@ -62,7 +75,10 @@ public sealed partial class BattleSystem
     internal void GatherItemPickupBreak(GatherItemPickupBreak e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         hero.IsPickGatherItem = false;
         Post(EEventType.BattleGatherItemPickupBreak, e.Eid);
     }
@@ -70,6 +86,8 @@ public sealed partial class BattleSystem
     internal void GatherItemPickupSucess(GatherItemPickupSucess e)
     {
         if (Entities.ContainsKey(e.Eid))
+        {
             Post(EEventType.BattleGatherItemPickupSucess, e.Eid, e.GatherItemEid, e.BornFactionType, e.BornIdx);
+        }
     }
 }

@@ -5,11 +5,13 @@ public sealed partial class BattleSystem
     internal void MoveDistChange(MoveDistChange e)
     {
         if (GetHeroInfo(e.Eid) is { } hero)
+        {
             (hero.TotalMoveDist, hero.MaxMoveDist, hero.MoveDistShowUiBar) = (
                 e.TotalMoveDist,
                 e.MaxMoveDist,
                 e.ShowUiBar
             );
+        }
     }
 
     internal void CharMoveSpeedChange(CharMoveSpeedChange e) => GetHeroInfo(e.Eid)?.MoveSpeed = e.MoveSpeed;
@@ -17,7 +19,10 @@ public sealed partial class BattleSystem
     internal void CommonSkillCastRecover(CommonSkillCastRecover e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         hero.CommonSkillCastRecover = e.IsInstall;
         Post(EEventType.BattleCommonSkillCastRecover, e.Eid, bool1: e.IsInstall);
     }
@@ -25,7 +30,10 @@ public sealed partial class BattleSystem
     internal void HeroDeadData(HeroDeadData e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         (hero.DeadTimestamp, hero.ReviveTime) = (BattleTime, e.ReviveTime);
         Post(EEventType.BattleUpdateReviveTime, e.Eid, e.ReviveTime);
     }
@@ -33,7 +41,10 @@ public sealed partial class BattleSystem
     internal void HeroSkillPointChange(HeroSkillPointChange e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         hero.SkillPoint = e.SkillPoint;
         Post(EEventType.BattleHeroSkillPointChange, e.Eid, e.SkillPoint);
     }
@@ -41,18 +52,27 @@ public sealed partial class BattleSystem
     internal void HeroExpChange(HeroExpChange e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         var oldLevel = hero.Level;
         (hero.Level, hero.CurExp) = (e.Level, e.CurExp);
         if (e.Level != oldLevel)
+        {
             Post(EEventType.BattleHeroLevelChange, e.Eid, e.Level);
+        }
+
         Post(EEventType.BattleHeroExpChange, e.Eid, e.Level, e.CurExp);
     }
 
     internal void HeroCrystalChange(HeroCrystalChange e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         (hero.Crystal, hero.MaxCrystal) = (e.Crystal, e.MaxCrystal);
         Post(EEventType.BattleHeroCrystalChange, e.Eid, e.Crystal, e.MaxCrystal);
     }
@@ -62,7 +82,10 @@ public sealed partial class BattleSystem
     internal void AttackModeChange(AttackModeChange e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         hero.AttackMode = e.AttackMode;
         Post(EEventType.BattleAttackModeChange, e.Eid, e.AttackMode);
     }
@@ -70,7 +93,10 @@ public sealed partial class BattleSystem
     internal void SearchTargetModeChange(SearchTargetModeChange e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         hero.SearchTargetMode = e.SearchTargetMode;
         Post(EEventType.BattleSearchTargetModeChange, e.Eid, e.SearchTargetMode);
     }
@@ -78,7 +104,9 @@ public sealed partial class BattleSystem
     internal void BattleStatisticsNtf(BattleStatisticsNtf e)
     {
         if (GetEntityInfo(e.Eid) is not { } entity)
+        {
             return;
+        }
         // Posted also for a hero without a statistics record, whose rows then show what they had.
         if (entity.HeroInfo?.StatisticsData is { } statistics)
         {
@@ -101,10 +129,16 @@ public sealed partial class BattleSystem
     internal void AiControlStateNtf(AiControlStateNtf e)
     {
         if (GetHeroInfo(e.Eid) is not { } hero)
+        {
             return;
+        }
+
         hero.IsAiControl = e.State;
         if (!IsSelfHero(e.Eid) || UIMgr.Instance.IsShowing(EViewType.ViewBattleLoading))
+        {
             return;
+        }
+
         if (!e.State)
         {
             Post(EEventType.CloseAIControlTips);

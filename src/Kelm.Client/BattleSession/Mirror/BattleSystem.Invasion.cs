@@ -5,19 +5,26 @@ public sealed partial class BattleSystem
     internal void StartInvade(StartInvade e)
     {
         if (SetInvadeStage(e.Eid, InvadeStage.InvadeLoading) is not null)
+        {
             Post(EEventType.BattleStartInvade, e.Eid);
+        }
     }
 
     internal void BreakInvade(BreakInvade e)
     {
         if (SetInvadeStage(e.Eid, InvadeStage.Uninvade) is not null)
+        {
             Post(EEventType.BattleBreakInvade, e.Eid);
+        }
     }
 
     internal void InvadeSuccess(InvadeSuccess e)
     {
         if (SetInvadeStage(e.Eid, InvadeStage.Invading) is not { } hero)
+        {
             return;
+        }
+
         hero.InvadeFactionType = (int)GetOppositeFactionType((FactionType)hero.FactionType);
         hero.InvadeTimeStamp = BattleTime;
         Post(EEventType.BattleInvadeSuccess, e.Eid);
@@ -27,19 +34,26 @@ public sealed partial class BattleSystem
     internal void StartInvadeBack(StartInvadeBack e)
     {
         if (SetInvadeStage(e.Eid, InvadeStage.InvadeBackLoading) is not null)
+        {
             Post(EEventType.BattleStartInvadeBack, e.Eid, e.BackNeedTime, e.BackCurTime, bool1: e.IsPassive);
+        }
     }
 
     internal void BreakInvadeBack(BreakInvadeBack e)
     {
         if (SetInvadeStage(e.Eid, InvadeStage.Invading) is not null)
+        {
             Post(EEventType.BattleBreakInvadeBack, e.Eid);
+        }
     }
 
     internal void InvadeBackSuccess(InvadeBackSuccess e)
     {
         if (SetInvadeStage(e.Eid, InvadeStage.Uninvade) is not { } hero)
+        {
             return;
+        }
+
         hero.InvadeFactionType = (int)FactionType.Max;
         (hero.InvadeCdTime, hero.InvadeCdTimeStamp) = (e.CdTime, BattleTime);
         Post(EEventType.BattleInvadeBackSuccess, e.Eid, e.CdTime, e.KillHerosCount);

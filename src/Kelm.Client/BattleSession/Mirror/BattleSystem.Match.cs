@@ -35,13 +35,17 @@ public sealed partial class BattleSystem
     internal void InvadeRecord(InvadeRecord e)
     {
         if (IsSelfHero(e.Eid))
+        {
             Post(EEventType.SystemBattleInvadeRecord, object1: e.InvadeStatistics);
+        }
     }
 
     internal void ReportHotMapData(ReportHotMapData e)
     {
         if (IsSelfHero(e.Eid))
+        {
             Post(EEventType.SystemBattleReportHotMapData, e.ReportTimes, object1: e.HotMapData);
+        }
     }
 
     internal void LevelBroadcastNtf(LevelBroadcastNtf e)
@@ -78,7 +82,10 @@ public sealed partial class BattleSystem
     internal void QuickChatNtf(QuickChatNtf e)
     {
         if (!Entities.ContainsKey(e.Eid))
+        {
             return;
+        }
+
         Post(EEventType.BattleQuickChatNtf, e.Eid, e.Id);
         BattleAudioSystem?.OnQuickChatNtf(e.Eid, e.Id);
     }
@@ -86,13 +93,17 @@ public sealed partial class BattleSystem
     internal void BaseAlertWarning(BaseAlertWarning e)
     {
         if (IsSameFaction(e.BaseFaction))
+        {
             Post(EEventType.BaseAlertWarning, e.Eid, bool1: e.LowWarning);
+        }
     }
 
     internal void BattleTvShow(BattleTvShow e)
     {
         if (IsSameFaction(e.Faction))
+        {
             Post(EEventType.TriggerBattleTvShow, bool1: e.Show);
+        }
     }
 
     private void AnnounceKill(EEventType tips, int eid, int deadHeroEid, int count = 0)
@@ -113,11 +124,20 @@ public sealed partial class BattleSystem
                 || fights.BattleInfo.TotalCount <= Table.Instance.GetGlobalInt(GlobalType.GuideBuffItemTipsLimit)
             );
         if (!isNovice && !hasFewBattles)
+        {
             return;
+        }
+
         if (BattleGuideTipsSystem is null)
+        {
             (BattleGuideTipsSystem = new()).Init();
+        }
+
         if (isNovice)
+        {
             return;
+        }
+
         BattleGuideTipsSystem.EnableAll();
     }
 }

@@ -99,7 +99,9 @@ public sealed partial class BattleSystem
         for (var i = 0; i < effects?.Count; i++)
         {
             if (TypeOf(effects[i]) == type)
+            {
                 return true;
+            }
         }
         return false;
     }

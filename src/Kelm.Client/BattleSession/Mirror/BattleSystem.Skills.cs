@@ -7,30 +7,45 @@ public sealed partial class BattleSystem
     internal void StageSkillCdUpdate(StageSkillCdUpdate e)
     {
         if (!TryGetSlot(e.Eid, e.SkillSlot, out var slot))
+        {
             return;
+        }
+
         if (slot?.StageSkill is { } skill)
+        {
             (skill.CdUpdateType, skill.CdLeft, skill.Cd, skill.CdTimeStamp) = (
                 e.CdUpdateType,
                 e.CdLeft,
                 e.Cd,
                 e.TimeStamp
             );
+        }
+
         Post(EEventType.BattleStageSkillUpdateCD, e.Eid, e.SkillSlot, e.CdUpdateType, bool1: e.EnablePlaySubCdEffect);
     }
 
     internal void StageSkillWaitCdUpdate(StageSkillWaitCdUpdate e)
     {
         if (!TryGetSlot(e.Eid, e.SkillSlot, out var slot))
+        {
             return;
+        }
+
         if (slot?.StageSkill is { } skill)
+        {
             (skill.WaitCdLeft, skill.WaitCdTimeStamp) = (e.CdLeft, e.TimeStamp);
+        }
+
         Post(EEventType.BattleStageSkillUpdateWaitCD, e.Eid, e.SkillSlot);
     }
 
     internal void StageSkillIndexUpdate(StageSkillIndexUpdate e)
     {
         if (!TryGetSlot(e.Eid, e.SkillSlot, out var slot))
+        {
             return;
+        }
+
         slot?.StageSkill?.SkillIndex = e.SkillIndex;
         Post(EEventType.BattleStageSkillUpdateIndex, e.Eid, e.SkillSlot);
     }
@@ -38,25 +53,40 @@ public sealed partial class BattleSystem
     internal void CountSkillCastIntervalCdUpdate(CountSkillCastIntervalCdUpdate e)
     {
         if (!TryGetSlot(e.Eid, e.SkillSlot, out var slot))
+        {
             return;
+        }
+
         if (slot?.CountSkill is { } skill)
+        {
             (skill.CastIntervalCdLeft, skill.CastIntervalCdTimeStamp) = (e.IntervalCdLeft, e.TimeStamp);
+        }
+
         Post(EEventType.BattleCountSkillCastIntervalUpdate, e.Eid, e.SkillSlot);
     }
 
     internal void CountSkillCountCdUpdate(CountSkillCountCdUpdate e)
     {
         if (!TryGetSlot(e.Eid, e.SkillSlot, out var slot))
+        {
             return;
+        }
+
         if (slot?.CountSkill is { } skill)
+        {
             (skill.CdLeft, skill.Cd, skill.CdTimeStamp) = (e.CdLeft, e.Cd, e.TimeStamp);
+        }
+
         Post(EEventType.BattleCountSkillCountCdUpdate, e.Eid, e.SkillSlot);
     }
 
     internal void CountSkillCastCountChange(CountSkillCastCountChange e)
     {
         if (!TryGetSlot(e.Eid, e.SkillSlot, out var slot))
+        {
             return;
+        }
+
         slot?.CountSkill?.CanCastCount = e.Count;
         Post(EEventType.BattleCountSkillCastCountChange, e.Eid, e.SkillSlot);
     }
@@ -64,13 +94,22 @@ public sealed partial class BattleSystem
     internal void SkillLevelChange(SkillLevelChange e)
     {
         if (!TryGetSlot(e.Eid, e.SkillSlot, out var slot))
+        {
             return;
+        }
+
         if (slot is not null)
         {
             if (slot.Level < e.Level)
+            {
                 Post(EEventType.BattleSkillLevelUp, e.Eid, e.SkillSlot);
+            }
+
             if (e.StrengthenId > 0 && slot.StrengthenId == 0)
+            {
                 Post(EEventType.BattleSkillStrengthen, e.Eid, e.SkillSlot);
+            }
+
             (slot.Level, slot.StrengthenId) = (e.Level, e.StrengthenId);
         }
         Post(EEventType.BattleSkillLevelChange, e.Eid, e.SkillSlot, e.Level, e.StrengthenId);
@@ -83,7 +122,10 @@ public sealed partial class BattleSystem
             || GetHeroInfo(e.Eid)?.SkillInfos is not { } slots
             || !slots.ContainsKey(skill.SkillSlot)
         )
+        {
             return;
+        }
+
         slots[skill.SkillSlot] = skill;
         Post(EEventType.BattleChangeSkillInfo, e.Eid, skill.SkillSlot, object1: skill);
     }
@@ -106,13 +148,18 @@ public sealed partial class BattleSystem
     internal void PlaySkillEffectSound(PlaySkillEffectSound e)
     {
         if (Entities.ContainsKey(e.Eid))
+        {
             Post(EEventType.BattleCharPlaySkillSoundId, e.Eid, e.SoundId);
+        }
     }
 
     internal void ScreenInkChange(ScreenInkChange e)
     {
         if (!IsSelfHero(e.Eid))
+        {
             return;
+        }
+
         if (e.AddOrRemove)
         {
             (mBattleInfo.ScreenInkInfo ??= new()).InkBuffInstIds.Add(e.ScreenInkBuffInstId);
@@ -132,7 +179,10 @@ public sealed partial class BattleSystem
     internal void ConnectionMagicInit(ConnectionMagicInit e)
     {
         if (GetEntityInfo(e.Eid) is not { ConnectionMagicInfo: { } tether } entity)
+        {
             return;
+        }
+
         tether.TargetEid = e.TargetEid;
         Post(EEventType.BattleCreateConnectionMagic, e.Eid, object1: entity);
     }
@@ -143,7 +193,10 @@ public sealed partial class BattleSystem
     internal void ConnectionMagicPosChange(ConnectionMagicPosChange e)
     {
         if (GetEntityInfo(e.Eid) is not { ConnectionMagicInfo: { } tether } entity)
+        {
             return;
+        }
+
         (tether.TriggerPosX, tether.TriggerPosY, tether.TriggerPosZ) = (e.TriggerPosX, e.TriggerPosY, e.TriggerPosZ);
         (tether.TargetPosX, tether.TargetPosY, tether.TargetPosZ) = (e.TargetPosX, e.TargetPosY, e.TargetPosZ);
         Post(EEventType.BattleConnectionMagicPosChange, e.Eid, object1: entity);

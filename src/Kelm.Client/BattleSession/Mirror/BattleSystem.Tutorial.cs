@@ -11,9 +11,14 @@ public sealed partial class BattleSystem
     internal void SetGuidePointState(SetGuidePointState e)
     {
         if (e.ShowEffect)
+        {
             GuidePointMgr.Instance.SetFixedPoint(e.Id, e.Open);
+        }
+
         if (!e.Open)
+        {
             GuideSystem.Instance.GuideParamGenerater?.OnHeroArrivedPos();
+        }
     }
 
     internal void SetFloatPointState(SetFloatPointState e) =>

@@ -42,7 +42,10 @@ public sealed partial class BattleSystem : Singleton<BattleSystem>
         set
         {
             if (value == mIsQuickExeFrame)
+            {
                 return;
+            }
+
             mIsQuickExeFrame = value;
             Post(EEventType.SystemBattleQuickExeState, bool1: value);
         }
@@ -105,7 +108,10 @@ public sealed partial class BattleSystem : Singleton<BattleSystem>
         (CurFrame, mFrameRate) = (e.Frame, e.FrameRate);
         IsQuickExe = IsFarBehind;
         if (BattlePreview is null && GetEntityInfo(mSelfEid) is { } self)
+        {
             BattlePreview = new(self, CurFrame, mFrameRate);
+        }
+
         BattlePreview?.OnSetFrame(CurFrame);
     }
 
@@ -134,7 +140,10 @@ public sealed partial class BattleSystem : Singleton<BattleSystem>
     )
     {
         if (EventMgr.Instance.GetEvent() is not { } e)
+        {
             return;
+        }
+
         (e.type, e.handleType, e.bool1, e.object1) = (type, handleType, bool1, object1);
         (e.int1, e.int2, e.int3, e.int4, e.int5, e.int6, e.int7) = (int1, int2, int3, int4, int5, int6, int7);
         (e.float1, e.float2, e.float3) = floats1To3;

@@ -45,7 +45,10 @@ public sealed class SettlementDataSystem
     private RankSettlement? RequireSettlement()
     {
         if (mRankSettlement is null)
+        {
             SLogger.Error("SettleData is null");
+        }
+
         return mRankSettlement;
     }
 }

@@ -16,13 +16,19 @@ internal static class MatchBattleData
             return null;
         }
         if (BattleRecords.NewBattleData(match.LevelPropId, match.RandSeed, match.FramesPerSecond) is not { } data)
+        {
             return null;
+        }
+
         (data.BattleType, data.BattleUid, data.FightMode) = (match.BattleType, match.BattleUid, match.FightMode);
 
         foreach (var info in match.Fighter)
         {
             if (GetFighterData(info) is not { } fighter)
+            {
                 return null;
+            }
+
             data.Fighters.Add(fighter);
         }
         data.RankGradeId = data.Fighters.Select(fighter => fighter.RankGradeId).DefaultIfEmpty(int.MaxValue).Min();
@@ -45,18 +51,28 @@ internal static class MatchBattleData
             IsRobot = info.IsRobot,
         };
         if (PlayerSystem.Instance.TeamSystem is { } party && party.IsTeamer(fighter.Uid))
+        {
             fighter.TeamId = party.GetTeamId();
+        }
+
         if (!TryAddCards(fighter, player.HeroSystemInfo ?? new()))
+        {
             return null;
+        }
 
         if (info.FighterRobotInfo is { } robot)
+        {
             (fighter.AiLevel, fighter.AiModel, fighter.StatusEffectId) = (
                 robot.AiLevel,
                 robot.AiModule,
                 robot.AiStatus
             );
+        }
         else if (info.IsRobot)
+        {
             SLogger.ErrorFormat("Robot: {0} data is error!", fighter.Uid);
+        }
+
         return fighter;
     }
 
@@ -79,12 +95,17 @@ internal static class MatchBattleData
         foreach (var cardId in group.SkillCardId)
         {
             if (!owned.SkillCardInfoMap.TryGetValue(cardId, out var card))
+            {
                 SLogger.ErrorFormat("skillCardInfo == null, SkillCardId:{0}", cardId);
+            }
+
             var level = card?.Level ?? 1;
             fighter.InitSkills.Add(cardId);
             fighter.TotalSkillCardLv += level;
             if (!BattleRecords.TryAddCardBonus(fighter, cardId, level))
+            {
                 SLogger.ErrorFormat("skillCardLevel == null, SkillCardId:{0}, Lv:{1}", cardId, level);
+            }
         }
         return true;
     }

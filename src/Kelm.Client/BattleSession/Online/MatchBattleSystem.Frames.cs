@@ -17,16 +17,23 @@ public sealed partial class MatchBattleSystem
     public void BattleFrameNtf(BattleFrameNtf frame)
     {
         if (IsStart)
+        {
             BattleMgr.Instance.AddFrame(frame);
+        }
     }
 
     public void GetHistoryFrameRsp(IReadOnlyList<BattleFrameNtf> frames)
     {
         if (frames.Count == 0)
+        {
             return;
+        }
+
         SLogger.InfoFormat("GetHistoryFrameRsp {0}-{1}", frames[0].Frame, frames[^1].Frame);
         foreach (var frame in frames)
+        {
             BattleFrameNtf(frame);
+        }
     }
 
     public void BattleHashInconsistentNtf(BattleHashInconsistentNtf ntf) =>
@@ -36,14 +43,19 @@ public sealed partial class MatchBattleSystem
     protected override void TakeCommand(SingleCommand command)
     {
         if (!BattleSystem.Instance.IsQuickExe)
+        {
             SendMsg.ProcBattleReq(new OperateCommand { Cmds = { command } });
+        }
     }
 
     private void CheckGetHistoryFrame()
     {
         BattleMgr.Instance.GetLostFrameInfo(out var startFrame, out var count);
         if (!IsStart || count < 1 || Time.RealSinceStart - mLastGetHistoryTime < GetHistoryInterval)
+        {
             return;
+        }
+
         mLastGetHistoryTime = Time.RealSinceStart;
         SendMsg.GetHistoryFrameReq(startFrame, Math.Min(count, MaxGetHistoryCount));
     }
@@ -51,17 +63,25 @@ public sealed partial class MatchBattleSystem
     private void OnSyncFrameHash(int frame, ulong hash)
     {
         if (frame % FrameModVal == 0)
+        {
             mReportFrameStatus.Add(new() { Frame = frame, StatusHash = hash });
+        }
     }
 
     private void CheckSendStatusHash()
     {
         var battleTime = BattleSystem.Instance.BattleTime;
         if (!IsStart || battleTime - mLastStatusSendTime < FrameHashInterval)
+        {
             return;
+        }
+
         mLastStatusSendTime = battleTime;
         if (mReportFrameStatus.Count > 0)
+        {
             SendMsg.ProcBattleReqStatusHash(mReportFrameStatus);
+        }
+
         mReportFrameStatus.Clear();
     }
 

@@ -29,16 +29,22 @@ public sealed partial class MatchBattleSystem
         mBattleServerState = BattleServerState.BattleStateFight;
         SLogger.DebugFormat("BattleStartNtf BattleServerState:{0}", mBattleServerState);
         if (mIsLoadComplete)
+        {
             StartBattle();
+        }
         else
+        {
             SLogger.Warning("waiting res loading finish!");
+        }
     }
 
     protected override void OnPrepared()
     {
         mIsPrepareComplete = true;
         if (mCountdownLeft <= 0)
+        {
             StartLoading();
+        }
     }
 
     protected override void OnLoadProgress(int loaded, int total)
@@ -58,7 +64,9 @@ public sealed partial class MatchBattleSystem
         {
             RestartGameBattleLoading(percent);
             if (mIsLoadComplete && IsServerFighting)
+            {
                 StartBattle();
+            }
         }
     }
 
@@ -66,13 +74,18 @@ public sealed partial class MatchBattleSystem
     {
         mIsCatchingUp = mBeforeEnterBattleStateFight;
         if (!mIsCatchingUp)
+        {
             SetGameBattleFight();
+        }
     }
 
     private void Enter()
     {
         if (BattleData is not { } data)
+        {
             return;
+        }
+
         mGameBattleState = BattleStateLoading;
         if (!Prepare(data, isOffline: false, isGuideLevel: false))
         {
@@ -92,7 +105,9 @@ public sealed partial class MatchBattleSystem
     private void UpdateCountdown()
     {
         if (mCountdownLeft > 0 && (mCountdownLeft -= Time.Delta) <= 0)
+        {
             StartLoading();
+        }
     }
 
     // The resource scan reads the soldier waves, which arrive with the preparation.
@@ -115,7 +130,10 @@ public sealed partial class MatchBattleSystem
         if (percent != FullyLoaded)
         {
             if (Time.SinceStart - mLastReportLoadingTime <= ReportLoadingInterval)
+            {
                 return;
+            }
+
             mLastReportLoadingTime = Time.SinceStart;
         }
         SendMsg.ReportLoadingReq(percent);
@@ -137,29 +155,46 @@ public sealed partial class MatchBattleSystem
         var mirror = BattleSystem.Instance;
         var newestFrame = BattleMgr.Instance.BattleMaxRecvFrame;
         if (!IsStart || mGameBattleState != BattleStateLoading || newestFrame == 0 || BattleData is not { } data)
+        {
             return;
+        }
+
         if (mirror.IsQuickExe)
+        {
             RestartGameBattleLoading((mirror.CurFrame + data.BattleStartDelayFrame) * FullyLoaded / newestFrame);
+        }
         // With only a few frames missed, quick execution never begins, and so never ends.
         else if (mIsCatchingUp && !mirror.IsFarBehind)
+        {
             SetGameBattleFight();
+        }
     }
 
     private void BattleSyncFrame(bool isQuickExe)
     {
         if (mGameBattleState != BattleStateLoading)
+        {
             return;
+        }
+
         SLogger.DebugFormat("BattleSyncFrame, IsQuickExe:{0}", isQuickExe);
         if (isQuickExe)
+        {
             CheckmRestartQuickExeFrame();
+        }
         else
+        {
             SetGameBattleFight();
+        }
     }
 
     private void SetGameBattleFight()
     {
         if (mGameBattleState != BattleStateLoading)
+        {
             return;
+        }
+
         mGameBattleState = BattleStateFight;
         EventMgr.Instance.Dispatch(EEventType.CloseBattleLoading);
         BattleSystem.Instance.BattleLayoutMgr?.UpdateOrientation();
@@ -168,9 +203,13 @@ public sealed partial class MatchBattleSystem
     private void ExitOnceLoaded()
     {
         if (mIsLoadComplete)
+        {
             Exit();
+        }
         else
+        {
             mWaitLoadingCompleteChangeMainState = true;
+        }
     }
 
     private void ResetLoading()

@@ -10,7 +10,9 @@ public sealed partial class MatchBattleSystem
     public void ReportBattleRsp(int ret)
     {
         if (ret != 0)
+        {
             SLogger.ErrorFormat("ReportBattleRsp, ret:{0}", ret);
+        }
     }
 
     public void BattleReportNtf(BattleStatistics statistics)
@@ -42,7 +44,10 @@ public sealed partial class MatchBattleSystem
     protected override void OnBattleResult(BattleResultInfo result)
     {
         if (MatchInfo is not { } match)
+        {
             return;
+        }
+
         var report = MatchBattleReport.Build(result, match);
         SendMsg.ReportBattleReq(report);
         SLogger.DebugFormat(

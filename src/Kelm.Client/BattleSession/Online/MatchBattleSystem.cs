@@ -22,30 +22,45 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
     public void SetBattleData(MatchInfo? matchInfo, ulong selfUid, bool isLogin)
     {
         if (matchInfo is null)
+        {
             return;
+        }
         // A new login in mid-battle names the battle that is running already.
         if (matchInfo.BattleUid != MatchInfo?.BattleUid)
+        {
             Exit();
+        }
+
         RegisterEvent();
         (MatchInfo, SelfUid) = (matchInfo, selfUid);
         if (mGameBattleState != Non)
+        {
             return;
+        }
 
         mIsLogin = isLogin;
         BattleData = MatchBattleData.Build(matchInfo);
         SelfTeamFlag = BattleData?.Fighters.LastOrDefault(fighter => fighter.Uid == selfUid)?.TeamFlag ?? 0;
         if (BattleData is null)
+        {
             GiveUp();
+        }
     }
 
     public void ConnectBattleServer()
     {
         if (MatchInfo is not { } match || Connection is not { } session)
+        {
             return;
+        }
+
         session.ClearIPAddr();
         session.AddIPAddr(match.Ip, match.Port);
         foreach (var address in match.FastAddr)
+        {
             session.SetFastUDPIPAddr(address.Ip, address.Port);
+        }
+
         session.AsyncMultiIPConnect();
     }
 
@@ -67,9 +82,13 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
         else if (mGameBattleState == BattleStateLoading && mIsLoadComplete)
         {
             if (IsServerFighting)
+            {
                 StartBattle();
+            }
             else
+            {
                 ReportLoading(FullyLoaded);
+            }
         }
     }
 
@@ -100,7 +119,10 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
     protected override void Exit()
     {
         if (mGameBattleState == Non)
+        {
             return;
+        }
+
         mGameBattleState = Non;
         base.Exit();
         PlayerSystem.Instance.QuestSystem?.ResetQuestCacheInfos();
@@ -111,7 +133,10 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
         base.Reset();
         // A connection left open would refuse the next battle's.
         if (MatchInfo is not null)
+        {
             DisConnectBattleServer();
+        }
+
         (MatchInfo, mGameBattleState, mBattleServerState, mIsLogin) = (null, Non, default, false);
         ResetLoading();
         ResetFrames();
@@ -126,16 +151,22 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
     private void OnConnectBattleReq()
     {
         if (MatchInfo is { } match)
+        {
             SendMsg.ConnectBattleReq(SelfUid, match.BattleHandle, match.FighterHandle, match.BattleKey);
+        }
     }
 
     private void OnBattleDisconnect(DisconnectReason reason)
     {
         SLogger.InfoFormat("BattleSession:{0}, GameBattleState:{1}", reason, mGameBattleState);
         if (reason == DisconnectReason.ServerClose)
+        {
             LoseBattle(OfferToLeave, "OnBattleDisconnect ServerClose not support GameBattleState:{0}");
+        }
         else
+        {
             LoseBattle(OfferToReconnect, "OnBattleDisconnect not support GameBattleState:{0}");
+        }
     }
 
     /// <summary>The server no longer has this client in the battle.</summary>

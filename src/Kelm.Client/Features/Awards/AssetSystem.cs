@@ -14,14 +14,22 @@ public sealed class AssetSystem : FeatureSystem
     public void AwardAssetGroupNtf(AssetGroup? group)
     {
         if (group is null)
+        {
             return;
+        }
+
         var chestAwards = Player.ChestAwardSystem;
         if (group.AssetMap.Keys.Any(IsFromChest))
+        {
             chestAwards?.ClearCacheInfo();
+        }
+
         foreach (var (reason, assets) in group.AssetMap)
         {
             if (IsFromChest(reason))
+            {
                 chestAwards?.AddChestAsset(reason, assets);
+            }
             else if ((AssetRef)reason is not (AssetRef.Settlement or AssetRef.Gm))
             {
                 mAwardAssetsQueue.Enqueue(assets);
@@ -37,7 +45,10 @@ public sealed class AssetSystem : FeatureSystem
         while (IsCanOpenAssetPopupUI() && mAwardAssetsQueue.TryDequeue(out var award))
         {
             if (GetAssetPopupAssetInfos(award) is not { Count: > 0 } shown)
+            {
                 continue;
+            }
+
             Events.Dispatch(EEventType.CreateAssetPopup, shown);
             return;
         }

@@ -26,7 +26,10 @@ internal sealed class ChatLog
             {
                 var message = ChatMsgInfo.Parser.ParseFrom(bytes);
                 if (message.SendState == (int)ChatSendState.Sending)
+                {
                     message.SendState = (int)ChatSendState.Failure;
+                }
+
                 log.Messages.Add(message);
             }
             catch (InvalidProtocolBufferException)
@@ -44,7 +47,10 @@ internal sealed class ChatLog
     public bool ReadUpTo(int index)
     {
         if (index <= ReadIndex)
+        {
             return false;
+        }
+
         ReadIndex = Math.Min(index, Messages.Count - 1);
         return true;
     }
@@ -54,7 +60,10 @@ internal sealed class ChatLog
     {
         var position = Messages.FindIndex(other => ReferenceEquals(other, message));
         if (position < 0)
+        {
             return false;
+        }
+
         Messages.RemoveAt(position);
         ReadIndex = position < ReadIndex ? ReadIndex - 1 : Math.Min(ReadIndex, Messages.Count - 1);
         return true;

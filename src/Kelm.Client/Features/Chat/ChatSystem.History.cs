@@ -24,10 +24,12 @@ public sealed partial class ChatSystem
     private void LoadConversations()
     {
         foreach (var (peer, stored) in History.PrivateChatInfos)
+        {
             mLogs[new(ChatType.Private, peer)] = ChatLog.Load(
                 stored,
                 History.PrivateChatReadedIndex.GetValueOrDefault(peer, ChatLog.NothingRead)
             );
+        }
     }
 
     private void WriteHistory(Channel channel)

@@ -22,13 +22,17 @@ public sealed partial class ChatSystem
     {
         mSendChatTimeStamp = Utils.GetUnixTimeStamp();
         if (ConfigMgr.Instance.TextShieldUseAsync)
+        {
             SendWhenModerated(chatType, targetUid, chatContent);
+        }
         else
+        {
             Send(
                 chatType,
                 targetUid,
                 TextShieldMgr.Instance.GetShieldText(chatContent, out var moderated) ? moderated : chatContent
             );
+        }
     }
 
     public void ChatResendReq(ChatMsgInfo chatInfo, ulong targetUid)
@@ -42,9 +46,15 @@ public sealed partial class ChatSystem
     public void ChatSendRsp(int errorCode)
     {
         if (errorCode == (int)RetErrorCode.RetChatPrivateChatTargetOffline)
+        {
             UIUtils.CreateCommonTipsByLanId("chat_send_failure_taget_offline");
+        }
+
         if (!mSendingChatInfos.TryDequeue(out var message))
+        {
             return;
+        }
+
         if (errorCode != 0)
         {
             SetSendState(message, ChatSendState.Failure);
@@ -53,7 +63,10 @@ public sealed partial class ChatSystem
         // The server echoes a public message to its sender, but not a private one.
         RemoveChatInfo(message);
         if (message.ChatType != (int)ChatType.Private)
+        {
             return;
+        }
+
         message.Timestamp = (long)Utils.GetUnixTimeStamp();
         message.SendState = (int)ChatSendState.None;
         ChatMsgNtf(message);
@@ -63,7 +76,10 @@ public sealed partial class ChatSystem
     public void SetLanguageId(int lanId)
     {
         if (Record?.RoleInfo?.ChatLanguageId == lanId)
+        {
             return;
+        }
+
         if (Utils.GetUnixTimeStamp() - mSetChatLanguageTimeStamp <= ChangeLanguageSeconds)
         {
             RefuseLanguageChange();
@@ -76,9 +92,13 @@ public sealed partial class ChatSystem
     public void SetChatLanguageIdRsp(int ret)
     {
         if (ret == 0)
+        {
             ClearChatInfo(ChatType.Language);
+        }
         else if (ret == (int)RetErrorCode.RetChatSetLanguageIdTooOften)
+        {
             RefuseLanguageChange();
+        }
     }
 
     private async void SendWhenModerated(ChatType chatType, ulong targetUid, string text)
@@ -87,7 +107,9 @@ public sealed partial class ChatSystem
         var moderated = await TextShieldMgr.Instance.GetShieldTextAsync(text);
         Events.Dispatch(EEventType.UpdateSendChatBtnEnable, true);
         if (!mIsReleased)
+        {
             Send(chatType, targetUid, moderated);
+        }
     }
 
     private void Send(ChatType chatType, ulong targetUid, string text)

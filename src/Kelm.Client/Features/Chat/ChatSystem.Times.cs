@@ -35,7 +35,10 @@ public sealed partial class ChatSystem
         var now = Utils.Clock.GetLocalNow();
         int? daysAgo = now.Year == time.Year ? now.DayOfYear - time.DayOfYear : null;
         if (daysAgo == 0)
+        {
             return time.ToShortTimeString();
+        }
+
         var day = daysAgo switch
         {
             1 => LanMgr.Instance.Format("chat_yesterday"),
@@ -45,7 +48,10 @@ public sealed partial class ChatSystem
                 : null,
         };
         if (day is null)
+        {
             return time.ToString(CultureInfo.CurrentCulture);
+        }
+
         return withTime ? $"{day} {time.ToShortTimeString()}" : day;
     }
 

@@ -38,7 +38,10 @@ public sealed partial class ChatSystem : FeatureSystem
         base.Release();
         mIsReleased = true;
         while (mSendingChatInfos.TryDequeue(out var unanswered))
+        {
             RemoveChatInfo(unanswered);
+        }
+
         mLogs.Clear();
     }
 
@@ -46,7 +49,10 @@ public sealed partial class ChatSystem : FeatureSystem
     public IReadOnlyList<ChatMsgInfo>? GetChatInfos(ChatType chatType, ulong uid = 0)
     {
         if (chatType == ChatType.Private && uid == 0)
+        {
             SLogger.Debug("GetPrivateChatInfos.uid is 0");
+        }
+
         return mLogs.GetValueOrDefault(new(chatType, uid))?.Messages;
     }
 
@@ -77,31 +83,50 @@ public sealed partial class ChatSystem : FeatureSystem
         if (mLogs.TryGetValue(channel, out var log))
         {
             if (!log.ReadUpTo(index))
+            {
                 return;
+            }
+
             WriteHistory(channel);
             Events.Dispatch(EEventType.UpdateChatUnreadCount);
         }
         else if (chatType != ChatType.Private)
+        {
             SLogger.DebugFormat("SetReadedIndex. chatInfos is null.chatType:{0}", chatType);
+        }
         else if (uid == 0)
+        {
             SLogger.Debug("SetPrivateReadedIndex.uid is 0");
+        }
     }
 
     /// <summary>Takes in a message: the server's, the player's own copy or a team notice.</summary>
     public void ChatMsgNtf(ChatMsgInfo? chatInfo)
     {
         if (chatInfo is null)
+        {
             return;
+        }
+
         var channel = ChannelOf(chatInfo);
         if (!mLogs.TryGetValue(channel, out var log))
+        {
             mLogs[channel] = log = new();
+        }
+
         log.Messages.Add(chatInfo);
         if (channel.Type == ChatType.Team && chatInfo.SrcUid != 0)
+        {
             Events.Dispatch(EEventType.AddTeamChatInfoTips);
+        }
+
         WriteHistory(channel);
         Post(EEventType.AddChatInfo, chatInfo);
         while (log.Messages.Count > MaxCountOf(channel.Type))
+        {
             RemoveChatInfo(log.Messages[0]);
+        }
+
         Events.Dispatch(EEventType.UpdateChatUnreadCount);
     }
 
@@ -112,7 +137,10 @@ public sealed partial class ChatSystem : FeatureSystem
         if (mLogs.TryGetValue(channel, out var log))
         {
             foreach (var message in log.Messages.ToArray())
+            {
                 Post(EEventType.RemoveChatInfo, message);
+            }
+
             log.Clear();
         }
         WriteHistory(channel);
@@ -123,7 +151,10 @@ public sealed partial class ChatSystem : FeatureSystem
     {
         var channel = ChannelOf(message);
         if (!mLogs.TryGetValue(channel, out var log) || !log.Remove(message))
+        {
             return;
+        }
+
         WriteHistory(channel);
         Post(EEventType.RemoveChatInfo, message);
         Events.Dispatch(EEventType.UpdateChatUnreadCount);

@@ -30,7 +30,10 @@ public sealed class ChestAwardSystem : FeatureSystem
                 asset.AssetType == (int)AssetType.SkillCardPieces
                 && Player.SkillCardSystem?.IsNewSkillCard(asset.AssetId) == true
             )
+            {
                 mNewCards.Add(asset.AssetId);
+            }
+
             mAssets.Add(new(type, asset));
         }
     }
@@ -39,11 +42,18 @@ public sealed class ChestAwardSystem : FeatureSystem
     {
         mAssets.Sort((x, y) => DisplayOrder(x).CompareTo(DisplayOrder(y)));
         if (GetAssetInfoByIndex(0).AssetInfo?.SourceOfAsset is not { } chestId)
+        {
             return;
+        }
+
         if (Table.Instance.GetChestProp(chestId) is { } chest)
+        {
             Events.Dispatch(EEventType.CreateChestAward, (int)chest.EffectType, mAssets.Count);
+        }
         else
+        {
             SLogger.ErrorFormat("ChestId: {0} is error!", chestId);
+        }
     }
 
     // The best comes last: currencies, then pieces by rising quality, then the rest, then heroes.

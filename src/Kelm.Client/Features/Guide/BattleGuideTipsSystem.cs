@@ -26,7 +26,9 @@ public sealed class BattleGuideTipsSystem
         mEvents.On(BattleBuffItemTipsShow, OnBattleBuffItemTipsShow);
         mEvents.On(BattleStartInvade, OnBattleStartInvade);
         if (Option(GuideOptionType.CloseGuideTipsDelayTime) is > 0 and var seconds)
+        {
             mSequence = Tweens.DelayedCall(seconds, OnDelayCloseTips);
+        }
     }
 
     public void Release()
@@ -63,7 +65,10 @@ public sealed class BattleGuideTipsSystem
     private void OnHealthChange(CoreEvent e)
     {
         if (!mLowHealthTipsEnable || OwnHero(e.int1) is not { } hero)
+        {
             return;
+        }
+
         var isHealthy = (float)hero.CurHealth / hero.MaxHealth >= Option(GuideOptionType.LowHealthPercent) / 100f;
         Events.Dispatch(
             isHealthy ? RemoveGuideHUDTips : AddGuideHUDTips,
@@ -75,23 +80,35 @@ public sealed class BattleGuideTipsSystem
     private void OnBossRefresh(CoreEvent e)
     {
         if (mBossTipsEnable)
+        {
             Events.Dispatch(AddGuideHUDTips, Option(GuideOptionType.BossTipsId), e.int1);
+        }
     }
 
     private void OnUpdateInvadeTips(CoreEvent e)
     {
         if (!mInvadeTipsEnable || OwnHero(e.int1) is not { } hero)
+        {
             return;
+        }
+
         if (hero.Crystal != hero.MaxCrystal || hero.InvadeStage == (int)InvadeStage.Invading)
+        {
             Events.Dispatch(CloseGuideTips);
+        }
         else
+        {
             Events.Dispatch(UpdateGuideTips, Option(GuideOptionType.InvadeTipsId));
+        }
     }
 
     private void OnBattleStartInvade(CoreEvent e)
     {
         if (!mInvadeTipsEnable || !Mirror.IsSelfHero(e.int1))
+        {
             return;
+        }
+
         mInvadeTipsEnable = false;
         Events.Dispatch(CloseGuideTips);
     }
@@ -103,7 +120,9 @@ public sealed class BattleGuideTipsSystem
             && Mirror.GetEntityInfo(e.int1)?.BuffItemCreatorInfo is { } point
             && Table.Instance.GetBuffItemProp(point.BuffItemId) is { } item
         )
+        {
             Events.Dispatch(AddGuideHUDTips, item.GuideTipsId, e.int1);
+        }
     }
 
     // Boss tips go on for the whole battle.

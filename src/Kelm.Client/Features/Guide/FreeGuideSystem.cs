@@ -49,7 +49,9 @@ public sealed class FreeGuideSystem : Singleton<FreeGuideSystem>
     private static IEnumerable<FreeGuideGroupProp> StepsOf(FreeGuideProcessProp process)
     {
         for (var subId = 1; Table.Instance.GetFreeGuideGroupProp(process.FreeGuideGroupId, subId) is { } step; subId++)
+        {
             yield return step;
+        }
     }
 
     private static bool IsTriggered(FreeGuideGroupProp step, GuideParam param) =>
@@ -58,18 +60,26 @@ public sealed class FreeGuideSystem : Singleton<FreeGuideSystem>
     private static void OnHandleGroup(FreeGuideGroupProp step)
     {
         if (Table.Instance.GetGuideButtonProp(step.Button) is not { } button)
+        {
             SLogger.InfoFormat("GuideButtonProp is null.name:{0}", step.Button);
+        }
         else if (GuideButton.GetShowingView(button.ViewType) is not { } view)
+        {
             SLogger.ErrorFormat("viewbase is not showing or is null.view:{0}", button.ViewType);
+        }
         else if (GuideButton.GetGuideButton(button) is not { } control)
+        {
             SLogger.InfoFormat("GetGuideButton failure. view:{0},button:{1}", view.GetViewType(), button.ButtonType);
+        }
         else
+        {
             EventMgr.Instance.Dispatch(
                 EEventType.UpdateFreeGuide,
                 view.GetLayer() + FreeGuideItem.OrderAboveScreen,
                 control,
                 button
             );
+        }
     }
 
     private void OnHandleParam(GuideParam param)
@@ -97,13 +107,19 @@ public sealed class FreeGuideSystem : Singleton<FreeGuideSystem>
     private void CheckHandleGroup(GuideParam param)
     {
         if (Table.Instance.GetFreeGuideProcessProp(mCurProcessId) is not { } process)
+        {
             return;
+        }
+
         var winner = StepsOf(process)
             .LastOrDefault(step =>
                 !step.KeyEvent && IsTriggered(step, param) && GuidePrecondition.CheckPrecondition(step.Precondition)
             );
         if (winner is null)
+        {
             return;
+        }
+
         EventMgr.Instance.Dispatch(EEventType.CloseFreeGuide);
         ReportNode(winner);
         OnHandleGroup(winner);

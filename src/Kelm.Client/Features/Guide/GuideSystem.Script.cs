@@ -17,16 +17,24 @@ public sealed partial class GuideSystem
     private static GuideEventProp? GetNextEvent(GuideGroup group, int baseEventId)
     {
         if (Table.Instance.GetGuideGroup(group.Name) is not { } events)
+        {
             SLogger.ErrorFormat("配表错误，找不到该引导组：{0}", group.Name);
+        }
         else if (events.Count == 0)
+        {
             SLogger.ErrorFormat("配表错误，该引导组没有配置引导事件：{0}", group.Name);
+        }
+
         return FindEvent(group, baseEventId + 1);
     }
 
     private static GuideGroup? GetNextGroup(GuideProcessProp process, int baseIndex)
     {
         if (process.Group.Any(group => group.IsKeyNode))
+        {
             return process.Group.ElementAtOrDefault(baseIndex + 1);
+        }
+
         SLogger.ErrorFormat(
             process.Group.Count == 0
                 ? "配表错误，此流程没有引导组：流程组{0}；流程{1}"
@@ -49,15 +57,26 @@ public sealed partial class GuideSystem
     {
         var (id, subId, groupIndex, eventId) = mGuideProgress;
         if (process is not null && group is not null && GetNextEvent(group, eventId) is not null)
+        {
             return (process, group);
+        }
+
         if (process is not null && GetNextGroup(process, groupIndex) is { } nextGroup)
+        {
             return FindEvent(nextGroup, 1) is null ? null : (process, nextGroup);
+        }
 
         var next = process is null ? GetNextEnableProcess(id + 1, 0) : GetNextEnableProcess(id, subId);
         if (next is not { Group: [var first, ..] })
+        {
             return null;
+        }
+
         if (EventsOf(first).Count == 0)
+        {
             SLogger.ErrorFormat("guide_prop is null.name:{0}", first.Name);
+        }
+
         return FindEvent(first, 1) is null ? null : (next, first);
     }
 }

@@ -38,7 +38,10 @@ public sealed partial class GuideSystem : Singleton<GuideSystem>
     {
         // The battle runs on this device and outlives a lost connection; so must the script that steers it.
         if (IsInGuide() && LocalGuideBattle.Instance.IsUnderWay)
+        {
             return;
+        }
+
         Release();
         FreeGuideSystem.Instance.Release();
 
@@ -63,7 +66,10 @@ public sealed partial class GuideSystem : Singleton<GuideSystem>
         var stored = PlayerSystem.Instance.GetSettingValue(false, SettingType.GuideProcess, out var value) ? value : 0;
         var (id, subId) = Math.DivRem(stored, SubIdsPerProcess);
         if (Table.Instance.GetGuideProcessProp(id, subId)?.Group is not [.., var last] groups)
+        {
             return new(id, subId, -1, 0);
+        }
+
         return new(id, subId, groups.Count - 1, EventsOf(last).Max(step => (int?)step.EventId) ?? 0);
     }
 
@@ -79,9 +85,13 @@ public sealed partial class GuideSystem : Singleton<GuideSystem>
         var group = process?.Group.ElementAtOrDefault(mGuideProgress.groupIndex);
         var last = FindEvent(group, mGuideProgress.eventId);
         if (GetCandidate(process, group) is not var (nextProcess, nextGroup))
+        {
             End();
+        }
         else if (HandleGroup(last, nextGroup, param) is { } fired && IsInGuide())
+        {
             UpdateProgress(nextProcess, nextGroup, fired);
+        }
     }
 
     // Every later event of the group may fire, up to the first that is necessary.
@@ -90,11 +100,19 @@ public sealed partial class GuideSystem : Singleton<GuideSystem>
         foreach (var step in EventsOf(group))
         {
             if (last is { ResetOrder: false } && last.GroupId == step.GroupId && step.EventId <= last.EventId)
+            {
                 continue;
+            }
+
             if (HandleEvent(last, step, param))
+            {
                 return step;
+            }
+
             if (step.Necessary)
+            {
                 break;
+            }
         }
         return null;
     }
@@ -105,7 +123,10 @@ public sealed partial class GuideSystem : Singleton<GuideSystem>
             !GuidePrecondition.CheckPrecondition(step.Precondition)
             || !GuideTrigger.CheckTrigger(step.TriggerCondition, param, last?.Button ?? "")
         )
+        {
             return false;
+        }
+
         GuideCall?.HandleCall(step.Calls);
         GuideButton.ShowGuideButton(step.Button, step.ButtonCalls);
         return true;
@@ -128,7 +149,10 @@ public sealed partial class GuideSystem : Singleton<GuideSystem>
             );
         }
         if (group.IsKeyNode && FindEvent(group, step.EventId + 1) is null)
+        {
             StoreServerProgress(process.Id, process.SubId);
+        }
+
         LogFormat(
             "red",
             "引导------进度报告：引导流程：{0}({1}_{2}),引导事件：{3}({4}_{5})",

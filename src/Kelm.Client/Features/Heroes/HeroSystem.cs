@@ -20,10 +20,16 @@ public sealed class HeroSystem : FeatureSystem
     public MapField<int, HeroInfo>? GetOwnedHeros()
     {
         if (GetAllHeroInfo() is not { } heroes)
+        {
             return null;
+        }
+
         MapField<int, HeroInfo> owned = [];
         foreach (var (id, hero) in heroes.Where(pair => pair.Value.HeroStatusType == (int)HeroStatusType.Own))
+        {
             owned[id] = hero;
+        }
+
         return owned;
     }
 

@@ -21,7 +21,10 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
         mSelectHeroId = DefaultHeroId;
         heroSystemInfo = new();
         foreach (var hero in Table.Instance.m_HeroProp.Values)
+        {
             heroSystemInfo.HeroInfoMap[hero.HeroId] = NewHero(hero);
+        }
+
         foreach (var card in Table.Instance.m_SkillCardProp.Values)
         {
             heroSystemInfo.SkillCardInfoMap[card.Id] = new()
@@ -60,7 +63,10 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
     public bool SetSelectHero(int selectHeroId)
     {
         if (selectHeroId == mSelectHeroId || !IsHeroObtain(selectHeroId))
+        {
             return false;
+        }
+
         mSelectHeroId = selectHeroId;
         return true;
     }
@@ -87,7 +93,10 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
     {
         var card = Table.Instance.GetSkillCardProp(skillCardId);
         if (card is null)
+        {
             SLogger.ErrorFormat("SkillCardProp is null, skillCardId = {0}", skillCardId);
+        }
+
         return GetSkillCards()?.GetValueOrDefault(skillCardId)
             ?? new() { SkillCardId = skillCardId, Level = card?.InitLevel ?? 1 };
     }
@@ -95,7 +104,10 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
     public bool SetSkills(int heroId, int groupIdx, IEnumerable<int> skills)
     {
         if (GetSkillCardGroupInfo(heroId, groupIdx) is not { } group)
+        {
             return false;
+        }
+
         int[] copy = [.. skills];
         group.SkillCardId.Clear();
         group.SkillCardId.Add(copy);
@@ -105,7 +117,10 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
     public bool SetSkillCardGroupIdx(int heroId, int idx)
     {
         if (GetOwnedHeros()?.GetValueOrDefault(heroId) is not { } hero)
+        {
             return false;
+        }
+
         hero.UsedSkillCardGroupIdx = idx;
         return true;
     }
@@ -113,7 +128,10 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
     public bool EditSkillCardGroupName(int heroId, int groupIdx, string name)
     {
         if (GetSkillCardGroupInfo(heroId, groupIdx) is not { } group)
+        {
             return false;
+        }
+
         group.Name = name;
         return true;
     }
@@ -125,13 +143,17 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
         {
             var groupIdx = position + 1;
             if (Table.Instance.GetSkillCardGroupProp(groupId) is { } group)
+            {
                 hero.SkillCardGroupInfoMap[groupIdx] = new()
                 {
                     Name = $"Group {groupIdx}",
                     SkillCardId = { group.SkillCardsId },
                 };
+            }
             else
+            {
                 SLogger.ErrorFormat("SkillCardGroupProp is null, CardGroupId = {0}", groupId);
+            }
         }
         return hero;
     }

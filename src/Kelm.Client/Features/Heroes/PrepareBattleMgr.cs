@@ -30,7 +30,10 @@ public sealed class PrepareBattleMgr : Singleton<PrepareBattleMgr>
     {
         var ids = Table.Instance.m_HeroProp.Keys;
         if (!IsOnline)
+        {
             return [.. ids];
+        }
+
         var owned = GetOwnedHeros() ?? [];
         return [.. ids.OrderByDescending(owned.ContainsKey).ThenBy(id => id)];
     }
@@ -68,7 +71,10 @@ public sealed class PrepareBattleMgr : Singleton<PrepareBattleMgr>
         if (IsHeroObtain(heroId))
         {
             if (Match is not { IsMatching: false } match)
+            {
                 return false;
+            }
+
             if (heroId != GetFightHeroId())
             {
                 match.SetFightHero(heroId);
@@ -83,11 +89,20 @@ public sealed class PrepareBattleMgr : Singleton<PrepareBattleMgr>
     {
         var heroId = GetLookHeroId();
         if (!IsOnline)
+        {
             return AnnounceIf(Local.SetSkillCardGroupIdx(heroId, groupIdx), EEventType.SelectNewSkillCardGroupIdx);
+        }
+
         if (!RequireHero(heroId))
+        {
             return false;
+        }
+
         if (groupIdx != GetUsedSkillCardGroupIdx())
+        {
             Match?.SetUsedSkillCardGroup(heroId, groupIdx);
+        }
+
         return true;
     }
 
@@ -109,12 +124,19 @@ public sealed class PrepareBattleMgr : Singleton<PrepareBattleMgr>
         }
         List<int> cards = [.. group.SkillCardId];
         if (idx < 0 || idx >= cards.Count || cards[idx] == skillCardId)
+        {
             return;
+        }
+
         cards[idx] = skillCardId;
         if (IsOnline)
+        {
             Match?.SetSkillCardGroup(heroId, groupIdx, cards);
+        }
         else
+        {
             AnnounceIf(Local.SetSkills(heroId, groupIdx, cards), EEventType.SelectNewSkillCardGroup);
+        }
     }
 
     /// <summary>Renames the group that the hero on show uses.</summary>
@@ -122,12 +144,18 @@ public sealed class PrepareBattleMgr : Singleton<PrepareBattleMgr>
     {
         var (heroId, groupIdx) = (GetLookHeroId(), GetUsedSkillCardGroupIdx());
         if (!IsOnline)
+        {
             return AnnounceIf(
                 Local.EditSkillCardGroupName(heroId, groupIdx, name),
                 EEventType.UpdateSkillCardGroupName
             );
+        }
+
         if (!RequireHero(heroId))
+        {
             return false;
+        }
+
         Match?.EditSkillCardGroupName(heroId, groupIdx, name);
         return true;
     }
@@ -135,21 +163,30 @@ public sealed class PrepareBattleMgr : Singleton<PrepareBattleMgr>
     public void SendUpgradeSkillCardReq(int skillCardId)
     {
         if (IsOnline)
+        {
             Cards?.SendUpgradeSkillCardReq(skillCardId);
+        }
     }
 
     public void StartBattle()
     {
         if (IsOnline)
+        {
             Match?.StartMatch((int)RES.MatchType.Rank, (int)FightMode.Normal);
+        }
         else
+        {
             LocalBattleSimulator.Instance.Enter();
+        }
     }
 
     private bool RequireHero(int heroId)
     {
         if (IsHeroObtain(heroId))
+        {
             return true;
+        }
+
         UIUtils.CreateCommonTipsByLanId("hero_not_get_hero");
         return false;
     }
@@ -157,7 +194,10 @@ public sealed class PrepareBattleMgr : Singleton<PrepareBattleMgr>
     private static bool AnnounceIf(bool hasChanged, EEventType type)
     {
         if (hasChanged)
+        {
             EventMgr.Instance.Dispatch(type);
+        }
+
         return hasChanged;
     }
 }

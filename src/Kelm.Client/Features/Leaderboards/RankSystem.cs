@@ -18,9 +18,13 @@ public sealed class RankSystem : FeatureSystem
             && mQueryCaches.TryGetValue((rankType, subType), out var cache)
             && cache.CanServe(Player.GetSeverTimeStamp())
         )
+        {
             PostRows(rankType, subType, cache, cache.rankListInfos.Keys);
+        }
         else if (rankType != (int)RankType.Invalid)
+        {
             SendMsg.QueryRankReq(rankType, subType, 0, start, count);
+        }
     }
 
     /// <summary>Fetches the rows from <paramref name="start"/> through the player's own.</summary>
@@ -35,37 +39,60 @@ public sealed class RankSystem : FeatureSystem
     public void QueryRankRsp(int rankType, int subType, RankListArray? rankListArray)
     {
         if (rankType == (int)RankType.Invalid || rankListArray?.RankListInfo is not { } rows)
+        {
             return;
+        }
+
         if (!mQueryCaches.TryGetValue((rankType, subType), out var cache))
+        {
             mQueryCaches[(rankType, subType)] = cache = new() { queryTimeStamp = Player.GetSeverTimeStamp() };
+        }
         else if (rows is [{ RankIndex: 1 }, ..])
+        {
             cache.queryTimeStamp = Player.GetSeverTimeStamp();
+        }
 
         foreach (var row in rows)
+        {
             cache.rankListInfos[row.Key] = row;
+        }
+
         if (rows.Count > 0)
+        {
             QueryBriefInfoSystem.Instance.Query(
                 [.. rows.Select(row => row.Key)],
                 QueryBriefType.Rank,
                 GetRankBriefInfoCB,
                 [rankType, subType]
             );
+        }
+
         if (cache.rankListInfos.Count == 0)
+        {
             Events.Dispatch(EEventType.CleanUpRankItem, rankType);
+        }
     }
 
     private void GetRankBriefInfoCB(List<BriefInfo> list, int[] fields)
     {
         var (rankType, subType) = (fields[0], fields[1]);
         if (list.Count == 0 || !mQueryCaches.TryGetValue((rankType, subType), out var cache))
+        {
             return;
+        }
+
         List<ulong> uids = [];
         foreach (var brief in list)
         {
             if (brief.PlayerInfo?.AccountInfo?.Uid is not { } uid)
+            {
                 continue;
+            }
+
             if (uid == 0)
+            {
                 SLogger.Error("Query BriefInfo is null");
+            }
             else if (cache.rankListInfos.ContainsKey(uid))
             {
                 cache.briefInfos[uid] = brief;

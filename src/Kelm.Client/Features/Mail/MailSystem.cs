@@ -23,9 +23,15 @@ public sealed class MailSystem : FeatureSystem
     public MailInfo? GetMailInfo(int mailId)
     {
         if (GetAllMailInfos() is not { } mails)
+        {
             return null;
+        }
+
         if (!mails.TryGetValue(mailId, out var mail))
+        {
             SLogger.ErrorFormat("MailInfo is null, mailId = {0}", mailId);
+        }
+
         return mail;
     }
 
@@ -65,7 +71,10 @@ public sealed class MailSystem : FeatureSystem
         mUpdateGMInfosCallBack = updateCB;
         mTempGMMailList = [];
         if (GetAllMailInfos() is not { } mails)
+        {
             return;
+        }
+
         mTempGMMailList =
         [
             .. mails.Values.Select(mail => mail.GmMailId).Where(id => id != 0).Except(mGMMailsInfoDic.Keys),
@@ -76,7 +85,9 @@ public sealed class MailSystem : FeatureSystem
     public void GetGmMailInfoRsp(MapField<int, GmMailInfo>? dic)
     {
         foreach (var (id, body) in dic ?? [])
+        {
             mGMMailsInfoDic[id] = body;
+        }
         // An id that the server left out waits for the next fetch; asking again at once would never end.
         mTempGMMailList.RemoveAll(id => mAskedGMMails.Contains(id) || mGMMailsInfoDic.ContainsKey(id));
         GetGmMailInfoReq();
@@ -86,9 +97,13 @@ public sealed class MailSystem : FeatureSystem
     {
         mAskedGMMails = [.. mTempGMMailList.Take(BatchSize)];
         if (mAskedGMMails.Count > 0)
+        {
             SendMsg.GetGmMailInfoReq(mAskedGMMails, LanMgr.Instance.GetLanId());
+        }
         else
+        {
             mUpdateGMInfosCallBack?.Invoke();
+        }
     }
 
     private List<MailInfo>? MailsWith(MailStatus status) =>

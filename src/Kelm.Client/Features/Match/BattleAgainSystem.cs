@@ -14,9 +14,15 @@ public sealed class BattleAgainSystem : FeatureSystem
     public BattleAgainStatus GetBattleAgainStatus(ulong uid)
     {
         if (Record?.FightDataInfo?.LastBattleInfo is not { } battle)
+        {
             return BattleAgainStatus.Invalid;
+        }
+
         if (battle.FighterInfoMap.TryGetValue(uid, out var fighter))
+        {
             return (BattleAgainStatus)fighter.Status;
+        }
+
         SLogger.WarningFormat("Get LastBattleFighterInfo Failure.uid:{0}", uid);
         return BattleAgainStatus.Invalid;
     }

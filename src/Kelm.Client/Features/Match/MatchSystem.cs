@@ -34,7 +34,9 @@ public sealed class MatchSystem : FeatureSystem
     public void StartMatch(int matchType, int fightMode)
     {
         if (CheckFightHero())
+        {
             SendMsg.MakeMatchReq(matchType, fightMode);
+        }
     }
 
     public void CancelMatch() => SendMsg.CancelMatchReq();
@@ -62,7 +64,10 @@ public sealed class MatchSystem : FeatureSystem
         mMatchInfo = matchInfo;
         StopMatching();
         if (Utils.CheckNull(matchInfo, "MakeMatchNtf carries no match"))
+        {
             return;
+        }
+
         MatchBattleSystem.Instance.SetBattleData(matchInfo, Player.GetUID(), false);
         MatchBattleSystem.Instance.ConnectBattleServer();
         SLogger.InfoFormat("MakeMatchNtf:{0}", MatchingProcessLog);
@@ -80,7 +85,10 @@ public sealed class MatchSystem : FeatureSystem
     private static bool CheckFightHero()
     {
         if (FightHeroId >= 0)
+        {
             return true;
+        }
+
         SLogger.ErrorFormat("Cannot start a match with hero {0}", FightHeroId);
         return false;
     }

@@ -12,7 +12,10 @@ public sealed partial class TextChecker
             var answer = Required(JsonNode.Parse(json)).AsObject();
             var (code, message) = ((int?)answer["errorCode"] ?? 0, (string?)answer["errorMessage"]);
             if (code != 0)
+            {
                 return new(code, message);
+            }
+
             var model = answer["textSpam"] is JsonObject verdict
                 ? new ResultModel(
                     (string?)verdict["content"],

@@ -41,7 +41,10 @@ public sealed partial class TextChecker : Singleton<TextChecker>
     public TextCheckerResult check(string text, string userId)
     {
         if (mService is not { } service)
+        {
             return new(NotInitialised, "Please init firt");
+        }
+
         try
         {
             using var request = BuildRequest(

@@ -48,7 +48,10 @@ public sealed class TextShieldMgr : Singleton<TextShieldMgr>
     public void TryWarmingUp()
     {
         if (mIsWarmingUp)
+        {
             return;
+        }
+
         mIsWarmingUp = true;
         _ = GetShieldTextAsync(" ");
     }
@@ -64,7 +67,10 @@ public sealed class TextShieldMgr : Singleton<TextShieldMgr>
     private async Task<ResultModel?> CheckAsync(string str, string operation)
     {
         if (!NeedsCheck(str))
+        {
             return null;
+        }
+
         var userId = GetUserId();
         return VerdictOf(await Task.Run(() => TextChecker.Instance.check(str, userId)), operation);
     }
@@ -72,7 +78,10 @@ public sealed class TextShieldMgr : Singleton<TextShieldMgr>
     private static ResultModel? VerdictOf(TextCheckerResult result, string operation)
     {
         if (result.model is null)
+        {
             SLogger.Error($"{operation} failure.error code:{result.Code}");
+        }
+
         return result.model;
     }
 

@@ -61,7 +61,10 @@ public abstract class FeatureSystem
         }
         var section = select(record);
         if (section is null)
+        {
             SLogger.Error($"{typeof(T).Name} is null");
+        }
+
         return section;
     }
 
@@ -75,7 +78,10 @@ public abstract class FeatureSystem
     protected static int Option(Enum key, int? value, int fallback, int least = 0)
     {
         if (value is { } found && found >= least)
+        {
             return found;
+        }
+
         SLogger.ErrorFormat("{0}.{1} is missing or below {2}; using {3}", key.GetType().Name, key, least, fallback);
         return fallback;
     }

@@ -95,7 +95,10 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
     private void OnHeroLevelUp(object? newValue, object? oldValue, SyncPath path)
     {
         if (newValue is not int level || oldValue is not int oldLevel || level <= oldLevel)
+        {
             return;
+        }
+
         if (QuestionnaireSystem?.IsTriggerAutoOpenSurvey(level) == true && EventMgr.Instance.GetEvent() is { } e)
         {
             e.type = EEventType.CreateQuestionnaire;
@@ -107,7 +110,10 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
     private void OnUpdataPotrait(object? addValue, SyncPath path)
     {
         if (addValue is not ProtoComm.PortraitInfo portrait || StorageSystem is not { } storage)
+        {
             return;
+        }
+
         storage
             .GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber)
             .NewPortraitsId.Add(portrait.PortraitId);

@@ -8,7 +8,10 @@ public sealed class WaitEventSystem : FeatureSystem
     public override void Release()
     {
         foreach (var e in mWaitEventDic.Values.SelectMany(queue => queue))
+        {
             Events.ReturnEvent(e);
+        }
+
         mWaitEventDic.Clear();
         base.Release();
     }
@@ -17,13 +20,18 @@ public sealed class WaitEventSystem : FeatureSystem
     public void AddWaitEventQueue(EViewType view, CoreEvent e)
     {
         if (!mWaitEventDic.TryGetValue(view, out var queue))
+        {
             mWaitEventDic[view] = queue = new();
+        }
+
         queue.Enqueue(e);
     }
 
     public void DeQueueEvent(EViewType view)
     {
         while (mWaitEventDic.TryGetValue(view, out var queue) && queue.TryDequeue(out var e))
+        {
             Events.Dispatch(e);
+        }
     }
 }

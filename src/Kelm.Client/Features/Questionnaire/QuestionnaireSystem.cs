@@ -52,7 +52,10 @@ public sealed class QuestionnaireSystem : FeatureSystem
     public bool IsTriggerAutoOpenSurvey(int level)
     {
         if (Surveys.FirstOrDefault(survey => survey.AutoOpenRoleLevel == level) is not { } reached)
+        {
             return false;
+        }
+
         mSurveyId = reached.Id;
         return !IsAwarded(reached);
     }
@@ -67,7 +70,10 @@ public sealed class QuestionnaireSystem : FeatureSystem
     private static bool IsAwarded(int surveyId, Action<string> logMissing)
     {
         if (Table.Instance.GetSurveyProp(surveyId) is { } survey)
+        {
             return IsAwarded(survey);
+        }
+
         logMissing($"SurveyProp is null, surveyId = {surveyId}");
         return false;
     }

@@ -14,7 +14,10 @@ public sealed class CumulativeLoginSystem : FeatureSystem
     public CumulativeLoginInfo? GetCumulativeLoginInfo()
     {
         if (Record?.RoleInfo is { } role)
+        {
             return role.CumulativeLoginInfo;
+        }
+
         SLogger.Error(Record is null ? "PlayerInfo is null" : "PlayerInfo RoleInfo is null");
         return null;
     }
@@ -41,6 +44,8 @@ public sealed class CumulativeLoginSystem : FeatureSystem
     public void GetCumulativeLoginAwardRsp(int errorCode)
     {
         if (errorCode == 0 && IsHaveAwardCanGet(out var paidDays) && paidDays >= mRequestedDay)
+        {
             GetCumulativeLoginAwardReq(paidDays + 1);
+        }
     }
 }

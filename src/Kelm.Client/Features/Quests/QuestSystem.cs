@@ -46,7 +46,10 @@ public sealed class QuestSystem : FeatureSystem
         const TimeOptionType key = TimeOptionType.DailyRefreshTimeId;
         var timeId = Option(key, Table.Instance.GetTimeOption(key)?.Value, fallback: 0);
         if (Table.Instance.GetTimeProp(timeId) is { CycleTime: > 0 } time)
+        {
             return time.CycleTime - ((long)Player.GetSeverTimeStamp() - (long)time.StartTime) % time.CycleTime;
+        }
+
         SLogger.ErrorFormat("TimeProp is null, timeId = {0}", timeId);
         return 0;
     }
@@ -54,11 +57,20 @@ public sealed class QuestSystem : FeatureSystem
     public EQuestInfosState GetQuestsInfoState()
     {
         if (Player.CumulativeLoginSystem?.IsHaveAwardCanGet(out _) == true)
+        {
             return EQuestInfosState.CumulativeLoginAwardCanGet;
+        }
+
         if (IsScoreChestCanGetAward())
+        {
             return EQuestInfosState.ScoreChestCanGetAward;
+        }
+
         if (IsHaveAnyQuestCanGetAward())
+        {
             return EQuestInfosState.QuestCanGetAward;
+        }
+
         return IsHaveNewQuest() ? EQuestInfosState.NewQuest : EQuestInfosState.Normal;
     }
 
@@ -71,10 +83,16 @@ public sealed class QuestSystem : FeatureSystem
     {
         (total, cur) = (0, 0);
         if (GetScoreChestInfo() is not { } chest)
+        {
             return 0;
+        }
+
         var row = Table.Instance.GetQuestScoreChestProp(chest.QuestScoreChestId, chest.QuestScoreChestGroupId);
         if (Utils.CheckNull(row, "QuestScoreChestProp is null"))
+        {
             return 0;
+        }
+
         (total, cur) = (row.NeedScore, chest.QuestScore);
         return cur >= total ? 1 : cur / total;
     }
@@ -100,9 +118,15 @@ public sealed class QuestSystem : FeatureSystem
         var isRead = ReadState.QuestReadInfos;
         var questIds = Quests?.QuestInfoMap.Keys ?? [];
         foreach (var overdue in isRead.Keys.Except(questIds).ToList())
+        {
             isRead.Remove(overdue);
+        }
+
         foreach (var questId in questIds)
+        {
             isRead.TryAdd(questId, false);
+        }
+
         SaveStorage();
         Events.Dispatch(EEventType.UpdateQuestInfo);
     }
@@ -114,11 +138,18 @@ public sealed class QuestSystem : FeatureSystem
             || value is not int after
             || oldValue is not int before
         )
+        {
             return;
+        }
+
         var questId = (int)quest.MapIntegerKey;
         if (GameStateMgr.Instance.IsInState(EGameState.Battle))
+        {
             mQuestProcessChangeCache.Add(new(questId, after, before));
+        }
         else
+        {
             Events.Dispatch(EEventType.AddQuestDetailsItem, questId, after, before);
+        }
     }
 }

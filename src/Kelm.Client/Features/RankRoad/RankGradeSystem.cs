@@ -51,17 +51,26 @@ public sealed class RankGradeSystem : FeatureSystem
     public int GetRankGradeItemHeight(int rankGradeId)
     {
         if (FindGrade(rankGradeId) is not { } grade)
+        {
             return 0;
+        }
+
         var height = RankGradeHeadHeight + RankGradeEndSpaceHeight;
         if (GetAddedLevelDatas(rankGradeId).Count > 0)
+        {
             height += RankMapHeight;
+        }
+
         var cardLines = (grade.UnlockSkills.Count + SkillCardsPerLine - 1) / SkillCardsPerLine;
         if (cardLines > 0)
+        {
             height +=
                 RankTitleBetweenMapSpaceHeight
                 + RankSkillCardTitleHeight
                 + cardLines * RankSkillCardLineHeight
                 + RankMapBetweenSkillCardSpaceHeight;
+        }
+
         return height;
     }
 
@@ -81,10 +90,16 @@ public sealed class RankGradeSystem : FeatureSystem
     {
         var index = mRankExpPosList.FindIndex(node => node.RankExp >= rankExp);
         if (index < 0)
+        {
             return 0;
+        }
+
         var above = mRankExpPosList[index];
         if (index == 0 || above.RankExp == rankExp)
+        {
             return above.PosY;
+        }
+
         var below = mRankExpPosList[index - 1];
         return below.PosY
             + (int)((float)(rankExp - below.RankExp) * (above.PosY - below.PosY) / (above.RankExp - below.RankExp));
@@ -112,10 +127,16 @@ public sealed class RankGradeSystem : FeatureSystem
     public float GetNextTargetProcess()
     {
         if (RankGradeInfo() is not { } rank)
+        {
             return 0;
+        }
+
         var (last, next) = (Rewards.LastOrDefault(exp => exp <= rank.MaxRankGradeExp), GetNextTargetExp());
         if (rank.CurRankGradeExp < last)
+        {
             return 0;
+        }
+
         return rank.CurRankGradeExp >= next ? 1 : (float)(rank.CurRankGradeExp - last) / (next - last);
     }
 
@@ -131,13 +152,18 @@ public sealed class RankGradeSystem : FeatureSystem
     {
         var grade = Table.Instance.GetRankGradeProp(rankGradeId);
         if (grade is null)
+        {
             SLogger.ErrorFormat("rankGradeProp == null, RankGradeId:{0}", rankGradeId);
+        }
+
         return grade;
     }
 
     private static void OnMaxRankGradeIdChange(object? newValue, object? oldValue, SyncPath path)
     {
         if (newValue is int grade && oldValue is int oldGrade && grade > oldGrade)
+        {
             TraceEventMgr.Instance.SetVNXPropertyRankGradeId($"{grade}");
+        }
     }
 }

@@ -27,13 +27,25 @@ public sealed class SkillCardSystem : FeatureSystem
     public RepeatedField<int>? GetUsedSkills()
     {
         if (Owned is not { } owned)
+        {
             return null;
+        }
+
         if (owned.HeroInfoMap.ContainsKey(LookHeroId))
+        {
             return owned.UsedGroup(LookHeroId)?.SkillCardId;
+        }
+
         if (Table.Instance.GetHeroProp(LookHeroId) is not { } hero)
+        {
             return null;
+        }
+
         if (hero.InitCardGroups is [var first, ..])
+        {
             return Table.Instance.GetSkillCardGroupProp(first)?.SkillCardsId;
+        }
+
         SLogger.ErrorFormat("Hero InitCardGroups count = 0, heroId = {0}", LookHeroId);
         return null;
     }
@@ -65,7 +77,10 @@ public sealed class SkillCardSystem : FeatureSystem
     public bool MarkLooked(int skillCardId)
     {
         if (!NewCards.Remove(skillCardId))
+        {
             return false;
+        }
+
         SaveStorage();
         Events.Dispatch(EEventType.CheckNewSkillCard);
         return true;
@@ -96,7 +111,10 @@ public sealed class SkillCardSystem : FeatureSystem
             || value is not int level
             || oldValue is not int oldLevel
         )
+        {
             return;
+        }
+
         if (oldLevel == 0)
         {
             SLogger.InfoFormat("SkillCardLevelUp, oldLevel = {0}, newLevel = {1}", oldLevel, level);
@@ -109,7 +127,10 @@ public sealed class SkillCardSystem : FeatureSystem
     private static void OnPreUpdateSkillCardInfo(object? addValue, SyncPath path)
     {
         if (addValue is not SkillCardInfo { SkillCardId: not 0 and var id })
+        {
             return;
+        }
+
         if (Table.Instance.GetSkillCardProp(id) is null)
         {
             SLogger.ErrorFormat("SkillCardId is invilid, id = {0}", id);

@@ -23,30 +23,44 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
     )
     {
         if (callBack is null)
+        {
             SLogger.Error("query briefInfo failure.callBack is null");
+        }
         else if (uids is not { Count: > 0 })
+        {
             SLogger.Error("query briefInfo failure.uids is null");
+        }
         else if (type == QueryBriefType.Invalid)
+        {
             SLogger.Error("query briefInfo failure.type is invalid");
+        }
         else
         {
             mQueryQueue.Enqueue(new(type, new(uids.Chunk(BatchVolume)), callBack, data ?? []));
             if (mQueryQueue.Count == 1)
+            {
                 SendNextBatch();
+            }
         }
     }
 
     public void QueryRsp(int type, IEnumerable<BriefInfo>? briefInfos)
     {
         if (!mQueryQueue.TryPeek(out var query))
+        {
             return;
+        }
+
         query.Infos.AddRange(briefInfos ?? []);
         if (query.UnsentBatches.Count == 0)
         {
             // The query stays at the head meanwhile, so that one made by the callback waits its turn.
             Answer(query);
             if (!mQueryQueue.TryPeek(out var head) || !ReferenceEquals(head, query))
+            {
                 return;
+            }
+
             mQueryQueue.Dequeue();
         }
         SendNextBatch();
@@ -67,7 +81,9 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
     private void SendNextBatch()
     {
         if (mQueryQueue.TryPeek(out var query))
+        {
             SendMsg.QueryPlayerBriefInfoReq([.. query.UnsentBatches.Dequeue()], (int)query.Type);
+        }
     }
 
     /// <summary>One query, and the answers that it has gathered so far.</summary>

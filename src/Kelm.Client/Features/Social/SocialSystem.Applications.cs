@@ -25,7 +25,9 @@ public sealed partial class SocialSystem
     public void GetFriendApplyInfo()
     {
         if (Social?.FriendApplyInfoMap is { Count: > 0 } applications)
+        {
             QueryBriefInfoSystem.Instance.Query([.. applications.Keys], QueryBriefType.Social, OnApplicantsFetched);
+        }
     }
 
     public void OpFriendApplyReq(FriendApplyOpType type, List<ulong> uids) => SendMsg.OpFriendApplyReq((int)type, uids);
@@ -40,7 +42,10 @@ public sealed partial class SocialSystem
     public void ApplyFriendRsp(int errorCode)
     {
         if (mUnansweredApplications.TryDequeue(out var uid) && errorCode != 0)
+        {
             ClearAlreadySendFriendList(uid);
+        }
+
         Events.Dispatch(EEventType.CloseFriendRequest);
         Events.Dispatch(EEventType.UpdateFindFriend);
     }
@@ -50,13 +55,17 @@ public sealed partial class SocialSystem
     public void AddAlreadySendReqPlayer(ulong uid)
     {
         if (mAlreadySendFriendReqPlayerUidList.Add(uid))
+        {
             Events.Dispatch(EEventType.UpdateFriendApplyState);
+        }
     }
 
     public void ClearAlreadySendFriendList(ulong uid)
     {
         if (mAlreadySendFriendReqPlayerUidList.Remove(uid))
+        {
             Events.Dispatch(EEventType.UpdateFriendApplyState);
+        }
     }
 
     public void ClearAlreadySendFriendList()
@@ -68,6 +77,8 @@ public sealed partial class SocialSystem
     private static void OnApplicantsFetched(List<BriefInfo> applicants, int[] data)
     {
         if (applicants.Count > 0)
+        {
             Events.Dispatch(EEventType.AddFriendApplyList, applicants);
+        }
     }
 }

@@ -47,9 +47,13 @@ public sealed partial class SocialSystem
     {
         mSearchPlayerUidList.AddRange(uids);
         if (uids.Count < SearchPageSize)
+        {
             Events.Dispatch(EEventType.SearchPlayerWithNickName, mSearchPlayerUidList);
+        }
         else
+        {
             RequestSearchPage();
+        }
     }
 
     private void RequestSearchPage() =>

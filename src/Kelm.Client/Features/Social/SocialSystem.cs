@@ -52,30 +52,43 @@ public sealed partial class SocialSystem : FeatureSystem
     {
         var friends = GetFriendUidList();
         foreach (var former in mFriendBriefInfos.Keys.Except(friends).ToList())
+        {
             mFriendBriefInfos.Remove(former);
+        }
 
         List<BriefInfo> fresh = [];
         List<ulong> stale = [];
         foreach (var uid in friends)
         {
             if (mFriendBriefInfos.TryGetValue(uid, out var cached) && Now - cached.stamp < mBriefInfoUpdateGap)
+            {
                 fresh.Add(cached.briefInfo);
+            }
             else
+            {
                 stale.Add(uid);
+            }
         }
         if (stale.Count > 0)
+        {
             QueryBriefInfoSystem.Instance.Query(stale, QueryBriefType.Social, (fetched, _) =>
                 OnFriendsFetched(fetched, fresh)
             );
+        }
         else if (fresh.Count > 0)
+        {
             PostFriends(fresh);
+        }
     }
 
     /// <summary>Asks for the status of the friends for whom it is stale; the screens call it from their timers.</summary>
     public void UpdateFriendStatusBriefInfoByTick()
     {
         if (mIsStatusQueryOut)
+        {
             return;
+        }
+
         List<ulong> stale =
         [
             .. mFriendBriefInfos
@@ -83,7 +96,10 @@ public sealed partial class SocialSystem : FeatureSystem
                 .Select(friend => friend.Key),
         ];
         if (stale.Count == 0)
+        {
             return;
+        }
+
         mIsStatusQueryOut = true;
         QueryBriefInfoSystem.Instance.Query(stale, QueryBriefType.Status, OnStatusFetched);
     }
@@ -91,15 +107,25 @@ public sealed partial class SocialSystem : FeatureSystem
     private void OnFriendsFetched(List<BriefInfo> fetched, List<BriefInfo> fresh)
     {
         if (fetched.Count == 0)
+        {
             return;
+        }
+
         foreach (var brief in fetched)
         {
             if (brief.PlayerInfo?.AccountInfo?.Uid is not { } uid)
+            {
                 continue;
+            }
+
             if (uid == 0)
+            {
                 SLogger.ErrorFormat("QueryBriefInfo uid invilid. uid = {0}", uid);
+            }
             else
+            {
                 mFriendBriefInfos[uid] = new(brief, Now);
+            }
         }
         PostFriends([.. fetched, .. fresh]);
     }
@@ -114,26 +140,36 @@ public sealed partial class SocialSystem : FeatureSystem
                 .Select(friend => friend.Key),
         ];
         if (online.Count > 0)
+        {
             Events.Dispatch(EEventType.AddOnlineFriend, online);
+        }
     }
 
     private void OnStatusFetched(List<BriefInfo> fetched, int[] data)
     {
         mIsStatusQueryOut = false;
         if (fetched.Count == 0)
+        {
             return;
+        }
+
         foreach (var brief in fetched)
         {
             if (
                 brief.PlayerInfo?.AccountInfo?.Uid is not { } uid
                 || !mFriendBriefInfos.TryGetValue(uid, out var cached)
             )
+            {
                 continue;
+            }
+
             cached.statusStamp = Now;
             cached.briefInfo.Status = brief.Status;
             cached.briefInfo.StatusVar1 = brief.StatusVar1;
             if (brief.PlayerInfo.RoleInfo is { } role)
+            {
                 cached.briefInfo.PlayerInfo.RoleInfo?.OfflineTime = role.OfflineTime;
+            }
         }
         Events.Dispatch(EEventType.UpdateFriendStauts);
     }

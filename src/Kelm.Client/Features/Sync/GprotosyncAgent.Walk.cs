@@ -24,7 +24,10 @@ public static partial class GprotosyncAgent
                 _ => null,
             };
             if (next is null)
+            {
                 return null;
+            }
+
             node = next;
         }
         return node;
@@ -33,7 +36,10 @@ public static partial class GprotosyncAgent
     private static IMessage EnterField(IMessage parent, FieldDescriptor field, ref bool isInstance)
     {
         if (field.Accessor.GetValue(parent) is IMessage present)
+        {
             return present;
+        }
+
         var created = EmptyMessageOf(field);
         field.Accessor.SetValue(parent, created);
         isInstance = true;
@@ -44,12 +50,21 @@ public static partial class GprotosyncAgent
     private static IMessage? EnterMap(IMessage parent, FieldDescriptor field, SyncPos position, ref bool isInstance)
     {
         if (KeyOf(position, field.MessageType.Fields[MapKeyField].FieldType) is not { } key)
+        {
             return parent;
+        }
+
         if (field.MessageType.Fields[MapValueField] is not { FieldType: FieldType.Message } valueField)
+        {
             return null;
+        }
+
         var map = (IDictionary)field.Accessor.GetValue(parent);
         if (map[key] is IMessage present)
+        {
             return present;
+        }
+
         var created = EmptyMessageOf(valueField);
         map[key] = created;
         isInstance = true;

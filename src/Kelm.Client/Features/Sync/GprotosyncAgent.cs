@@ -38,42 +38,64 @@ public static partial class GprotosyncAgent
         where T : class, IMessage
     {
         if (rootMessage is not { } root || syncInfo is null)
+        {
             return;
+        }
+
         if (!syncInfo.FullSyncBytes.IsEmpty)
         {
             rootMessage = (T)root.Descriptor.Parser.ParseFrom(syncInfo.FullSyncBytes);
             return;
         }
         foreach (var record in syncInfo.SyncRecord)
+        {
             Apply(root, record);
+        }
     }
 
     private static void Apply(IMessage root, SyncRecord record)
     {
         if (GetMessageFromPath(root, record.SyncPath, out var isInstance) is not { } target)
+        {
             return;
+        }
+
         int[] tags = [.. record.SyncPath?.SyncPos.Select(position => position.Tag) ?? []];
         var scratch = new Lazy<IMessage>(() => target.Descriptor.Parser.ParseFrom(record.MergeBytes));
 
         if (IsClearMapInfo(target, record))
+        {
             HandleClearMapInfoForPreUpdate(record, tags, target, scratch);
+        }
         else if (isInstance && record.SyncPath is { SyncPos: [.., var last] } && HasKey(last))
+        {
             HandleAddMapInfoForPreUpdate(record.SyncPath, tags, scratch);
+        }
         else
+        {
             HandlePreUpdate(record, tags, target, scratch);
+        }
 
         MergeRecord(target, record);
 
         if (record.SyncPath is null)
+        {
             return;
+        }
+
         foreach (var entry in mUpdateCallBack.Matching(watched => EqualsUpdateEvent(record, tags, watched)))
+        {
             entry.Notify(callback => callback());
+        }
     }
 
     private static void MergeRecord(IMessage target, SyncRecord record)
     {
         foreach (var tag in record.ClearTag)
+        {
             target.Descriptor.FindFieldByNumber(tag)?.Accessor.Clear(target);
+        }
+
         target.MergeFrom(record.MergeBytes);
     }
 
@@ -89,7 +111,10 @@ public static partial class GprotosyncAgent
         foreach (var entry in entries)
         {
             if (target.Descriptor.FindFieldByNumber(entry.Path[^1])?.Accessor is not { } field)
+            {
                 continue;
+            }
+
             var (newValue, oldValue) = (field.GetValue(scratch.Value), field.GetValue(target));
             entry.Notify(callback => callback(newValue, oldValue, record.SyncPath ?? new()));
         }
@@ -108,14 +133,20 @@ public static partial class GprotosyncAgent
         foreach (var entry in entries)
         {
             if (target.Descriptor.FindFieldByNumber(entry.Path[^1]) is not { IsMap: true } field)
+            {
                 continue;
+            }
+
             var oldMap = (IDictionary)field.Accessor.GetValue(target);
             var newMap = (IDictionary)field.Accessor.GetValue(scratch.Value);
             object[] removedThenAdded = [.. KeysMissingFrom(newMap, oldMap), .. KeysMissingFrom(oldMap, newMap)];
             foreach (var key in removedThenAdded)
             {
                 if (PositionOf(field.FieldNumber, key) is not { } position)
+                {
                     continue;
+                }
+
                 var path = record.SyncPath.Clone();
                 path.SyncPos.Add(position);
                 entry.Notify(callback => callback(newMap[key], path));
@@ -126,7 +157,9 @@ public static partial class GprotosyncAgent
     private static void HandleAddMapInfoForPreUpdate(SyncPath path, int[] tags, Lazy<IMessage> scratch)
     {
         foreach (var entry in mMapPreUpdateCallBack.Matching(watched => watched.AsSpan().SequenceEqual(tags)))
+        {
             entry.Notify(callback => callback(scratch.Value, path));
+        }
     }
 
     private static IEnumerable<object> KeysMissingFrom(IDictionary map, IDictionary other) =>

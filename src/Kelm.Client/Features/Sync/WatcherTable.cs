@@ -9,21 +9,35 @@ internal sealed class WatcherTable<TCallback>(int shortestPath)
     public void Add(TCallback callback, int[]? path)
     {
         if (path is null || path.Length < shortestPath)
+        {
             return;
+        }
+
         if (Find(path) is not { } entry)
+        {
             mEntries.Add(entry = new([.. path]));
+        }
+
         entry.Callbacks.Add(callback);
     }
 
     public void Remove(TCallback callback, int[]? path)
     {
         if (Find(path) is not { } entry)
+        {
             return;
+        }
+
         var index = entry.Callbacks.LastIndexOf(callback);
         if (index >= 0)
+        {
             entry.Callbacks.RemoveAt(index);
+        }
+
         if (entry.Callbacks.Count == 0)
+        {
             mEntries.Remove(entry);
+        }
     }
 
     /// <summary>A snapshot, so that callbacks may register and unregister during a pass.</summary>
@@ -43,7 +57,10 @@ internal sealed class WatcherTable<TCallback>(int shortestPath)
             foreach (var callback in Callbacks.ToArray())
             {
                 if (!Callbacks.Contains(callback))
+                {
                     continue;
+                }
+
                 try
                 {
                     call(callback);

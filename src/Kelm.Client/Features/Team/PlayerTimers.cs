@@ -10,16 +10,24 @@ internal sealed class PlayerTimers
     public void Start(ulong uid)
     {
         if (uid != 0)
+        {
             mStarts[uid] = Utils.GetUnixTimeStamp();
+        }
     }
 
     public int SecondsLeft(ulong uid)
     {
         if (!mStarts.TryGetValue(uid, out var start))
+        {
             return 0;
+        }
+
         var elapsed = (int)Math.Round(Utils.GetUnixTimeStamp() - start);
         if (elapsed < Seconds)
+        {
             return Seconds - elapsed;
+        }
+
         mStarts.Remove(uid);
         return 0;
     }

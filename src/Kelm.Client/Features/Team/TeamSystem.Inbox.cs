@@ -43,11 +43,19 @@ public sealed partial class TeamSystem
     public void RejectTeam(ulong uid, RejectTeamType rejectType)
     {
         if (Refuse(uid == 0, "invalid uid") || Refuse(rejectType == RejectTeamType.Invalid, "invalid reason"))
+        {
             return;
+        }
+
         if (rejectType is RejectTeamType.InviteNormal or RejectTeamType.InviteShield)
+        {
             RemoveInvite(uid);
+        }
         else
+        {
             RemoveApply(uid);
+        }
+
         SendMsg.RejectTeamReq(uid, (int)rejectType);
     }
 
@@ -62,7 +70,10 @@ public sealed partial class TeamSystem
     )
     {
         if (RejectIfShielded(uid, mShieldedInviters, RejectTeamType.InviteShield))
+        {
             return;
+        }
+
         var invite = Store(mInviteInfoDic, uid, nickName, portraitId, rankGradeExp);
         (invite.TeamId, invite.MatchType, invite.FightMode) = (teamId, matchType, fightMode);
         Events.Dispatch(EEventType.UpdateInviteInfo, uid, invite);
@@ -71,11 +82,13 @@ public sealed partial class TeamSystem
     public void ApplyJoinTeamNtf(ulong uid, string nickName, int portraitId, int rankGradeExp)
     {
         if (!RejectIfShielded(uid, mShieldedApplicants, RejectTeamType.ApplyShield))
+        {
             Events.Dispatch(
                 EEventType.UpdateApplyInfo,
                 uid,
                 Store(mApplyInfoDic, uid, nickName, portraitId, rankGradeExp)
             );
+        }
     }
 
     public void RejectTeamNtf(ulong uid, string nickName, int rejectType)
@@ -89,7 +102,9 @@ public sealed partial class TeamSystem
             _ => null,
         };
         if (key is not null && TeamInfo?.LockFlag != true && !GameStateMgr.Instance.IsInState(EGameState.Battle))
+        {
             TipAbout(key, nickName);
+        }
     }
 
     public void ApplyTeamFeedbackNtf(int result, string nickName)
@@ -124,7 +139,10 @@ public sealed partial class TeamSystem
     {
         var secondsLeft = shields.SecondsLeft(uid);
         if (secondsLeft == 0)
+        {
             return false;
+        }
+
         SLogger.InfoFormat("Turned down {0}, who is shielded for {1} more seconds", uid, secondsLeft);
         RejectTeam(uid, reason);
         return true;
@@ -146,7 +164,10 @@ public sealed partial class TeamSystem
     private static void Remove<T>(Dictionary<ulong, T> inbox, ulong uid, EEventType removed)
     {
         if (uid == Everybody)
+        {
             return;
+        }
+
         inbox.Remove(uid);
         Events.Dispatch(removed, uid);
     }
@@ -154,7 +175,10 @@ public sealed partial class TeamSystem
     private static void RejectAll<T>(Dictionary<ulong, T> inbox, RejectTeamType reason, EEventType removed)
     {
         foreach (var uid in inbox.Keys)
+        {
             SendMsg.RejectTeamReq(uid, (int)reason);
+        }
+
         inbox.Clear();
         Events.Dispatch(removed, Everybody);
     }

@@ -23,7 +23,9 @@ public sealed partial class TeamSystem
     public void GetMyTeamInfoReq()
     {
         if (!Refuse(IsInTeam(), "already in a team") && GetTeamSystemInfo() is { TeamId: not 0 })
+        {
             SendMsg.GetMyTeamInfoReq();
+        }
     }
 
     public void GetMyTeamInfoRsp() => Player.ChatSystem?.InitLocalTeamChatInfo();
@@ -31,7 +33,10 @@ public sealed partial class TeamSystem
     public void CreateTeam(int matchType, Action<bool>? callBack = null)
     {
         if (Refuse(IsInTeam(), "already in a team") || Refuse(matchType == 0, "invalid match type"))
+        {
             return;
+        }
+
         mCreateTeamCallBack += callBack;
         SendMsg.CreateTeamReq(matchType);
     }
@@ -47,7 +52,10 @@ public sealed partial class TeamSystem
             || Refuse(matchType == 0, "invalid match type")
             || Refuse(uid == Player.GetUID(), "cannot invite oneself")
         )
+        {
             return;
+        }
+
         if (!IsInTeam())
         {
             CreateTeam(matchType, OnSuccess(() => InviteToTeam(matchType, uid)));
@@ -59,7 +67,10 @@ public sealed partial class TeamSystem
             || RefuseWithTip(GetTeamerCount() >= MaxMembers, "team_invite_failure_self_team_full")
             || RefuseWhileCooling(GetInviteCdLeftTime(uid))
         )
+        {
             return;
+        }
+
         mInviteCoolDowns.Start(uid);
         Events.Dispatch(EEventType.StartInviteCD, uid, InviteCD);
         SendMsg.InviteToTeamReq(uid);
@@ -73,7 +84,10 @@ public sealed partial class TeamSystem
             || RefuseWhileCooling(GetApplyCdLeftTime(uid))
             || RefuseWithTip(GetTeamerCount() > 1, "team_apply_failure_self_in_team")
         )
+        {
             return;
+        }
+
         if (IsInTeam())
         {
             LeaveTeam(OnSuccess(() => ApplyJoinTeamReq(uid)));
@@ -88,11 +102,18 @@ public sealed partial class TeamSystem
     public void JoinTeamReq(ulong teamId, ulong uid)
     {
         if (Refuse(teamId == 0 || uid == 0, "invalid team id or uid"))
+        {
             return;
+        }
+
         if (RefuseWithTip(GetTeamerCount() > 1, "team_join_team_failure_self_in_team"))
+        {
             RemoveInvite(uid);
+        }
         else if (IsInTeam())
+        {
             LeaveTeam(OnSuccess(() => JoinTeamReq(teamId, uid)));
+        }
         else
         {
             RemoveInvite(uid);
@@ -104,16 +125,23 @@ public sealed partial class TeamSystem
     public void JoinTeamRsp(int errorCode)
     {
         if (errorCode == (int)RetErrorCode.RetTeamNotExist)
+        {
             UIUtils.CreateCommonTipsByLanId("team_not_exit");
+        }
     }
 
     public void AcceptApplyJoinTeamReq(ulong uid)
     {
         if (Refuse(uid == 0, "invalid uid"))
+        {
             return;
+        }
+
         RemoveApply(uid);
         if (!Refuse(!IsInTeam(), "not in a team"))
+        {
             SendMsg.AcceptApplyJoinTeamReq(uid);
+        }
     }
 
     public void KickTeam(ulong uid)
@@ -126,14 +154,20 @@ public sealed partial class TeamSystem
             || Refuse(!IsTeamer(uid), "not a member")
             || RefuseWhileLocked()
         )
+        {
             return;
+        }
+
         SendMsg.KickTeamReq(uid);
     }
 
     public void LeaveTeam(Action<bool>? callBack = null)
     {
         if (Refuse(!IsInTeam(), "not in a team") || RefuseWhileLocked())
+        {
             return;
+        }
+
         mLeaveTeamCallBack += callBack;
         SendMsg.LeaveTeamReq();
     }
@@ -142,9 +176,13 @@ public sealed partial class TeamSystem
     public void LeaveTeamRsp()
     {
         if (Take(ref mLeaveTeamCallBack) is { } waiting)
+        {
             waiting(!IsInTeam());
+        }
         else if (!IsInTeam())
+        {
             UIUtils.CreateCommonTipsByLanId("team_left_team");
+        }
     }
 
     public void PrepareTeam(bool prepare)
@@ -154,7 +192,10 @@ public sealed partial class TeamSystem
             || RefuseWhileLocked()
             || Refuse(OwnEntry(TeamInfo)?.Prepare == prepare, "duplicate prepare state")
         )
+        {
             return;
+        }
+
         SendMsg.PrepareTeamReq(prepare);
     }
 
@@ -164,20 +205,28 @@ public sealed partial class TeamSystem
         succeeded =>
         {
             if (succeeded)
+            {
                 next();
+            }
         };
 
     private static bool Refuse(bool condition, string reason, [CallerMemberName] string request = "")
     {
         if (condition)
+        {
             SLogger.ErrorFormat("{0} failure: {1}", request, reason);
+        }
+
         return condition;
     }
 
     private static bool RefuseWithTip(bool condition, string key)
     {
         if (condition)
+        {
             UIUtils.CreateCommonTipsByLanId(key);
+        }
+
         return condition;
     }
 

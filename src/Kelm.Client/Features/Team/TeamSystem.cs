@@ -63,9 +63,15 @@ public sealed partial class TeamSystem : FeatureSystem
         }
         var locks = LocksOf(teamInfo);
         if (locks != LocksOf(TeamInfo))
+        {
             Events.Dispatch(EEventType.UpdateTeamLockState, locks != default);
+        }
+
         if (UpdateTeamerChange(teamInfo))
+        {
             UpdateTeamerSlot(teamInfo);
+        }
+
         TeamInfo = teamInfo;
         Events.Dispatch(EEventType.UpdateTeamInfo);
     }
@@ -83,19 +89,29 @@ public sealed partial class TeamSystem : FeatureSystem
         var added = team.Members.Where(member => !IsTeamer(member.Key)).ToList();
         var removed = TeamInfo?.Members.Where(member => !team.Members.ContainsKey(member.Key)).ToList() ?? [];
         if (!added.Exists(member => member.Key == Player.GetUID()))
+        {
             added.ForEach(member => Tell("team_some_one_joined_team", member.Value));
+        }
         else if (added.Count > 1)
+        {
             UIUtils.CreateCommonTipsByLanId("team_joined_team");
+        }
+
         removed.ForEach(member => Tell("team_some_one_left_team", member.Value));
         return added.Count + removed.Count > 0;
 
         void Tell(string key, FighterInfo member)
         {
             if (member.PlayerInfo?.RoleInfo is not { } role)
+            {
                 return;
+            }
+
             var text = TipAbout(key, role.Nickname);
             if (team.Members.Count > 1)
+            {
                 Events.Dispatch(EEventType.OnSendTeamMemberChangeStr, text);
+            }
         }
     }
 
@@ -107,12 +123,19 @@ public sealed partial class TeamSystem : FeatureSystem
         foreach (var uid in team.Members.Keys.Except([self, left, right]))
         {
             if (left == 0)
+            {
                 left = uid;
+            }
             else if (right == 0)
+            {
                 right = uid;
+            }
         }
         if (left == 0)
+        {
             (left, right) = (right, 0);
+        }
+
         mTeamerSlotDic[ETeamerSlot.Slot1] = left;
         mTeamerSlotDic[ETeamerSlot.Slot2] = team.Members.ContainsKey(self) ? self : 0;
         mTeamerSlotDic[ETeamerSlot.Slot3] = right;
@@ -126,27 +149,38 @@ public sealed partial class TeamSystem : FeatureSystem
         var wasLocked = GetTeamLockState();
         TeamInfo = null;
         if (wasLocked)
+        {
             Events.Dispatch(EEventType.UpdateTeamLockState, false);
+        }
+
         Events.Dispatch(EEventType.UpdateTeamInfo);
     }
 
     private void OnTeamMemberChange(object? newValue, object? oldValue, SyncPath path)
     {
         if (!IsInTeam())
+        {
             return;
+        }
+
         if ((oldValue, newValue) is (> 1, 1))
         {
             RejectAllApply();
             Events.Dispatch(EEventType.OnChatSystemLeaveTeam);
         }
         else if ((oldValue, newValue) is (<= 1, > 1))
+        {
             Events.Dispatch(EEventType.OnChatSystemJoinTeam);
+        }
     }
 
     private void OnTeamIdChange(object? newValue, object? oldValue, SyncPath path)
     {
         if ((oldValue, newValue) is not (> 0UL, 0UL))
+        {
             return;
+        }
+
         RejectAllApply();
         ForgetTeam();
         Events.Dispatch(EEventType.OnChatSystemLeaveTeam);

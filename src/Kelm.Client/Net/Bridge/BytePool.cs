@@ -9,14 +9,20 @@ public static class BytePool
     public static byte[] Get(int size)
     {
         if (size < 1)
+        {
             throw new ArgumentException("expectedSize must > 0!");
+        }
+
         return mBuffers.TryDequeue(out var buffer) && buffer.Length >= size ? buffer : new byte[size];
     }
 
     public static void Put(byte[]? buffer)
     {
         if (buffer is not { Length: > 0 })
+        {
             return;
+        }
+
         Array.Clear(buffer);
         mBuffers.Enqueue(buffer);
     }

@@ -38,9 +38,14 @@ public sealed partial class ConnClient
     private void SamplePerformance()
     {
         if (mGetPerfValue is null || !(Time.UnscaledSinceStart >= mNextSampleTime) || !IsConnected())
+        {
             return;
+        }
+
         mNextSampleTime = Time.UnscaledSinceStart + SampleSeconds;
         foreach (var (key, series) in mPerfKeys)
+        {
             series.Samples.Add(mGetPerfValue(key));
+        }
     }
 }

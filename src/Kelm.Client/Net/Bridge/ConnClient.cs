@@ -103,7 +103,10 @@ public sealed partial class ConnClient
     private int Connect(IEnumerable<(string, int)> addresses, TimeSpan timeout)
     {
         if (mIsConnecting || mFlow?.Connect(addresses, timeout) != true)
+        {
             return Refused;
+        }
+
         mIsConnecting = true;
         return Accepted;
     }
@@ -121,7 +124,9 @@ public sealed partial class ConnClient
         var wasConnecting = mIsConnecting;
         EngineLog.Guard(OnDisconnect, reason);
         if (wasConnecting)
+        {
             mIsConnecting = false;
+        }
     }
 
     private void HandleRelink(int count, int total)
@@ -139,7 +144,10 @@ public sealed partial class ConnClient
     private void HandleMessage(ReadOnlyMemory<byte> message, long time)
     {
         if (message.IsEmpty)
+        {
             return;
+        }
+
         var buffer = BytePool.Get(message.Length);
         message.CopyTo(buffer);
         OnReceive?.Invoke(buffer, message.Length, time);
@@ -149,6 +157,8 @@ public sealed partial class ConnClient
     private void Log(string text)
     {
         if (NativeLogEnable)
+        {
             EngineLog.Info($"{mName}:ConnClient {text}");
+        }
     }
 }

@@ -22,9 +22,14 @@ public sealed class MsgHandler : GlobalSingleton<MsgHandler>
     {
         var cmd = (Cmd)msg.Head.Cmd;
         if (mHandlers.TryGetValue(cmd, out var handle))
+        {
             handle(msg);
+        }
         else
+        {
             SLogger.WarningFormat("Unhandled msg [{0}][{1}]", sessionType, msg.Head.Cmd);
+        }
+
         mHandleMsgCallBack?.Invoke(cmd, (RetErrorCode)msg.Head.Ret);
     }
 }

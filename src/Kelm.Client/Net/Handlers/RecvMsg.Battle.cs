@@ -78,7 +78,9 @@ public static partial class RecvMsg
     {
         Match.ConnectBattleRsp(msg.Head.Ret);
         if (Match.MatchInfo is not null && BattleConnection is { } connection)
+        {
             BattleMgr.Instance.BattlePerfStat.SetBIStartLabels(connection);
+        }
     }
 
     private static void BattleHashInconsistentNtf(BattleHashInconsistentNtf ntf)
@@ -90,12 +92,17 @@ public static partial class RecvMsg
     private static void BattleReportNtf(ProtoComm.BattleStatistics statistics)
     {
         if (statistics.WinTeamFlag == VoidResult)
+        {
             BattleMgr.Instance.SetHasInconsistent();
+        }
 
         var performance = BattleMgr.Instance.BattlePerfStat;
         var isCharging = ToolPlugin.GetBatteryChargingState();
         if (isCharging)
+        {
             performance.SetBatteryPercentAtBegin(0);
+        }
+
         performance.SetBatteryPercentAtEnd(isCharging ? 0 : (int)(ToolPlugin.GetBatteryLevelPercent() * 100));
         if (BattleConnection is { } connection)
         {

@@ -93,7 +93,10 @@ public static partial class RecvMsg
     private static void LoginBanNtf(LoingBanNtf ban)
     {
         if (EventMgr.Instance.GetEvent() is not { } e)
+        {
             return;
+        }
+
         (e.type, e.long1, e.ulong1, e.string1) = (EEventType.CreateAccountBan, ban.Timestamp, ban.Uid, ban.Reason);
         EventMgr.Instance.Dispatch(e);
     }
@@ -101,7 +104,10 @@ public static partial class RecvMsg
     private static void PlayerInfoNtf(PlayerInfoNtf ntf)
     {
         if (ntf.PlayerInfo is null)
+        {
             return;
+        }
+
         Player.ReleasePlayerData();
         Player.SetServerEnv(ntf.ServerEnv);
         Player.InitPlayerData(ntf.PlayerInfo);
@@ -110,9 +116,14 @@ public static partial class RecvMsg
     private static void UpgradeSkillCardRsp(Msg msg)
     {
         if (msg.Head.Ret == (int)RetErrorCode.RetCurrencyNotEnough)
+        {
             ShowTip("skill_card_upgrade_failure_currency_not_enough");
+        }
+
         LogFailure(msg, "upgrade skill card failure.error code:{0}");
         if (msg.Head.Ret == 0)
+        {
             Player.SkillCardSystem?.UpgradeSkillCardRsp();
+        }
     }
 }

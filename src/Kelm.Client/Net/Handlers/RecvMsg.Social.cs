@@ -116,9 +116,13 @@ public static partial class RecvMsg
     private static Route TeamNotice(Cmd cmd, string failureFormat, Action<Msg> handle) => new(cmd, msg =>
         {
             if (msg.Head.Ret > 0)
+            {
                 LogFailure(msg, failureFormat);
+            }
             else
+            {
                 handle(msg);
+            }
         });
 
     // Also without a body, or the queries behind this one would wait for ever.
@@ -131,9 +135,14 @@ public static partial class RecvMsg
     private static void SearchPlayerWithNicknameRsp(Msg msg)
     {
         if (msg.Head.Ret == (int)RetErrorCode.RetNicknameNotExist)
+        {
             Post(EEventType.SearchPlayerWithNicknameNotExist);
+        }
+
         if (msg.CsBody?.SearchPlayerWithNicknameRsp is { } answer)
+        {
             Player.SocialSystem?.SearchPlayerWithNicknameRsp(answer.Uid);
+        }
     }
 
     private static void GetMyTeamInfoRsp(Msg msg)

@@ -32,20 +32,26 @@ public static partial class RecvMsg
         msg =>
         {
             if (msg.CsBody is { } body && select(body) is { } found)
+            {
                 handle(found);
+            }
         };
 
     private static Action<Msg> OnSuccess(Action<Msg> handle) =>
         msg =>
         {
             if (msg.Head.Ret == 0)
+            {
                 handle(msg);
+            }
         };
 
     private static void LogFailure(Msg msg, string? format)
     {
         if (msg.Head.Ret != 0 && format is not null)
+        {
             SLogger.ErrorFormat(format, msg.Head.Ret);
+        }
     }
 
     private static void Post(EEventType type) => EventMgr.Instance.Dispatch(type);

@@ -68,13 +68,22 @@ public abstract class Session(ESessionType sessionType)
     public void Send(Msg msg)
     {
         if (!mEnableSequence && !IsConnected())
+        {
             return;
+        }
+
         msg.Head.Seq = mEnableSequence ? mSequence.GetSequence() : 0;
         var bytes = msg.ToByteArray();
         if (mEnableSequence)
+        {
             mSequence.SetSequence(bytes);
+        }
+
         if ((Cmd)msg.Head.Cmd is not (Cmd.CsStartCmd or Cmd.ProcBattleReq) and var cmd)
+        {
             Log(cmd);
+        }
+
         SendImpl(bytes);
     }
 
@@ -86,7 +95,10 @@ public abstract class Session(ESessionType sessionType)
     {
         var unanswered = mSequence.GetAllCachedMsg();
         foreach (var bytes in unanswered)
+        {
             SendImpl(bytes);
+        }
+
         SLogger.InfoFormat("SendAllCachedMsg. count:{0}, session_type:{1}", unanswered.Count, SessionType);
     }
 
@@ -95,7 +107,10 @@ public abstract class Session(ESessionType sessionType)
     {
         var isRefusal = reason is DisconnectReason.ServerFull or DisconnectReason.ServerClose;
         if (isRefusal)
+        {
             SLogger.Info($"{reason} {SessionType}Session.");
+        }
+
         return isRefusal;
     }
 
@@ -105,12 +120,14 @@ public abstract class Session(ESessionType sessionType)
             ? ConnClient.SendUdpMsg(bytes, bytes.Length)
             : ConnClient.SendMsg(bytes, bytes.Length);
         if (result != 0)
+        {
             SLogger.WarningFormat(
                 "SendError session:{0} ret:{1} use {2}",
                 SessionType,
                 result,
                 mEnableBattleUdp ? "udp" : "kcp"
             );
+        }
     }
 
     private void Receive(byte[] buffer, int length, long time)
@@ -119,12 +136,21 @@ public abstract class Session(ESessionType sessionType)
         {
             // The gate decides by the head alone, so a body that cannot be read is never parsed before it opens.
             if (!Admits((Cmd)ReadHead(buffer, length).Cmd))
+            {
                 return;
+            }
+
             var msg = Msg.Parser.ParseFrom(buffer, 0, length);
             if (msg.Head is not { } head)
+            {
                 return;
+            }
+
             if (head.Ret == 0 && (Cmd)head.Cmd is not (Cmd.BattleFrameNtf or Cmd.ProcBattleRsp) and var cmd)
+            {
                 Log(cmd);
+            }
+
             MsgHandler.Instance.HandleMsg(msg, SessionType);
             mSequence.RemoveCachedMsg(head.Seq);
         }
@@ -141,7 +167,10 @@ public abstract class Session(ESessionType sessionType)
         var head = new ProtoPkg.Head();
         var input = new CodedInputStream(buffer, 0, length);
         if (input.ReadTag() == WireFormat.MakeTag(Msg.HeadFieldNumber, WireFormat.WireType.LengthDelimited))
+        {
             input.ReadMessage(head);
+        }
+
         return head;
     }
 
@@ -149,7 +178,10 @@ public abstract class Session(ESessionType sessionType)
     {
         mEnableHandler = mEnableHandler || FirstValidMsgTypeId.Contains(cmd);
         if (!mEnableHandler)
+        {
             SLogger.ErrorFormat("wrong first message:{0}", cmd);
+        }
+
         return mEnableHandler;
     }
 

@@ -41,13 +41,18 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     private static void OnRelink(int count, int total)
     {
         if (!MatchBattleSystem.Instance.IsStart)
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateNetConnectTips, true);
+        }
     }
 
     private void OnRelinkSuccess()
     {
         if (!MatchBattleSystem.Instance.IsStart)
+        {
             EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
+        }
+
         if (mIsSendLogin)
         {
             SendAllCachedMsg();

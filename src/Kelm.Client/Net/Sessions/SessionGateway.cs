@@ -16,7 +16,10 @@ public sealed class SessionGateway() : Session(ESessionType.Gateway)
     protected override void OnDisconnect(DisconnectReason reason)
     {
         if (NoteServerRefusal(reason))
+        {
             return;
+        }
+
         var gateway = LoginSystem.Instance.GetConnectSvr();
         TraceEventMgr.Instance.TraceLoadingData(
             LoadStepType.ConnectGatewayFailure,

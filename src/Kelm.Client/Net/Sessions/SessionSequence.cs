@@ -17,7 +17,9 @@ public sealed class SessionSequence
     {
         mCached.Add(mSequence, bytes);
         if (mCached.Count > MaxSequenceCount)
+        {
             SLogger.WarningFormat("Sequence超出最大容量。当前:{0}，最大:{1}", mCached.Count, MaxSequenceCount);
+        }
     }
 
     public void RemoveCachedMsg(ulong seq) => mCached.Remove(seq);

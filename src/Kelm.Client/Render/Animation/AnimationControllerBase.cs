@@ -35,7 +35,10 @@ public abstract class AnimationControllerBase : IPoolObj
     public static float GetCrossFadeDuration(AnimationNameHash animation)
     {
         if (RenderMgr.Instance.GlobalCrassFadeDrame / animation.TotalFrame is var ratio and < 1)
+        {
             return ratio;
+        }
+
         SLogger.Error("动作融合时间超过动作时间");
         return 0;
     }
@@ -84,7 +87,10 @@ public abstract class AnimationControllerBase : IPoolObj
     public bool SetSpeed(string name, float speed)
     {
         if (name != PlayingAnimationName)
+        {
             return false;
+        }
+
         Speed = speed;
         SetSpeed(SpeedToFinalSpeed(speed, GetAnimationNameHash(name).SpeedRate));
         return true;
@@ -93,7 +99,9 @@ public abstract class AnimationControllerBase : IPoolObj
     public void SetSpeed(float finalSpeed)
     {
         if (mInit && mIsActive)
+        {
             SetSpeedInternal(MathF.Abs(finalSpeed));
+        }
     }
 
     public void ResumeAnimation() => SetAnimationTime(PlayingAnimationName, Speed, PlayingTime);
@@ -104,14 +112,19 @@ public abstract class AnimationControllerBase : IPoolObj
     public void SetAnimationFrame(string name, float speed, int frame)
     {
         if (!string.IsNullOrEmpty(name))
+        {
             ResumeAnimation(name, speed, GetAnimationNameHash(name).NormalizedTimeAt(frame));
+        }
     }
 
     /// <summary>Starts part way through, without effects, and without becoming the animation asked for.</summary>
     public void ResumeAnimation(string name, float speed, float normalizedTime)
     {
         if (!mInit || !mIsActive || GetAnimationNameHash(name) is not { Exists: true } animation)
+        {
             return;
+        }
+
         var finalSpeed = SpeedToFinalSpeed(speed, animation.SpeedRate);
         PlayInternal(CurrentAnimationHash = animation.AnimationStateHash, finalSpeed * normalizedTime);
         SetSpeed(finalSpeed);
@@ -120,7 +133,10 @@ public abstract class AnimationControllerBase : IPoolObj
     public AnimationNameHash GetAnimationNameHash(string? name)
     {
         if (!string.IsNullOrEmpty(name))
+        {
             return mAnimationStateHash.GetValueOrDefault(name);
+        }
+
         SLogger.Error("animation name is null or empty");
         return default;
     }
@@ -132,27 +148,42 @@ public abstract class AnimationControllerBase : IPoolObj
     public void PlayAnimationEffect(int animationId, float speed, float startTime)
     {
         if (animationId == -1)
+        {
             return;
+        }
+
         ReleaseAnimationEffect();
         if (Table.Instance.GetModelAnimationProp(animationId) is not { } prop)
+        {
             return;
+        }
+
         if (prop.EffectId != 0)
+        {
             PlayEffect(prop.EffectId, speed, startTime);
+        }
+
         var mounted = Table.Instance.GetAnimationMountEffect(animationId) ?? [];
         for (var i = 0; i < mounted.Count; i++)
+        {
             PlayEffect(mounted[i], speed, startTime);
+        }
     }
 
     public void PlayEffect(int effectId, float speed, float startTime)
     {
         foreach (var listener in OnPlayAnimationEffect)
+        {
             listener(effectId, speed, startTime);
+        }
     }
 
     public void ReleaseAnimationEffect()
     {
         foreach (var listener in OnReleaseAnimationEffect)
+        {
             listener();
+        }
     }
 
     protected bool InitAnimationHash(IEnumerable<int>? animationIds)
@@ -160,9 +191,13 @@ public abstract class AnimationControllerBase : IPoolObj
         foreach (var id in animationIds ?? [])
         {
             if (Table.Instance.GetModelAnimationProp(id) is { } prop)
+            {
                 mAnimationStateHash[prop.Name] = new(prop);
+            }
             else
+            {
                 SLogger.ErrorFormat("ModelAnimationProp is null, animationId : {0}", id);
+            }
         }
         return mInit = true;
     }
@@ -176,11 +211,16 @@ public abstract class AnimationControllerBase : IPoolObj
     private bool Start(string name, float speed, Action? callback, bool blend)
     {
         if (!mInit)
+        {
             return false;
+        }
+
         (PlayingAnimationName, Speed, mPlayingAnimationStartTime) = (name, speed, Time.SinceStart);
         var animation = GetAnimationNameHash(name);
         if (!animation.Exists || (animation.Loop && animation.AnimationStateHash == CurrentAnimationHash))
+        {
             return false;
+        }
 
         var finalSpeed = SpeedToFinalSpeed(speed, animation.SpeedRate);
         PlayAnimationEffect(animation.AnimationId, finalSpeed, 0);
@@ -188,7 +228,9 @@ public abstract class AnimationControllerBase : IPoolObj
         {
             mAnimationCompleteTweener?.Kill(complete: !blend);
             if (!mInit)
+            {
                 return false;
+            }
 
             // The callback that has just run may have asked for another animation; this one comes after it.
             (PlayingAnimationName, Speed) = (name, speed);
@@ -198,13 +240,20 @@ public abstract class AnimationControllerBase : IPoolObj
             );
         }
         if (!mIsActive)
+        {
             return false;
+        }
 
         CurrentAnimationHash = animation.AnimationStateHash;
         if (blend)
+        {
             CrossfadeInternal(CurrentAnimationHash, GetCrossFadeDuration(animation), 0);
+        }
         else
+        {
             PlayInternal(CurrentAnimationHash, 0);
+        }
+
         SetSpeed(finalSpeed);
         return true;
     }

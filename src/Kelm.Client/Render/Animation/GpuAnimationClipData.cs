@@ -30,7 +30,9 @@ public sealed class GpuAnimationClipData()
         (ClipName, StartFrame, FrameCount, FrameRate, IsLoop) = (clipName, startFrame, frameCount, frameRate, isLoop);
         (clipLength, frameFuration) = ((float)frameCount / frameRate, 1f / frameRate);
         for (var mesh = 0; mesh < meshCount; mesh++)
+        {
             SetOriginArr(mesh, new Vector4[frameCount]);
+        }
     }
 
     public float GetLength() => clipLength;
@@ -52,11 +54,17 @@ public sealed class GpuAnimationClipData()
     public void SetOriginArr(int mesh, Vector4[]? origins)
     {
         if (mesh == 0)
+        {
             OriginArr0 = origins;
+        }
         else if (mesh == 1)
+        {
             OriginArr1 = origins;
+        }
         else if (mesh == 2)
+        {
             OriginArr2 = origins;
+        }
     }
 
     public Vector4 GetOrigin(int mesh, int frame) => GetOriginArr(mesh)?[frame] ?? default;

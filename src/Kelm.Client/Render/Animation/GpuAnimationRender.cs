@@ -46,9 +46,13 @@ public sealed class GpuAnimationRender : Behaviour
     {
         mPreviousClip = null;
         if (clip is null)
+        {
             Stop();
+        }
         else if (clip != mCurClip || !clip.IsLoop)
+        {
             Start(clip);
+        }
     }
 
     public void CrossFade(int stateHash, float normalizedMixTime, float normalizedOffset)
@@ -84,7 +88,9 @@ public sealed class GpuAnimationRender : Behaviour
         (mCurClip, mCurTime) = (Own(other.mCurClip), other.mCurTime);
         (mPreviousClip, mPreviousTime) = (Own(other.mPreviousClip), other.mPreviousTime);
         if (other.mShown is var (from, to, mix))
+        {
             Show(from, to, mix);
+        }
 
         GpuAnimationClipData? Own(GpuAnimationClipData? clip) => clip is null ? null : GetClip(clip.ClipName);
     }
@@ -97,11 +103,19 @@ public sealed class GpuAnimationRender : Behaviour
     {
         mBlocks = Array.ConvertAll(MRArr, _ => new PropertyBlock());
         foreach (var shadow in ShadowMRArr)
+        {
             shadow.SceneObject.SetActive(ShadowSetting.Enable);
+        }
+
         foreach (var clip in ClipArr)
+        {
             mHashDict[NameHash.Of(clip.ClipName)] = clip;
+        }
+
         if (PlayOnCreated && ClipName.Length > 0)
+        {
             Play(ClipName);
+        }
     }
 
     protected override void OnUpdate()
@@ -126,7 +140,10 @@ public sealed class GpuAnimationRender : Behaviour
     private void Pose()
     {
         if (mCurClip is not { } clip)
+        {
             return;
+        }
+
         if (mPreviousClip is { } previous && mCurTime < mMixTime)
         {
             Show(
@@ -139,12 +156,17 @@ public sealed class GpuAnimationRender : Behaviour
 
         mPreviousClip = null;
         if (clip.IsLoop)
+        {
             mCurTime %= clip.clipLength;
+        }
+
         var frame = clip.FrameAt(mCurTime);
         var hasEnded = !clip.IsLoop && frame == clip.FrameCount - 1;
         Show(new(clip, frame), new(clip, clip.Wrap(frame + 1)), hasEnded ? 1 : mCurTime * clip.FrameRate % 1);
         if (hasEnded)
+        {
             mCurClip = null;
+        }
     }
 
     private void Show(Frame from, Frame to, float mix)
@@ -165,7 +187,10 @@ public sealed class GpuAnimationRender : Behaviour
     private void SetVector(ShaderProperty name, Vector4 value)
     {
         foreach (var block in mBlocks)
+        {
             block.SetVector(name, value);
+        }
+
         ApplyBlocks();
     }
 
@@ -175,7 +200,9 @@ public sealed class GpuAnimationRender : Behaviour
         {
             MRArr[i].SetPropertyBlock(mBlocks[i]);
             if (ShadowSetting.Enable && i < ShadowMRArr.Length)
+            {
                 ShadowMRArr[i].SetPropertyBlock(mBlocks[i]);
+            }
         }
     }
 

@@ -9,7 +9,10 @@ public static class BattleCameraCurved
     {
         // A tutorial that was left during its bird's-eye view has left the world flat.
         if (CurvedCameraMgr.Instance != null)
+        {
             Shader.Globals.SetFloat(CurvedWorld.Blend, 1);
+        }
+
         OnUpdateOrientation();
     }
 

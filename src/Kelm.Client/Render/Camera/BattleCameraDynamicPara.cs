@@ -30,7 +30,10 @@ public sealed class BattleCameraDynamicPara
     public void UpdateConfigurePara(EScreenOrientationType orientationType)
     {
         if (orientationType == EScreenOrientationType.None)
+        {
             return;
+        }
+
         var isWide = orientationType == EScreenOrientationType.Landscape;
         StandardCameraFov = Read(DynamicParaStandardCameraFov, DynamicParaStandardCameraFovWideScreen);
         StandardCameraDistance = Read(DynamicParaStandardCameraDistance, DynamicParaStandardCameraDistanceWideScreen);
@@ -50,7 +53,10 @@ public sealed class BattleCameraDynamicPara
     public void SetPara(float rat, bool forceSet)
     {
         if (!forceSet && mCurRat is { } current && IsSame(current, rat))
+        {
             return;
+        }
+
         mCurRat = rat;
         mCamera.SetFov(MathEx.LerpUnclamped(StandardCameraFov, MaximunCameraFov, rat));
         var distance = MathEx.LerpUnclamped(StandardCameraDistance, MaximunCameraDistance, rat);
@@ -64,13 +70,18 @@ public sealed class BattleCameraDynamicPara
         (mInterpolateTargetRat, mUpdateInterpolateSpeed) = (rat, speed);
         mIsInterpolating = mCurRat is not null && speed != 0;
         if (!mIsInterpolating)
+        {
             SetPara(rat, forceSet: false);
+        }
     }
 
     public void Update()
     {
         if (!mIsInterpolating || mCurRat is not { } current)
+        {
             return;
+        }
+
         var rat = MathEx.Lerp(current, mInterpolateTargetRat, mUpdateInterpolateSpeed * Time.Delta);
         SetPara(rat, forceSet: false);
         mIsInterpolating = !IsSame(rat, mInterpolateTargetRat);

@@ -40,19 +40,29 @@ public sealed class BattleCameraFollowTarget(CameraBehaviour camera)
             BattleRenderMgr.Instance.UnregisterTargetPosChangeEvent(FollowTargetEid, OnRenderCharPosChange);
             FollowTargetEid = eid;
             if (eid != 0)
+            {
                 BattleRenderMgr.Instance.RegisterTargetPosChangeEvent(eid, OnRenderCharPosChange, out mTargetPosition);
+            }
         }
         if (eid == 0)
+        {
             return;
+        }
+
         (mIsInterpolating, mInterpolateSpeed, mInterpolateType) = (speed != 0, speed, interpolateType);
         if (!mIsInterpolating)
+        {
             LookAtGround(mTargetPosition);
+        }
     }
 
     public void Update()
     {
         if (!mIsInterpolating)
+        {
             return;
+        }
+
         var step = mInterpolateSpeed * Time.Delta;
         var next =
             mInterpolateType == EInterpolateType.FixedTime
@@ -65,10 +75,15 @@ public sealed class BattleCameraFollowTarget(CameraBehaviour camera)
     private void OnRenderCharPosChange(int eid, Vector3 position)
     {
         if (eid != FollowTargetEid)
+        {
             return;
+        }
+
         mTargetPosition = position;
         if (Enable && !mIsInterpolating)
+        {
             LookAtGround(position);
+        }
     }
 
     private void LookAtGround(Vector3 position) => camera.LookAt(position with { Y = 0 });

@@ -36,7 +36,10 @@ public sealed class BattleCameraMgr : Singleton<BattleCameraMgr>
     {
         ChangeState(EBattleCameraState.None);
         foreach (var state in mStateDic.Values)
+        {
             state.Release();
+        }
+
         mStateDic.Clear();
         mEvents.Clear();
         Controls?.Release();
@@ -48,7 +51,10 @@ public sealed class BattleCameraMgr : Singleton<BattleCameraMgr>
     public void ChangeState(EBattleCameraState state)
     {
         if (State == state)
+        {
             return;
+        }
+
         mCurState?.Exit();
         mCurState = mStateDic.GetValueOrDefault(state);
         mCurState?.Enter();
@@ -91,7 +97,9 @@ public sealed class BattleCameraMgr : Singleton<BattleCameraMgr>
     private void OnPauseGame(CoreEvent e)
     {
         if (!GuideSystem.Instance.IsInGuide())
+        {
             CancelMoveCamera();
+        }
     }
 
     private void OnUpdateScreenOrientation(CoreEvent e)

@@ -18,7 +18,10 @@ public sealed class BattleCameraMovement
     {
         mCamera = camera;
         if (map is null)
+        {
             return;
+        }
+
         mLeftMapLogicRect = new(0, 0, map.MapWidth, map.SceneHeight);
         mRightMapLogicRect = mLeftMapLogicRect with { X = map.SceneWidth - map.MapWidth };
         LeftMapLogicMovementRect = Rect.FromMinMax(
@@ -56,7 +59,10 @@ public sealed class BattleCameraMovement
     public void MoveCameraByRat(int pointerId, EMapAreaType areaType, Vector2 rat)
     {
         if (pointerId != PointerId)
+        {
             return;
+        }
+
         var (half, range) = areaType switch
         {
             EMapAreaType.Left => (mLeftMapLogicRect, LeftMapLogicMovementRect),
@@ -68,14 +74,20 @@ public sealed class BattleCameraMovement
         mState = EMovementState.Moving;
         PostViewRect(areaType, rat);
         if (mCurMapAreaType != EMapAreaType.None && mCurMapAreaType != areaType)
+        {
             PostAreaChange(areaType);
+        }
+
         mCurMapAreaType = areaType;
     }
 
     public void MoveCameraBySpeed(int pointerId, Vector2 speed)
     {
         if (pointerId != PointerId || speed.Equals(Vector2.Zero))
+        {
             return;
+        }
+
         var position = mCamera.GetLogicPosition();
         var isLeft = position.X <= (mLeftMapLogicRect.XMax + mRightMapLogicRect.XMin) / 2;
         var area = isLeft ? EMapAreaType.Left : EMapAreaType.Right;
@@ -100,13 +112,18 @@ public sealed class BattleCameraMovement
     public void EndMoveCamera(int pointerId)
     {
         if (pointerId == PointerId)
+        {
             (mState, PointerId) = (EMovementState.Floating, NoPointer);
+        }
     }
 
     public void CancelMoveCamera()
     {
         if (mState == EMovementState.None)
+        {
             return;
+        }
+
         (mState, mCurMapAreaType, PointerId) = (EMovementState.None, EMapAreaType.None, NoPointer);
         EventMgr.Instance.Dispatch(EEventType.SetBattleMapViewRectEnable, false);
     }
@@ -123,8 +140,12 @@ public sealed class BattleCameraMovement
     private static void PostAreaChange(EMapAreaType area)
     {
         if (!CameraData.IsSwapped)
+        {
             EventMgr.Instance.Dispatch(EEventType.PlayBattleChangeMapAreaEffect, (int)area);
+        }
         else if (area != EMapAreaType.None)
+        {
             EventMgr.Instance.Dispatch(EEventType.PlayBattleChangeMapAreaEffect, (int)Opposite(area));
+        }
     }
 }

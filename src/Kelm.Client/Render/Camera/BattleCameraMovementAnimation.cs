@@ -30,7 +30,10 @@ public sealed class BattleCameraMovementAnimation(CameraBehaviour camera, Rect l
     {
         var from = GetMapArea(camera.GetLogicPosition());
         if (CameraData.IsSwapped && from != GetMapArea(targetPos))
+        {
             targetPos.X += from == EMapAreaType.Left ? -mConvertMapSize : mConvertMapSize;
+        }
+
         return targetPos;
     }
 
@@ -38,7 +41,10 @@ public sealed class BattleCameraMovementAnimation(CameraBehaviour camera, Rect l
     public bool SetMoveToTargetBySpeed(Vector3 targetPos, float speed, Action? callBack)
     {
         if (!CheckTarget(targetPos))
+        {
             return false;
+        }
+
         if (speed == 0)
         {
             camera.LookAt(targetPos);
@@ -59,7 +65,10 @@ public sealed class BattleCameraMovementAnimation(CameraBehaviour camera, Rect l
     public bool SetMoveAndRotateToTargetByTime(Vector3 targetPos, Vector3 rotation, float time, Action? callBack)
     {
         if (!CheckTarget(targetPos))
+        {
             return false;
+        }
+
         mIsInterpolating = false;
         camera.Transform.TweenLocalPosition(targetPos + camera.GetOffset(), time).OnComplete(callBack);
         camera.Transform.TweenLocalRotation(rotation, time);
@@ -69,13 +78,19 @@ public sealed class BattleCameraMovementAnimation(CameraBehaviour camera, Rect l
     public void Update()
     {
         if (!mIsInterpolating)
+        {
             return;
+        }
+
         var current = camera.GetLogicPosition();
         var next = Vector3.StepTowards(current, mTargetPos, mInterpolateSpeed * Time.Delta);
         next.X = CameraData.IsSwapped ? WrapAtOuterEdges(next.X) : SkipGap(current.X, next.X);
         camera.LookAt(next);
         if (!CameraData.HasArrived(next, mTargetPos))
+        {
             return;
+        }
+
         mIsInterpolating = false;
         mCallBack?.Invoke();
     }
@@ -83,7 +98,10 @@ public sealed class BattleCameraMovementAnimation(CameraBehaviour camera, Rect l
     private bool CheckTarget(Vector3 target)
     {
         if (!IsLegalPos(target))
+        {
             SLogger.ErrorFormat("镜头位置点非法:{0}", target);
+        }
+
         return IsLegalPos(target);
     }
 
@@ -105,9 +123,15 @@ public sealed class BattleCameraMovementAnimation(CameraBehaviour camera, Rect l
     private float SkipGap(float from, float to)
     {
         if (from <= left.XMax && to > left.XMax)
+        {
             return Jump(right.XMin, EMapAreaType.Right);
+        }
+
         if (from >= right.XMin && to < right.XMin)
+        {
             return Jump(left.XMax, EMapAreaType.Left);
+        }
+
         return to;
     }
 

@@ -9,7 +9,10 @@ public sealed class BattleCameraOpeningAnimation(CameraBehaviour camera)
     public static string? GetLevelOpeningAnimationPath()
     {
         if (CameraData.Battle() is not { } battle)
+        {
             return null;
+        }
+
         var mirror = BattleSystem.Instance;
         var seat = mirror.GetEntityInfo(mirror.GetSelfHeroEid())?.HeroInfo?.Index ?? 0;
         return GameUtil.GetOpeningAnimationName(battle.LevelId, seat, CameraData.IsLandscape);
@@ -50,14 +53,20 @@ public sealed class BattleCameraOpeningAnimation(CameraBehaviour camera)
     {
         RemoveParent();
         if (BattleCameraMgr.Instance.BattleStartEnable)
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateBattleStart);
+        }
+
         EventMgr.Instance.Dispatch(EEventType.CloseBattleStartTips);
     }
 
     private void RemoveParent()
     {
         if (mCameraParent is null)
+        {
             return;
+        }
+
         camera.Transform.SetParent(mCameraParent.Transform.Parent);
         mCameraParent.Destroy();
         ResMgr.Instance.ReleaseResource(mClipPath);
@@ -67,6 +76,7 @@ public sealed class BattleCameraOpeningAnimation(CameraBehaviour camera)
     private static void OnPlaySoldierLineGuideEffect()
     {
         if (CameraData.Level() is { SoldierLineGuideEffectId: > 0 and var effectId })
+        {
             EventMgr.Instance.Dispatch(
                 EEventType.BattleCreateGameEffect,
                 effectId,
@@ -74,5 +84,6 @@ public sealed class BattleCameraOpeningAnimation(CameraBehaviour camera)
                 int3: 0,
                 int4: 0
             );
+        }
     }
 }

@@ -51,7 +51,10 @@ public sealed class BattleCameraShockScreen(CameraBehaviour camera)
     public void ClearOffset()
     {
         if (Offset.Equals(Vector3.Zero))
+        {
             return;
+        }
+
         camera.SetOffset(camera.GetOffset() - Offset);
         Offset = Vector3.Zero;
     }
@@ -80,7 +83,10 @@ public sealed class BattleCameraShockScreen(CameraBehaviour camera)
         else
         {
             if (mDecaysLeft-- > 0 && mDecayRate != 0)
+            {
                 mShockRange *= mDecayRate / 100f;
+            }
+
             StartLeg(0);
         }
     }
@@ -95,7 +101,10 @@ public sealed class BattleCameraShockScreen(CameraBehaviour camera)
         var next = Offset;
         next[mShockDirection] = value;
         if (next == Offset)
+        {
             return;
+        }
+
         camera.SetOffset(camera.GetOffset() + next - Offset);
         Offset = next;
         CameraBehaviour.AnnounceChange();

@@ -24,14 +24,20 @@ public sealed class CameraBehaviour : Behaviour
     public static CameraBehaviour Install()
     {
         if (Instance is null)
+        {
             ResMgr.Instance.GetPrefabInstance(RigPath)?.SurvivesSceneLoad = true;
+        }
+
         return Instance ?? throw new InvalidOperationException($"The camera rig {RigPath} could not be loaded.");
     }
 
     public static void Uninstall()
     {
         if (Instance is not { } camera)
+        {
             return;
+        }
+
         camera.Transform.Root.Destroy();
         ResMgr.Instance.ReleaseResource(RigPath);
     }
@@ -58,7 +64,9 @@ public sealed class CameraBehaviour : Behaviour
     public void SetRoattion(Quaternion rotation)
     {
         if (!Transform.Rotation.Equals(rotation))
+        {
             Transform.Rotation = rotation;
+        }
     }
 
     public void SetFov(float fov) => Camera.FieldOfView = fov;
@@ -80,6 +88,8 @@ public sealed class CameraBehaviour : Behaviour
     {
         var position = mLogicPos + offset;
         if (Transform.Position != position)
+        {
             Transform.Position = position;
+        }
     }
 }

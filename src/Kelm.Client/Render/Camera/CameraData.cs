@@ -35,7 +35,10 @@ internal static class CameraData
         where T : class
     {
         if (row is null)
+        {
             SLogger.ErrorFormat(error, key);
+        }
+
         return row;
     }
 

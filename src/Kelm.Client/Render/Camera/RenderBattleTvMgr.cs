@@ -50,16 +50,23 @@ public sealed class RenderBattleTvMgr
     public void Updata()
     {
         if (mTvCam is null || mMainCam is null)
+        {
             return;
+        }
+
         var isOn = mTvCam.SceneObject.ActiveSelf;
         if (mBaseRenderPos is { } basePosition && (isOn || mBaseRenderInMainCam))
         {
             mBaseRenderInMainCam = Rect.Unit.Contains(mMainCam.WorldToViewport(basePosition));
             if (isOn && mBaseRenderInMainCam)
+            {
                 Show(false);
+            }
         }
         if (mDelayClose && (mElapse += Time.Delta) >= mInterval)
+        {
             Show(false);
+        }
     }
 
     private void OnEventInitCam(CoreEvent e)
@@ -70,7 +77,10 @@ public sealed class RenderBattleTvMgr
             || e.object1 is not EntityInfo { TeamBaseInfo: { } teamBase } entity
             || teamBase.FactionType == (int)mirror.GetSelfFactionType()
         )
+        {
             return;
+        }
+
         var level = mirror.GetBattleData() is { } battle ? Table.Instance.GetLevelProp(battle.LevelId) : null;
         var (height, pitch, fov, zOffset) = level is { BattleTvHeight: not 0 }
             ? (level.BattleTvHeight, level.BattleTvRotation, level.BattleTvFov, level.BattleTvZOffset)
@@ -84,9 +94,13 @@ public sealed class RenderBattleTvMgr
     private void OnEventTriggerShow(CoreEvent e)
     {
         if (!e.bool1)
+        {
             SetDelayClose(true);
+        }
         else if (!mBaseRenderInMainCam)
+        {
             Show(true);
+        }
     }
 
     private void Show(bool show)
@@ -99,6 +113,8 @@ public sealed class RenderBattleTvMgr
     private void SetDelayClose(bool value)
     {
         if (mDelayClose != value)
+        {
             (mDelayClose, mElapse) = (value, 0);
+        }
     }
 }

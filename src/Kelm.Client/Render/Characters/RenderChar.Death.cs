@@ -16,7 +16,10 @@ public sealed partial class RenderChar
     public void Dead(EntityInfo entityInfo)
     {
         if (entityInfo.NpcInfo is { } npc)
+        {
             SetDelayDelete((Table.Instance.GetNpcProp(npc.NpcId)?.DeathTime ?? 0) / 1000f);
+        }
+
         mIsDeadState = true;
         mDeadPosYOverZero = mRenderModel?.GetPosition().Y > 0;
         PlayOrCrassFadeAnimation(mDeadPosYOverZero ? EAnimationType.Idle : EAnimationType.Dead);
@@ -31,17 +34,25 @@ public sealed partial class RenderChar
     private void SetDelayDelete(float delayTime)
     {
         if (delayTime == 0)
+        {
             Delete = true;
+        }
         else
+        {
             (mDelayDelete, mDelayElpse, mDelayTime) = (true, 0, delayTime);
+        }
     }
 
     private void DeadUpdate()
     {
         if (mDeadPosYOverZero)
+        {
             FallUpdate();
+        }
         else if (mDelayDelete)
+        {
             DelayDeleteUpdate();
+        }
     }
 
     private void FallUpdate()
@@ -51,7 +62,9 @@ public sealed partial class RenderChar
         mRenderModel?.SetPosition(position);
         mDeadPosYOverZero = position.Y > 0;
         if (!mDeadPosYOverZero)
+        {
             PlayOrCrassFadeAnimation(EAnimationType.Dead);
+        }
     }
 
     private void DelayDeleteUpdate()
@@ -59,11 +72,15 @@ public sealed partial class RenderChar
         var settings = RenderMgr.Instance;
         mDelayElpse += Time.Delta;
         if (mDelayElpse >= mDelayTime + settings.NpcDeathSinkTime)
+        {
             Delete = true;
+        }
         else if (mDelayElpse >= mDelayTime)
+        {
             mRenderModel?.SetPosition(
                 mRenderModel.GetPosition() + Vector3.Down * (settings.NpcDeathSinkSpeed * Time.Delta)
             );
+        }
     }
 
     private void ResetDeath()

@@ -33,13 +33,18 @@ public sealed partial class RenderChar
             && !mIsDeadState
             && mControlStatuses.Count == 0
         )
+        {
             mRenderModel?.PlayAnimation(EAnimationType.Hit, 1, mOnHitReactionEnd ??= UpdateAnimationStatus);
+        }
     }
 
     public void SetDamageRed()
     {
         if (mRenderModel is null || mIsFlash || mPerpareDamageRed || mIsDamageRedOn)
+        {
             return;
+        }
+
         mIsDamageRedOn = true;
         mRenderModel.SetDamagedRed();
     }
@@ -48,12 +53,18 @@ public sealed partial class RenderChar
     public void SetFlash()
     {
         if (mRenderModel is null)
+        {
             return;
+        }
+
         ResetDamageRed();
         (mIsFlash, mFlashElapse) = (true, 0);
         mFlashCount = Table.Instance.GetGlobalInt(GlobalType.RenderCharFlashCount);
         if (mFlashCount == 0)
+        {
             return;
+        }
+
         mFlashInterval = 1f / Math.Max(1, Table.Instance.GetGlobalInt(GlobalType.RenderCharFlashHz));
         mFlashCount--;
         mRenderModel.SetFlashWhite();
@@ -70,7 +81,10 @@ public sealed partial class RenderChar
     )
     {
         if (mRenderModel is null || mIsModelShakeOn)
+        {
             return;
+        }
+
         (mIsModelShakeOn, mModelShakeLeft) = (true, totalTime / 1000f);
         mRenderModel.StartModelShake(mModelShakeLeft, shakeFrame, direction, range, decayPercent, decayCount);
     }
@@ -79,7 +93,10 @@ public sealed partial class RenderChar
     public void CreateModelClone(int delayDestoryTimeMs)
     {
         if (mRenderModel is null || SceneParts.TakeModel(ModelId, mPosition, mRotation, mScale) is not { } clone)
+        {
             return;
+        }
+
         clone.ResumeAnimation(mRenderModel.PlayingAnimationName(), 1, mRenderModel.PlayingAnimationNormalizedTime());
         clone.SetAnimationEnable(false);
         clone.SetAlpha();
@@ -93,7 +110,10 @@ public sealed partial class RenderChar
             mIsSelfFaction ? GlobalType.SoldierAttackTeamBaseBlueEffectId : GlobalType.SoldierAttackTeamBaseRedEffectId
         );
         if (effectId <= 0 || mRenderModel is null)
+        {
             return;
+        }
+
         var effects = BattleRenderMgr.Instance.RenderGameEffectMgr;
         effects.CreateEffect(
             effectId,
@@ -114,7 +134,10 @@ public sealed partial class RenderChar
     private void FeedbackUpdate()
     {
         if (mIsModelShakeOn)
+        {
             mIsModelShakeOn = (mModelShakeLeft -= Time.Delta) >= 0;
+        }
+
         DamageRedUpdate();
         FlashUpdate();
         ModelCloneUpdate();
@@ -125,7 +148,9 @@ public sealed partial class RenderChar
         if (mPerpareDamageRed)
         {
             if ((mPerpareDamageRedElapse += Time.Delta) > mPerpareDamageRedTime)
+            {
                 (mPerpareDamageRed, mPerpareDamageRedElapse) = (false, 0);
+            }
         }
         else if (mIsDamageRedOn && (mDamageRedElapse += Time.Delta) > mDamageRedTime)
         {
@@ -142,15 +167,24 @@ public sealed partial class RenderChar
     private void FlashUpdate()
     {
         if (!mIsFlash || (mFlashElapse += Time.Delta) < mFlashInterval)
+        {
             return;
+        }
+
         mFlashElapse -= mFlashInterval;
         mIsFlash = mFlashCount > 0;
         if (!mIsFlash)
+        {
             mRenderModel?.ResetFlash();
+        }
         else if (mFlashCount-- % 2 == 1)
+        {
             mRenderModel?.SetFlashBlack();
+        }
         else
+        {
             mRenderModel?.SetFlashWhite();
+        }
     }
 
     private void ModelCloneUpdate()
@@ -159,7 +193,10 @@ public sealed partial class RenderChar
         {
             var clone = mBattleRenderModelClones[i];
             if ((clone.DelayDestoryTime -= Time.Delta) > 0)
+            {
                 continue;
+            }
+
             SceneParts.Return(clone);
             mBattleRenderModelClones.RemoveAt(i);
         }
@@ -168,7 +205,10 @@ public sealed partial class RenderChar
     private void ReleaseModelClone()
     {
         foreach (var clone in mBattleRenderModelClones)
+        {
             SceneParts.Return(clone);
+        }
+
         mBattleRenderModelClones.Clear();
     }
 

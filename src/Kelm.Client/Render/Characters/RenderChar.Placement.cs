@@ -38,14 +38,18 @@ public sealed partial class RenderChar
     {
         (mLogicPosition, mPositionLerpTm) = (position, immediate ? 1 : 0);
         if (immediate)
+        {
             SetModelPosition(position);
+        }
     }
 
     public void SetRotation(Quaternion rotation, bool immediate)
     {
         (mLogicRotation, mRotationLerpTm) = (rotation, immediate ? 1 : 0);
         if (immediate)
+        {
             SetModelRotation(rotation);
+        }
     }
 
     public void SetScale(float scale)
@@ -73,7 +77,10 @@ public sealed partial class RenderChar
         mPosition = position;
         mRenderModel?.SetPosition(position);
         if (mGrassSwingEnable)
+        {
             PushGrassAside(position);
+        }
+
         Notify(mOnRenderPositionChange, position);
         EventMgr.Instance.Dispatch(EEventType.UpdateRenderCharPostion, Eid, position.X, position.Y, position.Z);
     }
@@ -83,14 +90,19 @@ public sealed partial class RenderChar
         mRotation = rotation;
         mRenderModel?.SetRotation(rotation);
         if (mOnRenderRotationChange.Count > 0)
+        {
             Notify(mOnRenderRotationChange, rotation.EulerAngles);
+        }
     }
 
     private void PushGrassAside(Vector3 position)
     {
         var settings = RenderMgr.Instance;
         if (!settings.IsUseGrassSwing)
+        {
             return;
+        }
+
         ReadOnlySpan<ShaderProperty> seats =
         [
             settings.PlayerPosition,
@@ -98,7 +110,10 @@ public sealed partial class RenderChar
             settings.PlayerPosition3,
         ];
         if (mIndex >= 0 && mIndex < seats.Length)
+        {
             Shader.Globals.SetVector(seats[mIndex], position);
+        }
+
         Shader.Globals.SetFloat(settings.PlayerRaidus, settings.GrassPlayerRaidus);
     }
 
@@ -106,7 +121,9 @@ public sealed partial class RenderChar
     private void Notify(List<Action<int, Vector3>> listeners, Vector3 value)
     {
         for (var i = listeners.Count - 1; i >= 0; i--)
+        {
             listeners[i](Eid, value);
+        }
     }
 
     private void ResetPlacement()

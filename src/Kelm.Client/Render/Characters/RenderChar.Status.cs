@@ -18,33 +18,53 @@ public sealed partial class RenderChar
     public void InitStatusEffect(IReadOnlyList<StatusEffectInfo> statuEffects)
     {
         for (var i = statuEffects.Count - 1; i >= 0; i--)
+        {
             SetStatusEffect((StatusEffectCategory)statuEffects[i].StatusEffectCategory, statuEffects[i].DataId, true);
+        }
+
         if (mChangeModelList.Count > 0)
+        {
             ChangeModel();
+        }
     }
 
     public void AddStatusEffect(StatusEffectCategory statusType, int statusId)
     {
         if (SetStatusEffect(statusType, statusId, true))
+        {
             ChangeModel();
+        }
     }
 
     public void RemoveStatusEffect(StatusEffectCategory statusType, int statusId)
     {
         if (SetStatusEffect(statusType, statusId, false))
+        {
             ChangeModel();
+        }
     }
 
     public void StatusChange(CharStatusType type, bool isInstall)
     {
         if (type == CharStatusType.ShakeJoystickTag && IsOwnHero)
+        {
             SetEffect(Table.Instance.GetGlobalInt(GlobalType.ShakeJoystickEffectId), isInstall);
+        }
+
         if (type is not (CharStatusType.DizzinessTag or CharStatusType.SpinModelTag or CharStatusType.BubbleTag))
+        {
             return;
+        }
+
         if (isInstall)
+        {
             mControlStatuses.Add(type);
+        }
         else
+        {
             mControlStatuses.Remove(type);
+        }
+
         UpdateAnimationStatus();
     }
 
@@ -74,13 +94,24 @@ public sealed partial class RenderChar
         var (effectId, look, modelId) = GetStatusEffect(category, id);
         SetEffect(effectId, isOn);
         if (mRenderModel is { } model)
+        {
             SetModelStatusEffect(model, look, isOn);
+        }
+
         if (modelId <= 0)
+        {
             return false;
+        }
+
         if (isOn)
+        {
             mChangeModelList.Add(modelId);
+        }
         else
+        {
             mChangeModelList.Remove(modelId);
+        }
+
         return true;
     }
 
@@ -102,12 +133,18 @@ public sealed partial class RenderChar
     {
         var modelId = mChangeModelList is [.., var latest] ? latest : RenderCharMgr.GetModelId(mEntityInfo);
         if (mRenderModel is not { } old || CreateModel(modelId) is not { } model)
+        {
             return;
+        }
+
         model.SetNeedMoveEffects(old.GetModelEffectController());
         (mRenderModel, ModelId) = (model, modelId);
         // The listener rides on the own hero's model, and on the camera while that hero is dead.
         if (IsOwnHero && !mIsDeadState)
+        {
             AudioMgr.Instance.SetListenerParentToTarget(model.GetTransform());
+        }
+
         SceneParts.Return(old);
         UpdateVisible(mRendererViewStatus);
         UpdateAnimationStatus();
@@ -116,16 +153,24 @@ public sealed partial class RenderChar
     private void UpdateAnimationStatus()
     {
         if (mIsDeadState)
+        {
             return;
+        }
+
         foreach (var (status, animation) in ControlAnimations)
         {
             if (!mControlStatuses.Contains(status))
+            {
                 continue;
+            }
+
             PlayOrCrassFadeAnimation(animation);
             return;
         }
         if (MirroredState is CharStateType.Idle or CharStateType.Run)
+        {
             SetState(MirroredState);
+        }
     }
 
     private void ResetStatus()

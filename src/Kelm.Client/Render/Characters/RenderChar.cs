@@ -35,7 +35,10 @@ public sealed partial class RenderChar : IPoolObj
         mScale = scale;
         mRenderModel = CreateModel(modelId);
         if (mRenderModel is null)
+        {
             return false;
+        }
+
         InitFeedback();
         return true;
     }
@@ -43,9 +46,14 @@ public sealed partial class RenderChar : IPoolObj
     public void Update()
     {
         if (mIsDeadState)
+        {
             DeadUpdate();
+        }
         else
+        {
             SmoothUpdate();
+        }
+
         FeedbackUpdate();
     }
 
@@ -72,19 +80,29 @@ public sealed partial class RenderChar : IPoolObj
     public void SetState(CharStateType state)
     {
         if (state == CharStateType.Idle)
+        {
             PlayOrCrassFadeAnimation(EAnimationType.Idle);
+        }
         else if (state == CharStateType.Run)
+        {
             PlayOrCrassFadeAnimation(EAnimationType.Run);
+        }
         else if (state == CharStateType.Born)
+        {
             PlayOrCrassFadeAnimation(EAnimationType.Born);
+        }
     }
 
     public void PlayOrCrassFadeAnimation(EAnimationType animationType, float speed = 1)
     {
         if (animationType is EAnimationType.Run or EAnimationType.Born or EAnimationType.Hit)
+        {
             mRenderModel?.PlayAnimation(animationType, speed, null);
+        }
         else
+        {
             mRenderModel?.CrassFadeAnimation(animationType, speed);
+        }
     }
 
     public void CrassFadeAnimation(string name, float speed) => mRenderModel?.CrassFadeAnimation(name, speed);
@@ -128,21 +146,29 @@ public sealed partial class RenderChar : IPoolObj
     public void PlayEffect(int effectId)
     {
         if (effectId > 0)
+        {
             mRenderModel?.PlayEffect(effectId, 1);
+        }
     }
 
     public void ReleaseEffect(int effectId)
     {
         if (effectId > 0)
+        {
             mRenderModel?.ReleaseEffect(effectId);
+        }
     }
 
     public void SetEffect(int effectId, bool isOn)
     {
         if (isOn)
+        {
             PlayEffect(effectId);
+        }
         else
+        {
             ReleaseEffect(effectId);
+        }
     }
 
     /// <summary>The effect stays for as long as its row lets it linger.</summary>

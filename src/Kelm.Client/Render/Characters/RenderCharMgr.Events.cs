@@ -58,7 +58,10 @@ public sealed partial class RenderCharMgr
     private static void ShowAttackRangeEffect(RenderChar character)
     {
         if (!character.IsOwnHero)
+        {
             return;
+        }
+
         SLogger.Info(nameof(ShowAttackRangeEffect));
         character.PlayEffect(AttackRangeEffect(character));
     }
@@ -72,7 +75,9 @@ public sealed partial class RenderCharMgr
     private static void OnMsgBattleAttackModeChange(RenderChar character, CoreEvent e)
     {
         if (e.int2 == DefaultAttackMode)
+        {
             ShowAttackRangeEffect(character);
+        }
     }
 
     // The soldier vanishes at once; its entry stays until it is destroyed.
@@ -97,7 +102,9 @@ public sealed partial class RenderCharMgr
     private static void OnMsgHeroLevelUp(RenderChar character, CoreEvent e)
     {
         if (character.IsOwnHero)
+        {
             character.PlayEffectOnce(Table.Instance.GetGlobalInt(GlobalType.HeroLevelUpEffectId));
+        }
     }
 
     private static void OnMsgBattleGatherItemPickupSucess(RenderChar character, CoreEvent e) =>
@@ -106,7 +113,10 @@ public sealed partial class RenderCharMgr
     private static void OnMsgBattleCharUpdateSelectedState(RenderChar character, CoreEvent e)
     {
         if (BattleSystem.Instance.GetEntityInfo(e.int1) is not { } entity)
+        {
             return;
+        }
+
         GlobalType? mark = ((SelectEffectType)e.int2, IsOwnFaction(entity)) switch
         {
             (SelectEffectType.Big, true) => GlobalType.IndicatorSelectTargetEffectIdBlue,
@@ -116,26 +126,35 @@ public sealed partial class RenderCharMgr
             _ => null,
         };
         if (mark is { } key)
+        {
             character.SetEffect(Table.Instance.GetGlobalInt(key), e.bool1);
+        }
     }
 
     /// <summary>Handles an event whose first number is an entity id, when that entity is drawn.</summary>
     private void OnChar(EEventType type, Action<RenderChar, CoreEvent> handler) => mEvents.On(type, e =>
         {
             if (GetRenderChar(e.int1) is { } character)
+            {
                 handler(character, e);
+            }
         });
 
     private void OnMsgCreateRenderChar(CoreEvent e)
     {
         if (e.object1 is EntityInfo entity)
+        {
             CreateRenderChar(e.int1, entity);
+        }
     }
 
     private void OnMsgDead(CoreEvent e)
     {
         if (e.object1 is not EntityInfo entity || GetRenderChar(entity.Eid) is not { } character)
+        {
             return;
+        }
+
         character.Dead(entity);
         character.ReleaseEffect(AttackRangeEffect(character));
     }
@@ -146,17 +165,26 @@ public sealed partial class RenderCharMgr
             GetRenderChar(targetEid) is not { } target
             || Table.Instance.GetSkillEffectProp(skillEffectId) is not { } row
         )
+        {
             return;
+        }
+
         target.PlayEffectDamaged(row);
         var parameters = row.SkillEffectTypeParam;
         if (parameters.Count > HitLookParam && BattleSystem.Instance.IsSelfHero(triggerEid))
         {
             if (parameters[HitLookParam] == HitLookFlash)
+            {
                 target.SetFlash();
+            }
             else if (parameters[HitLookParam] == HitLookRed)
+            {
                 target.SetDamageRed();
+            }
         }
         if (parameters.Count > HitReactionParam && parameters[HitReactionParam] == 1)
+        {
             target.PlayBeAttackAnim();
+        }
     }
 }

@@ -19,7 +19,10 @@ public sealed partial class RenderCharMgr
             case { NpcInfo.NpcId: var npcId }:
                 var row = Table.Instance.GetNpcProp(npcId);
                 if (row is null)
+                {
                     SLogger.ErrorFormat("NpcProp is null. npcId:{0}", npcId);
+                }
+
                 return row?.Model ?? 0;
             default:
                 return 0;
@@ -34,10 +37,15 @@ public sealed partial class RenderCharMgr
         {
             character.Update();
             if (character.Delete)
+            {
                 mTempDeleteList.Add(character);
+            }
         }
         foreach (var character in mTempDeleteList)
+        {
             DestoryRenderChar(character.Eid);
+        }
+
         mTempDeleteList.Clear();
     }
 
@@ -45,7 +53,10 @@ public sealed partial class RenderCharMgr
     {
         mEvents.Clear();
         foreach (var character in mRenderCharDic.Values)
+        {
             Recycle(character);
+        }
+
         mRenderCharDic.Clear();
     }
 
@@ -53,7 +64,10 @@ public sealed partial class RenderCharMgr
     {
         var row = Table.Instance.GetHeroProp(hero.HeroId);
         if (row is null)
+        {
             SLogger.ErrorFormat("HeroProp is null. heroId:{0}", hero.HeroId);
+        }
+
         return row;
     }
 
@@ -92,7 +106,10 @@ public sealed partial class RenderCharMgr
 
         character.SetState(character.MirroredState);
         if ((entity.HeroInfo?.StatusEffectInfos ?? entity.NpcInfo?.StatusEffectInfos) is { } statusEffects)
+        {
             character.InitStatusEffect(statusEffects);
+        }
+
         character.SetGrassSwingEnable(mirror.IsSelfHero(eid), entity.HeroInfo?.Index ?? -1);
         ShowAttackRangeEffect(character);
     }
@@ -100,6 +117,8 @@ public sealed partial class RenderCharMgr
     private void DestoryRenderChar(int eid)
     {
         if (mRenderCharDic.Remove(eid, out var character))
+        {
             Recycle(character);
+        }
     }
 }

@@ -16,7 +16,10 @@ public sealed class TeamFadeMgr
         mFriendNpcFade = Table.Instance.GetGlobalInt(GlobalType.FriendlyNpcFade) != 0;
         mFriendHeroFade = Table.Instance.GetGlobalInt(GlobalType.FriendlyHeroFade) != 0;
         if (!mFriendNpcFade && !mFriendHeroFade)
+        {
             return;
+        }
+
         mEvents.On(EEventType.BattleCreateChar, OnMsgCreateCharOrGroup);
         mEvents.On(EEventType.BattleDestoryChar, OnMsgDestroyCharOrGroup);
     }
@@ -41,7 +44,10 @@ public sealed class TeamFadeMgr
                 : distance > max ? 1
                 : (distance - min) / (max - min);
             if (MathF.Abs(data.LastFade - fade) < Epsilon)
+            {
                 continue;
+            }
+
             data.LastFade = fade;
             BattleRenderMgr.Instance.RenderCharMgr.GetRenderChar(eid)?.SetFade(fade);
         }
@@ -51,22 +57,31 @@ public sealed class TeamFadeMgr
     {
         var mirror = BattleSystem.Instance;
         if (mirror.GetEntityInfo(e.int1) is not { } entity)
+        {
             return;
+        }
+
         var own = (int)mirror.GetSelfFactionType();
         if (mirror.IsSelfHero(e.int1))
+        {
             mSelf = entity;
+        }
         else if (
             (mFriendHeroFade && entity.HeroInfo?.FactionType == own)
             || (mFriendNpcFade && entity.NpcInfo?.FactionType == own)
         )
+        {
             mFadeDict[e.int1] = new(entity);
+        }
     }
 
     private void OnMsgDestroyCharOrGroup(CoreEvent e)
     {
         mFadeDict.Remove(e.int1);
         if (mSelf?.Eid == e.int1)
+        {
             mSelf = null;
+        }
     }
 
     /// <param name="entity">The mirror's live record, whose position is always the latest.</param>

@@ -24,7 +24,10 @@ public sealed partial class BattleRenderEffect
     {
         (mParent, mPosition, mSpeed, mStartTime) = (parent, offset, speed, Time.SinceStart);
         if (parent == null || Script is not { } script)
+        {
             return;
+        }
+
         script.SetParent(parent);
         PlayAt(parent.TransformPoint(offset), parent.Rotation, startTime);
     }
@@ -36,12 +39,19 @@ public sealed partial class BattleRenderEffect
     public void Resume()
     {
         if (!isInit || mEffectProp is not { Loop: false } prop)
+        {
             return;
+        }
+
         var offset = (Time.SinceStart - mStartTime) * mSpeed;
         if (prop.IsBonesMount || prop.IsSelfMount)
+        {
             Play(mParent, mPosition, mSpeed, offset);
+        }
         else
+        {
             Play(mPosition, mRotation, mSpeed, offset);
+        }
     }
 
     public void SetActive(bool active)
@@ -68,7 +78,10 @@ public sealed partial class BattleRenderEffect
     {
         mRotation = rotation;
         if (IsFixedRotation)
+        {
             return;
+        }
+
         Script?.SetRotation(rotation);
         mSkillWarningEffect?.SetRotation(rotation);
     }
@@ -113,10 +126,16 @@ public sealed partial class BattleRenderEffect
     private void PlayAt(Vector3 position, Quaternion rotation, float startTime)
     {
         if (!isInit)
+        {
             return;
+        }
+
         IsPlaying = true;
         if (Script is not { } script || mEffectProp is not { } prop)
+        {
             return;
+        }
+
         script.SetPosition(position);
         script.SetRotation(IsFixedRotation ? Quaternion.Identity : rotation);
 
@@ -126,14 +145,22 @@ public sealed partial class BattleRenderEffect
             warning.SetPosition(position);
             warning.SetRotation(rotation);
             if (prop.SkillWarningTime > startTime)
+            {
                 warning.PlayAnimation(prop.SkillWarningTime - startTime);
+            }
         }
 
         if (!IsActive)
+        {
             return;
+        }
+
         script.Play(mSpeed, startTime);
         if (prop.SoundId == 0)
+        {
             return;
+        }
+
         AudioMgr.Instance.TryAddEmitter(script.SceneObject);
         AudioMgr.Instance.SoundMgr.PlayModelSound(prop.SoundId, mSkinId, script.SceneObject);
     }

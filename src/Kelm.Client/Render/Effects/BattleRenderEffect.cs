@@ -35,7 +35,10 @@ public sealed partial class BattleRenderEffect : IPoolObj
     {
         var effect = RenderPool<BattleRenderEffect>.Instance.Get();
         if (effect.Init(effectId, skinId, isSelfFaction))
+        {
             return effect;
+        }
+
         effect.ReleaseToPool(immediate: true);
         return null;
     }
@@ -55,10 +58,15 @@ public sealed partial class BattleRenderEffect : IPoolObj
 
         var path = Table.Instance.GetEffectResource(effectId, skinId, isSelfFaction, RenderMgr.Quality);
         if (string.IsNullOrEmpty(path))
+        {
             return false;
+        }
+
         mRenderEffect = RenderPool<RenderEffect>.Instance.Get();
         if (!mRenderEffect.Init(path))
+        {
             return false;
+        }
 
         if (!isSelfFaction && prop.SkillWarningId > 0)
         {
@@ -76,7 +84,10 @@ public sealed partial class BattleRenderEffect : IPoolObj
     public void Release(bool immediate)
     {
         if (!isInit || mEffectProp is null)
+        {
             return;
+        }
+
         if (immediate || mEffectProp.DelayDestroyTime < 1)
         {
             Destory();
@@ -92,7 +103,9 @@ public sealed partial class BattleRenderEffect : IPoolObj
     {
         Release(immediate);
         if (!IsDelayDestory)
+        {
             RenderPool<BattleRenderEffect>.Instance.Return(this);
+        }
     }
 
     /// <summary>Takes a lingering effect back into use.</summary>
@@ -101,7 +114,9 @@ public sealed partial class BattleRenderEffect : IPoolObj
     public void CheckDelayDestory()
     {
         if (isInit && IsDelayDestory && Time.SinceStart - mPastTime > DelayDestoryTime)
+        {
             ReleaseToPool(immediate: true);
+        }
     }
 
     public void Reset()
@@ -120,9 +135,15 @@ public sealed partial class BattleRenderEffect : IPoolObj
         (OnDelayDestory, mParent) = (null, null);
 
         if (mRenderEffect?.GetSceneObject() is { } emitter)
+        {
             AudioMgr.Instance.TryRemoveEmitter(emitter);
+        }
+
         if (mSkillWarningEffect is { } warning && mEffectProp is { } prop)
+        {
             BattleRenderMgr.Instance.SkillWarningMgr.ReleaseSkillWarning(prop.SkillWarningId, warning.GetSceneObject());
+        }
+
         if (mRenderEffect is { } instance)
         {
             instance.Release();

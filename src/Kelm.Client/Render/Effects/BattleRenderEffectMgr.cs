@@ -16,14 +16,21 @@ public sealed class BattleRenderEffectMgr
     public void Update()
     {
         if (mUpdateFrame++ < TickFrame)
+        {
             return;
+        }
+
         mUpdateFrame = 0;
         for (var i = mEffects.Count - 1; i >= 0; i--)
         {
             if (mEffects[i].IsDelayDestory)
+            {
                 mEffects[i].CheckDelayDestory();
+            }
             else
+            {
                 mEffects.RemoveAt(i);
+            }
         }
     }
 
@@ -32,7 +39,9 @@ public sealed class BattleRenderEffectMgr
         for (var i = mEffects.Count - 1; i >= 0; i--)
         {
             if (mEffects[i].IsDelayDestory)
+            {
                 mEffects[i].ReleaseToPool(immediate: true);
+            }
         }
         mEffects.Clear();
     }

@@ -16,7 +16,9 @@ public sealed partial class ModelEffectController
         foreach (var info in mEffectDic.Values)
         {
             if (info.Effect is { IsFollow: true } effect)
+            {
                 effect.SetPosition(position + Vector3.Up * MountOffset(effect.MountType, mBaseScale).Y);
+            }
         }
     }
 
@@ -27,13 +29,18 @@ public sealed partial class ModelEffectController
             || mRenderModel?.GetTransform() is not { } root
             || Table.Instance.GetEffectProp(effectId) is not { } prop
         )
+        {
             return null;
+        }
 
         var scale = prop.IsScale ? mBaseScale : 1;
         if (prop.IsBonesMount)
         {
             if (mRenderModel.GetTransform(prop.BonesType) is { } bone)
+            {
                 return new(bone, Vector3.Zero, Quaternion.Identity, scale);
+            }
+
             SLogger.ErrorFormat(
                 "Mount Transform is null. EffectId:{0}, Model:{1}, BonesType:{2}",
                 effectId,
@@ -52,11 +59,19 @@ public sealed partial class ModelEffectController
     private void Replace(BattleRenderEffect effect)
     {
         if (Place(effect.EffectId) is not { } place)
+        {
             return;
+        }
+
         if (place.Mount is { } mount)
+        {
             effect.Remount(mount, place.Offset);
+        }
         else
+        {
             effect.SetParent(mParent);
+        }
+
         effect.SetScale(place.Scale);
     }
 

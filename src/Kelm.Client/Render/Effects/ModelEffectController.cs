@@ -51,7 +51,9 @@ public sealed partial class ModelEffectController : IPoolObj
     {
         SetActive(true);
         foreach (var info in mEffectDic.Values)
+        {
             info.Effect?.Resume();
+        }
     }
 
     public BattleRenderEffect? PlayModelEffect(int effectId, int skinId, float speed, float startTime)
@@ -61,7 +63,9 @@ public sealed partial class ModelEffectController : IPoolObj
             || !RenderMgr.Instance.IsEffectRender(effectId, place.Mount?.TransformPoint(place.Offset) ?? place.Offset)
             || LoadEffect(effectId, skinId) is not { } effect
         )
+        {
             return null;
+        }
 
         effect.SetActive(mIsActive);
         if (place.Mount is { } mount)
@@ -83,13 +87,18 @@ public sealed partial class ModelEffectController : IPoolObj
     public void PlayAnimationEffect(int effectId, int skinId, float speed, float startTime)
     {
         if (PlayModelEffect(effectId, skinId, speed, startTime) is { } effect)
+        {
             mAnimationEffects.Add(effect.Id);
+        }
     }
 
     public void ReleaseAnimationEffect()
     {
         for (var i = mAnimationEffects.Count - 1; i >= 0; i--)
+        {
             ReleaseEffect(mAnimationEffects[i], immediate: false);
+        }
+
         mAnimationEffects.Clear();
     }
 
@@ -102,12 +111,20 @@ public sealed partial class ModelEffectController : IPoolObj
         {
             mDamagedEffects.RemoveAt(0);
             if (mEffectDic[oldest].RefCount == 0)
+            {
                 ReleaseEffect(oldest, immediate: true);
+            }
         }
         if (PlayModelEffect(effectId, skinId, speed, startTime) is null)
+        {
             return;
+        }
+
         if (!isShowing)
+        {
             mDamagedEffects.Add(key);
+        }
+
         ReleaseEffect(key, immediate: false);
     }
 
@@ -117,14 +134,22 @@ public sealed partial class ModelEffectController : IPoolObj
         foreach (var (key, theirs) in old.mEffectDic)
         {
             if (theirs.Effect is not { IsNeedMove: true } effect)
+            {
                 continue;
+            }
+
             if (old.mAnimationEffects.Remove(key))
+            {
                 mAnimationEffects.Add(key);
+            }
 
             var own = InfoOf(key);
             own.RefCount += theirs.RefCount;
             if (own.Effect is not null)
+            {
                 continue;
+            }
+
             (own.Effect, theirs.Effect, effect.OnDelayDestory) = (effect, null, mOnEffectDestory);
             Replace(effect);
         }
@@ -134,7 +159,9 @@ public sealed partial class ModelEffectController : IPoolObj
     {
         mIsActive = active;
         foreach (var info in mEffectDic.Values)
+        {
             info.Effect?.SetActive(active);
+        }
     }
 
     private BattleRenderEffect? LoadEffect(int effectId, int skinId)
@@ -142,7 +169,10 @@ public sealed partial class ModelEffectController : IPoolObj
         var info = InfoOf(Table.ResourceIdToSkinResourceId(effectId, skinId));
         info.Effect ??= BattleRenderEffect.Create(effectId, skinId, mIsSelfFaction);
         if (info.Effect is not { } effect)
+        {
             return null;
+        }
+
         effect.SetDelayDestoryFalse();
         effect.OnDelayDestory = mOnEffectDestory;
         info.RefCount++;
@@ -152,10 +182,15 @@ public sealed partial class ModelEffectController : IPoolObj
     private void ReleaseEffect(int key, bool immediate)
     {
         if (!mEffectDic.TryGetValue(key, out var info))
+        {
             return;
+        }
+
         info.RefCount = Math.Max(info.RefCount - 1, 0);
         if (info.RefCount == 0)
+        {
             info.Effect?.ReleaseToPool(immediate);
+        }
     }
 
     private void OnEffectDestory(int key)

@@ -34,7 +34,10 @@ public sealed class RenderEffect : IPoolObj
         Script?.SetScale(1);
         Script?.Release();
         if (mSceneObject is not null)
+        {
             RenderResPoolMgr.Instance.Return(mResourcePath, mSceneObject);
+        }
+
         Reset();
     }
 

@@ -29,7 +29,10 @@ public sealed class RenderGameEffect : IPoolObj
     )
     {
         if (effectId == 0)
+        {
             return false;
+        }
+
         if (destoryDelay == 0)
         {
             if (Table.Instance.GetEffectProp(effectId) is not { } prop)
@@ -48,7 +51,10 @@ public sealed class RenderGameEffect : IPoolObj
     {
         Destory |= mDestoryTime > 0 && battleTime >= mDestoryTime;
         if (Destory || mIsCreated || battleTime < mCreateTime)
+        {
             return;
+        }
+
         mIsCreated = true;
         mEffect = BattleRenderEffect.Create(mEffectId, Table.DefaultSkinIndex, isSelfFaction: true);
         mEffect?.Play(mPositon, mRotation, 1, 0);

@@ -21,7 +21,9 @@ public sealed class RenderGameEffectMgr
     {
         mEvents.Clear();
         for (var i = mEffects.Count - 1; i >= 0; i--)
+        {
             RemoveAt(i, immediate: true);
+        }
     }
 
     /// <inheritdoc cref="RenderGameEffect.Init"/>
@@ -36,9 +38,13 @@ public sealed class RenderGameEffectMgr
     {
         var effect = RenderPool<RenderGameEffect>.Instance.Get();
         if (effect.Init(effectId, initTimeStamp, createDelay, destoryDelay, position, rotation))
+        {
             mEffects.Add(effect);
+        }
         else
+        {
             RenderPool<RenderGameEffect>.Instance.Return(effect);
+        }
     }
 
     public void Update() => Update(BattleSystem.Instance.BattleTime);
@@ -49,7 +55,9 @@ public sealed class RenderGameEffectMgr
         {
             mEffects[i].Update(battleTime);
             if (mEffects[i].Destory)
+            {
                 RemoveAt(i, immediate: false);
+            }
         }
     }
 

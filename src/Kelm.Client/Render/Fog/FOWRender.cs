@@ -33,6 +33,8 @@ public sealed class FOWRender : MonoSingleton<FOWRender>
     protected override void OnDestroyed()
     {
         if (mRender is not null)
+        {
             ResMgr.Instance.ReleaseResource(TemplatePath);
+        }
     }
 }

@@ -82,13 +82,17 @@ public sealed class FOWSystem : MonoSingleton<FOWSystem>
     public void AddRevealer(IFOWRevealer revealer)
     {
         lock (mChangesLock)
+        {
             mAdded.Add(revealer);
+        }
     }
 
     public void RemoveRevealer(IFOWRevealer revealer)
     {
         lock (mChangesLock)
+        {
             mRemoved.Add(revealer);
+        }
     }
 
     public bool IsVisible(Vector3 position) => mBuffers?.At(position) is { R: > 0 } or { B: > 0 };
@@ -98,7 +102,10 @@ public sealed class FOWSystem : MonoSingleton<FOWSystem>
     public void UpdateAll()
     {
         if (!enableSystem)
+        {
             return;
+        }
+
         blendFactor = BlendAfter(Time.Delta);
         if (mState == State.UpdateTexture)
         {
@@ -140,7 +147,10 @@ public sealed class FOWSystem : MonoSingleton<FOWSystem>
         while (mThreadWork)
         {
             if (mState == State.NeedUpdate)
+            {
                 UpdateBuffer();
+            }
+
             Thread.Sleep(1);
         }
     }
@@ -154,7 +164,9 @@ public sealed class FOWSystem : MonoSingleton<FOWSystem>
             foreach (var revealer in mRemoved)
             {
                 if (mRevealers.Remove(revealer) && revealer is FOWRevealer { holder: null } pooled)
+                {
                     ConcurrentPool<FOWRevealer>.Instance.Return(pooled);
+                }
             }
             mAdded.Clear();
             mRemoved.Clear();
@@ -167,13 +179,18 @@ public sealed class FOWSystem : MonoSingleton<FOWSystem>
     private void UpdateTexture()
     {
         if (!enableRender || texture is null || mBuffers is null)
+        {
             return;
+        }
         // A texture's first row is its top one.
         var (size, pixels) = (texture.Width, texture.Pixels);
         for (var y = 0; y < size; y++)
+        {
             mBuffers
                 .Image.AsSpan(y * size, size)
                 .CopyTo(MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan())[((size - 1 - y) * size)..]);
+        }
+
         texture.MarkChanged();
         (blendFactor, mState) = (0, State.Blending);
     }

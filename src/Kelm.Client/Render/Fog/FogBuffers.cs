@@ -28,13 +28,18 @@ internal sealed class FogBuffers(Vector3 origin, float worldSize, int size)
         foreach (var revealer in revealers)
         {
             if (revealer.IsValid())
+            {
                 RevealUsingRadius(
                     ToTexels(revealer.GetPosition()),
                     revealer.GetRadius() * size / worldSize - radiusOffset
                 );
+            }
         }
         for (var i = 0; i < blurIterations; i++)
+        {
             BlurVisibility();
+        }
+
         for (var i = 0; i < Image.Length; i++)
         {
             var (seen, explored, newSeen, newExplored) = Image[i];
@@ -64,7 +69,9 @@ internal sealed class FogBuffers(Vector3 origin, float worldSize, int size)
             for (var x = Edge(center.X - radius); x < Edge(center.X + radius); x++)
             {
                 if ((x - centerX) * (x - centerX) + (y - centerY) * (y - centerY) < sqrRadius)
+                {
                     mVisible[y * size + x] = byte.MaxValue;
+                }
             }
         }
 
@@ -76,9 +83,11 @@ internal sealed class FogBuffers(Vector3 origin, float worldSize, int size)
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
+            {
                 mScratch[y * size + x] = (byte)(
                     (RowSum(x, Inside(y - 1)) + RowSum(x, y) + RowSum(x, Inside(y + 1))) / BlurArea
                 );
+            }
         }
         (mVisible, mScratch) = (mScratch, mVisible);
     }

@@ -21,7 +21,9 @@ public sealed class FogOfWarMgr
     public void Update()
     {
         if (mInit)
+        {
             FOWSystem.instance.UpdateAll();
+        }
     }
 
     public void Release()
@@ -46,7 +48,10 @@ public sealed class FogOfWarMgr
     private void InitLevelData()
     {
         if (mInit || CameraData.Level() is not { } level)
+        {
             return;
+        }
+
         FOWSystem.instance.Show(
             new(level.FogPosX, 0, level.FogPosZ),
             level.FogSize,
@@ -62,9 +67,13 @@ public sealed class FogOfWarMgr
     private void OnViewStateChange(CoreEvent e)
     {
         if (IsInSight((RendererViewStatus)e.int2))
+        {
             AddRevealer(e.int1);
+        }
         else if (e.int2 == (int)RendererViewStatus.Hide)
+        {
             RemoveRevealer(e.int1);
+        }
     }
 
     private void AddRevealer(int eid)
@@ -75,7 +84,10 @@ public sealed class FogOfWarMgr
             || mirror.GetEntityInfo(eid) is not { } entity
             || !IsInSight(mirror.GetEntityViewStateBySelfFaction(entity))
         )
+        {
             return;
+        }
+
         var revealer = mRevealerDict[eid] = ConcurrentPool<FOWRevealer>.Instance.Get();
         revealer.SetValid(true);
         revealer.SetPosition(entity.WorldPosition);
@@ -86,6 +98,8 @@ public sealed class FogOfWarMgr
     private void RemoveRevealer(int eid)
     {
         if (mRevealerDict.Remove(eid, out var revealer))
+        {
             FOWSystem.instance.RemoveRevealer(revealer);
+        }
     }
 }

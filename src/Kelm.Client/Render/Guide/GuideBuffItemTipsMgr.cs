@@ -23,19 +23,30 @@ public sealed class GuideBuffItemTipsMgr
     public void Updata()
     {
         if (!mEnable || (mElapse += Time.Delta) < CheckSeconds)
+        {
             return;
+        }
+
         mElapse = 0;
         if (BattleSystem.Instance.GetEntityInfo(BattleSystem.Instance.GetSelfHeroEid()) is not { } hero)
+        {
             return;
+        }
+
         var heroPoint = hero.WorldPosition with { Y = 0 };
         foreach (var (eid, creator) in BattleRenderMgr.Instance.RenderBuffItemMgr.GetAllBuffItem())
         {
             var isNear = (creator.Position - heroPoint).LengthSquared <= mSqrTipsRadius;
             if (!creator.BuffItemExist || creator.IsTipped == isNear)
+            {
                 continue;
+            }
+
             creator.IsTipped = isNear;
             if (isNear)
+            {
                 EventMgr.Instance.Dispatch(EEventType.BattleBuffItemTipsShow, eid);
+            }
         }
     }
 }

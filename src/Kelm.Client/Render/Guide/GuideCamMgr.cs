@@ -41,7 +41,9 @@ public sealed class GuideCamMgr : Singleton<GuideCamMgr>
             ReportArrival();
         });
         if (mDefaultRotation is { } tilt && BattleCamera.Transform.Rotation != tilt)
+        {
             LeaveBirdsEye(tilt, time);
+        }
     }
 
     /// <summary>Hands the camera back to the player's hero. With no time it jumps there, and reports no arrival.</summary>

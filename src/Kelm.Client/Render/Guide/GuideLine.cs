@@ -35,7 +35,10 @@ internal sealed class GuideLine(string path, SceneObject instance, LineRenderer 
     {
         Span<Vector3> points = stackalloc Vector3[PointCount];
         for (var i = 0; i < PointCount; i++)
+        {
             points[i] = Vector3.Lerp(from, to, (float)i / PointCount);
+        }
+
         points[^1] = to;
         renderer.SetPoints(points);
         IsShown = true;

@@ -23,7 +23,10 @@ public sealed class GuidePointMgr : Singleton<GuidePointMgr>
     {
         Release();
         foreach (var point in points)
+        {
             mPointSet.TryAdd(point.Id, EntityPlacement.OnGround(point.X, point.Y));
+        }
+
         mLine = GuideLine.Create();
     }
 
@@ -31,7 +34,10 @@ public sealed class GuidePointMgr : Singleton<GuidePointMgr>
     {
         mPointSet.Clear();
         foreach (var effect in mEffectSet.Values)
+        {
             effect?.ReleaseToPool(immediate: false);
+        }
+
         mEffectSet.Clear();
         mLine?.Release();
         (mLine, mTargetInfo) = (null, null);
@@ -40,7 +46,10 @@ public sealed class GuidePointMgr : Singleton<GuidePointMgr>
     public Vector3 GetPosByPointId(int id)
     {
         if (!mPointSet.TryGetValue(id, out var position))
+        {
             LogMissing(id);
+        }
+
         return position;
     }
 
@@ -83,14 +92,20 @@ public sealed class GuidePointMgr : Singleton<GuidePointMgr>
     public void Update()
     {
         if (mLine is not { IsShown: true })
+        {
             return;
+        }
+
         var (hero, goal) = (HeroPosition, mTargetInfo?.WorldPosition ?? mEndPos);
         mCurPos = Vector3.Lerp(mCurPos, hero, Time.Delta * SmoothingSpeed);
         mEndPos = Vector3.Lerp(mEndPos, goal, Time.Delta * SmoothingSpeed);
         mLine.Show(mCurPos, mEndPos);
         // The battle itself notices the arrival at a fixed point.
         if (mTargetInfo is null || (goal - hero).LengthSquared > mSqrFloatRadius)
+        {
             return;
+        }
+
         mLine.Hide();
         GuideSystem.Instance.GuideParamGenerater?.OnHeroArrivedPos();
     }
@@ -100,17 +115,25 @@ public sealed class GuidePointMgr : Singleton<GuidePointMgr>
     private void CreatePoint(int id, Vector3 position)
     {
         if (mEffectSet.TryGetValue(id, out var marker))
+        {
             marker?.SetActive(true);
+        }
         else
+        {
             (mEffectSet[id] = SceneParts.TakeEffect(MarkerEffectId))?.Play(position, Quaternion.Identity, 1, 0);
+        }
     }
 
     private void HidePoint(int id)
     {
         if (mEffectSet.TryGetValue(id, out var marker))
+        {
             marker?.SetActive(false);
+        }
         else
+        {
             LogMissing(id);
+        }
     }
 
     private void ShowLine(Vector3 end, EntityInfo? target)

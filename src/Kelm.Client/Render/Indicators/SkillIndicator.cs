@@ -22,10 +22,16 @@ public abstract class SkillIndicator(ESkillIndicatorType type, FixedResKeyType r
     public virtual bool Init()
     {
         if (Table.Instance.GetFixedResProp(resKey)?.Res is not { Length: > 0 } res)
+        {
             return false;
+        }
+
         (mRes, mObj) = (res, PrefabPoolMgr.Instance.GetObject(res));
         if (mObj is null || !Bind(mObj))
+        {
             return false;
+        }
+
         mObj.Transform.SetParent(Main.Instance?.Transform, keepWorld: false);
         mObj.Transform.ResetLocal();
         return true;
@@ -35,7 +41,10 @@ public abstract class SkillIndicator(ESkillIndicatorType type, FixedResKeyType r
     {
         SetFollowTarget(0);
         if (mObj is null)
+        {
             return;
+        }
+
         PrefabPoolMgr.Instance.ReturnObject(mRes, mObj);
         PrefabPoolMgr.Instance.ReleasePool(mRes);
         mObj = null;
@@ -60,7 +69,9 @@ public abstract class SkillIndicator(ESkillIndicatorType type, FixedResKeyType r
         mEnable = enable;
         mObj.OrNull()?.SetActive(enable);
         if (enable)
+        {
             UpdateHeroWorldPosition();
+        }
     }
 
     public void SetFollowTarget(int eid)
@@ -73,18 +84,27 @@ public abstract class SkillIndicator(ESkillIndicatorType type, FixedResKeyType r
                 && BattleSystem.Instance.GetEntityInfo(eid) is { } entity
                 && scene.RenderCharMgr.GetRenderChar(eid) is { } hero
             )
+            {
                 HeroWorldPosition = UIUtils.GetWorldPosWithMountType(
                     entity,
                     CharMountType.Bottom,
                     hero.GetModelPosition()
                 );
+            }
+
             return;
         }
         if (mFollowTargetEid != 0)
+        {
             scene.UnregisterTargetPosChangeEvent(mFollowTargetEid, OnRenderCharPosChange);
+        }
+
         mFollowTargetEid = eid;
         if (eid == 0)
+        {
             return;
+        }
+
         scene.RegisterTargetPosChangeEvent(eid, OnRenderCharPosChange, out var position);
         HeroWorldPosition = position;
     }
@@ -92,10 +112,15 @@ public abstract class SkillIndicator(ESkillIndicatorType type, FixedResKeyType r
     public void OnRenderCharPosChange(int eid, Vector3 position)
     {
         if (eid != mFollowTargetEid)
+        {
             return;
+        }
+
         HeroWorldPosition = position;
         if (mEnable)
+        {
             UpdateHeroWorldPosition();
+        }
     }
 
     /// <summary>Select parameters are hundredths, of a unit or of a degree.</summary>
@@ -104,7 +129,10 @@ public abstract class SkillIndicator(ESkillIndicatorType type, FixedResKeyType r
     protected static bool HasParameters(IReadOnlyList<int> parameters, int needed, string error)
     {
         if (parameters.Count < needed)
+        {
             SLogger.ErrorFormat(error, parameters.Count);
+        }
+
         return parameters.Count >= needed;
     }
 
@@ -116,7 +144,9 @@ public abstract class SkillIndicator(ESkillIndicatorType type, FixedResKeyType r
     {
         var color = UIUtils.String2Color(isCancel ? ColorRed : ColorBlue);
         foreach (var mesh in meshes)
+        {
             mesh?.Material?.Color = color;
+        }
     }
 
     /// <summary>Keeps the instance's binding; false when it has none of this kind's class.</summary>

@@ -20,7 +20,10 @@ public sealed class SkillIndicatorBuilding()
     public override bool UpdatePara(IReadOnlyList<int> parameters)
     {
         if (!HasParameters(parameters, 4, "the building indicator needs at least 4 parameters, but has {0}"))
+        {
             return false;
+        }
+
         (Range, mIconWith, mIconOffset) = (Units(parameters[0]), Units(parameters[2]), Units(parameters[3]));
         SetRadius(Script?.rangeRect, Range);
         return true;
@@ -31,7 +34,10 @@ public sealed class SkillIndicatorBuilding()
         ReleaseIcon();
         var path = icon.Length == 0 ? DefaultIcon : $"/res/ui/icon/skill_indicator/{icon}.png";
         if (Script is not { } script || ResMgr.Instance.GetResource<Texture>(path) is not { } texture)
+        {
             return;
+        }
+
         mIconRes = path;
         script.iconMesh.Material?.MainTexture = texture;
         var height = mIconWith * texture.Height / texture.Width;
@@ -52,7 +58,10 @@ public sealed class SkillIndicatorBuilding()
     private void ReleaseIcon()
     {
         if (mIconRes is not null)
+        {
             ResMgr.Instance.ReleaseResource(mIconRes);
+        }
+
         mIconRes = null;
     }
 }

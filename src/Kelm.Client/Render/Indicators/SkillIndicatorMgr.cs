@@ -25,7 +25,10 @@ public sealed class SkillIndicatorMgr
     public void Release()
     {
         foreach (var indicator in mIndicators ?? [])
+        {
             indicator?.Release();
+        }
+
         mIndicators = null;
     }
 

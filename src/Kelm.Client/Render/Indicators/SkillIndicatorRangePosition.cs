@@ -12,14 +12,20 @@ public class SkillIndicatorRangePosition(
     public override bool UpdatePara(IReadOnlyList<int> parameters)
     {
         if (!HasParameters(parameters, 2, TooFewParameters))
+        {
             return false;
+        }
+
         Range = Units(parameters[0]);
         SetRadius(Script?.rangeRect, Range);
         SetRadius(Script?.rangePositionRect, Units(parameters[1]));
         var inner = Units(parameters.ElementAtOrDefault(2));
         Script?.insideRangeRect?.SceneObject.SetActive(inner > 0);
         if (inner > 0)
+        {
             SetRadius(Script?.insideRangeRect, inner);
+        }
+
         return true;
     }
 

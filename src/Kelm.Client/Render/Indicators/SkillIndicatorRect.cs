@@ -8,7 +8,10 @@ public sealed class SkillIndicatorRect()
     public override bool UpdatePara(IReadOnlyList<int> parameters)
     {
         if (!HasParameters(parameters, 2, "矩形指示器至少需要2个参数，当前参数数量:{0}"))
+        {
             return false;
+        }
+
         Range = Units(parameters[0]);
         SetRadius(Script?.rangeRect, Range);
         Script?.pointRect.LocalScale = new(Units(parameters[1]), 1, Range);

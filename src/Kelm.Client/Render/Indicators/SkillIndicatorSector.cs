@@ -15,7 +15,10 @@ public class SkillIndicatorSector(
     public override bool UpdatePara(IReadOnlyList<int> parameters)
     {
         if (!HasParameters(parameters, 2, TooFewParameters) || Script is not { } script)
+        {
             return false;
+        }
+
         (Range, mAngle) = (Units(parameters[0]), Units(parameters[1]));
         SetRadius(script.rangeRect, Range);
         script.sectorRect.LocalScale = new(2 * Range, 1, 2 * Range);

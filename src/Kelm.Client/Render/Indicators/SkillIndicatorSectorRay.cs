@@ -13,7 +13,10 @@ public sealed class SkillIndicatorSectorRay()
     public override bool UpdatePara(IReadOnlyList<int> parameters)
     {
         if (!base.UpdatePara(parameters) || Ray is not { } ray)
+        {
             return false;
+        }
+
         StretchRay(ray.pointRect, ray.pointMesh);
         return true;
     }

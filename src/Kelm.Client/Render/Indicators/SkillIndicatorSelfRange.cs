@@ -11,7 +11,10 @@ public sealed class SkillIndicatorSelfRange()
     public override bool UpdatePara(IReadOnlyList<int> parameters)
     {
         if (!HasParameters(parameters, 1, "自身范围指示器至少需要1个参数，当前参数数量:{0}"))
+        {
             return false;
+        }
+
         Range = Units(parameters[0]);
         SetRadius(Script?.rangeRect, Range);
         return true;

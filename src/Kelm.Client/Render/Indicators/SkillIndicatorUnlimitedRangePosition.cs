@@ -27,7 +27,10 @@ public sealed class SkillIndicatorUnlimitedRangePosition()
         mWorldPositionOffestZPortrait = table.GetGlobalInt(GlobalType.UnlimitedRangePositionOffsetZPortrait);
         mWorldPositionOffestZLandscape = table.GetGlobalInt(GlobalType.UnlimitedRangePositionOffsetZLandscape);
         if (!base.Init())
+        {
             return false;
+        }
+
         EventMgr.Instance.Register(EEventType.BattleCameraChange, OnCameraChange);
         return true;
     }
@@ -42,7 +45,10 @@ public sealed class SkillIndicatorUnlimitedRangePosition()
     public override bool UpdatePara(IReadOnlyList<int> parameters)
     {
         if (!HasParameters(parameters, 2, SkillIndicatorRangePosition.TooFewParameters))
+        {
             return false;
+        }
+
         Range = Units(parameters[0]);
         SetRadius(Script?.rangePositionRect, Units(parameters[1]));
         return true;
@@ -72,7 +78,9 @@ public sealed class SkillIndicatorUnlimitedRangePosition()
     {
         SetPosition(mWorldPosition + new Vector3(vector.X, 0, vector.Y) * Range);
         if (vector.LengthSquared >= RimLengthSquared)
+        {
             BattleCameraMgr.Instance.MoveCameraBySpeed(PointerId, vector * mMoveCameraSpeed);
+        }
     }
 
     public override void SetPosition(Vector3 position) => Script?.rangePositionRect.Position = position;
@@ -82,9 +90,14 @@ public sealed class SkillIndicatorUnlimitedRangePosition()
     public override void SetEnable(bool enable)
     {
         if (enable)
+        {
             BattleCameraMgr.Instance.StartMoveCamera(PointerId);
+        }
         else
+        {
             BattleCameraMgr.Instance.EndMoveCamera(PointerId);
+        }
+
         base.SetEnable(enable);
     }
 

@@ -37,12 +37,18 @@ public sealed class BattleSkillSelectedTargetSystem
             || stageIndex < 0
             || stageIndex >= stages.Count
         )
+        {
             return;
+        }
+
         if (
             Table.Instance.GetSubSkillProp(stages[stageIndex].SkillId) is not { } subSkill
             || !IsEnableUpdateSelectTarget(subSkill)
         )
+        {
             return;
+        }
+
         if (eids is not { Count: > 0 })
         {
             ClearSelectedTargets(subSkill.SelectEffectType);
@@ -57,7 +63,10 @@ public sealed class BattleSkillSelectedTargetSystem
     public void ClearSelectedTargets(SelectEffectType effectType)
     {
         foreach (var eid in mSkillSelectedEids)
+        {
             Mark(eid, effectType, false);
+        }
+
         mSkillSelectedEids.Clear();
     }
 
@@ -69,14 +78,20 @@ public sealed class BattleSkillSelectedTargetSystem
         for (var i = mSkillSelectedEids.Count - 1; i >= 0; i--)
         {
             if (eids.Contains(mSkillSelectedEids[i]))
+            {
                 continue;
+            }
+
             Mark(mSkillSelectedEids[i], effectType, false);
             mSkillSelectedEids.RemoveAt(i);
         }
         for (var i = eids.Count - 1; i >= 0; i--)
         {
             if (mSkillSelectedEids.Contains(eids[i]))
+            {
                 continue;
+            }
+
             Mark(eids[i], effectType, true);
             mSkillSelectedEids.Add(eids[i]);
         }

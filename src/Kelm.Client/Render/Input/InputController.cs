@@ -52,9 +52,11 @@ public sealed class InputController : Behaviour
     private static void DoSkillCommand(int slot, bool isUp)
     {
         if (!isUp)
+        {
             LocalGuideBattle.Instance.DoGuideCommand(
                 new() { OperateType = Slots[slot].Type, Params = { Slots[slot].Parameters } }
             );
+        }
     }
 
     private static int Held(Key letter, Key arrow) => Input.IsKeyHeld(letter) || Input.IsKeyHeld(arrow) ? 1 : 0;

@@ -14,12 +14,16 @@ public sealed class InputMgr : Singleton<InputMgr>
     public void DoCommand(SingleCommand cmd)
     {
         if (Enable)
+        {
             OnDoCommand?.Invoke(cmd);
+        }
     }
 
     public void DoQueryCommand(QueryCommand cmd)
     {
         if (Enable)
+        {
             OnDoQueryCommand?.Invoke(cmd);
+        }
     }
 }

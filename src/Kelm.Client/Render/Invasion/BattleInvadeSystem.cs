@@ -42,7 +42,9 @@ public sealed class BattleInvadeSystem
         for (var i = 0; heroes is not null && i < heroes.Count; i++)
         {
             if (heroes[i].HeroInfo?.InvadeFactionType == (int)faction)
+            {
                 return heroes[i].HeroInfo;
+            }
         }
         return null;
     }
@@ -50,7 +52,10 @@ public sealed class BattleInvadeSystem
     private static int EarliestInvasion(FactionType faction, ulong? uid)
     {
         if (Mirror.GetTeamInfo((int)faction)?.HeroEntityInfo is not { } heroes)
+        {
             return 0;
+        }
+
         var earliest = int.MaxValue;
         for (var i = 0; i < heroes.Count; i++)
         {
@@ -58,7 +63,9 @@ public sealed class BattleInvadeSystem
                 heroes[i].HeroInfo is { InvadeStage: (int)InvadeStage.Invading } hero
                 && (uid is null || hero.Uid == uid)
             )
+            {
                 earliest = Math.Min(earliest, hero.InvadeTimeStamp);
+            }
         }
         return earliest;
     }
@@ -69,7 +76,10 @@ public sealed class BattleInvadeSystem
     private static Invaders? Count(int faction, int exceptEid)
     {
         if (Mirror.GetTeamInfo(faction)?.HeroEntityInfo is not { } heroes)
+        {
             return null;
+        }
+
         return new(
             InStage(InvadeStage.InvadeLoading),
             InStage(InvadeStage.Invading),
@@ -82,7 +92,9 @@ public sealed class BattleInvadeSystem
             for (var i = 0; i < heroes.Count; i++)
             {
                 if (heroes[i].Eid != exceptEid && heroes[i].HeroInfo?.InvadeStage == (int)stage)
+                {
                     count++;
+                }
             }
             return count;
         }

@@ -16,7 +16,10 @@ public sealed class InvadeGroupIndicator : IPoolObj
     public void Init()
     {
         if (Table.Instance.GetFixedResProp(FixedResKeyType.InvadeGroupIndicator)?.Res is not { Length: > 0 } res)
+        {
             return;
+        }
+
         (mRes, mObj) = (res, RenderResPoolMgr.Instance.GetResource(res));
         mScriptBase = mObj?.GetComponent<ScriptsInvadeGroupIndicator>();
         mScriptBase?.Transform.ResetLocal();
@@ -44,7 +47,10 @@ public sealed class InvadeGroupIndicator : IPoolObj
     public void Reset()
     {
         if (mObj is not null)
+        {
             RenderResPoolMgr.Instance.Return(mRes, mObj);
+        }
+
         (mRes, mObj, mScriptBase) = ("", null, null);
         ReleaseSign();
         (GroupPosition, GroupFreese, SearchRadius, IsInvade) = (Vector3.Zero, false, 0, false);
@@ -53,7 +59,10 @@ public sealed class InvadeGroupIndicator : IPoolObj
     private void ReleaseSign()
     {
         if (mSign is not null)
+        {
             ResMgr.Instance.ReleaseResource(mSign);
+        }
+
         mSign = null;
     }
 }

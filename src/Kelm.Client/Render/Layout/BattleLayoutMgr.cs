@@ -85,7 +85,10 @@ public sealed class BattleLayoutMgr
     public void ApplyLayoutType(int type)
     {
         if (type != CurLayoutType)
+        {
             Choose(type, FirstLayoutId);
+        }
+
         UpdateOrientation();
         ApplyLayoutData();
     }
@@ -101,7 +104,10 @@ public sealed class BattleLayoutMgr
     public void ApplyLayoutData(int layoutId)
     {
         if (layoutId != CurLayoutId)
+        {
             Choose(CurLayoutType, layoutId);
+        }
+
         ApplyLayoutData();
     }
 
@@ -118,15 +124,22 @@ public sealed class BattleLayoutMgr
             ? mVertical.Defaults.GetValueOrDefault(FirstLayoutId)
             : mVertical.Find(FirstLayoutId);
         if (!IsLandScape() || portrait is null)
+        {
             return;
+        }
+
         foreach (var (type, prop) in portrait.Items)
+        {
             UpdateLayout((EBattleLayoutElementType)type, prop);
+        }
     }
 
     public void UpdateLayout()
     {
         foreach (var (type, prop) in mCurBattleLayoutProp?.Items ?? [])
+        {
             UpdateLayout((EBattleLayoutElementType)type, prop);
+        }
     }
 
     public void UpdateLayout(EBattleLayoutElementType type, BattleElementLayoutProp prop) =>
@@ -156,15 +169,25 @@ public sealed class BattleLayoutMgr
         LoadLayoutData();
         var (type, id) = Stored is { } stored ? (stored.Type, stored.Id) : (0, 0);
         if (type > 0 && id > 0)
+        {
             (CurLayoutType, CurLayoutId) = (type, id);
+        }
         else
+        {
             Choose(type > 0 ? type : (int)BattleLayoutType.Vertical, Math.Max(id, FirstLayoutId));
+        }
 
         // The stored choice may name a layout that this version no longer has.
         if (CurSet is null)
+        {
             CurLayoutType = (int)BattleLayoutType.Vertical;
+        }
+
         if (GetCurLayoutData() is null)
+        {
             CurLayoutId = FirstLayoutId;
+        }
+
         mCurBattleLayoutProp = GetCurLayoutData();
     }
 
@@ -172,7 +195,10 @@ public sealed class BattleLayoutMgr
     {
         var bytes = ResMgr.Instance.GetAllBytes(path);
         if (bytes is not null)
+        {
             ResMgr.Instance.ReleaseResource(path);
+        }
+
         return bytes;
     }
 
@@ -214,7 +240,10 @@ public sealed class BattleLayoutMgr
     {
         (CurLayoutType, CurLayoutId) = (type, id);
         if (Stored is not { } stored)
+        {
             return;
+        }
+
         (stored.Type, stored.Id) = (type, id);
         mStorage?.Save();
     }
@@ -222,7 +251,10 @@ public sealed class BattleLayoutMgr
     private void SavePlayerStorageData(int type, BattleLayoutProp data)
     {
         if (Stored?.LayoutGroups is not { } groups)
+        {
             return;
+        }
+
         groups.TryAdd(type, new());
         groups[type].Layouts[data.Id] = data;
         mStorage?.Save();

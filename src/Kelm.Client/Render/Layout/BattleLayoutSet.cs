@@ -27,14 +27,21 @@ internal sealed class BattleLayoutSet(BattleLayoutType type, string path, Global
         Clear();
         mCount = Table.Instance.GetGlobalInt(countKey);
         if (read(path) is { } bytes)
+        {
             LoadDefaults(bytes);
+        }
         else
+        {
             SLogger.ErrorFormat(
                 "Default {0} layout path is error! Can't get default {0} layout data.",
                 type.ToString().ToLowerInvariant()
             );
+        }
+
         foreach (var (id, layout) in stored?.LayoutGroups.GetValueOrDefault((int)type)?.Layouts ?? [])
+        {
             Custom[id] = layout;
+        }
     }
 
     /// <summary>For authoring: writes the defaults out, with room for one layout more than there are.</summary>
@@ -61,7 +68,10 @@ internal sealed class BattleLayoutSet(BattleLayoutType type, string path, Global
         try
         {
             foreach (var layout in BattleLayoutPropArray.Parser.ParseFrom(bytes).Items)
+            {
                 Defaults.Add(layout.Id, layout);
+            }
+
             var loaded = Defaults.Count;
             for (var id = loaded + 1; id <= mCount; id++)
             {
@@ -70,7 +80,9 @@ internal sealed class BattleLayoutSet(BattleLayoutType type, string path, Global
                 Defaults.Add(id, copy);
             }
             for (var id = mCount + 1; id <= loaded; id++)
+            {
                 Defaults.Remove(id);
+            }
         }
         catch (Exception exception)
             when (exception is InvalidProtocolBufferException or ArgumentException or KeyNotFoundException)

@@ -14,7 +14,10 @@ public sealed class RenderAreaMagicMgr : RenderMagicMgr<RenderAreaMagic>
     private void OnCreate(CoreEvent e)
     {
         if (e.object1 is not EntityInfo { AreaMagicInfo: { } info } entity)
+        {
             return;
+        }
+
         var magic = Take();
         var isShown = magic.Init(
             info.AreaMagicId,

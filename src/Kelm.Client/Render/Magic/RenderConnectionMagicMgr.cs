@@ -19,7 +19,9 @@ public sealed class RenderConnectionMagicMgr : RenderMagicMgr<RendererConnection
     private void OnCreate(CoreEvent e)
     {
         if (e.object1 is not EntityInfo { ConnectionMagicInfo: { } info })
+        {
             return;
+        }
 
         // The record's effect id names a connection row, which in turn names the effect.
         if (Table.Instance.GetConnectionProp(info.EffectId) is not { } prop)
@@ -38,16 +40,20 @@ public sealed class RenderConnectionMagicMgr : RenderMagicMgr<RendererConnection
     private void OnStateChange(CoreEvent e)
     {
         if (e.int2 is StateBroken or StateEnded)
+        {
             Find(e.int1)?.BreakMagic();
+        }
     }
 
     private void OnPosChange(CoreEvent e)
     {
         if (e.object1 is EntityInfo { ConnectionMagicInfo: { } info })
+        {
             Find(e.int1)
                 ?.PositionChange(
                     new(info.TriggerPosX, info.TriggerPosY, info.TriggerPosZ),
                     new(info.TargetPosX, info.TargetPosY, info.TargetPosZ)
                 );
+        }
     }
 }

@@ -25,7 +25,10 @@ public sealed class RenderFlyMagic : IRenderMagic
             return false;
         }
         if (prop.EffectId != 0)
+        {
             mEffect = BattleRenderEffect.Create(prop.EffectId, Table.DefaultSkinIndex, isSelfFaction);
+        }
+
         mEffect?.Play(position, rotation, 1, 0);
         return mEffect is not null;
     }

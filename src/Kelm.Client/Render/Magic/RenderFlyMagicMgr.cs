@@ -18,13 +18,18 @@ public sealed class RenderFlyMagicMgr : RenderMagicMgr<RenderFlyMagic>
     public void Update()
     {
         foreach (var magic in Magics.Values)
+        {
             magic.Update();
+        }
     }
 
     private void OnCreate(CoreEvent e)
     {
         if (e.object1 is not EntityInfo { FlyMagicInfo: { } info } entity)
+        {
             return;
+        }
+
         var magic = Take();
         Keep(
             e.int1,

@@ -11,7 +11,10 @@ public abstract class RenderMagicMgr<T>
     {
         Events.Clear();
         foreach (var magic in Magics.Values)
+        {
             Return(magic);
+        }
+
         Magics.Clear();
     }
 
@@ -26,15 +29,21 @@ public abstract class RenderMagicMgr<T>
     {
         Destory(eid);
         if (isShown)
+        {
             Magics[eid] = magic;
+        }
         else
+        {
             Return(magic);
+        }
     }
 
     protected void Destory(int eid)
     {
         if (Magics.Remove(eid, out var magic))
+        {
             Return(magic);
+        }
     }
 
     private static void Return(T magic)

@@ -12,24 +12,47 @@ public sealed class RendererConnectionMagic : IRenderMagic
     {
         mEffectProp = Table.Instance.GetEffectProp(effectId);
         if (mEffectProp is null)
+        {
             return Fail("effectProp == null，EffectId:{0}", effectId);
+        }
+
         if (!mEffectProp.IsConnection)
+        {
             return Fail("连线特效配置错误，连线魔法特效需设置为连线特效. EffectId:{0}", effectId);
+        }
+
         if (trigger is null || target is null)
+        {
             return false;
+        }
+
         if (CharOf(trigger) is not { } triggerChar)
+        {
             return Fail("Init RenderConnectionMagic, renderCharTrigger == null, triggerEid:{0}", trigger.Eid);
+        }
+
         if (CharOf(target) is not { } targetChar)
+        {
             return Fail("Init RenderConnectionMagic, renderCharTarget == null, targetEid:{0}", target.Eid);
+        }
+
         if (Table.Instance.GetModelProp(triggerChar.ModelId) is not { } startModel)
+        {
             return Fail("mModelPropStart == null, ModelId:{0}", triggerChar.ModelId);
+        }
+
         if (Table.Instance.GetModelProp(targetChar.ModelId) is not { } endModel)
+        {
             return Fail("mModelPropEnd == null, ModelId:{0}", targetChar.ModelId);
+        }
 
         (mStart, mEnd) = (new(trigger, startModel), new(target, endModel));
         mEffect = BattleRenderEffect.Create(effectId, Table.DefaultSkinIndex, isSelfFaction: true);
         if (mEffect is not { } effect)
+        {
             return false;
+        }
+
         effect.SetParent(null);
         effect.SetPosition(Vector3.Zero);
         PositionChange(trigger.WorldPosition, target.WorldPosition);
@@ -47,7 +70,10 @@ public sealed class RendererConnectionMagic : IRenderMagic
     public void PositionChange(Vector3 triggerPosition, Vector3 targetPosition)
     {
         if (mEffect is not { } effect || mEffectProp is not { } prop || mStart is not { } start || mEnd is not { } end)
+        {
             return;
+        }
+
         var tip = end.Mount(targetPosition, prop.ConnectorMountType);
         if (!prop.IsBonesMount)
         {
@@ -73,7 +99,10 @@ public sealed class RendererConnectionMagic : IRenderMagic
     {
         // The bone may go back to its pool while the beam lingers, and the instance may serve an unmounted beam next.
         if (mEffectProp is { IsBonesMount: true })
+        {
             mEffect?.SetLineStartTransform(null);
+        }
+
         mEffect?.ReleaseToPool(immediate);
         mEffect = null;
     }

@@ -11,7 +11,10 @@ public sealed class BattleRenderObject : IPoolObj
         get
         {
             if (mInstance == null)
+            {
                 SLogger.ErrorFormat("mTransform == null, mResPath : {0}", mResPath);
+            }
+
             return mInstance.OrNull()?.Transform;
         }
     }
@@ -19,11 +22,18 @@ public sealed class BattleRenderObject : IPoolObj
     public bool Init(int modelID)
     {
         if (Table.Instance.GetObjectModelProp(modelID) is not { } row)
+        {
             SLogger.ErrorFormat("GetObjectModelProp Failed, modelID:{0}", modelID);
+        }
         else if ((mResPath = row.Path) == "")
+        {
             SLogger.ErrorFormat("ResPath is null or empty, modelID:{0}", modelID);
+        }
         else if ((mInstance = RenderResPoolMgr.Instance.GetResource(mResPath)) is null)
+        {
             SLogger.ErrorFormat("LoadResource Failed, resPath:{0}", mResPath);
+        }
+
         mInstance?.Transform.SetParent(null);
         return mInstance is not null;
     }
@@ -31,7 +41,10 @@ public sealed class BattleRenderObject : IPoolObj
     public void Release()
     {
         if (mInstance is not null)
+        {
             RenderResPoolMgr.Instance.Return(mResPath, mInstance);
+        }
+
         Reset();
     }
 

@@ -11,7 +11,10 @@ internal readonly record struct CrystalFlight(Vector3 From, Vector3 To, float Ri
     public Vector3 PositionAt(float seconds)
     {
         if (seconds >= TotalTime)
+        {
             return To;
+        }
+
         var height = From.Y + Gravity * seconds * (FallTime(Rise) - seconds / 2);
         return Vector3.Lerp(From, To, seconds / TotalTime) with { Y = height };
     }

@@ -42,7 +42,10 @@ public sealed class RenderBuffItemCreator : IRenderEntity
     public void UpdateBuffItemViewState(bool visible)
     {
         if (visible == mViewState)
+        {
             return;
+        }
+
         mViewState = visible;
         CatchUp();
         mRenderModel?.SetAnimationEnable(visible);
@@ -59,14 +62,24 @@ public sealed class RenderBuffItemCreator : IRenderEntity
     private void CatchUp()
     {
         if (!mViewState || mBuffItemId == mCurShowBuffItemId)
+        {
             return;
+        }
+
         Release();
         mCurShowBuffItemId = mBuffItemId;
         if (!BuffItemExist)
+        {
             return;
+        }
+
         if (Table.Instance.GetBuffItemProp(mBuffItemId) is { } row)
+        {
             mRenderModel = SceneParts.TakeModel(row.Model, Position, mRotation, mScale);
+        }
         else
+        {
             SLogger.ErrorFormat("buffItemProp is null. Id:{0}", mBuffItemId);
+        }
     }
 }

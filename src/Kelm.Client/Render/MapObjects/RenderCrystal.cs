@@ -27,7 +27,10 @@ public sealed class RenderCrystal : IRenderEntity
     public void Update()
     {
         if (!mIsFlying)
+        {
             return;
+        }
+
         mElapse += Time.Delta;
         mModel?.SetPosition(mFlight.PositionAt(mElapse));
         mIsFlying = mElapse < mFlight.TotalTime;
@@ -37,7 +40,9 @@ public sealed class RenderCrystal : IRenderEntity
     public void PickupCrystal(int targetEid)
     {
         if (mModel is not null)
+        {
             EventMgr.Instance.Dispatch(EEventType.PlayPickupCrystalEffect, (object)mModel.GetPosition(), targetEid);
+        }
     }
 
     public void DelayDestoryModelAndPlayEffect()
@@ -56,7 +61,10 @@ public sealed class RenderCrystal : IRenderEntity
     public void Release()
     {
         if (mModel is null)
+        {
             return;
+        }
+
         mModel.Release();
         RenderPool<BattleRenderObject>.Instance.Return(mModel);
         (mModel, mIsFlying) = (null, false);

@@ -17,7 +17,9 @@ public abstract class RenderEntityMgr<T>
         {
             entity.Update();
             if (entity.Delete)
+            {
                 Remove(eid);
+            }
         }
     }
 
@@ -25,14 +27,19 @@ public abstract class RenderEntityMgr<T>
     {
         mEvents.Clear();
         foreach (var eid in Entities.Keys)
+        {
             Remove(eid);
+        }
     }
 
     /// <summary>Handles an event that carries an entity id and its record, by drawing one more object.</summary>
     protected void OnCreate(EEventType type, Action<T, EntityInfo> init) => mEvents.On(type, e =>
         {
             if (e.object1 is not EntityInfo record)
+            {
                 return;
+            }
+
             Remove(e.int1);
             init(Entities[e.int1] = RenderPool<T>.Instance.Get(), record);
         });
@@ -41,13 +48,18 @@ public abstract class RenderEntityMgr<T>
     protected void On(EEventType type, Action<T, CoreEvent> handler) => mEvents.On(type, e =>
         {
             if (Entities.TryGetValue(e.int1, out var entity))
+            {
                 handler(entity, e);
+            }
         });
 
     protected void Remove(int eid)
     {
         if (!Entities.Remove(eid, out var entity))
+        {
             return;
+        }
+
         entity.Release();
         RenderPool<T>.Instance.Return(entity);
     }

@@ -18,7 +18,10 @@ public sealed class RenderGatherItem : IRenderEntity
             1
         );
         if (mRenderModel is null)
+        {
             return;
+        }
+
         mRenderModel.PlayAnimation(EAnimationType.Born, 1, () =>
             mRenderModel?.PlayAnimation(EAnimationType.Idle, 1, null)
         );

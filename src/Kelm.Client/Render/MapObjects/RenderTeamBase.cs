@@ -41,10 +41,15 @@ public sealed class RenderTeamBase : IRenderEntity
         mIdleAnimName = row?.KeepStateAnim ?? mIdleAnimName;
         var state = (TeamBaseState)(row?.Id ?? 0);
         if (state == mState)
+        {
             return;
+        }
+
         mState = state;
         if (row is { ChangeStateAnim: not "" and var transition })
+        {
             mRenderModel?.PlayAnimation(transition, 1, PlayIdleAnimation);
+        }
     }
 
     public void Release()
@@ -60,7 +65,10 @@ public sealed class RenderTeamBase : IRenderEntity
     private void PlayAttackEffect()
     {
         if (mBeAttackEffect is null || Time.SinceStart < mEffectEndTime)
+        {
             return;
+        }
+
         mEffectEndTime = Time.SinceStart + Math.Max(ShortestEffectSeconds, mBeAttackEffect.DelayDestoryTime);
         mBeAttackEffect.SetActive(true);
         mBeAttackEffect.Play(1, 0);
@@ -69,6 +77,8 @@ public sealed class RenderTeamBase : IRenderEntity
     private void PlayIdleAnimation()
     {
         if (mIdleAnimName != "")
+        {
             mRenderModel?.PlayAnimation(mIdleAnimName, 1, null);
+        }
     }
 }

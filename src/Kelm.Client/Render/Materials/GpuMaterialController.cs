@@ -36,7 +36,10 @@ public sealed class GpuMaterialController : MaterialControllerBase
     {
         var side = isSelfFaction ? OutlineType.Team : OutlineType.Enemy;
         if (!RenderMgr.Instance.CanOutline(side) || Table.Instance.GetOutlineProp((int)side) is not { } prop)
+        {
             return;
+        }
+
         mGpuModelScript?.SetMaterialColor(
             OutlineColor,
             new(prop.OutlineR, prop.OutlineG, prop.OutlineB, prop.OutlineA)
@@ -46,7 +49,10 @@ public sealed class GpuMaterialController : MaterialControllerBase
     protected override bool SetLook(ShaderStatus status)
     {
         if (mGpuModelScript is null)
+        {
             return false;
+        }
+
         var ending = status switch
         {
             ShaderStatus.Golden => "_golden.prefab",
@@ -56,14 +62,21 @@ public sealed class GpuMaterialController : MaterialControllerBase
         };
         var path = mResPath.Replace(".prefab", ending);
         if (path == mReplaceResPath)
+        {
             return true;
+        }
 
         SetInitMaterial();
         mReplaceResPath = path;
         if (RenderResPoolMgr.Instance.GetResource(path) is { } instance)
+        {
             mGpuModelScript.SetReplacement(ModelScriptBase.Attach<GpuModelScript>(instance, null));
+        }
         else
+        {
             SLogger.ErrorFormat("LoadResource Failed, resPath:{0}", path);
+        }
+
         return true;
     }
 

@@ -36,7 +36,10 @@ public sealed class MaterialController : MaterialControllerBase
     public override void InitOutline(OutlineType outline, string resPath)
     {
         if (!RenderMgr.Instance.CanOutline(outline))
+        {
             return;
+        }
+
         var folderEnd = resPath.LastIndexOf("prefab/", StringComparison.Ordinal);
         if (folderEnd < 0)
         {
@@ -63,22 +66,37 @@ public sealed class MaterialController : MaterialControllerBase
     protected override void SetInitMaterial()
     {
         if (mModelScript is not { } script)
+        {
             return;
+        }
+
         if (Outline == OutlineType.None)
+        {
             script.ResetInitMaterials();
+        }
         else if (script.GetOutlineMat(Outline) is { } outlined)
+        {
             script.SetMaterials(outlined);
+        }
         else
+        {
             script.SetOutlineMat(Outline, Array.ConvertAll(script.GetInitMaterials(), OutlinedTwin));
+        }
     }
 
     private Material? OutlinedTwin(Material? material)
     {
         if (material is null)
+        {
             return null;
+        }
+
         var path = $"{mOutlineMatFolder}{material.Name.Replace(ModelScript.InstanceSuffix, "")}_outline.mat";
         if (MaterialMgr.Instance.Get(path) is { } twin)
+        {
             return twin;
+        }
+
         SLogger.ErrorFormat("{0} non-existent", path);
         return material;
     }

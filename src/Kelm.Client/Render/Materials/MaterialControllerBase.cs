@@ -43,7 +43,9 @@ public abstract class MaterialControllerBase : IPoolObj
     public void AddShaderStatus(ShaderStatus status)
     {
         if (++mShaderRefCount[(int)status] == 1)
+        {
             SetShaderStatus();
+        }
     }
 
     public void SubShaderStatus(ShaderStatus status)
@@ -51,7 +53,9 @@ public abstract class MaterialControllerBase : IPoolObj
         ref var count = ref mShaderRefCount[(int)status];
         count = Math.Max(count - 1, 0);
         if (count == 0)
+        {
             SetShaderStatus();
+        }
     }
 
     public void SetTransparant()
@@ -100,7 +104,9 @@ public abstract class MaterialControllerBase : IPoolObj
     protected void SetShaderStatus()
     {
         if (!SetStrongestLook())
+        {
             SetInitMaterial();
+        }
 
         // The materials just put on still hold the values from when they were last worn.
         ResumeTransparant();
@@ -113,7 +119,9 @@ public abstract class MaterialControllerBase : IPoolObj
         foreach (var status in shaderStatuses)
         {
             if (mShaderRefCount[(int)status] > 0 && SetLook(status))
+            {
                 return true;
+            }
         }
         return false;
     }

@@ -16,9 +16,15 @@ public sealed class MaterialMgr : GlobalSingleton<MaterialMgr>
     public Material? GetGrayMaterial()
     {
         if (mGrayMaterial is not null)
+        {
             return mGrayMaterial;
+        }
+
         if (ShaderMgr.Instance.FindShader(GrayShaderName) is { } shader)
+        {
             return mGrayMaterial = new(shader);
+        }
+
         SLogger.ErrorFormat("shader is null, shader name = {0}", GrayShaderName);
         return null;
     }
@@ -28,7 +34,9 @@ public sealed class MaterialMgr : GlobalSingleton<MaterialMgr>
         foreach (var (path, material) in mMatDict)
         {
             if (material is not null)
+            {
                 ResMgr.Instance.ReleaseResource(path);
+            }
         }
         mMatDict.Clear();
         mGrayMaterial = null;

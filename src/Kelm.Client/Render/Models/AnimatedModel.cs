@@ -47,17 +47,25 @@ public abstract class AnimatedModel : IPoolObj
     public void SetVisible(bool resumeAnimation)
     {
         if (mIsVisible)
+        {
             return;
+        }
+
         mIsVisible = true;
         SetActive();
         if (resumeAnimation)
+        {
             Resume();
+        }
     }
 
     public void SetHide()
     {
         if (!mIsVisible)
+        {
             return;
+        }
+
         mIsVisible = false;
         SetDeActive();
     }
@@ -108,14 +116,20 @@ public abstract class AnimatedModel : IPoolObj
         var key = Table.ResourceIdToSkinResourceId(modelId, skinId);
         (model, skin) = (Table.Instance.GetModelProp(modelId), Table.Instance.GetModelSkinProp(key));
         if (model is null)
+        {
             return Fail("ModelProp is null. id : {0}");
+        }
+
         if (skin is null)
+        {
             SLogger.ErrorFormat(
                 "ModelSkinProp is null. ModelId:{0}, SkinId:{1}, ModelSkinId:{2}",
                 modelId,
                 skinId,
                 key
             );
+        }
+
         return skin is not null;
     }
 
@@ -124,7 +138,10 @@ public abstract class AnimatedModel : IPoolObj
     {
         Model = RenderPool<RenderModel>.Instance.Get();
         if (!Model.Init(path, skin.BonesMountArray, isGpuInstance))
+        {
             return Fail("Init RenderModel failed. id : {0}");
+        }
+
         Model.SetParent(parent);
         Model.SetLayer(RenderMgr.Instance.LayerRole);
 
@@ -153,7 +170,10 @@ public abstract class AnimatedModel : IPoolObj
     protected void ReleaseModel()
     {
         if (Model is not { } model)
+        {
             return;
+        }
+
         model.Release();
         RenderPool<RenderModel>.Instance.Return(model);
         Model = null;

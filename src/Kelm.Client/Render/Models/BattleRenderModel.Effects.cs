@@ -16,7 +16,9 @@ public sealed partial class BattleRenderModel
     public void InitEffect()
     {
         foreach (var effectId in Table.Instance.GetModelMountEffect(GetModelId()) ?? [])
+        {
             PlayEffect(effectId, 1);
+        }
     }
 
     public void PlayEffect(int effectId, float speed = 1) => PlayModelEffect(effectId, GetSkinId(), speed, 0);
@@ -33,14 +35,18 @@ public sealed partial class BattleRenderModel
     public void PlayEffectDamaged(SkillEffectProp? skillEffect, int skinId)
     {
         if (skillEffect?.HitEffectId is { Count: > 0 } ids)
+        {
             mModelEffectController?.PlayDamagedEffect(ids[VisualRandom.Range(0, ids.Count)], skinId, 1, 0);
+        }
     }
 
     /// <summary>Takes over the lasting effects of the model that this one replaces, before that one is released.</summary>
     public void SetNeedMoveEffects(ModelEffectController? old)
     {
         if (old is not null)
+        {
             mModelEffectController?.AddNeedMoveEffects(old);
+        }
     }
 
     public void ResumeEffect() => mModelEffectController?.Resume();

@@ -22,18 +22,29 @@ public sealed partial class BattleRenderModel : AnimatedModel
     public bool Init(int modelId, int skinId)
     {
         if (!InitRows(modelId, skinId, out var model, out var skin))
+        {
             return false;
+        }
+
         var path = model.EnableGpuSkining ? skin.Resource.Replace("res", "res/gpu_instance") : skin.Resource;
         if (!InitModel(path, model, skin, model.EnableGpuSkining, parent: null))
+        {
             return false;
+        }
+
         Animation?.OnPlayAnimationEffect.Add(delegateOnPlayAnimationEffect);
         Animation?.OnReleaseAnimationEffect.Add(delegateOnReleaseAnimationEffect);
         if (!InitMaterials(path))
+        {
             return false;
+        }
 
         mModelEffectController = RenderPool<ModelEffectController>.Instance.Get();
         if (!mModelEffectController.Init(Model, GetModelMountOffset(model), model.BaseScale))
+        {
             return Fail("Init ModelEffectController failed. id : {0}");
+        }
+
         InitEffect();
         return true;
     }
@@ -127,7 +138,10 @@ public sealed partial class BattleRenderModel : AnimatedModel
     public void PlayAnimationSound(int soundId)
     {
         if (mAnimationSoundId >= 1)
+        {
             StopSound(mAnimationSoundId);
+        }
+
         mAnimationSoundId = IsVisible() ? soundId : 0;
         PlaySound(mAnimationSoundId);
     }
@@ -135,7 +149,10 @@ public sealed partial class BattleRenderModel : AnimatedModel
     public void PlaySound(int soundId)
     {
         if (soundId == 0 || !IsVisible() || GetSceneObject() is not { } emitter)
+        {
             return;
+        }
+
         AudioMgr.Instance.TryAddEmitter(emitter);
         AudioMgr.Instance.SoundMgr.PlayModelSound(soundId, GetSkinId(), emitter);
     }
@@ -143,7 +160,10 @@ public sealed partial class BattleRenderModel : AnimatedModel
     public void StopSound(int soundId)
     {
         if (GetSceneObject() is not { } emitter)
+        {
             return;
+        }
+
         AudioMgr.Instance.TryAddEmitter(emitter);
         AudioMgr.Instance.SoundMgr.StopModelSound(soundId, GetSkinId(), emitter);
     }
@@ -151,6 +171,8 @@ public sealed partial class BattleRenderModel : AnimatedModel
     public void RelesaeSound()
     {
         if (GetSceneObject() is { } emitter)
+        {
             AudioMgr.Instance.TryRemoveEmitter(emitter);
+        }
     }
 }

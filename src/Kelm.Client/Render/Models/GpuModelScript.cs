@@ -18,12 +18,17 @@ public sealed class GpuModelScript : ModelScriptBase
         Replacement = replacement;
         SetFirstRenderEnable(mIsActive && replacement is null);
         if (replacement is null)
+        {
             return;
+        }
+
         replacement.SetParent(Transform);
         replacement.SetLayer(mLayer);
         replacement.SetActive(mIsActive);
         if (mGpuAnimationRender is { } player)
+        {
             replacement.mGpuAnimationRender?.ContinueFrom(player);
+        }
     }
 
     public override void SetActive(bool active)
@@ -51,7 +56,9 @@ public sealed class GpuModelScript : ModelScriptBase
     public void SetFirstRenderEnable(bool enabled)
     {
         if (Renderers is [var first, ..])
+        {
             first.Enabled = enabled;
+        }
     }
 
     public void SetParent(Transform? parent)
@@ -64,6 +71,8 @@ public sealed class GpuModelScript : ModelScriptBase
     {
         mGpuAnimationRender = GetComponent<GpuAnimationRender>();
         if (mGpuAnimationRender is null)
+        {
             SLogger.ErrorFormat("GpuAnimationRender is null. Model: {0}", Transform);
+        }
     }
 }

@@ -24,7 +24,9 @@ public sealed class ModelScript : ModelScriptBase
     public void SetInitMaterialShader(Shader shader)
     {
         foreach (var material in mInitMaterials)
+        {
             material?.Shader = shader;
+        }
     }
 
     /// <param name="materials">One for each renderer, and this model's own: their values are changed in place.</param>
@@ -38,14 +40,19 @@ public sealed class ModelScript : ModelScriptBase
             return;
         }
         for (var i = 0; i < materials.Length; i++)
+        {
             Renderers[i].SharedMaterial = materials[i];
+        }
     }
 
     /// <summary>Dresses every renderer in a copy of one material; the copies are kept under its name.</summary>
     public void SetMaterial(Material? material, bool setMainTex)
     {
         if (material is null)
+        {
             return;
+        }
+
         if (!mDicMaterials.TryGetValue(material.Name, out var copies))
         {
             mDicMaterials[material.Name] = copies = new Material?[Renderers.Length];
@@ -53,7 +60,9 @@ public sealed class ModelScript : ModelScriptBase
             {
                 copies[i] = Copy(material);
                 if (setMainTex)
+                {
                     copies[i]?.MainTexture = mInitMaterials[i]?.MainTexture;
+                }
             }
         }
         SetMaterials(copies);
@@ -70,7 +79,10 @@ public sealed class ModelScript : ModelScriptBase
         {
             Renderers[i].SharedMaterial = copies[i] = Copy(materials[i]);
             if (prop is null)
+            {
                 continue;
+            }
+
             copies[i]?.SetColor("_OutlineColor", new(prop.OutlineR, prop.OutlineG, prop.OutlineB, prop.OutlineA));
             copies[i]?.SetFloat("_OutlineWidth", prop.Width);
         }
@@ -88,7 +100,9 @@ public sealed class ModelScript : ModelScriptBase
     public void SetMaterialTexture(ShaderProperty name, Texture? texture)
     {
         foreach (var renderer in Renderers)
+        {
             renderer.SharedMaterial?.SetTexture(name, texture);
+        }
     }
 
     public void SetMaterialKeyword(string keyword, bool enable)
@@ -96,9 +110,13 @@ public sealed class ModelScript : ModelScriptBase
         foreach (var renderer in Renderers)
         {
             if (enable)
+            {
                 renderer.SharedMaterial?.EnableKeyword(keyword);
+            }
             else
+            {
                 renderer.SharedMaterial?.DisableKeyword(keyword);
+            }
         }
     }
 
@@ -106,7 +124,10 @@ public sealed class ModelScript : ModelScriptBase
     {
         mAnimator = GetComponent<Animator>();
         if (mAnimator is null)
+        {
             SLogger.ErrorFormat("Animator is null. Model: {0}", Transform);
+        }
+
         mInitMaterials = Array.ConvertAll(Renderers, renderer => Copy(renderer.SharedMaterial));
         ResetInitMaterials();
     }
@@ -116,9 +137,13 @@ public sealed class ModelScript : ModelScriptBase
         foreach (var mount in bones)
         {
             if (mount.BonesPath.Length == 0)
+            {
                 SLogger.ErrorFormat("MountPath is null. Model: {0}, BonesType: {1}", Transform, mount.BonesType);
+            }
             else if (Transform.Find(mount.BonesPath) is { } bone)
+            {
                 mBonesMountDic[mount.BonesType] = bone;
+            }
         }
     }
 
@@ -130,7 +155,9 @@ public sealed class ModelScript : ModelScriptBase
                 .Append(mInitMaterials)
                 .SelectMany(set => set)
         )
+        {
             material?.Destroy();
+        }
     }
 
     private static Material? Copy(Material? source) =>
@@ -139,6 +166,8 @@ public sealed class ModelScript : ModelScriptBase
     private void SetMaterialVector(ShaderProperty name, Vector4 value)
     {
         foreach (var renderer in Renderers)
+        {
             renderer.SharedMaterial?.SetVector(name, value);
+        }
     }
 }

@@ -20,9 +20,15 @@ public abstract class ModelScriptBase : Behaviour
     public void Init(IReadOnlyList<BonesMount>? bones)
     {
         if (mIsInit)
+        {
             return;
+        }
+
         if (!SceneObject.ActiveSelf)
+        {
             SLogger.ErrorFormat("the model's root is inactive. Model: {0}", Transform);
+        }
+
         Renderers = [.. GetComponentsInChildren<Renderer>(includeInactive: true)];
         Init();
         InitBoneMountList(bones ?? []);
@@ -39,13 +45,17 @@ public abstract class ModelScriptBase : Behaviour
     public void SetRenderEnable(bool enabled)
     {
         foreach (var renderer in Renderers)
+        {
             renderer.Enabled = enabled;
+        }
     }
 
     public virtual void SetLayer(int layer)
     {
         foreach (var renderer in Renderers)
+        {
             renderer.SceneObject.Layer = layer;
+        }
     }
 
     public virtual Transform? GetTransform(BonesMountType type) => null;

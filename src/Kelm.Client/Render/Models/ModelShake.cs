@@ -44,7 +44,10 @@ public sealed class ModelShake
     )
     {
         if (IsShake || shakeFrame <= 0)
+        {
             return;
+        }
+
         mAddLocalOffsetDirection = direction switch
         {
             0 => Vector3.Left,
@@ -84,8 +87,12 @@ public sealed class ModelShake
         mShockDuration += mShockOnceDuration;
         mShockRange *= mShockDecayPercent;
         if (mShockDecayCount >= 1 && mShockDuration < mShockTotalDuration)
+        {
             Swing(0);
+        }
         else
+        {
             Stop();
+        }
     }
 }

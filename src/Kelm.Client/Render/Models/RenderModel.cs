@@ -34,7 +34,9 @@ public sealed class RenderModel : IPoolObj
         StopModelShock();
         GetModelScript()?.SetActive(false);
         if (mSceneObject is not null)
+        {
             RenderResPoolMgr.Instance.Return(mResPath, mSceneObject);
+        }
     }
 
     public void Reset()
@@ -66,9 +68,13 @@ public sealed class RenderModel : IPoolObj
     {
         mScaleTweener?.Kill();
         if (duration > 0)
+        {
             mScaleTweener = GetTransform()?.TweenScale(scale, duration);
+        }
         else
+        {
             SetLocalScale(scale);
+        }
     }
 
     public void SetLocalScale(float scale) => GetTransform()?.LocalScale = Vector3.One * scale;
@@ -80,7 +86,9 @@ public sealed class RenderModel : IPoolObj
     public void SetPosition(Vector3 position)
     {
         if (GetTransform() is { } root)
+        {
             (mTargetPosition, root.Position) = (position, position + mShake.Offset);
+        }
     }
 
     public void SetLocalPosition(Vector3 position) => GetTransform()?.LocalPosition = position;
@@ -104,7 +112,9 @@ public sealed class RenderModel : IPoolObj
     )
     {
         if (GetTransform() is { } root)
+        {
             mShake.Start(root, totalTime, shakeFrame, direction, range, decayPercent, decayCount);
+        }
     }
 
     public void StopModelShock() => mShake.Stop();
@@ -112,7 +122,10 @@ public sealed class RenderModel : IPoolObj
     private void SetActive(bool active)
     {
         if (IsActive == active)
+        {
             return;
+        }
+
         IsActive = active;
         GetModelScript()?.SetActive(active);
     }

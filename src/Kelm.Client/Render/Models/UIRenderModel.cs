@@ -47,7 +47,10 @@ public sealed class UIRenderModel : AnimatedModel
     public void SetLight()
     {
         if (GetTransform() is not { } root || root.GetComponentInChildren<Light>() is not { } light)
+        {
             return;
+        }
+
         (mLight, mLightRotation) = (light, root.Rotation.Inverse * light.Transform.Rotation);
         light.Transform.SetParent(root.Parent?.Parent);
     }

@@ -13,7 +13,10 @@ public static class UIRenderModelLayer
     public static int GetNewHeroLayer()
     {
         if (sIndexStack.TryPop(out var layer))
+        {
             return layer;
+        }
+
         SLogger.Error("请调高最大英雄数量");
         return Layers.Default;
     }
@@ -34,8 +37,12 @@ public static class UIRenderModelLayer
     public static void ResetHeroLayer(UIRenderModel model)
     {
         if (sModelIndexDict.Remove(model, out var layer))
+        {
             sIndexStack.Push(layer);
+        }
         else
+        {
             SLogger.Error("重复取消英雄层级");
+        }
     }
 }

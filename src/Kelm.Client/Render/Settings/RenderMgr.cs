@@ -101,6 +101,8 @@ public sealed class RenderMgr : GlobalSingleton<RenderMgr>
     private static void GiveBack(object? asset, string path)
     {
         if (asset is not null)
+        {
             ResMgr.Instance.ReleaseResource(path);
+        }
     }
 }

@@ -16,7 +16,10 @@ public sealed class RenderResPoolMgr : GlobalSingleton<RenderResPoolMgr>
     public void ClearAllPools()
     {
         foreach (var path in mPools)
+        {
             PrefabPoolMgr.Instance.ReleasePool(path);
+        }
+
         mPools.Clear();
     }
 }

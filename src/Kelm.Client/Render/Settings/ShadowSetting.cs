@@ -12,7 +12,10 @@ public static class ShadowSetting
         set
         {
             if (field == value)
+            {
                 return;
+            }
+
             field = value;
             Shader.GlobalLod = value ? LodWithShadows : LodWithoutShadows;
         }

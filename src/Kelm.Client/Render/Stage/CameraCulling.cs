@@ -26,7 +26,10 @@ public sealed class CameraCulling : Behaviour, ICameraListener
     public void OnPreCull()
     {
         if (cullingScale == 0 || cam is not { } camera)
+        {
             return;
+        }
+
         (mFov, mAspect) = (camera.FieldOfView * cullingScale, camera.Aspect / cullingScale);
         camera.CullingMatrix =
             MatrixHelper.ProjectionMatrix(mFov, mAspect, camera.Near, camera.Far)
@@ -40,7 +43,10 @@ public sealed class CameraCulling : Behaviour, ICameraListener
     public void DrawGizmos(Action<Vector3, Vector3, Color> drawLine)
     {
         if (cam is not { } camera)
+        {
             return;
+        }
+
         var tilt = Quaternion.Euler(eularXOffset, 0, 0);
         GizmosHelper.DrawFrustum(
             Transform.Position,

@@ -33,7 +33,9 @@ public sealed class CurvedCameraMgr : Behaviour
     protected override void OnLateUpdate()
     {
         if (Vector3.Distance(Transform.Position, mLastPos) >= MinMove)
+        {
             Refresh();
+        }
     }
 
     private void Refresh()

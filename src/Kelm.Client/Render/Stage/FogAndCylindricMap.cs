@@ -30,7 +30,10 @@ public sealed class FogAndCylindricMap : Behaviour
         SetFog();
         gameMainCamera ??= Camera.Main;
         if (cam_T is null || gameMainCamera is null)
+        {
             return;
+        }
+
         (cam_T, isValidCamera) = (gameMainCamera.Transform, true);
         Radius = CurvedCameraMgr.Instance?.Radius ?? Radius;
     }
@@ -39,7 +42,10 @@ public sealed class FogAndCylindricMap : Behaviour
     {
         SetFog();
         if (!isValidCamera || cam_T.OrNull()?.Position is not { } position)
+        {
             return;
+        }
+
         Shader.Globals.SetVector(MainCameraPosId, position);
 
         // Beyond the radius there is no angle, and the comparison with NaN picks the least tilt.

@@ -35,7 +35,10 @@ public static class GizmosHelper
         var nearCorners = GetCorners(position, forward, up, fov, aspect, near);
         var farCorners = GetCorners(position, forward, up, fov, aspect, far);
         foreach (var (from, to) in nearCorners.Zip(farCorners))
+        {
             drawLine(from, to);
+        }
+
         foreach (var (from, to) in RectangleEdges)
         {
             drawLine(nearCorners[from], nearCorners[to]);

@@ -16,7 +16,9 @@ public sealed class GuideSceneAniTween : Behaviour
     {
         SceneObj?.SetActive(true);
         foreach (var background in SceneBgArray)
+        {
             animate?.Invoke(background, time);
+        }
     }
 
     protected override void OnCreated()

@@ -12,18 +12,27 @@ public sealed class ScriptDelay : Behaviour
     protected override void OnCreated()
     {
         if (obj == SceneObject)
+        {
             EngineLog.Error("cannot set the obj self");
+        }
         else
+        {
             obj?.SetActive(false);
+        }
     }
 
     protected override void OnUpdate()
     {
         if (delayComplete)
+        {
             return;
+        }
+
         timeElapsed += Time.Delta;
         delayComplete = timeElapsed >= delayTime;
         if (delayComplete)
+        {
             obj.OrNull()?.SetActive(true);
+        }
     }
 }

@@ -10,7 +10,9 @@ public sealed class ScriptSceneAnimation : Behaviour
         foreach (var animator in Animators)
         {
             if (animator?.CurrentState is { } state)
+            {
                 animator.Play(state.Hash);
+            }
         }
     }
 }

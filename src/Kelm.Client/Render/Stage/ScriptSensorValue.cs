@@ -18,11 +18,13 @@ public sealed class ScriptSensorValue : Behaviour
         foreach (var layer in list)
         {
             if (layer?.trans is { } trans)
+            {
                 trans.LocalPosition = Vector3.Lerp(
                     trans.LocalPosition,
                     new(x * layer.maxX, y * layer.maxY, 0),
                     Time.Delta * speed
                 );
+            }
         }
     }
 }

@@ -42,9 +42,13 @@ public sealed class SimpleBlur : Behaviour, IImageEffect
     protected override void OnCreated()
     {
         if (ShaderMgr.Instance.FindShader(ShaderName) is { } shader)
+        {
             mBlurMaterial = new(shader);
+        }
         else
+        {
             Enabled = false;
+        }
     }
 
     protected override void OnDestroyed() => mBlurMaterial?.Destroy();

@@ -12,7 +12,10 @@ public sealed class SkillWarningMgr
     public ISkillWarningEffect? GetSkillWarning(int skillWarningId, int effectId)
     {
         if (Table.Instance.GetSkillWarningProp(skillWarningId) is { } prop)
+        {
             return GetSkillWarning(prop.Type, prop.Param1, prop.Param2);
+        }
+
         SLogger.ErrorFormat("SkillWarningProp not exist, skillWarningId:{0}, effectId:{1}", skillWarningId, effectId);
         return null;
     }
@@ -20,7 +23,10 @@ public sealed class SkillWarningMgr
     public ISkillWarningEffect? GetSkillWarning(SkillWarningType type, int param1, int param2)
     {
         if (PathOf(type) is not { } path || RenderResPoolMgr.Instance.GetResource(path) is not { } instance)
+        {
             return null;
+        }
+
         if (instance.GetComponent<ScriptSkillWarning>() is not { } warning)
         {
             SLogger.ErrorFormat("the warning template carries no warning script. path:{0}", path);
@@ -35,16 +41,22 @@ public sealed class SkillWarningMgr
     public void ReleaseSkillWarning(int skillWarningId, SceneObject? instance)
     {
         if (Table.Instance.GetSkillWarningProp(skillWarningId) is { } prop)
+        {
             ReleaseSkillWarning(prop.Type, instance);
+        }
         else
+        {
             SLogger.ErrorFormat("SkillWarningProp not exist, skillWarningId:{0}", skillWarningId);
+        }
     }
 
     public void ReleaseSkillWarning(SkillWarningType type, SceneObject? instance)
     {
         instance.OrNull()?.SetActive(false);
         if (PathOf(type) is { } path)
+        {
             RenderResPoolMgr.Instance.Return(path, instance);
+        }
     }
 
     private static string? PathOf(SkillWarningType type)
@@ -59,7 +71,10 @@ public sealed class SkillWarningMgr
             _ => null,
         };
         if (path is null)
+        {
             EngineLog.Warning($"not support SkillWarningType, type:{type}");
+        }
+
         return path;
     }
 }

@@ -19,15 +19,23 @@ public sealed partial class ResMgr
     public void ReleaseResource(string? resource)
     {
         if (resource is null)
+        {
             return;
+        }
+
         SubAssetCount(resource);
         if (GetResourceItem(resource) is not { } item)
+        {
             return;
+        }
+
         SubBundleCount(item.Name, resource);
         foreach (var hash in item.Deps)
         {
             if (GetResourceItem(hash) is { } dependency)
+            {
                 SubBundleCount(dependency.Name, resource);
+            }
         }
     }
 
@@ -42,9 +50,13 @@ public sealed partial class ResMgr
         foreach (var hash in item.Deps)
         {
             if (GetResourceItem(hash) is { } dependency)
+            {
                 LoadAssetBundle(dependency, resource);
+            }
             else
+            {
                 SLogger.WarningFormat("can not get bundle item : {0}", hash);
+            }
         }
         return bundle;
     }
@@ -59,14 +71,20 @@ public sealed partial class ResMgr
             OnLoadAssetBundle?.Invoke(path, forResource);
         }
         if (bundle is not null)
+        {
             AddBundleCount(item.Name, bundle, forResource);
+        }
+
         return bundle;
     }
 
     public void AddBundleCount(string bundleName, Bundle bundle, string forResource)
     {
         if (!mBundleDic.TryGetValue(bundleName, out var info))
+        {
             mBundleDic[bundleName] = info = new();
+        }
+
         info.Bundle = bundle;
         info.RefCount++;
     }
@@ -74,7 +92,10 @@ public sealed partial class ResMgr
     public void SubBundleCount(string bundleName, string forResource)
     {
         if (!mBundleDic.TryGetValue(bundleName, out var info) || --info.RefCount != 0)
+        {
             return;
+        }
+
         info.Bundle?.Close(destroyLoaded: true);
         info.Bundle = null;
     }
@@ -82,14 +103,19 @@ public sealed partial class ResMgr
     public void AddAssetCount(string resource)
     {
         if (mAssetDic.TryAdd(resource, 0))
+        {
             GetResourceCallback?.Invoke(resource);
+        }
+
         mAssetDic[resource]++;
     }
 
     public void SubAssetCount(string resource)
     {
         if (mAssetDic.ContainsKey(resource))
+        {
             mAssetDic[resource]--;
+        }
     }
 
     public void DumpAssetRefInfo() => Dump(mAssetDic.Select(entry => (entry.Value, entry.Key)));

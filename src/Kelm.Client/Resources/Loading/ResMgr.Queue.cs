@@ -45,7 +45,9 @@ public sealed partial class ResMgr
         GetResourceAsync<TextAsset>(resource, (asset, _) =>
         {
             if (asset is not null)
+            {
                 callback(asset);
+            }
         });
 
     private void StartLoadAsync()
@@ -67,7 +69,9 @@ public sealed partial class ResMgr
         item.IsStarted = !IsSelfOrDepLoading(item);
         item.LoadState = item.IsStarted ? ELoadState.Loading : ELoadState.WaitDep;
         if (item.IsStarted)
+        {
             Routine.Start(Load(item), mCoroutineHolder);
+        }
     }
 
     private bool IsSelfOrDepLoading(LoadItem item) =>
@@ -76,13 +80,20 @@ public sealed partial class ResMgr
     private bool Needs(LoadItem item, int bundleHash)
     {
         if (item.ResItem is not { } own || own.Hash == bundleHash)
+        {
             return item.ResItem is not null;
+        }
+
         foreach (var hash in own.Deps)
         {
             if (GetResourceItem(hash) is null)
+            {
                 SLogger.WarningFormat("depItem is null. resource:{0}, depHash:{1}", item.Resource, hash);
+            }
             else if (hash == bundleHash)
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -108,9 +119,15 @@ public sealed partial class ResMgr
     {
         // The loader was released meanwhile, and the counts went with it.
         if (!mLoading.Remove(item))
+        {
             return;
+        }
+
         if (item.Obj is null && !IsScene(item.Resource))
+        {
             SLogger.WarningFormat("load resource failed. {0}", item.Resource);
+        }
+
         AddAssetCount(item.Resource);
         if (item.IsCanceled)
         {
@@ -130,9 +147,13 @@ public sealed partial class ResMgr
         foreach (var item in mLoading.ToArray().Where(item => !item.IsStarted))
         {
             if (item.IsCanceled)
+            {
                 mLoading.Remove(item);
+            }
             else
+            {
                 LoadSingleAsync(item);
+            }
         }
     }
 }

@@ -17,7 +17,10 @@ public sealed partial class ResMgr : Singleton<ResMgr>
     public void Release()
     {
         foreach (var info in mBundleDic.Values.Where(info => info.RefCount > 0))
+        {
             info.Bundle?.Close(destroyLoaded: true);
+        }
+
         mBundleDic.Clear();
         mAssetDic.Clear();
         mNeedLoad.Clear();
@@ -31,7 +34,10 @@ public sealed partial class ResMgr : Singleton<ResMgr>
         where T : class
     {
         if (string.IsNullOrEmpty(resource) || LoadAssetBundleWithDep(resource) is not { } bundle)
+        {
             return null;
+        }
+
         if (IsScene(resource))
         {
             Bundle.LoadScene(Path.GetFileNameWithoutExtension(resource));
@@ -39,7 +45,10 @@ public sealed partial class ResMgr : Singleton<ResMgr>
         }
         var asset = bundle.LoadAsset<T>(Path.GetFileName(resource));
         if (asset is not null)
+        {
             AddAssetCount(resource);
+        }
+
         return asset;
     }
 

@@ -22,7 +22,10 @@ public sealed class ShaderMgr : GlobalSingleton<ShaderMgr>
     public void Release()
     {
         if (mShaders is not null)
+        {
             ResMgr.Instance.SubBundleCount(mShaderBundleName, DefaultGreyShaderPath);
+        }
+
         mShaders = null;
     }
 
@@ -30,7 +33,10 @@ public sealed class ShaderMgr : GlobalSingleton<ShaderMgr>
     {
         var shader = mShaders?.Find(known => known.Name == shaderName) ?? Shader.Find(shaderName);
         if (shader is null)
+        {
             SLogger.ErrorFormat("FindShader Failed, ShaderName:{0}", shaderName);
+        }
+
         return shader;
     }
 }

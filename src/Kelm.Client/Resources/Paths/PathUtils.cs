@@ -25,7 +25,10 @@ public static class PathUtils
     public static string? GetResourceFullPath(string res, int resType = 0)
     {
         if (ResMgr.Instance.GetResourceItem(res) is { } item)
+        {
             return GetResourceItemFullPath(item);
+        }
+
         SLogger.ErrorFormat("can not find resource_item in resource list file. {0}", res);
         return null;
     }

@@ -23,9 +23,15 @@ public sealed class ResPath : GlobalSingleton<ResPath>
             && StreamingAssetsFiles.ReadAllBytesFullPath(persistent) is { } updated
             && Index(updated)
         )
+        {
             return true;
+        }
+
         if (StreamingAssetsFiles.ReadAllBytes(mStreamingResourceRelativePath) is { Length: > 0 } packaged)
+        {
             return Index(packaged);
+        }
+
         SLogger.ErrorFormat("load resource file failed : {0}", mStreamingResourceRelativePath);
         return false;
     }
@@ -49,7 +55,10 @@ public sealed class ResPath : GlobalSingleton<ResPath>
         {
             var file = new FileInfo(PathUtils.GetResourceItemFullPath(item));
             if (file.Exists && file.Length == item.Size)
+            {
                 continue;
+            }
+
             SLogger.ErrorFormat("The bundle {0} is missing or damaged.", file.FullName);
             damaged.Add(item);
         }
@@ -65,9 +74,15 @@ public sealed class ResPath : GlobalSingleton<ResPath>
             return false;
         }
         foreach (var item in list.Items)
+        {
             mHashDic[item.Hash] = item;
+        }
+
         foreach (var (path, hash) in list.ResourceItemhashPair)
+        {
             mAssetDic[path] = mHashDic[hash];
+        }
+
         return true;
     }
 

@@ -20,10 +20,16 @@ public sealed class PrefabPool
     public SceneObject? Get()
     {
         if (!HasTemplate())
+        {
             return null;
+        }
+
         var obj = mQueue.TryPop(out var free) ? free.OrNull() : mPrefab.Instantiate();
         if (obj is not null)
+        {
             mOccupy.Add(obj);
+        }
+
         return obj;
     }
 
@@ -31,23 +37,36 @@ public sealed class PrefabPool
     public void Return(SceneObject? obj)
     {
         if (obj is not null && mOccupy.Remove(obj) && !obj.IsDestroyed)
+        {
             Park(obj);
+        }
     }
 
     public void Instantiate(int count)
     {
         if (!HasTemplate())
+        {
             return;
+        }
+
         while (mQueue.Count < count)
+        {
             Park(mPrefab.Instantiate(mRoot.Transform));
+        }
     }
 
     public void ReleasePool()
     {
         while (mQueue.TryPop(out var free))
+        {
             free.Destroy();
+        }
+
         if (IsOccupied())
+        {
             SLogger.ErrorFormat("there is obj not return. res:{0}, count:{1}", mRes, mOccupy.Count);
+        }
+
         mRoot.Destroy();
     }
 
@@ -56,13 +75,18 @@ public sealed class PrefabPool
         mQueue.Push(obj);
         obj.Transform.SetParent(mRoot.Transform, keepWorld: false);
         if (obj.Transform is not RectTransform)
+        {
             obj.Transform.LocalPosition = Vector3.Zero;
+        }
     }
 
     private bool HasTemplate()
     {
         if (mPrefab.IsDestroyed)
+        {
             SLogger.ErrorFormat("mPrefab:{0} is null", mRes);
+        }
+
         return !mPrefab.IsDestroyed;
     }
 }

@@ -38,7 +38,10 @@ public sealed class PrefabPoolMgr : Singleton<PrefabPoolMgr>
         {
             // Another request may have made the pool meanwhile; this load is then one too many.
             if (mDic.TryGetValue(res, out var made))
+            {
                 ResMgr.Instance.ReleaseResource(res);
+            }
+
             made ??= AddPool(res, template);
             callback?.Invoke(made?.Get());
         });
@@ -47,15 +50,22 @@ public sealed class PrefabPoolMgr : Singleton<PrefabPoolMgr>
     public void ReturnObject(string res, SceneObject? obj)
     {
         if (mDic.TryGetValue(res, out var pool))
+        {
             pool.Return(obj);
+        }
         else
+        {
             SLogger.ErrorFormat("invalid object pool. res:{0}", res);
+        }
     }
 
     public void ReleasePool(string res)
     {
         if (!mDic.Remove(res, out var pool))
+        {
             return;
+        }
+
         pool.ReleasePool();
         ResMgr.Instance.ReleaseResource(res);
     }

@@ -27,9 +27,13 @@ internal sealed class AssetPreloader
         foreach (var request in mRequests)
         {
             if (request.LoadState == ELoadState.Loaded)
+            {
                 ResMgr.Instance.ReleaseResource(request.Resource);
+            }
             else
+            {
                 request.LoadState = ELoadState.NeedCancel;
+            }
         }
         mRequests.Clear();
         mCurLoadingCount = mLoadedCount = 0;
@@ -41,9 +45,15 @@ internal sealed class AssetPreloader
         foreach (var item in items)
         {
             while (mCurLoadingCount >= MaxLoadingCount)
+            {
                 yield return null;
+            }
+
             if (run != mRun)
+            {
                 yield break;
+            }
+
             mCurLoadingCount++;
             mRequests.Add(ResMgr.Instance.GetResourceAsync(item.res, type, _ => OnLoaded(item)));
         }
@@ -52,7 +62,10 @@ internal sealed class AssetPreloader
         {
             mCurLoadingCount--;
             if (item.preInstantiate)
+            {
                 PrefabPoolMgr.Instance.CreateOrSetPoolWithInstantiate(item.res, item.count);
+            }
+
             onProgress(++mLoadedCount, items.Count);
         }
     }

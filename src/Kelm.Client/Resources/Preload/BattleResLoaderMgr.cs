@@ -25,11 +25,17 @@ public sealed class BattleResLoaderMgr : Singleton<BattleResLoaderMgr>
         mTotalLoadCount = assets.Count + mBattleAudioResLoader.GetResCount();
 
         if (mTotalLoadCount == 0)
+        {
             callback?.Invoke(0, 0);
+        }
         else if (assets.Count == 0)
+        {
             LoadBanks();
+        }
         else
+        {
             mBattleResLoader.Load(assets, null, OnAssetLoaded);
+        }
     }
 
     public void Unload()
@@ -44,13 +50,17 @@ public sealed class BattleResLoaderMgr : Singleton<BattleResLoaderMgr>
     {
         ReportOne();
         if (loaded == total)
+        {
             LoadBanks();
+        }
     }
 
     private void LoadBanks()
     {
         if (mLoadedCount < mTotalLoadCount)
+        {
             mBattleAudioResLoader.Load((_, _) => ReportOne());
+        }
     }
 
     private void ReportOne()

@@ -54,9 +54,13 @@ public sealed partial class BattleResScan
         foreach (var row in Tables.m_FixedResProp.Values.Where(row => row.UsingType == FixedResUsingType.Battle))
         {
             if (row.Type == FixedResType.Audio)
+            {
                 AddSoundRes(row.Res);
+            }
             else
+            {
                 Repeat(row.PreInstantiateCount, () => ScanFixedRes(row));
+            }
         }
     }
 
@@ -93,7 +97,9 @@ public sealed partial class BattleResScan
     private void ScanSoldierLineBuff()
     {
         foreach (var row in Tables.m_SoldierLineBuffProp.Values)
+        {
             mOwnSide.ScanNormalStatus(row.StateId);
+        }
     }
 
     private void ScanGlobalConfig()
@@ -114,14 +120,18 @@ public sealed partial class BattleResScan
         static void Scan(Action<int> scan, params GlobalType[] keys)
         {
             foreach (var key in keys)
+            {
                 scan(Tables.GetGlobalInt(key));
+            }
         }
     }
 
     private void ScanCrystal()
     {
         foreach (var crystal in Tables.m_CrystalProp.Values)
+        {
             Repeat(CrystalMaxCount, () => AddRes(Tables.GetObjectModelProp(crystal.Model)?.Path, true));
+        }
     }
 
     private void ScanBattleQuickChatExpression()
@@ -136,6 +146,8 @@ public sealed partial class BattleResScan
     private void ScanNormalBattle()
     {
         foreach (var path in NormalBattleTemplates)
+        {
             AddRes(path, true);
+        }
     }
 }

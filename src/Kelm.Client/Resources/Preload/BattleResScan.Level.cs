@@ -9,7 +9,9 @@ public sealed partial class BattleResScan
         where TRow : class
     {
         for (var number = 1; find(number) is { } row; number++)
+        {
             yield return row;
+        }
     }
 
     private void ScanLevel(int levelId)
@@ -32,9 +34,14 @@ public sealed partial class BattleResScan
         ScanRefreshBoss(level.BossRefreshGroupId);
         ScanRefreshTrain(level.TrainRefreshGroupId);
         foreach (var music in level.MusicIds)
+        {
             AddSoundResById(music);
+        }
+
         foreach (var broadcast in Tables.GetLevelBroadcastProp(level.BroadcastId) ?? [])
+        {
             AddSoundResById(broadcast.AudioId);
+        }
     }
 
     private void ScanMap(MapInfo map)
@@ -64,7 +71,9 @@ public sealed partial class BattleResScan
     private void ScanRefreshNpc(int groupId)
     {
         foreach (var row in Tables.GetNpcRefreshPropByGroup(groupId) ?? [])
+        {
             mEnemySide.ScanNpc(row.NpcId);
+        }
     }
 
     private void ScanRefreshBoss(int groupId)
@@ -75,7 +84,9 @@ public sealed partial class BattleResScan
             .SelectMany(group => group.BossTypeArray)
             .SelectMany(boss => new[] { boss.Id, boss.BossGhostId });
         foreach (var npc in npcs.Distinct())
+        {
             mOwnSide.ScanNpc(npc);
+        }
     }
 
     private void ScanRefreshTrain(int groupId)
@@ -87,7 +98,9 @@ public sealed partial class BattleResScan
             foreach (var boss in NumberedRows(Tables.GetTrainLevelProp).SelectMany(level => level.BossTypeArray))
             {
                 if (ghosts.Add(boss.BossGhostId))
+                {
                     mOwnSide.ScanNpc(boss.BossGhostId);
+                }
             }
         }
     }
@@ -100,10 +113,15 @@ public sealed partial class BattleResScan
         foreach (var wave in BattleSystem.Instance.GetSoldierLineInfos())
         {
             foreach (var (npc, count) in CountSoldiers(wave, guideLines))
+            {
                 largest[npc] = Math.Max(largest.GetValueOrDefault(npc), count);
+            }
         }
         foreach (var (npc, count) in largest)
+        {
             Repeat(count, () => mEnemySide.ScanNpc(npc));
+        }
+
         foreach (
             var line in guideLines
                 .Distinct()
@@ -122,13 +140,21 @@ public sealed partial class BattleResScan
         foreach (var (pointId, choice) in wave.Info)
         {
             if (Tables.GetSoldierLineRefreshPointProp(pointId) is not { } points)
+            {
                 continue;
+            }
+
             guideLines.AddRange(points.Select(point => point.GuideLineId));
             if (Tables.GetSoldierLineMonsterProp(choice.GroupId, choice.Id) is not { } monsters)
+            {
                 continue;
+            }
+
             var each = monsters.RepeatGroupCount * points.Count * monsters.NpcBornArrayIndexs.Count;
             foreach (var group in monsters.NpcGroups)
+            {
                 counts[group.Id] = counts.GetValueOrDefault(group.Id) + each;
+            }
         }
         return counts;
     }

@@ -13,9 +13,14 @@ public sealed partial class BattleResScan
     private void ScanGuideBattle()
     {
         foreach (var path in GuideBattleTemplates)
+        {
             AddRes(path, true);
+        }
+
         foreach (var name in Tables.m_GuideEventProp.Rows.SelectMany(step => step.Calls.Concat(step.ButtonCalls)))
+        {
             ScanGuideCall(Tables.GetGuideCallProp(name));
+        }
     }
 
     private void ScanGuideCall(GuideCallProp? call)

@@ -53,31 +53,45 @@ public sealed partial class BattleResScan
         ScanBattleQuickChatExpression();
         ScanNormalBattle();
         if (GuideSystem.Instance.IsInGuide())
+        {
             ScanGuideBattle();
+        }
     }
 
     /// <summary>Counts one more copy, up to the path's limit row. Of several calls, the last one's flag holds.</summary>
     public void AddRes(string? res, bool preInstantiate)
     {
         if (string.IsNullOrEmpty(res))
+        {
             return;
+        }
+
         if (!mRes.TryGetValue(res, out var item))
+        {
             mRes.Add(res, item = new(res));
+        }
+
         item.preInstantiate = preInstantiate;
         if (Tables.GetScanResLimitProp(res) is not { MaxCount: > 0 } limit || item.count < limit.MaxCount)
+        {
             item.count++;
+        }
     }
 
     public void AddSoundResById(int id)
     {
         if (id != 0)
+        {
             AddSoundRes(Tables.GetAudioProp(id)?.SoundBankName);
+        }
     }
 
     public void AddSoundRes(string? res)
     {
         if (!string.IsNullOrEmpty(res) && !mAudioRes.Contains(res))
+        {
             mAudioRes.Add(res);
+        }
     }
 
     internal int CountOf(string res) => mRes.TryGetValue(res, out var item) ? item.count : 0;
@@ -85,7 +99,9 @@ public sealed partial class BattleResScan
     private static void Repeat(int count, Action action)
     {
         for (var i = 0; i < count; i++)
+        {
             action();
+        }
     }
 
     private void ScanOpeningAnimation(BattleData data)
@@ -104,7 +120,9 @@ public sealed partial class BattleResScan
             side.ScanHero(fighter.Hero);
             side.ScanCommonSkill(fighter.InitSkills);
             if (fighter.Uid == mSlefUid)
+            {
                 side.ScanHeroAttackRangeEffect(fighter.Hero);
+            }
         }
     }
 }

@@ -53,7 +53,9 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
         {
             progressCB?.Invoke(loaded, total);
             if (loaded == total)
+            {
                 finishCB?.Invoke();
+            }
         });
     }
 }

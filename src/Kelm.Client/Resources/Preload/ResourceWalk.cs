@@ -21,7 +21,10 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
     public void ScanHero(int id)
     {
         if (Row(id, Tables.GetHeroProp) is not { } hero)
+        {
             return;
+        }
+
         ScanModel(hero.Model);
         Each(hero.TriggerId, ScanTrigger);
         Each([hero.NormalAttackId, hero.PassiveSkill, .. hero.SkillId], ScanSkill);
@@ -33,13 +36,18 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
     public void ScanCommonSkill(IEnumerable<int> cards)
     {
         foreach (var card in cards.Select(Tables.GetSkillCardProp).OfType<SkillCardProp>())
+        {
             Each([card.SkillId, .. card.StrengthenSkills.Select(choice => choice.SkillId)], ScanSkill);
+        }
     }
 
     public void ScanNpc(int id)
     {
         if (Row(id, Tables.GetNpcProp) is not { } npc)
+        {
             return;
+        }
+
         ScanModel(npc.Model);
         Each(npc.TriggerId, ScanTrigger);
         Each(npc.Skill, ScanSkill);
@@ -48,25 +56,36 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
     public void ScanSkillEffectGroup(int id)
     {
         if (id == 0 || !mChain.Add(id))
+        {
             return;
+        }
+
         for (var rowId = id * RowsPerGroup + 1; Tables.GetSkillEffectProp(rowId) is { } row; rowId++)
+        {
             ScanSkillEffectOperation(row);
+        }
+
         mChain.Remove(id);
     }
 
     public void ScanNormalStatus(int id)
     {
         if (Row(id, Tables.GetStatusEffectProp) is { } status)
+        {
             ScanStatus(
                 status.EffectId,
                 [status.SkillEffectId, status.IntervalSkillEffectId, status.FinishSkillEffectId]
             );
+        }
     }
 
     public void ScanParticle(int effectId)
     {
         if (Row(effectId, Tables.GetEffectProp, "effectProp is null. effectId:{0}") is not { } effect)
+        {
             return;
+        }
+
         scan.AddSoundResById(effect.SoundId);
         var path = Tables.GetEffectResource(effectId, Table.DefaultSkinIndex, isSelfFaction, RenderMgr.Quality);
         AddUpTo(SinglePaticalMaxCount, path);
@@ -75,10 +94,16 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
     public void ScanModel(int modelId)
     {
         if (Row(modelId, Tables.GetModelProp) is not { } model)
+        {
             return;
+        }
+
         var skinId = Table.ResourceIdToSkinResourceId(modelId, Table.DefaultSkinIndex);
         if (Row(skinId, Tables.GetModelSkinProp, "modelSkinProp is null. id:{0}") is { } skin)
+        {
             ScanSkin(skin.Resource, model.EnableGpuSkining);
+        }
+
         Each(Tables.GetModelMountEffect(modelId) ?? [], ScanParticle);
         Each(model.Animations, ScanAnimation);
     }
@@ -86,7 +111,9 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
     private static void Each(IEnumerable<int> ids, Action<int> walk)
     {
         foreach (var id in ids)
+        {
             walk(id);
+        }
     }
 
     /// <summary>Id 0 names no row; any other id without one is logged.</summary>
@@ -94,32 +121,48 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
         where TRow : class
     {
         if (id == 0)
+        {
             return null;
+        }
+
         var row = find(id);
         if (row is null)
+        {
             SLogger.ErrorFormat(missing ?? typeof(TRow).Name + " is null. id:{0}", id);
+        }
+
         return row;
     }
 
     private void AddUpTo(int cap, string? path)
     {
         if (path is not null && scan.CountOf(path) < cap)
+        {
             scan.AddRes(path, true);
+        }
     }
 
     private void ScanSkin(string path, bool isBaked)
     {
         if (isBaked)
+        {
             path = path.Replace("res", "res/gpu_instance");
+        }
+
         AddUpTo(SingleModelMaxCount, path);
         foreach (var look in isBaked ? StatusLooks : [])
+        {
             scan.AddRes(path.Replace(".prefab", look), false);
+        }
     }
 
     private void ScanAnimation(int id)
     {
         if (Row(id, Tables.GetModelAnimationProp) is not { } animation)
+        {
             return;
+        }
+
         Each([animation.EffectId, .. Tables.GetAnimationMountEffect(id) ?? []], ScanParticle);
         scan.AddSoundResById(animation.HighModelSound);
     }
@@ -130,7 +173,10 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
     private void ScanSubSkill(int id)
     {
         if (Row(id, Tables.GetSubSkillProp) is not { } skill)
+        {
             return;
+        }
+
         Each(skill.ActionId, ScanAction);
         ScanSkillEffectGroup(skill.SkillEffectGroupId);
     }
@@ -151,7 +197,10 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
         Each(row.HitEffectId, ScanParticle);
         var parameters = row.SkillEffectTypeParam;
         if (row.SkillEffectType == SkillEffectType.FlashMovement)
+        {
             Each(parameters.Skip(1).Take(2), ScanParticle);
+        }
+
         Action<int>? walk = row.SkillEffectType switch
         {
             SkillEffectType.AddState => ScanNormalStatus,
@@ -170,13 +219,17 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
     private void ScanTriggerStatus(int id)
     {
         if (Row(id, Tables.GetTriggerStatusEffectProp) is { } status)
+        {
             ScanStatus(status.EffectId, [status.SkillEffectId, status.TriggerSkillEffectId]);
+        }
     }
 
     private void ScanDamageChangeStatus(int id)
     {
         if (Row(id, Tables.GetDamageChangeStatusEffectProp) is { } status)
+        {
             ScanStatus(status.EffectId, [status.SkillEffectId, status.FinishEffectId]);
+        }
     }
 
     private void ScanStatus(int effectId, int[] groups)
@@ -188,7 +241,10 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
     private void ScanAreaMagic(int id)
     {
         if (Row(id, Tables.GetAreaMagicProp) is not { } magic)
+        {
             return;
+        }
+
         Each([magic.DelayEffectId, magic.EffectId, magic.FinishEffectId], ScanParticle);
         ScanDurationEffect(magic.DurationEffectId);
     }
@@ -196,26 +252,38 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
     private void ScanFlyMagic(int id)
     {
         if (Row(id, Tables.GetFlyMagicProp) is not { } magic)
+        {
             return;
+        }
+
         ScanParticle(magic.EffectId);
         ScanDurationEffect(magic.DurationEffectId);
         if (magic.TrackType == TrackType.Line)
+        {
             ScanTrackLine(magic.TrackId);
+        }
     }
 
     private void ScanMoveMagic(int id)
     {
         if (Row(id, Tables.GetCharMoveMagicProp) is not { } magic)
+        {
             return;
+        }
+
         ScanDurationEffect(magic.DurationEffectId);
         if (magic is { TrackType: TrackType.Line, TrackId: > 0 })
+        {
             ScanTrackLine(magic.TrackId);
+        }
     }
 
     private void ScanDurationEffect(int id)
     {
         if (Row(id, Tables.GetDurationEffectProp) is { } effect)
+        {
             Each([effect.IntervalSkillEffectGroupId, effect.FinishSkillEffectGroupId], ScanSkillEffectGroup);
+        }
     }
 
     private void ScanTrackLine(int id) =>

@@ -31,7 +31,10 @@ public static partial class TXInternal
     {
         TXCrashlyticsWrapper.RegistExceptionHandler();
         if (Store(() => TXSDKCallback.InitHandler = handler) is not { } sdk)
+        {
             return;
+        }
+
         sdk.Init();
         Initialized = true;
         TXEventHelper.TraceLaunch();
@@ -40,17 +43,27 @@ public static partial class TXInternal
     public static void TraceEvent(TXEventType type, string eventName, ValueMap? payload)
     {
         if (Impl is not { } sdk)
+        {
             return;
+        }
+
         if (Initialized)
+        {
             sdk.TraceEvent(type, eventName, SdkJson.Write(payload));
+        }
         else
+        {
             TXLog.Log("Trace event must after initialized SDK");
+        }
     }
 
     public static ValueMap? BIAttrs()
     {
         if (KPIAttrs() is not { } attributes)
+        {
             return null;
+        }
+
         attributes["app_id"] = TXSDKConfig.GameId() ?? "";
         attributes["sdk_version"] = Version();
         attributes["device_id"] = DeviceId();
@@ -63,14 +76,20 @@ public static partial class TXInternal
     private static ITXBaseInterface? Store(Action store)
     {
         if (Impl is not null)
+        {
             store();
+        }
+
         return impl;
     }
 
     private static ValueMap? Attributes(Func<ITXBaseInterface, string?> read)
     {
         if (Impl is not { } sdk)
+        {
             return null;
+        }
+
         return read(sdk) is { Length: > 0 } json ? SdkJson.ParseMap(json) : [];
     }
 }

@@ -23,9 +23,14 @@ public sealed partial class TXSDKCallback : Behaviour
     public void PassportCallback(string text)
     {
         if (SdkJson.ParseMap(text) is not { } message || !message.TryGetValue("result", out var answer))
+        {
             return;
+        }
+
         if (!Enum.TryParse($"{message.GetValueOrDefault("type")}", out TXPassportHandlerType type))
+        {
             return;
+        }
 
         // An answer that is no object would otherwise read as code 0: a sign-in that succeeded without a user.
         var result = answer is ValueMap map
@@ -35,7 +40,9 @@ public sealed partial class TXSDKCallback : Behaviour
         {
             TXEventHelper.TraceLogin();
             if (result.User is { IsNew: true })
+            {
                 TXEventHelper.TraceNewUser();
+            }
         }
         PassportHandler?.Invoke(type, result);
     }
@@ -47,7 +54,9 @@ public sealed partial class TXSDKCallback : Behaviour
             && message.GetValueOrDefault("ev") is { } name
             && message.TryGetValue("attrs", out var attributes)
         )
+        {
             TXEventHelper.TraceKPIEvent($"{name}", attributes as ValueMap);
+        }
     }
 
     protected override void OnCreated() => SceneObject.SurvivesSceneLoad = true;
@@ -58,6 +67,8 @@ public sealed partial class TXSDKCallback : Behaviour
     private static void Deliver(string number, Action<bool>? handler)
     {
         if (int.TryParse(number, out var value))
+        {
             handler?.Invoke(value == 1);
+        }
     }
 }

@@ -28,7 +28,10 @@ public static class TXCrashlyticsStackTraceParser
     {
         var parts = Regex.Match(line, pattern).Groups;
         if (!parts["class"].Success || !parts["method"].Success)
+        {
             return null;
+        }
+
         var hasFile = parts["file"] is { Success: true, Value: not UnknownFile };
         var at = line.IndexOf("(at", StringComparison.Ordinal);
         return new()

@@ -8,7 +8,10 @@ public static class TXCrashlyticsWrapper
     public static void RegistExceptionHandler()
     {
         if (m_initialized)
+        {
             return;
+        }
+
         AppDomain.CurrentDomain.UnhandledException += HandleException;
         EngineLog.ErrorLogged += OnErrorLogged;
         m_initialized = true;
@@ -18,15 +21,23 @@ public static class TXCrashlyticsWrapper
     public static void HandleException(object sender, UnhandledExceptionEventArgs eventArgs)
     {
         if (eventArgs.ExceptionObject is Exception exception)
+        {
             LogException(TXCrashlyticsException.FromException(exception));
+        }
     }
 
     public static void HandleLog(string message, string? stackTrace, EngineLogLevel type)
     {
         if (type != EngineLogLevel.Error)
+        {
             return;
+        }
+
         if (string.IsNullOrEmpty(stackTrace))
+        {
             stackTrace = $"{type} >> {Time.LocalNow} \n {message} \n {Environment.StackTrace} \n";
+        }
+
         var (name, reason) = GetMessageParts(message);
         LogException(new(name, reason, stackTrace));
     }

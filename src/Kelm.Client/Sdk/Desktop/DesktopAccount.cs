@@ -12,7 +12,10 @@ public static class DesktopAccount
     {
         var path = Path.Combine(profileFolder, FileName);
         if (!File.Exists(path))
+        {
             return Create(path);
+        }
+
         return
             SdkJson.ParseMap(File.ReadAllText(path)).ModelObject<TXUser>()
                 is { QvId.Length: > 0, SessionKey.Length: > 0 } user
@@ -27,7 +30,9 @@ public static class DesktopAccount
     public static void Check(string profileFolder)
     {
         if (File.Exists(Path.Combine(profileFolder, FileName)))
+        {
             Open(profileFolder);
+        }
     }
 
     private static TXUser Create(string path)
@@ -41,10 +46,16 @@ public static class DesktopAccount
         };
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
+        {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
         new FileInfo(path).Directory?.Create();
         using (var writer = new StreamWriter(path + ".tmp", options))
+        {
             writer.Write(user.ToJSON());
+        }
+
         File.Move(path + ".tmp", path);
         user.IsNew = true;
         return user;

@@ -20,11 +20,19 @@ public sealed class DesktopSdk(string profileFolder) : INativeObject
     public object? Call(string method, params object?[] arguments)
     {
         if (Query(method) is { } answer)
+        {
             return answer;
+        }
+
         if (Reply(method, arguments) is var (callback, text))
+        {
             TXSDKCallback.Send(callback, text);
+        }
         else
+        {
             Recorded?.Invoke(method, arguments);
+        }
+
         return null;
     }
 

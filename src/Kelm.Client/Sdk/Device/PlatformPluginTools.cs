@@ -71,7 +71,9 @@ public static class PlatformPluginTools
     public static void CopyAssetsFile(string srcFile, string destFile)
     {
         if (srcFile != "" && destFile != "")
+        {
             WithActivity("copyAssetsFile", srcFile, destFile);
+        }
     }
 
     public static bool CopyFile(string srcPath, string destFile)

@@ -12,7 +12,10 @@ public static class Dictionary_TXKVObject
     public static object? ModelObject(this ValueMap? dict, Type type)
     {
         if (!type.IsSubclassOf(typeof(TXKVObject)))
+        {
             return null;
+        }
+
         var model = Activator.CreateInstance(type);
         foreach (var (key, value) in dict ?? [])
         {
@@ -24,13 +27,18 @@ public static class Dictionary_TXKVObject
                 )
                     is not { SetMethod.IsPublic: true } property
             )
+            {
                 continue;
+            }
+
             if (
                 value is not null
                 && Typed(value, property.PropertyType) is { } typed
                 && property.PropertyType.IsInstanceOfType(typed)
             )
+            {
                 property.SetValue(model, typed);
+            }
         }
         return model;
     }
@@ -38,13 +46,25 @@ public static class Dictionary_TXKVObject
     private static object? Typed(object? value, Type type)
     {
         if (value is ValueMap map && map.ModelObject(type) is { } nested)
+        {
             return nested;
+        }
+
         if (value is not List<object?> items)
+        {
             return TXUtils.ConvertObject(value, type);
+        }
+
         if (type.GenericTypeArguments is not [var itemType] || Activator.CreateInstance(type) is not IList list)
+        {
             return null;
+        }
+
         foreach (var item in items.Select(item => Typed(item, itemType)).Where(itemType.IsInstanceOfType))
+        {
             list.Add(item);
+        }
+
         return list;
     }
 }

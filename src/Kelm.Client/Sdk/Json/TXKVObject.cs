@@ -16,7 +16,9 @@ public abstract class TXKVObject
         {
             var key = char.ToLowerInvariant(property.Name[0]) + property.Name[1..];
             if (Plain(property.GetValue(this)) is { } value)
+            {
                 map[keys.GetValueOrDefault(key, key)] = value;
+            }
         }
         return map;
     }

@@ -50,16 +50,27 @@ public static class TXUtils
     public static object? ConvertObject(object? value, Type? target)
     {
         if (target is null || target.IsInstanceOfType(value))
+        {
             return value;
+        }
+
         var fallback = target.IsValueType ? Activator.CreateInstance(target) : null;
         if (value is null)
+        {
             return fallback;
+        }
 
         var plain = Nullable.GetUnderlyingType(target) ?? target;
         if (plain.IsEnum)
+        {
             return plain != target && $"{value}" == "" ? null : Enum.Parse(plain, $"{value}");
+        }
+
         if (!plain.IsAssignableTo(typeof(IConvertible)))
+        {
             return ConvertComposite(value, plain);
+        }
+
         try
         {
             return Convert.ChangeType(value, plain);
@@ -87,7 +98,10 @@ public static class TXUtils
     {
         var packed = new MemoryStream();
         using (var zip = new GZipStream(packed, CompressionMode.Compress))
+        {
             zip.Write(bytes);
+        }
+
         return packed.ToArray();
     }
 
@@ -109,9 +123,15 @@ public static class TXUtils
     private static object? ConvertComposite(object value, Type target)
     {
         if (TypeDescriptor.GetConverter(target) is var converter && converter.CanConvertFrom(value.GetType()))
+        {
             return converter.ConvertFrom(value);
+        }
+
         if (target.GetConstructor([])?.Invoke(null) is not { } copy)
+        {
             return value;
+        }
+
         foreach (
             var property in target
                 .GetProperties()
@@ -119,7 +139,9 @@ public static class TXUtils
         )
         {
             if (value.GetType().GetProperty(property.Name) is { CanRead: true } source)
+            {
                 property.SetValue(copy, ConvertObject(source.GetValue(value), property.PropertyType));
+            }
         }
         return copy;
     }

@@ -62,7 +62,10 @@ public sealed class TXNetwork : SdkService<TXNetwork>
         yield return request.Send();
         EngineLog.Info($"\n响应链接 : {Loggable(request.Url)}\n状态码 : {request.ResponseCode}");
         if (request.Error is null)
+        {
             TXLog.Log("[HTTP] response : " + request.Text);
+        }
+
         var result = request.Error is null ? conclude() : Outcome(false);
         handler?.Invoke(result);
     }
@@ -79,13 +82,19 @@ public sealed class TXNetwork : SdkService<TXNetwork>
     private static TXDataResult Save(WebRequest request, string path)
     {
         if (request.Text == "")
+        {
             return new() { Code = TXCode.Unknown, Message = TXMessage.Unknown };
+        }
+
         var result = Adopt(
             (request.Text is ['{', .., '}'] ? SdkJson.ParseMap(request.Text) : null) ?? [],
             Outcome(true)
         );
         if (result.Code != TXCode.Success)
+        {
             return result;
+        }
+
         try
         {
             new FileInfo(path).Directory?.Create();

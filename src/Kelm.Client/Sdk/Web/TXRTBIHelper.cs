@@ -35,7 +35,10 @@ public sealed class TXRTBIHelper : SdkService<TXRTBIHelper>
         yield return null;
         using var request = WebRequest.Post(url, gzip ? TXUtils.GZip(body) : body, JsonContent);
         if (gzip)
+        {
             request.SetHeader("Accept-Encoding", "deflate");
+        }
+
         request.TimeoutSeconds = PostTimeoutSeconds;
         yield return request.Send();
 

@@ -15,7 +15,10 @@ public sealed partial class AdaptMgr
     {
         var safe = new Vector2(mCurWidth, mCurHeight) - mSafeArea.Total;
         if (rect == null || safe.X <= 0 || safe.Y <= 0)
+        {
             return;
+        }
+
         var scale = Math.Min(safe.X / mCurWidth, safe.Y / mCurHeight);
         Resize(rect, safe / scale);
         rect.LocalScale = Vector3.One * scale;
@@ -35,16 +38,22 @@ public sealed partial class AdaptMgr
     {
         var size = GetSizeWithSafeArea(rect, parent);
         if (rect != null && parent != null && size != Vector2.Zero)
+        {
             Place(rect, size, -InUnitsOf(parent, parent.LocalPosition));
+        }
     }
 
     /// <summary>Spreads a background over a screen's root, and over the insets too when the root keeps clear of them.</summary>
     public void CoverView(RectTransform background, RectTransform view)
     {
         if (view.GetComponent<SafeAreaAdapter>() is null)
+        {
             Place(background, view.Size, Vector2.Zero);
+        }
         else
+        {
             AdaptBgWithSafeArea(background, view);
+        }
     }
 
     internal static void Resize(RectTransform rect, Vector2 size)

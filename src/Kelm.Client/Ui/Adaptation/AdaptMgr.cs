@@ -31,7 +31,10 @@ public sealed partial class AdaptMgr : Singleton<AdaptMgr>
     public void UpdateResolution()
     {
         if (mRootRect is null)
+        {
             return;
+        }
+
         (mCurWidth, mCurHeight) = (mRootRect.Size.X, mRootRect.Size.Y);
         mCurRatio = mCurWidth / mCurHeight;
         mSafeArea = MeasureSafeArea();
@@ -49,7 +52,10 @@ public sealed partial class AdaptMgr : Singleton<AdaptMgr>
     public void AdaptResolution(RectTransform? rect)
     {
         if (rect == null || rect.Size.Y == 0)
+        {
             return;
+        }
+
         var ratio = rect.Size.X / rect.Size.Y;
         rect.GetComponentsInChildren<Adapter>(includeInactive: true).ForEach(adapter => adapter.OnAdapter(ratio));
         rect.GetComponentsInChildren<BackgroundFitter>(includeInactive: true).ForEach(fitter => fitter.Adapt());

@@ -32,25 +32,39 @@ public sealed class Adapter : Behaviour
     public void OnAdapter(float ratio)
     {
         if (mIsAdapted)
+        {
             return;
+        }
+
         mIsAdapted = true;
         if (Target is not { } target)
+        {
             return;
+        }
 
         var adapt = AdaptMgr.Instance;
         var (scale, position, size) = (target.LocalScale, target.AnchoredPosition, target.SizeDelta);
         var (offsetMax, offsetMin) = (target.OffsetMax, target.OffsetMin);
         if (EnableRatioScale)
+        {
             target.LocalScale = new(Scale(scale.X), Scale(scale.Y), Scale(scale.Z));
+        }
+
         if (EnableRatioPosition)
+        {
             target.AnchoredPosition = Blend(
                 position,
                 position,
                 Or(MaxRatioPosition, position),
                 Or(MinRatioPosition, position)
             );
+        }
+
         if (EnableRatioSize)
+        {
             target.SizeDelta = BlendScaled(size, target.SizeDelta, MaxRatioSize, MinRatioSize);
+        }
+
         if (EnableRatioOffset)
         {
             target.OffsetMax = BlendScaled(offsetMax, target.OffsetMax, -MaxRatioOffsetMax, -MinRatioOffsetMax);

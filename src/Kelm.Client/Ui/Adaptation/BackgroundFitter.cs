@@ -17,7 +17,10 @@ public sealed class BackgroundFitter : UiComponent
     )
     {
         if (parentRect == null)
+        {
             return Vector3.Zero;
+        }
+
         var anchor = anchorMin + Vector2.Scale(anchorMax - anchorMin, pivot);
         return parentRect.TransformPoint(Vector2.Scale(parentRect.Size, anchor - parentRect.Pivot) + anchoredPosition);
     }
@@ -25,11 +28,18 @@ public sealed class BackgroundFitter : UiComponent
     public void Adapt()
     {
         if (ViewRoot is null)
+        {
             return;
+        }
+
         if (KeepProportion)
+        {
             CoverInProportion(RectTransform, ViewRoot.Rect);
+        }
         else
+        {
             AdaptMgr.Instance.CoverView(RectTransform, ViewRoot.Rect);
+        }
     }
 
     private static void CoverInProportion(RectTransform rect, RectTransform view)
@@ -38,7 +48,10 @@ public sealed class BackgroundFitter : UiComponent
             ? view.Size
             : AdaptMgr.Instance.GetSizeWithSafeArea(rect, view);
         if (area.Y == 0 || rect.Size.X == 0 || rect.Size.Y == 0)
+        {
             return;
+        }
+
         AdaptMgr.Resize(rect, rect.Size * Math.Max(area.X / rect.Size.X, area.Y / rect.Size.Y));
         var place = AnchoredPositionToWorldPosition(
             view.Parent as RectTransform,

@@ -16,17 +16,26 @@ public sealed class OrientationAdaptMgr : Singleton<OrientationAdaptMgr>
     {
         var canvas = Main.Instance.Transform.Find("Canvas");
         if (Utils.CheckNull(canvas, "Canvas is null"))
+        {
             return;
+        }
+
         mCanvasScaler = canvas.GetComponent<CanvasScaler>();
         if (Utils.CheckNull(mCanvasScaler, "mCanvasScaler is null"))
+        {
             return;
+        }
+
         (OrientationType, mPortraitResolution) = (EScreenOrientationType.Portrait, mCanvasScaler.ReferenceResolution);
     }
 
     public void Release()
     {
         if (mCanvasScaler is null)
+        {
             return;
+        }
+
         SetOrientation(EScreenOrientationType.Portrait);
         (OrientationType, mCanvasScaler, mCallBack) = (EScreenOrientationType.None, null, null);
     }
@@ -68,7 +77,10 @@ public sealed class OrientationAdaptMgr : Singleton<OrientationAdaptMgr>
     private IEnumerator CheckChangeOrientationFinish()
     {
         while (!IsEqual(OrientationType))
+        {
             yield return null;
+        }
+
         AdaptMgr.Instance.OnRootRectOrScreenOrientationChange();
 
         // Taken first, since a callback may ask for the next turn.

@@ -7,7 +7,10 @@ internal static class BannerEffects
     public static UIEffect? PlayEffectOver(this ViewBase view, EUIEffectType type, Transform node, int steps)
     {
         if (view.GetUIEffect(type) is not { } effect)
+        {
             return null;
+        }
+
         effect.AttachTo(node);
         view.SetChildLayer(effect.GetObj(), steps);
         effect.Play();

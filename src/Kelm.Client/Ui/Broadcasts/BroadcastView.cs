@@ -14,7 +14,9 @@ public abstract class BroadcastView<TScript> : ViewBase<TScript>
     protected static void PlayCue(int soundId)
     {
         if (soundId > 0)
+        {
             AudioMgr.Instance.SoundMgr.PlaySound(soundId);
+        }
     }
 
     protected void InstallBroadcast(EEventType create, EEventType close)

@@ -12,7 +12,10 @@ internal static class NoticeCover
     public static void Apply(RectTransform? screen, params ReadOnlySpan<Transform?> notices)
     {
         if (screen is null)
+        {
             return;
+        }
+
         var covered = false;
         RectTransform?[] covers =
         [
@@ -23,7 +26,9 @@ internal static class NoticeCover
         {
             var over = cover.GetBoundsIn(screen);
             foreach (var notice in notices)
+            {
                 covered |= notice is RectTransform box && box.GetBoundsIn(screen).Overlaps(over);
+            }
         }
         screen.SceneObject.GetOrAddComponent<AlphaGroup>().Alpha = covered ? 0 : 1;
     }

@@ -14,7 +14,10 @@ internal sealed class EscapeKey : Behaviour
     protected override void OnLateUpdate()
     {
         if (Input.IsTyping || !Input.WasKeyPressed(Key.Escape))
+        {
             return;
+        }
+
         var views = UIMgr.Instance.Views;
         for (var i = views.Count - 1; i >= 0; i--)
         {
@@ -31,11 +34,16 @@ internal sealed class EscapeKey : Behaviour
     {
         var isButton = Array.IndexOf(ButtonNames, node.Name) >= 0;
         if (isButton && KeyFinger.Reaches(node.SceneObject, KeyFinger.CentreOf(node.SceneObject)))
+        {
             return node.SceneObject;
+        }
+
         foreach (var child in node.Children)
         {
             if (FindReachable(child) is { } found)
+            {
                 return found;
+            }
         }
         return null;
     }

@@ -20,12 +20,18 @@ public abstract class ItemBase : UIPart
     public bool InitScript(ViewBase? viewBase, ESubItemType itemType, Transform? parent)
     {
         if (viewBase is null || UIMgr.Instance.GetSubItemResource(itemType) is not { } res)
+        {
             return false;
+        }
+
         (mViewBase, SubItemType, mRes) = (viewBase, itemType, res);
         mObj = viewBase.GetObjInPool(res, itemType);
         mScriptBase = mObj?.GetComponent<ScriptBase>();
         if (mScriptBase?.Transform is not { } node)
+        {
             return false;
+        }
+
         node.SetParent(parent, keepWorld: false);
         node.SceneObject.SetActive(true);
         (node.LocalScale, node.LocalPosition) = (Vector3.One, Vector3.Zero);
@@ -37,10 +43,16 @@ public abstract class ItemBase : UIPart
     public void Release()
     {
         if (IsBound)
+        {
             OnRelease();
+        }
+
         ReleaseOwned();
         if (mObj is not null)
+        {
             mViewBase?.ReturnObjToPool(mObj, mRes, SubItemType);
+        }
+
         (mObj, mViewBase, mScriptBase, SubItemType, mRes) = (null, null, null, ESubItemType.None, "");
     }
 

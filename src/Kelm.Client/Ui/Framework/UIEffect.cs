@@ -42,7 +42,9 @@ public sealed class UIEffect
     public void SetActive(bool isActive)
     {
         if (IsActive() != isActive)
+        {
             mEffect?.SetActive(isActive);
+        }
     }
 
     /// <summary>Puts the effect at a node's origin, one of its units being one of the node's.</summary>
@@ -55,7 +57,10 @@ public sealed class UIEffect
     public void Release()
     {
         if (mEffect is not { } effect)
+        {
             return;
+        }
+
         mEffect = null;
         effect.SetScale(1);
         effect.Release();
@@ -65,7 +70,10 @@ public sealed class UIEffect
     internal static UIEffect? Create(ViewBase viewBase, ESubItemType itemType, string? res, bool autoPlay)
     {
         if (string.IsNullOrEmpty(res) || viewBase.GetObjInPool(res, itemType) is not { } obj)
+        {
             return null;
+        }
+
         if (obj.GetComponent<EffectScript>() is not { } effect)
         {
             viewBase.ReturnObjToPool(obj, res, itemType);
@@ -75,7 +83,10 @@ public sealed class UIEffect
         obj.SetActive(true);
         effect.Init();
         if (autoPlay && obj.ActiveInHierarchy)
+        {
             effect.PlayForUI(1, 0);
+        }
+
         return new(viewBase, itemType, res, effect);
     }
 }

@@ -23,7 +23,10 @@ public sealed partial class UIMgr
     private static Camera? DuplicateCamera(Camera? origin, ref Camera? copy)
     {
         if (origin == null)
+        {
             return copy.OrNull();
+        }
+
         copy = copy.OrNull() ?? new SceneObject(origin.Name).AddComponent<Camera>();
         SetCameraPara(origin, copy);
         return copy;

@@ -23,9 +23,15 @@ public sealed partial class UIMgr
     public void AddView(ViewBase view, bool firstCreate)
     {
         if (firstCreate)
+        {
             mWastedViewPool.Delete(view);
+        }
+
         if (view.IsSetLayerEnable())
+        {
             AssignLayerAndDepth(view);
+        }
+
         mViews = [.. mViews.Union([view]).OrderBy(other => other.GetLayer())];
         OnViewChange(view, isAdd: true, isAnimationEnd: false);
 
@@ -35,12 +41,17 @@ public sealed partial class UIMgr
             view.Open(() =>
             {
                 if (hidesLater)
+                {
                     OnHideOtherViewsWhenAdd(view);
+                }
+
                 OnViewChange(view, isAdd: true, isAnimationEnd: true);
             });
         }
         if (!hidesLater)
+        {
             OnHideOtherViewsWhenAdd(view);
+        }
     }
 
     public bool RemoveView(ViewBase view, bool quickRemove, bool isRecycle)
@@ -53,7 +64,10 @@ public sealed partial class UIMgr
 
         var showsLater = !quickRemove && mAfterCloseAnimationShowOtherViews;
         if (!showsLater)
+        {
             OnShowOtherViewsWhenRemove(view);
+        }
+
         if (quickRemove)
         {
             TakeOut(view, isRecycle);
@@ -63,7 +77,10 @@ public sealed partial class UIMgr
             view.Shut(() =>
             {
                 if (showsLater)
+                {
                     OnShowOtherViewsWhenRemove(view);
+                }
+
                 TakeOut(view, isRecycle);
                 OnViewChange(view, isAdd: false, isAnimationEnd: true);
             });
@@ -75,7 +92,10 @@ public sealed partial class UIMgr
     public void SetViewToTop(ViewBase view)
     {
         if (!view.IsShowing() || !mViews.Contains(view))
+        {
             return;
+        }
+
         RemoveView(view, quickRemove: true, isRecycle: false);
         AddView(view, firstCreate: false);
         view.Hide(false);
@@ -102,9 +122,15 @@ public sealed partial class UIMgr
     public void ReleaseTargetView(ViewBase? view)
     {
         if (view is null)
+        {
             return;
+        }
+
         if (!mWastedViewPool.ContainsViewBase(view) && mViews.Contains(view))
+        {
             RemoveView(view, quickRemove: true, isRecycle: true);
+        }
+
         mWastedViewPool.ReleaseTargetView(view);
     }
 
@@ -121,7 +147,10 @@ public sealed partial class UIMgr
         foreach (
             var loading in mViewDic.Values.Where(view => Goes(view) && view.IsShowing() && !view.IsResLoadFinish())
         )
+        {
             loading.AbandonOpening();
+        }
+
         mLayered.RemoveAll(view => containDebug || view.GetLayerType() != EViewLayerType.Debug);
         mWastedViewPool.ReleaseAllView();
     }
@@ -136,7 +165,10 @@ public sealed partial class UIMgr
     {
         OnUpdateLayerAndDepthWhenRemove(view);
         if (!isRecycle)
+        {
             return;
+        }
+
         mViews.Remove(view);
         mWastedViewPool.Recycle(view);
     }
@@ -144,9 +176,11 @@ public sealed partial class UIMgr
     private void OnHideOtherViewsWhenAdd(ViewBase view)
     {
         if (view.GetIsFullScreen() && view.IsShowing())
+        {
             mViews
                 .FindAll(other => other.GetIsMainView() && other.GetLayer() < view.GetLayer())
                 .ForEach(other => other.Hide(true));
+        }
     }
 
     private void OnShowOtherViewsWhenRemove(ViewBase view)
@@ -157,26 +191,44 @@ public sealed partial class UIMgr
             || !view.GetIsFullScreen()
             || mViews.Skip(index + 1).Any(above => above.GetIsFullScreen() && above.IsShowing())
         )
+        {
             return;
+        }
+
         var nextFull = Math.Max(mViews.FindLastIndex(index, other => other != view && other.GetIsFullScreen()), 0);
         foreach (
             var below in Enumerable.Reverse(mViews[nextFull..index]).Where(other => other.GetLayer() < view.GetLayer())
         )
+        {
             below.Hide(false);
+        }
     }
 
     private void OnViewChange(ViewBase view, bool isAdd, bool isAnimationEnd)
     {
         if (isAnimationEnd)
+        {
             mDelegateOnViewChange?.Invoke(view.GetViewType(), isAdd);
+        }
+
         if (!view.GetIsMainView())
+        {
             return;
+        }
+
         if (!isAnimationEnd)
+        {
             CheckShowMainCamera();
+        }
+
         if (isAdd && !isAnimationEnd && !(mTopView?.GetLayer() >= view.GetLayer()))
+        {
             mTopView = view;
+        }
         else if (!isAdd && isAnimationEnd)
+        {
             mTopView = mViews.FindLast(other => other != view && other.IsShowing() && other.GetIsMainView())
                 ?? mTopView;
+        }
     }
 }

@@ -31,9 +31,13 @@ public sealed partial class UIMgr
         foreach (var other in ManagedViews())
         {
             if (other.GetLayer() < view.GetLayer())
+            {
                 other.AddDepth(view.GetZCubage());
+            }
             else if (other.GetLayer() > view.GetLayer())
+            {
                 extent = Math.Max(extent, other.GetDepth() + other.GetZCubage());
+            }
         }
         // Whatever depth is left from an earlier opening goes, or the screen would drift out of the camera's range.
         view.AddDepth(extent - view.GetDepth());
@@ -42,10 +46,18 @@ public sealed partial class UIMgr
     private void OnUpdateLayerAndDepthWhenRemove(ViewBase view)
     {
         if (!mLayered.Remove(view))
+        {
             return;
+        }
+
         foreach (var below in ManagedViews().Where(other => other.GetLayer() < view.GetLayer()))
+        {
             below.AddDepth(-view.GetZCubage());
+        }
+
         foreach (var above in LayerOf(view).Where(other => other.GetLayer() > view.GetLayer()).ToList())
+        {
             above.SetLayer(above.GetLayer() - mModuleCapacity);
+        }
     }
 }

@@ -22,7 +22,10 @@ public sealed partial class UIMgr : Singleton<UIMgr>
         mRoot = entry.Find("Canvas") as RectTransform;
         mUICamera = entry.Find("ui_camera")?.GetComponent<Camera>();
         if (mRoot is null || mUICamera is null)
+        {
             return false;
+        }
+
         mLayers = [.. LayerNames.Select(name => mRoot.Find(name) as RectTransform)];
         mWastedViewPool.Init();
         CreateViews();
@@ -48,7 +51,10 @@ public sealed partial class UIMgr : Singleton<UIMgr>
     public void InstallView(ViewBase? view, EViewType type, string res)
     {
         if (view is null)
+        {
             return;
+        }
+
         view.Init(type, res);
         mViewDic[type] = view;
         view.OnInstall();
@@ -91,7 +97,9 @@ public sealed partial class UIMgr : Singleton<UIMgr>
     public void ScanBattleRes(Action<string, bool>? addResCallBack, bool isGuideLevel)
     {
         foreach (var path in UIRegistry.BattleTemplates(isGuideLevel))
+        {
             addResCallBack?.Invoke(path, true);
+        }
     }
 
     // In number order, which is the order in which screens hear an event that several listen to.
@@ -100,14 +108,19 @@ public sealed partial class UIMgr : Singleton<UIMgr>
         foreach (var entry in UIRegistry.Views)
         {
             if (Type.GetType($"{typeof(ViewBase).Namespace}.{entry.type}") is { } viewClass)
+            {
                 InstallView(Activator.CreateInstance(viewClass) as ViewBase, entry.type, entry.res);
+            }
         }
     }
 
     private void UnInstallViews()
     {
         foreach (var view in mViewDic.Values)
+        {
             view.OnUnInstall();
+        }
+
         mViewDic.Clear();
     }
 
@@ -117,7 +130,9 @@ public sealed partial class UIMgr : Singleton<UIMgr>
         for (var i = 0; i < mViews.Count; i++)
         {
             if (wants(mViews[i]) && mViews[i].IsShowing())
+            {
                 EngineLog.Guard(update, mViews[i]);
+            }
         }
     }
 }

@@ -16,13 +16,21 @@ public abstract class UIPart
     {
         var previous = mSpritePaths.GetValueOrDefault(image);
         if (previous == path && path is not null)
+        {
             return;
+        }
+
         image.Sprite = string.IsNullOrEmpty(path) ? null : GetResource<Sprite>(path);
         mSpritePaths.Remove(image);
         if (!string.IsNullOrEmpty(path))
+        {
             mSpritePaths[image] = path;
+        }
+
         if (previous is not null)
+        {
             ReleaseResource(previous);
+        }
     }
 
     protected void Listen(Button button, Action onClick)
@@ -61,6 +69,8 @@ public abstract class UIPart
         mUndo = null;
         EngineLog.Guard(undo);
         while (mSpritePaths.Count > 0)
+        {
             SetSprite(mSpritePaths.Keys.First(), null);
+        }
     }
 }

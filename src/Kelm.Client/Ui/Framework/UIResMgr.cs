@@ -11,7 +11,10 @@ public sealed class UIResMgr
     {
         var obj = PrefabPoolMgr.Instance.GetObject(path);
         if (obj is not null)
+        {
             AddReference(path, view, item);
+        }
+
         return obj;
     }
 
@@ -38,7 +41,9 @@ public sealed class UIResMgr
     public void DestroyPool(string path, EViewType view)
     {
         if (!mCounts.Keys.Any(key => key.File == path && key.View != view))
+        {
             PrefabPoolMgr.Instance.ReleasePool(path);
+        }
     }
 
     public T? GetResource<T>(string? path, EViewType view, ESubItemType item)
@@ -51,14 +56,19 @@ public sealed class UIResMgr
     public void ReleaseResource(string? path, EViewType view, ESubItemType item)
     {
         if (RemoveReference(path, view, item))
+        {
             ResMgr.Instance.ReleaseResource(path);
+        }
     }
 
     /// <summary>Whether a UI file lies in "common", or in the folder of the screen or item that wants it.</summary>
     public bool CheckIsLeagalRef(string? path, EViewType view, ESubItemType item)
     {
         if (string.IsNullOrEmpty(path))
+        {
             return false;
+        }
+
         string?[] allowed =
         [
             "common",
@@ -66,7 +76,10 @@ public sealed class UIResMgr
             FolderOf(UIMgr.Instance.GetView(view)?.GetRes()),
         ];
         if ((!path.Contains("ui/sprite") && !path.Contains("ui/prefab")) || allowed.Contains(FolderOf(path)))
+        {
             return true;
+        }
+
         SLogger.ErrorFormat("非法加载---file:{0};viewType:{1};itemType:{2}", path, view, item);
         return false;
     }
@@ -102,28 +115,39 @@ public sealed class UIResMgr
         obj =>
         {
             if (obj is not null)
+            {
                 AddReference(path, view, item);
+            }
+
             callback(obj);
         };
 
     private void AddReference(string? path, EViewType view, ESubItemType item)
     {
         if (view != EViewType.None && !string.IsNullOrEmpty(path))
+        {
             mCounts[(view, path, item)] = mCounts.GetValueOrDefault((view, path, item)) + 1;
+        }
     }
 
     /// <returns>False when the reference was never taken: giving it back would close a bundle that others use.</returns>
     private bool RemoveReference(string? path, EViewType view, ESubItemType item)
     {
         if (view == EViewType.None || string.IsNullOrEmpty(path))
+        {
             return true;
+        }
+
         if (!mCounts.Remove((view, path, item), out var count))
         {
             SLogger.ErrorFormat("请求删除不存在的资源引用---file:{0};viewType:{1};subItemType:{2}", path, view, item);
             return false;
         }
         if (count > 1)
+        {
             mCounts[(view, path, item)] = count - 1;
+        }
+
         return true;
     }
 }

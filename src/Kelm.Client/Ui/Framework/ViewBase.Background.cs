@@ -12,7 +12,10 @@ public abstract partial class ViewBase
             || mSecondViewBGType == ESecondViewBGType.None
             || GetRect() is not { } rect
         )
+        {
             return;
+        }
+
         if (mSecondViewBG is null)
         {
             mSecondViewBG = CreateItem<SecondViewBG>(ESubItemType.SecondViewBg, rect);
@@ -28,6 +31,8 @@ public abstract partial class ViewBase
     private void OnClickSecondViewBG()
     {
         if (mClickBGEnable && mTransitionState == EViewTransitionState.Static)
+        {
             (mClickBgCallBack ?? OnClose)();
+        }
     }
 }

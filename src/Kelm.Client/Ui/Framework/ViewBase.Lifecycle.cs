@@ -23,9 +23,15 @@ public abstract partial class ViewBase
     public void OnCreate(CoreEvent? e = null)
     {
         if (IsShowing())
+        {
             return;
+        }
+
         if (mTransitionState == EViewTransitionState.Closing)
+        {
             OnCloseAnimationFinish();
+        }
+
         mCreateEvent = e?.CloneEvent();
         (mState, mTransitionState) = (EViewState.Showing, EViewTransitionState.Creating);
         LoadResource();
@@ -36,21 +42,35 @@ public abstract partial class ViewBase
     public void OnClose()
     {
         if (IsShowing() && mTransitionState == EViewTransitionState.Creating)
+        {
             OnOpenAnimationFinish();
+        }
+
         if (!IsShowing())
+        {
             return;
+        }
+
         (mState, mTransitionState) = (EViewState.Recovered, EViewTransitionState.Closing);
         if (!UIMgr.Instance.RemoveView(this, quickRemove: false, isRecycle: true))
+        {
             AbandonOpening();
+        }
     }
 
     public void OnOpenAnimationFinish()
     {
         if (mTransitionState != EViewTransitionState.Creating)
+        {
             return;
+        }
+
         OnAnimationEnd();
         if (Take(ref mTempOpenAnimationFinishCallBack) is not { } finish)
+        {
             return;
+        }
+
         OnCreatePostData();
         finish();
     }
@@ -59,7 +79,10 @@ public abstract partial class ViewBase
     {
         // A close animation that was cut short may still report its end, after the screen has opened again.
         if (mTransitionState != EViewTransitionState.Closing)
+        {
             return;
+        }
+
         OnClosePostData();
         OnAnimationEnd();
         SetActive(false);
@@ -71,18 +94,25 @@ public abstract partial class ViewBase
     public void Hide(bool isHide)
     {
         if (!IsShowing() || !mHideEnable)
+        {
             return;
+        }
+
         mState = isHide ? EViewState.Hiding : EViewState.Showing;
         OnHide(isHide);
         SetActive(!isHide);
         if (!isHide)
+        {
             (mReshowAnimationEvent ?? OnReshowAnimation)();
+        }
     }
 
     public void ShowMask(bool isShow)
     {
         if (!isShow || !UIMgr.Instance.GetIsHaveAHeigherMainView(this))
+        {
             EventMgr.Instance.Dispatch(EEventType.ShowLoadingMask, this, isShow);
+        }
     }
 
     internal void Open(Action finish)
@@ -95,7 +125,10 @@ public abstract partial class ViewBase
         EventMgr.Instance.ReturnEvent(createEvent);
         // The screen may have closed itself, or been released, over its data.
         if (mTransitionState != EViewTransitionState.Creating)
+        {
             return;
+        }
+
         PlaySound(mScriptBase?.OpenSoundId);
         OnInitCreateAnimationState();
         (Take(ref mOpenAnimationEvent) ?? OnOpenAnimation)();
@@ -105,7 +138,10 @@ public abstract partial class ViewBase
     {
         mTempCloseAnimationFinishCallBack = finish;
         if (mLoadingMaskEnable)
+        {
             ShowMask(true);
+        }
+
         UIMgr.Instance.OnCloseParentView(this, isClose: true);
         EngineLog.Guard(OnCloseData);
         PlaySound(mScriptBase?.CloseSoundId);
@@ -144,34 +180,52 @@ public abstract partial class ViewBase
     private static void PlaySound(int? id)
     {
         if (id > 0)
+        {
             AudioMgr.Instance.SoundMgr.PlaySound(id.Value);
+        }
     }
 
     private void LoadResource()
     {
         if (mLoadingMaskEnable)
+        {
             ShowMask(true);
+        }
+
         if (IsResLoadFinish())
+        {
             OnLoadFinished(initScript: false);
+        }
         else if (mAsyncLoadEnable)
+        {
             mLoadItem = GetObjInPoolAsync(mRes, OnTemplateLoaded, ESubItemType.None);
+        }
         else
+        {
             OnTemplateLoaded(GetObjInPool(mRes, ESubItemType.None));
+        }
     }
 
     private void OnTemplateLoaded(SceneObject? obj)
     {
         mLoadItem = null;
         if (InitResource(obj))
+        {
             OnLoadFinished(initScript: true);
+        }
         else
+        {
             AbandonOpening();
+        }
     }
 
     private void OnLoadFinished(bool initScript)
     {
         if (initScript)
+        {
             InitScript();
+        }
+
         SetActive(true);
         UIMgr.Instance.AddView(this, firstCreate: true);
     }
@@ -180,12 +234,16 @@ public abstract partial class ViewBase
     {
         mTransitionState = EViewTransitionState.Static;
         if (mLoadingMaskEnable)
+        {
             ShowMask(false);
+        }
     }
 
     private void ReleaseLoadResourceItem()
     {
         if (Take(ref mLoadItem) is { LoadState: not ELoadState.Loaded } pending)
+        {
             pending.LoadState = ELoadState.Canceled;
+        }
     }
 }

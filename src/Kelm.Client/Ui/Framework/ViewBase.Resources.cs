@@ -13,7 +13,10 @@ public abstract partial class ViewBase
     {
         var item = new T();
         if (item.InitScript(this, type, parent))
+        {
             return item;
+        }
+
         item.Release();
         return null;
     }
@@ -66,7 +69,10 @@ public abstract partial class ViewBase
                 !UIMgr.Instance.IsCommonSubItemResource(res) && !UIMgr.Instance.IsCommonEffectResource(res)
             )
         )
+        {
             Resources.DestroyPool(res, mType);
+        }
+
         mPoolList.Clear();
     }
 }

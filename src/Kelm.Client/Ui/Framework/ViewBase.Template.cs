@@ -27,7 +27,10 @@ public abstract partial class ViewBase
     public void Adapt()
     {
         if (GetRect() is not { } rect)
+        {
             return;
+        }
+
         mSafeAreaAdapter = rect.GetComponent<SafeAreaAdapter>();
         mSafeAreaAdapter?.Adapt();
         AdaptMgr.Instance.AdaptResolution(rect);
@@ -37,7 +40,10 @@ public abstract partial class ViewBase
     {
         mLayer = order;
         if (mCanvas is null || mCanvas.SortingOrder == order)
+        {
             return;
+        }
+
         mCanvas.SortingOrder = order;
         UpdateLayer();
     }
@@ -47,23 +53,32 @@ public abstract partial class ViewBase
     {
         mLayer = order;
         if (IsResLoadFinish())
+        {
             UpdateLayer();
+        }
     }
 
     /// <summary>Sorts an object above the screen's own graphics, and below the next screen.</summary>
     public void SetChildLayer(SceneObject? obj, int offset)
     {
         if (mLayer == NoLayer)
+        {
             SLogger.ErrorFormat("还未给该view赋层级:{0}", mType);
+        }
         else
+        {
             SetObjLayer(obj, mLayer + Math.Clamp(offset, 0, UIMgr.Instance.GetModuleCapacity() - 2));
+        }
     }
 
     /// <summary>Sorts an object and every renderer below it; order 0 makes it sort with its parent again.</summary>
     public void SetObjLayer(SceneObject? obj, int order)
     {
         if (obj == null)
+        {
             return;
+        }
+
         if (obj.Transform is RectTransform rect)
         {
             var canvas = InitLayerRender(rect);
@@ -76,7 +91,9 @@ public abstract partial class ViewBase
     {
         mDepth += delta;
         if (GetRect() is { } rect)
+        {
             rect.AnchoredPosition3D = rect.AnchoredPosition3D with { Z = mDepth };
+        }
     }
 
     private static Canvas InitLayerRender(RectTransform rect)
@@ -96,7 +113,10 @@ public abstract partial class ViewBase
                 : "获取不到此view的RectTransform：{0}";
             SLogger.ErrorFormat(fault, mType);
             if (obj is not null)
+            {
                 ReturnObjToPool(obj, mRes, ESubItemType.None);
+            }
+
             return false;
         }
 

@@ -76,7 +76,9 @@ public abstract partial class ViewBase : UIPart
     public void OnEvent(CoreEvent e)
     {
         if (IsShowing() && IsResLoadFinish())
+        {
             OnEventData(e);
+        }
     }
 
     protected void OpensOn(EEventType create, EEventType close)
@@ -92,7 +94,9 @@ public abstract partial class ViewBase : UIPart
     protected void Shows(EEventType type, CoreEventHandler handler) => Always(type, e =>
         {
             if (IsShowing() && IsResLoadFinish())
+            {
                 handler(e);
+            }
         });
 
     /// <summary>Hears an event whether the screen is open or not.</summary>

@@ -35,7 +35,10 @@ public sealed class WastedViewPool
     public void ReleaseTargetView(ViewBase view)
     {
         if (!mWasteView.Remove(view))
+        {
             return;
+        }
+
         view.Release();
         // A close that was still under way ends during the release, and hands the screen in once more.
         Delete(view);
@@ -44,7 +47,9 @@ public sealed class WastedViewPool
     public void ReleaseAllView()
     {
         while (mWasteView.Count > 0)
+        {
             ReleaseTargetView(mWasteView.GetAt(0).Key);
+        }
     }
 
     private void ReleaseByTick() =>

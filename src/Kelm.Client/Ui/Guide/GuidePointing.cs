@@ -11,7 +11,10 @@ internal static class GuidePointing
     public static void Point(RectTransform carrier, GuideDirType direction)
     {
         if (direction is < GuideDirType.Up or > GuideDirType.Right)
+        {
             return;
+        }
+
         var angle = direction switch
         {
             GuideDirType.Left => -90,
@@ -59,7 +62,9 @@ internal static class GuidePointing
     )
     {
         if (Turn(owner, bubble, picture, anchor) is { } corner)
+        {
             animator.Play(corner.X > 0 ? BubbleInRight : BubbleInLeft);
+        }
     }
 
     /// <summary>Hangs a bubble by one of its corners at once, and gives that corner.</summary>

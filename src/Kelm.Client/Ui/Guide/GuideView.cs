@@ -14,11 +14,17 @@ public abstract class GuideView<TScript> : ViewBase<TScript>
         {
             mPendingId = null;
             if (!IsShowing())
+            {
                 EventMgr.Instance.Dispatch(create, e.int1);
+            }
             else if (IsResLoadFinish())
+            {
                 show(e.int1);
+            }
             else
+            {
                 mPendingId = e.int1;
+            }
         });
 
     /// <summary>The row to open with: an update that came while the template was loading outdates the create event.</summary>

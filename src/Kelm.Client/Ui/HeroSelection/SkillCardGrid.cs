@@ -28,11 +28,16 @@ public sealed class SkillCardGrid
             if (mItems.Count == mRows.Count * SkillCardNumPerRow)
             {
                 if (view.CreateItem<SkillCardGroup>(ESubItemType.SkillCardGroup, content) is not { } row)
+                {
                     break;
+                }
+
                 mRows.Add(row);
             }
             if (create(cardId, mRows[^1].GetRect()) is { } item)
+            {
                 mItems.Add(item);
+            }
         }
         UiLayout.Rebuild(content);
     }

@@ -39,7 +39,10 @@ public sealed partial class ViewHeroSelection
         UpdateCardGroupName();
         UpdateSkillCardState();
         if (mIsPrepareSelect)
+        {
             ShakeGroup(true);
+        }
+
         UiLayout.Rebuild(mScript.rectSkillContent);
     }
 
@@ -117,9 +120,13 @@ public sealed partial class ViewHeroSelection
             item.ChangeBtnState(isSelected, isSelected && mOwnedSkills.Items.Contains(item));
             item.ShowDetails(isSelected || mIsDetailsOn);
             if (isSelected)
+            {
                 item.ShowUp();
+            }
             else
+            {
                 item.ShowDown();
+            }
         }
     }
 
@@ -127,7 +134,10 @@ public sealed partial class ViewHeroSelection
     {
         // The card that waits for a slot stays selected, or the slot would be given no card.
         if (mIsPrepareSelect)
+        {
             return;
+        }
+
         mCurSelectSkillCardId = NoCard;
         UpdateSkillCardState();
     }
@@ -153,13 +163,18 @@ public sealed partial class ViewHeroSelection
             mSelectSkillList.Contains(mCurSelectSkillCardId)
             || FindItem(mCurSelectSkillCardId)?.GetParentRect() is not { } row
         )
+        {
             return;
+        }
+
         var viewport = mScript.sv.RectTransform;
         var bounds = row.GetBoundsIn(viewport);
         var (above, below) = (bounds.YMax - viewport.Rect.YMax, viewport.Rect.YMin - bounds.YMin);
         var range = mScript.rectSkillContent.Rect.Height - viewport.Rect.Height;
         if (range <= 0 || Math.Max(above, below) <= 0)
+        {
             return;
+        }
 
         // By one row's share of the range, or by as much more as brings the card's buttons into view.
         var step = Math.Max(1f / (mOwnedSkills.RowCount + mOtherSkills.RowCount), Math.Max(above, below) / range);
@@ -203,6 +218,8 @@ public sealed partial class ViewHeroSelection
     private void OnUpdateRoleCurrency()
     {
         foreach (var item in mOwnedSkills.Items.Concat(mHeroSelectSkills))
+        {
             item.UpdateUpgradeCostNum();
+        }
     }
 }

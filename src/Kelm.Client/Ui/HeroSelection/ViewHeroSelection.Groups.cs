@@ -17,7 +17,10 @@ public sealed partial class ViewHeroSelection
     private void ListenToGroups()
     {
         foreach (var (i, toggle) in GroupToggles.Index())
+        {
             Listen(toggle.ValueChanged, isOn => OnClickCardGroup(i + 1, isOn));
+        }
+
         Listen(mScript.btnChangeCardGroupName, ClickAreaType.BtnCardGroupRename, OnClickChangeCardGroupName);
         Listen(mScript.btnHelp, ClickAreaType.BtnCardPropHelp, () => UIUtils.CreateHelp("help_hero_select_desc"));
     }
@@ -34,9 +37,13 @@ public sealed partial class ViewHeroSelection
     private static void ModifyCardGroupName(string? name)
     {
         if (string.IsNullOrEmpty(name))
+        {
             UIUtils.CreateCommonTipsByLanId("skill_card_group_name_is_null");
+        }
         else
+        {
             Prepare.ModifySkillCardGroupName(name);
+        }
     }
 
     private static void ShowTotal(Text total, Text percent, HeroPropertyProp hero, AttrType type, long units)
@@ -49,7 +56,10 @@ public sealed partial class ViewHeroSelection
     private void OnClickCardGroup(int groupIdx, bool isOn)
     {
         if (!isOn)
+        {
             return;
+        }
+
         OnTap(ClickAreaType.BtnCardGroupChange, () => Prepare.ChangeSkillCardGroupIdx(groupIdx));
 
         // The toggles follow the record, so that a refused switch leaves them right.
@@ -65,23 +75,32 @@ public sealed partial class ViewHeroSelection
     {
         var heroId = Prepare.GetLookHeroId();
         if (Prepare.GetOwnedHeros()?.GetValueOrDefault(heroId) is not { } hero)
+        {
             mScript.textCardGroupName.Value = LanMgr.Instance.GetText("skill_card_group_default_name");
+        }
         else if (hero.SkillCardGroupInfoMap.GetValueOrDefault(hero.UsedSkillCardGroupIdx) is { } group)
+        {
             mScript.textCardGroupName.Value =
                 group.Name.Length > 0 ? group.Name : $"Group {hero.UsedSkillCardGroupIdx}";
+        }
         else
+        {
             SLogger.ErrorFormat(
                 "skillCardGroupInfo is null, heroId = {0}, UsedSkillCardGroupIdx:{1}",
                 heroId,
                 hero.UsedSkillCardGroupIdx
             );
+        }
     }
 
     private void UpdateCardsGroupData()
     {
         var heroId = Prepare.GetLookHeroId();
         if (HeroRows.Find(heroId) is null)
+        {
             return;
+        }
+
         if (Table.Instance.GetHeroPropertyProp(heroId) is not { } hero)
         {
             SLogger.ErrorFormat("heroPropertyProp is null, heroId = {0}", heroId);

@@ -30,31 +30,45 @@ public sealed partial class ViewHeroSelection
     {
         var hero = Table.Instance.GetHeroProp(heroId);
         if (hero is null)
+        {
             SLogger.ErrorFormat("HeroProp is null, select heroId = {0}", heroId);
+        }
+
         return hero;
     }
 
     private static void ShowStars(List<Image> lights, int count)
     {
         foreach (var (i, light) in lights.Index())
+        {
             UIUtils.SetActive(light, i < count);
+        }
     }
 
     private void OnSelectHero()
     {
         if (Prepare.GetLookHeroId() != mCurLookHeroId)
+        {
             ShowLookHero();
+        }
         else
+        {
             UpdateHeroState();
+        }
     }
 
     private void ShowLookHero()
     {
         mCurLookHeroId = Prepare.GetLookHeroId();
         if (mCurLookHeroId <= 0)
+        {
             SLogger.Error("SelectHeroId is null, please check it in the PrepareBattleMgr");
+        }
         else if (FindHero(mCurLookHeroId) is { } hero)
+        {
             UpdateSelectHeroInfo(hero);
+        }
+
         UpdateHeroState();
         UpdateSkillCards();
     }
@@ -68,7 +82,9 @@ public sealed partial class ViewHeroSelection
         mModel.Show(hero.HeroId, mScript.modelParent, show => show.PrepareBattle);
         SetChildLayer(mScript.modelParent.SceneObject, ModelLayer);
         foreach (var (i, icon) in mScript.imgPassiveSkillList.Index())
+        {
             SetSprite(icon, i < hero.SkillId.Count ? UIUtils.GetPassiveSkillIcon(hero.SkillId[i]) : null);
+        }
     }
 
     private void UpdateHeroState()
@@ -91,7 +107,10 @@ public sealed partial class ViewHeroSelection
     private void StepHero(int step)
     {
         if (!RequireUnlocked() || Prepare.GetHeroList() is not [_, ..] heroes)
+        {
             return;
+        }
+
         var index = heroes.IndexOf(Prepare.GetLookHeroId());
         Prepare.SetSelectHero(heroes[Math.Clamp(index + step, 0, heroes.Count - 1)]);
         UpdateFastChangeHeroBtn();
@@ -101,13 +120,18 @@ public sealed partial class ViewHeroSelection
     private void OnClickHerosNode()
     {
         if (RequireUnlocked())
+        {
             Events.Dispatch(EEventType.CreateHeroList, mCurLookHeroId);
+        }
     }
 
     private void ShowPassiveSkill(int index, Button button)
     {
         if (FindHero(Prepare.GetLookHeroId()) is not { } hero || index >= hero.SkillId.Count)
+        {
             return;
+        }
+
         var skillId = hero.SkillId[index];
         if (Table.Instance.GetSkillProp(skillId) is not { } skill)
         {

@@ -22,10 +22,16 @@ public sealed partial class ViewHeroSelection
     private static void SetLevelId(int index)
     {
         if (PracticeLevels().ElementAtOrDefault(index) is not { } level)
+        {
             return;
+        }
+
         LocalBattleSimulator.Instance.SetLevelId(level.Id);
         if (StoredChoice.LocalSelectLevel == level.Id)
+        {
             return;
+        }
+
         StoredChoice.LocalSelectLevel = level.Id;
         Storage.Instance.Save();
     }

@@ -9,14 +9,19 @@ public sealed partial class ViewHeroSelection
     private void OnClickHeroSkillUse(int id)
     {
         if (!RequireUnlocked())
+        {
             return;
+        }
+
         if (!Prepare.IsHeroObtain(Prepare.GetLookHeroId()))
         {
             UIUtils.CreateCommonTipsByLanId("hero_not_get_hero");
             return;
         }
         if (mSelectSkillList.Contains(id))
+        {
             return;
+        }
 
         Events.Dispatch(EEventType.UseSkillCard);
         mCurSelectSkillCardId = id;
@@ -40,12 +45,14 @@ public sealed partial class ViewHeroSelection
     private void ReplaceGroupCard(int skillCardId)
     {
         if (mSelectSkillList.IndexOf(skillCardId) is >= 0 and var slot)
+        {
             Prepare.SetUsedSkills(
                 Prepare.GetLookHeroId(),
                 Prepare.GetUsedSkillCardGroupIdx(),
                 slot,
                 mCurSelectSkillCardId
             );
+        }
     }
 
     private void OnSelectNewSkillCard()
@@ -80,9 +87,13 @@ public sealed partial class ViewHeroSelection
         {
             item.ShowDetails(isOn);
             if (isOn)
+            {
                 item.PlayAnim();
+            }
             else
+            {
                 item.StopAnim();
+            }
         }
     }
 }

@@ -69,7 +69,10 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
 
         UIUtils.SetActive(mScript.dropdownLevels, !IsLogin);
         if (!IsLogin)
+        {
             InitLevelsDropDown();
+        }
+
         AudioMgr.Instance.MusicMgr.PlayMusic(Table.Instance.GetGlobalInt(GlobalType.MainCityMusicId));
         GprotosyncAgent.RegisterUpdateCallBack(OnUpdateRoleCurrency, RecordPaths.Currency);
         UpdateMainInterfaceDragEnable(mDragEnable);
@@ -98,7 +101,9 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
         SetChildLayer(mScript.rectSkillTips.SceneObject, TipsLayer);
         SetChildLayer(mScript.textTips.SceneObject, ToastLayer);
         if (!mIsPrepareSelect)
+        {
             FindItem(mCurSelectSkillCardId)?.ShowUp();
+        }
     }
 
     /// <summary>A tap beside the cards: it is reported, and drops the card selection before it acts.</summary>
@@ -114,7 +119,10 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
     private bool RequireUnlocked()
     {
         if (mIsLock)
+        {
             UIUtils.CreateCommonTipsByLanId("team_in_matching_button_invalid");
+        }
+
         return !mIsLock;
     }
 
@@ -129,9 +137,13 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
         }
         CloseTips();
         if (mIsPrepareSelect)
+        {
             SetPrepareSelect(false);
+        }
         else
+        {
             OnSelectSkillCardItem(mCurSelectSkillCardId);
+        }
     }
 
     private void OnUpdateTeamLockState(bool isLock)
@@ -139,21 +151,30 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
         mIsLock = isLock;
         UpdateInteractable();
         foreach (var item in AllItems)
+        {
             item.UpdateTeamLockState(isLock);
+        }
     }
 
     private void UpdateInteractable()
     {
         foreach (var toggle in GroupToggles)
+        {
             toggle.Interactable = !mIsLock && !mIsPrepareSelect && Prepare.IsHeroObtain(mCurLookHeroId);
+        }
+
         foreach (var button in (Button[])[mScript.btnNextHero, mScript.btnBeforeHero, mScript.btnHerosNode])
+        {
             button.Interactable = !mIsPrepareSelect;
+        }
     }
 
     private void UpdateMainInterfaceDragEnable(bool enable)
     {
         mDragEnable = enable;
         if (IsResLoadFinish())
+        {
             mScript.sv.Enabled = enable;
+        }
     }
 }

@@ -57,7 +57,9 @@ internal static class HudUtils
     public static void Place(RectTransform rect, CoreEvent e)
     {
         if (e.object1 is BattleElementLayoutProp place)
+        {
             ControlPlacement.Apply(rect, place);
+        }
     }
 
     /// <summary>Puts an effect on a node, hidden until it is <see cref="Show"/>n.</summary>

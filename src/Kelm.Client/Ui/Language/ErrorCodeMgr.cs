@@ -12,9 +12,14 @@ public sealed class ErrorCodeMgr : Singleton<ErrorCodeMgr>
     public void OnHandleMsg(CSBody.CsBodyOneofCase cmd, RetErrorCode errorCode)
     {
         if (errorCode == RetErrorCode.RetOk)
+        {
             return;
+        }
+
         SLogger.WarningFormat("MsgError:{0}, {1}", cmd, errorCode);
         if (Table.Instance.GetErrorCodeProp((int)errorCode) is { ShowTips: true, TextId.Length: > 0 } row)
+        {
             UIUtils.CreateCommonTipsByLanId(row.TextId);
+        }
     }
 }

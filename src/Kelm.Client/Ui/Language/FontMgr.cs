@@ -15,7 +15,9 @@ public sealed class FontMgr : Singleton<FontMgr>
             Table.Instance.GetLanConfigProp(LanMgr.Instance.GetLanId()) is { } config
             && Table.Instance.GetFontProp(config.FontId) is { } fonts
         )
+        {
             (mFont, mTMFont) = (Load(fonts.Res), Load(fonts.TmRes));
+        }
     }
 
     public void Release()
@@ -32,7 +34,10 @@ public sealed class FontMgr : Singleton<FontMgr>
     private Font? Load(string name)
     {
         if (name.Length == 0)
+        {
             return null;
+        }
+
         mLoadedPaths.Add(RelativeFontPath + name);
         return ResMgr.Instance.GetResource<Font>(RelativeFontPath + name);
     }

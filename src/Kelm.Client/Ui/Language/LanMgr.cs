@@ -15,7 +15,9 @@ public sealed class LanMgr : Singleton<LanMgr>
     {
         mLanId = ChooseLanId();
         using (new TimeCounter("LoadLanTable"))
+        {
             LoadLanTable(mLanId);
+        }
     }
 
     public void Release() => mLanDic = null;
@@ -36,7 +38,10 @@ public sealed class LanMgr : Singleton<LanMgr>
     public string Format(string? key, params object?[] args)
     {
         if (GetText(key) is not { } text)
+        {
             return key ?? "";
+        }
+
         try
         {
             return args.Length == 0 ? text : string.Format(text, args);
@@ -51,9 +56,15 @@ public sealed class LanMgr : Singleton<LanMgr>
     private static int ChooseLanId()
     {
         if (Table.Instance.GetGlobalInt(GlobalType.FixLanId) is not 0 and var fixedId)
+        {
             return fixedId;
+        }
+
         if (GetStorageLanId() == 0)
+        {
             SetStorageLanId(GetSystemLanId());
+        }
+
         return Stored.LanguageId;
     }
 
@@ -85,11 +96,16 @@ public sealed class LanMgr : Singleton<LanMgr>
         var bytes = ResMgr.Instance.GetAllBytes(path);
         ResMgr.Instance.ReleaseResource(path);
         if (bytes is null)
+        {
             return;
+        }
+
         try
         {
             foreach (var row in LanguagePropArray.Parser.ParseFrom(bytes).Items)
+            {
                 mLanDic.Add(row.Id, row.Text.Replace("\\n", "\n"));
+            }
         }
         catch (Exception exception) when (exception is InvalidProtocolBufferException or ArgumentException)
         {

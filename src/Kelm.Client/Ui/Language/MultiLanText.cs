@@ -9,7 +9,10 @@ public sealed class MultiLanText : Behaviour
     public void OnUpdateLan()
     {
         if (IsStaticLan && TextId.Length > 0)
+        {
             GetComponent<Text>()?.Value = LanMgr.Instance.GetText(TextId) ?? "";
+        }
+
         Adapte();
     }
 
@@ -17,7 +20,10 @@ public sealed class MultiLanText : Behaviour
     public void SetStr(string? content)
     {
         if (GetComponent<Text>() is not { } text)
+        {
             return;
+        }
+
         text.Value = content ?? "";
         Adapte();
     }
@@ -27,7 +33,9 @@ public sealed class MultiLanText : Behaviour
         var isSizedElsewhere =
             Transform.Parent?.GetComponent<LayoutGroup>() is not null || GetComponent<ContentSizeFitter>() is not null;
         if (!isSizedElsewhere && GetComponent<Text>() is { ShrinkToFit: false })
+        {
             SceneObject.GetOrAddComponent<TextAdapte>().Adapte();
+        }
     }
 
     protected override void OnCreated() => OnUpdateLan();

@@ -8,11 +8,17 @@ public sealed class TextAdapte : UiComponent
     public static void Adapte(RectTransform? rect, bool isWrap, Vector2 renderSize)
     {
         if (rect == null || IsSizedByParent(rect))
+        {
             return;
+        }
+
         var axis = isWrap ? Axis.Vertical : Axis.Horizontal;
         var (room, needed) = (rect.Size[(int)axis], renderSize[(int)axis]);
         if (room == 0 || needed <= room)
+        {
             return;
+        }
+
         rect.SetSize(axis, needed);
         rect.LocalScale *= room / needed;
     }
@@ -20,7 +26,10 @@ public sealed class TextAdapte : UiComponent
     public void Adapte()
     {
         if (GetComponent<Text>() is not { ShrinkToFit: false } text)
+        {
             return;
+        }
+
         mOrigin ??= (RectTransform.LocalScale, RectTransform.SizeDelta);
         (RectTransform.LocalScale, RectTransform.SizeDelta) = mOrigin.Value;
         Adapte(RectTransform, text.Wrap, new(text.PreferredWidth, text.PreferredHeight));

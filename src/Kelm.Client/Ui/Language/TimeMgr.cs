@@ -25,9 +25,15 @@ public sealed class TimeMgr : Singleton<TimeMgr>
     {
         var (hours, minutes) = Math.DivRem(seconds / TimeSpan.SecondsPerMinute, TimeSpan.MinutesPerHour);
         if (seconds < TimeSpan.SecondsPerMinute)
+        {
             return seconds + Texts.GetText("common_second");
+        }
+
         if (hours == 0)
+        {
             return Texts.Format("common_minute_second", minutes, seconds % TimeSpan.SecondsPerMinute);
+        }
+
         return minutes == 0 ? Texts.Format("common_hour", hours) : Texts.Format("common_hour_minute", hours, minutes);
     }
 

@@ -10,7 +10,10 @@ public static class HeroRows
     {
         var hero = Table.Instance.GetHeroProp(heroId);
         if (hero is null)
+        {
             SLogger.ErrorFormat("HeroProp is null, heroId = {0}", heroId);
+        }
+
         return hero;
     }
 
@@ -18,6 +21,8 @@ public static class HeroRows
     public static void ShowRoleTag(IEnumerable<Image> tags, HeroType heroType)
     {
         foreach (var (tag, type) in tags.Zip(TaggedTypes))
+        {
             UIUtils.SetActive(tag, type == heroType);
+        }
     }
 }

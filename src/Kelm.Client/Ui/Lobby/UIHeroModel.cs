@@ -14,14 +14,19 @@ public sealed class UIHeroModel
     public bool Show(int heroId, Transform holder, Func<HeroShowProp, SingleHeroShowProp?> placement)
     {
         if (HeroRows.Find(heroId) is not { } hero)
+        {
             return false;
+        }
+
         if (Table.Instance.GetHeroShowProp(heroId) is not { } show || placement(show) is not { } place)
         {
             SLogger.ErrorFormat("HeroShowProp is null, heroId = {0}", heroId);
             return false;
         }
         if (mModel?.GetModelId() == hero.Model)
+        {
             return false;
+        }
 
         Release();
         var model = RenderPool<UIRenderModel>.Instance.Get();
@@ -48,7 +53,10 @@ public sealed class UIHeroModel
     public void Release()
     {
         if (mModel is not { } model)
+        {
             return;
+        }
+
         (mModel, mHolder) = (null, null);
         model.Release();
         UIRenderModelLayer.ResetHeroLayer(model);

@@ -61,7 +61,10 @@ public static class AssetCards
     )
     {
         if (asset.Type != AssetType.Hero)
+        {
             return CreatePlain(view, area, asset, onClick);
+        }
+
         var hero = new CommonHeroItem();
         return Kept(
             hero,
@@ -93,14 +96,20 @@ public static class AssetCards
     private static ItemBase? Kept(ItemBase card, bool isShown)
     {
         if (!isShown)
+        {
             card.Release();
+        }
+
         return isShown ? card : null;
     }
 
     private static void Arrange(List<ItemBase[]> lines, Vector2 area)
     {
         if (lines is not [[_, ..] longest, ..])
+        {
             return;
+        }
+
         var room = new Vector2((area.X + Gap) / longest.Length - Gap, (area.Y + Gap) / lines.Count - Gap);
         foreach (var (row, line) in lines.Index())
         {

@@ -30,7 +30,10 @@ public class Act
     public Act SetDelay(float delay)
     {
         if (!isPlaying)
+        {
             mDelay = delay;
+        }
+
         return this;
     }
 
@@ -38,7 +41,10 @@ public class Act
     public Act OnComplete(Action? callback)
     {
         if (!isPlaying)
+        {
             onComplete = callback;
+        }
+
         return this;
     }
 
@@ -46,20 +52,30 @@ public class Act
     public void Play()
     {
         if (isPlaying)
+        {
             return;
+        }
+
         (isRelease, isPlaying, isComplete) = (false, true, false);
         ActInit();
         if (SequencedPosition + mDelay is > 0 and var wait)
+        {
             mSequence = Tweens.DelayedCall(wait, ActPlay);
+        }
         else
+        {
             ActPlay();
+        }
     }
 
     /// <summary>Counts the action as done and calls back, without touching a tween that still runs.</summary>
     public void Complete()
     {
         if (isComplete)
+        {
             return;
+        }
+
         (isPlaying, isComplete) = (false, true);
         mSequence?.Kill();
         onComplete?.Invoke();
@@ -69,7 +85,10 @@ public class Act
     public void Release(bool complete = false)
     {
         if (isRelease)
+        {
             return;
+        }
+
         isRelease = true;
         ActRelease();
         if (complete)

@@ -23,7 +23,10 @@ public sealed class ActDoListItemMove : ActSequence
         for (var i = 0; i < Math.Min(parent.ChildCount, moveItemCount); i++)
         {
             if (parent.GetChild(i) is not RectTransform row)
+            {
                 continue;
+            }
+
             row.SceneObject.SetActive(false);
             Insert(
                 i * interval,

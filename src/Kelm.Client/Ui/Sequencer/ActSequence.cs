@@ -12,7 +12,10 @@ public class ActSequence : Act
     public void Insert(float atPosition, Act? act)
     {
         if (act is null)
+        {
             return;
+        }
+
         if (act == this)
         {
             EngineLog.Error($"cannot add the self act :{act}");
@@ -40,7 +43,10 @@ public class ActSequence : Act
     {
         // A child's callback may release the sequence, which ends its playing.
         for (var i = 0; i < mActs.Count && IsPlaying(); i++)
+        {
             mActs[i].Play();
+        }
+
         mTimer?.Kill();
         mTimer = IsPlaying() ? Tweens.DelayedCall(mDuration, Complete) : null;
     }

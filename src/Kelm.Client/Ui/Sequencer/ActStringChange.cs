@@ -17,10 +17,13 @@ public sealed class ActStringChange : Act
         }
         mActSequence = new();
         if (isScale)
+        {
             mActSequence.Insert(
                 0,
                 new ActDoScale(text.Transform, 1, SwollenScale, duration / 2).SetLoops(2, LoopType.Yoyo)
             );
+        }
+
         mActSequence.Insert(0, new ActStringRoll(text, start, end, duration));
         mDuration = mActSequence.FullDuration();
     }
@@ -46,7 +49,9 @@ public sealed class ActStringChange : Act
         protected override void Restore(Text target)
         {
             if (IsPlaying())
+            {
                 target.Value = end;
+            }
         }
     }
 }

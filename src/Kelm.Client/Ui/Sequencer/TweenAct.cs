@@ -40,7 +40,9 @@ public abstract class TweenAct<TTarget> : TweenAct
     {
         (mTarget, mMissingAtPlay) = (target, missingAtPlay);
         if (target.OrNull() is null)
+        {
             EngineLog.Error(missingAtStart);
+        }
     }
 
     protected abstract void SetStart(TTarget target);
@@ -53,13 +55,18 @@ public abstract class TweenAct<TTarget> : TweenAct
     protected sealed override void ActInit()
     {
         if (mTarget.OrNull() is { } target)
+        {
             SetStart(target);
+        }
     }
 
     protected sealed override Tween? CreateTween()
     {
         if (mTarget.OrNull() is { } target)
+        {
             return CreateTween(target);
+        }
+
         EngineLog.Error(mMissingAtPlay);
         return null;
     }
@@ -68,7 +75,10 @@ public abstract class TweenAct<TTarget> : TweenAct
     {
         base.ActRelease();
         if (mTarget.OrNull() is { } target)
+        {
             Restore(target);
+        }
+
         mTarget = null;
     }
 }

@@ -48,7 +48,10 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
         base.InitScript();
         mTallWindow = mScript.rectWnd.SizeDelta;
         foreach (var (mode, toggle) in AttackModeToggles.Index())
+        {
             WhenChosen(toggle, () => ChooseAttackMode(mode));
+        }
+
         WhenChosen(mScript.toggleSearchTargetBtnShow, () => ShowSearchButton(true));
         WhenChosen(mScript.toggleSearchTargetBtnHide, () => ShowSearchButton(false));
         WhenChosen(mScript.toggleVerticalGroup, () => ChooseLayoutType(BattleLayoutType.Vertical));
@@ -76,7 +79,10 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     private void RefreshAttackMode()
     {
         if (AttackMode is not { } mode)
+        {
             return;
+        }
+
         if (AttackModeToggles.ElementAtOrDefault(mode) is not { } toggle)
         {
             SLogger.ErrorFormat("not support AttackMode:{0}", mode);
@@ -89,20 +95,30 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     private void ChooseAttackMode(int mode)
     {
         if (AttackMode is not { } before || before == mode)
+        {
             return;
+        }
+
         Trace(UpdateSettingType.AttackMode, $"{before}", $"{mode}");
         InputMgr.Instance.DoCommand(new() { CommandType = (int)OperateCommandType.AttackMode, Data = { mode } });
         if (Session.IsOffline)
+        {
             LocalPlayerSystem.Instance.SetAttackMode(mode);
+        }
         else
+        {
             SendMsg.UpdateSettingReq(true, (int)SettingType.AttackMode, mode);
+        }
     }
 
     // Silently: merely opening the screen must not store anything.
     private void RefreshSearchButton()
     {
         if (AttackMode is null)
+        {
             return;
+        }
+
         var toggle = IsSearchButtonShown ? mScript.toggleSearchTargetBtnShow : mScript.toggleSearchTargetBtnHide;
         toggle.SetWithoutNotify(true);
     }
@@ -111,7 +127,10 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     private void ShowSearchButton(bool isShown)
     {
         if (IsSearchButtonShown == isShown)
+        {
             return;
+        }
+
         if (Session.IsOffline)
         {
             LocalPlayerSystem.Instance.SetSearchBtnShow(isShown);
@@ -129,7 +148,10 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     {
         var orientation = OrientationAdaptMgr.Instance.OrientationType;
         if (orientation is not (EScreenOrientationType.Landscape or EScreenOrientationType.Portrait))
+        {
             return;
+        }
+
         var isWide = orientation == EScreenOrientationType.Landscape;
         var list = mScript.rectList.SceneObject;
         var grid = list.GetComponent<GridLayoutGroup>() ?? list.AddComponent<GridLayoutGroup>();
@@ -142,7 +164,10 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     private void RefreshLayoutList()
     {
         if (Session.BattleLayoutMgr is not { } layouts)
+        {
             return;
+        }
+
         var key = layouts.IsLandScape() ? "setting_horizontal_layout_name_{0}" : "setting_vertical_layout_name_{0}";
         var names = Enumerable
             .Range(1, layouts.GetDefaultLayoutCount())
@@ -161,7 +186,10 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     private void ChooseLayout(int id)
     {
         if (Session.BattleLayoutMgr is not { CurLayoutId: var before } layouts || before == id)
+        {
             return;
+        }
+
         layouts.ApplyLayoutData(id);
         mScript.changeLayoutSuccessTips.MoveUpAndDisapear("setting_change_layout_success");
         Trace(UpdateSettingType.ChangeLayout, $"{before}", $"{id}");
@@ -170,7 +198,10 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     private void ChooseLayoutType(BattleLayoutType type)
     {
         if (Session.BattleLayoutMgr is not { CurLayoutType: var before } layouts || before == (int)type)
+        {
             return;
+        }
+
         layouts.ApplyLayoutType((int)type);
         RefreshLayoutList();
         Trace(UpdateSettingType.BattleLayoutType, $"{(BattleLayoutType)before}", $"{type}");

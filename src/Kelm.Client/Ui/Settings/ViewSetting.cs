@@ -20,7 +20,10 @@ public sealed class ViewSetting : ViewSettingBase<ScriptSetting>
     {
         base.InitScript();
         foreach (var (level, toggle) in Qualities)
+        {
             WhenChosen(toggle, () => ChooseQuality(level));
+        }
+
         Listen(mScript.btnRepairResource, () => Ask("setting_repair_res_tips", RepairResources));
     }
 
@@ -38,21 +41,33 @@ public sealed class ViewSetting : ViewSettingBase<ScriptSetting>
     {
         var quality = QualityMgr.Instance;
         if (quality.GetQuality() == (int)level)
+        {
             return;
+        }
+
         if (level == QualityLevel.High)
+        {
             Ask("setting_change_high_quality_tips", () => quality.SetQuality((int)level), RefreshQuality);
+        }
         else
+        {
             quality.SetQuality((int)level);
+        }
     }
 
     private void RefreshQuality()
     {
         if (!IsResLoadFinish())
+        {
             return;
+        }
+
         foreach (var (level, toggle) in Qualities)
         {
             if (QualityMgr.Instance.GetQuality() == (int)level)
+            {
                 toggle.IsOn = true;
+            }
         }
     }
 

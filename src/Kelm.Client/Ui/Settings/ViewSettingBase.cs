@@ -58,12 +58,16 @@ public abstract class ViewSettingBase<TScript> : ViewBase<TScript>
         WhenChosen(mScript.toggleFrameNormal, () =>
         {
             if (QualityMgr.Instance.IsHighFrameRate())
+            {
                 SetFrameRate(FrameRateLevel.Normal);
+            }
         });
         WhenChosen(mScript.toggleFrameHigh, () =>
         {
             if (!QualityMgr.Instance.IsHighFrameRate())
+            {
                 Ask("setting_change_high_frame_tips", () => SetFrameRate(FrameRateLevel.High), RefreshFrameRate);
+            }
         });
     }
 
@@ -79,7 +83,9 @@ public abstract class ViewSettingBase<TScript> : ViewBase<TScript>
     protected void WhenChosen(Toggle toggle, Action action) => Listen(toggle.ValueChanged, isOn =>
         {
             if (isOn)
+            {
                 action();
+            }
         });
 
     private void Attach(AudioRow row)
@@ -109,7 +115,9 @@ public abstract class ViewSettingBase<TScript> : ViewBase<TScript>
     private void RefreshFrameRate()
     {
         if (IsResLoadFinish())
+        {
             (QualityMgr.Instance.IsHighFrameRate() ? mScript.toggleFrameHigh : mScript.toggleFrameNormal).IsOn = true;
+        }
     }
 
     private sealed record AudioRow(
@@ -134,7 +142,9 @@ public abstract class ViewSettingBase<TScript> : ViewBase<TScript>
         public void StoreVolume()
         {
             if (Slider.Interactable)
+            {
                 SetVolume((int)Slider.Value);
+            }
         }
     }
 }

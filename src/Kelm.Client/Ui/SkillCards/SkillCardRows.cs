@@ -22,7 +22,10 @@ public static class SkillCardRows
         }
         var cost = Table.Instance.GetSkillCardUpgradeCost(row.CostId);
         if (cost is null && level < MaxLevel)
+        {
             SLogger.ErrorFormat("SkillCardUpgradeCost is null, costId = {0}", row.CostId);
+        }
+
         return cost;
     }
 
@@ -38,7 +41,9 @@ public static class SkillCardRows
     public static void ShowTypeTag(List<SceneObject> tags, SkillCardType type)
     {
         foreach (var (i, tag) in tags.Index())
+        {
             tag.SetActive(i == type - SkillCardType.Damage);
+        }
     }
 
     /// <summary>The fill of a bar; one without a length is full.</summary>

@@ -63,9 +63,13 @@ public static partial class UIUtils
     public static void CreateCommonTips(string? str)
     {
         if (string.IsNullOrEmpty(str))
+        {
             SLogger.Error("CreateCommonTips error, content is empty");
+        }
         else
+        {
             EventMgr.Instance.Dispatch(EEventType.AddCommonTips, str);
+        }
     }
 
     public static void CreateHelp(string? descTextId) => EventMgr.Instance.Dispatch(EEventType.CreateHelp, descTextId);
@@ -87,7 +91,10 @@ public static partial class UIUtils
     private static void Post(EEventType type, Action<CoreEvent> fill)
     {
         if (EventMgr.Instance.GetEvent() is not { } e)
+        {
             return;
+        }
+
         (e.type, e.handleType) = (type, ECoreEventHandleType.Unlimit);
         fill(e);
         EventMgr.Instance.Dispatch(e);

@@ -95,10 +95,16 @@ public static partial class UIUtils
             !IsMultiStageSkillLegal(skillId)
             || Table.Instance.GetSkillProp(skillId) is not { MultiStageSkillArray: [var first, ..] }
         )
+        {
             return null;
+        }
+
         var stage = Table.Instance.GetSubSkillProp(first.SkillId);
         if (stage is null)
+        {
             SLogger.ErrorFormat("subSkill is null, subSkillId = {0}", first.SkillId);
+        }
+
         return stage;
     }
 }

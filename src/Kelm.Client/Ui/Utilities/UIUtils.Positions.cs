@@ -12,7 +12,9 @@ public static partial class UIUtils
     {
         position = Vector2.Zero;
         if (rect != null && worldCamera != null && uiCamera != null)
+        {
             rect.ScreenToLocalPoint(worldCamera.WorldToScreen(worldPosition), uiCamera, out position);
+        }
     }
 
     /// <summary>The point of a rectangle over which the curved world draws a point of the map.</summary>
@@ -35,7 +37,9 @@ public static partial class UIUtils
     {
         position = Vector3.Zero;
         if (rect != null && worldCamera != null && uiCamera != null)
+        {
             rect.ScreenToWorldPoint(worldCamera.WorldToScreen(CurvedWorld.Bend(worldPosition)), uiCamera, out position);
+        }
     }
 
     /// <summary>The Euler angles of a direction on the ground: none for straight down the screen, positive to its left.</summary>
@@ -49,7 +53,10 @@ public static partial class UIUtils
     public static Vector3 GetWorldPosWithMountType(EntityInfo? entityInfo, CharMountType mountType, Vector3 worldPos)
     {
         if (entityInfo is null)
+        {
             return Vector3.Zero;
+        }
+
         var modelId = ((GameEntityType)entityInfo.Type, entityInfo) switch
         {
             (GameEntityType.Hero, { HeroInfo: { } hero }) => Table.Instance.GetHeroProp(hero.HeroId)?.Model,
@@ -57,7 +64,10 @@ public static partial class UIUtils
             _ => null,
         };
         if (modelId is null || Table.Instance.GetModelProp(modelId.Value) is not { } model)
+        {
             return worldPos;
+        }
+
         var offset = Table.Instance.GetModelMountOffset(model, mountType, model.BaseScale * entityInfo.Scale);
         return worldPos + new Vector3(offset.X, offset.Y, offset.Z);
     }
@@ -74,11 +84,16 @@ public static partial class UIUtils
     public static void RestrictInScreen(RectTransform trans, RectTransform parent, Rect rect)
     {
         if (UIMgr.Instance.GetUICamera() is not { } camera || rect.Width <= 0)
+        {
             return;
+        }
+
         var unitsPerPixel = rect.Width / Screen.Width;
         var point = KeepInside((Vector2)camera.WorldToScreen(trans.Position) * unitsPerPixel, trans, rect.Size);
         if (parent.ScreenToLocalPoint(point / unitsPerPixel, camera, out var local))
+        {
             trans.LocalPosition = new(local.X, local.Y, trans.LocalPosition.Z);
+        }
     }
 
     /// <summary>The nearest place for a pivot at which its rectangle lies between the origin and <paramref name="area"/>.</summary>

@@ -35,9 +35,15 @@ public static partial class UIUtils
     public static string GetGuideTipBgPath(GuideTipsAnchorType anchorType)
     {
         if (anchorType is GuideTipsAnchorType.LeftDown or GuideTipsAnchorType.LeftUp)
+        {
             return SpriteFolder + "guide_tips/ruo_guild_qipao_2.png";
+        }
+
         if (anchorType is not (GuideTipsAnchorType.RightDown or GuideTipsAnchorType.RightUp))
+        {
             SLogger.Info("GetGuideTipBg None");
+        }
+
         return SpriteFolder + "guide_tips/ruo_guild_qipao_1.png";
     }
 

@@ -15,7 +15,9 @@ public static partial class UIUtils
     public static void SetActive(SceneObject? obj, bool isActive)
     {
         if (obj != null && obj.ActiveSelf != isActive)
+        {
             obj.SetActive(isActive);
+        }
     }
 
     /// <summary>Shows or hides the object that a control is on.</summary>
@@ -34,7 +36,9 @@ public static partial class UIUtils
     {
         var scale = isActive ? activeScale : Vector3.Zero;
         if (obj != null && obj.Transform.LocalScale != scale)
+        {
             obj.Transform.LocalScale = scale;
+        }
     }
 
     public static void SetActiveByScale(SceneObject? obj, bool isActive) =>
@@ -52,9 +56,13 @@ public static partial class UIUtils
     public static void BindUIEvent(Transform? trans, PointerEventType triggerType, Action<PointerEvent> uiEvent)
     {
         if (trans == null)
+        {
             SLogger.Error("trans == null");
+        }
         else
+        {
             trans.SceneObject.GetOrAddComponent<EventTrigger>().Add(triggerType, uiEvent);
+        }
     }
 
     public static int GetTouchCount() => Input.Pointers.Count;
@@ -70,7 +78,10 @@ public static partial class UIUtils
         {
             width += character.IsAscii ? 1 : 2 * character.Utf16SequenceLength;
             if (width > limitCount)
+            {
                 break;
+            }
+
             kept += character.Utf16SequenceLength;
         }
         isOutOfLimit = kept < inputStr.Length;
@@ -95,9 +106,14 @@ public static partial class UIUtils
     {
         var skill = Table.Instance.GetSkillProp(skillId);
         if (skill is null)
+        {
             SLogger.ErrorFormat("Skill is null, skillId = {0}", skillId);
+        }
         else if (skill.MultiStageSkillArray.Count == 0)
+        {
             SLogger.ErrorFormat("Error : MultiStageSkillArray is null, skillId = {0}", skillId);
+        }
+
         return skill?.MultiStageSkillArray.Count > 0;
     }
 
@@ -109,7 +125,10 @@ public static partial class UIUtils
             || !heroes.HeroInfoMap.TryGetValue(fight.FightHeroId, out var hero)
             || !hero.SkillCardGroupInfoMap.TryGetValue(hero.UsedSkillCardGroupIdx, out var group)
         )
+        {
             return 0;
+        }
+
         return group.SkillCardId.Sum(id => heroes.SkillCardInfoMap.GetValueOrDefault(id)?.CurRankGradeExp ?? 0);
     }
 

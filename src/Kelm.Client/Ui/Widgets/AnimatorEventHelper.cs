@@ -11,7 +11,10 @@ public static class AnimatorEventHelper
         var relay = animator.SceneObject.GetOrAddComponent<AnimatorEventCallBack>();
         relay.AddOverCallBack(callback);
         if (animator.GetState(clipName)?.Clip is { } clip && !clip.Events.Exists(e => e.MethodName == OverCall))
+        {
             clip.AddEvent(clip.Length, OverCall);
+        }
+
         return relay;
     }
 

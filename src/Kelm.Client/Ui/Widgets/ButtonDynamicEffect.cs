@@ -18,7 +18,10 @@ public sealed class ButtonDynamicEffect : Behaviour, IPointerDown, IPointerUp
     public void OnPointerDown(PointerEvent pointer)
     {
         if (!IsButtonEnable())
+        {
             return;
+        }
+
         var origin = mOriginScale ??= Transform.LocalScale;
         OnEnd();
         DoScaleDown(origin * ScaleRat);
@@ -31,7 +34,9 @@ public sealed class ButtonDynamicEffect : Behaviour, IPointerDown, IPointerUp
     public void DoScaleUp()
     {
         if (mOriginScale is { } origin)
+        {
             mTweener = ScaleTo(origin, Time2)?.SetEase(Ease.OutBack).OnComplete(OnEnd);
+        }
     }
 
     public void OnEnd()
@@ -39,7 +44,9 @@ public sealed class ButtonDynamicEffect : Behaviour, IPointerDown, IPointerUp
         mTweener?.Kill();
         mTweener = null;
         if (mOriginScale is { } origin)
+        {
             Transform.LocalScale = origin;
+        }
     }
 
     // A button that is hidden while pressed never hears the release.

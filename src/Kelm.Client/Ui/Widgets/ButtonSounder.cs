@@ -10,6 +10,8 @@ public sealed class ButtonSounder : Behaviour, IPointerClick
     {
         // The same click may have restarted the game.
         if (SoundId > 0 && SoundEngine.IsInitialized)
+        {
             AudioMgr.Instance.SoundMgr.PlaySound(SoundId);
+        }
     }
 }

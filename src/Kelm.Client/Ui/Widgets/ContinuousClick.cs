@@ -28,17 +28,27 @@ public sealed class ContinuousClick : Behaviour, IPointerDown, IPointerUp
             Time.SinceStart - mPointerDownTime > SingleClickTimeThreshold
             || Vector2.Distance(pointer.Position, pointer.PressPosition) > SingleClickDistanceThreshold
         )
+        {
             return;
+        }
+
         if (mCurClickNum++ == 0)
+        {
             mFirstClickTimeStamp = Time.SinceStart;
+        }
+
         if (mCurClickNum >= ClickNum)
+        {
             EndSeries();
+        }
     }
 
     protected override void OnUpdate()
     {
         if (mCurClickNum > 0 && Time.SinceStart - mFirstClickTimeStamp >= TimeThreshold)
+        {
             EndSeries();
+        }
     }
 
     private void EndSeries()

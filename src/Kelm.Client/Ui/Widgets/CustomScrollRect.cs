@@ -15,10 +15,15 @@ public sealed class CustomScrollRect : ScrollRect
     {
         base.OnLateUpdate();
         if (Content is null)
+        {
             return;
+        }
+
         var (position, wasInside) = (VerticalNormalizedPosition, mCanCallBorderEvent);
         mCanCallBorderEvent = position is >= 0 and <= 1;
         if (wasInside && !mCanCallBorderEvent)
+        {
             (position < 0 ? mBottomEvent : mTopEvent)?.Invoke();
+        }
     }
 }

@@ -31,9 +31,13 @@ public sealed class CustomScrollView : ScrollRect
     public override void OnDrag(PointerEvent pointer)
     {
         if (dir == EScrollViewDragDirection.Horizontal)
+        {
             ScrollParentRect?.OnDrag(pointer);
+        }
         else if (dir == EScrollViewDragDirection.Vertical)
+        {
             base.OnDrag(pointer);
+        }
     }
 
     public override void OnEndDrag(PointerEvent pointer)

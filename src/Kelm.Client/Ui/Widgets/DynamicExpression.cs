@@ -27,11 +27,16 @@ public sealed class DynamicExpression : Behaviour
     protected override void OnUpdate()
     {
         if (!mUpdateEnable || mSpriteDurations is null || mSprites.Count == 0 || ++mCurFrame < FramesPerTick)
+        {
             return;
+        }
+
         mCurFrame = 0;
         mCurSpriteIndex %= mSprites.Count;
         GetComponent<Image>()?.Sprite = mSprites[mCurSpriteIndex];
         if (++mCurSpriteFrame >= mSpriteDurations.GetValueOrDefault(mCurSpriteIndex))
+        {
             (mCurSpriteFrame, mCurSpriteIndex) = (0, mCurSpriteIndex + 1);
+        }
     }
 }

@@ -54,7 +54,10 @@ public sealed class EventMonitor
     public void OnPointerDown(PointerEvent pointer)
     {
         if (onPress is not null)
+        {
             mPressTimeStart = Time.SinceStart;
+        }
+
         Raise(onDown, pointer);
     }
 
@@ -67,7 +70,10 @@ public sealed class EventMonitor
     protected override void OnUpdate()
     {
         if (!(Time.SinceStart - mPressTimeStart > LongPressTime) || mEventData is null)
+        {
             return;
+        }
+
         mPressTimeStart = null;
         onPress?.Invoke(SceneObject, mEventData);
     }

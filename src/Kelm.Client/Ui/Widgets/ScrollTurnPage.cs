@@ -34,9 +34,15 @@ public sealed class ScrollTurnPage : Behaviour, IBeginDrag, IEndDrag
     {
         page = Math.Clamp(page, 0, LastPage);
         if (page == index)
+        {
             return;
+        }
+
         if (Math.Abs(page - index) > 1)
+        {
             JumpTo(page + Math.Sign(index - page));
+        }
+
         index = page;
         EaseTowardsPage();
     }
@@ -57,7 +63,9 @@ public sealed class ScrollTurnPage : Behaviour, IBeginDrag, IEndDrag
     protected override void OnUpdate()
     {
         if (mDragStartTime is null)
+        {
             EaseTowardsPage();
+        }
     }
 
     protected override void OnDisabled() => mDragStartTime = null;
@@ -74,13 +82,17 @@ public sealed class ScrollTurnPage : Behaviour, IBeginDrag, IEndDrag
     private void JumpTo(int page)
     {
         if (LastPage > 0)
+        {
             rect.HorizontalNormalizedPosition = PositionOf(page);
+        }
     }
 
     private void EaseTowardsPage()
     {
         var (position, target) = (rect.HorizontalNormalizedPosition, PositionOf(index));
         if (LastPage > 0 && Math.Abs(position - target) > Tolerance)
+        {
             rect.HorizontalNormalizedPosition = MathEx.Lerp(position, target, Time.Delta * speed);
+        }
     }
 }

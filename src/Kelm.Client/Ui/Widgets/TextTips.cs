@@ -18,7 +18,10 @@ public sealed class TextTips : ScriptBase
     {
         UIUtils.SetActive(mTextTips, true);
         if (!Begin(textId, LanMgr.Instance.GetText(textId), callback))
+        {
             return;
+        }
+
         Rewind(withBg: false);
         mSequence = Rise(mTextTips).Append(mTextTips.TweenAlpha(0, FadeSeconds)).OnComplete(() => End(withBg: false));
     }
@@ -27,7 +30,10 @@ public sealed class TextTips : ScriptBase
     public void MoveUpAndDisapearWithBg(string? text, Action? callback = null)
     {
         if (bg is null || !Begin(text, text, callback))
+        {
             return;
+        }
+
         Rewind(withBg: true);
         SetVisible(true, withBg: true);
         mSequence = Rise(bg).Append(FadeWithBg(bg)).OnComplete(() => End(withBg: true));
@@ -37,7 +43,9 @@ public sealed class TextTips : ScriptBase
     {
         SetVisible(true, withBg: true);
         if (Begin(textId, LanMgr.Instance.GetText(textId), callback))
+        {
             mSequence = Tweens.DelayedCall(delayTime, () => End(withBg: true)).SetTarget(this);
+        }
     }
 
     public void InitPos() =>
@@ -59,11 +67,20 @@ public sealed class TextTips : ScriptBase
     private bool Begin(string? request, string? text, Action? callback)
     {
         if (mStartPos is null)
+        {
             InitPos();
+        }
+
         if (string.IsNullOrEmpty(request))
+        {
             return false;
+        }
+
         if (!string.IsNullOrEmpty(text))
+        {
             mTextTips.Value = text;
+        }
+
         mCallBack = callback ?? mCallBack;
         mSequence?.Kill();
         return true;
@@ -95,10 +112,16 @@ public sealed class TextTips : ScriptBase
     private void Rewind(bool withBg)
     {
         if (mStartPos is not { } start)
+        {
             return;
+        }
+
         (mTextTips.RectTransform.AnchoredPosition, mTextTips.Alpha) = (start.Text, 1);
         if (!withBg || bg is null)
+        {
             return;
+        }
+
         bg.RectTransform.AnchoredPosition = start.Bg;
         bg.GetComponent<AlphaGroup>()?.Alpha = 1;
     }
@@ -107,6 +130,8 @@ public sealed class TextTips : ScriptBase
     {
         UIUtils.SetActive(mTextTips, isVisible);
         if (withBg)
+        {
             UIUtils.SetActive(bg, isVisible);
+        }
     }
 }

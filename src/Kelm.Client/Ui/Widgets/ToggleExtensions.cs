@@ -15,9 +15,15 @@ public sealed class ToggleExtensions : Behaviour
     public void OnValueChange(bool isOn)
     {
         if (textMode.HasFlag(ToggleTextMode.Color))
+        {
             text?.Color = isOn ? textColorToggleOn : textColorToggleOff;
+        }
+
         if (textMode.HasFlag(ToggleTextMode.FrontSize))
+        {
             text?.FontSize = isOn ? textFontSizeToggleOn : textFontSizeToggleOff;
+        }
+
         activeObjsToggleOn.ForEach(obj => UIUtils.SetActive(obj, isOn));
         activeObjsToggleOff.ForEach(obj => UIUtils.SetActive(obj, !isOn));
     }
@@ -25,7 +31,10 @@ public sealed class ToggleExtensions : Behaviour
     protected override void OnCreated()
     {
         if (GetComponent<Toggle>() is not { } toggle)
+        {
             return;
+        }
+
         toggle.IsOn = false;
         OnValueChange(false);
         toggle.ValueChanged.Add(OnValueChange);

@@ -18,12 +18,16 @@ public static class ComponentTypes
             if (!mByName.ContainsKey(name))
             {
                 foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies().Where(mScanned.Add).Where(UsesEngine))
-                foreach (
-                    var type in assembly
-                        .GetTypes()
-                        .Where(type => type.IsSubclassOf(typeof(Component)) && !type.IsAbstract)
-                )
-                    mByName.TryAdd(type.Name, type);
+                {
+                    foreach (
+                        var type in assembly
+                            .GetTypes()
+                            .Where(type => type.IsSubclassOf(typeof(Component)) && !type.IsAbstract)
+                    )
+                    {
+                        mByName.TryAdd(type.Name, type);
+                    }
+                }
             }
             return mByName.GetValueOrDefault(name);
         }

@@ -18,7 +18,10 @@ internal sealed partial class TemplateReader(AssetFile file)
         var reader = new TemplateReader(file);
         var root = reader.ReadNode(file.ReadJson(), null);
         foreach (var (component, members) in reader.mComponents)
+        {
             reader.Fill(component, members, component.Transform);
+        }
+
         return root;
     }
 
@@ -34,7 +37,10 @@ internal sealed partial class TemplateReader(AssetFile file)
         foreach (var component in components.EnumerateObject())
         {
             if (ComponentTypes.IsIgnored?.Invoke(component.Name) == true)
+            {
                 continue;
+            }
+
             var type = ComponentTypes.Find(component.Name)
                 ?? throw new InvalidDataException($"there is no component {component.Name} (on {node.Path})");
             mComponents.Add((node.AddComponent(type), component.Value));
@@ -42,7 +48,9 @@ internal sealed partial class TemplateReader(AssetFile file)
         if (json.TryGetProperty("children", out var children))
         {
             foreach (var child in children.EnumerateArray())
+            {
                 ReadNode(child, node.Transform);
+            }
         }
         return node;
     }
@@ -70,9 +78,13 @@ internal sealed partial class TemplateReader(AssetFile file)
         )
         {
             if (BindByName(member, node) is { } found)
+            {
                 member.Set(target, found);
+            }
             else if (member.Info.IsDefined(typeof(RequiredMemberAttribute)))
+            {
                 unbound.Add(member.Name);
+            }
         }
         return unbound.Count == 0
             ? target
@@ -85,12 +97,21 @@ internal sealed partial class TemplateReader(AssetFile file)
     private static object? BindByName(DataMember member, Transform node)
     {
         if (IsNodeReference(member.Type))
+        {
             return PartOf(Search(node, member.Name), member.Type);
+        }
+
         if (ComponentTypes.ItemTypeOf(member.Type) is not { } itemType || !IsNodeReference(itemType))
+        {
             return null;
+        }
+
         var items = new List<object>();
         while (PartOf(Search(node, $"{member.Name}_{items.Count}"), itemType) is { } item)
+        {
             items.Add(item);
+        }
+
         return items.Count > 0 ? MakeList(member.Type, itemType, items) : null;
     }
 
@@ -118,9 +139,14 @@ internal sealed partial class TemplateReader(AssetFile file)
         while (queue.TryDequeue(out var node))
         {
             if (node.Name == name)
+            {
                 return node;
+            }
+
             foreach (var child in node.Children)
+            {
                 queue.Enqueue(child);
+            }
         }
         return from.Name == name ? from : null;
     }
@@ -129,7 +155,10 @@ internal sealed partial class TemplateReader(AssetFile file)
     private static object? PartOf(Transform? node, Type type)
     {
         if (type == typeof(SceneObject))
+        {
             return node?.SceneObject;
+        }
+
         return node?.GetComponentsInChildren<Component>(includeInactive: true).Find(type.IsInstanceOfType);
     }
 

@@ -8,6 +8,8 @@ public sealed class Button : Control, IPointerClick
     public void OnPointerClick(PointerEvent pointer)
     {
         if (Interactable)
+        {
             Clicked.Invoke();
+        }
     }
 }

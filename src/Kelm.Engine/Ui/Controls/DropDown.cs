@@ -31,7 +31,9 @@ public sealed class DropDown : Control, IPointerClick
             var previous = Value;
             SetWithoutNotify(value);
             if (Value != previous)
+            {
                 ValueChanged.Invoke(Value);
+            }
         }
     }
 
@@ -45,13 +47,17 @@ public sealed class DropDown : Control, IPointerClick
     public void OnPointerClick(PointerEvent pointer)
     {
         if (Interactable)
+        {
             Open();
+        }
     }
 
     public void Open()
     {
         if (IsOpen || List is null || Item is null || Options.Count == 0)
+        {
             return;
+        }
 
         var blocker = Transform.AddRect("blocker");
         blocker.SizeDelta = Vector2.One * BlockerSize;
@@ -89,7 +95,9 @@ public sealed class DropDown : Control, IPointerClick
         var view = rows.Parent as RectTransform ?? list;
         list.SetSize(Axis.Vertical, list.Size.Y - Math.Max(view.Size.Y - rows.Size.Y, 0));
         if (list.LocalToScreenPoint(list.Rect.Min).Y >= 0)
+        {
             return;
+        }
 
         // There is no room below: mirror it to above the control.
         (list.AnchorMin, list.AnchorMax) = (Flip(list.AnchorMin, list.AnchorMax), Flip(list.AnchorMax, list.AnchorMin));

@@ -47,7 +47,9 @@ public sealed class InputField : Control, IDrag
             var previous = mValue;
             SetWithoutNotify(value);
             if (mValue != previous)
+            {
                 ValueChanged.Invoke(mValue);
+            }
         }
     }
 
@@ -64,7 +66,10 @@ public sealed class InputField : Control, IDrag
     public void Focus()
     {
         if (IsFocused || !Interactable || !IsActiveAndEnabled)
+        {
             return;
+        }
+
         Focused?.Blur();
         (Focused, Input.IsTyping) = (this, true);
         MoveCaret(mValue.Length, extend: false);
@@ -73,7 +78,10 @@ public sealed class InputField : Control, IDrag
     public void Blur()
     {
         if (!IsFocused)
+        {
             return;
+        }
+
         (Focused, Input.IsTyping) = (null, false);
         EditEnded.Invoke(mValue);
     }
@@ -90,13 +98,21 @@ public sealed class InputField : Control, IDrag
     internal void Receive(in InputEvent input)
     {
         if (!Interactable)
+        {
             Blur();
+        }
         else if (input.Kind == InputEventKind.Text)
+        {
             Replace(input.Text);
+        }
         else if (input.Control)
+        {
             RunShortcut(input.Key);
+        }
         else
+        {
             Press(input.Key, input.Shift);
+        }
     }
 
     internal override void BeforeLayout()
@@ -104,12 +120,19 @@ public sealed class InputField : Control, IDrag
         Placeholder?.Enabled = mValue.Length == 0;
         FocusObject?.SetActive(IsFocused);
         if (Label is null)
+        {
             return;
+        }
 
         if (!IsPassword)
+        {
             Label.Value = mValue;
+        }
         else if (Label.Value.Length != mValue.Length || Label.Value.ContainsAnyExcept(MaskCharacter))
+        {
             Label.Value = new string(MaskCharacter, mValue.Length);
+        }
+
         Label.RichText = false;
         Label.Selection = IsFocused
             ? (mAnchor, mCaret, (Time.UnscaledSinceStart - mBlinkStart) % BlinkPeriod < BlinkPeriod / 2)
@@ -146,7 +169,10 @@ public sealed class InputField : Control, IDrag
                 break;
             case Key.Backspace or Key.Delete:
                 if (mAnchor == mCaret)
+                {
                     mAnchor = key == Key.Delete ? After(mCaret) : Before(mCaret);
+                }
+
                 Replace("");
                 break;
             case Key.Escape:
@@ -172,7 +198,10 @@ public sealed class InputField : Control, IDrag
             case Key.C or Key.X when mAnchor != mCaret && !IsPassword:
                 Host.Current?.Clipboard = mValue[Selection];
                 if (key == Key.X)
+                {
                     Replace("");
+                }
+
                 break;
         }
     }
@@ -190,7 +219,9 @@ public sealed class InputField : Control, IDrag
     {
         BeforeLayout();
         if (IsFocused && Label is not null && Label.RectTransform.ScreenToLocalPoint(pointer.Position, out var point))
+        {
             MoveCaret(Label.IndexAt(point), extend);
+        }
     }
 
     private void MoveCaret(int index, bool extend) =>

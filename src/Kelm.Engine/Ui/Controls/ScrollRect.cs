@@ -70,7 +70,10 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
     public virtual void OnBeginDrag(PointerEvent pointer)
     {
         if (Content is null || !View.ScreenToLocalPoint(pointer.Position, out mDragStartPoint))
+        {
             return;
+        }
+
         StopMovement();
         (IsDragging, mDragPointer) = (true, pointer.PointerId);
         mDragStartPosition = mPreviousPosition = Content.AnchoredPosition;
@@ -83,7 +86,10 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
             || pointer.PointerId != mDragPointer
             || !View.ScreenToLocalPoint(pointer.Position, out var point)
         )
+        {
             return;
+        }
+
         var wanted = mDragStartPosition + point - mDragStartPoint;
         DragTo(Axis.Horizontal, wanted.X);
         DragTo(Axis.Vertical, wanted.Y);
@@ -94,7 +100,10 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
     public virtual void OnWheel(PointerEvent pointer)
     {
         if (Content is null || IsDragging || WheelStep == 0)
+        {
             return;
+        }
+
         var axis = Vertical ? Axis.Vertical : Axis.Horizontal;
         var step = pointer.Wheel * (Vertical ? -WheelStep : WheelStep);
         var overshoot = GetOffset(axis, step);
@@ -108,17 +117,25 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
     internal override void BeforeLayout()
     {
         if (Content is null)
+        {
             return;
+        }
+
         EmptyState?.SetActive(!HasActiveChild(Content));
         if (VerticalBar is not null)
+        {
             PlaceBar(VerticalBar);
+        }
     }
 
     /// <summary>Brings the layout up to date, runs the physics and reports movement. An override calls it first.</summary>
     protected override void OnLateUpdate()
     {
         if (Content is null)
+        {
             return;
+        }
+
         UiLayout.Rebuild(Content);
         var seconds = Time.UnscaledDelta;
         if (seconds > 0 && !IsDragging)
@@ -138,7 +155,10 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
         mPreviousPosition = Content.AnchoredPosition;
         var state = (mPreviousPosition, Content.Size, View.Size);
         if (state == mReported)
+        {
             return;
+        }
+
         mReported = state;
         ValueChanged.Invoke(NormalizedPosition);
     }
@@ -150,7 +170,9 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
         for (var i = 0; i < parent.ChildCount; i++)
         {
             if (parent.GetChild(i).SceneObject.ActiveSelf)
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -160,13 +182,18 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
     private void MoveTo(Axis axis, float position)
     {
         if (Content is not null && Scrolls(axis))
+        {
             Content.AnchoredPosition = Content.AnchoredPosition.With(axis, position);
+        }
     }
 
     private void DragTo(Axis axis, float wanted)
     {
         if (Content is null)
+        {
             return;
+        }
+
         var offset = GetOffset(axis, wanted - Content.AnchoredPosition.Along(axis));
         MoveTo(axis, wanted + offset - (MovementType == MovementType.Elastic ? Rubber(offset, axis) : 0));
     }
@@ -182,7 +209,9 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
         var offset = GetOffset(axis, 0);
         var speed = Velocity.Along(axis);
         if (offset == 0 && speed == 0)
+        {
             return;
+        }
 
         var current = content.AnchoredPosition.Along(axis);
         var position = current;
@@ -190,7 +219,9 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
         {
             position = MathEx.Spring(current, current + offset, ref speed, Elasticity, seconds);
             if (Math.Abs(speed) < RestSpeed && Math.Abs(offset) < 1)
+            {
                 (position, speed) = (current + offset, 0);
+            }
         }
         else
         {
@@ -200,7 +231,10 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
         }
 
         if (MovementType == MovementType.Clamped)
+        {
             position += GetOffset(axis, position - current);
+        }
+
         Velocity = Velocity.With(axis, speed);
         MoveTo(axis, position);
     }
@@ -212,7 +246,10 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
     private (float Before, float Hidden) GetSpan(Axis axis)
     {
         if (Content is null)
+        {
             return default;
+        }
+
         var bounds = Content.GetBoundsIn(View);
         var hidden = bounds.Size.Along(axis) - View.Size.Along(axis);
         var low = bounds.Min.Along(axis) + Math.Min(hidden, 0) * Content.Pivot.Along(axis);
@@ -223,7 +260,10 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
     private float GetOffset(Axis axis, float delta)
     {
         if (MovementType == MovementType.Unrestricted || !Scrolls(axis))
+        {
             return 0;
+        }
+
         var (before, hidden) = GetSpan(axis);
         var offset = before - delta - Math.Clamp(before - delta, 0, hidden);
         return Math.Abs(offset) > Tolerance ? offset : 0;
@@ -233,7 +273,9 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
     {
         var (before, hidden) = GetSpan(axis);
         if (hidden <= 0)
+        {
             return before > Tolerance ? 1 : 0;
+        }
 
         // Rounding must not make content that rests at an end look pulled past it.
         var inside = Math.Clamp(before, 0, hidden);
@@ -243,7 +285,10 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
     private void SetNormalized(Axis axis, float value)
     {
         if (Content is null || !float.IsFinite(value))
+        {
             return;
+        }
+
         UiLayout.Rebuild(Content);
         var (before, hidden) = GetSpan(axis);
         var position = Content.AnchoredPosition;
@@ -256,7 +301,10 @@ public class ScrollRect : UiComponent, IPointerDown, IBeginDrag, IDrag, IEndDrag
         var (before, hidden) = GetSpan(Axis.Vertical);
         bar.SceneObject.SetActive(hidden > 0);
         if (hidden <= 0)
+        {
             return;
+        }
+
         var whole = hidden + View.Size.Y;
         bar.AnchorMin = new Vector2(bar.AnchorMin.X, Math.Clamp(before / whole, 0, 1));
         bar.AnchorMax = new Vector2(bar.AnchorMax.X, Math.Clamp((before + View.Size.Y) / whole, 0, 1));

@@ -26,7 +26,9 @@ public sealed class Slider : Control, IDrag
             var previous = Value;
             SetWithoutNotify(value);
             if (Value != previous)
+            {
                 ValueChanged.Invoke(Value);
+            }
         }
     }
 
@@ -48,19 +50,28 @@ public sealed class Slider : Control, IDrag
     {
         var track = (Handle ?? Fill)?.Parent as RectTransform ?? RectTransform;
         if (Interactable && track.Size.X > 0 && track.ScreenToLocalPoint(pointer.Position, out var point))
+        {
             NormalizedValue = (point.X - track.Rect.X) / track.Size.X;
+        }
     }
 
     internal override void BeforeLayout()
     {
         var share = NormalizedValue;
         if (Fill?.GetComponent<Image>() is { Type: ImageType.Filled } image)
+        {
             image.FillAmount = share;
+        }
         else if (Fill is not null)
+        {
             Fill.AnchorMax = new Vector2(share, Fill.AnchorMax.Y);
+        }
 
         if (Handle is null)
+        {
             return;
+        }
+
         Handle.AnchorMin = new Vector2(share, Handle.AnchorMin.Y);
         Handle.AnchorMax = new Vector2(share, Handle.AnchorMax.Y);
     }

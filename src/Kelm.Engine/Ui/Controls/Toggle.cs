@@ -24,7 +24,9 @@ public sealed class Toggle : Control, IPointerClick
             field?.Members.Remove(this);
             field = value;
             if (mIsLive)
+            {
                 JoinGroup();
+            }
         }
     }
 
@@ -39,11 +41,18 @@ public sealed class Toggle : Control, IPointerClick
     public void OnPointerClick(PointerEvent pointer)
     {
         if (!Interactable)
+        {
             return;
+        }
+
         if (mIsOn && Group is { AllowSwitchOff: false, Enabled: true })
+        {
             ValueChanged.Invoke(true);
+        }
         else
+        {
             IsOn = !mIsOn;
+        }
     }
 
     protected override void OnCreated()
@@ -59,22 +68,34 @@ public sealed class Toggle : Control, IPointerClick
     {
         Group?.Members.Add(this);
         if (mIsOn)
+        {
             Group?.SwitchOffExcept(this, notify: true);
+        }
     }
 
     private void Set(bool isOn, bool notify)
     {
         if (mIsOn == isOn)
+        {
             return;
+        }
+
         mIsOn = isOn;
         if (!mIsLive)
+        {
             return;
+        }
 
         ShowState();
         if (isOn)
+        {
             Group?.SwitchOffExcept(this, notify);
+        }
+
         if (notify && mIsOn == isOn)
+        {
             ValueChanged.Invoke(isOn);
+        }
     }
 
     private void ShowState()

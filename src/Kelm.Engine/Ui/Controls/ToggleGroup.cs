@@ -15,16 +15,26 @@ public sealed class ToggleGroup : Behaviour
     internal void SwitchOffExcept(Toggle? chosen, bool notify)
     {
         if (chosen is not null && !Enabled)
+        {
             return;
+        }
+
         foreach (var toggle in Members.ToArray())
         {
             // A listener may have chosen yet another toggle meanwhile; that choice stands.
             if (toggle == chosen || chosen is { IsOn: false })
+            {
                 continue;
+            }
+
             if (notify)
+            {
                 toggle.IsOn = false;
+            }
             else
+            {
                 toggle.SetWithoutNotify(false);
+            }
         }
     }
 }

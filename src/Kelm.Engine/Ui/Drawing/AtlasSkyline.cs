@@ -17,10 +17,15 @@ internal sealed class AtlasSkyline(int side)
         {
             var y = RestingRow(i, width);
             if (y + height <= side && y < bestY)
+            {
                 (best, bestY) = (i, y);
+            }
         }
         if (best < 0)
+        {
             return null;
+        }
+
         var x = mSegments[best].X;
         Cover(best, x, bestY + height, width);
         return (x, bestY);
@@ -31,7 +36,10 @@ internal sealed class AtlasSkyline(int side)
     {
         var (y, end) = (0, mSegments[first].X + width);
         for (var i = first; i < mSegments.Count && mSegments[i].X < end; i++)
+        {
             y = Math.Max(y, mSegments[i].Y);
+        }
+
         return y;
     }
 
@@ -54,13 +62,18 @@ internal sealed class AtlasSkyline(int side)
         // Neighbours at one height are one segment, so that the outline stays short.
         MergeWithNext(first);
         if (first > 0)
+        {
             MergeWithNext(first - 1);
+        }
     }
 
     private void MergeWithNext(int i)
     {
         if (i + 1 >= mSegments.Count || mSegments[i].Y != mSegments[i + 1].Y)
+        {
             return;
+        }
+
         mSegments[i] = (mSegments[i].X, mSegments[i].Y, mSegments[i].Width + mSegments[i + 1].Width);
         mSegments.RemoveAt(i + 1);
     }

@@ -36,7 +36,9 @@ internal sealed class CanvasDrawer(Canvas root) : IDisposable
     private void Paint(Transform node, PaintState state)
     {
         if (!node.SceneObject.ActiveSelf || node.LocalScale.X == 0 || node.LocalScale.Y == 0)
+        {
             return;
+        }
 
         Graphic? graphic = null;
         var sink = 0f;
@@ -69,7 +71,9 @@ internal sealed class CanvasDrawer(Canvas root) : IDisposable
             }
         }
         if (state.Alpha <= 0)
+        {
             return;
+        }
 
         if (node is RectTransform rect && (graphic is not null || clips || sink > 0))
         {
@@ -77,18 +81,28 @@ internal sealed class CanvasDrawer(Canvas root) : IDisposable
             state.Drop += sink * map.AxisY.Length;
             map = map with { Origin = map.Origin + Vector2.Down * state.Drop };
             if (graphic is not null)
+            {
                 mPainter.Paint(graphic, map, state, sink);
+            }
+
             if (clips)
+            {
                 state.Clip = state.Clip.Intersect(map.Bounds(rect.Rect));
+            }
         }
         foreach (var child in node.Children)
+        {
             Paint(child, state);
+        }
     }
 
     private static void ApplyTint(Control control, ref PaintState state)
     {
         if (!control.Tints)
+        {
             return;
+        }
+
         state.IsGrey |= !control.Interactable;
         state.Brightness = control switch
         {

@@ -16,7 +16,10 @@ internal readonly record struct PlaneMap(Vector2 AxisX, Vector2 AxisY, Vector2 O
         var p = mapped - Origin;
         point = new Vector2(p.X * AxisY.Y - p.Y * AxisY.X, p.Y * AxisX.X - p.X * AxisX.Y) / Determinant;
         if (point.IsFinite)
+        {
             return true;
+        }
+
         point = default;
         return false;
     }

@@ -68,13 +68,18 @@ internal sealed class UiAtlas
     public Entry GetCorner(CornerShape shape)
     {
         if (mCorners.TryGetValue(shape, out var entry))
+        {
             return entry;
+        }
 
         var size = shape.Reach + 2;
         var pixels = new byte[size * size * 4];
         pixels.AsSpan().Fill(byte.MaxValue);
         for (var i = 0; i < size * size; i++)
+        {
             pixels[i * 4 + 3] = (byte)MathF.Round(shape.CoverageAt(i % size + 0.5f, i / size + 0.5f) * byte.MaxValue);
+        }
+
         return mCorners[shape] = Store(pixels, new Rect(0, 0, size, size));
     }
 
@@ -89,12 +94,15 @@ internal sealed class UiAtlas
             phase
         );
         if (!mGlyphs.TryGetValue(key, out var entry))
+        {
             mGlyphs[key] = entry = Rasterize(
                 glyph,
                 (float)key.Size / SizeSteps,
                 (float)key.Outline / SizeSteps,
                 (float)phase / GlyphPhases
             );
+        }
+
         return entry;
     }
 
@@ -103,7 +111,10 @@ internal sealed class UiAtlas
         glyph.Face.Size = size;
         glyph.Face.MeasureText([glyph.Id], out var ink);
         if (ink.IsEmpty)
+        {
             return default;
+        }
+
         ink.Inflate(outline + 1.5f, outline + 1);
         var box = SKRectI.Ceiling(ink, outwards: true);
 
@@ -112,11 +123,14 @@ internal sealed class UiAtlas
         using var builder = new SKTextBlobBuilder();
         using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
         if (outline > 0)
+        {
             (paint.Style, paint.StrokeWidth, paint.StrokeJoin) = (
                 SKPaintStyle.StrokeAndFill,
                 outline * 2,
                 SKStrokeJoin.Round
             );
+        }
+
         builder.AddRun([glyph.Id], glyph.Face);
         using var blob = builder.Build();
         canvas.Clear();
@@ -127,8 +141,10 @@ internal sealed class UiAtlas
         {
             var alpha = pixels[i + 3];
             for (var channel = i; channel < i + 3; channel++)
+            {
                 pixels[channel] =
                     alpha == 0 ? byte.MaxValue : (byte)Math.Min(pixels[channel] * byte.MaxValue / alpha, byte.MaxValue);
+            }
         }
         return Store(pixels, new Rect(box.Left, -box.Bottom, box.Width, box.Height));
     }
@@ -143,7 +159,10 @@ internal sealed class UiAtlas
             return default;
         }
         for (var row = 0; row < height; row++)
+        {
             pixels.Slice(row * width * 4, width * 4).CopyTo(Texture.Pixels.AsSpan(((at.Y + row) * side + at.X) * 4));
+        }
+
         Texture.MarkChanged(at.Y, height);
         return new Entry(box, new Rect(new Vector2(at.X, side - at.Y - height) / side, box.Size / side));
     }

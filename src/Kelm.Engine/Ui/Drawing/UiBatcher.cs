@@ -38,13 +38,21 @@ internal sealed class UiBatcher : IDisposable
         {
             var batch = mBatches[i];
             if (batch.Order != order)
+            {
                 continue;
+            }
+
             if (ReferenceEquals(batch.Texture, texture) && ReferenceEquals(batch.Material, material))
+            {
                 return batch;
+            }
+
             foreach (var covered in batch.Covered)
             {
                 if (covered.Overlaps(bounds))
+                {
                     return null;
+                }
             }
             passed++;
         }
@@ -54,7 +62,10 @@ internal sealed class UiBatcher : IDisposable
     private Batch Open(int order, Texture? texture, Material? material)
     {
         if (mCount == mBatches.Count)
+        {
             mBatches.Add(new Batch());
+        }
+
         var batch = mBatches[mCount++];
         (batch.Order, batch.Texture, batch.Material) = (order, texture, material);
         batch.Mesh.Clear();

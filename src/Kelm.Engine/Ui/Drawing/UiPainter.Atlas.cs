@@ -8,9 +8,13 @@ internal sealed partial class UiPainter
     public void Solid(Rect area)
     {
         if (mMaterial is { Shader.Kind: not (ShaderKind.Ui or ShaderKind.UiGrey) } or { MainTexture: not null })
+        {
             Quad(null, area, Rect.Unit);
+        }
         else
+        {
             Quad(UiAtlas.Shared.Texture, area, UiAtlas.Shared.White);
+        }
     }
 
     /// <summary>Rounds a length to whole device pixels, and to no less than one.</summary>
@@ -20,7 +24,10 @@ internal sealed partial class UiPainter
     public Rect Snap(Rect area)
     {
         if (!mIsAligned)
+        {
             return area;
+        }
+
         var size = new Vector2(Snap(area.Width), Snap(area.Height));
         var min = area.Center - size / 2;
         var pixel = mMap.Map(min);
@@ -31,7 +38,10 @@ internal sealed partial class UiPainter
     public void Rounded(CornerKind kind, Rect area, float radius, float width, bool withCenter)
     {
         if (!(area.Width > 0 && area.Height > 0))
+        {
             return;
+        }
+
         var scale = Math.Min(mRasterScale, MaxRasterSize / Math.Max(radius + width, 1));
         var shape = new CornerShape(
             kind,
@@ -40,7 +50,9 @@ internal sealed partial class UiPainter
         );
         var corner = UiAtlas.Shared.GetCorner(shape);
         if (corner.IsEmpty)
+        {
             return;
+        }
 
         // A panel smaller than two corners shows only the outer part of each.
         var margin = Vector2.One * (shape.Margin / scale);
@@ -61,7 +73,9 @@ internal sealed partial class UiPainter
         var pixel = mMap.Map(pen);
         var reach = (size + outline) * mRasterScale * 2;
         if (!new Rect(pixel.X - reach, pixel.Y - reach, reach * 2, reach * 2).Overlaps(mState.Clip))
+        {
             return;
+        }
 
         var phase = 0;
         if (mIsAligned)

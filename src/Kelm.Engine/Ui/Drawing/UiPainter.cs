@@ -46,7 +46,9 @@ internal sealed partial class UiPainter
             !float.IsNormal(map.Determinant)
             || !Rect.FromMinMax(bounds.Min - margin, bounds.Max + margin).Overlaps(state.Clip)
         )
+        {
             return;
+        }
 
         (mMap, mState, Sink) = (map, state, sink);
         mMaterial = graphic.Material.OrNull() ?? (state.IsGrey ? GreyMaterial : null);
@@ -57,9 +59,11 @@ internal sealed partial class UiPainter
         ChooseRasterScale(graphic);
         graphic.Paint(this);
         if (mIndices.Count > 0)
+        {
             Batcher
                 .Place(state.Order, mTexture, mMaterial, Rect.FromMinMax(mMin, mMax))
                 .Append(CollectionsMarshal.AsSpan(mVertices), CollectionsMarshal.AsSpan(mIndices));
+        }
     }
 
     public void SetColor(Color color) => SetGradient(color, color, Rect.Unit);
@@ -80,11 +84,16 @@ internal sealed partial class UiPainter
     public void Quad(Texture? texture, Rect area, Rect uv)
     {
         if (!(area.Width > 0 && area.Height > 0) || (mFill.Top.A == 0 && mFill.Bottom.A == 0))
+        {
             return;
+        }
+
         var bounds = mMap.Bounds(area);
         var clip = mState.Clip;
         if (!bounds.Overlaps(clip))
+        {
             return;
+        }
 
         Span<Vector2> corners = stackalloc Vector2[MaxCorners];
         (corners[0], corners[1], corners[2], corners[3]) = (
@@ -95,14 +104,19 @@ internal sealed partial class UiPainter
         );
         var count = 4;
         foreach (var plane in mMask)
+        {
             count = Cut(corners, count, plane);
+        }
+
         if (bounds.X < clip.X || bounds.Y < clip.Y || bounds.XMax > clip.XMax || bounds.YMax > clip.YMax)
         {
             foreach (
                 var plane in (ReadOnlySpan<HalfPlane>)
                     [HalfPlane.Left(clip), HalfPlane.Right(clip), HalfPlane.Bottom(clip), HalfPlane.Top(clip)]
             )
+            {
                 count = Cut(corners, count, ToLocal(plane));
+            }
         }
 
         mTexture = texture;
@@ -128,7 +142,9 @@ internal sealed partial class UiPainter
             for (var column = 0; column < x.Length - 1; column++)
             {
                 if (withCenter || row != 1 || column != 1)
+                {
                     Quad(texture, Cell(x, y, column, row), Cell(u, v, column, row));
+                }
             }
         }
 
@@ -145,9 +161,14 @@ internal sealed partial class UiPainter
             var (from, to) = (corners[i], corners[(i + 1) % count]);
             var (fromDistance, toDistance) = (plane.DistanceTo(from), plane.DistanceTo(to));
             if (fromDistance >= 0)
+            {
                 kept[length++] = from;
+            }
+
             if (fromDistance * toDistance < 0)
+            {
                 kept[length++] = Vector2.Lerp(from, to, fromDistance / (fromDistance - toDistance));
+            }
         }
         length = Math.Min(length, MaxCorners);
         kept[..length].CopyTo(corners);

@@ -30,7 +30,10 @@ public class Image : Graphic
     public void SetNativeSize()
     {
         if (Sprite is null)
+        {
             return;
+        }
+
         RectTransform.SetSize(Axis.Horizontal, Sprite.NativeSize.X);
         RectTransform.SetSize(Axis.Vertical, Sprite.NativeSize.Y);
     }
@@ -39,13 +42,22 @@ public class Image : Graphic
     {
         var area = GetArea();
         if (Outline > 0 && Type == ImageType.Simple && Sprite is not null)
+        {
             PaintOutline(painter, Sprite, area);
+        }
+
         if (Type != ImageType.Filled || FillAmount >= 1)
+        {
             PaintShape(painter, area);
+        }
         else if (FillAmount > 0 && FillMethod == FillMethod.Radial)
+        {
             PaintSectors(painter, area);
+        }
         else if (FillAmount > 0)
+        {
             PaintPart(painter, area, GetFilledPart(area));
+        }
     }
 
     private protected virtual void PaintShape(UiPainter painter, Rect area)
@@ -54,12 +66,18 @@ public class Image : Graphic
         if (Sprite is null)
         {
             if (!HideWhenEmpty)
+            {
                 painter.Solid(area);
+            }
         }
         else if (Type == ImageType.Sliced)
+        {
             PaintSlices(painter, Sprite, area);
+        }
         else
+        {
             painter.Quad(Sprite.Texture, area, Sprite.Uv);
+        }
     }
 
     private protected virtual void PaintPart(UiPainter painter, Rect area, Rect part)
@@ -109,7 +127,10 @@ public class Image : Graphic
     {
         var area = RectTransform.Rect;
         if (!PreserveAspect || Sprite is null)
+        {
             return area;
+        }
+
         var size = Sprite.NativeSize * Math.Min(area.Width / Sprite.NativeSize.X, area.Height / Sprite.NativeSize.Y);
         return new Rect(area.Center.X - size.X / 2, area.Center.Y - size.Y / 2, size.X, size.Y);
     }

@@ -37,9 +37,13 @@ public sealed class Panel : Image
     private protected override void PaintPart(UiPainter painter, Rect area, Rect part)
     {
         if (Sprite is null)
+        {
             PaintShape(painter, part);
+        }
         else
+        {
             base.PaintPart(painter, area, part);
+        }
     }
 
     private protected override void PaintShape(UiPainter painter, Rect area)

@@ -10,8 +10,12 @@ public sealed class RawImage : Graphic
     {
         painter.SetColor(Color);
         if (Texture is { IsDestroyed: false })
+        {
             painter.Quad(Texture, RectTransform.Rect, Uv);
+        }
         else if (Material is not null)
+        {
             painter.Quad(null, RectTransform.Rect, Uv);
+        }
     }
 }

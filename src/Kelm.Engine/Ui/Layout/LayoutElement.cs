@@ -19,7 +19,10 @@ public sealed class LayoutElement : Behaviour
     internal float Constrain(Axis axis, float length)
     {
         if (axis == Axis.Vertical)
+        {
             return Math.Max(PreferredHeight >= 0 ? PreferredHeight : length, MinHeight);
+        }
+
         var width = Math.Max(PreferredWidth >= 0 ? PreferredWidth : length, MinWidth);
         return MaxWidth >= 0 ? Math.Min(width, MaxWidth) : width;
     }

@@ -26,7 +26,9 @@ public abstract class LayoutGroup : UiComponent, IPreferredSize
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             if (Transform.GetChild(i) is RectTransform child && TakesPart(child))
+            {
                 mChildren.Add(child);
+            }
         }
         return mChildren;
     }

@@ -20,9 +20,13 @@ public abstract class LinearLayoutGroup(Axis direction) : LayoutGroup
     internal override void Arrange(Axis axis)
     {
         if (axis == direction)
+        {
             ArrangeInLine(CollectChildren(), axis);
+        }
         else
+        {
             ArrangeAcross(CollectChildren(), axis);
+        }
     }
 
     private void ArrangeInLine(List<RectTransform> children, Axis axis)
@@ -33,7 +37,10 @@ public abstract class LinearLayoutGroup(Axis direction) : LayoutGroup
         // In a row that is too long, the texts that can shrink give way in proportion to their widths.
         var yielding = 0f;
         foreach (var child in children)
+        {
             yielding += YieldOf(child, axis);
+        }
+
         var squeeze = yielding > 0 ? MathEx.Clamp01((length - InnerSize(axis)) / yielding) : 0;
 
         var position = StartOf(axis, length + share * flexible - squeeze * yielding);
@@ -42,9 +49,14 @@ public abstract class LinearLayoutGroup(Axis direction) : LayoutGroup
             var size = SizeOf(child, axis) - squeeze * YieldOf(child, axis);
             var extra = share * FlexibilityOf(child, axis);
             if (Controls(axis))
+            {
                 child.Place(axis, position, size + extra);
+            }
             else
+            {
                 child.Place(axis, position + extra * ChildAlignment.Along(axis), size);
+            }
+
             position += size + extra + Spacing;
         }
     }
@@ -79,9 +91,14 @@ public abstract class LinearLayoutGroup(Axis direction) : LayoutGroup
     private float SizeOf(RectTransform child, Axis axis)
     {
         if (!Controls(axis))
+        {
             return UiLayout.GetOwnSize(child, axis);
+        }
+
         if (FlexibilityOf(child, axis) <= 0)
+        {
             return UiLayout.GetPreferredSize(child, axis);
+        }
 
         // A stretched child's present size is this group's doing and must not feed back into it.
         return axis == direction

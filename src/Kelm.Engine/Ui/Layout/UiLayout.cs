@@ -7,7 +7,10 @@ public static class UiLayout
     public static void Rebuild(RectTransform? root)
     {
         if (root is null || root.IsDestroyed)
+        {
             return;
+        }
+
         Arrange(root, Axis.Horizontal);
         Arrange(root, Axis.Vertical);
     }
@@ -33,7 +36,9 @@ public static class UiLayout
         foreach (var component in rect.SceneObject.Components)
         {
             if (component is UiComponent { Enabled: true } ui)
+            {
                 ui.BeforeLayout();
+            }
         }
     }
 
@@ -43,9 +48,15 @@ public static class UiLayout
         if (node is RectTransform rect)
         {
             if (axis == Axis.Horizontal)
+            {
                 Prepare(rect);
+            }
+
             if (!isControlled && IsFitted(rect, axis))
+            {
                 rect.SetSize(axis, GetPreferredSize(rect, axis));
+            }
+
             group = rect.FindEnabled<LayoutGroup>();
             group?.Arrange(axis);
         }
@@ -53,7 +64,9 @@ public static class UiLayout
         foreach (var child in node.Children)
         {
             if (child.SceneObject.ActiveSelf)
+            {
                 Arrange(child, axis, group?.Controls(axis) == true && LayoutGroup.TakesPart(child));
+            }
         }
     }
 }

@@ -39,7 +39,9 @@ public sealed class EventTrigger
         for (int i = 0, count = mEntries.Count; i < count && i < mEntries.Count; i++)
         {
             if (mEntries[i].Type == type)
+            {
                 EngineLog.Guard(mEntries[i].Callback, pointer);
+            }
         }
     }
 }

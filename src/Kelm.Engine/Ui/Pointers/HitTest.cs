@@ -17,11 +17,17 @@ internal struct HitTest(Vector2 point)
     private void Search(Transform node, int order, bool isClipped)
     {
         if (!node.SceneObject.ActiveSelf || node.FindEnabled<AlphaGroup>() is { CatchesTouches: false })
+        {
             return;
+        }
+
         if (node.GetComponent<Canvas>() is { } canvas)
         {
             if (!canvas.Enabled)
+            {
                 return;
+            }
+
             order = canvas.OverrideSorting ? canvas.SortingOrder : order;
             isClipped &= !canvas.IgnoresClip;
         }
@@ -32,10 +38,15 @@ internal struct HitTest(Vector2 point)
             && node.FindEnabled<Graphic>() is { RaycastTarget: true } graphic
             && Covers(node)
         )
+        {
             (Found, mFoundOrder) = (graphic, order);
+        }
+
         isClipped |= node.FindEnabled<Clip>() is not null && !Covers(node);
         foreach (var child in node.Children)
+        {
             Search(child, order, isClipped);
+        }
     }
 
     private readonly bool Covers(Transform node) =>

@@ -13,7 +13,10 @@ internal sealed class PointerDispatcher
     public void Dispatch(in InputEvent input)
     {
         if (!mPointers.TryGetValue(input.PointerId, out var pointer))
+        {
             mPointers[input.PointerId] = pointer = new PointerEvent { PointerId = input.PointerId };
+        }
+
         pointer.Delta = input.Kind == InputEventKind.PointerDown ? default : input.Position - pointer.Position;
         pointer.Position = input.Position;
         pointer.Wheel = input.Wheel.Y;
@@ -44,18 +47,27 @@ internal sealed class PointerDispatcher
         pointer.PressTarget = Nearest<IPointerDown>(hit) ?? Nearest<IPointerUp>(hit);
         pointer.DragTarget = Nearest<IDrag>(hit);
         if (InputField.Focused is { } field && !ReferenceEquals(field.SceneObject, pointer.PressTarget))
+        {
             field.Blur();
+        }
+
         Send<IPointerDown>(pointer.PressTarget, pointer, static (h, p) => h.OnPointerDown(p));
     }
 
     private static void Move(PointerEvent pointer)
     {
         if (pointer.DragTarget == null || pointer.Delta == default)
+        {
             return;
+        }
+
         if (!pointer.IsDragging)
         {
             if (Vector2.Distance(pointer.Position, pointer.PressPosition) < DragThreshold)
+            {
                 return;
+            }
+
             BeginDrag(pointer);
         }
         Send<IDrag>(pointer.DragTarget, pointer, static (h, p) => h.OnDrag(p));
@@ -67,9 +79,15 @@ internal sealed class PointerDispatcher
         pointer.IsDragging = true;
         Send<IBeginDrag>(pointer.DragTarget, pointer, static (h, p) => h.OnBeginDrag(p));
         if (!ReferenceEquals(pointer.ClickTarget, pointer.DragTarget))
+        {
             pointer.ClickTarget = null;
+        }
+
         if (ReferenceEquals(pointer.PressTarget, pointer.DragTarget))
+        {
             return;
+        }
+
         Send<IPointerUp>(pointer.PressTarget, pointer, static (h, p) => h.OnPointerUp(p));
         pointer.PressTarget = null;
     }
@@ -79,14 +97,21 @@ internal sealed class PointerDispatcher
         var clicks = !isCancelled && ReferenceEquals(Nearest<IPointerClick>(pointer.Hovered), pointer.ClickTarget);
         Send<IPointerUp>(pointer.PressTarget, pointer, static (h, p) => h.OnPointerUp(p));
         if (clicks)
+        {
             Send<IPointerClick>(pointer.ClickTarget, pointer, static (h, p) => h.OnPointerClick(p));
+        }
+
         if (pointer.IsDragging)
+        {
             Send<IEndDrag>(pointer.DragTarget, pointer, static (h, p) => h.OnEndDrag(p));
+        }
 
         pointer.IsDragging = false;
         pointer.PressTarget = pointer.ClickTarget = pointer.DragTarget = null;
         if (isCancelled || pointer.PointerId != Input.MouseId)
+        {
             Hover(pointer, null);
+        }
     }
 
     private static void Hover(PointerEvent pointer, SceneObject? hit)
@@ -97,7 +122,10 @@ internal sealed class PointerDispatcher
         {
             var former = entered[i];
             if (hit?.Transform.IsChildOf(former.Transform) == true)
+            {
                 continue;
+            }
+
             entered.RemoveAt(i);
             Send<IPointerExit>(former, pointer, static (h, p) => h.OnPointerExit(p));
         }
@@ -107,7 +135,10 @@ internal sealed class PointerDispatcher
     private static void Enter(PointerEvent pointer, Transform? node)
     {
         if (node is null || pointer.Entered.Contains(node.SceneObject))
+        {
             return;
+        }
+
         Enter(pointer, node.Parent);
         pointer.Entered.Add(node.SceneObject);
         Send<IPointerEnter>(node.SceneObject, pointer, static (h, p) => h.OnPointerEnter(p));
@@ -118,7 +149,10 @@ internal sealed class PointerDispatcher
     {
         var node = hit?.Transform;
         while (node is not null && node.FindEnabled<T>() is null)
+        {
             node = node.Parent;
+        }
+
         return node?.SceneObject;
     }
 
@@ -127,17 +161,25 @@ internal sealed class PointerDispatcher
         where T : class
     {
         if (target == null)
+        {
             return;
+        }
+
         var listeners = ArrayPool<T>.Shared.Rent(target.Components.Length);
         var count = 0;
         foreach (var component in target.Components)
         {
             if (component is T listener and Behaviour { IsActiveAndEnabled: true })
+            {
                 listeners[count++] = listener;
+            }
         }
 
         foreach (var listener in listeners.AsSpan(0, count))
+        {
             EngineLog.Guard(static s => s.call(s.listener, s.pointer), (call, listener, pointer));
+        }
+
         ArrayPool<T>.Shared.Return(listeners, clearArray: true);
     }
 }

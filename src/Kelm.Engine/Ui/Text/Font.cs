@@ -28,7 +28,9 @@ public sealed class Font
     internal Glyph Find(int codePoint)
     {
         if (mGlyphs.TryGetValue(codePoint, out var glyph))
+        {
             return glyph;
+        }
 
         var face = mFace.ContainsGlyph(codePoint) ? mFace : FindFallback(codePoint) ?? mFace;
         var id = face.GetGlyph(codePoint);
@@ -58,11 +60,16 @@ public sealed class Font
         foreach (var known in mFallbacks)
         {
             if (known.ContainsGlyph(codePoint))
+            {
                 return known;
+            }
         }
 
         if (SKFontManager.Default.MatchCharacter(null, mFace.Typeface.FontStyle, null, codePoint) is not { } typeface)
+        {
             return null;
+        }
+
         mFallbacks.Add(CreateFace(typeface));
         return mFallbacks[^1];
     }

@@ -20,18 +20,32 @@ internal static class Markup
     {
         var end = text is ['<', ..] ? text.IndexOf('>') : -1;
         if (end < 0)
+        {
             return null;
+        }
 
         var body = text[1..end];
         var value = body[(body.IndexOf('=') + 1)..];
         if (body is "/color")
+        {
             return new Tag(TagKind.EndColor, end + 1);
+        }
+
         if (body is "/size")
+        {
             return new Tag(TagKind.EndSize, end + 1);
+        }
+
         if (body.StartsWith("color=") && Color.TryParseHtml(value, out var color))
+        {
             return new Tag(TagKind.Color, end + 1, color);
+        }
+
         if (body.StartsWith("size=") && int.TryParse(value, out var size) && size > 0)
+        {
             return new Tag(TagKind.Size, end + 1, Size: size);
+        }
+
         return null;
     }
 
@@ -42,7 +56,9 @@ internal static class Markup
     public static string Overtype(string from, string to, float progress)
     {
         if (progress >= 1)
+        {
             return to;
+        }
 
         var count = (int)MathF.Round(Math.Max(progress, 0) * CountVisible(to));
         var result = new StringBuilder();
@@ -68,9 +84,15 @@ internal static class Markup
             Rune.DecodeFromUtf16(text, out _, out var length);
             length = tag?.Length ?? length;
             if (tag is not null || (visible >= first && visible < end))
+            {
                 result?.Append(text[..length]);
+            }
+
             if (tag is null)
+            {
                 visible++;
+            }
+
             text = text[length..];
         }
         return visible;

@@ -17,7 +17,9 @@ public sealed partial class Text
         var lines = Arrange().Lines;
         var row = 0;
         while (row < lines.Length - 1 && point.Y < StartOf(lines[row]).Y - lines[row].Size / 4)
+        {
             row++;
+        }
 
         var x = StartOf(lines[row]).X;
         for (var i = lines[row].First; i < lines[row].End; i++)
@@ -25,7 +27,10 @@ public sealed partial class Text
             var letter = mLayout.Letters[i];
             var advance = mLayout.AdvanceOf(letter);
             if (point.X < x + advance / 2 || (row < lines.Length - 1 && i == lines[row].End - 1))
+            {
                 return letter.Index;
+            }
+
             x += advance;
         }
         return Value.Length;
@@ -48,7 +53,9 @@ public sealed partial class Text
         }
         painter.SetColor(Color);
         if (isCaretShown)
+        {
             painter.Solid(painter.Snap(CaretBox(caret)));
+        }
     }
 
     private void ScrollTo(Rect caret)
@@ -57,16 +64,24 @@ public sealed partial class Text
         mScroll.X += Math.Max(area.X - caret.X, 0) - Math.Max(caret.XMax - area.XMax, 0);
         mScroll.Y += Math.Max(area.Y - caret.Y, 0) - Math.Max(caret.YMax - area.YMax, 0);
         if (mLayout.Width + CaretWidth < area.Width)
+        {
             mScroll.X = 0;
+        }
+
         if (mLayout.Height < area.Height || mLayout.Lines.Length == 1)
+        {
             mScroll.Y = 0;
+        }
     }
 
     private Rect CaretBox(int index)
     {
         var row = 0;
         while (row < mLayout.Lines.Length - 1 && index > mLayout.Letters[mLayout.Lines[row].End - 1].Index)
+        {
             row++;
+        }
+
         return CaretBox(mLayout.Lines[row], index);
     }
 
@@ -76,7 +91,9 @@ public sealed partial class Text
         foreach (ref readonly var letter in mLayout.Letters[line.First..line.End])
         {
             if (letter.Index < index)
+            {
                 pen.X += mLayout.AdvanceOf(letter);
+            }
         }
         return new Rect(pen.X, pen.Y - line.Size / 4, CaretWidth, line.Size * TextLayout.LineHeight);
     }

@@ -63,7 +63,10 @@ public sealed partial class Text : Graphic, IPreferredSize
         {
             Read();
             if (mPreferredHeight is { } known && known.Width == WrapWidth)
+            {
                 return known.Height;
+            }
+
             mLayout.Arrange(WrapWidth, LineSpacing);
             (mPreferredHeight, mArranged) = ((WrapWidth, mLayout.Height), null);
             return mLayout.Height;
@@ -100,9 +103,15 @@ public sealed partial class Text : Graphic, IPreferredSize
         Arrange();
         PaintSelection(painter);
         if (Shadow != 0)
+        {
             PaintLetters(painter, ShadowColor, Outline, MathF.CopySign(painter.Snap(Math.Abs(Shadow)), Shadow));
+        }
+
         if (Outline > 0)
+        {
             PaintLetters(painter, OutlineColor, Outline, 0);
+        }
+
         PaintLetters(painter, null, 0, 0);
     }
 
@@ -116,10 +125,16 @@ public sealed partial class Text : Graphic, IPreferredSize
             {
                 var color = (backing ?? letter.Color) is { } own ? own.WithAlpha(own.A * Color.A) : Color;
                 if (color != current)
+                {
                     painter.SetColor(color);
+                }
+
                 current = color;
                 if (!letter.IsBlank)
+                {
                     painter.Glyph(letter.Glyph, pen, letter.Size * mLayout.Scale, outline);
+                }
+
                 pen.X += mLayout.AdvanceOf(letter);
             }
         }
@@ -139,7 +154,10 @@ public sealed partial class Text : Graphic, IPreferredSize
     {
         var source = (Value, Font, Weight, FontSize, RichText, Wrap, LineSpacing);
         if (source == mRead)
+        {
             return;
+        }
+
         (mRead, mArranged, mPreferredHeight) = (source, null, null);
         mLayout.Read(Value, Font ?? Font.BuiltIn(Weight), Math.Max(FontSize, 1), RichText);
         mLayout.Arrange(float.PositiveInfinity, LineSpacing);
@@ -151,7 +169,9 @@ public sealed partial class Text : Graphic, IPreferredSize
         Read();
         var request = (RectTransform.Size, ShrinkToFit, MinFontSize);
         if (request == mArranged)
+        {
             return mLayout;
+        }
 
         mArranged = request;
         mLayout.Arrange(WrapWidth, LineSpacing);

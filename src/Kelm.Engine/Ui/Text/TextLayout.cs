@@ -105,12 +105,20 @@ internal sealed class TextLayout
         {
             var letter = mLetters[i];
             if (letter.CodePoint == '\n')
+            {
                 return i + 1;
+            }
+
             if (i > first && letter.CanStartLineAfter(mLetters[i - 1]))
+            {
                 lastBreak = i;
+            }
+
             x += AdvanceOf(letter);
             if (x > maxWidth + Tolerance && i > first && !letter.IsBlank)
+            {
                 return lastBreak > first ? lastBreak : i;
+            }
         }
         return mLetters.Count;
     }
@@ -123,7 +131,9 @@ internal sealed class TextLayout
             x += AdvanceOf(letter);
             size = Math.Max(size, letter.Size);
             if (!letter.IsBlank)
+            {
                 width = x;
+            }
         }
         return (width, (size > 0 ? size : mFontSize) * Scale);
     }

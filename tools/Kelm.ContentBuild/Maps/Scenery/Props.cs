@@ -37,6 +37,7 @@ internal sealed class Props(SceneryMesh mesh, MapLook look, Random random)
         Shadow(foot, size * 0.95f);
         Turn(foot, Trunk, size * 0.8f, 5, Bark);
         for (var tier = 0; tier < Tiers; tier++)
+        {
             Turn(
                 foot + Vector3.Up * size * (0.5f + tier * 0.6f),
                 Cone,
@@ -44,6 +45,7 @@ internal sealed class Props(SceneryMesh mesh, MapLook look, Random random)
                 7,
                 Shade(needles, tier * 0.08f)
             );
+        }
     }
 
     public void Bush(Vector3 foot, float size)

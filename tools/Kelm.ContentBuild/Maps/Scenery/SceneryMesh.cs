@@ -23,7 +23,9 @@ internal sealed class SceneryMesh
     {
         var facing = Vector3.Cross(b.Position - a.Position, c.Position - a.Position);
         if (facing.LengthSquared == 0)
+        {
             return;
+        }
 
         a.Normal = b.Normal = c.Normal = normal ?? facing / facing.Length;
         Mesh.AddTriangle(Index(a), Index(b), Index(c));
@@ -39,16 +41,20 @@ internal sealed class SceneryMesh
     public void AddFlat(Geometry area, float height, Color colour, Color? chequer = null)
     {
         foreach (var (row, strip) in Slices(area, alongZ: true, Cell))
-        foreach (var (column, piece) in Columns(strip, chequer is not null))
         {
-            var paint = chequer is { } other && (row + column) % 2 != 0 ? other : colour;
-            foreach (var corners in piece.Triangles())
-                AddTriangle(
-                    At(ToWorld(corners[0], height), paint),
-                    At(ToWorld(corners[1], height), paint),
-                    At(ToWorld(corners[2], height), paint),
-                    Vector3.Up
-                );
+            foreach (var (column, piece) in Columns(strip, chequer is not null))
+            {
+                var paint = chequer is { } other && (row + column) % 2 != 0 ? other : colour;
+                foreach (var corners in piece.Triangles())
+                {
+                    AddTriangle(
+                        At(ToWorld(corners[0], height), paint),
+                        At(ToWorld(corners[1], height), paint),
+                        At(ToWorld(corners[2], height), paint),
+                        Vector3.Up
+                    );
+                }
+            }
         }
     }
 
@@ -84,7 +90,9 @@ internal sealed class SceneryMesh
     private static IEnumerable<(int Index, Geometry Piece)> Slices(Geometry area, bool alongZ, double size)
     {
         if (area.IsEmpty)
+        {
             yield break;
+        }
 
         var box = area.EnvelopeInternal;
         var (from, to) = alongZ ? (box.MinY, box.MaxY) : (box.MinX, box.MaxX);
@@ -95,7 +103,9 @@ internal sealed class SceneryMesh
                 ? Shapes.Box(box.MinX - 1, low, box.MaxX + 1, high)
                 : Shapes.Box(low, box.MinY - 1, high, box.MaxY + 1);
             foreach (var piece in area.Intersection(band).Pieces())
+            {
                 yield return (index, piece);
+            }
         }
     }
 }

@@ -49,7 +49,9 @@ internal sealed class MapSource
         var ground = Shapes.Union(Each("walkable", item => Shapes.Read(item.AsMap())));
         Walkable = Shapes.Snap(ground.Difference(Shapes.Union(Obstacles.Select(obstacle => obstacle.Area))));
         if (Walkable.IsEmpty)
+        {
             throw source["walkable"].Fail("nothing is walkable");
+        }
 
         var site = source["base"].AsMap().Only("at", "facing", "radius", "alert", "tv");
         Base = new(ReadPlace(site), site["radius"].AsFloat(), site["alert"].AsFloat(), site["tv"].AsFloat());
@@ -137,7 +139,10 @@ internal sealed class MapSource
     {
         var parts = new List<T>();
         foreach (var item in Source.List(key))
+        {
             mContext.Guard(() => parts.Add(read(item)));
+        }
+
         return parts;
     }
 
@@ -147,11 +152,17 @@ internal sealed class MapSource
         foreach (var (name, item) in Source.Find(key)?.AsMap().Entries ?? [])
         {
             if (!Ids.TryAdd(name.Text, Ids.Count + 1))
+            {
                 mContext.Report(name.At, $"the name {name} is used twice");
+            }
             else if (Ids.Count >= SecondHalfIds)
+            {
                 mContext.Report(name.At, $"a map has at most {SecondHalfIds - 1} names");
+            }
             else
+            {
                 mContext.Guard(() => parts.Add(read(Ids.Count, item)));
+            }
         }
         return parts;
     }

@@ -34,7 +34,9 @@ internal static class Shapes
             _ => throw shape.Fail("a shape is a rect, a polygon, a circle or a line"),
         };
         if (!area.IsValid)
+        {
             throw shape.Fail("this shape crosses itself or is flat");
+        }
 
         var round = shape.Float("round", 0);
         area = Snap(round > 0 ? area.Grow(-round).Grow(round) : area);

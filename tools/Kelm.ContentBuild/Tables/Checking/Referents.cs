@@ -49,7 +49,9 @@ internal static class Referents
             {
                 string[] paths = [.. folders.Select(folder => $"/res/ui/{folder}/{name}.png")];
                 if (!paths.Any(tables.Context.Assets.Contains))
+                {
                     throw at.Fail($"there is no asset {string.Join(" or ", paths)}");
+                }
             });
 
     /// <summary>The assets whose paths hold the value in place of "{0}".</summary>
@@ -57,14 +59,18 @@ internal static class Referents
         (tables, name, at) =>
         {
             foreach (var pattern in patterns)
+            {
                 tables.Context.RequireAsset(string.Format(pattern, name), at);
+            }
         };
 
     public static Referent Known(string kind, Func<TableSet, object, bool> exists) =>
         (tables, value, at) =>
         {
             if (!exists(tables, value))
+            {
                 tables.Context.Report(at, $"there is no {kind} {value}");
+            }
         };
 
     private static bool Exists<T>(TableSet tables, int key)

@@ -16,7 +16,9 @@ internal sealed class RowCheck<T>(TableSet tables, IReadOnlyList<T> messages)
     public RowCheck<T> Refers(string fields, Referent referent) => ForEachField(fields, (_, values, at) =>
         {
             foreach (var value in values.Where(value => value is not (0 or "")))
+            {
                 referent(tables, value, at);
+            }
         });
 
     /// <summary>The fields name things of a kind, and may not be left out.</summary>
@@ -26,13 +28,17 @@ internal sealed class RowCheck<T>(TableSet tables, IReadOnlyList<T> messages)
     public RowCheck<T> Needs(string fields) => ForEachField(fields, (name, values, at) =>
         {
             if (values.Count == 0 || values.Any(value => value is 0 or 0f or ""))
+            {
                 tables.Context.Report(at, $"{name} must not be 0 or empty");
+            }
         });
 
     public RowCheck<T> Positive(string fields) => ForEachField(fields, (name, values, at) =>
         {
             if (values.Any(value => value is int and <= 0 or float and <= 0))
+            {
                 tables.Context.Report(at, $"{name} must be above 0");
+            }
         });
 
     /// <param name="demand">Continues the sentence "{field} must ...".</param>
@@ -40,7 +46,10 @@ internal sealed class RowCheck<T>(TableSet tables, IReadOnlyList<T> messages)
     {
         var name = new T().Descriptor.Fields[field].Name;
         foreach (var message in messages.Where(message => !holds(message)))
+        {
             tables.Context.Report(tables.At(message, name), $"{name} must {demand}");
+        }
+
         return this;
     }
 
@@ -75,7 +84,9 @@ internal sealed class RowCheck<T>(TableSet tables, IReadOnlyList<T> messages)
         if (messages.Count > 0)
         {
             foreach (var key in keys)
+            {
                 referent(tables, key, tables.At(messages[0]));
+            }
         }
         return this;
     }
@@ -117,7 +128,10 @@ internal sealed class RowCheck<T>(TableSet tables, IReadOnlyList<T> messages)
                     var value => [value],
                 };
                 if (parts.Length > 1)
+                {
                     values = values.Skip(int.Parse(parts[1])).Take(1);
+                }
+
                 check(path, [.. values], tables.At(message, parts[0]));
             }
         }

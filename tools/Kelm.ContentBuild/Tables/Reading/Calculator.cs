@@ -20,7 +20,9 @@ internal sealed partial class Calculator(IReadOnlyDictionary<string, Node> const
     {
         var value = Number(source);
         if (!double.IsInteger(value) && double.TryParse(source.AsText(), CultureInfo.InvariantCulture, out _))
+        {
             throw source.Fail($"expected a whole number, not '{source}'");
+        }
 
         var rounded = Math.Round(value, MidpointRounding.AwayFromZero);
         var whole = T.CreateSaturating(rounded);
@@ -44,7 +46,10 @@ internal sealed partial class Calculator(IReadOnlyDictionary<string, Node> const
         }
 
         if (!mOpenConstants.Add(name))
+        {
             throw definition.Fail($"the constant {name} depends on itself");
+        }
+
         try
         {
             return Number(definition);
@@ -72,7 +77,10 @@ internal sealed partial class Calculator(IReadOnlyDictionary<string, Node> const
         {
             var value = Product();
             while (Take("+", "-") is { } sign)
+            {
                 value += sign == "+" ? Product() : -Product();
+            }
+
             return value;
         }
 
@@ -80,19 +88,25 @@ internal sealed partial class Calculator(IReadOnlyDictionary<string, Node> const
         {
             var value = Power();
             while (Take("*", "/", "%") is { } operation)
+            {
                 value = operation switch
                 {
                     "*" => value * Power(),
                     "/" => value / Power(),
                     _ => value % Power(),
                 };
+            }
+
             return value;
         }
 
         private double Power()
         {
             if (Take("-") is not null)
+            {
                 return -Power();
+            }
+
             var value = Operand();
             return Take("^") is null ? value : Math.Pow(value, Power());
         }
@@ -100,13 +114,24 @@ internal sealed partial class Calculator(IReadOnlyDictionary<string, Node> const
         private double Operand()
         {
             if (Take("(") is not null)
+            {
                 return Arguments() is [var inner] ? inner : throw Unreadable();
+            }
+
             if (!mTokens.TryDequeue(out var token) || !(char.IsAsciiLetterOrDigit(token[0]) || token[0] == '_'))
+            {
                 throw Unreadable();
+            }
+
             if (char.IsDigit(token[0]))
+            {
                 return double.Parse(token, CultureInfo.InvariantCulture);
+            }
+
             if (Take("(") is null)
+            {
                 return calculator.ValueOf(token, source);
+            }
 
             return (token, Arguments()) switch
             {
@@ -121,7 +146,10 @@ internal sealed partial class Calculator(IReadOnlyDictionary<string, Node> const
         {
             List<double> values = [Sum()];
             while (Take(",") is not null)
+            {
                 values.Add(Sum());
+            }
+
             return Take(")") is null ? throw Unreadable() : values;
         }
 

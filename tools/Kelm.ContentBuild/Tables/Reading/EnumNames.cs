@@ -19,7 +19,9 @@ internal static class EnumNames
         var shared = SharedPrefix(type);
         string[] spellings = [wanted, Fold(type.Name) + wanted, Fold(shared) + wanted];
         if (type.Values.FirstOrDefault(value => spellings.Contains(Fold(value.Name))) is { } found)
+        {
             return found.Number;
+        }
 
         var known = type.Values.Select(value => value.Name[shared.Length..].TrimStart('_').ToLowerInvariant());
         throw name.Fail(

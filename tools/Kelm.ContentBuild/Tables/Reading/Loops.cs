@@ -18,9 +18,14 @@ internal sealed class Loops(Calculator calculator)
     private IEnumerable<Node> Copies(Node item)
     {
         if (item is not MapNode map || map.Find(For)?.AsMap() is not { } variables)
+        {
             return [item];
+        }
+
         if (variables.Entries is not [var (name, values), ..])
+        {
             return [map.Without(For)];
+        }
 
         var body = map.With(For, variables.Without(name.Text));
         return ValuesOf(values)
@@ -32,12 +37,17 @@ internal sealed class Loops(Calculator calculator)
     private IEnumerable<Node> ValuesOf(Node values)
     {
         if (values is not ScalarNode range || range.Text.Split("..") is not [var from, var to])
+        {
             return values.OneOrMany();
+        }
 
         var first = calculator.Whole(range with { Text = from });
         var length = (long)calculator.Whole(range with { Text = to }) - first + 1;
         if (length is < 0 or > MaxLength)
+        {
             throw range.Fail($"the range {range} must rise and hold at most {MaxLength} values");
+        }
+
         return Enumerable.Range(first, (int)length).Select(value => new ScalarNode(range.At, $"{value}"));
     }
 }

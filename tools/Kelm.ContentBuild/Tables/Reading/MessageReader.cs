@@ -11,11 +11,16 @@ internal sealed class MessageReader(BuildContext context, TableSet tables, Calcu
     public static MapNode FieldsOf(MessageDescriptor type, Node source)
     {
         if (source is not ListNode values)
+        {
             return source.AsMap();
+        }
 
         var fields = type.Fields.InDeclarationOrder();
         if (values.Items.Count > fields.Count)
+        {
             throw source.Fail($"{type.Name} has only {fields.Count} fields");
+        }
+
         return MapNode.Of(source.At, [.. values.Items.Select((value, i) => (fields[i].Name, (object)value))]);
     }
 
@@ -25,6 +30,7 @@ internal sealed class MessageReader(BuildContext context, TableSet tables, Calcu
         var message = type.Parser.ParseFrom([]);
         tables.Remember(message, fields);
         foreach (var (name, value) in fields.Entries)
+        {
             context.Guard(() =>
                 Set(
                     message,
@@ -32,23 +38,33 @@ internal sealed class MessageReader(BuildContext context, TableSet tables, Calcu
                     value
                 )
             );
+        }
+
         return message;
     }
 
     private void Set(IMessage message, FieldDescriptor field, Node value)
     {
         if (field.IsMap)
+        {
             Fill((IDictionary)field.Accessor.GetValue(message), field.MessageType, value.AsMap());
+        }
         else if (field.IsRepeated)
+        {
             Fill((IList)field.Accessor.GetValue(message), field, value.OneOrMany());
+        }
         else
+        {
             field.Accessor.SetValue(message, ValueOf(field, value));
+        }
     }
 
     private void Fill(IList list, FieldDescriptor field, IEnumerable<Node> items)
     {
         foreach (var item in items)
+        {
             list.Add(ValueOf(field, item));
+        }
     }
 
     private void Fill(IDictionary map, MessageDescriptor entry, MapNode source)
@@ -57,7 +73,10 @@ internal sealed class MessageReader(BuildContext context, TableSet tables, Calcu
         {
             var key = ValueOf(entry.Fields["key"], name);
             if (map.Contains(key))
+            {
                 throw name.Fail($"duplicate key {key}");
+            }
+
             map.Add(key, ValueOf(entry.Fields["value"], value));
         }
     }

@@ -52,15 +52,25 @@ internal sealed class TableReader
         foreach (var path in Folders.SelectMany(folder => mContext.Sources.Files(folder)))
         {
             if (!path.EndsWith(".pieces.yaml"))
+            {
                 mContext.Guard(() => files.Add(mContext.Sources.Load(path).AsMap()));
+            }
         }
 
         foreach (var file in files)
+        {
             mContext.Guard(() => DeclareConstants(file));
+        }
+
         foreach (var file in files)
+        {
             ReadSections(file.Without(Constants), 0);
+        }
+
         foreach (var (table, row) in mContext.GeneratedRows)
+        {
             mContext.Guard(() => ReadRow(TableSet.Schemas[table], row));
+        }
     }
 
     private void DeclareConstants(MapNode file)
@@ -68,14 +78,18 @@ internal sealed class TableReader
         foreach (var (name, value) in file.Find(Constants)?.AsMap().Entries ?? [])
         {
             if (!mContext.Constants.TryAdd(name.Text, value))
+            {
                 mContext.Report(name.At, $"the constant {name} is also at {mContext.Constants[name.Text].At}");
+            }
         }
     }
 
     private void ReadSections(MapNode file, int depth)
     {
         foreach (var (name, section) in file.Entries)
+        {
             mContext.Guard(() => ReadSection(name, section, depth));
+        }
     }
 
     private void ReadSection(ScalarNode name, Node section, int depth)
@@ -83,13 +97,18 @@ internal sealed class TableReader
         if (name.Text == Include)
         {
             if (depth > MaxIncludeDepth)
+            {
                 throw name.Fail("this piece includes itself");
+            }
+
             ForEachItem(Spliced(section.AsList()), item => ReadSections(item.AsMap(), depth + 1));
         }
         else if (name.Text == EffectGroups)
         {
             foreach (var (group, rows) in section.AsMap().Entries)
+            {
                 mContext.Guard(() => ReadEffectGroup(mCalculator.Whole(group), rows));
+            }
         }
         else
         {
@@ -126,7 +145,9 @@ internal sealed class TableReader
     {
         var fields = MessageReader.FieldsOf(schema.Row, source);
         if (SelfNumbering.Contains(schema.Name) && !fields.Has("id"))
+        {
             fields = fields.Merge(MapNode.Of(fields.At, ("id", mTables.Messages(schema).Count() + 1)));
+        }
 
         if (SkinTables.TryGetValue(schema.Name, out var skins) && fields.Find(Skin) is { } skin)
         {
@@ -152,7 +173,9 @@ internal sealed class TableReader
                 // Loops run before pieces are filled in, to give them numbers, and again for those that pieces bring.
                 var expanded = mLoops.Unroll(mExpander.Expand(mLoops.Unroll(new ListNode(item.At, [item]))));
                 foreach (var copy in expanded.AsList())
+                {
                     mContext.Guard(() => read(copy));
+                }
             });
         }
     }

@@ -111,7 +111,9 @@ internal static class EffectRules
             for (var i = 0; i < names.Length; i++)
             {
                 if (names[i] is { } referent)
+                {
                     matching.Refers($"{Parameters}[{i}]", referent);
+                }
             }
         }
 

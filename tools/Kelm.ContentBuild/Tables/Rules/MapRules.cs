@@ -20,7 +20,9 @@ internal sealed class MapRules(TableSet tables, LevelProp level, MapInfo map)
         foreach (var level in tables.All<LevelProp>())
         {
             if (tables.Context.Maps.TryGetValue(level.Map, out var map))
+            {
                 new MapRules(tables, level, map).CheckLevel();
+            }
         }
     }
 
@@ -61,7 +63,9 @@ internal sealed class MapRules(TableSet tables, LevelProp level, MapInfo map)
         CheckSoldierBirths([.. WavePoints(), .. gatherEvents.Select(row => row.MonsterRefreshPointId)]);
         CheckCameraStops(cameras);
         if (level is { SoldierLineGroupId: not 0, LevelTotalTime: > 0 })
+        {
             CheckHealing(items);
+        }
 
         // A gathered item flies to the marker of the point where its monsters appear.
         bool IsMarked(int refreshPoint, FactionType team) =>
@@ -110,7 +114,10 @@ internal sealed class MapRules(TableSet tables, LevelProp level, MapInfo map)
         bool IsInRange(int pointId)
         {
             if (!map.PointInfo.PointMap.TryGetValue(pointId, out var point))
+            {
                 return true;
+            }
+
             var width = map.RenderInfo.MapWidth * Hundredths;
             var (start, left, right) = IsOnHalfOf(FactionType.Team1, pointId)
                 ? (0, MovementLeftAreaLimitLeft, MovementLeftAreaLimitRight)
@@ -142,7 +149,9 @@ internal sealed class MapRules(TableSet tables, LevelProp level, MapInfo map)
         foreach (var row in tables.All<SoldierLineRefreshPointProp>())
         {
             if (!refreshPoints.Contains(row.Id) && !Names(level.RefreshPointGroupId, row.GroupId))
+            {
                 continue;
+            }
 
             tables
                 .Check(row.NpcBornArray)

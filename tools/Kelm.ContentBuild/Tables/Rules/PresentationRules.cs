@@ -23,7 +23,9 @@ internal static class PresentationRules
     private static readonly Referent EffectList = (tables, list, at) =>
     {
         foreach (var piece in ((string)list).Split('|'))
+        {
             Effect(tables, int.TryParse(piece, out var id) ? id : piece, at);
+        }
     };
 
     public static void Check(TableSet tables)
@@ -33,7 +35,10 @@ internal static class PresentationRules
         CheckSounds(tables);
 
         foreach (var (word, referent) in GlobalKinds)
+        {
             tables.Check<GlobalProp>().Where(option => option.Key.ToString().Contains(word)).Refers("val", referent);
+        }
+
         tables.Check<BattleCameraOptionProp>().ReliesOnOptions<BattleCameraOptionProp, BattleCameraOptionType>();
         tables
             .Check<LanConfigProp>()
@@ -47,7 +52,9 @@ internal static class PresentationRules
             .Refers("icon", Picture("sprite/achievement_broadcast"))
             .Refers("audio", Audio);
         foreach (var layouts in TableSet.Schemas.Values.Where(schema => schema.Row == BattleLayoutProp.Descriptor))
+        {
             tables.Check(tables.Messages(layouts).Cast<BattleLayoutProp>()).Counts("id");
+        }
     }
 
     private static void CheckModels(TableSet tables)

@@ -138,9 +138,14 @@ internal static class SkillRules
         {
             var frame = tick * 3 / 2 * action.SpeedRate / 100;
             if (frame > action.TotalFrame)
+            {
                 return false;
+            }
+
             if (frame >= action.EffectExeArray[fired].Frame)
+            {
                 fired++;
+            }
         }
         return true;
     }

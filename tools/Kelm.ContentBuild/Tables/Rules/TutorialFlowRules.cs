@@ -101,9 +101,14 @@ internal sealed class TutorialFlowRules(TableSet tables)
                 is { Type: GuideTriggerType.LoginSucess }
                     or { Type: GuideTriggerType.OpenView, ViewPara: ViewType.MainInterface or ViewType.PrepareBattle }
             )
+            {
                 return true;
+            }
+
             if (step.Necessary)
+            {
                 break;
+            }
         }
         return false;
     }
@@ -114,7 +119,9 @@ internal sealed class TutorialFlowRules(TableSet tables)
         var hasJustLoaded = trigger is { Type: GuideTriggerType.CloseView, ViewPara: ViewType.GuideLoading };
         mIsLoaded |= hasJustLoaded;
         if (trigger.Type == GuideTriggerType.DelayTime && mIsLoaded)
+        {
             mMsToFirstTick -= mDelayMs;
+        }
 
         var button = tables.All<GuideButtonProp>().FirstOrDefault(row => row.Name == step.Button);
         var check = tables

@@ -83,10 +83,13 @@ internal static class TutorialRules
             .Refers("calls button_calls", Row<GuideCallProp>("name"))
             .Refers("button", Button);
         foreach (var group in tables.All<GuideEventProp>().GroupBy(step => step.GroupId))
+        {
             tables
                 .Check(group)
                 .Rises("event_id")
                 .Must("name", step => step.Name == group.First().Name, "be the same throughout a group");
+        }
+
         events.Where(step => step.EventId == 1).Distinct("name", step => step.Name);
 
         var finishing = tables
@@ -136,7 +139,9 @@ internal static class TutorialRules
             );
         var calls = tables.Check<GuideCallProp>().Distinct("name", row => row.Name);
         foreach (var (types, place, referent) in CallTargets)
+        {
             calls.Where(call => types.Contains(call.Type)).Needs($"para[{place}]", referent);
+        }
     }
 
     private static void CheckBattles(TableSet tables)

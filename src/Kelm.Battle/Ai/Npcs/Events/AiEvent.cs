@@ -35,7 +35,10 @@ public sealed class AiEvent : IPoolObj
         foreach (var row in mCurEventList)
         {
             if (row.EventType != AiEventType.Time)
+            {
                 continue;
+            }
+
             var timer = ClassPoolMgr.Instance.Get<AiStageTimer>();
             timer.Init(this, row.EventTypeParam.ElementAtOrDefault(0), row.EventTypeParam.ElementAtOrDefault(1));
             mAiStageTimer.Add(timer);
@@ -47,7 +50,9 @@ public sealed class AiEvent : IPoolObj
     public void Tick()
     {
         for (int i = 0, count = mAiStageTimer.Count; i < count && i < mAiStageTimer.Count; i++)
+        {
             mAiStageTimer[i].Tick();
+        }
     }
 
     /// <summary>Runs every row of the type, so one timer sets off all the time rows of its stage.</summary>
@@ -57,7 +62,9 @@ public sealed class AiEvent : IPoolObj
         {
             var row = mCurEventList[i];
             if (row.EventType == type && (type != AiEventType.LifeLessLessThan || CrossesThreshold(row, param)))
+            {
                 Act(row);
+            }
         }
     }
 
@@ -76,9 +83,13 @@ public sealed class AiEvent : IPoolObj
     private static void Raise(BTEvent<int> answer, AiEventProp row, string zeroFailure)
     {
         if (row.EventActionParam[0] == 0)
+        {
             SLogger.ErrorFormat(zeroFailure, row.Id);
+        }
         else
+        {
             answer.Invoke(row.EventActionParam[0]);
+        }
     }
 
     /// <summary>True once for each entry into the stage.</summary>
@@ -89,7 +100,10 @@ public sealed class AiEvent : IPoolObj
             || healthPercent > threshold
             || mInvalidEventProp.Contains(row.Id)
         )
+        {
             return false;
+        }
+
         mInvalidEventProp.Add(row.Id);
         return true;
     }

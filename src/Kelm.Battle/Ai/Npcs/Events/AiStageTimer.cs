@@ -26,7 +26,9 @@ public sealed class AiStageTimer : IPoolObj
     public void Tick()
     {
         if (mIsDelay ? HasDelayEnded() : HasIntervalEnded())
+        {
             mAiEvent?.Trigger(AiEventType.Time, 0);
+        }
     }
 
     public void Reset()
@@ -45,10 +47,16 @@ public sealed class AiStageTimer : IPoolObj
     private bool HasIntervalEnded()
     {
         if (mInterval <= 0)
+        {
             return false;
+        }
+
         mIntervalElapse += BattleTimer.DeltaTime;
         if (mIntervalElapse < mInterval)
+        {
             return false;
+        }
+
         mIntervalElapse -= mInterval;
         return true;
     }

@@ -23,17 +23,24 @@ public sealed class CharDamageChangeStatusEffect : SharedStatusEffectContainer<D
         if (
             entity.charStatus.IsImmuneTo(prop.StatusEffectType) || TryRefresh(id, installerHandle, castSkillEffectParam)
         )
+        {
             return;
+        }
 
         var effect = ClassPoolMgr.Instance.Get<DamageChangeStatusEffect>();
         effect.Init(prop, installerHandle, entity, castSkillEffectParam);
         var place = Effects.Count;
         while (place > 0 && Effects[place - 1].Priority > prop.Priority)
+        {
             place--;
+        }
+
         Effects.Insert(place, effect);
         effect.Install();
         if (prop.IsShield)
+        {
             ShieldChange();
+        }
     }
 
     public void Remove(int id, ObjHandle installerHandle, bool onlySelfInstalled) =>
@@ -74,7 +81,9 @@ public sealed class CharDamageChangeStatusEffect : SharedStatusEffectContainer<D
                 effect.Condition == condition
                 && (effect.DamageType == DamageType.All || effect.DamageType == damageType)
             )
+            {
                 value = effect.ChangeDamage(trigger, value);
+            }
         }
         return value;
     }
@@ -85,7 +94,9 @@ public sealed class CharDamageChangeStatusEffect : SharedStatusEffectContainer<D
         foreach (var effect in Effects)
         {
             if (effect is { NeedDelete: false, IsShield: true })
+            {
                 total += effect.TotalValueLeft;
+            }
         }
         return total;
     }
@@ -94,7 +105,10 @@ public sealed class CharDamageChangeStatusEffect : SharedStatusEffectContainer<D
     {
         var total = GetAllShield();
         if (total == mTotalShield)
+        {
             return;
+        }
+
         mTotalShield = total;
         OnShieldChange.Invoke(total);
         Sync.SyncShieldChange(entity.Eid, total);

@@ -28,10 +28,15 @@ public sealed class DamageChangeStatusEffect : SharedStatusEffect
         private set
         {
             if (value == mTotalValueLeft)
+            {
                 return;
+            }
+
             mTotalValueLeft = value;
             if (IsShield)
+            {
                 Owner.charDamageChangeStatusEffect.ShieldChange();
+            }
         }
     }
 
@@ -61,7 +66,10 @@ public sealed class DamageChangeStatusEffect : SharedStatusEffect
         RestartTime();
         TotalValueLeft = mTotalValue;
         if (HasInstaller(installerHandle))
+        {
             return;
+        }
+
         AppendInstaller(installerHandle, castSkillEffectParam);
         ReportUpdate();
     }
@@ -70,7 +78,9 @@ public sealed class DamageChangeStatusEffect : SharedStatusEffect
     public int ChangeDamage(Entity? trigger, int value)
     {
         if (value == 0 || NeedDelete)
+        {
             return value;
+        }
 
         var rest = TotalValueLeft - value;
         if (rest > 0)

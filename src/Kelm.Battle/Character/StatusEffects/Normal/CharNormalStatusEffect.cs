@@ -21,7 +21,9 @@ public sealed class CharNormalStatusEffect : StatusEffectContainer<NormalStatusE
             || entity.charStatus.IsImmuneTo(prop.StatusEffectType)
             || !installerHandle.IsValid<Entity>()
         )
+        {
             return;
+        }
 
         // Unique: one, which only its installer refreshes. Dispersive: one for each installer. Concentrated: one
         // that anybody takes over. An effect that has just ended still holds its place until the next tick.
@@ -29,13 +31,21 @@ public sealed class CharNormalStatusEffect : StatusEffectContainer<NormalStatusE
         if (existing is not null)
         {
             if (prop.CanReplace)
+            {
                 existing.Overlap(installerHandle, layer, castSkillEffectParam);
+            }
+
             return;
         }
         if (prop.OverlapType == StatusEffectOverlapType.Unique && HasStatusEffect(id))
+        {
             return;
+        }
+
         if (prop.CanDeadClear && entity.charState.IsDead)
+        {
             return;
+        }
 
         var effect = ClassPoolMgr.Instance.Get<NormalStatusEffect>();
         effect.Init(prop, installerHandle, entity, layer, castSkillEffectParam);
@@ -48,12 +58,17 @@ public sealed class CharNormalStatusEffect : StatusEffectContainer<NormalStatusE
     public void RemoveStatusEffect(int id, ObjHandle installerHandle, int layer, bool onlySelfInstalled)
     {
         if (GetProp(id) is null)
+        {
             return;
+        }
+
         for (var i = Effects.Count - 1; i >= 0; i--)
         {
             var effect = Effects[i];
             if (effect.ID == id && (!onlySelfInstalled || effect.HasInstaller(installerHandle)))
+            {
                 effect.RemoveLayers(layer);
+            }
         }
     }
 
@@ -62,7 +77,9 @@ public sealed class CharNormalStatusEffect : StatusEffectContainer<NormalStatusE
         for (var i = Effects.Count - 1; i >= 0; i--)
         {
             if (Effects[i].ID == id)
+            {
                 Effects[i].RemoveByInstaller(installerHandle);
+            }
         }
     }
 
@@ -84,7 +101,9 @@ public sealed class CharNormalStatusEffect : StatusEffectContainer<NormalStatusE
         foreach (var effect in Effects)
         {
             if (effect.Type == type)
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -97,7 +116,10 @@ public sealed class CharNormalStatusEffect : StatusEffectContainer<NormalStatusE
     {
         var prop = Table.Instance.GetStatusEffectProp(id);
         if (prop is null)
+        {
             SLogger.ErrorFormat("StatusEffectProp is null. id:{0}", id);
+        }
+
         return prop;
     }
 

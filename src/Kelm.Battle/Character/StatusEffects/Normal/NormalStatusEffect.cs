@@ -44,10 +44,16 @@ public sealed class NormalStatusEffect : StatusEffect
     {
         base.Tick();
         if (NeedDelete)
+        {
             return;
+        }
+
         mIntervalElapse += BattleTimer.DeltaTime;
         if (Prop.Interval < 1 || mIntervalElapse < Prop.Interval)
+        {
             return;
+        }
+
         mIntervalElapse -= Prop.Interval;
         CastOnOwner(Prop.IntervalSkillEffectId, mCastSkillEffectParam);
     }
@@ -56,11 +62,17 @@ public sealed class NormalStatusEffect : StatusEffect
     public void Overlap(ObjHandle installerHandle, int layer, CastSkillEffectParam? castSkillEffectParam)
     {
         if (NeedDelete)
+        {
             return;
+        }
+
         RunEffectGroup(EModifyStatusType.Sub);
         RestartTime();
         if (OverlapLayer < Prop.MaxLayer)
+        {
             OverlapLayer = Math.Min(Prop.MaxLayer, OverlapLayer + layer);
+        }
+
         mInstaller = installerHandle;
         mCastSkillEffectParam.CopyCastSkillEffectParam(castSkillEffectParam);
         RunEffectGroup(EModifyStatusType.Add);
@@ -71,18 +83,27 @@ public sealed class NormalStatusEffect : StatusEffect
     public void RemoveLayers(int layer)
     {
         if (NeedDelete)
+        {
             return;
+        }
+
         OverlapLayer -= layer;
         if (OverlapLayer < 1)
+        {
             Release();
+        }
         else
+        {
             ReportUpdate();
+        }
     }
 
     public void RemoveByInstaller(ObjHandle installerHandle)
     {
         if (HasInstaller(installerHandle))
+        {
             RemoveLayers(OverlapLayer);
+        }
     }
 
     public int GetInstallerLayer(ObjHandle installerHandle) => HasInstaller(installerHandle) ? OverlapLayer : 0;
@@ -104,14 +125,20 @@ public sealed class NormalStatusEffect : StatusEffect
     protected override void Apply()
     {
         if (Prop.Scale != 0)
+        {
             Owner.transform.SetScale(Owner.transform.Scale * ScaleFactor);
+        }
+
         base.Apply();
     }
 
     protected override void Revert()
     {
         if (Prop.Scale != 0)
+        {
             Owner.transform.SetScale(Owner.transform.Scale / ScaleFactor);
+        }
+
         base.Revert();
     }
 

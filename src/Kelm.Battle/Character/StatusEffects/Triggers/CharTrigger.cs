@@ -16,9 +16,13 @@ public sealed class CharTrigger : EntityComponent
     {
         var trigger = ClassPoolMgr.Instance.Get<Trigger>();
         if (trigger.Init(id, entity))
+        {
             mTriggers.Add(trigger);
+        }
         else
+        {
             ClassPoolMgr.Instance.Return(trigger);
+        }
     }
 
     public void RemoveTrigger(int id)
@@ -26,7 +30,9 @@ public sealed class CharTrigger : EntityComponent
         for (var i = mTriggers.Count - 1; i >= 0; i--)
         {
             if (mTriggers[i].ID == id)
+            {
                 RemoveAt(i);
+            }
         }
     }
 
@@ -45,10 +51,15 @@ public sealed class CharTrigger : EntityComponent
         {
             var trigger = present[i];
             if (!mTriggers.Contains(trigger))
+            {
                 continue;
+            }
+
             trigger.Offer(type);
             if (trigger.NeedDelete && mTriggers.IndexOf(trigger) is >= 0 and var index)
+            {
                 RemoveAt(index);
+            }
         }
         ListPoolMgr.Instance.Return(present);
     }

@@ -43,7 +43,9 @@ public sealed partial class CharTriggerStatusEffect
         }
         CheckTrigger(damage, (int)damageType, 0, other);
         if (isCritical)
+        {
             CheckTrigger(crit, 0, 0, other);
+        }
     }
 
     private void OnTakeDamage(

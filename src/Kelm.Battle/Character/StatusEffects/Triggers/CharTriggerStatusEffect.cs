@@ -19,7 +19,9 @@ public sealed partial class CharTriggerStatusEffect : SharedStatusEffectContaine
         if (
             entity.charStatus.IsImmuneTo(prop.StatusEffectType) || TryRefresh(id, installerHandle, castSkillEffectParam)
         )
+        {
             return;
+        }
 
         var effect = ClassPoolMgr.Instance.Get<TriggerStatusEffect>();
         effect.Init(prop, installerHandle, entity, castSkillEffectParam);
@@ -58,7 +60,9 @@ public sealed partial class CharTriggerStatusEffect : SharedStatusEffectContaine
         for (var i = Effects.Count - 1; i >= 0; i--)
         {
             if (Effects[i].CheckCondition(condition, param1, param2))
+            {
                 Effects[i].DealTrigger(triggerHandle, param1);
+            }
         }
     }
 }

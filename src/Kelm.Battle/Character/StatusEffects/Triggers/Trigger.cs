@@ -14,14 +14,20 @@ public sealed class Trigger : IPoolObj
         mOwner = owner;
         mTriggerProp = Table.Instance.GetTriggerProp(id);
         if (mTriggerProp is null)
+        {
             SLogger.ErrorFormat("TriggerProp is null. id:{0}", id);
+        }
+
         return mTriggerProp is not null;
     }
 
     public void Offer(TriggerConditionType type)
     {
         if (mOwner is not { } owner || mTriggerProp is not { SkillEffectId: not 0 } prop || prop.Condition != type)
+        {
             return;
+        }
+
         SkillEffectGroup.DoEffectGroup(
             prop.SkillEffectId,
             owner,

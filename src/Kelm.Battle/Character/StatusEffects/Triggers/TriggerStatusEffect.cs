@@ -45,16 +45,23 @@ public sealed class TriggerStatusEffect : SharedStatusEffect
         RestartTime();
         CurTriggerCount = 0;
         if (HasInstaller(installerHandle))
+        {
             PromoteInstaller(installerHandle, castSkillEffectParam);
+        }
         else
+        {
             AppendInstaller(installerHandle, castSkillEffectParam);
+        }
+
         ReportUpdate();
     }
 
     public bool CheckCondition(Cond condition, int param1, int param2)
     {
         if (condition != Condition)
+        {
             return false;
+        }
 
         var wanted = ConditionParam1;
         return condition switch
@@ -80,11 +87,15 @@ public sealed class TriggerStatusEffect : SharedStatusEffect
             || CurTriggerCount >= MaxTriggerCount
             || BattleTimer.CombatTime - mLastTriggerTime < Prop.TriggerInterval
         )
+        {
             return;
+        }
 
         // Drawn even when the rate is 0 or 100: every client must advance the generator equally.
         if (FPMathUtils.Range(1, 100) > Prop.TriggerRate)
+        {
             return;
+        }
 
         // Recorded first, because the group may raise the very event that fired it.
         CurTirggerParam = param;
@@ -119,14 +130,20 @@ public sealed class TriggerStatusEffect : SharedStatusEffect
     {
         var skillProp = Table.Instance.GetSkillProp(skillId);
         if (skillProp is null)
+        {
             SLogger.ErrorFormat("skillProp == null, skillId:{0}", skillId);
+        }
+
         return skillProp?.SkillType == (SkillType)ConditionParam1;
     }
 
     private void DoTriggerSkillEffect(ObjHandle triggerHandle)
     {
         if (Prop.TriggerSkillEffectId < 1)
+        {
             return;
+        }
+
         var target = Resolve(Prop.SkillEffectTarget, triggerHandle);
         SkillEffectGroup.DoEffectGroupForTriggerStatusEffect(
             Prop.TriggerSkillEffectId,

@@ -8,16 +8,23 @@ public static class GuideButton
     public static void ShowGuideButton(string button, IReadOnlyList<string> buttonCall)
     {
         if (GuideRows.Find(button, Table.Instance.GetGuideButtonProp, "配表错误，找不到此引导按钮:{0}") is not { } row)
+        {
             return;
+        }
+
         if (GetGuideButton(row) is { } control)
+        {
             EventMgr.Instance.Dispatch(EEventType.AddGuide, (int)row.ButtonType, control, row, buttonCall);
+        }
         else if (row.ButtonType != GuideButtonType.None)
+        {
             GuideSystem.LogFormat(
                 "yellow",
                 "get guide_button failure.view_type:{0},button_type:{1}",
                 row.ViewType,
                 row.ButtonType
             );
+        }
     }
 
     public static SceneObject? GetGuideButton(GuideButtonProp btnData) =>

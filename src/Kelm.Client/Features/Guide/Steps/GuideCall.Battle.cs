@@ -53,7 +53,10 @@ public sealed partial class GuideCall
     private static void OnPauseGame(bool pause)
     {
         if (pause)
+        {
             Send(Order.TickPause, []);
+        }
+
         LocalGuideBattle.Instance.Pause = pause;
         Events.Dispatch(EEventType.CancelSkillAndMovement);
         InputMgr.Instance.DoCommand(
@@ -82,12 +85,16 @@ public sealed partial class GuideCall
     {
         Send(Order.RefreshSoldierLine, [id]);
         if (Table.Instance.GetGuideSoldierLine(id) is { } line)
+        {
             CountEnemies(line.Faction, line.Count);
+        }
     }
 
     private void CountEnemies(FactionType faction, int count)
     {
         if (faction != Mirror.GetSelfFactionType())
+        {
             generater.IncreaseLivingMonsterNum(count);
+        }
     }
 }

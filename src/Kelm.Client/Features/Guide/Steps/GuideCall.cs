@@ -13,25 +13,36 @@ public sealed partial class GuideCall(GuideParamGenerater generater)
     public void HandleCall(IEnumerable<string> calls)
     {
         foreach (var name in calls)
+        {
             HandleCall(name);
+        }
     }
 
     public void HandleCall(string name)
     {
         if (GuideRows.Find(name, Table.Instance.GetGuideCallProp, "配表错误，找不到此引导调用:{0}") is not { } call)
+        {
             return;
+        }
+
         if (
             (BattleHandler(call.Type) ?? ScreenHandler(call.Type)) is { } handler
             && CheckCallPara(call.Type, call.Para, handler.ParaCount)
         )
+        {
             EngineLog.Guard(handler.Run, (IReadOnlyList<int>)call.Para);
+        }
+
         GuideSystem.LogFormat("brown", "引导------执行调用：{0}", name.Trim());
     }
 
     private static bool CheckCallPara(GuideCallType type, IReadOnlyList<int> para, int count)
     {
         if (para.Count < count)
+        {
             SLogger.ErrorFormat("并发调用参数错误：Type:{0}，参数不应小于{1}", type, count);
+        }
+
         return para.Count >= count;
     }
 

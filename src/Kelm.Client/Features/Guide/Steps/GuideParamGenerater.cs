@@ -95,19 +95,27 @@ public sealed class GuideParamGenerater
     private void OnAttackTeamBase(CoreEvent e)
     {
         if (Mirror.GetEntityInfo(e.int2)?.TeamBaseInfo?.FactionType == (int)Mirror.GetSelfFactionType())
+        {
             ReduceLivingMonsterNum();
+        }
     }
 
     private void OnCharDead(CoreEvent e)
     {
         if (e.object1 is not EntityInfo dead)
+        {
             return;
+        }
+
         Raise(new() { DiedCharEid = e.int1 });
         if (
             dead is not { Type: (int)GameEntityType.Npc, NpcInfo: { } npc }
             || npc.FactionType == (int)Mirror.GetSelfFactionType()
         )
+        {
             return;
+        }
+
         Raise(new() { AynMonsterDied = true });
         ReduceLivingMonsterNum();
     }
@@ -116,20 +124,31 @@ public sealed class GuideParamGenerater
     {
         mLivingMonsterNum = Math.Max(mLivingMonsterNum - 1, 0);
         if (mLivingMonsterNum == 0)
+        {
             Raise(new() { AllMonsterDied = true });
+        }
     }
 
     // What a step causes waits until that step has recorded its position, so that the next one can be waiting for it.
     private void Raise(GuideParam? param)
     {
         if (param is null || mHandleParamCallBack is not { } handle)
+        {
             return;
+        }
+
         mWaiting.Enqueue(param);
         if (mIsHandling)
+        {
             return;
+        }
+
         mIsHandling = true;
         while (mWaiting.TryDequeue(out var next))
+        {
             EngineLog.Guard(handle, next);
+        }
+
         mIsHandling = false;
     }
 }

@@ -9,10 +9,16 @@ internal static class GuideRows
     {
         name = name.Trim();
         if (name.Length == 0)
+        {
             return null;
+        }
+
         var row = lookUp(name);
         if (row is null)
+        {
             SLogger.ErrorFormat(errorFormat, name);
+        }
+
         return row;
     }
 }

@@ -29,7 +29,9 @@ public sealed class BattleCameraStateBattle : BattleCameraState
         mZoom.SetPara(0, forceSet: false);
         OnUpdateScreenOrientation(OrientationAdaptMgr.Instance.OrientationType);
         if (mGuideCamInit)
+        {
             GuideCamMgr.Instance.SetCamInit(BirdsEyePosition, BirdsEyePitch);
+        }
     }
 
     public override void Exit()
@@ -61,13 +63,17 @@ public sealed class BattleCameraStateBattle : BattleCameraState
     public override void MoveCameraByRat(int pointerId, EMapAreaType areaType, Vector2 rat)
     {
         if (TakeOver(pointerId))
+        {
             mMovement.MoveCameraByRat(pointerId, areaType, rat);
+        }
     }
 
     public override void MoveCameraBySpeed(int pointerId, Vector2 speed)
     {
         if (TakeOver(pointerId))
+        {
             mMovement.MoveCameraBySpeed(pointerId, speed);
+        }
     }
 
     public override void EndMoveCamera(int pointerId) => mMovement.EndMoveCamera(pointerId);
@@ -75,13 +81,18 @@ public sealed class BattleCameraStateBattle : BattleCameraState
     public override void CancelMoveCamera()
     {
         if (!mMovement.IsMoving())
+        {
             ForceCancelMoveCamera(resetFollowTarget: !mFollow.Enable);
+        }
     }
 
     public override void ForceCancelMoveCamera(bool resetFollowTarget)
     {
         if (resetFollowTarget)
+        {
             mFollow.FollowOwnHero();
+        }
+
         mMovement.CancelMoveCamera();
     }
 
@@ -91,7 +102,10 @@ public sealed class BattleCameraStateBattle : BattleCameraState
     private bool TakeOver(int pointerId)
     {
         if (pointerId != mMovement.PointerId)
+        {
             return false;
+        }
+
         mFollow.SetEnable(false);
         // Tells the battle that the player is still there. The driver keeps the command, so it cannot be shared.
         InputMgr.Instance.DoCommand(new() { CommandType = (int)OperateCommandType.MoveCamera });

@@ -36,10 +36,14 @@ public sealed class BattleCameraStateSettlement(BattleCameraControls controls)
     )
     {
         if (teamBaseHealth.All(teamBase => teamBase.Health != 0))
+        {
             OnTimeFinish();
+        }
         // The score screen is the only way out of the battle, so it opens even when there is nowhere to fly to.
         else if (FindCameraPoints(isVictory) is not var (map, stops) || !FlyToTeamBase(map, stops))
+        {
             OpenScoreAfterPause();
+        }
     }
 
     private void OnTimeFinish()
@@ -60,7 +64,10 @@ public sealed class BattleCameraStateSettlement(BattleCameraControls controls)
             || CameraData.Need(table.GetLevelProp(levelId), "levelProp is null.id:{0}", levelId) is not { } level
             || CameraData.Map(level.Map) is not { } map
         )
+        {
             return null;
+        }
+
         var rowId = level.SettlementCameraPointId;
         if (
             CameraData.Need(
@@ -70,7 +77,10 @@ public sealed class BattleCameraStateSettlement(BattleCameraControls controls)
             )
             is not { } row
         )
+        {
             return null;
+        }
+
         var own = mirror.GetSelfFactionType();
         var fallen = isVictory ? BattleSystem.GetOppositeFactionType(own) : own;
         var found = row.SettlementCameraPoints.FirstOrDefault(point => point.Faction == fallen);
@@ -98,14 +108,19 @@ public sealed class BattleCameraStateSettlement(BattleCameraControls controls)
         void OnArrived()
         {
             if (!RiseOverTeamBase(map, stops, endTime - Time.SinceStart))
+            {
                 OpenScoreAfterPause();
+            }
         }
     }
 
     private bool RiseOverTeamBase(MapInfo map, SettlementCameraPoint stops, float seconds)
     {
         if (seconds <= 0)
+        {
             SLogger.Error("结算镜头移动至基地点已花费了所有结算时间，检查配置的镜头移动速度是否合理");
+        }
+
         return FindPoint(map, stops.MapPointId2, stops.MapPointPosY2) is { } target
             && mFlight.SetMoveAndRotateToTargetByTime(
                 target,
@@ -128,7 +143,10 @@ public sealed class BattleCameraStateSettlement(BattleCameraControls controls)
     private static void CreateSettlement()
     {
         if (BattleSystem.Instance.SettlementDataSystem is not { } settlement)
+        {
             return;
+        }
+
         settlement.GetBattleSettlementData(out var isVictory, out var ownScore, out var enemyScore);
         EventMgr.Instance.Dispatch(EEventType.CreateScoreSettlement, ownScore, enemyScore, isVictory);
         CloseOverlays();

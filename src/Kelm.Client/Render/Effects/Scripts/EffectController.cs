@@ -19,7 +19,10 @@ public sealed class EffectController : EffectScriptBase
     {
         base.Release();
         foreach (var delay in Delays)
+        {
             delay?.SetActive(false);
+        }
+
         EffectLine?.SetActive(false);
     }
 
@@ -28,7 +31,10 @@ public sealed class EffectController : EffectScriptBase
         foreach (var delay in Delays)
         {
             if (delay?.GameObj is not { } root)
+            {
                 continue;
+            }
+
             delay.Collect(root, includeInactive: true);
             delay.SetActive(false);
             mStages.Add(delay);

@@ -34,11 +34,20 @@ public sealed class EffectFrame : Behaviour
         mTime = time;
         var frame = (int)time;
         if (mRender is null || FrameRow == 0 || FrameCol == 0 || (frame >= FrameCount && !IsLoop))
+        {
             return;
+        }
+
         if (FrameCount != 0)
+        {
             frame %= FrameCount;
+        }
+
         if (frame == mCurFrame)
+        {
             return;
+        }
+
         mCurFrame = frame;
         var (row, column) = Math.DivRem(frame, FrameRow);
         mProperty.SetVector(

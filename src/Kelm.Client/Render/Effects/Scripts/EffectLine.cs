@@ -34,7 +34,10 @@ public sealed class EffectLine : Behaviour
     public void SetLinePosition(Vector3 start, Vector3 end)
     {
         if (mPoints.Length != PointCount)
+        {
             mPoints = new Vector3[Math.Max(PointCount, 0)];
+        }
+
         var middle = (start + end) / 2 + MidOffset;
         for (var i = 0; i < mPoints.Length; i++)
         {
@@ -42,7 +45,9 @@ public sealed class EffectLine : Behaviour
             mPoints[i] = Vector3.Lerp(Vector3.Lerp(start, middle, t), Vector3.Lerp(middle, end, t), t);
         }
         if (mPoints.Length > 0)
+        {
             SetPoints(mPoints);
+        }
 
         var rotation = Quaternion.LookAlong(end - start);
         TransformHead?.Position = start;
@@ -54,13 +59,17 @@ public sealed class EffectLine : Behaviour
     public void SetPoints(ReadOnlySpan<Vector3> points)
     {
         foreach (var line in mLineRenderers)
+        {
             line.SetPoints(points);
+        }
     }
 
     public void SetActive(bool active)
     {
         foreach (var line in mLineRenderers)
+        {
             line.Enabled = active;
+        }
     }
 
     protected override void OnCreated() =>
@@ -70,7 +79,10 @@ public sealed class EffectLine : Behaviour
     protected override void OnLateUpdate()
     {
         if (StartTransform == null && EndTransform == null)
+        {
             return;
+        }
+
         mEndPosition = EndTransform.OrNull()?.Position ?? mEndPosition;
         SetLineStartPosition(StartTransform.OrNull()?.Position ?? mStartPosition);
     }

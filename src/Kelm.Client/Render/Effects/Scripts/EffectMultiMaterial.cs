@@ -10,7 +10,9 @@ public sealed class EffectMultiMaterial : Behaviour
         foreach (var entry in MultiMaterials)
         {
             if (index >= 0 && index < entry.Materials.Count)
+            {
                 entry.Renderer?.Material = entry.Materials[index];
+            }
         }
     }
 }

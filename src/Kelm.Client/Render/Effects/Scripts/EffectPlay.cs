@@ -14,11 +14,17 @@ public sealed class EffectPlay : EffectStage
     public override void SetActive(bool active)
     {
         if (mIsActive == active)
+        {
             return;
+        }
+
         mIsActive = active;
         Enable(Renderers, active);
         foreach (var particles in ParticleSystems)
+        {
             particles?.SceneObject.SetActive(active);
+        }
+
         Enable(Animators, active);
         Enable(Animations, active);
         Enable(SmokePlumes, active);
@@ -29,15 +35,22 @@ public sealed class EffectPlay : EffectStage
     {
         base.Start(offset);
         foreach (var plume in SmokePlumes)
+        {
             plume?.Clear();
+        }
+
         foreach (var clip in SwfClipControllers)
+        {
             clip?.GoToFrameAndPlay((int)(offset * ClipFrameRate));
+        }
     }
 
     private static void Enable<T>(List<T?> members, bool enabled)
         where T : Behaviour
     {
         foreach (var member in members)
+        {
             member?.Enabled = enabled;
+        }
     }
 }

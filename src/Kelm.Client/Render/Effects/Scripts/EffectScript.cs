@@ -13,7 +13,9 @@ public sealed class EffectScript : EffectScriptBase
     public override void Play(float speed, float startTime)
     {
         if (SceneObject.ActiveSelf)
+        {
             base.Play(speed, startTime);
+        }
     }
 
     /// <summary>The engine never culls an animation, so screens need no start of their own.</summary>

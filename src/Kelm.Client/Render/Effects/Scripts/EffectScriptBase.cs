@@ -15,7 +15,9 @@ public abstract class EffectScriptBase : Behaviour
     {
         (mSpeed, mIsPlaying) = (speed, true);
         for (var i = 0; i < Stages.Count; i++)
+        {
             Stages[i]?.Play(startTime, speed);
+        }
     }
 
     public virtual void Release() => mIsPlaying = false;
@@ -63,12 +65,16 @@ public abstract class EffectScriptBase : Behaviour
     protected override void OnUpdate()
     {
         for (var i = 0; mIsPlaying && i < Stages.Count; i++)
+        {
             Stages[i]?.Update();
+        }
     }
 
     private void SetStageSpeed(float speed)
     {
         for (var i = 0; i < Stages.Count; i++)
+        {
             Stages[i]?.SetSpeed(speed);
+        }
     }
 }

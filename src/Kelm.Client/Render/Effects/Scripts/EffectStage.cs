@@ -20,27 +20,42 @@ public abstract class EffectStage
         (mSpeed, mTimeElapsed, mDelayFinished) = (speed, startTime, startTime >= DelayTime);
         SetActive(mDelayFinished);
         if (mDelayFinished)
+        {
             Start(startTime - DelayTime);
+        }
     }
 
     public void Update()
     {
         if (mDelayFinished)
+        {
             return;
+        }
+
         mTimeElapsed += Time.Delta * mSpeed;
         if (mTimeElapsed >= DelayTime)
+        {
             Play(DelayTime, mSpeed);
+        }
     }
 
     public void SetSpeed(float speed)
     {
         mSpeed = speed;
         foreach (var particles in ParticleSystems)
+        {
             particles?.SimulationSpeed = speed;
+        }
+
         foreach (var animator in Animators)
+        {
             animator?.Speed = speed;
+        }
+
         foreach (var animation in Animations)
+        {
             StateOf(animation)?.Speed = speed;
+        }
     }
 
     public abstract void SetActive(bool active);
@@ -56,20 +71,29 @@ public abstract class EffectStage
         foreach (var animator in Animators)
         {
             if (animator?.CurrentState is not { } state)
+            {
                 continue;
+            }
+
             animator.Play(state.Hash, offset / state.Length);
             animator.Advance(0);
         }
         foreach (var animation in Animations)
         {
             if (animation is null || StateOf(animation) is not { } state)
+            {
                 continue;
+            }
+
             animation.Play();
             (state.Weight, state.Time) = (1, offset);
             animation.Advance(0);
         }
         foreach (var trail in TrailRenderers)
+        {
             trail?.Clear();
+        }
+
         SetSpeed(mSpeed);
     }
 

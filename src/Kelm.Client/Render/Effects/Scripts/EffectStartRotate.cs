@@ -23,7 +23,10 @@ public sealed class EffectStartRotate : Behaviour
     {
         var moved = Transform.Position - mLastPos;
         if (moved.Length <= MinDistance)
+        {
             return;
+        }
+
         FX?.StartRotation = BaseRotation - MathF.Atan2(moved.Z, moved.X) - AngleOffset * MathEx.DegToRad;
         mLastPos = Transform.Position;
     }

@@ -10,7 +10,10 @@ public sealed class EffectTilling : Behaviour
     protected override void OnCreated()
     {
         foreach (var tilling in TextureTilling)
+        {
             tilling?.Init();
+        }
+
         OnUpdate();
     }
 
@@ -18,9 +21,14 @@ public sealed class EffectTilling : Behaviour
     {
         var scale = Transform.WorldScale;
         if (mScale == (Vector2)scale)
+        {
             return;
+        }
+
         mScale = scale;
         foreach (var tilling in TextureTilling)
+        {
             tilling?.Apply(scale);
+        }
     }
 }

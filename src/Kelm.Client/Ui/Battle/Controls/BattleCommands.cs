@@ -10,7 +10,10 @@ internal static class BattleCommands
     public static void Joystick(JoyStickCommandType type, Vector2 vector)
     {
         if (vector.LengthSquared < 1e-10f)
+        {
             return;
+        }
+
         var direction = vector.Normalized;
         Send(OperateCommandType.Joystick, (int)type, [], [Raw(direction.X), 0, Raw(direction.Y)]);
     }

@@ -9,7 +9,9 @@ internal static class ControlPlacement
     public static void Apply(RectTransform rect, CoreEvent e)
     {
         if (e.object1 is BattleElementLayoutProp place)
+        {
             Apply(rect, place);
+        }
     }
 
     /// <param name="fromParentPivot">The record counts from the parent's pivot, not from the anchors.</param>
@@ -18,8 +20,12 @@ internal static class ControlPlacement
         rect.AnchorMin = new(place.AnchorMinX, place.AnchorMinY);
         rect.AnchorMax = new(place.AnchorMaxX, place.AnchorMaxY);
         if (fromParentPivot)
+        {
             rect.LocalPosition = new(place.PosX, place.PosY, 0);
+        }
         else
+        {
             rect.AnchoredPosition = new(place.PosX, place.PosY);
+        }
     }
 }

@@ -25,7 +25,10 @@ internal sealed class CurveFlight
     public void Stop()
     {
         if (IsOver)
+        {
             return;
+        }
+
         IsOver = true;
         mTween.Kill();
         RenderPool<QuadraticBezierForCrystal>.Instance.Return(mBezier);

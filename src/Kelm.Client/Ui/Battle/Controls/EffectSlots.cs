@@ -12,9 +12,15 @@ internal sealed class EffectSlots(ViewBase view, ESubItemType itemType = ESubIte
     public UIEffect? Get(EUIEffectType type, Transform parent, int layer = 1, float lift = 0)
     {
         if (this[type] is { } kept)
+        {
             return kept;
+        }
+
         if (view.GetUIEffect(type, itemType) is not { } effect)
+        {
             return null;
+        }
+
         effect.AttachTo(parent);
         effect.SetLocalPosition(new Vector2(0, lift));
         view.SetChildLayer(effect.GetObj(), layer);
@@ -35,13 +41,18 @@ internal sealed class EffectSlots(ViewBase view, ESubItemType itemType = ESubIte
     public void Release(EUIEffectType type)
     {
         if (mEffects.Remove(type, out var effect))
+        {
             effect.Release();
+        }
     }
 
     public void ReleaseAll()
     {
         foreach (var effect in mEffects.Values)
+        {
             effect.Release();
+        }
+
         mEffects.Clear();
     }
 }

@@ -25,9 +25,13 @@ public sealed class QuadraticBezierForCrystal : IPoolObj
         var aside = VisualRandom.Range(0.3f, 0.7f) * (VisualRandom.Value > 0.5f ? 1 : -1);
         P1 = p0 + chord * along + new Vector2(chord.Y, -chord.X) * aside;
         if (Math.Abs(chord.X) < Epsilon)
+        {
             SLogger.Error("两点x坐标重合");
+        }
         else if (Math.Abs(chord.Y) < Epsilon)
+        {
             SLogger.Error("两点y坐标重合");
+        }
     }
 
     /// <summary>The point at <see cref="t"/>.</summary>

@@ -33,7 +33,10 @@ public sealed partial class ViewBattle
     private void UpdateAttackMode()
     {
         if (SelfHero?.AttackMode is not (>= AutomaticAttackMode and <= TwoButtonAttackMode and var mode))
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.btnAttackModeDefault, mode == OneButtonAttackMode);
         UIUtils.SetActive(mScript.btnAttackModeNpc, mode == TwoButtonAttackMode);
         UIUtils.SetActive(mScript.btnAttackModeHero, mode == TwoButtonAttackMode);
@@ -43,7 +46,10 @@ public sealed partial class ViewBattle
     private void UpdateToogleSearchTargetMode()
     {
         if (SelfHero?.SearchTargetMode is not { } mode)
+        {
             return;
+        }
+
         if (mode is not (DefaultSearchMode or NpcSearchMode))
         {
             SLogger.ErrorFormat("not support SearchTargetMode:{0}", mode);
@@ -63,6 +69,8 @@ public sealed partial class ViewBattle
     {
         var mode = isOn ? NpcSearchMode : DefaultSearchMode;
         if (SelfHero is { } hero && hero.SearchTargetMode != mode)
+        {
             BattleCommands.SearchTargetMode(mode);
+        }
     }
 }

@@ -22,12 +22,16 @@ public sealed partial class ViewBattle
         monitor.onDrag += (_, pointer) =>
         {
             if (IsShowing())
+            {
                 BattleCameraMgr.Instance.MoveCameraBySpeed(pointer.PointerId, pointer.Delta * speed);
+            }
         };
         monitor.onUp += (_, pointer) =>
         {
             if (IsShowing())
+            {
                 BattleCameraMgr.Instance.EndMoveCamera(pointer.PointerId);
+            }
         };
     }
 
@@ -36,13 +40,18 @@ public sealed partial class ViewBattle
         var hasInk = Mirror.HasScreenInk();
         UIUtils.SetActive(mScript.dragCameraRect, !hasInk);
         if (hasInk)
+        {
             BattleCameraMgr.Instance.ForceCancelMoveCamera(false);
+        }
     }
 
     private void PlayChangeMapAreaEffect(EMapAreaType area)
     {
         if (area is not (EMapAreaType.Left or EMapAreaType.Right))
+        {
             return;
+        }
+
         var isLeft = area == EMapAreaType.Left;
         mEffects.Play(isLeft ? ChangeMapAreaEffect1 : ChangeMapAreaEffect2, mScript.Rect, layer: 0);
         mEffects.Hide(isLeft ? ChangeMapAreaEffect2 : ChangeMapAreaEffect1);

@@ -19,7 +19,10 @@ public sealed partial class ViewBattle
     private void UpdateCrystalProgress()
     {
         if (SelfHero is not { } hero)
+        {
             return;
+        }
+
         if (hero.MaxCrystal == 0)
         {
             SLogger.Error("MaxCrystalCount is 0");
@@ -28,9 +31,15 @@ public sealed partial class ViewBattle
         var bar = mScript.imgCrystalBar;
         var share = (float)hero.Crystal / hero.MaxCrystal;
         if (share >= 1 && bar.FillAmount < 1)
+        {
             PlayGlobalSound(GlobalType.CrystoneFullSoundId);
+        }
+
         if (share > 0 && share == bar.FillAmount)
+        {
             return;
+        }
+
         bar.FillAmount = share;
         UpdateInvadeBtnShow();
     }

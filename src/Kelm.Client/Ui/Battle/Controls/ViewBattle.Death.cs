@@ -10,13 +10,19 @@ public sealed partial class ViewBattle
         Shows(EEventType.BattleCharDead, e =>
         {
             if (Mirror.IsSelfHero(e.int1))
+            {
                 HeroDead();
+            }
+
             SkillBar?.UpdateLiveState(e.int1, isAlive: false);
         });
         Shows(EEventType.BattleCharRevive, e =>
         {
             if (Mirror.IsSelfHero(e.int1))
+            {
                 FadeDieBg(0, mScript.dieBgExitTime).OnComplete(OnRevive);
+            }
+
             SkillBar?.UpdateLiveState(e.int1, isAlive: true);
         });
     }
@@ -64,7 +70,9 @@ public sealed partial class ViewBattle
         var isWaiting = ShowReviveTime() > 0;
         UIUtils.SetActive(mScript.textReviveTime, isWaiting);
         if (!isWaiting)
+        {
             ShowDieBg(false);
+        }
     }
 
     /// <returns>The whole seconds left.</returns>

@@ -89,7 +89,9 @@ public sealed partial class ViewBattle
     private void OnBattleInvadeSuccess(CoreEvent e)
     {
         if (IsOnOwnSide(e.int1))
+        {
             UpdateInvadeBtnShow();
+        }
     }
 
     private void OnBattleStartInvadeBack(CoreEvent e)
@@ -97,20 +99,28 @@ public sealed partial class ViewBattle
         UpdateInvadeBtnShow();
         mIsForcedBack = e.bool1;
         if (mIsForcedBack)
+        {
             SetForbidenControl(true, forbidDragCamera: false);
+        }
     }
 
     private void OnBattleInvadeBackSuccess(CoreEvent e)
     {
         if (!IsOnOwnSide(e.int1))
+        {
             return;
+        }
+
         if (Mirror.IsSelfHero(e.int1) && SelfHero is { } hero)
         {
             mInvadeCDEnd = hero.InvadeCdTimeStamp + hero.InvadeCdTime;
             mScript.textInvadeCD.Value = (hero.InvadeCdTime / 1000f).ToString(CultureInfo.InvariantCulture);
             // The cooldown lifts the mask too, but there may be none, or another look may come before it.
             if (mIsForcedBack)
+            {
                 SetForbidenControl(false, forbidDragCamera: false);
+            }
+
             mIsForcedBack = false;
         }
         UpdateInvadeBtnShow();
@@ -119,7 +129,9 @@ public sealed partial class ViewBattle
     private void OnBattleCharStatusEffectChange(CoreEvent e)
     {
         if (IsControlStatusEffect(e.int3, (StatusEffectCategory)e.int4))
+        {
             UpdateInvadeBtnShow();
+        }
     }
 
     private void UpdateInvadeBtnShow()
@@ -133,7 +145,9 @@ public sealed partial class ViewBattle
         UIUtils.SetActive(mScript.imgCrystalBar, state is not (EInvadeButtonType.CanInvade or EInvadeButtonType.InCD));
         ShowCanInvadeEffects(state == EInvadeButtonType.CanInvade);
         if (state == EInvadeButtonType.InCD)
+        {
             StartInvadeCD();
+        }
     }
 
     private void ShowCanInvadeEffects(bool isShown)
@@ -146,7 +160,9 @@ public sealed partial class ViewBattle
         }
         mEffects.Play(EUIEffectType.CanInvadeLoopEffect, mScript.rectBtnInvade, InvadeEffectLayer);
         if (mEffects[EUIEffectType.CanInvadeEffect]?.IsActive() != true)
+        {
             mEffects.Play(EUIEffectType.CanInvadeEffect, mScript.rectBtnInvade, InvadeEffectLayer);
+        }
     }
 
     private void StartInvadeCD()
@@ -161,7 +177,10 @@ public sealed partial class ViewBattle
         var seconds = Math.Max(0, (int)MathF.Ceiling((mInvadeCDEnd - Mirror.BattleTime) / 1000f));
         mScript.textInvadeCD.Value = $"{seconds}";
         if (seconds > 0)
+        {
             return;
+        }
+
         mInvadeCDSequence?.Kill();
         UpdateInvadeBtnShow();
     }
@@ -169,7 +188,9 @@ public sealed partial class ViewBattle
     private void OnInvadeNormalBtnClick()
     {
         if (!IsSelfCrystalEnough)
+        {
             ShowInvadeTip(CrystalNotEnoughTextId);
+        }
     }
 
     private void OnInvadeBtnClick()
@@ -195,12 +216,19 @@ public sealed partial class ViewBattle
     private void UpdateInvadeBtnHighLightEffect(bool isOn)
     {
         if (isOn)
+        {
             mEffects.Get(EUIEffectType.BtnInvadeHighLight, mScript.rectInvade, lift: HighLightLift);
+        }
         else
+        {
             mEffects.Release(EUIEffectType.BtnInvadeHighLight);
+        }
+
         SetObjLayer(mScript.rectInvade.SceneObject, isOn ? HighLightOrder : 0);
         if (isOn)
+        {
             return;
+        }
         // The button's own effects were lowered with it, to below the screen.
         SetChildLayer(mEffects[EUIEffectType.CanInvadeLoopEffect]?.GetObj(), InvadeEffectLayer);
         SetChildLayer(mEffects[EUIEffectType.CanInvadeEffect]?.GetObj(), InvadeEffectLayer);

@@ -46,12 +46,16 @@ public sealed partial class ViewBattle
         OnPlacement(type, place =>
         {
             if (element() is { } rect)
+            {
                 ControlPlacement.Apply(rect, place, fromParentPivot);
+            }
         });
 
     private void OnPlacement(EEventType type, Action<BattleElementLayoutProp> apply) => Shows(type, e =>
         {
             if (e.object1 is BattleElementLayoutProp place)
+            {
                 apply(place);
+            }
         });
 }

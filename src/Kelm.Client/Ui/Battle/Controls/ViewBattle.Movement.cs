@@ -52,16 +52,24 @@ public sealed partial class ViewBattle
     {
         UIUtils.SetActive(mScript.moveJoystick, isEnable);
         if (isEnable)
+        {
             SetMoveJoystickVisible(true);
+        }
         else
+        {
             CancelSkillAndMovement();
+        }
     }
 
     private void SetMoveJoystickEffectEnable(bool isEnable)
     {
         if (isEnable)
+        {
             mEffects.Play(EUIEffectType.MoveJoystickEffect, mScript.moveJoystick.Rect);
+        }
         else
+        {
             mEffects.Hide(EUIEffectType.MoveJoystickEffect);
+        }
     }
 }

@@ -35,7 +35,9 @@ public sealed partial class ViewBattle
     private void OnStatusChange(CoreEvent e, bool isAdded)
     {
         if (e.int2 == (int)CharStatusType.DisableSkill)
+        {
             SkillBar?.ForbidSkill(isAdded);
+        }
     }
 
     private void SkillLevelChange(int slot, int level)
@@ -47,7 +49,10 @@ public sealed partial class ViewBattle
             || !hero.SkillInfos.TryGetValue(slot, out var skill)
             || Mirror.GetBattleData() is not { } battle
         )
+        {
             return;
+        }
+
         TraceEventMgr.Instance.TraceBattleSkillCardLvUpData(
             ((FightMode)battle.FightMode).ToString(),
             battle.BattleUid,

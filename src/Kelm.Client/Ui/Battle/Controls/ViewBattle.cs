@@ -89,7 +89,10 @@ public sealed partial class ViewBattle : ViewBase<ScriptBattle>
         UIUtils.SetActive(mScript.btnExit, Mirror.IsOffline);
         // The template is pooled, and the tutorial may have left these off.
         foreach (var part in (Component[])[mScript.btnSetting, mScript.rectInvade, mScript.skillRect])
+        {
             UIUtils.SetActive(part, true);
+        }
+
         ShowDeath(false);
         mScript.dieBgImage.Alpha = 0;
         SetForbidenControl(false, forbidDragCamera: false);
@@ -103,7 +106,10 @@ public sealed partial class ViewBattle : ViewBase<ScriptBattle>
         SkillBar?.Release();
         mScript.skillJoystick.SetEvent(null, null, null, null);
         foreach (var tween in (Tween?[])[mDeadSequence, mDieBgFade, mInvadeCDSequence, mMoveJoystickTweener])
+        {
             tween?.Kill();
+        }
+
         mFlights.ForEach(flight => flight.Stop());
         mFlights.Clear();
         mScript.moveJoystickCanvasGroup.Alpha = 1;
@@ -121,17 +127,25 @@ public sealed partial class ViewBattle : ViewBase<ScriptBattle>
     private void ShowsOwn(EEventType type, CoreEventHandler handler) => Shows(type, e =>
         {
             if (e.int1 == Mirror.GetSelfHeroEid())
+            {
                 handler(e);
+            }
         });
 
     private void OnBattleCreateTeam(CoreEvent e)
     {
         mSelfEntityInfo = Mirror.GetEntityInfo(e.int1);
         if (SelfHero is not { } hero)
+        {
             return;
+        }
+
         UpdateCrystalProgress();
         foreach (var skill in hero.SkillInfos.Values)
+        {
             SkillBar?.AddSkill(skill);
+        }
+
         UpdateToogleSearchTargetMode();
         UpdateAttackMode();
         UpdateToggleSearchTargetBtn();
@@ -147,9 +161,15 @@ public sealed partial class ViewBattle : ViewBase<ScriptBattle>
     {
         var isCameraLocked = forbid && forbidDragCamera;
         if (forbid)
+        {
             CancelSkillAndMovement();
+        }
+
         if (isCameraLocked)
+        {
             BattleCameraMgr.Instance.ForceCancelMoveCamera(false);
+        }
+
         UIUtils.SetActive(mScript.controlMask, forbid);
         // Under the mask the drag area lies above it, and stays usable.
         mScript.dragCameraRect.SetParent(forbid ? mScript.controlMask : mScript.dragCameraRectParent, keepWorld: false);

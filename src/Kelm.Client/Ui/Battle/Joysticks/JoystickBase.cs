@@ -55,13 +55,18 @@ public abstract class JoystickBase : Behaviour, IPointerDown, IDrag, IPointerUp
     public virtual void Reset()
     {
         if (mEventData is { } held)
+        {
             OnPointerUp(held);
+        }
     }
 
     public void OnPointerDown(PointerEvent pointer)
     {
         if (mEventData is not null && !Follows(pointer))
+        {
             return;
+        }
+
         mEventData = pointer;
         Centre();
         OnPressed(pointer);
@@ -70,7 +75,10 @@ public abstract class JoystickBase : Behaviour, IPointerDown, IDrag, IPointerUp
     public void OnDrag(PointerEvent pointer)
     {
         if (!Follows(pointer))
+        {
             return;
+        }
+
         mEventData = pointer;
         var offset = PointerPositionToRectPosition(ClickRect, pointer) - mPointDownPosition;
         mIsDragAndPress = offset.Length >= DragActiveThreshold;
@@ -84,7 +92,10 @@ public abstract class JoystickBase : Behaviour, IPointerDown, IDrag, IPointerUp
     public void OnPointerUp(PointerEvent pointer)
     {
         if (!Follows(pointer))
+        {
             return;
+        }
+
         (Vector, mIsDragAndPress, mEventData) = (Vector2.Zero, false, null);
         Centre();
         OnReleased();
@@ -103,10 +114,14 @@ public abstract class JoystickBase : Behaviour, IPointerDown, IDrag, IPointerUp
     protected override void OnUpdate()
     {
         if (mIsDragAndPress && mEventData is { } held)
+        {
             mDragAndPressEvent?.Invoke(Vector, held);
+        }
         // The release was lost.
         if (mEventData is not null && UIUtils.GetTouchCount() == 0)
+        {
             Reset();
+        }
     }
 
     protected Vector2 PointerPositionToRectPosition(RectTransform rect, PointerEvent pointer)

@@ -75,7 +75,10 @@ public sealed class SkillJoystick : JoystickBase
     private void SetCancel(bool isCancel)
     {
         if (isCancel == mCancel)
+        {
             return;
+        }
+
         mCancel = isCancel;
         mCancleEvent?.Invoke(isCancel);
         UpdateEnableState();
@@ -85,8 +88,13 @@ public sealed class SkillJoystick : JoystickBase
     {
         var isUsable = mEnable && !mCancel;
         foreach (var blue in CancleRectBlue.Append(RectBgBlue).Append(HandlerBgBlue))
+        {
             UIUtils.SetActive(blue, isUsable);
+        }
+
         foreach (var red in CancleRectRed.Append(RectBgRed).Append(HandlerBgRed))
+        {
             UIUtils.SetActive(red, !isUsable);
+        }
     }
 }

@@ -14,7 +14,10 @@ public static class CursorAim
     {
         var hero = BattleRenderMgr.Instance.RenderCharMgr.GetRenderChar(BattleSystem.Instance.GetSelfHeroEid());
         if (Camera.Main is not { } camera || hero is null)
+        {
             return Vector2.Zero;
+        }
+
         var origin = (indicator as SkillIndicatorUnlimitedRangePosition)?.GetWorldPosition() ?? hero.GetModelPosition();
         var ground = GroundUnder(camera, cursor, origin) - origin;
         var offset = new Vector2(ground.X, ground.Z);
@@ -43,7 +46,10 @@ public static class CursorAim
             var perZ = (OnScreen(camera, guess + Vector3.Forward * Probe) - shown) / Probe;
             var area = Cross(perX, perZ);
             if (!(area > 0))
+            {
                 break;
+            }
+
             var miss = cursor - shown;
             guess += Vector3.ClampLength(new Vector3(Cross(miss, perZ), 0, Cross(perX, miss)) / area, LongestStep);
         }

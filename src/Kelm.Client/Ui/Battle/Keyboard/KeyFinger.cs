@@ -25,13 +25,18 @@ internal sealed class KeyFinger(int id)
     public void MoveTo(Vector2 point)
     {
         if (point != mPosition)
+        {
             Input.MovePointer(id, mPosition = point);
+        }
     }
 
     public void Lift()
     {
         if (IsDown)
+        {
             Input.ReleasePointer(id, mPosition);
+        }
+
         IsDown = false;
     }
 
@@ -41,7 +46,10 @@ internal sealed class KeyFinger(int id)
         foreach (var control in controls)
         {
             if (!Reaches(control, CentreOf(control)))
+            {
                 continue;
+            }
+
             Press(CentreOf(control));
             Lift();
             return;

@@ -31,11 +31,13 @@ internal sealed class KeyboardControls : Behaviour
         LevelUp(bar);
         Attack(controls);
         if (Input.WasKeyPressed(BattleKeys.Invade))
+        {
             mTapper.Tap(
                 controls.btnInvade.SceneObject,
                 controls.btnInvadeBack.SceneObject,
                 controls.btnInvadeNormal.SceneObject
             );
+        }
     }
 
     private void LevelUp(SubViewBattleSkill bar)
@@ -43,11 +45,13 @@ internal sealed class KeyboardControls : Behaviour
         for (var slot = 0; slot < BattleKeys.Skills.Count; slot++)
         {
             if (SkillKeys.WasPressed(slot, withLevelUp: true) && bar[slot] is { } item)
+            {
                 mTapper.Tap(
                     item.GetSkillLevelUpBtn(),
                     item.GetOpenSkillStrengthenBtn(),
                     item.GetCloseSkillStrengthenBtn()
                 );
+            }
         }
     }
 
@@ -60,11 +64,18 @@ internal sealed class KeyboardControls : Behaviour
             return;
         }
         if (IsDue(BattleKeys.Attack))
+        {
             mTapper.Tap(controls.btnAttackModeDefault.SceneObject, controls.btnAttackModeHero.SceneObject);
+        }
         else if (IsDue(BattleKeys.AttackNpc))
+        {
             mTapper.Tap(controls.btnAttackModeNpc.SceneObject);
+        }
         else
+        {
             return;
+        }
+
         mNextAttackTime = Time.SinceStart + AttackRepeatSeconds;
     }
 

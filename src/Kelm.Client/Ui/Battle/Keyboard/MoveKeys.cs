@@ -21,21 +21,32 @@ internal sealed class MoveKeys(KeyFinger finger)
     {
         var direction = ReadDirection();
         if (direction != Vector2.Zero)
+        {
             mLiftTime = Time.SinceStart + GraceSeconds;
+        }
         // A death or a mask makes the stick drop its pointer; keys that are still held press it again when they can.
         if (
             stick.PointerId != finger.Id
             || Time.SinceStart > mLiftTime
             || !KeyFinger.Reaches(stick.SceneObject, mOrigin)
         )
+        {
             finger.Lift();
+        }
+
         if (direction == Vector2.Zero)
+        {
             return;
+        }
+
         if (!finger.IsDown)
         {
             mOrigin = stick.ClickRect.LocalToScreenPoint(stick.DefaultPosition);
             if (stick.PointerId is not null || !KeyFinger.Reaches(stick.SceneObject, mOrigin))
+            {
                 return;
+            }
+
             finger.Press(mOrigin);
         }
         finger.MoveTo(mOrigin + direction * stick.Reach);
@@ -52,7 +63,9 @@ internal sealed class MoveKeys(KeyFinger finger)
                 && BattleKeys.DirectionOf(input.Key) != Vector2.Zero
                 && !mHeld.Contains(input.Key)
             )
+            {
                 mHeld.Add(input.Key);
+            }
         }
         var direction = Vector2.Zero;
         foreach (var key in mHeld)

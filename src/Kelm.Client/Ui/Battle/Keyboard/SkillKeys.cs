@@ -53,23 +53,34 @@ internal sealed class SkillKeys(KeyFinger finger)
         for (var slot = 0; slot < BattleKeys.Skills.Count; slot++)
         {
             if (WasPressed(slot, withLevelUp: false))
+            {
                 mNextSlot = slot;
+            }
         }
         if (mItem is not null)
+        {
             Hold(mItem, stick);
+        }
         else if (mNextSlot is { } next)
+        {
             Press(bar, next);
+        }
     }
 
     private void Press(SubViewBattleSkill bar, int slot)
     {
         mNextSlot = null;
         if (bar[slot] is not { } item)
+        {
             return;
+        }
         // On the cooldown cover too, where holding shows the skill's tips.
         var centre = KeyFinger.CentreOf(item.GetSkillBtn());
         if (!KeyFinger.Reaches(item.GetRect().SceneObject, centre))
+        {
             return;
+        }
+
         (mItem, mSlot, mMouseAtPress, mPressTime, mAimTime) = (item, slot, Input.MousePosition, Time.SinceStart, null);
         finger.Press(centre);
     }
@@ -105,6 +116,8 @@ internal sealed class SkillKeys(KeyFinger finger)
             finger.MoveTo(KeyFinger.CentreOf(item.GetSkillBtn()) + direction * length * stick.Reach);
         }
         if (!isKeyHeld && !(Time.SinceStart < mAimTime + SettleSeconds))
+        {
             finger.Lift();
+        }
     }
 }

@@ -21,7 +21,9 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
             for (var i = 0; i < mScript.rectList.Count; i++)
             {
                 if (mScript.rectList[i] is { } rect)
+                {
                     yield return ((EBattleLayoutElementType)i, rect);
+                }
             }
         }
     }
@@ -56,7 +58,9 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
             var monitor = Monitor(rect.SceneObject);
             monitor.onDrag += (_, pointer) => OnDragElement(type, rect, pointer);
             if (type == RectChat)
+            {
                 monitor.onClick += OnClickChatRect;
+            }
         }
     }
 
@@ -94,16 +98,27 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         foreach (var (type, rect) in Elements)
         {
             if (!mTempProp.Items.TryGetValue((int)type, out var element))
+            {
                 continue;
+            }
+
             ControlPlacement.Apply(rect, element);
             if (type == MoveJoyStickArea)
+            {
                 rect.SizeDelta = new(element.Width, element.Height);
+            }
+
             if (mScript.textNameList.ElementAtOrDefault((int)type) is not { } label)
+            {
                 continue;
+            }
+
             var row = Table.Instance.GetBattleLayoutNameProp((int)type);
             UIUtils.SetActive(label, row is not null);
             if (row is not null)
+            {
                 label.Value = LanMgr.Instance.GetText(row.TextId);
+            }
         }
     }
 
@@ -112,11 +127,17 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
     private void OnDragElement(EBattleLayoutElementType type, RectTransform rect, PointerEvent pointer)
     {
         if (!IsShowing())
+        {
             return;
+        }
+
         rect.AnchoredPosition += pointer.Delta * (mScript.rectView.Rect.Width / Screen.Width);
         Restrict(type, rect);
         if (type is not (MoveJoyStickArea or (>= RectChatSubView and <= RectAttackHero)))
+        {
             rect.SetAsFirstSibling();
+        }
+
         var element = mTempProp.Items[(int)type] = Measure(rect);
         Layouts?.UpdateLayout(type, element);
     }
@@ -146,7 +167,9 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
     private void OnClickChatRect(SceneObject _, PointerEvent pointer)
     {
         if (IsShowing() && !pointer.IsDragging && mScript.rectList[(int)RectChatSubView] is { } list)
+        {
             list.SceneObject.SetActive(!list.SceneObject.ActiveSelf);
+        }
     }
 
     private void SetRectPanelState(bool isOpen)
@@ -160,7 +183,10 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
     {
         mTempProp.Items.Clear();
         foreach (var (type, rect) in Elements)
+        {
             mTempProp.Items[(int)type] = Measure(rect);
+        }
+
         Layouts?.SaveLayoutData(mTempProp, isDefault: false);
         OnClose();
     }
@@ -179,7 +205,10 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
     private void PlaceHintPanel()
     {
         foreach (var (part, home) in mPanelParts)
+        {
             part.AnchoredPosition = home;
+        }
+
         var screen = mScript.Rect;
         var controls = Elements
             .Where(element => element.Rect.SceneObject.ActiveInHierarchy)
@@ -196,10 +225,14 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
             var place = panel with { Y = panel.Y + shift };
             var covered = controls.Sum(control => control.Overlaps(place) ? Area(control.Intersect(place)) : 0);
             if (covered < best.Covered || (covered == best.Covered && Math.Abs(shift) < Math.Abs(best.Shift)))
+            {
                 best = (covered, shift);
+            }
         }
         foreach (var (part, home) in mPanelParts)
+        {
             part.AnchoredPosition = home + new Vector2(0, best.Shift);
+        }
 
         static float Area(Rect box) => box.Width * box.Height;
     }

@@ -11,7 +11,10 @@ public sealed class BattleQuickChatBroadcastItem : ItemBase<ScriptBattleQuickCha
     {
         var hero = Table.Instance.GetHeroProp(heroId);
         if (hero is null)
+        {
             SLogger.ErrorFormat("HeroProp is null.id:{0}", heroId);
+        }
+
         SetSprite(mScript.icon, UIUtils.GetHeroCircleIcon(hero?.IconCircle));
         mScript.textContent.Value = LanMgr.Instance.GetText(row.BroadcastTextId);
         GetRect().AnchoredPosition = mScript.content.AnchoredPosition = Vector2.Zero;
@@ -23,7 +26,10 @@ public sealed class BattleQuickChatBroadcastItem : ItemBase<ScriptBattleQuickCha
     public void Disappear()
     {
         if (mIsDisappearing)
+        {
             return;
+        }
+
         mIsDisappearing = true;
         mSequence?.Kill();
         mSequence = Tweens

@@ -40,7 +40,10 @@ public sealed class BattleQuickChatExpressionItem : ItemBase<ScriptBattleQuickCh
     public void Follow(bool cameraMoved)
     {
         if (!cameraMoved && !mPosChange)
+        {
             return;
+        }
+
         var head = UIUtils.GetWorldPosWithMountType(mEntityInfo, CharMountType.Top, mWorldPos);
         UIUtils.WorldToCurcedToLocalPointInRectangle(
             head,

@@ -26,13 +26,20 @@ public sealed class ViewBattleQuickChat : ViewBase<ScriptBattleQuickChat>
     public override void Update()
     {
         if (mCDTimeStamp is not { } sentAt)
+        {
             return;
+        }
+
         var remaining = mCDTime + sentAt - BattleSystem.Instance.BattleTime;
         UIUtils.SetActive(mScript.maskImage, remaining > 0);
         if (remaining > 0)
+        {
             mScript.maskImage.FillAmount = (float)remaining / mCDTime;
+        }
         else
+        {
             mCDTimeStamp = null;
+        }
     }
 
     protected override void InitScript()
@@ -54,7 +61,10 @@ public sealed class ViewBattleQuickChat : ViewBase<ScriptBattleQuickChat>
                 CreateItem<BattleQuickChatItem>(ESubItemType.BattleQuickChatItem, mScript.scrollRect.Content)
                 is not { } item
             )
+            {
                 continue;
+            }
+
             item.Init(row, Send);
             mItems.Add(item);
         }
@@ -84,6 +94,8 @@ public sealed class ViewBattleQuickChat : ViewBase<ScriptBattleQuickChat>
         InputMgr.Instance.DoCommand(new() { CommandType = (int)OperateCommandType.QuickChat, Data = { id } });
         AudioMgr.Instance.SoundMgr.PlaySound(Table.Instance.GetGlobalInt(GlobalType.SendEmojiSoundId));
         if (BattleSystem.Instance.GetBattleData() is { } battle)
+        {
             TraceEventMgr.Instance.TraceBattleQuickData($"{(FightMode)battle.FightMode}", battle.BattleUid, id);
+        }
     }
 }

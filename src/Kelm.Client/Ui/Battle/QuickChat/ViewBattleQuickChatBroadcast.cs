@@ -24,7 +24,10 @@ public sealed class ViewBattleQuickChatBroadcast : ViewBase<ScriptBattleQuickCha
             return;
         }
         if (hero.FactionType != (int)BattleSystem.Instance.GetSelfFactionType())
+        {
             return;
+        }
+
         if (Table.Instance.GetBattleQuickChatProp(id) is not { } row)
         {
             SLogger.ErrorFormat("quickChatProp is null.id:{0}", id);
@@ -35,7 +38,10 @@ public sealed class ViewBattleQuickChatBroadcast : ViewBase<ScriptBattleQuickCha
             || CreateItem<BattleQuickChatBroadcastItem>(ESubItemType.BattleQuickChatBroadcastItem, mScript.content)
                 is not { } banner
         )
+        {
             return;
+        }
+
         banner.Init(hero.HeroId, row, () =>
         {
             banner.Release();

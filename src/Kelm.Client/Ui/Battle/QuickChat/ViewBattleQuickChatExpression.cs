@@ -23,25 +23,38 @@ public sealed class ViewBattleQuickChatExpression : ViewBase<ScriptBattleQuickCh
     public override void LateUpdate()
     {
         foreach (var bubble in mItemDic.Values)
+        {
             bubble.Follow(mCameraPosChange);
+        }
+
         mCameraPosChange = false;
     }
 
     protected override void OnCloseData()
     {
         foreach (var bubble in mItemDic.Values)
+        {
             bubble.Release();
+        }
+
         mItemDic.Clear();
     }
 
     private void ShowBubble(int eid, int id)
     {
         if (id == 0)
+        {
             return;
+        }
+
         if (Table.Instance.GetBattleQuickChatProp(id) is not { } row)
+        {
             SLogger.ErrorFormat("BattleQuickChatProp is null.id:{0}", id);
+        }
         else if (row.ExpressionId != 0)
+        {
             (mItemDic.GetValueOrDefault(eid) ?? CreateBubble(eid))?.Show(row.ExpressionId, () => ReleaseBubble(eid));
+        }
     }
 
     private BattleQuickChatExpressionItem? CreateBubble(int eid)
@@ -55,7 +68,10 @@ public sealed class ViewBattleQuickChatExpression : ViewBase<ScriptBattleQuickCh
             CreateItem<BattleQuickChatExpressionItem>(ESubItemType.BattleQuickChatExpressionItem, mScript.Rect)
             is not { } bubble
         )
+        {
             return null;
+        }
+
         bubble.Init(entity, mScript.Rect);
         return mItemDic[eid] = bubble;
     }
@@ -63,6 +79,8 @@ public sealed class ViewBattleQuickChatExpression : ViewBase<ScriptBattleQuickCh
     private void ReleaseBubble(int eid)
     {
         if (mItemDic.Remove(eid, out var bubble))
+        {
             bubble.Release();
+        }
     }
 }

@@ -33,12 +33,18 @@ public sealed class ScreenInkErase : Behaviour, IPointerDown, IDrag, IPointerUp
     public void AddInk(int id, Texture inkTex, float widthFactor)
     {
         if (uiCamera is null)
+        {
             return;
+        }
+
         eraseFactor = widthFactor;
         var camera = CreateMaskCamera(id, uiCamera);
         var shader = ShaderMgr.Instance.FindShader(ShaderName);
         if (shader is null)
+        {
             SLogger.ErrorFormat("can not find shader Brantle/UI/ScreenInkErase");
+        }
+
         var material = new Material(shader ?? Shader.Ui)
         {
             MainTexture = inkTex,
@@ -58,7 +64,10 @@ public sealed class ScreenInkErase : Behaviour, IPointerDown, IDrag, IPointerUp
     public void RemoveInk(int id)
     {
         if (inks.Find(ink => ink.Id == id) is not { } ink)
+        {
             return;
+        }
+
         inks.Remove(ink);
         ink.SecondsLeft = fadeoutDuration;
         fadeOuts.Add(ink);
@@ -67,7 +76,10 @@ public sealed class ScreenInkErase : Behaviour, IPointerDown, IDrag, IPointerUp
     public void Release()
     {
         foreach (var ink in inks.Concat(fadeOuts))
+        {
             ink.Destroy();
+        }
+
         inks.Clear();
         fadeOuts.Clear();
         (pointer_id, pre_pos) = (null, null);
@@ -76,7 +88,10 @@ public sealed class ScreenInkErase : Behaviour, IPointerDown, IDrag, IPointerUp
     public void OnPointerDown(PointerEvent pointer)
     {
         if (inks.Count == 0)
+        {
             return;
+        }
+
         pointer_id = pointer.PointerId;
         pre_pos ??= BrushPoint(pointer);
     }
@@ -84,7 +99,10 @@ public sealed class ScreenInkErase : Behaviour, IPointerDown, IDrag, IPointerUp
     public void OnDrag(PointerEvent pointer)
     {
         if (inks.Count == 0 || pointer.PointerId != pointer_id || pre_pos is not { } from)
+        {
             return;
+        }
+
         var to = BrushPoint(pointer);
         lineBrush.SetPoints([from, to]);
         lineBrush.StartWidth = lineBrush.EndWidth = brushWidth * eraseFactor;
@@ -100,7 +118,9 @@ public sealed class ScreenInkErase : Behaviour, IPointerDown, IDrag, IPointerUp
     public void OnPointerUp(PointerEvent pointer)
     {
         if (pointer.PointerId == pointer_id)
+        {
             (pointer_id, pre_pos) = (null, null);
+        }
     }
 
     protected override void OnUpdate()
@@ -111,7 +131,10 @@ public sealed class ScreenInkErase : Behaviour, IPointerDown, IDrag, IPointerUp
             ink.SecondsLeft -= Time.Delta;
             ink.Material.SetFloat(FadeoutProgress, ink.SecondsLeft);
             if (ink.SecondsLeft > 0)
+            {
                 continue;
+            }
+
             ink.Destroy();
             fadeOuts.RemoveAt(i);
         }

@@ -28,14 +28,20 @@ public sealed class ViewBattleScreenInk : ViewBase<ScriptBattleScreenInk>
     private static bool HasInkId(CoreEvent e)
     {
         if (e.int1 == 0)
+        {
             SLogger.ErrorFormat("buff_id can not be zero.");
+        }
+
         return e.int1 != 0;
     }
 
     private void OnAddBattleScreenInk(CoreEvent e)
     {
         if (!HasInkId(e))
+        {
             return;
+        }
+
         if (e.int2 == 0)
         {
             SLogger.ErrorFormat("ink erase factor is 0.");
@@ -53,7 +59,9 @@ public sealed class ViewBattleScreenInk : ViewBase<ScriptBattleScreenInk>
     private void OnRemoveBattleScreenInk(CoreEvent e)
     {
         if (HasInkId(e))
+        {
             mScript.screenInkErase.RemoveInk(e.int1);
+        }
     }
 
     private (EUIEffectType Splash, Texture Picture)? FindLook(EScreenEffectType colour) =>

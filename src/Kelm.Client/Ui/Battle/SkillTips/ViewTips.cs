@@ -18,7 +18,10 @@ public sealed class ViewTips : ViewBase<ScriptTips>
     protected override void OnCreateData(CoreEvent e)
     {
         if (e.int1 == SkillTips)
+        {
             OnCreateSkillTips(e.int2);
+        }
+
         var camera = UIMgr.Instance.GetUICamera();
         UIUtils.WorldToLocalPointInRectangle(new(e.float1, e.float2, 0), mScript.Rect, camera, camera, out var anchor);
         (mScript.rectContent.Pivot, mScript.rectContent.AnchoredPosition) = (new(0.5f, 0), anchor);

@@ -21,7 +21,10 @@ public sealed class BattleCountSkillItem : SkillFace<ScriptBattleCountSkillItem>
     {
         mScript.textCount.Value = $"{State.CanCastCount}";
         if (mLastCanCastCount < State.CanCastCount)
+        {
             PlayEffect(EUIEffectType.SkillCDEndEffect);
+        }
+
         mLastCanCastCount = State.CanCastCount;
     }
 

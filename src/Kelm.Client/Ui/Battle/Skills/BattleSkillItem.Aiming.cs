@@ -37,13 +37,17 @@ public sealed partial class BattleSkillItem
     public void CancelSkill()
     {
         if (mJoystickPointerDown)
+        {
             mJoystick?.Reset();
+        }
     }
 
     public void OnUpdateHeroPos()
     {
         if (mIsJoystickMoved && GetCurSubSkillProp() is { } skill)
+        {
             UpdateTargets(skill);
+        }
     }
 
     /// <summary>The battle's answer to a query.</summary>
@@ -64,18 +68,32 @@ public sealed partial class BattleSkillItem
             _ => false,
         };
         if (!isWanted || skillId != mSkillInfo.ExeSkillId || skillIndex != GetCurSkillIndex())
+        {
             return;
+        }
+
         (mTargetIndex, mTargetInnerId) = (targetIndex, targetInnerId);
         if (kind != JoyStickCommandType.Joystickdown)
+        {
             return;
+        }
+
         if (GetCurSkillIndicator() is { } indicator)
+        {
             AimAtAnswer(indicator, point);
+        }
+
         if (GetCurSubSkillProp()?.SelectParamType == Select.SelfGroupHeroTarget)
+        {
             mSelectSelfGroupHeroItem?.SetSelectedHero(targetInnerId);
+        }
+
         IsQuerySkill = false;
         // A tap was over before the answer came, and is cast now.
         if (!mJoystickPointerDown)
+        {
             OnJoystickPointerUp(Vector2.Zero);
+        }
     }
 
     private static bool IsEnableQuerySkill(SubSkillProp skill) =>
@@ -100,7 +118,9 @@ public sealed partial class BattleSkillItem
     private void OnDrag(SkillJoystick joystick, PointerEvent pointer)
     {
         if (mDragEnable)
+        {
             joystick.OnDrag(pointer);
+        }
     }
 
     private void OnJoystickPointerDown(Vector2 vector)
@@ -108,12 +128,21 @@ public sealed partial class BattleSkillItem
         (mTargetIndex, mTargetInnerId, mVector) = (0, 0, Vector2.Zero);
         (mJoystickPointerDown, mIsJoystickMoved) = (true, false);
         if (GetCurSubSkillProp() is not { } skill)
+        {
             return;
+        }
+
         if (skill.SelectParamType is not (Select.Self or Select.UnlimitedRangePosition))
+        {
             BattleCameraMgr.Instance.CancelMoveCamera();
+        }
+
         Marks?.SetSelectTargetEnable(true);
         if (skill.SelectParamType == Select.SelfGroupHeroTarget)
+        {
             mSelectSelfGroupHeroItem?.Open(GetRect());
+        }
+
         if (GetCurSkillIndicator() is { } indicator)
         {
             indicator.UpdatePara(skill.SelectParamParams);
@@ -132,21 +161,31 @@ public sealed partial class BattleSkillItem
         {
             indicator.SetEnable(true);
             if (IsPlacedAroundHero(indicator))
+            {
                 indicator.SetPosition(
                     indicator.HeroWorldPosition + new Vector3(vector.X, 0, vector.Y) * indicator.Range
                 );
+            }
             else
+            {
                 indicator.SetVector(indicator is SkillIndicatorUnlimitedRangePosition ? vector : mVector);
+            }
         }
         if (GetCurSubSkillProp() is not { } skill)
+        {
             return;
+        }
+
         UpdateTargets(skill);
         if (
             mSkillCancel
             || skill.SelectParamType != Select.SelfGroupHeroTarget
             || mSelectSelfGroupHeroItem is not { } selector
         )
+        {
             return;
+        }
+
         selector.UpdateSelectHero(pointer);
         Marks?.UpdateSkillSelectedTarget(mSkillInfo.ExeSkillId, GetCurSkillIndex(), [selector.SelectedHero?.Eid ?? 0]);
     }
@@ -157,15 +196,24 @@ public sealed partial class BattleSkillItem
         Marks?.SetSelectTargetEnable(false);
         var skill = GetCurSubSkillProp();
         if (skill is not null)
+        {
             Marks?.ClearSelectedTargets(skill.SelectEffectType);
+        }
+
         if (skill?.SelectParamType == Select.SelfGroupHeroTarget && mSelectSelfGroupHeroItem is { } selector)
         {
             if (selector.SelectedHero is { HeroInfo.CharState: not (int)CharStateType.Dead } ally)
+            {
                 (mTargetIndex, mTargetInnerId) = (ally.HeroInfo.ObjHandleIndex, ally.Eid);
+            }
+
             selector.SetEnbale(false);
         }
         if (!IsQuerySkill && !mSkillCancel && IsEnableSendCommand(skill))
+        {
             BattleCommands.Cast(mSkillInfo.SkillSlot, mTargetIndex, mTargetInnerId, GetCurIndicatorPosition(), mVector);
+        }
+
         (mIsJoystickMoved, mJoystickPointerDown) = (false, false);
     }
 
@@ -178,22 +226,35 @@ public sealed partial class BattleSkillItem
     private void AimAtAnswer(SkillIndicator indicator, Vector3 point)
     {
         if (mJoystickPointerDown)
+        {
             indicator.SetEnable(true);
+        }
+
         var hasTarget = (mTargetIndex != 0 || mTargetInnerId != 0) && mTargetInnerId != SelfHeroEid;
         if (indicator is SkillIndicatorUnlimitedRangePosition || (IsPlacedAroundHero(indicator) && hasTarget))
+        {
             indicator.SetPosition(point);
+        }
         else if (!IsPlacedAroundHero(indicator))
+        {
             indicator.SetVector(mVector = new(point.X, point.Z));
+        }
         else if (BattleRenderMgr.Instance.RenderCharMgr.GetRenderChar(SelfHeroEid) is { } hero)
+        {
             indicator.SetPosition(hero.GetModelPosition());
+        }
     }
 
     private void UpdateTargets(SubSkillProp skill)
     {
         if (mSkillCancel)
+        {
             Marks?.ClearSelectedTargets(skill.SelectEffectType);
+        }
         else if (IsEnableQuerySkill(skill))
+        {
             SendQuerySkillCommand(JoyStickCommandType.Joystickmove);
+        }
     }
 
     private void SendQuerySkillCommand(JoyStickCommandType kind) =>

@@ -26,7 +26,10 @@ public sealed partial class BattleSkillItem
     public void UpdateLevel(int level)
     {
         for (var i = 0; i < mScript.starList.Count; i++)
+        {
             UIUtils.SetActive(mScript.starList[i], i < level);
+        }
+
         UpdateSkillStrengthenIcon();
     }
 
@@ -38,9 +41,13 @@ public sealed partial class BattleSkillItem
         UIUtils.SetActive(mScript.btnStrengthenOpen, canLevelUp && levelsLeft == 1);
         UIUtils.SetActive(mScript.btnStrengthenClose, false);
         if (canLevelUp)
+        {
             mEffects?.Play(EnableLevelUpEffect, mScript.levelUpEffectRect);
+        }
         else
+        {
             mEffects?.Hide(EnableLevelUpEffect);
+        }
     }
 
     private void InitLevel()
@@ -59,7 +66,10 @@ public sealed partial class BattleSkillItem
         mEffects?.Play(SkillUpClickEffect, mScript.levelUpEffectRect);
         mStarFlight?.Stop();
         if (ShowTail(mScript.starEffectRect) is not { } tail)
+        {
             return;
+        }
+
         var end = mScript.starEffectRect.Position;
         mStarFlight = new(
             mScript.levelUpEffectRect.Position,
@@ -74,7 +84,10 @@ public sealed partial class BattleSkillItem
     {
         EventMgr.Instance.Dispatch(EEventType.CloseAbilityStrengthen);
         if (isOpen)
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateAbilityStrengthen, mSkillInfo);
+        }
+
         mClickCallback?.Invoke();
         UIUtils.SetActive(mScript.btnStrengthenOpen, !isOpen);
         UIUtils.SetActive(mScript.btnStrengthenClose, isOpen);
@@ -85,10 +98,16 @@ public sealed partial class BattleSkillItem
         UIUtils.SetActive(mScript.imgAbilityIcon, mSkillInfo.StrengthenId >= 1);
         var options = Table.Instance.GetSkillCardProp(mSkillInfo.SkillCardId)?.StrengthenSkills;
         if (options?.ElementAtOrDefault(mSkillInfo.StrengthenId - 1) is not { } option)
+        {
             return;
+        }
+
         var path = UIUtils.GetSkillStrengthenIcon(option.SkillId);
         if (path == mStrengthenIconRes)
+        {
             return;
+        }
+
         SetSprite(mScript.imgAbilityIcon, mStrengthenIconRes = path);
         PlaySkillStrengthenAnimation();
     }
@@ -96,7 +115,10 @@ public sealed partial class BattleSkillItem
     private void PlaySkillStrengthenAnimation()
     {
         if (mStrengthAnimationPos is not { } start)
+        {
             return;
+        }
+
         mStrengthAnimationPos = null;
         var icon = mScript.imgAbilityIcon.Transform;
         var (end, endScale) = (icon.LocalPosition, icon.LocalScale);

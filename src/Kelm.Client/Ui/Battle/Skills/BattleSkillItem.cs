@@ -66,15 +66,24 @@ public sealed partial class BattleSkillItem : ItemBase<ScriptBattleSkillItem>
     public void UpdateHighLightEffect(bool isOn)
     {
         if (isOn)
+        {
             mEffects?.Get(EUIEffectType.SkillHighLightEffect, GetRect(), lift: ViewBattle.HighLightLift);
+        }
         else
+        {
             mEffects?.Release(EUIEffectType.SkillHighLightEffect);
+        }
+
         mViewBase?.SetObjLayer(mObj, isOn ? ViewBattle.HighLightOrder + 1 : 0);
         if (isOn)
+        {
             return;
+        }
         // The button's own effects were lowered with it, to below the screen.
         foreach (var effect in GetRect().GetComponentsInChildren<EffectScript>(includeInactive: true))
+        {
             mViewBase?.SetChildLayer(effect.SceneObject, 1);
+        }
     }
 
     protected override void OnRelease()

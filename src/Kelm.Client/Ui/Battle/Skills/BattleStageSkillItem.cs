@@ -19,9 +19,14 @@ public sealed class BattleStageSkillItem : SkillFace<ScriptBattleStageSkillItem>
     public void UpdateCD(SkillCdUpdateType type, bool showsShortening)
     {
         if (type == SkillCdUpdateType.AddOrSub && showsShortening && State.CdLeft < LastCdLeft)
+        {
             PlayEffect(EUIEffectType.SkillSubCDEffect);
+        }
         else if (type == SkillCdUpdateType.Finish)
+        {
             PlayEffect(EUIEffectType.SkillCDEndEffect);
+        }
+
         TrackCooldown(State.CdLeft);
         UpdateTimer();
     }
@@ -39,6 +44,8 @@ public sealed class BattleStageSkillItem : SkillFace<ScriptBattleStageSkillItem>
         ShowCover(State.CdLeft, State.CdTimeStamp, State.Cd);
         UIUtils.SetActive(mScript.waitCdImage, State.WaitCdLeft != 0);
         if (SkillRow?.MultiStageSkillArray.ElementAtOrDefault(State.SkillIndex) is { } stage)
+        {
             mScript.waitCdImage.FillAmount = ShareLeft(State.WaitCdLeft, State.WaitCdTimeStamp, stage.WaitTime);
+        }
     }
 }

@@ -39,33 +39,45 @@ public sealed class SelectSelfGroupHeroItem
     public void Leave(RectTransform button)
     {
         if (mScript.Rect.Parent == button)
+        {
             SetParent(mHome);
+        }
     }
 
     public void UpdateHeroLiveState(int eid, bool isAlive)
     {
         var index = IndexOf(eid);
         if (index is Nobody or >= MateCount)
+        {
             return;
+        }
+
         if (!isAlive && SelectedHero?.Eid == eid)
+        {
             SetSelectedHeroByIndex(Nobody);
+        }
+
         UIUtils.SetActive(mScript.deadMarks[index], !isAlive);
     }
 
     public void UpdateSelectHero(PointerEvent pointer)
     {
         if (HasBothMates())
+        {
             SetSelectedHeroByIndex(
                 IsPointedAt(0, pointer) ? 0
                 : IsPointedAt(1, pointer) ? 1
                 : Nobody
             );
+        }
     }
 
     public void SetSelectedHero(int eid)
     {
         if (IndexOf(eid) is var index and not Nobody)
+        {
             SetSelectedHeroByIndex(index);
+        }
     }
 
     private static bool IsAlive(EntityInfo hero) => hero.HeroInfo.CharState != (int)CharStateType.Dead;
@@ -81,7 +93,10 @@ public sealed class SelectSelfGroupHeroItem
     {
         var rect = mScript.Rect;
         if (rect.Parent == parent)
+        {
             return;
+        }
+
         rect.SetParent(parent, keepWorld: false);
         (rect.AnchoredPosition, rect.LocalScale) = (Vector2.Zero, Vector3.One);
         rect.SiblingIndex = 0;
@@ -98,12 +113,18 @@ public sealed class SelectSelfGroupHeroItem
         }
         mHeroEntitys.AddRange(team.HeroEntityInfo.Where(hero => !mirror.IsSelfHero(hero.Eid)));
         if (!HasBothMates())
+        {
             return;
+        }
+
         foreach (var (index, mate) in mHeroEntitys.Index())
         {
             UpdateHeroLiveState(mate.Eid, IsAlive(mate));
             if (Table.Instance.GetHeroProp(mate.HeroInfo.HeroId) is not { } row)
+            {
                 continue;
+            }
+
             mIconRes.Add(UIUtils.GetHeroCircleIcon(row.IconCircle));
             mScript.icons[index].Sprite = ResMgr.Instance.GetResource<Sprite>(mIconRes[^1]);
         }
@@ -113,7 +134,10 @@ public sealed class SelectSelfGroupHeroItem
     private void SetSelectedHeroByIndex(int index)
     {
         if (!HasBothMates())
+        {
             return;
+        }
+
         SelectedHero = mHeroEntitys.ElementAtOrDefault(index);
         for (var i = 0; i < MateCount; i++)
         {
@@ -129,7 +153,10 @@ public sealed class SelectSelfGroupHeroItem
     private bool HasBothMates()
     {
         if (mHeroEntitys.Count != MateCount)
+        {
             SLogger.Error("mHeroEntitys count is not 2");
+        }
+
         return mHeroEntitys.Count == MateCount;
     }
 

@@ -53,25 +53,38 @@ public abstract class SkillFace<TScript> : ItemBase<TScript>
     protected void ShowIcon()
     {
         if (GetCurSubSkillProp() is { } stage)
+        {
             SetSprite(mScript.icon, UIUtils.GetRoundSkillIcon(stage.Icon));
+        }
     }
 
     /// <summary>The cover comes or goes under a finger, which ends its aim and its tips.</summary>
     protected void TrackCooldown(int cdLeft)
     {
         if (LastCdLeft == 0 && cdLeft != 0)
+        {
             CancelSkill();
+        }
+
         if (LastCdLeft == 0 != (cdLeft == 0))
+        {
             SkillTipsGesture.CloseTips();
+        }
+
         LastCdLeft = cdLeft;
     }
 
     protected void UpdateTimer()
     {
         if (IsCounting)
+        {
             mSequence?.Play();
+        }
         else
+        {
             mSequence?.Pause();
+        }
+
         TimerUpdate();
     }
 
@@ -79,7 +92,10 @@ public abstract class SkillFace<TScript> : ItemBase<TScript>
     {
         UIUtils.SetActive(mScript.cdMask, left != 0);
         if (left == 0)
+        {
             return;
+        }
+
         mScript.textCdTime.Value = ((int)MathF.Ceiling(TimeLeft(left, stamp) / 1000f)).ToString();
         mScript.cdBg.FillAmount = ShareLeft(left, stamp, length);
     }

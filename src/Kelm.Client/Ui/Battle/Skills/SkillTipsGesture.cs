@@ -22,6 +22,7 @@ internal sealed class SkillTipsGesture(SkillInfo skill, RectTransform anchor)
         monitor.onPress += (_, pointer) =>
         {
             if (!mIsDrag && !HasStrayed(pointer))
+            {
                 EventMgr.Instance.Dispatch(
                     EEventType.CreateTips,
                     ViewTips.SkillTips,
@@ -29,6 +30,7 @@ internal sealed class SkillTipsGesture(SkillInfo skill, RectTransform anchor)
                     anchor.Position.X,
                     anchor.Position.Y
                 );
+            }
         };
     }
 

@@ -34,7 +34,10 @@ public sealed class SubViewBattleSkill(
             itemParents.ElementAtOrDefault(slot) is not { } parent
             || view.CreateItem<BattleSkillItem>(ESubItemType.BattleSkillItem, parent) is not { } item
         )
+        {
             return;
+        }
+
         item.Init(view, skill, joystick, mSelectSelfGroupHeroItem, UpdateSkillLevelUpBtnState);
         mSkillItemDic[slot] = item;
     }
@@ -42,12 +45,20 @@ public sealed class SubViewBattleSkill(
     public void ReplaceSkill(int oldSlot, SkillInfo? skill)
     {
         if (mSkillItemDic.Remove(oldSlot, out var old))
+        {
             old.Release();
+        }
+
         if (skill is null)
+        {
             return;
+        }
+
         AddSkill(skill);
         if (mStrengthAnimationPosDic.Remove(skill.SkillSlot, out var start))
+        {
             this[skill.SkillSlot]?.SetStrengthAnimationPos(start);
+        }
     }
 
     /// <summary>Where the icon of the chosen strengthening flies in from, once the battle has replaced the skill.</summary>
@@ -57,9 +68,15 @@ public sealed class SubViewBattleSkill(
     {
         mSelectSelfGroupHeroItem.UpdateHeroLiveState(eid, isAlive);
         if (!BattleSystem.Instance.IsSelfHero(eid))
+        {
             return;
+        }
+
         if (!isAlive)
+        {
             CancelAllSkill();
+        }
+
         ForEach(item => item.SetDiedMaskEnable(!isAlive));
     }
 
@@ -81,6 +98,8 @@ public sealed class SubViewBattleSkill(
     private void ForEach(Action<BattleSkillItem> action)
     {
         foreach (var item in mSkillItemDic.Values)
+        {
             action(item);
+        }
     }
 }

@@ -37,7 +37,10 @@ public sealed class ViewAbilityStrengthen : ViewBase<ScriptAbilityStrengthen>
         foreach (var (index, (option, parent)) in card.StrengthenSkills.Zip(mScript.rectParents).Index())
         {
             if (CreateItem<AbilityStrengthenItem>(ESubItemType.AbilityStrengthenItem, parent) is not { } item)
+            {
                 continue;
+            }
+
             item.Init(option, from => Choose(skill.SkillSlot, index + 1, from), SetAllNormal);
             mItemsDic[index] = item;
         }
@@ -47,20 +50,27 @@ public sealed class ViewAbilityStrengthen : ViewBase<ScriptAbilityStrengthen>
     protected override void OnCloseData()
     {
         foreach (var item in mItemsDic.Values)
+        {
             item.Release();
+        }
+
         mItemsDic.Clear();
     }
 
     private void Place(BattleElementLayoutProp? place)
     {
         if (place is not null)
+        {
             ControlPlacement.Apply(mScript.rectWnd, place);
+        }
     }
 
     private void SetAllNormal()
     {
         foreach (var item in mItemsDic.Values)
+        {
             item.SetLarge(false);
+        }
     }
 
     private void Choose(int slot, int strengthenId, Vector3 from)

@@ -23,10 +23,15 @@ public sealed class ViewBattleTV : ViewBase<ScriptBattleTV>
     public override void Update()
     {
         if (!mManualClosing)
+        {
             return;
+        }
+
         mElapse += Time.Delta;
         if (mElapse >= mCountDown)
+        {
             (mElapse, mManualClosing) = (0, false);
+        }
     }
 
     protected override void InitScript()
@@ -50,7 +55,9 @@ public sealed class ViewBattleTV : ViewBase<ScriptBattleTV>
     private void TriggerBattleTvShow(bool isShow)
     {
         if (!mManualClosing)
+        {
             mScript.rectBattleTV.LocalScale = isShow ? Vector3.One : Vector3.Zero;
+        }
     }
 
     private void ClickCloseBtn()
@@ -66,7 +73,9 @@ public sealed class ViewBattleTV : ViewBase<ScriptBattleTV>
             battle.GetEntityInfo(eid) is { Type: (int)GameEntityType.TeamBase, TeamBaseInfo: { } teamBase }
             && teamBase.FactionType != (int)battle.GetSelfFactionType()
         )
+        {
             PlayEffect();
+        }
     }
 
     private void PlayEffect()

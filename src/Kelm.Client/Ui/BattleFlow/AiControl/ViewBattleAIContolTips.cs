@@ -18,7 +18,9 @@ public sealed class ViewBattleAIContolTips : ViewBase<ScriptBattleAIContolTips>
     public override void Update()
     {
         if (GetRect() is { ChildCount: > 0 } screen)
+        {
             NoticeCover.Apply(screen, screen.GetChild(0));
+        }
     }
 
     protected override void InitScript()

@@ -18,7 +18,10 @@ public sealed class ViewBattleStart : ViewBase<ScriptBattleStart>
     protected override void OnCreateData(CoreEvent e)
     {
         if (Table.Instance.GetGlobalInt(GlobalType.StartBattleSoundId) is > 0 and var sound)
+        {
             AudioMgr.Instance.SoundMgr.PlaySound(sound);
+        }
+
         BattleSystem.Instance.BattleAudioSystem?.OnEnterLevel();
         mStartEffect = this.PlayEffectOver(
             EUIEffectType.BattleStartEffect,

@@ -40,11 +40,18 @@ public sealed class ViewBattleStartTips : ViewBase<ScriptsBattleStartTips>
     private void OnCloseBattleStartTips(CoreEvent e)
     {
         if (!IsShowing())
+        {
             return;
+        }
+
         mTween?.Kill();
         if (IsResLoadFinish())
+        {
             mTween = mScript.content.TweenScale(0, ScaleSeconds).OnComplete(OnClose);
+        }
         else
+        {
             OnClose();
+        }
     }
 }

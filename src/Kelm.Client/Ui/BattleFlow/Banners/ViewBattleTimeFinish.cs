@@ -41,7 +41,10 @@ public sealed class ViewBattleTimeFinish : ViewBase<ScriptBattleTimeFinish>
     {
         // The battle may have been left while the screen turned.
         if (!IsShowing() || BattleSystem.Instance.SettlementDataSystem is not { } settlement)
+        {
             return;
+        }
+
         settlement.GetBattleSettlementData(out var isVictory, out var ownScore, out var enemyScore);
         EventMgr.Instance.Dispatch(EEventType.CreateScoreSettlement, ownScore, enemyScore, isVictory);
         EventMgr.Instance.Dispatch(EEventType.CloseBattleTimeFinish);

@@ -21,13 +21,18 @@ public sealed class BattleLoadingItem : ItemBase<ScriptBattleLoadingItem>
         mScript.textNickName.Value = fighter.NickName;
         mScript.textNickName.Color = UIUtils.String2Color(isSelf ? OwnNameColor : OtherNameColor);
         if (ShowHero(fighter.Hero) && ShowSkillCards(fighter.InitSkills))
+        {
             UpdateProgress(0);
+        }
     }
 
     public void UpdateProgress(int percent)
     {
         if (percent == mProgress)
+        {
             return;
+        }
+
         mProgress = percent;
         mScript.imgProgress.FillAmount = percent / 100f;
         mScript.textProgress.Value = $"{percent}%";

@@ -18,16 +18,25 @@ public sealed class ViewBattleLoading : ViewBase<ScriptBattleLoading>
     protected override void OnCreateData(CoreEvent e)
     {
         if (e.object1 is not BattleData battle)
+        {
             return;
+        }
+
         foreach (var fighter in battle.Fighters.DistinctBy(fighter => fighter.Uid))
+        {
             InitItem(fighter, fighter.TeamFlag == e.int1 ? mScript.ownTeamRect : mScript.enemyTeamRect);
+        }
+
         InitLevelMaps(battle.LevelId);
     }
 
     protected override void OnCloseData()
     {
         foreach (var item in mItemsDic.Values)
+        {
             item.Release();
+        }
+
         mItemsDic.Clear();
         SetSprite(mScript.imgLevelSimplePic, null);
     }
@@ -37,7 +46,10 @@ public sealed class ViewBattleLoading : ViewBase<ScriptBattleLoading>
     private void InitItem(FighterData fighter, RectTransform parent)
     {
         if (CreateItem<BattleLoadingItem>(ESubItemType.BattleLoadingItem, parent) is not { } item)
+        {
             return;
+        }
+
         mItemsDic[fighter.Uid] = item;
         item.InitItem(fighter);
     }
@@ -51,7 +63,9 @@ public sealed class ViewBattleLoading : ViewBase<ScriptBattleLoading>
         }
         UIUtils.SetActive(mScript.imgLevelSimplePic, picture.Length > 0);
         if (picture.Length > 0)
+        {
             SetSprite(mScript.imgLevelSimplePic, GetMapSimplePicPath(picture));
+        }
     }
 
     private void OnUpdateBattleLoading(CoreEvent e)
@@ -59,9 +73,13 @@ public sealed class ViewBattleLoading : ViewBase<ScriptBattleLoading>
         foreach (var report in e.object1 as IEnumerable<ReportLoadingItem> ?? [])
         {
             if (mItemsDic.TryGetValue(report.Uid, out var item))
+            {
                 item.UpdateProgress(report.LoadingValue);
+            }
             else
+            {
                 SLogger.ErrorFormat("BattleLoadingItem not found, uid:{0}", report.Uid);
+            }
         }
     }
 }

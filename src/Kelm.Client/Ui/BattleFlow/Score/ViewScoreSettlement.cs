@@ -81,9 +81,13 @@ public sealed class ViewScoreSettlement : ViewBase<ScriptScoreSettlement>
     {
         SetLeftTime(mLeftTime - 1);
         if (mLeftTime > 0)
+        {
             DelayShowInfo();
+        }
         else
+        {
             mSequence?.Kill();
+        }
     }
 
     private void SetLeftTime(int steps)
@@ -99,7 +103,10 @@ public sealed class ViewScoreSettlement : ViewBase<ScriptScoreSettlement>
     private void DelayShowInfo()
     {
         if (!mEnableShowScore)
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.rectInfoNode, true);
         BattleSystem.Instance.BattleAudioSystem?.ShowScoreSettlement(mIsVictory, mOwnScore, mEnemyScore);
     }

@@ -23,17 +23,25 @@ public sealed class SettlementAwardItem : ItemBase<ScriptSettlementAwardItem>
         UIUtils.SetActive(mScript.rectLoseChestTips, isCounting && TakeLoseChestTip());
         UIUtils.SetActive(mScript.icon, !isMissed);
         if (!isMissed)
+        {
             InitAwardIcon(assetType, awardId);
+        }
     }
 
     /// <summary>Counts one more showing of the tip, unless it has been shown often enough on this device.</summary>
     private static bool TakeLoseChestTip()
     {
         if (PlayerSystem.Instance.StorageSystem is not { } storage)
+        {
             return false;
+        }
+
         var stored = storage.GetValue<SettlementInfo>(PlayerStorageInfo.SettlementInfoFieldNumber);
         if (stored.FailedChestTipsCount >= Table.Instance.GetGlobalInt(GlobalType.SettlementLoseChestTips))
+        {
             return false;
+        }
+
         stored.FailedChestTipsCount++;
         storage.Save();
         return true;

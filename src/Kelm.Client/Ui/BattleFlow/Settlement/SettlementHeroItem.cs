@@ -23,20 +23,28 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
         name.Value = fighter.NickName;
         name.RectTransform.AnchoredPosition = isMvp ? mScript.mvpPos : mScript.normalPos;
         if (!isMvp && fighter.Uid == PlayerSystem.Instance.GetUID())
+        {
             name.Color = mScript.selfNameColor;
+        }
+
         mScript.textPlayerCrown.Value = $"{fighter.CrownNum}";
         UIUtils.SetActive(mScript.rectMvp, isMvp && isVictory);
         UIUtils.SetActive(mScript.rectSMvp, isMvp && !isVictory);
         UpdateFriendState();
         LoadModel(fighter.Hero, idx);
         if (isVictory)
+        {
             Cheer();
+        }
     }
 
     public void UpdateFriendState()
     {
         if (mFighterData is not { Uid: var uid })
+        {
             return;
+        }
+
         var isStranger = uid != PlayerSystem.Instance.GetUID() && Social?.IsFriend(uid) == false;
         var isAsked = Social?.IsPlayerAlreadySendReq(uid) == true;
         UIUtils.SetActive(mScript.btnAddFriend, isStranger && !isAsked);
@@ -52,7 +60,10 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
     public void UpdateBattleAgainState(BattleAgainStatus status)
     {
         if (!Enum.IsDefined(status))
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.battleAgainStateWaitting, status == BattleAgainStatus.Invalid);
         UIUtils.SetActive(mScript.battleAgainStateConfirm, status == BattleAgainStatus.Confirm);
         UIUtils.SetActive(mScript.battleAgainStateLeave, status == BattleAgainStatus.Leave);
@@ -73,7 +84,10 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
     protected override void OnRelease()
     {
         if (mFighterData is { } fighter)
+        {
             Social?.ClearAlreadySendFriendList(fighter.Uid);
+        }
+
         mFighterData = null;
         if (mModel is { } model)
         {
@@ -124,6 +138,8 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
     private void OnClickAddFriend()
     {
         if (mFighterData is { } fighter)
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateFriendRequest, fighter.Uid, fighter.NickName);
+        }
     }
 }

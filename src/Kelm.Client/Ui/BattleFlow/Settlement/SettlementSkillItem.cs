@@ -12,14 +12,20 @@ public sealed class SettlementSkillItem : ItemBase<ScriptSettlementSkillItem>
     private void InitSkill(int skillCardId)
     {
         if (Table.Instance.GetSkillCardProp(skillCardId) is not { } card)
+        {
             return;
+        }
+
         SetSprite(mScript.icon, UIUtils.GetSkillCardIcon(card.SkillId));
         SetSprite(mScript.iconQuality, UIUtils.GetSkillCardNewQualityBg(card.Quality));
 
         var owned = PlayerSystem.Instance.SkillCardSystem?.GetSkillCardInfo(skillCardId);
         UIUtils.SetActive(mScript.rectRankGradeInfo, owned is not null);
         if (owned is not { CurRankGradeExp: var score })
+        {
             return;
+        }
+
         mScript.textRankGradeLevel.Value = $"{Table.Instance.GetSkillCardRankGrade(score, out var next)}";
         mScript.textCurRankGradeScore.Value = $"{score}";
         mScript.imgCurRankGradeProcess.FillAmount = Math.Clamp((float)score / Math.Max(next, 1), 0, 1);

@@ -12,12 +12,19 @@ public sealed partial class ViewSettlement
     public override void Update()
     {
         if (!mIsInBattleAgainCountDown)
+        {
             return;
+        }
+
         var remaining = mBattleAgainCountDownTime - (int)(Utils.GetUnixTimeStamp() - mBattleAgainCountDownTimeStamp);
         if (remaining > 0)
+        {
             mScript.countDownTime.Value = $"{remaining}s";
+        }
         else
+        {
             FinishCountDown();
+        }
     }
 
     private static BattleAgainStatus StatusOf(ulong uid) =>
@@ -28,7 +35,9 @@ public sealed partial class ViewSettlement
     private static void Vote(bool isAgain)
     {
         if (GetLastBattleUid() is not 0 and var battleUid)
+        {
             SendMsg.BattleAgainReq(battleUid, isAgain);
+        }
     }
 
     private static void OnBtnExitClick()
@@ -69,17 +78,24 @@ public sealed partial class ViewSettlement
     private void OnUpdateLastBattleInfo()
     {
         if (mSelfTeamUidList.Count == 0)
+        {
             return;
+        }
+
         var answers = mSelfTeamUidList.ToDictionary(uid => uid, StatusOf);
         foreach (var (uid, item) in mSelfTeamHeroItemDic)
+        {
             item.UpdateBattleAgainState(answers[uid]);
+        }
 
         var own = answers.GetValueOrDefault(Player.GetUID());
         if (answers.ContainsValue(BattleAgainStatus.Invalid))
         {
             UpdateBattleAgainState(own, mSelfTeamUidList.Exists(HasLeftOwnParty));
             if (own != BattleAgainStatus.Leave && answers.ContainsValue(BattleAgainStatus.Confirm))
+            {
                 StartCountDown();
+            }
         }
         else if (own == BattleAgainStatus.Confirm)
         {
@@ -90,7 +106,10 @@ public sealed partial class ViewSettlement
     private void UpdateBattleAgainState(BattleAgainStatus status, bool isTeamerLeave)
     {
         if (!Enum.IsDefined(status))
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.btnAgain, status == BattleAgainStatus.Invalid);
         UIUtils.SetActive(mScript.waitTeamerRect, status == BattleAgainStatus.Confirm);
         UIUtils.SetActive(mScript.teamerCancledRect, status == BattleAgainStatus.Leave && isTeamerLeave);
@@ -100,7 +119,10 @@ public sealed partial class ViewSettlement
     private void StartCountDown()
     {
         if (mIsInBattleAgainCountDown)
+        {
             return;
+        }
+
         (mIsInBattleAgainCountDown, mBattleAgainCountDownTimeStamp) = (true, Utils.GetUnixTimeStamp());
         UIUtils.SetActive(mScript.countDownTime, true);
     }

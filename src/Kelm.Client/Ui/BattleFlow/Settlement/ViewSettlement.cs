@@ -60,7 +60,10 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
 
         // A vote that was complete already has left the battle, and taken this screen with it.
         if (!IsShowing())
+        {
             return;
+        }
+
         OpenVote();
         FitToGuide(GuideSystem.Instance.IsInGuide());
     }
@@ -80,7 +83,9 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     private static void OpenQuestProcess()
     {
         foreach (var quest in Player.QuestSystem?.GetQuestCacheInfos().ToList() ?? [])
+        {
             EventMgr.Instance.Dispatch(EEventType.AddQuestDetailsItem, quest.questId, quest.curValue, quest.oldValue);
+        }
     }
 
     private void EnterPlayerSettlement(RankSettlement settlement, BattleStatistics statistics)
@@ -104,7 +109,10 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     {
         var item = CreateItem<T>(type, parent);
         if (item is not null)
+        {
             mItems.Add(item);
+        }
+
         return item;
     }
 
@@ -139,7 +147,10 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         foreach (var (idx, (fighter, parent)) in team.Zip(mScript.selfHeroItemParentList).Index())
         {
             if (Add<SettlementHeroItem>(ESubItemType.SettlementHeroItem, parent) is not { } item)
+            {
                 continue;
+            }
+
             mSelfTeamHeroItemDic[fighter.Uid] = item;
             item.Init(idx, fighter, fighter.Uid == mvpUid, mIsVictory);
             item.SetBattleAgainStateNode(idx == 0 ? OwnVoteMarkHeight : 0);
@@ -153,10 +164,14 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         foreach (var change in settlement.RoleExpChange)
         {
             if (change.ChangeType == (int)RoleExpChangeType.Total)
+            {
                 mScript.textExp.Value = Signed(change.RoleExp);
+            }
             else
+            {
                 Add<SettlementExpItem>(ESubItemType.SettlementExpItem, mScript.rectExpNode)
                     ?.UpdateShow(change, mIsVictory);
+            }
         }
     }
 
@@ -171,9 +186,13 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         foreach (var award in mIsVictory ? grade.VictoryAward : grade.FailureAward)
         {
             if (award is { AssetType: AssetType.Currency, AssetId: (int)CurrencyType.Gold })
+            {
                 mScript.textGoldAwardCount.Value = $"+{award.Count}";
+            }
             else
+            {
                 AddAward(award.AssetType, award.AssetId, award.Count);
+            }
         }
         AddAward(AssetType.Chest, settlement.AwardChestId, settlement.LoseTimes);
     }
@@ -188,9 +207,15 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         UIUtils.SetActive(mScript.rectGoldNode, !isInGuide);
         UIUtils.SetActive(mScript.rectExpNode, !isInGuide);
         if (!isInGuide)
+        {
             return;
+        }
+
         foreach (var item in mSelfTeamHeroItemDic.Values)
+        {
             item.HideFriendRect();
+        }
+
         var exit = mScript.btnExit.Transform;
         exit.LocalPosition = exit.LocalPosition with { X = 0 };
     }
@@ -198,7 +223,9 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     private void UpdateFriendState()
     {
         foreach (var item in mSelfTeamHeroItemDic.Values)
+        {
             item.UpdateFriendState();
+        }
     }
 
     private void OnBtnTagClick()

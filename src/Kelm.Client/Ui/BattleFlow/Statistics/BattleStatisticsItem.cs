@@ -57,11 +57,16 @@ public sealed class BattleStatisticsItem : ItemBase<ScriptBattlestatisticsItem>
     public void Update()
     {
         if (mIsAlive)
+        {
             return;
+        }
+
         var left = mHero.ReviveTime + mHero.DeadTimestamp - BattleSystem.Instance.BattleTime;
         var seconds = Math.Max(0, (int)MathF.Ceiling(left / 1000f));
         if (seconds != mShownSeconds)
+        {
             mScript.textDeadTime.Value = $"{mShownSeconds = seconds}";
+        }
     }
 
     private static void Show(bool isShown, Image background, Image frame)

@@ -20,7 +20,9 @@ public sealed class ViewBattleStatistics : ViewBase<ScriptBattleStatistics>
     public override void Update()
     {
         foreach (var item in mStatisticsItems.Values)
+        {
             item.Update();
+        }
     }
 
     protected override void InitScript() => Listen(mScript.btnClose, OnClose);
@@ -33,14 +35,19 @@ public sealed class ViewBattleStatistics : ViewBase<ScriptBattleStatistics>
             ShowBaseHealth(team.FactionType, mirror.GetEntityInfo(team.TeamBaseEid)?.TeamBaseInfo?.CurHealth ?? 0);
             var parent = mirror.IsSameFaction(team.FactionType) ? mScript.ownTeamContent : mScript.enemyTeamContent;
             foreach (var hero in team.HeroEntityInfo)
+            {
                 AddRow(hero, parent);
+            }
         }
     }
 
     protected override void OnCloseData()
     {
         foreach (var item in mStatisticsItems.Values)
+        {
             item.Release();
+        }
+
         mStatisticsItems.Clear();
     }
 

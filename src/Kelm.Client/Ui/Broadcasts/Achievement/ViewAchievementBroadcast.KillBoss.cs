@@ -24,7 +24,10 @@ public sealed partial class ViewAchievementBroadcast
             Mirror.GetEntityInfo(info.eid) is not { } killer
             || Table.Instance.GetNpcProp(info.targetEid) is not { } boss
         )
+        {
             return;
+        }
+
         var isOwn = IsOnOwnSide(killer);
         ShowSide(mScript.killBossBgList, isOwn);
         ShowSide(mScript.killBossKillerFrameList, isOwn);
@@ -76,7 +79,10 @@ public sealed partial class ViewAchievementBroadcast
     {
         mBattleFlyIconItem?.Release();
         if (FindMarker(info) is not { } target)
+        {
             return;
+        }
+
         mBattleFlyIconItem = CreateItem<BattleFlyIconItem>(ESubItemType.BattleFlyIconItem, mScript.Rect);
         mBattleFlyIconItem?.SetNpcIcon(info.param);
         mBattleFlyIconItem?.Fly(mScript.rectBossNode.Position, target);
@@ -96,7 +102,10 @@ public sealed partial class ViewAchievementBroadcast
         }
         var marker = map.GetNpcCreatorItemPos(info.param2, (FactionType)info.param3);
         if (marker != Vector3.Zero)
+        {
             return marker;
+        }
+
         SLogger.ErrorFormat(
             "miniMap pos is (0,0,0), LevelId:{0}, SoldierLineRefreshPointProp.Id:{1}, Faction:{2}",
             Mirror.GetBattleData()?.LevelId,

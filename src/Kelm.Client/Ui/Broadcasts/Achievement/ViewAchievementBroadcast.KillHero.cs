@@ -16,13 +16,19 @@ public sealed partial class ViewAchievementBroadcast
         if (entity.HeroInfo is { HeroId: var heroId })
         {
             if (Table.Instance.GetHeroProp(heroId) is { } hero)
+            {
                 return UIUtils.GetHeroCircleIcon(hero.IconCircle);
+            }
+
             SLogger.ErrorFormat("HeroProp is null, ID:{0}", heroId);
         }
         else if (entity.NpcInfo is { NpcId: var npcId })
         {
             if (Table.Instance.GetNpcProp(npcId) is { } npc)
+            {
                 return UIUtils.GetNpcCircleIcon(npc.IconCircle);
+            }
+
             SLogger.ErrorFormat("NpcProp is null, ID:{0}", npcId);
         }
         return "";
@@ -67,9 +73,15 @@ public sealed partial class ViewAchievementBroadcast
         var killer = Mirror.GetEntityInfo(info.eid);
         ShowSide(mScript.killHeroBgList, IsOnOwnSide(killer));
         if (killer is not null)
+        {
             ShowKiller(killer);
+        }
+
         if (Mirror.GetEntityInfo(info.targetEid) is { } victim)
+        {
             ShowVictim(victim);
+        }
+
         SetSprite(mScript.imgKillHeroLogo, info.prop is { Icon.Length: > 0 } prop ? GetKillIconPath(prop.Icon) : null);
         mScript.imgKillHeroLogo.SetNativeSize();
     }
@@ -80,16 +92,22 @@ public sealed partial class ViewAchievementBroadcast
         UIUtils.SetActive(mScript.rectHeroKiller, isHero);
         UIUtils.SetActive(mScript.rectNpcKiller, !isHero);
         if (isHero)
+        {
             ShowHero(killer, mScript.heroKillerIcon, mScript.heroKillerFrameList);
+        }
         else
+        {
             ShowIcon(killer, mScript.npcKillerIcon);
+        }
     }
 
     private void ShowVictim(EntityInfo victim)
     {
         UIUtils.SetActive(mScript.rectHeroDead, victim.HeroInfo is not null);
         if (victim.HeroInfo is not null)
+        {
             ShowHero(victim, mScript.heroDeadIcon, mScript.heroDeadFrameList);
+        }
     }
 
     private void ShowHero(EntityInfo hero, Image icon, List<Image> frames)
@@ -107,8 +125,12 @@ public sealed partial class ViewAchievementBroadcast
     private void ShowIcon(EntityInfo entity, Image image)
     {
         if (GetIcon(entity) is { Length: > 0 } path)
+        {
             SetSprite(image, path);
+        }
         else
+        {
             SLogger.Error("KillEntity iconPath is empty, please check it");
+        }
     }
 }

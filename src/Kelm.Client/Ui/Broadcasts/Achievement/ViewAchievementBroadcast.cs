@@ -51,7 +51,9 @@ public sealed partial class ViewAchievementBroadcast : BroadcastView<ScriptAchie
     private static void ShowOnly(List<Image> images, int index)
     {
         for (var i = 0; i < images.Count; i++)
+        {
             UIUtils.SetActive(images[i], i == index);
+        }
     }
 
     private static void ShowSide(List<Image> images, bool isOwn) => ShowOnly(images, isOwn ? 0 : 1);
@@ -62,21 +64,27 @@ public sealed partial class ViewAchievementBroadcast : BroadcastView<ScriptAchie
     private void OnKill(CoreEvent e, AchievementBroadcastType type, int streak = 0)
     {
         if (IsKillerIsHeroOrBoss(e.int1) && GetAchievementBroadcastProp(type, streak) is { } prop)
+        {
             Enqueue(new(EAchievenmentBroadcastType.KillHero, prop, e.int1, e.int2, streak));
+        }
     }
 
     private void OnAceTips(CoreEvent e)
     {
         if (GetAchievementBroadcastProp(AchievementBroadcastType.Ace, 0) is { } prop)
+        {
             Enqueue(new(EAchievenmentBroadcastType.Ace, prop, param: e.int1));
+        }
     }
 
     private void OnKillBossNtf(CoreEvent e)
     {
         if (Mirror.GetEntityInfo(e.int2)?.NpcInfo is { } boss)
+        {
             Enqueue(
                 new(EAchievenmentBroadcastType.KillBoss, null, e.int1, boss.NpcId, boss.BossGhostId, e.int3, e.int4)
             );
+        }
     }
 
     private void Enqueue(BroadcastInfo info)
@@ -88,7 +96,10 @@ public sealed partial class ViewAchievementBroadcast : BroadcastView<ScriptAchie
     private void UpdateShow()
     {
         if (mCurBroadcastInfo is not null || !mBroadcastList.TryDequeue(out var info))
+        {
             return;
+        }
+
         mCurBroadcastInfo = info;
         mSequence?.Kill();
         mSequence = info.bgType == EAchievenmentBroadcastType.KillBoss ? PlayKillBoss(info) : PlayKillHero(info);

@@ -20,7 +20,9 @@ public sealed class ViewBossBroadcast : BroadcastView<ScriptBossBroadcast>
     public override void Update()
     {
         if (IsResLoadFinish() && mScript.rectBossRefresh is { ChildCount: > 0 } banner)
+        {
             NoticeCover.Apply(GetRect(), banner.GetChild(0));
+        }
     }
 
     protected override void OnCreateData(CoreEvent e)
@@ -40,7 +42,10 @@ public sealed class ViewBossBroadcast : BroadcastView<ScriptBossBroadcast>
     private void OnBossRefresh(CoreEvent e)
     {
         if (!Mirror.IsSameFaction(e.int2))
+        {
             return;
+        }
+
         mBroadcastQueue.Enqueue(e.int1);
         PlayNext();
     }
@@ -48,12 +53,18 @@ public sealed class ViewBossBroadcast : BroadcastView<ScriptBossBroadcast>
     private void PlayNext()
     {
         if (mRefreshSequence is not null || !mBroadcastQueue.TryDequeue(out var eid))
+        {
             return;
+        }
+
         if (
             Mirror.GetEntityInfo(eid)?.NpcInfo is not { } info
             || Table.Instance.GetNpcProp(info.NpcId) is not { NpcType: NpcType.Boss or NpcType.Train } npc
         )
+        {
             return;
+        }
+
         SetSprite(mScript.imgRefreshBossIcon, UIUtils.GetNpcCircleIcon(npc.IconCircle));
         mScript.textRefreshBossDesc.Value = LanMgr.Instance.GetText(
             npc.NpcType == NpcType.Boss ? "broadcast_boss_refresh_desc" : "broadcast_train_refresh_desc"
@@ -69,6 +80,8 @@ public sealed class ViewBossBroadcast : BroadcastView<ScriptBossBroadcast>
         mRefreshSequence = null;
         mBroadcastInterval?.Kill();
         if (mBroadcastQueue.Count > 0)
+        {
             mBroadcastInterval = Tweens.DelayedCall(GapSeconds, PlayNext);
+        }
     }
 }

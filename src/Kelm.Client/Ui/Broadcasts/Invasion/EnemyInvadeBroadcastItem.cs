@@ -44,7 +44,10 @@ public sealed class EnemyInvadeBroadcastItem : InvadeBroadcastItem<ScriptEnemyIn
     public override void SetDisappear()
     {
         if (IsStaying)
+        {
             Leaving?.Invoke(this);
+        }
+
         base.SetDisappear();
     }
 
@@ -103,6 +106,8 @@ public sealed class EnemyInvadeBroadcastItem : InvadeBroadcastItem<ScriptEnemyIn
                 .Append(label.Transform.TweenScale(1, PulseSeconds));
         }
         if (remaining == 0)
+        {
             SetDisappear();
+        }
     }
 }

@@ -25,7 +25,10 @@ public abstract class InvadeBroadcastItem<TScript> : ItemBase<TScript>
     public virtual void SetDisappear()
     {
         if (!IsStaying)
+        {
             return;
+        }
+
         mStateType = EStateType.Disappear;
         OnLeave();
         mSlide?.Kill();

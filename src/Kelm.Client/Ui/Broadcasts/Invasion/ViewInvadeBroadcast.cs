@@ -23,25 +23,45 @@ public sealed class ViewInvadeBroadcast : BroadcastView<ScriptInvadeBroadcast>
     private void OnBattleInvadeSuccess(CoreEvent e)
     {
         if (Mirror.GetEntityInfo(e.int1) is not { HeroInfo: { } hero } entity)
+        {
             return;
+        }
+
         if (Mirror.IsSameFaction(hero.FactionType))
+        {
             AddOwnCard(entity, OwnInvadeBroadcastItem.Arriving);
+        }
         else
+        {
             AddEnemyCard(entity);
+        }
+
         if (Mirror.IsSelfHero(entity.Eid))
+        {
             PlayGlobalSound(GlobalType.InvadeArrivedSoundId);
+        }
     }
 
     private void OnBattleInvadeBackSuccess(CoreEvent e)
     {
         if (Mirror.GetEntityInfo(e.int1) is not { HeroInfo: { } hero } entity)
+        {
             return;
+        }
+
         if (Mirror.IsSameFaction(hero.FactionType))
+        {
             AddOwnCard(entity, e.int3);
+        }
         else
+        {
             StayingEnemies().Find(card => card.GetEntityEid() == entity.Eid)?.SetDisappear();
+        }
+
         if (Mirror.IsSelfHero(entity.Eid))
+        {
             PlayGlobalSound(GlobalType.InvadeBackSoundId);
+        }
     }
 
     private void AddOwnCard(EntityInfo hero, int kills)
@@ -50,7 +70,10 @@ public sealed class ViewInvadeBroadcast : BroadcastView<ScriptInvadeBroadcast>
             CreateItem<OwnInvadeBroadcastItem>(ESubItemType.OwnInvadeBroadcastItem, mScript.rectOwnContent)
             is not { } card
         )
+        {
             return;
+        }
+
         card.Init(hero, kills);
         mOwnItems.RemoveAll(item => !item.IsBound);
         mOwnItems.LastOrDefault()?.SetDisappear();
@@ -64,7 +87,10 @@ public sealed class ViewInvadeBroadcast : BroadcastView<ScriptInvadeBroadcast>
             mScript.rectEnemyContent
         );
         if (card is null)
+        {
             return;
+        }
+
         card.Init(hero);
         card.Leaving += CloseRanks;
         if (StayingEnemies() is [var first, .. var others])
@@ -89,10 +115,17 @@ public sealed class ViewInvadeBroadcast : BroadcastView<ScriptInvadeBroadcast>
         var cards = StayingEnemies();
         var index = cards.IndexOf(leaving);
         foreach (var older in cards.Take(index))
+        {
             older.MoveToLeft();
+        }
+
         if (index == 0)
+        {
             cards.ElementAtOrDefault(1)?.ChangeToSingleInfoMode();
+        }
         else if (index == cards.Count - 1)
+        {
             cards[index - 1].ChangeToSingleInfoMode();
+        }
     }
 }

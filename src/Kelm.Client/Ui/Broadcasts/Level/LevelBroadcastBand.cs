@@ -10,7 +10,10 @@ internal sealed class LevelBroadcastBand(RectTransform background, Text label)
     public void Show(LevelBroadcastProp message)
     {
         if (LanMgr.Instance.GetText(message.TextId) is { Length: > 0 } text)
+        {
             label.Value = text;
+        }
+
         UIUtils.SetActive(background, true);
         Stop();
 

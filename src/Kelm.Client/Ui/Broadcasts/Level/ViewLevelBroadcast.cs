@@ -15,7 +15,9 @@ public sealed class ViewLevelBroadcast : BroadcastView<ScriptLevelBroadcast>
     public override void Update()
     {
         if (IsResLoadFinish())
+        {
             NoticeCover.Apply(GetRect(), mScript.rectTopBg, mScript.rectMidBg, mScript.rectBottomBg);
+        }
     }
 
     protected override void InitScript()
@@ -33,13 +35,18 @@ public sealed class ViewLevelBroadcast : BroadcastView<ScriptLevelBroadcast>
     private void ClearBands()
     {
         foreach (var band in mBands.Values)
+        {
             band.Clear();
+        }
     }
 
     private void OnUpdateLevelBroadcast(CoreEvent e)
     {
         if (Table.Instance.GetLevelBroadcastProp(e.int1, e.int2) is not { } message)
+        {
             return;
+        }
+
         PlayCue(message.AudioId);
         mBands.GetValueOrDefault(message.Pos)?.Show(message);
     }

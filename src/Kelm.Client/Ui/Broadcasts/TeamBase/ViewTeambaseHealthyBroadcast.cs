@@ -40,26 +40,43 @@ public sealed class ViewTeambaseHealthyBroadcast : BroadcastView<ScriptTeambaseH
     private void OnCreateTeamBase(CoreEvent e)
     {
         if (e.object1 is not EntityInfo { TeamBaseInfo: { } teamBase } entity)
+        {
             return;
+        }
+
         if (Mirror.IsSameFaction(teamBase.FactionType))
+        {
             mTeamBaseEid = entity.Eid;
+        }
         else
+        {
             mEnemyTeamBaseEid = entity.Eid;
+        }
     }
 
     private void OnHealthChange(CoreEvent e)
     {
         if (!mIsEnable || e.int3 > mTeamBaseHealthTriggerValue)
+        {
             return;
+        }
+
         if (HealthOf(mTeamBaseEid) is not { } own || HealthOf(mEnemyTeamBaseEid) is not { } enemy)
+        {
             return;
+        }
+
         ShowHealth(mScript.textOwnScore, own);
         ShowHealth(mScript.textEnemyScore, enemy);
         UIUtils.SetActive(mScript.wnd, true);
         if (Mirror.IsSameFaction(e.int2))
+        {
             Pulse(mScript.textOwnScore, ref mOwnSequence);
+        }
         else
+        {
             Pulse(mScript.textEnemyScore, ref mEnemySequence);
+        }
     }
 
     private void ShowHealth(Text label, int health)

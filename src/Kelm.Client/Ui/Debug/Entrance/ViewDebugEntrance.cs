@@ -18,6 +18,8 @@ public sealed class ViewDebugEntrance : ViewBase<ScriptDebugEntrance>
     private void OnClickCallBack(int num)
     {
         if (num == mScript.btnOpenGM.ClickNum)
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateDebugGM);
+        }
     }
 }

@@ -23,12 +23,16 @@ public sealed class ViewDebugPerf : ViewBase<ScriptDebugPerf>
     public void OnClieckResolutionSet()
     {
         if (float.TryParse(mScript.resolutionRate.Value, out var rate) && rate is >= 0 and <= 1)
+        {
             QualityMgr.Instance.SetResolution(rate);
+        }
     }
 
     private static void Read(string text, float divisor, ref float setting)
     {
         if (int.TryParse(text, out var number))
+        {
             setting = number / divisor;
+        }
     }
 }

@@ -19,9 +19,13 @@ public sealed class ViewCommonTips : ViewBase<ScriptCommonTips>
     private void OnAddTips(CoreEvent e)
     {
         if (IsShowing())
+        {
             UpdateContent(e.string1);
+        }
         else
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateCommonTips, e.string1);
+        }
     }
 
     private void UpdateContent(string? content)

@@ -20,7 +20,10 @@ public sealed class ViewLoadingMask : ViewBase<ScriptLoadingMask>
         if (isShow)
         {
             if (!IsShowing())
+            {
                 EventMgr.Instance.Dispatch(EEventType.CreateLoadingMask);
+            }
+
             mUsingView = asker;
         }
         else if (asker == mUsingView)

@@ -23,7 +23,10 @@ public sealed class SecondViewBG : ItemBase<ScriptSecondViewBG>
     {
         var isBlurred = type != ESecondViewBGType.Black;
         if (isBlurred)
+        {
             UpdateBlurBg(withUI: type == ESecondViewBGType.BlurUIAndGameCamera);
+        }
+
         UIUtils.SetActive(mScript.blackBg, !isBlurred);
         UIUtils.SetActive(mScript.blurBg, isBlurred);
     }
@@ -50,14 +53,20 @@ public sealed class SecondViewBG : ItemBase<ScriptSecondViewBG>
 
         RenderBlurred(UIMgr.Instance.GetDuplicatedMainCamera(), target);
         if (withUI)
+        {
             RenderOtherViews(target);
+        }
+
         mScript.rawImage.Texture = target;
     }
 
     private void RenderOtherViews(RenderTarget target)
     {
         if (UIMgr.Instance.GetDuplicatedUICamera() is not { } camera || GetRect().Parent is not { } popup)
+        {
             return;
+        }
+
         var scale = popup.LocalScale;
         popup.LocalScale = Vector3.Zero;
         BindingUICanvas(camera);
@@ -69,7 +78,10 @@ public sealed class SecondViewBG : ItemBase<ScriptSecondViewBG>
     private void RenderBlurred(Camera? camera, RenderTarget target)
     {
         if (camera is null)
+        {
             return;
+        }
+
         var blur = camera.SceneObject.GetOrAddComponent<SimpleBlur>();
         (blur.blurSize, blur.blurIterations, blur.downsample) = (
             mScript.blurSize,

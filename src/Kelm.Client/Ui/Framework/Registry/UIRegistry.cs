@@ -32,7 +32,9 @@ public static partial class UIRegistry
                         .Concat(Instances(effect => effect.item == item.type, item.poolSize))
                 );
             foreach (var path in ofItems.Prepend(view.res).Concat(Instances(effect => effect.view == view.type, 1)))
+            {
                 yield return path;
+            }
         }
     }
 

@@ -43,7 +43,10 @@ public sealed class ViewGuideChangeName : GuideView<ScriptGuideChangeName>
     private void OnGenderToggle(bool isOn, GenderType gender)
     {
         if (!isOn || gender == mGenderType)
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.imgGenderBgBefore, true);
         SetSprite(mScript.imgGenderBgBefore, UIUtils.GetGuideGenderBgPath(mGenderType));
         SetSprite(mScript.imgGenderBgAfter, UIUtils.GetGuideGenderBgPath(mGenderType = gender));
@@ -56,7 +59,10 @@ public sealed class ViewGuideChangeName : GuideView<ScriptGuideChangeName>
     {
         UIUtils.LimitStringLength(ref text, UIUtils.NameCharLimitCount, out var isCut);
         if (!isCut)
+        {
             return;
+        }
+
         UIUtils.CreateCommonTipsByLanId("common_nickname_length_too_long");
         mScript.inputNewName.Value = text;
     }
@@ -90,14 +96,20 @@ public sealed class ViewGuideChangeName : GuideView<ScriptGuideChangeName>
         }
 
         if (isFlagged)
+        {
             UIUtils.CreateCommonTipsByLanId("common_nickname_contain_shield_keywords");
+        }
         else
+        {
             PlayerSystem.Instance.ChangeMyNameAndGender(name, mGenderType);
+        }
     }
 
     private void OnMessage(Cmd cmd, RetErrorCode result)
     {
         if (cmd == Cmd.EditNicknameRsp && result == RetErrorCode.RetOk)
+        {
             OnClose();
+        }
     }
 }

@@ -21,7 +21,9 @@ public sealed class ViewGuideCharTips : GuideView<ScriptViewBase>
             _ => null,
         };
         if (position is { } place)
+        {
             ShowTips(place, e.int2);
+        }
     }
 
     protected override void OnCloseData()

@@ -34,7 +34,10 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
     {
         mProp = Table.Instance.GetGuideTipsProp(id);
         if (mProp is null || GuideButton.GetShowingView(mProp.ViewType) is not { } screen)
+        {
             return;
+        }
+
         RleaseBtnEvent();
         // A bubble whose control has gone would point at nothing, and no click could close it.
         if (screen.GetGuideButton(mProp.ButtonType, mProp.Para) is not { } control)
@@ -52,7 +55,10 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
     private void UpdateTipsPos()
     {
         if (mProp is null || mBtn.OrNull() is not { } control)
+        {
             return;
+        }
+
         mScript.bgRect.Position = control.Transform.Position;
         mScript.bgRect.AnchoredPosition += new Vector2(mProp.OffsetX, mProp.OffsetY);
         UIUtils.RestrictInWindow(mScript.bgRect, mScript.Rect.Rect);

@@ -27,12 +27,16 @@ public sealed class ViewGuideDialogue : GuideView<ScriptGuideDialogue>
             false
         );
         if (mGuideDailogueProps is [var first, ..])
+        {
             ShowContent(first);
+        }
         else
+        {
             SLogger.InfoFormat(
                 "ViewGuideDialogue.OnCreateData can not get guide info in guide_dialogue.xlsx ,gruopId :{0}",
                 e.int1
             );
+        }
     }
 
     protected override void OnOpenAnimation() => Play(mScript.animOpen, "guide_dialogue_in", OnOpenAnimationFinish);
@@ -53,21 +57,30 @@ public sealed class ViewGuideDialogue : GuideView<ScriptGuideDialogue>
         }
         mScript.mainRect.AnchoredPosition = new(line.OffsetX, line.OffsetY);
         if (line.AudioId != 0)
+        {
             AudioMgr.Instance.SoundMgr.PlaySound(line.AudioId);
+        }
     }
 
     private void OnNextDialog()
     {
         if (++mCurDialogueIndex < mGuideDailogueProps.Count)
+        {
             ShowContent(mGuideDailogueProps[mCurDialogueIndex]);
+        }
         else
+        {
             WaitCloseAnimEnd();
+        }
     }
 
     private void WaitCloseAnimEnd()
     {
         if (mIsOnClose)
+        {
             return;
+        }
+
         mIsOnClose = true;
         Play(mScript.animOpen, "guide_dialogue_out", OnClose);
     }

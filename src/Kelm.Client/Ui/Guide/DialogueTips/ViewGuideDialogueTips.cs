@@ -57,6 +57,8 @@ public sealed class ViewGuideDialogueTips : GuideView<ScriptGuideDialogueTips>
         );
         mScript.rectRoot.AnchoredPosition = new(line.OffsetX, line.OffsetY);
         if (line.AudioId != 0)
+        {
             AudioMgr.Instance.SoundMgr.PlaySound(line.AudioId);
+        }
     }
 }

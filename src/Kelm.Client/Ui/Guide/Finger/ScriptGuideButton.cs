@@ -35,7 +35,10 @@ public sealed class ScriptGuideButton : ScriptBase
     public void Detach()
     {
         if (this.OrNull() is null)
+        {
             return;
+        }
+
         mUndo?.Invoke();
         mUndo = null;
         Destroy();
@@ -46,22 +49,31 @@ public sealed class ScriptGuideButton : ScriptBase
         var isOwnMonitor = GetComponent<EventMonitor>() is null;
         var monitor = EventMonitor.Get(SceneObject);
         if (response == GuideButtonResponseType.Click)
+        {
             monitor.onClick += OnPointer;
+        }
         else if (response == GuideButtonResponseType.Down)
+        {
             monitor.onDown += OnPointer;
+        }
+
         mUndo += () =>
         {
             monitor.onClick -= OnPointer;
             monitor.onDown -= OnPointer;
             // An idle monitor would keep drags from the list around the control.
             if (isOwnMonitor && monitor.IsIdle)
+            {
                 monitor.Destroy();
+            }
         };
 
         void OnPointer(SceneObject _, PointerEvent pointer)
         {
             if (pointer.Button == 0)
+            {
                 onOperated();
+            }
         }
     }
 }

@@ -25,7 +25,10 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
     public override void LateUpdate()
     {
         if (mButton is not var (_, row, _))
+        {
             return;
+        }
+
         if (Control is not { } control || GuideButton.GetShowingView(row.ViewType) is not { } screen)
         {
             OnClose();
@@ -39,7 +42,9 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
         );
         UIUtils.RestrictInScreen(mScript.tipsRect, mScript.contentRect, mScript.Rect.Rect);
         if (!row.ForceClick)
+        {
             SetObjLayer(mScript.finger.SceneObject, screen.GetLayer() + UIMgr.Instance.GetModuleCapacity() - 1);
+        }
     }
 
     protected override void OnCreateData(CoreEvent e)
@@ -53,7 +58,10 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
     {
         SetChildLayer(mScript.tipsRect.SceneObject, FingerOrder);
         if (mButton is not { Row.ForceClick: true })
+        {
             return;
+        }
+
         SetChildLayer(mScript.finger.SceneObject, FingerOrder);
         SetChildLayer(Control, TargetOrder);
         SetChildLayer(mBlackBgEffect?.GetObj(), BackdropOrder);
@@ -70,7 +78,10 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
     private void OnAddGuide(CoreEvent e)
     {
         if (e.object1 is null || e.object2 is null)
+        {
             return;
+        }
+
         if (!IsShowing())
         {
             EventMgr.Instance.Dispatch(EEventType.CreateGuide, e.int1, e.object1, e.object2, e.object3);
@@ -84,11 +95,17 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
     private void AddGuide(CoreEvent e)
     {
         if (e is not { object1: SceneObject control, object2: GuideButtonProp row })
+        {
             return;
+        }
+
         ReleseButton();
         var marker = ScriptGuideButton.Attach(control, row.ResponseType, OnClickButton);
         if (row.ForceClick)
+        {
             marker.KeepOrder();
+        }
+
         mButton = new(marker, row, e.object3 as IReadOnlyList<string> ?? []);
 
         GuidePointing.Point(
@@ -107,7 +124,10 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
         UIUtils.SetActive(mScript.clickBg, enable);
         mBlackBgEffect?.SetActive(enable);
         if (!enable)
+        {
             return;
+        }
+
         mBlackBgEffect ??= GetUIEffect(EUIEffectType.GuideBlackBgEffect);
         mBlackBgEffect?.AttachTo(mScript.Rect);
         mBlackBgEffect?.SetPosition(position);
@@ -117,9 +137,15 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
     private void OnClickButton()
     {
         if (mButton is not var (_, row, calls))
+        {
             return;
+        }
+
         if (row.ClickCloseViewGuide)
+        {
             EventMgr.Instance.Dispatch(EEventType.CloseGuide);
+        }
+
         GuideSystem.Instance.GuideCall?.HandleCall(calls);
         GuideSystem.Instance.GuideParamGenerater?.OnLastEventButtonClick(row.ButtonType);
     }

@@ -18,9 +18,13 @@ public sealed class ViewFreeGuide : GuideView<ScriptViewBase>
     public override void LateUpdate()
     {
         if (mControl.OrNull() is { } control && GuideButton.GetShowingView(mScreen) is { } screen)
+        {
             mFreeGuideItem?.Follow(control, screen.GetLayer() + FreeGuideItem.OrderAboveScreen);
+        }
         else
+        {
             OnClose();
+        }
     }
 
     protected override void OnCreateData(CoreEvent e) => UpdateContent(e);
@@ -34,15 +38,22 @@ public sealed class ViewFreeGuide : GuideView<ScriptViewBase>
     private void OnUpdate(CoreEvent e)
     {
         if (IsShowing())
+        {
             UpdateContent(e);
+        }
         else
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateFreeGuide, e.int1, e.object1, e.object2);
+        }
     }
 
     private void UpdateContent(CoreEvent e)
     {
         if (e is not { object1: SceneObject control, object2: GuideButtonProp row })
+        {
             return;
+        }
+
         mFreeGuideItem?.Release();
         (mControl, mScreen) = (control, row.ViewType);
         mFreeGuideItem = CreateItem<FreeGuideItem>(ESubItemType.FreeGuideItem, mScript.Rect);

@@ -47,7 +47,10 @@ public sealed class ViewGuideQuest : GuideView<ScriptGuideQuest>
     private void OnUpdateQuest(int id)
     {
         if (Table.Instance.GetGuideQuestProp(id) is not { } quest)
+        {
             return;
+        }
+
         mScript.textQuestContent.Value = LanMgr.Instance.GetText(quest.QuestDescriptTextId);
         mScript.textQuestTitle.Value = LanMgr.Instance.GetText(quest.QuestTitleTextId);
     }

@@ -22,7 +22,9 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
         GuidePointing.Hang(this, mScript.Rect, mScript.imageRectBg, mScript.animOpenAndClose, row.AnchorType);
         SetPos(entity.WorldPosition);
         if (row.Duration > 0)
+        {
             mSequence = Tweens.DelayedCall(row.Duration, Close);
+        }
     }
 
     public void SetPos(Vector3 position)
@@ -35,7 +37,10 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     public void FollowBar(float barLift)
     {
         if (barLift == mBarLift)
+        {
             return;
+        }
+
         mBarLift = barLift;
         UpdatePos();
     }
@@ -67,7 +72,10 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     private bool RunsOff(Vector2 point, GuideTipsAnchorType anchor, Vector2 offset)
     {
         if (GuidePointing.CornerOf(anchor) is not { } corner || mViewBase?.GetRect()?.Rect is not { } screen)
+        {
             return false;
+        }
+
         var width = mScript.Rect.Rect.Width;
         var left = point.X + offset.X - corner.X * width;
         return left < screen.XMin || left + width > screen.XMax;
@@ -76,16 +84,23 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     public void Close()
     {
         if (mIsClosing)
+        {
             return;
+        }
+
         mIsClosing = true;
         mSequence?.Kill();
         if (mScript.SceneObject.ActiveInHierarchy && mScript.animOpenAndClose.Play(GuidePointing.BubbleOut))
+        {
             mSequence = Tweens.DelayedCall(
                 mScript.animOpenAndClose.GetState(GuidePointing.BubbleOut)?.Clip.Length ?? 0,
                 Finish
             );
+        }
         else
+        {
             Finish();
+        }
     }
 
     protected override void OnRelease() => mSequence?.Kill();

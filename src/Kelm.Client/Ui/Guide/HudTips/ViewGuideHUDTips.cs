@@ -24,9 +24,14 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
     public override void LateUpdate()
     {
         if (mItemDic.Count == 0 || UIMgr.Instance.GetView(EViewType.ViewBattleHUD) is not ViewBattleHUD hud)
+        {
             return;
+        }
+
         foreach (var (eid, item) in mItemDic)
+        {
             item.FollowBar(hud.BarLiftOf(eid));
+        }
     }
 
     protected override void OnEventData(CoreEvent e) => RemoveGuideHUDByEid(e.int1);
@@ -34,19 +39,31 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
     protected override void OnCloseData()
     {
         foreach (var item in mItemDic.Values)
+        {
             item.Release();
+        }
+
         mItemDic.Clear();
     }
 
     private void AddGuideHUD(int rowId, int givenEid)
     {
         if (Table.Instance.GetGuideHUDTipsProp(rowId) is not { } row)
+        {
             return;
+        }
+
         var eid = row.Eid == 0 ? givenEid : row.Eid;
         if (eid == 0 || mItemDic.ContainsKey(eid) || BattleSystem.Instance.GetEntityInfo(eid) is not { } entity)
+        {
             return;
+        }
+
         if (CreateItem<GuideHUDTipsItem>(ESubItemType.GuideHUDTipsItem, mScript.Rect) is not { } item)
+        {
             return;
+        }
+
         mItemDic[eid] = item;
         item.Init(entity, row, () => mItemDic.Remove(eid));
     }
@@ -54,7 +71,9 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
     private void RemvoeGuideHUD(int rowId, int givenEid)
     {
         if (Table.Instance.GetGuideHUDTipsProp(rowId) is { } row)
+        {
             RemoveGuideHUDByEid(row.Eid == 0 ? givenEid : row.Eid);
+        }
     }
 
     private void RemoveGuideHUDByEid(int eid) => mItemDic.GetValueOrDefault(eid)?.Close();
@@ -68,6 +87,8 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
     private void OnCameraChange(CoreEvent e)
     {
         foreach (var item in mItemDic.Values)
+        {
             item.UpdatePos();
+        }
     }
 }

@@ -59,22 +59,36 @@ public sealed class ViewGuideMapIntroduce : GuideView<ScriptGuideMapIntroduce>
     private static MapInfo? LoadMap()
     {
         if (BattleSystem.Instance.GetBattleData() is not { } battle)
+        {
             SLogger.Error("battleData is null");
+        }
         else if (Table.Instance.GetLevelProp(battle.LevelId) is not { } level)
+        {
             SLogger.ErrorFormat("levelProp is null, level id:{0}", battle.LevelId);
+        }
         else if (Table.Instance.GetMapInfo(level.Map) is not { } map)
+        {
             SLogger.ErrorFormat("mapInfo is null, map:{0}", level.Map);
+        }
         else if (map.PointInfo is null)
+        {
             SLogger.ErrorFormat("mapInfo.PointInfo is null, map:{0}", level.Map);
+        }
         else
+        {
             return map;
+        }
+
         return null;
     }
 
     private Vector2 GetMapPointPos(MapInfo map, int pointId)
     {
         if (!map.PointInfo.PointMap.TryGetValue(pointId, out var point))
+        {
             return Vector2.Zero;
+        }
+
         UIUtils.WorldToLocalPointInRectangle(
             EntityPlacement.OnGround(point.X, point.Y),
             mScript.Rect,
@@ -89,7 +103,10 @@ public sealed class ViewGuideMapIntroduce : GuideView<ScriptGuideMapIntroduce>
     private void KeepCardInside(RectTransform marker)
     {
         if (marker.ChildCount <= CardIndex || marker.GetChild(CardIndex) is not RectTransform card)
+        {
             return;
+        }
+
         var (screen, half, x) = (mScript.Rect.Rect, card.Rect.Width / 2, marker.AnchoredPosition.X);
         var shift = Math.Max(screen.XMin + EdgeMargin + half - x, Math.Min(0, screen.XMax - EdgeMargin - half - x));
         card.AnchoredPosition = card.AnchoredPosition with { X = shift };

@@ -17,7 +17,9 @@ public sealed class ViewGuideRuleDes : GuideView<ScriptGuideRuleDes>
         mScript.rectContent.LocalScale =
             Vector3.One * Math.Min(1, mScript.Rect.Rect.Height / mScript.rectContent.Rect.Height);
         foreach (var (index, page) in mScript.pages.Index())
+        {
             UIUtils.SetActive(page, EGuideRuleType.AttackCircle + index == (EGuideRuleType)e.int1);
+        }
     }
 
     protected override void OnOpenAnimation()

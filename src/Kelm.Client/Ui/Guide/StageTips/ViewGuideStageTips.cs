@@ -39,13 +39,21 @@ public sealed class ViewGuideStageTips : GuideView<ScriptGuideStageTips>
     protected override void OnOpenAnimation()
     {
         if (IsDescription)
+        {
             Play(mScript.animOpenAndClose, "guide_stage_tips_content2_in", OnOpenAnimationFinish);
+        }
         else if (mTipsType == GuardSelfStar)
+        {
             Play(mScript.animTextGuard, "guide_stage_tips_content1_guard_in", OnOpenAnimationFinish);
+        }
         else if (mTipsType == InvadeEnemy)
+        {
             Play(mScript.animTextInvade, "guide_stage_tips_content1_invade_in", OnOpenAnimationFinish);
+        }
         else
+        {
             OnOpenAnimationFinish();
+        }
     }
 
     protected override void OnCloseData() => Tweens.Kill(mScript.content1);
@@ -53,9 +61,13 @@ public sealed class ViewGuideStageTips : GuideView<ScriptGuideStageTips>
     protected override void OnCloseAnimation()
     {
         if (IsDescription)
+        {
             Play(mScript.animOpenAndClose, "guide_stage_tips_content2_out", OnCloseAnimationFinish);
+        }
         else
+        {
             OnCloseAnimationFinish();
+        }
     }
 
     private void OnZoom(CoreEvent e)

@@ -9,6 +9,8 @@ public sealed class BattleHUDGatherItem(BattleHUDSetup setup) : BattleHUDItem(se
     {
         base.OnBind();
         if (Entity.GatherItemInfo is { } item)
+        {
             SetNpcIcon(((ScriptBattleHUDGatherItem)mScript).imageIcon, item.RefreshNpcId);
+        }
     }
 }

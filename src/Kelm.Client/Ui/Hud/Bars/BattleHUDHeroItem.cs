@@ -24,20 +24,31 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
     {
         base.Update(isCameraPosChange);
         if (IsBound)
+        {
             UpdateGatherProcess();
+        }
     }
 
     public void UpdateHeroLevelAndExp(int level, int curExp)
     {
         if (!IsBound)
+        {
             return;
+        }
+
         Script.textLevel.Value = HudUtils.Digits(level);
         if (level == Table.Instance.MaxHeroLevel)
+        {
             Script.expImage.FillAmount = 1;
+        }
         else if (Table.Instance.GetHeroLvProp(level) is { } prop)
+        {
             Script.expImage.FillAmount = HudUtils.Fraction(curExp, prop.NeedExp);
+        }
         else
+        {
             SLogger.ErrorFormat("GetHeroLvProp is null.level:{0}", level);
+        }
     }
 
     protected override void OnBind()
@@ -47,7 +58,10 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
             var bar in (ReadOnlySpan<BattleHUDSlider>)
                 [Script.imageGreenHealth, Script.imageBlueHealth, Script.imageRedHealth]
         )
+        {
             UIUtils.SetActive(bar, bar == HealthBar);
+        }
+
         (Script.playerName.Value, Script.playerName.Color) = (HudUtils.NickNameOf(Hero), Look.Name);
         UpdateHeroLevelAndExp(Hero.Level, Hero.CurExp);
         UpdateGatherProcess();
@@ -57,9 +71,11 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
     {
         UIUtils.SetActive(Script.sliderGather, Hero.IsPickGatherItem);
         if (Hero.IsPickGatherItem)
+        {
             Script.sliderGather.Value = HudUtils.Fraction(
                 Mirror.BattleTime - Hero.StartPickTimeStamp,
                 Hero.PickupTotalTime
             );
+        }
     }
 }

@@ -44,7 +44,9 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     public void Init()
     {
         if (setup.ShowType == HUDShowType.Persist)
+        {
             Bind();
+        }
     }
 
     public void SetWorldPositionLogic(Vector3 position)
@@ -64,12 +66,18 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
         else if (setup.ShowType == HUDShowType.NotFullHealth)
         {
             if (current != max)
+            {
                 Bind();
+            }
             else
+            {
                 Release();
+            }
         }
         if (IsBound)
+        {
             DrawHealth();
+        }
     }
 
     public void UpdateViewStatus(RendererViewStatus status)
@@ -77,7 +85,10 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
         // Even one who stood still while hidden is elsewhere on the screen if the camera has moved.
         (mViewStatus, mPosChange) = (status, true);
         if (!IsBound)
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.content, status != RendererViewStatus.Hide);
         OnUpdatePosition();
     }
@@ -85,23 +96,36 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     public virtual void Update(bool isCameraPosChange)
     {
         if (!IsBound)
+        {
             return;
+        }
+
         if (mPosChange || isCameraPosChange)
+        {
             OnUpdatePosition();
+        }
+
         if (
             setup.ShowType == HUDShowType.HealthChange
             && Mirror.BattleTime - mHealthChangeTimeStamp >= Table.Instance.GetGlobalInt(GlobalType.HudStayTime)
         )
+        {
             Release();
+        }
     }
 
     public void SetDebugInfoEnable(bool isEnable)
     {
         if (!IsBound)
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.debugInfo, isEnable);
         if (isEnable)
+        {
             mScript.debugInfo.Value = $"eid: {Entity.Eid}";
+        }
     }
 
     /// <summary>Moves the bar up towards its lift, at a pace that lets the eye follow it.</summary>
@@ -109,10 +133,15 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     {
         var next = Math.Abs(lift - mLift) <= maxStep ? lift : mLift + Math.Sign(lift - mLift) * maxStep;
         if (next == mLift)
+        {
             return;
+        }
+
         mLift = next;
         if (IsBound)
+        {
             mScript.Rect.AnchoredPosition = mPlace + new Vector2(0, mLift);
+        }
     }
 
     protected override void OnBind()
@@ -125,15 +154,21 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     protected void SetNpcIcon(Image image, int npcId)
     {
         if (Table.Instance.GetNpcProp(npcId) is { } prop)
+        {
             SetSprite(image, UIUtils.GetNpcCircleIcon(prop.IconCircle));
+        }
         else
+        {
             SLogger.ErrorFormat("npcProp == null， npcId:{0}", npcId);
+        }
     }
 
     private void Bind()
     {
         if (!IsBound && !InitScript(setup.View, setup.ItemType, setup.Parent))
+        {
             Release();
+        }
     }
 
     // A shield that reaches beyond full health squeezes the whole bar.
@@ -149,7 +184,10 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     private void OnUpdatePosition()
     {
         if (mViewStatus == RendererViewStatus.Hide)
+        {
             return;
+        }
+
         var top = UIUtils.GetWorldPosWithMountType(Entity, CharMountType.Top, mWorldPos);
         UIUtils.WorldToCurcedToLocalPointInRectangle(
             top,

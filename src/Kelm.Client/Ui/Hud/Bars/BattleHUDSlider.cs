@@ -11,15 +11,21 @@ public sealed class BattleHUDSlider : UiComponent
     public void UpdatePercent(float percent)
     {
         if (Bar is not { } image)
+        {
             return;
+        }
+
         var (width, originWidth) = (fullWidth * percent, image.Sprite?.NativeSize.X ?? 0);
         image.Type = width >= originWidth ? ImageType.Sliced : ImageType.Filled;
         if (width < originWidth)
+        {
             (image.FillMethod, image.FillReversed, image.FillAmount) = (
                 FillMethod.Horizontal,
                 false,
                 width / originWidth
             );
+        }
+
         RectTransform.SetSize(Axis.Horizontal, Math.Max(width, originWidth));
     }
 }

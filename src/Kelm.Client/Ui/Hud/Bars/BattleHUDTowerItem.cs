@@ -12,7 +12,9 @@ public sealed class BattleHUDTowerItem(BattleHUDSetup setup, int liveTime) : Bat
     {
         base.Update(isCameraPosChange);
         if (IsBound && liveTime != 0)
+        {
             LiveTimeSlider.Value = 1 - HudUtils.Fraction(Mirror.BattleTime - mInitLiveTimeStamp, liveTime);
+        }
     }
 
     protected override void OnBind()

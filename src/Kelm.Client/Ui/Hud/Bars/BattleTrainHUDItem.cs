@@ -6,7 +6,9 @@ public sealed class BattleTrainHUDItem(BattleHUDSetup setup) : BattleHUDNpcItem(
     public void UpdateBossIcon()
     {
         if (IsBound)
+        {
             SetNpcIcon(((ScriptBattleTrainHUDItem)mScript).imageBoss, Entity.NpcInfo.BossGhostId);
+        }
     }
 
     protected override void OnBind()

@@ -21,7 +21,10 @@ internal sealed class HudStacking
         foreach (var item in items)
         {
             if (item.StackBox is null)
+            {
                 continue;
+            }
+
             if (!item.IsShown || count == MostBars)
             {
                 item.MoveLift(0, float.MaxValue);
@@ -42,7 +45,10 @@ internal sealed class HudStacking
     {
         var at = count;
         for (; at > 0 && mBars[at - 1].Place.Y > item.Place.Y; at--)
+        {
             mBars[at] = mBars[at - 1];
+        }
+
         mBars[at] = item;
     }
 
@@ -64,7 +70,10 @@ internal sealed class HudStacking
                     bar.Place.X + box.Right <= x + other.Left || x + other.Right <= bar.Place.X + box.Left;
                 var otherTop = mHeights[j] + other.Top;
                 if (clearSideways || y + box.Bottom >= otherTop || mHeights[j] + other.Bottom >= y + box.Top)
+                {
                     continue;
+                }
+
                 (y, moved) = (otherTop - box.Bottom, true);
             }
         }

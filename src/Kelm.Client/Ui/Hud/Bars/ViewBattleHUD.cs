@@ -43,7 +43,10 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
     public override void LateUpdate()
     {
         foreach (var item in mItemDic.Values)
+        {
             item.Update(mCameraPosChange);
+        }
+
         mCameraPosChange = false;
         mStacking.Stack(mItemDic.Values, HudStacking.LiftSpeed * Time.UnscaledDelta);
     }
@@ -51,7 +54,10 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
     protected override void OnCloseData()
     {
         foreach (var item in mItemDic.Values)
+        {
             item.Release();
+        }
+
         mItemDic.Clear();
     }
 
@@ -62,19 +68,26 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
     private void RemoveItem(CoreEvent e)
     {
         if (mItemDic.Remove(e.int1, out var item))
+        {
             item.Release();
+        }
     }
 
     private void SetDebugInfoEnable(bool isEnable)
     {
         foreach (var item in mItemDic.Values)
+        {
             item.SetDebugInfoEnable(isEnable);
+        }
     }
 
     private void AddItem(int eid, EntityInfo? entity)
     {
         if (entity is null)
+        {
             return;
+        }
+
         if (mItemDic.ContainsKey(eid))
         {
             SLogger.ErrorFormat("battle_hud_already_exist, eid:{0}", eid);
@@ -92,7 +105,10 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
             _ => null,
         };
         if (item is null)
+        {
             return;
+        }
+
         item.Init();
         mItemDic.Add(eid, item);
     }
@@ -105,11 +121,20 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
     private BattleHUDItem? CreateNpcItem(EntityInfo entity)
     {
         if (entity.NpcInfo is not { } npc)
+        {
             return Refuse("entityInfo.NpcInfo is null. eid:{0}", entity.Eid);
+        }
+
         if (Table.Instance.GetNpcProp(npc.NpcId) is not { } prop)
+        {
             return Refuse("npcProp is null.npc_id:{0}", npc.NpcId);
+        }
+
         if (prop.HudShowType == HUDShowType.None)
+        {
             return null;
+        }
+
         return prop.NpcShowType switch
         {
             NpcShowType.MonsterA => new BattleHUDNpcItem(On(mScript.monsterRect, ESubItemType.BattleHUDMonsterAItem)),

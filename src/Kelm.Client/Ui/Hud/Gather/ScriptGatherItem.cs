@@ -11,7 +11,10 @@ public sealed class ScriptGatherItem : ScriptBase
     public void Show(GatherDataState state, int pickupFaction)
     {
         if (!Enum.IsDefined(state))
+        {
             return;
+        }
+
         var isOwn = BattleSystem.Instance.IsSameFaction(pickupFaction);
         UIUtils.SetActive(imageIcon, state != GatherDataState.ItemNon);
         UIUtils.SetActive(rectBlue, state == GatherDataState.ItemPickup && isOwn);

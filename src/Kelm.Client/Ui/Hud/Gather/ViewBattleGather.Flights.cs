@@ -11,7 +11,10 @@ public sealed partial class ViewBattleGather
     private void GatherItemPickupSucess(int heroEid, int gatherItemEid, ScriptGatherItem? slot)
     {
         if (!Mirror.IsSelfHero(heroEid))
+        {
             return;
+        }
+
         mPickupFlight?.Complete();
         if (Mirror.GetEntityInfo(gatherItemEid) is not { } item)
         {
@@ -19,7 +22,10 @@ public sealed partial class ViewBattleGather
             return;
         }
         if (slot is null || CreateFlyEffect(mScript.Rect) is not { } effect || effect.GetTransform() is not { } spark)
+        {
             return;
+        }
+
         UIUtils.WorldToCurcedTooWorldPointInRectangle(
             item.WorldPosition,
             mScript.Rect,
@@ -39,7 +45,10 @@ public sealed partial class ViewBattleGather
     private void PlayFlyGatherItem(ScriptGatherItem? slot, int refreshPointId, FactionType monsterFaction)
     {
         if (slot is null)
+        {
             return;
+        }
+
         if (UIMgr.Instance.GetView(EViewType.ViewBattleMap) is not ViewBattleMap map)
         {
             SLogger.Error("viewBattleMap == null");
@@ -74,7 +83,10 @@ public sealed partial class ViewBattleGather
     {
         var effect = GetUIEffect(EUIEffectType.GatherItemFlyEffect);
         if (effect is null)
+        {
             SLogger.ErrorFormat("flyEffect == null, EUIEffectType:{0}", EUIEffectType.GatherItemFlyEffect);
+        }
+
         HudUtils.Show(HudUtils.Mount(effect, this, parent, childLayer: 1));
         return effect;
     }

@@ -46,7 +46,10 @@ public sealed partial class ViewBattleGather : ViewBase<ScriptBattleGather>
         mSequenceCountDown?.Kill();
         (mGatherEventInfo, mGatherEventProp, mPreSecond) = (null, null, 0);
         if (!IsResLoadFinish())
+        {
             return;
+        }
+
         HudUtils.StopPulse(mScript.rectGatherItems);
         HudUtils.StopPulse(mScript.textCountDown.Transform);
     }
@@ -58,7 +61,10 @@ public sealed partial class ViewBattleGather : ViewBase<ScriptBattleGather>
     {
         var slot = SlotsOf(bornFaction).ElementAtOrDefault(bornIndex);
         if (slot is null)
+        {
             SLogger.Error("scriptGatherItem == null");
+        }
+
         return slot;
     }
 
@@ -120,7 +126,10 @@ public sealed partial class ViewBattleGather : ViewBase<ScriptBattleGather>
     private void GatherEventEnterGatherStage()
     {
         if (mGatherEventInfo is null)
+        {
             return;
+        }
+
         ShowGroups(countDown: false, gathering: true);
         UpdateTime();
         ScaleSlots(0, 1);
@@ -128,9 +137,14 @@ public sealed partial class ViewBattleGather : ViewBase<ScriptBattleGather>
         {
             var slots = SlotsOf(group.FactionType);
             if (slots.Count != group.GatherDataInfos.Count)
+            {
                 continue;
+            }
+
             foreach (var (slot, data) in slots.Zip(group.GatherDataInfos))
+            {
                 slot.Show((GatherDataState)data.GatherDataState, data.PickupFaction);
+            }
         }
     }
 
@@ -144,7 +158,10 @@ public sealed partial class ViewBattleGather : ViewBase<ScriptBattleGather>
     private void UpdateTime()
     {
         if (mGatherEventInfo is null || mGatherEventProp is null)
+        {
             return;
+        }
+
         var elapsed = Mirror.BattleTime - mGatherEventInfo.StartTimeStamp;
         if (mGatherEventInfo.GatherEventStage == (int)GatherEventStage.Start)
         {
@@ -163,7 +180,10 @@ public sealed partial class ViewBattleGather : ViewBase<ScriptBattleGather>
     {
         mScript.textCountDown.Value = HudUtils.Digits(seconds);
         if (seconds != mPreSecond)
+        {
             HudUtils.Pulse(mScript.textCountDown.Transform, CountDownScale, ScaleSeconds, ScaleSeconds);
+        }
+
         mPreSecond = seconds;
     }
 }

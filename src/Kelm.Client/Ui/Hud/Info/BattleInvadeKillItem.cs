@@ -10,7 +10,10 @@ public sealed class BattleInvadeKillItem : ItemBase<ScriptBattleInvadeKillItem>
     public void Light()
     {
         if (mIsLight)
+        {
             return;
+        }
+
         UpdateShow(true);
         HudUtils.Pulse(GetRect(), PulseScale, mScript.duration / 2, mScript.duration / 2);
     }

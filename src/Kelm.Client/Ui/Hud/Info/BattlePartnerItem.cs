@@ -26,7 +26,10 @@ public sealed class BattlePartnerItem(int eid, HeroInfo hero) : ItemBase<ScriptB
         UIUtils.SetActive(mScript.textDeadTime, isDead);
         mDeadSequence?.Kill();
         if (!isDead)
+        {
             return;
+        }
+
         var left = hero.ReviveTime / 1000;
         mScript.textDeadTime.Value = HudUtils.Digits(left);
         mDeadSequence = HudUtils.Every(1, () => mScript.textDeadTime.Value = HudUtils.Digits(Math.Max(--left, 0)));
@@ -37,7 +40,10 @@ public sealed class BattlePartnerItem(int eid, HeroInfo hero) : ItemBase<ScriptB
         UIUtils.SetActive(mScript.rectTeamerInvadeTime, isInvading);
         mInvadeCDSequence?.Kill();
         if (!isInvading)
+        {
             return;
+        }
+
         var since = Invasions?.GetPlayerInvadeTimeStamp((FactionType)hero.FactionType, hero.Uid) ?? int.MaxValue;
         mScript.textTeamerInvadeTime.Value = TimeMgr.Instance.SecondToTimeString(
             HudUtils.InvadeSecondsLeft(since),
@@ -49,9 +55,14 @@ public sealed class BattlePartnerItem(int eid, HeroInfo hero) : ItemBase<ScriptB
     protected override void OnBind()
     {
         if (Table.Instance.GetHeroProp(hero.HeroId) is { } prop)
+        {
             SetSprite(mScript.heroIcon, UIUtils.GetHeroCircleIcon(prop.IconCircle));
+        }
         else
+        {
             SLogger.ErrorFormat("HeroProp is null, HeroId:{0}", hero.HeroId);
+        }
+
         mScript.textPlayerNickName.Value = HudUtils.NickNameOf(hero);
         UpdateHeroState();
         UpdateHeroHealth();
@@ -68,10 +79,15 @@ public sealed class BattlePartnerItem(int eid, HeroInfo hero) : ItemBase<ScriptB
     private void TeamerInvadeTimeTick(int since)
     {
         if (Invasions?.IsHeroInInvadeOverMax(eid) == true)
+        {
             return;
+        }
+
         var left = HudUtils.InvadeSecondsLeft(since);
         mScript.textTeamerInvadeTime.Value = $"{left}S";
         if (left == 0)
+        {
             UpdateHeroInvadeState(false);
+        }
     }
 }

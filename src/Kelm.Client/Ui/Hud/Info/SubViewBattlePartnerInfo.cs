@@ -21,15 +21,22 @@ public sealed class SubViewBattlePartnerInfo
         }
         var item = new BattlePartnerItem(hero.Eid, hero.HeroInfo);
         if (item.InitScript(view, ESubItemType.BattlePartnerItem, parent))
+        {
             mPartnerDic.Add(hero.Eid, item);
+        }
         else
+        {
             item.Release();
+        }
     }
 
     public void Release()
     {
         foreach (var item in mPartnerDic.Values)
+        {
             item.Release();
+        }
+
         mPartnerDic.Clear();
     }
 }

@@ -56,7 +56,10 @@ public sealed partial class ViewBattleInfo
     {
         var left = mGameTotalTime - Mirror.BattleTime / 1000;
         if (left == mGameLeftTime)
+        {
             return;
+        }
+
         mGameLeftTime = left;
         var isWarning = left <= Table.Instance.GetGlobalInt(GlobalType.NormalModeWarningLefttime) / 1000;
         mScript.textGameTime.Color = isWarning && left % 2 == 0 ? WarningTimeColor : Color.White;
@@ -77,7 +80,9 @@ public sealed partial class ViewBattleInfo
             HudUtils.Hide(mOneMinuteGameTimeEffect);
         }
         if (left == LeftOneMinsWarningTime)
+        {
             Array.ForEach(mOneMinuteEdges, HudUtils.Show);
+        }
     }
 
     private void ExitOneMinuteMode()
@@ -104,7 +109,10 @@ public sealed partial class ViewBattleInfo
         mTimeSequence?.Kill();
         HudUtils.StopPulse(mScript.textGameTime.Transform);
         foreach (var edge in mCrazyModeEdges.Concat(mOneMinuteEdges))
+        {
             edge?.Release();
+        }
+
         mCrazyModeEdges = mOneMinuteEdges = [];
         HudUtils.Release(ref mOneMinuteGameTimeEffect);
         HudUtils.Release(ref mCrazyModeGameTimeEffect);

@@ -35,7 +35,9 @@ public sealed partial class ViewBattleInfo
         void ShowsOwn(EEventType type, CoreEventHandler handler) => Shows(type, e =>
             {
                 if (Mirror.IsSelfHero(e.int1))
+                {
                     handler(e);
+                }
             });
     }
 
@@ -69,7 +71,9 @@ public sealed partial class ViewBattleInfo
                 InvadeBarWidth * Math.Min(HudUtils.Fraction(done, totalMs), 1)
             );
             if (done > totalMs)
+            {
                 mInvadeBarSequence?.Kill();
+            }
         }
     }
 
@@ -82,13 +86,22 @@ public sealed partial class ViewBattleInfo
     private void OnBattleInvadeSuccess(int eid)
     {
         if (Mirror.GetHeroInfo(eid) is not { } hero)
+        {
             return;
+        }
+
         if (!Mirror.IsSameFaction(hero.FactionType))
+        {
             UIUtils.SetActive(mScript.rectBeInvade, IsSelfAtHome);
+        }
         else if (!Mirror.IsSelfHero(eid))
+        {
             mPartners.Find(eid)?.UpdateHeroInvadeState(true);
+        }
         else
+        {
             BeginInvasion(hero.InvadeTimeStamp);
+        }
     }
 
     private void BeginInvasion(int since)
@@ -99,7 +112,10 @@ public sealed partial class ViewBattleInfo
         mScript.textInvadeTime.Value = "";
         // With the panel's filling turned off there would be nothing in it but its title.
         if (!mEnableShowInvadeInfo)
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.rectInvadeInfoNode, true);
         for (var i = HudUtils.InvadeOption(InvadeOptionType.MaxKill); i > 0; i--)
         {
@@ -107,7 +123,9 @@ public sealed partial class ViewBattleInfo
                 CreateItem<BattleInvadeKillItem>(ESubItemType.BattleInvadeKillItem, mScript.rectInvadeKillContent) is
                 { } mark
             )
+            {
                 mInvadeKillItems.Add(mark);
+            }
         }
         (mScript.textInvadeTime.Value, mScript.textInvadeTime.Color) = (
             $"{HudUtils.InvadeSecondsLeft(since)}S",
@@ -126,29 +144,43 @@ public sealed partial class ViewBattleInfo
             HudUtils.PlaySound(GlobalType.InvadeBackTimeCountDownSoundId);
         }
         if (left == 0)
+        {
             mInvadeTimeSequence?.Kill();
+        }
     }
 
     private void UpdateInvadeInfo(int killCount)
     {
         for (var i = 0; i < killCount && killCount <= mInvadeKillItems.Count; i++)
+        {
             mInvadeKillItems[i].Light();
+        }
     }
 
     private void OnBattleInvadeBackSuccess(int eid)
     {
         if (Mirror.GetHeroInfo(eid) is not { } hero)
+        {
             return;
+        }
+
         if (!Mirror.IsSameFaction(hero.FactionType))
+        {
             UIUtils.SetActive(mScript.rectBeInvade, false);
+        }
         else if (!Mirror.IsSelfHero(eid))
+        {
             mPartners.Find(eid)?.UpdateHeroInvadeState(false);
+        }
         else
         {
             EndInvasion();
             var faction = Mirror.GetSelfFactionType();
             if (Mirror.GetTeamInfo(faction) is null)
+            {
                 SLogger.Error("TeamInfo is null");
+            }
+
             UIUtils.SetActive(
                 mScript.rectBeInvade,
                 IsSelfAtHome && Mirror.BattleInvadeSystem?.IsTeamBeInvade(faction) == true

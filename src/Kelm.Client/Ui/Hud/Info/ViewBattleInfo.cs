@@ -62,7 +62,10 @@ public sealed partial class ViewBattleInfo : ViewBase<ScriptBattleInfo>
     protected override void OnCloseData()
     {
         if (!IsResLoadFinish())
+        {
             return;
+        }
+
         mPartners.Release();
         EndInvasion();
         UIUtils.SetActive(mScript.rectBeInvade, false);
@@ -78,14 +81,18 @@ public sealed partial class ViewBattleInfo : ViewBase<ScriptBattleInfo>
         foreach (var hero in Mirror.GetTeamInfo(Mirror.GetSelfFactionType())?.HeroEntityInfo ?? [])
         {
             if (!Mirror.IsSelfHero(hero.Eid))
+            {
                 mPartners.AddPartnerItem(this, mScript.rectPartnerInfo, hero);
+            }
         }
     }
 
     private void OnInitGameScore(CoreEvent e)
     {
         if (e.object1 is EntityInfo { TeamBaseInfo: { } teamBase })
+        {
             UpdateScore(teamBase.CurHealth, Mirror.IsSameFaction(teamBase.FactionType));
+        }
     }
 
     private void OnUpdateGameScore(CoreEvent e)
@@ -130,7 +137,9 @@ public sealed partial class ViewBattleInfo : ViewBase<ScriptBattleInfo>
     private void Spotlight(ref UIEffect? effect, EUIEffectType type, RectTransform group, int order)
     {
         if (order == 0)
+        {
             HudUtils.Release(ref effect);
+        }
         else if (effect is null)
         {
             effect = GetUIEffect(type);
@@ -144,7 +153,10 @@ public sealed partial class ViewBattleInfo : ViewBase<ScriptBattleInfo>
     {
         mPartners.Find(eid)?.UpdateHeroLevel();
         if (!Mirror.IsSelfHero(eid))
+        {
             return;
+        }
+
         HudUtils.PlaySound(GlobalType.HeroLevelUpSoundId);
         if (Mirror.GetBattleData() is { } battle && Mirror.GetHeroInfo(eid) is { } hero)
         {

@@ -44,9 +44,14 @@ public sealed class BattleMapGeometry
     {
         var (x, gapStart, gapEnd) = (worldPosition.X, mLeftMapLogicRect.XMax, mRightMapLogicRect.XMin);
         if (mSwapPosition && x <= gapStart)
+        {
             x += gapEnd;
+        }
         else if (mSwapPosition && x >= gapEnd)
+        {
             x -= gapEnd;
+        }
+
         var isLeft = x <= (gapStart + gapEnd) / 2;
         return (isLeft, Project(new(x, worldPosition.Z), isLeft));
     }
@@ -64,7 +69,10 @@ public sealed class BattleMapGeometry
     public (EMapAreaType Panel, Vector2 Ratio) GetDragRatio(Vector2 point, Vector2 frameSize)
     {
         if (point.X > mLeftMapDragRect.XMax && point.X < mRightMapDragRect.XMin)
+        {
             return (EMapAreaType.None, Vector2.Zero);
+        }
+
         var panel = point.X <= mLeftMapDragRect.XMax ? EMapAreaType.Left : EMapAreaType.Right;
         var range = FrameRange(panel, frameSize);
         return (panel, Clamp01(new((point.X - range.X) / range.Width, (point.Y - range.Y) / range.Height)));
@@ -74,7 +82,10 @@ public sealed class BattleMapGeometry
     public Vector2 GetFramePosition(EMapAreaType panel, Vector2 ratio, Vector2 frameSize)
     {
         if (panel is not (EMapAreaType.Left or EMapAreaType.Right))
+        {
             return Vector2.Zero;
+        }
+
         var range = FrameRange(panel, frameSize);
         return range.Min + Vector2.Scale(range.Size, Clamp01(ratio));
     }

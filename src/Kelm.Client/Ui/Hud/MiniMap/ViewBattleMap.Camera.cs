@@ -26,14 +26,19 @@ public sealed partial class ViewBattleMap
         {
             SetViewRectEnable(e.bool1);
             if (!e.bool1)
+            {
                 ShowSelection(EMapAreaType.None);
+            }
         });
     }
 
     private void OnDragCameraPointerDown(PointerEvent pointer)
     {
         if (!mDragCameraEnable)
+        {
             return;
+        }
+
         mDragPointerId = pointer.PointerId;
         BattleCameraMgr.Instance.StartMoveCamera(pointer.PointerId);
         SetViewRectEnable(true);
@@ -43,7 +48,10 @@ public sealed partial class ViewBattleMap
     private void OnDragCameraPointerUp(PointerEvent pointer)
     {
         if (!IsShowing())
+        {
             return;
+        }
+
         mDragPointerId = pointer.PointerId;
         EndDrag();
     }
@@ -52,19 +60,30 @@ public sealed partial class ViewBattleMap
     {
         var space = mScript.dragCameraRect;
         if (!mDragCameraEnable || mGeometry is null || !space.ScreenToLocalPoint(pointer.Position, out var local))
+        {
             return;
+        }
+
         var (panel, ratio) = mGeometry.GetDragRatio(local - space.Rect.Min, mScript.viewRect.Size);
         if (panel != mMapAreaType)
+        {
             ShowSelection(mMapAreaType = panel);
+        }
+
         if (panel != EMapAreaType.None)
+        {
             BattleCameraMgr.Instance.MoveCameraByRat(pointer.PointerId, mGeometry.Exchange(panel), ratio);
+        }
     }
 
     // The frame stays until the camera reports that it follows the hero again.
     private void EndDrag()
     {
         if (mDragPointerId is { } pointerId)
+        {
             BattleCameraMgr.Instance.EndMoveCamera(pointerId);
+        }
+
         mDragPointerId = null;
         ShowSelection(mMapAreaType = EMapAreaType.None);
     }
@@ -72,7 +91,10 @@ public sealed partial class ViewBattleMap
     private void UpdateViewRectPos(EMapAreaType worldHalf, Vector2 ratio)
     {
         if (mGeometry is null)
+        {
             return;
+        }
+
         SetViewRectEnable(true);
         mScript.viewRect.AnchoredPosition = mGeometry.GetFramePosition(
             mGeometry.Exchange(worldHalf),

@@ -9,7 +9,10 @@ public sealed partial class ViewBattleMap
     private void InitFog()
     {
         if (FindLevel() is not { } level || mGeometry is null)
+        {
             return;
+        }
+
         var fog = new Rect(level.FogPosX, level.FogPosZ, level.FogSize, level.FogSize);
         UpdateFog(mScript.leftFog, mGeometry.GetAreaInPanel(fog, isLeftPanel: true));
         UpdateFog(mScript.rightFog, mGeometry.GetAreaInPanel(fog, isLeftPanel: false));
@@ -41,7 +44,10 @@ public sealed partial class ViewBattleMap
     private void ReleaseGuideLineEffect(int effectResId)
     {
         if (!mGuideLineEffects.Remove(effectResId, out var line))
+        {
             return;
+        }
+
         line.Sequence.Kill();
         line.Effect?.Release();
     }
@@ -52,7 +58,9 @@ public sealed partial class ViewBattleMap
     {
         mIsHighLight = isHighLight;
         if (!isHighLight)
+        {
             HudUtils.Release(ref mHighLightEffect);
+        }
         else if (mHighLightEffect is null)
         {
             mHighLightEffect = GetUIEffect(EUIEffectType.BattleMapHighLight);

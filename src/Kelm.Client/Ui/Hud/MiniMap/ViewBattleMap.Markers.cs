@@ -10,7 +10,10 @@ public sealed partial class ViewBattleMap
     public void UpdateItemParentAndTransform(BattleMapItem item)
     {
         if (mGeometry is null || !item.IsEnableUpdateParentAndTransform())
+        {
             return;
+        }
+
         var (isLeft, position) = mGeometry.GetParentAndPosition(item.WorldPosition);
         item.Place(isLeft, position);
     }
@@ -63,14 +66,20 @@ public sealed partial class ViewBattleMap
     private void AddItem(int eid, EntityInfo? entity)
     {
         if (entity is null)
+        {
             return;
+        }
+
         if (mItemDic.ContainsKey(eid))
         {
             SLogger.ErrorFormat("battle_map_already_exist, eid:{0}", eid);
             return;
         }
         if (CreateMarker(entity) is not { } item)
+        {
             return;
+        }
+
         UpdateItemParentAndTransform(item);
         item.UpdateViewStatus(Mirror.GetEntityViewStateBySelfFaction(entity));
         mItemDic.Add(eid, item);
@@ -123,25 +132,37 @@ public sealed partial class ViewBattleMap
     private void RemoveItem(int eid)
     {
         if (mItemDic.Remove(eid, out var item))
+        {
             item.Release();
+        }
     }
 
     private void OnCharDead(int eid)
     {
         if (Find(eid) is BattleMapHeroItem hero)
+        {
             hero.UpdateLiveState(false);
+        }
         else
+        {
             RemoveItem(eid);
+        }
     }
 
     private void SetWorldPosition(int eid, Vector3 position)
     {
         Find(eid)?.WorldPosition = position;
         if (mGeometry is null || !Mirror.IsSelfHero(eid))
+        {
             return;
+        }
+
         var panel = mGeometry.GetParentAndPosition(position).IsLeft ? mScript.leftEffectRect : mScript.rightEffectRect;
         if (mScript.curAreaMarkRect.Parent == panel)
+        {
             return;
+        }
+
         mScript.curAreaMarkRect.SetParent(panel, keepWorld: false);
         mScript.curAreaMarkRect.AnchoredPosition = Vector2.Zero;
     }
@@ -156,28 +177,41 @@ public sealed partial class ViewBattleMap
         var marker = Find(eid)
             ?? Bind(new BattleMapBossItem(this, entity), mScript.leftMonsterRect, mScript.rightMonsterRect);
         if (marker is not BattleMapBossItem item)
+        {
             return;
+        }
+
         mItemDic[eid] = item;
         item.WorldPosition = entity.WorldPosition;
         UpdateItemParentAndTransform(item);
         var showType = GetBossRefreshShowType(point);
         if (showType != ERefreshItemShowType.PositionUnknown || item.TryShowBoss(point.BossEid))
+        {
             item.UpdateRefreshPointState(showType);
+        }
     }
 
     private void BossRefreshPointStateChange(int eid, EntityInfo? entity, BossPointState state)
     {
         if (Find(eid) is not BattleMapBossItem item || entity?.BossRefreshPointInfo is not { } point)
+        {
             return;
+        }
+
         var showType = GetBossRefreshShowType(point);
         if (
             showType is ERefreshItemShowType.PositionUnknown or ERefreshItemShowType.Alive
             && !item.TryShowBoss(point.BossEid)
         )
+        {
             return;
+        }
+
         item.UpdateRefreshPointState(showType);
         if (state == BossPointState.Unknown)
+        {
             item.PlayEffect();
+        }
     }
 
     private void OnQuickChatNtf(int eid, int id)
@@ -188,11 +222,18 @@ public sealed partial class ViewBattleMap
             return;
         }
         if (!Mirror.IsSameFaction(hero.FactionType))
+        {
             return;
+        }
+
         if (Table.Instance.GetBattleQuickChatProp(id) is not { } phrase)
+        {
             SLogger.ErrorFormat("quickChatProp is null.id:{0}", id);
+        }
         else if (phrase.MiniMapTips)
+        {
             (Find(eid) as BattleMapHeroItem)?.PlayQuickChatEffect();
+        }
     }
 
     private void InitNpcCreatorItems(BattleMapGeometry geometry, MapInfo map, LevelMiniMapProp prop)
@@ -200,11 +241,17 @@ public sealed partial class ViewBattleMap
         foreach (var entry in prop.SoldierLinePoints)
         {
             if (map.PointInfo?.PointMap.GetValueOrDefault(entry.MapPointId) is not { } point)
+            {
                 continue;
+            }
+
             var (isLeft, position) = geometry.GetParentAndPosition(EntityPlacement.OnGround(point.X, point.Y));
             var parent = isLeft ? mScript.leftMonsterRect : mScript.rightMonsterRect;
             if (CreateItem<BattleMapNpcCreatorItem>(ESubItemType.BattleMapNpcCreatorItem, parent) is not { } item)
+            {
                 continue;
+            }
+
             item.Init(this, entry, position);
             mNpcCreatorList.Add(item);
         }
@@ -213,7 +260,10 @@ public sealed partial class ViewBattleMap
     private void ReleaseMarkers()
     {
         foreach (var item in mItemDic.Values)
+        {
             item.Release();
+        }
+
         mItemDic.Clear();
         mNpcCreatorList.ReleaseAll();
     }

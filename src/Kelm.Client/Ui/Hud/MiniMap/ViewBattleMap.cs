@@ -33,10 +33,15 @@ public sealed partial class ViewBattleMap : ViewBase<ScriptBattleMap>
     public override void LateUpdate()
     {
         if (++mFrame < ExeFrameThreshold)
+        {
             return;
+        }
+
         mFrame = 0;
         foreach (var item in mItemDic.Values)
+        {
             UpdateItemParentAndTransform(item);
+        }
     }
 
     protected override void OnCreateData(CoreEvent e)
@@ -46,16 +51,27 @@ public sealed partial class ViewBattleMap : ViewBase<ScriptBattleMap>
         SetViewRectEnable(false);
         UpdateLayer();
         if (FindLevel() is not { } level)
+        {
             return;
+        }
+
         var map = Table.Instance.GetMapInfo(level.Map);
         if (map is null)
+        {
             SLogger.ErrorFormat("mapInfo is null, map:{0}", level.Map);
+        }
         else if (map.RenderInfo is null)
+        {
             SLogger.ErrorFormat("mapInfo.renderInfo is null, map:{0}", level.Map);
+        }
         else if (Table.Instance.GetLevelMiniMapProp(level.MiniMapId) is not { } prop)
+        {
             SLogger.ErrorFormat("LevelMiniMapProp is null. id:{0}", level.MiniMapId);
+        }
         else
+        {
             InitMap(map, prop);
+        }
     }
 
     // The markers have a sorting order of their own, so they must follow the map into the tutorial's spotlight.
@@ -73,7 +89,10 @@ public sealed partial class ViewBattleMap : ViewBase<ScriptBattleMap>
         ReleaseGuideLineEffects();
         mGeometry = null;
         if (!IsResLoadFinish())
+        {
             return;
+        }
+
         EndDrag();
         UpdateHighLightEffect(false);
     }
@@ -87,7 +106,10 @@ public sealed partial class ViewBattleMap : ViewBase<ScriptBattleMap>
         }
         var level = Table.Instance.GetLevelProp(battle.LevelId);
         if (level is null)
+        {
             SLogger.ErrorFormat("levelProp is null, level id:{0}", battle.LevelId);
+        }
+
         return level;
     }
 

@@ -30,7 +30,9 @@ public sealed class BattleFlyTipsDamageItem : ItemBase<ScriptBattleFlyTipsDamage
         Mark(tip.IsCrite, script.criteMark, script.criteMarkRed, script.criteMarkWhite);
         var states = tip.IsLeftToward ? script.leftAnimations : script.rightAnimations;
         if (states.ElementAtOrDefault(tip.IsLarge ? 1 : 0) is { } state)
+        {
             script.animator.Play(state);
+        }
 
         void Mark(bool isShown, RectTransform? mark, RectTransform? red, RectTransform? white)
         {

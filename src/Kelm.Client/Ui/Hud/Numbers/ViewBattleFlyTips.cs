@@ -21,7 +21,10 @@ public sealed class ViewBattleFlyTips : ViewBase<ScriptViewBase>
         for (var i = mItems.Count - 1; i >= 0; i--)
         {
             if (!mItems[i].IsExpired)
+            {
                 continue;
+            }
+
             Recycle(mItems[i]);
             mItems.RemoveAt(i);
         }
@@ -68,11 +71,18 @@ public sealed class ViewBattleFlyTips : ViewBase<ScriptViewBase>
     private void OnAddDamage(CoreEvent e)
     {
         if (e.int3 == 0)
+        {
             return;
+        }
+
         if (Mirror.GetEntityInfo(e.int1) is not { } source)
+        {
             SLogger.ErrorFormat("BattleAddDamage:trigger_entity_info is null.trigger_eid:{0}", e.int1);
+        }
         else if (Mirror.GetEntityInfo(e.int2) is not { } target)
+        {
             SLogger.ErrorFormat("BattleAddDamage:target_entity_info is null.target_eid:{0}", e.int2);
+        }
         else if (IsOwn(source) || IsOwn(target))
         {
             var (center, isHeal) = (CenterOf(target), e.int4 == (int)DamageType.Heal);

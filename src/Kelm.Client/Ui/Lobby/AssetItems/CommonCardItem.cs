@@ -17,7 +17,10 @@ public sealed class CommonCardItem : AssetItem<ScriptCommonCardItem>
     )
     {
         if (!InitScript(view, ESubItemType.CommonCardItem, parent) || !UpdateShow(assetType, assetId))
+        {
             return false;
+        }
+
         UpdateCountNode(count != 0, count);
         SetNewLogo(false);
         UIUtils.SetActive(mScript.rectAlreadyGetLogo, false);
@@ -31,7 +34,9 @@ public sealed class CommonCardItem : AssetItem<ScriptCommonCardItem>
     {
         UIUtils.SetActive(mScript.rectCountNode, isShow);
         if (isShow)
+        {
             mScript.textCount.Value = $"<size=50>x</size>{count}";
+        }
     }
 
     public void SetMailStatus(MailStatus mailStatus) =>
@@ -58,7 +63,10 @@ public sealed class CommonCardItem : AssetItem<ScriptCommonCardItem>
     private bool ShowPieces(int piecesId)
     {
         if (Table.Instance.GetSkillCardPiecesProp(piecesId) is { } pieces)
+        {
             return ShowSkillCard(pieces.SkillCardId);
+        }
+
         SLogger.ErrorFormat("SkillCardPiecesProp is null, skillCardId = {0}", piecesId);
         return false;
     }
@@ -66,7 +74,10 @@ public sealed class CommonCardItem : AssetItem<ScriptCommonCardItem>
     private bool ShowSkillCard(int cardId)
     {
         if (Table.Instance.GetSkillCardProp(cardId) is { } card)
+        {
             return Show(UIUtils.GetSkillCardIcon(card.SkillId), card.Quality, UIUtils.GetSkillCardTypeIcon(card.Type));
+        }
+
         SLogger.ErrorFormat("SkillCardProp is null, skillCardId = {0}", cardId);
         return false;
     }

@@ -6,7 +6,10 @@ public sealed class CommonHeroItem : AssetItem<ScriptCommonHeroItem>
     public bool Init(ViewBase? view, Transform? parent, int heroId, Action<int>? clickCallback = null)
     {
         if (!InitScript(view, ESubItemType.CommonHeroItem, parent))
+        {
             return false;
+        }
+
         if (Table.Instance.GetHeroProp(heroId) is not { } hero)
         {
             SLogger.ErrorFormat("heroProp == null, heroId:{0}", heroId);

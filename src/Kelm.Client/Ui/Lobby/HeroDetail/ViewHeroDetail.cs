@@ -28,7 +28,10 @@ public sealed class ViewHeroDetail : ViewBase<ScriptHeroDetail>
     {
         mHero = HeroRows.Find(e.int1);
         if (mHero is null)
+        {
             return;
+        }
+
         mModel.Show(mHero.HeroId, mScript.modelParent, show => show.HeroDetail);
         UpdateLayer();
 
@@ -37,7 +40,10 @@ public sealed class ViewHeroDetail : ViewBase<ScriptHeroDetail>
         LightStars(mScript.heroHPLightList, mHero.HpStarLevel);
         LightStars(mScript.heroATKLightList, mHero.AttackStarLevel);
         foreach (var (icon, skillId) in mScript.imgPassiveSkillList.Zip(mHero.SkillId))
+        {
             SetSprite(icon, UIUtils.GetPassiveSkillIcon(skillId));
+        }
+
         mScript.togSkillOne.SetWithoutNotify(true);
         OnToggleSkill(0, isOn: true);
     }
@@ -53,13 +59,18 @@ public sealed class ViewHeroDetail : ViewBase<ScriptHeroDetail>
     private static void LightStars(List<Image> stars, int level)
     {
         foreach (var (i, star) in stars.Index())
+        {
             UIUtils.SetActive(star, i < level);
+        }
     }
 
     private void OnToggleSkill(int index, bool isOn)
     {
         if (!isOn || mHero is null)
+        {
             return;
+        }
+
         if (index >= mHero.SkillId.Count)
         {
             SLogger.Error("HeroProp PassiveSkill Count less than zero.");
@@ -71,7 +82,10 @@ public sealed class ViewHeroDetail : ViewBase<ScriptHeroDetail>
             return;
         }
         if (skill.SkillShowPic.Length > 0)
+        {
             SetSprite(mScript.imgSkillPic, $"/res/ui/icon/skill_hero_simple_pic/{skill.SkillShowPic}.png");
+        }
+
         mScript.textSkillName.Value = LanMgr.Instance.GetText(skill.NameTextId);
         mScript.textHeroDesc.Value = LanMgr.Instance.GetText(skill.DesTextId);
     }

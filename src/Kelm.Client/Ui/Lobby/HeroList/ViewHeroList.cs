@@ -10,7 +10,10 @@ public sealed class ViewHeroList : ViewBase<ScriptHeroList>
     public static EHeroSelectionType GetHeroSelectionType(int heroId)
     {
         if (heroId == Prepare.GetFightHeroId())
+        {
             return EHeroSelectionType.Choosed;
+        }
+
         var player = PlayerSystem.Instance;
         var isLocked = player.MatchSystem?.IsMatching == true || player.TeamSystem?.GetTeamLockState() == true;
         return Prepare.IsHeroObtain(heroId) && !isLocked ? EHeroSelectionType.Obtain : EHeroSelectionType.Disable;
@@ -27,10 +30,16 @@ public sealed class ViewHeroList : ViewBase<ScriptHeroList>
     public override SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para)
     {
         if (guideButtonType != GuideButtonType.GuideButtonSelectHero || para.Count == 0)
+        {
             return null;
+        }
+
         var heroId = para[0];
         if (heroId == 0 && PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo is { } fight)
+        {
             heroId = mHeroDic.Keys.FirstOrDefault(id => id != fight.FightHeroId);
+        }
+
         return mHeroDic.TryGetValue(heroId, out var item) ? item.GetSelectBtn() : null;
     }
 

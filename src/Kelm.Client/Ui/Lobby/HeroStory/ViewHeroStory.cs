@@ -15,8 +15,12 @@ public sealed class ViewHeroStory : ViewBase<ScriptHeroStory>
     protected override void OnCreateData(CoreEvent e)
     {
         if (Table.Instance.GetHeroProp(e.int1) is { } hero)
+        {
             mScript.textDesc.Value = LanMgr.Instance.GetText(hero.StoryTextId);
+        }
         else
+        {
             SLogger.ErrorFormat("hero is null, heroId:{0}", e.int1);
+        }
     }
 }

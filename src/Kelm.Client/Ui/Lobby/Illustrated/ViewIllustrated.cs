@@ -23,9 +23,13 @@ public sealed class ViewIllustrated : ViewBase<ScriptIllustrated>
         mProp = Table.Instance.GetIllustratedProp(id);
         UIUtils.SetActive(mScript.btnJump, mProp is not { Url: "" });
         if (mProp is null)
+        {
             SLogger.ErrorFormat("IllustratedProp is null, id = {0}", id);
+        }
         else
+        {
             mScript.textDesc.Value = LanMgr.Instance.GetText(mProp.Desc);
+        }
     }
 
     private void OnClickBtnJump()

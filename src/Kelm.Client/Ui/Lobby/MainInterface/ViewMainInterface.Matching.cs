@@ -23,14 +23,20 @@ public sealed partial class ViewMainInterface
             SetChildLayer(mScript.rectMatchState.SceneObject, MatchingStripLayer);
         }
         if (found > MostPlayersWaiting)
+        {
             SLogger.WarningFormat("Cur Matcher Count = {0}", found);
+        }
+
         mScript.textMatchLineNum.Value = $"<color={mScript.textMatcherCount}>{found}</color> / {needed}";
     }
 
     private void OnDragRectMatchState(PointerEvent pointer)
     {
         if (!IsShowing())
+        {
             return;
+        }
+
         mScript.rectMatchState.AnchoredPosition += pointer.Delta * (mScript.Rect.Rect.Width / Screen.Width);
         UIUtils.RestrictInScreen(mScript.rectMatchState, mScript.rectWnd, mScript.Rect.Rect);
     }

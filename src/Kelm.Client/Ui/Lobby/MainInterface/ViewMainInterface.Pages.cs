@@ -42,7 +42,10 @@ public sealed partial class ViewMainInterface
     public EMainInterfaceTag GetCurTagView()
     {
         if (mCurTag is >= EMainInterfaceTag.ShopTag and < EMainInterfaceTag.Max)
+        {
             return mCurTag;
+        }
+
         SLogger.WarningFormat("ViewMainInterface tag is error, curTag = {0}", mCurTag);
         return EMainInterfaceTag.ShopTag;
     }
@@ -62,7 +65,10 @@ public sealed partial class ViewMainInterface
             mScript.toggleLeague,
         ];
         foreach (var (index, toggle) in toggles.Index())
+        {
             Listen(toggle.ValueChanged, isOn => OnTagChange((EMainInterfaceTag)index, isOn));
+        }
+
         Listen(mScript.scrollRect.ValueChanged, _ => OnMenuScrollRectChange());
         mScript.scrollCtrlRect.RegisterTurnEvent(ScrollTurnCtrlLogic);
         AtRelease(() => mScript.scrollCtrlRect.RegisterTurnEvent(null));
@@ -79,9 +85,13 @@ public sealed partial class ViewMainInterface
         foreach (var (page, slot) in Pages.Zip(mScript.rectPages))
         {
             if (page.HasLists)
+            {
                 Events.Dispatch(page.Create, this, slot, mScript.scrollCtrlRect, mScript.scrollRect);
+            }
             else
+            {
                 Events.Dispatch(page.Create, this, slot);
+            }
         }
     }
 
@@ -99,10 +109,15 @@ public sealed partial class ViewMainInterface
     private void OnTagChange(EMainInterfaceTag tag, bool isOn)
     {
         if (!isOn || tag == mCurTag)
+        {
             return;
+        }
+
         Trace(Pages[(int)tag].TabArea);
         if (mDragEnable)
+        {
             OnTagsChange(tag);
+        }
     }
 
     private void ScrollTurnCtrlLogic(int index)

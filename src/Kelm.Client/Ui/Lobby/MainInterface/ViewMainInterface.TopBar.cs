@@ -21,7 +21,10 @@ public sealed partial class ViewMainInterface
     private void UpdateRoleInfo(int? level = null)
     {
         if (Player.GetPlayerInfo()?.RoleInfo is not { } role)
+        {
             return;
+        }
+
         mScript.textLevel.Value = $"{level ?? role.RoleLevel}";
         if (Table.Instance.GetRoleLevelProp(role.RoleLevel) is not { } row)
         {
@@ -35,7 +38,10 @@ public sealed partial class ViewMainInterface
     private void UpdateCurrencyInfo()
     {
         if (Player.GetPlayerInfo() is not { RoleInfo: not null } record)
+        {
             return;
+        }
+
         if (record.CurrencySystemInfo?.CurrencyMap is not { } wallet)
         {
             SLogger.Info("PlayerInfo CurrencySystemInfo is null");
@@ -46,7 +52,10 @@ public sealed partial class ViewMainInterface
             Table.Instance.GetCurrencyProp(CurrencyType.Gold) is not { } gold
             || Table.Instance.GetCurrencyProp(CurrencyType.Diamond) is not { } diamond
         )
+        {
             return;
+        }
+
         mScript.textGoldNum.Value = Amount(CurrencyType.Gold, gold);
         mScript.textDiamondNum.Value = Amount(CurrencyType.Diamond, diamond);
         mScript.textGoldDesc.Value = LanMgr.Instance.GetText("currency_jinbi_desc");

@@ -63,7 +63,10 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
         {
             OpenWaitingPopups();
             if (Player.GetPlayerInfo()?.RoleInfo is null)
+            {
                 return;
+            }
+
             UpdateRoleInfo();
             UpdateCurrencyInfo();
         }
@@ -79,7 +82,9 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
         foreach (var page in Pages)
         {
             if (UIMgr.Instance.GetView(page.View) is { } view && view.IsShowing())
+            {
                 view.FollowLayer(GetLayer() + 1);
+            }
         }
     }
 
@@ -93,15 +98,26 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
     private static void OpenWaitingPopups()
     {
         if (Player.TeamSystem?.GetAllInviteInfo().Count > 0)
+        {
             Events.Dispatch(EEventType.CreateInviteInfo);
+        }
+
         if (Player.TeamSystem?.GetAllApplyInfo().Count > 0)
+        {
             Events.Dispatch(EEventType.CreateApplyInfo);
+        }
+
         Player.WaitEventSystem?.DeQueueEvent(EViewType.ViewMainInterface);
         Player.QuestionnaireSystem?.UpdateSurveyId();
         if (Player.QuestionnaireSystem?.IsAutoOpenSurvey() == true)
+        {
             Events.Dispatch(EEventType.CreateQuestionnaire);
+        }
+
         if (Player.CumulativeLoginSystem?.IsHaveAwardCanGet(out _) == true)
+        {
             Events.Dispatch(EEventType.CreateQuest);
+        }
     }
 
     private void UpdateBattleRedPoint()
@@ -110,7 +126,10 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
         var newCount = newCards?.NewSkillCardId.Count ?? 0;
         UIUtils.ShowCount(mScript.battleRedPoint, mScript.textRedPoint, newCount);
         if (newCount > 0)
+        {
             return;
+        }
+
         var upgradable = 0;
         Player.SkillCardSystem?.IsAnySkillCardsCanUpgrade(out upgradable);
         UIUtils.ShowCount(mScript.battleGreenPoint, mScript.textGreenPoint, upgradable);

@@ -53,20 +53,28 @@ public sealed class ChestItem : ItemBase<ScriptChestItem>
         mSequence?.Kill();
         var look = Table.Instance.GetChestRankGradeProp(mInfo.ChestId, mInfo.MaxRankGradeId);
         if (look is null)
+        {
             SLogger.ErrorFormat(
                 "ChestrankGradeProp is null, chestId = {0}, maxRankGradeId = {1}",
                 mInfo.ChestId,
                 mInfo.MaxRankGradeId
             );
+        }
         else
+        {
             SetSprite(mScript.imgIcon, IconPath(look.Icon));
+        }
 
         var status = Status;
         Arrange(status);
         if (status == ChestStatus.ToBeUnlock && look is not null)
+        {
             ShowWaiting(look);
+        }
         else if (status == ChestStatus.Unlocking)
+        {
             StartCountdown();
+        }
     }
 
     private void Arrange(ChestStatus status)

@@ -13,7 +13,10 @@ public sealed class RankGradeAwardItem : ItemBase<ScriptRankGradeAwardItem>
     {
         OnRelease();
         if (row is null)
+        {
             return;
+        }
+
         var award =
             row.ChestId != 0
                 ? new AssetData
@@ -24,9 +27,13 @@ public sealed class RankGradeAwardItem : ItemBase<ScriptRankGradeAwardItem>
                 }
                 : row.Award.FirstOrDefault();
         if (award is null)
+        {
             SLogger.Error("RankGradeAward is invalid, plz check table.");
+        }
         else
+        {
             ShowAward(award, row.RankExp);
+        }
     }
 
     protected override void OnRelease()
@@ -66,8 +73,12 @@ public sealed class RankGradeAwardItem : ItemBase<ScriptRankGradeAwardItem>
         var item = new T();
         mIcon = item;
         if (init(item))
+        {
             item.GetRect().LocalScale = Vector3.One * scale;
+        }
         else
+        {
             OnRelease();
+        }
     }
 }

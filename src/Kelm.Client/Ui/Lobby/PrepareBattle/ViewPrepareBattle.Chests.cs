@@ -18,7 +18,9 @@ public sealed partial class ViewPrepareBattle
         foreach (var (idx, chest) in chests)
         {
             if ((mChestItems.GetValueOrDefault(idx) ?? CreateChestItem(idx)) is { } item)
+            {
                 item.UpdateInfo(chest);
+            }
         }
     }
 
@@ -28,7 +30,10 @@ public sealed partial class ViewPrepareBattle
             mScript.rectChestSlotList.ElementAtOrDefault(idx - 1) is not { } slot
             || CreateItem<ChestItem>(ESubItemType.ChestItem, slot) is not { } item
         )
+        {
             return null;
+        }
+
         item.Init(idx, onUnlocked: UpdateChestInfo);
         return mChestItems[idx] = item;
     }

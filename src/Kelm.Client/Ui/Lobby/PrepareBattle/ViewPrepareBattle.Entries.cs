@@ -9,9 +9,15 @@ public sealed partial class ViewPrepareBattle
     private static bool MayEnter(string? area = null)
     {
         if (area is not null)
+        {
             Trace(area);
+        }
+
         if (!GuideSystem.Instance.IsInGuide())
+        {
             return true;
+        }
+
         UIUtils.CreateCommonTipsByLanId("guide_under_guiding");
         return false;
     }
@@ -19,7 +25,10 @@ public sealed partial class ViewPrepareBattle
     private static void OnClickQuestionnaire()
     {
         if (Player.QuestionnaireSystem is not { } surveys || !surveys.IsExistSurvey())
+        {
             return;
+        }
+
         if (surveys.IsAlreadyGetSurveyAward())
         {
             UIUtils.CreateCommonTipsByLanId("survey_finish_survey");
@@ -43,7 +52,9 @@ public sealed partial class ViewPrepareBattle
         {
             set(e.bool1);
             if (IsOpen)
+            {
                 refresh();
+            }
         });
 
     private void ListenToEntries()
@@ -60,22 +71,30 @@ public sealed partial class ViewPrepareBattle
         void Entry(Button button, string? area, Action enter) => Listen(button, () =>
             {
                 if (MayEnter(area))
+                {
                     enter();
+                }
             });
     }
 
     private void UpdateNickName()
     {
         if (mUseGuideNickName)
+        {
             mScript.textNickName.Value = LanMgr.Instance.GetText("guide_accout_name");
+        }
         else if (Record?.RoleInfo is { } role)
+        {
             mScript.textNickName.Value = role.Nickname;
+        }
     }
 
     private void UpdatePortrait()
     {
         if (Record?.RoleInfo is { } role)
+        {
             SetSprite(mScript.imgPlayerPortrait, UIUtils.GetPortraitPath(role.PortraitId));
+        }
     }
 
     private void UpdateFriendApplyRedPoint() =>
@@ -91,7 +110,10 @@ public sealed partial class ViewPrepareBattle
     private void UpdateQuestionnaireRedPoint()
     {
         if (Player.QuestionnaireSystem is not { } surveys)
+        {
             return;
+        }
+
         var isDone = surveys.IsAlreadyOpenSurvey() && surveys.IsAlreadyGetSurveyAward();
         UIUtils.SetActive(mScript.btnFunction01, surveys.IsExistSurvey());
         UIUtils.SetActive(mScript.rectFunction01RedPoint, surveys.IsExistSurvey() && !isDone);

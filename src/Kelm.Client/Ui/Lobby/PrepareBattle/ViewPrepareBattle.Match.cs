@@ -33,11 +33,17 @@ public sealed partial class ViewPrepareBattle
     private void UpdateBtnMatchState()
     {
         if (IsMatching)
+        {
             ShowMatchControl(mScript.rectMatching);
+        }
         else if (Player.TeamSystem?.TeamInfo is not { Members.Count: > 1 } team || !Player.TeamSystem.IsInTeam())
+        {
             ShowMatchControl(mScript.btnMatch);
+        }
         else if (team.Members.TryGetValue(Player.GetUID(), out var self))
+        {
             ShowMatchControl(self.Prepare ? mScript.btnCancelPrepare : mScript.btnPrepare);
+        }
     }
 
     private void ShowMatchControl(Component shown)
@@ -46,17 +52,27 @@ public sealed partial class ViewPrepareBattle
             var control in (Component[])
                 [mScript.btnMatch, mScript.btnPrepare, mScript.btnCancelPrepare, mScript.rectMatching]
         )
+        {
             UIUtils.SetActive(control, control == shown);
+        }
     }
 
     private void OnClickBtnMatch()
     {
         if (!mClickMatchEnable)
+        {
             return;
+        }
+
         if (Player.TeamSystem is { } team && team.IsInTeam())
+        {
             team.PrepareTeam(true);
+        }
         else
+        {
             PrepareBattleMgr.Instance.StartBattle();
+        }
+
         Trace(ClickAreaType.BtnReady);
     }
 
@@ -70,16 +86,25 @@ public sealed partial class ViewPrepareBattle
     private void MatchAgainIfAsked()
     {
         if (Player.BattleAgainSystem is not { } again || !again.GetAutoMatch())
+        {
             return;
+        }
+
         if (!IsMatching)
+        {
             OnClickBtnMatch();
+        }
+
         again.SetAutoMatch(false);
     }
 
     private void UpdateShowMatchBtnFinger()
     {
         if (mEnableShowMatchBtnFinger)
+        {
             mStartMatchEffect ??= AttachEffect(EUIEffectType.StartMatchEffect, mScript.startMatchRect);
+        }
+
         UIUtils.SetActive(mScript.startMatchRect, mEnableShowMatchBtnFinger && IsNewToBattles());
     }
 }

@@ -29,11 +29,14 @@ public sealed partial class ViewPrepareBattle
         }
         var chest = Table.Instance.GetChestRankGradeProp(scoreChest.ChestId, info.RankGradeId);
         if (chest is null)
+        {
             SLogger.ErrorFormat(
                 "ChestRankGradeProp is null, chestId = {0}, rankGradeId = {1}",
                 scoreChest.ChestId,
                 info.RankGradeId
             );
+        }
+
         return chest;
     }
 
@@ -49,13 +52,19 @@ public sealed partial class ViewPrepareBattle
     private void UpdateQuestInfo()
     {
         if (Player.QuestSystem is not { } quests)
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.rectQuestInner, true);
         mScript.imgScoreChestProgress.FillAmount = quests.GetScoreChestProcess(out _, out _);
 
         var state = quests.GetQuestsInfoState();
         if (state == EQuestInfosState.None)
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.rectCumulativeLoginAward, state == EQuestInfosState.CumulativeLoginAwardCanGet);
         UIUtils.SetActive(mScript.rectScoreChestCanGetAward, state == EQuestInfosState.ScoreChestCanGetAward);
         UIUtils.SetActive(mScript.rectQuestCanGetAward, state == EQuestInfosState.QuestCanGetAward);
@@ -71,13 +80,18 @@ public sealed partial class ViewPrepareBattle
         };
         UIUtils.SetActive(mScript.rectQuestProcess, icon is not null);
         if (icon is not null && FindScoreChest(quests) is { } chest)
+        {
             SetSprite(icon, ChestItem.IconPath(chest.Icon + suffix));
+        }
     }
 
     private void OnClickBtnQuest()
     {
         if (!MayEnter(ClickAreaType.QuestEntrance))
+        {
             return;
+        }
+
         Events.Dispatch(EEventType.CreateQuest);
         StoredGuide?.AlreadyOpenQuest = true;
         Player.StorageSystem?.Save();

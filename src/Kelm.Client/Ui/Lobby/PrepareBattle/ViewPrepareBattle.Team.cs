@@ -20,11 +20,18 @@ public sealed partial class ViewPrepareBattle
     private static void OnClickInvite()
     {
         if (!MayEnter(ClickAreaType.TeamInviteEntrance))
+        {
             return;
+        }
+
         if (IsLock())
+        {
             UIUtils.CreateCommonTipsByLanId(LockedTip);
+        }
         else
+        {
             Events.Dispatch(EEventType.CreateTeamInvite);
+        }
     }
 
     private void InstallTeam()
@@ -41,27 +48,38 @@ public sealed partial class ViewPrepareBattle
     private void OnClickBtnLeaveTeam()
     {
         if (mIsLock)
+        {
             UIUtils.CreateCommonTipsByLanId(LockedTip);
+        }
         else
+        {
             Player.TeamSystem?.LeaveTeam();
+        }
     }
 
     private void UpdateHero()
     {
         if (IsLogin)
+        {
             mTeamOwnerItem?.UpdateHero(Record);
+        }
         else if (
             mPracticeModel.Show(PrepareBattleMgr.Instance.GetFightHeroId(), mScript.rectPracticeModelNode, show =>
                 show.MainInterface.FirstOrDefault()
             )
         )
+        {
             UpdateLayer();
+        }
     }
 
     private void UpdateTeamInfo()
     {
         if (Player.TeamSystem is not { } system)
+        {
             return;
+        }
+
         Events.Dispatch(EEventType.CloseSecondMenuTips);
         var count = system.GetTeamerCount();
         var hasTeammates = system.IsInTeam() && count > 1;
@@ -100,9 +118,13 @@ public sealed partial class ViewPrepareBattle
                 return;
             }
             if (uid == Player.GetUID())
+            {
                 SeatOwner(member.Prepare, member.Online);
+            }
             else
+            {
                 SeatTeammate(uid, slot, record, member);
+            }
         }
     }
 
@@ -120,7 +142,10 @@ public sealed partial class ViewPrepareBattle
         var seat = mTeamPlayerItems.GetValueOrDefault(uid)
             ?? CreateItem<ShowTeamerItem>(ESubItemType.ShowTeamerItem, mScript.teamPlayerNodeList[slot]);
         if (seat is null)
+        {
             return;
+        }
+
         (mTeamPlayerItems[uid], seat.Slot) = (seat, slot);
         seat.UpdatePlayerInfo(record, member.Prepare, member.Online);
     }

@@ -65,7 +65,10 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
             var signedInOnly in (Component[])
                 [mScript.rectTop, mScript.rectTeamNode, mScript.rectChests, mScript.btnMode]
         )
+        {
             UIUtils.SetActive(signedInOnly, IsLogin);
+        }
+
         UIUtils.SetActive(mScript.rectPractice, !IsLogin);
         if (!IsLogin)
         {
@@ -101,7 +104,9 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
         SetChildLayer(mScript.rectPracticeModelNode.SceneObject, StageLayer);
         mTeamOwnerItem?.UpdateLayer();
         foreach (var seat in mTeamPlayerItems.Values)
+        {
             seat.UpdateLayer();
+        }
     }
 
     protected override void OnCloseData()
@@ -142,11 +147,16 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
     private void OnTagChanged(EMainInterfaceTag tag)
     {
         if (tag != EMainInterfaceTag.BattleTag)
+        {
             return;
+        }
+
         mScript.rectBg.AnchoredPosition = Vector2.Zero;
         mTeamOwnerItem?.ResetModelRot();
         foreach (var seat in mTeamPlayerItems.Values)
+        {
             seat.ResetModelRot();
+        }
     }
 
     private UIEffect? AttachEffect(EUIEffectType type, RectTransform node)

@@ -19,7 +19,10 @@ public abstract class SeatItem<TScript>(float shadowScale) : ItemBase<TScript>
     public void UpdatePlayerInfo(PlayerInfo? record, bool isPrepare, bool isOnline)
     {
         if (!UpdateHero(record))
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.rectOfflineLogo, !isOnline);
         UIUtils.SetActive(mScript.rectPrepareLogo, isOnline && isPrepare);
     }
@@ -36,7 +39,10 @@ public abstract class SeatItem<TScript>(float shadowScale) : ItemBase<TScript>
                 HeroSystemInfo: not null
             }
         )
+        {
             return false;
+        }
+
         Info = record;
         InitInfo(record);
         LoadModel(record.FightDataInfo.FightHeroId);
@@ -75,7 +81,10 @@ public abstract class SeatItem<TScript>(float shadowScale) : ItemBase<TScript>
     private void LoadModel(int heroId)
     {
         if (!mModel.Show(heroId, mScript.rectModelNode, show => show.MainInterface.ElementAtOrDefault(Placement)))
+        {
             return;
+        }
+
         mScript.imgFootShadow.Transform.LocalScale = Vector3.One * shadowScale;
         UpdateLayer();
     }
@@ -101,7 +110,10 @@ public abstract class SeatItem<TScript>(float shadowScale) : ItemBase<TScript>
         )
         {
             if (Table.Instance.GetSkillCardProp(cardId) is not { } card)
+            {
                 continue;
+            }
+
             SetSprite(icon, UIUtils.GetSkillCardIcon(card.SkillId));
             SetSprite(frame, UIUtils.GetSkillCardQualityBg(card.Quality));
         }

@@ -35,7 +35,10 @@ public sealed class ShowTeamerItem() : SeatItem<ScriptShowTeamerItem>(shadowScal
             || Info is null
             || Vector2.Distance(pointer.PressPosition, pointer.Position) >= mScript.clickMinDistance
         )
+        {
             return;
+        }
+
         var (player, uid, at) = (PlayerSystem.Instance, Info.AccountInfo.Uid, mScript.rectSecondMenuNode.Position);
         var isFriend = player.SocialSystem?.IsFriend(uid) ?? false;
         var isLeader =

@@ -11,7 +11,9 @@ public sealed class PlayerInfoHeadItem : ItemBase<ScriptPlayerInfoHeadItem>
         UIUtils.SetActive(mScript.objectRedPoint, portrait.IsNew);
         UIUtils.SetActive(mScript.objMask, !portrait.IsHaveGain);
         if (!isCurrentSelect)
+        {
             Listen(mScript.btnSelect, () => OnClickHeadItem(portrait));
+        }
     }
 
     public bool IsInScrollView(RectTransform viewport) =>
@@ -20,7 +22,9 @@ public sealed class PlayerInfoHeadItem : ItemBase<ScriptPlayerInfoHeadItem>
     private static void OnClickHeadItem(PortraitInfo portrait)
     {
         if (portrait.IsHaveGain)
+        {
             PlayerSystem.Instance.ChangeMyPlayerPortiart(portrait.PortraitId);
+        }
         else if (Table.Instance.GetRolePortraitProp(portrait.PortraitId) is { } row)
         {
             var condition = row.UnlockNum.Length > 0 ? row.UnlockNum : LanMgr.Instance.Format(row.UnlockFunctionId);

@@ -34,7 +34,10 @@ public sealed class ViewChangeHead : ViewBase<ScriptChangeHead>
                 CreateItem<PlayerInfoHeadItem>(ESubItemType.PlayerInfoHeadItem, mScript.rectHeadsContent)
                 is not { } item
             )
+            {
                 continue;
+            }
+
             item.Init(portrait);
             mInstanceHeadItems[portrait.PortraitId] = item;
         }
@@ -58,9 +61,14 @@ public sealed class ViewChangeHead : ViewBase<ScriptChangeHead>
             .ToHashSet()
             ?? [];
         foreach (var id in owned.Except(all))
+        {
             SLogger.ErrorFormat("ViewChangeHead have gain id not in role_portrait.excel ,id : {0}", id);
+        }
+
         foreach (var id in NewPortraits.Except(all))
+        {
             SLogger.ErrorFormat("ViewChangeHead new gain id not in role_portrait.excel ,id : {0}", id);
+        }
 
         return all.Select(id => new PortraitInfo(id, owned.Contains(id), NewPortraits.Contains(id)))
             .OrderByDescending(portrait => portrait.IsHaveGain)
@@ -73,7 +81,9 @@ public sealed class ViewChangeHead : ViewBase<ScriptChangeHead>
         foreach (var id in NewPortraits.ToList())
         {
             if (mInstanceHeadItems.GetValueOrDefault(id)?.IsInScrollView(viewport) == true)
+            {
                 NewPortraits.Remove(id);
+            }
         }
     }
 }

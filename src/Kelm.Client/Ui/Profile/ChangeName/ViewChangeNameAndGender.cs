@@ -61,7 +61,10 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
     private static async Task<bool> IsContainInvaildSymbol(string name)
     {
         if (!ConfigMgr.Instance.TextShieldUseAsync)
+        {
             return TextShieldMgr.Instance.GetIsContainsShieldWord(name, out var isContains) && isContains;
+        }
+
         EventMgr.Instance.Dispatch(EEventType.CreateMask);
         var isFlagged = await TextShieldMgr.Instance.GetIsConstainsShiledWordAsync(name);
         EventMgr.Instance.Dispatch(EEventType.CloseMask);
@@ -74,12 +77,16 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
         UIUtils.SetActive(mScript.objCanModify, canModify);
         UIUtils.SetActive(mScript.textRemainText, !canModify);
         if (canModify)
+        {
             mCountdown.Stop();
+        }
         else
+        {
             mScript.textRemainText.Value = TimeMgr.Instance.SecondToTimeString(
                 mCoolDownTime,
                 ETimeStringType.Hour_Min_Sec
             );
+        }
     }
 
     private void CheckInputLimitChar(string text)
@@ -91,7 +98,10 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
     private async void OnClickBtnSure()
     {
         if (mIsOnSureHandle)
+        {
             return;
+        }
+
         mIsOnSureHandle = true;
         try
         {
@@ -106,13 +116,21 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
     private async Task Submit(NewNameAndGender change)
     {
         if (mCoolDownTime >= 1)
+        {
             UIUtils.CreateCommonTipsByLanId("player_info_cool_down_tip");
+        }
         else if (change.Name.Length == 0)
+        {
             UIUtils.CreateCommonTipsByLanId("common_nickname_empty");
+        }
         else if (IsCurrent(change))
+        {
             OnClose();
+        }
         else if (await IsContainInvaildSymbol(change.Name))
+        {
             UIUtils.CreateCommonTipsByLanId("common_nickname_contain_shield_keywords");
+        }
         else
         {
             EventMgr.Instance.Dispatch(EEventType.CreateChangeNameAndGenderSure, change);

@@ -24,7 +24,10 @@ public sealed class ViewChangeNameAndGenderSure : ViewBase<ScriptChangeNameAndGe
     {
         mNewNameAndGender = e.object1 as NewNameAndGender;
         if (mNewNameAndGender is null)
+        {
             SLogger.Info(NothingToConfirm);
+        }
+
         mScript.textName.Value = mNewNameAndGender?.Name;
         SetSprite(mScript.imageGender, UIUtils.GetGenderIconPath(mNewNameAndGender?.Gender ?? default));
     }
@@ -34,10 +37,16 @@ public sealed class ViewChangeNameAndGenderSure : ViewBase<ScriptChangeNameAndGe
     private void OnClickOkBtn()
     {
         if (mNewNameAndGender is not { } change)
+        {
             SLogger.Info(NothingToConfirm);
+        }
         else if (ViewChangeNameAndGender.IsCurrent(change))
+        {
             OnClose();
+        }
         else
+        {
             PlayerSystem.Instance.ChangeMyNameAndGender(change.Name, change.Gender);
+        }
     }
 }

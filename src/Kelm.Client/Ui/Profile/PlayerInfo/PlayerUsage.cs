@@ -41,7 +41,9 @@ public static class PlayerUsage
             select (id, 1, battle.StartTime),
         ];
         if (uses.DistinctBy(use => use.Id).Count() < ShownCount)
+        {
             uses.AddRange(startingCounts.Select(start => (start.Id, start.Count, 0L)));
+        }
 
         return uses.GroupBy(use => use.Id)
             .Select(same => (Id: same.Key, Count: same.Sum(use => use.Count), Time: same.Max(use => use.Time)))

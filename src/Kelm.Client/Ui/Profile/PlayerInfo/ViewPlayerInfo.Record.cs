@@ -38,7 +38,9 @@ public sealed partial class ViewPlayerInfo
         foreach (var heroId in PlayerUsage.Heroes(mPlayerInfo).Select(use => use.HeroId))
         {
             if (Table.Instance.GetHeroProp(heroId) is not { } hero)
+            {
                 SLogger.InfoFormat("ViewPlayerInfo : can not get heroprop ,heroid :{0}", heroId);
+            }
             else if (
                 CreateItem<PlayerInfoCommonUseHeroItem>(
                     ESubItemType.PlayerInfoCommonUseHoreItem,
@@ -68,12 +70,16 @@ public sealed partial class ViewPlayerInfo
         foreach (var (slot, cardId) in slots.Zip(cardIds))
         {
             if (Table.Instance.GetSkillCardProp(cardId) is not { } card)
+            {
                 SLogger.InfoFormat("ViewPlayerInfo : can not get skillCardProp ,SkillCardId :{0}", cardId);
+            }
             else if (!Collection.SkillCardInfoMap.TryGetValue(cardId, out var info))
+            {
                 SLogger.InfoFormat(
                     "ViewPlayerInfo.InitCommonSkills : can not get SkillCardInfo ,SkillCardId :{0}",
                     cardId
                 );
+            }
             else if (
                 CreateItem<PlayerInfoStronghestCardItem>(ESubItemType.PlayerInfoStronghestCardItem, slot) is { } item
             )

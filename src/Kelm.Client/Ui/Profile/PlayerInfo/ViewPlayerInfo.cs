@@ -125,7 +125,9 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
 
         UIUtils.SetActive(mScript.imageLvGift, NextLevelGift is not null);
         if (NextLevelGift is { } gift)
+        {
             SetSprite(mScript.imageLvGift, UIUtils.GetAssetIcon(gift.AssetType, gift.AssetId));
+        }
     }
 
     private void ShowSignatureAndLocation()
@@ -136,7 +138,10 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
 
         var location = Table.Instance.GetLocationProp(mPlayerInfo.AccountInfo?.Country ?? "");
         if (location is null)
+        {
             SLogger.Info("ViewPlayerInfo : location info error ,tabel : location");
+        }
+
         mScript.textLocation.Value = location is null ? "" : Texts.GetText(location.TextId);
     }
 
@@ -144,7 +149,9 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
     {
         ShowIdentity();
         if (isAccepted)
+        {
             UIUtils.CreateCommonTipsByLanId(successTip);
+        }
     }
 
     private void OnClickCopyIdBtn()
@@ -157,19 +164,30 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
     private void OnClickBtnLvGift()
     {
         if (NextLevelGift is not { } gift)
+        {
             return;
+        }
+
         if (gift.AssetType == AssetType.Chest)
+        {
             AssetDetails.ShowChest(gift.AssetId, LevelChestGrade, mScript.btnLvGift.Transform.Position);
+        }
         else
+        {
             AssetDetails.ShowTips(gift.AssetType, gift.AssetId, mScript.btnLvGift.Transform.Position);
+        }
     }
 
     private void OnClickBtnAddFriend()
     {
         if (IsViewMyInfo)
+        {
             UIUtils.CreateCommonTipsByLanId("social_add_self_failure");
+        }
         else if (mPlayerInfo is { AccountInfo: not null, RoleInfo.Nickname: var nickname })
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateFriendRequest, Uid, nickname);
+        }
     }
 
     private void CheckInputLimitChar(string text)
@@ -182,7 +200,10 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
     {
         Trace(ClickAreaType.BtnSignatureInput);
         if (text == Role.Signature)
+        {
             return;
+        }
+
         if (ConfigMgr.Instance.TextShieldUseAsync)
         {
             EventMgr.Instance.Dispatch(EEventType.CreateMask);
@@ -190,7 +211,10 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
             EventMgr.Instance.Dispatch(EEventType.CloseMask);
         }
         else if (TextShieldMgr.Instance.GetShieldText(text, out var screened))
+        {
             text = screened;
+        }
+
         Player.ChangeMySignature(text);
     }
 }

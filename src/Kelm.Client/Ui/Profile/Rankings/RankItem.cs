@@ -50,8 +50,12 @@ public sealed class RankItem : ItemBase<ScriptRankItem>
     private static void OpenProfile(List<BriefInfo> answers, int[] _)
     {
         if (answers is [{ PlayerInfo: { } player }, ..])
+        {
             EventMgr.Instance.Dispatch(EEventType.CreatePlayerInfo, player);
+        }
         else
+        {
             SLogger.Info("The ranked player has no profile.");
+        }
     }
 }

@@ -28,7 +28,10 @@ public sealed class RankList(ViewBase view, CustomScrollRect scroll, RectTransfo
                 (mRows.GetValueOrDefault(key) ?? view.CreateItem<RankItem>(ESubItemType.RankItem, scroll.Content))
                 is not { } row
             )
+            {
                 continue;
+            }
+
             mRows[key] = row;
             row.UpdateRankInfo(info);
             row.UpdateBgShow(isSelfBtm: false, key == PlayerSystem.Instance.GetUID(), int.IsOddInteger(place));
@@ -41,12 +44,17 @@ public sealed class RankList(ViewBase view, CustomScrollRect scroll, RectTransfo
     public void ScrollTo(ulong key)
     {
         if (!mRows.TryGetValue(key, out var row) || scroll.Content is not { } content)
+        {
             return;
+        }
+
         UiLayout.Rebuild(content);
         var viewport = (RectTransform)scroll.Transform;
         var (window, bounds) = (viewport.Rect, row.GetRect().GetBoundsIn(viewport));
         if (bounds.Min.Y >= window.Min.Y && bounds.Max.Y <= window.Max.Y)
+        {
             return;
+        }
 
         var centred = content.AnchoredPosition.Y + window.Center.Y - bounds.Center.Y;
         scroll.StopMovement();

@@ -35,7 +35,9 @@ public sealed partial class ViewRank
                 ) is
                 { } dot
             )
+            {
                 mPagesAndDots.Add(dot);
+            }
         }
         (mScript.scrollCtrlRect.pageNum, mScript.scrollCtrlRect.index) = (pages.Count, 0);
         mScript.scrollCtrlRect.InitPage();
@@ -55,12 +57,18 @@ public sealed partial class ViewRank
             CreateItem<RankSkillCardGroupItem>(ESubItemType.RankSkillCardGroupItem, mScript.rectCardsContent)
             is not { } page
         )
+        {
             return;
+        }
+
         mPagesAndDots.Add(page);
         foreach (var card in cards)
         {
             if (CreateItem<RankSkillCardItem>(ESubItemType.RankSkillCardItem, page.GetRect()) is not { } item)
+            {
                 continue;
+            }
+
             item.Init(card, ClickSkillCard);
             mSkillCardsDic[card.Id] = item;
         }
@@ -72,13 +80,18 @@ public sealed partial class ViewRank
     {
         mCurSkillCardId = cardId;
         foreach (var (id, item) in mSkillCardsDic)
+        {
             item.SetLogo(id == cardId);
+        }
     }
 
     private void ClickSkillCard(int cardId)
     {
         if (cardId == mCurSkillCardId)
+        {
             return;
+        }
+
         MarkSkillCard(cardId);
         ChangeTo(RankType.SkillCardRankExp);
     }

@@ -58,9 +58,13 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
     {
         InitSkillCards();
         if (mScript.togPlayerRank.IsOn)
+        {
             ChangeTo(RankType.PlayerRankExp);
+        }
         else
+        {
             mScript.togPlayerRank.IsOn = true;
+        }
     }
 
     protected override void OnCloseData()
@@ -77,7 +81,10 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
     private void OnToggle(bool isOn, RankType type, string clickArea)
     {
         if (!isOn || type == mRankType)
+        {
             return;
+        }
+
         TraceEventMgr.Instance.TraceClickData(ClickPageType.Rank, clickArea);
         ChangeTo(type);
     }
@@ -100,7 +107,9 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
     private void QueryNextPage()
     {
         if (ShownList is { } list)
+        {
             Player.RankSystem?.QueryRankInfo((int)mRankType, SubType, list.Count + 1, RankSystem.PageSize);
+        }
     }
 
     private void OnAddRankInfos(RankType type, List<RankInfo>? infos)
@@ -112,11 +121,16 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
             || infos.Exists(info => info.subType != SubType)
             || ShownList is not { } list
         )
+        {
             return;
+        }
+
         var countBefore = list.Count;
         list.Add(infos);
         if (mIsTurnToSelfInfo && list.Count > countBefore)
+        {
             TurnToSelfInfo();
+        }
     }
 
     private void UpdateSelfInfo()
@@ -144,7 +158,10 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
     private void OnUpdateMyRank(int rank)
     {
         if (mSelfRankInfo is null)
+        {
             return;
+        }
+
         mSelfRankInfo.rankListInfo.RankIndex = rank;
         mSelfRankItem ??= CreateItem<RankItem>(ESubItemType.RankItem, mScript.rectBottom);
         mSelfRankItem?.UpdateRankInfo(mSelfRankInfo);
@@ -155,13 +172,22 @@ public sealed partial class ViewRank : ViewBase<ScriptRank>
     private void TurnToSelfInfo()
     {
         if (mSelfRankItem is null || mSelfRankInfo?.rankListInfo is not { } self || ShownList is not { } list)
+        {
             return;
+        }
+
         mIsTurnToSelfInfo = list.Count < self.RankIndex;
         if (self.RankIndex < 1)
+        {
             UIUtils.CreateCommonTipsByLanId("rank_not_in_rank");
+        }
         else if (mIsTurnToSelfInfo)
+        {
             Player.RankSystem?.TurnToSelfInfo((int)mRankType, SubType, list.Count + 1, self.RankIndex);
+        }
         else
+        {
             list.ScrollTo(self.Key);
+        }
     }
 }

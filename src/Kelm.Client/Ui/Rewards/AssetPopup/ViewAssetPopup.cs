@@ -41,7 +41,9 @@ public sealed class ViewAssetPopup : ViewBase<ScriptAssetPopup>
             UpdateStage();
         }
         else if (assets is [var only] && UpdateAwardPlayItem(only))
+        {
             OnStartDelay();
+        }
         else
         {
             OnClose();
@@ -72,13 +74,19 @@ public sealed class ViewAssetPopup : ViewBase<ScriptAssetPopup>
     private bool UpdateAwardPlayItem(AssetInfo asset)
     {
         if (ViewChestGetHero.Presents(asset))
+        {
             return false;
+        }
+
         mChestAwardPlayItem = CreateItem<ChestAwardPlayItem>(
             ESubItemType.ChestAwardPlayItem,
             mScript.rectSingleAssetParent
         );
         if (mChestAwardPlayItem?.Show(asset) != true)
+        {
             return false;
+        }
+
         mChestAwardPlayItem.ShowAwardInfoNode(true);
         return true;
     }
@@ -97,7 +105,9 @@ public sealed class ViewAssetPopup : ViewBase<ScriptAssetPopup>
             }
             mIsWaitingForHero = ViewChestGetHero.Presents(asset);
             if (mIsWaitingForHero)
+            {
                 return;
+            }
         }
         OnStartDelay();
     }
@@ -105,7 +115,10 @@ public sealed class ViewAssetPopup : ViewBase<ScriptAssetPopup>
     private void OnGetHeroClick()
     {
         if (!mIsWaitingForHero)
+        {
             return;
+        }
+
         mIsWaitingForHero = false;
         UpdateStage();
     }

@@ -21,7 +21,10 @@ public sealed class ChestAwardPlayItem : ItemBase<ScriptChestAwardPlayItem>
             _ => false,
         };
         if (isShown)
+        {
             mScript.awardCount.Value = $"{asset.Count}";
+        }
+
         return isShown;
     }
 
@@ -57,14 +60,20 @@ public sealed class ChestAwardPlayItem : ItemBase<ScriptChestAwardPlayItem>
         }
         var cost = Table.Instance.GetSkillCardUpgradeCost(row.CostId);
         if (cost is null)
+        {
             SLogger.ErrorFormat("skillCardCostProp is null, skillCardId = {0}", row.CostId);
+        }
+
         return cost;
     }
 
     private bool UpdateCurrencyItem(int currencyId)
     {
         if (Table.Instance.GetCurrencyProp(currencyId) is not { } currency)
+        {
             return false;
+        }
+
         ShowFace(isPieces: false, SkillCardQuality.White, UIUtils.GetCurrencyCardIcon(currencyId), isNew: false);
         mScript.awardName.Value = LanMgr.Instance.GetText(currency.NameTextId);
         mScript.awardQuality.Value = LanMgr.Instance.GetText("chest_currency_type");
@@ -74,7 +83,10 @@ public sealed class ChestAwardPlayItem : ItemBase<ScriptChestAwardPlayItem>
     private bool UpdateSkillCardItem(int piecesId)
     {
         if (Table.Instance.GetSkillCardPiecesProp(piecesId) is not { } pieces)
+        {
             return false;
+        }
+
         if (Table.Instance.GetSkillCardProp(pieces.SkillCardId) is not { } card)
         {
             SLogger.ErrorFormat("skillPorp is null, id:{0}", piecesId);
@@ -86,7 +98,10 @@ public sealed class ChestAwardPlayItem : ItemBase<ScriptChestAwardPlayItem>
         mScript.awardQuality.Value = LanMgr.Instance.GetText($"chest_card_type{(int)card.Quality}");
         mScript.awardName.Value = LanMgr.Instance.GetText(Table.Instance.GetSkillProp(card.SkillId)?.NameTextId);
         for (var i = 0; i < mScript.tagList.Count; i++)
+        {
             UIUtils.SetActive(mScript.tagList[i], i == (int)card.Type - 1);
+        }
+
         InitLevel(card, PrepareBattleMgr.Instance.GetSkillCardInfo(card.Id).Level);
         return true;
     }
@@ -109,7 +124,9 @@ public sealed class ChestAwardPlayItem : ItemBase<ScriptChestAwardPlayItem>
     {
         mScript.textLevel.Value = $"lv{level}";
         if (level == Table.Instance.GetSkillCardOption(SkillCardOptionType.MaxLevel)?.Value)
+        {
             ShowProgress(1, isMaxLevel: true, canUpgrade: false);
+        }
         else if (GetSkillCardItemUpgradeCostInfo(card, level) is { CostPieceNum: var cost })
         {
             var owned = PrepareBattleMgr.Instance.GetSkillCardPiecesInfo(card.CardPieceId)?.Count ?? 0;

@@ -47,7 +47,10 @@ public sealed class ViewChestAward : ViewBase<ScriptChestAward>
     public override void Update()
     {
         if (mStageTime == 0 || (mElapse += Time.Delta) < mStageTime)
+        {
             return;
+        }
+
         mElapse = 0;
         if (mCurShowStage == EChestShowStage.Show)
         {
@@ -57,9 +60,13 @@ public sealed class ViewChestAward : ViewBase<ScriptChestAward>
 
         mStageTime = 0;
         if (mCurShowStage == EChestShowStage.AwardPlay)
+        {
             mAwardPlayItem?.ShowAwardInfoNode(true);
+        }
         else
+        {
             TotalShow();
+        }
     }
 
     protected override void InitScript() => Listen(mScript.btnBg, UpdateStage);
@@ -145,12 +152,18 @@ public sealed class ViewChestAward : ViewBase<ScriptChestAward>
     private void Reveal(AssetCacheInfo award)
     {
         if (award.AssetInfo is not { } asset)
+        {
             return;
+        }
+
         if (ViewChestGetHero.Presents(asset))
         {
             // The arrival's timer would go on to the next award behind the hero's screen.
             if (mCurShowStage == EChestShowStage.Show)
+            {
                 mStageTime = 0;
+            }
+
             return;
         }
 
@@ -159,12 +172,20 @@ public sealed class ViewChestAward : ViewBase<ScriptChestAward>
             FindInChest(CardParentPath) ?? mScript.Rect
         );
         if (mAwardPlayItem?.Show(asset) != true)
+        {
             return;
+        }
+
         mAwardPlayItem.ShowAwardInfoNode(false);
         if (IsExtra(award))
+        {
             PlaySuperEffect();
+        }
         else
+        {
             mSuperEffect?.SetActive(false);
+        }
+
         PlaySound(mCurShowStage == EChestShowStage.Show ? mScript.firstAwardSoundId : mScript.nextAwardSoundId);
         PlayStageShow(EChestShowStage.AwardPlay);
     }
@@ -187,7 +208,10 @@ public sealed class ViewChestAward : ViewBase<ScriptChestAward>
                 award.AssetInfo is not { } asset
                 || CreateItem<ChestAwardItem>(ESubItemType.ChestAwardItem, mScript.rectAwardContent) is not { } item
             )
+            {
                 continue;
+            }
+
             item.Init(asset, IsExtra(award), mChestAwardItemsList.Count);
             mChestAwardItemsList.Add(item);
         }

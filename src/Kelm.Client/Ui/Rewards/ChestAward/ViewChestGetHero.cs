@@ -14,7 +14,10 @@ public sealed class ViewChestGetHero : ViewBase<ScriptChestGetHero>
     public static bool Presents(AssetInfo asset)
     {
         if (asset.AssetType != (int)AssetType.Hero)
+        {
             return false;
+        }
+
         EventMgr.Instance.Dispatch(EEventType.CreateChestGetHero, asset.AssetId);
         return true;
     }

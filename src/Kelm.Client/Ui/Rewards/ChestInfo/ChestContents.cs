@@ -7,11 +7,14 @@ public static class ChestContents
     {
         var contents = Table.Instance.GetChestRankGradeProp(chestId, rankGradeId);
         if (contents is null)
+        {
             SLogger.ErrorFormat(
                 "ChestrankGradeProp is null, chestId = {0}, maxRankGradeId = {1}",
                 chestId,
                 rankGradeId
             );
+        }
+
         return contents;
     }
 
@@ -22,9 +25,13 @@ public static class ChestContents
 
         var bag = Table.Instance.GetSkillCardBagProp(contents.SkillCardBagId);
         if (bag is null)
+        {
             SLogger.ErrorFormat("SkillCardBagProp is null, skillCardBagId = {0}", contents.SkillCardBagId);
+        }
         else
+        {
             script.textSkillCardTotalNum.Value = $"X{bag.TotalCardNum}";
+        }
 
         var groups = bag?.SkillCards.Take(mostGroups).ToList() ?? [];
         UIUtils.SetActive(script.rectSkillCardsNode, groups.Count > 0);
@@ -32,16 +39,24 @@ public static class ChestContents
         {
             UIUtils.SetActive(script.rectSkillCardList[slot], slot < groups.Count);
             if (slot < groups.Count)
+            {
                 ShowGroup(owner, script, slot, groups[slot]);
+            }
         }
     }
 
     private static void ShowGroup(UIPart owner, ScriptChestContents script, int slot, SkillCardSetGroup group)
     {
         if (NameKeyOf(group.Quality) is { } key)
+        {
             script.textSkillCardList[slot].Value = LanMgr.Instance.GetText(key);
+        }
+
         if (script.ColorOf(group.Quality) is { } color)
+        {
             script.textSkillCardList[slot].Color = color;
+        }
+
         owner.SetSprite(script.imgSkillCardList[slot], UIUtils.GetSkillCardQuality(group.Quality));
         script.textSkillCardNumList[slot].Value = $"X{group.Num}";
     }

@@ -50,14 +50,20 @@ public sealed class ViewChestInfo : ViewBase<ScriptChestInfo>
     {
         (mInfo, mIdx) = (e.object1 as ChestInfo, e.int1);
         if (Utils.CheckNull(mInfo, "ChestInfo is null"))
+        {
             return;
+        }
 
         InitChestInfo(mInfo);
         SetSprite(mScript.imgSpeedUpCostIcon, UIUtils.GetCurrencySmallIcon(SpeedUpCostType));
         if (mInfo.Status == (int)ChestStatus.Unlocking)
+        {
             SetUnlocking();
+        }
         else if (mInfo.Status == (int)ChestStatus.ToBeUnlock)
+        {
             SetToBeUnlock(mInfo);
+        }
     }
 
     protected override void OnCloseData()
@@ -76,29 +82,42 @@ public sealed class ViewChestInfo : ViewBase<ScriptChestInfo>
     {
         var chest = Table.Instance.GetChestProp(info.ChestId);
         if (chest is null)
+        {
             SLogger.ErrorFormat("chest is null, chestId = {0}", info.ChestId);
+        }
+
         return chest?.UnlockTime;
     }
 
     private void InitChestInfo(ChestInfo info)
     {
         if (ChestContents.Find(info.ChestId, info.MaxRankGradeId) is not { } contents)
+        {
             return;
+        }
+
         ChestContents.Show(this, mScript, contents, MostGroups);
         // A chest with fewer qualities gets a shorter popup rather than a gap above its button.
         UiLayout.Rebuild(mScript.rectContents);
         mScript.rectPopup.SetSize(Axis.Vertical, mRoomBesideContents + mScript.rectContents.Size.Y);
         SetSprite(mScript.imgIcon, UIUtils.GetAssetIcon(AssetType.Chest, info.ChestId, info.MaxRankGradeId));
         if (Table.Instance.GetRankGradeProp(contents.RankId) is { } grade)
+        {
             mScript.textChestRankGrade.Value = LanMgr.Instance.GetText(grade.NameTextId);
+        }
         else
+        {
             SLogger.ErrorFormat("rankGrade is null, rankId = {0}", contents.RankId);
+        }
     }
 
     private void SetToBeUnlock(ChestInfo info)
     {
         if (UnlockTimeOf(info) is not { } seconds)
+        {
             return;
+        }
+
         ShowButtons(isUnlocking: false, isBlocked: Chests?.IsAnyChestInUnlocking() == true);
         mScript.textUnlockTotalTime.Value = TimeMgr.Instance.SecondToTimeString(seconds);
         mScript.textSpeedUpCostNum.Value = $"{CostOf(seconds)}";
@@ -128,9 +147,13 @@ public sealed class ViewChestInfo : ViewBase<ScriptChestInfo>
     private void ChestLeftTimeTick()
     {
         if (LeftTime < 1)
+        {
             mCountdown.Stop();
+        }
         else
+        {
             ShowLeftTime();
+        }
     }
 
     /// <summary>The slot as it is now, which may differ from what the screen shows.</summary>
@@ -138,35 +161,58 @@ public sealed class ViewChestInfo : ViewBase<ScriptChestInfo>
     {
         var slot = Chests?.GetRankChestInfo(mIdx);
         if (slot is null)
+        {
             SLogger.ErrorFormat("chestInfo is null, chest Slot = {0}", mIdx);
+        }
+
         return slot;
     }
 
     private void OnClickBtnUnlock()
     {
         if (FindSlot() is not { } slot)
+        {
             return;
+        }
+
         if (slot.Status == (int)ChestStatus.ToBeUnlock)
+        {
             Chests?.UnlockChestReq(mIdx);
+        }
         else
+        {
             UIUtils.CreateCommonTipsByLanId("chest_status_invalid");
+        }
+
         OnClose();
     }
 
     private void OnClickBtnSpeedUp()
     {
         if (FindSlot() is not { } slot)
+        {
             return;
+        }
+
         var status = (ChestStatus)slot.Status;
         if ((status == ChestStatus.ToBeUnlock ? UnlockTimeOf(slot) : LeftTime) is not { } seconds)
+        {
             return;
+        }
 
         if (status is not (ChestStatus.ToBeUnlock or ChestStatus.Unlocking))
+        {
             UIUtils.CreateCommonTipsByLanId("chest_status_invalid");
+        }
         else if (!PlayerSystem.Instance.IsCurrencyEnough(SpeedUpCostType, CostOf(seconds)))
+        {
             UIUtils.CreateCommonTipsByLanId("chest_currency_not_enough");
+        }
         else
+        {
             Chests?.CurrencySpeedUpChestReq(mIdx);
+        }
+
         OnClose();
     }
 }

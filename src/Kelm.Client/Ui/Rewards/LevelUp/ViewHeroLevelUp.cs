@@ -39,7 +39,10 @@ public sealed class ViewHeroLevelUp : ViewBase<ScriptHeroLevelUp>
                 || CreateItem<HeroLevelUpAssetItem>(ESubItemType.HeroLevelUpAssetItem, mScript.rectAssetNode)
                     is not { } item
             )
+            {
                 continue;
+            }
+
             item.InitShow(asset);
             mAssetsList.Add(item);
         }

@@ -14,14 +14,20 @@ public sealed record MailContent(
     public static MailContent? Of(MailInfo mail, GmMailInfo? body)
     {
         if (body is not null)
+        {
             return new(
                 body.Title,
                 body.MailSender,
                 body.Content,
                 [.. body.AssetInfo.Select(asset => ((AssetType)asset.AssetType, asset.AssetId, asset.Count))]
             );
+        }
+
         if (mail.GmMailId != 0)
+        {
             return null;
+        }
+
         if (Table.Instance.GetMailProp(mail.ResMailId) is not { } row)
         {
             SLogger.ErrorFormat("MailProp is null, res_mail_id = {0}", mail.ResMailId);

@@ -22,7 +22,10 @@ public sealed class MailItem : ItemBase<ScriptMailItem>
         Listen(mScript.btnBg, () =>
         {
             if (info.MailStatus == (int)MailStatus.Unread && !hasAttachments)
+            {
                 PlayerSystem.Instance.MailSystem?.ReadMailReq(info.MailId);
+            }
+
             EventMgr.Instance.Dispatch(EEventType.CreateMailDetails, object1: info, object2: gmInfo);
         });
     }

@@ -36,7 +36,10 @@ public sealed class ViewMail : ViewBase<ScriptMail>
     private void OnToggle(bool isOn, bool isPersonal)
     {
         if (!isOn)
+        {
             return;
+        }
+
         ShowTab(isPersonal);
         UpdateMailInfo();
     }
@@ -57,11 +60,17 @@ public sealed class ViewMail : ViewBase<ScriptMail>
     {
         // The operators' mails may arrive after the screen has closed.
         if (!IsShowing() || Mailbox is not { } mailbox)
+        {
             return;
+        }
+
         SLogger.Info("UpdateMailInfo");
         ResetData();
         if (mScript.togglePersonal.IsOn)
+        {
             InitMails(mailbox);
+        }
+
         UIUtils.SetActive(mScript.rectPersonalRedPoint, mailbox.GetUnreadMailsCount() > 0);
         mScript.textPersonalRedPointNum.Value = mailbox.GetUnreadMailsCountStr();
     }
@@ -79,7 +88,10 @@ public sealed class ViewMail : ViewBase<ScriptMail>
         UIUtils.SetActive(mScript.rectNoPersonalMailsNode, mails.Count == 0);
         UIUtils.SetActive(mScript.rectPersonalMailsNode, mails.Count > 0);
         if (mails.Count == 0)
+        {
             return;
+        }
+
         foreach (
             var (index, mail) in mails
                 .OrderBy(mail => mail.MailStatus)
@@ -88,7 +100,9 @@ public sealed class ViewMail : ViewBase<ScriptMail>
         )
         {
             if (!mailbox.IsExpired(mail))
+            {
                 AddRow(mail, mail.GmMailId == 0 ? null : mailbox.GetGmMailInfo(mail.GmMailId), index);
+            }
         }
         mAges.Start(() => mMails.ForEach(row => row.UpdateMailTimeShow()));
     }
@@ -99,7 +113,10 @@ public sealed class ViewMail : ViewBase<ScriptMail>
             MailContent.Of(mail, body) is not { } content
             || CreateItem<MailItem>(ESubItemType.MailItem, mScript.rectMailContent) is not { } row
         )
+        {
             return;
+        }
+
         row.Init(mail, body, content, index);
         mMails.Add(row);
     }

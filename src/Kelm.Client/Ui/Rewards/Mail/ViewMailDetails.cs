@@ -66,7 +66,10 @@ public sealed class ViewMailDetails : ViewBase<ScriptMailDetails>
     private void UpdateMailInfo()
     {
         if (mInfo is null || Mailbox?.GetAllMailInfos()?.GetValueOrDefault(mInfo.MailId) is not { } current)
+        {
             return;
+        }
+
         mInfo = current;
         ShowStatus((MailStatus)current.MailStatus);
     }
@@ -74,11 +77,16 @@ public sealed class ViewMailDetails : ViewBase<ScriptMailDetails>
     private void OnClickBtnGet()
     {
         if (mInfo is not { MailStatus: (int)MailStatus.Unread, MailId: var mailId })
+        {
             return;
+        }
+
         Mailbox?.ReadMailReq(mailId, () =>
         {
             if (mInfo?.MailId == mailId)
+            {
                 OnClose();
+            }
         });
     }
 }

@@ -10,7 +10,10 @@ public sealed class QuestDetailsItem : ItemBase<ScriptQuestDetailsItem>
     public void UpdateShow(QuestInfo info, int curValue)
     {
         if (QuestRows.Find(info.QuestId) is not { } quest)
+        {
             return;
+        }
+
         var target = info.QuestConditionInfo?.CompletionValue ?? 0;
         mScript.textName.Value = LanMgr.Instance.GetText(quest.Name);
         mScript.textDesc.Value = LanMgr.Instance.GetText(quest.Desc);

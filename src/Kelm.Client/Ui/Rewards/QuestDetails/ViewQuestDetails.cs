@@ -36,7 +36,9 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
     public override void Update()
     {
         if (IsShowing())
+        {
             Apply(PlaceOverScreenBelow());
+        }
     }
 
     protected override void InitScript()
@@ -87,15 +89,21 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
     {
         var content = mScript.rectContent;
         if (new Place(content.AnchorMin, content.AnchorMax, content.Pivot, content.AnchoredPosition) != place)
+        {
             (content.AnchorMin, content.AnchorMax, content.Pivot, content.AnchoredPosition) = place;
+        }
     }
 
     private void OnAddQuestDetailsItem(CoreEvent e)
     {
         if (IsShowing())
+        {
             AddQuestDetailsItem(e.int1, e.int2);
+        }
         else
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateQuestDetails, e.int1, e.int2, e.int3);
+        }
     }
 
     private void AddQuestDetailsItem(int questId, int curValue)

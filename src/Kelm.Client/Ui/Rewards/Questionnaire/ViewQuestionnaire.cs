@@ -27,7 +27,10 @@ public sealed class ViewQuestionnaire : ViewBase<ScriptQuestionnaire>
         var surveyId = Surveys?.GetSurveyId() ?? 0;
         mSurveyProp = Table.Instance.GetSurveyProp(surveyId);
         if (mSurveyProp is null)
+        {
             SLogger.ErrorFormat("SurveyProp is null, surveyId = {0}", surveyId);
+        }
+
         OnUpdateQuestionnaire();
     }
 
@@ -39,7 +42,10 @@ public sealed class ViewQuestionnaire : ViewBase<ScriptQuestionnaire>
     private void OnUpdateQuestionnaire()
     {
         if (mSurveyProp is not { } survey)
+        {
             return;
+        }
+
         var isOpened = Surveys?.IsAlreadyOpenSurvey() == true;
         UIUtils.SetActive(mScript.btnGo, !isOpened);
         UIUtils.SetActive(mScript.btnGetAward, isOpened);
@@ -50,7 +56,10 @@ public sealed class ViewQuestionnaire : ViewBase<ScriptQuestionnaire>
     private void OnClickBtnGo()
     {
         if (Utils.CheckNull(mSurveyProp, "SurveyProp is null, pls check data in survey_option.xlsx"))
+        {
             return;
+        }
+
         WebLink.Open(mSurveyProp.Url);
         Surveys?.UpdateOpenSurveyData(mSurveyProp.Id);
         Trace(ClickAreaType.BtnQuestionnaireGoto, mSurveyProp);
@@ -59,7 +68,9 @@ public sealed class ViewQuestionnaire : ViewBase<ScriptQuestionnaire>
     private void OnClickBtnGetAward()
     {
         if (Surveys?.IsAlreadyGetSurveyAward() == true)
+        {
             UIUtils.CreateCommonTipsByLanId("survey_finish_survey");
+        }
         else if (mSurveyProp is { } survey)
         {
             Surveys?.GetSurveyAwardReq(survey.AwardId);

@@ -17,11 +17,15 @@ public sealed class CumulativeLoginItem : ItemBase<ScriptCumulativeLoginItem>
         mScript.textQuestScore.Value = $"+{score?.Count}";
 
         if (prop.MainAward is { AssetType: AssetType.Hero or AssetType.SkillCardPieces } main)
+        {
             mCardItem = AssetCards.Fill(mViewBase, mScript.rectCardNode, main.AssetType, main.AssetId, 0, (_, _, _) =>
                 clickCallback(mDay)
             );
+        }
         else
+        {
             SLogger.ErrorFormat("CumulativeLoginAwardType is not support {0}", prop.MainAward?.AssetType ?? default);
+        }
     }
 
     public void UpdateGetLogo()

@@ -24,7 +24,9 @@ public sealed class QuestItem : ItemBase<ScriptQuestItem>
             var seconds = Quests?.GetToTomorrowRefreshLeftTime() ?? 0;
             label.Value = TimeMgr.Instance.SecondToTimeString(seconds);
             if (seconds < 1)
+            {
                 ticker.Stop();
+            }
         }
     }
 
@@ -42,16 +44,23 @@ public sealed class QuestItem : ItemBase<ScriptQuestItem>
         UIUtils.SetActive(mScript.rectQuestNode, status != QuestStatusType.Award);
         UIUtils.SetActive(mScript.rectNextQuestNode, status == QuestStatusType.Award);
         if (status == QuestStatusType.Award)
+        {
             CountDownToRefresh(mCountdown, mScript.textNextQuestLeftTime);
+        }
         else
+        {
             InitQuestInfo(isRunning: status == QuestStatusType.Running);
+        }
     }
 
     /// <summary>Notes that a new quest has been seen. Its mark stays until the row is next drawn.</summary>
     public void ReadQuest()
     {
         if (Quests?.IsNew(mInfo) != true || PlayerSystem.Instance.StorageSystem is not { } storage)
+        {
             return;
+        }
+
         storage.GetValue<QuestReadInfo>(PlayerStorageInfo.QuestReadInfoFieldNumber).QuestReadInfos[mInfo.QuestId] =
             true;
         storage.Save();
@@ -73,7 +82,9 @@ public sealed class QuestItem : ItemBase<ScriptQuestItem>
         UIUtils.SetActive(mScript.rectAwardBg, !isRunning);
         UIUtils.SetActive(mScript.textQuestDesc, isRunning);
         if (QuestRows.Find(mInfo.QuestId) is not { } quest)
+        {
             return;
+        }
 
         mScript.textTitle.Value = LanMgr.Instance.GetText(quest.Name);
         mScript.textQuestDesc.Value = LanMgr.Instance.GetText(quest.Desc);
@@ -102,7 +113,10 @@ public sealed class QuestItem : ItemBase<ScriptQuestItem>
     {
         var (texts, questId) = (LanMgr.Instance, mInfo.QuestId);
         if (QuestRows.Find(questId) is not { } quest || EventMgr.Instance.GetEvent() is not { } e)
+        {
             return;
+        }
+
         (e.type, e.handleType) = (EEventType.CreateChangeQuestConfirm, ECoreEventHandleType.Unlimit);
         (e.string1, e.string2) = (texts.GetText("quest_change_quest"), texts.GetText("quest_make_sure_change_quest"));
         (e.string3, e.string4) = (texts.GetText(quest.Name), texts.GetText("quest_change_quest_tips"));
@@ -113,6 +127,8 @@ public sealed class QuestItem : ItemBase<ScriptQuestItem>
     private void OnClickAward()
     {
         if (QuestRows.Find(mInfo.QuestId) is { Asset: [var first, ..] })
+        {
             AssetDetails.ShowTips(first.AssetType, first.AssetId, mScript.imgQuestAwardIcon.Transform.Position);
+        }
     }
 }

@@ -7,7 +7,10 @@ public static class QuestRows
     {
         var quest = Table.Instance.GetQuestProp(questId);
         if (quest is null)
+        {
             SLogger.ErrorFormat("QuestProp is null, questId = {0}", questId);
+        }
+
         return quest;
     }
 }

@@ -36,7 +36,10 @@ public sealed partial class ViewQuest
                 break;
             case AssetType.Chest:
                 if (PlayerSystem.Instance.RankGradeSystem?.RankGradeInfo() is { } rank)
+                {
                     AssetDetails.ShowChest(id, Table.Instance.GetRankGradeId(rank.CurRankGradeExp), worldPoint);
+                }
+
                 break;
             default:
                 AssetDetails.ShowTips(type, id, worldPoint);
@@ -47,7 +50,10 @@ public sealed partial class ViewQuest
     private void InitCumulativeLoginInfo()
     {
         if (Logins is not { } logins)
+        {
             return;
+        }
+
         for (var day = 1; day <= logins.MaxCumulativeLogin; day++)
         {
             if (
@@ -55,18 +61,28 @@ public sealed partial class ViewQuest
                 || CreateItem<CumulativeLoginItem>(ESubItemType.CumulativeLoginItem, mScript.rectCumulativeDaysContent)
                     is not { } item
             )
+            {
                 continue;
+            }
+
             item.Init(row, ClickLoginDayItem);
             mCumulativeLoginItemsDic[day] = item;
         }
         UpdateCumulativeLoginInfo();
 
         if (logins.IsHaveAwardCanGet(out var claimedDays))
+        {
             logins.GetCumulativeLoginAwardReq(claimedDays + 1);
+        }
+
         if (logins.IsGetAllCumulativeLoginAward())
+        {
             mScript.rectCumulativeLoginNode.SetAsLastSibling();
+        }
         else
+        {
             mScript.rectCumulativeLoginNode.SetAsFirstSibling();
+        }
     }
 
     private void ReleaseCumulativeLoginInfo()
@@ -79,20 +95,30 @@ public sealed partial class ViewQuest
     private void UpdateCumulativeLoginInfo()
     {
         if (Logins is not { } logins || ClaimedDays() is not { } claimed)
+        {
             return;
+        }
+
         ClickLoginDayItem(Math.Min(claimed + 1, logins.MaxCumulativeLogin));
         foreach (var item in mCumulativeLoginItemsDic.Values)
+        {
             item.UpdateGetLogo();
+        }
     }
 
     private void ClickLoginDayItem(int day)
     {
         foreach (var (itemDay, item) in mCumulativeLoginItemsDic)
+        {
             item.UpdateChooseBg(itemDay == day);
+        }
+
         mCumulativeLoginAwardsList.ReleaseAll();
 
         if (Table.Instance.GetCumulativeLoginProp(day) is not { } row)
+        {
             SLogger.ErrorFormat("CumulativeLoginProp is null, curChooseDay = {0}", day);
+        }
         else if (ClaimedDays() is { } claimed)
         {
             ShowAwardStatus(day, claimed);
@@ -104,11 +130,17 @@ public sealed partial class ViewQuest
     {
         mCountdown.Stop();
         if (day <= claimed)
+        {
             mScript.textAwardStatus.Value = LanMgr.Instance.GetText("quest_cumulative_award_already_get");
+        }
         else if (day > claimed + 1)
+        {
             mScript.textAwardStatus.Value = LanMgr.Instance.Format("quest_cumulative_award_to_get_desc", day);
+        }
         else
+        {
             QuestItem.CountDownToRefresh(mCountdown, mScript.textAwardStatus);
+        }
     }
 
     private void UpdateCumulativeLoginAwards(CumulativeLoginProp row)

@@ -14,35 +14,50 @@ public sealed partial class ViewQuest
     {
         (info, row) = (Quests?.GetScoreChestInfo(), null);
         if (Utils.CheckNull(info, "ScoreChestInfo is null"))
+        {
             return false;
+        }
+
         row = Table.Instance.GetQuestScoreChestProp(info.QuestScoreChestId, info.QuestScoreChestGroupId);
         if (row is null)
+        {
             SLogger.ErrorFormat(
                 "QuestScoreChestProp is null, QuestScoreChestId = {0}, QuestScoreChestGroupId = {1}",
                 info.QuestScoreChestId,
                 info.QuestScoreChestGroupId
             );
+        }
+
         return row is not null;
     }
 
     private static void OnClickBtnGetScoreChestAward()
     {
         if (Quests is { } quests && quests.IsScoreChestCanGetAward())
+        {
             quests.GetQuestScoreChestReq();
+        }
         else
+        {
             SLogger.Error("ScoreChest status is invaild.");
+        }
     }
 
     private void OnClickBtnScoreChestIcon()
     {
         if (TryGetScoreChest(out var info, out var row))
+        {
             AssetDetails.ShowChest(row.ChestId, info.RankGradeId, mScript.imgScoreChestIcon.Transform.Position);
+        }
     }
 
     private void UpdateScoreChestInfo()
     {
         if (!TryGetScoreChest(out var info, out var row))
+        {
             return;
+        }
+
         SLogger.InfoFormat(
             "Current QuestScoreChestInfo: ScoreChestId = {0}, ScoreChestGroupId = {1}, AlreadyRankdomChestGroupIds = {2}， AlreadyGetChestIds = {3}",
             info.QuestScoreChestId,

@@ -55,14 +55,20 @@ public sealed partial class ViewQuest : ViewBase<ScriptQuest>
     private static QuestInfo? QuestOf(CoreEvent e, int questId)
     {
         if (e.object1 is not QuestInfo)
+        {
             SLogger.ErrorFormat("QuestInfo is null, questId = {0}", questId);
+        }
+
         return e.object1 as QuestInfo;
     }
 
     private QuestItem? AddRow(int questId, QuestInfo quest)
     {
         if (CreateItem<QuestItem>(ESubItemType.QuestItem, mScript.rectQuestContent) is not { } row)
+        {
             return null;
+        }
+
         row.UpdateQuestInfo(quest);
         return mQuestItemsDic[questId] = row;
     }
@@ -71,21 +77,32 @@ public sealed partial class ViewQuest : ViewBase<ScriptQuest>
     private void UpdateQuestInfo()
     {
         if (Quests?.GetAllQuestInfo() is not { } quests)
+        {
             return;
+        }
+
         quests.ForEach(quest => mQuestItemsDic.GetValueOrDefault(quest.QuestId)?.UpdateQuestInfo(quest));
 
         var overdue = mQuestItemsDic.Keys.Except(quests.Select(quest => quest.QuestId)).ToList();
         var arrived = quests.FindAll(quest => !mQuestItemsDic.ContainsKey(quest.QuestId));
         if (overdue.Count != arrived.Count)
+        {
             return;
+        }
+
         foreach (var (oldId, quest) in overdue.Zip(arrived))
+        {
             HandOverRow(oldId, quest.QuestId, quest);
+        }
     }
 
     private void HandOverRow(int oldId, int newId, QuestInfo quest)
     {
         if (!mQuestItemsDic.Remove(oldId, out var row))
+        {
             return;
+        }
+
         mQuestItemsDic.GetValueOrDefault(newId)?.Release();
         mQuestItemsDic[newId] = row;
         row.UpdateQuestInfo(quest);
@@ -94,16 +111,25 @@ public sealed partial class ViewQuest : ViewBase<ScriptQuest>
     private void OnAddQuestInfo(CoreEvent e)
     {
         if (QuestOf(e, e.int1) is not { } quest)
+        {
             return;
+        }
+
         if (mQuestItemsDic.TryGetValue(e.int1, out var row))
+        {
             row.UpdateQuestInfo(quest);
+        }
         else
+        {
             AddRow(e.int1, quest);
+        }
     }
 
     private void OnRefreshQuestInfo(CoreEvent e)
     {
         if (QuestOf(e, e.int2) is { } quest)
+        {
             HandOverRow(e.int1, e.int2, quest);
+        }
     }
 }

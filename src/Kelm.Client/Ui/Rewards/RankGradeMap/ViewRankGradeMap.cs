@@ -25,7 +25,10 @@ public sealed class ViewRankGradeMap : ViewBase<ScriptRankGradeMap>
         foreach (var map in grade.LevelData)
         {
             if (CreateItem<RankGradeMapItem>(ESubItemType.RankGradeMapItem, mScript.rectContent) is not { } item)
+            {
                 continue;
+            }
+
             item.Init(map.LevelId);
             mRankGradeMapItems.Add(item);
         }

@@ -26,13 +26,20 @@ public sealed class RankGradeItem : ItemBase<ScriptRankGradeItem>
     {
         var rank = PlayerSystem.Instance.RankGradeSystem?.RankGradeInfo();
         if (Utils.CheckNull(rank, "rankGradeInfo == null"))
+        {
             return;
+        }
+
         if (rank.MaxRankGradeExp < grade.RankTotalExp)
+        {
             UIUtils.CreateCommonTips(
                 LanMgr.Instance.Format("rank_grade_award_unlock", LanMgr.Instance.Format(grade.NameTextId))
             );
+        }
         else
+        {
             AssetDetails.ShowCardAtMaxLevel(cardId);
+        }
     }
 
     /// <summary>Gives the height that the cards take.</summary>
@@ -41,7 +48,9 @@ public sealed class RankGradeItem : ItemBase<ScriptRankGradeItem>
         var lines = (grade.UnlockSkills.Count + SkillCardsPerLine - 1) / SkillCardsPerLine;
         UIUtils.SetActive(mScript.rectAward, lines > 0);
         if (lines == 0)
+        {
             return 0;
+        }
 
         var height =
             RankTitleBetweenMapSpaceHeight
@@ -67,14 +76,20 @@ public sealed class RankGradeItem : ItemBase<ScriptRankGradeItem>
         UIUtils.SetActive(mScript.rectMap, maps.Count > 0);
         UIUtils.SetActive(mScript.rectHandle, maps.Count > 1);
         foreach (var (i, dot) in mScript.handle.Index())
+        {
             UIUtils.SetActive(dot, i + 1 < maps.Count);
+        }
+
         foreach (var map in maps)
         {
             if (
                 mViewBase?.CreateItem<RankGradeItemMapItem>(ESubItemType.RankGradeItemMapItem, mScript.rectMapParent)
                 is not { } item
             )
+            {
                 continue;
+            }
+
             item.Init(map.LevelId);
             mItems.Add(item);
         }

@@ -33,7 +33,9 @@ public sealed class RankGradeTargetItem : ItemBase<ScriptRankGradeTargetItem>
                 };
         mScript.textName.Value = mScript.textNum.Value = "";
         if (!Utils.CheckNull(mAssetData, "RankGradeAward is invalid, plz check table."))
+        {
             mCard = InitAwardItem(mAssetData);
+        }
     }
 
     public void UpdateItemState()
@@ -47,7 +49,10 @@ public sealed class RankGradeTargetItem : ItemBase<ScriptRankGradeTargetItem>
         mScript.textName.Color = state == EAwardState.CanAward ? mScript.colorTextName2 : mScript.colorTextName1;
 
         if (state != EAwardState.CanAward || mAwardEffect is not null)
+        {
             return;
+        }
+
         mAwardEffect = GetUIEffect(EUIEffectType.RankGradeAwardEffect);
         mAwardEffect?.AttachTo(mScript.rectAwardEffect);
     }
@@ -69,7 +74,10 @@ public sealed class RankGradeTargetItem : ItemBase<ScriptRankGradeTargetItem>
     {
         var (type, id) = (award.AssetType, award.AssetId);
         if (type is AssetType.Currency or AssetType.SkillCardPieces)
+        {
             mScript.textNum.Value = $"x{award.Count}";
+        }
+
         switch (type)
         {
             case AssetType.Chest:
@@ -83,7 +91,10 @@ public sealed class RankGradeTargetItem : ItemBase<ScriptRankGradeTargetItem>
                 return currency;
             case AssetType.Hero or AssetType.SkillCardPieces:
                 if (type == AssetType.Hero)
+                {
                     mScript.textName.Value = UIUtils.GetAssetName(type, id);
+                }
+
                 return AssetCards.Fill(mViewBase, mScript.rectAward, type, id, 0, (_, _, _) => OnClickBtnItem());
             default:
                 SLogger.ErrorFormat("not support AssetType, assetType:{0}", type);
@@ -94,9 +105,13 @@ public sealed class RankGradeTargetItem : ItemBase<ScriptRankGradeTargetItem>
     private void ShowChestName(int chestId)
     {
         if (Table.Instance.GetChestRankGradeProp(chestId, RankGradeId) is { } chest)
+        {
             mScript.textName.Value = LanMgr.Instance.GetText(chest.Name);
+        }
         else
+        {
             SLogger.ErrorFormat("chestRankGradeProp == null, chestId:{0}, rankGradeId:{1}", chestId, RankGradeId);
+        }
     }
 
     private void OnClickBtnItem()
@@ -108,9 +123,14 @@ public sealed class RankGradeTargetItem : ItemBase<ScriptRankGradeTargetItem>
             return;
         }
         if (mAssetData is not null)
+        {
             Explain(mAssetData.AssetType, mAssetData.AssetId);
+        }
+
         if (state == EAwardState.CannotAward)
+        {
             UIUtils.CreateCommonTips(LanMgr.Instance.Format("rank_grade_target_not_award", $"{mRankExp}\n"));
+        }
     }
 
     private void Explain(AssetType type, int id)

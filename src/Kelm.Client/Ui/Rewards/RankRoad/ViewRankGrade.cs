@@ -95,26 +95,37 @@ public sealed class ViewRankGrade : ViewBase<ScriptRankGrade>
         if (node.IsReward)
         {
             if (Table.Instance.GetRankExpProp(node.RankExp) is not { } reward)
+            {
                 SLogger.ErrorFormat("rankExpProp == null, RankExp:{0}", node.RankExp);
+            }
             else
+            {
                 Add(
                     mRankGradeTargetItems,
                     CreateItem<RankGradeTargetItem>(ESubItemType.RankGradeTargetItem, mScript.rectRankScrollParent)
                 )
                     ?.Init(reward);
+            }
         }
         else if (Table.Instance.GetRankGradeProp(node.RankGradeId) is not { } grade)
+        {
             SLogger.ErrorFormat("rankGradeProp == null, RankGradeId:{0}", node.RankGradeId);
+        }
         else
+        {
             Add(mRankGradeItems, CreateItem<RankGradeItem>(ESubItemType.RankGradeItem, mScript.rectRankScrollParent))
                 ?.Init(grade);
+        }
 
         T? Add<T, TListed>(List<TListed> items, T? item)
             where T : class, TListed
             where TListed : ItemBase
         {
             if (item is null)
+            {
                 return null;
+            }
+
             items.Add(item);
             Raise(item.GetRect(), node.PosY);
             return item;
@@ -128,7 +139,10 @@ public sealed class ViewRankGrade : ViewBase<ScriptRankGrade>
             || road.RankGradeInfo() is not { } rank
             || road.GetRankExpPosList() is not [var first, ..] nodes
         )
+        {
             return;
+        }
+
         mCurRankExpPosY = road.GetCurRankExpPosY(rank.CurRankGradeExp, rank.MaxRankGradeExp);
         mCanGetAwardMaxPosY = nodes
             .FindLast(node => node.IsReward && RankGradeTargetItem.StateOf(node.RankExp) == EAwardState.CanAward)

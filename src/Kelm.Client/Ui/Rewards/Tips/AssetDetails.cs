@@ -26,7 +26,10 @@ public static class AssetDetails
     public static void ShowCard(int cardId, SkillCardInfo info)
     {
         if (Events.GetEvent() is not { } e)
+        {
             return;
+        }
+
         (e.type, e.handleType) = (EEventType.CreateSkillCardDetail, ECoreEventHandleType.Unlimit);
         (e.int1, e.int2, e.object2) = ((int)SkillCardDetailType.Other, cardId, info);
         Events.Dispatch(e);

@@ -16,7 +16,10 @@ public sealed class ViewChestAssetTips : ViewBase<ScriptChestAssetTips>
     protected override void OnCreateData(CoreEvent e)
     {
         if (ChestContents.Find(e.int1, e.int2) is { } contents)
+        {
             ChestContents.Show(this, mScript, contents, mostGroups: int.MaxValue);
+        }
+
         AssetDetails.PlaceBubble(mScript.rectContent, mScript.Rect, e);
     }
 }

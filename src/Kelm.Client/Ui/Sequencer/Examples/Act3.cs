@@ -12,7 +12,9 @@ public sealed class Act3 : ExampleAct
     {
         (mTransform, mPositionStart, mPositionEnd) = (transform, start, end);
         if (transform == null)
+        {
             EngineLog.Info("transform is null");
+        }
     }
 
     protected override string PlayMessage => "Act3开始播放";

@@ -12,7 +12,9 @@ public sealed class Act4 : ExampleAct
     {
         (mTransform, mStartValue, mEndValue) = (transform, start, end);
         if (transform == null)
+        {
             EngineLog.Error("transform is null");
+        }
     }
 
     protected override void ActInit() => mTransform?.LocalScale = Vector3.One * mStartValue;

@@ -23,7 +23,10 @@ public sealed class ActDemo
         queue.SetDelay(1);
 
         foreach (var (i, act) in acts.Index())
+        {
             EngineLog.Info($"act{i + 1} duration :{act.Duration()}");
+        }
+
         EngineLog.Info($"queue duration :{queue.Duration()}");
         EngineLog.Info($"queue FullDuration :{queue.FullDuration()}");
 

@@ -32,11 +32,17 @@ public sealed class ViewCreateRole : ViewBase<ScriptCreateRole>
     {
         var name = mScript.inputName.Value;
         if (name.Length == 0)
+        {
             ShowRefusal(EEventType.RetNicknameEmpty);
+        }
         else if (name.Length > UIUtils.NameCharLimitCount)
+        {
             ShowRefusal(EEventType.RetNicknameLengthTooLoog);
+        }
         else
+        {
             LoginSystem.Instance.CreateRoleReq(name);
+        }
     }
 
     private void ShowRefusal(EEventType reason) =>

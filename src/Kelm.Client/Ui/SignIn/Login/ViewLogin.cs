@@ -40,9 +40,13 @@ public sealed class ViewLogin : ViewBase<ScriptLogin>
     {
         EventMgr.Instance.Dispatch(EEventType.CloseMask);
         if (success)
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateAnnouncement);
+        }
         else
+        {
             UIUtils.CreateCommonTipsByLanId("login_no_anno");
+        }
     }
 
     private void OnClickBtnSingleGame()
@@ -55,9 +59,13 @@ public sealed class ViewLogin : ViewBase<ScriptLogin>
     private void OnLoginState(CoreEvent e)
     {
         if (e.bool1)
+        {
             CreateLoginMask();
+        }
         else
+        {
             CloseLoginMask();
+        }
     }
 
     private void CreateLoginMask()

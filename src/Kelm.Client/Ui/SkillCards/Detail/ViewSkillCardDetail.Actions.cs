@@ -14,27 +14,37 @@ public sealed partial class ViewSkillCardDetail
     private static bool IsGold(SkillCardUpgradeCost cost, SkillCardUpgradeCostProp price)
     {
         if (price.AssetType != AssetType.Currency)
+        {
             SLogger.ErrorFormat(
                 "SkillCard Upgrade not support AssetType, CostId:{0}, AssetType:{1}",
                 cost.CostId,
                 price.AssetType
             );
+        }
         else if (price.AssetId != (int)CurrencyType.Gold)
+        {
             SLogger.ErrorFormat(
                 "SkillCard Upgrade not support AssetType, CostId:{0}, AssetType:{1}, AssetId:{2}",
                 cost.CostId,
                 price.AssetType,
                 price.AssetId
             );
+        }
         else
+        {
             return true;
+        }
+
         return false;
     }
 
     private static bool CanPay(SkillCardUpgradeCostProp price)
     {
         if (Player.IsCurrencyEnough(CurrencyType.Gold, price.Count))
+        {
             return true;
+        }
+
         UIUtils.CreateCommonTipsByLanId("currency_jinbi_not_enough");
         return false;
     }
@@ -55,7 +65,10 @@ public sealed partial class ViewSkillCardDetail
         var hasPieces = PiecesHeld(card.Id) >= cost?.CostPieceNum;
         UIUtils.SetActive(mScript.btnUpgrade, hasPieces);
         if (cost is null || !hasPieces)
+        {
             return;
+        }
+
         var gold = cost.CostItems.LastOrDefault(price => IsGold(cost, price))?.Count ?? 0;
         mScript.textUpgradeCostGlod.Value = $"{gold}";
         mScript.textUpgradeCostGlod.Color = Player.IsCurrencyEnough(CurrencyType.Gold, gold)
@@ -71,25 +84,38 @@ public sealed partial class ViewSkillCardDetail
             return;
         }
         if (mSkillCardProp is { } card)
+        {
             OnUseItemCB?.Invoke(card.Id);
+        }
+
         OnClose();
     }
 
     private void OnClickUpgrade()
     {
         if (IsLocked)
+        {
             UIUtils.CreateCommonTipsByLanId("skill_card_upgrade_invalid_matching");
+        }
         else if (Level == MaxLevel)
+        {
             UIUtils.CreateCommonTipsByLanId("skill_card_level_on_top");
+        }
         else if (mSkillCardProp is { } card && UpgradeCost(card.Id, Level) is { } cost)
+        {
             Upgrade(card.Id, cost);
+        }
     }
 
     private static void Upgrade(int cardId, SkillCardUpgradeCost cost)
     {
         if (PiecesHeld(cardId) < cost.CostPieceNum)
+        {
             UIUtils.CreateCommonTipsByLanId("skill_card_pieces_is_not_enough");
+        }
         else if (cost.CostItems.All(price => IsGold(cost, price) && CanPay(price)))
+        {
             Prepare.SendUpgradeSkillCardReq(cardId);
+        }
     }
 }

@@ -45,7 +45,9 @@ public sealed partial class ViewSkillCardDetail : ViewBase<ScriptSkillCardDetail
         Listen(mScript.btnStory, OnClickStory);
         Listen(mScript.btnCloseRankScoreTips, () => ShowRankScoreTips(false));
         foreach (var toggle in StrengthenToggles)
+        {
             Listen(toggle.ValueChanged, _ => UpdateSkillShow());
+        }
     }
 
     protected override void OnCreateData(CoreEvent e)
@@ -84,16 +86,25 @@ public sealed partial class ViewSkillCardDetail : ViewBase<ScriptSkillCardDetail
     {
         var skill = Table.Instance.GetSkillProp(skillId);
         if (skill is null)
+        {
             SLogger.ErrorFormat("Skill is null, skillId = {0}", skillId);
+        }
+
         return skill;
     }
 
     private void UpdateCard()
     {
         if (mSkillCardProp is not { } card)
+        {
             return;
+        }
+
         if (mSkillCardDetailType == SkillCardDetailType.Self)
+        {
             mSkillCardInfo = Prepare.GetSkillCardInfo(card.Id);
+        }
+
         UpdateValues(card.Id);
         UpdatePreview(card);
         UpdateButtons(card);
@@ -102,7 +113,10 @@ public sealed partial class ViewSkillCardDetail : ViewBase<ScriptSkillCardDetail
     private void UpdateValues(int cardId)
     {
         if (Table.Instance.GetSkillCardLevel(cardId, Level) is not { } now)
+        {
             return;
+        }
+
         mScript.textNowHp.Value = $"{now.Health / UnitsPerPoint}";
         mScript.textNowAtk.Value = $"{now.Attack / UnitsPerPoint}";
         mScript.imgNowHp.FillAmount = Share(now.Health, MaxHp);
@@ -139,19 +153,27 @@ public sealed partial class ViewSkillCardDetail : ViewBase<ScriptSkillCardDetail
             mSkillCardItem.UpdateItem(card, mSkillCardInfo);
         }
         if (FindSkill(card.SkillId) is { } skill)
+        {
             mScript.textSkillDesc.Value = LanMgr.Instance.GetText(skill.DesTextId);
+        }
     }
 
     /// <summary>Shows the strengthen choice whose toggle is on, or else the card's own skill.</summary>
     private void UpdateSkillShow()
     {
         if (mSkillCardProp is not { } card)
+        {
             return;
+        }
+
         var choice = card.StrengthenSkills.ElementAtOrDefault(
             Array.FindIndex(StrengthenToggles, toggle => toggle.IsOn)
         );
         if (FindSkill(choice?.SkillId ?? card.SkillId) is not { } skill)
+        {
             return;
+        }
+
         mScript.textSkillName.Value = LanMgr.Instance.GetText(skill.NameTextId);
         mScript.textStrengthenSkillDesc.Value = LanMgr.Instance.GetText(
             choice is null ? "skill_card_strengthen_default" : skill.DesTextId
@@ -170,6 +192,8 @@ public sealed partial class ViewSkillCardDetail : ViewBase<ScriptSkillCardDetail
     {
         TraceEventMgr.Instance.TraceClickData(ClickPageType.PrepareBattle, ClickAreaType.BtnCardStory);
         if (mSkillCardProp is { } card)
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateSkillCardStory, card.Id);
+        }
     }
 }

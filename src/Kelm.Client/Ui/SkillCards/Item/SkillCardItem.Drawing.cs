@@ -25,7 +25,9 @@ public sealed partial class SkillCardItem
             var ownedOnly in (Component[])
                 [mScript.rectRankScore, mScript.rectCardPiecesNode, mScript.imgBg, mScript.imgQualityBtm]
         )
+        {
             UIUtils.SetActive(ownedOnly, IsUnlocked);
+        }
     }
 
     public void UpdateSkillCardPiecesInfo(int piecesNum, int costTotal)
@@ -38,7 +40,10 @@ public sealed partial class SkillCardItem
     {
         var items = SkillCardRows.UpgradeCost(SkillCardId, mSkillLv)?.CostItems;
         if (items?.FirstOrDefault(item => item.AssetType == AssetType.Currency) is not { } price)
+        {
             return;
+        }
+
         mScript.textUpgradeCostGoldNum.Value = $"{price.Count}";
         mScript.textUpgrade.Color = mScript.textUpgradeCostGoldNum.Color = PlayerSystem.Instance.IsCurrencyEnough(
             price.AssetId,
@@ -72,9 +77,13 @@ public sealed partial class SkillCardItem
         mScript.textLevel.Value = $"lv{mSkillLv}";
         mScript.textLevel.Color = UIUtils.String2Color(LevelColor(mSkillCardProp.Quality));
         if (mSkillLv == SkillCardRows.MaxLevel)
+        {
             ShowPiecesBar(1, isEnough: false, isMax: true);
+        }
         else if (SkillCardRows.UpgradeCost(SkillCardId, mSkillLv) is { } cost)
+        {
             UpdateSkillCardPiecesInfo(SkillCardRows.PiecesHeld(SkillCardId), cost.CostPieceNum);
+        }
     }
 
     private void ShowPiecesBar(float fill, bool isEnough, bool isMax)

@@ -36,7 +36,10 @@ public sealed partial class SkillCardItem : ItemBase<ScriptSkillCardItem>
     )
     {
         if (skillCardInfo is null || view.CreateItem<SkillCardItem>(ESubItemType.SkillCardItem, parent) is not { } item)
+        {
             return null;
+        }
+
         (item.OnSelectItemCB, item.OnUseItemCB) = (selectItem, useItem);
         item.UpdateItem(skillProp, skillCardInfo);
         item.ChangeBtnState(false, false);
@@ -70,7 +73,9 @@ public sealed partial class SkillCardItem : ItemBase<ScriptSkillCardItem>
         UIUtils.SetActive(mScript.btnInfo, showsInfo);
         UIUtils.SetActive(mScript.btnUse, isUseShow);
         if (showsUpgrade)
+        {
             UpdateUpgradeCostNum();
+        }
     }
 
     public void ShowDetails(bool isOpen) => UIUtils.SetActive(mScript.rectDetailsNode, isOpen);
@@ -146,7 +151,9 @@ public sealed partial class SkillCardItem : ItemBase<ScriptSkillCardItem>
     {
         OnSelectItemCB?.Invoke(SkillCardId);
         if (PlayerSystem.Instance.SkillCardSystem?.MarkLooked(SkillCardId) == true && IsBound)
+        {
             UpdateNewLogo();
+        }
     }
 
     private void OnClickInfo()
@@ -159,18 +166,26 @@ public sealed partial class SkillCardItem : ItemBase<ScriptSkillCardItem>
     {
         Trace(ClickAreaType.BtnCardUse);
         if (mIsLock)
+        {
             UIUtils.CreateCommonTipsByLanId("team_in_matching_button_invalid");
+        }
         else
+        {
             OnUseItemCB?.Invoke(SkillCardId);
+        }
     }
 
     private void OnClickUpgrade()
     {
         Trace(ClickAreaType.BtnCardUpgrade);
         if (IsUnlocked)
+        {
             OpenDetailScreen();
+        }
         else
+        {
             SLogger.ErrorFormat("SkillCard is unlock, can not upgrade. SkillCardId = {0}", SkillCardId);
+        }
     }
 
     private void OpenDetailScreen()

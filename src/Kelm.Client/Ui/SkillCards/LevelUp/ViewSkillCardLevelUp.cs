@@ -31,7 +31,10 @@ public sealed class ViewSkillCardLevelUp : ViewBase<ScriptSkillCardLevelUp>
             Table.Instance.GetSkillCardLevel(cardId, oldLevel) is not { } old
             || Table.Instance.GetSkillCardLevel(cardId, nowLevel) is not { } now
         )
+        {
             return;
+        }
+
         mSequence
             .Insert(
                 0,
@@ -98,7 +101,10 @@ public sealed class ViewSkillCardLevelUp : ViewBase<ScriptSkillCardLevelUp>
             Table.Instance.GetSkillCardProp(cardId) is not { } card
             || Table.Instance.GetSkillProp(card.SkillId) is not { } skill
         )
+        {
             return;
+        }
+
         mScript.textName.Value = LanMgr.Instance.GetText(skill.NameTextId);
         mSkillCardItem = SkillCardItem.Create(
             this,
@@ -111,7 +117,9 @@ public sealed class ViewSkillCardLevelUp : ViewBase<ScriptSkillCardLevelUp>
 
         // The level reaches the record before the pieces do, so those just spent are still counted.
         if (UpgradeCost(cardId, nowLevel) is { } next && UpgradeCost(cardId, oldLevel) is { } paid)
+        {
             mSkillCardItem?.UpdateSkillCardPiecesInfo(PiecesHeld(cardId) - paid.CostPieceNum, next.CostPieceNum);
+        }
     }
 
     private void AllowClosing(bool isAllowed)

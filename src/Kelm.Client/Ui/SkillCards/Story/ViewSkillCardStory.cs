@@ -29,7 +29,10 @@ public sealed class ViewSkillCardStory : ViewBase<ScriptSkillCardStory>
         }
         var skill = Table.Instance.GetSkillProp(card.SkillId);
         if (skill is null)
+        {
             SLogger.ErrorFormat("SkillProp is null, skillId:{0}", card.SkillId);
+        }
+
         return skill;
     }
 }

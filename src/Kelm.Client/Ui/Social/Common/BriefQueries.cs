@@ -26,7 +26,9 @@ internal sealed class BriefQueries
         QueryBriefInfoSystem.Instance.Query(uids, type, (infos, _) =>
         {
             if (round == mRound)
+            {
                 onAnswer(infos);
+            }
         });
     }
 

@@ -36,9 +36,14 @@ internal static class PlayerDisplay
     {
         (role, rank) = (player.RoleInfo, player.FightDataInfo?.RankGradeInfo);
         if (role is null)
+        {
             SLogger.ErrorFormat("Friend RoleInfo is null, uid = {0}", player.AccountInfo?.Uid);
+        }
         else if (rank is null)
+        {
             SLogger.ErrorFormat("Friend FightDataInfo is null, uid = {0}", player.AccountInfo?.Uid);
+        }
+
         return role is not null && rank is not null;
     }
 
@@ -62,7 +67,9 @@ internal static class PlayerDisplay
     {
         UIUtils.SetActive(holder, count > 1);
         foreach (var (i, light) in lights.Index())
+        {
             UIUtils.SetActive(light, i < count);
+        }
     }
 
     /// <summary>Shows as much of a text as the label has room for.</summary>
@@ -72,7 +79,10 @@ internal static class PlayerDisplay
         foreach (var end in Enumerable.Reverse(StringInfo.ParseCombiningCharacters(text)))
         {
             if (!label.Overflows)
+            {
                 return;
+            }
+
             label.Value = text[..end].TrimEnd() + Ellipsis;
         }
     }

@@ -12,7 +12,10 @@ internal static class SocialOptions
     private static int OrDefault(Enum key, int? value)
     {
         if (value is null)
+        {
             SLogger.ErrorFormat("The option {0} is missing", key);
+        }
+
         return value ?? DefaultSeconds;
     }
 }

@@ -40,9 +40,13 @@ public sealed class ViewPLayerDetailsMenu()
     private void OnOpen(CoreEvent e)
     {
         if (IsShowing())
+        {
             Show(e.ulong1);
+        }
         else
+        {
             Events.Dispatch(EEventType.CreatePlayerDetailsMenu, e.ulong1);
+        }
     }
 
     private void Show(ulong uid)
@@ -65,7 +69,10 @@ public sealed class ViewPLayerDetailsMenu()
     {
         QueryTeamBriefInfoCallBack(infos);
         if (mInfo?.PlayerInfo.RoleInfo is not { } role)
+        {
             return;
+        }
+
         SetSprite(mScript.imgPortrait, UIUtils.GetPortraitPath(role.PortraitId));
         mScript.textNickname.Value = role.Nickname;
         mScript.textRankGradeExp.Value = $"{mInfo.Rank?.CurRankGradeExp ?? 0}";
@@ -137,14 +144,20 @@ public sealed class ViewPLayerDetailsMenu()
     private void ShowDetails()
     {
         if (mInfo?.Uid is { } uid)
+        {
             BriefQueries.ShowPlayerInfo(uid, LogName, OnClose);
+        }
         else
+        {
             SLogger.InfoFormat("{0} mInfo is null", LogName);
+        }
     }
 
     private void WithUid(Action<ulong> action)
     {
         if (mInfo?.Uid is { } uid)
+        {
             action(uid);
+        }
     }
 }

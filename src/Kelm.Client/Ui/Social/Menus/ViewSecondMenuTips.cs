@@ -35,7 +35,9 @@ public sealed class ViewSecondMenuTips()
         mInfo = e.object1 as PlayerInfo;
         var type = (ESecondMenuTipsType)e.int1;
         if (type is not (ESecondMenuTipsType.FriendItem or ESecondMenuTipsType.TeamItem))
+        {
             return;
+        }
 
         var (isSeat, isFriend, mayKick) = (type == ESecondMenuTipsType.TeamItem, e.bool1, e.bool2);
         UIUtils.SetActive(mScript.btnPrivateChat, !isSeat);
@@ -59,9 +61,13 @@ public sealed class ViewSecondMenuTips()
     private void WithUid(Action<ulong> choice)
     {
         if (mInfo?.AccountInfo is { } account)
+        {
             choice(account.Uid);
+        }
         else
+        {
             SLogger.Info("ViewSecondMenuTips mInfo is null");
+        }
     }
 
     private void ShowPlayerInfo(ulong uid) => BriefQueries.ShowPlayerInfo(uid, nameof(ViewSecondMenuTips), OnClose);
@@ -76,24 +82,32 @@ public sealed class ViewSecondMenuTips()
     private void AskToDeleteFriend()
     {
         if (mInfo?.RoleInfo is { } role)
+        {
             UIUtils.CreateConfirmUI(
                 "social_delete_friend_title",
                 LanMgr.Instance.Format("social_delete_friend", role.Nickname),
                 DeleteFriend
             );
+        }
+
         OnClose();
     }
 
     private void DeleteFriend()
     {
         if (mInfo is { AccountInfo: { } account, RoleInfo: not null })
+        {
             Player.SocialSystem?.RemoveFriendReq(account.Uid);
+        }
     }
 
     private void AddFriend()
     {
         if (mInfo is { AccountInfo: { } account, RoleInfo: { } role })
+        {
             Events.Dispatch(EEventType.CreateFriendRequest, account.Uid, role.Nickname);
+        }
+
         OnClose();
     }
 
@@ -105,7 +119,10 @@ public sealed class ViewSecondMenuTips()
             return;
         }
         if (mInfo?.AccountInfo is { } account)
+        {
             Player.TeamSystem?.KickTeam(account.Uid);
+        }
+
         OnClose();
     }
 }

@@ -20,7 +20,10 @@ public abstract class BattleMapItem(ViewBattleMap map, EntityInfo entity, ESubIt
     {
         (mLeftRect, mRightRect) = (leftRect, rightRect);
         if (!InitScript(map, itemType, leftRect))
+        {
             Release();
+        }
+
         return IsBound;
     }
 
@@ -31,7 +34,10 @@ public abstract class BattleMapItem(ViewBattleMap map, EntityInfo entity, ESubIt
     {
         var (rect, parent) = (GetRect(), isLeft ? mLeftRect : mRightRect);
         if (rect.Parent != parent)
+        {
             rect.SetParent(parent, keepWorld: false);
+        }
+
         rect.AnchoredPosition = position;
     }
 
@@ -42,7 +48,9 @@ public abstract class BattleMapItem(ViewBattleMap map, EntityInfo entity, ESubIt
         mViewStatus = status;
         SetVisible(status != RendererViewStatus.Hide);
         if (status == RendererViewStatus.Expose)
+        {
             map.UpdateItemParentAndTransform(this);
+        }
     }
 
     public virtual void UpdateLiveState(bool isAlive)

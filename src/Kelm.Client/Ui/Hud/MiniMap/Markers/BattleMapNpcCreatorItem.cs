@@ -12,7 +12,10 @@ public sealed class BattleMapNpcCreatorItem : ItemBase<ScriptBattleMapNpcCreator
     {
         (FactionType, GetRect().AnchoredPosition) = (point.Faction, position);
         foreach (var id in point.SoldierLineRefreshId)
+        {
             mSoldierLineRefreshPointState[id] = false;
+        }
+
         var effectType = mScript.ShowSide((int)point.Faction)
             ? EUIEffectType.BattleMapNpcCreatorItemBlueEffect
             : EUIEffectType.BattleMapNpcCreatorItemRedEffect;
@@ -25,7 +28,10 @@ public sealed class BattleMapNpcCreatorItem : ItemBase<ScriptBattleMapNpcCreator
     public void UpdateCreatingState(int id, bool isCreating)
     {
         if (!IsContainsRefreshPointId(id))
+        {
             return;
+        }
+
         mSoldierLineRefreshPointState[id] = isCreating;
         SetCreatingState(mSoldierLineRefreshPointState.ContainsValue(true));
     }
@@ -35,7 +41,10 @@ public sealed class BattleMapNpcCreatorItem : ItemBase<ScriptBattleMapNpcCreator
     private void SetCreatingState(bool isCreating)
     {
         if (isCreating)
+        {
             HudUtils.Show(mEffect);
+        }
+
         UIUtils.SetActive(mScript.blueIcon, !isCreating);
         UIUtils.SetActive(mScript.redIcon, !isCreating);
         UIUtils.SetActive(mScript.blueIconLight, isCreating);

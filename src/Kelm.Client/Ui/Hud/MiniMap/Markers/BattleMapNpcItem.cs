@@ -17,7 +17,9 @@ public abstract class BattleMapNpcItem(ViewBattleMap map, EntityInfo entity, Npc
     protected override void OnBind()
     {
         if (prop.IsMinimapPlayEffect)
+        {
             PlayEffect(EUIEffectType.BattleMapBossGhostCreateEffect);
+        }
     }
 
     protected override void OnRelease() => HudUtils.Release(ref mUIEffect);

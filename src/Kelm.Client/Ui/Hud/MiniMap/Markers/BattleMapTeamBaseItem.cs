@@ -13,10 +13,16 @@ public sealed class BattleMapTeamBaseItem(ViewBattleMap map, EntityInfo entity)
     public override void UpdateHealth()
     {
         if (Entity.TeamBaseInfo is not { } teamBase)
+        {
             return;
+        }
+
         var isOwn = Script.ShowSide(teamBase.FactionType);
         if (isOwn && teamBase.CurHealth < mCurHealth)
+        {
             CheckPlayDamageEffect();
+        }
+
         mCurHealth = teamBase.CurHealth;
         (isOwn ? Script.blueHealthImage : Script.redHealthImage).FillAmount = HudUtils.Fraction(
             teamBase.CurHealth,
@@ -38,7 +44,10 @@ public sealed class BattleMapTeamBaseItem(ViewBattleMap map, EntityInfo entity)
             Time.SinceStart - mDamageTimeStamp
             < Table.Instance.GetGlobalInt(GlobalType.BattleMapTeamBaseDamageEffectCd) / 1000f
         )
+        {
             return;
+        }
+
         HudUtils.Show(mDamageEffect);
         mDamageTimeStamp = Time.SinceStart;
     }

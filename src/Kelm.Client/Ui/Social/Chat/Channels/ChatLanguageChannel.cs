@@ -37,14 +37,20 @@ public sealed class ChatLanguageChannel : ChatChannel<ScriptChatLanguageChannel>
     {
         var index = mLanguages.FindIndex(language => language.Id == languageId);
         if (index < 0)
+        {
             SLogger.ErrorFormat("无效的聊天语言id:{0}", languageId);
+        }
+
         return Math.Max(index, 0);
     }
 
     private void OnLanguageChosen(int index)
     {
         if (mLanguages.ElementAtOrDefault(index) is not { } language)
+        {
             return;
+        }
+
         TraceEventMgr.Instance.TraceClickData(ClickPageType.Chat, language.BiName);
         Player.ChatSystem?.SetLanguageId(language.Id);
     }

@@ -43,11 +43,18 @@ public sealed class ChatPrivateChannel : ChatChannel<ScriptChatPrivateChannel>
     public void UpdateFriendStatus()
     {
         if (mUid == 0)
+        {
             return;
+        }
+
         if (Player.SocialSystem?.GetFriendInfo(mUid) is { } friend)
+        {
             ShowPresence(friend);
+        }
         else
+        {
             SLogger.ErrorFormat("BriefInfo is null, uid = {0}", mUid);
+        }
     }
 
     protected override void OnBind() => Listen(mScript.btnClose, LeaveConversation);
@@ -69,7 +76,9 @@ public sealed class ChatPrivateChannel : ChatChannel<ScriptChatPrivateChannel>
     private void SetToChatPrivateStatusCallBack(List<BriefInfo> infos)
     {
         if (infos is [var peer, ..])
+        {
             SetToChatPrivateStatus(peer);
+        }
     }
 
     private void SetToChatPrivateStatus(BriefInfo peer)
@@ -84,7 +93,9 @@ public sealed class ChatPrivateChannel : ChatChannel<ScriptChatPrivateChannel>
     private void UpdatePlayerInfo()
     {
         if (mUid != 0)
+        {
             Player.SocialSystem?.UpdateFriendStatusBriefInfoByTick();
+        }
     }
 
     private void ShowHeader(string? title, bool isConversation)

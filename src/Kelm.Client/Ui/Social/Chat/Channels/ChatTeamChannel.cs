@@ -9,9 +9,13 @@ public sealed class ChatTeamChannel : ChatChannel<ScriptChatTeamChannel>
     {
         base.Open();
         if (Player.TeamSystem?.GetTeamerCount() > 1)
+        {
             OnJoinTeam();
+        }
         else
+        {
             OnLeaveTeam();
+        }
     }
 
     public void OnJoinTeam()

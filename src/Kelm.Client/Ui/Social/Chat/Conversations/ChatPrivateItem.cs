@@ -12,7 +12,10 @@ public sealed class ChatPrivateItem : ItemBase<ScriptChatPrivateItem>
         mUid = uid;
         Listen(mScript.btnBg, () => clickCallBack(uid));
         if (!PlayerDisplay.TryRead(friend.PlayerInfo, out var role, out var rank))
+        {
             return;
+        }
+
         SetSprite(mScript.imgPortrait, UIUtils.GetPortraitPath(role.PortraitId));
         SetSprite(mScript.imgRankIcon, UIUtils.GetRankGradeIcon(rank.CurRankGradeId));
         PlayerDisplay.ShowGender(role, mScript.imgGenderMale, mScript.imgGenderFemale, mScript.imgGenderSecret);
@@ -24,7 +27,10 @@ public sealed class ChatPrivateItem : ItemBase<ScriptChatPrivateItem>
     public void UpdateMsgInfo()
     {
         if (PlayerSystem.Instance.ChatSystem is not { } chat)
+        {
             return;
+        }
+
         mScript.textUnreadMsg.Value = chat.GetUnreadCountStr(ChatType.Private, mUid);
         UIUtils.SetActive(mScript.rectUnreadMsgNode, chat.GetUnreadCount(ChatType.Private, mUid) > 0);
 
@@ -32,7 +38,10 @@ public sealed class ChatPrivateItem : ItemBase<ScriptChatPrivateItem>
         UIUtils.SetActive(mScript.textRecentMsg, last is not null);
         UIUtils.SetActive(mScript.textRecentMsgTime, last is not null);
         if (last is null)
+        {
             return;
+        }
+
         PlayerDisplay.ShowExcerpt(mScript.textRecentMsg, last.ChatContent);
         mScript.textRecentMsgTime.Value = chat.GetChatTimeStr(last.Timestamp);
     }
@@ -40,7 +49,9 @@ public sealed class ChatPrivateItem : ItemBase<ScriptChatPrivateItem>
     public void UpdateStatus()
     {
         if (PlayerSystem.Instance.SocialSystem?.GetFriendInfo(mUid) is { } friend)
+        {
             ShowPresence(friend);
+        }
     }
 
     private void ShowPresence(BriefInfo friend) =>

@@ -43,7 +43,9 @@ public sealed class ViewChatPrivate()
         mChatPrivateItems.ReleaseAll();
         ShowList(friends.Count > 0);
         if (mClickPrivateItem is null)
+        {
             return;
+        }
 
         // The latest conversation first, then the newest friend.
         var uids = friends
@@ -55,7 +57,10 @@ public sealed class ViewChatPrivate()
         foreach (var uid in uids)
         {
             if (CreateItem<ChatPrivateItem>(ESubItemType.ChatPrivateItem, mScript.rectChatContent) is not { } item)
+            {
                 continue;
+            }
+
             item.Init(uid, friends.First(friend => friend.Uid == uid), mClickPrivateItem);
             mChatPrivateItems[uid] = item;
         }
@@ -64,13 +69,18 @@ public sealed class ViewChatPrivate()
     private void UpdateStatus()
     {
         foreach (var item in mChatPrivateItems.Values)
+        {
             item.UpdateStatus();
+        }
     }
 
     private void OnAddChatInfo(CoreEvent e)
     {
         if (e.int1 != (int)ChatType.Private || !mChatPrivateItems.TryGetValue(e.ulong1, out var item))
+        {
             return;
+        }
+
         item.GetRect().SetAsFirstSibling();
         item.UpdateMsgInfo();
     }

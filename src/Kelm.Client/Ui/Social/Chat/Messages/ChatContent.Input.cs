@@ -38,14 +38,20 @@ public sealed partial class ChatContent
     private void OnEnter()
     {
         if (mScript.btnSend.Interactable)
+        {
             Send();
+        }
+
         mScript.inputField.Focus();
     }
 
     private void Send()
     {
         if (GetInputStr() is not { Length: > 0 } text || Player.ChatSystem is not { } chat)
+        {
             return;
+        }
+
         if (mChatType == ChatType.Private && IsPeerOffline())
         {
             UIUtils.CreateCommonTipsByLanId("chat_send_failure_taget_offline");
@@ -65,7 +71,10 @@ public sealed partial class ChatContent
     {
         var peer = Player.SocialSystem?.GetFriendInfo(mTargetUid);
         if (peer is null)
+        {
             SLogger.ErrorFormat("briefInfo is null.uid:{0}", mTargetUid);
+        }
+
         return peer?.Status == (int)PlayerStatus.Invalid;
     }
 

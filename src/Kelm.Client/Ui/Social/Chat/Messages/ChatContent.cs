@@ -31,7 +31,10 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
         (mChatType, mTargetUid) = (chatType, uid);
         ReleaseRows(0, mItems.Count);
         foreach (var message in Player.ChatSystem?.GetChatInfos(chatType, uid) ?? [])
+        {
             Append(message);
+        }
+
         UiLayout.Rebuild(mScript.Rect);
         ScrollToBottom();
         UpdateUnreadCount();
@@ -40,29 +43,46 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
     public void AddChatInfo(ChatType chatType, ulong srcUid, ChatMsgInfo? chatInfo)
     {
         if (chatInfo is null || chatType != mChatType)
+        {
             return;
+        }
+
         var isOwn = srcUid == Player.GetUID();
         if (chatType == ChatType.Private && (isOwn ? chatInfo.TargetUid : srcUid) != mTargetUid)
+        {
             return;
+        }
 
         var wasAtBottom = mScript.scrollRect.VerticalNormalizedPosition < BottomTolerance;
         Append(chatInfo);
         if (!IsOnScreen)
+        {
             return;
+        }
+
         UiLayout.Rebuild(mScript.scrollRect.Content);
         if (wasAtBottom || isOwn)
+        {
             ScrollToBottom();
+        }
         else
+        {
             CheckRead();
+        }
     }
 
     public void RemoveChatInfo(ChatType chatType, ChatMsgInfo? chatInfo)
     {
         if (chatInfo is null || chatType != mChatType)
+        {
             return;
+        }
+
         var index = mItems.FindLastIndex(item => item.IsEqualChatInfo(chatInfo));
         if (index < 0)
+        {
             return;
+        }
 
         var orphansSeparator =
             mItems.ElementAtOrDefault(index - 1) is ChatTimeItem
@@ -75,9 +95,11 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
     public void UpdateChatInfoSendState(ChatType chatType, ChatMsgInfo? chatInfo)
     {
         if (chatInfo is not null && chatType == mChatType)
+        {
             (mItems.Find(item => item.IsEqualChatInfo(chatInfo)) as ChatItem)?.UpdateSendState(
                 (ChatSendState)chatInfo.SendState
             );
+        }
     }
 
     public void UpdateUnreadCount()
@@ -97,15 +119,21 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
     {
         var anchor = mItems.LastOrDefault()?.GetChatTimeStamp() ?? 0;
         if (Player.ChatSystem?.GetChatIntervalTimeStr(anchor, message.Timestamp) is { Length: > 0 } time)
+        {
             AppendRow<ChatTimeItem>(ESubItemType.ChatTimeItem)?.Init(time);
+        }
 
         if (mChatType == ChatType.Team && message.SrcUid == 0)
+        {
             AppendRow<ChatTeamInfoItem>(ESubItemType.ChatTeamInfoItem)?.Init(message);
+        }
         else
+        {
             AppendRow<ChatItem>(
                 message.SrcUid == Player.GetUID() ? ESubItemType.ChatItemRight : ESubItemType.ChatItemLeft
             )
                 ?.Init(message);
+        }
     }
 
     private T? AppendRow<T>(ESubItemType type)
@@ -113,7 +141,10 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
     {
         var row = mViewBase?.CreateItem<T>(type, mScript.scrollRect.Content);
         if (row is not null)
+        {
             mItems.Add(row);
+        }
+
         return row;
     }
 
@@ -132,12 +163,17 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
     private void CheckRead()
     {
         if (!IsOnScreen)
+        {
             return;
+        }
+
         var view = mScript.scrollRect.RectTransform;
         var seen = mItems.Count(item =>
             item is not ChatTimeItem && item.GetRect().GetBoundsIn(view).YMax > view.Rect.Min.Y
         );
         if (seen > 0)
+        {
             Player.ChatSystem?.SetReadedIndex(mChatType, seen - 1, mTargetUid);
+        }
     }
 }

@@ -10,7 +10,10 @@ internal sealed class ChatExpression
         foreach (var expression in Table.Instance.m_ChatExpressionProp.Values)
         {
             if (view?.CreateItem<ChatExpressionItem>(ESubItemType.ChatExpressionItem, parent) is not { } item)
+            {
                 continue;
+            }
+
             item.Init(expression);
             mExpressionItems.Add(item);
         }

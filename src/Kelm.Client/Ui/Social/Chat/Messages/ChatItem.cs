@@ -26,7 +26,10 @@ public sealed class ChatItem : ItemBase<ScriptChatItem>, IChatItem
     public void UpdateSendState(ChatSendState state)
     {
         if (!Enum.IsDefined(state))
+        {
             return;
+        }
+
         UIUtils.SetActive(mScript.sendingState, state == ChatSendState.Sending);
         UIUtils.SetActive(mScript.sendFailureState, state == ChatSendState.Failure);
     }
@@ -34,16 +37,25 @@ public sealed class ChatItem : ItemBase<ScriptChatItem>, IChatItem
     private static void ShowSender(ChatMsgInfo message)
     {
         if (message.SrcUid != PlayerSystem.Instance.GetUID())
+        {
             EventMgr.Instance.Dispatch(EEventType.OpenPlayerDetailsMenu, message.SrcUid);
+        }
     }
 
     private static void Resend(ChatMsgInfo message)
     {
         if (message.SendState != (int)ChatSendState.Failure || PlayerSystem.Instance.ChatSystem is not { } chat)
+        {
             return;
+        }
+
         if (chat.GetSendChatLeftCD() > 0)
+        {
             UIUtils.CreateCommonTipsByLanId("chat_send_chat_in_cd");
+        }
         else
+        {
             chat.ChatResendReq(message, message.TargetUid);
+        }
     }
 }

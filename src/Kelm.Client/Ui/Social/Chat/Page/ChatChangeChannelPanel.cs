@@ -28,7 +28,10 @@ internal sealed class ChatChangeChannelPanel
     public void Open(ChatType chatType)
     {
         foreach (var choice in mChoices)
+        {
             choice.Button.SetSelect(choice.Channel == chatType, mScript.selectTextColor, mScript.unSelectTextColor);
+        }
+
         UIUtils.SetActive(mScript, true);
         UpdateUnreadCount();
     }
@@ -37,7 +40,9 @@ internal sealed class ChatChangeChannelPanel
     {
         var chat = PlayerSystem.Instance.ChatSystem;
         foreach (var (button, channel, _) in mChoices)
+        {
             button.SetUnreadCount(channel is { } type && chat is not null ? chat.GetUnreadCountStr(type) : "0");
+        }
     }
 
     public void Release() => mUnlisten?.Invoke();

@@ -53,7 +53,9 @@ public sealed class ViewChat() : EmbeddedView<ScriptChat>(EEventType.CreateChat,
         UIUtils.SetActive(mScript.changeChannel, false);
         UpdateChatEnable(isSignedIn);
         if (!isSignedIn)
+        {
             return;
+        }
 
         var pager = new LobbyPager(e.object3 as ScrollTurnPage, e.object4 as ScrollRect);
         mChangeChannelPanel = new(mScript.changeChannel, chatType => ChangeMenu(chatType, 0));
@@ -102,7 +104,9 @@ public sealed class ViewChat() : EmbeddedView<ScriptChat>(EEventType.CreateChat,
             Shown?.Open();
         }
         if (chatType == ChatType.Private && uid != 0)
+        {
             mChatPrivateChannel?.OnClickChatPrivateItem(uid);
+        }
     }
 
     private void UpdateChannelTag()

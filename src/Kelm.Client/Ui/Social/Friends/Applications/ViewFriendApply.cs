@@ -52,18 +52,27 @@ public sealed class ViewFriendApply()
     private void OnAddFriendApplyList(List<BriefInfo> applicants)
     {
         if (applicants.Count >= FewestSorted)
+        {
             applicants.Sort(SortFriendApplyList);
+        }
+
         foreach (var applicant in applicants)
         {
             if (applicant.Uid is not { } uid)
+            {
                 return;
+            }
+
             if (mFriendApplyItems.ContainsKey(uid))
             {
                 SLogger.WarningFormat("添加重复的申请玩家:{0}", uid);
                 return;
             }
             if (CreateItem<FriendApplyItem>(ESubItemType.FriendApplyItem, mScript.rectContent) is not { } item)
+            {
                 continue;
+            }
+
             item.Init(applicant.PlayerInfo, isBlue: int.IsEvenInteger(mFriendApplyItems.Count));
             mFriendApplyItems[uid] = item;
         }
@@ -73,9 +82,11 @@ public sealed class ViewFriendApply()
     private void AnswerAll(FriendApplyOpType answer)
     {
         if (mFriendApplyItems.Count > 0)
+        {
             Player.SocialSystem?.OpFriendApplyReq(
                 answer,
                 [.. mFriendApplyItems.Keys.Take((int)CommonDef_Social.SocialOpOnceCount)]
             );
+        }
     }
 }

@@ -34,8 +34,12 @@ public sealed class FindFriendItem : PlayerItem<ScriptFindFriendItem>
     {
         TraceEventMgr.Instance.TraceClickData(ClickPageType.Friend, ClickAreaType.BtnSearchFriendApply);
         if (mUid == Player.GetUID())
+        {
             UIUtils.CreateCommonTipsByLanId("social_add_self_failure");
+        }
         else if (mNickname is not null)
+        {
             EventMgr.Instance.Dispatch(EEventType.CreateFriendRequest, mUid, mNickname);
+        }
     }
 }

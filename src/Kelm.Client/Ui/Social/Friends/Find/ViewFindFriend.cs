@@ -38,11 +38,18 @@ public sealed class ViewFindFriend()
         mScript.scrollRectParendList.VerticalNormalizedPosition = 1;
         ShowList(true);
         if (Player.SocialSystem is not { } social)
+        {
             return;
+        }
+
         if (social.IsRefreshRecommendInCD(out _))
+        {
             UpdateRecommendItems(social.GetRecommendUidList());
+        }
         else
+        {
             social.RecommendFriendReq();
+        }
     }
 
     protected override void OnCloseData()
@@ -54,13 +61,20 @@ public sealed class ViewFindFriend()
     private static void Refresh()
     {
         if (Player.SocialSystem is not { } social)
+        {
             return;
+        }
+
         if (social.IsRefreshRecommendInCD(out var secondsLeft))
+        {
             UIUtils.CreateCommonTips(
                 LanMgr.Instance.Format("social_recommend_refresh_cd_tips", Math.Ceiling(secondsLeft))
             );
+        }
         else
+        {
             social.RecommendFriendReq();
+        }
     }
 
     private static void CopyId()
@@ -90,19 +104,28 @@ public sealed class ViewFindFriend()
     private void OnSearchResult(List<ulong>? uids)
     {
         if (uids is { Count: > 0 })
+        {
             mQueries.Ask(uids, QueryBriefType.Social, ShowFound);
+        }
         else
+        {
             ShowNobody(NotFound);
+        }
     }
 
     private void ShowFound(List<BriefInfo> players)
     {
         if (players.Count == 0)
+        {
             return;
+        }
+
         mFriendSuggestItems.ReleaseAll();
         ShowList(true);
         if (!AddItems(players))
+        {
             ShowNobody(NotFound);
+        }
     }
 
     /// <summary>False when a record that names nobody cut the listing short.</summary>
@@ -111,12 +134,18 @@ public sealed class ViewFindFriend()
         foreach (var player in players)
         {
             if (player.Uid is not { } uid)
+            {
                 return false;
+            }
+
             if (
                 mFriendSuggestItems.ContainsKey(uid)
                 || CreateItem<FindFriendItem>(ESubItemType.FindFriendItem, mScript.rectContent) is not { } item
             )
+            {
                 continue;
+            }
+
             item.Init(player.PlayerInfo, isBlue: int.IsEvenInteger(mFriendSuggestItems.Count));
             mFriendSuggestItems[uid] = item;
         }
@@ -126,7 +155,9 @@ public sealed class ViewFindFriend()
     private void UpdateApplyStatus()
     {
         foreach (var item in mFriendSuggestItems.Values)
+        {
             item.UpdateApplyStatus();
+        }
     }
 
     private void ShowNobody(string reasonKey)

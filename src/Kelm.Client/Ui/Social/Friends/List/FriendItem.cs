@@ -17,15 +17,22 @@ public sealed class FriendItem : PlayerItem<ScriptFriendItem>
     {
         mInfo = info;
         if (info.Uid is null)
+        {
             SLogger.Error("Friend AccountInfo is null");
+        }
         else if (InitInfo(info.PlayerInfo))
+        {
             UpdateStatus();
+        }
     }
 
     public void UpdateStatusInfo()
     {
         if (mInfo.Uid is not { } uid || Player.SocialSystem?.GetFriendInfo(uid) is not { } latest)
+        {
             return;
+        }
+
         (mInfo.Status, mInfo.StatusVar1) = (latest.Status, latest.StatusVar1);
         UpdateStatus();
     }

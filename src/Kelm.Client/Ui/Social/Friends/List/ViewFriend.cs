@@ -65,7 +65,10 @@ public sealed class ViewFriend() : SocialPopup<ScriptFriend>(EEventType.CreateFr
     private static (Group, long, ulong) SortKey(BriefInfo friend)
     {
         if (friend.PlayerInfo?.RoleInfo is not { } role)
+        {
             return (Group.Incomplete, 0, 0);
+        }
+
         return ((long)role.OfflineTime - (long)role.LoginTime) switch
         {
             < 0 => (Group.Online, -friend.Rank?.CurRankGradeExp ?? long.MaxValue, friend.Uid ?? 0),
@@ -100,13 +103,17 @@ public sealed class ViewFriend() : SocialPopup<ScriptFriend>(EEventType.CreateFr
         UIUtils.SetActive(mScript.rectNoFriendNode, !hasFriends);
         UIUtils.SetActive(mScript.rectFriendListNode, hasFriends);
         if (hasFriends)
+        {
             Player.SocialSystem?.GetFriendsInfo();
+        }
     }
 
     private void UpdateStatus()
     {
         foreach (var item in mFriendItems.Values)
+        {
             item.UpdateStatusInfo();
+        }
     }
 
     private void OnAddFriend(CoreEvent e)
@@ -116,7 +123,10 @@ public sealed class ViewFriend() : SocialPopup<ScriptFriend>(EEventType.CreateFr
         foreach (var friend in friends)
         {
             if (friend.Uid is not { } uid)
+            {
                 continue;
+            }
+
             if (mFriendItems.TryGetValue(uid, out var listed))
             {
                 listed.UpdateInfo(friend);

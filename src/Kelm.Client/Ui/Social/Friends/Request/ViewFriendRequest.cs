@@ -24,7 +24,10 @@ public sealed class ViewFriendRequest()
     private void Send()
     {
         if (mTargetUid == 0 || Player.SocialSystem is not { } social)
+        {
             return;
+        }
+
         if (mTargetUid == Player.GetUID())
         {
             UIUtils.CreateCommonTipsByLanId("social_add_self_failure");

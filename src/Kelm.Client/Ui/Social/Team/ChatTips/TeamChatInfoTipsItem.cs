@@ -22,7 +22,10 @@ public sealed class TeamChatInfoTipsItem : ItemBase<ScriptTeamChatInfoTipsItem>
     public void OnStartDisappear()
     {
         if (!mIsStay)
+        {
             return;
+        }
+
         mTweener?.Kill();
         mTweener = Tweens
             .Sequence()

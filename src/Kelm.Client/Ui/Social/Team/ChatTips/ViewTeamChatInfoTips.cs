@@ -25,11 +25,17 @@ public sealed class ViewTeamChatInfoTips()
     private void AddTip()
     {
         if (PlayerSystem.Instance.TeamSystem?.GetTeamerCount() is not > 1)
+        {
             return;
+        }
+
         mParentView?.SetChildLayer(mScript.SceneObject, AboveThePage);
         mItems.ForEach(item => item.OnStartDisappear());
         if (CreateItem<TeamChatInfoTipsItem>(ESubItemType.TeamChatInfoTipsItem, mScript.Rect) is not { } tip)
+        {
             return;
+        }
+
         tip.Init(OnItemDisappear);
         mItems.Add(tip);
     }

@@ -22,7 +22,9 @@ public sealed class TeamInviteItem : PlayerItem<ScriptTeamInviteItem>
         Offer(mScript.btnInvide, mScript.btnInvideText, InviteWord);
         Offer(mScript.btnApply, mScript.btnApplyText, ApplyWord);
         if (InitInfo(info.PlayerInfo))
+        {
             UpdateInfo(info);
+        }
     }
 
     public void UpdateInfo(BriefInfo info)
@@ -72,7 +74,10 @@ public sealed class TeamInviteItem : PlayerItem<ScriptTeamInviteItem>
 
         mCountdown.Stop();
         if (Player.TeamSystem is not { } team)
+        {
             return;
+        }
+
         if (canInvite)
         {
             StartInviteCD(team.GetInviteCdLeftTime(mUid));
@@ -93,9 +98,13 @@ public sealed class TeamInviteItem : PlayerItem<ScriptTeamInviteItem>
     {
         button.Interactable = afterSeconds <= 0;
         if (button.Interactable)
+        {
             label.Value = LanMgr.Instance.GetText(word);
+        }
         else
+        {
             mCountdown.Start(afterSeconds, left => label.Value = $"[{left}s]", () => Offer(button, label, word));
+        }
     }
 
     private void OnClickInvite()

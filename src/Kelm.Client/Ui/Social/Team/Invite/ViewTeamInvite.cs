@@ -59,7 +59,9 @@ public sealed class ViewTeamInvite()
     private void Query(List<ulong> uids)
     {
         if (uids.Count > 0)
+        {
             mQueries.Ask(uids, QueryBriefType.Team, QueryTeamBriefInfoCallBack);
+        }
     }
 
     private void QueryTeamBriefInfoCallBack(List<BriefInfo> friends)
@@ -69,7 +71,10 @@ public sealed class ViewTeamInvite()
         foreach (var friend in friends)
         {
             if (friend.Uid is not { } uid)
+            {
                 continue;
+            }
+
             if (mTeamInviteItems.TryGetValue(uid, out var listed))
             {
                 listed.UpdateInfo(friend);

@@ -12,7 +12,10 @@ public sealed class TeamApplyInfoItem() : TeamRequestItem<ApplyInfo>(TeamOptionT
     protected override void Refuse(TeamSystem team, ulong uid, bool shield)
     {
         if (shield)
+        {
             team.AddApplyBlackList(uid);
+        }
+
         team.RejectTeam(uid, shield ? RejectTeamType.ApplyShield : RejectTeamType.ApplyNormal);
     }
 }

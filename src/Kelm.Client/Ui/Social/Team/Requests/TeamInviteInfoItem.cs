@@ -16,7 +16,10 @@ public sealed class TeamInviteInfoItem() : TeamRequestItem<InviteInfo>(TeamOptio
     protected override void Refuse(TeamSystem team, ulong uid, bool shield)
     {
         if (shield)
+        {
             team.AddInviteBlackList(uid);
+        }
+
         team.RejectTeam(uid, shield ? RejectTeamType.InviteShield : RejectTeamType.InviteNormal);
     }
 }

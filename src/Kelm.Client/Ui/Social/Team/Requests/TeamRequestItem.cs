@@ -46,12 +46,16 @@ public abstract class TeamRequestItem<TInfo>(TeamOptionType validTime) : ItemBas
     private void OnClickRefuse()
     {
         if (mInfo is not null && PlayerSystem.Instance.TeamSystem is { } team)
+        {
             Refuse(team, mInfo.Uid, mScript.togBlackList.IsOn);
+        }
     }
 
     private void OnClickAgree()
     {
         if (mInfo is not null && PlayerSystem.Instance.TeamSystem is { } team)
+        {
             Agree(team, mInfo);
+        }
     }
 }

@@ -35,7 +35,9 @@ public abstract class TeamRequestsView<TInfo, TItem>(
         else if (PlayerSystem.Instance.TeamSystem is { } team)
         {
             foreach (var (uid, info) in Pending(team))
+            {
                 Show(uid, info);
+            }
         }
     }
 
@@ -44,19 +46,31 @@ public abstract class TeamRequestsView<TInfo, TItem>(
     private void OnArrived(CoreEvent e)
     {
         if (GameStateMgr.Instance.IsInState(EGameState.Battle))
+        {
             return;
+        }
+
         if (IsShowing())
+        {
             Show(e.ulong1, e.object1 as TInfo);
+        }
         else
+        {
             EventMgr.Instance.Dispatch(create, e.ulong1, e.object1);
+        }
     }
 
     private void OnRemoved(CoreEvent e)
     {
         if (dicItems.Remove(e.ulong1, out var item))
+        {
             item.Release();
+        }
+
         if (e.ulong1 == Everybody || dicItems.Count == 0)
+        {
             OnClose();
+        }
     }
 
     private void Show(ulong uid, TInfo? info)
