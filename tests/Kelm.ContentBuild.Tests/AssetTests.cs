@@ -88,6 +88,38 @@ public sealed class AssetTests : IDisposable
         Assert.Equal(0xC5, sprite.Texture.GetPixel((int)sprite.Rect.X, (int)sprite.Rect.YMax - 1).G);
     }
 
+    [Fact]
+    public void Pictures_of_many_heights_share_a_page_little_larger_than_they_are_each_whole_and_apart()
+    {
+        // One tall picture among short ones: a single row of them would leave most of the page empty.
+        var names = Enumerable.Range(0, 24).Select(i => $"short_{i}").Prepend("tall").ToList();
+        var pictures = names.Select(
+            (name, i) =>
+                $"<svg id='{name}' data-size='{(i == 0 ? "60 300" : "60 20")}'>"
+                + $"<rect width='8' height='8' fill='{(i % 2 == 0 ? "gold" : "night")}'/></svg>"
+        );
+        mFolder
+            .With("palette.yaml", "gold: '#FFC531'\nnight: '#141B33'")
+            .With("pictures/many.svg", $"<svg viewBox='0 0 8 8'>{string.Concat(pictures)}</svg>");
+
+        Assert.Empty(mFolder.Build());
+        var bundle = mFolder.Open("/res/ui/many.ab");
+        var sprites = names.Select(name => Assert.IsType<Sprite>(bundle.LoadAsset<Sprite>(name + ".png"))).ToList();
+        var page = Assert.Single(sprites.Select(sprite => sprite.Texture).Distinct());
+        var padded = sprites
+            .Select(sprite => Rect.FromMinMax(sprite.Rect.Min - 2 * Vector2.One, sprite.Rect.Max + 2 * Vector2.One))
+            .ToList();
+        Assert.InRange(page.Width * page.Height, 0, 1.25f * padded.Sum(rect => rect.Width * rect.Height));
+        Assert.All(padded, rect =>
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.XMax <= page.Width && rect.YMax <= page.Height)
+        );
+        Assert.Empty(padded.SelectMany((rect, i) => padded.Skip(i + 1).Where(other => other.Overlaps(rect))));
+        Assert.Equal(
+            names.Select((_, i) => i % 2 == 0 ? (byte)0xFF : (byte)0x14),
+            sprites.Select(sprite => sprite.Texture.GetPixel((int)sprite.Rect.Center.X, (int)sprite.Rect.Center.Y).R)
+        );
+    }
+
     [Theory]
     [InlineData("NoSuchComponent: {}", "no component NoSuchComponent")]
     [InlineData("SampleBinding: { nope: 1 }", "no field nope")]

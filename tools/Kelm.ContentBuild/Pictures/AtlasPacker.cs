@@ -4,13 +4,16 @@ using SkiaSharp;
 
 namespace Kelm.ContentBuild;
 
-/// <summary>Packs one folder's pictures into atlas pages, shelf by shelf, so that the UI draws them in one batch.</summary>
+/// <summary>Packs one folder's pictures into atlas pages, so that the UI draws them in one batch.</summary>
 public static class AtlasPacker
 {
     public const int PageSize = 2048;
 
     private const int LargestPacked = 512;
     private const int Padding = 2;
+
+    /// <summary>How much narrower each page tried is than the one before.</summary>
+    private const int WidthStep = 64;
 
     public static void Add(BuildContext context, string folder, IEnumerable<Picture> pictures)
     {
@@ -50,25 +53,43 @@ public static class AtlasPacker
         );
     }
 
+    /// <summary>
+    /// Takes as many of the waiting pictures as one page holds, in their order, on the page of least area among those
+    /// that hold that many: a page as wide as the widest row would leave much of itself empty under shorter pictures.
+    /// </summary>
     private static List<(Picture Picture, int X, int Y)> FillPage(Queue<Picture> waiting)
     {
-        var placed = new List<(Picture, int, int)>();
-        var (x, y, shelf) = (0, 0, 0);
-        while (waiting.TryPeek(out var picture))
+        var (best, bestArea) = (new List<(Picture, int, int)>(), long.MaxValue);
+        var widest = waiting.Max(picture => picture.Width) + 2 * Padding;
+        for (var columns = PageSize; columns >= widest; columns -= WidthStep)
         {
-            var (width, height) = (picture.Width + 2 * Padding, picture.Height + 2 * Padding);
-            if (x + width > PageSize)
+            var placed = Place(waiting, columns);
+            var area =
+                (long)placed.Max(place => place.X + place.Picture.Width)
+                * placed.Max(place => place.Y + place.Picture.Height);
+            if (placed.Count > best.Count || (placed.Count == best.Count && area < bestArea))
             {
-                (x, y, shelf) = (0, y + shelf, 0);
+                (best, bestArea) = (placed, area);
             }
+        }
+        for (var i = 0; i < best.Count; i++)
+        {
+            waiting.Dequeue();
+        }
+        return best;
+    }
 
-            if (y + height > PageSize)
+    private static List<(Picture Picture, int X, int Y)> Place(IEnumerable<Picture> pictures, int columns)
+    {
+        var room = new AtlasSkyline(columns, PageSize);
+        var placed = new List<(Picture, int, int)>();
+        foreach (var picture in pictures)
+        {
+            if (room.Place(picture.Width + 2 * Padding, picture.Height + 2 * Padding) is not { } corner)
             {
                 break;
             }
-
-            placed.Add((waiting.Dequeue(), x + Padding, y + Padding));
-            (x, shelf) = (x + width, Math.Max(shelf, height));
+            placed.Add((picture, corner.X + Padding, corner.Y + Padding));
         }
         return placed;
     }

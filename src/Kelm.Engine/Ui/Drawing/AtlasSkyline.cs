@@ -1,22 +1,25 @@
 namespace Kelm.Engine;
 
 /// <summary>
-/// Finds room for rectangles in a square, each as high up as it fits, over the outline that those before left. Unlike
+/// Finds room for rectangles in a page, each as high up as it fits, over the outline that those before left. Unlike
 /// rows of one height, it packs well pictures of many heights, as text that grows or shrinks brings each frame.
 /// </summary>
-internal sealed class AtlasSkyline(int side)
+public sealed class AtlasSkyline(int columns, int rows)
 {
     /// <summary>The outline, left to right: from <c>X</c>, <c>Width</c> columns are taken down to row <c>Y</c>.</summary>
-    private readonly List<(int X, int Y, int Width)> mSegments = [(0, 0, side)];
+    private readonly List<(int X, int Y, int Width)> mSegments = [(0, 0, columns)];
+
+    public AtlasSkyline(int side)
+        : this(side, side) { }
 
     /// <returns>The top left corner, or null when there is no room.</returns>
     public (int X, int Y)? Place(int width, int height)
     {
         var (best, bestY) = (-1, int.MaxValue);
-        for (var i = 0; i < mSegments.Count && mSegments[i].X + width <= side; i++)
+        for (var i = 0; i < mSegments.Count && mSegments[i].X + width <= columns; i++)
         {
             var y = RestingRow(i, width);
-            if (y + height <= side && y < bestY)
+            if (y + height <= rows && y < bestY)
             {
                 (best, bestY) = (i, y);
             }
