@@ -1,5 +1,8 @@
 using System.CommandLine;
+using Kelm.Engine.Raylib;
 using Kelm.Workbench;
+
+NativeHeap.ReturnFreedMemory();
 
 var commands = new RootCommand("Tools for Kelm's developers.")
 {

@@ -40,7 +40,7 @@ internal static unsafe class NativeWindow
     {
         // The library knows one window, so an earlier host has to close its own first.
         Host.Current?.Dispose();
-        NativeHeap.ReturnLargeBlocks();
+        NativeHeap.ReturnFreedMemory();
         Raylib.SetTraceLogCallback(&OnLog);
         Raylib.SetConfigFlags(
             ConfigFlags.ResizableWindow
