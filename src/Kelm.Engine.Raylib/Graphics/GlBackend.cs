@@ -9,9 +9,16 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>Submits draw lists to OpenGL. The logical screen is a letterboxed rectangle of the window.</summary>
 internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, IDisposable
 {
+    /// <summary>How long a picture that its file can give again keeps its GPU copy while nothing draws it.</summary>
+    private const float IdleCopySeconds = 60;
+
     private readonly Dictionary<(ShaderKind, ProgramVariant), GpuProgram> mPrograms = [];
     private readonly ConcurrentQueue<GpuObject> mRetired = new();
+
+    /// <summary>The copies that may be let go: those of pictures that their files can give again.</summary>
+    private readonly List<(WeakReference<Texture> Picture, GpuTexture Copy)> mReloadable = [];
     private Rect mViewport;
+    private float mNow;
 
     public string Name => name;
 
@@ -43,6 +50,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         {
             retired.Free();
         }
+        mNow = Time.UnscaledSinceStart;
+        LetIdleCopiesGo();
         Rlgl.DisableFramebuffer();
         Rlgl.DisableScissorTest();
         // Raylib skips the mode that it believes is set, and keeps believing it when a window is opened anew.
@@ -134,9 +143,41 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         if (texture.BackendData is not GpuTexture copy || copy.Backend != this)
         {
             texture.BackendData = copy = new(this, texture);
+            if (texture.CanDecodeAgain)
+            {
+                mReloadable.Add((new(texture), copy));
+            }
         }
+        copy.LastDrawn = mNow;
         copy.Refresh(texture);
         return copy;
+    }
+
+    /// <summary>
+    /// Lets go the copies of pictures that have not been drawn for a while, such as those of a screen no longer shown,
+    /// and that their files can give again: one drawn later is decoded and sent anew.
+    /// </summary>
+    private void LetIdleCopiesGo()
+    {
+        for (var i = mReloadable.Count - 1; i >= 0; i--)
+        {
+            var (picture, copy) = mReloadable[i];
+            if (!picture.TryGetTarget(out var texture))
+            {
+                // Nobody names the picture any more, so nothing else frees its copy.
+                copy.Dispose();
+            }
+            else if (ReferenceEquals(texture.BackendData, copy))
+            {
+                if (mNow - copy.LastDrawn < IdleCopySeconds || !texture.CanDecodeAgain)
+                {
+                    continue;
+                }
+                texture.BackendData = null;
+                copy.Dispose();
+            }
+            mReloadable.RemoveAt(i);
+        }
     }
 
     private GpuMesh Upload(Mesh mesh)

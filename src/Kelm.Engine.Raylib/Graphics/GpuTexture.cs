@@ -45,6 +45,9 @@ internal sealed unsafe class GpuTexture : GpuObject
     public uint Id => mTexture.Id;
     public uint FrameBuffer => mTarget.Id;
 
+    /// <summary>When it was last bound for drawing, in unscaled seconds since the start.</summary>
+    public float LastDrawn { get; set; }
+
     public void Refresh(Texture texture)
     {
         if (texture is not RenderTarget && texture.TakeChangedRows() is (var first, var count and > 0))

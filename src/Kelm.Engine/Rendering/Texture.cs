@@ -36,6 +36,9 @@ public class Texture : GraphicsResource
     /// <summary>Whether the channels are four separate values, which alpha must not multiply.</summary>
     public bool IsData { get; init; }
 
+    /// <summary>Whether a picture whose pixels have been let go can have them again, the same, from its file.</summary>
+    public bool CanDecodeAgain => mDecode is not null && !mEdited && !IsDestroyed;
+
     /// <summary>For pictures that are drawn much smaller than they are. Set it before the first use.</summary>
     public bool Mipmaps { get; set; }
 
