@@ -46,6 +46,10 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     public void BeginFrame(Vector2 windowSize)
     {
         WindowSize = windowSize;
+        if (!mRetired.IsEmpty)
+        {
+            NativeHeap.TrimSoon();
+        }
         while (mRetired.TryDequeue(out var retired))
         {
             retired.Free();

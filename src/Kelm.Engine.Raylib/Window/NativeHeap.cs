@@ -14,6 +14,7 @@ public static unsafe class NativeHeap
 {
     private const string Library = "libc.so.6";
     private const string SetOption = "mallopt";
+    private const string Trim = "malloc_trim";
     private const int MmapThresholdOption = -3;
     private const int ArenaMaxOption = -8;
 
@@ -25,6 +26,12 @@ public static unsafe class NativeHeap
     /// so threads seldom wait for one another (the simulation and the frame take no longer).
     /// </summary>
     private const int Heaps = 1;
+
+    /// <summary>How long after the last of a burst of frees the heap is trimmed.</summary>
+    private static readonly TimeSpan TrimDelay = TimeSpan.FromSeconds(1);
+
+    private static readonly Timer mTrimmer = new(_ => TrimNow());
+    private static delegate* unmanaged[Cdecl]<nuint, int> mTrim;
 
     /// <summary>
     /// Holds for threads that start after it, and only while the library has not yet settled how many heaps it allows,
@@ -42,5 +49,25 @@ public static unsafe class NativeHeap
             setOption(MmapThresholdOption, LargeBlockBytes);
             setOption(ArenaMaxOption, Heaps);
         }
+        if (NativeLibrary.TryGetExport(library, Trim, out var trim))
+        {
+            mTrim = (delegate* unmanaged[Cdecl]<nuint, int>)trim;
+        }
     }
+
+    /// <summary>
+    /// Hands the free pages inside the heap back to the system a moment after a scene has let go of its resources. The
+    /// blocks that the driver, its shader compiler and the battle's scripts free leave holes that only the top of the
+    /// heap could otherwise give back, some 15 MB after a battle. The walk takes a few milliseconds, so it runs
+    /// off the frame, once a burst of frees is over.
+    /// </summary>
+    public static void TrimSoon()
+    {
+        if (mTrim != null)
+        {
+            mTrimmer.Change(TrimDelay, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private static void TrimNow() => mTrim(0);
 }
