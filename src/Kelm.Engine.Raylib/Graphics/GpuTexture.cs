@@ -14,6 +14,10 @@ internal sealed unsafe class GpuTexture : GpuObject
     private const int UploadBytes = 256 << 10;
     private readonly RenderTexture2D mTarget;
     private Texture2D mTexture;
+    private Action<(int X, int Y, int Width, int Height), ReadOnlySpan<byte>>? mSendPatch;
+
+    // Kept, for a picture that changes a rectangle at a time: as large as the largest rectangle sent.
+    private byte[] mPatchBuffer = [];
 
     public GpuTexture(GlBackend backend, Texture texture)
         : base(backend)
@@ -33,10 +37,17 @@ internal sealed unsafe class GpuTexture : GpuObject
                 Format = Format,
                 Mipmaps = 1,
             };
-            UploadWhole(texture);
-            // Every row is here now, so a picture that its file can give again need not keep them.
-            texture.TakeChangedRows();
-            texture.ReleasePixels();
+            if (texture is PatchedTexture)
+            {
+                UploadClear(texture);
+            }
+            else
+            {
+                UploadWhole(texture);
+                // Every row is here now, so a picture that its file can give again need not keep them.
+                texture.TakeChangedRows();
+                texture.ReleasePixels();
+            }
         }
         Raylib.SetTextureFilter(mTexture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(mTexture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -50,9 +61,61 @@ internal sealed unsafe class GpuTexture : GpuObject
 
     public void Refresh(Texture texture)
     {
-        if (texture is not RenderTarget && texture.TakeChangedRows() is (var first, var count and > 0))
+        if (texture is PatchedTexture patched)
+        {
+            patched.TakePatches(mSendPatch ??= SendPatch);
+        }
+        else if (texture is not RenderTarget && texture.TakeChangedRows() is (var first, var count and > 0))
         {
             Upload(texture, first, count);
+        }
+    }
+
+    /// <summary>Makes a picture that only the GPU holds transparent, a few rows at a time.</summary>
+    private void UploadClear(Texture texture)
+    {
+        var stride = texture.Width * 4;
+        var rowsAtOnce = Math.Max(UploadBytes / stride, 1);
+        var zeros = new byte[stride * Math.Min(rowsAtOnce, texture.Height)];
+        fixed (byte* data = zeros)
+        {
+            for (var bottom = 0; bottom < texture.Height; bottom += rowsAtOnce)
+            {
+                var rows = Math.Min(rowsAtOnce, texture.Height - bottom);
+                Rlgl.UpdateTexture(Id, 0, bottom, texture.Width, rows, Format, data);
+            }
+        }
+    }
+
+    /// <summary>Sends one rectangle, given top row first, turned bottom row first and premultiplied.</summary>
+    private void SendPatch((int X, int Y, int Width, int Height) region, ReadOnlySpan<byte> pixels)
+    {
+        var (stride, bytes) = (region.Width * 4, region.Width * region.Height * 4);
+        if (bytes == 0)
+        {
+            return;
+        }
+
+        if (mPatchBuffer.Length < bytes)
+        {
+            mPatchBuffer = new byte[bytes];
+        }
+        var buffer = mPatchBuffer;
+        for (var row = 0; row < region.Height; row++)
+        {
+            Premultiply(pixels.Slice(row * stride, stride), buffer.AsSpan((region.Height - 1 - row) * stride, stride));
+        }
+        fixed (byte* data = buffer)
+        {
+            Rlgl.UpdateTexture(
+                Id,
+                region.X,
+                mTexture.Height - region.Y - region.Height,
+                region.Width,
+                region.Height,
+                Format,
+                data
+            );
         }
     }
 

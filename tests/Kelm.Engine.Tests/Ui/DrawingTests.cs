@@ -75,17 +75,37 @@ public sealed class DrawingTests : UiTest
     }
 
     [Fact]
-    public void Text_is_still_drawn_whole_when_the_atlas_runs_full()
+    public void Text_is_still_drawn_whole_and_inked_when_the_atlas_runs_full()
     {
+        var gpu = new PatchTaker();
+        Graphics.Backend = gpu;
         var text = Add<Text>(0, 0, 1024, 2048);
         (text.Value, text.Wrap) = ("ABCDEFGHIJKL", true);
+        List<Texture> atlases = [];
 
         for (text.FontSize = 200; text.FontSize < 260; text.FontSize++)
         {
             Host.Step();
-            Assert.Equal(text.Value.Length * 6, Commands[0].IndexCount);
+            var command = Commands[0];
+            Assert.Equal(text.Value.Length * 6, command.IndexCount);
+            if (!atlases.Contains(command.Texture!))
+            {
+                atlases.Add(command.Texture!);
+            }
+            // What the GPU was sent must show every glyph where its corners point.
+            foreach (var quad in command.Mesh.Vertices.ToArray().Chunk(4))
+            {
+                var (min, max) = (
+                    quad.Select(v => v.Uv).Aggregate(Vector2.Min),
+                    quad.Select(v => v.Uv).Aggregate(Vector2.Max)
+                );
+                Assert.True(gpu.HasInk(command.Texture!, min, max), $"a glyph at {text.FontSize} is blank");
+            }
         }
         Assert.True(Commands[0].Texture?.Width > 1024);
+        Assert.True(atlases.Count > 1);
+        Assert.All(atlases[..^1], atlas => Assert.True(atlas.IsDestroyed));
+        Assert.Equal(0, ((PatchedTexture)atlases[^1]).WaitingBytes);
     }
 
     [Fact]
@@ -109,5 +129,59 @@ public sealed class DrawingTests : UiTest
 
         static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
             a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+    }
+
+    /// <summary>Keeps what a GPU would of the pictures that only it holds.</summary>
+    private sealed class PatchTaker : IGraphicsBackend
+    {
+        private readonly Dictionary<Texture, byte[]> mPixels = [];
+
+        public string Name => "patches";
+        public (int Width, int Height) ScreenPixels => ((int)Screen.Width, (int)Screen.Height);
+
+        public void Submit(in RenderPass pass, ReadOnlySpan<DrawCommand> commands)
+        {
+            foreach (var command in commands)
+            {
+                if (command.Texture is PatchedTexture texture)
+                {
+                    var pixels = mPixels.TryGetValue(texture, out var held)
+                        ? held
+                        : mPixels[texture] = new byte[texture.Width * texture.Height * 4];
+                    texture.TakePatches(
+                        (region, patch) =>
+                        {
+                            for (var row = 0; row < region.Height; row++)
+                            {
+                                patch
+                                    .Slice(row * region.Width * 4, region.Width * 4)
+                                    .CopyTo(pixels.AsSpan(((region.Y + row) * texture.Width + region.X) * 4));
+                            }
+                        }
+                    );
+                }
+            }
+        }
+
+        public Texture ReadPixels(RenderTarget? target) => new(1, 1);
+
+        /// <summary>Whether any pixel between two texture coordinates is not transparent.</summary>
+        public bool HasInk(Texture texture, Vector2 min, Vector2 max)
+        {
+            var pixels = mPixels[texture];
+            var (left, right) = ((int)(min.X * texture.Width), (int)(max.X * texture.Width));
+            var (top, bottom) = ((int)((1 - max.Y) * texture.Height), (int)((1 - min.Y) * texture.Height));
+            for (var y = top; y < bottom; y++)
+            {
+                for (var x = left; x < right; x++)
+                {
+                    if (pixels[(y * texture.Width + x) * 4 + 3] > 0)
+                    {
+                        return true;
+                    }
+                }
+            }
+            return false;
+        }
     }
 }

@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace Kelm.Engine;
 
 /// <summary>
-/// The one texture that holds glyphs and panel corners, each drawn on first use at the pixel size it is shown in. When
-/// it is full it starts over, and it grows if that happens often.
+/// The one texture that holds glyphs and panel corners, each drawn on first use at the pixel size it is shown in and sent
+/// to the GPU, which alone keeps the pixels. When it is full it starts over, and it grows if that happens often.
 /// </summary>
 internal sealed class UiAtlas
 {
@@ -19,7 +19,7 @@ internal sealed class UiAtlas
     private static UiAtlas? mShared;
 
     /// <summary>The atlas given up this frame: canvases that were drawn before still name it.</summary>
-    private static Texture? mRetired;
+    private static PatchedTexture? mRetired;
 
     private readonly Dictionary<(SKFont Face, ushort Id, int Size, int Outline, int Phase), Entry> mGlyphs = [];
     private readonly Dictionary<CornerShape, Entry> mCorners = [];
@@ -28,13 +28,13 @@ internal sealed class UiAtlas
 
     private UiAtlas(int size)
     {
-        Texture = new Texture(size, size) { Name = "ui atlas" };
+        Texture = new PatchedTexture(size, size) { Name = "ui atlas" };
         mRoom = new AtlasSkyline(size);
     }
 
     public static UiAtlas Shared => mShared ??= new UiAtlas(FirstSize);
 
-    public Texture Texture { get; }
+    public PatchedTexture Texture { get; }
 
     /// <summary>Set when a picture found no room; what was drawn since is incomplete.</summary>
     public bool IsFull { get; private set; }
@@ -158,12 +158,8 @@ internal sealed class UiAtlas
             IsFull = true;
             return default;
         }
-        for (var row = 0; row < height; row++)
-        {
-            pixels.Slice(row * width * 4, width * 4).CopyTo(Texture.Pixels.AsSpan(((at.Y + row) * side + at.X) * 4));
-        }
 
-        Texture.MarkChanged(at.Y, height);
+        Texture.Patch(at.X, at.Y, width, height, pixels);
         return new Entry(box, new Rect(new Vector2(at.X, side - at.Y - height) / side, box.Size / side));
     }
 

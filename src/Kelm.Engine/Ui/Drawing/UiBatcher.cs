@@ -11,7 +11,15 @@ internal sealed class UiBatcher : IDisposable
     private readonly List<Batch> mBatches = [];
     private int mCount;
 
-    public void Clear() => mCount = 0;
+    /// <summary>Also lets go of the textures and materials of the last frame, which may since have been destroyed.</summary>
+    public void Clear()
+    {
+        for (var i = 0; i < mCount; i++)
+        {
+            (mBatches[i].Texture, mBatches[i].Material) = (null, null);
+        }
+        mCount = 0;
+    }
 
     /// <summary>The mesh that a graphic covering <paramref name="bounds"/> is to be added to.</summary>
     public Mesh Place(int order, Texture? texture, Material? material, Rect bounds)
