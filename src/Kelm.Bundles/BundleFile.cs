@@ -37,6 +37,9 @@ public static class BundleFile
         return file;
     }
 
+    /// <summary>A checksum of some bytes, to tell later whether they are still the same.</summary>
+    public static ulong Checksum(ReadOnlySpan<byte> bytes) => XxHash3.HashToUInt64(bytes);
+
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="InvalidDataException">It is not a whole bundle; the message names it.</exception>
     public static Dictionary<string, ArraySegment<byte>> Load(string path)

@@ -82,6 +82,35 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public void A_mesh_of_a_file_holds_its_data_only_between_a_read_and_the_gpus_copy()
+    {
+        mFolder.With(
+            "models/imp.yaml",
+            "bones: { arm: { at: [1, 1, 0] } }\nparts: { arm: { ball: 0.2, color: gold } }"
+        );
+        var mesh = Instantiate("/res/model/imp/prefab/imp.prefab").GetComponentInChildren<SkinnedMeshRenderer>()?.Mesh;
+        Assert.NotNull(mesh);
+        Assert.True(mesh.IsReleased);
+        var (counts, bounds) = ((mesh.VertexCount, mesh.IndexCount), mesh.Bounds);
+        Assert.True(mesh.IsReleased);
+
+        var (vertices, indices) = (mesh.Vertices.ToArray(), mesh.Indices.ToArray());
+        Assert.Equal(counts, (vertices.Length, indices.Length));
+        Assert.True(bounds.Min.Y < bounds.Max.Y && vertices.All(vertex => vertex.Position.Y <= bounds.Max.Y));
+        mesh.ReleaseData();
+        Assert.Equal((counts, bounds), ((mesh.VertexCount, mesh.IndexCount), mesh.Bounds));
+        Assert.Equal(indices, mesh.Indices.ToArray());
+
+        // A changed mesh, or one made in code, has no file to give its data again.
+        var made = new Mesh();
+        made.AddQuad(vertices[0], vertices[1], vertices[2], vertices[3]);
+        mesh.EditVertices()[0].Position = Vector3.Zero;
+        mesh.ReleaseData();
+        made.ReleaseData();
+        Assert.False(mesh.IsReleased || made.IsReleased);
+    }
+
+    [Fact]
     public void An_effects_parts_show_between_their_delay_and_the_end_of_their_life()
     {
         mFolder.With(

@@ -74,6 +74,8 @@ internal sealed unsafe class GpuMesh(GlBackend backend) : GpuObject(backend)
         {
             Rlgl.UpdateVertexBufferElements(mIndexBuffer, data, indices.Length * sizeof(ushort), 0);
         }
+        // The buffers hold it all now, so a mesh that its file can give again need not.
+        mesh.ReleaseData();
     }
 
     // Apart from the upload, so that the upload of every other mesh does not make a closure.

@@ -1,23 +1,29 @@
+using System.Buffers;
 using Kelm.Bundles;
 
 namespace Kelm.Engine;
 
-/// <summary>An open bundle file. Assets are made on first request and kept until it closes.</summary>
+/// <summary>
+/// An open bundle file. Assets are made on first request and kept until it closes. Their bytes are read from the file
+/// when wanted, not held, and must be what they were when it was opened.
+/// </summary>
 public sealed class Bundle
 {
     private static readonly List<Bundle> mOpen = [];
 
-    private readonly Dictionary<string, ArraySegment<byte>> mFiles;
+    private readonly Dictionary<string, Entry> mFiles = [];
     private readonly Dictionary<string, string> mPathsByName = [];
     private readonly Dictionary<string, object?> mLoaded = [];
+    private bool mIsClosed;
 
     static Bundle() => FrameLoop.Resetting += () => mOpen.ToList().ForEach(bundle => bundle.Close(destroyLoaded: true));
 
     private Bundle(string path, Dictionary<string, ArraySegment<byte>> files)
     {
-        (FilePath, mFiles) = (path, files);
-        foreach (var asset in files.Keys)
+        FilePath = path;
+        foreach (var (asset, bytes) in files)
         {
+            mFiles.Add(asset, new(bytes.Offset, bytes.Count, BundleFile.Checksum(bytes)));
             mPathsByName.TryAdd(Path.GetFileName(asset), asset);
         }
 
@@ -27,9 +33,12 @@ public sealed class Bundle
     public static int OpenCount => mOpen.Count;
 
     public string FilePath { get; }
-    public IEnumerable<string> AssetPaths => mFiles.Keys;
+    public IEnumerable<string> AssetPaths => mIsClosed ? [] : mFiles.Keys;
 
-    /// <summary>Gets the path of a bundle that is there but did not read whole, each time one is opened.</summary>
+    /// <summary>
+    /// Gets the path of a bundle that is there but did not read whole, each time one is opened, or whose asset read later
+    /// was not what it had been.
+    /// </summary>
     public static event Action<string>? Damaged;
 
     /// <summary>Null, with an error logged, when the file is missing or damaged.</summary>
@@ -58,14 +67,21 @@ public sealed class Bundle
     public object? LoadAsset(string name, Type? type = null)
     {
         var path = mPathsByName.GetValueOrDefault(name, name);
-        if (!mFiles.TryGetValue(path, out var bytes))
+        if (mIsClosed || !mFiles.ContainsKey(path))
         {
             return null;
         }
         // Entered as absent first, so that an asset that names itself does not recurse.
-        if (mLoaded.TryAdd(path, null))
+        if (mLoaded.TryAdd(path, null) && Lend(path) is { } bytes)
         {
-            mLoaded[path] = AssetReaders.Read(new(this, path, bytes));
+            try
+            {
+                mLoaded[path] = AssetReaders.Read(new(this, path, bytes));
+            }
+            finally
+            {
+                GiveBack(bytes);
+            }
         }
 
         // A picture is both its sprite and its texture.
@@ -102,6 +118,7 @@ public sealed class Bundle
     public void Close(bool destroyLoaded)
     {
         mOpen.Remove(this);
+        mIsClosed = true;
         if (destroyLoaded)
         {
             foreach (var asset in mLoaded.Values)
@@ -110,12 +127,49 @@ public sealed class Bundle
             }
         }
         mLoaded.Clear();
-        mFiles.Clear();
     }
 
+    /// <summary>
+    /// Reads an asset's bytes from the file, also once the bundle has closed, for what an asset made of them needs again,
+    /// into a lent buffer that goes back by <see cref="GiveBack"/> and must not be kept. Null, with an error logged, when
+    /// the file cannot be read or no longer holds them.
+    /// </summary>
+    internal ArraySegment<byte>? Lend(string path)
+    {
+        if (!mFiles.TryGetValue(path, out var entry))
+        {
+            return null;
+        }
+        var bytes = new ArraySegment<byte>(ArrayPool<byte>.Shared.Rent(entry.Length), 0, entry.Length);
+        try
+        {
+            using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            file.Position = entry.Offset;
+            file.ReadExactly(bytes);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            GiveBack(bytes);
+            EngineLog.Error($"The bundle {FilePath} cannot be read: {error.Message}");
+            return null;
+        }
+        if (BundleFile.Checksum(bytes) != entry.Checksum)
+        {
+            GiveBack(bytes);
+            EngineLog.Error($"The bundle {FilePath} has changed since it was opened: {path} is not what it was");
+            Damaged?.Invoke(FilePath);
+            return null;
+        }
+        return bytes;
+    }
+
+    internal static void GiveBack(ArraySegment<byte> bytes) => ArrayPool<byte>.Shared.Return(bytes.Array ?? []);
+
     internal object? Resolve(string path, Type type) =>
-        (mFiles.ContainsKey(path) ? this : mOpen.FindLast(bundle => bundle.mFiles.ContainsKey(path)))?.LoadAsset(
-            path,
-            type
-        );
+        (
+            mFiles.ContainsKey(path) && !mIsClosed ? this : mOpen.FindLast(bundle => bundle.mFiles.ContainsKey(path))
+        )?.LoadAsset(path, type);
+
+    /// <summary>Where an asset's bytes lie in the file, and their checksum when it was opened.</summary>
+    private readonly record struct Entry(long Offset, int Length, ulong Checksum);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Kelm.Engine;
@@ -10,17 +11,51 @@ public static class MeshFile
     public static byte[] Write(BakedPoses poses) =>
         [.. BitConverter.GetBytes(poses.BoneCount), .. Counted<Matrix>(poses.Matrices)];
 
+    /// <summary>
+    /// Reads the mesh's size and bounds now and its vertices and indices when they are wanted, from the bundle's file:
+    /// a mesh that is shown only from afar may never be drawn, and one that is drawn need not keep them.
+    /// </summary>
     internal static Mesh ReadMesh(AssetFile file)
     {
-        using var reader = file.OpenReader();
-        var (vertices, indices) = (ReadCounted<Vertex>(reader), ReadCounted<int>(reader));
-        if (indices.Any(index => (uint)index >= vertices.Length))
+        var vertices = Contents(file.Bytes, out var indices);
+        var (bundle, path) = (file.Bundle, file.Path);
+        return Mesh.OfFile(file.Name, vertices, indices.Length, (vertexList, indexList) =>
         {
-            throw new InvalidDataException("a triangle names a vertex that is not there");
+            if (bundle.Lend(path) is { } bytes)
+            {
+                vertexList.AddRange(Contents(bytes, out var again));
+                indexList.AddRange(again);
+                Bundle.GiveBack(bytes);
+            }
+        });
+    }
+
+    private static ReadOnlySpan<Vertex> Contents(ReadOnlySpan<byte> bytes, out ReadOnlySpan<int> indices)
+    {
+        var vertices = Counted<Vertex>(ref bytes);
+        indices = Counted<int>(ref bytes);
+        foreach (var index in indices)
+        {
+            if ((uint)index >= vertices.Length)
+            {
+                throw new InvalidDataException("a triangle names a vertex that is not there");
+            }
         }
-        var mesh = new Mesh { Name = file.Name };
-        mesh.Append(vertices, indices);
-        return mesh;
+        return vertices;
+    }
+
+    private static ReadOnlySpan<T> Counted<T>(scoped ref ReadOnlySpan<byte> bytes)
+        where T : unmanaged
+    {
+        var count = bytes.Length >= sizeof(int) ? BitConverter.ToInt32(bytes) : -1;
+        var length = (long)count * Unsafe.SizeOf<T>();
+        if (count < 0 || length > bytes.Length - sizeof(int))
+        {
+            throw new InvalidDataException("it is cut short");
+        }
+        var items = MemoryMarshal.Cast<byte, T>(bytes.Slice(sizeof(int), (int)length));
+        bytes = bytes[(sizeof(int) + (int)length)..];
+        return items;
     }
 
     internal static BakedPoses ReadPoses(AssetFile file)

@@ -41,17 +41,26 @@ public static class PictureFile
         return new(texture, rect, border, pixelsPerUnit) { Name = file.Name };
     }
 
-    /// <summary>Reads the picture's size now and its pixels when they are wanted, from the bundle's bytes.</summary>
+    /// <summary>
+    /// Reads the picture's size now and its pixels when they are wanted, from the bundle's file, so that a picture holds
+    /// no bytes before the GPU wants it or once the GPU has it.
+    /// </summary>
     internal static Texture ReadTexture(AssetFile file)
     {
-        var (png, path) = (file.Bytes, file.Path);
-        using var header = Open(png);
+        var (bundle, path, start, length) = (file.Bundle, file.Path, file.Bytes.Offset, file.Bytes.Count);
+        using var header = Open(file.Bytes);
         var (width, height) = (header.Info.Width, header.Info.Height);
-        return new(width, height, pixels => Decode(png, path, width, height, pixels))
+        return new(width, height, pixels =>
         {
-            Name = file.Name,
-            Mipmaps = true,
-        };
+            if (bundle.Lend(path) is not { } bytes)
+            {
+                // The bundle has said why; the picture stays blank.
+                pixels.Clear();
+                return;
+            }
+            Decode(bytes.Slice(start, length), path, width, height, pixels);
+            Bundle.GiveBack(bytes);
+        }) { Name = file.Name, Mipmaps = true };
     }
 
     private static SKCodec Open(ArraySegment<byte> png)

@@ -45,6 +45,39 @@ public sealed class BundleTests : IDisposable
         bundle?.Close(destroyLoaded: true);
     }
 
+    [Theory]
+    [InlineData("left as it was", "hello")]
+    [InlineData("changed after opening", null)]
+    [InlineData("removed after opening", null)]
+    public void An_asset_is_read_from_the_file_when_it_loads_and_only_as_it_was_when_the_bundle_opened(
+        string file,
+        string? loaded
+    )
+    {
+        var path = Path.Combine(mFolder.FullName, "a.ab");
+        File.WriteAllBytes(path, BundleFile.Write([(Asset, Text)]));
+        var bundle = Bundle.Open(path);
+        if (file == "changed after opening")
+        {
+            File.WriteAllBytes(path, BundleFile.Write([(Asset, Encoding.UTF8.GetBytes("jello"))]));
+        }
+        else if (file == "removed after opening")
+        {
+            File.Delete(path);
+        }
+        List<string> errors = [];
+        var sink = EngineLog.Sink;
+        EngineLog.Sink = (_, line) => errors.Add(line);
+
+        var text = bundle?.LoadAsset<TextAsset>(Asset);
+
+        EngineLog.Sink = sink;
+        Assert.Equal(loaded, text is null ? null : Encoding.UTF8.GetString(text.Bytes));
+        Assert.Equal(loaded is null ? 1 : 0, errors.Count(line => line.Contains(path)));
+        Assert.Equal(file == "changed after opening" ? [path] : [], mDamaged);
+        bundle?.Close(destroyLoaded: true);
+    }
+
     private static byte[] Text => Encoding.UTF8.GetBytes("hello");
 
     // The layout of the first bundles: a signature, then the assets, and no checksum.
