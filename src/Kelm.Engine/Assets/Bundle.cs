@@ -147,20 +147,26 @@ public sealed class Bundle
             file.Position = entry.Offset;
             file.ReadExactly(bytes);
         }
+        // A file that has become too short for the asset is there but no longer what it was, as when it has other bytes.
+        catch (EndOfStreamException)
+        {
+            return Changed(bytes, path);
+        }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             GiveBack(bytes);
             EngineLog.Error($"The bundle {FilePath} cannot be read: {error.Message}");
             return null;
         }
-        if (BundleFile.Checksum(bytes) != entry.Checksum)
-        {
-            GiveBack(bytes);
-            EngineLog.Error($"The bundle {FilePath} has changed since it was opened: {path} is not what it was");
-            Damaged?.Invoke(FilePath);
-            return null;
-        }
-        return bytes;
+        return BundleFile.Checksum(bytes) == entry.Checksum ? bytes : Changed(bytes, path);
+    }
+
+    private ArraySegment<byte>? Changed(ArraySegment<byte> bytes, string path)
+    {
+        GiveBack(bytes);
+        EngineLog.Error($"The bundle {FilePath} has changed since it was opened: {path} is not what it was");
+        Damaged?.Invoke(FilePath);
+        return null;
     }
 
     internal static void GiveBack(ArraySegment<byte> bytes) => ArrayPool<byte>.Shared.Return(bytes.Array ?? []);

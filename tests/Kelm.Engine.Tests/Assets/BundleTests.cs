@@ -48,6 +48,7 @@ public sealed class BundleTests : IDisposable
     [Theory]
     [InlineData("left as it was", "hello")]
     [InlineData("changed after opening", null)]
+    [InlineData("cut short after opening", null)]
     [InlineData("removed after opening", null)]
     public void An_asset_is_read_from_the_file_when_it_loads_and_only_as_it_was_when_the_bundle_opened(
         string file,
@@ -60,6 +61,11 @@ public sealed class BundleTests : IDisposable
         if (file == "changed after opening")
         {
             File.WriteAllBytes(path, BundleFile.Write([(Asset, Encoding.UTF8.GetBytes("jello"))]));
+        }
+        else if (file == "cut short after opening")
+        {
+            using var stream = File.OpenWrite(path);
+            stream.SetLength(stream.Length / 2);
         }
         else if (file == "removed after opening")
         {
@@ -74,7 +80,7 @@ public sealed class BundleTests : IDisposable
         EngineLog.Sink = sink;
         Assert.Equal(loaded, text is null ? null : Encoding.UTF8.GetString(text.Bytes));
         Assert.Equal(loaded is null ? 1 : 0, errors.Count(line => line.Contains(path)));
-        Assert.Equal(file == "changed after opening" ? [path] : [], mDamaged);
+        Assert.Equal(file is "changed after opening" or "cut short after opening" ? [path] : [], mDamaged);
         bundle?.Close(destroyLoaded: true);
     }
 
