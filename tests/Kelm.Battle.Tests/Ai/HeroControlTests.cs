@@ -99,4 +99,23 @@ public sealed class HeroControlTests
         battle.Step((0, Commands.Move(FPVector3.Right)));
         Assert.False(Hero.heroActionAI.Enable);
     }
+
+    [Theory]
+    [InlineData(20, false)]
+    [InlineData(45, true)]
+    public void The_move_that_takes_a_hero_back_from_the_AI_is_carried_out(int idleFrames, bool handedOver)
+    {
+        var arena = new Arena();
+        arena.Row<GlobalProp>(row => row.Key == GlobalType.AiControlDuration).Val = 2;
+        using var battle = arena.Start();
+
+        battle.Play(idleFrames);
+        Assert.Equal(handedOver, Hero.heroActionAI.Enable);
+        var start = Hero.transform.Position;
+        battle.Step((0, Commands.Move(FPVector3.Right)));
+        battle.Play(10);
+
+        Assert.False(Hero.heroActionAI.Enable);
+        Assert.InRange((Hero.transform.Position - start).X.AsFloat, 2, 4);
+    }
 }

@@ -12,11 +12,12 @@ public sealed class HeroCommand : EntityComponent
     public void DoCommand(SingleCommand cmd)
     {
         var type = (OperateCommandType)cmd.CommandType;
-        Dispatch(type, cmd);
+        // The hand-back stops the AI's move, so it goes first: the command that takes the hero back is carried out.
         if (ShowsPlayerIsPresent(type))
         {
             entity.heroAIControl?.PlayerControl();
         }
+        Dispatch(type, cmd);
     }
 
     public override void Reset() => OnJoystickMoveDirChange.Clear();
