@@ -53,6 +53,20 @@ public sealed class GuideWorldTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_line_on_a_path_without_points_is_logged_and_the_battle_goes_on()
+    {
+        var path = Assert.IsType<MapPath>(GameWorld.Instance.Map.GetMapPath(ArenaMap.WestLane));
+        path.X.Clear();
+        path.Y.Clear();
+        using var log = new ErrorRecorder();
+
+        Do(GuideCommandOperateType.RefreshSoldierLine, Line);
+
+        Assert.Empty(mBattle.Play(100).Of(e => e.CreateEntity));
+        Assert.Contains("GuideMapPath is null.id:1", Assert.Single(log.Errors));
+    }
+
+    [Fact]
     public void A_guide_point_closes_once_and_only_for_its_own_hero()
     {
         Do(GuideCommandOperateType.CreateGuidePosPoint, Camp, 100, Arena.Hero(0).Eid, 1);

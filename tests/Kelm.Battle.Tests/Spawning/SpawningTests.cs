@@ -82,4 +82,43 @@ public sealed class SpawningTests
             events.Of(e => e.GatherDataStateChange).Count(e => e.GatherDataState == (int)GatherDataState.ItemNon)
         );
     }
+
+    [Theory]
+    [InlineData("ghost")]
+    [InlineData("gather")]
+    [InlineData("wave")]
+    public void A_path_without_points_is_logged_and_the_battle_goes_on(string spawner)
+    {
+        var arena = new Arena();
+        var level = arena.Level(Arena.QuietLevel);
+        _ = spawner switch
+        {
+            "ghost" => level.BossRefreshGroupId = 1,
+            "gather" => level.GatherEventGroupId = 1,
+            _ => level.SoldierLineGroupId = 1,
+        };
+        foreach (var path in arena.Map.MapPathArray.MapPathItems)
+        {
+            path.X.Clear();
+            path.Y.Clear();
+        }
+        using var battle = arena.Start();
+        using var log = new ErrorRecorder();
+        if (spawner == "gather")
+        {
+            Arena.Hero(0).transform.SetPosition(new(9, 0, 16));
+        }
+
+        var events = battle.Play(500);
+        if (spawner == "ghost")
+        {
+            var boss = World.EntityMgr.GetEntityForEditor(events.Of(e => e.BossRefresh)[0].BossEid).Get<Entity>();
+            boss?.charData.ModifyHealth(-boss.charData.Health, Arena.Hero(0));
+        }
+        events.AddRange(battle.Play(700));
+
+        Assert.Contains(log.Errors, line => line.Contains("mapPath", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(events.Of(e => e.CreateEntity?.EntityInfo.NpcInfo), npc => npc.NpcId != Arena.Boss);
+        Assert.Equal(1200, battle.Frames);
+    }
 }

@@ -138,7 +138,7 @@ internal sealed class SoldierLine
             SLogger.ErrorFormat("mapPoint is null.id:{0}", born.PointId);
             return null;
         }
-        if (world.Map.GetMapPath(born.PathId) is not { Count: > 0 } path)
+        if (world.Map.GetMapPath(born.PathId) is not { } path)
         {
             SLogger.ErrorFormat("mapPath is null.id:{0}", born.PathId);
             return null;

@@ -34,7 +34,7 @@ public sealed class TrainCreator : EntityComponent
     {
         entity.refreshItemCreator.Enable = false;
         var prop = mTrainRefreshProp;
-        if (World.Map.GetMapPath(prop.MapPathId) is not { Count: > 0 } path)
+        if (World.Map.GetMapPath(prop.MapPathId) is not { } path)
         {
             SLogger.ErrorFormat("mapPath is null.id:{0}", prop.MapPathId);
             return;

@@ -25,7 +25,9 @@ public sealed partial class Map
 
     public BuffItemPointInfo? GetBuffItemPointInfo() => mMapInfo.BuffItemPointInfo;
 
-    public MapPath? GetMapPath(int id) => Paths.FirstOrDefault(path => path.Id == id);
+    /// <summary>Null too for a path without a point, which nothing could walk.</summary>
+    public MapPath? GetMapPath(int id) =>
+        Paths.FirstOrDefault(path => path.Id == id && path.Count > 0 && path.X.Count > 0 && path.Y.Count > 0);
 
     /// <summary>The length of the longest route on which soldiers press a base.</summary>
     public int GetMaxWaypointCount() => Paths.Where(path => path.PressureIndex != 0).Max(path => (int?)path.Count) ?? 0;
