@@ -112,6 +112,9 @@ internal static class Program
             return 1;
         }
 
+        // Every client's connections cost the server descriptors of its own.
+        DescriptorLimit.Raise();
+
         SLogger.WarningFunc = SLogger.ErrorFunc = Console.Error.WriteLine;
         SLogger.WarningFormatFunc = SLogger.ErrorFormatFunc = (format, values) =>
             Console.Error.WriteLine(SLogger.Compose(format, values));

@@ -108,6 +108,39 @@ public sealed class HostTests
         stalled.ForEach(socket => socket.Dispose());
     }
 
+    [Fact]
+    public async Task Idle_connections_are_let_go_within_seconds_while_others_are_served()
+    {
+        const int Idle = 300;
+        var cancel = TestContext.Current.CancellationToken;
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        var url = new Uri(host.ContentUrl);
+        var request = Encoding.ASCII.GetBytes("GET /config.xml HTTP/1.1\r\nHost: a\r\n\r\n");
+        List<TcpClient> idle = [];
+        for (var i = 0; i < Idle; i++)
+        {
+            var socket = new TcpClient();
+            idle.Add(socket);
+            await socket.ConnectAsync(url.Host, url.Port, cancel);
+            await socket.GetStream().WriteAsync(request, cancel);
+            Assert.True(await socket.GetStream().ReadAsync(new byte[64], cancel) > 0);
+        }
+
+        using var http = new HttpClient(new HttpClientHandler { UseProxy = false })
+        {
+            BaseAddress = url,
+            Timeout = TimeSpan.FromSeconds(5),
+        };
+        Assert.StartsWith("<Config>", await http.GetStringAsync("config.xml", cancel));
+
+        // Each has been answered and then said nothing more: the server keeps none of them for long.
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        patience.CancelAfter(TimeSpan.FromSeconds(15));
+        var ends = await Task.WhenAll(idle.Select(socket => ReadToEndAsync(socket, patience.Token)));
+        Assert.All(ends, isEnded => Assert.True(isEnded));
+        idle.ForEach(socket => socket.Dispose());
+    }
+
     // True once the server has closed the connection, whatever it answered before.
     private static async Task<bool> ReadToEndAsync(TcpClient socket, CancellationToken cancel)
     {

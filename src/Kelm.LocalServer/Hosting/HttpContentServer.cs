@@ -14,7 +14,8 @@ namespace Kelm.LocalServer;
 
 /// <summary>
 /// Serves a <see cref="ContentSite"/> over HTTP on the loopback address. Requests are answered side by side, and one
-/// that is slow to arrive is cut off, so that no caller waits for another.
+/// that is slow to arrive is cut off, so that no caller waits for another. Connections are bounded in number and in
+/// how long they may stay idle, so that however many are opened the process keeps descriptors for its other work.
 /// </summary>
 internal sealed class HttpContentServer : IDisposable
 {
@@ -24,6 +25,14 @@ internal sealed class HttpContentServer : IDisposable
     private const double MinRequestBodyBytesPerSecond = 240;
     private static readonly TimeSpan RequestBodyGracePeriod = TimeSpan.FromSeconds(5);
 
+    // The game asks for a few files at start and then nothing: a connection idle this long is not wanted again.
+    private static readonly TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(5);
+
+    // A share of the descriptors, so that the battles, the records and the log always find theirs. One past the limit
+    // is closed as soon as it is accepted.
+    private const int MaxConnections = 2048;
+    private const int DescriptorsPerConnection = 4;
+
     private readonly KestrelServer mServer;
 
     public HttpContentServer(ContentSite site, int port)
@@ -32,6 +41,11 @@ internal sealed class HttpContentServer : IDisposable
         options.Limits.RequestHeadersTimeout = RequestHeadersTimeout;
         options.Limits.MaxRequestBodySize = MaxRequestBodySize;
         options.Limits.MinRequestBodyDataRate = new(MinRequestBodyBytesPerSecond, RequestBodyGracePeriod);
+        options.Limits.KeepAliveTimeout = KeepAliveTimeout;
+        options.Limits.MaxConcurrentConnections = Math.Min(
+            MaxConnections,
+            DescriptorLimit.Current / DescriptorsPerConnection
+        );
         options.Listen(IPAddress.Parse(Server.Address), port, listen => listen.Protocols = HttpProtocols.Http1);
 
         var transport = new SocketTransportFactory(
