@@ -274,6 +274,26 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_could_not_be_written_is_written_once_the_disk_takes_it()
+    {
+        using var game = new GameDriver();
+        game.WaitForState(EGameState.Login);
+        var path = PersistentFiles.FullPath(Storage.sRootPath, Storage.sGlobalFileName);
+        game.AllowError(path + ".tmp");
+        // A folder where the new file is made refuses the write.
+        Directory.CreateDirectory(path + ".tmp");
+
+        Storage.Instance.GetValue<Language>(GlobalStorageInfo.LanguageFieldNumber).LanguageId = 7;
+        Storage.Instance.Save();
+        game.Wait(1);
+        Assert.NotEqual(7, Launcher.Instance.Lan.GetLocalStorageLanId());
+        Directory.Delete(path + ".tmp");
+        game.Wait(1);
+
+        Assert.Equal(7, Launcher.Instance.Lan.GetLocalStorageLanId());
+    }
+
+    [Fact]
     public void A_damaged_save_is_set_aside_and_the_player_is_told_in_the_lobby()
     {
         using var game = new GameDriver();

@@ -39,7 +39,7 @@ public sealed class StorageFile<TRecord>
 
     public void MarkDirty() => IsDirty = mIsUnwritten = true;
 
-    /// <summary>Writes if a save was asked for since the last attempt.</summary>
+    /// <summary>Writes if a save was asked for and not yet written.</summary>
     public void Flush()
     {
         if (mIsUnwritten)
@@ -48,10 +48,11 @@ public sealed class StorageFile<TRecord>
         }
     }
 
-    public void Write()
+    /// <summary>A failed write leaves the save asked for, so the next flush tries again.</summary>
+    public bool Write()
     {
-        mIsUnwritten = false;
-        PersistentFiles.WriteAllBytes(mFolder, mFileName, mRecord.ToByteArray());
+        mIsUnwritten = !PersistentFiles.WriteAllBytes(mFolder, mFileName, mRecord.ToByteArray());
+        return !mIsUnwritten;
     }
 
     private FieldDescriptor Field(int section) => mRecord.Descriptor.Fields[section];
