@@ -17,6 +17,7 @@ public sealed class ModerationTests : IDisposable
     private readonly HttpListener mService = new();
     private readonly string mUrl;
     private string mAnswer = Flagged;
+    private volatile string? mSentUserId;
 
     public ModerationTests()
     {
@@ -82,6 +83,44 @@ public sealed class ModerationTests : IDisposable
         Assert.Equal((false, Typed), (Shield.GetShieldText(Typed, out var text), text));
     }
 
+    [Fact]
+    public void A_refused_check_logs_its_code_and_a_verdict_writes_its_own_code_as_zero()
+    {
+        using var log = new ErrorRecorder();
+        Shield.Init(true, AppId, "another key", mUrl);
+        Shield.GetShieldText(Typed, out _);
+        Shield.GetIsContainsShieldWord(Typed, out _);
+        Assert.Equal(
+            ["[error]GetShieldText failure.error code:401", "[error]GetIsContainsShieldWord failure.error code:401"],
+            log.Errors
+        );
+
+        Shield.Init(true, AppId, mKey, mUrl);
+        Assert.StartsWith("""{"errorCode":0,""", TextChecker.Instance.check(Typed, "7").model?.ToJSON());
+    }
+
+    [Fact]
+    public void The_user_id_sent_once_a_player_is_known_stays_the_same_for_the_process()
+    {
+        string Sent()
+        {
+            Shield.GetShieldText(Typed, out _);
+            return mSentUserId ?? "";
+        }
+
+        using (var player = new SignedInPlayer())
+        {
+            var first = Sent();
+            Assert.NotEqual("", first);
+            var record = player.Systems.GetPlayerInfo()?.Clone() ?? new();
+            record.AccountInfo = new() { Uid = 99 };
+            player.Systems.ReleasePlayerData();
+            Assert.Equal(first, Sent());
+            player.Systems.InitPlayerData(record);
+            Assert.Equal(first, Sent());
+        }
+    }
+
     public void Dispose()
     {
         Shield.Init(false, "", "", "");
@@ -96,6 +135,7 @@ public sealed class ModerationTests : IDisposable
             using var body = new MemoryStream();
             await call.Request.InputStream.CopyToAsync(body);
             var headers = call.Request.Headers;
+            mSentUserId = (string?)System.Text.Json.Nodes.JsonNode.Parse(body.ToArray())?["userId"];
             var digest = Convert.ToHexStringLower(SHA256.HashData(body.ToArray()));
             var signed =
                 $"POST\n127.0.0.1\n/api/v1/text/check\n{digest}\nX-AppId:{headers["X-AppId"]}\nX-TimeStamp:{headers["X-TimeStamp"]}";

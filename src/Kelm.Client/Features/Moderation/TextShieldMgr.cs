@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 
 namespace Kelm.Game;
 
@@ -10,13 +11,22 @@ public sealed class TextShieldMgr : Singleton<TextShieldMgr>
 {
     private bool mEnable;
     private bool mIsWarmingUp;
+    private string mUserId = "";
 
     public void Init() => Init(ConfigMgr.Instance.EnableTextShield, Setting("APP_ID"), Setting("KEY"), Setting("URL"));
 
-    public void Release() => mEnable = false;
+    public void Release() { }
 
-    /// <summary>The player's uid as text; empty while signed out.</summary>
-    public string GetUserId() => PlayerSystem.Instance.GetPlayerInfo()?.AccountInfo?.Uid.ToString() ?? "";
+    /// <summary>The player's uid as text, kept from the first time that it is known; empty before.</summary>
+    public string GetUserId()
+    {
+        if (mUserId == "" && PlayerSystem.Instance.GetPlayerInfo()?.AccountInfo is { } account)
+        {
+            mUserId = account.Uid.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return mUserId;
+    }
 
     /// <summary>Blocks. False when there is no verdict; <paramref name="shieldStr"/> then holds the text unmasked.</summary>
     public bool GetShieldText(string? str, out string shieldStr)
@@ -77,9 +87,13 @@ public sealed class TextShieldMgr : Singleton<TextShieldMgr>
 
     private static ResultModel? VerdictOf(TextCheckerResult result, string operation)
     {
-        if (result.model is null)
+        if (result.Code != 0)
         {
-            SLogger.Error($"{operation} failure.error code:{result.Code}");
+            SLogger.ErrorFormat("{0} failure.error code:{1}", operation, result.Code);
+        }
+        else if (result.model is null)
+        {
+            SLogger.ErrorFormat("{0} failure.checkResult.model is null", operation);
         }
 
         return result.model;
