@@ -117,17 +117,17 @@ public sealed class SocialTests
         Assert.Equal(2, chat.GetUnreadCount(ChatType.Language));
     }
 
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(651, false)]
-    public void A_friend_request_counts_as_sent_unless_it_is_refused(int result, bool isMarked)
+    [Fact]
+    public void A_friend_request_counts_as_sent_whatever_its_answer_until_the_next_recommendations()
     {
         using var player = new SignedInPlayer();
         var social = player.Systems.SocialSystem!;
         social.ApplyFriendReq(Friend, "", false);
         social.AddAlreadySendReqPlayer(Friend);
-        social.ApplyFriendRsp(result);
-        Assert.Equal(isMarked, social.IsPlayerAlreadySendReq(Friend));
+        social.ApplyFriendRsp();
+        Assert.True(social.IsPlayerAlreadySendReq(Friend));
+        social.RecommendFriendRsp([]);
+        Assert.False(social.IsPlayerAlreadySendReq(Friend));
     }
 
     [Fact]

@@ -7,7 +7,6 @@ namespace Kelm.Game;
 public sealed partial class SocialSystem
 {
     private readonly HashSet<ulong> mAlreadySendFriendReqPlayerUidList = [];
-    private readonly Queue<ulong> mUnansweredApplications = [];
 
     public int GetTotalFriendApplyCount() => Social?.FriendApplyInfoMap.Count ?? 0;
 
@@ -32,20 +31,12 @@ public sealed partial class SocialSystem
 
     public void OpFriendApplyReq(FriendApplyOpType type, List<ulong> uids) => SendMsg.OpFriendApplyReq((int)type, uids);
 
-    public void ApplyFriendReq(ulong uid, string content, bool isKeywords)
-    {
-        mUnansweredApplications.Enqueue(uid);
+    public void ApplyFriendReq(ulong uid, string content, bool isKeywords) =>
         SendMsg.ApplyFriendReq(uid, content, isKeywords);
-    }
 
-    /// <summary>A refused application no longer counts as sent.</summary>
-    public void ApplyFriendRsp(int errorCode)
+    /// <summary>A refused application keeps its sent mark too, until the next recommendations clear the marks.</summary>
+    public void ApplyFriendRsp()
     {
-        if (mUnansweredApplications.TryDequeue(out var uid) && errorCode != 0)
-        {
-            ClearAlreadySendFriendList(uid);
-        }
-
         Events.Dispatch(EEventType.CloseFriendRequest);
         Events.Dispatch(EEventType.UpdateFindFriend);
     }

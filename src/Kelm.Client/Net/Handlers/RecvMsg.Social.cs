@@ -20,9 +20,7 @@ public static partial class RecvMsg
             ),
             Masked(Cmd.QueryPlayerBriefInfoRsp, "QueryPlayerBriefInfoRsp.error code:{0}", QueryPlayerBriefInfoRsp),
             Masked(Cmd.SearchPlayerWithNicknameRsp, SearchPlayerWithNicknameRsp),
-            Masked(Cmd.ApplyFriendRsp, "ApplyFriendRsp.error code:{0}", msg =>
-                Player.SocialSystem?.ApplyFriendRsp(msg.Head.Ret)
-            ),
+            Masked(Cmd.ApplyFriendRsp, "ApplyFriendRsp.error code:{0}", _ => Player.SocialSystem?.ApplyFriendRsp()),
             Masked(Cmd.OpFriendApplyRsp, "OpFriendApplyRsp.error code:{0}"),
             Masked(Cmd.RemoveFriendRsp, "RemoveFriendRsp.error code:{0}"),
             Masked(

@@ -98,7 +98,7 @@ public sealed class ViewFindFriend()
         }
         mFriendSuggestItems.ReleaseAll();
         ShowList(true);
-        mQueries.Ask(uids, QueryBriefType.Social, players => AddItems(players));
+        mQueries.Ask(uids, QueryBriefType.Social, players => AddItems(players, isStriped: true));
     }
 
     private void OnSearchResult(List<ulong>? uids)
@@ -122,14 +122,17 @@ public sealed class ViewFindFriend()
 
         mFriendSuggestItems.ReleaseAll();
         ShowList(true);
-        if (!AddItems(players))
+        if (!AddItems(players, isStriped: false))
         {
             ShowNobody(NotFound);
         }
     }
 
-    /// <summary>False when a record that names nobody cut the listing short.</summary>
-    private bool AddItems(List<BriefInfo> players)
+    /// <summary>
+    /// False when a record that names nobody cut the listing short. Found players are not striped: each row has its
+    /// template's background, which a pooled row is given back.
+    /// </summary>
+    private bool AddItems(List<BriefInfo> players, bool isStriped)
     {
         foreach (var player in players)
         {
@@ -146,7 +149,7 @@ public sealed class ViewFindFriend()
                 continue;
             }
 
-            item.Init(player.PlayerInfo, isBlue: int.IsEvenInteger(mFriendSuggestItems.Count));
+            item.Init(player.PlayerInfo, isBlue: !isStriped || int.IsEvenInteger(mFriendSuggestItems.Count));
             mFriendSuggestItems[uid] = item;
         }
         return true;
