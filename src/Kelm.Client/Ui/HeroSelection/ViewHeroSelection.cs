@@ -5,7 +5,7 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
 {
     // Above the page's own layer.
     private const int ModelLayer = 1;
-    private const int LightLayer = 2;
+    private const int LightLayer = 5;
     private const int TipsLayer = 5;
     private const int ToastLayer = 10;
 

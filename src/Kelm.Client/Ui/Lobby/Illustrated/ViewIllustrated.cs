@@ -17,11 +17,12 @@ public sealed class ViewIllustrated : ViewBase<ScriptIllustrated>
         Listen(mScript.btnJump, OnClickBtnJump);
     }
 
+    protected override void OnCloseData() => mProp = null;
+
     protected override void OnCreateData(CoreEvent e)
     {
         var id = Table.Instance.GetGlobalInt(GlobalType.CurUseIllustratedId);
         mProp = Table.Instance.GetIllustratedProp(id);
-        UIUtils.SetActive(mScript.btnJump, mProp is not { Url: "" });
         if (mProp is null)
         {
             SLogger.ErrorFormat("IllustratedProp is null, id = {0}", id);
@@ -40,6 +41,12 @@ public sealed class ViewIllustrated : ViewBase<ScriptIllustrated>
             SLogger.Error("IllustratedProp is null");
             return;
         }
+        if (mProp.Url == "")
+        {
+            SLogger.Error("Illustrated web url is null, plz check table");
+            return;
+        }
+
         SLogger.InfoFormat("Click btn, jump to web, url = {0}", mProp.Url);
         ChannelMgr.Instance.ShowWebView(mProp.Url);
     }

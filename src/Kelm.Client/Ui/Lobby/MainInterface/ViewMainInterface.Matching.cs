@@ -3,7 +3,7 @@ namespace Kelm.Game;
 // The strip that floats over every page while a match is being looked for.
 public sealed partial class ViewMainInterface
 {
-    private const int MatchingStripLayer = AbovePagesLayer + 5;
+    private const int MatchingStripLayer = 5;
     private const int MostPlayersWaiting = 5;
 
     private UIEffect? mMatchingEffect;
@@ -20,7 +20,7 @@ public sealed partial class ViewMainInterface
         {
             mMatchingEffect = GetUIEffect(EUIEffectType.MatchingEffect);
             mMatchingEffect?.AttachTo(mScript.rectMatchState);
-            SetChildLayer(mScript.rectMatchState.SceneObject, MatchingStripLayer);
+            RaiseMatchingStrip();
         }
         if (found > MostPlayersWaiting)
         {
@@ -39,6 +39,15 @@ public sealed partial class ViewMainInterface
 
         mScript.rectMatchState.AnchoredPosition += pointer.Delta * (mScript.Rect.Rect.Width / Screen.Width);
         UIUtils.RestrictInScreen(mScript.rectMatchState, mScript.rectWnd, mScript.Rect.Rect);
+    }
+
+    /// <summary>Only a strip with its effect sorts by itself; without one it stays with the bar around it.</summary>
+    private void RaiseMatchingStrip()
+    {
+        if (mMatchingEffect is not null)
+        {
+            SetChildLayer(mScript.rectMatchState.SceneObject, MatchingStripLayer);
+        }
     }
 
     private void ReleaseMatchingEffect()

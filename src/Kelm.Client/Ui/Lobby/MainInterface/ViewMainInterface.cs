@@ -78,7 +78,7 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
     protected override void UpdateLayer()
     {
         SetChildLayer(mScript.rectCanvasHigh, AbovePagesLayer);
-        SetChildLayer(mScript.rectMatchState.SceneObject, MatchingStripLayer);
+        RaiseMatchingStrip();
         foreach (var page in Pages)
         {
             if (UIMgr.Instance.GetView(page.View) is { } view && view.IsShowing())

@@ -9,7 +9,7 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
     internal const int StageLayer = 1;
     private const int ControlsLayer = 2;
     private const int MatchButtonLayer = 4;
-    private const int FingerLayer = 5;
+    private const int FingerLayer = 3;
 
     private static PlayerSystem Player => PlayerSystem.Instance;
     private static PlayerInfo? Record => Player.GetPlayerInfo();

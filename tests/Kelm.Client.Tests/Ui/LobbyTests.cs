@@ -1,0 +1,72 @@
+using Kelm.Data;
+using Kelm.Playtest;
+using RES;
+
+namespace Kelm.Client.Tests;
+
+public sealed class LobbyTests
+{
+    [Fact]
+    public void The_pages_draw_the_finger_under_the_match_button_the_light_over_the_hero_and_the_search_strip_over_the_pages()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.UpdateMatchingState, 2, 6, true));
+        game.WaitForNode("rectMatchState");
+
+        Assert.Equal(
+            (3, 4),
+            (Above(EViewType.ViewPrepareBattle, "startMatchRect"), Above(EViewType.ViewPrepareBattle, "btnMatch"))
+        );
+        Assert.Equal(5, Above(EViewType.ViewMainInterface, "rectMatchState"));
+        var light = Layout(EViewType.ViewHeroSelection, "rectLightEffectParent");
+        var page = UIMgr.Instance.GetView(EViewType.ViewHeroSelection)?.GetLayer();
+        Assert.All(light.GetComponentsInChildren<Renderer>(), renderer =>
+            Assert.Equal(page + 5, renderer.SortingOrder)
+        );
+        Assert.NotEmpty(light.GetComponentsInChildren<Renderer>());
+        game.ExpectNoErrors();
+    }
+
+    [Theory]
+    [InlineData("", null, "Illustrated web url is null, plz check table")]
+    [InlineData("file:///etc/passwd", null, "not a web address:file:///etc/passwd")]
+    [InlineData("https://guide.invalid/how-to-play?from=lobby", "https://guide.invalid/how-to-play?from=lobby", null)]
+    public void The_guide_offers_its_page_and_opens_only_a_web_address(string url, string? opened, string? error)
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var guide = new MemoryTableFiles().Add(
+            new IllustratedProp
+            {
+                Id = 1,
+                Desc = "illustrated_how_to_play",
+                Url = url,
+            }
+        );
+        Table.Instance.Reload(path =>
+            path.EndsWith("/illustrated.bytes") ? guide.Read(path) : UiStage.ReadAndRelease(path)
+        );
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateIllustrated));
+        var urls = Assert.IsType<HeadlessHost>(Host.Current).OpenedUrls;
+        urls.Clear();
+        using var log = new ErrorRecorder();
+
+        game.Tap("game_illustrated/btnJump");
+
+        Assert.Equal(opened, urls.SingleOrDefault()?.OriginalString);
+        Assert.Equal(error is null ? [] : [$"[error]{error}"], log.Errors);
+    }
+
+    private static int Above(EViewType screen, string node) =>
+        (Layout(screen, node).GetComponent<Canvas>()?.SortingOrder ?? 0)
+        - (UIMgr.Instance.GetView(screen)?.GetLayer() ?? 0);
+
+    private static RectTransform Layout(EViewType screen, string node) =>
+        UIMgr
+            .Instance.GetView(screen)
+            ?.GetRect()
+            ?.GetComponentsInChildren<RectTransform>(includeInactive: true)
+            .FirstOrDefault(rect => rect.Name == node)
+        ?? throw new KeyNotFoundException(node);
+}
