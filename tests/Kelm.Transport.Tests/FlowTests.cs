@@ -70,7 +70,7 @@ public sealed class FlowTests
     [Fact]
     public void A_connect_skips_dead_addresses_and_ends_in_one_event()
     {
-        using var mute = mNetwork.Listen(0);
+        using var mute = mNetwork.Listen(0, 100);
         Connect();
         Connect(1);
         Connect(mute.Port);

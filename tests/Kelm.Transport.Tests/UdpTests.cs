@@ -1,3 +1,8 @@
+using System.Buffers.Binary;
+using System.Net;
+using LiteNetLib;
+using LiteNetLib.Layers;
+
 namespace Kelm.Transport.Tests;
 
 public sealed class UdpTests
@@ -105,10 +110,84 @@ public sealed class UdpTests
         );
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_message_over_the_limit_ends_its_link_at_its_first_parts(bool saysHello)
+    {
+        const byte Hello = 1;
+        const byte Message = 3;
+        var limit = new FlowServerOptions(Magic).MaxMessageLength;
+        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic));
+        List<int> received = [];
+        server.Received += (_, message) => received.Add(message.Length);
+        var events = new EventBasedNetListener();
+        var isEnded = false;
+        events.PeerDisconnectedEvent += (_, _) => isEnded = true;
+        var sender = new NetManager(events, new FirstPartsOnly()) { UnsyncedEvents = true, IPv6Enabled = false };
+        sender.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        var peer = sender.Connect(new IPEndPoint(IPAddress.Loopback, server.Port), "kelm");
+        bool Pump(Func<bool> until) =>
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    server.Update();
+                    return until();
+                },
+                Timeout
+            );
+        Assert.True(Pump(() => peer?.ConnectionState == ConnectionState.Connected));
+
+        if (saysHello)
+        {
+            var hello = new byte[29];
+            hello[0] = Hello;
+            BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), Magic);
+            peer.Send(hello, DeliveryMethod.ReliableOrdered);
+            peer.Send([Message, .. new byte[limit]], DeliveryMethod.ReliableOrdered);
+            Assert.True(Pump(() => received.Count == 1));
+        }
+
+        // Only its first parts ever leave: the rest would take longer than the server may wait for them.
+        peer.Send([Message, .. new byte[8 * 1024 * 1024]], DeliveryMethod.ReliableOrdered);
+        var sent = DateTime.UtcNow;
+        Assert.True(Pump(() => isEnded));
+        Assert.InRange(DateTime.UtcNow - sent, TimeSpan.Zero, TimeSpan.FromSeconds(5));
+        Assert.Equal(saysHello ? [limit] : [], received);
+        sender.Stop();
+    }
+
     [Fact]
     public void A_port_in_use_is_reported()
     {
-        using var first = mNetwork.Listen(0);
-        Assert.Contains($"{first.Port}", Assert.Throws<IOException>(() => mNetwork.Listen(first.Port)).Message);
+        using var first = mNetwork.Listen(0, 100);
+        Assert.Contains($"{first.Port}", Assert.Throws<IOException>(() => mNetwork.Listen(first.Port, 100)).Message);
+    }
+
+    /// <summary>Lets only the first parts of a very long packet go out, as from a sender that trickles.</summary>
+    private sealed class FirstPartsOnly() : PacketLayerBase(0)
+    {
+        private const int PartsSent = 3;
+        private const int LongPacketParts = 1000;
+
+        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length) { }
+
+        public override void ProcessOutBoundPacket(
+            ref IPEndPoint endPoint,
+            ref byte[] data,
+            ref int offset,
+            ref int length
+        )
+        {
+            var isPart = (data[offset] & 0x80) != 0;
+            if (
+                isPart
+                && BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(offset + 8)) > LongPacketParts
+                && BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(offset + 6)) >= PartsSent
+            )
+            {
+                length = 0;
+            }
+        }
     }
 }

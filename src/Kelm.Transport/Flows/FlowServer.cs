@@ -8,7 +8,7 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
 {
     private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
-    private readonly ILinkListener mListener = network.Listen(options.Port);
+    private readonly ILinkListener mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
     private readonly List<(ILink Link, long Since)> mStrangers = [];
     private readonly List<FlowConnection> mConnections = [];
 

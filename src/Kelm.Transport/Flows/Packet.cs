@@ -15,6 +15,9 @@ internal readonly record struct Packet(PacketKind Kind, int Code = 0, long Recei
 
     public ReadOnlyMemory<byte> Payload { get; private init; }
 
+    /// <summary>The longest packet that carries a message of at most this length.</summary>
+    public static int MaxLength(int maxMessageLength) => Math.Max(ControlLength, 1 + maxMessageLength);
+
     public static byte[] EncodeMessage(ReadOnlySpan<byte> message) => [(byte)PacketKind.Message, .. message];
 
     public static byte[] EncodeClose(DisconnectReason reason) => new Packet(PacketKind.Close, (int)reason).Encode();

@@ -40,7 +40,8 @@ public sealed class MemoryNetwork(TimeProvider time, int seed = 0) : INetwork
         return near;
     }
 
-    public ILinkListener Listen(int port)
+    // Packets arrive whole here, so their length is for the receiver to judge.
+    public ILinkListener Listen(int port, int maxPacketLength)
     {
         if (port == 0)
         {

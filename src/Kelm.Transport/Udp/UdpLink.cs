@@ -17,6 +17,7 @@ internal sealed class UdpLink : ILink
     private NetPeer? mPeer;
     private int mUndelivered;
     private volatile bool mIsClosing;
+    private int mIsRefused;
 
     public Task Ended => mEnded.Task;
 
@@ -62,9 +63,18 @@ internal sealed class UdpLink : ILink
 
     public void OnReceived(byte[] packet)
     {
-        if (!mIsClosing)
+        if (!mIsClosing && Volatile.Read(ref mIsRefused) == 0)
         {
             mInbox.Enqueue(packet);
+        }
+    }
+
+    /// <summary>The peer began a packet that is too long; what it sends from now on is not taken.</summary>
+    public void OnRefused()
+    {
+        if (Interlocked.Exchange(ref mIsRefused, 1) == 0)
+        {
+            mInbox.Enqueue([]);
         }
     }
 

@@ -14,7 +14,7 @@ internal sealed class UdpListener : ILinkListener
     private readonly ConcurrentDictionary<NetPeer, UdpLink> mLinks = new(ReferenceEqualityComparer.Instance);
     private readonly NetManager mManager;
 
-    public UdpListener(int port)
+    public UdpListener(int port, int maxPacketLength)
     {
         var events = new EventBasedNetListener();
         events.ConnectionRequestEvent += request => request.AcceptIfKey(UdpNetwork.ConnectKey);
@@ -23,7 +23,7 @@ internal sealed class UdpListener : ILinkListener
         events.DeliveryEvent += (peer, _) => Find(peer)?.OnDelivered();
         events.PeerDisconnectedEvent += (peer, _) => OnDisconnected(peer);
 
-        mManager = UdpNetwork.CreateManager(events);
+        mManager = UdpNetwork.CreateManager(events, new FragmentGuard(maxPacketLength, OnRefused));
         if (!mManager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
         {
             throw new IOException($"UDP port {port} is in use.");
@@ -61,6 +61,12 @@ internal sealed class UdpListener : ILinkListener
         mLinks[peer] = link;
         mAccepted.Enqueue(link);
     }
+
+    // Peers compare by their id, not by their address.
+    private void OnRefused(IPEndPoint endPoint) =>
+        mLinks
+            .FirstOrDefault(pair => pair.Key.Port == endPoint.Port && pair.Key.Address.Equals(endPoint.Address))
+            .Value?.OnRefused();
 
     private void OnDisconnected(NetPeer peer)
     {

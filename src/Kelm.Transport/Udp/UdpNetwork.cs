@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using LiteNetLib.Layers;
 
 namespace Kelm.Transport;
 
@@ -20,10 +21,10 @@ public sealed class UdpNetwork : INetwork
         return link;
     }
 
-    public ILinkListener Listen(int port) => new UdpListener(port);
+    public ILinkListener Listen(int port, int maxPacketLength) => new UdpListener(port, maxPacketLength);
 
-    internal static NetManager CreateManager(EventBasedNetListener events) =>
-        new(events)
+    internal static NetManager CreateManager(EventBasedNetListener events, PacketLayerBase? layer = null) =>
+        new(events, layer)
         {
             UnsyncedEvents = true,
             UnsyncedDeliveryEvent = true,
