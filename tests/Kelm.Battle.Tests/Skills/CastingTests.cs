@@ -187,6 +187,21 @@ public sealed class CastingTests
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void An_aimed_attack_at_a_fallen_hero_finds_a_living_target_instead()
+    {
+        using var battle = new Arena().Start();
+        Victim.transform.SetPosition(Caster.transform.Position + FPVector3.Right);
+        Victim.charData.ModifyHealth(-Victim.charData.Health, Caster);
+        battle.Play(40);
+        var living = Dummy();
+        Assert.True(Victim.charState.IsDead);
+
+        Assert.True(Caster.charSkillPreCast.CastSkill(Arena.Shot, Victim.handle, FPVector3.Zero, FPVector3.Forward));
+
+        Assert.Equal(living.handle, Caster.charSkill.CurTargetHandle);
+    }
+
     private static void Cast(int skill) =>
         Assert.True(Caster.charSkillPreCast.CastSkill(skill, default, FPVector3.Zero, FPVector3.Forward));
 }

@@ -30,7 +30,8 @@ public sealed class CharSkillPreCast : EntityComponent
         {
             return false;
         }
-        var target = targetHandle.Get<Entity>();
+        // A fallen hero stays in the world until it revives, but is no target.
+        var target = targetHandle.Get<Entity>() is { } found && found.charState?.IsDead != true ? found : null;
         switch (stage.SelectParamType)
         {
             case SkillCastSelectParamType.Self or SkillCastSelectParamType.SelfRange:
@@ -50,7 +51,7 @@ public sealed class CharSkillPreCast : EntityComponent
                 break;
             case SkillCastSelectParamType.RangePositionTarget when target is not null:
                 TurnToward(position);
-                charSkill.CastSkill(skillId, position, rotation, targetHandle);
+                charSkill.CastSkill(skillId, position, rotation, target.handle);
                 break;
             case SkillCastSelectParamType.RangePositionTarget when stage.CanEmptyTargetCast:
                 charSkill.CastSkill(skillId, position, rotation, default);
