@@ -153,5 +153,52 @@ public sealed class EffectGroupTests
         Assert.Equal(1, cleared);
     }
 
+    [Theory]
+    [InlineData(SkillEffectType.CastAreaMagic, SkillEffectSearchType.StoragePosition, Arena.Blast, false)]
+    [InlineData(SkillEffectType.CastFlyMagic, SkillEffectSearchType.TowardTargetRotation, Arena.Volley, false)]
+    [InlineData(SkillEffectType.CastAreaMagic, SkillEffectSearchType.Self, Arena.Blast, true)]
+    [InlineData(SkillEffectType.ConnectionEffect, SkillEffectSearchType.Target, Arena.Tether, true)]
+    [InlineData(SkillEffectType.CreateNpc, SkillEffectSearchType.Self, Arena.Pet, true)]
+    [InlineData(SkillEffectType.BuffFactionView, SkillEffectSearchType.Self, 500, true)]
+    public void A_row_that_launches_or_opens_nothing_for_want_of_a_trigger_or_room_does_not_fail(
+        SkillEffectType type,
+        SkillEffectSearchType search,
+        int parameter,
+        bool worldFull
+    )
+    {
+        var arena = new Arena()
+            .Add(
+                new StatusEffectProp
+                {
+                    Id = Id,
+                    Duration = 200,
+                    SkillEffectId = Id,
+                }
+            )
+            .AddGroup(
+                Id,
+                Arena.Effect(search, type, parameter, 0, 0, 0, 0, 0),
+                Lose(1000).With(row => row.FailureCond.Add(1))
+            );
+        using var battle = arena.Start();
+        var trigger = worldFull ? Caster : null;
+        while (worldFull && !FastContainer<Entity>.Instance.IsFull)
+        {
+            GameWorld.Instance.EntityMgr.CreateCrystal(CrystalType.Small1, default, new FPVector3(35, 0, 39));
+        }
+
+        if (type == SkillEffectType.BuffFactionView)
+        {
+            Victim.charNormalStatusEffect.AddStatusEffect(Id, trigger?.handle ?? default, 1, null);
+        }
+        else
+        {
+            Run(Id, trigger, Victim);
+        }
+
+        Assert.Equal(0, Victim.HealthLost());
+    }
+
     private static SkillEffectProp Lose(int health) => OnTarget(SkillEffectType.ChangeHealth, -health);
 }

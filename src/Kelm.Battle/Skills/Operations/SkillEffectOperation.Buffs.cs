@@ -89,7 +89,7 @@ public static partial class SkillEffectOperation
         {
             GameWorld.Instance.TeamViewMgr.RemoveFactionViewByEid(eid);
         }
-        else if (param.modifyStatusType == EModifyStatusType.Add && RequirePlacedTrigger(param, out var trigger))
+        else if (param.modifyStatusType == EModifyStatusType.Add && HasPlacedTrigger(param, out var trigger))
         {
             OpenFactionView(param, trigger, eid);
         }
@@ -111,10 +111,6 @@ public static partial class SkillEffectOperation
         if (world.EntityMgr.AddOuterHeroViewByTeam(request, trigger.transform.Position) is { } holder)
         {
             world.TeamViewMgr.AddFactionViewByEid(eid, holder.outerHeroView);
-        }
-        else
-        {
-            SkillEffectGroup.SetCondFailure(param);
         }
     }
 }

@@ -26,7 +26,7 @@ public static partial class SkillEffectOperation
                 CreateFlyMagicFixPosition(magic, param, param.position);
                 break;
             case SkillEffectSearchType.TowardTargetRotation when param.exeTargets.Count == 0:
-                if (RequirePlacedTrigger(param, out var trigger))
+                if (HasPlacedTrigger(param, out var trigger))
                 {
                     CreateFlyMagicFixRotation(magic, param, trigger.transform.Rotation);
                 }
@@ -74,26 +74,12 @@ public static partial class SkillEffectOperation
         var track = TrackLookup.ForFlight(param.prop, magic);
         if (track.Line(LineTrackTowardType.FixPosition) is { } line)
         {
-            NoteCreated(
-                Entities.CreateFixPositionLineTrackFlyMagic(magic, line, trigger.handle, start, position, cast),
-                param
-            );
+            Entities.CreateFixPositionLineTrackFlyMagic(magic, line, trigger.handle, start, position, cast);
         }
         else if (track.Spline(SplineTrackTowardType.FixPosition) is { } spline)
         {
             var facing = trigger.transform.Rotation;
-            NoteCreated(
-                Entities.CreateFixPositionSplineTrackFlyMagic(
-                    magic,
-                    spline,
-                    trigger.handle,
-                    start,
-                    facing,
-                    position,
-                    cast
-                ),
-                param
-            );
+            Entities.CreateFixPositionSplineTrackFlyMagic(magic, spline, trigger.handle, start, facing, position, cast);
         }
     }
 
@@ -112,17 +98,11 @@ public static partial class SkillEffectOperation
             var heading = Turned(rotation, FanAngle(magic, i));
             if (line is not null)
             {
-                NoteCreated(
-                    Entities.CreateFixDirectionLineTrackFlyMagic(magic, line, trigger.handle, start, heading, cast),
-                    param
-                );
+                Entities.CreateFixDirectionLineTrackFlyMagic(magic, line, trigger.handle, start, heading, cast);
             }
             else if (spline is not null)
             {
-                NoteCreated(
-                    Entities.CreateFixDirectionSplineTrackFlyMagic(magic, spline, trigger.handle, start, heading, cast),
-                    param
-                );
+                Entities.CreateFixDirectionSplineTrackFlyMagic(magic, spline, trigger.handle, start, heading, cast);
             }
         }
     }
@@ -144,7 +124,7 @@ public static partial class SkillEffectOperation
         }
         else if (TrackLookup.ForFlight(param.prop, magic).Line(LineTrackTowardType.Target) is { } line)
         {
-            var bolt = Entities.CreateTowardTargetLineTrackFlyMagic(
+            Entities.CreateTowardTargetLineTrackFlyMagic(
                 magic,
                 line,
                 trigger.handle,
@@ -154,7 +134,6 @@ public static partial class SkillEffectOperation
                 targetMount,
                 param.castSkillEffectParam
             );
-            NoteCreated(bolt, param);
         }
     }
 
@@ -179,7 +158,7 @@ public static partial class SkillEffectOperation
         for (var i = 0; i < magic.Count; i++)
         {
             var angle = FanAngle(magic, i);
-            var orb = Entities.CreateCircieTrackFlyMagic(
+            Entities.CreateCircieTrackFlyMagic(
                 magic,
                 circle,
                 trigger.handle,
@@ -189,7 +168,6 @@ public static partial class SkillEffectOperation
                 angle,
                 param.castSkillEffectParam
             );
-            NoteCreated(orb, param);
         }
     }
 

@@ -18,7 +18,7 @@ public static partial class SkillEffectOperation
                 }
                 break;
             case SkillEffectSearchType.StoragePosition:
-                if (RequirePlacedTrigger(param, out var trigger))
+                if (HasPlacedTrigger(param, out var trigger))
                 {
                     PlaceArea(param, param.position, trigger.transform.Rotation);
                 }
@@ -32,10 +32,7 @@ public static partial class SkillEffectOperation
     }
 
     private static void PlaceArea(SkillEffectParam param, FPVector3 position, FPVector3 facing) =>
-        NoteCreated(
-            Entities.CreateAreaMagic(param.Args[0], param.TriggerHandle, position, facing, param.castSkillEffectParam),
-            param
-        );
+        Entities.CreateAreaMagic(param.Args[0], param.TriggerHandle, position, facing, param.castSkillEffectParam);
 
     /// <summary>The row's position, moved by the angle and the distance in its second and third parameters.</summary>
     private static FPVector3 OffsetPosition(SkillEffectParam param, FPVector3 facing) =>
@@ -57,8 +54,7 @@ public static partial class SkillEffectOperation
             var created = Entities.CreateConnectionMagic(connectionId, trigger, param.castSkillEffectParam);
             if (created.Get<Entity>()?.connectionMagicCtrl is not { } tether)
             {
-                SkillEffectGroup.SetCondFailure(param);
-                return;
+                continue;
             }
             ConnectionEnd(trigger).BindMagicCtrl(connectionId, tether);
             ConnectionEnd(target).BindMagicCtrl(connectionId, tether);
@@ -96,7 +92,7 @@ public static partial class SkillEffectOperation
 
         // A summon's summon belongs to the first summoner.
         var sourceOwner = owner.npcProperty?.SourceOwnerHandle.Get<Entity>() ?? owner;
-        var summon =
+        _ =
             owner.npcProperty?.NpcType == NpcType.SoldierMonster
                 ? Entities.CreateSoldierSummonNpc(
                     npcId,
@@ -120,6 +116,5 @@ public static partial class SkillEffectOperation
                     owner,
                     sourceOwner
                 );
-        NoteCreated(summon?.handle ?? default, param);
     }
 }

@@ -133,24 +133,4 @@ public static partial class SkillEffectOperation
         return !Utils.CheckNull(trigger, "触发者为空")
             && !Utils.CheckNull(trigger.transform, "触发者没有Transform组件");
     }
-
-    /// <summary>The same, where the lack of a trigger also fails the row.</summary>
-    private static bool RequirePlacedTrigger(SkillEffectParam param, [NotNullWhen(true)] out Entity? trigger)
-    {
-        if (HasPlacedTrigger(param, out trigger))
-        {
-            return true;
-        }
-        SkillEffectGroup.SetCondFailure(param);
-        return false;
-    }
-
-    /// <summary>Fails the row when a factory made nothing because the world is full; the factory has logged it.</summary>
-    private static void NoteCreated(ObjHandle created, SkillEffectParam param)
-    {
-        if (created.IsDefault() && FastContainer<Entity>.Instance.IsFull)
-        {
-            SkillEffectGroup.SetCondFailure(param);
-        }
-    }
 }
