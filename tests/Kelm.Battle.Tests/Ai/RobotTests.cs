@@ -90,16 +90,41 @@ public sealed class RobotTests
         Assert.True(apart > 0);
     }
 
+    [Fact]
+    public void A_robot_stops_hunting_a_train_that_has_reached_its_end()
+    {
+        var arena = WithRates(AiRateTag.Max);
+        arena.Level(Arena.QuietLevel).TrainRefreshGroupId = 1;
+        arena.Rows.RemoveAll(row => row is TrainRefreshProp { BornFactionType: FactionType.Team1 });
+        arena.Row<TrainRefreshProp>(_ => true).DelayTime = 0;
+        using var battle = arena.Start(Arena.Match(Arena.QuietLevel, players: 5));
+        Robot.transform.SetPosition(new FPVector3(45, 0, 3));
+        Robot.heroAutoAttack.autoAttackEnable = false;
+
+        var train = Assert.Single(battle.Play(20).Of(e => e.BossRefresh)).BossEid;
+        Assert.Equal(DecisionType.AttackBoss, Decision);
+        var events = battle.Play(340);
+        Assert.Contains(events.Of(e => e.DestoryEntity), gone => gone.Eid == train);
+        Assert.Empty(events.Of(e => e.KillBossNtf));
+
+        battle.Play(2 * Round);
+        Assert.Equal(DecisionType.AttackSoldier, Decision);
+    }
+
     private static HeadlessBattle Start(AiRateTag tag)
+    {
+        var battle = WithRates(tag).Start(Arena.Match(Arena.QuietLevel, players: 5));
+        battle.Play(20);
+        return battle;
+    }
+
+    private static Arena WithRates(AiRateTag tag)
     {
         var arena = new Arena();
         foreach (var node in arena.Row<AiModelProp>(model => model.Id == 4).RateNodeList)
         {
             node.RateTag = tag;
         }
-
-        var battle = arena.Start(Arena.Match(Arena.QuietLevel, players: 5));
-        battle.Play(20);
-        return battle;
+        return arena;
     }
 }

@@ -69,6 +69,7 @@ public sealed class TrainCreator : EntityComponent
         AwaitNextTrain(mTrainRefreshProp.RefreshTimeDead);
     }
 
+    // A train that has arrived is as gone as a dead one; left a boss target, it would keep the robots hunting nothing.
     private void OnReachPathEnd() => AwaitNextTrain(mTrainRefreshProp.RefreshTimeReachDest);
 
     private void AwaitNextTrain(int interval)
