@@ -16,14 +16,14 @@ public sealed class ContainerTests
     }
 
     [Fact]
-    public void A_full_container_logs_and_gives_the_default_handle()
+    public void A_full_container_gives_the_default_handle_and_logs_nothing()
     {
         using var log = new ErrorRecorder();
         var container = new FastContainer<Thing>(2);
         container.create();
 
         Assert.True(container.create().IsDefault());
-        Assert.Single(log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

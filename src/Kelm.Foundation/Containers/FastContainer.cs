@@ -31,12 +31,11 @@ public sealed class FastContainer<T> : ObjPool<T>
     public int Count { get; private set; }
     public bool IsFull => Count == Items.Length - 1;
 
-    /// <summary>Gives the default handle when the container is full.</summary>
+    /// <summary>Gives the default handle, without a word, when the container is full: its owner tells why.</summary>
     public ObjHandle create()
     {
         if (IsFull)
         {
-            SLogger.ErrorFormat("FastContainer<{0}> is full. count:{1}", typeof(T).Name, Count);
             return default;
         }
 

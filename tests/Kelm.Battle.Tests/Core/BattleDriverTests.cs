@@ -99,6 +99,7 @@ public sealed class BattleDriverTests
     {
         var data = Arena.Match();
         using var battle = new Arena().Start(data);
+        using var log = new ErrorRecorder();
         while (
             !GameWorld
                 .Instance.EntityMgr.CreateCrystal(CrystalType.Small1, default, new FPVector3(35, 0, 39))
@@ -106,6 +107,7 @@ public sealed class BattleDriverTests
         ) { }
 
         Assert.Equal(1200, battle.Play(1200).Of(e => e.FrameNtf).Count);
+        Assert.Contains("The world is full: no Crystal is created", log.Errors.First());
     }
 
     private static Entity SpawnTower()

@@ -102,8 +102,12 @@ public sealed partial class EntityMgr
 
     private static Entity? Create(GameEntityType type)
     {
-        var entity = Container.create().Get<Entity>();
-        entity?.AddComponent<EntityType>().Init(type);
+        if (Container.create().Get<Entity>() is not { } entity)
+        {
+            SLogger.ErrorFormat("The world is full: no {0} is created. count:{1}", type, Container.Count);
+            return null;
+        }
+        entity.AddComponent<EntityType>().Init(type);
         return entity;
     }
 
