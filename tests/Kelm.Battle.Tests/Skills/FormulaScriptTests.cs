@@ -15,6 +15,10 @@ public sealed class FormulaScriptTests
     [InlineData("target:GetStorageValue(7) + local_var:TargetStateLayer(1, true)", 41)]
     [InlineData("local_var:TargetExistState(1, false) and not local_var:SelfExistState(1) and 8 or 9", 8)]
     [InlineData("(function() local_var.Damage = 6 return local_var.Damage end)()", 6)]
+    [InlineData(
+        "(function() self:SetEntity(target.Entity) local h = self.CurHealth self:SetEntity(nil) return h + self.Level end)()",
+        Arena.HeroHealth
+    )]
     public void A_formula_reads_the_units_of_its_row(string formula, int expected)
     {
         using var log = new ErrorRecorder();
@@ -37,7 +41,7 @@ public sealed class FormulaScriptTests
     [InlineData("('abc'):len()")]
     [InlineData("_G and 1")]
     [InlineData("getmetatable(self) and 1")]
-    [InlineData("self:SetEntity(nil)")]
+    [InlineData("self:SetEntity({}) and 1")]
     [InlineData("(function() self.Attack = 1 return 1 end)()")]
     [InlineData("local_var:Rand('a', {})")]
     [InlineData("local_var:Rand(0, 1e30)")]

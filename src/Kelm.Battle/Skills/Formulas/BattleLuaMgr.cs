@@ -25,7 +25,7 @@ public sealed class BattleLuaMgr : Singleton<BattleLuaMgr>
         UnloadAll();
         mLuaEnv?.Dispose();
         mLuaEnv = null;
-        LuaLocalVar.LocalVar = new();
+        LuaLocalVar.LocalVar.Clear();
     }
 
     public int CalSkillEffectPropformulaExpression(int id) => Evaluate(mSkillEffectProp_formula, id);

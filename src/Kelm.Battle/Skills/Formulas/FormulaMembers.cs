@@ -67,7 +67,20 @@ internal static class FormulaMembers
             Property(owner, "Damage", () => slot.Damage),
             Property(owner, "RecordDamage", () => slot.RecordDamage),
             new(owner, "GetStorageValue", Kind.Method, lua => lua.PushInteger(slot.GetStorageValue(First(lua)))),
+            new(owner, "Entity", Kind.Property, lua => lua.PushInteger(slot.Token)),
+            new(owner, "SetEntity", Kind.Method, lua => lua.PushBoolean(SetEntity(lua, slot))),
         ];
+
+    // Takes another slot's unit, or none for nil.
+    private static bool SetEntity(Lua lua, LuaEntity slot)
+    {
+        if (lua.Type(FirstArgument) is not (LuaType.Nil or LuaType.None) && !lua.IsInteger(FirstArgument))
+        {
+            throw new ArgumentException("a unit was expected");
+        }
+        slot.SetEntity(lua.ToInteger(FirstArgument));
+        return true;
+    }
 
     private static Member Property(string owner, string name, Func<int> read) =>
         new(owner, name, Kind.Property, lua => lua.PushInteger(read()));

@@ -29,4 +29,9 @@ public sealed class LuaEntity
     public int GetStorageValue(int key) => Entity?.charStorage?.GetValue(key) ?? 0;
 
     public void SetEntity(Entity? entity) => mEntity = entity?.handle ?? default;
+
+    /// <summary>The slot's unit as a formula holds it, to hand to another slot: 0 for none.</summary>
+    internal long Token => ((long)mEntity.index << 32) | (uint)mEntity.inner_id;
+
+    internal void SetEntity(long token) => mEntity = new ObjHandle((int)(token >> 32), (int)token);
 }

@@ -3,8 +3,8 @@ namespace Kelm.Battle;
 /// <summary>What a formula can see. A caller fills it in just before it asks for a value.</summary>
 public sealed class LuaLocalVar
 {
-    /// <summary>The running battle's context.</summary>
-    public static LuaLocalVar LocalVar { get; internal set; } = new();
+    /// <summary>The one context, for every battle of the process; each battle's clean-up empties it.</summary>
+    public static LuaLocalVar LocalVar { get; } = new();
 
     public LuaEntity Trigger { get; } = new();
     public LuaEntity Target { get; } = new();
@@ -45,6 +45,15 @@ public sealed class LuaLocalVar
     public bool SelfExistState(int id) => SelfStateLayer(id) > 0;
 
     public int Rand(int a, int b) => FPMathUtils.Range(a, b);
+
+    /// <summary>Nothing that one battle put here may reach the next, which another client may start afresh.</summary>
+    internal void Clear()
+    {
+        Trigger.SetEntity(null);
+        Target.SetEntity(null);
+        Self.SetEntity(null);
+        Damage = TargetCount = 0;
+    }
 
     private static int Layers(LuaEntity slot, int id) =>
         slot.Entity?.charNormalStatusEffect?.GetStatusEffect(id)?.OverlapLayer ?? 0;
