@@ -81,6 +81,27 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(77ul, game.Inbox[^1].Head.Seq);
     }
 
+    [Fact]
+    public void Connections_that_never_sign_in_give_way_to_newcomers_and_signed_in_players_keep_theirs()
+    {
+        const int Full = 256;
+        var ada = mRig.SignIn("Ada");
+        var gamePort = mRig.AskGateway("Ada").Reply.ConnSvrPort;
+        foreach (var (port, taken) in new[] { (mRig.GatewayPort, 0), (gamePort, 1) })
+        {
+            for (var i = taken; i < Full; i++)
+            {
+                _ = new Line(mRig, port);
+            }
+        }
+
+        mRig.Skip(6);
+        var bo = mRig.SignIn("Bo");
+        bo.Do(new SetFightHeroReq { HeroId = 2 });
+        ada.Do(new SetFightHeroReq { HeroId = 2 });
+        Assert.Null(ada.Ended);
+    }
+
     [Theory]
     [InlineData("FFFFFF")] // not a message
     [InlineData("0A0508DB011801" + "1203EA0D00")] // the head names another command than the body

@@ -14,7 +14,16 @@ public sealed class FlowTests
     public FlowTests()
     {
         mNetwork = new MemoryNetwork(mClock);
-        mServer = new FlowServer(mNetwork, mClock, new(Magic) { MaxConnections = 2, MaxMessageLength = 100 });
+        mServer = new FlowServer(
+            mNetwork,
+            mClock,
+            new(Magic)
+            {
+                MaxConnections = 2,
+                MaxMessageLength = 100,
+                SignInTime = TimeSpan.FromMinutes(1),
+            }
+        );
         mClient = new FlowClient(mNetwork, mClock, Magic) { RelinkIntervals = { 1000, 2000 } };
         mClient.Connected += () => mEvents.Add("connected");
         mClient.Disconnected += reason => mEvents.Add(reason.ToString());

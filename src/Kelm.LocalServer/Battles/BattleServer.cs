@@ -132,6 +132,7 @@ internal sealed class BattleServer : IFeature
         seat.Connection?.Close();
         seat.Connection = connection;
         mSeats[connection] = seat;
+        connection.Admit();
     }
 
     private void OnClosed(FlowConnection connection)

@@ -57,6 +57,12 @@ internal sealed class GameServer
         {
             connection.Send(reply, Handle(session, request, reply), head.Seq);
         }
+
+        // A client that has proved its account keeps its place, even while it takes its time to name a role.
+        if (session.Account is not null)
+        {
+            connection.Admit();
+        }
     }
 
     public void OnClosed(FlowConnection connection)

@@ -3,7 +3,11 @@ namespace Kelm.Transport;
 /// <summary>The server's end of one client's connection.</summary>
 public sealed class FlowConnection
 {
-    internal FlowConnection(Flow flow) => Flow = flow;
+    internal FlowConnection(Flow flow, long openedAt)
+    {
+        Flow = flow;
+        OpenedAt = openedAt;
+    }
 
     /// <summary>False once either end has closed it or the client has stayed away too long.</summary>
     public bool IsOpen { get; private set; } = true;
@@ -11,12 +15,23 @@ public sealed class FlowConnection
     /// <summary>False while the server waits for its client to come back.</summary>
     public bool IsLinked => Flow.Link is not null;
 
+    /// <summary>True once the server knows who is at the other end; see <see cref="Admit"/>.</summary>
+    public bool IsAdmitted { get; private set; }
+
     internal Flow Flow { get; }
 
     /// <summary>Since when the server has been waiting for the client to come back or to take its leave.</summary>
     internal long? WaitingSince { get; set; }
 
     internal bool IsCloseReported { get; set; }
+
+    internal long OpenedAt { get; }
+
+    /// <summary>
+    /// Marks the client as one that the server knows. Until then, once its time to sign in is over, the connection
+    /// gives its place to a newcomer whenever the server is full.
+    /// </summary>
+    public void Admit() => IsAdmitted = true;
 
     public void Send(ReadOnlySpan<byte> message)
     {

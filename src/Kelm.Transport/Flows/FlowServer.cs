@@ -109,7 +109,7 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
         }
         else
         {
-            var connection = new FlowConnection(new Flow(NewToken()));
+            var connection = new FlowConnection(new Flow(NewToken()), time.GetTimestamp());
             mConnections.Add(connection);
             Welcome(connection, link, 0);
         }
@@ -117,13 +117,20 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
 
     /// <summary>
     /// Forgets the connection that has waited longest for its client, if any waits, so that clients that vanish
-    /// without a goodbye cannot hold every slot for the whole resume window. Its client then finds no flow to resume.
+    /// without a goodbye cannot hold every slot for the whole resume window; its client then finds no flow to resume.
+    /// Else closes the oldest that has had its time to sign in and not done so, so that clients that say hello and
+    /// nothing more cannot hold every slot for good.
     /// </summary>
     private bool TryMakeRoom()
     {
         var abandoned = mConnections
             .Where(connection => connection.Flow.Link is null)
-            .MinBy(connection => connection.WaitingSince ?? long.MaxValue);
+            .MinBy(connection => connection.WaitingSince ?? long.MaxValue)
+            ?? mConnections
+                .Where(connection =>
+                    !connection.IsAdmitted && time.GetElapsedTime(connection.OpenedAt) > options.SignInTime
+                )
+                .MinBy(connection => connection.OpenedAt);
         if (abandoned is null)
         {
             return false;

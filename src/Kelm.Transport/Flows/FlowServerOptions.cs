@@ -7,10 +7,13 @@ public sealed record FlowServerOptions(int MagicNumber)
     public int Port { get; init; }
 
     /// <summary>
-    /// Past it a new client takes the place of the connection that has been without its link the longest; only while
-    /// every connection has its link is it refused.
+    /// Past it a new client takes the place of the connection that has been without its link the longest, or else of
+    /// the oldest that was not admitted in its <see cref="SignInTime"/>; only when there is neither is it refused.
     /// </summary>
     public int MaxConnections { get; init; } = 256;
+
+    /// <summary>How long a new connection keeps its place, while the server is full, without being admitted.</summary>
+    public TimeSpan SignInTime { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The longest message that a client may send, in bytes.</summary>
     public int MaxMessageLength { get; init; } = 64 * 1024;
