@@ -16,6 +16,12 @@ public sealed partial class Table : GlobalSingleton<Table>
 
     private const int TablesPerStep = 5;
 
+    /// <summary>
+    /// The platform's own error log, beside the game's logger; a host points it at its log. A missing table file is
+    /// told there.
+    /// </summary>
+    public static Action<string> PlatformErrorLog { get; set; } = Console.Error.WriteLine;
+
     private readonly List<string> mFilePaths = [];
     private readonly List<string> mCorruptFiles = [];
     private Func<string, byte[]?> mLoader = _ => null;
@@ -135,7 +141,7 @@ public sealed partial class Table : GlobalSingleton<Table>
         mFilePaths.Add(path);
         if (mLoader(path) is not { } bytes)
         {
-            SLogger.ErrorFormat("bin data is empty. path :{0}", path);
+            PlatformErrorLog($"bin data is empty. path :{path}");
             return;
         }
 

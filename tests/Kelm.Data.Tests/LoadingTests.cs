@@ -83,11 +83,8 @@ public sealed class LoadingTests : TableTest
         Assert.Equal(asked, released);
         Assert.Equal(9, Table.MaxHeroLevel);
         Assert.Equal([Folder + "npc_prop.bytes"], Table.CorruptFiles);
-        Assert.Collection(
-            Errors,
-            error => Assert.Contains("npc_prop.bytes", error),
-            error => Assert.Equal($"bin data is empty. path :{Folder}chest.bytes", error)
-        );
+        Assert.Contains("npc_prop.bytes", Assert.Single(Errors));
+        Assert.Equal([$"bin data is empty. path :{Folder}chest.bytes"], PlatformErrors);
     }
 
     [Fact]

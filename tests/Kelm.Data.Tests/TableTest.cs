@@ -8,12 +8,23 @@ namespace Kelm.Data.Tests;
 public abstract class TableTest : IDisposable
 {
     private readonly ErrorRecorder mLog = new();
+    private readonly Action<string> mPlatformLog = Table.PlatformErrorLog;
+    private readonly List<string> mPlatformErrors = [];
+
+    protected TableTest() => Table.PlatformErrorLog = mPlatformErrors.Add;
 
     protected Table Table { get; } = new();
 
     protected IReadOnlyList<string> Errors => [.. mLog.Errors.Select(error => error.Replace("[error]", ""))];
 
-    public void Dispose() => mLog.Dispose();
+    /// <summary>What reached the platform's own log.</summary>
+    protected IReadOnlyList<string> PlatformErrors => mPlatformErrors;
+
+    public void Dispose()
+    {
+        mLog.Dispose();
+        Table.PlatformErrorLog = mPlatformLog;
+    }
 
     protected void Load(params IEnumerable<IMessage> rows) => Table.Reload(new MemoryTableFiles().Add(rows).Read);
 }

@@ -21,6 +21,7 @@ public static class GameLog
 
         SLogger.ErrorFunc += EngineLog.Error;
         SLogger.ErrorFormatFunc += Error;
+        Table.PlatformErrorLog = EngineLog.Error;
         if (Level <= LogLevel.Warning)
         {
             SLogger.WarningFunc += EngineLog.Warning;
