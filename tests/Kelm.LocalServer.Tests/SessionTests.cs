@@ -102,6 +102,39 @@ public sealed class SessionTests : IDisposable
         Assert.Null(ada.Ended);
     }
 
+    [Fact]
+    public void Answered_sequence_numbers_are_kept_to_a_window_that_no_client_can_grow()
+    {
+        const ulong Requests = 200_000;
+        const long Allowed = 1024 * 1024;
+        var game = new Line(mRig, mRig.AskGateway("Ada").Reply.ConnSvrPort);
+        static long Heap()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            return GC.GetTotalMemory(forceFullCollection: true);
+        }
+
+        // Each is refused, as the line has not logged in, but answered all the same.
+        var before = Heap();
+        for (var sequence = 1ul; sequence <= Requests; sequence++)
+        {
+            game.Send(Envelope.Encode(new UpgradeSkillCardReq { SkillCardId = 11 }, sequence: sequence));
+            if (sequence % 1000 == 0)
+            {
+                mRig.Skip(0);
+                game.Inbox.Clear();
+            }
+        }
+        var grown = Heap() - before;
+
+        game.Send(Envelope.Encode(new UpgradeSkillCardReq { SkillCardId = 11 }, sequence: 1));
+        game.Send(Envelope.Encode(new UpgradeSkillCardReq { SkillCardId = 11 }, sequence: Requests));
+        mRig.Skip(0.1);
+        Assert.Empty(game.Inbox);
+        Assert.InRange(grown, long.MinValue, Allowed);
+    }
+
     [Theory]
     [InlineData("FFFFFF")] // not a message
     [InlineData("0A0508DB011801" + "1203EA0D00")] // the head names another command than the body

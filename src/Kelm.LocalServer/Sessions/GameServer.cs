@@ -46,7 +46,7 @@ internal sealed class GameServer
 
         if (request is LoginReq)
         {
-            session.Answered.RemoveWhere(sequence => sequence != head.Seq);
+            session.Answered.Restart(head.Seq);
         }
 
         if (request is LogoutReq)

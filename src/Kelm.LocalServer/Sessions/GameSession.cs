@@ -12,5 +12,5 @@ internal sealed class GameSession(FlowConnection connection)
     public Player? Player => Account?.Connection == connection ? Account : null;
 
     /// <summary>The sequence numbers answered since the last login request.</summary>
-    public HashSet<ulong> Answered { get; } = [];
+    public AnsweredSequences Answered { get; } = new();
 }
