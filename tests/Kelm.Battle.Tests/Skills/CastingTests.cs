@@ -87,6 +87,32 @@ public sealed class CastingTests
         Assert.Equal(casts, Caster.charSkill.InSkill());
     }
 
+    [Theory]
+    [InlineData(0L, true)]
+    [InlineData(1L << 40, false)]
+    [InlineData(-(1L << 41), false)]
+    public void Dragging_an_area_finds_those_at_a_sound_aim_and_none_at_an_impossible_one(long offset, bool found)
+    {
+        using var battle = new Arena().Start();
+        var dummy = Dummy();
+        dummy.transform.SetPosition(Caster.transform.Position + new FPVector3(3, 0, 0));
+        var aim = Commands.Raws(dummy.transform.Position);
+        // Far enough off that the square of the distance would wrap round to nothing.
+        aim[0] += offset;
+
+        Caster.heroSkillQuery.QuerySkill(
+            new()
+            {
+                SubType = (int)ProtoComm.JoyStickCommandType.Joystickmove,
+                Data = { Caster.Eid, 1, Arena.Blast, 0 },
+                Data64 = { aim },
+            }
+        );
+
+        var query = Assert.Single(battle.Play(1).Of(e => e.SkillSelectTarget));
+        Assert.Equal(found, query.TargetInnerIds.Contains(dummy.Eid));
+    }
+
     [Fact]
     public void A_dash_aimed_into_the_air_stays_on_the_ground()
     {
