@@ -24,10 +24,10 @@ public sealed class Game : GlobalSingleton<Game>
 
     public void Release()
     {
+        GameUpdateMgr.Instance.Release();
         Storage.Instance.Release();
         GameMgrMgr.Instance.ReleaseSystem();
         GameMgrMgr.Instance.ReleaseCore();
-        GameUpdateMgr.Instance.Release();
         DamagedBundles.Instance.Release();
         SLogger.Info("release game");
         GameLog.Release();

@@ -30,13 +30,46 @@ public sealed class ViewGameInit
         mScript.desText.Value = content;
     }
 
-    /// <summary>Makes the background cover the screen, keeping its proportions.</summary>
+    /// <summary>
+    /// Makes the background cover the screen, keeping its proportions, and places it where its own anchors put it in
+    /// the screen's parent, keeping its depth.
+    /// </summary>
     private void AdaptBg()
     {
-        var (area, picture) = (mScript.rect.Size, mScript.bg.Size);
-        if (area.Y > 0 && picture.X > 0 && picture.Y > 0)
+        var (area, picture, bg) = (mScript.rect.Size, mScript.bg.Size, mScript.bg);
+        if (area.Y <= 0 || picture.X <= 0 || picture.Y <= 0)
         {
-            mScript.bg.SizeDelta = picture * Math.Max(area.X / picture.X, area.Y / picture.Y);
+            return;
         }
+
+        bg.SizeDelta = picture * Math.Max(area.X / picture.X, area.Y / picture.Y);
+        var place = AnchoredPositionToWorldPosition(
+            mScript.rect.Parent as RectTransform,
+            bg.AnchorMin,
+            bg.AnchorMax,
+            bg.Pivot,
+            bg.AnchoredPosition
+        );
+        bg.Position = place with { Z = bg.Position.Z };
+    }
+
+    private static Vector3 AnchoredPositionToWorldPosition(
+        RectTransform? parent,
+        Vector2 anchorMin,
+        Vector2 anchorMax,
+        Vector2 pivot,
+        Vector2 anchoredPosition
+    )
+    {
+        if (parent is null)
+        {
+            return Vector3.Zero;
+        }
+
+        var size = parent.Size;
+        var point = Vector2.Scale(size, anchorMin);
+        point += Vector2.Scale(Vector2.Scale(size, anchorMax) - point, pivot);
+        point += anchoredPosition - Vector2.Scale(size, parent.Pivot);
+        return parent.TransformPoint(point);
     }
 }

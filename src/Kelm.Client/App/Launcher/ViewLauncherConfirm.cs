@@ -13,7 +13,12 @@ public sealed class ViewLauncherConfirm(ScriptLauncherConfirm script, LauncherLa
         SetUp(script.Confirm, script.ConfirmText, "common_confirm", onConfirm);
     }
 
-    public void Release() => script.SceneObject.Destroy();
+    public void Release()
+    {
+        script.SceneObject.Destroy();
+        script.Cancel.Clicked.Clear();
+        script.Confirm.Clicked.Clear();
+    }
 
     private void SetUp(Button button, Text label, string key, Action? action)
     {
