@@ -46,6 +46,17 @@ public sealed class ConfigTests
     public void A_document_without_sections_is_refused(string text) =>
         Assert.False(new ConfigMgr().InitFromString(text));
 
+    [Fact]
+    public void A_refused_document_is_named_in_the_log_by_its_length_and_digest_alone()
+    {
+        const string Text = "<secret key=\"hunter2\"/>";
+        using var log = new ErrorRecorder();
+
+        Assert.False(new ConfigMgr().InitFromString(Text));
+
+        Assert.Equal([$"[error]no valid node found. 23 characters, MD5 {Utils.GetTextMD5(Text)}"], log.Errors);
+    }
+
     [Theory]
     [InlineData("1.2.3.4.5", true, "1.2.3.4.5")]
     [InlineData("1.2.3.4", false, "0.0.0.0.0")]

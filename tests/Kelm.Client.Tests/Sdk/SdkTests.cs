@@ -65,19 +65,20 @@ public sealed class SdkTests : IDisposable
     }
 
     [Fact]
-    public void An_upload_goes_signed_to_the_host_that_the_settings_name()
+    public void An_upload_goes_signed_to_the_host_that_the_settings_name_with_its_tag_escaped()
     {
         File.WriteAllText(Path.Combine(mProfile.FullName, "sdk_config.json"), """{"BI":{"url":"bi.test","key":"k"}}""");
         var (endpoint, outer) = (new Endpoint(), WebRequest.Transport);
         WebRequest.Transport = new(endpoint);
         TXResult? result = null;
-        TXSDK.Instance.TraceRTBIEvent("t", gzip: true, null, answer => result = answer);
+        // A tag that would otherwise end the query's field or add fields of its own.
+        TXSDK.Instance.TraceRTBIEvent("t&pid=1#x", gzip: true, null, answer => result = answer);
         mHost.RunUntil(() => result is not null, 5);
         WebRequest.Transport = outer;
 
         var stamp = SdkJson.ParseMap(endpoint.Body)?["ts"];
         Assert.Equal(
-            $"https://bi.test/log?pid=0&tag=t&timestamp={stamp}&signature={Utils.GetTextMD5($"0:t:k:{stamp}")}",
+            $"https://bi.test/log?pid=0&tag=t%26pid%3D1%23x&timestamp={stamp}&signature={Utils.GetTextMD5($"0:t&pid=1#x:k:{stamp}")}",
             endpoint.Url
         );
         Assert.Equal(TXCode.Success, result?.Code);

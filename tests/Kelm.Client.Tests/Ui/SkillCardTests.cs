@@ -1,5 +1,6 @@
 using Kelm.Data;
 using Kelm.Playtest;
+using ProtoComm;
 using RES;
 
 namespace Kelm.Client.Tests;
@@ -28,6 +29,45 @@ public sealed class SkillCardTests
 
         Assert.Equal(expected, sort.Apply(ids.Select(profile.GetSkillCardInfo)).Select(card => card.SkillCardId));
         profile.Release();
+    }
+
+    [Fact]
+    public void By_attack_a_card_without_a_level_row_goes_last_whatever_order_the_cards_come_in()
+    {
+        // Taken pair by pair, a missing row putting the lower id first would go round in a circle: 3, 1, 2, 3.
+        using var player = new SignedInPlayer(
+            "",
+            new SkillCardLevel
+            {
+                SkillCardId = 1,
+                Level = 1,
+                Attack = 100,
+            },
+            new SkillCardLevel
+            {
+                SkillCardId = 3,
+                Level = 1,
+                Attack = 300,
+            }
+        );
+        int[][] orders =
+        [
+            [1, 2, 3],
+            [2, 3, 1],
+            [3, 1, 2],
+            [3, 2, 1],
+            [2, 1, 3],
+            [1, 3, 2],
+        ];
+
+        Assert.All(orders, ids =>
+            Assert.Equal(
+                [3, 1, 2],
+                SkillCardSort
+                    .AtkDesc.Apply(ids.Select(id => new SkillCardInfo { SkillCardId = id, Level = 1 }))
+                    .Select(card => card.SkillCardId)
+            )
+        );
     }
 
     [Fact]
