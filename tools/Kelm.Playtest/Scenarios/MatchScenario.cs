@@ -86,5 +86,15 @@ internal sealed class MatchScenario : Scenario
         game.Shot($"{name}-settlement");
         game.Shot($"{name}-quests", settleSeconds: 1.2);
         game.ExpectEqual(3, game.FindAll("settlement_hero_item").Count, "the heroes on the result page");
+
+        // Asking a robot for friendship opens a dialog above the heroes, which must not show through it, also once the
+        // screens that opened around the result page have gone.
+        game.WaitForClose(EViewType.ViewQuestDetails, 30);
+        game.Tap("btnAddFriend");
+        game.WaitForScreen(EViewType.ViewFriendRequest);
+        game.Shot($"{name}-add-friend");
+        game.Tap("friend_request/btnClose");
+        game.WaitForClose(EViewType.ViewFriendRequest);
+        game.ExpectCleanLook();
     }
 }

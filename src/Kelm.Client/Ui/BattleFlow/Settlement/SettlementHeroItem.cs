@@ -126,11 +126,17 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
         model.SetLocalPosition(new(0, 0, idx == 0 ? OwnDepth : TeamerDepth));
         model.SetLocalRotation(Quaternion.Euler(0, show.RotY, 0));
         UIRenderModelLayer.SetHeroLayer(model);
-        mViewBase?.SetChildLayer(model.GetSceneObject(), 1);
+        SortAboveScreen();
+        mScript.rectModelNode.AnchoredPosition += new Vector2(show.PosX, show.PosY);
+    }
+
+    /// <summary>Sorts the hero just above its screen's graphics, again whenever the screen's own order changes.</summary>
+    public void SortAboveScreen()
+    {
+        mViewBase?.SetChildLayer(mModel?.GetSceneObject(), 1);
 
         // The vote hangs over the hero's head, where a cheering hero swings its prop.
         mViewBase?.SetChildLayer(mScript.battleAgainStateNode.SceneObject, 2);
-        mScript.rectModelNode.AnchoredPosition += new Vector2(show.PosX, show.PosY);
     }
 
     private void Cheer() => mModel?.PlayAnimation(VictoryClip, callback: Cheer);

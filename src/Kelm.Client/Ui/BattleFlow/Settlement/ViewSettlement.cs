@@ -68,6 +68,16 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         FitToGuide(GuideSystem.Instance.IsInGuide());
     }
 
+    // The score under this screen closes after it has opened, and the screen moves down into its place: its heroes
+    // must move with it, or they would stand over the next dialog.
+    protected override void UpdateLayer()
+    {
+        foreach (var item in mSelfTeamHeroItemDic.Values)
+        {
+            item.SortAboveScreen();
+        }
+    }
+
     protected override void OnCloseData()
     {
         CloseVote();
