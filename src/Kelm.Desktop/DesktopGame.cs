@@ -18,11 +18,11 @@ internal static class DesktopGame
             // The launcher reports every other damaged file, but cannot show a message without its own.
             BundleFile.Load(LauncherUtil.GetResourceFullPath(isStreaming: true, LauncherRes.sLauncherBundlePath));
             // Before the log: a second copy would set aside the log of the first.
-            using var profile = TakeProfile(options.Profile, out var refusal);
+            using var profile = TakeProfile(options.Profile, out var refusal, out var cause);
             if (profile is null)
             {
                 Play(options, Task.FromResult(""), refusal);
-                Console.Error.WriteLine($"Kelm cannot run: {refusal}");
+                Console.Error.WriteLine($"Kelm cannot run: {refusal}{cause}");
                 return 1;
             }
             using var log = OpenLog(options);
@@ -56,16 +56,17 @@ internal static class DesktopGame
 
     /// <returns>Null while another copy of the game uses the folder, or when it cannot be written.</returns>
     /// <param name="refusal">What the window says instead of the game when there is no hold.</param>
-    private static GameLock? TakeProfile(string folder, out string refusal)
+    /// <param name="cause">What the system said, for the terminal alone: the player is told what to do instead.</param>
+    private static GameLock? TakeProfile(string folder, out string refusal, out string cause)
     {
-        refusal = DesktopLaunch.ProfileInUse(folder);
+        (refusal, cause) = (DesktopLaunch.ProfileInUse(folder), "");
         try
         {
             return GameLock.TryTake(folder);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            refusal = $"{DesktopLaunch.ProfileUnwritable(folder)} ({error.Message})";
+            (refusal, cause) = (DesktopLaunch.ProfileUnwritable(folder), $" ({error.Message})");
             return null;
         }
     }

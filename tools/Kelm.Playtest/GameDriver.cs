@@ -196,7 +196,7 @@ public sealed partial class GameDriver : IDisposable
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {
-                refusal = $"{DesktopLaunch.ProfileUnwritable(Profile)} ({error.Message})";
+                refusal = DesktopLaunch.ProfileUnwritable(Profile);
             }
             var (skipTutorial, content) = (mOptions.Server.SkipTutorial, mOptions.Content);
             launch = mProfileLock is null

@@ -74,7 +74,9 @@ public sealed class StartUpTests : IDisposable
         var blocked = Path.Combine(profile, GameLock.FileName, "profile");
         using (var third = new GameDriver(new() { Profile = blocked, ProfileServerSpeed = 1 }))
         {
-            third.WaitForText(DesktopLaunch.ProfileUnwritable(blocked));
+            // What the system said is for the terminal: the window says only what to do.
+            var notice = third.WaitForText(DesktopLaunch.ProfileUnwritable(blocked));
+            Assert.Equal(DesktopLaunch.ProfileUnwritable(blocked), notice.Value);
             third.Tap("Confirm");
             Assert.True(Application.IsQuitRequested);
         }
