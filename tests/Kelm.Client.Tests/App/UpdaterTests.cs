@@ -27,7 +27,11 @@ public sealed class UpdaterTests : IDisposable
         ResourceHash = 1,
         PatchName = "/a.patch",
         ResourceMd5 = Md5(PackagedFolder.BundleOf((Note, NewText))),
+        ResourceSize = PackagedFolder.BundleOf((Note, NewText)).Length,
+        PatchSize = Convert.FromBase64String(Patch).Length,
     };
+    private byte[] mPatch = Convert.FromBase64String(Patch);
+    private int mAddedSizeCut;
     private byte[] mArchive = [];
     private string mDigest = "";
     private bool mCutsFirstDownload;
@@ -62,12 +66,23 @@ public sealed class UpdaterTests : IDisposable
     [InlineData("resource name", "patch")]
     [InlineData("patched digest", "patch")]
     [InlineData("endless", "download: The answer is longer")]
+    [InlineData("patch says 2 GB", "patch: The patch makes 2000000000 bytes")]
+    [InlineData("patch makes more than listed", "patch: The patch makes")]
+    [InlineData("file holds more than listed", "unzip: res/b.ab holds more than")]
+    [InlineData("unlisted file of 64 MB", "unzip: readme holds more than")]
     public void A_bad_update_fails_at_its_step_and_changes_nothing(string fault, string step)
     {
         mIsEndless = fault == "endless";
         mPatched.ResourceName = fault == "resource name" ? "/../../escape" : mPatched.ResourceName;
         mPatched.ResourceMd5 = fault == "patched digest" ? Md5([]) : mPatched.ResourceMd5;
-        Publish(fault == "entry" ? "../../escape" : "readme");
+        mPatched.ResourceSize -= fault == "patch makes more than listed" ? 1 : 0;
+        mAddedSizeCut = fault == "file holds more than listed" ? 1 : 0;
+        if (fault == "patch says 2 GB")
+        {
+            BitConverter.TryWriteBytes(mPatch.AsSpan(24), 2_000_000_000L);
+        }
+
+        Publish(fault == "entry" ? "../../escape" : "readme", fault == "unlisted file of 64 MB" ? (64 << 20) + 1 : 1);
         mArchive = fault == "not a zip" ? new byte[100] : mArchive;
         mDigest = Md5(fault == "digest" ? [] : mArchive);
 
@@ -143,7 +158,7 @@ public sealed class UpdaterTests : IDisposable
         return outcome;
     }
 
-    private void Publish(string extraEntry = "readme")
+    private void Publish(string extraEntry = "readme", int extraLength = 1)
     {
         ResourceItem[] bundles =
         [
@@ -160,24 +175,25 @@ public sealed class UpdaterTests : IDisposable
                 ResourceStatus = ResourceStatus.Add,
             },
         ];
-        var added = new[] { "/version.txt", "/res/b.ab" }.Select(name => new DiffResourceItem
-        {
-            ResourceName = name,
-            ResourceStatus = ResourceStatus.Add,
-        });
         var entries = new Dictionary<string, byte[]>
         {
-            ["diff_list"] = new DiffResourceList { Items = { added, mPatched } }.ToByteArray(),
             ["res/resource"] = new ResourceList
             {
                 Items = { bundles },
                 ResourceItemhashPair = { [Note] = 1, ["/res/b/more.txt"] = 2 },
             }.ToByteArray(),
             ["res/b.ab"] = PackagedFolder.BundleOf(("/res/b/more.txt", "added")),
-            ["a.patch"] = Convert.FromBase64String(Patch),
+            ["a.patch"] = mPatch,
             ["version.txt"] = [.. "1.0.0.1.0"u8],
-            [extraEntry] = [1],
+            [extraEntry] = new byte[extraLength],
         };
+        var added = new[] { "/version.txt", "/res/b.ab" }.Select(name => new DiffResourceItem
+        {
+            ResourceName = name,
+            ResourceStatus = ResourceStatus.Add,
+            ResourceSize = entries[name[1..]].Length - mAddedSizeCut,
+        });
+        entries["diff_list"] = new DiffResourceList { Items = { added, mPatched } }.ToByteArray();
         var archive = new MemoryStream();
         using (var zip = new ZipArchive(archive, ZipArchiveMode.Create))
         {

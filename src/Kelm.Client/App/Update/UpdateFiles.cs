@@ -8,6 +8,12 @@ public static class UpdateFiles
 {
     private const string VersionFile = "/version.txt";
     private const string ResourceListFile = "/res/resource";
+    private const string DiffListFile = "diff_list";
+
+    // Bounds for what an archive may unpack to: a file may hold what the difference list gives as its size, or, when
+    // it gives none, as much as the largest file of the game with room to spare; the whole archive no more than this.
+    private const int MaxUnlistedLength = 64 * 1024 * 1024;
+    private const long MaxUnpackedLength = 1L << 30;
 
     public static string GetGameUpdateDir() => PathUtils.GetFullPathInPersistentRoot("/gameupdate/").Replace('\\', '/');
 
@@ -47,20 +53,64 @@ public static class UpdateFiles
         Sdk.TXFileUtils.Delete(GetUnzipPath());
         Sdk.TXFileUtils.Delete(GetPatchPath());
         using var zip = new ZipFile(archive);
+        var listed = ListedLengths(zip);
+        var room = MaxUnpackedLength;
         for (var i = 0; i < zip.Count; i++)
         {
             if (zip[i].IsFile)
             {
-                ZipTools.UncompressSingleFile(GetUnzipPath(), zip[i].Name, zip.GetInputStream(i));
+                var most = Math.Min(room, listed.GetValueOrDefault("/" + zip[i].Name, MaxUnlistedLength));
+                ZipTools.UncompressSingleFile(GetUnzipPath(), zip[i].Name, zip.GetInputStream(i), most);
+                room -= new FileInfo(Path.Combine(GetUnzipPath(), zip[i].Name)).Length;
             }
 
             report(i + 1, (int)zip.Count);
         }
     }
 
+    /// <summary>What the archive's difference list says each of its files holds, by the file's path in the archive.</summary>
+    private static Dictionary<string, long> ListedLengths(ZipFile zip)
+    {
+        Dictionary<string, long> lengths = [];
+        if (zip.GetEntry(DiffListFile) is not { IsFile: true } entry)
+        {
+            return lengths;
+        }
+
+        var bytes = new MemoryStream();
+        using (var stream = zip.GetInputStream(entry))
+        {
+            var block = new byte[MaxUnlistedLength / 1024];
+            int read;
+            while ((read = stream.Read(block)) > 0 && bytes.Length <= MaxUnlistedLength)
+            {
+                bytes.Write(block, 0, read);
+            }
+        }
+
+        // A damaged list is reported by the patch step, which reads it for what it says.
+        try
+        {
+            foreach (var item in DiffResourceList.Parser.ParseFrom(bytes.ToArray()).Items)
+            {
+                if (item.ResourceStatus == ResourceStatus.Add && item.ResourceSize > 0)
+                {
+                    lengths[item.ResourceName] = item.ResourceSize;
+                }
+                else if (item.ResourceStatus == ResourceStatus.Update && item.PatchSize > 0)
+                {
+                    lengths[item.PatchName] = item.PatchSize;
+                }
+            }
+        }
+        catch (Google.Protobuf.InvalidProtocolBufferException) { }
+
+        return lengths;
+    }
+
     public static void DoPatch(Action<int, int> report)
     {
-        var items = ReadDiffList(Path.Combine(GetUnzipPath(), "diff_list")).Items;
+        var items = ReadDiffList(Path.Combine(GetUnzipPath(), DiffListFile)).Items;
         Directory.CreateDirectory(GetPatchPath());
         foreach (var (index, item) in items.Index())
         {
@@ -163,7 +213,11 @@ public static class UpdateFiles
 
         var target = Inside(GetPatchPath(), item.ResourceName);
         IOUtils.CreateDirIfNotExist(target);
-        File.WriteAllBytes(target, BinaryPatch.Apply(old, File.ReadAllBytes(Inside(GetUnzipPath(), item.PatchName))));
+        var patch = File.ReadAllBytes(Inside(GetUnzipPath(), item.PatchName));
+        File.WriteAllBytes(
+            target,
+            BinaryPatch.Apply(old, patch, item.ResourceSize > 0 ? item.ResourceSize : MaxUnlistedLength)
+        );
         if (
             item.ResourceMd5 != ""
             && !item.ResourceMd5.Equals(Utils.GetMD5(target), StringComparison.OrdinalIgnoreCase)

@@ -7,6 +7,7 @@ namespace Kelm.Game;
 public static class ZipTools
 {
     private const int BytesLevel = 5;
+    private const int BlockLength = 2048;
 
     public static void CompressSingleFile(string filePath, string zipFilePath)
     {
@@ -73,8 +74,17 @@ public static class ZipTools
         }
     }
 
-    /// <exception cref="InvalidDataException">The name would place the file outside <paramref name="saveDir"/>.</exception>
-    public static void UncompressSingleFile(string saveDir, string fileName, Stream entry)
+    /// <param name="maxLength">The most that the file may hold; the entry's own word for its length is not trusted.</param>
+    /// <exception cref="InvalidDataException">
+    /// The name would place the file outside <paramref name="saveDir"/>, or the entry holds more than allowed; then no
+    /// file is left.
+    /// </exception>
+    public static void UncompressSingleFile(
+        string saveDir,
+        string fileName,
+        Stream entry,
+        long maxLength = long.MaxValue
+    )
     {
         if (fileName is ['/' or '\\', ..] || !PathUtils.StaysInsideRoot("/" + fileName))
         {
@@ -83,8 +93,22 @@ public static class ZipTools
 
         var path = Path.Combine(saveDir, fileName);
         IOUtils.CreateDirIfNotExist(path);
-        using var target = File.Create(path);
-        entry.CopyTo(target);
+        using (var target = File.Create(path))
+        {
+            var block = new byte[BlockLength];
+            int read;
+            while ((read = entry.Read(block)) > 0)
+            {
+                if (target.Length + read > maxLength)
+                {
+                    target.Close();
+                    File.Delete(path);
+                    throw new InvalidDataException($"{fileName} holds more than the {maxLength} bytes allowed");
+                }
+
+                target.Write(block, 0, read);
+            }
+        }
     }
 
     public static byte[] BytesCompress(byte[] bytes, string? pwd)
