@@ -275,5 +275,62 @@ public sealed class SessionTests : IDisposable
         );
     }
 
+    [Fact]
+    public void Sign_ups_and_transactions_cost_the_same_among_ten_thousand_accounts_as_among_ten()
+    {
+        var record = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(RecordOf(mRig.SignIn("Ada")))[64..]);
+        var (signUpAmongFew, transactionAmongFew) = Costs(record, 10);
+        var (signUpAmongMany, transactionAmongMany) = Costs(record, 10_000);
+
+        // The least of several tries, so that another process's use of the machine counts for little.
+        Assert.True(
+            signUpAmongMany < 3 * signUpAmongFew + 1,
+            $"A sign-up took {signUpAmongFew:F2} ms among 10 accounts, {signUpAmongMany:F2} ms among 10,000."
+        );
+        Assert.True(
+            transactionAmongMany < 3 * transactionAmongFew + 1,
+            $"A transaction took {transactionAmongFew:F2} ms among 10 accounts, {transactionAmongMany:F2} ms among 10,000."
+        );
+    }
+
+    /// <returns>In milliseconds, the least that a sign-up and a transaction took on a server of so many accounts.</returns>
+    private static (double SignUp, double Transaction) Costs(PlayerInfo model, int accounts)
+    {
+        var folder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
+        try
+        {
+            for (var i = 0; i < accounts; i++)
+            {
+                var record = model.Clone();
+                record.AccountInfo.Uid = 200_000 + (ulong)i;
+                record.AccountInfo.Account = $"account {i}";
+                record.RoleInfo.Nickname = $"Player {i}";
+                byte[] body = [.. new byte[32], .. record.ToByteArray()];
+                File.WriteAllBytes(
+                    Path.Combine(folder, $"{record.AccountInfo.Uid}.player"),
+                    [.. SHA256.HashData(body), .. body]
+                );
+            }
+            using var rig = new Rig(folder: folder);
+            var game = rig.SignIn("Ada");
+            var signUp = Enumerable.Range(0, 8).Min(i => Timed(() => rig.SignIn($"Newcomer {i}")));
+            var transaction = Enumerable
+                .Range(0, 30)
+                .Min(i => Timed(() => game.Do(new SetFightHeroReq { HeroId = 1 + i % 2 })));
+            return (signUp, transaction);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double Timed(Action action)
+    {
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
+        action();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+    }
+
     private string RecordOf(Line game) => Path.Combine(mFolder, game.Uid() + ".player");
 }

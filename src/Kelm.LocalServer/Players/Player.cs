@@ -5,10 +5,25 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
 {
     private readonly List<IMessage> mBeforePatch = [];
     private readonly List<IMessage> mAfterPatch = [];
+    private PlayerInfo mRecord = record;
     private PlayerInfo mPublished = record.Clone();
+    private bool mIsTouched;
+
+    /// <summary>
+    /// Called the first time, since the record was last published or undone, that a part of it that can be edited is
+    /// handed out or a notification is queued: so a transaction looks at the players it touched, not at everyone.
+    /// </summary>
+    public Action<Player>? Touched { get; set; }
 
     /// <summary>Replaced when a change is undone, so no part of it may be kept beyond a transaction.</summary>
-    public PlayerInfo Record { get; private set; } = record;
+    public PlayerInfo Record
+    {
+        get
+        {
+            Touch();
+            return mRecord;
+        }
+    }
 
     public byte[] KeyDigest => keyDigest;
 
@@ -20,15 +35,20 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
 
     public bool IsMatching { get; set; }
 
-    public ulong Uid => Record.AccountInfo.Uid;
+    public ulong Uid => mRecord.AccountInfo.Uid;
 
-    public bool HasRole => Record.RoleInfo is not null;
+    public string Account => mRecord.AccountInfo.Account;
+
+    public bool HasRole => mRecord.RoleInfo is not null;
+
+    /// <summary>The name of the role as last published, or null without a role.</summary>
+    public string? PublishedNickname => mPublished.RoleInfo?.Nickname;
 
     public bool IsOnline => Connection is not null;
 
-    public bool IsFighting => Record.MatchInfo is not null;
+    public bool IsFighting => mRecord.MatchInfo is not null;
 
-    public bool HasChanged => !Record.Equals(mPublished);
+    public bool HasChanged => !mRecord.Equals(mPublished);
 
     public RoleInfo Role => Record.RoleInfo;
 
@@ -49,10 +69,18 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
         };
 
     /// <summary>Sent when the transaction succeeds, after its patch.</summary>
-    public void Notify(IMessage notification) => mAfterPatch.Add(notification);
+    public void Notify(IMessage notification)
+    {
+        Touch();
+        mAfterPatch.Add(notification);
+    }
 
     /// <summary>For a notification that the client must see while its record is still the old one.</summary>
-    public void NotifyBeforePatch(IMessage notification) => mBeforePatch.Add(notification);
+    public void NotifyBeforePatch(IMessage notification)
+    {
+        Touch();
+        mBeforePatch.Add(notification);
+    }
 
     public bool TrySpend(int currency, long amount)
     {
@@ -72,10 +100,10 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
         {
             if (IsOnline)
             {
-                mBeforePatch.Add(new UpdatePlayerInfoNtf { SyncInfo = PatchWriter.Diff(mPublished, Record) });
+                mBeforePatch.Add(new UpdatePlayerInfoNtf { SyncInfo = PatchWriter.Diff(mPublished, mRecord) });
             }
 
-            mPublished = Record.Clone();
+            mPublished = mRecord.Clone();
         }
         foreach (var notification in mBeforePatch.Concat(mAfterPatch))
         {
@@ -89,15 +117,25 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
     {
         if (HasChanged)
         {
-            Record = mPublished.Clone();
+            mRecord = mPublished.Clone();
         }
 
         DropNotifications();
+    }
+
+    private void Touch()
+    {
+        if (!mIsTouched && Touched is { } touched)
+        {
+            mIsTouched = true;
+            touched(this);
+        }
     }
 
     private void DropNotifications()
     {
         mBeforePatch.Clear();
         mAfterPatch.Clear();
+        mIsTouched = false;
     }
 }

@@ -1,18 +1,35 @@
 namespace Kelm.LocalServer;
 
-/// <summary>Every account and robot, and the transactions in which their records change.</summary>
+/// <summary>
+/// Every account and robot, and the transactions in which their records change. A lookup, a sign-up and a transaction
+/// cost the same however many accounts there are: a transaction looks only at the players whose records were touched.
+/// </summary>
 internal sealed class PlayerDirectory
 {
     private const ulong FirstUid = 100_001;
 
     private readonly PlayerStore? mStore;
-    private readonly List<Player> mAccounts;
+    private readonly List<Player> mAccounts = [];
+    private readonly Dictionary<ulong, Player> mByUid = [];
+    private readonly Dictionary<string, Player> mByAccount = [];
+    private readonly Dictionary<string, List<Player>> mByNickname = new(StringComparer.OrdinalIgnoreCase);
+    private List<Player> mTouched = [];
+    private List<Player> mEnding = [];
+    private ulong mHighestUid;
 
     public PlayerDirectory(PlayerStore? store, IReadOnlyList<Player> robots)
     {
         mStore = store;
-        mAccounts = store?.LoadAll() ?? [];
         Robots = robots;
+        mHighestUid = store?.HighestUid ?? 0;
+        foreach (var player in store?.LoadAll() ?? [])
+        {
+            Add(player);
+        }
+        foreach (var robot in robots)
+        {
+            mByUid.TryAdd(robot.Uid, robot);
+        }
     }
 
     /// <summary>The last step of every transaction that succeeds, for state that follows from the records.</summary>
@@ -27,23 +44,28 @@ internal sealed class PlayerDirectory
 
     public IEnumerable<Player> Everyone => People.Concat(Robots);
 
-    public Player? Find(ulong uid) => Everyone.FirstOrDefault(player => player.Uid == uid);
+    /// <summary>A person or a robot; an account without a role is nobody yet.</summary>
+    public Player? Find(ulong uid) =>
+        mByUid.GetValueOrDefault(uid) is { } player && (player.HasRole || player.IsRobot) ? player : null;
 
-    public Player? FindAccount(string account) =>
-        mAccounts.Find(player => player.Record.AccountInfo.Account == account);
+    public Player? FindAccount(string account) => mByAccount.GetValueOrDefault(account);
+
+    /// <summary>Whether a person other than this one has a role of this name, in any case.</summary>
+    public bool IsNicknameTaken(string nickname, Player owner) =>
+        mByNickname.TryGetValue(nickname, out var holders) && holders.Exists(holder => holder != owner);
 
     /// <summary>Null when the account could not be saved.</summary>
     public Player? TryAddAccount(AccountInfo account, byte[] keyDigest)
     {
-        var highest = mAccounts.Select(player => player.Uid).Append(mStore?.HighestUid ?? 0).Max();
-        account.Uid = Math.Max(FirstUid, highest + 1);
+        // Given once only, saved or not: a failed save may leave a file of that uid behind.
+        account.Uid = mHighestUid = Math.Max(FirstUid, mHighestUid + 1);
         var added = new Player(new PlayerInfo { AccountInfo = account }, keyDigest);
         if (mStore?.TrySave([added]) == false)
         {
             return null;
         }
 
-        mAccounts.Add(added);
+        Add(added);
         return added;
     }
 
@@ -54,17 +76,22 @@ internal sealed class PlayerDirectory
     public RetErrorCode Transact(Func<RetErrorCode> change)
     {
         var result = Attempt(change);
-        foreach (var player in mAccounts)
+        // What publishing touches belongs to the next transaction.
+        (mEnding, mTouched) = (mTouched, mEnding);
+        foreach (var player in mEnding)
         {
             if (result == RetOk)
             {
+                var nickname = player.PublishedNickname;
                 player.Publish();
+                Rename(player, nickname, player.PublishedNickname);
             }
             else
             {
                 player.Undo();
             }
         }
+        mEnding.Clear();
         return result;
     }
 
@@ -74,6 +101,38 @@ internal sealed class PlayerDirectory
             change();
             return RetOk;
         });
+
+    private void Add(Player player)
+    {
+        mAccounts.Add(player);
+        mByUid.TryAdd(player.Uid, player);
+        mByAccount.TryAdd(player.Account, player);
+        mHighestUid = Math.Max(mHighestUid, player.Uid);
+        Rename(player, null, player.PublishedNickname);
+        player.Touched = touched => mTouched.Add(touched);
+    }
+
+    private void Rename(Player player, string? before, string? after)
+    {
+        if (before == after)
+        {
+            return;
+        }
+
+        if (before is not null && mByNickname.TryGetValue(before, out var holders))
+        {
+            holders.Remove(player);
+            if (holders.Count == 0)
+            {
+                mByNickname.Remove(before);
+            }
+        }
+        if (after is not null)
+        {
+            mByNickname.TryAdd(after, []);
+            mByNickname[after].Add(player);
+        }
+    }
 
     private RetErrorCode Attempt(Func<RetErrorCode> change)
     {
@@ -86,7 +145,7 @@ internal sealed class PlayerDirectory
             }
 
             Completing?.Invoke();
-            var saved = mStore is null || mStore.TrySave([.. mAccounts.Where(player => player.HasChanged)]);
+            var saved = mStore is null || mStore.TrySave([.. mTouched.Where(player => player.HasChanged)]);
             return saved ? RetOk : RetServerInnerError;
         }
         catch (MissingRowException error)

@@ -39,14 +39,19 @@ internal sealed class PlayerStore : IDisposable
             mLock.Dispose();
             throw new IOException($"The last change of the records in {mFolder} cannot be completed.");
         }
-    }
 
-    /// <summary>Counts damaged files too: friends may still hold their uids.</summary>
-    public ulong HighestUid =>
-        Directory
+        HighestUid = Directory
             .EnumerateFiles(mFolder)
             .Select(path => ulong.TryParse(Path.GetFileName(path).Split('.')[0], out var uid) ? uid : 0)
+            .DefaultIfEmpty()
             .Max();
+    }
+
+    /// <summary>
+    /// The highest uid that a file in the folder had at the start. Damaged files count too: friends may still hold
+    /// their uids.
+    /// </summary>
+    public ulong HighestUid { get; }
 
     private string JournalPath => Path.Combine(mFolder, JournalName);
 

@@ -27,9 +27,6 @@ internal static class Nicknames
             return RetNicknameContainShieldKeywords;
         }
         // Robots' names come from the server's own list, so a person may take one: only another person's blocks it.
-        var isTaken = context.Players.People.Any(other =>
-            other != owner && other.Role.Nickname.Equals(nickname, AnyCase)
-        );
-        return isTaken ? RetNicknameExist : RetOk;
+        return context.Players.IsNicknameTaken(nickname, owner) ? RetNicknameExist : RetOk;
     }
 }

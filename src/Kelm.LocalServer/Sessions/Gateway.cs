@@ -10,7 +10,10 @@ internal sealed class Gateway(ServerContext context, int gamePort)
     private const int TokenLength = 32;
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(10);
 
-    private readonly Dictionary<Player, (string Token, TimeSpan Issued)> mTokens = [];
+    // A token is found by its hash, which is seeded at random in each process, so the time that a lookup takes tells
+    // nothing of how much of a token was right.
+    private readonly Dictionary<string, (Player Player, TimeSpan Issued)> mTokens = [];
+    private readonly Dictionary<Player, string> mTokenOf = [];
 
     public void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)
     {
@@ -24,16 +27,14 @@ internal sealed class Gateway(ServerContext context, int gamePort)
 
     public RetErrorCode Redeem(string token, out Player? player)
     {
-        var presented = Encoding.UTF8.GetBytes(token);
-        (player, var (_, issued)) = mTokens.FirstOrDefault(entry =>
-            CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(entry.Value.Token), presented)
-        );
-        if (player is null)
+        if (!mTokens.TryGetValue(token, out var issued))
         {
+            player = null;
             return RetGsTokenError;
         }
 
-        return context.Uptime - issued > TokenLifetime ? RetGsTokenExpire : RetOk;
+        player = issued.Player;
+        return context.Uptime - issued.Issued > TokenLifetime ? RetGsTokenExpire : RetOk;
     }
 
     private RetErrorCode Admit(QueryGameSvrReq request, QueryGameSvrRsp reply)
@@ -64,8 +65,15 @@ internal sealed class Gateway(ServerContext context, int gamePort)
 
         reply.ConnSvrIp = Server.Address;
         reply.ConnSvrPort = gamePort;
+        // One token a player: a new one replaces the last.
+        if (mTokenOf.Remove(player, out var earlier))
+        {
+            mTokens.Remove(earlier);
+        }
+
         reply.GsToken = RandomNumberGenerator.GetHexString(TokenLength);
-        mTokens[player] = (reply.GsToken, context.Uptime);
+        mTokens[reply.GsToken] = (player, context.Uptime);
+        mTokenOf[player] = reply.GsToken;
         return RetOk;
     }
 
