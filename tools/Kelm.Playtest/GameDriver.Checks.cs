@@ -45,7 +45,7 @@ public sealed partial class GameDriver
     public void ExpectEqual<T>(T expected, T actual, string what) =>
         Expect(EqualityComparer<T>.Default.Equals(expected, actual), $"{what} to be {expected}, but it is {actual}");
 
-    /// <summary>Fails on any remark of the shots so far: a text cut, crossed or showing its key, the world over the HUD, a model over a later screen.</summary>
+    /// <summary>Fails on any remark of the shots so far: a text cut, crossed, under another's banner or showing its key, the world over the HUD, a model over a later screen.</summary>
     public void ExpectCleanLook() => ExpectEqual("", string.Join("; ", Remarks), "a clean look in every shot");
 
     public void ExpectNoErrors() =>

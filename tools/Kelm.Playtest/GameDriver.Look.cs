@@ -1,7 +1,8 @@
 namespace Kelm.Playtest;
 
 // What the player would call a fault of the look, found in the interface as it is drawn: a text that leaves its box or
-// crosses another, something of the world over the fixed HUD, and a model over a screen that opened above its own.
+// crosses another, a text under another's banner or bubble, something of the world over the fixed HUD, and a model over
+// a screen that opened above its own.
 public sealed partial class GameDriver
 {
     // Less than this, in screen points either way, is a touch rather than a crossing.
@@ -20,6 +21,28 @@ public sealed partial class GameDriver
         EViewType.ViewGuideHUDTips,
         EViewType.ViewGuideCharTips,
         EViewType.ViewBattleQuickChatExpression,
+    ];
+
+    /// <summary>Screens whose words hang off the screen with the unit that carries them: names, bars, numbers.</summary>
+    private static readonly HashSet<EViewType> WithTheUnit = [EViewType.ViewBattleHUD, EViewType.ViewBattleFlyTips];
+
+    /// <summary>
+    /// Screens that tell the player something over the battle without taking the pointer: banners and bubbles. Each of
+    /// their top nodes is one notice, which may not lie over the words of another or of the controls.
+    /// </summary>
+    private static readonly HashSet<EViewType> Notices =
+    [
+        EViewType.ViewLevelBroadcast,
+        EViewType.ViewCrazyModeBroadcast,
+        EViewType.ViewBossBroadcast,
+        EViewType.ViewAchievementBroadcast,
+        EViewType.ViewInvadeBroadcast,
+        EViewType.ViewTeambaseHealthyBroadcast,
+        EViewType.ViewBattleAIContolTips,
+        EViewType.ViewBattleQuickChatBroadcast,
+        EViewType.ViewBattleQuickChatExpression,
+        EViewType.ViewGuideHUDTips,
+        EViewType.ViewGuideTips,
     ];
 
     /// <summary>Screens whose panels stay put in a battle: the controls, the score and team panel, the mini-map.</summary>
@@ -46,8 +69,9 @@ public sealed partial class GameDriver
 
             if (!Inside(screen, text.Bounds))
             {
-                // What follows a unit hangs off the screen with the unit; what slides or pulses, for a moment.
-                if (!text.IsWorld && !IsMoving(text.Node))
+                // What follows a unit hangs off the screen with the unit; what slides or pulses, for a moment. A bubble
+                // that a unit carries has words to read, so it stays on the screen.
+                if (!(text.Screen is { } type && WithTheUnit.Contains(type)) && !IsMoving(text.Node))
                 {
                     faults.Add($"{Name(text)} runs off the screen");
                 }
@@ -80,6 +104,7 @@ public sealed partial class GameDriver
                 faults.Add($"{Name(over)} crosses {Name(under)}");
             }
         }
+        faults.AddRange(TextsUnderNotices(drawn, texts));
         foreach (var world in drawn.Where(item => item.IsWorld))
         {
             var covered = drawn.Find(hud =>
@@ -202,6 +227,60 @@ public sealed partial class GameDriver
                 Walk(child, state);
             }
         }
+    }
+
+    /// <summary>
+    /// Texts that a banner or a bubble drawn later covers with its panel: the controls' words, another notice's, and
+    /// the own hero's name. Other units' names pass under notices as they walk.
+    /// </summary>
+    private static IEnumerable<string> TextsUnderNotices(List<DrawnItem> drawn, List<DrawnItem> texts)
+    {
+        var panels = drawn.FindAll(item => item.Text is null && NoticeOf(item) is not null && item.Alpha >= Opaque / 2);
+        foreach (var text in texts.Where(text => !IsMoving(text.Node) && IsRead(text)))
+        {
+            var notice = NoticeOf(text);
+            var cover = panels.Find(panel =>
+                panel.Sequence > text.Sequence
+                && NoticeOf(panel) != notice
+                && !IsMoving(panel.Node)
+                && Crosses(panel.Bounds, text.Bounds)
+            );
+            if (cover is not null)
+            {
+                yield return $"{Name(text)} lies under {Name(cover)}";
+            }
+        }
+    }
+
+    private static bool IsRead(DrawnItem text) =>
+        !(text.Screen is { } type && WithTheUnit.Contains(type)) || HasAncestor(text.Node, "selfHeroRect");
+
+    /// <summary>The top node of the banner or bubble that the item belongs to; none outside the notices.</summary>
+    private static Transform? NoticeOf(DrawnItem item)
+    {
+        if (item.Screen is not { } type || !Notices.Contains(type) || item.View?.GetRect() is not { } top)
+        {
+            return null;
+        }
+
+        Transform node = item.Node;
+        while (node.Parent is { } outer && outer != top)
+        {
+            node = outer;
+        }
+        return node;
+    }
+
+    private static bool HasAncestor(Transform? node, string name)
+    {
+        for (; node is not null; node = node.Parent)
+        {
+            if (node.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A model on a screen is drawn in that screen's orders, under every screen that opened above it.</summary>

@@ -56,6 +56,49 @@ public sealed class LookCheckTests
     }
 
     [Fact]
+    public void A_text_under_another_banner_and_a_bubble_cut_at_the_window_edge_are_named_with_their_screens()
+    {
+        const int LowHealthTip = 1;
+        using var game = new GameDriver(new() { IsOffline = true });
+        game.WaitForScreen(EViewType.ViewLogin);
+        game.Do(LocalPlayerSystem.Instance.Init);
+        game.Do(LocalBattleSimulator.Instance.Enter);
+        game.WaitUntil(() => BattleSystem.Instance.BattleTime > 1000, "the battle", 60);
+        game.Do(LocalBattleSimulator.Instance.StopBattle);
+        var self = BattleSystem.Instance.GetSelfHeroEid();
+        game.Do(() =>
+        {
+            EventMgr.Instance.Dispatch(EEventType.CreateGuideHUDTips);
+            EventMgr.Instance.Dispatch(EEventType.AddGuideHUDTips, LowHealthTip, self);
+            EventMgr.Instance.Dispatch(EEventType.UpdateLevelBroadcast, 1, 35);
+        });
+        game.Wait(1);
+        var bubble = game.WaitForNode("guide_hud_tips_item");
+        var banner = game.WaitForNode("rectTopBg");
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("lies under") || fault.Contains("runs off"));
+
+        // The banner laid over the bubble's words, which opened later and hides the banner's; then over the clock.
+        var place = banner.Position;
+        banner.Position = game.WaitForNode("guide_hud_tips_item/content").Position;
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("ViewLevelBroadcast) lies under") && fault.Contains("ViewGuideHUDTips)")
+        );
+        banner.Position = game.WaitForNode("textGameTime").Position;
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("textGameTime, ViewBattleInfo) lies under") && fault.Contains("ViewLevelBroadcast)")
+        );
+        banner.Position = place;
+
+        // The bubble half past the top left corner, as over a boss near the edge of the view.
+        var camera = UIMgr.Instance.GetUICamera();
+        Assert.NotNull(camera);
+        var worldPerPoint = 2 * camera.OrthographicSize / Screen.Height;
+        var centre = GameDriver.CentreOf(bubble);
+        bubble.Position -= new Vector3(centre.X * worldPerPoint, (Screen.Height - centre.Y) * worldPerPoint, 0);
+        Assert.Contains(game.FaultsOfLook(), fault => fault.Contains("ViewGuideHUDTips) runs off the screen"));
+    }
+
+    [Fact]
     public void A_model_drawn_over_a_dialog_that_opened_above_its_screen_is_named_with_both_screens()
     {
         using var game = new GameDriver();

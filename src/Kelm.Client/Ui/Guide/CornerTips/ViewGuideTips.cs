@@ -5,9 +5,12 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
 {
     private GuideTipsProp? mProp;
     private ScriptGuideButton? mBtn;
+    private Vector2 mWanted;
+    private readonly List<Rect> mBanners = [];
 
     public override void OnInstall()
     {
+        mLateUpdateEnable = true;
         OpensOn(EEventType.CreateGuideTips, EEventType.CloseGuideTips);
         Shows(EEventType.UpdateScreenOrientation, EEventType.SystemSaveLayout);
         UpdatesOn(EEventType.UpdateGuideTips, EEventType.CreateGuideTips, OnUpdateGuideTips);
@@ -21,6 +24,24 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
 
     protected override void OnOpenAnimation() =>
         After(mScript.animOpenAndClose.GetState(GuidePointing.BubbleInLeft)?.Clip.Length ?? 0, OnOpenAnimationFinish);
+
+    // The bubble rises over a banner that comes up where it stands, so that neither hides the other's words.
+    public override void LateUpdate()
+    {
+        if (mProp is null || !mScript.bgRect.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        mBanners.Clear();
+        NoticeBoxes.AddBanners(mBanners, mScript.Rect, mScript.bgRect);
+        mScript.bgRect.AnchoredPosition = NoticeBoxes.KeepClear(
+            mWanted,
+            mScript.bgRect.Rect,
+            mBanners,
+            mScript.Rect.Rect
+        );
+    }
 
     // A frame later, when the control has taken its own new place.
     protected override void OnEventData(CoreEvent e) => Tweens.DelayedCall(0, UpdateTipsPos);
@@ -62,6 +83,7 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
         mScript.bgRect.Position = control.Transform.Position;
         mScript.bgRect.AnchoredPosition += new Vector2(mProp.OffsetX, mProp.OffsetY);
         UIUtils.RestrictInWindow(mScript.bgRect, mScript.Rect.Rect);
+        mWanted = mScript.bgRect.AnchoredPosition;
     }
 
     private void RleaseBtnEvent()

@@ -6,6 +6,7 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     private EntityInfo? mEntityInfo;
     private Vector3 mPos;
     private Vector2 mPosOffsetSet;
+    private Vector2 mWanted;
     private GuideTipsAnchorType mAnchor;
     private bool mTurned;
     private float mBarLift;
@@ -61,7 +62,21 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
             mTurned = turn;
             GuidePointing.Turn(this, mScript.Rect, mScript.imageRectBg, turn ? Mirrored : mAnchor);
         }
-        mScript.Rect.AnchoredPosition = point + (mTurned ? TurnedOffset : mPosOffsetSet) + new Vector2(0, mBarLift);
+        mWanted = point + (mTurned ? TurnedOffset : mPosOffsetSet) + new Vector2(0, mBarLift);
+        mScript.Rect.AnchoredPosition = mWanted;
+    }
+
+    /// <summary>
+    /// Rises from where it hangs until it clears each of the given boxes, then stays wholly on the screen, as near a
+    /// unit at its edge; gives the box that it covers, in its screen's units.
+    /// </summary>
+    public Rect KeepClear(IReadOnlyList<Rect> taken)
+    {
+        var shape = mScript.Rect.Rect;
+        var screen = mViewBase?.GetRect()?.Rect ?? new Rect(mWanted + shape.Min, shape.Size);
+        var at = NoticeBoxes.KeepClear(mWanted, shape, taken, screen);
+        mScript.Rect.AnchoredPosition = at;
+        return new(at + shape.Min, shape.Size);
     }
 
     private GuideTipsAnchorType Mirrored => GuidePointing.Mirrored(mAnchor);

@@ -6,6 +6,7 @@ namespace Kelm.Game;
 public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
 {
     private readonly Dictionary<int, GuideHUDTipsItem> mItemDic = [];
+    private readonly List<Rect> mTaken = [];
 
     public override void OnInstall()
     {
@@ -21,16 +22,22 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
         Shows(BattleDestoryChar, BattleCharDead, BattleDestoryBuffItem);
     }
 
+    // Each bubble keeps clear of the bars, the banners and the bubbles placed before it, so that none hides another's words.
     public override void LateUpdate()
     {
-        if (mItemDic.Count == 0 || UIMgr.Instance.GetView(EViewType.ViewBattleHUD) is not ViewBattleHUD hud)
+        if (mItemDic.Count == 0)
         {
             return;
         }
 
+        var hud = UIMgr.Instance.GetView(EViewType.ViewBattleHUD) as ViewBattleHUD;
+        mTaken.Clear();
+        mTaken.AddRange(hud?.Rooms() ?? []);
+        NoticeBoxes.AddBanners(mTaken, mScript.Rect);
         foreach (var (eid, item) in mItemDic)
         {
-            item.FollowBar(hud.BarLiftOf(eid));
+            item.FollowBar(hud?.BarLiftOf(eid) ?? 0);
+            mTaken.Add(item.KeepClear(mTaken));
         }
     }
 

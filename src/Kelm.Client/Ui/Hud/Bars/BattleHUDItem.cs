@@ -30,6 +30,15 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     /// <summary>How far the bar stands above <see cref="Place"/> to keep clear of another.</summary>
     public float Lift => mLift;
 
+    /// <summary>What a shown bar of a hero or a boss covers now, in its container's units; none for the rest.</summary>
+    public Rect? Covers =>
+        IsShown && StackBox is { } box
+            ? Rect.FromMinMax(
+                new(mPlace.X + box.Left, mPlace.Y + mLift + box.Bottom),
+                new(mPlace.X + box.Right, mPlace.Y + mLift + box.Top)
+            )
+            : null;
+
     /// <summary>The bar is on screen, where another can cover it.</summary>
     public bool IsShown => IsBound && mViewStatus != RendererViewStatus.Hide;
 

@@ -1,0 +1,107 @@
+namespace Kelm.Game;
+
+/// <summary>
+/// Where the battle's banners stand now, so that a hint's bubble, which hangs on a unit or a control, can keep clear of
+/// them and of the bars rather than lie over their words or under them.
+/// </summary>
+internal static class NoticeBoxes
+{
+    // Less than this is a banner faded out, or one not yet in.
+    private const float Faint = 0.05f;
+
+    // Units between a bubble and a box that it rises above.
+    private const float Gap = 8;
+
+    private static readonly EViewType[] Banners =
+    [
+        EViewType.ViewLevelBroadcast,
+        EViewType.ViewBossBroadcast,
+        EViewType.ViewAchievementBroadcast,
+        EViewType.ViewCrazyModeBroadcast,
+        EViewType.ViewTeambaseHealthyBroadcast,
+        EViewType.ViewBattleAIContolTips,
+        EViewType.ViewGuideTips,
+        EViewType.ViewAbilityStrengthen,
+    ];
+
+    /// <summary>Adds the plate of every banner on screen, but those under <paramref name="own"/>, in the given space.</summary>
+    public static void AddBanners(List<Rect> boxes, Transform space, Transform? own = null)
+    {
+        foreach (var type in Banners)
+        {
+            if (
+                UIMgr.Instance.GetView(type) is not { } view
+                || !view.IsShowing()
+                || view.GetRect() is not { } root
+                || root.GetComponent<AlphaGroup>() is { Alpha: <= Faint }
+            )
+            {
+                continue;
+            }
+
+            foreach (var notice in root.Children)
+            {
+                AddPlate(notice, boxes, space, own);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where a box of the given shape, wanted at a place, stands once it has moved clear of each of the others: it
+    /// rises over them, or sinks under them where rising would take it off the top, and stays wholly on the screen.
+    /// </summary>
+    public static Vector2 KeepClear(Vector2 wanted, Rect shape, IReadOnlyList<Rect> taken, Rect screen)
+    {
+        var low = new Vector2(screen.XMin - shape.XMin, screen.YMin - shape.YMin);
+        var high = Vector2.Max(low, new(screen.XMax - shape.XMax, screen.YMax - shape.YMax));
+        var at = Clamp(wanted, low, high);
+        var risen = Move(at, shape, taken, rising: true);
+        return Clamp(risen.Y <= high.Y ? risen : Move(at, shape, taken, rising: false), low, high);
+    }
+
+    private static Vector2 Clamp(Vector2 at, Vector2 low, Vector2 high) =>
+        new(Math.Clamp(at.X, low.X, high.X), Math.Clamp(at.Y, low.Y, high.Y));
+
+    // Each move puts it beyond another box, always the same way, and there are few, so the search ends.
+    private static Vector2 Move(Vector2 at, Rect shape, IReadOnlyList<Rect> taken, bool rising)
+    {
+        for (var moved = true; moved; )
+        {
+            moved = false;
+            foreach (var other in taken)
+            {
+                var box = new Rect(at + shape.Min, shape.Size);
+                if (box.Intersect(other) is { Width: > 0, Height: > 0 })
+                {
+                    at.Y = rising ? other.YMax + Gap - shape.YMin : other.YMin - Gap - shape.YMax;
+                    moved = true;
+                }
+            }
+        }
+        return at;
+    }
+
+    // A notice's plate is the first thing that it draws.
+    private static void AddPlate(Transform node, List<Rect> boxes, Transform space, Transform? own)
+    {
+        if (
+            node == own
+            || !node.SceneObject.ActiveSelf
+            || node.GetComponent<AlphaGroup>() is { Alpha: <= Faint }
+            || node.LocalScale.X == 0
+        )
+        {
+            return;
+        }
+
+        if (node is RectTransform rect && node.GetComponent<Graphic>() is { Enabled: true } && rect.Rect.Width > 0)
+        {
+            boxes.Add(rect.GetBoundsIn(space));
+            return;
+        }
+        foreach (var child in node.Children)
+        {
+            AddPlate(child, boxes, space, own);
+        }
+    }
+}
