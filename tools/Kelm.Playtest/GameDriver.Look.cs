@@ -122,6 +122,14 @@ public sealed partial class GameDriver
         return [.. faults.Distinct()];
     }
 
+    /// <summary>Whether the screen draws the first node's own graphic after the second's, and so over it.</summary>
+    public static bool IsDrawnOver(RectTransform over, RectTransform under)
+    {
+        var drawn = Drawn();
+        var (top, bottom) = (drawn.FindIndex(item => item.Node == over), drawn.FindIndex(item => item.Node == under));
+        return top >= 0 && bottom >= 0 && top > bottom;
+    }
+
     /// <summary>One graphic that the interface draws, in the order that the screen shows them.</summary>
     private sealed record DrawnItem(
         RectTransform Node,

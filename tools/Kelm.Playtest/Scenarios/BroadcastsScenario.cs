@@ -94,6 +94,11 @@ internal sealed class BroadcastsScenario : Scenario
         game.Do(() => Events.Dispatch(BattleKillBossNtf, self, mBoss, ghostPoint, (int)Mirror.GetSelfFactionType()));
         game.WaitForNode("imgKillBossSign");
         game.Shot($"{turn}-boss-slain");
+        // The boss's picture slides to the killer's place under the words, which stay whole.
+        var (boss, logo) = (game.WaitForNode("rectBossNode"), game.WaitForNode("imgKillBossLogo"));
+        game.WaitUntil(() => boss.AnchoredPosition.X < 0, "the boss's picture on its way", 2);
+        game.Shot($"{turn}-boss-sliding", settleSeconds: 0);
+        game.Expect(GameDriver.IsDrawnOver(logo, boss), $"the banner's words over the sliding picture ({turn})");
         game.WaitForNode("textBossDesc");
         game.Shot($"{turn}-ghost");
         game.Do(() => Events.Dispatch(CloseAbilityStrengthen));
