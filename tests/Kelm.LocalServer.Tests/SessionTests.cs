@@ -184,11 +184,18 @@ public sealed class SessionTests : IDisposable
         Assert.Empty(ada2.Record.SocialSystemInfo.FriendApplyInfoMap);
     }
 
-    [Fact]
-    public void A_damaged_record_is_set_aside_and_its_uid_is_not_given_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_record_is_set_aside_and_its_uid_is_not_given_again(bool isWholeButNoRecord)
     {
         var uid = mRig.SignIn("Ada").Uid();
         var damaged = File.ReadAllBytes(RecordFile)[..^3];
+        if (isWholeButNoRecord)
+        {
+            byte[] body = [.. damaged[32..64], 0xFF, 0xFF, 0xFF];
+            damaged = [.. SHA256.HashData(body), .. body];
+        }
         File.WriteAllBytes(RecordFile, damaged);
         mRig.ExpectedErrors = 1;
 
@@ -330,6 +337,106 @@ public sealed class SessionTests : IDisposable
         var since = System.Diagnostics.Stopwatch.GetTimestamp();
         action();
         return System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+    }
+
+    /// <summary>A kill after the journal of a change of two records, and then the disk's damage or another's hand.</summary>
+    [Theory]
+    [InlineData("names", "cut short")]
+    [InlineData("names", "one byte changed")]
+    [InlineData("checksums", "of another change")]
+    public void A_journal_naming_a_damaged_record_makes_no_change_and_every_account_keeps_its_uid(
+        string journal,
+        string record
+    )
+    {
+        var (ada, bo, paths, before, after) = Befriend();
+        var wrong = record switch
+        {
+            "cut short" => after[0][..^3],
+            "one byte changed" => [.. after[0][..^1], (byte)(after[0][^1] ^ 1)],
+            _ => before[0],
+        };
+        mRig.ExpectedErrors = 2;
+
+        mRig.Restart(() =>
+        {
+            Put(paths, before, [wrong, after[1]]);
+            WriteJournal(paths, journal == "checksums" ? after : null);
+        });
+
+        Assert.Equal(ada.Uid(), mRig.SignIn("Ada").Uid());
+        var bo2 = mRig.SignIn("Bo");
+        Assert.Equal(bo.Uid(), bo2.Uid());
+        Assert.Empty(bo2.Record.SocialSystemInfo.FriendInfoMap);
+        Assert.True(bo2.Record.SocialSystemInfo.FriendApplyInfoMap.ContainsKey(ada.Uid()));
+        Assert.Equal(wrong, File.ReadAllBytes(Directory.GetFiles(mFolder, "*.damaged").Single()));
+    }
+
+    [Theory]
+    [InlineData("too long to read")]
+    [InlineData("damaged")]
+    public void A_journal_that_cannot_be_read_is_set_aside_and_the_server_starts_on_the_records_as_they_stand(
+        string journal
+    )
+    {
+        var (ada, bo, paths, before, after) = Befriend();
+        var journalPath = Path.Combine(mFolder, "transaction");
+        mRig.ExpectedErrors = 1;
+
+        mRig.Restart(() =>
+        {
+            Put(paths, before, after);
+            if (journal == "damaged")
+            {
+                WriteJournal(paths, after);
+                var bytes = File.ReadAllBytes(journalPath);
+                bytes[^1] ^= 1;
+                File.WriteAllBytes(journalPath, bytes);
+            }
+            else
+            {
+                using var huge = File.Create(journalPath);
+                huge.SetLength(3L << 30);
+            }
+        });
+
+        var (ada2, bo2) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
+        Assert.Equal([ada.Uid(), bo.Uid()], [ada2.Uid(), bo2.Uid()]);
+        Assert.Empty(ada2.Record.SocialSystemInfo.FriendInfoMap);
+        Assert.True(bo2.Record.SocialSystemInfo.FriendApplyInfoMap.ContainsKey(ada.Uid()));
+        Assert.StartsWith("transaction.", Path.GetFileName(Directory.GetFiles(mFolder, "*.damaged").Single()));
+    }
+
+    /// <returns>Ada's and Bo's records before Bo accepts Ada's friend request, and after.</returns>
+    private (Line Ada, Line Bo, string[] Paths, byte[][] Before, byte[][] After) Befriend()
+    {
+        var (ada, bo) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
+        ada.Do(new ApplyFriendReq { Uid = bo.Uid() });
+        string[] paths = [RecordOf(ada), RecordOf(bo)];
+        var before = paths.Select(File.ReadAllBytes).ToArray();
+        bo.Do(new OpFriendApplyReq { Type = 1, Uid = { ada.Uid() } });
+        return (ada, bo, paths, before, paths.Select(File.ReadAllBytes).ToArray());
+    }
+
+    /// <summary>What a kill after the journal leaves: the records as they were, the new ones beside them.</summary>
+    private static void Put(string[] paths, byte[][] records, byte[][] temporary)
+    {
+        for (var i = 0; i < paths.Length; i++)
+        {
+            File.WriteAllBytes(paths[i], records[i]);
+            File.WriteAllBytes(paths[i] + ".tmp", temporary[i]);
+        }
+    }
+
+    /// <param name="records">The records whose checksums it gives, or null for a journal that names them only.</param>
+    private void WriteJournal(string[] paths, byte[][]? records)
+    {
+        var lines = paths.Select(
+            (path, i) =>
+                Path.GetFileName(path) + (records is null ? "" : " " + Convert.ToHexString(records[i].AsSpan(0, 32)))
+        );
+        var names = Encoding.UTF8.GetBytes(string.Join('\n', lines));
+        File.WriteAllBytes(Path.Combine(mFolder, "transaction"), [.. SHA256.HashData(names), .. names]);
     }
 
     private string RecordOf(Line game) => Path.Combine(mFolder, game.Uid() + ".player");

@@ -18,6 +18,12 @@ internal sealed class PlayerStore : IDisposable
     private const string JournalName = "transaction";
     private const int DigestLength = SHA256.HashSizeInBytes;
 
+    // A line is a record's name and its checksum, under 100 bytes: room for every record of 100,000 accounts.
+    private const int MaxJournalLength = 16 << 20;
+
+    // Far beyond what a record holds, and within what one read can.
+    private const int MaxRecordLength = 64 << 20;
+
     private readonly Dictionary<ulong, PlayerInfo> mSaved = [];
     private readonly string mFolder;
     private readonly FileStream mLock;
@@ -80,6 +86,7 @@ internal sealed class PlayerStore : IDisposable
         }
 
         var paths = changed.Select(change => Path.Combine(mFolder, change.player.Uid + Extension)).ToList();
+        var checksums = new List<byte[]>();
         var written = new List<string>();
         try
         {
@@ -87,12 +94,13 @@ internal sealed class PlayerStore : IDisposable
             {
                 written.Add(path + Temporary);
                 byte[] body = [.. player.KeyDigest, .. record.ToByteArray()];
-                WriteFlushed(path + Temporary, [.. SHA256.HashData(body), .. body]);
+                checksums.Add(SHA256.HashData(body));
+                WriteFlushed(path + Temporary, [.. checksums[^1], .. body]);
             }
             if (paths.Count > 1)
             {
                 written.Add(JournalPath + Temporary);
-                WriteFlushed(JournalPath + Temporary, Journal(paths));
+                WriteFlushed(JournalPath + Temporary, Journal(paths, checksums));
                 File.Move(JournalPath + Temporary, JournalPath);
                 written.Clear();
             }
@@ -138,29 +146,40 @@ internal sealed class PlayerStore : IDisposable
         file.Flush(flushToDisk: true);
     }
 
-    /// <summary>The digest of the names, then the names of the records, a line each.</summary>
-    private static byte[] Journal(IEnumerable<string> paths)
+    /// <summary>The digest of the lines, then a line for each record: its name and its checksum.</summary>
+    private static byte[] Journal(IEnumerable<string> paths, IEnumerable<byte[]> checksums)
     {
-        var names = Encoding.UTF8.GetBytes(string.Join('\n', paths.Select(Path.GetFileName)));
-        return [.. SHA256.HashData(names), .. names];
+        var lines = paths.Zip(checksums, (path, checksum) =>
+            $"{Path.GetFileName(path)} {Convert.ToHexString(checksum)}"
+        );
+        var text = Encoding.UTF8.GetBytes(string.Join('\n', lines));
+        return [.. SHA256.HashData(text), .. text];
     }
 
-    /// <summary>Moves what a journal names into place, then clears the temporary files of a change cut short.</summary>
+    /// <summary>
+    /// Moves what a journal names into place, then clears the temporary files of a change cut short. A record takes its
+    /// place only when it is whole and the one that the journal names; a journal that cannot be read is set aside, and
+    /// the records stay as they are.
+    /// </summary>
     private bool TryFinishJournal()
     {
         try
         {
             if (File.Exists(JournalPath))
             {
-                foreach (var name in ReadJournal(File.ReadAllBytes(JournalPath)))
+                if (ReadJournal() is { } entries)
                 {
-                    var path = Path.Combine(mFolder, name);
-                    if (File.Exists(path + Temporary))
-                    {
-                        File.Move(path + Temporary, path, overwrite: true);
-                    }
+                    Complete([.. entries.Select(entry => (Path.Combine(mFolder, entry.Name), entry.Checksum))]);
+                    File.Delete(JournalPath);
                 }
-                File.Delete(JournalPath);
+                else
+                {
+                    var aside = SetAside(JournalPath);
+                    SLogger.Error(
+                        $"Local server: the journal {JournalPath} cannot be read, so the change that it names is not made; "
+                            + $"it was set aside as {aside}, and the records stay as they were"
+                    );
+                }
             }
             foreach (var path in Directory.EnumerateFiles(mFolder, "*" + Temporary))
             {
@@ -177,18 +196,103 @@ internal sealed class PlayerStore : IDisposable
         }
     }
 
-    /// <summary>A damaged journal names nothing: it takes its place only once it is whole.</summary>
-    private static IEnumerable<string> ReadJournal(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Puts the records of a journal in place that are not there yet. One that is damaged, or not the one that the
+    /// journal names, is set aside instead; and while none has taken its place, such a one stops them all.
+    /// </summary>
+    /// <param name="records">Each record's path, and its checksum or null in a journal that named records only.</param>
+    private static void Complete(List<(string Path, byte[]? Checksum)> records)
     {
-        if (bytes.Length <= DigestLength || !bytes.StartsWith(SHA256.HashData(bytes[DigestLength..])))
+        var waiting = records.Where(record => File.Exists(record.Path + Temporary)).ToList();
+        var wrong = waiting.Where(record => !IsNamed(record.Path + Temporary, record.Checksum)).ToList();
+        var isNoneMade = wrong.Count > 0 && waiting.Count == records.Count;
+        foreach (var (path, _) in waiting)
         {
-            return [];
+            if (wrong.Exists(record => record.Path == path))
+            {
+                SLogger.Error(
+                    $"Local server: the new record {path + Temporary} is damaged or not the one that the journal names; "
+                        + $"it was set aside as {SetAside(path + Temporary)}, and {path} stays as it was"
+                );
+            }
+            else if (!isNoneMade)
+            {
+                File.Move(path + Temporary, path, overwrite: true);
+            }
+        }
+        if (isNoneMade)
+        {
+            SLogger.Error(
+                $"Local server: the change of {string.Join(", ", records.Select(record => record.Path))} is not made"
+            );
+        }
+    }
+
+    private static bool IsNamed(string path, byte[]? checksum) =>
+        ReadRecord(path) is { } bytes
+        && IsWhole(bytes)
+        && (checksum is null || bytes.AsSpan(0, DigestLength).SequenceEqual(checksum));
+
+    /// <returns>Null for a file far longer than any record, which is damaged.</returns>
+    private static byte[]? ReadRecord(string path) =>
+        new FileInfo(path).Length > MaxRecordLength ? null : File.ReadAllBytes(path);
+
+    /// <returns>The names of the records and their checksums, or null when the journal is damaged or too long.</returns>
+    private List<(string Name, byte[]? Checksum)>? ReadJournal()
+    {
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(JournalPath).Length > MaxJournalLength)
+            {
+                return null;
+            }
+
+            bytes = File.ReadAllBytes(JournalPath);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Error($"Local server: cannot read {JournalPath}: {error.Message}");
+            return null;
+        }
+        if (bytes.Length <= DigestLength || !bytes.AsSpan().StartsWith(SHA256.HashData(bytes.AsSpan(DigestLength))))
+        {
+            return null;
         }
 
-        return Encoding
-            .UTF8.GetString(bytes[DigestLength..])
-            .Split('\n')
-            .Where(name => name.EndsWith(Extension, StringComparison.Ordinal) && Path.GetFileName(name) == name);
+        var entries = new List<(string, byte[]?)>();
+        foreach (var line in Encoding.UTF8.GetString(bytes.AsSpan(DigestLength)).Split('\n'))
+        {
+            var (name, checksum) = line.Split(' ') switch
+            {
+                [var alone] => (alone, null),
+                [var named, var hex] when hex.Length == 2 * DigestLength && IsHex(hex) => (
+                    named,
+                    Convert.FromHexString(hex)
+                ),
+                _ => ("", null),
+            };
+            if (!name.EndsWith(Extension, StringComparison.Ordinal) || Path.GetFileName(name) != name)
+            {
+                return null;
+            }
+
+            entries.Add((name, checksum));
+        }
+        return entries;
+    }
+
+    private static bool IsHex(string text) => text.All(char.IsAsciiHexDigit);
+
+    private static bool IsWhole(ReadOnlySpan<byte> bytes) =>
+        bytes.Length > 2 * DigestLength && bytes.StartsWith(SHA256.HashData(bytes[DigestLength..]));
+
+    /// <returns>Where the file went.</returns>
+    private static string SetAside(string path)
+    {
+        var aside = $"{path}.{Guid.NewGuid():N}.damaged";
+        File.Move(path, aside);
+        return aside;
     }
 
     private static void DeleteQuietly(string path)
@@ -208,16 +312,20 @@ internal sealed class PlayerStore : IDisposable
 
     private static Player? Load(string path)
     {
-        var bytes = File.ReadAllBytes(path).AsSpan();
-        if (bytes.Length > 2 * DigestLength && bytes.StartsWith(SHA256.HashData(bytes[DigestLength..])))
+        if (ReadRecord(path) is { } bytes && IsWhole(bytes))
         {
-            var body = bytes[DigestLength..];
-            return new Player(PlayerInfo.Parser.ParseFrom(body[DigestLength..]), body[..DigestLength].ToArray());
+            var body = bytes.AsSpan(DigestLength);
+            try
+            {
+                return new Player(PlayerInfo.Parser.ParseFrom(body[DigestLength..]), body[..DigestLength].ToArray());
+            }
+            catch (InvalidProtocolBufferException)
+            {
+                // Whole, but not a record of this server's: written by hand, or by another program.
+            }
         }
 
-        var aside = $"{path}.{Guid.NewGuid():N}.damaged";
-        File.Move(path, aside);
-        SLogger.Error($"Local server: a damaged record was set aside as {aside}");
+        SLogger.Error($"Local server: a damaged record was set aside as {SetAside(path)}");
         return null;
     }
 }
