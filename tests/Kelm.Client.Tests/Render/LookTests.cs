@@ -1,3 +1,5 @@
+using Kelm.Data;
+
 namespace Kelm.Client.Tests;
 
 public sealed class LookTests : RenderFixture
@@ -54,9 +56,14 @@ public sealed class LookTests : RenderFixture
             (Drawn(model, "_OutlineColor"), Drawn(model, "_FinalColorWeight").X, Drawn(model, "_Alpha").X);
     }
 
-    [Fact]
-    public void The_stand_in_of_a_baked_model_keeps_its_pose_and_hides_with_it()
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void The_stand_in_of_a_baked_model_keeps_its_pose_and_hides_with_it(int runSpeedRate)
     {
+        // A clip's own rate is applied to the speed that its player is given, and the stand-in must run at the same.
+        var run = Table.Instance.m_ModelAnimationProp.Values.Single(row => row.Name == "run");
+        (var ownRate, run.SpeedRate) = (run.SpeedRate, runSpeedRate);
         var (soldier, twin) = (Spawn(BakedSoldier), Spawn(BakedSoldier));
         soldier.PlayAnimation(EAnimationType.Run, 1.5f);
         twin.PlayAnimation(EAnimationType.Run, 1.5f);
@@ -69,5 +76,6 @@ public sealed class LookTests : RenderFixture
         Assert.Empty(Shown(soldier));
         soldier.SetVisible(resumeAnimation: true);
         Assert.NotEqual(default, Drawn(soldier, "_LookColor"));
+        run.SpeedRate = ownRate;
     }
 }
