@@ -12,6 +12,11 @@ public sealed class ProfileServerTests : IDisposable
 
     public void Dispose()
     {
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(mProfile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
         if (ProfileServer.ProcessIdOf(mProfile) is { } left)
         {
             Process.GetProcessById(left).Kill();
@@ -84,9 +89,8 @@ public sealed class ProfileServerTests : IDisposable
     [Fact]
     public async Task A_server_started_alone_serves_until_it_is_stopped()
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
         using var server = Process.Start(
-            new ProcessStartInfo("dotnet", ["exec", program, "--data", mProfile]) { RedirectStandardOutput = true }
+            new ProcessStartInfo("dotnet", ["exec", Program, "--data", mProfile]) { RedirectStandardOutput = true }
         );
         Assert.NotNull(server);
         try
@@ -102,6 +106,25 @@ public sealed class ProfileServerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_server_on_a_read_only_data_folder_says_that_it_cannot_be_written(bool hasRunThere)
+    {
+        if (hasRunThere)
+        {
+            File.WriteAllText(Path.Combine(mProfile, "lock"), "");
+        }
+
+        using var server = Process.Start(ReadOnly(mProfile, [Program, "--data", mProfile]));
+        Assert.NotNull(server);
+        var said = server.StandardError.ReadToEnd();
+        Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(1, server.ExitCode);
+        Assert.Contains($"The data folder {mProfile} cannot be written", said);
+    }
+
     [Fact]
     public void A_server_that_cannot_start_says_why()
     {
@@ -114,6 +137,32 @@ public sealed class ProfileServerTests : IDisposable
 
         Assert.StartsWith("The local server stopped: ", error.Message);
         Assert.Contains("excel_data.ab", error.Message);
+    }
+
+    private static string Program => Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
+
+    /// <summary>Runs a command with the folder read-only: mounted so for it alone when no permission stops the user.</summary>
+    private static ProcessStartInfo ReadOnly(string folder, string[] arguments)
+    {
+        string[] command = ["dotnet", "exec", .. arguments];
+        if (Environment.IsPrivilegedProcess)
+        {
+            command =
+            [
+                "unshare",
+                "--mount",
+                "sh",
+                "-c",
+                "mount --bind -o ro \"$0\" \"$0\" && exec \"$@\"",
+                folder,
+                .. command,
+            ];
+        }
+        else if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        return new(command[0], command[1..]) { RedirectStandardError = true };
     }
 
     private string Start(int speed = 1) =>

@@ -16,6 +16,7 @@ internal sealed class PlayerStore : IDisposable
     private const string Extension = ".player";
     private const string Temporary = ".tmp";
     private const string JournalName = "transaction";
+    private const string Probe = "probe" + Temporary;
     private const int DigestLength = SHA256.HashSizeInBytes;
 
     // A line is a record's name and its checksum, under 100 bytes: room for every record of 100,000 accounts.
@@ -29,16 +30,36 @@ internal sealed class PlayerStore : IDisposable
     private readonly FileStream mLock;
     private bool mIsJournalOpen;
 
+    /// <exception cref="IOException">
+    /// Another server uses the folder, it cannot be written, or its last change cannot be completed; the message says
+    /// which.
+    /// </exception>
     public PlayerStore(string folder)
     {
-        mFolder = Directory.CreateDirectory(folder).FullName;
+        mFolder = Path.GetFullPath(folder);
         try
         {
+            Directory.CreateDirectory(mFolder);
             mLock = File.Open(Path.Combine(mFolder, LockName), FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
         }
-        catch (IOException error)
+        catch (IOException error) when (GameLock.IsHeld(error))
         {
             throw new IOException($"Another server is using {mFolder}.", error);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw Unwritable(error);
+        }
+        try
+        {
+            // The lock may be an earlier run's, writable in a folder that is not: find out now, not at the first save.
+            WriteFlushed(Path.Combine(mFolder, Probe), []);
+            File.Delete(Path.Combine(mFolder, Probe));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            mLock.Dispose();
+            throw Unwritable(error);
         }
         if (!TryFinishJournal())
         {
@@ -294,6 +315,12 @@ internal sealed class PlayerStore : IDisposable
         File.Move(path, aside);
         return aside;
     }
+
+    private IOException Unwritable(Exception error) =>
+        new(
+            $"The data folder {mFolder} cannot be written, so the server cannot keep the players' records: {error.Message}",
+            error
+        );
 
     private static void DeleteQuietly(string path)
     {

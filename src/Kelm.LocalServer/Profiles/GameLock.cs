@@ -14,6 +14,12 @@ public sealed class GameLock : IDisposable
     // The server looks at the file now and then, and holds it for that moment.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(1);
 
+    // What a lock that another process holds is refused with: EWOULDBLOCK, or a sharing violation on Windows.
+    private static readonly int HeldCode =
+        OperatingSystem.IsWindows() ? unchecked((int)0x80070020)
+        : OperatingSystem.IsMacOS() ? 35
+        : 11;
+
     private readonly FileStream mFile;
 
     private GameLock(FileStream file) => mFile = file;
@@ -103,6 +109,8 @@ public sealed class GameLock : IDisposable
         mFile.Dispose();
     }
 
-    // Only a sharing violation comes as a plain IOException; a missing folder or file has a type of its own.
-    internal static bool IsHeld(IOException error) => error.GetType() == typeof(IOException);
+    /// <summary>Whether the file could not be opened because another process holds it.</summary>
+    /// <remarks>A read-only file system fails as a plain IOException too: only the code tells the two apart.</remarks>
+    internal static bool IsHeld(IOException error) =>
+        error.GetType() == typeof(IOException) && error.HResult == HeldCode;
 }
