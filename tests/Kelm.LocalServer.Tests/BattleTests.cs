@@ -92,37 +92,39 @@ public sealed class BattleTests : IDisposable
     }
 
     [Fact]
-    public void Differing_hashes_are_announced_and_void_the_battle_even_when_the_reports_agree()
+    public void A_client_whose_hashes_differ_from_the_battles_is_told_alone_and_the_verdict_stands()
     {
         var (ada, bo) = StartDuel();
         mRig.Skip(2);
-        foreach (var (line, frame, hash) in new[] { (ada, 10, 7u), (bo, 10, 7u), (ada, 20, 8u), (bo, 20, 9u) })
+        foreach (var (line, frame, hash) in new[] { (ada, 10, 10u), (bo, 10, 10u), (ada, 20, 20u), (bo, 20, 9u) })
         {
             line.Send(Envelope.Encode(Hashes(frame, hash)));
         }
 
-        Assert.Equal(20, ada.Await<BattleHashInconsistentNtf>().Frame);
+        Assert.Equal(20, bo.Await<BattleHashInconsistentNtf>().Frame);
+        mRig.End(mBo);
 
-        var report = mAda.Report(win: true);
-        ada.Do(report);
-        bo.Do(report);
-
-        Assert.Equal(-1, ada.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
-        Assert.Equal((0, 150), (mAda.Record.FightDataInfo.BattleInfo.TotalCount, mAda.Gold()));
+        Assert.Equal(mBo.Side(), ada.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
+        Assert.Empty(ada.All<BattleHashInconsistentNtf>());
+        Assert.Equal(
+            (1, 1),
+            (mAda.Record.FightDataInfo.BattleInfo.TotalCount, mBo.Record.FightDataInfo.BattleInfo.WinTotalCount)
+        );
         Assert.Null(mAda.Record.MatchInfo);
     }
 
     [Fact]
-    public void A_report_waits_for_the_other_player_and_agreeing_reports_settle_each_once()
+    public void Reports_settle_nothing_and_the_battles_own_end_settles_every_player_once()
     {
         var (ada, bo) = StartDuel();
         var report = mAda.Report(win: true);
         ada.Do(report);
+        bo.Do(report);
         mRig.Skip(10);
         Assert.Empty(bo.All<BattleReportNtf>());
         Assert.Equal((150, 150), (mAda.Gold(), mBo.Gold()));
 
-        bo.Do(report);
+        mRig.End(mAda);
         bo.Await<BattleReportNtf>();
         Assert.Equal(
             (0, 1, 1),
@@ -142,11 +144,11 @@ public sealed class BattleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("names another winner", false)]
-    [InlineData("counts other kills", false)]
-    [InlineData("has left", true)]
-    [InlineData("names another winner and leaves", true)]
-    public void Only_the_same_report_from_every_player_still_connected_settles(string other, bool settles)
+    [InlineData("names another winner")]
+    [InlineData("counts other kills")]
+    [InlineData("has left")]
+    [InlineData("names another winner and leaves")]
+    public void Whatever_the_players_report_or_wherever_they_are_the_battles_end_decides(string other)
     {
         var (ada, bo) = StartDuel();
         var side = mAda.Side();
@@ -169,14 +171,20 @@ public sealed class BattleTests : IDisposable
             bo.Do(other == "counts other kills" ? counted : mBo.Report(win: true));
         }
 
-        Assert.Equal(settles ? side : -1, ada.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
-        mAda.Await<BattleSettleNtf>();
-        Assert.Equal(settles ? 1 : 0, mAda.Record.FightDataInfo.BattleInfo.WinTotalCount);
-        Assert.Equal(settles ? 1 : 0, mBo.Record.FightDataInfo.BattleInfo.TotalCount);
+        mRig.Skip(5);
+        Assert.Empty(ada.All<BattleReportNtf>());
+        mRig.End(mAda);
+        Assert.Equal(side, ada.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
+        mBo.Await<BattleSettleNtf>();
+        Assert.Equal(
+            (1, 1),
+            (mAda.Record.FightDataInfo.BattleInfo.WinTotalCount, mBo.Record.FightDataInfo.BattleInfo.TotalCount)
+        );
+        Assert.Null(mBo.Record.MatchInfo);
     }
 
     [Fact]
-    public void Only_what_the_battle_knows_of_a_report_is_kept_and_counted()
+    public void Only_what_the_battle_knows_of_its_end_is_kept_and_counted()
     {
         var battle = Fight(mAda);
         var report = mAda.Report(win: true);
@@ -186,6 +194,7 @@ public sealed class BattleTests : IDisposable
         var expected = own.Clone();
 
         battle.Do(report.Padded());
+        mRig.End(mAda, outcome: report.Padded().BattleStatistics);
         mAda.Await<BattleSettleNtf>();
         var kept = mRig.SignIn("Ada").Record.FightRecordInfo.RecordMap.Values.Single();
 
@@ -222,27 +231,38 @@ public sealed class BattleTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, true, 61)]
-    [InlineData(false, false, 181)]
-    [InlineData(true, false, 181)]
-    public void A_battle_without_every_report_ends_void_by_itself(bool withBo, bool leaves, int seconds)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_battle_waits_for_no_player_and_is_void_when_it_has_not_ended_by_its_longest_time(
+        bool withBo,
+        bool leaves
+    )
     {
         var battle = withBo ? StartDuel().Ada : Fight(mAda);
-        if (withBo)
-        {
-            battle.Do(mAda.Report(win: true));
-        }
-
+        battle.Do(mAda.Report(win: true));
         if (leaves)
         {
             battle.Dispose();
         }
 
-        mRig.Skip(seconds - 3);
+        mRig.Skip(178);
         Assert.NotNull(mAda.Record.MatchInfo);
         mRig.Skip(3);
         Assert.Null(mAda.Record.MatchInfo);
         Assert.Equal(0, mAda.Record.FightDataInfo.BattleInfo.TotalCount);
+    }
+
+    [Fact]
+    public void A_battle_whose_course_cannot_be_followed_is_void_at_once()
+    {
+        Fight(mAda);
+        mRig.Referee.Courses.Single().HasFailed = true;
+        mAda.Await<BattleSettleNtf>();
+        Assert.Equal(
+            (0, 0),
+            (mAda.Record.FightDataInfo.BattleInfo.TotalCount, mAda.Last<BattleSettleNtf>().RankSettlement.AwardRankExp)
+        );
     }
 
     private static ProcBattleReq Command(int type, int subType, int argument) =>

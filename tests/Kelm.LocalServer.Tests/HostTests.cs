@@ -7,7 +7,15 @@ namespace Kelm.LocalServer.Tests;
 
 public sealed class HostTests
 {
-    private static readonly ServerOptions Options = new() { SkipTutorial = true, Content = SmallGame.Content };
+    private readonly ScriptedReferee mReferee = new();
+
+    private ServerOptions Options =>
+        new()
+        {
+            SkipTutorial = true,
+            Content = SmallGame.Content,
+            Referee = mReferee,
+        };
 
     [Fact]
     public async Task A_client_finds_the_server_over_http_and_plays_a_match_over_udp()
@@ -39,6 +47,7 @@ public sealed class HostTests
 
         var side = game.Side();
         second.Do(game.Report(win: true));
+        mReferee.Courses.Single().Outcome = game.Report(win: true).BattleStatistics;
         Assert.Equal(side, second.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
         Assert.Equal(30, game.Await<BattleSettleNtf>().RankSettlement.AwardRankExp);
         Assert.Equal(2, game.Record.HeroSystemInfo.SkillCardInfoMap[11].Level);
@@ -46,7 +55,7 @@ public sealed class HostTests
     }
 
     [Fact]
-    public async Task Over_udp_a_lone_win_waits_for_the_opponent_and_only_what_the_battle_knows_is_kept()
+    public async Task Over_udp_reports_settle_nothing_and_only_what_the_battle_knows_is_kept()
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());
         using var rig = new Rig(await GatewayPort(host));
@@ -57,10 +66,11 @@ public sealed class HostTests
         var report = ada.Report(win: true).Padded();
 
         battles[0].Do(report);
+        battles[1].Do(report);
         var reported = rig.Time.GetTimestamp();
         rig.RunUntil(() => rig.Time.GetElapsedTime(reported) > TimeSpan.FromSeconds(6));
         Assert.Empty(battles[1].All<BattleReportNtf>());
-        battles[1].Do(report);
+        mReferee.Courses.Single().Outcome = report.BattleStatistics;
         battles[1].Await<BattleReportNtf>();
 
         ada.Await<BattleSettleNtf>();

@@ -219,6 +219,30 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_settlement_that_cannot_be_saved_is_kept_the_player_told_and_saved_once_it_can_be()
+    {
+        var game = mRig.SignIn("Ada");
+        game.Do(Rig.Queue);
+        var battle = mRig.Fight(game)[0];
+        var obstacle = Directory.CreateDirectory(RecordFile + ".tmp");
+        mRig.ExpectedErrors = 2;
+        mRig.End(game);
+
+        Assert.StartsWith("Your battle's result could not be saved yet.", game.Await<ServerErrorNtf>().ErrStr);
+        Assert.Equal(game.Side(), battle.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
+        mRig.Skip(6);
+        Assert.Empty(game.All<BattleSettleNtf>());
+
+        obstacle.Delete();
+        mRig.Skip(6);
+        Assert.Equal(30, game.Await<BattleSettleNtf>().RankSettlement.AwardRankExp);
+        mRig.Restart();
+        var again = mRig.SignIn("Ada").Record;
+        Assert.Equal((1, 1), (again.FightDataInfo.BattleInfo.WinTotalCount, again.FightRecordInfo.RecordMap.Count));
+        Assert.Null(again.MatchInfo);
+    }
+
+    [Fact]
     public void A_transaction_that_cannot_save_every_record_leaves_every_record_as_it_was()
     {
         var (ada, bo) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));

@@ -124,8 +124,8 @@ public sealed class SocialTests : IDisposable
         mBo.Do(new PrepareTeamReq { Prepare = true });
         var battles = mRig.Fight(mAda, mBo);
         Assert.Equal(mAda.Side(), mBo.Side());
-        var report = mAda.Report(win: true);
-        Assert.All(battles, battle => battle.Do(report));
+        mRig.End(mAda);
+        Assert.All(battles, battle => battle.Await<BattleReportNtf>());
         AssertFree(mAda.Last<TeamInfoNtf>().TeamInfo);
     }
 

@@ -1,7 +1,10 @@
 namespace Kelm.LocalServer;
 
-/// <summary>Relays one battle. The clients simulate it, robots included; the server only orders their input and compares their results.</summary>
-internal sealed class Battle
+/// <summary>
+/// Runs one battle: orders the players' input into frames, and takes the verdict from the battle's own course as its
+/// referee follows those frames. The clients' reports and hashes only prompt and cross-check it.
+/// </summary>
+internal sealed class Battle : IDisposable
 {
     /// <summary>The winner of a battle that has no valid result.</summary>
     public const int Void = -1;
@@ -11,19 +14,18 @@ internal sealed class Battle
 
     private readonly ServerContext mContext;
     private readonly FrameLog mFrames = new();
-    private readonly Dictionary<int, ulong> mHashes = [];
+    private readonly IBattleCourse mCourse;
     private readonly TimeSpan mOpened;
     private readonly TimeSpan mLongestFight;
-    private TimeSpan mLastAttended;
     private TimeSpan? mStarted;
-    private bool mHasDiverged;
 
-    public Battle(ServerContext context, MatchInfo match)
+    /// <param name="match">Complete: the referee follows the battle from it.</param>
+    public Battle(ServerContext context, MatchInfo match, IReferee referee)
     {
         var level = context.Tables.GetLevelProp(match.LevelPropId)
             ?? throw new MissingRowException("level_prop", match.LevelPropId);
         mContext = context;
-        mOpened = mLastAttended = context.Uptime;
+        mOpened = context.Uptime;
         mLongestFight = TimeSpan.FromSeconds(Rules.Overtime, (long)level.BattleDelayStartMs + level.LevelTotalTime);
         Match = match;
         foreach (var (index, fighter) in match.Fighter.Index())
@@ -33,6 +35,7 @@ internal sealed class Battle
                 Seats.Add(new Seat(this, index, player));
             }
         }
+        mCourse = referee.Follow(match);
     }
 
     /// <summary>What all players are told alike.</summary>
@@ -46,27 +49,30 @@ internal sealed class Battle
 
     private MatchContent Rules => mContext.Content.Matches;
 
-    /// <summary>Sends the frames that are due. Returns the verdict once the battle is over.</summary>
+    /// <summary>
+    /// Sends the frames that are due. Returns the verdict once the battle's course has decided it; it goes on without
+    /// its players, since robots play it too. Void when the course fails, or when it has not ended by the longest time
+    /// that a battle lasts.
+    /// </summary>
     public BattleStatistics? Update()
     {
-        var now = mContext.Uptime;
-        if (Seats.Exists(seat => seat.Connection is not null))
+        CheckHashes();
+        if (mCourse.Outcome is { } outcome)
         {
-            mLastAttended = now;
+            CrossCheck(outcome);
+            return Complete(Rebuild(outcome));
         }
 
-        // Every player still connected must report; one who has left holds nobody back.
-        if (
-            Seats.Exists(seat => seat.Report is not null)
-            && Seats.TrueForAll(seat => seat.Report is not null || seat.Connection is null)
-        )
-        {
-            return Complete(Judge());
-        }
-
-        if (now - mLastAttended > TimeSpan.FromSeconds(Rules.AbandonedWait) || now - mStarted > mLongestFight)
+        if (mCourse.HasFailed)
         {
             return Complete(Voided());
+        }
+
+        var now = mContext.Uptime;
+        if (now - mStarted > mLongestFight)
+        {
+            // No frame is sealed after that: once the referee has followed them all, nothing will end the battle.
+            return mCourse.Followed == mFrames.Count ? Complete(Voided()) : null;
         }
 
         if (mStarted is { } started)
@@ -74,7 +80,9 @@ internal sealed class Battle
             var due = (now - started).Ticks * Match.FramesPerSecond / TimeSpan.TicksPerSecond;
             while (mFrames.Count < due)
             {
-                Broadcast(mFrames.Seal());
+                var frame = mFrames.Seal();
+                mCourse.Add(frame);
+                Broadcast(frame);
             }
         }
         else if (
@@ -144,9 +152,10 @@ internal sealed class Battle
             );
         }
 
-        foreach (var status in request.FrameStatus)
+        // Kept until the referee has followed the frame: one hash a frame, of frames that have been sent.
+        foreach (var status in request.FrameStatus.Where(_ => !seat.HasDiverged))
         {
-            Compare(status);
+            seat.Hashes.TryAdd(status.Frame, status.StatusHash);
         }
 
         return RetOk;
@@ -158,16 +167,24 @@ internal sealed class Battle
         return RetOk;
     }
 
+    /// <summary>A player's word that the battle has ended: the referee looks at it first, and checks it at the end.</summary>
     public RetErrorCode Report(Seat seat, BattleStatistics? report)
     {
-        if (report is null || !HasSent(report.ReportSvrFrame) || !Enum.IsDefined((TeamFlag)report.WinTeamFlag))
+        if (
+            report is null
+            || !HasSent(report.ReportSvrFrame)
+            || (TeamFlag)report.WinTeamFlag is not (TeamFlag.TeamRed or TeamFlag.TeamBlue)
+        )
         {
             return RetRequestArgError;
         }
 
         seat.Report ??= Rebuild(report);
+        mCourse.Prompt();
         return RetOk;
     }
+
+    public void Dispose() => mCourse.Dispose();
 
     private static bool IsPlayerCommand(SingleCommand command) =>
         (OperateCommandType)command.CommandType
@@ -183,35 +200,44 @@ internal sealed class Battle
 
     private bool HasSent(int frame) => frame >= 1 && frame <= mFrames.Count;
 
-    private void Compare(FrameStatus status)
+    /// <summary>A client whose hashes differ from those of the battle's own course is told so, once.</summary>
+    private void CheckHashes()
     {
-        if (
-            mHasDiverged
-            || mHashes.TryAdd(status.Frame, status.StatusHash)
-            || mHashes[status.Frame] == status.StatusHash
-        )
+        foreach (var seat in Seats.Where(seat => seat.Hashes.Count > 0))
         {
-            return;
-        }
+            foreach (var (frame, hash) in seat.Hashes.Where(entry => entry.Key <= mCourse.Followed).ToList())
+            {
+                seat.Hashes.Remove(frame);
+                if (seat.HasDiverged || !mCourse.TryGetHash(frame, out var own) || own == hash)
+                {
+                    continue;
+                }
 
-        mHasDiverged = true;
-        SLogger.Warning($"Local server: battle {Match.BattleUid} diverged at frame {status.Frame}");
-        Broadcast(new BattleHashInconsistentNtf { Frame = status.Frame });
+                seat.HasDiverged = true;
+                seat.Hashes.Clear();
+                SLogger.Warning(
+                    $"Local server: battle {Match.BattleUid}: player {seat.Player.Uid} differs from the battle at frame {frame}"
+                );
+                seat.Connection?.Send(Envelope.Encode(new BattleHashInconsistentNtf { Frame = frame }));
+            }
+        }
     }
 
-    /// <summary>
-    /// The report of the players still connected if they all agree and their frames never differed. One who reported
-    /// and left counts no more, unless nobody is left.
-    /// </summary>
-    private BattleStatistics Judge()
+    /// <summary>A report that the battle's course does not bear out changes nothing; it is only logged.</summary>
+    private void CrossCheck(BattleStatistics outcome)
     {
-        var present = Seats.FindAll(seat => seat.Connection is not null);
-        var reports = (present.Count > 0 ? present : Seats)
-            .Select(seat => seat.Report)
-            .OfType<BattleStatistics>()
-            .Distinct()
-            .ToList();
-        return reports is [var agreed] && !mHasDiverged ? agreed.Clone() : Voided();
+        foreach (var seat in Seats)
+        {
+            if (
+                seat.Report is { } report
+                && (report.WinTeamFlag, report.StatusHash) != (outcome.WinTeamFlag, outcome.StatusHash)
+            )
+            {
+                SLogger.Warning(
+                    $"Local server: battle {Match.BattleUid}: player {seat.Player.Uid} reported another result"
+                );
+            }
+        }
     }
 
     private BattleStatistics Voided() => Rebuild(new BattleStatistics { WinTeamFlag = Void });

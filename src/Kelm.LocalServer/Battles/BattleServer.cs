@@ -1,19 +1,29 @@
 namespace Kelm.LocalServer;
 
-/// <summary>Runs the battles and admits connections to their seats.</summary>
+/// <summary>Runs the battles, admits connections to their seats, and settles each battle's verdict.</summary>
 internal sealed class BattleServer : IFeature
 {
+    /// <summary>What a player is told when their settlement could not be saved and waits for another try.</summary>
+    public const string LateSettlementText =
+        "Your battle's result could not be saved yet. It is kept, and entered as soon as it can be.";
+
+    private static readonly TimeSpan SettlementRetryInterval = TimeSpan.FromSeconds(5);
+
     private readonly List<Battle> mBattles = [];
+    private readonly List<(Player Player, BattleStatistics Verdict)> mLateSettlements = [];
     private readonly Dictionary<FlowConnection, Seat> mSeats = [];
     private readonly ServerContext mContext;
     private readonly Settlement mSettlement;
+    private readonly IReferee mReferee;
     private readonly int mPort;
+    private TimeSpan mLastRetry;
     private int mLastHandle;
     private ulong mLastUid;
 
-    public BattleServer(ServerContext context, FlowServer endpoint, Settlement settlement)
+    public BattleServer(ServerContext context, FlowServer endpoint, Settlement settlement, IReferee referee)
     {
         mContext = context;
+        mReferee = referee;
         mSettlement = settlement;
         mPort = endpoint.Port;
         mLastUid = (ulong)context.Time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -21,7 +31,8 @@ internal sealed class BattleServer : IFeature
         endpoint.Closed += OnClosed;
     }
 
-    public bool IsAnyOpen => mBattles.Count > 0;
+    /// <summary>A battle is open, or a settlement waits to be saved.</summary>
+    public bool IsAnyOpen => mBattles.Count > 0 || mLateSettlements.Count > 0;
 
     /// <summary>Gives each player the way to their seat. It stays in their record, so that a later sign-in rejoins.</summary>
     public void Open(MatchInfo match)
@@ -31,7 +42,7 @@ internal sealed class BattleServer : IFeature
         match.BattleHandle = ++mLastHandle;
         match.BattleUid = ++mLastUid;
 
-        var battle = new Battle(mContext, match);
+        var battle = new Battle(mContext, match, mReferee);
         foreach (var seat in battle.Seats)
         {
             var own = match.Clone();
@@ -45,6 +56,7 @@ internal sealed class BattleServer : IFeature
 
     public void Update()
     {
+        RetryLateSettlements();
         for (var i = 0; i < mBattles.Count; i++)
         {
             var battle = mBattles[i];
@@ -61,16 +73,50 @@ internal sealed class BattleServer : IFeature
     // The settlement goes out first: the verdict opens the screens that show it.
     private void End(Battle battle, BattleStatistics verdict)
     {
+        battle.Dispose();
         foreach (var player in battle.Seats.Select(seat => seat.Player))
         {
-            mContext.Players.Transact(() =>
+            if (!TrySettle(player, verdict))
             {
-                player.Record.MatchInfo = null;
-            });
-            mContext.Players.Transact(() => mSettlement.Settle(player, verdict));
+                mLateSettlements.Add((player, verdict));
+                mLastRetry = mContext.Uptime;
+                player.Connection?.Send(new ServerErrorNtf { ErrStr = LateSettlementText });
+            }
         }
         battle.Broadcast(new BattleReportNtf { BattleStatistics = verdict });
         battle.Seats.ForEach(seat => seat.Connection?.Close());
+    }
+
+    /// <summary>Returns false when the records could not be saved, so that nothing the player won is lost.</summary>
+    private bool TrySettle(Player player, BattleStatistics verdict)
+    {
+        void Leave() =>
+            player.Record.MatchInfo =
+                player.Record.MatchInfo?.BattleUid == verdict.BattleUid ? null : player.Record.MatchInfo;
+
+        var result = mContext.Players.Transact(() =>
+        {
+            Leave();
+            mSettlement.Settle(player, verdict);
+        });
+
+        // A fault of the content would fail every time: the player leaves the battle without its settlement, as ever.
+        if (result is not (RetOk or RetServerInnerError))
+        {
+            mContext.Players.Transact(Leave);
+        }
+        return result != RetServerInnerError;
+    }
+
+    private void RetryLateSettlements()
+    {
+        if (mLateSettlements.Count == 0 || mContext.Uptime - mLastRetry < SettlementRetryInterval)
+        {
+            return;
+        }
+
+        mLastRetry = mContext.Uptime;
+        mLateSettlements.RemoveAll(late => TrySettle(late.Player, late.Verdict));
     }
 
     private void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)

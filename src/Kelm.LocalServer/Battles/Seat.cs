@@ -24,4 +24,10 @@ internal sealed class Seat(Battle battle, int index, Player player)
     public int LoadingPercent { get; set; }
 
     public BattleStatistics? Report { get; set; }
+
+    /// <summary>The frame hashes that the client reported and the referee has not yet followed, by frame.</summary>
+    public Dictionary<int, ulong> Hashes { get; } = [];
+
+    /// <summary>The client's hashes once differed from the battle's own.</summary>
+    public bool HasDiverged { get; set; }
 }

@@ -6,7 +6,6 @@ public sealed record MatchContent
     public int FramesPerSecond { get; init; }
     public int RobotFillWait { get; init; }
     public int LoadingTimeout { get; init; }
-    public int AbandonedWait { get; init; }
     public int Overtime { get; init; }
     public int RecordsKept { get; init; }
     public Gains Victory { get; init; } = new();

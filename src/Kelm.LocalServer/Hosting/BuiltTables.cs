@@ -2,10 +2,11 @@ using Kelm.Bundles;
 
 namespace Kelm.LocalServer;
 
-/// <summary>Reads the tables out of the built content, the same that the client loads.</summary>
+/// <summary>Reads the tables out of the built content, the same that the client loads, with the maps that battles need.</summary>
 public static class BuiltTables
 {
     private const string BundlePath = "res/data/excel_data.ab";
+    private const string MapsPath = "res/data/map_info.ab";
 
     /// <summary>Where the build puts the content beside a program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -15,8 +16,13 @@ public static class BuiltTables
     public static Table Load(string contentFolder)
     {
         var bundle = BundleFile.Load(Path.Combine(contentFolder, BundlePath));
+        var maps = BundleFile.Load(Path.Combine(contentFolder, MapsPath));
         var tables = new Table();
-        tables.Reload(path => bundle.TryGetValue(path, out var bytes) ? [.. bytes] : null);
+
+        // Replays read the formulas and maps through the store's loader, long after the tables were read.
+        tables.Reload(path =>
+            bundle.TryGetValue(path, out var bytes) || maps.TryGetValue(path, out bytes) ? [.. bytes] : null
+        );
         return tables.CorruptFiles is [var damaged, ..]
             ? throw new InvalidDataException($"{damaged} is damaged.")
             : tables;

@@ -14,6 +14,7 @@ public sealed class Server : IDisposable
     private readonly IFeature[] mFeatures;
     private readonly BattleServer mBattles;
     private readonly GameServer mGame;
+    private readonly Replays? mReplays;
 
     /// <param name="tables">A store of the server's own: the client empties its store when it restarts.</param>
     /// <exception cref="IOException">The data folder cannot be used.</exception>
@@ -38,7 +39,8 @@ public sealed class Server : IDisposable
         mEndpoints = [gatewayEndpoint, gameEndpoint, battleEndpoint];
 
         var rewards = new Rewards(context);
-        var battles = mBattles = new BattleServer(context, battleEndpoint, new Settlement(context, rewards));
+        var referee = options.Referee ?? (mReplays = new Replays(tables.LoadAllBytes));
+        var battles = mBattles = new BattleServer(context, battleEndpoint, new Settlement(context, rewards), referee);
         var matchmaker = new Matchmaker(context, battles);
         var loginAwards = new LoginAwards(context, rewards);
         mFeatures =
@@ -105,6 +107,7 @@ public sealed class Server : IDisposable
             endpoint.Dispose();
         }
 
+        mReplays?.Dispose();
         mStore?.Dispose();
     }
 }

@@ -15,6 +15,9 @@ public sealed record ServerOptions
     /// <summary>Makes battle seeds, line-ups, chests and quests repeatable. Keys and tokens stay random.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Says how battles went; by default the server replays them on its tables' content.</summary>
+    public IReferee? Referee { get; init; }
+
     /// <summary>Replaces the content that was built into the server.</summary>
     public ServerContent? Content { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kelm.Common;
 using Kelm.Data;
 using Kelm.Transport.Tests;
@@ -16,7 +17,8 @@ internal sealed class Rig : IDisposable
     private readonly Table? mRealTables;
     private Server? mServer;
 
-    public Rig(bool skipTutorial = true, string? folder = null, Table? realTables = null)
+    /// <param name="replays">The server replays battles on the real tables, rather than as the test says.</param>
+    public Rig(bool skipTutorial = true, string? folder = null, Table? realTables = null, bool replays = false)
     {
         mRealTables = realTables;
         mOptions = new()
@@ -25,6 +27,7 @@ internal sealed class Rig : IDisposable
             DataDirectory = folder,
             Seed = 1,
             Content = realTables is null ? SmallGame.Content : ServerContent.Load(),
+            Referee = replays ? null : Referee,
         };
         Time = mClock;
         Network = new MemoryNetwork(mClock);
@@ -41,6 +44,8 @@ internal sealed class Rig : IDisposable
     }
 
     public TimeProvider Time { get; }
+
+    public ScriptedReferee Referee { get; } = new();
 
     public INetwork Network { get; }
 
@@ -69,6 +74,26 @@ internal sealed class Rig : IDisposable
             Assert.True(Time.GetElapsedTime(start) < TimeSpan.FromSeconds(20), "Waited in vain.");
             Step(Tick);
         }
+    }
+
+    /// <summary>Runs the server in real time too, for what happens on a thread of its own, as a replay does.</summary>
+    public void WaitUntil(Func<bool> condition, double seconds)
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(seconds), "Waited in vain.");
+            Thread.Sleep(Tick);
+            Step(Tick);
+        }
+    }
+
+    /// <summary>Ends the player's battle, as the test's referee says; the player's side wins unless told otherwise.</summary>
+    public void End(Line game, bool win = true, BattleStatistics? outcome = null)
+    {
+        var battle = game.Record.MatchInfo.BattleUid;
+        Referee.Courses.Single(course => course.Match.BattleUid == battle).Outcome = outcome
+            ?? game.Report(win).BattleStatistics;
     }
 
     /// <summary>Jumps ahead, then lets the consequences arrive.</summary>
@@ -132,7 +157,8 @@ internal sealed class Rig : IDisposable
     public RankSettlement Play(Line game, bool win = true)
     {
         game.Do(Queue);
-        Fight(game)[0].Do(game.Report(win));
+        Fight(game);
+        End(game, win);
         return game.Await<BattleSettleNtf>().RankSettlement;
     }
 

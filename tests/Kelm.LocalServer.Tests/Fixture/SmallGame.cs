@@ -31,7 +31,6 @@ internal static class SmallGame
                 FramesPerSecond = 20,
                 RobotFillWait = 1,
                 LoadingTimeout = 30,
-                AbandonedWait = 60,
                 Overtime = 120,
                 RecordsKept = 2,
                 Victory = new()

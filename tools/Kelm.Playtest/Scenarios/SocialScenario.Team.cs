@@ -1,3 +1,4 @@
+using Kelm.Battle;
 using Kelm.Common;
 using ProtoPkg;
 
@@ -95,8 +96,8 @@ internal partial class SocialScenario
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseBattleStatistics));
         game.WaitForClose(EViewType.ViewBattleStatistics);
 
-        // The server settles only on every player's report, and theirs would be the same as ours.
-        var report = MatchBattleReport.Build(game.WaitFor(() => result, "the battle's result", 600), match);
+        // The companions play no simulation: they report what ours found, which the server checks against its own.
+        var report = MatchOutcome.Report(game.WaitFor(() => result, "the battle's result", 600), match);
         bob.Report(report);
         cyd.Report(report);
         game.WaitForScreen(EViewType.ViewScoreSettlement);

@@ -1,3 +1,4 @@
+using Kelm.Battle;
 using ProtoComm;
 
 namespace Kelm.Game;
@@ -6,34 +7,12 @@ namespace Kelm.Game;
 internal static class BattleRecords
 {
     /// <summary>Start data without fighters; null, with a logged reason, when the level is unknown.</summary>
-    public static BattleData? NewBattleData(int levelId, int randSeed, int framesPerSecond)
-    {
-        if (Table.Instance.GetLevelProp(levelId) is not { } level)
-        {
-            SLogger.ErrorFormat("The battle's level {0} does not exist.", levelId);
-            return null;
-        }
-        return new()
-        {
-            LevelId = levelId,
-            RandSeed = randSeed,
-            FramesPerSecond = framesPerSecond,
-            BattleStartDelayFrame = level.BattleDelayStartMs * framesPerSecond / 1000,
-        };
-    }
+    public static BattleData? NewBattleData(int levelId, int randSeed, int framesPerSecond) =>
+        MatchStart.NewBattleData(levelId, randSeed, framesPerSecond);
 
     /// <returns>False when the card has no such level.</returns>
-    public static bool TryAddCardBonus(FighterData fighter, int card, int level)
-    {
-        if (Table.Instance.GetSkillCardLevel(card, level) is not { } row)
-        {
-            return false;
-        }
-
-        fighter.Health += row.Health;
-        fighter.Attack += row.Attack;
-        return true;
-    }
+    public static bool TryAddCardBonus(FighterData fighter, int card, int level) =>
+        MatchStart.TryAddCardBonus(fighter, card, level);
 
     /// <summary>Gives a fighter of a local battle its cards, at level 1 unless <paramref name="levelOf"/> knows better.</summary>
     public static FighterData WithCards(

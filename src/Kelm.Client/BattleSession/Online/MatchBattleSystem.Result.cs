@@ -1,3 +1,4 @@
+using Kelm.Battle;
 using ProtoComm;
 using static Kelm.Game.EBattleState;
 
@@ -48,7 +49,7 @@ public sealed partial class MatchBattleSystem
             return;
         }
 
-        var report = MatchBattleReport.Build(result, match);
+        var report = MatchOutcome.Report(result, match);
         SendMsg.ReportBattleReq(report);
         SLogger.DebugFormat(
             "BattleResult, winTeamFlag:{0}, reportFrame:{1}, statusHash:{2}, redMvpUid:{3}, blueMvpUid:{4}, totalTime:{5}s",

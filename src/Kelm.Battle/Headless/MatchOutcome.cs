@@ -1,21 +1,37 @@
 using ProtoComm;
+using BattleStatistics = ProtoComm.BattleStatistics;
 
-namespace Kelm.Game;
+namespace Kelm.Battle;
 
-/// <summary>Turns the simulation's result into the report that the server compares with the other players'.</summary>
-internal static class MatchBattleReport
+/// <summary>
+/// Turns the simulation's result into the battle statistics of a match: what a client reports, and what the server's
+/// replay judges by.
+/// </summary>
+public static class MatchOutcome
 {
-    public static BattleStatistics Build(BattleResultInfo result, MatchInfo match)
+    public static BattleStatistics Report(BattleResultInfo result, MatchInfo match)
     {
         var fighters = result.BattleDataStatistics.Fighters;
-        var report = BattleRecords.Outcome(result);
-        report.FightMode = match.FightMode;
-        report.MatchType = match.MatchType;
-        report.ReportSvrFrame = result.ReportFrame;
-        report.TotalTime = result.BattleDataStatistics.TotalTime;
-        report.StatusHash = result.StatusHash;
-        report.RedMvpUid = Mvp(fighters, TeamFlag.TeamRed);
-        report.BlueMvpUid = Mvp(fighters, TeamFlag.TeamBlue);
+        var report = new BattleStatistics
+        {
+            WinTeamFlag = result.WinTeamFlag,
+            EndFlag = true,
+            TeamBaseHealth =
+            {
+                result.BattleDataStatistics.TeamBaseHealth.Select(entry => new TeamBaseHealth
+                {
+                    TeamFlag = entry.TeamFlag,
+                    Health = entry.TeamBaseHealth,
+                }),
+            },
+            FightMode = match.FightMode,
+            MatchType = match.MatchType,
+            ReportSvrFrame = result.ReportFrame,
+            TotalTime = result.BattleDataStatistics.TotalTime,
+            StatusHash = result.StatusHash,
+            RedMvpUid = Mvp(fighters, TeamFlag.TeamRed),
+            BlueMvpUid = Mvp(fighters, TeamFlag.TeamBlue),
+        };
         report.FighterStatistics.Add(fighters.Select(Describe));
         return report;
     }

@@ -1,0 +1,26 @@
+namespace Kelm.LocalServer;
+
+/// <summary>
+/// One battle as its referee has followed it so far. The server thread hands it frames and reads it; the referee may
+/// follow it on a thread of its own. Disposing it stops the following.
+/// </summary>
+public interface IBattleCourse : IDisposable
+{
+    /// <summary>How many of the frames handed in have been followed.</summary>
+    int Followed { get; }
+
+    /// <summary>The battle's result, in the form of a client's report, once a frame has decided it.</summary>
+    BattleStatistics? Outcome { get; }
+
+    /// <summary>The battle cannot be followed further; the reason has been logged.</summary>
+    bool HasFailed { get; }
+
+    /// <summary>Takes the next frame that the server sealed.</summary>
+    void Add(BattleFrameNtf frame);
+
+    /// <summary>The state hash that a followed frame computed, under the number that clients report it by.</summary>
+    bool TryGetHash(int frame, out ulong hash);
+
+    /// <summary>A player says that the battle has ended: follow it before others.</summary>
+    void Prompt();
+}

@@ -1,0 +1,8 @@
+namespace Kelm.LocalServer;
+
+/// <summary>Follows each battle through the frames that the server seals, to say how it went.</summary>
+public interface IReferee
+{
+    /// <summary>Begins to follow a battle of this match; its first frame comes next.</summary>
+    IBattleCourse Follow(MatchInfo match);
+}

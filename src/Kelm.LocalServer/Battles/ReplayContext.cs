@@ -1,0 +1,65 @@
+using System.Reflection;
+using System.Runtime.Loader;
+
+namespace Kelm.LocalServer;
+
+/// <summary>
+/// The simulation loaded a second time, in an assembly context of its own, so that its process-wide managers belong to
+/// the replays alone, whatever battle the process plays itself. Only framework types cross between the two.
+/// </summary>
+internal sealed class ReplayContext : AssemblyLoadContext
+{
+    private const string ReplayType = "Kelm.Battle.BattleReplay";
+
+    // What holds the simulation's state; the rest, protocol buffers among it, is shared with the process.
+    private static readonly string[] Isolated = ["Kelm.Battle", "Kelm.Data", "Kelm.Foundation", "Kelm.Schema"];
+
+    private readonly string mFolder = Path.GetDirectoryName(typeof(ReplayContext).Assembly.Location) ?? "";
+    private readonly Type mReplay;
+
+    public ReplayContext()
+        : base("Battle replays")
+    {
+        mReplay = LoadFromAssemblyName(new AssemblyName(Isolated[0])).GetType(ReplayType, throwOnError: true)!;
+    }
+
+    /// <summary>Loads the tables, maps and formulas that every replay plays on.</summary>
+    public void Load(Func<string, byte[]?> files, Action<string> log) =>
+        Method("Load").CreateDelegate<Action<Func<string, byte[]?>, Action<string>>>()(files, log);
+
+    /// <summary>Starts the replay of a match, an encoded <see cref="MatchInfo"/>.</summary>
+    /// <exception cref="InvalidDataException">The match cannot be played.</exception>
+    public Replay Start(byte[] match)
+    {
+        object replay;
+        try
+        {
+            replay = Activator.CreateInstance(mReplay, [match])!;
+        }
+        catch (TargetInvocationException error) when (error.InnerException is { } cause)
+        {
+            throw new InvalidDataException(cause.Message, cause);
+        }
+
+        return new Replay(
+            (IDisposable)replay,
+            Method("Step").CreateDelegate<Func<byte[], (int, uint)?>>(replay),
+            Method("get_Outcome").CreateDelegate<Func<byte[]?>>(replay)
+        );
+    }
+
+    protected override Assembly? Load(AssemblyName name) =>
+        Isolated.Contains(name.Name) && Path.Combine(mFolder, name.Name + ".dll") is var path && File.Exists(path)
+            ? LoadFromAssemblyPath(path)
+            : null;
+
+    private MethodInfo Method(string name) =>
+        mReplay.GetMethod(name) ?? throw new MissingMethodException(ReplayType, name);
+
+    /// <summary>One battle being replayed: its frames go in encoded; its hashes and result come out.</summary>
+    public sealed record Replay(IDisposable Battle, Func<byte[], (int Frame, uint Hash)?> Step, Func<byte[]?> Outcome)
+        : IDisposable
+    {
+        public void Dispose() => Battle.Dispose();
+    }
+}
