@@ -1,3 +1,4 @@
+using Kelm.Battle;
 using Kelm.Data;
 
 namespace Kelm.LocalServer.Tests;
@@ -24,6 +25,7 @@ public sealed class VerdictTests : IDisposable
         mAda.Do(Rig.Queue);
         var battle = mRig.Fight(mAda)[0];
         var side = mAda.Side();
+        var match = mAda.Record.MatchInfo.Clone();
         for (var i = 0; i < 10; i++)
         {
             battle.Do(mAda.Report(win: true));
@@ -37,15 +39,12 @@ public sealed class VerdictTests : IDisposable
         Assert.Equal(0, mAda.Record.FightDataInfo.BattleInfo.TotalCount);
 
         var verdict = AwaitVerdict(battle);
-        Assert.InRange(verdict.ReportSvrFrame, 100, battle.All<BattleFrameNtf>().Count);
+        var own = Replay(match);
         Assert.Equal(
-            (2, 6, 1),
-            (
-                verdict.TeamBaseHealth.Count,
-                verdict.FighterStatistics.Count,
-                verdict.TeamBaseHealth.Count(team => team.TeamFlag == verdict.WinTeamFlag && team.Health > 0)
-            )
+            (own.WinTeamFlag, own.ReportSvrFrame, own.StatusHash, own.TotalTime),
+            (verdict.WinTeamFlag, verdict.ReportSvrFrame, verdict.StatusHash, verdict.TotalTime)
         );
+        Assert.Equal(own.FighterStatistics.Select(Counters), verdict.FighterStatistics.Select(Counters));
         Assert.Contains(verdict.FighterStatistics, fighter => fighter.IsRobot && fighter.MvpScore > 0);
         var hasWon = verdict.WinTeamFlag == side;
         Assert.Equal(
@@ -105,5 +104,18 @@ public sealed class VerdictTests : IDisposable
         var verdict = battle.Last<BattleReportNtf>().BattleStatistics;
         Assert.Contains(verdict.WinTeamFlag, new[] { (int)TeamFlag.TeamRed, (int)TeamFlag.TeamBlue });
         return verdict;
+    }
+
+    private static (ulong, int, int, int) Counters(FighterStatistics fighter) =>
+        (fighter.Uid, fighter.MvpScore, fighter.FighterBattleInfo.KillHeroCount, fighter.FighterBattleInfo.HeroDamage);
+
+    /// <summary>The battle played here as a client plays it, on frames without commands, as nobody sent any.</summary>
+    private static BattleStatistics Replay(MatchInfo match)
+    {
+        Table.Instance.Reload(Tables.LoadAllBytes);
+        var data = MatchStart.Create(match) ?? throw new InvalidDataException("The match cannot be played.");
+        using var battle = new HeadlessBattle(data);
+        var result = battle.PlayToResult(RobotMatch.MaxFrames) ?? throw new InvalidDataException("No result.");
+        return MatchOutcome.Report(result, match);
     }
 }

@@ -13,7 +13,6 @@ public sealed class Companion
     private readonly FlowClient mLobby;
     private readonly List<(ProtoPkg.Head Head, IMessage Body)> mInbox = [];
     private ulong mSequence;
-    private FlowClient? mBattle;
 
     /// <summary>Signs in to a new account. The client must have signed in, for the two to be of one build.</summary>
     public Companion(GameDriver game, string name)
@@ -77,14 +76,6 @@ public sealed class Companion
             }
         );
         Do(battle, new ReportLoadingReq { LoadingValue = 100 });
-        mBattle = battle;
-    }
-
-    /// <summary>Reports a battle's result, as the companion's own client would have reached it.</summary>
-    public void Report(BattleStatistics result)
-    {
-        var battle = mBattle ?? throw new InvalidOperationException($"{Name} has joined no battle.");
-        Do(battle, new ReportBattleReq { BattleStatistics = result });
     }
 
     public void SignOut() => mLobby.Close();

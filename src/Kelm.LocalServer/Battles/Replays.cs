@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kelm.LocalServer;
 
 /// <summary>
@@ -6,58 +8,68 @@ namespace Kelm.LocalServer;
 /// the server seals them, and turns to the next when that battle is over. A replay only ever runs frames that the
 /// server sealed at its own pace, so nothing a client sends makes it run longer than the battle.
 /// </summary>
+/// <summary>
+/// Judges battles by replaying them with the clients' own simulation, on the game's tables, maps and formulas. The
+/// simulation's managers are process-wide, so one thread of the process follows one battle at a time, for every server
+/// in it, frame by frame as the server seals them, and turns to the next when that battle is over. A replay only ever
+/// runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer than the battle.
+/// </summary>
 public sealed class Replays : IReferee, IDisposable
 {
+    // How long a battle may go without a frame before another takes the replay's turn.
+    private static readonly TimeSpan StallTime = TimeSpan.FromSeconds(1);
+
+    private static readonly object sLock = new();
+    private static readonly List<Course> sCourses = [];
+    private static Thread? sThread;
+
     private readonly Func<string, byte[]?> mFiles;
-    private readonly object mLock = new();
-    private readonly List<Course> mCourses = [];
-    private readonly Thread mThread;
-    private bool mIsStopping;
+    private readonly List<Course> mOwn = [];
 
     /// <param name="files">Gives the bytes of a file of the built content, or null when there is none.</param>
-    public Replays(Func<string, byte[]?> files)
-    {
-        mFiles = files;
-        mThread = new Thread(Run) { Name = "Battle replays", IsBackground = true };
-    }
+    public Replays(Func<string, byte[]?> files) => mFiles = files;
 
     public IBattleCourse Follow(MatchInfo match)
     {
-        var course = new Course(this, match.ToByteArray());
-        lock (mLock)
+        var course = new Course(mFiles, match.ToByteArray());
+        lock (sLock)
         {
-            if (!mThread.IsAlive && !mIsStopping)
-            {
-                mThread.Start();
-            }
-
-            mCourses.Add(course);
-            Monitor.PulseAll(mLock);
+            mOwn.RemoveAll(own => own.IsOver);
+            mOwn.Add(course);
+            sCourses.Add(course);
+            sThread ??= StartThread();
+            Monitor.PulseAll(sLock);
         }
         return course;
     }
 
+    /// <summary>Stops following this server's battles.</summary>
     public void Dispose()
     {
-        lock (mLock)
+        lock (sLock)
         {
-            mIsStopping = true;
-            Monitor.PulseAll(mLock);
-        }
-
-        if (mThread.IsAlive)
-        {
-            mThread.Join();
+            mOwn.ForEach(course => course.Dispose());
+            mOwn.Clear();
         }
     }
 
-    private void Run()
+    private static Thread StartThread()
     {
-        ReplayContext? context = null;
+        var thread = new Thread(Run) { Name = "Battle replays", IsBackground = true };
+        thread.Start();
+        return thread;
+    }
+
+    private static void Run()
+    {
+        // Made once for the process, so that its code is compiled once, and loaded again for other content.
+        var context = new Lazy<ReplayContext>(() => new ReplayContext());
+        Func<string, byte[]?>? loaded = null;
         Course? current = null;
         ReplayContext.Replay? replay = null;
-        while (Next(current) is var (course, frames))
+        while (true)
         {
+            var (course, frames) = Next(current);
             if (course != current)
             {
                 Release(replay);
@@ -68,8 +80,13 @@ public sealed class Replays : IReferee, IDisposable
             try
             {
                 // Loaded and started before the first frame comes, while the players load.
-                context ??= Load();
-                replay ??= context.Start(course.Match);
+                if (loaded != course.Files)
+                {
+                    Load(context.Value, course.Files);
+                    loaded = course.Files;
+                }
+
+                replay ??= context.Value.Start(course.Match);
                 foreach (var frame in frames)
                 {
                     if (isOver = course.Record(replay.Step(frame), replay.Outcome()))
@@ -90,7 +107,6 @@ public sealed class Replays : IReferee, IDisposable
                 (current, replay) = (null, null);
             }
         }
-        Release(replay);
     }
 
     private static void Release(ReplayContext.Replay? replay)
@@ -106,52 +122,57 @@ public sealed class Replays : IReferee, IDisposable
         }
     }
 
-    private ReplayContext Load()
-    {
-        var context = new ReplayContext();
-        context.Load(mFiles, text => SLogger.Warning($"Local server: replay: {text}"));
-        return context;
-    }
+    private static void Load(ReplayContext context, Func<string, byte[]?> files) =>
+        context.Load(files, text => SLogger.Warning($"Local server: replay: {text}"));
 
     /// <summary>
-    /// Waits for frames to follow: of the battle being followed, while it goes on; else of the oldest that a player
-    /// says has ended, or the oldest of all. Null when stopping.
+    /// Waits for frames to follow: of the battle being followed, while it goes on. Another battle with frames to follow
+    /// takes its place when it has had none for a while, as while its players load, and it starts again from its
+    /// first frame when its turn comes back. Of the others, one that a player says has ended comes first, then the
+    /// oldest.
     /// </summary>
-    private (Course, List<byte[]>)? Next(Course? current)
+    private static (Course, List<byte[]>) Next(Course? current)
     {
-        lock (mLock)
+        lock (sLock)
         {
-            while (!mIsStopping)
+            while (true)
             {
-                mCourses.RemoveAll(course => course.IsOver);
-                var course = current is { IsOver: false }
-                    ? current
-                    : mCourses.Find(course => course.IsPrompted) ?? mCourses.FirstOrDefault();
-                if (course is not null && (course != current || course.HasPending))
+                sCourses.RemoveAll(course => course.IsOver);
+                if (current is { IsOver: false, HasPending: true })
                 {
-                    return (course, course.TakePending());
+                    return (current, current.TakePending());
                 }
 
-                Monitor.Wait(mLock);
+                var waiting = sCourses.FindAll(course => course != current && (course.HasPending || current is null));
+                var other = waiting.Find(course => course.IsPrompted) ?? waiting.FirstOrDefault();
+                if (other is not null && (current is not { IsOver: false } || current.IsStalled))
+                {
+                    current?.Restart();
+                    return (other, other.TakePending());
+                }
+
+                Monitor.Wait(sLock, StallTime);
             }
-            return null;
         }
     }
 
-    /// <summary>A battle's frames and what its replay found; every member is guarded by the referee's lock.</summary>
-    private sealed class Course(Replays referee, byte[] match) : IBattleCourse
+    /// <summary>A battle's frames and what its replay found; every member is guarded by the referees' lock.</summary>
+    private sealed class Course(Func<string, byte[]?> files, byte[] match) : IBattleCourse
     {
         // The replay's hashes, kept for the frames that clients report.
         private const int HashedFrameInterval = 10;
 
         private readonly List<byte[]> mFrames = [];
         private readonly Dictionary<int, ulong> mHashes = [];
+        private long mLastAdded = Stopwatch.GetTimestamp();
         private int mTaken;
         private int mFollowed;
         private BattleStatistics? mOutcome;
         private bool mHasFailed;
         private bool mIsPrompted;
         private bool mIsDisposed;
+
+        public Func<string, byte[]?> Files => files;
 
         public byte[] Match => match;
 
@@ -167,19 +188,22 @@ public sealed class Replays : IReferee, IDisposable
 
         public bool HasPending => mTaken < mFrames.Count;
 
+        public bool IsStalled => Stopwatch.GetElapsedTime(mLastAdded) > StallTime;
+
         public void Add(BattleFrameNtf frame)
         {
             var bytes = frame.ToByteArray();
-            lock (referee.mLock)
+            lock (sLock)
             {
                 mFrames.Add(bytes);
-                Monitor.PulseAll(referee.mLock);
+                mLastAdded = Stopwatch.GetTimestamp();
+                Monitor.PulseAll(sLock);
             }
         }
 
         public bool TryGetHash(int frame, out ulong hash)
         {
-            lock (referee.mLock)
+            lock (sLock)
             {
                 return mHashes.TryGetValue(frame, out hash);
             }
@@ -187,22 +211,25 @@ public sealed class Replays : IReferee, IDisposable
 
         public void Prompt()
         {
-            lock (referee.mLock)
+            lock (sLock)
             {
                 mIsPrompted = true;
-                Monitor.PulseAll(referee.mLock);
+                Monitor.PulseAll(sLock);
             }
         }
 
         public void Dispose()
         {
-            lock (referee.mLock)
+            lock (sLock)
             {
                 mIsDisposed = true;
                 mFrames.Clear();
-                Monitor.PulseAll(referee.mLock);
+                Monitor.PulseAll(sLock);
             }
         }
+
+        /// <summary>Forgets how far the replay came: the next one starts from the first frame.</summary>
+        public void Restart() => (mTaken, mFollowed) = (0, 0);
 
         public List<byte[]> TakePending()
         {
@@ -214,7 +241,7 @@ public sealed class Replays : IReferee, IDisposable
         /// <summary>Returns whether following may stop.</summary>
         public bool Record((int Frame, uint Hash)? hash, byte[]? outcome)
         {
-            lock (referee.mLock)
+            lock (sLock)
             {
                 mFollowed++;
                 if (hash is var (frame, value) && frame % HashedFrameInterval == 0)
@@ -230,7 +257,7 @@ public sealed class Replays : IReferee, IDisposable
         public void Fail(Exception error)
         {
             SLogger.Error($"Local server: a battle's replay failed: {error}");
-            lock (referee.mLock)
+            lock (sLock)
             {
                 mHasFailed = true;
             }
@@ -238,7 +265,7 @@ public sealed class Replays : IReferee, IDisposable
 
         private T Locked<T>(Func<T> read)
         {
-            lock (referee.mLock)
+            lock (sLock)
             {
                 return read();
             }

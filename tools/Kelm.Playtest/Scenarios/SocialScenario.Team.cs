@@ -1,5 +1,3 @@
-using Kelm.Battle;
-using Kelm.Common;
 using ProtoPkg;
 
 namespace Kelm.Playtest;
@@ -63,8 +61,6 @@ internal partial class SocialScenario
 
     private static void PlayTogether(GameDriver game, Companion bob, Companion cyd)
     {
-        BattleResultInfo? result = null;
-        EventMgr.Instance.Register(EEventType.SystemBattleResult, e => result ??= e.object1 as BattleResultInfo);
         game.Tap("rectTags_2");
         bob.Do(new PrepareTeamReq { Prepare = true });
         cyd.Do(new PrepareTeamReq { Prepare = true });
@@ -82,7 +78,6 @@ internal partial class SocialScenario
             .ToList();
         game.ExpectEqual(3, sides.Count, "the three of us among the fighters");
         game.Expect(sides.Distinct().Count() == 1, "the three of us on one side");
-        var match = PlayerSystem.Instance.GetPlayerInfo()?.MatchInfo ?? new();
         if (game.TryWaitUntil(() => game.IsOpen(EViewType.ViewBattleLoading), 60))
         {
             game.Shot("loading", settleSeconds: 0);
@@ -96,11 +91,8 @@ internal partial class SocialScenario
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseBattleStatistics));
         game.WaitForClose(EViewType.ViewBattleStatistics);
 
-        // The companions play no simulation: they report what ours found, which the server checks against its own.
-        var report = MatchOutcome.Report(game.WaitFor(() => result, "the battle's result", 600), match);
-        bob.Report(report);
-        cyd.Report(report);
-        game.WaitForScreen(EViewType.ViewScoreSettlement);
+        // The server's replay ends the battle; the companions, who play no simulation, have nothing to report.
+        game.WaitForScreen(EViewType.ViewScoreSettlement, 600);
         game.Shot("score");
         game.Tap("score_settlement/btnClose");
         game.WaitForScreen(EViewType.ViewSettlement);
