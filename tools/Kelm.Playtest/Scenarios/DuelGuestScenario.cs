@@ -4,6 +4,7 @@ namespace Kelm.Playtest;
 internal sealed class DuelGuestScenario : Scenario
 {
     public const string Searching = "searching";
+    public const string Fighting = "fighting";
     public const string Outcome = "outcome: ";
 
     public override bool RunsWithTests => false;
@@ -18,6 +19,7 @@ internal sealed class DuelGuestScenario : Scenario
             Console.WriteLine(Searching);
         }
         DuelScenario.WaitForFight(game);
+        Console.WriteLine(Fighting);
         Console.WriteLine(Outcome + DuelScenario.Finish(game, witness));
     }
 }

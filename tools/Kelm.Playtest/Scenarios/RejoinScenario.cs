@@ -1,6 +1,11 @@
+using System.Diagnostics;
+
 namespace Kelm.Playtest;
 
-/// <summary>A duel whose guest is killed in mid-battle. Its new process catches up, plays on and finishes in step.</summary>
+/// <summary>
+/// A duel whose guest is killed in mid-battle. Its new process catches up, plays on and finishes in step. It reports
+/// how long the new process took from its start to the fight: starting, signing in, loading and replaying what it missed.
+/// </summary>
 internal sealed class RejoinScenario : DuelScenario
 {
     private const int KillFrame = 900;
@@ -13,6 +18,18 @@ internal sealed class RejoinScenario : DuelScenario
         );
         game.Expect(isRunning, "the battle to last until the kill");
         guest.Kill();
-        return StartGuest(game);
+        var started = Stopwatch.GetTimestamp();
+        var second = StartGuest(game);
+        try
+        {
+            second.WaitForLine(game, DuelGuestScenario.Fighting, Patience);
+        }
+        catch
+        {
+            second.Dispose();
+            throw;
+        }
+        game.Report("catch_up_seconds", Stopwatch.GetElapsedTime(started).TotalSeconds);
+        return second;
     }
 }
