@@ -137,6 +137,7 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Tap("btnChange");
         game.Drag("element_3", new(-300, -100));
         game.Shot("editor");
+        ExpectHandlesApart(game, "upright, one attack button");
         game.Expect(chat.AnchoredPosition.X < home.X - 200, "the real button to follow its placeholder");
         game.Tap("battle_layout/btnCancel");
         game.ExpectEqual(home, chat.AnchoredPosition, "the button's place after cancelling");
@@ -149,6 +150,25 @@ internal sealed class BattleOptionsScenario : Scenario
         game.ExpectEqual(moved, chat.AnchoredPosition, "the button's saved place");
     }
 
+    /// <summary>The editor's handles of the skill slots and attack buttons lie apart, so that each can be taken.</summary>
+    private static void ExpectHandlesApart(GameDriver game, string how)
+    {
+        var handles = new[] { 11, 12, 13, 19, 20, 21 }
+            .Select(id => game.Find($"element_{id}"))
+            .OfType<RectTransform>()
+            .Where(handle => handle.SceneObject.ActiveInHierarchy)
+            .ToList();
+        foreach (var (one, other) in handles.SelectMany((one, i) => handles.Skip(i + 1).Select(other => (one, other))))
+        {
+            // They are round.
+            var reach = (GameDriver.BoundsOf(one).Width + GameDriver.BoundsOf(other).Width) / 2;
+            game.Expect(
+                Vector2.Distance(GameDriver.CentreOf(one), GameDriver.CentreOf(other)) >= reach,
+                $"the handles {one.Name} and {other.Name} apart ({how})"
+            );
+        }
+    }
+
     private static void TurnScreen(GameDriver game)
     {
         Open(game, EEventType.CreateBattleSetting);
@@ -159,9 +179,12 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Shot("wide-settings");
         ExpectReadable(game);
         game.ExpectEqual(2, Session.BattleLayoutMgr?.CurLayoutId, "the layout");
+        game.Tap("toggleAttackMode3");
+        game.WaitUntil(() => Session.GetHeroInfo(Session.GetSelfHeroEid())?.AttackMode == 2, "the two attack buttons");
         game.Tap("btnChange");
         game.Tap("element_3");
         game.Shot("wide-editor");
+        ExpectHandlesApart(game, "wide, two attack buttons");
         game.Tap("battle_layout/btnCancel");
         game.Shot("wide");
     }

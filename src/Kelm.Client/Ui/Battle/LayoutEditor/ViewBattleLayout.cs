@@ -9,6 +9,9 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
     /// <summary>The step between the places that the hint panel tries, in canvas units.</summary>
     private const float PanelStep = 4;
 
+    /// <summary>The attack mode in which the battle shows the two attack buttons, NPCs and heroes, in place of one.</summary>
+    private const int TwoButtonAttackMode = 2;
+
     private BattleLayoutProp mTempProp = new();
     private (RectTransform Rect, Vector2 Home)[] mPanelParts = [];
 
@@ -72,7 +75,20 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         UIUtils.SetActive(mScript.btnReset, !isOffline);
         SetRectPanelState(isOpen: true);
         InitLayoutData(Layouts?.GetCurLayoutData());
+        ShowAttackHandles();
         PlaceHintPanel();
+    }
+
+    // The battle shows either the one attack button or the two that share its place, so the editor shows the handles
+    // of the hero's attack mode alone, which no longer lie on each other. Hidden handles keep their places for a save.
+    private void ShowAttackHandles()
+    {
+        var isTwoButtons =
+            BattleSystem.Instance.GetHeroInfo(BattleSystem.Instance.GetSelfHeroEid())?.AttackMode
+            is TwoButtonAttackMode;
+        UIUtils.SetActive(mScript.rectList[(int)RectAttackDefault], !isTwoButtons);
+        UIUtils.SetActive(mScript.rectList[(int)RectAttackNPC], isTwoButtons);
+        UIUtils.SetActive(mScript.rectList[(int)RectAttackHero], isTwoButtons);
     }
 
     protected override void ReleaseScript() => mPanelParts = [];
@@ -195,6 +211,7 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
     {
         Layouts?.ApplyDefaultLayoutData();
         InitLayoutData(Layouts?.GetCurDefaultLayoutData());
+        ShowAttackHandles();
         PlaceHintPanel();
     }
 
