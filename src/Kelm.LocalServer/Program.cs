@@ -150,6 +150,7 @@ internal static class Program
             try
             {
                 string? reason = null;
+                string? unannounced = null;
                 while (!stop.Wait(WatchInterval))
                 {
                     if (
@@ -159,6 +160,8 @@ internal static class Program
                     {
                         break;
                     }
+
+                    unannounced = KeepAnnounced(folder, host.ContentUrl, unannounced);
                 }
                 if (profile is not null)
                 {
@@ -174,6 +177,31 @@ internal static class Program
         catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             return Fail(error.Message);
+        }
+    }
+
+    /// <summary>Puts the address back when something has removed or rewritten it, so that the games find this server.</summary>
+    /// <param name="failure">Why the last try failed, if it did: it is not told again.</param>
+    /// <returns>Why this try failed, or null.</returns>
+    private static string? KeepAnnounced(string folder, string url, string? failure)
+    {
+        try
+        {
+            if (ProfileServer.Reannounce(folder, url))
+            {
+                Console.Error.WriteLine($"The address in {folder} named another server; it names this one again.");
+            }
+
+            return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            if (error.Message != failure)
+            {
+                Console.Error.WriteLine($"The address in {folder} cannot be put right: {error.Message}");
+            }
+
+            return error.Message;
         }
     }
 

@@ -125,6 +125,48 @@ public sealed class ProfileServerTests : IDisposable
         Assert.Contains($"The data folder {mProfile} cannot be written", said);
     }
 
+    [Theory]
+    [InlineData("a port where nothing answers")]
+    [InlineData("the server of another profile")]
+    public async Task A_game_whose_address_names_another_server_than_its_profiles_finds_its_own(string named)
+    {
+        using var game = GameLock.TryTake(mProfile);
+        var url = Start();
+        var other = Directory.CreateTempSubdirectory("kelm-profile-").FullName;
+        using var otherGame = GameLock.TryTake(other);
+        try
+        {
+            if (named == "the server of another profile")
+            {
+                ProfileServer.FindOrStart(other, skipTutorial: true, BuiltTables.DefaultFolder);
+                File.Copy(
+                    Path.Combine(other, ProfileServer.FolderName, ProfileServer.AddressFileName),
+                    AddressFile,
+                    true
+                );
+            }
+            else
+            {
+                File.WriteAllLines(
+                    AddressFile,
+                    [$"http://127.0.0.1:{DeadPort()}/", $"{ProfileServer.ProcessIdOf(mProfile)}"]
+                );
+            }
+
+            Assert.Equal(url, Start());
+            await ReadConfig(url);
+        }
+        finally
+        {
+            if (ProfileServer.ProcessIdOf(other) is { } left)
+            {
+                Process.GetProcessById(left).Kill();
+            }
+
+            Directory.Delete(other, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_server_that_cannot_start_says_why()
     {
@@ -163,6 +205,16 @@ public sealed class ProfileServerTests : IDisposable
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         }
         return new(command[0], command[1..]) { RedirectStandardError = true };
+    }
+
+    /// <summary>A port of this machine where nothing listens, for the moment.</summary>
+    private static int DeadPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     private string Start(int speed = 1) =>

@@ -4,17 +4,26 @@ using System.Xml.Linq;
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// The documents of the content server: the remote configuration and the announcements. As a message handler it answers
-/// web requests for any host at once, without a socket.
+/// The documents of the content server: the remote configuration, the announcements, and the folder of the records.
+/// As a message handler it answers web requests for any host at once, without a socket.
 /// </summary>
 public sealed class ContentSite : HttpMessageHandler
 {
+    /// <summary>The document that names the folder of the server's records, by its full path.</summary>
+    public const string RecordsDocument = "records";
+
     private const string AnnouncementFolder = "announcements/";
 
     private readonly Dictionary<string, string> mDocuments = [];
 
-    internal ContentSite(int gatewayPort, IReadOnlyDictionary<int, string> announcements)
+    /// <param name="records">The folder of the records, when the server keeps them.</param>
+    internal ContentSite(int gatewayPort, IReadOnlyDictionary<int, string> announcements, string? records)
     {
+        if (records is not null)
+        {
+            mDocuments[RecordsDocument] = records;
+        }
+
         var links = new XElement("Announcement", new XAttribute("base_url", AnnouncementFolder));
         foreach (var (language, text) in announcements)
         {

@@ -74,6 +74,9 @@ internal sealed class PlayerStore : IDisposable
             .Max();
     }
 
+    /// <summary>The full path of the folder.</summary>
+    public string Folder => mFolder;
+
     /// <summary>
     /// The highest uid that a file in the folder had at the start. Damaged files count too: friends may still hold
     /// their uids.

@@ -18,9 +18,13 @@ public static class ProfileServer
     public static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(60);
 
     private const string SessionStarter = "/usr/bin/setsid";
+    private const int MaxAnswerLength = 64 * 1024;
 
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
+
+    // A server on this machine answers at once; whatever else listens at a wrong address is given little time.
+    private static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(2);
 
     /// <summary>Gives the content URL of the profile's server, starting one if none runs.</summary>
     /// <param name="content">The built content, when it is not beside the program.</param>
@@ -28,11 +32,12 @@ public static class ProfileServer
     /// <exception cref="IOException">The server cannot start; the message says why.</exception>
     public static string FindOrStart(string profile, bool skipTutorial, string? content = null, int speed = 1)
     {
-        var folder = Path.Combine(profile, FolderName);
+        var folder = Path.GetFullPath(Path.Combine(profile, FolderName));
         if (IsRunning(folder))
         {
-            // Its address comes once it is ready; a server that stops meanwhile is replaced.
-            if (AwaitAddress(folder, () => !IsRunning(folder)) is { } found)
+            // Its address comes once it is ready, and is put right by the server if it names another; a server that
+            // stops meanwhile is replaced.
+            if (AwaitAddress(folder, () => !IsRunning(folder), url => Serves(url, folder)) is { } found)
             {
                 return found;
             }
@@ -61,7 +66,7 @@ public static class ProfileServer
             }
         };
         process.BeginErrorReadLine();
-        if (AwaitAddress(folder, () => process.HasExited) is { } url)
+        if (AwaitAddress(folder, () => process.HasExited, _ => true) is { } url)
         {
             return url;
         }
@@ -114,6 +119,19 @@ public static class ProfileServer
         File.Move(path + ".tmp", path, overwrite: true);
     }
 
+    /// <summary>Announces the server again when its address has been removed or rewritten since.</summary>
+    /// <returns>Whether it had to.</returns>
+    internal static bool Reannounce(string folder, string url)
+    {
+        if (ReadAddress(folder) is [var named, var id, ..] && named == url && id == Environment.ProcessId.ToString())
+        {
+            return false;
+        }
+
+        Announce(folder, url);
+        return true;
+    }
+
     internal static void Forget(string folder)
     {
         var path = Path.Combine(folder, AddressFileName);
@@ -141,12 +159,13 @@ public static class ProfileServer
             _ => null,
         };
 
-    private static string? AwaitAddress(string folder, Func<bool> hasFailed)
+    /// <param name="isRight">Whether the server at the address is the one wanted.</param>
+    private static string? AwaitAddress(string folder, Func<bool> hasFailed, Func<string, bool> isRight)
     {
         var since = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(since) < StartPatience)
         {
-            if (ReadAddress(folder) is [{ Length: > 0 } url, ..])
+            if (ReadAddress(folder) is [{ Length: > 0 } url, ..] && isRight(url))
             {
                 return url;
             }
@@ -159,6 +178,30 @@ public static class ProfileServer
             Thread.Sleep(PollInterval);
         }
         throw new IOException($"The local server did not start within {StartPatience.TotalSeconds:0} s.");
+    }
+
+    /// <summary>Whether a server answers at the address, on this machine, and keeps its records in the folder.</summary>
+    private static bool Serves(string url, string folder)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || !address.IsLoopback)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false })
+            {
+                Timeout = AnswerPatience,
+                MaxResponseContentBufferSize = MaxAnswerLength,
+            };
+            var records = http.GetStringAsync(new Uri(address, ContentSite.RecordsDocument)).GetAwaiter().GetResult();
+            return records == folder;
+        }
+        catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
     }
 
     /// <returns>The content URL and the process id, or null before the server is ready.</returns>
