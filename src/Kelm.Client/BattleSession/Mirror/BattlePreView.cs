@@ -101,8 +101,6 @@ public sealed class BattlePreView
     private static Vector3 Ease(Vector3 from, Vector3 to, float perSecond) =>
         from + (to - from) * Math.Clamp(Time.Delta * perSecond, 0, 1);
 
-    private static FPVector3 ToFixed(Vector3 v) => new((FP)v.X, (FP)v.Y, (FP)v.Z);
-
     private bool Has(CharStatusType status) => BattleSystem.Instance.IsHaveStatus(mEntityInfo.Eid, status);
 
     private void PredictUpTo(int realFrame)
@@ -127,9 +125,10 @@ public sealed class BattlePreView
         }
 
         var speed = (mEntityInfo.HeroInfo?.MoveSpeed ?? 0) / SpeedUnit;
-        var start = ToFixed(mPredictPos);
-        PathfinderUtil.InternalMove(start, start + ToFixed(SimulatedRot * speed * mLogicFrameDelta), out var end);
-        mPredictPos = new(end.X.AsFloat, end.Y.AsFloat, end.Z.AsFloat);
+        var start = FPMathUtils.ToFPVector(mPredictPos);
+        var step = FPMathUtils.ToFPVector(SimulatedRot * speed * mLogicFrameDelta);
+        PathfinderUtil.InternalMove(start, start + step, out var end);
+        mPredictPos = FPMathUtils.ToVector3(end);
     }
 
     // The hero starts turning toward the stick at once; the next simulated frame takes over again.
