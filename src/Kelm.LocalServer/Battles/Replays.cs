@@ -14,7 +14,7 @@ namespace Kelm.LocalServer;
 /// in it, frame by frame as the server seals them, and turns to the next when that battle is over. A replay only ever
 /// runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer than the battle.
 /// </summary>
-public sealed class Replays : IReferee, IDisposable
+internal sealed class Replays : IReferee, IDisposable
 {
     // How long a battle may go without a frame before another takes the replay's turn.
     private static readonly TimeSpan StallTime = TimeSpan.FromSeconds(1);
