@@ -79,6 +79,33 @@ public sealed class NpcAiTests
     }
 
     [Fact]
+    public void A_row_without_its_value_is_refused_and_one_that_names_no_stage_leaves_the_stage_silently()
+    {
+        AiEventProp[] rows =
+        [
+            Row(1, stage: 1, AiEventType.NewTarget, [], AiEventActionType.ChangeStage, 2),
+            Row(2, stage: 1, AiEventType.NewTarget, [], AiEventActionType.CastSkill, 11),
+            Row(3, stage: 1, AiEventType.NewTarget, [], AiEventActionType.ChangeSkillList, 0),
+        ];
+        rows[0].EventActionParam.Clear();
+        rows[1].EventActionParam.Clear();
+        using var battle = new Arena().Add(rows).Start();
+        var (script, casts) = Script();
+        List<string> errors = [];
+        void Hear(string format, params object?[] args) => errors.Add(SLogger.Compose(format, args));
+        SLogger.ErrorFormatFunc += Hear;
+
+        script.Trigger(AiEventType.NewTarget, 0);
+
+        SLogger.ErrorFormatFunc -= Hear;
+        Assert.Equal((1, 0), (script.CurStage, casts.Count));
+        Assert.Equal(
+            ["[error]操作参数数量不能等于0，AiEventProp.Id:2", "[error]技能列表ID不能为0， AiEventProp.Id:3"],
+            errors.Where(error => error.Contains("AiEventProp.Id:"))
+        );
+    }
+
+    [Fact]
     public void A_time_event_waits_in_battle_time_and_repeats_in_steps()
     {
         using var battle = new Arena()

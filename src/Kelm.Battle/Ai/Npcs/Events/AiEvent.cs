@@ -82,7 +82,11 @@ public sealed class AiEvent : IPoolObj
 
     private static void Raise(BTEvent<int> answer, AiEventProp row, string zeroFailure)
     {
-        if (row.EventActionParam[0] == 0)
+        if (row.EventActionParam.Count == 0)
+        {
+            SLogger.ErrorFormat("操作参数数量不能等于0，AiEventProp.Id:{0}", row.Id);
+        }
+        else if (row.EventActionParam[0] == 0)
         {
             SLogger.ErrorFormat(zeroFailure, row.Id);
         }
@@ -110,15 +114,11 @@ public sealed class AiEvent : IPoolObj
 
     private void Act(AiEventProp row)
     {
-        if (row.EventActionParam.Count == 0)
-        {
-            SLogger.ErrorFormat("操作参数数量不能等于0，AiEventProp.Id:{0}", row.Id);
-            return;
-        }
         switch (row.EventAction)
         {
-            case AiEventActionType.ChangeStage:
-                ChangeStage(row.EventActionParam[0]);
+            // A row that names no stage leaves the stage as it is.
+            case AiEventActionType.ChangeStage when row.EventActionParam is [var stage, ..]:
+                ChangeStage(stage);
                 break;
             case AiEventActionType.CastSkill:
                 Raise(OnCastSkill, row, "技能ID不能为0, AiEventProp.Id:{0}");
