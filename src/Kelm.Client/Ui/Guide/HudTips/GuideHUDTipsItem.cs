@@ -7,6 +7,7 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     private Vector3 mPos;
     private Vector2 mPosOffsetSet;
     private Vector2 mWanted;
+    private Vector2 mHangPoint;
     private GuideTipsAnchorType mAnchor;
     private bool mTurned;
     private float mBarLift;
@@ -62,18 +63,28 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
             mTurned = turn;
             GuidePointing.Turn(this, mScript.Rect, mScript.imageRectBg, turn ? Mirrored : mAnchor);
         }
+        mHangPoint = point;
         mWanted = point + (mTurned ? TurnedOffset : mPosOffsetSet) + new Vector2(0, mBarLift);
         mScript.Rect.AnchoredPosition = mWanted;
     }
 
     /// <summary>
-    /// Rises from where it hangs until it clears each of the given boxes, then stays wholly on the screen, as near a
-    /// unit at its edge; gives the box that it covers, in its screen's units.
+    /// Rises from where it hangs until it clears each of the given boxes, then stays wholly on the screen, as over a
+    /// unit at its edge; waits unseen while its unit is out of sight. Gives the box that it covers, in its screen's units.
     /// </summary>
     public Rect KeepClear(IReadOnlyList<Rect> taken)
     {
         var shape = mScript.Rect.Rect;
         var screen = mViewBase?.GetRect()?.Rect ?? new Rect(mWanted + shape.Min, shape.Size);
+        var isInSight = screen.Contains(mHangPoint);
+        UIUtils.SetActive(mScript.imageRectBg, isInSight);
+        UIUtils.SetActive(mScript.content, isInSight);
+        if (!isInSight)
+        {
+            mScript.Rect.AnchoredPosition = mWanted;
+            return default;
+        }
+
         var at = NoticeBoxes.KeepClear(mWanted, shape, taken, screen);
         mScript.Rect.AnchoredPosition = at;
         return new(at + shape.Min, shape.Size);
