@@ -93,6 +93,22 @@ public sealed class SkillCardTests
     }
 
     [Fact]
+    public void An_upgrade_to_a_level_without_a_row_names_the_card_and_the_level()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var beyond = SkillCardRows.MaxLevel + 1;
+        using var log = new ErrorRecorder();
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSkillCardLevelUp, 101, beyond, beyond - 1));
+
+        game.WaitForNode("textContinue");
+
+        // The card's own drawing logs the gap in its own words as well.
+        Assert.Contains($"[error]skillCardLevel is null, skillCardId:101, level:{beyond}", log.Errors);
+    }
+
+    [Fact]
     public void An_upgrade_without_the_gold_says_so()
     {
         using var game = new GameDriver();

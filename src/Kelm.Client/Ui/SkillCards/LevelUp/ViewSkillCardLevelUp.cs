@@ -116,10 +116,22 @@ public sealed class ViewSkillCardLevelUp : ViewBase<ScriptSkillCardLevelUp>
         mSkillCardItem?.UpdateItem(card, nowLevel);
 
         // The level reaches the record before the pieces do, so those just spent are still counted.
-        if (UpgradeCost(cardId, nowLevel) is { } next && UpgradeCost(cardId, oldLevel) is { } paid)
+        if (CostFrom(cardId, nowLevel) is { } next && CostFrom(cardId, oldLevel) is { } paid)
         {
             mSkillCardItem?.UpdateSkillCardPiecesInfo(PiecesHeld(cardId) - paid.CostPieceNum, next.CostPieceNum);
         }
+    }
+
+    /// <summary>The price of going up from a level; a missing level row is logged with the level, since two are read.</summary>
+    private static SkillCardUpgradeCost? CostFrom(int cardId, int level)
+    {
+        if (Table.Instance.GetSkillCardLevel(cardId, level) is null)
+        {
+            SLogger.ErrorFormat("skillCardLevel is null, skillCardId:{0}, level:{1}", cardId, level);
+            return null;
+        }
+
+        return UpgradeCost(cardId, level);
     }
 
     private void AllowClosing(bool isAllowed)
