@@ -3,7 +3,7 @@ namespace Kelm.Engine.Tests;
 public sealed class ControlTests : UiTest
 {
     [Theory]
-    [InlineData(false, "a=True a=False(b on) b=True(b on) b=True(b on)")]
+    [InlineData(false, "a=True a=False(b on) b=True(b on)")]
     [InlineData(true, "a=True a=False(b on) b=True(b on) b=False")]
     public void Grouped_toggles_notify_real_changes_old_one_first(bool allowSwitchOff, string expected)
     {

@@ -6,7 +6,7 @@ public sealed class Toggle : Control, IPointerClick
     private bool mIsOn;
     private bool mIsLive;
 
-    /// <summary>Raised at once by a click, and by code that really changes the value.</summary>
+    /// <summary>Raised at once whenever the value really changes, by a click or by code.</summary>
     public Signal<bool> ValueChanged { get; } = new();
 
     public bool IsOn
@@ -45,14 +45,13 @@ public sealed class Toggle : Control, IPointerClick
             return;
         }
 
+        // The one toggle on in a group that must keep one on stays on, and nothing has changed to tell.
         if (mIsOn && Group is { AllowSwitchOff: false, Enabled: true })
         {
-            ValueChanged.Invoke(true);
+            return;
         }
-        else
-        {
-            IsOn = !mIsOn;
-        }
+
+        IsOn = !mIsOn;
     }
 
     protected override void OnCreated()
