@@ -65,7 +65,7 @@ public sealed class BattleFlowScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_scoreboard_counts_a_revival_down_to_zero_and_keeps_each_bases_label_to_itself()
+    public void The_scoreboard_counts_a_revival_down_to_zero_resets_it_on_revival_and_keeps_each_bases_label_to_itself()
     {
         var own = mMirror.GetTeamInfo(mMirror.GetSelfFactionType());
         var enemy = mMirror.GetTeamInfo(BattleSystem.GetOppositeFactionType(mMirror.GetSelfFactionType()));
@@ -92,13 +92,17 @@ public sealed class BattleFlowScreenTests : IDisposable
         mGame.Wait(0.1);
         Assert.Equal("0", row.textDeadTime.Value);
 
-        (hero.CharState, hero.ReviveTime, hero.DeadTimestamp) = (was.CharState, was.ReviveTime, was.DeadTimestamp);
+        hero.CharState = was.CharState;
         mGame.Do(() =>
         {
             mEvents.Dispatch(BattleCharStateChange, mMirror.GetSelfHeroEid(), was.CharState);
             mEvents.Dispatch(BattleTeamBaseHealthChange, enemy.TeamBaseEid, enemy.FactionType, 7);
         });
-        Assert.False(Shown(row.imgDeadBg));
+        Assert.Equal((false, "5000"), (Shown(row.imgDeadBg), row.textDeadTime.Value));
+        (hero.CharState, hero.DeadTimestamp) = ((int)CharStateType.Dead, mMirror.BattleTime);
+        mGame.Do(() => mEvents.Dispatch(BattleCharStateChange, mMirror.GetSelfHeroEid(), hero.CharState));
+        Assert.Equal((true, "5"), (Shown(row.imgDeadBg), row.textDeadTime.Value));
+        (hero.CharState, hero.ReviveTime, hero.DeadTimestamp) = (was.CharState, was.ReviveTime, was.DeadTimestamp);
         Assert.Equal((ownHealth, "7"), (script.textOwnTeamBaseHealth.Value, script.textEnemyTeamBaseHealth.Value));
     }
 

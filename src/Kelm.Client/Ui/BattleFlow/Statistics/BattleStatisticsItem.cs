@@ -5,7 +5,6 @@ public sealed class BattleStatisticsItem : ItemBase<ScriptBattlestatisticsItem>
 {
     private HeroInfo mHero = new();
     private bool mIsAlive = true;
-    private int mShownSeconds = -1;
 
     public void InitShow(EntityInfo entity)
     {
@@ -22,7 +21,7 @@ public sealed class BattleStatisticsItem : ItemBase<ScriptBattlestatisticsItem>
             return;
         }
         SetSprite(mScript.imgHeroIcon, UIUtils.GetHeroCircleIcon(hero.Icon));
-        UpdateHeroState();
+        ShowHeroState(IsAlive);
 
         if (mirror.GetFighterData(mHero.Uid) is not { } fighter)
         {
@@ -49,9 +48,13 @@ public sealed class BattleStatisticsItem : ItemBase<ScriptBattlestatisticsItem>
 
     public void UpdateHeroState()
     {
-        mIsAlive = mHero.CharState != (int)CharStateType.Dead;
-        UIUtils.SetActive(mScript.imgDeadBg, !mIsAlive);
-        Update();
+        if (IsAlive)
+        {
+            // The hidden countdown goes back to the full wait, so that the next death starts it afresh.
+            mScript.textDeadTime.Value = $"{mHero.ReviveTime}";
+        }
+
+        ShowHeroState(IsAlive);
     }
 
     public void Update()
@@ -62,11 +65,20 @@ public sealed class BattleStatisticsItem : ItemBase<ScriptBattlestatisticsItem>
         }
 
         var left = mHero.ReviveTime + mHero.DeadTimestamp - BattleSystem.Instance.BattleTime;
-        var seconds = Math.Max(0, (int)MathF.Ceiling(left / 1000f));
-        if (seconds != mShownSeconds)
+        var text = $"{Math.Max(0, (int)MathF.Ceiling(left / 1000f))}";
+        if (!string.Equals(text, mScript.textDeadTime.Value, StringComparison.Ordinal))
         {
-            mScript.textDeadTime.Value = $"{mShownSeconds = seconds}";
+            mScript.textDeadTime.Value = text;
         }
+    }
+
+    private bool IsAlive => mHero.CharState != (int)CharStateType.Dead;
+
+    private void ShowHeroState(bool isAlive)
+    {
+        mIsAlive = isAlive;
+        UIUtils.SetActive(mScript.imgDeadBg, !isAlive);
+        Update();
     }
 
     private static void Show(bool isShown, Image background, Image frame)
