@@ -97,6 +97,21 @@ public sealed class SettlementTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
+    [Fact]
+    public void Without_a_grade_row_or_a_known_reason_the_lines_keep_the_templates_text()
+    {
+        mGame.AllowError("RankGradeProp is null, rankGradeId = 999");
+        mSettlement.RankGradeId = 999;
+        mSettlement.RoleExpChange.Add(new SettlementRoleExpChange { ChangeType = 7, RoleExp = 30 });
+        Vote(Invalid, Invalid, Invalid);
+        Open();
+
+        Assert.Equal("", mGame.TextOf("textGoldAwardCount"));
+        var reason = mGame.WaitForNode("textReason").GetComponent<Text>();
+        var amount = mGame.WaitForNode("textNum").GetComponent<Text>();
+        Assert.Equal(("", ""), (reason?.Value, amount?.Value));
+    }
+
     public void Dispose() => mGame.Dispose();
 
     private void Open() => mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSettlement));

@@ -5,4 +5,7 @@ public sealed class ScriptSettlementExpItem : ScriptBase
 {
     public required Text textReason;
     public required Text textNum;
+
+    /// <summary>The two labels as the template wrote them, taken when the instance is first bound.</summary>
+    internal (string Reason, string Num)? TemplateTexts { get; set; }
 }

@@ -15,7 +15,10 @@ public sealed class SettlementExpItem : ItemBase<ScriptSettlementExpItem>
             RoleExpChangeType.MvpAward => isVictory ? "settlement_exp_type_mvp" : "settlement_exp_type_smvp",
             _ => null,
         };
-        mScript.textReason.Value = key is null ? "" : LanMgr.Instance.GetText(key);
-        mScript.textNum.Value = key is null ? "" : $"+{info.RoleExp}";
+        // A reason without a text of its own shows the template's labels, whatever a pooled instance showed last.
+        var template = mScript.TemplateTexts ??= (mScript.textReason.Value, mScript.textNum.Value);
+        (mScript.textReason.Value, mScript.textNum.Value) = key is null
+            ? template
+            : (LanMgr.Instance.GetText(key), $"+{info.RoleExp}");
     }
 }

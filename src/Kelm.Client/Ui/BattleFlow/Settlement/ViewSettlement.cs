@@ -14,6 +14,7 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     private readonly List<ItemBase> mItems = [];
     private bool mIsVictory;
     private Vector2 mExitPosition;
+    private string mGoldTemplateText = "";
     private Tween? mSequence;
 
     private static PlayerSystem Player => PlayerSystem.Instance;
@@ -35,6 +36,7 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     protected override void InitScript()
     {
         mExitPosition = mScript.btnExit.RectTransform.AnchoredPosition;
+        mGoldTemplateText = mScript.textGoldAwardCount.Value;
         Listen(mScript.btnExtraRank, OnBtnTagClick);
         Listen(mScript.btnExtraRankTipsBg, () => UIUtils.SetActive(mScript.btnExtraRankTipsBg, false));
         Listen(mScript.btnExit, OnBtnExitClick);
@@ -187,7 +189,8 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
 
     private void InitAwards(RankSettlement settlement)
     {
-        mScript.textGoldAwardCount.Value = Signed(0);
+        // Without a gold award the line keeps the template's text, not that of an earlier opening.
+        mScript.textGoldAwardCount.Value = mGoldTemplateText;
         if (Table.Instance.GetRankGradeProp(settlement.RankGradeId) is not { } grade)
         {
             SLogger.ErrorFormat("RankGradeProp is null, rankGradeId = {0}", settlement.RankGradeId);
