@@ -103,6 +103,23 @@ public sealed class BroadcastTests : IDisposable
     }
 
     [Fact]
+    public void A_level_broadcast_asks_for_its_sound_whenever_its_id_is_not_0()
+    {
+        var row = Table.Instance.GetLevelBroadcastProp(1, 35);
+        Assert.NotNull(row);
+        var was = row.AudioId;
+        foreach (var id in new[] { 0, -7 })
+        {
+            row.AudioId = id;
+            mEvents.Dispatch(UpdateLevelBroadcast, 1, 35);
+        }
+        row.AudioId = was;
+
+        var asked = Assert.Single(mGame.UnexpectedErrors, error => error.Contains("音频数据为空"));
+        Assert.EndsWith("id:-7", asked);
+    }
+
+    [Fact]
     public void An_invader_s_card_follows_the_battle_s_clock_and_hands_over_to_the_next()
     {
         var (first, second) = (Arrive(mEnemies[0], secondsAgo: 19.5), Arrive(mEnemies[1], secondsAgo: 0));

@@ -47,7 +47,12 @@ public sealed class ViewLevelBroadcast : BroadcastView<ScriptLevelBroadcast>
             return;
         }
 
-        PlayCue(message.AudioId);
+        // Unlike the other banners' cues, any id but 0 names a sound here.
+        if (message.AudioId != 0)
+        {
+            AudioMgr.Instance.SoundMgr.PlaySound(message.AudioId);
+        }
+
         mBands.GetValueOrDefault(message.Pos)?.Show(message);
     }
 }
