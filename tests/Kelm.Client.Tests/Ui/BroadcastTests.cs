@@ -215,6 +215,46 @@ public sealed class BroadcastTests : IDisposable
         mGame.WaitForClose(EViewType.ViewBattleLayout);
     }
 
+    [Theory]
+    [InlineData(EBattleLayoutElementType.HeroSeat1, UpdateRectHeroSeatOnePosition)]
+    [InlineData(EBattleLayoutElementType.RectAttackDefault, UpdateRectAttackDefault)]
+    [InlineData(EBattleLayoutElementType.RectAttackHero, UpdateRectAttackHero)]
+    public void A_dragged_skill_slot_or_attack_button_posts_its_place_from_its_parent_s_pivot(
+        EBattleLayoutElementType element,
+        EEventType placement
+    )
+    {
+        // Anchored away from the parent's pivot, the local and the anchored position differ.
+        var layout = mMirror.BattleLayoutMgr?.GetCurLayoutData();
+        Assert.NotNull(layout);
+        var was = layout.Items[(int)element];
+        layout.Items[(int)element] = new()
+        {
+            PosX = 300,
+            PosY = -300,
+            Width = was.Width,
+            Height = was.Height,
+            AnchorMinY = 1,
+            AnchorMaxY = 1,
+        };
+        var posted = new List<Proto.Storage.BattleElementLayoutProp>();
+        mEvents.Register(placement, e =>
+            posted.AddRange(e.object1 is Proto.Storage.BattleElementLayoutProp p ? [p] : [])
+        );
+        mEvents.Dispatch(CreateBattleLayout);
+        var rect = UiStage.Script<ScriptBattleLayout>().rectList[(int)element];
+        Assert.NotNull(rect);
+
+        mGame.Drag($"battle_layout/element_{(int)element}", new(-20, 20));
+        layout.Items[(int)element] = was;
+
+        var last = posted[^1];
+        Assert.Equal((rect.LocalPosition.X, rect.LocalPosition.Y), (last.PosX, last.PosY));
+        Assert.NotEqual((rect.AnchoredPosition.X, rect.AnchoredPosition.Y), (last.PosX, last.PosY));
+        mGame.Tap("battle_layout/btnEditorSave");
+        mGame.WaitForClose(EViewType.ViewBattleLayout);
+    }
+
     [Fact]
     public void Only_a_new_choice_of_the_search_button_is_stored_and_announced()
     {

@@ -95,11 +95,13 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
 
     protected override void OnCloseData() => mTempProp = new();
 
-    private static BattleElementLayoutProp Measure(RectTransform rect) =>
+    /// <param name="fromParentPivot">The position counts from the parent's pivot, as the battle screen places the
+    /// skill slots and attack buttons, not from the anchors.</param>
+    private static BattleElementLayoutProp Measure(RectTransform rect, bool fromParentPivot = false) =>
         new()
         {
-            PosX = rect.AnchoredPosition.X,
-            PosY = rect.AnchoredPosition.Y,
+            PosX = fromParentPivot ? rect.LocalPosition.X : rect.AnchoredPosition.X,
+            PosY = fromParentPivot ? rect.LocalPosition.Y : rect.AnchoredPosition.Y,
             Width = rect.Size.X,
             Height = rect.Size.Y,
             AnchorMinX = rect.AnchorMin.X,
@@ -138,8 +140,8 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         }
     }
 
-    // The skill slots and attack buttons are anchored at their parent's pivot, so their anchored position, which a save
-    // stores, is also the local position that the battle screen gives them.
+    // While dragging, the skill slots and attack buttons post their local position, which the battle screen gives
+    // them; a save stores every element's anchored position.
     private void OnDragElement(EBattleLayoutElementType type, RectTransform rect, PointerEvent pointer)
     {
         if (!IsShowing())
@@ -154,7 +156,8 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
             rect.SetAsFirstSibling();
         }
 
-        var element = mTempProp.Items[(int)type] = Measure(rect);
+        var fromParentPivot = type is (>= HeroSeat1 and <= HeroSeat3) or (>= RectAttackDefault and <= RectAttackHero);
+        var element = mTempProp.Items[(int)type] = Measure(rect, fromParentPivot);
         Layouts?.UpdateLayout(type, element);
     }
 
