@@ -271,6 +271,24 @@ public sealed class BroadcastTests : IDisposable
     }
 
     [Fact]
+    public void A_quick_chat_message_too_long_for_its_card_narrows_its_box_to_fit()
+    {
+        var row = Table.Instance.m_BattleQuickChatProp.Values.First();
+        var was = row.TextId;
+        row.TextId = "layout_hint";
+        mEvents.Dispatch(CloseBattleQuickChat);
+        mEvents.Dispatch(CreateBattleQuickChat);
+        row.TextId = was;
+        mGame.Tap("rectChat/btnOpen");
+
+        var text = mGame.FindAll("battle_quick_chat_item")[0].SceneObject.GetComponentsInChildren<Text>()[0];
+        var room = text.RectTransform.Size.X * text.RectTransform.LocalScale.X;
+        Assert.Equal(text.PreferredWidth, text.RectTransform.Size.X, 0.5f);
+        Assert.Equal(188, room, 0.5f);
+        mGame.Tap("rectChat/btnClose");
+    }
+
+    [Fact]
     public void The_quick_chat_cooldown_runs_on_the_battle_s_clock()
     {
         var script = UiStage.Script<ScriptBattleQuickChat>();

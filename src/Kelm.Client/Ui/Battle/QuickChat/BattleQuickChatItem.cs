@@ -7,6 +7,7 @@ public sealed class BattleQuickChatItem : ItemBase<ScriptBattleQuickChatItem>
     {
         Listen(mScript.btn, () => onClick(row.Id));
         mScript.text.Value = LanMgr.Instance.GetText(row.TextId);
+        mScript.textAdapte.Adapte();
         SetSprite(mScript.icon, $"/res/ui/sprite/battle_quick_chat/{row.Icon}.png");
     }
 }
