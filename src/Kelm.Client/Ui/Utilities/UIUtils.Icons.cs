@@ -23,9 +23,6 @@ public static partial class UIUtils
 
     public static string GetSkillCardIcon(string? name) => Icon("skill_cards", name);
 
-    /// <summary>The same picture, cut to a disc for the battle's buttons.</summary>
-    public static string GetRoundSkillIcon(string? name) => Icon("skill_simple_pic", name);
-
     public static string GetPassiveSkillIcon(string? name) => Icon("passive_skill", name);
 
     public static string GetCurrencySmallIcon(int id) =>

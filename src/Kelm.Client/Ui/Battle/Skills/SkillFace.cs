@@ -54,7 +54,7 @@ public abstract class SkillFace<TScript> : ItemBase<TScript>
     {
         if (GetCurSubSkillProp() is { } stage)
         {
-            SetSprite(mScript.icon, UIUtils.GetRoundSkillIcon(stage.Icon));
+            SetSprite(mScript.icon, UIUtils.GetSkillCardIcon(stage.Icon));
         }
     }
 
