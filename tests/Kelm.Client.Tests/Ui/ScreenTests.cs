@@ -43,6 +43,26 @@ public sealed class ScreenTests : IDisposable
         Assert.Contains(snapshot, spares);
     }
 
+    [Fact]
+    public void Giving_back_what_a_screen_never_took_says_whether_the_screen_held_anything()
+    {
+        const string Picture = "/res/ui/sprite/common/never_taken.png";
+        string[] expected =
+        [
+            $"[error]请求删除不存在的资源引用---file:{Picture},viewType:ViewHelp,subItemType:None",
+            $"[error]请求删除不存在的资源引用---file:{Picture};viewType:ViewHelp;subItemType:None",
+        ];
+        Array.ForEach(expected, mStage.AllowError);
+        var help = View(EViewType.ViewHelp);
+
+        help.ReleaseResource(Picture);
+        mStage.Post(EEventType.CreateHelp);
+        help.ReleaseResource(Picture);
+        mStage.Post(EEventType.CloseHelp);
+
+        Assert.Equal(expected, mStage.Errors);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

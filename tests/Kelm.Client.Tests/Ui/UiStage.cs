@@ -12,6 +12,7 @@ public sealed class UiStage : IDisposable
     private readonly (string, TimeProvider) mOuter = (Application.PersistentDataPath, Utils.Clock);
     private readonly ErrorRecorder mLog = new();
     private readonly List<string> mEngineErrors = [];
+    private readonly List<string> mAllowedErrors = [];
 
     public UiStage()
     {
@@ -26,6 +27,9 @@ public sealed class UiStage : IDisposable
     }
 
     public HeadlessHost Host { get; } = new();
+
+    /// <summary>The errors logged so far.</summary>
+    public IReadOnlyCollection<string> Errors => mLog.Errors;
 
     public static ViewBase View(EViewType type) =>
         UIMgr.Instance.GetView(type) ?? throw new KeyNotFoundException($"{type}");
@@ -43,6 +47,9 @@ public sealed class UiStage : IDisposable
 
     public void Settle() => Host.RunFrames(5);
 
+    /// <summary>An error that is part of the test's story does not fail it.</summary>
+    public void AllowError(string error) => mAllowedErrors.Add(error);
+
     /// <summary>Clicks where a control is, so that whatever covers it gets the click instead.</summary>
     public void Click(UiComponent control) =>
         Host.Click(control.RectTransform.LocalToScreenPoint(control.RectTransform.Rect.Center));
@@ -57,7 +64,7 @@ public sealed class UiStage : IDisposable
         mLog.Dispose();
         (Application.PersistentDataPath, Utils.Clock) = mOuter;
         mProfile.Delete(recursive: true);
-        Assert.Equal("", string.Join('\n', mLog.Errors.Concat(mEngineErrors)));
+        Assert.Equal("", string.Join('\n', mLog.Errors.Except(mAllowedErrors).Concat(mEngineErrors)));
     }
 
     private static void RunToEnd(IEnumerator routine)

@@ -140,7 +140,11 @@ public sealed class UIResMgr
 
         if (!mCounts.Remove((view, path, item), out var count))
         {
-            SLogger.ErrorFormat("请求删除不存在的资源引用---file:{0};viewType:{1};subItemType:{2}", path, view, item);
+            // A screen that holds nothing at all is told apart, by commas, from one that lacks only this file or item.
+            var format = mCounts.Keys.Any(key => key.View == view)
+                ? "请求删除不存在的资源引用---file:{0};viewType:{1};subItemType:{2}"
+                : "请求删除不存在的资源引用---file:{0},viewType:{1},subItemType:{2}";
+            SLogger.ErrorFormat(format, path, view, item);
             return false;
         }
         if (count > 1)
