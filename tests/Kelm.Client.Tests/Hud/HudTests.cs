@@ -158,6 +158,55 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_s_gather_bar_follows_the_pickup_s_start_and_break()
+    {
+        var bar = Assert
+            .Single(Shown<ScriptBattleHUDHeroItem>(UiStage.Script<ScriptBattleHUD>().Rect), item =>
+                Shown(item.imageGreenHealth)
+            )
+            .sliderGather;
+        var hero = mMirror.GetHeroInfo(Self);
+        Assert.NotNull(hero);
+        SetBattleSeconds(10);
+
+        // Only the mirror's announcement starts the bar.
+        hero.IsPickGatherItem = true;
+        mStage.Host.RunFrames(5);
+        Assert.False(Shown(bar));
+
+        mMirror.GatherItemPickupStart(
+            new()
+            {
+                Eid = Self,
+                PickupTotalTime = 4000,
+                StartPickTimeStamp = 9000,
+            }
+        );
+        mStage.Host.RunFrames(5);
+        Assert.Equal((true, 0.25f), (Shown(bar), bar.Value));
+        SetBattleSeconds(11);
+        mStage.Host.RunFrames(5);
+        Assert.Equal(0.5f, bar.Value);
+
+        mMirror.GatherItemPickupBreak(new() { Eid = Self });
+        Assert.False(Shown(bar));
+    }
+
+    [Fact]
+    public void With_the_filling_turned_off_an_invasion_shows_the_stay_group_empty()
+    {
+        var info = UiStage.Script<ScriptBattleInfo>();
+        EventMgr.Instance.Dispatch(UpdateInvadeInfoEnable, false);
+
+        EventMgr.Instance.Dispatch(BattleInvadeSuccess, Self);
+
+        Assert.Equal((true, ""), (Shown(info.rectInvadeInfoNode), info.textInvadeTime.Value));
+        Assert.Empty(Shown<ScriptBattleInvadeKillItem>(info.rectInvadeKillContent));
+        EventMgr.Instance.Dispatch(BattleInvadeBackSuccess, Self);
+        Assert.False(Shown(info.rectInvadeInfoNode));
+    }
+
+    [Fact]
     public void A_second_gather_event_shows_its_own_items()
     {
         for (var turn = 0; turn < 2; turn++)
@@ -258,6 +307,8 @@ public sealed class HudTests : IDisposable
         CameraBehaviour.Uninstall();
         mStage.Dispose();
     }
+
+    private static bool Shown(Component node) => node.SceneObject.ActiveInHierarchy;
 
     private static List<T> Shown<T>(RectTransform? root)
         where T : Component => root?.SceneObject.GetComponentsInChildren<T>() ?? [];

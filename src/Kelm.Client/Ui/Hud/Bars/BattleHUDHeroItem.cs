@@ -9,6 +9,8 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
     private static readonly HudStackBox Room = new(-97, 88, 8, 88);
     private static readonly HudStackBox GatheringRoom = Room with { Top = 116 };
 
+    private Tween? mSequence;
+
     public override HudStackBox? StackBox => Hero.IsPickGatherItem ? GatheringRoom : Room;
 
     private ScriptBattleHUDHeroItem Script => (ScriptBattleHUDHeroItem)mScript;
@@ -20,13 +22,29 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
         : Mirror.IsSelfHero(Entity.Eid) ? (Script.imageGreenHealth, Script.SelfNameColor)
         : (Script.imageBlueHealth, Script.TeamerNameColor);
 
-    public override void Update(bool isCameraPosChange)
+    /// <summary>The mirror has marked the pickup before telling it; the bar refreshes until the pickup's end.</summary>
+    public void GatherItemPickupStart()
     {
-        base.Update(isCameraPosChange);
-        if (IsBound)
+        if (!IsBound)
         {
-            UpdateGatherProcess();
+            return;
         }
+
+        mSequence?.Kill();
+        var seconds = (Hero.PickupTotalTime + Hero.StartPickTimeStamp - Mirror.BattleTime) / 1000f;
+        mSequence = Tweens.Sequence().AppendInterval(Math.Max(0, seconds)).OnUpdate(UpdateGatherProcess);
+    }
+
+    public void GatherItemPickupBreak()
+    {
+        if (!IsBound)
+        {
+            return;
+        }
+
+        UpdateGatherProcess();
+        mSequence?.Kill();
+        mSequence = null;
     }
 
     public void UpdateHeroLevelAndExp(int level, int curExp)
@@ -64,7 +82,21 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
 
         (Script.playerName.Value, Script.playerName.Color) = (HudUtils.NickNameOf(Hero), Look.Name);
         UpdateHeroLevelAndExp(Hero.Level, Hero.CurExp);
-        UpdateGatherProcess();
+        if (Hero.IsPickGatherItem)
+        {
+            GatherItemPickupStart();
+        }
+        else
+        {
+            GatherItemPickupBreak();
+        }
+    }
+
+    protected override void OnRelease()
+    {
+        base.OnRelease();
+        mSequence?.Kill();
+        mSequence = null;
     }
 
     private void UpdateGatherProcess()

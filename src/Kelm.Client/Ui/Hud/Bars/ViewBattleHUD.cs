@@ -35,6 +35,8 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
         Shows(BattleCharUpdateViewState, e => Find(e.int1)?.UpdateViewStatus((RendererViewStatus)e.int2));
         Shows(BattleHeroExpChange, e => (Find(e.int1) as BattleHUDHeroItem)?.UpdateHeroLevelAndExp(e.int2, e.int3));
         Shows(BattleTrainLevelUp, e => (Find(e.int1) as BattleTrainHUDItem)?.UpdateBossIcon());
+        Shows(BattleGatherItemPickupStart, e => (Find(e.int1) as BattleHUDHeroItem)?.GatherItemPickupStart());
+        Shows(BattleGatherItemPickupBreak, e => (Find(e.int1) as BattleHUDHeroItem)?.GatherItemPickupBreak());
     }
 
     /// <summary>How far an entity's bar stands above its place to make room for others; 0 without a bar.</summary>

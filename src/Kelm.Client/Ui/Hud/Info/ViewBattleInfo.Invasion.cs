@@ -110,13 +110,13 @@ public sealed partial class ViewBattleInfo
         UIUtils.SetActive(mScript.rectBeInvade, false);
         UIUtils.SetActive(mScript.rectInvadeBg, true);
         mScript.textInvadeTime.Value = "";
-        // With the panel's filling turned off there would be nothing in it but its title.
+        UIUtils.SetActive(mScript.rectInvadeInfoNode, true);
+        // With the filling turned off the stay group shows without marks or a countdown.
         if (!mEnableShowInvadeInfo)
         {
             return;
         }
 
-        UIUtils.SetActive(mScript.rectInvadeInfoNode, true);
         for (var i = HudUtils.InvadeOption(InvadeOptionType.MaxKill); i > 0; i--)
         {
             if (
@@ -179,12 +179,20 @@ public sealed partial class ViewBattleInfo
             if (Mirror.GetTeamInfo(faction) is null)
             {
                 SLogger.Error("TeamInfo is null");
+                UIUtils.SetActive(mScript.rectBeInvade, false);
             }
-
-            UIUtils.SetActive(
-                mScript.rectBeInvade,
-                IsSelfAtHome && Mirror.BattleInvadeSystem?.IsTeamBeInvade(faction) == true
-            );
+            else if (Mirror.GetHeroInfo(Mirror.GetSelfHeroEid()) is null)
+            {
+                SLogger.Error("selfEntityInfo is null");
+                UIUtils.SetActive(mScript.rectBeInvade, false);
+            }
+            else
+            {
+                UIUtils.SetActive(
+                    mScript.rectBeInvade,
+                    IsSelfAtHome && Mirror.BattleInvadeSystem?.IsTeamBeInvade(faction) == true
+                );
+            }
         }
     }
 
