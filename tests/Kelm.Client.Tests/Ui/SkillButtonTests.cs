@@ -67,7 +67,35 @@ public sealed class SkillButtonTests : IDisposable
         Assert.Equal(("4", 0.5f), (face.textCdTime.Value, face.cdBg.FillAmount));
     }
 
+    [Fact]
+    public void A_skill_of_no_known_kind_leaves_its_button_s_marks_as_they_were()
+    {
+        var skill = StageSkill;
+        var row = Table.Instance.GetSkillProp(skill.SkillId);
+        Assert.NotNull(row);
+        var was = row.FuncType;
+        var button = Button(skill);
+        button.copySkillTypeMark.SceneObject.SetActive(true);
+
+        row.FuncType = SkillFuncType.None;
+        mGame.Do(() => mEvents.Dispatch(BattleChangeSkillInfo, mMirror.GetSelfHeroEid(), skill.SkillSlot, skill));
+        row.FuncType = was;
+
+        Assert.Same(button, Button(skill));
+        Assert.Equal(
+            (true, false),
+            (button.copySkillTypeMark.SceneObject.ActiveSelf, button.ranSkillTypeMark.SceneObject.ActiveSelf)
+        );
+    }
+
     public void Dispose() => mGame.Dispose();
+
+    private static ScriptBattleSkillItem Button(SkillInfo skill) =>
+        UiStage
+            .Script<ScriptBattle>()
+            .skillSlotRects[skill.SkillSlot]
+            .SceneObject.GetComponentsInChildren<ScriptBattleSkillItem>()
+            .Single();
 
     private static ScriptBattleStageSkillItem Face(SkillInfo skill) =>
         UiStage

@@ -106,8 +106,12 @@ public sealed partial class BattleSkillItem : ItemBase<ScriptBattleSkillItem>
     private void SetSkillType()
     {
         var type = Table.Instance.GetSkillProp(mSkillInfo.SkillId)?.FuncType;
-        UIUtils.SetActive(mScript.copySkillTypeMark, type == SkillFuncType.Copy);
-        UIUtils.SetActive(mScript.ranSkillTypeMark, type == SkillFuncType.Rand);
+        if (type is SkillFuncType.Normal or SkillFuncType.Copy or SkillFuncType.Rand)
+        {
+            UIUtils.SetActive(mScript.copySkillTypeMark, type == SkillFuncType.Copy);
+            UIUtils.SetActive(mScript.ranSkillTypeMark, type == SkillFuncType.Rand);
+        }
+
         UIUtils.SetActive(
             mScript.forbidMaskForCopySkill,
             type == SkillFuncType.Copy && mSkillInfo.ExeSkillCreateType == (int)ExeSkillCreateType.Normal

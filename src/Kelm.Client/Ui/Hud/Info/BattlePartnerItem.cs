@@ -63,7 +63,11 @@ public sealed class BattlePartnerItem(int eid, HeroInfo hero) : ItemBase<ScriptB
             SLogger.ErrorFormat("HeroProp is null, HeroId:{0}", hero.HeroId);
         }
 
-        mScript.textPlayerNickName.Value = HudUtils.NickNameOf(hero);
+        if (HudUtils.NickNameOf(hero) is { } nickName)
+        {
+            mScript.textPlayerNickName.Value = nickName;
+        }
+
         UpdateHeroState();
         UpdateHeroHealth();
         UpdateHeroLevel();
