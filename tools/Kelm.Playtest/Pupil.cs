@@ -110,7 +110,11 @@ internal sealed class Pupil(GameDriver game)
         }
         else if (goal.Contains("Walk up to her") && Mirror.GetEntityInfo(RivalEid) is { } rival)
         {
-            game.Expect(game.Find("rectInvadeInfoNode") is null, "no empty invasion panel in the tutorial");
+            game.Expect(
+                game.Find("invade_kill_item") is null
+                    && game.Find("textInvadeTime")?.GetComponent<Text>()?.Value is null or "",
+                "the tutorial's invasion panel to hold neither marks nor a countdown"
+            );
             WalkTo(rival.WorldPosition, Reach);
         }
     }
