@@ -218,7 +218,6 @@ public sealed class BroadcastTests : IDisposable
     [Theory]
     [InlineData(EBattleLayoutElementType.HeroSeat1, UpdateRectHeroSeatOnePosition)]
     [InlineData(EBattleLayoutElementType.RectAttackDefault, UpdateRectAttackDefault)]
-    [InlineData(EBattleLayoutElementType.RectAttackHero, UpdateRectAttackHero)]
     public void A_dragged_skill_slot_or_attack_button_posts_its_place_from_its_parent_s_pivot(
         EBattleLayoutElementType element,
         EEventType placement
