@@ -111,6 +111,28 @@ public sealed class RobotTests
         Assert.Equal(DecisionType.AttackSoldier, Decision);
     }
 
+    [Fact]
+    public void A_robot_whose_target_stands_a_hair_away_casts_its_card_along_its_own_facing()
+    {
+        using var battle = new Arena().Start(Arena.Match(Arena.QuietLevel, players: 4));
+        var (robot, enemy) = (Arena.Hero(4), Arena.Hero(0));
+        robot.heroActionAI.SetAIEnable(false);
+        robot.heroAutoAttack.autoAttackEnable = false;
+        battle.Play(60);
+        var facing = robot.transform.Rotation;
+        enemy.transform.SetPosition(robot.transform.Position + new FPVector3(FP.FromRaw(1), FP._0, FP._0));
+        robot.heroAutoAttack.CurCastTargetHandle = enemy.handle;
+        List<string> errors = [];
+        void Hear(string line) => errors.Add(line);
+        SLogger.ErrorFunc += Hear;
+
+        robot.heroActionAI.AutoAttack();
+
+        SLogger.ErrorFunc -= Hear;
+        Assert.Equal((Arena.Sweep, facing), (robot.charSkill.GetCurSkill()?.OriginSkillId, robot.transform.Rotation));
+        Assert.DoesNotContain(errors, error => error.Contains("rotation是0向量"));
+    }
+
     private static HeadlessBattle Start(AiRateTag tag)
     {
         var battle = WithRates(tag).Start(Arena.Match(Arena.QuietLevel, players: 5));
