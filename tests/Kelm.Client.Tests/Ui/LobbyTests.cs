@@ -28,6 +28,31 @@ public sealed class LobbyTests
         game.ExpectNoErrors();
     }
 
+    [Fact]
+    public void A_seat_shows_no_card_where_its_group_names_a_card_that_the_tables_lack()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var icon = game.WaitFor(
+            () =>
+                game.Find("show_owner_item/imgSkillCardList_0")?.GetComponent<Image>() is { Sprite: not null } shown
+                    ? shown
+                    : null,
+            "the seat's first card"
+        );
+
+        game.Do(() =>
+        {
+            var record = PlayerSystem.Instance.GetPlayerInfo()!;
+            var hero = record.HeroSystemInfo.HeroInfoMap[record.FightDataInfo.FightHeroId];
+            hero.SkillCardGroupInfoMap[hero.UsedSkillCardGroupIdx].SkillCardId[0] = 999_999;
+            EventMgr.Instance.Dispatch(EEventType.SelectNewSkillCardGroup);
+        });
+        game.Step();
+
+        Assert.Null(icon.Sprite);
+    }
+
     [Theory]
     [InlineData("", null, "Illustrated web url is null, plz check table")]
     [InlineData("file:///etc/passwd", null, "not a web address:file:///etc/passwd")]

@@ -89,34 +89,33 @@ public abstract class SeatItem<TScript>(float shadowScale) : ItemBase<TScript>
         UpdateLayer();
     }
 
+    /// <summary>Draws every position, so that a card that has left the group takes its picture with it.</summary>
     private void InitSkills(PlayerInfo record)
+    {
+        var cardIds = CardsInUse(record);
+        foreach (var (i, (icon, frame)) in mScript.imgSkillCardList.Zip(mScript.imgSkillCardQualityList).Index())
+        {
+            var card = i < cardIds.Count ? Table.Instance.GetSkillCardProp(cardIds[i]) : null;
+            SetSprite(icon, card is null ? null : UIUtils.GetSkillCardIcon(card.SkillId));
+            SetSprite(frame, card is null ? null : UIUtils.GetSkillCardQualityBg(card.Quality));
+        }
+    }
+
+    private static IReadOnlyList<int> CardsInUse(PlayerInfo record)
     {
         var heroId = record.FightDataInfo.FightHeroId;
         if (!record.HeroSystemInfo.HeroInfoMap.TryGetValue(heroId, out var hero))
         {
             SLogger.ErrorFormat("Not obtain hero, heroId = {0}", heroId);
-            return;
+            return [];
         }
         if (!hero.SkillCardGroupInfoMap.TryGetValue(hero.UsedSkillCardGroupIdx, out var group))
         {
             SLogger.ErrorFormat("SkillCardGroupInfo is null, SkillCardGroupId = {0}", hero.UsedSkillCardGroupIdx);
-            return;
+            return [];
         }
-        foreach (
-            var (cardId, icon, frame) in group.SkillCardId.Zip(
-                mScript.imgSkillCardList,
-                mScript.imgSkillCardQualityList
-            )
-        )
-        {
-            if (Table.Instance.GetSkillCardProp(cardId) is not { } card)
-            {
-                continue;
-            }
 
-            SetSprite(icon, UIUtils.GetSkillCardIcon(card.SkillId));
-            SetSprite(frame, UIUtils.GetSkillCardQualityBg(card.Quality));
-        }
+        return group.SkillCardId;
     }
 
     private void OnClickBtnRank()
