@@ -91,6 +91,27 @@ public sealed class LayoutTests : UiTest
     }
 
     [Fact]
+    public void A_name_too_long_for_its_box_at_the_smallest_size_ends_in_an_ellipsis_and_is_whole_again_with_room()
+    {
+        var text = Add<Text>(0, 0, 300, 60);
+        (text.Value, text.FontSize, text.ShrinkToFit, text.MinFontSize) = (new string('W', 16), 40, true, 30);
+        Host.Step();
+        Assert.True(text.Overflows);
+
+        text.Ellipsis = true;
+        Host.Step();
+        Assert.False(text.Overflows);
+        Assert.Equal(30, text.DrawnFontSize);
+        Assert.Equal(new string('W', 16), text.Value);
+        Assert.InRange(text.LetterBounds.Width, 200, 300);
+
+        text.RectTransform.SetSize(Axis.Horizontal, 1000);
+        Host.Step();
+        Assert.Equal(text.PreferredWidth, text.LetterBounds.Width, 0.01);
+        Assert.Equal(40, text.DrawnFontSize);
+    }
+
+    [Fact]
     public void A_grid_wraps_its_cells_and_lets_one_of_them_be_shaken()
     {
         var grid = Add<GridLayoutGroup>(0, 0, 320, 500);

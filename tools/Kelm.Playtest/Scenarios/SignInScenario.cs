@@ -24,6 +24,15 @@ internal sealed class SignInScenario : Scenario
         game.Tap("btnConfirm");
         game.Wait(1);
         game.ExpectEqual(1, game.CountText(LanMgr.Instance.Format("common_nickname_empty")), "the times it says so");
+        // The field stops at the longest name there is, and shows all of it.
+        game.Type("inputName", new string('W', UIUtils.NameCharLimitCount + 2));
+        game.ExpectEqual(
+            new string('W', UIUtils.NameCharLimitCount),
+            game.TextOf("inputName/label"),
+            "the name the field takes"
+        );
+        game.Shot("longest-name");
+        game.ExpectCleanLook();
         game.Type("inputName", Nickname);
         game.Shot("name", settleSeconds: 3);
         game.Tap("btnConfirm");

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 
 namespace Kelm.Engine;
 
@@ -7,10 +8,12 @@ public sealed partial class Text : Graphic, IPreferredSize
 {
     private const float ShrinkStep = 0.95f;
     private const float Slack = 0.5f;
+    private const string EllipsisMark = "…";
 
     private readonly TextLayout mLayout = new();
     private (string Value, Font? Font, FontWeight Weight, int Size, bool IsRich, bool Wraps, float Spacing)? mRead;
-    private (Vector2 Size, bool Shrinks, int MinSize)? mArranged;
+    private (Vector2 Size, bool Shrinks, int MinSize, bool Cuts)? mArranged;
+    private bool mIsCut;
     private float mPreferredWidth;
     private (float Width, float Height)? mPreferredHeight;
 
@@ -35,6 +38,12 @@ public sealed partial class Text : Graphic, IPreferredSize
     /// <summary>Draws smaller, down to <see cref="MinFontSize"/>, when the text would not fit its rectangle.</summary>
     public bool ShrinkToFit { get; set; }
     public int MinFontSize { get; set; } = 20;
+
+    /// <summary>
+    /// A line that does not fit even at <see cref="MinFontSize"/> is drawn cut short, ending in an ellipsis; the value
+    /// stays whole. For names and other plain text that may be long.
+    /// </summary>
+    public bool Ellipsis { get; set; }
 
     /// <summary>Obeys <c>color</c> and <c>size</c> tags. Leave it off for anything that a player wrote.</summary>
     public bool RichText { get; set; }
@@ -159,7 +168,7 @@ public sealed partial class Text : Graphic, IPreferredSize
         }
 
         (mRead, mArranged, mPreferredHeight) = (source, null, null);
-        mLayout.Read(Value, Font ?? Font.BuiltIn(Weight), Math.Max(FontSize, 1), RichText);
+        ReadLetters(Value);
         mLayout.Arrange(float.PositiveInfinity, LineSpacing);
         mPreferredWidth = mLayout.Width;
     }
@@ -167,13 +176,18 @@ public sealed partial class Text : Graphic, IPreferredSize
     private TextLayout Arrange()
     {
         Read();
-        var request = (RectTransform.Size, ShrinkToFit, MinFontSize);
+        var request = (RectTransform.Size, ShrinkToFit, MinFontSize, Ellipsis);
         if (request == mArranged)
         {
             return mLayout;
         }
 
         mArranged = request;
+        if (mIsCut)
+        {
+            ReadLetters(Value);
+        }
+
         mLayout.Arrange(WrapWidth, LineSpacing);
         var size = FontSize;
         while (ShrinkToFit && size > Math.Max(MinFontSize, 1) && !Fits(mLayout))
@@ -181,7 +195,32 @@ public sealed partial class Text : Graphic, IPreferredSize
             size = Math.Max((int)(size * ShrinkStep), MinFontSize);
             mLayout.Arrange(WrapWidth, LineSpacing, (float)size / FontSize);
         }
+        if (Ellipsis && !Wrap && !RichText && !Fits(mLayout))
+        {
+            Cut((float)size / FontSize);
+        }
         return mLayout;
+    }
+
+    /// <summary>Takes whole letters off the end until the rest, with an ellipsis, fits; at worst the ellipsis alone.</summary>
+    private void Cut(float scale)
+    {
+        mIsCut = true;
+        foreach (var end in Enumerable.Reverse(StringInfo.ParseCombiningCharacters(Value)))
+        {
+            ReadLetters(Value[..end].TrimEnd() + EllipsisMark);
+            mLayout.Arrange(WrapWidth, LineSpacing, scale);
+            if (Fits(mLayout))
+            {
+                return;
+            }
+        }
+    }
+
+    private void ReadLetters(string shown)
+    {
+        mLayout.Read(shown, Font ?? Font.BuiltIn(Weight), Math.Max(FontSize, 1), RichText);
+        mIsCut = shown != Value;
     }
 
     // The blank above and below the letters may hang over.
