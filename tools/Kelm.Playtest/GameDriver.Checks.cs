@@ -87,19 +87,11 @@ public sealed partial class GameDriver
     }
 
     /// <summary>The smallest text shown below a node, in units of the screen's 1024-unit short side.</summary>
-    public float SmallestTextUnder(string path)
-    {
-        var unitsPerPoint = 1024f / Math.Min(Screen.Width, Screen.Height);
-        return WaitForNode(path)
+    public float SmallestTextUnder(string path) =>
+        WaitForNode(path)
             .GetComponentsInChildren<Text>()
             .Where(label => label.Enabled && label.Value != "" && label.RectTransform.Rect.Height > 0)
-            .Min(label =>
-                label.DrawnFontSize
-                * BoundsOf(label.RectTransform).Height
-                / label.RectTransform.Rect.Height
-                * unitsPerPoint
-            );
-    }
+            .Min(UnitsOf);
 
     [GeneratedRegex(@"^\$?[a-z]+(_[a-z0-9]+)+$|\{\d\}")]
     private static partial Regex LooksLikeKey();

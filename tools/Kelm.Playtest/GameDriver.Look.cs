@@ -1,8 +1,8 @@
 namespace Kelm.Playtest;
 
-// What the player would call a fault of the look, found in the interface as it is drawn: a text that leaves its box or
-// crosses another, a text under another's banner or bubble, something of the world over the fixed HUD, and a model over
-// a screen that opened above its own.
+// What the player would call a fault of the look, found in the interface as it is drawn: a text that leaves its box,
+// crosses another or is drawn too small to read, a text under another's banner or bubble, something of the world over
+// the fixed HUD, and a model over a screen that opened above its own.
 public sealed partial class GameDriver
 {
     // Less than this, in screen points either way, is a touch rather than a crossing.
@@ -12,6 +12,9 @@ public sealed partial class GameDriver
     private const float Opaque = 0.68f;
 
     private const float Faint = 0.05f;
+
+    /// <summary>The kit's smallest readable text, in units of the screen's 1024-unit short side.</summary>
+    public const float SmallestReadable = 30;
 
     /// <summary>Screens that hang their items on places in the world.</summary>
     private static readonly HashSet<EViewType> WorldAnchored =
@@ -79,6 +82,20 @@ public sealed partial class GameDriver
             else if (!Inside(text.Clip, text.Bounds) && !IsScrolled(text))
             {
                 faults.Add($"{Name(text)} is cut by the edge of {text.ClipNode?.Name}");
+            }
+
+            // Half a unit for rounding; what grows or shrinks in a tween passes through smaller sizes, and the developers'
+            // figures in a corner belong to no screen.
+            if (
+                UnitsOf(text.Text) is var units
+                && units < SmallestReadable - 0.5f
+                && text.View is not null
+                && !IsMoving(text.Node)
+            )
+            {
+                faults.Add(
+                    $"{Name(text)} is drawn at {units:0.#} units, under the smallest readable {SmallestReadable}"
+                );
             }
         }
         for (var i = 0; i < texts.Count; i++)
@@ -334,6 +351,18 @@ public sealed partial class GameDriver
                 yield return $"the model {model.SceneObject.Path} ({own.GetViewType()}) lies over {Name(covered)}";
             }
         }
+    }
+
+    /// <summary>The size that a text is drawn at, in units of the screen's 1024-unit short side.</summary>
+    internal static float UnitsOf(Text text)
+    {
+        var height = text.RectTransform.Rect.Height;
+        return height <= 0
+            ? text.DrawnFontSize
+            : text.DrawnFontSize
+                * BoundsOf(text.RectTransform).Height
+                / height
+                * (1024f / Math.Min(Screen.Width, Screen.Height));
     }
 
     private static ViewBase? ViewOf(Transform node)

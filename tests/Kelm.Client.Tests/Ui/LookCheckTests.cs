@@ -120,4 +120,29 @@ public sealed class LookCheckTests
         models.ForEach(model => model.SortingOrder = dialog.GetLayer() + 10);
         Assert.Contains(game.FaultsOfLook(), fault => fault.Contains("the model") && fault.Contains("ViewConfirm)"));
     }
+
+    [Fact]
+    public void A_text_drawn_under_the_smallest_readable_size_is_named_with_its_size_whether_set_small_or_scaled_down()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.Wait(1);
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+
+        var label = game.WaitForNode("btnMatch").GetComponentsInChildren<Text>().First(text => text.Value != "");
+        var (size, shrinks) = (label.FontSize, label.ShrinkToFit);
+        (label.FontSize, label.ShrinkToFit) = (24, false);
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("btnMatch/") && fault.Contains("ViewPrepareBattle) is drawn at 2")
+        );
+        (label.FontSize, label.ShrinkToFit) = (size, shrinks);
+
+        // Whole at its size, but drawn at a quarter of it.
+        label.RectTransform.LocalScale = Vector3.One * 0.25f;
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("btnMatch/") && fault.Contains("under the smallest readable 30")
+        );
+        label.RectTransform.LocalScale = Vector3.One;
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+    }
 }

@@ -3,19 +3,42 @@ namespace Kelm.Game;
 /// <summary>An illustrated page on one rule of the game, presented by the guide.</summary>
 public sealed class ViewGuideRuleDes : GuideView<ScriptGuideRuleDes>
 {
+    // Beside the page on a wide screen, where under it the whole would have to shrink below readable texts.
+    private static readonly Vector2 WidePagePlace = new(-300, 0);
+    private static readonly Vector2 WideFigurePlace = new(440, 120);
+    private static readonly Vector2 WideClosePlace = new(440, -300);
+
+    /// <summary>The page's height, and a margin, which is all that a wide screen must hold.</summary>
+    private const float WideHeight = 1160;
+
+    private (Vector2 Page, Vector2 Figure, Vector2 Close) mTallPlaces;
+
+    private RectTransform Page => (RectTransform)mScript.animDetailInfo.Transform;
+    private RectTransform Figure => (RectTransform)mScript.figureAnim.Transform;
+    private RectTransform Close => (RectTransform)mScript.animCloseBtn.Transform;
+
     public override void OnInstall()
     {
         mSecondViewBGType = ESecondViewBGType.Black;
         OpensOn(EEventType.CreateGuideRuleDes, EEventType.CloseGuideRuleDes);
     }
 
-    protected override void InitScript() => Listen(mScript.btnClose, OnClose);
+    protected override void InitScript()
+    {
+        Listen(mScript.btnClose, OnClose);
+        mTallPlaces = (Page.AnchoredPosition, Figure.AnchoredPosition, Close.AnchoredPosition);
+    }
 
     protected override void OnCreateData(CoreEvent e)
     {
-        // A landscape battle is lower than the page.
-        mScript.rectContent.LocalScale =
-            Vector3.One * Math.Min(1, mScript.Rect.Rect.Height / mScript.rectContent.Rect.Height);
+        // A landscape battle is lower than the page: the coach and the close button move beside it.
+        var area = mScript.Rect.Rect;
+        var isWide = area.Width > area.Height;
+        (Page.AnchoredPosition, Figure.AnchoredPosition, Close.AnchoredPosition) = isWide
+            ? (WidePagePlace, WideFigurePlace, WideClosePlace)
+            : mTallPlaces;
+        var height = isWide ? WideHeight : mScript.rectContent.Rect.Height;
+        mScript.rectContent.LocalScale = Vector3.One * Math.Min(1, area.Height / height);
         foreach (var (index, page) in mScript.pages.Index())
         {
             UIUtils.SetActive(page, EGuideRuleType.AttackCircle + index == (EGuideRuleType)e.int1);
