@@ -185,24 +185,34 @@ public sealed class SessionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_damaged_record_is_set_aside_and_its_uid_is_not_given_again(bool isWholeButNoRecord)
+    [InlineData("cut short")]
+    [InlineData("whole but no record")]
+    [InlineData("too long to read")]
+    public void A_damaged_record_is_set_aside_and_its_uid_is_not_given_again(string damage)
     {
         var uid = mRig.SignIn("Ada").Uid();
         var damaged = File.ReadAllBytes(RecordFile)[..^3];
-        if (isWholeButNoRecord)
+        if (damage == "whole but no record")
         {
             byte[] body = [.. damaged[32..64], 0xFF, 0xFF, 0xFF];
             damaged = [.. SHA256.HashData(body), .. body];
         }
         File.WriteAllBytes(RecordFile, damaged);
+        var length = damage == "too long to read" ? 3L << 30 : damaged.Length;
+        using (var file = File.OpenWrite(RecordFile))
+        {
+            file.SetLength(length);
+        }
         mRig.ExpectedErrors = 1;
 
         mRig.Restart();
 
         Assert.NotEqual(uid, mRig.SignIn("Ada").Uid());
-        Assert.Equal(damaged, File.ReadAllBytes(Directory.GetFiles(mFolder, "*.damaged").Single()));
+        using var aside = File.OpenRead(Directory.GetFiles(mFolder, "*.damaged").Single());
+        var start = new byte[damaged.Length];
+        aside.ReadExactly(start);
+        Assert.Equal(damaged, start);
+        Assert.Equal(length, aside.Length);
     }
 
     [Fact]
