@@ -57,6 +57,10 @@ internal sealed class GuestProcess : IDisposable
         return Find(start)?[start.Length..] ?? throw Failure($"did not say \"{start}\"");
     }
 
+    /// <summary>The rest of every line so far that begins so.</summary>
+    public IEnumerable<string> Lines(string start) =>
+        mLines.Where(line => line.StartsWith(start, StringComparison.Ordinal)).Select(line => line[start.Length..]);
+
     public void ExpectSuccess(GameDriver game, double seconds)
     {
         if (!game.TryWaitUntil(() => mHasEnded && mProcess.HasExited, seconds) || mProcess.ExitCode != 0)

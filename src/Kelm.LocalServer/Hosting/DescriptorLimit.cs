@@ -6,7 +6,7 @@ namespace Kelm.LocalServer;
 /// The number of files and sockets that this process may hold open at once. Each connection holds one, and a process
 /// that runs out of them fails in places that cannot recover, so the server sizes its limits by it.
 /// </summary>
-internal static class DescriptorLimit
+public static class DescriptorLimit
 {
     // What is assumed where the system sets no such limit, or does not say.
     private const int Unknown = 4096;
