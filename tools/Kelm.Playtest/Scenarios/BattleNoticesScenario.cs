@@ -84,10 +84,11 @@ internal sealed class BattleNoticesScenario : Scenario
         }
 
         var open = game.FindAll("btnStrengthenOpen").FirstOrDefault(button => button.SceneObject.ActiveInHierarchy);
-        if (open is not null)
+        // The button goes as the hero falls, which a fight may bring at any moment.
+        if (open is not null && KeyboardPlayer.Hero.CurHealth > 0)
         {
-            game.Tap(open);
-            game.WaitForScreen(EViewType.ViewAbilityStrengthen);
+            game.Tap(GameDriver.CentreOf(open));
+            game.TryWaitUntil(() => game.IsOpen(EViewType.ViewAbilityStrengthen), 2);
         }
     }
 

@@ -17,6 +17,7 @@ internal static class NoticeBoxes
         EViewType.ViewLevelBroadcast,
         EViewType.ViewBossBroadcast,
         EViewType.ViewAchievementBroadcast,
+        EViewType.ViewInvadeBroadcast,
         EViewType.ViewCrazyModeBroadcast,
         EViewType.ViewTeambaseHealthyBroadcast,
         EViewType.ViewBattleAIContolTips,
