@@ -18,6 +18,10 @@ public sealed partial class GameDriver : IDisposable
     private const int FullyDrawnFrames = 10;
     private const int FastForwardStride = 30;
 
+    // How far the server's replay of a battle may fall behind its frames, and how long a frame waits for it.
+    private const int ReplayLagFrames = 10;
+    private static readonly TimeSpan ReplayPatience = TimeSpan.FromSeconds(10);
+
     private readonly PlayOptions mOptions;
     private readonly ManualClock mClock = new();
     private readonly Stopwatch mRealFrame = Stopwatch.StartNew();
@@ -260,10 +264,12 @@ public sealed partial class GameDriver : IDisposable
 
         Seconds += seconds;
         FrameEnded?.Invoke();
-        // The simulation has a thread of its own, which the manual clock would leave far behind.
+        // The simulation has a thread of its own, which the manual clock would leave far behind, and so have the
+        // server's replays.
         if (mServer is not null)
         {
             BattleMgr.Instance.WaitForSimulation();
+            mServer.Server.WaitForReplays(ReplayLagFrames, ReplayPatience);
         }
     }
 

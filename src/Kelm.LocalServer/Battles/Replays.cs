@@ -4,12 +4,6 @@ namespace Kelm.LocalServer;
 
 /// <summary>
 /// Judges battles by replaying them with the clients' own simulation, on the game's tables, maps and formulas. The
-/// simulation's managers are process-wide, so one thread of its own follows one battle at a time, frame by frame as
-/// the server seals them, and turns to the next when that battle is over. A replay only ever runs frames that the
-/// server sealed at its own pace, so nothing a client sends makes it run longer than the battle.
-/// </summary>
-/// <summary>
-/// Judges battles by replaying them with the clients' own simulation, on the game's tables, maps and formulas. The
 /// simulation's managers are process-wide, so one thread of the process follows one battle at a time, for every server
 /// in it, frame by frame as the server seals them, and turns to the next when that battle is over. A replay only ever
 /// runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer than the battle.
@@ -22,6 +16,9 @@ internal sealed class Replays : IReferee, IDisposable
     private static readonly object sLock = new();
     private static readonly List<Course> sCourses = [];
     private static Thread? sThread;
+
+    // The battle whose frames the thread follows now.
+    private static Course? sFollowing;
 
     private readonly Func<string, byte[]?> mFiles;
     private readonly List<Course> mOwn = [];
@@ -41,6 +38,28 @@ internal sealed class Replays : IReferee, IDisposable
             Monitor.PulseAll(sLock);
         }
         return course;
+    }
+
+    /// <summary>
+    /// Waits, at most so long, until the replay of the battle followed now, if it is this server's, is no more than so
+    /// many frames behind what the server sealed. A server on a manual clock can seal frames faster than any replay
+    /// runs. Battles that wait for their turn are not waited for.
+    /// </summary>
+    public void WaitUntilCaughtUp(int frames, TimeSpan timeout)
+    {
+        var end = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        lock (sLock)
+        {
+            while (sFollowing is { } following && mOwn.Contains(following) && following.Behind > frames)
+            {
+                var left = end - Stopwatch.GetTimestamp();
+                if (left <= 0)
+                {
+                    return;
+                }
+                Monitor.Wait(sLock, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+            }
+        }
     }
 
     /// <summary>Stops following this server's battles.</summary>
@@ -140,6 +159,7 @@ internal sealed class Replays : IReferee, IDisposable
                 sCourses.RemoveAll(course => course.IsOver);
                 if (current is { IsOver: false, HasPending: true })
                 {
+                    sFollowing = current;
                     return (current, current.TakePending());
                 }
 
@@ -148,9 +168,11 @@ internal sealed class Replays : IReferee, IDisposable
                 if (other is not null && (current is not { IsOver: false } || current.IsStalled))
                 {
                     current?.Restart();
+                    sFollowing = other;
                     return (other, other.TakePending());
                 }
 
+                sFollowing = current is { IsOver: false } ? current : null;
                 Monitor.Wait(sLock, StallTime);
             }
         }
@@ -187,6 +209,9 @@ internal sealed class Replays : IReferee, IDisposable
         public bool IsPrompted => mIsPrompted;
 
         public bool HasPending => mTaken < mFrames.Count;
+
+        /// <summary>How many of the sealed frames the replay has yet to follow.</summary>
+        public int Behind => IsOver ? 0 : mFrames.Count - mFollowed;
 
         public bool IsStalled => Stopwatch.GetElapsedTime(mLastAdded) > StallTime;
 
@@ -250,6 +275,7 @@ internal sealed class Replays : IReferee, IDisposable
                 }
 
                 mOutcome ??= outcome is null ? null : BattleStatistics.Parser.ParseFrom(outcome);
+                Monitor.PulseAll(sLock);
                 return IsOver;
             }
         }

@@ -100,6 +100,12 @@ public sealed class Server : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits, at most so long, until the replays that judge this server's battles are within so many frames of the
+    /// frames sealed, as they are by themselves on a real clock.
+    /// </summary>
+    public void WaitForReplays(int frames, TimeSpan timeout) => mReplays?.WaitUntilCaughtUp(frames, timeout);
+
     public void Dispose()
     {
         foreach (var endpoint in mEndpoints)
