@@ -163,7 +163,11 @@ internal sealed class Replays : IReferee, IDisposable
                     return (current, current.TakePending());
                 }
 
-                var waiting = sCourses.FindAll(course => course != current && (course.HasPending || current is null));
+                // A battle that has had no frames for a while takes no turn from another: two such battles would
+                // otherwise hand the turn back and forth, each replayed from its first frame again and again.
+                var waiting = sCourses.FindAll(course =>
+                    course != current && (current is null || course.HasPending && !course.IsStalled)
+                );
                 var other = waiting.Find(course => course.IsPrompted) ?? waiting.FirstOrDefault();
                 if (other is not null && (current is not { IsOver: false } || current.IsStalled))
                 {
