@@ -229,7 +229,7 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void A_settlement_that_cannot_be_saved_is_kept_the_player_told_and_saved_once_it_can_be()
+    public void A_settlement_that_cannot_be_saved_is_kept_announced_as_late_and_saved_once_it_can_be()
     {
         var game = mRig.SignIn("Ada");
         game.Do(Rig.Queue);
@@ -238,14 +238,22 @@ public sealed class SessionTests : IDisposable
         mRig.ExpectedErrors = 2;
         mRig.End(game);
 
-        Assert.StartsWith("Your battle's result could not be saved yet.", game.Await<ServerErrorNtf>().ErrStr);
+        (Head Head, IMessage Body) Settled() => game.Inbox.Last(message => message.Body is BattleSettleNtf);
+        game.Await<BattleSettleNtf>();
+        Assert.Equal(
+            (RetBattleSettleLate, (RankSettlement?)null),
+            ((RetErrorCode)Settled().Head.Ret, game.Last<BattleSettleNtf>().RankSettlement)
+        );
         Assert.Equal(game.Side(), battle.Await<BattleReportNtf>().BattleStatistics.WinTeamFlag);
         mRig.Skip(6);
-        Assert.Empty(game.All<BattleSettleNtf>());
+        Assert.Single(game.All<BattleSettleNtf>());
 
         obstacle.Delete();
         mRig.Skip(6);
-        Assert.Equal(30, game.Await<BattleSettleNtf>().RankSettlement.AwardRankExp);
+        Assert.Equal(
+            (RetOk, 30),
+            ((RetErrorCode)Settled().Head.Ret, game.Last<BattleSettleNtf>().RankSettlement.AwardRankExp)
+        );
         mRig.Restart();
         var again = mRig.SignIn("Ada").Record;
         Assert.Equal((1, 1), (again.FightDataInfo.BattleInfo.WinTotalCount, again.FightRecordInfo.RecordMap.Count));

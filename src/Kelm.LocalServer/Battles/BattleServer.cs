@@ -3,10 +3,6 @@ namespace Kelm.LocalServer;
 /// <summary>Runs the battles, admits connections to their seats, and settles each battle's verdict.</summary>
 internal sealed class BattleServer : IFeature
 {
-    /// <summary>What a player is told when their settlement could not be saved and waits for another try.</summary>
-    public const string LateSettlementText =
-        "Your battle's result could not be saved yet. It is kept, and entered as soon as it can be.";
-
     private static readonly TimeSpan SettlementRetryInterval = TimeSpan.FromSeconds(5);
 
     private readonly List<Battle> mBattles = [];
@@ -70,7 +66,9 @@ internal sealed class BattleServer : IFeature
         }
     }
 
-    // The settlement goes out first: the verdict opens the screens that show it.
+    // The settlement goes out first: the verdict opens the screens that show it. One that could not be saved is
+    // announced by its result code, with no settlement, so that the screens show none and the player reads that it
+    // is late; the settlement itself follows once it has been saved.
     private void End(Battle battle, BattleStatistics verdict)
     {
         battle.Dispose();
@@ -80,7 +78,10 @@ internal sealed class BattleServer : IFeature
             {
                 mLateSettlements.Add((player, verdict));
                 mLastRetry = mContext.Uptime;
-                player.Connection?.Send(new ServerErrorNtf { ErrStr = LateSettlementText });
+                player.Connection?.Send(
+                    new BattleSettleNtf { MatchType = verdict.MatchType, FightMode = verdict.FightMode },
+                    RetBattleSettleLate
+                );
             }
         }
         battle.Broadcast(new BattleReportNtf { BattleStatistics = verdict });

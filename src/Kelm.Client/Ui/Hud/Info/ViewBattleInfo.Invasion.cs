@@ -16,6 +16,10 @@ public sealed partial class ViewBattleInfo
     private Tween? mInvadeTimeSequence;
     private bool mEnableShowInvadeInfo = true;
 
+    /// <summary>The bar of the own hero's trip to or from the other half while it shows; the notices under it wait unseen.</summary>
+    public RectTransform? GetShownInvadeBar() =>
+        IsShowing() && IsResLoadFinish() && mScript.rectInvade.SceneObject.ActiveSelf ? mScript.rectInvade : null;
+
     private static bool IsSelfAtHome =>
         Mirror.GetHeroInfo(Mirror.GetSelfHeroEid())?.InvadeFactionType == (int)FactionType.Max;
 

@@ -1,0 +1,88 @@
+using Kelm.LocalServer;
+using Kelm.Playtest;
+using ProtoComm;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>A battle whose settlement the server cannot save at first, because its disk is full.</summary>
+public sealed class LateSettlementTests : IDisposable
+{
+    private const double RetrySeconds = 6;
+
+    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-late-").FullName;
+    private readonly GameDriver mGame;
+
+    public LateSettlementTests() =>
+        mGame = new(
+            new()
+            {
+                Server = new()
+                {
+                    SkipTutorial = true,
+                    Seed = 1,
+                    DataDirectory = mFolder,
+                    Referee = new QuickReferee(),
+                },
+            }
+        );
+
+    private static int Played => PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo?.BattleInfo?.TotalCount ?? 0;
+
+    [Fact]
+    public void A_player_whose_settlement_is_late_is_told_leaves_the_result_page_and_gets_the_rewards_once_saved()
+    {
+        mGame.SignIn();
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
+
+        // A directory where the record's temporary file goes leaves no room to save it.
+        var obstacle = Directory.CreateDirectory(Directory.GetFiles(mFolder, "*.player").Single() + ".tmp");
+        mGame.AllowError("Local server");
+        mGame.AllowError("RankSettlementData is null");
+        mGame.WaitForText(LanMgr.Instance.Format("error_settle_late"), 30);
+
+        mGame.WaitForScreen(EViewType.ViewScoreSettlement);
+        mGame.Tap("score_settlement/btnClose");
+        mGame.WaitForScreen(EViewType.ViewSettlement);
+        mGame.Tap("btnExit");
+        mGame.WaitForState(EGameState.Main);
+        Assert.Equal(0, Played);
+
+        obstacle.Delete();
+        mGame.WaitUntil(() => Played == 1, "the battle to count", RetrySeconds * 2);
+    }
+
+    public void Dispose()
+    {
+        mGame.Dispose();
+        Directory.Delete(mFolder, recursive: true);
+    }
+
+    /// <summary>Gives the red team the battle a few seconds after it starts.</summary>
+    private sealed class QuickReferee : IReferee
+    {
+        public IBattleCourse Follow(MatchInfo match) => new Course(match.FramesPerSecond * 5);
+
+        private sealed class Course(int lastFrame) : IBattleCourse
+        {
+            public int Followed { get; private set; }
+
+            public BattleStatistics? Outcome =>
+                Followed >= lastFrame ? new() { WinTeamFlag = (int)TeamFlag.TeamRed } : null;
+
+            public bool HasFailed => false;
+
+            public void Add(ProtoPkg.BattleFrameNtf frame) => Followed++;
+
+            public bool TryGetHash(int frame, out ulong hash)
+            {
+                hash = 0;
+                return false;
+            }
+
+            public void Prompt() { }
+
+            public void Dispose() { }
+        }
+    }
+}
