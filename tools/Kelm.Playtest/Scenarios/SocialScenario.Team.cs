@@ -28,6 +28,8 @@ internal partial class SocialScenario
         cyd.Do(new InviteToTeamReq { Uid = OwnUid });
         game.WaitForScreen(EViewType.ViewTeamInviteInfo);
         game.WaitForText(cyd.Name);
+        // The mode is named as the lobby's mode button names it.
+        game.WaitForText(LanMgr.Instance.Format("team_invite_mode_desc", LanMgr.Instance.GetText("lobby_mode")));
         game.Shot("invitation");
         game.Tap("team_invite_info_item/btnRefuse");
         cyd.Take<RejectTeamNtf>();
