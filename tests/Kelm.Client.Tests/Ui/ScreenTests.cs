@@ -87,6 +87,25 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal([EViewType.ViewCreateRole], OnDisplay);
     }
 
+    [Fact]
+    public void What_a_screen_sorts_above_itself_moves_down_with_it_and_stays_under_the_next_screen()
+    {
+        mStage.Post(EEventType.CreateLogin);
+        EventMgr.Instance.Dispatch(EEventType.CreateScoreSettlement, 7, 0, true);
+        var score = View(EViewType.ViewScoreSettlement);
+        var script = Script<ScriptScoreSettlement>();
+        mStage.Post(EEventType.CloseLogin);
+        mStage.Post(EEventType.CreateHelp);
+
+        var help = View(EViewType.ViewHelp);
+        var button = script.btnClose.SceneObject.GetComponent<Canvas>();
+        var effect = script.rectEffectNode.SceneObject.GetComponentsInChildren<Canvas>(includeInactive: true);
+        Assert.Equal((4000, 4100), (score.GetLayer(), help.GetLayer()));
+        Assert.Equal(score.GetLayer() + 2, button?.SortingOrder);
+        Assert.NotEmpty(effect);
+        Assert.All(effect, canvas => Assert.InRange(canvas.SortingOrder, score.GetLayer(), score.GetLayer() + 1));
+    }
+
     [Theory]
     [InlineData(EEventType.CreateHelp, EViewType.ViewHelp, false)]
     [InlineData(EEventType.CreateAccountBan, EViewType.ViewAccountBan, true)]

@@ -12,6 +12,9 @@ public abstract partial class ViewBase
     private Canvas? mCanvas;
     private SafeAreaAdapter? mSafeAreaAdapter;
 
+    // Objects sorted relative to the screen, with their offsets: they move with the screen's order.
+    private readonly Dictionary<SceneObject, int> mChildLayers = [];
+
     public bool IsResLoadFinish() => mScriptBase is not null;
 
     public bool HasSafeAreaAdapter() => mSafeAreaAdapter is not null;
@@ -45,6 +48,7 @@ public abstract partial class ViewBase
         }
 
         mCanvas.SortingOrder = order;
+        SortChildrenAgain();
         UpdateLayer();
     }
 
@@ -54,24 +58,34 @@ public abstract partial class ViewBase
         mLayer = order;
         if (IsResLoadFinish())
         {
+            SortChildrenAgain();
             UpdateLayer();
         }
     }
 
-    /// <summary>Sorts an object above the screen's own graphics, and below the next screen.</summary>
+    /// <summary>
+    /// Sorts an object above the screen's own graphics, and below the next screen, also after the screen's order has
+    /// changed, for as long as the object lies in the screen's template.
+    /// </summary>
     public void SetChildLayer(SceneObject? obj, int offset)
     {
         if (mLayer == NoLayer)
         {
             SLogger.ErrorFormat("还未给该view赋层级:{0}", mType);
+            return;
         }
-        else
+
+        if (obj == null)
         {
-            SetObjLayer(obj, mLayer + Math.Clamp(offset, 0, UIMgr.Instance.GetModuleCapacity() - 2));
+            return;
         }
+
+        var clamped = Math.Clamp(offset, 0, UIMgr.Instance.GetModuleCapacity() - 2);
+        mChildLayers[obj] = clamped;
+        SortObj(obj, mLayer + clamped);
     }
 
-    /// <summary>Sorts an object and every renderer below it; order 0 makes it sort with its parent again.</summary>
+    /// <summary>Sorts an object and every renderer below it at a fixed order; 0 makes it sort with its parent again.</summary>
     public void SetObjLayer(SceneObject? obj, int order)
     {
         if (obj == null)
@@ -79,6 +93,31 @@ public abstract partial class ViewBase
             return;
         }
 
+        mChildLayers.Remove(obj);
+        SortObj(obj, order);
+    }
+
+    // A screen that moves down when the one beneath it closes would otherwise leave its models and effects at the
+    // old order, over the screen that opens next above it. Objects that have gone back to their pools, or elsewhere,
+    // are forgotten.
+    private void SortChildrenAgain()
+    {
+        var template = GetRect();
+        foreach (var (obj, offset) in mChildLayers.ToList())
+        {
+            if (obj.IsDestroyed || template is null || !obj.Transform.IsChildOf(template))
+            {
+                mChildLayers.Remove(obj);
+            }
+            else
+            {
+                SortObj(obj, mLayer + offset);
+            }
+        }
+    }
+
+    private static void SortObj(SceneObject obj, int order)
+    {
         if (obj.Transform is RectTransform rect)
         {
             var canvas = InitLayerRender(rect);
@@ -133,6 +172,7 @@ public abstract partial class ViewBase
     private void ReleaseTemplate()
     {
         (mCanvas, mSafeAreaAdapter) = (null, null);
+        mChildLayers.Clear();
         ReleaseOwned();
         if (mScriptBase is not null)
         {
