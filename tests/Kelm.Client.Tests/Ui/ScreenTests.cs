@@ -63,6 +63,29 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal(expected, mStage.Errors);
     }
 
+    [Fact]
+    public void Giving_back_more_than_was_taken_of_a_file_still_held_counts_below_zero_and_frees_nothing()
+    {
+        var picture = UIUtils.GetCommonCurrencyIcon(RES.CurrencyType.Gold);
+        string[] expected =
+        [
+            $"[error]资源引用被减少为负数---file:{picture};viewType:ViewHelp",
+            $"[error]资源引用被减少为负数---file:{picture};viewType:ViewHelp;subItemType:CommonCardItem",
+        ];
+        Array.ForEach(expected, mStage.AllowError);
+        var help = View(EViewType.ViewHelp);
+        mStage.Post(EEventType.CreateHelp);
+
+        var sprite = help.GetResource<Sprite>(picture, ESubItemType.CommonCardItem);
+        help.ReleaseResource(picture);
+        help.ReleaseResource(picture, ESubItemType.CommonCardItem);
+        help.ReleaseResource(picture, ESubItemType.CommonCardItem);
+
+        Assert.NotNull(sprite);
+        Assert.Equal(expected, mStage.Errors);
+        Assert.Contains("itemType:CommonCardItem;refCount:-1;", UIMgr.Instance.UIResMgr.GetReport(EViewType.ViewHelp));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

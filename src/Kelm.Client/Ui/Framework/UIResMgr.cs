@@ -138,20 +138,34 @@ public sealed class UIResMgr
             return true;
         }
 
-        if (!mCounts.Remove((view, path, item), out var count))
+        // A screen that holds nothing at all is told apart, by commas, from one that lacks only this file or item.
+        var ofFile = mCounts.Keys.Where(key => key.View == view && key.File == path).ToList();
+        var key = (view, path, item);
+        if (ofFile.Count == 0 || (item != ESubItemType.None && !mCounts.ContainsKey(key)))
         {
-            // A screen that holds nothing at all is told apart, by commas, from one that lacks only this file or item.
-            var format = mCounts.Keys.Any(key => key.View == view)
+            var format = mCounts.Keys.Any(other => other.View == view)
                 ? "请求删除不存在的资源引用---file:{0};viewType:{1};subItemType:{2}"
                 : "请求删除不存在的资源引用---file:{0},viewType:{1},subItemType:{2}";
             SLogger.ErrorFormat(format, path, view, item);
             return false;
         }
-        if (count > 1)
+
+        // While the file is still held otherwise, a count goes below zero and stays there, so that the misuse shows.
+        var count = mCounts[key] = mCounts.GetValueOrDefault(key) - 1;
+        if (count < 0 && item == ESubItemType.None)
         {
-            mCounts[(view, path, item)] = count - 1;
+            SLogger.ErrorFormat("资源引用被减少为负数---file:{0};viewType:{1}", path, view);
+        }
+        else if (count < 0)
+        {
+            SLogger.ErrorFormat("资源引用被减少为负数---file:{0};viewType:{1};subItemType:{2}", path, view, item);
         }
 
-        return true;
+        if (ofFile.Append(key).All(other => mCounts[other] == 0))
+        {
+            ofFile.Append(key).ToList().ForEach(other => mCounts.Remove(other));
+        }
+
+        return count >= 0;
     }
 }
