@@ -80,6 +80,12 @@ internal sealed class BroadcastsScenario : Scenario
         });
         game.WaitForNode("rectKillHeroNode");
         game.Shot($"{turn}-kill");
+        // The name's box, which holds the longest name there is, not only the letters of this one.
+        var (kill, own) = (GameDriver.BoundsOf(game.WaitForNode("imgKillHeroNode")), game.OwnHeroBounds());
+        game.Expect(
+            !kill.Overlaps(own),
+            $"the kill banner ({kill}) clear of the own hero and its name ({own}, {turn})"
+        );
         game.Do(() =>
         {
             Events.Dispatch(BattleInvadeBackSuccess, first, 0, 0);
@@ -111,6 +117,15 @@ internal sealed class BroadcastsScenario : Scenario
         });
         game.WaitForNode("rectBossRefresh");
         game.Shot($"{turn}-notices");
+        // The bases' health flashes while the own hero sets out for the other half, whose bar lies under the hero too.
+        game.Do(() =>
+        {
+            Events.Dispatch(BattleStartInvade, self);
+            Events.Dispatch(BattleTeamBaseHealthChange, enemies.TeamBaseEid, enemies.FactionType, 1);
+        });
+        game.WaitForNode("rectInvade/textInvadeBar");
+        game.Shot($"{turn}-trip", settleSeconds: 0.3);
+        game.Do(() => Events.Dispatch(BattleBreakInvade, self));
         game.Do(() => Events.Dispatch(BattleEnterCrazyMode));
         game.Shot($"{turn}-overtime", settleSeconds: 0.5);
         var (banner, hero) = (game.WaitForNode("rectCrazyModeBroadcast"), game.OwnHeroBounds());

@@ -1,9 +1,9 @@
 namespace Kelm.Game;
 
 /// <summary>
-/// Fades a notice out while the open strengthening choice, the overtime banner or the bar of the own hero's trip lies
-/// over it, and back in when that closes or moves away. Below the hero, where the notices stack, an upright screen has
-/// no room for the choice or the trip's bar beside them, and a wide one none for the banner.
+/// Fades a notice out while the open strengthening choice, the overtime banner or the bar of the own hero's trip with
+/// its label lies over it, and back in when that closes or moves away. Below the hero, where the notices stack, an
+/// upright screen has no room for the choice or the trip's bar beside them, and a wide one none for the banner.
 /// </summary>
 internal static class NoticeCover
 {
@@ -21,7 +21,7 @@ internal static class NoticeCover
         [
             UIMgr.Instance.GetView<ViewAbilityStrengthen>()?.GetShownWindow(),
             UIMgr.Instance.GetView<ViewCrazyModeBroadcast>()?.GetShownBanner(),
-            UIMgr.Instance.GetView<ViewBattleInfo>()?.GetShownInvadeBar(),
+            .. UIMgr.Instance.GetView<ViewBattleInfo>()?.GetShownInvadeBar() ?? [],
         ];
         foreach (var cover in covers.OfType<RectTransform>())
         {

@@ -14,9 +14,19 @@ public sealed class ViewTeambaseHealthyBroadcast : BroadcastView<ScriptTeambaseH
     public override void OnInstall()
     {
         InstallBroadcast(EEventType.CreateTeambaseHealthyBroadcast, EEventType.CloseTeambaseHealthyBroadcast);
+        mUpdateEnable = true;
         Shows(EEventType.BattleCreateTeamBase, OnCreateTeamBase);
         Shows(EEventType.BattleTeamBaseHealthChange, OnHealthChange);
         Shows(EEventType.UpdateTeambaseHealthyBroadcastEnable, e => mIsEnable = e.bool1);
+    }
+
+    // The score at the top says the same, so the flash may wait unseen while the own hero's trip shows its bar here.
+    public override void Update()
+    {
+        if (IsResLoadFinish())
+        {
+            NoticeCover.Apply(GetRect(), mScript.wnd);
+        }
     }
 
     protected override void OnCreateData(CoreEvent e)

@@ -16,9 +16,14 @@ public sealed partial class ViewBattleInfo
     private Tween? mInvadeTimeSequence;
     private bool mEnableShowInvadeInfo = true;
 
-    /// <summary>The bar of the own hero's trip to or from the other half while it shows; the notices under it wait unseen.</summary>
-    public RectTransform? GetShownInvadeBar() =>
-        IsShowing() && IsResLoadFinish() && mScript.rectInvade.SceneObject.ActiveSelf ? mScript.rectInvade : null;
+    /// <summary>
+    /// The bar of the own hero's trip to or from the other half, and its label over it, while they show; the notices
+    /// under them wait unseen.
+    /// </summary>
+    public RectTransform[] GetShownInvadeBar() =>
+        IsShowing() && IsResLoadFinish() && mScript.rectInvade.SceneObject.ActiveSelf
+            ? [mScript.rectInvade, mScript.textInvadeBar.RectTransform]
+            : [];
 
     private static bool IsSelfAtHome =>
         Mirror.GetHeroInfo(Mirror.GetSelfHeroEid())?.InvadeFactionType == (int)FactionType.Max;
