@@ -84,8 +84,8 @@ public sealed partial class GameDriver
                 faults.Add($"{Name(text)} is cut by the edge of {text.ClipNode?.Name}");
             }
 
-            // Half a unit for rounding; what grows or shrinks in a tween passes through smaller sizes, and the developers'
-            // figures in a corner belong to no screen.
+            // Half a unit for rounding; what grows or shrinks in a tween or a clip passes through smaller sizes, and the
+            // developers' figures in a corner belong to no screen.
             if (
                 UnitsOf(text.Text) is var units
                 && units < SmallestReadable - 0.5f
@@ -421,12 +421,12 @@ public sealed partial class GameDriver
     private static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > Tolerance, Height: > Tolerance };
 
     // A list shows its rows partly while they scroll by.
-    /// <summary>Whether a tween moves, turns or scales the node or one that carries it.</summary>
+    /// <summary>Whether a tween or a clip on its way moves, turns or scales the node or one that carries it.</summary>
     private static bool IsMoving(Transform? node)
     {
         for (; node is not null; node = node.Parent)
         {
-            if (Tweens.IsTweening(node))
+            if (Tweens.IsTweening(node) || node.SceneObject.GetComponent<Animator>() is { IsPlayingOnce: true })
             {
                 return true;
             }

@@ -23,6 +23,9 @@ public abstract class ClipDriver : Behaviour
         }
     }
     private protected abstract ClipState? DefaultState { get; }
+
+    /// <summary>Whether a clip that ends, such as a pop-in or a slide, is still on its way there.</summary>
+    public bool IsPlayingOnce => Playing is { Loop: false, IsFinished: false };
     private protected Dictionary<(string Path, string Property), AnimatedValue?>.ValueCollection Values =>
         mValues.Values;
 

@@ -142,6 +142,16 @@ public sealed class LookCheckTests
         Assert.Contains(game.FaultsOfLook(), fault =>
             fault.Contains("btnMatch/") && fault.Contains("under the smallest readable 30")
         );
+
+        // A bubble that pops in passes through smaller sizes while its clip plays, but may not rest at one.
+        var animator = label.SceneObject.AddComponent<Animator>();
+        animator.Clips = [new AnimationClip { Name = "pop_in", Length = 0.2f }];
+        animator.Play("pop_in");
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+        animator.Advance(0.2f);
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("btnMatch/") && fault.Contains("under the smallest readable 30")
+        );
         label.RectTransform.LocalScale = Vector3.One;
         Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
     }
