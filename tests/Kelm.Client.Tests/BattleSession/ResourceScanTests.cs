@@ -45,4 +45,18 @@ public sealed class ResourceScanTests : IDisposable
 
         Assert.Equal(copies, Assert.Single(scan.GetRes().Values).count);
     }
+
+    [Fact]
+    public void A_missing_hero_is_reported_and_for_the_own_hero_even_without_an_id()
+    {
+        Table.Instance.Reload(new MemoryTableFiles().Read);
+        var walk = new ResourceWalk(new BattleResScan(), isSelfFaction: true);
+        using var log = new ErrorRecorder();
+
+        walk.ScanHero(0);
+        walk.ScanHero(9);
+        walk.ScanHeroAttackRangeEffect(0);
+
+        Assert.Equal(["[error]HeroProp is null. id:9", "[error]HeroProp is null. id:0"], log.Errors);
+    }
 }

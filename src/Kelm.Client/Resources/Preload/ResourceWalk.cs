@@ -30,8 +30,18 @@ internal sealed class ResourceWalk(BattleResScan scan, bool isSelfFaction)
         Each([hero.NormalAttackId, hero.PassiveSkill, .. hero.SkillId], ScanSkill);
     }
 
-    public void ScanHeroAttackRangeEffect(int heroId) =>
-        ScanParticle(Row(heroId, Tables.GetHeroProp)?.AttackRangeEffectId ?? 0);
+    /// <summary>Only for the player's own hero, which must exist: a missing row is reported even for id 0.</summary>
+    public void ScanHeroAttackRangeEffect(int heroId)
+    {
+        if (Tables.GetHeroProp(heroId) is { } hero)
+        {
+            ScanParticle(hero.AttackRangeEffectId);
+        }
+        else
+        {
+            SLogger.ErrorFormat("HeroProp is null. id:{0}", heroId);
+        }
+    }
 
     public void ScanCommonSkill(IEnumerable<int> cards)
     {
