@@ -84,6 +84,17 @@ public sealed class SdkTests : IDisposable
         Assert.Equal(TXCode.Success, result?.Code);
     }
 
+    [Fact]
+    public void The_digest_of_a_missing_file_is_empty_and_reported_as_an_error()
+    {
+        var missing = Path.Combine(mProfile.FullName, "missing.bin");
+
+        Assert.Equal("", TXFileUtils.MD5(missing));
+        mHost.Step();
+
+        Assert.StartsWith($"recordException Exception Could not find file '{missing}'.", mRecords[^1]);
+    }
+
     public void Dispose()
     {
         mHost.Dispose();

@@ -19,7 +19,7 @@ public static class TXFileUtils
     {
         if (!File.Exists(path))
         {
-            EngineLog.Info($"Could not find file '{path}'.");
+            EngineLog.Error($"Could not find file '{path}'.");
         }
 
         return Utils.GetMD5(path);
