@@ -64,7 +64,7 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void Giving_back_more_than_was_taken_of_a_file_still_held_counts_below_zero_and_frees_nothing()
+    public void Giving_back_more_than_was_taken_of_a_file_still_held_counts_below_zero()
     {
         var picture = UIUtils.GetCommonCurrencyIcon(RES.CurrencyType.Gold);
         string[] expected =
