@@ -99,6 +99,44 @@ public sealed class LookCheckTests
     }
 
     [Fact]
+    public void Hint_bubbles_that_pop_in_or_out_pass_and_read_at_the_smallest_size_both_ways_round_once_they_stand()
+    {
+        const int LowHealthTip = 1;
+        const int InvadeTip = 1;
+        using var game = new GameDriver(new() { IsOffline = true });
+        game.WaitForScreen(EViewType.ViewLogin);
+        game.Do(LocalPlayerSystem.Instance.Init);
+        game.Do(LocalBattleSimulator.Instance.Enter);
+        game.WaitUntil(() => BattleSystem.Instance.BattleTime > 1000, "the battle", 60);
+        game.Do(LocalBattleSimulator.Instance.StopBattle);
+        var self = BattleSystem.Instance.GetSelfHeroEid();
+        game.Do(() =>
+        {
+            EventMgr.Instance.Dispatch(EEventType.CreateGuideHUDTips);
+            EventMgr.Instance.Dispatch(EEventType.AddGuideHUDTips, LowHealthTip, self);
+            EventMgr.Instance.Dispatch(EEventType.UpdateGuideTips, InvadeTip);
+        });
+        game.Step();
+        var bubbles = new[] { "guide_hud_tips_item", "guide_tips/bgRect" };
+        Assert.All(bubbles, bubble => Assert.True(game.SmallestTextUnder(bubble) < GameDriver.SmallestReadable));
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+
+        foreach (var turn in new[] { RES.BattleLayoutType.Horizontal, RES.BattleLayoutType.Vertical })
+        {
+            game.Do(() => BattleSystem.Instance.BattleLayoutMgr?.ApplyLayoutType((int)turn));
+            game.Wait(1);
+            Assert.All(bubbles, bubble => Assert.True(game.SmallestTextUnder(bubble) >= GameDriver.SmallestReadable));
+            Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+        }
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseGuideTips));
+        game.Step();
+        game.Step();
+        Assert.True(game.SmallestTextUnder("guide_tips/bgRect") < GameDriver.SmallestReadable);
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+    }
+
+    [Fact]
     public void A_model_drawn_over_a_dialog_that_opened_above_its_screen_is_named_with_both_screens()
     {
         using var game = new GameDriver();
