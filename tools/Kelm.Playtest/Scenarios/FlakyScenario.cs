@@ -78,7 +78,8 @@ internal sealed class FlakyScenario : Scenario
         EventMgr.Instance.Register(EEventType.SystemBattleResult, _ => hasResult = true);
         int?[] ports = [server.BattlePort, server.GamePort, null];
         var player = new KeyboardPlayer(game);
-        // The battle's statistics can come a frame before its result, and fighting on then takes no frames at all.
+        // A client whose links were cut falls behind, and the server's verdict can then end the battle before its own
+        // simulation reaches the result; fighting on after that would take no frames at all.
         for (var (cut, end) = (0, game.Seconds + LongestBattle); !hasResult && !KeyboardPlayer.IsOver; cut++)
         {
             game.Expect(game.Seconds < end, "the battle to end");
@@ -88,7 +89,6 @@ internal sealed class FlakyScenario : Scenario
             player.FightUntil(() => hasResult || game.Seconds > next, LongestBattle);
         }
         network.IsUnreachable = false;
-        game.WaitUntil(() => hasResult, "the battle's result");
 
         // The verdict comes by one link and the rewards by the other, which stays down until the score is due.
         for (var end = game.Seconds + OutageSeconds; game.Seconds < end; game.Step())
