@@ -103,20 +103,27 @@ public sealed class BroadcastTests : IDisposable
     }
 
     [Fact]
-    public void A_level_broadcast_asks_for_its_sound_whenever_its_id_is_not_0()
+    public void A_level_broadcast_or_a_kill_banner_asks_for_its_sound_whenever_its_id_is_not_0()
     {
         var row = Table.Instance.GetLevelBroadcastProp(1, 35);
+        var kill = Table.Instance.m_AchievementBroadcastProp.Values.First(row =>
+            row.Type == RES.AchievementBroadcastType.HeroKill
+        );
         Assert.NotNull(row);
-        var was = row.AudioId;
+        var was = (row.AudioId, kill.Audio);
         foreach (var id in new[] { 0, -7 })
         {
             row.AudioId = id;
             mEvents.Dispatch(UpdateLevelBroadcast, 1, 35);
         }
-        row.AudioId = was;
+        kill.Audio = -9;
+        mEvents.Dispatch(AddHeroKillTips, mSelf, mEnemies[0]);
+        (row.AudioId, kill.Audio) = was;
 
-        var asked = Assert.Single(mGame.UnexpectedErrors, error => error.Contains("音频数据为空"));
-        Assert.EndsWith("id:-7", asked);
+        Assert.Equal(
+            ["id:-7", "id:-9"],
+            mGame.UnexpectedErrors.Where(error => error.Contains("音频数据为空")).Select(error => error[^5..])
+        );
     }
 
     [Fact]

@@ -40,7 +40,12 @@ public sealed partial class ViewAchievementBroadcast
         var banner = mScript.rectKillHeroNode;
         UIUtils.SetActive(banner, true);
         banner.LocalScale = Vector3.One * mScript.maxScaleValue;
-        PlayCue(info.prop?.Audio ?? 0);
+        // As for the level's messages, any id but 0 names a voice here.
+        if (info.prop is { Audio: not 0 and var voice })
+        {
+            AudioMgr.Instance.SoundMgr.PlaySound(voice);
+        }
+
         return Tweens
             .Sequence()
             .Append(banner.TweenScale(1, mScript.startDuration))
