@@ -1,8 +1,8 @@
 namespace Kelm.Playtest;
 
 // What the player would call a fault of the look, found in the interface as it is drawn: a text that leaves its box,
-// crosses another or is drawn too small to read, a text under another's banner or bubble, something of the world over
-// the fixed HUD, and a model over a screen that opened above its own.
+// crosses another or is drawn too small to read, a text under another's banner or bubble or under the tutorial's
+// pointers, something of the world over the fixed HUD, and a model over a screen that opened above its own.
 public sealed partial class GameDriver
 {
     // Less than this, in screen points either way, is a touch rather than a crossing.
@@ -122,6 +122,7 @@ public sealed partial class GameDriver
             }
         }
         faults.AddRange(TextsUnderNotices(drawn, texts));
+        faults.AddRange(TextsUnderPointers(drawn, texts));
         foreach (var world in drawn.Where(item => item.IsWorld))
         {
             var covered = drawn.Find(hud =>
@@ -275,6 +276,61 @@ public sealed partial class GameDriver
                 yield return $"{Name(text)} lies under {Name(cover)}";
             }
         }
+    }
+
+    /// <summary>
+    /// Texts that the tutorial's finger, arrows and tips lie over: what they point at stays readable. The tip, and
+    /// anything of a forced click, which dims the rest of the screen, may lie over other words, but not over the
+    /// control's own.
+    /// </summary>
+    private static IEnumerable<string> TextsUnderPointers(List<DrawnItem> drawn, List<DrawnItem> texts)
+    {
+        var guide = UIMgr.Instance.GetView<ViewGuide>();
+        var control = guide?.Control?.Transform;
+        var isForced =
+            guide?.IsShowing() == true
+            && guide.GetRect()?.FindDescendant("clickBg") is { SceneObject.ActiveInHierarchy: true };
+        var pointers = drawn.FindAll(item =>
+            item.Text is null
+            && item.Alpha >= Opaque
+            && (
+                item.Screen == EViewType.ViewFreeGuide
+                || item.Screen == EViewType.ViewGuide && (HasAncestor(item.Node, "finger") || IsCoachTip(item))
+            )
+        );
+        foreach (var text in texts.Where(text => !IsMoving(text.Node)))
+        {
+            var cover = pointers.Find(pointer =>
+                pointer.Sequence > text.Sequence
+                && pointer.View != text.View
+                && Crosses(pointer.Bounds, text.Bounds)
+                && !IsHiddenBetween(drawn, text, pointer)
+                && (
+                    pointer.Screen == EViewType.ViewFreeGuide
+                    || !IsCoachTip(pointer) && !isForced
+                    || control is not null && IsWithin(text.Node, control)
+                )
+            );
+            if (cover is not null)
+            {
+                yield return $"{Name(text)} lies under the pointer {Name(cover)}";
+            }
+        }
+    }
+
+    private static bool IsCoachTip(DrawnItem item) =>
+        item.Screen == EViewType.ViewGuide && HasAncestor(item.Node, "tipsRect");
+
+    private static bool IsWithin(Transform? node, Transform outer)
+    {
+        for (; node is not null; node = node.Parent)
+        {
+            if (node == outer)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool IsRead(DrawnItem text) =>

@@ -11,6 +11,9 @@ internal sealed class Pupil(GameDriver game)
     private const float Reach = 2;
     private const int RivalEid = 4;
 
+    // Screen points by which a pointer may lie on its control's edge.
+    private const float Touch = 4;
+
     /// <summary>Screens that only ask to be clicked away, the topmost first, with the node to click.</summary>
     private static readonly (EViewType Screen, string Node)[] Notices =
     [
@@ -98,10 +101,16 @@ internal sealed class Pupil(GameDriver game)
                 : "";
         if (FindNotice() is { Screen: not EViewType.None } notice)
         {
+            if (notice.Screen == EViewType.ViewGuideDialogue)
+            {
+                ExpectClear("guide_dialogue/panel", "btnMatch");
+            }
+
             TapIfThere($"{UIMgr.Instance.GetView(notice.Screen)?.GetRect()?.Name}/{notice.Node}");
         }
         else if (UIMgr.Instance.GetView<ViewGuide>()?.Control is { ActiveInHierarchy: true } control)
         {
+            ExpectBeside(control);
             game.Tap(CentreOf(control.Transform));
         }
         else if (goal.Contains("W A S D"))
@@ -118,6 +127,38 @@ internal sealed class Pupil(GameDriver game)
             WalkTo(rival.WorldPosition, Reach);
         }
     }
+
+    /// <summary>The hand touches its control from one side, and leaves the control itself in sight.</summary>
+    private void ExpectBeside(SceneObject control)
+    {
+        if (game.Find("finger/motion/node") is not { } hand || control.Transform is not RectTransform target)
+        {
+            return;
+        }
+
+        var covered = GameDriver.BoundsOf(hand).Intersect(GameDriver.BoundsOf(target));
+        game.Expect(
+            covered.Width <= Touch || covered.Height <= Touch,
+            $"the hand beside {control.Name} at {GuideSystem.Instance.Progress}, not over it"
+        );
+    }
+
+    /// <summary>The coach, who sends the player to the Battle button at the end, leaves it in sight.</summary>
+    private void ExpectClear(string cover, string control)
+    {
+        if (game.Find(cover) is not { } panel || game.Find(control) is not { } target || !IsShown(target))
+        {
+            return;
+        }
+
+        var covered = GameDriver.BoundsOf(panel).Intersect(GameDriver.BoundsOf(target));
+        game.Expect(covered.Width <= Touch || covered.Height <= Touch, $"{cover} clear of {control}");
+    }
+
+    private static bool IsShown(RectTransform node) =>
+        node.SceneObject.ActiveInHierarchy
+        && UIMgr.Instance.GetView(EViewType.ViewPrepareBattle) is { } lobby
+        && lobby.IsShowing();
 
     // A click that comes too early is simply made again.
     private void TapIfThere(string path)

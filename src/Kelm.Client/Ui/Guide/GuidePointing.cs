@@ -25,6 +25,39 @@ internal static class GuidePointing
         carrier.Rotation = Quaternion.Euler(0, 0, angle);
     }
 
+    /// <summary>The node of a pointer's art that stands off from the control; the art's tip is at its origin.</summary>
+    public const string ReachNode = "reach";
+
+    // A large control is pointed at a little inside its edge, so that the pointer stays near its middle.
+    private const float MostReach = 200;
+
+    /// <summary>
+    /// Stands the pointer's art beside the control, on the side that it points from, so that its tip touches the
+    /// control's edge rather than lying on its words. The carrier is turned by <see cref="Point"/> first.
+    /// </summary>
+    public static void Reach(UIEffect? pointer, RectTransform carrier, SceneObject control)
+    {
+        if (pointer?.GetTransform()?.FindDescendant(ReachNode) is not { } reach)
+        {
+            return;
+        }
+
+        // The art points down its carrier's y axis, from above; the carrier's units are those of the art.
+        var away = carrier.TransformPoint(Vector3.Up) - carrier.TransformPoint(Vector3.Zero);
+        var edge = control.Transform is RectTransform rect ? HalfWidthAlong(rect, away) : 0;
+        reach.LocalPosition = new(0, Math.Min(edge / away.Length, MostReach), 0);
+    }
+
+    /// <summary>From the control's centre to its edge, in the world, along a direction of the world.</summary>
+    private static float HalfWidthAlong(RectTransform control, Vector3 direction)
+    {
+        var unit = direction.Normalized;
+        var origin = control.TransformPoint(Vector3.Zero);
+        var across = control.TransformPoint(new(control.Rect.Width / 2, 0, 0)) - origin;
+        var up = control.TransformPoint(new(0, control.Rect.Height / 2, 0)) - origin;
+        return Math.Abs(Vector3.Dot(across, unit)) + Math.Abs(Vector3.Dot(up, unit));
+    }
+
     /// <summary>In the world. A control's own position is its pivot, which may be a corner.</summary>
     public static Vector3 CentreOf(SceneObject control) =>
         control.Transform is RectTransform rect

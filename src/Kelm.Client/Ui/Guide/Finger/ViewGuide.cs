@@ -35,6 +35,7 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
             return;
         }
         mScript.contentRect.Position = GuidePointing.CentreOf(control);
+        GuidePointing.Reach(mFingerEffect, mScript.finger, control);
         UIUtils.SetActive(mScript.contentRect, control.ActiveInHierarchy);
         mScript.tipsRect.AnchoredPosition = new(
             0,

@@ -26,6 +26,7 @@ public sealed class FreeGuideItem : ItemBase<ScriptFreeGuideItem>
     public void Follow(SceneObject control, int order)
     {
         mScript.Rect.Position = GuidePointing.CentreOf(control);
+        GuidePointing.Reach(mUIEffect, mScript.effectRect, control);
         UIUtils.SetActive(mScript, control.ActiveInHierarchy);
         mViewBase?.SetObjLayer(mObj, order);
     }
