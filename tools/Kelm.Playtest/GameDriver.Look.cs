@@ -48,12 +48,13 @@ public sealed partial class GameDriver
         EViewType.ViewGuideTips,
     ];
 
-    /// <summary>Screens whose panels stay put in a battle: the controls, the score and team panel, the mini-map.</summary>
+    /// <summary>Screens whose panels stay put in a battle: controls, score and team panel, mini-map, chat.</summary>
     private static readonly HashSet<EViewType> FixedHud =
     [
         EViewType.ViewBattle,
         EViewType.ViewBattleInfo,
         EViewType.ViewBattleMap,
+        EViewType.ViewBattleQuickChat,
     ];
 
     /// <summary>Everything wrong with the look of the screen as it is now, one sentence a fault.</summary>
@@ -257,17 +258,22 @@ public sealed partial class GameDriver
 
     /// <summary>
     /// Texts that a banner or a bubble drawn later covers with its panel: the controls' words, another notice's, and
-    /// the own hero's name. Other units' names pass under notices as they walk.
+    /// the own hero's name. Other units' names pass under notices as they walk. A notice's own words may not lie under
+    /// the panels of the fixed HUD either.
     /// </summary>
     private static IEnumerable<string> TextsUnderNotices(List<DrawnItem> drawn, List<DrawnItem> texts)
     {
-        var panels = drawn.FindAll(item => item.Text is null && NoticeOf(item) is not null && item.Alpha >= Opaque / 2);
+        var panels = drawn.FindAll(item =>
+            item.Text is null
+            && item.Alpha >= Opaque / 2
+            && (NoticeOf(item) is not null || item.Screen is { } type && FixedHud.Contains(type))
+        );
         foreach (var text in texts.Where(text => !IsMoving(text.Node) && IsRead(text)))
         {
             var notice = NoticeOf(text);
             var cover = panels.Find(panel =>
                 panel.Sequence > text.Sequence
-                && NoticeOf(panel) != notice
+                && (NoticeOf(panel) is { } other ? other != notice : notice is not null)
                 && !IsMoving(panel.Node)
                 && Crosses(panel.Bounds, text.Bounds)
             );

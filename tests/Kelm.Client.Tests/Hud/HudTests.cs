@@ -138,6 +138,35 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_hint_over_a_unit_under_the_score_panel_moves_clear_of_it_since_the_panel_is_drawn_over_it()
+    {
+        EventMgr.Instance.Dispatch(CreateGuideHUDTips);
+        EventMgr.Instance.Dispatch(AddGuideHUDTips, LowHealthTip, Enemy);
+        Frames();
+        var space = UiStage.View(EViewType.ViewGuideHUDTips).GetRect();
+        Assert.NotNull(space);
+        var bubble = Assert.Single(Shown<ScriptGuideHUDTipsItem>(space)).Rect;
+        var score = UiStage.Script<ScriptBattleInfo>().rectScoreNode;
+        Assert.False(Overlaps());
+
+        // The unit walks up to the top of the view, where its hint would hang behind the score.
+        score.Position = bubble.TransformPoint(new(bubble.Rect.Center.X, bubble.Rect.Center.Y, 0));
+        Frames();
+        Assert.False(Overlaps());
+
+        bool Overlaps() => bubble.GetBoundsIn(space).Intersect(score.GetBoundsIn(space)) is { Width: > 0, Height: > 0 };
+
+        void Frames()
+        {
+            for (var frame = 0; frame < 30; frame++)
+            {
+                mStage.Host.RunFrames(1);
+                UIMgr.Instance.LateUpdate();
+            }
+        }
+    }
+
+    [Fact]
     public void A_team_mates_countdown_shows_the_stay_and_ends_at_once_when_there_is_no_invasion()
     {
         var mate = Assert.Single(Shown<ScriptBattlePartnerItem>(UiStage.Script<ScriptBattleInfo>().Rect));

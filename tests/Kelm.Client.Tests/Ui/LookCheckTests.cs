@@ -89,6 +89,23 @@ public sealed class LookCheckTests
         );
         banner.Position = place;
 
+        // The score panel over the bubble's words, drawn after them as in an online battle, which opens the hints first.
+        var (info, tips) = (
+            UIMgr.Instance.GetView(EViewType.ViewBattleInfo),
+            UIMgr.Instance.GetView(EViewType.ViewGuideHUDTips)
+        );
+        Assert.True(info is not null && tips is not null);
+        var (order, score) = (info.GetLayer(), game.WaitForNode("rectScoreNode"));
+        var scorePlace = score.Position;
+        info.SetLayer(tips.GetLayer() + 10);
+        score.Position = game.WaitForNode("guide_hud_tips_item/content").Position;
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("ViewGuideHUDTips) lies under rectParent/rectScoreNode")
+            && fault.EndsWith("(ViewBattleInfo)")
+        );
+        score.Position = scorePlace;
+        info.SetLayer(order);
+
         // The bubble half past the top left corner, as over a boss near the edge of the view.
         var camera = UIMgr.Instance.GetUICamera();
         Assert.NotNull(camera);

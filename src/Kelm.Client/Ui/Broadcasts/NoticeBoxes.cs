@@ -25,6 +25,29 @@ internal static class NoticeBoxes
         EViewType.ViewAbilityStrengthen,
     ];
 
+    private static readonly EViewType[] Controls =
+    [
+        EViewType.ViewBattle,
+        EViewType.ViewBattleInfo,
+        EViewType.ViewBattleMap,
+        EViewType.ViewBattleQuickChat,
+    ];
+
+    /// <summary>
+    /// Adds, in the given space, the plates of the controls, the score and team panel and the mini-map: they stay put
+    /// and are drawn over what hangs on the world.
+    /// </summary>
+    public static void AddControls(List<Rect> boxes, Transform space)
+    {
+        foreach (var type in Controls)
+        {
+            if (UIMgr.Instance.GetView(type) is { } view && view.IsShowing() && view.GetRect() is { } root)
+            {
+                AddPanels(root, boxes, space);
+            }
+        }
+    }
+
     /// <summary>Adds the plate of every banner on screen, but those under <paramref name="own"/>, in the given space.</summary>
     public static void AddBanners(List<Rect> boxes, Transform space, Transform? own = null)
     {
@@ -80,6 +103,36 @@ internal static class NoticeBoxes
             }
         }
         return at;
+    }
+
+    // Each plate and button of the controls is a panel, which holds the words and icons on it; the hit areas and the
+    // pictures over the whole screen are none.
+    private static void AddPanels(Transform node, List<Rect> boxes, Transform space)
+    {
+        if (
+            !node.SceneObject.ActiveSelf
+            || node.GetComponent<AlphaGroup>() is { Alpha: <= Faint }
+            || node.LocalScale.X == 0
+            || node.LocalScale.Y == 0
+        )
+        {
+            return;
+        }
+
+        if (
+            node is RectTransform rect
+            && node.GetComponent<Panel>() is { Enabled: true } panel
+            && panel.Color.A > Faint
+            && rect.Rect.Width > 0
+        )
+        {
+            boxes.Add(rect.GetBoundsIn(space));
+            return;
+        }
+        foreach (var child in node.Children)
+        {
+            AddPanels(child, boxes, space);
+        }
     }
 
     // A notice's plate is the first thing that it draws.

@@ -22,7 +22,8 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
         Shows(BattleDestoryChar, BattleCharDead, BattleDestoryBuffItem);
     }
 
-    // Each bubble keeps clear of the bars, the banners and the bubbles placed before it, so that none hides another's words.
+    // Each bubble keeps clear of the bars, the banners, the controls and the bubbles placed before it, so that none hides
+    // another's words and the controls, drawn over it, hide none of its own.
     public override void LateUpdate()
     {
         if (mItemDic.Count == 0)
@@ -34,6 +35,7 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
         mTaken.Clear();
         mTaken.AddRange(hud?.Rooms() ?? []);
         NoticeBoxes.AddBanners(mTaken, mScript.Rect);
+        NoticeBoxes.AddControls(mTaken, mScript.Rect);
         foreach (var (eid, item) in mItemDic)
         {
             item.FollowBar(hud?.BarLiftOf(eid) ?? 0);
