@@ -39,16 +39,28 @@ public sealed class SettlementTests : IDisposable
     public void A_defeat_shows_the_loss_and_counts_towards_a_chest_with_a_tip_only_the_first_times()
     {
         Vote(Invalid, Invalid, Invalid);
+        var covered = new List<string>();
         var tips = Enumerable
             .Range(0, 4)
             .Select(_ =>
             {
                 mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseSettlement));
                 Open();
+                mGame.Wait(1);
+                covered.AddRange(WordsUnderTheTip());
+                // As in the tutorial, where the chest stands alone in the middle.
+                mGame.Do(() =>
+                {
+                    UIUtils.SetActive(mGame.Find("rectExpNode"), false);
+                    UIUtils.SetActive(mGame.Find("rectGoldNode"), false);
+                });
+                mGame.Wait(0.5);
+                covered.AddRange(WordsUnderTheTip());
                 return mGame.Find("rectLoseChestTips") is not null;
             });
 
         Assert.Equal([true, true, true, false], [.. tips]);
+        Assert.Empty(covered);
         Assert.Equal("-12", mGame.TextOf("textRankExp"));
         Assert.NotNull(mGame.Find("rectResultFailed"));
         Assert.Equal(0.5f, mGame.Find("imgLoseChest")?.GetComponent<Image>()?.FillAmount);
@@ -113,6 +125,46 @@ public sealed class SettlementTests : IDisposable
     }
 
     public void Dispose() => mGame.Dispose();
+
+    /// <summary>The page's words that the defeat tip lies over, beside its own.</summary>
+    private IEnumerable<string> WordsUnderTheTip()
+    {
+        if (
+            mGame.Find("rectLoseChestTips") is not { } tip
+            || UIMgr.Instance.GetView(EViewType.ViewSettlement)?.GetRect() is not { } page
+        )
+        {
+            return [];
+        }
+
+        var bounds = GameDriver.BoundsOf(tip);
+        return page
+            .SceneObject.GetComponentsInChildren<Text>()
+            .Where(text => text.Value.Trim() != "" && !IsWithin(text.Transform, tip))
+            .Where(text => LettersOf(text).Intersect(bounds) is { Width: > 1, Height: > 1 })
+            .Select(text => text.Value);
+
+        static bool IsWithin(Transform? node, Transform outer)
+        {
+            for (; node is not null; node = node.Parent)
+            {
+                if (node == outer)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        static Rect LettersOf(Text text)
+        {
+            var (a, b) = (
+                text.RectTransform.LocalToScreenPoint(text.LetterBounds.Min),
+                text.RectTransform.LocalToScreenPoint(text.LetterBounds.Max)
+            );
+            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
 
     private void Open() => mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSettlement));
 

@@ -51,6 +51,7 @@ internal sealed class SettleScreensScenario : Scenario
             ShowBattle(game, turn);
             ShowScore(game, turn);
             ShowSettlement(game, turn, team);
+            ShowDefeat(game, turn, team, flag, self);
         }
         game.ExpectCleanLook();
 
@@ -146,6 +147,31 @@ internal sealed class SettleScreensScenario : Scenario
         game.Shot($"{turn}-again-left");
         game.Do(() => Events.Dispatch(CloseSettlement));
         game.WaitForClose(EViewType.ViewSettlement);
+    }
+
+    /// <summary>A defeat without a chest, whose first showings explain the gauge of defeats with a tip.</summary>
+    private static void ShowDefeat(GameDriver game, string turn, ulong[] team, int flag, ulong self)
+    {
+        game.Do(() =>
+        {
+            Mirror.SettlementDataSystem?.SetBattleStatistics(new() { WinTeamFlag = flag == 1 ? 2 : 1 });
+            Mirror.SettlementDataSystem?.SetRankSettlement(
+                new()
+                {
+                    RankGradeId = PlayerSystem.Instance.RankGradeSystem?.RankGradeInfo()?.CurRankGradeId ?? 1,
+                    AwardRankExp = -12,
+                    LoseTimes = 1,
+                }
+            );
+        });
+        Vote(game, team, Invalid, Invalid, Invalid);
+        game.Do(() => Events.Dispatch(CreateSettlement));
+        game.WaitForScreen(EViewType.ViewSettlement);
+        game.WaitForNode("rectLoseChestTips");
+        game.Shot($"{turn}-defeat", settleSeconds: 1.5);
+        game.Do(() => Events.Dispatch(CloseSettlement));
+        game.WaitForClose(EViewType.ViewSettlement);
+        game.Do(() => SetSettlement(flag, self));
     }
 
     /// <summary>A victory with something of every kind: experience, both rank tags, three cards and a chest.</summary>
