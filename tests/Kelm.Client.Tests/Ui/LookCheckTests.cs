@@ -8,15 +8,13 @@ namespace Kelm.Client.Tests;
 /// </summary>
 public sealed class LookCheckTests
 {
+    private const int LowHealthTip = 1;
+
     [Fact]
     public void Crossed_texts_a_text_off_the_screen_and_the_world_over_the_hud_are_named_with_their_screens()
     {
         using var game = new GameDriver(new() { IsOffline = true });
-        game.WaitForScreen(EViewType.ViewLogin);
-        game.Do(LocalPlayerSystem.Instance.Init);
-        game.Do(LocalBattleSimulator.Instance.Enter);
-        game.WaitUntil(() => BattleSystem.Instance.BattleTime > 1000, "the battle", 60);
-        game.Do(LocalBattleSimulator.Instance.StopBattle);
+        EnterStoppedBattle(game);
         game.Wait(1);
         Assert.Empty(game.FaultsOfLook());
 
@@ -58,20 +56,9 @@ public sealed class LookCheckTests
     [Fact]
     public void A_text_under_another_banner_and_a_bubble_cut_at_the_window_edge_are_named_with_their_screens()
     {
-        const int LowHealthTip = 1;
         using var game = new GameDriver(new() { IsOffline = true });
-        game.WaitForScreen(EViewType.ViewLogin);
-        game.Do(LocalPlayerSystem.Instance.Init);
-        game.Do(LocalBattleSimulator.Instance.Enter);
-        game.WaitUntil(() => BattleSystem.Instance.BattleTime > 1000, "the battle", 60);
-        game.Do(LocalBattleSimulator.Instance.StopBattle);
-        var self = BattleSystem.Instance.GetSelfHeroEid();
-        game.Do(() =>
-        {
-            EventMgr.Instance.Dispatch(EEventType.CreateGuideHUDTips);
-            EventMgr.Instance.Dispatch(EEventType.AddGuideHUDTips, LowHealthTip, self);
-            EventMgr.Instance.Dispatch(EEventType.UpdateLevelBroadcast, 1, 35);
-        });
+        EnterStoppedBattle(game);
+        ShowLowHealthTipWith(game, () => EventMgr.Instance.Dispatch(EEventType.UpdateLevelBroadcast, 1, 35));
         game.Wait(1);
         var bubble = game.WaitForNode("guide_hud_tips_item");
         var banner = game.WaitForNode("rectTopBg");
@@ -118,21 +105,10 @@ public sealed class LookCheckTests
     [Fact]
     public void Hint_bubbles_that_pop_in_or_out_pass_and_read_at_the_smallest_size_both_ways_round_once_they_stand()
     {
-        const int LowHealthTip = 1;
         const int InvadeTip = 1;
         using var game = new GameDriver(new() { IsOffline = true });
-        game.WaitForScreen(EViewType.ViewLogin);
-        game.Do(LocalPlayerSystem.Instance.Init);
-        game.Do(LocalBattleSimulator.Instance.Enter);
-        game.WaitUntil(() => BattleSystem.Instance.BattleTime > 1000, "the battle", 60);
-        game.Do(LocalBattleSimulator.Instance.StopBattle);
-        var self = BattleSystem.Instance.GetSelfHeroEid();
-        game.Do(() =>
-        {
-            EventMgr.Instance.Dispatch(EEventType.CreateGuideHUDTips);
-            EventMgr.Instance.Dispatch(EEventType.AddGuideHUDTips, LowHealthTip, self);
-            EventMgr.Instance.Dispatch(EEventType.UpdateGuideTips, InvadeTip);
-        });
+        EnterStoppedBattle(game);
+        ShowLowHealthTipWith(game, () => EventMgr.Instance.Dispatch(EEventType.UpdateGuideTips, InvadeTip));
         game.Step();
         var bubbles = new[] { "guide_hud_tips_item", "guide_tips/bgRect" };
         Assert.All(bubbles, bubble => Assert.True(game.SmallestTextUnder(bubble) < GameDriver.SmallestReadable));
@@ -209,5 +185,27 @@ public sealed class LookCheckTests
         );
         label.RectTransform.LocalScale = Vector3.One;
         Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+    }
+
+    // A practice battle stopped after its first second, so that nothing moves while faults are planted.
+    private static void EnterStoppedBattle(GameDriver game)
+    {
+        game.WaitForScreen(EViewType.ViewLogin);
+        game.Do(LocalPlayerSystem.Instance.Init);
+        game.Do(LocalBattleSimulator.Instance.Enter);
+        game.WaitUntil(() => BattleSystem.Instance.BattleTime > 1000, "the battle", 60);
+        game.Do(LocalBattleSimulator.Instance.StopBattle);
+    }
+
+    /// <summary>Opens the low-health hint over the own hero, and in the same frame another message.</summary>
+    private static void ShowLowHealthTipWith(GameDriver game, Action message)
+    {
+        var self = BattleSystem.Instance.GetSelfHeroEid();
+        game.Do(() =>
+        {
+            EventMgr.Instance.Dispatch(EEventType.CreateGuideHUDTips);
+            EventMgr.Instance.Dispatch(EEventType.AddGuideHUDTips, LowHealthTip, self);
+            message();
+        });
     }
 }
