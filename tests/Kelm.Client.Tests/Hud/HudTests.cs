@@ -112,7 +112,7 @@ public sealed class HudTests : IDisposable
             .ToArray();
         EventMgr.Instance.Dispatch(CreateGuideHUDTips);
         EventMgr.Instance.Dispatch(AddGuideHUDTips, LowHealthTip, Enemy);
-        Frames();
+        RunFramesWithLateUpdate();
         var bubble = Assert.Single(Shown<ScriptGuideHUDTipsItem>(UiStage.View(EViewType.ViewGuideHUDTips).GetRect()));
         var bubbleOverBar = bubble.Rect.AnchoredPosition.Y - bars[2].AnchoredPosition.Y;
 
@@ -122,19 +122,10 @@ public sealed class HudTests : IDisposable
 
         EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, -6f, 0f, 0f);
         EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 6f, 0f, 0f);
-        Frames();
+        RunFramesWithLateUpdate();
 
         Assert.Single(bars.Select(bar => bar.AnchoredPosition.Y).Distinct());
         Assert.Equal(bubbleOverBar, bubble.Rect.AnchoredPosition.Y - bars[2].AnchoredPosition.Y, 0.01f);
-
-        void Frames()
-        {
-            for (var frame = 0; frame < 30; frame++)
-            {
-                mStage.Host.RunFrames(1);
-                UIMgr.Instance.LateUpdate();
-            }
-        }
     }
 
     [Fact]
@@ -142,7 +133,7 @@ public sealed class HudTests : IDisposable
     {
         EventMgr.Instance.Dispatch(CreateGuideHUDTips);
         EventMgr.Instance.Dispatch(AddGuideHUDTips, LowHealthTip, Enemy);
-        Frames();
+        RunFramesWithLateUpdate();
         var space = UiStage.View(EViewType.ViewGuideHUDTips).GetRect();
         Assert.NotNull(space);
         var bubble = Assert.Single(Shown<ScriptGuideHUDTipsItem>(space)).Rect;
@@ -151,19 +142,10 @@ public sealed class HudTests : IDisposable
 
         // The unit walks up to the top of the view, where its hint would hang behind the score.
         score.Position = bubble.TransformPoint(new(bubble.Rect.Center.X, bubble.Rect.Center.Y, 0));
-        Frames();
+        RunFramesWithLateUpdate();
         Assert.False(Overlaps());
 
         bool Overlaps() => bubble.GetBoundsIn(space).Intersect(score.GetBoundsIn(space)) is { Width: > 0, Height: > 0 };
-
-        void Frames()
-        {
-            for (var frame = 0; frame < 30; frame++)
-            {
-                mStage.Host.RunFrames(1);
-                UIMgr.Instance.LateUpdate();
-            }
-        }
     }
 
     [Fact]
@@ -327,6 +309,16 @@ public sealed class HudTests : IDisposable
                 UIMgr.Instance.LateUpdate();
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    // Thirty frames, each ending with the screens' late update, in which the bars and bubbles take their places.
+    private void RunFramesWithLateUpdate()
+    {
+        for (var frame = 0; frame < 30; frame++)
+        {
+            mStage.Host.RunFrames(1);
+            UIMgr.Instance.LateUpdate();
         }
     }
 

@@ -106,8 +106,8 @@ public sealed class BroadcastTests : IDisposable
     public void A_level_broadcast_or_a_kill_banner_asks_for_its_sound_whenever_its_id_is_not_0()
     {
         var row = Table.Instance.GetLevelBroadcastProp(1, 35);
-        var kill = Table.Instance.m_AchievementBroadcastProp.Values.First(row =>
-            row.Type == RES.AchievementBroadcastType.HeroKill
+        var kill = Table.Instance.m_AchievementBroadcastProp.Values.First(prop =>
+            prop.Type == RES.AchievementBroadcastType.HeroKill
         );
         Assert.NotNull(row);
         var was = (row.AudioId, kill.Audio);
