@@ -13,6 +13,9 @@ public abstract class ClipDriver : Behaviour
     public bool PlayOnEnable { get; set; } = true;
     public float Speed { get; set; } = 1;
 
+    /// <summary>Whether a clip that ends, such as a pop-in or a slide, is still on its way there.</summary>
+    public bool IsPlayingOnce => Playing is { Loop: false, IsFinished: false };
+
     private protected ClipState? Playing
     {
         get;
@@ -24,8 +27,6 @@ public abstract class ClipDriver : Behaviour
     }
     private protected abstract ClipState? DefaultState { get; }
 
-    /// <summary>Whether a clip that ends, such as a pop-in or a slide, is still on its way there.</summary>
-    public bool IsPlayingOnce => Playing is { Loop: false, IsFinished: false };
     private protected Dictionary<(string Path, string Property), AnimatedValue?>.ValueCollection Values =>
         mValues.Values;
 

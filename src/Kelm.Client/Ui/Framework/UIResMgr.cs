@@ -161,9 +161,13 @@ public sealed class UIResMgr
             SLogger.ErrorFormat("资源引用被减少为负数---file:{0};viewType:{1};subItemType:{2}", path, view, item);
         }
 
-        if (ofFile.Append(key).All(other => mCounts[other] == 0))
+        if (!ofFile.Contains(key))
         {
-            ofFile.Append(key).ToList().ForEach(other => mCounts.Remove(other));
+            ofFile.Add(key);
+        }
+        if (ofFile.All(other => mCounts[other] == 0))
+        {
+            ofFile.ForEach(other => mCounts.Remove(other));
         }
 
         return count >= 0;
