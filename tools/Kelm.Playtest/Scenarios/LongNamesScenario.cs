@@ -17,6 +17,14 @@ internal sealed class LongNamesScenario : SocialScenario
         game.Tap("btnPlayerInfo");
         game.WaitForScreen(EViewType.ViewPlayerInfo);
         game.Shot("profile");
+        // The same cards as on the cards page and in the chests, with their levels written the same way.
+        var levels = game.FindAll("stronghest_card_item/textLv")
+            .Select(node => node.GetComponent<Text>()?.Value ?? "")
+            .ToList();
+        game.Expect(
+            levels.Count > 0 && levels.All(level => level.StartsWith("lv") && int.TryParse(level[2..], out _)),
+            $"the profile's card levels written as on the cards, not as {string.Join(", ", levels)}"
+        );
         game.Tap("player_info/btnClose");
         game.WaitForClose(EViewType.ViewPlayerInfo);
 
