@@ -6,6 +6,9 @@ public sealed class GuideScreenTests : IDisposable
 {
     private const int OneSecond = 60;
 
+    // How far the pointers' clip moves them off, and back.
+    private const float Poke = 40;
+
     private readonly UiStage mStage = new();
 
     private static EventMgr Events => EventMgr.Instance;
@@ -61,6 +64,61 @@ public sealed class GuideScreenTests : IDisposable
             mStage.Host.RunFrames(OneSecond);
             Assert.True(UIMgr.Instance.IsShowing(EViewType.ViewGuideDialogue));
             UiStage.Script<ScriptGuideDialogue>().btnSkip.Clicked.Invoke();
+        }
+    }
+
+    [Theory]
+    [InlineData(GuideDirType.None, 0, 1)]
+    [InlineData(GuideDirType.Down, 0, 1)]
+    [InlineData(GuideDirType.Up, 0, -1)]
+    [InlineData(GuideDirType.Left, 1, 0)]
+    [InlineData(GuideDirType.Right, -1, 0)]
+    public void Finger_and_hint_stand_beside_their_control_on_the_side_they_point_from(
+        GuideDirType direction,
+        int sideX,
+        int sideY
+    )
+    {
+        Events.Dispatch(EEventType.CreateGuideRuleDes, (int)EGuideRuleType.Map);
+        mStage.Host.RunFrames(OneSecond);
+        var control = UiStage.Script<ScriptGuideRuleDes>().btnClose.SceneObject;
+        // Small enough for the pointer to reach its edge from any side.
+        ((RectTransform)control.Transform).SizeDelta = new(160, 96);
+        var row = new GuideButtonProp
+        {
+            ViewType = ViewType.GuideRuleDes,
+            ResponseType = GuideButtonResponseType.Click,
+            FingerDirType = direction,
+        };
+        Events.Dispatch(EEventType.AddGuide, 0, control, row, null);
+        Events.Dispatch(EEventType.UpdateFreeGuide, 0, control, row);
+        mStage.Settle();
+
+        var target = Playtest.GameDriver.BoundsOf((RectTransform)control.Transform);
+        foreach (var screen in new[] { EViewType.ViewGuide, EViewType.ViewFreeGuide })
+        {
+            var art = UiStage
+                .View(screen)
+                .GetRect()
+                ?.FindDescendant("motion")
+                ?.SceneObject.GetComponentInChildren<Image>();
+            Assert.NotNull(art);
+            var pointer = Playtest.GameDriver.BoundsOf(art.RectTransform);
+            // The side it stands on, its tip on the control's edge or as far off as it pokes, and its middle in line
+            // with the control's; but for the hint's direction None, which leaves its arrow as it was.
+            var (gapX, gapY) = (
+                sideX > 0 ? pointer.X - target.XMax : target.X - pointer.XMax,
+                sideY > 0 ? pointer.Y - target.YMax : target.Y - pointer.YMax
+            );
+            var gap = sideX != 0 ? gapX : gapY;
+            var across = sideX != 0 ? pointer.Center.Y - target.Center.Y : pointer.Center.X - target.Center.X;
+            if (screen == EViewType.ViewFreeGuide && direction == GuideDirType.None)
+            {
+                continue;
+            }
+
+            Assert.InRange(gap, -1, Poke);
+            Assert.InRange(across, -2, 2);
         }
     }
 
