@@ -16,12 +16,22 @@ internal sealed class RewardScreensScenario : Scenario
     {
         game.WaitForScreen(EViewType.ViewChestAward);
         game.Shot($"{shotName}-arrives", settleSeconds: 1);
+        var newMarks = new HashSet<string>();
         for (var step = 1; game.IsOpen(EViewType.ViewChestAward); step++)
         {
             game.Shot($"{shotName}-{step}", settleSeconds: 1.4);
+            newMarks.UnionWith(NewMarks(game));
             game.Tap(game.IsOpen(EViewType.ViewChestGetHero) ? "chest_get_hero/btnClose" : "chest_award/btnBg");
         }
+        // A card new to the player is marked alike on its own page and among all that the chest gave.
+        game.Expect(newMarks.Count <= 1, $"one word for a new card, not {string.Join(" and ", newMarks)}");
     }
+
+    private static IEnumerable<string> NewMarks(GameDriver game) =>
+        game.FindAll("imgNew")
+            .Concat(game.FindAll("rectNewLogo"))
+            .Select(node => node.GetComponentInChildren<Text>()?.Value ?? "")
+            .Where(text => text != "");
 
     public static void Rename(GameDriver game, string name)
     {
