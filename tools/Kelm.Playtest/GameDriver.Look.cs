@@ -498,9 +498,12 @@ public sealed partial class GameDriver
 
     private static bool IsScrolled(DrawnItem text) => text.Node.GetComponentInParent<ScrollRect>() is not null;
 
-    // The layout editor's boxes, and their names, stand over the controls that they move.
+    // The layout editor's boxes, and their names, stand over the controls that they move; a banner's or a bubble's words
+    // are none of those.
     private static bool IsEdited(DrawnItem under, DrawnItem over) =>
-        over.Screen == EViewType.ViewBattleLayout && under.Screen != EViewType.ViewBattleLayout;
+        over.Screen == EViewType.ViewBattleLayout
+        && under.Screen != EViewType.ViewBattleLayout
+        && NoticeOf(under) is null;
 
     // A second copy of a text, drawn a little off, is its shadow.
     private static bool IsShadowOf(DrawnItem under, DrawnItem over) =>
@@ -515,7 +518,13 @@ public sealed partial class GameDriver
             var between = drawn[i];
             // A panel that fades in with the text over it is judged at its full strength.
             var strength = between.Alpha / Math.Clamp(over.Alpha, Faint, 1);
-            if (between.Text is null && strength >= Opaque && Inside(between.Bounds, crossing))
+            // The layout editor's boxes are tinted frames that show what they move, and hide nothing.
+            if (
+                between.Text is null
+                && strength >= Opaque
+                && between.Screen != EViewType.ViewBattleLayout
+                && Inside(between.Bounds, crossing)
+            )
             {
                 return true;
             }

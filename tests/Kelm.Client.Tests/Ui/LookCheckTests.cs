@@ -187,6 +187,46 @@ public sealed class LookCheckTests
         Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
     }
 
+    [Fact]
+    public void A_notice_under_the_layout_editor_s_handles_is_named_and_waits_unseen_while_the_editor_is_open()
+    {
+        using var game = new GameDriver(new() { IsOffline = true });
+        EnterStoppedBattle(game);
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.UpdateLevelBroadcast, 1, 35));
+        game.Wait(1);
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateBattleLayout));
+        game.WaitForScreen(EViewType.ViewBattleLayout);
+        game.Wait(1);
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("ViewLevelBroadcast)"));
+
+        // The banner shown under a handle's name, as it was while the battle went on under the editor.
+        var banner = game.WaitForNode("rectTopBg");
+        var words = banner.GetComponentInChildren<Text>();
+        Assert.NotNull(words);
+        var handle = Enumerable
+            .Range(0, 23)
+            .Select(i => game.Find($"battle_layout/name_{i}"))
+            .OfType<RectTransform>()
+            .MinBy(name => MathF.Abs(name.Position.X - words.RectTransform.Position.X));
+        Assert.NotNull(handle);
+        banner.Position += new Vector3(0, handle.Position.Y - words.RectTransform.Position.Y, 0);
+        var screen = UIMgr.Instance.GetView(EViewType.ViewLevelBroadcast)?.GetRect();
+        Assert.NotNull(screen);
+        screen.SceneObject.GetOrAddComponent<AlphaGroup>().Alpha = 1;
+        var faults = game.FaultsOfLook();
+        Assert.True(
+            faults.Any(fault => fault.Contains("ViewBattleLayout) crosses") && fault.Contains("ViewLevelBroadcast)")),
+            string.Join(" | ", faults)
+        );
+        game.Wait(0.5);
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("ViewLevelBroadcast)"));
+
+        game.Tap("battle_layout/btnEditorSave");
+        game.WaitForClose(EViewType.ViewBattleLayout);
+        game.Wait(0.5);
+        Assert.Equal(1, screen.SceneObject.GetOrAddComponent<AlphaGroup>().Alpha);
+    }
+
     // A practice battle stopped after its first second, so that nothing moves while faults are planted.
     private static void EnterStoppedBattle(GameDriver game)
     {
