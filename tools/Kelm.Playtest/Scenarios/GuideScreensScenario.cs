@@ -15,6 +15,9 @@ internal sealed class GuideScreensScenario : Scenario
     private const int Welcome = 1;
     private const int Remark = 2;
 
+    // Screen points by which a hand may lie on its control's edge.
+    private const float Touch = 4;
+
     private static BattleSystem Mirror => BattleSystem.Instance;
     private static EventMgr Events => EventMgr.Instance;
 
@@ -38,6 +41,7 @@ internal sealed class GuideScreensScenario : Scenario
             ShowRulePages(game, turn);
             ShowBanners(game, turn);
             ShowArrows(game, turn);
+            ShowFingers(game, turn);
             ShowHints(game, turn);
         }
         game.ExpectCleanLook();
@@ -104,6 +108,41 @@ internal sealed class GuideScreensScenario : Scenario
             game.Shot($"{turn}-arrow-{what}");
             game.Do(() => Events.Dispatch(CloseGuideCharTips));
             game.WaitForClose(EViewType.ViewGuideCharTips);
+        }
+    }
+
+    // The hand on each of the battle's controls that the script points at, beside it and over no words, with the
+    // controls that the script has shown by then: the cards, then a level to spend on one, then the invasion.
+    private static void ShowFingers(GameDriver game, string turn)
+    {
+        (string[] Calls, string Button)[] steps =
+        [
+            (["hide_invade", "show_skills", "show_stick"], "first_skill"),
+            (["level_up"], "skill_plus"),
+            (["show_invade", "fill_crystals"], "invade"),
+        ];
+        foreach (var (calls, button) in steps)
+        {
+            game.Do(() => GuideSystem.Instance.GuideCall?.HandleCall(calls));
+            game.Wait(1);
+            var row = Table.Instance.GetGuideButtonProp(button);
+            game.Expect(row is not null, $"the button {button}");
+            var control = game.WaitFor(
+                () =>
+                    row is null ? null
+                    : GuideButton.GetGuideButton(row) is { ActiveInHierarchy: true } shown ? shown
+                    : null,
+                button
+            );
+            game.Do(() => GuideButton.ShowGuideButton(button, []));
+            game.WaitForScreen(EViewType.ViewGuide);
+            game.Shot($"{turn}-finger-{button}");
+            var covered = GameDriver
+                .BoundsOf(game.WaitForNode("finger/motion/node"))
+                .Intersect(GameDriver.BoundsOf((RectTransform)control.Transform));
+            game.Expect(covered.Width <= Touch || covered.Height <= Touch, $"the hand beside {button}");
+            game.Do(() => Events.Dispatch(CloseGuide));
+            game.WaitForClose(EViewType.ViewGuide);
         }
     }
 
