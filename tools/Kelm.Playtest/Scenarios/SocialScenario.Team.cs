@@ -61,12 +61,28 @@ internal partial class SocialScenario
         game.Shot("team");
     }
 
+    // A new player's quest hint hangs below the quest entry, beside the marks over the own seat.
+    private static void ExpectReadyMarksClear(GameDriver game)
+    {
+        List<RectTransform> Marks() =>
+            game.FindAll("rectPrepareLogo").FindAll(mark => mark.SceneObject.ActiveInHierarchy);
+        game.WaitUntil(() => Marks().Count == 3, "every seat's ready mark");
+        game.Shot("ready");
+        var hint = (RectTransform)game.WaitForNode("questTips").Children[0];
+        var cover = GameDriver.BoundsOf(hint);
+        game.Expect(
+            Marks().TrueForAll(mark => !GameDriver.BoundsOf(mark).Overlaps(cover)),
+            $"the ready marks clear of the quest hint at {cover}: {string.Join(", ", Marks().Select(GameDriver.BoundsOf))}"
+        );
+    }
+
     private static void PlayTogether(GameDriver game, Companion bob, Companion cyd)
     {
         game.Tap("rectTags_2");
         bob.Do(new PrepareTeamReq { Prepare = true });
         cyd.Do(new PrepareTeamReq { Prepare = true });
         game.Tap("btnPrepare");
+        ExpectReadyMarksClear(game);
         bob.JoinBattle();
         cyd.JoinBattle();
         game.WaitForScreen(EViewType.ViewMatchSucessCountdown, 60);
