@@ -92,6 +92,16 @@ internal sealed class BroadcastsScenario : Scenario
             Events.Dispatch(BattleInvadeBackSuccess, self, 0, 2);
         });
         game.WaitForText(LanMgr.Instance.Format("broadcast_invade_back_success_format", 2));
+        // Slid in, the cards of the own team's trips stand wholly on the screen, their portraits too.
+        game.Shot($"{turn}-back", settleSeconds: 0.5);
+        foreach (var card in game.FindAll("own_invade_broadcast_item/content"))
+        {
+            var box = GameDriver.BoundsOf(card);
+            game.Expect(
+                box.XMin >= 0 && box.YMin >= 0 && box.XMax <= Screen.Width && box.YMax <= Screen.Height,
+                $"the own team's trip card ({box}) on the screen ({turn})"
+            );
+        }
         game.Do(() => Events.Dispatch(BattleInvadeBackSuccess, second, 0, 0));
         game.WaitForNode("imgKillHeroAceLogo");
         game.Shot($"{turn}-ace");
