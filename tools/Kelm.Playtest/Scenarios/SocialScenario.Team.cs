@@ -61,19 +61,25 @@ internal partial class SocialScenario
         game.Shot("team");
     }
 
-    // A new player's quest hint hangs below the quest entry, beside the marks over the own seat.
+    // A new player's quest hint hangs below the quest entry, and the tip that a team message has come under the rank,
+    // both beside the marks over the seats.
     private static void ExpectReadyMarksClear(GameDriver game)
     {
         List<RectTransform> Marks() =>
             game.FindAll("rectPrepareLogo").FindAll(mark => mark.SceneObject.ActiveInHierarchy);
         game.WaitUntil(() => Marks().Count == 3, "every seat's ready mark");
         game.Shot("ready");
-        var hint = (RectTransform)game.WaitForNode("questTips").Children[0];
-        var cover = GameDriver.BoundsOf(hint);
-        game.Expect(
-            Marks().TrueForAll(mark => !GameDriver.BoundsOf(mark).Overlaps(cover)),
-            $"the ready marks clear of the quest hint at {cover}: {string.Join(", ", Marks().Select(GameDriver.BoundsOf))}"
-        );
+        var quests = (RectTransform)game.WaitForNode("questTips").Children[0];
+        var chat = game.WaitForNode("btnOpenTeamChat");
+        List<RectTransform> hints = [quests, chat, .. game.FindAll("btnOpenTeamChat/tail")];
+        foreach (var hint in hints.FindAll(hint => hint.SceneObject.ActiveInHierarchy))
+        {
+            var cover = GameDriver.BoundsOf(hint);
+            game.Expect(
+                Marks().TrueForAll(mark => !GameDriver.BoundsOf(mark).Overlaps(cover)),
+                $"the ready marks clear of {hint.Name} at {cover}: {string.Join(", ", Marks().Select(GameDriver.BoundsOf))}"
+            );
+        }
     }
 
     private static void PlayTogether(GameDriver game, Companion bob, Companion cyd)
