@@ -227,7 +227,7 @@ public sealed partial class GameDriver
                 return;
             }
 
-            var bounds = graphic is Text text ? ScreenBounds(rect, text.LetterBounds) : BoundsOf(rect);
+            var bounds = graphic is Text text ? LettersOf(text) : BoundsOf(rect);
             if (graphic is not null && Shows(graphic, state.Alpha) && Crosses(bounds, state.Clip))
             {
                 found.Add(
@@ -314,7 +314,7 @@ public sealed partial class GameDriver
                 && (
                     pointer.Screen == EViewType.ViewFreeGuide
                     || !IsCoachTip(pointer) && !isForced
-                    || control is not null && IsWithin(text.Node, control)
+                    || control is not null && text.Node.IsChildOf(control)
                 )
             );
             if (cover is not null)
@@ -326,18 +326,6 @@ public sealed partial class GameDriver
 
     private static bool IsCoachTip(DrawnItem item) =>
         item.Screen == EViewType.ViewGuide && HasAncestor(item.Node, "tipsRect");
-
-    private static bool IsWithin(Transform? node, Transform outer)
-    {
-        for (; node is not null; node = node.Parent)
-        {
-            if (node == outer)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     private static bool IsRead(DrawnItem text) =>
         !(text.Screen is { } type && WithTheUnit.Contains(type)) || HasAncestor(text.Node, "selfHeroRect");
@@ -468,9 +456,11 @@ public sealed partial class GameDriver
             _ => graphic.GetType() != typeof(Graphic),
         };
 
-    private static Rect ScreenBounds(RectTransform node, Rect local)
+    /// <summary>On the screen, the box of a text's letters rather than of its node.</summary>
+    public static Rect LettersOf(Text text)
     {
-        var (a, b) = (node.LocalToScreenPoint(local.Min), node.LocalToScreenPoint(local.Max));
+        var (node, letters) = (text.RectTransform, text.LetterBounds);
+        var (a, b) = (node.LocalToScreenPoint(letters.Min), node.LocalToScreenPoint(letters.Max));
         return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
@@ -480,7 +470,8 @@ public sealed partial class GameDriver
         && inner.XMax <= outer.XMax + Tolerance
         && inner.YMax <= outer.YMax + Tolerance;
 
-    private static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > Tolerance, Height: > Tolerance };
+    /// <summary>Whether two boxes on the screen overlap by more than a touch.</summary>
+    internal static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > Tolerance, Height: > Tolerance };
 
     // A list shows its rows partly while they scroll by.
     /// <summary>Whether a tween or a clip on its way moves, turns or scales the node or one that carries it.</summary>

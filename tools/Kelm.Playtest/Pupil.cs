@@ -11,9 +11,6 @@ internal sealed class Pupil(GameDriver game)
     private const float Reach = 2;
     private const int RivalEid = 4;
 
-    // Screen points by which a pointer may lie on its control's edge.
-    private const float Touch = 4;
-
     /// <summary>Screens that only ask to be clicked away, the topmost first, with the node to click.</summary>
     private static readonly (EViewType Screen, string Node)[] Notices =
     [
@@ -136,9 +133,8 @@ internal sealed class Pupil(GameDriver game)
             return;
         }
 
-        var covered = GameDriver.BoundsOf(hand).Intersect(GameDriver.BoundsOf(target));
         game.Expect(
-            covered.Width <= Touch || covered.Height <= Touch,
+            !GameDriver.Crosses(GameDriver.BoundsOf(hand), GameDriver.BoundsOf(target)),
             $"the hand beside {control.Name} at {GuideSystem.Instance.Progress}, not over it"
         );
     }
@@ -146,16 +142,18 @@ internal sealed class Pupil(GameDriver game)
     /// <summary>The coach, who sends the player to the Battle button at the end, leaves it in sight.</summary>
     private void ExpectClear(string cover, string control)
     {
-        if (game.Find(cover) is not { } panel || game.Find(control) is not { } target || !IsShown(target))
+        if (game.Find(cover) is not { } panel || game.Find(control) is not { } target || !IsShownInTheLobby(target))
         {
             return;
         }
 
-        var covered = GameDriver.BoundsOf(panel).Intersect(GameDriver.BoundsOf(target));
-        game.Expect(covered.Width <= Touch || covered.Height <= Touch, $"{cover} clear of {control}");
+        game.Expect(
+            !GameDriver.Crosses(GameDriver.BoundsOf(panel), GameDriver.BoundsOf(target)),
+            $"{cover} clear of {control}"
+        );
     }
 
-    private static bool IsShown(RectTransform node) =>
+    private static bool IsShownInTheLobby(RectTransform node) =>
         node.SceneObject.ActiveInHierarchy
         && UIMgr.Instance.GetView(EViewType.ViewPrepareBattle) is { } lobby
         && lobby.IsShowing();

@@ -140,30 +140,9 @@ public sealed class SettlementTests : IDisposable
         var bounds = GameDriver.BoundsOf(tip);
         return page
             .SceneObject.GetComponentsInChildren<Text>()
-            .Where(text => text.Value.Trim() != "" && !IsWithin(text.Transform, tip))
-            .Where(text => LettersOf(text).Intersect(bounds) is { Width: > 1, Height: > 1 })
+            .Where(text => text.Value.Trim() != "" && !text.Transform.IsChildOf(tip))
+            .Where(text => GameDriver.LettersOf(text).Intersect(bounds) is { Width: > 1, Height: > 1 })
             .Select(text => text.Value);
-
-        static bool IsWithin(Transform? node, Transform outer)
-        {
-            for (; node is not null; node = node.Parent)
-            {
-                if (node == outer)
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-
-        static Rect LettersOf(Text text)
-        {
-            var (a, b) = (
-                text.RectTransform.LocalToScreenPoint(text.LetterBounds.Min),
-                text.RectTransform.LocalToScreenPoint(text.LetterBounds.Max)
-            );
-            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
-        }
     }
 
     private void Open() => mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSettlement));

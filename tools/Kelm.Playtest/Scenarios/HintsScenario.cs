@@ -8,9 +8,6 @@ namespace Kelm.Playtest;
 /// </summary>
 internal sealed class HintsScenario : Scenario
 {
-    // Screen points by which an arrow may lie on its control's edge.
-    private const float Touch = 4;
-
     protected override void Play(GameDriver game)
     {
         game.SignIn();
@@ -67,9 +64,8 @@ internal sealed class HintsScenario : Scenario
             game.WaitFor(() => GuideButton.GetShowingView(screen)?.GetGuideButton(button, [1]), $"{button}").Transform;
         var tip = GameDriver.BoundsOf(game.WaitForNode("free_guide_item/textRect"));
         var arrow = GameDriver.BoundsOf(game.WaitForNode("free_guide_item/motion/node"));
-        var pointed = arrow.Intersect(GameDriver.BoundsOf(target));
         game.Expect(
-            pointed.Width <= Touch || pointed.Height <= Touch,
+            !GameDriver.Crosses(arrow, GameDriver.BoundsOf(target)),
             $"the arrow of \"{textKey}\" beside its control"
         );
         foreach (var node in clear.Select(path => game.WaitForNode(path)).Append(target))
