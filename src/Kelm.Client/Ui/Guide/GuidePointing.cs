@@ -7,6 +7,12 @@ internal static class GuidePointing
     public const string BubbleInRight = "guide_tips_in_rightup";
     public const string BubbleOut = "guide_tips_out_leftup";
 
+    // The node of a pointer's art that stands off from the control; the art's tip is at its origin.
+    private const string ReachNode = "reach";
+
+    // A large control is pointed at a little inside its edge, so that the pointer stays near its middle.
+    private const float MostReach = 200;
+
     /// <summary>The art points down. Any other value than the four directions changes nothing.</summary>
     public static void Point(RectTransform carrier, GuideDirType direction)
     {
@@ -24,12 +30,6 @@ internal static class GuidePointing
         carrier.LocalScale = new(1, direction == GuideDirType.Up ? -1 : 1, 1);
         carrier.Rotation = Quaternion.Euler(0, 0, angle);
     }
-
-    /// <summary>The node of a pointer's art that stands off from the control; the art's tip is at its origin.</summary>
-    public const string ReachNode = "reach";
-
-    // A large control is pointed at a little inside its edge, so that the pointer stays near its middle.
-    private const float MostReach = 200;
 
     /// <summary>
     /// Stands the pointer's art beside the control, on the side that it points from, so that its tip touches the
