@@ -15,9 +15,6 @@ internal sealed class GuideScreensScenario : Scenario
     private const int Welcome = 1;
     private const int Remark = 2;
 
-    // Screen points by which a hand may lie on its control's edge.
-    private const float Touch = 4;
-
     private static BattleSystem Mirror => BattleSystem.Instance;
     private static EventMgr Events => EventMgr.Instance;
 
@@ -137,10 +134,11 @@ internal sealed class GuideScreensScenario : Scenario
             game.Do(() => GuideButton.ShowGuideButton(button, []));
             game.WaitForScreen(EViewType.ViewGuide);
             game.Shot($"{turn}-finger-{button}");
-            var covered = GameDriver
-                .BoundsOf(game.WaitForNode("finger/motion/node"))
-                .Intersect(GameDriver.BoundsOf((RectTransform)control.Transform));
-            game.Expect(covered.Width <= Touch || covered.Height <= Touch, $"the hand beside {button}");
+            var hand = GameDriver.BoundsOf(game.WaitForNode("finger/motion/node"));
+            game.Expect(
+                !GameDriver.Crosses(hand, GameDriver.BoundsOf((RectTransform)control.Transform)),
+                $"the hand beside {button}"
+            );
             game.Do(() => Events.Dispatch(CloseGuide));
             game.WaitForClose(EViewType.ViewGuide);
         }
