@@ -2,8 +2,9 @@ namespace Kelm.Game;
 
 /// <summary>
 /// Fades a notice out while the open strengthening choice, the overtime banner or the bar of the own hero's trip with
-/// its label lies over it, or the layout editor is open, and back in when that closes or moves away. Below the hero, where the notices stack, an
-/// upright screen has no room for the choice or the trip's bar beside them, and a wide one none for the banner.
+/// its label lies over it, or the layout editor is open, and back in when that closes or moves away. Below the hero,
+/// where the notices stack, an upright screen has no room for the choice or the trip's bar beside them, and a wide one
+/// none for the banner.
 /// </summary>
 internal static class NoticeCover
 {
