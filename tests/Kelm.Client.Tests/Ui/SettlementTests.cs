@@ -39,7 +39,7 @@ public sealed class SettlementTests : IDisposable
     public void A_defeat_shows_the_loss_and_counts_towards_a_chest_with_a_tip_only_the_first_times()
     {
         Vote(Invalid, Invalid, Invalid);
-        var covered = new List<string>();
+        var faults = new List<string>();
         var tips = Enumerable
             .Range(0, 4)
             .Select(_ =>
@@ -47,7 +47,7 @@ public sealed class SettlementTests : IDisposable
                 mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseSettlement));
                 Open();
                 mGame.Wait(1);
-                covered.AddRange(WordsUnderTheTip());
+                faults.AddRange(FaultsOfTheTip());
                 // As in the tutorial, where the chest stands alone in the middle.
                 mGame.Do(() =>
                 {
@@ -55,12 +55,12 @@ public sealed class SettlementTests : IDisposable
                     UIUtils.SetActive(mGame.Find("rectGoldNode"), false);
                 });
                 mGame.Wait(0.5);
-                covered.AddRange(WordsUnderTheTip());
+                faults.AddRange(FaultsOfTheTip());
                 return mGame.Find("rectLoseChestTips") is not null;
             });
 
         Assert.Equal([true, true, true, false], [.. tips]);
-        Assert.Empty(covered);
+        Assert.Empty(faults);
         Assert.Equal("-12", mGame.TextOf("textRankExp"));
         Assert.NotNull(mGame.Find("rectResultFailed"));
         Assert.Equal(0.5f, mGame.Find("imgLoseChest")?.GetComponent<Image>()?.FillAmount);
@@ -126,8 +126,8 @@ public sealed class SettlementTests : IDisposable
 
     public void Dispose() => mGame.Dispose();
 
-    /// <summary>The page's words that the defeat tip lies over, beside its own.</summary>
-    private IEnumerable<string> WordsUnderTheTip()
+    /// <summary>The page's words that the defeat tip lies over, beside its own, and whether it leaves its panel.</summary>
+    private IEnumerable<string> FaultsOfTheTip()
     {
         if (
             mGame.Find("rectLoseChestTips") is not { } tip
@@ -138,11 +138,18 @@ public sealed class SettlementTests : IDisposable
         }
 
         var bounds = GameDriver.BoundsOf(tip);
-        return page
+        var words = page
             .SceneObject.GetComponentsInChildren<Text>()
             .Where(text => text.Value.Trim() != "" && !text.Transform.IsChildOf(tip))
             .Where(text => GameDriver.LettersOf(text).Intersect(bounds) is { Width: > 1, Height: > 1 })
-            .Select(text => text.Value);
+            .Select(text => $"over \"{text.Value}\"");
+        // The rewards panel, which holds the chest.
+        var within = mGame.Find("rectAwardContent")?.Parent is RectTransform panel
+            ? GameDriver.BoundsOf(panel).Intersect(bounds)
+            : bounds;
+        return within.Width < bounds.Width - 1 || within.Height < bounds.Height - 1
+            ? words.Append($"past its panel at {bounds}")
+            : words;
     }
 
     private void Open() => mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSettlement));
