@@ -24,6 +24,20 @@ internal sealed class Pupil(GameDriver game)
         (EViewType.ViewSkillCardLevelUp, "btnBg"),
     ];
 
+    /// <summary>The controls over the field that would hide a team-mate's name.</summary>
+    private static readonly string[] Controls =
+    [
+        "skillSlotRects_0",
+        "skillSlotRects_1",
+        "skillSlotRects_2",
+        "moveJoystickCanvasGroup",
+        "rectBtnInvade",
+    ];
+
+    /// <summary>How far a team-mate may have gone from its start and still stand there.</summary>
+    private const float Still = 0.2f;
+
+    private readonly Dictionary<int, Vector3> mStarts = [];
     private string mSeen = "";
 
     private static BattleSystem Mirror => BattleSystem.Instance;
@@ -87,7 +101,45 @@ internal sealed class Pupil(GameDriver game)
         if (scene != mSeen)
         {
             game.Shot(mSeen = scene);
+            ExpectMatesInSight();
         }
+    }
+
+    /// <summary>While the team-mates stand where the tutorial puts them, no control hides their names.</summary>
+    private void ExpectMatesInSight()
+    {
+        if (Mirror.GetEntityInfo(Mirror.GetSelfHeroEid()) is not { } self)
+        {
+            return;
+        }
+
+        var mates = Mirror
+            .GetEntityInfos()
+            .Where(entity => entity.HeroInfo is not null && entity.Eid != self.Eid)
+            .Where(entity => entity.HeroInfo.FactionType == self.HeroInfo.FactionType);
+        foreach (var mate in mates)
+        {
+            mStarts.TryAdd(mate.Eid, mate.WorldPosition);
+            if ((mate.WorldPosition - mStarts[mate.Eid]).Length > Still)
+            {
+                continue;
+            }
+
+            var nickName = HudUtils.NickNameOf(mate.HeroInfo);
+            var name = game.FindAll("playerName")
+                .FirstOrDefault(name =>
+                    name.SceneObject.ActiveInHierarchy && name.GetComponent<Text>()?.Value == nickName
+                );
+            var cover = Controls
+                .SelectMany(game.FindAll)
+                .FirstOrDefault(control =>
+                    control.SceneObject.ActiveInHierarchy && name is not null && Crosses(name, control)
+                );
+            game.Expect(cover is null, $"{nickName}'s name clear of {cover?.Name} at {GuideSystem.Instance.Progress}");
+        }
+
+        static bool Crosses(RectTransform a, RectTransform b) =>
+            GameDriver.Crosses(GameDriver.BoundsOf(a), GameDriver.BoundsOf(b));
     }
 
     private void Act()
