@@ -294,6 +294,8 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void Following_the_camera_and_the_heroes_health_allocates_nothing()
     {
+        // Warmed up twice, since what the earlier tests of the process leave behind can still do one-time work then.
+        Frames();
         Frames();
 
         Assert.Equal(0, Frames());
