@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Google.Protobuf;
+using ICSharpCode.SharpZipLib.BZip2;
 using Proto.Resource;
 
 namespace Kelm.Client.Tests;
@@ -32,6 +33,7 @@ public sealed class UpdaterTests : IDisposable
     };
     private byte[] mPatch = Convert.FromBase64String(Patch);
     private int mAddedSizeCut;
+    private int mListedExtra;
     private byte[] mArchive = [];
     private string mDigest = "";
     private bool mCutsFirstDownload;
@@ -89,6 +91,33 @@ public sealed class UpdaterTests : IDisposable
         Assert.StartsWith(step, Update());
         Assert.Equal(OldText, NextStart(Note));
         Assert.False(File.Exists(PathUtils.GetFullPathInPersistentRoot("/escape")));
+    }
+
+    [Theory]
+    [InlineData("file of 64 MB", "unzip: readme holds more than")]
+    [InlineData("patch says 2 GB", "patch: The patch makes 2000000000 bytes")]
+    [InlineData("empty steps", "patch: The patch makes 20000000 bytes")]
+    public void An_archive_cannot_raise_the_limits_that_the_update_list_sets(string fault, string step)
+    {
+        // The archive's own list gives each of its files the largest size that it can say.
+        (mPatched.ResourceSize, mPatched.PatchSize) = (int.MaxValue, int.MaxValue);
+        mListedExtra = int.MaxValue;
+        if (fault == "patch says 2 GB")
+        {
+            BitConverter.TryWriteBytes(mPatch.AsSpan(24), 2_000_000_000L);
+        }
+        else if (fault == "empty steps")
+        {
+            mPatch = EmptySteps(200_000, 20_000_000);
+        }
+
+        Publish(extraLength: fault == "file of 64 MB" ? (64 << 20) + 1 : 1);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+
+        // Refused before anything of the size claimed is allocated or worked through.
+        Assert.StartsWith(step, Update());
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - allocated, 0, 64 << 20);
+        Assert.Equal(OldText, NextStart(Note));
     }
 
     [Fact]
@@ -158,6 +187,37 @@ public sealed class UpdaterTests : IDisposable
         return outcome;
     }
 
+    /// <summary>A patch whose control block holds only steps that write nothing, packed into a few kilobytes.</summary>
+    private static byte[] EmptySteps(int steps, long declared)
+    {
+        static byte[] Compressed(long length)
+        {
+            var packed = new MemoryStream();
+            using (var bzip = new BZip2OutputStream(packed))
+            {
+                var zeros = new byte[1 << 16];
+                for (var left = length; left > 0; left -= zeros.Length)
+                {
+                    bzip.Write(zeros, 0, (int)Math.Min(left, zeros.Length));
+                }
+            }
+            return packed.ToArray();
+        }
+
+        var (control, empty) = (Compressed(steps * 24L), Compressed(0));
+        var patch = new MemoryStream();
+        patch.Write("BSDIFF40"u8);
+        foreach (var number in new[] { control.Length, empty.Length, declared })
+        {
+            patch.Write(BitConverter.GetBytes(number));
+        }
+
+        patch.Write(control);
+        patch.Write(empty);
+        patch.Write(empty);
+        return patch.ToArray();
+    }
+
     private void Publish(string extraEntry = "readme", int extraLength = 1)
     {
         ResourceItem[] bundles =
@@ -193,6 +253,17 @@ public sealed class UpdaterTests : IDisposable
             ResourceStatus = ResourceStatus.Add,
             ResourceSize = entries[name[1..]].Length - mAddedSizeCut,
         });
+        if (mListedExtra > 0)
+        {
+            added = added.Append(
+                new()
+                {
+                    ResourceName = "/" + extraEntry,
+                    ResourceStatus = ResourceStatus.Add,
+                    ResourceSize = mListedExtra,
+                }
+            );
+        }
         entries["diff_list"] = new DiffResourceList { Items = { added, mPatched } }.ToByteArray();
         var archive = new MemoryStream();
         using (var zip = new ZipArchive(archive, ZipArchiveMode.Create))

@@ -84,7 +84,7 @@ public sealed partial class GameUpdate
         {
             if (await VerifyDownloadMd5Async(archive, item.UpdateFileMd5, mismatch, cancel))
             {
-                await DownloadFinish(archive, cancel);
+                await DownloadFinish(archive, item.UpdateFileSize, cancel);
             }
         });
     }
@@ -119,8 +119,9 @@ public sealed partial class GameUpdate
         return error is null;
     }
 
-    private async Task DownloadFinish(string archive, CancellationToken cancel)
+    private async Task DownloadFinish(string archive, int listedSize, CancellationToken cancel)
     {
+        var allowance = UpdateFiles.AllowanceOf(listedSize);
         SLogger.Info("finish download update");
         ReleaseDownload();
         Trace(ResUpdateStepType.DownloadFinish);
@@ -133,7 +134,7 @@ public sealed partial class GameUpdate
                 OnUnzipStart,
                 (done, total) => OnUnzipProgress?.Invoke(done, total),
                 OnUnzipError,
-                report => UpdateFiles.Unzip(archive, report)
+                report => UpdateFiles.Unzip(archive, allowance, report)
             ),
             new(
                 "patch",
@@ -142,7 +143,7 @@ public sealed partial class GameUpdate
                 OnPatchStart,
                 OnPatchProgress,
                 OnPatchError,
-                UpdateFiles.DoPatch
+                report => UpdateFiles.DoPatch(allowance, report)
             ),
             new(
                 "install",

@@ -10,10 +10,15 @@ public static class UpdateFiles
     private const string ResourceListFile = "/res/resource";
     private const string DiffListFile = "diff_list";
 
-    // Bounds for what an archive may unpack to: a file may hold what the difference list gives as its size, or, when
-    // it gives none, as much as the largest file of the game with room to spare; the whole archive no more than this.
+    // Bounds for what an archive may unpack to. The archive's own difference list can only lower them: a file may hold
+    // what that list gives as its size, or, when it gives none, as much as the largest file of the game with room to
+    // spare; all of them together no more than the archive's size in the update list allows, and never more than this.
     private const int MaxUnlistedLength = 64 * 1024 * 1024;
     private const long MaxUnpackedLength = 1L << 30;
+
+    // The game's resources pack to about 40% of their size; an archive that claims to unpack to more than this many
+    // times its size is not one of them.
+    private const int MaxPackingRatio = 64;
 
     public static string GetGameUpdateDir() => PathUtils.GetFullPathInPersistentRoot("/gameupdate/").Replace('\\', '/');
 
@@ -47,14 +52,22 @@ public static class UpdateFiles
         SLogger.Info("delete update dir.");
     }
 
-    public static void Unzip(string archive, Action<int, int> report)
+    /// <summary>
+    /// What an archive may unpack to, and what its patches may add to the files that they change, given the archive's
+    /// size in the update list: that list is what the archive's digest is checked against, so the archive cannot raise it.
+    /// </summary>
+    public static long AllowanceOf(int listedArchiveSize) =>
+        Math.Min(MaxUnpackedLength, (long)Math.Max(listedArchiveSize, 0) * MaxPackingRatio);
+
+    /// <param name="allowance">What all the archive's files may hold together (<see cref="AllowanceOf"/>).</param>
+    public static void Unzip(string archive, long allowance, Action<int, int> report)
     {
         // Files that an earlier, failed update left here must not be installed with this one.
         Sdk.TXFileUtils.Delete(GetUnzipPath());
         Sdk.TXFileUtils.Delete(GetPatchPath());
         using var zip = new ZipFile(archive);
         var listed = ListedLengths(zip);
-        var room = MaxUnpackedLength;
+        var room = allowance;
         for (var i = 0; i < zip.Count; i++)
         {
             if (zip[i].IsFile)
@@ -108,10 +121,12 @@ public static class UpdateFiles
         return lengths;
     }
 
-    public static void DoPatch(Action<int, int> report)
+    /// <param name="allowance">What the patched files may grow by together (<see cref="AllowanceOf"/>).</param>
+    public static void DoPatch(long allowance, Action<int, int> report)
     {
         var items = ReadDiffList(Path.Combine(GetUnzipPath(), DiffListFile)).Items;
         Directory.CreateDirectory(GetPatchPath());
+        var growth = allowance;
         foreach (var (index, item) in items.Index())
         {
             if (item.ResourceStatus == ResourceStatus.Add)
@@ -120,7 +135,7 @@ public static class UpdateFiles
             }
             else if (item.ResourceStatus == ResourceStatus.Update)
             {
-                PatchToPatchPath(item);
+                growth -= PatchToPatchPath(item, growth);
             }
 
             report(index + 1, items.Count);
@@ -201,7 +216,9 @@ public static class UpdateFiles
         SLogger.InfoFormat("move file {0} to patch", source);
     }
 
-    private static void PatchToPatchPath(DiffResourceItem item)
+    /// <param name="growth">How much longer than the old file the new one may be.</param>
+    /// <returns>How much longer it is.</returns>
+    private static long PatchToPatchPath(DiffResourceItem item, long growth)
     {
         var installed = ResPath.Instance.GetBundleResourceItem(item.ResourceHash)
             ?? throw new IOException($"patch file {item.ResourceName} failed, can not find origin resource");
@@ -214,10 +231,13 @@ public static class UpdateFiles
         var target = Inside(GetPatchPath(), item.ResourceName);
         IOUtils.CreateDirIfNotExist(target);
         var patch = File.ReadAllBytes(Inside(GetUnzipPath(), item.PatchName));
-        File.WriteAllBytes(
-            target,
-            BinaryPatch.Apply(old, patch, item.ResourceSize > 0 ? item.ResourceSize : MaxUnlistedLength)
-        );
+        var most = Math.Min(item.ResourceSize > 0 ? item.ResourceSize : MaxUnlistedLength, old.Length + growth);
+        long written;
+        using (var result = File.Create(target))
+        {
+            written = BinaryPatch.Apply(old, patch, most, result);
+        }
+
         if (
             item.ResourceMd5 != ""
             && !item.ResourceMd5.Equals(Utils.GetMD5(target), StringComparison.OrdinalIgnoreCase)
@@ -227,6 +247,7 @@ public static class UpdateFiles
         }
 
         SLogger.Info((isPackaged ? "patch from streaming assets : " : "patch from persistent assets : ") + target);
+        return Math.Max(0, written - old.Length);
     }
 
     private static string Inside(string folder, string name) =>
