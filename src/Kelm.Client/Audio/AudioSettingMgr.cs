@@ -67,7 +67,7 @@ public sealed class AudioSettingMgr
             Storage.Instance.SetDefaultValue(Section, Defaults());
         }
         // The stored section itself, so that a change only has to ask for a save.
-        mSettings = Storage.Instance.GetValue<Audio>(Section);
+        mSettings = Storage.Instance.GetValue<Audio>(Section) ?? Defaults();
         OnSetMusicEnable(MusicEnable);
         OnSetMusicVolume(MusicVolume);
         OnSetSoundEnable(SoundEnable);

@@ -82,6 +82,19 @@ public sealed class HeroControlTests
     }
 
     [Fact]
+    public void A_hero_given_back_to_its_pool_forgets_its_seat_but_keeps_its_lock_flag()
+    {
+        using var battle = new Arena().Start();
+        var hero = Arena.Hero(4).hero;
+        hero.EnableLockType = true;
+
+        hero.Reset();
+
+        Assert.Equal((0, 0, true), (hero.Index, hero.TeamIndex, hero.EnableLockType));
+        Assert.Throws<InvalidOperationException>(() => hero.FighterData);
+    }
+
+    [Fact]
     public void The_AI_takes_an_idle_hero_spends_the_points_it_can_and_gives_it_back_at_a_move()
     {
         var arena = new Arena();

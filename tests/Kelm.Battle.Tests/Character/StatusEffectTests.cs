@@ -85,6 +85,9 @@ public sealed class StatusEffectTests
     [InlineData(1000, -300, 0, true)]
     [InlineData(1000, 300, 1300, false)]
     [InlineData(0, -300, 0, false)]
+    [InlineData(0, 300, 0, false)]
+    [InlineData(-1, -300, -1, false)]
+    [InlineData(-1, 300, 0, false)] // Time added to an effect without limit would end it.
     public void A_change_of_time_extends_an_effect_or_ends_it_unreported(
         int duration,
         int change,

@@ -268,7 +268,7 @@ public sealed class StartUpTests : IDisposable
         game.WaitForState(EGameState.Login);
         var section = GlobalStorageInfo.LanguageFieldNumber;
 
-        Storage.Instance.GetValue<Language>(section).LanguageId = 7;
+        Storage.Instance.GetValue<Language>(section)?.LanguageId = 7;
         Storage.Instance.Save();
         game.Wait(1);
 
@@ -285,7 +285,7 @@ public sealed class StartUpTests : IDisposable
         // A folder where the new file is made refuses the write.
         Directory.CreateDirectory(path + ".tmp");
 
-        Storage.Instance.GetValue<Language>(GlobalStorageInfo.LanguageFieldNumber).LanguageId = 7;
+        Storage.Instance.GetValue<Language>(GlobalStorageInfo.LanguageFieldNumber)?.LanguageId = 7;
         Storage.Instance.Save();
         game.Wait(1);
         Assert.NotEqual(7, Launcher.Instance.Lan.GetLocalStorageLanId());

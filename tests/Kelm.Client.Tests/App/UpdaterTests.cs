@@ -140,6 +140,32 @@ public sealed class UpdaterTests : IDisposable
     public void A_text_packed_with_a_password_comes_back() =>
         Assert.Equal(NewText, ZipTools.StringDeCompress(ZipTools.StringCompress(NewText, "key"), "key"));
 
+    [Fact]
+    public void The_folders_above_a_file_are_made_below_the_first_part_of_its_path()
+    {
+        var outer = Environment.CurrentDirectory;
+        var root = Directory.CreateTempSubdirectory("kelm-folders-");
+        try
+        {
+            Environment.CurrentDirectory = root.FullName;
+            IOUtils.CreateDirIfNotExist("data/file.bin");
+            Directory.CreateDirectory("root");
+            IOUtils.CreateDirIfNotExist(@"root\a/b/file.bin");
+
+            Assert.Equal(
+                ["root", "root/a", "root/a/b"],
+                root.EnumerateDirectories("*", SearchOption.AllDirectories)
+                    .Select(folder => Path.GetRelativePath(root.FullName, folder.FullName))
+                    .Order(StringComparer.Ordinal)
+            );
+        }
+        finally
+        {
+            Environment.CurrentDirectory = outer;
+            root.Delete(recursive: true);
+        }
+    }
+
     public void Dispose()
     {
         mServer.Dispose();

@@ -29,7 +29,9 @@ public sealed class BattleLayoutTests : IDisposable
         Table.Instance.GetGlobalProp(GlobalType.BattleHorizontalLayoutCount)?.Val = 1;
     }
 
-    private BattleLayoutInfo Stored => mStorage.GetValue<BattleLayoutInfo>(PlayerStorageInfo.LayoutInfoFieldNumber);
+    private BattleLayoutInfo Stored =>
+        mStorage.GetValue<BattleLayoutInfo>(PlayerStorageInfo.LayoutInfoFieldNumber)
+        ?? throw new InvalidOperationException("The layout section holds another type.");
     private float? MapX => mLayouts.GetLayoutProp(EBattleLayoutElementType.MiniMap)?.PosX;
 
     [Theory]

@@ -102,11 +102,11 @@ public sealed class LoaderTests : IDisposable
         using var log = new ErrorRecorder();
         PersistentFiles.WriteAllBytes("/storage", "global.bytes", [0x12, 0x7F]);
         Storage.Instance.Init();
-        Storage.Instance.GetValue<Language>(GlobalStorageInfo.LanguageFieldNumber).LanguageId = 4;
+        Storage.Instance.GetValue<Language>(GlobalStorageInfo.LanguageFieldNumber)?.LanguageId = 4;
         Storage.Instance.Release();
         Storage.Instance.Init();
 
-        Assert.Equal(4, Storage.Instance.GetValue<Language>(GlobalStorageInfo.LanguageFieldNumber).LanguageId);
+        Assert.Equal(4, Storage.Instance.GetValue<Language>(GlobalStorageInfo.LanguageFieldNumber)?.LanguageId);
         Assert.Equal([0x12, 0x7F], PersistentFiles.ReadAllBytes("/storage", "global.bytes.damaged"));
         Assert.Single(log.Errors);
         Storage.Instance.Release();

@@ -173,7 +173,8 @@ public sealed class RewardTests
         {
             unseen = PlayerSystem
                 .Instance.StorageSystem?.GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber)
-                .NewPortraitsId ?? unseen;
+                ?.NewPortraitsId
+                ?? unseen;
             unseen.Add(FirstPortrait);
             unseen.Add(LastPortrait);
         });

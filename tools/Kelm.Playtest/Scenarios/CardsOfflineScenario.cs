@@ -18,8 +18,9 @@ internal sealed class CardsOfflineScenario : Scenario
         game.Tap("btnSingleGame");
         var tutorialLevel = Table.Instance.GetGuideInitData(TutorialBattle)?.LevelId ?? 0;
         game.Do(() =>
-            Storage.Instance.GetValue<DebugInfo>(GlobalStorageInfo.DebugInfoFieldNumber).LocalSelectLevel =
-                tutorialLevel
+            Storage
+                .Instance.GetValue<DebugInfo>(GlobalStorageInfo.DebugInfoFieldNumber)
+                ?.LocalSelectLevel = tutorialLevel
         );
         page.Open();
         var ordinary = Table.Instance.GetLevels().Where(level => level.Id != tutorialLevel).ToList();

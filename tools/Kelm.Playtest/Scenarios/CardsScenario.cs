@@ -44,7 +44,7 @@ internal sealed class CardsScenario : Scenario
         game.WaitUntil(() => SkillCardRows.PiecesHeld(MalletSlam) > 0, "the pieces");
         PlayerSystem
             .Instance.StorageSystem?.GetValue<NewSkillCardInfo>(PlayerStorageInfo.NewSkillCardIdFieldNumber)
-            .NewSkillCardId.Add(MalletSlam);
+            ?.NewSkillCardId.Add(MalletSlam);
         PlayerSystem.Instance.StorageSystem?.Save();
         game.Restart();
     }

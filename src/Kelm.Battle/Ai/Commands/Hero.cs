@@ -72,8 +72,8 @@ public sealed partial class Hero : EntityComponent
     public override void Reset()
     {
         mFighterData = null;
+        // The lock flag is its setter's to clear.
         Index = TeamIndex = AttackMode = SearchTargetMode = mNormalAttackSearchTargetMode = 0;
-        EnableLockType = false;
     }
 
     private void OnDead(Entity dead, Entity? killer)

@@ -70,7 +70,10 @@ public abstract class StatusEffect : IPoolObj
 
     public void ChangeLeftTime(int deltaTime)
     {
-        if (NeedDelete || deltaTime == 0 || mConfigerDuration <= 0)
+        // A row of duration 0 has no time to change. A negative duration means no limit as well: time taken off is
+        // still counted, but time added would give the effect a limit, shorter than that time from its start, so
+        // that lengthening it would end it.
+        if (NeedDelete || deltaTime == 0 || mConfigerDuration == 0 || (deltaTime > 0 && Duration < 0))
         {
             return;
         }

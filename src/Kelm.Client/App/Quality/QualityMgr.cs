@@ -21,7 +21,7 @@ public sealed class QualityMgr : Singleton<QualityMgr>
     public double PerfTestUseTime { get; private set; }
 
     private static IDictionary<string, int> Stored =>
-        Storage.Instance.GetValue<Quality>(GlobalStorageInfo.QualityFieldNumber).QualityValues;
+        Storage.Instance.GetValue<Quality>(GlobalStorageInfo.QualityFieldNumber)?.QualityValues ?? [];
 
     public void Init()
     {

@@ -25,9 +25,12 @@ public sealed class PlayerStorageSystem
         mPlayerStorage = null;
     }
 
-    /// <summary>The live section of that field number of <see cref="PlayerStorageInfo"/>; a detached one while the store is closed.</summary>
-    public T GetValue<T>(int section)
-        where T : class, IMessage, new() => mPlayerStorage?.Get<T>(section) ?? new();
+    /// <summary>
+    /// The live section of that field number of <see cref="PlayerStorageInfo"/>; a detached one while the store is
+    /// closed, and null when the section holds another type.
+    /// </summary>
+    public T? GetValue<T>(int section)
+        where T : class, IMessage, new() => mPlayerStorage is null ? new() : mPlayerStorage.Get<T>(section);
 
     public void Save() => mPlayerStorage?.MarkDirty();
 

@@ -44,7 +44,8 @@ public sealed class Storage : Singleton<Storage>
     /// <param name="section">A field number of <see cref="GlobalStorageInfo"/>.</param>
     public bool HasValue(int section) => Open.Has(section);
 
-    public T GetValue<T>(int section)
+    /// <returns>Null when the section holds another type.</returns>
+    public T? GetValue<T>(int section)
         where T : class, IMessage => Open.Get<T>(section);
 
     public void SetDefaultValue(int section, IMessage value) => Open.Set(section, value);

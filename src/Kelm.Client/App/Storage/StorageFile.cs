@@ -25,8 +25,8 @@ public sealed class StorageFile<TRecord>
 
     public void Set(int section, IMessage value) => Field(section).Accessor.SetValue(mRecord, value);
 
-    /// <summary>The live section, made empty when it is absent.</summary>
-    public T Get<T>(int section)
+    /// <summary>The live section, made empty when it is absent; null when the section holds another type.</summary>
+    public T? Get<T>(int section)
         where T : class, IMessage
     {
         if (!Has(section))
@@ -34,7 +34,7 @@ public sealed class StorageFile<TRecord>
             Set(section, Field(section).MessageType.Parser.ParseFrom(ByteString.Empty));
         }
 
-        return (T)Field(section).Accessor.GetValue(mRecord);
+        return Field(section).Accessor.GetValue(mRecord) as T;
     }
 
     public void MarkDirty() => IsDirty = mIsUnwritten = true;

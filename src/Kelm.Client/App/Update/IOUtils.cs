@@ -8,9 +8,24 @@ public static class IOUtils
 
     public static bool IsDiskFull(Exception exception) => (uint)exception.HResult is HandleDiskFull or DiskFull;
 
-    /// <summary>Creates the folders above a file.</summary>
-    public static void CreateDirIfNotExist(string fillFullPath) =>
-        new FileInfo(fillFullPath.Replace('\\', '/')).Directory?.Create();
+    /// <summary>
+    /// Creates the folders above a file from the second part of its path down: the first part of a relative path is
+    /// the caller's to make, and that of an absolute path is empty.
+    /// </summary>
+    public static void CreateDirIfNotExist(string fillFullPath)
+    {
+        var path = fillFullPath.Replace('\\', '/');
+        if (File.Exists(path) || path.LastIndexOf('/') is not (> 0 and var end))
+        {
+            return;
+        }
+
+        var parts = path[..end].Split('/');
+        for (var i = 2; i <= parts.Length; i++)
+        {
+            Directory.CreateDirectory(string.Join('/', parts[..i]));
+        }
+    }
 
     public static void CreateAllSubPath(string parentDir, string relativePath)
     {

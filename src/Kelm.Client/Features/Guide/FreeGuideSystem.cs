@@ -15,7 +15,7 @@ public sealed class FreeGuideSystem : Singleton<FreeGuideSystem>
     private static PlayerStorageSystem? Store => PlayerSystem.Instance.StorageSystem;
 
     private static ICollection<int> Finished =>
-        Store?.GetValue<FreeGuideProcessInfo>(PlayerStorageInfo.FreeGuideProcessInfoFieldNumber).FinishedProcess ?? [];
+        Store?.GetValue<FreeGuideProcessInfo>(PlayerStorageInfo.FreeGuideProcessInfoFieldNumber)?.FinishedProcess ?? [];
 
     /// <summary>The first lesson that is still to do and whose precondition holds; 0 for none.</summary>
     public static int GetCurProcess() =>

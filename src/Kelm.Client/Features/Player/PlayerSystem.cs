@@ -116,7 +116,7 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
 
         storage
             .GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber)
-            .NewPortraitsId.Add(portrait.PortraitId);
+            ?.NewPortraitsId.Add(portrait.PortraitId);
         storage.Save();
     }
 }

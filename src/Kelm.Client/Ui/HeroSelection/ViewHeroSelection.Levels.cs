@@ -6,7 +6,7 @@ namespace Kelm.Game;
 public sealed partial class ViewHeroSelection
 {
     private static DebugInfo StoredChoice =>
-        Storage.Instance.GetValue<DebugInfo>(GlobalStorageInfo.DebugInfoFieldNumber);
+        Storage.Instance.GetValue<DebugInfo>(GlobalStorageInfo.DebugInfoFieldNumber) ?? new();
 
     /// <summary>
     /// The levels that practice offers, in table order. A tutorial battle's level is left out: its script brings the

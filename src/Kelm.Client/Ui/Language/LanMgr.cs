@@ -9,7 +9,8 @@ public sealed class LanMgr : Singleton<LanMgr>
     private int mLanId;
     private Dictionary<string, string>? mLanDic;
 
-    private static Language Stored => Storage.Instance.GetValue<Language>(GlobalStorageInfo.LanguageFieldNumber);
+    private static Language Stored =>
+        Storage.Instance.GetValue<Language>(GlobalStorageInfo.LanguageFieldNumber) ?? new();
 
     public void Init()
     {

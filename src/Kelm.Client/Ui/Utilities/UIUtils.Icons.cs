@@ -26,29 +26,29 @@ public static partial class UIUtils
     public static string GetPassiveSkillIcon(string? name) => Icon("passive_skill", name);
 
     public static string GetCurrencySmallIcon(int id) =>
-        Icon("currency_small", Table.Instance.GetCurrencyProp(id)?.Icon);
+        RowIcon("currency_small", Table.Instance.GetCurrencyProp(id)?.Icon);
 
     public static string GetCurrencyCardIcon(int currencyId) =>
-        GetSkillCardIcon(Table.Instance.GetCurrencyProp(currencyId)?.Icon);
+        RowIcon("skill_cards", Table.Instance.GetCurrencyProp(currencyId)?.Icon);
 
     public static string GetChestCardIcon(int chestId, int rankGrade) =>
-        GetSkillCardIcon(Table.Instance.GetChestRankGradeProp(chestId, rankGrade)?.Icon);
+        RowIcon("skill_cards", Table.Instance.GetChestRankGradeProp(chestId, rankGrade)?.Icon);
 
     public static string GetPortraitPath(int portraitId) =>
-        Icon("portrait", Table.Instance.GetRolePortraitProp(portraitId)?.PortraitPath);
+        RowIcon("portrait", Table.Instance.GetRolePortraitProp(portraitId)?.PortraitPath);
 
     public static string GetRankGradeIcon(int rankGradeId) =>
-        Icon("rank_grade", Table.Instance.GetRankGradeProp(rankGradeId)?.Icon);
+        RowIcon("rank_grade", Table.Instance.GetRankGradeProp(rankGradeId)?.Icon);
 
     public static string GetMapIconBig(int levelId) =>
-        Icon("map_icon_big", Table.Instance.GetLevelProp(levelId)?.MapIconBig);
+        RowIcon("map_icon_big", Table.Instance.GetLevelProp(levelId)?.MapIconBig);
 
     public static string GetSkillCardIcon(int skillId) => GetSkillCardIcon(FirstStageOf(skillId)?.Icon);
 
     public static string GetPassiveSkillIcon(int skillId) => GetPassiveSkillIcon(FirstStageOf(skillId)?.Icon);
 
     public static string GetSkillStrengthenIcon(int skillId) =>
-        Icon("skill_strengthen", FirstStageOf(skillId)?.StrengthenIcon);
+        RowIcon("skill_strengthen", FirstStageOf(skillId)?.StrengthenIcon);
 
     /// <summary>The frames of an animated expression, in order.</summary>
     public static void GetBattleQuickChatExpressionRes(int expressionId, out List<string> res) =>
@@ -83,8 +83,11 @@ public static partial class UIUtils
             _ => GetAssetIcon(type, id),
         };
 
-    private static string Icon(string folder, string? name) =>
-        string.IsNullOrEmpty(name) ? "" : $"{IconFolder}{folder}/{name}.png";
+    private static string Icon(string folder, string? name) => string.IsNullOrEmpty(name) ? "" : RowIcon(folder, name);
+
+    /// <summary>Only a missing row gives the empty text: an empty field of a row still names the folder's path.</summary>
+    private static string RowIcon(string folder, string? field) =>
+        field is null ? "" : $"{IconFolder}{folder}/{field}.png";
 
     private static SubSkillProp? FirstStageOf(int skillId)
     {

@@ -15,7 +15,7 @@ public sealed partial class ViewBattle
             ? LocalPlayerSystem.Instance.GetSearchBtnShow()
             : PlayerSystem
                 .Instance.StorageSystem?.GetValue<BattleSettingInfo>(PlayerStorageInfo.BattleSettingInfoFieldNumber)
-                .IsShowSearchBtn == true;
+                ?.IsShowSearchBtn == true;
 
     private void InstallAttack()
     {

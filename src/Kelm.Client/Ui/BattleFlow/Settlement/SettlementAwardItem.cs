@@ -36,8 +36,10 @@ public sealed class SettlementAwardItem : ItemBase<ScriptSettlementAwardItem>
             return false;
         }
 
-        var stored = storage.GetValue<SettlementInfo>(PlayerStorageInfo.SettlementInfoFieldNumber);
-        if (stored.FailedChestTipsCount >= Table.Instance.GetGlobalInt(GlobalType.SettlementLoseChestTips))
+        if (
+            storage.GetValue<SettlementInfo>(PlayerStorageInfo.SettlementInfoFieldNumber) is not { } stored
+            || stored.FailedChestTipsCount >= Table.Instance.GetGlobalInt(GlobalType.SettlementLoseChestTips)
+        )
         {
             return false;
         }

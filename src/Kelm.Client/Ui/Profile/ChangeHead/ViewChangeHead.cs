@@ -11,7 +11,7 @@ public sealed class ViewChangeHead : ViewBase<ScriptChangeHead>
 
     /// <summary>The stored list itself.</summary>
     private static IList<int> NewPortraits =>
-        Player.StorageSystem?.GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber).NewPortraitsId
+        Player.StorageSystem?.GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber)?.NewPortraitsId
         ?? [];
 
     public override void OnInstall()

@@ -106,7 +106,7 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
             IsViewMyInfo
                 && Player
                     .StorageSystem?.GetValue<NewPortraitsInfo>(PlayerStorageInfo.NewPortraitsFieldNumber)
-                    .NewPortraitsId.Count > 0
+                    ?.NewPortraitsId.Count > 0
         );
 
     private void ShowLevel()

@@ -61,8 +61,9 @@ public sealed class QuestItem : ItemBase<ScriptQuestItem>
             return;
         }
 
-        storage.GetValue<QuestReadInfo>(PlayerStorageInfo.QuestReadInfoFieldNumber).QuestReadInfos[mInfo.QuestId] =
-            true;
+        storage
+            .GetValue<QuestReadInfo>(PlayerStorageInfo.QuestReadInfoFieldNumber)
+            ?.QuestReadInfos[mInfo.QuestId] = true;
         storage.Save();
         EventMgr.Instance.Dispatch(EEventType.UpdateQuestReadInfo);
     }
