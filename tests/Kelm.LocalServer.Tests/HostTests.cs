@@ -55,6 +55,26 @@ public sealed class HostTests
     }
 
     [Fact]
+    public async Task A_match_says_how_it_was_made_and_its_fast_address_leads_over_udp_to_the_seat()
+    {
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        using var rig = new Rig(await GatewayPort(host));
+        var ada = rig.SignIn("Ada");
+        ada.Do(Rig.Queue);
+
+        var match = ada.Await<MakeMatchNtf>().MatchInfo;
+        var fast = Assert.Single(match.FastAddr);
+        var battle = new Line(rig, fast.Port, fast.Ip);
+        battle.Do(ada.Admission());
+
+        Assert.Matches(
+            @"^1 of 6 seats by players \(1 v 0\) after [1-9]\.\d s in the queue, 5 by robots; level \d+$",
+            match.MatchingProcess
+        );
+        Assert.Equal((int)BattleServerState.BattleStateLoading, battle.Last<BattleStateNtf>().BattleState);
+    }
+
+    [Fact]
     public async Task Over_udp_reports_settle_nothing_and_only_what_the_battle_knows_is_kept()
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());

@@ -35,6 +35,8 @@ internal sealed class BattleServer : IFeature
     {
         match.Ip = Server.Address;
         match.Port = mPort;
+        // The battle flow runs over UDP already, so its one endpoint is the fast address as well.
+        match.FastAddr.Add(new FastAddr { Ip = Server.Address, Port = mPort });
         match.BattleHandle = ++mLastHandle;
         match.BattleUid = ++mLastUid;
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kelm.LocalServer;
 
 /// <summary>Puts the players who queue together into one match, and lets robots fill it after a short wait.</summary>
@@ -43,7 +45,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         var hasWaited = context.Uptime - first.Since >= TimeSpan.FromSeconds(context.Content.Matches.RobotFillWait);
         if (hasWaited || sides.Sum(side => side.Count) == LineUp.FighterCount)
         {
-            Start(sides);
+            Start(sides, context.Uptime - first.Since);
         }
     }
 
@@ -106,13 +108,20 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         return sides;
     }
 
-    private void Start(List<Player>[] sides)
+    private void Start(List<Player>[] sides, TimeSpan waited)
     {
         List<Player> players = [.. sides.SelectMany(side => side)];
         var result = context.Players.Transact(() =>
         {
             Dequeue(players);
-            battles.Open(mLineUp.Arrange(sides));
+            var match = mLineUp.Arrange(sides);
+            match.MatchingProcess = string.Create(
+                CultureInfo.InvariantCulture,
+                $"{players.Count} of {LineUp.FighterCount} seats by players ({sides[0].Count} v {sides[1].Count})"
+                    + $" after {waited.TotalSeconds:0.0} s in the queue, {LineUp.FighterCount - players.Count} by"
+                    + $" robots; level {match.LevelPropId}"
+            );
+            battles.Open(match);
         });
         if (result != RetOk)
         {

@@ -8,13 +8,13 @@ internal sealed class Line : IDisposable
     private ulong mSequence = 1000;
     private PlayerInfo mRecord = new();
 
-    public Line(Rig rig, int port)
+    public Line(Rig rig, int port, string address = Server.Address)
     {
         mRig = rig;
         mFlow = new FlowClient(rig.Network, rig.Time, Server.MagicNumber) { RelinkIntervals = { 500, 500 } };
         mFlow.Disconnected += reason => Ended = reason;
         mFlow.Received += (bytes, _) => Receive(Assert.NotNull(Envelope.Decode(bytes.Span)));
-        mFlow.Connect([(Server.Address, port)], TimeSpan.FromSeconds(10));
+        mFlow.Connect([(address, port)], TimeSpan.FromSeconds(10));
         rig.Lines.Add(this);
         rig.RunUntil(() => mFlow.IsConnected);
     }
