@@ -218,7 +218,7 @@ public sealed class HostTests
         );
     }
 
-    private static async Task<int> GatewayPort(ServerHost host)
+    internal static async Task<int> GatewayPort(ServerHost host)
     {
         using var http = new HttpClient(new HttpClientHandler { UseProxy = false });
         var config = XElement.Parse(

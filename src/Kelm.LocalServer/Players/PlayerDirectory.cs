@@ -12,7 +12,7 @@ internal sealed class PlayerDirectory
     private readonly List<Player> mAccounts = [];
     private readonly Dictionary<ulong, Player> mByUid = [];
     private readonly Dictionary<string, Player> mByAccount = [];
-    private readonly Dictionary<string, List<Player>> mByNickname = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, List<Player>> mByNickname = new(Nicknames.Alike);
     private List<Player> mTouched = [];
     private List<Player> mEnding = [];
     private ulong mHighestUid;

@@ -1,6 +1,9 @@
 namespace Kelm.Playtest;
 
-/// <summary>A new player empties the offered name and confirms, then takes the longest name there is.</summary>
+/// <summary>
+/// A new player empties the offered name and confirms, tries names that would read as another player's, then takes the
+/// longest name there is.
+/// </summary>
 internal sealed class TutorialNamingScenario : Scenario
 {
     private const string Widest = "WWWWWWWWWWWWWWWW";
@@ -10,6 +13,7 @@ internal sealed class TutorialNamingScenario : Scenario
     protected override void Play(GameDriver game)
     {
         game.SignIn();
+        var other = new Companion(game, "Taken");
         new Pupil(game).FollowWhile(() => !game.IsOpen(EViewType.ViewGuideChangeName));
         game.WaitForScreen(EViewType.ViewGuideChangeName);
         game.Shot("offered");
@@ -22,6 +26,22 @@ internal sealed class TutorialNamingScenario : Scenario
             game.CountText(LanMgr.Instance.GetText("common_nickname_empty") ?? ""),
             "the times it says so"
         );
+
+        // Shown as the other player's name: a change of direction, then the letters backwards; then in wide letters.
+        (string Name, string Refusal, int Code)[] tries =
+        [
+            ("\u202EnekaT", "common_nickname_error", 301),
+            ("Ｔａｋｅｎ", "common_nickname_exist", 303),
+        ];
+        foreach (var (name, refusal, code) in tries)
+        {
+            game.AllowError($"set playerinfo name rsp.error code:{code}");
+            game.Type("inputNewName", name);
+            game.Tap("btnSure");
+            game.WaitForText(LanMgr.Instance.GetText(refusal) ?? refusal);
+            game.Shot(refusal == "common_nickname_error" ? "hidden-characters" : "look-alike");
+            game.ExpectEqual(true, game.IsOpen(EViewType.ViewGuideChangeName), "the step open after the refusal");
+        }
 
         game.Type("inputNewName", Widest + "W");
         game.ExpectEqual(Widest, game.TextOf("inputNewName/label"), "the name cut to its longest");
