@@ -1,8 +1,9 @@
 namespace Kelm.Playtest;
 
 // What the player would call a fault of the look, found in the interface as it is drawn: a text that leaves its box,
-// crosses another or is drawn too small to read, a text under another's banner or bubble or under the tutorial's
-// pointers, something of the world over the fixed HUD, and a model over a screen that opened above its own.
+// crosses another, is drawn too small to read or stands at the window's edge, a text under another's banner or bubble
+// or under the tutorial's pointers, something of a lower screen over a pop-up's sheet, something of the world over the
+// fixed HUD, and a model over a screen that opened above its own.
 public sealed partial class GameDriver
 {
     // Less than this, in screen points either way, is a touch rather than a crossing.
@@ -12,6 +13,9 @@ public sealed partial class GameDriver
     private const float Opaque = 0.68f;
 
     private const float Faint = 0.05f;
+
+    /// <summary>The room, in units, that a text keeps from the window's edges: half the kit's margin.</summary>
+    private const float EdgeRoom = 24;
 
     /// <summary>The kit's smallest readable text, in units of the screen's 1024-unit short side.</summary>
     public const float SmallestReadable = 30;
@@ -84,6 +88,15 @@ public sealed partial class GameDriver
             {
                 faults.Add($"{Name(text)} is cut by the edge of {text.ClipNode?.Name}");
             }
+            else if (
+                !Inside(Inset(screen, EdgeRoom * UnitSize()), text.Bounds)
+                && text.View is not null
+                && !(text.Screen is { } own && WithTheUnit.Contains(own))
+                && !IsMoving(text.Node)
+            )
+            {
+                faults.Add($"{Name(text)} touches the edge of the window");
+            }
 
             // Half a unit for rounding; what grows or shrinks in a tween or a clip passes through smaller sizes, and the
             // developers' figures in a corner belong to no screen.
@@ -124,6 +137,7 @@ public sealed partial class GameDriver
         }
         faults.AddRange(TextsUnderNotices(drawn, texts));
         faults.AddRange(TextsUnderPointers(drawn, texts));
+        faults.AddRange(OverDimmers(drawn));
         foreach (var world in drawn.Where(item => item.IsWorld))
         {
             var covered = drawn.Find(hud =>
@@ -324,6 +338,32 @@ public sealed partial class GameDriver
         }
     }
 
+    /// <summary>
+    /// What a screen below a pop-up draws over the pop-up's dark or blurred sheet: the sheet is drawn before everything of
+    /// its own pop-up, so anything of a lower screen after it stands out undimmed over the dialog.
+    /// </summary>
+    private static IEnumerable<string> OverDimmers(List<DrawnItem> drawn)
+    {
+        var sheets = drawn
+            .Where(item => item.View is not null && item.Node.GetComponentInParent<ScriptSecondViewBG>() is not null)
+            .GroupBy(item => item.View!)
+            .Select(sheet => sheet.First());
+        foreach (var sheet in sheets)
+        {
+            var over = drawn.Find(item =>
+                item.Sequence > sheet.Sequence
+                && item.View is { } view
+                && view != sheet.View
+                && !IsAbove(view, sheet.View!)
+                && Crosses(item.Bounds, sheet.Bounds)
+            );
+            if (over is not null)
+            {
+                yield return $"{Name(over)} lies over the sheet behind {sheet.Screen}";
+            }
+        }
+    }
+
     private static bool IsCoachTip(DrawnItem item) =>
         item.Screen == EViewType.ViewGuide && HasAncestor(item.Node, "tipsRect");
 
@@ -463,6 +503,12 @@ public sealed partial class GameDriver
         var (a, b) = (node.LocalToScreenPoint(letters.Min), node.LocalToScreenPoint(letters.Max));
         return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
+
+    /// <summary>Screen points in one unit of the screen's 1024-unit short side.</summary>
+    private static float UnitSize() => Math.Min(Screen.Width, Screen.Height) / 1024f;
+
+    private static Rect Inset(Rect outer, float by) =>
+        Rect.FromMinMax(outer.Min + new Vector2(by, by), outer.Max - new Vector2(by, by));
 
     private static bool Inside(Rect outer, Rect inner) =>
         inner.X >= outer.X - Tolerance

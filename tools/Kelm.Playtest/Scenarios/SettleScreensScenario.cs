@@ -130,6 +130,18 @@ internal sealed class SettleScreensScenario : Scenario
         game.Do(() => Events.Dispatch(CreateSettlement));
         game.WaitForScreen(EViewType.ViewSettlement);
         game.Shot($"{turn}-settlement", settleSeconds: 1.5);
+        // The bonus's count is a part of its pill, not a mark hung off its corner.
+        var (pill, count) = (
+            GameDriver.BoundsOf(game.Find("btnExtraRank")!),
+            GameDriver.BoundsOf(game.Find("btnExtraRank/badge")!)
+        );
+        game.Expect(
+            pill.Min.X <= count.Min.X
+                && pill.Min.Y <= count.Min.Y
+                && count.Max.X <= pill.Max.X
+                && count.Max.Y <= pill.Max.Y,
+            $"the bonus's count ({count}) within its pill ({pill}, {turn})"
+        );
         game.Tap("btnExtraRank");
         game.Shot($"{turn}-extra-rank");
         game.Tap("btnExtraRankTipsBg");
@@ -169,6 +181,13 @@ internal sealed class SettleScreensScenario : Scenario
         game.WaitForScreen(EViewType.ViewSettlement);
         game.WaitForNode("rectLoseChestTips");
         game.Shot($"{turn}-defeat", settleSeconds: 1.5);
+
+        // The tip is the result page's own, and stays under the sheet of a dialog opened over the page.
+        game.Tap("btnAddFriend");
+        game.WaitForScreen(EViewType.ViewFriendRequest);
+        game.Shot($"{turn}-defeat-add-friend");
+        game.Tap("friend_request/btnClose");
+        game.WaitForClose(EViewType.ViewFriendRequest);
         game.Do(() => Events.Dispatch(CloseSettlement));
         game.WaitForClose(EViewType.ViewSettlement);
         game.Do(() => SetSettlement(flag, self));
