@@ -1,4 +1,5 @@
 using ProtoComm;
+using AssetType = RES.AssetType;
 
 namespace Kelm.Playtest;
 
@@ -28,6 +29,8 @@ internal sealed class MatchScenario : Scenario
         {
             game.Tap("btnAgain");
             game.WaitForState(EGameState.Main);
+            // An award that comes as the lobby opens again is not left under the found match, nor lost to the battle.
+            game.Do(() => PlayerSystem.Instance.AssetSystem?.AwardAssetGroupNtf(Gold()));
             game.Expect(EnterBattle(game, "second") != first, "playing again starts another battle");
             TakeControl(game);
             Settle(game, "second");
@@ -37,14 +40,38 @@ internal sealed class MatchScenario : Scenario
         game.Tap("btnExit");
         game.WaitForState(EGameState.Main);
         game.WaitForClose(EViewType.ViewLoading);
+        if (!game.Options.IsShort)
+        {
+            game.WaitForScreen(EViewType.ViewAssetPopup);
+            game.Shot("waited-award", settleSeconds: 2);
+            while (game.IsOpen(EViewType.ViewAssetPopup))
+            {
+                game.Tap("asset_popup/btnBg");
+                game.Wait(0.5);
+            }
+        }
         game.Shot("lobby");
         game.ExpectEqual(played, Record.FightDataInfo.BattleInfo.TotalCount, "the battles played");
         game.Expect(PlayerSystem.Instance.MatchSystem?.IsMatching == false, "leaving starts no search");
     }
 
+    private static AssetGroup Gold()
+    {
+        var gold = new AssetInfo
+        {
+            AssetType = (int)AssetType.Currency,
+            AssetId = (int)RES.CurrencyType.Gold,
+            Count = 25,
+        };
+        var group = new AssetGroup();
+        group.AssetMap[(int)AssetRef.QuestAward] = new() { AssetInfo = { gold } };
+        return group;
+    }
+
     private static ulong EnterBattle(GameDriver game, string name)
     {
         game.WaitForScreen(EViewType.ViewMatchSucessCountdown, 60);
+        game.Expect(!game.IsOpen(EViewType.ViewAssetPopup), $"no award pop-up under the found match ({name})");
         game.Shot($"{name}-found");
         game.WaitForScreen(EViewType.ViewBattleLoading);
         game.Shot($"{name}-loading", settleSeconds: 0.1);

@@ -35,6 +35,8 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
         EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseLoading);
         TellOfDamagedSaves();
+        // What was given during the battle, or while the lobby was away, is shown now.
+        PlayerSystem.Instance.AssetSystem?.EndHold();
     }
 
     // The log alone would leave the player wondering where the settings went.

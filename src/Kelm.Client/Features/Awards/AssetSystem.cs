@@ -6,7 +6,9 @@ namespace Kelm.Game;
 /// <summary>Presents what the player was given: chests on their own screen, other awards in one pop-up after another.</summary>
 public sealed class AssetSystem : FeatureSystem
 {
-    private readonly Queue<AssetArray> mAwardAssetsQueue = [];
+    private Queue<AssetArray> mAwardAssetsQueue = [];
+    private AssetArray? mShown;
+    private bool mIsHeldForBattle;
 
     /// <summary>Only awards are shown. The balances themselves change by patches.</summary>
     public void AssetNtf(Msg msg) => AwardAssetGroupNtf(msg.CsBody?.AssetNtf?.AwardAssetGroup);
@@ -49,12 +51,35 @@ public sealed class AssetSystem : FeatureSystem
                 continue;
             }
 
+            mShown = award;
             Events.Dispatch(EEventType.CreateAssetPopup, shown);
             return;
         }
     }
 
     public void ClearAwardAsset() => mAwardAssetsQueue.Clear();
+
+    /// <summary>
+    /// A match was found: the battle's loading would sweep away an award on show before the player has seen it, so it
+    /// goes back to the head of the queue, and awards wait until the lobby stands again.
+    /// </summary>
+    public void HoldForBattle()
+    {
+        mIsHeldForBattle = true;
+        if (mShown is { } shown && UIMgr.Instance.IsShowing(EViewType.ViewAssetPopup))
+        {
+            mAwardAssetsQueue = new([shown, .. mAwardAssetsQueue]);
+            mShown = null;
+            Events.Dispatch(EEventType.CloseAssetPopup);
+        }
+    }
+
+    /// <summary>The lobby stands, or the search ended without a battle: what waited is shown.</summary>
+    public void EndHold()
+    {
+        mIsHeldForBattle = false;
+        OpenAssetPopupUI();
+    }
 
     /// <summary>Whether an award that holds these pieces also unlocks their card.</summary>
     public bool IsNewSkillCard(AssetArray? array, int piecesId) =>
@@ -65,10 +90,14 @@ public sealed class AssetSystem : FeatureSystem
 
     private static bool IsFromChest(int reason) => (AssetRef)reason is AssetRef.OpenChest or AssetRef.OpenChestExtra;
 
-    private static bool IsCanOpenAssetPopupUI() =>
+    // The lobby's own opening and a found match's loading each sweep away a pop-up half shown: the award waits until
+    // the lobby stands and no battle is on its way.
+    private bool IsCanOpenAssetPopupUI() =>
         !UIMgr.Instance.IsShowing(EViewType.ViewAssetPopup)
         && !UIMgr.Instance.IsShowing(EViewType.ViewChestGetHero)
-        && GameStateMgr.Instance.IsInState(EGameState.Main);
+        && GameStateMgr.Instance.IsInState(EGameState.Main)
+        && !UIMgr.Instance.IsShowing(EViewType.ViewLoading)
+        && !mIsHeldForBattle;
 
     private static List<AssetInfo> GetAssetPopupAssetInfos(AssetArray array) =>
         [

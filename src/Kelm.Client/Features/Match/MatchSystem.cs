@@ -63,6 +63,7 @@ public sealed class MatchSystem : FeatureSystem
     {
         mMatchInfo = matchInfo;
         StopMatching();
+        Player.AssetSystem?.HoldForBattle();
         if (Utils.CheckNull(matchInfo, "MakeMatchNtf carries no match"))
         {
             return;
