@@ -135,6 +135,8 @@ internal static class Program
         var folder = options.DataDirectory ?? throw new ArgumentException("A server of its own keeps its records.");
         try
         {
+            // The profile's game makes the secret before it starts a server; one started by hand makes it here.
+            options = profile is null ? options : options with { Secret = ProfileServer.SecretOf(folder) };
             using var host = new ServerHost(
                 speed == 1 ? options : options with { Content = Hurried(ServerContent.Load(), speed) },
                 BuiltTables.Load(content),

@@ -34,6 +34,11 @@ public sealed class ProfileServerTests : IDisposable
         var server = ServerProcess();
         Assert.Equal(url, Start());
         Assert.Equal(server.Id, ServerProcess().Id);
+        if (!OperatingSystem.IsWindows())
+        {
+            var secret = Path.Combine(mProfile, ProfileServer.FolderName, ProfileServer.SecretFileName);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
+        }
 
         server.Kill();
         await server.WaitForExitAsync(TestContext.Current.CancellationToken);
@@ -128,6 +133,8 @@ public sealed class ProfileServerTests : IDisposable
     [Theory]
     [InlineData("a port where nothing answers")]
     [InlineData("the server of another profile")]
+    [InlineData("a look-alike that answers with the folder")]
+    [InlineData("a look-alike that passes the questions on")]
     public async Task A_game_whose_address_names_another_server_than_its_profiles_finds_its_own(string named)
     {
         using var game = GameLock.TryTake(mProfile);
@@ -136,7 +143,19 @@ public sealed class ProfileServerTests : IDisposable
         using var otherGame = GameLock.TryTake(other);
         try
         {
-            if (named == "the server of another profile")
+            if (named.StartsWith("a look-alike"))
+            {
+                var folder = Path.Combine(mProfile, ProfileServer.FolderName);
+                using var lookAlike = new LookAlike(path => named.EndsWith("folder") ? folder : Relayed(url, path));
+                for (var start = 0; start < 5; start++)
+                {
+                    File.WriteAllLines(AddressFile, [lookAlike.Url, $"{ProfileServer.ProcessIdOf(mProfile)}"]);
+                    Assert.Equal(url, Start());
+                }
+
+                Assert.NotEqual(0, lookAlike.Asked);
+            }
+            else if (named == "the server of another profile")
             {
                 ProfileServer.FindOrStart(other, skipTutorial: true, BuiltTables.DefaultFolder);
                 File.Copy(
@@ -205,6 +224,65 @@ public sealed class ProfileServerTests : IDisposable
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         }
         return new(command[0], command[1..]) { RedirectStandardError = true };
+    }
+
+    private static string Relayed(string url, string path)
+    {
+        using var http = new HttpClient(new HttpClientHandler { UseProxy = false });
+        var answer = http.GetAsync(url + path.TrimStart('/')).GetAwaiter().GetResult();
+        return answer.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+    }
+
+    /// <summary>A server on this machine that answers every request for a path with what it is told.</summary>
+    private sealed class LookAlike : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener mListener = new(System.Net.IPAddress.Loopback, 0);
+
+        public LookAlike(Func<string, string> answer)
+        {
+            mListener.Start();
+            Url = $"http://127.0.0.1:{((System.Net.IPEndPoint)mListener.LocalEndpoint).Port}/";
+            new Thread(() => Serve(answer)) { IsBackground = true }.Start();
+        }
+
+        public string Url { get; }
+
+        public int Asked { get; private set; }
+
+        public void Dispose() => mListener.Dispose();
+
+        private void Serve(Func<string, string> answer)
+        {
+            try
+            {
+                while (true)
+                {
+                    using var client = mListener.AcceptTcpClient();
+                    var stream = client.GetStream();
+                    var reader = new StreamReader(stream);
+                    var path = reader.ReadLine()?.Split(' ') is [_, var asked, ..] ? asked : "/";
+                    while (reader.ReadLine() is { Length: > 0 }) { }
+                    Asked++;
+                    var body = System.Text.Encoding.UTF8.GetBytes(answer(path));
+                    stream.Write(
+                        System.Text.Encoding.ASCII.GetBytes(
+                            $"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"
+                        )
+                    );
+                    stream.Write(body);
+                }
+            }
+            catch (Exception error)
+                when (error
+                        is System.Net.Sockets.SocketException
+                            or IOException
+                            or ObjectDisposedException
+                            or HttpRequestException
+                )
+            {
+                // The test is over.
+            }
+        }
     }
 
     /// <summary>A port of this machine where nothing listens, for the moment.</summary>

@@ -4,25 +4,28 @@ using System.Xml.Linq;
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// The documents of the content server: the remote configuration, the announcements, and the folder of the records.
-/// As a message handler it answers web requests for any host at once, without a socket.
+/// The documents of the content server: the remote configuration, the announcements, and the proof that it holds a
+/// profile's records. As a message handler it answers web requests for any host at once, without a socket.
 /// </summary>
 public sealed class ContentSite : HttpMessageHandler
 {
-    /// <summary>The document that names the folder of the server's records, by its full path.</summary>
+    /// <summary>
+    /// The folder of the documents that prove that the server holds a profile's records: below it, each challenge is
+    /// answered with what only the holder of the profile's secret can make of it.
+    /// </summary>
     public const string RecordsDocument = "records";
+
+    private const int MaxChallengeLength = 64;
 
     private const string AnnouncementFolder = "announcements/";
 
     private readonly Dictionary<string, string> mDocuments = [];
+    private readonly byte[]? mSecret;
 
-    /// <param name="records">The folder of the records, when the server keeps them.</param>
-    internal ContentSite(int gatewayPort, IReadOnlyDictionary<int, string> announcements, string? records)
+    /// <param name="secret">The secret of the profile whose records the server keeps, when it serves one.</param>
+    internal ContentSite(int gatewayPort, IReadOnlyDictionary<int, string> announcements, byte[]? secret)
     {
-        if (records is not null)
-        {
-            mDocuments[RecordsDocument] = records;
-        }
+        mSecret = secret;
 
         var links = new XElement("Announcement", new XAttribute("base_url", AnnouncementFolder));
         foreach (var (language, text) in announcements)
@@ -47,7 +50,20 @@ public sealed class ContentSite : HttpMessageHandler
     }
 
     /// <summary>The text at a path below the content URL, or null when there is none.</summary>
-    public string? Find(string path) => mDocuments.GetValueOrDefault(path.TrimStart('/'));
+    /// <param name="url">The content URL that the path was asked at, over HTTP.</param>
+    public string? Find(string path, string? url = null)
+    {
+        var name = path.TrimStart('/');
+        if (name.StartsWith(RecordsDocument + "/", StringComparison.Ordinal))
+        {
+            var challenge = name[(RecordsDocument.Length + 1)..];
+            return mSecret is null || url is null || challenge.Length is 0 or > MaxChallengeLength
+                ? null
+                : ProfileServer.ProofOf(mSecret, challenge, url);
+        }
+
+        return mDocuments.GetValueOrDefault(name);
+    }
 
     protected override Task<HttpResponseMessage> SendAsync(
         HttpRequestMessage request,

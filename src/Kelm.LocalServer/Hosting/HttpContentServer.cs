@@ -55,7 +55,8 @@ internal sealed class HttpContentServer : IDisposable
         mServer = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
         try
         {
-            mServer.StartAsync(new Site(site), CancellationToken.None).GetAwaiter().GetResult();
+            // Until the port is known the site has no URL to prove itself at, and answers no challenge.
+            mServer.StartAsync(new Site(site, () => Url), CancellationToken.None).GetAwaiter().GetResult();
         }
         catch (Exception error) when (error is IOException or SocketException or InvalidOperationException)
         {
@@ -92,7 +93,8 @@ internal sealed class HttpContentServer : IDisposable
         }
     }
 
-    private sealed class Site(ContentSite site) : IHttpApplication<HttpContext>
+    /// <param name="url">The content URL, once the port is known.</param>
+    private sealed class Site(ContentSite site, Func<string?> url) : IHttpApplication<HttpContext>
     {
         public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
 
@@ -100,7 +102,9 @@ internal sealed class HttpContentServer : IDisposable
 
         public Task ProcessRequestAsync(HttpContext context)
         {
-            var text = HttpMethods.IsGet(context.Request.Method) ? site.Find(context.Request.Path.Value ?? "") : null;
+            var text = HttpMethods.IsGet(context.Request.Method)
+                ? site.Find(context.Request.Path.Value ?? "", url())
+                : null;
             var body = Encoding.UTF8.GetBytes(text ?? "");
             var response = context.Response;
             response.StatusCode = (int)(text is null ? HttpStatusCode.NotFound : HttpStatusCode.OK);

@@ -72,7 +72,7 @@ public sealed class Server : IDisposable
         mFeatures = [.. mFeatures, new DailyRefresh(context, mFeatures)];
 
         (GatewayPort, GamePort, BattlePort) = (gatewayEndpoint.Port, gameEndpoint.Port, battleEndpoint.Port);
-        Site = new ContentSite(GatewayPort, content.Messages.Announcements, mStore?.Folder);
+        Site = new ContentSite(GatewayPort, content.Messages.Announcements, options.Secret);
     }
 
     public int GatewayPort { get; }

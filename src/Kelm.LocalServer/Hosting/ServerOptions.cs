@@ -20,4 +20,7 @@ public sealed record ServerOptions
 
     /// <summary>Replaces the content that was built into the server.</summary>
     public ServerContent? Content { get; init; }
+
+    /// <summary>The secret of the profile that the server serves, with which it proves so to the profile's game.</summary>
+    public byte[]? Secret { get; init; }
 }

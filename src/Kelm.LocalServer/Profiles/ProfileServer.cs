@@ -1,24 +1,40 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Kelm.LocalServer;
 
 /// <summary>
 /// The local server of one game profile, a process of its own that outlives a game closed or killed in a match. It keeps
-/// its records in the profile's server folder, whose lock says whether it runs and whose address file says where.
+/// its records in the profile's server folder, whose lock says whether it runs and whose address file says where. The
+/// folder's secret, which only the profile's owner can read, is how the game knows the server at that address for its
+/// own: the server answers a challenge with it, and whatever else answers there is not taken.
 /// </summary>
 public static class ProfileServer
 {
     public const string FolderName = "server";
     public const string AddressFileName = "address";
     public const string LogFileName = "server.log";
+    public const string SecretFileName = "secret";
 
     /// <summary>How long a server with no game, no client and no battle waits before it stops.</summary>
     public static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(60);
 
     private const string SessionStarter = "/usr/bin/setsid";
     private const int MaxAnswerLength = 64 * 1024;
+    private const int SecretLength = 32;
+    private const int ChallengeLength = 16;
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OthersRights =
+        UnixFileMode.GroupRead
+        | UnixFileMode.GroupWrite
+        | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead
+        | UnixFileMode.OtherWrite
+        | UnixFileMode.OtherExecute;
 
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
@@ -33,11 +49,12 @@ public static class ProfileServer
     public static string FindOrStart(string profile, bool skipTutorial, string? content = null, int speed = 1)
     {
         var folder = Path.GetFullPath(Path.Combine(profile, FolderName));
+        var secret = SecretOf(folder);
         if (IsRunning(folder))
         {
             // Its address comes once it is ready, and is put right by the server if it names another; a server that
             // stops meanwhile is replaced.
-            if (AwaitAddress(folder, () => !IsRunning(folder), url => Serves(url, folder)) is { } found)
+            if (AwaitAddress(folder, () => !IsRunning(folder), url => Proves(url, secret)) is { } found)
             {
                 return found;
             }
@@ -66,7 +83,7 @@ public static class ProfileServer
             }
         };
         process.BeginErrorReadLine();
-        if (AwaitAddress(folder, () => process.HasExited, _ => true) is { } url)
+        if (AwaitAddress(folder, () => process.HasExited, url => Proves(url, secret)) is { } url)
         {
             return url;
         }
@@ -180,14 +197,87 @@ public static class ProfileServer
         throw new IOException($"The local server did not start within {StartPatience.TotalSeconds:0} s.");
     }
 
-    /// <summary>Whether a server answers at the address, on this machine, and keeps its records in the folder.</summary>
-    private static bool Serves(string url, string folder)
+    /// <summary>
+    /// The secret of the profile's server folder, made when there is none, or when its file is not the owner's alone
+    /// (then anyone who could read or replace it could pass for the server).
+    /// </summary>
+    /// <exception cref="IOException">The folder cannot be written.</exception>
+    internal static byte[] SecretOf(string folder)
+    {
+        var path = Path.Combine(folder, SecretFileName);
+        if (ReadSecret(path) is { } secret)
+        {
+            return secret;
+        }
+
+        var made = RandomNumberGenerator.GetBytes(SecretLength);
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.Delete(temporary);
+            // Created with the owner's rights alone, so that it is never readable by others, not even for a moment.
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = OwnerOnly;
+            }
+
+            using (var file = new FileStream(temporary, options))
+            {
+                file.Write(made);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            return made;
+        }
+        catch (UnauthorizedAccessException error)
+        {
+            throw new IOException($"The data folder {folder} cannot be written: {error.Message}", error);
+        }
+    }
+
+    /// <summary>What a server that holds the secret answers a challenge with, at the content URL that it serves.</summary>
+    /// <remarks>
+    /// The URL is part of it, so that a server elsewhere that passes the challenge on to this one gets no answer that it
+    /// can use.
+    /// </remarks>
+    internal static string ProofOf(byte[] secret, string challenge, string url) =>
+        Convert.ToHexStringLower(HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes($"{challenge}\n{url}")));
+
+    private static byte[]? ReadSecret(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (
+                !file.Exists
+                || file.LinkTarget is not null
+                || file.Length != SecretLength
+                || (!OperatingSystem.IsWindows() && (file.UnixFileMode & OthersRights) != 0)
+            )
+            {
+                return null;
+            }
+
+            var secret = File.ReadAllBytes(path);
+            return secret.Length == SecretLength ? secret : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether the server that answers at the address, on this machine, holds the secret.</summary>
+    private static bool Proves(string url, byte[] secret)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || !address.IsLoopback)
         {
             return false;
         }
 
+        var challenge = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(ChallengeLength));
         try
         {
             using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false })
@@ -195,8 +285,13 @@ public static class ProfileServer
                 Timeout = AnswerPatience,
                 MaxResponseContentBufferSize = MaxAnswerLength,
             };
-            var records = http.GetStringAsync(new Uri(address, ContentSite.RecordsDocument)).GetAwaiter().GetResult();
-            return records == folder;
+            var answer = http.GetStringAsync(new Uri(address, $"{ContentSite.RecordsDocument}/{challenge}"))
+                .GetAwaiter()
+                .GetResult();
+            return CryptographicOperations.FixedTimeEquals(
+                Encoding.UTF8.GetBytes(answer),
+                Encoding.UTF8.GetBytes(ProofOf(secret, challenge, url))
+            );
         }
         catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
         {
