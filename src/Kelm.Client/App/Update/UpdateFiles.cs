@@ -16,8 +16,8 @@ public static class UpdateFiles
     private const int MaxUnlistedLength = 64 * 1024 * 1024;
     private const long MaxUnpackedLength = 1L << 30;
 
-    // The game's resources pack to about 40% of their size; an archive that claims to unpack to more than this many
-    // times its size is not one of them.
+    // The game's resources pack to about half their size, and none of them tighter than 1 to 40; an archive that claims
+    // to unpack to more than this many times its size is not made of them.
     private const int MaxPackingRatio = 64;
 
     public static string GetGameUpdateDir() => PathUtils.GetFullPathInPersistentRoot("/gameupdate/").Replace('\\', '/');
