@@ -77,10 +77,20 @@ public sealed partial class GameDriver
                 mRemarks.Add(fault);
             }
         }
-        if (mOptions is { InWindow: true, ShotFolder: { } folder })
+        if (!mOptions.InWindow)
+        {
+            return;
+        }
+
+        var picture = Graphics.CaptureScreen();
+        if (DarkBandOf(picture) is { } band && !mRemarks.Contains($"{name}: {band}"))
+        {
+            mRemarks.Add($"{name}: {band}");
+        }
+        if (mOptions.ShotFolder is { } folder)
         {
             Save(
-                Graphics.CaptureScreen(),
+                picture,
                 Path.Combine(Directory.CreateDirectory(folder).FullName, $"{mShots.Count + 1:00}-{name}.png")
             );
         }

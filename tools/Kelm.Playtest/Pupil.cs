@@ -10,6 +10,11 @@ internal sealed class Pupil(GameDriver game)
     private const double Beat = 0.25;
     private const float Reach = 2;
     private const int RivalEid = 4;
+    private const float HeldShare = 0.5f;
+
+    // Right in front of a soldier, and near enough to count as standing there.
+    private const float Before = 1.2f;
+    private const float Arrived = 0.8f;
 
     /// <summary>Screens that only ask to be clicked away, the topmost first, with the node to click.</summary>
     private static readonly (EViewType Screen, string Node)[] Notices =
@@ -39,6 +44,7 @@ internal sealed class Pupil(GameDriver game)
 
     private readonly Dictionary<int, Vector3> mStarts = [];
     private string mSeen = "";
+    private bool mIsUpClose;
 
     private static BattleSystem Mirror => BattleSystem.Instance;
 
@@ -105,8 +111,11 @@ internal sealed class Pupil(GameDriver game)
         }
     }
 
-    /// <summary>While the team-mates stand where the tutorial puts them, no control hides their names.</summary>
-    private void ExpectMatesInSight()
+    /// <summary>
+    /// While the team-mates stand where the tutorial puts them, no control hides their names; once their bars show,
+    /// the names are on the screen too.
+    /// </summary>
+    private void ExpectMatesInSight(bool mustShow = false)
     {
         if (Mirror.GetEntityInfo(Mirror.GetSelfHeroEid()) is not { } self)
         {
@@ -136,10 +145,17 @@ internal sealed class Pupil(GameDriver game)
                     control.SceneObject.ActiveInHierarchy && name is not null && Crosses(name, control)
                 );
             game.Expect(cover is null, $"{nickName}'s name clear of {cover?.Name} at {GuideSystem.Instance.Progress}");
+            game.Expect(
+                !mustShow || name is not null && IsOnScreen(GameDriver.BoundsOf(name)),
+                $"{nickName}'s name on the screen at {GuideSystem.Instance.Progress}, not at {(name is null ? "none" : GameDriver.BoundsOf(name))} with the player at {self.WorldPosition} and {nickName} at {mate.WorldPosition}"
+            );
         }
 
         static bool Crosses(RectTransform a, RectTransform b) =>
             GameDriver.Crosses(GameDriver.BoundsOf(a), GameDriver.BoundsOf(b));
+
+        static bool IsOnScreen(Rect bounds) =>
+            bounds.Min.X >= 0 && bounds.Min.Y >= 0 && bounds.Max.X <= Screen.Width && bounds.Max.Y <= Screen.Height;
     }
 
     private void Act()
@@ -154,8 +170,23 @@ internal sealed class Pupil(GameDriver game)
             {
                 ExpectClear("guide_dialogue/panel", "btnMatch");
             }
+            else if (notice.Screen == EViewType.ViewSettlement)
+            {
+                var marks = game.FindAll("battleAgainStateNode").Where(mark => mark.SceneObject.ActiveInHierarchy);
+                game.Expect(!marks.Any(), "no marks of a vote to play again, in a battle that has none");
+            }
 
             TapIfThere($"{UIMgr.Instance.GetView(notice.Screen)?.GetRect()?.Name}/{notice.Node}");
+        }
+        // A new player walks up to the soldiers before trying a card on them, and the held mates stay behind.
+        else if (goal.Contains("Press Q") && !mIsUpClose && NearestFoe() is { } foe)
+        {
+            if (!(mIsUpClose = WalkTo(foe with { Z = foe.Z - Before }, Arrived)))
+            {
+                return;
+            }
+            game.Shot("up-close");
+            ExpectMatesInSight(mustShow: true);
         }
         else if (UIMgr.Instance.GetView<ViewGuide>()?.Control is { ActiveInHierarchy: true } control)
         {
@@ -166,6 +197,10 @@ internal sealed class Pupil(GameDriver game)
         {
             WalkTo(Ring());
         }
+        else if (goal.Contains("Press F"))
+        {
+            ExpectNamesApart();
+        }
         else if (goal.Contains("Walk up to her") && Mirror.GetEntityInfo(RivalEid) is { } rival)
         {
             game.Expect(
@@ -173,8 +208,36 @@ internal sealed class Pupil(GameDriver game)
                     && game.Find("textInvadeTime")?.GetComponent<Text>()?.Value is null or "",
                 "the tutorial's invasion panel to hold neither marks nor a countdown"
             );
+            ExpectNoEmptyBox("rectInvadeInfoNode");
             WalkTo(rival.WorldPosition, Reach);
         }
+    }
+
+    /// <summary>A plate that shows fits what it holds: its shown parts fill at least half of it.</summary>
+    private void ExpectNoEmptyBox(string path)
+    {
+        if (game.Find(path) is not { SceneObject.ActiveInHierarchy: true } box)
+        {
+            return;
+        }
+
+        var held = 0f;
+        foreach (var part in box.Children)
+        {
+            if (part is RectTransform { SceneObject.ActiveInHierarchy: true } shown && HasSomethingToShow(shown))
+            {
+                var bounds = GameDriver.BoundsOf(shown).Intersect(GameDriver.BoundsOf(box));
+                held += Math.Max(bounds.Width, 0) * Math.Max(bounds.Height, 0);
+            }
+        }
+        var room = GameDriver.BoundsOf(box);
+        game.Expect(
+            held >= room.Width * room.Height * HeldShare,
+            $"{path} to fit what it holds, but {held / (room.Width * room.Height):P0} of it is filled"
+        );
+
+        static bool HasSomethingToShow(RectTransform part) =>
+            part.GetComponentsInChildren<Graphic>().Any(graphic => graphic is not Text text || text.Value != "");
     }
 
     /// <summary>The hand touches its control from one side, and leaves the control itself in sight.</summary>
@@ -224,15 +287,51 @@ internal sealed class Pupil(GameDriver game)
             Table.Instance.m_GuideCallProp.Values.First(call => call.Type == GuideCallType.SetGuidePosPoint).Para[0]
         );
 
-    private void WalkTo(Vector3 goal, float near = 0)
+    /// <summary>Takes a step towards the goal; says whether the hero is there already.</summary>
+    private bool WalkTo(Vector3 goal, float near = 0)
     {
         var way = goal - (Mirror.GetEntityInfo(Mirror.GetSelfHeroEid())?.WorldPosition ?? default);
         if (way.Length <= near)
         {
-            return;
+            return true;
         }
 
         var key = Math.Abs(way.X) > Math.Abs(way.Z) ? (way.X > 0 ? Key.D : Key.A) : (way.Z > 0 ? Key.W : Key.S);
         game.Key(key, Beat);
+        return false;
+    }
+
+    private static Vector3? NearestFoe()
+    {
+        if (Mirror.GetEntityInfo(Mirror.GetSelfHeroEid()) is not { } self)
+        {
+            return null;
+        }
+
+        return Mirror
+            .GetEntityInfos()
+            .Where(entity =>
+                entity.HeroInfo is null && entity.NpcInfo is { } npc && !Mirror.IsSameFaction(npc.FactionType)
+            )
+            .Select(entity => (Vector3?)entity.WorldPosition)
+            .MinBy(place => (place!.Value - self.WorldPosition).Length);
+    }
+
+    /// <summary>No team-mate's name lies over another's, or over the player's.</summary>
+    private void ExpectNamesApart()
+    {
+        var names = game.FindAll("playerName")
+            .Where(name => name.SceneObject.ActiveInHierarchy && name.GetComponent<Text>()?.Value is { Length: > 0 })
+            .ToList();
+        for (var i = 0; i < names.Count; i++)
+        {
+            for (var j = i + 1; j < names.Count; j++)
+            {
+                game.Expect(
+                    !GameDriver.Crosses(GameDriver.BoundsOf(names[i]), GameDriver.BoundsOf(names[j])),
+                    $"the names {names[i].GetComponent<Text>()?.Value} and {names[j].GetComponent<Text>()?.Value} apart at {GuideSystem.Instance.Progress}"
+                );
+            }
+        }
     }
 }

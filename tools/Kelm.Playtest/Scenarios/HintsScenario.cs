@@ -1,3 +1,4 @@
+using ProtoPkg;
 using RES;
 
 namespace Kelm.Playtest;
@@ -8,6 +9,9 @@ namespace Kelm.Playtest;
 /// </summary>
 internal sealed class HintsScenario : Scenario
 {
+    // As far as a tip may stand from its arrow: the screens' margin.
+    private const float TipReach = 48;
+
     protected override void Play(GameDriver game)
     {
         game.SignIn();
@@ -15,9 +19,22 @@ internal sealed class HintsScenario : Scenario
         game.Wait(1);
 
         Return(game);
-        Follow(game, "guide_hint_chest", ViewType.PrepareBattle, GuideButtonType.GuideButtonChestDetail, "btnMatch");
+        // In a team the mates stand on the podiums either side, with their names under them.
+        var mate = new Companion(game, "Bobby");
+        JoinTeamOf(game, mate);
+        Follow(
+            game,
+            "guide_hint_chest",
+            ViewType.PrepareBattle,
+            GuideButtonType.GuideButtonChestDetail,
+            isTipBeside: true,
+            "btnPrepare",
+            "show_teamer_item/textNickName"
+        );
         game.Tap("btnUnlock");
         game.WaitForClose(EViewType.ViewFreeGuide);
+        game.Do(() => SendMsg.LeaveTeamReq());
+        game.WaitUntil(() => PlayerSystem.Instance.TeamSystem?.IsInTeam() != true, "the team left");
 
         Return(game);
         Follow(
@@ -25,6 +42,7 @@ internal sealed class HintsScenario : Scenario
             "guide_hint_cards",
             ViewType.MainInterface,
             GuideButtonType.GuideButtonSelectHero,
+            isTipBeside: false,
             "btnMatch",
             "rectChests"
         );
@@ -33,6 +51,7 @@ internal sealed class HintsScenario : Scenario
             "guide_hint_heroes",
             ViewType.HeroSelection,
             GuideButtonType.GuideButtonOpenHeroList,
+            isTipBeside: false,
             "btnPassiveSkillOne",
             "btnStarInfo"
         );
@@ -43,18 +62,31 @@ internal sealed class HintsScenario : Scenario
         game.ExpectCleanLook();
     }
 
+    private static void JoinTeamOf(GameDriver game, Companion mate)
+    {
+        mate.Do(new CreateTeamReq { MatchType = (int)RES.MatchType.Rank });
+        mate.Do(new InviteToTeamReq { Uid = PlayerSystem.Instance.GetUID() });
+        game.WaitForScreen(EViewType.ViewTeamInviteInfo);
+        game.Tap("team_invite_info_item/btnAgree");
+        game.WaitUntil(() => PlayerSystem.Instance.TeamSystem?.GetTeamerCount() == 2, $"{mate.Name} in the team");
+        game.WaitForClose(EViewType.ViewTeamInviteInfo);
+        game.WaitForNode("show_teamer_item/textNickName");
+    }
+
     private static void Return(GameDriver game)
     {
         game.Restart();
         game.SignIn();
     }
 
+    /// <param name="isTipBeside">Whether the tip stands right beside its control, so that its tail points at nothing else.</param>
     /// <param name="clear">What the tip must leave in sight, besides the target.</param>
     private static void Follow(
         GameDriver game,
         string textKey,
         ViewType screen,
         GuideButtonType button,
+        bool isTipBeside,
         params string[] clear
     )
     {
@@ -73,6 +105,12 @@ internal sealed class HintsScenario : Scenario
             var covered = GameDriver.BoundsOf(node).Intersect(tip);
             game.Expect(covered.Width <= 0 || covered.Height <= 0, $"the tip \"{textKey}\" clear of {node.Name}");
         }
+        var control = GameDriver.BoundsOf(target);
+        var gap = Vector2.Max(Vector2.Max(tip.Min - control.Max, control.Min - tip.Max), Vector2.Zero).Length;
+        game.Expect(
+            !isTipBeside || gap <= TipReach,
+            $"the tip \"{textKey}\" beside its control, not {gap:0} units off"
+        );
         game.Tap(target);
     }
 }

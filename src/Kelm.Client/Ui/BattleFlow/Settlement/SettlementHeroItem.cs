@@ -69,6 +69,8 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
         UIUtils.SetActive(mScript.battleAgainStateLeave, status == BattleAgainStatus.Leave);
     }
 
+    public void ShowBattleAgainState(bool isShown) => UIUtils.SetActive(mScript.battleAgainStateNode, isShown);
+
     public void SetBattleAgainStateNode(float y) => mScript.battleAgainStateNode.AnchoredPosition = new(0, y);
 
     protected override void OnBind()

@@ -219,6 +219,11 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         UIUtils.SetActive(mScript.btnAgain, !isInGuide);
         UIUtils.SetActive(mScript.rectGoldNode, !isInGuide);
         UIUtils.SetActive(mScript.rectExpNode, !isInGuide);
+        // The tutorial's battle has no vote to play again, so nobody is shown waiting for one.
+        foreach (var item in mSelfTeamHeroItemDic.Values)
+        {
+            item.ShowBattleAgainState(!isInGuide);
+        }
         if (!isInGuide)
         {
             return;

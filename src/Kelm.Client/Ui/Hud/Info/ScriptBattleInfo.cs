@@ -30,6 +30,7 @@ public sealed class ScriptBattleInfo : ScriptViewBase
     public required Image imgInvadeNeedTime;
     public required RectTransform rectInvadeBg;
     public required RectTransform rectInvadeInfoNode;
+    public required Text textInvadeTitle;
     public required RectTransform rectInvadeKillContent;
     public required Text textInvadeTime;
     public required RectTransform rectBeInvade;

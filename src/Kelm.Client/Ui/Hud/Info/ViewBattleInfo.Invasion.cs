@@ -7,6 +7,7 @@ public sealed partial class ViewBattleInfo
     private const float InvadeBarWidth = 266;
     private const int InvadeBarTickMs = 100;
     private const int InvadeWarningSeconds = 5;
+    private const float TitleAloneMargin = 16;
     private const string ActiveTransferTextId = "battle_invade_active_back";
     private const string PassiveTransferTextId = "battle_invade_passive_back";
     private static readonly Color InvadeWarningColor = Color.FromRgb(0xFF0000);
@@ -15,6 +16,9 @@ public sealed partial class ViewBattleInfo
     private Tween? mInvadeBarSequence;
     private Tween? mInvadeTimeSequence;
     private bool mEnableShowInvadeInfo = true;
+
+    // The template's room for the marks and the countdown, taken before the plate first shrinks round its title.
+    private (Vector2 PlateSize, Vector2 TitlePlace)? mFilledStayGroup;
 
     /// <summary>
     /// The bar of the own hero's trip to or from the other half, and its label over it, while they show; the notices
@@ -120,6 +124,7 @@ public sealed partial class ViewBattleInfo
         UIUtils.SetActive(mScript.rectInvadeBg, true);
         mScript.textInvadeTime.Value = "";
         UIUtils.SetActive(mScript.rectInvadeInfoNode, true);
+        LayOutStayGroup(mEnableShowInvadeInfo);
         // With the filling turned off the stay group shows without marks or a countdown.
         if (!mEnableShowInvadeInfo)
         {
@@ -141,6 +146,19 @@ public sealed partial class ViewBattleInfo
             Color.White
         );
         mInvadeTimeSequence = HudUtils.Every(1, () => InvadeTimeTick(HudUtils.InvadeSecondsLeft(since))).SetFixedStep();
+    }
+
+    /// <summary>
+    /// Gives the stay group its room for the marks and the countdown, or, with nothing to fill it, shrinks its plate
+    /// round the title alone, so that no empty box shows.
+    /// </summary>
+    private void LayOutStayGroup(bool isFilled)
+    {
+        var (plate, title) = (mScript.rectInvadeInfoNode, mScript.textInvadeTitle.RectTransform);
+        mFilledStayGroup ??= (plate.SizeDelta, title.AnchoredPosition);
+        (plate.SizeDelta, title.AnchoredPosition) = isFilled
+            ? mFilledStayGroup.Value
+            : (new(title.SizeDelta.X + 2 * TitleAloneMargin, title.SizeDelta.Y + TitleAloneMargin), Vector2.Zero);
     }
 
     private void InvadeTimeTick(int left)
