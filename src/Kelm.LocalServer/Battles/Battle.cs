@@ -2,7 +2,7 @@ namespace Kelm.LocalServer;
 
 /// <summary>
 /// Runs one battle: orders the players' input into frames, and takes the verdict from the battle's own course as its
-/// referee follows those frames. The clients' reports and hashes only prompt and cross-check it.
+/// referee follows those frames. The clients' reports and hashes only cross-check it.
 /// </summary>
 internal sealed class Battle : IDisposable
 {
@@ -167,7 +167,7 @@ internal sealed class Battle : IDisposable
         return RetOk;
     }
 
-    /// <summary>A player's word that the battle has ended: the referee looks at it first, and checks it at the end.</summary>
+    /// <summary>A player's word that the battle has ended: it is only checked against the verdict, when that comes.</summary>
     public RetErrorCode Report(Seat seat, BattleStatistics? report)
     {
         if (
@@ -180,7 +180,6 @@ internal sealed class Battle : IDisposable
         }
 
         seat.Report ??= Rebuild(report);
-        mCourse.Prompt();
         return RetOk;
     }
 

@@ -20,7 +20,4 @@ public interface IBattleCourse : IDisposable
 
     /// <summary>The state hash that a followed frame computed, under the number that clients report it by.</summary>
     bool TryGetHash(int frame, out ulong hash);
-
-    /// <summary>A player says that the battle has ended: follow it before others.</summary>
-    void Prompt();
 }

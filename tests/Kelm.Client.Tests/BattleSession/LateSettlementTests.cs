@@ -80,8 +80,6 @@ public sealed class LateSettlementTests : IDisposable
                 return false;
             }
 
-            public void Prompt() { }
-
             public void Dispose() { }
         }
     }

@@ -23,8 +23,6 @@ internal sealed class ScriptedReferee : IReferee
 
         public bool HasFailed { get; set; }
 
-        public bool IsPrompted { get; private set; }
-
         public void Add(BattleFrameNtf frame) => Followed++;
 
         public bool TryGetHash(int frame, out ulong hash)
@@ -32,8 +30,6 @@ internal sealed class ScriptedReferee : IReferee
             hash = (ulong)frame;
             return frame <= Followed;
         }
-
-        public void Prompt() => IsPrompted = true;
 
         public void Dispose() { }
     }
