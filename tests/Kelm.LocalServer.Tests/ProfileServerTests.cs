@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
 namespace Kelm.LocalServer.Tests;
@@ -127,7 +128,11 @@ public sealed class ProfileServerTests : IDisposable
         Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)));
 
         Assert.Equal(1, server.ExitCode);
-        Assert.Contains($"The data folder {mProfile} cannot be written", said);
+        Assert.Matches(
+            $"^The data folder {Regex.Escape(mProfile)} cannot be written, so the server cannot keep the players' "
+                + "records: (read-only file system|permission denied)\\.$",
+            said.Trim()
+        );
     }
 
     [Theory]

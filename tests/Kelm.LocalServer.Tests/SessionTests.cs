@@ -184,6 +184,56 @@ public sealed class SessionTests : IDisposable
         Assert.Empty(ada2.Record.SocialSystemInfo.FriendApplyInfoMap);
     }
 
+    [Fact]
+    public void The_record_of_a_player_who_has_gone_is_read_when_others_reach_it_and_keeps_what_they_do()
+    {
+        var (ada, bo) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
+        mRig.Play(bo);
+        var rankExp = bo.Record.FightDataInfo.RankGradeInfo.CurRankGradeExp;
+        bo.Dispose();
+        mRig.Skip(1);
+        // Changed by hand while the server runs: only a record that is read again shows it.
+        var file = File.ReadAllBytes(RecordOf(bo));
+        var record = PlayerInfo.Parser.ParseFrom(file[64..]);
+        record.FightDataInfo.BattleInfo.TotalCount = 99;
+        byte[] body = [.. file[32..64], .. record.ToByteArray()];
+        File.WriteAllBytes(RecordOf(bo), [.. SHA256.HashData(body), .. body]);
+        static void Collect()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+        Collect();
+
+        ada.Do(new SearchPlayerWithNicknameReq { Nickname = "bo", Count = 10 });
+        Assert.Equal([bo.Uid()], ada.Last<SearchPlayerWithNicknameRsp>().Uid);
+        ada.Do(
+            new QueryRankReq
+            {
+                RankType = 1,
+                Start = 1,
+                Count = 100,
+            }
+        );
+        Assert.Contains(
+            (bo.Uid(), rankExp),
+            ada.Last<QueryRankRsp>().RankListArray.RankListInfo.Select(row => (row.Key, row.Score))
+        );
+        ada.Do(new QueryPlayerBriefInfoReq { QueryBriefType = 3, Uid = { bo.Uid() } });
+        var brief = ada.Last<QueryPlayerBriefInfoRsp>().BriefInfo.Single();
+        Assert.Equal((0, 99), (brief.Status, brief.PlayerInfo.FightDataInfo.BattleInfo.TotalCount));
+        ada.Do(new ApplyFriendReq { Uid = bo.Uid(), Comment = "Hi" });
+        Collect();
+
+        var again = mRig.SignIn("Bo").Record;
+        Assert.Equal("Hi", again.SocialSystemInfo.FriendApplyInfoMap[ada.Uid()].Comment);
+        Assert.Equal(
+            (rankExp, 99),
+            (again.FightDataInfo.RankGradeInfo.CurRankGradeExp, again.FightDataInfo.BattleInfo.TotalCount)
+        );
+    }
+
     [Theory]
     [InlineData("cut short")]
     [InlineData("whole but no record")]
@@ -423,9 +473,8 @@ public sealed class SessionTests : IDisposable
     {
         var (ada, bo, paths, before, after) = Befriend();
         var journalPath = Path.Combine(mFolder, "transaction");
-        mRig.ExpectedErrors = 1;
-
-        mRig.Restart(() =>
+        mRig.ExpectedErrors = 2;
+        void Damage()
         {
             Put(paths, before, after);
             if (journal == "damaged")
@@ -440,7 +489,11 @@ public sealed class SessionTests : IDisposable
                 using var huge = File.Create(journalPath);
                 huge.SetLength(3L << 30);
             }
-        });
+        }
+
+        // The same damage, found at two starts, is set aside once.
+        mRig.Restart(Damage);
+        mRig.Restart(Damage);
 
         var (ada2, bo2) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
         Assert.Equal([ada.Uid(), bo.Uid()], [ada2.Uid(), bo2.Uid()]);

@@ -36,9 +36,15 @@ internal sealed class PlayAgain(ServerContext context) : IFeature
             return RetBattleAgainAlreadySet;
         }
 
-        foreach (var other in context.Players.People.Select(other => other.Record.FightDataInfo.LastBattleInfo))
+        // The other fighters, whether they are signed in or not, and the player.
+        List<ulong> fighters =
+        [
+            .. offer.FighterInfoMap.Values.Where(fighter => !fighter.IsRobot).Select(fighter => fighter.Uid),
+        ];
+        foreach (var other in fighters.Select(context.Players.Find).OfType<Player>())
         {
-            if (other?.BattleUid == request.BattleUid && other.FighterInfoMap.TryGetValue(player.Uid, out var entry))
+            var last = other.Record.FightDataInfo.LastBattleInfo;
+            if (last?.BattleUid == request.BattleUid && last.FighterInfoMap.TryGetValue(player.Uid, out var entry))
             {
                 entry.Status = (int)answer;
             }

@@ -10,8 +10,8 @@ internal sealed class Chat(ServerContext context) : IFeature
     private static readonly TimeSpan LanguageInterval =
         TimeSpan.FromSeconds((int)CommonDef_Chat.ChatSetLanguageIdInterval) - Leeway;
 
-    private readonly Dictionary<Player, TimeSpan> mLastLine = [];
-    private readonly Dictionary<Player, TimeSpan> mLastLanguageChange = [];
+    private readonly Dictionary<ulong, TimeSpan> mLastLine = [];
+    private readonly Dictionary<ulong, TimeSpan> mLastLanguageChange = [];
 
     public void Register(RequestRouter requests)
     {
@@ -103,14 +103,14 @@ internal sealed class Chat(ServerContext context) : IFeature
             _ => (RetChatPrivateChatTargetOffline, []),
         };
 
-    private bool TryTakeTurn(Dictionary<Player, TimeSpan> lastTurns, Player player, TimeSpan interval)
+    private bool TryTakeTurn(Dictionary<ulong, TimeSpan> lastTurns, Player player, TimeSpan interval)
     {
-        if (lastTurns.TryGetValue(player, out var last) && context.Uptime - last < interval)
+        if (lastTurns.TryGetValue(player.Uid, out var last) && context.Uptime - last < interval)
         {
             return false;
         }
 
-        lastTurns[player] = context.Uptime;
+        lastTurns[player.Uid] = context.Uptime;
         return true;
     }
 }

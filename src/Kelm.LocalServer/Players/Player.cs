@@ -7,6 +7,7 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
     private readonly List<IMessage> mAfterPatch = [];
     private PlayerInfo mRecord = record;
     private PlayerInfo mPublished = record.Clone();
+    private FlowConnection? mConnection;
     private bool mIsTouched;
 
     /// <summary>
@@ -25,11 +26,32 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
         }
     }
 
+    /// <summary>Called when the player comes online or goes offline.</summary>
+    public Action<Player>? Linked { get; set; }
+
+    /// <summary>The record as last published, to read only.</summary>
+    public PlayerInfo Published => mPublished;
+
     public byte[] KeyDigest => keyDigest;
+
+    /// <summary>The checksum of the record's file as it was last read or written, or null before it has one.</summary>
+    public byte[]? StoredChecksum { get; set; }
 
     public bool IsRobot => isRobot;
 
-    public FlowConnection? Connection { get; set; }
+    public FlowConnection? Connection
+    {
+        get => mConnection;
+        set
+        {
+            var wasOnline = IsOnline;
+            mConnection = value;
+            if (IsOnline != wasOnline)
+            {
+                Linked?.Invoke(this);
+            }
+        }
+    }
 
     public Team? Team { get; set; }
 

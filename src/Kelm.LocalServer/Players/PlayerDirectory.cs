@@ -3,16 +3,20 @@ namespace Kelm.LocalServer;
 /// <summary>
 /// Every account and robot, and the transactions in which their records change. A lookup, a sign-up and a transaction
 /// cost the same however many accounts there are: a transaction looks only at the players whose records were touched.
+/// An account costs memory only while it is in use: of the others a <see cref="Listing"/> is kept, and the record is
+/// read from the store when it is needed.
 /// </summary>
 internal sealed class PlayerDirectory
 {
     private const ulong FirstUid = 100_001;
 
     private readonly PlayerStore? mStore;
-    private readonly List<Player> mAccounts = [];
-    private readonly Dictionary<ulong, Player> mByUid = [];
-    private readonly Dictionary<string, Player> mByAccount = [];
-    private readonly Dictionary<string, List<Player>> mByNickname = new(Nicknames.Alike);
+    private readonly List<Listing> mAccounts = [];
+    private readonly List<Listing> mRobots = [];
+    private readonly Dictionary<ulong, Listing> mByUid = [];
+    private readonly Dictionary<string, Listing> mByAccount = [];
+    private readonly Dictionary<string, List<Listing>> mByNickname = new(Nicknames.Alike);
+    private readonly Dictionary<ulong, Player> mOnline = [];
     private List<Player> mTouched = [];
     private List<Player> mEnding = [];
     private ulong mHighestUid;
@@ -22,13 +26,19 @@ internal sealed class PlayerDirectory
         mStore = store;
         Robots = robots;
         mHighestUid = store?.HighestUid ?? 0;
-        foreach (var player in store?.LoadAll() ?? [])
+        foreach (var listing in store?.LoadListings() ?? [])
         {
-            Add(player);
+            Add(listing);
         }
         foreach (var robot in robots)
         {
-            mByUid.TryAdd(robot.Uid, robot);
+            // A robot is made by editing its record, which is never published.
+            var listing = Listing.Of(robot.Record, isRobot: true);
+            listing.Keep(robot, isHeld: true);
+            if (mByUid.TryAdd(robot.Uid, listing))
+            {
+                mRobots.Add(listing);
+            }
         }
     }
 
@@ -37,26 +47,38 @@ internal sealed class PlayerDirectory
 
     public IReadOnlyList<Player> Robots { get; }
 
-    /// <summary>The accounts that have a role.</summary>
-    public IEnumerable<Player> People => mAccounts.Where(player => player.HasRole);
+    /// <summary>The accounts that have a role, then the robots.</summary>
+    public IEnumerable<Listing> Listed => mAccounts.Where(listing => listing.Nickname is not null).Concat(mRobots);
 
-    public IEnumerable<Player> Online => mAccounts.Where(player => player.IsOnline);
+    public IReadOnlyCollection<Player> Online => [.. mOnline.Values];
 
-    public IEnumerable<Player> Everyone => People.Concat(Robots);
+    public bool IsOnline(ulong uid) => mOnline.ContainsKey(uid);
 
     /// <summary>A person or a robot; an account without a role is nobody yet.</summary>
     public Player? Find(ulong uid) =>
-        mByUid.GetValueOrDefault(uid) is { } player && (player.HasRole || player.IsRobot) ? player : null;
+        mByUid.GetValueOrDefault(uid) is { } listing && (listing.Nickname is not null || listing.IsRobot)
+            ? Open(listing)
+            : null;
 
-    public Player? FindAccount(string account) => mByAccount.GetValueOrDefault(account);
+    public Player? FindAccount(string account) =>
+        mByAccount.GetValueOrDefault(account) is { } listing ? Open(listing) : null;
+
+    /// <summary>An account, with a role or without.</summary>
+    public Player? FindAccount(ulong uid) =>
+        mByUid.GetValueOrDefault(uid) is { IsRobot: false } listing ? Open(listing) : null;
 
     /// <summary>Whether a person other than this one has a role of this name, in any case.</summary>
     public bool IsNicknameTaken(string nickname, Player owner) =>
-        mByNickname.TryGetValue(nickname, out var holders) && holders.Exists(holder => holder != owner);
+        mByNickname.TryGetValue(nickname, out var holders) && holders.Exists(holder => holder.Uid != owner.Uid);
 
-    /// <summary>Null when the account could not be saved.</summary>
+    /// <summary>Null when the account could not be saved, or has a record that could not be read.</summary>
     public Player? TryAddAccount(AccountInfo account, byte[] keyDigest)
     {
+        if (mByAccount.ContainsKey(account.Account))
+        {
+            return null;
+        }
+
         // Given once only, saved or not: a failed save may leave a file of that uid behind.
         account.Uid = mHighestUid = Math.Max(FirstUid, mHighestUid + 1);
         var added = new Player(new PlayerInfo { AccountInfo = account }, keyDigest);
@@ -65,7 +87,9 @@ internal sealed class PlayerDirectory
             return null;
         }
 
-        Add(added);
+        var listing = Listing.Of(added.Published);
+        Add(listing);
+        Attach(listing, added);
         return added;
     }
 
@@ -80,15 +104,20 @@ internal sealed class PlayerDirectory
         (mEnding, mTouched) = (mTouched, mEnding);
         foreach (var player in mEnding)
         {
-            if (result == RetOk)
+            if (result != RetOk)
             {
-                var nickname = player.PublishedNickname;
+                player.Undo();
+            }
+            else if (player.HasChanged && mByUid.GetValueOrDefault(player.Uid) is { IsRobot: false } listing)
+            {
+                var nickname = listing.Nickname;
                 player.Publish();
-                Rename(player, nickname, player.PublishedNickname);
+                listing.Refresh(player.Published);
+                Rename(listing, nickname, listing.Nickname);
             }
             else
             {
-                player.Undo();
+                player.Publish();
             }
         }
         mEnding.Clear();
@@ -102,17 +131,70 @@ internal sealed class PlayerDirectory
             return RetOk;
         });
 
-    private void Add(Player player)
+    private void Add(Listing listing)
     {
-        mAccounts.Add(player);
-        mByUid.TryAdd(player.Uid, player);
-        mByAccount.TryAdd(player.Account, player);
-        mHighestUid = Math.Max(mHighestUid, player.Uid);
-        Rename(player, null, player.PublishedNickname);
-        player.Touched = touched => mTouched.Add(touched);
+        mAccounts.Add(listing);
+        mByUid.TryAdd(listing.Uid, listing);
+        mByAccount.TryAdd(listing.Account, listing);
+        mHighestUid = Math.Max(mHighestUid, listing.Uid);
+        Rename(listing, null, listing.Nickname);
     }
 
-    private void Rename(Player player, string? before, string? after)
+    /// <returns>
+    /// Null when the record cannot be read. A damaged or missing one is forgotten, as at a start, and its account starts
+    /// afresh.
+    /// </returns>
+    private Player? Open(Listing listing)
+    {
+        if (listing.Player is { } player)
+        {
+            return player;
+        }
+
+        try
+        {
+            if (mStore?.Load(listing.Uid) is not { } loaded)
+            {
+                Forget(listing);
+                return null;
+            }
+
+            Attach(listing, loaded);
+            return loaded;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Error($"Local server: cannot read the record of {listing.Uid}: {error.Message}");
+            return null;
+        }
+    }
+
+    private void Attach(Listing listing, Player player)
+    {
+        listing.Keep(player, isHeld: mStore is null);
+        player.Touched = touched => mTouched.Add(touched);
+        player.Linked = linked =>
+        {
+            if (linked.IsOnline)
+            {
+                mOnline[linked.Uid] = linked;
+            }
+            else
+            {
+                mOnline.Remove(linked.Uid);
+            }
+        };
+    }
+
+    private void Forget(Listing listing)
+    {
+        mAccounts.Remove(listing);
+        mByUid.Remove(listing.Uid);
+        mByAccount.Remove(listing.Account);
+        Rename(listing, listing.Nickname, null);
+    }
+
+    private void Rename(Listing listing, string? before, string? after)
     {
         if (before == after)
         {
@@ -121,7 +203,7 @@ internal sealed class PlayerDirectory
 
         if (before is not null && mByNickname.TryGetValue(before, out var holders))
         {
-            holders.Remove(player);
+            holders.Remove(listing);
             if (holders.Count == 0)
             {
                 mByNickname.Remove(before);
@@ -130,7 +212,7 @@ internal sealed class PlayerDirectory
         if (after is not null)
         {
             mByNickname.TryAdd(after, []);
-            mByNickname[after].Add(player);
+            mByNickname[after].Add(listing);
         }
     }
 

@@ -1,14 +1,17 @@
+using System.Runtime.ExceptionServices;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Kelm.LocalServer;
 
 /// <summary>
 /// Keeps one file an account: a checksum of the rest, the digest of the account's key, and the record. Teams and
 /// battles end with the process, so they are left out. The records of one transaction reach the disk all or none,
-/// also when the process is killed on the way.
+/// also when the process is killed on the way. A start reads every record once, for the listings; after that a record
+/// is read when its player is needed.
 /// </summary>
-internal sealed class PlayerStore : IDisposable
+internal sealed partial class PlayerStore : IDisposable
 {
     /// <summary>Held while a server uses the folder.</summary>
     internal const string LockName = "lock";
@@ -25,10 +28,15 @@ internal sealed class PlayerStore : IDisposable
     // Far beyond what a record holds, and within what one read can.
     private const int MaxRecordLength = 64 << 20;
 
-    private readonly Dictionary<ulong, PlayerInfo> mSaved = [];
+    // Enough of a file far longer than any record to tell it from another: reading it all would take long.
+    private const int FingerprintEnds = 1 << 20;
+
     private readonly string mFolder;
     private readonly FileStream mLock;
-    private bool mIsJournalOpen;
+
+    // While a change named in the journal has not taken its place, its players' records are newer than their files:
+    // they are held here, so that none is read again from its old file.
+    private List<Player>? mUnfinished;
 
     /// <exception cref="IOException">
     /// Another server uses the folder, it cannot be written, or its last change cannot be completed; the message says
@@ -85,8 +93,52 @@ internal sealed class PlayerStore : IDisposable
 
     private string JournalPath => Path.Combine(mFolder, JournalName);
 
-    public List<Player> LoadAll() =>
-        [.. Directory.GetFiles(mFolder, "*" + Extension).Order(StringComparer.Ordinal).Select(Load).OfType<Player>()];
+    /// <summary>Reads every record, side by side, for its listing. A damaged one is set aside.</summary>
+    /// <exception cref="IOException">A record cannot be read.</exception>
+    public List<Listing> LoadListings()
+    {
+        var paths = Directory.GetFiles(mFolder, "*" + Extension).Order(StringComparer.Ordinal).ToArray();
+        var listings = new Listing?[paths.Length];
+        try
+        {
+            Parallel.For(0, paths.Length, i =>
+                listings[i] = Read(paths[i]) is { } read ? Listing.Of(read.Record) : null
+            );
+        }
+        catch (AggregateException error) when (error.InnerException is IOException or UnauthorizedAccessException)
+        {
+            ExceptionDispatchInfo.Throw(error.InnerException);
+        }
+
+        for (var i = 0; i < paths.Length; i++)
+        {
+            if (listings[i] is null)
+            {
+                SLogger.Error($"Local server: a damaged record was set aside as {SetAside(paths[i])}");
+            }
+        }
+        return [.. listings.OfType<Listing>()];
+    }
+
+    /// <returns>Null when the record is missing, or damaged: then it is set aside.</returns>
+    /// <exception cref="IOException">The record cannot be read now.</exception>
+    public Player? Load(ulong uid)
+    {
+        var path = Path.Combine(mFolder, uid + Extension);
+        if (!File.Exists(path))
+        {
+            SLogger.Error($"Local server: the record {path} has gone");
+            return null;
+        }
+
+        if (Read(path) is not { } read)
+        {
+            SLogger.Error($"Local server: a damaged record was set aside as {SetAside(path)}");
+            return null;
+        }
+
+        return new Player(read.Record, read.KeyDigest) { StoredChecksum = read.Checksum };
+    }
 
     /// <summary>
     /// Each changed record goes to a temporary file first. Two or more are then named in a journal before any of them
@@ -95,31 +147,35 @@ internal sealed class PlayerStore : IDisposable
     public bool TrySave(IReadOnlyCollection<Player> players)
     {
         // A change that stopped after its journal must take its place first, or it would later overwrite this one.
-        if (mIsJournalOpen && !TryFinishJournal())
+        if (mUnfinished is not null && !TryFinishJournal())
         {
             return false;
         }
 
-        var changed = players
-            .Select(player => (player, record: Stored(player)))
-            .Where(change => !change.record.Equals(mSaved.GetValueOrDefault(change.player.Uid)))
-            .ToList();
+        var changed = new List<(Player Player, byte[] Body, byte[] Checksum)>();
+        foreach (var player in players)
+        {
+            byte[] body = [.. player.KeyDigest, .. Stored(player).ToByteArray()];
+            var checksum = SHA256.HashData(body);
+            if (player.StoredChecksum is not { } stored || !stored.AsSpan().SequenceEqual(checksum))
+            {
+                changed.Add((player, body, checksum));
+            }
+        }
         if (changed.Count == 0)
         {
             return true;
         }
 
-        var paths = changed.Select(change => Path.Combine(mFolder, change.player.Uid + Extension)).ToList();
-        var checksums = new List<byte[]>();
+        var paths = changed.Select(change => Path.Combine(mFolder, change.Player.Uid + Extension)).ToList();
+        var checksums = changed.Select(change => change.Checksum).ToList();
         var written = new List<string>();
         try
         {
-            foreach (var ((player, record), path) in changed.Zip(paths))
+            foreach (var ((_, body, checksum), path) in changed.Zip(paths))
             {
                 written.Add(path + Temporary);
-                byte[] body = [.. player.KeyDigest, .. record.ToByteArray()];
-                checksums.Add(SHA256.HashData(body));
-                WriteFlushed(path + Temporary, [.. checksums[^1], .. body]);
+                WriteFlushed(path + Temporary, [.. checksum, .. body]);
             }
             if (paths.Count > 1)
             {
@@ -140,14 +196,14 @@ internal sealed class PlayerStore : IDisposable
             return false;
         }
 
-        foreach (var (player, record) in changed)
+        foreach (var (player, _, checksum) in changed)
         {
-            mSaved[player.Uid] = record;
+            player.StoredChecksum = checksum;
         }
         // Once the journal is there the change holds, even if a move fails now: the next save or start completes it.
         if (paths.Count > 1)
         {
-            mIsJournalOpen = true;
+            mUnfinished = [.. changed.Select(change => change.Player)];
             TryFinishJournal();
         }
         return true;
@@ -210,7 +266,7 @@ internal sealed class PlayerStore : IDisposable
                 File.Delete(path);
             }
 
-            mIsJournalOpen = false;
+            mUnfinished = null;
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -311,19 +367,70 @@ internal sealed class PlayerStore : IDisposable
     private static bool IsWhole(ReadOnlySpan<byte> bytes) =>
         bytes.Length > 2 * DigestLength && bytes.StartsWith(SHA256.HashData(bytes[DigestLength..]));
 
-    /// <returns>Where the file went.</returns>
+    /// <returns>
+    /// Where the file went. It is named by what it holds, so the same damage found at another start leaves no second
+    /// file beside the first.
+    /// </returns>
     private static string SetAside(string path)
     {
-        var aside = $"{path}.{Guid.NewGuid():N}.damaged";
-        File.Move(path, aside);
+        var aside = $"{path}.{Fingerprint(path)}.damaged";
+        File.Move(path, aside, overwrite: true);
         return aside;
+    }
+
+    /// <summary>A digest of the file, or of its length and ends when it is far longer than any record.</summary>
+    private static string Fingerprint(string path)
+    {
+        try
+        {
+            return Digest(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot be read is still set aside, under a name of its own.
+            return Guid.NewGuid().ToString("N");
+        }
+    }
+
+    private static string Digest(string path)
+    {
+        using var file = File.OpenRead(path);
+        using var digest = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        digest.AppendData(BitConverter.GetBytes(file.Length));
+        var buffer = new byte[FingerprintEnds];
+        var isLong = file.Length > MaxRecordLength;
+        for (int read; (read = file.Read(buffer)) > 0; )
+        {
+            digest.AppendData(buffer, 0, read);
+            if (isLong && file.Position < file.Length - FingerprintEnds)
+            {
+                file.Position = file.Length - FingerprintEnds;
+            }
+        }
+        return Convert.ToHexStringLower(digest.GetHashAndReset(), 0, 16);
     }
 
     private IOException Unwritable(Exception error) =>
         new(
-            $"The data folder {mFolder} cannot be written, so the server cannot keep the players' records: {error.Message}",
+            $"The data folder {mFolder} cannot be written, so the server cannot keep the players' records: "
+                + $"{Reason(error)}.",
             error
         );
+
+    /// <summary>What the system said, without the path that it adds, since the message names the folder.</summary>
+    private static string Reason(Exception error)
+    {
+        if (error is UnauthorizedAccessException)
+        {
+            return "permission denied";
+        }
+
+        var reason = TrailingPath().Replace(error.Message, "").TrimEnd('.');
+        return reason.Length > 1 && char.IsLower(reason[1]) ? char.ToLowerInvariant(reason[0]) + reason[1..] : reason;
+    }
+
+    [GeneratedRegex(" : '[^']*'$")]
+    private static partial Regex TrailingPath();
 
     private static void DeleteQuietly(string path)
     {
@@ -340,14 +447,19 @@ internal sealed class PlayerStore : IDisposable
         }
     }
 
-    private static Player? Load(string path)
+    /// <returns>Null when the record is damaged, or is not a record of this server's.</returns>
+    private static (PlayerInfo Record, byte[] KeyDigest, byte[] Checksum)? Read(string path)
     {
         if (ReadRecord(path) is { } bytes && IsWhole(bytes))
         {
             var body = bytes.AsSpan(DigestLength);
             try
             {
-                return new Player(PlayerInfo.Parser.ParseFrom(body[DigestLength..]), body[..DigestLength].ToArray());
+                return (
+                    PlayerInfo.Parser.ParseFrom(body[DigestLength..]),
+                    body[..DigestLength].ToArray(),
+                    bytes[..DigestLength]
+                );
             }
             catch (InvalidProtocolBufferException)
             {
@@ -355,7 +467,6 @@ internal sealed class PlayerStore : IDisposable
             }
         }
 
-        SLogger.Error($"Local server: a damaged record was set aside as {SetAside(path)}");
         return null;
     }
 }

@@ -36,17 +36,15 @@ internal sealed class Leaderboards(ServerContext context) : IFeature
     private List<RankListInfo>? Rank(int type, int cardId) =>
         (RankType)type switch
         {
-            RankType.PlayerRankExp => Rank(player => player.Rank.CurRankGradeExp),
-            RankType.SkillCardRankExp => Rank(player =>
-                player.Collection.SkillCardInfoMap.GetValueOrDefault(cardId)?.CurRankGradeExp
-            ),
+            RankType.PlayerRankExp => Rank(listing => listing.RankExp),
+            RankType.SkillCardRankExp => Rank(listing => listing.CardExp(cardId)),
             _ => null,
         };
 
-    private List<RankListInfo> Rank(Func<Player, int?> scoreOf) =>
+    private List<RankListInfo> Rank(Func<Listing, int?> scoreOf) =>
         [
             .. context
-                .Players.Everyone.Select(player => (player.Uid, Score: scoreOf(player) ?? Unranked))
+                .Players.Listed.Select(listing => (listing.Uid, Score: scoreOf(listing) ?? Unranked))
                 .Where(entry => entry.Score != Unranked)
                 .OrderByDescending(entry => entry.Score)
                 .ThenBy(entry => entry.Uid)

@@ -11,9 +11,9 @@ internal sealed class Gateway(ServerContext context, int gamePort)
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(10);
 
     // A token is found by its hash, which is seeded at random in each process, so the time that a lookup takes tells
-    // nothing of how much of a token was right.
-    private readonly Dictionary<string, (Player Player, TimeSpan Issued)> mTokens = [];
-    private readonly Dictionary<Player, string> mTokenOf = [];
+    // nothing of how much of a token was right. Accounts are held by their uid: a token keeps no record in memory.
+    private readonly Dictionary<string, (ulong Uid, TimeSpan Issued)> mTokens = [];
+    private readonly Dictionary<ulong, string> mTokenOf = [];
 
     public void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)
     {
@@ -33,8 +33,10 @@ internal sealed class Gateway(ServerContext context, int gamePort)
             return RetGsTokenError;
         }
 
-        player = issued.Player;
-        return context.Uptime - issued.Issued > TokenLifetime ? RetGsTokenExpire : RetOk;
+        player = context.Players.FindAccount(issued.Uid);
+        return context.Uptime - issued.Issued > TokenLifetime ? RetGsTokenExpire
+            : player is null ? RetServerInnerError
+            : RetOk;
     }
 
     private RetErrorCode Admit(QueryGameSvrReq request, QueryGameSvrRsp reply)
@@ -66,14 +68,14 @@ internal sealed class Gateway(ServerContext context, int gamePort)
         reply.ConnSvrIp = Server.Address;
         reply.ConnSvrPort = gamePort;
         // One token a player: a new one replaces the last.
-        if (mTokenOf.Remove(player, out var earlier))
+        if (mTokenOf.Remove(player.Uid, out var earlier))
         {
             mTokens.Remove(earlier);
         }
 
         reply.GsToken = RandomNumberGenerator.GetHexString(TokenLength);
-        mTokens[reply.GsToken] = (player, context.Uptime);
-        mTokenOf[player] = reply.GsToken;
+        mTokens[reply.GsToken] = (player.Uid, context.Uptime);
+        mTokenOf[player.Uid] = reply.GsToken;
         return RetOk;
     }
 

@@ -31,10 +31,10 @@ internal sealed class Friends(ServerContext context) : IFeature
         var text = request.Nickname.Trim();
         // Robots too: the rankings and the matches show them as players.
         var found = context
-            .Players.Everyone.Where(other =>
-                other != player && other.Role.Nickname.Contains(text, StringComparison.OrdinalIgnoreCase)
+            .Players.Listed.Where(other =>
+                other.Uid != player.Uid && other.Nickname!.Contains(text, StringComparison.OrdinalIgnoreCase)
             )
-            .OrderBy(other => other.Role.Nickname.Length)
+            .OrderBy(other => other.Nickname!.Length)
             .ToList();
         if (text.Length == 0 || found.Count == 0)
         {
@@ -49,9 +49,11 @@ internal sealed class Friends(ServerContext context) : IFeature
     {
         reply.Uid.Add(
             context
-                .Players.People.Where(other => other != player && !player.Social.FriendInfoMap.ContainsKey(other.Uid))
-                .OrderByDescending(other => other.IsOnline)
-                .ThenBy(other => Math.Abs(other.Rank.CurRankGradeExp - player.Rank.CurRankGradeExp))
+                .Players.Listed.Where(other =>
+                    !other.IsRobot && other.Uid != player.Uid && !player.Social.FriendInfoMap.ContainsKey(other.Uid)
+                )
+                .OrderByDescending(other => context.Players.IsOnline(other.Uid))
+                .ThenBy(other => Math.Abs(other.RankExp - player.Rank.CurRankGradeExp))
                 .Take(Option(SocialOptionType.SystemRecommendFriendCount) ?? DefaultRecommendations)
                 .Select(other => other.Uid)
         );
