@@ -23,7 +23,8 @@ public sealed class ManyAccountsTests : IDisposable
     [Fact]
     public void Ten_thousand_accounts_start_in_under_two_seconds_and_hold_the_server_under_250_MB()
     {
-        var model = ModelRecord();
+        var (model, emptyStart) = ModelRecord();
+        var card = model.HeroSystemInfo.SkillCardInfoMap.Keys.Min();
         for (var i = 0; i < Accounts; i++)
         {
             var record = model.Clone();
@@ -31,6 +32,7 @@ public sealed class ManyAccountsTests : IDisposable
             record.AccountInfo.Account = $"account {i}";
             record.RoleInfo.Nickname = $"Player {i}";
             record.FightDataInfo.RankGradeInfo.CurRankGradeExp = i % 997;
+            record.HeroSystemInfo.SkillCardInfoMap[card].CurRankGradeExp = 100_000 + i;
             var digest = HMACSHA256.HashData(Encoding.UTF8.GetBytes(Key), Encoding.UTF8.GetBytes($"account {i}"));
             byte[] body = [.. digest, .. record.ToByteArray()];
             File.WriteAllBytes(
@@ -39,9 +41,8 @@ public sealed class ManyAccountsTests : IDisposable
             );
         }
 
-        var since = Stopwatch.GetTimestamp();
-        using var rig = new Rig(Start());
-        var started = Stopwatch.GetElapsedTime(since);
+        var (port, started) = Timed(Start);
+        using var rig = new Rig(port);
 
         // Players come and go, look at the rankings and for friends, and reach players who are not signed in.
         var ada = rig.SignIn("Ada");
@@ -60,6 +61,16 @@ public sealed class ManyAccountsTests : IDisposable
             }
         );
         var ranked = ada.Last<QueryRankRsp>().RankListArray;
+        ada.Do(
+            new QueryRankReq
+            {
+                RankType = 2,
+                SubType = card,
+                Start = 1,
+                Count = 3,
+            }
+        );
+        var rankedByCard = ada.Last<QueryRankRsp>().RankListArray.RankListInfo;
         ada.Do(new SearchPlayerWithNicknameReq { Nickname = "player 999", Count = 20 });
         var found = ada.Last<SearchPlayerWithNicknameRsp>().Uid;
         ada.Do(new QueryPlayerBriefInfoReq { QueryBriefType = 3, Uid = { found } });
@@ -68,11 +79,17 @@ public sealed class ManyAccountsTests : IDisposable
         ada.Do(new RecommendFriendReq());
         var memory = ResidentMegabytes();
 
+        // A machine so busy that a server without accounts takes over a second to start may take longer.
         Assert.True(
-            started < TimeSpan.FromSeconds(2) && memory < 250,
-            $"With {Accounts:N0} accounts the server took {started.TotalSeconds:F2} s to start and held {memory} MB."
+            started < TimeSpan.FromSeconds(Math.Max(2, emptyStart.TotalSeconds + 1)) && memory < 250,
+            $"With {Accounts:N0} accounts the server took {started.TotalSeconds:F2} s to start, "
+                + $"{emptyStart.TotalSeconds:F2} s without, and held {memory} MB."
         );
         Assert.True(ranked.TotalCount > Accounts + 41);
+        Assert.Equal(
+            [(209_999ul, 109_999), (209_998ul, 109_998), (209_997ul, 109_997)],
+            rankedByCard.Select(row => (row.Key, row.Score))
+        );
         Assert.Equal(
             ranked.RankListInfo.Select(row => row.Score).OrderDescending(),
             ranked.RankListInfo.Select(row => row.Score)
@@ -86,10 +103,14 @@ public sealed class ManyAccountsTests : IDisposable
         Assert.NotEmpty(ada.Last<RecommendFriendRsp>().Uid);
     }
 
-    /// <summary>The record of an account that has just named its role, as the server keeps it.</summary>
-    private PlayerInfo ModelRecord()
+    /// <returns>
+    /// The record of an account that has just named its role, as the server keeps it, and how long the server took to
+    /// start without any.
+    /// </returns>
+    private (PlayerInfo, TimeSpan) ModelRecord()
     {
-        using (var rig = new Rig(Start()))
+        var (port, started) = Timed(Start);
+        using (var rig = new Rig(port))
         {
             rig.SignIn("Model");
         }
@@ -98,7 +119,14 @@ public sealed class ManyAccountsTests : IDisposable
         var file = Directory.GetFiles(mFolder, "*.player").Single();
         var record = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(file)[64..]);
         File.Delete(file);
-        return record;
+        return (record, started);
+    }
+
+    private static (T, TimeSpan) Timed<T>(Func<T> action)
+    {
+        var since = Stopwatch.GetTimestamp();
+        var result = action();
+        return (result, Stopwatch.GetElapsedTime(since));
     }
 
     /// <returns>The gateway's port, once the server answers.</returns>

@@ -102,7 +102,7 @@ internal sealed partial class PlayerStore : IDisposable
         try
         {
             Parallel.For(0, paths.Length, i =>
-                listings[i] = Read(paths[i]) is { } read ? Listing.Of(read.Record) : null
+                listings[i] = Read(paths[i], isListed: true) is { } read ? Listing.Of(read.Record) : null
             );
         }
         catch (AggregateException error) when (error.InnerException is IOException or UnauthorizedAccessException)
@@ -447,19 +447,18 @@ internal sealed partial class PlayerStore : IDisposable
         }
     }
 
+    /// <param name="isListed">Whether to parse only what a listing takes.</param>
     /// <returns>Null when the record is damaged, or is not a record of this server's.</returns>
-    private static (PlayerInfo Record, byte[] KeyDigest, byte[] Checksum)? Read(string path)
+    private static (PlayerInfo Record, byte[] KeyDigest, byte[] Checksum)? Read(string path, bool isListed = false)
     {
         if (ReadRecord(path) is { } bytes && IsWhole(bytes))
         {
-            var body = bytes.AsSpan(DigestLength);
             try
             {
-                return (
-                    PlayerInfo.Parser.ParseFrom(body[DigestLength..]),
-                    body[..DigestLength].ToArray(),
-                    bytes[..DigestLength]
-                );
+                var record = isListed
+                    ? Listed(bytes, 2 * DigestLength)
+                    : PlayerInfo.Parser.ParseFrom(bytes.AsSpan(2 * DigestLength));
+                return (record, bytes[DigestLength..(2 * DigestLength)], bytes[..DigestLength]);
             }
             catch (InvalidProtocolBufferException)
             {
@@ -468,5 +467,43 @@ internal sealed partial class PlayerStore : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The parts of a record that its listing takes; the others, such as the battles that it remembers, which are most
+    /// of a record that has played, are skipped unread.
+    /// </summary>
+    private static PlayerInfo Listed(byte[] bytes, int start)
+    {
+        var record = new PlayerInfo
+        {
+            AccountInfo = new(),
+            FightDataInfo = new(),
+            HeroSystemInfo = new(),
+        };
+        var input = new CodedInputStream(bytes, start, bytes.Length - start);
+        for (uint tag; (tag = input.ReadTag()) != 0; )
+        {
+            IMessage? part =
+                WireFormat.GetTagWireType(tag) != WireFormat.WireType.LengthDelimited
+                    ? null
+                    : WireFormat.GetTagFieldNumber(tag) switch
+                    {
+                        PlayerInfo.AccountInfoFieldNumber => record.AccountInfo,
+                        PlayerInfo.RoleInfoFieldNumber => record.RoleInfo ??= new(),
+                        PlayerInfo.FightDataInfoFieldNumber => record.FightDataInfo,
+                        PlayerInfo.HeroSystemInfoFieldNumber => record.HeroSystemInfo,
+                        _ => null,
+                    };
+            if (part is null)
+            {
+                input.SkipLastField();
+            }
+            else
+            {
+                input.ReadMessage(part);
+            }
+        }
+        return record;
     }
 }
