@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -15,6 +16,7 @@ internal static unsafe class NativeWindow
     private const float MonitorShare = 0.88f;
     private const int MaxShortSide = 800;
     private const string RendererPrefix = "> Renderer:";
+    private const string LibraryErrorPrefix = "GLFW: Error:";
 
     private static readonly string[] mSoftwareRenderers =
     [
@@ -34,6 +36,9 @@ internal static unsafe class NativeWindow
     ];
     private static string mRenderer = "";
 
+    /// <summary>What the library last said of a failure while no window was open.</summary>
+    private static string mLibraryError = "";
+
     public static Vector2 PixelSize => Vector2.Max(new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Vector2.One);
 
     public static GlBackend Open(WindowOptions options)
@@ -48,6 +53,7 @@ internal static unsafe class NativeWindow
                 | ConfigFlags.HiddenWindow
                 | ConfigFlags.AlwaysRunWindow
         );
+        DisplayHold.Take();
         var side = options.ShortSide ?? DefaultShortSide;
         Raylib.InitWindow(side, side * 2, options.Title);
         // Only an open window tells which renderer there is, and only a new one can have several samples a pixel.
@@ -116,11 +122,17 @@ internal static unsafe class NativeWindow
         }
         else if (text.StartsWith("GLFW: Failed to initialize"))
         {
-            Fail(text.EndsWith("GLFW") ? "there is no display" : "the window system refused");
+            var what = text.EndsWith("GLFW") ? "the window library cannot start" : "the window system refused";
+            Fail(mLibraryError == "" ? what : $"{what}: {mLibraryError}");
         }
         else if (!Raylib.IsWindowReady() && mNoContextErrors.Any(text.StartsWith))
         {
-            Fail("OpenGL 3.3 is not available");
+            Fail($"OpenGL 3.3 is not available: {Describe(text)}");
+        }
+        else if (!Raylib.IsWindowReady() && text.StartsWith(LibraryErrorPrefix))
+        {
+            // Said before the failure that it ends in.
+            mLibraryError = Describe(text);
         }
         else if (level >= (int)TraceLogLevel.Warning && Raylib.IsWindowReady())
         {
@@ -128,8 +140,13 @@ internal static unsafe class NativeWindow
         }
     }
 
+    // The library's number for the error, then its own words.
+    private static string Describe(string error) =>
+        error[LibraryErrorPrefix.Length..].Replace(" Description:", ":", StringComparison.Ordinal).Trim();
+
     // The library carries on after these failures and crashes, so the process has to end inside its report.
-    private static void Fail(string reason)
+    [DoesNotReturn]
+    internal static void Fail(string reason)
     {
         Console.Error.WriteLine($"Cannot open a window: {reason}.");
         Environment.Exit(1);
