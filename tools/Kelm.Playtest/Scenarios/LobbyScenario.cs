@@ -61,6 +61,12 @@ internal sealed class LobbyScenario : Scenario
                 game.Shot(next == ShopTag ? "shop" : "league");
             }
         }
+
+        // The tabs follow a drag: the tab of the page that was dragged away from takes a tap again.
+        Swipe(game, HeroSelectionTag - BattleTag);
+        ExpectPage(game, HeroSelectionTag);
+        game.Tap("rectTags_2");
+        ExpectPage(game, BattleTag);
     }
 
     // As the tutorial does.

@@ -54,17 +54,13 @@ public sealed partial class ViewMainInterface
 
     private static void Trace(string area) => TraceEventMgr.Instance.TraceClickData(ClickPageType.MainInterface, area);
 
+    // In the order of the pages.
+    private Toggle[] Tabs =>
+        [mScript.toggleShop, mScript.toggleHero, mScript.toggleBattle, mScript.toggleChat, mScript.toggleLeague];
+
     private void ListenToPaging()
     {
-        Toggle[] toggles =
-        [
-            mScript.toggleShop,
-            mScript.toggleHero,
-            mScript.toggleBattle,
-            mScript.toggleChat,
-            mScript.toggleLeague,
-        ];
-        foreach (var (index, toggle) in toggles.Index())
+        foreach (var (index, toggle) in Tabs.Index())
         {
             Listen(toggle.ValueChanged, isOn => OnTagChange((EMainInterfaceTag)index, isOn));
         }
@@ -118,6 +114,11 @@ public sealed partial class ViewMainInterface
         {
             OnTagsChange(tag);
         }
+        else
+        {
+            // The page stays, and so must its tab.
+            Tabs[(int)mCurTag].SetWithoutNotify(true);
+        }
     }
 
     private void ScrollTurnCtrlLogic(int index)
@@ -141,9 +142,11 @@ public sealed partial class ViewMainInterface
         OnClickBtnMask();
     }
 
+    // Whichever way the page was turned, its tab is the one on, so that a tap on any other tab turns to that one.
     private void ShowTag(EMainInterfaceTag tag)
     {
         mCurTag = tag;
+        Tabs[(int)tag].SetWithoutNotify(true);
         var evenWidth = mScript.Rect.Rect.Width / mScript.rectTags.Count;
         foreach (var (i, tab) in mScript.rectTags.Index())
         {
