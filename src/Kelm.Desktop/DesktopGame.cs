@@ -36,6 +36,11 @@ internal static class DesktopGame
             // Reading the tables once on a thread of its own readies the code that the game reads them with later, where
             // the ahead-of-time image leaves it to the JIT: a sign-in as prompt as when the server shared this process.
             _ = Task.Run(() => BuiltTables.Load(Application.PackagedDataPath));
+            if (options.Server is not null && options.SkipTutorial)
+            {
+                // Where a new account starts is the server's choice, and only a server that the game starts hears it.
+                Console.Error.WriteLine(SkipTutorialIgnored);
+            }
             var contentUrl = options.Server is { } url
                 ? Task.FromResult(url)
                 : Task.Run(() => ProfileServer.FindOrStart(options.Profile, options.SkipTutorial));
@@ -53,6 +58,9 @@ internal static class DesktopGame
             return 1;
         }
     }
+
+    private const string SkipTutorialIgnored =
+        "--skip-tutorial does nothing with --server: start that server with --skip-tutorial instead.";
 
     /// <returns>Null while another copy of the game uses the folder, or when it cannot be written.</returns>
     /// <param name="refusal">What the window says instead of the game when there is no hold.</param>

@@ -38,7 +38,7 @@ internal sealed record DesktopOptions(
         var offline = new Option<bool>("--offline") { Description = "Practise without signing in." };
         var skipTutorial = new Option<bool>("--skip-tutorial")
         {
-            Description = "Have the local server start you after the tutorial.",
+            Description = "Have the local server start you after the tutorial; not with --server.",
         };
         var logLevel = new Option<LogLevel>("--log-level")
         {
