@@ -21,8 +21,9 @@ internal static class DesktopGame
             using var profile = TakeProfile(options.Profile, out var refusal, out var cause);
             if (profile is null)
             {
+                // The terminal hears it at once; the window takes its time to open on a busy machine.
+                Console.Error.WriteLine(cause == "" ? refusal : $"{refusal} {cause}");
                 Play(options, Task.FromResult(""), refusal);
-                Console.Error.WriteLine($"Kelm cannot run: {refusal}{cause}");
                 return 1;
             }
             using var log = OpenLog(options);
@@ -74,10 +75,16 @@ internal static class DesktopGame
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            (refusal, cause) = (DesktopLaunch.ProfileUnwritable(folder), $" ({error.Message})");
+            (refusal, cause) = (DesktopLaunch.ProfileUnwritable(folder), $"The system said: {Said(error)}");
             return null;
         }
     }
+
+    // A folder that cannot be made, where a file system such as /proc takes none, is reported as a missing file.
+    private static string Said(Exception error) =>
+        error is FileNotFoundException or DirectoryNotFoundException
+            ? "no folder or file can be made there."
+            : error.Message;
 
     private static DesktopLog OpenLog(DesktopOptions options)
     {
