@@ -1,4 +1,6 @@
+using Kelm.Playtest;
 using ProtoComm;
+using ProtoPkg;
 using static Kelm.Client.Tests.SignedInPlayer;
 using TeamInfo = ProtoComm.TeamInfo;
 using TeamSystemInfo = ProtoComm.TeamSystemInfo;
@@ -55,6 +57,25 @@ public sealed class SocialTests
         team.InviteToTeam(1, Friend);
 
         Assert.Equal((Friend, 2), (Assert.Single(invitations).ulong1, player.RequestCount));
+    }
+
+    [Fact]
+    public void A_team_that_the_player_was_in_before_a_restart_is_not_announced_as_joined_again()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var bob = new Companion(game, "Bobby");
+        bob.Do(new CreateTeamReq { MatchType = (int)RES.MatchType.Rank });
+        bob.Do(new InviteToTeamReq { Uid = PlayerSystem.Instance.GetUID() });
+        game.Tap("team_invite_info_item/btnAgree");
+        var joined = LanMgr.Instance.GetText("team_joined_team") ?? "team_joined_team";
+        game.WaitForText(joined);
+
+        game.Restart();
+        game.SignIn();
+
+        game.WaitUntil(() => PlayerSystem.Instance.TeamSystem?.GetTeamerCount() == 2, "the team kept");
+        Assert.False(game.TryWaitUntil(() => game.CountText(joined) > 0, seconds: 3));
     }
 
     [Fact]

@@ -92,7 +92,8 @@ public sealed partial class TeamSystem : FeatureSystem
         {
             added.ForEach(member => Tell("team_some_one_joined_team", member.Value));
         }
-        else if (added.Count > 1)
+        // The record names the team already where the player was in it before signing in, as after a restart.
+        else if (added.Count > 1 && GetTeamSystemInfo()?.TeamId != team.TeamId)
         {
             UIUtils.CreateCommonTipsByLanId("team_joined_team");
         }
