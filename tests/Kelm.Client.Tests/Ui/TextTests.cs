@@ -43,4 +43,24 @@ public sealed class TextTests
     [Fact]
     public void A_missing_format_shows_its_key() =>
         Assert.Equal("no_such_text", LanMgr.Instance.Format("no_such_text", 1));
+
+    // The lobby, the cards and the keys call what a hero plays a card; the texts that teach it and name its controls do too.
+    [Theory]
+    [InlineData("guide_point_card")]
+    [InlineData("skill_card_strengthen_default")]
+    [InlineData("help_hero_select_desc")]
+    [InlineData("guide_rule_title_cards")]
+    [InlineData("guide_role_attribute_introduce_top")]
+    [InlineData("guide_rule_skills_cast")]
+    [InlineData("guide_rule_title_upgrade")]
+    [InlineData("guide_rule_upgrade_strengthen")]
+    [InlineData("layout_name_2")]
+    [InlineData("layout_name_11")]
+    [InlineData("quest_casts_desc")]
+    public void What_a_hero_plays_is_called_a_card(string key)
+    {
+        using var stage = new UiStage();
+
+        Assert.DoesNotContain("skill", LanMgr.Instance.GetText(key) ?? "skill", StringComparison.OrdinalIgnoreCase);
+    }
 }
