@@ -13,6 +13,9 @@ public sealed class HeadlessHost : Host
     public double FrameSeconds { get; set; } = 1.0 / 30;
     public List<Uri> OpenedUrls { get; } = [];
 
+    /// <summary>False stands for a machine with no way to show a web page.</summary>
+    public bool CanOpenUrls { get; set; } = true;
+
     public override void Step() => Step(FrameSeconds);
 
     public void Step(double seconds)
@@ -56,7 +59,10 @@ public sealed class HeadlessHost : Host
 
     protected internal override bool OpenUrl(Uri address)
     {
-        OpenedUrls.Add(address);
-        return true;
+        if (CanOpenUrls)
+        {
+            OpenedUrls.Add(address);
+        }
+        return CanOpenUrls;
     }
 }

@@ -60,6 +60,35 @@ public sealed class LobbyTests
     public void The_guide_offers_its_page_and_opens_only_a_web_address(string url, string? opened, string? error)
     {
         using var game = new GameDriver();
+        OpenGuide(game, url);
+        var urls = Assert.IsType<HeadlessHost>(Host.Current).OpenedUrls;
+        urls.Clear();
+        using var log = new ErrorRecorder();
+
+        game.Tap("game_illustrated/btnJump");
+
+        Assert.Equal(opened, urls.SingleOrDefault()?.OriginalString);
+        Assert.Equal(error is null ? [] : [$"[error]{error}"], log.Errors);
+    }
+
+    [Fact]
+    public void A_page_that_this_machine_cannot_open_is_told_with_its_address()
+    {
+        const string Url = "https://guide.invalid/how-to-play?from=lobby";
+        using var game = new GameDriver();
+        OpenGuide(game, Url);
+        Assert.IsType<HeadlessHost>(Host.Current).CanOpenUrls = false;
+
+        game.Tap("game_illustrated/btnJump");
+
+        game.WaitForScreen(EViewType.ViewConfirm);
+        game.WaitForText(Url);
+        game.Shot("page-not-opened");
+        game.ExpectCleanLook();
+    }
+
+    private static void OpenGuide(GameDriver game, string url)
+    {
         game.SignIn();
         var guide = new MemoryTableFiles().Add(
             new IllustratedProp
@@ -73,14 +102,6 @@ public sealed class LobbyTests
             path.EndsWith("/illustrated.bytes") ? guide.Read(path) : UiStage.ReadAndRelease(path)
         );
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateIllustrated));
-        var urls = Assert.IsType<HeadlessHost>(Host.Current).OpenedUrls;
-        urls.Clear();
-        using var log = new ErrorRecorder();
-
-        game.Tap("game_illustrated/btnJump");
-
-        Assert.Equal(opened, urls.SingleOrDefault()?.OriginalString);
-        Assert.Equal(error is null ? [] : [$"[error]{error}"], log.Errors);
     }
 
     private static int Above(EViewType screen, string node) =>

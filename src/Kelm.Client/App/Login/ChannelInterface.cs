@@ -16,7 +16,9 @@ public interface ChannelInterface
     void SwitchAccount(Action<int>? callback);
     void BindAccount(Action? sucessCallback);
     bool IsBind();
-    void ShowWebView(string url);
+
+    /// <param name="opened">Told whether the page could be shown.</param>
+    void ShowWebView(string url, Action<bool> opened);
     void RegistNotifications();
     void SendNotification();
     void TraceEvent(string ev, ValueMap attrs);

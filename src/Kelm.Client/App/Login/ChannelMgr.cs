@@ -66,7 +66,10 @@ public sealed class ChannelMgr : Singleton<ChannelMgr>
         string? serverId
     ) => mChannelInternal?.EnterGame(playerId, playerName, level, vipLv, createTime, serverId);
 
-    /// <summary>Shows an http or https page. The query stays out of the log, since it may name the account.</summary>
+    /// <summary>
+    /// Shows an http or https page, or tells the player where it is when this machine cannot show it. The query stays
+    /// out of the log, since it may name the account.
+    /// </summary>
     public void ShowWebView(string? url)
     {
         if (string.IsNullOrEmpty(url))
@@ -78,11 +81,23 @@ public sealed class ChannelMgr : Singleton<ChannelMgr>
         SLogger.Info(page);
         if (Uri.TryCreate(url, UriKind.Absolute, out var address) && address.Scheme is "http" or "https")
         {
-            mChannelInternal?.ShowWebView(url);
+            mChannelInternal?.ShowWebView(url, opened => TellWherePageIs(opened, url));
         }
         else
         {
             SLogger.ErrorFormat("not a web address:{0}", page);
+        }
+    }
+
+    // The whole address, since a link may need its query to work; it is the player's own to see.
+    private static void TellWherePageIs(bool opened, string url)
+    {
+        if (!opened)
+        {
+            UIUtils.CreateSingleConfirmUI(
+                LanMgr.Instance.GetText("web_page_not_opened_title"),
+                LanMgr.Instance.Format("web_page_not_opened", url)
+            );
         }
     }
 

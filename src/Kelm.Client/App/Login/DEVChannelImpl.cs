@@ -53,10 +53,10 @@ public sealed class DEVChannelImpl(string password) : ChannelInterface
 
     public bool IsBind() => mIsBind;
 
-    public void ShowWebView(string url)
+    public void ShowWebView(string url, Action<bool> opened)
     {
         Log("showWebView");
-        Application.OpenUrl(url);
+        opened(Application.OpenUrl(url));
     }
 
     public void UpdateSetting(string gameVersion, string resVersion, string language) { }

@@ -77,10 +77,10 @@ public sealed class TXSDKChannelImpl : ChannelInterface
 
     public bool IsBind() => Sdk.IsBound(TXSocialType.FB);
 
-    public void ShowWebView(string url)
+    public void ShowWebView(string url, Action<bool> opened)
     {
         SLogger.Info("txsdk ShowWebView");
-        Sdk.ShowWebView(url, hidden: false, "#FFFFFF", null);
+        Sdk.ShowWebView(url, hidden: false, "#FFFFFF", result => opened(result.Code == TXCode.Success));
     }
 
     public void RegistNotifications()
