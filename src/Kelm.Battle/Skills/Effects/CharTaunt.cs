@@ -97,6 +97,8 @@ public sealed class CharTaunt : EntityComponent
         OnSetTarget.Invoke(handle);
     }
 
+    // The end is told even when the source has left the world, or the source that would follow it has: otherwise
+    // the character would stay forced onto a target that no longer exists.
     private void ClearTauntTarget(ObjHandle handle, bool needInvokeCb)
     {
         if (handle.Get<Entity>() is { } source)
