@@ -94,6 +94,34 @@ public sealed class RealContentTests
     }
 
     [Fact]
+    public void The_survey_pays_its_award_once_from_the_role_level_that_offers_it()
+    {
+        const int MostMatches = 30;
+        using var rig = new Rig(realTables: mTables);
+        var game = rig.SignIn("Acorn");
+        var survey = Assert.Single(mTables.m_SurveyProp.Values);
+        var claim = new GetSurveyAwardReq { AwardId = survey.AwardId };
+        game.Refuse(RetRequestArgError, claim);
+
+        for (var played = 0; game.Record.RoleInfo.RoleLevel < survey.AutoOpenRoleLevel; played++)
+        {
+            Assert.True(played < MostMatches, "the matches bring the survey's role level");
+            rig.Play(game, win: true);
+        }
+        var currencies = game.Record.CurrencySystemInfo.CurrencyMap.Clone();
+        game.Do(claim);
+        game.Refuse(RetMiscAlreadyGetSurveyAward, claim);
+
+        Assert.Equal([survey.AwardId], game.Record.MiscDataSystemInfo.AlreadyGetSurveyAwardId);
+        Assert.All(ServerContent.Load().Messages.SurveyAwards[survey.AwardId], award =>
+            Assert.Equal(
+                currencies[award.AssetId] + award.Count,
+                game.Record.CurrencySystemInfo.CurrencyMap[award.AssetId]
+            )
+        );
+    }
+
+    [Fact]
     public void A_new_players_favourite_heroes_are_heroes_that_it_owns()
     {
         using var rig = new Rig(realTables: mTables);

@@ -87,26 +87,24 @@ public sealed class RewardTests
     {
         using var game = new GameDriver();
         game.SignIn();
-        var survey = new MemoryTableFiles().Add(
-            new SurveyProp
-            {
-                Id = 1,
-                TitleId = "survey_title",
-                DescId = "survey_go",
-                Url = "https://survey.invalid/",
-                AwardId = 1,
-            }
-        );
+        // The game's survey, offered here from the first level; the server still asks for the survey's own level.
+        var offered = Assert.Single(Table.Instance.m_SurveyProp.Values).Clone();
+        offered.AutoOpenRoleLevel = 1;
+        var survey = new MemoryTableFiles().Add(offered);
         Table.Instance.Reload(path =>
             (path.EndsWith("/survey.bytes") ? survey.Read(path) : UiStage.ReadAndRelease(path))
         );
         game.Do(() => PlayerSystem.Instance.QuestionnaireSystem?.UpdateSurveyId());
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateQuestionnaire));
+        game.Shot("survey");
 
         game.Tap("btnGo");
         game.Tap("questionnaire/btnGetAward");
         game.WaitForClose(EViewType.ViewQuestionnaire);
 
+        var link = Assert.Single(Assert.IsType<HeadlessHost>(Host.Current).OpenedUrls).AbsoluteUri;
+        Assert.Contains($"={PlayerSystem.Instance.GetUID()}", link);
+        Assert.DoesNotContain("_value]", link);
         Assert.Contains("GetSurveyAwardRsp", Assert.Single(game.UnexpectedErrors));
     }
 
