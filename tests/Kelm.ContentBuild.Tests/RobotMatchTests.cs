@@ -37,6 +37,23 @@ public sealed class RobotMatchTests
     }
 
     [Fact]
+    public void Elements_restrain_one_another_and_a_bear_at_half_health_turns_furious()
+    {
+        // The bear's furious stomp, skill 213, lands through its group 213 + 400.
+        const int FuriousStompImpact = 613;
+        using var battle = new HeadlessBattle(RobotMatch.Create(levelId: 1, seed: 1));
+        List<DamageNtf> damage = [];
+        while (battle.Result is null && battle.Frames < RobotMatch.MaxFrames)
+        {
+            battle.Step();
+            damage.AddRange(battle.Events.Select(msg => msg.CsBody.DamageNtf).OfType<DamageNtf>());
+        }
+
+        Assert.Equal([-1000, 0, 1000], damage.Select(hit => hit.RestraintValue).Distinct().Order());
+        Assert.Contains(damage, hit => hit.SkillEffectId / 1000 == FuriousStompImpact);
+    }
+
+    [Fact]
     public void A_match_plays_the_same_after_another()
     {
         var first = Play(level: 1, seed: 1).Digest;

@@ -277,9 +277,11 @@ public sealed partial class GameDriver
     /// </summary>
     private static IEnumerable<string> TextsUnderNotices(List<DrawnItem> drawn, List<DrawnItem> texts)
     {
+        // A glow fades out toward its middle, so it only tints the words it reaches.
         var panels = drawn.FindAll(item =>
             item.Text is null
             && item.Alpha >= Opaque / 2
+            && item.Node.Name != "glow"
             && (NoticeOf(item) is not null || item.Screen is { } type && FixedHud.Contains(type))
         );
         foreach (var text in texts.Where(text => !IsMoving(text.Node) && IsRead(text)))

@@ -157,6 +157,12 @@ internal sealed class Sparring : IDisposable
                 attribute.BaseAttr = 10_000;
             }
         }
+
+        // Nor does one hero's element restrain another's.
+        foreach (var hero in Table.Instance.m_HeroProp.Values)
+        {
+            hero.ElementType = CharElementType.None;
+        }
     }
 
     private static FighterData Fighter(int seat, int hero, int card) =>

@@ -154,19 +154,40 @@ internal static class UnitRules
 
     private static void CheckNpcs(TableSet tables)
     {
-        var skillsByAi = (
+        // An AI casts from its own skill list, from the lists that its events switch to, and what its events cast.
+        var listsByAi = (
             from ai in tables.All<MonsterAiProp>()
-            join list in tables.All<SkillListProp>() on ai.SkillListId equals list.Id
+            from listId in tables
+                .All<AiEventProp>()
+                .Where(row => row.GroupId == ai.AiEventGroupId && row.EventAction == AiEventActionType.ChangeSkillList)
+                .Select(row => row.EventActionParam.FirstOrDefault())
+                .Prepend(ai.SkillListId)
+            select (ai.Id, listId)
+        ).ToList();
+        var skillsByAi = (
+            from pair in listsByAi
+            join list in tables.All<SkillListProp>() on pair.listId equals list.Id
             from skill in list.SkillList.Select(entry => entry.SkillId).Append(list.NormalAttack)
-            where skill != 0
-            select (ai.Id, skill)
-        ).ToLookup(pair => pair.Id, pair => pair.skill);
+            select (pair.Id, skill)
+        )
+            .Concat(
+                from ai in tables.All<MonsterAiProp>()
+                from row in tables.All<AiEventProp>()
+                where row.GroupId == ai.AiEventGroupId && row.EventAction == AiEventActionType.CastSkill
+                select (ai.Id, skill: row.EventActionParam.FirstOrDefault())
+            )
+            .Where(pair => pair.skill != 0)
+            .ToLookup(pair => pair.Id, pair => pair.skill);
         tables
             .Check<NpcProp>()
             .Needs("model", Model)
             .Needs("npc_property_id", Row<NpcPropertyProp>())
             .Refers("skill", Skill)
-            .Must("skill", npc => skillsByAi[npc.Ai].All(npc.Skill.Contains), "hold every skill of the AI's skill list")
+            .Must(
+                "skill",
+                npc => skillsByAi[npc.Ai].All(npc.Skill.Contains),
+                "hold every skill of the AI's skill lists and events"
+            )
             .Refers("trigger_id", Row<TriggerProp>())
             .Refers("ai", Row<MonsterAiProp>())
             .Refers("icon_circle", Picture("icon/npc_circle"))
