@@ -47,6 +47,20 @@ public sealed class ResourceScanTests : IDisposable
     }
 
     [Fact]
+    public void A_battle_asks_for_no_more_chat_pings_on_the_map_than_it_has_heroes()
+    {
+        const string ChatPing = "/res/effect/prefab/10_ui/fx_common_liaotian_tx_glow.prefab";
+        using var stage = new UiStage();
+        var scan = new BattleResScan();
+        var data = Kelm.Battle.RobotMatch.Create(levelId: 1, seed: 1);
+        scan.SetData(data, ProtoComm.TeamFlag.TeamBlue, data.Fighters[0].Uid, isGuideLevel: false);
+
+        scan.ScanRes();
+
+        Assert.Equal(data.Fighters.Count, scan.GetRes()[ChatPing].count);
+    }
+
+    [Fact]
     public void A_missing_hero_is_reported_and_for_the_own_hero_even_without_an_id()
     {
         Table.Instance.Reload(new MemoryTableFiles().Read);

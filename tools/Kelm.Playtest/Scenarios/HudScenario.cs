@@ -7,15 +7,18 @@ internal sealed class HudScenario : Scenario
 {
     private const double LongestBattle = 600;
 
-    private static readonly string[] Certain = ["hit", "gather-soon", "gather", "boss-on-map"];
+    private static readonly string[] Certain = ["hit", "gather-soon", "gather", "boss-on-map", "wave-warning"];
 
     private static readonly Dictionary<string, string> Moments = new()
     {
         ["hit"] = "battle_fly_tips_damage_item",
+        ["restraining-hit"] = "battle_fly_tips_damage_item/restraintMark",
+        ["restrained-hit"] = "battle_fly_tips_damage_item/beRestrainedMark",
         ["gather-soon"] = "rectCountDown/textCountDown",
         ["gather"] = "rectGatherItems/imageIcon",
         ["gather-item"] = "battle_hud_gather_item",
         ["boss-on-map"] = "aliveStateRect",
+        ["wave-warning"] = "fx_ui_minimap_wave_warning",
         ["gathering"] = "sliderGather",
         ["gathered"] = "rectCheck/rectBlue",
         ["boss"] = "battle_hud_boss_item/content",
