@@ -79,6 +79,7 @@ public sealed partial class Invade : EntityComponent
 
     public void StartInvading()
     {
+        // A full bag alone does not stop a dead hero, whose channel would carry the body to the enemy half.
         if (IsInInvade() || entity.charState.IsDead || CheckCanInvade() != InvadeObstacle.None)
         {
             return;
