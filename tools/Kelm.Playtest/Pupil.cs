@@ -39,6 +39,14 @@ internal sealed class Pupil(GameDriver game)
         "rectBtnInvade",
     ];
 
+    /// <summary>
+    /// Controls that have something of their own on every side, so that a hand beside them covers a part of some
+    /// neighbour: the card's Upgrade stands at the screen's edge, between its card above, Info below and the next
+    /// card; the Battle tab between two tabs and, on the hero page, under the last row of cards, which the coach's
+    /// words above the hand cover already.
+    /// </summary>
+    private static readonly HashSet<string> HasNoFreeSide = ["btnUpgrade", "rectTags_2"];
+
     /// <summary>How far a team-mate may have gone from its start and still stand there.</summary>
     private const float Still = 0.2f;
 
@@ -169,6 +177,12 @@ internal sealed class Pupil(GameDriver game)
             if (notice.Screen == EViewType.ViewGuideDialogue)
             {
                 ExpectClear("guide_dialogue/panel", "btnMatch");
+                var skip = game.Find("guide_dialogue/btnSkip");
+                var under = skip is null ? null : ControlUnder(skip);
+                game.Expect(
+                    under is null,
+                    $"the dialogue's Skip clear of {under?.Name} at {GuideSystem.Instance.Progress}"
+                );
             }
             else if (notice.Screen == EViewType.ViewSettlement)
             {
@@ -252,6 +266,45 @@ internal sealed class Pupil(GameDriver game)
             !GameDriver.Crosses(GameDriver.BoundsOf(hand), GameDriver.BoundsOf(target)),
             $"the hand beside {control.Name} at {GuideSystem.Instance.Progress}, not over it"
         );
+        var neighbour = HasNoFreeSide.Contains(control.Name) ? null : ControlUnder(hand, target);
+        game.Expect(
+            neighbour is null,
+            $"the hand at {control.Name} clear of the words and pictures of {neighbour?.Name} at {GuideSystem.Instance.Progress}"
+        );
+    }
+
+    /// <summary>
+    /// The first control whose words or pictures the node lies over, besides the target and what holds it or lies in
+    /// it, and with a target only on the target's own screen, where its neighbours are; a control's bare plate, and
+    /// the click areas that fill the screen behind a dialog, show nothing to cover.
+    /// </summary>
+    private static RectTransform? ControlUnder(RectTransform node, RectTransform? target = null)
+    {
+        var bounds = GameDriver.BoundsOf(node);
+        return UIMgr
+            .Instance.Views.Where(view => view.IsShowing())
+            .Where(view => target is null || view.GetRect() is { } root && target.IsChildOf(root))
+            .SelectMany(view => view.GetRect()?.GetComponentsInChildren<Control>() ?? [])
+            .Select(control => control.Transform)
+            .OfType<RectTransform>()
+            .Where(control => !Related(control, node) && (target is null || !Related(control, target)))
+            .FirstOrDefault(control =>
+                control
+                    .GetComponentsInChildren<Graphic>()
+                    .Any(graphic =>
+                        graphic switch
+                        {
+                            Text text => text.Value.Trim() != ""
+                                && GameDriver.LettersOf(text) is var letters
+                                && GameDriver.Crosses(bounds, letters),
+                            Image { Sprite: not null } picture => picture.Color.A > 0
+                                && GameDriver.Crosses(bounds, GameDriver.BoundsOf(picture.RectTransform)),
+                            _ => false,
+                        }
+                    )
+            );
+
+        static bool Related(Transform a, Transform b) => a.IsChildOf(b) || b.IsChildOf(a);
     }
 
     /// <summary>The coach, who sends the player to the Battle button at the end, leaves it in sight.</summary>

@@ -77,6 +77,9 @@ public sealed class StartUpTests : IDisposable
             // What the system said is for the terminal: the window says only what to do.
             var notice = third.WaitForText(DesktopLaunch.ProfileUnwritable(blocked));
             Assert.Equal(DesktopLaunch.ProfileUnwritable(blocked), notice.Value);
+            // Nothing counts the frames or times the network under the notice, so the corners show no figures.
+            Assert.Null(third.Find("FPSShow"));
+            Assert.Null(third.Find("NetworkMsShow"));
             third.Tap("Confirm");
             Assert.True(Application.IsQuitRequested);
         }

@@ -9,10 +9,13 @@ public static class StartScene
     private static readonly Vector2 OverlaySize = new(160, 28);
 
     /// <summary>The game starts with the next frame.</summary>
-    public static void Create() => CreateRoot().AddComponent<Main>();
+    public static void Create() => CreateRoot(isGameRunning: true).AddComponent<Main>();
 
-    /// <summary>Gives only the UI's root and layers, for a message that the launcher's dialog shows alone.</summary>
-    public static SceneObject CreateRoot()
+    /// <summary>
+    /// Gives only the UI's root and layers, for a message that the launcher's dialog shows alone. Without the game
+    /// nothing counts the frames or times the network, so their figures stay out of the corners.
+    /// </summary>
+    public static SceneObject CreateRoot(bool isGameRunning = false)
     {
         var entry = new SceneObject("Main");
         var canvas = UiSystem.CreateRoot(entry.Transform).Transform;
@@ -21,15 +24,17 @@ public static class StartScene
             canvas.AddRect(layer);
         }
 
-        CreateOverlays(canvas.AddRect("DebugComponents"));
+        CreateOverlays(canvas.AddRect("DebugComponents"), isGameRunning);
         return entry;
     }
 
-    private static void CreateOverlays(RectTransform root)
+    private static void CreateOverlays(RectTransform root, bool isGameRunning)
     {
         var sorting = root.SceneObject.AddComponent<Canvas>();
         (sorting.OverrideSorting, sorting.SortingOrder) = (true, OverlayOrder);
         var controller = root.SceneObject.AddComponent<DebugComponentsControler>();
+        controller.isShowFPS &= isGameRunning;
+        controller.isShowNetMs &= isGameRunning;
         controller.objFPS = AddOverlay<FPSShow>(root, new(0, 0), 12);
         controller.objNetMs = AddOverlay<NetworkMsShow>(root, new(0, 0), 108);
         controller.objVersion = AddOverlay<VersionShow>(root, new(1, 0), -200);
