@@ -40,6 +40,19 @@ public sealed class MatchEndTests
     }
 
     [Fact]
+    public void A_base_that_falls_as_the_clock_runs_out_decides_the_battle_without_sudden_death()
+    {
+        using var battle = StartShortMatch();
+        battle.Play(FramesToLimit - 1);
+        Arena.Hero(0).RegisterTick(() => Team(Red).DirectModifyTeamBaseHealth(-Arena.BaseHealth));
+
+        var events = battle.Play(1);
+
+        Assert.Equal(((int)TeamFlag.TeamBlue, FramesToLimit), (battle.Result?.WinTeamFlag, battle.Result?.ReportFrame));
+        Assert.Empty(events.Of(e => e.EnterCrazyMode));
+    }
+
+    [Fact]
     public void The_report_is_in_displayed_points_and_deaf_to_the_rest_of_its_frame()
     {
         using var battle = StartShortMatch();

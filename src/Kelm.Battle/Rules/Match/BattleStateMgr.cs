@@ -90,7 +90,10 @@ public sealed class BattleStateMgr
 
     private void ChangeBattleState()
     {
-        if (World.TeamMgr.GetLowHealthTeamBase().Get<Entity>() is { } weakBase)
+        // A base that fell earlier in this frame may already be gone from the world. The battle is then decided:
+        // asking for the result again only logs, and no sudden death is announced after it.
+        var weakBase = World.TeamMgr.GetLowHealthTeamBase().Get<Entity>();
+        if (weakBase is not null || IsBattleResult)
         {
             BattleResult(weakBase);
             return;
