@@ -17,6 +17,9 @@ public sealed partial class GameDriver
     /// <summary>The room, in units, that a text keeps from the window's edges: half the kit's margin.</summary>
     private const float EdgeRoom = 24;
 
+    /// <summary>The room, in units, that a banner or a bubble keeps from the controls and from another notice.</summary>
+    private const float NoticeRoom = 16;
+
     /// <summary>The kit's smallest readable text, in units of the screen's 1024-unit short side.</summary>
     public const float SmallestReadable = 30;
 
@@ -138,6 +141,7 @@ public sealed partial class GameDriver
         faults.AddRange(TextsUnderNotices(drawn, texts));
         faults.AddRange(TextsUnderPointers(drawn, texts));
         faults.AddRange(OverDimmers(drawn));
+        faults.AddRange(NoticesOverControls(drawn));
         foreach (var world in drawn.Where(item => item.IsWorld))
         {
             var covered = drawn.Find(hud =>
@@ -282,7 +286,10 @@ public sealed partial class GameDriver
             item.Text is null
             && item.Alpha >= Opaque / 2
             && item.Node.Name != "glow"
-            && (NoticeOf(item) is not null || item.Screen is { } type && FixedHud.Contains(type))
+            && (
+                NoticeOf(item) is not null
+                || item.Screen is { } type && (FixedHud.Contains(type) || type == EViewType.ViewBattleTV)
+            )
         );
         foreach (var text in texts.Where(text => !IsMoving(text.Node) && IsRead(text)))
         {
@@ -364,6 +371,56 @@ public sealed partial class GameDriver
                 yield return $"{Name(over)} lies over the sheet behind {sheet.Screen}";
             }
         }
+    }
+
+    /// <summary>
+    /// A banner's or a bubble's panel over a panel of the fixed HUD or the enemy base's picture drawn before it: the
+    /// notice hides a control, or the picture, that the player may want at that moment.
+    /// </summary>
+    private static IEnumerable<string> NoticesOverControls(List<DrawnItem> drawn)
+    {
+        var controls = drawn.FindAll(item =>
+            item.Alpha >= Opaque / 2
+            && !IsMoving(item.Node)
+            && (
+                item.Screen == EViewType.ViewBattleTV
+                || item.Screen is { } type
+                    && FixedHud.Contains(type)
+                    && item.Node.GetComponentInParent<Control>() is not null
+            )
+        );
+        var seen = new HashSet<(Transform, Transform)>();
+        var notices = drawn.FindAll(item =>
+            item.Text is null && item.Alpha >= Opaque / 2 && !IsMoving(item.Node) && NoticeOf(item) is not null
+        );
+        foreach (var notice in notices)
+        {
+            var top = NoticeOf(notice)!;
+
+            // Nor does it stand edge to edge with a notice of another screen, a hint's bubble with a banner.
+            var room = Inflate(notice.Bounds, NoticeRoom * UnitSize());
+            var beside = notices.Find(other =>
+                other.View != notice.View
+                && other.Sequence < notice.Sequence
+                && Crosses(other.Bounds, room)
+                && !Crosses(other.Bounds, notice.Bounds)
+            );
+            if (beside is not null && seen.Add((top, NoticeOf(beside)!)))
+            {
+                yield return $"{Name(notice)} stands edge to edge with {Name(beside)}";
+            }
+
+            // Edge to edge reads as one crowded box, so a notice keeps a little room from the controls too.
+            var under = controls.Find(control => control.Sequence < notice.Sequence && Crosses(control.Bounds, room));
+            if (under is not null && seen.Add((top, ControlOf(under))))
+            {
+                var how = Crosses(under.Bounds, notice.Bounds) ? "lies over" : "stands edge to edge with";
+                yield return $"{Name(notice)} {how} {Name(under)}";
+            }
+        }
+
+        static Transform ControlOf(DrawnItem item) =>
+            (Transform?)item.Node.GetComponentInParent<Control>()?.Transform ?? item.View?.GetRect() ?? item.Node;
     }
 
     private static bool IsCoachTip(DrawnItem item) =>
@@ -511,6 +568,8 @@ public sealed partial class GameDriver
 
     private static Rect Inset(Rect outer, float by) =>
         Rect.FromMinMax(outer.Min + new Vector2(by, by), outer.Max - new Vector2(by, by));
+
+    private static Rect Inflate(Rect inner, float by) => Inset(inner, -by);
 
     private static bool Inside(Rect outer, Rect inner) =>
         inner.X >= outer.X - Tolerance

@@ -66,6 +66,8 @@ internal sealed class BroadcastsScenario : Scenario
 
         game.Do(() =>
         {
+            // The enemy base's picture pops out as at an attack on the base, and no banner may lie over it.
+            Events.Dispatch(ViewBattleTvShow, true);
             Events.Dispatch(AddFirstBloodTips, self, first);
             Events.Dispatch(AddSeriesKillTips, first, self, 4);
             Events.Dispatch(AddAceTips, enemies.FactionType);
@@ -117,6 +119,10 @@ internal sealed class BroadcastsScenario : Scenario
         game.Expect(GameDriver.IsDrawnOver(logo, boss), $"the banner's words over the sliding picture ({turn})");
         game.WaitForNode("textBossDesc");
         game.Shot($"{turn}-ghost");
+        // The other team's boss kill, whose words are the longer, beside the enemy base's picture too.
+        game.Do(() => Events.Dispatch(BattleKillBossNtf, first, mBoss, ghostPoint, (int)enemies.FactionType));
+        game.WaitForText(LanMgr.Instance.Format("broadcast_boss_ghost_invade"));
+        game.Shot($"{turn}-ghost-coming");
         game.Do(() => Events.Dispatch(CloseAbilityStrengthen));
         game.WaitForNode("battle_fly_icon");
         game.Do(() =>

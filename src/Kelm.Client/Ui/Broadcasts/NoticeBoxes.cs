@@ -9,8 +9,8 @@ internal static class NoticeBoxes
     // Less than this is a banner faded out, or one not yet in.
     private const float Faint = 0.05f;
 
-    // Units between a bubble and a box that it rises above.
-    private const float Gap = 8;
+    // Units between a bubble and a box that it rises above: edge to edge, the two read as one crowded box.
+    private const float Gap = 24;
 
     private static readonly EViewType[] Banners =
     [

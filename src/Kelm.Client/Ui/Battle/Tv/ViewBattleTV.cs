@@ -6,6 +6,7 @@ public sealed class ViewBattleTV : ViewBase<ScriptBattleTV>
     private float mCountDown;
     private float mElapse;
     private bool mManualClosing;
+    private bool mIsWanted;
     private UIEffect? mTvEffect;
 
     public override void OnInstall()
@@ -24,6 +25,11 @@ public sealed class ViewBattleTV : ViewBase<ScriptBattleTV>
     {
         if (!mManualClosing)
         {
+            // A banner tells what happens now: the picture steps aside while one stands where it would be.
+            if (mIsWanted)
+            {
+                mScript.rectBattleTV.LocalScale = IsUnderBanner() ? Vector3.Zero : Vector3.One;
+            }
             return;
         }
 
@@ -42,6 +48,7 @@ public sealed class ViewBattleTV : ViewBase<ScriptBattleTV>
 
     protected override void OnCreateData(CoreEvent e)
     {
+        mIsWanted = false;
         mScript.viewImg.Texture = BattleRenderMgr.Instance.RenderBattleTvMgr?.RT;
         mScript.rectBattleTV.LocalScale = Vector3.Zero;
     }
@@ -56,14 +63,34 @@ public sealed class ViewBattleTV : ViewBase<ScriptBattleTV>
     {
         if (!mManualClosing)
         {
-            mScript.rectBattleTV.LocalScale = isShow ? Vector3.One : Vector3.Zero;
+            mIsWanted = isShow;
+            mScript.rectBattleTV.LocalScale = isShow && !IsUnderBanner() ? Vector3.One : Vector3.Zero;
         }
     }
 
     private void ClickCloseBtn()
     {
         mScript.rectBattleTV.LocalScale = Vector3.Zero;
-        mManualClosing = true;
+        (mManualClosing, mIsWanted) = (true, false);
+    }
+
+    private bool IsUnderBanner()
+    {
+        var frame = mScript.rectBattleTV;
+        if (frame.Parent is not { } space)
+        {
+            return false;
+        }
+
+        // Measured at its full size, whether or not it shows now.
+        var scale = frame.LocalScale;
+        frame.LocalScale = Vector3.One;
+        var box = frame.GetBoundsIn(space);
+        frame.LocalScale = scale;
+
+        var banners = new List<Rect>();
+        NoticeBoxes.AddBanners(banners, space);
+        return banners.Exists(banner => banner.Overlaps(box));
     }
 
     private void BattleCharAttackTeamBase(int eid)
