@@ -88,6 +88,15 @@ internal sealed class BroadcastsScenario : Scenario
             !kill.Overlaps(own),
             $"the kill banner ({kill}) clear of the own hero and its name ({own}, {turn})"
         );
+        // So do the cards of the invaders on the player's side, which stand at the left edge.
+        foreach (var card in game.FindAll("enemy_invade_broadcast_item/content"))
+        {
+            var box = GameDriver.BoundsOf(card);
+            game.Expect(
+                !box.Overlaps(own),
+                $"the invader's card ({box}) clear of the own hero and its name ({own}, {turn})"
+            );
+        }
         game.Do(() =>
         {
             Events.Dispatch(BattleInvadeBackSuccess, first, 0, 0);
