@@ -53,8 +53,17 @@ public sealed class LobbyTests
         Assert.Null(icon.Sprite);
     }
 
+    [Fact]
+    public void A_guide_entry_without_a_page_offers_no_way_to_one()
+    {
+        using var game = new GameDriver();
+        OpenGuide(game, "");
+        game.WaitForScreen(EViewType.ViewIllustrated);
+
+        Assert.False(Layout(EViewType.ViewIllustrated, "btnJump").SceneObject.ActiveInHierarchy);
+    }
+
     [Theory]
-    [InlineData("", null, "Illustrated web url is null, plz check table")]
     [InlineData("file:///etc/passwd", null, "not a web address:file:///etc/passwd")]
     [InlineData("https://guide.invalid/how-to-play?from=lobby", "https://guide.invalid/how-to-play?from=lobby", null)]
     public void The_guide_offers_its_page_and_opens_only_a_web_address(string url, string? opened, string? error)

@@ -1,6 +1,7 @@
 namespace Kelm.Game;
 
 /// <summary>The entry of the game's guide that the tables name, with a way to its web page if it has one.</summary>
+/// <remarks>The way to the page shows only when the entry names one, since a button that opens nothing reads as broken.</remarks>
 public sealed class ViewIllustrated : ViewBase<ScriptIllustrated>
 {
     private IllustratedProp? mProp;
@@ -23,6 +24,7 @@ public sealed class ViewIllustrated : ViewBase<ScriptIllustrated>
     {
         var id = Table.Instance.GetGlobalInt(GlobalType.CurUseIllustratedId);
         mProp = Table.Instance.GetIllustratedProp(id);
+        UIUtils.SetActive(mScript.btnJump, mProp is { Url.Length: > 0 });
         if (mProp is null)
         {
             SLogger.ErrorFormat("IllustratedProp is null, id = {0}", id);
