@@ -35,6 +35,17 @@ public sealed class ShapeTests
         Assert.Equal((hit, hit ? 3 : 0), (group.Intersects(circle, out var priority), priority));
     }
 
+    // In the second, rounding puts the two crossings of the line's one edge either side of its end.
+    [Theory]
+    [InlineData(new[] { 498 }, new[] { 498 })]
+    [InlineData(new[] { 498, 1041 }, new[] { 498, 503 })]
+    public void An_outline_of_fewer_than_three_corners_holds_no_point(int[] x, int[] y)
+    {
+        var area = new AreaData(x, y);
+
+        Assert.False(area.ContainsPointInPolygon(MapPlacement.Ground(498, 498)));
+    }
+
     [Fact]
     public void Cells_come_column_by_column_and_run_on_into_the_next_row()
     {

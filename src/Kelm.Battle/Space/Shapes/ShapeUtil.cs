@@ -73,6 +73,12 @@ public static class ShapeUtil
     /// <summary>The even-odd rule, on a polygon that closes by itself.</summary>
     public static bool ContainsPointInPolygon(FPVector2 p, ReadOnlySpan<FP> vx, ReadOnlySpan<FP> vy)
     {
+        // A line or a point encloses nothing, though rounding can make its edge's two crossings disagree.
+        if (vx.Length < 3)
+        {
+            return false;
+        }
+
         var inside = false;
         for (int i = 0, j = vx.Length - 1; i < vx.Length; j = i++)
         {

@@ -90,6 +90,8 @@ public sealed class OuterHeroView : EntityComponent
         }
     }
 
+    // Once for each grass, however often the searches find it: the faction sees into it while one entry stands, and
+    // an entry for every search would pile up for as long as a view without a time limit lasts.
     private void AddGrassView(ObjHandle grass)
     {
         if (mGrassView.Contains(grass))
