@@ -88,6 +88,18 @@ public sealed class FlowTests
     }
 
     [Fact]
+    public void A_connect_whose_link_breaks_before_its_welcome_tries_again_while_it_has_time()
+    {
+        // Each cut comes after the client has sent its hello and before the server has read it.
+        Assert.True(mClient.Connect([("host", mServer.Port)], Timeout));
+        mNetwork.Cut();
+        Run(250);
+        mNetwork.Cut();
+        Run(1000);
+        Assert.Equal(["connected"], mEvents);
+    }
+
+    [Fact]
     public void A_lost_link_is_retried_by_the_schedule_and_then_given_up()
     {
         Connect(mServer.Port);

@@ -110,6 +110,55 @@ public sealed class UdpTests
         );
     }
 
+    [Fact]
+    public void A_connect_whose_peer_the_network_drops_before_its_welcome_tries_again()
+    {
+        const byte Hello = 1;
+        const byte Welcome = 2;
+        var events = new EventBasedNetListener();
+        var peers = 0;
+        events.ConnectionRequestEvent += request => request.AcceptIfKey("kelm");
+        // The first peer is lost at once, as a busy network may lose one that it has only just connected.
+        events.PeerConnectedEvent += peer =>
+        {
+            if (Interlocked.Increment(ref peers) == 1)
+            {
+                peer.Disconnect();
+            }
+        };
+        events.NetworkReceiveEvent += (peer, reader, _, _) =>
+        {
+            if (reader.GetRemainingBytes() is [Hello, ..])
+            {
+                var welcome = new byte[29];
+                (welcome[0], welcome[13]) = (Welcome, 1);
+                peer.Send(welcome, DeliveryMethod.ReliableOrdered);
+            }
+        };
+        var server = new NetManager(events) { UnsyncedEvents = true, IPv6Enabled = false };
+        server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
+        List<string> outcome = [];
+        client.Connected += () => outcome.Add("connected");
+        client.Disconnected += reason => outcome.Add($"{reason}");
+
+        client.Connect([("127.0.0.1", server.LocalPort)], Timeout);
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    client.Update();
+                    return outcome.Count > 0;
+                },
+                Timeout
+            )
+        );
+        server.Stop();
+
+        Assert.Equal(["connected"], outcome);
+        Assert.Equal(2, peers);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -8,6 +8,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 {
     private const int RoundTripSmoothing = 8;
 
+    // Between two tries at the last address, when a link ended before its answer.
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(250);
+
     private readonly Queue<(string Host, int Port)> mUntried = new();
     private (string Host, int Port) mAddress;
     private bool mIsConnecting;
@@ -17,6 +20,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 
     // The link on which a hello awaits its answer.
     private ILink? mAttempt;
+    private long? mPausedSince;
     private long mAttemptStart;
     private TimeSpan mAttemptTimeout;
     private int mRelinkCount;
@@ -48,7 +52,8 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     public int SmoothedRoundTripTime => (int)Math.Round(mSmoothedRoundTrip);
 
     /// <summary>
-    /// Tries the addresses in turn, sharing the time-out among them. Ends in exactly one <see cref="Connected"/> or
+    /// Tries the addresses in turn, sharing the time-out among them, and the last again while time is left whenever
+    /// its link ends before the server has answered. Ends in exactly one <see cref="Connected"/> or
     /// <see cref="Disconnected"/>, even for an empty list. Returns false when already connected or connecting.
     /// </summary>
     public bool Connect(IEnumerable<(string Host, int Port)> addresses, TimeSpan timeout)
@@ -90,6 +95,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         DropAttempt();
         mUntried.Clear();
         mIsConnecting = false;
+        mPausedSince = null;
         mRelinkCount = 0;
         mSmoothedRoundTrip = RoundTripTime = 0;
     }
@@ -118,27 +124,53 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 
     private bool AttemptHasExpired => time.GetElapsedTime(mAttemptStart) >= mAttemptTimeout;
 
+    private TimeSpan TimeLeft => mConnectTimeout - time.GetElapsedTime(mConnectStart);
+
     private void UpdateConnect()
     {
+        if (mPausedSince is { } pausedSince)
+        {
+            if (time.GetElapsedTime(pausedSince) >= RetryPause)
+            {
+                mPausedSince = null;
+                StartAttempt(TimeLeft);
+            }
+
+            return;
+        }
+
         if (TryTakeAnswer() || (mAttempt is { IsClosed: false } && !AttemptHasExpired))
         {
             return;
         }
 
+        // A refusal comes as an answer. A link can also end for reasons of the moment, as when a busy network loses
+        // the peer that carried it before the server could greet it; that is worth another try on a new link.
         var reason = mAttempt is { IsClosed: false } ? DisconnectReason.ConnectTimeout : DisconnectReason.Os;
-        if (!TryNextAddress())
+        if (TryNextAddress())
         {
-            Fail(reason);
+            return;
         }
+
+        if (reason == DisconnectReason.Os && mAttempt is not null && TimeLeft > 2 * RetryPause)
+        {
+            DropAttempt();
+            mPausedSince = time.GetTimestamp();
+            return;
+        }
+
+        Fail(reason);
     }
 
     private bool TryNextAddress()
     {
-        if (!mUntried.TryDequeue(out mAddress))
+        // The last address stays, to be tried again.
+        if (!mUntried.TryDequeue(out var next))
         {
             return false;
         }
 
+        mAddress = next;
         StartAttempt((mConnectTimeout - time.GetElapsedTime(mConnectStart)) / (mUntried.Count + 1));
         return true;
     }
@@ -193,6 +225,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         var success = mIsConnecting ? Connected : Relinked;
         mFlow = flow;
         mAttempt = null;
+        mPausedSince = null;
         mUntried.Clear();
         mIsConnecting = false;
         mRelinkCount = 0;
