@@ -103,6 +103,51 @@ public sealed class HostTests
         Assert.InRange(kept.CalculateSize(), 0, 2048);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Logins_that_name_no_role_give_way_to_newcomers_and_players_keep_their_place(bool oneAccount)
+    {
+        const int Full = 256;
+        const int Newcomers = 20;
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        using var rig = new Rig(await GatewayPort(host));
+        var ada = rig.SignIn("Ada");
+        for (var i = 1; i < Full; i++)
+        {
+            Assert.Equal(RetNoRole, rig.Login(oneAccount ? "idle" : $"idle{i}").Result);
+        }
+
+        rig.Skip(6);
+        for (var i = 0; i < Newcomers; i++)
+        {
+            rig.SignIn($"new{i}").Do(new SetFightHeroReq { HeroId = 2 });
+        }
+
+        ada.Do(new SetFightHeroReq { HeroId = 2 });
+        Assert.Null(ada.Ended);
+    }
+
+    [Fact]
+    public async Task A_game_token_is_spent_by_its_login_and_the_one_sent_in_its_place_by_the_next()
+    {
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        using var rig = new Rig(await GatewayPort(host));
+        var (_, way) = rig.AskGateway("Ada");
+        LoginReq Login(string token) => new() { GsToken = token, FightCheckNum = Rig.Build };
+
+        var first = new Line(rig, way.ConnSvrPort);
+        Assert.Equal(RetNoRole, first.Ask(Login(way.GsToken)));
+        var renewed = first.Await<UpdateGsTokenNtf>().GsToken;
+        var second = new Line(rig, way.ConnSvrPort);
+        Assert.Equal(RetGsTokenError, second.Ask(Login(way.GsToken)));
+        first.Do(new CreateRoleReq { Nickname = "Ada" });
+
+        Assert.Equal(RetOk, second.Ask(Login(renewed)));
+        Assert.Equal(RetGsTokenError, new Line(rig, way.ConnSvrPort).Ask(Login(renewed)));
+        rig.RunUntil(() => first.Ended == DisconnectReason.ServerClose);
+    }
+
     [Fact]
     public async Task Requests_that_stall_hold_up_no_other_answer_and_are_cut_off()
     {

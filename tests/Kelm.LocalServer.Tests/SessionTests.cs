@@ -44,7 +44,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal([1802, 1812, 238], game.Commands);
         Assert.Equal([1, 2, 3], game.Record.HeroSystemInfo.HeroInfoMap[1].SkillCardGroupInfoMap.Keys);
         Assert.Equal((1, Rig.Build), (game.Record.FightDataInfo.FightHeroId, game.Record.AccountInfo.FightCheckNum));
-        Assert.Equal([1802, 1812, 204], mRig.SignIn("account").Commands);
+        Assert.Equal([1802, 1812, 204, 1815], mRig.SignIn("account").Commands);
         Assert.Equal(DisconnectReason.ServerClose, game.Ended);
     }
 

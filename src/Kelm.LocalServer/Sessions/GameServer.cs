@@ -58,10 +58,20 @@ internal sealed class GameServer
             connection.Send(reply, Handle(session, request, reply), head.Seq);
         }
 
-        // A client that has proved its account keeps its place, even while it takes its time to name a role.
-        if (session.Account is not null)
+        if (request is LoginReq)
+        {
+            mSignIn.RenewToken(session);
+        }
+
+        // Only a player keeps its place for good; a client that has not named its role gives way when the server is
+        // full, as one that has not proved its account does.
+        if (session.Player is not null)
         {
             connection.Admit();
+        }
+        else
+        {
+            connection.RevokeAdmission();
         }
     }
 

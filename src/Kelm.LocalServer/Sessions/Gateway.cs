@@ -25,18 +25,34 @@ internal sealed class Gateway(ServerContext context, int gamePort)
         connection.Close();
     }
 
+    /// <summary>Spends the token: whatever the answer, it is not taken again.</summary>
     public RetErrorCode Redeem(string token, out Player? player)
     {
-        if (!mTokens.TryGetValue(token, out var issued))
+        if (!mTokens.Remove(token, out var issued))
         {
             player = null;
             return RetGsTokenError;
         }
 
+        mTokenOf.Remove(issued.Uid);
         player = context.Players.FindAccount(issued.Uid);
         return context.Uptime - issued.Issued > TokenLifetime ? RetGsTokenExpire
             : player is null ? RetServerInnerError
             : RetOk;
+    }
+
+    /// <summary>A new token for the player, which replaces the last one.</summary>
+    public string Issue(Player player)
+    {
+        if (mTokenOf.Remove(player.Uid, out var earlier))
+        {
+            mTokens.Remove(earlier);
+        }
+
+        var token = RandomNumberGenerator.GetHexString(TokenLength);
+        mTokens[token] = (player.Uid, context.Uptime);
+        mTokenOf[player.Uid] = token;
+        return token;
     }
 
     private RetErrorCode Admit(QueryGameSvrReq request, QueryGameSvrRsp reply)
@@ -67,15 +83,7 @@ internal sealed class Gateway(ServerContext context, int gamePort)
 
         reply.ConnSvrIp = Server.Address;
         reply.ConnSvrPort = gamePort;
-        // One token a player: a new one replaces the last.
-        if (mTokenOf.Remove(player.Uid, out var earlier))
-        {
-            mTokens.Remove(earlier);
-        }
-
-        reply.GsToken = RandomNumberGenerator.GetHexString(TokenLength);
-        mTokens[reply.GsToken] = (player.Uid, context.Uptime);
-        mTokenOf[player.Uid] = reply.GsToken;
+        reply.GsToken = Issue(player);
         return RetOk;
     }
 

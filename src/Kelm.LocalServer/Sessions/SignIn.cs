@@ -5,6 +5,9 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
 {
     private const string Environment = "local";
 
+    // One session an account, by its uid, whether or not it has named its role yet.
+    private readonly Dictionary<ulong, GameSession> mSessionOf = [];
+
     public RetErrorCode Login(GameSession session, LoginReq request)
     {
         Leave(session);
@@ -36,8 +39,27 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
             return result;
         }
 
+        if (mSessionOf.GetValueOrDefault(player.Uid) is { } earlier)
+        {
+            Leave(earlier);
+            earlier.Connection.Close();
+        }
+
         session.Account = player;
+        mSessionOf[player.Uid] = session;
         return player.HasRole ? Enter(session, player) : RetNoRole;
+    }
+
+    /// <summary>
+    /// Sends the session's account a token of its own in place of the one that it spent, for its client to log in
+    /// with again after a relink. Goes after the login's reply, which is the first message that the client takes.
+    /// </summary>
+    public void RenewToken(GameSession session)
+    {
+        if (session.Account is { } player)
+        {
+            session.Connection.Send(new UpdateGsTokenNtf { GsToken = gateway.Issue(player) });
+        }
     }
 
     public RetErrorCode CreateRole(GameSession session, CreateRoleReq request)
@@ -63,6 +85,11 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
             SignOut(player);
         }
 
+        if (session.Account is { } account && mSessionOf.GetValueOrDefault(account.Uid) == session)
+        {
+            mSessionOf.Remove(account.Uid);
+        }
+
         session.Account = null;
     }
 
@@ -85,12 +112,6 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
 
     private RetErrorCode Enter(GameSession session, Player player)
     {
-        if (player.Connection is { } earlier)
-        {
-            SignOut(player);
-            earlier.Close();
-        }
-
         var result = context.Players.Transact(() =>
         {
             player.Role.LoginTime = context.Now;

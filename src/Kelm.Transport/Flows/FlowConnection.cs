@@ -6,7 +6,7 @@ public sealed class FlowConnection
     internal FlowConnection(Flow flow, long openedAt)
     {
         Flow = flow;
-        OpenedAt = openedAt;
+        OpenedAt = HeardAt = openedAt;
     }
 
     /// <summary>False once either end has closed it or the client has stayed away too long.</summary>
@@ -27,11 +27,17 @@ public sealed class FlowConnection
 
     internal long OpenedAt { get; }
 
+    /// <summary>When the client last sent a message, or else when the connection was opened.</summary>
+    internal long HeardAt { get; set; }
+
     /// <summary>
     /// Marks the client as one that the server knows. Until then, once its time to sign in is over, the connection
-    /// gives its place to a newcomer whenever the server is full.
+    /// gives its place to a newcomer whenever the server is full, the one that has been silent longest first.
     /// </summary>
     public void Admit() => IsAdmitted = true;
+
+    /// <summary>Takes the mark back, as when the client is still connected but no longer signed in.</summary>
+    public void RevokeAdmission() => IsAdmitted = false;
 
     public void Send(ReadOnlySpan<byte> message)
     {

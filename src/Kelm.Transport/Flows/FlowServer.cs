@@ -116,21 +116,22 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
     }
 
     /// <summary>
-    /// Forgets the connection that has waited longest for its client, if any waits, so that clients that vanish
-    /// without a goodbye cannot hold every slot for the whole resume window; its client then finds no flow to resume.
-    /// Else closes the oldest that has had its time to sign in and not done so, so that clients that say hello and
-    /// nothing more cannot hold every slot for good.
+    /// Forgets the connection that has waited longest for its client, or for its client's answer to a close, if any
+    /// waits, so that clients that vanish without a goodbye cannot hold every slot for the whole resume window; its
+    /// client then finds no flow to resume. Else closes, of those that have had their time to sign in and are not
+    /// admitted, the one whose client has been silent longest, so that clients that say hello, or sign in and go no
+    /// further, cannot hold every slot for good.
     /// </summary>
     private bool TryMakeRoom()
     {
         var abandoned = mConnections
-            .Where(connection => connection.Flow.Link is null)
+            .Where(connection => connection.Flow.Link is null || !connection.IsOpen)
             .MinBy(connection => connection.WaitingSince ?? long.MaxValue)
             ?? mConnections
                 .Where(connection =>
                     !connection.IsAdmitted && time.GetElapsedTime(connection.OpenedAt) > options.SignInTime
                 )
-                .MinBy(connection => connection.OpenedAt);
+                .MinBy(connection => connection.HeardAt);
         if (abandoned is null)
         {
             return false;
@@ -209,6 +210,7 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
         }
 
         connection.Flow.CountReceived();
+        connection.HeardAt = time.GetTimestamp();
         if (connection.IsOpen)
         {
             Received?.Invoke(connection, packet.Payload);

@@ -7,8 +7,9 @@ public sealed record FlowServerOptions(int MagicNumber)
     public int Port { get; init; }
 
     /// <summary>
-    /// Past it a new client takes the place of the connection that has been without its link the longest, or else of
-    /// the oldest that was not admitted in its <see cref="SignInTime"/>; only when there is neither is it refused.
+    /// Past it a new client takes the place of the connection that has been without its link, or closed, the longest,
+    /// or else of the one, past its <see cref="SignInTime"/> and not admitted, whose client has been silent longest;
+    /// only when there is neither is it refused.
     /// </summary>
     public int MaxConnections { get; init; } = 256;
 
