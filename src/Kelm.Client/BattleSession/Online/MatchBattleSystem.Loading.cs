@@ -49,6 +49,7 @@ public sealed partial class MatchBattleSystem
 
     protected override void OnLoadProgress(int loaded, int total)
     {
+        // A battle with nothing to load has loaded it all; counting that as none would never start it.
         var percent = total == 0 ? FullyLoaded : loaded * FullyLoaded / total;
         mIsLoadComplete |= percent == FullyLoaded;
         if (mIsLoadComplete && mWaitLoadingCompleteChangeMainState)
