@@ -363,7 +363,7 @@ public sealed partial class GameDriver
                 item.Sequence > sheet.Sequence
                 && item.View is { } view
                 && view != sheet.View
-                && !IsAbove(view, sheet.View!)
+                && (!IsAbove(view, sheet.View!) || IsHintBeside(item, sheet.View!))
                 && Crosses(item.Bounds, sheet.Bounds)
             );
             if (over is not null)
@@ -422,6 +422,13 @@ public sealed partial class GameDriver
         static Transform ControlOf(DrawnItem item) =>
             (Transform?)item.Node.GetComponentInParent<Control>()?.Transform ?? item.View?.GetRect() ?? item.Node;
     }
+
+    // A hint after the tutorial belongs with the control that it points at, wherever its own screen sorts: over a pop-up
+    // that does not hold that control, it stands out undimmed.
+    private static bool IsHintBeside(DrawnItem item, ViewBase popup) =>
+        item.View is ViewFreeGuide { Control: { } control }
+        && popup.GetRect() is { } rect
+        && !control.Transform.IsChildOf(rect);
 
     private static bool IsCoachTip(DrawnItem item) =>
         item.Screen == EViewType.ViewGuide && HasAncestor(item.Node, "tipsRect");

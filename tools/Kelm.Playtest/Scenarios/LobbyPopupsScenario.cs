@@ -8,6 +8,13 @@ internal sealed class LobbyPopupsScenario : Scenario
     protected override void Play(GameDriver game)
     {
         game.SignIn();
+        // The hints that follow the tutorial stay under a dialog opened over their controls.
+        game.Tap("btnInviteLeft");
+        game.WaitForScreen(EViewType.ViewTeamInvite);
+        game.Shot("invite");
+        game.Tap("team_invite/btnClose");
+        game.WaitForClose(EViewType.ViewTeamInvite);
+
         game.Tap("btnDiamond");
         game.WaitForNode("rectDiamondDesc");
         game.Shot("wallet");

@@ -51,6 +51,12 @@ internal sealed class MatchScenario : Scenario
             }
         }
         game.Shot("lobby");
+        // The hints that follow the tutorial stay under a dialog opened over their controls.
+        game.Tap("btnInviteLeft");
+        game.WaitForScreen(EViewType.ViewTeamInvite);
+        game.Shot("invite");
+        game.Tap("team_invite/btnClose");
+        game.WaitForClose(EViewType.ViewTeamInvite);
         game.ExpectEqual(played, Record.FightDataInfo.BattleInfo.TotalCount, "the battles played");
         game.Expect(PlayerSystem.Instance.MatchSystem?.IsMatching == false, "leaving starts no search");
     }

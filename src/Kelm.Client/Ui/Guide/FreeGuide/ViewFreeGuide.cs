@@ -7,6 +7,9 @@ public sealed class ViewFreeGuide : GuideView<ScriptViewBase>
     private SceneObject? mControl;
     private ViewType mScreen;
 
+    /// <summary>The control that the hint points at, while it shows.</summary>
+    public SceneObject? Control => mControl.OrNull();
+
     public override void OnInstall()
     {
         (mLayerType, mAsyncLoadEnable, mLateUpdateEnable) = (EViewLayerType.High, false, true);
