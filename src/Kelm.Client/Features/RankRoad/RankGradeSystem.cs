@@ -137,6 +137,7 @@ public sealed class RankGradeSystem : FeatureSystem
             return 0;
         }
 
+        // Past the last reward the next one is 0, and the share towards it would turn negative: the bar stays full.
         return rank.CurRankGradeExp >= next ? 1 : (float)(rank.CurRankGradeExp - last) / (next - last);
     }
 

@@ -10,6 +10,8 @@ public sealed class TXRTBIHelper : SdkService<TXRTBIHelper>
     {
         var timestamp = $"{TXUtils.Timestamp()}";
         var signature = PlatformPluginTools.MD5($"0:{tag}:{TXSDKConfig.BIKey()}:{timestamp}");
+        // The tag is escaped in the address, where it could otherwise end its field or add fields of its own; the
+        // signature is made over the tag as it is.
         var url =
             $"https://{TXSDKConfig.BIUrl()}/log?pid=0&tag={Uri.EscapeDataString(tag)}&timestamp={timestamp}&signature={signature}";
         var record = new ValueMap
