@@ -40,6 +40,7 @@ public sealed class RenderGameEffect : IPoolObj
                 SLogger.ErrorFormat("effectProp is null, effectId:{0}", effectId);
                 return false;
             }
+            // The row counts seconds, as the effect layer does for the time an effect lingers.
             destoryDelay = prop.DelayDestroyTime * MillisecondsPerSecond;
         }
         (mEffectId, mCreateTime, mPositon, mRotation) = (effectId, initTimeStamp + createDelay, position, rotation);
