@@ -95,6 +95,53 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_released_session_ends_its_connection_at_once_and_then_refuses_everything()
+    {
+        var closed = 0;
+        mServer.Closed += _ => closed++;
+
+        mSession.Release();
+        Pump();
+
+        Assert.Equal(1, closed);
+        var bridge = mSession.ConnClient;
+        Assert.Equal(
+            (-1, -1, -1, 0, false),
+            (
+                bridge.SendMsg([1], 1),
+                bridge.Update(),
+                bridge.AsyncMultiIPConnect(),
+                bridge.GetRTT(),
+                bridge.IsConnected()
+            )
+        );
+    }
+
+    [Fact]
+    public void A_connect_made_as_a_working_connection_ends_stays_marked_until_it_is_done()
+    {
+        Request(times: 1);
+        var ended = false;
+        mSession.ConnClient.OnDisconnect += _ =>
+        {
+            ended = true;
+            mSession.AsyncConnect("host", mServer.Port);
+        };
+
+        mPeer?.Close();
+        for (var i = 0; i < 10 && !ended; i++)
+        {
+            mServer.Update();
+            mSession.Update();
+            mHost.Step();
+        }
+
+        Assert.True(ended && mSession.IsConnecting());
+        Pump();
+        Assert.True(mSession.IsConnected() && !mSession.IsConnecting());
+    }
+
+    [Fact]
     public void Every_reply_and_notification_that_can_come_has_one_handler()
     {
         Cmd[] neverAwaited = [Cmd.LogoutRsp, Cmd.GetPlayerSystemInfoRsp, Cmd.UpdatePlayerInfoRsp];

@@ -46,8 +46,11 @@ public sealed partial class ConnClient
         mFlow.Received += HandleMessage;
     }
 
+    /// <summary>After it every operation answers as on a client that was never set up.</summary>
     public void Release()
     {
+        // Closed first, so that the server hears of the end at once instead of waiting out its time-out, and no
+        // attempt to connect is left holding a socket.
         Close();
         mFlow = null;
     }
@@ -88,10 +91,17 @@ public sealed partial class ConnClient
     /// <summary>Moves the connection to a new link, without waiting for the old one to time out.</summary>
     public void SwitchNetwork() => mFlow?.Relink();
 
-    public void Update()
+    /// <returns>-1 once released.</returns>
+    public int Update()
     {
-        mFlow?.Update();
+        if (mFlow is null)
+        {
+            return Refused;
+        }
+
+        mFlow.Update();
         SamplePerformance();
+        return Accepted;
     }
 
     /// <summary>In milliseconds.</summary>
@@ -123,6 +133,7 @@ public sealed partial class ConnClient
         Log($"DisconnectCB:{reason}");
         var wasConnecting = mIsConnecting;
         EngineLog.Guard(OnDisconnect, reason);
+        // A subscriber that answers the end of a working connection with a new connect keeps it marked.
         if (wasConnecting)
         {
             mIsConnecting = false;
