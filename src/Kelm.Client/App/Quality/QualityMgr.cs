@@ -36,12 +36,16 @@ public sealed class QualityMgr : Singleton<QualityMgr>
     public void SetQuality(int quality)
     {
         Store(qualityKey, quality);
-        Graphics.QualityLevel = (QualityLevel)quality switch
+        var level = (QualityLevel)quality switch
         {
             QualityLevel.High => 2,
             QualityLevel.Middle => 1,
             _ => 0,
         };
+        if (Graphics.QualityLevel != level)
+        {
+            Graphics.QualityLevel = level;
+        }
     }
 
     /// <returns>A <see cref="FrameRateLevel"/>.</returns>
@@ -53,7 +57,11 @@ public sealed class QualityMgr : Singleton<QualityMgr>
     public void SetFrameRateLevel(int frameRateLevel)
     {
         Store(frameRateLevelKey, frameRateLevel);
-        Application.TargetFrameRate = GetFrameRateByLevel(frameRateLevel);
+        var rate = GetFrameRateByLevel(frameRateLevel);
+        if (Application.TargetFrameRate != rate)
+        {
+            Application.TargetFrameRate = rate;
+        }
     }
 
     public int GetFrameRateByLevel(int frameRateLevel) =>
