@@ -58,16 +58,21 @@ public abstract class MaterialControllerBase : IPoolObj
         }
     }
 
+    // Only the first request and the last withdrawal change what is drawn.
     public void SetTransparant()
     {
-        mTransparantRefCount++;
-        ResumeTransparant();
+        if (++mTransparantRefCount == 1)
+        {
+            ResumeTransparant();
+        }
     }
 
     public void ResetTransparant()
     {
-        mTransparantRefCount = Math.Max(mTransparantRefCount - 1, 0);
-        ResumeTransparant();
+        if (mTransparantRefCount > 0 && --mTransparantRefCount == 0)
+        {
+            ResumeTransparant();
+        }
     }
 
     public void ResumeTransparant() =>
