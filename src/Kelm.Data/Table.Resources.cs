@@ -32,7 +32,7 @@ public sealed partial class Table
 
         var defaultSkinId = ResourceIdToSkinResourceId(effectId, DefaultSkinIndex);
         var skin = GetEffectSkinProp(ResourceIdToSkinResourceId(effectId, skinIndex))
-            ?? GetEffectSkinProp(defaultSkinId);
+            ?? (skinIndex != DefaultSkinIndex ? GetEffectSkinProp(defaultSkinId) : null);
         if (skin is null)
         {
             SLogger.ErrorFormat("effectSkinProp is null. effectSkinId:{0}", defaultSkinId);

@@ -72,6 +72,8 @@ public sealed class StorageFile<TRecord>
         }
     }
 
+    // The empty record that replaces a damaged file is written at the next save; the damaged one is moved aside
+    // first rather than overwritten, so that what it held can still be recovered by hand.
     private static void SetAside(string path, Exception reason)
     {
         SLogger.ErrorFormat("The save file {0} is damaged and is set aside: {1}", path, reason.Message);
