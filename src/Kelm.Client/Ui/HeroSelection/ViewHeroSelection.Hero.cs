@@ -53,6 +53,7 @@ public sealed partial class ViewHeroSelection
         }
         else
         {
+            // The same hero may have become the fighting one since it was drawn, so only its marks are drawn again.
             UpdateHeroState();
         }
     }
