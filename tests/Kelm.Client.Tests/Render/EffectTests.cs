@@ -58,6 +58,21 @@ public sealed class EffectTests : RenderFixture
         }
     }
 
+    [Fact]
+    public void A_one_shot_effect_is_gone_within_seconds_of_its_start()
+    {
+        // A scene effect lives its row's seconds and then lingers as long again, so a row written in
+        // milliseconds keeps every cast's effects for many minutes. Only the lanes' guides stay the battle.
+        const int LongestSeconds = 10;
+        var guides = Table.Instance.m_LevelProp.Values.Select(level => level.SoldierLineGuideEffectId).ToHashSet();
+        var lingering = Table
+            .Instance.m_EffectProp.Values.Where(row => !row.Loop && !guides.Contains(row.Id))
+            .Where(row => row.DelayDestroyTime > LongestSeconds)
+            .Select(row => $"{row.Id}: {row.DelayDestroyTime} s");
+
+        Assert.Empty(lingering);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
