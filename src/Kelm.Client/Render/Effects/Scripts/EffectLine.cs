@@ -41,6 +41,7 @@ public sealed class EffectLine : Behaviour
         var middle = (start + end) / 2 + MidOffset;
         for (var i = 0; i < mPoints.Length; i++)
         {
+            // A line of one point lies at its start.
             var t = (float)i / Math.Max(PointCount - 1, 1);
             mPoints[i] = Vector3.Lerp(Vector3.Lerp(start, middle, t), Vector3.Lerp(middle, end, t), t);
         }
