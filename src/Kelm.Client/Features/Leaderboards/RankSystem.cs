@@ -28,6 +28,10 @@ public sealed class RankSystem : FeatureSystem
     }
 
     /// <summary>Fetches the rows from <paramref name="start"/> through the player's own.</summary>
+    /// <remarks>
+    /// One query that ends on the own row, a page at least; a second query from the own place would only fetch rows
+    /// below it, which the jump does not need.
+    /// </remarks>
     public void TurnToSelfInfo(int rankType, int subType, int start, int selfIndex) =>
         QueryRankInfo(rankType, subType, start, Math.Max(PageSize, selfIndex - start + 1));
 

@@ -4,6 +4,7 @@ namespace Kelm.Game;
 public static class ProgressBar
 {
     /// <summary>From 0 to 1; a target of nothing has been reached.</summary>
+    /// <remarks>A value past its target fills the bar and no more, since a longer fill would run out of its frame.</remarks>
     public static float Share(float value, float target) => target <= 0 ? 1 : Math.Clamp(value / target, 0, 1);
 
     public static void Show(RectTransform fill, float fullWidth, Text label, int value, int target)

@@ -16,6 +16,8 @@ public sealed class PlayerInfoHeadItem : ItemBase<ScriptPlayerInfoHeadItem>
         }
     }
 
+    // Where the item is scrolled to, not where it lies in the grid: a portrait far down the grid is seen once the
+    // player scrolls to it, where a test by its place in the grid would never count it and keep the red dot for good.
     public bool IsInScrollView(RectTransform viewport) =>
         viewport.Rect.Contains(mScript.Rect.GetBoundsIn(viewport).Center);
 
