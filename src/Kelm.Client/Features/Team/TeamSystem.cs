@@ -117,6 +117,10 @@ public sealed partial class TeamSystem : FeatureSystem
     }
 
     /// <summary>Members keep their seats, newcomers take the free ones, and a lone teammate sits on the left.</summary>
+    /// <remarks>
+    /// Seats are kept first and filled after, rather than in one pass over the members: in one pass a member who kept
+    /// the right seat while the left one came free moved left, and a newcomer who joined with them found no seat.
+    /// </remarks>
     private void UpdateTeamerSlot(TeamInfo team)
     {
         var self = Player.GetUID();
@@ -145,6 +149,7 @@ public sealed partial class TeamSystem : FeatureSystem
             team.Members.ContainsKey(mTeamerSlotDic[slot]) ? mTeamerSlotDic[slot] : 0;
     }
 
+    /// <summary>A team lost while it locked the player unlocks the lobby, whose controls would otherwise stay locked.</summary>
     private void ForgetTeam()
     {
         var wasLocked = GetTeamLockState();
