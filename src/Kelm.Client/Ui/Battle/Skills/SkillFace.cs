@@ -21,6 +21,8 @@ public abstract class SkillFace<TScript> : ItemBase<TScript>
         SkillRow = Table.Instance.GetSkillProp(skill.ExeSkillId);
         new SkillTipsGesture(skill, GetRect()).Attach(Monitor(mScript.cdMask.SceneObject), mScript.longPressTime);
         mSequence = Tweens.Sequence().AppendInterval(1).SetLoops(Tween.Endless).OnUpdate(TimerUpdate).StartPaused();
+        // A cooldown already running when the button is made counts as seen: forgetting it would make the battle's
+        // next cut look like a fresh start, and close the tips and end the aim of a finger already on the button.
         ShowAll();
     }
 
@@ -33,6 +35,7 @@ public abstract class SkillFace<TScript> : ItemBase<TScript>
             : null;
 
     /// <summary>The share of a span that remains, when <paramref name="left"/> of it did at <paramref name="stamp"/>.</summary>
+    /// <remarks>Of the whole span, not of what was left at the stamp, so a cover cut short does not start full again.</remarks>
     protected static float ShareLeft(int left, int stamp, int length) =>
         length > 0 ? (float)TimeLeft(left, stamp) / length : 0;
 
