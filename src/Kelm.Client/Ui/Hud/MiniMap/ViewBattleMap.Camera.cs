@@ -14,7 +14,14 @@ public sealed partial class ViewBattleMap
     {
         var monitor = Monitor(mScript.dragCameraRect.SceneObject);
         monitor.onDown += (_, pointer) => OnDragCameraPointerDown(pointer);
-        monitor.onDrag += (_, pointer) => UpdateDragCamera(pointer);
+        monitor.onDrag += (_, pointer) =>
+        {
+            // A finger still down while the screen closes no longer moves the camera.
+            if (IsShowing())
+            {
+                UpdateDragCamera(pointer);
+            }
+        };
         monitor.onUp += (_, pointer) => OnDragCameraPointerUp(pointer);
     }
 
