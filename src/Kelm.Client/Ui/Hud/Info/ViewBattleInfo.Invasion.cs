@@ -201,6 +201,8 @@ public sealed partial class ViewBattleInfo
         }
         else
         {
+            // The stay countdown ends on every return, also on one that errs below: left running under the hidden
+            // group, its last seconds would go on sounding.
             EndInvasion();
             var faction = Mirror.GetSelfFactionType();
             if (Mirror.GetTeamInfo(faction) is null)
