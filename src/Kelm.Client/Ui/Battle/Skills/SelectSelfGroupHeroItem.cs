@@ -125,6 +125,8 @@ public sealed class SelectSelfGroupHeroItem
                 continue;
             }
 
+            // Each face stays on its own mate's slot, so a mate without a row leaves a gap, not the other's face
+            // over the place that picks it.
             mIconRes.Add(UIUtils.GetHeroCircleIcon(row.IconCircle));
             mScript.icons[index].Sprite = ResMgr.Instance.GetResource<Sprite>(mIconRes[^1]);
         }
