@@ -149,4 +149,29 @@ public sealed class GuideScreenTests : IDisposable
         );
         Assert.Equal(parts, control.GetComponentsInChildren<Component>(includeInactive: true).Count);
     }
+
+    // A canvas that the control had before the lift is its screen's own: taking it away would change how that
+    // screen draws and takes touches once the tutorial has moved on.
+    [Fact]
+    public void A_lifted_control_keeps_the_canvas_that_it_had()
+    {
+        Events.Dispatch(EEventType.CreateGuideRuleDes, (int)EGuideRuleType.Map);
+        mStage.Host.RunFrames(OneSecond);
+        var control = UiStage.Script<ScriptGuideRuleDes>().btnClose.SceneObject;
+        control.AddComponent<Canvas>();
+        var row = new GuideButtonProp
+        {
+            ViewType = ViewType.GuideRuleDes,
+            ForceClick = true,
+            ResponseType = GuideButtonResponseType.Click,
+        };
+
+        Events.Dispatch(EEventType.AddGuide, 0, control, row, null);
+        mStage.Settle();
+        Assert.True(control.GetComponent<Canvas>() is { OverrideSorting: true, SortingOrder: > 0 });
+        Events.Dispatch(EEventType.CloseGuide);
+        mStage.Settle();
+
+        Assert.True(control.GetComponent<Canvas>() is { OverrideSorting: false, SortingOrder: 0 });
+    }
 }
