@@ -174,4 +174,26 @@ public sealed class GuideScreenTests : IDisposable
 
         Assert.True(control.GetComponent<Canvas>() is { OverrideSorting: false, SortingOrder: 0 });
     }
+
+    [Fact]
+    public void The_map_introduction_has_left_when_the_own_base_marker_has()
+    {
+        mStage.AllowError("[error]battleData is null");
+        List<EViewType> closed = [];
+        UIMgr.Instance.RegisteViewChange((type, isOpen) => closed.Add(isOpen ? EViewType.None : type));
+        Events.Dispatch(EEventType.CreateGuideMapIntroduce);
+        mStage.Host.RunFrames(4 * OneSecond);
+        var markers = UiStage.Script<ScriptGuideMapIntroduce>().markers;
+        var leave = markers[0].GetState("guide_map_introduce_out")?.Clip.Length ?? 0;
+        Assert.True(leave > 0.1f);
+        // The last marker is done at once, without a leave clip.
+        markers[^1].Clips = [];
+
+        Events.Dispatch(EEventType.CloseGuideMapIntroduce);
+        mStage.Host.RunFrames(2);
+        Assert.DoesNotContain(EViewType.ViewGuideMapIntroduce, closed);
+        mStage.Host.RunFrames((int)(leave * OneSecond) + 5);
+
+        Assert.Contains(EViewType.ViewGuideMapIntroduce, closed);
+    }
 }

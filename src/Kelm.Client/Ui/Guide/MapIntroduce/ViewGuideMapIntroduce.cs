@@ -47,7 +47,9 @@ public sealed class ViewGuideMapIntroduce : GuideView<ScriptGuideMapIntroduce>
     protected override void OnCloseAnimation()
     {
         mScript.objContinue.SetActive(false);
-        mScript.markers.ForEach(marker => Play(marker, "guide_map_introduce_out", OnCloseAnimationFinish));
+        // The own base's marker came first and sets the pace: the screen has left when its clip has ended.
+        mScript.markers.Skip(1).ToList().ForEach(marker => marker.Play("guide_map_introduce_out"));
+        Play(mScript.markers[0], "guide_map_introduce_out", OnCloseAnimationFinish);
     }
 
     protected override void OnRelease()
