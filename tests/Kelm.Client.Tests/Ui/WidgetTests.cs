@@ -67,5 +67,20 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(new(260, -540), node.AnchoredPosition);
     }
 
+    [Fact]
+    public void A_clip_end_listener_added_again_keeps_its_place_and_runs_once()
+    {
+        var relay = mRoot.AddRect("animated").SceneObject.AddComponent<AnimatorEventCallBack>();
+        var log = new List<string>();
+        Action first = () => log.Add("first");
+        relay.AddOverCallBack(first);
+        relay.AddOverCallBack(() => log.Add("second"));
+        relay.AddOverCallBack(first);
+
+        relay.OverCall();
+
+        Assert.Equal(["first", "second"], log);
+    }
+
     public void Dispose() => mHost.Dispose();
 }

@@ -5,11 +5,13 @@ public sealed class AnimatorEventCallBack : Behaviour
 {
     private event Action? CallBacks;
 
-    /// <summary>A listener is held once, however often it is added.</summary>
+    /// <summary>A listener is held once, however often it is added, and keeps the place it was first given.</summary>
     public void AddOverCallBack(Action callback)
     {
-        CallBacks -= callback;
-        CallBacks += callback;
+        if (CallBacks?.GetInvocationList().Contains(callback) != true)
+        {
+            CallBacks += callback;
+        }
     }
 
     public void RemoveOverCallBack(Action callback) => CallBacks -= callback;
