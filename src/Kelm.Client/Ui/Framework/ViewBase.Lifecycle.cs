@@ -54,6 +54,8 @@ public abstract partial class ViewBase
         (mState, mTransitionState) = (EViewState.Recovered, EViewTransitionState.Closing);
         if (!UIMgr.Instance.RemoveView(this, quickRemove: false, isRecycle: true))
         {
+            // Its template never came, so it is not left closing: the next opening would finish that close first,
+            // and run the screen's close steps over controls it never bound.
             AbandonOpening();
         }
     }
