@@ -14,6 +14,8 @@ public sealed class BattleLoadingItem : ItemBase<ScriptBattleLoadingItem>
     {
         var mirror = BattleSystem.Instance;
         var isAlly = mirror.IsSameFaction(BattleSystem.GetFactionType((TeamFlag)fighter.TeamFlag));
+        // The own fighter is the battle's own uid, not the logged-in player's: practice battles give the player
+        // their own local uid, so matching the account would leave the own name black there.
         var isSelf = isAlly && fighter.Uid == mirror.SelfUid;
         UIUtils.SetActive(mScript.imgOwnBg, isSelf);
         UIUtils.SetActive(mScript.imgTeamerBg, isAlly && !isSelf);
