@@ -51,6 +51,8 @@ public sealed class ViewBattleStartTips : ViewBase<ScriptsBattleStartTips>
         }
         else
         {
+            // Still loading: close it now, since this is the last close the opening flight asks for and a banner
+            // that finished loading afterwards would stay over the battle.
             OnClose();
         }
     }
