@@ -45,6 +45,8 @@ public sealed class ViewScoreSettlement : ViewBase<ScriptScoreSettlement>
     {
         mSequence?.Kill();
         mSettlementEffect?.Release();
+        mSettlementEffect = null;
+        (mIsVictory, mLeftTime, mOwnScore, mEnemyScore) = (false, 0, 0, 0);
     }
 
     private void SetScore()
