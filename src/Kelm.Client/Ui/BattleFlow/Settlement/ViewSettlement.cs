@@ -83,6 +83,7 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     protected override void OnCloseData()
     {
         CloseVote();
+        mIsVictory = false;
         mSelfTeamUidList.Clear();
         mSelfTeamHeroItemDic.Clear();
         mItems.ReleaseAll();
