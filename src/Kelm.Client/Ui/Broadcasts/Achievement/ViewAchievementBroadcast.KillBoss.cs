@@ -97,7 +97,7 @@ public sealed partial class ViewAchievementBroadcast
         }
         if (info.param2 < 1)
         {
-            SLogger.ErrorFormat("mCurBroadcastInfo.param2:{0}", info.param2);
+            SLogger.ErrorFormat("mCurBroadcastInfo.param2:", info.param2);
             return null;
         }
         var marker = map.GetNpcCreatorItemPos(info.param2, (FactionType)info.param3);
