@@ -277,6 +277,25 @@ public sealed class BroadcastTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_settings_over_a_layout_without_a_name_leaves_the_layout_as_it_is()
+    {
+        var layouts = mMirror.BattleLayoutMgr;
+        Assert.NotNull(layouts);
+        mGame.Do(() => layouts.ApplyLayoutData(2));
+        mEvents.Dispatch(CreateBattleSetting);
+        var list = UiStage.Script<ScriptBattleSetting>().dropLayout;
+        Assert.Equal(1, list.Value);
+        mEvents.Dispatch(CloseBattleSetting);
+
+        var unnamed = layouts.GetDefaultLayoutCount() + 1;
+        mGame.Do(() => layouts.ApplyLayoutData(unnamed));
+        mEvents.Dispatch(CreateBattleSetting);
+
+        Assert.Equal((0, unnamed), (list.Value, layouts.CurLayoutId));
+        mEvents.Dispatch(CloseBattleSetting);
+    }
+
+    [Fact]
     public void A_quick_chat_message_too_long_for_its_card_narrows_its_box_to_fit()
     {
         var row = Table.Instance.m_BattleQuickChatProp.Values.First();

@@ -179,7 +179,10 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
             return;
         }
         var index = layouts.CurLayoutId - 1;
+        // New names start from the first entry, silently: only a choice that differs from it is heard, and that one
+        // names the layout in use, so merely opening the screen never changes the layout.
         mScript.dropLayout.Options = names;
+        mScript.dropLayout.SetWithoutNotify(0);
         mScript.dropLayout.Value = index >= 0 && index < names.Count ? index : 0;
     }
 
