@@ -140,6 +140,7 @@ public sealed partial class GameDriver
         }
         faults.AddRange(TextsUnderNotices(drawn, texts));
         faults.AddRange(TextsUnderPointers(drawn, texts));
+        faults.AddRange(PicturesUnderHintArrows(drawn));
         faults.AddRange(OverDimmers(drawn));
         faults.AddRange(NoticesOverControls(drawn));
         foreach (var world in drawn.Where(item => item.IsWorld))
@@ -343,6 +344,38 @@ public sealed partial class GameDriver
             if (cover is not null)
             {
                 yield return $"{Name(text)} lies under the pointer {Name(cover)}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// Pictures of other controls, such as a tab's icon or a chest's, that a lobby hint's arrow lies over: the arrow
+    /// stands beside its control or in its own box. A picture far larger than the arrow is a backdrop.
+    /// </summary>
+    private static IEnumerable<string> PicturesUnderHintArrows(List<DrawnItem> drawn)
+    {
+        var control = UIMgr.Instance.GetView<ViewFreeGuide>()?.Control?.Transform;
+        var arrows = drawn.FindAll(item =>
+            item.Screen == EViewType.ViewFreeGuide
+            && item.Graphic is Image { Sprite: not null }
+            && item.Alpha >= Opaque
+            && HasAncestor(item.Node, "motion")
+        );
+        foreach (var arrow in arrows)
+        {
+            var size = arrow.Bounds.Width * arrow.Bounds.Height;
+            var under = drawn.Find(item =>
+                item.Sequence < arrow.Sequence
+                && item.Screen != EViewType.ViewFreeGuide
+                && item.Graphic is Image { Sprite: not null }
+                && item.Alpha >= Opaque / 2
+                && item.Bounds.Width * item.Bounds.Height < size * 4
+                && !(control is not null && item.Node.IsChildOf(control))
+                && Crosses(arrow.Bounds, item.Bounds)
+            );
+            if (under is not null)
+            {
+                yield return $"{Name(under)} lies under the pointer {Name(arrow)}";
             }
         }
     }
