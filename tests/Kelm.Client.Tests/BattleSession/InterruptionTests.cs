@@ -1,4 +1,5 @@
 using Kelm.Playtest;
+using ProtoComm;
 
 namespace Kelm.Client.Tests;
 
@@ -63,6 +64,30 @@ public sealed class InterruptionTests : IDisposable
             "the score or the lobby"
         );
         mGame.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_match_found_that_never_becomes_a_battle_leaves_the_awards_to_show_in_the_lobby()
+    {
+        PlayUntil("search");
+        // The battle server cannot be reached, while the lobby's own connection stays.
+        mGame.Local.Network.IsUnreachable = true;
+        mGame.WaitForText(LanMgr.Instance.GetText("battle_failed") ?? "battle_failed", LongestRelink);
+        mGame.Local.Network.IsUnreachable = false;
+        mGame.Tap("confirm/btnConfirm");
+        mGame.WaitForClose(EViewType.ViewConfirm);
+
+        var gold = new AssetInfo
+        {
+            AssetType = (int)RES.AssetType.Currency,
+            AssetId = (int)RES.CurrencyType.Gold,
+            Count = 25,
+        };
+        var award = new AssetGroup();
+        award.AssetMap[(int)AssetRef.QuestAward] = new() { AssetInfo = { gold } };
+        mGame.Do(() => PlayerSystem.Instance.AssetSystem?.AwardAssetGroupNtf(award));
+
+        mGame.WaitForScreen(EViewType.ViewAssetPopup);
     }
 
     public void Dispose() => mGame.Dispose();

@@ -196,6 +196,8 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
     {
         CleanUp();
         GameStateMgr.Instance.ChangeState(EGameState.Main);
+        // Where the match was found in the lobby, the lobby does not load again to end the awards' wait for the battle.
+        PlayerSystem.Instance.AssetSystem?.EndHold();
         ShowFailure();
     }
 

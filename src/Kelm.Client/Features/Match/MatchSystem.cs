@@ -63,11 +63,13 @@ public sealed class MatchSystem : FeatureSystem
     {
         mMatchInfo = matchInfo;
         StopMatching();
-        Player.AssetSystem?.HoldForBattle();
         if (Utils.CheckNull(matchInfo, "MakeMatchNtf carries no match"))
         {
             return;
         }
+
+        // Only a match that leads to a battle holds the awards back.
+        Player.AssetSystem?.HoldForBattle();
 
         MatchBattleSystem.Instance.SetBattleData(matchInfo, Player.GetUID(), false);
         MatchBattleSystem.Instance.ConnectBattleServer();
