@@ -77,6 +77,12 @@ internal sealed class LobbyScenario : Scenario
         game.Tap("rectTags_0");
         ExpectPage(game, BattleTag);
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.UpdateMainInterfaceDragEnable, true));
+
+        // The tab tapped while the pages stood still went off again, so it takes a tap now.
+        game.Tap("rectTags_0");
+        ExpectPage(game, ShopTag);
+        game.Tap("rectTags_2");
+        ExpectPage(game, BattleTag);
     }
 
     // The first day's sign-in award is the pieces for one upgrade.

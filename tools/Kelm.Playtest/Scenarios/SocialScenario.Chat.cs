@@ -73,7 +73,18 @@ internal partial class SocialScenario
             !GameDriver.BoundsOf(tip).Overlaps(GameDriver.BoundsOf(mate)),
             "the team chat tip clear of the left team-mate"
         );
+
+        // The tip turns the lobby to the chat, and the Battle tab turns it back.
+        game.WaitUntil(() => game.FindAll("team_chat_info_tips_item").Count == 1, "the earlier tip gone");
+        game.Tap("team_chat_info_tips_item/btnOpenTeamChat");
+        game.WaitUntil(() => Lobby?.GetCurTag() == EMainInterfaceTag.ChatTag, "the chat page");
+        game.Tap("rectTags_2");
+        game.WaitUntil(() => Lobby?.GetCurTag() == EMainInterfaceTag.BattleTag, "the battle page again");
+        bob.Say(ChatType.Team, "Ready?");
+        game.WaitUntil(() => game.FindAll("team_chat_info_tips_item").Count == 1, "a tip of the new line");
     }
+
+    private static ViewMainInterface? Lobby => UIMgr.Instance.GetView<ViewMainInterface>();
 
     /// <summary>Waits for the line to reach the other player, from this player in that channel.</summary>
     private static void Hears(Companion other, ChatType channel, string text) =>

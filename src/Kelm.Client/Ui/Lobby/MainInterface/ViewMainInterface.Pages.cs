@@ -142,7 +142,8 @@ public sealed partial class ViewMainInterface
         OnClickBtnMask();
     }
 
-    // Whichever way the page was turned, its tab is the one on, so that a tap on any other tab turns to that one.
+    // Whichever way the page was turned (a tap, a drag, the tutorial, or a jump from a chat tip or a player's menu), its
+    // tab is the one on, so that a tap on any other tab turns to that one.
     private void ShowTag(EMainInterfaceTag tag)
     {
         mCurTag = tag;
