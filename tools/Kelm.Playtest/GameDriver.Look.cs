@@ -142,6 +142,7 @@ public sealed partial class GameDriver
         faults.AddRange(TextsUnderPointers(drawn, texts));
         faults.AddRange(PicturesUnderHintArrows(drawn));
         faults.AddRange(OverDimmers(drawn));
+        faults.AddRange(HintsBesideDialogs(drawn));
         faults.AddRange(NoticesOverControls(drawn));
         foreach (var world in drawn.Where(item => item.IsWorld))
         {
@@ -402,6 +403,26 @@ public sealed partial class GameDriver
             if (over is not null)
             {
                 yield return $"{Name(over)} lies over the sheet behind {sheet.Screen}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// A lobby hint that shows while a pop-up with a sheet stands open without the hint's control: over the sheet it
+    /// stands out undimmed, and under it a bright arrow still draws the eye to what the dialog has put out of reach.
+    /// </summary>
+    private static IEnumerable<string> HintsBesideDialogs(List<DrawnItem> drawn)
+    {
+        var popups = drawn
+            .Where(item => item.View is not null && item.Node.GetComponentInParent<ScriptSecondViewBG>() is not null)
+            .Select(item => item.View!)
+            .Distinct();
+        foreach (var popup in popups)
+        {
+            var hint = drawn.Find(item => IsHintBeside(item, popup));
+            if (hint is not null)
+            {
+                yield return $"{Name(hint)} shows while {popup.GetViewType()} is open";
             }
         }
     }

@@ -19,6 +19,14 @@ internal sealed class HintsScenario : Scenario
         game.Wait(1);
 
         Return(game);
+        // A dialog over the lobby takes the hint away until it closes.
+        game.WaitForText(LanMgr.Instance.Format("guide_hint_chest"));
+        game.Tap("btnInviteLeft");
+        game.WaitForScreen(EViewType.ViewTeamInvite);
+        game.Shot("invite");
+        game.Tap("team_invite/btnClose");
+        game.WaitForClose(EViewType.ViewTeamInvite);
+
         // In a team the mates stand on the podiums either side, with their names under them.
         var mate = new Companion(game, "Bobby");
         JoinTeamOf(game, mate);

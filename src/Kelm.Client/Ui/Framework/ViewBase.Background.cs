@@ -24,6 +24,9 @@ public abstract partial class ViewBase
         mSecondViewBG?.UpdateBg(mSecondViewBGType);
     }
 
+    /// <summary>Whether the pop-up's sheet is up, dimming or blurring everything under the pop-up.</summary>
+    public bool IsDimmingBelow() => mSecondViewBG?.IsShown == true;
+
     private void ShowSecondViewBG(bool isShow) => mSecondViewBG?.SetActive(isShow);
 
     private void ReleaseSecondViewBG() => Take(ref mSecondViewBG)?.Release();

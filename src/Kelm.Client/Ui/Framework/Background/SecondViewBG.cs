@@ -17,6 +17,8 @@ public sealed class SecondViewBG : ItemBase<ScriptSecondViewBG>
         Listen(mScript.btnClose, onClick);
     }
 
+    public bool IsShown => mObj is { ActiveInHierarchy: true };
+
     public void SetActive(bool isActive) => UIUtils.SetActive(mObj, isActive);
 
     public void UpdateBg(ESecondViewBGType type)

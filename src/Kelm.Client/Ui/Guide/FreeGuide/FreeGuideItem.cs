@@ -23,11 +23,12 @@ public sealed class FreeGuideItem : ItemBase<ScriptFreeGuideItem>
         UIUtils.SetActive(mScript.bgDown, row.TipsDirType == GuideDirType.Down);
     }
 
-    public void Follow(SceneObject control, int order)
+    /// <param name="isInReach">False while something over the control's screen keeps the player from it.</param>
+    public void Follow(SceneObject control, int order, bool isInReach)
     {
         mScript.Rect.Position = GuidePointing.CentreOf(control);
         GuidePointing.Reach(mUIEffect, mScript.effectRect, control);
-        UIUtils.SetActive(mScript, control.ActiveInHierarchy);
+        UIUtils.SetActive(mScript, control.ActiveInHierarchy && isInReach);
         mViewBase?.SetObjLayer(mObj, order);
     }
 

@@ -22,13 +22,28 @@ public sealed class ViewFreeGuide : GuideView<ScriptViewBase>
     {
         if (mControl.OrNull() is { } control && GuideButton.GetShowingView(mScreen) is { } screen)
         {
-            mFreeGuideItem?.Follow(control, screen.GetLayer() + FreeGuideItem.OrderAboveScreen);
+            mFreeGuideItem?.Follow(
+                control,
+                screen.GetLayer() + FreeGuideItem.OrderAboveScreen,
+                !IsBehindDialog(control, screen)
+            );
         }
         else
         {
             OnClose();
         }
     }
+
+    // A dialog over the control's screen puts the control out of reach until it closes, and the hint waits with it
+    // rather than draw the eye to what cannot be pressed.
+    private static bool IsBehindDialog(SceneObject control, ViewBase screen) =>
+        UIMgr.Instance.Views.Any(view =>
+            view != screen
+            && view.IsDimmingBelow()
+            && view.GetRect() is { } rect
+            && !control.Transform.IsChildOf(rect)
+            && (view.GetLayerType(), view.GetLayer()).CompareTo((screen.GetLayerType(), screen.GetLayer())) > 0
+        );
 
     protected override void OnCreateData(CoreEvent e) => UpdateContent(e);
 
@@ -61,6 +76,10 @@ public sealed class ViewFreeGuide : GuideView<ScriptViewBase>
         (mControl, mScreen) = (control, row.ViewType);
         mFreeGuideItem = CreateItem<FreeGuideItem>(ESubItemType.FreeGuideItem, mScript.Rect);
         mFreeGuideItem?.Init(row);
-        mFreeGuideItem?.Follow(control, e.int1);
+        mFreeGuideItem?.Follow(
+            control,
+            e.int1,
+            GuideButton.GetShowingView(mScreen) is not { } screen || !IsBehindDialog(control, screen)
+        );
     }
 }
