@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Diagnostics;
 
 namespace Kelm.Engine.Raylib;
@@ -53,23 +52,7 @@ public sealed class WindowHost : Host
         mHasDrawn = Graphics.Enabled;
     }
 
-    protected override bool OpenUrl(Uri address)
-    {
-        var opener =
-            OperatingSystem.IsWindows() ? "explorer.exe"
-            : OperatingSystem.IsMacOS() ? "open"
-            : "xdg-open";
-        try
-        {
-            Process.Start(opener, [address.AbsoluteUri]).Dispose();
-            return true;
-        }
-        catch (Win32Exception exception)
-        {
-            EngineLog.Warning($"Cannot open {address}: {exception.Message}");
-            return false;
-        }
-    }
+    protected override bool OpenUrl(Uri address) => WebPageOpener.Open(address);
 
     protected override void Resize(int shortSide) => NativeWindow.Shape(Screen.Orientation, shortSide);
 
