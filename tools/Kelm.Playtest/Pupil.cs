@@ -50,9 +50,17 @@ internal sealed class Pupil(GameDriver game)
     /// <summary>How far a team-mate may have gone from its start and still stand there.</summary>
     private const float Still = 0.2f;
 
+    /// <summary>The share of the picture that the view from above leaves free beyond the islands on every side.</summary>
+    private const float YardMargin = 0.02f;
+
     private readonly Dictionary<int, Vector3> mStarts = [];
     private string mSeen = "";
     private bool mIsUpClose;
+    private bool mHasSeenYard;
+    private bool mIsTurned;
+
+    /// <summary>Turns the screen while the view from above stands, and back once the camera follows the hero.</summary>
+    public bool TurnsOverTheYard { get; init; }
 
     private static BattleSystem Mirror => BattleSystem.Instance;
 
@@ -116,6 +124,80 @@ internal sealed class Pupil(GameDriver game)
         {
             game.Shot(mSeen = scene);
             ExpectMatesInSight();
+        }
+
+        if (!mHasSeenYard && IsFromAbove() && !game.IsOpen(EViewType.ViewGuideLoading))
+        {
+            mHasSeenYard = true;
+            ExpectWholeYard("tall");
+            if (TurnsOverTheYard)
+            {
+                Turn(BattleLayoutType.Horizontal);
+                game.Shot("yard-wide");
+                ExpectWholeYard("wide");
+            }
+        }
+        // Back upright once the camera follows the hero, as a turn in the fight would be.
+        else if (mIsTurned && !IsFromAbove() && BattleCameraMgr.Instance.Controls?.CameraFollowTarget.Enable == true)
+        {
+            Turn(BattleLayoutType.Vertical);
+        }
+    }
+
+    private void Turn(BattleLayoutType layout)
+    {
+        game.Do(() => Mirror.BattleLayoutMgr?.ApplyLayoutType((int)layout));
+        game.WaitUntil(
+            () => layout == BattleLayoutType.Horizontal == (Screen.Width > Screen.Height),
+            $"the screen to turn for the {layout} layout"
+        );
+        mIsTurned = layout == BattleLayoutType.Horizontal;
+    }
+
+    private static bool IsFromAbove() => Camera.Main is { } camera && camera.Transform.Forward.Y < -0.999f;
+
+    /// <summary>
+    /// The view from above that opens the tutorial shows the whole yard: every island, shore and trees included, lies
+    /// inside the picture with room to spare on each side.
+    /// </summary>
+    private void ExpectWholeYard(string shape)
+    {
+        game.Expect(IsFromAbove(), $"the view from above to stand in the {shape} shape");
+        var camera = Camera.Main!;
+        var (min, max) = (new Vector2(float.MaxValue, float.MaxValue), new Vector2(float.MinValue, float.MinValue));
+        foreach (var renderer in Scene.FindAll<MeshRenderer>().Where(IsOnAnIsland))
+        {
+            var (low, high) = renderer.Mesh!.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3(
+                    (corner & 1) == 0 ? low.X : high.X,
+                    (corner & 2) == 0 ? low.Y : high.Y,
+                    (corner & 4) == 0 ? low.Z : high.Z
+                );
+                var seen = camera.WorldToViewport(renderer.Transform.TransformPoint(local));
+                (min, max) = (Vector2.Min(min, new(seen.X, seen.Y)), Vector2.Max(max, new(seen.X, seen.Y)));
+            }
+        }
+        game.Expect(
+            min.X >= YardMargin && min.Y >= YardMargin && max.X <= 1 - YardMargin && max.Y <= 1 - YardMargin,
+            $"the whole yard inside the {shape} view from above, {YardMargin:P0} clear of each edge, but the islands reach from {min} to {max} of it"
+        );
+
+        static bool IsOnAnIsland(MeshRenderer renderer)
+        {
+            if (renderer.Mesh is null)
+            {
+                return false;
+            }
+            for (var node = renderer.Transform; node is not null; node = node.Parent)
+            {
+                if (node.Name.StartsWith("half_", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            return false;
         }
     }
 
@@ -184,6 +266,10 @@ internal sealed class Pupil(GameDriver game)
                     $"the dialogue's Skip clear of {under?.Name} at {GuideSystem.Instance.Progress}"
                 );
             }
+            else if (notice.Screen == EViewType.ViewGuideMapIntroduce)
+            {
+                ExpectPlacesApart();
+            }
             else if (notice.Screen == EViewType.ViewSettlement)
             {
                 var marks = game.FindAll("battleAgainStateNode").Where(mark => mark.SceneObject.ActiveInHierarchy);
@@ -224,6 +310,36 @@ internal sealed class Pupil(GameDriver game)
             );
             ExpectNoEmptyBox("rectInvadeInfoNode");
             WalkTo(rival.WorldPosition, Reach);
+        }
+    }
+
+    /// <summary>
+    /// Once the map's introduction has named every place, no place's card lies over another's ring or card, or over
+    /// the call to continue.
+    /// </summary>
+    private void ExpectPlacesApart()
+    {
+        game.WaitUntil(() => game.Find("guide_map_introduce/objContinue") is not null, "every place named");
+        var root = game.Find("guide_map_introduce");
+        var markers = Enumerable
+            .Range(0, root?.ChildCount ?? 0)
+            .Select(i => root!.GetChild(i))
+            .Where(marker => marker.Name.StartsWith("markers_", StringComparison.Ordinal) && marker.ChildCount > 1)
+            .ToList();
+        game.Shot($"places-{(Screen.Width > Screen.Height ? "wide" : "tall")}");
+        var prompt = GameDriver.BoundsOf(game.Find("guide_map_introduce/objContinue")!);
+        foreach (var marker in markers)
+        {
+            var card = GameDriver.BoundsOf((RectTransform)marker.GetChild(1));
+            var under = markers.FirstOrDefault(other =>
+                other != marker
+                && (
+                    GameDriver.Crosses(card, GameDriver.BoundsOf((RectTransform)other.GetChild(0)))
+                    || GameDriver.Crosses(card, GameDriver.BoundsOf((RectTransform)other.GetChild(1)))
+                )
+            );
+            game.Expect(under is null, $"the card of {marker.Name} clear of {under?.Name}'s ring and card");
+            game.Expect(!GameDriver.Crosses(card, prompt), $"the card of {marker.Name} clear of the call to continue");
         }
     }
 

@@ -151,6 +151,9 @@ public sealed class BattleCameraTests
 
         EventMgr.Instance.Dispatch(EEventType.SystemBattleTickStart);
         Assert.Equal(fromAbove ? 0 : 1, Shader.Globals.GetFloat(CurvedWorld.Blend));
+        var fightFov = Cameras.Controls!.CameraDynamicPara.StandardCameraFov;
+        // From above, a tall window widens the view to show the map's sides.
+        Assert.Equal(fromAbove, stage.Camera.Camera.FieldOfView > fightFov);
 
         GuideCamMgr.Instance.StartMovement(1250, 300, 1);
         stage.Run(1.2f);
@@ -159,6 +162,7 @@ public sealed class BattleCameraTests
         Assert.True(view.TryHitPlane(Vector3.Zero, Vector3.Up, out var seen));
         AssertNear(new(12.5f, 0, 3), seen);
         Assert.Equal(1, Shader.Globals.GetFloat(CurvedWorld.Blend));
+        Assert.Equal(fightFov, stage.Camera.Camera.FieldOfView, 0.01f);
     }
 
     private static SceneStage InFight(FactionType own = FactionType.Team1)

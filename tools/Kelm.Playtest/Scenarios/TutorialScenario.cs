@@ -8,7 +8,7 @@ internal sealed class TutorialScenario : Scenario
     protected override void Play(GameDriver game)
     {
         game.SignIn();
-        var pupil = new Pupil(game);
+        var pupil = new Pupil(game) { TurnsOverTheYard = true };
         pupil.FollowWhile(GuideSystem.Instance.IsInGuide);
         pupil.ExpectGraduation();
         game.ExpectCleanLook();

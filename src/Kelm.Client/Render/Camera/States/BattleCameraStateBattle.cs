@@ -96,8 +96,15 @@ public sealed class BattleCameraStateBattle : BattleCameraState
         mMovement.CancelMoveCamera();
     }
 
-    public override void OnUpdateScreenOrientation(EScreenOrientationType orientationType) =>
+    public override void OnUpdateScreenOrientation(EScreenOrientationType orientationType)
+    {
         mZoom.UpdateScreenOrientation(orientationType);
+        // The new shape's distance and tilt have moved the camera: the view from above is set up again to suit it.
+        if (GuideCamMgr.Instance.IsBirdsEye)
+        {
+            GuideCamMgr.Instance.SetCamInit(BirdsEyePosition, BirdsEyePitch);
+        }
+    }
 
     private bool TakeOver(int pointerId)
     {

@@ -37,6 +37,7 @@ public sealed class ViewGuideMapIntroduce : GuideView<ScriptGuideMapIntroduce>
                 rect.AnchoredPosition = GetMapPointPos(map, Table.Instance.GetGuideOptionProp(place.Point)?.Value ?? 0);
                 KeepCardInside(rect);
             }
+            KeepPlacesInSight([.. mScript.markers.Select(marker => (RectTransform)marker.Transform)]);
         }
         mScript.markers.ForEach(marker => UIUtils.SetActive(marker, false));
         AllowClosing(false);
@@ -112,6 +113,65 @@ public sealed class ViewGuideMapIntroduce : GuideView<ScriptGuideMapIntroduce>
         var (screen, half, x) = (mScript.Rect.Rect, card.Rect.Width / 2, marker.AnchoredPosition.X);
         var shift = Math.Max(screen.XMin + EdgeMargin + half - x, Math.Min(0, screen.XMax - EdgeMargin - half - x));
         card.AnchoredPosition = card.AnchoredPosition with { X = shift };
+    }
+
+    /// <summary>
+    /// A card stands above its ring; where that would cover another place's ring or card, or the call to continue, as
+    /// on a map seen small, it hangs below its ring, or else beside it.
+    /// </summary>
+    private void KeepPlacesInSight(List<RectTransform> markers)
+    {
+        var screen = mScript.Rect.Rect;
+        var inside = new Rect(
+            screen.X + EdgeMargin,
+            screen.Y + EdgeMargin,
+            screen.Width - 2 * EdgeMargin,
+            screen.Height - 2 * EdgeMargin
+        );
+        var prompt = ((RectTransform)mScript.objContinue.Transform).GetBoundsIn(mScript.Rect);
+        foreach (var marker in markers)
+        {
+            if (Card(marker) is not { } card)
+            {
+                continue;
+            }
+
+            var above = card.LocalPosition;
+            var aside = Ring(marker).Rect.Width / 2 + EdgeMargin / 3 + card.Rect.Width / 2;
+            Vector3[] places = [above, above with { Y = -above.Y }, new(-aside, 0, 0), new(aside, 0, 0)];
+            var free = places.FirstOrDefault(place => IsFree(marker, card, place), above);
+            card.LocalPosition = free;
+        }
+
+        bool IsFree(RectTransform marker, RectTransform card, Vector3 place)
+        {
+            var extent = Extent(marker, card, place);
+            return extent.XMin >= inside.XMin
+                && extent.XMax <= inside.XMax
+                && extent.YMin >= inside.YMin
+                && extent.YMax <= inside.YMax
+                && !extent.Overlaps(prompt)
+                && markers.All(other =>
+                    other == marker
+                    || !extent.Overlaps(Extent(other, Ring(other), Ring(other).LocalPosition))
+                        && (
+                            Card(other) is not { } theirs
+                            || !extent.Overlaps(Extent(other, theirs, theirs.LocalPosition))
+                        )
+                );
+        }
+
+        static RectTransform Ring(RectTransform marker) => (RectTransform)marker.GetChild(0);
+
+        static RectTransform? Card(RectTransform marker) =>
+            marker.ChildCount > CardIndex ? marker.GetChild(CardIndex) as RectTransform : null;
+
+        // Where a part of a marker would lie on the screen, whatever the marker's clip does to its scale.
+        static Rect Extent(RectTransform marker, RectTransform part, Vector3 place) =>
+            new(
+                new Vector2(marker.LocalPosition.X + place.X, marker.LocalPosition.Y + place.Y) + part.Rect.Min,
+                part.Rect.Size
+            );
     }
 
     private void Reveal(int index)
