@@ -140,7 +140,7 @@ public sealed partial class GameDriver
         }
         faults.AddRange(TextsUnderNotices(drawn, texts));
         faults.AddRange(TextsUnderPointers(drawn, texts));
-        faults.AddRange(PicturesUnderHintArrows(drawn));
+        faults.AddRange(PicturesUnderHints(drawn));
         faults.AddRange(OverDimmers(drawn));
         faults.AddRange(HintsBesideDialogs(drawn));
         faults.AddRange(NoticesOverControls(drawn));
@@ -350,17 +350,20 @@ public sealed partial class GameDriver
     }
 
     /// <summary>
-    /// Pictures of other controls, such as a tab's icon or a chest's, that a lobby hint's arrow lies over: the arrow
-    /// stands beside its control or in its own box. A picture far larger than the arrow is a backdrop.
+    /// Pictures of other controls, such as a tab's icon or a chest's, that a lobby hint's arrow or tip lies over: the
+    /// arrow stands beside its control or in its own box, and the tip in a free place. A picture far larger than the
+    /// pointer is a backdrop, and a shadow on the ground under a model is nobody's picture.
     /// </summary>
-    private static IEnumerable<string> PicturesUnderHintArrows(List<DrawnItem> drawn)
+    private static IEnumerable<string> PicturesUnderHints(List<DrawnItem> drawn)
     {
         var control = UIMgr.Instance.GetView<ViewFreeGuide>()?.Control?.Transform;
         var arrows = drawn.FindAll(item =>
             item.Screen == EViewType.ViewFreeGuide
-            && item.Graphic is Image { Sprite: not null }
             && item.Alpha >= Opaque
-            && HasAncestor(item.Node, "motion")
+            && (
+                item.Graphic is Image { Sprite: not null } && HasAncestor(item.Node, "motion")
+                || item.Node.Name == "textRect"
+            )
         );
         foreach (var arrow in arrows)
         {
@@ -371,6 +374,7 @@ public sealed partial class GameDriver
                 && item.Graphic is Image { Sprite: not null }
                 && item.Alpha >= Opaque / 2
                 && item.Bounds.Width * item.Bounds.Height < size * 4
+                && !item.Node.Name.Contains("Shadow", StringComparison.Ordinal)
                 && !(control is not null && item.Node.IsChildOf(control))
                 && Crosses(arrow.Bounds, item.Bounds)
             );

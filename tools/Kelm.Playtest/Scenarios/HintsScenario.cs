@@ -5,7 +5,7 @@ namespace Kelm.Playtest;
 
 /// <summary>
 /// The hints after the tutorial come one at a time, each clear of the battle button and of what the player may want
-/// beside its target, go when they are followed, and stay gone.
+/// beside its target, such as the other chests beside the first, go when they are followed, and stay gone.
 /// </summary>
 internal sealed class HintsScenario : Scenario
 {
@@ -37,7 +37,12 @@ internal sealed class HintsScenario : Scenario
             GuideButtonType.GuideButtonChestDetail,
             isTipBeside: true,
             "btnPrepare",
-            "show_teamer_item/textNickName"
+            "show_teamer_item/textNickName",
+            "btnMode",
+            "btnLeaveTeam",
+            "rectChestSlotList_1",
+            "rectChestSlotList_2",
+            "rectChestSlotList_3"
         );
         game.Tap("btnUnlock");
         game.WaitForClose(EViewType.ViewFreeGuide);

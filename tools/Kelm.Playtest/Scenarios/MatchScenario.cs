@@ -59,6 +59,8 @@ internal sealed class MatchScenario : Scenario
         game.WaitForClose(EViewType.ViewTeamInvite);
         game.ExpectEqual(played, Record.FightDataInfo.BattleInfo.TotalCount, "the battles played");
         game.Expect(PlayerSystem.Instance.MatchSystem?.IsMatching == false, "leaving starts no search");
+        // Back in the lobby with the chests the battles gave, the chest's hint leaves the other chests in sight.
+        game.ExpectCleanLook();
     }
 
     private static AssetGroup Gold()
