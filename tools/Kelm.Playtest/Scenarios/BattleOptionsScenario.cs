@@ -138,6 +138,7 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Drag("element_3", new(-300, -100));
         game.Shot("editor");
         ExpectHandlesApart(game, "upright, one attack button");
+        ExpectHandlesNamedApart(game);
         game.Expect(chat.AnchoredPosition.X < home.X - 200, "the real button to follow its placeholder");
         game.Tap("battle_layout/btnCancel");
         game.ExpectEqual(home, chat.AnchoredPosition, "the button's place after cancelling");
@@ -167,6 +168,17 @@ internal sealed class BattleOptionsScenario : Scenario
                 $"the handles {one.Name} and {other.Name} apart ({how})"
             );
         }
+    }
+
+    /// <summary>No handle bears the name of one of the editor's own buttons, for which a player would take it.</summary>
+    private static void ExpectHandlesNamedApart(GameDriver game)
+    {
+        var buttons = new[] { "btnCancel", "btnReset", "btnSave" }.Select(name => game.TextOf($"battle_layout/{name}"));
+        var handles = game.FindAll("battle_layout/rectWndNode")
+            .SelectMany(node => node.SceneObject.GetComponentsInChildren<Text>())
+            .Select(text => text.Value);
+        var alike = handles.Intersect(buttons).ToList();
+        game.Expect(alike.Count == 0, $"no handle named like the editor's buttons, but {string.Join(", ", alike)}");
     }
 
     private static void TurnScreen(GameDriver game)
