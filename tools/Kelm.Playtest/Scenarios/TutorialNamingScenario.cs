@@ -49,6 +49,35 @@ internal sealed class TutorialNamingScenario : Scenario
         game.WaitForClose(EViewType.ViewGuideChangeName);
         game.WaitUntil(() => PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.Nickname == Widest, "the new name");
         game.Shot("named");
+        RenameTooSoon(game);
         game.ExpectCleanLook();
+    }
+
+    /// <summary>
+    /// The naming step counts as the day's change, also for a player who kept the offered name, so the profile's editor
+    /// refuses another: with the rule, since such a player has changed nothing.
+    /// </summary>
+    private static void RenameTooSoon(GameDriver game)
+    {
+        new Pupil(game).FollowWhile(GuideSystem.Instance.IsInGuide);
+        game.Tap("btnPlayerInfo");
+        game.Tap("btnModifNameAndSex");
+        game.WaitForNode("textRemainText");
+        game.Type("inputName", "Renamed");
+        game.Tap("btnSure");
+        var refusal = LanMgr.Instance.GetText("player_info_cool_down_tip") ?? "player_info_cool_down_tip";
+        game.WaitForText(refusal);
+        game.Shot("rename-too-soon");
+        game.Expect(
+            !refusal.Contains("changed", StringComparison.OrdinalIgnoreCase),
+            $"the refusal to tell the rule, not \"{refusal}\""
+        );
+        game.ExpectEqual(
+            Widest,
+            PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.Nickname,
+            "the name after the refusal"
+        );
+        game.Tap("btnColse");
+        game.Tap("player_info/btnClose");
     }
 }
