@@ -128,9 +128,24 @@ internal sealed class ProgressionScenario : Scenario
         game.Tap("btnFunction02");
         game.Tap("btnMail");
         game.TapText(LanMgr.Instance.Format("mail_welcome_title"));
+        game.Shot("mail-open");
+        ExpectCoveredOrWhole(game, "game_mail/title", "game_mail_details/popup");
         Claim(game, () => game.Tap("btnGet"), "the mail");
         game.Shot("mail-read");
         game.Tap("game_mail/btnClose");
+    }
+
+    /// <summary>A pop-up over another leaves the lower one's title whole in sight, or hides it all.</summary>
+    private static void ExpectCoveredOrWhole(GameDriver game, string title, string cover)
+    {
+        var letters = GameDriver.LettersOf(game.WaitForNode(title).GetComponent<Text>()!);
+        var panel = GameDriver.BoundsOf(game.WaitForNode(cover));
+        var hidden = letters.Intersect(panel);
+        var share = hidden.Width * hidden.Height / (letters.Width * letters.Height);
+        game.Expect(
+            share is < 0.01f or > 0.99f,
+            $"{title} whole or hidden under {cover}, but {share:P0} of it is under it"
+        );
     }
 
     private static void Claim(GameDriver game, Action tap, string what)
