@@ -130,6 +130,7 @@ internal sealed class SettleScreensScenario : Scenario
         game.Do(() => Events.Dispatch(CreateSettlement));
         game.WaitForScreen(EViewType.ViewSettlement);
         game.Shot($"{turn}-settlement", settleSeconds: 1.5);
+        ExpectBadgesByTheirOwnNames(game, turn);
         // The bonus's count is a part of its pill, not a mark hung off its corner.
         var (pill, count) = (
             GameDriver.BoundsOf(game.Find("btnExtraRank")!),
@@ -161,12 +162,23 @@ internal sealed class SettleScreensScenario : Scenario
         game.WaitForClose(EViewType.ViewSettlement);
     }
 
-    /// <summary>A defeat without a chest, whose first showings explain the gauge of defeats with a tip.</summary>
+    /// <summary>
+    /// A defeat without a chest, whose first showings explain the gauge of defeats with a tip, and whose best fighter is
+    /// a team-mate, so that a side seat shows its badge beside its crowns and its friend button.
+    /// </summary>
     private static void ShowDefeat(GameDriver game, string turn, ulong[] team, int flag, ulong self)
     {
+        var best = team.Length > 1 ? team[1] : self;
         game.Do(() =>
         {
-            Mirror.SettlementDataSystem?.SetBattleStatistics(new() { WinTeamFlag = flag == 1 ? 2 : 1 });
+            Mirror.SettlementDataSystem?.SetBattleStatistics(
+                new()
+                {
+                    WinTeamFlag = flag == 1 ? 2 : 1,
+                    RedMvpUid = best,
+                    BlueMvpUid = best,
+                }
+            );
             Mirror.SettlementDataSystem?.SetRankSettlement(
                 new()
                 {
@@ -181,6 +193,7 @@ internal sealed class SettleScreensScenario : Scenario
         game.WaitForScreen(EViewType.ViewSettlement);
         game.WaitForNode("rectLoseChestTips");
         game.Shot($"{turn}-defeat", settleSeconds: 1.5);
+        ExpectBadgesByTheirOwnNames(game, turn);
 
         // The tip is the result page's own, and stays under the sheet of a dialog opened over the page.
         game.Tap("btnAddFriend");
@@ -191,6 +204,45 @@ internal sealed class SettleScreensScenario : Scenario
         game.Do(() => Events.Dispatch(CloseSettlement));
         game.WaitForClose(EViewType.ViewSettlement);
         game.Do(() => SetSettlement(flag, self));
+    }
+
+    /// <summary>
+    /// Asks that no seat's badge, crowns or friend button stands level with another seat's name and near it, where it
+    /// reads as that player's: with the mates a step higher than the player, a mate's badge stood beside the player's
+    /// name.
+    /// </summary>
+    private static void ExpectBadgesByTheirOwnNames(GameDriver game, string turn)
+    {
+        const float Apart = 48;
+        string[] badges = ["rectMvp", "rectSMvp", "btnAddFriend", "alreadyApplyFriend"];
+        var seats = Enumerable
+            .Range(0, 3)
+            .Select(i => $"selfHeroItemParentList_{i}")
+            .Where(seat => game.Find($"{seat}/textPlayerName") is not null)
+            .ToList();
+        foreach (var seat in seats)
+        {
+            var marks = badges
+                .SelectMany(badge => game.FindAll($"{seat}/{badge}"))
+                .Concat(game.FindAll($"{seat}/textPlayerCrown").Select(Holder))
+                .ToList();
+            foreach (var other in seats.Where(other => other != seat))
+            {
+                var name = GameDriver.BoundsOf(Holder(game.Find($"{other}/textPlayerName")!));
+                foreach (var bounds in marks.Select(GameDriver.BoundsOf))
+                {
+                    var isLevel = bounds.YMin < name.YMax && name.YMin < bounds.YMax;
+                    var gap = MathF.Max(bounds.XMin - name.XMax, name.XMin - bounds.XMax);
+                    game.Expect(
+                        !isLevel || gap >= Apart,
+                        $"{seat}'s row ({bounds}) not level with {other}'s name ({name}) {gap} away ({turn})"
+                    );
+                }
+            }
+        }
+
+        // The plate or chip that a label stands on.
+        static RectTransform Holder(RectTransform label) => label.Parent as RectTransform ?? label;
     }
 
     /// <summary>A victory with something of every kind: experience, both rank tags, three cards and a chest.</summary>
