@@ -148,6 +148,20 @@ public sealed class BattleControlsTests : IDisposable
         mGame.Reach("moveJoystick");
     }
 
+    [Fact]
+    public void A_later_death_shows_its_countdown_from_its_first_moment()
+    {
+        Die(reviveMs: 1000);
+        mGame.Wait(2.5);
+        Post(EEventType.BattleCharRevive);
+        mGame.Wait(1);
+
+        Die(reviveMs: 8000);
+        mGame.Wait(0.3);
+        Assert.Equal("8s", mGame.Find("dieTipBgRect/textReviveTime")?.GetComponent<Text>()?.Value);
+        mGame.ExpectNoErrors();
+    }
+
     [Theory]
     [InlineData(-3, 0)]
     [InlineData(3, 1)]
@@ -214,6 +228,13 @@ public sealed class BattleControlsTests : IDisposable
         Table.Instance.GetSkillProp(skillId) is { MultiStageSkillArray: [var stage, ..] }
             ? Table.Instance.GetSubSkillProp(stage.SkillId)?.SelectParamType
             : null;
+
+    // The mirror's own record of a death, which the simulation's event would have written.
+    private void Die(int reviveMs)
+    {
+        mGame.Do(() => (Hero.DeadTimestamp, Hero.ReviveTime) = (BattleSystem.Instance.BattleTime, reviveMs));
+        Post(EEventType.BattleCharDead);
+    }
 
     private void Post(EEventType type) => mGame.Do(() => EventMgr.Instance.Dispatch(type, Self.Eid));
 }

@@ -33,7 +33,8 @@ public sealed partial class ViewBattle
         FadeDieBg(1, mScript.dieBgEnterTime);
         CancelSkillAndMovement();
         mDeadSequence?.Kill();
-        ShowReviveTime();
+        // The count of an earlier death went out at 0; this one shows from its first moment, not a second later.
+        UIUtils.SetActive(mScript.textReviveTime, ShowReviveTime() > 0);
         mDeadSequence = EverySecond(DeadTimeTick);
         EventMgr.Instance.Dispatch(EEventType.CloseTips);
     }
