@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelm.Data;
 using Kelm.Engine.Raylib;
 using Kelm.LocalServer;
 using Kelm.Transport;
@@ -23,7 +24,9 @@ public sealed partial class GameDriver : IDisposable
     private static readonly TimeSpan ReplayPatience = TimeSpan.FromSeconds(10);
 
     private readonly PlayOptions mOptions;
-    private readonly ManualClock mClock = new();
+
+    // From the real time on; against the server in memory, from the first hour of the real day (FirstHourOfTheDay).
+    private readonly ManualClock mClock;
     private readonly Stopwatch mRealFrame = Stopwatch.StartNew();
     private readonly MemoryServer? mServer;
     private readonly ServerHost? mUdpServer;
@@ -41,13 +44,16 @@ public sealed partial class GameDriver : IDisposable
         EngineLog.Sink = Log;
         GameLog.Level = mOptions.LogLevel ?? LogLevel.Error;
         Application.PackagedDataPath = mOptions.Content;
+        mClock = new();
         if (mOptions.UdpServerClock is { } clock)
         {
             mUdpServer = new(mOptions.Server, BuiltTables.Load(mOptions.Content), clock);
         }
         else if (mOptions.ServerUrl is null && mOptions.ProfileServerSpeed is null)
         {
-            mServer = new(mOptions, mClock);
+            var tables = BuiltTables.Load(mOptions.Content);
+            mClock = new(FirstHourOfTheDay(tables, mOptions.RealClock.GetUtcNow()));
+            mServer = new(mOptions, tables, mClock);
             WebRequest.Transport = new(mServer);
             NetState.Probe = () => NetReachability.ViaLocalArea;
         }
@@ -147,6 +153,18 @@ public sealed partial class GameDriver : IDisposable
         _ = Local;
         mClock.Advance(span);
         Step();
+    }
+
+    /// <summary>
+    /// The same minute and second as the real time, in the first hour after the server's day turned. A day that turns
+    /// during a run brings a new day's login award, which the lobby then shows by itself over whatever the scenario is
+    /// doing; from here, a run has 23 hours of game time before that happens, unless it moves the clock on itself.
+    /// </summary>
+    private static DateTimeOffset FirstHourOfTheDay(Table tables, DateTimeOffset now)
+    {
+        var seconds = now.ToUnixTimeSeconds();
+        var dayBegan = Days.StartOf(tables, seconds);
+        return DateTimeOffset.FromUnixTimeSeconds(dayBegan + (seconds - dayBegan) % 3600);
     }
 
     private static Action RememberProcess()

@@ -1,3 +1,4 @@
+using Kelm.Data;
 using Kelm.LocalServer;
 using Kelm.Transport;
 
@@ -10,11 +11,11 @@ public sealed class MemoryServer : HttpMessageHandler
 
     private readonly HttpMessageInvoker mSite;
 
-    internal MemoryServer(PlayOptions options, TimeProvider clock)
+    internal MemoryServer(PlayOptions options, Table tables, TimeProvider clock)
     {
         Clock = clock;
         Network = new(clock) { Latency = TimeSpan.FromMilliseconds(20) };
-        Server = new(options.Server, BuiltTables.Load(options.Content), Network, clock);
+        Server = new(options.Server, tables, Network, clock);
         mSite = new(Server.Site);
     }
 

@@ -46,6 +46,9 @@ public sealed record PlayOptions
     /// <summary>Null leaves it to the renderer, as the game does.</summary>
     public bool? Antialias { get; init; } = true;
 
+    /// <summary>The real time, from whose minute and second the clock of a run against the server in memory starts.</summary>
+    public TimeProvider RealClock { get; init; } = TimeProvider.System;
+
     /// <summary>The options of the server that the driver starts.</summary>
     public LocalServer.ServerOptions Server { get; init; } = new() { SkipTutorial = true, Seed = 1 };
 

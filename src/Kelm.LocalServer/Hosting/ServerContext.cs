@@ -20,13 +20,7 @@ internal sealed record ServerContext(
     private readonly long mStart = Time.GetTimestamp();
 
     /// <summary>Whether the daily refresh has come since a time stamp; 0 stands for never.</summary>
-    public bool IsNewDaySince(long timestamp) => timestamp == 0 || DayOf(Now) > DayOf(timestamp);
+    public bool IsNewDaySince(long timestamp) => timestamp == 0 || Days.Of(Tables, Now) > Days.Of(Tables, timestamp);
 
     public T Pick<T>(IReadOnlyList<T> items) => items[Random.Next(items.Count)];
-
-    private long DayOf(long timestamp)
-    {
-        var rule = Tables.GetTimeProp(Tables.GetTimeOption(TimeOptionType.DailyRefreshTimeId)?.Value ?? 0);
-        return rule is { CycleTime: > 0 } ? (timestamp - rule.StartTime) / rule.CycleTime : timestamp / SecondsPerDay;
-    }
 }

@@ -108,6 +108,25 @@ public sealed class RewardTests
         Assert.Contains("GetSurveyAwardRsp", Assert.Single(game.UnexpectedErrors));
     }
 
+    // The tables turn the day at midnight UTC, when the next day's login award comes and the lobby shows it by itself.
+    [Fact]
+    public void A_run_begun_just_before_the_day_turns_meets_the_next_login_award_only_a_day_later()
+    {
+        var twoMinutesToMidnight = new DateTimeOffset(2026, 12, 30, 23, 58, 0, TimeSpan.Zero);
+        using var game = new GameDriver(new() { RealClock = new ManualClock(twoMinutesToMidnight) });
+        game.SignIn();
+        var logins = PlayerSystem.Instance.CumulativeLoginSystem!;
+
+        game.AdvanceClock(TimeSpan.FromMinutes(10));
+        game.Wait(1);
+        Assert.False(logins.IsHaveAwardCanGet(out _), "a second day's login award ten minutes on");
+
+        game.AdvanceClock(TimeSpan.FromHours(23));
+        game.Wait(1);
+        Assert.True(logins.IsHaveAwardCanGet(out var claimed), "a second day's login award a day on");
+        Assert.Equal(1, claimed);
+    }
+
     [Fact]
     public void A_ranking_lists_each_player_once_and_drops_late_rows_of_another_card()
     {
