@@ -69,14 +69,19 @@ public sealed partial class GameDriver
         }
     }
 
-    /// <summary>Closes the quests if the lobby opens them, as it does while a day's login award waits, after its awards.</summary>
+    /// <summary>
+    /// While a day's login award waits, the lobby opens the quests, which claim it: closes them once the award has come,
+    /// after its pop-ups. Against a server in real time, the quests and the award come when they come.
+    /// </summary>
     public void CloseQuests()
     {
-        if (!TryWaitUntil(() => IsOpen(EViewType.ViewQuest), SettleSeconds))
+        if (PlayerSystem.Instance.CumulativeLoginSystem is not { } logins || !logins.IsHaveAwardCanGet(out _))
         {
             return;
         }
 
+        WaitForScreen(EViewType.ViewQuest);
+        WaitUntil(() => !logins.IsHaveAwardCanGet(out _), "the day's login award");
         DismissAwards();
         Tap("game_quest/btnClose");
         WaitForClose(EViewType.ViewQuest);
@@ -85,11 +90,11 @@ public sealed partial class GameDriver
     /// <summary>Taps through the award pop-ups that are up or about to come, with the heroes that they present.</summary>
     public void DismissAwards()
     {
-        while (
-            TryWaitUntil(() => IsOpen(EViewType.ViewAssetPopup) || IsOpen(EViewType.ViewChestGetHero), SettleSeconds)
-        )
+        // Opened is enough: a tap waits until the screen has loaded and can be closed.
+        static bool IsUp(EViewType screen) => UIMgr.Instance.IsShowing(screen);
+        while (TryWaitUntil(() => IsUp(EViewType.ViewAssetPopup) || IsUp(EViewType.ViewChestGetHero), SettleSeconds))
         {
-            Tap(IsOpen(EViewType.ViewChestGetHero) ? "chest_get_hero/btnClose" : "asset_popup/btnBg");
+            Tap(IsUp(EViewType.ViewChestGetHero) ? "chest_get_hero/btnClose" : "asset_popup/btnBg");
         }
     }
 
