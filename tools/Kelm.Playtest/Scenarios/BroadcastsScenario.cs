@@ -64,9 +64,23 @@ internal sealed class BroadcastsScenario : Scenario
             enemy.HeroInfo.InvadeTimeStamp = Mirror.BattleTime;
         }
 
+        // The enemy base's picture pops out as at an attack on the base; the gather event's panel, which stands beside
+        // the mini-map too, stays in sight.
+        game.Do(() => Events.Dispatch(ViewBattleTvShow, true));
+        var (picture, gather) = (
+            game.WaitForNode("battle_tv/rectBattleTV"),
+            game.WaitForNode("battle_gather/rectPanel")
+        );
+        game.WaitUntil(() => picture.LocalScale.X > 0, $"the enemy base's picture ({turn})", 2);
+        var (shown, panel) = (GameDriver.BoundsOf(picture), GameDriver.BoundsOf(gather));
+        game.Expect(
+            !shown.Overlaps(panel),
+            $"the enemy base's picture ({shown}) clear of the gather panel ({panel}, {turn})"
+        );
+
         game.Do(() =>
         {
-            // The enemy base's picture pops out as at an attack on the base, and no banner may lie over it.
+            // No banner may lie over the picture.
             Events.Dispatch(ViewBattleTvShow, true);
             Events.Dispatch(AddFirstBloodTips, self, first);
             Events.Dispatch(AddSeriesKillTips, first, self, 4);
