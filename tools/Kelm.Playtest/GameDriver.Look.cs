@@ -138,6 +138,7 @@ public sealed partial class GameDriver
                 faults.Add($"{Name(over)} crosses {Name(under)}");
             }
         }
+        faults.AddRange(UnlikeLabels(texts));
         faults.AddRange(TextsUnderNotices(drawn, texts));
         faults.AddRange(TextsUnderPointers(drawn, texts));
         faults.AddRange(PicturesUnderHints(drawn));
@@ -306,6 +307,55 @@ public sealed partial class GameDriver
             {
                 yield return $"{Name(text)} lies under {Name(cover)}";
             }
+        }
+    }
+
+    /// <summary>
+    /// Labels in the rows of one list, made alike, that are drawn at unlike sizes: one shrunk to fit its box reads as
+    /// lesser than its neighbours. Rows that scroll hold what players wrote, which may be long.
+    /// </summary>
+    private static IEnumerable<string> UnlikeLabels(List<DrawnItem> texts)
+    {
+        var rows = texts
+            .Where(text => text.View is not null && !IsMoving(text.Node) && !IsScrolled(text))
+            .Select(text => (Text: text, Row: RowOf(text.Node)))
+            .Where(entry => entry.Row is not null)
+            .GroupBy(entry => (entry.Row!.Parent, PathBelow(entry.Text.Node, entry.Row!), entry.Text.Text!.FontSize));
+        foreach (var row in rows.Where(row => row.Count() >= 3))
+        {
+            var largest = row.Max(entry => entry.Text.Text!.DrawnFontSize);
+            var usual = row.First(entry => entry.Text.Text!.DrawnFontSize == largest).Text;
+            foreach (var (text, _) in row.Where(entry => entry.Text.Text!.DrawnFontSize < largest - 0.5f))
+            {
+                yield return $"{Name(text)} is drawn at {UnitsOf(text.Text!):0.#} units, where the rows beside it draw "
+                    + $"theirs at {UnitsOf(usual.Text!):0.#}";
+            }
+        }
+
+        // The node that stands in a column or a grid of rows, and carries the text.
+        static Transform? RowOf(Transform node)
+        {
+            for (var row = node; row.Parent is { } list; row = list)
+            {
+                if (
+                    list.SceneObject.GetComponent<VerticalLayoutGroup>() is { Enabled: true }
+                    || list.SceneObject.GetComponent<GridLayoutGroup>() is { Enabled: true }
+                )
+                {
+                    return row;
+                }
+            }
+            return null;
+        }
+
+        static string PathBelow(Transform node, Transform row)
+        {
+            var names = new List<string>();
+            for (var inner = node; inner != row && inner is not null; inner = inner.Parent)
+            {
+                names.Add(inner.Name);
+            }
+            return string.Join('/', names);
         }
     }
 
