@@ -55,6 +55,9 @@ public sealed partial class GameDriver
         EViewType.ViewGuideTips,
     ];
 
+    /// <summary>The layers of the head-up bars that carry a name: those of heroes and bosses.</summary>
+    private static readonly string[] NamedBars = ["selfHeroRect", "teamerHeroRect", "enemyHeroRect", "bossRect"];
+
     /// <summary>Screens whose panels stay put in a battle: controls, score and team panel, mini-map, chat.</summary>
     private static readonly HashSet<EViewType> FixedHud =
     [
@@ -140,6 +143,7 @@ public sealed partial class GameDriver
         }
         faults.AddRange(UnlikeLabels(texts));
         faults.AddRange(TextsUnderNotices(drawn, texts));
+        faults.AddRange(NamesUnderTheHud(drawn, texts));
         faults.AddRange(TextsUnderPointers(drawn, texts));
         faults.AddRange(PicturesUnderHints(drawn));
         faults.AddRange(OverDimmers(drawn));
@@ -306,6 +310,36 @@ public sealed partial class GameDriver
             if (cover is not null)
             {
                 yield return $"{Name(text)} lies under {Name(cover)}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// The names on the head-up bars of heroes and bosses that a panel of the fixed HUD, drawn over them, hides: the clock,
+    /// the score, the mini-map or a control. Such a bar moves clear of the panels, as a bubble does.
+    /// </summary>
+    private static IEnumerable<string> NamesUnderTheHud(List<DrawnItem> drawn, List<DrawnItem> texts)
+    {
+        var names = texts.Where(text =>
+            text.Screen == EViewType.ViewBattleHUD
+            && !IsMoving(text.Node)
+            && NamedBars.Any(layer => HasAncestor(text.Node, layer))
+        );
+        foreach (var name in names)
+        {
+            var cover = drawn.Find(panel =>
+                panel.Text is null
+                && panel.Sequence > name.Sequence
+                && panel.Screen is { } type
+                && FixedHud.Contains(type)
+                && panel.Alpha >= Opaque / 2
+                && panel.Node.GetComponent<Panel>() is not null
+                && !IsMoving(panel.Node)
+                && Crosses(panel.Bounds, name.Bounds)
+            );
+            if (cover is not null)
+            {
+                yield return $"{Name(name)}, on a head-up bar, lies under {Name(cover)}";
             }
         }
     }

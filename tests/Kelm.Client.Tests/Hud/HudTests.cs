@@ -149,6 +149,32 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_s_bar_under_the_clock_moves_below_it_since_the_clock_is_drawn_over_it()
+    {
+        // The enemy walks up to the top of the view, where its name would hang behind the clock.
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 0f, 0f, 6f);
+        RunFramesWithLateUpdate();
+        var name = EnemyBar.playerName.RectTransform;
+        var space = UiStage.Script<ScriptBattleHUD>().enemyHeroRect;
+        var info = UiStage.Script<ScriptBattleInfo>();
+        var panels = new[] { info.rectGameTime, info.rectScoreNode };
+        Assert.True(name.GetBoundsIn(space).Center.Y > 0);
+        Assert.DoesNotContain(panels, Overlaps);
+
+        var clock = info.rectGameTimeNode;
+        var place = clock.Position;
+        clock.Position = name.TransformPoint(new(name.Rect.Center.X, name.Rect.Center.Y, 0));
+        Assert.True(Overlaps(info.rectGameTime));
+        RunFramesWithLateUpdate();
+        Assert.DoesNotContain(panels, Overlaps);
+        Assert.True(name.GetBoundsIn(space).YMax <= info.rectGameTime.GetBoundsIn(space).YMin);
+        clock.Position = place;
+
+        bool Overlaps(RectTransform panel) =>
+            name.GetBoundsIn(space).Intersect(panel.GetBoundsIn(space)) is { Width: > 0, Height: > 0 };
+    }
+
+    [Fact]
     public void A_team_mates_countdown_shows_the_stay_and_ends_at_once_when_there_is_no_invasion()
     {
         var mate = Assert.Single(Shown<ScriptBattlePartnerItem>(UiStage.Script<ScriptBattleInfo>().Rect));

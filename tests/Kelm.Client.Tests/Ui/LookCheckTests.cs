@@ -46,6 +46,14 @@ public sealed class LookCheckTests
         var order = bars.GetLayer();
         name.Position = game.WaitForNode("battle_map/mainRect").Position;
         Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("in the world"));
+
+        // Under the clock, which is drawn over it, the name cannot be read.
+        name.Position = game.WaitForNode("rectGameTime").Position;
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("playerName, ViewBattleHUD), on a head-up bar, lies under")
+            && fault.Contains("rectGameTime (ViewBattleInfo)")
+        );
+        name.Position = game.WaitForNode("battle_map/mainRect").Position;
         bars.SetLayer(map.GetLayer() + 50);
         Assert.Contains(game.FaultsOfLook(), fault =>
             fault.Contains("playerName, ViewBattleHUD), in the world, lies over") && fault.Contains("ViewBattleMap)")

@@ -2,7 +2,9 @@ namespace Kelm.Game;
 
 /// <summary>
 /// Keeps the bars of heroes and bosses readable when their owners stand together: the bar of the one nearest the
-/// bottom of the screen stays over its owner, and each bar behind it rises until it clears those below.
+/// bottom of the screen stays over its owner, and each bar behind it rises until it clears those below. A bar that
+/// would then lie under a panel of the fixed HUD, which is drawn over it, moves clear of the panel: below one in the
+/// upper half of the screen, such as the clock, and above one in the lower half, such as a card.
 /// </summary>
 internal sealed class HudStacking
 {
@@ -12,10 +14,20 @@ internal sealed class HudStacking
     // Far more than a battle has heroes and bosses; a full list leaves the rest where they stand.
     private const int MostBars = 16;
 
+    // Units between a bar and a panel that it moves clear of.
+    private const float PanelGap = 8;
+
     private readonly BattleHUDItem[] mBars = new BattleHUDItem[MostBars];
     private readonly float[] mHeights = new float[MostBars];
 
-    public void Stack(Dictionary<int, BattleHUDItem>.ValueCollection items, float maxStep)
+    /// <param name="panels">The fixed HUD's panels, in the bars' space.</param>
+    /// <param name="middle">The height of the screen's middle in that space.</param>
+    public void Stack(
+        Dictionary<int, BattleHUDItem>.ValueCollection items,
+        IReadOnlyList<Rect> panels,
+        float middle,
+        float maxStep
+    )
     {
         var count = 0;
         foreach (var item in items)
@@ -34,10 +46,43 @@ internal sealed class HudStacking
         }
         for (var i = 0; i < count; i++)
         {
-            mHeights[i] = Rise(i);
+            mHeights[i] = ClearOf(panels, middle, mBars[i], Rise(i));
             mBars[i].MoveLift(mHeights[i] - mBars[i].Place.Y, maxStep);
         }
         Array.Clear(mBars, 0, count);
+    }
+
+    // Each panel sends the bar one way, away from the screen's edge that it stands by; a pass for each panel at most, so
+    // that a bar between two panels of opposite halves settles.
+    private static float ClearOf(IReadOnlyList<Rect> panels, float middle, BattleHUDItem bar, float y)
+    {
+        var box = bar.StackBox.GetValueOrDefault();
+        var (left, right) = (bar.Place.X + box.Left, bar.Place.X + box.Right);
+        for (var pass = 0; pass <= panels.Count; pass++)
+        {
+            var moved = false;
+            for (var k = 0; k < panels.Count; k++)
+            {
+                var panel = panels[k];
+                if (
+                    right <= panel.XMin
+                    || panel.XMax <= left
+                    || y + box.Top <= panel.YMin
+                    || panel.YMax <= y + box.Bottom
+                )
+                {
+                    continue;
+                }
+
+                y = panel.Center.Y > middle ? panel.YMin - PanelGap - box.Top : panel.YMax + PanelGap - box.Bottom;
+                moved = true;
+            }
+            if (!moved)
+            {
+                break;
+            }
+        }
+        return y;
     }
 
     // By the height of the point over the owner, lowest first; a short list, so a plain insertion.

@@ -7,6 +7,7 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
 {
     private readonly Dictionary<int, BattleHUDItem> mItemDic = [];
     private readonly HudStacking mStacking = new();
+    private readonly List<Rect> mPanels = [];
     private bool mCameraPosChange;
 
     private static BattleSystem Mirror => BattleSystem.Instance;
@@ -53,7 +54,10 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
         }
 
         mCameraPosChange = false;
-        mStacking.Stack(mItemDic.Values, HudStacking.LiftSpeed * Time.UnscaledDelta);
+        var space = mScript.selfHeroRect;
+        mPanels.Clear();
+        NoticeBoxes.AddControls(mPanels, space);
+        mStacking.Stack(mItemDic.Values, mPanels, space.Rect.Center.Y, HudStacking.LiftSpeed * Time.UnscaledDelta);
     }
 
     protected override void OnCloseData()
