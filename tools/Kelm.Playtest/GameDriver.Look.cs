@@ -14,6 +14,9 @@ public sealed partial class GameDriver
 
     private const float Faint = 0.05f;
 
+    /// <summary>How many times a pointer's area a picture takes, at most, to be a control's rather than a backdrop.</summary>
+    private const float BackdropArea = 9;
+
     /// <summary>The room, in units, that a text keeps from the window's edges: half the kit's margin.</summary>
     private const float EdgeRoom = 24;
 
@@ -438,6 +441,10 @@ public sealed partial class GameDriver
     /// arrow stands beside its control or in its own box, and the tip in a free place. A picture far larger than the
     /// pointer is a backdrop, and a shadow on the ground under a model is nobody's picture.
     /// </summary>
+    /// <remarks>
+    /// A tab's icon is twice the arrow's size each way, and an arrow on its corner reads as the tab's own badge, so only
+    /// a picture more than three times the pointer's size each way counts as a backdrop.
+    /// </remarks>
     private static IEnumerable<string> PicturesUnderHints(List<DrawnItem> drawn)
     {
         var control = UIMgr.Instance.GetView<ViewFreeGuide>()?.Control?.Transform;
@@ -457,7 +464,7 @@ public sealed partial class GameDriver
                 && item.Screen != EViewType.ViewFreeGuide
                 && item.Graphic is Image { Sprite: not null }
                 && item.Alpha >= Opaque / 2
-                && item.Bounds.Width * item.Bounds.Height < size * 4
+                && item.Bounds.Width * item.Bounds.Height <= size * BackdropArea
                 && !item.Node.Name.Contains("Shadow", StringComparison.Ordinal)
                 && !(control is not null && item.Node.IsChildOf(control))
                 && Crosses(arrow.Bounds, item.Bounds)
@@ -713,7 +720,7 @@ public sealed partial class GameDriver
     }
 
     /// <summary>Screen points in one unit of the screen's 1024-unit short side.</summary>
-    private static float UnitSize() => Math.Min(Screen.Width, Screen.Height) / 1024f;
+    internal static float UnitSize() => Math.Min(Screen.Width, Screen.Height) / 1024f;
 
     private static Rect Inset(Rect outer, float by) =>
         Rect.FromMinMax(outer.Min + new Vector2(by, by), outer.Max - new Vector2(by, by));

@@ -12,6 +12,13 @@ internal sealed class HintsScenario : Scenario
     // As far as a tip may stand from its arrow: the screens' margin.
     private const float TipReach = 48;
 
+    // Longer than one bob of a hint's arrow, looked at this often.
+    private const double BobSeconds = 1.2;
+    private const double BobStep = 0.05;
+
+    // The room, in units, that a tip keeps from what it must leave in sight: edge to edge, the two read as one box.
+    private const float TipRoom = 16;
+
     protected override void Play(GameDriver game)
     {
         game.SignIn();
@@ -36,13 +43,18 @@ internal sealed class HintsScenario : Scenario
             ViewType.PrepareBattle,
             GuideButtonType.GuideButtonChestDetail,
             isTipBeside: true,
-            "btnPrepare",
-            "show_teamer_item/textNickName",
-            "btnMode",
-            "btnLeaveTeam",
-            "rectChestSlotList_1",
-            "rectChestSlotList_2",
-            "rectChestSlotList_3"
+            [
+                "btnPrepare",
+                "show_teamer_item/textNickName",
+                "btnMode",
+                "btnMode/label",
+                "btnLeaveTeam",
+                "imgTagsIcon_0",
+                "imgTagsIcon_1",
+                "rectChestSlotList_1",
+                "rectChestSlotList_2",
+                "rectChestSlotList_3",
+            ]
         );
         game.Tap("btnUnlock");
         game.WaitForClose(EViewType.ViewFreeGuide);
@@ -56,8 +68,10 @@ internal sealed class HintsScenario : Scenario
             ViewType.MainInterface,
             GuideButtonType.GuideButtonSelectHero,
             isTipBeside: false,
-            "btnMatch",
-            "rectChests"
+            ["btnMatch", "rectChests", "imgTagsIcon_0"],
+            // The chests stand 24 units over the tab bar, so that the Heroes tab has no free side for an arrow of 64
+            // units: its arrow comes down between the first two chests and stands on their corners.
+            arrowMayCross: "rectChests"
         );
         Follow(
             game,
@@ -65,8 +79,7 @@ internal sealed class HintsScenario : Scenario
             ViewType.HeroSelection,
             GuideButtonType.GuideButtonOpenHeroList,
             isTipBeside: false,
-            "btnPassiveSkillOne",
-            "btnStarInfo"
+            ["btnPassiveSkillOne", "btnStarInfo", "btnHeroProp", "btnNextHero"]
         );
         game.WaitForClose(EViewType.ViewFreeGuide);
 
@@ -74,6 +87,22 @@ internal sealed class HintsScenario : Scenario
         game.ExpectEqual(0, FreeGuideSystem.GetCurProcess(), "the lesson left");
         game.ExpectCleanLook();
     }
+
+    /// <summary>The whole way that the hint's arrow bobs, from its control and back.</summary>
+    private static Rect Bob(GameDriver game)
+    {
+        var node = game.WaitForNode("free_guide_item/motion/node");
+        var way = GameDriver.BoundsOf(node);
+        for (var moment = 0.0; moment < BobSeconds; moment += BobStep)
+        {
+            game.Wait(BobStep);
+            var now = GameDriver.BoundsOf(node);
+            way = Rect.FromMinMax(Vector2.Min(way.Min, now.Min), Vector2.Max(way.Max, now.Max));
+        }
+        return way;
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
 
     private static void JoinTeamOf(GameDriver game, Companion mate)
     {
@@ -93,14 +122,16 @@ internal sealed class HintsScenario : Scenario
     }
 
     /// <param name="isTipBeside">Whether the tip stands right beside its control, so that its tail points at nothing else.</param>
-    /// <param name="clear">What the tip must leave in sight, besides the target.</param>
+    /// <param name="clear">What the tip, with room to spare, and the arrow all the way of its bob must leave in sight.</param>
+    /// <param name="arrowMayCross">One of those that the arrow cannot keep clear of, for want of a free place.</param>
     private static void Follow(
         GameDriver game,
         string textKey,
         ViewType screen,
         GuideButtonType button,
         bool isTipBeside,
-        params string[] clear
+        string[] clear,
+        string? arrowMayCross = null
     )
     {
         game.WaitForText(LanMgr.Instance.Format(textKey));
@@ -108,16 +139,23 @@ internal sealed class HintsScenario : Scenario
         var target = (RectTransform)
             game.WaitFor(() => GuideButton.GetShowingView(screen)?.GetGuideButton(button, [1]), $"{button}").Transform;
         var tip = GameDriver.BoundsOf(game.WaitForNode("free_guide_item/textRect"));
-        var arrow = GameDriver.BoundsOf(game.WaitForNode("free_guide_item/motion/node"));
+        var arrow = Bob(game);
         game.Expect(
             !GameDriver.Crosses(arrow, GameDriver.BoundsOf(target)),
             $"the arrow of \"{textKey}\" beside its control"
         );
-        foreach (var node in clear.Select(path => game.WaitForNode(path)).Append(target))
+        var room = TipRoom * GameDriver.UnitSize();
+        var around = Rect.FromMinMax(tip.Min - new Vector2(room, room), tip.Max + new Vector2(room, room));
+        foreach (var node in clear.Select(path => game.WaitForNode(path)))
         {
-            var covered = GameDriver.BoundsOf(node).Intersect(tip);
-            game.Expect(covered.Width <= 0 || covered.Height <= 0, $"the tip \"{textKey}\" clear of {node.Name}");
+            var bounds = GameDriver.BoundsOf(node);
+            game.Expect(!Overlap(around, bounds), $"the tip \"{textKey}\" {TipRoom} units clear of {node.Name}");
+            game.Expect(
+                node.Name == arrowMayCross || !GameDriver.Crosses(arrow, bounds),
+                $"the arrow of \"{textKey}\" and its bob clear of {node.Name}"
+            );
         }
+        game.Expect(!Overlap(tip, GameDriver.BoundsOf(target)), $"the tip \"{textKey}\" clear of {target.Name}");
         var control = GameDriver.BoundsOf(target);
         var gap = Vector2.Max(Vector2.Max(tip.Min - control.Max, control.Min - tip.Max), Vector2.Zero).Length;
         game.Expect(
