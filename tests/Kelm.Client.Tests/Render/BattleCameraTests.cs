@@ -165,6 +165,30 @@ public sealed class BattleCameraTests
         Assert.Equal(fightFov, stage.Camera.Camera.FieldOfView, 0.01f);
     }
 
+    [Fact]
+    public void A_screen_turned_during_the_tutorials_sweep_down_leaves_the_new_shapes_field_of_view()
+    {
+        using var stage = new SceneStage();
+        var turns = OrientationAdaptMgr.Instance;
+        EventMgr.Instance.Dispatch(EEventType.GuideCamInit);
+        EventMgr.Instance.Dispatch(EEventType.SystemBattleTickStart);
+        GuideCamMgr.Instance.StartMovement(1250, 300, 1);
+        stage.Run(0.2f);
+        try
+        {
+            turns.SetOrientation(EScreenOrientationType.Landscape);
+            EventMgr.Instance.Dispatch(EEventType.UpdateScreenOrientation);
+            stage.Run(1.2f);
+
+            var wideFov = Cameras.Controls!.CameraDynamicPara.StandardCameraFov;
+            Assert.Equal(wideFov, stage.Camera.Camera.FieldOfView, 0.01f);
+        }
+        finally
+        {
+            turns.SetOrientation(EScreenOrientationType.Portrait);
+        }
+    }
+
     private static SceneStage InFight(FactionType own = FactionType.Team1)
     {
         var stage = new SceneStage(own);

@@ -21,6 +21,9 @@ public sealed class GuideCamMgr : Singleton<GuideCamMgr>
     private float? mBattleFov;
     private float mCurvedValue;
 
+    // The field of view on its way back to the battle's, in the first half of the sweep down.
+    private Tween? mNarrowing;
+
     private static CameraBehaviour BattleCamera => CameraBehaviour.Install();
     private static BattleCameraFollowTarget? Follow => BattleCameraMgr.Instance.Controls?.CameraFollowTarget;
 
@@ -94,6 +97,16 @@ public sealed class GuideCamMgr : Singleton<GuideCamMgr>
     }
 
     /// <summary>
+    /// A turned screen: the battle's zoom has set the new shape's field of view, which a narrowing still on its way to
+    /// the old shape's would undo for the rest of the battle.
+    /// </summary>
+    public void StopNarrowing()
+    {
+        mNarrowing?.Kill();
+        mNarrowing = null;
+    }
+
+    /// <summary>
     /// The vertical field of view in which a camera looking straight down from that place sees every island and its
     /// shallows, with a margin on each side.
     /// </summary>
@@ -125,7 +138,9 @@ public sealed class GuideCamMgr : Singleton<GuideCamMgr>
         if (mBattleFov is { } fov)
         {
             var camera = BattleCamera.Camera;
-            Tweens.To(() => camera.FieldOfView, value => camera.FieldOfView = value, fov, time / 2).SetTarget(this);
+            mNarrowing = Tweens
+                .To(() => camera.FieldOfView, value => camera.FieldOfView = value, fov, time / 2)
+                .SetTarget(this);
             mBattleFov = null;
         }
         Tweens.To(() => mCurvedValue, SetCurved, 1, time).SetTarget(this);

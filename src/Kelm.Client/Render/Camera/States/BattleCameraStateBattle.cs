@@ -99,6 +99,7 @@ public sealed class BattleCameraStateBattle : BattleCameraState
     public override void OnUpdateScreenOrientation(EScreenOrientationType orientationType)
     {
         mZoom.UpdateScreenOrientation(orientationType);
+        GuideCamMgr.Instance.StopNarrowing();
         // The new shape's distance and tilt have moved the camera: the view from above is set up again to suit it.
         if (GuideCamMgr.Instance.IsBirdsEye)
         {
