@@ -165,7 +165,10 @@ internal sealed class Pupil(GameDriver game)
         game.Expect(IsFromAbove(), $"the view from above to stand in the {shape} shape");
         var camera = Camera.Main!;
         var (min, max) = (new Vector2(float.MaxValue, float.MaxValue), new Vector2(float.MinValue, float.MinValue));
-        foreach (var renderer in Scene.FindAll<MeshRenderer>().Where(IsOnAnIsland))
+        var islands = Scene.FindAll<MeshRenderer>().Where(IsOnAnIsland).ToList();
+        // With nothing measured, the bounds below would pass whatever the camera shows.
+        game.Expect(islands.Count > 0, $"the islands' models to measure in the {shape} view from above");
+        foreach (var renderer in islands)
         {
             var (low, high) = renderer.Mesh!.Bounds;
             for (var corner = 0; corner < 8; corner++)
