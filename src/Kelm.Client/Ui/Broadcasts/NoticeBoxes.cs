@@ -83,6 +83,13 @@ internal static class NoticeBoxes
         return Clamp(risen.Y <= high.Y ? risen : Move(at, shape, taken, rising: false), low, high);
     }
 
+    /// <summary>Whether a box of the given shape, standing at a place, lies over none of the others.</summary>
+    public static bool IsClear(Vector2 at, Rect shape, IReadOnlyList<Rect> taken)
+    {
+        var box = new Rect(at + shape.Min, shape.Size);
+        return !taken.Any(other => box.Intersect(other) is { Width: > 0, Height: > 0 });
+    }
+
     private static Vector2 Clamp(Vector2 at, Vector2 low, Vector2 high) =>
         new(Math.Clamp(at.X, low.X, high.X), Math.Clamp(at.Y, low.Y, high.Y));
 

@@ -10,6 +10,9 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     private Vector2 mHangPoint;
     private GuideTipsAnchorType mAnchor;
     private bool mTurned;
+
+    // Its own side has no free place, so it hangs from the other.
+    private bool mCrowded;
     private float mBarLift;
     private Tween? mSequence;
     private Action? mReleaseCallBack;
@@ -57,7 +60,7 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
             UIMgr.Instance.GetUICamera(),
             out var point
         );
-        var turn = RunsOff(point, mAnchor, mPosOffsetSet) && !RunsOff(point, Mirrored, TurnedOffset);
+        var turn = (RunsOff(point, mAnchor, mPosOffsetSet) && !RunsOff(point, Mirrored, TurnedOffset)) != mCrowded;
         if (turn != mTurned)
         {
             mTurned = turn;
@@ -86,6 +89,20 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
         }
 
         var at = NoticeBoxes.KeepClear(mWanted, shape, taken, screen);
+        if (!NoticeBoxes.IsClear(at, shape, taken))
+        {
+            // Where the bubble's column is full from top to bottom, as beside a hero low on the screen with the cards
+            // and buttons under it, it may find a place on the unit's other side.
+            var mirrored = new Rect(new(-shape.XMax, shape.YMin), shape.Size);
+            var other = mHangPoint + (mTurned ? mPosOffsetSet : TurnedOffset) + new Vector2(0, mBarLift);
+            if (NoticeBoxes.IsClear(NoticeBoxes.KeepClear(other, mirrored, taken, screen), mirrored, taken))
+            {
+                mCrowded = !mCrowded;
+                UpdatePos();
+                shape = mScript.Rect.Rect;
+                at = NoticeBoxes.KeepClear(mWanted, shape, taken, screen);
+            }
+        }
         mScript.Rect.AnchoredPosition = at;
         return new(at + shape.Min, shape.Size);
     }
