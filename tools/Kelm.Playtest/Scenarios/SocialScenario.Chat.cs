@@ -12,7 +12,7 @@ internal partial class SocialScenario
 
     private static void ChatInTheWorld(GameDriver game, Companion bob)
     {
-        OpenChannel(game, "btnLanguage");
+        OpenChannel(game, "btnLanguage", shot: "channels");
         game.Shot("world-empty");
         var cut = new string('x', (int)CommonDef_Chat.ChatContentLimitLength - 1);
         game.Type("chat_content/inputField", cut + "🙂 and more");
@@ -95,10 +95,23 @@ internal partial class SocialScenario
             && line.ChatContent == text
         );
 
-    internal static void OpenChannel(GameDriver game, string button)
+    internal static void OpenChannel(GameDriver game, string button, string? shot = null)
     {
         game.Tap("rectTags_3");
         game.Tap("btnOpenChangeChannel");
+        var (sheet, tabs) = (game.WaitForNode("changeChannel/btnClose"), game.WaitForNode("rectCanvasHigh/tabs"));
+        var (bar, covered) = (
+            GameDriver.BoundsOf(tabs),
+            GameDriver.BoundsOf(sheet).Intersect(GameDriver.BoundsOf(tabs))
+        );
+        game.Expect(
+            GameDriver.IsDrawnOver(sheet, tabs) && covered.Width >= bar.Width - 3 && covered.Height >= bar.Height - 3,
+            "the channel list's sheet over the whole of the lobby's tab bar"
+        );
+        if (shot is not null)
+        {
+            game.Shot(shot);
+        }
         game.Tap($"changeChannel/{button}");
         game.Wait(0.5);
     }

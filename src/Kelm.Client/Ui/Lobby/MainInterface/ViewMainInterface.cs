@@ -6,7 +6,8 @@ namespace Kelm.Game;
 /// <summary>The lobby's shell: five pages side by side, with the top bar, the tabs and the matching strip over them.</summary>
 public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
 {
-    private const int AbovePagesLayer = 10;
+    /// <summary>Where the top bar and the tabs sort, above the pages.</summary>
+    internal const int AbovePagesLayer = 10;
 
     private static PlayerSystem Player => PlayerSystem.Instance;
     private static EventMgr Events => EventMgr.Instance;

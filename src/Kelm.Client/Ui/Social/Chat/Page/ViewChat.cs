@@ -48,6 +48,8 @@ public sealed class ViewChat() : EmbeddedView<ScriptChat>(EEventType.CreateChat,
     {
         mParentView = e.object1 as ViewBase;
         MoveInto(e.object2 as Transform);
+        // The channel list's sheet dims the whole lobby under it, the tab bar too, as a pop-up's does.
+        mParentView?.SetChildLayer(mScript.changeChannel.SceneObject, ViewMainInterface.AbovePagesLayer + 1);
         var isSignedIn = LoginSystem.Instance.IsLogin();
         UIUtils.SetActive(mScript.btnOpenChangeChannel, isSignedIn);
         UIUtils.SetActive(mScript.changeChannel, false);
