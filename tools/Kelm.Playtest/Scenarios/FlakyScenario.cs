@@ -99,6 +99,12 @@ internal sealed class FlakyScenario : Scenario
         game.WaitForScreen(EViewType.ViewScoreSettlement);
         game.Shot("score", settleSeconds: 2.5);
         witness.Testify(game);
+        // The link that brings the rewards comes back at its next try, up to two seconds after the outage and a few
+        // trips more: a player who leaves the score before then finds a result page without them.
+        game.WaitUntil(
+            () => BattleSystem.Instance.SettlementDataSystem?.GetRankSettlement() is not null,
+            "the rewards to arrive"
+        );
         game.Tap("score_settlement/btnClose");
         game.WaitForScreen(EViewType.ViewSettlement);
         game.Shot("settlement");
