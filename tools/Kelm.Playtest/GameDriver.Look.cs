@@ -397,9 +397,9 @@ public sealed partial class GameDriver
     }
 
     /// <summary>
-    /// Texts that the tutorial's finger, arrows and tips lie over: what they point at stays readable. The tip, and
-    /// anything of a forced click, which dims the rest of the screen, may lie over other words, but not over the
-    /// control's own.
+    /// Texts that the tutorial's finger, arrows and tips lie over: what they point at stays readable, and so do the words
+    /// around it, which the coach's tip leaves in sight wherever it stands. The hand of a forced click, which dims the
+    /// rest of the screen, may lie over other words, but not over the control's own.
     /// </summary>
     private static IEnumerable<string> TextsUnderPointers(List<DrawnItem> drawn, List<DrawnItem> texts)
     {
@@ -425,7 +425,8 @@ public sealed partial class GameDriver
                 && !IsHiddenBetween(drawn, text, pointer)
                 && (
                     pointer.Screen == EViewType.ViewFreeGuide
-                    || !IsCoachTip(pointer) && !isForced
+                    || IsCoachTip(pointer)
+                    || !isForced
                     || control is not null && text.Node.IsChildOf(control)
                 )
             );

@@ -7,6 +7,15 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
     private const int TargetOrder = 2;
     private const int FingerOrder = 3;
 
+    // Units that the tip keeps from the words around, and a step of its search for a place that does.
+    private const float TipsRoom = 16;
+    private const float TipsStep = 16;
+    private const int TipsSteps = 96;
+
+    // How far the hand's poke takes it from the control, in units.
+    private const float HandPoke = 36;
+
+    private readonly List<Rect> mTaken = [];
     private Target? mButton;
     private UIEffect? mFingerEffect;
     private UIEffect? mBlackBgEffect;
@@ -37,11 +46,7 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
         mScript.contentRect.Position = GuidePointing.CentreOf(control);
         GuidePointing.Reach(mFingerEffect, mScript.finger, control);
         UIUtils.SetActive(mScript.contentRect, control.ActiveInHierarchy);
-        mScript.tipsRect.AnchoredPosition = new(
-            0,
-            row.FingerDirType == GuideDirType.Up ? -mScript.tipsDistance : mScript.tipsDistance
-        );
-        UIUtils.RestrictInScreen(mScript.tipsRect, mScript.contentRect, mScript.Rect.Rect);
+        PlaceTips(row, control);
         if (!row.ForceClick)
         {
             SetObjLayer(mScript.finger.SceneObject, screen.GetLayer() + UIMgr.Instance.GetModuleCapacity() - 1);
@@ -119,6 +124,97 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
         UpdateLayer();
         LateUpdate();
     }
+
+    /// <summary>
+    /// Stands the tip behind the finger, or further out that way, at the first place where it leaves the words of the
+    /// screens below in sight, and the control and the hand too; failing that, as far on the control's other side.
+    /// Where no place is free it stays behind the finger.
+    /// </summary>
+    private void PlaceTips(GuideButtonProp row, SceneObject control)
+    {
+        var behind = row.FingerDirType == GuideDirType.Up ? -1 : 1;
+        if (!mScript.tipsRect.SceneObject.ActiveSelf)
+        {
+            StandTips(behind * mScript.tipsDistance);
+            return;
+        }
+
+        var pointsPerUnit = BoxOf(mScript.Rect, mScript.Rect.Rect).Width / Math.Max(mScript.Rect.Rect.Width, 1);
+        CollectTaken(control, pointsPerUnit);
+        foreach (var side in (ReadOnlySpan<int>)[behind, -behind])
+        {
+            Rect? last = null;
+            for (var step = 0; step <= TipsSteps; step++)
+            {
+                var box = StandTips(side * (mScript.tipsDistance + step * TipsStep));
+                if (box == last)
+                {
+                    break; // held at the screen's edge
+                }
+
+                last = box;
+                if (!mTaken.Exists(taken => box.Intersect(taken) is { Width: > 0, Height: > 0 }))
+                {
+                    return;
+                }
+            }
+        }
+        StandTips(behind * mScript.tipsDistance);
+    }
+
+    /// <summary>Where the tip stands on the screen, held on it, with its middle at a height from the control.</summary>
+    private Rect StandTips(float height)
+    {
+        mScript.tipsRect.AnchoredPosition = new(0, height);
+        UIUtils.RestrictInScreen(mScript.tipsRect, mScript.contentRect, mScript.Rect.Rect);
+        return BoxOf(mScript.tipsRect, mScript.tipsRect.Rect);
+    }
+
+    // The words of every other screen that shows, but the control's own, with room around them; the control; and the
+    // hand all the way of its poke.
+    private void CollectTaken(SceneObject control, float pointsPerUnit)
+    {
+        mTaken.Clear();
+        var room = TipsRoom * pointsPerUnit;
+        foreach (var view in UIMgr.Instance.Views)
+        {
+            if (view == this || !view.IsShowing() || view.GetRect() is not { } root)
+            {
+                continue;
+            }
+
+            foreach (var text in root.GetComponentsInChildren<Text>())
+            {
+                if (
+                    text.Enabled
+                    && text.Color.A > 0
+                    && text.Value.Trim() != ""
+                    && !text.Transform.IsChildOf(control.Transform)
+                )
+                {
+                    mTaken.Add(Grow(BoxOf(text.RectTransform, text.LetterBounds), room));
+                }
+            }
+        }
+        if (control.Transform is RectTransform target)
+        {
+            mTaken.Add(Grow(BoxOf(target, target.Rect), room));
+        }
+
+        foreach (var hand in mScript.finger.GetComponentsInChildren<Graphic>())
+        {
+            mTaken.Add(Grow(BoxOf(hand.RectTransform, hand.RectTransform.Rect), room + HandPoke * pointsPerUnit));
+        }
+    }
+
+    private static Rect BoxOf(RectTransform node, Rect local)
+    {
+        var (a, b) = (node.LocalToScreenPoint(local.Min), node.LocalToScreenPoint(local.Max));
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static Rect Grow(Rect box, float by) =>
+        Rect.FromMinMax(box.Min - new Vector2(by, by), box.Max + new Vector2(by, by));
 
     private void UpdateClickBgEnable(bool enable, Vector3 position)
     {
