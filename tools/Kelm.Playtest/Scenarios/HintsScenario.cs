@@ -49,8 +49,9 @@ internal sealed class HintsScenario : Scenario
                 "btnMode",
                 "btnMode/label",
                 "btnLeaveTeam",
-                "imgTagsIcon_0",
-                "imgTagsIcon_1",
+                "rectTags_0",
+                "rectTags_1",
+                "objTagsBg_2",
                 "rectChestSlotList_1",
                 "rectChestSlotList_2",
                 "rectChestSlotList_3",
@@ -68,10 +69,7 @@ internal sealed class HintsScenario : Scenario
             ViewType.MainInterface,
             GuideButtonType.GuideButtonSelectHero,
             isTipBeside: false,
-            ["btnMatch", "rectChests", "imgTagsIcon_0"],
-            // The chests stand 24 units over the tab bar, so that the Heroes tab has no free side for an arrow of 64
-            // units: its arrow comes down between the first two chests and stands on their corners.
-            arrowMayCross: "rectChests"
+            ["btnMatch", "rectChests", "imgTagsIcon_0"]
         );
         Follow(
             game,
@@ -123,15 +121,13 @@ internal sealed class HintsScenario : Scenario
 
     /// <param name="isTipBeside">Whether the tip stands right beside its control, so that its tail points at nothing else.</param>
     /// <param name="clear">What the tip, with room to spare, and the arrow all the way of its bob must leave in sight.</param>
-    /// <param name="arrowMayCross">One of those that the arrow cannot keep clear of, for want of a free place.</param>
     private static void Follow(
         GameDriver game,
         string textKey,
         ViewType screen,
         GuideButtonType button,
         bool isTipBeside,
-        string[] clear,
-        string? arrowMayCross = null
+        string[] clear
     )
     {
         game.WaitForText(LanMgr.Instance.Format(textKey));
@@ -151,7 +147,7 @@ internal sealed class HintsScenario : Scenario
             var bounds = GameDriver.BoundsOf(node);
             game.Expect(!Overlap(around, bounds), $"the tip \"{textKey}\" {TipRoom} units clear of {node.Name}");
             game.Expect(
-                node.Name == arrowMayCross || !GameDriver.Crosses(arrow, bounds),
+                !GameDriver.Crosses(arrow, bounds),
                 $"the arrow of \"{textKey}\" and its bob clear of {node.Name}"
             );
         }
