@@ -1,3 +1,4 @@
+using Kelm.Data;
 using RES;
 using static Kelm.Game.EEventType;
 
@@ -115,6 +116,9 @@ internal sealed class BroadcastsScenario : Scenario
         {
             Events.Dispatch(BattleInvadeBackSuccess, first, 0, 0);
             Events.Dispatch(BattleInvadeBackSuccess, self, 0, 2);
+            // Back home with full crystals, a new player is told to invade again beside the Invade button, under the
+            // banners that follow, until the trip starts; the bubble rises over a banner with room between.
+            Events.Dispatch(UpdateGuideTips, Option(GuideOptionType.InvadeTipsId));
         });
         game.WaitForText(LanMgr.Instance.Format("broadcast_invade_back_success_format", 2));
         // Slid in, the cards of the own team's trips stand wholly on the screen, their portraits too.
@@ -159,6 +163,7 @@ internal sealed class BroadcastsScenario : Scenario
         // The bases' health flashes while the own hero sets out for the other half, whose bar lies under the hero too.
         game.Do(() =>
         {
+            Events.Dispatch(CloseGuideTips);
             Events.Dispatch(BattleStartInvade, self);
             Events.Dispatch(BattleTeamBaseHealthChange, enemies.TeamBaseEid, enemies.FactionType, 1);
         });
@@ -180,4 +185,6 @@ internal sealed class BroadcastsScenario : Scenario
         game.Tap("battle_statistics/btnClose");
         game.WaitForClose(EViewType.ViewBattleStatistics);
     }
+
+    private static int Option(GuideOptionType key) => Table.Instance.GetGuideOptionProp(key)?.Value ?? 0;
 }
