@@ -47,6 +47,9 @@ internal sealed class Pupil(GameDriver game)
     /// </summary>
     private static readonly HashSet<string> HasNoFreeSide = ["btnUpgrade", "rectTags_2"];
 
+    /// <summary>The frame rate, the network's time, the version and the player's number in the window's corners.</summary>
+    private static readonly string[] CornerFigures = ["FPSShow", "NetworkMsShow", "VersionShow", "PlayerIdShow"];
+
     /// <summary>How far a team-mate may have gone from its start and still stand there.</summary>
     private const float Still = 0.2f;
 
@@ -384,6 +387,19 @@ internal sealed class Pupil(GameDriver game)
         game.Expect(
             !GameDriver.Crosses(GameDriver.BoundsOf(hand), GameDriver.BoundsOf(target)),
             $"the hand beside {control.Name} at {GuideSystem.Instance.Progress}, not over it"
+        );
+        // The figures in the window's corners belong to no screen, but a hand over them hides them all the same.
+        var figure = CornerFigures
+            .SelectMany(game.FindAll)
+            .FirstOrDefault(figure =>
+                figure.SceneObject.ActiveInHierarchy
+                && figure.GetComponent<Text>() is { } text
+                && text.Value.Trim() != ""
+                && GameDriver.Crosses(GameDriver.BoundsOf(hand), GameDriver.LettersOf(text))
+            );
+        game.Expect(
+            figure is null,
+            $"the hand at {control.Name} clear of the corner's {figure?.Name} at {GuideSystem.Instance.Progress}"
         );
         var neighbour = HasNoFreeSide.Contains(control.Name) ? null : ControlUnder(hand, target);
         game.Expect(
