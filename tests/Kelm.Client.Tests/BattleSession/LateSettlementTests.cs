@@ -52,6 +52,36 @@ public sealed class LateSettlementTests : IDisposable
         mGame.WaitUntil(() => Played == 1, "the battle to count", RetrySeconds * 2);
     }
 
+    [Fact]
+    public void A_result_page_opened_before_its_settlement_says_the_rewards_are_coming_and_shows_them_when_they_come()
+    {
+        mGame.SignIn();
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
+
+        var obstacle = Directory.CreateDirectory(Directory.GetFiles(mFolder, "*.player").Single() + ".tmp");
+        mGame.AllowError("Local server");
+        mGame.WaitForScreen(EViewType.ViewScoreSettlement, 30);
+        mGame.Tap("score_settlement/btnClose");
+        mGame.WaitForScreen(EViewType.ViewSettlement);
+        var data = BattleSystem.Instance.SettlementDataSystem;
+        var isVictory = data?.GetSelfTeamFlag() == data?.GetBattleStatistics()?.WinTeamFlag;
+        Assert.Null(data?.GetRankSettlement());
+        Assert.NotNull(mGame.Find(isVictory ? "rectResultVictory" : "rectResultFailed"));
+        Assert.Null(mGame.Find(isVictory ? "rectResultFailed" : "rectResultVictory"));
+        Assert.NotEmpty(mGame.FindAll("settlement_hero_item"));
+        Assert.NotNull(mGame.Find("rectSettlementWaiting"));
+        Assert.Null(mGame.Find("rectSettlementAward"));
+
+        obstacle.Delete();
+        mGame.WaitUntil(() => mGame.Find("settlement_award_item") is not null, "the rewards", RetrySeconds * 2);
+        Assert.Null(mGame.Find("rectSettlementWaiting"));
+        Assert.NotEqual("", mGame.TextOf("textRankExp"));
+        mGame.Tap("btnExit");
+        mGame.WaitForState(EGameState.Main);
+        Assert.Equal(1, Played);
+    }
+
     public void Dispose()
     {
         mGame.Dispose();

@@ -7,7 +7,6 @@ internal sealed class FlakyScenario : Scenario
 {
     private const double LongestBattle = 600;
     private const double CutSeconds = 7;
-    private const double OutageSeconds = 12;
 
     /// <summary>One for each frame of a request's way there and back.</summary>
     private const int Requests = 12;
@@ -90,23 +89,33 @@ internal sealed class FlakyScenario : Scenario
         }
         network.IsUnreachable = false;
 
-        // The verdict comes by one link and the rewards by the other, which stays down until the score is due.
-        for (var end = game.Seconds + OutageSeconds; game.Seconds < end; game.Step())
+        // The verdict comes by one link and the rewards by the other, which stays down until the player, who leaves
+        // the score as soon as it lets them, is on the result page. Unless the rewards came before the battle's end,
+        // the page opens without them, and fills in when they come.
+        void HoldGameLinkDown() => network.Cut(server.GamePort);
+        var isToldOfRewards = true;
+        game.FrameEnded += HoldGameLinkDown;
+        try
         {
-            network.Cut(server.GamePort);
+            game.WaitForScreen(EViewType.ViewScoreSettlement);
+            game.Shot("score", settleSeconds: 2.5);
+            witness.Testify(game);
+            game.Tap("score_settlement/btnClose");
+            game.WaitForScreen(EViewType.ViewSettlement);
+            if (Settlement() is null)
+            {
+                game.Shot("settlement-waiting");
+                isToldOfRewards = game.Find("rectSettlementWaiting") is not null;
+            }
+        }
+        finally
+        {
+            game.FrameEnded -= HoldGameLinkDown;
         }
 
-        game.WaitForScreen(EViewType.ViewScoreSettlement);
-        game.Shot("score", settleSeconds: 2.5);
-        witness.Testify(game);
-        // The link that brings the rewards comes back at its next try, up to two seconds after the outage and a few
-        // trips more: a player who leaves the score before then finds a result page without them.
-        game.WaitUntil(
-            () => BattleSystem.Instance.SettlementDataSystem?.GetRankSettlement() is not null,
-            "the rewards to arrive"
-        );
-        game.Tap("score_settlement/btnClose");
-        game.WaitForScreen(EViewType.ViewSettlement);
+        game.WaitUntil(() => game.Find("settlement_award_item") is not null, "the result page to show the rewards");
+        game.Expect(isToldOfRewards, "a word on the result page that the rewards were on their way");
+        game.Expect(game.Find("rectSettlementWaiting") is null, "the word that the rewards are coming gone with them");
         game.Shot("settlement");
         game.Tap("btnExit");
         network.Cut();
@@ -114,6 +123,9 @@ internal sealed class FlakyScenario : Scenario
         game.WaitForClose(EViewType.ViewLoading);
         game.Wait(CutSeconds);
     }
+
+    private static ProtoComm.RankSettlement? Settlement() =>
+        BattleSystem.Instance.SettlementDataSystem?.GetRankSettlement();
 
     private void OnMessage(Cmd cmd, RetErrorCode result) => mReceived.Add(cmd);
 

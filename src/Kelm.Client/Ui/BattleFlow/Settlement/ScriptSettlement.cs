@@ -25,4 +25,10 @@ public sealed class ScriptSettlement : ScriptViewBase
     public required RectTransform teamerCancledRect;
     public required RectTransform btnAgainDisableRect;
     public required Text countDownTime;
+
+    /// <summary>What the battle earned: the trophies, the cards' scores, the experience and the rewards.</summary>
+    public required RectTransform rectSettlementAward;
+
+    /// <summary>Stands in the place of what the battle earned until that has come.</summary>
+    public required RectTransform rectSettlementWaiting;
 }

@@ -9,7 +9,7 @@ public sealed partial class ViewSettlement
     private int mBattleAgainCountDownTime;
     private double mBattleAgainCountDownTimeStamp;
 
-    public override void Update()
+    private void UpdateCountDown()
     {
         if (!mIsInBattleAgainCountDown)
         {

@@ -13,6 +13,7 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     private readonly Dictionary<ulong, SettlementHeroItem> mSelfTeamHeroItemDic = [];
     private readonly List<ItemBase> mItems = [];
     private bool mIsVictory;
+    private bool mIsWaitingForSettlement;
     private Vector2 mExitPosition;
     private string mGoldTemplateText = "";
     private Tween? mSequence;
@@ -50,15 +51,18 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         var statistics = data?.GetBattleStatistics() ?? new();
         mIsVictory = data?.GetSelfTeamFlag() == statistics.WinTeamFlag;
         UIUtils.SetActive(mScript.btnExtraRankTipsBg, false);
-        if (data?.GetRankSettlement() is { } settlement)
+        UIUtils.SetActive(mScript.rectResultVictory, mIsVictory);
+        UIUtils.SetActive(mScript.rectResultFailed, !mIsVictory);
+        InitTeam(statistics);
+        // The settlement comes over the game's link and the verdict over the battle's: on a bad link the player can be
+        // here before it, and the page then fills in when it comes.
+        var settlement = data?.GetRankSettlement();
+        WaitForSettlement(settlement is null);
+        if (settlement is not null)
         {
-            EnterPlayerSettlement(settlement, statistics);
+            EnterPlayerSettlement(settlement);
         }
-        else
-        {
-            SLogger.Error("RankSettlementData is null");
-            UIUtils.SetActive(mScript.btnExtraRank, false);
-        }
+        OnUpdateLastBattleInfo();
 
         // A vote that was complete already has left the battle, and taken this screen with it.
         if (!IsShowing())
@@ -80,8 +84,26 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         }
     }
 
+    public override void Update()
+    {
+        if (
+            mIsWaitingForSettlement && BattleSystem.Instance.SettlementDataSystem?.GetRankSettlement() is { } settlement
+        )
+        {
+            WaitForSettlement(false);
+            EnterPlayerSettlement(settlement);
+        }
+        UpdateCountDown();
+    }
+
     protected override void OnCloseData()
     {
+        // Left before the settlement came: what the battle earned still reaches the player's record, unseen here.
+        if (mIsWaitingForSettlement)
+        {
+            SLogger.Error("RankSettlementData is null");
+            mIsWaitingForSettlement = false;
+        }
         CloseVote();
         mIsVictory = false;
         mSelfTeamUidList.Clear();
@@ -101,10 +123,20 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         }
     }
 
-    private void EnterPlayerSettlement(RankSettlement settlement, BattleStatistics statistics)
+    private void WaitForSettlement(bool isWaiting)
+    {
+        mIsWaitingForSettlement = isWaiting;
+        UIUtils.SetActive(mScript.rectSettlementAward, !isWaiting);
+        UIUtils.SetActive(mScript.rectSettlementWaiting, isWaiting);
+        if (isWaiting)
+        {
+            UIUtils.SetActive(mScript.btnExtraRank, false);
+        }
+    }
+
+    private void EnterPlayerSettlement(RankSettlement settlement)
     {
         InitResult(settlement);
-        InitTeam(statistics);
         foreach (var card in settlement.SkillCard)
         {
             Add<SettlementSkillItem>(ESubItemType.SettlementSkillItem, mScript.rectSkillNode)
@@ -112,7 +144,6 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         }
         InitRoleExp(settlement);
         InitAwards(settlement);
-        OnUpdateLastBattleInfo();
         mSequence?.Kill();
         mSequence = Tweens.DelayedCall(QuestDelay, OpenQuestProcess);
     }
@@ -131,8 +162,6 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
 
     private void InitResult(RankSettlement settlement)
     {
-        UIUtils.SetActive(mScript.rectResultVictory, mIsVictory);
-        UIUtils.SetActive(mScript.rectResultFailed, !mIsVictory);
         mScript.textExtraRankTipsDesc.Value = LanMgr.Instance.GetText("settlement_extra_rank_exp_desc");
         mScript.textRankExp.Value = Signed(settlement.AwardRankExp);
         UIUtils.SetActive(mScript.btnExtraRank, settlement.ExtraRankExp != 0);
