@@ -31,13 +31,7 @@ public sealed class LateSettlementTests : IDisposable
     [Fact]
     public void A_player_whose_settlement_is_late_is_told_leaves_the_result_page_and_gets_the_rewards_once_saved()
     {
-        mGame.SignIn();
-        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
-        mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
-
-        // A directory where the record's temporary file goes leaves no room to save it.
-        var obstacle = Directory.CreateDirectory(Directory.GetFiles(mFolder, "*.player").Single() + ".tmp");
-        mGame.AllowError("Local server");
+        var obstacle = FightWithNoRoomToSave();
         mGame.AllowError("RankSettlementData is null");
         mGame.WaitForText(LanMgr.Instance.Format("error_settle_late"), 30);
 
@@ -55,12 +49,7 @@ public sealed class LateSettlementTests : IDisposable
     [Fact]
     public void A_result_page_opened_before_its_settlement_says_the_rewards_are_coming_and_shows_them_when_they_come()
     {
-        mGame.SignIn();
-        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
-        mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
-
-        var obstacle = Directory.CreateDirectory(Directory.GetFiles(mFolder, "*.player").Single() + ".tmp");
-        mGame.AllowError("Local server");
+        var obstacle = FightWithNoRoomToSave();
         mGame.WaitForScreen(EViewType.ViewScoreSettlement, 30);
         mGame.Tap("score_settlement/btnClose");
         mGame.WaitForScreen(EViewType.ViewSettlement);
@@ -86,6 +75,19 @@ public sealed class LateSettlementTests : IDisposable
     {
         mGame.Dispose();
         Directory.Delete(mFolder, recursive: true);
+    }
+
+    /// <summary>Starts a battle whose records the server cannot save until the obstacle given back is removed.</summary>
+    private DirectoryInfo FightWithNoRoomToSave()
+    {
+        mGame.SignIn();
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
+
+        // A directory where the record's temporary file goes leaves no room to save it.
+        var obstacle = Directory.CreateDirectory(Directory.GetFiles(mFolder, "*.player").Single() + ".tmp");
+        mGame.AllowError("Local server");
+        return obstacle;
     }
 
     /// <summary>Gives the red team the battle a few seconds after it starts.</summary>
