@@ -35,6 +35,13 @@ internal static class Program
             DefaultValueFactory = _ => 1,
             Hidden = true,
         };
+        var clockShift = new Option<long>("--clock-shift")
+        {
+            Description =
+                "Set the server's date this many seconds off the real time, so that a test's day does not turn.",
+            HelpName = "SECONDS",
+            Hidden = true,
+        };
         var content = new Option<string>("--content")
         {
             Description = "Read the tables from this built content, not from the one beside the program.",
@@ -57,6 +64,7 @@ internal static class Program
             skipTutorial,
             profile,
             speed,
+            clockShift,
             content,
         };
         command.Validators.Add(given =>
@@ -82,7 +90,8 @@ internal static class Program
                 },
                 game,
                 parsed.GetRequiredValue(content),
-                parsed.GetValue(speed)
+                parsed.GetValue(speed),
+                TimeSpan.FromSeconds(parsed.GetValue(clockShift))
             );
         });
         return command.Parse(args).Invoke();
@@ -99,7 +108,8 @@ internal static class Program
         );
 
     /// <param name="profile">The game's profile folder, when serving one.</param>
-    private static int Run(ServerOptions options, string? profile, string content, int speed)
+    /// <param name="shift">How far the server's date stands off the real time.</param>
+    private static int Run(ServerOptions options, string? profile, string content, int speed, TimeSpan shift)
     {
         if (options.Port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
         {
@@ -140,7 +150,7 @@ internal static class Program
             using var host = new ServerHost(
                 speed == 1 ? options : options with { Content = Hurried(ServerContent.Load(), speed) },
                 BuiltTables.Load(content),
-                speed == 1 ? null : new HurriedClock(speed)
+                speed == 1 && shift == TimeSpan.Zero ? null : new TestClock(speed, shift)
             );
             ProfileServer.Announce(folder, host.ContentUrl);
             Console.WriteLine(host.ContentUrl);
@@ -247,10 +257,12 @@ internal static class Program
         return 1;
     }
 
-    /// <summary>Real time, so many times as fast. Only durations hurry: the date stays true.</summary>
-    private sealed class HurriedClock(int speed) : TimeProvider
+    /// <summary>Real time, so many times as fast, on a date moved by a fixed shift. Only durations hurry.</summary>
+    private sealed class TestClock(int speed, TimeSpan shift) : TimeProvider
     {
         public override long TimestampFrequency => System.TimestampFrequency / speed;
+
+        public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + shift;
     }
 
     /// <summary>Begins each line with the time of day.</summary>

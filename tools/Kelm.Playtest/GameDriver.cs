@@ -47,15 +47,26 @@ public sealed partial class GameDriver : IDisposable
         mClock = new();
         if (mOptions.UdpServerClock is { } clock)
         {
-            mUdpServer = new(mOptions.Server, BuiltTables.Load(mOptions.Content), clock);
+            var tables = BuiltTables.Load(mOptions.Content);
+            ServerClockShift = mOptions.ServerClockShift ?? ToFirstHourOfTheDay(tables, clock.GetUtcNow());
+            mUdpServer = new(mOptions.Server, tables, new ShiftedClock(clock, ServerClockShift));
         }
-        else if (mOptions.ServerUrl is null && mOptions.ProfileServerSpeed is null)
+        else if (mOptions.ProfileServerSpeed is not null)
+        {
+            ServerClockShift = mOptions.ServerClockShift
+                ?? ToFirstHourOfTheDay(BuiltTables.Load(mOptions.Content), TimeProvider.System.GetUtcNow());
+        }
+        else if (mOptions.ServerUrl is null)
         {
             var tables = BuiltTables.Load(mOptions.Content);
             mClock = new(FirstHourOfTheDay(tables, mOptions.RealClock.GetUtcNow()));
             mServer = new(mOptions, tables, mClock);
             WebRequest.Transport = new(mServer);
             NetState.Probe = () => NetReachability.ViaLocalArea;
+        }
+        else
+        {
+            ServerClockShift = mOptions.ServerClockShift ?? TimeSpan.Zero;
         }
         Start();
     }
@@ -65,6 +76,9 @@ public sealed partial class GameDriver : IDisposable
 
     public PlayOptions Options => mOptions;
     public string Profile { get; }
+
+    /// <summary>How far the date of the servers of this run on real sockets or in processes stands off the real time.</summary>
+    public TimeSpan ServerClockShift { get; }
 
     public string ServerUrl =>
         mUdpServer?.ContentUrl ?? mProfileServer?.Result ?? mOptions.ServerUrl ?? MemoryServer.ContentUrl;
@@ -167,6 +181,9 @@ public sealed partial class GameDriver : IDisposable
         return DateTimeOffset.FromUnixTimeSeconds(dayBegan + (seconds - dayBegan) % 3600);
     }
 
+    private static TimeSpan ToFirstHourOfTheDay(Table tables, DateTimeOffset now) =>
+        FirstHourOfTheDay(tables, now) - DateTimeOffset.FromUnixTimeSeconds(now.ToUnixTimeSeconds());
+
     private static Action RememberProcess()
     {
         var outer = (
@@ -220,7 +237,7 @@ public sealed partial class GameDriver : IDisposable
             {
                 refusal = DesktopLaunch.ProfileUnwritable(Profile);
             }
-            var (skipTutorial, content) = (mOptions.Server.SkipTutorial, mOptions.Content);
+            var (skipTutorial, content, shift) = (mOptions.Server.SkipTutorial, mOptions.Content, ServerClockShift);
             launch = mProfileLock is null
                 ? launch with
                 {
@@ -229,7 +246,7 @@ public sealed partial class GameDriver : IDisposable
                 : launch with
                 {
                     ContentUrl = mProfileServer =
-                        Task.Run(() => ProfileServer.FindOrStart(Profile, skipTutorial, content, speed)),
+                        Task.Run(() => ProfileServer.FindOrStart(Profile, skipTutorial, content, speed, shift)),
                 };
         }
         mHost.InMainLoop(launch.Start);

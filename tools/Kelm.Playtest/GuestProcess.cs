@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 
 namespace Kelm.Playtest;
@@ -27,6 +28,9 @@ internal sealed class GuestProcess : IDisposable
             profile,
             "--content",
             Application.PackagedDataPath,
+            // One date for every server of the run, so that none of them turns the day under the others.
+            "--server-clock-shift",
+            ((long)host.ServerClockShift.TotalSeconds).ToString(CultureInfo.InvariantCulture),
         ];
         mProcess = new()
         {

@@ -49,6 +49,13 @@ public sealed record PlayOptions
     /// <summary>The real time, from whose minute and second the clock of a run against the server in memory starts.</summary>
     public TimeProvider RealClock { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// Moves the date of a server that the run starts on real sockets or in a process of its own off the real time. By
+    /// default the run's first driver puts it in the first hour of the server's day, at the real minute and second, as
+    /// the server in memory starts, and hands the same shift to the second players it starts.
+    /// </summary>
+    public TimeSpan? ServerClockShift { get; init; }
+
     /// <summary>The options of the server that the driver starts.</summary>
     public LocalServer.ServerOptions Server { get; init; } = new() { SkipTutorial = true, Seed = 1 };
 

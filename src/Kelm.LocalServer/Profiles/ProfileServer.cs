@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
@@ -45,8 +46,15 @@ public static class ProfileServer
     /// <summary>Gives the content URL of the profile's server, starting one if none runs.</summary>
     /// <param name="content">The built content, when it is not beside the program.</param>
     /// <param name="speed">Hurries the server's clock, for playtests.</param>
+    /// <param name="clockShift">Moves the server's date off the real time, for playtests.</param>
     /// <exception cref="IOException">The server cannot start; the message says why.</exception>
-    public static string FindOrStart(string profile, bool skipTutorial, string? content = null, int speed = 1)
+    public static string FindOrStart(
+        string profile,
+        bool skipTutorial,
+        string? content = null,
+        int speed = 1,
+        TimeSpan clockShift = default
+    )
     {
         var folder = Path.GetFullPath(Path.Combine(profile, FolderName));
         var secret = SecretOf(folder);
@@ -69,6 +77,9 @@ public static class ProfileServer
             .. skipTutorial ? ["--skip-tutorial"] : Array.Empty<string>(),
             .. content is null ? [] : new[] { "--content", Path.GetFullPath(content) },
             .. speed == 1 ? [] : new[] { "--speed", speed.ToString() },
+            .. clockShift == TimeSpan.Zero
+                ? []
+                : new[] { "--clock-shift", ((long)clockShift.TotalSeconds).ToString(CultureInfo.InvariantCulture) },
         ];
         // Its output goes to its log; what it says before that is kept for the game's message.
         using var process = Process.Start(Command(arguments))

@@ -1,4 +1,5 @@
 using Kelm.Data;
+using Kelm.LocalServer;
 using Kelm.Playtest;
 using Proto.Storage;
 using ProtoComm;
@@ -125,6 +126,36 @@ public sealed class RewardTests
         game.Wait(1);
         Assert.True(logins.IsHaveAwardCanGet(out var claimed), "a second day's login award a day on");
         Assert.Equal(1, claimed);
+    }
+
+    // A server on real sockets keeps the real pace, so its date is moved into the first hour of its day instead.
+    [Fact]
+    public void A_server_on_real_sockets_started_just_before_the_day_turns_brings_the_next_login_award_a_day_later()
+    {
+        var clock = new LeapingClock(new DateTimeOffset(2026, 12, 30, 23, 59, 0, TimeSpan.Zero));
+        using var game = new GameDriver(new() { UdpServerClock = clock });
+        game.SignIn();
+        var logins = PlayerSystem.Instance.CumulativeLoginSystem!;
+
+        clock.Leap(TimeSpan.FromMinutes(10));
+        game.Wait(2);
+        Assert.False(logins.IsHaveAwardCanGet(out _), "a second day's login award ten minutes on");
+
+        clock.Leap(TimeSpan.FromHours(23));
+        game.Wait(2);
+        Assert.True(logins.IsHaveAwardCanGet(out var claimed), "a second day's login award a day on");
+        Assert.Equal(1, claimed);
+    }
+
+    [Fact]
+    public void The_profiles_own_server_that_a_run_starts_tells_a_time_in_the_first_hour_of_its_day()
+    {
+        using var game = new GameDriver(new() { ProfileServerSpeed = 1 });
+        game.SignIn();
+
+        var told = (long)PlayerSystem.Instance.GetSeverTimeStamp();
+        var sinceTheDayBegan = told - Days.StartOf(BuiltTables.Load(game.Options.Content), told);
+        Assert.InRange(sinceTheDayBegan, 0, 3600);
     }
 
     [Fact]
@@ -294,5 +325,17 @@ public sealed class RewardTests
         Assert.InRange(bubble.X, screen.X + Margin - 1, screen.XMax);
         Assert.InRange(bubble.XMax, screen.X, screen.XMax - Margin + 1);
         Assert.InRange(bubble.YMax, screen.Y, screen.YMax - Margin + 1);
+    }
+
+    /// <summary>The real pace from a given date, which the test moves on in leaps.</summary>
+    private sealed class LeapingClock(DateTimeOffset start) : TimeProvider
+    {
+        private readonly long mStarted = System.GetTimestamp();
+        private long mLeapTicks;
+
+        public void Leap(TimeSpan span) => Interlocked.Add(ref mLeapTicks, span.Ticks);
+
+        public override DateTimeOffset GetUtcNow() =>
+            start + System.GetElapsedTime(mStarted) + TimeSpan.FromTicks(Interlocked.Read(ref mLeapTicks));
     }
 }

@@ -51,6 +51,12 @@ internal static class PlayCommand
             Description = "Use this built content, and build none.",
             HelpName = "DIR",
         };
+        var clockShift = new Option<long?>("--server-clock-shift")
+        {
+            Description = "Set the date of the servers this run starts this many seconds off the real time.",
+            HelpName = "SECONDS",
+            Hidden = true,
+        };
         var logLevel = new Option<string>("--log-level") { Description = "Print the game's log from this level up." };
         logLevel.AcceptOnlyFromAmong("debug", "info", "warning", "error");
         var command = new Command("play", "Plays a scenario on the real client, against the real local server.")
@@ -66,6 +72,7 @@ internal static class PlayCommand
             server,
             profile,
             builtContent,
+            clockShift,
             logLevel,
         };
         command.Validators.Add(given =>
@@ -103,6 +110,7 @@ internal static class PlayCommand
                     ShotFolder = arguments.GetValue(shots),
                     ServerUrl = arguments.GetValue(server),
                     Profile = arguments.GetValue(profile),
+                    ServerClockShift = arguments.GetValue(clockShift) is { } shift ? TimeSpan.FromSeconds(shift) : null,
                     LogLevel = Enum.TryParse(arguments.GetValue(logLevel), ignoreCase: true, out Game.LogLevel level)
                         ? level
                         : null,
