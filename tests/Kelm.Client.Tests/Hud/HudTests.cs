@@ -175,6 +175,45 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_s_bar_never_shows_under_a_panel_on_its_way_to_or_from_it()
+    {
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 0f, 0f, 6f);
+        RunFramesWithLateUpdate();
+        var name = EnemyBar.playerName.RectTransform;
+        var space = UiStage.Script<ScriptBattleHUD>().enemyHeroRect;
+        var info = UiStage.Script<ScriptBattleInfo>();
+        var clock = info.rectGameTimeNode;
+        var place = clock.Position;
+
+        // The clock comes over the name: in the next frame the name stands below it.
+        clock.Position = name.TransformPoint(new(name.Rect.Center.X, name.Rect.Center.Y, 0));
+        Assert.True(UnderTheClock());
+        RunFrameWithLateUpdate();
+        Assert.False(UnderTheClock(), "the name under the clock a frame after it came");
+
+        // The enemy walks on up past the clock: its bar, held below the clock, must not glide up under it.
+        var frames = new List<int>();
+        for (var frame = 0; frame < 80; frame++)
+        {
+            EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 0f, 0f, 6f + frame * 0.05f);
+            RunFrameWithLateUpdate();
+            if (UnderTheClock())
+            {
+                frames.Add(frame);
+            }
+        }
+        Assert.True(
+            name.GetBoundsIn(space).YMin >= info.rectGameTime.GetBoundsIn(space).YMax,
+            "the name above the clock"
+        );
+        Assert.Empty(frames);
+        clock.Position = place;
+
+        bool UnderTheClock() =>
+            name.GetBoundsIn(space).Intersect(info.rectGameTime.GetBoundsIn(space)) is { Width: > 0, Height: > 0 };
+    }
+
+    [Fact]
     public void A_team_mates_countdown_shows_the_stay_and_ends_at_once_when_there_is_no_invasion()
     {
         var mate = Assert.Single(Shown<ScriptBattlePartnerItem>(UiStage.Script<ScriptBattleInfo>().Rect));
@@ -345,9 +384,14 @@ public sealed class HudTests : IDisposable
     {
         for (var frame = 0; frame < 30; frame++)
         {
-            mStage.Host.RunFrames(1);
-            UIMgr.Instance.LateUpdate();
+            RunFrameWithLateUpdate();
         }
+    }
+
+    private void RunFrameWithLateUpdate()
+    {
+        mStage.Host.RunFrames(1);
+        UIMgr.Instance.LateUpdate();
     }
 
     public void Dispose()

@@ -4,7 +4,8 @@ namespace Kelm.Game;
 /// Keeps the bars of heroes and bosses readable when their owners stand together: the bar of the one nearest the
 /// bottom of the screen stays over its owner, and each bar behind it rises until it clears those below. A bar that
 /// would then lie under a panel of the fixed HUD, which is drawn over it, moves clear of the panel: below one in the
-/// upper half of the screen, such as the clock, and above one in the lower half, such as a card.
+/// upper half of the screen, such as the clock, and above one in the lower half, such as a card; it glides to its
+/// place, but across a panel it goes at once.
 /// </summary>
 internal sealed class HudStacking
 {
@@ -46,8 +47,12 @@ internal sealed class HudStacking
         }
         for (var i = 0; i < count; i++)
         {
-            mHeights[i] = ClearOf(panels, middle, mBars[i], Rise(i));
-            mBars[i].MoveLift(mHeights[i] - mBars[i].Place.Y, maxStep);
+            var bar = mBars[i];
+            mHeights[i] = ClearOf(panels, middle, bar, Rise(i));
+            // The panels are drawn over the bars, so a bar that stands under one, or would pass under one on its way,
+            // goes at once: gliding, it would show its name cut by the panel for a few frames.
+            var step = IsUnderPanels(panels, bar, bar.Place.Y + bar.Lift, mHeights[i]) ? float.MaxValue : maxStep;
+            bar.MoveLift(mHeights[i] - bar.Place.Y, step);
         }
         Array.Clear(mBars, 0, count);
     }
@@ -83,6 +88,23 @@ internal sealed class HudStacking
             }
         }
         return y;
+    }
+
+    // Whether a panel crosses what the bar covers on its way between the two heights.
+    private static bool IsUnderPanels(IReadOnlyList<Rect> panels, BattleHUDItem bar, float from, float to)
+    {
+        var box = bar.StackBox.GetValueOrDefault();
+        var (left, right) = (bar.Place.X + box.Left, bar.Place.X + box.Right);
+        var (bottom, top) = (Math.Min(from, to) + box.Bottom, Math.Max(from, to) + box.Top);
+        for (var k = 0; k < panels.Count; k++)
+        {
+            var panel = panels[k];
+            if (right > panel.XMin && panel.XMax > left && top > panel.YMin && panel.YMax > bottom)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // By the height of the point over the owner, lowest first; a short list, so a plain insertion.
