@@ -149,6 +149,32 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void The_low_health_tip_goes_with_the_hero_s_death_and_does_not_come_back_while_it_is_dead()
+    {
+        var tips = new BattleGuideTipsSystem();
+        tips.Init();
+        tips.EnableAll();
+        EventMgr.Instance.Dispatch(CreateGuideHUDTips);
+        var maxHealth = mMirror.GetHeroInfo(Self)!.MaxHealth;
+        mMirror.HealthChange(new() { Eid = Self, CurHealth = maxHealth / 10 });
+        RunFramesWithLateUpdate();
+        Assert.Single(Bubbles());
+
+        mMirror.HealthChange(new() { Eid = Self, CurHealth = 0 });
+        mMirror.CharStateChange(new() { Eid = Self, State = (int)CharStateType.Dead });
+        RunFramesWithLateUpdate();
+        Assert.Empty(Bubbles());
+        // The team levels the fallen hero up.
+        mMirror.MaxHealthChange(new() { Eid = Self, MaxHealth = maxHealth + 100 });
+        RunFramesWithLateUpdate();
+        Assert.Empty(Bubbles());
+        tips.Release();
+
+        static IEnumerable<ScriptGuideHUDTipsItem> Bubbles() =>
+            Shown<ScriptGuideHUDTipsItem>(UiStage.View(EViewType.ViewGuideHUDTips).GetRect());
+    }
+
+    [Fact]
     public void A_hero_s_bar_under_the_clock_moves_below_it_since_the_clock_is_drawn_over_it()
     {
         // The enemy walks up to the top of the view, where its name would hang behind the clock.

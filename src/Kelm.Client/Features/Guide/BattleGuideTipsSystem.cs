@@ -64,7 +64,9 @@ public sealed class BattleGuideTipsSystem
     // The hero is named too, since it is entity 1 only in the first seat.
     private void OnHealthChange(CoreEvent e)
     {
-        if (!mLowHealthTipsEnable || OwnHero(e.int1) is not { } hero)
+        // A fallen hero has no health to mend: its maximum still changes as its team levels it up, which would bring the
+        // tip back over it for the rest of its death, where its bubble has just gone.
+        if (!mLowHealthTipsEnable || OwnHero(e.int1) is not { } hero || hero.CharState == (int)CharStateType.Dead)
         {
             return;
         }
