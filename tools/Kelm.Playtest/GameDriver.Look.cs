@@ -291,11 +291,19 @@ public sealed partial class GameDriver
     /// </summary>
     private static IEnumerable<string> TextsUnderNotices(List<DrawnItem> drawn, List<DrawnItem> texts)
     {
-        // A glow fades out toward its middle, so it only tints the words it reaches.
+        // A glow fades out toward its middle, so it only tints the words it reaches; a picture over the whole screen, such
+        // as the gloom of a death, tints the whole world with what hangs over it.
+        var screen = new Rect(Vector2.Zero, Screen.Size);
         var panels = drawn.FindAll(item =>
             item.Text is null
             && item.Alpha >= Opaque / 2
             && item.Node.Name != "glow"
+            && !(
+                item.Bounds.XMin <= screen.XMin + Tolerance
+                && item.Bounds.YMin <= screen.YMin + Tolerance
+                && item.Bounds.XMax >= screen.XMax - Tolerance
+                && item.Bounds.YMax >= screen.YMax - Tolerance
+            )
             && (
                 NoticeOf(item) is not null
                 || item.Screen is { } type && (FixedHud.Contains(type) || type == EViewType.ViewBattleTV)

@@ -101,6 +101,23 @@ public sealed class LookCheckTests
         score.Position = scorePlace;
         info.SetLayer(order);
 
+        // The gloom of a death over the whole screen, drawn after the bubble as online, tints it with the world.
+        var battle = UIMgr.Instance.GetView(EViewType.ViewBattle);
+        Assert.NotNull(battle);
+        var battleOrder = battle.GetLayer();
+        battle.SetLayer(tips.GetLayer() + 10);
+        var gloom = battle.GetRect()?.FindDescendant("dieBgRect");
+        Assert.NotNull(gloom);
+        game.Do(() =>
+        {
+            gloom.SceneObject.SetActive(true);
+            gloom.GetComponentInChildren<Image>()!.Alpha = 1;
+        });
+        game.Step();
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("lies under dieBgRect"));
+        game.Do(() => gloom.SceneObject.SetActive(false));
+        battle.SetLayer(battleOrder);
+
         // The bubble half past the top left corner, as over a boss near the edge of the view.
         var camera = UIMgr.Instance.GetUICamera();
         Assert.NotNull(camera);
