@@ -94,13 +94,33 @@ public sealed partial class GameDriver : IDisposable
     /// <summary>Quits the game, so that what its shutdown logs still counts.</summary>
     public void Dispose()
     {
+        var profileServer = mProfileServer is null ? null : ProfileServer.ProcessIdOf(Profile);
         Quit();
         mServer?.Dispose();
         mUdpServer?.Dispose();
         mRestoreProcess();
         if (mOptions.Profile is null && Directory.Exists(Profile))
         {
+            // The profile's own server stops once the game has closed, and writes its last lines as it goes.
+            if (profileServer is { } id)
+            {
+                AwaitExit(id, TimeSpan.FromSeconds(30));
+            }
+
             Directory.Delete(Profile, recursive: true);
+        }
+    }
+
+    private static void AwaitExit(int processId, TimeSpan patience)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(processId);
+            process.WaitForExit(patience);
+        }
+        catch (ArgumentException)
+        {
+            // Gone already.
         }
     }
 

@@ -92,7 +92,19 @@ internal sealed class FlakyScenario : Scenario
         // The verdict comes by one link and the rewards by the other, which stays down until the player, who leaves
         // the score as soon as it lets them, is on the result page. Unless the rewards came before the battle's end,
         // the page opens without them, and fills in when they come.
-        void HoldGameLinkDown() => network.Cut(server.GamePort);
+        // A player cannot leave the score while the game's reconnection tip covers it, and waits for the link to come
+        // back; so does this one, and the rewards may then come before the page opens.
+        void HoldGameLinkDown()
+        {
+            if (game.Find("net_connect_tips/ClickBg") is not null)
+            {
+                game.FrameEnded -= HoldGameLinkDown;
+                return;
+            }
+
+            network.Cut(server.GamePort);
+        }
+
         var isToldOfRewards = true;
         game.FrameEnded += HoldGameLinkDown;
         try
