@@ -201,6 +201,35 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void Bars_that_a_panel_sends_down_stand_under_each_other_not_on_each_other()
+    {
+        // Three heroes on one spot high on the view, their bars stacked; then the clock comes over the stack.
+        foreach (var eid in new[] { Self, Mate, Enemy })
+        {
+            EventMgr.Instance.Dispatch(UpdateRenderCharPostion, eid, 0f, 0f, 6f);
+        }
+        RunFramesWithLateUpdate();
+        var hud = (ViewBattleHUD)UiStage.View(EViewType.ViewBattleHUD);
+        var space = UiStage.Script<ScriptBattleHUD>().selfHeroRect;
+        var info = UiStage.Script<ScriptBattleInfo>();
+        var clock = info.rectGameTimeNode;
+        var place = clock.Position;
+        var middle = EnemyBar.playerName.RectTransform;
+        clock.Position = middle.TransformPoint(new(middle.Rect.Center.X, middle.Rect.Center.Y, 0));
+        RunFramesWithLateUpdate();
+
+        var rooms = hud.Rooms().ToArray();
+        Assert.Equal(3, rooms.Length);
+        var clockBox = info.rectGameTime.GetBoundsIn(space);
+        Assert.DoesNotContain(rooms, room => Crosses(room, clockBox));
+        var overlapping = rooms.SelectMany((room, i) => rooms.Skip(i + 1).Where(other => Crosses(room, other)));
+        Assert.Empty(overlapping);
+        clock.Position = place;
+
+        static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+    }
+
+    [Fact]
     public void A_hero_s_bar_never_shows_under_a_panel_on_its_way_to_or_from_it()
     {
         EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 0f, 0f, 6f);

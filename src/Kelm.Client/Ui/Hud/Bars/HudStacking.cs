@@ -4,8 +4,9 @@ namespace Kelm.Game;
 /// Keeps the bars of heroes and bosses readable when their owners stand together: the bar of the one nearest the
 /// bottom of the screen stays over its owner, and each bar behind it rises until it clears those below. A bar that
 /// would then lie under a panel of the fixed HUD, which is drawn over it, moves clear of the panel: below one in the
-/// upper half of the screen, such as the clock, and above one in the lower half, such as a card; it glides to its
-/// place, but across a panel it goes at once.
+/// upper half of the screen, such as the clock, and above one in the lower half, such as a card. A bar that a panel
+/// sends down sinks on under the bars below it rather than lie on them. It glides to its place, but across a panel it
+/// goes at once.
 /// </summary>
 internal sealed class HudStacking
 {
@@ -48,7 +49,7 @@ internal sealed class HudStacking
         for (var i = 0; i < count; i++)
         {
             var bar = mBars[i];
-            mHeights[i] = ClearOf(panels, middle, bar, Rise(i));
+            mHeights[i] = Settle(panels, middle, i);
             // The panels are drawn over the bars, so a bar that stands under one, or would pass under one on its way,
             // goes at once: gliding, it would show its name cut by the panel for a few frames.
             var step = IsUnderPanels(panels, bar, bar.Place.Y + bar.Lift, mHeights[i]) ? float.MaxValue : maxStep;
@@ -119,13 +120,33 @@ internal sealed class HudStacking
         mBars[at] = item;
     }
 
-    // Where bar i stands once it clears every bar placed before it. Each rise puts it on top of another, and the
-    // others are finite, so the search ends.
-    private float Rise(int i)
+    // Where bar i stands clear of the bars placed before it and of the panels. It rises over the bars; once a panel has
+    // sent it down it sinks under them instead, since rising would take it back under the panel. A bar squeezed between
+    // panels and bars that no move frees at last stands clear of the panels, which would hide it whole.
+    private float Settle(IReadOnlyList<Rect> panels, float middle, int i)
+    {
+        var bar = mBars[i];
+        var (y, sinking) = (bar.Place.Y, false);
+        for (var pass = 0; pass <= i + panels.Count; pass++)
+        {
+            var clearOfBars = Move(i, y, sinking);
+            var clear = ClearOf(panels, middle, bar, clearOfBars);
+            if (clear == clearOfBars)
+            {
+                return clear;
+            }
+
+            (y, sinking) = (clear, clear < clearOfBars);
+        }
+        return y;
+    }
+
+    // Where bar i stands once it clears every bar placed before it, rising over them or sinking under them. Each move
+    // puts it beyond another, always the same way, and the others are finite, so the search ends.
+    private float Move(int i, float y, bool sinking)
     {
         var bar = mBars[i];
         var box = bar.StackBox.GetValueOrDefault();
-        var y = bar.Place.Y;
         for (var moved = true; moved; )
         {
             moved = false;
@@ -135,13 +156,13 @@ internal sealed class HudStacking
                 var x = mBars[j].Place.X;
                 var clearSideways =
                     bar.Place.X + box.Right <= x + other.Left || x + other.Right <= bar.Place.X + box.Left;
-                var otherTop = mHeights[j] + other.Top;
-                if (clearSideways || y + box.Bottom >= otherTop || mHeights[j] + other.Bottom >= y + box.Top)
+                var (otherBottom, otherTop) = (mHeights[j] + other.Bottom, mHeights[j] + other.Top);
+                if (clearSideways || y + box.Bottom >= otherTop || otherBottom >= y + box.Top)
                 {
                     continue;
                 }
 
-                (y, moved) = (otherTop - box.Bottom, true);
+                (y, moved) = (sinking ? otherBottom - box.Top : otherTop - box.Bottom, true);
             }
         }
         return y;
