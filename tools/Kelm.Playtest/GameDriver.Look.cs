@@ -70,6 +70,14 @@ public sealed partial class GameDriver
         EViewType.ViewBattleQuickChat,
     ];
 
+    /// <summary>The panels that stand still over the battle and hide the head-up bars that pass under them.</summary>
+    private static readonly HashSet<EViewType> OverTheBars =
+    [
+        .. FixedHud,
+        EViewType.ViewBattleTV,
+        EViewType.ViewAbilityStrengthen,
+    ];
+
     /// <summary>Everything wrong with the look of the screen as it is now, one sentence a fault.</summary>
     public List<string> FaultsOfLook()
     {
@@ -327,7 +335,8 @@ public sealed partial class GameDriver
 
     /// <summary>
     /// The names on the head-up bars of heroes and bosses that a panel of the fixed HUD, drawn over them, hides: the clock,
-    /// the score, the mini-map or a control. Such a bar moves clear of the panels, as a bubble does.
+    /// the score, the mini-map, a control, the enemy base's picture or the upgrade panel. Such a bar moves clear of the
+    /// panels, as a bubble does.
     /// </summary>
     private static IEnumerable<string> NamesUnderTheHud(List<DrawnItem> drawn, List<DrawnItem> texts)
     {
@@ -342,7 +351,7 @@ public sealed partial class GameDriver
                 panel.Text is null
                 && panel.Sequence > name.Sequence
                 && panel.Screen is { } type
-                && FixedHud.Contains(type)
+                && OverTheBars.Contains(type)
                 && panel.Alpha >= Opaque / 2
                 && panel.Node.GetComponent<Panel>() is not null
                 && !IsMoving(panel.Node)

@@ -79,6 +79,25 @@ internal sealed class BroadcastsScenario : Scenario
             $"the enemy base's picture ({shown}) clear of the gather panel ({panel}, {turn})"
         );
 
+        // The layout editor lets the player stand the picture and the upgrade panel anywhere, over the heroes too: the
+        // own hero's bar and its low-health bubble, which they are drawn over, move clear of each.
+        game.Do(() =>
+        {
+            Events.Dispatch(CreateGuideHUDTips);
+            Events.Dispatch(AddGuideHUDTips, Option(GuideOptionType.LowHealthTipsId), self);
+        });
+        game.WaitForNode("guide_hud_tips_item/imageRectBg");
+        var name = game.WaitForNode("selfHeroRect/playerName");
+        StandOver(game, picture, name, $"{turn}-picture-over-hero");
+        game.Do(() => Events.Dispatch(CreateAbilityStrengthen, Mirror.GetHeroInfo(self)?.SkillInfos[0]));
+        var upgrade = game.WaitForNode("ability_strengthen/rectWnd");
+        StandOver(game, upgrade, name, $"{turn}-upgrade-over-hero");
+        game.Do(() =>
+        {
+            Events.Dispatch(CloseAbilityStrengthen);
+            Events.Dispatch(CloseGuideHUDTips);
+        });
+
         game.Do(() =>
         {
             // No banner may lie over the picture.
@@ -184,6 +203,24 @@ internal sealed class BroadcastsScenario : Scenario
         game.ExpectEqual(6, game.FindAll("battle_statistics_item").Count, "the scoreboard's rows");
         game.Tap("battle_statistics/btnClose");
         game.WaitForClose(EViewType.ViewBattleStatistics);
+    }
+
+    // Stands the panel's middle on the name, as the layout editor may, and asks that the name and the bubbles clear it.
+    private static void StandOver(GameDriver game, RectTransform panel, RectTransform name, string shot)
+    {
+        var place = panel.Position;
+        game.Do(() => panel.Position = name.TransformPoint(new(name.Rect.Center.X, name.Rect.Center.Y, 0)));
+        game.Wait(0.5);
+        game.Shot(shot);
+        var box = GameDriver.BoundsOf(panel);
+        foreach (
+            var words in game.FindAll("selfHeroRect/playerName").Concat(game.FindAll("guide_hud_tips_item/content"))
+        )
+        {
+            var covered = GameDriver.BoundsOf(words);
+            game.Expect(!covered.Overlaps(box), $"{words.Name} ({covered}) clear of {panel.Name} ({box}) in {shot}");
+        }
+        game.Do(() => panel.Position = place);
     }
 
     private static int Option(GuideOptionType key) => Table.Instance.GetGuideOptionProp(key)?.Value ?? 0;

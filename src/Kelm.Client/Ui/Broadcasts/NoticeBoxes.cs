@@ -31,11 +31,13 @@ internal static class NoticeBoxes
         EViewType.ViewBattleInfo,
         EViewType.ViewBattleMap,
         EViewType.ViewBattleQuickChat,
+        EViewType.ViewBattleTV,
+        EViewType.ViewAbilityStrengthen,
     ];
 
     /// <summary>
-    /// Adds, in the given space, the plates of the controls, the score and team panel and the mini-map: they stay put
-    /// and are drawn over what hangs on the world.
+    /// Adds, in the given space, the plates of the controls, the score and team panel, the mini-map, the enemy base's
+    /// picture and the upgrade panel: they stand still while they show and are drawn over what hangs on the world.
     /// </summary>
     public static void AddControls(List<Rect> boxes, Transform space)
     {
@@ -133,7 +135,27 @@ internal static class NoticeBoxes
             && rect.Rect.Width > 0
         )
         {
-            boxes.Add(rect.GetBoundsIn(space));
+            // A button on the plate's corner, such as a close button, stands out past its edge: it counts too.
+            var plate = rect.GetBoundsIn(space);
+            boxes.Add(plate);
+            var first = boxes.Count;
+            foreach (var child in node.Children)
+            {
+                AddPanels(child, boxes, space);
+            }
+            for (var k = boxes.Count - 1; k >= first; k--)
+            {
+                var inner = boxes[k];
+                if (
+                    inner.XMin >= plate.XMin
+                    && inner.YMin >= plate.YMin
+                    && inner.XMax <= plate.XMax
+                    && inner.YMax <= plate.YMax
+                )
+                {
+                    boxes.RemoveAt(k);
+                }
+            }
             return;
         }
         foreach (var child in node.Children)
