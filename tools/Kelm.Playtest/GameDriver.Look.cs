@@ -76,6 +76,7 @@ public sealed partial class GameDriver
         .. FixedHud,
         EViewType.ViewBattleTV,
         EViewType.ViewAbilityStrengthen,
+        EViewType.ViewGuideQuest,
     ];
 
     /// <summary>Everything wrong with the look of the screen as it is now, one sentence a fault.</summary>
@@ -335,8 +336,8 @@ public sealed partial class GameDriver
 
     /// <summary>
     /// The names on the head-up bars of heroes and bosses that a panel of the fixed HUD, drawn over them, hides: the clock,
-    /// the score, the mini-map, a control, the enemy base's picture or the upgrade panel. Such a bar moves clear of the
-    /// panels, as a bubble does.
+    /// the score, the mini-map, a control, the enemy base's picture, the upgrade panel or the tutorial's goal. Such a bar
+    /// moves clear of the panels, as a bubble does.
     /// </summary>
     private static IEnumerable<string> NamesUnderTheHud(List<DrawnItem> drawn, List<DrawnItem> texts)
     {

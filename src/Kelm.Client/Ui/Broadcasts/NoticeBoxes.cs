@@ -33,11 +33,13 @@ internal static class NoticeBoxes
         EViewType.ViewBattleQuickChat,
         EViewType.ViewBattleTV,
         EViewType.ViewAbilityStrengthen,
+        EViewType.ViewGuideQuest,
     ];
 
     /// <summary>
     /// Adds, in the given space, the plates of the controls, the score and team panel, the mini-map, the enemy base's
-    /// picture and the upgrade panel: they stand still while they show and are drawn over what hangs on the world.
+    /// picture, the upgrade panel and the tutorial's goal: they stand still while they show and are drawn over what
+    /// hangs on the world.
     /// </summary>
     public static void AddControls(List<Rect> boxes, Transform space)
     {
