@@ -42,13 +42,30 @@ internal sealed class Pupil(GameDriver game)
     /// <summary>
     /// Controls that have something of their own on every side, so that a hand beside them covers a part of some
     /// neighbour: the card's Upgrade stands at the screen's edge, between its card above, Info below and the next
-    /// card; the Battle tab between two tabs and, on the hero page, under the last row of cards, which the coach's
-    /// words above the hand cover already.
+    /// card; the Battle tab between two tabs and, on the hero page, under the last row of cards.
     /// </summary>
     private static readonly HashSet<string> HasNoFreeSide = ["btnUpgrade", "rectTags_2"];
 
     /// <summary>The frame rate, the network's time, the version and the player's number in the window's corners.</summary>
     private static readonly string[] CornerFigures = ["FPSShow", "NetworkMsShow", "VersionShow", "PlayerIdShow"];
+
+    /// <summary>
+    /// Controls whose hand, at rest, leaves the other controls in sight, but not as it pokes or not the words beside:
+    /// the Heroes tab under the first chest; the first chest between the window's edge, the mode button above and the
+    /// next chest; the first card between the window's edge, the next card, its crown above and its pieces and the
+    /// list's title below; a card's plus between the stick, the card under it and the card above.
+    /// </summary>
+    private static readonly HashSet<string> HasRoomAtRestOnly =
+    [
+        "rectTags_1",
+        "btnClick",
+        "btnClickItem",
+        "btnLevelUp",
+    ];
+
+    // Longer than one poke of the hand, from its control and back, looked at this often.
+    private const double PokeSeconds = 1;
+    private const double PokeStep = 0.05;
 
     /// <summary>How far a team-mate may have gone from its start and still stand there.</summary>
     private const float Still = 0.2f;
@@ -376,7 +393,10 @@ internal sealed class Pupil(GameDriver game)
             part.GetComponentsInChildren<Graphic>().Any(graphic => graphic is not Text text || text.Value != "");
     }
 
-    /// <summary>The hand touches its control from one side, and leaves the control itself in sight.</summary>
+    /// <summary>
+    /// The hand touches its control from one side, and leaves the control itself in sight; all the way of its poke it
+    /// leaves the words around in sight too, a control's or a title's.
+    /// </summary>
     private void ExpectBeside(SceneObject control)
     {
         if (game.Find("finger/motion/node") is not { } hand || control.Transform is not RectTransform target)
@@ -401,43 +421,73 @@ internal sealed class Pupil(GameDriver game)
             figure is null,
             $"the hand at {control.Name} clear of the corner's {figure?.Name} at {GuideSystem.Instance.Progress}"
         );
-        var neighbour = HasNoFreeSide.Contains(control.Name) ? null : ControlUnder(hand, target);
+        // At rest the hand stands nearest its control.
+        var centre = GameDriver.BoundsOf(target).Center;
+        var (way, rest) = (GameDriver.BoundsOf(hand), GameDriver.BoundsOf(hand));
+        for (var moment = 0.0; moment < PokeSeconds && hand.SceneObject.ActiveInHierarchy; moment += PokeStep)
+        {
+            game.Wait(PokeStep);
+            var now = GameDriver.BoundsOf(hand);
+            way = Rect.FromMinMax(Vector2.Min(way.Min, now.Min), Vector2.Max(way.Max, now.Max));
+            rest = Vector2.Distance(now.Center, centre) < Vector2.Distance(rest.Center, centre) ? now : rest;
+        }
+        var (neighbour, looked) =
+            HasNoFreeSide.Contains(control.Name) ? ((RectTransform?)null, rest)
+            : HasRoomAtRestOnly.Contains(control.Name) ? (ControlUnder(hand, target, rest), rest)
+            : (ControlUnder(hand, target, way, withTitles: true), way);
         game.Expect(
             neighbour is null,
-            $"the hand at {control.Name} clear of the words and pictures of {neighbour?.Name} at {GuideSystem.Instance.Progress}"
+            $"the hand at {control.Name} ({looked}) clear of the words and pictures of {neighbour?.Parent?.Name}/{neighbour?.Name} ({(neighbour is null ? "" : GameDriver.BoundsOf(neighbour))}) at {GuideSystem.Instance.Progress}"
         );
     }
 
     /// <summary>
     /// The first control whose words or pictures the node lies over, besides the target and what holds it or lies in
     /// it, and with a target only on the target's own screen, where its neighbours are; a control's bare plate, and
-    /// the click areas that fill the screen behind a dialog, show nothing to cover.
+    /// the click areas that fill the screen behind a dialog, show nothing to cover. With the titles, words of the
+    /// target's screen that belong to no control, such as a section's title, count as well.
     /// </summary>
-    private static RectTransform? ControlUnder(RectTransform node, RectTransform? target = null)
+    private static RectTransform? ControlUnder(
+        RectTransform node,
+        RectTransform? target = null,
+        Rect? way = null,
+        bool withTitles = false
+    )
     {
-        var bounds = GameDriver.BoundsOf(node);
-        return UIMgr
+        var bounds = way ?? GameDriver.BoundsOf(node);
+        var screens = UIMgr
             .Instance.Views.Where(view => view.IsShowing())
             .Where(view => target is null || view.GetRect() is { } root && target.IsChildOf(root))
-            .SelectMany(view => view.GetRect()?.GetComponentsInChildren<Control>() ?? [])
+            .Select(view => view.GetRect())
+            .OfType<RectTransform>()
+            .ToList();
+        var control = screens
+            .SelectMany(root => root.GetComponentsInChildren<Control>())
             .Select(control => control.Transform)
             .OfType<RectTransform>()
             .Where(control => !Related(control, node) && (target is null || !Related(control, target)))
-            .FirstOrDefault(control =>
-                control
-                    .GetComponentsInChildren<Graphic>()
-                    .Any(graphic =>
-                        graphic switch
-                        {
-                            Text text => text.Value.Trim() != ""
-                                && GameDriver.LettersOf(text) is var letters
-                                && GameDriver.Crosses(bounds, letters),
-                            Image { Sprite: not null } picture => picture.Color.A > 0
-                                && GameDriver.Crosses(bounds, GameDriver.BoundsOf(picture.RectTransform)),
-                            _ => false,
-                        }
-                    )
-            );
+            .FirstOrDefault(control => control.GetComponentsInChildren<Graphic>().Any(Covered));
+        if (control is not null || target is null || !withTitles)
+        {
+            return control;
+        }
+
+        return screens
+            .SelectMany(root => root.GetComponentsInChildren<Text>())
+            .Where(text => !Related(text.Transform, node) && !Related(text.Transform, target))
+            .FirstOrDefault(Covered)
+            ?.RectTransform;
+
+        bool Covered(Graphic graphic) =>
+            graphic switch
+            {
+                Text text => text.Value.Trim() != ""
+                    && GameDriver.LettersOf(text) is var letters
+                    && GameDriver.Crosses(bounds, letters),
+                Image { Sprite: not null } picture => picture.Color.A > 0
+                    && GameDriver.Crosses(bounds, GameDriver.BoundsOf(picture.RectTransform)),
+                _ => false,
+            };
 
         static bool Related(Transform a, Transform b) => a.IsChildOf(b) || b.IsChildOf(a);
     }
