@@ -16,7 +16,12 @@ public sealed class TutorialFlowTests : IDisposable
           - { name: birds_eye, type: set_camera_bird_eye_view }
           - { name: victory, type: create_view_guide_settlement }
           - { name: second_award, type: request_guide_award, para: 2 }
+          - { name: goal, type: update_guide_quest, para: 1 }
+          - { name: no_goal, type: close_guide_quest }
+          - { name: remark, type: open_guide_dialogue_tips, para: 1 }
         guide_award_prop: [[1], [2]]
+        guide_quest_prop: [[1]]
+        guide_dialogue_prop: [{ id: 1, text_id: remark }]
         """;
 
     private readonly SourceFolder mFolder = new();
@@ -33,6 +38,8 @@ public sealed class TutorialFlowTests : IDisposable
     [InlineData("login", "birds_eye, end", "ended", "as the tutorial's loading screen closes")]
     [InlineData("login", "victory, end", "ended", "stop the battle")]
     [InlineData("login", "second_award, end", "ended", "ask for award 1 first")]
+    [InlineData("login", "goal, no_goal, remark, end", "ended", null)]
+    [InlineData("login", "goal, remark, end", "ended", "close the goal first")]
     public void A_script_that_would_leave_the_player_stuck_is_refused(
         string first,
         string calls,
@@ -42,6 +49,7 @@ public sealed class TutorialFlowTests : IDisposable
     {
         mFolder
             .With("tables/words.yaml", Words)
+            .With("lang/en/tutorial.yaml", "remark: Look!")
             .With(
                 "tables/script.yaml",
                 $$"""

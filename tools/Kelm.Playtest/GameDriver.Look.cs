@@ -56,6 +56,7 @@ public sealed partial class GameDriver
         EViewType.ViewBattleQuickChatExpression,
         EViewType.ViewGuideHUDTips,
         EViewType.ViewGuideTips,
+        EViewType.ViewGuideDialogueTips,
     ];
 
     /// <summary>The layers of the head-up bars that carry a name: those of heroes and bosses.</summary>

@@ -14,6 +14,7 @@ internal sealed class GuideScreensScenario : Scenario
     private const int ArrowRise = 160;
     private const int Welcome = 1;
     private const int Remark = 2;
+    private const int FirstGoal = 1;
 
     private static BattleSystem Mirror => BattleSystem.Instance;
     private static EventMgr Events => EventMgr.Instance;
@@ -62,11 +63,16 @@ internal sealed class GuideScreensScenario : Scenario
         }
         game.WaitForClose(EViewType.ViewGuideDialogue);
 
+        // The remark takes the goal's place, as the script closes the goal before it.
+        game.Do(() => Events.Dispatch(CloseGuideQuest));
+        game.WaitUntil(() => game.Find("textQuestTitle") is null, "the goal gone from the screen");
         game.Do(() => Events.Dispatch(UpdateGuideDialogueTips, Remark));
         game.WaitForScreen(EViewType.ViewGuideDialogueTips);
         game.Shot($"{turn}-remark");
         game.Do(() => Events.Dispatch(CloseGuideDialogueTips));
         game.WaitForClose(EViewType.ViewGuideDialogueTips);
+        game.Do(() => Events.Dispatch(UpdateGuideQuest, FirstGoal));
+        game.WaitForScreen(EViewType.ViewGuideQuest);
     }
 
     private static void ShowRulePages(GameDriver game, string turn)

@@ -47,6 +47,7 @@ internal sealed class TutorialFlowRules(TableSet tables)
     private int mMsToFirstTick;
     private int mDelayMs;
     private int mLastAward;
+    private bool mIsGoalShown;
 
     public void Check()
     {
@@ -155,6 +156,8 @@ internal sealed class TutorialFlowRules(TableSet tables)
                     "stop the battle and disable its statistics first",
                 { Type: RequestGuideAward, Para: [var award, ..] } when award != mLastAward + 1 =>
                     $"ask for award {mLastAward + 1} first",
+                { Type: OpenGuideDialogueTips } when mIsGoalShown =>
+                    "close the goal first, whose place at the top the coach's remark takes",
                 _ => null,
             };
             check.Must("calls", _ => fault is null, $"not hold {call.Name} here: {fault}");
@@ -187,6 +190,9 @@ internal sealed class TutorialFlowRules(TableSet tables)
                 break;
             case RequestGuideAward:
                 mLastAward = value;
+                break;
+            case UpdateGuideQuest or CloseGuideQuest:
+                mIsGoalShown = call.Type == UpdateGuideQuest;
                 break;
         }
     }
