@@ -16,6 +16,7 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
     private const float HandPoke = 36;
 
     private readonly List<Rect> mTaken = [];
+    private float? mTipsHeight;
     private Target? mButton;
     private UIEffect? mFingerEffect;
     private UIEffect? mBlackBgEffect;
@@ -113,6 +114,7 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
         }
 
         mButton = new(marker, row, e.object3 as IReadOnlyList<string> ?? []);
+        mTipsHeight = null;
 
         GuidePointing.Point(
             mScript.finger,
@@ -128,7 +130,7 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
     /// <summary>
     /// Stands the tip behind the finger, or further out that way, at the first place where it leaves the words of the
     /// screens below in sight, and the control and the hand too; failing that, as far on the control's other side.
-    /// Where no place is free it stays behind the finger.
+    /// Where no place is free it stays where it last found one, or else behind the finger.
     /// </summary>
     private void PlaceTips(GuideButtonProp row, SceneObject control)
     {
@@ -155,11 +157,13 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
                 last = box;
                 if (!mTaken.Exists(taken => box.Intersect(taken) is { Width: > 0, Height: > 0 }))
                 {
+                    mTipsHeight = side * (mScript.tipsDistance + step * TipsStep);
                     return;
                 }
             }
         }
-        StandTips(behind * mScript.tipsDistance);
+        // Words that pass over the screen for a moment, such as an award's, leave the tip where it stood.
+        StandTips(mTipsHeight ?? behind * mScript.tipsDistance);
     }
 
     /// <summary>Where the tip stands on the screen, held on it, with its middle at a height from the control.</summary>
