@@ -44,6 +44,28 @@ public sealed class BattleTests : IDisposable
     }
 
     [Fact]
+    public void No_robot_fights_under_the_name_of_a_player_in_its_match()
+    {
+        // Names that read as two of the six robots'; a person may take a robot's name.
+        var (ash, oak) = (mRig.SignIn("ash"), mRig.SignIn("OAK"));
+        for (var round = 0; round < 3; round++)
+        {
+            ash.Do(Rig.Queue);
+            oak.Do(Rig.Queue);
+            var fighters = ash.Await<MakeMatchNtf>().MatchInfo.Fighter;
+            Assert.Equal(
+                6,
+                fighters.Select(fighter => fighter.PlayerInfo.RoleInfo.Nickname.ToUpperInvariant()).Distinct().Count()
+            );
+
+            mRig.Fight(ash, oak);
+            mRig.End(ash);
+            ash.Await<BattleSettleNtf>();
+            oak.Await<BattleSettleNtf>();
+        }
+    }
+
+    [Fact]
     public void A_wrong_key_is_refused_after_the_state_and_the_fight_waits_for_the_slowest_loader()
     {
         mAda.Do(Rig.Queue);

@@ -19,11 +19,16 @@ internal sealed class LineUp(ServerContext context)
             players
                 .SelectMany(player => player.Fighter().HeroSystemInfo.SkillCardInfoMap.Values)
                 .Average(card => card.Level);
+        // A robot that bears a player's name would fight in this match as a second of that name, on the same side or
+        // against the player: it takes a seat only when no other robot is left.
+        var names = players.Select(player => player.Role.Nickname).ToHashSet(Nicknames.Alike);
         var robots = new Queue<Player>(
             context
-                .Players.Robots.OrderBy(robot => Math.Abs(robot.Rank.CurRankGradeExp - weakest.Rank.CurRankGradeExp))
+                .Players.Robots.OrderBy(robot => names.Contains(robot.Role.Nickname))
+                .ThenBy(robot => Math.Abs(robot.Rank.CurRankGradeExp - weakest.Rank.CurRankGradeExp))
                 .Take(RobotPoolSize)
-                .OrderBy(_ => context.Random.Next())
+                .OrderBy(robot => names.Contains(robot.Role.Nickname))
+                .ThenBy(_ => context.Random.Next())
         );
 
         var match = new MatchInfo
