@@ -297,7 +297,7 @@ public sealed partial class GameDriver
     /// <summary>
     /// Texts that a banner or a bubble drawn later covers with its panel: the controls' words, another notice's, and
     /// the own hero's name. Other units' names pass under notices as they walk. A notice's own words may not lie under
-    /// the panels of the fixed HUD either.
+    /// the panels of the fixed HUD either, and the upgrade panel, which stands among the controls, hides none of theirs.
     /// </summary>
     private static IEnumerable<string> TextsUnderNotices(List<DrawnItem> drawn, List<DrawnItem> texts)
     {
@@ -314,17 +314,19 @@ public sealed partial class GameDriver
                 && item.Bounds.XMax >= screen.XMax - Tolerance
                 && item.Bounds.YMax >= screen.YMax - Tolerance
             )
-            && (
-                NoticeOf(item) is not null
-                || item.Screen is { } type && (FixedHud.Contains(type) || type == EViewType.ViewBattleTV)
-            )
+            && (NoticeOf(item) is not null || item.Screen is { } type && OverTheBars.Contains(type))
         );
         foreach (var text in texts.Where(text => !IsMoving(text.Node) && IsRead(text)))
         {
             var notice = NoticeOf(text);
             var cover = panels.Find(panel =>
                 panel.Sequence > text.Sequence
-                && (NoticeOf(panel) is { } other ? other != notice : notice is not null)
+                && (
+                    NoticeOf(panel) is { } other
+                        ? other != notice
+                        : notice is not null
+                            || panel.Screen == EViewType.ViewAbilityStrengthen && panel.View != text.View
+                )
                 && !IsMoving(panel.Node)
                 && Crosses(panel.Bounds, text.Bounds)
             );

@@ -90,13 +90,19 @@ internal sealed class BroadcastsScenario : Scenario
         var name = game.WaitForNode("selfHeroRect/playerName");
         StandOver(game, picture, name, $"{turn}-picture-over-hero");
         game.Do(() => Events.Dispatch(CreateAbilityStrengthen, Mirror.GetHeroInfo(self)?.SkillInfos[0]));
-        var upgrade = game.WaitForNode("ability_strengthen/rectWnd");
-        StandOver(game, upgrade, name, $"{turn}-upgrade-over-hero");
+        StandOver(game, game.WaitForNode("ability_strengthen/rectWnd"), name, $"{turn}-upgrade-over-hero");
         game.Do(() =>
         {
             Events.Dispatch(CloseAbilityStrengthen);
             Events.Dispatch(CloseGuideHUDTips);
         });
+
+        // The Invade button's own refusal, beside it, keeps clear of a boss's banner and the upgrade panel on its way up.
+        game.Do(() => Events.Dispatch(BattleBossRefresh, mBoss, (int)Mirror.GetSelfFactionType()));
+        Refuse(game, (RectTransform)game.WaitForNode("textRefreshBossDesc").Parent!, $"{turn}-invade-refused");
+        game.Do(() => Events.Dispatch(CreateAbilityStrengthen, Mirror.GetHeroInfo(self)?.SkillInfos[0]));
+        Refuse(game, game.WaitForNode("ability_strengthen/rectWnd"), $"{turn}-invade-refused-upgrading");
+        game.Do(() => Events.Dispatch(CloseAbilityStrengthen));
 
         game.Do(() =>
         {
@@ -203,6 +209,21 @@ internal sealed class BroadcastsScenario : Scenario
         game.ExpectEqual(6, game.FindAll("battle_statistics_item").Count, "the scoreboard's rows");
         game.Tap("battle_statistics/btnClose");
         game.WaitForClose(EViewType.ViewBattleStatistics);
+    }
+
+    // Presses Invade without the crystals for it, while the cover stands beside the button, and waits out the refusal.
+    private static void Refuse(GameDriver game, RectTransform cover, string shot)
+    {
+        game.Wait(0.5);
+        game.Key(BattleKeys.Invade);
+        var refusal = game.WaitForNode("scriptInvadeTextTips/bg");
+        game.Shot(shot, settleSeconds: 0.3);
+        var (box, over) = (GameDriver.BoundsOf(refusal), GameDriver.BoundsOf(cover));
+        game.Expect(
+            !box.Overlaps(over),
+            $"the Invade button's refusal ({box}) clear of {cover.Name} ({over}) in {shot}"
+        );
+        game.WaitUntil(() => !refusal.SceneObject.ActiveInHierarchy, "the refusal to go", 3);
     }
 
     // Stands the panel's middle on the name, as the layout editor may, and asks that the name and the bubbles clear it.

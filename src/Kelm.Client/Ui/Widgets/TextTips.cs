@@ -27,7 +27,14 @@ public sealed class TextTips : ScriptBase
     }
 
     /// <summary>Only the background moves, so the text should be its child.</summary>
-    public void MoveUpAndDisapearWithBg(string? text, Action? callback = null)
+    public void MoveUpAndDisapearWithBg(string? text, Action? callback = null) =>
+        MoveUpAndDisapearWithBg(text, [], default, callback);
+
+    /// <summary>
+    /// As <see cref="MoveUpAndDisapearWithBg(string?, Action?)"/>, but the tip starts where its whole way up clears the
+    /// given boxes, in its parent's units, and stays within the screen there.
+    /// </summary>
+    public void MoveUpAndDisapearWithBg(string? text, IReadOnlyList<Rect> clearOf, Rect screen, Action? callback = null)
     {
         if (bg is null || !Begin(text, text, callback))
         {
@@ -36,6 +43,13 @@ public sealed class TextTips : ScriptBase
 
         Rewind(withBg: true);
         SetVisible(true, withBg: true);
+        if (clearOf.Count > 0 && bg.RectTransform.Parent is { } space)
+        {
+            var rect = bg.RectTransform;
+            var (at, box) = (rect.AnchoredPosition, rect.GetBoundsIn(space));
+            var way = new Rect(box.Min - at, box.Size + new Vector2(0, mHeightOffset));
+            rect.AnchoredPosition = NoticeBoxes.KeepClear(at, way, clearOf, screen);
+        }
         mSequence = Rise(bg).Append(FadeWithBg(bg)).OnComplete(() => End(withBg: true));
     }
 

@@ -11,6 +11,7 @@ public sealed partial class ViewBattle
     private Tween? mInvadeCDSequence;
 
     /// <summary>In battle milliseconds.</summary>
+    private readonly List<Rect> mInvadeTipClearOf = [];
     private int mInvadeCDEnd;
     private bool mIsForcedBack;
 
@@ -210,8 +211,21 @@ public sealed partial class ViewBattle
         SendInvade(InvadeCommandType.Start);
     }
 
-    private void ShowInvadeTip(string textId) =>
-        mScript.scriptInvadeTextTips.MoveUpAndDisapearWithBg(LanMgr.Instance.GetText(textId));
+    // The refusal answers the player's press, beside the button: a banner or the upgrade panel standing there, drawn over
+    // it, would hide it, so it rises from above them.
+    private void ShowInvadeTip(string textId)
+    {
+        var (tips, text) = (mScript.scriptInvadeTextTips, LanMgr.Instance.GetText(textId));
+        mInvadeTipClearOf.Clear();
+        if (tips.bg?.RectTransform.Parent is not { } space)
+        {
+            tips.MoveUpAndDisapearWithBg(text);
+            return;
+        }
+
+        NoticeBoxes.AddBanners(mInvadeTipClearOf, space);
+        tips.MoveUpAndDisapearWithBg(text, mInvadeTipClearOf, mScript.Rect.GetBoundsIn(space));
+    }
 
     private void UpdateInvadeBtnHighLightEffect(bool isOn)
     {
