@@ -159,6 +159,7 @@ public sealed partial class GameDriver
         faults.AddRange(NamesUnderTheHud(drawn, texts));
         faults.AddRange(TextsUnderPointers(drawn, texts));
         faults.AddRange(PicturesUnderHints(drawn));
+        faults.AddRange(BubblesOverWhatTheyPointAt(drawn));
         faults.AddRange(OverDimmers(drawn));
         faults.AddRange(HintsBesideDialogs(drawn));
         faults.AddRange(NoticesOverControls(drawn));
@@ -495,6 +496,58 @@ public sealed partial class GameDriver
             {
                 yield return $"{Name(under)} lies under the pointer {Name(arrow)}";
             }
+        }
+    }
+
+    /// <summary>
+    /// A bubble whose tail points at a picture, such as a chest, and whose body lies over that same picture: the tail
+    /// says what the words are about, and the body hides it. A picture larger than the bubble is a backdrop.
+    /// </summary>
+    private static IEnumerable<string> BubblesOverWhatTheyPointAt(List<DrawnItem> drawn)
+    {
+        foreach (var body in drawn.Where(item => item.Text is null && !IsMoving(item.Node)))
+        {
+            if (TailOf(body.Node) is not { } tail)
+            {
+                continue;
+            }
+
+            var tip = TipOf(tail, body.Bounds.Center);
+            var area = body.Bounds.Width * body.Bounds.Height;
+            var target = drawn.FindLast(item =>
+                item.Sequence < body.Sequence
+                && item.Graphic is Image { Sprite: not null }
+                && item.Alpha >= Opaque / 2
+                && item.Bounds.Width * item.Bounds.Height <= area
+                && item.Bounds.Contains(tip)
+            );
+            if (target is not null && Crosses(body.Bounds, target.Bounds))
+            {
+                yield return $"{Name(body)} lies over {Name(target)}, which its tail points at";
+            }
+        }
+
+        static RectTransform? TailOf(Transform bubble)
+        {
+            foreach (var child in bubble.Children)
+            {
+                if (child is RectTransform { Name: "tail" } tail && tail.SceneObject.ActiveSelf)
+                {
+                    return tail;
+                }
+            }
+            return null;
+        }
+
+        // The tail's corner farthest from the bubble's middle, a little way in.
+        static Vector2 TipOf(RectTransform tail, Vector2 middle)
+        {
+            var (min, max) = (tail.Rect.Min, tail.Rect.Max);
+            var centre = tail.LocalToScreenPoint((min + max) / 2);
+            var end = new[] { min, max, new(min.X, max.Y), new(max.X, min.Y) }
+                .Select(tail.LocalToScreenPoint)
+                .MaxBy(corner => Vector2.Distance(corner, middle));
+            return end + (centre - end).Normalized * Math.Min(Tolerance, Vector2.Distance(centre, end));
         }
     }
 

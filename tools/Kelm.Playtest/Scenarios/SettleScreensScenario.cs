@@ -194,6 +194,7 @@ internal sealed class SettleScreensScenario : Scenario
         game.WaitForNode("rectLoseChestTips");
         game.Shot($"{turn}-defeat", settleSeconds: 1.5);
         ExpectBadgesByTheirOwnNames(game, turn);
+        ExpectChestTipBesideItsChest(game, turn);
 
         // The tip is the result page's own, and stays under the sheet of a dialog opened over the page.
         game.Tap("btnAddFriend");
@@ -204,6 +205,42 @@ internal sealed class SettleScreensScenario : Scenario
         game.Do(() => Events.Dispatch(CloseSettlement));
         game.WaitForClose(EViewType.ViewSettlement);
         game.Do(() => SetSettlement(flag, self));
+    }
+
+    /// <summary>
+    /// Asks that the defeat's tip points at its chest with its tail and leaves the chest, the gold beside it, the name
+    /// plates and the buttons in sight: it stood over the chest's top, and only the bottom of the gauge showed under it.
+    /// </summary>
+    private static void ExpectChestTipBesideItsChest(GameDriver game, string turn)
+    {
+        const float Room = 4;
+        var tip = game.Find("rectLoseChestTips")!;
+        var (bubble, tail, chest) = (
+            GameDriver.BoundsOf(tip),
+            GameDriver.BoundsOf(game.Find("rectLoseChestTips/tail")!),
+            GameDriver.BoundsOf(game.Find("imgLoseChest")!)
+        );
+        // The tail hangs from the bubble's bottom, its point lowest.
+        game.Expect(
+            chest.Contains(new(tail.Center.X, tail.YMin + 1)),
+            $"the chest tip's tail ({tail}) on its chest ({chest}, {turn})"
+        );
+        var room = Rect.FromMinMax(
+            bubble.Min - new Vector2(Room, Room) * GameDriver.UnitSize(),
+            bubble.Max + new Vector2(Room, Room) * GameDriver.UnitSize()
+        );
+        var plates = game.FindAll("textPlayerName").Select(name => name.Parent as RectTransform ?? name);
+        var others = new[] { "imgLoseChest", "rectGoldNode", "btnExit", "btnAgain" }
+            .SelectMany(game.FindAll)
+            .Concat(plates);
+        foreach (var other in others)
+        {
+            var bounds = GameDriver.BoundsOf(other);
+            game.Expect(
+                !GameDriver.Crosses(bounds, room),
+                $"the chest tip ({bubble}) {Room} units clear of {other.Name} ({bounds}, {turn})"
+            );
+        }
     }
 
     /// <summary>
