@@ -50,18 +50,13 @@ internal sealed class Pupil(GameDriver game)
     private static readonly string[] CornerFigures = ["FPSShow", "NetworkMsShow", "VersionShow", "PlayerIdShow"];
 
     /// <summary>
-    /// Controls whose hand, at rest, leaves the other controls in sight, but not as it pokes or not the words beside:
-    /// the Heroes tab under the first chest; the first chest between the window's edge, the mode button above and the
-    /// next chest; the first card between the window's edge, the next card, its crown above and its pieces and the
-    /// list's title below; a card's plus between the stick, the card under it and the card above.
+    /// Controls whose hand, at rest, leaves the other controls in sight, but not as it pokes or not the words beside,
+    /// since the hand, 132 units long and 101 across, fits on no side: the first chest has 50 units to the window's
+    /// edge, 88 under the mode button, 112 over the tab bar and the next chest's words on its right; the first card 50
+    /// to the edge, 30 to the next card, the group tabs above and its pieces and the list's title below; a card's plus
+    /// has the card under it, the card above and, as the hand pokes, the stick's letters 20 units within its reach.
     /// </summary>
-    private static readonly HashSet<string> HasRoomAtRestOnly =
-    [
-        "rectTags_1",
-        "btnClick",
-        "btnClickItem",
-        "btnLevelUp",
-    ];
+    private static readonly HashSet<string> HasRoomAtRestOnly = ["btnClick", "btnClickItem", "btnLevelUp"];
 
     // Longer than one poke of the hand, from its control and back, looked at this often.
     private const double PokeSeconds = 1;
