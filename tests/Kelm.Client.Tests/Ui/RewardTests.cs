@@ -115,17 +115,7 @@ public sealed class RewardTests
     {
         var twoMinutesToMidnight = new DateTimeOffset(2026, 12, 30, 23, 58, 0, TimeSpan.Zero);
         using var game = new GameDriver(new() { RealClock = new ManualClock(twoMinutesToMidnight) });
-        game.SignIn();
-        var logins = PlayerSystem.Instance.CumulativeLoginSystem!;
-
-        game.AdvanceClock(TimeSpan.FromMinutes(10));
-        game.Wait(1);
-        Assert.False(logins.IsHaveAwardCanGet(out _), "a second day's login award ten minutes on");
-
-        game.AdvanceClock(TimeSpan.FromHours(23));
-        game.Wait(1);
-        Assert.True(logins.IsHaveAwardCanGet(out var claimed), "a second day's login award a day on");
-        Assert.Equal(1, claimed);
+        ExpectTheNextLoginAwardOnlyADayLater(game, game.AdvanceClock, seconds: 1);
     }
 
     // A server on real sockets keeps the real pace, so its date is moved into the first hour of its day instead.
@@ -134,15 +124,22 @@ public sealed class RewardTests
     {
         var clock = new LeapingClock(new DateTimeOffset(2026, 12, 30, 23, 59, 0, TimeSpan.Zero));
         using var game = new GameDriver(new() { UdpServerClock = clock });
+        ExpectTheNextLoginAwardOnlyADayLater(game, clock.Leap, seconds: 2);
+    }
+
+    /// <param name="leap">Moves the server's clock on.</param>
+    /// <param name="seconds">How long the game waits for the server after each leap.</param>
+    private static void ExpectTheNextLoginAwardOnlyADayLater(GameDriver game, Action<TimeSpan> leap, double seconds)
+    {
         game.SignIn();
         var logins = PlayerSystem.Instance.CumulativeLoginSystem!;
 
-        clock.Leap(TimeSpan.FromMinutes(10));
-        game.Wait(2);
+        leap(TimeSpan.FromMinutes(10));
+        game.Wait(seconds);
         Assert.False(logins.IsHaveAwardCanGet(out _), "a second day's login award ten minutes on");
 
-        clock.Leap(TimeSpan.FromHours(23));
-        game.Wait(2);
+        leap(TimeSpan.FromHours(23));
+        game.Wait(seconds);
         Assert.True(logins.IsHaveAwardCanGet(out var claimed), "a second day's login award a day on");
         Assert.Equal(1, claimed);
     }
