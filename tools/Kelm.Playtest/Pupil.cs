@@ -51,12 +51,11 @@ internal sealed class Pupil(GameDriver game)
 
     /// <summary>
     /// Controls whose hand, at rest, leaves the other controls in sight, but not as it pokes or not the words beside,
-    /// since the hand, 132 units long and 101 across, fits on no side: the first chest has 50 units to the window's
-    /// edge, 88 under the mode button, 112 over the tab bar and the next chest's words on its right; the first card 50
-    /// to the edge, 30 to the next card, the group tabs above and its pieces and the list's title below; a card's plus
-    /// has the card under it, the card above and, as the hand pokes, the stick's letters 20 units within its reach.
+    /// since the hand, 132 units long and 101 across, fits on no side: the first card has 50 units to the edge, 30 to
+    /// the next card, the group tabs above and its pieces and the list's title below; a card's plus has the card under
+    /// it, the card above and, as the hand pokes, the stick's letters 20 units within its reach.
     /// </summary>
-    private static readonly HashSet<string> HasRoomAtRestOnly = ["btnClick", "btnClickItem", "btnLevelUp"];
+    private static readonly HashSet<string> HasRoomAtRestOnly = ["btnClickItem", "btnLevelUp"];
 
     // Longer than one poke of the hand, from its control and back, looked at this often.
     private const double PokeSeconds = 1;
@@ -306,9 +305,9 @@ internal sealed class Pupil(GameDriver game)
             game.Shot("up-close");
             ExpectMatesInSight(mustShow: true);
         }
-        else if (UIMgr.Instance.GetView<ViewGuide>()?.Control is { ActiveInHierarchy: true } control)
+        else if (UIMgr.Instance.GetView<ViewGuide>() is { Control: { ActiveInHierarchy: true } control } guide)
         {
-            ExpectBeside(control);
+            ExpectBeside(control, guide.Aim ?? control);
             game.Tap(CentreOf(control.Transform));
         }
         else if (goal.Contains("W A S D"))
@@ -389,19 +388,23 @@ internal sealed class Pupil(GameDriver game)
     }
 
     /// <summary>
-    /// The hand touches its control from one side, and leaves the control itself in sight; all the way of its poke it
-    /// leaves the words around in sight too, a control's or a title's.
+    /// The hand touches what it points at, the control or a part of it, from one side, and leaves that in sight; all
+    /// the way of its poke it leaves the words around the control in sight too, a control's or a title's.
     /// </summary>
-    private void ExpectBeside(SceneObject control)
+    private void ExpectBeside(SceneObject control, SceneObject aim)
     {
-        if (game.Find("finger/motion/node") is not { } hand || control.Transform is not RectTransform target)
+        if (
+            game.Find("finger/motion/node") is not { } hand
+            || control.Transform is not RectTransform target
+            || aim.Transform is not RectTransform aimed
+        )
         {
             return;
         }
 
         game.Expect(
-            !GameDriver.Crosses(GameDriver.BoundsOf(hand), GameDriver.BoundsOf(target)),
-            $"the hand beside {control.Name} at {GuideSystem.Instance.Progress}, not over it"
+            !GameDriver.Crosses(GameDriver.BoundsOf(hand), GameDriver.BoundsOf(aimed)),
+            $"the hand beside {aim.Name} at {GuideSystem.Instance.Progress}, not over it"
         );
         // The figures in the window's corners belong to no screen, but a hand over them hides them all the same.
         var figure = CornerFigures
@@ -416,8 +419,8 @@ internal sealed class Pupil(GameDriver game)
             figure is null,
             $"the hand at {control.Name} clear of the corner's {figure?.Name} at {GuideSystem.Instance.Progress}"
         );
-        // At rest the hand stands nearest its control.
-        var centre = GameDriver.BoundsOf(target).Center;
+        // At rest the hand stands nearest what it points at.
+        var centre = GameDriver.BoundsOf(aimed).Center;
         var (way, rest) = (GameDriver.BoundsOf(hand), GameDriver.BoundsOf(hand));
         for (var moment = 0.0; moment < PokeSeconds && hand.SceneObject.ActiveInHierarchy; moment += PokeStep)
         {
@@ -467,9 +470,13 @@ internal sealed class Pupil(GameDriver game)
             return control;
         }
 
+        // Words that lie wholly within the target, such as an empty slot's caption under the chest that fills it, are
+        // the target's to show or hide.
+        var targetBounds = GameDriver.BoundsOf(target);
         return screens
             .SelectMany(root => root.GetComponentsInChildren<Text>())
             .Where(text => !Related(text.Transform, node) && !Related(text.Transform, target))
+            .Where(text => !Within(GameDriver.LettersOf(text), targetBounds))
             .FirstOrDefault(Covered)
             ?.RectTransform;
 
@@ -485,6 +492,12 @@ internal sealed class Pupil(GameDriver game)
             };
 
         static bool Related(Transform a, Transform b) => a.IsChildOf(b) || b.IsChildOf(a);
+
+        static bool Within(Rect inner, Rect outer) =>
+            inner.Min.X >= outer.Min.X
+            && inner.Min.Y >= outer.Min.Y
+            && inner.Max.X <= outer.Max.X
+            && inner.Max.Y <= outer.Max.Y;
     }
 
     /// <summary>The coach, who sends the player to the Battle button at the end, leaves it in sight.</summary>

@@ -72,6 +72,12 @@ public abstract partial class ViewBase : UIPart
     /// <summary>The object that the tutorial points at.</summary>
     public virtual SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para) => null;
 
+    /// <summary>
+    /// The part of the tutorial's control that its hand points at, where the control leaves no room around it for the
+    /// hand; the control as a whole still takes the tap.
+    /// </summary>
+    public virtual SceneObject? GetGuideAim(GuideButtonType guideButtonType, IReadOnlyList<int> para) => null;
+
     /// <summary>Passes an event on while the screen is open, covered or not, and holds its template.</summary>
     public void OnEvent(CoreEvent e)
     {

@@ -24,6 +24,12 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
     /// <summary>The control that the finger points at.</summary>
     public SceneObject? Control => mButton?.Marker.OrNull()?.SceneObject;
 
+    /// <summary>What the hand points at: the control, or the part of it that its screen names.</summary>
+    public SceneObject? Aim =>
+        mButton is var (_, row, _) && Control is { } control
+            ? GuideButton.GetShowingView(row.ViewType)?.GetGuideAim(row.ButtonType, row.Para) ?? control
+            : null;
+
     public override void OnInstall()
     {
         (mAsyncLoadEnable, mLateUpdateEnable) = (false, true);
@@ -44,8 +50,9 @@ public sealed class ViewGuide : GuideView<ScriptGuide>
             OnClose();
             return;
         }
-        mScript.contentRect.Position = GuidePointing.CentreOf(control);
-        GuidePointing.Reach(mFingerEffect, mScript.finger, control);
+        var aim = screen.GetGuideAim(row.ButtonType, row.Para) ?? control;
+        mScript.contentRect.Position = GuidePointing.CentreOf(aim);
+        GuidePointing.Reach(mFingerEffect, mScript.finger, aim);
         UIUtils.SetActive(mScript.contentRect, control.ActiveInHierarchy);
         PlaceTips(row, control);
         if (!row.ForceClick)

@@ -42,6 +42,8 @@ public sealed class ChestItem : ItemBase<ScriptChestItem>
 
     public SceneObject GetClickBtn() => mScript.btnClick.SceneObject;
 
+    public SceneObject GetIcon() => mScript.imgIcon.SceneObject;
+
     protected override void OnBind() => Listen(mScript.btnClick, OnClickBg);
 
     protected override void OnRelease() => mSequence?.Kill();

@@ -40,6 +40,12 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
             _ => null,
         };
 
+    // The first chest has no side with room for the whole hand, so the hand reaches into the slot to its picture.
+    public override SceneObject? GetGuideAim(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
+        guideButtonType == GuideButtonType.GuideButtonOpenChest && para.Count > 0
+            ? mChestItems.GetValueOrDefault(para[0])?.GetIcon()
+            : null;
+
     protected override void InitScript()
     {
         Listen(mScript.btnMatch, OnClickBtnMatch);
