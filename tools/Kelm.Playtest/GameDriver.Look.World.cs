@@ -1,0 +1,89 @@
+namespace Kelm.Playtest;
+
+// The world under the fixed HUD: what hangs on units passes under the panels that stand still, and the names on
+// the head-up bars stay clear of them.
+public sealed partial class GameDriver
+{
+    /// <summary>Screens that hang their items on places in the world.</summary>
+    private static readonly HashSet<EViewType> WorldAnchored =
+    [
+        EViewType.ViewBattleHUD,
+        EViewType.ViewBattleFlyTips,
+        EViewType.ViewGuideHUDTips,
+        EViewType.ViewGuideCharTips,
+        EViewType.ViewBattleQuickChatExpression,
+    ];
+
+    /// <summary>Screens whose words hang off the screen with the unit that carries them: names, bars, numbers.</summary>
+    private static readonly HashSet<EViewType> WithTheUnit = [EViewType.ViewBattleHUD, EViewType.ViewBattleFlyTips];
+
+    /// <summary>The layers of the head-up bars that carry a name: those of heroes and bosses.</summary>
+    private static readonly string[] NamedBars = ["selfHeroRect", "teamerHeroRect", "enemyHeroRect", "bossRect"];
+
+    /// <summary>Screens whose panels stay put in a battle: controls, score and team panel, mini-map, chat.</summary>
+    private static readonly HashSet<EViewType> FixedHud =
+    [
+        EViewType.ViewBattle,
+        EViewType.ViewBattleInfo,
+        EViewType.ViewBattleMap,
+        EViewType.ViewBattleQuickChat,
+    ];
+
+    /// <summary>The panels that stand still over the battle and hide the head-up bars that pass under them.</summary>
+    private static readonly HashSet<EViewType> OverTheBars =
+    [
+        .. FixedHud,
+        EViewType.ViewBattleTV,
+        EViewType.ViewAbilityStrengthen,
+        EViewType.ViewGuideQuest,
+    ];
+
+    /// <summary>
+    /// The names on the head-up bars of heroes and bosses that a panel of the fixed HUD, drawn over them, hides: the clock,
+    /// the score, the mini-map, a control, the enemy base's picture, the upgrade panel or the tutorial's goal. Such a bar
+    /// moves clear of the panels, as a bubble does.
+    /// </summary>
+    private static IEnumerable<string> NamesUnderTheHud(List<DrawnItem> drawn, List<DrawnItem> texts)
+    {
+        var names = texts.Where(text =>
+            text.Screen == EViewType.ViewBattleHUD
+            && !IsMoving(text.Node)
+            && NamedBars.Any(layer => HasAncestor(text.Node, layer))
+        );
+        foreach (var name in names)
+        {
+            var cover = drawn.Find(panel =>
+                panel.Text is null
+                && panel.Sequence > name.Sequence
+                && panel.Screen is { } type
+                && OverTheBars.Contains(type)
+                && panel.Alpha >= Opaque / 2
+                && panel.Node.GetComponent<Panel>() is not null
+                && !IsMoving(panel.Node)
+                && Crosses(panel.Bounds, name.Bounds)
+            );
+            if (cover is not null)
+            {
+                yield return $"{Name(name)}, on a head-up bar, lies under {Name(cover)}";
+            }
+        }
+    }
+
+    /// <summary>Something of the world, such as a bar or a number that a unit carries, drawn over a panel of the fixed HUD.</summary>
+    private static IEnumerable<string> WorldOverTheHud(List<DrawnItem> drawn)
+    {
+        foreach (var world in drawn.Where(item => item.IsWorld))
+        {
+            var covered = drawn.Find(hud =>
+                hud.Screen is { } type
+                && FixedHud.Contains(type)
+                && hud.Sequence < world.Sequence
+                && Crosses(hud.Bounds, world.Bounds)
+            );
+            if (covered is not null)
+            {
+                yield return $"{Name(world)}, in the world, lies over {Name(covered)}";
+            }
+        }
+    }
+}
