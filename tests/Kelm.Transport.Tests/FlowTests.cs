@@ -161,7 +161,7 @@ public sealed class FlowTests
     [Fact]
     public void Strangers_oversized_messages_and_surplus_clients_are_turned_away()
     {
-        var garbage = mNetwork.Connect("host", mServer.Port);
+        var garbage = mNetwork.Connect("host", mServer.Port, 100);
         garbage.Send([9, 9, 9]);
         Connect(mServer.Port);
         Assert.True(garbage.TryReceive(out _) && garbage.IsClosed);
@@ -175,6 +175,28 @@ public sealed class FlowTests
 
         Connect(mServer.Port);
         Assert.Equal(["connected", "ServerClose", "ServerFull"], mEvents);
+    }
+
+    [Fact]
+    public void A_message_from_the_server_over_the_clients_limit_ends_the_connection()
+    {
+        var client = new FlowClient(mNetwork, mClock, Magic) { MaxMessageLength = 100 };
+        List<string> events = [];
+        client.Received += (message, _) => events.Add($"message of {message.Length}");
+        client.Disconnected += reason => events.Add($"{reason}");
+        mServer.Received += (connection, _) =>
+        {
+            connection.Send(new byte[100]);
+            connection.Send(new byte[101]);
+            connection.Send(new byte[1]);
+        };
+        client.Connected += () => client.Send([1]);
+
+        client.Connect([("host", mServer.Port)], Timeout);
+        Run(1000, client);
+
+        Assert.Equal(["message of 100", "Os"], events);
+        Assert.False(client.IsConnected);
     }
 
     private void Connect(params int[] ports)

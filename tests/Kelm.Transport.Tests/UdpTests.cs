@@ -207,6 +207,49 @@ public sealed class UdpTests
     }
 
     [Fact]
+    public void A_message_from_the_server_over_the_clients_limit_ends_the_connection_at_its_first_parts()
+    {
+        const byte Hello = 1;
+        const byte Welcome = 2;
+        const byte Message = 3;
+        var events = new EventBasedNetListener();
+        events.ConnectionRequestEvent += request => request.AcceptIfKey("kelm");
+        events.NetworkReceiveEvent += (peer, reader, _, _) =>
+        {
+            if (reader.GetRemainingBytes() is [Hello, ..])
+            {
+                var welcome = new byte[29];
+                (welcome[0], welcome[13]) = (Welcome, 1);
+                peer.Send(welcome, DeliveryMethod.ReliableOrdered);
+                peer.Send([Message, .. new byte[8 * 1024 * 1024]], DeliveryMethod.ReliableOrdered);
+            }
+        };
+        var server = new NetManager(events, new FirstPartsOnly()) { UnsyncedEvents = true, IPv6Enabled = false };
+        server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
+        List<string> outcome = [];
+        client.Connected += () => outcome.Add("connected");
+        client.Received += (message, _) => outcome.Add($"message of {message.Length}");
+        client.Disconnected += reason => outcome.Add($"{reason}");
+
+        client.Connect([("127.0.0.1", server.LocalPort)], Timeout);
+        var started = DateTime.UtcNow;
+        var isEnded = SpinWait.SpinUntil(
+            () =>
+            {
+                client.Update();
+                return outcome.Count > 1;
+            },
+            Timeout
+        );
+        server.Stop();
+
+        Assert.True(isEnded);
+        Assert.InRange(DateTime.UtcNow - started, TimeSpan.Zero, TimeSpan.FromSeconds(5));
+        Assert.Equal(["connected", "Os"], outcome);
+    }
+
+    [Fact]
     public void A_port_in_use_is_reported()
     {
         using var first = mNetwork.Listen(0, 100);

@@ -42,6 +42,12 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     /// <summary>How long each attempt to restore a lost link may take, in milliseconds.</summary>
     public List<int> RelinkIntervals { get; } = [];
 
+    /// <summary>
+    /// The longest message that the server may send, in bytes; a longer one ends the connection. The server's answers
+    /// run longer than what it takes from a client, a page of a battle's frames above all.
+    /// </summary>
+    public int MaxMessageLength { get; init; } = 1024 * 1024;
+
     /// <summary>Stays true while a lost link is being restored.</summary>
     public bool IsConnected => mFlow is not null;
 
@@ -197,7 +203,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         DropAttempt();
         mAttemptStart = time.GetTimestamp();
         mAttemptTimeout = timeout;
-        mAttempt = network.Connect(mAddress.Host, mAddress.Port);
+        mAttempt = network.Connect(mAddress.Host, mAddress.Port, Packet.MaxLength(MaxMessageLength));
         mAttempt.Send(new Packet(PacketKind.Hello, magicNumber, resumed?.Received ?? 0, resumed?.Token ?? 0).Encode());
     }
 
@@ -241,7 +247,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         while (mFlow == flow && link.TryReceive(out var bytes))
         {
             var packet = Packet.Decode(bytes);
-            if (packet.Kind == PacketKind.Message)
+            if (packet.Kind == PacketKind.Message && packet.Payload.Length <= MaxMessageLength)
             {
                 flow.CountReceived();
                 Received?.Invoke(packet.Payload, time.GetUtcNow().ToUnixTimeMilliseconds());

@@ -25,7 +25,8 @@ public sealed class MemoryNetwork(TimeProvider time, int seed = 0) : INetwork
 
     internal DateTimeOffset Now => time.GetUtcNow();
 
-    public ILink Connect(string host, int port)
+    // Packets arrive whole here, so their length is for the receiver to judge.
+    public ILink Connect(string host, int port, int maxPacketLength)
     {
         var (near, far) = MemoryLink.CreatePair(this);
         if (IsUnreachable || !mListeners.TryGetValue(port, out var listener))

@@ -14,10 +14,10 @@ public sealed class UdpNetwork : INetwork
     // Failures reach the caller as closed links and exceptions; the library would also print them.
     static UdpNetwork() => NetDebug.Logger = new SilentLogger();
 
-    public ILink Connect(string host, int port)
+    public ILink Connect(string host, int port, int maxPacketLength)
     {
         var link = new UdpLink();
-        _ = Task.Run(() => DialAsync(link, host, port));
+        _ = Task.Run(() => DialAsync(link, host, port, maxPacketLength));
         return link;
     }
 
@@ -33,7 +33,7 @@ public sealed class UdpNetwork : INetwork
             UpdateTime = UpdateMilliseconds,
         };
 
-    private static async Task DialAsync(UdpLink link, string host, int port)
+    private static async Task DialAsync(UdpLink link, string host, int port, int maxPacketLength)
     {
         NetManager? manager = null;
         try
@@ -53,7 +53,18 @@ public sealed class UdpNetwork : INetwork
             events.DeliveryEvent += (_, _) => link.OnDelivered();
             events.PeerDisconnectedEvent += (_, _) => link.OnEnded();
 
-            manager = CreateManager(events);
+            // A stranger's part is only dropped: the link breaks for the server's alone.
+            var guard = new FragmentGuard(
+                maxPacketLength,
+                sender =>
+                {
+                    if (sender.Port == endPoint.Port && sender.Address.Equals(endPoint.Address))
+                    {
+                        link.OnRefused();
+                    }
+                }
+            );
+            manager = CreateManager(events, guard);
             manager.IPv6Enabled = target.AddressFamily == AddressFamily.InterNetworkV6;
             var started = IPAddress.IsLoopback(target)
                 ? manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)
