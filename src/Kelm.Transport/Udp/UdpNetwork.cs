@@ -54,16 +54,13 @@ public sealed class UdpNetwork : INetwork
             events.PeerDisconnectedEvent += (_, _) => link.OnEnded();
 
             // A stranger's part is only dropped: the link breaks for the server's alone.
-            var guard = new FragmentGuard(
-                maxPacketLength,
-                sender =>
+            var guard = new FragmentGuard(maxPacketLength, sender =>
+            {
+                if (sender.Port == endPoint.Port && sender.Address.Equals(endPoint.Address))
                 {
-                    if (sender.Port == endPoint.Port && sender.Address.Equals(endPoint.Address))
-                    {
-                        link.OnRefused();
-                    }
+                    link.OnRefused();
                 }
-            );
+            });
             manager = CreateManager(events, guard);
             manager.IPv6Enabled = target.AddressFamily == AddressFamily.InterNetworkV6;
             var started = IPAddress.IsLoopback(target)
