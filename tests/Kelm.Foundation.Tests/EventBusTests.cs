@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kelm.Game;
 
 namespace Kelm.Foundation.Tests;
@@ -37,6 +38,20 @@ public sealed class EventBusTests
 
         Assert.Equal([2], mSeen);
         Assert.Equal(0, mBus.GetEvent()?.int1);
+    }
+
+    // The bus keys its handlers by number, so two types of one number would each hear the other's messages.
+    [Fact]
+    public void Every_message_type_has_a_number_of_its_own()
+    {
+        var shared = typeof(EEventType)
+            .GetFields(BindingFlags.Public | BindingFlags.Static)
+            .GroupBy(field => field.GetRawConstantValue())
+            .Where(group => group.Count() > 1)
+            .Select(group => $"{group.Key}: {string.Join(", ", group.Select(field => field.Name))}")
+            .ToList();
+
+        Assert.True(shared.Count == 0, string.Join('\n', shared));
     }
 
     private void Note(CoreEvent e) => mSeen.Add(e.int1);
