@@ -184,20 +184,25 @@ public sealed class RewardTests
         }
     }
 
+    // The pages follow from the number of cards in the content, so that a new card changes nothing here; the empty
+    // page shows while that number is a multiple of twelve.
     [Fact]
-    public void The_card_strip_ends_on_an_empty_page_after_a_full_dozen_with_a_dot_for_every_other_page()
+    public void The_card_strip_holds_a_dozen_a_page_and_one_page_past_the_last_full_one_with_a_dot_for_every_other_page()
     {
+        const int PerPage = 12;
         using var game = new GameDriver();
         game.SignIn();
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateRank));
         game.Tap("togSkillCardRank");
         game.WaitForNode("rectCardsContent/rank_skill_card_group_item");
 
-        Assert.Equal(24, Table.Instance.m_SkillCardProp.Count);
+        var cards = Table.Instance.m_SkillCardProp.Count;
+        var expected = Enumerable
+            .Range(0, cards / PerPage + 1)
+            .Select(page => Math.Min(PerPage, cards - page * PerPage));
         var pages = game.FindAll("rectCardsContent/rank_skill_card_group_item");
-        Assert.Equal(3, pages.Count);
-        Assert.Equal([12, 12, 0], pages.Select(page => page.ChildCount));
-        Assert.Equal(2, game.FindAll("rectCardsPageContent/rank_skill_card_group_page_item").Count);
+        Assert.Equal(expected, pages.Select(page => page.ChildCount));
+        Assert.Equal(pages.Count - 1, game.FindAll("rectCardsPageContent/rank_skill_card_group_page_item").Count);
         game.ExpectNoErrors();
     }
 

@@ -5,6 +5,9 @@ namespace Kelm.Battle;
 // Which operation each effect type runs. A type that is not listed does nothing and records nothing.
 public static partial class SkillEffectOperation
 {
+    // A fixed range of effect type numbers, 0 to 150, with room above the highest that the schema gives: a type added
+    // within it needs only its line below. A row whose type lies beyond it is reported as unknown, and a line below for
+    // such a type throws as the table is filled.
     private const int TableSize = 151;
 
     private static readonly Action<SkillEffectParam>?[] Operations = new Action<SkillEffectParam>?[TableSize];
