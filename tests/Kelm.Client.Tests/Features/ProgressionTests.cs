@@ -104,6 +104,7 @@ public sealed class ProgressionTests
     {
         using var player = new SignedInPlayer();
         var ranks = player.Systems.RankSystem!;
+        ranks.QueryRankInfo(1, 0, 1, 10);
         ranks.QueryRankRsp(
             1,
             0,

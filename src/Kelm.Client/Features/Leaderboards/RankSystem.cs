@@ -10,6 +10,9 @@ public sealed class RankSystem : FeatureSystem
 
     private readonly Dictionary<(int RankType, int SubType), RankInfoQueryCache> mQueryCaches = [];
 
+    // The row counts of the pages asked for and not yet answered, oldest first: the answers come in that order.
+    private readonly Dictionary<(int RankType, int SubType), Queue<int>> mAskedPages = [];
+
     /// <summary>Shows a page; <paramref name="start"/> counts from 1. A fresh first page brings every cached row with it.</summary>
     public void QueryRankInfo(int rankType, int subType, int start, int count)
     {
@@ -23,6 +26,12 @@ public sealed class RankSystem : FeatureSystem
         }
         else if (rankType != (int)RankType.Invalid)
         {
+            if (!mAskedPages.TryGetValue((rankType, subType), out var asked))
+            {
+                mAskedPages[(rankType, subType)] = asked = new();
+            }
+
+            asked.Enqueue(count);
             SendMsg.QueryRankReq(rankType, subType, 0, start, count);
         }
     }
@@ -40,12 +49,24 @@ public sealed class RankSystem : FeatureSystem
 
     public void QueryMyRankRsp(int rank) => Events.Dispatch(EEventType.UpdateMyRank, rank);
 
+    /// <summary>
+    /// Takes a page that was asked for, and no more of its rows than were asked for: every row costs a profile to
+    /// fetch. Any other page is dropped.
+    /// </summary>
     public void QueryRankRsp(int rankType, int subType, RankListArray? rankListArray)
     {
-        if (rankType == (int)RankType.Invalid || rankListArray?.RankListInfo is not { } rows)
+        if (!mAskedPages.TryGetValue((rankType, subType), out var asked) || !asked.TryDequeue(out var count))
+        {
+            SLogger.WarningFormat("QueryRankRsp not asked for, rankType:{0}, subType:{1}", rankType, subType);
+            return;
+        }
+
+        if (rankType == (int)RankType.Invalid || rankListArray?.RankListInfo is not { } page)
         {
             return;
         }
+
+        var rows = page.Take(count).ToList();
 
         if (!mQueryCaches.TryGetValue((rankType, subType), out var cache))
         {

@@ -51,7 +51,8 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
             return;
         }
 
-        query.Infos.AddRange(briefInfos ?? []);
+        // An answer brings a record a player asked about at most; the callers keep what they are given.
+        query.Infos.AddRange((briefInfos ?? []).Take(query.AskedCount));
         if (query.UnsentBatches.Count == 0)
         {
             // The query stays at the head meanwhile, so that one made by the callback waits its turn.
@@ -82,7 +83,9 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
     {
         if (mQueryQueue.TryPeek(out var query))
         {
-            SendMsg.QueryPlayerBriefInfoReq([.. query.UnsentBatches.Dequeue()], (int)query.Type);
+            var batch = query.UnsentBatches.Dequeue();
+            query.AskedCount = batch.Length;
+            SendMsg.QueryPlayerBriefInfoReq(batch, (int)query.Type);
         }
     }
 
@@ -95,5 +98,8 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
     )
     {
         public List<BriefInfo> Infos { get; } = [];
+
+        /// <summary>How many players the batch that is out asks about.</summary>
+        public int AskedCount { get; set; }
     }
 }

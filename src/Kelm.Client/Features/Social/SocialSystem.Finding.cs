@@ -4,11 +4,13 @@ namespace Kelm.Game;
 public sealed partial class SocialSystem
 {
     private const int SearchPageSize = 10;
+    private const int DefaultRecommendations = 10;
 
     private readonly List<ulong> mRecommendFriendList = [];
     private readonly List<ulong> mSearchPlayerUidList = [];
     private double mRecommendFriendRefreshTimeStamp;
     private string mSearchPlayerNickname = "";
+    private bool mIsSearching;
 
     public List<ulong> GetRecommendUidList() => mRecommendFriendList;
 
@@ -21,12 +23,15 @@ public sealed partial class SocialSystem
 
     public void RecommendFriendReq() => SendMsg.RecommendFriendReq();
 
+    /// <summary>Keeps as many players as the server recommends at a time: the screen fetches each one's profile.</summary>
     public void RecommendFriendRsp(IEnumerable<ulong> uids)
     {
         ClearAlreadySendFriendList();
         mRecommendFriendRefreshTimeStamp = Utils.GetUnixTimeStamp();
         mRecommendFriendList.Clear();
-        mRecommendFriendList.AddRange(uids);
+        mRecommendFriendList.AddRange(
+            uids.Take(Option(SocialOptionType.SystemRecommendFriendCount, DefaultRecommendations))
+        );
         Events.Dispatch(EEventType.UpdateFriendRecommend, mRecommendFriendList);
     }
 
@@ -43,11 +48,19 @@ public sealed partial class SocialSystem
         RequestSearchPage();
     }
 
+    /// <summary>Takes a page of the search that is under way, and no more of its players than a page holds.</summary>
     public void SearchPlayerWithNicknameRsp(IReadOnlyCollection<ulong> uids)
     {
-        mSearchPlayerUidList.AddRange(uids);
+        if (!mIsSearching)
+        {
+            SLogger.Warning("SearchPlayerWithNicknameRsp not asked for");
+            return;
+        }
+
+        mSearchPlayerUidList.AddRange(uids.Take(SearchPageSize));
         if (uids.Count < SearchPageSize)
         {
+            mIsSearching = false;
             Events.Dispatch(EEventType.SearchPlayerWithNickName, mSearchPlayerUidList);
         }
         else
@@ -56,6 +69,9 @@ public sealed partial class SocialSystem
         }
     }
 
-    private void RequestSearchPage() =>
+    private void RequestSearchPage()
+    {
+        mIsSearching = true;
         SendMsg.SearchPlayerWithNicknameReq(mSearchPlayerNickname, mSearchPlayerUidList.Count, SearchPageSize);
+    }
 }
