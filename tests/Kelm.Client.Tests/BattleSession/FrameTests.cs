@@ -31,6 +31,38 @@ public sealed class FrameTests
         Assert.Equal(arrivals.Max(), frames.MaxRecvFrame);
     }
 
+    [Theory]
+    [InlineData("a short answer", new[] { 2, 3, 4 }, null)]
+    [InlineData("an answer from before the gap", new[] { 1, 2, 3, 4 }, null)]
+    [InlineData("an empty answer", new int[0], "the server has no frames from 2, though it sent frame 5")]
+    [InlineData("an answer past the gap", new[] { 3, 4 }, "the server has no frames from 2, though it sent frame 5")]
+    [InlineData("too many held back", new int[0], "1200 frames wait behind the missing frame 2")]
+    public void A_gap_that_the_server_leaves_open_stops_the_frames_and_lets_go_of_those_held(
+        string what,
+        int[] history,
+        string? failure
+    )
+    {
+        List<int> seen = [];
+        var frames = new FrameSequencer(frame => seen.Add(frame.Frame));
+        frames.Add(new() { Frame = 1 });
+        frames.Add(new() { Frame = 5 });
+        var held = what == "too many held back" ? FrameSequencer.MaxHeldFrames : 0;
+        for (var frame = 6; frame < 6 + held; frame++)
+        {
+            frames.Add(new() { Frame = frame });
+        }
+
+        if (held == 0)
+        {
+            frames.AddHistory([.. history.Select(number => new BattleFrameNtf { Frame = number })]);
+        }
+
+        Assert.Equal(failure, frames.Failure);
+        Assert.Equal(failure is null ? [1, 2, 3, 4, 5] : [1], seen);
+        Assert.Equal((0, 0), frames.LostFrames);
+    }
+
     [Fact]
     public void Local_frames_follow_the_clock_and_the_first_carries_one_command_of_each_type()
     {

@@ -125,6 +125,35 @@ public sealed class OnlineBattleTests : IDisposable
         Assert.Equal(EBattleState.Non, mSession.State);
     }
 
+    [Theory]
+    [InlineData(1, "the server has no frames from")]
+    [InlineData(FrameSequencer.MaxHeldFrames + 1, "frames wait behind the missing frame")]
+    public void A_jump_that_no_history_can_fill_ends_the_battle_as_one_that_cannot_be_played(int frames, string reason)
+    {
+        const int Jump = 1_000_000;
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        WaitForFight();
+
+        mGame.Do(() =>
+        {
+            for (var frame = Jump; frame < Jump + frames; frame++)
+            {
+                MsgHandler.Instance.HandleMsg(
+                    new()
+                    {
+                        Head = new() { Cmd = (int)ProtoPkg.CSBody.CsBodyOneofCase.BattleFrameNtf },
+                        CsBody = new() { BattleFrameNtf = new() { Frame = frame } },
+                    },
+                    ESessionType.Battle
+                );
+            }
+        });
+
+        mGame.WaitForText(LanMgr.Instance.Format("battle_failed"), 5);
+        mGame.WaitForState(EGameState.Main);
+        Assert.Contains(mGame.UnexpectedErrors, error => error.Contains(reason));
+    }
+
     public void Dispose() => mGame.Dispose();
 
     private void WaitForFight() =>

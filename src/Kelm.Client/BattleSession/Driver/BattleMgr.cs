@@ -117,6 +117,17 @@ public sealed class BattleMgr : Singleton<BattleMgr>
         if (mStart)
         {
             mFrames.Add(frame);
+            NoteFramesFailure();
+        }
+    }
+
+    /// <summary>Takes the server's answer to a request for the frames that are missing.</summary>
+    public void AddHistory(IReadOnlyList<BattleFrameNtf> frames)
+    {
+        if (mStart)
+        {
+            mFrames.AddHistory(frames);
+            NoteFramesFailure();
         }
     }
 
@@ -166,6 +177,15 @@ public sealed class BattleMgr : Singleton<BattleMgr>
         else
         {
             Simulation.Instance.ExeFrameMsg(frame);
+        }
+    }
+
+    private void NoteFramesFailure()
+    {
+        if (!mHasFailed && mFrames.Failure is { } reason)
+        {
+            SLogger.ErrorFormat("The battle cannot go on: {0}", reason);
+            mHasFailed = true;
         }
     }
 

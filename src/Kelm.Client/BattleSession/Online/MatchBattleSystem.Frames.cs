@@ -24,15 +24,15 @@ public sealed partial class MatchBattleSystem
 
     public void GetHistoryFrameRsp(IReadOnlyList<BattleFrameNtf> frames)
     {
-        if (frames.Count == 0)
+        if (frames.Count > 0)
         {
-            return;
+            SLogger.InfoFormat("GetHistoryFrameRsp {0}-{1}", frames[0].Frame, frames[^1].Frame);
         }
 
-        SLogger.InfoFormat("GetHistoryFrameRsp {0}-{1}", frames[0].Frame, frames[^1].Frame);
-        foreach (var frame in frames)
+        // An empty answer counts too: while frames wait, it says the server has none of those missing.
+        if (IsStart)
         {
-            BattleFrameNtf(frame);
+            BattleMgr.Instance.AddHistory(frames);
         }
     }
 
