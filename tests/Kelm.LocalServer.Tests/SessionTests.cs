@@ -115,14 +115,15 @@ public sealed class SessionTests : IDisposable
             return GC.GetTotalMemory(forceFullCollection: true);
         }
 
-        // Each is refused, as the line has not logged in, but answered all the same.
+        // Each is refused, as the line has not logged in, but answered all the same. They come a little slower than
+        // the server lets one client ask, or they would wait, and then the client would be closed.
         var before = Heap();
         for (var sequence = 1ul; sequence <= Requests; sequence++)
         {
             game.Send(Envelope.Encode(new UpgradeSkillCardReq { SkillCardId = 11 }, sequence: sequence));
-            if (sequence % 1000 == 0)
+            if (sequence % 20 == 0)
             {
-                mRig.Skip(0);
+                mRig.Skip(0.5);
                 game.Inbox.Clear();
             }
         }

@@ -22,6 +22,8 @@ public sealed class FlowTests
                 MaxConnections = 2,
                 MaxMessageLength = 100,
                 SignInTime = TimeSpan.FromMinutes(1),
+                // These clients send far faster than a player.
+                PacketsPerSecond = 1000,
             }
         );
         mClient = new FlowClient(mNetwork, mClock, Magic) { RelinkIntervals = { 1000, 2000 } };

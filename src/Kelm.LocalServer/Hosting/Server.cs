@@ -9,6 +9,13 @@ public sealed class Server : IDisposable
     public const string Address = "127.0.0.1";
     public const int MagicNumber = 33;
 
+    private const int RequestsPerSecond = 50;
+    private const int RequestBurst = 200;
+    private const int CommandsPerSecond = 250;
+
+    // What the clients of every port may leave unconfirmed together.
+    private const long MaxBacklog = 256L * 1024 * 1024;
+
     private readonly PlayerStore? mStore;
     private readonly FlowServer[] mEndpoints;
     private readonly IFeature[] mFeatures;
@@ -34,8 +41,29 @@ public sealed class Server : IDisposable
         var random = options.Seed is { } seed ? new Random(seed) : new Random();
         var context = new ServerContext(tables, content, time, random, players);
 
-        FlowServer Listen() => new(network, time, new FlowServerOptions(MagicNumber));
-        var (gatewayEndpoint, gameEndpoint, battleEndpoint) = (Listen(), Listen(), Listen());
+        var backlog = new BacklogBudget(MaxBacklog);
+        FlowServer Listen(string name, int packetsPerSecond, int burst)
+        {
+            var endpoint = new FlowServer(
+                network,
+                time,
+                new FlowServerOptions(MagicNumber)
+                {
+                    Backlog = backlog,
+                    PacketsPerSecond = packetsPerSecond,
+                    PacketBurst = burst,
+                }
+            );
+            endpoint.Expelled += (_, reason) =>
+                SLogger.Warning($"Local server: closed a client of the {name}: {reason}.");
+            return endpoint;
+        }
+
+        // A player asks for a few things a second, a burst of them as a screen opens. In battle, a moving stick sends a
+        // command a drawn frame.
+        var gatewayEndpoint = Listen("gateway", RequestsPerSecond, RequestBurst);
+        var gameEndpoint = Listen("game server", RequestsPerSecond, RequestBurst);
+        var battleEndpoint = Listen("battle server", CommandsPerSecond, 2 * CommandsPerSecond);
         mEndpoints = [gatewayEndpoint, gameEndpoint, battleEndpoint];
 
         var rewards = new Rewards(context);

@@ -3,10 +3,11 @@ namespace Kelm.Transport;
 /// <summary>The server's end of one client's connection.</summary>
 public sealed class FlowConnection
 {
-    internal FlowConnection(Flow flow, long openedAt)
+    internal FlowConnection(Flow flow, long openedAt, int allowance)
     {
         Flow = flow;
-        OpenedAt = HeardAt = openedAt;
+        OpenedAt = HeardAt = AllowedAt = openedAt;
+        Allowance = allowance;
     }
 
     /// <summary>False once either end has closed it or the client has stayed away too long.</summary>
@@ -29,6 +30,17 @@ public sealed class FlowConnection
 
     /// <summary>When the client last sent a message, or else when the connection was opened.</summary>
     internal long HeardAt { get; set; }
+
+    /// <summary>How many packets the client may still send before it must wait, and when that was last counted.</summary>
+    internal double Allowance { get; set; }
+
+    internal long AllowedAt { get; set; }
+
+    /// <summary>Since when the client has had packets waiting while its allowance was spent.</summary>
+    internal long? SlowedSince { get; set; }
+
+    /// <summary>Set when the unconfirmed bytes of every connection together passed their budget, and this one must go.</summary>
+    internal bool IsOverBudget { get; set; }
 
     /// <summary>
     /// Marks the client as one that the server knows. Until then, once its time to sign in is over, the connection

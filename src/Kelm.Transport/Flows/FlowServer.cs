@@ -3,41 +3,88 @@ using System.Security.Cryptography;
 
 namespace Kelm.Transport;
 
-/// <summary>Accepts and resumes connections on one port. Every event is raised inside <see cref="Update"/>.</summary>
-public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOptions options) : IDisposable
+/// <summary>
+/// Accepts and resumes connections on one port. Every event is raised inside <see cref="Update"/>, which takes a few
+/// packets of each connection in turn, within a time of its own, so that no client holds the thread for long; a
+/// client that keeps sending faster than its allowance, or leaves too much waiting or unconfirmed, is closed.
+/// </summary>
+public sealed class FlowServer : IDisposable
 {
     private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
-    private readonly ILinkListener mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
+    private readonly TimeProvider mTime;
+    private readonly FlowServerOptions mOptions;
+    private readonly BacklogBudget mBudget;
+    private readonly ILinkListener mListener;
     private readonly List<(ILink Link, long Since)> mStrangers = [];
     private readonly List<FlowConnection> mConnections = [];
+    private readonly HashSet<FlowConnection> mGone = [];
+
+    // Whose turn comes first in the next update.
+    private int mFirstTurn;
+
+    public FlowServer(INetwork network, TimeProvider time, FlowServerOptions options)
+    {
+        mTime = time;
+        mOptions = options;
+        mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
+        mBudget = options.Backlog ?? new BacklogBudget(BacklogBudget.DefaultLimit);
+        mBudget.Join(this);
+    }
 
     public event Action<FlowConnection, ReadOnlyMemory<byte>>? Received;
 
     /// <summary>Raised once for every connection, whichever end closed it.</summary>
     public event Action<FlowConnection>? Closed;
 
+    /// <summary>
+    /// Raised, with the reason in words, when the server closes a connection for what its client did or failed to do;
+    /// <see cref="Closed"/> follows.
+    /// </summary>
+    public event Action<FlowConnection, string>? Expelled;
+
     public int Port => mListener.Port;
+
+    internal IReadOnlyList<FlowConnection> Connections => mConnections;
 
     public void Update()
     {
         while (mListener.TryAccept(out var link))
         {
-            mStrangers.Add((link, time.GetTimestamp()));
+            mStrangers.Add((link, mTime.GetTimestamp()));
         }
 
         mStrangers.RemoveAll(stranger => TryGreet(stranger.Link, stranger.Since));
 
-        for (var i = 0; i < mConnections.Count; i++)
+        var count = mConnections.Count;
+        var first = count == 0 ? 0 : mFirstTurn % count;
+        var turnsEnd = mTime.GetTimestamp() + (long)(mOptions.TurnsTime.TotalSeconds * mTime.TimestampFrequency);
+        var isTimeLeft = true;
+        mFirstTurn = first + 1;
+        for (var turn = 0; turn < count; turn++)
         {
-            var connection = mConnections[i];
-            if (!Serve(connection))
+            var connection = mConnections[(first + turn) % count];
+            if (isTimeLeft && mTime.GetTimestamp() > turnsEnd)
+            {
+                isTimeLeft = false;
+                mFirstTurn = first + turn;
+            }
+
+            if (!Serve(connection, isTimeLeft))
             {
                 Drop(connection);
-                mConnections.RemoveAt(i--);
+                mGone.Add(connection);
             }
             ReportClose(connection);
         }
+
+        if (mGone.Count > 0)
+        {
+            mConnections.RemoveAll(mGone.Contains);
+            mGone.Clear();
+        }
+
+        mBudget.Enforce();
     }
 
     public void Dispose()
@@ -47,6 +94,7 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
         mConnections.Clear();
         mStrangers.Clear();
         mListener.Dispose();
+        mBudget.Leave(this);
     }
 
     private static void Drop(FlowConnection connection)
@@ -81,7 +129,7 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
         {
             Greet(link, Packet.Decode(bytes));
         }
-        else if (link.IsClosed || time.GetElapsedTime(since) > HelloTimeout)
+        else if (link.IsClosed || mTime.GetElapsedTime(since) > HelloTimeout)
         {
             link.Close();
         }
@@ -95,7 +143,7 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
 
     private void Greet(ILink link, Packet hello)
     {
-        if (hello.Kind != PacketKind.Hello || hello.Code != options.MagicNumber)
+        if (hello.Kind != PacketKind.Hello || hello.Code != mOptions.MagicNumber)
         {
             Refuse(link, DisconnectReason.ServerClose);
         }
@@ -103,13 +151,13 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
         {
             Resume(link, hello);
         }
-        else if (mConnections.Count >= options.MaxConnections && !TryMakeRoom())
+        else if (mConnections.Count >= mOptions.MaxConnections && !TryMakeRoom())
         {
             Refuse(link, DisconnectReason.ServerFull);
         }
         else
         {
-            var connection = new FlowConnection(new Flow(NewToken()), time.GetTimestamp());
+            var connection = new FlowConnection(new Flow(NewToken()), mTime.GetTimestamp(), mOptions.PacketBurst);
             mConnections.Add(connection);
             Welcome(connection, link, 0);
         }
@@ -129,7 +177,7 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
             .MinBy(connection => connection.WaitingSince ?? long.MaxValue)
             ?? mConnections
                 .Where(connection =>
-                    !connection.IsAdmitted && time.GetElapsedTime(connection.OpenedAt) > options.SignInTime
+                    !connection.IsAdmitted && mTime.GetElapsedTime(connection.OpenedAt) > mOptions.SignInTime
                 )
                 .MinBy(connection => connection.HeardAt);
         if (abandoned is null)
@@ -169,17 +217,33 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
     }
 
     /// <summary>False when the connection is over and can be forgotten.</summary>
-    private bool Serve(FlowConnection connection)
+    /// <param name="mayTake">Whether the update has time left to take the connection's packets.</param>
+    private bool Serve(FlowConnection connection, bool mayTake)
     {
         var flow = connection.Flow;
+        if (connection.IsOverBudget)
+        {
+            return Expel(
+                connection,
+                $"left {flow.UnconfirmedBytes:N0} bytes unconfirmed while the connections together left more than "
+                    + $"{mBudget.Limit:N0}"
+            );
+        }
+
         if (flow.Link is { } link)
         {
-            while (link.TryReceive(out var bytes))
+            var share = mayTake ? Allow(connection) : 0;
+            for (var taken = 0; taken < share && link.TryReceive(out var bytes); taken++)
             {
+                connection.Allowance--;
                 if (!TryHandle(connection, Packet.Decode(bytes)))
                 {
                     return false;
                 }
+            }
+            if (mayTake && Flooding(connection, link) is { } reason)
+            {
+                return Expel(connection, reason);
             }
             if (link.IsClosed)
             {
@@ -190,11 +254,55 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
         // A closed connection stays until the client has answered, since the link may break under the last messages.
         if (flow.Link is null || !connection.IsOpen)
         {
-            connection.WaitingSince ??= time.GetTimestamp();
+            connection.WaitingSince ??= mTime.GetTimestamp();
         }
 
-        var hasExpired = connection.WaitingSince is { } since && time.GetElapsedTime(since) > options.ResumeWindow;
-        return !hasExpired && flow.UnconfirmedBytes <= options.MaxBacklog;
+        var hasExpired = connection.WaitingSince is { } since && mTime.GetElapsedTime(since) > mOptions.ResumeWindow;
+        return !hasExpired && flow.UnconfirmedBytes <= mOptions.MaxBacklog;
+    }
+
+    /// <summary>Adds what the client has earned since it was last counted, and says how many packets it may send now.</summary>
+    private int Allow(FlowConnection connection)
+    {
+        var now = mTime.GetTimestamp();
+        var earned = mTime.GetElapsedTime(connection.AllowedAt, now).TotalSeconds * mOptions.PacketsPerSecond;
+        connection.Allowance = Math.Min(mOptions.PacketBurst, connection.Allowance + earned);
+        connection.AllowedAt = now;
+        return Math.Min(mOptions.PacketsPerTurn, (int)connection.Allowance);
+    }
+
+    /// <summary>Why the client must go for sending too much, or null while it may stay.</summary>
+    private string? Flooding(FlowConnection connection, ILink link)
+    {
+        var waiting = link.WaitingBytes;
+        if (waiting > mOptions.MaxWaiting)
+        {
+            return $"had {waiting:N0} bytes waiting to be taken, more than {mOptions.MaxWaiting:N0}";
+        }
+
+        if (waiting == 0)
+        {
+            connection.SlowedSince = null;
+            return null;
+        }
+
+        // Packets that wait only for their turn, while the allowance lasts, are no fault of the client's.
+        if (connection.Allowance >= 1)
+        {
+            return null;
+        }
+
+        var since = connection.SlowedSince ??= mTime.GetTimestamp();
+        return mTime.GetElapsedTime(since) > mOptions.SlowedTime
+            ? $"kept sending more than {mOptions.PacketsPerSecond} packets a second for "
+                + $"{mOptions.SlowedTime.TotalSeconds:0.#} s"
+            : null;
+    }
+
+    private bool Expel(FlowConnection connection, string reason)
+    {
+        Expelled?.Invoke(connection, reason);
+        return false;
     }
 
     private bool TryHandle(FlowConnection connection, Packet packet)
@@ -204,13 +312,13 @@ public sealed class FlowServer(INetwork network, TimeProvider time, FlowServerOp
             return connection.Flow.TryConfirm(packet.Received);
         }
 
-        if (packet.Kind != PacketKind.Message || packet.Payload.Length > options.MaxMessageLength)
+        if (packet.Kind != PacketKind.Message || packet.Payload.Length > mOptions.MaxMessageLength)
         {
             return false;
         }
 
         connection.Flow.CountReceived();
-        connection.HeardAt = time.GetTimestamp();
+        connection.HeardAt = mTime.GetTimestamp();
         if (connection.IsOpen)
         {
             Received?.Invoke(connection, packet.Payload);

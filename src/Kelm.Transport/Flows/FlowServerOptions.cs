@@ -22,6 +22,32 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// <summary>A client that leaves more bytes than this unconfirmed is dropped.</summary>
     public long MaxBacklog { get; init; } = 16 * 1024 * 1024;
 
+    /// <summary>
+    /// What the connections of this server, and of those that share it, may leave unconfirmed together; null gives
+    /// the server a budget of its own of <see cref="BacklogBudget.DefaultLimit"/>.
+    /// </summary>
+    public BacklogBudget? Backlog { get; init; }
+
     /// <summary>How long a connection without a link waits for its client; longer than any client keeps trying.</summary>
     public TimeSpan ResumeWindow { get; init; } = TimeSpan.FromSeconds(130);
+
+    /// <summary>The most packets that one update takes from one connection, so that a long queue waits its turn.</summary>
+    public int PacketsPerTurn { get; init; } = 8;
+
+    /// <summary>
+    /// How long one update spends taking packets; the connections whose turn it did not reach go first in the next.
+    /// </summary>
+    public TimeSpan TurnsTime { get; init; } = TimeSpan.FromMilliseconds(15);
+
+    /// <summary>How many packets a second a client may send for long; beyond it the rest wait.</summary>
+    public int PacketsPerSecond { get; init; } = 50;
+
+    /// <summary>How many packets a client may send at once beyond <see cref="PacketsPerSecond"/>.</summary>
+    public int PacketBurst { get; init; } = 200;
+
+    /// <summary>How long a client may keep sending faster than <see cref="PacketsPerSecond"/> before it is closed.</summary>
+    public TimeSpan SlowedTime { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>A client that has more bytes than this waiting to be taken is closed at once.</summary>
+    public long MaxWaiting { get; init; } = 1024 * 1024;
 }

@@ -9,6 +9,7 @@ internal sealed class MemoryLink : ILink
     private readonly Queue<(DateTimeOffset Arrival, byte[] Packet)> mInbox = new();
     private readonly MemoryLink mPeer;
     private bool mHasEnded;
+    private long mWaitingBytes;
 
     private MemoryLink(MemoryNetwork network, MemoryLink? peer)
     {
@@ -19,6 +20,9 @@ internal sealed class MemoryLink : ILink
     public bool IsClosed => mHasEnded && mInbox.Count == 0;
 
     public int RoundTripTime => (int)(2 * mNetwork.Latency + mNetwork.Jitter).TotalMilliseconds;
+
+    // Those still on their way count too.
+    public long WaitingBytes => mWaitingBytes;
 
     public static (MemoryLink Near, MemoryLink Far) CreatePair(MemoryNetwork network)
     {
@@ -40,12 +44,14 @@ internal sealed class MemoryLink : ILink
         else
         {
             mPeer.mInbox.Enqueue((mNetwork.DrawArrival(), packet));
+            mPeer.mWaitingBytes += packet.Length;
         }
     }
 
     public bool TryReceive([NotNullWhen(true)] out byte[]? packet)
     {
         packet = mInbox.TryPeek(out var next) && next.Arrival <= mNetwork.Now ? mInbox.Dequeue().Packet : null;
+        mWaitingBytes -= packet?.Length ?? 0;
         return packet is not null;
     }
 
@@ -53,11 +59,13 @@ internal sealed class MemoryLink : ILink
     {
         mHasEnded = mPeer.mHasEnded = true;
         mInbox.Clear();
+        mWaitingBytes = 0;
     }
 
     public void Cut()
     {
         Close();
         mPeer.mInbox.Clear();
+        mPeer.mWaitingBytes = 0;
     }
 }

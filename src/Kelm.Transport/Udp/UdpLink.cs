@@ -16,6 +16,7 @@ internal sealed class UdpLink : ILink
     private readonly TaskCompletionSource mFlushed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private NetPeer? mPeer;
     private int mUndelivered;
+    private long mWaitingBytes;
     private volatile bool mIsClosing;
     private int mIsRefused;
 
@@ -24,6 +25,8 @@ internal sealed class UdpLink : ILink
     public bool IsClosed => Ended.IsCompleted && mInbox.IsEmpty;
 
     public int RoundTripTime => mPeer?.RoundTripTime ?? 0;
+
+    public long WaitingBytes => Interlocked.Read(ref mWaitingBytes);
 
     public void Send(byte[] packet)
     {
@@ -39,7 +42,16 @@ internal sealed class UdpLink : ILink
         }
     }
 
-    public bool TryReceive([NotNullWhen(true)] out byte[]? packet) => mInbox.TryDequeue(out packet);
+    public bool TryReceive([NotNullWhen(true)] out byte[]? packet)
+    {
+        if (!mInbox.TryDequeue(out packet))
+        {
+            return false;
+        }
+
+        Interlocked.Add(ref mWaitingBytes, -packet.Length);
+        return true;
+    }
 
     public void Close()
     {
@@ -65,6 +77,7 @@ internal sealed class UdpLink : ILink
     {
         if (!mIsClosing && Volatile.Read(ref mIsRefused) == 0)
         {
+            Interlocked.Add(ref mWaitingBytes, packet.Length);
             mInbox.Enqueue(packet);
         }
     }

@@ -1,0 +1,51 @@
+namespace Kelm.Transport;
+
+/// <summary>
+/// How many unconfirmed bytes the connections of the flow servers that share it may hold together, so that many slow
+/// readers, each within its own bound, cannot fill the memory between them. Past it, those that hold the most are
+/// dropped until the rest fit. Its servers must run on one thread.
+/// </summary>
+public sealed class BacklogBudget(long limit)
+{
+    public const long DefaultLimit = 256L * 1024 * 1024;
+
+    private readonly List<FlowServer> mServers = [];
+
+    public long Limit => limit;
+
+    internal void Join(FlowServer server) => mServers.Add(server);
+
+    internal void Leave(FlowServer server) => mServers.Remove(server);
+
+    /// <summary>Marks the connections that must go; each server drops its own in its next update.</summary>
+    internal void Enforce()
+    {
+        var total = 0L;
+        foreach (var server in mServers)
+        {
+            foreach (var connection in server.Connections)
+            {
+                total += connection.IsOverBudget ? 0 : connection.Flow.UnconfirmedBytes;
+            }
+        }
+
+        if (total <= limit)
+        {
+            return;
+        }
+
+        var slowest = mServers
+            .SelectMany(server => server.Connections)
+            .Where(connection => !connection.IsOverBudget)
+            .OrderByDescending(connection => connection.Flow.UnconfirmedBytes);
+        foreach (var connection in slowest)
+        {
+            connection.IsOverBudget = true;
+            total -= connection.Flow.UnconfirmedBytes;
+            if (total <= limit)
+            {
+                return;
+            }
+        }
+    }
+}

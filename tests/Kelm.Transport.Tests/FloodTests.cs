@@ -1,0 +1,167 @@
+using System.Buffers.Binary;
+
+namespace Kelm.Transport.Tests;
+
+/// <summary>Clients that send too much, or read too little, against the rest.</summary>
+public sealed class FloodTests
+{
+    private const int Magic = 33;
+    private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(10);
+
+    private readonly TestClock mClock = new();
+    private readonly MemoryNetwork mNetwork;
+
+    public FloodTests() => mNetwork = new MemoryNetwork(mClock);
+
+    [Fact]
+    public void A_client_that_sends_faster_than_its_allowance_waits_its_turn_and_is_then_closed()
+    {
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        Dictionary<FlowConnection, int> handled = [];
+        List<string> expelled = [];
+        server.Received += (connection, message) =>
+        {
+            handled[connection] = handled.GetValueOrDefault(connection) + 1;
+            connection.Send(message.Span);
+        };
+        server.Expelled += (_, reason) => expelled.Add(reason);
+        var (flooder, honest) = (Client(server), Client(server));
+        var (flooderEnd, honestAnswers) = ((DisconnectReason?)null, 0);
+        flooder.Disconnected += reason => flooderEnd = reason;
+        honest.Received += (_, _) => honestAnswers++;
+        Run(server, 10, flooder, honest);
+
+        for (var i = 0; i < 3000; i++)
+        {
+            flooder.Send([1]);
+        }
+        honest.Send([2]);
+        Run(server, 1, flooder, honest);
+        Run(server, 1, flooder, honest);
+
+        // The honest request is answered in the same update as the flood's first few.
+        Assert.Equal(1, honestAnswers);
+        Assert.InRange(handled.Values.Max(), 1, 16);
+
+        var closedAfter = 0;
+        for (; flooderEnd is null && closedAfter < 1000; closedAfter++)
+        {
+            Run(server, 1, flooder, honest);
+            if (closedAfter % 10 == 0)
+            {
+                honest.Send([2]);
+            }
+        }
+
+        // A burst and 50 a second, for the 5 seconds that it kept sending faster.
+        Assert.Equal(DisconnectReason.ServerClose, flooderEnd);
+        Assert.InRange(closedAfter, 500, 700);
+        Assert.InRange(handled.Values.Max(), 200, 200 + 50 * 7);
+        Assert.Equal(["kept sending more than 50 packets a second for 5 s"], expelled);
+        Assert.True(honest.IsConnected);
+        Assert.Equal(1 + (closedAfter + 9) / 10, honestAnswers);
+    }
+
+    [Fact]
+    public void A_client_that_leaves_too_much_waiting_is_closed_at_once()
+    {
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { MaxWaiting = 10_000 });
+        List<string> expelled = [];
+        server.Expelled += (_, reason) => expelled.Add(reason);
+        var flooder = Client(server);
+        DisconnectReason? end = null;
+        flooder.Disconnected += reason => end = reason;
+        Run(server, 10, flooder);
+
+        for (var i = 0; i < 20; i++)
+        {
+            flooder.Send(new byte[1000]);
+        }
+        Run(server, 10, flooder);
+
+        Assert.Equal(DisconnectReason.ServerClose, end);
+        Assert.Equal(["had 12,012 bytes waiting to be taken, more than 10,000"], expelled);
+    }
+
+    [Fact]
+    public void Readers_that_confirm_nothing_are_dropped_slowest_first_once_together_they_pass_the_budget()
+    {
+        // Two ports of one server share the budget; each reader stays far within its own bound.
+        var budget = new BacklogBudget(200_000);
+        var ports = Enumerable
+            .Range(0, 2)
+            .Select(_ => new FlowServer(mNetwork, mClock, new(Magic) { Backlog = budget, MaxBacklog = 1_000_000 }))
+            .ToArray();
+        Dictionary<byte, FlowConnection> connections = [];
+        var closed = new HashSet<FlowConnection>();
+        foreach (var port in ports)
+        {
+            port.Received += (connection, message) => connections[message.Span[0]] = connection;
+            port.Closed += connection => closed.Add(connection);
+        }
+
+        var readers = new[] { Mute(ports[0]), Mute(ports[0]), Mute(ports[1]), Mute(ports[1]) };
+        var reading = Client(ports[1]);
+        Run(ports, 10, reading);
+        reading.Send([9]);
+        for (var i = 0; i < readers.Length; i++)
+        {
+            readers[i].Send([3, (byte)i]);
+        }
+        Run(ports, 1, reading);
+        Assert.Equal(5, connections.Count);
+
+        // Each mute reader is sent 40 KB, the third 100 KB, and the reader that confirms as much.
+        int[] sizes = [40, 40, 100, 40];
+        for (var i = 0; i < readers.Length; i++)
+        {
+            for (var kb = 0; kb < sizes[i]; kb += 10)
+            {
+                connections[(byte)i].Send(new byte[10_000]);
+                connections[9].Send(new byte[1_000]);
+            }
+        }
+        Run(ports, 10, reading);
+
+        // 220 KB unconfirmed passes the budget: the third goes, and the rest fit.
+        Assert.Equal([connections[2]], closed);
+        Assert.True(reading.IsConnected);
+        Assert.All(readers.Where((_, i) => i != 2), reader => Assert.False(reader.IsClosed));
+    }
+
+    private FlowClient Client(FlowServer server)
+    {
+        var client = new FlowClient(mNetwork, mClock, Magic);
+        client.Connect([("host", server.Port)], TimeSpan.FromSeconds(10));
+        return client;
+    }
+
+    /// <summary>A link that says hello and then never confirms what it is sent.</summary>
+    private ILink Mute(FlowServer server)
+    {
+        var link = mNetwork.Connect("host", server.Port, 100_000);
+        var hello = new byte[29];
+        hello[0] = 1;
+        BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), Magic);
+        link.Send(hello);
+        return link;
+    }
+
+    private void Run(FlowServer server, int ticks, params FlowClient[] clients) => Run([server], ticks, clients);
+
+    private void Run(FlowServer[] servers, int ticks, params FlowClient[] clients)
+    {
+        for (var tick = 0; tick < ticks; tick++)
+        {
+            mClock.Advance(Tick);
+            foreach (var server in servers)
+            {
+                server.Update();
+            }
+            foreach (var client in clients)
+            {
+                client.Update();
+            }
+        }
+    }
+}
