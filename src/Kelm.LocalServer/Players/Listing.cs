@@ -26,6 +26,9 @@ internal sealed class Listing
 
     public int RankExp { get; private set; }
 
+    /// <summary>The rank experience of each of the player's cards, by card.</summary>
+    public IReadOnlyList<(int Card, int Exp)> Cards => mCards;
+
     /// <summary>
     /// The player while it is in memory. A robot's, and every account's of a server without a folder, is held here;
     /// otherwise it is held only by what uses it, so that the record of one who has gone is read again when needed.

@@ -40,12 +40,16 @@ internal sealed class PlayerDirectory
                 mRobots.Add(listing);
             }
         }
+        Standings.FileAll(Listed);
     }
 
     /// <summary>The last step of every transaction that succeeds, for state that follows from the records.</summary>
     public event Action? Completing;
 
     public IReadOnlyList<Player> Robots { get; }
+
+    /// <summary>Those of <see cref="Listed"/> in the orders of the rankings and the name search.</summary>
+    public Standings Standings { get; } = new();
 
     /// <summary>The accounts that have a role, then the robots.</summary>
     public IEnumerable<Listing> Listed => mAccounts.Where(listing => listing.Nickname is not null).Concat(mRobots);
@@ -114,6 +118,7 @@ internal sealed class PlayerDirectory
                 player.Publish();
                 listing.Refresh(player.Published);
                 Rename(listing, nickname, listing.Nickname);
+                Standings.File(listing);
             }
             else
             {
@@ -192,6 +197,7 @@ internal sealed class PlayerDirectory
         mByUid.Remove(listing.Uid);
         mByAccount.Remove(listing.Account);
         Rename(listing, listing.Nickname, null);
+        Standings.Remove(listing);
     }
 
     private void Rename(Listing listing, string? before, string? after)

@@ -16,46 +16,42 @@ internal sealed class Leaderboards(ServerContext context) : IFeature
         reply.RankType = request.RankType;
         reply.SubType = request.SubType;
         reply.RankListArray = new RankListArray();
-        if (request.Start < 1 || Rank(request.RankType, request.SubType) is not { } board)
+        if (request.Start < 1 || Board(request.RankType, request.SubType) is not { } board)
         {
             return RetRequestArgError;
         }
 
         reply.RankListArray.TotalCount = board.Count;
-        reply.RankListArray.RankListInfo.Add(board.Skip(request.Start - 1).Take(request.Count));
+        var first = request.Start - 1;
+        reply.RankListArray.RankListInfo.Add(
+            board
+                .Range(first, request.Count)
+                .Select(
+                    (entry, index) =>
+                        new RankListInfo
+                        {
+                            RankIndex = first + index + 1,
+                            Key = entry.Uid,
+                            Score = entry.Score,
+                        }
+                )
+        );
         return RetOk;
     }
 
     private RetErrorCode QueryOwnPlace(Player player, QueryMyRankReq request, QueryMyRankRsp reply)
     {
-        var board = Rank(request.RankType, request.SubType);
-        reply.RankIndex = board?.Find(entry => entry.Key == player.Uid)?.RankIndex ?? Unranked;
+        var board = Board(request.RankType, request.SubType);
+        var card = (RankType)request.RankType == RankType.SkillCardRankExp ? request.SubType : (int?)null;
+        reply.RankIndex = context.Players.Standings.PlaceOf(player.Uid, card) ?? Unranked;
         return board is null ? RetRequestArgError : RetOk;
     }
 
-    private List<RankListInfo>? Rank(int type, int cardId) =>
+    private OrderedList<RankEntry>? Board(int type, int cardId) =>
         (RankType)type switch
         {
-            RankType.PlayerRankExp => Rank(listing => listing.RankExp),
-            RankType.SkillCardRankExp => Rank(listing => listing.CardExp(cardId)),
+            RankType.PlayerRankExp => context.Players.Standings.Overall,
+            RankType.SkillCardRankExp => context.Players.Standings.ByCard(cardId),
             _ => null,
         };
-
-    private List<RankListInfo> Rank(Func<Listing, int?> scoreOf) =>
-        [
-            .. context
-                .Players.Listed.Select(listing => (listing.Uid, Score: scoreOf(listing) ?? Unranked))
-                .Where(entry => entry.Score != Unranked)
-                .OrderByDescending(entry => entry.Score)
-                .ThenBy(entry => entry.Uid)
-                .Select(
-                    (entry, index) =>
-                        new RankListInfo
-                        {
-                            RankIndex = index + 1,
-                            Key = entry.Uid,
-                            Score = entry.Score,
-                        }
-                ),
-        ];
 }

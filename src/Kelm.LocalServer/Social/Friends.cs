@@ -29,33 +29,53 @@ internal sealed class Friends(ServerContext context) : IFeature
     private RetErrorCode Search(Player player, SearchPlayerWithNicknameReq request, SearchPlayerWithNicknameRsp reply)
     {
         var text = request.Nickname.Trim();
-        // Robots too: the rankings and the matches show them as players.
-        var found = context
-            .Players.Listed.Where(other =>
-                other.Uid != player.Uid && other.Nickname!.Contains(text, StringComparison.OrdinalIgnoreCase)
-            )
-            .OrderBy(other => other.Nickname!.Length)
-            .ToList();
-        if (text.Length == 0 || found.Count == 0)
+        if (text.Length == 0)
         {
             return RetNicknameNotExist;
         }
 
-        reply.Uid.Add(found.Skip(request.Start).Take(request.Count).Select(other => other.Uid));
-        return RetOk;
+        // Robots too: the rankings and the matches show them as players. The shortest names come first, so the walk
+        // ends as soon as the page is full.
+        var found = 0;
+        foreach (var (_, uid, other) in context.Players.Standings.ByName)
+        {
+            if (uid == player.Uid || other.Nickname?.Contains(text, StringComparison.OrdinalIgnoreCase) != true)
+            {
+                continue;
+            }
+
+            if (found++ >= request.Start && reply.Uid.Count < request.Count)
+            {
+                reply.Uid.Add(uid);
+            }
+            if (reply.Uid.Count >= request.Count && found > request.Start)
+            {
+                break;
+            }
+        }
+
+        return found == 0 ? RetNicknameNotExist : RetOk;
     }
 
     private RetErrorCode Recommend(Player player, RecommendFriendReq request, RecommendFriendRsp reply)
     {
+        var standings = context.Players.Standings;
+        var score = player.Rank.CurRankGradeExp;
+        bool IsCandidate(ulong uid) =>
+            uid != player.Uid && standings.IsPerson(uid) && !player.Social.FriendInfoMap.ContainsKey(uid);
+
+        // Those online first, then the nearest in rank.
+        var online = context
+            .Players.Online.Where(other => IsCandidate(other.Uid))
+            .OrderBy(other => Math.Abs(other.Rank.CurRankGradeExp - score))
+            .ThenBy(other => other.Uid)
+            .Select(other => other.Uid);
+        var offline = standings
+            .Nearest(score)
+            .Select(entry => entry.Uid)
+            .Where(uid => IsCandidate(uid) && !context.Players.IsOnline(uid));
         reply.Uid.Add(
-            context
-                .Players.Listed.Where(other =>
-                    !other.IsRobot && other.Uid != player.Uid && !player.Social.FriendInfoMap.ContainsKey(other.Uid)
-                )
-                .OrderByDescending(other => context.Players.IsOnline(other.Uid))
-                .ThenBy(other => Math.Abs(other.RankExp - player.Rank.CurRankGradeExp))
-                .Take(Option(SocialOptionType.SystemRecommendFriendCount) ?? DefaultRecommendations)
-                .Select(other => other.Uid)
+            online.Concat(offline).Take(Option(SocialOptionType.SystemRecommendFriendCount) ?? DefaultRecommendations)
         );
         return RetOk;
     }
