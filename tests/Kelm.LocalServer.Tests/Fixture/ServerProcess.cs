@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Xml.Linq;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>The server in a process of its own on the game's content, reached over its real sockets.</summary>
+internal sealed class ServerProcess(string folder) : IDisposable
+{
+    public const string Key = "key";
+    private Process? mProcess;
+
+    public string Folder => folder;
+
+    /// <returns>The gateway's port, once the server answers.</returns>
+    public int Start()
+    {
+        mProcess = Process.Start(
+            new ProcessStartInfo(
+                "dotnet",
+                [
+                    "exec",
+                    Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll"),
+                    "--data",
+                    folder,
+                    "--skip-tutorial",
+                ]
+            )
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            }
+        );
+        Assert.NotNull(mProcess);
+        mProcess.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+            {
+                Log.Enqueue(text);
+            }
+        };
+        mProcess.BeginErrorReadLine();
+        var url = mProcess.StandardOutput.ReadLine() ?? "";
+        using var http = new HttpClient(new HttpClientHandler { UseProxy = false }) { BaseAddress = new Uri(url) };
+        var config = XElement.Parse(http.GetStringAsync("config.xml", TestContext.Current.CancellationToken).Result);
+        return int.Parse(config.Descendants("Gateway").Single().Attribute("port")?.Value ?? "");
+    }
+
+    /// <summary>What the server has written to its error output.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Log { get; } = new();
+
+    public long ResidentMegabytes()
+    {
+        var status = File.ReadAllLines($"/proc/{Running.Id}/status").Single(line => line.StartsWith("VmRSS:"));
+        return long.Parse(status.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024;
+    }
+
+    /// <summary>The processor time that the server has spent, on every thread.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        Running.Refresh();
+        return Running.TotalProcessorTime;
+    }
+
+    /// <summary>Asks the server to stop, as the system does, and says how long it took, or null if it did not.</summary>
+    public (TimeSpan? Took, int ExitCode) Stop(TimeSpan within)
+    {
+        var since = Stopwatch.GetTimestamp();
+        using (var kill = Process.Start("kill", ["-TERM", $"{Running.Id}"]))
+        {
+            kill.WaitForExit();
+        }
+        if (!Running.WaitForExit(within))
+        {
+            return (null, -1);
+        }
+
+        var took = Stopwatch.GetElapsedTime(since);
+        var code = Running.ExitCode;
+        mProcess?.Dispose();
+        mProcess = null;
+        return (took, code);
+    }
+
+    public void Kill()
+    {
+        if (mProcess is { HasExited: false })
+        {
+            mProcess.Kill();
+            mProcess.WaitForExit();
+        }
+
+        mProcess?.Dispose();
+        mProcess = null;
+    }
+
+    public void Dispose() => Kill();
+
+    /// <summary>Writes records as the server keeps them, each made from the model by the shaper, under the key.</summary>
+    public static void WriteAccounts(string folder, PlayerInfo model, int count, Action<PlayerInfo, int> shape)
+    {
+        Parallel.For(0, count, i =>
+        {
+            var record = model.Clone();
+            shape(record, i);
+            var digest = HMACSHA256.HashData(
+                Encoding.UTF8.GetBytes(Key),
+                Encoding.UTF8.GetBytes(record.AccountInfo.Account)
+            );
+            byte[] body = [.. digest, .. record.ToByteArray()];
+            File.WriteAllBytes(
+                Path.Combine(folder, $"{record.AccountInfo.Uid}.player"),
+                [.. SHA256.HashData(body), .. body]
+            );
+        });
+    }
+
+    private Process Running => mProcess ?? throw new InvalidOperationException("The server is not running.");
+}

@@ -1,0 +1,259 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>A server of many accounts in a process of its own, flooded with requests over its real sockets.</summary>
+public sealed class FloodTests : IDisposable
+{
+    private const int Accounts = 10_000;
+    private const int Flooders = 50;
+    private const int RequestsEach = 4_000;
+    private static readonly TimeSpan FloodTime = TimeSpan.FromSeconds(35);
+
+    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-flood-").FullName;
+    private readonly ServerProcess mServer;
+
+    public FloodTests() => mServer = new ServerProcess(mFolder);
+
+    public void Dispose()
+    {
+        mServer.Dispose();
+        Directory.Delete(mFolder, recursive: true);
+    }
+
+    private static QueryRankReq TopHundred =>
+        new()
+        {
+            RankType = 1,
+            Start = 1,
+            Count = 100,
+        };
+
+    // Takes over a minute and most of the machine: run it by name, with explicit tests on.
+    [Fact(Explicit = true)]
+    public void Fifty_flooders_leave_sign_ins_a_battle_and_a_stop_on_time()
+    {
+        WriteAccounts();
+        var port = mServer.Start();
+
+        var ranking = RankingCost(port);
+        using var battle = new Watched(port);
+        var signature = $"still here {Environment.TickCount64}";
+        using (var keeper = new Rig(port))
+        {
+            keeper.SignIn("account 9997").Do(new EditSignatureReq { Signature = signature });
+        }
+
+        var closedAfter = new ConcurrentBag<double>();
+        var go = new ManualResetEventSlim();
+        var flood = Stopwatch.StartNew();
+        var flooders = Enumerable
+            .Range(0, Flooders)
+            .Select(i => new Thread(() => FloodOrFail(port, i, go, closedAfter)) { IsBackground = true })
+            .ToList();
+        flooders.ForEach(thread => thread.Start());
+        go.Set();
+        flood.Restart();
+
+        List<double> signIns = [];
+        var failedSignIns = 0;
+        long memory = 0;
+        for (var k = 0; flood.Elapsed < FloodTime; k++)
+        {
+            var since = Stopwatch.GetTimestamp();
+            try
+            {
+                using var rig = new Rig(port);
+                rig.SignIn($"account {2000 + k}");
+                signIns.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
+            }
+            catch (Exception error) when (error is Xunit.Sdk.XunitException)
+            {
+                failedSignIns++;
+            }
+            memory = Math.Max(memory, mServer.ResidentMegabytes());
+            Thread.Sleep(TimeSpan.FromSeconds(0.5));
+        }
+
+        var frames = battle.Lateness();
+        var total = QueryTotal(port);
+        var (stopped, exitCode) = mServer.Stop(TimeSpan.FromSeconds(30));
+        flooders.ForEach(thread => thread.Join(TimeSpan.FromSeconds(5)));
+
+        var again = mServer.Start();
+        var againTotal = QueryTotal(again);
+        string kept;
+        using (var keeper = new Rig(again))
+        {
+            kept = keeper.SignIn("account 9997").Record.RoleInfo.Signature;
+        }
+
+        var figures =
+            $"ranking {ranking * 1000:F3} ms; sign-ins {signIns.Count} answered, slowest {Max(signIns):F2} s, "
+            + $"{failedSignIns} failed; frames {frames.Count}, latest {frames.DefaultIfEmpty().Max() * 1000:F0} ms "
+            + $"late; flooders closed {closedAfter.Count} of {Flooders}, the last after {Max(closedAfter):F1} s; "
+            + $"memory {memory} MB; SIGTERM {stopped?.TotalSeconds:F2} s, exit {exitCode}; accounts {total} then "
+            + $"{againTotal}; signature kept: {kept == signature}.";
+        TestContext.Current.SendDiagnosticMessage(figures);
+        Assert.True(
+            ranking < 0.0002
+                && failedSignIns == 0
+                && Max(signIns) < 1
+                && frames.Count > 100
+                && frames.Max() < 0.2
+                && closedAfter.Count == Flooders
+                && Max(closedAfter) < 30
+                && memory < 400
+                && stopped < TimeSpan.FromSeconds(5)
+                && exitCode == 0
+                && total == againTotal
+                && kept == signature,
+            figures
+        );
+    }
+
+    private static int QueryTotal(int port)
+    {
+        using var rig = new Rig(port);
+        var line = rig.SignIn("account 9996");
+        line.Do(TopHundred);
+        return line.Last<QueryRankRsp>().RankListArray.TotalCount;
+    }
+
+    private static double Max(IEnumerable<double> values) => values.DefaultIfEmpty(double.NaN).Max();
+
+    /// <summary>
+    /// The processor time that a ranking of the top hundred costs the server, in seconds: that of 1,500 rankings asked
+    /// by ten players at once, a little slower than the server lets each ask, less what the server spends in as long
+    /// idle.
+    /// </summary>
+    private double RankingCost(int port)
+    {
+        const int Rounds = 150;
+        using var rig = new Rig(port);
+        var lines = Enumerable.Range(0, 10).Select(i => rig.SignIn($"account {9980 + i}")).ToList();
+        var (idleSince, idleCpu) = (Stopwatch.GetTimestamp(), mServer.ProcessorTime());
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+        var idle = (mServer.ProcessorTime() - idleCpu) / Stopwatch.GetElapsedTime(idleSince);
+
+        var (since, cpu) = (Stopwatch.GetTimestamp(), mServer.ProcessorTime());
+        for (var round = 0; round < Rounds; round++)
+        {
+            lines.ForEach(line => line.Inbox.Clear());
+            lines.ForEach(line => line.Send(Envelope.Encode(TopHundred, sequence: 5000 + (ulong)round)));
+            rig.RunUntil(() => lines.TrueForAll(line => line.All<QueryRankRsp>().Count == 1));
+            Thread.Sleep(15);
+        }
+
+        var spent = mServer.ProcessorTime() - cpu - idle * Stopwatch.GetElapsedTime(since);
+        return spent.TotalSeconds / (Rounds * lines.Count);
+    }
+
+    private static void FloodOrFail(int port, int index, ManualResetEventSlim go, ConcurrentBag<double> closedAfter)
+    {
+        try
+        {
+            Flood(port, index, go, closedAfter);
+        }
+        catch (Exception error) when (error is Xunit.Sdk.XunitException)
+        {
+            // A flooder that cannot even sign in counts as one never closed.
+        }
+    }
+
+    /// <summary>Signs in, asks for every ranking at once, and keeps reading until the server closes the line.</summary>
+    private static void Flood(int port, int index, ManualResetEventSlim go, ConcurrentBag<double> closedAfter)
+    {
+        using var rig = new Rig(port);
+        var line = rig.SignIn($"account {index}");
+        go.Wait();
+        var since = Stopwatch.GetTimestamp();
+        for (var i = 0; i < RequestsEach; i++)
+        {
+            line.Send(Envelope.Encode(TopHundred, sequence: 2000 + (ulong)i));
+        }
+
+        while (line.Ended is null && Stopwatch.GetElapsedTime(since) < FloodTime + TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(10);
+            line.Update();
+            line.Inbox.Clear();
+        }
+
+        if (line.Ended is not null)
+        {
+            closedAfter.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
+        }
+    }
+
+    private void WriteAccounts()
+    {
+        var port = mServer.Start();
+        using (var rig = new Rig(port))
+        {
+            rig.SignIn("Model");
+        }
+
+        mServer.Kill();
+        var file = Directory.GetFiles(mFolder, "*.player").Single();
+        var model = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(file)[64..]);
+        File.Delete(file);
+        ServerProcess.WriteAccounts(mFolder, model, Accounts, (record, i) =>
+        {
+            record.AccountInfo.Uid = 200_000 + (ulong)i;
+            record.AccountInfo.Account = $"account {i}";
+            record.RoleInfo.Nickname = $"Player {i}";
+            record.FightDataInfo.RankGradeInfo.CurRankGradeExp = i % 997;
+        });
+    }
+
+    /// <summary>A player in a battle against robots, whose frames are timed as they arrive, on a thread of its own.</summary>
+    private sealed class Watched : IDisposable
+    {
+        private readonly Rig mRig;
+        private readonly Thread mThread;
+        private readonly ConcurrentQueue<(int Frame, double At)> mFrames = new();
+        private volatile bool mIsDone;
+
+        public Watched(int port)
+        {
+            mRig = new Rig(port);
+            var game = mRig.SignIn("account 9998");
+            game.Do(Rig.Queue);
+            var battle = mRig.Fight(game)[0];
+            var clock = Stopwatch.StartNew();
+            mThread = new Thread(() =>
+            {
+                var seen = 0;
+                while (!mIsDone)
+                {
+                    Thread.Sleep(2);
+                    battle.Update();
+                    game.Update();
+                    var frames = battle.All<BattleFrameNtf>();
+                    for (; seen < frames.Count; seen++)
+                    {
+                        mFrames.Enqueue((frames[seen].Frame, clock.Elapsed.TotalSeconds));
+                    }
+                }
+            })
+            {
+                IsBackground = true,
+            };
+            mThread.Start();
+        }
+
+        /// <summary>How late each frame came, in seconds, against the earliest that any came for its number.</summary>
+        public List<double> Lateness()
+        {
+            mIsDone = true;
+            mThread.Join();
+            var offsets = mFrames.Skip(20).Select(frame => frame.At - frame.Frame / 20.0).ToList();
+            var earliest = offsets.DefaultIfEmpty().Min();
+            return [.. offsets.Select(offset => offset - earliest)];
+        }
+
+        public void Dispose() => mRig.Dispose();
+    }
+}
