@@ -81,6 +81,12 @@ internal sealed class Standings
     /// <summary>Puts the listing where it now belongs, after a change of its scores or its name.</summary>
     public void File(Listing listing)
     {
+        // Most changes move no score, and moving one is costlier than comparing them all.
+        if (mFiled.TryGetValue(listing.Uid, out var filed) && filed == Filed.Of(listing))
+        {
+            return;
+        }
+
         Remove(listing);
         if (!IsListed(listing))
         {
@@ -143,6 +149,13 @@ internal sealed class Standings
     {
         public static Filed Of(Listing listing) =>
             new(listing.RankExp, listing.Cards, listing.Nickname?.Length, listing.IsRobot);
+
+        public bool Equals(Filed? other) =>
+            other is not null
+            && (RankExp, NameLength, IsRobot) == (other.RankExp, other.NameLength, other.IsRobot)
+            && Cards.SequenceEqual(other.Cards);
+
+        public override int GetHashCode() => HashCode.Combine(RankExp, NameLength, IsRobot, Cards.Count);
 
         public int? CardExp(int card)
         {
