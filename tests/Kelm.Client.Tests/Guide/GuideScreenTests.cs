@@ -1,3 +1,4 @@
+using Kelm.Data;
 using RES;
 
 namespace Kelm.Client.Tests;
@@ -65,6 +66,64 @@ public sealed class GuideScreenTests : IDisposable
             Assert.True(UIMgr.Instance.IsShowing(EViewType.ViewGuideDialogue));
             UiStage.Script<ScriptGuideDialogue>().btnSkip.Clicked.Invoke();
         }
+    }
+
+    [Fact]
+    public void A_dialogue_holds_only_the_portrait_on_show_and_none_once_it_has_closed()
+    {
+        const int Welcome = 1;
+        var lines = Table.Instance.GetGuideDialogueProp(Welcome);
+        Assert.True(lines is [{ RolePosType: GuideDialogueRolePosType.Left }, _]);
+        // The coach answers from the other side.
+        lines[1].RolePosType = GuideDialogueRolePosType.Right;
+        Events.Dispatch(EEventType.CreateGuideDialogue, Welcome);
+        mStage.Host.RunFrames(OneSecond);
+        Assert.Equal([Portrait(lines[0])], Held());
+
+        UiStage.Script<ScriptGuideDialogue>().btnNext.Clicked.Invoke();
+        Assert.Equal([Portrait(lines[1])], Held());
+        UiStage.Script<ScriptGuideDialogue>().btnNext.Clicked.Invoke();
+        mStage.Host.RunFrames(OneSecond);
+
+        Assert.False(UIMgr.Instance.IsShowing(EViewType.ViewGuideDialogue));
+        Assert.True(UiStage.View(EViewType.ViewGuideDialogue).IsResLoadFinish(), "the template still pooled");
+        Assert.Empty(Held());
+
+        static string Portrait(GuideDialogueProp line) => $"/res/ui/sprite/guide_dialogue/{line.RoleAsset}.png";
+
+        static IEnumerable<string> Held() =>
+            UIMgr
+                .Instance.UIResMgr.GetReport(EViewType.ViewGuideDialogue)
+                .Split('\n')
+                .Where(line => line.Contains("/sprite/guide_dialogue/"))
+                .Select(line => line["file:".Length..^1]);
+    }
+
+    [Theory]
+    [InlineData(false)] // the close button's leave: the page stays open while it plays
+    [InlineData(true)] // a close from outside: the leave is cut short by the next page
+    public void A_rule_page_asked_for_while_another_leaves_opens_only_after_a_close_from_outside(bool fromOutside)
+    {
+        Events.Dispatch(EEventType.CreateGuideRuleDes, (int)EGuideRuleType.Map);
+        mStage.Host.RunFrames(OneSecond);
+        var page = UiStage.Script<ScriptGuideRuleDes>();
+        var leave = page.figureAnim.GetState("out")?.Clip.Length ?? 0;
+        Assert.True(leave > 0.1f);
+
+        if (fromOutside)
+        {
+            Events.Dispatch(EEventType.CloseGuideRuleDes);
+        }
+        else
+        {
+            page.btnClose.Clicked.Invoke();
+        }
+        mStage.Host.RunFrames(2);
+        Events.Dispatch(EEventType.CreateGuideRuleDes, (int)EGuideRuleType.Rank);
+        mStage.Host.RunFrames((int)(leave * OneSecond) + 5);
+
+        Assert.Equal(fromOutside, UIMgr.Instance.IsShowing(EViewType.ViewGuideRuleDes));
+        Assert.Equal(fromOutside, page.pages[EGuideRuleType.Rank - EGuideRuleType.AttackCircle].SceneObject.ActiveSelf);
     }
 
     [Theory]

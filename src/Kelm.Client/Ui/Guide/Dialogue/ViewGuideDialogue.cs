@@ -39,27 +39,48 @@ public sealed class ViewGuideDialogue : GuideView<ScriptGuideDialogue>
         }
     }
 
+    protected override void OnCloseData() => ReleaseRes();
+
     protected override void OnOpenAnimation() => Play(mScript.animOpen, "guide_dialogue_in", OnOpenAnimationFinish);
 
     private void ShowContent(GuideDialogueProp line)
     {
         mScript.dialogContent.Value = LanMgr.Instance.GetText(line.TextId);
         mScript.textName.Value = LanMgr.Instance.GetText(line.NameId);
-        if (Enum.IsDefined(line.RolePosType))
+        // Only the speaker's portrait stays loaded: the other side's goes back as soon as it is hidden, not with the
+        // template, which stays pooled for seconds after the conversation.
+        Image? speaker = line.RolePosType switch
         {
-            var isRight = line.RolePosType == GuideDialogueRolePosType.Right;
-            UIUtils.SetActive(mScript.imgRoleBgLeft, !isRight);
-            UIUtils.SetActive(mScript.imgRoleBgRight, isRight);
-            SetSprite(
-                isRight ? mScript.imgRoleBgRight : mScript.imgRoleBgLeft,
-                $"/res/ui/sprite/guide_dialogue/{line.RoleAsset}.png"
-            );
+            GuideDialogueRolePosType.Right => mScript.imgRoleBgRight,
+            GuideDialogueRolePosType.Left or GuideDialogueRolePosType.None => mScript.imgRoleBgLeft,
+            _ => null,
+        };
+        foreach (var image in (Image[])[mScript.imgRoleBgLeft, mScript.imgRoleBgRight])
+        {
+            if (image == speaker)
+            {
+                UIUtils.SetActive(image, true);
+                SetSprite(image, $"/res/ui/sprite/guide_dialogue/{line.RoleAsset}.png");
+                continue;
+            }
+
+            SetSprite(image, null);
+            if (speaker is not null)
+            {
+                UIUtils.SetActive(image, false);
+            }
         }
         mScript.mainRect.AnchoredPosition = new(line.OffsetX, line.OffsetY);
         if (line.AudioId != 0)
         {
             AudioMgr.Instance.SoundMgr.PlaySound(line.AudioId);
         }
+    }
+
+    private void ReleaseRes()
+    {
+        SetSprite(mScript.imgRoleBgLeft, null);
+        SetSprite(mScript.imgRoleBgRight, null);
     }
 
     private void OnNextDialog()
