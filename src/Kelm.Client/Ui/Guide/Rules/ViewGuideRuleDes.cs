@@ -13,6 +13,9 @@ public sealed class ViewGuideRuleDes : GuideView<ScriptGuideRuleDes>
 
     private (Vector2 Page, Vector2 Figure, Vector2 Close) mTallPlaces;
 
+    // The close button's leave plays while the page is still open, so that the guide cannot open another page over it.
+    private bool mIsLeaving;
+
     private RectTransform Page => (RectTransform)mScript.animDetailInfo.Transform;
     private RectTransform Figure => (RectTransform)mScript.figureAnim.Transform;
     private RectTransform Close => (RectTransform)mScript.animCloseBtn.Transform;
@@ -25,12 +28,13 @@ public sealed class ViewGuideRuleDes : GuideView<ScriptGuideRuleDes>
 
     protected override void InitScript()
     {
-        Listen(mScript.btnClose, OnClose);
+        Listen(mScript.btnClose, OnClickClose);
         mTallPlaces = (Page.AnchoredPosition, Figure.AnchoredPosition, Close.AnchoredPosition);
     }
 
     protected override void OnCreateData(CoreEvent e)
     {
+        mIsLeaving = false;
         // A landscape battle is lower than the page: the coach and the close button move beside it.
         var area = mScript.Rect.Rect;
         var isWide = area.Width > area.Height;
@@ -58,11 +62,31 @@ public sealed class ViewGuideRuleDes : GuideView<ScriptGuideRuleDes>
         });
     }
 
+    // Any other close, by the background or from outside, leaves the same way, or waits for the leave under way.
     protected override void OnCloseAnimation()
     {
+        if (!mIsLeaving)
+        {
+            OnClickClose();
+        }
+    }
+
+    private void OnClickClose()
+    {
+        if (mIsLeaving)
+        {
+            return;
+        }
+
+        mIsLeaving = true;
         mScript.animDetailInfo.Play("guide_rule_des_infor_out");
         mScript.animCloseBtn.Play("guide_rule_des_close");
         UIUtils.SetActive(mScript.animTitleFlash, false);
-        Play(mScript.figureAnim, "out", OnCloseAnimationFinish);
+        Play(mScript.figureAnim, "out", () =>
+        {
+            OnClose();
+            mIsLeaving = false;
+            OnCloseAnimationFinish();
+        });
     }
 }
