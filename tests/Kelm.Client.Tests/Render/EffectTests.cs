@@ -112,6 +112,22 @@ public sealed class EffectTests : RenderFixture
         Assert.InRange(Vector3.Distance(new Vector3(1, 0, -1).Normalized * 5, right), 0, 0.01);
     }
 
+    [Fact]
+    public void The_guide_line_runs_in_tenths_to_its_point_and_keeps_one_point_when_hidden()
+    {
+        GuidePointMgr.Instance.Init([new GuidePointInfo { Id = 1, X = 1000 }]);
+        GuidePointMgr.Instance.SetFixedPoint(1, open: true);
+        var line = Assert.Single(Scene.FindAll<LineRenderer>(), line => line.Points.Length > 1);
+        var shown = line.Points.Select(point => MathF.Round(point.X, 3)).ToList();
+
+        GuidePointMgr.Instance.SetFixedPoint(1, open: false);
+        var hidden = line.Points.Length;
+        GuidePointMgr.Instance.Release();
+
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 10], shown);
+        Assert.Equal(1, hidden);
+    }
+
     private static int Row(Func<EffectProp, bool> suits) => Table.Instance.m_EffectProp.Values.First(suits).Id;
 
     private static List<EffectScript> Playing() =>

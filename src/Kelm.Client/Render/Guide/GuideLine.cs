@@ -8,7 +8,8 @@ internal sealed class GuideLine(string path, SceneObject instance, LineRenderer 
     // Enough for the line to follow the curve of the world.
     private const int PointCount = 10;
 
-    public bool IsShown { get; private set; }
+    /// <summary>A hidden line keeps one point, where it started: a line of one point draws nothing.</summary>
+    public bool IsShown => renderer.Points.Length == PointCount;
 
     /// <summary>A hidden line; null when its template is unusable.</summary>
     public static GuideLine? Create()
@@ -41,13 +42,12 @@ internal sealed class GuideLine(string path, SceneObject instance, LineRenderer 
 
         points[^1] = to;
         renderer.SetPoints(points);
-        IsShown = true;
     }
 
     public void Hide()
     {
-        renderer.SetPoints([]);
-        IsShown = false;
+        ReadOnlySpan<Vector3> start = [renderer.Points is [var first, ..] ? first : Vector3.Zero];
+        renderer.SetPoints(start);
     }
 
     public void Release() => RenderResPoolMgr.Instance.Return(path, instance);
