@@ -6,6 +6,19 @@ public static class PathfinderUtil
     private static readonly Lock mLocker = new();
     private static readonly NavSlide sSlide = new();
 
+    /// <summary>The searches that one frame may take, were they limited.</summary>
+    private const int MaxPathFindingCount = 2;
+
+    // Searches are counted and never limited: nothing asks for the limit or starts a frame's count, so the count only
+    // grows, and what a battle computes never depends on it. Battles on other threads count into it too.
+    private static int mPathFindingCount;
+
+    public static void IncreasePathFindingCount() => Interlocked.Increment(ref mPathFindingCount);
+
+    public static bool IsExceedPathFindingCountLimit() => Volatile.Read(ref mPathFindingCount) >= MaxPathFindingCount;
+
+    public static void OnFrameChange() => Volatile.Write(ref mPathFindingCount, 0);
+
     public static bool PointOnNavmesh(FPVector3 position) =>
         NavMesh.Active?.TriangleAt(ToMeshPoint(position)) is not null;
 

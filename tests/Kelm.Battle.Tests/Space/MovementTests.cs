@@ -38,6 +38,21 @@ public sealed class MovementTests : IDisposable
         AssertNear(goal, Runner.transform.Position);
     }
 
+    [Fact]
+    public void Path_searches_count_towards_a_frame_s_limit_until_a_new_frame_is_told()
+    {
+        var goal = new FPVector3(14, 0, 33);
+        PathfinderUtil.OnFrameChange();
+
+        Runner.charPathfinding.SearchPath(goal);
+        var afterOne = PathfinderUtil.IsExceedPathFindingCountLimit();
+        Runner.charPathfinding.SearchPath(goal);
+        var afterTwo = PathfinderUtil.IsExceedPathFindingCountLimit();
+        PathfinderUtil.OnFrameChange();
+
+        Assert.Equal((false, true, false), (afterOne, afterTwo, PathfinderUtil.IsExceedPathFindingCountLimit()));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -79,6 +79,7 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     public void SearchPath(Float3 goal)
     {
         destination = goal;
+        PathfinderUtil.IncreasePathFindingCount();
         if (NavMesh.Active?.Search.Find(FeetPosition, goal, mSearchResult) != true)
         {
             return;
