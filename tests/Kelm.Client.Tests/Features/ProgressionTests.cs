@@ -124,6 +124,33 @@ public sealed class ProgressionTests
     }
 
     [Fact]
+    public void An_award_waits_without_its_entries_of_no_type_and_one_of_nothing_else_does_not_wait()
+    {
+        using var player = new SignedInPlayer();
+        var assets = player.Systems.AssetSystem!;
+        AssetArray Award(params AssetType[] types) =>
+            new() { AssetInfo = { types.Select(type => new AssetInfo { AssetType = (int)type, Count = 1 }) } };
+
+        // Off the lobby, so that each award waits for its pop-up.
+        foreach (
+            var award in new[]
+            {
+                Award(AssetType.Invalid, AssetType.Invalid),
+                Award(AssetType.Invalid, AssetType.Currency),
+            }
+        )
+        {
+            assets.AwardAssetGroupNtf(new() { AssetMap = { [(int)AssetRef.QuestAward] = award } });
+        }
+
+        Assert.Equal(
+            [(int)AssetType.Currency],
+            assets.DequeueAwardAssetsQueue()?.AssetInfo.Select(asset => asset.AssetType)
+        );
+        Assert.Null(assets.DequeueAwardAssetsQueue());
+    }
+
+    [Fact]
     public void A_chests_contents_are_shown_with_the_best_last_and_its_new_cards_marked()
     {
         using var player = new SignedInPlayer(

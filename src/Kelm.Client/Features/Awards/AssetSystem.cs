@@ -34,7 +34,7 @@ public sealed class AssetSystem : FeatureSystem
             }
             else if ((AssetRef)reason is not (AssetRef.Settlement or AssetRef.Gm))
             {
-                mAwardAssetsQueue.Enqueue(assets);
+                EnqueueAwardAssetsQueue(assets);
                 OpenAssetPopupUI();
             }
         }
@@ -44,7 +44,7 @@ public sealed class AssetSystem : FeatureSystem
     /// <summary>Shows the oldest award that has something to show, if the lobby is free for it.</summary>
     public void OpenAssetPopupUI()
     {
-        while (IsCanOpenAssetPopupUI() && mAwardAssetsQueue.TryDequeue(out var award))
+        while (IsCanOpenAssetPopupUI() && DequeueAwardAssetsQueue() is { } award)
         {
             if (GetAssetPopupAssetInfos(award) is not { Count: > 0 } shown)
             {
@@ -56,6 +56,18 @@ public sealed class AssetSystem : FeatureSystem
             return;
         }
     }
+
+    /// <summary>Queues an award without its invalid entries, unless nothing else is left of it.</summary>
+    public void EnqueueAwardAssetsQueue(AssetArray? assets)
+    {
+        if (RemoveSpecAsset(assets) is { } award)
+        {
+            mAwardAssetsQueue.Enqueue(award);
+        }
+    }
+
+    /// <summary>The oldest award waiting for its pop-up.</summary>
+    public AssetArray? DequeueAwardAssetsQueue() => mAwardAssetsQueue.TryDequeue(out var award) ? award : null;
 
     public void ClearAwardAsset() => mAwardAssetsQueue.Clear();
 
@@ -98,6 +110,25 @@ public sealed class AssetSystem : FeatureSystem
         && GameStateMgr.Instance.IsInState(EGameState.Main)
         && !UIMgr.Instance.IsShowing(EViewType.ViewLoading)
         && !mIsHeldForBattle;
+
+    /// <summary>Drops the entries of no type from the award itself; null when none is left.</summary>
+    private static AssetArray? RemoveSpecAsset(AssetArray? assets)
+    {
+        if (assets is null)
+        {
+            return null;
+        }
+
+        for (var i = assets.AssetInfo.Count - 1; i >= 0; i--)
+        {
+            if (assets.AssetInfo[i].AssetType == (int)AssetType.Invalid)
+            {
+                assets.AssetInfo.RemoveAt(i);
+            }
+        }
+
+        return assets.AssetInfo.Count > 0 ? assets : null;
+    }
 
     private static List<AssetInfo> GetAssetPopupAssetInfos(AssetArray array) =>
         [
