@@ -146,8 +146,15 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
         }
     }
 
+    // The search and the team's lock both report it, and whichever came last decides: a report of the state that the
+    // page already shows changes nothing.
     private void OnUpdateTeamLockState(bool isLock)
     {
+        if (isLock == mIsLock)
+        {
+            return;
+        }
+
         mIsLock = isLock;
         UpdateInteractable();
         foreach (var item in AllItems)
