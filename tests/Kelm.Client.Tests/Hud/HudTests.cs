@@ -149,6 +149,29 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void The_low_health_tip_over_the_own_hero_goes_when_its_health_comes_back()
+    {
+        var tips = new BattleGuideTipsSystem();
+        tips.Init();
+        tips.EnableAll();
+        EventMgr.Instance.Dispatch(CreateGuideHUDTips);
+        var maxHealth = mMirror.GetHeroInfo(Self)!.MaxHealth;
+        Assert.Equal(0, Table.Instance.GetGuideHUDTipsProp(LowHealthTip)?.Eid);
+
+        mMirror.HealthChange(new() { Eid = Self, CurHealth = maxHealth / 10 });
+        RunFramesWithLateUpdate();
+        var low = Bubbles().Count();
+        mMirror.HealthChange(new() { Eid = Self, CurHealth = maxHealth });
+        RunFramesWithLateUpdate();
+        tips.Release();
+
+        Assert.Equal((1, 0), (low, Bubbles().Count()));
+
+        static IEnumerable<ScriptGuideHUDTipsItem> Bubbles() =>
+            Shown<ScriptGuideHUDTipsItem>(UiStage.View(EViewType.ViewGuideHUDTips).GetRect());
+    }
+
+    [Fact]
     public void The_low_health_tip_goes_with_the_hero_s_death_and_does_not_come_back_while_it_is_dead()
     {
         var tips = new BattleGuideTipsSystem();

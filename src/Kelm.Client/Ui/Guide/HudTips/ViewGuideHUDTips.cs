@@ -77,6 +77,9 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
         item.Init(entity, row, () => mItemDic.Remove(eid));
     }
 
+    // A row of no entity names the one that the message brings, for the removal as for the adding: the low-health tip's
+    // row names none, since the own hero is a different entity in each seat, and its tip would otherwise stay up over
+    // a hero whose health has come back.
     private void RemvoeGuideHUD(int rowId, int givenEid)
     {
         if (Table.Instance.GetGuideHUDTipsProp(rowId) is { } row)
