@@ -64,10 +64,24 @@ internal sealed class TutorialNamingScenario : Scenario
         game.Tap("btnModifNameAndSex");
         game.WaitForNode("textRemainText");
         game.Type("inputName", "Renamed");
-        game.Tap("btnSure");
+        var save = game.WaitForNode("btnSure");
+        game.Expect(
+            save.GetComponent<Button>() is { Interactable: false },
+            "Save to look unavailable while the change must wait"
+        );
+        game.Tap(GameDriver.CentreOf(save));
         var refusal = LanMgr.Instance.GetText("player_info_cool_down_tip") ?? "player_info_cool_down_tip";
-        game.WaitForText(refusal);
-        game.Shot("rename-too-soon");
+        var tip = (RectTransform)game.WaitForText(refusal).Transform.Parent!;
+        var shown = game.Seconds;
+        var crossed = CrossedOnTheWayUp(game, tip, seconds: 0.5);
+        game.Shot("rename-too-soon", settleSeconds: 0);
+        crossed.UnionWith(CrossedOnTheWayUp(game, tip, seconds: 0.5));
+        game.ExpectEqual("", string.Join(", ", crossed), "what the refusal lies over on its way up");
+        game.WaitForClose(EViewType.ViewCommonTips);
+        game.Expect(
+            game.Seconds - shown >= ToastSeconds,
+            $"the refusal to stay up for {ToastSeconds} s as the other toasts do, not {game.Seconds - shown:0.0} s"
+        );
         game.Expect(
             !refusal.Contains("changed", StringComparison.OrdinalIgnoreCase),
             $"the refusal to tell the rule, not \"{refusal}\""
@@ -79,5 +93,35 @@ internal sealed class TutorialNamingScenario : Scenario
         );
         game.Tap("btnColse");
         game.Tap("player_info/btnClose");
+    }
+
+    /// <summary>The toast's way up and its fading, less a frame or two for the steps of the driver.</summary>
+    private const double ToastSeconds = 1.4;
+
+    // All the way up, the toast keeps off the editor's title, its close button and its other words.
+    private static SortedSet<string> CrossedOnTheWayUp(GameDriver game, RectTransform tip, double seconds)
+    {
+        var editor = game.WaitForScreen(EViewType.ViewChangeNameAndGender);
+        var crossed = new SortedSet<string>();
+        for (var end = game.Seconds + seconds; game.Seconds < end; game.Wait(0.1))
+        {
+            var box = GameDriver.BoundsOf(tip);
+            var parts = editor
+                .GetComponentsInChildren<Text>()
+                .Where(text => text.Value.Length > 0)
+                .Select(text => text.RectTransform)
+                .Concat(editor.GetComponentsInChildren<Button>().Select(button => (RectTransform)button.Transform));
+            // The dimmed background that closes the editor lies under everything.
+            foreach (var part in parts.Where(part => part.SceneObject.ActiveInHierarchy && !IsBackground(part)))
+            {
+                if (box.Intersect(GameDriver.BoundsOf(part)) is { Width: > 0, Height: > 0 })
+                {
+                    crossed.Add(part.SceneObject.Path);
+                }
+            }
+        }
+        return crossed;
+
+        static bool IsBackground(RectTransform part) => part.GetComponentInParent<ScriptSecondViewBG>() is not null;
     }
 }

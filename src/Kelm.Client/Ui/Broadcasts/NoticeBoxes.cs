@@ -52,6 +52,9 @@ internal static class NoticeBoxes
         }
     }
 
+    /// <summary>Adds, in the given space, the plates and buttons of a screen, such as a pop-up that a toast keeps clear of.</summary>
+    public static void AddPlates(Transform root, List<Rect> boxes, Transform space) => AddPanels(root, boxes, space);
+
     /// <summary>Adds the plate of every banner on screen, but those under <paramref name="own"/>, in the given space.</summary>
     public static void AddBanners(List<Rect> boxes, Transform space, Transform? own = null)
     {

@@ -59,8 +59,12 @@ public static partial class UIUtils
 
     public static void CreateCommonTipsByLanId(string? textId) => CreateCommonTips(LanMgr.Instance.GetText(textId));
 
+    /// <summary>A toast over a pop-up, which it keeps clear of, so that it hides none of the pop-up's words.</summary>
+    public static void CreateCommonTipsByLanId(string? textId, RectTransform clearOf) =>
+        CreateCommonTips(LanMgr.Instance.GetText(textId), clearOf);
+
     /// <summary>Shows a toast, in place of any that is still up.</summary>
-    public static void CreateCommonTips(string? str)
+    public static void CreateCommonTips(string? str, RectTransform? clearOf = null)
     {
         if (string.IsNullOrEmpty(str))
         {
@@ -68,7 +72,7 @@ public static partial class UIUtils
         }
         else
         {
-            EventMgr.Instance.Dispatch(EEventType.AddCommonTips, str);
+            Post(EEventType.AddCommonTips, e => (e.string1, e.object1) = (str, clearOf));
         }
     }
 

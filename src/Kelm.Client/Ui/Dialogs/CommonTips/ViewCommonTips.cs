@@ -12,7 +12,7 @@ public sealed class ViewCommonTips : ViewBase<ScriptCommonTips>
         Always(EEventType.AddCommonTips, OnAddTips);
     }
 
-    protected override void OnCreateData(CoreEvent e) => UpdateContent(e.string1);
+    protected override void OnCreateData(CoreEvent e) => UpdateContent(e.string1, e.object1 as RectTransform);
 
     protected override void OnCloseData() => mScript.text.Destory();
 
@@ -20,18 +20,30 @@ public sealed class ViewCommonTips : ViewBase<ScriptCommonTips>
     {
         if (IsShowing())
         {
-            UpdateContent(e.string1);
+            UpdateContent(e.string1, e.object1 as RectTransform);
         }
         else
         {
-            EventMgr.Instance.Dispatch(EEventType.CreateCommonTips, e.string1);
+            EventMgr.Instance.Dispatch(e.CloneEvent() is { } create ? Retyped(create) : null);
+        }
+
+        static CoreEvent Retyped(CoreEvent e)
+        {
+            e.type = EEventType.CreateCommonTips;
+            return e;
         }
     }
 
-    private void UpdateContent(string? content)
+    private void UpdateContent(string? content, RectTransform? clearOf)
     {
         mScript.Rect.SetAsLastSibling();
-        mScript.text.MoveUpAndDisapearWithBg(content, OnClose);
+        List<Rect> taken = [];
+        if (clearOf is { SceneObject.ActiveInHierarchy: true })
+        {
+            NoticeBoxes.AddPlates(clearOf, taken, mScript.Rect);
+        }
+
+        mScript.text.MoveUpAndDisapearWithBg(content, taken, mScript.Rect.Rect, OnClose);
         UiLayout.Rebuild(mScript.rectBg);
     }
 }

@@ -30,6 +30,14 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
     {
         Listen(mScript.btnColse, OnClose);
         Listen(mScript.btnSure, OnClickBtnSure);
+        // While the change must wait, the button looks unavailable, and a press on it still says why.
+        Monitor(mScript.btnSure.SceneObject).onClick = (_, _) =>
+        {
+            if (!mScript.btnSure.Interactable)
+            {
+                OnClickBtnSure();
+            }
+        };
         Listen(mScript.inputName.ValueChanged, CheckInputLimitChar);
     }
 
@@ -76,6 +84,7 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
         var canModify = mCoolDownTime < 1;
         UIUtils.SetActive(mScript.objCanModify, canModify);
         UIUtils.SetActive(mScript.textRemainText, !canModify);
+        mScript.btnSure.Interactable = canModify;
         if (canModify)
         {
             mCountdown.Stop();
@@ -117,7 +126,7 @@ public sealed class ViewChangeNameAndGender : ViewBase<ScriptChangeNameAndGender
     {
         if (mCoolDownTime >= 1)
         {
-            UIUtils.CreateCommonTipsByLanId("player_info_cool_down_tip");
+            UIUtils.CreateCommonTipsByLanId("player_info_cool_down_tip", mScript.Rect);
         }
         else if (change.Name.Length == 0)
         {
