@@ -236,6 +236,32 @@ public sealed class RewardTests
         game.ExpectNoErrors();
     }
 
+    [Theory]
+    [InlineData(AssetRef.RoleLevel, true)]
+    [InlineData(AssetRef.QuestAward, false)]
+    public void The_gifts_of_a_level_say_which_level_they_are_for(AssetRef reason, bool says)
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.WaitForScreen(EViewType.ViewPrepareBattle);
+        var gold = new AssetInfo
+        {
+            AssetType = (int)AssetType.Currency,
+            AssetId = (int)CurrencyType.Gold,
+            Count = 50,
+        };
+        var award = new AssetGroup();
+        award.AssetMap[(int)reason] = new() { AssetInfo = { gold } };
+
+        game.Do(() => PlayerSystem.Instance.AssetSystem?.AwardAssetGroupNtf(award));
+        game.WaitForScreen(EViewType.ViewAssetPopup);
+
+        var level = PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.RoleLevel;
+        var source = LanMgr.Instance.Format("reward_for_role_level", level);
+        Assert.Equal(says ? 1 : 0, game.CountText(source));
+        game.ExpectNoErrors();
+    }
+
     [Fact]
     public void The_quest_notice_leaves_the_lobby_s_controls_and_names_in_sight_and_after_a_chest_too()
     {

@@ -7,7 +7,11 @@ namespace Kelm.Game;
 public sealed class AssetSystem : FeatureSystem
 {
     private Queue<AssetArray> mAwardAssetsQueue = [];
+
+    // What each queued award was given for, which its pop-up names.
+    private readonly Dictionary<AssetArray, AssetRef> mReasons = new(ReferenceEqualityComparer.Instance);
     private AssetArray? mShown;
+    private AssetRef mShownReason;
     private bool mIsHeldForBattle;
 
     /// <summary>Only awards are shown. The balances themselves change by patches.</summary>
@@ -34,7 +38,7 @@ public sealed class AssetSystem : FeatureSystem
             }
             else if ((AssetRef)reason is not (AssetRef.Settlement or AssetRef.Gm))
             {
-                EnqueueAwardAssetsQueue(assets);
+                Enqueue(assets, (AssetRef)reason);
                 OpenAssetPopupUI();
             }
         }
@@ -46,30 +50,29 @@ public sealed class AssetSystem : FeatureSystem
     {
         while (IsCanOpenAssetPopupUI() && DequeueAwardAssetsQueue() is { } award)
         {
+            mReasons.Remove(award, out var reason);
             if (GetAssetPopupAssetInfos(award) is not { Count: > 0 } shown)
             {
                 continue;
             }
 
-            mShown = award;
-            Events.Dispatch(EEventType.CreateAssetPopup, shown);
+            (mShown, mShownReason) = (award, reason);
+            Events.Dispatch(EEventType.CreateAssetPopup, shown, (int)reason);
             return;
         }
     }
 
     /// <summary>Queues an award without its invalid entries, unless nothing else is left of it.</summary>
-    public void EnqueueAwardAssetsQueue(AssetArray? assets)
-    {
-        if (RemoveSpecAsset(assets) is { } award)
-        {
-            mAwardAssetsQueue.Enqueue(award);
-        }
-    }
+    public void EnqueueAwardAssetsQueue(AssetArray? assets) => Enqueue(assets, AssetRef.Invalid);
 
     /// <summary>The oldest award waiting for its pop-up.</summary>
     public AssetArray? DequeueAwardAssetsQueue() => mAwardAssetsQueue.TryDequeue(out var award) ? award : null;
 
-    public void ClearAwardAsset() => mAwardAssetsQueue.Clear();
+    public void ClearAwardAsset()
+    {
+        mAwardAssetsQueue.Clear();
+        mReasons.Clear();
+    }
 
     /// <summary>
     /// A match was found: the battle's loading would sweep away an award on show before the player has seen it, so it
@@ -81,6 +84,7 @@ public sealed class AssetSystem : FeatureSystem
         if (mShown is { } shown && UIMgr.Instance.IsShowing(EViewType.ViewAssetPopup))
         {
             mAwardAssetsQueue = new([shown, .. mAwardAssetsQueue]);
+            mReasons.TryAdd(shown, mShownReason);
             mShown = null;
             Events.Dispatch(EEventType.CloseAssetPopup);
         }
@@ -99,6 +103,15 @@ public sealed class AssetSystem : FeatureSystem
             asset.AssetType == (int)AssetType.SkillCard
             && Table.Instance.GetSkillCardProp(asset.AssetId)?.CardPieceId == piecesId
         ) == true;
+
+    private void Enqueue(AssetArray? assets, AssetRef reason)
+    {
+        if (RemoveSpecAsset(assets) is { } award)
+        {
+            mAwardAssetsQueue.Enqueue(award);
+            mReasons[award] = reason;
+        }
+    }
 
     private static bool IsFromChest(int reason) => (AssetRef)reason is AssetRef.OpenChest or AssetRef.OpenChestExtra;
 

@@ -33,6 +33,15 @@ public sealed class ViewAssetPopup : ViewBase<ScriptAssetPopup>
         UpdateLayer();
         SetClosable(false);
 
+        // A level's gifts come after a match, on a page that would otherwise not say what they are for.
+        var isForLevel = (AssetRef)e.int1 == AssetRef.RoleLevel;
+        UIUtils.SetActive(mScript.textSource, isForLevel);
+        if (isForLevel)
+        {
+            var level = PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.RoleLevel ?? 0;
+            mScript.textSource.Value = LanMgr.Instance.Format("reward_for_role_level", level);
+        }
+
         var assets = e.object1 as IReadOnlyList<AssetInfo>;
         UIUtils.SetActive(mScript.rectMulAsset, assets?.Count != 1);
         if (assets is { Count: not 1 })
