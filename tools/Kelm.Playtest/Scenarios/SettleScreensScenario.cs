@@ -158,8 +158,34 @@ internal sealed class SettleScreensScenario : Scenario
         Vote(game, team, Leave, Invalid, Confirm);
         game.WaitForNode("btnAgainDisableRect");
         game.Shot($"{turn}-again-left");
+        ExpectVotesInWords(game, turn);
         game.Do(() => Events.Dispatch(CloseSettlement));
         game.WaitForClose(EViewType.ViewSettlement);
+    }
+
+    // Each player's stand on playing again is a state, not a control: it says itself in words and takes no touch.
+    private static void ExpectVotesInWords(GameDriver game, string turn)
+    {
+        var states = new (string Node, string Words)[]
+        {
+            ("battleAgainStateWaitting", "settlement_again_waiting"),
+            ("battleAgainStateConfirm", "settlement_again_confirm"),
+            ("battleAgainStateLeave", "settlement_again_leave"),
+        };
+        foreach (var (node, words) in states)
+        {
+            var shown = game.FindAll(node);
+            game.Expect(shown.Count > 0, $"a player's \"{node}\" in sight ({turn})");
+            foreach (var state in shown)
+            {
+                var text = LanMgr.Instance.GetText(words);
+                game.Expect(
+                    state.GetComponentsInChildren<Text>().Any(label => label.Value == text),
+                    $"\"{node}\" to say \"{text}\" ({turn})"
+                );
+                game.Expect(state.GetComponentInParent<Control>() is null, $"\"{node}\" to take no touch ({turn})");
+            }
+        }
     }
 
     /// <summary>
