@@ -28,6 +28,31 @@ public sealed class LobbyTests
         game.ExpectNoErrors();
     }
 
+    // The pages stand a gap apart, so the next page is nearer only once the drag has gone half a page and half the
+    // gap: 0.66 of the screen's width, less the distance that a press moves before it counts as a drag.
+    [Theory]
+    [InlineData(0.6f, 0)]
+    [InlineData(0.72f, 1)]
+    public void A_slow_drag_turns_to_the_page_nearest_to_where_it_is_let_go(float share, int pagesOn)
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var shell = game.WaitFor(
+            game.WaitForScreen(EViewType.ViewMainInterface).GetComponent<ScriptMainInterface>,
+            "the lobby"
+        );
+        var pager = shell.Rect.GetComponentInChildren<ScrollTurnPage>()!;
+        var start = pager.index;
+        var width = Screen.Width * share;
+        var (from, y) = (Screen.Width / 2f + width / 2, Screen.Height * 0.55f);
+
+        game.Drag(new Vector2(from, y), new Vector2(from - width, y), seconds: 1.5);
+        game.Wait(1);
+
+        Assert.Equal(start + pagesOn, pager.index);
+        game.ExpectNoErrors();
+    }
+
     [Fact]
     public void A_seat_shows_no_card_where_its_group_names_a_card_that_the_tables_lack()
     {
