@@ -5,14 +5,24 @@ public sealed class ConfigTests
     [Theory]
     [InlineData("a;b", "1;2", "x [a:1][b:2]")]
     [InlineData("a;", "1;", "x [a:1]")]
-    [InlineData("a", "high", "x [a:0]")]
+    [InlineData("a", "high", null)]
+    [InlineData("a", "99999", null)]
+    [InlineData("a;b", "-1;abc", null)]
+    [InlineData("a;b", "1;0", null)]
     [InlineData("a;b", "1", null)]
     [InlineData("a;b", "1;", null)]
-    public void A_gateway_needs_a_port_for_each_address(string ips, string ports, string? expected)
+    public void A_gateway_needs_a_port_for_each_address_and_a_configuration_without_one_is_damaged(
+        string ips,
+        string ports,
+        string? expected
+    )
     {
-        var config = Read($"""<Server enable="TRUE"><any name="x" ip="{ips}" port="{ports}"/></Server>""");
+        var config = new ConfigMgr();
+        var isRead = config.InitFromString(
+            $"""<config><Server enable="TRUE"><any name="x" ip="{ips}" port="{ports}"/></Server></config>"""
+        );
 
-        Assert.Equal(expected, config.GetServerConfig()?[0].ToString());
+        Assert.Equal((expected is not null, expected), (isRead, config.GetServerConfig()?[0].ToString()));
         Assert.Equal(expected is not null, config.IsServerEnable());
     }
 

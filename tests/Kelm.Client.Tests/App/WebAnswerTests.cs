@@ -48,6 +48,31 @@ public sealed class WebAnswerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("deep", "no valid node found")]
+    [InlineData("""<c><Server enable="true"><a ip="h" port="99999"/></Server></c>""", "error port format:99999")]
+    [InlineData("""<c><Server enable="true"><a ip="h;i" port="-1;abc"/></Server></c>""", "error port format:-1")]
+    public void A_damaged_configuration_fails_to_load_and_does_not_read_as_closed_servers(string document, string error)
+    {
+        const int Depth = 100_000;
+        if (document == "deep")
+        {
+            document = string.Concat(Enumerable.Repeat("<a>", Depth)) + string.Concat(Enumerable.Repeat("</a>", Depth));
+        }
+
+        Serve(() => new Body(document, blanks: 0), document.Length);
+        var config = new ConfigMgr { Entrance = Task.FromResult("http://content.test") };
+        config.Init();
+        (bool Success, string? Error)? outcome = null;
+        using var log = new ErrorRecorder();
+
+        config.LoadConfig((success, error) => outcome = (success, error));
+        Await(() => outcome is not null, seconds: 10);
+
+        Assert.Equal((false, "the configuration is damaged"), outcome);
+        Assert.Contains(log.Errors, line => line.Contains(error));
+    }
+
     [Fact]
     public void The_time_limit_covers_an_answer_that_trickles_in()
     {

@@ -6,8 +6,12 @@ namespace Kelm.Game;
 public sealed partial class ConfigMgr
 {
     private const int Kilo = 1024;
+    private const int MaxPort = 65535;
 
-    /// <summary>Takes over the sections of a configuration; false when it has none.</summary>
+    /// <summary>
+    /// Takes over the sections of a configuration; false when the document is damaged: it cannot be read, has no
+    /// section that the game knows, or lists gateways of which none can be used.
+    /// </summary>
     public bool InitFromString(string? content)
     {
         if (string.IsNullOrEmpty(content))
@@ -23,12 +27,14 @@ public sealed partial class ConfigMgr
             SLogger.ErrorFormat("no valid node found. {0}", summary);
             return false;
         }
-        foreach (var section in root.Elements())
+
+        var outcomes = root.Elements().Select(LoadSection).ToList();
+        if (!outcomes.Contains(Section.Read))
         {
-            LoadSection(section);
+            SLogger.ErrorFormat("no valid node found. {0}", summary);
         }
 
-        return true;
+        return outcomes.Contains(Section.Read) && !outcomes.Contains(Section.Damaged);
     }
 
     private static XElement? Parse(string content)
@@ -46,14 +52,16 @@ public sealed partial class ConfigMgr
         }
     }
 
-    private void LoadSection(XElement section)
+    private Section LoadSection(XElement section)
     {
         switch (section.Name.LocalName)
         {
             case "Server":
-                var gateways = section.Elements().Select(ReadGateway).OfType<ServerIpItem>();
-                mServerConfig = new(Flag(section, "enable") ?? false, [.. gateways]);
-                break;
+                var entries = section.Elements().ToList();
+                List<ServerIpItem> gateways = [.. entries.Select(ReadGateway).OfType<ServerIpItem>()];
+                mServerConfig = new(Flag(section, "enable") ?? false, gateways);
+                // Without a gateway to use, the login would try nothing and say nothing.
+                return entries.Count > 0 && gateways.Count == 0 ? Section.Damaged : Section.Read;
             case "Update":
                 mEnableUpdate = Flag(section, "enable") ?? mEnableUpdate;
                 mLatestVersion = Value(section, "latest_version");
@@ -88,7 +96,11 @@ public sealed partial class ConfigMgr
             case "FightCheckNumber":
                 FightCheckNumUseSvnVersion = Flag(section, "use_svn_version") ?? false;
                 break;
+            default:
+                return Section.Unknown;
         }
+
+        return Section.Read;
     }
 
     private static ServerIpItem? ReadGateway(XElement entry)
@@ -104,17 +116,20 @@ public sealed partial class ConfigMgr
             SLogger.Error("ip/port count not match");
             return null;
         }
-        return new(Value(entry, "name"), usedIps, Array.ConvertAll(usedPorts, ReadPort));
+        var numbers = Array.ConvertAll(usedPorts, ReadPort);
+        return Array.TrueForAll(numbers, port => port > 0) ? new(Value(entry, "name"), usedIps, numbers) : null;
     }
 
+    /// <summary>0 for a piece that is not a port, which refuses its gateway: no connection could be made to it.</summary>
     private static int ReadPort(string text)
     {
-        if (!int.TryParse(text, out var port))
+        if (int.TryParse(text, out var port) && port is > 0 and <= MaxPort)
         {
-            SLogger.ErrorFormat("error port format:{0}", text);
+            return port;
         }
 
-        return port;
+        SLogger.ErrorFormat("error port format:{0}", text);
+        return 0;
     }
 
     private void LoadAnnouncementConfig(XElement section)
@@ -136,6 +151,13 @@ public sealed partial class ConfigMgr
     }
 
     private static string? Value(XElement element, string attribute) => element.Attribute(attribute)?.Value;
+
+    private enum Section
+    {
+        Unknown,
+        Read,
+        Damaged,
+    }
 
     /// <summary>Null when the attribute is missing or empty, false when it does not parse.</summary>
     private static bool? Flag(XElement element, string attribute) =>

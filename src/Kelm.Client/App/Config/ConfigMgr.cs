@@ -6,6 +6,7 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
     private const string sEntrancePath = "/entrance.txt";
     private const string sGameConfigPath = "config.xml";
     private const string sPreGameConfigPath = "pre_config.xml";
+    private const string DamagedConfigError = "the configuration is damaged";
 
     private readonly List<string> mCdnBaseUrl = [];
     private readonly Dictionary<int, string?> mAnnouncements = [];
@@ -70,14 +71,11 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
             return;
         }
         mWebReqExt = new();
+        // A damaged configuration fails as one that did not come: it is no word that the servers are closed.
         mWebReqExt.LoadFromWeb(GetCdnUrls(sGameConfigPath), (isSucceed, error, content) =>
         {
-            if (isSucceed)
-            {
-                InitFromString(content);
-            }
-
-            callback(isSucceed, error);
+            var isRead = isSucceed && InitFromString(content);
+            callback(isRead, isRead || !isSucceed ? error : DamagedConfigError);
         });
     }
 
