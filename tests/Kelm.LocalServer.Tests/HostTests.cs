@@ -144,8 +144,42 @@ public sealed class HostTests
         first.Do(new CreateRoleReq { Nickname = "Ada" });
 
         Assert.Equal(RetOk, second.Ask(Login(renewed)));
+        var renewedAgain = second.Await<UpdateGsTokenNtf>().GsToken;
         Assert.Equal(RetGsTokenError, new Line(rig, way.ConnSvrPort).Ask(Login(renewed)));
         rig.RunUntil(() => first.Ended == DisconnectReason.ServerClose);
+
+        // The end of the session that it took over takes back nothing of the one that goes on.
+        Assert.Equal(RetOk, new Line(rig, way.ConnSvrPort).Ask(Login(renewedAgain)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_game_token_dies_with_the_session_that_it_was_sent_to(bool logout)
+    {
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        using var rig = new Rig(await GatewayPort(host));
+        var (_, way) = rig.AskGateway("Ada");
+        var ada = new Line(rig, way.ConnSvrPort);
+        Assert.Equal(RetNoRole, ada.Ask(new LoginReq { GsToken = way.GsToken, FightCheckNum = Rig.Build }));
+        var renewed = ada.Await<UpdateGsTokenNtf>().GsToken;
+        ada.Do(new CreateRoleReq { Nickname = "Ada" });
+
+        if (logout)
+        {
+            // No answer comes to a logout, so the next request shows that it was taken.
+            ada.Send(Envelope.Encode(new LogoutReq(), sequence: 1));
+            Assert.Equal(RetGsTokenError, ada.Ask(new SetFightHeroReq { HeroId = 2 }));
+        }
+        else
+        {
+            ada.Dispose();
+            var closed = rig.Time.GetTimestamp();
+            rig.RunUntil(() => rig.Time.GetElapsedTime(closed) > TimeSpan.FromSeconds(1));
+        }
+
+        var game = new Line(rig, way.ConnSvrPort);
+        Assert.Equal(RetGsTokenError, game.Ask(new LoginReq { GsToken = renewed, FightCheckNum = Rig.Build }));
     }
 
     [Fact]

@@ -51,7 +51,7 @@ internal sealed class GameServer
 
         if (request is LogoutReq)
         {
-            mSignIn.Leave(session);
+            mSignIn.End(session);
         }
         else
         {
@@ -79,7 +79,7 @@ internal sealed class GameServer
     {
         if (mSessions.Remove(connection, out var session))
         {
-            mSignIn.Leave(session);
+            mSignIn.End(session);
         }
     }
 

@@ -11,6 +11,9 @@ internal sealed class GameSession(FlowConnection connection)
     /// <summary>The account, while this connection is the one that plays it.</summary>
     public Player? Player => Account?.Connection == connection ? Account : null;
 
+    /// <summary>The token that the connection was last sent, for its client to log in with again after a relink.</summary>
+    public string? Token { get; set; }
+
     /// <summary>The sequence numbers answered since the last login request.</summary>
     public AnsweredSequences Answered { get; } = new();
 }

@@ -55,6 +55,15 @@ internal sealed class Gateway(ServerContext context, int gamePort)
         return token;
     }
 
+    /// <summary>Takes back a token that has not been spent; one that the account was given later stays.</summary>
+    public void Revoke(string token)
+    {
+        if (mTokens.Remove(token, out var issued) && mTokenOf.GetValueOrDefault(issued.Uid) == token)
+        {
+            mTokenOf.Remove(issued.Uid);
+        }
+    }
+
     private RetErrorCode Admit(QueryGameSvrReq request, QueryGameSvrRsp reply)
     {
         if (request.Channel != (int)CommonDef_ChannelType.ChannelTypeQv)

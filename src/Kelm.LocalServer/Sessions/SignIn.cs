@@ -41,7 +41,7 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
 
         if (mSessionOf.GetValueOrDefault(player.Uid) is { } earlier)
         {
-            Leave(earlier);
+            End(earlier);
             earlier.Connection.Close();
         }
 
@@ -58,7 +58,13 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
     {
         if (session.Account is { } player)
         {
-            session.Connection.Send(new UpdateGsTokenNtf { GsToken = gateway.Issue(player) });
+            if (session.Token is { } earlier)
+            {
+                gateway.Revoke(earlier);
+            }
+
+            session.Token = gateway.Issue(player);
+            session.Connection.Send(new UpdateGsTokenNtf { GsToken = session.Token });
         }
     }
 
@@ -78,19 +84,18 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
         return result == RetOk ? Enter(session, player) : result;
     }
 
-    public void Leave(GameSession session)
+    /// <summary>
+    /// Signs the session out for good, at a logout or the connection's end: the token that it was given goes with it,
+    /// so that nobody who reads it later can take the account's place.
+    /// </summary>
+    public void End(GameSession session)
     {
-        if (session.Player is { } player)
+        Leave(session);
+        if (session.Token is { } token)
         {
-            SignOut(player);
+            gateway.Revoke(token);
+            session.Token = null;
         }
-
-        if (session.Account is { } account && mSessionOf.GetValueOrDefault(account.Uid) == session)
-        {
-            mSessionOf.Remove(account.Uid);
-        }
-
-        session.Account = null;
     }
 
     private RetErrorCode CreateRole(Player player, string nickname)
@@ -133,6 +138,22 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
 
         // Lets whatever follows from being online reach the others.
         return context.Players.Transact(() => RetOk);
+    }
+
+    /// <summary>Signs the session out, keeping its token for a login on the same connection.</summary>
+    private void Leave(GameSession session)
+    {
+        if (session.Player is { } player)
+        {
+            SignOut(player);
+        }
+
+        if (session.Account is { } account && mSessionOf.GetValueOrDefault(account.Uid) == session)
+        {
+            mSessionOf.Remove(account.Uid);
+        }
+
+        session.Account = null;
     }
 
     private void SignOut(Player player)
