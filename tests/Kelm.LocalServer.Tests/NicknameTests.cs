@@ -14,11 +14,22 @@ public sealed class NicknameTests
     [InlineData("\u3164Taken", RetNicknameError)] // a filler that draws nothing
     [InlineData("ＴＡＫＥＮ", RetNicknameExist)] // full width
     [InlineData("𝐓𝐚𝐤𝐞𝐧", RetNicknameExist)] // mathematical bold
-    [InlineData("Таkеn", RetNicknameExist)] // Cyrillic T, a and e
+    [InlineData("Таkеn", RetNicknameError)] // Cyrillic T, a and e among Latin letters
     [InlineData("ΤΑΚΕΝ", RetNicknameExist)] // Greek capitals
     [InlineData("  taken  ", RetNicknameExist)]
     [InlineData("Cafe\u0301", RetNicknameExist)] // the accent as a mark of its own, against "Café" of one letter there
     [InlineData("Ｔｈｅ Ａｄｍｉｎ", RetNicknameContainShieldKeywords)]
+    [InlineData("AIice", RetNicknameExist)] // a capital I for the l
+    [InlineData("\u0251lice", RetNicknameExist)] // Latin alpha
+    [InlineData("Al\u0131ce", RetNicknameExist)] // a dotless i
+    [InlineData("ALICE", RetNicknameExist)]
+    [InlineData("Paypa\u04CF", RetNicknameError)] // a Cyrillic palochka among Latin letters
+    [InlineData("\u13AAlice", RetNicknameError)] // a Cherokee A
+    [InlineData("Zo\u0308\u0308\u0308", RetNicknameError)] // three marks on one letter
+    [InlineData(
+        "T\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336",
+        RetNicknameError
+    )] // fifteen strokes through one letter
     public async Task A_name_that_hides_characters_or_reads_as_another_players_is_refused(
         string name,
         RetErrorCode refusal
@@ -28,6 +39,8 @@ public sealed class NicknameTests
         using var rig = new Rig(await HostTests.GatewayPort(host));
         rig.SignIn("Taken");
         rig.SignIn("Caf\u00E9");
+        rig.SignIn("Alice");
+        rig.SignIn("Paypal");
         var renamed = rig.SignIn("Ada");
 
         var (result, newcomer) = rig.Login("newcomer");
@@ -37,5 +50,28 @@ public sealed class NicknameTests
 
         newcomer.Do(new CreateRoleReq { Nickname = "Tåken" });
         Assert.Equal("Ada", renamed.Record.RoleInfo.Nickname);
+    }
+
+    [Theory]
+    [InlineData("\u00C1lice")]
+    [InlineData("Zo\u00EB")]
+    [InlineData("Ph\u1EDF")] // two marks on the o
+    [InlineData("\u0418\u0432\u0430\u043D")] // Cyrillic
+    [InlineData("\u039D\u03AF\u03BA\u03B7")] // Greek
+    [InlineData("\u674E\u5C0F\u9F8D")] // Han
+    [InlineData("\u5C71\u7530\u3055\u304F\u3089")] // Han and Hiragana
+    [InlineData("\uAE40\uBBFC\uC900")] // Hangul
+    [InlineData("Tokyo\u6771\u4EAC")] // Latin and Han
+    [InlineData("Raj \u0930\u093E\u091C")] // Latin and Devanagari
+    public async Task A_name_of_its_own_script_and_accents_is_free_beside_those_that_it_recalls(string name)
+    {
+        using var host = new ServerHost(Options, SmallGame.CreateTables());
+        using var rig = new Rig(await HostTests.GatewayPort(host));
+        rig.SignIn("Alice");
+        rig.SignIn("Zoe");
+        rig.SignIn("Pho");
+        rig.SignIn("Tokyo");
+
+        Assert.Equal(name, rig.SignIn(name).Record.RoleInfo.Nickname);
     }
 }

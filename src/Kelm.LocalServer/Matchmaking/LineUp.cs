@@ -21,13 +21,14 @@ internal sealed class LineUp(ServerContext context)
                 .Average(card => card.Level);
         // A robot that bears a player's name would fight in this match as a second of that name, on the same side or
         // against the player: it takes a seat only when no other robot is left.
-        var names = players.Select(player => player.Role.Nickname).ToHashSet(Nicknames.Alike);
+        var names = players.SelectMany(player => Nicknames.KeysOf(player.Role.Nickname)).ToHashSet();
+        bool IsNamedAsAPlayer(Player robot) => Nicknames.KeysOf(robot.Role.Nickname).Any(names.Contains);
         var robots = new Queue<Player>(
             context
-                .Players.Robots.OrderBy(robot => names.Contains(robot.Role.Nickname))
+                .Players.Robots.OrderBy(IsNamedAsAPlayer)
                 .ThenBy(robot => Math.Abs(robot.Rank.CurRankGradeExp - weakest.Rank.CurRankGradeExp))
                 .Take(RobotPoolSize)
-                .OrderBy(robot => names.Contains(robot.Role.Nickname))
+                .OrderBy(IsNamedAsAPlayer)
                 .ThenBy(_ => context.Random.Next())
         );
 

@@ -6,10 +6,8 @@ namespace Kelm.LocalServer;
 /// <summary>What a player may be called, and which names read the same.</summary>
 internal static class Nicknames
 {
-    /// <summary>Takes two names for one when they read the same (<see cref="ReadingOf"/>).</summary>
-    public static readonly IEqualityComparer<string> Alike = new AlikeComparer();
-
     private const string DecompositionsName = "Decompositions.txt";
+    private const string ConfusablesName = "Confusables.txt";
     private const int HangulFirst = 0xAC00;
     private const int LeadingFirst = 0x1100;
     private const int VowelFirst = 0x1161;
@@ -18,17 +16,19 @@ internal static class Nicknames
     private const int TrailingCount = 28;
     private const int HangulCount = 19 * VowelCount * TrailingCount;
 
+    // Vietnamese sets two marks on one vowel; more than that on a letter is drawn over its neighbours.
+    private const int MostMarks = 2;
+
     // What each character that has one decomposes into, read once, when the first name is checked or compared. The
     // runtime's own normalisation needs the platform's language data, which this program goes without.
-    private static readonly Lazy<Dictionary<int, string>> Decompositions = new(LoadDecompositions);
+    private static readonly Lazy<Dictionary<int, string>> Decompositions = new(() =>
+        CodeTable.ReadMapping(DecompositionsName)
+    );
 
-    // Letters that are drawn like a Latin capital, each followed by the capital that it reads as: Cyrillic, then Greek.
-    // Names are compared in capitals, so the small letters of these alphabets fall in here as well.
-    private const string LookAlikes = "АAВBЕEКKМMНHОOРPСCТTУYХXЅSІIЈJӀIҮYҺHԚQԜWΑAΒBΕEΖZΗHΙIΚKΜMΝNΟOΡPΤTΥYΧX";
-
-    private static readonly Dictionary<char, char> LatinLookAlikes = LookAlikes
-        .Chunk(2)
-        .ToDictionary(pair => pair[0], pair => pair[1]);
+    // What each character that is drawn like another reads as: Unicode's prototype of its look.
+    private static readonly Lazy<Dictionary<int, string>> Prototypes = new(() =>
+        CodeTable.ReadMapping(ConfusablesName)
+    );
 
     public static RetErrorCode Check(string nickname, Player owner, ServerContext context)
     {
@@ -42,36 +42,86 @@ internal static class Nicknames
             return RetNicknameLengthTooLoog;
         }
 
-        if (HasHiddenCharacters(nickname))
+        var plain = Plain(nickname);
+        if (HasHiddenCharacters(nickname) || HasStackedMarks(plain) || WritingScripts.IsMixed(plain))
         {
             return RetNicknameError;
         }
 
-        var reading = ReadingOf(nickname);
+        var keys = KeysOf(nickname);
         if (
             context.Content.NewPlayer.ReservedWords.Any(word =>
-                reading.Contains(ReadingOf(word), StringComparison.Ordinal)
+                KeysOf(word).Any(reserved => keys.Any(key => key.Contains(reserved, StringComparison.Ordinal)))
             )
         )
         {
             return RetNicknameContainShieldKeywords;
         }
         // Robots' names come from the server's own list, so a person may take one: only another person's blocks it.
-        return context.Players.IsNicknameTaken(nickname, owner) ? RetNicknameExist : RetOk;
+        return context.Players.IsNicknameTaken(keys, owner) ? RetNicknameExist : RetOk;
     }
 
     /// <summary>
-    /// How a name reads: each character in its compatibility decomposition (so that full-width, styled, composed and
-    /// decomposed letters read as the plain ones with their marks), in capitals, with the Cyrillic and Greek letters that
-    /// are drawn like Latin ones taken for those, without what is not drawn, and with one space between words. Two names
-    /// of one reading look the same on a player's card.
+    /// What a name reads as on a player's card, in the cases that it may be written in: as it stands, in small letters and
+    /// in capitals, each the name's look-alike skeleton (every character that is drawn like another taken for that one,
+    /// after its compatibility decomposition, so that full-width, styled, composed and decomposed letters read as the
+    /// plain ones with their marks), without what is not drawn and with one space between words. Two names that share
+    /// one of these read the same.
     /// </summary>
-    public static string ReadingOf(string name)
+    public static IReadOnlyList<string> KeysOf(string name)
     {
-        var decomposed = new StringBuilder(name.Length);
-        for (var at = 0; at < name.Length; at += char.IsSurrogatePair(name, at) ? 2 : 1)
+        var plain = Plain(name);
+        return [.. new[] { plain, plain.ToLowerInvariant(), plain.ToUpperInvariant() }.Select(Skeleton).Distinct()];
+    }
+
+    private static string Skeleton(string plain)
+    {
+        var skeleton = new StringBuilder(plain.Length);
+        for (var at = 0; at < plain.Length; at += char.IsSurrogatePair(plain, at) ? 2 : 1)
         {
-            var code = char.IsSurrogatePair(name, at) ? char.ConvertToUtf32(name, at) : name[at];
+            if (Prototypes.Value.TryGetValue(char.ConvertToUtf32(plain, at), out var prototype))
+            {
+                skeleton.Append(prototype);
+            }
+            else
+            {
+                skeleton.Append(plain, at, char.IsSurrogatePair(plain, at) ? 2 : 1);
+            }
+        }
+
+        // A prototype may itself be composed.
+        return Decomposed(skeleton.ToString());
+    }
+
+    /// <summary>The name decomposed, without what is not drawn, and with one space between words.</summary>
+    private static string Plain(string name)
+    {
+        var decomposed = Decomposed(name);
+        var plain = new StringBuilder(decomposed.Length);
+        for (var at = 0; at < decomposed.Length; at += char.IsSurrogatePair(decomposed, at) ? 2 : 1)
+        {
+            var letter = decomposed[at];
+            if (char.IsWhiteSpace(letter))
+            {
+                if (plain.Length > 0 && plain[^1] != ' ')
+                {
+                    plain.Append(' ');
+                }
+            }
+            else if (!IsHidden(CharUnicodeInfo.GetUnicodeCategory(decomposed, at), letter))
+            {
+                plain.Append(decomposed, at, char.IsSurrogatePair(decomposed, at) ? 2 : 1);
+            }
+        }
+        return plain.ToString().TrimEnd();
+    }
+
+    private static string Decomposed(string text)
+    {
+        var decomposed = new StringBuilder(text.Length);
+        for (var at = 0; at < text.Length; at += char.IsSurrogatePair(text, at) ? 2 : 1)
+        {
+            var code = char.IsSurrogatePair(text, at) ? char.ConvertToUtf32(text, at) : text[at];
             if (Decompositions.Value.TryGetValue(code, out var parts))
             {
                 decomposed.Append(parts);
@@ -88,54 +138,29 @@ internal static class Nicknames
             }
             else
             {
-                decomposed.Append(name, at, char.IsSurrogatePair(name, at) ? 2 : 1);
+                decomposed.Append(text, at, char.IsSurrogatePair(text, at) ? 2 : 1);
             }
         }
-
-        var capitals = decomposed.ToString().ToUpperInvariant();
-        var reading = new StringBuilder(capitals.Length);
-        for (var at = 0; at < capitals.Length; at += char.IsSurrogatePair(capitals, at) ? 2 : 1)
-        {
-            var letter = capitals[at];
-            if (char.IsWhiteSpace(letter))
-            {
-                if (reading.Length > 0 && reading[^1] != ' ')
-                {
-                    reading.Append(' ');
-                }
-            }
-            else if (char.IsSurrogatePair(capitals, at))
-            {
-                if (!IsHidden(CharUnicodeInfo.GetUnicodeCategory(capitals, at), letter))
-                {
-                    reading.Append(capitals, at, 2);
-                }
-            }
-            else if (!IsHidden(CharUnicodeInfo.GetUnicodeCategory(letter), letter))
-            {
-                reading.Append(LatinLookAlikes.GetValueOrDefault(letter, letter));
-            }
-        }
-        return reading.ToString().TrimEnd();
+        return decomposed.ToString();
     }
 
-    private static Dictionary<int, string> LoadDecompositions()
+    /// <summary>Whether more marks than a language sets on one letter are stacked on one, in the decomposed name.</summary>
+    private static bool HasStackedMarks(string plain)
     {
-        using var stream = typeof(Nicknames).Assembly.GetManifestResourceStream(DecompositionsName)
-            ?? throw new InvalidDataException($"{DecompositionsName} is missing from the server.");
-        using var reader = new StreamReader(stream);
-        Dictionary<int, string> decompositions = [];
-        while (reader.ReadLine() is { } line)
+        var marks = 0;
+        foreach (var letter in plain)
         {
-            if (line is ['#', ..] or "")
+            marks = CharUnicodeInfo.GetUnicodeCategory(letter)
+                is UnicodeCategory.NonSpacingMark
+                    or UnicodeCategory.EnclosingMark
+                ? marks + 1
+                : 0;
+            if (marks > MostMarks)
             {
-                continue;
+                return true;
             }
-
-            var codes = line.Split(' ').Select(code => int.Parse(code, NumberStyles.HexNumber)).ToArray();
-            decompositions[codes[0]] = string.Concat(codes[1..].Select(char.ConvertFromUtf32));
         }
-        return decompositions;
+        return false;
     }
 
     /// <summary>Whether the name holds a character that is not drawn, or changes how the others are drawn or ordered.</summary>
@@ -180,12 +205,4 @@ internal static class Nicknames
                 or (>= '\uFE00' and <= '\uFE0F'); // variation selectors
 
     private static bool IsHiddenSupplementary(int code) => code is >= 0xE0100 and <= 0xE01EF;
-
-    private sealed class AlikeComparer : IEqualityComparer<string>
-    {
-        public bool Equals(string? x, string? y) =>
-            x is null || y is null ? x == y : string.Equals(ReadingOf(x), ReadingOf(y), StringComparison.Ordinal);
-
-        public int GetHashCode(string name) => ReadingOf(name).GetHashCode(StringComparison.Ordinal);
-    }
 }

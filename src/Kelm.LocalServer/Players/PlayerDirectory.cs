@@ -15,7 +15,9 @@ internal sealed class PlayerDirectory
     private readonly List<Listing> mRobots = [];
     private readonly Dictionary<ulong, Listing> mByUid = [];
     private readonly Dictionary<string, Listing> mByAccount = [];
-    private readonly Dictionary<string, List<Listing>> mByNickname = new(Nicknames.Alike);
+
+    // Each name under every key that it reads as (Nicknames.KeysOf).
+    private readonly Dictionary<string, List<Listing>> mByNickname = [];
     private readonly Dictionary<ulong, Player> mOnline = [];
     private List<Player> mTouched = [];
     private List<Player> mEnding = [];
@@ -71,9 +73,11 @@ internal sealed class PlayerDirectory
     public Player? FindAccount(ulong uid) =>
         mByUid.GetValueOrDefault(uid) is { IsRobot: false } listing ? Open(listing) : null;
 
-    /// <summary>Whether a person other than this one has a role of this name, in any case.</summary>
-    public bool IsNicknameTaken(string nickname, Player owner) =>
-        mByNickname.TryGetValue(nickname, out var holders) && holders.Exists(holder => holder.Uid != owner.Uid);
+    /// <summary>Whether a person other than this one has a role of a name that reads as one of these keys.</summary>
+    public bool IsNicknameTaken(IEnumerable<string> keys, Player owner) =>
+        keys.Any(key =>
+            mByNickname.TryGetValue(key, out var holders) && holders.Exists(holder => holder.Uid != owner.Uid)
+        );
 
     /// <summary>Null when the account could not be saved, or has a record that could not be read.</summary>
     public Player? TryAddAccount(AccountInfo account, byte[] keyDigest)
@@ -207,18 +211,21 @@ internal sealed class PlayerDirectory
             return;
         }
 
-        if (before is not null && mByNickname.TryGetValue(before, out var holders))
+        foreach (var key in before is null ? [] : Nicknames.KeysOf(before))
         {
-            holders.Remove(listing);
-            if (holders.Count == 0)
+            if (mByNickname.TryGetValue(key, out var holders))
             {
-                mByNickname.Remove(before);
+                holders.Remove(listing);
+                if (holders.Count == 0)
+                {
+                    mByNickname.Remove(key);
+                }
             }
         }
-        if (after is not null)
+        foreach (var key in after is null ? [] : Nicknames.KeysOf(after))
         {
-            mByNickname.TryAdd(after, []);
-            mByNickname[after].Add(listing);
+            mByNickname.TryAdd(key, []);
+            mByNickname[key].Add(listing);
         }
     }
 
