@@ -25,7 +25,8 @@ public sealed class MemoryServer : HttpMessageHandler
     /// <summary>While set, every web request fails.</summary>
     public bool IsSiteDown { get; set; }
 
-    internal TimeProvider Clock { get; }
+    /// <summary>The time of the server and the network, for clients of a test's own.</summary>
+    public TimeProvider Clock { get; }
 
     /// <summary>The connections of scripted players, which move with the server.</summary>
     internal List<FlowClient> Guests { get; } = [];

@@ -33,7 +33,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
                 (login.GetGameSvrIp(), login.GetGameSvrPort())
             );
         }
-        EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog);
+        EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog, (int)reason);
         NoteServerRefusal(reason);
     }
 

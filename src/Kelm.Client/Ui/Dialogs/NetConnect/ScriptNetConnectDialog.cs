@@ -4,4 +4,5 @@ namespace Kelm.Game;
 public sealed class ScriptNetConnectDialog : ScriptViewBase
 {
     public required Button Relogin;
+    public required Text textContent;
 }

@@ -1,3 +1,5 @@
+using Kelm.Transport;
+
 namespace Kelm.Game;
 
 /// <summary>Says that the connection is lost for good. The only way on is to start the game over.</summary>
@@ -12,7 +14,14 @@ public sealed class ViewNetConnectDialog : ViewBase<ScriptNetConnectDialog>
 
     protected override void InitScript() => Listen(mScript.Relogin, OnRelogin);
 
-    protected override void OnCreateData(CoreEvent e) => SLogger.Debug("CreateNetConnectDialog");
+    /// <summary>The event's number is the reason that the connection ended, when a server gave one.</summary>
+    protected override void OnCreateData(CoreEvent e)
+    {
+        SLogger.Debug("CreateNetConnectDialog");
+        // A full server is reached and answers; the player's own connection is not to blame.
+        var text = (DisconnectReason)e.int1 == DisconnectReason.ServerFull ? "net_server_full" : "net_lost";
+        mScript.textContent.Value = LanMgr.Instance.GetText(text);
+    }
 
     private void OnRelogin()
     {
