@@ -183,6 +183,50 @@ public sealed class HostTests
     }
 
     [Fact]
+    public async Task Sign_ups_on_a_data_folder_that_cannot_be_written_spend_no_uid_and_are_told_once()
+    {
+        const int SignUps = 100;
+        var folder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
+        try
+        {
+            using var host = new ServerHost(Options with { DataDirectory = folder }, SmallGame.CreateTables());
+            using var rig = new Rig(await GatewayPort(host));
+            var first = rig.SignIn("Ada").Uid();
+
+            SetWritable(folder, false);
+            for (var i = 0; i < SignUps; i++)
+            {
+                Assert.Equal(RetServerInnerError, rig.AskGateway($"newcomer {i}").Result);
+            }
+            SetWritable(folder, true);
+
+            Assert.Equal(first + 1, rig.SignIn("Bo").Uid());
+            rig.ExpectedErrors = 1;
+        }
+        finally
+        {
+            SetWritable(folder, true);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Lets nothing new be made in the folder, by its rights or, where they stop nobody, as immutable.</summary>
+    private static void SetWritable(string folder, bool isWritable)
+    {
+        if (Environment.IsPrivilegedProcess)
+        {
+            using var chattr = System.Diagnostics.Process.Start("chattr", [isWritable ? "-i" : "+i", folder]);
+            chattr.WaitForExit();
+            Assert.Equal(0, chattr.ExitCode);
+        }
+        else if (!OperatingSystem.IsWindows())
+        {
+            var mode = UnixFileMode.UserRead | UnixFileMode.UserExecute;
+            File.SetUnixFileMode(folder, isWritable ? mode | UnixFileMode.UserWrite : mode);
+        }
+    }
+
+    [Fact]
     public async Task Requests_that_stall_hold_up_no_other_answer_and_are_cut_off()
     {
         var cancel = TestContext.Current.CancellationToken;

@@ -79,6 +79,9 @@ internal sealed class PlayerDirectory
             mByNickname.TryGetValue(key, out var holders) && holders.Exists(holder => holder.Uid != owner.Uid)
         );
 
+    /// <summary>Why a new account could not be saved now, or null when it could.</summary>
+    public string? WhyUnwritable() => mStore?.WhyUnwritable();
+
     /// <summary>Null when the account could not be saved, or has a record that could not be read.</summary>
     public Player? TryAddAccount(AccountInfo account, byte[] keyDigest)
     {

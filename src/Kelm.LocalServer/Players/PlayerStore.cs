@@ -209,6 +209,22 @@ internal sealed partial class PlayerStore : IDisposable
         return true;
     }
 
+    /// <summary>Why no file can be made in the folder now, or null when one can: tried on a file of its own.</summary>
+    public string? WhyUnwritable()
+    {
+        var probe = Path.Combine(mFolder, Probe);
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return $"{mFolder} cannot be written: {error.Message}";
+        }
+    }
+
     public void Dispose() => mLock.Dispose();
 
     private static PlayerInfo Stored(Player player)

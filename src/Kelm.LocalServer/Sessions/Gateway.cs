@@ -9,11 +9,15 @@ internal sealed class Gateway(ServerContext context, int gamePort)
     private const int MaxCredentialLength = 256;
     private const int TokenLength = 32;
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan UnwritableNoteInterval = TimeSpan.FromMinutes(1);
 
     // A token is found by its hash, which is seeded at random in each process, so the time that a lookup takes tells
     // nothing of how much of a token was right. Accounts are held by their uid: a token keeps no record in memory.
     private readonly Dictionary<string, (ulong Uid, TimeSpan Issued)> mTokens = [];
     private readonly Dictionary<ulong, string> mTokenOf = [];
+
+    // When the log last said that sign-ups are refused, while they still are.
+    private TimeSpan? mUnwritableNoted;
 
     public void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)
     {
@@ -96,8 +100,22 @@ internal sealed class Gateway(ServerContext context, int gamePort)
         return RetOk;
     }
 
-    private Player? Register(string account, byte[] digest) =>
-        context.Players.TryAddAccount(
+    private Player? Register(string account, byte[] digest)
+    {
+        // A sign-up that cannot be saved would spend a uid for nothing, so the folder is tried first. While it cannot
+        // be written, the log says so once a minute rather than once a request.
+        if (context.Players.WhyUnwritable() is { } reason)
+        {
+            if (mUnwritableNoted is not { } noted || context.Uptime - noted >= UnwritableNoteInterval)
+            {
+                SLogger.Error($"Local server: sign-ups are refused, as {reason}");
+                mUnwritableNoted = context.Uptime;
+            }
+            return null;
+        }
+
+        mUnwritableNoted = null;
+        return context.Players.TryAddAccount(
             new AccountInfo
             {
                 Account = account,
@@ -106,4 +124,5 @@ internal sealed class Gateway(ServerContext context, int gamePort)
             },
             digest
         );
+    }
 }
