@@ -65,10 +65,12 @@ public sealed class WebAnswerTests : IDisposable
         config.Init();
         (bool Success, string? Error)? outcome = null;
         using var log = new ErrorRecorder();
+        var clock = Stopwatch.StartNew();
 
         config.LoadConfig((success, error) => outcome = (success, error));
         Await(() => outcome is not null, seconds: 10);
 
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 3);
         Assert.Equal((false, "the configuration is damaged"), outcome);
         Assert.Contains(log.Errors, line => line.Contains(error));
     }

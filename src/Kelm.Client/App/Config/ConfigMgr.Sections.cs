@@ -8,6 +8,9 @@ public sealed partial class ConfigMgr
     private const int Kilo = 1024;
     private const int MaxPort = 65535;
 
+    // The format goes three levels deep. Building the tree of a document nested 100,000 deep took 23 s.
+    private const int MaxDepth = 16;
+
     /// <summary>
     /// Takes over the sections of a configuration; false when the document is damaged: it cannot be read, has no
     /// section that the game knows, or lists gateways of which none can be used.
@@ -42,6 +45,18 @@ public sealed partial class ConfigMgr
         try
         {
             // The reader's default settings refuse a document type, and with it entity expansion.
+            using (var scan = XmlReader.Create(new StringReader(content)))
+            {
+                while (scan.Read())
+                {
+                    if (scan.Depth > MaxDepth)
+                    {
+                        SLogger.ErrorFormat("config nested deeper than {0} levels", MaxDepth);
+                        return null;
+                    }
+                }
+            }
+
             using var reader = XmlReader.Create(new StringReader(content));
             return XElement.Load(reader);
         }
