@@ -10,9 +10,9 @@ using static ProtoComm.BattleAgainStatus;
 namespace Kelm.Playtest;
 
 /// <summary>
-/// Opens the screens that frame an online battle: the found match and the loading upright, then, upright and turned,
-/// the start banners, the scoreboard, both scores and the result page with every state of the vote to play again, and
-/// asks that each one's words fit.
+/// Opens the screens that frame an online battle, upright and turned: the found match, the loading, the start banners,
+/// the scoreboard, both scores and the result page with every state of the vote to play again, and asks that each
+/// one's words fit.
 /// </summary>
 internal sealed class SettleScreensScenario : Scenario
 {
@@ -43,10 +43,7 @@ internal sealed class SettleScreensScenario : Scenario
         {
             game.Do(() => Mirror.BattleLayoutMgr?.ApplyLayoutType((int)layout));
             game.Wait(1);
-            if (layout == BattleLayoutType.Vertical)
-            {
-                ShowEntry(game, turn, flag);
-            }
+            ShowEntry(game, turn, flag);
 
             ShowBattle(game, turn);
             ShowScore(game, turn);
