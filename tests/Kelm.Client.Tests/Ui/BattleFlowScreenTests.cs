@@ -64,6 +64,48 @@ public sealed class BattleFlowScreenTests : IDisposable
         );
     }
 
+    /// <summary>
+    /// A rejoined battle may be wide before its loading opens, a turn may come while it shows, and the next battle's
+    /// loading opens tall again: each time the page fits the window.
+    /// </summary>
+    [Fact]
+    public void The_loading_page_fits_the_window_in_whichever_shape_it_opens_or_turns_to()
+    {
+        var battle = mMirror.GetBattleData();
+        Assert.NotNull(battle);
+        var ownFlag = battle.Fighters.Single(fighter => fighter.Uid == mMirror.SelfUid).TeamFlag;
+        List<string> PageFaults() => [.. mGame.FaultsOfLook().Where(fault => fault.Contains("ViewBattleLoading"))];
+        void Turn(EScreenOrientationType shape)
+        {
+            mGame.Do(() => OrientationAdaptMgr.Instance.SetOrientation(shape));
+            mGame.WaitUntil(
+                () => Screen.Width > Screen.Height == (shape == EScreenOrientationType.Landscape),
+                "the turn"
+            );
+            mGame.Wait(0.2);
+        }
+        void Open()
+        {
+            mGame.Do(() => mEvents.Dispatch(CreateBattleLoading, battle, ownFlag));
+            mGame.WaitForScreen(EViewType.ViewBattleLoading);
+            mGame.Wait(1.5);
+        }
+
+        Open();
+        var tall = UiStage.Script<ScriptBattleLoading>().ownTeamRect.AnchoredPosition;
+        Assert.Empty(PageFaults());
+        Turn(EScreenOrientationType.Landscape);
+        Assert.Empty(PageFaults());
+        mGame.Do(() => mEvents.Dispatch(CloseBattleLoading));
+        Open();
+        Assert.Empty(PageFaults());
+        mGame.Do(() => mEvents.Dispatch(CloseBattleLoading));
+        Turn(EScreenOrientationType.Portrait);
+        Open();
+        Assert.Empty(PageFaults());
+        Assert.Equal(tall, UiStage.Script<ScriptBattleLoading>().ownTeamRect.AnchoredPosition);
+    }
+
     [Fact]
     public void The_scoreboard_counts_a_revival_down_to_zero_resets_it_on_revival_and_keeps_each_bases_label_to_itself()
     {

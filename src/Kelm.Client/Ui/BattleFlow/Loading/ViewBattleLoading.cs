@@ -13,10 +13,13 @@ public sealed class ViewBattleLoading : ViewBase<ScriptBattleLoading>
         mLoadingMaskEnable = mAsyncLoadEnable = false;
         OpensOn(EEventType.CreateBattleLoading, EEventType.CloseBattleLoading);
         Shows(EEventType.UpdateBattleLoading, OnUpdateBattleLoading);
+        // A rejoined battle may already be wide when its loading opens, and a turn may come while it shows.
+        Shows(EEventType.UpdateScreenOrientation, _ => WidePlacement.PlaceAll(mScript.Transform));
     }
 
     protected override void OnCreateData(CoreEvent e)
     {
+        WidePlacement.PlaceAll(mScript.Transform);
         if (e.object1 is not BattleData battle)
         {
             return;
