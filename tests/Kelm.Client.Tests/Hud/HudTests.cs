@@ -253,6 +253,38 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void Stacked_bars_that_change_places_never_lie_on_each_other_on_the_way()
+    {
+        // Two heroes on one spot, the player's nearer the bottom; then the player's hero steps behind its mate.
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Self, 0f, 0f, 2f);
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, 0.2f, 0f, 2.1f);
+        RunFramesWithLateUpdate();
+        var hud = (ViewBattleHUD)UiStage.View(EViewType.ViewBattleHUD);
+        Assert.False(Crossing(), "the bars stacked at first");
+
+        var frames = new List<int>();
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Self, 0f, 0f, 2.2f);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            RunFrameWithLateUpdate();
+            if (Crossing())
+            {
+                frames.Add(frame);
+            }
+        }
+
+        Assert.True(frames.Count == 0, $"the bars on each other in frames {string.Join(", ", frames)}");
+
+        bool Crossing()
+        {
+            var rooms = hud.Rooms().ToArray();
+            return rooms.SelectMany((room, i) => rooms.Skip(i + 1).Where(other => Crosses(room, other))).Any();
+        }
+
+        static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+    }
+
+    [Fact]
     public void A_hero_s_bar_never_shows_under_a_panel_on_its_way_to_or_from_it()
     {
         EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 0f, 0f, 6f);

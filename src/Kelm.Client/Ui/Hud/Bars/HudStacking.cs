@@ -6,7 +6,7 @@ namespace Kelm.Game;
 /// would then lie under a panel of the fixed HUD, which is drawn over it, moves clear of the panel: below one in the
 /// upper half of the screen, such as the clock, and above one in the lower half, such as a card. A bar that a panel
 /// sends down sinks on under the bars below it rather than lie on them. It glides to its place, but across a panel it
-/// goes at once.
+/// goes at once, as it does past another bar that it would lie on.
 /// </summary>
 internal sealed class HudStacking
 {
@@ -55,8 +55,26 @@ internal sealed class HudStacking
             var step = IsUnderPanels(panels, bar, bar.Place.Y + bar.Lift, mHeights[i]) ? float.MaxValue : maxStep;
             bar.MoveLift(mHeights[i] - bar.Place.Y, step);
         }
+        // Two bars that change places would glide through each other, one lying on the other's name for a few frames:
+        // those that stand on each other on their way go to their places at once.
+        for (var i = 0; i < count; i++)
+        {
+            for (var j = i + 1; j < count; j++)
+            {
+                if ((IsOnTheWay(i) || IsOnTheWay(j)) && Crosses(mBars[i], mBars[j]))
+                {
+                    mBars[i].MoveLift(mHeights[i] - mBars[i].Place.Y, float.MaxValue);
+                    mBars[j].MoveLift(mHeights[j] - mBars[j].Place.Y, float.MaxValue);
+                }
+            }
+        }
         Array.Clear(mBars, 0, count);
     }
+
+    private bool IsOnTheWay(int i) => mBars[i].Place.Y + mBars[i].Lift != mHeights[i];
+
+    private static bool Crosses(BattleHUDItem a, BattleHUDItem b) =>
+        a.Covers is { } one && b.Covers is { } other && one.Intersect(other) is { Width: > 0, Height: > 0 };
 
     // Each panel sends the bar one way, away from the screen's edge that it stands by; a pass for each panel at most, so
     // that a bar between two panels of opposite halves settles.
