@@ -89,6 +89,8 @@ public sealed class UpdaterTests : IDisposable
         mDigest = Md5(fault == "digest" ? [] : mArchive);
 
         Assert.StartsWith(step, Update());
+        Assert.False(Directory.Exists(UpdateFiles.GetUnzipPath()), "What was unpacked is left behind.");
+        Assert.False(Directory.Exists(UpdateFiles.GetPatchPath()), "What was patched is left behind.");
         Assert.Equal(OldText, NextStart(Note));
         Assert.False(File.Exists(PathUtils.GetFullPathInPersistentRoot("/escape")));
     }

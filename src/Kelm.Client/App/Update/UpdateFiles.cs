@@ -65,19 +65,29 @@ public static class UpdateFiles
         // Files that an earlier, failed update left here must not be installed with this one.
         Sdk.TXFileUtils.Delete(GetUnzipPath());
         Sdk.TXFileUtils.Delete(GetPatchPath());
-        using var zip = new ZipFile(archive);
-        var listed = ListedLengths(zip);
-        var room = allowance;
-        for (var i = 0; i < zip.Count; i++)
+        try
         {
-            if (zip[i].IsFile)
+            using var zip = new ZipFile(archive);
+            var listed = ListedLengths(zip);
+            var room = allowance;
+            for (var i = 0; i < zip.Count; i++)
             {
-                var most = Math.Min(room, listed.GetValueOrDefault("/" + zip[i].Name, MaxUnlistedLength));
-                ZipTools.UncompressSingleFile(GetUnzipPath(), zip[i].Name, zip.GetInputStream(i), most);
-                room -= new FileInfo(Path.Combine(GetUnzipPath(), zip[i].Name)).Length;
-            }
+                if (zip[i].IsFile)
+                {
+                    var most = Math.Min(room, listed.GetValueOrDefault("/" + zip[i].Name, MaxUnlistedLength));
+                    ZipTools.UncompressSingleFile(GetUnzipPath(), zip[i].Name, zip.GetInputStream(i), most);
+                    room -= new FileInfo(Path.Combine(GetUnzipPath(), zip[i].Name)).Length;
+                }
 
-            report(i + 1, (int)zip.Count);
+                report(i + 1, (int)zip.Count);
+            }
+        }
+        catch
+        {
+            // What was unpacked of a refused or cancelled archive is never used: it would only hold the disk until the
+            // next update.
+            Discard(GetUnzipPath());
+            throw;
         }
     }
 
@@ -124,21 +134,31 @@ public static class UpdateFiles
     /// <param name="allowance">What the patched files may grow by together (<see cref="AllowanceOf"/>).</param>
     public static void DoPatch(long allowance, Action<int, int> report)
     {
-        var items = ReadDiffList(Path.Combine(GetUnzipPath(), DiffListFile)).Items;
-        Directory.CreateDirectory(GetPatchPath());
-        var growth = allowance;
-        foreach (var (index, item) in items.Index())
+        try
         {
-            if (item.ResourceStatus == ResourceStatus.Add)
+            var items = ReadDiffList(Path.Combine(GetUnzipPath(), DiffListFile)).Items;
+            Directory.CreateDirectory(GetPatchPath());
+            var growth = allowance;
+            foreach (var (index, item) in items.Index())
             {
-                MoveToPatchPath(item);
-            }
-            else if (item.ResourceStatus == ResourceStatus.Update)
-            {
-                growth -= PatchToPatchPath(item, growth);
-            }
+                if (item.ResourceStatus == ResourceStatus.Add)
+                {
+                    MoveToPatchPath(item);
+                }
+                else if (item.ResourceStatus == ResourceStatus.Update)
+                {
+                    growth -= PatchToPatchPath(item, growth);
+                }
 
-            report(index + 1, items.Count);
+                report(index + 1, items.Count);
+            }
+        }
+        catch
+        {
+            // Nothing is installed from a refused update, and the next one unpacks its own archive.
+            Discard(GetUnzipPath());
+            Discard(GetPatchPath());
+            throw;
         }
     }
 
@@ -248,6 +268,19 @@ public static class UpdateFiles
 
         SLogger.Info((isPackaged ? "patch from streaming assets : " : "patch from persistent assets : ") + target);
         return Math.Max(0, written - old.Length);
+    }
+
+    /// <summary>Removes a folder that a failed step leaves, keeping the step's own error if it cannot.</summary>
+    private static void Discard(string folder)
+    {
+        try
+        {
+            Sdk.TXFileUtils.Delete(folder);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Warning($"cannot remove {folder}: {error.Message}");
+        }
     }
 
     private static string Inside(string folder, string name) =>
