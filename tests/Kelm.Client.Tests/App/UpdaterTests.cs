@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.IO.Compression;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -31,6 +32,11 @@ public sealed class UpdaterTests : IDisposable
         ResourceSize = PackagedFolder.BundleOf((Note, NewText)).Length,
         PatchSize = Convert.FromBase64String(Patch).Length,
     };
+
+    // 576 MiB of zeros, packed: 25 million steps that write nothing.
+    private const string ZeroSteps =
+        "QlpoOTFBWSZTWQ4J4t8BX45AAMAAAAggADCATUZCoCWpCoCXMUFZJlNZDgni3wFfjkAAwAAACCAAMIBNRkKgJakKgJcxQVkmU1kOCeLfAV+OQADAAAAIIAAwgE1GQqAlqQqAlzFBWSZTWQ4J4t8BX45AAMAAAAggADCATUZCoCWpCoCXMUFZJlNZDgni3wFfjkAAwAAACCAAMIBNRkKgJakKgJcxQVkmU1kOCeLfAV+OQADAAAAIIAAwgE1GQqAlqQqAlzFBWSZTWQ4J4t8BX45AAMAAAAggADCATUZCoCWpCoCXMUFZJlNZDgni3wFfjkAAwAAACCAAMIBNRkKgJakKgJcxQVkmU1kOCeLfAV+OQADAAAAIIAAwgE1GQqAlqQqAlzFBWSZTWQ4J4t8BX45AAMAAAAggADCATUZCoCWpCoCXMUFZJlNZDgni3wFfjkAAwAAACCAAMIBNRkKgJakKgJcxQVkmU1kOCeLfAV+OQADAAAAIIAAwgE1GQqAlqQqAlzFBWSZTWQ4J4t8BX45AAMAAAAggADCATUZCoCWpCoCXMUFZJlNZ92gNzwA31dAAwABAAAAIIAAwzAmqaYkgTaqJAni7kinChIanoH7Y";
+
     private byte[] mPatch = Convert.FromBase64String(Patch);
     private int mAddedSizeCut;
     private int mListedExtra;
@@ -39,6 +45,7 @@ public sealed class UpdaterTests : IDisposable
     private bool mCutsFirstDownload;
     private bool mIgnoresRange;
     private bool mIsEndless;
+    private bool mStoresExtra;
 
     public UpdaterTests()
     {
@@ -119,6 +126,21 @@ public sealed class UpdaterTests : IDisposable
         // Refused before anything of the size claimed is allocated or worked through.
         Assert.StartsWith(step, Update());
         Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - allocated, 0, 64 << 20);
+        Assert.Equal(OldText, NextStart(Note));
+    }
+
+    [Fact]
+    public void A_patch_whose_steps_unpack_far_beyond_its_size_is_refused_at_once()
+    {
+        // Within every bound of size: a result of 256 MiB, listed as such, in an archive large enough to allow it.
+        (mPatched.ResourceSize, mPatched.PatchSize) = (256 << 20, int.MaxValue);
+        mPatch = PatchOf(Convert.FromBase64String(ZeroSteps), 256 << 20);
+        mStoresExtra = true;
+        Publish(extraLength: (4 << 20) + 1);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+
+        Assert.StartsWith("patch: The patch is damaged", Update());
+        Assert.InRange(Process.GetCurrentProcess().TotalProcessorTime - cpu, TimeSpan.Zero, TimeSpan.FromSeconds(2));
         Assert.Equal(OldText, NextStart(Note));
     }
 
@@ -216,23 +238,27 @@ public sealed class UpdaterTests : IDisposable
     }
 
     /// <summary>A patch whose control block holds only steps that write nothing, packed into a few kilobytes.</summary>
-    private static byte[] EmptySteps(int steps, long declared)
-    {
-        static byte[] Compressed(long length)
-        {
-            var packed = new MemoryStream();
-            using (var bzip = new BZip2OutputStream(packed))
-            {
-                var zeros = new byte[1 << 16];
-                for (var left = length; left > 0; left -= zeros.Length)
-                {
-                    bzip.Write(zeros, 0, (int)Math.Min(left, zeros.Length));
-                }
-            }
-            return packed.ToArray();
-        }
+    private static byte[] EmptySteps(int steps, long declared) => PatchOf(Compressed(steps * 24L), declared);
 
-        var (control, empty) = (Compressed(steps * 24L), Compressed(0));
+    /// <summary>So many zeros, packed.</summary>
+    private static byte[] Compressed(long length)
+    {
+        var packed = new MemoryStream();
+        using (var bzip = new BZip2OutputStream(packed))
+        {
+            var zeros = new byte[1 << 16];
+            for (var left = length; left > 0; left -= zeros.Length)
+            {
+                bzip.Write(zeros, 0, (int)Math.Min(left, zeros.Length));
+            }
+        }
+        return packed.ToArray();
+    }
+
+    /// <summary>A patch of the control block given, with no difference and no extra bytes.</summary>
+    private static byte[] PatchOf(byte[] control, long declared)
+    {
+        var empty = Compressed(0);
         var patch = new MemoryStream();
         patch.Write("BSDIFF40"u8);
         foreach (var number in new[] { control.Length, empty.Length, declared })
@@ -298,7 +324,10 @@ public sealed class UpdaterTests : IDisposable
         {
             foreach (var (name, bytes) in entries)
             {
-                using var entry = zip.CreateEntry(name).Open();
+                // Stored, where it is to make the archive large enough for what its patch may make.
+                var level =
+                    mStoresExtra && name == "readme" ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
+                using var entry = zip.CreateEntry(name, level).Open();
                 entry.Write(bytes);
             }
         }

@@ -15,6 +15,11 @@ public static class BinaryPatch
     // Steps that a patch may take besides those that its result pays for, so that a short result may have a few.
     private const int FreeSteps = 256;
 
+    // How much of the work of steps that write less than their own length a byte of the patch may ask for. A patch made
+    // by the differ has few such steps, and its control block packs no tighter than its numbers allow; zeros pack to
+    // almost nothing, so without this the only bound on steps that write nothing would be twice the result.
+    private const int UnpaidWorkPerByte = 16;
+
     /// <summary>Writes the patched file to <paramref name="result"/> as it is made, never more than is there.</summary>
     /// <param name="maxLength">The most that the result may hold; a patch that says it makes more is refused at once.</param>
     /// <returns>How many bytes were written.</returns>
@@ -50,8 +55,10 @@ public static class BinaryPatch
 
         // Every step counts against the bound as well as what it writes, so that steps which write nothing cannot run
         // on: a patch made by the differ, whose steps write far more than a step's own length, stays well within it.
-        var (written, oldAt, work) = (0L, 0L, 0L);
+        // What a step's own writes do not pay for is bounded by the patch's size too, whatever the result it declares.
+        var (written, oldAt, work, unpaid) = (0L, 0L, 0L, 0L);
         var mostWork = 2 * resultLength + FreeSteps * StepLength;
+        var mostUnpaid = (long)UnpaidWorkPerByte * patch.Length + FreeSteps * StepLength;
         while (written < resultLength)
         {
             if ((work += StepLength) > mostWork)
@@ -78,6 +85,11 @@ public static class BinaryPatch
             Copy(extra, added, buffer, result);
             written += added;
             work += changed + added;
+            if ((unpaid += Math.Max(0, StepLength - changed - added)) > mostUnpaid)
+            {
+                throw Damaged();
+            }
+
             oldAt += ReadNumber(control);
         }
         return written;
