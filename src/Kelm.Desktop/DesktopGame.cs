@@ -63,7 +63,10 @@ internal static class DesktopGame
     private const string SkipTutorialIgnored =
         "--skip-tutorial does nothing with --server: start that server with --skip-tutorial instead.";
 
-    /// <returns>Null while another copy of the game uses the folder, or when it cannot be written.</returns>
+    /// <returns>
+    /// Null while another copy of the game uses the folder, or something that others could run holds its lock, or when
+    /// it cannot be written.
+    /// </returns>
     /// <param name="refusal">What the window says instead of the game when there is no hold.</param>
     /// <param name="cause">What the system said, for the terminal alone: the player is told what to do instead.</param>
     private static GameLock? TakeProfile(string folder, out string refusal, out string cause)
@@ -72,6 +75,11 @@ internal static class DesktopGame
         try
         {
             return GameLock.TryTake(folder);
+        }
+        catch (ForeignLockException error)
+        {
+            (refusal, cause) = (error.Message, "");
+            return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using Kelm.Engine;
 using Kelm.Game;
+using Kelm.LocalServer;
 
 namespace Kelm.Desktop;
 
@@ -11,12 +12,7 @@ internal sealed class DesktopLog : IDisposable
 
     public DesktopLog(string path, LogLevel level)
     {
-        if (File.Exists(path))
-        {
-            File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
-        }
-
-        mFile = TextWriter.Synchronized(new StreamWriter(path) { AutoFlush = true });
+        mFile = TextWriter.Synchronized(OwnerOnly.CreateLog(path));
         GameLog.Level = level;
         EngineLog.Sink = Write;
     }

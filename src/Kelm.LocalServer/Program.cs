@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
 
@@ -147,6 +148,7 @@ internal static class Program
         {
             // The profile's game makes the secret before it starts a server; one started by hand makes it here.
             options = profile is null ? options : options with { Secret = ProfileServer.SecretOf(folder) };
+
             using var host = new ServerHost(
                 speed == 1 ? options : options with { Content = Hurried(ServerContent.Load(), speed) },
                 BuiltTables.Load(content),
@@ -233,12 +235,7 @@ internal static class Program
     {
         try
         {
-            if (File.Exists(path))
-            {
-                File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
-            }
-
-            var log = new StreamWriter(path) { AutoFlush = true };
+            var log = OwnerOnly.CreateLog(path);
             var timed = TextWriter.Synchronized(new TimedLines(log));
             Console.SetOut(timed);
             Console.SetError(timed);
@@ -272,7 +269,10 @@ internal static class Program
 
         public override void Write(char value) => inner.Write(value);
 
-        public override void WriteLine(string? value) => inner.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {value}");
+        public override void WriteLine(string? value) =>
+            inner.WriteLine(
+                $"{DateTime.Now.ToString(ProfileServer.LogTimeOfDay, CultureInfo.InvariantCulture)} {value}"
+            );
 
         public override void Flush() => inner.Flush();
     }

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>The server that a game starts for its profile, in a process of its own.</summary>
+[UnsupportedOSPlatform("windows")]
 public sealed class ProfileServerTests : IDisposable
 {
     private readonly string mProfile = Directory.CreateTempSubdirectory("kelm-profile-").FullName;
@@ -18,9 +20,12 @@ public sealed class ProfileServerTests : IDisposable
             File.SetUnixFileMode(mProfile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
-        if (ProfileServer.ProcessIdOf(mProfile) is { } left)
+        foreach (var profile in new[] { mProfile, PlayerProfile })
         {
-            Process.GetProcessById(left).Kill();
+            if (ProfileServer.ProcessIdOf(profile) is { } left)
+            {
+                Process.GetProcessById(left).Kill();
+            }
         }
 
         Directory.Delete(mProfile, recursive: true);
@@ -205,7 +210,116 @@ public sealed class ProfileServerTests : IDisposable
         Assert.Contains("excel_data.ab", error.Message);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Another_user_can_neither_read_the_players_files_nor_open_a_lock(bool leftByEarlierRun)
+    {
+        var profile = SharedProfile();
+        var server = Path.Combine(profile, ProfileServer.FolderName);
+        if (leftByEarlierRun)
+        {
+            // As an earlier run left them: the folders and every file open to others for reading.
+            Directory.CreateDirectory(server, (UnixFileMode)0b111_101_101);
+            foreach (
+                var file in new[] { GameLock.FileName, ProfileServer.LogFileName, "server/lock", "server/1.player" }
+            )
+            {
+                File.WriteAllText(Path.Combine(profile, file), "");
+                File.SetUnixFileMode(Path.Combine(profile, file), (UnixFileMode)0b110_100_100);
+            }
+        }
+
+        using var game = GameLock.TryTake(profile);
+        var url = ProfileServer.FindOrStart(profile, skipTutorial: true, BuiltTables.DefaultFolder);
+        using (var rig = new Rig(await ReadConfig(url)))
+        {
+            rig.SignIn("Ada");
+        }
+        string[] files = [.. Directory.GetFiles(profile), .. Directory.GetFiles(server)];
+        Assert.Contains(files, file => file.EndsWith(".player"));
+
+        // Reading a file is all that holding its lock takes.
+        using var reader = AsAnotherUser("for f; do cat \"$f\" >/dev/null 2>&1 && echo \"$f\"; done; true", files);
+        Assert.Equal("", await reader.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken));
+    }
+
+    [Theory]
+    [InlineData(GameLock.FileName, "")]
+    [InlineData("server/lock", "The local server stopped: ")]
+    public void A_lock_that_another_user_holds_is_told_as_such(string lockName, string told)
+    {
+        var profile = SharedProfile();
+        var server = Path.Combine(profile, ProfileServer.FolderName);
+        Directory.CreateDirectory(server, (UnixFileMode)0b111_101_101);
+        var held = Path.Combine(profile, lockName);
+        File.WriteAllText(held, "");
+        File.SetUnixFileMode(held, (UnixFileMode)0b110_100_100);
+        using var holder = AsAnotherUser("exec flock -x \"$1\" sleep 60", held);
+        try
+        {
+            Assert.True(
+                SpinWait.SpinUntil(() => IsHeld(held), TimeSpan.FromSeconds(10)),
+                "The other user holds no lock."
+            );
+            var clock = Stopwatch.StartNew();
+
+            var error = Assert.ThrowsAny<IOException>(() =>
+            {
+                using var game = GameLock.TryTake(profile) ?? throw new IOException("Another copy of the game runs.");
+                ProfileServer.FindOrStart(profile, skipTutorial: true, BuiltTables.DefaultFolder);
+            });
+
+            Assert.StartsWith($"{told}The lock {held} is not yours alone, and something holds it", error.Message);
+            Assert.InRange(clock.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(20));
+        }
+        finally
+        {
+            holder.Kill();
+        }
+    }
+
     private static string Program => Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
+
+    private string PlayerProfile => Path.Combine(mProfile, "player");
+
+    /// <summary>A profile in a folder that other users may pass through, as the data folder of a home is.</summary>
+    private string SharedProfile()
+    {
+        Assert.SkipUnless(
+            Environment.IsPrivilegedProcess && File.Exists(OtherUser) && File.Exists("/usr/bin/flock"),
+            $"Another user is played by {OtherUser} as root, with flock."
+        );
+        File.SetUnixFileMode(mProfile, (UnixFileMode)0b111_101_101);
+        return PlayerProfile;
+    }
+
+    private const string OtherUser = "/usr/bin/setpriv";
+
+    /// <summary>Runs a shell script as the user nobody, with the arguments given.</summary>
+    private static Process AsAnotherUser(string script, params string[] arguments) =>
+        Process.Start(
+            new ProcessStartInfo(
+                OtherUser,
+                ["--reuid=65534", "--regid=65534", "--clear-groups", "sh", "-c", script, "sh", .. arguments]
+            )
+            {
+                RedirectStandardOutput = true,
+            }
+        ) ?? throw new InvalidOperationException("No shell.");
+
+    private static bool IsHeld(string path)
+    {
+        try
+        {
+            using var _ = File.Open(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
 
     /// <summary>Runs a command with the folder read-only: mounted so for it alone when no permission stops the user.</summary>
     private static ProcessStartInfo ReadOnly(string folder, string[] arguments)

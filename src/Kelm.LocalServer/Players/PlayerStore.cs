@@ -45,19 +45,19 @@ internal sealed partial class PlayerStore : IDisposable
     public PlayerStore(string folder)
     {
         mFolder = Path.GetFullPath(folder);
+        FileStream? held;
         try
         {
-            Directory.CreateDirectory(mFolder);
-            mLock = File.Open(Path.Combine(mFolder, LockName), FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+            // The records hold each account's key digest: the folder is the owner's alone, also one made before.
+            OwnerOnly.CreateFolder(mFolder);
+            OwnerOnly.Restrict(mFolder);
+            held = OwnerOnly.TryLock(Path.Combine(mFolder, LockName), FileAccess.Write);
         }
-        catch (IOException error) when (GameLock.IsHeld(error))
-        {
-            throw new IOException($"Another server is using {mFolder}.", error);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException and not ForeignLockException or UnauthorizedAccessException)
         {
             throw Unwritable(error);
         }
+        mLock = held ?? throw new IOException($"Another server is using {mFolder}.");
         try
         {
             // The lock may be an earlier run's, writable in a folder that is not: find out now, not at the first save.
@@ -237,7 +237,7 @@ internal sealed partial class PlayerStore : IDisposable
 
     private static void WriteFlushed(string path, byte[] bytes)
     {
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var file = OwnerOnly.Open(path, FileMode.Create, FileAccess.Write, FileShare.None);
         file.Write(bytes);
         file.Flush(flushToDisk: true);
     }

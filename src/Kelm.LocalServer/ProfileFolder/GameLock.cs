@@ -36,28 +36,21 @@ public sealed class GameLock : IDisposable
     }
 
     /// <returns>Null while another game holds the folder.</returns>
+    /// <exception cref="ForeignLockException">The lock is not the player's alone, and something holds it.</exception>
     /// <exception cref="IOException">The folder cannot be written.</exception>
     public static GameLock? TryTake(string profile)
     {
-        var path = Path.Combine(Directory.CreateDirectory(profile).FullName, FileName);
+        var path = Path.Combine(OwnerOnly.CreateFolder(profile).FullName, FileName);
         var since = Stopwatch.GetTimestamp();
-        FileStream file;
-        while (true)
+        FileStream? file;
+        while ((file = OwnerOnly.TryLock(path, FileAccess.ReadWrite)) is null)
         {
-            try
+            if (Stopwatch.GetElapsedTime(since) > Patience)
             {
-                file = File.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                break;
+                return null;
             }
-            catch (IOException error) when (IsHeld(error))
-            {
-                if (Stopwatch.GetElapsedTime(since) > Patience)
-                {
-                    return null;
-                }
 
-                Thread.Sleep(20);
-            }
+            Thread.Sleep(20);
         }
         try
         {
@@ -73,21 +66,23 @@ public sealed class GameLock : IDisposable
         }
     }
 
+    /// <remarks>A lock that others could hold says nothing of the game: it is taken for one that has gone.</remarks>
     public static State StateOf(string profile)
     {
+        var path = Path.Combine(profile, FileName);
+        if (OwnerOnly.IsHeld(path))
+        {
+            return State.Running;
+        }
+
         try
         {
-            using var file = File.Open(
-                Path.Combine(profile, FileName),
-                FileMode.Open,
-                FileAccess.Read,
-                FileShare.ReadWrite
-            );
+            using var file = File.Open(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             return file.Length == 0 ? State.Closed : State.Gone;
         }
         catch (IOException error) when (IsHeld(error))
         {
-            return State.Running;
+            return State.Gone;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -20,6 +20,9 @@ public static class ProfileServer
     public const string LogFileName = "server.log";
     public const string SecretFileName = "secret";
 
+    /// <summary>How each line of the server's log begins.</summary>
+    internal const string LogTimeOfDay = "HH:mm:ss.fff";
+
     /// <summary>How long a server with no game, no client and no battle waits before it stops.</summary>
     public static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(60);
 
@@ -27,15 +30,6 @@ public static class ProfileServer
     private const int MaxAnswerLength = 64 * 1024;
     private const int SecretLength = 32;
     private const int ChallengeLength = 16;
-
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode OthersRights =
-        UnixFileMode.GroupRead
-        | UnixFileMode.GroupWrite
-        | UnixFileMode.GroupExecute
-        | UnixFileMode.OtherRead
-        | UnixFileMode.OtherWrite
-        | UnixFileMode.OtherExecute;
 
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
@@ -117,27 +111,7 @@ public static class ProfileServer
     }
 
     /// <summary>Whether a server holds the records of this folder.</summary>
-    internal static bool IsRunning(string folder)
-    {
-        try
-        {
-            using var _ = File.Open(
-                Path.Combine(folder, PlayerStore.LockName),
-                FileMode.Open,
-                FileAccess.Read,
-                FileShare.ReadWrite
-            );
-            return false;
-        }
-        catch (IOException error) when (GameLock.IsHeld(error))
-        {
-            return true;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    internal static bool IsRunning(string folder) => OwnerOnly.IsHeld(Path.Combine(folder, PlayerStore.LockName));
 
     /// <summary>Tells the games of this folder where the server is, once it is ready.</summary>
     internal static void Announce(string folder, string url)
@@ -225,16 +199,9 @@ public static class ProfileServer
         var temporary = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            Directory.CreateDirectory(folder);
+            OwnerOnly.CreateFolder(folder);
             File.Delete(temporary);
-            // Created with the owner's rights alone, so that it is never readable by others, not even for a moment.
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = OwnerOnly;
-            }
-
-            using (var file = new FileStream(temporary, options))
+            using (var file = OwnerOnly.Open(temporary, FileMode.CreateNew, FileAccess.Write))
             {
                 file.Write(made);
             }
@@ -265,7 +232,7 @@ public static class ProfileServer
                 !file.Exists
                 || file.LinkTarget is not null
                 || file.Length != SecretLength
-                || (!OperatingSystem.IsWindows() && (file.UnixFileMode & OthersRights) != 0)
+                || OwnerOnly.IsOpenToOthers(path)
             )
             {
                 return null;
@@ -375,11 +342,17 @@ public static class ProfileServer
         return Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", name));
     }
 
+    /// <summary>The log's last line, without the time of day that begins it.</summary>
     private static string? LastLine(string log)
     {
         try
         {
-            return File.ReadLines(log).LastOrDefault(line => line.Length > 0);
+            var line = File.ReadLines(log).LastOrDefault(line => line.Length > 0);
+            return
+                line?.Split(' ', 2) is [var time, var rest]
+                && TimeOnly.TryParseExact(time, LogTimeOfDay, CultureInfo.InvariantCulture, DateTimeStyles.None, out _)
+                ? rest
+                : line;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
