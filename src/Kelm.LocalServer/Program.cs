@@ -147,7 +147,11 @@ internal static class Program
         try
         {
             // The profile's game makes the secret before it starts a server; one started by hand makes it here.
-            options = profile is null ? options : options with { Secret = ProfileServer.SecretOf(folder) };
+            if (profile is not null)
+            {
+                ProfileServer.SecretOf(folder);
+                options = options with { Secret = () => ProfileServer.ReadSecret(folder) };
+            }
 
             using var host = new ServerHost(
                 speed == 1 ? options : options with { Content = Hurried(ServerContent.Load(), speed) },

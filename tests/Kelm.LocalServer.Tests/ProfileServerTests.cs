@@ -279,6 +279,36 @@ public sealed class ProfileServerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("widened")]
+    [InlineData("linked")]
+    public void A_secret_made_anew_under_a_running_server_is_taken_up_by_it_at_once(string change)
+    {
+        using var game = GameLock.TryTake(mProfile);
+        var url = Start();
+        var secret = Path.Combine(mProfile, ProfileServer.FolderName, ProfileServer.SecretFileName);
+        if (change == "deleted")
+        {
+            File.Delete(secret);
+        }
+        else if (change == "widened")
+        {
+            File.SetUnixFileMode(secret, (UnixFileMode)0b110_100_100);
+        }
+        else
+        {
+            File.Move(secret, secret + ".elsewhere");
+            File.CreateSymbolicLink(secret, secret + ".elsewhere");
+        }
+        var clock = Stopwatch.StartNew();
+
+        Assert.Equal(url, Start());
+        Assert.InRange(clock.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(5));
+        Assert.Null(new FileInfo(secret).LinkTarget);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
+    }
+
     private static string Program => Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
 
     private string PlayerProfile => Path.Combine(mProfile, "player");

@@ -20,10 +20,10 @@ public sealed class ContentSite : HttpMessageHandler
     private const string AnnouncementFolder = "announcements/";
 
     private readonly Dictionary<string, string> mDocuments = [];
-    private readonly byte[]? mSecret;
+    private readonly Func<byte[]?>? mSecret;
 
-    /// <param name="secret">The secret of the profile whose records the server keeps, when it serves one.</param>
-    internal ContentSite(int gatewayPort, IReadOnlyDictionary<int, string> announcements, byte[]? secret)
+    /// <param name="secret">Reads the secret of the profile whose records the server keeps, when it serves one.</param>
+    internal ContentSite(int gatewayPort, IReadOnlyDictionary<int, string> announcements, Func<byte[]?>? secret)
     {
         mSecret = secret;
 
@@ -57,9 +57,9 @@ public sealed class ContentSite : HttpMessageHandler
         if (name.StartsWith(RecordsDocument + "/", StringComparison.Ordinal))
         {
             var challenge = name[(RecordsDocument.Length + 1)..];
-            return mSecret is null || url is null || challenge.Length is 0 or > MaxChallengeLength
+            return url is null || challenge.Length is 0 or > MaxChallengeLength || mSecret?.Invoke() is not { } secret
                 ? null
-                : ProfileServer.ProofOf(mSecret, challenge, url);
+                : ProfileServer.ProofOf(secret, challenge, url);
         }
 
         return mDocuments.GetValueOrDefault(name);

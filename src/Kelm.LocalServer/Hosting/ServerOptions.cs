@@ -21,6 +21,9 @@ public sealed record ServerOptions
     /// <summary>Replaces the content that was built into the server.</summary>
     public ServerContent? Content { get; init; }
 
-    /// <summary>The secret of the profile that the server serves, with which it proves so to the profile's game.</summary>
-    public byte[]? Secret { get; init; }
+    /// <summary>
+    /// Reads the secret of the profile that the server serves, with which it proves so to the profile's game; null while
+    /// there is none. Asked at each proof, since the game makes the secret anew when others could have read it.
+    /// </summary>
+    public Func<byte[]?>? Secret { get; init; }
 }

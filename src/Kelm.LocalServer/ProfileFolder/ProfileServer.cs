@@ -190,7 +190,7 @@ public static class ProfileServer
     internal static byte[] SecretOf(string folder)
     {
         var path = Path.Combine(folder, SecretFileName);
-        if (ReadSecret(path) is { } secret)
+        if (ReadSecret(folder) is { } secret)
         {
             return secret;
         }
@@ -223,8 +223,13 @@ public static class ProfileServer
     internal static string ProofOf(byte[] secret, string challenge, string url) =>
         Convert.ToHexStringLower(HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes($"{challenge}\n{url}")));
 
-    private static byte[]? ReadSecret(string path)
+    /// <summary>The secret in the folder, when its file is whole and the owner's alone.</summary>
+    /// <remarks>
+    /// Read at each challenge, so that a server agrees with its game again at once when the game has made it anew.
+    /// </remarks>
+    internal static byte[]? ReadSecret(string folder)
     {
+        var path = Path.Combine(folder, SecretFileName);
         try
         {
             var file = new FileInfo(path);

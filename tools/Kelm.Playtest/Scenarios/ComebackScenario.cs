@@ -4,10 +4,11 @@ using Kelm.LocalServer;
 namespace Kelm.Playtest;
 
 /// <summary>
-/// The game, as a player starts it, is killed in mid-battle; started again on its profile, it finds that profile's
-/// server still running, rejoins the battle and plays it to its one settlement. Closed in the lobby, it takes the
-/// server with it. A server killed under a game in the lobby leaves the game trying to reconnect, and then offering to
-/// (the short form stops at the trying); the next start replaces that server and finds the records as they were.
+/// The game, as a player starts it, is killed in mid-battle; started again on its profile, whose secret was removed
+/// meanwhile, it finds that profile's server still running, rejoins the battle and plays it to its one settlement.
+/// Closed in the lobby, it takes the server with it. A server killed under a game in the lobby leaves the game trying
+/// to reconnect, and then offering to (the short form stops at the trying); the next start replaces that server and
+/// finds the records as they were.
 /// </summary>
 internal sealed class ComebackScenario : Scenario
 {
@@ -54,10 +55,13 @@ internal sealed class ComebackScenario : Scenario
         }
         game.Wait(1);
         game.Expect(!server.HasExited, "the server to outlive the game");
+        // The secret gone while its server runs: the next game makes it anew, and the server takes it up at once.
+        File.Delete(Path.Combine(profile, ProfileServer.FolderName, ProfileServer.SecretFileName));
 
         using (var second = StartGuest(game, profile, new ComebackGuestScenario()))
         {
             second.WaitForLine(game, ComebackGuestScenario.Rejoined, Patience);
+            game.Expect(ServerOf(game, profile).Id == server.Id, "the game to come back to the server of its battle");
             game.ExpectEqual(
                 "1",
                 second.WaitForLine(game, ComebackGuestScenario.InLobby, DuelScenario.LongestBattle),
