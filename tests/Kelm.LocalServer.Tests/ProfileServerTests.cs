@@ -279,6 +279,33 @@ public sealed class ProfileServerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_lock_that_another_user_opened_before_is_no_use_to_them_once_the_game_has_held_it()
+    {
+        var profile = SharedProfile();
+        Directory.CreateDirectory(profile, (UnixFileMode)0b111_101_101);
+        var path = Path.Combine(profile, GameLock.FileName);
+        File.WriteAllText(path, "");
+        File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+        // Opened while it was open to others, and held only once the game has let it go.
+        using var holder = AsAnotherUser("exec 3<\"$1\"; echo opened; read go; flock -x 3; echo held; sleep 60", path);
+        holder.StandardInput.AutoFlush = true;
+        try
+        {
+            Assert.Equal("opened", holder.StandardOutput.ReadLine());
+            GameLock.TryTake(profile)?.Dispose();
+            holder.StandardInput.WriteLine();
+            Assert.Equal("held", holder.StandardOutput.ReadLine());
+
+            using var game = GameLock.TryTake(profile);
+            Assert.NotNull(game);
+        }
+        finally
+        {
+            holder.Kill();
+        }
+    }
+
     [Theory]
     [InlineData("deleted")]
     [InlineData("widened")]
@@ -334,6 +361,7 @@ public sealed class ProfileServerTests : IDisposable
                 ["--reuid=65534", "--regid=65534", "--clear-groups", "sh", "-c", script, "sh", .. arguments]
             )
             {
+                RedirectStandardInput = true,
                 RedirectStandardOutput = true,
             }
         ) ?? throw new InvalidOperationException("No shell.");
