@@ -37,7 +37,8 @@ public sealed class FloodTests : IDisposable
         WriteAccounts();
         var port = mServer.Start();
 
-        var ranking = RankingCost(port);
+        var ranking = Cost(port, TopHundred);
+        var request = Cost(port, new QueryMyRankReq { RankType = 1 });
         using var battle = new Watched(port);
         var signature = $"still here {Environment.TickCount64}";
         using (var keeper = new Rig(port))
@@ -77,25 +78,29 @@ public sealed class FloodTests : IDisposable
         }
 
         var frames = battle.Lateness();
-        var total = QueryTotal(port);
+        var total = Answered(() => QueryTotal(port));
         var (stopped, exitCode) = mServer.Stop(TimeSpan.FromSeconds(30));
+        if (stopped is null)
+        {
+            mServer.Kill();
+        }
         flooders.ForEach(thread => thread.Join(TimeSpan.FromSeconds(5)));
 
         var again = mServer.Start();
-        var againTotal = QueryTotal(again);
-        string kept;
-        using (var keeper = new Rig(again))
+        var againTotal = Answered(() => QueryTotal(again));
+        var kept = Answered(() =>
         {
-            kept = keeper.SignIn("account 9997").Record.RoleInfo.Signature;
-        }
+            using var keeper = new Rig(again);
+            return keeper.SignIn("account 9997").Record.RoleInfo.Signature;
+        });
 
         var figures =
-            $"ranking {ranking * 1000:F3} ms; sign-ins {signIns.Count} answered, slowest {Max(signIns):F2} s, "
+            $"ranking {ranking * 1000:F3} ms, a request that sends back a number {request * 1000:F3} ms; sign-ins {signIns.Count} answered, slowest {Max(signIns):F2} s, "
             + $"{failedSignIns} failed; frames {frames.Count}, latest {frames.DefaultIfEmpty().Max() * 1000:F0} ms "
             + $"late; flooders closed {closedAfter.Count} of {Flooders}, the last after {Max(closedAfter):F1} s; "
             + $"memory {memory} MB; SIGTERM {stopped?.TotalSeconds:F2} s, exit {exitCode}; accounts {total} then "
-            + $"{againTotal}; signature kept: {kept == signature}.";
-        TestContext.Current.SendDiagnosticMessage(figures);
+            + $"{againTotal}; signature kept: {kept == signature}; closings logged: {Closings()}.";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(
             ranking < 0.0002
                 && failedSignIns == 0
@@ -107,10 +112,30 @@ public sealed class FloodTests : IDisposable
                 && memory < 400
                 && stopped < TimeSpan.FromSeconds(5)
                 && exitCode == 0
+                && total is > 0
                 && total == againTotal
-                && kept == signature,
+                && kept == signature
+                && Closings() == Flooders,
             figures
         );
+    }
+
+    private int Closings() =>
+        mServer.Log.Count(line =>
+            line.EndsWith("closed a client of the game server: kept sending more than 50 packets a second for 5 s.")
+        );
+
+    /// <summary>What the server answered, or null when it did not answer in time.</summary>
+    private static T? Answered<T>(Func<T> ask)
+    {
+        try
+        {
+            return ask();
+        }
+        catch (Exception error) when (error is Xunit.Sdk.XunitException)
+        {
+            return default;
+        }
     }
 
     private static int QueryTotal(int port)
@@ -124,29 +149,30 @@ public sealed class FloodTests : IDisposable
     private static double Max(IEnumerable<double> values) => values.DefaultIfEmpty(double.NaN).Max();
 
     /// <summary>
-    /// The processor time that a ranking of the top hundred costs the server, in seconds: that of 1,500 rankings asked
-    /// by ten players at once, a little slower than the server lets each ask, less what the server spends in as long
-    /// idle.
+    /// The processor time that a request costs the server's thread, in seconds: that of 3,000 asked by ten players at
+    /// once, a little slower than the server lets each ask, less what the thread spends in as long idle.
     /// </summary>
-    private double RankingCost(int port)
+    private double Cost<T>(int port, T request)
+        where T : IMessage<T>
     {
-        const int Rounds = 150;
+        const int Rounds = 300;
         using var rig = new Rig(port);
         var lines = Enumerable.Range(0, 10).Select(i => rig.SignIn($"account {9980 + i}")).ToList();
-        var (idleSince, idleCpu) = (Stopwatch.GetTimestamp(), mServer.ProcessorTime());
+        var (idleSince, idleCpu) = (Stopwatch.GetTimestamp(), mServer.ServerThreadTime());
         Thread.Sleep(TimeSpan.FromSeconds(3));
-        var idle = (mServer.ProcessorTime() - idleCpu) / Stopwatch.GetElapsedTime(idleSince);
+        var idle = (mServer.ServerThreadTime() - idleCpu) / Stopwatch.GetElapsedTime(idleSince);
 
-        var (since, cpu) = (Stopwatch.GetTimestamp(), mServer.ProcessorTime());
+        var reply = Msg.Parser.ParseFrom(Envelope.Encode(request)).Head.Cmd + 1;
+        var (since, cpu) = (Stopwatch.GetTimestamp(), mServer.ServerThreadTime());
         for (var round = 0; round < Rounds; round++)
         {
             lines.ForEach(line => line.Inbox.Clear());
-            lines.ForEach(line => line.Send(Envelope.Encode(TopHundred, sequence: 5000 + (ulong)round)));
-            rig.RunUntil(() => lines.TrueForAll(line => line.All<QueryRankRsp>().Count == 1));
+            lines.ForEach(line => line.Send(Envelope.Encode(request, sequence: 5000 + (ulong)round)));
+            rig.RunUntil(() => lines.TrueForAll(line => line.Commands.Contains(reply)));
             Thread.Sleep(15);
         }
 
-        var spent = mServer.ProcessorTime() - cpu - idle * Stopwatch.GetElapsedTime(since);
+        var spent = mServer.ServerThreadTime() - cpu - idle * Stopwatch.GetElapsedTime(since);
         return spent.TotalSeconds / (Rounds * lines.Count);
     }
 

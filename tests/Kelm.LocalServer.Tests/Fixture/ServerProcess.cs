@@ -56,11 +56,27 @@ internal sealed class ServerProcess(string folder) : IDisposable
         return long.Parse(status.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024;
     }
 
-    /// <summary>The processor time that the server has spent, on every thread.</summary>
-    public TimeSpan ProcessorTime()
+    /// <summary>
+    /// The processor time that the server's own thread has spent, which takes every message and seals the frames;
+    /// the network's threads and the replays' are not counted.
+    /// </summary>
+    public TimeSpan ServerThreadTime()
     {
-        Running.Refresh();
-        return Running.TotalProcessorTime;
+        const double TicksPerSecond = 100;
+        foreach (var task in Directory.GetDirectories($"/proc/{Running.Id}/task"))
+        {
+            if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "Local server")
+            {
+                continue;
+            }
+
+            // The fields after the name, which may hold spaces, from the state on: user time is the 12th, system the 13th.
+            var stat = File.ReadAllText(Path.Combine(task, "stat"));
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return TimeSpan.FromSeconds((long.Parse(fields[11]) + long.Parse(fields[12])) / TicksPerSecond);
+        }
+
+        throw new InvalidOperationException("The server has no thread of its own.");
     }
 
     /// <summary>Asks the server to stop, as the system does, and says how long it took, or null if it did not.</summary>
