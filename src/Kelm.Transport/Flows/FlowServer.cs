@@ -60,14 +60,14 @@ public sealed class FlowServer : IDisposable
         var first = count == 0 ? 0 : mFirstTurn % count;
         var turnsEnd = mTime.GetTimestamp() + (long)(mOptions.TurnsTime.TotalSeconds * mTime.TimestampFrequency);
         var isTimeLeft = true;
-        mFirstTurn = first + 1;
+        mFirstTurn = count == 0 ? 0 : (first + 1) % count;
         for (var turn = 0; turn < count; turn++)
         {
             var connection = mConnections[(first + turn) % count];
             if (isTimeLeft && mTime.GetTimestamp() > turnsEnd)
             {
                 isTimeLeft = false;
-                mFirstTurn = first + turn;
+                mFirstTurn = (first + turn) % count;
             }
 
             if (!Serve(connection, isTimeLeft))
