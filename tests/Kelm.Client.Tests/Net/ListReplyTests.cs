@@ -10,7 +10,12 @@ public sealed class ListReplyTests : IDisposable
 {
     private const int Many = 1000;
 
-    private readonly SignedInPlayer mPlayer = new();
+    // The body of an operator's mail, whose id alone the mailbox holds.
+    private const int AskedMail = 7;
+
+    private readonly SignedInPlayer mPlayer = new(
+        $"'mailSystemInfo':{{'mailInfoMap':{{'1':{{'gmMailId':{AskedMail}}}}}}}"
+    );
     private readonly ScriptedServer mServer = new();
 
     public void Dispose()
@@ -69,6 +74,35 @@ public sealed class ListReplyTests : IDisposable
 
         mServer.Send(new CSBody { RecommendFriendRsp = new() { Uid = { Uids(Many) } } });
         Assert.Equal(10, social.GetRecommendUidList().Count);
+    }
+
+    [Fact]
+    public void Mail_bodies_are_kept_only_for_the_mails_asked_about_and_an_unasked_answer_starts_nothing()
+    {
+        var bodies = new CSBody
+        {
+            GetGmMailInfoRsp = new()
+            {
+                GmMailInfoMap = { Uids(Many).ToDictionary(id => (int)id, id => new GmMailInfo { GmMailId = (int)id }) },
+            },
+        };
+
+        mServer.Send(bodies);
+        var unasked = (Mail().GetGmMailInfo(AskedMail), mServer.Heard(body => body.GetGmMailInfoReq).Count());
+        Mail().UpdateGMMailInfo(null);
+        mServer.Send(bodies);
+
+        Assert.Equal((null, 0), unasked);
+        Assert.Equal(
+            [
+                [AskedMail],
+            ],
+            mServer.Heard(body => body.GetGmMailInfoReq).Select(query => query.GmMailId.ToList())
+        );
+        Assert.NotNull(Mail().GetGmMailInfo(AskedMail));
+        Assert.Null(Mail().GetGmMailInfo(AskedMail + 1));
+
+        MailSystem Mail() => mPlayer.Systems.MailSystem!;
     }
 
     [Fact]

@@ -82,11 +82,24 @@ public sealed class MailSystem : FeatureSystem
         GetGmMailInfoReq();
     }
 
+    /// <summary>
+    /// Keeps the bodies of the batch that is out, and no others: a body is kept for good. An answer while no batch is
+    /// out is dropped, and asks for nothing.
+    /// </summary>
     public void GetGmMailInfoRsp(MapField<int, GmMailInfo>? dic)
     {
+        if (mAskedGMMails.Count == 0)
+        {
+            SLogger.Warning("GetGmMailInfoRsp not asked for");
+            return;
+        }
+
         foreach (var (id, body) in dic ?? [])
         {
-            mGMMailsInfoDic[id] = body;
+            if (mAskedGMMails.Contains(id))
+            {
+                mGMMailsInfoDic[id] = body;
+            }
         }
         // An id that the server left out waits for the next fetch; asking again at once would never end.
         mTempGMMailList.RemoveAll(id => mAskedGMMails.Contains(id) || mGMMailsInfoDic.ContainsKey(id));
