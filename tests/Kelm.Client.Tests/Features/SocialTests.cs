@@ -147,6 +147,7 @@ public sealed class SocialTests
         social.AddAlreadySendReqPlayer(Friend);
         social.ApplyFriendRsp();
         Assert.True(social.IsPlayerAlreadySendReq(Friend));
+        social.RecommendFriendReq();
         social.RecommendFriendRsp([]);
         Assert.False(social.IsPlayerAlreadySendReq(Friend));
     }

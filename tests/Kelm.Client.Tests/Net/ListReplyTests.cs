@@ -57,7 +57,7 @@ public sealed class ListReplyTests : IDisposable
     }
 
     [Fact]
-    public void Search_pages_and_recommendations_keep_no_more_players_than_a_page_and_an_unasked_page_none()
+    public void Search_pages_and_recommendations_keep_no_more_players_than_a_page_and_an_unasked_one_none()
     {
         var social = mPlayer.Systems.SocialSystem!;
         var found = mPlayer.Hear(EEventType.SearchPlayerWithNickName);
@@ -72,8 +72,14 @@ public sealed class ListReplyTests : IDisposable
         Assert.Equal([0, 10], searches());
         Assert.Equal([13], found.Select(post => ((List<ulong>)post.object1!).Count));
 
-        mServer.Send(new CSBody { RecommendFriendRsp = new() { Uid = { Uids(Many) } } });
-        Assert.Equal(10, social.GetRecommendUidList().Count);
+        var recommended = new CSBody { RecommendFriendRsp = new() { Uid = { Uids(Many) } } };
+        mServer.Send(recommended);
+        var unasked = social.GetRecommendUidList().Count;
+        social.RecommendFriendReq();
+        mServer.Send(recommended);
+        mServer.Send(recommended);
+        Assert.Equal((0, 10), (unasked, social.GetRecommendUidList().Count));
+        Assert.Single(mServer.Heard(body => body.RecommendFriendReq));
     }
 
     [Fact]

@@ -12,6 +12,9 @@ public sealed partial class SocialSystem
     private string mSearchPlayerNickname = "";
     private bool mIsSearching;
 
+    // The requests for recommendations that are still to be answered.
+    private int mRecommendsAsked;
+
     public List<ulong> GetRecommendUidList() => mRecommendFriendList;
 
     /// <summary>The cool-down, in seconds, runs from the last reply.</summary>
@@ -21,11 +24,25 @@ public sealed partial class SocialSystem
         return cdTime > 0;
     }
 
-    public void RecommendFriendReq() => SendMsg.RecommendFriendReq();
+    public void RecommendFriendReq()
+    {
+        mRecommendsAsked++;
+        SendMsg.RecommendFriendReq();
+    }
 
-    /// <summary>Keeps as many players as the server recommends at a time: the screen fetches each one's profile.</summary>
+    /// <summary>
+    /// Keeps as many players as the server recommends at a time, and only in answer to a request: the screen fetches
+    /// each one's profile.
+    /// </summary>
     public void RecommendFriendRsp(IEnumerable<ulong> uids)
     {
+        if (mRecommendsAsked == 0)
+        {
+            SLogger.Warning("RecommendFriendRsp not asked for");
+            return;
+        }
+
+        mRecommendsAsked--;
         ClearAlreadySendFriendList();
         mRecommendFriendRefreshTimeStamp = Utils.GetUnixTimeStamp();
         mRecommendFriendList.Clear();
