@@ -8,6 +8,7 @@ internal static class Nicknames
 {
     private const string DecompositionsName = "Decompositions.txt";
     private const string ConfusablesName = "Confusables.txt";
+    private const int FirstDecomposing = 0xA0;
     private const int HangulFirst = 0xAC00;
     private const int LeadingFirst = 0x1100;
     private const int VowelFirst = 0x1161;
@@ -118,6 +119,12 @@ internal static class Nicknames
 
     private static string Decomposed(string text)
     {
+        // No character below the first that decomposes does, and most names are written in those alone.
+        if (!text.AsSpan().ContainsAnyExceptInRange('\0', (char)(FirstDecomposing - 1)))
+        {
+            return text;
+        }
+
         var decomposed = new StringBuilder(text.Length);
         for (var at = 0; at < text.Length; at += char.IsSurrogatePair(text, at) ? 2 : 1)
         {
