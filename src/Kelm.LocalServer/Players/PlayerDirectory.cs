@@ -16,8 +16,9 @@ internal sealed class PlayerDirectory
     private readonly Dictionary<ulong, Listing> mByUid = [];
     private readonly Dictionary<string, Listing> mByAccount = [];
 
-    // Each name under every key that it reads as (Nicknames.KeysOf).
-    private readonly Dictionary<string, List<Listing>> mByNickname = [];
+    // Each name under every key that it reads as (Nicknames.KeysOf). Made when a name is first asked about rather than
+    // at the start, which would wait for the keys of every account's name.
+    private Dictionary<string, List<Listing>>? mByNickname;
     private readonly Dictionary<ulong, Player> mOnline = [];
     private List<Player> mTouched = [];
     private List<Player> mEnding = [];
@@ -74,10 +75,13 @@ internal sealed class PlayerDirectory
         mByUid.GetValueOrDefault(uid) is { IsRobot: false } listing ? Open(listing) : null;
 
     /// <summary>Whether a person other than this one has a role of a name that reads as one of these keys.</summary>
-    public bool IsNicknameTaken(IEnumerable<string> keys, Player owner) =>
-        keys.Any(key =>
-            mByNickname.TryGetValue(key, out var holders) && holders.Exists(holder => holder.Uid != owner.Uid)
+    public bool IsNicknameTaken(IEnumerable<string> keys, Player owner)
+    {
+        var byNickname = mByNickname ?? IndexNicknames();
+        return keys.Any(key =>
+            byNickname.TryGetValue(key, out var holders) && holders.Exists(holder => holder.Uid != owner.Uid)
         );
+    }
 
     /// <summary>Why a new account could not be saved now, or null when it could.</summary>
     public string? WhyUnwritable() => mStore?.WhyUnwritable();
@@ -207,9 +211,20 @@ internal sealed class PlayerDirectory
         Standings.Remove(listing);
     }
 
+    private Dictionary<string, List<Listing>> IndexNicknames()
+    {
+        mByNickname = [];
+        foreach (var listing in mAccounts)
+        {
+            Rename(listing, null, listing.Nickname);
+        }
+        return mByNickname;
+    }
+
+    /// <summary>Keeps the index of names, once there is one, in step with a listing's name.</summary>
     private void Rename(Listing listing, string? before, string? after)
     {
-        if (before == after)
+        if (before == after || mByNickname is null)
         {
             return;
         }
