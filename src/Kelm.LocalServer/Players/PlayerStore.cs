@@ -215,7 +215,7 @@ internal sealed partial class PlayerStore : IDisposable
         var probe = Path.Combine(mFolder, Probe);
         try
         {
-            File.WriteAllBytes(probe, []);
+            OwnerOnly.Open(probe, FileMode.Create, FileAccess.Write).Dispose();
             File.Delete(probe);
             return null;
         }
