@@ -1,4 +1,3 @@
-using Kelm.Battle;
 using Kelm.Data;
 
 namespace Kelm.LocalServer.Tests;
@@ -39,7 +38,7 @@ public sealed class VerdictTests : IDisposable
         Assert.Equal(0, mAda.Record.FightDataInfo.BattleInfo.TotalCount);
 
         var verdict = AwaitVerdict(battle);
-        var own = Replay(match);
+        var own = RobotBattle.Outcome(match);
         Assert.Equal(
             (own.WinTeamFlag, own.ReportSvrFrame, own.StatusHash, own.TotalTime),
             (verdict.WinTeamFlag, verdict.ReportSvrFrame, verdict.StatusHash, verdict.TotalTime)
@@ -108,14 +107,4 @@ public sealed class VerdictTests : IDisposable
 
     private static (ulong, int, int, int) Counters(FighterStatistics fighter) =>
         (fighter.Uid, fighter.MvpScore, fighter.FighterBattleInfo.KillHeroCount, fighter.FighterBattleInfo.HeroDamage);
-
-    /// <summary>The battle played here as a client plays it, on frames without commands, as nobody sent any.</summary>
-    private static BattleStatistics Replay(MatchInfo match)
-    {
-        Table.Instance.Reload(Tables.LoadAllBytes);
-        var data = MatchStart.Create(match) ?? throw new InvalidDataException("The match cannot be played.");
-        using var battle = new HeadlessBattle(data);
-        var result = battle.PlayToResult(RobotMatch.MaxFrames) ?? throw new InvalidDataException("No result.");
-        return MatchOutcome.Report(result, match);
-    }
 }

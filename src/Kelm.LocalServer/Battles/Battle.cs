@@ -14,17 +14,19 @@ internal sealed class Battle : IDisposable
 
     private readonly ServerContext mContext;
     private readonly FrameLog mFrames = new();
-    private readonly IBattleCourse mCourse;
+    private readonly IReferee mReferee;
     private readonly TimeSpan mOpened;
     private readonly TimeSpan mLongestFight;
-    private TimeSpan? mStarted;
+    private IBattleCourse? mCourse;
+    private TimeSpan mStarted;
 
-    /// <param name="match">Complete: the referee follows the battle from it.</param>
+    /// <param name="match">Complete: the referee follows the battle from it once it starts.</param>
     public Battle(ServerContext context, MatchInfo match, IReferee referee)
     {
         var level = context.Tables.GetLevelProp(match.LevelPropId)
             ?? throw new MissingRowException("level_prop", match.LevelPropId);
         mContext = context;
+        mReferee = referee;
         mOpened = context.Uptime;
         mLongestFight = TimeSpan.FromSeconds(Rules.Overtime, (long)level.BattleDelayStartMs + level.LevelTotalTime);
         Match = match;
@@ -35,7 +37,6 @@ internal sealed class Battle : IDisposable
                 Seats.Add(new Seat(this, index, player));
             }
         }
-        mCourse = referee.Follow(match);
     }
 
     /// <summary>What all players are told alike.</summary>
@@ -45,7 +46,7 @@ internal sealed class Battle : IDisposable
     public List<Seat> Seats { get; } = [];
 
     public BattleServerState State =>
-        mStarted is null ? BattleServerState.BattleStateLoading : BattleServerState.BattleStateFight;
+        mCourse is null ? BattleServerState.BattleStateLoading : BattleServerState.BattleStateFight;
 
     private MatchContent Rules => mContext.Content.Matches;
 
@@ -56,42 +57,46 @@ internal sealed class Battle : IDisposable
     /// </summary>
     public BattleStatistics? Update()
     {
-        CheckHashes();
-        if (mCourse.Outcome is { } outcome)
+        var now = mContext.Uptime;
+        if (mCourse is not { } course)
+        {
+            if (
+                Seats.TrueForAll(seat => seat.LoadingPercent == Loaded)
+                || now - mOpened > TimeSpan.FromSeconds(Rules.LoadingTimeout)
+            )
+            {
+                mStarted = now;
+                // Only now, so that a battle whose players never load keeps no referee from the battles that play.
+                mCourse = mReferee.Follow(Match);
+                Broadcast(new BattleStartNtf { BattleStartTime = mContext.Now });
+            }
+            return null;
+        }
+
+        CheckHashes(course);
+        if (course.Outcome is { } outcome)
         {
             CrossCheck(outcome);
             return Complete(Rebuild(outcome));
         }
 
-        if (mCourse.HasFailed)
+        if (course.HasFailed)
         {
             return Complete(Voided());
         }
 
-        var now = mContext.Uptime;
         if (now - mStarted > mLongestFight)
         {
             // No frame is sealed after that: once the referee has followed them all, nothing will end the battle.
-            return mCourse.Followed == mFrames.Count ? Complete(Voided()) : null;
+            return course.Followed == mFrames.Count ? Complete(Voided()) : null;
         }
 
-        if (mStarted is { } started)
+        var due = (now - mStarted).Ticks * Match.FramesPerSecond / TimeSpan.TicksPerSecond;
+        while (mFrames.Count < due)
         {
-            var due = (now - started).Ticks * Match.FramesPerSecond / TimeSpan.TicksPerSecond;
-            while (mFrames.Count < due)
-            {
-                var frame = mFrames.Seal();
-                mCourse.Add(frame);
-                Broadcast(frame);
-            }
-        }
-        else if (
-            Seats.TrueForAll(seat => seat.LoadingPercent == Loaded)
-            || now - mOpened > TimeSpan.FromSeconds(Rules.LoadingTimeout)
-        )
-        {
-            mStarted = now;
-            Broadcast(new BattleStartNtf { BattleStartTime = mContext.Now });
+            var frame = mFrames.Seal();
+            course.Add(frame);
+            Broadcast(frame);
         }
         return null;
     }
@@ -108,7 +113,7 @@ internal sealed class Battle : IDisposable
     public RetErrorCode ReportLoading(Seat seat, int percent)
     {
         seat.LoadingPercent = Math.Clamp(percent, 0, Loaded);
-        if (mStarted is not null)
+        if (mCourse is not null)
         {
             return RetOk;
         }
@@ -129,7 +134,7 @@ internal sealed class Battle : IDisposable
     {
         var commands = request.OperateCommand?.Cmds ?? [];
         if (
-            mStarted is null
+            mCourse is null
             || !commands.All(IsPlayerCommand)
             || !request.FrameStatus.All(status => HasSent(status.Frame))
         )
@@ -183,7 +188,7 @@ internal sealed class Battle : IDisposable
         return RetOk;
     }
 
-    public void Dispose() => mCourse.Dispose();
+    public void Dispose() => mCourse?.Dispose();
 
     private static bool IsPlayerCommand(SingleCommand command) =>
         (OperateCommandType)command.CommandType
@@ -200,14 +205,14 @@ internal sealed class Battle : IDisposable
     private bool HasSent(int frame) => frame >= 1 && frame <= mFrames.Count;
 
     /// <summary>A client whose hashes differ from those of the battle's own course is told so, once.</summary>
-    private void CheckHashes()
+    private void CheckHashes(IBattleCourse course)
     {
         foreach (var seat in Seats.Where(seat => seat.Hashes.Count > 0))
         {
-            foreach (var (frame, hash) in seat.Hashes.Where(entry => entry.Key <= mCourse.Followed).ToList())
+            foreach (var (frame, hash) in seat.Hashes.Where(entry => entry.Key <= course.Followed).ToList())
             {
                 seat.Hashes.Remove(frame);
-                if (seat.HasDiverged || !mCourse.TryGetHash(frame, out var own) || own == hash)
+                if (seat.HasDiverged || !course.TryGetHash(frame, out var own) || own == hash)
                 {
                     continue;
                 }

@@ -8,7 +8,7 @@ namespace Kelm.LocalServer;
 /// keeps that context: every battle of every server in the process is followed side by side, frame by frame as its
 /// server seals them, from its first frame to its end. A thread and its context outlive the battle and take the next
 /// one, so that each compiles the simulation once. There are at most <see cref="MostFollowed"/>, each costing about
-/// 45 MB; a battle that begins while all are busy waits until one of them is free, the oldest first. A replay only
+/// 45 MB; a battle that starts while all are busy waits until one of them is free, the oldest first. A replay only
 /// ever runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer than the battle,
 /// nor moves its battle ahead of another.
 /// </summary>
@@ -106,7 +106,6 @@ internal sealed class Replays : IReferee, IDisposable
             try
             {
                 context ??= new ReplayContext();
-                // Loaded and started before the first frame comes, while the players load.
                 if (loaded != course.Files)
                 {
                     loaded = null;

@@ -113,17 +113,18 @@ internal sealed class Rig : IDisposable
         );
     }
 
-    public (RetErrorCode Result, Line Game) Login(string account)
+    /// <param name="build">The game's build, which only players of the same build are matched by.</param>
+    public (RetErrorCode Result, Line Game) Login(string account, long build = Build)
     {
         var (_, way) = AskGateway(account);
         var game = new Line(this, way.ConnSvrPort);
-        return (game.Ask(new LoginReq { GsToken = way.GsToken, FightCheckNum = Build }), game);
+        return (game.Ask(new LoginReq { GsToken = way.GsToken, FightCheckNum = build }), game);
     }
 
     /// <summary>Signs in, creating a role of the account's name when there is none.</summary>
-    public Line SignIn(string name)
+    public Line SignIn(string name, long build = Build)
     {
-        var (result, game) = Login(name);
+        var (result, game) = Login(name, build);
         Assert.Equal(RetOk, result == RetNoRole ? game.Ask(new CreateRoleReq { Nickname = name }) : result);
         return game;
     }

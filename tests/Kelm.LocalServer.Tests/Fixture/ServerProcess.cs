@@ -13,8 +13,9 @@ internal sealed class ServerProcess(string folder) : IDisposable
 
     public string Folder => folder;
 
+    /// <param name="arguments">Given after the records' folder and <c>--skip-tutorial</c>.</param>
     /// <returns>The gateway's port, once the server answers.</returns>
-    public int Start()
+    public int Start(params string[] arguments)
     {
         mProcess = Process.Start(
             new ProcessStartInfo(
@@ -25,6 +26,7 @@ internal sealed class ServerProcess(string folder) : IDisposable
                     "--data",
                     folder,
                     "--skip-tutorial",
+                    .. arguments,
                 ]
             )
             {

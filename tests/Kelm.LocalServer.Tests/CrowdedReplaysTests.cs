@@ -1,0 +1,128 @@
+using System.Diagnostics;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>
+/// Crowds of battles on a server in a process of its own, as players meet it, while more battles are open than the
+/// server replays at once: each verdict and wrong hash still comes in time.
+/// </summary>
+public sealed class CrowdedReplaysTests : IDisposable
+{
+    private const int Crowd = 20;
+
+    // On a clock so many times as fast a battle ends within half a minute; what players must do in time is as long in
+    // real time as ever, so a battle whose players never load stays open a minute.
+    private const int Speed = 10;
+
+    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-crowd-").FullName;
+    private readonly ServerProcess mServer;
+
+    public CrowdedReplaysTests() => mServer = new ServerProcess(mFolder);
+
+    public void Dispose()
+    {
+        mServer.Dispose();
+        Directory.Delete(mFolder, recursive: true);
+    }
+
+    [Fact]
+    public void Battles_that_never_start_hold_up_no_verdict_nor_wrong_hash_of_a_battle_that_plays()
+    {
+        using var rig = new Rig(mServer.Start("--speed", $"{Speed}"));
+        // Each of a build of its own, so that each is alone in its battle with five robots.
+        for (var i = 1; i <= Crowd; i++)
+        {
+            var idle = rig.SignIn($"Idle {i}", Rig.Build + i);
+            idle.Do(Rig.Queue);
+            rig.TakeSeat(idle);
+        }
+        Wait(rig, 5);
+
+        var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
+        ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        rig.WaitUntil(() => ada.Play() >= 90, 60);
+        ada.Battle.Send(
+            Envelope.Encode(
+                new ProcBattleReq
+                {
+                    FrameStatus =
+                    {
+                        new FrameStatus { Frame = 90, StatusHash = 1 },
+                    },
+                }
+            )
+        );
+        var sent = Stopwatch.GetTimestamp();
+        rig.WaitUntil(() => ada.Play() > 0 && ada.Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>), 150);
+        var told = Stopwatch.GetElapsedTime(sent).TotalSeconds;
+        rig.WaitUntil(() => ada.Play() > 0 && ada.IsJudged, 150);
+
+        Assert.True(
+            told < 3 && ada.Lateness < 3,
+            $"The wrong hash was told {told:F1} s after it was sent, the verdict {ada.Lateness:F1} s after the end."
+        );
+        Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
+    }
+
+    private static bool IsA<T>((Head Head, IMessage Body) message) => message.Body is T;
+
+    private static void Wait(Rig rig, double seconds)
+    {
+        var since = Stopwatch.GetTimestamp();
+        rig.WaitUntil(() => Stopwatch.GetElapsedTime(since).TotalSeconds >= seconds, seconds + 5);
+    }
+
+    /// <summary>An honest player who sends no command and reports the battle's end as soon as its frame comes.</summary>
+    private sealed class Player(Line battle, BattleStatistics outcome)
+    {
+        private long? mEnded;
+        private long? mJudged;
+
+        public Line Battle => battle;
+
+        public BattleStatistics Outcome => outcome;
+
+        public bool IsJudged => mJudged is not null;
+
+        public BattleReportNtf Verdict => Battle.Last<BattleReportNtf>();
+
+        /// <summary>Seconds from the frame that ended the battle to the verdict.</summary>
+        public double Lateness => Stopwatch.GetElapsedTime(mEnded ?? 0, mJudged ?? 0).TotalSeconds;
+
+        /// <summary>
+        /// Takes new players into battles of their own, each of a build of its own, up to their loading: their
+        /// clients know how the battles end, as nobody will send a command.
+        /// </summary>
+        public static List<Player> Seat(Rig rig, string name, long build, int count = 1)
+        {
+            var games = Enumerable
+                .Range(0, count)
+                .Select(i => rig.SignIn(count == 1 ? name : $"{name} {i}", build + i))
+                .ToList();
+            games.ForEach(game => game.Do(Rig.Queue));
+            var battles = games.Select(rig.TakeSeat).ToList();
+            var matches = games.Select(game => game.Record.MatchInfo.Clone()).ToList();
+            var outcomes = Task.Run(() => matches.Select(RobotBattle.Outcome).ToList());
+            rig.WaitUntil(() => outcomes.IsCompleted, 60);
+            return [.. battles.Zip(outcomes.Result, (line, outcome) => new Player(line, outcome))];
+        }
+
+        /// <summary>Reports the end once its frame has come, and notes the verdict. Returns the last frame received.</summary>
+        public int Play()
+        {
+            var last = (Battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame;
+            var now = Stopwatch.GetTimestamp();
+            if (mEnded is null && last >= outcome.ReportSvrFrame)
+            {
+                mEnded = now;
+                Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = outcome }));
+            }
+
+            if (mJudged is null && Battle.Inbox.Exists(IsA<BattleReportNtf>))
+            {
+                mJudged = now;
+            }
+            return last ?? 0;
+        }
+    }
+}

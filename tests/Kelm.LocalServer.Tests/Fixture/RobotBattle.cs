@@ -1,0 +1,20 @@
+using Kelm.Battle;
+using Kelm.Data;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>A battle on the game's content played here as a client plays it, on frames without commands.</summary>
+internal static class RobotBattle
+{
+    private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
+
+    /// <summary>What a client reports of the match when nobody sends a command.</summary>
+    public static BattleStatistics Outcome(MatchInfo match)
+    {
+        Table.Instance.Reload(Tables.LoadAllBytes);
+        var data = MatchStart.Create(match) ?? throw new InvalidDataException("The match cannot be played.");
+        using var battle = new HeadlessBattle(data);
+        var result = battle.PlayToResult(RobotMatch.MaxFrames) ?? throw new InvalidDataException("No result.");
+        return MatchOutcome.Report(result, match);
+    }
+}
