@@ -14,6 +14,10 @@ public sealed class CrowdedReplaysTests : IDisposable
     // real time as ever, so a battle whose players never load stays open a minute.
     private const int Speed = 10;
 
+    // So many times as fast, the ends of battles that start together come close enough to crowd the replays, yet no
+    // closer than a machine that others share can replay them.
+    private const int CrowdSpeed = 2;
+
     private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-crowd-").FullName;
     private readonly ServerProcess mServer;
 
@@ -64,6 +68,47 @@ public sealed class CrowdedReplaysTests : IDisposable
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
     }
 
+    /// <param name="liars">Every so many players, one reports a false end early on, to have their battle go first.</param>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Battles_that_all_play_at_once_each_have_their_verdict_within_seconds_of_their_end(int liars)
+    {
+        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        var players = Player.Seat(rig, "Player", Rig.Build, Crowd);
+        foreach (var (index, player) in players.Index())
+        {
+            player.Lies = liars > 0 && index % liars == liars - 1;
+            player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        }
+
+        long memory = 0;
+        var sampled = Stopwatch.GetTimestamp();
+        rig.WaitUntil(
+            () =>
+            {
+                if (Stopwatch.GetElapsedTime(sampled).TotalSeconds >= 1)
+                {
+                    memory = Math.Max(memory, mServer.ResidentMegabytes());
+                    sampled = Stopwatch.GetTimestamp();
+                }
+
+                return players.Count(player => player.Play() > 0 && player.IsJudged) == Crowd;
+            },
+            300
+        );
+
+        var late = players.Where(player => !player.Lies).Select(player => player.Lateness).ToList();
+        Assert.True(
+            late.Max() < 10 && memory < 800,
+            $"Verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} s after their "
+                + $"battles' ends, with the server at {memory} MB."
+        );
+        Assert.All(players, player =>
+            Assert.Equal(player.Outcome.WinTeamFlag, player.Verdict.BattleStatistics.WinTeamFlag)
+        );
+    }
+
     private static bool IsA<T>((Head Head, IMessage Body) message) => message.Body is T;
 
     private static void Wait(Rig rig, double seconds)
@@ -72,13 +117,20 @@ public sealed class CrowdedReplaysTests : IDisposable
         rig.WaitUntil(() => Stopwatch.GetElapsedTime(since).TotalSeconds >= seconds, seconds + 5);
     }
 
-    /// <summary>An honest player who sends no command and reports the battle's end as soon as its frame comes.</summary>
+    /// <summary>
+    /// A player who sends no command and reports the battle's end as soon as its frame comes, or one who lies: who
+    /// reports a win early on and nothing more.
+    /// </summary>
     private sealed class Player(Line battle, BattleStatistics outcome)
     {
+        private const int LieFrame = 200;
+
         private long? mEnded;
         private long? mJudged;
 
         public Line Battle => battle;
+
+        public bool Lies { get; set; }
 
         public BattleStatistics Outcome => outcome;
 
@@ -112,10 +164,15 @@ public sealed class CrowdedReplaysTests : IDisposable
         {
             var last = (Battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame;
             var now = Stopwatch.GetTimestamp();
-            if (mEnded is null && last >= outcome.ReportSvrFrame)
+            if (mEnded is null && last >= (Lies ? LieFrame : outcome.ReportSvrFrame))
             {
                 mEnded = now;
-                Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = outcome }));
+                var report = outcome.Clone();
+                if (Lies)
+                {
+                    report.ReportSvrFrame = LieFrame;
+                }
+                Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = report }));
             }
 
             if (mJudged is null && Battle.Inbox.Exists(IsA<BattleReportNtf>))

@@ -19,6 +19,7 @@ internal sealed class Battle : IDisposable
     private readonly TimeSpan mLongestFight;
     private IBattleCourse? mCourse;
     private TimeSpan mStarted;
+    private bool mIsOverdue;
 
     /// <param name="match">Complete: the referee follows the battle from it once it starts.</param>
     public Battle(ServerContext context, MatchInfo match, IReferee referee)
@@ -88,6 +89,11 @@ internal sealed class Battle : IDisposable
         if (now - mStarted > mLongestFight)
         {
             // No frame is sealed after that: once the referee has followed them all, nothing will end the battle.
+            if (!mIsOverdue)
+            {
+                mIsOverdue = true;
+                course.ReportEnd(mFrames.Count);
+            }
             return course.Followed == mFrames.Count ? Complete(Voided()) : null;
         }
 
@@ -184,7 +190,11 @@ internal sealed class Battle : IDisposable
             return RetRequestArgError;
         }
 
-        seat.Report ??= Rebuild(report);
+        if (seat.Report is null)
+        {
+            seat.Report = Rebuild(report);
+            mCourse?.ReportEnd(report.ReportSvrFrame);
+        }
         return RetOk;
     }
 

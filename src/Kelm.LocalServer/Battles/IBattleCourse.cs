@@ -18,6 +18,14 @@ public interface IBattleCourse : IDisposable
     /// <summary>Takes the next frame that the server sealed.</summary>
     void Add(BattleFrameNtf frame);
 
+    /// <summary>
+    /// Says that the battle has ended by the frame of this number, as a player reports it or the clock tells: a referee
+    /// that cannot follow every battle at once follows it ahead of those that play on. The course alone decides the
+    /// verdict, so a claim that it does not bear out only loses its place. One that follows every battle as it is
+    /// played needs nothing of it.
+    /// </summary>
+    void ReportEnd(int frame) { }
+
     /// <summary>The state hash that a followed frame computed, under the number that clients report it by.</summary>
     bool TryGetHash(int frame, out ulong hash);
 }

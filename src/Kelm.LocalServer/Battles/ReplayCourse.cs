@@ -1,22 +1,31 @@
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// One battle as its replay follows it: the frames that the server has sealed and the replay has yet to run, and what
-/// the replay found. The server's thread hands it frames and reads it; the thread that follows the battle takes the
-/// frames and records what they did.
+/// One battle as its replay follows it: every frame that the server has sealed, how far the replay has run them, and
+/// what it found. The server's thread hands it frames and reads it; the thread that follows the battle takes the
+/// frames and records what they did. A thread may give the battle up before its end, and the next one to take it
+/// replays it from its first frame, since a replay cannot be resumed elsewhere.
 /// </summary>
-internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match) : IBattleCourse
+/// <param name="order">Battles that begin later have higher numbers.</param>
+/// <param name="reported">Told when a player or the clock says that the battle has ended, outside the course's lock.</param>
+internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, long order, Action reported)
+    : IBattleCourse
 {
     // The replay's hashes, kept for the frames that clients report.
     private const int HashedFrameInterval = 10;
 
     private readonly object mGate = new();
-    private readonly List<byte[]> mPending = [];
+    private readonly List<byte[]> mFrames = [];
     private readonly Dictionary<int, ulong> mHashes = [];
-    private int mAdded;
+    private readonly List<int> mReportedEnds = [];
+
+    // Frames handed to the current replay, and run by it.
+    private int mTaken;
+    private int mRun;
     private int mFollowed;
     private BattleStatistics? mOutcome;
     private bool mIsFollowed;
+    private bool mIsYielding;
     private bool mHasFailed;
     private bool mIsDisposed;
 
@@ -25,7 +34,13 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match) : 
     /// <summary>An encoded <see cref="MatchInfo"/>.</summary>
     public byte[] Match => match;
 
+    public long Order => order;
+
+    /// <summary>The most frames that any replay of the battle has run.</summary>
     public int Followed => Locked(() => mFollowed);
+
+    /// <summary>The frames that the current replay has run.</summary>
+    public int Run => Locked(() => mRun);
 
     public BattleStatistics? Outcome => Locked(() => mOutcome);
 
@@ -36,8 +51,14 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match) : 
     /// <summary>A thread follows the battle: it no longer waits for one.</summary>
     public bool IsFollowed => Locked(() => mIsFollowed);
 
+    /// <summary>Its thread has been asked to give the battle up.</summary>
+    public bool IsYielding => Locked(() => mIsYielding);
+
+    /// <summary>Someone says that the battle has ended by a frame that no replay of it has yet run.</summary>
+    public bool HasEnded => Locked(() => !IsOverLocked && mReportedEnds.Exists(frame => frame > mFollowed));
+
     /// <summary>How many of the sealed frames the replay has yet to follow.</summary>
-    public int Behind => Locked(() => IsOverLocked ? 0 : mAdded - mFollowed);
+    public int Behind => Locked(() => IsOverLocked ? 0 : mFrames.Count - mFollowed);
 
     private bool IsOverLocked => mIsDisposed || mHasFailed || mOutcome is not null;
 
@@ -51,10 +72,23 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match) : 
                 return;
             }
 
-            mPending.Add(bytes);
-            mAdded++;
+            mFrames.Add(bytes);
             Monitor.Pulse(mGate);
         }
+    }
+
+    public void ReportEnd(int frame)
+    {
+        lock (mGate)
+        {
+            if (IsOverLocked)
+            {
+                return;
+            }
+
+            mReportedEnds.Add(frame);
+        }
+        reported();
     }
 
     public bool TryGetHash(int frame, out ulong hash)
@@ -70,40 +104,61 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match) : 
         lock (mGate)
         {
             mIsDisposed = true;
-            mPending.Clear();
+            mFrames.Clear();
             Monitor.Pulse(mGate);
         }
     }
 
-    /// <summary>Marks the battle as followed from its first frame on.</summary>
+    /// <summary>Marks the battle as followed, by a replay that starts from its first frame.</summary>
     public void BeginFollowing()
     {
         lock (mGate)
         {
             mIsFollowed = true;
+            mIsYielding = false;
+            mTaken = mRun = 0;
+        }
+    }
+
+    /// <summary>Asks the thread that follows the battle to give it up, at its next frame.</summary>
+    public void Yield()
+    {
+        lock (mGate)
+        {
+            mIsYielding = true;
+            Monitor.Pulse(mGate);
+        }
+    }
+
+    /// <summary>The battle waits for a thread again.</summary>
+    public void GiveUp()
+    {
+        lock (mGate)
+        {
+            mIsFollowed = mIsYielding = false;
         }
     }
 
     /// <summary>
     /// Waits until the server has sealed frames that the replay has not run, and takes them, in order; null once the
-    /// battle needs following no longer.
+    /// battle needs following no longer, or its thread is to give it up.
     /// </summary>
     public List<byte[]>? TakePending()
     {
         lock (mGate)
         {
-            while (!IsOverLocked && mPending.Count == 0)
+            while (!IsOverLocked && !mIsYielding && mTaken == mFrames.Count)
             {
                 Monitor.Wait(mGate);
             }
 
-            if (IsOverLocked)
+            if (IsOverLocked || mIsYielding)
             {
                 return null;
             }
 
-            List<byte[]> frames = [.. mPending];
-            mPending.Clear();
+            var frames = mFrames[mTaken..];
+            mTaken = mFrames.Count;
             return frames;
         }
     }
@@ -113,14 +168,15 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match) : 
     {
         lock (mGate)
         {
-            mFollowed++;
+            mRun++;
+            mFollowed = Math.Max(mFollowed, mRun);
             if (hash is var (frame, value) && frame % HashedFrameInterval == 0)
             {
                 mHashes[frame] = value;
             }
 
             mOutcome ??= outcome is null ? null : BattleStatistics.Parser.ParseFrom(outcome);
-            return IsOverLocked;
+            return IsOverLocked || mIsYielding;
         }
     }
 
@@ -130,7 +186,7 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match) : 
         lock (mGate)
         {
             mHasFailed = true;
-            mPending.Clear();
+            mFrames.Clear();
         }
     }
 

@@ -8,9 +8,11 @@ namespace Kelm.LocalServer;
 /// keeps that context: every battle of every server in the process is followed side by side, frame by frame as its
 /// server seals them, from its first frame to its end. A thread and its context outlive the battle and take the next
 /// one, so that each compiles the simulation once. There are at most <see cref="MostFollowed"/>, each costing about
-/// 45 MB; a battle that starts while all are busy waits until one of them is free, the oldest first. A replay only
-/// ever runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer than the battle,
-/// nor moves its battle ahead of another.
+/// 45 MB; a battle that starts while all are busy waits until one of them is free, the oldest first. A battle that has
+/// ended, as a player reports it or the clock tells, goes first: when no thread is free, the one whose replay has run
+/// the fewest frames gives its battle up to it, and that battle waits again, to be replayed from its first frame. A
+/// replay only ever runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer
+/// than the battle; a report of an end moves its battle ahead once, and that replay shows it true or false at once.
 /// </summary>
 internal sealed class Replays : IReferee, IDisposable
 {
@@ -19,8 +21,10 @@ internal sealed class Replays : IReferee, IDisposable
 
     private static readonly object sLock = new();
 
-    // Battles that wait for a thread, in the order in which they began.
-    private static readonly Queue<ReplayCourse> sWaiting = new();
+    // Battles that wait for a thread, in the order in which they began, and those that threads follow.
+    private static readonly List<ReplayCourse> sWaiting = [];
+    private static readonly List<ReplayCourse> sFollowed = [];
+    private static long sBegun;
     private static int sThreads;
     private static int sIdle;
     private static int sCatchingUp;
@@ -33,20 +37,14 @@ internal sealed class Replays : IReferee, IDisposable
 
     public IBattleCourse Follow(MatchInfo match)
     {
-        var course = new ReplayCourse(mFiles, match.ToByteArray());
         lock (sLock)
         {
+            var course = new ReplayCourse(mFiles, match.ToByteArray(), ++sBegun, Reported);
             mOwn.RemoveAll(own => own.IsOver);
             mOwn.Add(course);
-            sWaiting.Enqueue(course);
-            if (sWaiting.Count > sIdle && sThreads < MostFollowed)
-            {
-                sThreads++;
-                new Thread(Run) { Name = "Battle replay", IsBackground = true }.Start();
-            }
-            Monitor.PulseAll(sLock);
+            Enqueue(course);
+            return course;
         }
-        return course;
     }
 
     /// <summary>
@@ -123,12 +121,70 @@ internal sealed class Replays : IReferee, IDisposable
             finally
             {
                 Release(replay);
+                lock (sLock)
+                {
+                    sFollowed.Remove(course);
+                    if (!course.IsOver)
+                    {
+                        Enqueue(course);
+                    }
+                }
                 Progressed();
             }
         }
     }
 
-    /// <summary>Waits for the oldest battle that no thread follows yet, and takes it.</summary>
+    /// <summary>
+    /// Puts a battle among those that wait, in the order in which they began, and sees that a thread comes for it, or
+    /// for one that has ended.
+    /// </summary>
+    private static void Enqueue(ReplayCourse course)
+    {
+        course.GiveUp();
+        var later = sWaiting.FindIndex(waiting => waiting.Order > course.Order);
+        sWaiting.Insert(later < 0 ? sWaiting.Count : later, course);
+        Schedule();
+    }
+
+    private static void Reported()
+    {
+        lock (sLock)
+        {
+            Schedule();
+        }
+    }
+
+    /// <summary>
+    /// Starts a thread for each battle that waits, up to the bound, and asks as many threads as there are ended battles
+    /// waiting beyond the free threads to give up the battles that they have followed the shortest way.
+    /// </summary>
+    private static void Schedule()
+    {
+        sWaiting.RemoveAll(course => course.IsOver);
+        // A thread that is giving up its battle, or is between two, is as good as free.
+        var free = sThreads - sFollowed.Count(course => !course.IsYielding);
+        for (; sWaiting.Count > free && sThreads < MostFollowed; free++)
+        {
+            sThreads++;
+            new Thread(Run) { Name = "Battle replay", IsBackground = true }.Start();
+        }
+
+        for (var ended = sWaiting.Count(course => course.HasEnded); ended > free; free++)
+        {
+            var shortest = sFollowed
+                .Where(course => !course.IsYielding && !course.HasEnded)
+                .MinBy(course => course.Run);
+            if (shortest is null)
+            {
+                break;
+            }
+
+            shortest.Yield();
+        }
+        Monitor.PulseAll(sLock);
+    }
+
+    /// <summary>Waits for a battle that no thread follows, the oldest of those that have ended first, and takes it.</summary>
     private static ReplayCourse Next()
     {
         lock (sLock)
@@ -138,13 +194,13 @@ internal sealed class Replays : IReferee, IDisposable
             {
                 while (true)
                 {
-                    while (sWaiting.TryDequeue(out var course))
+                    sWaiting.RemoveAll(course => course.IsOver);
+                    if ((sWaiting.Find(course => course.HasEnded) ?? sWaiting.FirstOrDefault()) is { } course)
                     {
-                        if (!course.IsOver)
-                        {
-                            course.BeginFollowing();
-                            return course;
-                        }
+                        sWaiting.Remove(course);
+                        sFollowed.Add(course);
+                        course.BeginFollowing();
+                        return course;
                     }
                     Monitor.Wait(sLock);
                 }
