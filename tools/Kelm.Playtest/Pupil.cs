@@ -42,7 +42,8 @@ internal sealed class Pupil(GameDriver game)
     /// <summary>
     /// Controls that have something of their own on every side, so that a hand beside them covers a part of some
     /// neighbour: the card's Upgrade stands at the screen's edge, between its card above, Info below and the next
-    /// card; the Battle tab between two tabs and, on the hero page, under the last row of cards.
+    /// card's pieces beside it; the Battle tab between two tabs and, on the hero page, under the last row of cards,
+    /// with its own badge on its corner.
     /// </summary>
     private static readonly HashSet<string> HasNoFreeSide = ["btnUpgrade", "rectTags_2"];
 
@@ -50,12 +51,11 @@ internal sealed class Pupil(GameDriver game)
     private static readonly string[] CornerFigures = ["FPSShow", "NetworkMsShow", "VersionShow", "PlayerIdShow"];
 
     /// <summary>
-    /// Controls whose hand, at rest, leaves the other controls in sight, but not as it pokes or not the words beside,
-    /// since the hand, 132 units long and 101 across, fits on no side: the first card has 50 units to the edge, 30 to
-    /// the next card, the group tabs above and its pieces and the list's title below; a card's plus has the card under
-    /// it, the card above and, as the hand pokes, the stick's letters 20 units within its reach.
+    /// Controls whose hand, at rest, leaves the other controls in sight, but not as it pokes, since the hand, 132 units
+    /// long and 101 across, fits on no side: a card's plus has the card under it, the card above and, as the hand
+    /// pokes, the stick's letters 20 units within its reach.
     /// </summary>
-    private static readonly HashSet<string> HasRoomAtRestOnly = ["btnClickItem", "btnLevelUp"];
+    private static readonly HashSet<string> HasRoomAtRestOnly = ["btnLevelUp"];
 
     // Longer than one poke of the hand, from its control and back, looked at this often.
     private const double PokeSeconds = 1;
@@ -429,6 +429,12 @@ internal sealed class Pupil(GameDriver game)
             way = Rect.FromMinMax(Vector2.Min(way.Min, now.Min), Vector2.Max(way.Max, now.Max));
             rest = Vector2.Distance(now.Center, centre) < Vector2.Distance(rest.Center, centre) ? now : rest;
         }
+        // A hand that the window cuts shows only its fingertip.
+        var window = new Rect(Vector2.Zero, Screen.Size);
+        game.Expect(
+            way.X >= window.X && way.Y >= window.Y && way.XMax <= window.XMax && way.YMax <= window.YMax,
+            $"the hand at {control.Name} ({way}) within the window all the way of its poke at {GuideSystem.Instance.Progress}"
+        );
         var (neighbour, looked) =
             HasNoFreeSide.Contains(control.Name) ? ((RectTransform?)null, rest)
             : HasRoomAtRestOnly.Contains(control.Name) ? (ControlUnder(hand, target, rest), rest)

@@ -21,6 +21,13 @@ public sealed partial class ViewHeroSelection
             _ => null,
         };
 
+    // A card of the line-up has its pieces under it, its crowns over it, the screen's edge or another card beside it, and
+    // the list's title below: the hand comes down into the card's face to its level, over the card's own picture.
+    public override SceneObject? GetGuideAim(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
+        guideButtonType == GuideButtonType.GuideButtonUseCardGroupSkillCard && IsResLoadFinish()
+            ? PickCard(mHeroSelectSkills, para)?.GetLevelLabel()
+            : null;
+
     /// <summary>The first card of the record with pieces enough for its next level, or 0.</summary>
     private static int GetEnableUpgradeSkillCardId() =>
         PlayerSystem.Instance.SkillCardSystem is { } cards

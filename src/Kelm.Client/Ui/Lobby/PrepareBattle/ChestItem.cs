@@ -42,7 +42,8 @@ public sealed class ChestItem : ItemBase<ScriptChestItem>
 
     public SceneObject GetClickBtn() => mScript.btnClick.SceneObject;
 
-    public SceneObject GetIcon() => mScript.imgIcon.SceneObject;
+    /// <summary>The call to open a chest that is ready, at the slot's foot.</summary>
+    public SceneObject GetOpenInfo() => mScript.rectOpenInfo.SceneObject;
 
     protected override void OnBind() => Listen(mScript.btnClick, OnClickBg);
 

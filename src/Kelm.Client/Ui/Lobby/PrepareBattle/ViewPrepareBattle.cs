@@ -40,10 +40,11 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
             _ => null,
         };
 
-    // The first chest has no side with room for the whole hand, so the hand reaches into the slot to its picture.
+    // The first chest has no side with room for the whole hand: the window's edge, the next slot, the mode button over
+    // it and the tab bar under it. The hand comes down into the slot to its call to open, over the chest's own picture.
     public override SceneObject? GetGuideAim(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
         guideButtonType == GuideButtonType.GuideButtonOpenChest && para.Count > 0
-            ? mChestItems.GetValueOrDefault(para[0])?.GetIcon()
+            ? mChestItems.GetValueOrDefault(para[0])?.GetOpenInfo()
             : null;
 
     protected override void InitScript()

@@ -126,6 +126,9 @@ public sealed partial class SkillCardItem : ItemBase<ScriptSkillCardItem>
 
     public SceneObject GetClickBtn() => mScript.btnClickItem.SceneObject;
 
+    /// <summary>The card's level, at the foot of its face.</summary>
+    public SceneObject GetLevelLabel() => mScript.textLevel.SceneObject;
+
     public SceneObject GetUseBtn() => mScript.btnUse.SceneObject;
 
     public SceneObject GetLevelUpBtn() => mScript.btnUpgrade.SceneObject;
