@@ -215,16 +215,7 @@ public sealed class FloodTests : IDisposable
 
     private void WriteAccounts()
     {
-        var port = mServer.Start();
-        using (var rig = new Rig(port))
-        {
-            rig.SignIn("Model");
-        }
-
-        mServer.Kill();
-        var file = Directory.GetFiles(mFolder, "*.player").Single();
-        var model = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(file)[64..]);
-        File.Delete(file);
+        var (model, _) = mServer.ModelRecord();
         ServerProcess.WriteAccounts(mFolder, model, Accounts, (record, i) =>
         {
             record.AccountInfo.Uid = 200_000 + (ulong)i;

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
-using System.Xml.Linq;
 
 namespace Kelm.LocalServer.Tests;
 
@@ -9,39 +6,33 @@ namespace Kelm.LocalServer.Tests;
 public sealed class ManyAccountsTests : IDisposable
 {
     private const int Accounts = 10_000;
-    private const string Key = "key";
 
     private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
-    private Process? mServer;
+    private readonly ServerProcess mServer;
+
+    public ManyAccountsTests() => mServer = new ServerProcess(mFolder);
 
     public void Dispose()
     {
-        Stop();
+        mServer.Dispose();
         Directory.Delete(mFolder, recursive: true);
     }
 
     [Fact]
     public void Ten_thousand_accounts_start_in_under_two_seconds_and_hold_the_server_under_250_MB()
     {
-        var (model, emptyStart) = ModelRecord();
+        var (model, emptyStart) = mServer.ModelRecord();
         var card = model.HeroSystemInfo.SkillCardInfoMap.Keys.Min();
-        for (var i = 0; i < Accounts; i++)
+        ServerProcess.WriteAccounts(mFolder, model, Accounts, (record, i) =>
         {
-            var record = model.Clone();
             record.AccountInfo.Uid = 200_000 + (ulong)i;
             record.AccountInfo.Account = $"account {i}";
             record.RoleInfo.Nickname = $"Player {i}";
             record.FightDataInfo.RankGradeInfo.CurRankGradeExp = i % 997;
             record.HeroSystemInfo.SkillCardInfoMap[card].CurRankGradeExp = 100_000 + i;
-            var digest = HMACSHA256.HashData(Encoding.UTF8.GetBytes(Key), Encoding.UTF8.GetBytes($"account {i}"));
-            byte[] body = [.. digest, .. record.ToByteArray()];
-            File.WriteAllBytes(
-                Path.Combine(mFolder, $"{record.AccountInfo.Uid}.player"),
-                [.. SHA256.HashData(body), .. body]
-            );
-        }
+        });
 
-        var (port, started) = Timed(Start);
+        var (port, started) = Timed(() => mServer.Start());
         using var rig = new Rig(port);
 
         // Players come and go, look at the rankings and for friends, and reach players who are not signed in.
@@ -77,7 +68,7 @@ public sealed class ManyAccountsTests : IDisposable
         var details = ada.Last<QueryPlayerBriefInfoRsp>().BriefInfo;
         ada.Do(new ApplyFriendReq { Uid = found[0] });
         ada.Do(new RecommendFriendReq());
-        var memory = ResidentMegabytes();
+        var memory = mServer.ResidentMegabytes();
 
         // A machine so busy that a server without accounts takes over a second to start may take longer.
         Assert.True(
@@ -103,72 +94,10 @@ public sealed class ManyAccountsTests : IDisposable
         Assert.NotEmpty(ada.Last<RecommendFriendRsp>().Uid);
     }
 
-    /// <returns>
-    /// The record of an account that has just named its role, as the server keeps it, and how long the server took to
-    /// start without any.
-    /// </returns>
-    private (PlayerInfo, TimeSpan) ModelRecord()
-    {
-        var (port, started) = Timed(Start);
-        using (var rig = new Rig(port))
-        {
-            rig.SignIn("Model");
-        }
-
-        Stop();
-        var file = Directory.GetFiles(mFolder, "*.player").Single();
-        var record = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(file)[64..]);
-        File.Delete(file);
-        return (record, started);
-    }
-
     private static (T, TimeSpan) Timed<T>(Func<T> action)
     {
         var since = Stopwatch.GetTimestamp();
         var result = action();
         return (result, Stopwatch.GetElapsedTime(since));
-    }
-
-    /// <returns>The gateway's port, once the server answers.</returns>
-    private int Start()
-    {
-        mServer = Process.Start(
-            new ProcessStartInfo(
-                "dotnet",
-                [
-                    "exec",
-                    Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll"),
-                    "--data",
-                    mFolder,
-                    "--skip-tutorial",
-                ]
-            )
-            {
-                RedirectStandardOutput = true,
-            }
-        );
-        Assert.NotNull(mServer);
-        var url = mServer.StandardOutput.ReadLine() ?? "";
-        using var http = new HttpClient(new HttpClientHandler { UseProxy = false }) { BaseAddress = new Uri(url) };
-        var config = XElement.Parse(http.GetStringAsync("config.xml", TestContext.Current.CancellationToken).Result);
-        return int.Parse(config.Descendants("Gateway").Single().Attribute("port")?.Value ?? "");
-    }
-
-    private long ResidentMegabytes()
-    {
-        var status = File.ReadAllLines($"/proc/{mServer!.Id}/status").Single(line => line.StartsWith("VmRSS:"));
-        return long.Parse(status.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024;
-    }
-
-    private void Stop()
-    {
-        if (mServer is { HasExited: false })
-        {
-            mServer.Kill();
-            mServer.WaitForExit();
-        }
-
-        mServer?.Dispose();
-        mServer = null;
     }
 }

@@ -115,6 +115,27 @@ internal sealed class ServerProcess(string folder) : IDisposable
 
     public void Dispose() => Kill();
 
+    /// <returns>
+    /// The record of an account that has just named its role, as the server keeps it, and how long the server took to
+    /// start without any; the server is stopped again and the folder left empty.
+    /// </returns>
+    public (PlayerInfo Record, TimeSpan Started) ModelRecord()
+    {
+        var since = Stopwatch.GetTimestamp();
+        var port = Start();
+        var started = Stopwatch.GetElapsedTime(since);
+        using (var rig = new Rig(port))
+        {
+            rig.SignIn("Model");
+        }
+
+        Kill();
+        var file = Directory.GetFiles(folder, "*.player").Single();
+        var record = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(file)[64..]);
+        File.Delete(file);
+        return (record, started);
+    }
+
     /// <summary>Writes records as the server keeps them, each made from the model by the shaper, under the key.</summary>
     public static void WriteAccounts(string folder, PlayerInfo model, int count, Action<PlayerInfo, int> shape)
     {
