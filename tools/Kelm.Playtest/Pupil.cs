@@ -50,13 +50,6 @@ internal sealed class Pupil(GameDriver game)
     /// <summary>The frame rate, the network's time, the version and the player's number in the window's corners.</summary>
     private static readonly string[] CornerFigures = ["FPSShow", "NetworkMsShow", "VersionShow", "PlayerIdShow"];
 
-    /// <summary>
-    /// Controls whose hand, at rest, leaves the other controls in sight, but not as it pokes, since the hand, 132 units
-    /// long and 101 across, fits on no side: a card's plus has the card under it, the card above and, as the hand
-    /// pokes, the stick's letters 20 units within its reach.
-    /// </summary>
-    private static readonly HashSet<string> HasRoomAtRestOnly = ["btnLevelUp"];
-
     // Longer than one poke of the hand, from its control and back, looked at this often.
     private const double PokeSeconds = 1;
     private const double PokeStep = 0.05;
@@ -435,9 +428,8 @@ internal sealed class Pupil(GameDriver game)
             way.X >= window.X && way.Y >= window.Y && way.XMax <= window.XMax && way.YMax <= window.YMax,
             $"the hand at {control.Name} ({way}) within the window all the way of its poke at {GuideSystem.Instance.Progress}"
         );
-        var (neighbour, looked) =
-            HasNoFreeSide.Contains(control.Name) ? ((RectTransform?)null, rest)
-            : HasRoomAtRestOnly.Contains(control.Name) ? (ControlUnder(hand, target, rest), rest)
+        var (neighbour, looked) = HasNoFreeSide.Contains(control.Name)
+            ? ((RectTransform?)null, rest)
             : (ControlUnder(hand, target, way, withTitles: true), way);
         game.Expect(
             neighbour is null,
