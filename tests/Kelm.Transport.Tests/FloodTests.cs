@@ -63,6 +63,58 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void Clients_whose_requests_cost_much_take_their_turns_one_request_at_a_time_and_are_closed()
+    {
+        // Each request holds the thread for 3 ms, as a ranking of ten thousand does: too slow for the flooders to spend
+        // their allowance, however much they send.
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        server.Received += (connection, message) =>
+        {
+            mClock.Advance(TimeSpan.FromMilliseconds(3));
+            connection.Send(message.Span);
+        };
+        var flooders = Enumerable.Range(0, 20).Select(_ => Client(server)).ToArray();
+        var honest = Client(server);
+        var closed = 0;
+        foreach (var flooder in flooders)
+        {
+            flooder.Disconnected += _ => closed++;
+        }
+        var (answers, waits) = (0, new List<int>());
+        honest.Received += (_, _) => answers++;
+        FlowClient[] everyone = [.. flooders, honest];
+        Run(server, 10, everyone);
+
+        foreach (var flooder in flooders)
+        {
+            for (var i = 0; i < 3000; i++)
+            {
+                flooder.Send([1]);
+            }
+        }
+        for (var updates = 0; closed < flooders.Length && updates < 1000; updates++)
+        {
+            if (updates % 20 == 0)
+            {
+                var before = answers;
+                honest.Send([2]);
+                var waited = 0;
+                for (; answers == before && waited < 100; waited++)
+                {
+                    Run(server, 1, everyone);
+                }
+                waits.Add(waited);
+            }
+            Run(server, 1, everyone);
+        }
+
+        // Each turn takes one costly request, so the honest one waits a few updates, not one a flooder.
+        Assert.True(waits.Max() <= 6, $"the honest request waited up to {waits.Max()} updates");
+        Assert.Equal(flooders.Length, closed);
+        Assert.True(honest.IsConnected);
+    }
+
+    [Fact]
     public void A_client_that_leaves_too_much_waiting_is_closed_at_once()
     {
         var server = new FlowServer(mNetwork, mClock, new(Magic) { MaxWaiting = 10_000 });

@@ -233,7 +233,12 @@ public sealed class FlowServer : IDisposable
         if (flow.Link is { } link)
         {
             var share = mayTake ? Allow(connection) : 0;
-            for (var taken = 0; taken < share && link.TryReceive(out var bytes); taken++)
+            var turnEnd = mTime.GetTimestamp() + (long)(mOptions.TurnTime.TotalSeconds * mTime.TimestampFrequency);
+            for (
+                var taken = 0;
+                taken < share && (taken == 0 || mTime.GetTimestamp() <= turnEnd) && link.TryReceive(out var bytes);
+                taken++
+            )
             {
                 connection.Allowance--;
                 if (!TryHandle(connection, Packet.Decode(bytes)))
@@ -286,8 +291,9 @@ public sealed class FlowServer : IDisposable
             return null;
         }
 
-        // Packets that wait only for their turn, while the allowance lasts, are no fault of the client's.
-        if (connection.Allowance >= 1)
+        // Packets that wait only for their turn, no more than the allowance that is left, are no fault of the client's;
+        // more than that were sent faster than it earns, however slowly the server takes them.
+        if (connection.Allowance >= 1 && link.WaitingPackets <= connection.Allowance)
         {
             return null;
         }

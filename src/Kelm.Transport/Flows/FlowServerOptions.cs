@@ -35,6 +35,12 @@ public sealed record FlowServerOptions(int MagicNumber)
     public int PacketsPerTurn { get; init; } = 8;
 
     /// <summary>
+    /// How long one connection's turn may go on past its first packet, so that a client whose requests cost much waits
+    /// its turn as one with a long queue does.
+    /// </summary>
+    public TimeSpan TurnTime { get; init; } = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>
     /// How long one update spends taking packets; the connections whose turn it did not reach go first in the next.
     /// </summary>
     public TimeSpan TurnsTime { get; init; } = TimeSpan.FromMilliseconds(15);

@@ -14,6 +14,9 @@ public interface ILink
     /// <summary>The bytes of the packets that have come and not yet been taken.</summary>
     long WaitingBytes { get; }
 
+    /// <summary>How many packets have come and not yet been taken.</summary>
+    int WaitingPackets { get; }
+
     /// <summary>Takes over the packet. It waits while the link connects and is dropped once the link has ended.</summary>
     void Send(byte[] packet);
 

@@ -24,6 +24,8 @@ internal sealed class MemoryLink : ILink
     // Those still on their way count too.
     public long WaitingBytes => mWaitingBytes;
 
+    public int WaitingPackets => mInbox.Count;
+
     public static (MemoryLink Near, MemoryLink Far) CreatePair(MemoryNetwork network)
     {
         var near = new MemoryLink(network, null);

@@ -28,6 +28,8 @@ internal sealed class UdpLink : ILink
 
     public long WaitingBytes => Interlocked.Read(ref mWaitingBytes);
 
+    public int WaitingPackets => mInbox.Count;
+
     public void Send(byte[] packet)
     {
         lock (mLock)
