@@ -210,6 +210,63 @@ public sealed class HostTests
         }
     }
 
+    [Fact]
+    public async Task Sign_ups_on_a_full_disk_spend_no_uid_and_are_told_once()
+    {
+        const int SignUps = 100;
+        var folder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
+        if (
+            !Environment.IsPrivilegedProcess
+            || !OperatingSystem.IsLinux()
+            || Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", folder) != 0
+        )
+        {
+            Directory.Delete(folder);
+            Assert.Skip("A disk of its own to fill needs a mount.");
+        }
+
+        try
+        {
+            using var host = new ServerHost(Options with { DataDirectory = folder }, SmallGame.CreateTables());
+            using var rig = new Rig(await GatewayPort(host));
+            var first = rig.SignIn("Ada").Uid();
+
+            // An empty file can still be made on a full disk; a record cannot.
+            var fill = Path.Combine(folder, "fill");
+            try
+            {
+                using var stream = File.OpenWrite(fill);
+                while (true)
+                {
+                    stream.Write(new byte[64 * 1024]);
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+            catch (IOException) { }
+
+            for (var i = 0; i < SignUps; i++)
+            {
+                Assert.Equal(RetServerInnerError, rig.AskGateway($"newcomer {i}").Result);
+            }
+            File.Delete(fill);
+
+            Assert.Equal(first + 1, rig.SignIn("Bo").Uid());
+            rig.ExpectedErrors = 1;
+        }
+        finally
+        {
+            Assert.Equal(0, Run("umount", folder));
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static int Run(string command, params string[] arguments)
+    {
+        using var process = System.Diagnostics.Process.Start(command, arguments);
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     /// <summary>Lets nothing new be made in the folder, by its rights or, where they stop nobody, as immutable.</summary>
     private static void SetWritable(string folder, bool isWritable)
     {

@@ -20,6 +20,9 @@ internal sealed partial class PlayerStore : IDisposable
     private const string Temporary = ".tmp";
     private const string JournalName = "transaction";
     private const string Probe = "probe" + Temporary;
+
+    // A block, as a new record takes: an empty file is made even on a full disk.
+    private const int ProbeLength = 4096;
     private const int DigestLength = SHA256.HashSizeInBytes;
 
     // A line is a record's name and its checksum, under 100 bytes: room for every record of 100,000 accounts.
@@ -215,7 +218,7 @@ internal sealed partial class PlayerStore : IDisposable
         var probe = Path.Combine(mFolder, Probe);
         try
         {
-            OwnerOnly.Open(probe, FileMode.Create, FileAccess.Write).Dispose();
+            WriteFlushed(probe, new byte[ProbeLength]);
             File.Delete(probe);
             return null;
         }
