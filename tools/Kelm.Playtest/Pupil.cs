@@ -69,6 +69,9 @@ internal sealed class Pupil(GameDriver game)
     /// <summary>Turns the screen while the view from above stands, and back once the camera follows the hero.</summary>
     public bool TurnsOverTheYard { get; init; }
 
+    /// <summary>Keeps the turned screen through the fight, as a player who chose the wide screen would.</summary>
+    public bool StaysTurned { get; init; }
+
     private static BattleSystem Mirror => BattleSystem.Instance;
 
     public static PlayOptions WithTutorial(PlayOptions options) =>
@@ -145,7 +148,12 @@ internal sealed class Pupil(GameDriver game)
             }
         }
         // Back upright once the camera follows the hero, as a turn in the fight would be.
-        else if (mIsTurned && !IsFromAbove() && BattleCameraMgr.Instance.Controls?.CameraFollowTarget.Enable == true)
+        else if (
+            !StaysTurned
+            && mIsTurned
+            && !IsFromAbove()
+            && BattleCameraMgr.Instance.Controls?.CameraFollowTarget.Enable == true
+        )
         {
             Turn(BattleLayoutType.Vertical);
         }
