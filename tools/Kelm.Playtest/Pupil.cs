@@ -42,10 +42,9 @@ internal sealed class Pupil(GameDriver game)
     /// <summary>
     /// Controls that have something of their own on every side, so that a hand beside them covers a part of some
     /// neighbour: the card's Upgrade stands at the screen's edge, between its card above, Info below and the next
-    /// card's pieces beside it; the Battle tab between two tabs and, on the hero page, under the last row of cards,
-    /// with its own badge on its corner.
+    /// card's pieces beside it.
     /// </summary>
-    private static readonly HashSet<string> HasNoFreeSide = ["btnUpgrade", "rectTags_2"];
+    private static readonly HashSet<string> HasNoFreeSide = ["btnUpgrade"];
 
     /// <summary>The frame rate, the network's time, the version and the player's number in the window's corners.</summary>
     private static readonly string[] CornerFigures = ["FPSShow", "NetworkMsShow", "VersionShow", "PlayerIdShow"];

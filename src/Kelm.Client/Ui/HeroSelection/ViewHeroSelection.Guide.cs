@@ -28,6 +28,25 @@ public sealed partial class ViewHeroSelection
             ? PickCard(mHeroSelectSkills, para)?.GetLevelLabel()
             : null;
 
+    // The list runs on under the tab bar, so a hand that comes down onto the Battle tab would lie over the last row in
+    // sight. At its foot the list leaves room above the bar, so it stands there while the hand points at the tab; it
+    // goes there at once, since cards gliding by under the hand would be covered on their way.
+    private void OnGuidePointing(CoreEvent e)
+    {
+        if (
+            e.object2 is not GuideButtonProp { ButtonType: GuideButtonType.GuideButtonPrepareBattle }
+            || mParentView is not ViewMainInterface lobby
+            || lobby.GetCurTag() != EMainInterfaceTag.HeroSelectionTag
+        )
+        {
+            return;
+        }
+
+        mScrollTween?.Kill();
+        mScript.sv.StopMovement();
+        mScript.sv.VerticalNormalizedPosition = 0;
+    }
+
     /// <summary>The first card of the record with pieces enough for its next level, or 0.</summary>
     private static int GetEnableUpgradeSkillCardId() =>
         PlayerSystem.Instance.SkillCardSystem is { } cards

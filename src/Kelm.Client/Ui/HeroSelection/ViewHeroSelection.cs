@@ -37,6 +37,7 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
         Shows(EEventType.UpdateMatchingState, e => OnUpdateTeamLockState(e.bool1));
         Shows(EEventType.UpdateTeamLockState, e => OnUpdateTeamLockState(e.bool1));
         Always(EEventType.UpdateMainInterfaceDragEnable, e => UpdateMainInterfaceDragEnable(e.bool1));
+        Shows(EEventType.AddGuide, OnGuidePointing);
     }
 
     protected override void InitScript()
