@@ -24,6 +24,7 @@ public sealed class NicknameTests
     [InlineData("Al\u0131ce", RetNicknameExist)] // a dotless i
     [InlineData("ALICE", RetNicknameExist)]
     [InlineData("Paypa\u04CF", RetNicknameError)] // a Cyrillic palochka among Latin letters
+    [InlineData("\u03F9\u03BF\u03F2\u03BF", RetNicknameExist)] // Greek, with lunate sigmas for the Cs of "Coco"
     [InlineData("\u13AAlice", RetNicknameError)] // a Cherokee A
     [InlineData("Zo\u0308\u0308\u0308", RetNicknameError)] // three marks on one letter
     [InlineData(
@@ -41,6 +42,7 @@ public sealed class NicknameTests
         rig.SignIn("Caf\u00E9");
         rig.SignIn("Alice");
         rig.SignIn("Paypal");
+        rig.SignIn("Coco");
         var renamed = rig.SignIn("Ada");
 
         var (result, newcomer) = rig.Login("newcomer");

@@ -7,6 +7,7 @@ namespace Kelm.LocalServer;
 internal static class Nicknames
 {
     private const string DecompositionsName = "Decompositions.txt";
+    private const string CanonicalDecompositionsName = "CanonicalDecompositions.txt";
     private const string ConfusablesName = "Confusables.txt";
     private const int FirstDecomposing = 0xA0;
     private const int HangulFirst = 0xAC00;
@@ -20,10 +21,15 @@ internal static class Nicknames
     // Vietnamese sets two marks on one vowel; more than that on a letter is drawn over its neighbours.
     private const int MostMarks = 2;
 
-    // What each character that has one decomposes into, read once, when the first name is checked or compared. The
-    // runtime's own normalisation needs the platform's language data, which this program goes without.
+    // What each character that has one decomposes into, read once, when the first name is checked or compared: by
+    // compatibility as well, and by canonical decompositions alone. The runtime's own normalisation needs the
+    // platform's language data, which this program goes without.
     private static readonly Lazy<Dictionary<int, string>> Decompositions = new(() =>
         CodeTable.ReadMapping(DecompositionsName)
+    );
+
+    private static readonly Lazy<Dictionary<int, string>> CanonicalDecompositions = new(() =>
+        CodeTable.ReadMapping(CanonicalDecompositionsName)
     );
 
     // What each character that is drawn like another reads as: Unicode's prototype of its look.
@@ -64,18 +70,26 @@ internal static class Nicknames
 
     /// <summary>
     /// What a name reads as on a player's card, in the cases that it may be written in: as it stands, in small letters and
-    /// in capitals, each the name's look-alike skeleton (every character that is drawn like another taken for that one,
-    /// after its compatibility decomposition, so that full-width, styled, composed and decomposed letters read as the
-    /// plain ones with their marks), without what is not drawn and with one space between words. Two names that share
-    /// one of these read the same.
+    /// in capitals, each the name's look-alike skeleton (every character that is drawn like another taken for that one),
+    /// without what is not drawn and with one space between words. Each is taken twice: after the name's canonical
+    /// decomposition, so that a character that Unicode's look-alikes name, such as a lunate sigma for a C, reads as
+    /// that; and after its compatibility decomposition as well, so that full-width and styled letters that they do not
+    /// name still read as the plain ones. Two names that share one of these read the same.
     /// </summary>
-    public static IReadOnlyList<string> KeysOf(string name)
-    {
-        var plain = Plain(name);
-        return [.. new[] { plain, plain.ToLowerInvariant(), plain.ToUpperInvariant() }.Select(Skeleton).Distinct()];
-    }
+    public static IReadOnlyList<string> KeysOf(string name) =>
+        [
+            .. new[] { Decompositions, CanonicalDecompositions }
+                .SelectMany(table =>
+                {
+                    var plain = Plain(name, table.Value);
+                    return new[] { plain, plain.ToLowerInvariant(), plain.ToUpperInvariant() }.Select(form =>
+                        Skeleton(form, table.Value)
+                    );
+                })
+                .Distinct(),
+        ];
 
-    private static string Skeleton(string plain)
+    private static string Skeleton(string plain, Dictionary<int, string> decompositions)
     {
         var skeleton = new StringBuilder(plain.Length);
         for (var at = 0; at < plain.Length; at += char.IsSurrogatePair(plain, at) ? 2 : 1)
@@ -91,13 +105,15 @@ internal static class Nicknames
         }
 
         // A prototype may itself be composed.
-        return Decomposed(skeleton.ToString());
+        return Decomposed(skeleton.ToString(), decompositions);
     }
 
     /// <summary>The name decomposed, without what is not drawn, and with one space between words.</summary>
-    private static string Plain(string name)
+    private static string Plain(string name) => Plain(name, Decompositions.Value);
+
+    private static string Plain(string name, Dictionary<int, string> decompositions)
     {
-        var decomposed = Decomposed(name);
+        var decomposed = Decomposed(name, decompositions);
         var plain = new StringBuilder(decomposed.Length);
         for (var at = 0; at < decomposed.Length; at += char.IsSurrogatePair(decomposed, at) ? 2 : 1)
         {
@@ -117,7 +133,7 @@ internal static class Nicknames
         return plain.ToString().TrimEnd();
     }
 
-    private static string Decomposed(string text)
+    private static string Decomposed(string text, Dictionary<int, string> decompositions)
     {
         // No character below the first that decomposes does, and most names are written in those alone.
         if (!text.AsSpan().ContainsAnyExceptInRange('\0', (char)(FirstDecomposing - 1)))
@@ -129,7 +145,7 @@ internal static class Nicknames
         for (var at = 0; at < text.Length; at += char.IsSurrogatePair(text, at) ? 2 : 1)
         {
             var code = char.IsSurrogatePair(text, at) ? char.ConvertToUtf32(text, at) : text[at];
-            if (Decompositions.Value.TryGetValue(code, out var parts))
+            if (decompositions.TryGetValue(code, out var parts))
             {
                 decomposed.Append(parts);
             }
