@@ -39,13 +39,6 @@ internal sealed class Pupil(GameDriver game)
         "rectBtnInvade",
     ];
 
-    /// <summary>
-    /// Controls that have something of their own on every side, so that a hand beside them covers a part of some
-    /// neighbour: the card's Upgrade stands at the screen's edge, between its card above, Info below and the next
-    /// card's pieces beside it.
-    /// </summary>
-    private static readonly HashSet<string> HasNoFreeSide = ["btnUpgrade"];
-
     /// <summary>The frame rate, the network's time, the version and the player's number in the window's corners.</summary>
     private static readonly string[] CornerFigures = ["FPSShow", "NetworkMsShow", "VersionShow", "PlayerIdShow"];
 
@@ -419,15 +412,12 @@ internal sealed class Pupil(GameDriver game)
             figure is null,
             $"the hand at {control.Name} clear of the corner's {figure?.Name} at {GuideSystem.Instance.Progress}"
         );
-        // At rest the hand stands nearest what it points at.
-        var centre = GameDriver.BoundsOf(aimed).Center;
-        var (way, rest) = (GameDriver.BoundsOf(hand), GameDriver.BoundsOf(hand));
+        var way = GameDriver.BoundsOf(hand);
         for (var moment = 0.0; moment < PokeSeconds && hand.SceneObject.ActiveInHierarchy; moment += PokeStep)
         {
             game.Wait(PokeStep);
             var now = GameDriver.BoundsOf(hand);
             way = Rect.FromMinMax(Vector2.Min(way.Min, now.Min), Vector2.Max(way.Max, now.Max));
-            rest = Vector2.Distance(now.Center, centre) < Vector2.Distance(rest.Center, centre) ? now : rest;
         }
         // A hand that the window cuts shows only its fingertip.
         var window = new Rect(Vector2.Zero, Screen.Size);
@@ -435,12 +425,10 @@ internal sealed class Pupil(GameDriver game)
             way.X >= window.X && way.Y >= window.Y && way.XMax <= window.XMax && way.YMax <= window.YMax,
             $"the hand at {control.Name} ({way}) within the window all the way of its poke at {GuideSystem.Instance.Progress}"
         );
-        var (neighbour, looked) = HasNoFreeSide.Contains(control.Name)
-            ? ((RectTransform?)null, rest)
-            : (ControlUnder(hand, target, way, withTitles: true), way);
+        var neighbour = ControlUnder(hand, target, way, withTitles: true);
         game.Expect(
             neighbour is null,
-            $"the hand at {control.Name} ({looked}) clear of the words and pictures of {neighbour?.Parent?.Name}/{neighbour?.Name} ({(neighbour is null ? "" : GameDriver.BoundsOf(neighbour))}) at {GuideSystem.Instance.Progress}"
+            $"the hand at {control.Name} ({way}) clear of the words and pictures of {neighbour?.Parent?.Name}/{neighbour?.Name} ({(neighbour is null ? "" : GameDriver.BoundsOf(neighbour))}) at {GuideSystem.Instance.Progress}"
         );
     }
 

@@ -109,6 +109,53 @@ public sealed class SkillCardTests
     }
 
     [Fact]
+    public void The_card_beside_an_upgrade_that_the_tutorial_points_at_leaves_its_place_to_the_hand_until_it_has_gone()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        var group = PrepareBattleMgr.Instance.GetHeroUsedSkillCards()!;
+        var (first, next) = (group[0], group[1]);
+        PrepareBattleMgr.Instance.GetSkillCardPiecesInfo(first)!.Count = SkillCardRows
+            .UpgradeCost(first, 1)!
+            .CostPieceNum;
+        game.Tap("rectTags_1");
+        game.Tap(
+            game.WaitFor(
+                () => Find(GuideButtonType.GuideButtonUseCardGroupSkillCard, 0, first),
+                "the first card"
+            ).Transform
+        );
+        var upgrade = game.WaitFor(
+            () =>
+                Find(GuideButtonType.GuideButtonCardLevelUp, first) is { ActiveInHierarchy: true } shown ? shown : null,
+            "the first card's Upgrade"
+        );
+        var beside = Find(GuideButtonType.GuideButtonUseCardGroupSkillCard, 0, next)!;
+        var row = new GuideButtonProp
+        {
+            ViewType = ViewType.HeroSelection,
+            ButtonType = GuideButtonType.GuideButtonCardLevelUp,
+            Para = { first },
+            ResponseType = GuideButtonResponseType.Click,
+            ForceClick = true,
+            FingerDirType = GuideDirType.Left,
+        };
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.AddGuide, (int)row.ButtonType, upgrade, row, null));
+        game.WaitForNode("finger/motion/node");
+        game.Wait(0.5);
+        var hand = GameDriver.BoundsOf(game.Find("finger/motion/node")!);
+
+        Assert.False(beside.ActiveInHierarchy, $"card {next} still beside the hand at {hand}");
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseGuide));
+        game.WaitUntil(() => beside.ActiveInHierarchy, $"card {next} back in its place");
+        game.ExpectNoErrors();
+
+        static SceneObject? Find(GuideButtonType type, params int[] para) =>
+            UIMgr.Instance.GetView(EViewType.ViewHeroSelection)?.GetGuideButton(type, para);
+    }
+
+    [Fact]
     public void An_upgrade_without_the_gold_says_so()
     {
         using var game = new GameDriver();

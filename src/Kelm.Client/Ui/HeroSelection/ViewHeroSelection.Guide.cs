@@ -22,11 +22,35 @@ public sealed partial class ViewHeroSelection
         };
 
     // A card of the line-up has its pieces under it, its crowns over it, the screen's edge or another card beside it, and
-    // the list's title below: the hand comes down into the card's face to its level, over the card's own picture.
+    // the list's title below: the hand comes down into the card's face to its level, over the card's own picture. Its
+    // Upgrade has the card's picture over it, Info under it and the screen's edge on its left, and the next card stands
+    // aside for the hand on its right (see LateUpdate): the hand points at the button's word in its upper half, which
+    // keeps it above the count of the list's title that reaches out from under Info.
     public override SceneObject? GetGuideAim(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
-        guideButtonType == GuideButtonType.GuideButtonUseCardGroupSkillCard && IsResLoadFinish()
-            ? PickCard(mHeroSelectSkills, para)?.GetLevelLabel()
-            : null;
+        (guideButtonType, para) switch
+        {
+            _ when !IsResLoadFinish() => null,
+            (GuideButtonType.GuideButtonUseCardGroupSkillCard, _) => PickCard(mHeroSelectSkills, para)?.GetLevelLabel(),
+            (GuideButtonType.GuideButtonCardLevelUp, [var id, ..])
+                when FindOwnedItem(OrSelected(id)) is { } item && mHeroSelectSkills.Contains(item) =>
+                item.GetUpgradeLabel(),
+            _ => null,
+        };
+
+    // While the tutorial's hand points at the Upgrade of a card in the line-up, the card on its right leaves its place to
+    // the hand, which would lie over that card's pieces, and comes back once the hand has gone. The page looks every
+    // frame, since the hand also goes without a word to it: when the card's selection drops, or the guide closes.
+    public override void LateUpdate()
+    {
+        var pointed = UIMgr.Instance.GetView<ViewGuide>() is { } guide && guide.IsShowing() ? guide.Control : null;
+        for (var i = 1; i < mHeroSelectSkills.Count; i++)
+        {
+            mHeroSelectSkills[i]
+                .StandAside(
+                    pointed is { ActiveInHierarchy: true } && mHeroSelectSkills[i - 1].GetLevelUpBtn() == pointed
+                );
+        }
+    }
 
     // The list runs on under the tab bar, so a hand that comes down onto the Battle tab would lie over the last row in
     // sight. At its foot the list leaves room above the bar, so it stands there while the hand points at the tab; it

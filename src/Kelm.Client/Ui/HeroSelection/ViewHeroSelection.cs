@@ -22,7 +22,7 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
     public override void OnInstall()
     {
         mMoldType = EViewMoldType.Dependented;
-        (mAsyncLoadEnable, mSetLayerEnable) = (false, false);
+        (mAsyncLoadEnable, mSetLayerEnable, mLateUpdateEnable) = (false, false, true);
         mZCubage = ModelDepth;
         OpensOn(EEventType.CreateHeroSelection, EEventType.CloseHeroSelection);
         Shows(EEventType.SelectNewHero, _ => OnSelectHero());

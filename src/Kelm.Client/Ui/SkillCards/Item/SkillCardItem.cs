@@ -133,6 +133,12 @@ public sealed partial class SkillCardItem : ItemBase<ScriptSkillCardItem>
 
     public SceneObject GetLevelUpBtn() => mScript.btnUpgrade.SceneObject;
 
+    /// <summary>The upgrade button's word, across its upper half.</summary>
+    public SceneObject GetUpgradeLabel() => mScript.textUpgrade.SceneObject;
+
+    /// <summary>Leaves the card's place in its row empty, or shows the card there again.</summary>
+    public void StandAside(bool isAside) => UIUtils.SetActive(mScript.rectBody, !isAside);
+
     public bool IsSkillCardPiecesEnough() => SkillCardRows.HasPiecesFor(SkillCardId, mSkillLv);
 
     protected override void OnBind()
@@ -146,7 +152,11 @@ public sealed partial class SkillCardItem : ItemBase<ScriptSkillCardItem>
         SetButtonCrownTips(false);
     }
 
-    protected override void OnRelease() => StopAnim();
+    protected override void OnRelease()
+    {
+        StopAnim();
+        StandAside(false);
+    }
 
     private static void Trace(string area) => TraceEventMgr.Instance.TraceClickData(ClickPageType.PrepareBattle, area);
 
