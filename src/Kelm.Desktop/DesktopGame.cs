@@ -117,7 +117,12 @@ internal static class DesktopGame
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
         using var sound = new SoundDevice();
         SetIcon(window);
-        new DesktopLaunch(options.Profile, contentUrl) { IsOffline = options.Offline, Notice = notice }.Start();
+        new DesktopLaunch(options.Profile, contentUrl)
+        {
+            IsOffline = options.Offline,
+            Notice = notice,
+            PacesLoading = true,
+        }.Start();
         window.Run();
     }
 

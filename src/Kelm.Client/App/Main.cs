@@ -25,9 +25,9 @@ public sealed class Main : Behaviour
     protected override void OnUpdate()
     {
         Game.Instance.Update();
-        if (FPS.Instance.IsShowFPS)
+        if (LoadingPace.CountedSeconds(Time.UnscaledDelta) is { } seconds && FPS.Instance.IsShowFPS)
         {
-            FPS.Instance.Update(Time.UnscaledDelta);
+            FPS.Instance.Update(seconds);
         }
     }
 

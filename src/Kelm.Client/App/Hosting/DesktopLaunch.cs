@@ -16,6 +16,12 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
     public bool IsOffline { get; init; }
     public INetwork Network { get; init; } = new UdpNetwork();
 
+    /// <summary>
+    /// Runs the frames of a load unpaced and draws them at the frame rate (<see cref="LoadingPace"/>): for a window that
+    /// paces its frames by the frame rate, not for a host that chooses the frames to draw itself.
+    /// </summary>
+    public bool PacesLoading { get; init; }
+
     /// <summary>Shows this in place of the game, and quits once it is read: the game cannot run, for this reason.</summary>
     /// <remarks>Nothing is read from the profile or written to it.</remarks>
     public string? Notice { get; init; }
@@ -50,6 +56,10 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
         Main.Instance.SceneObject.AddComponent<KeyboardControls>();
         Main.Instance.SceneObject.AddComponent<EscapeKey>();
         Main.Instance.SceneObject.AddComponent<AutoSave>();
+        if (PacesLoading)
+        {
+            Main.Instance.SceneObject.AddComponent<LoadingPace>();
+        }
         if (IsOffline)
         {
             Main.Instance.SceneObject.AddComponent<OfflineEntrance>();

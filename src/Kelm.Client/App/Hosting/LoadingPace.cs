@@ -1,0 +1,90 @@
+namespace Kelm.Game;
+
+/// <summary>
+/// Runs the frames of a load one after the other without waiting, and draws only as many of them as the player's frame
+/// rate asks for. The tables load a step a frame and a battle's assets a few a frame, where drawing a frame costs a
+/// software renderer several times the step, so a start or a rejoin waited for frames rather than for its work.
+/// </summary>
+/// <remarks>
+/// For a host that paces its frames by <see cref="Application.TargetFrameRate"/> and shows the last drawn picture
+/// until the next; a host that chooses which frames to draw itself does without it.
+/// </remarks>
+public sealed class LoadingPace : Behaviour
+{
+    /// <summary>A frame a millisecond at most, so that a load never waits on the frame rate.</summary>
+    internal const int UnpacedRate = 1000;
+
+    // The player's frame rate, kept while the load runs unpaced; 0 when it does not.
+    private static int sPlayerRate;
+    private static float sLastDrawn;
+    private static float sUncounted;
+
+    /// <summary>Whether some load is taking a step each frame.</summary>
+    private static bool HasLoadUnderWay =>
+        IsLoadingTables || !ResMgr.Instance.IsIdle || BattleSystem.Instance.IsQuickExe;
+
+    // Damaged files end the table load where it stands, and leave nothing to hurry.
+    private static bool IsLoadingTables =>
+        Table.Instance.CurCount is > 0 and < Table.TableCount && DamagedBundles.Instance.First is null;
+
+    /// <summary>
+    /// The seconds that a frame counter should count this frame as: the time since the last drawn frame when this one
+    /// is drawn, or null for a frame of a load that is not drawn, so that the counter shows the frames that the player
+    /// sees.
+    /// </summary>
+    public static float? CountedSeconds(float frameSeconds)
+    {
+        sUncounted += frameSeconds;
+        if (sPlayerRate != 0 && !Graphics.Enabled)
+        {
+            return null;
+        }
+
+        var seconds = sUncounted;
+        sUncounted = 0;
+        return seconds;
+    }
+
+    protected override void OnCreated() => FrameLoop.Subscribe(FramePhase.Begin, Pace);
+
+    protected override void OnDestroyed()
+    {
+        FrameLoop.Unsubscribe(FramePhase.Begin, Pace);
+        Settle();
+    }
+
+    private static void Pace()
+    {
+        if (!HasLoadUnderWay)
+        {
+            Settle();
+            return;
+        }
+
+        // Whoever sets a frame rate meanwhile sets the player's.
+        if (Application.TargetFrameRate != UnpacedRate)
+        {
+            sPlayerRate = Application.TargetFrameRate;
+            Application.TargetFrameRate = UnpacedRate;
+        }
+
+        Graphics.Enabled = Time.RealSinceStart - sLastDrawn >= 1f / sPlayerRate;
+        if (Graphics.Enabled)
+        {
+            sLastDrawn = Time.RealSinceStart;
+        }
+    }
+
+    private static void Settle()
+    {
+        sLastDrawn = Time.RealSinceStart;
+        if (sPlayerRate == 0)
+        {
+            return;
+        }
+
+        Application.TargetFrameRate = sPlayerRate;
+        Graphics.Enabled = true;
+        sPlayerRate = 0;
+    }
+}

@@ -1,0 +1,40 @@
+using Kelm.Data;
+using Kelm.Playtest;
+
+namespace Kelm.Client.Tests;
+
+public sealed class LoadingPaceTests
+{
+    [Fact]
+    public void The_tables_load_in_frames_that_wait_for_nothing_and_are_drawn_at_the_frame_rate_alone()
+    {
+        // Frames four times as fast as the player's 60 a second, as an unpaced window runs them.
+        using var game = new GameDriver(new() { FrameRate = 240 });
+        game.Do(() => Main.Instance.SceneObject.AddComponent<LoadingPace>());
+        List<(bool IsLoading, int Rate, bool IsDrawn)> frames = [];
+        game.FrameEnded += () =>
+            frames.Add(
+                (Table.Instance.CurCount is > 0 and < Table.TableCount, Application.TargetFrameRate, Graphics.Enabled)
+            );
+
+        game.WaitForState(EGameState.Login);
+        game.WaitUntil(() => game.IsOpen(EViewType.ViewCreateRole) && ResMgr.Instance.IsIdle, "the name screen");
+        for (var frame = 0; frame < 5; frame++)
+        {
+            game.Step();
+        }
+
+        // The frame that takes the first step was begun before the load.
+        var loading = frames.Where(frame => frame.IsLoading).Skip(1).ToList();
+        Assert.True(loading.Count >= 20, $"The tables loaded in {loading.Count} frames.");
+        Assert.All(loading, frame => Assert.Equal(LoadingPace.UnpacedRate, frame.Rate));
+        var drawn = loading.Count(frame => frame.IsDrawn);
+        Assert.InRange(drawn, 1, loading.Count / 3);
+
+        var after = frames.TakeLast(5).ToList();
+        Assert.All(after, frame =>
+            Assert.Equal((QualityMgr.Instance.GetCurFrameRate(), true), (frame.Rate, frame.IsDrawn))
+        );
+        game.ExpectNoErrors();
+    }
+}
