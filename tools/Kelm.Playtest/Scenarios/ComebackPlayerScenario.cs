@@ -9,5 +9,10 @@ internal abstract class ComebackPlayerScenario : Scenario
         options with
         {
             ProfileServerSpeed = ComebackScenario.Speed,
+            FrameRate = GameFrameRate,
         };
+
+    // What the game runs at by the local server's configuration, so that the times measured are a player's: the start
+    // and a rejoin take their loads a step a frame.
+    private const int GameFrameRate = 60;
 }

@@ -58,9 +58,13 @@ internal sealed class ComebackScenario : Scenario
         // The secret gone while its server runs: the next game makes it anew, and the server takes it up at once.
         File.Delete(Path.Combine(profile, ProfileServer.FolderName, ProfileServer.SecretFileName));
 
+        var sinceStart = Stopwatch.StartNew();
         using (var second = StartGuest(game, profile, new ComebackGuestScenario()))
         {
             second.WaitForLine(game, ComebackGuestScenario.Rejoined, Patience);
+            // From the game's start to its battle drawn and playing again, which a player would have within 5 s. Told,
+            // not asserted: on a machine that others load it takes seconds more.
+            game.Report("back in the battle after the game's start, s", sinceStart.Elapsed.TotalSeconds);
             game.Expect(ServerOf(game, profile).Id == server.Id, "the game to come back to the server of its battle");
             game.ExpectEqual(
                 "1",
