@@ -2,8 +2,9 @@ namespace Kelm.Game;
 
 /// <summary>
 /// Runs the frames of a load one after the other without waiting, and draws only as many of them as the player's frame
-/// rate asks for. The tables load a step a frame and a battle's assets a few a frame, where drawing a frame costs a
-/// software renderer several times the step, so a start or a rejoin waited for frames rather than for its work.
+/// rate asks for, and no more than leave the load half the time. The tables load a step a frame and a battle's assets a
+/// few a frame, where drawing a frame costs a software renderer several times the step, so a start or a rejoin waited
+/// for frames rather than for its work.
 /// </summary>
 /// <remarks>
 /// For a host that paces its frames by <see cref="Application.TargetFrameRate"/> and shows the last drawn picture
@@ -14,9 +15,14 @@ public sealed class LoadingPace : Behaviour
     /// <summary>A frame a millisecond at most, so that a load never waits on the frame rate.</summary>
     internal const int UnpacedRate = 1000;
 
+    // A drawn frame may take this many times its cost before the next is drawn: half the time goes to the load.
+    private const float DrawnShare = 2;
+
     // The player's frame rate, kept while the load runs unpaced; 0 when it does not.
     private static int sPlayerRate;
     private static float sLastDrawn;
+    private static float sFrameStart;
+    private static float sDrawnCost;
     private static float sUncounted;
 
     /// <summary>Whether some load is taking a step each frame.</summary>
@@ -61,23 +67,31 @@ public sealed class LoadingPace : Behaviour
             return;
         }
 
+        var now = Time.RealSinceStart;
         // Whoever sets a frame rate meanwhile sets the player's.
         if (Application.TargetFrameRate != UnpacedRate)
         {
             sPlayerRate = Application.TargetFrameRate;
             Application.TargetFrameRate = UnpacedRate;
         }
+        else if (Graphics.Enabled)
+        {
+            // The frame that has just ended was drawn: from its start to now is what drawing one costs, work and all.
+            sDrawnCost = now - sFrameStart;
+        }
 
-        Graphics.Enabled = Time.RealSinceStart - sLastDrawn >= 1f / sPlayerRate;
+        sFrameStart = now;
+        Graphics.Enabled = now - sLastDrawn >= Math.Max(1f / sPlayerRate, DrawnShare * sDrawnCost);
         if (Graphics.Enabled)
         {
-            sLastDrawn = Time.RealSinceStart;
+            sLastDrawn = now;
         }
     }
 
     private static void Settle()
     {
         sLastDrawn = Time.RealSinceStart;
+        sDrawnCost = 0;
         if (sPlayerRate == 0)
         {
             return;
