@@ -145,6 +145,54 @@ public sealed class UpdaterTests : IDisposable
     }
 
     [Fact]
+    public void A_patch_whose_steps_write_little_more_than_their_own_numbers_is_refused_within_two_seconds()
+    {
+        // 64 MiB listed, and 2.8 million steps that each write 24 bytes and move to a place of their own in the old file,
+        // whose numbers do not pack: each step pays for itself, and only the result bounded them.
+        const int Result = 64 << 20;
+        var steps = new byte[35_000 * 24];
+        var random = new Random(1);
+        for (var at = 0; at < steps.Length; at += 24)
+        {
+            steps[at] = 24;
+            random.NextBytes(steps.AsSpan(at + 16, 4));
+        }
+
+        (mPatched.ResourceSize, mPatched.PatchSize) = (Result, int.MaxValue);
+        mPatch = PatchOf(Repeated(steps, 80), Result, Repeated(new byte[steps.Length], 80));
+        Publish();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+
+        Assert.StartsWith("patch: The patch is damaged", Update());
+        Assert.InRange(Process.GetCurrentProcess().TotalProcessorTime - cpu, TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        Assert.Equal(OldText, NextStart(Note));
+    }
+
+    [Fact]
+    public void A_patch_of_many_small_changes_all_over_the_largest_content_file_is_installed()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var old = File.ReadAllBytes(
+            Directory
+                .EnumerateFiles(content, "*.ab", SearchOption.AllDirectories)
+                .MaxBy(file => new FileInfo(file).Length)
+                ?? throw new FileNotFoundException("No content is built beside the tests.")
+        );
+        File.WriteAllBytes(PathUtils.GetFullPathInStreamingAssets(PackagedFolder.BundleName), old);
+        var (changed, patch) = EditedAllOver(old, spacing: 16);
+        (mPatched.ResourceMd5, mPatched.ResourceSize, mPatched.PatchSize) = (
+            Md5(changed),
+            changed.Length,
+            patch.Length
+        );
+        mPatch = patch;
+        Publish();
+
+        Assert.Equal("finished", Update());
+        Assert.Equal(changed, File.ReadAllBytes(PathUtils.GetPersistAssetsRoot() + PackagedFolder.BundleName));
+    }
+
+    [Fact]
     public void An_installation_that_was_killed_is_discarded_at_the_next_start()
     {
         Publish();
@@ -255,21 +303,170 @@ public sealed class UpdaterTests : IDisposable
         return packed.ToArray();
     }
 
-    /// <summary>A patch of the control block given, with no difference and no extra bytes.</summary>
-    private static byte[] PatchOf(byte[] control, long declared)
+    /// <summary>A patch of the packed blocks given, with no difference or extra bytes where none are given.</summary>
+    private static byte[] PatchOf(byte[] control, long declared, byte[]? difference = null, byte[]? extra = null)
     {
         var empty = Compressed(0);
+        (difference, extra) = (difference ?? empty, extra ?? empty);
         var patch = new MemoryStream();
         patch.Write("BSDIFF40"u8);
-        foreach (var number in new[] { control.Length, empty.Length, declared })
+        foreach (var number in new[] { control.Length, difference.Length, declared })
         {
             patch.Write(BitConverter.GetBytes(number));
         }
 
         patch.Write(control);
-        patch.Write(empty);
-        patch.Write(empty);
+        patch.Write(difference);
+        patch.Write(extra);
         return patch.ToArray();
+    }
+
+    private static byte[] Packed(byte[] bytes)
+    {
+        var packed = new MemoryStream();
+        using (var bzip = new BZip2OutputStream(packed))
+        {
+            bzip.Write(bytes);
+        }
+        return packed.ToArray();
+    }
+
+    /// <summary>
+    /// So many copies of the bytes, packed: the block that packs them once, so many times over, which takes a moment
+    /// where packing them all would take minutes. Blocks lie at any bit, each with its own check, and the stream's check
+    /// at the end is made of theirs.
+    /// </summary>
+    private static byte[] Repeated(byte[] bytes, int times)
+    {
+        const long BlockMagic = 0x314159265359,
+            EndMagic = 0x177245385090;
+        var once = Packed(bytes);
+        var end = Enumerable
+            .Range(0, 8)
+            .Select(pad => once.Length * 8L - 80 - pad)
+            .Single(at => Bits(once, at, 48) == EndMagic);
+        Assert.Equal(BlockMagic, Bits(once, 32, 48));
+        var check = (uint)Bits(once, 32 + 48, 32);
+        Assert.Equal(check, (uint)Bits(once, end + 48, 32)); // a single block, whose check is the stream's
+
+        var block = end - 32;
+        var packed = new byte[(32 + block * times + 80 + 7) / 8];
+        once.AsSpan(0, 4).CopyTo(packed);
+        var (at, streamCheck) = (32L, 0u);
+        for (var copy = 0; copy < times; copy++, at += block)
+        {
+            PutBits(packed, at, once, block);
+            streamCheck = uint.RotateLeft(streamCheck, 1) ^ check;
+        }
+
+        PutNumber(packed, at, EndMagic, 48);
+        PutNumber(packed, at + 48, streamCheck, 32);
+        return packed;
+    }
+
+    private static long Bits(byte[] bytes, long at, int count)
+    {
+        var value = 0L;
+        for (var i = at; i < at + count; i++)
+        {
+            value = value << 1 | (uint)(bytes[i >> 3] >> (7 - (int)(i & 7)) & 1);
+        }
+        return value;
+    }
+
+    /// <summary>Puts the bits of the block that follows the stream's 32-bit header at a bit of the target.</summary>
+    private static void PutBits(byte[] target, long at, byte[] source, long count)
+    {
+        var (shift, whole) = ((int)(at & 7), count / 8);
+        for (var i = 0L; i < whole; i++)
+        {
+            var value = source[4 + i];
+            target[(at >> 3) + i] |= (byte)(value >> shift);
+            if (shift > 0)
+            {
+                target[(at >> 3) + i + 1] |= (byte)(value << (8 - shift));
+            }
+        }
+
+        PutNumber(target, at + whole * 8, Bits(source, 32 + whole * 8, (int)(count % 8)), (int)(count % 8));
+    }
+
+    private static void PutNumber(byte[] target, long at, long value, int count)
+    {
+        for (var i = 0; i < count; i++, at++)
+        {
+            if ((value >> (count - 1 - i) & 1) != 0)
+            {
+                target[at >> 3] |= (byte)(0x80 >> (int)(at & 7));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The file with a change every few bytes, and the patch that makes it as the differ would: a byte replaced stays in
+    /// its step's difference, and a step ends where bytes are put in or left out.
+    /// </summary>
+    private static (byte[] Changed, byte[] Patch) EditedAllOver(byte[] old, int spacing)
+    {
+        var random = new Random(1);
+        var (changed, difference, extra, control) = (
+            new MemoryStream(),
+            new MemoryStream(),
+            new MemoryStream(),
+            new MemoryStream()
+        );
+        void Step(long same, long added, long skipped)
+        {
+            foreach (var number in new[] { same, added, skipped })
+            {
+                control.Write(BitConverter.GetBytes(number));
+            }
+        }
+
+        var (at, same) = (0, 0L);
+        while (true)
+        {
+            var kept = Math.Min(old.Length - at, random.Next(spacing / 2, spacing * 3 / 2 + 1));
+            changed.Write(old, at, kept);
+            difference.Write(new byte[kept]);
+            (at, same) = (at + kept, same + kept);
+            if (at == old.Length)
+            {
+                break;
+            }
+
+            switch (random.Next(4))
+            {
+                case < 2:
+                    var replaced = (byte)random.Next(256);
+                    changed.WriteByte(replaced);
+                    difference.WriteByte((byte)(replaced - old[at]));
+                    (at, same) = (at + 1, same + 1);
+                    break;
+                case 2:
+                    var put = new byte[random.Next(1, 9)];
+                    random.NextBytes(put);
+                    changed.Write(put);
+                    extra.Write(put);
+                    Step(same, put.Length, 0);
+                    same = 0;
+                    break;
+                default:
+                    var left = Math.Min(old.Length - at, random.Next(1, 9));
+                    Step(same, 0, left);
+                    (at, same) = (at + left, 0);
+                    break;
+            }
+        }
+
+        Step(same, 0, 0);
+        var packed = PatchOf(
+            Packed(control.ToArray()),
+            changed.Length,
+            Packed(difference.ToArray()),
+            Packed(extra.ToArray())
+        );
+        return (changed.ToArray(), packed);
     }
 
     private void Publish(string extraEntry = "readme", int extraLength = 1)

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using ICSharpCode.SharpZipLib.BZip2;
 
 namespace Kelm.Game;
 
@@ -14,6 +13,14 @@ public static class BinaryPatch
 
     // Steps that a patch may take besides those that its result pays for, so that a short result may have a few.
     private const int FreeSteps = 256;
+
+    // Unpacking a step's numbers costs several times as much as copying as many bytes of the result, and numbers that do
+    // not pack cost the most, so steps that each wrote little more than their own length would take seconds where a few
+    // long steps making the same result take a fraction of one. A patch made by the differ starts a step only where its
+    // place in the old file moves: past as many steps as a content file edited all over needs, its steps must make this
+    // much of the result on average.
+    private const int ShortSteps = 128 * 1024;
+    private const int ResultPerStep = 8 * StepLength;
 
     // How much of the work of steps that write less than their own length a byte of the patch may ask for. A patch made
     // by the differ has few such steps, and its control block packs no tighter than its numbers allow; zeros pack to
@@ -31,10 +38,9 @@ public static class BinaryPatch
             throw new InvalidDataException("Not a BSDIFF40 patch.");
         }
 
-        using var header = new MemoryStream(patch[8..HeaderLength]);
-        var controlLength = (int)ReadLength(header, patch.Length - HeaderLength);
-        var differenceLength = (int)ReadLength(header, patch.Length - HeaderLength - controlLength);
-        var resultLength = ReadNumber(header);
+        var controlLength = (int)LengthOf(NumberAt(patch, 8), patch.Length - HeaderLength);
+        var differenceLength = (int)LengthOf(NumberAt(patch, 16), patch.Length - HeaderLength - controlLength);
+        var resultLength = NumberAt(patch, 24);
         if (resultLength > maxLength)
         {
             throw new InvalidDataException($"The patch makes {resultLength} bytes, more than the {maxLength} allowed.");
@@ -48,41 +54,45 @@ public static class BinaryPatch
         var extraStart = HeaderLength + controlLength + differenceLength;
 
         // Read as they are needed, so that a block that unpacks to more than the result needs is never held.
-        using var control = Block(patch, HeaderLength, controlLength);
-        using var difference = Block(patch, HeaderLength + controlLength, differenceLength);
-        using var extra = Block(patch, extraStart, patch.Length - extraStart);
-        var buffer = new byte[Math.Clamp(resultLength, 1, BufferLength)];
+        using var control = new PatchBlock(patch, HeaderLength, controlLength, long.MaxValue);
+        using var difference = new PatchBlock(patch, HeaderLength + controlLength, differenceLength, resultLength);
+        using var extra = new PatchBlock(patch, extraStart, patch.Length - extraStart, resultLength);
+        var output = new Output(result, resultLength);
 
         // Every step counts against the bound as well as what it writes, so that steps which write nothing cannot run
         // on: a patch made by the differ, whose steps write far more than a step's own length, stays well within it.
-        // What a step's own writes do not pay for is bounded by the patch's size too, whatever the result it declares.
-        var (written, oldAt, work, unpaid) = (0L, 0L, 0L, 0L);
+        // What a step's own writes do not pay for is bounded by the patch's size too, whatever the result it declares,
+        // and short steps by their number. A step's bytes are taken from the blocks' buffers and gathered into one of
+        // the result's, so that a short step costs little more than its bytes.
+        var (written, oldAt, work, unpaid, steps) = (0L, 0L, 0L, 0L, 0L);
         var mostWork = 2 * resultLength + FreeSteps * StepLength;
+        var mostSteps = ShortSteps + resultLength / ResultPerStep;
         var mostUnpaid = (long)UnpaidWorkPerByte * patch.Length + FreeSteps * StepLength;
         while (written < resultLength)
         {
-            if ((work += StepLength) > mostWork)
+            if ((work += StepLength) > mostWork || ++steps > mostSteps)
             {
                 throw Damaged();
             }
 
-            var changed = ReadLength(control, resultLength - written);
+            var changed = LengthOf(control.ReadNumber(), resultLength - written);
             for (var left = changed; left > 0; )
             {
-                var part = buffer.AsSpan(0, (int)Math.Min(left, buffer.Length));
-                ReadBlock(difference, part);
-                for (var i = 0; i < part.Length; i++, oldAt++)
-                {
-                    part[i] += oldAt >= 0 && oldAt < old.Length ? old[(int)oldAt] : (byte)0;
-                }
-
-                result.Write(part);
+                var part = difference.Read(output.Room(left));
+                AddOld(part, old, oldAt, output.Next(part.Length));
+                oldAt += part.Length;
                 left -= part.Length;
             }
 
             written += changed;
-            var added = ReadLength(control, resultLength - written);
-            Copy(extra, added, buffer, result);
+            var added = LengthOf(control.ReadNumber(), resultLength - written);
+            for (var left = added; left > 0; )
+            {
+                var part = extra.Read(output.Room(left));
+                part.CopyTo(output.Next(part.Length));
+                left -= part.Length;
+            }
+
             written += added;
             work += changed + added;
             if ((unpaid += Math.Max(0, StepLength - changed - added)) > mostUnpaid)
@@ -90,48 +100,64 @@ public static class BinaryPatch
                 throw Damaged();
             }
 
-            oldAt += ReadNumber(control);
+            oldAt += control.ReadNumber();
         }
+
+        output.Flush();
         return written;
     }
 
-    private static InvalidDataException Damaged() => new("The patch is damaged.");
+    internal static InvalidDataException Damaged() => new("The patch is damaged.");
 
-    private static BZip2InputStream Block(byte[] patch, int start, int length) =>
-        new(new MemoryStream(patch, start, length)) { IsStreamOwner = true };
-
-    private static void Copy(Stream block, long length, byte[] buffer, Stream result)
+    /// <summary>Writes the difference's bytes added to the old file's from <paramref name="oldAt"/>, which may lie outside it.</summary>
+    private static void AddOld(ReadOnlySpan<byte> difference, ReadOnlySpan<byte> old, long oldAt, Span<byte> into)
     {
-        for (var left = length; left > 0; )
+        difference.CopyTo(into);
+        var (from, to) = (Math.Clamp(-oldAt, 0, into.Length), Math.Clamp(old.Length - oldAt, 0, into.Length));
+        for (var i = (int)from; i < to; i++)
         {
-            var part = buffer.AsSpan(0, (int)Math.Min(left, buffer.Length));
-            ReadBlock(block, part);
-            result.Write(part);
-            left -= part.Length;
+            into[i] += old[(int)(oldAt + i)];
         }
     }
 
-    private static void ReadBlock(Stream block, Span<byte> into)
+    /// <summary>A number of the patch: little-endian, with the sign in the top bit and the magnitude in the rest.</summary>
+    internal static long NumberAt(ReadOnlySpan<byte> bytes, int at)
     {
-        try
-        {
-            block.ReadExactly(into);
-        }
-        catch (EndOfStreamException)
-        {
-            throw Damaged();
-        }
-    }
-
-    private static long ReadLength(Stream stream, long most) =>
-        ReadNumber(stream) is var length and >= 0 && length <= most ? length : throw Damaged();
-
-    // Little-endian, with the sign in the top bit and the magnitude in the rest.
-    private static long ReadNumber(Stream stream)
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(long)];
-        ReadBlock(stream, bytes);
-        var raw = BinaryPrimitives.ReadInt64LittleEndian(bytes);
+        var raw = BinaryPrimitives.ReadInt64LittleEndian(bytes[at..]);
         return raw < 0 ? -(raw & long.MaxValue) : raw;
+    }
+
+    private static long LengthOf(long number, long most) => number is >= 0 && number <= most ? number : throw Damaged();
+
+    /// <summary>Gathers the result's bytes into a buffer, which is written out whenever it is full.</summary>
+    private sealed class Output(Stream result, long resultLength)
+    {
+        private readonly byte[] mBuffer = new byte[Math.Clamp(resultLength, 1, BufferLength)];
+        private int mFilled;
+
+        /// <summary>How many of the <paramref name="wanted"/> bytes the buffer takes next, writing it out if it is full.</summary>
+        public int Room(long wanted)
+        {
+            if (mFilled == mBuffer.Length)
+            {
+                Flush();
+            }
+
+            return (int)Math.Min(wanted, mBuffer.Length - mFilled);
+        }
+
+        /// <summary>The next <paramref name="length"/> bytes of the buffer, which <see cref="Room"/> has said it has.</summary>
+        public Span<byte> Next(int length)
+        {
+            var next = mBuffer.AsSpan(mFilled, length);
+            mFilled += length;
+            return next;
+        }
+
+        public void Flush()
+        {
+            result.Write(mBuffer, 0, mFilled);
+            mFilled = 0;
+        }
     }
 }
