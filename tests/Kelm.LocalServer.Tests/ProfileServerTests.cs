@@ -242,6 +242,9 @@ public sealed class ProfileServerTests : IDisposable
         // Reading a file is all that holding its lock takes.
         using var reader = AsAnotherUser("for f; do cat \"$f\" >/dev/null 2>&1 && echo \"$f\"; done; true", files);
         Assert.Equal("", await reader.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken));
+
+        // Nor would they once the folders were opened to them, by a backup or the player's own hand.
+        Assert.Equal([], files.Where(file => (File.GetUnixFileMode(file) & (UnixFileMode)0b000_111_111) != 0));
     }
 
     [Theory]

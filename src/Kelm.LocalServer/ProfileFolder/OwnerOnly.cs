@@ -125,6 +125,7 @@ public static class OwnerOnly
 
         if (!IsOpenToOthers(path))
         {
+            RestrictFilesBeside(path);
             return file;
         }
 
@@ -139,6 +140,7 @@ public static class OwnerOnly
             try
             {
                 File.Move(fresh, path, overwrite: true);
+                RestrictFilesBeside(path);
                 return replacement;
             }
             catch
@@ -147,6 +149,25 @@ public static class OwnerOnly
                 File.Delete(fresh);
                 throw;
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes others' rights away from the files beside a lock that is now held: an earlier run's keep the rights they
+    /// had, and a record that is never written again, or one set aside as damaged, would stay open to others. Only once
+    /// the lock is held, since narrowing a lock that someone else holds would hide that it is not the owner's alone.
+    /// </summary>
+    private static void RestrictFilesBeside(string lockPath)
+    {
+        // A link's rights are its target's, which may lie anywhere.
+        var folder = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(lockPath)) ?? ".");
+        foreach (var file in folder.EnumerateFiles().Where(file => file.LinkTarget is null))
+        {
+            try
+            {
+                Restrict(file.FullName);
+            }
+            catch (IOException) { } // Gone meanwhile.
         }
     }
 

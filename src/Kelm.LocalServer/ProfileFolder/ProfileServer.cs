@@ -116,9 +116,17 @@ public static class ProfileServer
     /// <summary>Tells the games of this folder where the server is, once it is ready.</summary>
     internal static void Announce(string folder, string url)
     {
+        // Made anew for the owner alone: a temporary file that an earlier run left would keep the rights it had.
         var path = Path.Combine(folder, AddressFileName);
-        File.WriteAllLines(path + ".tmp", [url, Environment.ProcessId.ToString()]);
-        File.Move(path + ".tmp", path, overwrite: true);
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        File.Delete(temporary);
+        using (var file = new StreamWriter(OwnerOnly.Open(temporary, FileMode.CreateNew, FileAccess.Write)))
+        {
+            file.WriteLine(url);
+            file.WriteLine(Environment.ProcessId);
+        }
+
+        File.Move(temporary, path, overwrite: true);
     }
 
     /// <summary>Announces the server again when its address has been removed or rewritten since.</summary>
