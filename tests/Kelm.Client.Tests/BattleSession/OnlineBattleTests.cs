@@ -30,28 +30,6 @@ public sealed class OnlineBattleTests : IDisposable
         Assert.False(NetMgr.Instance.Battle?.IsConnected());
     }
 
-    [Fact]
-    public void A_rejoin_asks_for_each_page_of_the_frames_it_missed_as_soon_as_the_last_has_come()
-    {
-        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
-        WaitForFight();
-        mGame.Wait(80);
-        var missed = BattleMgr.Instance.BattleMaxRecvFrame;
-
-        mGame.Restart();
-        mGame.WaitUntil(() => mSession.IsStart, "the rejoined battle to start", 60);
-        var started = mGame.Seconds;
-        WaitForFight();
-
-        // Pages of 500 frames, each asked for once the last has come: less than the fifth of a second that the
-        // client leaves between requests that go unanswered, a page.
-        var (pages, seconds) = (missed / 500 + 1, mGame.Seconds - started);
-        Assert.True(
-            seconds < 0.2 * (pages - 1),
-            $"The {missed} frames missed, in {pages} pages, were caught up in {seconds:0.00} s."
-        );
-    }
-
     [Theory]
     [InlineData(999, 20, "level 999")]
     [InlineData(1, 0, "frame rate")]

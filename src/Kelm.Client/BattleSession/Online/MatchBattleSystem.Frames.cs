@@ -13,7 +13,6 @@ public sealed partial class MatchBattleSystem
     private readonly List<FrameStatus> mReportFrameStatus = [];
     private int mLastStatusSendTime;
     private float mLastGetHistoryTime;
-    private bool mIsHistoryAsked;
 
     public void BattleFrameNtf(BattleFrameNtf frame)
     {
@@ -30,7 +29,6 @@ public sealed partial class MatchBattleSystem
             SLogger.InfoFormat("GetHistoryFrameRsp {0}-{1}", frames[0].Frame, frames[^1].Frame);
         }
 
-        mIsHistoryAsked = false;
         // An empty answer counts too: while frames wait, it says the server has none of those missing.
         if (IsStart)
         {
@@ -50,18 +48,15 @@ public sealed partial class MatchBattleSystem
         }
     }
 
-    // The interval spaces out requests that go unanswered; once the last page has come, a rejoin that missed minutes
-    // asks for the next one at once rather than waiting a fifth of a second a page.
     private void CheckGetHistoryFrame()
     {
         BattleMgr.Instance.GetLostFrameInfo(out var startFrame, out var count);
-        var isWaiting = mIsHistoryAsked && Time.RealSinceStart - mLastGetHistoryTime < GetHistoryInterval;
-        if (!IsStart || count < 1 || isWaiting)
+        if (!IsStart || count < 1 || Time.RealSinceStart - mLastGetHistoryTime < GetHistoryInterval)
         {
             return;
         }
 
-        (mLastGetHistoryTime, mIsHistoryAsked) = (Time.RealSinceStart, true);
+        mLastGetHistoryTime = Time.RealSinceStart;
         SendMsg.GetHistoryFrameReq(startFrame, Math.Min(count, MaxGetHistoryCount));
     }
 
@@ -93,6 +88,6 @@ public sealed partial class MatchBattleSystem
     private void ResetFrames()
     {
         mReportFrameStatus.Clear();
-        (mLastStatusSendTime, mLastGetHistoryTime, mIsHistoryAsked) = (0, 0, false);
+        (mLastStatusSendTime, mLastGetHistoryTime) = (0, 0);
     }
 }
