@@ -22,17 +22,22 @@ public sealed class FloodTests : IDisposable
         Directory.Delete(mFolder, recursive: true);
     }
 
-    private static QueryRankReq TopHundred =>
+    private static QueryRankReq TopHundred => Ranking(100);
+
+    private static QueryRankReq Ranking(int count) =>
         new()
         {
             RankType = 1,
             Start = 1,
-            Count = 100,
+            Count = count,
         };
 
-    // Takes over a minute and most of the machine: run it by name, with explicit tests on.
-    [Fact(Explicit = true)]
-    public void Fifty_flooders_leave_sign_ins_a_battle_and_a_stop_on_time()
+    // Takes over a minute a case and most of the machine: run it by name, with explicit tests on. The flooders ask for
+    // the top hundred, or for ten thousand rows, as the game does when it jumps to a low place of its own.
+    [Theory(Explicit = true)]
+    [InlineData(100)]
+    [InlineData(10_000)]
+    public void Fifty_flooders_leave_sign_ins_a_battle_and_a_stop_on_time(int rows)
     {
         WriteAccounts();
         var port = mServer.Start();
@@ -51,7 +56,7 @@ public sealed class FloodTests : IDisposable
         var flood = Stopwatch.StartNew();
         var flooders = Enumerable
             .Range(0, Flooders)
-            .Select(i => new Thread(() => FloodOrFail(port, i, go, closedAfter)) { IsBackground = true })
+            .Select(i => new Thread(() => FloodOrFail(port, i, rows, go, closedAfter)) { IsBackground = true })
             .ToList();
         flooders.ForEach(thread => thread.Start());
         go.Set();
@@ -95,11 +100,13 @@ public sealed class FloodTests : IDisposable
         });
 
         var figures =
-            $"ranking {ranking * 1000:F3} ms, a request that sends back a number {request * 1000:F3} ms; sign-ins {signIns.Count} answered, slowest {Max(signIns):F2} s, "
+            $"rows {rows}, load {Load()}: ranking {ranking * 1000:F3} ms, a request that sends back a number {request * 1000:F3} ms; sign-ins {signIns.Count} answered, slowest {Max(signIns):F2} s, "
             + $"{failedSignIns} failed; frames {frames.Count}, latest {frames.DefaultIfEmpty().Max() * 1000:F0} ms "
             + $"late; flooders closed {closedAfter.Count} of {Flooders}, the last after {Max(closedAfter):F1} s; "
             + $"memory {memory} MB; SIGTERM {stopped?.TotalSeconds:F2} s, exit {exitCode}; accounts {total} then "
             + $"{againTotal}; signature kept: {kept == signature}; closings logged: {Closings()}.";
+        // Printed whether it passes or not, since the figures are what it is run for.
+        Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(
             ranking < 0.0002
@@ -120,9 +127,17 @@ public sealed class FloodTests : IDisposable
         );
     }
 
+    /// <summary>
+    /// How many clients the game server closed with a reason: for sending too fast, or, once those that confirm nothing
+    /// hold too much together, for holding the most.
+    /// </summary>
     private int Closings() =>
         mServer.Log.Count(line =>
-            line.EndsWith("closed a client of the game server: kept sending more than 50 packets a second for 5 s.")
+            line.Contains("closed a client of the game server: ")
+            && (
+                line.EndsWith("kept sending more than 50 packets a second for 5 s.")
+                || line.Contains(" bytes unconfirmed while the connections together left more than ")
+            )
         );
 
     /// <summary>What the server answered, or null when it did not answer in time.</summary>
@@ -176,11 +191,20 @@ public sealed class FloodTests : IDisposable
         return spent.TotalSeconds / (Rounds * lines.Count);
     }
 
-    private static void FloodOrFail(int port, int index, ManualResetEventSlim go, ConcurrentBag<double> closedAfter)
+    /// <summary>The machine's load average over the last minute, as uptime tells it.</summary>
+    private static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+
+    private static void FloodOrFail(
+        int port,
+        int index,
+        int rows,
+        ManualResetEventSlim go,
+        ConcurrentBag<double> closedAfter
+    )
     {
         try
         {
-            Flood(port, index, go, closedAfter);
+            Flood(port, index, rows, go, closedAfter);
         }
         catch (Exception error) when (error is Xunit.Sdk.XunitException)
         {
@@ -189,7 +213,13 @@ public sealed class FloodTests : IDisposable
     }
 
     /// <summary>Signs in, asks for every ranking at once, and keeps reading until the server closes the line.</summary>
-    private static void Flood(int port, int index, ManualResetEventSlim go, ConcurrentBag<double> closedAfter)
+    private static void Flood(
+        int port,
+        int index,
+        int rows,
+        ManualResetEventSlim go,
+        ConcurrentBag<double> closedAfter
+    )
     {
         using var rig = new Rig(port);
         var line = rig.SignIn($"account {index}");
@@ -197,7 +227,7 @@ public sealed class FloodTests : IDisposable
         var since = Stopwatch.GetTimestamp();
         for (var i = 0; i < RequestsEach; i++)
         {
-            line.Send(Envelope.Encode(TopHundred, sequence: 2000 + (ulong)i));
+            line.Send(Envelope.Encode(Ranking(rows), sequence: 2000 + (ulong)i));
         }
 
         while (line.Ended is null && Stopwatch.GetElapsedTime(since) < FloodTime + TimeSpan.FromSeconds(5))
