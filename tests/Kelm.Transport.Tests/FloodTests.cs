@@ -115,6 +115,57 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void A_client_signing_in_is_answered_at_once_while_the_clients_already_in_fill_every_turn()
+    {
+        // A client is in once it has said so; each of its requests then holds the thread for 3 ms, as a ranking of ten
+        // thousand does, so that the turns of twenty take four updates.
+        const byte SignIn = 0;
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        server.Received += (connection, message) =>
+        {
+            if (message.Span[0] == SignIn)
+            {
+                connection.Admit();
+            }
+            else
+            {
+                mClock.Advance(TimeSpan.FromMilliseconds(3));
+            }
+            connection.Send(message.Span);
+        };
+        var flooders = Enumerable.Range(0, 20).Select(_ => Client(server)).ToArray();
+        Run(server, 10, flooders);
+        foreach (var flooder in flooders)
+        {
+            flooder.Send([SignIn]);
+            for (var i = 0; i < 3000; i++)
+            {
+                flooder.Send([1]);
+            }
+        }
+        Run(server, 2, flooders);
+
+        List<int> waits = [];
+        for (var newcomer = 0; newcomer < 8; newcomer++)
+        {
+            var client = Client(server);
+            var answered = false;
+            client.Received += (_, _) => answered = true;
+            Run(server, 1, [.. flooders, client]);
+            Assert.True(client.IsConnected);
+            client.Send([SignIn]);
+            var updates = 0;
+            for (; !answered && updates < 100; updates++)
+            {
+                Run(server, 1, [.. flooders, client]);
+            }
+            waits.Add(updates);
+        }
+
+        Assert.True(waits.TrueForAll(updates => updates == 1), $"Sign-ins took {string.Join(", ", waits)} updates");
+    }
+
+    [Fact]
     public void A_client_that_leaves_too_much_waiting_is_closed_at_once()
     {
         var server = new FlowServer(mNetwork, mClock, new(Magic) { MaxWaiting = 10_000 });

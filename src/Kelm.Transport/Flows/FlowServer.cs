@@ -5,8 +5,9 @@ namespace Kelm.Transport;
 
 /// <summary>
 /// Accepts and resumes connections on one port. Every event is raised inside <see cref="Update"/>, which takes a few
-/// packets of each connection in turn, within a time of its own, so that no client holds the thread for long; a
-/// client that keeps sending faster than its allowance, or leaves too much waiting or unconfirmed, is closed.
+/// packets of each connection in turn, within a time of its own, so that no client holds the thread for long, those
+/// still signing in first; a client that keeps sending faster than its allowance, or leaves too much waiting or
+/// unconfirmed, is closed.
 /// </summary>
 public sealed class FlowServer : IDisposable
 {
@@ -20,8 +21,12 @@ public sealed class FlowServer : IDisposable
     private readonly List<FlowConnection> mConnections = [];
     private readonly HashSet<FlowConnection> mGone = [];
 
-    // Whose turn comes first in the next update.
-    private int mFirstTurn;
+    private readonly List<FlowConnection> mSigningIn = [];
+    private readonly List<FlowConnection> mSignedIn = [];
+
+    // Whose turn comes first in the next update, of the connections signing in and of those signed in.
+    private int mFirstSigningIn;
+    private int mFirstSignedIn;
 
     public FlowServer(INetwork network, TimeProvider time, FlowServerOptions options)
     {
@@ -56,27 +61,18 @@ public sealed class FlowServer : IDisposable
 
         mStrangers.RemoveAll(stranger => TryGreet(stranger.Link, stranger.Since));
 
-        var count = mConnections.Count;
-        var first = count == 0 ? 0 : mFirstTurn % count;
-        var turnsEnd = mTime.GetTimestamp() + (long)(mOptions.TurnsTime.TotalSeconds * mTime.TimestampFrequency);
-        var isTimeLeft = true;
-        mFirstTurn = count == 0 ? 0 : (first + 1) % count;
-        for (var turn = 0; turn < count; turn++)
+        // Clients that are still signing in take their turns before those already in, so that a sign-in never waits
+        // behind the others' turns, however much those ask; each group goes round in a rotation of its own.
+        mSigningIn.Clear();
+        mSignedIn.Clear();
+        foreach (var connection in mConnections)
         {
-            var connection = mConnections[(first + turn) % count];
-            if (isTimeLeft && mTime.GetTimestamp() > turnsEnd)
-            {
-                isTimeLeft = false;
-                mFirstTurn = (first + turn) % count;
-            }
-
-            if (!Serve(connection, isTimeLeft))
-            {
-                Drop(connection);
-                mGone.Add(connection);
-            }
-            ReportClose(connection);
+            (connection.IsAdmitted ? mSignedIn : mSigningIn).Add(connection);
         }
+
+        var turnsEnd = mTime.GetTimestamp() + (long)(mOptions.TurnsTime.TotalSeconds * mTime.TimestampFrequency);
+        mFirstSigningIn = TakeTurns(mSigningIn, mFirstSigningIn, turnsEnd);
+        mFirstSignedIn = TakeTurns(mSignedIn, mFirstSignedIn, turnsEnd);
 
         if (mGone.Count > 0)
         {
@@ -95,6 +91,37 @@ public sealed class FlowServer : IDisposable
         mStrangers.Clear();
         mListener.Dispose();
         mBudget.Leave(this);
+    }
+
+    /// <summary>
+    /// Serves each connection in turn, taking its packets while the update has time left; those whose turn it did not
+    /// reach go first in the next update.
+    /// </summary>
+    /// <returns>Whose turn comes first in the next update.</returns>
+    private int TakeTurns(List<FlowConnection> connections, int firstTurn, long turnsEnd)
+    {
+        var count = connections.Count;
+        var first = count == 0 ? 0 : firstTurn % count;
+        var next = count == 0 ? 0 : (first + 1) % count;
+        var isTimeLeft = true;
+        for (var turn = 0; turn < count; turn++)
+        {
+            var connection = connections[(first + turn) % count];
+            if (isTimeLeft && mTime.GetTimestamp() > turnsEnd)
+            {
+                isTimeLeft = false;
+                next = (first + turn) % count;
+            }
+
+            if (!Serve(connection, isTimeLeft))
+            {
+                Drop(connection);
+                mGone.Add(connection);
+            }
+            ReportClose(connection);
+        }
+
+        return next;
     }
 
     private static void Drop(FlowConnection connection)
