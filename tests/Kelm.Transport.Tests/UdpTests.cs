@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Layers;
@@ -47,6 +48,38 @@ public sealed class UdpTests
         Assert.True(SpinWait.SpinUntil(Pump, Timeout));
         Assert.Equal(large, atClient);
         Assert.Equal([1, 2], atServer);
+    }
+
+    [Fact]
+    public void A_connect_that_goes_unanswered_is_asked_again_within_a_tenth_of_a_second()
+    {
+        // The port listens only after the first request has come to nothing, as when a busy machine drops it.
+        int port;
+        using (var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        {
+            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        }
+        using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
+        var isConnected = false;
+        client.Connected += () => isConnected = true;
+        client.Connect([("127.0.0.1", port)], Timeout);
+        Thread.Sleep(20);
+
+        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { Port = port });
+        var since = Stopwatch.GetTimestamp();
+        SpinWait.SpinUntil(
+            () =>
+            {
+                server.Update();
+                client.Update();
+                return isConnected;
+            },
+            Timeout
+        );
+        var took = Stopwatch.GetElapsedTime(since);
+
+        Assert.True(isConnected);
+        Assert.True(took < TimeSpan.FromSeconds(0.3), $"Connected {took.TotalSeconds:F2} s after the port listened");
     }
 
     [Fact]
