@@ -127,6 +127,56 @@ public sealed class FloodTests : IDisposable
         );
     }
 
+    [Fact]
+    public void Readers_that_confirm_nothing_hold_no_more_than_64_MB_of_the_server_together()
+    {
+        // Forty readers ask for fifty rankings of every place of 3,000 and read none of the answers: about 2 MB each,
+        // where a player who reads leaves a few kilobytes unconfirmed.
+        using var rig = new Rig(folder: mFolder);
+        rig.SignIn("Model").Dispose();
+        var model = Directory.GetFiles(mFolder, "*.player").Single();
+        var record = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(model)[64..]);
+        File.Delete(model);
+        ServerProcess.WriteAccounts(mFolder, record, 3_000, (account, i) =>
+        {
+            account.AccountInfo.Uid = 200_000 + (ulong)i;
+            account.AccountInfo.Account = $"account {i}";
+            account.RoleInfo.Nickname = $"Player {i}";
+            account.FightDataInfo.RankGradeInfo.CurRankGradeExp = i % 997;
+        });
+        rig.Restart();
+
+        var honest = rig.SignIn("account 2999");
+        var readers = Enumerable.Range(0, 40).Select(i => rig.SignIn($"account {i}")).ToList();
+        foreach (var reader in readers)
+        {
+            rig.Lines.Remove(reader);
+            for (var i = 0; i < 50; i++)
+            {
+                reader.Send(Envelope.Encode(Ranking(3_000), sequence: 5000 + (ulong)i));
+            }
+        }
+        for (var update = 0; update < 20; update++)
+        {
+            honest.Do(TopHundred);
+        }
+
+        // The readers take what they were sent, and those dropped for it then learn that they were.
+        rig.Lines.AddRange(readers);
+        rig.RunUntil(() =>
+            readers.TrueForAll(reader => reader.All<QueryRankRsp>().Count == 50 || reader.Ended is not null)
+        );
+        var dropped = readers.Count(reader => reader.Ended is not null);
+        var kept = readers
+            .Where(reader => reader.Ended is null)
+            .Sum(reader => reader.All<QueryRankRsp>().Sum(page => (long)page.CalculateSize()));
+        Assert.True(
+            dropped > 0 && kept <= 64 * 1024 * 1024,
+            $"{dropped} of {readers.Count} readers dropped, the rest holding {kept:N0} bytes"
+        );
+        honest.Do(TopHundred);
+    }
+
     /// <summary>
     /// How many clients the game server closed with a reason: for sending too fast, or, once those that confirm nothing
     /// hold too much together, for holding the most.
@@ -213,13 +263,7 @@ public sealed class FloodTests : IDisposable
     }
 
     /// <summary>Signs in, asks for every ranking at once, and keeps reading until the server closes the line.</summary>
-    private static void Flood(
-        int port,
-        int index,
-        int rows,
-        ManualResetEventSlim go,
-        ConcurrentBag<double> closedAfter
-    )
+    private static void Flood(int port, int index, int rows, ManualResetEventSlim go, ConcurrentBag<double> closedAfter)
     {
         using var rig = new Rig(port);
         var line = rig.SignIn($"account {index}");

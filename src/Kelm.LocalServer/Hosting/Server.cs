@@ -13,8 +13,10 @@ public sealed class Server : IDisposable
     private const int RequestBurst = 200;
     private const int CommandsPerSecond = 250;
 
-    // What the clients of every port may leave unconfirmed together.
-    private const long MaxBacklog = 256L * 1024 * 1024;
+    // What the clients of every port may leave unconfirmed together. The server holds each such byte more than once
+    // while it is on its way, so 256 MB let fifty readers that took their answers too slowly lift it past 500 MB; a
+    // player who reads leaves a few kilobytes, so 256 players with a page of ten thousand places each still fit.
+    private const long MaxBacklog = 64L * 1024 * 1024;
 
     private readonly PlayerStore? mStore;
     private readonly FlowServer[] mEndpoints;
