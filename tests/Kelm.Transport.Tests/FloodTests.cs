@@ -187,6 +187,30 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void A_reader_that_confirms_nothing_past_its_own_bound_is_closed_with_the_reason()
+    {
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { MaxBacklog = 50_000 });
+        List<string> expelled = [];
+        var closed = 0;
+        server.Expelled += (_, reason) => expelled.Add(reason);
+        server.Closed += _ => closed++;
+        server.Received += (connection, _) =>
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                connection.Send(new byte[10_000]);
+            }
+        };
+        var reader = Mute(server);
+        Run(server, 2);
+        reader.Send([3, 1]);
+        Run(server, 2);
+
+        Assert.Equal(1, closed);
+        Assert.Equal(["left 60,006 bytes unconfirmed, more than 50,000"], expelled);
+    }
+
+    [Fact]
     public void Readers_that_confirm_nothing_are_dropped_slowest_first_once_together_they_pass_the_budget()
     {
         // Two ports of one server share the budget; each reader stays far within its own bound.

@@ -289,8 +289,15 @@ public sealed class FlowServer : IDisposable
             connection.WaitingSince ??= mTime.GetTimestamp();
         }
 
-        var hasExpired = connection.WaitingSince is { } since && mTime.GetElapsedTime(since) > mOptions.ResumeWindow;
-        return !hasExpired && flow.UnconfirmedBytes <= mOptions.MaxBacklog;
+        if (flow.UnconfirmedBytes > mOptions.MaxBacklog)
+        {
+            return Expel(
+                connection,
+                $"left {flow.UnconfirmedBytes:N0} bytes unconfirmed, more than {mOptions.MaxBacklog:N0}"
+            );
+        }
+
+        return connection.WaitingSince is not { } since || mTime.GetElapsedTime(since) <= mOptions.ResumeWindow;
     }
 
     /// <summary>Adds what the client has earned since it was last counted, and says how many packets it may send now.</summary>
