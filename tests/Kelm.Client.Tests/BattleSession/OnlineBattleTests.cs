@@ -30,6 +30,43 @@ public sealed class OnlineBattleTests : IDisposable
         Assert.False(NetMgr.Instance.Battle?.IsConnected());
     }
 
+    [Fact]
+    public void A_rejoined_battle_announces_none_of_what_it_ran_through_while_catching_up()
+    {
+        // Past the level's notices at 35 and 57 s and the boss at 85 s, and well before the next notice at 112 s.
+        const int Rejoined = 90_000;
+        string[] notices = ["rectTopBg", "rectMidBg", "rectBottomBg", "rectBossRefresh"];
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        WaitForFight();
+        mGame.Unseen(() => mGame.WaitUntil(() => BattleSystem.Instance.BattleTime > Rejoined, "the boss", 300));
+
+        mGame.Restart();
+        var seen = new SortedSet<string>();
+        void Note() => seen.UnionWith(notices.Where(name => mGame.Find(name) is not null));
+        mGame.WaitUntil(
+            () =>
+            {
+                Note();
+                return mSession.State == EBattleState.BattleStateFight;
+            },
+            "the fight",
+            60
+        );
+        mGame.TryWaitUntil(
+            () =>
+            {
+                Note();
+                return false;
+            },
+            3
+        );
+
+        Assert.True(seen.Count == 0, $"Notices of the battle before the rejoin showed: {string.Join(", ", seen)}");
+        Assert.InRange(BattleSystem.Instance.BattleTime, Rejoined, 112_000);
+        Note();
+        mGame.WaitUntil(() => notices[..3].Any(name => mGame.Find(name) is not null), "the next notice", 30);
+    }
+
     [Theory]
     [InlineData(999, 20, "level 999")]
     [InlineData(1, 0, "frame rate")]

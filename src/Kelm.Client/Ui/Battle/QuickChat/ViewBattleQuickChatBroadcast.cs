@@ -11,7 +11,7 @@ public sealed class ViewBattleQuickChatBroadcast : ViewBase<ScriptBattleQuickCha
         mMoldType = EViewMoldType.Second;
         mSecondViewBGType = ESecondViewBGType.None;
         OpensOn(EEventType.CreateBattleQuickChatBroadcast, EEventType.CloseBattleQuickChatBroadcast);
-        Shows(EEventType.BattleQuickChatNtf, e => AddBanner(e.int1, e.int2));
+        Shows(EEventType.BattleQuickChatNtf, CatchUp.Live(e => AddBanner(e.int1, e.int2)));
     }
 
     protected override void OnCloseData() => mItems.ReleaseAll();

@@ -13,7 +13,7 @@ public sealed class ViewBattleQuickChatExpression : ViewBase<ScriptBattleQuickCh
         mSecondViewBGType = ESecondViewBGType.None;
         mLateUpdateEnable = true;
         OpensOn(EEventType.CreateBattleQuickChatExpression, EEventType.CloseBattleQuickChatExpression);
-        Shows(EEventType.BattleQuickChatNtf, e => ShowBubble(e.int1, e.int2));
+        Shows(EEventType.BattleQuickChatNtf, CatchUp.Live(e => ShowBubble(e.int1, e.int2)));
         Shows(EEventType.UpdateRenderCharPostion, e =>
             mItemDic.GetValueOrDefault(e.int1)?.MoveTo(new(e.float1, e.float2, e.float3))
         );

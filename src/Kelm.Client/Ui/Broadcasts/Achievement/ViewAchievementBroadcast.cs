@@ -12,12 +12,15 @@ public sealed partial class ViewAchievementBroadcast : BroadcastView<ScriptAchie
     public override void OnInstall()
     {
         InstallBroadcast(EEventType.CreateAchievementBroadcast, EEventType.CloseAchievementBroadcast);
-        Shows(EEventType.AddHeroKillTips, e => OnKill(e, AchievementBroadcastType.HeroKill));
-        Shows(EEventType.AddFirstBloodTips, e => OnKill(e, AchievementBroadcastType.FirstBlood));
-        Shows(EEventType.AddSeriesKillTips, e => OnKill(e, AchievementBroadcastType.SeriesKill, e.int3));
-        Shows(EEventType.AddTerminationKillTips, e => OnKill(e, AchievementBroadcastType.TerminationKill));
-        Shows(EEventType.AddAceTips, OnAceTips);
-        Shows(EEventType.BattleKillBossNtf, OnKillBossNtf);
+        Shows(EEventType.AddHeroKillTips, CatchUp.Live(e => OnKill(e, AchievementBroadcastType.HeroKill)));
+        Shows(EEventType.AddFirstBloodTips, CatchUp.Live(e => OnKill(e, AchievementBroadcastType.FirstBlood)));
+        Shows(EEventType.AddSeriesKillTips, CatchUp.Live(e => OnKill(e, AchievementBroadcastType.SeriesKill, e.int3)));
+        Shows(
+            EEventType.AddTerminationKillTips,
+            CatchUp.Live(e => OnKill(e, AchievementBroadcastType.TerminationKill))
+        );
+        Shows(EEventType.AddAceTips, CatchUp.Live(OnAceTips));
+        Shows(EEventType.BattleKillBossNtf, CatchUp.Live(OnKillBossNtf));
     }
 
     protected override void InitScript() => mStartPos = mScript.rectKillHeroNode.AnchoredPosition;

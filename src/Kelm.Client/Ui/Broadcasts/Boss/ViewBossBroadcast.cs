@@ -14,7 +14,7 @@ public sealed class ViewBossBroadcast : BroadcastView<ScriptBossBroadcast>
     {
         InstallBroadcast(EEventType.CreateBossBroadcast, EEventType.CloseBossBroadcast);
         mUpdateEnable = true;
-        Shows(EEventType.BattleBossRefresh, OnBossRefresh);
+        Shows(EEventType.BattleBossRefresh, CatchUp.Live(OnBossRefresh));
     }
 
     public override void Update()

@@ -9,7 +9,7 @@ public sealed class ViewCrazyModeBroadcast : BroadcastView<ScriptCrazyModeBroadc
     public override void OnInstall()
     {
         InstallBroadcast(EEventType.CreateCrazyModeBroadcast, EEventType.CloseCrazyModeBroadcast);
-        Shows(EEventType.BattleEnterCrazyMode, OnEnterCrazyMode);
+        Shows(EEventType.BattleEnterCrazyMode, CatchUp.Live(OnEnterCrazyMode));
     }
 
     /// <summary>The banner while it is on screen; the notices under it wait unseen.</summary>

@@ -27,16 +27,18 @@ public sealed class ViewInvadeBroadcast : BroadcastView<ScriptInvadeBroadcast>
             return;
         }
 
-        if (Mirror.IsSameFaction(hero.FactionType))
-        {
-            AddOwnCard(entity, OwnInvadeBroadcastItem.Arriving);
-        }
-        else
+        // An invader's card tells how long it stays on the player's side, which holds after a catch-up too; the own
+        // team's card and the cue announce the moment of arrival.
+        if (!Mirror.IsSameFaction(hero.FactionType))
         {
             AddEnemyCard(entity);
         }
+        else if (!CatchUp.IsUnderWay)
+        {
+            AddOwnCard(entity, OwnInvadeBroadcastItem.Arriving);
+        }
 
-        if (Mirror.IsSelfHero(entity.Eid))
+        if (Mirror.IsSelfHero(entity.Eid) && !CatchUp.IsUnderWay)
         {
             PlayGlobalSound(GlobalType.InvadeArrivedSoundId);
         }
@@ -49,16 +51,16 @@ public sealed class ViewInvadeBroadcast : BroadcastView<ScriptInvadeBroadcast>
             return;
         }
 
-        if (Mirror.IsSameFaction(hero.FactionType))
-        {
-            AddOwnCard(entity, e.int3);
-        }
-        else
+        if (!Mirror.IsSameFaction(hero.FactionType))
         {
             StayingEnemies().Find(card => card.GetEntityEid() == entity.Eid)?.SetDisappear();
         }
+        else if (!CatchUp.IsUnderWay)
+        {
+            AddOwnCard(entity, e.int3);
+        }
 
-        if (Mirror.IsSelfHero(entity.Eid))
+        if (Mirror.IsSelfHero(entity.Eid) && !CatchUp.IsUnderWay)
         {
             PlayGlobalSound(GlobalType.InvadeBackSoundId);
         }

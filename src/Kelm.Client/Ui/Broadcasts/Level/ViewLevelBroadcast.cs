@@ -9,7 +9,7 @@ public sealed class ViewLevelBroadcast : BroadcastView<ScriptLevelBroadcast>
     {
         InstallBroadcast(EEventType.CreateLevelBroadcast, EEventType.CloseLevelBroadcast);
         mUpdateEnable = true;
-        Shows(EEventType.UpdateLevelBroadcast, OnUpdateLevelBroadcast);
+        Shows(EEventType.UpdateLevelBroadcast, CatchUp.Live(OnUpdateLevelBroadcast));
     }
 
     public override void Update()

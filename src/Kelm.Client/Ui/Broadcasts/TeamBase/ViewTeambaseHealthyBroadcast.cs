@@ -16,7 +16,7 @@ public sealed class ViewTeambaseHealthyBroadcast : BroadcastView<ScriptTeambaseH
         InstallBroadcast(EEventType.CreateTeambaseHealthyBroadcast, EEventType.CloseTeambaseHealthyBroadcast);
         mUpdateEnable = true;
         Shows(EEventType.BattleCreateTeamBase, OnCreateTeamBase);
-        Shows(EEventType.BattleTeamBaseHealthChange, OnHealthChange);
+        Shows(EEventType.BattleTeamBaseHealthChange, CatchUp.Live(OnHealthChange));
         Shows(EEventType.UpdateTeambaseHealthyBroadcastEnable, e => mIsEnable = e.bool1);
     }
 

@@ -12,7 +12,7 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
     {
         (mLayerType, mAsyncLoadEnable, mLateUpdateEnable) = (EViewLayerType.Low, false, true);
         OpensOn(CreateGuideHUDTips, CloseGuideHUDTips);
-        Shows(AddGuideHUDTips, e => AddGuideHUD(e.int1, e.int2));
+        Shows(AddGuideHUDTips, CatchUp.Live(e => AddGuideHUD(e.int1, e.int2)));
         Shows(RemoveGuideHUDTips, e => RemvoeGuideHUD(e.int1, e.int2));
         Shows(RemoveGuideHUDTipsByEntityType, e => RemoveGuideHUDByEntityType(e.int1));
         Shows(UpdateRenderCharPostion, e =>

@@ -13,7 +13,7 @@ public sealed class ViewBattleFlyTips : ViewBase<ScriptViewBase>
         (mLayerType, mMoldType, mSecondViewBGType) = (EViewLayerType.Low, EViewMoldType.Second, ESecondViewBGType.None);
         (mUpdateEnable, mAsyncLoadEnable) = (true, false);
         OpensOn(EEventType.CreateBattleFlyTips, EEventType.CloseBattleFlyTips);
-        Shows(EEventType.BattleAddDamage, OnAddDamage);
+        Shows(EEventType.BattleAddDamage, CatchUp.Live(OnAddDamage));
     }
 
     public override void Update()
