@@ -237,9 +237,10 @@ public sealed class RewardTests
     }
 
     [Theory]
-    [InlineData(AssetRef.RoleLevel, true)]
-    [InlineData(AssetRef.QuestAward, false)]
-    public void The_gifts_of_a_level_say_which_level_they_are_for(AssetRef reason, bool says)
+    [InlineData(AssetRef.RoleLevel)]
+    [InlineData(AssetRef.CumulativeLogin)]
+    [InlineData(AssetRef.QuestAward)]
+    public void The_gifts_of_a_level_or_of_a_day_s_login_say_what_they_are_for(AssetRef reason)
     {
         using var game = new GameDriver();
         game.SignIn();
@@ -257,8 +258,12 @@ public sealed class RewardTests
         game.WaitForScreen(EViewType.ViewAssetPopup);
 
         var level = PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.RoleLevel;
-        var source = LanMgr.Instance.Format("reward_for_role_level", level);
-        Assert.Equal(says ? 1 : 0, game.CountText(source));
+        var (forLevel, forLogin) = (
+            LanMgr.Instance.Format("reward_for_role_level", level),
+            LanMgr.Instance.Format("reward_for_login")
+        );
+        Assert.Equal(reason == AssetRef.RoleLevel ? 1 : 0, game.CountText(forLevel));
+        Assert.Equal(reason == AssetRef.CumulativeLogin ? 1 : 0, game.CountText(forLogin));
         game.ExpectNoErrors();
     }
 

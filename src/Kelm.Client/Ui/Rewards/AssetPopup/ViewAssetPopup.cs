@@ -33,14 +33,19 @@ public sealed class ViewAssetPopup : ViewBase<ScriptAssetPopup>
         UpdateLayer();
         SetClosable(false);
 
-        // A level's gifts come after a match, on a page that would otherwise not say what they are for.
-        var isForLevel = (AssetRef)e.int1 == AssetRef.RoleLevel;
-        UIUtils.SetActive(mScript.textSource, isForLevel);
-        if (isForLevel)
+        // A level's gifts come after a match, and the day's gift for logging in over the quests, on a page that would
+        // otherwise not say what they are for.
+        var source = (AssetRef)e.int1 switch
         {
-            var level = PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.RoleLevel ?? 0;
-            mScript.textSource.Value = LanMgr.Instance.Format("reward_for_role_level", level);
-        }
+            AssetRef.RoleLevel => LanMgr.Instance.Format(
+                "reward_for_role_level",
+                PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.RoleLevel ?? 0
+            ),
+            AssetRef.CumulativeLogin => LanMgr.Instance.Format("reward_for_login"),
+            _ => null,
+        };
+        UIUtils.SetActive(mScript.textSource, source is not null);
+        mScript.textSource.Value = source ?? "";
 
         var assets = e.object1 as IReadOnlyList<AssetInfo>;
         UIUtils.SetActive(mScript.rectMulAsset, assets?.Count != 1);
