@@ -63,4 +63,17 @@ public sealed class TextTests
 
         Assert.DoesNotContain("skill", LanMgr.Instance.GetText(key) ?? "skill", StringComparison.OrdinalIgnoreCase);
     }
+
+    // The quest box opens the quests and the daily gifts together and says whichever has news, while its first-time
+    // hint stands beside it whatever it says: the hint speaks of both.
+    [Theory]
+    [InlineData("lobby_quests_gift", "gift")]
+    [InlineData("lobby_quests", "quest")]
+    public void The_quest_box_s_hint_speaks_of_what_the_box_says(string label, string word)
+    {
+        using var stage = new UiStage();
+
+        Assert.Contains(word, LanMgr.Instance.GetText(label) ?? "", StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(word, LanMgr.Instance.GetText("lobby_quests_hint") ?? "", StringComparison.OrdinalIgnoreCase);
+    }
 }
