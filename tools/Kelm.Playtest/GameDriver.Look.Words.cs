@@ -1,7 +1,7 @@
 namespace Kelm.Playtest;
 
-// The words of the screens: each stays in its box and in the window, clear of the edge, large enough to read and
-// clear of the other words.
+// The words of the screens: each stays in its box and in the window, clear of the edge, large enough to read, and
+// clear of the other words and of the figures that stand beside its own.
 public sealed partial class GameDriver
 {
     /// <summary>The room, in units, that a text keeps from the window's edges: half the kit's margin.</summary>
@@ -82,6 +82,116 @@ public sealed partial class GameDriver
                 yield return $"{Name(over)} crosses {Name(under)}";
             }
         }
+    }
+
+    /// <summary>
+    /// Words of one figure's labels, or the tags that carry them, over another figure that stands beside it, such as a
+    /// player's tag over the next player's hero and the prop that it swings: they read as that figure's, and it cuts them.
+    /// </summary>
+    private static IEnumerable<string> WordsOverOtherFigures(List<DrawnItem> texts)
+    {
+        if (UIMgr.Instance.GetUICamera() is not { } camera || UIMgr.Instance.GetRoot() is not { } root)
+        {
+            yield break;
+        }
+
+        var figures = root.GetComponentsInChildren<MeshRenderer>()
+            .Where(model =>
+                model.IsActiveAndEnabled
+                && model.Mesh is not null
+                && model.SceneObject.Layer != Layers.Ui
+                && Layers.Contains(Layers.UiMask, model.SceneObject.Layer)
+                && model.GetComponentInParent<RectTransform>()?.Parent is not null
+            )
+            .Select(model => (Model: model, Figure: model.GetComponentInParent<RectTransform>()!.Parent!))
+            .ToList();
+        foreach (var text in texts.Where(text => text.View is not null && !IsMoving(text.Node)))
+        {
+            // The figure that a label is of is the nearest that holds a model with it: a tag of one of a row of players,
+            // and not a tip or a button that serves the whole row.
+            var own = (Transform?)text.Node.Parent;
+            while (own is not null && !figures.Any(entry => entry.Figure.IsChildOf(own)))
+            {
+                own = own.Parent;
+            }
+            if (own is null)
+            {
+                continue;
+            }
+
+            // A tag is its plate with the words on it.
+            var tag =
+                text.Node.Parent is RectTransform plate && plate.GetComponent<Panel>() is { Enabled: true }
+                    ? BoundsOf(plate)
+                    : text.Bounds;
+            var words = Inset(tag, Tolerance);
+            var (model, _) = figures.FirstOrDefault(entry =>
+                !entry.Figure.IsChildOf(own)
+                && ViewOf(entry.Figure) == text.View
+                && Crosses(ModelBounds(camera, entry.Model), tag)
+                && TrianglesOf(camera, entry.Model).Any(triangle => Touches(triangle, words))
+            );
+            if (model is not null)
+            {
+                yield return $"{Name(text)} lies over {model.SceneObject.Path}, of a figure beside its own";
+            }
+        }
+    }
+
+    /// <summary>On the screen, each triangle of a model as it stands now, on its bones if it has them.</summary>
+    private static IEnumerable<(Vector2 A, Vector2 B, Vector2 C)> TrianglesOf(Camera camera, MeshRenderer model)
+    {
+        var mesh = model.Mesh!;
+        var posed = model as SkinnedMeshRenderer;
+        var poses = posed is null
+            ? []
+            : posed
+                .Bones.Zip(posed.RestPositions, (bone, rest) => bone.LocalToWorld * Matrix.Translate(-rest))
+                .ToArray();
+        var points = new Vector2[mesh.VertexCount];
+        var vertices = mesh.Vertices;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var (position, bone) = (vertices[i].Position, (int)vertices[i].Bone);
+            var world =
+                bone < poses.Length ? poses[bone].TransformPoint(position) : model.Transform.TransformPoint(position);
+            var screen = camera.WorldToScreen(world);
+            points[i] = new(screen.X, screen.Y);
+        }
+        var indices = mesh.Indices.ToArray();
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            yield return (points[indices[i]], points[indices[i + 1]], points[indices[i + 2]]);
+        }
+    }
+
+    // Whether a triangle and a box share more than an edge: the two are apart only if a side of the box or of the
+    // triangle separates them.
+    private static bool Touches((Vector2 A, Vector2 B, Vector2 C) triangle, Rect box)
+    {
+        Vector2[] corners = [triangle.A, triangle.B, triangle.C];
+        if (
+            corners.Max(point => point.X) <= box.XMin
+            || corners.Min(point => point.X) >= box.XMax
+            || corners.Max(point => point.Y) <= box.YMin
+            || corners.Min(point => point.Y) >= box.YMax
+        )
+        {
+            return false;
+        }
+
+        Vector2[] boxCorners = [box.Min, new(box.XMax, box.YMin), box.Max, new(box.XMin, box.YMax)];
+        for (var i = 0; i < 3; i++)
+        {
+            var (from, to) = (corners[i], corners[(i + 1) % 3]);
+            var normal = new Vector2(from.Y - to.Y, to.X - from.X);
+            var inside = Vector2.Dot(normal, corners[(i + 2) % 3] - from);
+            if (boxCorners.All(corner => Vector2.Dot(normal, corner - from) * inside <= 0))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>

@@ -1,9 +1,10 @@
 namespace Kelm.Playtest;
 
 // What the player would call a fault of the look, found in the interface as it is drawn: a text that leaves its box,
-// crosses another, is drawn too small to read or stands at the window's edge, a text under another's banner or bubble
-// or under the tutorial's pointers, something of a lower screen over a pop-up's sheet, something of the world over the
-// fixed HUD, a model over a screen that opened above its own, and a page laid out for the other shape of the window.
+// crosses another or a figure beside its own, is drawn too small to read or stands at the window's edge, a text under
+// another's banner or bubble or under the tutorial's pointers, something of a lower screen over a pop-up's sheet,
+// something of the world over the fixed HUD, a model over a screen that opened above its own, and a page laid out for
+// the other shape of the window.
 public sealed partial class GameDriver
 {
     // Less than this, in screen points either way, is a touch rather than a crossing.
@@ -22,6 +23,7 @@ public sealed partial class GameDriver
         var texts = drawn.FindAll(item => item.Text is not null);
         faults.AddRange(WordsOutOfPlace(drawn, texts));
         faults.AddRange(UnlikeLabels(texts));
+        faults.AddRange(WordsOverOtherFigures(texts));
         faults.AddRange(TextsUnderNotices(drawn, texts));
         faults.AddRange(NamesUnderTheHud(drawn, texts));
         faults.AddRange(TextsUnderPointers(drawn, texts));

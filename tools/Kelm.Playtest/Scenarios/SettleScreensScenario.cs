@@ -48,7 +48,10 @@ internal sealed class SettleScreensScenario : Scenario
             ShowBattle(game, turn);
             ShowScore(game, turn);
             ShowSettlement(game, turn, team);
-            ShowDefeat(game, turn, team, flag, self);
+            // The battle runs on under the pages, and a longer look at them would move the hero against which the next
+            // turn's banners are checked, or start a crystal's flight under a page: the last page of all takes it, laid
+            // out as in either turn.
+            ShowDefeat(game, turn, team, flag, self, watchesTheMoves: layout == BattleLayoutType.Horizontal);
         }
         game.ExpectCleanLook();
 
@@ -186,10 +189,36 @@ internal sealed class SettleScreensScenario : Scenario
     }
 
     /// <summary>
+    /// The heroes on the result page move on in a loop, swinging their props, which a shot catches at one moment only:
+    /// the page reads clean through more than a whole loop.
+    /// </summary>
+    private static void ExpectCleanThroughTheMoves(GameDriver game, string page)
+    {
+        const double MoreThanALoop = 1;
+        var faults = new SortedSet<string>();
+        game.TryWaitUntil(
+            () =>
+            {
+                faults.UnionWith(game.FaultsOfLook());
+                return false;
+            },
+            MoreThanALoop
+        );
+        game.ExpectEqual("", string.Join("; ", faults), $"a clean look on {page} while the heroes move");
+    }
+
+    /// <summary>
     /// A defeat without a chest, whose first showings explain the gauge of defeats with a tip, and whose best fighter is
     /// a team-mate, so that a side seat shows its badge beside its crowns and its friend button.
     /// </summary>
-    private static void ShowDefeat(GameDriver game, string turn, ulong[] team, int flag, ulong self)
+    private static void ShowDefeat(
+        GameDriver game,
+        string turn,
+        ulong[] team,
+        int flag,
+        ulong self,
+        bool watchesTheMoves
+    )
     {
         var best = team.Length > 1 ? team[1] : self;
         game.Do(() =>
@@ -216,6 +245,10 @@ internal sealed class SettleScreensScenario : Scenario
         game.WaitForScreen(EViewType.ViewSettlement);
         game.WaitForNode("rectLoseChestTips");
         game.Shot($"{turn}-defeat", settleSeconds: 1.5);
+        if (watchesTheMoves)
+        {
+            ExpectCleanThroughTheMoves(game, $"{turn}-defeat");
+        }
         ExpectBadgesByTheirOwnNames(game, turn);
         ExpectChestTipBesideItsChest(game, turn);
 
