@@ -1,7 +1,7 @@
 namespace Kelm.Playtest;
 
 // The world under the fixed HUD: what hangs on units passes under the panels that stand still, and the names on
-// the head-up bars stay clear of them.
+// the head-up bars stay clear of them and of the floating numbers.
 public sealed partial class GameDriver
 {
     /// <summary>Screens that hang their items on places in the world.</summary>
@@ -65,6 +65,26 @@ public sealed partial class GameDriver
             if (cover is not null)
             {
                 yield return $"{Name(name)}, on a head-up bar, lies under {Name(cover)}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// A floating number drawn over the words of a head-up bar: a name, a level or the health, which a number of the
+    /// crowd around a fight would hide while it leaps and fades. The number may pass under a bar.
+    /// </summary>
+    private static IEnumerable<string> NumbersOverBars(List<DrawnItem> texts)
+    {
+        foreach (var number in texts.Where(text => text.Screen == EViewType.ViewBattleFlyTips))
+        {
+            var covered = texts.Find(bar =>
+                bar.Screen == EViewType.ViewBattleHUD
+                && bar.Sequence < number.Sequence
+                && Crosses(bar.Bounds, number.Bounds)
+            );
+            if (covered is not null)
+            {
+                yield return $"{Name(number)}, a floating number, lies over {Name(covered)}";
             }
         }
     }

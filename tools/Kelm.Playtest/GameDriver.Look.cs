@@ -3,8 +3,8 @@ namespace Kelm.Playtest;
 // What the player would call a fault of the look, found in the interface as it is drawn: a text that leaves its box,
 // crosses another or a figure beside its own, is drawn too small to read or stands at the window's edge, a text under
 // another's banner or bubble or under the tutorial's pointers, something of a lower screen over a pop-up's sheet,
-// something of the world over the fixed HUD, a model over a screen that opened above its own, and a page laid out for
-// the other shape of the window.
+// something of the world over the fixed HUD, a floating number over a head-up bar's words, a model over a screen that
+// opened above its own, and a page laid out for the other shape of the window.
 public sealed partial class GameDriver
 {
     // Less than this, in screen points either way, is a touch rather than a crossing.
@@ -33,6 +33,7 @@ public sealed partial class GameDriver
         faults.AddRange(HintsBesideDialogs(drawn));
         faults.AddRange(NoticesOverControls(drawn));
         faults.AddRange(WorldOverTheHud(drawn));
+        faults.AddRange(NumbersOverBars(texts));
         faults.AddRange(ModelsOverLaterScreens(drawn));
         faults.AddRange(PagesBeyondTheWindow());
         return [.. faults.Distinct()];
