@@ -247,6 +247,28 @@ public sealed class ProfileServerTests : IDisposable
         Assert.Equal([], files.Where(file => (File.GetUnixFileMode(file) & (UnixFileMode)0b000_111_111) != 0));
     }
 
+    [Fact]
+    public void A_server_narrows_the_files_of_its_own_folder_but_not_those_of_a_profile_that_the_player_chose()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Rights are the owner's, the group's and others' on Unix alone.");
+        // The player's own notes, and a record that an earlier run left open to others.
+        var server = Directory.CreateDirectory(Path.Combine(mProfile, ProfileServer.FolderName)).FullName;
+        var own = Path.Combine(mProfile, "notes.txt");
+        foreach (var file in new[] { own, Path.Combine(server, "100001.player") })
+        {
+            File.WriteAllText(file, "");
+            File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
+        }
+
+        using var game = GameLock.TryTake(mProfile);
+        Start();
+
+        Assert.Equal((UnixFileMode)0b110_100_100, File.GetUnixFileMode(own));
+        Assert.All(Directory.GetFiles(server), file =>
+            Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(file) & (UnixFileMode)0b000_111_111)
+        );
+    }
+
     [Theory]
     [InlineData(GameLock.FileName, "")]
     [InlineData("server/lock", "The local server stopped: ")]

@@ -43,7 +43,7 @@ public sealed class GameLock : IDisposable
         var path = Path.Combine(OwnerOnly.CreateFolder(profile).FullName, FileName);
         var since = Stopwatch.GetTimestamp();
         FileStream? file;
-        while ((file = OwnerOnly.TryLock(path, FileAccess.ReadWrite)) is null)
+        while ((file = OwnerOnly.TryLock(path, FileAccess.ReadWrite, ownsFolder: false)) is null)
         {
             if (Stopwatch.GetElapsedTime(since) > Patience)
             {

@@ -107,7 +107,11 @@ public static class OwnerOnly
     /// <exception cref="ForeignLockException">The lock is not the owner's alone, and something holds it.</exception>
     /// <exception cref="IOException">The folder cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder cannot be written.</exception>
-    public static FileStream? TryLock(string path, FileAccess access)
+    /// <param name="ownsFolder">
+    /// Whether the folder holds only what the lock's program writes, so that the files beside it lose others' rights
+    /// once it is held. A profile's own folder may be one that the player chose, with files of their own in it.
+    /// </param>
+    public static FileStream? TryLock(string path, FileAccess access, bool ownsFolder = true)
     {
         FileStream file;
         try
@@ -125,7 +129,7 @@ public static class OwnerOnly
 
         if (!IsOpenToOthers(path))
         {
-            RestrictFilesBeside(path);
+            RestrictFilesBeside(path, ownsFolder);
             return file;
         }
 
@@ -140,7 +144,7 @@ public static class OwnerOnly
             try
             {
                 File.Move(fresh, path, overwrite: true);
-                RestrictFilesBeside(path);
+                RestrictFilesBeside(path, ownsFolder);
                 return replacement;
             }
             catch
@@ -157,8 +161,13 @@ public static class OwnerOnly
     /// had, and a record that is never written again, or one set aside as damaged, would stay open to others. Only once
     /// the lock is held, since narrowing a lock that someone else holds would hide that it is not the owner's alone.
     /// </summary>
-    private static void RestrictFilesBeside(string lockPath)
+    private static void RestrictFilesBeside(string lockPath, bool ownsFolder)
     {
+        if (!ownsFolder)
+        {
+            return;
+        }
+
         // A link's rights are its target's, which may lie anywhere.
         var folder = new DirectoryInfo(Path.GetDirectoryName(Path.GetFullPath(lockPath)) ?? ".");
         foreach (var file in folder.EnumerateFiles().Where(file => file.LinkTarget is null))
