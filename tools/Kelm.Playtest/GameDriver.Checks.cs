@@ -83,9 +83,12 @@ public sealed partial class GameDriver
         }
 
         var picture = Graphics.CaptureScreen();
-        if (DarkBandOf(picture) is { } band && !mRemarks.Contains($"{name}: {band}"))
+        foreach (var fault in (ReadOnlySpan<string?>)[DarkBandOf(picture), UndimmedStepOf(picture)])
         {
-            mRemarks.Add($"{name}: {band}");
+            if (fault is not null && !mRemarks.Contains($"{name}: {fault}"))
+            {
+                mRemarks.Add($"{name}: {fault}");
+            }
         }
         if (mOptions.ShotFolder is { } folder)
         {
