@@ -1,6 +1,6 @@
+using Kelm.Common;
 using Kelm.Engine;
 using Kelm.Game;
-using Kelm.LocalServer;
 
 namespace Kelm.Desktop;
 

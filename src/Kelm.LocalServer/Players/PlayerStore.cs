@@ -54,7 +54,7 @@ internal sealed partial class PlayerStore : IDisposable
             // The records hold each account's key digest: the folder is the owner's alone, also one made before.
             OwnerOnly.CreateFolder(mFolder);
             OwnerOnly.Restrict(mFolder);
-            held = OwnerOnly.TryLock(Path.Combine(mFolder, LockName), FileAccess.Write);
+            held = OwnerLock.TryLock(Path.Combine(mFolder, LockName), FileAccess.Write);
         }
         catch (Exception error) when (error is IOException and not ForeignLockException or UnauthorizedAccessException)
         {

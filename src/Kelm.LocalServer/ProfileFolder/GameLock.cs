@@ -43,7 +43,7 @@ public sealed class GameLock : IDisposable
         var path = Path.Combine(OwnerOnly.CreateFolder(profile).FullName, FileName);
         var since = Stopwatch.GetTimestamp();
         FileStream? file;
-        while ((file = OwnerOnly.TryLock(path, FileAccess.ReadWrite, ownsFolder: false)) is null)
+        while ((file = OwnerLock.TryLock(path, FileAccess.ReadWrite, ownsFolder: false)) is null)
         {
             if (Stopwatch.GetElapsedTime(since) > Patience)
             {
@@ -70,7 +70,7 @@ public sealed class GameLock : IDisposable
     public static State StateOf(string profile)
     {
         var path = Path.Combine(profile, FileName);
-        if (OwnerOnly.IsHeld(path))
+        if (OwnerLock.IsHeld(path))
         {
             return State.Running;
         }

@@ -111,7 +111,7 @@ public static class ProfileServer
     }
 
     /// <summary>Whether a server holds the records of this folder.</summary>
-    internal static bool IsRunning(string folder) => OwnerOnly.IsHeld(Path.Combine(folder, PlayerStore.LockName));
+    internal static bool IsRunning(string folder) => OwnerLock.IsHeld(Path.Combine(folder, PlayerStore.LockName));
 
     /// <summary>Tells the games of this folder where the server is, once it is ready.</summary>
     internal static void Announce(string folder, string url)
