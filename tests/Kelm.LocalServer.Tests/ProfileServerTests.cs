@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using Kelm.Engine;
+using Kelm.Game;
 
 namespace Kelm.LocalServer.Tests;
 
@@ -217,10 +219,12 @@ public sealed class ProfileServerTests : IDisposable
     {
         var profile = SharedProfile();
         var server = Path.Combine(profile, ProfileServer.FolderName);
+        var saves = Path.Combine(profile, Storage.sRootPath[1..]);
         if (leftByEarlierRun)
         {
             // As an earlier run left them: the folders and every file open to others for reading.
             Directory.CreateDirectory(server, (UnixFileMode)0b111_101_101);
+            WriteSaves(profile);
             foreach (
                 var file in new[] { GameLock.FileName, ProfileServer.LogFileName, "server/lock", "server/1.player" }
             )
@@ -228,6 +232,11 @@ public sealed class ProfileServerTests : IDisposable
                 File.WriteAllText(Path.Combine(profile, file), "");
                 File.SetUnixFileMode(Path.Combine(profile, file), (UnixFileMode)0b110_100_100);
             }
+            foreach (var save in new DirectoryInfo(saves).EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
+            {
+                save.UnixFileMode = (UnixFileMode)(save is DirectoryInfo ? 0b111_101_101 : 0b110_100_100);
+            }
+            File.SetUnixFileMode(saves, (UnixFileMode)0b111_101_101);
         }
 
         using var game = GameLock.TryTake(profile);
@@ -236,15 +245,22 @@ public sealed class ProfileServerTests : IDisposable
         {
             rig.SignIn("Ada");
         }
-        string[] files = [.. Directory.GetFiles(profile), .. Directory.GetFiles(server)];
+        WriteSaves(profile);
+        string[] files =
+        [
+            .. Directory.GetFiles(profile),
+            .. Directory.GetFiles(server),
+            .. Directory.GetFiles(saves, "*", SearchOption.AllDirectories),
+        ];
         Assert.Contains(files, file => file.EndsWith(".player"));
+        Assert.Contains(files, file => file.EndsWith("player.bytes"));
 
         // Reading a file is all that holding its lock takes.
         using var reader = AsAnotherUser("for f; do cat \"$f\" >/dev/null 2>&1 && echo \"$f\"; done; true", files);
         Assert.Equal("", await reader.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken));
 
         // Nor would they once the folders were opened to them, by a backup or the player's own hand.
-        Assert.Equal([], files.Where(file => (File.GetUnixFileMode(file) & (UnixFileMode)0b000_111_111) != 0));
+        Assert.Equal([], files.Where(IsOpenToOthers));
     }
 
     [Fact]
@@ -362,6 +378,38 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     private static string Program => Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
+
+    /// <remarks>A record's temporary, written as its player leaves, may be gone by the time it is looked at.</remarks>
+    private static bool IsOpenToOthers(string file)
+    {
+        try
+        {
+            return (File.GetUnixFileMode(file) & (UnixFileMode)0b000_111_111) != 0;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>What the game keeps of a run in the profile: the account's name on the device, and a player's chat.</summary>
+    private static void WriteSaves(string profile)
+    {
+        var outer = Application.PersistentDataPath;
+        Application.PersistentDataPath = profile;
+        try
+        {
+            Storage.Instance.Init();
+            var player = new PlayerStorageSystem();
+            player.Init(uid: 1, regTime: 1);
+            player.Release();
+            Storage.Instance.Release();
+        }
+        finally
+        {
+            Application.PersistentDataPath = outer;
+        }
+    }
 
     private string PlayerProfile => Path.Combine(mProfile, "player");
 

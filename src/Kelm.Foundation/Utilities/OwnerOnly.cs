@@ -17,8 +17,23 @@ public static class OwnerOnly
         | UnixFileMode.OtherExecute;
 
     /// <summary>Makes the folder, and those above it that are missing, for the owner alone.</summary>
-    public static DirectoryInfo CreateFolder(string path) =>
-        OperatingSystem.IsWindows() ? Directory.CreateDirectory(path) : Directory.CreateDirectory(path, FolderRights);
+    public static DirectoryInfo CreateFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Directory.CreateDirectory(path);
+        }
+
+        // The rights given to the runtime are the last folder's alone: those above it would be open to others. A file in
+        // the way is the runtime's to report.
+        var folder = new DirectoryInfo(path);
+        if (!folder.Exists && folder.Parent is { } parent && !Path.Exists(parent.FullName))
+        {
+            CreateFolder(parent.FullName);
+        }
+
+        return Directory.CreateDirectory(folder.FullName, FolderRights);
+    }
 
     /// <summary>Opens a file that, when it is made, is made for the owner alone: it is never open to others, not even for a moment.</summary>
     public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share = FileShare.Read)

@@ -46,6 +46,7 @@ public sealed class UpdaterTests : IDisposable
     private bool mIgnoresRange;
     private bool mIsEndless;
     private bool mStoresExtra;
+    private List<string>? mOpenAtInstall;
 
     public UpdaterTests()
     {
@@ -66,6 +67,10 @@ public sealed class UpdaterTests : IDisposable
         Assert.Equal([0, mArchive.Length / 2], mRangeStarts);
         Assert.Equal((NewText, "added"), (NextStart(Note), NextStart("/res/b/more.txt")));
         Assert.False(Directory.Exists(UpdateFiles.GetGameUpdateDir()));
+
+        // Downloaded, unpacked, patched and installed in a profile folder that others may pass through.
+        Assert.Equal([], mOpenAtInstall);
+        Assert.Equal([], OpenToOthers());
     }
 
     [Theory]
@@ -265,6 +270,7 @@ public sealed class UpdaterTests : IDisposable
             OnUnzipError = error => outcome = $"unzip: {error}",
             OnPatchError = error => outcome = $"patch: {error}",
             OnInstallError = error => outcome = $"install: {error}",
+            OnInstallStart = () => mOpenAtInstall = OpenToOthers(),
             OnUpdateFinish = () => outcome = "finished",
         };
         updater.OnCheckNewResVersion = (_, _) => updater.StartDownload();
@@ -283,6 +289,26 @@ public sealed class UpdaterTests : IDisposable
             TimeSpan.FromSeconds(30)
         );
         return outcome;
+    }
+
+    /// <summary>The rights and paths of what the update made below the profile that others have rights to.</summary>
+    private static List<string> OpenToOthers()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return [];
+        }
+
+        var profile = Application.PersistentDataPath;
+        return
+        [
+            .. new DirectoryInfo(profile)
+                .EnumerateFileSystemInfos("*", SearchOption.AllDirectories)
+                .Where(entry => (entry.UnixFileMode & (UnixFileMode)0b000_111_111) != 0)
+                .Select(entry =>
+                    $"{Convert.ToString((int)entry.UnixFileMode, 8)} {Path.GetRelativePath(profile, entry.FullName)}"
+                ),
+        ];
     }
 
     /// <summary>A patch whose control block holds only steps that write nothing, packed into a few kilobytes.</summary>

@@ -5,6 +5,8 @@ public static class PersistentFiles
 {
     private static readonly List<string> sSetAside = [];
 
+    private static readonly EnumerationOptions EveryEntry = new() { IgnoreInaccessible = true, AttributesToSkip = 0 };
+
     /// <summary>Remembers a damaged file that was put aside, for the player to be told once the lobby is up.</summary>
     public static void ReportSetAside(string path)
     {
@@ -35,9 +37,9 @@ public static class PersistentFiles
         var path = FullPath(folder, fileName);
         try
         {
-            Directory.CreateDirectory(PathUtils.GetFullPathInPersistentRoot(folder));
+            OwnerOnly.CreateFolder(PathUtils.GetFullPathInPersistentRoot(folder));
             // Flushed before the move: otherwise a power cut could leave the new name on a file that was never written.
-            using (var file = new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = OwnerOnly.Create(path + ".tmp"))
             {
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);
@@ -59,9 +61,9 @@ public static class PersistentFiles
         {
             try
             {
-                Directory.CreateDirectory(folder);
+                OwnerOnly.CreateFolder(folder);
                 var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
-                File.WriteAllBytes(probe, []);
+                OwnerOnly.Create(probe).Dispose();
                 File.Delete(probe);
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -73,6 +75,46 @@ public static class PersistentFiles
         return null;
     }
 
+    /// <summary>
+    /// Takes others' rights away from the game's own folders below the profile, and from the saves and their folders,
+    /// which older runs made with the default rights. The profile folder and the player's own files in it keep theirs:
+    /// the player may have chosen it.
+    /// </summary>
+    public static void RestrictOwnFolders()
+    {
+        Restrict(FolderAt(PathUtils.GetFullPathInPersistentRoot(Storage.sRootPath)), withContent: true);
+        Restrict(FolderAt(UpdateFiles.GetGameUpdateDir()), withContent: false);
+        Restrict(FolderAt(PathUtils.GetPersistAssetsRoot()), withContent: false);
+    }
+
     public static string FullPath(string folder, string fileName) =>
         Path.Combine(PathUtils.GetFullPathInPersistentRoot(folder), fileName);
+
+    // A link's rights are its target's, which may lie anywhere: it is neither changed nor followed.
+    private static void Restrict(FileSystemInfo entry, bool withContent)
+    {
+        try
+        {
+            if (!entry.Exists || entry.LinkTarget is not null)
+            {
+                return;
+            }
+
+            OwnerOnly.Restrict(entry.FullName);
+            if (withContent && entry is DirectoryInfo folder)
+            {
+                foreach (var inner in folder.EnumerateFileSystemInfos("*", EveryEntry))
+                {
+                    Restrict(inner, withContent);
+                }
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Warning($"{entry.FullName} stays as it is: {error.Message}");
+        }
+    }
+
+    // Without its last separator, so that a link is seen as one.
+    private static DirectoryInfo FolderAt(string path) => new(Path.TrimEndingDirectorySeparator(path));
 }

@@ -17,6 +17,7 @@ public sealed class Storage : Singleton<Storage>
     {
         // A run that ended before its lobby has no one left to tell.
         PersistentFiles.TakeSetAside();
+        PersistentFiles.RestrictOwnFolders();
         mGlobalStorage = new(sRootPath, sGlobalFileName);
         return true;
     }

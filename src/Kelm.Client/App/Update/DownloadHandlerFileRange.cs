@@ -33,7 +33,7 @@ public sealed class DownloadHandlerFileRange(string path, WebRequest request, in
             var range = $"bytes={CheckAndGetLocalFileSize(path, fileSize)}-";
             request.SetHeader("Range", range);
             SLogger.Info("RequestHeader Range:" + range);
-            mFileStream = new(path, FileMode.OpenOrCreate, FileAccess.Write);
+            mFileStream = OwnerOnly.Open(path, FileMode.OpenOrCreate, FileAccess.Write);
             mFileStream.Seek(0, SeekOrigin.End);
             return true;
         }

@@ -1,6 +1,6 @@
 namespace Kelm.Game;
 
-/// <summary>Creates the folders of paths, and copies folder trees.</summary>
+/// <summary>Creates the folders of paths, and copies folder trees, for the player alone.</summary>
 public static class IOUtils
 {
     private const uint HandleDiskFull = 0x80070027;
@@ -23,7 +23,7 @@ public static class IOUtils
         var parts = path[..end].Split('/');
         for (var i = 2; i <= parts.Length; i++)
         {
-            Directory.CreateDirectory(string.Join('/', parts[..i]));
+            OwnerOnly.CreateFolder(string.Join('/', parts[..i]));
         }
     }
 
@@ -31,7 +31,7 @@ public static class IOUtils
     {
         if (Path.GetDirectoryName(relativePath.Replace('\\', '/')) is { Length: > 0 } folders)
         {
-            Directory.CreateDirectory(Path.Join(parentDir, folders));
+            OwnerOnly.CreateFolder(Path.Join(parentDir, folders));
         }
     }
 
@@ -57,7 +57,8 @@ public static class IOUtils
                 .Where(folder => (folder.Attributes & (FileAttributes.Hidden | FileAttributes.System)) == 0)
         )
         {
-            CopyFilesRecursively(folder, target.CreateSubdirectory(folder.Name), overwrite, extensions);
+            var copy = OwnerOnly.CreateFolder(Path.Combine(target.FullName, folder.Name));
+            CopyFilesRecursively(folder, copy, overwrite, extensions);
         }
 
         foreach (
@@ -69,7 +70,13 @@ public static class IOUtils
                 )
         )
         {
-            file.CopyTo(Path.Combine(target.FullName, file.Name), overwrite);
+            // A copy would take the rights of its source.
+            var path = Path.Combine(target.FullName, file.Name);
+            using var from = file.OpenRead();
+            using var copy = overwrite
+                ? OwnerOnly.Create(path)
+                : OwnerOnly.Open(path, FileMode.CreateNew, FileAccess.Write);
+            from.CopyTo(copy);
         }
     }
 }

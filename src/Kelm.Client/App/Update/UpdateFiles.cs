@@ -42,7 +42,7 @@ public static class UpdateFiles
 
     public static void CreateMoveFlagFile()
     {
-        File.WriteAllBytes(GetMoveFlagFileName(), []);
+        OwnerOnly.Open(GetMoveFlagFileName(), FileMode.OpenOrCreate, FileAccess.Write).Dispose();
         SLogger.Info("create update flag file: __move_flag");
     }
 
@@ -137,7 +137,7 @@ public static class UpdateFiles
         try
         {
             var items = ReadDiffList(Path.Combine(GetUnzipPath(), DiffListFile)).Items;
-            Directory.CreateDirectory(GetPatchPath());
+            OwnerOnly.CreateFolder(GetPatchPath());
             var growth = allowance;
             foreach (var (index, item) in items.Index())
             {
@@ -253,7 +253,7 @@ public static class UpdateFiles
         var patch = File.ReadAllBytes(Inside(GetUnzipPath(), item.PatchName));
         var most = Math.Min(item.ResourceSize > 0 ? item.ResourceSize : MaxUnlistedLength, old.Length + growth);
         long written;
-        using (var result = File.Create(target))
+        using (var result = OwnerOnly.Create(target))
         {
             written = BinaryPatch.Apply(old, patch, most, result);
         }

@@ -93,7 +93,7 @@ public static class ZipTools
 
         var path = Path.Combine(saveDir, fileName);
         IOUtils.CreateDirIfNotExist(path);
-        using (var target = File.Create(path))
+        using (var target = OwnerOnly.Create(path))
         {
             var block = new byte[BlockLength];
             int read;

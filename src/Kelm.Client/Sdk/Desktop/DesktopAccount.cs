@@ -44,14 +44,8 @@ public static class DesktopAccount
             SessionKey = RandomText(64),
             CreateTime = Utils.Clock.GetUtcNow().ToUnixTimeSeconds(),
         };
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
-        new FileInfo(path).Directory?.Create();
-        using (var writer = new StreamWriter(path + ".tmp", options))
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+        using (var writer = new StreamWriter(OwnerOnly.Create(path + ".tmp")))
         {
             writer.Write(user.ToJSON());
         }
