@@ -240,7 +240,7 @@ internal sealed partial class PlayerStore : IDisposable
 
     private static void WriteFlushed(string path, byte[] bytes)
     {
-        using var file = OwnerOnly.Open(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        using var file = OwnerOnly.Create(path);
         file.Write(bytes);
         file.Flush(flushToDisk: true);
     }
