@@ -64,8 +64,8 @@ internal static class DesktopGame
         "--skip-tutorial does nothing with --server: start that server with --skip-tutorial instead.";
 
     /// <returns>
-    /// Null while another copy of the game uses the folder, or something that others could run holds its lock, or when
-    /// it cannot be written.
+    /// Null while another copy of the game uses the folder, or something that others could run holds its lock, when
+    /// another user can change the folder, or when it cannot be written.
     /// </returns>
     /// <param name="refusal">What the window says instead of the game when there is no hold.</param>
     /// <param name="cause">What the system said, for the terminal alone: the player is told what to do instead.</param>
@@ -76,7 +76,7 @@ internal static class DesktopGame
         {
             return GameLock.TryTake(folder);
         }
-        catch (ForeignLockException error)
+        catch (Exception error) when (error is ForeignLockException or ForeignFolderException)
         {
             (refusal, cause) = (error.Message, "");
             return null;

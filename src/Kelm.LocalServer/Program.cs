@@ -117,6 +117,19 @@ internal static class Program
             return Fail($"{options.Port} is not a port.");
         }
 
+        try
+        {
+            // Before the log: a link where it goes could name any file of the player's.
+            if (profile is not null)
+            {
+                PrivateFolder.Check(profile);
+            }
+        }
+        catch (ForeignFolderException error)
+        {
+            return Fail(error.Message);
+        }
+
         using var log = profile is null ? null : OpenLog(Path.Combine(profile, ProfileServer.LogFileName));
         if (log is null && profile is not null)
         {

@@ -286,6 +286,61 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("made the profile")]
+    [InlineData("made the folder above it")]
+    [InlineData("writes in the player's own")]
+    public async Task A_profile_that_another_user_can_change_is_refused_before_anything_in_it_is_read_or_written(
+        string other
+    )
+    {
+        var profile = SharedProfile();
+        // Where all may add a folder and none may rename another's, as in /tmp.
+        File.SetUnixFileMode(mProfile, (UnixFileMode)0b1_111_111_111);
+        var changeable = profile;
+        if (other == "made the folder above it")
+        {
+            profile = Path.Combine(profile, "kelm");
+        }
+        else if (other == "writes in the player's own")
+        {
+            // Opened to all by the player's own hand.
+            Directory.CreateDirectory(profile);
+            File.SetUnixFileMode(profile, (UnixFileMode)0b111_111_111);
+        }
+        // A file of the player's that nobody else can read, named in links of the other user's.
+        var own = Directory.CreateDirectory(Path.Combine(mProfile, "own"), (UnixFileMode)0b111_000_000).FullName;
+        var key = Path.Combine(own, "key");
+        File.WriteAllText(key, "the player's own");
+        File.SetUnixFileMode(key, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        const string plant =
+            "umask 0; mkdir -p \"$1\" && [ -z \"$3\" ] || { mkdir -p \"$1/server\" && ln -s \"$2\" \"$1/lock\" "
+            + "&& ln -s \"$2\" \"$1/server.log\" && printf %032d 7 >\"$1/server/secret\" && chmod 600 \"$1/server/secret\"; }";
+        using (var planting = AsAnotherUser(plant, changeable, key, changeable == profile ? "all" : ""))
+        {
+            planting.WaitForExit();
+            Assert.Equal(0, planting.ExitCode);
+        }
+
+        var game = Record.Exception(() => GameLock.TryTake(profile)?.Dispose());
+        using var server = Process.Start(
+            new ProcessStartInfo("dotnet", ["exec", Program, "--profile", profile]) { RedirectStandardError = true }
+        );
+        Assert.NotNull(server);
+        var told = server.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        if (!server.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            server.Kill();
+        }
+
+        Assert.Equal("the player's own", File.ReadAllText(key));
+        var refusal = Assert.IsType<ForeignFolderException>(game);
+        Assert.Contains(changeable, refusal.Message);
+        Assert.Contains(refusal.Message, await told);
+        Assert.Equal(1, server.ExitCode);
+        Assert.False(File.Exists(Path.Combine(profile, "server.previous.log")));
+    }
+
+    [Theory]
     [InlineData(GameLock.FileName, "")]
     [InlineData("server/lock", "The local server stopped: ")]
     public void A_lock_that_another_user_holds_is_told_as_such(string lockName, string told)

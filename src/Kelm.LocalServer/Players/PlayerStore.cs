@@ -42,12 +42,13 @@ internal sealed partial class PlayerStore : IDisposable
     private List<Player>? mUnfinished;
 
     /// <exception cref="IOException">
-    /// Another server uses the folder, it cannot be written, or its last change cannot be completed; the message says
-    /// which.
+    /// Another server uses the folder, it cannot be written, another user can change it, or its last change cannot be
+    /// completed; the message says which.
     /// </exception>
     public PlayerStore(string folder)
     {
         mFolder = Path.GetFullPath(folder);
+        PrivateFolder.Check(mFolder);
         FileStream? held;
         try
         {

@@ -37,9 +37,11 @@ public sealed class GameLock : IDisposable
 
     /// <returns>Null while another game holds the folder.</returns>
     /// <exception cref="ForeignLockException">The lock is not the player's alone, and something holds it.</exception>
+    /// <exception cref="ForeignFolderException">Another user can change what the folder holds.</exception>
     /// <exception cref="IOException">The folder cannot be written.</exception>
     public static GameLock? TryTake(string profile)
     {
+        PrivateFolder.Check(profile);
         var path = Path.Combine(OwnerOnly.CreateFolder(profile).FullName, FileName);
         var since = Stopwatch.GetTimestamp();
         FileStream? file;
