@@ -341,16 +341,32 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameLock.FileName, "")]
-    [InlineData("server/lock", "The local server stopped: ")]
-    public void A_lock_that_another_user_holds_is_told_as_such(string lockName, string told)
+    [InlineData(GameLock.FileName, "", false)]
+    [InlineData("server/lock", "The local server stopped: ", false)]
+    [InlineData(GameLock.FileName, "", true)]
+    [InlineData("server/lock", "The local server stopped: ", true)]
+    public void A_lock_that_another_user_holds_is_told_as_such(string lockName, string told, bool isTheirs)
     {
         var profile = SharedProfile();
         var server = Path.Combine(profile, ProfileServer.FolderName);
         Directory.CreateDirectory(server, (UnixFileMode)0b111_101_101);
         var held = Path.Combine(profile, lockName);
-        File.WriteAllText(held, "");
-        File.SetUnixFileMode(held, (UnixFileMode)0b110_100_100);
+        if (isTheirs)
+        {
+            // Made by them, for them alone, while its folder was open to all for a while.
+            var folder = Path.GetDirectoryName(held) ?? "";
+            File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
+            using (var making = AsAnotherUser("umask 077; : >\"$1\"", held))
+            {
+                making.WaitForExit();
+            }
+            File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
+        }
+        else
+        {
+            File.WriteAllText(held, "");
+            File.SetUnixFileMode(held, (UnixFileMode)0b110_100_100);
+        }
         using var holder = AsAnotherUser("exec flock -x \"$1\" sleep 60", held);
         try
         {

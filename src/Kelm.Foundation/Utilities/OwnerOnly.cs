@@ -107,12 +107,13 @@ public static class OwnerOnly
         try
         {
             var rights = File.GetUnixFileMode(path);
-            if ((rights & OthersRights) != 0)
+            if ((rights & OthersRights) != 0 || FileOwner.IsAnothers(path))
             {
                 return true;
             }
 
-            // Only its owner may set a file's rights: setting them as they are tells whether it is.
+            // Only its owner may set a file's rights, but for root: setting them as they are tells whether it is where
+            // the system does not say who owns it.
             File.SetUnixFileMode(path, rights);
             return false;
         }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Kelm.Common;
 
 namespace Kelm.LocalServer;
 
@@ -17,12 +17,6 @@ public static class PrivateFolder
     // Links followed on the way, at most, as the system's own lookup does.
     private const int MaxLinks = 40;
 
-    private const int Here = -100;
-    private const int NoFollow = 0x100;
-    private const uint ModeAndOwner = 0x2 | 0x8;
-    private const int StatLength = 256;
-    private const int OwnerOffset = 20;
-    private const int ModeOffset = 28;
     private const int LinkType = 0xA000;
     private const int TypeBits = 0xF000;
 
@@ -86,38 +80,20 @@ public static class PrivateFolder
         return null;
     }
 
-    private static bool IsTrusted(uint owner) => owner == 0 || !OperatingSystem.IsLinux() || owner == EffectiveUser();
+    private static bool IsTrusted(uint owner) => owner == 0 || owner == FileOwner.Me;
 
     /// <returns>The entry's owner and mode, not following a link; null when it is missing or cannot be looked at.</returns>
     private static (uint Owner, int Mode)? Look(string path)
     {
-        if (!OperatingSystem.IsLinux())
+        if (FileOwner.IsKnown)
         {
-            // Elsewhere the owner is not looked up: the rights alone are checked.
-            var entry = new DirectoryInfo(path);
-            return !entry.Exists && entry.LinkTarget is null ? null
-                : entry.LinkTarget is not null ? (0u, LinkType)
-                : (0u, (int)entry.UnixFileMode);
+            return FileOwner.Look(path, follow: false);
         }
 
-        var result = new byte[StatLength];
-        if (StatX(Here, path, NoFollow, ModeAndOwner, result) != 0)
-        {
-            return null;
-        }
-
-        return (BitConverter.ToUInt32(result, OwnerOffset), BitConverter.ToUInt16(result, ModeOffset));
+        // Where the system does not say who owns a file, the rights alone are looked at.
+        var entry = new DirectoryInfo(path);
+        return entry.LinkTarget is not null ? (0u, LinkType)
+            : entry.Exists ? (0u, (int)entry.UnixFileMode)
+            : null;
     }
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int StatX(
-        int directory,
-        [MarshalAs(UnmanagedType.LPUTF8Str)] string path,
-        int flags,
-        uint mask,
-        byte[] result
-    );
-
-    [DllImport("libc", EntryPoint = "geteuid")]
-    private static extern uint EffectiveUser();
 }
