@@ -48,16 +48,19 @@ internal sealed partial class PlayerStore : IDisposable
     public PlayerStore(string folder)
     {
         mFolder = Path.GetFullPath(folder);
-        PrivateFolder.Check(mFolder);
         FileStream? held;
         try
         {
             // The records hold each account's key digest: the folder is the owner's alone, also one made before.
             OwnerOnly.CreateFolder(mFolder);
             OwnerOnly.Restrict(mFolder);
+            PrivateFolder.Check(mFolder);
             held = OwnerLock.TryLock(Path.Combine(mFolder, LockName), FileAccess.Write);
         }
-        catch (Exception error) when (error is IOException and not ForeignLockException or UnauthorizedAccessException)
+        catch (Exception error)
+            when (error is IOException and not (ForeignLockException or ForeignFolderException)
+                || error is UnauthorizedAccessException
+            )
         {
             throw Unwritable(error);
         }

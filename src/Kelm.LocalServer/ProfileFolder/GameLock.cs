@@ -41,8 +41,10 @@ public sealed class GameLock : IDisposable
     /// <exception cref="IOException">The folder cannot be written.</exception>
     public static GameLock? TryTake(string profile)
     {
-        PrivateFolder.Check(profile);
-        var path = Path.Combine(OwnerOnly.CreateFolder(profile).FullName, FileName);
+        var folder = OwnerOnly.CreateFolder(profile).FullName;
+        // Once made: a folder above it that another user makes meanwhile is found too.
+        PrivateFolder.Check(folder);
+        var path = Path.Combine(folder, FileName);
         var since = Stopwatch.GetTimestamp();
         FileStream? file;
         while ((file = OwnerLock.TryLock(path, FileAccess.ReadWrite, ownsFolder: false)) is null)
