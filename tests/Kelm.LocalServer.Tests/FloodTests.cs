@@ -39,12 +39,12 @@ public sealed class FloodTests : IDisposable
     [InlineData(10_000)]
     public void Fifty_flooders_leave_sign_ins_a_battle_and_a_stop_on_time(int rows)
     {
-        WriteAccounts();
+        WriteAccounts(Accounts);
         var port = mServer.Start();
 
         var ranking = Cost(port, TopHundred);
         var request = Cost(port, new QueryMyRankReq { RankType = 1 });
-        using var battle = new Watched(port);
+        using var battle = new Watched(port, "account 9998");
         var signature = $"still here {Environment.TickCount64}";
         using (var keeper = new Rig(port))
         {
@@ -124,6 +124,67 @@ public sealed class FloodTests : IDisposable
                 && kept == signature
                 && Closings() == Flooders,
             figures
+        );
+    }
+
+    [Fact]
+    public void A_battle_keeps_its_pace_while_a_record_takes_a_second_to_come_from_the_disk()
+    {
+        // A record is read when its player signs in, and that waits as long on a disk that others keep busy: here the
+        // record of account 50 is a pipe, which gives the record only once the test writes it.
+        WriteAccounts(100);
+        var port = mServer.Start();
+        using var battle = new Watched(port, "account 98");
+        Thread.Sleep(TimeSpan.FromSeconds(1.5));
+        var path = Path.Combine(mFolder, "200050.player");
+        var record = File.ReadAllBytes(path);
+        File.Delete(path);
+        using (var mkfifo = Process.Start("mkfifo", [path]))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var signedIn = TimeSpan.Zero;
+        var signIn = new Thread(() =>
+        {
+            var since = Stopwatch.GetTimestamp();
+            try
+            {
+                using var rig = new Rig(port);
+                rig.SignIn("account 50");
+                signedIn = Stopwatch.GetElapsedTime(since);
+            }
+            catch (Exception error) when (error is Xunit.Sdk.XunitException) { }
+        })
+        {
+            IsBackground = true,
+        };
+        signIn.Start();
+        Thread.Sleep(TimeSpan.FromSeconds(1.5));
+
+        // The writer waits for the server's end of the pipe; if the server never opened it, the test does.
+        var writer = new Thread(() =>
+        {
+            // Shared, as the server's reading takes a lock of the file that an exclusive writer would refuse.
+            using var pipe = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            pipe.Write(record);
+        })
+        {
+            IsBackground = true,
+        };
+        writer.Start();
+        if (!writer.Join(TimeSpan.FromSeconds(10)))
+        {
+            File.OpenRead(path).Dispose();
+        }
+        signIn.Join();
+        Thread.Sleep(TimeSpan.FromSeconds(0.5));
+
+        var frames = battle.Lateness();
+        Assert.True(
+            signedIn > TimeSpan.FromSeconds(1) && frames.Count > 20 && frames.Max() < 0.2,
+            $"The sign-in took {signedIn.TotalSeconds:F2} s; of {frames.Count} frames the latest came "
+                + $"{frames.DefaultIfEmpty().Max():F2} s late"
         );
     }
 
@@ -281,10 +342,10 @@ public sealed class FloodTests : IDisposable
         }
     }
 
-    private void WriteAccounts()
+    private void WriteAccounts(int count)
     {
         var (model, _) = mServer.ModelRecord();
-        ServerProcess.WriteAccounts(mFolder, model, Accounts, (record, i) =>
+        ServerProcess.WriteAccounts(mFolder, model, count, (record, i) =>
         {
             record.AccountInfo.Uid = 200_000 + (ulong)i;
             record.AccountInfo.Account = $"account {i}";
@@ -301,10 +362,10 @@ public sealed class FloodTests : IDisposable
         private readonly ConcurrentQueue<(int Frame, double At)> mFrames = new();
         private volatile bool mIsDone;
 
-        public Watched(int port)
+        public Watched(int port, string account)
         {
             mRig = new Rig(port);
-            var game = mRig.SignIn("account 9998");
+            var game = mRig.SignIn(account);
             game.Do(Rig.Queue);
             var battle = mRig.Fight(game)[0];
             var clock = Stopwatch.StartNew();

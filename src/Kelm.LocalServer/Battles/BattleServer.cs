@@ -1,17 +1,26 @@
 namespace Kelm.LocalServer;
 
-/// <summary>Runs the battles, admits connections to their seats, and settles each battle's verdict.</summary>
+/// <summary>
+/// Runs the battles, admits connections to their seats, and settles each battle's verdict. The battle port and the
+/// frames (<see cref="Run"/>) may go on a thread of their own beside the one that serves the sessions and settles
+/// (<see cref="Update"/>), since a record saved on that thread may hold it for half a second on a busy disk, and a
+/// battle's frames must keep their pace whatever the players' requests cost.
+/// </summary>
 internal sealed class BattleServer : IFeature
 {
     private static readonly TimeSpan SettlementRetryInterval = TimeSpan.FromSeconds(5);
 
+    // Guards the battles, their seats and the battle port, which both threads reach. Nothing under it waits for the
+    // disk: the records are saved outside it.
+    private readonly Lock mLock = new();
     private readonly List<Battle> mBattles = [];
+    private readonly List<(Battle Battle, BattleStatistics Verdict)> mEnded = [];
     private readonly List<(Player Player, BattleStatistics Verdict)> mLateSettlements = [];
     private readonly Dictionary<FlowConnection, Seat> mSeats = [];
     private readonly ServerContext mContext;
     private readonly Settlement mSettlement;
     private readonly IReferee mReferee;
-    private readonly int mPort;
+    private readonly FlowServer mEndpoint;
     private TimeSpan mLastRetry;
     private int mLastHandle;
     private ulong mLastUid;
@@ -21,22 +30,31 @@ internal sealed class BattleServer : IFeature
         mContext = context;
         mReferee = referee;
         mSettlement = settlement;
-        mPort = endpoint.Port;
+        mEndpoint = endpoint;
         mLastUid = (ulong)context.Time.GetUtcNow().ToUnixTimeMilliseconds();
         endpoint.Received += OnReceived;
         endpoint.Closed += OnClosed;
     }
 
     /// <summary>A battle is open, or a settlement waits to be saved.</summary>
-    public bool IsAnyOpen => mBattles.Count > 0 || mLateSettlements.Count > 0;
+    public bool IsAnyOpen
+    {
+        get
+        {
+            lock (mLock)
+            {
+                return mBattles.Count > 0 || mEnded.Count > 0 || mLateSettlements.Count > 0;
+            }
+        }
+    }
 
     /// <summary>Gives each player the way to their seat. It stays in their record, so that a later sign-in rejoins.</summary>
     public void Open(MatchInfo match)
     {
         match.Ip = Server.Address;
-        match.Port = mPort;
+        match.Port = mEndpoint.Port;
         // The battle flow runs over UDP already, so its one endpoint is the fast address as well.
-        match.FastAddr.Add(new FastAddr { Ip = Server.Address, Port = mPort });
+        match.FastAddr.Add(new FastAddr { Ip = Server.Address, Port = mEndpoint.Port });
         match.BattleHandle = ++mLastHandle;
         match.BattleUid = ++mLastUid;
 
@@ -49,31 +67,68 @@ internal sealed class BattleServer : IFeature
             seat.Player.Record.MatchInfo = own;
             seat.Player.Notify(new MakeMatchNtf { MatchInfo = own });
         }
-        mBattles.Add(battle);
+
+        lock (mLock)
+        {
+            mBattles.Add(battle);
+        }
     }
 
+    /// <summary>Takes what the battles' players sent and seals the frames that are due.</summary>
+    public void Run()
+    {
+        lock (mLock)
+        {
+            mEndpoint.Update();
+            for (var i = 0; i < mBattles.Count; i++)
+            {
+                var battle = mBattles[i];
+                if (battle.Update() is { } verdict)
+                {
+                    mBattles.RemoveAt(i--);
+                    battle.Dispose();
+                    mEnded.Add((battle, verdict));
+                }
+            }
+        }
+    }
+
+    /// <summary>Settles the battles that have ended, and tries again those whose records could not be saved.</summary>
     public void Update()
     {
         RetryLateSettlements();
-        for (var i = 0; i < mBattles.Count; i++)
+        List<(Battle Battle, BattleStatistics Verdict)> ended;
+        lock (mLock)
         {
-            var battle = mBattles[i];
-            if (battle.Update() is not { } verdict)
+            if (mEnded.Count == 0)
             {
-                continue;
+                return;
             }
 
-            mBattles.RemoveAt(i--);
-            End(battle, verdict);
+            ended = [.. mEnded];
+            mEnded.Clear();
+        }
+
+        foreach (var (battle, verdict) in ended)
+        {
+            Settle(battle, verdict);
+        }
+
+        lock (mLock)
+        {
+            foreach (var (battle, verdict) in ended)
+            {
+                battle.Broadcast(new BattleReportNtf { BattleStatistics = verdict });
+                battle.Seats.ForEach(seat => seat.Connection?.Close());
+            }
         }
     }
 
     // The settlement goes out first: the verdict opens the screens that show it. One that could not be saved is
     // announced by its result code, with no settlement, so that the screens show none and the player reads that it
     // is late; the settlement itself follows once it has been saved.
-    private void End(Battle battle, BattleStatistics verdict)
+    private void Settle(Battle battle, BattleStatistics verdict)
     {
-        battle.Dispose();
         foreach (var player in battle.Seats.Select(seat => seat.Player))
         {
             if (!TrySettle(player, verdict))
@@ -86,8 +141,6 @@ internal sealed class BattleServer : IFeature
                 );
             }
         }
-        battle.Broadcast(new BattleReportNtf { BattleStatistics = verdict });
-        battle.Seats.ForEach(seat => seat.Connection?.Close());
     }
 
     /// <summary>Returns false when the records could not be saved, so that nothing the player won is lost.</summary>

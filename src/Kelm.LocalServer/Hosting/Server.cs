@@ -2,7 +2,8 @@ namespace Kelm.LocalServer;
 
 /// <summary>
 /// The gateway, game and battle servers. Nothing happens outside <see cref="Update"/>, so with a
-/// <see cref="MemoryNetwork"/> and a manual clock the caller decides how fast time passes.
+/// <see cref="MemoryNetwork"/> and a manual clock the caller decides how fast time passes; a host may instead run
+/// <see cref="UpdateBattles"/> and <see cref="UpdateSessions"/> on two threads of its own.
 /// </summary>
 public sealed class Server : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed class Server : IDisposable
 
     private readonly PlayerStore? mStore;
     private readonly FlowServer[] mEndpoints;
+    private readonly FlowServer mBattleEndpoint;
     private readonly IFeature[] mFeatures;
     private readonly BattleServer mBattles;
     private readonly GameServer mGame;
@@ -66,7 +68,9 @@ public sealed class Server : IDisposable
         var gatewayEndpoint = Listen("gateway", RequestsPerSecond, RequestBurst);
         var gameEndpoint = Listen("game server", RequestsPerSecond, RequestBurst);
         var battleEndpoint = Listen("battle server", CommandsPerSecond, 2 * CommandsPerSecond);
-        mEndpoints = [gatewayEndpoint, gameEndpoint, battleEndpoint];
+        // The battle port is the battles' own, served with their frames.
+        mEndpoints = [gatewayEndpoint, gameEndpoint];
+        mBattleEndpoint = battleEndpoint;
 
         var rewards = new Rewards(context);
         var referee = options.Referee ?? (mReplays = new Replays(tables.LoadAllBytes));
@@ -119,6 +123,16 @@ public sealed class Server : IDisposable
 
     public void Update()
     {
+        UpdateBattles();
+        UpdateSessions();
+    }
+
+    /// <summary>The battle port and the battles' frames, which keep their pace whatever the sessions cost.</summary>
+    public void UpdateBattles() => mBattles.Run();
+
+    /// <summary>Everything but <see cref="UpdateBattles"/>: the gateway and game ports, and every feature.</summary>
+    public void UpdateSessions()
+    {
         foreach (var endpoint in mEndpoints)
         {
             endpoint.Update();
@@ -143,6 +157,7 @@ public sealed class Server : IDisposable
             endpoint.Dispose();
         }
 
+        mBattleEndpoint.Dispose();
         mReplays?.Dispose();
         mStore?.Dispose();
     }

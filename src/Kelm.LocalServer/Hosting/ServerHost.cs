@@ -1,6 +1,10 @@
 namespace Kelm.LocalServer;
 
-/// <summary>A <see cref="Server"/> on real loopback sockets and a thread of its own, running until disposed.</summary>
+/// <summary>
+/// A <see cref="Server"/> on real loopback sockets, running until disposed: the sessions on one thread of its own, and
+/// the battles on another, so that a battle's frames keep their pace while the sessions' thread waits for a record to
+/// reach the disk or serves a flood of requests.
+/// </summary>
 public sealed class ServerHost : IDisposable
 {
     private static readonly TimeSpan UpdateInterval = TimeSpan.FromMilliseconds(4);
@@ -9,6 +13,7 @@ public sealed class ServerHost : IDisposable
     private readonly Server mServer;
     private readonly HttpContentServer mHttp;
     private readonly Thread mThread;
+    private readonly Thread mBattleThread;
     private readonly TimeProvider mTime;
 
     // Since when the server has had nothing to do, or 0 while it is busy.
@@ -31,7 +36,9 @@ public sealed class ServerHost : IDisposable
         }
 
         mThread = new Thread(Run) { Name = "Local server", IsBackground = true };
+        mBattleThread = new Thread(RunBattles) { Name = "Local battles", IsBackground = true };
         mThread.Start();
+        mBattleThread.Start();
     }
 
     /// <summary>The client's entrance: the base address of the content server, with its closing slash.</summary>
@@ -56,8 +63,24 @@ public sealed class ServerHost : IDisposable
 
         mStop.Set();
         mThread.Join();
+        mBattleThread.Join();
         mHttp.Dispose();
         mServer.Dispose();
+    }
+
+    private void RunBattles()
+    {
+        while (!mStop.Wait(UpdateInterval))
+        {
+            try
+            {
+                mServer.UpdateBattles();
+            }
+            catch (Exception error)
+            {
+                SLogger.Error($"Local server: {error}");
+            }
+        }
     }
 
     private void Run()
@@ -66,7 +89,7 @@ public sealed class ServerHost : IDisposable
         {
             try
             {
-                mServer.Update();
+                mServer.UpdateSessions();
                 if (mServer.IsBusy)
                 {
                     Volatile.Write(ref mIdleSince, 0);

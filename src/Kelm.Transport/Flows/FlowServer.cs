@@ -21,6 +21,10 @@ public sealed class FlowServer : IDisposable
     private readonly List<FlowConnection> mConnections = [];
     private readonly HashSet<FlowConnection> mGone = [];
 
+    // What the budget reads of the connections, which may be from the thread of another server that shares it.
+    private volatile FlowConnection[] mShared = [];
+    private bool mHaveChanged;
+
     private readonly List<FlowConnection> mSigningIn = [];
     private readonly List<FlowConnection> mSignedIn = [];
 
@@ -50,7 +54,8 @@ public sealed class FlowServer : IDisposable
 
     public int Port => mListener.Port;
 
-    internal IReadOnlyList<FlowConnection> Connections => mConnections;
+    /// <summary>As they stood at the end of the last update; safe to read from any thread.</summary>
+    internal IReadOnlyList<FlowConnection> Connections => mShared;
 
     public void Update()
     {
@@ -78,8 +83,14 @@ public sealed class FlowServer : IDisposable
         {
             mConnections.RemoveAll(mGone.Contains);
             mGone.Clear();
+            mHaveChanged = true;
         }
 
+        if (mHaveChanged)
+        {
+            mShared = [.. mConnections];
+            mHaveChanged = false;
+        }
         mBudget.Enforce();
     }
 
@@ -88,6 +99,7 @@ public sealed class FlowServer : IDisposable
         mConnections.ForEach(Drop);
         mStrangers.ForEach(stranger => stranger.Link.Close());
         mConnections.Clear();
+        mShared = [];
         mStrangers.Clear();
         mListener.Dispose();
         mBudget.Leave(this);
@@ -186,6 +198,7 @@ public sealed class FlowServer : IDisposable
         {
             var connection = new FlowConnection(new Flow(NewToken()), mTime.GetTimestamp(), mOptions.PacketBurst);
             mConnections.Add(connection);
+            mHaveChanged = true;
             Welcome(connection, link, 0);
         }
     }
@@ -213,6 +226,7 @@ public sealed class FlowServer : IDisposable
         }
 
         mConnections.Remove(abandoned);
+        mHaveChanged = true;
         Drop(abandoned);
         ReportClose(abandoned);
         return true;

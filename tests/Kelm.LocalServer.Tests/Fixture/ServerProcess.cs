@@ -59,8 +59,8 @@ internal sealed class ServerProcess(string folder) : IDisposable
     }
 
     /// <summary>
-    /// The processor time that the server's own thread has spent, which takes every message and seals the frames;
-    /// the network's threads and the replays' are not counted.
+    /// The processor time that the server's own thread has spent, which takes every message but the battles'; the
+    /// battles' thread, the network's and the replays' are not counted.
     /// </summary>
     public TimeSpan ServerThreadTime()
     {
