@@ -247,21 +247,31 @@ public sealed class UdpTests
         const byte Message = 3;
         var events = new EventBasedNetListener();
         events.ConnectionRequestEvent += request => request.AcceptIfKey("kelm");
+        // The long message answers the client's first, so that it cannot overtake the welcome: the guard reads every
+        // datagram as it comes, and nothing keeps the welcome's datagram ahead of the parts sent after it.
         events.NetworkReceiveEvent += (peer, reader, _, _) =>
         {
-            if (reader.GetRemainingBytes() is [Hello, ..])
+            switch (reader.GetRemainingBytes())
             {
-                var welcome = new byte[29];
-                (welcome[0], welcome[13]) = (Welcome, 1);
-                peer.Send(welcome, DeliveryMethod.ReliableOrdered);
-                peer.Send([Message, .. new byte[8 * 1024 * 1024]], DeliveryMethod.ReliableOrdered);
+                case [Hello, ..]:
+                    var welcome = new byte[29];
+                    (welcome[0], welcome[13]) = (Welcome, 1);
+                    peer.Send(welcome, DeliveryMethod.ReliableOrdered);
+                    break;
+                case [Message, ..]:
+                    peer.Send([Message, .. new byte[8 * 1024 * 1024]], DeliveryMethod.ReliableOrdered);
+                    break;
             }
         };
         var server = new NetManager(events, new FirstPartsOnly()) { UnsyncedEvents = true, IPv6Enabled = false };
         server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
         List<string> outcome = [];
-        client.Connected += () => outcome.Add("connected");
+        client.Connected += () =>
+        {
+            outcome.Add("connected");
+            client.Send([1]);
+        };
         client.Received += (message, _) => outcome.Add($"message of {message.Length}");
         client.Disconnected += reason => outcome.Add($"{reason}");
 
@@ -277,7 +287,7 @@ public sealed class UdpTests
         );
         server.Stop();
 
-        Assert.True(isEnded);
+        Assert.True(isEnded, $"After {Timeout.TotalSeconds} s: [{string.Join(", ", outcome)}]");
         Assert.InRange(DateTime.UtcNow - started, TimeSpan.Zero, TimeSpan.FromSeconds(5));
         Assert.Equal(["connected", "Os"], outcome);
     }
