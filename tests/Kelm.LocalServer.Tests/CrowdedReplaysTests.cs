@@ -33,13 +33,12 @@ public sealed class CrowdedReplaysTests : IDisposable
     public void Battles_that_never_start_hold_up_no_verdict_nor_wrong_hash_of_a_battle_that_plays()
     {
         using var rig = new Rig(mServer.Start("--speed", $"{Speed}"));
-        // Each of a build of its own, so that each is alone in its battle with five robots.
-        for (var i = 1; i <= Crowd; i++)
-        {
-            var idle = rig.SignIn($"Idle {i}", Rig.Build + i);
-            idle.Do(Rig.Queue);
-            rig.TakeSeat(idle);
-        }
+        // Each of a build of its own, so that each is alone in its battle with five robots. They queue together: one
+        // after another, each waiting for its robots, the first battles would reach their loading time-out and start
+        // before the honest one plays.
+        var idlers = Enumerable.Range(1, Crowd).Select(i => rig.SignIn($"Idle {i}", Rig.Build + i)).ToList();
+        idlers.ForEach(idle => idle.Do(Rig.Queue));
+        var idleBattles = idlers.Select(rig.TakeSeat).ToList();
         Wait(rig, 5);
 
         var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
@@ -61,9 +60,11 @@ public sealed class CrowdedReplaysTests : IDisposable
         var told = Stopwatch.GetElapsedTime(sent).TotalSeconds;
         rig.WaitUntil(() => ada.Play() > 0 && ada.IsJudged, 150);
 
+        var started = idleBattles.Count(battle => battle.Inbox.Exists(IsA<BattleStartNtf>));
         Assert.True(
             told < 3 && ada.Lateness < 3,
-            $"The wrong hash was told {told:F1} s after it was sent, the verdict {ada.Lateness:F1} s after the end."
+            $"The wrong hash was told {told:F1} s after it was sent, the verdict {ada.Lateness:F1} s after the end, "
+                + $"with {started} of the idle battles started."
         );
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
     }
