@@ -59,6 +59,7 @@ internal sealed class BattleServer : IFeature
         match.BattleUid = ++mLastUid;
 
         var battle = new Battle(mContext, match, mReferee);
+        mReferee.Expect(match);
         foreach (var seat in battle.Seats)
         {
             var own = match.Clone();

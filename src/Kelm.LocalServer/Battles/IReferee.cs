@@ -3,6 +3,9 @@ namespace Kelm.LocalServer;
 /// <summary>Follows each battle through the frames that the server seals, to say how it went.</summary>
 public interface IReferee
 {
+    /// <summary>A battle of this match has opened and will start once its players have loaded, or their time is up.</summary>
+    void Expect(MatchInfo match) { }
+
     /// <summary>Begins to follow a battle of this match; its first frame comes next.</summary>
     IBattleCourse Follow(MatchInfo match);
 }

@@ -7,12 +7,13 @@ namespace Kelm.LocalServer;
 /// simulation's managers are process-wide, so each replay runs in an assembly context of its own, on a thread that
 /// keeps that context: every battle of every server in the process is followed side by side, frame by frame as its
 /// server seals them, from its first frame to its end. A thread and its context outlive the battle and take the next
-/// one, so that each compiles the simulation once. There are at most <see cref="MostFollowed"/>, each costing about
-/// 45 MB; a battle that starts while all are busy waits until one of them is free, the oldest first. A battle that has
-/// ended, as a player reports it or the clock tells, goes first: when no thread is free, the one whose replay has run
-/// the fewest frames gives its battle up to it, and that battle waits again, to be replayed from its first frame. A
-/// replay only ever runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer
-/// than the battle; a report of an end moves its battle ahead once, and that replay shows it true or false at once.
+/// one, so that each compiles the simulation once; when a battle opens and no thread is spare, one makes itself ready
+/// while the battle's players load. There are at most <see cref="MostFollowed"/>, each costing about 45 MB; a battle
+/// that starts while all are busy waits until one of them is free, the oldest first. A battle that has ended, as a
+/// player reports it or the clock tells, goes first: when no thread is free, the one whose replay has run the fewest
+/// frames gives its battle up to it, and that battle waits again, to be replayed from its first frame. A replay only
+/// ever runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer than the
+/// battle; a report of an end moves its battle ahead once, and that replay shows it true or false at once.
 /// </summary>
 internal sealed class Replays : IReferee, IDisposable
 {
@@ -44,6 +45,25 @@ internal sealed class Replays : IReferee, IDisposable
             mOwn.Add(course);
             Enqueue(course);
             return course;
+        }
+    }
+
+    /// <summary>
+    /// Makes a thread ready for the battle while its players load, when no thread is free or on its way: its simulation
+    /// compiles and loads in seconds on a busy machine, which the battle's replay would otherwise lag behind its start.
+    /// The battle takes no thread by it; whichever battle starts first does.
+    /// </summary>
+    public void Expect(MatchInfo match)
+    {
+        lock (sLock)
+        {
+            // A thread that follows no battle is idle or still making itself ready.
+            if (sThreads == sFollowed.Count && sThreads < MostFollowed)
+            {
+                sThreads++;
+                var ready = new Readiness(mFiles, match.ToByteArray());
+                new Thread(() => Run(ready)) { Name = "Battle replay", IsBackground = true }.Start();
+            }
         }
     }
 
@@ -92,11 +112,28 @@ internal sealed class Replays : IReferee, IDisposable
         }
     }
 
-    private static void Run()
+    private static void Run(Readiness? ready = null)
     {
         // Made once for the thread, so that its code is compiled once, and loaded again for other content.
         ReplayContext? context = null;
         Func<string, byte[]?>? loaded = null;
+        if (ready is not null)
+        {
+            try
+            {
+                context = new ReplayContext();
+                Load(context, ready.Files);
+                loaded = ready.Files;
+                // Starting a replay compiles as much again; the one made here is let go, and the battle starts its own.
+                Release(context.Start(ready.Match));
+            }
+            catch (Exception error)
+            {
+                // The battle that this thread takes makes the simulation ready again, and fails there if it must.
+                SLogger.Warning($"Local server: a replay could not be made ready: {error.Message}");
+            }
+        }
+
         while (true)
         {
             var course = Next();
@@ -166,7 +203,7 @@ internal sealed class Replays : IReferee, IDisposable
         for (; sWaiting.Count > free && sThreads < MostFollowed; free++)
         {
             sThreads++;
-            new Thread(Run) { Name = "Battle replay", IsBackground = true }.Start();
+            new Thread(() => Run()) { Name = "Battle replay", IsBackground = true }.Start();
         }
 
         for (var ended = sWaiting.Count(course => course.HasEnded); ended > free; free++)
@@ -254,4 +291,7 @@ internal sealed class Replays : IReferee, IDisposable
 
     private static void Load(ReplayContext context, Func<string, byte[]?> files) =>
         context.Load(files, text => SLogger.Warning($"Local server: replay: {text}"));
+
+    /// <summary>What a thread made ready ahead of its battle loads, and the match that it tries its start on.</summary>
+    private sealed record Readiness(Func<string, byte[]?> Files, byte[] Match);
 }
