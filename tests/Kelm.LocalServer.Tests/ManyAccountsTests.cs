@@ -7,21 +7,33 @@ public sealed class ManyAccountsTests : IDisposable
 {
     private const int Accounts = 10_000;
 
-    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
-    private readonly ServerProcess mServer;
+    // Each start is taken at its best of so many, the two kinds in turn: on a machine that others share, one start can
+    // take seconds longer than the next for reasons of the moment, with accounts or without.
+    private const int Starts = 3;
 
-    public ManyAccountsTests() => mServer = new ServerProcess(mFolder);
+    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
+    private readonly string mEmptyFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
+    private readonly ServerProcess mServer;
+    private readonly ServerProcess mEmpty;
+
+    public ManyAccountsTests()
+    {
+        mServer = new ServerProcess(mFolder);
+        mEmpty = new ServerProcess(mEmptyFolder);
+    }
 
     public void Dispose()
     {
         mServer.Dispose();
+        mEmpty.Dispose();
         Directory.Delete(mFolder, recursive: true);
+        Directory.Delete(mEmptyFolder, recursive: true);
     }
 
     [Fact]
     public void Ten_thousand_accounts_start_in_under_two_seconds_and_hold_the_server_under_250_MB()
     {
-        var (model, emptyStart) = mServer.ModelRecord();
+        var (model, firstEmptyStart) = mServer.ModelRecord();
         var card = model.HeroSystemInfo.SkillCardInfoMap.Keys.Min();
         ServerProcess.WriteAccounts(mFolder, model, Accounts, (record, i) =>
         {
@@ -33,6 +45,15 @@ public sealed class ManyAccountsTests : IDisposable
         });
 
         var (port, started) = Timed(() => mServer.Start());
+        var emptyStart = firstEmptyStart;
+        for (var i = 1; i < Starts; i++)
+        {
+            mServer.Kill();
+            emptyStart = Min(emptyStart, Timed(() => mEmpty.Start()).Item2);
+            mEmpty.Kill();
+            (port, var again) = Timed(() => mServer.Start());
+            started = Min(started, again);
+        }
         using var rig = new Rig(port);
 
         // Players come and go, look at the rankings and for friends, and reach players who are not signed in.
@@ -70,10 +91,12 @@ public sealed class ManyAccountsTests : IDisposable
         ada.Do(new RecommendFriendReq());
         var memory = mServer.ResidentMegabytes();
 
-        // A machine so busy that a server without accounts takes over a second to start may take longer.
+        // Two seconds where a server without accounts starts within one. A machine so busy that it takes longer slows
+        // the reading of the accounts, spread over every core, at least as much as the rest, so the bound grows in
+        // proportion.
         Assert.True(
-            started < TimeSpan.FromSeconds(Math.Max(2, emptyStart.TotalSeconds + 1)) && memory < 250,
-            $"With {Accounts:N0} accounts the server took {started.TotalSeconds:F2} s to start, "
+            started < TimeSpan.FromSeconds(2 * Math.Max(1, emptyStart.TotalSeconds)) && memory < 250,
+            $"With {Accounts:N0} accounts the server took {started.TotalSeconds:F2} s to start at best of {Starts}, "
                 + $"{emptyStart.TotalSeconds:F2} s without, and held {memory} MB."
         );
         Assert.True(ranked.TotalCount > Accounts + 41);
@@ -93,6 +116,8 @@ public sealed class ManyAccountsTests : IDisposable
         Assert.NotEmpty(details[0].PlayerInfo.HeroSystemInfo.HeroInfoMap);
         Assert.NotEmpty(ada.Last<RecommendFriendRsp>().Uid);
     }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     private static (T, TimeSpan) Timed<T>(Func<T> action)
     {
