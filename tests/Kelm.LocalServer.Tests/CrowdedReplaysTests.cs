@@ -156,7 +156,9 @@ public sealed class CrowdedReplaysTests : IDisposable
             var battles = games.Select(rig.TakeSeat).ToList();
             var matches = games.Select(game => game.Record.MatchInfo.Clone()).ToList();
             var outcomes = Task.Run(() => matches.Select(RobotBattle.Outcome).ToList());
-            rig.WaitUntil(() => outcomes.IsCompleted, 60);
+            // Played one after another, twenty battles take over a minute on a busy machine; the players' battles
+            // wait, loading, or start without them once their loading time is up, as they would for a slow client.
+            rig.WaitUntil(() => outcomes.IsCompleted, 180);
             return [.. battles.Zip(outcomes.Result, (line, outcome) => new Player(line, outcome))];
         }
 
