@@ -96,6 +96,26 @@ public static class OwnerOnly
         catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>Takes others' rights away from a file that is open, which an earlier run may have made with them.</summary>
+    /// <remarks>Through the open file itself: its path may have been put in the place of another meanwhile.</remarks>
+    public static void Restrict(FileStream file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var rights = File.GetUnixFileMode(file.SafeFileHandle);
+        try
+        {
+            if ((rights & OthersRights) != 0)
+            {
+                File.SetUnixFileMode(file.SafeFileHandle, rights & ~OthersRights);
+            }
+        }
+        catch (UnauthorizedAccessException) { }
+    }
+
     /// <summary>Whether others have rights to the file, or it is not the owner's at all.</summary>
     public static bool IsOpenToOthers(string path)
     {

@@ -55,13 +55,28 @@ public sealed class UpdaterTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_update_that_is_cut_resumes_installs_and_is_read_at_the_next_start(bool serverIgnoresRange)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void An_update_that_is_cut_resumes_installs_and_is_read_at_the_next_start(
+        bool serverIgnoresRange,
+        bool leftOpenByOlderRun
+    )
     {
         (mCutsFirstDownload, mIgnoresRange) = (true, serverIgnoresRange);
         Publish();
         Assert.StartsWith("download", Update());
+        if (leftOpenByOlderRun && !OperatingSystem.IsWindows())
+        {
+            // As a run before the game kept its files to the player left the part it had: then the game starts again.
+            var folder = UpdateFiles.GetGameUpdateDir();
+            File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
+            foreach (var file in Directory.GetFiles(folder))
+            {
+                File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
+            }
+            PersistentFiles.RestrictOwnFolders();
+        }
         Assert.Equal("finished", Update());
 
         Assert.Equal([0, mArchive.Length / 2], mRangeStarts);

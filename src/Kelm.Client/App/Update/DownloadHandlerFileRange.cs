@@ -34,12 +34,15 @@ public sealed class DownloadHandlerFileRange(string path, WebRequest request, in
             request.SetHeader("Range", range);
             SLogger.Info("RequestHeader Range:" + range);
             mFileStream = OwnerOnly.Open(path, FileMode.OpenOrCreate, FileAccess.Write);
+            // A part that an earlier run left may be open to others, and is written on, not made anew.
+            OwnerOnly.Restrict(mFileStream);
             mFileStream.Seek(0, SeekOrigin.End);
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             SLogger.Error(ErrorMessage = error.Message);
+            Dispose();
             return false;
         }
     }
