@@ -55,31 +55,44 @@ public sealed class UpdaterTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
+    [InlineData(false, "this run")]
+    [InlineData(true, "this run")]
+    [InlineData(false, "an older run, open to others")]
+    [InlineData(false, "a link to a file elsewhere")]
     public void An_update_that_is_cut_resumes_installs_and_is_read_at_the_next_start(
         bool serverIgnoresRange,
-        bool leftOpenByOlderRun
+        string partLeftBy
     )
     {
+        Assert.SkipWhen(
+            OperatingSystem.IsWindows() && partLeftBy != "this run",
+            "Rights for others, and links made without the administrator's leave, are Unix's alone."
+        );
         (mCutsFirstDownload, mIgnoresRange) = (true, serverIgnoresRange);
         Publish();
         Assert.StartsWith("download", Update());
-        if (leftOpenByOlderRun && !OperatingSystem.IsWindows())
+        mCutsFirstDownload = false;
+        var folder = UpdateFiles.GetGameUpdateDir();
+        var part = Directory.GetFiles(folder).Single();
+        var elsewhere = Path.Combine(Path.GetDirectoryName(Application.PersistentDataPath)!, "elsewhere");
+        if (partLeftBy == "an older run, open to others" && !OperatingSystem.IsWindows())
         {
             // As a run before the game kept its files to the player left the part it had: then the game starts again.
-            var folder = UpdateFiles.GetGameUpdateDir();
             File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
-            foreach (var file in Directory.GetFiles(folder))
-            {
-                File.SetUnixFileMode(file, (UnixFileMode)0b110_100_100);
-            }
+            File.SetUnixFileMode(part, (UnixFileMode)0b110_100_100);
             PersistentFiles.RestrictOwnFolders();
+        }
+        else if (partLeftBy == "a link to a file elsewhere")
+        {
+            File.Move(part, elsewhere);
+            File.CreateSymbolicLink(part, elsewhere);
         }
         Assert.Equal("finished", Update());
 
-        Assert.Equal([0, mArchive.Length / 2], mRangeStarts);
+        // A file elsewhere is neither written on nor counted as the part.
+        var isLinked = partLeftBy == "a link to a file elsewhere";
+        Assert.Equal([0, isLinked ? 0 : mArchive.Length / 2], mRangeStarts);
+        Assert.Equal(isLinked ? mArchive.Length / 2 : -1, File.Exists(elsewhere) ? new FileInfo(elsewhere).Length : -1);
         Assert.Equal((NewText, "added"), (NextStart(Note), NextStart("/res/b/more.txt")));
         Assert.False(Directory.Exists(UpdateFiles.GetGameUpdateDir()));
 

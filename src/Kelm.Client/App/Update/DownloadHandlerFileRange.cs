@@ -102,7 +102,17 @@ public sealed class DownloadHandlerFileRange(string path, WebRequest request, in
 
     private static long CheckAndGetLocalFileSize(string path, int fileTotalSize)
     {
-        if (new FileInfo(path) is not { Exists: true, Length: var length })
+        // A link is no part of a download: its length is that of its target's name, and writing on it would write on
+        // its target, wherever that lies.
+        var file = new FileInfo(path);
+        if (file.LinkTarget is { } target)
+        {
+            SLogger.InfoFormat("delete local cached file, a link to {0}", target);
+            file.Delete();
+            return 0;
+        }
+
+        if (file is not { Exists: true, Length: var length })
         {
             return 0;
         }
