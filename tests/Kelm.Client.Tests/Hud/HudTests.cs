@@ -284,6 +284,26 @@ public sealed class HudTests : IDisposable
         static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
     }
 
+    [Theory]
+    [InlineData(1.9f)]
+    [InlineData(2.1f)]
+    public void The_own_hero_s_bar_stays_over_it_and_a_mate_s_bar_beside_it_makes_room(float mateDepth)
+    {
+        // The player's hero with a team-mate on almost the same spot, just before it or just behind it.
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 6f, 0f, 0f);
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Self, 0f, 0f, 2f);
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, 0.2f, 0f, mateDepth);
+        RunFramesWithLateUpdate();
+        var hud = (ViewBattleHUD)UiStage.View(EViewType.ViewBattleHUD);
+        var rooms = hud.Rooms().ToArray();
+
+        Assert.Equal(0, hud.BarLiftOf(Self));
+        Assert.True(hud.BarLiftOf(Mate) > 0, "the mate's bar over the player's");
+        Assert.Empty(rooms.SelectMany((room, i) => rooms.Skip(i + 1).Where(other => Crosses(room, other))));
+
+        static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+    }
+
     [Fact]
     public void A_hero_s_bar_never_shows_under_a_panel_on_its_way_to_or_from_it()
     {

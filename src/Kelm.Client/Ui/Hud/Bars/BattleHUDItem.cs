@@ -24,6 +24,9 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     /// </summary>
     public virtual HudStackBox? StackBox => null;
 
+    /// <summary>The bar of the player's own hero, which the others make room for.</summary>
+    public bool IsOwnHero => Mirror.IsSelfHero(Entity.Eid);
+
     /// <summary>Where the bar stands before it makes room for others.</summary>
     public Vector2 Place => mPlace;
 

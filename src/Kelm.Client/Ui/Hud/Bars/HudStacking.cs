@@ -1,12 +1,13 @@
 namespace Kelm.Game;
 
 /// <summary>
-/// Keeps the bars of heroes and bosses readable when their owners stand together: the bar of the one nearest the
-/// bottom of the screen stays over its owner, and each bar behind it rises until it clears those below. A bar that
-/// would then lie under a panel of the fixed HUD, which is drawn over it, moves clear of the panel: below one in the
-/// upper half of the screen, such as the clock, and above one in the lower half, such as a card. A bar that a panel
-/// sends down sinks on under the bars below it rather than lie on them. It glides to its place, but across a panel it
-/// goes at once, as it does past another bar that it would lie on.
+/// Keeps the bars of heroes and bosses readable when their owners stand together: the own hero's bar stays over its
+/// owner, in the middle of the screen where the banners and cards leave room for it; of the rest, the bar of the one
+/// nearest the bottom of the screen stays over its owner, and each bar after it rises until it clears those placed
+/// before. A bar that would then lie under a panel of the fixed HUD, which is drawn over it, moves clear of the panel:
+/// below one in the upper half of the screen, such as the clock, and above one in the lower half, such as a card. A bar
+/// that a panel sends down sinks on under the bars below it rather than lie on them. It glides to its place, but across
+/// a panel it goes at once, as it does past another bar that it would lie on.
 /// </summary>
 internal sealed class HudStacking
 {
@@ -126,17 +127,21 @@ internal sealed class HudStacking
         return false;
     }
 
-    // By the height of the point over the owner, lowest first; a short list, so a plain insertion.
+    // The own hero's first, then by the height of the point over the owner, lowest first; a short list, so a plain
+    // insertion.
     private void Insert(BattleHUDItem item, int count)
     {
         var at = count;
-        for (; at > 0 && mBars[at - 1].Place.Y > item.Place.Y; at--)
+        for (; at > 0 && IsBefore(item, mBars[at - 1]); at--)
         {
             mBars[at] = mBars[at - 1];
         }
 
         mBars[at] = item;
     }
+
+    private static bool IsBefore(BattleHUDItem bar, BattleHUDItem other) =>
+        bar.IsOwnHero != other.IsOwnHero ? bar.IsOwnHero : bar.Place.Y < other.Place.Y;
 
     // Where bar i stands clear of the bars placed before it and of the panels. It rises over the bars; once a panel has
     // sent it down it sinks under them instead, since rising would take it back under the panel. A bar squeezed between
