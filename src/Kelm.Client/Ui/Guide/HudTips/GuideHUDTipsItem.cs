@@ -75,7 +75,8 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     /// Rises from where it hangs until it clears each of the given boxes, then stays wholly on the screen, as over a
     /// unit at its edge; waits unseen while its unit is out of sight. Gives the box that it covers, in its screen's units.
     /// </summary>
-    public Rect KeepClear(IReadOnlyList<Rect> taken)
+    /// <param name="firm">Of those, the ones it keeps clear of even where no place clears them all.</param>
+    public Rect KeepClear(IReadOnlyList<Rect> taken, IReadOnlyList<Rect> firm)
     {
         var shape = mScript.Rect.Rect;
         var screen = mViewBase?.GetRect()?.Rect ?? new Rect(mWanted + shape.Min, shape.Size);
@@ -91,20 +92,34 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
         var at = NoticeBoxes.KeepClear(mWanted, shape, taken, screen);
         if (!NoticeBoxes.IsClear(at, shape, taken))
         {
-            // Where the bubble's column is full from top to bottom, as beside a hero low on the screen with the cards
-            // and buttons under it, it may find a place on the unit's other side.
-            var mirrored = new Rect(new(-shape.XMax, shape.YMin), shape.Size);
-            var other = mHangPoint + (mTurned ? mPosOffsetSet : TurnedOffset) + new Vector2(0, mBarLift);
-            if (NoticeBoxes.IsClear(NoticeBoxes.KeepClear(other, mirrored, taken, screen), mirrored, taken))
-            {
-                mCrowded = !mCrowded;
-                UpdatePos();
-                shape = mScript.Rect.Rect;
-                at = NoticeBoxes.KeepClear(mWanted, shape, taken, screen);
-            }
+            at = PlaceClearOf(taken, screen) ?? PlaceClearOf(firm, screen) ?? at;
+            shape = mScript.Rect.Rect;
         }
         mScript.Rect.AnchoredPosition = at;
         return new(at + shape.Min, shape.Size);
+    }
+
+    // Where the bubble's column is full from top to bottom, as beside a hero low on the screen with the cards and
+    // buttons under it, it may find a place on the unit's other side; none where neither side has one.
+    private Vector2? PlaceClearOf(IReadOnlyList<Rect> boxes, Rect screen)
+    {
+        var shape = mScript.Rect.Rect;
+        var at = NoticeBoxes.KeepClear(mWanted, shape, boxes, screen);
+        if (NoticeBoxes.IsClear(at, shape, boxes))
+        {
+            return at;
+        }
+
+        var mirrored = new Rect(new(-shape.XMax, shape.YMin), shape.Size);
+        var other = mHangPoint + (mTurned ? mPosOffsetSet : TurnedOffset) + new Vector2(0, mBarLift);
+        if (!NoticeBoxes.IsClear(NoticeBoxes.KeepClear(other, mirrored, boxes, screen), mirrored, boxes))
+        {
+            return null;
+        }
+
+        mCrowded = !mCrowded;
+        UpdatePos();
+        return NoticeBoxes.KeepClear(mWanted, mScript.Rect.Rect, boxes, screen);
     }
 
     private GuideTipsAnchorType Mirrored => GuidePointing.Mirrored(mAnchor);

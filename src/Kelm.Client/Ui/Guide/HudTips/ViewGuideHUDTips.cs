@@ -7,6 +7,7 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
 {
     private readonly Dictionary<int, GuideHUDTipsItem> mItemDic = [];
     private readonly List<Rect> mTaken = [];
+    private readonly List<Rect> mFirm = [];
 
     public override void OnInstall()
     {
@@ -23,7 +24,8 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
     }
 
     // Each bubble keeps clear of the bars, the banners, the controls and the bubbles placed before it, so that none hides
-    // another's words and the controls, drawn over it, hide none of its own.
+    // another's words and the controls, drawn over it, hide none of its own. Where that leaves no place, it keeps clear
+    // of all but the bars of other units, whose names pass under notices as they walk anyway.
     public override void LateUpdate()
     {
         if (mItemDic.Count == 0)
@@ -32,14 +34,23 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
         }
 
         var hud = UIMgr.Instance.GetView(EViewType.ViewBattleHUD) as ViewBattleHUD;
+        mFirm.Clear();
+        NoticeBoxes.AddBanners(mFirm, mScript.Rect);
+        NoticeBoxes.AddControls(mFirm, mScript.Rect);
+        if (hud?.RoomOf(BattleSystem.Instance.GetSelfHeroEid()) is { } own)
+        {
+            mFirm.Add(own);
+        }
+
         mTaken.Clear();
         mTaken.AddRange(hud?.Rooms() ?? []);
-        NoticeBoxes.AddBanners(mTaken, mScript.Rect);
-        NoticeBoxes.AddControls(mTaken, mScript.Rect);
+        mTaken.AddRange(mFirm);
         foreach (var (eid, item) in mItemDic)
         {
             item.FollowBar(hud?.BarLiftOf(eid) ?? 0);
-            mTaken.Add(item.KeepClear(mTaken));
+            var box = item.KeepClear(mTaken, mFirm);
+            mTaken.Add(box);
+            mFirm.Add(box);
         }
     }
 

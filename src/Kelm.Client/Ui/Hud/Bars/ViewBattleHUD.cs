@@ -43,6 +43,9 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
     /// <summary>How far an entity's bar stands above its place to make room for others; 0 without a bar.</summary>
     public float BarLiftOf(int eid) => Find(eid)?.Lift ?? 0;
 
+    /// <summary>What the entity's bar covers now, in the screen's units, for a shown bar of a hero or boss.</summary>
+    public Rect? RoomOf(int eid) => Find(eid)?.Covers;
+
     /// <summary>What the shown bars of heroes and bosses cover now, in the screen's units.</summary>
     public IEnumerable<Rect> Rooms() => mItemDic.Values.Select(item => item.Covers).OfType<Rect>();
 
