@@ -15,6 +15,12 @@ internal sealed class BroadcastsScenario : Scenario
     /// <summary>Added to ten times the level's id, the refresh point of its ghosts.</summary>
     private const int GhostPoint = 4;
 
+    // The own hero's size with the power boon.
+    private const float PowerBoonScale = 1.15f;
+
+    // Half a step aside and a tenth of one nearer or farther, where the bars stand on each other.
+    private static readonly Vector3[] MateSteps = [new(0.3f, 0, -0.1f), new(-0.3f, 0, 0.1f)];
+
     private int mBoss;
 
     private static BattleSystem Mirror => BattleSystem.Instance;
@@ -64,6 +70,11 @@ internal sealed class BroadcastsScenario : Scenario
         {
             enemy.HeroInfo.InvadeTimeStamp = Mirror.BattleTime;
         }
+
+        // Wherever the battle stopped, the own hero stands a size larger, as with the power boon, and the mates on its
+        // heels, one just before it and one just behind, as mates often do: their bars stack with the own hero's, which
+        // stands higher than most, and every notice below must still leave its name and its hint.
+        CrowdTheOwnHero(game, self);
 
         // The enemy base's picture pops out as at an attack on the base; the gather event's panel, which stands beside
         // the mini-map too, stays in sight.
@@ -209,6 +220,34 @@ internal sealed class BroadcastsScenario : Scenario
         game.ExpectEqual(6, game.FindAll("battle_statistics_item").Count, "the scoreboard's rows");
         game.Tap("battle_statistics/btnClose");
         game.WaitForClose(EViewType.ViewBattleStatistics);
+    }
+
+    private static void CrowdTheOwnHero(GameDriver game, int self)
+    {
+        var mates = Mirror.GetTeamInfo(Mirror.GetSelfFactionType())?.HeroEntityInfo.Where(hero => hero.Eid != self);
+        game.Do(() =>
+        {
+            Mirror.EntityScaleChange(new() { Eid = self, Scale = PowerBoonScale });
+            var drawn = BattleRenderMgr.Instance.RenderCharMgr;
+            var at = drawn.GetRenderChar(self)?.GetModelPosition() ?? default;
+            foreach (var (mate, step) in (mates ?? []).Zip(MateSteps))
+            {
+                drawn.GetRenderChar(mate.Eid)?.SetPosition(at + step, immediate: true);
+            }
+        });
+        // The bars follow in the next frame and glide to their stacked places.
+        var (last, frames) = (Array.Empty<Rect>(), 0);
+        game.WaitUntil(
+            () =>
+            {
+                var rooms = UIMgr.Instance.GetView<ViewBattleHUD>()?.Rooms().ToArray() ?? [];
+                var settled = frames++ > 1 && rooms.SequenceEqual(last);
+                last = rooms;
+                return settled;
+            },
+            "the bars to settle beside the own hero",
+            2
+        );
     }
 
     // Presses Invade without the crystals for it, while the cover stands beside the button, and waits out the refusal.
