@@ -305,6 +305,43 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_s_bar_between_two_panels_side_by_side_moves_clear_of_both()
+    {
+        // The enemy stands at the middle of the view, where the clock, moved into the upper half, and the score, moved
+        // into the lower half, meet side by side over its bar, as the layout editor may stand them.
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 0f, 0f, 2.2f);
+        RunFramesWithLateUpdate();
+        var hud = (ViewBattleHUD)UiStage.View(EViewType.ViewBattleHUD);
+        var space = UiStage.Script<ScriptBattleHUD>().enemyHeroRect;
+        var info = UiStage.Script<ScriptBattleInfo>();
+        var bar = hud.RoomOf(Enemy) ?? default;
+        var places = (info.rectGameTimeNode.Position, info.rectScoreNode.Position);
+        Centre(info.rectGameTimeNode, info.rectGameTime, new(bar.XMin + 40, 20));
+        Centre(info.rectScoreNode, info.rectScoreNode, new(bar.XMax + 180, -40));
+        var panels = new[] { info.rectGameTime, info.rectScoreNode }
+            .Select(panel => panel.GetBoundsIn(space))
+            .ToArray();
+        Assert.All(panels, panel => Assert.True(Crosses(panel, bar), $"{panel} over the bar {bar} at first"));
+        RunFramesWithLateUpdate();
+        var moved = hud.RoomOf(Enemy) ?? default;
+        (info.rectGameTimeNode.Position, info.rectScoreNode.Position) = places;
+
+        Assert.True(
+            !panels.Any(panel => Crosses(panel, moved)),
+            $"the bar {moved} under {string.Join(" or ", panels)}"
+        );
+
+        void Centre(RectTransform node, RectTransform panel, Vector2 centre)
+        {
+            var now = panel.GetBoundsIn(space).Center;
+            node.Position +=
+                space.TransformPoint(new(centre.X, centre.Y, 0)) - space.TransformPoint(new(now.X, now.Y, 0));
+        }
+
+        static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+    }
+
+    [Fact]
     public void A_hero_s_bar_never_shows_under_a_panel_on_its_way_to_or_from_it()
     {
         EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 0f, 0f, 6f);

@@ -77,12 +77,14 @@ internal sealed class HudStacking
     private static bool Crosses(BattleHUDItem a, BattleHUDItem b) =>
         a.Covers is { } one && b.Covers is { } other && one.Intersect(other) is { Width: > 0, Height: > 0 };
 
-    // Each panel sends the bar one way, away from the screen's edge that it stands by; a pass for each panel at most, so
-    // that a bar between two panels of opposite halves settles.
+    // The first panel that the bar lies under sends it one way, away from the screen's edge that the panel stands by,
+    // and those it meets on that way send it on the same way: a bar under two panels of opposite halves side by side,
+    // each sending it back under the other, would end under one of them. A pass for each panel at most.
     private static float ClearOf(IReadOnlyList<Rect> panels, float middle, BattleHUDItem bar, float y)
     {
         var box = bar.StackBox.GetValueOrDefault();
         var (left, right) = (bar.Place.X + box.Left, bar.Place.X + box.Right);
+        bool? down = null;
         for (var pass = 0; pass <= panels.Count; pass++)
         {
             var moved = false;
@@ -99,7 +101,10 @@ internal sealed class HudStacking
                     continue;
                 }
 
-                y = panel.Center.Y > middle ? panel.YMin - PanelGap - box.Top : panel.YMax + PanelGap - box.Bottom;
+                y =
+                    (down ??= panel.Center.Y > middle)
+                        ? panel.YMin - PanelGap - box.Top
+                        : panel.YMax + PanelGap - box.Bottom;
                 moved = true;
             }
             if (!moved)
