@@ -168,6 +168,21 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_battle_that_ends_as_the_server_stops_is_settled()
+    {
+        var game = mRig.SignIn("Ada");
+        game.Do(Rig.Queue);
+        mRig.Fight(game);
+        mRig.End(game);
+        // The battles' thread ends it after the sessions' thread has made its last update.
+        mRig.StepBattles();
+
+        mRig.Restart();
+
+        Assert.Equal(1, mRig.SignIn("Ada").Record.FightDataInfo.BattleInfo.TotalCount);
+    }
+
+    [Fact]
     public void Friends_and_pending_applications_survive_a_restart_at_both_ends()
     {
         var (ada, bo, cy) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"), mRig.SignIn("Cy"));

@@ -152,6 +152,9 @@ public sealed class Server : IDisposable
 
     public void Dispose()
     {
+        // The battles' thread may have ended a battle after the sessions' thread last settled: its verdict is
+        // settled now, or the players would lose what they won to the server's stop.
+        mBattles.Update();
         foreach (var endpoint in mEndpoints)
         {
             endpoint.Dispose();

@@ -163,6 +163,13 @@ internal sealed class Rig : IDisposable
         return game.Await<BattleSettleNtf>().RankSettlement;
     }
 
+    /// <summary>Runs the battles alone once more, as their thread may after the sessions' thread has stopped.</summary>
+    public void StepBattles()
+    {
+        mClock.Advance(Tick);
+        mServer?.UpdateBattles();
+    }
+
     public void Dispose()
     {
         Lines.ForEach(line => line.Dispose());
