@@ -153,9 +153,10 @@ public sealed class HostTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_game_token_dies_with_the_session_that_it_was_sent_to(bool logout)
+    [InlineData("logout")]
+    [InlineData("close")]
+    [InlineData("failed login")]
+    public async Task A_game_token_dies_with_the_session_that_it_was_sent_to(string end)
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());
         using var rig = new Rig(await GatewayPort(host));
@@ -165,10 +166,15 @@ public sealed class HostTests
         var renewed = ada.Await<UpdateGsTokenNtf>().GsToken;
         ada.Do(new CreateRoleReq { Nickname = "Ada" });
 
-        if (logout)
+        if (end == "logout")
         {
             // No answer comes to a logout, so the next request shows that it was taken.
             ada.Send(Envelope.Encode(new LogoutReq(), sequence: 1));
+            Assert.Equal(RetGsTokenError, ada.Ask(new SetFightHeroReq { HeroId = 2 }));
+        }
+        else if (end == "failed login")
+        {
+            Assert.Equal(RetGsTokenError, ada.Ask(new LoginReq { GsToken = "guess", FightCheckNum = Rig.Build }));
             Assert.Equal(RetGsTokenError, ada.Ask(new SetFightHeroReq { HeroId = 2 }));
         }
         else

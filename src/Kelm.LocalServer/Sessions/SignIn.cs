@@ -8,46 +8,20 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
     // One session an account, by its uid, whether or not it has named its role yet.
     private readonly Dictionary<ulong, GameSession> mSessionOf = [];
 
+    /// <summary>
+    /// A login that fails leaves the connection signed out, and takes the token that the session was last given with it:
+    /// whoever sent the failed login may have no right to what the session held.
+    /// </summary>
     public RetErrorCode Login(GameSession session, LoginReq request)
     {
-        Leave(session);
-        var result = gateway.Redeem(request.GsToken, out var player);
-        if (result != RetOk || player is null)
+        var result = TryLogin(session, request);
+        if (result is not (RetOk or RetNoRole) && session.Token is { } token)
         {
-            return result;
+            gateway.Revoke(token);
+            session.Token = null;
         }
 
-        if (player.Record.AccountInfo is var account && account.BanLoginExpireTime > context.Now)
-        {
-            session.Connection.Send(
-                new LoingBanNtf
-                {
-                    Uid = player.Uid,
-                    Timestamp = account.BanLoginExpireTime,
-                    Reason = account.BanLoginReason,
-                }
-            );
-            return RetLoginBan;
-        }
-
-        result = context.Players.Transact(() =>
-        {
-            player.Record.AccountInfo.FightCheckNum = request.FightCheckNum;
-        });
-        if (result != RetOk)
-        {
-            return result;
-        }
-
-        if (mSessionOf.GetValueOrDefault(player.Uid) is { } earlier)
-        {
-            End(earlier);
-            earlier.Connection.Close();
-        }
-
-        session.Account = player;
-        mSessionOf[player.Uid] = session;
-        return player.HasRole ? Enter(session, player) : RetNoRole;
+        return result;
     }
 
     /// <summary>
@@ -96,6 +70,48 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
             gateway.Revoke(token);
             session.Token = null;
         }
+    }
+
+    private RetErrorCode TryLogin(GameSession session, LoginReq request)
+    {
+        Leave(session);
+        var result = gateway.Redeem(request.GsToken, out var player);
+        if (result != RetOk || player is null)
+        {
+            return result;
+        }
+
+        if (player.Record.AccountInfo is var account && account.BanLoginExpireTime > context.Now)
+        {
+            session.Connection.Send(
+                new LoingBanNtf
+                {
+                    Uid = player.Uid,
+                    Timestamp = account.BanLoginExpireTime,
+                    Reason = account.BanLoginReason,
+                }
+            );
+            return RetLoginBan;
+        }
+
+        result = context.Players.Transact(() =>
+        {
+            player.Record.AccountInfo.FightCheckNum = request.FightCheckNum;
+        });
+        if (result != RetOk)
+        {
+            return result;
+        }
+
+        if (mSessionOf.GetValueOrDefault(player.Uid) is { } earlier)
+        {
+            End(earlier);
+            earlier.Connection.Close();
+        }
+
+        session.Account = player;
+        mSessionOf[player.Uid] = session;
+        return player.HasRole ? Enter(session, player) : RetNoRole;
     }
 
     private RetErrorCode CreateRole(Player player, string nickname)
