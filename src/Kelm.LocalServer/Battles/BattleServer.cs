@@ -205,7 +205,9 @@ internal sealed class BattleServer : IFeature
             ReportLoadingReq loading => seat.Battle.ReportLoading(seat, loading.LoadingValue),
             GetHistoryFrameReq history => seat.Battle.GetHistory(history, (GetHistoryFrameRsp)reply),
             ReportBattleReq report => seat.Battle.Report(seat, report.BattleStatistics),
-            _ => RetRequestArgError,
+
+            // As the game server answers a request that it does not take.
+            _ => RetSystemIsOff,
         };
 
         // An upload is answered by the frame that carries it.
