@@ -86,6 +86,28 @@ public sealed class StartUpTests : IDisposable
         Directory.Delete(profile, recursive: true);
     }
 
+    [Fact]
+    public void The_message_of_a_profile_in_use_breaks_its_lines_between_words_whatever_the_folder()
+    {
+        var root = Directory.CreateTempSubdirectory("kelm-profile-").FullName;
+        // Folders of several lengths, each narrower than a line, bring other words of the message to the lines' ends.
+        for (var length = 1; length <= 10; length += 2)
+        {
+            var profile = Directory.CreateDirectory(Path.Combine(root, new string('p', length))).FullName;
+            using (GameLock.TryTake(profile))
+            using (var second = new GameDriver(new() { Profile = profile, ProfileServerSpeed = 1 }))
+            {
+                var notice = second.WaitForText(DesktopLaunch.ProfileInUse(profile));
+                // The option and the folder are to be typed as they stand, so neither may be split across two lines.
+                var words = notice.Value.Split(' ');
+                var lines = notice.ShownLines;
+                var broken = lines.SelectMany(line => line.Split(' ')).FirstOrDefault(word => !words.Contains(word));
+                Assert.True(broken is null, $"\"{broken}\" is a piece of a word: {string.Join(" | ", lines)}");
+            }
+        }
+        Directory.Delete(root, recursive: true);
+    }
+
     [Theory]
     [InlineData("list")]
     [InlineData("table")]

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text;
 
 namespace Kelm.Engine;
 
@@ -87,6 +88,26 @@ public sealed partial class Text : Graphic, IPreferredSize
 
     /// <summary>True when the text reaches outside its rectangle, in spite of any shrinking.</summary>
     public bool Overflows => !Fits(Arrange());
+
+    /// <summary>The words of each line as it is drawn, without the blanks where the lines break.</summary>
+    public IReadOnlyList<string> ShownLines
+    {
+        get
+        {
+            var layout = Arrange();
+            var lines = new List<string>();
+            foreach (var line in layout.Lines)
+            {
+                var words = new StringBuilder();
+                foreach (var letter in layout.Letters[line.First..line.End])
+                {
+                    words.Append(char.ConvertFromUtf32(letter.CodePoint));
+                }
+                lines.Add(words.ToString().Trim());
+            }
+            return lines;
+        }
+    }
 
     /// <summary>Where the letters are drawn, in the rectangle's own units, without the blank above and below the lines.</summary>
     public Rect LetterBounds

@@ -109,7 +109,7 @@ internal sealed class TextLayout
                 return i + 1;
             }
 
-            if (i > first && letter.CanStartLineAfter(mLetters[i - 1]))
+            if (i > first && CanStartLineAt(i))
             {
                 lastBreak = i;
             }
@@ -121,6 +121,48 @@ internal sealed class TextLayout
             }
         }
         return mLetters.Count;
+    }
+
+    private bool CanStartLineAt(int index)
+    {
+        var (letter, previous) = (mLetters[index], mLetters[index - 1]);
+        return !letter.IsBlank
+            && !letter.IsClosingMark
+            && (
+                previous.IsBlank
+                || previous.IsIdeograph
+                || letter.IsIdeograph
+                || previous.CodePoint == '-' && IsJoiningHyphen(index - 1)
+            );
+    }
+
+    // A hyphen between two letters of a word may end a line. One of an option ("--profile", "--log-level") or of a
+    // path ("/tmp/kelm-ann") may not: its halves on two lines would read as two words, and neither can be typed.
+    private bool IsJoiningHyphen(int hyphen)
+    {
+        if (hyphen == 0 || !Rune.IsLetter(new Rune(mLetters[hyphen - 1].CodePoint)))
+        {
+            return false;
+        }
+
+        var start = hyphen;
+        while (start > 0 && !mLetters[start - 1].IsBlank)
+        {
+            start--;
+        }
+        if (mLetters[start].CodePoint == '-')
+        {
+            return false;
+        }
+
+        for (var i = start; i < mLetters.Count && !mLetters[i].IsBlank; i++)
+        {
+            if (mLetters[i].CodePoint is '/' or '\\')
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private (float Width, float Size) Measure(int first, int end)
@@ -143,14 +185,9 @@ internal sealed class TextLayout
     {
         public bool IsBlank => CodePoint is ' ' or '\t' or '\n' or '\u3000';
 
-        private bool IsIdeograph => CodePoint is (>= 0x2E80 and <= 0x9FFF) or (>= 0xFF00 and <= 0xFFEF);
+        public bool IsIdeograph => CodePoint is (>= 0x2E80 and <= 0x9FFF) or (>= 0xFF00 and <= 0xFFEF);
 
-        private bool IsClosingMark => CodePoint is '，' or '。' or '、' or '！' or '？' or '：' or '；' or '）' or '」';
-
-        public bool CanStartLineAfter(Letter previous) =>
-            !IsBlank
-            && !IsClosingMark
-            && (previous.IsBlank || previous.CodePoint == '-' || previous.IsIdeograph || IsIdeograph);
+        public bool IsClosingMark => CodePoint is '，' or '。' or '、' or '！' or '？' or '：' or '；' or '）' or '」';
     }
 
     /// <summary>The letters First..End; <c>Baseline</c> is measured down from the top of the text.</summary>
