@@ -10,7 +10,10 @@ internal sealed class Battle : IDisposable
     public const int Void = -1;
 
     private const int Loaded = 100;
-    private const int MaxCommandArguments = 16;
+
+    // The most arguments of either kind that a command of the game carries: a skill cast's target and its aim.
+    private const int MaxCommandData = 3;
+    private const int MaxCommandData64 = 6;
 
     private readonly ServerContext mContext;
     private readonly FrameLog mFrames = new();
@@ -210,7 +213,8 @@ internal sealed class Battle : IDisposable
                     or OperateCommandType.Gm
                 )
         && Enum.IsDefined(type)
-        && command.Data.Count + command.Data64.Count <= MaxCommandArguments;
+        && command.Data.Count <= MaxCommandData
+        && command.Data64.Count <= MaxCommandData64;
 
     private bool HasSent(int frame) => frame >= 1 && frame <= mFrames.Count;
 

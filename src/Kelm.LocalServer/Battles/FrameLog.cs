@@ -5,6 +5,12 @@ internal sealed class FrameLog
 {
     private const int MaxHistoryCount = 500;
 
+    /// <summary>
+    /// What the frames of one page of history may take, half of the longest message that the game reads, so that a
+    /// page is always read whatever the players sent; the game asks again for the rest.
+    /// </summary>
+    private const int MaxHistoryBytes = 512 * 1024;
+
     private readonly List<BattleFrameNtf> mFrames = [];
     private BattleFrameNtf mNext = new() { Frame = 1 };
 
@@ -41,6 +47,20 @@ internal sealed class FrameLog
         return frame;
     }
 
-    public IEnumerable<BattleFrameNtf> History(int start, int count) =>
-        mFrames.Skip(Math.Max(start, 1) - 1).Take(Math.Min(count, MaxHistoryCount));
+    /// <summary>The frames from the first asked for, as many as were asked for and fit a page; at least one.</summary>
+    public IEnumerable<BattleFrameNtf> History(int start, int count)
+    {
+        var bytes = 0;
+        foreach (var frame in mFrames.Skip(Math.Max(start, 1) - 1).Take(Math.Min(count, MaxHistoryCount)))
+        {
+            var size = frame.CalculateSize();
+            if (bytes > 0 && bytes + size > MaxHistoryBytes)
+            {
+                yield break;
+            }
+
+            bytes += size;
+            yield return frame;
+        }
+    }
 }
