@@ -23,8 +23,14 @@ public sealed class OnlineBattleTests : IDisposable
 
         mGame.Restart();
         Assert.Equal(EBattleState.Non, mSession.State);
-        WaitForFight();
-        mGame.WaitUntil(() => BattleSystem.Instance.CurFrame > frame, "the battle to go on");
+        var isCalledAgain = false;
+        bool Look() => isCalledAgain |= mGame.IsOpen(EViewType.ViewBattleStart);
+        mGame.WaitUntil(() => Look() | mSession.State == EBattleState.BattleStateFight, "the fight", 60);
+        mGame.WaitUntil(() => Look() | BattleSystem.Instance.CurFrame > frame, "the battle to go on");
+        mGame.TryWaitUntil(Look, 3);
+
+        // The call to fight belongs to the battle's start, which the player saw before leaving.
+        Assert.False(isCalledAgain, "FIGHT! showed again in the battle rejoined");
 
         mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.SystemBattleExit));
         Assert.False(NetMgr.Instance.Battle?.IsConnected());

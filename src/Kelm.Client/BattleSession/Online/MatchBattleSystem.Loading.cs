@@ -78,6 +78,11 @@ public sealed partial class MatchBattleSystem
         {
             SetGameBattleFight();
         }
+        else
+        {
+            // Back in a battle that was fought already: its call to fight was heard at its start, minutes ago.
+            BattleCameraMgr.Instance.BattleStartEnable = false;
+        }
     }
 
     private void Enter()
