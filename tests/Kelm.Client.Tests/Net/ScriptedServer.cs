@@ -62,6 +62,26 @@ internal sealed class ScriptedServer : IDisposable
             }.ToByteArray()
         );
 
+    /// <summary>Sends the bodies one after the other, as a server that floods the game would.</summary>
+    public void SendAll(IEnumerable<CSBody> bodies)
+    {
+        foreach (var chunk in bodies.Chunk(100))
+        {
+            foreach (var body in chunk)
+            {
+                mPeer?.Send(
+                    new Msg
+                    {
+                        Head = new() { Cmd = (int)body.CsBodyCase },
+                        CsBody = body,
+                    }.ToByteArray()
+                );
+            }
+
+            Pump();
+        }
+    }
+
     public void Send(byte[] message)
     {
         mPeer?.Send(message);

@@ -65,7 +65,10 @@ public sealed class MailSystem : FeatureSystem
 
     public GmMailInfo? GetGmMailInfo(int mailId) => mGMMailsInfoDic.GetValueOrDefault(mailId);
 
-    /// <summary>Fetches the bodies that are missing, then calls back. A new call takes the place of a running one.</summary>
+    /// <summary>
+    /// Fetches the bodies that are missing, then calls back. A new call takes the place of a running one, whose batch
+    /// that is out is answered first: one batch is out at a time, however often the mailbox changes.
+    /// </summary>
     public void UpdateGMMailInfo(Action? updateCB)
     {
         mUpdateGMInfosCallBack = updateCB;
@@ -79,7 +82,10 @@ public sealed class MailSystem : FeatureSystem
         [
             .. mails.Values.Select(mail => mail.GmMailId).Where(id => id != 0).Except(mGMMailsInfoDic.Keys),
         ];
-        GetGmMailInfoReq();
+        if (mAskedGMMails.Count == 0)
+        {
+            GetGmMailInfoReq();
+        }
     }
 
     /// <summary>

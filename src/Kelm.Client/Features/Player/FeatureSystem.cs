@@ -9,6 +9,11 @@ namespace Kelm.Game;
 /// </summary>
 public abstract class FeatureSystem
 {
+    // The watchers that a patch has touched, in the order it first touched them; each hears of it once, when the
+    // patch has been applied, however many of its records changed what it watches.
+    private static readonly List<Action> sTouched = [];
+    private static readonly HashSet<Action> sIsTouched = [];
+
     private readonly List<Action> mUndo = [];
 
     protected static PlayerSystem Player => PlayerSystem.Instance;
@@ -23,10 +28,49 @@ public abstract class FeatureSystem
         mUndo.Clear();
     }
 
+    /// <summary>Calls back once after a patch that changed the path, whatever the number of its records.</summary>
     protected void Watch(int[] path, Action callBack)
     {
-        GprotosyncAgent.RegisterUpdateCallBack(callBack, path);
-        mUndo.Add(() => GprotosyncAgent.UnregisterUpdateCallBack(callBack, path));
+        Action touch = () => Touch(callBack);
+        GprotosyncAgent.RegisterUpdateCallBack(touch, path);
+        mUndo.Add(() =>
+        {
+            GprotosyncAgent.UnregisterUpdateCallBack(touch, path);
+            sTouched.Remove(callBack);
+            sIsTouched.Remove(callBack);
+        });
+    }
+
+    /// <summary>Tells each watcher that the patch just applied touched; the player system calls it after each patch.</summary>
+    internal static void AnnouncePatch()
+    {
+        var touched = sTouched.ToArray();
+        sTouched.Clear();
+        foreach (var callBack in touched)
+        {
+            // A system let go by an earlier watcher hears nothing more.
+            if (!sIsTouched.Remove(callBack))
+            {
+                continue;
+            }
+
+            try
+            {
+                callBack();
+            }
+            catch (Exception exception)
+            {
+                SLogger.ErrorFormat("A watcher of the record failed: {0}", exception);
+            }
+        }
+    }
+
+    private static void Touch(Action callBack)
+    {
+        if (sIsTouched.Add(callBack))
+        {
+            sTouched.Add(callBack);
+        }
     }
 
     /// <summary>Posts an event after every change at that path.</summary>

@@ -32,6 +32,7 @@ public sealed partial class PlayerSystem
             return;
         }
         mPlayerInfo = playerInfo;
+        (mBounds = new()).Apply(playerInfo);
         (StorageSystem = new()).Init((long)GetUID(), playerInfo.AccountInfo?.RegTime ?? 0);
         (AssetSystem = new()).Init();
         (MatchSystem = new()).Init();

@@ -14,6 +14,7 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
     private PlayerInfo? mPlayerInfo;
     private ulong mServerTimeStamp;
     private ulong mLocalTimeStamp;
+    private RecordBounds mBounds = new();
 
     public void Init()
     {
@@ -34,7 +35,17 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
     /// <summary>The live record; null while signed out. A full patch replaces it, so do not keep it.</summary>
     public PlayerInfo? GetPlayerInfo() => mPlayerInfo;
 
-    public void UpdatePlayerInfo(UpdatePlayerInfoNtf ntf) => GprotosyncAgent.Sync(ref mPlayerInfo, ntf.SyncInfo);
+    /// <summary>Applies a patch, and then tells each system that watches what it changed, once.</summary>
+    public void UpdatePlayerInfo(UpdatePlayerInfoNtf ntf)
+    {
+        GprotosyncAgent.Sync(ref mPlayerInfo, ntf.SyncInfo);
+        if (mPlayerInfo is { } record)
+        {
+            mBounds.Apply(record);
+        }
+
+        FeatureSystem.AnnouncePatch();
+    }
 
     public string GetServerEnv() => mServerEnv;
 

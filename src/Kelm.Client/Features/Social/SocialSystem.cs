@@ -13,6 +13,8 @@ public sealed partial class SocialSystem : FeatureSystem
     private int mRecommendRefreshGap;
     private ulong mBriefInfoUpdateGap;
     private bool mIsStatusQueryOut;
+    private bool mIsFriendsQueryOut;
+    private bool mIsFriendsAskedAgain;
 
     private static SocialSystemInfo? Social => Record?.SocialSystemInfo;
     private static ulong Now => (ulong)Utils.GetUnixTimeStamp();
@@ -47,9 +49,19 @@ public sealed partial class SocialSystem : FeatureSystem
 
     public void RemoveFriendReq(ulong uid) => SendMsg.RemoveFriendReq(uid);
 
-    /// <summary>Refreshes the stale profiles; the result comes as AddFriend and AddOnlineFriend. Without friends nothing comes.</summary>
+    /// <summary>
+    /// Refreshes the stale profiles; the result comes as AddFriend and AddOnlineFriend. Without friends nothing comes.
+    /// Asked again while a refresh is out, it refreshes once more when that one is answered, so that screens asking at
+    /// every change cost one refresh at a time.
+    /// </summary>
     public void GetFriendsInfo()
     {
+        if (mIsFriendsQueryOut)
+        {
+            mIsFriendsAskedAgain = true;
+            return;
+        }
+
         var friends = GetFriendUidList();
         foreach (var former in mFriendBriefInfos.Keys.Except(friends).ToList())
         {
@@ -71,9 +83,17 @@ public sealed partial class SocialSystem : FeatureSystem
         }
         if (stale.Count > 0)
         {
+            mIsFriendsQueryOut = true;
             QueryBriefInfoSystem.Instance.Query(stale, QueryBriefType.Social, (fetched, _) =>
-                OnFriendsFetched(fetched, fresh)
-            );
+            {
+                mIsFriendsQueryOut = false;
+                OnFriendsFetched(fetched, fresh);
+                if (mIsFriendsAskedAgain)
+                {
+                    mIsFriendsAskedAgain = false;
+                    GetFriendsInfo();
+                }
+            });
         }
         else if (fresh.Count > 0)
         {

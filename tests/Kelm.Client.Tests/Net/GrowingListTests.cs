@@ -1,0 +1,127 @@
+using Gprotosync;
+using ProtoComm;
+using ProtoPkg;
+using static Kelm.Client.Tests.SignedInPlayer;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>Lists that a server grows past what the game's tables allow, sent over the game's connection.</summary>
+public sealed class GrowingListTests : IDisposable
+{
+    private const int Many = 3000;
+    private const int MostFriends = 100;
+    private const int MostMails = 50;
+    private const int MostQuests = 3;
+
+    private readonly SignedInPlayer mPlayer = new(
+        "'socialSystemInfo':{},'mailSystemInfo':{},'questSystemInfo':{}",
+        new RES.SocialOption { Key = RES.SocialOptionType.FriendMaxCount, Value = MostFriends },
+        new RES.MailOption { Key = RES.MailOptionType.MailMaxCount, Value = MostMails },
+        new RES.QuestOption { Key = RES.QuestOptionType.QuestCount, Value = MostQuests }
+    );
+    private readonly ScriptedServer mServer = new();
+    private readonly List<string> mWarnings = [];
+
+    public GrowingListTests() => SLogger.WarningFormatFunc += OnWarning;
+
+    public void Dispose()
+    {
+        SLogger.WarningFormatFunc -= OnWarning;
+        mServer.Dispose();
+        mPlayer.Dispose();
+    }
+
+    [Fact]
+    public void A_patch_of_many_friends_keeps_the_most_a_player_may_have_and_asks_about_them_a_batch_at_a_time()
+    {
+        var social = mPlayer.Systems.SocialSystem!;
+        var changes = mPlayer.Hear(EEventType.UpdateFriendInfo);
+        var shown = mPlayer.Hear(EEventType.AddFriend);
+        // As the friend list does while it is open.
+        EventMgr.Instance.Register(EEventType.UpdateFriendInfo, _ => social.GetFriendsInfo());
+
+        Patch(Records(Many, uid => Change($"11 1:{uid}", new FriendInfo { Uid = (ulong)uid })));
+        Assert.Single(changes);
+        var queries = Answer();
+
+        Assert.Equal(MostFriends, social.GetTotalFriendCount());
+        Assert.Equal(MostFriends / QueryBriefInfoSystem.BatchVolume, queries);
+        Assert.Equal(MostFriends, ((List<BriefInfo>)Assert.Single(shown).object1!).Count);
+        Assert.Single(mWarnings, warning => warning.Contains("friends"));
+    }
+
+    [Fact]
+    public void A_patch_of_many_operator_mails_asks_for_the_kept_ones_one_batch_at_a_time()
+    {
+        var changes = mPlayer.Hear(EEventType.UpdateMailInfo);
+        Patch(Records(Many, id => Change($"15 1:{id}", new MailInfo { MailId = id, GmMailId = id })));
+        Assert.Single(mServer.Heard(body => body.GetGmMailInfoReq));
+        Patch(Records(3, id => Change($"15 1:{id}", new MailInfo { MailId = id, MailStatus = 2 })));
+        Assert.Single(mServer.Heard(body => body.GetGmMailInfoReq));
+
+        for (var answered = 0; answered < mServer.Heard(body => body.GetGmMailInfoReq).Count(); answered++)
+        {
+            var asked = mServer.Heard(body => body.GetGmMailInfoReq).ElementAt(answered).GmMailId;
+            mServer.Send(
+                new CSBody
+                {
+                    GetGmMailInfoRsp = new()
+                    {
+                        GmMailInfoMap = { asked.ToDictionary(id => id, id => new GmMailInfo { GmMailId = id }) },
+                    },
+                }
+            );
+        }
+
+        Assert.True(mServer.IsConnected);
+        Assert.Equal(MostMails, mPlayer.Systems.MailSystem!.GetAllMailInfos()!.Count);
+        Assert.Equal(MostMails, mServer.Heard(body => body.GetGmMailInfoReq).Sum(query => query.GmMailId.Count));
+        Assert.Single(changes);
+    }
+
+    [Fact]
+    public void A_patch_of_many_quests_keeps_as_many_as_a_day_gives_and_is_announced_once()
+    {
+        var changes = mPlayer.Hear(EEventType.UpdateQuestInfo);
+        Patch(Records(Many, id => Change($"16 1:{id}", new QuestInfo { QuestId = id, QuestStatus = 1 })));
+
+        Assert.Single(changes);
+        Assert.Equal(MostQuests, mPlayer.Systems.QuestSystem!.GetAllQuestInfo()!.Count);
+        Assert.Single(mWarnings, warning => warning.Contains("quests"));
+    }
+
+    private static IEnumerable<SyncRecord> Records(int count, Func<int, SyncRecord> record) =>
+        Enumerable.Range(1, count).Select(record);
+
+    private void Patch(IEnumerable<SyncRecord> records) =>
+        mServer.Send(new CSBody { UpdatePlayerInfoNtf = new() { SyncInfo = new() { SyncRecord = { records } } } });
+
+    /// <summary>Answers each profile query with the players it asked about; returns how many queries there were.</summary>
+    private int Answer()
+    {
+        var answered = 0;
+        for (; answered < mServer.Heard(body => body.QueryPlayerBriefInfoReq).Count(); answered++)
+        {
+            var asked = mServer.Heard(body => body.QueryPlayerBriefInfoReq).ElementAt(answered).Uid;
+            mServer.Send(
+                new CSBody
+                {
+                    QueryPlayerBriefInfoRsp = new()
+                    {
+                        BriefInfo =
+                        {
+                            asked.Select(uid => new BriefInfo
+                            {
+                                PlayerInfo = new() { AccountInfo = new() { Uid = uid } },
+                            }),
+                        },
+                    },
+                }
+            );
+        }
+
+        return answered;
+    }
+
+    private void OnWarning(string format, params object?[] args) => mWarnings.Add(SLogger.Compose(format, args));
+}
