@@ -5,7 +5,7 @@ using static Kelm.Client.Tests.SignedInPlayer;
 
 namespace Kelm.Client.Tests;
 
-/// <summary>Lists that a server grows past what the game's tables allow, sent over the game's connection.</summary>
+/// <summary>Lists and texts that a server grows past what the game's tables allow, sent over the game's connection.</summary>
 public sealed class GrowingListTests : IDisposable
 {
     private const int Many = 3000;
@@ -67,7 +67,13 @@ public sealed class GrowingListTests : IDisposable
                 {
                     GetGmMailInfoRsp = new()
                     {
-                        GmMailInfoMap = { asked.ToDictionary(id => id, id => new GmMailInfo { GmMailId = id }) },
+                        GmMailInfoMap =
+                        {
+                            asked.ToDictionary(
+                                id => id,
+                                id => new GmMailInfo { GmMailId = id, Title = id == 1 ? Long : "" }
+                            ),
+                        },
                     },
                 }
             );
@@ -76,6 +82,7 @@ public sealed class GrowingListTests : IDisposable
         Assert.True(mServer.IsConnected);
         Assert.Equal(MostMails, mPlayer.Systems.MailSystem!.GetAllMailInfos()!.Count);
         Assert.Equal(MostMails, mServer.Heard(body => body.GetGmMailInfoReq).Sum(query => query.GmMailId.Count));
+        Assert.Equal(ServerText.MailTitle, mPlayer.Systems.MailSystem.GetGmMailInfo(1)!.Title.Length);
         Assert.Single(changes);
     }
 
@@ -89,6 +96,40 @@ public sealed class GrowingListTests : IDisposable
         Assert.Equal(MostQuests, mPlayer.Systems.QuestSystem!.GetAllQuestInfo()!.Count);
         Assert.Single(mWarnings, warning => warning.Contains("quests"));
     }
+
+    [Theory]
+    [InlineData(CSBody.CsBodyOneofCase.InviteToTeamNtf)]
+    [InlineData(CSBody.CsBodyOneofCase.ApplyJoinTeamNtf)]
+    public void A_team_notice_keeps_no_more_of_its_sender_s_name_than_a_nickname_may_have(CSBody.CsBodyOneofCase notice)
+    {
+        const ulong Sender = 2;
+        var team = mPlayer.Systems.TeamSystem!;
+        mServer.Send(
+            notice == CSBody.CsBodyOneofCase.InviteToTeamNtf
+                ? new CSBody
+                {
+                    InviteToTeamNtf = new()
+                    {
+                        TeamId = 9,
+                        Uid = Sender,
+                        Nickname = Long,
+                    },
+                }
+                : new CSBody
+                {
+                    ApplyJoinTeamNtf = new() { Uid = Sender, Nickname = Long },
+                }
+        );
+
+        TeamRequestInfo kept =
+            notice == CSBody.CsBodyOneofCase.InviteToTeamNtf
+                ? team.GetAllInviteInfo()[Sender]
+                : team.GetAllApplyInfo()[Sender];
+        Assert.Equal(Long[..ServerText.Nickname], kept.NickName);
+    }
+
+    // Of a megabyte, as a server may send within its bound on a message.
+    private static readonly string Long = new('x', 1_000_000);
 
     private static IEnumerable<SyncRecord> Records(int count, Func<int, SyncRecord> record) =>
         Enumerable.Range(1, count).Select(record);

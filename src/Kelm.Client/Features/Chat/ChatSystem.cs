@@ -108,6 +108,7 @@ public sealed partial class ChatSystem : FeatureSystem
             return;
         }
 
+        ServerText.Cut(chatInfo);
         var channel = ChannelOf(chatInfo);
         if (!mLogs.TryGetValue(channel, out var log))
         {

@@ -104,6 +104,7 @@ public sealed class MailSystem : FeatureSystem
         {
             if (mAskedGMMails.Contains(id))
             {
+                ServerText.Cut(body);
                 mGMMailsInfoDic[id] = body;
             }
         }

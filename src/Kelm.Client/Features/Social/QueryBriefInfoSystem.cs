@@ -52,7 +52,12 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
         }
 
         // An answer brings a record a player asked about at most; the callers keep what they are given.
-        query.Infos.AddRange((briefInfos ?? []).Take(query.AskedCount));
+        foreach (var brief in (briefInfos ?? []).Take(query.AskedCount))
+        {
+            ServerText.CutNames(brief.PlayerInfo);
+            query.Infos.Add(brief);
+        }
+
         if (query.UnsentBatches.Count == 0)
         {
             // The query stays at the head meanwhile, so that one made by the callback waits its turn.

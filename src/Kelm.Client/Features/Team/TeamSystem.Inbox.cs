@@ -103,12 +103,13 @@ public sealed partial class TeamSystem
         };
         if (key is not null && TeamInfo?.LockFlag != true && !GameStateMgr.Instance.IsInState(EGameState.Battle))
         {
-            TipAbout(key, nickName);
+            TipAbout(key, ServerText.Cut(nickName, ServerText.Nickname));
         }
     }
 
     public void ApplyTeamFeedbackNtf(int result, string nickName)
     {
+        nickName = ServerText.Cut(nickName, ServerText.Nickname);
         switch ((RetErrorCode)result)
         {
             case RetErrorCode.RetTeamAppliedPlayerInTeam:
@@ -154,7 +155,7 @@ public sealed partial class TeamSystem
         var request = inbox[uid] = inbox.GetValueOrDefault(uid) ?? new();
         (request.Uid, request.NickName, request.PortraitId, request.RankGradeExp) = (
             uid,
-            nickName,
+            ServerText.Cut(nickName, ServerText.Nickname),
             portraitId,
             rankGradeExp
         );

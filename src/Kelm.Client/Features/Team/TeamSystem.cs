@@ -61,6 +61,12 @@ public sealed partial class TeamSystem : FeatureSystem
             ForgetTeam();
             return;
         }
+
+        foreach (var member in teamInfo.Members.Values)
+        {
+            ServerText.CutNames(member.PlayerInfo);
+        }
+
         var locks = LocksOf(teamInfo);
         if (locks != LocksOf(TeamInfo))
         {
