@@ -12,12 +12,14 @@ public sealed class GrowingListTests : IDisposable
     private const int MostFriends = 100;
     private const int MostMails = 50;
     private const int MostQuests = 3;
+    private const int MostPrivateLines = 50;
 
     private readonly SignedInPlayer mPlayer = new(
         "'socialSystemInfo':{},'mailSystemInfo':{},'questSystemInfo':{}",
         new RES.SocialOption { Key = RES.SocialOptionType.FriendMaxCount, Value = MostFriends },
         new RES.MailOption { Key = RES.MailOptionType.MailMaxCount, Value = MostMails },
-        new RES.QuestOption { Key = RES.QuestOptionType.QuestCount, Value = MostQuests }
+        new RES.QuestOption { Key = RES.QuestOptionType.QuestCount, Value = MostQuests },
+        new RES.ChatOptionProp { Key = RES.ChatOptionType.PrivateChannelMaxCout, Value = MostPrivateLines }
     );
     private readonly ScriptedServer mServer = new();
     private readonly List<string> mWarnings = [];
@@ -126,6 +128,38 @@ public sealed class GrowingListTests : IDisposable
                 ? team.GetAllInviteInfo()[Sender]
                 : team.GetAllApplyInfo()[Sender];
         Assert.Equal(Long[..ServerText.Nickname], kept.NickName);
+    }
+
+    [Fact]
+    public void A_crowd_of_private_senders_keeps_the_save_to_as_many_conversations_as_one_keeps_lines()
+    {
+        var chat = mPlayer.Systems.ChatSystem!;
+        mServer.SendAll(
+            Enumerable
+                .Range(1, 2 * Many)
+                .Select(sender => new CSBody
+                {
+                    ChatMsgNtf = new()
+                    {
+                        ChatMsgInfo = new()
+                        {
+                            ChatType = (int)ChatType.Private,
+                            SrcUid = (ulong)sender + 1,
+                            Timestamp = sender,
+                            ChatContent = sender == 2 * Many ? Long : "hello there",
+                        },
+                    },
+                })
+        );
+
+        Assert.Equal(ServerText.ChatLine, chat.GetLastChatInfo(ChatType.Private, 2 * Many + 1)!.ChatContent.Length);
+        Assert.Null(chat.GetChatInfos(ChatType.Private, 2 * Many - MostPrivateLines + 1));
+        Assert.NotNull(chat.GetChatInfos(ChatType.Private, 2 * Many - MostPrivateLines + 2));
+        mPlayer.SignInAgain();
+        chat = mPlayer.Systems.ChatSystem!;
+        Assert.Equal(MostPrivateLines, chat.GetUnreadCount(ChatType.Private));
+        var save = Directory.GetFiles(Application.PersistentDataPath, "player.bytes", SearchOption.AllDirectories);
+        Assert.InRange(new FileInfo(Assert.Single(save)).Length, 1, MostPrivateLines * 1024);
     }
 
     // Of a megabyte, as a server may send within its bound on a message.

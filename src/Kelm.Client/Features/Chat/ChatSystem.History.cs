@@ -6,6 +6,8 @@ namespace Kelm.Game;
 // The device keeps every private conversation, and the team channel of the current team only.
 public sealed partial class ChatSystem
 {
+    private bool mIsReportedCrowd;
+
     private static ChatInfo History => Stored<ChatInfo>(PlayerStorageInfo.ChatInfoFieldNumber);
     private static ulong? TeamId => Player.TeamSystem?.TeamInfo?.TeamId;
 
@@ -30,6 +32,49 @@ public sealed partial class ChatSystem
                 History.PrivateChatReadedIndex.GetValueOrDefault(peer, ChatLog.NothingRead)
             );
         }
+
+        if (KeepConversationsWithin(PrivateMaxCount, keep: null) > 0)
+        {
+            SaveStorage();
+        }
+    }
+
+    /// <summary>
+    /// Forgets the conversations that were last spoken in longest ago, beyond as many as one conversation may keep
+    /// lines, so that no crowd of senders grows the device's copy without end. Returns how many went.
+    /// </summary>
+    private int KeepConversationsWithin(int most, Channel? keep)
+    {
+        var conversations = mLogs.Where(log => log.Key.Type == ChatType.Private).ToList();
+        var extra = conversations.Count - most;
+        if (extra <= 0)
+        {
+            return 0;
+        }
+
+        var oldest = conversations
+            .Where(log => log.Key != keep)
+            .OrderBy(log => log.Value.Messages is [.., var last] ? last.Timestamp : long.MinValue)
+            .Take(extra)
+            .ToList();
+        foreach (var (channel, log) in oldest)
+        {
+            mLogs.Remove(channel);
+            History.PrivateChatInfos.Remove(channel.Peer);
+            History.PrivateChatReadedIndex.Remove(channel.Peer);
+            foreach (var message in log.Messages)
+            {
+                Post(EEventType.RemoveChatInfo, message);
+            }
+        }
+
+        if (!mIsReportedCrowd)
+        {
+            mIsReportedCrowd = true;
+            SLogger.WarningFormat("Private chat with over {0} players; the oldest conversations are forgotten", most);
+        }
+
+        return oldest.Count;
     }
 
     private void WriteHistory(Channel channel)

@@ -113,6 +113,10 @@ public sealed partial class ChatSystem : FeatureSystem
         if (!mLogs.TryGetValue(channel, out var log))
         {
             mLogs[channel] = log = new();
+            if (channel.Type == ChatType.Private)
+            {
+                KeepConversationsWithin(PrivateMaxCount, channel);
+            }
         }
 
         log.Messages.Add(chatInfo);
