@@ -7,6 +7,9 @@ public sealed class ManyAccountsTests : IDisposable
 {
     private const int Accounts = 10_000;
 
+    // Requests sent at once to measure what they cost: within a client's burst, and many ticks of the thread's clock.
+    private const int Burst = 100;
+
     // Each start is taken at its best of so many, the two kinds in turn: on a machine that others share, one start can
     // take seconds longer than the next for reasons of the moment, with accounts or without.
     private const int Starts = 3;
@@ -15,6 +18,7 @@ public sealed class ManyAccountsTests : IDisposable
     private readonly string mEmptyFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
     private readonly ServerProcess mServer;
     private readonly ServerProcess mEmpty;
+    private ulong mSequence = 1 << 20;
 
     public ManyAccountsTests()
     {
@@ -89,7 +93,19 @@ public sealed class ManyAccountsTests : IDisposable
         var details = ada.Last<QueryPlayerBriefInfoRsp>().BriefInfo;
         ada.Do(new ApplyFriendReq { Uid = found[0] });
         ada.Do(new RecommendFriendReq());
+        var recommended = ada.Last<RecommendFriendRsp>().Uid;
         var memory = mServer.ResidentMegabytes();
+        var rankings = ThreadTime(ada, rig, i => new QueryRankReq
+        {
+            RankType = 1,
+            Start = 1,
+            Count = 100,
+        });
+        var searches = ThreadTime(ada, rig, i => new SearchPlayerWithNicknameReq
+        {
+            Nickname = $"Nobody {i}",
+            Count = 20,
+        });
 
         // Two seconds where a server without accounts starts within one. A machine so busy that it takes longer slows
         // the reading of the accounts, spread over every core, at least as much as the rest, so the bound grows in
@@ -98,6 +114,13 @@ public sealed class ManyAccountsTests : IDisposable
             started < TimeSpan.FromSeconds(2 * Math.Max(1, emptyStart.TotalSeconds)) && memory < 250,
             $"With {Accounts:N0} accounts the server took {started.TotalSeconds:F2} s to start at best of {Starts}, "
                 + $"{emptyStart.TotalSeconds:F2} s without, and held {memory} MB."
+        );
+        // A search that finds nothing costs no more than a page of the top 100, whose cost is the same with any number
+        // of accounts; twice as much and the clock's tick leave room for a busy machine.
+        Assert.True(
+            searches < 2 * rankings + TimeSpan.FromMilliseconds(20),
+            $"{Burst} searches that found nothing cost the server's thread {searches.TotalMilliseconds} ms, "
+                + $"{Burst} pages of the top 100 {rankings.TotalMilliseconds} ms."
         );
         Assert.True(ranked.TotalCount > Accounts + 41);
         Assert.Equal(
@@ -114,10 +137,25 @@ public sealed class ManyAccountsTests : IDisposable
             details.Select(brief => brief.PlayerInfo.RoleInfo.Nickname)
         );
         Assert.NotEmpty(details[0].PlayerInfo.HeroSystemInfo.HeroInfoMap);
-        Assert.NotEmpty(ada.Last<RecommendFriendRsp>().Uid);
+        Assert.NotEmpty(recommended);
     }
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    /// <summary>What so many requests sent at once, within what a client may send in a burst, cost the server's thread.</summary>
+    private TimeSpan ThreadTime(Line line, Rig rig, Func<int, IMessage> request)
+    {
+        line.Inbox.Clear();
+        var before = mServer.ServerThreadTime();
+        var first = Msg.Parser.ParseFrom(Envelope.Encode(request(0))).Head.Cmd;
+        for (var i = 0; i < Burst; i++)
+        {
+            line.Send(Envelope.Encode(request(i), sequence: mSequence++));
+        }
+
+        rig.RunUntil(() => line.Commands.Count(command => command == first + 1) == Burst);
+        return mServer.ServerThreadTime() - before;
+    }
 
     private static (T, TimeSpan) Timed<T>(Func<T> action)
     {

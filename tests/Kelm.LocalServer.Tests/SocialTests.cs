@@ -34,6 +34,60 @@ public sealed class SocialTests : IDisposable
     }
 
     [Fact]
+    public void A_name_search_finds_what_a_name_holds_in_any_case_shortest_first_and_follows_renames_and_restarts()
+    {
+        var folder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
+        try
+        {
+            using var rig = new Rig(folder: folder);
+            var ada = rig.SignIn("Ada");
+            string[] names = ["Mira", "Amir", "Miranda", "Samira", "\U00010428\U0001042F", "Ramiro"];
+            var uids = names.ToDictionary(name => name, name => rig.SignIn(name).Uid());
+            ulong[] Found(string text, int start = 0, int count = 10)
+            {
+                var result = ada.Ask(
+                    new SearchPlayerWithNicknameReq
+                    {
+                        Nickname = text,
+                        Start = start,
+                        Count = count,
+                    }
+                );
+                return result == RetNicknameNotExist ? [] : [.. ada.Last<SearchPlayerWithNicknameRsp>().Uid];
+            }
+            ulong[] Of(params string[] found) => [.. found.Select(name => uids[name])];
+
+            void Check()
+            {
+                Assert.Equal(Of("Mira", "Samira", "Miranda"), Found("MIRA"));
+                Assert.Equal(Of("Amir", "Samira", "Ramiro"), Found("amir"));
+                Assert.Equal(Of("Samira", "Miranda"), Found("mira", start: 1, count: 2));
+                Assert.Equal(Of("\U00010428\U0001042F"), Found("\U00010400\U00010407"));
+                Assert.Equal(
+                    Of("Mira", "Amir", "Samira", "Ramiro", "Miranda"),
+                    Found("mi", count: 50).Where(uids.ContainsValue)
+                );
+                Assert.Empty(Found("miraq"));
+                Assert.Empty(Found("rima"));
+            }
+
+            Check();
+            var renamed = rig.SignIn("Ramiro");
+            renamed.Do(new EditNicknameReq { Nickname = "Rimaro" });
+            Assert.Equal(Of("Ramiro"), Found("rima"));
+            rig.Skip(24 * 60 * 60);
+            renamed.Do(new EditNicknameReq { Nickname = "Ramiro" });
+            rig.Restart();
+            ada = rig.SignIn("Ada");
+            Check();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_robot_of_the_rankings_is_found_by_its_name_and_may_be_asked_again()
     {
         mAda.Do(

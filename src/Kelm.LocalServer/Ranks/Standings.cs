@@ -9,18 +9,42 @@ internal sealed class Standings
     // A score that ranks nowhere.
     private const int Unranked = -1;
 
+    // The longest piece of a name under which the name search finds it: each name is filed under every piece of it of
+    // one, two and three letters, and a search reads the fewest names that share a piece with what was typed.
+    private const int PieceLength = 3;
+
     private static readonly OrderedList<RankEntry> Empty = new();
 
     private readonly OrderedList<RankEntry> mOverall = new();
     private readonly Dictionary<int, OrderedList<RankEntry>> mByCard = [];
-    private readonly OrderedList<NameEntry> mByName = new();
+    private readonly Dictionary<string, OrderedList<NameEntry>> mByPiece = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<ulong, Filed> mFiled = [];
 
     /// <summary>By rank experience.</summary>
     public OrderedList<RankEntry> Overall => mOverall;
 
-    /// <summary>By shortest name.</summary>
-    public OrderedList<NameEntry> ByName => mByName;
+    /// <summary>
+    /// Those whose names hold the text, whatever its case, shortest name first. It costs what reading the names that
+    /// share the text's rarest piece costs, however many others there are; a text that no name holds costs nothing.
+    /// </summary>
+    public IEnumerable<NameEntry> Containing(string text)
+    {
+        OrderedList<NameEntry>? fewest = null;
+        foreach (var piece in Pieces(text))
+        {
+            if (!mByPiece.TryGetValue(piece, out var holders))
+            {
+                return [];
+            }
+
+            fewest = fewest is null || holders.Count < fewest.Count ? holders : fewest;
+        }
+
+        return fewest?.Where(entry =>
+            entry.Listing.Nickname?.Contains(text, StringComparison.OrdinalIgnoreCase) == true
+        )
+            ?? [];
+    }
 
     /// <summary>By the rank experience of one skill card, among those who have it.</summary>
     public OrderedList<RankEntry> ByCard(int card) => mByCard.GetValueOrDefault(card) ?? Empty;
@@ -64,7 +88,16 @@ internal sealed class Standings
         }
 
         mOverall.AddRange(listed.Where(listing => listing.RankExp != Unranked).Select(OverallEntry));
-        mByName.AddRange(listed.Select(NameEntryOf).OfType<NameEntry>());
+        foreach (
+            var piece in listed
+                .Select(NameEntryOf)
+                .OfType<NameEntry>()
+                .SelectMany(entry => NamePieces(entry.Listing.Nickname ?? "").Select(piece => (piece, entry)))
+                .GroupBy(pair => pair.piece, pair => pair.entry, StringComparer.OrdinalIgnoreCase)
+        )
+        {
+            Piece(piece.Key).AddRange(piece);
+        }
         foreach (
             var card in listed
                 .SelectMany(listing =>
@@ -100,7 +133,10 @@ internal sealed class Standings
         }
         if (NameEntryOf(listing) is { } name)
         {
-            mByName.Add(name);
+            foreach (var piece in NamePieces(listing.Nickname ?? ""))
+            {
+                Piece(piece).Add(name);
+            }
         }
         foreach (var (card, exp) in listing.Cards.Where(card => card.Exp != Unranked))
         {
@@ -116,9 +152,20 @@ internal sealed class Standings
         }
 
         mOverall.Remove(new RankEntry(filed.RankExp, listing.Uid));
-        if (filed.NameLength is { } length)
+        if (filed.Name is { } name)
         {
-            mByName.Remove(new NameEntry(length, listing.Uid, listing));
+            var entry = new NameEntry(name.Length, listing.Uid, listing);
+            foreach (var piece in NamePieces(name))
+            {
+                if (mByPiece.TryGetValue(piece, out var holders))
+                {
+                    holders.Remove(entry);
+                    if (holders.Count == 0)
+                    {
+                        mByPiece.Remove(piece);
+                    }
+                }
+            }
         }
         foreach (var (card, exp) in filed.Cards)
         {
@@ -134,6 +181,44 @@ internal sealed class Standings
     private static NameEntry? NameEntryOf(Listing listing) =>
         listing.Nickname is { } name ? new(name.Length, listing.Uid, listing) : null;
 
+    /// <summary>The pieces that a search for the text looks up: its pieces of three letters, or itself when shorter.</summary>
+    private static IEnumerable<string> Pieces(string text)
+    {
+        var letters = Letters(text);
+        var length = Math.Min(PieceLength, letters.Count);
+        return Enumerable
+            .Range(0, letters.Count - length + 1)
+            .Select(at => string.Concat(letters.GetRange(at, length)));
+    }
+
+    /// <summary>Every piece of a name of one letter up to three, once whatever its case.</summary>
+    private static HashSet<string> NamePieces(string name)
+    {
+        var letters = Letters(name);
+        var pieces = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var length = 1; length <= PieceLength; length++)
+        {
+            for (var at = 0; at + length <= letters.Count; at++)
+            {
+                pieces.Add(string.Concat(letters.GetRange(at, length)));
+            }
+        }
+        return pieces;
+    }
+
+    // Whole characters, so that no piece splits one that is written in two halves.
+    private static List<string> Letters(string text) => [.. text.EnumerateRunes().Select(rune => rune.ToString())];
+
+    private OrderedList<NameEntry> Piece(string piece)
+    {
+        if (!mByPiece.TryGetValue(piece, out var holders))
+        {
+            mByPiece[piece] = holders = new();
+        }
+
+        return holders;
+    }
+
     private OrderedList<RankEntry> Card(int card)
     {
         if (!mByCard.TryGetValue(card, out var board))
@@ -145,17 +230,17 @@ internal sealed class Standings
     }
 
     /// <summary>Where a listing was filed, which its next change needs to take it out.</summary>
-    private sealed record Filed(int RankExp, IReadOnlyList<(int Card, int Exp)> Cards, int? NameLength, bool IsRobot)
+    private sealed record Filed(int RankExp, IReadOnlyList<(int Card, int Exp)> Cards, string? Name, bool IsRobot)
     {
         public static Filed Of(Listing listing) =>
-            new(listing.RankExp, listing.Cards, listing.Nickname?.Length, listing.IsRobot);
+            new(listing.RankExp, listing.Cards, listing.Nickname, listing.IsRobot);
 
         public bool Equals(Filed? other) =>
             other is not null
-            && (RankExp, NameLength, IsRobot) == (other.RankExp, other.NameLength, other.IsRobot)
+            && (RankExp, Name, IsRobot) == (other.RankExp, other.Name, other.IsRobot)
             && Cards.SequenceEqual(other.Cards);
 
-        public override int GetHashCode() => HashCode.Combine(RankExp, NameLength, IsRobot, Cards.Count);
+        public override int GetHashCode() => HashCode.Combine(RankExp, Name, IsRobot, Cards.Count);
 
         public int? CardExp(int card)
         {

@@ -37,9 +37,9 @@ internal sealed class Friends(ServerContext context) : IFeature
         // Robots too: the rankings and the matches show them as players. The shortest names come first, so the walk
         // ends as soon as the page is full.
         var found = 0;
-        foreach (var (_, uid, other) in context.Players.Standings.ByName)
+        foreach (var (_, uid, _) in context.Players.Standings.Containing(text))
         {
-            if (uid == player.Uid || other.Nickname?.Contains(text, StringComparison.OrdinalIgnoreCase) != true)
+            if (uid == player.Uid)
             {
                 continue;
             }
