@@ -61,6 +61,7 @@ internal partial class SocialScenario
 
         game.WaitUntil(() => game.FindAll("game_friend_item").Count == 2, "two friends in the list");
         game.Shot("friends");
+        FindFriend(game, bob);
         game.Tap("game_friend/popup/btnClose");
         game.WaitForClose(EViewType.ViewFriend);
     }
@@ -80,5 +81,29 @@ internal partial class SocialScenario
         game.Type("find_friend/inputId", name);
         game.Tap("find_friend/btnSearch");
         game.Wait(0.5);
+        // A typo is mended in place, not typed again.
+        game.ExpectEqual(
+            name,
+            game.Find("find_friend/inputId")?.GetComponent<InputField>()?.Value,
+            "the searched name"
+        );
+    }
+
+    /// <summary>A friend whom a search finds is marked as one, not as a player who was asked.</summary>
+    private static void FindFriend(GameDriver game, Companion friend)
+    {
+        game.Tap("game_friend/btnFindFriend");
+        game.WaitForScreen(EViewType.ViewFindFriend);
+        Search(game, friend.Name);
+        game.WaitForText(friend.Name);
+        var mark = game.WaitForNode("find_friend_item/btnFriendApplyOff");
+        game.Shot("find-friend");
+        game.ExpectEqual(
+            LanMgr.Instance.GetText("social_friend_mark"),
+            mark.GetComponentInChildren<Text>()?.Value,
+            $"the mark beside {friend.Name}, a friend"
+        );
+        game.Tap("find_friend/popup/btnClose");
+        game.WaitForClose(EViewType.ViewFindFriend);
     }
 }

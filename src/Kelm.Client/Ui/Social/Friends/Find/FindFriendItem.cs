@@ -5,6 +5,9 @@ namespace Kelm.Game;
 /// <summary>A player who could be asked to become a friend.</summary>
 public sealed class FindFriendItem : PlayerItem<ScriptFindFriendItem>
 {
+    private const string FriendMark = "social_friend_mark";
+    private const string SentMark = "social_added_mark";
+
     private ulong mUid;
     private string? mNickname;
 
@@ -18,10 +21,12 @@ public sealed class FindFriendItem : PlayerItem<ScriptFindFriendItem>
 
     public void UpdateApplyStatus()
     {
-        var isDone =
-            Player.SocialSystem is { } social && (social.IsFriend(mUid) || social.IsPlayerAlreadySendReq(mUid));
+        var social = Player.SocialSystem;
+        var isFriend = social?.IsFriend(mUid) == true;
+        var isDone = isFriend || social?.IsPlayerAlreadySendReq(mUid) == true;
         UIUtils.SetActive(mScript.btnFriendApplyOn, !isDone);
         UIUtils.SetActive(mScript.btnFriendApplyOff, isDone);
+        mScript.textFriendApplyOff.Value = LanMgr.Instance.GetText(isFriend ? FriendMark : SentMark);
     }
 
     protected override void OnBind()

@@ -6,4 +6,5 @@ public sealed class ScriptFindFriendItem : ScriptStripedPlayerItem
     public required Button btnDetail;
     public required Button btnFriendApplyOn;
     public required RectTransform btnFriendApplyOff;
+    public required Text textFriendApplyOff;
 }

@@ -83,11 +83,8 @@ public sealed class ViewFindFriend()
         UIUtils.CreateCommonTipsByLanId("player_info_copy_id");
     }
 
-    private void Search()
-    {
-        Player.SocialSystem?.SearchPlayerWithNicknameReq(mScript.inputId.Value);
-        mScript.inputId.Value = "";
-    }
+    // The name stays in the box, so that a typo is mended rather than typed again.
+    private void Search() => Player.SocialSystem?.SearchPlayerWithNicknameReq(mScript.inputId.Value);
 
     private void UpdateRecommendItems(List<ulong>? uids)
     {
