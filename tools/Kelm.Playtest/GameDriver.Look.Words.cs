@@ -243,6 +243,32 @@ public sealed partial class GameDriver
         }
     }
 
+    /// <summary>
+    /// A name on the layout editor's box while the control under that box says the same words itself: the player reads
+    /// it twice, one above the other.
+    /// </summary>
+    private static IEnumerable<string> NamesSaidTwice(List<DrawnItem> texts)
+    {
+        foreach (var name in texts.Where(text => text.Screen == EViewType.ViewBattleLayout))
+        {
+            if (name.Node.Parent is not RectTransform handle)
+            {
+                continue;
+            }
+
+            var box = BoundsOf(handle);
+            var own = texts.FirstOrDefault(text =>
+                text.Screen is not (null or EViewType.ViewBattleLayout)
+                && string.Equals(text.Text!.Value.Trim(), name.Text!.Value.Trim(), StringComparison.OrdinalIgnoreCase)
+                && Crosses(box, text.Bounds)
+            );
+            if (own is not null)
+            {
+                yield return $"{Name(name)} says again what {Name(own)} under its box says";
+            }
+        }
+    }
+
     /// <summary>The size that a text is drawn at, in units of the screen's 1024-unit short side.</summary>
     internal static float UnitsOf(Text text)
     {

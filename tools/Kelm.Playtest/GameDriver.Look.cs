@@ -23,6 +23,7 @@ public sealed partial class GameDriver
         var texts = drawn.FindAll(item => item.Text is not null);
         faults.AddRange(WordsOutOfPlace(drawn, texts));
         faults.AddRange(UnlikeLabels(texts));
+        faults.AddRange(NamesSaidTwice(texts));
         faults.AddRange(WordsOverOtherFigures(texts));
         faults.AddRange(TextsUnderNotices(drawn, texts));
         faults.AddRange(NamesUnderTheHud(drawn, texts));

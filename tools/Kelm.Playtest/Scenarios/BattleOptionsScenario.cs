@@ -149,6 +149,10 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Tap("btnSave");
         game.Do(() => Session.BattleLayoutMgr?.ApplyLayoutData());
         game.ExpectEqual(moved, chat.AnchoredPosition, "the button's saved place");
+
+        Open(game, EEventType.CreateBattleLayout);
+        ExpectUpgradesKeptClear(game, "upright");
+        game.Tap("battle_layout/btnCancel");
     }
 
     /// <summary>The editor's handles of the skill slots and attack buttons lie apart, so that each can be taken.</summary>
@@ -168,6 +172,24 @@ internal sealed class BattleOptionsScenario : Scenario
                 $"the handles {one.Name} and {other.Name} apart ({how})"
             );
         }
+    }
+
+    /// <summary>
+    /// A control dragged onto the place of the upgrade choice stops at its edge, and so does that place dragged onto a
+    /// control: the panel comes up there in the battle, over whatever lies in its way.
+    /// </summary>
+    private static void ExpectUpgradesKeptClear(GameDriver game, string how)
+    {
+        foreach (var (moved, onto) in new[] { ("element_3", "element_2"), ("element_2", "element_1") })
+        {
+            var (handle, place) = (game.WaitForNode(moved), game.WaitForNode(onto));
+            game.Drag(moved, GameDriver.CentreOf(place) - GameDriver.CentreOf(handle));
+            game.Expect(
+                !GameDriver.Crosses(GameDriver.BoundsOf(handle), GameDriver.BoundsOf(place)),
+                $"{moved} dropped on {onto} to stop at its edge ({how})"
+            );
+        }
+        game.Shot($"{how}-kept-clear");
     }
 
     /// <summary>No handle bears the name of one of the editor's own buttons, for which a player would take it.</summary>
@@ -196,6 +218,7 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Tap("btnChange");
         game.Tap("element_3");
         game.Shot("wide-editor");
+        ExpectUpgradesKeptClear(game, "wide");
         ExpectHandlesApart(game, "wide, two attack buttons");
         game.Tap("battle_layout/btnCancel");
         game.Shot("wide");

@@ -76,7 +76,35 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         SetRectPanelState(isOpen: true);
         InitLayoutData(Layouts?.GetCurLayoutData());
         ShowAttackHandles();
+        LeaveNamesToTheirControls();
         PlaceHintPanel();
+    }
+
+    // A control that shows its own name, as Invade does, says it under its box already: the box's name would repeat it.
+    private void LeaveNamesToTheirControls()
+    {
+        var screen = mScript.Rect;
+        var said = UIMgr
+            .Instance.Views.Where(view => view != this && view.IsShowing())
+            .Select(view => view.GetRect())
+            .OfType<RectTransform>()
+            .SelectMany(root => root.GetComponentsInChildren<Text>())
+            .Where(text => text.SceneObject.ActiveInHierarchy && text.Value.Trim() != "")
+            .ToList();
+        foreach (var (type, rect) in Elements)
+        {
+            if (mScript.textNameList.ElementAtOrDefault((int)type) is not { SceneObject.ActiveSelf: true } name)
+            {
+                continue;
+            }
+
+            var box = rect.GetBoundsIn(screen);
+            var isSaid = said.Any(text =>
+                string.Equals(text.Value.Trim(), name.Value.Trim(), StringComparison.OrdinalIgnoreCase)
+                && text.RectTransform.GetBoundsIn(screen).Overlaps(box)
+            );
+            UIUtils.SetActive(name, !isSaid);
+        }
     }
 
     // The battle shows either the one attack button or the two that share its place, so the editor shows the handles
@@ -149,8 +177,7 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
             return;
         }
 
-        rect.AnchoredPosition += pointer.Delta * (mScript.rectView.Rect.Width / Screen.Width);
-        Restrict(type, rect);
+        Move(type, rect, pointer.Delta * (mScript.rectView.Rect.Width / Screen.Width));
         if (type is not (MoveJoyStickArea or (>= RectChatSubView and <= RectAttackHero)))
         {
             rect.SetAsFirstSibling();
@@ -160,6 +187,51 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         var element = mTempProp.Items[(int)type] = Measure(rect, fromParentPivot);
         Layouts?.UpdateLayout(type, element);
     }
+
+    /// <summary>
+    /// Takes the step, or as much of it along one axis as keeps the element from lying further over the place of the
+    /// upgrade choice: the panel comes up there in the battle, over whatever the player left in its way.
+    /// </summary>
+    private void Move(EBattleLayoutElementType type, RectTransform rect, Vector2 step)
+    {
+        var from = rect.AnchoredPosition;
+        var crowding = Crowding(type, rect);
+        foreach (var tried in new[] { step, new(step.X, 0), new(0, step.Y) })
+        {
+            rect.AnchoredPosition = from + tried;
+            Restrict(type, rect);
+            if (Crowding(type, rect) <= crowding)
+            {
+                return;
+            }
+        }
+        rect.AnchoredPosition = from;
+    }
+
+    /// <summary>How much of the element lies over the upgrade panel's place, or of the panel over the other controls.</summary>
+    /// <remarks>The stick's area and the chat list show nothing where they lie, so they may share its place.</remarks>
+    private float Crowding(EBattleLayoutElementType type, RectTransform rect)
+    {
+        if (type is MoveJoyStickArea or RectChatSubView || mScript.rectList[(int)RectSkillStrengthen] is not { } panel)
+        {
+            return 0;
+        }
+
+        var screen = mScript.Rect;
+        var box = rect.GetBoundsIn(screen);
+        var others =
+            type == RectSkillStrengthen
+                ? Elements
+                    .Where(element => element.Type is not (RectSkillStrengthen or MoveJoyStickArea or RectChatSubView))
+                    .Where(element => element.Rect.SceneObject.ActiveInHierarchy)
+                    .Select(element => element.Rect)
+                : [panel];
+        return others.Sum(other =>
+            other.GetBoundsIn(screen) is var place && place.Overlaps(box) ? Area(place.Intersect(box)) : 0
+        );
+    }
+
+    private static float Area(Rect box) => box.Width * box.Height;
 
     private void Restrict(EBattleLayoutElementType type, RectTransform rect)
     {
@@ -215,6 +287,7 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         Layouts?.ApplyDefaultLayoutData();
         InitLayoutData(Layouts?.GetCurDefaultLayoutData());
         ShowAttackHandles();
+        LeaveNamesToTheirControls();
         PlaceHintPanel();
     }
 
@@ -253,8 +326,6 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         {
             part.AnchoredPosition = home + new Vector2(0, best.Shift);
         }
-
-        static float Area(Rect box) => box.Width * box.Height;
     }
 
     private void OnClickCancelBtn()
