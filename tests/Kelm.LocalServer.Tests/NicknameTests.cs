@@ -27,6 +27,9 @@ public sealed class NicknameTests
     [InlineData("\u03F9\u03BF\u03F2\u03BF", RetNicknameExist)] // Greek, with lunate sigmas for the Cs of "Coco"
     [InlineData("\u13AAlice", RetNicknameError)] // a Cherokee A
     [InlineData("Zo\u0308\u0308\u0308", RetNicknameError)] // three marks on one letter
+    [InlineData("Zo\u00EB\u0308", RetNicknameExist)] // a diaeresis set twice, drawn as once
+    [InlineData("Zoe\u0308\u0308", RetNicknameExist)]
+    [InlineData("\U00010570\U00010597", RetNicknameError)] // a script newer than the look-alike data
     [InlineData(
         "T\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336",
         RetNicknameError
@@ -43,6 +46,7 @@ public sealed class NicknameTests
         rig.SignIn("Alice");
         rig.SignIn("Paypal");
         rig.SignIn("Coco");
+        rig.SignIn("Zo\u00EB");
         var renamed = rig.SignIn("Ada");
 
         var (result, newcomer) = rig.Login("newcomer");

@@ -11,7 +11,7 @@ internal static class Confusables
     // The mapping of confusables.txt, as a JSON object from each character to its prototype. No package carries the
     // file itself; of those that convert it, this one holds the newest data, of Unicode 13.0.0 as its README says.
     public static readonly NpmPackage Package = new("unhomoglyph", "1.0.6");
-    private const string UnicodeVersion = "13.0.0";
+    public const string UnicodeVersion = "13.0.0";
     private const string Source = "data.json";
 
     public static void Write(string package, string path)

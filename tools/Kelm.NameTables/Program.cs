@@ -13,7 +13,11 @@ var packages = fetched ?? args[0];
 try
 {
     Confusables.Write(Path.Combine(packages, Confusables.Package.Name), Path.Combine(into, Confusables.FileName));
-    Scripts.Write(Path.Combine(packages, Scripts.Package.Name), Path.Combine(into, Scripts.FileName));
+    Scripts.Write(
+        Path.Combine(packages, Scripts.Package.Name),
+        Path.Combine(into, Scripts.FileName),
+        Confusables.UnicodeVersion
+    );
     Decompositions.Write(
         Path.Combine(packages, Scripts.Package.Name),
         Path.Combine(into, Decompositions.CompatibilityName),

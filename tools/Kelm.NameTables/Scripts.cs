@@ -6,7 +6,9 @@ namespace Kelm.NameTables;
 
 /// <summary>
 /// The scripts that each character is used in, by their four-letter codes: its script extensions where Unicode lists
-/// them, else its script. Common and Inherited characters ("Zyyy", "Zinh") go with any script.
+/// them, else its script. Common and Inherited characters ("Zyyy", "Zinh") go with any script. A character that Unicode
+/// assigned after the version of the look-alike data is left out, as one of no script: that data cannot say what it
+/// is drawn like, so a name may not hold it.
 /// </summary>
 internal static class Scripts
 {
@@ -16,7 +18,8 @@ internal static class Scripts
     private const string UnicodeVersion = "17.0.0";
     private const int CodeCount = 0x110000;
 
-    public static void Write(string package, string path)
+    /// <param name="covered">The Unicode version of the look-alike data, as "13.0".</param>
+    public static void Write(string package, string path, string covered)
     {
         var codeOf = Read(package, "PropertyValueAliases.json", "PropertyValueAliases")
             .Where(alias => alias.GetProperty("property").GetString() == "sc")
@@ -33,17 +36,29 @@ internal static class Scripts
             Fill(scripts, entry, string.Join(' ', Text(entry, "extension").Split(' ').Order(StringComparer.Ordinal)));
         }
 
+        foreach (var entry in Read(package, "DerivedAge.json", "DerivedAge"))
+        {
+            if (Version.Parse(Text(entry, "unicodeVersion")) > Version.Parse(covered))
+            {
+                Fill(scripts, entry, null);
+            }
+        }
+
         var text = new StringBuilder();
         text.AppendLine(
             "# The scripts that each character is used in, by their ISO 15924 codes: first and last character in"
         );
-        text.AppendLine("# hexadecimal, then the codes. A character of no line is of no script yet.");
         text.AppendLine(
-            $"# From Scripts.txt and ScriptExtensions.txt of the Unicode Character Database {UnicodeVersion}, as the npm"
+            "# hexadecimal, then the codes. A character of no line is of no script yet, or was assigned after"
+        );
+        text.AppendLine($"# Unicode {covered}, whose look-alike data the names are checked against.");
+        text.AppendLine(
+            $"# From Scripts.txt, ScriptExtensions.txt and DerivedAge.txt of the Unicode Character Database {UnicodeVersion},"
         );
         text.AppendLine(
-            $"# package {Package} carries them. Written by tools/Kelm.NameTables: run it again, rather than edit this file."
+            $"# as the npm package {Package} carries them. Written by tools/Kelm.NameTables: run it again, rather than"
         );
+        text.AppendLine("# edit this file.");
         for (var first = 0; first < CodeCount; )
         {
             var last = first;
@@ -72,7 +87,7 @@ internal static class Scripts
     private static string Text(JsonElement entry, string property) =>
         entry.GetProperty(property).GetString() ?? throw new InvalidDataException($"No {property} in {entry}.");
 
-    private static void Fill(string?[] scripts, JsonElement entry, string codes)
+    private static void Fill(string?[] scripts, JsonElement entry, string? codes)
     {
         var range = entry.GetProperty("range").EnumerateArray().Select(code => Hex(code.GetString())).ToArray();
         for (var code = range[0]; code <= range[^1]; code++)

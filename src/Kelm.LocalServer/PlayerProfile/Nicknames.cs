@@ -50,7 +50,12 @@ internal static class Nicknames
         }
 
         var plain = Plain(nickname);
-        if (HasHiddenCharacters(nickname) || HasStackedMarks(plain) || WritingScripts.IsMixed(plain))
+        if (
+            HasHiddenCharacters(nickname)
+            || HasStackedMarks(plain)
+            || !WritingScripts.IsCovered(plain)
+            || WritingScripts.IsMixed(plain)
+        )
         {
             return RetNicknameError;
         }
@@ -71,7 +76,7 @@ internal static class Nicknames
     /// <summary>
     /// What a name reads as on a player's card, in the cases that it may be written in: as it stands, in small letters and
     /// in capitals, each the name's look-alike skeleton (every character that is drawn like another taken for that one),
-    /// without what is not drawn and with one space between words. Each is taken twice: after the name's canonical
+    /// without what is not drawn, with one space between words and with each mark once on its letter. Each is taken twice: after the name's canonical
     /// decomposition, so that a character that Unicode's look-alikes name, such as a lunate sigma for a C, reads as
     /// that; and after its compatibility decomposition as well, so that full-width and styled letters that they do not
     /// name still read as the plain ones. Two names that share one of these read the same.
@@ -104,8 +109,8 @@ internal static class Nicknames
             }
         }
 
-        // A prototype may itself be composed.
-        return Decomposed(skeleton.ToString(), decompositions);
+        // A prototype may itself be composed, and may be a mark that the letter already has.
+        return MarksOnce(Decomposed(skeleton.ToString(), decompositions));
     }
 
     /// <summary>The name decomposed, without what is not drawn, and with one space between words.</summary>
@@ -132,6 +137,34 @@ internal static class Nicknames
         }
         return plain.ToString().TrimEnd();
     }
+
+    /// <summary>The text with each mark once on its letter: a mark set twice on one is drawn as once.</summary>
+    private static string MarksOnce(string text)
+    {
+        var once = new StringBuilder(text.Length);
+        var marksFrom = 0;
+        for (var at = 0; at < text.Length; at += char.IsSurrogatePair(text, at) ? 2 : 1)
+        {
+            var character = text.AsSpan(at, char.IsSurrogatePair(text, at) ? 2 : 1);
+            if (!IsMark(CharUnicodeInfo.GetUnicodeCategory(text, at)))
+            {
+                once.Append(character);
+                marksFrom = once.Length;
+            }
+            else if (
+                !once.ToString(marksFrom, once.Length - marksFrom)
+                    .AsSpan()
+                    .Contains(character, StringComparison.Ordinal)
+            )
+            {
+                once.Append(character);
+            }
+        }
+        return once.ToString();
+    }
+
+    private static bool IsMark(UnicodeCategory category) =>
+        category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
 
     private static string Decomposed(string text, Dictionary<int, string> decompositions)
     {
@@ -173,11 +206,7 @@ internal static class Nicknames
         var marks = 0;
         foreach (var letter in plain)
         {
-            marks = CharUnicodeInfo.GetUnicodeCategory(letter)
-                is UnicodeCategory.NonSpacingMark
-                    or UnicodeCategory.EnclosingMark
-                ? marks + 1
-                : 0;
+            marks = IsMark(CharUnicodeInfo.GetUnicodeCategory(letter)) ? marks + 1 : 0;
             if (marks > MostMarks)
             {
                 return true;

@@ -89,6 +89,26 @@ internal static class WritingScripts
                 .Any(other => Recommended.Contains(other) && IsCoveredBy([Latin, other]));
     }
 
+    /// <summary>
+    /// Whether every character of the text is one that the look-alike data knows: the table leaves out those that
+    /// Unicode assigned after it, so a letter of a newer script, which could be drawn like any other, is not taken.
+    /// </summary>
+    public static bool IsCovered(string text)
+    {
+        var (firsts, lasts, _) = Ranges.Value;
+        for (var at = 0; at < text.Length; at += char.IsSurrogatePair(text, at) ? 2 : 1)
+        {
+            var code = char.ConvertToUtf32(text, at);
+            var range = Array.BinarySearch(firsts, code);
+            range = range >= 0 ? range : ~range - 1;
+            if (range < 0 || code > lasts[range])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>The scripts that a character is used in, with those of the languages that use them together; null for any.</summary>
     private static string[]? ScriptsOf(int code)
     {
