@@ -20,6 +20,7 @@ public sealed class Server : IDisposable
     private const long MaxBacklog = 64L * 1024 * 1024;
 
     private readonly PlayerStore? mStore;
+    private readonly PlayerDirectory mPlayers;
     private readonly FlowServer[] mEndpoints;
     private readonly FlowServer mBattleEndpoint;
     private readonly IFeature[] mFeatures;
@@ -38,7 +39,7 @@ public sealed class Server : IDisposable
         }
 
         mStore = options.DataDirectory is { } folder ? new PlayerStore(folder) : null;
-        var players = new PlayerDirectory(
+        var players = mPlayers = new PlayerDirectory(
             mStore,
             RobotRoster.Create(tables, content, time.GetUtcNow().ToUnixTimeSeconds())
         );
@@ -103,7 +104,7 @@ public sealed class Server : IDisposable
         gatewayEndpoint.Received += gateway.OnReceived;
         gameEndpoint.Received += game.OnReceived;
         gameEndpoint.Closed += game.OnClosed;
-        mFeatures = [.. mFeatures, new DailyRefresh(context, mFeatures)];
+        mFeatures = [.. mFeatures, new DailyRefresh(context, mFeatures), new UnsavedRecords(context)];
 
         (GatewayPort, GamePort, BattlePort) = (gatewayEndpoint.Port, gameEndpoint.Port, battleEndpoint.Port);
         Site = new ContentSite(GatewayPort, content.Messages.Announcements, options.Secret);
@@ -155,6 +156,9 @@ public sealed class Server : IDisposable
         // The battles' thread may have ended a battle after the sessions' thread last settled: its verdict is
         // settled now, or the players would lose what they won to the server's stop.
         mBattles.Update();
+
+        // What a full disk left in memory is saved now, if the disk takes it.
+        mPlayers.SaveUnsaved();
         foreach (var endpoint in mEndpoints)
         {
             endpoint.Dispose();

@@ -20,6 +20,10 @@ internal sealed class PlayerDirectory
     // at the start, which would wait for the keys of every account's name.
     private Dictionary<string, List<Listing>>? mByNickname;
     private readonly Dictionary<ulong, Player> mOnline = [];
+
+    // Players whose published changes the disk has not taken yet, held here so that none is read again from its old
+    // file, until a save takes them.
+    private readonly HashSet<Player> mUnsaved = [];
     private List<Player> mTouched = [];
     private List<Player> mEnding = [];
     private ulong mHighestUid;
@@ -112,9 +116,13 @@ internal sealed class PlayerDirectory
     /// Runs a change of any number of records. On success they are saved together, and only then are patches and
     /// notifications sent; a refusal or a failure undoes everything, on disk as in memory.
     /// </summary>
-    public RetErrorCode Transact(Func<RetErrorCode> change)
+    /// <param name="keepsUnsaved">
+    /// Whether a change that cannot be saved holds all the same, its records kept in memory until a save takes them, as
+    /// for a sign-in, which a full disk must not stop.
+    /// </param>
+    public RetErrorCode Transact(Func<RetErrorCode> change, bool keepsUnsaved = false)
     {
-        var result = Attempt(change);
+        var result = Attempt(change, keepsUnsaved);
         // What publishing touches belongs to the next transaction.
         (mEnding, mTouched) = (mTouched, mEnding);
         foreach (var player in mEnding)
@@ -140,12 +148,29 @@ internal sealed class PlayerDirectory
         return result;
     }
 
-    public RetErrorCode Transact(Action change) =>
-        Transact(() =>
+    public RetErrorCode Transact(Action change, bool keepsUnsaved = false) =>
+        Transact(
+            () =>
+            {
+                change();
+                return RetOk;
+            },
+            keepsUnsaved
+        );
+
+    /// <summary>Saves the records that were kept unsaved, once the disk takes them; says nothing while it does not.</summary>
+    public void SaveUnsaved()
+    {
+        if (mUnsaved.Count == 0 || mStore is null || !mStore.TrySave([.. mUnsaved], isQuiet: true))
         {
-            change();
-            return RetOk;
-        });
+            return;
+        }
+
+        SLogger.Warning(
+            $"Local server: saved the records of {string.Join(", ", mUnsaved.Select(player => player.Uid))}"
+        );
+        mUnsaved.Clear();
+    }
 
     private void Add(Listing listing)
     {
@@ -247,7 +272,7 @@ internal sealed class PlayerDirectory
         }
     }
 
-    private RetErrorCode Attempt(Func<RetErrorCode> change)
+    private RetErrorCode Attempt(Func<RetErrorCode> change, bool keepsUnsaved)
     {
         try
         {
@@ -258,8 +283,23 @@ internal sealed class PlayerDirectory
             }
 
             Completing?.Invoke();
-            var saved = mStore is null || mStore.TrySave([.. mTouched.Where(player => player.HasChanged)]);
-            return saved ? RetOk : RetServerInnerError;
+            List<Player> changed = [.. mTouched.Where(player => player.HasChanged)];
+            if (mStore is null || mStore.TrySave(changed))
+            {
+                return RetOk;
+            }
+
+            if (!keepsUnsaved)
+            {
+                return RetServerInnerError;
+            }
+
+            mUnsaved.UnionWith(changed);
+            SLogger.Error(
+                $"Local server: the records of {string.Join(", ", changed.Select(player => player.Uid))} are kept in "
+                    + "memory until the disk takes them"
+            );
+            return RetOk;
         }
         catch (MissingRowException error)
         {

@@ -151,7 +151,8 @@ internal sealed partial class PlayerStore : IDisposable
     /// Each changed record goes to a temporary file first. Two or more are then named in a journal before any of them
     /// takes its place, so that a start after a kill completes the change or, without a journal, discards it.
     /// </summary>
-    public bool TrySave(IReadOnlyCollection<Player> players)
+    /// <param name="isQuiet">Whether a failure goes unlogged, as for a save tried again and again.</param>
+    public bool TrySave(IReadOnlyCollection<Player> players, bool isQuiet = false)
     {
         // A change that stopped after its journal must take its place first, or it would later overwrite this one.
         if (mUnfinished is not null && !TryFinishJournal())
@@ -198,7 +199,11 @@ internal sealed partial class PlayerStore : IDisposable
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            SLogger.Error($"Local server: cannot save {string.Join(", ", paths)}: {error.Message}");
+            if (!isQuiet)
+            {
+                SLogger.Error($"Local server: cannot save {string.Join(", ", paths)}: {error.Message}");
+            }
+
             written.ForEach(DeleteQuietly);
             return false;
         }

@@ -94,10 +94,13 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
             return RetLoginBan;
         }
 
-        result = context.Players.Transact(() =>
-        {
-            player.Record.AccountInfo.FightCheckNum = request.FightCheckNum;
-        });
+        result = context.Players.Transact(
+            () =>
+            {
+                player.Record.AccountInfo.FightCheckNum = request.FightCheckNum;
+            },
+            keepsUnsaved: true
+        );
         if (result != RetOk)
         {
             return result;
@@ -133,15 +136,19 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
 
     private RetErrorCode Enter(GameSession session, Player player)
     {
-        var result = context.Players.Transact(() =>
-        {
-            player.Role.LoginTime = context.Now;
-            foreach (var feature in features)
+        // A known player gets in on a full disk: what the sign-in changes is kept until the disk takes it.
+        var result = context.Players.Transact(
+            () =>
             {
-                feature.OnSignIn(player);
-                feature.Refresh(player);
-            }
-        });
+                player.Role.LoginTime = context.Now;
+                foreach (var feature in features)
+                {
+                    feature.OnSignIn(player);
+                    feature.Refresh(player);
+                }
+            },
+            keepsUnsaved: true
+        );
         if (result != RetOk)
         {
             return result;
@@ -153,7 +160,7 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
         player.Connection = session.Connection;
 
         // Lets whatever follows from being online reach the others.
-        return context.Players.Transact(() => RetOk);
+        return context.Players.Transact(() => RetOk, keepsUnsaved: true);
     }
 
     /// <summary>Signs the session out, keeping its token for a login on the same connection.</summary>
@@ -175,13 +182,16 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
     private void SignOut(Player player)
     {
         player.Connection = null;
-        context.Players.Transact(() =>
-        {
-            player.Role.OfflineTime = context.Now;
-            foreach (var feature in features)
+        context.Players.Transact(
+            () =>
             {
-                feature.OnSignOut(player);
-            }
-        });
+                player.Role.OfflineTime = context.Now;
+                foreach (var feature in features)
+                {
+                    feature.OnSignOut(player);
+                }
+            },
+            keepsUnsaved: true
+        );
     }
 }

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>A server in a process of its own whose records lie on a small filesystem that something else fills.</summary>
+public sealed class FullDiskTests : IDisposable
+{
+    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-full-").FullName;
+    private readonly string mFiller;
+    private readonly bool mIsMounted;
+
+    public FullDiskTests()
+    {
+        // Only root may mount one; a user's run of the tests goes without.
+        mIsMounted = Environment.IsPrivilegedProcess && Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", mFolder);
+        mFiller = Path.Combine(mFolder, "filler");
+    }
+
+    public void Dispose()
+    {
+        if (mIsMounted)
+        {
+            Run("umount", mFolder);
+        }
+
+        Directory.Delete(mFolder, recursive: true);
+    }
+
+    [Fact]
+    public void A_known_player_signs_in_again_and_again_on_a_full_disk_and_nothing_is_lost_once_it_is_freed()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        using var server = new ServerProcess(mFolder);
+        var port = server.Start();
+        using (var rig = new Rig(port))
+        {
+            rig.SignIn("Ada").Dispose();
+            rig.SignIn("Bo").Dispose();
+            Fill();
+
+            Assert.Equal(RetServerInnerError, rig.AskGateway("Cy").Result);
+            long lastLogin = 0;
+            for (var i = 0; i < 3; i++)
+            {
+                // Each login a second later than the last, so that each changes the record.
+                Thread.Sleep(1100);
+                var (result, ada) = rig.Login("Ada");
+                Assert.Equal(RetOk, result);
+                Assert.True(ada.Record.RoleInfo.LoginTime > lastLogin);
+                lastLogin = ada.Record.RoleInfo.LoginTime;
+                ada.Do(
+                    new QueryRankReq
+                    {
+                        RankType = 1,
+                        Start = 1,
+                        Count = 10,
+                    }
+                );
+                ada.Dispose();
+            }
+
+            File.Delete(mFiller);
+            var since = Stopwatch.GetTimestamp();
+            while (StoredLoginOf("Ada") != lastLogin)
+            {
+                Assert.True(Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(15), "The record was not saved.");
+                Thread.Sleep(100);
+            }
+        }
+
+        // Saved before the stop, not by it: a kill loses nothing either.
+        server.Kill();
+        using var again = new Rig(server.Start());
+        Assert.Equal(RetOk, again.Login("Ada").Result);
+        Assert.Equal(RetOk, again.Login("Bo").Result);
+        Assert.Empty(Directory.GetFiles(mFolder, "*.damaged"));
+    }
+
+    /// <summary>Fills what is left of the filesystem, to its last byte.</summary>
+    private void Fill()
+    {
+        // Unbuffered, so that each write meets the full disk itself.
+        using var filler = new FileStream(mFiller, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        for (var chunk = 1 << 16; chunk > 0; chunk /= 2)
+        {
+            try
+            {
+                while (true)
+                {
+                    filler.Write(new byte[chunk]);
+                }
+            }
+            catch (IOException)
+            {
+                // Full for a chunk of this size; a smaller one may still fit.
+            }
+        }
+    }
+
+    private long StoredLoginOf(string account)
+    {
+        foreach (var file in Directory.GetFiles(mFolder, "*.player"))
+        {
+            var record = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(file)[64..]);
+            if (record.AccountInfo.Account == account)
+            {
+                return record.RoleInfo.LoginTime;
+            }
+        }
+
+        return 0;
+    }
+
+    private static bool Run(string program, params string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true });
+        if (process is null)
+        {
+            return false;
+        }
+
+        process.WaitForExit();
+        return process.ExitCode == 0;
+    }
+}
