@@ -189,6 +189,49 @@ public sealed class FloodTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_reads_every_answer_keeps_its_connection_beside_two_hundred_who_read_none()
+    {
+        // Each quiet reader asks for three rankings of every place and never reads them, about 360 KB each and 72 MB
+        // together; the honest player asks for four, and reads each before asking again.
+        WriteAccounts(Accounts);
+        var port = mServer.Start();
+        using var rig = new Rig(port);
+        var honest = rig.SignIn("account 9999");
+        var quiet = Enumerable.Range(0, 200).Select(i => rig.SignIn($"account {i}")).ToList();
+        foreach (var reader in quiet)
+        {
+            rig.Lines.Remove(reader);
+            for (var i = 0; i < 3; i++)
+            {
+                reader.Send(Envelope.Encode(Ranking(Accounts), sequence: 5000 + (ulong)i));
+            }
+        }
+
+        long memory = 0;
+        var pages = 0;
+        for (var i = 0; i < 4 && Answered<RetErrorCode?>(() => honest.Ask(Ranking(Accounts))) == RetOk; i++)
+        {
+            pages++;
+            memory = Math.Max(memory, mServer.ResidentMegabytes());
+        }
+        var waited = Stopwatch.StartNew();
+        rig.RunUntil(() =>
+        {
+            memory = Math.Max(memory, mServer.ResidentMegabytes());
+            return waited.Elapsed > TimeSpan.FromSeconds(5) || honest.Ended is not null;
+        });
+        var answered = honest.Ended is null && Answered<RetErrorCode?>(() => honest.Ask(TopHundred)) == RetOk;
+
+        var figures =
+            $"load {Load()}: the honest player read {pages} pages and {(answered ? "kept" : "lost")} its connection "
+            + $"({string.Join("; ", mServer.Log.Where(line => line.Contains("closed a client")).Take(1))}); "
+            + $"closings logged {Closings()}; memory {memory} MB.";
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(pages == 4 && answered && memory < 400, figures);
+    }
+
+    [Fact]
     public void Readers_that_confirm_nothing_hold_no_more_than_64_MB_of_the_server_together()
     {
         // Forty readers ask for fifty rankings of every place of 3,000 and read none of the answers: about 2 MB each,
@@ -221,6 +264,8 @@ public sealed class FloodTests : IDisposable
         {
             honest.Do(TopHundred);
         }
+        // Quiet for longer than a reader takes to confirm what it was sent.
+        rig.Skip(2);
 
         // The readers take what they were sent, and those dropped for it then learn that they were.
         rig.Lines.AddRange(readers);

@@ -248,12 +248,76 @@ public sealed class FloodTests
                 connections[9].Send(new byte[1_000]);
             }
         }
-        Run(ports, 10, reading);
+        Run(ports, 150, reading);
 
-        // 220 KB unconfirmed passes the budget: the third goes, and the rest fit.
+        // Once the readers have had time to confirm it, 220 KB unconfirmed passes the budget: the third goes, and the
+        // rest fit.
         Assert.Equal([connections[2]], closed);
         Assert.True(reading.IsConnected);
         Assert.All(readers.Where((_, i) => i != 2), reader => Assert.False(reader.IsClosed));
+    }
+
+    [Fact]
+    public void A_client_that_reads_what_it_is_sent_keeps_its_place_beside_readers_that_confirm_nothing()
+    {
+        // The reader is sent four answers, fewer than a confirmation waits for and more in all than any mute reader
+        // leaves; the six mute readers leave 270 KB together, past the budget, and all of it was sent within what the
+        // budget lets the servers send before it can be read.
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { Backlog = new(200_000), MaxBacklog = 1_000_000 });
+        Dictionary<byte, FlowConnection> connections = [];
+        server.Received += (connection, message) => connections[message.Span[0]] = connection;
+        var closed = new List<FlowConnection>();
+        server.Closed += closed.Add;
+        var mutes = Enumerable.Range(0, 6).Select(_ => Mute(server)).ToArray();
+        var reading = Client(server);
+        Run(server, 10, reading);
+        reading.Send([9]);
+        for (var i = 0; i < mutes.Length; i++)
+        {
+            mutes[i].Send([3, (byte)i]);
+        }
+        Run(server, 1, reading);
+
+        for (var i = 0; i < 4; i++)
+        {
+            connections[9].Send(new byte[30_000]);
+        }
+        foreach (var mute in Enumerable.Range(0, mutes.Length))
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                connections[(byte)mute].Send(new byte[15_000]);
+            }
+        }
+        Run(server, 150, reading);
+
+        Assert.True(reading.IsConnected);
+        Assert.DoesNotContain(connections[9], closed);
+        Assert.InRange(closed.Count, 1, 2);
+    }
+
+    [Fact]
+    public void What_is_sent_faster_than_any_reader_confirms_is_bounded_too()
+    {
+        // Twice the budget in a moment: the heaviest goes before anyone has had time to confirm.
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { Backlog = new(100_000), MaxBacklog = 1_000_000 });
+        FlowConnection? heavy = null;
+        server.Received += (connection, _) => heavy = connection;
+        var closed = new List<FlowConnection>();
+        server.Closed += closed.Add;
+        var mute = Mute(server);
+        Run(server, 2);
+        mute.Send([3, 1]);
+        Run(server, 1);
+
+        var sender = Assert.IsType<FlowConnection>(heavy);
+        for (var i = 0; i < 21; i++)
+        {
+            sender.Send(new byte[10_000]);
+        }
+        Run(server, 2);
+
+        Assert.Equal([sender], closed);
     }
 
     private FlowClient Client(FlowServer server)

@@ -14,9 +14,10 @@ public sealed class Server : IDisposable
     private const int RequestBurst = 200;
     private const int CommandsPerSecond = 250;
 
-    // What the clients of every port may leave unconfirmed together. The server holds each such byte more than once
-    // while it is on its way, so 256 MB let fifty readers that took their answers too slowly lift it past 500 MB; a
-    // player who reads leaves a few kilobytes, so 256 players with a page of ten thousand places each still fit.
+    // What the clients of every port may leave unconfirmed together, of what they have had time to read; as much again
+    // may be on its way to them. The server holds each such byte more than once while it is on its way, so 256 MB let
+    // fifty readers that took their answers too slowly lift it past 500 MB. A player who reads leaves nothing that
+    // counts, however much it asks for.
     private const long MaxBacklog = 64L * 1024 * 1024;
 
     private readonly PlayerStore? mStore;

@@ -2,9 +2,13 @@ namespace Kelm.Transport;
 
 /// <summary>
 /// How many unconfirmed bytes the connections of the flow servers that share it may hold together, so that many slow
-/// readers, each within its own bound, cannot fill the memory between them. Past it, those that hold the most are
-/// dropped until the rest fit. Its servers may each run on a thread of their own: it reads their connections as they
-/// stood at the end of their last updates, and each server drops its own.
+/// readers, each within its own bound, cannot fill the memory between them. A client is judged by what it leaves beyond
+/// what reading leaves: the bytes that it has had time to read and has not confirmed. Past the limit, those that leave
+/// the most are dropped until the rest fit, so a client that reads what it is sent keeps its place beside any crowd of
+/// clients that do not. What was sent too lately to be read yet may come to as much again; past that, those that hold
+/// the most in all go too, so the memory stays bounded however fast the servers send. Its servers may each run on a
+/// thread of their own: it reads their connections as they stood at the end of their last updates, and each server
+/// drops its own.
 /// </summary>
 public sealed class BacklogBudget(long limit)
 {
@@ -43,32 +47,39 @@ public sealed class BacklogBudget(long limit)
 
     private void EnforceLocked()
     {
-        var total = 0L;
+        var (overdue, total) = (0L, 0L);
         foreach (var server in mServers)
         {
             foreach (var connection in server.Connections)
             {
-                total += connection.IsOverBudget ? 0 : connection.Flow.UnconfirmedBytes;
+                if (!connection.IsOverBudget)
+                {
+                    overdue += connection.Flow.OverdueBytes;
+                    total += connection.Flow.UnconfirmedBytes;
+                }
             }
         }
 
-        if (total <= limit)
+        if (overdue <= limit && total <= 2 * limit)
         {
             return;
         }
 
-        var slowest = mServers
+        var heaviest = mServers
             .SelectMany(server => server.Connections)
             .Where(connection => !connection.IsOverBudget)
-            .OrderByDescending(connection => connection.Flow.UnconfirmedBytes);
-        foreach (var connection in slowest)
+            .OrderByDescending(connection => connection.Flow.OverdueBytes)
+            .ThenByDescending(connection => connection.Flow.UnconfirmedBytes);
+        foreach (var connection in heaviest)
         {
-            connection.IsOverBudget = true;
-            total -= connection.Flow.UnconfirmedBytes;
-            if (total <= limit)
+            if (overdue <= limit && total <= 2 * limit)
             {
                 return;
             }
+
+            connection.IsOverBudget = true;
+            overdue -= connection.Flow.OverdueBytes;
+            total -= connection.Flow.UnconfirmedBytes;
         }
     }
 }

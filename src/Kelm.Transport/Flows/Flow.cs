@@ -4,12 +4,16 @@ namespace Kelm.Transport;
 /// One end of a message stream that outlives its links. It counts what it received and keeps what the peer has not
 /// confirmed, so that after a relink each end replays exactly what the other missed.
 /// </summary>
-internal sealed class Flow(UInt128 token)
+internal sealed class Flow(UInt128 token, TimeProvider time)
 {
     private const int MessagesPerAcknowledgement = 16;
 
-    private readonly Queue<byte[]> mUnconfirmed = new();
+    // What the peer has not confirmed, oldest first: what it has had long enough to read, then what it has not.
+    private readonly Queue<(byte[] Packet, long SentAt)> mOverdue = new();
+    private readonly Queue<(byte[] Packet, long SentAt)> mRecent = new();
     private long mConfirmed;
+    private long mAcknowledged;
+    private long mUnacknowledgedSince;
 
     public UInt128 Token => token;
 
@@ -18,6 +22,12 @@ internal sealed class Flow(UInt128 token)
     public long Received { get; private set; }
 
     public long UnconfirmedBytes { get; private set; }
+
+    /// <summary>
+    /// Of <see cref="UnconfirmedBytes"/>, those sent longer ago than the last <see cref="Age"/> allowed a reader; a peer
+    /// that reads what it is sent leaves none.
+    /// </summary>
+    public long OverdueBytes { get; private set; }
 
     /// <summary>Continues over a new link from where the peer says that it stands.</summary>
     public bool TryAttach(ILink link, long receivedByPeer)
@@ -29,7 +39,7 @@ internal sealed class Flow(UInt128 token)
 
         Detach();
         Link = link;
-        foreach (var packet in mUnconfirmed)
+        foreach (var (packet, _) in mOverdue.Concat(mRecent))
         {
             link.Send(packet);
         }
@@ -46,32 +56,71 @@ internal sealed class Flow(UInt128 token)
     public void Send(ReadOnlySpan<byte> message)
     {
         var packet = Packet.EncodeMessage(message);
-        mUnconfirmed.Enqueue(packet);
+        mRecent.Enqueue((packet, time.GetTimestamp()));
         UnconfirmedBytes += packet.Length;
         Link?.Send(packet);
     }
 
+    /// <summary>Counts a message; every so many, tells the peer so.</summary>
     public void CountReceived()
     {
-        if (++Received % MessagesPerAcknowledgement == 0)
+        if (Received++ == mAcknowledged)
         {
-            Link?.Send(new Packet(PacketKind.Acknowledge, Received: Received).Encode());
+            mUnacknowledgedSince = time.GetTimestamp();
+        }
+
+        if (Received - mAcknowledged >= MessagesPerAcknowledgement)
+        {
+            Acknowledge();
+        }
+    }
+
+    /// <summary>Tells the peer what was received, once the oldest message not yet told of is so old.</summary>
+    public void AcknowledgeAfter(TimeSpan delay)
+    {
+        if (Received > mAcknowledged && time.GetElapsedTime(mUnacknowledgedSince) >= delay)
+        {
+            Acknowledge();
         }
     }
 
     /// <summary>Forgets what the peer has received; false when the count cannot be true.</summary>
     public bool TryConfirm(long receivedByPeer)
     {
-        if (receivedByPeer < mConfirmed || receivedByPeer > mConfirmed + mUnconfirmed.Count)
+        if (receivedByPeer < mConfirmed || receivedByPeer > mConfirmed + mOverdue.Count + mRecent.Count)
         {
             return false;
         }
 
         for (; mConfirmed < receivedByPeer; mConfirmed++)
         {
-            UnconfirmedBytes -= mUnconfirmed.Dequeue().Length;
+            if (mOverdue.TryDequeue(out var overdue))
+            {
+                UnconfirmedBytes -= overdue.Packet.Length;
+                OverdueBytes -= overdue.Packet.Length;
+            }
+            else
+            {
+                UnconfirmedBytes -= mRecent.Dequeue().Packet.Length;
+            }
         }
 
         return true;
+    }
+
+    /// <summary>Counts as overdue what the peer has left unconfirmed for longer than a reader takes to confirm it.</summary>
+    public void Age(TimeSpan readerTime)
+    {
+        while (mRecent.TryPeek(out var oldest) && time.GetElapsedTime(oldest.SentAt) > readerTime)
+        {
+            mOverdue.Enqueue(mRecent.Dequeue());
+            OverdueBytes += oldest.Packet.Length;
+        }
+    }
+
+    private void Acknowledge()
+    {
+        mAcknowledged = Received;
+        Link?.Send(new Packet(PacketKind.Acknowledge, Received: Received).Encode());
     }
 }

@@ -8,6 +8,10 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 {
     private const int RoundTripSmoothing = 8;
 
+    // How long what was received may wait to be confirmed: a server counts what a client leaves unconfirmed against it
+    // only once the client has had longer than this to read it, and its confirmation has had time to arrive.
+    private static readonly TimeSpan AcknowledgeDelay = TimeSpan.FromMilliseconds(100);
+
     // Between two tries at the last address, when a link ended before its answer.
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(250);
 
@@ -221,7 +225,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         }
 
         var answer = Packet.Decode(bytes);
-        var flow = mFlow ?? new Flow(answer.Token);
+        var flow = mFlow ?? new Flow(answer.Token, time);
         if (answer.Kind != PacketKind.Welcome || !flow.TryAttach(link, answer.Received))
         {
             Fail(ReasonOf(answer));
@@ -256,6 +260,11 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
             {
                 Fail(ReasonOf(packet));
             }
+        }
+
+        if (mFlow == flow)
+        {
+            flow.AcknowledgeAfter(AcknowledgeDelay);
         }
 
         if (link.IsClosed)

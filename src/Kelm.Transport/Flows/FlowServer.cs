@@ -196,7 +196,11 @@ public sealed class FlowServer : IDisposable
         }
         else
         {
-            var connection = new FlowConnection(new Flow(NewToken()), mTime.GetTimestamp(), mOptions.PacketBurst);
+            var connection = new FlowConnection(
+                new Flow(NewToken(), mTime),
+                mTime.GetTimestamp(),
+                mOptions.PacketBurst
+            );
             mConnections.Add(connection);
             mHaveChanged = true;
             Welcome(connection, link, 0);
@@ -266,8 +270,9 @@ public sealed class FlowServer : IDisposable
         {
             return Expel(
                 connection,
-                $"left {flow.UnconfirmedBytes:N0} bytes unconfirmed while the connections together left more than "
-                    + $"{mBudget.Limit:N0}"
+                $"left {flow.UnconfirmedBytes:N0} bytes unconfirmed, {flow.OverdueBytes:N0} of them for more than "
+                    + $"{mOptions.ReaderTime.TotalSeconds:0.#} s, while the connections together left more than "
+                    + $"{mBudget.Limit:N0} so long or {2 * mBudget.Limit:N0} in all"
             );
         }
 
@@ -303,6 +308,7 @@ public sealed class FlowServer : IDisposable
             connection.WaitingSince ??= mTime.GetTimestamp();
         }
 
+        flow.Age(mOptions.ReaderTime);
         if (flow.UnconfirmedBytes > mOptions.MaxBacklog)
         {
             return Expel(

@@ -28,6 +28,12 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// </summary>
     public BacklogBudget? Backlog { get; init; }
 
+    /// <summary>
+    /// How long a client that reads may take to confirm what it was sent; the <see cref="Backlog"/> counts against a
+    /// client only what it has left unconfirmed for longer.
+    /// </summary>
+    public TimeSpan ReaderTime { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>How long a connection without a link waits for its client; longer than any client keeps trying.</summary>
     public TimeSpan ResumeWindow { get; init; } = TimeSpan.FromSeconds(130);
 
