@@ -127,6 +127,92 @@ public sealed class FloodTests : IDisposable
         );
     }
 
+    // Takes a minute and most of the machine: run it by name, with explicit tests on. The crowd asks within its rate,
+    // 45 rankings of every place a second each, far more than the server's thread can answer, and each comes back as
+    // soon as it is closed.
+    [Fact(Explicit = true)]
+    public void A_signed_in_player_is_answered_at_once_beside_a_crowd_asking_for_costly_rankings()
+    {
+        const int Crowd = 250;
+        WriteAccounts(Accounts);
+        var port = mServer.Start();
+        using var battle = new Watched(port, "account 9998");
+        using var rig = new Rig(port);
+        var player = rig.SignIn("account 9997");
+
+        var stop = new ManualResetEventSlim();
+        var reconnects = 0;
+        var crowd = Enumerable
+            .Range(0, Crowd)
+            .Select(i => new Thread(() =>
+            {
+                while (!stop.IsSet)
+                {
+                    try
+                    {
+                        AskWithinRate(port, $"account {i}", stop);
+                    }
+                    catch (Exception error) when (error is Xunit.Sdk.XunitException) { }
+                    Interlocked.Increment(ref reconnects);
+                }
+            })
+            {
+                IsBackground = true,
+            })
+            .ToList();
+        crowd.ForEach(thread => thread.Start());
+        Thread.Sleep(TimeSpan.FromSeconds(5));
+
+        List<double> requests = [];
+        List<double> signIns = [];
+        var failed = 0;
+        long memory = 0;
+        var flood = Stopwatch.StartNew();
+        for (var k = 0; flood.Elapsed < FloodTime; k++)
+        {
+            var since = Stopwatch.GetTimestamp();
+            try
+            {
+                player.Do(new QueryMyRankReq { RankType = 1 });
+                requests.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
+                if (k % 2 == 0)
+                {
+                    since = Stopwatch.GetTimestamp();
+                    using var other = new Rig(port);
+                    other.SignIn($"account {2000 + k}");
+                    signIns.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
+                }
+            }
+            catch (Exception error) when (error is Xunit.Sdk.XunitException)
+            {
+                failed++;
+            }
+            memory = Math.Max(memory, mServer.ResidentMegabytes());
+            Thread.Sleep(TimeSpan.FromSeconds(0.25));
+        }
+
+        var frames = battle.Lateness();
+        stop.Set();
+        crowd.ForEach(thread => thread.Join(TimeSpan.FromSeconds(10)));
+        requests.Sort();
+        var figures =
+            $"load {Load()}: requests {requests.Count}, median {Median(requests):F3} s, slowest {Max(requests):F3} s; "
+            + $"sign-ins {signIns.Count}, slowest {Max(signIns):F2} s; {failed} failed; frames {frames.Count}, latest "
+            + $"{frames.DefaultIfEmpty().Max() * 1000:F0} ms late; the crowd came back {reconnects} times; memory "
+            + $"{memory} MB.";
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(
+            failed == 0
+                && Median(requests) < 0.3
+                && Max(requests) < 1
+                && Max(signIns) < 1
+                && frames.Count > 100
+                && frames.Max() < 0.2,
+            figures
+        );
+    }
+
     [Fact]
     public void A_battle_keeps_its_pace_while_a_record_takes_a_second_to_come_from_the_disk()
     {
@@ -309,6 +395,26 @@ public sealed class FloodTests : IDisposable
         var line = rig.SignIn("account 9996");
         line.Do(TopHundred);
         return line.Last<QueryRankRsp>().RankListArray.TotalCount;
+    }
+
+    private static double Median(List<double> sorted) => sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+
+    /// <summary>Signs in and asks for every ranking at 45 a second, reading the answers, until closed or stopped.</summary>
+    private static void AskWithinRate(int port, string account, ManualResetEventSlim stop)
+    {
+        using var rig = new Rig(port);
+        var line = rig.SignIn(account);
+        line.IsDeaf = true;
+        var clock = Stopwatch.StartNew();
+        for (var sent = 0UL; line.Ended is null && !stop.IsSet; )
+        {
+            for (; sent < (ulong)(clock.Elapsed.TotalSeconds * 45); sent++)
+            {
+                line.Send(Envelope.Encode(Ranking(Accounts), sequence: 2000 + sent));
+            }
+            Thread.Sleep(10);
+            line.Update();
+        }
     }
 
     private static double Max(IEnumerable<double> values) => values.DefaultIfEmpty(double.NaN).Max();

@@ -114,6 +114,55 @@ public sealed class FloodTests
         Assert.True(honest.IsConnected);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(250)]
+    public void A_client_that_asks_little_is_answered_in_the_next_update_beside_any_crowd_whose_requests_cost_much(
+        int crowd
+    )
+    {
+        // Each of the crowd's requests holds the thread for 3 ms, as a ranking of ten thousand does, so that five
+        // fill an update; the player's cost 0.05 ms.
+        const byte Costly = 1;
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        server.Received += (connection, message) =>
+        {
+            mClock.Advance(TimeSpan.FromMilliseconds(message.Span[0] == Costly ? 3 : 0.05));
+            connection.Send(message.Span);
+        };
+        var flooders = Enumerable.Range(0, crowd).Select(_ => Client(server)).ToArray();
+        var player = Client(server);
+        var answers = 0;
+        player.Received += (_, _) => answers++;
+        FlowClient[] everyone = [.. flooders, player];
+        Run(server, 10, everyone);
+        foreach (var flooder in flooders)
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                flooder.Send([Costly]);
+            }
+        }
+        // Long enough for each of the crowd to have had a turn.
+        Run(server, 2 * crowd / 5, everyone);
+
+        List<int> waits = [];
+        for (var request = 0; request < 20; request++)
+        {
+            var before = answers;
+            player.Send([2]);
+            var waited = 0;
+            for (; answers == before && waited < 100; waited++)
+            {
+                Run(server, 1, everyone);
+            }
+            waits.Add(waited);
+            Run(server, 4, everyone);
+        }
+
+        Assert.True(waits.TrueForAll(updates => updates == 1), $"The player waited {string.Join(", ", waits)} updates");
+    }
+
     [Fact]
     public void A_client_signing_in_is_answered_at_once_while_the_clients_already_in_fill_every_turn()
     {

@@ -6,7 +6,7 @@ public sealed class FlowConnection
     internal FlowConnection(Flow flow, long openedAt, int allowance)
     {
         Flow = flow;
-        OpenedAt = HeardAt = AllowedAt = openedAt;
+        OpenedAt = HeardAt = AllowedAt = CostAt = openedAt;
         Allowance = allowance;
     }
 
@@ -38,6 +38,17 @@ public sealed class FlowConnection
 
     /// <summary>Since when the client has had packets waiting while its allowance was spent.</summary>
     internal long? SlowedSince { get; set; }
+
+    /// <summary>
+    /// What taking the client's messages has cost the thread lately, in timestamp ticks, each halving in a second; and
+    /// when it was last brought up to date.
+    /// </summary>
+    internal double Cost { get; set; }
+
+    internal long CostAt { get; set; }
+
+    /// <summary>Where the connection's turn falls in the rotation of the update being served.</summary>
+    internal int TurnInRotation { get; set; }
 
     /// <summary>Set when the unconfirmed bytes of every connection together passed their budget, and this one must go.</summary>
     internal bool IsOverBudget { get; set; }

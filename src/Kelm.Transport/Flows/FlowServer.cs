@@ -5,13 +5,16 @@ namespace Kelm.Transport;
 
 /// <summary>
 /// Accepts and resumes connections on one port. Every event is raised inside <see cref="Update"/>, which takes a few
-/// packets of each connection in turn, within a time of its own, so that no client holds the thread for long, those
-/// still signing in first; a client that keeps sending faster than its allowance, or leaves too much waiting or
-/// unconfirmed, is closed.
+/// packets of each connection in turn, within a time of its own, so that no client holds the thread for long: those
+/// still signing in first, and of each group those whose messages have cost the thread least lately; a client that
+/// keeps sending faster than its allowance, or leaves too much waiting or unconfirmed, is closed.
 /// </summary>
 public sealed class FlowServer : IDisposable
 {
     private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
+
+    // How soon what a client's messages cost the thread counts half as much against its turns.
+    private static readonly TimeSpan CostHalfLife = TimeSpan.FromSeconds(1);
 
     private readonly TimeProvider mTime;
     private readonly FlowServerOptions mOptions;
@@ -27,6 +30,9 @@ public sealed class FlowServer : IDisposable
 
     private readonly List<FlowConnection> mSigningIn = [];
     private readonly List<FlowConnection> mSignedIn = [];
+
+    // The turns of one group in the order that they are taken.
+    private readonly List<FlowConnection> mTurns = [];
 
     // Whose turn comes first in the next update, of the connections signing in and of those signed in.
     private int mFirstSigningIn;
@@ -106,23 +112,37 @@ public sealed class FlowServer : IDisposable
     }
 
     /// <summary>
-    /// Serves each connection in turn, taking its packets while the update has time left; those whose turn it did not
-    /// reach go first in the next update.
+    /// Serves each connection in turn, taking its packets while the update has time left: those whose messages have
+    /// cost the thread least lately go first, so that a client that asks little is answered at once beside any crowd
+    /// of clients whose requests cost much; those that cost the same go round in a rotation, and those whose turn the
+    /// update did not reach go first in the next.
     /// </summary>
-    /// <returns>Whose turn comes first in the next update.</returns>
+    /// <returns>Whose turn comes first in the next update's rotation.</returns>
     private int TakeTurns(List<FlowConnection> connections, int firstTurn, long turnsEnd)
     {
         var count = connections.Count;
         var first = count == 0 ? 0 : firstTurn % count;
         var next = count == 0 ? 0 : (first + 1) % count;
-        var isTimeLeft = true;
+        var now = mTime.GetTimestamp();
+        mTurns.Clear();
         for (var turn = 0; turn < count; turn++)
         {
             var connection = connections[(first + turn) % count];
+            var elapsed = mTime.GetElapsedTime(connection.CostAt, now).TotalSeconds;
+            connection.Cost *= Math.Pow(0.5, elapsed / CostHalfLife.TotalSeconds);
+            connection.CostAt = now;
+            connection.TurnInRotation = turn;
+            mTurns.Add(connection);
+        }
+        mTurns.Sort(ByCostThenRotation);
+
+        var isTimeLeft = true;
+        foreach (var connection in mTurns)
+        {
             if (isTimeLeft && mTime.GetTimestamp() > turnsEnd)
             {
                 isTimeLeft = false;
-                next = (first + turn) % count;
+                next = (first + connection.TurnInRotation) % count;
             }
 
             if (!Serve(connection, isTimeLeft))
@@ -135,6 +155,9 @@ public sealed class FlowServer : IDisposable
 
         return next;
     }
+
+    private static int ByCostThenRotation(FlowConnection one, FlowConnection other) =>
+        one.Cost != other.Cost ? one.Cost.CompareTo(other.Cost) : one.TurnInRotation.CompareTo(other.TurnInRotation);
 
     private static void Drop(FlowConnection connection)
     {
@@ -287,7 +310,10 @@ public sealed class FlowServer : IDisposable
             )
             {
                 connection.Allowance--;
-                if (!TryHandle(connection, Packet.Decode(bytes)))
+                var handledFrom = mTime.GetTimestamp();
+                var isHandled = TryHandle(connection, Packet.Decode(bytes));
+                connection.Cost += mTime.GetTimestamp() - handledFrom;
+                if (!isHandled)
                 {
                     return false;
                 }

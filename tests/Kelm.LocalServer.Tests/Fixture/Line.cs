@@ -13,7 +13,13 @@ internal sealed class Line : IDisposable
         mRig = rig;
         mFlow = new FlowClient(rig.Network, rig.Time, Server.MagicNumber) { RelinkIntervals = { 500, 500 } };
         mFlow.Disconnected += reason => Ended = reason;
-        mFlow.Received += (bytes, _) => Receive(Assert.NotNull(Envelope.Decode(bytes.Span)));
+        mFlow.Received += (bytes, _) =>
+        {
+            if (!IsDeaf)
+            {
+                Receive(Assert.NotNull(Envelope.Decode(bytes.Span)));
+            }
+        };
         mFlow.Connect([(address, port)], TimeSpan.FromSeconds(10));
         rig.Lines.Add(this);
         rig.RunUntil(() => mFlow.IsConnected);
@@ -24,6 +30,9 @@ internal sealed class Line : IDisposable
     public IEnumerable<int> Commands => Inbox.Select(message => message.Head.Cmd);
 
     public DisconnectReason? Ended { get; private set; }
+
+    /// <summary>Takes what arrives without reading it, as a crowd that spares its own processor does.</summary>
+    public bool IsDeaf { get; set; }
 
     /// <summary>The client's copy of the record, kept current by patches alone.</summary>
     public PlayerInfo Record => mRecord;
