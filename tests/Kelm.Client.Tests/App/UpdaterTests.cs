@@ -47,6 +47,7 @@ public sealed class UpdaterTests : IDisposable
     private bool mIsEndless;
     private bool mStoresExtra;
     private List<string>? mOpenAtInstall;
+    private TimeSpan mCpuAtPatchStart;
 
     public UpdaterTests()
     {
@@ -170,10 +171,9 @@ public sealed class UpdaterTests : IDisposable
         mPatch = PatchOf(Convert.FromBase64String(ZeroSteps), 256 << 20);
         mStoresExtra = true;
         Publish(extraLength: (4 << 20) + 1);
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
 
         Assert.StartsWith("patch: The patch is damaged", Update());
-        Assert.InRange(Process.GetCurrentProcess().TotalProcessorTime - cpu, TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        Assert.InRange(PatchingCpu(), TimeSpan.Zero, TimeSpan.FromSeconds(2));
         Assert.Equal(OldText, NextStart(Note));
     }
 
@@ -194,10 +194,9 @@ public sealed class UpdaterTests : IDisposable
         (mPatched.ResourceSize, mPatched.PatchSize) = (Result, int.MaxValue);
         mPatch = PatchOf(Repeated(steps, 80), Result, Repeated(new byte[steps.Length], 80));
         Publish();
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
 
         Assert.StartsWith("patch: The patch is damaged", Update());
-        Assert.InRange(Process.GetCurrentProcess().TotalProcessorTime - cpu, TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        Assert.InRange(PatchingCpu(), TimeSpan.Zero, TimeSpan.FromSeconds(2));
         Assert.Equal(OldText, NextStart(Note));
     }
 
@@ -288,6 +287,12 @@ public sealed class UpdaterTests : IDisposable
         return ResMgr.Instance.GetAllText(asset);
     }
 
+    /// <summary>
+    /// The processor time that the process spent from the patch's start: the download and the archive before it cost
+    /// in proportion to their size, whatever the patch holds, and on a busy machine as much as the patch itself.
+    /// </summary>
+    private TimeSpan PatchingCpu() => Process.GetCurrentProcess().TotalProcessorTime - mCpuAtPatchStart;
+
     private string? Update(string? baseUrl = null)
     {
         string? outcome = null;
@@ -298,6 +303,7 @@ public sealed class UpdaterTests : IDisposable
             OnUnzipError = error => outcome = $"unzip: {error}",
             OnPatchError = error => outcome = $"patch: {error}",
             OnInstallError = error => outcome = $"install: {error}",
+            OnPatchStart = () => mCpuAtPatchStart = Process.GetCurrentProcess().TotalProcessorTime,
             OnInstallStart = () => mOpenAtInstall = OpenToOthers(),
             OnUpdateFinish = () => outcome = "finished",
         };
