@@ -49,6 +49,26 @@ internal sealed class CardsScenario : Scenario
         game.Restart();
     }
 
+    /// <summary>The buttons that a selected card of the line-up shows under it leave the list's title and count in sight.</summary>
+    private static void ExpectButtonsClearOfTheList(GameDriver game)
+    {
+        var buttons = new[] { "btnInfo", "btnUpgrade", "btnUse" }
+            .SelectMany(name => game.FindAll($"rectUsedSkillCardContent/{name}"))
+            .Where(button => button.SceneObject.ActiveInHierarchy)
+            .ToList();
+        game.Expect(buttons.Count > 0, "the selected card's buttons");
+        var words = game.WaitForNode("rectSkillCardItemsNode/toolbar")
+            .GetComponentsInChildren<Text>()
+            .Where(text => text.SceneObject.ActiveInHierarchy && text.Value.Trim() != "");
+        foreach (var (button, text) in buttons.SelectMany(button => words.Select(text => (button, text))))
+        {
+            game.Expect(
+                !GameDriver.Crosses(GameDriver.BoundsOf(button), GameDriver.LettersOf(text)),
+                $"the card's {button.Name} clear of \"{text.Value}\""
+            );
+        }
+    }
+
     private static void ReadTips(GameDriver game, HeroPage page)
     {
         game.Drag("objModelDrag", new(60, 0));
@@ -72,6 +92,7 @@ internal sealed class CardsScenario : Scenario
         page.Tap(GuideButtonType.GuideButtonEnableUpgradeSkillCard);
         game.Expect(game.Find("rectUsedSkillCardContent/rectNewLogo") is null, "no new mark after a tap");
         game.Shot("upgradable");
+        ExpectButtonsClearOfTheList(game);
         page.Tap(GuideButtonType.GuideButtonCardLevelUp, 0);
         game.Shot("detail");
         game.Tap("skill_card_detail/btnStory");

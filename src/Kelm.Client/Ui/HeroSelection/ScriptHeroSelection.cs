@@ -53,6 +53,7 @@ public sealed class ScriptHeroSelection : ScriptViewBase
 
     public required CustomScrollView sv;
     public required RectTransform rectSkillContent;
+    public required LayoutElement rectUsedSkillCardRow;
     public required RectTransform rectUsedSkillCardContent;
     public required RectTransform rectSkillCardItemsNode;
     public required RectTransform rectOwnedSkillCardContent;

@@ -7,6 +7,10 @@ public sealed partial class ViewHeroSelection
     private const float ScrollSeconds = 0.5f;
     private const string OwnedCountColor = "#a3ed4c";
 
+    // The line-up's row, in canvas units, and what it adds under a selected card for the card's buttons.
+    private const float LineUpHeight = 384;
+    private const float LineUpButtonsRoom = 144;
+
     private readonly List<int> mSelectSkillList = [];
     private readonly List<SkillCardItem> mHeroSelectSkills = [];
     private readonly SkillCardGrid mOwnedSkills = new();
@@ -128,6 +132,10 @@ public sealed partial class ViewHeroSelection
                 item.ShowDown();
             }
         }
+
+        // The buttons of a selected line-up card hang below its row, where the list's title and count begin.
+        var isLineUpSelected = mHeroSelectSkills.Any(item => item.SkillCardId == mCurSelectSkillCardId);
+        mScript.rectUsedSkillCardRow.PreferredHeight = LineUpHeight + (isLineUpSelected ? LineUpButtonsRoom : 0);
     }
 
     private void CancelSelectSkillCardItem()
