@@ -301,6 +301,7 @@ internal sealed class Pupil(GameDriver game)
         else if (UIMgr.Instance.GetView<ViewGuide>() is { Control: { ActiveInHierarchy: true } control } guide)
         {
             ExpectBeside(control, guide.Aim ?? control);
+            ExpectUpgradeInSight();
             game.Tap(CentreOf(control.Transform));
         }
         else if (goal.Contains("W A S D"))
@@ -432,6 +433,43 @@ internal sealed class Pupil(GameDriver game)
         );
     }
 
+    /// <summary>Once a card is upgraded, the hero page leaves it in sight while the hand sends the player on.</summary>
+    private void ExpectUpgradeInSight()
+    {
+        var page = UIMgr.Instance.GetView(EViewType.ViewHeroSelection);
+        var upgraded = PlayerSystem
+            .Instance.GetPlayerInfo()
+            ?.HeroSystemInfo.SkillCardInfoMap.Values.FirstOrDefault(card => card.Level > 1);
+        if (page?.IsShowing() != true || upgraded is null)
+        {
+            return;
+        }
+
+        var card = page.GetGuideButton(GuideButtonType.GuideButtonUseCardGroupSkillCard, [0, upgraded.SkillCardId]);
+        game.Expect(
+            card?.Transform is RectTransform face
+                && ClippedBounds(face).Height >= GameDriver.BoundsOf(face).Height * 0.9f,
+            $"the card just upgraded, {upgraded.SkillCardId}, in sight at {GuideSystem.Instance.Progress}"
+        );
+    }
+
+    /// <summary>What shows of a node within every clip that holds it.</summary>
+    private static Rect ClippedBounds(RectTransform node) => GameDriver.BoundsOf(node).Intersect(ClipOf(node));
+
+    /// <summary>The part of the window that the clips holding a node leave it to be drawn in.</summary>
+    private static Rect ClipOf(RectTransform node)
+    {
+        var shown = new Rect(Vector2.Zero, Screen.Size);
+        for (var outer = node.Parent; outer is not null; outer = outer.Parent)
+        {
+            if (outer is RectTransform clip && outer.SceneObject.GetComponent<Clip>() is { Enabled: true })
+            {
+                shown = shown.Intersect(GameDriver.BoundsOf(clip));
+            }
+        }
+        return shown;
+    }
+
     /// <summary>
     /// The first control whose words or pictures the node lies over, besides the target and what holds it or lies in
     /// it, and with a target only on the target's own screen, where its neighbours are; a control's bare plate, and
@@ -473,14 +511,15 @@ internal sealed class Pupil(GameDriver game)
             .FirstOrDefault(Covered)
             ?.RectTransform;
 
+        // What a clip cuts off is not drawn, and so cannot be covered.
         bool Covered(Graphic graphic) =>
             graphic switch
             {
                 Text text => text.Value.Trim() != ""
-                    && GameDriver.LettersOf(text) is var letters
+                    && GameDriver.LettersOf(text).Intersect(ClipOf(text.RectTransform)) is var letters
                     && GameDriver.Crosses(bounds, letters),
                 Image { Sprite: not null } picture => picture.Color.A > 0
-                    && GameDriver.Crosses(bounds, GameDriver.BoundsOf(picture.RectTransform)),
+                    && GameDriver.Crosses(bounds, ClippedBounds(picture.RectTransform)),
                 _ => false,
             };
 

@@ -7,6 +7,12 @@ public sealed partial class ViewHeroSelection
     private const int ById = 0;
     private const int ByPosition = 1;
 
+    /// <summary>How far the list's lower edge rises while the hand stands over the Battle tab: the hand and its poke.</summary>
+    private const float BattleTabHandRoom = 176;
+
+    private SceneObject? mBattleTab;
+    private float mListFloor;
+
     public override SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
         (guideButtonType, para) switch
         {
@@ -24,8 +30,7 @@ public sealed partial class ViewHeroSelection
     // A card of the line-up has its pieces under it, its crowns over it, the screen's edge or another card beside it, and
     // the list's title below: the hand comes down into the card's face to its level, over the card's own picture. Its
     // Upgrade has the card's picture over it, Info under it and the screen's edge on its left, and the next card stands
-    // aside for the hand on its right (see LateUpdate): the hand points at the button's word in its upper half, which
-    // keeps it above the count of the list's title that reaches out from under Info.
+    // aside for the hand on its right (see LateUpdate): the hand points at the button's word in its upper half.
     public override SceneObject? GetGuideAim(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
         (guideButtonType, para) switch
         {
@@ -43,22 +48,32 @@ public sealed partial class ViewHeroSelection
     public override void LateUpdate()
     {
         var pointed = UIMgr.Instance.GetView<ViewGuide>() is { } guide && guide.IsShowing() ? guide.Control : null;
+        pointed = pointed is { ActiveInHierarchy: true } ? pointed : null;
         for (var i = 1; i < mHeroSelectSkills.Count; i++)
         {
-            mHeroSelectSkills[i]
-                .StandAside(
-                    pointed is { ActiveInHierarchy: true } && mHeroSelectSkills[i - 1].GetLevelUpBtn() == pointed
-                );
+            mHeroSelectSkills[i].StandAside(pointed is not null && mHeroSelectSkills[i - 1].GetLevelUpBtn() == pointed);
+        }
+
+        if (pointed is null || pointed != mBattleTab)
+        {
+            mBattleTab = null;
+        }
+        var floor = mListFloor + (mBattleTab is null ? 0 : BattleTabHandRoom);
+        var list = mScript.sv.RectTransform;
+        if (list.OffsetMin.Y != floor)
+        {
+            list.OffsetMin = list.OffsetMin with { Y = floor };
         }
     }
 
     // The list runs on under the tab bar, so a hand that comes down onto the Battle tab would lie over the last row in
-    // sight. At its foot the list leaves room above the bar, so it stands there while the hand points at the tab; it
-    // goes there at once, since cards gliding by under the hand would be covered on their way.
+    // sight. While the hand points at the tab, the list ends above the hand (see LateUpdate) and stays where it stood,
+    // so that the card just upgraded stays in sight; it stops at once, since cards gliding by would be cut on their way.
     private void OnGuidePointing(CoreEvent e)
     {
         if (
             e.object2 is not GuideButtonProp { ButtonType: GuideButtonType.GuideButtonPrepareBattle }
+            || e.object1 is not SceneObject tab
             || mParentView is not ViewMainInterface lobby
             || lobby.GetCurTag() != EMainInterfaceTag.HeroSelectionTag
         )
@@ -68,7 +83,7 @@ public sealed partial class ViewHeroSelection
 
         mScrollTween?.Kill();
         mScript.sv.StopMovement();
-        mScript.sv.VerticalNormalizedPosition = 0;
+        mBattleTab = tab;
     }
 
     /// <summary>The first card of the record with pieces enough for its next level, or 0.</summary>

@@ -46,6 +46,7 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
         ListenToGroups();
         ListenToCards();
         Listen(mScript.btnCloseCurSelectPanel, OnClickReturn);
+        mListFloor = mScript.sv.RectTransform.OffsetMin.Y;
         Listen(mScript.dropdownLevels.ValueChanged, SetLevelId);
     }
 
