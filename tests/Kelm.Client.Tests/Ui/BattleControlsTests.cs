@@ -99,6 +99,28 @@ public sealed class BattleControlsTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
+    // The aiming stick shows every cancel area of the layout while a card is held, one on each side of the screen, so
+    // that either thumb reaches one; each of them takes the cast back.
+    [Theory]
+    [InlineData("rectCancelSkillLeft")]
+    [InlineData("rectCancelSkillRight")]
+    public void A_held_card_shows_both_cancel_areas_and_either_takes_the_cast_back(string area)
+    {
+        string[] areas = ["rectCancelSkillLeft", "rectCancelSkillRight"];
+        Input.PressKey(Key.Q);
+        mGame.Wait(0.2);
+        Assert.All(areas, name => Assert.True(mGame.Find(name)?.SceneObject.ActiveInHierarchy, $"{name} hidden"));
+
+        Input.MovePointer(Input.MouseId, GameDriver.CentreOf(mGame.Find(area)!));
+        mGame.Wait(0.2);
+        Input.ReleaseKey(Key.Q);
+        mGame.Wait(0.6);
+
+        Assert.Empty(Casts);
+        Assert.All(areas, name => Assert.True(mGame.Find(name) is not { SceneObject.ActiveInHierarchy: true }, name));
+        mGame.ExpectNoErrors();
+    }
+
     [Fact]
     public void Turning_about_keeps_the_stick_held()
     {
