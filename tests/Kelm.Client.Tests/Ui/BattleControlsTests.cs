@@ -99,21 +99,32 @@ public sealed class BattleControlsTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
-    // The aiming stick shows every cancel area of the layout while a card is held, one on each side of the screen, so
-    // that either thumb reaches one; each of them takes the cast back.
+    // The aiming stick shows every cancel area of the layout while a card is held, by its key as by a finger: one on each
+    // side of the screen, so that either thumb reaches one. A finger let go in either takes the cast back; a key's aim
+    // is taken back by Escape or the right button, and its cursor aims wherever it points.
     [Theory]
     [InlineData("rectCancelSkillLeft")]
     [InlineData("rectCancelSkillRight")]
-    public void A_held_card_shows_both_cancel_areas_and_either_takes_the_cast_back(string area)
+    public void A_held_card_shows_both_cancel_areas_and_either_takes_a_finger_s_cast_back(string area)
     {
         string[] areas = ["rectCancelSkillLeft", "rectCancelSkillRight"];
         Input.PressKey(Key.Q);
         mGame.Wait(0.2);
         Assert.All(areas, name => Assert.True(mGame.Find(name)?.SceneObject.ActiveInHierarchy, $"{name} hidden"));
-
-        Input.MovePointer(Input.MouseId, GameDriver.CentreOf(mGame.Find(area)!));
-        mGame.Wait(0.2);
+        mGame.Key(Key.Escape);
         Input.ReleaseKey(Key.Q);
+        mGame.Wait(0.6);
+
+        var button = mGame.Reach("skillSlotRects_0/clickBg");
+        Input.PressPointer(Input.MouseId, button);
+        mGame.Wait(0.2);
+        Assert.All(areas, name => Assert.True(mGame.Find(name)?.SceneObject.ActiveInHierarchy, $"{name} hidden"));
+        var cancel = GameDriver.CentreOf(mGame.Find(area)!);
+        Input.MovePointer(Input.MouseId, Vector2.Lerp(button, cancel, 0.5f));
+        mGame.Step();
+        Input.MovePointer(Input.MouseId, cancel);
+        mGame.Wait(0.2);
+        Input.ReleasePointer(Input.MouseId, cancel);
         mGame.Wait(0.6);
 
         Assert.Empty(Casts);

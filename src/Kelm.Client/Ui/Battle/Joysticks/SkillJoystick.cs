@@ -40,14 +40,6 @@ public sealed class SkillJoystick : JoystickBase
     public bool IsCancle(PointerEvent pointer) =>
         CancleRect.Exists(area => area.Rect.Contains(PointerPositionToRectPosition(area, pointer)));
 
-    /// <summary>Whether a point of the screen lies in one of the cancel areas that show while the stick is held.</summary>
-    public bool IsOverCancelArea(Vector2 screen) =>
-        CancleRect.Exists(area =>
-            area.SceneObject.ActiveInHierarchy
-            && area.ScreenToLocalPoint(screen, Camera, out var local)
-            && area.Rect.Contains(local)
-        );
-
     /// <summary>Reaches the button as a cancel followed by a release.</summary>
     public override void Reset()
     {

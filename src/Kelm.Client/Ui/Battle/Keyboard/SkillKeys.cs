@@ -113,12 +113,7 @@ internal sealed class SkillKeys(KeyFinger finger)
             var deflection = CursorAim.Deflection(item.GetCurSkillIndicator(), Input.MousePosition);
             var length = Math.Clamp(deflection.Length, LeastDeflection, 1);
             var direction = deflection == Vector2.Zero ? Vector2.Up : deflection.Normalized;
-            // The cancel areas show while the card is held, and take it back for the cursor as for a finger.
-            finger.MoveTo(
-                stick.IsOverCancelArea(Input.MousePosition)
-                    ? Input.MousePosition
-                    : KeyFinger.CentreOf(item.GetSkillBtn()) + direction * length * stick.Reach
-            );
+            finger.MoveTo(KeyFinger.CentreOf(item.GetSkillBtn()) + direction * length * stick.Reach);
         }
         if (!isKeyHeld && !(Time.SinceStart < mAimTime + SettleSeconds))
         {
