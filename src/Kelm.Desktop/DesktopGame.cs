@@ -23,7 +23,7 @@ internal static class DesktopGame
             {
                 // The terminal hears it at once; the window takes its time to open on a busy machine.
                 Console.Error.WriteLine(cause == "" ? refusal : $"{refusal} {cause}");
-                Play(options, Task.FromResult(""), refusal);
+                Play(options, Task.FromResult(""), notice: refusal);
                 return 1;
             }
             using var log = OpenLog(options);
@@ -42,10 +42,12 @@ internal static class DesktopGame
                 // Where a new account starts is the server's choice, and only a server that the game starts hears it.
                 Console.Error.WriteLine(SkipTutorialIgnored);
             }
-            var contentUrl = options.Server is { } url
-                ? Task.FromResult(url)
-                : Task.Run(() => ProfileServer.FindOrStart(options.Profile, options.SkipTutorial));
-            Play(options, contentUrl);
+            // Signing in again finds the profile's server anew, and starts it when it has gone.
+            Func<Task<string>>? findServer = options.Server is null
+                ? () => Task.Run(() => ProfileServer.FindOrStart(options.Profile, options.SkipTutorial))
+                : null;
+            var contentUrl = findServer?.Invoke() ?? Task.FromResult(options.Server ?? "");
+            Play(options, contentUrl, findServer);
             if (contentUrl.Exception?.InnerException is { } failure)
             {
                 throw failure;
@@ -109,8 +111,14 @@ internal static class DesktopGame
     private static IOException Unwritable(string folder, Exception error) =>
         new($"The profile folder {folder} cannot be written; --profile names another. {error.Message}", error);
 
+    /// <param name="findServer">Finds the server again when the game starts over.</param>
     /// <param name="notice">Shown in place of the game.</param>
-    private static void Play(DesktopOptions options, Task<string> contentUrl, string? notice = null)
+    private static void Play(
+        DesktopOptions options,
+        Task<string> contentUrl,
+        Func<Task<string>>? findServer = null,
+        string? notice = null
+    )
     {
         using var window = new WindowHost();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
@@ -119,6 +127,7 @@ internal static class DesktopGame
         SetIcon(window);
         new DesktopLaunch(options.Profile, contentUrl)
         {
+            FindContentUrl = findServer,
             IsOffline = options.Offline,
             Notice = notice,
             PacesLoading = true,

@@ -265,9 +265,15 @@ public sealed partial class GameDriver : IDisposable
                 }
                 : launch with
                 {
-                    ContentUrl = mProfileServer =
-                        Task.Run(() => ProfileServer.FindOrStart(Profile, skipTutorial, content, speed, shift)),
+                    ContentUrl = FindServer(),
+                    FindContentUrl = FindServer,
                 };
+
+            // As the game does at its start, and again when it starts over.
+            Task<string> FindServer() =>
+                mProfileServer = Task.Run(() =>
+                    ProfileServer.FindOrStart(Profile, skipTutorial, content, speed, shift)
+                );
         }
         mHost.InMainLoop(launch.Start);
     }

@@ -34,12 +34,16 @@ public sealed class Game : GlobalSingleton<Game>
         Array.Clear(mUpdateCallback);
     }
 
-    /// <summary>Starts again from the launcher. Storage, the account channel and the log stay as they are.</summary>
+    /// <summary>
+    /// Starts again from the launcher, with the server found anew as at the game's start: signing in again after a lost
+    /// connection must not go back to a server that has gone. Storage, the account channel and the log stay as they are.
+    /// </summary>
     public void RestartGame()
     {
         GameMgrMgr.Instance.ReleaseSystem();
         GameStateMgr.Instance.ChangeState(EGameState.None);
         GameMgrMgr.Instance.ReleaseCore();
+        ConfigMgr.Instance.RenewEntrance();
         GameUpdateMgr.Instance.Enter();
     }
 

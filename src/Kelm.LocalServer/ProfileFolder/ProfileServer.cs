@@ -303,7 +303,8 @@ public static class ProfileServer
         }
     }
 
-    private static ProcessStartInfo Command(string[] arguments)
+    /// <summary>Runs the server program beside this one, whichever image this one runs from, in pipes of its own.</summary>
+    public static ProcessStartInfo Command(params string[] arguments)
     {
         var server = Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
         if (!File.Exists(server))

@@ -23,6 +23,12 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
     /// <summary>A host's text to use in place of the packaged entrance file; the host may still be finding it.</summary>
     public Task<string>? Entrance { get; set; }
 
+    /// <summary>
+    /// How the host finds its server again, as at the game's start, which starts it when it has gone; null when the host
+    /// names a server that it does not run.
+    /// </summary>
+    public Func<Task<string>>? FindEntrance { get; set; }
+
     /// <summary>Whether <see cref="Init"/> can read the entrance now.</summary>
     public bool IsEntranceKnown => Entrance is null or { IsCompletedSuccessfully: true };
 
@@ -43,6 +49,19 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
     {
         LoadEntranceFile();
         LoadPreConfig();
+    }
+
+    /// <summary>Asks the host where its server is now, unless it is still looking or cannot.</summary>
+    /// <returns>Whether it was asked.</returns>
+    public bool RenewEntrance()
+    {
+        if (FindEntrance is not { } find || Entrance is { IsCompleted: false })
+        {
+            return false;
+        }
+
+        Entrance = find();
+        return true;
     }
 
     /// <summary>For a new run in the same process; a restart keeps what the next configuration leaves out.</summary>

@@ -12,6 +12,12 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
     public DesktopLaunch(string profile, string contentUrl)
         : this(profile, Task.FromResult(contentUrl)) { }
 
+    /// <summary>
+    /// Finds the server again when the game starts over, as signing in again after a lost connection does: the host's own
+    /// server may have gone meanwhile, and then starts anew. Null when the host names a server that it does not run.
+    /// </summary>
+    public Func<Task<string>>? FindContentUrl { get; init; }
+
     /// <summary>Leaves the sign-in unanswered and offers practice.</summary>
     public bool IsOffline { get; init; }
     public INetwork Network { get; init; } = new UdpNetwork();
@@ -49,6 +55,7 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
         ConnClient.Network = Network;
         ConfigMgr.Instance.RestoreDefaults();
         ConfigMgr.Instance.Entrance = ContentUrl;
+        ConfigMgr.Instance.FindEntrance = FindContentUrl;
         // A channel of an earlier run in this process would think the new SDK started.
         ChannelMgr.Instance.Release();
         TXInternal.Install(new DesktopSdk(Profile) { IsOffline = IsOffline });

@@ -152,7 +152,20 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         }
         Trace.TraceLoadingData(LoadStepType.RequestConfigFailure, ("error", error));
         var text = Launcher.Instance.Lan.GetText("common_connect_cdn_failed");
-        UI.CreateConfirm(text, LoadConfig, Game.Instance.QuitGame, autoClose: true);
+        UI.CreateConfirm(text, RetryConfig, Game.Instance.QuitGame, autoClose: true);
+    }
+
+    // The host's own server may have gone since it was found; a host that runs one starts it again.
+    private void RetryConfig()
+    {
+        if (ConfigMgr.Instance.RenewEntrance())
+        {
+            RequestConfigWhenKnown();
+        }
+        else
+        {
+            LoadConfig();
+        }
     }
 
     private void FinishUpdate()

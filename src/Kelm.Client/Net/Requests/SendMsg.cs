@@ -9,7 +9,11 @@ public static partial class SendMsg
     private static void Ask(CSBody body, ESessionType session = ESessionType.Game)
     {
         Tell(body, session);
-        EventMgr.Instance.Dispatch(EEventType.CreateMask);
+        // A session that has ended for good answers nothing, and its dialog says so already.
+        if (NetMgr.Instance.GetSession(session) is not SessionGame { IsLost: true })
+        {
+            EventMgr.Instance.Dispatch(EEventType.CreateMask);
+        }
     }
 
     private static void Tell(CSBody body, ESessionType session = ESessionType.Game) =>

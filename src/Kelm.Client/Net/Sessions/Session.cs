@@ -39,7 +39,7 @@ public abstract class Session(ESessionType sessionType)
         ClearSequence();
     }
 
-    public void Update() => ConnClient.Update();
+    public virtual void Update() => ConnClient.Update();
 
     public void SetEnableHandler(bool enable) => mEnableHandler = enable;
 

@@ -7,6 +7,12 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 {
     private bool mIsSendLogin;
 
+    // Why the connection ended for good, once it has; only a new start of the game connects again.
+    private DisconnectReason? mLoss;
+
+    /// <summary>The connection has ended for good: nothing sent now is answered, and the player is told so.</summary>
+    public bool IsLost => mLoss is not null;
+
     protected override IEnumerable<int> RelinkIntervals => Enumerable.Repeat(2000, 60);
 
     public override void Init(bool enableSequence)
@@ -16,8 +22,18 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         ConnClient.OnRelinkSuccess += OnRelinkSuccess;
     }
 
+    public override void Update()
+    {
+        base.Update();
+        if (mLoss is { } reason)
+        {
+            TellLoss(reason);
+        }
+    }
+
     protected override void OnConnectSuccess()
     {
+        mLoss = null;
         SLogger.Info("OnConnectSuccess.LoginGame");
         Login(isReconnect: false);
     }
@@ -33,8 +49,19 @@ public sealed class SessionGame() : Session(ESessionType.Game)
                 (login.GetGameSvrIp(), login.GetGameSvrPort())
             );
         }
-        EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog, (int)reason);
+        mLoss = reason;
+        TellLoss(reason);
         NoteServerRefusal(reason);
+    }
+
+    // Kept up while the session is lost: the way out of a battle closes every screen, and would otherwise leave the
+    // player in a lobby that no longer answers, with no word of why.
+    private static void TellLoss(DisconnectReason reason)
+    {
+        if (!UIMgr.Instance.IsShowing(EViewType.ViewNetConnectDialog))
+        {
+            EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog, (int)reason);
+        }
     }
 
     // During an online battle the indicator belongs to the battle's own connection.

@@ -18,6 +18,8 @@ public sealed class ViewNetConnectDialog : ViewBase<ScriptNetConnectDialog>
     protected override void OnCreateData(CoreEvent e)
     {
         SLogger.Debug("CreateNetConnectDialog");
+        // No answer is on its way any more, and a request's mask would lie over the one way on.
+        EventMgr.Instance.Dispatch(EEventType.CloseMask);
         // A full server is reached and answers; the player's own connection is not to blame.
         var text = (DisconnectReason)e.int1 == DisconnectReason.ServerFull ? "net_server_full" : "net_lost";
         mScript.textContent.Value = LanMgr.Instance.GetText(text);
