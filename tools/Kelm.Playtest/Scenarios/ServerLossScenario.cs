@@ -5,8 +5,9 @@ namespace Kelm.Playtest;
 
 /// <summary>
 /// The profile's own server is killed while its game is in a battle, as a crash would end it. The game tries to
-/// reconnect and then says that the connection is lost; signing in again starts a server of the profile's own, as the
-/// game's start does, and brings the player back into the lobby with the account as it was.
+/// reconnect and then says that the connection is lost, with no reconnecting tip over those words; signing in again
+/// starts a server of the profile's own, as the game's start does, and brings the player back into the lobby with the
+/// account as it was.
 /// </summary>
 internal sealed class ServerLossScenario : Scenario
 {
@@ -47,6 +48,9 @@ internal sealed class ServerLossScenario : Scenario
         var killed = game.Seconds;
         game.WaitForScreen(EViewType.ViewNetConnectDialog, LossPatience);
         game.Report("connection lost told after the server's end, s", game.Seconds - killed);
+        // The lag tip would come back within a second or two.
+        game.Wait(3);
+        game.Expect(!UIMgr.Instance.IsShowing(EViewType.ViewNetConnectTips), "no reconnecting tip over the dialog");
         game.Shot("lost in the battle");
 
         game.Tap("net_connect_dialog/Relogin");

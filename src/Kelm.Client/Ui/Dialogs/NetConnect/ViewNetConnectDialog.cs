@@ -18,7 +18,9 @@ public sealed class ViewNetConnectDialog : ViewBase<ScriptNetConnectDialog>
     protected override void OnCreateData(CoreEvent e)
     {
         SLogger.Debug("CreateNetConnectDialog");
-        // No answer is on its way any more, and a request's mask would lie over the one way on.
+        // Nothing is on its way any more: the reconnecting tip would lie over these words, and a request's mask over
+        // the one way on.
+        EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
         EventMgr.Instance.Dispatch(EEventType.CloseMask);
         // A full server is reached and answers; the player's own connection is not to blame.
         var text = (DisconnectReason)e.int1 == DisconnectReason.ServerFull ? "net_server_full" : "net_lost";
