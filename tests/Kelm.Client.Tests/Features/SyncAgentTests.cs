@@ -65,6 +65,16 @@ public sealed class SyncAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_watcher_of_changes_hears_once_of_a_patch_after_all_its_records_and_its_bounds()
+    {
+        var records = Enumerable.Range(10, 1000).Select(key => Change($"5 2:{key}", new SkillCardInfo { Level = 1 }));
+        GprotosyncAgent.Sync(ref mRecord, new SyncInfo { SyncRecord = { records } }, record =>
+            mHeard.Add($"bounded at {record.HeroSystemInfo.SkillCardInfoMap.Count}")
+        );
+        Assert.Equal(["bounded at 1002", "update"], mHeard.Where(heard => !heard.StartsWith("added")));
+    }
+
+    [Fact]
     public void A_watcher_that_leaves_and_throws_stops_neither_the_patch_nor_the_other_watchers()
     {
         using var log = new ErrorRecorder();
@@ -75,7 +85,7 @@ public sealed class SyncAgentTests : IDisposable
             Change("5 2:8", new SkillCardInfo { Level = 4 }, set: [2])
         );
 
-        Assert.Equal(["level 2>3", "update", "level 1>4", "update"], mHeard);
+        Assert.Equal(["level 2>3", "level 1>4", "update"], mHeard);
         Assert.Equal([3, 4], mRecord?.HeroSystemInfo.SkillCardInfoMap.Values.Select(card => card.Level));
         Assert.Contains("broken screen", Assert.Single(log.Errors));
 

@@ -9,11 +9,6 @@ namespace Kelm.Game;
 /// </summary>
 public abstract class FeatureSystem
 {
-    // The watchers that a patch has touched, in the order it first touched them; each hears of it once, when the
-    // patch has been applied, however many of its records changed what it watches.
-    private static readonly List<Action> sTouched = [];
-    private static readonly HashSet<Action> sIsTouched = [];
-
     private readonly List<Action> mUndo = [];
 
     protected static PlayerSystem Player => PlayerSystem.Instance;
@@ -31,49 +26,11 @@ public abstract class FeatureSystem
     /// <summary>Calls back once after a patch that changed the path, whatever the number of its records.</summary>
     protected void Watch(int[] path, Action callBack)
     {
-        Action touch = () => Touch(callBack);
-        GprotosyncAgent.RegisterUpdateCallBack(touch, path);
-        mUndo.Add(() =>
-        {
-            GprotosyncAgent.UnregisterUpdateCallBack(touch, path);
-            sTouched.Remove(callBack);
-            sIsTouched.Remove(callBack);
-        });
+        GprotosyncAgent.RegisterUpdateCallBack(callBack, path);
+        mUndo.Add(() => GprotosyncAgent.UnregisterUpdateCallBack(callBack, path));
     }
 
-    /// <summary>Tells each watcher that the patch just applied touched; the player system calls it after each patch.</summary>
-    internal static void AnnouncePatch()
-    {
-        var touched = sTouched.ToArray();
-        sTouched.Clear();
-        foreach (var callBack in touched)
-        {
-            // A system let go by an earlier watcher hears nothing more.
-            if (!sIsTouched.Remove(callBack))
-            {
-                continue;
-            }
-
-            try
-            {
-                callBack();
-            }
-            catch (Exception exception)
-            {
-                SLogger.ErrorFormat("A watcher of the record failed: {0}", exception);
-            }
-        }
-    }
-
-    private static void Touch(Action callBack)
-    {
-        if (sIsTouched.Add(callBack))
-        {
-            sTouched.Add(callBack);
-        }
-    }
-
-    /// <summary>Posts an event after every change at that path.</summary>
+    /// <summary>Posts an event after every patch that changed that path.</summary>
     protected void Announce(int[] path, EEventType type) => Watch(path, () => Events.Dispatch(type));
 
     protected void WatchValue(int[] path, PreUpdateCallBack callBack)

@@ -35,17 +35,9 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
     /// <summary>The live record; null while signed out. A full patch replaces it, so do not keep it.</summary>
     public PlayerInfo? GetPlayerInfo() => mPlayerInfo;
 
-    /// <summary>Applies a patch, and then tells each system that watches what it changed, once.</summary>
-    public void UpdatePlayerInfo(UpdatePlayerInfoNtf ntf)
-    {
-        GprotosyncAgent.Sync(ref mPlayerInfo, ntf.SyncInfo);
-        if (mPlayerInfo is { } record)
-        {
-            mBounds.Apply(record);
-        }
-
-        FeatureSystem.AnnouncePatch();
-    }
+    /// <summary>Applies a patch, held to the tables' bounds before any watcher hears of it.</summary>
+    public void UpdatePlayerInfo(UpdatePlayerInfoNtf ntf) =>
+        GprotosyncAgent.Sync(ref mPlayerInfo, ntf.SyncInfo, mBounds.Apply);
 
     public string GetServerEnv() => mServerEnv;
 

@@ -6,7 +6,9 @@ namespace Kelm.Game;
 
 /// <summary>
 /// Applies the server's patches to a message tree and calls whoever watches the changed fields. Watchers name a path of
-/// field numbers from the root, without map keys.
+/// field numbers from the root, without map keys. Those told of a value or a map entry hear of each record as it is
+/// applied; those told only that something changed hear once, after the whole patch, however many of its records
+/// touched their path, so that a patch of thousands of records costs them no more than one.
 /// </summary>
 public static partial class GprotosyncAgent
 {
@@ -31,9 +33,11 @@ public static partial class GprotosyncAgent
         mMapPreUpdateCallBack.Remove(callBack, path);
 
     /// <summary>A patch that carries a whole new root replaces <paramref name="rootMessage"/> and calls no watcher.</summary>
+    /// <param name="applied">Runs on the patched root before the watchers of changes hear of it.</param>
     public static void Sync<T>(
         [System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(rootMessage))] ref T? rootMessage,
-        SyncInfo? syncInfo
+        SyncInfo? syncInfo,
+        Action<T>? applied = null
     )
         where T : class, IMessage
     {
@@ -45,15 +49,24 @@ public static partial class GprotosyncAgent
         if (!syncInfo.FullSyncBytes.IsEmpty)
         {
             rootMessage = (T)root.Descriptor.Parser.ParseFrom(syncInfo.FullSyncBytes);
+            applied?.Invoke(rootMessage);
             return;
         }
+
+        var touched = new OrderedSet();
         foreach (var record in syncInfo.SyncRecord)
         {
-            Apply(root, record);
+            Apply(root, record, touched);
+        }
+
+        applied?.Invoke(root);
+        foreach (var entry in touched.Entries)
+        {
+            entry.Notify(callback => callback());
         }
     }
 
-    private static void Apply(IMessage root, SyncRecord record)
+    private static void Apply(IMessage root, SyncRecord record, OrderedSet touched)
     {
         if (GetMessageFromPath(root, record.SyncPath, out var isInstance) is not { } target)
         {
@@ -85,7 +98,7 @@ public static partial class GprotosyncAgent
 
         foreach (var entry in mUpdateCallBack.Matching(watched => EqualsUpdateEvent(record, tags, watched)))
         {
-            entry.Notify(callback => callback());
+            touched.Add(entry);
         }
     }
 
@@ -169,6 +182,22 @@ public static partial class GprotosyncAgent
 
     private static bool Names(SyncRecord record, int tag) =>
         record.ClearTag.Contains(tag) || record.SyncTag.Contains(tag);
+
+    /// <summary>The watchers of changes that a patch touched, in the order that it first touched them.</summary>
+    private sealed class OrderedSet
+    {
+        private readonly HashSet<WatcherTable<Action>.Entry> mSeen = [];
+
+        public List<WatcherTable<Action>.Entry> Entries { get; } = [];
+
+        public void Add(WatcherTable<Action>.Entry entry)
+        {
+            if (mSeen.Add(entry))
+            {
+                Entries.Add(entry);
+            }
+        }
+    }
 
     // A record above the watched field is narrowed down to it only when it carries both clear tags and sync tags.
     private static bool EqualsUpdateEvent(SyncRecord record, int[] tags, int[] watched) =>
