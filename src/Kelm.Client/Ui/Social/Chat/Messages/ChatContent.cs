@@ -2,12 +2,19 @@ using ProtoComm;
 
 namespace Kelm.Game;
 
-/// <summary>The messages of one channel or conversation. What has scrolled into view counts as read.</summary>
+/// <summary>
+/// The messages of one channel or conversation. What has scrolled into view counts as read. Lines that come and go are
+/// laid out once a frame (<see cref="Settle"/>), so that a flood costs a frame no more than a full channel does.
+/// </summary>
 public sealed partial class ChatContent : ItemBase<ScriptChatContent>
 {
     private const float BottomTolerance = 0.01f;
 
     private readonly List<IChatItem> mItems = [];
+    private readonly List<ChatMsgInfo> mComing = [];
+    private bool mIsLaidOut = true;
+    private bool mWasAtBottom;
+    private bool mIsOwnComing;
     private ChatType mChatType;
     private ulong mTargetUid;
 
@@ -29,6 +36,7 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
     public void SetChatType(ChatType chatType, ulong uid)
     {
         (mChatType, mTargetUid) = (chatType, uid);
+        ForgetComing();
         ReleaseRows(0, mItems.Count);
         foreach (var message in Player.ChatSystem?.GetChatInfos(chatType, uid) ?? [])
         {
@@ -53,15 +61,35 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
             return;
         }
 
-        var wasAtBottom = mScript.scrollRect.VerticalNormalizedPosition < BottomTolerance;
-        Append(chatInfo);
+        if (mIsLaidOut && mComing.Count == 0)
+        {
+            mWasAtBottom = mScript.scrollRect.VerticalNormalizedPosition < BottomTolerance;
+        }
+
+        mComing.Add(chatInfo);
+        mIsOwnComing |= isOwn;
+    }
+
+    /// <summary>Lays out what came and went since the last frame, and scrolls as the first of it found the list.</summary>
+    public void Settle()
+    {
+        if (mIsLaidOut && mComing.Count == 0)
+        {
+            return;
+        }
+
+        var hasCome = mComing.Count > 0;
+        mComing.ForEach(Append);
+        var toBottom = hasCome && (mWasAtBottom || mIsOwnComing);
+        ForgetComing();
+        mIsLaidOut = true;
+        UiLayout.Rebuild(mScript.scrollRect.Content);
         if (!IsOnScreen)
         {
             return;
         }
 
-        UiLayout.Rebuild(mScript.scrollRect.Content);
-        if (wasAtBottom || isOwn)
+        if (toBottom)
         {
             ScrollToBottom();
         }
@@ -78,6 +106,13 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
             return;
         }
 
+        var coming = mComing.FindIndex(line => ReferenceEquals(line, chatInfo));
+        if (coming >= 0)
+        {
+            mComing.RemoveAt(coming);
+            return;
+        }
+
         var index = mItems.FindLastIndex(item => item.IsEqualChatInfo(chatInfo));
         if (index < 0)
         {
@@ -88,8 +123,7 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
             mItems.ElementAtOrDefault(index - 1) is ChatTimeItem
             && mItems.ElementAtOrDefault(index + 1) is null or ChatTimeItem;
         ReleaseRows(orphansSeparator ? index - 1 : index, index + 1);
-        UiLayout.Rebuild(mScript.scrollRect.Content);
-        CheckRead();
+        mIsLaidOut = false;
     }
 
     public void UpdateChatInfoSendState(ChatType chatType, ChatMsgInfo? chatInfo)
@@ -112,6 +146,7 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
     {
         CloseExpression();
         mChatExpression.Release();
+        ForgetComing();
         ReleaseRows(0, mItems.Count);
     }
 
@@ -152,6 +187,12 @@ public sealed partial class ChatContent : ItemBase<ScriptChatContent>
     {
         mItems[first..end].ForEach(item => item.Release());
         mItems.RemoveRange(first, end - first);
+    }
+
+    private void ForgetComing()
+    {
+        mComing.Clear();
+        (mWasAtBottom, mIsOwnComing) = (false, false);
     }
 
     private void ScrollToBottom()

@@ -10,6 +10,7 @@ public sealed class ViewChat() : EmbeddedView<ScriptChat>(EEventType.CreateChat,
     private ChatLanguageChannel? mChatLanguageChannel;
     private ChatTeamChannel? mChatTeamChannel;
     private ChatPrivateChannel? mChatPrivateChannel;
+    private bool mIsUnreadStale;
 
     private IChatChannel? Shown => GetChannel(mCurChatType);
 
@@ -23,7 +24,8 @@ public sealed class ViewChat() : EmbeddedView<ScriptChat>(EEventType.CreateChat,
     public override void OnInstall()
     {
         base.OnInstall();
-        Shows(EEventType.UpdateChatUnreadCount, _ => OnUnreadCountChanged());
+        mLateUpdateEnable = true;
+        Shows(EEventType.UpdateChatUnreadCount, _ => mIsUnreadStale = true);
         Shows(EEventType.AddChatInfo, e =>
             Shown?.Content?.AddChatInfo((ChatType)e.int1, e.ulong1, e.object1 as ChatMsgInfo)
         );
@@ -40,6 +42,17 @@ public sealed class ViewChat() : EmbeddedView<ScriptChat>(EEventType.CreateChat,
         Shows(EEventType.UpdateFriendStauts, _ => (Shown as ChatPrivateChannel)?.UpdateFriendStatus());
         Shows(EEventType.ChangeChatChannel, e => ChangeMenu((ChatType)e.int1, e.ulong1));
         Shows(EEventType.UpdateChatEnable, e => UpdateChatEnable(e.bool1));
+    }
+
+    /// <summary>Shows the lines and counts of the frame at once, however many came in it.</summary>
+    public override void LateUpdate()
+    {
+        Shown?.Content?.Settle();
+        if (mIsUnreadStale)
+        {
+            mIsUnreadStale = false;
+            OnUnreadCountChanged();
+        }
     }
 
     protected override void InitScript() => Listen(mScript.btnOpenChangeChannel, OnClickOpenChangeChannel);
