@@ -207,6 +207,42 @@ public sealed class FlowTests
         Run(10_010);
     }
 
+    [Fact]
+    public void A_flood_that_the_client_takes_in_slowly_spreads_over_its_updates_in_order()
+    {
+        const int Count = 100;
+        var client = new FlowClient(mNetwork, mClock, Magic);
+        List<int> heard = [],
+            perUpdate = [];
+        client.Received += (message, _) =>
+        {
+            heard.Add(message.Span[0]);
+            // A handler that lays each message out for 20 ms.
+            mClock.Advance(TimeSpan.FromMilliseconds(20));
+        };
+        mServer.Received += (connection, _) =>
+        {
+            for (var message = 0; message < Count; message++)
+            {
+                connection.Send([(byte)message]);
+            }
+        };
+        client.Connected += () => client.Send([1]);
+        client.Connect([("host", mServer.Port)], Timeout);
+
+        for (var update = 0; update < 1000 && heard.Count < Count; update++)
+        {
+            mClock.Advance(TimeSpan.FromMilliseconds(10));
+            mServer.Update();
+            var before = heard.Count;
+            client.Update();
+            perUpdate.Add(heard.Count - before);
+        }
+
+        Assert.Equal(Enumerable.Range(0, Count), heard);
+        Assert.InRange(perUpdate.Max(), 1, 3);
+    }
+
     private void Run(int milliseconds, FlowClient? client = null)
     {
         for (var elapsed = 0; elapsed < milliseconds; elapsed += 10)

@@ -15,6 +15,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     // Between two tries at the last address, when a link ended before its answer.
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(250);
 
+    // A frame's share for taking in messages, which leaves room for the frame itself at the game's frame rate.
+    private static readonly TimeSpan DeliveryTime = TimeSpan.FromMilliseconds(50);
+
     private readonly Queue<(string Host, int Port)> mUntried = new();
     private (string Host, int Port) mAddress;
     private bool mIsConnecting;
@@ -247,9 +250,18 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     {
         MeasureRoundTrip(link.RoundTripTime);
 
-        // A handler may have closed the flow.
-        while (mFlow == flow && link.TryReceive(out var bytes))
+        // A handler may have closed the flow. What is left after the update's time for taking in messages waits for
+        // the next update, so that a server that sends faster than the game takes in cannot hold one update for good.
+        var started = time.GetTimestamp();
+        var isDrained = false;
+        while (mFlow == flow && time.GetElapsedTime(started) < DeliveryTime)
         {
+            if (!link.TryReceive(out var bytes))
+            {
+                isDrained = true;
+                break;
+            }
+
             var packet = Packet.Decode(bytes);
             if (packet.Kind == PacketKind.Message && packet.Payload.Length <= MaxMessageLength)
             {
@@ -267,7 +279,8 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
             flow.AcknowledgeAfter(AcknowledgeDelay);
         }
 
-        if (link.IsClosed)
+        // A closed link's last messages are taken in before the flow lets go of it.
+        if ((isDrained || mFlow != flow) && link.IsClosed)
         {
             flow.Detach();
         }
