@@ -35,7 +35,7 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
     /// <summary>The live record; null while signed out. A full patch replaces it, so do not keep it.</summary>
     public PlayerInfo? GetPlayerInfo() => mPlayerInfo;
 
-    /// <summary>Applies a patch, held to the tables' bounds before any watcher hears of it.</summary>
+    /// <summary>Applies a patch, its lists held to the tables' bounds before watchers of changes hear.</summary>
     public void UpdatePlayerInfo(UpdatePlayerInfoNtf ntf) =>
         GprotosyncAgent.Sync(ref mPlayerInfo, ntf.SyncInfo, mBounds.Apply);
 
