@@ -82,12 +82,15 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
-    public void Connections_that_never_sign_in_give_way_to_newcomers_and_signed_in_players_keep_theirs()
+    public void Connections_that_never_sign_in_give_way_to_newcomers_at_once_and_players_keep_their_places()
     {
         const int Full = 256;
         var ada = mRig.SignIn("Ada");
+        ada.Do(Rig.Queue);
+        var adaInBattle = mRig.TakeSeat(ada);
         var gamePort = mRig.AskGateway("Ada").Reply.ConnSvrPort;
-        foreach (var (port, taken) in new[] { (mRig.GatewayPort, 0), (gamePort, 1) })
+        var battlePort = ada.Record.MatchInfo.Port;
+        foreach (var (port, taken) in new[] { (mRig.GatewayPort, 0), (gamePort, 1), (battlePort, 1) })
         {
             for (var i = taken; i < Full; i++)
             {
@@ -95,11 +98,44 @@ public sealed class SessionTests : IDisposable
             }
         }
 
-        mRig.Skip(6);
+        // However young the crowd, a player signs in and takes a seat.
+        mRig.Skip(0.5);
         var bo = mRig.SignIn("Bo");
-        bo.Do(new SetFightHeroReq { HeroId = 2 });
-        ada.Do(new SetFightHeroReq { HeroId = 2 });
+        bo.Do(Rig.Queue);
+        mRig.TakeSeat(bo);
+        bo.Do(new QueryMyRankReq { RankType = 1 });
+        ada.Do(new QueryMyRankReq { RankType = 1 });
         Assert.Null(ada.Ended);
+        Assert.Null(adaInBattle.Ended);
+    }
+
+    [Fact]
+    public void Players_who_keep_still_give_their_places_to_newcomers_and_are_told_why()
+    {
+        const int Full = 256;
+        const int Newcomers = 3;
+        var fighting = mRig.SignIn("Fighting");
+        fighting.Do(Rig.Queue);
+        var seat = mRig.TakeSeat(fighting);
+        var teamed = mRig.SignIn("Teamed");
+        teamed.Do(new CreateTeamReq { MatchType = 1 });
+        var still = Enumerable.Range(0, Full - 3).Select(i => mRig.SignIn($"still{i}")).ToList();
+        var asking = mRig.SignIn("Asking");
+
+        mRig.Skip(new FlowServerOptions(Server.MagicNumber).IdleTime.TotalSeconds);
+        asking.Do(new SetFightHeroReq { HeroId = 2 });
+        for (var i = 0; i < Newcomers; i++)
+        {
+            mRig.SignIn($"new{i}").Do(new SetFightHeroReq { HeroId = 2 });
+        }
+
+        mRig.Skip(1);
+        Assert.All(still.Take(Newcomers), line =>
+        {
+            Assert.Equal(DisconnectReason.ServerClose, line.Ended);
+            Assert.Contains("gave its place to a newcomer", line.Last<ServerErrorNtf>().ErrStr);
+        });
+        Assert.All([fighting, seat, teamed, asking, .. still.Skip(Newcomers)], line => Assert.Null(line.Ended));
     }
 
     [Fact]

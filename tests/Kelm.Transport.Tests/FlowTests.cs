@@ -21,7 +21,6 @@ public sealed class FlowTests
             {
                 MaxConnections = 2,
                 MaxMessageLength = 100,
-                SignInTime = TimeSpan.FromMinutes(1),
                 // These clients send far faster than a player.
                 PacketsPerSecond = 1000,
             }
@@ -163,6 +162,7 @@ public sealed class FlowTests
     [Fact]
     public void Strangers_oversized_messages_and_surplus_clients_are_turned_away()
     {
+        mServer.Received += (connection, _) => connection.Admit();
         var garbage = mNetwork.Connect("host", mServer.Port, 100);
         garbage.Send([9, 9, 9]);
         Connect(mServer.Port);
@@ -172,11 +172,68 @@ public sealed class FlowTests
         Run(100);
         for (var i = 0; i < 2; i++)
         {
-            new FlowClient(mNetwork, mClock, Magic).Connect([("host", mServer.Port)], Timeout);
+            var admitted = new FlowClient(mNetwork, mClock, Magic);
+            admitted.Connected += () => admitted.Send([1]);
+            admitted.Connect([("host", mServer.Port)], Timeout);
+            Run(100, admitted);
         }
 
         Connect(mServer.Port);
         Assert.Equal(["connected", "ServerClose", "ServerFull"], mEvents);
+    }
+
+    [Theory]
+    [InlineData("strangers")]
+    [InlineData("admitted")]
+    [InlineData("idle, kept")]
+    [InlineData("idle, let go")]
+    public void A_newcomer_takes_the_place_of_a_stranger_at_once_or_of_an_idle_client_that_the_owner_lets_go(
+        string full
+    )
+    {
+        var told = new List<string>();
+        mServer.Received += (connection, message) =>
+        {
+            if (message.Span[0] == 1)
+            {
+                connection.Admit();
+            }
+        };
+        mServer.MayGiveWay = _ => full == "idle, let go";
+        mServer.GivingWay += (connection, reason) =>
+        {
+            told.Add(reason);
+            connection.Send([9]);
+        };
+
+        // The first has been silent longest; the second spoke last.
+        var earlier = new List<string>();
+        var clients = new FlowClient[2];
+        for (var i = 0; i < clients.Length; i++)
+        {
+            var events = i == 0 ? earlier : [];
+            var client = clients[i] = new FlowClient(mNetwork, mClock, Magic);
+            client.Received += (message, _) => events.Add($"message {message.Span[0]}");
+            client.Disconnected += reason => events.Add(reason.ToString());
+            client.Connect([("host", mServer.Port)], Timeout);
+            Run(100, client);
+            client.Send([(byte)(full == "strangers" ? 0 : 1)]);
+            Run(100, client);
+        }
+
+        mClock.Advance(full.StartsWith("idle") ? TimeSpan.FromMinutes(3) : TimeSpan.FromSeconds(1));
+        Connect(mServer.Port);
+        foreach (var client in clients)
+        {
+            Run(100, client);
+        }
+
+        var isTaken = full is "strangers" or "idle, let go";
+        Assert.Equal(isTaken ? "connected" : "ServerFull", mEvents.Single());
+        Assert.Equal(isTaken ? ["ServerClose"] : [], earlier.Where(said => !said.StartsWith("message")));
+        Assert.Equal(full == "idle, let go" ? ["message 9"] : [], earlier.Where(said => said.StartsWith("message")));
+        Assert.Equal(full == "idle, let go" ? 1 : 0, told.Count(reason => reason.Contains("sent nothing for 3 min")));
+        Assert.True(clients[1].IsConnected);
     }
 
     [Fact]

@@ -86,12 +86,18 @@ public sealed class UdpTests
     public void A_client_whose_link_vanished_gives_way_to_a_new_one_when_the_server_is_full()
     {
         using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { MaxConnections = 2 });
+        // Clients that have said who they are, which keep their places while they are linked.
+        server.Received += (connection, _) => connection.Admit();
         List<string> events = [];
         List<FlowClient> clients = [];
         FlowClient Connect(string name)
         {
             var client = new FlowClient(mNetwork, TimeProvider.System, Magic) { RelinkIntervals = { 5000 } };
-            client.Connected += () => events.Add($"{name} connected");
+            client.Connected += () =>
+            {
+                events.Add($"{name} connected");
+                client.Send([1]);
+            };
             client.Relinked += () => events.Add($"{name} relinked");
             client.Disconnected += reason => events.Add($"{name} {reason}");
             clients.Add(client);
@@ -118,6 +124,7 @@ public sealed class UdpTests
 
         var oldest = Connect("oldest");
         var older = Connect("older");
+        Wait(TimeSpan.FromMilliseconds(100));
         Connect("surplus").Dispose();
 
         // Their links end without a goodbye of the flow, as when a client's process dies.

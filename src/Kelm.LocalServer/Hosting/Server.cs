@@ -105,6 +105,10 @@ public sealed class Server : IDisposable
         gatewayEndpoint.Received += gateway.OnReceived;
         gameEndpoint.Received += game.OnReceived;
         gameEndpoint.Closed += game.OnClosed;
+        gameEndpoint.MayGiveWay = game.MayGiveWay;
+        gameEndpoint.GivingWay += GameServer.OnGivingWay;
+        gameEndpoint.GivingWay += (_, reason) =>
+            SLogger.Warning($"Local server: a player of the game server {reason}.");
         mFeatures = [.. mFeatures, new DailyRefresh(context, mFeatures), new UnsavedRecords(context)];
 
         (GatewayPort, GamePort, BattlePort) = (gatewayEndpoint.Port, gameEndpoint.Port, battleEndpoint.Port);

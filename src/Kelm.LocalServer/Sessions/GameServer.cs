@@ -63,8 +63,8 @@ internal sealed class GameServer
             mSignIn.RenewToken(session);
         }
 
-        // Only a player keeps its place for good; a client that has not named its role gives way when the server is
-        // full, as one that has not proved its account does.
+        // Only a player keeps its place while the server is full, until it keeps still outside any battle, team or
+        // queue; a client that has not named its role gives way first, as one that has not proved its account does.
         if (session.Player is not null)
         {
             connection.Admit();
@@ -74,6 +74,17 @@ internal sealed class GameServer
             connection.RevokeAdmission();
         }
     }
+
+    /// <summary>
+    /// Whether the connection may give its place to a newcomer once it has been idle: a player's, in no battle, team or
+    /// queue. One that has not signed in gives way first, whatever this says.
+    /// </summary>
+    public bool MayGiveWay(FlowConnection connection) =>
+        mSessions.TryGetValue(connection, out var session) && session.Player is { Status: PlayerStatus.Online };
+
+    /// <summary>Tells the client why its connection ends, before the close.</summary>
+    public static void OnGivingWay(FlowConnection connection, string reason) =>
+        connection.Send(new ServerErrorNtf { ErrStr = $"This connection {reason}." });
 
     public void OnClosed(FlowConnection connection)
     {

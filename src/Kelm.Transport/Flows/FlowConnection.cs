@@ -6,7 +6,7 @@ public sealed class FlowConnection
     internal FlowConnection(Flow flow, long openedAt, int allowance)
     {
         Flow = flow;
-        OpenedAt = HeardAt = AllowedAt = CostAt = openedAt;
+        HeardAt = AllowedAt = CostAt = openedAt;
         Allowance = allowance;
     }
 
@@ -26,9 +26,7 @@ public sealed class FlowConnection
 
     internal bool IsCloseReported { get; set; }
 
-    internal long OpenedAt { get; }
-
-    /// <summary>When the client last sent a message, or else when the connection was opened.</summary>
+    /// <summary>When the client last sent a message, or else when the connection was opened; acknowledgements do not count.</summary>
     internal long HeardAt { get; set; }
 
     /// <summary>How many packets the client may still send before it must wait, and when that was last counted.</summary>
@@ -54,8 +52,8 @@ public sealed class FlowConnection
     internal bool IsOverBudget { get; set; }
 
     /// <summary>
-    /// Marks the client as one that the server knows. Until then, once its time to sign in is over, the connection
-    /// gives its place to a newcomer whenever the server is full, the one that has been silent longest first.
+    /// Marks the client as one that the server knows. Until then the connection gives its place to a newcomer whenever
+    /// the server is full, the one that has been silent longest first, however young.
     /// </summary>
     public void Admit() => IsAdmitted = true;
 

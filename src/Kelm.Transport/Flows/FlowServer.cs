@@ -58,6 +58,18 @@ public sealed class FlowServer : IDisposable
     /// </summary>
     public event Action<FlowConnection, string>? Expelled;
 
+    /// <summary>
+    /// Raised, with the reason in words, when an admitted connection gives its place to a newcomer; what the handler
+    /// sends still reaches the client, before the close. <see cref="Closed"/> follows.
+    /// </summary>
+    public event Action<FlowConnection, string>? GivingWay;
+
+    /// <summary>
+    /// Whether an admitted connection whose client has been silent for <see cref="FlowServerOptions.IdleTime"/> may give
+    /// its place to a newcomer while the server is full; while null, none may.
+    /// </summary>
+    public Func<FlowConnection, bool>? MayGiveWay { get; set; }
+
     public int Port => mListener.Port;
 
     /// <summary>As they stood at the end of the last update; safe to read from any thread.</summary>
@@ -233,29 +245,45 @@ public sealed class FlowServer : IDisposable
     /// <summary>
     /// Forgets the connection that has waited longest for its client, or for its client's answer to a close, if any
     /// waits, so that clients that vanish without a goodbye cannot hold every slot for the whole resume window; its
-    /// client then finds no flow to resume. Else closes, of those that have had their time to sign in and are not
-    /// admitted, the one whose client has been silent longest, so that clients that say hello, or sign in and go no
-    /// further, cannot hold every slot for good.
+    /// client then finds no flow to resume. Else closes, of those not admitted, the one whose client has been silent
+    /// longest, however young, so that clients that say hello, or sign in and go no further, hold no slot that a
+    /// newcomer needs, even when each is replaced before long. Else closes, of the admitted ones whose clients have sent
+    /// nothing for the idle time and that the owner lets go, the one silent longest, so that a crowd that signs in and
+    /// keeps still cannot keep the players out.
     /// </summary>
     private bool TryMakeRoom()
     {
         var abandoned = mConnections
             .Where(connection => connection.Flow.Link is null || !connection.IsOpen)
-            .MinBy(connection => connection.WaitingSince ?? long.MaxValue)
-            ?? mConnections
-                .Where(connection =>
-                    !connection.IsAdmitted && mTime.GetElapsedTime(connection.OpenedAt) > mOptions.SignInTime
-                )
-                .MinBy(connection => connection.HeardAt);
-        if (abandoned is null)
+            .MinBy(connection => connection.WaitingSince ?? long.MaxValue);
+        var stranger = abandoned is null
+            ? mConnections.Where(connection => !connection.IsAdmitted).MinBy(connection => connection.HeardAt)
+            : null;
+        var idle =
+            abandoned is null && stranger is null && MayGiveWay is { } mayGiveWay
+                ? mConnections
+                    .Where(connection => mTime.GetElapsedTime(connection.HeardAt) >= mOptions.IdleTime)
+                    .OrderBy(connection => connection.HeardAt)
+                    .FirstOrDefault(mayGiveWay)
+                : null;
+        if ((abandoned ?? stranger ?? idle) is not { } leaving)
         {
             return false;
         }
 
-        mConnections.Remove(abandoned);
+        if (leaving == idle)
+        {
+            GivingWay?.Invoke(
+                idle,
+                $"sent nothing for {mTime.GetElapsedTime(idle.HeardAt).TotalMinutes:0} min while every place was "
+                    + "taken, so gave its place to a newcomer"
+            );
+        }
+
+        mConnections.Remove(leaving);
         mHaveChanged = true;
-        Drop(abandoned);
-        ReportClose(abandoned);
+        Drop(leaving);
+        ReportClose(leaving);
         return true;
     }
 

@@ -7,14 +7,15 @@ public sealed record FlowServerOptions(int MagicNumber)
     public int Port { get; init; }
 
     /// <summary>
-    /// Past it a new client takes the place of the connection that has been without its link, or closed, the longest,
-    /// or else of the one, past its <see cref="SignInTime"/> and not admitted, whose client has been silent longest;
-    /// only when there is neither is it refused.
+    /// Past it a new client takes the place of the connection that has been without its link, or closed, the longest;
+    /// or else of the one not admitted, whatever its age, whose client has been silent longest; or else of the admitted
+    /// one, silent for <see cref="IdleTime"/> and let go by <see cref="FlowServer.MayGiveWay"/>, whose client has been
+    /// silent longest. Only when there is none of these is it refused.
     /// </summary>
     public int MaxConnections { get; init; } = 256;
 
-    /// <summary>How long a new connection keeps its place, while the server is full, without being admitted.</summary>
-    public TimeSpan SignInTime { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>How long an admitted client may send nothing before its place may go to a newcomer while the server is full.</summary>
+    public TimeSpan IdleTime { get; init; } = TimeSpan.FromMinutes(2);
 
     /// <summary>The longest message that a client may send, in bytes.</summary>
     public int MaxMessageLength { get; init; } = 64 * 1024;

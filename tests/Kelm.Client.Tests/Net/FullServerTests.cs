@@ -1,6 +1,4 @@
-using Kelm.LocalServer;
 using Kelm.Playtest;
-using Kelm.Transport;
 
 namespace Kelm.Client.Tests;
 
@@ -13,18 +11,17 @@ public sealed class FullServerTests
     {
         using var game = new GameDriver();
 
-        // Newcomers hold their places for a few seconds before they must sign in, so a crowd of them fills the server.
-        List<FlowClient> crowd = [];
-        for (var i = 0; i < Capacity; i++)
-        {
-            var guest = new FlowClient(game.Local.Network, game.Local.Clock, Server.MagicNumber);
-            guest.Connect([(Server.Address, game.Local.Server.GamePort)], TimeSpan.FromSeconds(10));
-            crowd.Add(guest);
-        }
-        game.FrameEnded += () => crowd.ForEach(guest => guest.Update());
+        // Players in teams keep their places however long they wait, so a crowd of them fills the server while the
+        // game waits for its content server.
+        game.Local.IsSiteDown = true;
+        game.WaitForNode("launcher_confirm");
+        var crowd = Enumerable.Range(0, Capacity).Select(i => new Companion(game, $"crowd{i}")).ToList();
+        crowd.ForEach(player => player.Do(new ProtoPkg.CreateTeamReq { MatchType = 1 }));
+        game.Local.IsSiteDown = false;
+        game.Tap("launcher_confirm/Confirm");
 
         game.WaitForScreen(EViewType.ViewNetConnectDialog);
-        Assert.True(crowd.TrueForAll(guest => guest.IsConnected));
+        Assert.Equal(Capacity, crowd.Count);
         game.WaitForText("The server is full. Try again in a few minutes.", seconds: 0);
     }
 }
