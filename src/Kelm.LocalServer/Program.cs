@@ -163,7 +163,11 @@ internal static class Program
             if (profile is not null)
             {
                 ProfileServer.SecretOf(folder);
-                options = options with { Secret = () => ProfileServer.ReadSecret(folder) };
+                options = options with
+                {
+                    Secret = () => ProfileServer.ReadSecret(folder),
+                    OwnAccount = () => ProfileServer.ReadAccount(profile),
+                };
             }
 
             using var host = new ServerHost(

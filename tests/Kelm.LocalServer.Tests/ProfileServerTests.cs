@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Kelm.Engine;
 using Kelm.Game;
+using Kelm.Sdk;
 
 namespace Kelm.LocalServer.Tests;
 
@@ -72,6 +73,7 @@ public sealed class ProfileServerTests : IDisposable
         var server = ServerProcess();
         var idle = ProfileServer.IdleTime / speed;
 
+        OwnAccount(mProfile, "Ada");
         using (var rig = new Rig(await ReadConfig(url)))
         {
             rig.SignIn("Ada");
@@ -79,6 +81,29 @@ public sealed class ProfileServerTests : IDisposable
             Assert.False(server.HasExited);
         }
         Assert.True(server.WaitForExit(idle * 3));
+    }
+
+    [Fact]
+    public async Task A_profiles_server_signs_in_the_account_of_its_profile_and_nobody_else()
+    {
+        using var game = GameLock.TryTake(mProfile);
+        using var rig = new Rig(await ReadConfig(Start()));
+        var records = Path.Combine(mProfile, ProfileServer.FolderName);
+        // Before the game has made its account, nobody gets in.
+        Assert.Equal(RetUserAuthNotInNameList, rig.AskGateway("Ada").Result);
+
+        var own = DesktopAccount.Open(mProfile);
+        var (account, key) = (own.QvId ?? "", own.SessionKey ?? "");
+        Assert.Equal(RetOk, rig.AskGateway(account, key).Result);
+        foreach (var (name, tried) in new[] { ("Ada", "key"), (account, "key"), ("Ada", key), ($"{account} ", key) })
+        {
+            Assert.Equal(RetUserAuthNotInNameList, rig.AskGateway(name, tried).Result);
+        }
+
+        // A key that others could read proves nothing.
+        File.SetUnixFileMode(Path.Combine(mProfile, ProfileServer.AccountFileName), (UnixFileMode)0b110_100_100);
+        Assert.Equal(RetUserAuthNotInNameList, rig.AskGateway(account, key).Result);
+        Assert.Single(Directory.GetFiles(records, "*.player"));
     }
 
     [Fact]
@@ -241,6 +266,7 @@ public sealed class ProfileServerTests : IDisposable
 
         using var game = GameLock.TryTake(profile);
         var url = ProfileServer.FindOrStart(profile, skipTutorial: true, BuiltTables.DefaultFolder);
+        OwnAccount(profile, "Ada");
         using (var rig = new Rig(await ReadConfig(url)))
         {
             rig.SignIn("Ada");
@@ -480,6 +506,14 @@ public sealed class ProfileServerTests : IDisposable
         {
             Application.PersistentDataPath = outer;
         }
+    }
+
+    /// <summary>Gives the profile an account as the game keeps it, under the key that the scripted clients use.</summary>
+    private static void OwnAccount(string profile, string account)
+    {
+        var path = Path.Combine(profile, ProfileServer.AccountFileName);
+        File.WriteAllText(path, $$"""{"qvId":"{{account}}","sessionKey":"key"}""");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     private string PlayerProfile => Path.Combine(mProfile, "player");

@@ -100,7 +100,7 @@ public sealed class Server : IDisposable
             battles,
         ];
 
-        var gateway = new Gateway(context, gameEndpoint.Port);
+        var gateway = new Gateway(context, gameEndpoint.Port, options.OwnAccount);
         var game = mGame = new GameServer(context, new SignIn(context, gateway, rewards, mFeatures), mFeatures);
         gatewayEndpoint.Received += gateway.OnReceived;
         gameEndpoint.Received += game.OnReceived;

@@ -26,4 +26,11 @@ public sealed record ServerOptions
     /// there is none. Asked at each proof, since the game makes the secret anew when others could have read it.
     /// </summary>
     public Func<byte[]?>? Secret { get; init; }
+
+    /// <summary>
+    /// Reads the one account that the server signs in, with its key: that of the profile whose game it serves. Null
+    /// serves every account; a reader that finds none serves none. Asked at each sign-in, since the game makes its
+    /// account when it first signs in.
+    /// </summary>
+    public Func<(string Account, string Key)?>? OwnAccount { get; init; }
 }

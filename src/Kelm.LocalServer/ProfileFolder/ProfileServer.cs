@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 
 namespace Kelm.LocalServer;
 
@@ -20,6 +21,9 @@ public static class ProfileServer
     public const string LogFileName = "server.log";
     public const string SecretFileName = "secret";
 
+    /// <summary>Where the game keeps the profile's one account, with its key, in the profile folder.</summary>
+    public const string AccountFileName = "account.json";
+
     /// <summary>How each line of the server's log begins.</summary>
     internal const string LogTimeOfDay = "HH:mm:ss.fff";
 
@@ -29,6 +33,7 @@ public static class ProfileServer
     private const string SessionStarter = "/usr/bin/setsid";
     private const int MaxAnswerLength = 64 * 1024;
     private const int SecretLength = 32;
+    private const int MaxAccountFileLength = 64 * 1024;
     private const int ChallengeLength = 16;
 
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
@@ -255,6 +260,45 @@ public static class ProfileServer
             return secret.Length == SecretLength ? secret : null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The profile's account and its key, when the game has made them, in a file that is whole and the owner's alone:
+    /// the only account that the profile's server signs in. Whoever else reaches its ports cannot read the key, so
+    /// cannot sign in, nor sign up.
+    /// </summary>
+    internal static (string Account, string Key)? ReadAccount(string profile)
+    {
+        var path = Path.Combine(profile, AccountFileName);
+        try
+        {
+            var file = new FileInfo(path);
+            if (
+                !file.Exists
+                || file.LinkTarget is not null
+                || file.Length > MaxAccountFileLength
+                || OwnerOnly.IsOpenToOthers(path)
+            )
+            {
+                return null;
+            }
+
+            using var account = JsonDocument.Parse(File.ReadAllBytes(path));
+            return
+                account.RootElement is { ValueKind: JsonValueKind.Object } root
+                && root.TryGetProperty("qvId", out var id)
+                && root.TryGetProperty("sessionKey", out var key)
+                && id.ValueKind == JsonValueKind.String
+                && key.ValueKind == JsonValueKind.String
+                && id.GetString() is { Length: > 0 } name
+                && key.GetString() is { Length: > 0 } secret
+                ? (name, secret)
+                : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or JsonException)
         {
             return null;
         }

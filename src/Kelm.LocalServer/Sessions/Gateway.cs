@@ -3,8 +3,12 @@ using System.Text;
 
 namespace Kelm.LocalServer;
 
-/// <summary>Checks an account's key and hands out a token for the game server. An unknown account is registered.</summary>
-internal sealed class Gateway(ServerContext context, int gamePort)
+/// <summary>
+/// Checks an account's key and hands out a token for the game server. An unknown account is registered. The server of
+/// a profile signs in that profile's account alone.
+/// </summary>
+/// <param name="ownAccount">Reads the one account that may sign in, with its key; null lets every account in.</param>
+internal sealed class Gateway(ServerContext context, int gamePort, Func<(string Account, string Key)?>? ownAccount)
 {
     private const int MaxCredentialLength = 256;
     private const int TokenLength = 32;
@@ -83,6 +87,12 @@ internal sealed class Gateway(ServerContext context, int gamePort)
             return RetLoginAuthParamError;
         }
 
+        // Before the records are looked at: nobody else takes an account, or a uid, of the profile's server.
+        if (ownAccount is not null && !IsOwn(key, account))
+        {
+            return RetUserAuthNotInNameList;
+        }
+
         var digest = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(account));
         if ((context.Players.FindAccount(account) ?? Register(account, digest)) is not { } player)
         {
@@ -99,6 +109,11 @@ internal sealed class Gateway(ServerContext context, int gamePort)
         reply.GsToken = Issue(player);
         return RetOk;
     }
+
+    private bool IsOwn(string key, string account) =>
+        ownAccount?.Invoke() is var (ownName, ownKey)
+        && account == ownName
+        && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(ownKey));
 
     private Player? Register(string account, byte[] digest)
     {
