@@ -17,8 +17,11 @@ internal sealed class Standings
 
     private readonly OrderedList<RankEntry> mOverall = new();
     private readonly Dictionary<int, OrderedList<RankEntry>> mByCard = [];
-    private readonly Dictionary<string, OrderedList<NameEntry>> mByPiece = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<ulong, Filed> mFiled = [];
+    private readonly Dictionary<ulong, Listing> mListed = [];
+
+    // Made when a name is first searched for rather than at the start, which would wait for the pieces of every name.
+    private Dictionary<string, OrderedList<NameEntry>>? mByPiece;
 
     /// <summary>By rank experience.</summary>
     public OrderedList<RankEntry> Overall => mOverall;
@@ -29,10 +32,11 @@ internal sealed class Standings
     /// </summary>
     public IEnumerable<NameEntry> Containing(string text)
     {
+        var byPiece = mByPiece ?? IndexPieces();
         OrderedList<NameEntry>? fewest = null;
         foreach (var piece in Pieces(text))
         {
-            if (!mByPiece.TryGetValue(piece, out var holders))
+            if (!byPiece.TryGetValue(piece, out var holders))
             {
                 return [];
             }
@@ -85,18 +89,16 @@ internal sealed class Standings
         foreach (var listing in listed)
         {
             mFiled[listing.Uid] = Filed.Of(listing);
+            mListed[listing.Uid] = listing;
         }
 
         mOverall.AddRange(listed.Where(listing => listing.RankExp != Unranked).Select(OverallEntry));
-        foreach (
-            var piece in listed
-                .Select(NameEntryOf)
-                .OfType<NameEntry>()
-                .SelectMany(entry => NamePieces(entry.Listing.Nickname ?? "").Select(piece => (piece, entry)))
-                .GroupBy(pair => pair.piece, pair => pair.entry, StringComparer.OrdinalIgnoreCase)
-        )
+        if (mByPiece is not null)
         {
-            Piece(piece.Key).AddRange(piece);
+            foreach (var listing in listed)
+            {
+                FilePieces(mByPiece, listing);
+            }
         }
         foreach (
             var card in listed
@@ -127,16 +129,14 @@ internal sealed class Standings
         }
 
         mFiled[listing.Uid] = Filed.Of(listing);
+        mListed[listing.Uid] = listing;
         if (listing.RankExp != Unranked)
         {
             mOverall.Add(OverallEntry(listing));
         }
-        if (NameEntryOf(listing) is { } name)
+        if (mByPiece is not null)
         {
-            foreach (var piece in NamePieces(listing.Nickname ?? ""))
-            {
-                Piece(piece).Add(name);
-            }
+            FilePieces(mByPiece, listing);
         }
         foreach (var (card, exp) in listing.Cards.Where(card => card.Exp != Unranked))
         {
@@ -151,8 +151,9 @@ internal sealed class Standings
             return;
         }
 
+        mListed.Remove(listing.Uid);
         mOverall.Remove(new RankEntry(filed.RankExp, listing.Uid));
-        if (filed.Name is { } name)
+        if (mByPiece is not null && filed.Name is { } name)
         {
             var entry = new NameEntry(name.Length, listing.Uid, listing);
             foreach (var piece in NamePieces(name))
@@ -184,39 +185,81 @@ internal sealed class Standings
     /// <summary>The pieces that a search for the text looks up: its pieces of three letters, or itself when shorter.</summary>
     private static IEnumerable<string> Pieces(string text)
     {
-        var letters = Letters(text);
-        var length = Math.Min(PieceLength, letters.Count);
-        return Enumerable
-            .Range(0, letters.Count - length + 1)
-            .Select(at => string.Concat(letters.GetRange(at, length)));
+        var starts = Starts(text);
+        var length = Math.Min(PieceLength, starts.Count - 1);
+        return Enumerable.Range(0, starts.Count - length).Select(at => text[starts[at]..starts[at + length]]);
     }
 
     /// <summary>Every piece of a name of one letter up to three, once whatever its case.</summary>
     private static HashSet<string> NamePieces(string name)
     {
-        var letters = Letters(name);
+        var starts = Starts(name);
         var pieces = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (var length = 1; length <= PieceLength; length++)
         {
-            for (var at = 0; at + length <= letters.Count; at++)
+            for (var at = 0; at + length < starts.Count; at++)
             {
-                pieces.Add(string.Concat(letters.GetRange(at, length)));
+                pieces.Add(name[starts[at]..starts[at + length]]);
             }
         }
         return pieces;
     }
 
-    // Whole characters, so that no piece splits one that is written in two halves.
-    private static List<string> Letters(string text) => [.. text.EnumerateRunes().Select(rune => rune.ToString())];
-
-    private OrderedList<NameEntry> Piece(string piece)
+    /// <summary>Where each character of the text starts, then its end: no piece splits one written in two halves.</summary>
+    private static List<int> Starts(string text)
     {
-        if (!mByPiece.TryGetValue(piece, out var holders))
+        var starts = new List<int>(text.Length + 1);
+        for (var at = 0; at < text.Length; at += char.IsSurrogatePair(text, at) ? 2 : 1)
         {
-            mByPiece[piece] = holders = new();
+            starts.Add(at);
         }
 
-        return holders;
+        starts.Add(text.Length);
+        return starts;
+    }
+
+    private Dictionary<string, OrderedList<NameEntry>> IndexPieces()
+    {
+        var holders = new Dictionary<string, List<NameEntry>>(StringComparer.OrdinalIgnoreCase);
+        foreach (var entry in mListed.Values.Select(NameEntryOf).OfType<NameEntry>())
+        {
+            foreach (var piece in NamePieces(entry.Listing.Nickname ?? ""))
+            {
+                if (!holders.TryGetValue(piece, out var those))
+                {
+                    holders[piece] = those = [];
+                }
+
+                those.Add(entry);
+            }
+        }
+
+        mByPiece = new(StringComparer.OrdinalIgnoreCase);
+        foreach (var (piece, those) in holders)
+        {
+            var list = new OrderedList<NameEntry>();
+            list.AddRange(those);
+            mByPiece[piece] = list;
+        }
+        return mByPiece;
+    }
+
+    private static void FilePieces(Dictionary<string, OrderedList<NameEntry>> byPiece, Listing listing)
+    {
+        if (NameEntryOf(listing) is not { } entry)
+        {
+            return;
+        }
+
+        foreach (var piece in NamePieces(listing.Nickname ?? ""))
+        {
+            if (!byPiece.TryGetValue(piece, out var holders))
+            {
+                byPiece[piece] = holders = new();
+            }
+
+            holders.Add(entry);
+        }
     }
 
     private OrderedList<RankEntry> Card(int card)
