@@ -139,6 +139,52 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void Sign_ups_keep_to_a_pace_of_the_whole_server_after_the_known_accounts_sign_ins()
+    {
+        var since = mRig.Time.GetTimestamp();
+        mRig.SignIn("Ada").Dispose();
+        var signedUp = 1;
+        List<RetErrorCode> SignUpAtOnce(int count, string name)
+        {
+            var crowd = Enumerable.Range(0, count).Select(_ => new Line(mRig, mRig.GatewayPort)).ToList();
+            var known = new Line(mRig, mRig.GatewayPort);
+            for (var i = 0; i < count; i++)
+            {
+                crowd[i]
+                    .Send(Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", $"{name} {i}" }, Channel = 1 }));
+            }
+
+            // A known account's sign-in sent after the crowd's sign-ups is answered before they are.
+            known.Send(Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", "Ada" }, Channel = 1 }));
+            mRig.RunUntil(() => known.Inbox.Count > 0);
+            Assert.Equal(RetOk, (RetErrorCode)known.Inbox.Single().Head.Ret);
+            Assert.Contains(crowd, line => line.Inbox.Count == 0);
+
+            mRig.RunUntil(() => crowd.TrueForAll(line => line.Inbox.Count > 0));
+            crowd.ForEach(line => line.Dispose());
+            List<RetErrorCode> answers = [.. crowd.Select(line => (RetErrorCode)line.Inbox.Single().Head.Ret)];
+            signedUp += answers.Count(answer => answer == RetOk);
+            return answers;
+        }
+
+        // As many as the server takes at once, then one at a time: each waits its turn, and every one gets in.
+        Assert.All(SignUpAtOnce(250, "first"), answer => Assert.Equal(RetOk, answer));
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.Equal(RetOk, mRig.AskGateway($"one by one {i}").Result);
+            signedUp++;
+        }
+
+        // A crowd that comes when the server takes no more at once gets in at the server's pace; those that wait longer
+        // are told that it is busy.
+        var answers = SignUpAtOnce(200, "crowd");
+        Assert.All(answers.Where(answer => answer != RetOk), answer => Assert.Equal(RetLoginAuthBusy, answer));
+        Assert.Contains(RetLoginAuthBusy, answers);
+        var elapsed = mRig.Time.GetElapsedTime(since).TotalSeconds;
+        Assert.InRange(signedUp, 300, 300 + 10 * elapsed + 1);
+    }
+
+    [Fact]
     public void Answered_sequence_numbers_are_kept_to_a_window_that_no_client_can_grow()
     {
         const ulong Requests = 200_000;

@@ -27,6 +27,7 @@ public sealed class Server : IDisposable
     private readonly IFeature[] mFeatures;
     private readonly BattleServer mBattles;
     private readonly GameServer mGame;
+    private readonly Gateway mGateway;
     private readonly Replays? mReplays;
 
     /// <param name="tables">A store of the server's own: the client empties its store when it restarts.</param>
@@ -100,7 +101,7 @@ public sealed class Server : IDisposable
             battles,
         ];
 
-        var gateway = new Gateway(context, gameEndpoint.Port, options.OwnAccount);
+        var gateway = mGateway = new Gateway(context, gameEndpoint.Port, options.OwnAccount);
         var game = mGame = new GameServer(context, new SignIn(context, gateway, rewards, mFeatures), mFeatures);
         gatewayEndpoint.Received += gateway.OnReceived;
         gameEndpoint.Received += game.OnReceived;
@@ -144,6 +145,8 @@ public sealed class Server : IDisposable
             endpoint.Update();
         }
 
+        // After every sign-in that came meanwhile.
+        mGateway.Update();
         foreach (var feature in mFeatures)
         {
             feature.Update();

@@ -1,15 +1,31 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// Checks an account's key and hands out a token for the game server. An unknown account is registered. The server of
-/// a profile signs in that profile's account alone.
+/// Checks an account's key and hands out a token for the game server. An unknown account is registered, at a pace that
+/// the whole server keeps to and after the known accounts' sign-ins, so that no crowd of sign-ups holds those up. The
+/// server of a profile signs in that profile's account alone.
 /// </summary>
 /// <param name="ownAccount">Reads the one account that may sign in, with its key; null lets every account in.</param>
 internal sealed class Gateway(ServerContext context, int gamePort, Func<(string Account, string Key)?>? ownAccount)
 {
+    // Sign-ups a second server-wide, and how many may come at once: enough for a crowd of players who start together,
+    // while each one saves a record of its own.
+    private const double SignUpsPerSecond = 10;
+    private const double SignUpBurst = 300;
+
+    // Sign-ups that wait for their turn, as many as the port has places; one more is refused as busy at once, and so is
+    // one that has waited too long. A sign-up waits rather than being refused at once, so that a crowd that signs up
+    // as fast as it can asks no faster than it is answered.
+    private const int MaxWaitingSignUps = 256;
+    private static readonly TimeSpan MaxSignUpWait = TimeSpan.FromSeconds(5);
+
+    // What the sign-ups may take of one update, after the sign-ins.
+    private static readonly TimeSpan SignUpTurn = TimeSpan.FromMilliseconds(5);
+
     private const int MaxCredentialLength = 256;
     private const int TokenLength = 32;
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(10);
@@ -20,17 +36,62 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     private readonly Dictionary<string, (ulong Uid, TimeSpan Issued)> mTokens = [];
     private readonly Dictionary<ulong, string> mTokenOf = [];
 
+    private readonly Queue<(FlowConnection Connection, QueryGameSvrReq Request, TimeSpan Since)> mSignUps = [];
+
     // When the log last said that sign-ups are refused, while they still are.
     private TimeSpan? mUnwritableNoted;
 
+    private double mSignUpAllowance = SignUpBurst;
+    private TimeSpan mAllowanceFilled;
+
     public void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)
     {
-        if (Envelope.Decode(bytes.Span) is (_, QueryGameSvrReq request))
+        if (Envelope.Decode(bytes.Span) is not (_, QueryGameSvrReq request))
         {
-            var reply = new QueryGameSvrRsp();
-            connection.Send(reply, Admit(request, reply));
+            connection.Close();
         }
-        connection.Close();
+        else if (IsSignUp(request))
+        {
+            WaitToSignUp(connection, request);
+        }
+        else
+        {
+            Answer(connection, request);
+        }
+    }
+
+    /// <summary>Answers the sign-ups that wait, as the pace allows, for a short turn of each update.</summary>
+    public void Update()
+    {
+        var now = context.Uptime;
+        mSignUpAllowance = Math.Min(
+            SignUpBurst,
+            mSignUpAllowance + (now - mAllowanceFilled).TotalSeconds * SignUpsPerSecond
+        );
+        mAllowanceFilled = now;
+        var turn = Stopwatch.GetTimestamp();
+        while (mSignUps.TryPeek(out var signUp) && Stopwatch.GetElapsedTime(turn) < SignUpTurn)
+        {
+            if (!signUp.Connection.IsOpen)
+            {
+                mSignUps.Dequeue();
+            }
+            else if (mSignUpAllowance >= 1)
+            {
+                mSignUps.Dequeue();
+                mSignUpAllowance--;
+                Answer(signUp.Connection, signUp.Request);
+            }
+            else if (now - signUp.Since > MaxSignUpWait)
+            {
+                mSignUps.Dequeue();
+                Refuse(signUp.Connection);
+            }
+            else
+            {
+                break;
+            }
+        }
     }
 
     /// <summary>Spends the token: whatever the answer, it is not taken again.</summary>
@@ -70,6 +131,40 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
         {
             mTokenOf.Remove(issued.Uid);
         }
+    }
+
+    private void Answer(FlowConnection connection, QueryGameSvrReq request)
+    {
+        var reply = new QueryGameSvrRsp();
+        connection.Send(reply, Admit(request, reply));
+        connection.Close();
+    }
+
+    /// <summary>
+    /// Whether the request is a well-formed one for an account that the server does not know, on a server that takes
+    /// sign-ups: a profile's server refuses every account but its own at once.
+    /// </summary>
+    private bool IsSignUp(QueryGameSvrReq request) =>
+        ownAccount is null
+        && request is { Channel: (int)CommonDef_ChannelType.ChannelTypeQv, AuthParam: [_, { Length: > 0 } account] }
+        && context.Players.FindAccount(account) is null;
+
+    private void WaitToSignUp(FlowConnection connection, QueryGameSvrReq request)
+    {
+        if (mSignUps.Count >= MaxWaitingSignUps)
+        {
+            Refuse(connection);
+        }
+        else
+        {
+            mSignUps.Enqueue((connection, request, context.Uptime));
+        }
+    }
+
+    private static void Refuse(FlowConnection connection)
+    {
+        connection.Send(new QueryGameSvrRsp(), RetLoginAuthBusy);
+        connection.Close();
     }
 
     private RetErrorCode Admit(QueryGameSvrReq request, QueryGameSvrRsp reply)
