@@ -18,6 +18,9 @@ public sealed class CrowdedReplaysTests : IDisposable
     // closer than a machine that others share can replay them.
     private const int CrowdSpeed = 2;
 
+    // The battles that the server replays at once.
+    private const int Followed = 8;
+
     private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-crowd-").FullName;
     private readonly ServerProcess mServer;
 
@@ -110,6 +113,130 @@ public sealed class CrowdedReplaysTests : IDisposable
         );
     }
 
+    // Takes minutes and much of the machine: run it by name, with explicit tests on. The honest players' battles start
+    // first and hold the replays' threads; each player says that frame 1000 was otherwise. Of the battles that start
+    // after them, 30 have a player who reports a false end at a frame of its own, and 2 one who reports the true end.
+    [Fact(Explicit = true)]
+    public void Forty_battles_with_thirty_liars_have_each_wrong_hash_and_verdict_in_time()
+    {
+        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        var honest = Player.Seat(rig, "Honest", Rig.Build, Followed);
+        foreach (var player in honest)
+        {
+            player.WrongHashFrame = 1000;
+            player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        }
+
+        var random = new Random(1);
+        var liars = Player.Seat(rig, "Liar", Rig.Build + 100, 30, judged: false);
+        var others = Player.Seat(rig, "Other", Rig.Build + 200, 2);
+        foreach (var player in liars.Concat(others))
+        {
+            player.Lies = liars.Contains(player);
+            player.LieFrame = random.Next(100, 4000);
+            player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        }
+
+        List<Player> players = [.. honest, .. liars, .. others];
+        var judged = players.Where(player => !player.Lies).ToList();
+        long memory = 0;
+        var sampled = Stopwatch.GetTimestamp();
+        rig.WaitUntil(
+            () =>
+            {
+                if (Stopwatch.GetElapsedTime(sampled).TotalSeconds >= 1)
+                {
+                    memory = Math.Max(memory, mServer.ResidentMegabytes());
+                    sampled = Stopwatch.GetTimestamp();
+                }
+
+                players.ForEach(player => player.Play());
+                return judged.TrueForAll(player => player.IsJudged);
+            },
+            400
+        );
+
+        var told = honest.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
+        var late = judged.Select(player => player.Lateness).ToList();
+        Assert.True(
+            told.Max() < 3 && late.Max() < 10 && memory < 800,
+            $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F1}"))} s after "
+                + $"they were sent, verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} "
+                + $"s after their battles' ends, with the server at {memory} MB."
+        );
+    }
+
+    [Fact]
+    public void A_false_report_of_an_end_holds_up_no_other_battles_wrong_hash()
+    {
+        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        // Their battles start first and hold every replay's thread, so that the liar's waits for one.
+        var honest = Seat(rig, "Honest", Rig.Build, Followed);
+        rig.WaitUntil(() => honest.TrueForAll(player => LastFrame(player.Battle) >= 100), 120);
+        var (liar, lies) = Seat(rig, "Liar", Rig.Build + Followed, 1)[0];
+        rig.WaitUntil(() => LastFrame(lies) >= 100, 120);
+
+        var report = liar.Report(win: true);
+        report.BattleStatistics.ReportSvrFrame = LastFrame(lies);
+        lies.Send(Envelope.Encode(report));
+        // Later than any replay had run when the report came, so that none is told from a replay that gave way.
+        Wait(rig, 2);
+        var sent = honest.ConvertAll(player =>
+        {
+            var frame = LastFrame(player.Battle) / 10 * 10;
+            player.Battle.Send(
+                Envelope.Encode(
+                    new ProcBattleReq
+                    {
+                        FrameStatus =
+                        {
+                            new FrameStatus { Frame = frame, StatusHash = 1 },
+                        },
+                    }
+                )
+            );
+            return (Frame: frame, At: Stopwatch.GetTimestamp());
+        });
+
+        var told = new double?[honest.Count];
+        var since = Stopwatch.GetTimestamp();
+        rig.WaitUntil(
+            () =>
+            {
+                foreach (var (index, player) in honest.Index())
+                {
+                    if (told[index] is null && player.Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>))
+                    {
+                        told[index] = Stopwatch.GetElapsedTime(sent[index].At).TotalSeconds;
+                        Assert.Equal(sent[index].Frame, player.Battle.Last<BattleHashInconsistentNtf>().Frame);
+                    }
+                }
+                return Array.TrueForAll(told, seconds => seconds is not null)
+                    || Stopwatch.GetElapsedTime(since).TotalSeconds > 20;
+            },
+            30
+        );
+        Assert.True(
+            Array.TrueForAll(told, seconds => seconds < 3),
+            "Wrong hashes were told "
+                + string.Join(", ", told.Select(seconds => seconds is { } value ? $"{value:F1} s" : "never"))
+                + " after they were sent."
+        );
+    }
+
+    private static int LastFrame(Line battle) =>
+        (battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame ?? 0;
+
+    /// <summary>New players, each alone with robots in a battle of its own and loaded: their records and seats.</summary>
+    private static List<(Line Game, Line Battle)> Seat(Rig rig, string name, long build, int count)
+    {
+        var games = Enumerable.Range(0, count).Select(i => rig.SignIn($"{name} {i}", build + i)).ToList();
+        games.ForEach(game => game.Do(Rig.Queue));
+        var seats = games.ConvertAll(game => (Game: game, Battle: rig.TakeSeat(game)));
+        seats.ForEach(seat => seat.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
+        return seats;
+    }
+
     private static bool IsA<T>((Head Head, IMessage Body) message) => message.Body is T;
 
     private static void Wait(Rig rig, double seconds)
@@ -124,14 +251,24 @@ public sealed class CrowdedReplaysTests : IDisposable
     /// </summary>
     private sealed class Player(Line battle, BattleStatistics outcome)
     {
-        private const int LieFrame = 200;
-
         private long? mEnded;
         private long? mJudged;
+        private long? mHashSent;
+        private long? mHashTold;
 
         public Line Battle => battle;
 
         public bool Lies { get; set; }
+
+        /// <summary>The frame whose end a liar reports.</summary>
+        public int LieFrame { get; set; } = 200;
+
+        /// <summary>A frame whose hash the player reports wrong, once it comes.</summary>
+        public int? WrongHashFrame { get; set; }
+
+        /// <summary>Seconds from the wrong hash to the word that it is wrong.</summary>
+        public double? HashLateness =>
+            mHashTold is { } told ? Stopwatch.GetElapsedTime(mHashSent ?? 0, told).TotalSeconds : null;
 
         public BattleStatistics Outcome => outcome;
 
@@ -146,7 +283,8 @@ public sealed class CrowdedReplaysTests : IDisposable
         /// Takes new players into battles of their own, each of a build of its own, up to their loading: their
         /// clients know how the battles end, as nobody will send a command.
         /// </summary>
-        public static List<Player> Seat(Rig rig, string name, long build, int count = 1)
+        /// <param name="judged">Their clients know how the battles end; others only lie about it.</param>
+        public static List<Player> Seat(Rig rig, string name, long build, int count = 1, bool judged = true)
         {
             var games = Enumerable
                 .Range(0, count)
@@ -155,7 +293,9 @@ public sealed class CrowdedReplaysTests : IDisposable
             games.ForEach(game => game.Do(Rig.Queue));
             var battles = games.Select(rig.TakeSeat).ToList();
             var matches = games.Select(game => game.Record.MatchInfo.Clone()).ToList();
-            var outcomes = Task.Run(() => matches.Select(RobotBattle.Outcome).ToList());
+            var outcomes = Task.Run(() =>
+                matches.Select(match => judged ? RobotBattle.Outcome(match) : new() { WinTeamFlag = 1 }).ToList()
+            );
             // Played one after another, twenty battles take over a minute on a busy machine; the players' battles
             // wait, loading, or start without them once their loading time is up, as they would for a slow client.
             rig.WaitUntil(() => outcomes.IsCompleted, 180);
@@ -176,6 +316,27 @@ public sealed class CrowdedReplaysTests : IDisposable
                     report.ReportSvrFrame = LieFrame;
                 }
                 Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = report }));
+            }
+
+            if (mHashSent is null && last >= WrongHashFrame)
+            {
+                mHashSent = now;
+                Battle.Send(
+                    Envelope.Encode(
+                        new ProcBattleReq
+                        {
+                            FrameStatus =
+                            {
+                                new FrameStatus { Frame = WrongHashFrame.Value, StatusHash = 1 },
+                            },
+                        }
+                    )
+                );
+            }
+
+            if (mHashTold is null && Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>))
+            {
+                mHashTold = now;
             }
 
             if (mJudged is null && Battle.Inbox.Exists(IsA<BattleReportNtf>))

@@ -7,7 +7,10 @@ namespace Kelm.LocalServer;
 /// replays it from its first frame, since a replay cannot be resumed elsewhere.
 /// </summary>
 /// <param name="order">Battles that begin later have higher numbers.</param>
-/// <param name="reported">Told when a player or the clock says that the battle has ended, outside the course's lock.</param>
+/// <param name="reported">
+/// Told, outside the course's lock, when a player or the clock says that the battle has ended, and when its replay has
+/// shown that it has not.
+/// </param>
 internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, long order, Action reported)
     : IBattleCourse
 {
@@ -26,6 +29,7 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
     private BattleStatistics? mOutcome;
     private bool mIsFollowed;
     private bool mIsYielding;
+    private bool mWentFirst;
     private bool mHasFailed;
     private bool mIsDisposed;
 
@@ -51,16 +55,21 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
     /// <summary>A thread follows the battle: it no longer waits for one.</summary>
     public bool IsFollowed => Locked(() => mIsFollowed);
 
+    /// <summary>Its thread took it ahead of the battles that waited, on a report of its end.</summary>
+    public bool WentFirst => Locked(() => mWentFirst);
+
     /// <summary>Its thread has been asked to give the battle up.</summary>
     public bool IsYielding => Locked(() => mIsYielding);
 
     /// <summary>Someone says that the battle has ended by a frame that no replay of it has yet run.</summary>
-    public bool HasEnded => Locked(() => !IsOverLocked && mReportedEnds.Exists(frame => frame > mFollowed));
+    public bool HasEnded => Locked(() => HasEndedLocked);
 
     /// <summary>How many of the sealed frames the replay has yet to follow.</summary>
     public int Behind => Locked(() => IsOverLocked ? 0 : mFrames.Count - mFollowed);
 
     private bool IsOverLocked => mIsDisposed || mHasFailed || mOutcome is not null;
+
+    private bool HasEndedLocked => !IsOverLocked && mReportedEnds.Exists(frame => frame > mFollowed);
 
     public void Add(BattleFrameNtf frame)
     {
@@ -116,6 +125,7 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
         {
             mIsFollowed = true;
             mIsYielding = false;
+            mWentFirst = HasEndedLocked;
             mTaken = mRun = 0;
         }
     }
@@ -163,11 +173,18 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
         }
     }
 
-    /// <summary>Records what the next frame computed. Returns whether following may stop.</summary>
+    /// <summary>
+    /// Records what the next frame computed. Returns whether following may stop. Once the replay has run past every
+    /// end that was reported without finding one, those who said it has ended are told, as the battle has lost its
+    /// claim to go first.
+    /// </summary>
     public bool Record((int Frame, uint Hash)? hash, byte[]? outcome)
     {
+        bool mayStop;
+        bool lapsed;
         lock (mGate)
         {
+            var hadEnded = HasEndedLocked;
             mRun++;
             mFollowed = Math.Max(mFollowed, mRun);
             if (hash is var (frame, value) && frame % HashedFrameInterval == 0)
@@ -176,8 +193,15 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
             }
 
             mOutcome ??= outcome is null ? null : BattleStatistics.Parser.ParseFrom(outcome);
-            return IsOverLocked || mIsYielding;
+            lapsed = hadEnded && !HasEndedLocked && !IsOverLocked;
+            mayStop = IsOverLocked || mIsYielding;
         }
+
+        if (lapsed)
+        {
+            reported();
+        }
+        return mayStop;
     }
 
     public void Fail(Exception error)

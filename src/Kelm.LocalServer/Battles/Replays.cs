@@ -13,7 +13,8 @@ namespace Kelm.LocalServer;
 /// player reports it or the clock tells, goes first: when no thread is free, the one whose replay has run the fewest
 /// frames gives its battle up to it, and that battle waits again, to be replayed from its first frame. A replay only
 /// ever runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer than the
-/// battle; a report of an end moves its battle ahead once, and that replay shows it true or false at once.
+/// battle; a report of an end moves its battle ahead once, and that replay shows it true or false at once. One shown
+/// false gives its thread back to an older battle that waits, such as the one that it took the thread from.
 /// </summary>
 internal sealed class Replays : IReferee, IDisposable
 {
@@ -193,7 +194,10 @@ internal sealed class Replays : IReferee, IDisposable
 
     /// <summary>
     /// Starts a thread for each battle that waits, up to the bound, and asks as many threads as there are ended battles
-    /// waiting beyond the free threads to give up the battles that they have followed the shortest way.
+    /// waiting beyond the free threads to give up the battles that they have followed the shortest way. A battle that
+    /// went first on a report of its end that its replay has not borne out then holds its thread by its age alone: it
+    /// gives the thread back to an older battle that waits, so that a false report costs no other battle more than the
+    /// moment its replay takes to show it false.
     /// </summary>
     private static void Schedule()
     {
@@ -206,7 +210,8 @@ internal sealed class Replays : IReferee, IDisposable
             new Thread(() => Run()) { Name = "Battle replay", IsBackground = true }.Start();
         }
 
-        for (var ended = sWaiting.Count(course => course.HasEnded); ended > free; free++)
+        var ended = sWaiting.Count(course => course.HasEnded);
+        for (; ended > free; free++)
         {
             var shortest = sFollowed
                 .Where(course => !course.IsYielding && !course.HasEnded)
@@ -217,6 +222,24 @@ internal sealed class Replays : IReferee, IDisposable
             }
 
             shortest.Yield();
+        }
+
+        // Free threads take the ended battles first, then the oldest; those beyond them wait for the thread of a younger
+        // one that went first on a report that its replay has not borne out.
+        var unserved = sWaiting.Where(course => !course.HasEnded).OrderBy(course => course.Order).Skip(free - ended);
+        foreach (var waiting in unserved)
+        {
+            var younger = sFollowed
+                .Where(course =>
+                    course.WentFirst && !course.IsYielding && !course.HasEnded && course.Order > waiting.Order
+                )
+                .MaxBy(course => course.Order);
+            if (younger is null)
+            {
+                break;
+            }
+
+            younger.Yield();
         }
         Monitor.PulseAll(sLock);
     }
