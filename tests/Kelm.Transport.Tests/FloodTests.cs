@@ -164,6 +164,49 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void A_client_that_is_in_is_answered_at_once_while_sign_ins_that_wait_for_the_disk_fill_every_update()
+    {
+        // Each sign-in holds the thread for 50 ms, as one whose record is saved on a busy disk does, and a new client
+        // signs in every update.
+        const byte SignIn = 0;
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        server.Received += (connection, message) =>
+        {
+            if (message.Span[0] == SignIn)
+            {
+                mClock.Advance(TimeSpan.FromMilliseconds(50));
+                connection.Admit();
+            }
+            connection.Send(message.Span);
+        };
+        var player = Client(server);
+        var answers = 0;
+        player.Received += (_, _) => answers++;
+        Run(server, 10, player);
+        player.Send([SignIn]);
+        Run(server, 2, player);
+
+        List<FlowClient> everyone = [player];
+        List<int> waits = [];
+        for (var request = 0; request < 10; request++)
+        {
+            var before = answers;
+            player.Send([2]);
+            var waited = 0;
+            for (; answers == before && waited < 50; waited++)
+            {
+                var newcomer = Client(server);
+                everyone.Add(newcomer);
+                Run(server, 1, [.. everyone]);
+                newcomer.Send([SignIn]);
+            }
+            waits.Add(waited);
+        }
+
+        Assert.True(waits.TrueForAll(updates => updates <= 2), $"The player waited {string.Join(", ", waits)} updates");
+    }
+
+    [Fact]
     public void A_client_signing_in_is_answered_at_once_while_the_clients_already_in_fill_every_turn()
     {
         // A client is in once it has said so; each of its requests then holds the thread for 3 ms, as a ranking of ten

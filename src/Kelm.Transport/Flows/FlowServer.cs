@@ -93,9 +93,9 @@ public sealed class FlowServer : IDisposable
             (connection.IsAdmitted ? mSignedIn : mSigningIn).Add(connection);
         }
 
-        var turnsEnd = mTime.GetTimestamp() + (long)(mOptions.TurnsTime.TotalSeconds * mTime.TimestampFrequency);
-        mFirstSigningIn = TakeTurns(mSigningIn, mFirstSigningIn, turnsEnd);
-        mFirstSignedIn = TakeTurns(mSignedIn, mFirstSignedIn, turnsEnd);
+        // Each group has a time of its own, so sign-ins that wait for the disk cannot take every update from those in.
+        mFirstSigningIn = TakeTurns(mSigningIn, mFirstSigningIn, TurnsEnd());
+        mFirstSignedIn = TakeTurns(mSignedIn, mFirstSignedIn, TurnsEnd());
 
         if (mGone.Count > 0)
         {
@@ -167,6 +167,9 @@ public sealed class FlowServer : IDisposable
 
         return next;
     }
+
+    private long TurnsEnd() =>
+        mTime.GetTimestamp() + (long)(mOptions.TurnsTime.TotalSeconds * mTime.TimestampFrequency);
 
     private static int ByCostThenRotation(FlowConnection one, FlowConnection other) =>
         one.Cost != other.Cost ? one.Cost.CompareTo(other.Cost) : one.TurnInRotation.CompareTo(other.TurnInRotation);

@@ -48,7 +48,8 @@ public sealed record FlowServerOptions(int MagicNumber)
     public TimeSpan TurnTime { get; init; } = TimeSpan.FromMilliseconds(2);
 
     /// <summary>
-    /// How long one update spends taking packets; the connections whose turn it did not reach go first in the next.
+    /// How long one update spends taking packets, of the connections signing in and again of those admitted; the
+    /// connections whose turn it did not reach go first in the next.
     /// </summary>
     public TimeSpan TurnsTime { get; init; } = TimeSpan.FromMilliseconds(15);
 
