@@ -11,6 +11,9 @@ public sealed class FloodTests : IDisposable
     private const int RequestsEach = 4_000;
     private static readonly TimeSpan FloodTime = TimeSpan.FromSeconds(35);
 
+    // Tells a test process that it runs the crowd of another: the port, the crowd's size and how long it asks.
+    private const string CrowdVariable = "KELM_CROWD";
+
     private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-flood-").FullName;
     private readonly ServerProcess mServer;
 
@@ -130,38 +133,43 @@ public sealed class FloodTests : IDisposable
     // Takes a minute and most of the machine: run it by name, with explicit tests on. The crowd asks within its rate,
     // 45 rankings of every place a second each, far more than the server's thread can answer, and each comes back as
     // soon as it is closed.
-    [Fact(Explicit = true)]
-    public void A_signed_in_player_is_answered_at_once_beside_a_crowd_asking_for_costly_rankings()
+    [Theory(Explicit = true)]
+    [InlineData(100)]
+    [InlineData(250)]
+    public void A_signed_in_player_is_answered_at_once_beside_a_crowd_asking_for_costly_rankings(int crowdSize)
     {
-        const int Crowd = 250;
         WriteAccounts(Accounts);
         var port = mServer.Start();
         using var battle = new Watched(port, "account 9998");
         using var rig = new Rig(port);
         var player = rig.SignIn("account 9997");
 
-        var stop = new ManualResetEventSlim();
-        var reconnects = 0;
-        var crowd = Enumerable
-            .Range(0, Crowd)
-            .Select(i => new Thread(() =>
+        // The crowd runs in a process of its own, so that its own work does not hold up the player it is measured by.
+        using var crowd = Process.Start(
+            new ProcessStartInfo(
+                "dotnet",
+                [
+                    "exec",
+                    typeof(FloodTests).Assembly.Location,
+                    "--explicit",
+                    "only",
+                    "--filter-method",
+                    $"*{nameof(A_crowd_asks_for_costly_rankings_within_its_rate)}",
+                ]
+            )
             {
-                while (!stop.IsSet)
+                Environment =
                 {
-                    try
-                    {
-                        AskWithinRate(port, $"account {i}", stop);
-                    }
-                    catch (Exception error) when (error is Xunit.Sdk.XunitException) { }
-                    Interlocked.Increment(ref reconnects);
-                }
-            })
-            {
-                IsBackground = true,
-            })
-            .ToList();
-        crowd.ForEach(thread => thread.Start());
-        Thread.Sleep(TimeSpan.FromSeconds(5));
+                    [CrowdVariable] = $"{port} {crowdSize} {(FloodTime + TimeSpan.FromSeconds(10)).TotalSeconds}",
+                },
+                RedirectStandardOutput = true,
+            }
+        );
+        Assert.NotNull(crowd);
+        var crowdOutput = new ConcurrentQueue<string>();
+        crowd.OutputDataReceived += (_, line) => crowdOutput.Enqueue(line.Data ?? "");
+        crowd.BeginOutputReadLine();
+        Thread.Sleep(TimeSpan.FromSeconds(8));
 
         List<double> requests = [];
         List<double> signIns = [];
@@ -192,13 +200,13 @@ public sealed class FloodTests : IDisposable
         }
 
         var frames = battle.Lateness();
-        stop.Set();
-        crowd.ForEach(thread => thread.Join(TimeSpan.FromSeconds(10)));
+        crowd.WaitForExit(TimeSpan.FromSeconds(30));
+        var reconnects = crowdOutput.FirstOrDefault(line => line.Contains("came back"))?.Trim();
         requests.Sort();
         var figures =
-            $"load {Load()}: requests {requests.Count}, median {Median(requests):F3} s, slowest {Max(requests):F3} s; "
+            $"crowd {crowdSize}, load {Load()}: requests {requests.Count}, median {Median(requests):F3} s, slowest {Max(requests):F3} s; "
             + $"sign-ins {signIns.Count}, slowest {Max(signIns):F2} s; {failed} failed; frames {frames.Count}, latest "
-            + $"{frames.DefaultIfEmpty().Max() * 1000:F0} ms late; the crowd came back {reconnects} times; memory "
+            + $"{frames.DefaultIfEmpty().Max() * 1000:F0} ms late; the crowd {reconnects}; memory "
             + $"{memory} MB.";
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
@@ -211,6 +219,45 @@ public sealed class FloodTests : IDisposable
                 && frames.Max() < 0.2,
             figures
         );
+    }
+
+    /// <summary>
+    /// The crowd of the test above, in a process of its own, when that test names the port, its size and how many
+    /// seconds it asks for; run alone, it does nothing.
+    /// </summary>
+    [Fact(Explicit = true)]
+    public void A_crowd_asks_for_costly_rankings_within_its_rate()
+    {
+        if (Environment.GetEnvironmentVariable(CrowdVariable)?.Split(' ') is not [var port, var size, var seconds])
+        {
+            return;
+        }
+
+        var stop = new ManualResetEventSlim();
+        var reconnects = 0;
+        var crowd = Enumerable
+            .Range(0, int.Parse(size))
+            .Select(i => new Thread(() =>
+            {
+                while (!stop.IsSet)
+                {
+                    try
+                    {
+                        AskWithinRate(int.Parse(port), $"account {i}", stop);
+                    }
+                    catch (Exception error) when (error is Xunit.Sdk.XunitException) { }
+                    Interlocked.Increment(ref reconnects);
+                }
+            })
+            {
+                IsBackground = true,
+            })
+            .ToList();
+        crowd.ForEach(thread => thread.Start());
+        Thread.Sleep(TimeSpan.FromSeconds(double.Parse(seconds)));
+        stop.Set();
+        crowd.ForEach(thread => thread.Join(TimeSpan.FromSeconds(10)));
+        Console.WriteLine($"came back {reconnects} times");
     }
 
     [Fact]
