@@ -110,6 +110,41 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_player_whose_link_dropped_keeps_its_places_while_any_stranger_can_give_one()
+    {
+        const int Full = 256;
+        var ada = mRig.SignIn("Ada");
+        ada.Do(Rig.Queue);
+        var seat = mRig.TakeSeat(ada);
+        var gamePort = mRig.AskGateway("Ada").Reply.ConnSvrPort;
+        var battlePort = ada.Record.MatchInfo.Port;
+        foreach (var port in new[] { gamePort, battlePort })
+        {
+            for (var i = 1; i < Full; i++)
+            {
+                _ = new Line(mRig, port);
+            }
+        }
+
+        // Every link of both ports drops at once, while the player's game is held up: the crowd is back at once, the
+        // player only once its game goes on.
+        mRig.Lines.RemoveAll(line => line == ada || line == seat);
+        var network = (MemoryNetwork)mRig.Network;
+        network.Cut(gamePort);
+        network.Cut(battlePort);
+        mRig.Skip(1);
+        var bo = mRig.SignIn("Bo");
+        bo.Do(Rig.Queue);
+        mRig.TakeSeat(bo);
+
+        mRig.Lines.AddRange([ada, seat]);
+        mRig.Skip(1);
+        ada.Do(new QueryMyRankReq { RankType = 1 });
+        Assert.Null(ada.Ended);
+        Assert.Null(seat.Ended);
+    }
+
+    [Fact]
     public void Players_who_keep_still_give_their_places_to_newcomers_and_are_told_why()
     {
         const int Full = 256;

@@ -246,30 +246,32 @@ public sealed class FlowServer : IDisposable
     }
 
     /// <summary>
-    /// Forgets the connection that has waited longest for its client, or for its client's answer to a close, if any
-    /// waits, so that clients that vanish without a goodbye cannot hold every slot for the whole resume window; its
-    /// client then finds no flow to resume. Else closes, of those not admitted, the one whose client has been silent
+    /// Makes room for a newcomer. First goes the connection that waits longest for its client's answer to a close, or
+    /// that is not admitted and waits for its client; else, of those not admitted, the one whose client has been silent
     /// longest, however young, so that clients that say hello, or sign in and go no further, hold no slot that a
-    /// newcomer needs, even when each is replaced before long. Else closes, of the admitted ones whose clients have sent
-    /// nothing for the idle time and that the owner lets go, the one silent longest, so that a crowd that signs in and
-    /// keeps still cannot keep the players out.
+    /// newcomer needs, even when each is replaced before long. Only then is an admitted connection that waits for its
+    /// client forgotten, the one that has waited longest, so that a player whose link dropped gets its place back
+    /// while any stranger could give one, and clients that vanish without a goodbye still cannot hold every slot for
+    /// the whole resume window; its client then finds no flow to resume. Else closes, of the admitted ones whose
+    /// clients have sent nothing for the idle time and that the owner lets go, the one silent longest, so that a crowd
+    /// that signs in and keeps still cannot keep the players out.
     /// </summary>
     private bool TryMakeRoom()
     {
-        var abandoned = mConnections
-            .Where(connection => connection.Flow.Link is null || !connection.IsOpen)
-            .MinBy(connection => connection.WaitingSince ?? long.MaxValue);
-        var stranger = abandoned is null
-            ? mConnections.Where(connection => !connection.IsAdmitted).MinBy(connection => connection.HeardAt)
-            : null;
+        var waiting = mConnections.Where(connection => connection.Flow.Link is null || !connection.IsOpen).ToList();
+        var unneeded = waiting
+            .Where(connection => !connection.IsOpen || !connection.IsAdmitted)
+            .MinBy(connection => connection.WaitingSince ?? long.MaxValue)
+            ?? mConnections.Where(connection => !connection.IsAdmitted).MinBy(connection => connection.HeardAt)
+            ?? waiting.MinBy(connection => connection.WaitingSince ?? long.MaxValue);
         var idle =
-            abandoned is null && stranger is null && MayGiveWay is { } mayGiveWay
+            unneeded is null && MayGiveWay is { } mayGiveWay
                 ? mConnections
                     .Where(connection => mTime.GetElapsedTime(connection.HeardAt) >= mOptions.IdleTime)
                     .OrderBy(connection => connection.HeardAt)
                     .FirstOrDefault(mayGiveWay)
                 : null;
-        if ((abandoned ?? stranger ?? idle) is not { } leaving)
+        if ((unneeded ?? idle) is not { } leaving)
         {
             return false;
         }
