@@ -241,10 +241,11 @@ public sealed partial class GameDriver : IDisposable
                 }
             )
             : new HeadlessHost(mClock);
+        var network = mServer?.Network ?? (INetwork)new UdpNetwork();
         var launch = new DesktopLaunch(Profile, Address())
         {
             IsOffline = mOptions.IsOffline,
-            Network = mServer?.Network ?? (INetwork)new UdpNetwork(),
+            Network = mOptions.ClientNetwork?.Invoke(network) ?? network,
         };
         if (mOptions.ProfileServerSpeed is { } speed)
         {

@@ -59,6 +59,9 @@ public sealed record PlayOptions
     /// <summary>The options of the server that the driver starts.</summary>
     public LocalServer.ServerOptions Server { get; init; } = new() { SkipTutorial = true, Seed = 1 };
 
+    /// <summary>Puts itself between the game and the network, as a server that misbehaves shapes what reaches the game.</summary>
+    public Func<Transport.INetwork, Transport.INetwork>? ClientNetwork { get; init; }
+
     /// <summary>Prints the game's log from this level up; by default nothing.</summary>
     public LogLevel? LogLevel { get; init; }
 }

@@ -9,5 +9,6 @@ var commands = new RootCommand("Tools for Kelm's developers.")
     PreviewCommand.Create(),
     SimulateCommand.Create(),
     PlayCommand.Create(),
+    MisbehaveCommand.Create(),
 };
 return commands.Parse(args).Invoke();

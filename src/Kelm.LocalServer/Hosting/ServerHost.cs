@@ -19,12 +19,13 @@ public sealed class ServerHost : IDisposable
     // Since when the server has had nothing to do, or 0 while it is busy.
     private long mIdleSince;
 
+    /// <param name="network">The loopback's UDP unless another is given, as a tool that stands between may.</param>
     /// <exception cref="IOException">The port is in use, or the data folder cannot be used.</exception>
-    public ServerHost(ServerOptions options, Table tables, TimeProvider? time = null)
+    public ServerHost(ServerOptions options, Table tables, TimeProvider? time = null, INetwork? network = null)
     {
         mTime = time ?? TimeProvider.System;
         mIdleSince = mTime.GetTimestamp();
-        mServer = new Server(options, tables, new UdpNetwork(), mTime);
+        mServer = new Server(options, tables, network ?? new UdpNetwork(), mTime);
         try
         {
             mHttp = new HttpContentServer(mServer.Site, options.Port);
@@ -43,6 +44,10 @@ public sealed class ServerHost : IDisposable
 
     /// <summary>The client's entrance: the base address of the content server, with its closing slash.</summary>
     public string ContentUrl => mHttp.Url;
+
+    public int GamePort => mServer.GamePort;
+
+    public int BattlePort => mServer.BattlePort;
 
     /// <summary>How long the server has had no battle open and no client connected; zero while it has.</summary>
     public TimeSpan IdleTime

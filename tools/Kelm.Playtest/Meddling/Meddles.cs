@@ -1,0 +1,84 @@
+using Google.Protobuf;
+using ProtoComm;
+using ProtoPkg;
+
+namespace Kelm.Playtest;
+
+/// <summary>What a misbehaving server does to its messages, for a <see cref="MeddlingNetwork"/> to do.</summary>
+public static class Meddles
+{
+    /// <summary>A command type that no game knows.</summary>
+    public const int UnsupportedCommandType = 77;
+
+    /// <summary>The seats of a battle of three against three.</summary>
+    public const int Seats = 6;
+
+    // An unknown field, which a reader keeps aside without looking at it.
+    private const int PaddingField = 1999;
+
+    /// <summary>Adds commands of a type that the game does not support to every seat of a battle's frame.</summary>
+    public static Msg WithUnsupportedCommands(Msg message, int perSeat)
+    {
+        if (message.CsBody?.BattleFrameNtf is not { } frame)
+        {
+            return message;
+        }
+
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            var entry = frame.BattleFrameData.FirstOrDefault(entry => entry.SeatIndex == seat);
+            if (entry is null)
+            {
+                frame.BattleFrameData.Add(entry = new MultiFightFrameData { SeatIndex = seat });
+            }
+
+            entry.OperateCommand ??= new();
+            for (var i = 0; i < perSeat; i++)
+            {
+                entry.OperateCommand.Cmds.Add(new SingleCommand { CommandType = UnsupportedCommandType });
+            }
+        }
+
+        return message;
+    }
+
+    /// <summary>Gives the player of a whole record this level, whatever the tables have.</summary>
+    public static Msg WithRoleLevel(Msg message, int level)
+    {
+        if (message.CsBody?.PlayerInfoNtf?.PlayerInfo?.RoleInfo is { } role)
+        {
+            role.RoleLevel = level;
+        }
+
+        return message;
+    }
+
+    /// <summary>A team invitation from a player whose name is this many letters long, in place of the message.</summary>
+    public static Msg InvitationFromLongName(Msg message, int letters) =>
+        new()
+        {
+            Head = new() { Cmd = (int)CSBody.CsBodyOneofCase.InviteToTeamNtf, Seq = message.Head?.Seq ?? 0 },
+            CsBody = new()
+            {
+                InviteToTeamNtf = new()
+                {
+                    TeamId = 1,
+                    Uid = 1,
+                    Nickname = new string('W', letters),
+                },
+            },
+        };
+
+    /// <summary>The message grown by this many bytes, in a field that the game does not know.</summary>
+    public static Msg Padded(Msg message, int bytes)
+    {
+        using var padding = new MemoryStream();
+        var output = new CodedOutputStream(padding);
+        output.WriteTag(PaddingField, WireFormat.WireType.LengthDelimited);
+        output.WriteBytes(ByteString.CopyFrom(new byte[bytes]));
+        output.Flush();
+        var padded = message.Clone();
+        padded.MergeFrom(padding.ToArray());
+        return padded;
+    }
+}
