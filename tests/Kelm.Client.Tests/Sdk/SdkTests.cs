@@ -65,6 +65,29 @@ public sealed class SdkTests : IDisposable
     }
 
     [Fact]
+    public void Of_many_errors_of_one_kind_the_first_few_are_recorded_and_the_rest_counted()
+    {
+        for (var i = 0; i < 120; i++)
+        {
+            EngineLog.Error($"unsupported command: {i}");
+        }
+        EngineLog.Error("another kind");
+        mHost.Step();
+
+        var records = mRecords.Where(record => record.StartsWith("recordException")).ToList();
+        Assert.Equal(TXCrashlyticsWrapper.RecordsPerKind + 3, records.Count);
+        Assert.All(records.Take(TXCrashlyticsWrapper.RecordsPerKind), record => Assert.Contains("\"method\"", record));
+        Assert.Equal(
+            ["unsupported command: # (logged 10 times) []", "unsupported command: # (logged 100 times) []"],
+            records
+                .Skip(TXCrashlyticsWrapper.RecordsPerKind)
+                .Take(2)
+                .Select(record => record["recordException Exception ".Length..])
+        );
+        Assert.Equal(120, TXCrashlyticsWrapper.CountOf("unsupported command: 7"));
+    }
+
+    [Fact]
     public void An_upload_goes_signed_to_the_host_that_the_settings_name_with_its_tag_escaped()
     {
         File.WriteAllText(Path.Combine(mProfile.FullName, "sdk_config.json"), """{"BI":{"url":"bi.test","key":"k"}}""");

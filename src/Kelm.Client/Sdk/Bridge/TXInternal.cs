@@ -24,6 +24,7 @@ public static partial class TXInternal
     {
         impl = nativeSdk is null ? null : new TXAndroidImpl(nativeSdk);
         Initialized = false;
+        TXCrashlyticsWrapper.ClearCounts();
         TXSDKCallback.PassportHandler = null;
     }
 

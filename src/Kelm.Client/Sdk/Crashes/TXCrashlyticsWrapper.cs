@@ -1,8 +1,24 @@
+using System.Collections.Concurrent;
+
 namespace Kelm.Sdk;
 
-/// <summary>Hands every unhandled exception and every logged error to the native SDK as a crash record.</summary>
+/// <summary>
+/// Hands every unhandled exception and logged errors to the native SDK as crash records. Of each kind of logged error
+/// only the first few are recorded with their stack; the rest are counted, and the count is recorded as it grows
+/// tenfold, so that a flood of one error costs the thread that logs it a lookup.
+/// </summary>
 public static class TXCrashlyticsWrapper
 {
+    /// <summary>How many errors of one kind are recorded with their stack.</summary>
+    public const int RecordsPerKind = 5;
+
+    // Beyond this many kinds, every new kind is counted as one: a message that differs each time by more than its
+    // numbers must not grow the table without bound.
+    private const int MaxKinds = 256;
+    private const int KindLength = 160;
+    private const string OtherKind = "Other errors";
+
+    private static readonly ConcurrentDictionary<string, int> sCounts = new();
     private static bool m_initialized;
 
     public static void RegistExceptionHandler()
@@ -17,6 +33,12 @@ public static class TXCrashlyticsWrapper
         m_initialized = true;
         TXLog.Log($"Crash reporting exception handler registered, engine version {Application.Version}");
     }
+
+    /// <summary>How many errors of the message's kind were logged since the counts were last cleared.</summary>
+    public static int CountOf(string message) => sCounts.GetValueOrDefault(KindOf(message));
+
+    /// <summary>Forgets the counts, so that a new run of the game records its own first errors.</summary>
+    public static void ClearCounts() => sCounts.Clear();
 
     public static void HandleException(object sender, UnhandledExceptionEventArgs eventArgs)
     {
@@ -55,7 +77,49 @@ public static class TXCrashlyticsWrapper
     // The battle thread logs too, and the bridge belongs to the main thread.
     private static void OnErrorLogged(string message)
     {
-        var stackTrace = Environment.StackTrace;
-        MainLoopContext.Instance.Post(() => HandleLog(message, stackTrace, EngineLogLevel.Error));
+        var kind = KindOf(message);
+        if (!sCounts.ContainsKey(kind) && sCounts.Count >= MaxKinds)
+        {
+            kind = OtherKind;
+        }
+
+        var count = sCounts.AddOrUpdate(kind, 1, static (_, count) => count + 1);
+        if (count <= RecordsPerKind)
+        {
+            var stackTrace = Environment.StackTrace;
+            MainLoopContext.Instance.Post(() => HandleLog(message, stackTrace, EngineLogLevel.Error));
+        }
+        else if (IsPowerOfTen(count))
+        {
+            var (name, reason) = GetMessageParts(kind);
+            var repeated = new TXCrashlyticsException(name, $"{reason} (logged {count} times)", null);
+            MainLoopContext.Instance.Post(() => LogException(repeated));
+        }
+    }
+
+    /// <summary>The message with its numbers left out, and cut: errors that differ only by an id are one kind.</summary>
+    private static string KindOf(string message)
+    {
+        var text = message.AsSpan(0, Math.Min(message.Length, KindLength));
+        var kind = new System.Text.StringBuilder(text.Length);
+        foreach (var letter in text)
+        {
+            if (!char.IsAsciiDigit(letter))
+            {
+                kind.Append(letter);
+            }
+            else if (kind.Length == 0 || kind[^1] != '#')
+            {
+                kind.Append('#');
+            }
+        }
+
+        return kind.ToString();
+    }
+
+    private static bool IsPowerOfTen(int count)
+    {
+        for (; count % 10 == 0; count /= 10) { }
+        return count == 1;
     }
 }

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Kelm.Data;
+using Kelm.Playtest;
+using Kelm.Sdk;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>A server that sends what no honest one would, through the game's own connection.</summary>
+public sealed class MisbehavingServerTests : IDisposable
+{
+    private readonly MeddlingNetwork mMeddler;
+    private readonly GameDriver mGame;
+
+    public MisbehavingServerTests()
+    {
+        MeddlingNetwork? meddler = null;
+        mGame = new(new() { ClientNetwork = network => meddler = new(network) });
+        mMeddler = meddler ?? throw new InvalidOperationException("The game made no network.");
+    }
+
+    private int BattlePort => mGame.Local.Server.BattlePort;
+
+    [Fact]
+    public void A_flood_of_unsupported_commands_on_every_seat_leaves_the_battle_its_pace()
+    {
+        const int PerSeat = 16;
+        const double Seconds = 8;
+        mGame.SignIn();
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        WaitForFight();
+        var clean = RealSecondsFor(Seconds);
+        var (from, to) = (NextFrame, NextFrame + (int)(Seconds * 20));
+        mMeddler.Rewrite = (port, message) =>
+            port == BattlePort
+            && message.CsBody?.BattleFrameNtf is { } frame
+            && frame.Frame >= from
+            && frame.Frame < to
+                ? Meddles.WithUnsupportedCommands(message, PerSeat)
+                : message;
+
+        var errors = new ErrorRecorder();
+        var flooded = RealSecondsFor(Seconds);
+        errors.Dispose();
+
+        Assert.True(
+            flooded < 3 * clean + 2,
+            $"{Seconds} s of the battle took {flooded:0.0} s of real time with the flood, {clean:0.0} s without"
+        );
+        // Every error is still counted, though only the first few become crash records.
+        var logged = errors.Errors.Count(error => error.Contains("unsupported command"));
+        Assert.InRange(logged, Seconds * 20 * PerSeat, int.MaxValue);
+        Assert.Equal(
+            logged,
+            TXCrashlyticsWrapper.CountOf(
+                $"[error]unsupported command: {Meddles.UnsupportedCommandType}"
+            )
+        );
+        mGame.WaitUntil(() => BattleSystem.Instance.CurFrame >= to, "the battle to go on");
+    }
+
+    public void Dispose() => mGame.Dispose();
+
+    private static int NextFrame => BattleSystem.Instance.CurFrame + 1;
+
+    private double RealSecondsFor(double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        mGame.Wait(seconds);
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    private void WaitForFight() =>
+        mGame.WaitUntil(
+            () => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight,
+            "the fight",
+            60
+        );
+}
