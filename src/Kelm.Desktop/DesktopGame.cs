@@ -120,9 +120,15 @@ internal static class DesktopGame
         string? notice = null
     )
     {
+        // Held to the end, past the window: a shutdown that hangs is ended too.
+        using var deadline = new QuitDeadline(QuitGrace, ForceExit);
         using var window = new WindowHost();
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal =>
+            QuitInOrder(signal, deadline)
+        );
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            QuitInOrder(signal, deadline)
+        );
         using var sound = new SoundDevice();
         SetIcon(window);
         new DesktopLaunch(options.Profile, contentUrl)
@@ -135,10 +141,31 @@ internal static class DesktopGame
         window.Run();
     }
 
-    private static void QuitInOrder(PosixSignalContext signal)
+    // Well within the 5 s that a system gives a program to stop: a busy machine is slow to hand over the signal.
+    private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(2);
+
+    // As a shell reports a process that a SIGTERM ended.
+    private const int TerminatedExitCode = 143;
+
+    private static void QuitInOrder(PosixSignalContext signal, QuitDeadline deadline)
     {
         signal.Cancel = true;
-        Application.Quit();
+        deadline.Request();
+    }
+
+    private static void ForceExit()
+    {
+        var line = $"Kelm did not stop within {QuitGrace.TotalSeconds:0} s of being asked to; it stops now.";
+        Console.Error.WriteLine(line);
+        try
+        {
+            EngineLog.Warning(line);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The log closed as the game came to its very end; the terminal has the line.
+        }
+        Environment.Exit(TerminatedExitCode);
     }
 
     private static void SetIcon(WindowHost window)
