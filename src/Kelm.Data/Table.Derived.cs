@@ -40,6 +40,9 @@ public sealed partial class Table
     /// <summary>The level cap of heroes: at least 1 while tables are loaded.</summary>
     public int MaxHeroLevel { get; private set; }
 
+    /// <summary>The last row of the players' levels: at least 1 while tables are loaded.</summary>
+    public int MaxRoleLevel { get; private set; }
+
     public void InitPostData()
     {
         // A row's place, not its key, says whose relations it holds.
@@ -52,6 +55,7 @@ public sealed partial class Table
         mLevels.Clear();
         mLevels.AddRange(m_LevelProp.Values);
         MaxHeroLevel = m_HeroLvProp.Keys.Append(1).Max();
+        MaxRoleLevel = m_RoleLevelProp.Keys.Append(1).Max();
 
         IndexAiLists();
         foreach (var row in m_ModelProp.Values)

@@ -19,6 +19,7 @@ public sealed class MisbehavingServerTests : IDisposable
     }
 
     private int BattlePort => mGame.Local.Server.BattlePort;
+    private int GamePort => mGame.Local.Server.GamePort;
 
     [Fact]
     public void A_flood_of_unsupported_commands_on_every_seat_leaves_the_battle_its_pace()
@@ -56,6 +57,45 @@ public sealed class MisbehavingServerTests : IDisposable
             )
         );
         mGame.WaitUntil(() => BattleSystem.Instance.CurFrame >= to, "the battle to go on");
+    }
+
+    [Fact]
+    public void A_level_past_the_tables_shows_as_the_last_row()
+    {
+        mMeddler.Rewrite = (port, message) =>
+            port == GamePort ? Meddles.WithRoleLevel(message, 2_000_000_000) : message;
+
+        mGame.SignIn();
+
+        var last = $"{Table.Instance.MaxRoleLevel}";
+        Assert.Equal(2_000_000_000, PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.RoleLevel);
+        var lobby = mGame.WaitForScreen(EViewType.ViewMainInterface);
+        Assert.Equal(last, lobby.GetComponentInChildren<ScriptMainInterface>()?.textLevel.Value);
+        // The survey offers itself from level 5 on.
+        mGame.WaitForScreen(EViewType.ViewQuestionnaire);
+        mGame.Key(Key.Escape);
+        mGame.WaitForClose(EViewType.ViewQuestionnaire);
+        mGame.Tap("btnPlayerInfo");
+        mGame.WaitForScreen(EViewType.ViewPlayerInfo);
+        Assert.Equal(last, mGame.TextOf("textLv"));
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_message_over_the_bound_ends_the_connection_with_a_line_that_says_so_and_no_blame_on_the_network()
+    {
+        mGame.SignIn();
+        mMeddler.Rewrite = (port, message) =>
+            port == GamePort ? Meddles.Padded(message, 1_100_000) : message;
+
+        mGame.Do(() => NetMgr.Instance.Game?.Send(SendUtils.CreateMsg(new() { PingReq = new() })));
+
+        var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog);
+        var said = dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value;
+        Assert.Equal(LanMgr.Instance.GetText("net_message_too_long"), said);
+        Assert.Contains(mGame.UnexpectedErrors, error =>
+            error.Contains("longer than 1048576 bytes")
+        );
     }
 
     public void Dispose() => mGame.Dispose();

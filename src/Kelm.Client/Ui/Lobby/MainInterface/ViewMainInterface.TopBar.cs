@@ -25,8 +25,8 @@ public sealed partial class ViewMainInterface
             return;
         }
 
-        mScript.textLevel.Value = $"{level ?? role.RoleLevel}";
-        if (Table.Instance.GetRoleLevelProp(role.RoleLevel) is not { } row)
+        mScript.textLevel.Value = $"{Within(level ?? role.RoleLevel)}";
+        if (Table.Instance.GetRoleLevelProp(Within(role.RoleLevel)) is not { } row)
         {
             SLogger.ErrorFormat("RoleLevelProp is null, RoleLevel is = {0}", role.RoleLevel);
             return;
@@ -34,6 +34,9 @@ public sealed partial class ViewMainInterface
         mScript.sliderExp.Value = (float)role.RoleExp / row.NeedExp;
         mScript.textExp.Value = $"{role.RoleExp}/{row.NeedExp}";
     }
+
+    // A level past the table's rows, which only a faulty record holds, looks like the last row.
+    private static int Within(int level) => Math.Clamp(level, 1, Table.Instance.MaxRoleLevel);
 
     private void UpdateCurrencyInfo()
     {

@@ -111,7 +111,9 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
 
     private void ShowLevel()
     {
-        var needExp = Table.Instance.GetRoleLevelProp(Role.RoleLevel)?.NeedExp ?? 0;
+        // A level past the table's rows, which only a faulty record holds, looks like the last row.
+        var level = Math.Clamp(Role.RoleLevel, 1, Table.Instance.MaxRoleLevel);
+        var needExp = Table.Instance.GetRoleLevelProp(level)?.NeedExp ?? 0;
         var (length, fullFill) = IsViewMyInfo
             ? (mScript.expBgLengthForMySelf, mScript.expMaxLengthForMySelf)
             : (mScript.expBgLengthForOther, mScript.expMaxLengthForOther);
@@ -120,7 +122,7 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
             Axis.Horizontal,
             float.Lerp(mScript.expStartPos, fullFill, ProgressBar.Share(Role.RoleExp, needExp))
         );
-        mScript.textLv.Value = $"{Role.RoleLevel}";
+        mScript.textLv.Value = $"{level}";
         mScript.textProgressText.Value = Texts.Format("player_info_exp", Role.RoleExp, needExp);
 
         UIUtils.SetActive(mScript.imageLvGift, NextLevelGift is not null);
