@@ -254,7 +254,7 @@ public sealed class FlowTests
         client.Connect([("host", mServer.Port)], Timeout);
         Run(1000, client);
 
-        Assert.Equal(["message of 100", "Os"], events);
+        Assert.Equal(["message of 100", "MessageTooLong"], events);
         Assert.False(client.IsConnected);
     }
 

@@ -296,7 +296,7 @@ public sealed class UdpTests
 
         Assert.True(isEnded, $"After {Timeout.TotalSeconds} s: [{string.Join(", ", outcome)}]");
         Assert.InRange(DateTime.UtcNow - started, TimeSpan.Zero, TimeSpan.FromSeconds(5));
-        Assert.Equal(["connected", "Os"], outcome);
+        Assert.Equal(["connected", "MessageTooLong"], outcome);
     }
 
     [Fact]

@@ -12,4 +12,7 @@ public enum DisconnectReason
     NotSupportBigEndian = 6,
     NetworkBusy = 7,
     ConnectTimeout = 8,
+
+    /// <summary>The server sent a message longer than the client takes, which ended the connection.</summary>
+    MessageTooLong = 9,
 }

@@ -268,6 +268,11 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
                 flow.CountReceived();
                 Received?.Invoke(packet.Payload, time.GetUtcNow().ToUnixTimeMilliseconds());
             }
+            else if (bytes.Length == 0 || packet.Kind == PacketKind.Message)
+            {
+                // The network leaves an empty packet where one came that was longer than the link takes.
+                Fail(DisconnectReason.MessageTooLong);
+            }
             else if (packet.Kind != PacketKind.Acknowledge || !flow.TryConfirm(packet.Received))
             {
                 Fail(ReasonOf(packet));

@@ -131,6 +131,12 @@ public sealed partial class ConnClient
     private void HandleDisconnect(DisconnectReason reason)
     {
         Log($"DisconnectCB:{reason}");
+        if (reason == DisconnectReason.MessageTooLong)
+        {
+            SLogger.Error(
+                $"The {mName.ToLowerInvariant()} server sent a message longer than {mFlow?.MaxMessageLength} bytes; the connection is ended."
+            );
+        }
         var wasConnecting = mIsConnecting;
         EngineLog.Guard(OnDisconnect, reason);
         // A subscriber that answers the end of a working connection with a new connect keeps it marked.

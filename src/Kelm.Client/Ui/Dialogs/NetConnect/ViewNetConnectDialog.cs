@@ -22,8 +22,13 @@ public sealed class ViewNetConnectDialog : ViewBase<ScriptNetConnectDialog>
         // the one way on.
         EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
         EventMgr.Instance.Dispatch(EEventType.CloseMask);
-        // A full server is reached and answers; the player's own connection is not to blame.
-        var text = (DisconnectReason)e.int1 == DisconnectReason.ServerFull ? "net_server_full" : "net_lost";
+        // A full server, or one that sent more than the game takes, is reached: the player's connection is not to blame.
+        var text = (DisconnectReason)e.int1 switch
+        {
+            DisconnectReason.ServerFull => "net_server_full",
+            DisconnectReason.MessageTooLong => "net_message_too_long",
+            _ => "net_lost",
+        };
         mScript.textContent.Value = LanMgr.Instance.GetText(text);
     }
 
