@@ -32,10 +32,7 @@ public sealed class MisbehavingServerTests : IDisposable
         var clean = RealSecondsFor(Seconds);
         var (from, to) = (NextFrame, NextFrame + (int)(Seconds * 20));
         mMeddler.Rewrite = (port, message) =>
-            port == BattlePort
-            && message.CsBody?.BattleFrameNtf is { } frame
-            && frame.Frame >= from
-            && frame.Frame < to
+            port == BattlePort && message.CsBody?.BattleFrameNtf is { } frame && frame.Frame >= from && frame.Frame < to
                 ? Meddles.WithUnsupportedCommands(message, PerSeat)
                 : message;
 
@@ -52,11 +49,33 @@ public sealed class MisbehavingServerTests : IDisposable
         Assert.InRange(logged, Seconds * 20 * PerSeat, int.MaxValue);
         Assert.Equal(
             logged,
-            TXCrashlyticsWrapper.CountOf(
-                $"[error]unsupported command: {Meddles.UnsupportedCommandType}"
-            )
+            TXCrashlyticsWrapper.CountOf($"[error]unsupported command: {Meddles.UnsupportedCommandType}")
         );
         mGame.WaitUntil(() => BattleSystem.Instance.CurFrame >= to, "the battle to go on");
+    }
+
+    [Fact]
+    public void A_battle_server_that_falls_silent_shows_the_player_that_the_battle_waits_until_frames_come_again()
+    {
+        mGame.SignIn();
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        WaitForFight();
+        mGame.Wait(2);
+        Assert.False(mGame.IsOpen(EViewType.ViewNetConnectTips));
+        var isSilent = true;
+        mMeddler.IsSilent = port => isSilent && port == BattlePort;
+
+        var started = mGame.Seconds;
+        mGame.WaitForScreen(EViewType.ViewNetConnectTips, 5);
+        var frame = BattleSystem.Instance.CurFrame;
+        mGame.Wait(5 - (mGame.Seconds - started));
+        Assert.True(mGame.IsOpen(EViewType.ViewNetConnectTips), "The tip went while the server was still silent.");
+        isSilent = false;
+
+        mGame.WaitForClose(EViewType.ViewNetConnectTips, 3);
+        Assert.True(BattleSystem.Instance.CurFrame > frame);
+        Assert.Equal(EBattleState.BattleStateFight, MatchBattleSystem.Instance.State);
+        mGame.ExpectNoErrors();
     }
 
     [Fact]
@@ -85,17 +104,14 @@ public sealed class MisbehavingServerTests : IDisposable
     public void A_message_over_the_bound_ends_the_connection_with_a_line_that_says_so_and_no_blame_on_the_network()
     {
         mGame.SignIn();
-        mMeddler.Rewrite = (port, message) =>
-            port == GamePort ? Meddles.Padded(message, 1_100_000) : message;
+        mMeddler.Rewrite = (port, message) => port == GamePort ? Meddles.Padded(message, 1_100_000) : message;
 
         mGame.Do(() => NetMgr.Instance.Game?.Send(SendUtils.CreateMsg(new() { PingReq = new() })));
 
         var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog);
         var said = dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value;
         Assert.Equal(LanMgr.Instance.GetText("net_message_too_long"), said);
-        Assert.Contains(mGame.UnexpectedErrors, error =>
-            error.Contains("longer than 1048576 bytes")
-        );
+        Assert.Contains(mGame.UnexpectedErrors, error => error.Contains("longer than 1048576 bytes"));
     }
 
     public void Dispose() => mGame.Dispose();
@@ -110,9 +126,5 @@ public sealed class MisbehavingServerTests : IDisposable
     }
 
     private void WaitForFight() =>
-        mGame.WaitUntil(
-            () => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight,
-            "the fight",
-            60
-        );
+        mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
 }

@@ -1,6 +1,9 @@
 namespace Kelm.Game;
 
-/// <summary>Shows the latency, and opens the lag tip in a battle while it is high.</summary>
+/// <summary>
+/// Shows the latency, and opens the lag tip in a battle while it is high. In a fight, a server that sends no frames
+/// counts as one that answers late, however quick its link: the player sees that the battle waits.
+/// </summary>
 public sealed class NetworkMsShow : TextOverlay
 {
     private const int GoodMs = 100;
@@ -42,7 +45,7 @@ public sealed class NetworkMsShow : TextOverlay
         mTickInterval = 0;
         if (LoginSystem.Instance.IsLogin())
         {
-            SetIconWifi(NetMgr.Instance.GetPing());
+            SetIconWifi(Math.Max(NetMgr.Instance.GetPing(), MatchBattleSystem.Instance.QuietMilliseconds));
         }
     }
 }

@@ -10,12 +10,31 @@ public sealed partial class MatchBattleSystem
     private const int MaxGetHistoryCount = 500;
     private const float GetHistoryInterval = 0.2f;
 
+    // Frames come twenty times a second. A server that keeps its link but sends none for longer than a hitch leaves
+    // the fight waiting, and the player is told so.
+    private const float QuietSeconds = 1.5f;
+
     private readonly List<FrameStatus> mReportFrameStatus = [];
     private int mLastStatusSendTime;
     private float mLastGetHistoryTime;
+    private float mLastFrameTime;
+
+    /// <summary>
+    /// How long the fight has had no frame from its server, in milliseconds, once past a hitch; else 0. A connection
+    /// that has ended for good is not quiet but gone, which the lost connection's dialog says.
+    /// </summary>
+    public int QuietMilliseconds =>
+        IsStart
+        && State == EBattleState.BattleStateFight
+        && Connection?.IsConnected() == true
+        && Time.RealSinceStart - mLastFrameTime is var quiet
+        && quiet >= QuietSeconds
+            ? (int)(quiet * 1000)
+            : 0;
 
     public void BattleFrameNtf(BattleFrameNtf frame)
     {
+        mLastFrameTime = Time.RealSinceStart;
         if (IsStart)
         {
             BattleMgr.Instance.AddFrame(frame);
@@ -24,6 +43,7 @@ public sealed partial class MatchBattleSystem
 
     public void GetHistoryFrameRsp(IReadOnlyList<BattleFrameNtf> frames)
     {
+        mLastFrameTime = Time.RealSinceStart;
         if (frames.Count > 0)
         {
             SLogger.InfoFormat("GetHistoryFrameRsp {0}-{1}", frames[0].Frame, frames[^1].Frame);

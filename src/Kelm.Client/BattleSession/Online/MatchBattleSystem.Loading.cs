@@ -202,6 +202,8 @@ public sealed partial class MatchBattleSystem
         }
 
         mGameBattleState = BattleStateFight;
+        // The quiet of the loading screen, where no frames come, is not the fight's.
+        mLastFrameTime = Time.RealSinceStart;
         EventMgr.Instance.Dispatch(EEventType.CloseBattleLoading);
         BattleSystem.Instance.BattleLayoutMgr?.UpdateOrientation();
     }
