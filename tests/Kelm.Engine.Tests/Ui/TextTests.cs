@@ -6,6 +6,7 @@ public sealed class TextTests : UiTest
     [InlineData("Close it first, or start this one with --profile and another folder.")]
     [InlineData("Kelm is already running with the profile folder /tmp/kelm-profile-ab12/ann-2 now.")]
     [InlineData("Give it --log-level debug or --skip-tutorial, then C:\\Games\\kelm-data and go.")]
+    [InlineData("Start it with \"--log-level debug\" or (--skip-tutorial) and wait for wave x-5 there.")]
     public void A_line_breaks_between_words_and_never_inside_an_option_or_a_path(string value)
     {
         var text = Add<Text>(0, 0, 100, 2000);

@@ -136,11 +136,17 @@ internal sealed class TextLayout
             );
     }
 
-    // A hyphen between two letters of a word may end a line. One of an option ("--profile", "--log-level") or of a
-    // path ("/tmp/kelm-ann") may not: its halves on two lines would read as two words, and neither can be typed.
+    // A hyphen between two letters of a word may end a line. One of an option ("--profile", "--log-level", quoted or
+    // in brackets too) or of a path ("/tmp/kelm-ann") may not: its halves on two lines would read as two words, and
+    // neither can be typed.
     private bool IsJoiningHyphen(int hyphen)
     {
-        if (hyphen == 0 || !Rune.IsLetter(new Rune(mLetters[hyphen - 1].CodePoint)))
+        if (
+            hyphen == 0
+            || hyphen + 1 >= mLetters.Count
+            || !IsLetter(mLetters[hyphen - 1])
+            || !IsLetter(mLetters[hyphen + 1])
+        )
         {
             return false;
         }
@@ -150,7 +156,12 @@ internal sealed class TextLayout
         {
             start--;
         }
-        if (mLetters[start].CodePoint == '-')
+        var head = start;
+        while (head < hyphen && IsOpeningMark(mLetters[head]))
+        {
+            head++;
+        }
+        if (mLetters[head].CodePoint == '-')
         {
             return false;
         }
@@ -164,6 +175,11 @@ internal sealed class TextLayout
         }
         return true;
     }
+
+    private static bool IsLetter(Letter letter) => Rune.IsLetter(new Rune(letter.CodePoint));
+
+    private static bool IsOpeningMark(Letter letter) =>
+        letter.CodePoint is '"' or '\'' or '(' or '[' or '“' or '‘' or '«';
 
     private (float Width, float Size) Measure(int first, int end)
     {
