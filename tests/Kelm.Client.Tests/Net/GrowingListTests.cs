@@ -130,6 +130,34 @@ public sealed class GrowingListTests : IDisposable
         Assert.Equal(Long[..ServerText.Nickname], kept.NickName);
     }
 
+    [Theory]
+    [InlineData("\u0065\u0301")] // an accented letter written as a letter and its mark
+    [InlineData("\uD83D\uDE00")] // a pair of surrogates
+    [InlineData("\uD83C\uDDEB\uD83C\uDDF7")] // a flag, two pairs that are one character
+    public void A_chat_line_is_cut_before_a_character_that_would_pass_its_length(string character)
+    {
+        const ulong Sender = 2;
+        // The character starts within the line's length and ends one unit past it.
+        var before = new string('x', ServerText.ChatLine - character.Length + 1);
+        mServer.Send(
+            new CSBody
+            {
+                ChatMsgNtf = new()
+                {
+                    ChatMsgInfo = new()
+                    {
+                        ChatType = (int)ChatType.Private,
+                        SrcUid = Sender,
+                        ChatContent = before + character + "x",
+                    },
+                },
+            }
+        );
+
+        var kept = mPlayer.Systems.ChatSystem!.GetLastChatInfo(ChatType.Private, Sender)!.ChatContent;
+        Assert.Equal(before, kept);
+    }
+
     [Fact]
     public void A_crowd_of_private_senders_keeps_the_save_to_as_many_conversations_as_one_keeps_lines()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using ProtoComm;
 
 namespace Kelm.Game;
@@ -15,7 +16,10 @@ public static class ServerText
     public const int MailContent = (int)CommonDef_Mail.MailContentMaxLength;
     public const int MailLinkLabel = (int)CommonDef_Mail.MailUrlDescribeMaxLength;
 
-    /// <summary>The text's first <paramref name="most"/> units, never ending in half a pair.</summary>
+    /// <summary>
+    /// The whole characters that fit in the text's first <paramref name="most"/> units: a character of several units (a
+    /// pair of surrogates, a letter and its marks, a flag) that does not fit goes whole.
+    /// </summary>
     public static string Cut(string? text, int most)
     {
         if (text is null)
@@ -28,7 +32,18 @@ public static class ServerText
             return text;
         }
 
-        var end = char.IsHighSurrogate(text[most - 1]) ? most - 1 : most;
+        var end = 0;
+        while (end < most)
+        {
+            var next = end + StringInfo.GetNextTextElementLength(text, end);
+            if (next > most)
+            {
+                break;
+            }
+
+            end = next;
+        }
+
         return text[..end];
     }
 
