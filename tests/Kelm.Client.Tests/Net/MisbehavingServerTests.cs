@@ -100,18 +100,30 @@ public sealed class MisbehavingServerTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
-    [Fact]
-    public void A_message_over_the_bound_ends_the_connection_with_a_line_that_says_so_and_no_blame_on_the_network()
+    [Theory]
+    [InlineData("game")]
+    [InlineData("battle")]
+    public void A_message_over_the_bound_ends_the_connection_with_a_line_that_says_so_and_no_blame_on_the_network(
+        string server
+    )
     {
         mGame.SignIn();
-        mMeddler.Rewrite = (port, message) => port == GamePort ? Meddles.Padded(message, 1_100_000) : message;
+        if (server == "battle")
+        {
+            mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+            WaitForFight();
+        }
+        var port = server == "battle" ? BattlePort : GamePort;
+        mMeddler.Rewrite = (from, message) => from == port ? Meddles.Padded(message, 1_100_000) : message;
 
         mGame.Do(() => NetMgr.Instance.Game?.Send(SendUtils.CreateMsg(new() { PingReq = new() })));
 
         var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog);
         var said = dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value;
         Assert.Equal(LanMgr.Instance.GetText("net_message_too_long"), said);
-        Assert.Contains(mGame.UnexpectedErrors, error => error.Contains("longer than 1048576 bytes"));
+        Assert.Contains(mGame.UnexpectedErrors, error =>
+            error.Contains($"{server} server sent a message longer than 1048576 bytes")
+        );
     }
 
     public void Dispose() => mGame.Dispose();

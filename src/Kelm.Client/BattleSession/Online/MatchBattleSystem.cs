@@ -165,7 +165,7 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
         }
         else
         {
-            LoseBattle(OfferToReconnect, "OnBattleDisconnect not support GameBattleState:{0}");
+            LoseBattle(() => OfferToReconnect(reason), "OnBattleDisconnect not support GameBattleState:{0}");
         }
     }
 
@@ -203,9 +203,10 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
 
     private void OfferToLeave() => ShowDialog("battle_exit_confirm", Exit);
 
-    private static void OfferToReconnect()
+    // The dialog says why, so that a server that sent more than the game takes does not blame the player's network.
+    private static void OfferToReconnect(DisconnectReason reason)
     {
         EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
-        EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog);
+        EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog, (int)reason);
     }
 }
