@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kelm.Data;
 using Kelm.LocalServer;
 using Kelm.Playtest;
@@ -147,12 +148,14 @@ public sealed class RewardTests
     [Fact]
     public void The_profiles_own_server_that_a_run_starts_tells_a_time_in_the_first_hour_of_its_day()
     {
+        var run = Stopwatch.StartNew();
         using var game = new GameDriver(new() { ProfileServerSpeed = 1 });
         game.SignIn();
 
+        // The server starts at the real minute and second, so a run begun late in an hour is in the second by now.
         var told = (long)PlayerSystem.Instance.GetSeverTimeStamp();
         var sinceTheDayBegan = told - Days.StartOf(BuiltTables.Load(game.Options.Content), told);
-        Assert.InRange(sinceTheDayBegan, 0, 3600);
+        Assert.InRange(sinceTheDayBegan, 0, 3600 + (long)Math.Ceiling(run.Elapsed.TotalSeconds));
     }
 
     [Fact]
