@@ -21,16 +21,9 @@ public sealed class CrowdedReplaysTests : IDisposable
     // The battles that the server replays at once.
     private const int Followed = 8;
 
-    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-crowd-").FullName;
-    private readonly ServerProcess mServer;
+    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-crowd-");
 
-    public CrowdedReplaysTests() => mServer = new ServerProcess(mFolder);
-
-    public void Dispose()
-    {
-        mServer.Dispose();
-        Directory.Delete(mFolder, recursive: true);
-    }
+    public void Dispose() => mServer.Dispose();
 
     [Fact]
     public void Battles_that_never_start_hold_up_no_verdict_nor_wrong_hash_of_a_battle_that_plays()

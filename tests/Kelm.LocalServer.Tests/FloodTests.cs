@@ -14,16 +14,9 @@ public sealed class FloodTests : IDisposable
     // Tells a test process that it runs the crowd of another: the port, the crowd's size and how long it asks.
     private const string CrowdVariable = "KELM_CROWD";
 
-    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-flood-").FullName;
-    private readonly ServerProcess mServer;
+    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-flood-");
 
-    public FloodTests() => mServer = new ServerProcess(mFolder);
-
-    public void Dispose()
-    {
-        mServer.Dispose();
-        Directory.Delete(mFolder, recursive: true);
-    }
+    public void Dispose() => mServer.Dispose();
 
     private static QueryRankReq TopHundred => Ranking(100);
 
@@ -269,7 +262,7 @@ public sealed class FloodTests : IDisposable
         var port = mServer.Start();
         using var battle = new Watched(port, "account 98");
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
-        var path = Path.Combine(mFolder, "200050.player");
+        var path = Path.Combine(mServer.Folder, "200050.player");
         var record = File.ReadAllBytes(path);
         File.Delete(path);
         using (var mkfifo = Process.Start("mkfifo", [path]))
@@ -369,12 +362,12 @@ public sealed class FloodTests : IDisposable
     {
         // Forty readers ask for fifty rankings of every place of 3,000 and read none of the answers: about 2 MB each,
         // where a player who reads leaves a few kilobytes unconfirmed.
-        using var rig = new Rig(folder: mFolder);
+        using var rig = new Rig(folder: mServer.Folder);
         rig.SignIn("Model").Dispose();
-        var model = Directory.GetFiles(mFolder, "*.player").Single();
+        var model = Directory.GetFiles(mServer.Folder, "*.player").Single();
         var record = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(model)[64..]);
         File.Delete(model);
-        ServerProcess.WriteAccounts(mFolder, record, 3_000, (account, i) =>
+        ServerProcess.WriteAccounts(mServer.Folder, record, 3_000, (account, i) =>
         {
             account.AccountInfo.Uid = 200_000 + (ulong)i;
             account.AccountInfo.Account = $"account {i}";
@@ -543,7 +536,7 @@ public sealed class FloodTests : IDisposable
     private void WriteAccounts(int count)
     {
         var (model, _) = mServer.ModelRecord();
-        ServerProcess.WriteAccounts(mFolder, model, count, (record, i) =>
+        ServerProcess.WriteAccounts(mServer.Folder, model, count, (record, i) =>
         {
             record.AccountInfo.Uid = 200_000 + (ulong)i;
             record.AccountInfo.Account = $"account {i}";

@@ -13,16 +13,9 @@ public sealed class HistoryTests : IDisposable
     private const int Speed = 2;
     private const int MissedFrames = 600;
 
-    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-history-").FullName;
-    private readonly ServerProcess mServer;
+    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-history-");
 
-    public HistoryTests() => mServer = new ServerProcess(mFolder);
-
-    public void Dispose()
-    {
-        mServer.Dispose();
-        Directory.Delete(mFolder, recursive: true);
-    }
+    public void Dispose() => mServer.Dispose();
 
     [Fact]
     public void A_player_who_comes_back_reads_every_page_of_frames_full_of_fat_commands_and_plays_on()

@@ -14,24 +14,14 @@ public sealed class ManyAccountsTests : IDisposable
     // take seconds longer than the next for reasons of the moment, with accounts or without.
     private const int Starts = 3;
 
-    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
-    private readonly string mEmptyFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
-    private readonly ServerProcess mServer;
-    private readonly ServerProcess mEmpty;
+    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-server-");
+    private readonly ServerProcess mEmpty = ServerProcess.InNewFolder("kelm-server-");
     private ulong mSequence = 1 << 20;
-
-    public ManyAccountsTests()
-    {
-        mServer = new ServerProcess(mFolder);
-        mEmpty = new ServerProcess(mEmptyFolder);
-    }
 
     public void Dispose()
     {
         mServer.Dispose();
         mEmpty.Dispose();
-        Directory.Delete(mFolder, recursive: true);
-        Directory.Delete(mEmptyFolder, recursive: true);
     }
 
     [Fact]
@@ -39,7 +29,7 @@ public sealed class ManyAccountsTests : IDisposable
     {
         var (model, firstEmptyStart) = mServer.ModelRecord();
         var card = model.HeroSystemInfo.SkillCardInfoMap.Keys.Min();
-        ServerProcess.WriteAccounts(mFolder, model, Accounts, (record, i) =>
+        ServerProcess.WriteAccounts(mServer.Folder, model, Accounts, (record, i) =>
         {
             record.AccountInfo.Uid = 200_000 + (ulong)i;
             record.AccountInfo.Account = $"account {i}";

@@ -13,16 +13,9 @@ public sealed class PlacesTests : IDisposable
 {
     private const int Full = 256;
 
-    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-places-").FullName;
-    private readonly ServerProcess mServer;
+    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-places-");
 
-    public PlacesTests() => mServer = new ServerProcess(mFolder);
-
-    public void Dispose()
-    {
-        mServer.Dispose();
-        Directory.Delete(mFolder, recursive: true);
-    }
+    public void Dispose() => mServer.Dispose();
 
     // Waits out the idle time, over two minutes: run it by name, with explicit tests on.
     [Fact(Explicit = true)]

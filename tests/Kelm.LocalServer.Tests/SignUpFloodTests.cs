@@ -9,16 +9,9 @@ public sealed class SignUpFloodTests : IDisposable
     private const int Crowd = 150;
     private static readonly TimeSpan FloodTime = TimeSpan.FromSeconds(30);
 
-    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-signups-").FullName;
-    private readonly ServerProcess mServer;
+    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-signups-");
 
-    public SignUpFloodTests() => mServer = new ServerProcess(mFolder);
-
-    public void Dispose()
-    {
-        mServer.Dispose();
-        Directory.Delete(mFolder, recursive: true);
-    }
+    public void Dispose() => mServer.Dispose();
 
     [Fact(Explicit = true)]
     public void Known_players_sign_in_within_a_second_beside_a_crowd_signing_up()
@@ -54,7 +47,7 @@ public sealed class SignUpFloodTests : IDisposable
             Thread.Sleep(TimeSpan.FromSeconds(0.3));
         }
         crowd.ForEach(thread => thread.Join());
-        var files = Directory.GetFiles(mFolder, "*.player").Length;
+        var files = Directory.GetFiles(mServer.Folder, "*.player").Length;
 
         signIns.Sort();
         var figures =

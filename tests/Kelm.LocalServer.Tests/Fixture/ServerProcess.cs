@@ -6,10 +6,14 @@ using System.Xml.Linq;
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>The server in a process of its own on the game's content, reached over its real sockets.</summary>
-internal sealed class ServerProcess(string folder) : IDisposable
+internal sealed class ServerProcess(string folder, bool ownsFolder = false) : IDisposable
 {
     public const string Key = "key";
     private Process? mProcess;
+
+    /// <summary>A server on a new, empty records' folder, which goes with it.</summary>
+    public static ServerProcess InNewFolder(string prefix) =>
+        new(Directory.CreateTempSubdirectory(prefix).FullName, ownsFolder: true);
 
     public string Folder => folder;
 
@@ -113,7 +117,14 @@ internal sealed class ServerProcess(string folder) : IDisposable
         mProcess = null;
     }
 
-    public void Dispose() => Kill();
+    public void Dispose()
+    {
+        Kill();
+        if (ownsFolder)
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     /// <returns>
     /// The record of an account that has just named its role, as the server keeps it, and how long the server took to
