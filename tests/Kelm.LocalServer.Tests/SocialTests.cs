@@ -214,6 +214,28 @@ public sealed class SocialTests : IDisposable
     }
 
     [Fact]
+    public void A_player_holds_at_most_50_open_invitations_and_one_from_each_player_at_a_time()
+    {
+        var crowd = Enumerable.Range(0, 51).Select(i => mRig.SignIn($"Crowd {i}")).ToList();
+        RetErrorCode Invite(Line inviter) => inviter.Ask(new InviteToTeamReq { Uid = mCy.Uid() });
+        crowd.ForEach(inviter => inviter.Do(new CreateTeamReq { MatchType = 1 }));
+
+        Assert.All(crowd[..50], inviter => Assert.Equal(RetOk, Invite(inviter)));
+        Assert.Equal(RetSecondReqCountOverflowTps, Invite(crowd[50]));
+        Assert.Equal(50, mCy.All<InviteToTeamNtf>().Count);
+
+        // An answer makes room; one player's second invitation waits for the interval, and an open one may expire.
+        mCy.Do(new RejectTeamReq { Uid = crowd[0].Uid(), RejectReason = 1 });
+        Assert.Equal(RetOk, Invite(crowd[50]));
+        Assert.Equal(RetSecondReqCountOverflowTps, Invite(crowd[50]));
+        mRig.Skip(15);
+        Assert.Equal(RetOk, Invite(crowd[50]));
+        mRig.Skip(70);
+        Assert.Equal(RetOk, Invite(crowd[0]));
+        Assert.Equal(3, mCy.All<InviteToTeamNtf>().Count);
+    }
+
+    [Fact]
     public void A_member_who_drops_out_shows_as_offline_and_finds_the_team_again()
     {
         var teamId = FormTeam();

@@ -158,29 +158,11 @@ internal sealed class PlayerDirectory
             keepsUnsaved
         );
 
-    /// <summary>
-    /// Saves the records that were kept unsaved, once the disk takes them; says nothing while it does not, unless this is
-    /// the last try, at the stop, after which what they kept is lost.
-    /// </summary>
-    public void SaveUnsaved(bool isLast = false)
+    /// <summary>Saves the records that were kept unsaved, once the disk takes them; says nothing while it does not.</summary>
+    public void SaveUnsaved()
     {
-        if (mUnsaved.Count == 0 || mStore is null)
+        if (mUnsaved.Count == 0 || mStore is null || !mStore.TrySave([.. mUnsaved], isQuiet: true))
         {
-            return;
-        }
-
-        if (!mStore.TrySave([.. mUnsaved], isQuiet: !isLast))
-        {
-            if (isLast)
-            {
-                SLogger.Error(
-                    "Local server: stopping without the changes kept in memory of the records of "
-                        + string.Join(", ", mUnsaved.Select(player => player.Uid))
-                        + ", which the disk did not take: each keeps what was saved before, and its next sign-in "
-                        + "makes its login's changes again"
-                );
-            }
-
             return;
         }
 

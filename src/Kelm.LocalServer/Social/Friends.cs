@@ -6,6 +6,9 @@ internal sealed class Friends(ServerContext context) : IFeature
     private const int DefaultRecommendations = 10;
     private const int DefaultApplicationLifetime = 7 * ServerContext.SecondsPerDay;
 
+    // As many as the game keeps when the tables say nothing.
+    private const int DefaultMostApplications = 50;
+
     public void Register(RequestRouter requests)
     {
         requests.On<SearchPlayerWithNicknameReq, SearchPlayerWithNicknameRsp>(Search);
@@ -110,7 +113,7 @@ internal sealed class Friends(ServerContext context) : IFeature
 
         var applications = target.Social.FriendApplyInfoMap;
         applications.Remove(player.Uid);
-        var isFull = applications.Count >= Option(SocialOptionType.FriendApplyMaxCount);
+        var isFull = applications.Count >= (Option(SocialOptionType.FriendApplyMaxCount) ?? DefaultMostApplications);
         if (isFull && applications.Values.MinBy(application => application.ExpireTimestamp) is { } oldest)
         {
             applications.Remove(oldest.Uid);

@@ -1,14 +1,24 @@
 namespace Kelm.LocalServer;
 
-// Invitations and applications: nobody enters a team without one that is still open.
+// Invitations and applications: nobody enters a team without one that is still open. Each player's are kept apart and
+// bounded, so that a crowd of accounts sends her no more than the game keeps of her requests, and her answer to them
+// all stays within what she may send.
 internal sealed partial class Teams
 {
     private const int DefaultOfferSeconds = 60;
+    private const int DefaultSamePlayerSeconds = 15;
+
+    // As the game holds friend requests when the tables say nothing.
+    private const int DefaultMostOffers = 50;
 
     // The client's countdown starts on arrival and runs one step past zero.
     private const int OfferLeewaySeconds = 5;
 
-    private readonly List<Offer> mOffers = [];
+    // The client keeps the interval between two requests to one player by its own clock, in rounded seconds.
+    private static readonly TimeSpan SamePlayerLeeway = TimeSpan.FromSeconds(1);
+
+    /// <summary>The open offers to each player, oldest first.</summary>
+    private readonly Dictionary<Player, List<Offer>> mOffers = [];
 
     private RetErrorCode Invite(Player player, Team team, ulong uid)
     {
@@ -42,7 +52,11 @@ internal sealed partial class Teams
             return RetTeamInviatePlayerInTeam;
         }
 
-        AddOffer(player, guest, team, TeamOptionType.InviteValidTime);
+        if (AddOffer(player, guest, team) is not RetOk and var tooMany)
+        {
+            return tooMany;
+        }
+
         guest.Notify(
             new InviteToTeamNtf
             {
@@ -106,7 +120,11 @@ internal sealed partial class Teams
             return refusal;
         }
 
-        AddOffer(player, host, null, TeamOptionType.ApplyValidTime);
+        if (AddOffer(player, host, null) is not RetOk and var tooMany)
+        {
+            return tooMany;
+        }
+
         host.Notify(
             new ApplyJoinTeamNtf
             {
@@ -182,26 +200,62 @@ internal sealed partial class Teams
             _ => RetOk,
         };
 
-    private void AddOffer(Player from, Player to, Team? team, TeamOptionType lifetime)
+    /// <summary>
+    /// Opens an offer unless the same player made one to the same player too lately, or the other already holds as
+    /// many open offers of its kind as the game keeps requests; both are told as a request too soon.
+    /// </summary>
+    private RetErrorCode AddOffer(Player from, Player to, Team? team)
     {
-        TakeOffer(from.Uid, to, isInvitation: team is not null);
-        var seconds = mContext.Tables.GetTeamOption(lifetime)?.Value ?? DefaultOfferSeconds;
-        mOffers.Add(new Offer(from, to, team, mContext.Now + seconds + OfferLeewaySeconds));
+        var isInvitation = team is not null;
+        var (lifetime, interval) = isInvitation
+            ? (TeamOptionType.InviteValidTime, TeamOptionType.InviteSamePlayerInterval)
+            : (TeamOptionType.ApplyValidTime, TeamOptionType.ApplySamePlayerInterval);
+        var offers = mOffers.GetValueOrDefault(to) ?? (mOffers[to] = []);
+        offers.RemoveAll(offer => offer.Expiry < mContext.Now);
+        var earlier = offers.Find(offer => offer.From.Uid == from.Uid && offer.IsInvitation == isInvitation);
+        var soonest = TimeSpan.FromSeconds(Option(interval) ?? DefaultSamePlayerSeconds) - SamePlayerLeeway;
+        if (earlier is not null && mContext.Uptime - earlier.Made < soonest)
+        {
+            return RetSecondReqCountOverflowTps;
+        }
+
+        var most = mContext.Tables.GetSocialOption(SocialOptionType.FriendApplyMaxCount)?.Value ?? DefaultMostOffers;
+        if (earlier is null && offers.Count(offer => offer.IsInvitation == isInvitation) >= most)
+        {
+            return RetSecondReqCountOverflowTps;
+        }
+
+        if (earlier is not null)
+        {
+            offers.Remove(earlier);
+        }
+
+        var seconds = Option(lifetime) ?? DefaultOfferSeconds;
+        offers.Add(new Offer(from, team, mContext.Now + seconds + OfferLeewaySeconds, mContext.Uptime));
+        return RetOk;
     }
 
     private Offer? TakeOffer(ulong from, Player to, bool isInvitation)
     {
-        var found = mOffers.Find(offer =>
-            offer.From.Uid == from && offer.To == to && (offer.Team is not null) == isInvitation
-        );
+        if (!mOffers.TryGetValue(to, out var offers))
+        {
+            return null;
+        }
+
+        var found = offers.Find(offer => offer.From.Uid == from && offer.IsInvitation == isInvitation);
         if (found is not null)
         {
-            mOffers.Remove(found);
+            offers.Remove(found);
         }
 
         return found;
     }
 
+    private int? Option(TeamOptionType key) => mContext.Tables.GetTeamOption(key)?.Value;
+
     /// <summary>An invitation into a team or, without one, an application.</summary>
-    private sealed record Offer(Player From, Player To, Team? Team, long Expiry);
+    private sealed record Offer(Player From, Team? Team, long Expiry, TimeSpan Made)
+    {
+        public bool IsInvitation => Team is not null;
+    }
 }

@@ -39,7 +39,7 @@ internal sealed partial class Teams : IFeature
 
     public void OnSignOut(Player player)
     {
-        mOffers.RemoveAll(offer => offer.To == player);
+        mOffers.Remove(player);
         if (player.Team is not { } team)
         {
             return;

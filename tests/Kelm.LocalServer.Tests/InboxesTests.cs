@@ -1,0 +1,161 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>
+/// A crowd of accounts, on a server in a process of its own, that asks one player what she must answer: her team
+/// invitations and applications hold no more than the game keeps of her requests, and answering them all costs her
+/// nothing.
+/// </summary>
+public sealed class InboxesTests : IDisposable
+{
+    private const int Crowd = 1000;
+    private const int Threads = 10;
+
+    // The longest list of requests that the game keeps, the friend requests' bound in the tables.
+    private const int Requests = 50;
+
+    // How long a request stays open, as the team options have it, with the server's leeway.
+    private const double OfferSeconds = 20;
+
+    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-inboxes-");
+
+    public void Dispose() => mServer.Dispose();
+
+    [Fact(Explicit = true)]
+    public void A_crowd_inviting_and_applying_to_one_player_sends_her_no_more_than_the_game_keeps()
+    {
+        var (model, _) = mServer.ModelRecord();
+        ServerProcess.WriteAccounts(mServer.Folder, model, Crowd + 1, (record, i) =>
+        {
+            record.AccountInfo.Uid = 300_000 + (ulong)i;
+            record.AccountInfo.Account = $"account {i}";
+            record.RoleInfo.Nickname = $"Crowd {i}";
+        });
+        var port = mServer.Start();
+        using var rig = new Rig(port);
+        var hana = rig.SignIn("Hana");
+        hana.Do(new CreateTeamReq { MatchType = 1 });
+        var uid = hana.Uid();
+        var ida = rig.SignIn("Ida");
+
+        // Each of the crowd makes a team of its own, invites her, leaves it and applies to hers, then goes.
+        var answers = new ConcurrentBag<(RetErrorCode Invited, RetErrorCode Applied)>();
+        var since = Stopwatch.GetTimestamp();
+        var crowd = Enumerable
+            .Range(0, Threads)
+            .Select(t => new Thread(() => Ask(port, t, uid, answers)) { IsBackground = true })
+            .ToList();
+        crowd.ForEach(thread => thread.Start());
+        while (crowd.Exists(thread => thread.IsAlive))
+        {
+            rig.Lines.ForEach(line => line.Update());
+            Thread.Sleep(5);
+        }
+        var took = Stopwatch.GetElapsedTime(since).TotalSeconds;
+        Read(rig, TimeSpan.FromSeconds(0.5));
+        var invitations = hana.All<InviteToTeamNtf>();
+        var applications = hana.All<ApplyJoinTeamNtf>();
+        var bytes = invitations.Sum(note => note.CalculateSize()) + applications.Sum(note => note.CalculateSize());
+        var megabytes = mServer.ResidentMegabytes();
+
+        // The game's "refuse all" sends a refusal for each request that it holds, at once.
+        var refusals = invitations
+            .Select(note => new RejectTeamReq { Uid = note.Uid, RejectReason = 1 })
+            .Concat(applications.Select(note => new RejectTeamReq { Uid = note.Uid, RejectReason = 3 }))
+            .ToList();
+        var sequence = 1ul << 20;
+        since = Stopwatch.GetTimestamp();
+        refusals.ForEach(refusal => hana.Send(Envelope.Encode(refusal, sequence: sequence++)));
+        while (
+            hana.Ended is null
+            && hana.Commands.Count(command => command == 274) < refusals.Count
+            && Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(60)
+        )
+        {
+            Read(rig, TimeSpan.FromMilliseconds(10));
+        }
+        var answered = hana.Commands.Count(command => command == 274);
+        var refused = Stopwatch.GetElapsedTime(since).TotalSeconds;
+
+        // One account that invites another player again and again.
+        var again = new List<RetErrorCode>();
+        using (var other = new Rig(port))
+        {
+            var pest = other.SignIn($"account {Crowd}");
+            pest.Do(new CreateTeamReq { MatchType = 1 });
+            for (var i = 0; i < 20; i++)
+            {
+                again.Add(pest.Ask(new InviteToTeamReq { Uid = ida.Uid() }));
+            }
+        }
+        Read(rig, TimeSpan.FromSeconds(0.5));
+        var repeated = ida.All<InviteToTeamNtf>().Count;
+
+        // Her record, as she finds it at her next sign-in.
+        var friendRequests = hana.Record.SocialSystemInfo.FriendApplyInfoMap.Count;
+        var file = new FileInfo(Path.Combine(mServer.Folder, $"{uid}.player")).Length;
+        since = Stopwatch.GetTimestamp();
+        var ended = hana.Ended;
+        var back = rig.SignIn("Hana");
+        var signIn = Stopwatch.GetElapsedTime(since).TotalSeconds;
+        var sent = back.Last<PlayerInfoNtf>().CalculateSize();
+
+        var windows = 1 + (int)(took / OfferSeconds);
+        var figures =
+            $"load {Load()}: {Crowd} accounts in {took:F1} s; invitations answered RET_OK "
+            + $"{answers.Count(answer => answer.Invited == RetOk)}, applications "
+            + $"{answers.Count(answer => answer.Applied == RetOk)}; she was sent {invitations.Count} invitations and "
+            + $"{applications.Count} applications ({bytes:N0} B); server {megabytes} MB; her {refusals.Count} "
+            + $"refusals: {answered} answered in {refused:F1} s, her connection "
+            + $"{(ended is { } reason ? $"ended ({reason})" : "kept")}; one account inviting another 20 times: "
+            + $"{again.Count(answer => answer == RetOk)} RET_OK, {repeated} sent to the other; her friend requests "
+            + $"{friendRequests}, her record {file:N0} B, "
+            + $"her sign-in {signIn:F2} s with a record of {sent:N0} B.";
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(
+            invitations.Count <= Requests * windows
+                && applications.Count <= Requests * windows
+                && ended is null
+                && answered == refusals.Count
+                && repeated == 1
+                && friendRequests <= Requests,
+            figures
+        );
+    }
+
+    private static void Read(Rig rig, TimeSpan span)
+    {
+        var since = Stopwatch.GetTimestamp();
+        do
+        {
+            rig.Lines.ForEach(line => line.Update());
+            Thread.Sleep(5);
+        } while (Stopwatch.GetElapsedTime(since) < span);
+    }
+
+    private static void Ask(
+        int port,
+        int thread,
+        ulong uid,
+        ConcurrentBag<(RetErrorCode Invited, RetErrorCode Applied)> answers
+    )
+    {
+        using var rig = new Rig(port);
+        for (var i = thread; i < Crowd; i += Threads)
+        {
+            using var line = rig.SignIn($"account {i}");
+            line.Do(new CreateTeamReq { MatchType = 1 });
+            var invited = line.Ask(new InviteToTeamReq { Uid = uid });
+            line.Do(new LeaveTeamReq());
+            answers.Add((invited, line.Ask(new ApplyJoinTeamReq { Uid = uid })));
+            line.Ask(
+                new ApplyFriendReq { Uid = uid, Comment = new string('x', (int)CommonDef_Chat.ChatContentLimitLength) }
+            );
+        }
+    }
+
+    private static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+}
