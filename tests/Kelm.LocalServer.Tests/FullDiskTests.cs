@@ -76,6 +76,33 @@ public sealed class FullDiskTests : IDisposable
         Assert.Empty(Directory.GetFiles(mFolder, "*.damaged"));
     }
 
+    [Fact]
+    public void A_stop_on_a_full_disk_names_the_records_whose_kept_changes_it_could_not_save()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        using var server = new ServerProcess(mFolder);
+        using (var rig = new Rig(server.Start()))
+        {
+            rig.SignIn("Ada").Dispose();
+            rig.SignIn("Bo").Dispose();
+            Fill();
+
+            // A second later, so that the login changes the record, which the disk cannot take.
+            Thread.Sleep(1100);
+            var (result, ada) = rig.Login("Ada");
+            Assert.Equal(RetOk, result);
+            ada.Dispose();
+        }
+
+        var uid = UidOf("Ada");
+        Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
+        var told = server.Log.Where(line => line.Contains("stopping without", StringComparison.Ordinal)).ToList();
+        Assert.True(
+            told.Count == 1 && told[0].Contains($"{uid}", StringComparison.Ordinal),
+            $"The stop logged: {string.Join(" | ", server.Log)}"
+        );
+    }
+
     /// <summary>Fills what is left of the filesystem, to its last byte.</summary>
     private void Fill()
     {
@@ -96,6 +123,13 @@ public sealed class FullDiskTests : IDisposable
             }
         }
     }
+
+    private ulong UidOf(string account) =>
+        Directory
+            .GetFiles(mFolder, "*.player")
+            .Select(file => PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(file)[64..]).AccountInfo)
+            .Single(info => info.Account == account)
+            .Uid;
 
     private long StoredLoginOf(string account)
     {

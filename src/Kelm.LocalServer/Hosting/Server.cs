@@ -165,8 +165,8 @@ public sealed class Server : IDisposable
         // settled now, or the players would lose what they won to the server's stop.
         mBattles.Update();
 
-        // What a full disk left in memory is saved now, if the disk takes it.
-        mPlayers.SaveUnsaved();
+        // What a full disk left in memory is saved now, if the disk takes it, or the log names what is lost.
+        mPlayers.SaveUnsaved(isLast: true);
         foreach (var endpoint in mEndpoints)
         {
             endpoint.Dispose();

@@ -158,11 +158,29 @@ internal sealed class PlayerDirectory
             keepsUnsaved
         );
 
-    /// <summary>Saves the records that were kept unsaved, once the disk takes them; says nothing while it does not.</summary>
-    public void SaveUnsaved()
+    /// <summary>
+    /// Saves the records that were kept unsaved, once the disk takes them; says nothing while it does not, unless this is
+    /// the last try, at the stop, after which what they kept is lost.
+    /// </summary>
+    public void SaveUnsaved(bool isLast = false)
     {
-        if (mUnsaved.Count == 0 || mStore is null || !mStore.TrySave([.. mUnsaved], isQuiet: true))
+        if (mUnsaved.Count == 0 || mStore is null)
         {
+            return;
+        }
+
+        if (!mStore.TrySave([.. mUnsaved], isQuiet: !isLast))
+        {
+            if (isLast)
+            {
+                SLogger.Error(
+                    "Local server: stopping without the changes kept in memory of the records of "
+                        + string.Join(", ", mUnsaved.Select(player => player.Uid))
+                        + ", which the disk did not take: each keeps what was saved before, and its next sign-in "
+                        + "makes its login's changes again"
+                );
+            }
+
             return;
         }
 
