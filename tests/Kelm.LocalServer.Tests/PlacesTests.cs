@@ -54,21 +54,48 @@ public sealed class PlacesTests : IDisposable
     }
 
     [Fact(Explicit = true)]
-    public void Hello_only_connections_replaced_every_4_s_leave_seats_and_sign_ins_to_players()
+    public void Hello_only_connections_replaced_every_4_s_leave_seats_and_sign_ins_to_players() =>
+        CrowdedPlaces(chatter: null);
+
+    // What a stranger says earns it no place: each of the crowd asks for something every 20 ms without signing in, and
+    // comes back at once whenever it is closed.
+    [Fact(Explicit = true)]
+    public void Strangers_that_keep_asking_without_signing_in_leave_seats_and_sign_ins_to_players() =>
+        CrowdedPlaces(chatter: TimeSpan.FromMilliseconds(20));
+
+    /// <summary>A crowd of strangers fills the gateway, the game port and the battle port; then players come.</summary>
+    private void CrowdedPlaces(TimeSpan? chatter)
     {
-        const int Players = 8;
-        const int Newcomers = 20;
         var port = mServer.Start();
         using var scout = new Rig(port);
         var first = scout.SignIn("scout");
         first.Do(Rig.Queue);
         scout.RunUntil(() => first.Record.MatchInfo is not null);
         var battlePort = first.Record.MatchInfo.Port;
+        var gamePort = scout.AskGateway("scout").Reply.ConnSvrPort;
 
-        using var crowd = new HelloCrowd([port, battlePort], Full, TimeSpan.FromSeconds(4));
-        Thread.Sleep(TimeSpan.FromSeconds(6));
+        // A crowd of its own on each port, so that the churn of one leaves the others their pace.
+        var crowds = new[] { port, gamePort, battlePort }
+            .Select(each => new HelloCrowd([each], Full, TimeSpan.FromSeconds(4), chatter))
+            .ToList();
+        try
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(6));
+            SeatsAndSignIns(port, crowds);
+        }
+        finally
+        {
+            crowds.ForEach(crowd => crowd.Dispose());
+        }
+    }
 
-        var (times, failed) = SignIns(port, Newcomers, "newcomer");
+    private static void SeatsAndSignIns(int port, List<HelloCrowd> crowds)
+    {
+        const int Players = 8;
+        const int Newcomers = 20;
+
+        // Each newcomer names its role a second after its account is made, as a player reads and types.
+        var (times, failed) = SignIns(port, Newcomers, "newcomer", naming: TimeSpan.FromSeconds(1));
         using var rig = new Rig(port);
         var players = Enumerable.Range(0, Players).Select(i => rig.SignIn($"player {i}")).ToList();
         players.ForEach(player => player.Do(Rig.Queue));
@@ -84,16 +111,24 @@ public sealed class PlacesTests : IDisposable
         }
 
         var figures =
-            $"load {Load()}: {crowd.Opened} hello-only connections opened in {crowd.Elapsed.TotalSeconds:F0} s; "
-            + $"sign-ins {times.Count} of {Newcomers}, slowest {times.DefaultIfEmpty().Max():F2} s; seated "
-            + $"{seated} of {Players}.";
+            $"load {Load()}: {crowds.Sum(crowd => crowd.Opened)} connections opened and "
+            + $"{crowds.Sum(crowd => crowd.Said)} requests sent by strangers in {crowds[0].Elapsed.TotalSeconds:F0} s; "
+            + $"sign-ins {times.Count} of {Newcomers} (a second each to name the role), slowest "
+            + $"{times.DefaultIfEmpty().Max():F2} s; seated {seated} of {Players}.";
         Report(figures);
         Assert.True(failed == 0 && seated == Players, figures);
     }
 
     /// <summary>Signs in new accounts one after the other, each on a client of its own.</summary>
     /// <param name="keeper">Keeps every client that signed in; without it each goes once it has signed in.</param>
-    private static (List<double> Times, int Failed) SignIns(int port, int count, string name, Rig? keeper = null)
+    /// <param name="naming">How long each waits to name its role once its account is made; not counted.</param>
+    private static (List<double> Times, int Failed) SignIns(
+        int port,
+        int count,
+        string name,
+        Rig? keeper = null,
+        TimeSpan naming = default
+    )
     {
         List<double> times = [];
         var failed = 0;
@@ -103,8 +138,16 @@ public sealed class PlacesTests : IDisposable
             try
             {
                 using var own = keeper is null ? new Rig(port) : null;
-                (keeper ?? own)?.SignIn($"{name} {i}");
-                times.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
+                var rig = keeper ?? own!;
+                var (result, game) = rig.Login($"{name} {i}");
+                var named = Stopwatch.GetTimestamp();
+                rig.RunUntil(() => Stopwatch.GetElapsedTime(named) >= naming);
+                var waited = Stopwatch.GetElapsedTime(named);
+                Assert.Equal(
+                    RetOk,
+                    result == RetNoRole ? game.Ask(new CreateRoleReq { Nickname = $"{name} {i}" }) : result
+                );
+                times.Add((Stopwatch.GetElapsedTime(since) - waited).TotalSeconds);
             }
             catch (Exception error) when (error is Xunit.Sdk.XunitException)
             {
@@ -125,56 +168,54 @@ public sealed class PlacesTests : IDisposable
     }
 
     /// <summary>
-    /// Connections that say hello and nothing more, so many on each port, each closed and opened anew once a period,
-    /// their turns spread over it. Each is a client of its own, as a peer takes one connection to an address.
+    /// Connections that say hello, so many on each port, each closed and opened anew once a period, their turns spread
+    /// over it. Each is a client of its own, as a peer takes one connection to an address. With a chatter, each also
+    /// sends a cheap request that often once it is welcome, never signing in, and one that the server closes opens
+    /// anew at once.
     /// </summary>
     private sealed class HelloCrowd : IDisposable
     {
         private const int HelloLength = 29;
         private const byte Hello = 1;
+        private const byte Welcome = 2;
+        private const byte Message = 3;
+        private const byte Close = 5;
 
-        private readonly EventBasedNetListener mEvents = new();
         private readonly Thread mThread;
         private readonly Stopwatch mClock = Stopwatch.StartNew();
-        private readonly NetManager?[] mClients;
+        private readonly Slot[] mSlots;
         private volatile bool mIsDone;
 
-        public HelloCrowd(int[] ports, int each, TimeSpan period)
+        public HelloCrowd(int[] ports, int each, TimeSpan period, TimeSpan? chatter = null)
         {
             var hello = new byte[HelloLength];
             hello[0] = Hello;
             BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), Server.MagicNumber);
-            mEvents.PeerConnectedEvent += peer => peer.Send(hello, DeliveryMethod.ReliableOrdered);
-            var slots = ports.SelectMany(port => Enumerable.Range(0, each).Select(i => (port, i))).ToList();
-            mClients = new NetManager?[slots.Count];
-            var renewed = new long[slots.Count];
+            mSlots = [.. ports.SelectMany(port => Enumerable.Range(0, each).Select(i => new Slot(port, i)))];
             mThread = new Thread(() =>
             {
                 while (!mIsDone)
                 {
                     var now = mClock.Elapsed;
-                    for (var k = 0; k < slots.Count; k++)
+                    foreach (var slot in mSlots)
                     {
-                        var (port, i) = slots[k];
                         // How many periods have begun for the slot, whose turn comes so far into each.
-                        var due = (long)Math.Floor((now - period * i / each) / period) + 1;
-                        if (due <= renewed[k])
+                        var due = (long)Math.Floor((now - period * slot.Index / each) / period) + 1;
+                        if (due > slot.Renewed || (chatter is not null && slot.IsClosed))
                         {
-                            continue;
+                            slot.Renewed = Math.Max(due, slot.Renewed);
+                            Renew(slot, hello);
                         }
-
-                        renewed[k] = due;
-                        // The successor first: the slot is never free for long.
-                        var old = mClients[k];
-                        var client = new NetManager(mEvents) { UnsyncedEvents = true, IPv6Enabled = false };
-                        client.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-                        client.Connect(new IPEndPoint(IPAddress.Loopback, port), "kelm");
-                        mClients[k] = client;
-                        if (old is not null)
+                        else if (chatter is { } interval && slot.IsWelcome && now - slot.Said >= interval)
                         {
-                            _ = Task.Run(() => old.Stop());
+                            slot.Said = now;
+                            var request = Envelope.Encode(
+                                new QueryMyRankReq { RankType = 1 },
+                                sequence: ++slot.Sequence
+                            );
+                            slot.Peer?.Send([Message, .. request], DeliveryMethod.ReliableOrdered);
+                            Said++;
                         }
-                        Opened++;
                     }
 
                     Thread.Sleep(5);
@@ -188,13 +229,67 @@ public sealed class PlacesTests : IDisposable
 
         public int Opened { get; private set; }
 
+        public int Said { get; private set; }
+
         public TimeSpan Elapsed => mClock.Elapsed;
 
         public void Dispose()
         {
             mIsDone = true;
             mThread.Join();
-            Parallel.ForEach(mClients, client => client?.Stop());
+            Parallel.ForEach(mSlots, slot => slot.Client?.Stop());
+        }
+
+        private void Renew(Slot slot, byte[] hello)
+        {
+            // The successor first: the slot is never free for long.
+            var old = slot.Client;
+            var events = new EventBasedNetListener();
+            var client = new NetManager(events) { UnsyncedEvents = true, IPv6Enabled = false };
+            events.PeerConnectedEvent += peer =>
+            {
+                slot.Peer = peer;
+                peer.Send(hello, DeliveryMethod.ReliableOrdered);
+            };
+            events.NetworkReceiveEvent += (_, reader, _, _) =>
+            {
+                var kind = reader.AvailableBytes > 0 ? reader.PeekByte() : (byte)0;
+                slot.IsWelcome |= kind == Welcome;
+                slot.IsClosed |= kind == Close;
+                reader.Recycle();
+            };
+            events.PeerDisconnectedEvent += (_, _) => slot.IsClosed = true;
+            slot.IsWelcome = slot.IsClosed = false;
+            slot.Peer = null;
+            client.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            client.Connect(new IPEndPoint(IPAddress.Loopback, slot.Port), "kelm");
+            slot.Client = client;
+            if (old is not null)
+            {
+                _ = Task.Run(() => old.Stop());
+            }
+            Opened++;
+        }
+
+        private sealed class Slot(int port, int index)
+        {
+            public int Port => port;
+
+            public int Index => index;
+
+            public NetManager? Client { get; set; }
+
+            public NetPeer? Peer { get; set; }
+
+            public long Renewed { get; set; }
+
+            public TimeSpan Said { get; set; }
+
+            public ulong Sequence { get; set; }
+
+            public volatile bool IsWelcome;
+
+            public volatile bool IsClosed;
         }
     }
 }

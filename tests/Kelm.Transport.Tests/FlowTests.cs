@@ -184,6 +184,7 @@ public sealed class FlowTests
 
     [Theory]
     [InlineData("strangers")]
+    [InlineData("strangers, the first asking on")]
     [InlineData("admitted")]
     [InlineData("idle, kept")]
     [InlineData("idle, let go")]
@@ -217,8 +218,16 @@ public sealed class FlowTests
             client.Disconnected += reason => events.Add(reason.ToString());
             client.Connect([("host", mServer.Port)], Timeout);
             Run(100, client);
-            client.Send([(byte)(full == "strangers" ? 0 : 1)]);
+            client.Send([(byte)(full.StartsWith("strangers") ? 0 : 1)]);
             Run(100, client);
+        }
+
+        // What a stranger says earns it no place: the first still came first.
+        if (full == "strangers, the first asking on")
+        {
+            mClock.Advance(TimeSpan.FromSeconds(1));
+            clients[0].Send([0]);
+            Run(100, clients[0]);
         }
 
         mClock.Advance(full.StartsWith("idle") ? TimeSpan.FromMinutes(3) : TimeSpan.FromSeconds(1));
@@ -228,7 +237,7 @@ public sealed class FlowTests
             Run(100, client);
         }
 
-        var isTaken = full is "strangers" or "idle, let go";
+        var isTaken = full.StartsWith("strangers") || full == "idle, let go";
         Assert.Equal(isTaken ? "connected" : "ServerFull", mEvents.Single());
         Assert.Equal(isTaken ? ["ServerClose"] : [], earlier.Where(said => !said.StartsWith("message")));
         Assert.Equal(full == "idle, let go" ? ["message 9"] : [], earlier.Where(said => said.StartsWith("message")));

@@ -26,7 +26,10 @@ public sealed class FlowConnection
 
     internal bool IsCloseReported { get; set; }
 
-    /// <summary>When the client last sent a message, or else when the connection was opened; acknowledgements do not count.</summary>
+    /// <summary>
+    /// When the client last sent a message while admitted, or the one that admitted it, or else when the connection was
+    /// opened; acknowledgements do not count.
+    /// </summary>
     internal long HeardAt { get; set; }
 
     /// <summary>How many packets the client may still send before it must wait, and when that was last counted.</summary>
@@ -53,7 +56,7 @@ public sealed class FlowConnection
 
     /// <summary>
     /// Marks the client as one that the server knows. Until then the connection gives its place to a newcomer whenever
-    /// the server is full, the one that has been silent longest first, however young.
+    /// the server is full, the one that said hello first going first, however young and whatever it has said since.
     /// </summary>
     public void Admit() => IsAdmitted = true;
 

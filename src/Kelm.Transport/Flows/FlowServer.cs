@@ -248,8 +248,10 @@ public sealed class FlowServer : IDisposable
     /// <summary>
     /// Makes room for a newcomer. First goes the connection that waits longest for its client's answer to a close, or
     /// that is not admitted and waits for its client; else, of those not admitted, the one whose client has been silent
-    /// longest, however young, so that clients that say hello, or sign in and go no further, hold no slot that a
-    /// newcomer needs, even when each is replaced before long. Only then is an admitted connection that waits for its
+    /// longest, however young, where nothing that a client says before it is admitted counts: the one that said hello
+    /// first, or that was admitted and last heard longest ago. So clients that say hello, or keep asking and go no
+    /// further, hold no slot that a newcomer needs, even when each is replaced before long, and a newcomer on its way
+    /// in gives way only after every stranger that came before it. Only then is an admitted connection that waits for its
     /// client forgotten, the one that has waited longest, so that a player whose link dropped gets its place back
     /// while any stranger could give one, and clients that vanish without a goodbye still cannot hold every slot for
     /// the whole resume window; its client then finds no flow to resume. Else closes, of the admitted ones whose
@@ -437,10 +439,17 @@ public sealed class FlowServer : IDisposable
         }
 
         connection.Flow.CountReceived();
-        connection.HeardAt = mTime.GetTimestamp();
         if (connection.IsOpen)
         {
             Received?.Invoke(connection, packet.Payload);
+        }
+
+        // What a client says earns it no place until it is admitted: a stranger stays as silent as at its hello, so
+        // that a crowd that keeps asking without signing in gives way, oldest first, to the newcomers after it. The
+        // message that admits it counts.
+        if (connection.IsAdmitted)
+        {
+            connection.HeardAt = mTime.GetTimestamp();
         }
 
         return true;

@@ -8,7 +8,8 @@ public sealed record FlowServerOptions(int MagicNumber)
 
     /// <summary>
     /// Past it a new client takes the place of the connection that has been closed, or not admitted and without its
-    /// link, the longest; or else of the one not admitted, whatever its age, whose client has been silent longest; or
+    /// link, the longest; or else of the one not admitted, whatever its age, whose client has been silent longest,
+    /// where what it said while not admitted does not count; or
     /// else of the admitted one that has been without its link the longest; or else of the admitted one, silent for
     /// <see cref="IdleTime"/> and let go by <see cref="FlowServer.MayGiveWay"/>, whose client has been silent longest.
     /// Only when there is none of these is it refused.
