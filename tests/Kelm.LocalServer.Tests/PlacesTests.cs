@@ -53,6 +53,63 @@ public sealed class PlacesTests : IDisposable
         );
     }
 
+    // The idle rule's limit, measured: accounts that each ask something now and then, as a player who reads a screen
+    // and taps does, keep their places. Waits out the idle time too.
+    [Fact(Explicit = true)]
+    public void Signed_in_accounts_that_each_ask_something_every_100_s_keep_their_places_and_newcomers_hear_so_at_once()
+    {
+        const int Players = 3;
+        var port = mServer.Start();
+        using var crowd = new Rig(port);
+        var accounts = Enumerable.Range(0, Full).Select(i => crowd.SignIn($"asker {i}")).ToList();
+        var idleTime = new FlowServerOptions(Server.MagicNumber).IdleTime;
+        var since = Stopwatch.GetTimestamp();
+        var asked = 0;
+        for (ulong round = 1; Stopwatch.GetElapsedTime(since) < idleTime + TimeSpan.FromSeconds(5); round++)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            accounts.ForEach(line => line.Update());
+            if (round % 100 == 0)
+            {
+                var request = new QueryMyRankReq { RankType = 1 };
+                accounts.ForEach(line => line.Send(Envelope.Encode(request, sequence: 5000 + round)));
+                asked++;
+            }
+        }
+
+        // Each newcomer's account is made and its token given; the game port then has no place for it.
+        using var players = new Rig(port);
+        var refusals = new List<(double Seconds, Kelm.Transport.DisconnectReason? Reason)>();
+        for (var i = 0; i < Players; i++)
+        {
+            var way = players.AskGateway($"player {i}").Reply;
+            var started = Stopwatch.GetTimestamp();
+            Kelm.Transport.DisconnectReason? ended = null;
+            var game = new FlowClient(players.Network, players.Time, Server.MagicNumber);
+            game.Disconnected += reason => ended = reason;
+            game.Connect([(Server.Address, way.ConnSvrPort)], TimeSpan.FromSeconds(10));
+            while (ended is null && !game.IsConnected && Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(10);
+                game.Update();
+            }
+            refusals.Add((Stopwatch.GetElapsedTime(started).TotalSeconds, ended));
+            game.Close();
+        }
+
+        accounts.ForEach(line => line.Update());
+        var told = refusals.Select(refusal => $"{refusal.Reason?.ToString() ?? "connected"} in {refusal.Seconds:F2} s");
+        var figures =
+            $"load {Load()}: {Full} accounts each asking every 100 s ({asked} rounds); newcomers "
+            + $"{string.Join(", ", told)}; accounts closed {accounts.Count(line => line.Ended is not null)}.";
+        Report(figures);
+        Assert.True(
+            refusals.All(refusal => refusal.Reason == Kelm.Transport.DisconnectReason.ServerFull && refusal.Seconds < 1)
+                && accounts.All(line => line.Ended is null),
+            figures
+        );
+    }
+
     [Fact(Explicit = true)]
     public void Hello_only_connections_replaced_every_4_s_leave_seats_and_sign_ins_to_players() =>
         CrowdedPlaces(chatter: null);
