@@ -15,7 +15,8 @@ namespace Kelm.LocalServer;
 /// <summary>
 /// Serves a <see cref="ContentSite"/> over HTTP on the loopback address. Requests are answered side by side, and one
 /// that is slow to arrive is cut off, so that no caller waits for another. Connections are bounded in number and in
-/// how long they may stay idle, so that however many are opened the process keeps descriptors for its other work.
+/// how long they may stay idle, so that however many are opened the process keeps descriptors for its other work; when
+/// all are taken a newcomer takes the place of one that waits (<see cref="ContentPlaces"/>).
 /// </summary>
 internal sealed class HttpContentServer : IDisposable
 {
@@ -28,9 +29,11 @@ internal sealed class HttpContentServer : IDisposable
     // The game asks for a few files at start and then nothing: a connection idle this long is not wanted again.
     private static readonly TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(5);
 
-    // A share of the descriptors, so that the battles, the records and the log always find theirs. One past the limit
-    // is closed as soon as it is accepted.
-    private const int MaxConnections = 2048;
+    // A share of the descriptors, so that the battles, the records and the log always find theirs. A newcomer past the
+    // places takes one from a connection that waits (see ContentPlaces); room is left for those being closed, and one
+    // past that room as well is closed as soon as it is accepted.
+    private const int MaxPlaces = 2048;
+    private const int ClosingRoom = 512;
     private const int DescriptorsPerConnection = 4;
 
     private readonly KestrelServer mServer;
@@ -42,11 +45,14 @@ internal sealed class HttpContentServer : IDisposable
         options.Limits.MaxRequestBodySize = MaxRequestBodySize;
         options.Limits.MinRequestBodyDataRate = new(MinRequestBodyBytesPerSecond, RequestBodyGracePeriod);
         options.Limits.KeepAliveTimeout = KeepAliveTimeout;
-        options.Limits.MaxConcurrentConnections = Math.Min(
-            MaxConnections,
-            DescriptorLimit.Current / DescriptorsPerConnection
-        );
-        options.Listen(IPAddress.Parse(Server.Address), port, listen => listen.Protocols = HttpProtocols.Http1);
+        var connections = Math.Min(MaxPlaces + ClosingRoom, DescriptorLimit.Current / DescriptorsPerConnection);
+        options.Limits.MaxConcurrentConnections = connections;
+        var places = new ContentPlaces(connections * MaxPlaces / (MaxPlaces + ClosingRoom));
+        options.Listen(IPAddress.Parse(Server.Address), port, listen =>
+        {
+            listen.Protocols = HttpProtocols.Http1;
+            listen.Use(next => connection => places.Hold(connection, next));
+        });
 
         var transport = new SocketTransportFactory(
             Options.Create(new SocketTransportOptions()),
@@ -56,7 +62,7 @@ internal sealed class HttpContentServer : IDisposable
         try
         {
             // Until the port is known the site has no URL to prove itself at, and answers no challenge.
-            mServer.StartAsync(new Site(site, () => Url), CancellationToken.None).GetAwaiter().GetResult();
+            mServer.StartAsync(new Site(site, places, () => Url), CancellationToken.None).GetAwaiter().GetResult();
         }
         catch (Exception error) when (error is IOException or SocketException or InvalidOperationException)
         {
@@ -94,13 +100,27 @@ internal sealed class HttpContentServer : IDisposable
     }
 
     /// <param name="url">The content URL, once the port is known.</param>
-    private sealed class Site(ContentSite site, Func<string?> url) : IHttpApplication<HttpContext>
+    private sealed class Site(ContentSite site, ContentPlaces places, Func<string?> url) : IHttpApplication<HttpContext>
     {
         public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
 
         public void DisposeContext(HttpContext context, Exception? exception) { }
 
-        public Task ProcessRequestAsync(HttpContext context)
+        public async Task ProcessRequestAsync(HttpContext context)
+        {
+            var connection = context.Connection.Id;
+            places.Begin(connection);
+            try
+            {
+                await Answer(context);
+            }
+            finally
+            {
+                places.End(connection);
+            }
+        }
+
+        private Task Answer(HttpContext context)
         {
             var text = HttpMethods.IsGet(context.Request.Method)
                 ? site.Find(context.Request.Path.Value ?? "", url())

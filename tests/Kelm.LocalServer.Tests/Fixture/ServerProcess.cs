@@ -48,10 +48,14 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         };
         mProcess.BeginErrorReadLine();
         var url = mProcess.StandardOutput.ReadLine() ?? "";
+        ContentUrl = url;
         using var http = new HttpClient(new HttpClientHandler { UseProxy = false }) { BaseAddress = new Uri(url) };
         var config = XElement.Parse(http.GetStringAsync("config.xml", TestContext.Current.CancellationToken).Result);
         return int.Parse(config.Descendants("Gateway").Single().Attribute("port")?.Value ?? "");
     }
+
+    /// <summary>The URL of the content server, once started.</summary>
+    public string ContentUrl { get; private set; } = "";
 
     /// <summary>What the server has written to its error output.</summary>
     public System.Collections.Concurrent.ConcurrentQueue<string> Log { get; } = new();

@@ -1,0 +1,318 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.Versioning;
+using System.Text;
+using GameRequest = Kelm.Engine.WebRequest;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>
+/// The content server, in a process of its own, whose every connection a crowd holds by asking on each a little more
+/// often than the server drops an idle one, and opening another as soon as one is closed: the game still fetches its
+/// content there and proves its own server.
+/// </summary>
+[UnsupportedOSPlatform("windows")]
+public sealed class ContentPlacesTests : IDisposable
+{
+    // As many connections as the server holds, and what the crowd asks on each so often.
+    private const int Places = 2048;
+    private static readonly TimeSpan Period = TimeSpan.FromSeconds(4);
+    private const int Extra = 16;
+
+    private readonly string mProfile = Directory.CreateTempSubdirectory("kelm-content-places-").FullName;
+
+    public void Dispose()
+    {
+        if (ProfileServer.ProcessIdOf(mProfile) is { } left)
+        {
+            Process.GetProcessById(left).Kill();
+        }
+
+        Directory.Delete(mProfile, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(bool dribbles)
+    {
+        using var server = ServerProcess.InNewFolder("kelm-content-crowd-");
+        server.Start();
+        var url = server.ContentUrl;
+        // A few more than there are places, each opened anew as soon as it is closed: the crowd churns for ever.
+        using var crowd = new Crowd(new Uri(url).Port, Places + Extra, Period, dribbles);
+        crowd.AwaitHeld(Places);
+
+        // Newcomers, each on a connection of its own.
+        const int Newcomers = 20;
+        var (times, failures) = Fetches(Newcomers, url, () => new HttpMessageInvoker(NewHandler()));
+
+        // The game's own client keeps its connection between requests; by the next, the crowd has taken every place
+        // once more, that one too, so the client must open another.
+        const int Again = 3;
+        List<double> gameTimes = [];
+        for (var i = 0; i < Again; i++)
+        {
+            var (time, failure) = Fetches(1, url, () => GameRequest.Transport);
+            gameTimes.AddRange(time);
+            failures.AddRange(failure);
+            crowd.AwaitOpened(crowd.Opened + Places);
+        }
+
+        var figures =
+            $"load {Load()}: crowd {(dribbles ? "dribbling" : "asking")}, held {crowd.Held} of {Places}, opened "
+            + $"{crowd.Opened} in {crowd.Elapsed.TotalSeconds:F0} s; newcomers {times.Count} of {Newcomers}, slowest "
+            + $"{Slowest(times)}; the game's client {gameTimes.Count} of {Again}, slowest {Slowest(gameTimes)}; "
+            + $"{failures.FirstOrDefault()}";
+        Report(figures);
+        Assert.True(times.Count == Newcomers && gameTimes.Count == Again && times.Max() < 1, figures);
+    }
+
+    [Fact]
+    public async Task A_game_proves_its_own_server_and_reads_its_content_beside_a_crowd_on_it()
+    {
+        using var game = GameLock.TryTake(mProfile);
+        var url = FindOrStart();
+        using var crowd = new Crowd(new Uri(url).Port, Places, Period, dribbles: false);
+        crowd.AwaitHeld(Places);
+
+        var since = Stopwatch.GetTimestamp();
+        var found = Task.Run(FindOrStart, TestContext.Current.CancellationToken);
+        var proved =
+            await Task.WhenAny(found, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken))
+            == found
+                ? await found
+                : "not within 10 s";
+        var took = Stopwatch.GetElapsedTime(since).TotalSeconds;
+        var (times, failures) = Fetches(3, url, () => GameRequest.Transport);
+
+        var figures =
+            $"load {Load()}: crowd held {crowd.Held} of {Places}; proved {proved} in {took:F2} s; content "
+            + $"{times.Count} of 3, slowest {Slowest(times)}; {failures.FirstOrDefault()}";
+        Report(figures);
+        Assert.True(proved == url && took < 3 && times.Count == 3, figures);
+    }
+
+    private string FindOrStart() => ProfileServer.FindOrStart(mProfile, skipTutorial: true, BuiltTables.DefaultFolder);
+
+    private static SocketsHttpHandler NewHandler() => new() { UseProxy = false };
+
+    /// <summary>Reads the game's first file so many times, one after the other, each through a client that the maker gives.</summary>
+    private static (List<double> Times, List<string> Failures) Fetches(
+        int count,
+        string url,
+        Func<HttpMessageInvoker> client,
+        double pause = 0
+    )
+    {
+        List<double> times = [];
+        List<string> failures = [];
+        for (var i = 0; i < count; i++)
+        {
+            var since = Stopwatch.GetTimestamp();
+            try
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, url + "config.xml");
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                using var answer = client().SendAsync(request, timeout.Token).GetAwaiter().GetResult();
+                var text = answer.Content.ReadAsStringAsync(timeout.Token).GetAwaiter().GetResult();
+                Assert.Contains("Gateway", text);
+                times.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
+            }
+            catch (Exception error) when (error is HttpRequestException or OperationCanceledException)
+            {
+                failures.Add($"{error.GetType().Name}: {error.Message}");
+            }
+
+            Thread.Sleep(TimeSpan.FromSeconds(pause));
+        }
+
+        return (times, failures);
+    }
+
+    private static string Slowest(List<double> times) => times.Count == 0 ? "none" : $"{times.Max():F3} s";
+
+    private static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+
+    // Printed whether it passes or not, since the figures are what it is run for.
+    private static void Report(string figures)
+    {
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+    }
+
+    /// <summary>
+    /// So many connections to the content server, each asking for a file that is not there once a period, their turns
+    /// spread over it, or sending such a request a byte a second; each opened anew as soon as the server closes it.
+    /// </summary>
+    private sealed class Crowd : IDisposable
+    {
+        private static readonly byte[] Request = Encoding.ASCII.GetBytes(
+            "GET /nothing HTTP/1.1\r\nHost: localhost\r\n\r\n"
+        );
+
+        private readonly CancellationTokenSource mStop = new();
+        private readonly Stopwatch mClock = Stopwatch.StartNew();
+        private readonly Task[] mSlots;
+        private int mHeld;
+        private int mOpened;
+
+        public Crowd(int port, int count, TimeSpan period, bool dribbles)
+        {
+            var address = new IPEndPoint(IPAddress.Parse(Server.Address), port);
+            mSlots = Enumerable
+                .Range(0, count)
+                .Select(i => Task.Run(() => dribbles ? Dribble(address) : Ask(address, period * i / count, period)))
+                .ToArray();
+        }
+
+        /// <summary>How many connections are open now that have had an answer, or that dribble.</summary>
+        public int Held => mHeld;
+
+        public int Opened => mOpened;
+
+        public TimeSpan Elapsed => mClock.Elapsed;
+
+        /// <summary>Waits until the crowd holds so many connections, or for 30 s; then for a period.</summary>
+        public void AwaitHeld(int count)
+        {
+            for (var wait = 0; wait < 3000 && mHeld < count; wait++)
+            {
+                Thread.Sleep(10);
+            }
+
+            // So that each has asked once more.
+            Thread.Sleep(Period);
+        }
+
+        /// <summary>Waits until the crowd has opened so many connections in all, or for 20 s.</summary>
+        public void AwaitOpened(int count)
+        {
+            for (var wait = 0; wait < 2000 && mOpened < count; wait++)
+            {
+                Thread.Sleep(10);
+            }
+        }
+
+        public void Dispose()
+        {
+            mStop.Cancel();
+            Task.WaitAll(mSlots);
+        }
+
+        private async Task Ask(IPEndPoint address, TimeSpan offset, TimeSpan period)
+        {
+            var answer = new byte[4096];
+            while (!mStop.IsCancellationRequested)
+            {
+                var held = false;
+                try
+                {
+                    using var socket = await Open(address);
+                    var next = mClock.Elapsed;
+                    while (true)
+                    {
+                        await socket.SendAsync(Request, mStop.Token);
+                        // The answer is its head alone; it ends at the first blank line.
+                        var length = 0;
+                        while (!Encoding.ASCII.GetString(answer, 0, length).Contains("\r\n\r\n"))
+                        {
+                            var read = await socket.ReceiveAsync(answer.AsMemory(length), mStop.Token);
+                            if (read == 0)
+                            {
+                                throw new SocketException((int)SocketError.ConnectionReset);
+                            }
+
+                            length += read;
+                        }
+
+                        // The first turn of the slot comes so far into the period, each after it a period later.
+                        if (!held)
+                        {
+                            held = true;
+                            Interlocked.Increment(ref mHeld);
+                            next += offset;
+                        }
+                        else
+                        {
+                            next += period;
+                        }
+
+                        if (next > mClock.Elapsed)
+                        {
+                            await Task.Delay(next - mClock.Elapsed, mStop.Token);
+                        }
+                    }
+                }
+                catch (Exception error) when (error is SocketException or IOException or OperationCanceledException)
+                {
+                    // Closed by the server, or the test is over: open another at once.
+                }
+                finally
+                {
+                    if (held)
+                    {
+                        Interlocked.Decrement(ref mHeld);
+                    }
+                }
+            }
+        }
+
+        private async Task Dribble(IPEndPoint address)
+        {
+            while (!mStop.IsCancellationRequested)
+            {
+                var held = false;
+                try
+                {
+                    using var socket = await Open(address);
+                    held = true;
+                    Interlocked.Increment(ref mHeld);
+                    for (var i = 0; ; i = (i + 1) % (Request.Length - 4))
+                    {
+                        await socket.SendAsync(Request.AsMemory(i, 1), mStop.Token);
+                        // A close shows as a read that ends at once.
+                        using var second = CancellationTokenSource.CreateLinkedTokenSource(mStop.Token);
+                        second.CancelAfter(TimeSpan.FromSeconds(1));
+                        try
+                        {
+                            if (await socket.ReceiveAsync(new byte[1], second.Token) == 0)
+                            {
+                                break;
+                            }
+                        }
+                        catch (OperationCanceledException) when (!mStop.IsCancellationRequested) { }
+                    }
+                }
+                catch (Exception error) when (error is SocketException or IOException or OperationCanceledException)
+                {
+                    // Closed by the server, or the test is over: open another at once.
+                }
+                finally
+                {
+                    if (held)
+                    {
+                        Interlocked.Decrement(ref mHeld);
+                    }
+                }
+            }
+        }
+
+        private async Task<Socket> Open(IPEndPoint address)
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                await socket.ConnectAsync(address, mStop.Token);
+                Interlocked.Increment(ref mOpened);
+                return socket;
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        }
+    }
+}
