@@ -149,15 +149,24 @@ public sealed class SessionTests : IDisposable
     {
         const int Full = 256;
         const int Newcomers = 3;
+        var idle = new FlowServerOptions(Server.MagicNumber).IdleTime.TotalSeconds;
+        // In a battle whose seat its client plays, however still it keeps in the game.
+        var playing = mRig.SignIn("Playing");
+        playing.Do(Rig.Queue);
+        var played = mRig.TakeSeat(playing);
+        // In a battle whose seat keeps as still, and in a team of which nobody says anything: none takes part in what
+        // others play.
         var fighting = mRig.SignIn("Fighting");
         fighting.Do(Rig.Queue);
         var seat = mRig.TakeSeat(fighting);
         var teamed = mRig.SignIn("Teamed");
         teamed.Do(new CreateTeamReq { MatchType = 1 });
-        var still = Enumerable.Range(0, Full - 3).Select(i => mRig.SignIn($"still{i}")).ToList();
+        var still = Enumerable.Range(0, Full - 4).Select(i => mRig.SignIn($"still{i}")).ToList();
         var asking = mRig.SignIn("Asking");
 
-        mRig.Skip(new FlowServerOptions(Server.MagicNumber).IdleTime.TotalSeconds);
+        mRig.Skip(idle - 5);
+        played.Do(new ReportLoadingReq { LoadingValue = 100 });
+        mRig.Skip(5);
         asking.Do(new SetFightHeroReq { HeroId = 2 });
         for (var i = 0; i < Newcomers; i++)
         {
@@ -165,12 +174,12 @@ public sealed class SessionTests : IDisposable
         }
 
         mRig.Skip(1);
-        Assert.All(still.Take(Newcomers), line =>
+        Assert.All([fighting, teamed, .. still.Take(Newcomers - 2)], line =>
         {
             Assert.Equal(DisconnectReason.ServerClose, line.Ended);
             Assert.Contains("gave its place to a newcomer", line.Last<ServerErrorNtf>().ErrStr);
         });
-        Assert.All([fighting, seat, teamed, asking, .. still.Skip(Newcomers)], line => Assert.Null(line.Ended));
+        Assert.All([playing, played, seat, asking, .. still.Skip(Newcomers - 2)], line => Assert.Null(line.Ended));
     }
 
     [Fact]

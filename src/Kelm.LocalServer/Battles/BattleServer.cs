@@ -48,6 +48,26 @@ internal sealed class BattleServer : IFeature
         }
     }
 
+    /// <summary>
+    /// Whether a connection may give its place on a full battle port once its client has been silent for the idle
+    /// time: one that holds a seat, since a client that plays sends its frames' hashes many times a second. The seat
+    /// stays the player's, to take again.
+    /// </summary>
+    public bool MayGiveWay(FlowConnection connection) => mSeats.ContainsKey(connection);
+
+    /// <summary>Whether the player takes part in an open battle: its seat's client has sent something within so long.</summary>
+    public bool IsPlaying(Player player, TimeSpan within)
+    {
+        lock (mLock)
+        {
+            return mBattles.Exists(battle =>
+                battle.Seats.Exists(seat =>
+                    seat.Player == player && seat.Connection is not null && mContext.Uptime - seat.HeardAt < within
+                )
+            );
+        }
+    }
+
     /// <summary>Gives each player the way to their seat. It stays in their record, so that a later sign-in rejoins.</summary>
     public void Open(MatchInfo match)
     {
@@ -185,6 +205,7 @@ internal sealed class BattleServer : IFeature
             && Envelope.CreateReply(request) is { } reply
         )
         {
+            seat.HeardAt = mContext.Uptime;
             Answer(connection, seat, request, reply);
         }
         else if (request is ConnectBattleReq admission)
@@ -236,6 +257,7 @@ internal sealed class BattleServer : IFeature
 
         seat.Connection?.Close();
         seat.Connection = connection;
+        seat.HeardAt = mContext.Uptime;
         mSeats[connection] = seat;
         connection.Admit();
     }

@@ -10,6 +10,9 @@ public sealed class Server : IDisposable
     public const string Address = "127.0.0.1";
     public const int MagicNumber = 33;
 
+    /// <summary>How long a client that holds a place keeps still before it may give the place to a newcomer on a full port.</summary>
+    public static readonly TimeSpan IdleTime = new FlowServerOptions(MagicNumber).IdleTime;
+
     private const int RequestsPerSecond = 50;
     private const int RequestBurst = 200;
     private const int CommandsPerSecond = 250;
@@ -106,7 +109,12 @@ public sealed class Server : IDisposable
         gatewayEndpoint.Received += gateway.OnReceived;
         gameEndpoint.Received += game.OnReceived;
         gameEndpoint.Closed += game.OnClosed;
-        gameEndpoint.MayGiveWay = game.MayGiveWay;
+        gameEndpoint.MayGiveWay = connection =>
+            game.MayGiveWay(connection, player => battles.IsPlaying(player, IdleTime));
+        battleEndpoint.MayGiveWay = battles.MayGiveWay;
+        battleEndpoint.GivingWay += GameServer.OnGivingWay;
+        battleEndpoint.GivingWay += (_, reason) =>
+            SLogger.Warning($"Local server: a seat's client of the battle server {reason}.");
         gameEndpoint.GivingWay += GameServer.OnGivingWay;
         gameEndpoint.GivingWay += (_, reason) =>
             SLogger.Warning($"Local server: a player of the game server {reason}.");

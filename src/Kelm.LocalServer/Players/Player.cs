@@ -55,6 +55,9 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
 
     public Team? Team { get; set; }
 
+    /// <summary>When the player's game client last sent something, on the server's clock.</summary>
+    public TimeSpan HeardAt { get; set; }
+
     public bool IsMatching { get; set; }
 
     public ulong Uid => mRecord.AccountInfo.Uid;

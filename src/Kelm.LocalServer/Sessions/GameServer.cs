@@ -63,10 +63,11 @@ internal sealed class GameServer
             mSignIn.RenewToken(session);
         }
 
-        // Only a player keeps its place while the server is full, until it keeps still outside any battle, team or
-        // queue; a client that has not named its role gives way first, as one that has not proved its account does.
-        if (session.Player is not null)
+        // Only a player keeps its place while the server is full, until it keeps still and takes part in nothing that
+        // others play; a client that has not named its role gives way first, as one that has not proved its account does.
+        if (session.Player is { } player)
         {
+            player.HeardAt = mContext.Uptime;
             connection.Admit();
         }
         else
@@ -76,11 +77,18 @@ internal sealed class GameServer
     }
 
     /// <summary>
-    /// Whether the connection may give its place to a newcomer once it has been idle: a player's, in no battle, team or
-    /// queue. One that has not signed in gives way first, whatever this says.
+    /// Whether the connection may give its place to a newcomer once it has been idle: a player's that takes part in
+    /// nothing, in no queue, in no battle whose seat its client plays, and in no team of which a member has sent
+    /// something within the idle time. One that has not signed in gives way first, whatever this says.
     /// </summary>
-    public bool MayGiveWay(FlowConnection connection) =>
-        mSessions.TryGetValue(connection, out var session) && session.Player is { Status: PlayerStatus.Online };
+    /// <param name="isPlaying">Whether the player's client plays its seat in an open battle.</param>
+    public bool MayGiveWay(FlowConnection connection, Func<Player, bool> isPlaying) =>
+        mSessions.TryGetValue(connection, out var session)
+        && session.Player is { IsMatching: false } player
+        && !isPlaying(player)
+        && player.Team?.Members.TrueForAll(member =>
+            !member.IsOnline || mContext.Uptime - member.HeardAt >= Server.IdleTime
+        ) != false;
 
     /// <summary>Tells the client why its connection ends, before the close.</summary>
     public static void OnGivingWay(FlowConnection connection, string reason) =>

@@ -1,0 +1,367 @@
+using System.Diagnostics;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>
+/// A server started alone, in a process of its own, where a crowd of accounts takes battles and seats over the real
+/// sockets and keeps still in them: a player who comes after it still signs in, takes a seat, sees the frames on time
+/// and gets a verdict.
+/// </summary>
+public sealed class SeatsTests : IDisposable
+{
+    private const int Full = 256;
+
+    // The crowd's clients are kept by so many threads, so that each confirms what it is sent in time on a busy machine.
+    private const int Keepers = 4;
+
+    // On a clock so many times as fast, a battle of five minutes and the idle time pass sooner, and the frames come as
+    // many times as fast, so the crowd's battles cost the server that many times what they would.
+    private const int Speed = 2;
+
+    // So fast, the battles of a crowd of the replays' size end sooner than the replays can follow them.
+    private const int CrowdSpeed = 4;
+
+    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-seats-");
+    private readonly List<Rig> mCrowds = [];
+    private readonly List<Keeper> mKeepers = [];
+
+    public void Dispose()
+    {
+        mKeepers.ForEach(keeper => keeper.Dispose());
+        mCrowds.ForEach(crowd => crowd.Dispose());
+        mServer.Dispose();
+    }
+
+    [Fact]
+    public void Seats_that_keep_still_give_both_ports_to_a_player_who_comes_and_a_seat_that_plays_keeps_its_own()
+    {
+        using var rig = new Rig();
+        var idle = new FlowServerOptions(Server.MagicNumber).IdleTime.TotalSeconds;
+        var playing = rig.SignIn("Playing");
+        playing.Do(Rig.Queue);
+        var played = rig.TakeSeat(playing);
+        // Every other place of the game port and every other seat of the battle port, in battles of six.
+        var still = Enumerable.Range(0, Full - 1).Select(i => rig.SignIn($"still{i}")).ToList();
+        still.ForEach(game => game.Do(Rig.Queue));
+        var seats = still.ConvertAll(rig.TakeSeat);
+
+        rig.Skip(idle - 5);
+        played.Do(new ReportLoadingReq { LoadingValue = 100 });
+        rig.Skip(5);
+        var ada = rig.SignIn("Ada");
+        ada.Do(Rig.Queue);
+        rig.TakeSeat(ada).Do(new ReportLoadingReq { LoadingValue = 100 });
+
+        Assert.All([playing, played], line => Assert.Null(line.Ended));
+        Assert.Equal(
+            (1, 1),
+            (still.Count(line => line.Ended is not null), seats.Count(line => line.Ended is not null))
+        );
+        Assert.All([still[0], seats[0]], line =>
+            Assert.Contains("gave its place to a newcomer", line.Last<ServerErrorNtf>().ErrStr)
+        );
+    }
+
+    // Waits out the idle time, over two minutes, and plays a battle: run it by name, with explicit tests on.
+    [Fact(Explicit = true)]
+    public void Accounts_that_keep_still_in_their_battles_leave_the_ports_to_a_player_who_plays()
+    {
+        var port = mServer.Start("--speed", $"{Speed}");
+        var since = Stopwatch.GetTimestamp();
+        // Each of a build of its own, so that each is alone with robots in a battle of its own, and holds a place on
+        // the game port and a seat on the battle port. Its clients go on confirming what they are sent, on threads of
+        // their own, and say nothing.
+        List<Line> games = [];
+        List<Line> seats = [];
+        for (var index = 0; index < Keepers; index++)
+        {
+            var crowd = new Rig(port);
+            mCrowds.Add(crowd);
+            var own = Enumerable
+                .Range(0, Full / Keepers)
+                .Select(i => crowd.SignIn($"Still {index} {i}", Rig.Build + 1 + index * Full + i))
+                .ToList();
+            own.ForEach(game => game.Do(Rig.Queue));
+            games.AddRange(own);
+            seats.AddRange(own.ConvertAll(crowd.TakeSeat));
+            own.ForEach(game => game.IsDeaf = true);
+            mKeepers.Add(new Keeper(crowd));
+        }
+
+        var took = Stopwatch.GetElapsedTime(since).TotalSeconds;
+        seats.ForEach(seat => seat.IsDeaf = true);
+        long memory = 0;
+        var sampled = Stopwatch.GetTimestamp();
+        void Sample()
+        {
+            if (Stopwatch.GetElapsedTime(sampled).TotalSeconds >= 1)
+            {
+                memory = Math.Max(memory, mServer.ResidentMegabytes());
+                sampled = Stopwatch.GetTimestamp();
+            }
+        }
+
+        // The server's clock is as fast.
+        var idleUntil = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(idleUntil) < Server.IdleTime / Speed + TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(100);
+            Sample();
+        }
+
+        using var rig = new Rig(port);
+        var signIn = Stopwatch.GetTimestamp();
+        var ada = Try(() => rig.SignIn("Ada"));
+        var signedIn = Stopwatch.GetElapsedTime(signIn).TotalSeconds;
+        var helped = ada is null;
+        if (ada is null)
+        {
+            // Only to measure the battle port as well: one of the crowd gives up its place on the game port.
+            mKeepers[0].Stop();
+            games[0].Dispose();
+            Thread.Sleep(1000);
+            mKeepers[0].Start();
+            ada = rig.SignIn("Ada");
+        }
+
+        ada.Do(Rig.Queue);
+        var seatAsked = Stopwatch.GetTimestamp();
+        var battle = Try(() => rig.TakeSeat(ada));
+        var seated = Stopwatch.GetElapsedTime(seatAsked).TotalSeconds;
+        var figures =
+            $"load {Load()}: {Full} accounts signed in and seated in {took:F0} s; the player "
+            + (helped ? "refused a place on the game port" : $"signed in in {signedIn:F2} s")
+            + "; "
+            + (battle is null ? "refused a seat" : $"seated in {seated:F2} s");
+        if (battle is null)
+        {
+            Report(
+                figures + $"; {Gone(games)} games and {Gone(seats)} seats of the crowd closed; {memory} MB; {Closed()}"
+            );
+            Assert.Fail(figures);
+        }
+
+        var played = Play(rig, ada, battle, Sample, Speed);
+        figures +=
+            $"; {played}; {Gone(games)} games and {Gone(seats)} seats of the crowd closed; at most {memory} MB; "
+            + Closed();
+        Report(figures);
+        Assert.True(!helped && signedIn < 1 && played.IsInTime && memory < 800, figures);
+    }
+
+    // Takes minutes and much of the machine: run it by name, with explicit tests on.
+    [Fact(Explicit = true)]
+    public void Battles_that_their_players_left_hold_up_no_frame_hash_or_verdict_of_a_battle_that_plays()
+    {
+        const int Left = 400;
+        var port = mServer.Start("--speed", $"{CrowdSpeed}");
+        var since = Stopwatch.GetTimestamp();
+        // Each signs in, queues, and leaves as soon as its battle is open, which goes on without it, with robots, to
+        // its end: alone, as each is of a build of its own. One after another on each client, since a queue of
+        // hundreds makes every change to it cost the matchmaker as much again.
+        Parallel.For(0, Keepers, index =>
+        {
+            using var crowd = new Rig(port);
+            for (var i = 0; i < Left / Keepers; i++)
+            {
+                var game = crowd.SignIn($"Gone {index} {i}", Rig.Build + 1 + index * Left + i);
+                game.Do(Rig.Queue);
+                crowd.RunUntil(() => game.Record.MatchInfo is not null);
+                game.Dispose();
+                crowd.Lines.Remove(game);
+            }
+        });
+        var took = Stopwatch.GetElapsedTime(since).TotalSeconds;
+
+        long memory = 0;
+        var sampled = Stopwatch.GetTimestamp();
+        void Sample()
+        {
+            if (Stopwatch.GetElapsedTime(sampled).TotalSeconds >= 1)
+            {
+                memory = Math.Max(memory, mServer.ResidentMegabytes());
+                sampled = Stopwatch.GetTimestamp();
+            }
+        }
+
+        using var rig = new Rig(port);
+        var ada = rig.SignIn("Ada");
+        ada.Do(Rig.Queue);
+        var played = Play(rig, ada, rig.TakeSeat(ada), Sample, CrowdSpeed);
+        var figures = $"load {Load()}: {Left} battles opened and left in {took:F0} s; {played}; at most {memory} MB.";
+        Report(figures);
+        Assert.True(played.IsInTime && played.HashLateness < 3 && memory < 800, figures);
+    }
+
+    /// <summary>
+    /// Plays the player's battle as a client that sends no command: loads, says that frame 100 was otherwise, and reports
+    /// the end once its frame has come.
+    /// </summary>
+    private static Played Play(Rig rig, Line game, Line battle, Action sample, int speed)
+    {
+        const int WrongHashFrame = 100;
+        var match = game.Record.MatchInfo.Clone();
+        var outcome = Task.Run(() => RobotBattle.Outcome(match));
+        battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+
+        // The frames come at the battle's pace from the first on: each is late by as much as it comes after its time.
+        var framesPerSecond = (double)(match.FramesPerSecond * speed);
+        long? first = null;
+        var seen = 0;
+        double latest = 0;
+        long? hashSent = null;
+        long? hashTold = null;
+        long? ended = null;
+        long? judged = null;
+        BattleStatistics? reported = null;
+        var began = Stopwatch.GetTimestamp();
+        rig.WaitUntil(
+            () =>
+            {
+                sample();
+                var now = Stopwatch.GetTimestamp();
+                foreach (var frame in battle.All<BattleFrameNtf>().Skip(seen))
+                {
+                    var since = (long)((frame.Frame - 1) * Stopwatch.Frequency / framesPerSecond);
+                    first ??= now - since;
+                    latest = Math.Max(latest, (now - first.Value - since) / (double)Stopwatch.Frequency);
+                    seen++;
+                    if (hashSent is null && frame.Frame >= WrongHashFrame)
+                    {
+                        hashSent = now;
+                        battle.Send(
+                            Envelope.Encode(
+                                new ProcBattleReq
+                                {
+                                    FrameStatus =
+                                    {
+                                        new FrameStatus { Frame = WrongHashFrame, StatusHash = 1 },
+                                    },
+                                }
+                            )
+                        );
+                    }
+
+                    if (ended is null && outcome.IsCompleted && frame.Frame >= outcome.Result.ReportSvrFrame)
+                    {
+                        ended = now;
+                        reported = outcome.Result;
+                        battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = reported }));
+                    }
+                }
+
+                if (hashTold is null && battle.All<BattleHashInconsistentNtf>().Count > 0)
+                {
+                    hashTold = now;
+                }
+
+                if (judged is null && battle.All<BattleReportNtf>().Count > 0)
+                {
+                    judged = now;
+                }
+
+                // What has not come by then is reported as never.
+                return judged is not null || Stopwatch.GetElapsedTime(began).TotalSeconds > 280;
+            },
+            300
+        );
+
+        double Since(long? from, long? to) =>
+            to is { } end ? Stopwatch.GetElapsedTime(from ?? 0, end).TotalSeconds : double.PositiveInfinity;
+        return new Played(
+            latest,
+            Since(hashSent, hashTold),
+            Since(ended, judged),
+            judged is not null && reported?.WinTeamFlag == battle.Last<BattleReportNtf>().BattleStatistics.WinTeamFlag
+        );
+    }
+
+    private static int Gone(List<Line> lines) => lines.Count(line => line.Ended is not null);
+
+    /// <summary>Why the server says that it closed clients, each reason with its count.</summary>
+    private string Closed() =>
+        string.Join(
+            "; ",
+            mServer
+                .Log.Where(line => line.Contains("closed a client") || line.Contains("gave its place"))
+                .Select(line =>
+                    System.Text.RegularExpressions.Regex.Replace(
+                        line[line.IndexOf("Local server", StringComparison.Ordinal)..],
+                        "[0-9,]+",
+                        "N"
+                    )
+                )
+                .GroupBy(line => line)
+                .Select(group => $"{group.Count()} x {group.Key}")
+        );
+
+    private static Line? Try(Func<Line> action)
+    {
+        try
+        {
+            return action();
+        }
+        catch (Exception error) when (error is Xunit.Sdk.XunitException)
+        {
+            return null;
+        }
+    }
+
+    private static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+
+    // Printed whether it passes or not, since the figures are what it is run for.
+    private static void Report(string figures)
+    {
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+    }
+
+    /// <summary>How the player's battle went: how late its frames, the word of its wrong hash and its verdict came.</summary>
+    private sealed record Played(double FrameLateness, double HashLateness, double VerdictLateness, bool IsJudgedRight)
+    {
+        public bool IsInTime => FrameLateness < 0.2 && VerdictLateness < 10 && IsJudgedRight;
+
+        public override string ToString() =>
+            $"frames at most {FrameLateness * 1000:F0} ms late; the wrong hash told {HashLateness:F1} s after it was "
+            + $"sent; the verdict {VerdictLateness:F1} s after the end{(IsJudgedRight ? "" : ", and not the replay's")}";
+    }
+
+    /// <summary>Keeps a crowd's connections going on a thread of its own, as their clients would.</summary>
+    private sealed class Keeper : IDisposable
+    {
+        private readonly Rig mRig;
+        private Thread? mThread;
+        private volatile bool mIsDone;
+
+        public Keeper(Rig rig)
+        {
+            mRig = rig;
+            Start();
+        }
+
+        public void Start()
+        {
+            mIsDone = false;
+            mThread = new Thread(() =>
+            {
+                while (!mIsDone)
+                {
+                    mRig.Lines.ForEach(line => line.Update());
+                    Thread.Sleep(10);
+                }
+            })
+            {
+                IsBackground = true,
+            };
+            mThread.Start();
+        }
+
+        public void Stop()
+        {
+            mIsDone = true;
+            mThread?.Join();
+        }
+
+        public void Dispose() => Stop();
+    }
+}
