@@ -65,6 +65,27 @@ public sealed class CrowdedReplaysTests : IDisposable
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
     }
 
+    [Fact]
+    public void Battles_that_their_players_have_left_hold_up_no_wrong_hash_of_a_battle_that_plays()
+    {
+        using var rig = new Rig(mServer.Start("--speed", $"{Speed}"));
+        // They start first and hold every replay's thread, and their players leave as soon as they have loaded.
+        foreach (var (game, battle) in Seat(rig, "Gone", Rig.Build + 1, Followed))
+        {
+            rig.WaitUntil(() => battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
+            battle.Dispose();
+            game.Dispose();
+            rig.Lines.RemoveAll(line => line == battle || line == game);
+        }
+
+        var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
+        ada.WrongHashFrame = 90;
+        ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        rig.WaitUntil(() => ada.Play() > 0 && ada.HashLateness is not null, 150);
+        Assert.True(ada.HashLateness < 3, $"The wrong hash was told {ada.HashLateness:F1} s after it was sent.");
+        Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
+    }
+
     /// <param name="liars">Every so many players, one reports a false end early on, to have their battle go first.</param>
     [Theory]
     [InlineData(0)]

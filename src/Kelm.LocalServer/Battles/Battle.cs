@@ -77,6 +77,7 @@ internal sealed class Battle : IDisposable
             return null;
         }
 
+        course.SetPlayed(Seats.Exists(seat => seat.Connection is not null && now - seat.HeardAt < Server.IdleTime));
         CheckHashes(course);
         if (course.Outcome is { } outcome)
         {

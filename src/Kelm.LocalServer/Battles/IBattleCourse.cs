@@ -26,6 +26,12 @@ public interface IBattleCourse : IDisposable
     /// </summary>
     void ReportEnd(int frame) { }
 
+    /// <summary>
+    /// Says whether anyone plays the battle, as against a battle that its players have left or keep still in: a
+    /// referee that cannot follow every battle at once follows those that are played ahead of the others.
+    /// </summary>
+    void SetPlayed(bool isPlayed) { }
+
     /// <summary>The state hash that a followed frame computed, under the number that clients report it by.</summary>
     bool TryGetHash(int frame, out ulong hash);
 }

@@ -32,6 +32,7 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
     private bool mWentFirst;
     private bool mHasFailed;
     private bool mIsDisposed;
+    private bool mIsPlayed;
 
     public Func<string, byte[]?> Files => files;
 
@@ -60,6 +61,12 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
 
     /// <summary>Its thread has been asked to give the battle up.</summary>
     public bool IsYielding => Locked(() => mIsYielding);
+
+    /// <summary>Someone plays the battle.</summary>
+    public bool IsPlayed => Locked(() => mIsPlayed);
+
+    /// <summary>How soon a thread comes for the battle, lowest first: one that is played before one that nobody plays, and within each one that has ended first.</summary>
+    public int Urgency => Locked(() => (mIsPlayed ? 0 : 2) + (HasEndedLocked ? 0 : 1));
 
     /// <summary>Someone says that the battle has ended by a frame that no replay of it has yet run.</summary>
     public bool HasEnded => Locked(() => HasEndedLocked);
@@ -96,6 +103,20 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
             }
 
             mReportedEnds.Add(frame);
+        }
+        reported();
+    }
+
+    public void SetPlayed(bool isPlayed)
+    {
+        lock (mGate)
+        {
+            if (mIsPlayed == isPlayed || IsOverLocked)
+            {
+                return;
+            }
+
+            mIsPlayed = isPlayed;
         }
         reported();
     }

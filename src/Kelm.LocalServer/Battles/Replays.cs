@@ -14,7 +14,9 @@ namespace Kelm.LocalServer;
 /// frames gives its battle up to it, and that battle waits again, to be replayed from its first frame. A replay only
 /// ever runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer than the
 /// battle; a report of an end moves its battle ahead once, and that replay shows it true or false at once. One shown
-/// false gives its thread back to an older battle that waits, such as the one that it took the thread from.
+/// false gives its thread back to an older battle that waits, such as the one that it took the thread from. Above all
+/// these, a battle that someone plays goes before one that nobody plays, so that battles opened and left by a crowd
+/// keep no player's hashes or verdict waiting.
 /// </summary>
 internal sealed class Replays : IReferee, IDisposable
 {
@@ -210,28 +212,42 @@ internal sealed class Replays : IReferee, IDisposable
             new Thread(() => Run()) { Name = "Battle replay", IsBackground = true }.Start();
         }
 
-        var ended = sWaiting.Count(course => course.HasEnded);
-        for (; ended > free; free++)
+        // Each battle that waits beyond the free threads takes the thread of one that is less urgent, of those the
+        // least urgent and then the one that has run the fewest frames.
+        foreach (var waiting in sWaiting.OrderBy(course => course.Urgency).ThenBy(course => course.Order).Skip(free))
         {
-            var shortest = sFollowed
-                .Where(course => !course.IsYielding && !course.HasEnded)
-                .MinBy(course => course.Run);
-            if (shortest is null)
+            var urgency = waiting.Urgency;
+            var lesser = sFollowed
+                .Where(course => !course.IsYielding && course.Urgency > urgency)
+                .OrderByDescending(course => course.Urgency)
+                .ThenBy(course => course.Run)
+                .FirstOrDefault();
+            if (lesser is null)
             {
                 break;
             }
 
-            shortest.Yield();
+            lesser.Yield();
+            free++;
         }
 
-        // Free threads take the ended battles first, then the oldest; those beyond them wait for the thread of a younger
-        // one that went first on a report that its replay has not borne out.
-        var unserved = sWaiting.Where(course => !course.HasEnded).OrderBy(course => course.Order).Skip(free - ended);
+        // Those beyond the free threads wait for the thread of a younger one, as urgent, that went first on a report
+        // that its replay has not borne out.
+        var unserved = sWaiting
+            .OrderBy(course => course.Urgency)
+            .ThenBy(course => course.Order)
+            .Skip(free)
+            .Where(course => !course.HasEnded)
+            .OrderBy(course => course.Order);
         foreach (var waiting in unserved)
         {
             var younger = sFollowed
                 .Where(course =>
-                    course.WentFirst && !course.IsYielding && !course.HasEnded && course.Order > waiting.Order
+                    course.WentFirst
+                    && !course.IsYielding
+                    && !course.HasEnded
+                    && course.Order > waiting.Order
+                    && course.Urgency >= waiting.Urgency
                 )
                 .MaxBy(course => course.Order);
             if (younger is null)
@@ -255,7 +271,7 @@ internal sealed class Replays : IReferee, IDisposable
                 while (true)
                 {
                     sWaiting.RemoveAll(course => course.IsOver);
-                    if ((sWaiting.Find(course => course.HasEnded) ?? sWaiting.FirstOrDefault()) is { } course)
+                    if (sWaiting.OrderBy(course => course.Urgency).FirstOrDefault() is { } course)
                     {
                         sWaiting.Remove(course);
                         sFollowed.Add(course);
