@@ -126,6 +126,71 @@ public sealed class InboxesTests : IDisposable
         );
     }
 
+    [Fact]
+    public void Players_she_shields_wait_out_the_interval_however_soon_her_game_turns_them_down()
+    {
+        var port = mServer.Start();
+        using var rig = new Rig(port);
+        var hana = rig.SignIn("Hana");
+        hana.Do(new CreateTeamReq { MatchType = 1 });
+        var uid = hana.Uid();
+        var inviters = Enumerable.Range(0, 3).Select(i => rig.SignIn($"Inviter {i}")).ToList();
+        inviters.ForEach(inviter => inviter.Do(new CreateTeamReq { MatchType = 1 }));
+        var applicants = Enumerable.Range(0, 3).Select(i => rig.SignIn($"Applicant {i}")).ToList();
+        hana.Inbox.Clear();
+
+        // Each asks again as often as its allowance lets it; her game turns a shielded player down as each arrives.
+        var sequence = 1ul << 20;
+        var read = 0;
+        var refusals = 0;
+        var since = Stopwatch.GetTimestamp();
+        var lastAsked = since;
+        while (hana.Ended is null && Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(10))
+        {
+            if (Stopwatch.GetElapsedTime(lastAsked) >= TimeSpan.FromMilliseconds(25))
+            {
+                lastAsked = Stopwatch.GetTimestamp();
+                inviters.ForEach(inviter =>
+                    inviter.Send(Envelope.Encode(new InviteToTeamReq { Uid = uid }, sequence: sequence++))
+                );
+                applicants.ForEach(applicant =>
+                    applicant.Send(Envelope.Encode(new ApplyJoinTeamReq { Uid = uid }, sequence: sequence++))
+                );
+            }
+
+            rig.Lines.ForEach(line => line.Update());
+            for (; read < hana.Inbox.Count; read++)
+            {
+                var (from, reason) = hana.Inbox[read].Body switch
+                {
+                    InviteToTeamNtf invitation => (invitation.Uid, RejectTeamType.InviteShield),
+                    ApplyJoinTeamNtf application => (application.Uid, RejectTeamType.ApplyShield),
+                    _ => (0ul, RejectTeamType.Invalid),
+                };
+                if (from != 0)
+                {
+                    refusals++;
+                    hana.Send(
+                        Envelope.Encode(
+                            new RejectTeamReq { Uid = from, RejectReason = (int)reason },
+                            sequence: sequence++
+                        )
+                    );
+                }
+            }
+            Thread.Sleep(1);
+        }
+
+        var took = Stopwatch.GetElapsedTime(since).TotalSeconds;
+        var figures =
+            $"load {Load()}: in {took:F1} s she was sent {hana.All<InviteToTeamNtf>().Count} invitations and "
+            + $"{hana.All<ApplyJoinTeamNtf>().Count} applications from 6 players she shields, sent {refusals} "
+            + $"refusals, and her connection {(hana.Ended is { } why ? $"ended ({why})" : "was kept")}.";
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(hana.Ended is null && refusals == inviters.Count + applicants.Count, figures);
+    }
+
     private static void Read(Rig rig, TimeSpan span)
     {
         var since = Stopwatch.GetTimestamp();

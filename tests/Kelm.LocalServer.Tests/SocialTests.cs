@@ -194,12 +194,16 @@ public sealed class SocialTests : IDisposable
         mBo.Do(new RejectTeamReq { Uid = mCy.Uid(), RejectReason = 3 });
         Assert.Equal("Bo", mCy.Last<RejectTeamNtf>().Nickname);
 
+        // A refusal does not cut the interval short: the game waits it out after every application.
+        mCy.Refuse(RetSecondReqCountOverflowTps, new ApplyJoinTeamReq { Uid = mBo.Uid() });
+        mRig.Skip(15);
         mCy.Do(new ApplyJoinTeamReq { Uid = mBo.Uid() });
         mCy.Do(Rig.Queue);
         mBo.Refuse(RetTeamAppliedPlayerInMatch, new AcceptApplyJoinTeamReq { Uid = mCy.Uid() });
         Assert.Equal((int)RetTeamAppliedPlayerInMatch, mCy.Last<ApplyTeamFeedbackNtf>().Result);
         mCy.Do(new CancelMatchReq());
 
+        mRig.Skip(15);
         mCy.Do(new ApplyJoinTeamReq { Uid = mBo.Uid() });
         mBo.Do(new AcceptApplyJoinTeamReq { Uid = mCy.Uid() });
         Assert.Equal(3, mCy.Record.TeamSystemInfo.MemberCount);

@@ -17,7 +17,7 @@ internal sealed partial class Teams
     // The client keeps the interval between two requests to one player by its own clock, in rounded seconds.
     private static readonly TimeSpan SamePlayerLeeway = TimeSpan.FromSeconds(1);
 
-    /// <summary>The open offers to each player, oldest first.</summary>
+    /// <summary>The offers to each player, oldest first, open or still within their sender's interval.</summary>
     private readonly Dictionary<Player, List<Offer>> mOffers = [];
 
     private RetErrorCode Invite(Player player, Team team, ulong uid)
@@ -207,20 +207,20 @@ internal sealed partial class Teams
     private RetErrorCode AddOffer(Player from, Player to, Team? team)
     {
         var isInvitation = team is not null;
-        var (lifetime, interval) = isInvitation
-            ? (TeamOptionType.InviteValidTime, TeamOptionType.InviteSamePlayerInterval)
-            : (TeamOptionType.ApplyValidTime, TeamOptionType.ApplySamePlayerInterval);
+        var lifetime = isInvitation ? TeamOptionType.InviteValidTime : TeamOptionType.ApplyValidTime;
         var offers = mOffers.GetValueOrDefault(to) ?? (mOffers[to] = []);
-        offers.RemoveAll(offer => offer.Expiry < mContext.Now);
+
+        // One that is answered or expired is kept until its interval is over, since the game answers a player that it
+        // shields at once, and a sender must not be let in again for every answer.
+        offers.RemoveAll(offer => !IsOpen(offer) && mContext.Uptime - offer.Made >= Soonest(offer.IsInvitation));
         var earlier = offers.Find(offer => offer.From.Uid == from.Uid && offer.IsInvitation == isInvitation);
-        var soonest = TimeSpan.FromSeconds(Option(interval) ?? DefaultSamePlayerSeconds) - SamePlayerLeeway;
-        if (earlier is not null && mContext.Uptime - earlier.Made < soonest)
+        if (earlier is not null && mContext.Uptime - earlier.Made < Soonest(isInvitation))
         {
             return RetSecondReqCountOverflowTps;
         }
 
         var most = mContext.Tables.GetSocialOption(SocialOptionType.FriendApplyMaxCount)?.Value ?? DefaultMostOffers;
-        if (earlier is null && offers.Count(offer => offer.IsInvitation == isInvitation) >= most)
+        if (earlier is null && offers.Count(offer => offer.IsInvitation == isInvitation && IsOpen(offer)) >= most)
         {
             return RetSecondReqCountOverflowTps;
         }
@@ -242,13 +242,24 @@ internal sealed partial class Teams
             return null;
         }
 
-        var found = offers.Find(offer => offer.From.Uid == from && offer.IsInvitation == isInvitation);
+        var found = offers.Find(offer =>
+            offer.From.Uid == from && offer.IsInvitation == isInvitation && !offer.IsAnswered
+        );
         if (found is not null)
         {
-            offers.Remove(found);
+            found.IsAnswered = true;
         }
 
         return found;
+    }
+
+    private bool IsOpen(Offer offer) => !offer.IsAnswered && offer.Expiry >= mContext.Now;
+
+    /// <summary>How soon the same player may ask the same player again.</summary>
+    private TimeSpan Soonest(bool isInvitation)
+    {
+        var interval = isInvitation ? TeamOptionType.InviteSamePlayerInterval : TeamOptionType.ApplySamePlayerInterval;
+        return TimeSpan.FromSeconds(Option(interval) ?? DefaultSamePlayerSeconds) - SamePlayerLeeway;
     }
 
     private int? Option(TeamOptionType key) => mContext.Tables.GetTeamOption(key)?.Value;
@@ -257,5 +268,8 @@ internal sealed partial class Teams
     private sealed record Offer(Player From, Team? Team, long Expiry, TimeSpan Made)
     {
         public bool IsInvitation => Team is not null;
+
+        /// <summary>Accepted or refused: no longer open, but still the sender's last to this player.</summary>
+        public bool IsAnswered { get; set; }
     }
 }
