@@ -50,6 +50,18 @@ public sealed class ManyAccountsTests : IDisposable
         }
         using var rig = new Rig(port);
 
+        // The first search and the first name chosen after the start, each alone: the names' pieces and keys are made
+        // beside the sessions' thread, which reads every name meanwhile rather than wait for them.
+        var (known, signedIn) = rig.Login("account 1");
+        Assert.Equal(RetOk, known);
+        var firstSearch = ThreadTime(() =>
+            signedIn.Ask(new SearchPlayerWithNicknameReq { Nickname = "Nobody", Count = 10 })
+        );
+        signedIn.Dispose();
+        var (_, first) = rig.Login("First");
+        var firstName = ThreadTime(() => first.Do(new CreateRoleReq { Nickname = "First" }));
+        first.Dispose();
+
         // Players come and go, look at the rankings and for friends, and reach players who are not signed in.
         var ada = rig.SignIn("Ada");
         for (var i = 0; i < 20; i++)
@@ -79,6 +91,10 @@ public sealed class ManyAccountsTests : IDisposable
         var rankedByCard = ada.Last<QueryRankRsp>().RankListArray.RankListInfo;
         ada.Do(new SearchPlayerWithNicknameReq { Nickname = "player 999", Count = 20 });
         var found = ada.Last<SearchPlayerWithNicknameRsp>().Uid;
+
+        // A name chosen while the pieces were being made is found as well as those that they were made of.
+        ada.Do(new SearchPlayerWithNicknameReq { Nickname = "firs", Count = 10 });
+        var newest = ada.Last<SearchPlayerWithNicknameRsp>().Uid;
         ada.Do(new QueryPlayerBriefInfoReq { QueryBriefType = 3, Uid = { found } });
         var details = ada.Last<QueryPlayerBriefInfoRsp>().BriefInfo;
         ada.Do(new ApplyFriendReq { Uid = found[0] });
@@ -96,6 +112,15 @@ public sealed class ManyAccountsTests : IDisposable
             Nickname = $"Nobody {i}",
             Count = 20,
         });
+
+        var figures =
+            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: {Accounts:N0} accounts started in "
+            + $"{started.TotalSeconds:F2} s at best of {Starts}, {emptyStart.TotalSeconds:F2} s without; the first "
+            + $"search cost the thread {firstSearch.TotalMilliseconds} ms, the first name {firstName.TotalMilliseconds} ms";
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        // Before, making them on the thread cost each first one 0.18-0.25 s.
+        Assert.True(firstSearch < TimeSpan.FromMilliseconds(50) && firstName < TimeSpan.FromMilliseconds(100), figures);
 
         // Two seconds where a server without accounts starts within one. A machine so busy that it takes longer slows
         // the reading of the accounts, spread over every core, at least as much as the rest, so the bound grows in
@@ -127,10 +152,22 @@ public sealed class ManyAccountsTests : IDisposable
             details.Select(brief => brief.PlayerInfo.RoleInfo.Nickname)
         );
         Assert.NotEmpty(details[0].PlayerInfo.HeroSystemInfo.HeroInfoMap);
+        ada.Do(new QueryPlayerBriefInfoReq { QueryBriefType = 1, Uid = { newest } });
+        Assert.Equal(
+            ["First"],
+            ada.Last<QueryPlayerBriefInfoRsp>().BriefInfo.Select(brief => brief.PlayerInfo.RoleInfo.Nickname)
+        );
         Assert.NotEmpty(recommended);
     }
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    private TimeSpan ThreadTime(Action action)
+    {
+        var before = mServer.ServerThreadTime();
+        action();
+        return mServer.ServerThreadTime() - before;
+    }
 
     /// <summary>What so many requests sent at once, within what a client may send in a burst, cost the server's thread.</summary>
     private TimeSpan ThreadTime(Line line, Rig rig, Func<int, IMessage> request)

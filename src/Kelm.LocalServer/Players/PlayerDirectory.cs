@@ -16,9 +16,13 @@ internal sealed class PlayerDirectory
     private readonly Dictionary<ulong, Listing> mByUid = [];
     private readonly Dictionary<string, Listing> mByAccount = [];
 
-    // Each name under every key that it reads as (Nicknames.KeysOf). Made when a name is first asked about rather than
-    // at the start, which would wait for the keys of every account's name.
+    // Each name under every key that it reads as (Nicknames.KeysOf). Made aside after the start, which would otherwise
+    // wait for the keys of every account's name, and taken in once made, with the names changed meanwhile; a name asked
+    // about before then waits for the rest.
     private Dictionary<string, List<Listing>>? mByNickname;
+    private Task<Dictionary<string, List<Listing>>>? mKeysMade;
+    private Dictionary<Listing, string> mKeyedNames = [];
+    private readonly HashSet<Listing> mRenamed = [];
     private readonly Dictionary<ulong, Player> mOnline = [];
 
     // Players whose published changes the disk has not taken yet, held here so that none is read again from its old
@@ -48,6 +52,8 @@ internal sealed class PlayerDirectory
             }
         }
         Standings.FileAll(Listed);
+        MakeKeysAside();
+        Standings.MakePiecesAside();
     }
 
     /// <summary>The last step of every transaction that succeeds, for state that follows from the records.</summary>
@@ -81,7 +87,7 @@ internal sealed class PlayerDirectory
     /// <summary>Whether a person other than this one has a role of a name that reads as one of these keys.</summary>
     public bool IsNicknameTaken(IEnumerable<string> keys, Player owner)
     {
-        var byNickname = mByNickname ?? IndexNicknames();
+        var byNickname = Keys() ?? WaitForKeys();
         return keys.Any(key =>
             byNickname.TryGetValue(key, out var holders) && holders.Exists(holder => holder.Uid != owner.Uid)
         );
@@ -254,39 +260,124 @@ internal sealed class PlayerDirectory
         Standings.Remove(listing);
     }
 
-    private Dictionary<string, List<Listing>> IndexNicknames()
+    /// <summary>Starts making the keys of every account's name on threads of their own, from the names as they stand.</summary>
+    private void MakeKeysAside()
     {
-        mByNickname = [];
-        foreach (var listing in mAccounts)
+        (Listing Listing, string Name)[] names =
+        [
+            .. mAccounts
+                .Where(listing => listing.Nickname is not null)
+                .Select(listing => (listing, listing.Nickname ?? "")),
+        ];
+        mKeyedNames = names.ToDictionary(name => name.Listing, name => name.Name);
+        mKeysMade = Aside.Make("Name keys", () =>
         {
-            Rename(listing, null, listing.Nickname);
-        }
-        return mByNickname;
+            var byNickname = new Dictionary<string, List<Listing>>();
+            foreach (var (listing, name) in names)
+            {
+                File(byNickname, listing, Nicknames.KeysOf(name));
+            }
+            return byNickname;
+        });
     }
 
-    /// <summary>Keeps the index of names, once there is one, in step with a listing's name.</summary>
+    /// <summary>
+    /// The keys, once made: taken in at the first call after they are, with the names changed while they were being
+    /// made. Null while they are being made.
+    /// </summary>
+    private Dictionary<string, List<Listing>>? Keys()
+    {
+        if (mByNickname is not null || mKeysMade is not { IsCompleted: true } made)
+        {
+            return mByNickname;
+        }
+
+        var byNickname = made.Result;
+        foreach (var listing in mRenamed)
+        {
+            if (mKeyedNames.TryGetValue(listing, out var was))
+            {
+                Unfile(byNickname, listing, Nicknames.KeysOf(was));
+            }
+            if (listing.Nickname is { } name && mByUid.GetValueOrDefault(listing.Uid) == listing)
+            {
+                File(byNickname, listing, Nicknames.KeysOf(name));
+            }
+        }
+
+        mRenamed.Clear();
+        mKeyedNames = [];
+        mKeysMade = null;
+        return mByNickname = byNickname;
+    }
+
+    private Dictionary<string, List<Listing>> WaitForKeys()
+    {
+        try
+        {
+            mKeysMade?.Wait();
+        }
+        catch (AggregateException error)
+        {
+            // Nothing that it does can fail but running out of memory; should it fail all the same, they are made here.
+            SLogger.Error($"Local server: the keys of the names could not be made aside: {error.InnerException}");
+            mKeysMade = Task.FromResult(new Dictionary<string, List<Listing>>());
+            mRenamed.Clear();
+            mRenamed.UnionWith(mAccounts);
+            mKeyedNames = [];
+        }
+
+        return Keys() ?? [];
+    }
+
+    /// <summary>Keeps the index of names in step with a listing's name.</summary>
     private void Rename(Listing listing, string? before, string? after)
     {
-        if (before == after || mByNickname is null)
+        if (before == after)
         {
             return;
         }
 
-        foreach (var key in before is null ? [] : Nicknames.KeysOf(before))
+        if (Keys() is not { } byNickname)
         {
-            if (mByNickname.TryGetValue(key, out var holders))
+            // Brought up to date when the keys are taken in, if they are being made.
+            if (mKeysMade is not null)
+            {
+                mRenamed.Add(listing);
+            }
+
+            return;
+        }
+
+        Unfile(byNickname, listing, before is null ? [] : Nicknames.KeysOf(before));
+        File(byNickname, listing, after is null ? [] : Nicknames.KeysOf(after));
+    }
+
+    private static void File(Dictionary<string, List<Listing>> byNickname, Listing listing, IEnumerable<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (!byNickname.TryGetValue(key, out var holders))
+            {
+                byNickname[key] = holders = [];
+            }
+
+            holders.Add(listing);
+        }
+    }
+
+    private static void Unfile(Dictionary<string, List<Listing>> byNickname, Listing listing, IEnumerable<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (byNickname.TryGetValue(key, out var holders))
             {
                 holders.Remove(listing);
                 if (holders.Count == 0)
                 {
-                    mByNickname.Remove(key);
+                    byNickname.Remove(key);
                 }
             }
-        }
-        foreach (var key in after is null ? [] : Nicknames.KeysOf(after))
-        {
-            mByNickname.TryAdd(key, []);
-            mByNickname[key].Add(listing);
         }
     }
 

@@ -20,8 +20,15 @@ internal sealed class Standings
     private readonly Dictionary<ulong, Filed> mFiled = [];
     private readonly Dictionary<ulong, Listing> mListed = [];
 
-    // Made when a name is first searched for rather than at the start, which would wait for the pieces of every name.
+    // Made aside after the start (MakePiecesAside), which would otherwise wait for the pieces of every name, and taken in
+    // once made; meanwhile a search reads every name, as one did before there were pieces.
     private Dictionary<string, OrderedList<NameEntry>>? mByPiece;
+    private Task<Dictionary<string, OrderedList<NameEntry>>>? mPiecesMade;
+
+    // The name of each listing as the pieces being made aside took it, and the listings refiled since: their pieces are
+    // brought up to date when the pieces are taken in.
+    private Dictionary<ulong, (string Name, NameEntry Entry)> mPiecedNames = [];
+    private readonly HashSet<ulong> mRefiled = [];
 
     /// <summary>By rank experience.</summary>
     public OrderedList<RankEntry> Overall => mOverall;
@@ -32,7 +39,16 @@ internal sealed class Standings
     /// </summary>
     public IEnumerable<NameEntry> Containing(string text)
     {
-        var byPiece = mByPiece ?? IndexPieces();
+        if (Pieces() is not { } byPiece)
+        {
+            return mListed
+                .Values.Select(NameEntryOf)
+                .OfType<NameEntry>()
+                .Where(entry => entry.Listing.Nickname?.Contains(text, StringComparison.OrdinalIgnoreCase) == true)
+                .Order()
+                .ToList();
+        }
+
         OrderedList<NameEntry>? fewest = null;
         foreach (var piece in Pieces(text))
         {
@@ -93,11 +109,15 @@ internal sealed class Standings
         }
 
         mOverall.AddRange(listed.Where(listing => listing.RankExp != Unranked).Select(OverallEntry));
-        if (mByPiece is not null)
+        foreach (var listing in listed)
         {
-            foreach (var listing in listed)
+            if (Pieces() is { } byPiece)
             {
-                FilePieces(mByPiece, listing);
+                FilePieces(byPiece, listing);
+            }
+            else if (mPiecesMade is not null)
+            {
+                mRefiled.Add(listing.Uid);
             }
         }
         foreach (
@@ -111,6 +131,25 @@ internal sealed class Standings
         {
             Card(card.Key).AddRange(card);
         }
+    }
+
+    /// <summary>
+    /// Starts making the pieces of every name on a thread of its own, from the names as they stand; the first search or
+    /// change after they are made takes them in.
+    /// </summary>
+    public void MakePiecesAside()
+    {
+        if (mByPiece is not null || mPiecesMade is not null)
+        {
+            return;
+        }
+
+        (string Name, NameEntry Entry)[] names =
+        [
+            .. mListed.Values.Select(NameEntryOf).OfType<NameEntry>().Select(NamedEntry),
+        ];
+        mPiecedNames = names.ToDictionary(name => name.Entry.Uid);
+        mPiecesMade = Aside.Make("Name pieces", () => IndexPieces(names));
     }
 
     /// <summary>Puts the listing where it now belongs, after a change of its scores or its name.</summary>
@@ -134,9 +173,13 @@ internal sealed class Standings
         {
             mOverall.Add(OverallEntry(listing));
         }
-        if (mByPiece is not null)
+        if (Pieces() is { } byPiece)
         {
-            FilePieces(mByPiece, listing);
+            FilePieces(byPiece, listing);
+        }
+        else if (mPiecesMade is not null)
+        {
+            mRefiled.Add(listing.Uid);
         }
         foreach (var (card, exp) in listing.Cards.Where(card => card.Exp != Unranked))
         {
@@ -153,20 +196,13 @@ internal sealed class Standings
 
         mListed.Remove(listing.Uid);
         mOverall.Remove(new RankEntry(filed.RankExp, listing.Uid));
-        if (mByPiece is not null && filed.Name is { } name)
+        if (Pieces() is { } byPiece && filed.Name is { } name)
         {
-            var entry = new NameEntry(name.Length, listing.Uid, listing);
-            foreach (var piece in NamePieces(name))
-            {
-                if (mByPiece.TryGetValue(piece, out var holders))
-                {
-                    holders.Remove(entry);
-                    if (holders.Count == 0)
-                    {
-                        mByPiece.Remove(piece);
-                    }
-                }
-            }
+            UnfilePieces(byPiece, new NameEntry(name.Length, listing.Uid, listing), name);
+        }
+        else if (mPiecesMade is not null)
+        {
+            mRefiled.Add(listing.Uid);
         }
         foreach (var (card, exp) in filed.Cards)
         {
@@ -178,6 +214,8 @@ internal sealed class Standings
     private static bool IsListed(Listing listing) => listing.Nickname is not null || listing.IsRobot;
 
     private static RankEntry OverallEntry(Listing listing) => new(listing.RankExp, listing.Uid);
+
+    private static (string Name, NameEntry Entry) NamedEntry(NameEntry entry) => (entry.Listing.Nickname ?? "", entry);
 
     private static NameEntry? NameEntryOf(Listing listing) =>
         listing.Nickname is { } name ? new(name.Length, listing.Uid, listing) : null;
@@ -218,12 +256,50 @@ internal sealed class Standings
         return starts;
     }
 
-    private Dictionary<string, OrderedList<NameEntry>> IndexPieces()
+    /// <summary>
+    /// The pieces, once made: taken in at the first call after they are, with the changes of the listings refiled while
+    /// they were being made. Null while they are being made.
+    /// </summary>
+    private Dictionary<string, OrderedList<NameEntry>>? Pieces()
+    {
+        if (mByPiece is not null || mPiecesMade is not { IsCompleted: true } made)
+        {
+            return mByPiece;
+        }
+
+        // Nothing that it does can fail but running out of memory; should it fail all the same, they are made here.
+        var byPiece = made.IsCompletedSuccessfully
+            ? made.Result
+            : IndexPieces([.. mListed.Values.Select(NameEntryOf).OfType<NameEntry>().Select(NamedEntry)]);
+        if (!made.IsCompletedSuccessfully)
+        {
+            mRefiled.Clear();
+        }
+        foreach (var uid in mRefiled)
+        {
+            if (mPiecedNames.TryGetValue(uid, out var was))
+            {
+                UnfilePieces(byPiece, was.Entry, was.Name);
+            }
+            if (mListed.GetValueOrDefault(uid) is { } listing)
+            {
+                FilePieces(byPiece, listing);
+            }
+        }
+
+        mRefiled.Clear();
+        mPiecedNames = [];
+        mPiecesMade = null;
+        return mByPiece = byPiece;
+    }
+
+    /// <summary>Made from the names alone, away from the listings, which change meanwhile.</summary>
+    private static Dictionary<string, OrderedList<NameEntry>> IndexPieces((string Name, NameEntry Entry)[] names)
     {
         var holders = new Dictionary<string, List<NameEntry>>(StringComparer.OrdinalIgnoreCase);
-        foreach (var entry in mListed.Values.Select(NameEntryOf).OfType<NameEntry>())
+        foreach (var (name, entry) in names)
         {
-            foreach (var piece in NamePieces(entry.Listing.Nickname ?? ""))
+            foreach (var piece in NamePieces(name))
             {
                 if (!holders.TryGetValue(piece, out var those))
                 {
@@ -234,14 +310,29 @@ internal sealed class Standings
             }
         }
 
-        mByPiece = new(StringComparer.OrdinalIgnoreCase);
+        var byPiece = new Dictionary<string, OrderedList<NameEntry>>(StringComparer.OrdinalIgnoreCase);
         foreach (var (piece, those) in holders)
         {
             var list = new OrderedList<NameEntry>();
             list.AddRange(those);
-            mByPiece[piece] = list;
+            byPiece[piece] = list;
         }
-        return mByPiece;
+        return byPiece;
+    }
+
+    private static void UnfilePieces(Dictionary<string, OrderedList<NameEntry>> byPiece, NameEntry entry, string name)
+    {
+        foreach (var piece in NamePieces(name))
+        {
+            if (byPiece.TryGetValue(piece, out var holders))
+            {
+                holders.Remove(entry);
+                if (holders.Count == 0)
+                {
+                    byPiece.Remove(piece);
+                }
+            }
+        }
     }
 
     private static void FilePieces(Dictionary<string, OrderedList<NameEntry>> byPiece, Listing listing)
