@@ -96,7 +96,17 @@ public sealed class FullDiskTests : IDisposable
 
         var uid = UidOf("Ada");
         Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
-        var told = server.Log.Where(line => line.Contains("stopping without", StringComparison.Ordinal)).ToList();
+
+        // The last lines of the error output may still be on their way once the process has ended.
+        List<string> Told() =>
+            [.. server.Log.Where(line => line.Contains("stopping without", StringComparison.Ordinal))];
+        var since = Stopwatch.GetTimestamp();
+        while (Told().Count == 0 && Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(50);
+        }
+
+        var told = Told();
         Assert.True(
             told.Count == 1 && told[0].Contains($"{uid}", StringComparison.Ordinal),
             $"The stop logged: {string.Join(" | ", server.Log)}"
