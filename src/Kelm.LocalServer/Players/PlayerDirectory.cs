@@ -10,6 +10,9 @@ internal sealed class PlayerDirectory
 {
     private const ulong FirstUid = 100_001;
 
+    // The threads that make the keys of the names after a start.
+    private const int KeyThreads = 4;
+
     private readonly PlayerStore? mStore;
     private readonly List<Listing> mAccounts = [];
     private readonly List<Listing> mRobots = [];
@@ -272,10 +275,33 @@ internal sealed class PlayerDirectory
         mKeyedNames = names.ToDictionary(name => name.Listing, name => name.Name);
         mKeysMade = Aside.Make("Name keys", () =>
         {
-            var byNickname = new Dictionary<string, List<Listing>>();
-            foreach (var (listing, name) in names)
+            // Shared among a few threads, since a name chosen meanwhile waits for them all.
+            var keys = new IReadOnlyList<string>[names.Length];
+            void MakePart(int part)
             {
-                File(byNickname, listing, Nicknames.KeysOf(name));
+                for (var i = part; i < names.Length; i += KeyThreads)
+                {
+                    keys[i] = Nicknames.KeysOf(names[i].Name);
+                }
+            }
+
+            List<Task<int>> helpers =
+            [
+                .. Enumerable
+                    .Range(1, KeyThreads - 1)
+                    .Select(part => Aside.Make("Name keys", () =>
+                        {
+                            MakePart(part);
+                            return part;
+                        })),
+            ];
+            MakePart(0);
+            Task.WaitAll(helpers);
+
+            var byNickname = new Dictionary<string, List<Listing>>();
+            for (var i = 0; i < names.Length; i++)
+            {
+                File(byNickname, names[i].Listing, keys[i]);
             }
             return byNickname;
         });
