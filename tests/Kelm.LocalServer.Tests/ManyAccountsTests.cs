@@ -10,6 +10,9 @@ public sealed class ManyAccountsTests : IDisposable
     // Requests sent at once to measure what they cost: within a client's burst, and many ticks of the thread's clock.
     private const int Burst = 100;
 
+    // Teams of players who keep still, beside which a request must cost what it costs alone.
+    private const int Teams = 80;
+
     // Each start is taken at its best of so many, the two kinds in turn: on a machine that others share, one start can
     // take seconds longer than the next for reasons of the moment, with accounts or without.
     private const int Starts = 3;
@@ -94,7 +97,10 @@ public sealed class ManyAccountsTests : IDisposable
 
         // A name chosen while the pieces were being made is found as well as those that they were made of.
         ada.Do(new SearchPlayerWithNicknameReq { Nickname = "firs", Count = 10 });
-        var newest = ada.Last<SearchPlayerWithNicknameRsp>().Uid;
+        ada.Do(
+            new QueryPlayerBriefInfoReq { QueryBriefType = 1, Uid = { ada.Last<SearchPlayerWithNicknameRsp>().Uid } }
+        );
+        var newest = ada.Last<QueryPlayerBriefInfoRsp>().BriefInfo.Select(brief => brief.PlayerInfo.RoleInfo.Nickname);
         ada.Do(new QueryPlayerBriefInfoReq { QueryBriefType = 3, Uid = { found } });
         var details = ada.Last<QueryPlayerBriefInfoRsp>().BriefInfo;
         ada.Do(new ApplyFriendReq { Uid = found[0] });
@@ -113,10 +119,33 @@ public sealed class ManyAccountsTests : IDisposable
             Count = 20,
         });
 
+        // The game reads a search page after page, each from where the last ended: deep in the names, a page costs
+        // what the first does, not a walk through every name before it.
+        Refill(rig);
+        var pages = ThreadTime(ada, rig, i => new SearchPlayerWithNicknameReq
+        {
+            Nickname = "Player",
+            Start = 9_000 + 10 * i,
+            Count = 10,
+        });
+        var paged = ada.All<SearchPlayerWithNicknameRsp>().SelectMany(page => page.Uid).ToHashSet();
+
+        // Friend suggestions, with no teams about and then beside teams of players who keep still: a request of one
+        // player costs what it costs whatever the others do.
+        Refill(rig);
+        var suggestions = ThreadTime(ada, rig, _ => new RecommendFriendReq());
+        var members = Enumerable.Range(0, Teams).Select(i => rig.SignIn($"account {5_000 + i}")).ToList();
+        members.ForEach(member => member.Do(new CreateTeamReq { MatchType = (int)RES.MatchType.Rank }));
+        Refill(rig);
+        var amongTeams = ThreadTime(ada, rig, _ => new RecommendFriendReq());
+
         var figures =
             $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: {Accounts:N0} accounts started in "
             + $"{started.TotalSeconds:F2} s at best of {Starts}, {emptyStart.TotalSeconds:F2} s without; the first "
-            + $"search cost the thread {firstSearch.TotalMilliseconds} ms, the first name {firstName.TotalMilliseconds} ms";
+            + $"search cost the thread {firstSearch.TotalMilliseconds} ms, the first name {firstName.TotalMilliseconds} ms; "
+            + $"{Burst} rankings of the top 100 {rankings.TotalMilliseconds} ms, {Burst} pages of a search from its "
+            + $"9,000th name {pages.TotalMilliseconds} ms, {Burst} friend suggestions {suggestions.TotalMilliseconds} "
+            + $"ms, beside {Teams} teams {amongTeams.TotalMilliseconds} ms";
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         // Before, making them on the thread cost each first one 0.18-0.25 s.
@@ -137,6 +166,17 @@ public sealed class ManyAccountsTests : IDisposable
             $"{Burst} searches that found nothing cost the server's thread {searches.TotalMilliseconds} ms, "
                 + $"{Burst} pages of the top 100 {rankings.TotalMilliseconds} ms."
         );
+        Assert.True(
+            pages < 2 * rankings + TimeSpan.FromMilliseconds(40) && paged.Count == 10 * Burst,
+            $"{Burst} pages of a search from its 9,000th name on cost the server's thread {pages.TotalMilliseconds} ms "
+                + $"and held {paged.Count} names, {Burst} pages of the top 100 {rankings.TotalMilliseconds} ms."
+        );
+        // Before, each team's members were described, and each player online compared with its copy, at every change.
+        Assert.True(
+            amongTeams < 2 * suggestions + TimeSpan.FromMilliseconds(50),
+            $"{Burst} friend suggestions cost the server's thread {suggestions.TotalMilliseconds} ms, beside {Teams} "
+                + $"teams {amongTeams.TotalMilliseconds} ms."
+        );
         Assert.True(ranked.TotalCount > Accounts + 41);
         Assert.Equal(
             [(209_999ul, 109_999), (209_998ul, 109_998), (209_997ul, 109_997)],
@@ -152,15 +192,18 @@ public sealed class ManyAccountsTests : IDisposable
             details.Select(brief => brief.PlayerInfo.RoleInfo.Nickname)
         );
         Assert.NotEmpty(details[0].PlayerInfo.HeroSystemInfo.HeroInfoMap);
-        ada.Do(new QueryPlayerBriefInfoReq { QueryBriefType = 1, Uid = { newest } });
-        Assert.Equal(
-            ["First"],
-            ada.Last<QueryPlayerBriefInfoRsp>().BriefInfo.Select(brief => brief.PlayerInfo.RoleInfo.Nickname)
-        );
+        Assert.Equal(["First"], newest);
         Assert.NotEmpty(recommended);
     }
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    /// <summary>Waits until a client's burst is whole again: 50 requests a second, up to 200.</summary>
+    private static void Refill(Rig rig)
+    {
+        var since = Stopwatch.GetTimestamp();
+        rig.RunUntil(() => Stopwatch.GetElapsedTime(since) > TimeSpan.FromSeconds(2.5));
+    }
 
     private TimeSpan ThreadTime(Action action)
     {

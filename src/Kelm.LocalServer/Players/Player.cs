@@ -75,6 +75,12 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
 
     public bool HasChanged => !mRecord.Equals(mPublished);
 
+    /// <summary>
+    /// Whether the record may have changed since it was last published: it was read for a change in this transaction,
+    /// or its changes are not followed at all.
+    /// </summary>
+    public bool MayHaveChanged => mIsTouched || Touched is null;
+
     public RoleInfo Role => Record.RoleInfo;
 
     public RankGradeInfo Rank => Record.FightDataInfo.RankGradeInfo;

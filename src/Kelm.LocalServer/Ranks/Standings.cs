@@ -37,14 +37,18 @@ internal sealed class Standings
     /// Those whose names hold the text, whatever its case, shortest name first. It costs what reading the names that
     /// share the text's rarest piece costs, however many others there are; a text that no name holds costs nothing.
     /// </summary>
-    public IEnumerable<NameEntry> Containing(string text)
+    /// <param name="after">Where an earlier page of the same search ended: only the names after it are read.</param>
+    public IEnumerable<NameEntry> Containing(string text, NameEntry? after = null)
     {
+        bool Holds(NameEntry entry) =>
+            entry.Listing.Nickname?.Contains(text, StringComparison.OrdinalIgnoreCase) == true;
+
         if (Pieces() is not { } byPiece)
         {
             return mListed
                 .Values.Select(NameEntryOf)
                 .OfType<NameEntry>()
-                .Where(entry => entry.Listing.Nickname?.Contains(text, StringComparison.OrdinalIgnoreCase) == true)
+                .Where(entry => Holds(entry) && (after is not { } last || entry.CompareTo(last) > 0))
                 .Order()
                 .ToList();
         }
@@ -60,10 +64,22 @@ internal sealed class Standings
             fewest = fewest is null || holders.Count < fewest.Count ? holders : fewest;
         }
 
-        return fewest?.Where(entry =>
-            entry.Listing.Nickname?.Contains(text, StringComparison.OrdinalIgnoreCase) == true
-        )
-            ?? [];
+        return fewest is null ? [] : Following(fewest, after).Where(Holds);
+    }
+
+    /// <summary>The entries of the list after this one, or all of them.</summary>
+    private static IEnumerable<NameEntry> Following(OrderedList<NameEntry> entries, NameEntry? after)
+    {
+        var index = after is { } last ? entries.LowerBound(last) : 0;
+        if (after is { } passed && index < entries.Count && entries[index].CompareTo(passed) == 0)
+        {
+            index++;
+        }
+
+        for (; index < entries.Count; index++)
+        {
+            yield return entries[index];
+        }
     }
 
     /// <summary>By the rank experience of one skill card, among those who have it.</summary>

@@ -9,6 +9,9 @@ internal sealed class Friends(ServerContext context) : IFeature
     // As many as the game keeps when the tables say nothing.
     private const int DefaultMostApplications = 50;
 
+    // Where each player's last search ended: its text, the names found up to there, and the last name read.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, Walked> mSearches = [];
+
     public void Register(RequestRouter requests)
     {
         requests.On<SearchPlayerWithNicknameReq, SearchPlayerWithNicknameRsp>(Search);
@@ -38,18 +41,26 @@ internal sealed class Friends(ServerContext context) : IFeature
         }
 
         // Robots too: the rankings and the matches show them as players. The shortest names come first, so the walk
-        // ends as soon as the page is full.
+        // ends as soon as the page is full. The game asks for page after page of one search, each from where the last
+        // ended: that page goes on from the name where the walk stopped, rather than walk every name before it again.
         var found = 0;
-        foreach (var (_, uid, _) in context.Players.Standings.Containing(text))
+        NameEntry? last = null;
+        if (mSearches.TryGetValue(player, out var earlier) && earlier.Text == text && request.Start >= earlier.Found)
         {
-            if (uid == player.Uid)
+            (found, last) = (earlier.Found, earlier.Last);
+        }
+
+        foreach (var entry in context.Players.Standings.Containing(text, last))
+        {
+            last = entry;
+            if (entry.Uid == player.Uid)
             {
                 continue;
             }
 
             if (found++ >= request.Start && reply.Uid.Count < request.Count)
             {
-                reply.Uid.Add(uid);
+                reply.Uid.Add(entry.Uid);
             }
             if (reply.Uid.Count >= request.Count && found > request.Start)
             {
@@ -57,6 +68,7 @@ internal sealed class Friends(ServerContext context) : IFeature
             }
         }
 
+        mSearches.AddOrUpdate(player, new Walked(text, found, last));
         return found == 0 ? RetNicknameNotExist : RetOk;
     }
 
@@ -67,10 +79,11 @@ internal sealed class Friends(ServerContext context) : IFeature
         bool IsCandidate(ulong uid) =>
             uid != player.Uid && standings.IsPerson(uid) && !player.Social.FriendInfoMap.ContainsKey(uid);
 
-        // Those online first, then the nearest in rank.
+        // Those online first, then the nearest in rank. Their ranks as published, which reading does not touch: a record
+        // read through Record counts as changed by the request, and each would be compared with its copy at the end.
         var online = context
             .Players.Online.Where(other => IsCandidate(other.Uid))
-            .OrderBy(other => Math.Abs(other.Rank.CurRankGradeExp - score))
+            .OrderBy(other => Math.Abs((other.Published.FightDataInfo?.RankGradeInfo?.CurRankGradeExp ?? 0) - score))
             .ThenBy(other => other.Uid)
             .Select(other => other.Uid);
         var offline = standings
@@ -203,4 +216,6 @@ internal sealed class Friends(ServerContext context) : IFeature
     }
 
     private int? Option(SocialOptionType key) => context.Tables.GetSocialOption(key)?.Value;
+
+    private sealed record Walked(string Text, int Found, NameEntry? Last);
 }

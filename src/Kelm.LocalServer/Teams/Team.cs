@@ -5,6 +5,11 @@ internal sealed class Team(ulong id)
 {
     private TeamInfo? mAnnounced;
 
+    // What the announcement followed from besides the members' records: who is in, in which order, and each one's
+    // state. Every change of a transaction looks at every team, so one whose members' records were not touched and whose
+    // state is as it was is passed over without describing it.
+    private (ulong Uid, bool IsOnline, bool IsMatching, bool IsFighting, bool IsReady)[] mAnnouncedState = [];
+
     public ulong Id => id;
 
     /// <summary>In the order of joining.</summary>
@@ -49,6 +54,22 @@ internal sealed class Team(ulong id)
     /// <summary>Tells the members the team's state if it has changed, and brings their records in line.</summary>
     public void Announce()
     {
+        (ulong, bool, bool, bool, bool)[] state =
+        [
+            .. Members.Select(member =>
+                (member.Uid, member.IsOnline, member.IsMatching, member.IsFighting, Ready.Contains(member))
+            ),
+        ];
+        if (
+            mAnnounced is not null
+            && !Members.Exists(member => member.MayHaveChanged)
+            && state.AsSpan().SequenceEqual(mAnnouncedState)
+        )
+        {
+            return;
+        }
+
+        mAnnouncedState = state;
         var info = Describe();
         var hasChanged = !info.Equals(mAnnounced);
         mAnnounced = info;
