@@ -85,13 +85,25 @@ public sealed class FullDiskTests : IDisposable
         {
             rig.SignIn("Ada").Dispose();
             rig.SignIn("Bo").Dispose();
-            Fill();
+            // A failed save may free a page that a later try then takes: until the disk has taken none, it is filled
+            // again and the login made anew.
+            for (
+                var i = 0;
+                i == 0 || server.Log.Any(line => line.Contains("saved the records", StringComparison.Ordinal));
+                i++
+            )
+            {
+                Assert.True(i < 3, "The disk kept taking the record.");
+                server.Log.Clear();
+                Fill($"{mFiller}.{i}");
 
-            // A second later, so that the login changes the record, which the disk cannot take.
-            Thread.Sleep(1100);
-            var (result, ada) = rig.Login("Ada");
-            Assert.Equal(RetOk, result);
-            ada.Dispose();
+                // A second later, so that the login changes the record, which the disk cannot take.
+                Thread.Sleep(1100);
+                var (result, ada) = rig.Login("Ada");
+                Assert.Equal(RetOk, result);
+                ada.Dispose();
+                Fill($"{mFiller}.{i}.after");
+            }
         }
 
         var uid = UidOf("Ada");
@@ -114,10 +126,16 @@ public sealed class FullDiskTests : IDisposable
     }
 
     /// <summary>Fills what is left of the filesystem, to its last byte.</summary>
-    private void Fill()
+    private void Fill(string? path = null)
     {
         // Unbuffered, so that each write meets the full disk itself.
-        using var filler = new FileStream(mFiller, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        using var filler = new FileStream(
+            path ?? mFiller,
+            FileMode.Create,
+            FileAccess.Write,
+            FileShare.None,
+            bufferSize: 0
+        );
         for (var chunk = 1 << 16; chunk > 0; chunk /= 2)
         {
             try
