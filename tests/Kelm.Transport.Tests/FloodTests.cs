@@ -164,6 +164,53 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void A_client_that_asks_little_goes_ahead_of_a_crowd_that_waits_seconds_for_each_turn()
+    {
+        // Each of the crowd's requests holds the thread for 15 ms, as a ranking of ten thousand does on a busy machine,
+        // so that one or two fill an update and each of the 250 waits some seconds for its next turn; the player asks
+        // for something that costs 0.2 ms every quarter of a second.
+        const byte Costly = 1;
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        server.Received += (connection, message) =>
+        {
+            mClock.Advance(TimeSpan.FromMilliseconds(message.Span[0] == Costly ? 15 : 0.2));
+            connection.Send(message.Span);
+        };
+        var crowd = Enumerable.Range(0, 250).Select(_ => Client(server)).ToArray();
+        var player = Client(server);
+        var answers = 0;
+        player.Received += (_, _) => answers++;
+        FlowClient[] everyone = [.. crowd, player];
+        Run(server, 10, everyone);
+        foreach (var client in crowd)
+        {
+            for (var i = 0; i < 150; i++)
+            {
+                client.Send([Costly]);
+            }
+        }
+        // Long enough for each of the crowd to have had a turn.
+        Run(server, 300, everyone);
+
+        List<int> waits = [];
+        for (var request = 0; request < 100; request++)
+        {
+            var before = answers;
+            player.Send([2]);
+            var waited = 0;
+            for (; answers == before && waited < 1000; waited++)
+            {
+                Run(server, 1, everyone);
+            }
+            waits.Add(waited);
+            Run(server, 9, everyone);
+        }
+
+        Assert.True(crowd.All(client => client.IsConnected));
+        Assert.True(waits.TrueForAll(updates => updates == 1), $"The player waited {string.Join(", ", waits)} updates");
+    }
+
+    [Fact]
     public void A_client_that_is_in_is_answered_at_once_while_sign_ins_that_wait_for_the_disk_fill_every_update()
     {
         // Each sign-in holds the thread for 50 ms, as one whose record is saved on a busy disk does, and a new client

@@ -48,6 +48,9 @@ public sealed class FlowConnection
 
     internal long CostAt { get; set; }
 
+    /// <summary>The group whose turns <see cref="Cost"/> counts in: those signing in, or those signed in; none at first.</summary>
+    internal int TurnGroup { get; set; } = -1;
+
     /// <summary>Where the connection's turn falls in the rotation of the update being served.</summary>
     internal int TurnInRotation { get; set; }
 

@@ -13,10 +13,16 @@ public sealed class FlowServer : IDisposable
 {
     private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
-    // How soon what a client's messages cost the thread counts half as much against its turns.
-    private static readonly TimeSpan CostHalfLife = TimeSpan.FromSeconds(1);
+    // How soon what a client's messages cost the thread counts half as much against its turns. Longer than any crowd
+    // of costly clients takes to go round, so that each of them, waiting for its next turn, still counts for more than
+    // a client that asks a little now and then: with a second, each of 250 clients whose turns came every few seconds
+    // counted for less than such a player, and went first.
+    private static readonly TimeSpan CostHalfLife = TimeSpan.FromSeconds(10);
 
     private readonly TimeProvider mTime;
+
+    // How long the runtime's collector has stopped the threads so far; a clock of the caller's own does not stop then.
+    private readonly Func<TimeSpan> mPaused;
     private readonly FlowServerOptions mOptions;
     private readonly BacklogBudget mBudget;
     private readonly ILinkListener mListener;
@@ -41,6 +47,7 @@ public sealed class FlowServer : IDisposable
     public FlowServer(INetwork network, TimeProvider time, FlowServerOptions options)
     {
         mTime = time;
+        mPaused = time == TimeProvider.System ? GC.GetTotalPauseDuration : () => TimeSpan.Zero;
         mOptions = options;
         mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
         mBudget = options.Backlog ?? new BacklogBudget(BacklogBudget.DefaultLimit);
@@ -94,8 +101,8 @@ public sealed class FlowServer : IDisposable
         }
 
         // Each group has a time of its own, so sign-ins that wait for the disk cannot take every update from those in.
-        mFirstSigningIn = TakeTurns(mSigningIn, mFirstSigningIn, TurnsEnd());
-        mFirstSignedIn = TakeTurns(mSignedIn, mFirstSignedIn, TurnsEnd());
+        mFirstSigningIn = TakeTurns(mSigningIn, 0, mFirstSigningIn, TurnsEnd());
+        mFirstSignedIn = TakeTurns(mSignedIn, 1, mFirstSignedIn, TurnsEnd());
 
         if (mGone.Count > 0)
         {
@@ -127,15 +134,19 @@ public sealed class FlowServer : IDisposable
     /// Serves each connection in turn, taking its packets while the update has time left: those whose messages have
     /// cost the thread least lately go first, so that a client that asks little is answered at once beside any crowd
     /// of clients whose requests cost much; those that cost the same go round in a rotation, and those whose turn the
-    /// update did not reach go first in the next.
+    /// update did not reach go first in the next. A connection new to the group counts as the cheapest of those that
+    /// wait in it, so that a client cannot shed what it cost by coming back, nor carry what its sign-in cost into the
+    /// turns of those signed in.
     /// </summary>
+    /// <param name="group">Which of the two groups the connections are.</param>
     /// <returns>Whose turn comes first in the next update's rotation.</returns>
-    private int TakeTurns(List<FlowConnection> connections, int firstTurn, long turnsEnd)
+    private int TakeTurns(List<FlowConnection> connections, int group, int firstTurn, long turnsEnd)
     {
         var count = connections.Count;
         var first = count == 0 ? 0 : firstTurn % count;
         var next = count == 0 ? 0 : (first + 1) % count;
         var now = mTime.GetTimestamp();
+        var cheapestWaiting = double.PositiveInfinity;
         mTurns.Clear();
         for (var turn = 0; turn < count; turn++)
         {
@@ -144,7 +155,19 @@ public sealed class FlowServer : IDisposable
             connection.Cost *= Math.Pow(0.5, elapsed / CostHalfLife.TotalSeconds);
             connection.CostAt = now;
             connection.TurnInRotation = turn;
+            if (connection.TurnGroup == group && connection.Flow.Link?.WaitingPackets > 0)
+            {
+                cheapestWaiting = Math.Min(cheapestWaiting, connection.Cost);
+            }
             mTurns.Add(connection);
+        }
+        foreach (var connection in mTurns)
+        {
+            if (connection.TurnGroup != group)
+            {
+                connection.TurnGroup = group;
+                connection.Cost = double.IsFinite(cheapestWaiting) ? cheapestWaiting : 0;
+            }
         }
         mTurns.Sort(ByCostThenRotation);
 
@@ -345,9 +368,12 @@ public sealed class FlowServer : IDisposable
             )
             {
                 connection.Allowance--;
-                var handledFrom = mTime.GetTimestamp();
+                var (handledFrom, pausedFrom) = (mTime.GetTimestamp(), mPaused());
                 var isHandled = TryHandle(connection, Packet.Decode(bytes));
-                connection.Cost += mTime.GetTimestamp() - handledFrom;
+                // What the collector stopped the thread for is no client's cost: whoever's message it fell in would
+                // wait behind the crowd for as long as that counts against it.
+                var paused = (mPaused() - pausedFrom).TotalSeconds * mTime.TimestampFrequency;
+                connection.Cost += Math.Max(0, mTime.GetTimestamp() - handledFrom - paused);
                 if (!isHandled)
                 {
                     return false;
