@@ -191,6 +191,44 @@ public sealed class InboxesTests : IDisposable
         Assert.True(hana.Ended is null && refusals == inviters.Count + applicants.Count, figures);
     }
 
+    [Fact]
+    public void A_crowd_that_holds_every_place_for_invitations_keeps_no_friend_out()
+    {
+        var port = mServer.Start();
+        using var rig = new Rig(port);
+        var hana = rig.SignIn("Hana");
+        var friend = rig.SignIn("Friend");
+        friend.Do(new ApplyFriendReq { Uid = hana.Uid() });
+        hana.Do(new OpFriendApplyReq { Type = (int)FriendApplyOpType.Accept, Uid = { friend.Uid() } });
+        var crowd = Enumerable.Range(0, Requests + 1).Select(i => rig.SignIn($"Crowd {i}")).ToList();
+        RetErrorCode Invite(Line inviter)
+        {
+            inviter.Do(new CreateTeamReq { MatchType = 1 });
+            return inviter.Ask(new InviteToTeamReq { Uid = hana.Uid() });
+        }
+
+        // Each of the crowd stays inside the bound and keeps still; her friend asks last, and she accepts him.
+        var crowded = crowd[..Requests].Select(Invite).Count(answer => answer == RetOk);
+        var befriended = Invite(friend);
+        var stranger = Invite(crowd[^1]);
+        Read(rig, TimeSpan.FromSeconds(0.2));
+        var invited = hana.All<InviteToTeamNtf>().Exists(invitation => invitation.Uid == friend.Uid());
+        var joined = hana.Ask(new JoinTeamReq { TeamId = friend.Record.TeamSystemInfo.TeamId, Uid = friend.Uid() });
+        var figures =
+            $"load {Load()}: the crowd's invitations {crowded} of {Requests} RET_OK; her friend's {befriended}, "
+            + $"{(invited ? "sent" : "not sent")} to her, and her answer {joined}; one more stranger's {stranger}.";
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(
+            crowded == Requests
+                && befriended == RetOk
+                && invited
+                && joined == RetOk
+                && stranger == RetSecondReqCountOverflowTps,
+            figures
+        );
+    }
+
     private static void Read(Rig rig, TimeSpan span)
     {
         var since = Stopwatch.GetTimestamp();

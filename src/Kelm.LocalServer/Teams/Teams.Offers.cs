@@ -202,7 +202,8 @@ internal sealed partial class Teams
 
     /// <summary>
     /// Opens an offer unless the same player made one to the same player too lately, or the other already holds as
-    /// many open offers of its kind as the game keeps requests; both are told as a request too soon.
+    /// many open offers of its kind as the game keeps requests and none from a stranger that a friend's may take the
+    /// place of; both are told as a request too soon.
     /// </summary>
     private RetErrorCode AddOffer(Player from, Player to, Team? team)
     {
@@ -219,10 +220,18 @@ internal sealed partial class Teams
             return RetSecondReqCountOverflowTps;
         }
 
+        // A crowd of strangers that holds every place keeps no friend out: a friend's takes the oldest stranger's.
         var most = mContext.Tables.GetSocialOption(SocialOptionType.FriendApplyMaxCount)?.Value ?? DefaultMostOffers;
-        if (earlier is null && offers.Count(offer => offer.IsInvitation == isInvitation && IsOpen(offer)) >= most)
+        var open = offers.FindAll(offer => offer.IsInvitation == isInvitation && IsOpen(offer));
+        if (earlier is null && open.Count >= most)
         {
-            return RetSecondReqCountOverflowTps;
+            bool IsFriend(Player player) => to.Social.FriendInfoMap.ContainsKey(player.Uid);
+            if (!IsFriend(from) || open.Find(offer => !IsFriend(offer.From)) is not { } stranger)
+            {
+                return RetSecondReqCountOverflowTps;
+            }
+
+            stranger.IsClosed = true;
         }
 
         if (earlier is not null)
@@ -243,17 +252,17 @@ internal sealed partial class Teams
         }
 
         var found = offers.Find(offer =>
-            offer.From.Uid == from && offer.IsInvitation == isInvitation && !offer.IsAnswered
+            offer.From.Uid == from && offer.IsInvitation == isInvitation && !offer.IsClosed
         );
         if (found is not null)
         {
-            found.IsAnswered = true;
+            found.IsClosed = true;
         }
 
         return found;
     }
 
-    private bool IsOpen(Offer offer) => !offer.IsAnswered && offer.Expiry >= mContext.Now;
+    private bool IsOpen(Offer offer) => !offer.IsClosed && offer.Expiry >= mContext.Now;
 
     /// <summary>How soon the same player may ask the same player again.</summary>
     private TimeSpan Soonest(bool isInvitation)
@@ -269,7 +278,7 @@ internal sealed partial class Teams
     {
         public bool IsInvitation => Team is not null;
 
-        /// <summary>Accepted or refused: no longer open, but still the sender's last to this player.</summary>
-        public bool IsAnswered { get; set; }
+        /// <summary>Answered, or given up for a friend's: no longer open, but still the sender's last to this player.</summary>
+        public bool IsClosed { get; set; }
     }
 }
