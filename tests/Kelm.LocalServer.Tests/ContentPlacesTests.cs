@@ -20,6 +20,9 @@ public sealed class ContentPlacesTests : IDisposable
     private static readonly TimeSpan Period = TimeSpan.FromSeconds(4);
     private const int Extra = 16;
 
+    // What the server may take with every connection held: a few hundred megabytes, as beside any other crowd.
+    private const long MaxMegabytes = 400;
+
     private readonly string mProfile = Directory.CreateTempSubdirectory("kelm-content-places-").FullName;
 
     public void Dispose()
@@ -32,16 +35,33 @@ public sealed class ContentPlacesTests : IDisposable
         Directory.Delete(mProfile, recursive: true);
     }
 
+    /// <summary>What each of a crowd's connections does.</summary>
+    public enum Way
+    {
+        /// <summary>Asks for a file once a period.</summary>
+        Asks,
+
+        /// <summary>Sends its request a byte a second.</summary>
+        Dribbles,
+
+        /// <summary>
+        /// Sends a pile of requests at once and reads their answers just fast enough to be kept, so that the server
+        /// always has an answer for it that it has not taken; beside it others open connections and close them at once.
+        /// </summary>
+        Piles,
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(bool dribbles)
+    [InlineData(Way.Asks)]
+    [InlineData(Way.Dribbles)]
+    [InlineData(Way.Piles)]
+    public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way)
     {
         using var server = ServerProcess.InNewFolder("kelm-content-crowd-");
         server.Start();
         var url = server.ContentUrl;
         // A few more than there are places, each opened anew as soon as it is closed: the crowd churns for ever.
-        using var crowd = new Crowd(new Uri(url).Port, Places + Extra, Period, dribbles);
+        using var crowd = new Crowd(new Uri(url).Port, Places + Extra, Period, way);
         crowd.AwaitHeld(Places);
 
         // Newcomers, each on a connection of its own.
@@ -60,13 +80,17 @@ public sealed class ContentPlacesTests : IDisposable
             crowd.AwaitOpened(crowd.Opened + Places);
         }
 
+        var resident = server.ResidentMegabytes();
         var figures =
-            $"load {Load()}: crowd {(dribbles ? "dribbling" : "asking")}, held {crowd.Held} of {Places}, opened "
+            $"load {Load()}: crowd {way}, held {crowd.Held} of {Places}, opened "
             + $"{crowd.Opened} in {crowd.Elapsed.TotalSeconds:F0} s; newcomers {times.Count} of {Newcomers}, slowest "
             + $"{Slowest(times)}; the game's client {gameTimes.Count} of {Again}, slowest {Slowest(gameTimes)}; "
-            + $"{failures.FirstOrDefault()}";
+            + $"{failures.FirstOrDefault()}; {resident} MB";
         Report(figures);
-        Assert.True(times.Count == Newcomers && gameTimes.Count == Again && times.Max() < 1, figures);
+        Assert.True(
+            times.Count == Newcomers && gameTimes.Count == Again && times.Max() < 1 && resident < MaxMegabytes,
+            figures
+        );
     }
 
     [Fact]
@@ -74,7 +98,7 @@ public sealed class ContentPlacesTests : IDisposable
     {
         using var game = GameLock.TryTake(mProfile);
         var url = FindOrStart();
-        using var crowd = new Crowd(new Uri(url).Port, Places, Period, dribbles: false);
+        using var crowd = new Crowd(new Uri(url).Port, Places, Period, Way.Asks);
         crowd.AwaitHeld(Places);
 
         var since = Stopwatch.GetTimestamp();
@@ -122,7 +146,9 @@ public sealed class ContentPlacesTests : IDisposable
             }
             catch (Exception error) when (error is HttpRequestException or OperationCanceledException)
             {
-                failures.Add($"{error.GetType().Name}: {error.Message}");
+                failures.Add(
+                    $"{error.GetType().Name}: {error.Message} {error.InnerException?.Message} {error.InnerException?.InnerException?.Message}"
+                );
             }
 
             Thread.Sleep(TimeSpan.FromSeconds(pause));
@@ -144,7 +170,8 @@ public sealed class ContentPlacesTests : IDisposable
 
     /// <summary>
     /// So many connections to the content server, each asking for a file that is not there once a period, their turns
-    /// spread over it, or sending such a request a byte a second; each opened anew as soon as the server closes it.
+    /// spread over it, or sending such a request a byte a second, or piling up answers (<see cref="Way"/>); each opened
+    /// anew as soon as the server closes it.
     /// </summary>
     private sealed class Crowd : IDisposable
     {
@@ -158,12 +185,33 @@ public sealed class ContentPlacesTests : IDisposable
         private int mHeld;
         private int mOpened;
 
-        public Crowd(int port, int count, TimeSpan period, bool dribbles)
+        // A pile's answers far outrun what the server buffers for a connection and what the sockets between hold.
+        private static readonly byte[] Pile = Enumerable
+            .Repeat(Encoding.ASCII.GetBytes("GET /config.xml HTTP/1.1\r\nHost: localhost\r\n\r\n"), 4000)
+            .SelectMany(request => request)
+            .ToArray();
+
+        // Those who close at once.
+        private const int Churners = 4;
+
+        public Crowd(int port, int count, TimeSpan period, Way way)
         {
             var address = new IPEndPoint(IPAddress.Parse(Server.Address), port);
             mSlots = Enumerable
                 .Range(0, count)
-                .Select(i => Task.Run(() => dribbles ? Dribble(address) : Ask(address, period * i / count, period)))
+                .Select(i =>
+                    Task.Run(() =>
+                        way switch
+                        {
+                            Way.Dribbles => Dribble(address),
+                            Way.Piles => PileUp(address),
+                            _ => Ask(address, period * i / count, period),
+                        }
+                    )
+                )
+                .Concat(
+                    way == Way.Piles ? Enumerable.Range(0, Churners).Select(_ => Task.Run(() => Churn(address))) : []
+                )
                 .ToArray();
         }
 
@@ -299,9 +347,66 @@ public sealed class ContentPlacesTests : IDisposable
             }
         }
 
-        private async Task<Socket> Open(IPEndPoint address)
+        private async Task PileUp(IPEndPoint address)
+        {
+            var answer = new byte[512];
+            while (!mStop.IsCancellationRequested)
+            {
+                var held = false;
+                try
+                {
+                    // A small window, so that little of the pile waits in the sockets.
+                    using var socket = await Open(address, receiveBuffer: 4096);
+                    await socket.SendAsync(Pile, mStop.Token);
+                    while (await socket.ReceiveAsync(answer, mStop.Token) > 0)
+                    {
+                        if (!held)
+                        {
+                            held = true;
+                            Interlocked.Increment(ref mHeld);
+                        }
+
+                        // About 1 KB a second, past the least that the server lets a reader take.
+                        await Task.Delay(TimeSpan.FromSeconds(0.5), mStop.Token);
+                    }
+                }
+                catch (Exception error) when (error is SocketException or IOException or OperationCanceledException)
+                {
+                    // Closed by the server, or the test is over: open another at once.
+                }
+                finally
+                {
+                    if (held)
+                    {
+                        Interlocked.Decrement(ref mHeld);
+                    }
+                }
+            }
+        }
+
+        private async Task Churn(IPEndPoint address)
+        {
+            while (!mStop.IsCancellationRequested)
+            {
+                try
+                {
+                    using var socket = await Open(address);
+                }
+                catch (Exception error) when (error is SocketException or IOException or OperationCanceledException)
+                {
+                    // Refused, or the test is over.
+                }
+            }
+        }
+
+        private async Task<Socket> Open(IPEndPoint address, int receiveBuffer = 0)
         {
             var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            if (receiveBuffer > 0)
+            {
+                socket.ReceiveBufferSize = receiveBuffer;
+            }
+
             try
             {
                 await socket.ConnectAsync(address, mStop.Token);

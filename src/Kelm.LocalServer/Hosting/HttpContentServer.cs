@@ -26,6 +26,12 @@ internal sealed class HttpContentServer : IDisposable
     private const double MinRequestBodyBytesPerSecond = 240;
     private static readonly TimeSpan RequestBodyGracePeriod = TimeSpan.FromSeconds(5);
 
+    // What a connection may have the server hold for it: what has arrived and not been answered yet, and what has been
+    // answered and not read yet. The game sends a request of a few hundred bytes and reads its answer at once; so a
+    // crowd that piles up requests or leaves its answers unread holds no more than this each.
+    private const int MaxRequestHeadersSize = 16 * 1024;
+    private const int MaxBufferedBytes = 16 * 1024;
+
     // The game asks for a few files at start and then nothing: a connection idle this long is not wanted again.
     private static readonly TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(5);
 
@@ -45,6 +51,9 @@ internal sealed class HttpContentServer : IDisposable
         options.Limits.MaxRequestBodySize = MaxRequestBodySize;
         options.Limits.MinRequestBodyDataRate = new(MinRequestBodyBytesPerSecond, RequestBodyGracePeriod);
         options.Limits.KeepAliveTimeout = KeepAliveTimeout;
+        options.Limits.MaxRequestHeadersTotalSize = MaxRequestHeadersSize;
+        options.Limits.MaxRequestBufferSize = MaxBufferedBytes;
+        options.Limits.MaxResponseBufferSize = MaxBufferedBytes;
         var connections = Math.Min(MaxPlaces + ClosingRoom, DescriptorLimit.Current / DescriptorsPerConnection);
         options.Limits.MaxConcurrentConnections = connections;
         var places = new ContentPlaces(connections * MaxPlaces / (MaxPlaces + ClosingRoom));
@@ -55,7 +64,13 @@ internal sealed class HttpContentServer : IDisposable
         });
 
         var transport = new SocketTransportFactory(
-            Options.Create(new SocketTransportOptions()),
+            Options.Create(
+                new SocketTransportOptions
+                {
+                    MaxReadBufferSize = MaxBufferedBytes,
+                    MaxWriteBufferSize = MaxBufferedBytes,
+                }
+            ),
             NullLoggerFactory.Instance
         );
         mServer = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
@@ -110,14 +125,20 @@ internal sealed class HttpContentServer : IDisposable
         {
             var connection = context.Connection.Id;
             places.Begin(connection);
+            Task written;
             try
             {
-                await Answer(context);
+                written = Answer(context);
             }
             finally
             {
+                // The answer is given once it is written out; while the client has not read it, the connection waits on
+                // the client and gives way as one that waits, so that a crowd cannot keep its places by piling up
+                // answers that it does not read.
                 places.End(connection);
             }
+
+            await written;
         }
 
         private Task Answer(HttpContext context)
