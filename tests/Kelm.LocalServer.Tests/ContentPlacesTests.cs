@@ -62,7 +62,7 @@ public sealed class ContentPlacesTests : IDisposable
         var url = server.ContentUrl;
         // A few more than there are places, each opened anew as soon as it is closed: the crowd churns for ever.
         using var crowd = new Crowd(new Uri(url).Port, Places + Extra, Period, way);
-        crowd.AwaitHeld(Places);
+        Assert.True(crowd.AwaitHeld(Places), $"The crowd held only {crowd.Held} of {Places} places.");
 
         // Newcomers, each on a connection of its own.
         const int Newcomers = 20;
@@ -99,7 +99,7 @@ public sealed class ContentPlacesTests : IDisposable
         using var game = GameLock.TryTake(mProfile);
         var url = FindOrStart();
         using var crowd = new Crowd(new Uri(url).Port, Places, Period, Way.Asks);
-        crowd.AwaitHeld(Places);
+        Assert.True(crowd.AwaitHeld(Places), $"The crowd held only {crowd.Held} of {Places} places.");
 
         var since = Stopwatch.GetTimestamp();
         var found = Task.Run(FindOrStart, TestContext.Current.CancellationToken);
@@ -222,16 +222,21 @@ public sealed class ContentPlacesTests : IDisposable
 
         public TimeSpan Elapsed => mClock.Elapsed;
 
-        /// <summary>Waits until the crowd holds so many connections, or for 30 s; then for a period.</summary>
-        public void AwaitHeld(int count)
+        /// <summary>
+        /// Waits until the crowd holds so many connections, or for 30 s; then for a period. False when it never held
+        /// them, so that nothing is shown.
+        /// </summary>
+        public bool AwaitHeld(int count)
         {
             for (var wait = 0; wait < 3000 && mHeld < count; wait++)
             {
                 Thread.Sleep(10);
             }
 
+            var held = mHeld >= count;
             // So that each has asked once more.
             Thread.Sleep(Period);
+            return held;
         }
 
         /// <summary>Waits until the crowd has opened so many connections in all, or for 20 s.</summary>
