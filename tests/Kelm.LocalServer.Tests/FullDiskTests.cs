@@ -125,6 +125,33 @@ public sealed class FullDiskTests : IDisposable
         );
     }
 
+    [Fact]
+    public void A_change_that_the_full_disk_refused_reaches_the_team_once_it_is_made_again()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        using var server = new ServerProcess(mFolder);
+        using var rig = new Rig(server.Start());
+        using var ada = rig.SignIn("Ada");
+        using var bo = rig.SignIn("Bo");
+        ada.Do(new CreateTeamReq { MatchType = 1 });
+        ada.Do(new InviteToTeamReq { Uid = bo.Uid() });
+        var invitation = bo.Await<InviteToTeamNtf>();
+        bo.Do(new JoinTeamReq { TeamId = invitation.TeamId, Uid = invitation.Uid });
+
+        Fill();
+        Assert.Equal(RetServerInnerError, ada.Ask(new EditSignatureReq { Signature = "Back soon" }));
+        File.Delete(mFiller);
+        ada.Do(new EditSignatureReq { Signature = "Back soon" });
+
+        // The refused change was never told: the one that holds must be.
+        rig.WaitUntil(
+            () =>
+                bo.All<TeamInfoNtf>()
+                    .Any(told => told.TeamInfo.Members[ada.Uid()].PlayerInfo.RoleInfo.Signature == "Back soon"),
+            5
+        );
+    }
+
     /// <summary>Fills what is left of the filesystem, to its last byte.</summary>
     private void Fill(string? path = null)
     {

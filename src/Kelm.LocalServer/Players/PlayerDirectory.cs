@@ -62,6 +62,9 @@ internal sealed class PlayerDirectory
     /// <summary>The last step of every transaction that succeeds, for state that follows from the records.</summary>
     public event Action? Completing;
 
+    /// <summary>After a transaction that had reached <see cref="Completing"/> is undone, as when its save fails.</summary>
+    public event Action? Undone;
+
     public IReadOnlyList<Player> Robots { get; }
 
     /// <summary>Those of <see cref="Listed"/> in the orders of the rankings and the name search.</summary>
@@ -131,7 +134,7 @@ internal sealed class PlayerDirectory
     /// </param>
     public RetErrorCode Transact(Func<RetErrorCode> change, bool keepsUnsaved = false)
     {
-        var result = Attempt(change, keepsUnsaved);
+        var (result, hasCompleted) = Attempt(change, keepsUnsaved);
         // What publishing touches belongs to the next transaction.
         (mEnding, mTouched) = (mTouched, mEnding);
         foreach (var player in mEnding)
@@ -154,6 +157,11 @@ internal sealed class PlayerDirectory
             }
         }
         mEnding.Clear();
+        if (result != RetOk && hasCompleted)
+        {
+            Undone?.Invoke();
+        }
+
         return result;
     }
 
@@ -407,26 +415,29 @@ internal sealed class PlayerDirectory
         }
     }
 
-    private RetErrorCode Attempt(Func<RetErrorCode> change, bool keepsUnsaved)
+    /// <returns>The result, and whether <see cref="Completing"/> had begun.</returns>
+    private (RetErrorCode Result, bool HasCompleted) Attempt(Func<RetErrorCode> change, bool keepsUnsaved)
     {
+        var hasCompleted = false;
         try
         {
             var result = change();
             if (result != RetOk)
             {
-                return result;
+                return (result, hasCompleted);
             }
 
+            hasCompleted = true;
             Completing?.Invoke();
             List<Player> changed = [.. mTouched.Where(player => player.HasChanged)];
             if (mStore is null || mStore.TrySave(changed))
             {
-                return RetOk;
+                return (RetOk, hasCompleted);
             }
 
             if (!keepsUnsaved)
             {
-                return RetServerInnerError;
+                return (RetServerInnerError, hasCompleted);
             }
 
             mUnsaved.UnionWith(changed);
@@ -434,17 +445,17 @@ internal sealed class PlayerDirectory
                 $"Local server: the records of {string.Join(", ", changed.Select(player => player.Uid))} are kept in "
                     + "memory until the disk takes them"
             );
-            return RetOk;
+            return (RetOk, hasCompleted);
         }
         catch (MissingRowException error)
         {
             SLogger.Error($"Local server: {error.Message}");
-            return RetResError;
+            return (RetResError, hasCompleted);
         }
         catch (Exception error)
         {
             SLogger.Error($"Local server: {error}");
-            return RetServerInnerError;
+            return (RetServerInnerError, hasCompleted);
         }
     }
 }

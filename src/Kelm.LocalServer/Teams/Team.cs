@@ -10,6 +10,9 @@ internal sealed class Team(ulong id)
     // state is as it was is passed over without describing it.
     private (ulong Uid, bool IsOnline, bool IsMatching, bool IsFighting, bool IsReady)[] mAnnouncedState = [];
 
+    // What the members were told before the last announcement, for a transaction that is undone after it.
+    private (TeamInfo? Info, (ulong, bool, bool, bool, bool)[] State) mBefore = (null, []);
+
     public ulong Id => id;
 
     /// <summary>In the order of joining.</summary>
@@ -51,9 +54,16 @@ internal sealed class Team(ulong id)
     /// <summary>Makes the next announcement go out even if nothing has changed.</summary>
     public void Repeat() => mAnnounced = null;
 
+    /// <summary>
+    /// Forgets the last announcement, whose transaction was undone: its notifications never went out, so the members
+    /// still hold what they were told before, and the next announcement compares with that.
+    /// </summary>
+    public void Forget() => (mAnnounced, mAnnouncedState) = mBefore;
+
     /// <summary>Tells the members the team's state if it has changed, and brings their records in line.</summary>
     public void Announce()
     {
+        mBefore = (mAnnounced, mAnnouncedState);
         (ulong, bool, bool, bool, bool)[] state =
         [
             .. Members.Select(member =>

@@ -14,6 +14,7 @@ internal sealed partial class Teams : IFeature
         mMatchmaker = matchmaker;
         matchmaker.Dequeued += player => player.Team?.Ready.Clear();
         context.Players.Completing += () => mTeams.ForEach(team => team.Announce());
+        context.Players.Undone += () => mTeams.ForEach(team => team.Forget());
 
         // Clients store team chat under the id, so it must not come round again after a restart.
         mLastId = (ulong)context.Time.GetUtcNow().ToUnixTimeMilliseconds();
