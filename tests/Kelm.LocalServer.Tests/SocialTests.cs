@@ -254,6 +254,21 @@ public sealed class SocialTests : IDisposable
         Assert.True(mAda.Last<TeamInfoNtf>().TeamInfo.Members[bo.Uid()].Online);
     }
 
+    [Fact]
+    public void A_search_that_found_only_the_asker_finds_a_name_taken_since()
+    {
+        using var server = ServerProcess.InNewFolder("kelm-search-");
+        using var rig = new Rig(server.Start());
+        using var adalbert = rig.SignIn("Adalbert");
+        var search = new SearchPlayerWithNicknameReq { Nickname = "adal", Count = 10 };
+        adalbert.Refuse(RetNicknameNotExist, search);
+
+        // A shorter name comes before hers in the search's order.
+        using var adal = rig.SignIn("Adal");
+        Assert.Equal(RetOk, adalbert.Ask(search));
+        Assert.Equal([adal.Uid()], adalbert.Last<SearchPlayerWithNicknameRsp>().Uid);
+    }
+
     private static void AssertFree(TeamInfo team) =>
         Assert.False(team.LockFlag || team.Members.Values.Any(member => member.Prepare));
 

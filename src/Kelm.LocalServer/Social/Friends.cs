@@ -42,10 +42,16 @@ internal sealed class Friends(ServerContext context) : IFeature
 
         // Robots too: the rankings and the matches show them as players. The shortest names come first, so the walk
         // ends as soon as the page is full. The game asks for page after page of one search, each from where the last
-        // ended: that page goes on from the name where the walk stopped, rather than walk every name before it again.
+        // ended: that page goes on from the name where the walk stopped, rather than walk every name before it again. A
+        // walk that found no one but the asker leaves nothing to go on from: names taken since may come before hers.
         var found = 0;
         NameEntry? last = null;
-        if (mSearches.TryGetValue(player, out var earlier) && earlier.Text == text && request.Start >= earlier.Found)
+        if (
+            mSearches.TryGetValue(player, out var earlier)
+            && earlier.Text == text
+            && earlier.Found > 0
+            && request.Start >= earlier.Found
+        )
         {
             (found, last) = (earlier.Found, earlier.Last);
         }
