@@ -97,11 +97,15 @@ public sealed class FullDiskTests : IDisposable
                 server.Log.Clear();
                 Fill($"{mFiller}.{i}");
 
-                // A second later, so that the login changes the record, which the disk cannot take.
+                // A second later, so that the login changes the record, which the disk cannot take. Bo's too: the stop
+                // frees a page of the server's address, which one record's save would fit in.
                 Thread.Sleep(1100);
                 var (result, ada) = rig.Login("Ada");
                 Assert.Equal(RetOk, result);
                 ada.Dispose();
+                (result, var bo) = rig.Login("Bo");
+                Assert.Equal(RetOk, result);
+                bo.Dispose();
                 Fill($"{mFiller}.{i}.after");
             }
         }
@@ -149,6 +153,69 @@ public sealed class FullDiskTests : IDisposable
                 bo.All<TeamInfoNtf>()
                     .Any(told => told.TeamInfo.Members[ada.Uid()].PlayerInfo.RoleInfo.Signature == "Back soon"),
             5
+        );
+    }
+
+    [Fact]
+    public void A_stop_on_a_full_disk_names_no_record_that_a_later_change_saved()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        using var server = new ServerProcess(mFolder);
+        using (var rig = new Rig(server.Start()))
+        {
+            rig.SignIn("Ada").Dispose();
+            rig.SignIn("Bo").Dispose();
+            rig.SignIn("Cy").Dispose();
+            List<Line> lines = [];
+            // The server tries the kept records again every 5 s: should a try fall while the disk has room, both are
+            // saved, and the logins are made anew.
+            for (
+                var i = 0;
+                i == 0 || server.Log.Any(line => line.Contains("saved the records", StringComparison.Ordinal));
+                i++
+            )
+            {
+                Assert.True(i < 3, "The disk kept taking the records.");
+                server.Log.Clear();
+                lines.ForEach(line => line.Dispose());
+                Fill($"{mFiller}.{i}");
+
+                // A second later, so that each login changes its record, which the disk cannot take.
+                Thread.Sleep(1100);
+                // Two of them, whose saves together take more than the page that the stop frees of the server's address.
+                var (boResult, bo) = rig.Login("Bo");
+                var (cyResult, cy) = rig.Login("Cy");
+                var (adaResult, ada) = rig.Login("Ada");
+                lines = [bo, cy, ada];
+                Assert.Equal((RetOk, RetOk, RetOk), (boResult, cyResult, adaResult));
+
+                // Room for a moment, in which Ada's change saves her record, kept changes and all.
+                File.Delete($"{mFiller}.{i}");
+                ada.Do(new EditSignatureReq { Signature = $"Here {i}" });
+                Fill($"{mFiller}.{i}");
+            }
+
+            // All keep their connections to the stop, so that no sign-out changes a record again.
+            Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
+            lines.ForEach(line => line.Dispose());
+        }
+
+        List<string> Told() =>
+            [.. server.Log.Where(line => line.Contains("stopping without", StringComparison.Ordinal))];
+        var since = Stopwatch.GetTimestamp();
+        while (Told().Count == 0 && Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(50);
+        }
+
+        var told = Told();
+        var (adaUid, boUid, cyUid) = (UidOf("Ada"), UidOf("Bo"), UidOf("Cy"));
+        Assert.True(
+            told.Count == 1
+                && told[0].Contains($"{boUid}", StringComparison.Ordinal)
+                && told[0].Contains($"{cyUid}", StringComparison.Ordinal)
+                && !told[0].Contains($"{adaUid}", StringComparison.Ordinal),
+            $"Ada is {adaUid}, Bo {boUid}, Cy {cyUid}; the stop logged: {string.Join(" | ", server.Log)}"
         );
     }
 

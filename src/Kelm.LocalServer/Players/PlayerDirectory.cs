@@ -432,6 +432,8 @@ internal sealed class PlayerDirectory
             List<Player> changed = [.. mTouched.Where(player => player.HasChanged)];
             if (mStore is null || mStore.TrySave(changed))
             {
+                // Whatever a full disk kept of these in memory is on the disk now too.
+                mUnsaved.ExceptWith(changed);
                 return (RetOk, hasCompleted);
             }
 
