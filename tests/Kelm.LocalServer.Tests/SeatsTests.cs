@@ -62,6 +62,34 @@ public sealed class SeatsTests : IDisposable
         );
     }
 
+    [Fact]
+    public void A_player_who_has_just_played_a_long_battle_keeps_its_place_and_a_reader_silent_since_gives_way()
+    {
+        using var rig = new Rig();
+        var idle = new FlowServerOptions(Server.MagicNumber).IdleTime.TotalSeconds;
+        var player = rig.SignIn("Player");
+        player.Do(Rig.Queue);
+        var battle = rig.Fight(player).Single();
+        var reader = rig.SignIn("Reader");
+
+        // The battle lasts longer than the idle time; its client sends on its seat all along, as one that plays does,
+        // and nothing on the game port.
+        for (var played = 0.0; played < idle + 30; played += 20)
+        {
+            rig.Skip(20);
+            battle.Send(Envelope.Encode(new ReportLoadingReq { LoadingValue = 100 }, sequence: 9000 + (ulong)played));
+        }
+
+        var others = Enumerable.Range(0, Full - 2).Select(i => rig.SignIn($"other{i}")).ToList();
+        rig.End(player);
+        player.Await<BattleSettleNtf>();
+        var newcomer = rig.SignIn("Newcomer");
+
+        Assert.Equal([null, null], new[] { player.Ended, newcomer.Ended });
+        Assert.Contains("gave its place to a newcomer", reader.Last<ServerErrorNtf>().ErrStr);
+        Assert.All(others, line => Assert.Null(line.Ended));
+    }
+
     // Waits out the idle time, over two minutes, and plays a battle: run it by name, with explicit tests on.
     [Fact(Explicit = true)]
     public void Accounts_that_keep_still_in_their_battles_leave_the_ports_to_a_player_who_plays()
@@ -147,6 +175,38 @@ public sealed class SeatsTests : IDisposable
             + Closed();
         Report(figures);
         Assert.True(!helped && signedIn < 1 && played.IsInTime && memory < 800, figures);
+    }
+
+    // Plays a battle longer than the idle time beside a full game port: run it by name, with explicit tests on.
+    [Fact(Explicit = true)]
+    public void A_player_who_has_just_played_a_long_battle_keeps_its_place_on_a_full_game_port()
+    {
+        var port = mServer.Start("--speed", $"{CrowdSpeed}");
+        var crowd = new Rig(port);
+        mCrowds.Add(crowd);
+        var askers = Enumerable.Range(0, Full - 2).Select(i => crowd.SignIn($"Asker {i}")).ToList();
+        using var rig = new Rig(port);
+        var player = rig.SignIn("Player");
+        player.Do(Rig.Queue);
+        var battle = rig.TakeSeat(player);
+        // Silent since after the player last asked something on the game port.
+        var reader = crowd.SignIn("Reader");
+        mKeepers.Add(new Keeper(crowd, askers, TimeSpan.FromSeconds(5)));
+
+        var played = Play(rig, player, battle, () => { }, CrowdSpeed);
+        rig.WaitUntil(() => player.All<BattleSettleNtf>().Count > 0 || player.Ended is not null, 10);
+        var newcomer = Try(() => rig.SignIn("Newcomer"));
+        rig.WaitUntil(() => player.Ended is not null || reader.Ended is not null, 5);
+        mKeepers.ForEach(keeper => keeper.Stop());
+
+        var figures =
+            $"load {Load()}: {played}; then the player "
+            + (player.Ended is null ? "kept its place" : "was closed")
+            + $", the newcomer {(newcomer is null ? "was refused" : "signed in")}, the reader "
+            + (reader.Ended is null ? "stayed" : "gave way")
+            + $"; {Gone(askers)} of {askers.Count} askers closed; {Closed()}";
+        Report(figures);
+        Assert.True(player.Ended is null && newcomer is not null && reader.Ended is not null, figures);
     }
 
     // Takes minutes and much of the machine: run it by name, with explicit tests on.
@@ -330,12 +390,17 @@ public sealed class SeatsTests : IDisposable
     private sealed class Keeper : IDisposable
     {
         private readonly Rig mRig;
+        private readonly List<Line> mAskers;
+        private readonly TimeSpan mEvery;
         private Thread? mThread;
         private volatile bool mIsDone;
 
-        public Keeper(Rig rig)
+        /// <param name="askers">Each asks something cheap that often, as a player who taps now and then does.</param>
+        public Keeper(Rig rig, List<Line>? askers = null, TimeSpan every = default)
         {
             mRig = rig;
+            mAskers = askers ?? [];
+            mEvery = every;
             Start();
         }
 
@@ -344,8 +409,17 @@ public sealed class SeatsTests : IDisposable
             mIsDone = false;
             mThread = new Thread(() =>
             {
+                var asked = Stopwatch.GetTimestamp();
+                ulong sequence = 5000;
                 while (!mIsDone)
                 {
+                    if (mAskers.Count > 0 && Stopwatch.GetElapsedTime(asked) >= mEvery)
+                    {
+                        asked = Stopwatch.GetTimestamp();
+                        var request = Envelope.Encode(new QueryMyRankReq { RankType = 1 }, sequence: ++sequence);
+                        mAskers.ForEach(line => line.Send(request));
+                    }
+
                     mRig.Lines.ForEach(line => line.Update());
                     Thread.Sleep(10);
                 }

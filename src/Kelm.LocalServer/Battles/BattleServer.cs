@@ -55,16 +55,16 @@ internal sealed class BattleServer : IFeature
     /// </summary>
     public bool MayGiveWay(FlowConnection connection) => mSeats.ContainsKey(connection);
 
-    /// <summary>Whether the player takes part in an open battle: its seat's client has sent something within so long.</summary>
+    /// <summary>
+    /// Whether the player has played lately: its client sent something on a seat within so long, in a battle that may
+    /// have ended since. A battle longer than that leaves the game port silent all along, so a player who has just
+    /// played one is no idler.
+    /// </summary>
     public bool IsPlaying(Player player, TimeSpan within)
     {
         lock (mLock)
         {
-            return mBattles.Exists(battle =>
-                battle.Seats.Exists(seat =>
-                    seat.Player == player && seat.Connection is not null && mContext.Uptime - seat.HeardAt < within
-                )
-            );
+            return player.PlayedAt is { } played && mContext.Uptime - played < within;
         }
     }
 
@@ -205,7 +205,7 @@ internal sealed class BattleServer : IFeature
             && Envelope.CreateReply(request) is { } reply
         )
         {
-            seat.HeardAt = mContext.Uptime;
+            seat.Player.PlayedAt = seat.HeardAt = mContext.Uptime;
             Answer(connection, seat, request, reply);
         }
         else if (request is ConnectBattleReq admission)
@@ -257,7 +257,7 @@ internal sealed class BattleServer : IFeature
 
         seat.Connection?.Close();
         seat.Connection = connection;
-        seat.HeardAt = mContext.Uptime;
+        seat.Player.PlayedAt = seat.HeardAt = mContext.Uptime;
         mSeats[connection] = seat;
         connection.Admit();
     }

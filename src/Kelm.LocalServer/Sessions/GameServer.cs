@@ -78,10 +78,11 @@ internal sealed class GameServer
 
     /// <summary>
     /// Whether the connection may give its place to a newcomer once it has been idle: a player's that takes part in
-    /// nothing, in no queue, in no battle whose seat its client plays, and in no team of which a member has sent
-    /// something within the idle time. One that has not signed in gives way first, whatever this says.
+    /// nothing, in no queue, on no seat of a battle, open or ended since, that its client has sent something on within
+    /// the idle time, and in no team of which a member has. One that has not signed in gives way first, whatever this
+    /// says.
     /// </summary>
-    /// <param name="isPlaying">Whether the player's client plays its seat in an open battle.</param>
+    /// <param name="isPlaying">Whether the player's client has sent something on a seat lately.</param>
     public bool MayGiveWay(FlowConnection connection, Func<Player, bool> isPlaying) =>
         mSessions.TryGetValue(connection, out var session)
         && session.Player is { IsMatching: false } player
