@@ -176,7 +176,7 @@ internal sealed class Replays : IReferee, IDisposable
 
     /// <summary>
     /// Puts a battle among those that wait, in the order in which they began, and sees that a thread comes for it, or
-    /// for one that has ended.
+    /// for one more urgent.
     /// </summary>
     private static void Enqueue(ReplayCourse course)
     {
@@ -195,11 +195,11 @@ internal sealed class Replays : IReferee, IDisposable
     }
 
     /// <summary>
-    /// Starts a thread for each battle that waits, up to the bound, and asks as many threads as there are ended battles
-    /// waiting beyond the free threads to give up the battles that they have followed the shortest way. A battle that
-    /// went first on a report of its end that its replay has not borne out then holds its thread by its age alone: it
-    /// gives the thread back to an older battle that waits, so that a false report costs no other battle more than the
-    /// moment its replay takes to show it false.
+    /// Starts a thread for each battle that waits, up to the bound, and asks a thread for each battle that waits beyond
+    /// the free threads to give up a battle less urgent than it, the least urgent and then the one that it has followed
+    /// the shortest way. A battle that went first on a report of its end that its replay has not borne out then holds
+    /// its thread by its age alone: it gives the thread back to an older battle, as urgent, that waits, so that a false
+    /// report costs no other battle more than the moment its replay takes to show it false.
     /// </summary>
     private static void Schedule()
     {
@@ -260,7 +260,7 @@ internal sealed class Replays : IReferee, IDisposable
         Monitor.PulseAll(sLock);
     }
 
-    /// <summary>Waits for a battle that no thread follows, the oldest of those that have ended first, and takes it.</summary>
+    /// <summary>Waits for a battle that no thread follows, the most urgent and of those the oldest, and takes it.</summary>
     private static ReplayCourse Next()
     {
         lock (sLock)
