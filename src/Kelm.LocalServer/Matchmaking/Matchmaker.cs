@@ -3,9 +3,16 @@ using System.Globalization;
 namespace Kelm.LocalServer;
 
 /// <summary>Puts the players who queue together into one match, and lets robots fill it after a short wait.</summary>
+/// <remarks>
+/// The queue keeps its tickets by build and party size as they come and go, so a change costs what it changes, not
+/// the queue's length: a ticket's count follows from how many parties of each size share its build, and a party is
+/// told its count only when it enters or when that count changed.
+/// </remarks>
 internal sealed class Matchmaker(ServerContext context, BattleServer battles) : IFeature
 {
-    private readonly List<Ticket> mQueue = [];
+    private readonly LinkedList<Ticket> mQueue = [];
+    private readonly Dictionary<Player, Ticket> mTickets = [];
+    private readonly Dictionary<long, Pool> mPools = [];
     private readonly LineUp mLineUp = new(context);
 
     /// <summary>A player has left the queue, for a battle or not.</summary>
@@ -29,14 +36,25 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         }
 
         party.ForEach(player => player.IsMatching = true);
-        mQueue.Add(ticket);
-        AnnounceCounts();
+        ticket.InQueue = mQueue.AddLast(ticket);
+        party.ForEach(player => mTickets[player] = ticket);
+        if (!mPools.TryGetValue(ticket.FightCheckNumber, out var pool))
+        {
+            mPools.Add(ticket.FightCheckNumber, pool = new Pool());
+        }
+
+        pool.Add(ticket);
+        if (!Announce(pool).Contains(party.Count))
+        {
+            Tell(ticket, pool.Told[party.Count]);
+        }
+
         return RetOk;
     }
 
     public void Update()
     {
-        if (mQueue is not [var first, ..])
+        if (mQueue.First?.Value is not { } first)
         {
             return;
         }
@@ -72,7 +90,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
 
     private RetErrorCode Cancel(Player player)
     {
-        if (mQueue.Find(ticket => ticket.Party.Contains(player)) is not { } ticket)
+        if (!mTickets.TryGetValue(player, out var ticket))
         {
             return RetMatchNotInMatchPool;
         }
@@ -87,6 +105,9 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     }
 
     /// <summary>Seats the parties whose builds simulate alike, the first always, each on the emptier side.</summary>
+    /// <remarks>
+    /// Larger parties first, each size in the order of the queue; once one fails to fit, so do the rest of its size.
+    /// </remarks>
     private List<Player>[] Gather(Ticket first)
     {
         List<Player>[] sides =
@@ -94,15 +115,18 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             [],
             [],
         ];
-        var parties = mQueue
-            .Where(ticket => ticket != first && ticket.FightCheckNumber == first.FightCheckNumber)
-            .Select(ticket => ticket.Party);
-        foreach (var party in parties.OrderByDescending(party => party.Count).Prepend(first.Party))
+        sides[0].AddRange(first.Party);
+        foreach (var (_, tickets) in mPools[first.FightCheckNumber].BySize)
         {
-            var side = sides[0].Count <= sides[1].Count ? sides[0] : sides[1];
-            if (side.Count + party.Count <= LineUp.SideSize)
+            foreach (var ticket in tickets.Where(ticket => ticket != first))
             {
-                side.AddRange(party);
+                var side = sides[0].Count <= sides[1].Count ? sides[0] : sides[1];
+                if (side.Count + ticket.Party.Count > LineUp.SideSize)
+                {
+                    break;
+                }
+
+                side.AddRange(ticket.Party);
             }
         }
         return sides;
@@ -133,30 +157,138 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
 
     private void Dequeue(List<Player> players)
     {
-        mQueue.RemoveAll(ticket => ticket.Party.Exists(players.Contains));
+        HashSet<Pool> changed = [];
+        foreach (var player in players)
+        {
+            if (mTickets.Remove(player, out var ticket) && ticket.InQueue is { } node)
+            {
+                mQueue.Remove(node);
+                ticket.InQueue = null;
+                var pool = mPools[ticket.FightCheckNumber];
+                pool.Remove(ticket);
+                if (pool.BySize.Count == 0)
+                {
+                    mPools.Remove(ticket.FightCheckNumber);
+                }
+                else
+                {
+                    changed.Add(pool);
+                }
+            }
+        }
+
         foreach (var player in players)
         {
             player.IsMatching = false;
             Dequeued?.Invoke(player);
         }
-        AnnounceCounts();
-    }
 
-    private void AnnounceCounts()
-    {
-        foreach (var ticket in mQueue)
+        foreach (var pool in changed)
         {
-            var notification = new PrepareMatchNtf
-            {
-                MatchType = (int)RES.MatchType.Rank,
-                FightMode = (int)FightMode.Normal,
-                PredictTime = context.Content.Matches.RobotFillWait,
-                CurMatcherCount = Gather(ticket).Sum(side => side.Count),
-                NeedMatcherCount = LineUp.FighterCount,
-            };
-            ticket.Party.ForEach(player => player.Notify(notification));
+            Announce(pool);
         }
     }
 
-    private sealed record Ticket(List<Player> Party, long FightCheckNumber, TimeSpan Since);
+    /// <summary>Tells each party of the pool whose count changed its new count; gives the sizes told.</summary>
+    private List<int> Announce(Pool pool)
+    {
+        List<int> told = [];
+        foreach (var (size, tickets) in pool.BySize)
+        {
+            var count = pool.CountFor(size);
+            if (pool.Told.TryGetValue(size, out var last) && last == count)
+            {
+                continue;
+            }
+
+            pool.Told[size] = count;
+            told.Add(size);
+            foreach (var ticket in tickets)
+            {
+                Tell(ticket, count);
+            }
+        }
+        return told;
+    }
+
+    private void Tell(Ticket ticket, int count)
+    {
+        var notification = new PrepareMatchNtf
+        {
+            MatchType = (int)RES.MatchType.Rank,
+            FightMode = (int)FightMode.Normal,
+            PredictTime = context.Content.Matches.RobotFillWait,
+            CurMatcherCount = count,
+            NeedMatcherCount = LineUp.FighterCount,
+        };
+        ticket.Party.ForEach(player => player.Notify(notification));
+    }
+
+    private sealed class Ticket(List<Player> party, long fightCheckNumber, TimeSpan since)
+    {
+        public List<Player> Party { get; } = party;
+
+        public long FightCheckNumber { get; } = fightCheckNumber;
+
+        public TimeSpan Since { get; } = since;
+
+        public LinkedListNode<Ticket>? InQueue { get; set; }
+
+        public LinkedListNode<Ticket>? InPool { get; set; }
+    }
+
+    /// <summary>One build's tickets by party size, the largest first, each size in the order of the queue.</summary>
+    private sealed class Pool
+    {
+        public SortedDictionary<int, LinkedList<Ticket>> BySize { get; } =
+            new(Comparer<int>.Create((a, b) => b.CompareTo(a)));
+
+        /// <summary>The count last told to the parties of each size.</summary>
+        public Dictionary<int, int> Told { get; } = [];
+
+        public void Add(Ticket ticket)
+        {
+            if (!BySize.TryGetValue(ticket.Party.Count, out var tickets))
+            {
+                BySize.Add(ticket.Party.Count, tickets = []);
+            }
+
+            ticket.InPool = tickets.AddLast(ticket);
+        }
+
+        public void Remove(Ticket ticket)
+        {
+            var tickets = BySize[ticket.Party.Count];
+            tickets.Remove(ticket.InPool!);
+            ticket.InPool = null;
+            if (tickets.Count == 0)
+            {
+                BySize.Remove(ticket.Party.Count);
+                Told.Remove(ticket.Party.Count);
+            }
+        }
+
+        /// <summary>
+        /// How many players a party of this size would be matched with, itself included, as
+        /// <see cref="Gather"/> seats them: it depends only on how many parties of each size there are.
+        /// </summary>
+        public int CountFor(int size)
+        {
+            int[] sides = [size, 0];
+            foreach (var (other, tickets) in BySize)
+            {
+                for (var left = tickets.Count - (other == size ? 1 : 0); left > 0; left--)
+                {
+                    var side = sides[0] <= sides[1] ? 0 : 1;
+                    if (sides[side] + other > LineUp.SideSize)
+                    {
+                        break;
+                    }
+
+                    sides[side] += other;
+                }
+            }
+            return sides[0] + sides[1];
+        }
+    }
 }

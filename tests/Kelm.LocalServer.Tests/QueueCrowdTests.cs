@@ -1,0 +1,116 @@
+using System.Diagnostics;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>A crowd that queues and cancels over and over beside a player who queues, on a server of its own.</summary>
+public sealed class QueueCrowdTests : IDisposable
+{
+    // Short of the game port's 256 places, so that the player finds one.
+    private const int Crowd = 250;
+
+    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-queue-");
+
+    private static int sChanges;
+
+    public void Dispose() => mServer.Dispose();
+
+    [Fact(Explicit = true)]
+    public void A_player_is_matched_and_answered_beside_a_crowd_churning_the_queue()
+    {
+        var (model, _) = mServer.ModelRecord();
+        ServerProcess.WriteAccounts(mServer.Folder, model, Crowd, (record, i) =>
+        {
+            record.AccountInfo.Uid = 300_000 + (ulong)i;
+            record.AccountInfo.Account = $"crowd {i}";
+            record.RoleInfo.Nickname = $"Crowd {i}";
+        });
+        var port = mServer.Start();
+
+        // Each of the crowd queues on a build of its own, so nobody is matched with it, and cancels within the robots'
+        // wait, so it stays in the queue for good.
+        var stop = new CancellationTokenSource();
+        var ready = new CountdownEvent(Crowd);
+        var crowd = Enumerable
+            .Range(0, Crowd)
+            .Select(i => new Thread(() => Churn(port, i, ready, stop.Token)) { IsBackground = true })
+            .ToList();
+        crowd.ForEach(thread => thread.Start());
+        Assert.True(
+            ready.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken),
+            "The crowd did not sign in."
+        );
+
+        using var rig = new Rig(port);
+        var ada = rig.SignIn("Ada");
+        var (since, cpu, changes) = (Stopwatch.GetTimestamp(), mServer.ServerThreadTime(), sChanges);
+        List<double> asks = [];
+        while (Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(5))
+        {
+            var asked = Stopwatch.GetTimestamp();
+            ada.Do(new QueryMyRankReq { RankType = 1 });
+            asks.Add(Stopwatch.GetElapsedTime(asked).TotalSeconds);
+            Pause(rig, 0.1);
+        }
+
+        var queued = Stopwatch.GetTimestamp();
+        ada.Do(Rig.Queue);
+        ada.Await<MakeMatchNtf>();
+        var waited = Stopwatch.GetElapsedTime(queued).TotalSeconds;
+        var told = ada.All<PrepareMatchNtf>().Count;
+        var thread = (mServer.ServerThreadTime() - cpu) / Stopwatch.GetElapsedTime(since);
+        var rate = (sChanges - changes) / Stopwatch.GetElapsedTime(since).TotalSeconds;
+        stop.Cancel();
+        crowd.ForEach(each => each.Join());
+
+        asks.Sort();
+        var figures =
+            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: {Crowd} churning, {rate:F0} changes a second; "
+            + $"matched {waited:F2} s after queueing, told the queue {told} times ({told / waited:F0} a second); "
+            + $"the sessions' thread busy {thread:P0}; {asks.Count} requests, median {asks[asks.Count / 2]:F3} s, "
+            + $"slowest {asks[^1]:F3} s.";
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(waited < 4 && told / waited < 10 && asks[^1] < 0.3, figures);
+    }
+
+    /// <summary>Waits while reading what comes, as the game does.</summary>
+    private static void Pause(Rig rig, double seconds)
+    {
+        var since = Stopwatch.GetTimestamp();
+        rig.WaitUntil(() => Stopwatch.GetElapsedTime(since).TotalSeconds >= seconds, seconds + 5);
+    }
+
+    private static void Churn(int port, int index, CountdownEvent ready, CancellationToken stop)
+    {
+        using var rig = new Rig(port);
+        Line? game = null;
+        while (game is null)
+        {
+            try
+            {
+                game = rig.Login($"crowd {index}", build: 5000 + index).Game;
+            }
+            catch (Exception error) when (error is Xunit.Sdk.XunitException)
+            {
+                // Signed in at the next try.
+            }
+        }
+
+        ready.Signal();
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                game.Do(Rig.Queue);
+                Interlocked.Increment(ref sChanges);
+                Pause(rig, Random.Shared.Next(200, 1000) / 1000.0);
+                game.Do(new CancelMatchReq());
+                Interlocked.Increment(ref sChanges);
+            }
+            catch (Exception error) when (error is Xunit.Sdk.XunitException)
+            {
+                // A reply that came too late is still a change of the queue's.
+            }
+        }
+    }
+}
