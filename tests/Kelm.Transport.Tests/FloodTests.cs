@@ -211,6 +211,86 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void A_client_that_asks_little_goes_ahead_of_a_crowd_that_keeps_coming_back_with_costly_requests()
+    {
+        // Each of the crowd's requests holds the thread for 3 ms, as a ranking of ten thousand does; one of the 250
+        // leaves and a new one signs in and asks for 20 rankings every 20 ms, as a crowd closed for what it asks comes
+        // back at once. The player asks for something that costs 0.2 ms four times a second; once, the system gives
+        // the processor to others for 100 ms in the middle of it, which is no cost of the player's.
+        const byte SignIn = 0;
+        const byte Costly = 1;
+        var threadTime = TimeSpan.Zero;
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { ThreadTime = () => threadTime });
+        var isHeldUp = false;
+        server.Received += (connection, message) =>
+        {
+            var cost = TimeSpan.FromMilliseconds(message.Span[0] == Costly ? 3 : 0.2);
+            if (message.Span[0] == SignIn)
+            {
+                connection.Admit();
+            }
+            mClock.Advance(isHeldUp ? cost + TimeSpan.FromMilliseconds(100) : cost);
+            threadTime += cost;
+            isHeldUp = false;
+            connection.Send(message.Span);
+        };
+        var player = Client(server);
+        var answers = 0;
+        player.Received += (_, _) => answers++;
+        Run(server, 10, player);
+        player.Send([SignIn]);
+        Run(server, 2, player);
+
+        var crowd = new Queue<FlowClient>();
+        FlowClient Newcomer()
+        {
+            var client = Client(server);
+            client.Connected += () => client.Send([SignIn]);
+            var isIn = false;
+            client.Received += (_, _) =>
+            {
+                for (var i = 0; !isIn && i < 20; i++)
+                {
+                    client.Send([Costly]);
+                }
+                isIn = true;
+            };
+            return client;
+        }
+        for (var i = 0; i < 250; i++)
+        {
+            crowd.Enqueue(Newcomer());
+            Run(server, 1, [.. crowd, player]);
+        }
+
+        List<int> waits = [];
+        for (var tick = 0; tick < 3000; tick++)
+        {
+            if (tick % 2 == 0)
+            {
+                crowd.Dequeue().Close();
+                crowd.Enqueue(Newcomer());
+            }
+            if (tick % 25 == 0)
+            {
+                var before = answers;
+                isHeldUp = tick == 500;
+                player.Send([2]);
+                var waited = 0;
+                for (; answers == before && waited < 1000; waited++)
+                {
+                    Run(server, 1, [.. crowd, player]);
+                }
+                waits.Add(waited);
+            }
+            Run(server, 1, [.. crowd, player]);
+        }
+
+        Assert.True(player.IsConnected);
+        Assert.True(waits.TrueForAll(updates => updates <= 2), $"The player waited {string.Join(", ", waits)} updates");
+    }
+
+    [Fact]
     public void A_client_that_is_in_is_answered_at_once_while_sign_ins_that_wait_for_the_disk_fill_every_update()
     {
         // Each sign-in holds the thread for 50 ms, as one whose record is saved on a busy disk does, and a new client

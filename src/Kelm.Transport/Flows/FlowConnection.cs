@@ -6,7 +6,7 @@ public sealed class FlowConnection
     internal FlowConnection(Flow flow, long openedAt, int allowance)
     {
         Flow = flow;
-        HeardAt = AllowedAt = CostAt = openedAt;
+        HeardAt = AllowedAt = openedAt;
         Allowance = allowance;
     }
 
@@ -41,14 +41,20 @@ public sealed class FlowConnection
     internal long? SlowedSince { get; set; }
 
     /// <summary>
-    /// What taking the client's messages has cost the thread lately, in timestamp ticks, each halving in a second; and
-    /// when it was last brought up to date.
+    /// Where the client stands in its group's virtual time, in timestamp ticks of what its messages cost the thread:
+    /// while it has packets waiting, the start of the next one's turn; else the end of its last one's.
     /// </summary>
-    internal double Cost { get; set; }
+    internal double Tag { get; set; }
 
-    internal long CostAt { get; set; }
+    /// <summary>What the client's messages have cost the thread lately, each one on average, in timestamp ticks.</summary>
+    internal double MessageCost { get; set; }
 
-    /// <summary>The group whose turns <see cref="Cost"/> counts in: those signing in, or those signed in; none at first.</summary>
+    /// <summary>Whether the client had packets waiting when last looked at, and since which update.</summary>
+    internal bool IsQueued { get; set; }
+
+    internal long QueuedAt { get; set; }
+
+    /// <summary>The group whose virtual time <see cref="Tag"/> is in: those signing in, or those signed in; none at first.</summary>
     internal int TurnGroup { get; set; } = -1;
 
     /// <summary>Where the connection's turn falls in the rotation of the update being served.</summary>

@@ -6,23 +6,23 @@ namespace Kelm.Transport;
 /// <summary>
 /// Accepts and resumes connections on one port. Every event is raised inside <see cref="Update"/>, which takes a few
 /// packets of each connection in turn, within a time of its own, so that no client holds the thread for long: those
-/// still signing in first, and of each group those whose messages have cost the thread least lately; a client that
+/// still signing in first, and of each group in a fair queue by what their messages have cost the thread; a client that
 /// keeps sending faster than its allowance, or leaves too much waiting or unconfirmed, is closed.
 /// </summary>
 public sealed class FlowServer : IDisposable
 {
     private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
-    // How soon what a client's messages cost the thread counts half as much against its turns. Longer than any crowd
-    // of costly clients takes to go round, so that each of them, waiting for its next turn, still counts for more than
-    // a client that asks a little now and then: with a second, each of 250 clients whose turns came every few seconds
-    // counted for less than such a player, and went first.
-    private static readonly TimeSpan CostHalfLife = TimeSpan.FromSeconds(10);
-
     private readonly TimeProvider mTime;
 
     // How long the runtime's collector has stopped the threads so far; a clock of the caller's own does not stop then.
     private readonly Func<TimeSpan> mPaused;
+
+    // How long the thread has run so far, in the clock's ticks: its own processor time on the system clock, so that the
+    // time that the system gave the processor to other programs counts against no client. Under a load of 30 to 50 on
+    // fifteen cores a player's cheap message once held the thread for some 100 ms, which counted against it would
+    // have kept it behind a crowd of 250 for as long as each of them took to use as much.
+    private readonly Func<double> mThreadTime;
     private readonly FlowServerOptions mOptions;
     private readonly BacklogBudget mBudget;
     private readonly ILinkListener mListener;
@@ -40,6 +40,12 @@ public sealed class FlowServer : IDisposable
     // The turns of one group in the order that they are taken.
     private readonly List<FlowConnection> mTurns = [];
 
+    // Each group's virtual time: where the first of those waiting stood, in ticks of what messages cost.
+    private readonly double[] mVirtualTime = new double[2];
+
+    // What each group's messages have cost the thread lately, each one on average, in ticks.
+    private readonly double[] mMessageCost = new double[2];
+
     // Whose turn comes first in the next update, of the connections signing in and of those signed in.
     private int mFirstSigningIn;
     private int mFirstSignedIn;
@@ -48,6 +54,11 @@ public sealed class FlowServer : IDisposable
     {
         mTime = time;
         mPaused = time == TimeProvider.System ? GC.GetTotalPauseDuration : () => TimeSpan.Zero;
+        mThreadTime =
+            options.ThreadTime is { } threadTime ? () => threadTime().TotalSeconds * time.TimestampFrequency
+            : time == TimeProvider.System && ThreadClock.IsAvailable
+                ? () => ThreadClock.Elapsed().TotalSeconds * time.TimestampFrequency
+            : () => time.GetTimestamp();
         mOptions = options;
         mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
         mBudget = options.Backlog ?? new BacklogBudget(BacklogBudget.DefaultLimit);
@@ -131,12 +142,16 @@ public sealed class FlowServer : IDisposable
     }
 
     /// <summary>
-    /// Serves each connection in turn, taking its packets while the update has time left: those whose messages have
-    /// cost the thread least lately go first, so that a client that asks little is answered at once beside any crowd
-    /// of clients whose requests cost much; those that cost the same go round in a rotation, and those whose turn the
-    /// update did not reach go first in the next. A connection new to the group counts as the cheapest of those that
-    /// wait in it, so that a client cannot shed what it cost by coming back, nor carry what its sign-in cost into the
-    /// turns of those signed in.
+    /// Serves each connection in turn, taking its packets while the update has time left, in a fair queue of what
+    /// messages cost the thread: a client that comes to have packets waiting stands at the group's virtual time, or
+    /// where its own last message ended if that is later, the virtual time being where the first of those still waiting
+    /// stands; each message it is served moves it on by what that cost. Those that stand first go first, ties by which came
+    /// to wait first, then in a rotation, so that of those that stand alike, whose turn the update did not reach go first
+    /// in the next.
+    /// So a client that asks little always stands at the virtual time, no later than any of a crowd that keeps packets
+    /// waiting, however long either has been connected; a crowd's cost moves only its own places on, and a client new
+    /// to the group, or back, stands where any client that starts to wait does, gaining nothing by coming back, nor
+    /// carrying what its sign-in cost into the turns of those signed in.
     /// </summary>
     /// <param name="group">Which of the two groups the connections are.</param>
     /// <returns>Whose turn comes first in the next update's rotation.</returns>
@@ -146,30 +161,42 @@ public sealed class FlowServer : IDisposable
         var first = count == 0 ? 0 : firstTurn % count;
         var next = count == 0 ? 0 : (first + 1) % count;
         var now = mTime.GetTimestamp();
-        var cheapestWaiting = double.PositiveInfinity;
+        // The virtual time is where the first of those still waiting stands, so that no one who starts to wait stands
+        // behind any of them.
+        var waitingFirst = double.PositiveInfinity;
+        foreach (var connection in connections)
+        {
+            if (connection.TurnGroup == group && connection.IsQueued && connection.Flow.Link?.WaitingPackets > 0)
+            {
+                waitingFirst = Math.Min(waitingFirst, connection.Tag);
+            }
+        }
+        if (double.IsFinite(waitingFirst))
+        {
+            mVirtualTime[group] = Math.Max(mVirtualTime[group], waitingFirst);
+        }
         mTurns.Clear();
         for (var turn = 0; turn < count; turn++)
         {
             var connection = connections[(first + turn) % count];
-            var elapsed = mTime.GetElapsedTime(connection.CostAt, now).TotalSeconds;
-            connection.Cost *= Math.Pow(0.5, elapsed / CostHalfLife.TotalSeconds);
-            connection.CostAt = now;
-            connection.TurnInRotation = turn;
-            if (connection.TurnGroup == group && connection.Flow.Link?.WaitingPackets > 0)
-            {
-                cheapestWaiting = Math.Min(cheapestWaiting, connection.Cost);
-            }
-            mTurns.Add(connection);
-        }
-        foreach (var connection in mTurns)
-        {
             if (connection.TurnGroup != group)
             {
                 connection.TurnGroup = group;
-                connection.Cost = double.IsFinite(cheapestWaiting) ? cheapestWaiting : 0;
+                connection.Tag = mVirtualTime[group];
+                connection.MessageCost = mMessageCost[group];
+                connection.IsQueued = false;
             }
+            var isWaiting = connection.Flow.Link?.WaitingPackets > 0;
+            if (isWaiting && !connection.IsQueued)
+            {
+                connection.Tag = Math.Max(connection.Tag, mVirtualTime[group]);
+                connection.QueuedAt = now;
+            }
+            connection.IsQueued = isWaiting;
+            connection.TurnInRotation = turn;
+            mTurns.Add(connection);
         }
-        mTurns.Sort(ByCostThenRotation);
+        mTurns.Sort(ByPlaceInQueue);
 
         var isTimeLeft = true;
         foreach (var connection in mTurns)
@@ -194,8 +221,23 @@ public sealed class FlowServer : IDisposable
     private long TurnsEnd() =>
         mTime.GetTimestamp() + (long)(mOptions.TurnsTime.TotalSeconds * mTime.TimestampFrequency);
 
-    private static int ByCostThenRotation(FlowConnection one, FlowConnection other) =>
-        one.Cost != other.Cost ? one.Cost.CompareTo(other.Cost) : one.TurnInRotation.CompareTo(other.TurnInRotation);
+    // Those with nothing waiting come last, in the rotation: they are served only to be kept up to date.
+    private static int ByPlaceInQueue(FlowConnection one, FlowConnection other)
+    {
+        if (one.IsQueued != other.IsQueued)
+        {
+            return one.IsQueued ? -1 : 1;
+        }
+        if (one.IsQueued && one.Tag + one.MessageCost != other.Tag + other.MessageCost)
+        {
+            return (one.Tag + one.MessageCost).CompareTo(other.Tag + other.MessageCost);
+        }
+        if (one.IsQueued && one.QueuedAt != other.QueuedAt)
+        {
+            return one.QueuedAt.CompareTo(other.QueuedAt);
+        }
+        return one.TurnInRotation.CompareTo(other.TurnInRotation);
+    }
 
     private static void Drop(FlowConnection connection)
     {
@@ -368,12 +410,16 @@ public sealed class FlowServer : IDisposable
             )
             {
                 connection.Allowance--;
-                var (handledFrom, pausedFrom) = (mTime.GetTimestamp(), mPaused());
+                var (handledFrom, pausedFrom) = (mThreadTime(), mPaused());
                 var isHandled = TryHandle(connection, Packet.Decode(bytes));
                 // What the collector stopped the thread for is no client's cost: whoever's message it fell in would
                 // wait behind the crowd for as long as that counts against it.
                 var paused = (mPaused() - pausedFrom).TotalSeconds * mTime.TimestampFrequency;
-                connection.Cost += Math.Max(0, mTime.GetTimestamp() - handledFrom - paused);
+                var group = connection.TurnGroup;
+                var cost = Math.Max(0, mThreadTime() - handledFrom - paused);
+                connection.Tag += cost;
+                connection.MessageCost += (cost - connection.MessageCost) / 4;
+                mMessageCost[group] += (cost - mMessageCost[group]) / 64;
                 if (!isHandled)
                 {
                     return false;

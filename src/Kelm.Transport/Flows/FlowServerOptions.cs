@@ -3,6 +3,12 @@ namespace Kelm.Transport;
 /// <summary>What a <see cref="FlowServer"/> accepts and how long it waits.</summary>
 public sealed record FlowServerOptions(int MagicNumber)
 {
+    /// <summary>
+    /// How long the thread that serves the connections has run so far, by which what each message cost it is judged;
+    /// when null, on the system clock its own processor time where the system tells it, else the server's clock.
+    /// </summary>
+    public Func<TimeSpan>? ThreadTime { get; init; }
+
     /// <summary>0 picks a free port.</summary>
     public int Port { get; init; }
 
