@@ -229,6 +229,43 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_connection_holds_one_waiting_sign_up_so_that_a_few_cannot_fill_the_queue()
+    {
+        static byte[] SignUp(string account) =>
+            Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", account }, Channel = 1 });
+
+        // Spends what the server takes at once, so that the sign-ups that follow wait their turn.
+        var first = Enumerable.Range(0, 250).Select(_ => new Line(mRig, mRig.GatewayPort)).ToList();
+        for (var i = 0; i < first.Count; i++)
+        {
+            first[i].Send(SignUp($"first {i}"));
+        }
+        mRig.RunUntil(() => first.TrueForAll(line => line.Inbox.Count > 0));
+        first.ForEach(line => line.Dispose());
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.Equal(RetOk, mRig.AskGateway($"one by one {i}").Result);
+        }
+
+        // A few connections share out as many sign-ups as may wait, just after the last of the allowance is spent, and
+        // come in faster than it grows again; a newcomer signs up once they are in.
+        var crowd = Enumerable.Range(0, 8).Select(_ => new Line(mRig, mRig.GatewayPort)).ToList();
+        using var newcomer = new Line(mRig, mRig.GatewayPort);
+        Assert.Equal(RetOk, mRig.AskGateway("last of the allowance").Result);
+        for (var i = 0; i < 256 / crowd.Count; i++)
+        {
+            crowd.ForEach(line => line.Send(SignUp($"crowd {crowd.IndexOf(line)} {i}")));
+        }
+        var updates = 0;
+        mRig.RunUntil(() => ++updates > 5);
+        newcomer.Send(SignUp("Newcomer"));
+        mRig.RunUntil(() => newcomer.Inbox.Count > 0);
+        Assert.Equal(RetOk, (RetErrorCode)newcomer.Inbox.Single().Head.Ret);
+        Assert.All(crowd, line => Assert.Equal(RetLoginAuthBusy, (RetErrorCode)line.Inbox.First().Head.Ret));
+        crowd.ForEach(line => line.Dispose());
+    }
+
+    [Fact]
     public void Answered_sequence_numbers_are_kept_to_a_window_that_no_client_can_grow()
     {
         const ulong Requests = 200_000;

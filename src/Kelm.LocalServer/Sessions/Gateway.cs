@@ -19,7 +19,8 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
 
     // Sign-ups that wait for their turn, as many as the port has places; one more is refused as busy at once, and so is
     // one that has waited too long. A sign-up waits rather than being refused at once, so that a crowd that signs up
-    // as fast as it can asks no faster than it is answered.
+    // as fast as it can asks no faster than it is answered. A connection waits with one sign-up at most: the game's
+    // client asks once a connection, so a second one is refused as busy at once, with the connection.
     private const int MaxWaitingSignUps = 256;
     private static readonly TimeSpan MaxSignUpWait = TimeSpan.FromSeconds(5);
 
@@ -37,6 +38,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     private readonly Dictionary<ulong, string> mTokenOf = [];
 
     private readonly Queue<(FlowConnection Connection, QueryGameSvrReq Request, TimeSpan Since)> mSignUps = [];
+    private readonly HashSet<FlowConnection> mWaiting = [];
 
     // When the log last said that sign-ups are refused, while they still are.
     private TimeSpan? mUnwritableNoted;
@@ -74,17 +76,17 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
         {
             if (!signUp.Connection.IsOpen)
             {
-                mSignUps.Dequeue();
+                Dequeue();
             }
             else if (mSignUpAllowance >= 1)
             {
-                mSignUps.Dequeue();
+                Dequeue();
                 mSignUpAllowance--;
                 Answer(signUp.Connection, signUp.Request);
             }
             else if (now - signUp.Since > MaxSignUpWait)
             {
-                mSignUps.Dequeue();
+                Dequeue();
                 Refuse(signUp.Connection);
             }
             else
@@ -153,11 +155,32 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     {
         if (mSignUps.Count >= MaxWaitingSignUps)
         {
+            DropClosed();
+        }
+
+        if (mWaiting.Contains(connection) || mSignUps.Count >= MaxWaitingSignUps)
+        {
             Refuse(connection);
         }
         else
         {
             mSignUps.Enqueue((connection, request, context.Uptime));
+            mWaiting.Add(connection);
+        }
+    }
+
+    private void Dequeue() => mWaiting.Remove(mSignUps.Dequeue().Connection);
+
+    /// <summary>Gives up the places of connections that closed while they waited, so that only open ones count.</summary>
+    private void DropClosed()
+    {
+        var open = mSignUps.Where(signUp => signUp.Connection.IsOpen).ToList();
+        mSignUps.Clear();
+        mWaiting.Clear();
+        foreach (var signUp in open)
+        {
+            mSignUps.Enqueue(signUp);
+            mWaiting.Add(signUp.Connection);
         }
     }
 
