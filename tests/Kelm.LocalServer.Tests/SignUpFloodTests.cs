@@ -59,6 +59,54 @@ public sealed class SignUpFloodTests : IDisposable
         Assert.True(signIns[^1] < 1, figures);
     }
 
+    [Fact]
+    public void Requests_that_can_make_no_account_leave_the_pace_of_sign_ups_to_those_that_can()
+    {
+        var port = mServer.Start();
+        using var rig = new Rig(port);
+        var tooLong = new string('k', 257);
+        (string Key, string Account)[] malformed = [("", "no key"), (tooLong, "long key"), ("key", tooLong)];
+
+        // As many as the server takes at once, none of which can be an account.
+        for (var batch = 0; batch < 3; batch++)
+        {
+            var refused = AskAtOnce(
+                rig,
+                Enumerable
+                    .Range(0, 100)
+                    .Select(i => malformed[batch] with { Account = $"{malformed[batch].Account} {i}" })
+            );
+            Assert.All(refused, result => Assert.Equal(RetLoginAuthParamError, result));
+        }
+
+        var since = Stopwatch.GetTimestamp();
+        var signUps = AskAtOnce(rig, Enumerable.Range(0, 150).Select(i => ("key", $"Newcomer {i}")));
+        var elapsed = Stopwatch.GetElapsedTime(since).TotalSeconds;
+        var figures =
+            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: {signUps.Count(result => result == RetOk)} of "
+            + $"150 signed up, {signUps.Count(result => result == RetLoginAuthBusy)} told busy, in {elapsed:F2} s.";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(signUps.TrueForAll(result => result == RetOk), figures);
+    }
+
+    /// <summary>Sends each request on a connection of its own, all at once, and reads their answers.</summary>
+    private static List<RetErrorCode?> AskAtOnce(Rig rig, IEnumerable<(string Key, string Account)> requests)
+    {
+        var lines = requests
+            .Select(request =>
+            {
+                var line = new Line(rig, rig.GatewayPort);
+                line.Send(
+                    Envelope.Encode(new QueryGameSvrReq { AuthParam = { request.Key, request.Account }, Channel = 1 })
+                );
+                return line;
+            })
+            .ToList();
+        rig.RunUntil(() => lines.TrueForAll(line => line.Inbox.Count > 0 || line.Ended is not null));
+        lines.ForEach(line => line.Dispose());
+        return lines.ConvertAll(line => line.Inbox.Count > 0 ? (RetErrorCode?)line.Inbox[0].Head.Ret : null);
+    }
+
     private static void SignUp(int port, int index, CancellationToken stop, ConcurrentBag<int> signedUp)
     {
         using var rig = new Rig(port);

@@ -148,8 +148,13 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     /// </summary>
     private bool IsSignUp(QueryGameSvrReq request) =>
         ownAccount is null
-        && request is { Channel: (int)CommonDef_ChannelType.ChannelTypeQv, AuthParam: [_, { Length: > 0 } account] }
-        && context.Players.FindAccount(account) is null;
+        && request.Channel == (int)CommonDef_ChannelType.ChannelTypeQv
+        && AreCredentials(request.AuthParam)
+        && context.Players.FindAccount(request.AuthParam[1]) is null;
+
+    // A key and an account name of a length that an account may have; a request without them is answered at once.
+    private static bool AreCredentials(IReadOnlyList<string> authParam) =>
+        authParam is [{ Length: > 0 and <= MaxCredentialLength }, { Length: > 0 and <= MaxCredentialLength }];
 
     private void WaitToSignUp(FlowConnection connection, QueryGameSvrReq request)
     {
@@ -197,13 +202,12 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
             return RetLoginChannelInvalid;
         }
 
-        if (
-            request.AuthParam
-            is not [{ Length: > 0 and <= MaxCredentialLength } key, { Length: > 0 and <= MaxCredentialLength } account]
-        )
+        if (!AreCredentials(request.AuthParam))
         {
             return RetLoginAuthParamError;
         }
+
+        var (key, account) = (request.AuthParam[0], request.AuthParam[1]);
 
         // Before the records are looked at: nobody else takes an account, or a uid, of the profile's server.
         if (ownAccount is not null && !IsOwn(key, account))
