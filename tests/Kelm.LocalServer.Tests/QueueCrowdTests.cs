@@ -32,7 +32,7 @@ public sealed class QueueCrowdTests : IDisposable
         var ready = new CountdownEvent(Crowd);
         var crowd = Enumerable
             .Range(0, Crowd)
-            .Select(i => new Thread(() => Churn(port, i, ready, stop.Token)) { IsBackground = true })
+            .Select(i => new Thread(() => Churn(port, i, (200, 1000), ready, stop.Token)) { IsBackground = true })
             .ToList();
         crowd.ForEach(thread => thread.Start());
         Assert.True(
@@ -73,6 +73,62 @@ public sealed class QueueCrowdTests : IDisposable
         Assert.True(waited < 4 && told / waited < 10 && asks[^1] < 0.3, figures);
     }
 
+    [Fact(Explicit = true)]
+    public void Six_players_of_one_build_are_matched_at_once_beside_a_crowd_queued_just_before_them_on_others()
+    {
+        const int crowdSize = 100;
+        const int rounds = 5;
+        var (model, _) = mServer.ModelRecord();
+        ServerProcess.WriteAccounts(mServer.Folder, model, crowdSize + rounds * 6, (record, i) =>
+        {
+            record.AccountInfo.Uid = 300_000 + (ulong)i;
+            record.AccountInfo.Account = i < crowdSize ? $"crowd {i}" : $"player {i - crowdSize}";
+            record.RoleInfo.Nickname = i < crowdSize ? $"Crowd {i}" : $"Player {i - crowdSize}";
+        });
+        var port = mServer.Start();
+
+        // Each of the crowd on a build of its own cancels just before the robots would fill its match and queues again
+        // at once, so some ticket older than anyone who queues has always waited almost as long as robots take.
+        var stop = new CancellationTokenSource();
+        var ready = new CountdownEvent(crowdSize);
+        var crowd = Enumerable
+            .Range(0, crowdSize)
+            .Select(i => new Thread(() => Churn(port, i, (2000, 2800), ready, stop.Token)) { IsBackground = true })
+            .ToList();
+        crowd.ForEach(thread => thread.Start());
+        Assert.True(
+            ready.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken),
+            "The crowd did not sign in."
+        );
+        Thread.Sleep(3000);
+
+        using var rig = new Rig(port);
+        List<double> waits = [];
+        for (var round = 0; round < rounds; round++)
+        {
+            var six = Enumerable
+                .Range(round * 6, 6)
+                .Select(i =>
+                    rig.Login($"player {i}") is (RetOk, var game) ? game : throw new InvalidOperationException()
+                )
+                .ToList();
+            six.ForEach(game => game.Do(Rig.Queue));
+            var queued = Stopwatch.GetTimestamp();
+            rig.WaitUntil(() => six.TrueForAll(game => game.All<MakeMatchNtf>().Count > 0), 10);
+            waits.Add(Stopwatch.GetElapsedTime(queued).TotalSeconds);
+        }
+
+        stop.Cancel();
+        crowd.ForEach(each => each.Join());
+        var figures =
+            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: {crowdSize} on other builds re-queueing every "
+            + $"2.0-2.8 s; six of one build matched {string.Join(", ", waits.Select(wait => $"{wait:F2}"))} s after the "
+            + "last of them queued.";
+        Console.WriteLine(figures);
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(waits.Max() < 0.5, figures);
+    }
+
     /// <summary>Waits while reading what comes, as the game does.</summary>
     private static void Pause(Rig rig, double seconds)
     {
@@ -80,7 +136,14 @@ public sealed class QueueCrowdTests : IDisposable
         rig.WaitUntil(() => Stopwatch.GetElapsedTime(since).TotalSeconds >= seconds, seconds + 5);
     }
 
-    private static void Churn(int port, int index, CountdownEvent ready, CancellationToken stop)
+    /// <param name="pause">How long it stays queued, in milliseconds, at least and at most.</param>
+    private static void Churn(
+        int port,
+        int index,
+        (int Least, int Most) pause,
+        CountdownEvent ready,
+        CancellationToken stop
+    )
     {
         using var rig = new Rig(port);
         Line? game = null;
@@ -103,7 +166,7 @@ public sealed class QueueCrowdTests : IDisposable
             {
                 game.Do(Rig.Queue);
                 Interlocked.Increment(ref sChanges);
-                Pause(rig, Random.Shared.Next(200, 1000) / 1000.0);
+                Pause(rig, Random.Shared.Next(pause.Least, pause.Most) / 1000.0);
                 game.Do(new CancelMatchReq());
                 Interlocked.Increment(ref sChanges);
             }

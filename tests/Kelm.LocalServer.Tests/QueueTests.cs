@@ -40,4 +40,18 @@ public sealed class QueueTests : IDisposable
         Assert.All(crowd, game => Assert.Single(game.All<PrepareMatchNtf>()));
         Assert.Empty(ada.All<MakeMatchNtf>());
     }
+
+    [Fact]
+    public void Six_of_one_build_are_matched_at_once_whatever_older_tickets_of_other_builds_wait_for()
+    {
+        // Each of the crowd has a build of its own, and queues just before the six: none can fill a match.
+        var crowd = Enumerable.Range(0, 4).Select(i => mRig.SignIn($"Crowd {i}", build: 2000 + i)).ToList();
+        var six = Enumerable.Range(0, 6).Select(i => mRig.SignIn($"Player {i}")).ToList();
+        crowd.ForEach(game => game.Do(Rig.Queue));
+        six.ForEach(game => game.Do(Rig.Queue));
+        mRig.Skip(0);
+
+        Assert.All(six, game => Assert.Single(game.All<MakeMatchNtf>()));
+        Assert.All(crowd, game => Assert.Empty(game.All<MakeMatchNtf>()));
+    }
 }

@@ -6,13 +6,18 @@ namespace Kelm.LocalServer;
 /// <remarks>
 /// The queue keeps its tickets by build and party size as they come and go, so a change costs what it changes, not
 /// the queue's length: a ticket's count follows from how many parties of each size share its build, and a party is
-/// told its count only when it enters or when that count changed.
+/// told its count only when it enters or when that count changed. A build's parties that fill a match are matched as
+/// soon as they do, whatever older tickets of other builds wait for.
 /// </remarks>
 internal sealed class Matchmaker(ServerContext context, BattleServer battles) : IFeature
 {
     private readonly LinkedList<Ticket> mQueue = [];
     private readonly Dictionary<Player, Ticket> mTickets = [];
     private readonly Dictionary<long, Pool> mPools = [];
+
+    // The pools that changed since the last update, whose parties may fill a match now.
+    private readonly HashSet<Pool> mChanged = [];
+    private long mArrivals;
     private readonly LineUp mLineUp = new(context);
 
     /// <summary>A player has left the queue, for a battle or not.</summary>
@@ -29,7 +34,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     /// <summary>Queues players who stay on one side.</summary>
     public RetErrorCode Enqueue(List<Player> party)
     {
-        var ticket = new Ticket(party, party[0].Record.AccountInfo.FightCheckNum, context.Uptime);
+        var ticket = new Ticket(party, party[0].Record.AccountInfo.FightCheckNum, context.Uptime, ++mArrivals);
         if (party.Exists(player => player.Record.AccountInfo.FightCheckNum != ticket.FightCheckNumber))
         {
             return RetBattleVersionInconsistent;
@@ -44,6 +49,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         }
 
         pool.Add(ticket);
+        mChanged.Add(pool);
         if (!Announce(pool).Contains(party.Count))
         {
             Tell(ticket, pool.Told[party.Count]);
@@ -61,11 +67,25 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
 
         var sides = Gather(first);
         var hasWaited = context.Uptime - first.Since >= TimeSpan.FromSeconds(context.Content.Matches.RobotFillWait);
-        if (hasWaited || sides.Sum(side => side.Count) == LineUp.FighterCount)
+        if (hasWaited || IsFull(sides))
         {
-            Start(sides, context.Uptime - first.Since);
+            Start(first, sides);
+            return;
+        }
+
+        // The oldest ticket of each build that changed is seated as it would be were it the oldest of all.
+        foreach (var pool in mChanged.ToList())
+        {
+            mChanged.Remove(pool);
+            if (pool.Oldest() is { } oldest && Gather(oldest) is var seated && IsFull(seated))
+            {
+                Start(oldest, seated);
+                return;
+            }
         }
     }
+
+    private static bool IsFull(List<Player>[] sides) => sides.Sum(side => side.Count) == LineUp.FighterCount;
 
     private RetErrorCode MakeMatch(Player player, MakeMatchReq request)
     {
@@ -132,8 +152,9 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         return sides;
     }
 
-    private void Start(List<Player>[] sides, TimeSpan waited)
+    private void Start(Ticket first, List<Player>[] sides)
     {
+        var waited = context.Uptime - first.Since;
         List<Player> players = [.. sides.SelectMany(side => side)];
         var result = context.Players.Transact(() =>
         {
@@ -173,6 +194,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
                 else
                 {
                     changed.Add(pool);
+                    mChanged.Add(pool);
                 }
             }
         }
@@ -224,13 +246,16 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         ticket.Party.ForEach(player => player.Notify(notification));
     }
 
-    private sealed class Ticket(List<Player> party, long fightCheckNumber, TimeSpan since)
+    private sealed class Ticket(List<Player> party, long fightCheckNumber, TimeSpan since, long arrival)
     {
         public List<Player> Party { get; } = party;
 
         public long FightCheckNumber { get; } = fightCheckNumber;
 
         public TimeSpan Since { get; } = since;
+
+        /// <summary>Its place in the order of the queue.</summary>
+        public long Arrival { get; } = arrival;
 
         public LinkedListNode<Ticket>? InQueue { get; set; }
 
@@ -245,6 +270,10 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
 
         /// <summary>The count last told to the parties of each size.</summary>
         public Dictionary<int, int> Told { get; } = [];
+
+        /// <summary>The ticket that came first, or null when none is left.</summary>
+        public Ticket? Oldest() =>
+            BySize.Values.Select(tickets => tickets.First!.Value).MinBy(ticket => ticket.Arrival);
 
         public void Add(Ticket ticket)
         {
