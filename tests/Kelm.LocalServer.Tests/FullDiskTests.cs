@@ -219,6 +219,38 @@ public sealed class FullDiskTests : IDisposable
         );
     }
 
+    [Fact]
+    public void A_party_left_in_the_queue_by_a_match_the_full_disk_refused_is_told_its_true_count()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        using var server = new ServerProcess(mFolder);
+        using var rig = new Rig(server.Start());
+        var singles = Enumerable.Range(0, 5).Select(i => rig.SignIn($"Single {i}")).ToList();
+        var (ada, bo) = (rig.SignIn("Ada"), rig.SignIn("Bo"));
+        ada.Do(new CreateTeamReq { MatchType = 1 });
+        ada.Do(new InviteToTeamReq { Uid = bo.Uid() });
+        var invitation = bo.Await<InviteToTeamNtf>();
+        bo.Do(new JoinTeamReq { TeamId = invitation.TeamId, Uid = invitation.Uid });
+        ada.Do(new PrepareTeamReq { Prepare = true });
+
+        // A login on the full disk keeps its record's changes in memory, so a match that seats her cannot be saved.
+        Fill();
+        Thread.Sleep(1100);
+        var (result, again) = rig.Login("Single 0");
+        Assert.Equal(RetOk, result);
+        singles[0] = again;
+
+        // The team makes a full match of itself and four singles, which the disk refuses; the fifth single stays.
+        singles.ForEach(game => game.Do(Rig.Queue));
+        bo.Do(new PrepareTeamReq { Prepare = true });
+        var left = singles[^1];
+        rig.WaitUntil(() => singles[0].All<CancelMatchNtf>().Count > 0, 5);
+        Assert.Equal(6, left.All<PrepareMatchNtf>().Max(told => told.CurMatcherCount));
+        // Before her robots' wait is out, which would end her wait either way.
+        rig.WaitUntil(() => left.Last<PrepareMatchNtf>().CurMatcherCount == 1 || left.All<MakeMatchNtf>().Count > 0, 5);
+        Assert.Equal(1, left.Last<PrepareMatchNtf>().CurMatcherCount);
+    }
+
     /// <summary>Fills what is left of the filesystem, to its last byte.</summary>
     private void Fill(string? path = null)
     {

@@ -156,6 +156,9 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     {
         var waited = context.Uptime - first.Since;
         List<Player> players = [.. sides.SelectMany(side => side)];
+        var pool = mPools[first.FightCheckNumber];
+        // What its parties were told, should a failed save drop what the change tells them.
+        Dictionary<int, int> told = new(pool.Told);
         var result = context.Players.Transact(() =>
         {
             Dequeue(players);
@@ -171,8 +174,19 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         if (result != RetOk)
         {
             context.Players.Transact(() =>
-                players.ForEach(player => player.Notify(new CancelMatchNtf { Uid = player.Uid }))
-            );
+            {
+                players.ForEach(player => player.Notify(new CancelMatchNtf { Uid = player.Uid }));
+                if (mPools.GetValueOrDefault(first.FightCheckNumber) == pool)
+                {
+                    pool.Told.Clear();
+                    foreach (var (size, count) in told.Where(entry => pool.BySize.ContainsKey(entry.Key)))
+                    {
+                        pool.Told[size] = count;
+                    }
+
+                    Announce(pool);
+                }
+            });
         }
     }
 
