@@ -291,6 +291,66 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void A_client_that_has_played_long_on_a_quiet_server_goes_ahead_of_a_crowd_that_comes_later()
+    {
+        // The player signs in and asks for something that costs 0.2 ms twice a second for some minutes, each answered
+        // in the update it comes in, as on any quiet server; then 250 sign in and ask for rankings that cost 3 ms each.
+        const byte SignIn = 0;
+        const byte Costly = 1;
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        server.Received += (connection, message) =>
+        {
+            if (message.Span[0] == SignIn)
+            {
+                connection.Admit();
+            }
+            mClock.Advance(TimeSpan.FromMilliseconds(message.Span[0] == Costly ? 3 : 0.2));
+            connection.Send(message.Span);
+        };
+        var player = Client(server);
+        var answers = 0;
+        player.Received += (_, _) => answers++;
+        Run(server, 10, player);
+        player.Send([SignIn]);
+        Run(server, 2, player);
+        for (var request = 0; request < 500; request++)
+        {
+            player.Send([2]);
+            Run(server, 50, player);
+        }
+
+        var crowd = Enumerable.Range(0, 250).Select(_ => Client(server)).ToArray();
+        FlowClient[] everyone = [.. crowd, player];
+        Run(server, 10, everyone);
+        foreach (var client in crowd)
+        {
+            client.Send([SignIn]);
+            for (var i = 0; i < 150; i++)
+            {
+                client.Send([Costly]);
+            }
+        }
+        Run(server, 10, everyone);
+
+        List<int> waits = [];
+        for (var request = 0; request < 20; request++)
+        {
+            var before = answers;
+            player.Send([2]);
+            var waited = 0;
+            for (; answers == before && waited < 1000; waited++)
+            {
+                Run(server, 1, everyone);
+            }
+            waits.Add(waited);
+            Run(server, 24, everyone);
+        }
+
+        Assert.True(player.IsConnected);
+        Assert.True(waits.TrueForAll(updates => updates <= 2), $"The player waited {string.Join(", ", waits)} updates");
+    }
+
+    [Fact]
     public void A_client_that_is_in_is_answered_at_once_while_sign_ins_that_wait_for_the_disk_fill_every_update()
     {
         // Each sign-in holds the thread for 50 ms, as one whose record is saved on a busy disk does, and a new client

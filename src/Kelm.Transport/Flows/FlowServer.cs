@@ -46,6 +46,9 @@ public sealed class FlowServer : IDisposable
     // What each group's messages have cost the thread lately, each one on average, in ticks.
     private readonly double[] mMessageCost = new double[2];
 
+    // Whether each group's last update left any of its connections with packets waiting.
+    private readonly bool[] mHasLeftWaiting = new bool[2];
+
     // Whose turn comes first in the next update, of the connections signing in and of those signed in.
     private int mFirstSigningIn;
     private int mFirstSignedIn;
@@ -175,6 +178,19 @@ public sealed class FlowServer : IDisposable
         {
             mVirtualTime[group] = Math.Max(mVirtualTime[group], waitingFirst);
         }
+        // Once the thread has kept up with every connection of the group, what each asked cost none of the others a
+        // turn, so all stand level again where the last of them stands: else a player who had asked much while the
+        // server was quiet would stand behind every one of a crowd that came after, by all that she had asked.
+        if (!mHasLeftWaiting[group])
+        {
+            foreach (var connection in connections)
+            {
+                if (connection.TurnGroup == group)
+                {
+                    mVirtualTime[group] = Math.Max(mVirtualTime[group], connection.Tag);
+                }
+            }
+        }
         mTurns.Clear();
         for (var turn = 0; turn < count; turn++)
         {
@@ -214,6 +230,9 @@ public sealed class FlowServer : IDisposable
             }
             ReportClose(connection);
         }
+        mHasLeftWaiting[group] = mTurns.Exists(connection =>
+            connection.TurnGroup == group && connection.Flow.Link?.WaitingPackets > 0
+        );
 
         return next;
     }
