@@ -229,6 +229,96 @@ public sealed class InboxesTests : IDisposable
         );
     }
 
+    [Fact(Explicit = true)]
+    public void A_crowd_applying_to_her_again_and_again_costs_her_what_it_costs_when_it_changes_its_own_records()
+    {
+        const int crowdSize = 200;
+        const double seconds = 10;
+        var (model, _) = mServer.ModelRecord();
+        ServerProcess.WriteAccounts(mServer.Folder, model, crowdSize, (record, i) =>
+        {
+            record.AccountInfo.Uid = 300_000 + (ulong)i;
+            record.AccountInfo.Account = $"account {i}";
+            record.RoleInfo.Nickname = $"Crowd {i}";
+        });
+        var port = mServer.Start();
+        using var rig = new Rig(port);
+        var hana = rig.SignIn("Hana");
+        var uid = hana.Uid();
+
+        // Each of the crowd sends 40 a second, under its allowance, each with a text of its own, reading what comes:
+        // first friend requests to her, then signatures of its own.
+        List<string> figures = [];
+        List<double> worst = [];
+        var asks = new Func<int, IMessage>[]
+        {
+            n => new ApplyFriendReq { Uid = uid, Comment = $"{n} {new string('x', 130)}" },
+            n => new EditSignatureReq { Signature = $"{n}" },
+        };
+        foreach (var (ask, what) in asks.Zip(["friend requests to her", "signatures of their own"]))
+        {
+            var stop = new CancellationTokenSource();
+            var ready = new CountdownEvent(crowdSize);
+            var (sent, answered) = (0, 0);
+            var crowd = Enumerable
+                .Range(0, crowdSize)
+                .Select(i => new Thread(() =>
+                {
+                    using var own = new Rig(port);
+                    var line = own.Login($"account {i}").Game;
+                    ready.Signal();
+                    var sequence = 1ul << 20;
+                    while (!stop.IsCancellationRequested)
+                    {
+                        line.Send(Envelope.Encode(ask(Interlocked.Increment(ref sent)), sequence: sequence++));
+                        Read(own, TimeSpan.FromMilliseconds(25));
+                        var replies = line.Inbox.Count(message => message.Head.Ret == 0 && message.Head.Seq != 0);
+                        Interlocked.Add(ref answered, replies);
+                        line.Inbox.Clear();
+                    }
+                })
+                {
+                    IsBackground = true,
+                })
+                .ToList();
+            crowd.ForEach(thread => thread.Start());
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken));
+            Read(rig, TimeSpan.FromSeconds(1));
+
+            var (since, cpu, patches, from) = (Stopwatch.GetTimestamp(), mServer.ServerThreadTime(), 0, answered);
+            List<double> waits = [];
+            while (Stopwatch.GetElapsedTime(since).TotalSeconds < seconds && hana.Ended is null)
+            {
+                // Each ask forgets what came before it.
+                patches += hana.All<UpdatePlayerInfoNtf>().Count;
+                var asked = Stopwatch.GetTimestamp();
+                hana.Do(new QueryMyRankReq { RankType = 1 });
+                waits.Add(Stopwatch.GetElapsedTime(asked).TotalSeconds);
+                Read(rig, TimeSpan.FromSeconds(0.1));
+            }
+            var took = Stopwatch.GetElapsedTime(since);
+            var (busy, told, rate) = (
+                (mServer.ServerThreadTime() - cpu) / took,
+                (patches + hana.All<UpdatePlayerInfoNtf>().Count) / took.TotalSeconds,
+                (answered - from) / took.TotalSeconds
+            );
+            stop.Cancel();
+            crowd.ForEach(thread => thread.Join());
+            waits.Sort();
+            worst.Add(waits[^1]);
+            figures.Add(
+                $"{what}: {rate:F0} answered a second, she was sent {told:F0} patches a second, the sessions' thread busy "
+                    + $"{busy:P0}, her requests {waits[waits.Count / 2]:F3} s at the median and {waits[^1]:F3} s at worst, "
+                    + $"{mServer.ResidentMegabytes()} MB, her connection {(hana.Ended is { } why ? $"ended ({why})" : "kept")}"
+            );
+        }
+
+        var report = $"load {Load()}: {crowdSize} accounts; " + string.Join("; ", figures) + ".";
+        Console.WriteLine(report);
+        TestContext.Current.TestOutputHelper?.WriteLine(report);
+        Assert.True(hana.Ended is null && worst.TrueForAll(wait => wait < 0.3), report);
+    }
+
     private static void Read(Rig rig, TimeSpan span)
     {
         var since = Stopwatch.GetTimestamp();
