@@ -29,16 +29,7 @@ public sealed class QueueCrowdTests : IDisposable
         // Each of the crowd queues on a build of its own, so nobody is matched with it, and cancels within the robots'
         // wait, so it stays in the queue for good.
         var stop = new CancellationTokenSource();
-        var ready = new CountdownEvent(Crowd);
-        var crowd = Enumerable
-            .Range(0, Crowd)
-            .Select(i => new Thread(() => Churn(port, i, (200, 1000), ready, stop.Token)) { IsBackground = true })
-            .ToList();
-        crowd.ForEach(thread => thread.Start());
-        Assert.True(
-            ready.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken),
-            "The crowd did not sign in."
-        );
+        var crowd = StartCrowd(port, Crowd, (200, 1000), stop.Token);
 
         using var rig = new Rig(port);
         var ada = rig.SignIn("Ada");
@@ -90,16 +81,7 @@ public sealed class QueueCrowdTests : IDisposable
         // Each of the crowd on a build of its own cancels just before the robots would fill its match and queues again
         // at once, so some ticket older than anyone who queues has always waited almost as long as robots take.
         var stop = new CancellationTokenSource();
-        var ready = new CountdownEvent(crowdSize);
-        var crowd = Enumerable
-            .Range(0, crowdSize)
-            .Select(i => new Thread(() => Churn(port, i, (2000, 2800), ready, stop.Token)) { IsBackground = true })
-            .ToList();
-        crowd.ForEach(thread => thread.Start());
-        Assert.True(
-            ready.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken),
-            "The crowd did not sign in."
-        );
+        var crowd = StartCrowd(port, crowdSize, (2000, 2800), stop.Token);
         Thread.Sleep(3000);
 
         using var rig = new Rig(port);
@@ -127,6 +109,22 @@ public sealed class QueueCrowdTests : IDisposable
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(waits.Max() < 0.5, figures);
+    }
+
+    /// <summary>The crowd's threads, once every one has signed in.</summary>
+    private static List<Thread> StartCrowd(int port, int size, (int Least, int Most) pause, CancellationToken stop)
+    {
+        var ready = new CountdownEvent(size);
+        var crowd = Enumerable
+            .Range(0, size)
+            .Select(i => new Thread(() => Churn(port, i, pause, ready, stop)) { IsBackground = true })
+            .ToList();
+        crowd.ForEach(thread => thread.Start());
+        Assert.True(
+            ready.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken),
+            "The crowd did not sign in."
+        );
+        return crowd;
     }
 
     /// <summary>Waits while reading what comes, as the game does.</summary>
