@@ -178,8 +178,6 @@ public sealed class FloodTests
         };
         var crowd = Enumerable.Range(0, 250).Select(_ => Client(server)).ToArray();
         var player = Client(server);
-        var answers = 0;
-        player.Received += (_, _) => answers++;
         FlowClient[] everyone = [.. crowd, player];
         Run(server, 10, everyone);
         foreach (var client in crowd)
@@ -192,19 +190,7 @@ public sealed class FloodTests
         // Long enough for each of the crowd to have had a turn.
         Run(server, 300, everyone);
 
-        List<int> waits = [];
-        for (var request = 0; request < 100; request++)
-        {
-            var before = answers;
-            player.Send([2]);
-            var waited = 0;
-            for (; answers == before && waited < 1000; waited++)
-            {
-                Run(server, 1, everyone);
-            }
-            waits.Add(waited);
-            Run(server, 9, everyone);
-        }
+        var waits = Waits(server, player, 100, 9, everyone);
 
         Assert.True(crowd.All(client => client.IsConnected));
         Assert.True(waits.TrueForAll(updates => updates == 1), $"The player waited {string.Join(", ", waits)} updates");
@@ -308,8 +294,6 @@ public sealed class FloodTests
             connection.Send(message.Span);
         };
         var player = Client(server);
-        var answers = 0;
-        player.Received += (_, _) => answers++;
         Run(server, 10, player);
         player.Send([SignIn]);
         Run(server, 2, player);
@@ -332,19 +316,7 @@ public sealed class FloodTests
         }
         Run(server, 10, everyone);
 
-        List<int> waits = [];
-        for (var request = 0; request < 20; request++)
-        {
-            var before = answers;
-            player.Send([2]);
-            var waited = 0;
-            for (; answers == before && waited < 1000; waited++)
-            {
-                Run(server, 1, everyone);
-            }
-            waits.Add(waited);
-            Run(server, 24, everyone);
-        }
+        var waits = Waits(server, player, 20, 24, everyone);
 
         Assert.True(player.IsConnected);
         Assert.True(waits.TrueForAll(updates => updates <= 2), $"The player waited {string.Join(", ", waits)} updates");
@@ -615,6 +587,30 @@ public sealed class FloodTests
         BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), Magic);
         link.Send(hello);
         return link;
+    }
+
+    /// <summary>
+    /// How many updates each of the player's requests waited for its answer, up to a thousand, the next one sent so many
+    /// updates after.
+    /// </summary>
+    private List<int> Waits(FlowServer server, FlowClient player, int requests, int between, FlowClient[] everyone)
+    {
+        var answers = 0;
+        player.Received += (_, _) => answers++;
+        List<int> waits = [];
+        for (var request = 0; request < requests; request++)
+        {
+            var before = answers;
+            player.Send([2]);
+            var waited = 0;
+            for (; answers == before && waited < 1000; waited++)
+            {
+                Run(server, 1, everyone);
+            }
+            waits.Add(waited);
+            Run(server, between, everyone);
+        }
+        return waits;
     }
 
     private void Run(FlowServer server, int ticks, params FlowClient[] clients) => Run([server], ticks, clients);
