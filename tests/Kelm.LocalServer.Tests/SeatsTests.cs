@@ -21,6 +21,9 @@ public sealed class SeatsTests : IDisposable
     // So fast, the battles of a crowd of the replays' size end sooner than the replays can follow them.
     private const int CrowdSpeed = 4;
 
+    // Tells a test process that it runs the crowd of another: the port.
+    private const string CrowdVariable = "KELM_SEATED_CROWD";
+
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-seats-");
     private readonly List<Rig> mCrowds = [];
     private readonly List<Keeper> mKeepers = [];
@@ -95,36 +98,51 @@ public sealed class SeatsTests : IDisposable
     public void Accounts_that_keep_still_in_their_battles_leave_the_ports_to_a_player_who_plays()
     {
         var port = mServer.Start("--speed", $"{Speed}");
+        // The crowd runs in a process of its own, so that its own work (256 battles' frames confirmed) does not hold up
+        // the player whose frames are measured.
+        using var crowd = Process.Start(
+            new ProcessStartInfo(
+                "dotnet",
+                [
+                    "exec",
+                    typeof(SeatsTests).Assembly.Location,
+                    "--explicit",
+                    "only",
+                    "--filter-method",
+                    $"*{nameof(A_crowd_keeps_still_in_its_battles)}",
+                ]
+            )
+            {
+                Environment = { [CrowdVariable] = $"{port}" },
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+            }
+        );
+        Assert.NotNull(crowd);
+        var crowdOutput = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        crowd.OutputDataReceived += (_, line) => crowdOutput.Enqueue(line.Data ?? "");
+        crowd.BeginOutputReadLine();
+        string? CrowdSaid(string word) => crowdOutput.FirstOrDefault(line => line.Contains(word))?.Trim();
         var since = Stopwatch.GetTimestamp();
-        // Each of a build of its own, so that each is alone with robots in a battle of its own, and holds a place on
-        // the game port and a seat on the battle port. Its clients go on confirming what they are sent, on threads of
-        // their own, and say nothing.
-        List<Line> games = [];
-        List<Line> seats = [];
-        for (var index = 0; index < Keepers; index++)
+        while (CrowdSaid("seated") is null && !crowd.HasExited && Stopwatch.GetElapsedTime(since).TotalSeconds < 300)
         {
-            var crowd = new Rig(port);
-            mCrowds.Add(crowd);
-            var own = Enumerable
-                .Range(0, Full / Keepers)
-                .Select(i => crowd.SignIn($"Still {index} {i}", Rig.Build + 1 + index * Full + i))
-                .ToList();
-            own.ForEach(game => game.Do(Rig.Queue));
-            games.AddRange(own);
-            seats.AddRange(own.ConvertAll(crowd.TakeSeat));
-            own.ForEach(game => game.IsDeaf = true);
-            mKeepers.Add(new Keeper(crowd));
+            Thread.Sleep(100);
         }
 
         var took = Stopwatch.GetElapsedTime(since).TotalSeconds;
-        seats.ForEach(seat => seat.IsDeaf = true);
+        Assert.True(
+            CrowdSaid("seated") is not null,
+            $"The crowd did not take its seats: {string.Join('\n', crowdOutput)}"
+        );
         long memory = 0;
+        var load = 0.0;
         var sampled = Stopwatch.GetTimestamp();
         void Sample()
         {
             if (Stopwatch.GetElapsedTime(sampled).TotalSeconds >= 1)
             {
                 memory = Math.Max(memory, mServer.ResidentMegabytes());
+                load = Math.Max(load, double.Parse(Load(), System.Globalization.CultureInfo.InvariantCulture));
                 sampled = Stopwatch.GetTimestamp();
             }
         }
@@ -145,10 +163,8 @@ public sealed class SeatsTests : IDisposable
         if (ada is null)
         {
             // Only to measure the battle port as well: one of the crowd gives up its place on the game port.
-            mKeepers[0].Stop();
-            games[0].Dispose();
-            Thread.Sleep(1000);
-            mKeepers[0].Start();
+            crowd.StandardInput.WriteLine("free");
+            Thread.Sleep(2000);
             ada = rig.SignIn("Ada");
         }
 
@@ -161,20 +177,72 @@ public sealed class SeatsTests : IDisposable
             + (helped ? "refused a place on the game port" : $"signed in in {signedIn:F2} s")
             + "; "
             + (battle is null ? "refused a seat" : $"seated in {seated:F2} s");
+        string Gone()
+        {
+            crowd.StandardInput.WriteLine("done");
+            crowd.WaitForExit(TimeSpan.FromSeconds(30));
+            return CrowdSaid("closed") ?? "the crowd said nothing of what was closed";
+        }
+
         if (battle is null)
         {
-            Report(
-                figures + $"; {Gone(games)} games and {Gone(seats)} seats of the crowd closed; {memory} MB; {Closed()}"
-            );
+            Report(figures + $"; {Gone()}; {memory} MB; {Closed()}");
             Assert.Fail(figures);
         }
 
         var played = Play(rig, ada, battle, Sample, Speed);
-        figures +=
-            $"; {played}; {Gone(games)} games and {Gone(seats)} seats of the crowd closed; at most {memory} MB; "
-            + Closed();
+        figures += $"; {played} (load at most {load} meanwhile); {Gone()}; at most {memory} MB; " + Closed();
         Report(figures);
         Assert.True(!helped && signedIn < 1 && played.IsInTime && memory < 800, figures);
+    }
+
+    /// <summary>
+    /// The crowd of the test above, in a process of its own, when that test names the port: 256 accounts, each of a
+    /// build of its own, so that each is alone with robots in a battle of its own, and holds a place on the game port and
+    /// a seat on the battle port. Its clients go on confirming what they are sent, on threads of their own, and say
+    /// nothing, until told "done"; told "free", one gives up its place on the game port. Run alone, it does nothing.
+    /// </summary>
+    [Fact(Explicit = true)]
+    public void A_crowd_keeps_still_in_its_battles()
+    {
+        if (Environment.GetEnvironmentVariable(CrowdVariable) is not { } variable)
+        {
+            return;
+        }
+
+        var port = int.Parse(variable);
+        List<Line> games = [];
+        List<Line> seats = [];
+        for (var index = 0; index < Keepers; index++)
+        {
+            var crowd = new Rig(port);
+            mCrowds.Add(crowd);
+            var own = Enumerable
+                .Range(0, Full / Keepers)
+                .Select(i => crowd.SignIn($"Still {index} {i}", Rig.Build + 1 + index * Full + i))
+                .ToList();
+            own.ForEach(game => game.Do(Rig.Queue));
+            games.AddRange(own);
+            seats.AddRange(own.ConvertAll(crowd.TakeSeat));
+            own.ForEach(game => game.IsDeaf = true);
+            mKeepers.Add(new Keeper(crowd));
+        }
+
+        seats.ForEach(seat => seat.IsDeaf = true);
+        Console.WriteLine($"{Full} seated");
+        while (Console.ReadLine() is { } word && word != "done")
+        {
+            if (word == "free")
+            {
+                mKeepers[0].Stop();
+                games[0].Dispose();
+                Thread.Sleep(1000);
+                mKeepers[0].Start();
+            }
+        }
+
+        mKeepers.ForEach(keeper => keeper.Stop());
+        Console.WriteLine($"{Gone(games)} games and {Gone(seats)} seats of the crowd closed");
     }
 
     // Plays a battle longer than the idle time beside a full game port: run it by name, with explicit tests on.
