@@ -276,6 +276,24 @@ public sealed class BattleTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_has_reported_the_end_plays_on_while_the_verdict_is_slow_and_one_who_keeps_still_does_not()
+    {
+        var ada = Fight(mAda);
+        Fight(mBo);
+        var (adas, bos) = (mRig.Referee.Courses[0], mRig.Referee.Courses[1]);
+
+        // Her game is silent from its report of the end to the verdict, which her battle's replay is slow to reach.
+        adas.IsStalled = true;
+        mRig.Skip(1);
+        var report = mAda.Report(win: true);
+        report.BattleStatistics.ReportSvrFrame = ada.Last<BattleFrameNtf>().Frame;
+        ada.Do(report);
+        mRig.Skip(Server.IdleTime.TotalSeconds + 10);
+
+        Assert.Equal((true, false), (adas.IsPlayed, bos.IsPlayed));
+    }
+
+    [Fact]
     public void A_battle_whose_course_cannot_be_followed_is_void_at_once()
     {
         Fight(mAda);

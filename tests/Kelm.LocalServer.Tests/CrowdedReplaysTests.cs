@@ -18,8 +18,11 @@ public sealed class CrowdedReplaysTests : IDisposable
     // closer than a machine that others share can replay them.
     private const int CrowdSpeed = 2;
 
-    // The battles that the server replays at once.
+    // The battles that the server replays at once of those that someone plays.
     private const int Followed = 8;
+
+    // The battles that nobody plays that the server keeps open.
+    private const int Unplayed = 32;
 
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-crowd-");
 
@@ -84,6 +87,74 @@ public sealed class CrowdedReplaysTests : IDisposable
         rig.WaitUntil(() => ada.Play() > 0 && ada.HashLateness is not null, 150);
         Assert.True(ada.HashLateness < 3, $"The wrong hash was told {ada.HashLateness:F1} s after it was sent.");
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
+    }
+
+    [Fact]
+    public void A_battle_that_nobody_plays_is_judged_at_its_end_while_played_battles_hold_their_threads()
+    {
+        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
+        // Its game keeps its seat and says nothing once loaded, so that after the idle time nobody plays its battle.
+        // It starts half a minute before the others, which hold every thread that played battles may, so it ends
+        // first.
+        var still = Player.Seat(rig, "Still", Rig.Build + 100)[0];
+        still.IsStill = true;
+        still.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        rig.WaitUntil(() => still.Play() > 0, 60);
+        var players = Player.Seat(rig, "Player", Rig.Build, Followed);
+        players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
+
+        rig.WaitUntil(
+            () =>
+            {
+                players.ForEach(player => player.Play());
+                return still.Play() > 0 && still.IsJudged;
+            },
+            300
+        );
+        var figures =
+            $"The verdict of the battle that nobody played came {still.Lateness:F1} s after its end, with "
+            + $"{players.Count(player => player.IsJudged)} of the played battles judged (load "
+            + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(still.Lateness < 3, figures);
+        Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
+    }
+
+    [Fact]
+    public void Battles_that_nobody_plays_past_their_bound_are_void_the_quietest_first_and_a_played_one_stays()
+    {
+        using var rig = new Rig(mServer.Start());
+        var (_, ada) = Seat(rig, "Ada", Rig.Build, 1)[0];
+        var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
+        rig.WaitUntil(() => first.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
+        Leave(rig, first.Battle);
+        Wait(rig, 1);
+        var others = Seat(rig, "Left", Rig.Build + 2, Unplayed);
+        others.ForEach(other => rig.WaitUntil(() => other.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60));
+        others.ForEach(other => Leave(rig, other.Battle));
+
+        var since = Stopwatch.GetTimestamp();
+        rig.WaitUntil(
+            () =>
+                first.Game.Record.MatchInfo is null && first.Game.Inbox.Exists(IsA<BattleSettleNtf>)
+                || Stopwatch.GetElapsedTime(since).TotalSeconds > 20,
+            30
+        );
+        var settled = others.Count(other => other.Game.Inbox.Exists(IsA<BattleSettleNtf>));
+        Assert.True(
+            first.Game.Record.MatchInfo is null && settled == 0 && !ada.Inbox.Exists(IsA<BattleReportNtf>),
+            $"The quietest battle {(first.Game.Record.MatchInfo is null ? "was" : "was not")} settled within 20 s; "
+                + $"{settled} of the later ones were, and the played one "
+                + $"{(ada.Inbox.Exists(IsA<BattleReportNtf>) ? "was" : "was not")}."
+        );
+        // Void: her record counts no battle and she earned nothing.
+        Assert.Equal(
+            (0, 0),
+            (
+                first.Game.Record.FightDataInfo.BattleInfo.TotalCount,
+                first.Game.Last<BattleSettleNtf>().RankSettlement.AwardRankExp
+            )
+        );
     }
 
     /// <param name="liars">Every so many players, one reports a false end early on, to have their battle go first.</param>
@@ -253,6 +324,13 @@ public sealed class CrowdedReplaysTests : IDisposable
 
     private static bool IsA<T>((Head Head, IMessage Body) message) => message.Body is T;
 
+    /// <summary>Its player leaves the seat and stays signed in.</summary>
+    private static void Leave(Rig rig, Line battle)
+    {
+        battle.Dispose();
+        rig.Lines.Remove(battle);
+    }
+
     private static void Wait(Rig rig, double seconds)
     {
         var since = Stopwatch.GetTimestamp();
@@ -260,8 +338,8 @@ public sealed class CrowdedReplaysTests : IDisposable
     }
 
     /// <summary>
-    /// A player who sends no command and reports the battle's end as soon as its frame comes, or one who lies: who
-    /// reports a win early on and nothing more.
+    /// A player who sends no command, says every few seconds that it plays, and reports the battle's end as soon as its
+    /// frame comes, or one who lies: who reports a win early on and nothing more.
     /// </summary>
     private sealed class Player(Line battle, BattleStatistics outcome)
     {
@@ -269,10 +347,14 @@ public sealed class CrowdedReplaysTests : IDisposable
         private long? mJudged;
         private long? mHashSent;
         private long? mHashTold;
+        private long? mSent;
 
         public Line Battle => battle;
 
         public bool Lies { get; set; }
+
+        /// <summary>Its game keeps its seat and sends nothing, yet notes its battle's end and verdict.</summary>
+        public bool IsStill { get; set; }
 
         /// <summary>The frame whose end a liar reports.</summary>
         public int LieFrame { get; set; } = 200;
@@ -329,7 +411,18 @@ public sealed class CrowdedReplaysTests : IDisposable
                 {
                     report.ReportSvrFrame = LieFrame;
                 }
-                Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = report }));
+
+                if (!IsStill)
+                {
+                    Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = report }));
+                }
+            }
+
+            // As a game sends its hashes, often enough that it plays within the idle time on any clock used here.
+            if (!IsStill && last > 0 && Stopwatch.GetElapsedTime(mSent ?? 0).TotalSeconds >= 5)
+            {
+                mSent = now;
+                Battle.Send(Envelope.Encode(new ProcBattleReq()));
             }
 
             if (mHashSent is null && last >= WrongHashFrame)

@@ -50,6 +50,12 @@ public sealed class SeatsTests : IDisposable
 
         rig.Skip(idle - 5);
         played.Do(new ReportLoadingReq { LoadingValue = 100 });
+        // The last seat of each of their battles plays, so that none is a battle that nobody plays, which would be void
+        // past their bound; the others keep still.
+        foreach (var battle in seats.Zip(still).GroupBy(seat => seat.Second.Record.MatchInfo.BattleUid))
+        {
+            battle.Last().First.Send(Envelope.Encode(new ProcBattleReq()));
+        }
         rig.Skip(5);
         var ada = rig.SignIn("Ada");
         ada.Do(Rig.Queue);
@@ -322,8 +328,8 @@ public sealed class SeatsTests : IDisposable
     }
 
     /// <summary>
-    /// Plays the player's battle as a client that sends no command: loads, says that frame 100 was otherwise, and reports
-    /// the end once its frame has come.
+    /// Plays the player's battle as a client that sends no command: loads, says that frame 100 was otherwise, says every
+    /// second that it plays, and reports the end once its frame has come.
     /// </summary>
     private static Played Play(Rig rig, Line game, Line battle, Action sample, int speed)
     {
@@ -343,6 +349,7 @@ public sealed class SeatsTests : IDisposable
         long? judged = null;
         BattleStatistics? reported = null;
         var began = Stopwatch.GetTimestamp();
+        var spoke = began;
         rig.WaitUntil(
             () =>
             {
@@ -376,6 +383,13 @@ public sealed class SeatsTests : IDisposable
                         reported = outcome.Result;
                         battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = reported }));
                     }
+                }
+
+                // As the game sends its frames' hashes, so that it plays.
+                if (seen > 0 && Stopwatch.GetElapsedTime(spoke).TotalSeconds >= 1)
+                {
+                    spoke = now;
+                    battle.Send(Envelope.Encode(new ProcBattleReq()));
                 }
 
                 if (hashTold is null && battle.All<BattleHashInconsistentNtf>().Count > 0)

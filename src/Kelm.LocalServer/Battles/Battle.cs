@@ -49,6 +49,12 @@ internal sealed class Battle : IDisposable
     /// <summary>The players' seats; robots have none.</summary>
     public List<Seat> Seats { get; } = [];
 
+    /// <summary>
+    /// Since when nobody has played the battle, once it has started: the last word of any seat's client, or its start.
+    /// Null while someone plays it, or while its players load.
+    /// </summary>
+    public TimeSpan? QuietSince { get; private set; }
+
     public BattleServerState State =>
         mCourse is null ? BattleServerState.BattleStateLoading : BattleServerState.BattleStateFight;
 
@@ -77,7 +83,14 @@ internal sealed class Battle : IDisposable
             return null;
         }
 
-        course.SetPlayed(Seats.Exists(seat => seat.Connection is not null && now - seat.HeardAt < Server.IdleTime));
+        // The game says nothing between its report of the end and the verdict, so a seat waits for it until the
+        // replay has run past the frame that it reported.
+        var isPlayed = Seats.Exists(seat =>
+            seat.Connection is not null
+            && (now - seat.HeardAt < Server.IdleTime || seat.Report?.ReportSvrFrame > course.Followed)
+        );
+        QuietSince = isPlayed ? null : Seats.Select(seat => seat.HeardAt).Append(mStarted).Max();
+        course.SetPlayed(isPlayed);
         CheckHashes(course);
         if (course.Outcome is { } outcome)
         {
@@ -110,6 +123,9 @@ internal sealed class Battle : IDisposable
         }
         return null;
     }
+
+    /// <summary>The verdict of a battle that is given up before its end: void.</summary>
+    public BattleStatistics Abandon() => Complete(Voided());
 
     public void Broadcast(IMessage notification)
     {

@@ -8,6 +8,13 @@ namespace Kelm.LocalServer;
 /// </summary>
 internal sealed class BattleServer : IFeature
 {
+    /// <summary>
+    /// The most battles that nobody plays, of those that have started, kept open server-wide. Each keeps its frames
+    /// and is owed a replay, and a player holds one battle at a time but need not stay in it, so past this the one
+    /// that has been quiet longest is void.
+    /// </summary>
+    public const int MostUnplayed = 32;
+
     private static readonly TimeSpan SettlementRetryInterval = TimeSpan.FromSeconds(5);
 
     // Guards the battles, their seats and the battle port, which both threads reach. Nothing under it waits for the
@@ -111,6 +118,37 @@ internal sealed class BattleServer : IFeature
                     mEnded.Add((battle, verdict));
                 }
             }
+            AbandonUnplayed();
+        }
+    }
+
+    /// <summary>
+    /// Keeps at most <see cref="MostUnplayed"/> battles that nobody plays: those quiet longest are void and settled so,
+    /// as their players would find them on coming back.
+    /// </summary>
+    private void AbandonUnplayed()
+    {
+        var quiet = mBattles.Count(battle => battle.QuietSince is not null);
+        if (quiet <= MostUnplayed)
+        {
+            return;
+        }
+
+        var abandoned = mBattles
+            .Where(battle => battle.QuietSince is not null)
+            .OrderBy(battle => battle.QuietSince)
+            .Take(quiet - MostUnplayed)
+            .ToList();
+        foreach (var battle in abandoned)
+        {
+            mBattles.Remove(battle);
+            battle.Dispose();
+            mEnded.Add((battle, battle.Abandon()));
+            SLogger.Warning(
+                $"Local server: battle {battle.Match.BattleUid} is void: nobody has played it for "
+                    + $"{(mContext.Uptime - battle.QuietSince!.Value).TotalMinutes:F0} min, and {MostUnplayed} other "
+                    + "battles that nobody plays are open"
+            );
         }
     }
 

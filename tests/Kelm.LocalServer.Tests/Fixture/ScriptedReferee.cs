@@ -23,7 +23,15 @@ internal sealed class ScriptedReferee : IReferee
 
         public bool HasFailed { get; set; }
 
-        public void Add(BattleFrameNtf frame) => Followed++;
+        /// <summary>Whether the server last said that someone plays the battle.</summary>
+        public bool IsPlayed { get; private set; }
+
+        /// <summary>The course follows no more frames, as a replay that waits for a thread.</summary>
+        public bool IsStalled { get; set; }
+
+        public void Add(BattleFrameNtf frame) => Followed += IsStalled ? 0 : 1;
+
+        public void SetPlayed(bool isPlayed) => IsPlayed = isPlayed;
 
         public bool TryGetHash(int frame, out ulong hash)
         {
