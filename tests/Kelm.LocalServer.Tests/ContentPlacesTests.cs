@@ -173,7 +173,7 @@ public sealed class ContentPlacesTests : IDisposable
     /// spread over it, or sending such a request a byte a second, or piling up answers (<see cref="Way"/>); each opened
     /// anew as soon as the server closes it.
     /// </summary>
-    private sealed class Crowd : IDisposable
+    internal sealed class Crowd : IDisposable
     {
         private static readonly byte[] Request = Encoding.ASCII.GetBytes(
             "GET /nothing HTTP/1.1\r\nHost: localhost\r\n\r\n"

@@ -5,46 +5,161 @@ namespace Kelm.LocalServer;
 
 /// <summary>
 /// The connections that the content server holds, bounded in number. A newcomer that finds every place taken takes
-/// the place of the connection that has waited longest for nothing: the one longest idle since its last answer, or
-/// whose request has been arriving longest, which a server may close between requests as HTTP allows; only when
-/// every connection is being answered, the one answered longest. So a crowd keeps its places only while each is
-/// busy with a request, and whoever comes gets one.
+/// the place of the connection that has waited longest for nothing: the one longest idle since its last answer reached
+/// its socket, or whose next request has been arriving longest, which a server may close between requests as HTTP
+/// allows; then one that has not asked yet or whose answer is still on its way, so that a newcomer keeps its place
+/// until it has its answer, unless every other connection is as new; only when every connection is being answered,
+/// the one answered longest. So a crowd keeps its places only while each is busy with a request, and whoever comes
+/// gets one.
 /// </summary>
-internal sealed class ContentPlaces(int count)
+/// <remarks>
+/// A connection that gives way has its socket closed at once, so only the places hold descriptors. It still takes
+/// some memory until its work has wound down, which under a flood of connections can take a while: so many of those
+/// are allowed, and a newcomer past them as well is closed as soon as it comes.
+/// </remarks>
+internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
 {
+    // How long a newcomer waits for a connection being answered to have its answer before it takes the place of the
+    // one answered longest: a client that reads takes its answer far sooner.
+    private static readonly TimeSpan MostWait = TimeSpan.FromSeconds(0.5);
+
     private readonly Lock mLock = new();
     private readonly Dictionary<string, Place> mPlaces = [];
+    private readonly LinkedList<Waiter> mWaiting = [];
+    private int mClosing;
 
     /// <summary>Holds a place for the connection while it runs, taking one from another if none is free.</summary>
     public async Task Hold(ConnectionContext connection, ConnectionDelegate next)
     {
         var place = new Place(connection);
-        Place? given;
+        Waiter? waiter = null;
+        List<Place> given = [];
+        var refused = false;
         lock (mLock)
         {
-            given = mPlaces.Count >= count ? Longest() : null;
-            if (given is not null)
+            if (mPlaces.Count < count && mWaiting.Count == 0)
             {
-                mPlaces.Remove(given.Connection.ConnectionId);
+                mPlaces[connection.ConnectionId] = place;
             }
-
-            mPlaces[connection.ConnectionId] = place;
+            else if (mWaiting.Count >= waitingRoom || mClosing >= closingRoom)
+            {
+                refused = true;
+            }
+            else
+            {
+                waiter = new Waiter(place);
+                waiter.Node = mWaiting.AddLast(waiter);
+                Admit(given);
+            }
         }
 
-        given?.Connection.Abort(new ConnectionAbortedException("Its place was given to a newcomer."));
+        if (refused)
+        {
+            connection.Abort(new ConnectionAbortedException("Every place is taken and too many wait or are closing."));
+            return;
+        }
+
+        GiveAway(given);
+        if (waiter is not null && !await Wait(waiter))
+        {
+            connection.Abort(new ConnectionAbortedException("It closed while it waited for a place."));
+            return;
+        }
+
         try
         {
             await next(connection);
         }
         finally
         {
+            given = [];
             lock (mLock)
             {
-                if (mPlaces.TryGetValue(connection.ConnectionId, out var held) && held == place)
+                if (place.GivenAway)
+                {
+                    mClosing--;
+                }
+                else
                 {
                     mPlaces.Remove(connection.ConnectionId);
                 }
+
+                Admit(given);
             }
+
+            GiveAway(given);
+        }
+    }
+
+    // Waits for a place until one waits for nothing or the wait is long enough, then takes the place of the one that has
+    // waited longest whatever it does. False if the connection closed meanwhile.
+    private async Task<bool> Wait(Waiter waiter)
+    {
+        var closed = waiter.Place.Connection.ConnectionClosed;
+        await Task.WhenAny(waiter.Admitted.Task, Task.Delay(MostWait, closed));
+        List<Place> given = [];
+        lock (mLock)
+        {
+            if (waiter.Admitted.Task.IsCompleted)
+            {
+                return true;
+            }
+
+            mWaiting.Remove(waiter.Node!);
+            if (closed.IsCancellationRequested)
+            {
+                return false;
+            }
+
+            if (mPlaces.Count >= count)
+            {
+                given.Add(TakeLongest());
+            }
+
+            waiter.Place.Since = Stopwatch.GetTimestamp();
+            mPlaces[waiter.Place.Connection.ConnectionId] = waiter.Place;
+        }
+
+        GiveAway(given);
+        return true;
+    }
+
+    // Gives places to those who wait, first come first, while a place is free or taken by one that waits for nothing.
+    private void Admit(List<Place> given)
+    {
+        while (mWaiting.First is { } first)
+        {
+            if (mPlaces.Count >= count)
+            {
+                if (mClosing >= closingRoom || Longest() is not { } longest || !longest.WaitsForNothing)
+                {
+                    return;
+                }
+
+                given.Add(TakeLongest());
+            }
+
+            mWaiting.RemoveFirst();
+            first.Value.Place.Since = Stopwatch.GetTimestamp();
+            mPlaces[first.Value.Place.Connection.ConnectionId] = first.Value.Place;
+            first.Value.Admitted.TrySetResult();
+        }
+    }
+
+    private Place TakeLongest()
+    {
+        var longest = Longest()!;
+        mPlaces.Remove(longest.Connection.ConnectionId);
+        longest.GivenAway = true;
+        mClosing++;
+        return longest;
+    }
+
+    private static void GiveAway(List<Place> given)
+    {
+        foreach (var place in given)
+        {
+            place.Connection.Abort(new ConnectionAbortedException("Its place was given to a newcomer."));
         }
     }
 
@@ -69,12 +184,32 @@ internal sealed class ContentPlaces(int count)
             if (mPlaces.TryGetValue(connection, out var place))
             {
                 place.Answering--;
+                place.Answered = false;
+                place.Handed = true;
                 place.Since = Stopwatch.GetTimestamp();
             }
         }
     }
 
-    private Place Longest()
+    /// <summary>The connection's answer is in its socket: closing it loses nothing.</summary>
+    public void Delivered(string connection)
+    {
+        List<Place> given = [];
+        lock (mLock)
+        {
+            if (mPlaces.TryGetValue(connection, out var place) && place.Answering == 0)
+            {
+                place.Answered = true;
+                place.Handed = false;
+                place.Since = Stopwatch.GetTimestamp();
+                Admit(given);
+            }
+        }
+
+        GiveAway(given);
+    }
+
+    private Place? Longest()
     {
         Place? longest = null;
         foreach (var place in mPlaces.Values)
@@ -85,12 +220,23 @@ internal sealed class ContentPlaces(int count)
             }
         }
 
-        return longest!;
+        return longest;
     }
 
-    // A connection that waits gives way before one being answered; of two alike, the one that has been so longer.
+    // A connection that waits after an answer that it has been sent gives way first; then one that has not asked yet;
+    // then, to one that has waited a while, one whose answer is on its way and then one being answered. Of two alike,
+    // the one that has been so longer.
     private static bool GivesWayBefore(Place place, Place other) =>
-        (place.Answering == 0) != (other.Answering == 0) ? place.Answering == 0 : place.Since < other.Since;
+        place.Rank != other.Rank ? place.Rank < other.Rank : place.Since < other.Since;
+
+    private sealed class Waiter(Place place)
+    {
+        public Place Place => place;
+
+        public LinkedListNode<Waiter>? Node { get; set; }
+
+        public TaskCompletionSource Admitted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     private sealed class Place(ConnectionContext connection)
     {
@@ -99,7 +245,29 @@ internal sealed class ContentPlaces(int count)
         /// <summary>The requests being answered, which HTTP/1.1 takes one at a time.</summary>
         public int Answering { get; set; }
 
-        /// <summary>When the connection was opened, or its last request began or ended.</summary>
+        /// <summary>Whether the connection's last answer is in its socket, and nothing since is being answered.</summary>
+        public bool Answered { get; set; }
+
+        /// <summary>Whether its last answer is written out and not yet in its socket.</summary>
+        public bool Handed { get; set; }
+
+        /// <summary>Whether its place has been given to another; its socket is closed, its work winding down.</summary>
+        public bool GivenAway { get; set; }
+
+        /// <summary>When the connection was opened, or its last request began, ended or reached the socket.</summary>
         public long Since { get; set; } = Stopwatch.GetTimestamp();
+
+        /// <summary>
+        /// Whether it waits for nothing of the server's: idle since its answer reached its socket, or it has had a
+        /// while to ask and has not asked yet.
+        /// </summary>
+        public bool WaitsForNothing => Rank == 0 || (Rank == 1 && Stopwatch.GetElapsedTime(Since) >= MostWait);
+
+        /// <summary>Which connections give way first: the lower, the sooner.</summary>
+        public int Rank =>
+            Answering > 0 ? 3
+            : Handed ? 2
+            : Answered ? 0
+            : 1;
     }
 }

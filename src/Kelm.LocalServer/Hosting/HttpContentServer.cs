@@ -32,15 +32,21 @@ internal sealed class HttpContentServer : IDisposable
     private const int MaxRequestHeadersSize = 16 * 1024;
     private const int MaxBufferedBytes = 16 * 1024;
 
+    // An answer's write ends only once the socket has taken all of it, so that the server knows when a connection can
+    // be closed without losing its answer; one answer at a time waits so for a client that does not read.
+    private const int UnsentBytes = 2;
+
     // The game asks for a few files at start and then nothing: a connection idle this long is not wanted again.
     private static readonly TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(5);
 
-    // A share of the descriptors, so that the battles, the records and the log always find theirs. A newcomer past the
-    // places takes one from a connection that waits (see ContentPlaces); room is left for those being closed, and one
-    // past that room as well is closed as soon as it is accepted.
+    // A share of the descriptors, so that the battles, the records and the log always find theirs: the places and the
+    // newcomers waiting for one hold at most three eighths. A newcomer past the places takes one from a connection that
+    // waits for nothing (see ContentPlaces), whose socket is closed at once; room is left for the memory of so many of
+    // those still winding down, and a newcomer past either room is closed as soon as it is accepted.
     private const int MaxPlaces = 2048;
-    private const int ClosingRoom = 512;
-    private const int DescriptorsPerConnection = 4;
+    private const int WaitingPerPlace = 2;
+    private const int ClosingPerPlace = 4;
+    private const int DescriptorsPerPlace = 8;
 
     private readonly KestrelServer mServer;
 
@@ -54,9 +60,10 @@ internal sealed class HttpContentServer : IDisposable
         options.Limits.MaxRequestHeadersTotalSize = MaxRequestHeadersSize;
         options.Limits.MaxRequestBufferSize = MaxBufferedBytes;
         options.Limits.MaxResponseBufferSize = MaxBufferedBytes;
-        var connections = Math.Min(MaxPlaces + ClosingRoom, DescriptorLimit.Current / DescriptorsPerConnection);
-        options.Limits.MaxConcurrentConnections = connections;
-        var places = new ContentPlaces(connections * MaxPlaces / (MaxPlaces + ClosingRoom));
+        // The places bound the connections themselves: Kestrel's own bound would count those whose places were given
+        // away and whose sockets are closed, and refuse newcomers while the work of a flood winds down.
+        var count = Math.Min(MaxPlaces, DescriptorLimit.Current / DescriptorsPerPlace);
+        var places = new ContentPlaces(count, count * WaitingPerPlace, count * ClosingPerPlace);
         options.Listen(IPAddress.Parse(Server.Address), port, listen =>
         {
             listen.Protocols = HttpProtocols.Http1;
@@ -65,11 +72,7 @@ internal sealed class HttpContentServer : IDisposable
 
         var transport = new SocketTransportFactory(
             Options.Create(
-                new SocketTransportOptions
-                {
-                    MaxReadBufferSize = MaxBufferedBytes,
-                    MaxWriteBufferSize = MaxBufferedBytes,
-                }
+                new SocketTransportOptions { MaxReadBufferSize = MaxBufferedBytes, MaxWriteBufferSize = UnsentBytes }
             ),
             NullLoggerFactory.Instance
         );
@@ -139,6 +142,8 @@ internal sealed class HttpContentServer : IDisposable
             }
 
             await written;
+            // Now the answer is in the socket, and closing the connection no longer loses it.
+            places.Delivered(connection);
         }
 
         private Task Answer(HttpContext context)
@@ -151,7 +156,13 @@ internal sealed class HttpContentServer : IDisposable
             response.StatusCode = (int)(text is null ? HttpStatusCode.NotFound : HttpStatusCode.OK);
             response.ContentType = "text/plain; charset=utf-8";
             response.ContentLength = body.Length;
-            return response.Body.WriteAsync(body).AsTask();
+            return Write(response, body);
+        }
+
+        private static async Task Write(HttpResponse response, byte[] body)
+        {
+            await response.Body.WriteAsync(body);
+            await response.CompleteAsync();
         }
     }
 }

@@ -66,6 +66,9 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         return long.Parse(status.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024;
     }
 
+    /// <summary>The files and sockets that the server holds open now.</summary>
+    public int Descriptors() => Directory.GetFiles($"/proc/{Running.Id}/fd").Length;
+
     /// <summary>
     /// The processor time that the server's own thread has spent, which takes every message but the battles'; the
     /// battles' thread, the network's and the replays' are not counted.
