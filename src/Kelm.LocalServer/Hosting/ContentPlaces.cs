@@ -5,17 +5,18 @@ namespace Kelm.LocalServer;
 
 /// <summary>
 /// The connections that the content server holds, bounded in number. A newcomer that finds every place taken takes
-/// the place of the connection that has waited longest for nothing: the one longest idle since its last answer reached
-/// its socket, or whose next request has been arriving longest, which a server may close between requests as HTTP
-/// allows; then one that has not asked yet or whose answer is still on its way, so that a newcomer keeps its place
-/// until it has its answer, unless every other connection is as new; only when every connection is being answered,
-/// the one answered longest. So a crowd keeps its places only while each is busy with a request, and whoever comes
-/// gets one.
+/// the place of a connection that waits for nothing: the one longest idle since its last answer reached its socket, or
+/// whose next request has been arriving longest, which a server may close between requests as HTTP allows; else one
+/// that has had a while to ask and has not. When none waits for nothing, the newcomer waits for a place, first come
+/// first, and after a while takes the place of the one that gives way first: one that has not asked yet, then one whose
+/// answer is on its way, then the one answered longest. So a newcomer keeps its place until its answer is in its
+/// socket, and a crowd keeps its places only while each is busy with a request: whoever comes gets one.
 /// </summary>
 /// <remarks>
-/// A connection that gives way has its socket closed at once, so only the places hold descriptors. It still takes
-/// some memory until its work has wound down, which under a flood of connections can take a while: so many of those
-/// are allowed, and a newcomer past them as well is closed as soon as it comes.
+/// A connection that gives way has its socket closed at once, so only the places and the newcomers waiting hold
+/// descriptors, and both are bounded. A connection given away still takes some memory until its work has wound down,
+/// which under a flood of connections can take a while: so many of those are allowed, and a newcomer past them, or past
+/// the waiting room, is closed as soon as it comes.
 /// </remarks>
 internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
 {
