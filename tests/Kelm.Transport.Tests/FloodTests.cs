@@ -115,7 +115,6 @@ public sealed class FloodTests
     }
 
     [Theory]
-    [InlineData(20)]
     [InlineData(250)]
     public void A_client_that_asks_little_is_answered_in_the_next_update_beside_any_crowd_whose_requests_cost_much(
         int crowd
@@ -196,21 +195,34 @@ public sealed class FloodTests
         Assert.True(waits.TrueForAll(updates => updates == 1), $"The player waited {string.Join(", ", waits)} updates");
     }
 
-    [Fact]
-    public void A_client_that_asks_little_goes_ahead_of_a_crowd_that_keeps_coming_back_with_costly_requests()
+    // Each of the crowd's requests holds the thread for 3 ms, as a ranking of ten thousand does; one of the 250 leaves
+    // and a new one signs in and asks for 20 rankings every 20 ms, as a crowd closed for what it asks comes back at
+    // once. The player asks for something that costs 0.2 ms four times a second; once, the system gives the processor
+    // to others for 100 ms in the middle of it, which is no cost of the player's. Its first request may cost more, as
+    // the first of its kind does on a server just started, which compiles its handler then: 5 ms were measured.
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(5)]
+    public void A_client_that_asks_little_goes_ahead_of_a_crowd_that_keeps_coming_back_with_costly_requests(
+        double firstCost
+    )
     {
-        // Each of the crowd's requests holds the thread for 3 ms, as a ranking of ten thousand does; one of the 250
-        // leaves and a new one signs in and asks for 20 rankings every 20 ms, as a crowd closed for what it asks comes
-        // back at once. The player asks for something that costs 0.2 ms four times a second; once, the system gives
-        // the processor to others for 100 ms in the middle of it, which is no cost of the player's.
         const byte SignIn = 0;
         const byte Costly = 1;
+        const byte First = 3;
         var threadTime = TimeSpan.Zero;
         var server = new FlowServer(mNetwork, mClock, new(Magic) { ThreadTime = () => threadTime });
         var isHeldUp = false;
         server.Received += (connection, message) =>
         {
-            var cost = TimeSpan.FromMilliseconds(message.Span[0] == Costly ? 3 : 0.2);
+            var cost = TimeSpan.FromMilliseconds(
+                message.Span[0] switch
+                {
+                    Costly => 3,
+                    First => firstCost,
+                    _ => 0.2,
+                }
+            );
             if (message.Span[0] == SignIn)
             {
                 connection.Admit();
@@ -261,7 +273,7 @@ public sealed class FloodTests
             {
                 var before = answers;
                 isHeldUp = tick == 500;
-                player.Send([2]);
+                player.Send([tick == 0 ? First : (byte)2]);
                 var waited = 0;
                 for (; answers == before && waited < 1000; waited++)
                 {

@@ -205,7 +205,16 @@ public sealed class FlowServer : IDisposable
             var isWaiting = connection.Flow.Link?.WaitingPackets > 0;
             if (isWaiting && !connection.IsQueued)
             {
-                connection.Tag = Math.Max(connection.Tag, mVirtualTime[group]);
+                // A client that had nothing waiting was served all it asked, and carries no more of it than one
+                // message of its own usual cost: else one costly message of a client that asks little, as the first
+                // of its kind is while the server compiles its handler, would keep it behind every one of a crowd
+                // until each had been served as much, some seconds with 250. A crowd that keeps packets waiting
+                // still carries all it was served, and one that comes to wait afresh stands a costly message later.
+                connection.Tag = Math.Clamp(
+                    connection.Tag,
+                    mVirtualTime[group],
+                    mVirtualTime[group] + connection.MessageCost
+                );
                 connection.QueuedAt = now;
             }
             connection.IsQueued = isWaiting;
