@@ -238,6 +238,11 @@ public sealed class FloodTests
         Run(server, 10, player);
         player.Send([SignIn]);
         Run(server, 2, player);
+        for (var i = 0; i < 4; i++)
+        {
+            player.Send([2]);
+            Run(server, 2, player);
+        }
 
         var crowd = new Queue<FlowClient>();
         FlowClient Newcomer()
@@ -273,9 +278,21 @@ public sealed class FloodTests
             {
                 var before = answers;
                 isHeldUp = tick == 500;
-                player.Send([tick == 0 ? First : (byte)2]);
+                // The first comes with another behind it, which waits for the next turn.
+                byte[][] asked =
+                    tick == 0
+                        ?
+                        [
+                            [First],
+                            [2],
+                        ]
+                        :
+                        [
+                            [2],
+                        ];
+                Array.ForEach(asked, message => player.Send(message));
                 var waited = 0;
-                for (; answers == before && waited < 1000; waited++)
+                for (; answers < before + asked.Length && waited < 1000; waited++)
                 {
                     Run(server, 1, [.. crowd, player]);
                 }

@@ -13,6 +13,9 @@ public sealed class FlowServer : IDisposable
 {
     private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
+    // How many of a client's usual messages one message of it counts for at most in its place in the queue.
+    private const double MaxCostsOfUsual = 4;
+
     private readonly TimeProvider mTime;
 
     // How long the runtime's collector has stopped the threads so far; a clock of the caller's own does not stop then.
@@ -445,7 +448,11 @@ public sealed class FlowServer : IDisposable
                 var paused = (mPaused() - pausedFrom).TotalSeconds * mTime.TimestampFrequency;
                 var group = connection.TurnGroup;
                 var cost = Math.Max(0, mThreadTime() - handledFrom - paused);
-                connection.Tag += cost;
+                // A message counts at most four of the client's usual ones, so that one far costlier than what it
+                // asks otherwise, as the first of its kind is while the server compiles its handler, does not keep
+                // the rest of its packets behind every one of a crowd until each has been served as much; a client
+                // whose messages keep costing much soon has that for its usual cost.
+                connection.Tag += Math.Min(cost, MaxCostsOfUsual * connection.MessageCost);
                 connection.MessageCost += (cost - connection.MessageCost) / 4;
                 mMessageCost[group] += (cost - mMessageCost[group]) / 64;
                 if (!isHandled)
