@@ -352,6 +352,58 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void A_client_that_asks_little_goes_ahead_of_a_crowd_whose_requests_wait_for_the_disk()
+    {
+        // Each of the crowd's requests saves a record, which holds the thread 20 ms while the disk takes the flushed
+        // write and runs it on a processor for 0.1 ms; the player's cost 0.2 ms, all of it on a processor.
+        const byte SignIn = 0;
+        const byte Saving = 1;
+        var threadTime = TimeSpan.Zero;
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { ThreadTime = () => threadTime });
+        server.Received += (connection, message) =>
+        {
+            if (message.Span[0] == SignIn)
+            {
+                connection.Admit();
+            }
+            if (message.Span[0] == Saving)
+            {
+                mClock.Advance(TimeSpan.FromMilliseconds(20.1));
+                threadTime += TimeSpan.FromMilliseconds(0.1);
+                ThreadWaits.Add(TimeSpan.FromMilliseconds(20));
+            }
+            else
+            {
+                mClock.Advance(TimeSpan.FromMilliseconds(0.2));
+                threadTime += TimeSpan.FromMilliseconds(0.2);
+            }
+            connection.Send(message.Span);
+        };
+        var player = Client(server);
+        Run(server, 10, player);
+        player.Send([SignIn]);
+        Run(server, 2, player);
+
+        var crowd = Enumerable.Range(0, 100).Select(_ => Client(server)).ToArray();
+        FlowClient[] everyone = [.. crowd, player];
+        Run(server, 10, everyone);
+        foreach (var client in crowd)
+        {
+            client.Send([SignIn]);
+            for (var i = 0; i < 150; i++)
+            {
+                client.Send([Saving]);
+            }
+        }
+        Run(server, 10, everyone);
+
+        var waits = Waits(server, player, 20, 24, everyone);
+
+        Assert.True(player.IsConnected);
+        Assert.True(waits.TrueForAll(updates => updates <= 2), $"The player waited {string.Join(", ", waits)} updates");
+    }
+
+    [Fact]
     public void A_client_that_is_in_is_answered_at_once_while_sign_ins_that_wait_for_the_disk_fill_every_update()
     {
         // Each sign-in holds the thread for 50 ms, as one whose record is saved on a busy disk does, and a new client

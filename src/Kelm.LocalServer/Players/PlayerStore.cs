@@ -251,7 +251,8 @@ internal sealed partial class PlayerStore : IDisposable
     {
         using var file = OwnerOnly.Create(path);
         file.Write(bytes);
-        file.Flush(flushToDisk: true);
+        // The wait for the disk counts against the client whose request saves, as its turns go by what it costs.
+        ThreadWaits.Count(() => file.Flush(flushToDisk: true));
     }
 
     /// <summary>The digest of the lines, then a line for each record: its name and its checksum.</summary>

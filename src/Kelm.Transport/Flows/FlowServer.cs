@@ -60,10 +60,13 @@ public sealed class FlowServer : IDisposable
     {
         mTime = time;
         mPaused = time == TimeProvider.System ? GC.GetTotalPauseDuration : () => TimeSpan.Zero;
+        // Processor time misses what the thread waited for, such as a flushed save, so that is added; the clock
+        // already holds it.
         mThreadTime =
-            options.ThreadTime is { } threadTime ? () => threadTime().TotalSeconds * time.TimestampFrequency
+            options.ThreadTime is { } threadTime
+                ? () => (threadTime() + ThreadWaits.Total).TotalSeconds * time.TimestampFrequency
             : time == TimeProvider.System && ThreadClock.IsAvailable
-                ? () => ThreadClock.Elapsed().TotalSeconds * time.TimestampFrequency
+                ? () => (ThreadClock.Elapsed() + ThreadWaits.Total).TotalSeconds * time.TimestampFrequency
             : () => time.GetTimestamp();
         mOptions = options;
         mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
