@@ -49,6 +49,21 @@ public sealed class FlowConnection
     /// <summary>What the client's messages have cost the thread lately, each one on average, in timestamp ticks.</summary>
     internal double MessageCost { get; set; }
 
+    /// <summary>
+    /// What the client's last hundred or so messages were counted for, each one on average, and each one's square: their
+    /// ratio is what those of its messages cost that take most of the thread's time for it.
+    /// </summary>
+    internal (double Cost, double Squares) SpentCost { get; set; }
+
+    /// <summary>Whether one of the client's messages has already been counted for less than it cost.</summary>
+    internal bool IsSpared { get; set; }
+
+    /// <summary>
+    /// What the client's next message may be taken to cost: what they cost lately, or what those cost that take most of
+    /// its time, whichever is more. A client that sends many cheap messages between costly ones has the costly ones'.
+    /// </summary>
+    internal double UsualCost => Math.Max(MessageCost, SpentCost.Cost > 0 ? SpentCost.Squares / SpentCost.Cost : 0);
+
     /// <summary>Whether the client had packets waiting when last looked at, and since which update.</summary>
     internal bool IsQueued { get; set; }
 

@@ -206,6 +206,8 @@ public sealed class FlowServer : IDisposable
                 connection.TurnGroup = group;
                 connection.Tag = mVirtualTime[group];
                 connection.MessageCost = mMessageCost[group];
+                connection.SpentCost = (mMessageCost[group], mMessageCost[group] * mMessageCost[group]);
+                connection.IsSpared = false;
                 connection.IsQueued = false;
             }
             var isWaiting = connection.Flow.Link?.WaitingPackets > 0;
@@ -262,9 +264,9 @@ public sealed class FlowServer : IDisposable
         {
             return one.IsQueued ? -1 : 1;
         }
-        if (one.IsQueued && one.Tag + one.MessageCost != other.Tag + other.MessageCost)
+        if (one.IsQueued && one.Tag + one.UsualCost != other.Tag + other.UsualCost)
         {
-            return (one.Tag + one.MessageCost).CompareTo(other.Tag + other.MessageCost);
+            return (one.Tag + one.UsualCost).CompareTo(other.Tag + other.UsualCost);
         }
         if (one.IsQueued && one.QueuedAt != other.QueuedAt)
         {
@@ -451,12 +453,19 @@ public sealed class FlowServer : IDisposable
                 var paused = (mPaused() - pausedFrom).TotalSeconds * mTime.TimestampFrequency;
                 var group = connection.TurnGroup;
                 var cost = Math.Max(0, mThreadTime() - handledFrom - paused);
-                // A message counts at most four of the client's usual ones, so that one far costlier than what it
+                // One message counts at most four of the client's usual ones, so that one far costlier than what it
                 // asks otherwise, as the first of its kind is while the server compiles its handler, does not keep
-                // the rest of its packets behind every one of a crowd until each has been served as much; a client
-                // whose messages keep costing much soon has that for its usual cost.
-                connection.Tag += Math.Min(cost, MaxCostsOfUsual * connection.MessageCost);
+                // the rest of its packets behind every one of a crowd until each has been served as much. Only one is
+                // spared so, and the usual cost is also what those of its messages cost that take most of its time:
+                // else a crowd that sends many cheap messages between costly ones would be counted a fraction of
+                // what it takes, and go ahead of a player who asks little whenever its costly ones come.
+                var usual = connection.UsualCost;
+                var counted = connection.IsSpared || usual <= 0 ? cost : Math.Min(cost, MaxCostsOfUsual * usual);
+                connection.IsSpared |= counted < cost;
+                connection.Tag += counted;
                 connection.MessageCost += (cost - connection.MessageCost) / 4;
+                var (spent, squares) = connection.SpentCost;
+                connection.SpentCost = (spent + (counted - spent) / 64, squares + (counted * counted - squares) / 64);
                 mMessageCost[group] += (cost - mMessageCost[group]) / 64;
                 if (!isHandled)
                 {
