@@ -120,32 +120,50 @@ public sealed class CrowdedReplaysTests : IDisposable
         Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
     }
 
+    // A player whose game is killed comes back within seconds: his battle stays his however many a crowd leaves after
+    // him, and is void only once nobody has been heard on it for the idle time.
     [Fact]
-    public void Battles_that_nobody_plays_past_their_bound_are_void_the_quietest_first_and_a_played_one_stays()
+    public void Battles_that_nobody_plays_past_their_bound_are_void_once_idle_the_quietest_first_and_a_played_one_stays()
     {
-        using var rig = new Rig(mServer.Start());
-        var (_, ada) = Seat(rig, "Ada", Rig.Build, 1)[0];
+        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
+        ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
         rig.WaitUntil(() => first.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
         Leave(rig, first.Battle);
+        var left = Stopwatch.GetTimestamp();
         Wait(rig, 1);
         var others = Seat(rig, "Left", Rig.Build + 2, Unplayed);
         others.ForEach(other => rig.WaitUntil(() => other.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60));
         others.ForEach(other => Leave(rig, other.Battle));
 
+        var back = Stopwatch.GetTimestamp();
+        rig.WaitUntil(() => ada.Play() >= 0 && Stopwatch.GetElapsedTime(back).TotalSeconds >= 3, 10);
+        var away = Stopwatch.GetElapsedTime(left).TotalSeconds;
+        Assert.True(
+            first.Game.Record.MatchInfo is not null && !first.Game.Inbox.Exists(IsA<BattleSettleNtf>),
+            $"The battle of a player away for {away:F0} s was void, with {Unplayed} others left after it."
+        );
+
+        var idle = Server.IdleTime.TotalSeconds / CrowdSpeed;
         var since = Stopwatch.GetTimestamp();
         rig.WaitUntil(
             () =>
-                first.Game.Record.MatchInfo is null && first.Game.Inbox.Exists(IsA<BattleSettleNtf>)
-                || Stopwatch.GetElapsedTime(since).TotalSeconds > 20,
-            30
+                ada.Play() >= 0 && first.Game.Record.MatchInfo is null && first.Game.Inbox.Exists(IsA<BattleSettleNtf>)
+                || Stopwatch.GetElapsedTime(since).TotalSeconds > idle + 20,
+            idle + 30
+        );
+        TestContext.Current.TestOutputHelper?.WriteLine(
+            $"The quietest battle was void {Stopwatch.GetElapsedTime(left).TotalSeconds:F1} s after its player left "
+                + $"(load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
         );
         var settled = others.Count(other => other.Game.Inbox.Exists(IsA<BattleSettleNtf>));
         Assert.True(
-            first.Game.Record.MatchInfo is null && settled == 0 && !ada.Inbox.Exists(IsA<BattleReportNtf>),
-            $"The quietest battle {(first.Game.Record.MatchInfo is null ? "was" : "was not")} settled within 20 s; "
+            first.Game.Record.MatchInfo is null && settled == 0 && !ada.Battle.Inbox.Exists(IsA<BattleReportNtf>),
+            $"The quietest battle {(first.Game.Record.MatchInfo is null ? "was" : "was not")} settled within "
+                + $"{idle + 20:F0} s; "
                 + $"{settled} of the later ones were, and the played one "
-                + $"{(ada.Inbox.Exists(IsA<BattleReportNtf>) ? "was" : "was not")}."
+                + $"{(ada.Battle.Inbox.Exists(IsA<BattleReportNtf>) ? "was" : "was not")}."
         );
         // Void: her record counts no battle and she earned nothing.
         Assert.Equal(

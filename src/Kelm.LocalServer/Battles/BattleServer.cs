@@ -124,7 +124,8 @@ internal sealed class BattleServer : IFeature
 
     /// <summary>
     /// Keeps at most <see cref="MostUnplayed"/> battles that nobody plays: those quiet longest are void and settled so,
-    /// as their players would find them on coming back.
+    /// as their players would find them on coming back. One is void only once nobody has been heard on it for the idle
+    /// time, so that a player whose game was killed has that long to come back however many battles are left after his.
     /// </summary>
     private void AbandonUnplayed()
     {
@@ -135,7 +136,7 @@ internal sealed class BattleServer : IFeature
         }
 
         var abandoned = mBattles
-            .Where(battle => battle.QuietSince is not null)
+            .Where(battle => mContext.Uptime - battle.QuietSince >= Server.IdleTime)
             .OrderBy(battle => battle.QuietSince)
             .Take(quiet - MostUnplayed)
             .ToList();
