@@ -89,37 +89,6 @@ public sealed class CrowdedReplaysTests : IDisposable
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
     }
 
-    [Fact]
-    public void A_battle_that_nobody_plays_is_judged_at_its_end_while_played_battles_hold_their_threads()
-    {
-        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
-        // Its game keeps its seat and says nothing once loaded, so that after the idle time nobody plays its battle.
-        // It starts half a minute before the others, which hold every thread that played battles may, so it ends
-        // first.
-        var still = Player.Seat(rig, "Still", Rig.Build + 100)[0];
-        still.IsStill = true;
-        still.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-        rig.WaitUntil(() => still.Play() > 0, 60);
-        var players = Player.Seat(rig, "Player", Rig.Build, Followed);
-        players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
-
-        rig.WaitUntil(
-            () =>
-            {
-                players.ForEach(player => player.Play());
-                return still.Play() > 0 && still.IsJudged;
-            },
-            300
-        );
-        var figures =
-            $"The verdict of the battle that nobody played came {still.Lateness:F1} s after its end, with "
-            + $"{players.Count(player => player.IsJudged)} of the played battles judged (load "
-            + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(still.Lateness < 3, figures);
-        Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
-    }
-
     // A player whose game is killed comes back within seconds: his battle stays his however many a crowd leaves after
     // him, and is void only once nobody has been heard on it for the idle time.
     [Fact]
@@ -371,9 +340,6 @@ public sealed class CrowdedReplaysTests : IDisposable
 
         public bool Lies { get; set; }
 
-        /// <summary>Its game keeps its seat and sends nothing, yet notes its battle's end and verdict.</summary>
-        public bool IsStill { get; set; }
-
         /// <summary>The frame whose end a liar reports.</summary>
         public int LieFrame { get; set; } = 200;
 
@@ -430,14 +396,11 @@ public sealed class CrowdedReplaysTests : IDisposable
                     report.ReportSvrFrame = LieFrame;
                 }
 
-                if (!IsStill)
-                {
-                    Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = report }));
-                }
+                Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = report }));
             }
 
             // As a game sends its hashes, often enough that it plays within the idle time on any clock used here.
-            if (!IsStill && last > 0 && Stopwatch.GetElapsedTime(mSent ?? 0).TotalSeconds >= 5)
+            if (last > 0 && Stopwatch.GetElapsedTime(mSent ?? 0).TotalSeconds >= 5)
             {
                 mSent = now;
                 Battle.Send(Envelope.Encode(new ProcBattleReq()));

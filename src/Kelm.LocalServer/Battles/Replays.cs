@@ -16,19 +16,12 @@ namespace Kelm.LocalServer;
 /// battle; a report of an end moves its battle ahead once, and that replay shows it true or false at once. One shown
 /// false gives its thread back to an older battle that waits, such as the one that it took the thread from. Above all
 /// these, a battle that someone plays goes before one that nobody plays, so that battles opened and left by a crowd
-/// keep no player's hashes or verdict waiting; but played battles hold at most <see cref="MostPlayed"/> threads, so
-/// that a battle that nobody plays is judged, and settled, in time too.
+/// keep no player's hashes or verdict waiting.
 /// </summary>
 internal sealed class Replays : IReferee, IDisposable
 {
     /// <summary>The most battles followed at once: each costs the process a context of the simulation.</summary>
-    public const int MostFollowed = 10;
-
-    /// <summary>
-    /// The most battles that someone plays followed at once. The threads beyond them are kept for battles that nobody
-    /// plays, so that those that have ended are judged and settled while played battles hold every other thread.
-    /// </summary>
-    public const int MostPlayed = 8;
+    public const int MostFollowed = 8;
 
     private static readonly object sLock = new();
 
@@ -67,9 +60,8 @@ internal sealed class Replays : IReferee, IDisposable
     {
         lock (sLock)
         {
-            // A thread that follows no battle is idle or still making itself ready. Those kept for battles that nobody
-            // plays are made when one needs them.
-            if (sThreads == sFollowed.Count && sThreads < MostPlayed)
+            // A thread that follows no battle is idle or still making itself ready.
+            if (sThreads == sFollowed.Count && sThreads < MostFollowed)
             {
                 sThreads++;
                 var ready = new Readiness(mFiles, match.ToByteArray());
@@ -94,8 +86,7 @@ internal sealed class Replays : IReferee, IDisposable
                 // One that waits while every thread is busy would only hold the caller up.
                 while (
                     mOwn.Exists(course =>
-                        course.Behind > frames
-                        && (course.IsFollowed || (MayTake(course) && (sIdle > 0 || sThreads < MostFollowed)))
+                        course.Behind > frames && (course.IsFollowed || sIdle > 0 || sThreads < MostFollowed)
                     )
                 )
                 {
@@ -215,46 +206,29 @@ internal sealed class Replays : IReferee, IDisposable
         sWaiting.RemoveAll(course => course.IsOver);
         // A thread that is giving up its battle, or is between two, is as good as free.
         var free = sThreads - sFollowed.Count(course => !course.IsYielding);
-        var room = MostPlayed - sFollowed.Count(course => course.IsPlayed && !course.IsYielding);
-        var played = sWaiting.Count(course => course.IsPlayed);
-        var takers = sWaiting.Count - played + Math.Min(played, Math.Max(room, 0));
-        for (; takers > free && sThreads < MostFollowed; free++)
+        for (; sWaiting.Count > free && sThreads < MostFollowed; free++)
         {
             sThreads++;
             new Thread(() => Run()) { Name = "Battle replay", IsBackground = true }.Start();
         }
 
-        // The free threads go to the most urgent battles that may take them; each battle that waits beyond them takes
-        // the thread of one that is less urgent, of those the least urgent and then the one that has run the fewest
-        // frames, a played battle only while fewer than the most played are followed or from another played one.
-        var served = 0;
-        foreach (var waiting in sWaiting.OrderBy(course => course.Urgency).ThenBy(course => course.Order))
+        // Each battle that waits beyond the free threads takes the thread of one that is less urgent, of those the
+        // least urgent and then the one that has run the fewest frames.
+        foreach (var waiting in sWaiting.OrderBy(course => course.Urgency).ThenBy(course => course.Order).Skip(free))
         {
-            var isPlayed = waiting.IsPlayed;
-            if (served < free && (!isPlayed || room > 0))
-            {
-                served++;
-                room -= isPlayed ? 1 : 0;
-                continue;
-            }
-
             var urgency = waiting.Urgency;
             var lesser = sFollowed
-                .Where(course =>
-                    !course.IsYielding && course.Urgency > urgency && (!isPlayed || room > 0 || course.IsPlayed)
-                )
+                .Where(course => !course.IsYielding && course.Urgency > urgency)
                 .OrderByDescending(course => course.Urgency)
                 .ThenBy(course => course.Run)
                 .FirstOrDefault();
             if (lesser is null)
             {
-                continue;
+                break;
             }
 
-            room -= isPlayed && !lesser.IsPlayed ? 1 : 0;
             lesser.Yield();
             free++;
-            served++;
         }
 
         // Those beyond the free threads wait for the thread of a younger one, as urgent, that went first on a report
@@ -297,7 +271,7 @@ internal sealed class Replays : IReferee, IDisposable
                 while (true)
                 {
                     sWaiting.RemoveAll(course => course.IsOver);
-                    if (sWaiting.Where(MayTake).OrderBy(course => course.Urgency).FirstOrDefault() is { } course)
+                    if (sWaiting.OrderBy(course => course.Urgency).FirstOrDefault() is { } course)
                     {
                         sWaiting.Remove(course);
                         sFollowed.Add(course);
@@ -313,10 +287,6 @@ internal sealed class Replays : IReferee, IDisposable
             }
         }
     }
-
-    /// <summary>Whether a thread may take the battle: a played one only while fewer than the most played are followed.</summary>
-    private static bool MayTake(ReplayCourse course) =>
-        !course.IsPlayed || sFollowed.Count(followed => followed.IsPlayed) < MostPlayed;
 
     private static void Follow(ReplayCourse course, ReplayContext.Replay replay)
     {
