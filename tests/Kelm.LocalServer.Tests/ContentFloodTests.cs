@@ -42,24 +42,11 @@ public sealed class ContentFloodTests
             {
                 // The flood runs in processes of its own, so that its own work does not hold up the fetches it is
                 // measured by.
-                var flood = Process.Start(
-                    new ProcessStartInfo(
-                        "dotnet",
-                        [
-                            "exec",
-                            typeof(ContentFloodTests).Assembly.Location,
-                            "--explicit",
-                            "only",
-                            "--filter-method",
-                            $"*{nameof(A_flood_of_connections_asks_for_content)}",
-                        ]
-                    )
-                    {
-                        Environment = { [FloodVariable] = $"{port} {connections / processes} {seconds}" },
-                        RedirectStandardOutput = true,
-                    }
+                var flood = TestProcess.Start(
+                    nameof(A_flood_of_connections_asks_for_content),
+                    FloodVariable,
+                    $"{port} {connections / processes} {seconds}"
                 );
-                Assert.NotNull(flood);
                 flood.OutputDataReceived += (_, line) => output.Enqueue(line.Data ?? "");
                 flood.BeginOutputReadLine();
                 return flood;

@@ -106,25 +106,12 @@ public sealed class SeatsTests : IDisposable
         var port = mServer.Start("--speed", $"{Speed}");
         // The crowd runs in a process of its own, so that its own work (256 battles' frames confirmed) does not hold up
         // the player whose frames are measured.
-        using var crowd = Process.Start(
-            new ProcessStartInfo(
-                "dotnet",
-                [
-                    "exec",
-                    typeof(SeatsTests).Assembly.Location,
-                    "--explicit",
-                    "only",
-                    "--filter-method",
-                    $"*{nameof(A_crowd_keeps_still_in_its_battles)}",
-                ]
-            )
-            {
-                Environment = { [CrowdVariable] = $"{port}" },
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-            }
+        using var crowd = TestProcess.Start(
+            nameof(A_crowd_keeps_still_in_its_battles),
+            CrowdVariable,
+            $"{port}",
+            takesInput: true
         );
-        Assert.NotNull(crowd);
         var crowdOutput = new System.Collections.Concurrent.ConcurrentQueue<string>();
         crowd.OutputDataReceived += (_, line) => crowdOutput.Enqueue(line.Data ?? "");
         crowd.BeginOutputReadLine();

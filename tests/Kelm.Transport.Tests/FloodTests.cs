@@ -332,18 +332,7 @@ public sealed class FloodTests
             Run(server, 50, player);
         }
 
-        var crowd = Enumerable.Range(0, 250).Select(_ => Client(server)).ToArray();
-        FlowClient[] everyone = [.. crowd, player];
-        Run(server, 10, everyone);
-        foreach (var client in crowd)
-        {
-            client.Send([SignIn]);
-            for (var i = 0; i < 150; i++)
-            {
-                client.Send([Costly]);
-            }
-        }
-        Run(server, 10, everyone);
+        var everyone = SignInCrowd(server, player, 250, Costly);
 
         var waits = Waits(server, player, 20, 24, everyone);
 
@@ -464,18 +453,7 @@ public sealed class FloodTests
         player.Send([SignIn]);
         Run(server, 2, player);
 
-        var crowd = Enumerable.Range(0, 100).Select(_ => Client(server)).ToArray();
-        FlowClient[] everyone = [.. crowd, player];
-        Run(server, 10, everyone);
-        foreach (var client in crowd)
-        {
-            client.Send([SignIn]);
-            for (var i = 0; i < 150; i++)
-            {
-                client.Send([Saving]);
-            }
-        }
-        Run(server, 10, everyone);
+        var everyone = SignInCrowd(server, player, 100, Saving);
 
         var waits = Waits(server, player, 20, 24, everyone);
 
@@ -754,6 +732,25 @@ public sealed class FloodTests
     /// How many updates each of the player's requests waited for its answer, up to a thousand, the next one sent so many
     /// updates after.
     /// </summary>
+    /// <summary>Signs in a crowd beside the player, each of which then sends 150 of the one request; returns all.</summary>
+    private FlowClient[] SignInCrowd(FlowServer server, FlowClient player, int size, byte request)
+    {
+        const byte SignIn = 0;
+        var crowd = Enumerable.Range(0, size).Select(_ => Client(server)).ToArray();
+        FlowClient[] everyone = [.. crowd, player];
+        Run(server, 10, everyone);
+        foreach (var client in crowd)
+        {
+            client.Send([SignIn]);
+            for (var i = 0; i < 150; i++)
+            {
+                client.Send([request]);
+            }
+        }
+        Run(server, 10, everyone);
+        return everyone;
+    }
+
     private List<int> Waits(FlowServer server, FlowClient player, int requests, int between, FlowClient[] everyone)
     {
         var answers = 0;
