@@ -9,6 +9,12 @@ using Proto.Resource;
 
 namespace Kelm.Client.Tests;
 
+// Some of these tests time the processor that the whole process used while a patch was worked through, which other
+// tests running beside them would add to, so they run when no other test does.
+[CollectionDefinition(nameof(UpdaterTests), DisableParallelization = true)]
+public sealed class UpdaterTestsRunAlone;
+
+[Collection(nameof(UpdaterTests))]
 public sealed class UpdaterTests : IDisposable
 {
     private const string Note = "/res/a/note.txt";
