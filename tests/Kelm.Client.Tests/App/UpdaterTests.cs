@@ -9,8 +9,8 @@ using Proto.Resource;
 
 namespace Kelm.Client.Tests;
 
-// Some of these tests time the processor that the whole process used while a patch was worked through, which other
-// tests running beside them would add to, so they run when no other test does.
+// Some of these tests time the processor that a patch's thread used, which a busy process beside it would make noisy, so
+// they run when no other test does.
 [CollectionDefinition(nameof(UpdaterTests), DisableParallelization = true)]
 public sealed class UpdaterTestsRunAlone;
 
@@ -53,7 +53,7 @@ public sealed class UpdaterTests : IDisposable
     private bool mIsEndless;
     private bool mStoresExtra;
     private List<string>? mOpenAtInstall;
-    private TimeSpan mCpuAtPatchStart;
+    private Dictionary<int, TimeSpan> mThreadsAtPatchStart = [];
 
     public UpdaterTests()
     {
@@ -293,11 +293,33 @@ public sealed class UpdaterTests : IDisposable
         return ResMgr.Instance.GetAllText(asset);
     }
 
-    /// <summary>
-    /// The processor time that the process spent from the patch's start: the download and the archive before it cost
-    /// in proportion to their size, whatever the patch holds, and on a busy machine as much as the patch itself.
-    /// </summary>
-    private TimeSpan PatchingCpu() => Process.GetCurrentProcess().TotalProcessorTime - mCpuAtPatchStart;
+    /// <summary>The processor that the thread which worked the patch through has used since the patch step began.</summary>
+    /// <remarks>
+    /// From the patch's start, since the download and the archive before it cost in proportion to their size, whatever
+    /// the patch holds. A patch is worked through on one thread, and the process's other threads do not count: the
+    /// runtime's compiler, for one, may spend most of a second then on what earlier tests ran.
+    /// </remarks>
+    private TimeSpan PatchingCpu() =>
+        ThreadTimes().Max(thread => thread.Value - mThreadsAtPatchStart.GetValueOrDefault(thread.Key));
+
+    private static Dictionary<int, TimeSpan> ThreadTimes()
+    {
+        var times = new Dictionary<int, TimeSpan>();
+        foreach (ProcessThread thread in Process.GetCurrentProcess().Threads)
+        {
+            try
+            {
+                times[thread.Id] = thread.TotalProcessorTime;
+            }
+            catch (Exception e)
+                when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+            {
+                // The thread ended while the list was read.
+            }
+        }
+
+        return times;
+    }
 
     private string? Update(string? baseUrl = null)
     {
@@ -309,7 +331,7 @@ public sealed class UpdaterTests : IDisposable
             OnUnzipError = error => outcome = $"unzip: {error}",
             OnPatchError = error => outcome = $"patch: {error}",
             OnInstallError = error => outcome = $"install: {error}",
-            OnPatchStart = () => mCpuAtPatchStart = Process.GetCurrentProcess().TotalProcessorTime,
+            OnPatchStart = () => mThreadsAtPatchStart = ThreadTimes(),
             OnInstallStart = () => mOpenAtInstall = OpenToOthers(),
             OnUpdateFinish = () => outcome = "finished",
         };
