@@ -86,6 +86,9 @@ internal sealed class PlayerDirectory
     public Player? FindAccount(string account) =>
         mByAccount.GetValueOrDefault(account) is { } listing ? Open(listing) : null;
 
+    /// <summary>Whether the account is known, whether or not its record can be read now.</summary>
+    public bool IsAccount(string account) => mByAccount.ContainsKey(account);
+
     /// <summary>An account, with a role or without.</summary>
     public Player? FindAccount(ulong uid) =>
         mByUid.GetValueOrDefault(uid) is { IsRobot: false } listing ? Open(listing) : null;
@@ -217,8 +220,9 @@ internal sealed class PlayerDirectory
     }
 
     /// <returns>
-    /// Null when the record cannot be read. A damaged or missing one is forgotten, as at a start, and its account starts
-    /// afresh.
+    /// Null when the record cannot be read, is damaged or is another account's: its account stays, and nothing is
+    /// written in its place, so that it is read again when next needed. A missing one is forgotten, as at a start, and
+    /// its account starts afresh.
     /// </returns>
     private Player? Open(Listing listing)
     {
@@ -235,12 +239,19 @@ internal sealed class PlayerDirectory
                 return null;
             }
 
+            if (loaded.Uid != listing.Uid || loaded.Record.AccountInfo.Account != listing.Account)
+            {
+                throw new IOException($"it holds the record of {loaded.Uid}");
+            }
+
             Attach(listing, loaded);
             return loaded;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            SLogger.Error($"Local server: cannot read the record of {listing.Uid}: {error.Message}");
+            SLogger.Warning(
+                $"Local server: cannot read the record of {listing.Uid}, which stays as it is: {error.Message}"
+            );
             return null;
         }
     }

@@ -127,8 +127,11 @@ internal sealed partial class PlayerStore : IDisposable
         return [.. listings.OfType<Listing>()];
     }
 
-    /// <returns>Null when the record is missing, or damaged: then it is set aside.</returns>
-    /// <exception cref="IOException">The record cannot be read now.</exception>
+    /// <returns>Null when the record is missing.</returns>
+    /// <exception cref="IOException">
+    /// The record cannot be read now, or is damaged. It is left as it is: it may be being written, or be put back whole
+    /// by its owner, and then its player signs in as before; the next start sets a damaged one aside.
+    /// </exception>
     public Player? Load(ulong uid)
     {
         var path = Path.Combine(mFolder, uid + Extension);
@@ -140,8 +143,7 @@ internal sealed partial class PlayerStore : IDisposable
 
         if (Read(path) is not { } read)
         {
-            SLogger.Error($"Local server: a damaged record was set aside as {SetAside(path)}");
-            return null;
+            throw new IOException($"{path} is damaged: it fails its checksum, or is not a record of this server's");
         }
 
         return new Player(read.Record, read.KeyDigest) { StoredChecksum = read.Checksum };

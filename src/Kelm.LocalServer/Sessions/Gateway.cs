@@ -150,7 +150,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
         ownAccount is null
         && request.Channel == (int)CommonDef_ChannelType.ChannelTypeQv
         && AreCredentials(request.AuthParam)
-        && context.Players.FindAccount(request.AuthParam[1]) is null;
+        && !context.Players.IsAccount(request.AuthParam[1]);
 
     // A key and an account name of a length that an account may have; a request without them is answered at once.
     private static bool AreCredentials(IReadOnlyList<string> authParam) =>
@@ -215,8 +215,12 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
             return RetUserAuthNotInNameList;
         }
 
+        // A known account whose record cannot be read now is refused, never signed up afresh: the game says that its
+        // sign-in failed, and once the record reads again it signs in as before.
         var digest = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(account));
-        if ((context.Players.FindAccount(account) ?? Register(account, digest)) is not { } player)
+        var player = context.Players.FindAccount(account)
+            ?? (context.Players.IsAccount(account) ? null : Register(account, digest));
+        if (player is null)
         {
             return RetServerInnerError;
         }
