@@ -340,6 +340,88 @@ public sealed class FloodTests
         Assert.True(waits.TrueForAll(updates => updates <= 2), $"The player waited {string.Join(", ", waits)} updates");
     }
 
+    // While the thread keeps up, the crowd has a cheap message waiting at the start of every update, as if it had
+    // kept packets waiting all along, and two of it ask for rankings that cost 3 ms each; then the crowd asks for such
+    // rankings too, at its allowance, beside a player who asks for something that costs 0.2 ms.
+    [Fact]
+    public void A_client_that_asks_little_goes_ahead_of_a_crowd_that_had_a_message_waiting_at_every_update()
+    {
+        const byte SignIn = 0;
+        const byte Costly = 1;
+        const byte Cheap = 3;
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        server.Received += (connection, message) =>
+        {
+            if (message.Span[0] == SignIn)
+            {
+                connection.Admit();
+            }
+            mClock.Advance(
+                TimeSpan.FromMilliseconds(
+                    message.Span[0] switch
+                    {
+                        Costly => 3,
+                        Cheap => 0.05,
+                        _ => 0.2,
+                    }
+                )
+            );
+            connection.Send(message.Span);
+        };
+        var player = Client(server);
+        var crowd = Enumerable.Range(0, 100).Select(_ => Client(server)).ToArray();
+        var pacers = Enumerable.Range(0, 2).Select(_ => Client(server)).ToArray();
+        FlowClient[] everyone = [.. crowd, .. pacers, player];
+        Run(server, 10, everyone);
+        Array.ForEach(everyone, client => client.Send([SignIn]));
+        Run(server, 10, everyone);
+
+        for (var tick = 0; tick < 300; tick++)
+        {
+            Array.ForEach(crowd, client => client.Send([Cheap]));
+            Array.ForEach(pacers, client => client.Send([Costly]));
+            Run(server, 1, everyone);
+        }
+
+        var answers = 0;
+        player.Received += (_, _) => answers++;
+        var sent = 0;
+        void Tick()
+        {
+            // Half of the crowd sends in each update of 10 ms: 50 packets a second each.
+            for (var i = sent % 2; i < crowd.Length; i += 2)
+            {
+                crowd[i].Send([Costly]);
+            }
+            sent++;
+            Run(server, 1, everyone);
+        }
+        for (var i = 0; i < 100; i++)
+        {
+            Tick();
+        }
+        List<int> waits = [];
+        for (var request = 0; request < 10; request++)
+        {
+            var before = answers;
+            player.Send([2]);
+            var waited = 0;
+            for (; answers == before && waited < 1000; waited++)
+            {
+                Tick();
+            }
+            waits.Add(waited);
+            for (var i = 0; i < 24; i++)
+            {
+                Tick();
+            }
+        }
+
+        Assert.True(player.IsConnected);
+        Assert.True(crowd.All(client => client.IsConnected));
+        Assert.True(waits.TrueForAll(updates => updates <= 2), $"The player waited {string.Join(", ", waits)} updates");
+    }
+
     // Each of the crowd sends 50 packets a second, its allowance, all in step: so many cheap ones, which cost 0.05 ms,
     // then one costly one, which holds the thread for 3 ms as a ranking of ten thousand does. So what its messages
     // usually cost stays low, and its costly ones come all at once. The player asks for something that costs 0.2 ms four

@@ -186,7 +186,10 @@ public sealed class FlowServer : IDisposable
         }
         // Once the thread has kept up with every connection of the group, what each asked cost none of the others a
         // turn, so all stand level again where the last of them stands: else a player who had asked much while the
-        // server was quiet would stand behind every one of a crowd that came after, by all that she had asked.
+        // server was quiet would stand behind every one of a crowd that came after, by all that she had asked. Each
+        // that has packets waiting now starts to wait afresh, even if it had some at the last update's start too: else
+        // a crowd with a cheap message waiting at every update would keep its place while the virtual time ran on, and
+        // stand ahead of a player by all that the others had asked meanwhile.
         if (!mHasLeftWaiting[group])
         {
             foreach (var connection in connections)
@@ -194,6 +197,7 @@ public sealed class FlowServer : IDisposable
                 if (connection.TurnGroup == group)
                 {
                     mVirtualTime[group] = Math.Max(mVirtualTime[group], connection.Tag);
+                    connection.IsQueued = false;
                 }
             }
         }
