@@ -195,11 +195,11 @@ public sealed class ProfileServerTests : IDisposable
             else if (named == "the server of another profile")
             {
                 ProfileServer.FindOrStart(other, skipTutorial: true, BuiltTables.DefaultFolder);
-                File.Copy(
-                    Path.Combine(other, ProfileServer.FolderName, ProfileServer.AddressFileName),
-                    AddressFile,
-                    true
-                );
+                // Put in place whole, as a server announces itself: a copy onto the file itself would want it to
+                // itself, and fail whenever its own server happens to be reading it.
+                var copy = AddressFile + ".copy";
+                File.Copy(Path.Combine(other, ProfileServer.FolderName, ProfileServer.AddressFileName), copy);
+                File.Move(copy, AddressFile, overwrite: true);
             }
             else
             {
