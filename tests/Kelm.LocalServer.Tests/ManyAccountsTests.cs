@@ -160,7 +160,7 @@ public sealed class ManyAccountsTests : IDisposable
                 + $"{emptyStart.TotalSeconds:F2} s without, and held {memory} MB."
         );
         // A search that finds nothing costs no more than a page of the top 100, whose cost is the same with any number
-        // of accounts; twice as much and the clock's tick leave room for a busy machine.
+        // of accounts; twice as much and 20 ms more leave room for a busy machine.
         Assert.True(
             searches < 2 * rankings + TimeSpan.FromMilliseconds(20),
             $"{Burst} searches that found nothing cost the server's thread {searches.TotalMilliseconds} ms, "

@@ -71,11 +71,12 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
 
     /// <summary>
     /// The processor time that the server's own thread has spent, which takes every message but the battles'; the
-    /// battles' thread, the network's and the replays' are not counted.
+    /// battles' thread, the network's and the replays' are not counted. Read in nanoseconds, from the scheduler: the
+    /// user and system times are counted in ticks of 10 ms, too coarse for the few tens of milliseconds that some
+    /// measurements compare.
     /// </summary>
     public TimeSpan ServerThreadTime()
     {
-        const double TicksPerSecond = 100;
         foreach (var task in Directory.GetDirectories($"/proc/{Running.Id}/task"))
         {
             if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "Local server")
@@ -83,10 +84,9 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
                 continue;
             }
 
-            // The fields after the name, which may hold spaces, from the state on: user time is the 12th, system the 13th.
-            var stat = File.ReadAllText(Path.Combine(task, "stat"));
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return TimeSpan.FromSeconds((long.Parse(fields[11]) + long.Parse(fields[12])) / TicksPerSecond);
+            // The first field is the time run, in nanoseconds.
+            var run = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0]);
+            return TimeSpan.FromTicks(run / 100);
         }
 
         throw new InvalidOperationException("The server has no thread of its own.");
