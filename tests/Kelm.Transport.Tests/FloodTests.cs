@@ -349,25 +349,7 @@ public sealed class FloodTests
         const byte SignIn = 0;
         const byte Costly = 1;
         const byte Cheap = 3;
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
-        server.Received += (connection, message) =>
-        {
-            if (message.Span[0] == SignIn)
-            {
-                connection.Admit();
-            }
-            mClock.Advance(
-                TimeSpan.FromMilliseconds(
-                    message.Span[0] switch
-                    {
-                        Costly => 3,
-                        Cheap => 0.05,
-                        _ => 0.2,
-                    }
-                )
-            );
-            connection.Send(message.Span);
-        };
+        var server = RankingsServer();
         var player = Client(server);
         var crowd = Enumerable.Range(0, 100).Select(_ => Client(server)).ToArray();
         var pacers = Enumerable.Range(0, 2).Select(_ => Client(server)).ToArray();
@@ -383,43 +365,16 @@ public sealed class FloodTests
             Run(server, 1, everyone);
         }
 
-        var answers = 0;
-        player.Received += (_, _) => answers++;
-        var sent = 0;
-        void Tick()
-        {
-            // Half of the crowd sends in each update of 10 ms: 50 packets a second each.
-            for (var i = sent % 2; i < crowd.Length; i += 2)
-            {
-                crowd[i].Send([Costly]);
-            }
-            sent++;
-            Run(server, 1, everyone);
-        }
+        var update = InStep(server, crowd, everyone, _ => Costly);
         for (var i = 0; i < 100; i++)
         {
-            Tick();
+            update();
         }
-        List<int> waits = [];
-        for (var request = 0; request < 10; request++)
-        {
-            var before = answers;
-            player.Send([2]);
-            var waited = 0;
-            for (; answers == before && waited < 1000; waited++)
-            {
-                Tick();
-            }
-            waits.Add(waited);
-            for (var i = 0; i < 24; i++)
-            {
-                Tick();
-            }
-        }
+        var waits = Waits(player, 10, 24, update);
 
         Assert.True(player.IsConnected);
-        Assert.True(crowd.All(client => client.IsConnected));
         Assert.True(waits.TrueForAll(updates => updates <= 2), $"The player waited {string.Join(", ", waits)} updates");
+        Assert.True(crowd.All(client => client.IsConnected));
     }
 
     // Each of the crowd sends 50 packets a second, its allowance, all in step: so many cheap ones, which cost 0.05 ms,
@@ -436,25 +391,7 @@ public sealed class FloodTests
         const byte SignIn = 0;
         const byte Costly = 1;
         const byte Cheap = 3;
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
-        server.Received += (connection, message) =>
-        {
-            if (message.Span[0] == SignIn)
-            {
-                connection.Admit();
-            }
-            mClock.Advance(
-                TimeSpan.FromMilliseconds(
-                    message.Span[0] switch
-                    {
-                        Costly => 3,
-                        Cheap => 0.05,
-                        _ => 0.2,
-                    }
-                )
-            );
-            connection.Send(message.Span);
-        };
+        var server = RankingsServer();
         var player = Client(server);
         var crowd = Enumerable.Range(0, 250).Select(_ => Client(server)).ToArray();
         FlowClient[] everyone = [.. crowd, player];
@@ -463,39 +400,14 @@ public sealed class FloodTests
         Array.ForEach(crowd, client => client.Send([SignIn]));
         Run(server, 10, everyone);
 
-        var answers = 0;
-        player.Received += (_, _) => answers++;
-        var sent = 0;
-        void Tick()
-        {
-            // Half of the crowd sends in each update of 10 ms: 50 packets a second each.
-            for (var i = sent % 2; i < crowd.Length; i += 2)
-            {
-                crowd[i].Send([(sent / 2) % (cheapBetween + 1) == cheapBetween ? Costly : Cheap]);
-            }
-            sent++;
-            Run(server, 1, everyone);
-        }
+        var update = InStep(server, crowd, everyone, sent =>
+            sent % (cheapBetween + 1) == cheapBetween ? Costly : Cheap
+        );
         for (var i = 0; i < 500; i++)
         {
-            Tick();
+            update();
         }
-        List<int> waits = [];
-        for (var request = 0; request < 40; request++)
-        {
-            var before = answers;
-            player.Send([2]);
-            var waited = 0;
-            for (; answers == before && waited < 1000; waited++)
-            {
-                Tick();
-            }
-            waits.Add(waited);
-            for (var i = 0; i < 24; i++)
-            {
-                Tick();
-            }
-        }
+        var waits = Waits(player, 40, 24, update);
 
         Assert.True(player.IsConnected);
         Assert.True(crowd.All(client => client.IsConnected));
@@ -811,9 +723,33 @@ public sealed class FloodTests
     }
 
     /// <summary>
-    /// How many updates each of the player's requests waited for its answer, up to a thousand, the next one sent so many
-    /// updates after.
+    /// A server that admits a client at its message 0 and answers each message with itself, having spent on it 3 ms
+    /// for a 1, as a ranking of ten thousand takes, 0.05 ms for a 3 and 0.2 ms for any other.
     /// </summary>
+    private FlowServer RankingsServer()
+    {
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        server.Received += (connection, message) =>
+        {
+            if (message.Span[0] == 0)
+            {
+                connection.Admit();
+            }
+            mClock.Advance(
+                TimeSpan.FromMilliseconds(
+                    message.Span[0] switch
+                    {
+                        1 => 3,
+                        3 => 0.05,
+                        _ => 0.2,
+                    }
+                )
+            );
+            connection.Send(message.Span);
+        };
+        return server;
+    }
+
     /// <summary>Signs in a crowd beside the player, each of which then sends 150 of the one request; returns all.</summary>
     private FlowClient[] SignInCrowd(FlowServer server, FlowClient player, int size, byte request)
     {
@@ -833,7 +769,14 @@ public sealed class FloodTests
         return everyone;
     }
 
-    private List<int> Waits(FlowServer server, FlowClient player, int requests, int between, FlowClient[] everyone)
+    private List<int> Waits(FlowServer server, FlowClient player, int requests, int between, FlowClient[] everyone) =>
+        Waits(player, requests, between, () => Run(server, 1, everyone));
+
+    /// <summary>
+    /// How many updates each of the player's requests waited for its answer, up to a thousand, the next one sent so many
+    /// updates after.
+    /// </summary>
+    private static List<int> Waits(FlowClient player, int requests, int between, Action update)
     {
         var answers = 0;
         player.Received += (_, _) => answers++;
@@ -845,12 +788,33 @@ public sealed class FloodTests
             var waited = 0;
             for (; answers == before && waited < 1000; waited++)
             {
-                Run(server, 1, everyone);
+                update();
             }
             waits.Add(waited);
-            Run(server, between, everyone);
+            for (var i = 0; i < between; i++)
+            {
+                update();
+            }
         }
         return waits;
+    }
+
+    /// <summary>
+    /// One update of 10 ms before which half of the crowd, in turn, sends the message for how many each has sent so far:
+    /// 50 packets a second each.
+    /// </summary>
+    private Action InStep(FlowServer server, FlowClient[] crowd, FlowClient[] everyone, Func<int, byte> message)
+    {
+        var sent = 0;
+        return () =>
+        {
+            for (var i = sent % 2; i < crowd.Length; i += 2)
+            {
+                crowd[i].Send([message(sent / 2)]);
+            }
+            sent++;
+            Run(server, 1, everyone);
+        };
     }
 
     private void Run(FlowServer server, int ticks, params FlowClient[] clients) => Run([server], ticks, clients);
