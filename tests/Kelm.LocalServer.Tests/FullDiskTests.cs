@@ -81,21 +81,23 @@ public sealed class FullDiskTests : IDisposable
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
         using var server = new ServerProcess(mFolder);
-        using (var rig = new Rig(server.Start()))
+        // A failed save may free a page that the server's next try of its kept records (every 5 s) then takes, and the
+        // line saying so may reach the log only after the disk is filled again: until a stop finds that the disk took
+        // none, the disk is freed and filled again and the logins made anew.
+        for (var attempt = 0; ; attempt++)
         {
-            rig.SignIn("Ada").Dispose();
-            rig.SignIn("Bo").Dispose();
-            // A failed save may free a page that a later try then takes: until the disk has taken none, it is filled
-            // again and the login made anew.
-            for (
-                var i = 0;
-                i == 0 || server.Log.Any(line => line.Contains("saved the records", StringComparison.Ordinal));
-                i++
-            )
+            Assert.True(attempt < 3, "The disk kept taking the record.");
+            Array.ForEach(Directory.GetFiles(mFolder, "filler*"), File.Delete);
+            server.Log.Clear();
+            using (var rig = new Rig(server.Start()))
             {
-                Assert.True(i < 3, "The disk kept taking the record.");
-                server.Log.Clear();
-                Fill($"{mFiller}.{i}");
+                if (attempt == 0)
+                {
+                    rig.SignIn("Ada").Dispose();
+                    rig.SignIn("Bo").Dispose();
+                }
+
+                Fill($"{mFiller}.{attempt}");
 
                 // A second later, so that the login changes the record, which the disk cannot take. Bo's too: the stop
                 // frees a page of the server's address, which one record's save would fit in.
@@ -106,27 +108,29 @@ public sealed class FullDiskTests : IDisposable
                 (result, var bo) = rig.Login("Bo");
                 Assert.Equal(RetOk, result);
                 bo.Dispose();
-                Fill($"{mFiller}.{i}.after");
+                Fill($"{mFiller}.{attempt}.after");
+            }
+
+            var uid = UidOf("Ada");
+            Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
+
+            // The last lines of the error output may still be on their way once the process has ended.
+            List<string> Told() =>
+                [.. server.Log.Where(line => line.Contains("stopping without", StringComparison.Ordinal))];
+            var since = Stopwatch.GetTimestamp();
+            while (Told().Count == 0 && Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(5))
+            {
+                Thread.Sleep(50);
+            }
+
+            var told = Told();
+            var isNamed = told.Count == 1 && told[0].Contains($"{uid}", StringComparison.Ordinal);
+            if (isNamed || !server.Log.Any(line => line.Contains("saved the records", StringComparison.Ordinal)))
+            {
+                Assert.True(isNamed, $"The stop logged: {string.Join(" | ", server.Log)}");
+                return;
             }
         }
-
-        var uid = UidOf("Ada");
-        Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
-
-        // The last lines of the error output may still be on their way once the process has ended.
-        List<string> Told() =>
-            [.. server.Log.Where(line => line.Contains("stopping without", StringComparison.Ordinal))];
-        var since = Stopwatch.GetTimestamp();
-        while (Told().Count == 0 && Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(5))
-        {
-            Thread.Sleep(50);
-        }
-
-        var told = Told();
-        Assert.True(
-            told.Count == 1 && told[0].Contains($"{uid}", StringComparison.Ordinal),
-            $"The stop logged: {string.Join(" | ", server.Log)}"
-        );
     }
 
     [Fact]
