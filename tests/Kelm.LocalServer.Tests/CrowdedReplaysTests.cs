@@ -89,6 +89,39 @@ public sealed class CrowdedReplaysTests : IDisposable
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
     }
 
+    [Fact]
+    public void A_battle_that_nobody_plays_is_judged_at_its_end_while_played_battles_hold_their_threads()
+    {
+        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
+        // Its game keeps its seat and says nothing once loaded, so that after the idle time nobody plays its battle.
+        // The others, seated beside it, load so long after it that they hold every thread that played battles may
+        // when it ends, and end well after it, however long seating them took.
+        var still = Player.Seat(rig, "Still", Rig.Build + 100)[0];
+        still.IsStill = true;
+        var players = Player.Seat(rig, "Player", Rig.Build, Followed);
+        still.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        rig.WaitUntil(() => still.Play() > 0, 60);
+        var started = Stopwatch.GetTimestamp();
+        rig.WaitUntil(() => still.Play() >= 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= 25, 30);
+        players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
+
+        rig.WaitUntil(
+            () =>
+            {
+                players.ForEach(player => player.Play());
+                return still.Play() > 0 && still.IsJudged;
+            },
+            300
+        );
+        var figures =
+            $"The verdict of the battle that nobody played came {still.Lateness:F1} s after its end, with "
+            + $"{players.Count(player => player.IsJudged)} of the played battles judged (load "
+            + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(still.Lateness < 3, figures);
+        Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
+    }
+
     // A player whose game is killed comes back within seconds: his battle stays his however many a crowd leaves after
     // him, and is void only once nobody has been heard on it for the idle time.
     [Fact]
@@ -230,12 +263,13 @@ public sealed class CrowdedReplaysTests : IDisposable
 
         var told = honest.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
         var late = judged.Select(player => player.Lateness).ToList();
-        Assert.True(
-            told.Max() < 3 && late.Max() < 10 && memory < 800,
+        var figures =
             $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F1}"))} s after "
-                + $"they were sent, verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} "
-                + $"s after their battles' ends, with the server at {memory} MB."
-        );
+            + $"they were sent, verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} "
+            + $"s after their battles' ends, with the server at {memory} MB (load "
+            + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(told.Max() < 3 && late.Max() < 10 && memory < 800, figures);
     }
 
     [Fact]
@@ -340,6 +374,9 @@ public sealed class CrowdedReplaysTests : IDisposable
 
         public bool Lies { get; set; }
 
+        /// <summary>Its game keeps its seat and sends nothing, yet notes its battle's end and verdict.</summary>
+        public bool IsStill { get; set; }
+
         /// <summary>The frame whose end a liar reports.</summary>
         public int LieFrame { get; set; } = 200;
 
@@ -396,11 +433,14 @@ public sealed class CrowdedReplaysTests : IDisposable
                     report.ReportSvrFrame = LieFrame;
                 }
 
-                Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = report }));
+                if (!IsStill)
+                {
+                    Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = report }));
+                }
             }
 
             // As a game sends its hashes, often enough that it plays within the idle time on any clock used here.
-            if (last > 0 && Stopwatch.GetElapsedTime(mSent ?? 0).TotalSeconds >= 5)
+            if (!IsStill && last > 0 && Stopwatch.GetElapsedTime(mSent ?? 0).TotalSeconds >= 5)
             {
                 mSent = now;
                 Battle.Send(Envelope.Encode(new ProcBattleReq()));

@@ -32,7 +32,10 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
     private bool mWentFirst;
     private bool mHasFailed;
     private bool mIsDisposed;
-    private bool mIsPlayed;
+
+    // Its players have just loaded it; its server says once nobody plays it. So a battle that starts takes no thread
+    // kept for those that nobody plays, to hold it as a played one a moment later.
+    private bool mIsPlayed = true;
 
     public Func<string, byte[]?> Files => files;
 

@@ -16,12 +16,19 @@ namespace Kelm.LocalServer;
 /// battle; a report of an end moves its battle ahead once, and that replay shows it true or false at once. One shown
 /// false gives its thread back to an older battle that waits, such as the one that it took the thread from. Above all
 /// these, a battle that someone plays goes before one that nobody plays, so that battles opened and left by a crowd
-/// keep no player's hashes or verdict waiting.
+/// keep no player's hashes or verdict waiting; but played battles hold at most <see cref="MostPlayed"/> threads, so
+/// that a battle that nobody plays is judged, and settled, in time too.
 /// </summary>
 internal sealed class Replays : IReferee, IDisposable
 {
     /// <summary>The most battles followed at once: each costs the process a context of the simulation.</summary>
-    public const int MostFollowed = 8;
+    public const int MostFollowed = 10;
+
+    /// <summary>
+    /// The most battles that someone plays followed at once. The threads beyond them are kept for battles that nobody
+    /// plays, so that those that have ended are judged and settled while played battles hold every other thread.
+    /// </summary>
+    public const int MostPlayed = 8;
 
     private static readonly object sLock = new();
 
@@ -60,8 +67,9 @@ internal sealed class Replays : IReferee, IDisposable
     {
         lock (sLock)
         {
-            // A thread that follows no battle is idle or still making itself ready.
-            if (sThreads == sFollowed.Count && sThreads < MostFollowed)
+            // A thread that follows no battle is idle or still making itself ready. Those kept for battles that nobody
+            // plays are made when one needs them.
+            if (sThreads == sFollowed.Count && sThreads < MostPlayed)
             {
                 sThreads++;
                 var ready = new Readiness(mFiles, match.ToByteArray());
@@ -86,7 +94,8 @@ internal sealed class Replays : IReferee, IDisposable
                 // One that waits while every thread is busy would only hold the caller up.
                 while (
                     mOwn.Exists(course =>
-                        course.Behind > frames && (course.IsFollowed || sIdle > 0 || sThreads < MostFollowed)
+                        course.Behind > frames
+                        && (course.IsFollowed || (MayTake(course) && (sIdle > 0 || sThreads < MostFollowed)))
                     )
                 )
                 {
@@ -204,40 +213,67 @@ internal sealed class Replays : IReferee, IDisposable
     private static void Schedule()
     {
         sWaiting.RemoveAll(course => course.IsOver);
+        // Battles that turned played while they held threads kept for those that nobody plays give them back, the
+        // least urgent and then the one that has run the fewest frames first, so that played battles hold no more than
+        // their share however their players come and go, and a thread that a played battle gives up may always take
+        // another.
+        var excess = sFollowed
+            .Where(course => course.IsPlayed && !course.IsYielding)
+            .OrderBy(course => course.Urgency)
+            .ThenByDescending(course => course.Run)
+            .Skip(MostPlayed)
+            .ToList();
+        excess.ForEach(course => course.Yield());
+
         // A thread that is giving up its battle, or is between two, is as good as free.
         var free = sThreads - sFollowed.Count(course => !course.IsYielding);
-        for (; sWaiting.Count > free && sThreads < MostFollowed; free++)
+        var room = MostPlayed - sFollowed.Count(course => course.IsPlayed && !course.IsYielding);
+        var played = sWaiting.Count(course => course.IsPlayed);
+        var takers = sWaiting.Count - played + Math.Min(played, room);
+        for (; takers > free && sThreads < MostFollowed; free++)
         {
             sThreads++;
             new Thread(() => Run()) { Name = "Battle replay", IsBackground = true }.Start();
         }
 
-        // Each battle that waits beyond the free threads takes the thread of one that is less urgent, of those the
-        // least urgent and then the one that has run the fewest frames.
-        foreach (var waiting in sWaiting.OrderBy(course => course.Urgency).ThenBy(course => course.Order).Skip(free))
+        // The free threads go to the most urgent battles that may take them; each battle that waits beyond them takes
+        // the thread of one that is less urgent, of those the least urgent and then the one that has run the fewest
+        // frames, a played battle only while fewer than the most played are followed or from another played one.
+        var served = new HashSet<ReplayCourse>();
+        foreach (var waiting in sWaiting.OrderBy(course => course.Urgency).ThenBy(course => course.Order))
         {
+            var isPlayed = waiting.IsPlayed;
+            if (free > 0 && (!isPlayed || room > 0))
+            {
+                free--;
+                room -= isPlayed ? 1 : 0;
+                served.Add(waiting);
+                continue;
+            }
+
             var urgency = waiting.Urgency;
             var lesser = sFollowed
-                .Where(course => !course.IsYielding && course.Urgency > urgency)
+                .Where(course =>
+                    !course.IsYielding && course.Urgency > urgency && (!isPlayed || room > 0 || course.IsPlayed)
+                )
                 .OrderByDescending(course => course.Urgency)
                 .ThenBy(course => course.Run)
                 .FirstOrDefault();
             if (lesser is null)
             {
-                break;
+                continue;
             }
 
+            room -= isPlayed && !lesser.IsPlayed ? 1 : 0;
             lesser.Yield();
-            free++;
+            served.Add(waiting);
         }
 
-        // Those beyond the free threads wait for the thread of a younger one, as urgent, that went first on a report
-        // that its replay has not borne out.
+        // Those that no thread comes for wait for the thread of a younger one, as urgent, that went first on a report
+        // that its replay has not borne out. A free thread that may not take a played battle, as played ones hold
+        // their share, serves none of them.
         var unserved = sWaiting
-            .OrderBy(course => course.Urgency)
-            .ThenBy(course => course.Order)
-            .Skip(free)
-            .Where(course => !course.HasEnded)
+            .Where(course => !served.Contains(course) && !course.HasEnded)
             .OrderBy(course => course.Order);
         foreach (var waiting in unserved)
         {
@@ -271,7 +307,7 @@ internal sealed class Replays : IReferee, IDisposable
                 while (true)
                 {
                     sWaiting.RemoveAll(course => course.IsOver);
-                    if (sWaiting.OrderBy(course => course.Urgency).FirstOrDefault() is { } course)
+                    if (sWaiting.Where(MayTake).OrderBy(course => course.Urgency).FirstOrDefault() is { } course)
                     {
                         sWaiting.Remove(course);
                         sFollowed.Add(course);
@@ -287,6 +323,10 @@ internal sealed class Replays : IReferee, IDisposable
             }
         }
     }
+
+    /// <summary>Whether a thread may take the battle: a played one only while fewer than the most played are followed.</summary>
+    private static bool MayTake(ReplayCourse course) =>
+        !course.IsPlayed || sFollowed.Count(followed => followed.IsPlayed) < MostPlayed;
 
     private static void Follow(ReplayCourse course, ReplayContext.Replay replay)
     {
