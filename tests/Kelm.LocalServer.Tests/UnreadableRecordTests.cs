@@ -50,6 +50,49 @@ public sealed class UnreadableRecordTests
         }
     }
 
+    [Fact]
+    public void Another_players_unreadable_record_is_warned_of_once_and_her_application_waits_until_it_reads()
+    {
+        using var server = ServerProcess.InNewFolder("kelm-unreadable-");
+        ulong boUid;
+        using (var rig = new Rig(server.Start()))
+        {
+            using var ada = rig.SignIn("Ada");
+            using var bo = rig.SignIn("Bo");
+            boUid = bo.Uid();
+            bo.Do(new ApplyFriendReq { Uid = ada.Uid(), Comment = "Hi" });
+        }
+        Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
+
+        using var rig2 = new Rig(server.Start());
+        using var ada2 = rig2.SignIn("Ada");
+        var path = RecordOf(server.Folder, "Bo");
+        var good = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, [.. good[..^1], (byte)(good[^1] ^ 0xff)]);
+        server.Log.Clear();
+
+        // Asked for again and again, as a friend page or a crowd does: each answer leaves her out, the log tells once.
+        for (var i = 0; i < 50; i++)
+        {
+            ada2.Do(new QueryPlayerBriefInfoReq { QueryBriefType = (int)QueryBriefType.Social, Uid = { boUid } });
+            Assert.Empty(ada2.Last<QueryPlayerBriefInfoRsp>().BriefInfo);
+        }
+        // Accepting her application is refused, not answered as made, and the application stays.
+        var accept = new OpFriendApplyReq { Type = (int)FriendApplyOpType.Accept, Uid = { boUid } };
+        var refused = ada2.Ask(accept);
+        Thread.Sleep(200);
+        var warned = server.Log.Count(line => line.Contains($"{boUid}", StringComparison.Ordinal));
+        Assert.Equal((RetServerInnerError, 1), (refused, warned));
+        Assert.True(ada2.Record.SocialSystemInfo.FriendApplyInfoMap.ContainsKey(boUid));
+
+        File.WriteAllBytes(path, good);
+        ada2.Do(accept);
+        Assert.True(ada2.Record.SocialSystemInfo.FriendInfoMap.ContainsKey(boUid));
+        Assert.Empty(ada2.Record.SocialSystemInfo.FriendApplyInfoMap);
+        using var bo2 = rig2.SignIn("Bo");
+        Assert.True(bo2.Record.SocialSystemInfo.FriendInfoMap.ContainsKey(ada2.Uid()));
+    }
+
     /// <returns>
     /// The answer while the record is harmed, the records' files then, whether the harmed one was left as it was, and
     /// what the server logged meanwhile.

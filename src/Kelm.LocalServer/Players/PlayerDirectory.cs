@@ -28,6 +28,10 @@ internal sealed class PlayerDirectory
     private readonly HashSet<Listing> mRenamed = [];
     private readonly Dictionary<ulong, Player> mOnline = [];
 
+    // Why each record that could not be read when last needed could not, as the log told it: told again only for
+    // another reason, or after it has read again, so that asking for it again and again does not fill the log.
+    private readonly Dictionary<ulong, string> mUnreadable = [];
+
     // Players whose published changes the disk has not taken yet, held here so that none is read again from its old
     // file, until a save takes them.
     private readonly HashSet<Player> mUnsaved = [];
@@ -88,6 +92,10 @@ internal sealed class PlayerDirectory
 
     /// <summary>Whether the account is known, whether or not its record can be read now.</summary>
     public bool IsAccount(string account) => mByAccount.ContainsKey(account);
+
+    /// <summary>Whether <see cref="Find"/> knows the uid, whether or not its record can be read now.</summary>
+    public bool IsPerson(ulong uid) =>
+        mByUid.GetValueOrDefault(uid) is { } listing && (listing.Nickname is not null || listing.IsRobot);
 
     /// <summary>An account, with a role or without.</summary>
     public Player? FindAccount(ulong uid) =>
@@ -244,14 +252,20 @@ internal sealed class PlayerDirectory
                 throw new IOException($"it holds the record of {loaded.Uid}");
             }
 
+            mUnreadable.Remove(listing.Uid);
             Attach(listing, loaded);
             return loaded;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            SLogger.Warning(
-                $"Local server: cannot read the record of {listing.Uid}, which stays as it is: {error.Message}"
-            );
+            if (mUnreadable.GetValueOrDefault(listing.Uid) != error.Message)
+            {
+                mUnreadable[listing.Uid] = error.Message;
+                SLogger.Warning(
+                    $"Local server: cannot read the record of {listing.Uid}, which stays as it is: {error.Message}"
+                );
+            }
+
             return null;
         }
     }
@@ -275,6 +289,7 @@ internal sealed class PlayerDirectory
 
     private void Forget(Listing listing)
     {
+        mUnreadable.Remove(listing.Uid);
         mAccounts.Remove(listing);
         mByUid.Remove(listing.Uid);
         mByAccount.Remove(listing.Account);

@@ -184,6 +184,11 @@ internal sealed class Friends(ServerContext context) : IFeature
             Befriend(player, applicant);
             Befriend(applicant, player);
         }
+        else if (answer == FriendApplyOpType.Accept && context.Players.IsPerson(uid))
+        {
+            // Her record cannot be read now: the application waits, to be accepted once it reads again.
+            return RetServerInnerError;
+        }
         player.Social.FriendApplyInfoMap.Remove(uid);
         return RetOk;
     }
