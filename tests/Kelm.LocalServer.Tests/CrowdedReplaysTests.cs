@@ -122,6 +122,42 @@ public sealed class CrowdedReplaysTests : IDisposable
         Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
     }
 
+    [Fact]
+    public void A_battle_whose_player_comes_back_takes_no_thread_from_a_battle_played_all_along()
+    {
+        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        // Its player loads and leaves, so that its replay goes on as one that nobody plays while the others, seated
+        // after it, take every thread that played battles may. Then its player comes back to the seat.
+        var (game, left) = Seat(rig, "Back", Rig.Build + 100, 1)[0];
+        rig.WaitUntil(() => LastFrame(left) > 0, 60);
+        Leave(rig, left);
+        var players = Player.Seat(rig, "Player", Rig.Build, Followed);
+        players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
+        rig.WaitUntil(() => players.TrueForAll(player => player.Play() >= 100), 120);
+        Wait(rig, 2);
+
+        var back = rig.TakeSeat(game);
+        Wait(rig, 2);
+        players.ForEach(player => player.WrongHashFrame = (player.Play() / 10 + 5) * 10);
+        var since = Stopwatch.GetTimestamp();
+        rig.WaitUntil(
+            () =>
+            {
+                players.ForEach(player => player.Play());
+                return players.TrueForAll(player => player.HashLateness is not null)
+                    || Stopwatch.GetElapsedTime(since).TotalSeconds > 20;
+            },
+            30
+        );
+        var figures =
+            "Wrong hashes were told "
+            + string.Join(", ", players.Select(player => player.HashLateness is { } value ? $"{value:F1} s" : "never"))
+            + $" after they were sent, with the battle's player back (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(players.TrueForAll(player => player.HashLateness < 3), figures);
+        Assert.False(back.Inbox.Exists(IsA<BattleReportNtf>), "The battle whose player came back had ended.");
+    }
+
     // A player whose game is killed comes back within seconds: his battle stays his however many a crowd leaves after
     // him, and is void only once nobody has been heard on it for the idle time.
     [Fact]

@@ -37,6 +37,9 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
     // kept for those that nobody plays, to hold it as a played one a moment later.
     private bool mIsPlayed = true;
 
+    // Nobody played it at some moment since its thread took it, so that it may hold a thread kept for those.
+    private bool mWasLeft;
+
     public Func<string, byte[]?> Files => files;
 
     /// <summary>An encoded <see cref="MatchInfo"/>.</summary>
@@ -67,6 +70,9 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
 
     /// <summary>Someone plays the battle.</summary>
     public bool IsPlayed => Locked(() => mIsPlayed);
+
+    /// <summary>Nobody played the battle at some moment since its thread took it.</summary>
+    public bool WasLeft => Locked(() => mWasLeft);
 
     /// <summary>How soon a thread comes for the battle, lowest first: one that is played before one that nobody plays, and within each one that has ended first.</summary>
     public int Urgency => Locked(() => (mIsPlayed ? 0 : 2) + (HasEndedLocked ? 0 : 1));
@@ -120,6 +126,7 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
             }
 
             mIsPlayed = isPlayed;
+            mWasLeft |= mIsFollowed && !isPlayed;
         }
         reported();
     }
@@ -150,6 +157,7 @@ internal sealed class ReplayCourse(Func<string, byte[]?> files, byte[] match, lo
             mIsFollowed = true;
             mIsYielding = false;
             mWentFirst = HasEndedLocked;
+            mWasLeft = !mIsPlayed;
             mTaken = mRun = 0;
         }
     }

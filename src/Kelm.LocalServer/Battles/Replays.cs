@@ -214,12 +214,14 @@ internal sealed class Replays : IReferee, IDisposable
     {
         sWaiting.RemoveAll(course => course.IsOver);
         // Battles that turned played while they held threads kept for those that nobody plays give them back, the
-        // least urgent and then the one that has run the fewest frames first, so that played battles hold no more than
-        // their share however their players come and go, and a thread that a played battle gives up may always take
-        // another.
+        // least urgent first, and of those one whose players came back before one played all along, and then the one
+        // that has run the fewest frames, so that played battles hold no more than their share however their players
+        // come and go, a player's return takes no thread from a battle played meanwhile, and a thread that a played
+        // battle gives up may always take another.
         var excess = sFollowed
             .Where(course => course.IsPlayed && !course.IsYielding)
             .OrderBy(course => course.Urgency)
+            .ThenBy(course => course.WasLeft)
             .ThenByDescending(course => course.Run)
             .Skip(MostPlayed)
             .ToList();
