@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Connections.Features;
 
 namespace Kelm.LocalServer;
 
@@ -7,16 +9,20 @@ namespace Kelm.LocalServer;
 /// The connections that the content server holds, bounded in number. A newcomer that finds every place taken takes
 /// the place of a connection that waits for nothing: the one longest idle since its last answer reached its socket, or
 /// whose next request has been arriving longest, which a server may close between requests as HTTP allows; else one
-/// that has had a while to ask and has not. When none waits for nothing, the newcomer waits for a place, first come
-/// first, and after a while takes the place of the one that gives way first: one that has not asked yet, then one whose
-/// answer is on its way, then the one answered longest. So a newcomer keeps its place until its answer is in its
-/// socket, and a crowd keeps its places only while each is busy with a request: whoever comes gets one.
+/// that has had a while to ask and has not. One answered a moment ago, or come a moment ago, is about to ask, and so is
+/// one whose request is found in its socket, not read yet: none of those waits for nothing. When none waits for
+/// nothing, the newcomer waits for a place, first come first, and after a while takes the place of the one that gives
+/// way first: one that has not asked yet, then one whose answer is on its way, then the one answered longest. So a
+/// newcomer keeps its place until its answer is in its socket, and a crowd keeps its places only while each is busy
+/// with a request: whoever comes gets one.
 /// </summary>
 /// <remarks>
-/// A connection that gives way has its socket closed at once, so only the places and the newcomers waiting hold
-/// descriptors, and both are bounded. A connection given away still takes some memory until its work has wound down,
-/// which under a flood of connections can take a while: so many of those are allowed, and a newcomer past them, or past
-/// the waiting room, is closed as soon as it comes.
+/// A connection that gives way ends what it sends at once, and its socket is closed once its client has closed its
+/// end, or a second later: a client whose next request crosses the close reads the end and asks again, where a reset
+/// would lose its request. As many as there are places close so, the rest at once; so only the places, the newcomers
+/// waiting and those hold descriptors, and all are bounded. A connection given away still takes some memory until its
+/// work has wound down, which under a flood of connections can take a while: so many of those are allowed, and a
+/// newcomer past them, or past the waiting room, is closed as soon as it comes.
 /// </remarks>
 internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
 {
@@ -24,10 +30,19 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
     // one answered longest: a client that reads takes its answer far sooner.
     private static readonly TimeSpan MostWait = TimeSpan.FromSeconds(0.5);
 
+    // How long a client that keeps its connection may take to ask again before it is taken for one that waits for
+    // nothing: the game asks for its next file a frame or so after the last.
+    private static readonly TimeSpan AskingAgain = TimeSpan.FromSeconds(0.1);
+
+    // How long a connection given away may wait for its client to close its end, once it has ended what it sends: a
+    // client on this machine reads the end at once.
+    private static readonly TimeSpan Linger = TimeSpan.FromSeconds(1);
+
     private readonly Lock mLock = new();
     private readonly Dictionary<string, Place> mPlaces = [];
     private readonly LinkedList<Waiter> mWaiting = [];
     private int mClosing;
+    private int mLingering;
 
     /// <summary>Holds a place for the connection while it runs, taking one from another if none is free.</summary>
     public async Task Hold(ConnectionContext connection, ConnectionDelegate next)
@@ -156,11 +171,49 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
         return longest;
     }
 
-    private static void GiveAway(List<Place> given)
+    private void GiveAway(List<Place> given)
     {
         foreach (var place in given)
         {
-            place.Connection.Abort(new ConnectionAbortedException("Its place was given to a newcomer."));
+            _ = Close(place.Connection);
+        }
+    }
+
+    // A client that keeps its connection may be sending its next request just as the place goes. A socket closed with a
+    // request unread in it is reset, and the client loses the request with the connection; so the connection first ends
+    // what it sends, which the client reads as a close between requests, as HTTP allows, and asks again on another. It
+    // is closed whole once the client has closed its end, or after a while. As many as there are places may wait so,
+    // since each holds its descriptor; past them a connection is closed at once.
+    private async Task Close(ConnectionContext connection)
+    {
+        var aborted = new ConnectionAbortedException("Its place was given to a newcomer.");
+        var socket = connection.Features.Get<IConnectionSocketFeature>()?.Socket;
+        if (socket is not null && Interlocked.Increment(ref mLingering) <= count)
+        {
+            try
+            {
+                socket.Shutdown(SocketShutdown.Send);
+                await Task.Delay(Linger, connection.ConnectionClosed);
+            }
+            catch (Exception error)
+                when (error is SocketException or ObjectDisposedException or OperationCanceledException)
+            {
+                // Closed already, or by the client meanwhile.
+            }
+        }
+
+        if (socket is not null)
+        {
+            Interlocked.Decrement(ref mLingering);
+        }
+
+        try
+        {
+            connection.Abort(aborted);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Its work has wound down already.
         }
     }
 
@@ -210,18 +263,26 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
         GiveAway(given);
     }
 
+    // The place that gives way first. One that seems to wait for nothing may have its request in its socket, not read
+    // yet by a busy server: that one is asking, and has its while to finish.
     private Place? Longest()
     {
-        Place? longest = null;
-        foreach (var place in mPlaces.Values)
+        while (true)
         {
-            if (longest is null || GivesWayBefore(place, longest))
+            Place? longest = null;
+            foreach (var place in mPlaces.Values)
             {
-                longest = place;
+                if (longest is null || GivesWayBefore(place, longest))
+                {
+                    longest = place;
+                }
+            }
+
+            if (longest is not { Rank: <= 1 } || !longest.HasArrived())
+            {
+                return longest;
             }
         }
-
-        return longest;
     }
 
     // A connection that waits after an answer that it has been sent gives way first; then one that has not asked yet;
@@ -241,6 +302,8 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
 
     private sealed class Place(ConnectionContext connection)
     {
+        private readonly Socket? mSocket = connection.Features.Get<IConnectionSocketFeature>()?.Socket;
+
         public ConnectionContext Connection => connection;
 
         /// <summary>The requests being answered, which HTTP/1.1 takes one at a time.</summary>
@@ -255,20 +318,50 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
         /// <summary>Whether its place has been given to another; its socket is closed, its work winding down.</summary>
         public bool GivenAway { get; set; }
 
-        /// <summary>When the connection was opened, or its last request began, ended or reached the socket.</summary>
+        /// <summary>
+        /// When the connection was opened, or its last request began, ended or reached the socket, or its next was
+        /// found arriving.
+        /// </summary>
         public long Since { get; set; } = Stopwatch.GetTimestamp();
 
         /// <summary>
         /// Whether it waits for nothing of the server's: idle since its answer reached its socket, or it has had a
         /// while to ask and has not asked yet.
         /// </summary>
-        public bool WaitsForNothing => Rank == 0 || (Rank == 1 && Stopwatch.GetElapsedTime(Since) >= MostWait);
+        public bool WaitsForNothing => Rank <= 1;
 
-        /// <summary>Which connections give way first: the lower, the sooner.</summary>
+        /// <summary>
+        /// Whether what the client has sent waits in the socket; if so, it has begun to ask and has a while to finish,
+        /// as a newcomer has. Asked only of the one about to give way, since it costs a call to the system.
+        /// </summary>
+        public bool HasArrived()
+        {
+            try
+            {
+                if (mSocket is not { Available: > 0 })
+                {
+                    return false;
+                }
+            }
+            catch (Exception error) when (error is SocketException or ObjectDisposedException)
+            {
+                return false;
+            }
+
+            Answered = false;
+            Since = Stopwatch.GetTimestamp();
+            return true;
+        }
+
+        /// <summary>
+        /// Which connections give way first: the lower, the sooner. One that has just been answered, or has just come
+        /// or begun to ask and not asked whole yet, is about to ask, and gives way as one being answered.
+        /// </summary>
         public int Rank =>
             Answering > 0 ? 3
             : Handed ? 2
-            : Answered ? 0
-            : 1;
+            : Answered ? (Stopwatch.GetElapsedTime(Since) >= AskingAgain ? 0 : 3)
+            : Stopwatch.GetElapsedTime(Since) >= MostWait ? 1
+            : 3;
     }
 }

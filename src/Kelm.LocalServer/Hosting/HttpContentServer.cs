@@ -39,10 +39,11 @@ internal sealed class HttpContentServer : IDisposable
     // The game asks for a few files at start and then nothing: a connection idle this long is not wanted again.
     private static readonly TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(5);
 
-    // A share of the descriptors, so that the battles, the records and the log always find theirs: the places and the
-    // newcomers waiting for one hold at most three eighths. A newcomer past the places takes one from a connection that
-    // waits for nothing (see ContentPlaces), whose socket is closed at once; room is left for the memory of so many of
-    // those still winding down, and a newcomer past either room is closed as soon as it is accepted.
+    // A share of the descriptors, so that the battles, the records and the log always find theirs: the places, the
+    // newcomers waiting for one and the connections given away that wait for their client to close hold at most half.
+    // A newcomer past the places takes one from a connection that waits for nothing (see ContentPlaces), whose socket
+    // is closed within a second; room is left for the memory of so many of those still winding down, and a newcomer
+    // past either room is closed as soon as it is accepted.
     private const int MaxPlaces = 2048;
     private const int WaitingPerPlace = 2;
     private const int ClosingPerPlace = 4;

@@ -17,14 +17,22 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
 
     public string Folder => folder;
 
+    /// <summary>
+    /// The most files and sockets that the server may hold, set as the system sets it for a process, so that the places
+    /// it keeps, which it takes from that, are few; null leaves the limit that the test has.
+    /// </summary>
+    public int? MostDescriptors { get; set; }
+
     /// <param name="arguments">Given after the records' folder and <c>--skip-tutorial</c>.</param>
     /// <returns>The gateway's port, once the server answers.</returns>
     public int Start(params string[] arguments)
     {
+        string[] limit = MostDescriptors is { } most ? [$"--nofile={most}:{most}", "dotnet"] : [];
         mProcess = Process.Start(
             new ProcessStartInfo(
-                "dotnet",
+                MostDescriptors is null ? "dotnet" : "prlimit",
                 [
+                    .. limit,
                     "exec",
                     Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll"),
                     "--data",
