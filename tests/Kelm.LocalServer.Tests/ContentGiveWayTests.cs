@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Runtime.Versioning;
 using System.Text;
 
@@ -9,7 +10,8 @@ namespace Kelm.LocalServer.Tests;
 /// <summary>
 /// The content server, in a process of its own with few places, gives the place of a connection that waits for
 /// nothing to a newcomer, while games keep their connections between requests: whether a game asks again at once or
-/// just as its place goes, it reads every answer.
+/// just as its place goes, it reads every answer, also beside a crowd that holds on to its connections once the server
+/// has ended them, as if to keep the server waiting for each to close.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
 public sealed class ContentGiveWayTests
@@ -22,8 +24,11 @@ public sealed class ContentGiveWayTests
     private const int Newcomers = 4;
     private static readonly TimeSpan Duration = TimeSpan.FromSeconds(6);
 
-    [Fact]
-    public async Task A_game_that_asks_again_at_once_or_as_its_place_is_given_away_reads_every_answer()
+    /// <param name="holdOn">Whether the connections that keep still hold on to their ends for a while once closed.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_game_that_asks_again_at_once_or_as_its_place_is_given_away_reads_every_answer(bool holdOn)
     {
         using var server = ServerProcess.InNewFolder("kelm-content-give-way-");
         server.MostDescriptors = MostDescriptors;
@@ -31,7 +36,11 @@ public sealed class ContentGiveWayTests
         var url = server.ContentUrl + "config.xml";
         var address = new IPEndPoint(IPAddress.Parse(Server.Address), new Uri(url).Port);
         using var stop = new CancellationTokenSource();
-        var silent = Enumerable.Range(0, Silent).Select(_ => Task.Run(() => KeepStill(address, stop.Token))).ToList();
+        var still = new StrongBox<int>();
+        var silent = Enumerable
+            .Range(0, Silent)
+            .Select(_ => Task.Run(() => KeepStill(address, holdOn, still, stop.Token)))
+            .ToList();
         await Task.Delay(TimeSpan.FromSeconds(1), TestContext.Current.CancellationToken);
         var newcomers = 0;
         var coming = Enumerable
@@ -66,7 +75,8 @@ public sealed class ContentGiveWayTests
         var opened = games.Sum(game => game.Opened);
         var failures = games.SelectMany(game => game.Failures).ToList();
         var figures =
-            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: the games fetched {fetched} times in "
+            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: beside {still.Value} connections that kept still"
+            + $"{(holdOn ? ", each held on to after the server's end" : "")}, the games fetched {fetched} times in "
             + $"{Duration.TotalSeconds:F0} s on {opened} connections, beside {newcomers} newcomers; {failures.Count} "
             + $"failed{(failures.Count > 0 ? $", the first: {failures[0]}" : "")}";
         Console.WriteLine(figures);
@@ -131,18 +141,31 @@ public sealed class ContentGiveWayTests
         return (fetched, opened, failures);
     }
 
-    // A connection that asks for nothing, opened again as soon as the server closes it.
-    private static async Task KeepStill(IPEndPoint address, CancellationToken stop)
+    // A connection that asks for nothing, opened again as soon as the server closes it; if it holds on, its end is
+    // closed only two seconds later.
+    private static async Task KeepStill(IPEndPoint address, bool holdOn, StrongBox<int> opened, CancellationToken stop)
     {
         while (!stop.IsCancellationRequested)
         {
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
             try
             {
-                using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
                 await socket.ConnectAsync(address, stop);
+                Interlocked.Increment(ref opened.Value);
                 while (await socket.ReceiveAsync(new byte[256], stop) > 0) { }
             }
             catch (Exception error) when (error is SocketException or OperationCanceledException) { }
+            finally
+            {
+                if (holdOn)
+                {
+                    _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(_ => socket.Dispose(), TaskScheduler.Default);
+                }
+                else
+                {
+                    socket.Dispose();
+                }
+            }
         }
     }
 

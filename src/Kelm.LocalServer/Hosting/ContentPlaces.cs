@@ -19,8 +19,8 @@ namespace Kelm.LocalServer;
 /// <remarks>
 /// A connection that gives way ends what it sends at once, and its socket is closed once its client has closed its
 /// end, or a second later: a client whose next request crosses the close reads the end and asks again, where a reset
-/// would lose its request. As many as there are places close so, the rest at once; so only the places, the newcomers
-/// waiting and those hold descriptors, and all are bounded. A connection given away still takes some memory until its
+/// would lose its request. As many as there are places close so, one past them closing at once the one that has waited
+/// longest; so only the places, the newcomers waiting and those hold descriptors, and all are bounded. A connection given away still takes some memory until its
 /// work has wound down, which under a flood of connections can take a while: so many of those are allowed, and a
 /// newcomer past them, or past the waiting room, is closed as soon as it comes.
 /// </remarks>
@@ -42,7 +42,10 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
     private readonly Dictionary<string, Place> mPlaces = [];
     private readonly LinkedList<Waiter> mWaiting = [];
     private int mClosing;
-    private int mLingering;
+
+    // Those given away that wait for their clients to close, the longest first, under a lock of their own.
+    private readonly Lock mLingerLock = new();
+    private readonly LinkedList<TaskCompletionSource> mLingering = [];
 
     /// <summary>Holds a place for the connection while it runs, taking one from another if none is free.</summary>
     public async Task Hold(ConnectionContext connection, ConnectionDelegate next)
@@ -183,28 +186,50 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
     // request unread in it is reset, and the client loses the request with the connection; so the connection first ends
     // what it sends, which the client reads as a close between requests, as HTTP allows, and asks again on another. It
     // is closed whole once the client has closed its end, or after a while. As many as there are places may wait so,
-    // since each holds its descriptor; past them a connection is closed at once.
+    // since each holds its descriptor; past them the one that has waited longest is closed to make room: its client has
+    // long read the end and asks no more on it, and a crowd that holds on to its ends would else keep the room full.
     private async Task Close(ConnectionContext connection)
     {
         var aborted = new ConnectionAbortedException("Its place was given to a newcomer.");
-        var socket = connection.Features.Get<IConnectionSocketFeature>()?.Socket;
-        if (socket is not null && Interlocked.Increment(ref mLingering) <= count)
+        if (connection.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
         {
+            var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            TaskCompletionSource? longest = null;
+            LinkedListNode<TaskCompletionSource> node;
+            lock (mLingerLock)
+            {
+                if (mLingering.Count >= count && mLingering.First is { } first)
+                {
+                    longest = first.Value;
+                    mLingering.RemoveFirst();
+                }
+
+                node = mLingering.AddLast(released);
+            }
+
+            longest?.TrySetResult();
+            using var waited = CancellationTokenSource.CreateLinkedTokenSource(connection.ConnectionClosed);
             try
             {
                 socket.Shutdown(SocketShutdown.Send);
-                await Task.Delay(Linger, connection.ConnectionClosed);
+                await Task.WhenAny(released.Task, Task.Delay(Linger, waited.Token));
             }
-            catch (Exception error)
-                when (error is SocketException or ObjectDisposedException or OperationCanceledException)
+            catch (Exception error) when (error is SocketException or ObjectDisposedException)
             {
                 // Closed already, or by the client meanwhile.
             }
-        }
-
-        if (socket is not null)
-        {
-            Interlocked.Decrement(ref mLingering);
+            finally
+            {
+                // Its timer goes with it.
+                waited.Cancel();
+                lock (mLingerLock)
+                {
+                    if (node.List is not null)
+                    {
+                        mLingering.Remove(node);
+                    }
+                }
+            }
         }
 
         try
