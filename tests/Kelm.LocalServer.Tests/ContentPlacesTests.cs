@@ -98,10 +98,14 @@ public sealed class ContentPlacesTests : IDisposable
             + $"{failures.FirstOrDefault()}; {resident} MB";
         Report(figures);
         Assert.True(
-            times.Count == Newcomers && gameTimes.Count == Again && times.Max() < 1 && resident < MaxMegabytes,
+            times.Count == Newcomers && gameTimes.Count == Again && times.Max() < Bound(way) && resident < MaxMegabytes,
             figures
         );
     }
+
+    // How long a newcomer may take once connected. Beside a crowd that piles up requests it waits out no half second,
+    // since each of the crowd waits for nothing once the answer that it left unread is in its socket.
+    private static double Bound(Way way) => way == Way.Piles ? 0.5 : 1;
 
     [Fact]
     public async Task A_game_proves_its_own_server_and_reads_its_content_beside_a_crowd_on_it()

@@ -279,6 +279,7 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
             if (mPlaces.TryGetValue(connection, out var place) && place.Answering == 0)
             {
                 place.Answered = true;
+                place.Prompt = Stopwatch.GetElapsedTime(place.Since) < AskingAgain;
                 place.Handed = false;
                 place.Since = Stopwatch.GetTimestamp();
                 Admit(given);
@@ -340,6 +341,12 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
         /// <summary>Whether its last answer is written out and not yet in its socket.</summary>
         public bool Handed { get; set; }
 
+        /// <summary>
+        /// Whether its last answer reached its socket as soon as it was written out, as it does for a client that reads
+        /// and so asks again in a moment; one that left it waiting has what it sends next piled up in its socket.
+        /// </summary>
+        public bool Prompt { get; set; } = true;
+
         /// <summary>Whether its place has been given to another; its socket is closed, its work winding down.</summary>
         public bool GivenAway { get; set; }
 
@@ -357,10 +364,16 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
 
         /// <summary>
         /// Whether what the client has sent waits in the socket; if so, it has begun to ask and has a while to finish,
-        /// as a newcomer has. Asked only of the one about to give way, since it costs a call to the system.
+        /// as a newcomer has. Not so for one whose last answer waited for it to read: what waits there is a pile that it
+        /// sent ahead. Asked only of the one about to give way, since it costs a call to the system.
         /// </summary>
         public bool HasArrived()
         {
+            if (!Prompt)
+            {
+                return false;
+            }
+
             try
             {
                 if (mSocket is not { Available: > 0 })
@@ -380,12 +393,13 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
 
         /// <summary>
         /// Which connections give way first: the lower, the sooner. One that has just been answered, or has just come
-        /// or begun to ask and not asked whole yet, is about to ask, and gives way as one being answered.
+        /// or begun to ask and not asked whole yet, is about to ask, and gives way as one being answered; unless its
+        /// answer waited for it to read, since then it has piled up what it asks next.
         /// </summary>
         public int Rank =>
             Answering > 0 ? 3
             : Handed ? 2
-            : Answered ? (Stopwatch.GetElapsedTime(Since) >= AskingAgain ? 0 : 3)
+            : Answered ? (!Prompt || Stopwatch.GetElapsedTime(Since) >= AskingAgain ? 0 : 3)
             : Stopwatch.GetElapsedTime(Since) >= MostWait ? 1
             : 3;
     }
