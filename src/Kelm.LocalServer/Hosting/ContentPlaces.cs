@@ -38,6 +38,10 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
     // client on this machine reads the end at once.
     private static readonly TimeSpan Linger = TimeSpan.FromSeconds(1);
 
+    // How many places found asking, though they seemed to wait for nothing, are passed over by looking at every place
+    // again, before the rest are put in order.
+    private const int LookedAgain = 4;
+
     private readonly Lock mLock = new();
     private readonly Dictionary<string, Place> mPlaces = [];
     private readonly LinkedList<Waiter> mWaiting = [];
@@ -290,10 +294,13 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
     }
 
     // The place that gives way first. One that seems to wait for nothing may have its request in its socket, not read
-    // yet by a busy server: that one is asking, and has its while to finish.
+    // yet by a busy server: that one is asking, and has its while to finish. A few found so are passed over by looking
+    // again; past them the rest are put in order once and each looked at once, since a busy server may have the
+    // requests of every place unread, and looking at them all again for each would hold the lock, and the server with
+    // it, for as long again as there are places.
     private Place? Longest()
     {
-        while (true)
+        for (var looked = 0; looked < LookedAgain; looked++)
         {
             Place? longest = null;
             foreach (var place in mPlaces.Values)
@@ -309,6 +316,21 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
                 return longest;
             }
         }
+
+        // Those found asking stand now among those about to ask.
+        var order = mPlaces
+            .Values.Select(place => (Place: place, place.Rank, place.Since))
+            .OrderBy(entry => entry.Rank)
+            .ThenBy(entry => entry.Since);
+        foreach (var (place, rank, _) in order)
+        {
+            if (rank > 1 || !place.HasArrived())
+            {
+                return place;
+            }
+        }
+
+        return null;
     }
 
     // A connection that waits after an answer that it has been sent gives way first; then one that has not asked yet;
