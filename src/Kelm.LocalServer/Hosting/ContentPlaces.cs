@@ -10,19 +10,21 @@ namespace Kelm.LocalServer;
 /// the place of a connection that waits for nothing: the one longest idle since its last answer reached its socket, or
 /// whose next request has been arriving longest, which a server may close between requests as HTTP allows; else one
 /// that has had a while to ask and has not. One answered a moment ago, or come a moment ago, is about to ask, and so is
-/// one whose request is found in its socket, not read yet: none of those waits for nothing. When none waits for
-/// nothing, the newcomer waits for a place, first come first, and after a while takes the place of the one that gives
-/// way first: one that has not asked yet, then one whose answer is on its way, then the one answered longest. So a
-/// newcomer keeps its place until its answer is in its socket, and a crowd keeps its places only while each is busy
-/// with a request: whoever comes gets one.
+/// one whose request is found in its socket, not read yet: none of those waits for nothing, unless its last answer
+/// waited for it to read, since what such a client sends next is piled up already. When none waits for nothing, the
+/// newcomer waits for a place, first come first, and after a while takes the place of the one that gives way first:
+/// one that has not asked yet, then one whose answer is on its way, then the one answered longest. So a newcomer keeps
+/// its place until its answer is in its socket, and a crowd keeps its places only while each is busy with a request:
+/// whoever comes gets one.
 /// </summary>
 /// <remarks>
 /// A connection that gives way ends what it sends at once, and its socket is closed once its client has closed its
 /// end, or a second later: a client whose next request crosses the close reads the end and asks again, where a reset
 /// would lose its request. As many as there are places close so, one past them closing at once the one that has waited
-/// longest; so only the places, the newcomers waiting and those hold descriptors, and all are bounded. A connection given away still takes some memory until its
-/// work has wound down, which under a flood of connections can take a while: so many of those are allowed, and a
-/// newcomer past them, or past the waiting room, is closed as soon as it comes.
+/// longest; so only the places, the newcomers waiting and those hold descriptors, and all are bounded. A connection
+/// given away still takes some memory until its work has wound down, which under a flood of connections can take a
+/// while: so many of those are allowed, and a newcomer past them, or past the waiting room, is closed as soon as it
+/// comes.
 /// </remarks>
 internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
 {
