@@ -50,19 +50,25 @@ public sealed class ContentPlacesTests : IDisposable
         /// always has an answer for it that it has not taken; beside it others open connections and close them at once.
         /// </summary>
         Piles,
+
+        /// <summary>Opens its connection and sends nothing, more of them than there are places and room to wait.</summary>
+        KeepsStill,
     }
 
     [Theory]
     [InlineData(Way.Asks)]
     [InlineData(Way.Dribbles)]
     [InlineData(Way.Piles)]
+    [InlineData(Way.KeepsStill)]
     public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way)
     {
         using var server = ServerProcess.InNewFolder("kelm-content-crowd-");
         server.Start();
         var url = server.ContentUrl;
         // A few more than there are places, each opened anew as soon as it is closed: the crowd churns for ever.
-        using var crowd = new Crowd(new Uri(url).Port, Places + Extra, Period, way);
+        // A crowd that keeps still fills the places and the room to wait for one, twice as many.
+        var size = way == Way.KeepsStill ? Places * 3 + Places / 8 : Places + Extra;
+        using var crowd = new Crowd(new Uri(url).Port, size, Period, way);
         Assert.True(crowd.AwaitHeld(Places), $"The crowd held only {crowd.Held} of {Places} places.");
 
         // Newcomers, each on a connection of its own, timed from when the system has connected it: until then the
@@ -104,8 +110,9 @@ public sealed class ContentPlacesTests : IDisposable
     }
 
     // How long a newcomer may take once connected. Beside a crowd that piles up requests it waits out no half second,
-    // since each of the crowd waits for nothing once the answer that it left unread is in its socket.
-    private static double Bound(Way way) => way == Way.Piles ? 0.5 : 1;
+    // since each of the crowd waits for nothing once the answer that it left unread is in its socket; nor does one that
+    // asks behind a crowd that keeps still, since it goes ahead of all of them.
+    private static double Bound(Way way) => way is Way.Piles or Way.KeepsStill ? 0.5 : 1;
 
     [Fact]
     public async Task A_game_proves_its_own_server_and_reads_its_content_beside_a_crowd_on_it()
@@ -249,6 +256,7 @@ public sealed class ContentPlacesTests : IDisposable
                         {
                             Way.Dribbles => Dribble(address),
                             Way.Piles => PileUp(address),
+                            Way.KeepsStill => KeepStill(address),
                             _ => Ask(address, period * i / count, period),
                         }
                     )
@@ -418,6 +426,33 @@ public sealed class ContentPlacesTests : IDisposable
                         // About 1 KB a second, past the least that the server lets a reader take.
                         await Task.Delay(TimeSpan.FromSeconds(0.5), mStop.Token);
                     }
+                }
+                catch (Exception error) when (error is SocketException or IOException or OperationCanceledException)
+                {
+                    // Closed by the server, or the test is over: open another at once.
+                }
+                finally
+                {
+                    if (held)
+                    {
+                        Interlocked.Decrement(ref mHeld);
+                    }
+                }
+            }
+        }
+
+        private async Task KeepStill(IPEndPoint address)
+        {
+            var answer = new byte[512];
+            while (!mStop.IsCancellationRequested)
+            {
+                var held = false;
+                try
+                {
+                    using var socket = await Open(address);
+                    held = true;
+                    Interlocked.Increment(ref mHeld);
+                    while (await socket.ReceiveAsync(answer, mStop.Token) > 0) { }
                 }
                 catch (Exception error) when (error is SocketException or IOException or OperationCanceledException)
                 {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.IO.Pipelines;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
@@ -6,16 +7,18 @@ using Microsoft.AspNetCore.Connections.Features;
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// The connections that the content server holds, bounded in number. A newcomer that finds every place taken takes
-/// the place of a connection that waits for nothing: the one longest idle since its last answer reached its socket, or
-/// whose next request has been arriving longest, which a server may close between requests as HTTP allows; else one
-/// that has had a while to ask and has not. One answered a moment ago, or come a moment ago, is about to ask, and so is
-/// one whose request is found in its socket, not read yet: none of those waits for nothing, unless its last answer
-/// waited for it to read, since what such a client sends next is piled up already. When none waits for nothing, the
-/// newcomer waits for a place, first come first, and after a while takes the place of the one that gives way first:
-/// one that has not asked yet, then one whose answer is on its way, then the one answered longest. So a newcomer keeps
-/// its place until its answer is in its socket, and a crowd keeps its places only while each is busy with a request:
-/// whoever comes gets one.
+/// The connections that the content server holds, bounded in number. A newcomer that finds every place taken waits
+/// for one; once its request has begun to arrive it takes the place of a connection that waits for nothing: the one
+/// longest idle since its last answer reached its socket, or whose next request has been arriving longest, which a
+/// server may close between requests as HTTP allows; else one that has had a while to ask and has not. One answered a
+/// moment ago, or come a moment ago, is about to ask, and so is one whose request is found in its socket, not read yet:
+/// none of those waits for nothing, unless its last answer waited for it to read, since what such a client sends next
+/// is piled up already. When none waits for nothing, it waits, first come first among those that have asked, and
+/// after a while takes the place of the one that gives way first: one that has not asked yet, then one whose answer is
+/// on its way, then the one answered longest. A newcomer that has not asked takes only a place that is free, and gives
+/// way in the waiting room to a newcomer when the room is full, the one there longest first. So a newcomer keeps its
+/// place until its answer is in its socket, a crowd keeps its places only while each is busy with a request, and one
+/// that keeps still holds only what nobody who asks wants: whoever comes and asks gets a place.
 /// </summary>
 /// <remarks>
 /// A connection that gives way ends what it sends at once, and its socket is closed once its client has closed its
@@ -23,8 +26,8 @@ namespace Kelm.LocalServer;
 /// would lose its request. As many as there are places close so, one past them closing at once the one that has waited
 /// longest; so only the places, the newcomers waiting and those hold descriptors, and all are bounded. A connection
 /// given away still takes some memory until its work has wound down, which under a flood of connections can take a
-/// while: so many of those are allowed, and a newcomer past them, or past the waiting room, is closed as soon as it
-/// comes.
+/// while: so many of those are allowed, and a newcomer past them, or past a waiting room full of those that have
+/// asked, is closed as soon as it comes.
 /// </remarks>
 internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
 {
@@ -44,9 +47,15 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
     // again, before the rest are put in order.
     private const int LookedAgain = 4;
 
+    // How long a newcomer may wait without asking, as long as the HTTP layer gives a connection to send its request.
+    private static readonly TimeSpan MostSilence = TimeSpan.FromSeconds(5);
+
     private readonly Lock mLock = new();
     private readonly Dictionary<string, Place> mPlaces = [];
+
+    // Those waiting that have not asked yet, and those that have, each first come first.
     private readonly LinkedList<Waiter> mWaiting = [];
+    private readonly LinkedList<Waiter> mAsking = [];
     private int mClosing;
 
     // Those given away that wait for their clients to close, the longest first, under a lock of their own.
@@ -60,24 +69,35 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
         Waiter? waiter = null;
         List<Place> given = [];
         var refused = false;
+        Waiter? pushedOut = null;
         lock (mLock)
         {
-            if (mPlaces.Count < count && mWaiting.Count == 0)
+            if (mPlaces.Count < count && mWaiting.Count + mAsking.Count == 0)
             {
                 mPlaces[connection.ConnectionId] = place;
             }
-            else if (mWaiting.Count >= waitingRoom || mClosing >= closingRoom)
+            else if (mClosing >= closingRoom || (mWaiting.Count + mAsking.Count >= waitingRoom && mWaiting.Count == 0))
             {
                 refused = true;
             }
             else
             {
+                // A full room makes room at once: the one that has waited longest without asking goes.
+                if (mWaiting.Count + mAsking.Count >= waitingRoom && mWaiting.First is { } oldest)
+                {
+                    mWaiting.RemoveFirst();
+                    oldest.Value.Node = null;
+                    pushedOut = oldest.Value;
+                    pushedOut.Admitted.TrySetResult(false);
+                }
+
                 waiter = new Waiter(place);
                 waiter.Node = mWaiting.AddLast(waiter);
                 Admit(given);
             }
         }
 
+        pushedOut?.Place.Connection.Abort(new ConnectionAbortedException("It kept still while the room was full."));
         if (refused)
         {
             connection.Abort(new ConnectionAbortedException("Every place is taken and too many wait or are closing."));
@@ -87,7 +107,7 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
         GiveAway(given);
         if (waiter is not null && !await Wait(waiter))
         {
-            connection.Abort(new ConnectionAbortedException("It closed while it waited for a place."));
+            connection.Abort(new ConnectionAbortedException("It closed, kept still or gave way while it waited."));
             return;
         }
 
@@ -116,59 +136,148 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
         }
     }
 
-    // Waits for a place until one waits for nothing or the wait is long enough, then takes the place of the one that has
-    // waited longest whatever it does. False if the connection closed meanwhile.
+    // Waits for a place. Once the connection's request begins to arrive it waits among those that have asked, until one
+    // waits for nothing or it has waited long enough, and then takes the place of the one that gives way first whatever
+    // it does. False if the connection closed meanwhile, gave way in the room, or kept still too long.
     private async Task<bool> Wait(Waiter waiter)
     {
-        var closed = waiter.Place.Connection.ConnectionClosed;
-        await Task.WhenAny(waiter.Admitted.Task, Task.Delay(MostWait, closed));
-        List<Place> given = [];
-        lock (mLock)
+        var connection = waiter.Place.Connection;
+        var closed = connection.ConnectionClosed;
+        var input = connection.Transport.Input;
+        // Its first bytes show that it asks; they are left where they are, for the HTTP layer to read.
+        var reading = input.ReadAsync(CancellationToken.None).AsTask();
+        var since = Stopwatch.GetTimestamp();
+        try
         {
-            if (waiter.Admitted.Task.IsCompleted)
+            while (true)
             {
-                return true;
-            }
+                var left = (waiter.Asked ? MostWait : MostSilence) - Stopwatch.GetElapsedTime(since);
+                if (left > TimeSpan.Zero)
+                {
+                    using var delay = CancellationTokenSource.CreateLinkedTokenSource(closed);
+                    Task[] events = waiter.Asked
+                        ? [waiter.Admitted.Task, Task.Delay(left, delay.Token)]
+                        : [waiter.Admitted.Task, reading, Task.Delay(left, delay.Token)];
+                    await Task.WhenAny(events);
+                    delay.Cancel();
+                }
 
-            mWaiting.Remove(waiter.Node!);
-            if (closed.IsCancellationRequested)
-            {
-                return false;
-            }
+                List<Place> given = [];
+                lock (mLock)
+                {
+                    if (waiter.Admitted.Task.IsCompleted)
+                    {
+                        return waiter.Admitted.Task.Result;
+                    }
 
-            if (mPlaces.Count >= count)
-            {
-                given.Add(TakeLongest());
-            }
+                    if (closed.IsCancellationRequested)
+                    {
+                        Remove(waiter);
+                        return false;
+                    }
 
-            waiter.Place.Since = Stopwatch.GetTimestamp();
-            mPlaces[waiter.Place.Connection.ConnectionId] = waiter.Place;
+                    if (!waiter.Asked && reading.IsCompleted)
+                    {
+                        // It asks now (or has closed, which the HTTP layer then finds): it waits among those that ask.
+                        Remove(waiter);
+                        waiter.Asked = true;
+                        waiter.Node = mAsking.AddLast(waiter);
+                        since = Stopwatch.GetTimestamp();
+                        Admit(given);
+                    }
+                    else if (Stopwatch.GetElapsedTime(since) >= (waiter.Asked ? MostWait : MostSilence))
+                    {
+                        Remove(waiter);
+                        if (!waiter.Asked)
+                        {
+                            return false;
+                        }
+
+                        if (mPlaces.Count >= count)
+                        {
+                            given.Add(TakeLongest());
+                        }
+
+                        waiter.Place.Since = Stopwatch.GetTimestamp();
+                        mPlaces[connection.ConnectionId] = waiter.Place;
+                        waiter.Admitted.TrySetResult(true);
+                    }
+                }
+
+                GiveAway(given);
+            }
         }
-
-        GiveAway(given);
-        return true;
+        finally
+        {
+            await LeaveUnread(input, reading);
+        }
     }
 
-    // Gives places to those who wait, first come first, while a place is free or taken by one that waits for nothing.
+    // Ends the look at the connection's first bytes, leaving them and any cancellation of its own unseen by the HTTP
+    // layer, which reads them next.
+    private static async Task LeaveUnread(PipeReader input, Task<ReadResult> reading)
+    {
+        var cancelled = !reading.IsCompleted;
+        if (cancelled)
+        {
+            input.CancelPendingRead();
+        }
+
+        try
+        {
+            var read = await reading;
+            input.AdvanceTo(read.Buffer.Start);
+            if (cancelled && !read.IsCanceled && input.TryRead(out var next))
+            {
+                input.AdvanceTo(next.Buffer.Start);
+            }
+        }
+        catch (Exception error) when (error is IOException or ConnectionAbortedException or InvalidOperationException)
+        {
+            // The connection broke meanwhile; the HTTP layer finds it so.
+        }
+    }
+
+    private void Remove(Waiter waiter)
+    {
+        if (waiter.Node is { } node)
+        {
+            node.List!.Remove(node);
+            waiter.Node = null;
+        }
+    }
+
+    // Gives places to those who wait: those that have asked, first come first, while a place is free or taken by one
+    // that waits for nothing; then those that have not, only while a place is free.
     private void Admit(List<Place> given)
     {
-        while (mWaiting.First is { } first)
+        while (mAsking.First is { } first)
         {
             if (mPlaces.Count >= count)
             {
                 if (mClosing >= closingRoom || Longest() is not { } longest || !longest.WaitsForNothing)
                 {
-                    return;
+                    break;
                 }
 
                 given.Add(TakeLongest());
             }
 
-            mWaiting.RemoveFirst();
-            first.Value.Place.Since = Stopwatch.GetTimestamp();
-            mPlaces[first.Value.Place.Connection.ConnectionId] = first.Value.Place;
-            first.Value.Admitted.TrySetResult();
+            Seat(first.Value);
         }
+
+        while (mPlaces.Count < count && mWaiting.First is { } first)
+        {
+            Seat(first.Value);
+        }
+    }
+
+    private void Seat(Waiter waiter)
+    {
+        Remove(waiter);
+        waiter.Place.Since = Stopwatch.GetTimestamp();
+        mPlaces[waiter.Place.Connection.ConnectionId] = waiter.Place;
+        waiter.Admitted.TrySetResult(true);
     }
 
     private Place TakeLongest()
@@ -347,7 +456,11 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
 
         public LinkedListNode<Waiter>? Node { get; set; }
 
-        public TaskCompletionSource Admitted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        /// <summary>Whether its request has begun to arrive.</summary>
+        public bool Asked { get; set; }
+
+        /// <summary>True once it has a place; false once it has given way in the room.</summary>
+        public TaskCompletionSource<bool> Admitted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private sealed class Place(ConnectionContext connection)
