@@ -8,6 +8,8 @@ public static class Device
 {
     private const string ProcessorFile = "/proc/cpuinfo";
 
+    private static readonly NetworkWatch mNetwork = new(AnyInterfaceUp, TimeSpan.FromSeconds(1));
+
     public static string Name => Environment.MachineName;
     public static string Model => $"Desktop {RuntimeInformation.OSArchitecture}";
     public static string OperatingSystem => RuntimeInformation.OSDescription;
@@ -29,11 +31,26 @@ public static class Device
     /// <summary>In g, set by a host that has a motion sensor; a desktop stays at zero.</summary>
     public static Vector3 Acceleration { get; set; }
 
-    /// <summary>Loopback counts, since the server may run on this machine.</summary>
-    public static bool IsNetworkReachable =>
-        NetworkInterface
-            .GetAllNetworkInterfaces()
-            .Any(n => n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
+    /// <summary>
+    /// Loopback counts, since the server may run on this machine. As it was at most a second ago: listing the interfaces
+    /// reads system files for each of them, up to 11 ms on a busy machine, too long for a frame.
+    /// </summary>
+    public static bool IsNetworkReachable => mNetwork.Answer;
+
+    private static bool AnyInterfaceUp()
+    {
+        try
+        {
+            return NetworkInterface
+                .GetAllNetworkInterfaces()
+                .Any(n => n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
+        }
+        catch (NetworkInformationException error)
+        {
+            EngineLog.Warning($"The network interfaces cannot be listed: {error.Message}");
+            return false;
+        }
+    }
 
     private static string? ProcessorFact(string name) =>
         File.Exists(ProcessorFile)

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Kelm.Engine.Tests;
+
+public sealed class NetworkWatchTests
+{
+    [Fact]
+    public void Asking_whether_the_network_is_reachable_costs_less_than_one_listing_of_the_interfaces()
+    {
+        _ = Device.IsNetworkReachable;
+        var listing = Stopwatch.StartNew();
+        _ = NetworkInterface.GetAllNetworkInterfaces().Select(n => n.OperationalStatus).ToList();
+        listing.Stop();
+
+        // A frame asks once a second and every 50 frames: a hundred askings are hours of play.
+        var asking = Stopwatch.StartNew();
+        for (var i = 0; i < 100; i++)
+        {
+            _ = Device.IsNetworkReachable;
+        }
+        asking.Stop();
+
+        Assert.True(Device.IsNetworkReachable, "the loopback is up");
+        Assert.True(
+            asking.Elapsed < listing.Elapsed,
+            $"100 askings took {asking.Elapsed}, one listing {listing.Elapsed}"
+        );
+    }
+
+    [Fact]
+    public void A_slow_look_holds_up_only_the_first_reading_and_a_change_is_seen_within_the_interval()
+    {
+        var (isUp, looks) = (true, 0);
+        using var watch = new NetworkWatch(
+            () =>
+            {
+                Interlocked.Increment(ref looks);
+                Thread.Sleep(150);
+                return Volatile.Read(ref isUp);
+            },
+            TimeSpan.FromMilliseconds(50)
+        );
+
+        Assert.True(watch.Answer);
+        Volatile.Write(ref isUp, false);
+        var reading = Stopwatch.StartNew();
+        var readings = 0;
+        while (watch.Answer && reading.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            readings++;
+        }
+
+        Assert.False(watch.Answer);
+        Assert.True(readings > 1000, $"{readings} readings while a look was under way");
+        // Looks that would overlap are skipped, not stacked behind one another.
+        Assert.True(Volatile.Read(ref looks) <= reading.Elapsed.TotalMilliseconds / 150 + 3, $"{looks} looks");
+    }
+}
