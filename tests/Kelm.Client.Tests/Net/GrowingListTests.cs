@@ -13,13 +13,17 @@ public sealed class GrowingListTests : IDisposable
     private const int MostMails = 50;
     private const int MostQuests = 3;
     private const int MostPrivateLines = 50;
+    private const int KnownCard = 101;
+    private const int KnownHero = 7;
 
     private readonly SignedInPlayer mPlayer = new(
-        "'socialSystemInfo':{},'mailSystemInfo':{},'questSystemInfo':{}",
+        "'socialSystemInfo':{},'mailSystemInfo':{},'questSystemInfo':{},'roleInfo':{},'heroSystemInfo':{}",
         new RES.SocialOption { Key = RES.SocialOptionType.FriendMaxCount, Value = MostFriends },
         new RES.MailOption { Key = RES.MailOptionType.MailMaxCount, Value = MostMails },
         new RES.QuestOption { Key = RES.QuestOptionType.QuestCount, Value = MostQuests },
-        new RES.ChatOptionProp { Key = RES.ChatOptionType.PrivateChannelMaxCout, Value = MostPrivateLines }
+        new RES.ChatOptionProp { Key = RES.ChatOptionType.PrivateChannelMaxCout, Value = MostPrivateLines },
+        new RES.SkillCardProp { Id = KnownCard },
+        new RES.HeroProp { HeroId = KnownHero }
     );
     private readonly ScriptedServer mServer = new();
     private readonly List<string> mWarnings = [];
@@ -188,6 +192,119 @@ public sealed class GrowingListTests : IDisposable
         Assert.Equal(MostPrivateLines, chat.GetUnreadCount(ChatType.Private));
         var save = Directory.GetFiles(Application.PersistentDataPath, "player.bytes", SearchOption.AllDirectories);
         Assert.InRange(new FileInfo(Assert.Single(save)).Length, 1, MostPrivateLines * 1024);
+    }
+
+    [Fact]
+    public void A_patch_of_the_player_s_own_name_and_signature_keeps_them_to_their_lengths()
+    {
+        Patch([Change("2", new RoleInfo { Nickname = Long[..400_000], Signature = Long[..400_000] }, set: [1, 14])]);
+
+        var role = mPlayer.Systems.GetPlayerInfo()!.RoleInfo;
+        Assert.Equal(ServerText.Nickname, role.Nickname.Length);
+        Assert.Equal(ServerText.Signature, role.Signature.Length);
+    }
+
+    [Fact]
+    public void A_patch_drops_cards_and_heroes_the_tables_do_not_know_and_says_so_once_with_the_count()
+    {
+        const int Unknown = 35000;
+        var cards = new HeroSystemInfo
+        {
+            SkillCardInfoMap =
+            {
+                Enumerable
+                    .Range(1, Unknown)
+                    .ToDictionary(id => id + 1000, id => new SkillCardInfo { SkillCardId = id + 1000 }),
+            },
+            HeroInfoMap =
+            {
+                [KnownHero] = new ProtoComm.HeroInfo
+                {
+                    HeroId = KnownHero,
+                    SkillCardGroupInfoMap =
+                    {
+                        [1] = new SkillCardGroupInfo
+                        {
+                            Name = Long[..500_000],
+                            SkillCardId = { KnownCard, 999999, -5 },
+                        },
+                    },
+                },
+                [99999] = new ProtoComm.HeroInfo { HeroId = 99999 },
+            },
+        };
+        cards.SkillCardInfoMap[KnownCard] = new SkillCardInfo { SkillCardId = KnownCard };
+        var errors = mPlayer.Errors.Count;
+        Patch([Change("5", cards, set: [1, 2])]);
+        Patch([Change("5", cards, set: [1, 2])]);
+
+        var heroes = mPlayer.Systems.GetPlayerInfo()!.HeroSystemInfo;
+        Assert.Equal([KnownCard], heroes.SkillCardInfoMap.Keys);
+        Assert.Equal([KnownHero], heroes.HeroInfoMap.Keys);
+        var group = heroes.HeroInfoMap[KnownHero].SkillCardGroupInfoMap[1];
+        Assert.Equal(ServerText.CardGroupName, group.Name.Length);
+        Assert.Equal([KnownCard], group.SkillCardId);
+        Assert.Single(mWarnings, warning => warning.Contains($"{Unknown + 2} unknown cards"));
+        Assert.Single(mWarnings, warning => warning.Contains("unknown heroes"));
+        Assert.Equal(errors, mPlayer.Errors.Count);
+    }
+
+    [Fact]
+    public void A_team_of_more_members_than_a_team_holds_keeps_the_first_ones()
+    {
+        mServer.Send(
+            new CSBody
+            {
+                TeamInfoNtf = new()
+                {
+                    TeamInfo = new()
+                    {
+                        TeamId = 9,
+                        TeamLeaderUid = 2,
+                        Members =
+                        {
+                            Enumerable
+                                .Range(2, 50)
+                                .ToDictionary(
+                                    uid => (ulong)uid,
+                                    uid => new FighterInfo
+                                    {
+                                        PlayerInfo = new() { RoleInfo = new() { Nickname = Long[..10_000] } },
+                                    }
+                                ),
+                        },
+                    },
+                },
+            }
+        );
+
+        var team = mPlayer.Systems.TeamSystem!.TeamInfo!;
+        Assert.Equal((int)CommonDef_Team.TeamMembersMaxCount, team.Members.Count);
+        Assert.All(team.Members.Values, member =>
+            Assert.Equal(ServerText.Nickname, member.PlayerInfo.RoleInfo.Nickname.Length)
+        );
+    }
+
+    [Fact]
+    public void A_chat_line_with_nothing_left_after_its_cut_is_not_kept()
+    {
+        const ulong Sender = 2;
+        mServer.Send(
+            new CSBody
+            {
+                ChatMsgNtf = new()
+                {
+                    ChatMsgInfo = new()
+                    {
+                        ChatType = (int)ChatType.Private,
+                        SrcUid = Sender,
+                        ChatContent = "x" + new string('\u0301', 5000),
+                    },
+                },
+            }
+        );
+
+        Assert.Null(mPlayer.Systems.ChatSystem!.GetLastChatInfo(ChatType.Private, Sender));
     }
 
     // Of a megabyte, as a server may send within its bound on a message.

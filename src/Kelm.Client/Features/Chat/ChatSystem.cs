@@ -103,12 +103,12 @@ public sealed partial class ChatSystem : FeatureSystem
     /// <summary>Takes in a message: the server's, the player's own copy or a team notice.</summary>
     public void ChatMsgNtf(ChatMsgInfo? chatInfo)
     {
-        if (chatInfo is null)
+        // A player's line whose every character went past its length has nothing left to show.
+        if (chatInfo is null || IsEmptyLine(chatInfo))
         {
             return;
         }
 
-        ServerText.Cut(chatInfo);
         var channel = ChannelOf(chatInfo);
         if (!mLogs.TryGetValue(channel, out var log))
         {
@@ -189,6 +189,11 @@ public sealed partial class ChatSystem : FeatureSystem
             ChatType.Private => PrivateMaxCount,
             _ => 0,
         };
+
+    private static bool IsEmptyLine(ChatMsgInfo message) =>
+        message.SrcUid != 0
+        && (ChatType)message.ChatType is ChatType.Language or ChatType.Team or ChatType.Private
+        && string.IsNullOrWhiteSpace(message.ChatContent);
 
     private static Channel ChannelOf(ChatMsgInfo message) =>
         new((ChatType)message.ChatType, message.SrcUid == Player.GetUID() ? message.TargetUid : message.SrcUid);

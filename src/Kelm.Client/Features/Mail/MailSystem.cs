@@ -104,7 +104,6 @@ public sealed class MailSystem : FeatureSystem
         {
             if (mAskedGMMails.Contains(id))
             {
-                ServerText.Cut(body);
                 mGMMailsInfoDic[id] = body;
             }
         }

@@ -32,7 +32,8 @@ public sealed partial class PlayerSystem
             return;
         }
         mPlayerInfo = playerInfo;
-        (mBounds = new()).Apply(playerInfo);
+        ServerGate.Reset();
+        ServerGate.Admit(playerInfo);
         (StorageSystem = new()).Init((long)GetUID(), playerInfo.AccountInfo?.RegTime ?? 0);
         (AssetSystem = new()).Init();
         (MatchSystem = new()).Init();

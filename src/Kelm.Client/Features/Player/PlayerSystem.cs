@@ -14,7 +14,6 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
     private PlayerInfo? mPlayerInfo;
     private ulong mServerTimeStamp;
     private ulong mLocalTimeStamp;
-    private RecordBounds mBounds = new();
 
     public void Init()
     {
@@ -35,9 +34,9 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
     /// <summary>The live record; null while signed out. A full patch replaces it, so do not keep it.</summary>
     public PlayerInfo? GetPlayerInfo() => mPlayerInfo;
 
-    /// <summary>Applies a patch, its lists held to the tables' bounds before watchers of changes hear.</summary>
+    /// <summary>Applies a patch, the record held to the game's bounds before watchers of changes hear.</summary>
     public void UpdatePlayerInfo(UpdatePlayerInfoNtf ntf) =>
-        GprotosyncAgent.Sync(ref mPlayerInfo, ntf.SyncInfo, mBounds.Apply);
+        GprotosyncAgent.Sync(ref mPlayerInfo, ntf.SyncInfo, ServerGate.Admit);
 
     public string GetServerEnv() => mServerEnv;
 

@@ -54,7 +54,6 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
         // An answer brings a record a player asked about at most; the callers keep what they are given.
         foreach (var brief in (briefInfos ?? []).Take(query.AskedCount))
         {
-            ServerText.CutNames(brief.PlayerInfo);
             query.Infos.Add(brief);
         }
 

@@ -103,13 +103,12 @@ public sealed partial class TeamSystem
         };
         if (key is not null && TeamInfo?.LockFlag != true && !GameStateMgr.Instance.IsInState(EGameState.Battle))
         {
-            TipAbout(key, ServerText.Cut(nickName, ServerText.Nickname));
+            TipAbout(key, nickName);
         }
     }
 
     public void ApplyTeamFeedbackNtf(int result, string nickName)
     {
-        nickName = ServerText.Cut(nickName, ServerText.Nickname);
         switch ((RetErrorCode)result)
         {
             case RetErrorCode.RetTeamAppliedPlayerInTeam:
@@ -155,7 +154,7 @@ public sealed partial class TeamSystem
         var request = inbox[uid] = inbox.GetValueOrDefault(uid) ?? new();
         (request.Uid, request.NickName, request.PortraitId, request.RankGradeExp) = (
             uid,
-            ServerText.Cut(nickName, ServerText.Nickname),
+            nickName,
             portraitId,
             rankGradeExp
         );

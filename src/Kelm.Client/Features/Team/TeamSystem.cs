@@ -62,11 +62,6 @@ public sealed partial class TeamSystem : FeatureSystem
             return;
         }
 
-        foreach (var member in teamInfo.Members.Values)
-        {
-            ServerText.CutNames(member.PlayerInfo);
-        }
-
         var locks = LocksOf(teamInfo);
         if (locks != LocksOf(TeamInfo))
         {

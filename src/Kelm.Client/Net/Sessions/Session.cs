@@ -151,6 +151,7 @@ public abstract class Session(ESessionType sessionType)
                 Log(cmd);
             }
 
+            ServerGate.Admit(msg);
             MsgHandler.Instance.HandleMsg(msg, SessionType);
             mSequence.RemoveCachedMsg(head.Seq);
         }

@@ -1,0 +1,198 @@
+using System.Collections;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using Kelm.Data;
+using ProtoPkg;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>Every field of every message that a server may send, held by the gate to the bound the schema gives it.</summary>
+public sealed class ServerGateTests
+{
+    // The limits that the common definitions give, by field; every other text is a line at most, every list a list's.
+    private static readonly Dictionary<string, int> Named = new()
+    {
+        ["ProtoComm.RoleInfo.signature"] = (int)CommonDef_Role.RoleSignatureLengthMax,
+        ["ProtoComm.ChatMsgInfo.chat_content"] = (int)CommonDef_Chat.ChatContentLimitLength,
+        ["ProtoComm.GmMailInfo.mail_sender"] = (int)CommonDef_Mail.MailTitleMaxLength,
+        ["ProtoComm.GmMailInfo.title"] = (int)CommonDef_Mail.MailTitleMaxLength,
+        ["ProtoComm.GmMailInfo.content"] = (int)CommonDef_Mail.MailContentMaxLength,
+        ["ProtoComm.GmMailInfo.url_name"] = (int)CommonDef_Mail.MailUrlDescribeMaxLength,
+        ["ProtoComm.SkillCardGroupInfo.name"] = (int)CommonDef_Hero.HeroSkillCardGroupNameLength,
+        ["ProtoComm.SkillCardGroupInfo.skill_card_id"] = (int)CommonDef_Hero.HeroGroupSkillCardCount,
+        ["ProtoComm.TeamInfo.members"] = (int)CommonDef_Team.TeamMembersMaxCount,
+        ["ProtoComm.TeamMatcherInfo.matcher_info"] = (int)CommonDef_Team.TeamMembersMaxCount,
+        ["ProtoPkg.QueryPlayerBriefInfoRsp.brief_info"] = (int)CommonDef_QUERY_BRIEF.QueryPlayerBriefInfoOnceCount,
+        ["ProtoPkg.GetGmMailInfoRsp.gm_mail_info_map"] = (int)CommonDef_Mail.MaxCountOfGetGmMailInfoAtOnce,
+        // As many records as a patch within the bound on a message can carry.
+        ["gprotosync.SyncInfo.sync_record"] = 1024 * 1024 / 8,
+    };
+
+    public ServerGateTests() => Table.Instance.Reload(new MemoryTableFiles().Read);
+
+    [Fact]
+    public void Every_text_and_list_that_a_server_can_send_is_held_to_its_bound()
+    {
+        var unbounded = new List<string>();
+        var fields = 0;
+        foreach (var (path, field) in Reachable(Msg.Descriptor))
+        {
+            var expected = ExpectedBound(field);
+            var msg = new Msg();
+            Overfill(Open(msg, path), field, expected + 1);
+            ServerGate.Admit(msg);
+
+            var kept = Measure(Follow(msg, path), field);
+            fields++;
+            if (kept > expected)
+            {
+                unbounded.Add($"{field.FullName}: {kept} kept, at most {expected}");
+            }
+        }
+
+        Assert.Empty(unbounded);
+        Assert.True(fields > 100, $"only {fields} fields reached");
+    }
+
+    [Fact]
+    public void A_text_is_cut_on_a_whole_character_and_a_nickname_anywhere_to_a_nickname_s_length()
+    {
+        var msg = new Msg
+        {
+            CsBody = new()
+            {
+                InviteToTeamNtf = new() { Nickname = new string('x', 15) + "\uD83D\uDE00" + new string('y', 100) },
+            },
+        };
+        ServerGate.Admit(msg);
+        Assert.Equal(new string('x', 15), msg.CsBody.InviteToTeamNtf.Nickname);
+    }
+
+    private static int ExpectedBound(FieldDescriptor field) =>
+        Named.TryGetValue(field.FullName, out var named) ? named
+        : field.IsRepeated ? ServerBounds.List
+        : field.Name.Contains("nickname", StringComparison.Ordinal) ? (int)CommonDef_Role.RoleNicknameEnglishLengthMax
+        : ServerBounds.Line;
+
+    /// <summary>Each text and list field of each message reachable from <paramref name="root"/>, with a way to it.</summary>
+    private static IEnumerable<(FieldDescriptor[] Path, FieldDescriptor Field)> Reachable(MessageDescriptor root)
+    {
+        var ways = new Dictionary<MessageDescriptor, FieldDescriptor[]> { [root] = [] };
+        var queue = new Queue<MessageDescriptor>([root]);
+        while (queue.TryDequeue(out var message))
+        {
+            foreach (var field in message.Fields.InDeclarationOrder())
+            {
+                if (field.IsRepeated || field.FieldType == FieldType.String)
+                {
+                    yield return (ways[message], field);
+                }
+
+                if (ContentOf(field) is { } inner && !ways.ContainsKey(inner))
+                {
+                    ways[inner] = [.. ways[message], field];
+                    queue.Enqueue(inner);
+                }
+            }
+        }
+    }
+
+    private static MessageDescriptor? ContentOf(FieldDescriptor field) =>
+        field.IsMap
+            ? field.MessageType.FindFieldByNumber(2) is { FieldType: FieldType.Message } value
+                ? value.MessageType
+                : null
+            : field.FieldType == FieldType.Message
+                ? field.MessageType
+                : null;
+
+    /// <summary>Builds the way down, one entry in each list or map on it, and returns the message at its end.</summary>
+    private static IMessage Open(IMessage message, FieldDescriptor[] path)
+    {
+        foreach (var step in path)
+        {
+            var inner = (IMessage)Activator.CreateInstance(ContentOf(step)!.ClrType)!;
+            if (step.IsMap)
+            {
+                ((IDictionary)step.Accessor.GetValue(message))[KeyOf(step, 1)] = inner;
+            }
+            else if (step.IsRepeated)
+            {
+                ((IList)step.Accessor.GetValue(message)).Add(inner);
+            }
+            else
+            {
+                step.Accessor.SetValue(message, inner);
+            }
+
+            message = inner;
+        }
+
+        return message;
+    }
+
+    private static IMessage Follow(IMessage message, FieldDescriptor[] path)
+    {
+        foreach (var step in path)
+        {
+            var value = step.Accessor.GetValue(message);
+            message = (IMessage)(
+                step.IsMap ? ((IDictionary)value).Values.Cast<object>().Single()
+                : step.IsRepeated ? ((IList)value)[0]!
+                : value
+            );
+        }
+
+        return message;
+    }
+
+    private static void Overfill(IMessage message, FieldDescriptor field, int count)
+    {
+        if (!field.IsRepeated)
+        {
+            field.Accessor.SetValue(message, new string('x', count));
+            return;
+        }
+
+        var element = field.IsMap ? field.MessageType.FindFieldByNumber(2) : field;
+        if (field.IsMap)
+        {
+            var map = (IDictionary)field.Accessor.GetValue(message);
+            for (var entry = 1; entry <= count; entry++)
+            {
+                map[KeyOf(field, entry)] = ValueOf(element, entry);
+            }
+
+            return;
+        }
+
+        var list = (IList)field.Accessor.GetValue(message);
+        for (var entry = 1; entry <= count; entry++)
+        {
+            list.Add(ValueOf(element, entry));
+        }
+    }
+
+    private static int Measure(IMessage message, FieldDescriptor field) =>
+        field.IsRepeated
+            ? ((ICollection)field.Accessor.GetValue(message)).Count
+            : ((string)field.Accessor.GetValue(message)).Length;
+
+    private static object KeyOf(FieldDescriptor map, int entry) => ValueOf(map.MessageType.FindFieldByNumber(1), entry);
+
+    private static object ValueOf(FieldDescriptor field, int entry) =>
+        field.FieldType switch
+        {
+            FieldType.Message => Activator.CreateInstance(field.MessageType.ClrType)!,
+            FieldType.String => $"{entry}",
+            FieldType.Bytes => ByteString.Empty,
+            FieldType.Bool => entry % 2 == 0,
+            FieldType.Enum => entry,
+            FieldType.Int64 or FieldType.SInt64 or FieldType.SFixed64 => (long)entry,
+            FieldType.UInt64 or FieldType.Fixed64 => (ulong)entry,
+            FieldType.UInt32 or FieldType.Fixed32 => (uint)entry,
+            FieldType.Double => (double)entry,
+            FieldType.Float => (float)entry,
+            _ => entry,
+        };
+}
