@@ -121,8 +121,11 @@ public static class ServerBounds
             "portraits",
             (key, _) => Table.Instance.m_RolePortraitProp is var rows && (rows.Count == 0 || rows.ContainsKey((int)key))
         ),
+        // A chest is drawn and opened by the row of its grade.
         [Field(ChestSystemInfo.Descriptor, ChestSystemInfo.ChestInfoMapFieldNumber)] = new("chests", (_, value) =>
-            Table.Instance.m_ChestProp is var rows && (rows.Count == 0 || rows.ContainsKey(((ChestInfo)value).ChestId))
+            Table.Instance.m_ChestProp.Count == 0
+            || value is ChestInfo chest
+                && Table.Instance.GetChestRankGradeProp(chest.ChestId, chest.MaxRankGradeId) is not null
         ),
     };
 

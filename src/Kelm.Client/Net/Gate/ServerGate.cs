@@ -71,7 +71,8 @@ public static class ServerGate
 
     private static void WalkMap(FieldDescriptor field, IDictionary map, Dictionary<string, int> cuts)
     {
-        if (map.Count == 0)
+        var sent = map.Count;
+        if (sent == 0)
         {
             return;
         }
@@ -91,7 +92,7 @@ public static class ServerGate
         if (map.Count > most)
         {
             var extra = map.Keys.Cast<object>().Skip(most).ToList();
-            Count(cuts, ServerBounds.ListName(field), map.Count);
+            Count(cuts, ServerBounds.ListName(field), sent);
             foreach (var key in extra)
             {
                 map.Remove(key);
@@ -119,7 +120,8 @@ public static class ServerGate
 
     private static void WalkList(FieldDescriptor field, IList list, Dictionary<string, int> cuts)
     {
-        if (list.Count == 0)
+        var sent = list.Count;
+        if (sent == 0)
         {
             return;
         }
@@ -142,7 +144,7 @@ public static class ServerGate
         var most = ServerBounds.CountOf(field);
         if (list.Count > most)
         {
-            Count(cuts, ServerBounds.ListName(field), list.Count);
+            Count(cuts, ServerBounds.ListName(field), sent);
             while (list.Count > most)
             {
                 list.RemoveAt(list.Count - 1);
