@@ -78,6 +78,65 @@ public sealed class LobbyTests
         Assert.Null(icon.Sprite);
     }
 
+    [Theory]
+    [InlineData(long.MinValue, int.MaxValue, -100)]
+    [InlineData(long.MaxValue, 3, int.MaxValue)]
+    public void The_top_bar_keeps_a_faulty_record_s_amounts_and_experience_within_their_room(
+        long amount,
+        int level,
+        int experience
+    )
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.WaitForScreen(EViewType.ViewMainInterface);
+
+        game.Do(() =>
+            PlayerSystem.Instance.UpdatePlayerInfo(
+                new()
+                {
+                    SyncInfo = new()
+                    {
+                        SyncRecord =
+                        {
+                            SignedInPlayer.Change(
+                                "9",
+                                new ProtoComm.CurrencySystemInfo
+                                {
+                                    CurrencyMap =
+                                    {
+                                        [(int)CurrencyType.Gold] = amount,
+                                        [(int)CurrencyType.Diamond] = amount,
+                                    },
+                                },
+                                set: [1]
+                            ),
+                            SignedInPlayer.Change(
+                                "2",
+                                new ProtoComm.RoleInfo { RoleLevel = level, RoleExp = experience },
+                                set: [2, 3]
+                            ),
+                        },
+                    },
+                }
+            )
+        );
+        game.Wait(0.5);
+
+        var drawn = Math.Clamp(level, 1, Table.Instance.MaxRoleLevel);
+        var need = Table.Instance.GetRoleLevelProp(drawn)!.NeedExp;
+        string Cap(CurrencyType type) => amount < 0 ? "0" : $"{Table.Instance.GetCurrencyProp(type)!.MaxNumber}";
+        Assert.Equal(
+            ($"{drawn}", $"{(experience < 0 ? 0 : need)}/{need}", Cap(CurrencyType.Gold), Cap(CurrencyType.Diamond)),
+            (
+                Label(game, "rectTitle/textLevel"),
+                Label(game, "textExp"),
+                Label(game, "textGoldNum"),
+                Label(game, "textDiamondNum")
+            )
+        );
+    }
+
     [Fact]
     public void A_guide_entry_without_a_page_offers_no_way_to_one()
     {
@@ -149,4 +208,6 @@ public sealed class LobbyTests
             ?.GetComponentsInChildren<RectTransform>(includeInactive: true)
             .FirstOrDefault(rect => rect.Name == node)
         ?? throw new KeyNotFoundException(node);
+
+    private static string Label(GameDriver game, string name) => game.Find(name)?.GetComponent<Text>()?.Value ?? "";
 }

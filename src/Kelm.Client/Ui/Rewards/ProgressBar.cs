@@ -10,6 +10,6 @@ public static class ProgressBar
     public static void Show(RectTransform fill, float fullWidth, Text label, int value, int target)
     {
         fill.SetSize(Axis.Horizontal, Share(value, target) * fullWidth);
-        label.Value = $"{value}/{target}";
+        label.Value = Amounts.Progress(value, target);
     }
 }

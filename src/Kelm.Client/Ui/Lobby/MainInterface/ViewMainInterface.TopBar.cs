@@ -25,14 +25,16 @@ public sealed partial class ViewMainInterface
             return;
         }
 
-        mScript.textLevel.Value = $"{Within(level ?? role.RoleLevel)}";
-        if (Table.Instance.GetRoleLevelProp(Within(role.RoleLevel)) is not { } row)
+        // The bar is the drawn level's, whose row gives the experience it takes.
+        var drawn = Within(level ?? role.RoleLevel);
+        mScript.textLevel.Value = $"{drawn}";
+        if (Table.Instance.GetRoleLevelProp(drawn) is not { } row)
         {
             SLogger.ErrorFormat("RoleLevelProp is null, RoleLevel is = {0}", role.RoleLevel);
             return;
         }
-        mScript.sliderExp.Value = (float)role.RoleExp / row.NeedExp;
-        mScript.textExp.Value = $"{role.RoleExp}/{row.NeedExp}";
+        mScript.sliderExp.Value = ProgressBar.Share(role.RoleExp, row.NeedExp);
+        mScript.textExp.Value = Amounts.Progress(role.RoleExp, row.NeedExp);
     }
 
     // A level past the table's rows, which only a faulty record holds, looks like the last row.
@@ -65,7 +67,7 @@ public sealed partial class ViewMainInterface
         mScript.textDiamondDesc.Value = LanMgr.Instance.GetText("currency_zuanshi_desc");
 
         string Amount(CurrencyType type, CurrencyProp row) =>
-            $"{Math.Min(wallet.GetValueOrDefault((int)type), row.MaxNumber)}";
+            Amounts.Of(wallet.GetValueOrDefault((int)type), row.MaxNumber);
     }
 
     private void ToggleDescription(RectTransform description)

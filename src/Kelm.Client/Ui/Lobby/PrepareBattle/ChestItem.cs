@@ -15,7 +15,15 @@ public sealed class ChestItem : ItemBase<ScriptChestItem>
 
     private static ChestSystem? Chests => PlayerSystem.Instance.ChestSystem;
 
-    private long SecondsLeft => mInfo.UnlockedTimestamp - (long)PlayerSystem.Instance.GetSeverTimeStamp();
+    /// <summary>No longer than the chest takes to unlock, whatever the end that the record names.</summary>
+    private long SecondsLeft =>
+        Amounts.Within(mInfo.UnlockedTimestamp - (long)PlayerSystem.Instance.GetSeverTimeStamp(), LongestUnlock);
+
+    private long LongestUnlock =>
+        Table.Instance.GetChestProp(mInfo.ChestId)?.UnlockTime
+        ?? (
+            Table.Instance.m_ChestProp.Count > 0 ? Table.Instance.m_ChestProp.Values.Max(chest => chest.UnlockTime) : 0
+        );
 
     /// <summary>The server leaves a chest as unlocking after its time has run out.</summary>
     private ChestStatus Status =>

@@ -123,7 +123,11 @@ public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
             float.Lerp(mScript.expStartPos, fullFill, ProgressBar.Share(Role.RoleExp, needExp))
         );
         mScript.textLv.Value = $"{level}";
-        mScript.textProgressText.Value = Texts.Format("player_info_exp", Role.RoleExp, needExp);
+        mScript.textProgressText.Value = Texts.Format(
+            "player_info_exp",
+            Amounts.Within(Role.RoleExp, needExp),
+            needExp
+        );
 
         UIUtils.SetActive(mScript.imageLvGift, NextLevelGift is not null);
         if (NextLevelGift is { } gift)

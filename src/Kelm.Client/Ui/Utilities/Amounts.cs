@@ -1,0 +1,17 @@
+namespace Kelm.Game;
+
+/// <summary>
+/// Writes the numbers of the player's record for the room that a screen gives them: no amount below nothing or past its
+/// cap, no bar's figure past its target, no time past the longest that a table gives. Only a faulty record holds more,
+/// and its figures would run out of their boxes.
+/// </summary>
+public static class Amounts
+{
+    /// <summary>An amount between 0 and its cap.</summary>
+    public static string Of(long amount, long cap) => $"{Within(amount, cap)}";
+
+    /// <summary>The "value/target" of a bar, its value between 0 and the target.</summary>
+    public static string Progress(long value, long target) => $"{Within(value, target)}/{Math.Max(target, 0)}";
+
+    public static long Within(long value, long cap) => Math.Clamp(value, 0, Math.Max(cap, 0));
+}
