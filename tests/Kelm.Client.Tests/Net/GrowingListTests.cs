@@ -286,6 +286,29 @@ public sealed class GrowingListTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_of_invitations_keeps_as_many_waiting_as_are_answered_at_once_and_asks_nothing()
+    {
+        mServer.SendAll(
+            Enumerable
+                .Range(2, 300)
+                .Select(uid => new CSBody
+                {
+                    InviteToTeamNtf = new()
+                    {
+                        TeamId = (ulong)uid,
+                        Uid = (ulong)uid,
+                        Nickname = $"Inviter{uid}",
+                    },
+                })
+        );
+
+        var waiting = mPlayer.Systems.TeamSystem!.GetAllInviteInfo();
+        Assert.Equal(TeamSystem.MostWaitingRequests, waiting.Count);
+        Assert.Contains(2UL, waiting.Keys);
+        Assert.Empty(mServer.Requests);
+    }
+
+    [Fact]
     public void A_chat_line_with_nothing_left_after_its_cut_is_not_kept()
     {
         const ulong Sender = 2;

@@ -7,6 +7,12 @@ public sealed partial class TeamSystem
 {
     private const ulong Everybody = 0;
 
+    /// <summary>
+    /// The most invitations, and the most applications, that wait at once. Each is answered when its time is up, so
+    /// that more would send more requests at once than a session holds unanswered.
+    /// </summary>
+    public const int MostWaitingRequests = 20;
+
     private readonly Dictionary<ulong, InviteInfo> mInviteInfoDic = [];
     private readonly Dictionary<ulong, ApplyInfo> mApplyInfoDic = [];
     private readonly PlayerTimers mShieldedInviters = new();
@@ -69,7 +75,7 @@ public sealed partial class TeamSystem
         int fightMode
     )
     {
-        if (RejectIfShielded(uid, mShieldedInviters, RejectTeamType.InviteShield))
+        if (IsFull(mInviteInfoDic, uid) || RejectIfShielded(uid, mShieldedInviters, RejectTeamType.InviteShield))
         {
             return;
         }
@@ -81,7 +87,7 @@ public sealed partial class TeamSystem
 
     public void ApplyJoinTeamNtf(ulong uid, string nickName, int portraitId, int rankGradeExp)
     {
-        if (!RejectIfShielded(uid, mShieldedApplicants, RejectTeamType.ApplyShield))
+        if (!IsFull(mApplyInfoDic, uid) && !RejectIfShielded(uid, mShieldedApplicants, RejectTeamType.ApplyShield))
         {
             Events.Dispatch(
                 EEventType.UpdateApplyInfo,
@@ -133,6 +139,18 @@ public sealed partial class TeamSystem
                 SLogger.ErrorFormat("ApplyTeamFeedbackNtf,error code:{0},nick name:{1}", result, nickName);
                 break;
         }
+    }
+
+    /// <summary>Whether a request from a player who has none waiting finds the inbox full; it is then left unseen.</summary>
+    private static bool IsFull<T>(Dictionary<ulong, T> inbox, ulong uid)
+    {
+        if (inbox.Count < MostWaitingRequests || inbox.ContainsKey(uid))
+        {
+            return false;
+        }
+
+        SLogger.InfoFormat("Left {0}'s request unseen: {1} are waiting", uid, inbox.Count);
+        return true;
     }
 
     private bool RejectIfShielded(ulong uid, PlayerTimers shields, RejectTeamType reason)
