@@ -195,9 +195,206 @@ internal static class Program
                     )
                 );
                 break;
+            case "nickname":
+                SendPatch(server, Set([2], new RoleInfo { Nickname = name }, 1));
+                break;
+            case "signature":
+                SendPatch(server, Set([2], new RoleInfo { Signature = name }, 14));
+                break;
+            case "amounts":
+                SendPatch(
+                    server,
+                    Set([9], new CurrencySystemInfo { CurrencyMap = { [1] = long.MinValue, [2] = long.MinValue } }, 1),
+                    Set([2], new RoleInfo { RoleLevel = int.MaxValue, RoleExp = -100 }, 2, 3)
+                );
+                break;
+            case "experience":
+                SendPatch(server, Set([2], new RoleInfo { RoleLevel = 3, RoleExp = int.MaxValue }, 2, 3));
+                break;
+            case "groups":
+                // The hero named, each of its groups renamed and filled with cards no table knows.
+                SendPatch(
+                    server,
+                    Set(
+                        [5],
+                        new HeroSystemInfo
+                        {
+                            HeroInfoMap =
+                            {
+                                [count] = new ProtoComm.HeroInfo
+                                {
+                                    HeroId = count,
+                                    UsedSkillCardGroupIdx = 1,
+                                    SkillCardGroupInfoMap =
+                                    {
+                                        Enumerable
+                                            .Range(1, 3)
+                                            .ToDictionary(
+                                                group => group,
+                                                _ => new SkillCardGroupInfo
+                                                {
+                                                    Name = new string('W', 300_000),
+                                                    SkillCardId = { 999999, -5 },
+                                                }
+                                            ),
+                                    },
+                                },
+                            },
+                        },
+                        1
+                    )
+                );
+                break;
+            case "cards":
+                SendPatch(
+                    server,
+                    Set(
+                        [5],
+                        new HeroSystemInfo
+                        {
+                            SkillCardInfoMap =
+                            {
+                                Enumerable
+                                    .Range(1, count)
+                                    .ToDictionary(
+                                        id => 50_000 + id,
+                                        id => new SkillCardInfo { SkillCardId = 50_000 + id }
+                                    ),
+                            },
+                            HeroInfoMap =
+                            {
+                                Enumerable
+                                    .Range(1, 1000)
+                                    .ToDictionary(
+                                        id => 90_000 + id,
+                                        id => new ProtoComm.HeroInfo { HeroId = 90_000 + id }
+                                    ),
+                            },
+                        },
+                        2
+                    ),
+                    Set(
+                        [10],
+                        new PortraitSystemInfo
+                        {
+                            PortraitInfoMap =
+                            {
+                                Enumerable
+                                    .Range(1, 1000)
+                                    .ToDictionary(
+                                        id => 90_000 + id,
+                                        id => new ProtoComm.PortraitInfo { PortraitId = 90_000 + id }
+                                    ),
+                            },
+                        },
+                        1
+                    )
+                );
+                break;
+            case "chests":
+                SendPatch(
+                    server,
+                    Set(
+                        [13],
+                        new ChestSystemInfo
+                        {
+                            ChestInfoMap =
+                            {
+                                Enumerable
+                                    .Range(1, count)
+                                    .ToDictionary(
+                                        slot => slot,
+                                        slot => new ChestInfo
+                                        {
+                                            ChestId = slot % 2 == 0 ? 99999 : 1,
+                                            MaxRankGradeId = 1,
+                                            Status = (int)ChestStatus.Unlocking,
+                                            UnlockedTimestamp = long.MaxValue / 2,
+                                        }
+                                    ),
+                            },
+                        },
+                        1
+                    )
+                );
+                break;
+            case "team":
+                SendToGames(
+                    server,
+                    Message(
+                        new CSBody
+                        {
+                            TeamInfoNtf = new()
+                            {
+                                TeamInfo = new()
+                                {
+                                    TeamId = 77,
+                                    TeamLeaderUid = 7,
+                                    Members =
+                                    {
+                                        Enumerable
+                                            .Range(1, count)
+                                            .ToDictionary(
+                                                uid => (ulong)uid + 1_000,
+                                                uid => new FighterInfo
+                                                {
+                                                    PlayerInfo = new()
+                                                    {
+                                                        AccountInfo = new() { Uid = (ulong)uid + 1_000 },
+                                                        RoleInfo = new() { Nickname = name[..1000] },
+                                                    },
+                                                }
+                                            ),
+                                    },
+                                },
+                            },
+                        }
+                    )
+                );
+                break;
+            case "invites":
+                for (var invite = 0; invite < count; invite++)
+                {
+                    Flood.Enqueue(
+                        Message(
+                            new CSBody
+                            {
+                                InviteToTeamNtf = new()
+                                {
+                                    TeamId = (ulong)(5_000 + invite),
+                                    Uid = (ulong)(5_000 + invite),
+                                    Nickname = $"Inviter{invite}",
+                                    MatchType = 1,
+                                },
+                            }
+                        )
+                    );
+                }
+                break;
+            case "marks":
+                Flood.Enqueue(
+                    Message(
+                        new CSBody
+                        {
+                            ChatMsgNtf = new()
+                            {
+                                ChatMsgInfo = new()
+                                {
+                                    ChatType = (int)ChatType.Language,
+                                    SrcUid = 7,
+                                    Timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+                                    SrcRoleInfo = new() { Nickname = "Marker" },
+                                    ChatContent = "a" + new string('\u0301', 5000),
+                                },
+                            },
+                        }
+                    )
+                );
+                break;
             default:
                 Console.Error.WriteLine(
-                    "words: friends N, mails N, quests N, chat N, private N, invite, apply, reject"
+                    "words: friends N, mails N, quests N, chat N, private N, invite, apply, reject, nickname, signature,"
+                        + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks"
                 );
                 break;
         }
@@ -217,6 +414,24 @@ internal static class Program
         Console.Error.WriteLine($"patch of {count} records, {patch.Length} bytes");
         SendToGames(server, patch);
     }
+
+    private static void SendPatch(Server server, params SyncRecord[] records)
+    {
+        var patch = Message(
+            new CSBody { UpdatePlayerInfoNtf = new() { SyncInfo = new() { SyncRecord = { records } } } }
+        );
+        Console.Error.WriteLine($"patch of {records.Length} records, {patch.Length} bytes");
+        SendToGames(server, patch);
+    }
+
+    /// <summary>A record that merges <paramref name="merge"/> into the message at the path and names the fields it sets.</summary>
+    private static SyncRecord Set(int[] path, IMessage merge, params int[] set) =>
+        new()
+        {
+            SyncPath = new() { SyncPos = { path.Select(tag => new SyncPos { Tag = tag }) } },
+            MergeBytes = merge.ToByteString(),
+            SyncTag = { set },
+        };
 
     /// <summary>A record that sets one entry of a map of the player's record, at field 1 of the section.</summary>
     private static SyncRecord Record(int section, ulong key, IMessage entry) =>

@@ -12,7 +12,10 @@ internal sealed class HostileListsScenario : Scenario
     private static readonly TimeSpan Settling = TimeSpan.FromSeconds(1);
 
     private readonly Stopwatch mFrame = Stopwatch.StartNew();
+    private const double FrameRateSpan = 3;
+
     private double mLongestFrame;
+    private long mFrames;
     private long mMostMemory;
 
     public override bool RunsWithTests => false;
@@ -81,6 +84,8 @@ internal sealed class HostileListsScenario : Scenario
                 game.Shot(notice);
             }
 
+            PlayRecordAttacks(game);
+
             var team = PlayerSystem.Instance.TeamSystem;
             game.Report("invite.name_length", team?.GetAllInviteInfo().GetValueOrDefault(7u)?.NickName.Length ?? -1);
             game.Report("apply.name_length", team?.GetAllApplyInfo().GetValueOrDefault(7u)?.NickName.Length ?? -1);
@@ -104,16 +109,103 @@ internal sealed class HostileListsScenario : Scenario
         }
     }
 
+    /// <summary>Records and notices of texts, amounts and ids past what the game's bounds let a record hold.</summary>
+    private void PlayRecordAttacks(GameDriver game)
+    {
+        if (IsChosen("nickname"))
+        {
+            Attack(game, "nickname", "nickname", 5);
+            Attack(game, "signature", "signature", 5);
+            game.Shot("nickname-lobby");
+            game.Tap("btnPlayerInfo");
+            game.WaitForScreen(EViewType.ViewPlayerInfo);
+            game.Shot("nickname-profile");
+            game.Report("nickname.length", PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo?.Nickname.Length ?? -1);
+            game.Tap("player_info/btnClose");
+            game.WaitForClose(EViewType.ViewPlayerInfo);
+        }
+
+        foreach (var word in new[] { "amounts", "experience" }.Where(IsChosen))
+        {
+            Attack(game, word, word, 5);
+            game.Shot(word);
+        }
+
+        if (IsChosen("chests"))
+        {
+            Attack(game, "chests", "chests 1000", 5);
+            game.Report("chests.kept", PlayerSystem.Instance.ChestSystem?.GetRankChestInfos()?.Count ?? -1);
+            game.Shot("chests");
+        }
+
+        if (IsChosen("cards"))
+        {
+            Attack(game, "cards", "cards 35000", 10);
+            game.Report(
+                "cards.kept",
+                PlayerSystem.Instance.GetPlayerInfo()?.HeroSystemInfo?.SkillCardInfoMap.Count ?? -1
+            );
+        }
+
+        if (IsChosen("groups"))
+        {
+            var page = new HeroPage(game);
+            page.Open();
+            var hero = PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo?.FightHeroId ?? 0;
+            Attack(game, "groups", $"groups {hero}", 5);
+            game.Tap("rectTags_0");
+            page.Open();
+            game.Shot("groups");
+            game.Tap("rectTags_2");
+        }
+
+        if (IsChosen("team"))
+        {
+            Attack(game, "team", "team 10", 5);
+            game.Report("team.members", PlayerSystem.Instance.TeamSystem?.TeamInfo?.Members.Count ?? -1);
+            game.Shot("team");
+        }
+
+        if (IsChosen("invites"))
+        {
+            Attack(game, "invites", "invites 300", 20);
+            game.Report("invites.kept", PlayerSystem.Instance.TeamSystem?.GetAllInviteInfo().Count ?? -1);
+            game.Shot("invites");
+        }
+
+        if (IsChosen("marks"))
+        {
+            game.Tap("rectTags_3");
+            game.Tap("btnOpenChangeChannel");
+            game.Tap("changeChannel/btnLanguage");
+            Attack(game, "marks", "marks", 5);
+            game.Shot("marks");
+            game.Tap("rectTags_2");
+        }
+    }
+
     private void Attack(GameDriver game, string name, string word, double seconds, Func<bool>? done = null)
     {
         game.Wait(Settling.TotalSeconds);
+        var before = FramesOver(game, FrameRateSpan);
         (mLongestFrame, mMostMemory) = (0, 0);
         File.AppendAllText(WordsFile, word + "\n");
         game.TryWaitUntil(done ?? (() => false), seconds);
         game.Wait(Settling.TotalSeconds);
         game.Report($"{name}.longest_frame_s", mLongestFrame);
         game.Report($"{name}.most_resident_mb", mMostMemory / (1024.0 * 1024));
+        game.Report($"{name}.fps_before", before);
+        game.Report($"{name}.fps_after", FramesOver(game, FrameRateSpan));
         game.Report($"{name}.load_average", LoadAverage());
+    }
+
+    /// <summary>The frames a second that the game draws over the next <paramref name="seconds"/>.</summary>
+    private double FramesOver(GameDriver game, double seconds)
+    {
+        var start = mFrames;
+        var clock = Stopwatch.StartNew();
+        game.Wait(seconds);
+        return (mFrames - start) / clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>Whether KELM_HOSTILE_ATTACKS, a list split by commas, names the attack; all when it is not set.</summary>
@@ -123,6 +215,7 @@ internal sealed class HostileListsScenario : Scenario
 
     private void OnFrame()
     {
+        mFrames++;
         mLongestFrame = Math.Max(mLongestFrame, mFrame.Elapsed.TotalSeconds);
         mFrame.Restart();
         using var self = Process.GetCurrentProcess();
