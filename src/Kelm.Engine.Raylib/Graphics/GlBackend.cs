@@ -22,6 +22,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
 
     public string Name => name;
 
+    public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) => GpuTexture.PreparerFor(texture);
+
     /// <summary>The window's size in device pixels.</summary>
     public Vector2 WindowSize { get; private set; } = Vector2.One;
 

@@ -27,6 +27,22 @@ internal sealed unsafe class GpuTexture : GpuObject
             mTarget = Raylib.LoadRenderTexture(texture.Width, texture.Height);
             mTexture = mTarget.Texture;
         }
+        else if (texture.TakePrepared() is GpuPicture prepared)
+        {
+            using (prepared)
+            {
+                mTexture = new()
+                {
+                    Id = Rlgl.LoadTexture(prepared.Levels, texture.Width, texture.Height, Format, prepared.LevelCount),
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Format = Format,
+                    Mipmaps = prepared.LevelCount,
+                };
+            }
+            texture.TakeChangedRows();
+            texture.ReleasePixels();
+        }
         else
         {
             mTexture = new()
@@ -58,6 +74,21 @@ internal sealed unsafe class GpuTexture : GpuObject
 
     /// <summary>When it was last bound for drawing, in unscaled seconds since the start.</summary>
     public float LastDrawn { get; set; }
+
+    /// <summary>
+    /// Makes, on any thread, what the constructor takes in place of a picture's pixels; null for a picture that changes
+    /// or holds data.
+    /// </summary>
+    public static Func<Action<Span<byte>>, object>? PreparerFor(Texture texture)
+    {
+        if (texture is RenderTarget or PatchedTexture || texture.IsData)
+        {
+            return null;
+        }
+
+        var (width, height, mipmaps) = (texture.Width, texture.Height, texture.Mipmaps);
+        return decode => GpuPicture.Make(width, height, decode, mipmaps);
+    }
 
     public void Refresh(Texture texture)
     {
@@ -200,7 +231,7 @@ internal sealed unsafe class GpuTexture : GpuObject
         }
     }
 
-    private static void Premultiply(ReadOnlySpan<byte> from, Span<byte> to)
+    internal static void Premultiply(ReadOnlySpan<byte> from, Span<byte> to)
     {
         for (var i = 0; i < from.Length; i += 4)
         {

@@ -50,7 +50,7 @@ public static class PictureFile
         var (bundle, path, start, length) = (file.Bundle, file.Path, file.Bytes.Offset, file.Bytes.Count);
         using var header = Open(file.Bytes);
         var (width, height) = (header.Info.Width, header.Info.Height);
-        return new(width, height, pixels =>
+        var texture = new Texture(width, height, pixels =>
         {
             if (bundle.Lend(path) is not { } bytes)
             {
@@ -61,6 +61,27 @@ public static class PictureFile
             Decode(bytes.Slice(start, length), path, width, height, pixels);
             Bundle.GiveBack(bytes);
         }) { Name = file.Name, Mipmaps = true };
+        // A picture is read as what shows it is made, so it is mostly drawn a few frames later: decoded meanwhile on a
+        // thread of its own, pictures read together decode side by side. The bytes are read here, where the bundle
+        // may report a damaged file to those that listen on this thread.
+        if (Graphics.Backend.PreparerFor(texture) is { } prepare && bundle.Lend(path) is { } lent)
+        {
+            texture.PrepareAhead(
+                Task.Run(() =>
+                {
+                    try
+                    {
+                        return prepare(pixels => Decode(lent.Slice(start, length), path, width, height, pixels));
+                    }
+                    finally
+                    {
+                        Bundle.GiveBack(lent);
+                    }
+                })
+            );
+        }
+
+        return texture;
     }
 
     private static SKCodec Open(ArraySegment<byte> png)

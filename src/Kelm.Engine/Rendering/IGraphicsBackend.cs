@@ -11,4 +11,11 @@ public interface IGraphicsBackend
 
     /// <summary>Reads a target, or the screen for null.</summary>
     Texture ReadPixels(RenderTarget? target);
+
+    /// <summary>
+    /// What makes a picture of a file into what the device takes, on another thread, ahead of the picture's first use, so
+    /// that its first frame only hands it over; null when the device takes the pixels as they are, at that use. The
+    /// action that it is given writes the picture's pixels, four bytes each, top row first, where it wants them.
+    /// </summary>
+    Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) => null;
 }

@@ -5,6 +5,7 @@ public class Texture : GraphicsResource
 {
     private readonly Action<Span<byte>>? mDecode;
     private byte[]? mPixels;
+    private Task<object>? mPrepared;
     private int mDirtyTop;
     private int mDirtyBottom;
     private bool mEdited;
@@ -41,6 +42,29 @@ public class Texture : GraphicsResource
 
     /// <summary>For pictures that are drawn much smaller than they are. Set it before the first use.</summary>
     public bool Mipmaps { get; set; }
+
+    /// <summary>
+    /// Holds what another thread makes of a picture of a file that is about to be drawn, for the backend to take in place
+    /// of its pixels.
+    /// </summary>
+    public void PrepareAhead(Task<object> prepared)
+    {
+        if (mDecode is not null && mPixels is null)
+        {
+            mPrepared = prepared;
+        }
+    }
+
+    /// <summary>
+    /// For the backend, once: what was made ahead, waiting for it while it is being made (the frame would have spent as
+    /// long decoding); null when nothing was, or the pixels have been read since.
+    /// </summary>
+    public object? TakePrepared()
+    {
+        var prepared = mPixels is null ? mPrepared?.GetAwaiter().GetResult() : null;
+        mPrepared = null;
+        return prepared;
+    }
 
     /// <summary>Says that rows of <see cref="Pixels"/> have changed, counted from the top; by default all of them.</summary>
     public void MarkChanged(int firstRow = 0, int rowCount = int.MaxValue)
@@ -94,6 +118,7 @@ public class Texture : GraphicsResource
         {
             mPixels = null;
         }
+        mPrepared = null;
     }
 
     /// <summary>The pixel at x from the left and y from the bottom.</summary>

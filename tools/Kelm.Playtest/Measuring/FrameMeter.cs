@@ -23,6 +23,8 @@ internal sealed class FrameMeter : IGraphicsBackend, IDisposable
     public string Name => mBackend.Name;
     public (int Width, int Height) ScreenPixels => mBackend.ScreenPixels;
 
+    public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) => mBackend.PreparerFor(texture);
+
     /// <summary>Plays and draws one frame.</summary>
     public FrameCost Step()
     {

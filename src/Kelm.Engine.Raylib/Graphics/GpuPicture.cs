@@ -1,0 +1,115 @@
+using System.Runtime.InteropServices;
+
+namespace Kelm.Engine.Raylib;
+
+/// <summary>
+/// A picture as the GPU takes it, made on another thread: bottom row first, premultiplied, followed by each smaller level
+/// of its mipmaps down to one pixel, as OpenGL would make them from it. Held outside the managed heap, where a picture's
+/// bytes would stay long after the GPU took them, until a full collection.
+/// </summary>
+internal sealed unsafe class GpuPicture : IDisposable
+{
+    private readonly int mLength;
+    private byte* mLevels;
+
+    private GpuPicture(int length, int count)
+    {
+        (mLength, LevelCount) = (length, count);
+        mLevels = (byte*)NativeMemory.Alloc((nuint)length);
+    }
+
+    ~GpuPicture() => Free();
+
+    public int LevelCount { get; }
+
+    /// <summary>Null once disposed.</summary>
+    public byte* Levels => mLevels;
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <param name="decode">Writes the picture's pixels, top row first, with straight alpha.</param>
+    public static GpuPicture Make(int width, int height, Action<Span<byte>> decode, bool mipmaps)
+    {
+        var sizes = LevelSizes(width, height, mipmaps);
+        var made = new GpuPicture(sizes.Sum(size => size.Width * size.Height * 4), sizes.Count);
+        var levels = new Span<byte>(made.mLevels, made.mLength);
+        var stride = width * 4;
+        var picture = levels[..(stride * height)];
+        decode(picture);
+        var row = new byte[stride];
+        for (var top = 0; top < height / 2; top++)
+        {
+            var upper = picture.Slice(top * stride, stride);
+            var lower = picture.Slice((height - 1 - top) * stride, stride);
+            upper.CopyTo(row);
+            lower.CopyTo(upper);
+            row.CopyTo(lower);
+        }
+        GpuTexture.Premultiply(picture, picture);
+
+        var at = 0;
+        for (var level = 1; level < sizes.Count; level++)
+        {
+            var (from, to) = (sizes[level - 1], sizes[level]);
+            var next = at + from.Width * from.Height * 4;
+            Halve(
+                levels.Slice(at, from.Width * from.Height * 4),
+                from,
+                levels.Slice(next, to.Width * to.Height * 4),
+                to
+            );
+            at = next;
+        }
+
+        return made;
+    }
+
+    private void Free()
+    {
+        NativeMemory.Free(mLevels);
+        mLevels = null;
+    }
+
+    // Each level half the one before, rounded down, but never under a pixel.
+    private static List<(int Width, int Height)> LevelSizes(int width, int height, bool mipmaps)
+    {
+        List<(int Width, int Height)> sizes = [(width, height)];
+        while (mipmaps && (width > 1 || height > 1))
+        {
+            (width, height) = (Math.Max(width / 2, 1), Math.Max(height / 2, 1));
+            sizes.Add((width, height));
+        }
+
+        return sizes;
+    }
+
+    // The mean of each 2x2 block, or of the pixels there are where a side is one pixel or has an odd one left over.
+    private static void Halve(
+        ReadOnlySpan<byte> from,
+        (int Width, int Height) fromSize,
+        Span<byte> to,
+        (int Width, int Height) toSize
+    )
+    {
+        var stride = fromSize.Width * 4;
+        var (dx, dy) = (fromSize.Width > 1 ? 4 : 0, fromSize.Height > 1 ? stride : 0);
+        for (var y = 0; y < toSize.Height; y++)
+        {
+            var top = (fromSize.Height > 1 ? y * 2 : y) * stride;
+            for (var x = 0; x < toSize.Width; x++)
+            {
+                var at = top + (fromSize.Width > 1 ? x * 8 : x * 4);
+                var into = (y * toSize.Width + x) * 4;
+                for (var channel = 0; channel < 4; channel++)
+                {
+                    var sum = from[at + channel] + from[at + dx + channel] + from[at + dy + channel];
+                    to[into + channel] = (byte)((sum + from[at + dx + dy + channel] + 2) / 4);
+                }
+            }
+        }
+    }
+}

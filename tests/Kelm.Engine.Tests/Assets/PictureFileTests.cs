@@ -1,0 +1,104 @@
+using Kelm.Bundles;
+using SkiaSharp;
+
+namespace Kelm.Engine.Tests;
+
+public sealed class PictureFileTests : IDisposable
+{
+    private const string Asset = "/res/p/dot.png";
+
+    // Three by two, top row first, with straight alpha: opaque, half and wholly transparent.
+    private static readonly byte[] Pixels =
+    [
+        255,
+        0,
+        0,
+        255,
+        0,
+        255,
+        0,
+        128,
+        0,
+        0,
+        255,
+        0,
+        10,
+        20,
+        30,
+        255,
+        200,
+        100,
+        50,
+        64,
+        255,
+        255,
+        255,
+        255,
+    ];
+
+    private readonly DirectoryInfo mFolder = Directory.CreateTempSubdirectory("kelm-picture-");
+    private readonly IGraphicsBackend mBackend = Graphics.Backend;
+
+    public void Dispose()
+    {
+        Graphics.Backend = mBackend;
+        mFolder.Delete(recursive: true);
+    }
+
+    [Fact]
+    public void A_picture_is_decoded_on_another_thread_as_it_was_read_when_the_backend_prepares_it()
+    {
+        var path = Path.Combine(mFolder.FullName, "p.ab");
+        File.WriteAllBytes(
+            path,
+            BundleFile.Write([(Asset, PictureFile.Write("", new(0, 0, 3, 2), default, 1, false, Png()))])
+        );
+        var preparer = new Preparer();
+        Graphics.Backend = preparer;
+        List<string> errors = [];
+        var sink = EngineLog.Sink;
+        EngineLog.Sink = (_, line) => errors.Add(line);
+        var bundle = Bundle.Open(path);
+
+        var texture = bundle?.LoadAsset<Sprite>(Asset)?.Texture;
+        // Read with the picture, so a file that goes after it takes nothing from its first frame.
+        File.Delete(path);
+        var prepared = texture?.TakePrepared();
+
+        EngineLog.Sink = sink;
+        bundle?.Close(destroyLoaded: true);
+        Assert.Empty(errors);
+        Assert.Equal(Pixels, Assert.IsType<byte[]>(prepared));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, preparer.Thread);
+        Assert.Null(texture?.TakePrepared());
+    }
+
+    private static byte[] Png()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(3, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        Pixels.CopyTo(bitmap.GetPixelSpan());
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>Takes a picture's pixels as they are, decoded ahead, and notes the thread that decoded them.</summary>
+    private sealed class Preparer : IGraphicsBackend
+    {
+        public int Thread { get; private set; }
+        public string Name => "preparer";
+        public (int Width, int Height) ScreenPixels => (1, 1);
+
+        public void Submit(in RenderPass pass, ReadOnlySpan<DrawCommand> commands) { }
+
+        public Texture ReadPixels(RenderTarget? target) => new(1, 1);
+
+        public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) =>
+            decode =>
+            {
+                Thread = Environment.CurrentManagedThreadId;
+                var pixels = new byte[texture.Width * texture.Height * 4];
+                decode(pixels);
+                return pixels;
+            };
+    }
+}
