@@ -4,15 +4,18 @@ using Kelm.Game;
 
 namespace Kelm.Desktop;
 
-/// <summary>Writes the log, from any thread, to the console and to a file. The previous run's file is kept beside it.</summary>
+/// <summary>
+/// Writes the log, from any thread, to the console and to a file, which is held to its size, the file before it kept
+/// beside it, and to a few lines of each kind.
+/// </summary>
 internal sealed class DesktopLog : IDisposable
 {
     private readonly Action<EngineLogLevel, string> mOuterSink = EngineLog.Sink;
-    private readonly TextWriter mFile;
+    private readonly LogFile mFile;
 
     public DesktopLog(string path, LogLevel level)
     {
-        mFile = TextWriter.Synchronized(OwnerOnly.CreateLog(path));
+        mFile = new LogFile(path);
         GameLog.Level = level;
         EngineLog.Sink = Write;
     }
@@ -31,13 +34,6 @@ internal sealed class DesktopLog : IDisposable
         }
 
         Console.Error.WriteLine(line);
-        try
-        {
-            mFile.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
-        }
-        catch (IOException)
-        {
-            // A full disk must not stop the game, and the console has the line.
-        }
+        mFile.WriteLine(line);
     }
 }

@@ -5,5 +5,7 @@ global using ProtoComm;
 global using ProtoPkg;
 global using RES;
 global using static RetErrorCode;
+global using LogFile = Kelm.Common.LogFile;
+global using LogLines = Kelm.Common.LogLines;
 global using OwnerOnly = Kelm.Common.OwnerOnly;
 global using SLogger = Kelm.Common.SLogger;

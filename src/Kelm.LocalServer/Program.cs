@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
 
@@ -136,6 +135,13 @@ internal static class Program
             return 1;
         }
 
+        // An error output on a full disk, or one closed, must not stop the server either.
+        if (log is null)
+        {
+            var error = Console.Error;
+            Console.SetError(new LogLines(error.WriteLine));
+        }
+
         // Every client's connections cost the server descriptors of its own.
         DescriptorLimit.Raise();
 
@@ -252,14 +258,14 @@ internal static class Program
         };
 
     /// <summary>Sends the output to the profile's server log, keeping the previous run's beside it.</summary>
-    private static StreamWriter? OpenLog(string path)
+    private static LogFile? OpenLog(string path)
     {
         try
         {
-            var log = OwnerOnly.CreateLog(path);
-            var timed = TextWriter.Synchronized(new TimedLines(log));
-            Console.SetOut(timed);
-            Console.SetError(timed);
+            var log = new LogFile(path);
+            var lines = new LogLines(log.WriteLine);
+            Console.SetOut(lines);
+            Console.SetError(lines);
             return log;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -281,20 +287,5 @@ internal static class Program
         public override long TimestampFrequency => System.TimestampFrequency / speed;
 
         public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + shift;
-    }
-
-    /// <summary>Begins each line with the time of day.</summary>
-    private sealed class TimedLines(TextWriter inner) : TextWriter
-    {
-        public override System.Text.Encoding Encoding => inner.Encoding;
-
-        public override void Write(char value) => inner.Write(value);
-
-        public override void WriteLine(string? value) =>
-            inner.WriteLine(
-                $"{DateTime.Now.ToString(ProfileServer.LogTimeOfDay, CultureInfo.InvariantCulture)} {value}"
-            );
-
-        public override void Flush() => inner.Flush();
     }
 }

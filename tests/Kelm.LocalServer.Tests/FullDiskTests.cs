@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Xml.Linq;
 
 namespace Kelm.LocalServer.Tests;
 
@@ -12,12 +13,21 @@ public sealed class FullDiskTests : IDisposable
     public FullDiskTests()
     {
         // Only root may mount one; a user's run of the tests goes without.
-        mIsMounted = Environment.IsPrivilegedProcess && Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", mFolder);
+        mIsMounted =
+            Environment.IsPrivilegedProcess && Run("mount", "-t", "tmpfs", "-o", "size=1m,mode=0700", "tmpfs", mFolder);
         mFiller = Path.Combine(mFolder, "filler");
     }
 
     public void Dispose()
     {
+        // The server of a profile on the filesystem goes before it.
+        if (ProfileServer.ProcessIdOf(mFolder) is { } left)
+        {
+            using var server = Process.GetProcessById(left);
+            server.Kill();
+            server.WaitForExit();
+        }
+
         if (mIsMounted)
         {
             Run("umount", mFolder);
@@ -74,6 +84,50 @@ public sealed class FullDiskTests : IDisposable
         Assert.Equal(RetOk, again.Login("Ada").Result);
         Assert.Equal(RetOk, again.Login("Bo").Result);
         Assert.Empty(Directory.GetFiles(mFolder, "*.damaged"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task The_server_that_a_game_starts_lives_through_a_full_disk_that_holds_its_log()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        using var game = GameLock.TryTake(mFolder);
+        var url = ProfileServer.FindOrStart(mFolder, skipTutorial: true, BuiltTables.DefaultFolder);
+        using var server = Process.GetProcessById(ProfileServer.ProcessIdOf(mFolder) ?? 0);
+        var account = Path.Combine(mFolder, ProfileServer.AccountFileName);
+        File.WriteAllText(account, """{"qvId":"Ada","sessionKey":"key"}""");
+        File.SetUnixFileMode(account, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        using var rig = new Rig(await GatewayOf(url));
+        rig.SignIn("Ada").Dispose();
+        Fill();
+
+        // Each login a second later than the last, so that each changes the record, which the disk cannot take; and
+        // changes refused for it, each of which the server logs, more than the log's last page holds.
+        long lastLogin = 0;
+        for (var i = 0; i < 5; i++)
+        {
+            Thread.Sleep(1100);
+            var (result, ada) = rig.Login("Ada");
+            Assert.Equal(RetOk, result);
+            Assert.True(ada.Record.RoleInfo.LoginTime > lastLogin);
+            lastLogin = ada.Record.RoleInfo.LoginTime;
+            for (var edit = 0; edit < 10; edit++)
+            {
+                Assert.Equal(RetServerInnerError, ada.Ask(new EditSignatureReq { Signature = $"Try {i}.{edit}" }));
+            }
+            ada.Dispose();
+        }
+        Assert.False(server.HasExited, "The server died of its full disk.");
+
+        File.Delete(mFiller);
+        var since = Stopwatch.GetTimestamp();
+        while (StoredLoginOf("Ada", Path.Combine(mFolder, ProfileServer.FolderName)) != lastLogin)
+        {
+            Assert.True(Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(15), "The record was not saved.");
+            Thread.Sleep(100);
+        }
+        Assert.Equal(RetOk, rig.Login("Ada").Result);
+        Assert.False(server.HasExited);
     }
 
     [Fact]
@@ -289,9 +343,9 @@ public sealed class FullDiskTests : IDisposable
             .Single(info => info.Account == account)
             .Uid;
 
-    private long StoredLoginOf(string account)
+    private long StoredLoginOf(string account, string? folder = null)
     {
-        foreach (var file in Directory.GetFiles(mFolder, "*.player"))
+        foreach (var file in Directory.GetFiles(folder ?? mFolder, "*.player"))
         {
             var record = PlayerInfo.Parser.ParseFrom(File.ReadAllBytes(file)[64..]);
             if (record.AccountInfo.Account == account)
@@ -301,6 +355,14 @@ public sealed class FullDiskTests : IDisposable
         }
 
         return 0;
+    }
+
+    /// <returns>The gateway's port.</returns>
+    private static async Task<int> GatewayOf(string url)
+    {
+        using var http = new HttpClient(new HttpClientHandler { UseProxy = false }) { BaseAddress = new Uri(url) };
+        var config = XElement.Parse(await http.GetStringAsync("config.xml", TestContext.Current.CancellationToken));
+        return int.Parse(config.Descendants("Gateway").Single().Attribute("port")?.Value ?? "");
     }
 
     private static bool Run(string program, params string[] arguments)

@@ -81,7 +81,12 @@ public static class SLogger
         }
         catch (Exception error)
         {
-            Console.Error.WriteLine($"A log sink failed on \"{text}\": {error.Message}");
+            // The error output may be the very file that failed, on the same full disk: then the line is lost.
+            try
+            {
+                Console.Error.WriteLine($"A log sink failed on \"{text}\": {error.Message}");
+            }
+            catch (Exception) { }
         }
     }
 }

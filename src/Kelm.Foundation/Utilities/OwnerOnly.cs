@@ -36,13 +36,20 @@ public static class OwnerOnly
     }
 
     /// <summary>Opens a file that, when it is made, is made for the owner alone: it is never open to others, not even for a moment.</summary>
-    public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share = FileShare.Read)
+    public static FileStream Open(
+        string path,
+        FileMode mode,
+        FileAccess access,
+        FileShare share = FileShare.Read,
+        int bufferSize = 4096
+    )
     {
         var options = new FileStreamOptions
         {
             Mode = mode,
             Access = access,
             Share = share,
+            BufferSize = bufferSize,
         };
         if (!OperatingSystem.IsWindows())
         {
@@ -63,17 +70,18 @@ public static class OwnerOnly
         return Open(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
-    /// <summary>Starts a log for the owner alone, keeping the previous run's beside it, taken from others too.</summary>
-    public static StreamWriter CreateLog(string path)
+    /// <summary>Starts a log for the owner alone, keeping the previous file beside it, taken from others too.</summary>
+    /// <returns>The file, unbuffered, so that each write meets the disk itself.</returns>
+    public static FileStream CreateLog(string path)
     {
         if (File.Exists(path))
         {
-            var previous = Path.ChangeExtension(path, ".previous.log");
+            var previous = LogFile.OlderPath(path);
             File.Move(path, previous, overwrite: true);
             Restrict(previous);
         }
 
-        return new StreamWriter(Open(path, FileMode.Create, FileAccess.Write)) { AutoFlush = true };
+        return Open(path, FileMode.Create, FileAccess.Write, bufferSize: 0);
     }
 
     /// <summary>Takes others' rights away from a file or folder of the owner's that has them.</summary>

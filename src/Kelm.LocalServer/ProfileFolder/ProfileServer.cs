@@ -25,7 +25,7 @@ public static class ProfileServer
     public const string AccountFileName = "account.json";
 
     /// <summary>How each line of the server's log begins.</summary>
-    internal const string LogTimeOfDay = "HH:mm:ss.fff";
+    internal const string LogTimeOfDay = LogFile.TimeOfDay;
 
     /// <summary>How long a server with no game, no client and no battle waits before it stops.</summary>
     public static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(60);

@@ -15,7 +15,6 @@ public static class TXCrashlyticsWrapper
     // Beyond this many kinds, every new kind is counted as one: a message that differs each time by more than its
     // numbers must not grow the table without bound.
     private const int MaxKinds = 256;
-    private const int KindLength = 160;
     private const string OtherKind = "Other errors";
 
     private static readonly ConcurrentDictionary<string, int> sCounts = new();
@@ -35,7 +34,7 @@ public static class TXCrashlyticsWrapper
     }
 
     /// <summary>How many errors of the message's kind were logged since the counts were last cleared.</summary>
-    public static int CountOf(string message) => sCounts.GetValueOrDefault(KindOf(message));
+    public static int CountOf(string message) => sCounts.GetValueOrDefault(LineKind.Of(message));
 
     /// <summary>Forgets the counts, so that a new run of the game records its own first errors.</summary>
     public static void ClearCounts() => sCounts.Clear();
@@ -77,7 +76,7 @@ public static class TXCrashlyticsWrapper
     // The battle thread logs too, and the bridge belongs to the main thread.
     private static void OnErrorLogged(string message)
     {
-        var kind = KindOf(message);
+        var kind = LineKind.Of(message);
         if (!sCounts.ContainsKey(kind) && sCounts.Count >= MaxKinds)
         {
             kind = OtherKind;
@@ -89,37 +88,11 @@ public static class TXCrashlyticsWrapper
             var stackTrace = Environment.StackTrace;
             MainLoopContext.Instance.Post(() => HandleLog(message, stackTrace, EngineLogLevel.Error));
         }
-        else if (IsPowerOfTen(count))
+        else if (LineKind.IsPowerOfTen(count))
         {
             var (name, reason) = GetMessageParts(kind);
             var repeated = new TXCrashlyticsException(name, $"{reason} (logged {count} times)", null);
             MainLoopContext.Instance.Post(() => LogException(repeated));
         }
-    }
-
-    /// <summary>The message with its numbers left out, and cut: errors that differ only by an id are one kind.</summary>
-    private static string KindOf(string message)
-    {
-        var text = message.AsSpan(0, Math.Min(message.Length, KindLength));
-        var kind = new System.Text.StringBuilder(text.Length);
-        foreach (var letter in text)
-        {
-            if (!char.IsAsciiDigit(letter))
-            {
-                kind.Append(letter);
-            }
-            else if (kind.Length == 0 || kind[^1] != '#')
-            {
-                kind.Append('#');
-            }
-        }
-
-        return kind.ToString();
-    }
-
-    private static bool IsPowerOfTen(int count)
-    {
-        for (; count % 10 == 0; count /= 10) { }
-        return count == 1;
     }
 }

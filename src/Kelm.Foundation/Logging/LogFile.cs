@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Text;
+
+namespace Kelm.Common;
+
+/// <summary>
+/// A log file that any thread can always hand a line to, whatever the disk does. It stays under a size, the file before
+/// it kept beside it as the older one; of the lines of one kind only the first few are written and the rest counted, the
+/// count told as it grows tenfold and once more when the file ends; and a line that the disk does not take is dropped,
+/// counted, and told of before the first line that the disk takes again. Nothing it does throws: a program must not
+/// stop because its log cannot be written.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    /// <summary>How large one file grows before it becomes the older one and a new one starts.</summary>
+    public const long DefaultMostBytes = 4L << 20;
+
+    /// <summary>How many lines of one kind each file holds; the rest are counted.</summary>
+    public const int LinesPerKind = 10;
+
+    /// <summary>How each line begins.</summary>
+    public const string TimeOfDay = "HH:mm:ss.fff";
+
+    // Beyond this many kinds, every new kind is counted as one.
+    private const int MaxKinds = 512;
+    private const string OtherKind = "Lines of other kinds";
+
+    // A line of a megabyte of someone's text is cut, so that the few of its kind stay small.
+    private const int MostLineLength = 16 * 1024;
+
+    private static readonly Encoding Text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Lock mLock = new();
+    private readonly string mPath;
+    private readonly long mMostBytes;
+    private readonly Dictionary<string, Kind> mKinds = [];
+    private FileStream? mFile;
+    private long mLength;
+    private int mDropped;
+    private string mDropReason = "";
+    private bool mIsDisposed;
+
+    /// <summary>Starts the log anew, for the owner alone, keeping the previous run's beside it as the older file.</summary>
+    /// <param name="mostBytes">How large one file grows.</param>
+    /// <exception cref="IOException">The file cannot be made.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file cannot be made.</exception>
+    public LogFile(string path, long mostBytes = DefaultMostBytes)
+    {
+        mPath = path;
+        mMostBytes = mostBytes;
+        mFile = OwnerOnly.CreateLog(path);
+    }
+
+    /// <summary>Where the file before the current one is kept.</summary>
+    public static string OlderPath(string path) => Path.ChangeExtension(path, ".previous.log");
+
+    /// <summary>Writes the line, after the time of day, unless it is one too many of its kind or the disk refuses it.</summary>
+    public void WriteLine(string line)
+    {
+        var stamp = DateTime.Now.ToString(TimeOfDay, CultureInfo.InvariantCulture);
+        lock (mLock)
+        {
+            if (mIsDisposed)
+            {
+                return;
+            }
+
+            var kindOf = LineKind.Of(line);
+            if (!mKinds.TryGetValue(kindOf, out var kind))
+            {
+                if (mKinds.Count >= MaxKinds)
+                {
+                    kindOf = OtherKind;
+                    kind = mKinds.GetValueOrDefault(kindOf);
+                }
+                kind ??= mKinds[kindOf] = new Kind();
+            }
+
+            kind.Count++;
+            if (kind.Count <= LinesPerKind)
+            {
+                Write(stamp, Cut(line));
+            }
+            else
+            {
+                kind.Last = Cut(line, LineKind.Length);
+                if (LineKind.IsPowerOfTen(kind.Count))
+                {
+                    Write(stamp, Told(kind, "so far"));
+                }
+            }
+        }
+    }
+
+    /// <summary>Tells the counts of the kinds that went past their few, and closes the file.</summary>
+    public void Dispose()
+    {
+        lock (mLock)
+        {
+            if (mIsDisposed)
+            {
+                return;
+            }
+
+            TellCounts();
+            mIsDisposed = true;
+            Close();
+        }
+    }
+
+    private void Write(string stamp, string line)
+    {
+        var bytes = Text.GetBytes(
+            mDropped == 0
+                ? $"{stamp} {line}\n"
+                : $"{stamp} {mDropped} lines of the log were dropped: the disk did not take them ({mDropReason}).\n"
+                    + $"{stamp} {line}\n"
+        );
+        if (mLength > 0 && mLength + bytes.Length > mMostBytes)
+        {
+            TellCounts();
+            Close();
+            mKinds.Clear();
+        }
+
+        try
+        {
+            // A file that could not be made anew is tried again with each line.
+            if (mFile is null)
+            {
+                mFile = OwnerOnly.CreateLog(mPath);
+                mLength = 0;
+            }
+
+            mFile.Write(bytes);
+            mLength += bytes.Length;
+            mDropped = 0;
+        }
+        catch (Exception error)
+        {
+            mDropped++;
+            mDropReason = error.Message;
+            // What part of the line the disk took is taken back, so that the next line starts where it should.
+            try
+            {
+                mFile?.SetLength(mLength);
+            }
+            catch (Exception) { }
+        }
+    }
+
+    /// <summary>Writes how many lines of each kind past its few were logged, where that was not just told.</summary>
+    private void TellCounts()
+    {
+        var stamp = DateTime.Now.ToString(TimeOfDay, CultureInfo.InvariantCulture);
+        foreach (var kind in mKinds.Values)
+        {
+            if (kind.Count > LinesPerKind && !LineKind.IsPowerOfTen(kind.Count))
+            {
+                // Told as a whole, past the size: the next file starts with its own counts.
+                var bytes = Text.GetBytes($"{stamp} {Told(kind, "in all")}\n");
+                try
+                {
+                    mFile?.Write(bytes);
+                    mLength += bytes.Length;
+                }
+                catch (Exception)
+                {
+                    mDropped++;
+                }
+            }
+        }
+    }
+
+    private static string Told(Kind kind, string when) =>
+        $"{kind.Count} lines of this kind {when}, of which the first {LinesPerKind} are written; the last: {kind.Last}";
+
+    private void Close()
+    {
+        try
+        {
+            mFile?.Dispose();
+        }
+        catch (Exception) { }
+
+        mFile = null;
+    }
+
+    /// <summary>The line held to a length, cut on a whole character.</summary>
+    private static string Cut(string line, int length = MostLineLength)
+    {
+        if (line.Length <= length)
+        {
+            return line;
+        }
+
+        var end = char.IsHighSurrogate(line[length - 1]) ? length - 1 : length;
+        return $"{line[..end]}…";
+    }
+
+    private sealed class Kind
+    {
+        public int Count;
+        public string Last = "";
+    }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Kelm.Foundation.Tests;
+
+public sealed class LogFileTests : IDisposable
+{
+    private static readonly Regex Stamped = new(@"^\d\d:\d\d:\d\d\.\d\d\d ", RegexOptions.Compiled);
+
+    private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-log-").FullName;
+
+    private string Path => System.IO.Path.Combine(mFolder, "game.log");
+
+    private string OlderPath => LogFile.OlderPath(Path);
+
+    public void Dispose() => Directory.Delete(mFolder, recursive: true);
+
+    [Fact]
+    public void The_log_keeps_to_its_size_with_one_older_file_and_a_new_run_starts_its_own()
+    {
+        const long most = 16 * 1024;
+        using (var log = new LogFile(Path, most))
+        {
+            // Lines of many kinds, none counted away.
+            for (var i = 0; i < 2000; i++)
+            {
+                log.WriteLine($"line {Word(i)} of many kinds");
+            }
+        }
+
+        Assert.Equal([Path, OlderPath], Directory.GetFiles(mFolder).Order(StringComparer.Ordinal));
+        Assert.All([Path, OlderPath], file => Assert.InRange(new FileInfo(file).Length, 1, most));
+        var lines = File.ReadAllLines(OlderPath).Concat(File.ReadAllLines(Path)).ToList();
+        Assert.All(lines, line => Assert.Matches(Stamped, line));
+        Assert.EndsWith($"line {Word(1999)} of many kinds", lines[^1]);
+        // The two files hold the latest lines, one after the other.
+        var first = 2000 - lines.Count;
+        Assert.Equal(
+            Enumerable.Range(first, lines.Count).Select(i => $"line {Word(i)} of many kinds"),
+            lines.Select(line => line[13..])
+        );
+
+        using (var again = new LogFile(Path, most))
+        {
+            again.WriteLine("the next run");
+        }
+
+        Assert.EndsWith($"line {Word(1999)} of many kinds", File.ReadAllLines(OlderPath)[^1]);
+        Assert.EndsWith("the next run", Assert.Single(File.ReadAllLines(Path)));
+    }
+
+    [Fact]
+    public void Lines_of_one_kind_past_the_first_few_are_counted_and_a_huge_one_is_cut()
+    {
+        using (var log = new LogFile(Path))
+        {
+            for (var i = 0; i < 1234; i++)
+            {
+                // One kind: they differ only by their numbers.
+                log.WriteLine($"cannot save {100_001 + i}.player: no room");
+                log.WriteLine($"signed in {i}");
+            }
+            log.WriteLine(new string('W', 1_000_000));
+            log.WriteLine("a line of its own");
+        }
+
+        var lines = File.ReadAllLines(Path).Select(line => line[13..]).ToList();
+        Assert.Equal(
+            [.. Enumerable.Range(0, LogFile.LinesPerKind).Select(i => $"cannot save {100_001 + i}.player: no room")],
+            lines.Where(line => line.StartsWith("cannot save"))
+        );
+        Assert.Equal(
+            [
+                "100 lines of this kind so far, of which the first 10 are written; the last: cannot save 100100.player: no room",
+                "1000 lines of this kind so far, of which the first 10 are written; the last: cannot save 101000.player: no room",
+                "1234 lines of this kind in all, of which the first 10 are written; the last: cannot save 101234.player: no room",
+            ],
+            lines.Where(line => line.Contains("lines of this kind") && line.EndsWith("no room"))
+        );
+        Assert.Contains(
+            "1234 lines of this kind in all, of which the first 10 are written; the last: signed in 1233",
+            lines
+        );
+        var huge = Assert.Single(lines, line => line.StartsWith('W'));
+        Assert.InRange(huge.Length, 16_000, 17_000);
+        Assert.Equal("a line of its own", lines[^3]);
+    }
+
+    [Fact]
+    public void A_full_disk_drops_lines_without_a_throw_and_the_log_says_how_many_once_it_takes_them_again()
+    {
+        Assert.SkipUnless(
+            Environment.IsPrivilegedProcess && Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", mFolder),
+            "A small filesystem takes root to mount."
+        );
+        try
+        {
+            var filler = System.IO.Path.Combine(mFolder, "filler");
+            using (var log = new LogFile(Path))
+            {
+                log.WriteLine("before");
+                Fill(filler);
+                // More than the log's last page holds, of kinds enough that none is counted away.
+                for (var i = 0; i < 200; i++)
+                {
+                    log.WriteLine($"lost {Word(i)} {new string('x', 100)}");
+                }
+
+                File.Delete(filler);
+                log.WriteLine("after");
+            }
+
+            var lines = File.ReadAllLines(Path);
+            Assert.All(lines, line => Assert.Matches(Stamped, line));
+            var told = Assert.Single(lines, line => line.Contains("lines of the log were dropped"));
+            var dropped = int.Parse(told.Split(' ')[1]);
+            Assert.Equal(200, dropped + lines.Count(line => line.Contains(" lost ")));
+            Assert.InRange(dropped, 1, 200);
+            Assert.Contains("No space left on device", told);
+            Assert.Equal(("before", told, "after"), (lines[0][13..], lines[^2], lines[^1][13..]));
+        }
+        finally
+        {
+            Run("umount", mFolder);
+        }
+    }
+
+    /// <summary>A word of letters alone for each number, so that no two are one kind.</summary>
+    private static string Word(int number)
+    {
+        var word = "";
+        do
+        {
+            word = (char)('a' + number % 26) + word;
+            number /= 26;
+        } while (number > 0);
+        return word;
+    }
+
+    private static void Fill(string path)
+    {
+        using var filler = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        for (var chunk = 1 << 16; chunk > 0; chunk /= 2)
+        {
+            try
+            {
+                while (true)
+                {
+                    filler.Write(new byte[chunk]);
+                }
+            }
+            catch (IOException)
+            {
+                // Full for a chunk of this size; a smaller one may still fit.
+            }
+        }
+    }
+
+    private static bool Run(string program, params string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true });
+        if (process is null)
+        {
+            return false;
+        }
+
+        process.WaitForExit();
+        return process.ExitCode == 0;
+    }
+}
