@@ -188,6 +188,53 @@ public sealed class FullDiskTests : IDisposable
     }
 
     [Fact]
+    public async Task A_settlement_late_for_a_full_disk_at_a_stop_is_settled_by_the_next_start()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        using var server = new ServerProcess(mFolder);
+        BattleStatistics verdict;
+        using (var rig = new Rig(server.Start("--speed", "10")))
+        {
+            var game = rig.SignIn("Ada");
+            game.Do(Rig.Queue);
+            var battle = rig.TakeSeat(game);
+            var match = game.Record.MatchInfo.Clone();
+            var outcome = Task.Run(() => RobotBattle.Outcome(match));
+            rig.WaitUntil(() => outcome.IsCompleted, 180);
+            verdict = await outcome;
+            battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            Fill();
+
+            // As its game does: the end reported once its frame has come.
+            rig.WaitUntil(
+                () => battle.All<BattleFrameNtf>() is [.., var last] && last.Frame >= verdict.ReportSvrFrame,
+                120
+            );
+            battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = verdict }));
+            rig.WaitUntil(() => game.Inbox.Exists(message => message.Body is BattleSettleNtf), 30);
+            Assert.Equal(
+                RetBattleSettleLate,
+                (RetErrorCode)game.Inbox.Single(message => message.Body is BattleSettleNtf).Head.Ret
+            );
+            Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
+        }
+
+        // The stop frees the page of the server's address, which the record may fit in; if not, the settlement is set
+        // aside elsewhere. Either way the next start has it.
+        Array.ForEach(Directory.GetFiles(mFolder, "filler*"), File.Delete);
+        using var again = new Rig(server.Start("--speed", "10"));
+        var record = again.SignIn("Ada").Record;
+        var hasWon =
+            verdict.FighterStatistics.Single(fighter => fighter.Uid == record.AccountInfo.Uid).TeamFlag
+            == verdict.WinTeamFlag;
+        Assert.Equal(
+            (1, hasWon ? 30 : 0),
+            (record.FightDataInfo.BattleInfo.TotalCount, record.FightDataInfo.RankGradeInfo.CurRankGradeExp)
+        );
+        Assert.True(record.RoleInfo is not { RoleLevel: 1, RoleExp: 0 }, "The battle gave no role experience.");
+    }
+
+    [Fact]
     public void A_change_that_the_full_disk_refused_reaches_the_team_once_it_is_made_again()
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");

@@ -490,6 +490,53 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_settlement_still_late_at_a_stop_is_set_aside_and_settled_by_the_next_start()
+    {
+        var game = mRig.SignIn("Ada");
+        game.Do(Rig.Queue);
+        mRig.Fight(game);
+        var obstacle = Directory.CreateDirectory(RecordFile + ".tmp");
+        mRig.End(game);
+        game.Await<BattleSettleNtf>();
+        Assert.Null(game.Last<BattleSettleNtf>().RankSettlement);
+        var battle = game.Record.MatchInfo.BattleUid;
+
+        // The disk takes the record again only once the server has stopped: the stop keeps the settlement aside.
+        var warnings = new List<string>();
+        Kelm.Common.SLogger.WarningFunc += warnings.Add;
+        mRig.ExpectedErrors = 2;
+        try
+        {
+            mRig.Restart(obstacle.Delete);
+        }
+        finally
+        {
+            Kelm.Common.SLogger.WarningFunc -= warnings.Add;
+        }
+
+        Assert.Contains(warnings, line =>
+            line.Contains($"settlements of {game.Uid()} in battle {battle}, which the disk did not take, are set aside")
+        );
+        mRig.Skip(1);
+        var again = mRig.SignIn("Ada").Record;
+        Assert.Equal(
+            (1, 1, 30),
+            (
+                again.FightDataInfo.BattleInfo.WinTotalCount,
+                again.FightRecordInfo.RecordMap.Count,
+                again.FightDataInfo.RankGradeInfo.CurRankGradeExp
+            )
+        );
+        Assert.True(again.RoleInfo is not { RoleLevel: 1, RoleExp: 0 }, "The battle gave no role experience.");
+        Assert.Null(again.MatchInfo);
+        Assert.Empty(Directory.GetFiles(mFolder, "*.settlements"));
+
+        // Taken up once: a later start settles nothing again.
+        mRig.Restart();
+        Assert.Equal(1, mRig.SignIn("Ada").Record.FightDataInfo.BattleInfo.WinTotalCount);
+    }
+
+    [Fact]
     public void A_transaction_that_cannot_save_every_record_leaves_every_record_as_it_was()
     {
         var (ada, bo) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));

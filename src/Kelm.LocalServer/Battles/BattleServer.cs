@@ -28,19 +28,32 @@ internal sealed class BattleServer : IFeature
     private readonly Settlement mSettlement;
     private readonly IReferee mReferee;
     private readonly FlowServer mEndpoint;
+    private readonly SetAsideSettlements? mSetAside;
     private TimeSpan mLastRetry;
+
+    // Whether settlements set aside by an earlier stop are still in their file, to be cleared once all are saved.
+    private bool mHasSetAside;
     private int mLastHandle;
     private ulong mLastUid;
 
-    public BattleServer(ServerContext context, FlowServer endpoint, Settlement settlement, IReferee referee)
+    /// <param name="setAside">Where the settlements late at a stop wait for the next start; none for a server that keeps no records.</param>
+    public BattleServer(
+        ServerContext context,
+        FlowServer endpoint,
+        Settlement settlement,
+        IReferee referee,
+        SetAsideSettlements? setAside = null
+    )
     {
         mContext = context;
         mReferee = referee;
         mSettlement = settlement;
         mEndpoint = endpoint;
+        mSetAside = setAside;
         mLastUid = (ulong)context.Time.GetUtcNow().ToUnixTimeMilliseconds();
         endpoint.Received += OnReceived;
         endpoint.Closed += OnClosed;
+        TakeUpSetAside();
     }
 
     /// <summary>A battle is open, or a settlement waits to be saved.</summary>
@@ -233,6 +246,76 @@ internal sealed class BattleServer : IFeature
 
         mLastRetry = mContext.Uptime;
         mLateSettlements.RemoveAll(late => TrySettle(late.Player, late.Verdict));
+        if (mLateSettlements.Count == 0 && mHasSetAside)
+        {
+            mHasSetAside = mSetAside?.Keep([]) is not null;
+        }
+    }
+
+    /// <summary>
+    /// At the stop: the settlements that the disk refused are tried once more, and those it still refuses are set aside
+    /// for the next start or, where nothing takes them, named in the log as lost.
+    /// </summary>
+    public void Stop()
+    {
+        mLateSettlements.RemoveAll(late => TrySettle(late.Player, late.Verdict));
+        if (mLateSettlements.Count == 0 && !mHasSetAside)
+        {
+            return;
+        }
+
+        var kept = mSetAside?.Keep([.. mLateSettlements.Select(late => (late.Player.Uid, late.Verdict))]);
+        mHasSetAside = false;
+        if (mLateSettlements.Count == 0)
+        {
+            return;
+        }
+
+        var named = string.Join(
+            ", ",
+            mLateSettlements.Select(late => $"{late.Player.Uid} in battle {late.Verdict.BattleUid}")
+        );
+        if (kept is not null)
+        {
+            SLogger.Warning(
+                $"Local server: the settlements of {named}, which the disk did not take, are set aside in {kept}; "
+                    + "the next start settles them"
+            );
+        }
+        else
+        {
+            SLogger.Error(
+                $"Local server: stopping without the settlements of {named}, which the disk did not take, nor any "
+                    + "place to set them aside: they are lost"
+            );
+        }
+    }
+
+    /// <summary>Makes late settlements of those that an earlier stop set aside, to be saved at the first update.</summary>
+    private void TakeUpSetAside()
+    {
+        foreach (var (uid, verdict) in mSetAside?.Load() ?? [])
+        {
+            mHasSetAside = true;
+            if (mContext.Players.Find(uid) is not { } player)
+            {
+                SLogger.Error(
+                    $"Local server: the settlement of battle {verdict.BattleUid} set aside for {uid} is lost: the "
+                        + "record cannot be read"
+                );
+                continue;
+            }
+
+            // Settled already, should a stop have set it aside again after saving it.
+            if (player.Record.FightRecordInfo.RecordMap.Values.Any(record => record.BattleUid == verdict.BattleUid))
+            {
+                continue;
+            }
+
+            mLateSettlements.Add((player, verdict));
+        }
+
+        mLastRetry = mContext.Uptime - SettlementRetryInterval;
     }
 
     private void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)

@@ -80,7 +80,13 @@ public sealed class Server : IDisposable
 
         var rewards = new Rewards(context);
         var referee = options.Referee ?? (mReplays = new Replays(tables.LoadAllBytes));
-        var battles = mBattles = new BattleServer(context, battleEndpoint, new Settlement(context, rewards), referee);
+        var battles = mBattles = new BattleServer(
+            context,
+            battleEndpoint,
+            new Settlement(context, rewards),
+            referee,
+            options.DataDirectory is { } records ? new SetAsideSettlements(records) : null
+        );
         var matchmaker = new Matchmaker(context, battles);
         var loginAwards = new LoginAwards(context, rewards);
         mFeatures =
@@ -173,7 +179,9 @@ public sealed class Server : IDisposable
         // settled now, or the players would lose what they won to the server's stop.
         mBattles.Update();
 
-        // What a full disk left in memory is saved now, if the disk takes it, or the log names what is lost.
+        // What a full disk left in memory is saved now, if the disk takes it; the settlements are set aside for the next
+        // start where it does not, and the log names what is lost.
+        mBattles.Stop();
         mPlayers.SaveUnsaved(isLast: true);
         foreach (var endpoint in mEndpoints)
         {
