@@ -43,7 +43,8 @@ public static class PictureFile
 
     /// <summary>
     /// Reads the picture's size now and its pixels when they are wanted, from the bundle's file, so that a picture holds
-    /// no bytes before the GPU wants it or once the GPU has it.
+    /// no bytes once the GPU has it. A backend that prepares pictures ahead is given them now, and they hold what it made
+    /// until the GPU takes it.
     /// </summary>
     internal static Texture ReadTexture(AssetFile file)
     {
