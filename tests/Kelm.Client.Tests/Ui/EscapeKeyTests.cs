@@ -25,4 +25,24 @@ public sealed class EscapeKeyTests
         game.Expect(game.IsOpen(EViewType.ViewMainInterface), "the lobby stays");
         game.ExpectNoErrors();
     }
+
+    [Fact]
+    public void Esc_closes_the_profile_editor_and_then_the_profile()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.Tap("btnPlayerInfo");
+        game.WaitForScreen(EViewType.ViewPlayerInfo);
+        game.Tap("btnModifNameAndSex");
+        game.WaitForScreen(EViewType.ViewChangeNameAndGender);
+        game.Wait(0.5);
+
+        game.Key(Key.Escape);
+        game.WaitForClose(EViewType.ViewChangeNameAndGender);
+        game.Expect(game.IsOpen(EViewType.ViewPlayerInfo), "the profile under the editor stays");
+
+        game.Key(Key.Escape);
+        game.WaitForClose(EViewType.ViewPlayerInfo);
+        game.ExpectNoErrors();
+    }
 }

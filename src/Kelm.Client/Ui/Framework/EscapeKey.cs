@@ -6,7 +6,8 @@ namespace Kelm.Game;
 /// </summary>
 internal sealed class EscapeKey : Behaviour
 {
-    private static readonly string[] ButtonNames = ["btnClose", "btnBack"];
+    // The profile editor's close button keeps the name its binding has always had.
+    private static readonly string[] ButtonNames = ["btnClose", "btnBack", "btnColse"];
 
     // Clear of the mouse, of the battle keys' fingers and of the ids under which the game drags the camera.
     private readonly KeyFinger mFinger = new(104);
