@@ -18,11 +18,18 @@ public sealed class CrowdedReplaysTests : IDisposable
     // closer than a machine that others share can replay them.
     private const int CrowdSpeed = 2;
 
-    // The battles that the server replays at once of those that someone plays.
+    // A crowd of battles, as many as the server once replayed at once of those that someone plays: each holds a thread
+    // that has made its simulation ready, which a played battle that starts later may take.
     private const int Followed = 8;
 
     // The battles that nobody plays that the server keeps open.
     private const int Unplayed = 32;
+
+    // What each battle followed at once costs the server: a context of the simulation, and its frames.
+    private const int ReplayMegabytes = 45;
+
+    // What the server costs beside its replays.
+    private const int ServerMegabytes = 300;
 
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-crowd-");
 
@@ -72,7 +79,8 @@ public sealed class CrowdedReplaysTests : IDisposable
     public void Battles_that_their_players_have_left_hold_up_no_wrong_hash_of_a_battle_that_plays()
     {
         using var rig = new Rig(mServer.Start("--speed", $"{Speed}"));
-        // They start first and hold every replay's thread, and their players leave as soon as they have loaded.
+        // They start first and hold the replays' threads that are ready, and their players leave as soon as they have
+        // loaded, so that a processor that others share makes the played battle's thread ready only after its frame.
         foreach (var (game, battle) in Seat(rig, "Gone", Rig.Build + 1, Followed))
         {
             rig.WaitUntil(() => battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
@@ -213,6 +221,41 @@ public sealed class CrowdedReplaysTests : IDisposable
         );
     }
 
+    // More battles played at once than the replays once followed: each player, alone with robots, says that an early
+    // frame was otherwise, and is told within seconds, the last to start as soon as the first. With many, the server's
+    // first replays make themselves ready all at once, which takes much of the machine: run that by name.
+    [Theory]
+    [InlineData(Followed + 1)]
+    [InlineData(Followed * 4, Explicit = true)]
+    public void Battles_that_all_play_at_once_each_have_their_wrong_hash_told_within_seconds(int count)
+    {
+        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
+        var players = Player.Seat(rig, "Player", Rig.Build, count, judged: false);
+        foreach (var player in players)
+        {
+            player.WrongHashFrame = 400;
+            player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        }
+
+        var since = Stopwatch.GetTimestamp();
+        rig.WaitUntil(
+            () =>
+            {
+                players.ForEach(player => player.Play());
+                return players.TrueForAll(player => player.HashLateness is not null)
+                    || Stopwatch.GetElapsedTime(since).TotalSeconds > 120;
+            },
+            150
+        );
+        var told = players.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
+        var figures =
+            $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
+            + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB (load "
+            + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(told.Max() < 3, figures);
+    }
+
     /// <param name="liars">Every so many players, one reports a false end early on, to have their battle go first.</param>
     [Theory]
     [InlineData(0)]
@@ -245,7 +288,7 @@ public sealed class CrowdedReplaysTests : IDisposable
 
         var late = players.Where(player => !player.Lies).Select(player => player.Lateness).ToList();
         Assert.True(
-            late.Max() < 10 && memory < 800,
+            late.Max() < 10 && memory < ServerMegabytes + ReplayMegabytes * Crowd,
             $"Verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} s after their "
                 + $"battles' ends, with the server at {memory} MB."
         );
@@ -305,7 +348,10 @@ public sealed class CrowdedReplaysTests : IDisposable
             + $"s after their battles' ends, with the server at {memory} MB (load "
             + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(told.Max() < 3 && late.Max() < 10 && memory < 800, figures);
+        Assert.True(
+            told.Max() < 3 && late.Max() < 10 && memory < ServerMegabytes + ReplayMegabytes * players.Count,
+            figures
+        );
     }
 
     [Fact]
@@ -436,7 +482,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         /// Takes new players into battles of their own, each of a build of its own, up to their loading: their
         /// clients know how the battles end, as nobody will send a command.
         /// </summary>
-        /// <param name="judged">Their clients know how the battles end; others only lie about it.</param>
+        /// <param name="judged">Their clients know how the battles end; others only lie about it, or say nothing of it.</param>
         public static List<Player> Seat(Rig rig, string name, long build, int count = 1, bool judged = true)
         {
             var games = Enumerable
@@ -447,7 +493,11 @@ public sealed class CrowdedReplaysTests : IDisposable
             var battles = games.Select(rig.TakeSeat).ToList();
             var matches = games.Select(game => game.Record.MatchInfo.Clone()).ToList();
             var outcomes = Task.Run(() =>
-                matches.Select(match => judged ? RobotBattle.Outcome(match) : new() { WinTeamFlag = 1 }).ToList()
+                matches
+                    .Select(match =>
+                        judged ? RobotBattle.Outcome(match) : new() { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue }
+                    )
+                    .ToList()
             );
             // Played one after another, twenty battles take over a minute on a busy machine; the players' battles
             // wait, loading, or start without them once their loading time is up, as they would for a slow client.

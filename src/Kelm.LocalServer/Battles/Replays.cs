@@ -7,28 +7,33 @@ namespace Kelm.LocalServer;
 /// simulation's managers are process-wide, so each replay runs in an assembly context of its own, on a thread that
 /// keeps that context: every battle of every server in the process is followed side by side, frame by frame as its
 /// server seals them, from its first frame to its end. A thread and its context outlive the battle and take the next
-/// one, so that each compiles the simulation once; when a battle opens and no thread is spare, one makes itself ready
-/// while the battle's players load. There are at most <see cref="MostFollowed"/>, each costing about 45 MB; a battle
-/// that starts while all are busy waits until one of them is free, the oldest first. A battle that has ended, as a
-/// player reports it or the clock tells, goes first: when no thread is free, the one whose replay has run the fewest
-/// frames gives its battle up to it, and that battle waits again, to be replayed from its first frame. A replay only
-/// ever runs frames that a server sealed at its own pace, so nothing a client sends makes it run longer than the
-/// battle; a report of an end moves its battle ahead once, and that replay shows it true or false at once. One shown
-/// false gives its thread back to an older battle that waits, such as the one that it took the thread from. Above all
-/// these, a battle that someone plays goes before one that nobody plays, so that battles opened and left by a crowd
-/// keep no player's hashes or verdict waiting; but played battles hold at most <see cref="MostPlayed"/> threads, so
-/// that a battle that nobody plays is judged, and settled, in time too.
+/// one, so that each compiles the simulation once; for each battle that opens beyond the threads that are spare, one
+/// makes itself ready while the battle's players load, and a battle that starts while none is ready takes the ready
+/// thread of one less urgent, which waits for the thread still on its way. There are at most
+/// <see cref="MostFollowed"/>, each costing about 45 MB; a battle that starts while all are busy waits until one of
+/// them is free, the oldest first. A battle that has ended, as a player reports it or the clock tells, goes first: when
+/// no thread is free, the one whose replay has run the fewest frames gives its battle up to it, and that battle waits
+/// again, to be replayed from its first frame. A replay only ever runs frames that a server sealed at its own pace, so
+/// nothing a client sends makes it run longer than the battle; a report of an end moves its battle ahead once, and that
+/// replay shows it true or false at once. One shown false gives its thread back to an older battle that waits, such as
+/// the one that it took the thread from. Above all these, a battle that someone plays goes before one that nobody
+/// plays, so that battles opened and left by a crowd keep no player's hashes or verdict waiting; but played battles
+/// hold at most <see cref="MostPlayed"/> threads, so that a battle that nobody plays is judged, and settled, in time
+/// too.
 /// </summary>
 internal sealed class Replays : IReferee, IDisposable
 {
-    /// <summary>The most battles followed at once: each costs the process a context of the simulation.</summary>
-    public const int MostFollowed = 10;
+    /// <summary>
+    /// The most battles followed at once: each costs the process a context of the simulation, about 45 MB, so that the
+    /// replays of a server as full as it can be of battles that are played take about 2 GB at most.
+    /// </summary>
+    public const int MostFollowed = 48;
 
     /// <summary>
     /// The most battles that someone plays followed at once. The threads beyond them are kept for battles that nobody
     /// plays, so that those that have ended are judged and settled while played battles hold every other thread.
     /// </summary>
-    public const int MostPlayed = 8;
+    public const int MostPlayed = MostFollowed - 2;
 
     private static readonly object sLock = new();
 
@@ -38,10 +43,13 @@ internal sealed class Replays : IReferee, IDisposable
     private static long sBegun;
     private static int sThreads;
     private static int sIdle;
+    private static int sCold;
+    private static int sExpected;
     private static int sCatchingUp;
 
     private readonly Func<string, byte[]?> mFiles;
     private readonly List<ReplayCourse> mOwn = [];
+    private int mExpected;
 
     /// <param name="files">Gives the bytes of a file of the built content, or null when there is none.</param>
     public Replays(Func<string, byte[]?> files) => mFiles = files;
@@ -50,6 +58,12 @@ internal sealed class Replays : IReferee, IDisposable
     {
         lock (sLock)
         {
+            if (mExpected > 0)
+            {
+                mExpected--;
+                sExpected--;
+            }
+
             var course = new ReplayCourse(mFiles, match.ToByteArray(), ++sBegun, Reported);
             mOwn.RemoveAll(own => own.IsOver);
             mOwn.Add(course);
@@ -59,21 +73,22 @@ internal sealed class Replays : IReferee, IDisposable
     }
 
     /// <summary>
-    /// Makes a thread ready for the battle while its players load, when no thread is free or on its way: its simulation
-    /// compiles and loads in seconds on a busy machine, which the battle's replay would otherwise lag behind its start.
-    /// The battle takes no thread by it; whichever battle starts first does.
+    /// Makes a thread ready for the battle while its players load, when the threads that are free or on their way are
+    /// fewer than the battles that load: its simulation compiles and loads in seconds on a busy machine, which the
+    /// battle's replay would otherwise lag behind its start. The battle takes no thread by it; whichever battle starts
+    /// first does.
     /// </summary>
     public void Expect(MatchInfo match)
     {
         lock (sLock)
         {
+            mExpected++;
+            sExpected++;
             // A thread that follows no battle is idle or still making itself ready. Those kept for battles that nobody
             // plays are made when one needs them.
-            if (sThreads == sFollowed.Count && sThreads < MostPlayed)
+            if (sThreads - sFollowed.Count < sExpected && sThreads < MostPlayed)
             {
-                sThreads++;
-                var ready = new Readiness(mFiles, match.ToByteArray());
-                new Thread(() => Run(ready)) { Name = "Battle replay", IsBackground = true }.Start();
+                Start(new Readiness(mFiles, match.ToByteArray()));
             }
         }
     }
@@ -121,28 +136,46 @@ internal sealed class Replays : IReferee, IDisposable
         {
             mOwn.ForEach(course => course.Dispose());
             mOwn.Clear();
+            sExpected -= mExpected;
+            mExpected = 0;
         }
     }
 
-    private static void Run(Readiness? ready = null)
+    /// <summary>Starts a thread that makes itself ready on the match before it takes a battle.</summary>
+    private static void Start(Readiness ready)
+    {
+        sThreads++;
+        sCold++;
+        new Thread(() => Run(ready)) { Name = "Battle replay", IsBackground = true }.Start();
+    }
+
+    private static void Run(Readiness ready)
     {
         // Made once for the thread, so that its code is compiled once, and loaded again for other content.
         ReplayContext? context = null;
         Func<string, byte[]?>? loaded = null;
-        if (ready is not null)
+        try
         {
-            try
+            context = new ReplayContext();
+            Load(context, ready.Files);
+            loaded = ready.Files;
+            // Starting a replay compiles as much again. While no battle waits for the thread, the one made here is let
+            // go, and the battle starts its own; a battle that waits already starts its own at once.
+            if (!IsAwaited())
             {
-                context = new ReplayContext();
-                Load(context, ready.Files);
-                loaded = ready.Files;
-                // Starting a replay compiles as much again; the one made here is let go, and the battle starts its own.
                 Release(context.Start(ready.Match));
             }
-            catch (Exception error)
+        }
+        catch (Exception error)
+        {
+            // The battle that this thread takes makes the simulation ready again, and fails there if it must.
+            SLogger.Warning($"Local server: a replay could not be made ready: {error.Message}");
+        }
+        finally
+        {
+            lock (sLock)
             {
-                // The battle that this thread takes makes the simulation ready again, and fails there if it must.
-                SLogger.Warning($"Local server: a replay could not be made ready: {error.Message}");
+                sCold--;
             }
         }
 
@@ -227,26 +260,30 @@ internal sealed class Replays : IReferee, IDisposable
             .ToList();
         excess.ForEach(course => course.Yield());
 
-        // A thread that is giving up its battle, or is between two, is as good as free.
+        // A thread that is giving up its battle, or is between two, is as good as free; of the free ones, those still
+        // making themselves ready are cold, and take seconds on a busy machine before they follow a battle.
         var free = sThreads - sFollowed.Count(course => !course.IsYielding);
         var room = MostPlayed - sFollowed.Count(course => course.IsPlayed && !course.IsYielding);
         var played = sWaiting.Count(course => course.IsPlayed);
         var takers = sWaiting.Count - played + Math.Min(played, room);
         for (; takers > free && sThreads < MostFollowed; free++)
         {
-            sThreads++;
-            new Thread(() => Run()) { Name = "Battle replay", IsBackground = true }.Start();
+            Start(new Readiness(sWaiting[0].Files, sWaiting[0].Match));
         }
 
-        // The free threads go to the most urgent battles that may take them; each battle that waits beyond them takes
-        // the thread of one that is less urgent, of those the least urgent and then the one that has run the fewest
-        // frames, a played battle only while fewer than the most played are followed or from another played one.
+        // The warm free threads go to the most urgent battles that may take them; each battle that waits beyond them
+        // takes the thread of one that is less urgent, of those the least urgent and then the one that has run the
+        // fewest frames, a played battle only while fewer than the most played are followed or from another played
+        // one; and only a battle that can take neither takes a cold thread, which the one that gave way waits for.
+        var warm = free - sCold;
         var served = new HashSet<ReplayCourse>();
         foreach (var waiting in sWaiting.OrderBy(course => course.Urgency).ThenBy(course => course.Order))
         {
             var isPlayed = waiting.IsPlayed;
-            if (free > 0 && (!isPlayed || room > 0))
+            var mayTake = !isPlayed || room > 0;
+            if (warm > 0 && mayTake)
             {
+                warm--;
                 free--;
                 room -= isPlayed ? 1 : 0;
                 served.Add(waiting);
@@ -263,6 +300,12 @@ internal sealed class Replays : IReferee, IDisposable
                 .FirstOrDefault();
             if (lesser is null)
             {
+                if (free > 0 && mayTake)
+                {
+                    free--;
+                    room -= isPlayed ? 1 : 0;
+                    served.Add(waiting);
+                }
                 continue;
             }
 
@@ -323,6 +366,15 @@ internal sealed class Replays : IReferee, IDisposable
             {
                 sIdle--;
             }
+        }
+    }
+
+    /// <summary>Whether a battle waits that a thread may take.</summary>
+    private static bool IsAwaited()
+    {
+        lock (sLock)
+        {
+            return sWaiting.Exists(course => !course.IsOver && MayTake(course));
         }
     }
 
