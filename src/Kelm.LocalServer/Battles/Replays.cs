@@ -35,6 +35,12 @@ internal sealed class Replays : IReferee, IDisposable
     /// </summary>
     public const int MostPlayed = MostFollowed - 2;
 
+    /// <summary>
+    /// The most threads that make themselves ready at once ahead of the battles that load, so that battles whose players
+    /// never load take no more of the processor from the replays of those that play.
+    /// </summary>
+    private const int MostReadyAhead = 2;
+
     private static readonly object sLock = new();
 
     // Battles that wait for a thread, in the order in which they began, and those that threads follow.
@@ -84,12 +90,7 @@ internal sealed class Replays : IReferee, IDisposable
         {
             mExpected++;
             sExpected++;
-            // A thread that follows no battle is idle or still making itself ready. Those kept for battles that nobody
-            // plays are made when one needs them.
-            if (sThreads - sFollowed.Count < sExpected && sThreads < MostPlayed)
-            {
-                Start(new Readiness(mFiles, match.ToByteArray()));
-            }
+            Prepare(new Readiness(mFiles, match.ToByteArray()));
         }
     }
 
@@ -141,6 +142,20 @@ internal sealed class Replays : IReferee, IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts a thread that makes itself ready ahead of a battle that loads, while the threads that follow no battle are
+    /// fewer than those battles, and few enough of them are still making themselves ready.
+    /// </summary>
+    private static void Prepare(Readiness ready)
+    {
+        // A thread that follows no battle is idle or still making itself ready. Those kept for battles that nobody
+        // plays are made when one needs them.
+        if (sThreads - sFollowed.Count < sExpected && sCold < MostReadyAhead && sThreads < MostPlayed)
+        {
+            Start(ready);
+        }
+    }
+
     /// <summary>Starts a thread that makes itself ready on the match before it takes a battle.</summary>
     private static void Start(Readiness ready)
     {
@@ -176,6 +191,7 @@ internal sealed class Replays : IReferee, IDisposable
             lock (sLock)
             {
                 sCold--;
+                Prepare(ready);
             }
         }
 
