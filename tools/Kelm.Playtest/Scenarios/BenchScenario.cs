@@ -3,8 +3,9 @@ using RES;
 namespace Kelm.Playtest;
 
 /// <summary>
-/// Measures a match of six robots on a wide screen at 50 frames a second. Times and bytes are the mean of a frame; draw
-/// calls, triangles and memory are the most. It prints its figures and does not judge them.
+/// Measures a match of five robots and the own hero, which stands and fights by itself, on a wide screen at 50 frames a
+/// second. Times and bytes are the mean of a frame; draw calls, triangles and memory are the most. It prints its figures
+/// and does not judge them.
 /// </summary>
 internal sealed class BenchScenario : Scenario
 {
@@ -70,8 +71,8 @@ internal sealed class BenchScenario : Scenario
     {
         game.SignIn();
         game.Tap("btnMatch");
-        game.WaitForScreen(EViewType.ViewBattleAIContolTips, 120);
-        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseAIControlTips));
+        game.WaitForScreen(EViewType.ViewBattle, 120);
+        game.WaitForClose(EViewType.ViewBattleStart);
         game.Do(() => BattleSystem.Instance.BattleLayoutMgr?.ApplyLayoutType((int)BattleLayoutType.Horizontal));
     }
 }

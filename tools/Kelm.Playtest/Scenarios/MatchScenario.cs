@@ -18,7 +18,7 @@ internal sealed class MatchScenario : Scenario
         game.SignIn();
         game.Tap("btnMatch");
         var first = EnterBattle(game, "first");
-        TakeControl(game);
+        WalkAndCast(game);
         new KeyboardPlayer(game).FightUntil(() => false, LongestBattle);
         Settle(game, "first");
         game.ExpectEqual(1, Record.FightDataInfo.BattleInfo.TotalCount, "the battles played");
@@ -32,7 +32,7 @@ internal sealed class MatchScenario : Scenario
             // An award that comes as the lobby opens again is not left under the found match, nor lost to the battle.
             game.Do(() => PlayerSystem.Instance.AssetSystem?.AwardAssetGroupNtf(Gold()));
             game.Expect(EnterBattle(game, "second") != first, "playing again starts another battle");
-            TakeControl(game);
+            WalkAndCast(game);
             Settle(game, "second");
             played++;
         }
@@ -91,14 +91,9 @@ internal sealed class MatchScenario : Scenario
         return BattleSystem.Instance.GetBattleData()?.BattleUid ?? 0;
     }
 
-    /// <summary>Idles until a robot takes the hero, and takes it back: every command makes the trip through the server.</summary>
-    private static void TakeControl(GameDriver game)
+    /// <summary>Walks and casts: every command makes the trip through the server.</summary>
+    private static void WalkAndCast(GameDriver game)
     {
-        game.WaitForScreen(EViewType.ViewBattleAIContolTips, 60);
-        game.Key(Key.A, 0.5);
-        game.WaitForClose(EViewType.ViewBattleAIContolTips, 2);
-        game.Wait(0.5);
-
         var start = KeyboardPlayer.Place.X;
         game.Drag("moveJoystick", new(160, 0), seconds: 0.8);
         game.Wait(0.5);
