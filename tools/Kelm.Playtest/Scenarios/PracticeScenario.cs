@@ -122,6 +122,27 @@ internal sealed class PracticeScenario : Scenario
         game.Key(BattleKeys.Attack, 0.5);
         game.Expect(mAttacks >= 2, "a held attack key to repeat");
         game.Shot("wide");
+        CancelByKey(game, "key-cancel-wide");
+    }
+
+    /// <summary>A key's aim let go over a cancel area that shows while it aims casts nothing, as a finger's does.</summary>
+    private void CancelByKey(GameDriver game, string shot)
+    {
+        foreach (var area in new[] { "rectCancelSkillLeft", "rectCancelSkillRight" })
+        {
+            WaitForSkill(game, 0);
+            mCasts.Clear();
+            Input.PressKey(Key.Q);
+            game.Wait(0.1);
+            PointAt(Place + new Vector2(3, 3));
+            var rect = game.WaitForNode(area);
+            Input.MovePointer(Input.MouseId, rect.LocalToScreenPoint(rect.Rect.Center));
+            game.Shot($"{shot}-{area}", settleSeconds: 0.2);
+            Input.ReleaseKey(Key.Q);
+            game.Wait(0.4);
+            game.ExpectEqual(0, mCasts.Count, $"the casts after Q let go over \"{area}\" ({shot})");
+            game.Expect(game.Find("skillSlotRects_0/cdMask") is null, $"no cooldown after the cancel ({shot})");
+        }
     }
 
     private static void Strengthen(GameDriver game, KeyboardPlayer player)
@@ -208,7 +229,8 @@ internal sealed class PracticeScenario : Scenario
         Steer(Vector2.Right);
         Input.PressKey(Key.Q);
         game.Wait(0.1);
-        PointAt(Place + new Vector2(-4, 0));
+        // Clear of the cancel area at the left, which would take the cast.
+        PointAt(Place + new Vector2(-3, 0));
         game.Shot("aim", settleSeconds: 0.4);
         Input.ReleaseKey(Key.Q);
         game.WaitForNode("skillSlotRects_0/cdMask");
@@ -220,6 +242,7 @@ internal sealed class PracticeScenario : Scenario
         game.Key(Key.Q);
         game.Wait(0.3);
         game.ExpectEqual(1, mCasts.Count, "the casts after a tap on the cooldown");
+        CancelByKey(game, "key-cancel");
     }
 
     private void Record(SingleCommand command)

@@ -40,6 +40,14 @@ public sealed class SkillJoystick : JoystickBase
     public bool IsCancle(PointerEvent pointer) =>
         CancleRect.Exists(area => area.Rect.Contains(PointerPositionToRectPosition(area, pointer)));
 
+    /// <summary>Whether a screen point lies on one of the cancel areas that show while the stick is held.</summary>
+    public bool IsOverShownCancel(Vector2 point) =>
+        CancleRect.Exists(area =>
+            area.SceneObject.ActiveInHierarchy
+            && area.ScreenToLocalPoint(point, Camera, out var local)
+            && area.Rect.Contains(local)
+        );
+
     /// <summary>Reaches the button as a cancel followed by a release.</summary>
     public override void Reset()
     {

@@ -110,10 +110,18 @@ internal sealed class SkillKeys(KeyFinger finger)
         )
         {
             mAimTime = isWaiting || mAimTime is null ? Time.SinceStart : mAimTime;
-            var deflection = CursorAim.Deflection(item.GetCurSkillIndicator(), Input.MousePosition);
-            var length = Math.Clamp(deflection.Length, LeastDeflection, 1);
-            var direction = deflection == Vector2.Zero ? Vector2.Up : deflection.Normalized;
-            finger.MoveTo(KeyFinger.CentreOf(item.GetSkillBtn()) + direction * length * stick.Reach);
+            // Over a cancel area the finger follows the cursor onto it, and letting go of the key there cancels.
+            if (stick.IsOverShownCancel(Input.MousePosition))
+            {
+                finger.MoveTo(Input.MousePosition);
+            }
+            else
+            {
+                var deflection = CursorAim.Deflection(item.GetCurSkillIndicator(), Input.MousePosition);
+                var length = Math.Clamp(deflection.Length, LeastDeflection, 1);
+                var direction = deflection == Vector2.Zero ? Vector2.Up : deflection.Normalized;
+                finger.MoveTo(KeyFinger.CentreOf(item.GetSkillBtn()) + direction * length * stick.Reach);
+            }
         }
         if (!isKeyHeld && !(Time.SinceStart < mAimTime + SettleSeconds))
         {
