@@ -2,7 +2,7 @@ using RES;
 
 namespace Kelm.Playtest;
 
-/// <summary>Leaves the hero to the computer for a battle, and pictures what the panels show, both ways round.</summary>
+/// <summary>Fights a battle by key, and pictures what the panels show, both ways round.</summary>
 internal sealed class HudScenario : Scenario
 {
     private const double LongestBattle = 600;
@@ -45,9 +45,10 @@ internal sealed class HudScenario : Scenario
 
         var waiting = new Dictionary<string, string>(Moments);
         string? moment = null;
-        while (game.TryWaitUntil(() => IsOver() || (moment = NextMoment()) is not null, LongestBattle) && !IsOver())
+        var player = new KeyboardPlayer(game);
+        // The interface is searched once a turn: on every frame it would take longer than the battle.
+        while (player.FightUntil(() => (moment = NextMoment()) is not null, LongestBattle))
         {
-            game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseAIControlTips));
             if (moment is not null && waiting.Remove(moment))
             {
                 ShotBothWays(game, moment);
@@ -55,18 +56,12 @@ internal sealed class HudScenario : Scenario
         }
         game.ExpectEqual("", string.Join(' ', Certain.Where(waiting.ContainsKey)), "what never showed");
 
-        // Searching the whole interface on every frame would take longer than the battle.
-        string? NextMoment() =>
-            Time.FrameCount % 10 == 0
-                ? waiting.Keys.FirstOrDefault(name => game.FindAll(waiting[name]).Any(IsOnScreen))
-                : null;
+        string? NextMoment() => waiting.Keys.FirstOrDefault(name => game.FindAll(waiting[name]).Any(IsOnScreen));
         game.ExpectCleanLook();
     }
 
     private static bool IsOnScreen(RectTransform node) =>
         new Rect(Vector2.Zero, Screen.Size).Contains(node.LocalToScreenPoint(Vector2.Zero));
-
-    private static bool IsOver() => BattleSystem.Instance.SettlementDataSystem?.GetBattleStatistics() is not null;
 
     private static void ShotBothWays(GameDriver game, string name)
     {
