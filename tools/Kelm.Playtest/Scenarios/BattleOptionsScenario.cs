@@ -176,11 +176,13 @@ internal sealed class BattleOptionsScenario : Scenario
 
     /// <summary>
     /// A control dragged onto the place of the upgrade choice stops at its edge, and so does that place dragged onto a
-    /// control: the panel comes up there in the battle, over whatever lies in its way.
+    /// control: the panel comes up there in the battle, over whatever lies in its way. A pressed control, such as the
+    /// first card, stops at the edge of another, such as Invade, which it would hide.
     /// </summary>
     private static void ExpectUpgradesKeptClear(GameDriver game, string how)
     {
-        foreach (var (moved, onto) in new[] { ("element_3", "element_2"), ("element_2", "element_1") })
+        var drops = new[] { ("element_3", "element_2"), ("element_2", "element_1"), ("element_11", "element_1") };
+        foreach (var (moved, onto) in drops)
         {
             var (handle, place) = (game.WaitForNode(moved), game.WaitForNode(onto));
             game.Drag(moved, GameDriver.CentreOf(place) - GameDriver.CentreOf(handle));

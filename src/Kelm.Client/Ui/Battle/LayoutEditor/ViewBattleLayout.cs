@@ -190,7 +190,8 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
 
     /// <summary>
     /// Takes the step, or as much of it along one axis as keeps the element from lying further over the place of the
-    /// upgrade choice: the panel comes up there in the battle, over whatever the player left in its way.
+    /// upgrade choice, which comes up there in the battle over whatever the player left in its way, or, for a control
+    /// that the player presses, over another such control, which it would hide.
     /// </summary>
     private void Move(EBattleLayoutElementType type, RectTransform rect, Vector2 step)
     {
@@ -208,28 +209,47 @@ public sealed class ViewBattleLayout : ViewBase<ScriptBattleLayout>
         rect.AnchoredPosition = from;
     }
 
-    /// <summary>How much of the element lies over the upgrade panel's place, or of the panel over the other controls.</summary>
+    /// <summary>
+    /// How much of the element lies over the upgrade panel's place and, for a pressed control, over the other pressed
+    /// controls; or, for the panel, how much of it lies over the other controls.
+    /// </summary>
     /// <remarks>The stick's area and the chat list show nothing where they lie, so they may share its place.</remarks>
     private float Crowding(EBattleLayoutElementType type, RectTransform rect)
     {
-        if (type is MoveJoyStickArea or RectChatSubView || mScript.rectList[(int)RectSkillStrengthen] is not { } panel)
+        if (type is MoveJoyStickArea or RectChatSubView)
         {
             return 0;
         }
 
+        var shown = Elements
+            .Where(element => element.Rect != rect && element.Rect.SceneObject.ActiveInHierarchy)
+            .ToList();
+        IEnumerable<RectTransform> others =
+            type == RectSkillStrengthen
+                ? shown.Where(element => element.Type is not (MoveJoyStickArea or RectChatSubView)).Select(e => e.Rect)
+                :
+                [
+                    .. mScript.rectList[(int)RectSkillStrengthen] is { } panel ? [panel] : Array.Empty<RectTransform>(),
+                    .. IsPressed(type) ? shown.Where(element => IsPressed(element.Type)).Select(e => e.Rect) : [],
+                ];
         var screen = mScript.Rect;
         var box = rect.GetBoundsIn(screen);
-        var others =
-            type == RectSkillStrengthen
-                ? Elements
-                    .Where(element => element.Type is not (RectSkillStrengthen or MoveJoyStickArea or RectChatSubView))
-                    .Where(element => element.Rect.SceneObject.ActiveInHierarchy)
-                    .Select(element => element.Rect)
-                : [panel];
         return others.Sum(other =>
             other.GetBoundsIn(screen) is var place && place.Overlaps(box) ? Area(place.Intersect(box)) : 0
         );
     }
+
+    /// <summary>The controls that a player presses in the battle; the others only show.</summary>
+    private static bool IsPressed(EBattleLayoutElementType type) =>
+        type
+            is MiniMap
+                or RectInvade
+                or RectChat
+                or RectSetting
+                or RectFocus
+                or (>= HeroSeat1 and <= HeroSeat3)
+                or DefaultJoyStick
+                or (>= RectAttackDefault and <= RectAttackHero);
 
     private static float Area(Rect box) => box.Width * box.Height;
 
