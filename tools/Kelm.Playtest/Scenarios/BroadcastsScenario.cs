@@ -12,6 +12,9 @@ internal sealed class BroadcastsScenario : Scenario
 {
     private const double BossPatience = 150;
 
+    /// <summary>A hero earns one a level after the first.</summary>
+    private const int MostSkillPoints = 9;
+
     /// <summary>Added to ten times the level's id, the refresh point of its ghosts.</summary>
     private const int GhostPoint = 4;
 
@@ -35,6 +38,7 @@ internal sealed class BroadcastsScenario : Scenario
         game.Do(LocalBattleSimulator.Instance.Enter);
         Events.Register(BattleBossRefresh, e => mBoss = e.int1);
         game.WaitUntil(() => mBoss != 0, "a boss", BossPatience);
+        SpendSkillPoints(game);
 
         // From here on only this scenario reports anything.
         game.Do(LocalBattleSimulator.Instance.StopBattle);
@@ -58,6 +62,22 @@ internal sealed class BroadcastsScenario : Scenario
         game.Tap("score_settlement/btnClose");
         game.WaitUntil(() => Mirror.GetBattleData() is null, "the battle to end");
         game.ExpectCleanLook();
+    }
+
+    // The hero has stood for minutes, as a player who lets it fight by itself does, and one who looks at the notices
+    // below has spent the points that it earned meanwhile.
+    private static void SpendSkillPoints(GameDriver game)
+    {
+        for (
+            var spent = 0;
+            game.FindAll("btnLevelUp").FirstOrDefault(button => button.SceneObject.ActiveInHierarchy) is { } button;
+            spent++
+        )
+        {
+            game.Expect(spent < MostSkillPoints, "the level-up buttons to go once the points are spent");
+            game.Tap(button);
+            game.Wait(0.3);
+        }
     }
 
     private void ShowAll(GameDriver game, string turn)
