@@ -1,3 +1,4 @@
+using Kelm.Data;
 using Proto.Storage;
 using RES;
 
@@ -74,8 +75,25 @@ internal sealed class CardsScenario : Scenario
         game.Drag("objModelDrag", new(60, 0));
         game.Tap("btnPassiveSkillTwo");
         game.WaitForText("Tough Nut");
+        game.ExpectEqual("Cooldown 30s", game.TextOf("textSkillTipsSkillCD"), "a passive's cooldown");
         game.Shot("passive");
         game.Tap("btnCloseSkillTips");
+        // The tip of a passive that always holds tells of no cooldown.
+        var steps = 0;
+        for (; FirstPassive() is not { Cooldown: 0 } && game.Find("btnNextHero") is not null; steps++)
+        {
+            game.Tap("btnNextHero");
+        }
+        game.Expect(FirstPassive() is { Cooldown: 0 }, "a hero whose first passive always holds");
+        game.Tap("btnPassiveSkillOne");
+        game.WaitForText(LanMgr.Instance.GetText(FirstPassive()?.NameTextId ?? "") ?? "");
+        game.Expect(game.Find("textSkillTipsSkillCD") is null, "no cooldown for a passive that always holds");
+        game.Shot("passive-always");
+        game.Tap("btnCloseSkillTips");
+        for (; steps > 0; steps--)
+        {
+            game.Tap("btnBeforeHero");
+        }
         game.Tap("btnStarInfo");
         game.WaitForText("%");
         game.Shot("stars");
@@ -84,6 +102,11 @@ internal sealed class CardsScenario : Scenario
         game.Shot("help");
         game.Tap("help/btnClose");
     }
+
+    private static SkillProp? FirstPassive() =>
+        Table.Instance.GetHeroProp(PrepareBattleMgr.Instance.GetLookHeroId())?.SkillId is [var first, ..]
+            ? Table.Instance.GetSkillProp(first)
+            : null;
 
     private static void Upgrade(GameDriver game, HeroPage page)
     {

@@ -141,7 +141,9 @@ public sealed partial class ViewHeroSelection
         }
         mScript.textSkillTipsSkillName.Value = LanMgr.Instance.GetText(skill.NameTextId);
         mScript.textSkillTipsSkillDesc.Value = LanMgr.Instance.GetText(skill.DesTextId);
+        // A passive that always holds has no cooldown to tell of.
         mScript.textSkillTipsSkillCD.Value = SkillCardRows.CooldownText(skill);
+        UIUtils.SetActive(mScript.textSkillTipsSkillCD, skill.Cooldown > 0);
         SetSprite(mScript.imageSkillTipsSkillIcon, UIUtils.GetPassiveSkillIcon(skillId));
         ShowSkillTips(button);
         mScript.svContent.VerticalNormalizedPosition = 1;
