@@ -9,6 +9,7 @@ public sealed class FullDiskTests : IDisposable
     private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-full-").FullName;
     private readonly string mFiller;
     private readonly bool mIsMounted;
+    private Process? mAlone;
 
     public FullDiskTests()
     {
@@ -20,12 +21,22 @@ public sealed class FullDiskTests : IDisposable
 
     public void Dispose()
     {
-        // The server of a profile on the filesystem goes before it.
+        // A server on the filesystem goes before it.
         if (ProfileServer.ProcessIdOf(mFolder) is { } left)
         {
             using var server = Process.GetProcessById(left);
             server.Kill();
             server.WaitForExit();
+        }
+        if (mAlone is { } alone)
+        {
+            if (!alone.HasExited)
+            {
+                alone.Kill();
+                alone.WaitForExit();
+            }
+
+            alone.Dispose();
         }
 
         if (mIsMounted)
@@ -86,14 +97,42 @@ public sealed class FullDiskTests : IDisposable
         Assert.Empty(Directory.GetFiles(mFolder, "*.damaged"));
     }
 
-    [Fact]
+    [Theory]
+    [InlineData("as the game starts it")]
+    [InlineData("alone, its error output on the disk")]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public async Task The_server_that_a_game_starts_lives_through_a_full_disk_that_holds_its_log()
+    public async Task The_server_lives_through_a_full_disk_that_holds_its_log(string started)
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
-        using var game = GameLock.TryTake(mFolder);
-        var url = ProfileServer.FindOrStart(mFolder, skipTutorial: true, BuiltTables.DefaultFolder);
-        using var server = Process.GetProcessById(ProfileServer.ProcessIdOf(mFolder) ?? 0);
+        var isProfiles = started == "as the game starts it";
+        using var game = isProfiles ? GameLock.TryTake(mFolder) : null;
+        var records = Path.Combine(mFolder, ProfileServer.FolderName);
+        var alone = mAlone = isProfiles
+            ? null
+            : Process.Start(
+                new ProcessStartInfo(
+                    "sh",
+                    [
+                        "-c",
+                        "exec \"$@\" 2>\"$0\"",
+                        Path.Combine(mFolder, "error.log"),
+                        "dotnet",
+                        "exec",
+                        Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll"),
+                        "--data",
+                        records,
+                        "--skip-tutorial",
+                    ]
+                )
+                {
+                    RedirectStandardOutput = true,
+                }
+            );
+        var url = alone is null
+            ? ProfileServer.FindOrStart(mFolder, skipTutorial: true, BuiltTables.DefaultFolder)
+            : await alone.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken) ?? "";
+        using var profiles = isProfiles ? Process.GetProcessById(ProfileServer.ProcessIdOf(mFolder) ?? 0) : null;
+        var server = profiles ?? alone ?? throw new InvalidOperationException("The server did not start.");
         var account = Path.Combine(mFolder, ProfileServer.AccountFileName);
         File.WriteAllText(account, """{"qvId":"Ada","sessionKey":"key"}""");
         File.SetUnixFileMode(account, UnixFileMode.UserRead | UnixFileMode.UserWrite);
@@ -121,7 +160,7 @@ public sealed class FullDiskTests : IDisposable
 
         File.Delete(mFiller);
         var since = Stopwatch.GetTimestamp();
-        while (StoredLoginOf("Ada", Path.Combine(mFolder, ProfileServer.FolderName)) != lastLogin)
+        while (StoredLoginOf("Ada", records) != lastLogin)
         {
             Assert.True(Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(15), "The record was not saved.");
             Thread.Sleep(100);

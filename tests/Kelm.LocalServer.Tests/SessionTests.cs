@@ -489,13 +489,19 @@ public sealed class SessionTests : IDisposable
         Assert.Null(again.MatchInfo);
     }
 
-    [Fact]
-    public void A_settlement_still_late_at_a_stop_is_set_aside_and_settled_by_the_next_start()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_settlement_still_late_at_a_stop_is_set_aside_and_settled_by_the_next_start(bool besideRecords)
     {
         var game = mRig.SignIn("Ada");
         game.Do(Rig.Queue);
         mRig.Fight(game);
         var obstacle = Directory.CreateDirectory(RecordFile + ".tmp");
+        // Where the records' folder takes no file at all, the settlement goes to the user's temporary files.
+        var besideObstacle = besideRecords
+            ? null
+            : Directory.CreateDirectory(Path.Combine(mFolder, "late.settlements.tmp"));
         mRig.End(game);
         game.Await<BattleSettleNtf>();
         Assert.Null(game.Last<BattleSettleNtf>().RankSettlement);
@@ -507,16 +513,21 @@ public sealed class SessionTests : IDisposable
         mRig.ExpectedErrors = 2;
         try
         {
-            mRig.Restart(obstacle.Delete);
+            mRig.Restart(() =>
+            {
+                obstacle.Delete();
+                besideObstacle?.Delete();
+            });
         }
         finally
         {
             Kelm.Common.SLogger.WarningFunc -= warnings.Add;
         }
 
-        Assert.Contains(warnings, line =>
-            line.Contains($"settlements of {game.Uid()} in battle {battle}, which the disk did not take, are set aside")
-        );
+        var told = Assert.Single(warnings, line => line.Contains("are set aside in"));
+        Assert.Contains($"settlements of {game.Uid()} in battle {battle}, which the disk did not take", told);
+        var place = told.Split(" are set aside in ")[1].Split("; ")[0];
+        Assert.StartsWith(besideRecords ? mFolder : Path.GetTempPath(), place);
         mRig.Skip(1);
         var again = mRig.SignIn("Ada").Record;
         Assert.Equal(
@@ -529,7 +540,7 @@ public sealed class SessionTests : IDisposable
         );
         Assert.True(again.RoleInfo is not { RoleLevel: 1, RoleExp: 0 }, "The battle gave no role experience.");
         Assert.Null(again.MatchInfo);
-        Assert.Empty(Directory.GetFiles(mFolder, "*.settlements"));
+        Assert.False(File.Exists(place));
 
         // Taken up once: a later start settles nothing again.
         mRig.Restart();
