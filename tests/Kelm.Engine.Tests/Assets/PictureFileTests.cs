@@ -63,6 +63,11 @@ public sealed class PictureFileTests : IDisposable
         var texture = bundle?.LoadAsset<Sprite>(Asset)?.Texture;
         // Read with the picture, so a file that goes after it takes nothing from its first frame.
         File.Delete(path);
+        // A wait for a decode that has not started yet may run it on the waiting thread; here it has to be the pool's.
+        Assert.True(
+            preparer.Done.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken),
+            "The picture was never decoded ahead"
+        );
         var prepared = texture?.TakePrepared();
 
         EngineLog.Sink = sink;
@@ -85,6 +90,7 @@ public sealed class PictureFileTests : IDisposable
     private sealed class Preparer : IGraphicsBackend
     {
         public int Thread { get; private set; }
+        public ManualResetEventSlim Done { get; } = new();
         public string Name => "preparer";
         public (int Width, int Height) ScreenPixels => (1, 1);
 
@@ -98,6 +104,7 @@ public sealed class PictureFileTests : IDisposable
                 Thread = Environment.CurrentManagedThreadId;
                 var pixels = new byte[texture.Width * texture.Height * 4];
                 decode(pixels);
+                Done.Set();
                 return pixels;
             };
     }
