@@ -6,8 +6,9 @@ namespace Kelm.LocalServer;
 
 /// <summary>
 /// Checks an account's key and hands out a token for the game server. An unknown account is registered, at a pace that
-/// the whole server keeps to and after the known accounts' sign-ins, so that no crowd of sign-ups holds those up. The
-/// server of a profile signs in that profile's account alone.
+/// the whole server keeps to and after the known accounts' sign-ins, so that no crowd of sign-ups holds those up; the
+/// users of the machine share that pace and the room to wait (<see cref="SignUpQueue"/>). The server of a profile signs
+/// in that profile's account alone.
 /// </summary>
 /// <param name="ownAccount">Reads the one account that may sign in, with its key; null lets every account in.</param>
 internal sealed class Gateway(ServerContext context, int gamePort, Func<(string Account, string Key)?>? ownAccount)
@@ -37,8 +38,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     private readonly Dictionary<string, (ulong Uid, TimeSpan Issued)> mTokens = [];
     private readonly Dictionary<ulong, string> mTokenOf = [];
 
-    private readonly Queue<(FlowConnection Connection, QueryGameSvrReq Request, TimeSpan Since)> mSignUps = [];
-    private readonly HashSet<FlowConnection> mWaiting = [];
+    private readonly SignUpQueue mSignUps = new(MaxWaitingSignUps);
 
     // When the log last said that sign-ups are refused, while they still are.
     private TimeSpan? mUnwritableNoted;
@@ -76,23 +76,32 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
         {
             if (!signUp.Connection.IsOpen)
             {
-                Dequeue();
+                mSignUps.Dequeue();
             }
             else if (mSignUpAllowance >= 1)
             {
-                Dequeue();
+                mSignUps.Dequeue();
                 mSignUpAllowance--;
                 Answer(signUp.Connection, signUp.Request);
             }
-            else if (now - signUp.Since > MaxSignUpWait)
-            {
-                Dequeue();
-                Refuse(signUp.Connection);
-            }
             else
             {
+                // Only while the pace is spent: a sign-up that could be answered now is not refused for its wait.
+                foreach (var late in mSignUps.TakeCameBefore(now - MaxSignUpWait))
+                {
+                    Refuse(late.Connection);
+                }
                 break;
             }
+        }
+    }
+
+    /// <summary>A sign-up whose connection gives its place to another user's newcomer is told that the server is busy.</summary>
+    public void OnGivingWay(FlowConnection connection, string reason)
+    {
+        if (connection.IsAsking)
+        {
+            connection.Send(new QueryGameSvrRsp(), RetLoginAuthBusy);
         }
     }
 
@@ -158,34 +167,13 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
 
     private void WaitToSignUp(FlowConnection connection, QueryGameSvrReq request)
     {
-        if (mSignUps.Count >= MaxWaitingSignUps)
-        {
-            DropClosed();
-        }
-
-        if (mWaiting.Contains(connection) || mSignUps.Count >= MaxWaitingSignUps)
+        if (mSignUps.Contains(connection))
         {
             Refuse(connection);
         }
-        else
+        else if (mSignUps.Add(new(connection, request, context.Uptime)) is { } refused)
         {
-            mSignUps.Enqueue((connection, request, context.Uptime));
-            mWaiting.Add(connection);
-        }
-    }
-
-    private void Dequeue() => mWaiting.Remove(mSignUps.Dequeue().Connection);
-
-    /// <summary>Gives up the places of connections that closed while they waited, so that only open ones count.</summary>
-    private void DropClosed()
-    {
-        var open = mSignUps.Where(signUp => signUp.Connection.IsOpen).ToList();
-        mSignUps.Clear();
-        mWaiting.Clear();
-        foreach (var signUp in open)
-        {
-            mSignUps.Enqueue(signUp);
-            mWaiting.Add(signUp.Connection);
+            Refuse(refused.Connection);
         }
     }
 

@@ -3,9 +3,10 @@ namespace Kelm.Transport;
 /// <summary>The server's end of one client's connection.</summary>
 public sealed class FlowConnection
 {
-    internal FlowConnection(Flow flow, long openedAt, int allowance)
+    internal FlowConnection(Flow flow, long openedAt, int allowance, int? owner)
     {
         Flow = flow;
+        Owner = owner;
         HeardAt = AllowedAt = openedAt;
         Allowance = allowance;
     }
@@ -18,6 +19,18 @@ public sealed class FlowConnection
 
     /// <summary>True once the server knows who is at the other end; see <see cref="Admit"/>.</summary>
     public bool IsAdmitted { get; private set; }
+
+    /// <summary>
+    /// The uid of the user of the machine whose program holds the client's end, where the system tells; null where it
+    /// does not. Each user's connections hold a share of the places (see <see cref="UserShares"/>).
+    /// </summary>
+    public int? Owner { get; internal set; }
+
+    /// <summary>
+    /// Set while a request of the client's waits for its turn to be answered: a connection that asks so gives no way
+    /// to a newcomer, unless its user holds more than its share of the places.
+    /// </summary>
+    public bool IsAsking { get; set; }
 
     internal Flow Flow { get; }
 

@@ -333,7 +333,7 @@ public sealed class FlowServer : IDisposable
         {
             Resume(link, hello);
         }
-        else if (mConnections.Count >= mOptions.MaxConnections && !TryMakeRoom())
+        else if (mConnections.Count >= mOptions.MaxConnections && !TryMakeRoom(link.Owner))
         {
             Refuse(link, DisconnectReason.ServerFull);
         }
@@ -342,7 +342,8 @@ public sealed class FlowServer : IDisposable
             var connection = new FlowConnection(
                 new Flow(NewToken(), mTime),
                 mTime.GetTimestamp(),
-                mOptions.PacketBurst
+                mOptions.PacketBurst,
+                link.Owner
             );
             mConnections.Add(connection);
             mHaveChanged = true;
@@ -351,34 +352,48 @@ public sealed class FlowServer : IDisposable
     }
 
     /// <summary>
-    /// Makes room for a newcomer. First goes the connection that waits longest for its client's answer to a close, or
-    /// that is not admitted and waits for its client; else, of those not admitted, the one whose client has been silent
-    /// longest, however young, where nothing that a client says before it is admitted counts: the one that said hello
-    /// first, or that was admitted and last heard longest ago. So clients that say hello, or keep asking and go no
-    /// further, hold no slot that a newcomer needs, even when each is replaced before long, and a newcomer on its way
-    /// in gives way only after every stranger that came before it. Only then is an admitted connection that waits for its
-    /// client forgotten, the one that has waited longest, so that a player whose link dropped gets its place back
-    /// while any stranger could give one, and clients that vanish without a goodbye still cannot hold every slot for
-    /// the whole resume window; its client then finds no flow to resume. Else closes, of the admitted ones whose
-    /// clients have sent nothing for the idle time and that the owner lets go, the one silent longest, so that a crowd
-    /// that signs in and keeps still cannot keep the players out.
+    /// Makes room for a newcomer, of the connections of the user whose place it may take (see <see cref="UserShares"/>):
+    /// its own user's, or those of a user that holds more than its share while the newcomer's holds less. Of those
+    /// first goes the connection that waits longest for its client's answer to a close, or that is not admitted and waits
+    /// for its client; else, of those not admitted, the one whose client has been silent longest, however young, where
+    /// nothing that a client says before it is admitted counts: the one that said hello first, or that was admitted and
+    /// last heard longest ago. So clients that say hello, or keep asking and go no further, hold no slot that a
+    /// newcomer needs, even when each is replaced before long, and a newcomer on its way in gives way only after every
+    /// stranger that came before it. Only then is an admitted connection that waits for its client forgotten, the one
+    /// that has waited longest, so that a player whose link dropped gets its place back while any stranger could give
+    /// one, and clients that vanish without a goodbye still cannot hold every slot for the whole resume window; its
+    /// client then finds no flow to resume. Else closes, of the admitted ones whose clients have sent nothing for the
+    /// idle time and that the owner lets go, the one silent longest, so that a crowd that signs in and keeps still
+    /// cannot keep the players out. A connection whose request waits for its answer gives way to none of these.
+    /// A user over its share gives up a place whatever its connections do: the one silent longest of those that the
+    /// owner lets go, else of those admitted, and only then the one that began to wait for an answer last.
     /// </summary>
-    private bool TryMakeRoom()
+    private bool TryMakeRoom(int? newcomer)
     {
-        var waiting = mConnections.Where(connection => connection.Flow.Link is null || !connection.IsOpen).ToList();
+        var candidates = UserShares.Choose(mConnections, newcomer, mOptions.MaxConnections);
+        var mayLeave = candidates.Of.Where(connection => !connection.IsAsking).ToList();
+        var waiting = mayLeave.Where(connection => connection.Flow.Link is null || !connection.IsOpen).ToList();
         var unneeded = waiting
             .Where(connection => !connection.IsOpen || !connection.IsAdmitted)
             .MinBy(connection => connection.WaitingSince ?? long.MaxValue)
-            ?? mConnections.Where(connection => !connection.IsAdmitted).MinBy(connection => connection.HeardAt)
+            ?? mayLeave.Where(connection => !connection.IsAdmitted).MinBy(connection => connection.HeardAt)
             ?? waiting.MinBy(connection => connection.WaitingSince ?? long.MaxValue);
         var idle =
             unneeded is null && MayGiveWay is { } mayGiveWay
-                ? mConnections
+                ? mayLeave
                     .Where(connection => mTime.GetElapsedTime(connection.HeardAt) >= mOptions.IdleTime)
                     .OrderBy(connection => connection.HeardAt)
                     .FirstOrDefault(mayGiveWay)
                 : null;
-        if ((unneeded ?? idle) is not { } leaving)
+        var overShare =
+            unneeded is null && idle is null && candidates.Share is not null
+                ? mayLeave
+                    .OrderBy(connection => MayGiveWay?.Invoke(connection) is false)
+                    .ThenBy(connection => connection.HeardAt)
+                    .FirstOrDefault()
+                    ?? candidates.Of.MaxBy(connection => connection.HeardAt)
+                : null;
+        if ((unneeded ?? idle ?? overShare) is not { } leaving)
         {
             return false;
         }
@@ -389,6 +404,15 @@ public sealed class FlowServer : IDisposable
                 idle,
                 $"sent nothing for {mTime.GetElapsedTime(idle.HeardAt).TotalMinutes:0} min while every place was "
                     + "taken, so gave its place to a newcomer"
+            );
+        }
+        else if (leaving == overShare)
+        {
+            GivingWay?.Invoke(
+                overShare,
+                $"was one of the {candidates.Held} places that its user of the machine held, more than a share of "
+                    + $"{candidates.Share}, while another user's newcomer found every place taken, so gave its place "
+                    + "to the newcomer"
             );
         }
 
@@ -404,6 +428,7 @@ public sealed class FlowServer : IDisposable
         var connection = mConnections.Find(known => known.Flow.Token == hello.Token);
         if (connection is not null && connection.Flow.TryConfirm(hello.Received))
         {
+            connection.Owner ??= link.Owner;
             Welcome(connection, link, hello.Received);
         }
         else

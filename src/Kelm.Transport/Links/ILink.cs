@@ -17,6 +17,12 @@ public interface ILink
     /// <summary>How many packets have come and not yet been taken.</summary>
     int WaitingPackets { get; }
 
+    /// <summary>
+    /// The uid of the user of the machine whose program holds the other end, where the system tells (see
+    /// <see cref="SocketOwners"/>); null where it does not.
+    /// </summary>
+    int? Owner { get; }
+
     /// <summary>Takes over the packet. It waits while the link connects and is dropped once the link has ended.</summary>
     void Send(byte[] packet);
 

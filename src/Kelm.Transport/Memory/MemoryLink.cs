@@ -26,9 +26,13 @@ internal sealed class MemoryLink : ILink
 
     public int WaitingPackets => mInbox.Count;
 
-    public static (MemoryLink Near, MemoryLink Far) CreatePair(MemoryNetwork network)
+    public int? Owner { get; private set; }
+
+    /// <param name="owner">Whose the near end is, as the far end tells.</param>
+    public static (MemoryLink Near, MemoryLink Far) CreatePair(MemoryNetwork network, int? owner = null)
     {
         var near = new MemoryLink(network, null);
+        near.mPeer.Owner = owner;
         return (near, near.mPeer);
     }
 

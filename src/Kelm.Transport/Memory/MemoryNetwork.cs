@@ -26,9 +26,14 @@ public sealed class MemoryNetwork(TimeProvider time, int seed = 0) : INetwork
     internal DateTimeOffset Now => time.GetUtcNow();
 
     // Packets arrive whole here, so their length is for the receiver to judge.
-    public ILink Connect(string host, int port, int maxPacketLength)
+    public ILink Connect(string host, int port, int maxPacketLength) => Connect(port, owner: null);
+
+    /// <summary>The same network as seen by one user of a machine: the servers can tell that its links are that user's.</summary>
+    public INetwork OfUser(int uid) => new UserView(this, uid);
+
+    private MemoryLink Connect(int port, int? owner)
     {
-        var (near, far) = MemoryLink.CreatePair(this);
+        var (near, far) = MemoryLink.CreatePair(this, owner);
         if (IsUnreachable || !mListeners.TryGetValue(port, out var listener))
         {
             near.Cut();
@@ -65,6 +70,13 @@ public sealed class MemoryNetwork(TimeProvider time, int seed = 0) : INetwork
     internal bool DrawLoss() => mRandom.NextDouble() < LossRate;
 
     internal DateTimeOffset DrawArrival() => Now + Latency + Jitter * mRandom.NextDouble();
+
+    private sealed class UserView(MemoryNetwork network, int uid) : INetwork
+    {
+        public ILink Connect(string host, int port, int maxPacketLength) => network.Connect(port, uid);
+
+        public ILinkListener Listen(int port, int maxPacketLength) => network.Listen(port, maxPacketLength);
+    }
 
     private sealed class Listener(MemoryNetwork network, int port) : ILinkListener
     {

@@ -1,11 +1,14 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Kelm.Transport;
 
 /// <summary>One UDP peer. The On... methods are called from the network threads.</summary>
-internal sealed class UdpLink : ILink
+/// <param name="local">The listener's address, for a link that it accepted; null for a client's own link.</param>
+internal sealed class UdpLink(IPEndPoint? local = null) : ILink
 {
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(1);
 
@@ -19,6 +22,8 @@ internal sealed class UdpLink : ILink
     private long mWaitingBytes;
     private volatile bool mIsClosing;
     private int mIsRefused;
+    private int? mOwner;
+    private bool mIsOwnerRead;
 
     public Task Ended => mEnded.Task;
 
@@ -29,6 +34,20 @@ internal sealed class UdpLink : ILink
     public long WaitingBytes => Interlocked.Read(ref mWaitingBytes);
 
     public int WaitingPackets => mInbox.Count;
+
+    // Read once, on the first ask: the socket at the other end stays the same as long as the link.
+    public int? Owner
+    {
+        get
+        {
+            if (!mIsOwnerRead && local is not null && mPeer is { } peer)
+            {
+                mOwner = SocketOwners.Find(ProtocolType.Udp, peer, local);
+                mIsOwnerRead = true;
+            }
+            return mOwner;
+        }
+    }
 
     public void Send(byte[] packet)
     {

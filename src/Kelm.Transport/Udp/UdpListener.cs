@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Kelm.Transport;
@@ -56,7 +57,8 @@ internal sealed class UdpListener : ILinkListener
 
     private void OnConnected(NetPeer peer)
     {
-        var link = new UdpLink();
+        var own = peer.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Loopback : IPAddress.Loopback;
+        var link = new UdpLink(new IPEndPoint(own, Port));
         link.OnConnected(peer);
         mLinks[peer] = link;
         mAccepted.Enqueue(link);

@@ -8,10 +8,11 @@ internal sealed class Line : IDisposable
     private ulong mSequence = 1000;
     private PlayerInfo mRecord = new();
 
-    public Line(Rig rig, int port, string address = Server.Address)
+    /// <param name="mayBeRefused">Waits for the server's answer to the connect, not only for a welcome.</param>
+    public Line(Rig rig, int port, string address = Server.Address, bool mayBeRefused = false)
     {
         mRig = rig;
-        mFlow = new FlowClient(rig.Network, rig.Time, Server.MagicNumber) { RelinkIntervals = { 500, 500 } };
+        mFlow = new FlowClient(rig.NetworkOfUser, rig.Time, Server.MagicNumber) { RelinkIntervals = { 500, 500 } };
         mFlow.Disconnected += reason => Ended = reason;
         mFlow.Received += (bytes, _) =>
         {
@@ -22,7 +23,7 @@ internal sealed class Line : IDisposable
         };
         mFlow.Connect([(address, port)], TimeSpan.FromSeconds(10));
         rig.Lines.Add(this);
-        rig.RunUntil(() => mFlow.IsConnected);
+        rig.RunUntil(() => mFlow.IsConnected || (mayBeRefused && Ended is not null));
     }
 
     public List<(Head Head, IMessage Body)> Inbox { get; } = [];

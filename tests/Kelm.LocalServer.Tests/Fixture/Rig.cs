@@ -49,6 +49,14 @@ internal sealed class Rig : IDisposable
 
     public INetwork Network { get; }
 
+    /// <summary>
+    /// The user of the machine whose lines are made from now on, as the server tells on the in-memory network; while
+    /// null, nobody's.
+    /// </summary>
+    public int? User { get; set; }
+
+    public INetwork NetworkOfUser => User is { } uid ? ((MemoryNetwork)Network).OfUser(uid) : Network;
+
     public int GatewayPort { get; private set; }
 
     public List<Line> Lines { get; } = [];

@@ -55,6 +55,7 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         public int RoundTripTime => link.RoundTripTime;
         public long WaitingBytes => link.WaitingBytes;
         public int WaitingPackets => link.WaitingPackets;
+        public int? Owner => link.Owner;
 
         public void Send(byte[] packet) => link.Send(packet);
 
@@ -81,6 +82,7 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         public int RoundTripTime => link.RoundTripTime;
         public long WaitingBytes => link.WaitingBytes;
         public int WaitingPackets => link.WaitingPackets;
+        public int? Owner => link.Owner;
 
         public void Send(byte[] packet)
         {

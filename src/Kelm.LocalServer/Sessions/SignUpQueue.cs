@@ -1,0 +1,132 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Kelm.LocalServer;
+
+/// <summary>
+/// The sign-ups that wait for their turn, shared among the users of the machine, each connection counting for the user
+/// whose program holds its client's end (those whose user nobody knows count as one more user). Each user's sign-ups
+/// wait in the order that they came, and the users take turns, one sign-up each, so that of the pace each user that
+/// waits has an equal part. Once the room is full, a sign-up whose user holds less than an equal share of it takes the
+/// place of the newest of the user that holds the most; any other is refused. With a single user, or where the system
+/// names no owners, this is one queue, first come first served. A sign-up's connection is marked as asking while it
+/// waits, so that it gives its place to no newcomer meanwhile.
+/// </summary>
+internal sealed class SignUpQueue(int capacity)
+{
+    // The key of the connections whose user is not known; no uid is negative.
+    private const long Unknown = -1;
+
+    private readonly Dictionary<long, LinkedList<SignUp>> mOf = [];
+
+    // The users that have sign-ups waiting, in the order of their turns.
+    private readonly LinkedList<long> mTurns = [];
+    private readonly HashSet<FlowConnection> mWaiting = [];
+
+    public int Count => mWaiting.Count;
+
+    /// <summary>Whether the connection already has a sign-up waiting.</summary>
+    public bool Contains(FlowConnection connection) => mWaiting.Contains(connection);
+
+    /// <summary>Lets the sign-up wait if it has a place, and says which sign-up is refused for it, if any.</summary>
+    public SignUp? Add(SignUp signUp)
+    {
+        var user = Key(signUp.Connection);
+        SignUp? refused = null;
+        if (Count >= capacity)
+        {
+            DropClosed();
+        }
+
+        if (Count >= capacity)
+        {
+            var users = mOf.Count + (mOf.ContainsKey(user) ? 0 : 1);
+            var (most, theirs) = mOf.MaxBy(pair => pair.Value.Count);
+            if (users == 1 || mOf.GetValueOrDefault(user)?.Count >= capacity / users || most == user)
+            {
+                return signUp;
+            }
+
+            refused = theirs.Last!.Value;
+            Remove(most, theirs.Last);
+        }
+
+        if (!mOf.TryGetValue(user, out var queue))
+        {
+            mOf[user] = queue = [];
+            mTurns.AddLast(user);
+        }
+        queue.AddLast(signUp);
+        mWaiting.Add(signUp.Connection);
+        signUp.Connection.IsAsking = true;
+        return refused;
+    }
+
+    /// <summary>The sign-up whose turn comes next: the first of the user whose turn it is.</summary>
+    public bool TryPeek([NotNullWhen(true)] out SignUp? signUp)
+    {
+        signUp = mTurns.First is { } turn ? mOf[turn.Value].First!.Value : null;
+        return signUp is not null;
+    }
+
+    /// <summary>Takes the sign-up whose turn it was, and gives the turn to the next user.</summary>
+    public void Dequeue()
+    {
+        var user = mTurns.First!.Value;
+        var queue = mOf[user];
+        Remove(user, queue.First!);
+        if (mOf.ContainsKey(user))
+        {
+            mTurns.Remove(user);
+            mTurns.AddLast(user);
+        }
+    }
+
+    /// <summary>Takes every sign-up that came before the time, the oldest of each user first.</summary>
+    public List<SignUp> TakeCameBefore(TimeSpan time)
+    {
+        List<SignUp> taken = [];
+        foreach (var (user, queue) in mOf.ToList())
+        {
+            while (queue.First is { } first && first.Value.Since < time)
+            {
+                taken.Add(first.Value);
+                Remove(user, first);
+            }
+        }
+        return taken;
+    }
+
+    /// <summary>Gives up the places of connections that closed while they waited, so that only open ones count.</summary>
+    private void DropClosed()
+    {
+        foreach (var (user, queue) in mOf.ToList())
+        {
+            for (var node = queue.First; node is not null; )
+            {
+                var next = node.Next;
+                if (!node.Value.Connection.IsOpen)
+                {
+                    Remove(user, node);
+                }
+                node = next;
+            }
+        }
+    }
+
+    private void Remove(long user, LinkedListNode<SignUp> node)
+    {
+        var queue = mOf[user];
+        queue.Remove(node);
+        mWaiting.Remove(node.Value.Connection);
+        node.Value.Connection.IsAsking = false;
+        if (queue.Count == 0)
+        {
+            mOf.Remove(user);
+            mTurns.Remove(user);
+        }
+    }
+
+    private static long Key(FlowConnection connection) => connection.Owner ?? Unknown;
+
+    public sealed record SignUp(FlowConnection Connection, QueryGameSvrReq Request, TimeSpan Since);
+}

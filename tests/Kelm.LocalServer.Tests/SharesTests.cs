@@ -1,0 +1,165 @@
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>
+/// Users of one machine on a server started alone, told apart as the system tells them: one user's crowd holds at most
+/// its share of the places and of the sign-ups while another user's players come, and among one user's connections
+/// the rules stand as they were.
+/// </summary>
+public sealed class SharesTests
+{
+    private const int CrowdUser = 1000;
+    private const int OtherUser = 1001;
+    private const int Places = 256;
+    private static readonly TimeSpan Second = TimeSpan.FromSeconds(1);
+
+    [Fact]
+    public void Another_users_newcomers_sign_up_at_once_beside_a_crowd_that_keeps_the_room_for_sign_ups_full()
+    {
+        using var rig = new Rig { User = CrowdUser };
+        var crowd = new SignUpCrowd(rig, 260);
+        crowd.Keep(TimeSpan.FromSeconds(40));
+
+        List<(RetErrorCode? Result, double Seconds, int CrowdWaiting)> tries = [];
+        for (var i = 0; i < 12; i++)
+        {
+            var waiting = crowd.Waiting;
+            rig.User = OtherUser;
+            var since = rig.Time.GetTimestamp();
+            var (result, _) = SignUp(rig, $"newcomer {i}");
+            tries.Add((result, rig.Time.GetElapsedTime(since).TotalSeconds, waiting));
+            rig.User = CrowdUser;
+            crowd.Keep(3 * Second);
+        }
+
+        var figures =
+            $"crowd made {crowd.SignedUp} accounts, told busy {crowd.Busy}, refused a place {crowd.Full}; newcomers: "
+            + string.Join(", ", tries.Select(one => $"{one.Result} in {one.Seconds:F2} s beside {one.CrowdWaiting}"));
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(tries.TrueForAll(one => one is { Result: RetOk, Seconds: < 1, CrowdWaiting: >= 250 }), figures);
+    }
+
+    [Fact]
+    public void A_sign_up_that_waits_for_its_turn_keeps_its_connection_however_many_of_the_same_user_come_after_it()
+    {
+        using var rig = new Rig();
+        var crowd = new SignUpCrowd(rig, Places - 1);
+        crowd.Keep(TimeSpan.FromSeconds(40));
+
+        var line = new Line(rig, rig.GatewayPort);
+        line.Send(Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", "newcomer" }, Channel = 1 }));
+        crowd.Count = 2 * Places;
+        var opened = crowd.Opened;
+        for (var waited = 0; line.Inbox.Count == 0 && line.Ended is null && waited < 10; waited++)
+        {
+            crowd.Keep(Second);
+        }
+
+        var figures =
+            $"answered {line.Inbox.Count}, ended {line.Ended}; the crowd opened {crowd.Opened - opened} more";
+        Assert.True(crowd.Opened - opened > Places, figures);
+        var answer = Assert.Single(line.Inbox);
+        Assert.Contains((RetErrorCode)answer.Head.Ret, new[] { RetOk, RetLoginAuthBusy });
+    }
+
+    [Fact]
+    public void Another_users_newcomers_sign_in_beside_a_crowd_of_askers_that_holds_every_place_of_the_game()
+    {
+        using var rig = new Rig { User = CrowdUser };
+        var askers = Enumerable.Range(0, Places).Select(i => rig.SignIn($"asker {i}")).ToList();
+        rig.Skip(60);
+        askers.ForEach(asker => asker.Send(Envelope.Encode(new QueryMyRankReq { RankType = 1 }, sequence: 5000)));
+        rig.Skip(1);
+
+        // The crowd's own newcomer finds every place taken, as ever: none of its askers has kept still.
+        Assert.Equal(Kelm.Transport.DisconnectReason.ServerFull, Login(rig, "asker 256").Ended);
+
+        rig.User = OtherUser;
+        var newcomers = Enumerable.Range(0, 3).Select(i => rig.SignIn($"newcomer {i}")).ToList();
+        rig.Skip(1);
+        var gone = askers.Where(asker => asker.Ended is not null).ToList();
+        Assert.Equal(3, gone.Count);
+        Assert.All(gone, asker => Assert.Contains("share", Assert.Single(asker.All<ServerErrorNtf>()).ErrStr));
+        Assert.All(newcomers, newcomer => Assert.Null(newcomer.Ended));
+
+        // Each user holds its share now: the crowd's next newcomer takes none of the other's.
+        rig.User = CrowdUser;
+        Assert.Equal(Kelm.Transport.DisconnectReason.ServerFull, Login(rig, "asker 257").Ended);
+        Assert.All(newcomers, newcomer => Assert.Null(newcomer.Ended));
+    }
+
+    private static (RetErrorCode? Result, Line Line) SignUp(Rig rig, string account)
+    {
+        var line = new Line(rig, rig.GatewayPort, mayBeRefused: true);
+        if (line.Ended is null)
+        {
+            line.Send(Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", account }, Channel = 1 }));
+            rig.RunUntil(() => line.Inbox.Count > 0 || line.Ended is not null);
+        }
+        line.Dispose();
+        return (line.Inbox.Count > 0 ? (RetErrorCode)line.Inbox[0].Head.Ret : null, line);
+    }
+
+    private static Line Login(Rig rig, string account)
+    {
+        var (_, way) = rig.AskGateway(account);
+        return new Line(rig, way.ConnSvrPort, mayBeRefused: true);
+    }
+
+    /// <summary>
+    /// Keeps as many sign-ups of new accounts waiting as it can, each on a fresh gateway connection, opening another
+    /// whenever one is answered.
+    /// </summary>
+    private sealed class SignUpCrowd(Rig rig, int count)
+    {
+        private readonly List<Line> mLines = [];
+        private int mNext;
+
+        public int Count { get; set; } = count;
+
+        public int SignedUp { get; private set; }
+
+        public int Busy { get; private set; }
+
+        public int Full { get; private set; }
+
+        public int Opened { get; private set; }
+
+        public int Waiting => mLines.Count(line => line.Inbox.Count == 0 && line.Ended is null);
+
+        public void Keep(TimeSpan time)
+        {
+            var since = rig.Time.GetTimestamp();
+            while (rig.Time.GetElapsedTime(since) < time)
+            {
+                Renew();
+                rig.Skip(0);
+            }
+        }
+
+        private void Renew()
+        {
+            foreach (var line in mLines.Where(line => line.Inbox.Count > 0 || line.Ended is not null).ToList())
+            {
+                SignedUp += line.Inbox.Count(message => message.Head.Ret == (int)RetOk);
+                Busy += line.Inbox.Count(message => message.Head.Ret == (int)RetLoginAuthBusy);
+                line.Dispose();
+                mLines.Remove(line);
+                rig.Lines.Remove(line);
+            }
+
+            while (mLines.Count < Count)
+            {
+                var line = new Line(rig, rig.GatewayPort, mayBeRefused: true);
+                if (line.Ended is not null)
+                {
+                    Full++;
+                    rig.Lines.Remove(line);
+                    return;
+                }
+                line.Send(Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", $"crowd {mNext++}" }, Channel = 1 }));
+                mLines.Add(line);
+                Opened++;
+            }
+        }
+    }
+}
