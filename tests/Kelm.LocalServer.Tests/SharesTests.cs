@@ -54,8 +54,7 @@ public sealed class SharesTests
             crowd.Keep(Second);
         }
 
-        var figures =
-            $"answered {line.Inbox.Count}, ended {line.Ended}; the crowd opened {crowd.Opened - opened} more";
+        var figures = $"answered {line.Inbox.Count}, ended {line.Ended}; the crowd opened {crowd.Opened - opened} more";
         Assert.True(crowd.Opened - opened > Places, figures);
         var answer = Assert.Single(line.Inbox);
         Assert.Contains((RetErrorCode)answer.Head.Ret, new[] { RetOk, RetLoginAuthBusy });
@@ -156,7 +155,9 @@ public sealed class SharesTests
                     rig.Lines.Remove(line);
                     return;
                 }
-                line.Send(Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", $"crowd {mNext++}" }, Channel = 1 }));
+                line.Send(
+                    Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", $"crowd {mNext++}" }, Channel = 1 })
+                );
                 mLines.Add(line);
                 Opened++;
             }

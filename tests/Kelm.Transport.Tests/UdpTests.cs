@@ -51,6 +51,52 @@ public sealed class UdpTests
     }
 
     [Fact]
+    public void The_user_that_holds_a_clients_socket_is_read_from_the_systems_tables()
+    {
+        // On Linux the socket tables name this process's user; elsewhere nobody is known.
+        int? self = OperatingSystem.IsLinux()
+            ? int.Parse(File.ReadLines("/proc/self/status").First(line => line.StartsWith("Uid:")).Split('\t')[2])
+            : null;
+
+        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic));
+        using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
+        FlowConnection? atServer = null;
+        server.Received += (connection, _) => atServer = connection;
+        client.Connected += () => client.Send([1]);
+        client.Connect([("127.0.0.1", server.Port)], Timeout);
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    server.Update();
+                    client.Update();
+                    return atServer is not null;
+                },
+                Timeout
+            )
+        );
+        Assert.Equal(self, atServer!.Owner);
+
+        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var listening = (IPEndPoint)listener.LocalEndpoint;
+        using var tcp = new System.Net.Sockets.TcpClient();
+        tcp.Connect(listening);
+        using var accepted = listener.AcceptTcpClient();
+        var tcpPeer = (IPEndPoint)accepted.Client.RemoteEndPoint!;
+        using var udp = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var udpPeer = (IPEndPoint)udp.Client.LocalEndPoint!;
+        Assert.Equal(self, SocketOwners.Find(System.Net.Sockets.ProtocolType.Tcp, tcpPeer, listening));
+        Assert.Equal(self, SocketOwners.Find(System.Net.Sockets.ProtocolType.Udp, udpPeer));
+
+        // A socket whose other end is not ours, a port that nothing holds, and an address off the machine tell nobody.
+        Assert.Null(SocketOwners.Find(System.Net.Sockets.ProtocolType.Tcp, tcpPeer, new(IPAddress.Loopback, 1)));
+        udp.Close();
+        Assert.Null(SocketOwners.Find(System.Net.Sockets.ProtocolType.Udp, udpPeer));
+        Assert.Null(SocketOwners.Find(System.Net.Sockets.ProtocolType.Udp, new(IPAddress.Parse("192.0.2.1"), 80)));
+    }
+
+    [Fact]
     public void A_connect_that_goes_unanswered_is_asked_again_within_a_tenth_of_a_second()
     {
         // The port listens only after the first request has come to nothing, as when a busy machine drops it.

@@ -307,7 +307,8 @@ public sealed class FlowServer : IDisposable
     /// <summary>False while the link's hello is still awaited.</summary>
     private bool TryGreet(ILink link, long since)
     {
-        if (link.TryReceive(out var bytes))
+        // The hello waits until the system has said whose the client is: its place may depend on it.
+        if (link.IsOwnerRead && link.TryReceive(out var bytes))
         {
             Greet(link, Packet.Decode(bytes));
         }
@@ -410,7 +411,7 @@ public sealed class FlowServer : IDisposable
         {
             GivingWay?.Invoke(
                 overShare,
-                $"was one of the {candidates.Held} places that its user of the machine held, more than a share of "
+                $"was of a user of the machine that held {candidates.Held} places, more than its share of "
                     + $"{candidates.Share}, while another user's newcomer found every place taken, so gave its place "
                     + "to the newcomer"
             );

@@ -18,7 +18,8 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// where what it said while not admitted does not count; or
     /// else of the admitted one that has been without its link the longest; or else of the admitted one, silent for
     /// <see cref="IdleTime"/> and let go by <see cref="FlowServer.MayGiveWay"/>, whose client has been silent longest.
-    /// Only when there is none of these is it refused.
+    /// Only when there is none of these is it refused. The places are shared among the users of the machine, each
+    /// newcomer choosing among the connections of one user (see <see cref="UserShares"/>).
     /// </summary>
     public int MaxConnections { get; init; } = 256;
 

@@ -23,6 +23,9 @@ public interface ILink
     /// </summary>
     int? Owner { get; }
 
+    /// <summary>False while the system is still being asked for the <see cref="Owner"/>.</summary>
+    bool IsOwnerRead { get; }
+
     /// <summary>Takes over the packet. It waits while the link connects and is dropped once the link has ended.</summary>
     void Send(byte[] packet);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -13,60 +14,106 @@ public static class SocketOwners
 {
     private const string Tables = "/proc/net/";
 
-    // A table is read again once it is this old, or at once for a port that it lacks unless it is younger than the
-    // second bound: a flood of newcomers reads it at most so often.
-    private static readonly TimeSpan Fresh = TimeSpan.FromMilliseconds(50);
-    private static readonly TimeSpan Retry = TimeSpan.FromMilliseconds(2);
+    // A read of a table costs the system more the more sockets the machine has: some 3 ms with 800 and 20 ms with
+    // 3,000. So the tables are read on a thread of their own, once for all that have asked since the last read, and
+    // after a read the thread rests twice as long as it took, so that however many ask it takes at most a third of a
+    // processor.
+    private static readonly TimeSpan LeastRest = TimeSpan.FromMilliseconds(2);
 
     // The TCP state of a socket that only waits out its time after a close, which the tables list under uid 0.
     private const int TimeWait = 6;
 
-    private static readonly Lock sLock = new();
-    private static readonly Dictionary<ProtocolType, (Dictionary<int, List<Socket>> ByPort, long ReadAt)> sRead = [];
+    private static readonly object sLock = new();
+    private static readonly List<Question> sAsked = [];
+    private static Thread? sReader;
 
     /// <summary>
     /// The uid of the user whose socket has <paramref name="peer"/> for its own address, and <paramref name="local"/>,
     /// when given, for its other end (or none, as an unconnected UDP socket has); null when no socket, or sockets of
-    /// more than one user, fit.
+    /// more than one user, fit. Reads the tables now.
     /// </summary>
-    public static int? Find(ProtocolType protocol, IPEndPoint peer, IPEndPoint? local = null)
+    public static int? Find(ProtocolType protocol, IPEndPoint peer, IPEndPoint? local = null) =>
+        IsAnswerable(protocol, peer) ? Match(Read(protocol), peer, local) : null;
+
+    /// <summary>
+    /// As <see cref="Find"/>, but answered on a thread of its own once the tables have been read after the question,
+    /// or at once where there is nothing to read.
+    /// </summary>
+    public static void Ask(ProtocolType protocol, IPEndPoint peer, IPEndPoint? local, Action<int?> answer)
     {
-        if (protocol is not (ProtocolType.Udp or ProtocolType.Tcp) || !IPAddress.IsLoopback(peer.Address))
+        if (!IsAnswerable(protocol, peer))
         {
-            return null;
+            answer(null);
+            return;
         }
 
         lock (sLock)
         {
-            var now = Environment.TickCount64;
-            var (byPort, readAt) = sRead.GetValueOrDefault(protocol);
-            var age = TimeSpan.FromMilliseconds(now - readAt);
-            if (byPort is null || age > Fresh || (!byPort.ContainsKey(peer.Port) && age > Retry))
+            sAsked.Add(new(protocol, peer, local, answer));
+            if (sReader is null)
             {
-                byPort = Read(protocol);
-                sRead[protocol] = (byPort, now);
+                sReader = new Thread(Answer) { IsBackground = true, Name = "Socket owners" };
+                sReader.Start();
+            }
+            Monitor.Pulse(sLock);
+        }
+    }
+
+    private static bool IsAnswerable(ProtocolType protocol, IPEndPoint peer) =>
+        protocol is ProtocolType.Udp or ProtocolType.Tcp
+        && IPAddress.IsLoopback(peer.Address)
+        && Directory.Exists(Tables);
+
+    private static void Answer()
+    {
+        while (true)
+        {
+            List<Question> asked;
+            lock (sLock)
+            {
+                while (sAsked.Count == 0)
+                {
+                    Monitor.Wait(sLock);
+                }
+                asked = [.. sAsked];
+                sAsked.Clear();
             }
 
-            var address = Plain(peer.Address);
-            int? owner = null;
-            foreach (var socket in byPort.GetValueOrDefault(peer.Port) ?? [])
+            var started = Stopwatch.GetTimestamp();
+            foreach (var group in asked.GroupBy(question => question.Protocol))
             {
-                var isOwnAddress = socket.Local.Equals(address) || IsAny(socket.Local);
-                var isOtherEnd =
-                    local is null
-                    || socket.RemotePort == 0
-                    || (socket.RemotePort == local.Port && socket.Remote.Equals(Plain(local.Address)));
-                if (isOwnAddress && isOtherEnd)
+                var table = Read(group.Key);
+                foreach (var question in group)
                 {
-                    if (owner is { } known && known != socket.Uid)
-                    {
-                        return null;
-                    }
-                    owner = socket.Uid;
+                    question.Answer(Match(table, question.Peer, question.Local));
                 }
             }
-            return owner;
+            var took = Stopwatch.GetElapsedTime(started);
+            Thread.Sleep(took * 2 > LeastRest ? took * 2 : LeastRest);
         }
+    }
+
+    private static int? Match(Dictionary<int, List<Socket>> byPort, IPEndPoint peer, IPEndPoint? local)
+    {
+        var address = Plain(peer.Address);
+        int? owner = null;
+        foreach (var socket in byPort.GetValueOrDefault(peer.Port) ?? [])
+        {
+            var isOwnAddress = socket.Local.Equals(address) || IsAny(socket.Local);
+            var isOtherEnd =
+                local is null
+                || socket.RemotePort == 0
+                || (socket.RemotePort == local.Port && socket.Remote.Equals(Plain(local.Address)));
+            if (isOwnAddress && isOtherEnd)
+            {
+                if (owner is { } known && known != socket.Uid)
+                {
+                    return null;
+                }
+                owner = socket.Uid;
+            }
+        }
+        return owner;
     }
 
     /// <summary>The sockets that a table lists, by their own port.</summary>
@@ -133,7 +180,12 @@ public static class SocketOwners
         var colon = field.IndexOf(':');
         if (
             colon is not (8 or 32)
-            || !int.TryParse(field.AsSpan(colon + 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var port)
+            || !int.TryParse(
+                field.AsSpan(colon + 1),
+                NumberStyles.HexNumber,
+                CultureInfo.InvariantCulture,
+                out var port
+            )
         )
         {
             return null;
@@ -158,11 +210,11 @@ public static class SocketOwners
         return (Plain(new IPAddress(bytes)), port);
     }
 
-    private static IPAddress Plain(IPAddress address) =>
-        address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+    private static IPAddress Plain(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
-    private static bool IsAny(IPAddress address) =>
-        address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any);
+    private static bool IsAny(IPAddress address) => address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any);
 
     private readonly record struct Socket(IPAddress Local, IPAddress Remote, int RemotePort, int Uid);
+
+    private sealed record Question(ProtocolType Protocol, IPEndPoint Peer, IPEndPoint? Local, Action<int?> Answer);
 }

@@ -28,6 +28,8 @@ internal sealed class MemoryLink : ILink
 
     public int? Owner { get; private set; }
 
+    public bool IsOwnerRead => true;
+
     /// <param name="owner">Whose the near end is, as the far end tells.</param>
     public static (MemoryLink Near, MemoryLink Far) CreatePair(MemoryNetwork network, int? owner = null)
     {

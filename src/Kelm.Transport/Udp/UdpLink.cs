@@ -2,13 +2,13 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using LiteNetLib;
 
 namespace Kelm.Transport;
 
 /// <summary>One UDP peer. The On... methods are called from the network threads.</summary>
-/// <param name="local">The listener's address, for a link that it accepted; null for a client's own link.</param>
-internal sealed class UdpLink(IPEndPoint? local = null) : ILink
+internal sealed class UdpLink : ILink
 {
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(1);
 
@@ -22,8 +22,9 @@ internal sealed class UdpLink(IPEndPoint? local = null) : ILink
     private long mWaitingBytes;
     private volatile bool mIsClosing;
     private int mIsRefused;
-    private int? mOwner;
-    private bool mIsOwnerRead;
+
+    // Nobody's, until a listener asks whose its link is; null while the system is being asked.
+    private volatile StrongBox<int?>? mOwner = new(null);
 
     public Task Ended => mEnded.Task;
 
@@ -35,19 +36,9 @@ internal sealed class UdpLink(IPEndPoint? local = null) : ILink
 
     public int WaitingPackets => mInbox.Count;
 
-    // Read once, on the first ask: the socket at the other end stays the same as long as the link.
-    public int? Owner
-    {
-        get
-        {
-            if (!mIsOwnerRead && local is not null && mPeer is { } peer)
-            {
-                mOwner = SocketOwners.Find(ProtocolType.Udp, peer, local);
-                mIsOwnerRead = true;
-            }
-            return mOwner;
-        }
-    }
+    public int? Owner => mOwner?.Value;
+
+    public bool IsOwnerRead => mOwner is not null;
 
     public void Send(byte[] packet)
     {
@@ -83,6 +74,14 @@ internal sealed class UdpLink(IPEndPoint? local = null) : ILink
 
         mIsClosing = true;
         _ = DisconnectAfterFlushAsync();
+    }
+
+    /// <summary>Asks the system whose program holds the other end, as a listener does for a link that it accepted.</summary>
+    /// <param name="local">The listener's address.</param>
+    public void AskOwner(IPEndPoint peer, IPEndPoint local)
+    {
+        mOwner = null;
+        SocketOwners.Ask(ProtocolType.Udp, peer, local, owner => mOwner = new(owner));
     }
 
     public void OnConnected(NetPeer peer)

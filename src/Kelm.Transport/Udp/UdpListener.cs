@@ -58,8 +58,9 @@ internal sealed class UdpListener : ILinkListener
     private void OnConnected(NetPeer peer)
     {
         var own = peer.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Loopback : IPAddress.Loopback;
-        var link = new UdpLink(new IPEndPoint(own, Port));
+        var link = new UdpLink();
         link.OnConnected(peer);
+        link.AskOwner(peer, new IPEndPoint(own, Port));
         mLinks[peer] = link;
         mAccepted.Enqueue(link);
     }

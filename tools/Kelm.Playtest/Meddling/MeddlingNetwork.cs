@@ -56,6 +56,7 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         public long WaitingBytes => link.WaitingBytes;
         public int WaitingPackets => link.WaitingPackets;
         public int? Owner => link.Owner;
+        public bool IsOwnerRead => link.IsOwnerRead;
 
         public void Send(byte[] packet) => link.Send(packet);
 
@@ -83,6 +84,7 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         public long WaitingBytes => link.WaitingBytes;
         public int WaitingPackets => link.WaitingPackets;
         public int? Owner => link.Owner;
+        public bool IsOwnerRead => link.IsOwnerRead;
 
         public void Send(byte[] packet)
         {
