@@ -372,7 +372,7 @@ public sealed class FlowServer : IDisposable
     private bool TryMakeRoom(int? newcomer)
     {
         var candidates = UserShares.Choose(mConnections, newcomer, mOptions.MaxConnections);
-        var mayLeave = candidates.Of.Where(connection => !connection.IsAsking).ToList();
+        var mayLeave = candidates.Of.Where(connection => !connection.IsAsking || !connection.IsOpen).ToList();
         var waiting = mayLeave.Where(connection => connection.Flow.Link is null || !connection.IsOpen).ToList();
         var unneeded = waiting
             .Where(connection => !connection.IsOpen || !connection.IsAdmitted)
