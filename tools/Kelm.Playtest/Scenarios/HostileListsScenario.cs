@@ -153,8 +153,7 @@ internal sealed class HostileListsScenario : Scenario
             page.Open();
             var hero = PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo?.FightHeroId ?? 0;
             Attack(game, "groups", $"groups {hero}", 5);
-            game.Tap("rectTags_0");
-            page.Open();
+            page.SwitchGroup("toggleCardGroupTwo", new string('W', ServerText.CardGroupName));
             game.Shot("groups");
             game.Tap("rectTags_2");
         }
