@@ -302,6 +302,7 @@ internal sealed class Pupil(GameDriver game)
         {
             ExpectBeside(control, guide.Aim ?? control);
             ExpectUpgradeInSight();
+            ExpectLineUpWhole();
             game.Tap(CentreOf(control.Transform));
         }
         else if (goal.Contains("W A S D"))
@@ -451,6 +452,27 @@ internal sealed class Pupil(GameDriver game)
                 && ClippedBounds(face).Height >= GameDriver.BoundsOf(face).Height * 0.9f,
             $"the card just upgraded, {upgraded.SkillCardId}, in sight at {GuideSystem.Instance.Progress}"
         );
+    }
+
+    /// <summary>Wherever the hand points on the hero page, every card of the line-up keeps its face in its place.</summary>
+    private void ExpectLineUpWhole()
+    {
+        if (UIMgr.Instance.GetView(EViewType.ViewHeroSelection) is not { } page || !page.IsShowing())
+        {
+            return;
+        }
+
+        for (
+            var position = 0;
+            page.GetGuideButton(GuideButtonType.GuideButtonUseCardGroupSkillCard, [1, position]) is { } face;
+            position++
+        )
+        {
+            game.Expect(
+                face.ActiveInHierarchy,
+                $"line-up card {position + 1} in its place at {GuideSystem.Instance.Progress}"
+            );
+        }
     }
 
     /// <summary>What shows of a node within every clip that holds it.</summary>

@@ -109,7 +109,7 @@ public sealed class SkillCardTests
     }
 
     [Fact]
-    public void The_card_beside_an_upgrade_that_the_tutorial_points_at_leaves_its_place_to_the_hand_until_it_has_gone()
+    public void The_card_beside_an_upgrade_that_the_tutorial_points_at_keeps_its_place_and_clears_its_pieces_from_the_hand()
     {
         using var game = new GameDriver();
         game.SignIn();
@@ -131,6 +131,9 @@ public sealed class SkillCardTests
             "the first card's Upgrade"
         );
         var beside = Find(GuideButtonType.GuideButtonUseCardGroupSkillCard, 0, next)!;
+        var pieces = game.FindAll("rectCardPiecesNode")
+            .First(node => node.Parent == beside.Transform.Parent)
+            .SceneObject;
         var row = new GuideButtonProp
         {
             ViewType = ViewType.HeroSelection,
@@ -146,9 +149,12 @@ public sealed class SkillCardTests
         game.Wait(0.5);
         var hand = GameDriver.BoundsOf(game.Find("finger/motion/node")!);
 
-        Assert.False(beside.ActiveInHierarchy, $"card {next} still beside the hand at {hand}");
+        var face = GameDriver.BoundsOf((RectTransform)beside.Transform);
+        Assert.True(beside.ActiveInHierarchy, $"card {next} in its place beside the hand");
+        Assert.False(face.Overlaps(hand), $"the hand at {hand} clear of card {next}'s face at {face}");
+        Assert.False(pieces.ActiveInHierarchy, $"card {next}'s pieces under the hand at {hand}");
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseGuide));
-        game.WaitUntil(() => beside.ActiveInHierarchy, $"card {next} back in its place");
+        game.WaitUntil(() => pieces.ActiveInHierarchy, $"card {next}'s pieces back");
         game.ExpectNoErrors();
 
         static SceneObject? Find(GuideButtonType type, params int[] para) =>

@@ -29,8 +29,9 @@ public sealed partial class ViewHeroSelection
 
     // A card of the line-up has its pieces under it, its crowns over it, the screen's edge or another card beside it, and
     // the list's title below: the hand comes down into the card's face to its level, over the card's own picture. Its
-    // Upgrade has the card's picture over it, Info under it and the screen's edge on its left, and the next card stands
-    // aside for the hand on its right (see LateUpdate): the hand points at the button's word in its upper half.
+    // Upgrade has the card's picture over it, Info under it and the screen's edge on its left, and the next card clears
+    // its pieces for the hand on its right (see LateUpdate): the hand points at the button's price in its lower half,
+    // below the face of that card.
     public override SceneObject? GetGuideAim(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
         (guideButtonType, para) switch
         {
@@ -38,12 +39,12 @@ public sealed partial class ViewHeroSelection
             (GuideButtonType.GuideButtonUseCardGroupSkillCard, _) => PickCard(mHeroSelectSkills, para)?.GetLevelLabel(),
             (GuideButtonType.GuideButtonCardLevelUp, [var id, ..])
                 when FindOwnedItem(OrSelected(id)) is { } item && mHeroSelectSkills.Contains(item) =>
-                item.GetUpgradeLabel(),
+                item.GetUpgradePrice(),
             _ => null,
         };
 
-    // While the tutorial's hand points at the Upgrade of a card in the line-up, the card on its right leaves its place to
-    // the hand, which would lie over that card's pieces, and comes back once the hand has gone. The page looks every
+    // While the tutorial's hand points at the Upgrade of a card in the line-up, the card on its right stays in its place
+    // but clears its pieces from under the hand, and shows them again once the hand has gone. The page looks every
     // frame, since the hand also goes without a word to it: when the card's selection drops, or the guide closes.
     public override void LateUpdate()
     {

@@ -15,6 +15,7 @@ public sealed partial class SkillCardItem : ItemBase<ScriptSkillCardItem>
     private SkillCardInfo mSkillCardInfo = new();
     private int mSkillLv;
     private bool mIsLock;
+    private bool mIsAside;
     private Tween? tweener;
     private Action<int>? OnSelectItemCB;
     private Action<int>? OnUseItemCB;
@@ -133,11 +134,28 @@ public sealed partial class SkillCardItem : ItemBase<ScriptSkillCardItem>
 
     public SceneObject GetLevelUpBtn() => mScript.btnUpgrade.SceneObject;
 
-    /// <summary>The upgrade button's word, across its upper half.</summary>
-    public SceneObject GetUpgradeLabel() => mScript.textUpgrade.SceneObject;
+    /// <summary>The upgrade button's price, across its lower half.</summary>
+    public SceneObject GetUpgradePrice() =>
+        mScript.textUpgradeCostGoldNum.Transform.Parent?.SceneObject ?? mScript.btnUpgrade.SceneObject;
 
-    /// <summary>Leaves the card's place in its row empty, or shows the card there again.</summary>
-    public void StandAside(bool isAside) => UIUtils.SetActive(mScript.rectBody, !isAside);
+    /// <summary>Clears the card's pieces from under a hand beside it, or shows them again; the card keeps its place.</summary>
+    public void StandAside(bool isAside)
+    {
+        if (isAside == mIsAside)
+        {
+            return;
+        }
+
+        mIsAside = isAside;
+        if (isAside)
+        {
+            UIUtils.SetActive(mScript.rectCardPiecesNode, false);
+        }
+        else
+        {
+            UpdateObtainState();
+        }
+    }
 
     public bool IsSkillCardPiecesEnough() => SkillCardRows.HasPiecesFor(SkillCardId, mSkillLv);
 
