@@ -36,6 +36,14 @@ public sealed class NetworkMsShow : TextOverlay
     // Counts frames rather than time.
     protected override void OnUpdate()
     {
+        // A figure from before the game started over would stand over the launcher as if measured there.
+        if (!LoginSystem.Instance.IsLogin())
+        {
+            Label.Value = "";
+            mTickInterval = 0;
+            return;
+        }
+
         mTickInterval += Time.FixedDelta;
         if (mTickInterval < 1)
         {
@@ -43,9 +51,6 @@ public sealed class NetworkMsShow : TextOverlay
         }
 
         mTickInterval = 0;
-        if (LoginSystem.Instance.IsLogin())
-        {
-            SetIconWifi(Math.Max(NetMgr.Instance.GetPing(), MatchBattleSystem.Instance.QuietMilliseconds));
-        }
+        SetIconWifi(Math.Max(NetMgr.Instance.GetPing(), MatchBattleSystem.Instance.QuietMilliseconds));
     }
 }
