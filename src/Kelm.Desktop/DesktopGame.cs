@@ -43,11 +43,13 @@ internal static class DesktopGame
                 Console.Error.WriteLine(SkipTutorialIgnored);
             }
             // Signing in again finds the profile's server anew, and starts it when it has gone.
-            Func<Task<string>>? findServer = options.Server is null
-                ? () => Task.Run(() => ProfileServer.FindOrStart(options.Profile, options.SkipTutorial))
+            var server = options.Server is null
+                ? new ProfileServerWatch(options.Profile, () =>
+                    ProfileServer.FindOrStart(options.Profile, options.SkipTutorial)
+                )
                 : null;
-            var contentUrl = findServer?.Invoke() ?? Task.FromResult(options.Server ?? "");
-            Play(options, contentUrl, findServer);
+            var contentUrl = server?.Find() ?? Task.FromResult(options.Server ?? "");
+            Play(options, contentUrl, server);
             if (contentUrl.Exception?.InnerException is { } failure)
             {
                 throw failure;
@@ -111,12 +113,12 @@ internal static class DesktopGame
     private static IOException Unwritable(string folder, Exception error) =>
         new($"The profile folder {folder} cannot be written; --profile names another. {error.Message}", error);
 
-    /// <param name="findServer">Finds the server again when the game starts over.</param>
+    /// <param name="server">Found again when the game starts over, and watched.</param>
     /// <param name="notice">Shown in place of the game.</param>
     private static void Play(
         DesktopOptions options,
         Task<string> contentUrl,
-        Func<Task<string>>? findServer = null,
+        ProfileServerWatch? server = null,
         string? notice = null
     )
     {
@@ -133,7 +135,8 @@ internal static class DesktopGame
         SetIcon(window);
         new DesktopLaunch(options.Profile, contentUrl)
         {
-            FindContentUrl = findServer,
+            FindContentUrl = server is null ? null : server.Find,
+            HasServerEnded = server is null ? null : () => server.HasEnded,
             IsOffline = options.Offline,
             Notice = notice,
             PacesLoading = true,

@@ -259,6 +259,9 @@ public sealed partial class GameDriver : IDisposable
                 refusal = DesktopLaunch.ProfileUnwritable(Profile);
             }
             var (skipTutorial, content, shift) = (mOptions.Server.SkipTutorial, mOptions.Content, ServerClockShift);
+            var server = new ProfileServerWatch(Profile, () =>
+                ProfileServer.FindOrStart(Profile, skipTutorial, content, speed, shift)
+            );
             launch = mProfileLock is null
                 ? launch with
                 {
@@ -268,13 +271,11 @@ public sealed partial class GameDriver : IDisposable
                 {
                     ContentUrl = FindServer(),
                     FindContentUrl = FindServer,
+                    HasServerEnded = () => server.HasEnded,
                 };
 
             // As the game does at its start, and again when it starts over.
-            Task<string> FindServer() =>
-                mProfileServer = Task.Run(() =>
-                    ProfileServer.FindOrStart(Profile, skipTutorial, content, speed, shift)
-                );
+            Task<string> FindServer() => mProfileServer = server.Find();
         }
         mHost.InMainLoop(launch.Start);
     }

@@ -1,3 +1,4 @@
+using Kelm.Transport;
 using Cmd = ProtoPkg.CSBody.CsBodyOneofCase;
 
 namespace Kelm.Game;
@@ -91,6 +92,16 @@ public sealed class NetMgr : GlobalSingleton<NetMgr>
         Array.ForEach(mSessions, session => session.SetEnableBattleUdp(enable));
     }
 
+    // Every connection ends now, as one whose relinks have run out would, and says so as that one does.
+    private void LoseAll()
+    {
+        foreach (var session in mSessions.Where(session => session.IsConnected() || session.IsConnecting()))
+        {
+            SLogger.Warning($"The server of the {session.SessionType} connection has ended: the connection is lost.");
+            session.ConnClient.Lose(DisconnectReason.ServerGone);
+        }
+    }
+
     private static void HoldBackUntil(Session session, params Cmd[] firstCommands)
     {
         session.SetEnableHandler(false);
@@ -100,6 +111,11 @@ public sealed class NetMgr : GlobalSingleton<NetMgr>
     private void Update()
     {
         mNetState?.Update();
+        if (ConfigMgr.Instance.HasEntranceEnded?.Invoke() == true)
+        {
+            LoseAll();
+        }
+
         foreach (var session in mSessions)
         {
             session.Update();

@@ -15,4 +15,7 @@ public enum DisconnectReason
 
     /// <summary>The server sent a message longer than the client takes, which ended the connection.</summary>
     MessageTooLong = 9,
+
+    /// <summary>The server's process was seen to end, so that no relink could restore the connection.</summary>
+    ServerGone = 10,
 }

@@ -6,9 +6,9 @@ namespace Kelm.Playtest;
 /// <summary>
 /// The game, as a player starts it, is killed in mid-battle; started again on its profile, whose secret was removed
 /// meanwhile, it finds that profile's server still running, rejoins the battle and plays it to its one settlement.
-/// Closed in the lobby, it takes the server with it. A server killed under a game in the lobby leaves the game trying
-/// to reconnect, and then offering to (the short form stops at the trying); the next start replaces that server and
-/// finds the records as they were.
+/// Closed in the lobby, it takes the server with it. A server killed under a game in the lobby is seen to end, and the
+/// game says at once that the connection is lost; the next start replaces that server and finds the records as they
+/// were.
 /// </summary>
 internal sealed class ComebackScenario : Scenario
 {

@@ -1,26 +1,23 @@
 namespace Kelm.Playtest;
 
 /// <summary>
-/// The player of <see cref="ComebackScenario"/> whose server is killed under it in the lobby. The game tries to relink
-/// for two minutes before it offers to reconnect; the short form waits only for the trying.
+/// The player of <see cref="ComebackScenario"/> whose server is killed under it in the lobby. The game sees its
+/// server's end and says that the connection is lost, without waiting for relinks that cannot succeed.
 /// </summary>
 internal sealed class ServerLossGuestScenario : ComebackPlayerScenario
 {
     public const string Ready = "ready";
-    public const string Offered = "offered to reconnect";
+    public const string Offered = "offered to sign in again";
 
-    /// <summary>The game tries to relink for a while before it asks.</summary>
-    internal const double Patience = 150;
+    /// <summary>Seconds, most of them for the shot on a busy machine: the game says so within one or two.</summary>
+    internal const double Patience = 30;
 
     protected override void Play(GameDriver game)
     {
         game.SignIn("Ann");
         Console.WriteLine(Ready);
-        game.WaitForScreen(
-            game.Options.IsShort ? EViewType.ViewNetConnectTips : EViewType.ViewNetConnectDialog,
-            Patience
-        );
-        game.Shot("reconnect");
+        game.WaitForScreen(EViewType.ViewNetConnectDialog, Patience);
+        game.Shot("lost");
         Console.WriteLine(Offered);
     }
 }

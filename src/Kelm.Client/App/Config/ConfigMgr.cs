@@ -29,6 +29,12 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
     /// </summary>
     public Func<Task<string>>? FindEntrance { get; set; }
 
+    /// <summary>
+    /// Whether the host's own server, as last found, has ended: no connection to it can come back, and the game says so
+    /// at once rather than once its relinks have run out. Null when the host cannot tell.
+    /// </summary>
+    public Func<bool>? HasEntranceEnded { get; set; }
+
     /// <summary>Whether <see cref="Init"/> can read the entrance now.</summary>
     public bool IsEntranceKnown => Entrance is null or { IsCompletedSuccessfully: true };
 

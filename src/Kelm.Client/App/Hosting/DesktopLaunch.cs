@@ -18,6 +18,11 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
     /// </summary>
     public Func<Task<string>>? FindContentUrl { get; init; }
 
+    /// <summary>
+    /// Whether the server that the host runs for the game, as last found, has ended; null when the host cannot tell.
+    /// </summary>
+    public Func<bool>? HasServerEnded { get; init; }
+
     /// <summary>Leaves the sign-in unanswered and offers practice.</summary>
     public bool IsOffline { get; init; }
     public INetwork Network { get; init; } = new UdpNetwork();
@@ -56,6 +61,7 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
         ConfigMgr.Instance.RestoreDefaults();
         ConfigMgr.Instance.Entrance = ContentUrl;
         ConfigMgr.Instance.FindEntrance = FindContentUrl;
+        ConfigMgr.Instance.HasEntranceEnded = HasServerEnded;
         // A channel of an earlier run in this process would think the new SDK started.
         ChannelMgr.Instance.Release();
         TXInternal.Install(new DesktopSdk(Profile) { IsOffline = IsOffline });

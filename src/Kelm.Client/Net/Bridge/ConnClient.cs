@@ -85,6 +85,19 @@ public sealed partial class ConnClient
     /// <returns>0 when the message was accepted.</returns>
     public int SendMsg(byte[] buf, int len) => mFlow?.Send(buf.AsSpan(0, len)) == true ? Accepted : Refused;
 
+    /// <summary>Ends the connection for good, or its attempt, without waiting for relinks that cannot succeed.</summary>
+    /// <remarks>Raises <see cref="OnDisconnect"/> at once, for a caller inside the sessions' update.</remarks>
+    public void Lose(DisconnectReason reason)
+    {
+        if (mFlow is null || !(mFlow.IsConnected || mIsConnecting))
+        {
+            return;
+        }
+
+        mFlow.Close();
+        HandleDisconnect(reason);
+    }
+
     /// <summary>The transport has a single path, which is UDP already.</summary>
     public int SendUdpMsg(byte[] buf, int len) => SendMsg(buf, len);
 
