@@ -23,7 +23,7 @@ internal static class DesktopGame
             {
                 // The terminal hears it at once; the window takes its time to open on a busy machine.
                 Console.Error.WriteLine(cause == "" ? refusal : $"{refusal} {cause}");
-                Play(options, Task.FromResult(""), notice: refusal);
+                Play(options, profile: null, Task.FromResult(""), notice: refusal);
                 return 1;
             }
             using var log = OpenLog(options);
@@ -49,7 +49,7 @@ internal static class DesktopGame
                 )
                 : null;
             var contentUrl = server?.Find() ?? Task.FromResult(options.Server ?? "");
-            Play(options, contentUrl, server);
+            Play(options, profile, contentUrl, server);
             if (contentUrl.Exception?.InnerException is { } failure)
             {
                 throw failure;
@@ -113,17 +113,19 @@ internal static class DesktopGame
     private static IOException Unwritable(string folder, Exception error) =>
         new($"The profile folder {folder} cannot be written; --profile names another. {error.Message}", error);
 
+    /// <param name="profile">Let go before the game is ended by force.</param>
     /// <param name="server">Found again when the game starts over, and watched.</param>
     /// <param name="notice">Shown in place of the game.</param>
     private static void Play(
         DesktopOptions options,
+        GameLock? profile,
         Task<string> contentUrl,
         ProfileServerWatch? server = null,
         string? notice = null
     )
     {
         // Held to the end, past the window: a shutdown that hangs is ended too.
-        using var deadline = new QuitDeadline(QuitGrace, ForceExit);
+        using var deadline = new QuitDeadline(QuitGrace, () => ForceExit(profile));
         using var window = new WindowHost();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal =>
             QuitInOrder(signal, deadline)
@@ -144,8 +146,9 @@ internal static class DesktopGame
         window.Run();
     }
 
-    // Well within the 5 s that a system gives a program to stop: a busy machine is slow to hand over the signal.
-    private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(2);
+    // The game is gone within 2 s of being asked, well within the 5 s that a system gives a program to stop: the rest
+    // is for a busy machine, which is slow to hand over the signal.
+    private static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(1.5);
 
     // As a shell reports a process that a SIGTERM ended.
     private const int TerminatedExitCode = 143;
@@ -156,9 +159,11 @@ internal static class DesktopGame
         deadline.Request();
     }
 
-    private static void ForceExit()
+    private static void ForceExit(GameLock? profile)
     {
-        var line = $"Kelm did not stop within {QuitGrace.TotalSeconds:0} s of being asked to; it stops now.";
+        // First, so that the next start, and the profile's server, find the game closed whatever comes after.
+        profile?.Dispose();
+        var line = $"Kelm did not stop within {QuitGrace.TotalSeconds:0.#} s of being asked to; it stops now.";
         Console.Error.WriteLine(line);
         try
         {

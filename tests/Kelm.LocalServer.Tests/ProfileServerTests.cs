@@ -120,8 +120,18 @@ public sealed class ProfileServerTests : IDisposable
 
         File.WriteAllText(Path.Combine(mProfile, GameLock.FileName), "1");
         Assert.Equal(GameLock.State.Gone, GameLock.StateOf(mProfile));
-        using var second = GameLock.TryTake(mProfile);
+        var second = GameLock.TryTake(mProfile);
         Assert.NotNull(second);
+
+        // A game ended by force lets go from the thread that ends it, while its main thread may still come to its end.
+        var forced = new Thread(second.Dispose);
+        forced.Start();
+        forced.Join();
+        Assert.Equal(GameLock.State.Closed, GameLock.StateOf(mProfile));
+        using var third = GameLock.TryTake(mProfile);
+        Assert.NotNull(third);
+        second.Dispose();
+        Assert.Equal(GameLock.State.Running, GameLock.StateOf(mProfile));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class GameLock : IDisposable
         : 11;
 
     private readonly FileStream mFile;
+    private int mIsReleased;
 
     private GameLock(FileStream file) => mFile = file;
 
@@ -95,8 +96,17 @@ public sealed class GameLock : IDisposable
     }
 
     /// <summary>Marks the game as closed in order, and lets the folder go.</summary>
+    /// <remarks>
+    /// Once, from any thread: a game that is ended by force lets it go from the thread that ends it, while the main
+    /// thread that holds it may still be stuck in its frame.
+    /// </remarks>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref mIsReleased, 1) == 1)
+        {
+            return;
+        }
+
         try
         {
             mFile.SetLength(0);
