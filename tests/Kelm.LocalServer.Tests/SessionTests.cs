@@ -548,6 +548,40 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_settlement_set_aside_at_two_stops_in_turn_is_paid_once()
+    {
+        var game = mRig.SignIn("Ada");
+        game.Do(Rig.Queue);
+        mRig.Fight(game);
+        var obstacle = Directory.CreateDirectory(RecordFile + ".tmp");
+        mRig.End(game);
+        game.Await<BattleSettleNtf>();
+
+        // The first stop sets it aside beside the records; the disk stays full through the next run, and at its stop
+        // the records' folder takes no file, so the settlement goes to the temporary files, the first file left behind.
+        mRig.ExpectedErrors = 5;
+        mRig.Restart();
+        mRig.Skip(6);
+        var besideObstacle = Directory.CreateDirectory(Path.Combine(mFolder, "late.settlements.tmp"));
+        mRig.Restart(() =>
+        {
+            obstacle.Delete();
+            besideObstacle.Delete();
+        });
+        mRig.Skip(1);
+
+        var again = mRig.SignIn("Ada").Record;
+        Assert.Equal(
+            (1, 1, 30),
+            (
+                again.FightDataInfo.BattleInfo.WinTotalCount,
+                again.FightRecordInfo.RecordMap.Count,
+                again.FightDataInfo.RankGradeInfo.CurRankGradeExp
+            )
+        );
+    }
+
+    [Fact]
     public void A_transaction_that_cannot_save_every_record_leaves_every_record_as_it_was()
     {
         var (ada, bo) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));

@@ -306,8 +306,12 @@ internal sealed class BattleServer : IFeature
                 continue;
             }
 
-            // Settled already, should a stop have set it aside again after saving it.
-            if (player.Record.FightRecordInfo.RecordMap.Values.Any(record => record.BattleUid == verdict.BattleUid))
+            // Settled already, should a stop have set it aside again after saving it; or held in both places, where a
+            // later stop's place left the earlier one's file behind.
+            if (
+                player.Record.FightRecordInfo.RecordMap.Values.Any(record => record.BattleUid == verdict.BattleUid)
+                || mLateSettlements.Any(late => late.Player == player && late.Verdict.BattleUid == verdict.BattleUid)
+            )
             {
                 continue;
             }
