@@ -24,6 +24,7 @@ internal sealed class PracticeScenario : Scenario
         InputMgr.Instance.OnDoCommand += Record;
         try
         {
+            StandBehindBase(game);
             Move(game);
             LevelUp(game, player);
             AimAndCast(game);
@@ -51,6 +52,31 @@ internal sealed class PracticeScenario : Scenario
         game.WaitForScreen(EViewType.ViewBattle);
         game.WaitUntil(() => BattleSystem.Instance.BattleTime > 1000, "the start");
         game.Shot("start");
+    }
+
+    /// <summary>A hero that steps behind its own castle shows through it, upright and turned.</summary>
+    private static void StandBehindBase(GameDriver game)
+    {
+        var mirror = BattleSystem.Instance;
+        var baseEid = mirror.GetTeamInfo(mirror.GetSelfFactionType())?.TeamBaseEid ?? 0;
+        var castle = mirror.GetEntityInfo(baseEid);
+        game.Expect(castle is not null, "the own base");
+        var middle = new Vector2(castle?.PosX ?? 0, castle?.PosZ ?? 0);
+        static float Fade(int eid) => BattleRenderMgr.Instance.RenderTeamBaseMgr.GetTeamBase(eid)?.Fade ?? 1;
+
+        game.ExpectEqual(1f, Fade(baseEid), "the castle's look with the hero at its place of birth");
+        Steer(middle - Place);
+        game.TryWaitUntil(() => Vector2.Distance(Place, middle) < 3, 3);
+        Steer(Vector2.Zero);
+        game.Wait(0.3);
+        game.Expect(Fade(baseEid) < 0.5f, $"the castle see-through with the hero behind it, at {Fade(baseEid):0.00}");
+        game.Shot("behind-base");
+        ShotLandscape(game, "behind-base-wide");
+        game.Expect(Fade(baseEid) < 0.5f, "the castle see-through after the turns");
+
+        game.Key(Key.W, 1.2);
+        game.Wait(0.3);
+        game.ExpectEqual(1f, Fade(baseEid), "the castle's look with the hero gone from behind it");
     }
 
     private static void Move(GameDriver game)
