@@ -107,6 +107,23 @@ internal sealed class MatchScenario : Scenario
         EventMgr.Instance.Unregister(EEventType.BattleStageSkillUpdateCD, OnCast);
     }
 
+    /// <summary>The notices of the quests that the battle moved on leave the result page's names and earnings in sight.</summary>
+    private static void ExpectEarningsInSight(GameDriver game, string name)
+    {
+        var notices = game.FindAll("game_quest_details_item");
+        game.Expect(notices.Count > 0 || name != "first", "a quest's notice after the first battle");
+        var read = new[] { "rectSkillNode", "rectExpNode", "rectAwardContent", "textPlayerName" }.SelectMany(
+            game.FindAll
+        );
+        foreach (var (notice, part) in notices.SelectMany(notice => read.Select(part => (notice, part))))
+        {
+            game.Expect(
+                !GameDriver.Crosses(GameDriver.BoundsOf(notice), GameDriver.BoundsOf(part)),
+                $"the quest's notice clear of {part.Name} ({name})"
+            );
+        }
+    }
+
     private static void Settle(GameDriver game, string name)
     {
         game.WaitForScreen(EViewType.ViewScoreSettlement, LongestBattle);
@@ -115,7 +132,11 @@ internal sealed class MatchScenario : Scenario
         game.WaitForScreen(EViewType.ViewSettlement);
         game.Shot($"{name}-settlement");
         game.Shot($"{name}-quests", settleSeconds: 1.2);
+        ExpectEarningsInSight(game, name);
         game.ExpectEqual(3, game.FindAll("settlement_hero_item").Count, "the heroes on the result page");
+        // The robot team-mates decline at once: only the player is still deciding.
+        game.ExpectEqual(1, game.FindAll("battleAgainStateWaitting").Count, "the team-mates still deciding");
+        game.ExpectEqual(2, game.FindAll("battleAgainStateLeave").Count, "the team-mates who have left");
 
         // Asking a robot for friendship opens a dialog above the heroes, which must not show through it, also once the
         // screens that opened around the result page have gone.

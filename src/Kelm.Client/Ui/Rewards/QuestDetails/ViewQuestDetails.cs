@@ -8,8 +8,11 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
     // Over a chest's awards, or another award's, the rows keep to the strip above the award's title.
     private const float OverAwardTop = -16;
 
-    /// <summary>From the screen's bottom edge to the notice's, over the result page: just above its buttons.</summary>
-    private const float AboveSettlementButtons = 240;
+    /// <summary>
+    /// From the screen's top edge to the notice's, over the result page: under the players' answers to playing again,
+    /// over the heroes' figures, so that a row or two end above their names and the earnings below stay in sight.
+    /// </summary>
+    private const float BelowSettlementVotes = -528;
 
     /// <summary>
     /// From the screen's top edge to the notice's, over the lobby's battle page: below the name, rank and quest rows and
@@ -17,7 +20,7 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
     /// </summary>
     private const float BelowLobbyTopRows = -592;
 
-    private static readonly Vector2 BottomMiddle = new(0.5f, 0);
+    private static readonly Vector2 TopMiddle = new(0.5f, 1);
 
     private readonly Dictionary<int, QuestDetailsItem> mQuestDetailsItemDic = [];
     private Tween? mSequence;
@@ -67,12 +70,12 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
 
     /// <summary>
     /// At the top, as the template has it, and nearer the edge over a chest's or another award; over the result page
-    /// the notices rise from above its buttons instead, and leave its headline and heroes in sight; over the lobby's
-    /// battle page they come below its top rows.
+    /// the notices come over the heroes' figures instead, and leave its headline, names and earnings in sight; over the
+    /// lobby's battle page they come below its top rows.
     /// </summary>
     private Place PlaceOverScreenBelow() =>
         UIMgr.Instance.IsShowing(EViewType.ViewSettlement)
-            ? new(BottomMiddle, BottomMiddle, BottomMiddle, new Vector2(0, AboveSettlementButtons))
+            ? new(TopMiddle, TopMiddle, TopMiddle, new Vector2(0, BelowSettlementVotes))
         : UIMgr.Instance.IsShowing(EViewType.ViewChestAward) || UIMgr.Instance.IsShowing(EViewType.ViewAssetPopup)
             ? mTemplatePlace with
             {
