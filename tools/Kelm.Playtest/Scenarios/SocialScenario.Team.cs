@@ -48,6 +48,15 @@ internal partial class SocialScenario
         var invitation = bob.Take<InviteToTeamNtf>();
         bob.Do(new JoinTeamReq { TeamId = invitation.TeamId, Uid = invitation.Uid });
         game.WaitUntil(() => Team.GetTeamerCount() == 2, $"{bob.Name} in the team");
+        // The row of a friend who has joined counts down to no invitation.
+        var bobsInvitation = Part(RowOf(game, "team_invite_item", bob.Name), "btnInvide");
+        game.WaitUntil(
+            () =>
+                !bobsInvitation.SceneObject.ActiveInHierarchy
+                || !(Part(bobsInvitation, "btnInvideText").GetComponent<Text>()?.Value ?? "").StartsWith('['),
+            $"no countdown on the invitation of {bob.Name}, who has joined",
+            2
+        );
         game.Shot("invite-sent");
         game.Tap("team_invite/popup/btnClose");
 

@@ -23,6 +23,8 @@ public sealed class ViewTeamInvite()
         Shows(EEventType.AddOnlineFriend, OnAddOnlineFriend);
         Shows(EEventType.StartInviteCD, e => mTeamInviteItems.GetValueOrDefault(e.ulong1)?.StartInviteCD(e.int1));
         Shows(EEventType.StartApplyCD, e => mTeamInviteItems.GetValueOrDefault(e.ulong1)?.StartApplyCD(e.int1));
+        // A friend who has just come or gone is shown so at once, not at the next round of the timer.
+        Shows(EEventType.UpdateTeamInfo, _ => UpdateFriendStatus());
     }
 
     protected override void InitScript()
