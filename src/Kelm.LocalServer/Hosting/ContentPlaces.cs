@@ -29,7 +29,8 @@ namespace Kelm.LocalServer;
 /// while: so many of those are allowed, and a newcomer past them, or past a waiting room full of those that have
 /// asked, is closed as soon as it comes.
 /// </remarks>
-internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
+/// <param name="mostSilence">How long a newcomer may wait without asking: as long as the HTTP layer gives a request.</param>
+internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom, TimeSpan mostSilence)
 {
     // How long a newcomer waits for a connection being answered to have its answer before it takes the place of the
     // one answered longest: a client that reads takes its answer far sooner.
@@ -46,9 +47,6 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
     // How many places found asking, though they seemed to wait for nothing, are passed over by looking at every place
     // again, before the rest are put in order.
     private const int LookedAgain = 4;
-
-    // How long a newcomer may wait without asking, as long as the HTTP layer gives a connection to send its request.
-    private static readonly TimeSpan MostSilence = TimeSpan.FromSeconds(5);
 
     private readonly Lock mLock = new();
     private readonly Dictionary<string, Place> mPlaces = [];
@@ -151,7 +149,7 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
         {
             while (true)
             {
-                var left = (waiter.Asked ? MostWait : MostSilence) - Stopwatch.GetElapsedTime(since);
+                var left = (waiter.Asked ? MostWait : mostSilence) - Stopwatch.GetElapsedTime(since);
                 if (left > TimeSpan.Zero)
                 {
                     using var delay = CancellationTokenSource.CreateLinkedTokenSource(closed);
@@ -185,7 +183,7 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom)
                         since = Stopwatch.GetTimestamp();
                         Admit(given);
                     }
-                    else if (Stopwatch.GetElapsedTime(since) >= (waiter.Asked ? MostWait : MostSilence))
+                    else if (Stopwatch.GetElapsedTime(since) >= (waiter.Asked ? MostWait : mostSilence))
                     {
                         Remove(waiter);
                         if (!waiter.Asked)

@@ -64,7 +64,7 @@ internal sealed class HttpContentServer : IDisposable
         // The places bound the connections themselves: Kestrel's own bound would count those whose places were given
         // away and whose sockets are closed, and refuse newcomers while the work of a flood winds down.
         var count = Math.Min(MaxPlaces, DescriptorLimit.Current / DescriptorsPerPlace);
-        var places = new ContentPlaces(count, count * WaitingPerPlace, count * ClosingPerPlace);
+        var places = new ContentPlaces(count, count * WaitingPerPlace, count * ClosingPerPlace, RequestHeadersTimeout);
         options.Listen(IPAddress.Parse(Server.Address), port, listen =>
         {
             listen.Protocols = HttpProtocols.Http1;
