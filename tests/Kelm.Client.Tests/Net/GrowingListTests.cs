@@ -15,15 +15,17 @@ public sealed class GrowingListTests : IDisposable
     private const int MostPrivateLines = 50;
     private const int KnownCard = 101;
     private const int KnownHero = 7;
+    private const int KnownPortrait = 3;
 
     private readonly SignedInPlayer mPlayer = new(
-        "'socialSystemInfo':{},'mailSystemInfo':{},'questSystemInfo':{},'roleInfo':{},'heroSystemInfo':{}",
+        "'socialSystemInfo':{},'mailSystemInfo':{},'questSystemInfo':{},'roleInfo':{},'heroSystemInfo':{},'portraitSystemInfo':{}",
         new RES.SocialOption { Key = RES.SocialOptionType.FriendMaxCount, Value = MostFriends },
         new RES.MailOption { Key = RES.MailOptionType.MailMaxCount, Value = MostMails },
         new RES.QuestOption { Key = RES.QuestOptionType.QuestCount, Value = MostQuests },
         new RES.ChatOptionProp { Key = RES.ChatOptionType.PrivateChannelMaxCout, Value = MostPrivateLines },
         new RES.SkillCardProp { Id = KnownCard },
-        new RES.HeroProp { HeroId = KnownHero }
+        new RES.HeroProp { HeroId = KnownHero },
+        new RES.RolePortraitProp { PortraitId = KnownPortrait }
     );
     private readonly ScriptedServer mServer = new();
     private readonly List<string> mWarnings = [];
@@ -247,6 +249,23 @@ public sealed class GrowingListTests : IDisposable
         Assert.Single(mWarnings, warning => warning.Contains($"{Unknown + 2} unknown cards"));
         Assert.Single(mWarnings, warning => warning.Contains("unknown heroes"));
         Assert.Equal(errors, mPlayer.Errors.Count);
+    }
+
+    [Fact]
+    public void A_portrait_the_tables_lack_is_neither_kept_nor_marked_new()
+    {
+        Patch([
+            Change("10 1:90001", new ProtoComm.PortraitInfo { PortraitId = 90001 }),
+            Change($"10 1:{KnownPortrait}", new ProtoComm.PortraitInfo { PortraitId = KnownPortrait }),
+        ]);
+
+        var marked = mPlayer
+            .Systems.StorageSystem!.GetValue<Proto.Storage.NewPortraitsInfo>(
+                Proto.Storage.PlayerStorageInfo.NewPortraitsFieldNumber
+            )!
+            .NewPortraitsId;
+        Assert.Equal([KnownPortrait], marked);
+        Assert.Equal([KnownPortrait], mPlayer.Systems.GetPlayerInfo()!.PortraitSystemInfo.PortraitInfoMap.Keys);
     }
 
     [Fact]

@@ -111,7 +111,13 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
 
     private void OnUpdataPotrait(object? addValue, SyncPath path)
     {
-        if (addValue is not ProtoComm.PortraitInfo portrait || StorageSystem is not { } storage)
+        // Heard before the record passes the gate, so a portrait the tables lack is left out here.
+        if (
+            addValue is not ProtoComm.PortraitInfo portrait
+            || StorageSystem is not { } storage
+            || Table.Instance.m_RolePortraitProp is { Count: > 0 } portraits
+                && !portraits.ContainsKey(portrait.PortraitId)
+        )
         {
             return;
         }
