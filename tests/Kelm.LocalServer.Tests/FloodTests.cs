@@ -11,6 +11,10 @@ public sealed class FloodTests : IDisposable
     private const int RequestsEach = 4_000;
     private static readonly TimeSpan FloodTime = TimeSpan.FromSeconds(35);
 
+    // How long a record that a sign-in reads is held from the server: ten times what the battle's frames may be late
+    // for it beyond what they are late without it, where a busy machine makes them late by tenths of a second.
+    private static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(10);
+
     // Tells a test process that it runs the crowd of another: the port, the crowd's size and how long it asks.
     private const string CrowdVariable = "KELM_CROWD";
 
@@ -254,14 +258,18 @@ public sealed class FloodTests : IDisposable
     }
 
     [Fact]
-    public void A_battle_keeps_its_pace_while_a_record_takes_a_second_to_come_from_the_disk()
+    public void A_battle_keeps_its_pace_while_a_record_takes_seconds_to_come_from_the_disk()
     {
         // A record is read when its player signs in, and that waits as long on a disk that others keep busy: here the
-        // record of account 50 is a pipe, which gives the record only once the test writes it.
+        // record of account 50 is a pipe, which gives the record only once the test writes it. The battle is watched
+        // as long again before, with nothing to wait for, so that what a busy machine makes late on its own is not
+        // taken for the wait.
         WriteAccounts(100);
         var port = mServer.Start();
         using var battle = new Watched(port, "account 98");
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
+        var calm = battle.Now;
+        Thread.Sleep(ReadWait);
         var path = Path.Combine(mServer.Folder, "200050.player");
         var record = File.ReadAllBytes(path);
         File.Delete(path);
@@ -271,6 +279,7 @@ public sealed class FloodTests : IDisposable
         }
 
         var signedIn = TimeSpan.Zero;
+        var waiting = battle.Now;
         var signIn = new Thread(() =>
         {
             var since = Stopwatch.GetTimestamp();
@@ -286,7 +295,7 @@ public sealed class FloodTests : IDisposable
             IsBackground = true,
         };
         signIn.Start();
-        Thread.Sleep(TimeSpan.FromSeconds(1.5));
+        Thread.Sleep(ReadWait);
 
         // The writer waits for the server's end of the pipe; if the server never opened it, the test does.
         var writer = new Thread(() =>
@@ -306,11 +315,21 @@ public sealed class FloodTests : IDisposable
         signIn.Join();
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
 
-        var frames = battle.Lateness();
+        // Frames that wait for the record come the whole wait late; a busy machine makes them late as much before the
+        // sign-in as during it.
+        var frames = battle.Arrivals();
+        var before = frames.Where(frame => frame.At >= calm && frame.At < waiting).ToList();
+        var during = frames.Where(frame => frame.At >= waiting).ToList();
+        var figures =
+            $"load {Load()}: the sign-in took {signedIn.TotalSeconds:F2} s; of {during.Count} frames meanwhile the "
+            + $"latest came {Latest(during):F2} s late, of {before.Count} before it {Latest(before):F2} s";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(
-            signedIn > TimeSpan.FromSeconds(1) && frames.Count > 20 && frames.Max() < 0.2,
-            $"The sign-in took {signedIn.TotalSeconds:F2} s; of {frames.Count} frames the latest came "
-                + $"{frames.DefaultIfEmpty().Max():F2} s late"
+            signedIn > ReadWait
+                && before.Count > 50
+                && during.Count > 50
+                && Latest(during) < Latest(before) + ReadWait.TotalSeconds / 10,
+            figures
         );
     }
 
@@ -487,6 +506,9 @@ public sealed class FloodTests : IDisposable
         return spent.TotalSeconds / (Rounds * lines.Count);
     }
 
+    private static double Latest(List<(double At, double Late)> frames) =>
+        frames.Select(frame => frame.Late).DefaultIfEmpty().Max();
+
     /// <summary>The machine's load average over the last minute, as uptime tells it.</summary>
     private static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
@@ -551,6 +573,7 @@ public sealed class FloodTests : IDisposable
         private readonly Rig mRig;
         private readonly Thread mThread;
         private readonly ConcurrentQueue<(int Frame, double At)> mFrames = new();
+        private readonly Stopwatch mClock = Stopwatch.StartNew();
         private volatile bool mIsDone;
 
         public Watched(int port, string account)
@@ -559,7 +582,7 @@ public sealed class FloodTests : IDisposable
             var game = mRig.SignIn(account);
             game.Do(Rig.Queue);
             var battle = mRig.Fight(game)[0];
-            var clock = Stopwatch.StartNew();
+            var clock = mClock;
             mThread = new Thread(() =>
             {
                 var seen = 0;
@@ -581,14 +604,20 @@ public sealed class FloodTests : IDisposable
             mThread.Start();
         }
 
+        /// <summary>The watch's own time, in seconds, on which the frames' arrivals are told.</summary>
+        public double Now => mClock.Elapsed.TotalSeconds;
+
         /// <summary>How late each frame came, in seconds, against the earliest that any came for its number.</summary>
-        public List<double> Lateness()
+        public List<double> Lateness() => [.. Arrivals().Select(frame => frame.Late)];
+
+        /// <summary>When each frame came, and how late, as <see cref="Lateness"/> tells.</summary>
+        public List<(double At, double Late)> Arrivals()
         {
             mIsDone = true;
             mThread.Join();
-            var offsets = mFrames.Skip(20).Select(frame => frame.At - frame.Frame / 20.0).ToList();
-            var earliest = offsets.DefaultIfEmpty().Min();
-            return [.. offsets.Select(offset => offset - earliest)];
+            var frames = mFrames.Skip(20).Select(frame => (frame.At, Offset: frame.At - frame.Frame / 20.0)).ToList();
+            var earliest = frames.Select(frame => frame.Offset).DefaultIfEmpty().Min();
+            return [.. frames.Select(frame => (frame.At, frame.Offset - earliest))];
         }
 
         public void Dispose() => mRig.Dispose();
