@@ -29,15 +29,7 @@ internal sealed class SocialHostScenario : Scenario
         using var guest = new GuestProcess(game, new SocialGuestScenario(), Path.Combine(game.Profile, "guest"));
         guest.WaitForLine(game, SocialGuestScenario.SignedIn, Patience);
 
-        game.Tap("btnSocial");
-        game.Tap("game_friend/btnFindFriend");
-        Search(game, SocialGuestScenario.Guest);
-        game.Tap(Part(RowOf(game, "find_friend_item", SocialGuestScenario.Guest), "btnFriendApplyOn"));
-        game.Tap("friend_request/btnSend");
-        game.Tap("find_friend/popup/btnClose");
-        game.WaitUntil(() => Social.GetTotalFriendCount() == 1, "the guest's answer", Patience);
-        game.Tap("game_friend/popup/btnClose");
-        game.WaitForClose(EViewType.ViewFriend);
+        Befriend(game, SocialGuestScenario.Guest, Patience);
         guest.WaitForLine(game, SocialGuestScenario.Befriended, Patience);
 
         OpenChannel(game, "btnLanguage");

@@ -89,6 +89,26 @@ internal partial class SocialScenario
         );
     }
 
+    /// <summary>
+    /// Finds a player of another process by name and asks for friendship, back in the lobby once the answer has come.
+    /// </summary>
+    internal static void Befriend(GameDriver game, string name, double patience)
+    {
+        game.Tap("btnSocial");
+        game.Tap("game_friend/btnFindFriend");
+        Search(game, name);
+        game.Tap(Part(RowOf(game, "find_friend_item", name), "btnFriendApplyOn"));
+        game.Tap("friend_request/btnSend");
+        game.Tap("find_friend/popup/btnClose");
+        game.WaitUntil(
+            () => PlayerSystem.Instance.SocialSystem?.GetTotalFriendCount() == 1,
+            "the other's answer",
+            patience
+        );
+        game.Tap("game_friend/popup/btnClose");
+        game.WaitForClose(EViewType.ViewFriend);
+    }
+
     /// <summary>A friend whom a search finds is marked as one, not as a player who was asked.</summary>
     private static void FindFriend(GameDriver game, Companion friend)
     {

@@ -16,7 +16,6 @@ internal sealed class TeamReadyHostScenario : Scenario
 
     public override bool RunsWithTests => false;
 
-    private static SocialSystem Social => PlayerSystem.Instance.SocialSystem ?? throw new PlayException("No social.");
     private static TeamSystem Team => PlayerSystem.Instance.TeamSystem ?? throw new PlayException("No team.");
     private static bool IsMatching => PlayerSystem.Instance.MatchSystem?.IsMatching == true;
 
@@ -28,15 +27,7 @@ internal sealed class TeamReadyHostScenario : Scenario
         using var guest = new GuestProcess(game, new TeamReadyGuestScenario(), Path.Combine(game.Profile, "guest"));
         guest.WaitForLine(game, SocialGuestScenario.SignedIn, Patience);
 
-        game.Tap("btnSocial");
-        game.Tap("game_friend/btnFindFriend");
-        Search(game, TeamReadyGuestScenario.Guest);
-        game.Tap(Part(RowOf(game, "find_friend_item", TeamReadyGuestScenario.Guest), "btnFriendApplyOn"));
-        game.Tap("friend_request/btnSend");
-        game.Tap("find_friend/popup/btnClose");
-        game.WaitUntil(() => Social.GetTotalFriendCount() == 1, "the guest's answer", Patience);
-        game.Tap("game_friend/popup/btnClose");
-        game.WaitForClose(EViewType.ViewFriend);
+        Befriend(game, TeamReadyGuestScenario.Guest, Patience);
 
         var guestUid = 0ul;
         for (var round = 1; round <= Rounds; round++)
