@@ -11,8 +11,10 @@ internal sealed class ReplayContext : AssemblyLoadContext
 {
     private const string ReplayType = "Kelm.Battle.BattleReplay";
 
-    // What holds the simulation's state; the rest, protocol buffers among it, is shared with the process.
-    private static readonly string[] Isolated = ["Kelm.Battle", "Kelm.Data", "Kelm.Foundation", "Kelm.Schema"];
+    // What holds the simulation's state. The rest is shared with the process: protocol buffers, and the messages and
+    // tables generated from the schema, which hold no state, so that their code, descriptors and parsers are made once
+    // and not again by every replay that starts.
+    private static readonly string[] Isolated = ["Kelm.Battle", "Kelm.Data", "Kelm.Foundation"];
 
     private readonly string mFolder = Path.GetDirectoryName(typeof(ReplayContext).Assembly.Location) ?? "";
     private readonly Type mReplay;
