@@ -268,7 +268,7 @@ public sealed class BattleTests : IDisposable
             battle.Dispose();
         }
 
-        mRig.Skip(178);
+        mRig.Skip(SmallGame.LongestFight - 2);
         Assert.NotNull(mAda.Record.MatchInfo);
         mRig.Skip(3);
         Assert.Null(mAda.Record.MatchInfo);
@@ -288,7 +288,7 @@ public sealed class BattleTests : IDisposable
         var report = mAda.Report(win: true);
         report.BattleStatistics.ReportSvrFrame = ada.Last<BattleFrameNtf>().Frame;
         ada.Do(report);
-        mRig.Skip(Server.IdleTime.TotalSeconds + 10);
+        mRig.Skip(ServerRules.SeatIdle.TotalSeconds + 10);
 
         Assert.Equal((true, false), (adas.IsPlayed, bos.IsPlayed));
     }

@@ -23,7 +23,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     private const int Followed = 8;
 
     // The battles that nobody plays that the server keeps open.
-    private const int Unplayed = 32;
+    private const int Unplayed = ServerRules.UnplayedBattles;
 
     // What each battle followed at once costs the server: a context of the simulation, and its frames.
     private const int ReplayMegabytes = 45;
@@ -191,7 +191,7 @@ public sealed class CrowdedReplaysTests : IDisposable
             $"The battle of a player away for {away:F0} s was void, with {Unplayed} others left after it."
         );
 
-        var idle = Server.IdleTime.TotalSeconds / CrowdSpeed;
+        var idle = ServerRules.UnplayedBattleWait.TotalSeconds / CrowdSpeed;
         var since = Stopwatch.GetTimestamp();
         rig.WaitUntil(
             () =>

@@ -108,7 +108,7 @@ public sealed class HostTests
     [InlineData(true)]
     public async Task Logins_that_name_no_role_give_way_to_newcomers_and_players_keep_their_place(bool oneAccount)
     {
-        const int Full = 256;
+        const int Full = ServerRules.Places;
         const int Newcomers = 20;
         using var host = new ServerHost(Options, SmallGame.CreateTables());
         using var rig = new Rig(await GatewayPort(host));

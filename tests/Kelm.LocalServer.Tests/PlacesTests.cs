@@ -11,7 +11,7 @@ namespace Kelm.LocalServer.Tests;
 /// </summary>
 public sealed class PlacesTests : IDisposable
 {
-    private const int Full = 256;
+    private const int Full = ServerRules.Places;
 
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-places-");
 
@@ -27,7 +27,7 @@ public sealed class PlacesTests : IDisposable
         var since = Stopwatch.GetTimestamp();
         var idle = Enumerable.Range(0, Full).Select(i => crowd.SignIn($"idle {i}")).ToList();
         var signedIn = Stopwatch.GetElapsedTime(since).TotalSeconds;
-        Thread.Sleep(new FlowServerOptions(Server.MagicNumber).IdleTime + TimeSpan.FromSeconds(5));
+        Thread.Sleep(ServerRules.PlayerIdle + TimeSpan.FromSeconds(5));
 
         // Each newcomer stays, so that each needs a place of the crowd's.
         using var players = new Rig(port);
@@ -62,7 +62,7 @@ public sealed class PlacesTests : IDisposable
         var port = mServer.Start();
         using var crowd = new Rig(port);
         var accounts = Enumerable.Range(0, Full).Select(i => crowd.SignIn($"asker {i}")).ToList();
-        var idleTime = new FlowServerOptions(Server.MagicNumber).IdleTime;
+        var idleTime = ServerRules.PlayerIdle;
         var since = Stopwatch.GetTimestamp();
         var asked = 0;
         for (ulong round = 1; Stopwatch.GetElapsedTime(since) < idleTime + TimeSpan.FromSeconds(5); round++)

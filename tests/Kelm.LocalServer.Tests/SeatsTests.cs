@@ -9,7 +9,7 @@ namespace Kelm.LocalServer.Tests;
 /// </summary>
 public sealed class SeatsTests : IDisposable
 {
-    private const int Full = 256;
+    private const int Full = ServerRules.Places;
 
     // The crowd's clients are kept by so many threads, so that each confirms what it is sent in time on a busy machine.
     private const int Keepers = 4;
@@ -39,7 +39,7 @@ public sealed class SeatsTests : IDisposable
     public void Seats_that_keep_still_give_both_ports_to_a_player_who_comes_and_a_seat_that_plays_keeps_its_own()
     {
         using var rig = new Rig();
-        var idle = new FlowServerOptions(Server.MagicNumber).IdleTime.TotalSeconds;
+        var idle = Rig.LongestIdle.TotalSeconds;
         var playing = rig.SignIn("Playing");
         playing.Do(Rig.Queue);
         var played = rig.TakeSeat(playing);
@@ -75,7 +75,7 @@ public sealed class SeatsTests : IDisposable
     public void A_player_who_has_just_played_a_long_battle_keeps_its_place_and_a_reader_silent_since_gives_way()
     {
         using var rig = new Rig();
-        var idle = new FlowServerOptions(Server.MagicNumber).IdleTime.TotalSeconds;
+        var idle = ServerRules.PlayerIdle.TotalSeconds;
         var player = rig.SignIn("Player");
         player.Do(Rig.Queue);
         var battle = rig.Fight(player).Single();
@@ -142,7 +142,7 @@ public sealed class SeatsTests : IDisposable
 
         // The server's clock is as fast.
         var idleUntil = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(idleUntil) < Server.IdleTime / Speed + TimeSpan.FromSeconds(5))
+        while (Stopwatch.GetElapsedTime(idleUntil) < Rig.LongestIdle / Speed + TimeSpan.FromSeconds(5))
         {
             Thread.Sleep(100);
             Sample();

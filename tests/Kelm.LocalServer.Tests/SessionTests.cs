@@ -84,7 +84,7 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public void Connections_that_never_sign_in_give_way_to_newcomers_at_once_and_players_keep_their_places()
     {
-        const int Full = 256;
+        const int Full = ServerRules.Places;
         var ada = mRig.SignIn("Ada");
         ada.Do(Rig.Queue);
         var adaInBattle = mRig.TakeSeat(ada);
@@ -112,7 +112,7 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public void A_player_whose_link_dropped_keeps_its_places_while_any_stranger_can_give_one()
     {
-        const int Full = 256;
+        const int Full = ServerRules.Places;
         var ada = mRig.SignIn("Ada");
         ada.Do(Rig.Queue);
         var seat = mRig.TakeSeat(ada);
@@ -147,9 +147,9 @@ public sealed class SessionTests : IDisposable
     [Fact]
     public void Players_who_keep_still_give_their_places_to_newcomers_and_are_told_why()
     {
-        const int Full = 256;
+        const int Full = ServerRules.Places;
         const int Newcomers = 3;
-        var idle = new FlowServerOptions(Server.MagicNumber).IdleTime.TotalSeconds;
+        var idle = Rig.LongestIdle.TotalSeconds;
         // In a battle whose seat its client plays, however still it keeps in the game.
         var playing = mRig.SignIn("Playing");
         playing.Do(Rig.Queue);

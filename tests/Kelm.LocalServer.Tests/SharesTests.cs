@@ -9,7 +9,7 @@ public sealed class SharesTests
 {
     private const int CrowdUser = 1000;
     private const int OtherUser = 1001;
-    private const int Places = 256;
+    private const int Places = ServerRules.Places;
     private static readonly TimeSpan Second = TimeSpan.FromSeconds(1);
 
     [Fact]

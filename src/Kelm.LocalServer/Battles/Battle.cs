@@ -87,7 +87,7 @@ internal sealed class Battle : IDisposable
         // replay has run past the frame that it reported.
         var isPlayed = Seats.Exists(seat =>
             seat.Connection is not null
-            && (now - seat.HeardAt < Server.IdleTime || seat.Report?.ReportSvrFrame > course.Followed)
+            && (now - seat.HeardAt < ServerRules.SeatIdle || seat.Report?.ReportSvrFrame > course.Followed)
         );
         QuietSince = isPlayed ? null : Seats.Select(seat => seat.HeardAt).Append(mStarted).Max();
         course.SetPlayed(isPlayed);

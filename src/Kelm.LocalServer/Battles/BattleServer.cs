@@ -8,13 +8,6 @@ namespace Kelm.LocalServer;
 /// </summary>
 internal sealed class BattleServer : IFeature
 {
-    /// <summary>
-    /// The most battles that nobody plays, of those that have started, kept open server-wide. Each keeps its frames
-    /// and is owed a replay, and a player holds one battle at a time but need not stay in it, so past this the one
-    /// that has been quiet longest is void.
-    /// </summary>
-    public const int MostUnplayed = 32;
-
     private static readonly TimeSpan SettlementRetryInterval = TimeSpan.FromSeconds(5);
 
     // Guards the battles, their seats and the battle port, which both threads reach. Nothing under it waits for the
@@ -136,22 +129,23 @@ internal sealed class BattleServer : IFeature
     }
 
     /// <summary>
-    /// Keeps at most <see cref="MostUnplayed"/> battles that nobody plays: those quiet longest are void and settled so,
-    /// as their players would find them on coming back. One is void only once nobody has been heard on it for the idle
-    /// time, so that a player whose game was killed has that long to come back however many battles are left after his.
+    /// Keeps at most <see cref="ServerRules.UnplayedBattles"/> battles that nobody plays: those quiet longest are void
+    /// and settled so, as their players would find them on coming back. One is void only once nobody has been heard on
+    /// it for <see cref="ServerRules.UnplayedBattleWait"/>, so that a player whose game was killed has that long to come
+    /// back however many battles are left after his.
     /// </summary>
     private void AbandonUnplayed()
     {
         var quiet = mBattles.Count(battle => battle.QuietSince is not null);
-        if (quiet <= MostUnplayed)
+        if (quiet <= ServerRules.UnplayedBattles)
         {
             return;
         }
 
         var abandoned = mBattles
-            .Where(battle => mContext.Uptime - battle.QuietSince >= Server.IdleTime)
+            .Where(battle => mContext.Uptime - battle.QuietSince >= ServerRules.UnplayedBattleWait)
             .OrderBy(battle => battle.QuietSince)
-            .Take(quiet - MostUnplayed)
+            .Take(quiet - ServerRules.UnplayedBattles)
             .ToList();
         foreach (var battle in abandoned)
         {
@@ -160,7 +154,7 @@ internal sealed class BattleServer : IFeature
             mEnded.Add((battle, battle.Abandon()));
             SLogger.Warning(
                 $"Local server: battle {battle.Match.BattleUid} is void: nobody has played it for "
-                    + $"{(mContext.Uptime - battle.QuietSince!.Value).TotalMinutes:F0} min, and {MostUnplayed} other "
+                    + $"{(mContext.Uptime - battle.QuietSince!.Value).TotalMinutes:F0} min, and {ServerRules.UnplayedBattles} other "
                     + "battles that nobody plays are open"
             );
         }

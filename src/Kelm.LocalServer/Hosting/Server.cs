@@ -10,19 +10,6 @@ public sealed class Server : IDisposable
     public const string Address = "127.0.0.1";
     public const int MagicNumber = 33;
 
-    /// <summary>How long a client that holds a place keeps still before it may give the place to a newcomer on a full port.</summary>
-    public static readonly TimeSpan IdleTime = new FlowServerOptions(MagicNumber).IdleTime;
-
-    private const int RequestsPerSecond = 50;
-    private const int RequestBurst = 200;
-    private const int CommandsPerSecond = 250;
-
-    // What the clients of every port may leave unconfirmed together, of what they have had time to read; as much again
-    // may be on its way to them. The server holds each such byte more than once while it is on its way, so 256 MB let
-    // fifty readers that took their answers too slowly lift it past 500 MB. A player who reads leaves nothing that
-    // counts, however much it asks for.
-    private const long MaxBacklog = 64L * 1024 * 1024;
-
     private readonly PlayerStore? mStore;
     private readonly PlayerDirectory mPlayers;
     private readonly FlowServer[] mEndpoints;
@@ -51,14 +38,16 @@ public sealed class Server : IDisposable
         var random = options.Seed is { } seed ? new Random(seed) : new Random();
         var context = new ServerContext(tables, content, time, random, players);
 
-        var backlog = new BacklogBudget(MaxBacklog);
-        FlowServer Listen(string name, int packetsPerSecond, int burst)
+        var backlog = new BacklogBudget(ServerRules.MaxBacklog);
+        FlowServer Listen(string name, TimeSpan idle, int packetsPerSecond, int burst)
         {
             var endpoint = new FlowServer(
                 network,
                 time,
                 new FlowServerOptions(MagicNumber)
                 {
+                    MaxConnections = ServerRules.Places,
+                    IdleTime = idle,
                     Backlog = backlog,
                     PacketsPerSecond = packetsPerSecond,
                     PacketBurst = burst,
@@ -69,11 +58,25 @@ public sealed class Server : IDisposable
             return endpoint;
         }
 
-        // A player asks for a few things a second, a burst of them as a screen opens. In battle, a moving stick sends a
-        // command a drawn frame.
-        var gatewayEndpoint = Listen("gateway", RequestsPerSecond, RequestBurst);
-        var gameEndpoint = Listen("game server", RequestsPerSecond, RequestBurst);
-        var battleEndpoint = Listen("battle server", CommandsPerSecond, 2 * CommandsPerSecond);
+        // The gateway admits nobody: its clients give way first, whatever their idle time.
+        var gatewayEndpoint = Listen(
+            "gateway",
+            ServerRules.PlayerIdle,
+            ServerRules.RequestsPerSecond,
+            ServerRules.RequestBurst
+        );
+        var gameEndpoint = Listen(
+            "game server",
+            ServerRules.PlayerIdle,
+            ServerRules.RequestsPerSecond,
+            ServerRules.RequestBurst
+        );
+        var battleEndpoint = Listen(
+            "battle server",
+            ServerRules.SeatIdle,
+            ServerRules.CommandsPerSecond,
+            ServerRules.CommandBurst
+        );
         // The battle port is the battles' own, served with their frames.
         mEndpoints = [gatewayEndpoint, gameEndpoint];
         mBattleEndpoint = battleEndpoint;
@@ -117,7 +120,7 @@ public sealed class Server : IDisposable
         gameEndpoint.Received += game.OnReceived;
         gameEndpoint.Closed += game.OnClosed;
         gameEndpoint.MayGiveWay = connection =>
-            game.MayGiveWay(connection, player => battles.IsPlaying(player, IdleTime));
+            game.MayGiveWay(connection, player => battles.IsPlaying(player, ServerRules.JustPlayed));
         battleEndpoint.MayGiveWay = battles.MayGiveWay;
         battleEndpoint.GivingWay += GameServer.OnGivingWay;
         battleEndpoint.GivingWay += (_, reason) =>

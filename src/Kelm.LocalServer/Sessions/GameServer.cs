@@ -88,7 +88,7 @@ internal sealed class GameServer
         && session.Player is { IsMatching: false } player
         && !isPlaying(player)
         && player.Team?.Members.TrueForAll(member =>
-            !member.IsOnline || mContext.Uptime - member.HeardAt >= Server.IdleTime
+            !member.IsOnline || mContext.Uptime - member.HeardAt >= ServerRules.PlayerIdle
         ) != false;
 
     /// <summary>Tells the client why its connection ends, before the close.</summary>

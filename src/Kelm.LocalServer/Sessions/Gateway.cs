@@ -13,18 +13,6 @@ namespace Kelm.LocalServer;
 /// <param name="ownAccount">Reads the one account that may sign in, with its key; null lets every account in.</param>
 internal sealed class Gateway(ServerContext context, int gamePort, Func<(string Account, string Key)?>? ownAccount)
 {
-    // Sign-ups a second server-wide, and how many may come at once: enough for a crowd of players who start together,
-    // while each one saves a record of its own.
-    private const double SignUpsPerSecond = 10;
-    private const double SignUpBurst = 300;
-
-    // Sign-ups that wait for their turn, as many as the port has places; one more is refused as busy at once, and so is
-    // one that has waited too long. A sign-up waits rather than being refused at once, so that a crowd that signs up
-    // as fast as it can asks no faster than it is answered. A connection waits with one sign-up at most: the game's
-    // client asks once a connection, so a second one is refused as busy at once, with the connection.
-    private const int MaxWaitingSignUps = 256;
-    private static readonly TimeSpan MaxSignUpWait = TimeSpan.FromSeconds(5);
-
     // What the sign-ups may take of one update, after the sign-ins.
     private static readonly TimeSpan SignUpTurn = TimeSpan.FromMilliseconds(5);
 
@@ -38,12 +26,15 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     private readonly Dictionary<string, (ulong Uid, TimeSpan Issued)> mTokens = [];
     private readonly Dictionary<ulong, string> mTokenOf = [];
 
-    private readonly SignUpQueue mSignUps = new(MaxWaitingSignUps);
+    // A sign-up waits rather than being refused at once, so that a crowd that signs up as fast as it can asks no faster
+    // than it is answered. A connection waits with one sign-up at most: the game's client asks once a connection, so a
+    // second one is refused as busy at once, with the connection.
+    private readonly SignUpQueue mSignUps = new(ServerRules.WaitingSignUps);
 
     // When the log last said that sign-ups are refused, while they still are.
     private TimeSpan? mUnwritableNoted;
 
-    private double mSignUpAllowance = SignUpBurst;
+    private double mSignUpAllowance = ServerRules.SignUpBurst;
     private TimeSpan mAllowanceFilled;
 
     public void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)
@@ -67,8 +58,8 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     {
         var now = context.Uptime;
         mSignUpAllowance = Math.Min(
-            SignUpBurst,
-            mSignUpAllowance + (now - mAllowanceFilled).TotalSeconds * SignUpsPerSecond
+            ServerRules.SignUpBurst,
+            mSignUpAllowance + (now - mAllowanceFilled).TotalSeconds * ServerRules.SignUpsPerSecond
         );
         mAllowanceFilled = now;
         var turn = Stopwatch.GetTimestamp();
@@ -87,7 +78,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
             else
             {
                 // Only while the pace is spent: a sign-up that could be answered now is not refused for its wait.
-                foreach (var late in mSignUps.TakeCameBefore(now - MaxSignUpWait))
+                foreach (var late in mSignUps.TakeCameBefore(now - ServerRules.SignUpWait))
                 {
                     Refuse(late.Connection);
                 }

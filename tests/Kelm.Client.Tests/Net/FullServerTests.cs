@@ -4,7 +4,7 @@ namespace Kelm.Client.Tests;
 
 public sealed class FullServerTests
 {
-    private const int Capacity = 256;
+    private const int Capacity = Kelm.LocalServer.ServerRules.Places;
 
     [Fact]
     public void A_player_whom_the_full_game_server_turns_away_reads_that_it_is_full()

@@ -63,6 +63,10 @@ internal sealed class Rig : IDisposable
 
     public int ExpectedErrors { get; set; }
 
+    /// <summary>After so long every client that keeps still, on the game port or on a seat, is idle.</summary>
+    public static TimeSpan LongestIdle =>
+        ServerRules.PlayerIdle > ServerRules.SeatIdle ? ServerRules.PlayerIdle : ServerRules.SeatIdle;
+
     public static MakeMatchReq Queue => new() { MatchType = 1, FightMode = 3 };
 
     /// <param name="whileStopped">Runs between the two servers, as on a machine where none is running.</param>

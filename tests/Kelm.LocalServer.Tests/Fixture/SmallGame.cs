@@ -9,6 +9,18 @@ internal static class SmallGame
     public const int Diamond = 2;
     public const int UnlockSeconds = 600;
 
+    /// <summary>The level's length, in seconds, with no delay before the start.</summary>
+    public const int LevelSeconds = 60;
+
+    /// <summary>
+    /// Longer than every idle time, so that a battle is not yet over by its length when a test has kept it still or
+    /// played it past one: <see cref="Rig.Skip"/> jumps the clock at once.
+    /// </summary>
+    public static readonly int Overtime = (int)Rig.LongestIdle.TotalSeconds;
+
+    /// <summary>How long a battle may last before it is void, in seconds.</summary>
+    public static int LongestFight => LevelSeconds + Overtime;
+
     private static readonly int[] HeroIds = [1, 2, 3];
 
     public static ServerContent Content { get; } =
@@ -31,7 +43,7 @@ internal static class SmallGame
                 FramesPerSecond = 20,
                 RobotFillWait = 1,
                 LoadingTimeout = 30,
-                Overtime = 120,
+                Overtime = Overtime,
                 RecordsKept = 2,
                 Victory = new()
                 {
@@ -180,7 +192,7 @@ internal static class SmallGame
                     },
                 },
                 new SkillCardOption { Key = SkillCardOptionType.MaxLevel, Value = 3 },
-                new LevelProp { Id = 1, LevelTotalTime = 60_000 },
+                new LevelProp { Id = 1, LevelTotalTime = LevelSeconds * 1000 },
                 new LocationProp { CountryId = "KELM" },
                 new RoleLevelProp { RoleLevel = 1, NeedExp = 25 },
                 new RoleLevelProp

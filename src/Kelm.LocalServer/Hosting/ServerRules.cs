@@ -1,0 +1,80 @@
+namespace Kelm.LocalServer;
+
+/// <summary>
+/// The times and counts by which the server shares itself among its clients: each rule reads its own here, and so do
+/// its tests; a rule that follows from another says so.
+/// </summary>
+public static class ServerRules
+{
+    /// <summary>
+    /// How long a signed-in player's client may send nothing on the game port before its place may go to a newcomer
+    /// while the port is full. A team keeps its members' places while one of them has been heard within it.
+    /// </summary>
+    public static readonly TimeSpan PlayerIdle = TimeSpan.FromMinutes(2);
+
+    /// <summary>
+    /// How long a seat's client may send nothing before the seat's place may go to a newcomer while the battle port is
+    /// full. A seat heard within it is played, so its battle's replay keeps pace with the frames.
+    /// </summary>
+    public static readonly TimeSpan SeatIdle = TimeSpan.FromMinutes(2);
+
+    /// <summary>
+    /// How long after a player's client last sent something on a seat the player counts as playing, and keeps the place
+    /// on the game port, where its client may have said nothing all along: as long as the seat itself is not idle.
+    /// </summary>
+    public static TimeSpan JustPlayed => SeatIdle;
+
+    /// <summary>
+    /// How long nobody has played a battle before it may be void, once more than <see cref="UnplayedBattles"/> are
+    /// open: a player whose game was killed has as long to come back to the seat as the seat keeps its place.
+    /// </summary>
+    public static TimeSpan UnplayedBattleWait => SeatIdle;
+
+    /// <summary>
+    /// The most battles that nobody plays, of those that have started, kept open server-wide. Each keeps its frames and
+    /// is owed a replay, and a player holds one battle at a time but need not stay in it, so past this the one that has
+    /// been quiet longest is void.
+    /// </summary>
+    public const int UnplayedBattles = 32;
+
+    /// <summary>The connections that each of the gateway, game and battle ports holds at once.</summary>
+    public const int Places = 256;
+
+    /// <summary>Requests a second that a client of the gateway or the game port may send for long: a few a screen.</summary>
+    public const int RequestsPerSecond = 50;
+
+    /// <summary>Requests that such a client may send at once beyond the pace, as a screen opens.</summary>
+    public const int RequestBurst = 200;
+
+    /// <summary>Commands a second that a seat may send for long: a moving stick sends one a drawn frame.</summary>
+    public const int CommandsPerSecond = 250;
+
+    /// <summary>Commands that a seat may send at once beyond the pace: two seconds' worth.</summary>
+    public const int CommandBurst = 2 * CommandsPerSecond;
+
+    /// <summary>
+    /// What the clients of every port may leave unconfirmed together, of what they have had time to read; as much again
+    /// may be on its way to them. The server holds each such byte more than once while it is on its way, so 256 MB let
+    /// fifty readers that took their answers too slowly lift it past 500 MB. A player who reads leaves nothing that
+    /// counts, however much it asks for.
+    /// </summary>
+    public const long MaxBacklog = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Sign-ups a second server-wide: each saves a record of its own. The known accounts' sign-ins go first, so no crowd
+    /// of sign-ups holds those up.
+    /// </summary>
+    public const double SignUpsPerSecond = 10;
+
+    /// <summary>Sign-ups that may come at once beyond the pace: enough for a crowd of players who start together.</summary>
+    public const double SignUpBurst = 300;
+
+    /// <summary>
+    /// Sign-ups that wait for their turn, as many as the gateway has places, so that every connection of a full gateway
+    /// may wait with one; one more is refused as busy at once.
+    /// </summary>
+    public const int WaitingSignUps = Places;
+
+    /// <summary>How long a sign-up may wait for its turn before it is refused as busy.</summary>
+    public static readonly TimeSpan SignUpWait = TimeSpan.FromSeconds(5);
+}
