@@ -182,6 +182,20 @@ public sealed class FlowTests
         Assert.Equal(["connected", "ServerClose", "ServerFull"], mEvents);
     }
 
+    [Fact]
+    public void Links_that_never_say_hello_wait_no_more_than_twice_the_places_the_oldest_refused_first()
+    {
+        var silent = Enumerable.Range(0, 10).Select(_ => mNetwork.Connect("host", mServer.Port, 100)).ToList();
+        Run(100);
+        Assert.All(silent[..6], link => Assert.True(link.TryReceive(out _) && link.IsClosed));
+        Assert.All(silent[6..], link => Assert.False(link.TryReceive(out _) || link.IsClosed));
+
+        // A newcomer that says hello pushes out one more of them and gets in.
+        Connect(mServer.Port);
+        Assert.Equal(["connected"], mEvents);
+        Assert.Equal(1, silent[6..].Count(link => link.TryReceive(out _) && link.IsClosed));
+    }
+
     [Theory]
     [InlineData("strangers")]
     [InlineData("strangers, the first asking on")]

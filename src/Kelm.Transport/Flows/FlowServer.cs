@@ -13,6 +13,10 @@ public sealed class FlowServer : IDisposable
 {
     private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
+    // How many links may wait for their hello, for each place: past them the one that has waited longest is refused as
+    // full, so that a crowd that opens links and never says hello holds no more than this, and a newcomer still gets in.
+    private const int StrangersPerPlace = 2;
+
     // How many of a client's usual messages one message of it counts for at most in its place in the queue.
     private const double MaxCostsOfUsual = 4;
 
@@ -106,6 +110,11 @@ public sealed class FlowServer : IDisposable
     {
         while (mListener.TryAccept(out var link))
         {
+            if (mStrangers.Count >= StrangersPerPlace * mOptions.MaxConnections)
+            {
+                Refuse(mStrangers[0].Link, DisconnectReason.ServerFull);
+                mStrangers.RemoveAt(0);
+            }
             mStrangers.Add((link, mTime.GetTimestamp()));
         }
 
