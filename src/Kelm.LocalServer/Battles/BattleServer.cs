@@ -136,17 +136,15 @@ internal sealed class BattleServer : IFeature
     /// </summary>
     private void AbandonUnplayed()
     {
-        var quiet = mBattles.Count(battle => battle.QuietSince is not null);
-        if (quiet <= ServerRules.UnplayedBattles)
-        {
-            return;
-        }
-
-        var abandoned = mBattles
-            .Where(battle => mContext.Uptime - battle.QuietSince >= ServerRules.UnplayedBattleWait)
-            .OrderBy(battle => battle.QuietSince)
-            .Take(quiet - ServerRules.UnplayedBattles)
-            .ToList();
+        var abandoned = GiveWay.Beyond(
+            mBattles,
+            mBattles.Count(battle => battle.QuietSince is not null),
+            ServerRules.UnplayedBattles,
+            battle =>
+                battle.QuietSince is { } since && mContext.Uptime - since >= ServerRules.UnplayedBattleWait
+                    ? (0, since.Ticks)
+                    : null
+        );
         foreach (var battle in abandoned)
         {
             mBattles.Remove(battle);

@@ -34,8 +34,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     // When the log last said that sign-ups are refused, while they still are.
     private TimeSpan? mUnwritableNoted;
 
-    private double mSignUpAllowance = ServerRules.SignUpBurst;
-    private TimeSpan mAllowanceFilled;
+    private readonly TokenBucket mSignUpPace = new(context.Time, ServerRules.SignUpsPerSecond, ServerRules.SignUpBurst);
 
     public void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)
     {
@@ -57,11 +56,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     public void Update()
     {
         var now = context.Uptime;
-        mSignUpAllowance = Math.Min(
-            ServerRules.SignUpBurst,
-            mSignUpAllowance + (now - mAllowanceFilled).TotalSeconds * ServerRules.SignUpsPerSecond
-        );
-        mAllowanceFilled = now;
+        mSignUpPace.Refill();
         var turn = Stopwatch.GetTimestamp();
         while (mSignUps.TryPeek(out var signUp) && Stopwatch.GetElapsedTime(turn) < SignUpTurn)
         {
@@ -69,10 +64,10 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
             {
                 mSignUps.Dequeue();
             }
-            else if (mSignUpAllowance >= 1)
+            else if (mSignUpPace.Left >= 1)
             {
                 mSignUps.Dequeue();
-                mSignUpAllowance--;
+                mSignUpPace.Take();
                 Answer(signUp.Connection, signUp.Request);
             }
             else

@@ -39,15 +39,16 @@ internal sealed class SignUpQueue(int capacity)
 
         if (Count >= capacity)
         {
-            var users = mOf.Count + (mOf.ContainsKey(user) ? 0 : 1);
-            var (most, theirs) = mOf.MaxBy(pair => pair.Value.Count);
-            if (users == 1 || mOf.GetValueOrDefault(user)?.Count >= capacity / users || most == user)
+            // The places' own rule of shares: of the newcomer's own user, the newest is the newcomer itself.
+            var shares = UserShares.Choose([.. mWaiting], signUp.Connection.Owner, capacity);
+            if (shares is not { Share: not null, Of: [var theirs, ..] })
             {
                 return signUp;
             }
 
-            refused = theirs.Last!.Value;
-            Remove(most, theirs.Last);
+            var most = mOf[Key(theirs)];
+            refused = most.Last!.Value;
+            Remove(Key(theirs), most.Last);
         }
 
         if (!mOf.TryGetValue(user, out var queue))

@@ -3,12 +3,12 @@ namespace Kelm.Transport;
 /// <summary>The server's end of one client's connection.</summary>
 public sealed class FlowConnection
 {
-    internal FlowConnection(Flow flow, long openedAt, int allowance, int? owner)
+    internal FlowConnection(Flow flow, long openedAt, TokenBucket pace, int? owner)
     {
         Flow = flow;
         Owner = owner;
-        HeardAt = AllowedAt = openedAt;
-        Allowance = allowance;
+        HeardAt = openedAt;
+        Pace = pace;
     }
 
     /// <summary>False once either end has closed it or the client has stayed away too long.</summary>
@@ -45,10 +45,8 @@ public sealed class FlowConnection
     /// </summary>
     internal long HeardAt { get; set; }
 
-    /// <summary>How many packets the client may still send before it must wait, and when that was last counted.</summary>
-    internal double Allowance { get; set; }
-
-    internal long AllowedAt { get; set; }
+    /// <summary>How many packets the client may still send before it must wait.</summary>
+    internal TokenBucket Pace { get; }
 
     /// <summary>Since when the client has had packets waiting while its allowance was spent.</summary>
     internal long? SlowedSince { get; set; }

@@ -20,6 +20,16 @@ public sealed class FlowServer : IDisposable
     // How many of a client's usual messages one message of it counts for at most in its place in the queue.
     private const double MaxCostsOfUsual = 4;
 
+    // The order in which the connections of a full port give way, lowest first (see TryMakeRoom); those of a user over
+    // its share give way whatever they do.
+    private const int Unneeded = 0;
+    private const int Stranger = 1;
+    private const int Away = 2;
+    private const int Idle = 3;
+    private const int OverShare = 4;
+    private const int KeptOverShare = 5;
+    private const int AskingOverShare = 6;
+
     private readonly TimeProvider mTime;
 
     // How long the runtime's collector has stopped the threads so far; a clock of the caller's own does not stop then.
@@ -352,7 +362,7 @@ public sealed class FlowServer : IDisposable
             var connection = new FlowConnection(
                 new Flow(NewToken(), mTime),
                 mTime.GetTimestamp(),
-                mOptions.PacketBurst,
+                new TokenBucket(mTime, mOptions.PacketsPerSecond, mOptions.PacketBurst),
                 link.Owner
             );
             mConnections.Add(connection);
@@ -381,49 +391,29 @@ public sealed class FlowServer : IDisposable
     private bool TryMakeRoom(int? newcomer)
     {
         var candidates = UserShares.Choose(mConnections, newcomer, mOptions.MaxConnections);
-        var mayLeave = candidates.Of.Where(connection => !connection.IsAsking || !connection.IsOpen).ToList();
-        var waiting = mayLeave.Where(connection => connection.Flow.Link is null || !connection.IsOpen).ToList();
-        var unneeded = waiting
-            .Where(connection => !connection.IsOpen || !connection.IsAdmitted)
-            .MinBy(connection => connection.WaitingSince ?? long.MaxValue)
-            ?? mayLeave.Where(connection => !connection.IsAdmitted).MinBy(connection => connection.HeardAt)
-            ?? waiting.MinBy(connection => connection.WaitingSince ?? long.MaxValue);
-        var idle =
-            unneeded is null && MayGiveWay is { } mayGiveWay
-                ? mayLeave
-                    .Where(connection => mTime.GetElapsedTime(connection.HeardAt) >= mOptions.IdleTime)
-                    .OrderBy(connection => connection.HeardAt)
-                    .FirstOrDefault(mayGiveWay)
-                : null;
-        var overShare =
-            unneeded is null && idle is null && candidates.Share is not null
-                ? mayLeave
-                    .OrderBy(connection => MayGiveWay?.Invoke(connection) is false)
-                    .ThenBy(connection => connection.HeardAt)
-                    .FirstOrDefault()
-                    ?? candidates.Of.MaxBy(connection => connection.HeardAt)
-                : null;
-        if ((unneeded ?? idle ?? overShare) is not { } leaving)
+        var isOverShare = candidates.Share is not null;
+        if (GiveWay.Choose(candidates.Of, connection => Standing(connection, isOverShare)) is not { } leaving)
         {
             return false;
         }
 
-        if (leaving == idle)
+        switch (Standing(leaving, isOverShare)?.Worth)
         {
-            GivingWay?.Invoke(
-                idle,
-                $"sent nothing for {mTime.GetElapsedTime(idle.HeardAt).TotalMinutes:0} min while every place was "
-                    + "taken, so gave its place to a newcomer"
-            );
-        }
-        else if (leaving == overShare)
-        {
-            GivingWay?.Invoke(
-                overShare,
-                $"was of a user of the machine that held {candidates.Held} places, more than its share of "
-                    + $"{candidates.Share}, while another user's newcomer found every place taken, so gave its place "
-                    + "to the newcomer"
-            );
+            case Idle:
+                GivingWay?.Invoke(
+                    leaving,
+                    $"sent nothing for {mTime.GetElapsedTime(leaving.HeardAt).TotalMinutes:0} min while every place "
+                        + "was taken, so gave its place to a newcomer"
+                );
+                break;
+            case OverShare or KeptOverShare or AskingOverShare:
+                GivingWay?.Invoke(
+                    leaving,
+                    $"was of a user of the machine that held {candidates.Held} places, more than its share of "
+                        + $"{candidates.Share}, while another user's newcomer found every place taken, so gave its "
+                        + "place to the newcomer"
+                );
+                break;
         }
 
         mConnections.Remove(leaving);
@@ -432,6 +422,26 @@ public sealed class FlowServer : IDisposable
         ReportClose(leaving);
         return true;
     }
+
+    private (int Worth, long Since)? Standing(FlowConnection connection, bool isOverShare) =>
+        connection switch
+        {
+            { IsAsking: true, IsOpen: true } => isOverShare ? (AskingOverShare, -connection.HeardAt) : null,
+            { IsOpen: false } or { IsLinked: false, IsAdmitted: false } => (
+                Unneeded,
+                connection.WaitingSince ?? long.MaxValue
+            ),
+            { IsAdmitted: false } => (Stranger, connection.HeardAt),
+            { IsLinked: false } => (Away, connection.WaitingSince ?? long.MaxValue),
+            _ when MayGiveWay is { } mayGiveWay
+                    && mTime.GetElapsedTime(connection.HeardAt) >= mOptions.IdleTime
+                    && mayGiveWay(connection) => (Idle, connection.HeardAt),
+            _ when isOverShare => (
+                MayGiveWay?.Invoke(connection) is false ? KeptOverShare : OverShare,
+                connection.HeardAt
+            ),
+            _ => null,
+        };
 
     private void Resume(ILink link, Packet hello)
     {
@@ -476,7 +486,7 @@ public sealed class FlowServer : IDisposable
 
         if (flow.Link is { } link)
         {
-            var share = mayTake ? Allow(connection) : 0;
+            var share = mayTake ? Math.Min(mOptions.PacketsPerTurn, connection.Pace.Refill()) : 0;
             var turnEnd = mTime.GetTimestamp() + (long)(mOptions.TurnTime.TotalSeconds * mTime.TimestampFrequency);
             for (
                 var taken = 0;
@@ -484,7 +494,7 @@ public sealed class FlowServer : IDisposable
                 taken++
             )
             {
-                connection.Allowance--;
+                connection.Pace.Take();
                 var (handledFrom, pausedFrom) = (mThreadTime(), mPaused());
                 var isHandled = TryHandle(connection, Packet.Decode(bytes));
                 // What the collector stopped the thread for is no client's cost: whoever's message it fell in would
@@ -539,16 +549,6 @@ public sealed class FlowServer : IDisposable
         return connection.WaitingSince is not { } since || mTime.GetElapsedTime(since) <= mOptions.ResumeWindow;
     }
 
-    /// <summary>Adds what the client has earned since it was last counted, and says how many packets it may send now.</summary>
-    private int Allow(FlowConnection connection)
-    {
-        var now = mTime.GetTimestamp();
-        var earned = mTime.GetElapsedTime(connection.AllowedAt, now).TotalSeconds * mOptions.PacketsPerSecond;
-        connection.Allowance = Math.Min(mOptions.PacketBurst, connection.Allowance + earned);
-        connection.AllowedAt = now;
-        return Math.Min(mOptions.PacketsPerTurn, (int)connection.Allowance);
-    }
-
     /// <summary>Why the client must go for sending too much, or null while it may stay.</summary>
     private string? Flooding(FlowConnection connection, ILink link)
     {
@@ -566,7 +566,7 @@ public sealed class FlowServer : IDisposable
 
         // Packets that wait only for their turn, no more than the allowance that is left, are no fault of the client's;
         // more than that were sent faster than it earns, however slowly the server takes them.
-        if (connection.Allowance >= 1 && link.WaitingPackets <= connection.Allowance)
+        if (connection.Pace.Left >= 1 && link.WaitingPackets <= connection.Pace.Left)
         {
             return null;
         }

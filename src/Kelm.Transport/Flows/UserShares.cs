@@ -8,7 +8,7 @@ namespace Kelm.Transport;
 /// a place only of its own user's. Among one user's connections the port's own rules choose, as when that user is
 /// alone, so with a single user, or where the system names no owners, nothing changes.
 /// </summary>
-internal static class UserShares
+public static class UserShares
 {
     // The key of the connections whose user is not known; no uid is negative.
     private const long Unknown = -1;
@@ -44,5 +44,5 @@ internal static class UserShares
     /// <param name="Of">The connections of the one user whose place the newcomer may take.</param>
     /// <param name="Held">How many places that user holds.</param>
     /// <param name="Share">The share of each user, when that user holds more than it and must give one up.</param>
-    internal sealed record Candidates(List<FlowConnection> Of, int Held, int? Share);
+    public sealed record Candidates(List<FlowConnection> Of, int Held, int? Share);
 }
