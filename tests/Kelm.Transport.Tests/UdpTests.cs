@@ -197,6 +197,42 @@ public sealed class UdpTests
     }
 
     [Fact]
+    public void Peers_that_never_say_hello_are_let_wait_no_more_than_twice_the_places()
+    {
+        const int Peers = 10;
+        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { MaxConnections = 2 });
+        var ended = 0;
+        var events = new EventBasedNetListener();
+        events.PeerDisconnectedEvent += (_, _) => Interlocked.Increment(ref ended);
+        var silent = Enumerable
+            .Range(0, Peers)
+            .Select(_ => new NetManager(events) { UnsyncedEvents = true, IPv6Enabled = false })
+            .ToList();
+        silent.ForEach(peer => peer.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0));
+        silent.ForEach(peer => peer.Connect(new IPEndPoint(IPAddress.Loopback, server.Port), "kelm"));
+        bool Pump(Func<bool> until, FlowClient? client = null) =>
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    server.Update();
+                    client?.Update();
+                    return until();
+                },
+                Timeout
+            );
+        int Linked() => silent.Sum(peer => peer.ConnectedPeersCount);
+
+        Assert.True(Pump(() => ended == Peers - 4 && Linked() == 4), $"{ended} ended, {Linked()} linked");
+        var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
+        var isConnected = false;
+        client.Connected += () => isConnected = true;
+        client.Connect([("127.0.0.1", server.Port)], Timeout);
+        Assert.True(Pump(() => isConnected && ended == Peers - 3, client), $"{ended} ended");
+        client.Dispose();
+        silent.ForEach(peer => peer.Stop());
+    }
+
+    [Fact]
     public void A_connect_whose_peer_the_network_drops_before_its_welcome_tries_again()
     {
         const byte Hello = 1;
