@@ -55,6 +55,13 @@ internal sealed class ServerLossScenario : Scenario
             var killed = game.Seconds;
             game.WaitForScreen(EViewType.ViewNetConnectDialog, LossPatience);
             game.Report($"{screen}: connection lost told after the server's end, s", game.Seconds - killed);
+            if (screen == "loading")
+            {
+                // The loading runs to its end and gives way to the lobby, which closes the dialog and tells of the loss
+                // again: a tap across that moment would land on neither.
+                game.WaitForState(EGameState.Main, DuelScenario.Patience);
+                game.WaitForScreen(EViewType.ViewNetConnectDialog, LossPatience);
+            }
             // The lag tip would come back within a second or two.
             game.Wait(3);
             game.Expect(!UIMgr.Instance.IsShowing(EViewType.ViewNetConnectTips), $"no reconnecting tip ({screen})");
@@ -62,6 +69,8 @@ internal sealed class ServerLossScenario : Scenario
             game.Shot($"lost in the {screen}");
 
             game.Tap("net_connect_dialog/Relogin");
+            // Still signed in, the game would pass for one that has signed in again.
+            game.Expect(!LoginSystem.Instance.IsLogin(), $"the game to start over ({screen})");
             game.WaitUntil(LoginSystem.Instance.IsLogin, $"the sign-in on a new server ({screen})", StartPatience);
             game.WaitForScreen(EViewType.ViewMainInterface);
             game.WaitForClose(EViewType.ViewLoading);
