@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
 using Google.Protobuf;
 using Gprotosync;
@@ -13,8 +14,9 @@ namespace Kelm.HostileServer;
 
 /// <summary>
 /// The local server, which on a word typed on its input also sends the game what a misbehaving server may: lists
-/// beyond the tables, floods of lines and names of a megabyte. For measuring the game against such a server; it plays
-/// no part in the game that players get.
+/// beyond the tables, floods of lines and names of a megabyte, and in place of what it answers to some requests, pages
+/// and bodies past every bound, or an answer held back while the player goes on. For measuring the game against such a
+/// server; it plays no part in the game that players get.
 /// </summary>
 internal static class Program
 {
@@ -26,6 +28,10 @@ internal static class Program
 
     private static readonly ConcurrentQueue<string> Words = new();
     private static readonly Queue<byte[]> Flood = new();
+
+    // The replies that are spoilt, by the word that asked for it, and the request whose answer is held back how long.
+    private static readonly HashSet<string> Spoilt = [];
+    private static (string Request, TimeSpan For)? sHeld;
 
     private static int Main(string[] args)
     {
@@ -44,6 +50,7 @@ internal static class Program
         var siteType = typeof(Server).Assembly.GetType("Kelm.LocalServer.HttpContentServer")!;
         using var site = (IDisposable)Activator.CreateInstance(siteType, Inside, null, [server.Site, 0], null)!;
         Console.WriteLine(siteType.GetProperty("Url")!.GetValue(site));
+        SpoilReplies(server);
 
         var reader = new Thread(() =>
         {
@@ -78,7 +85,7 @@ internal static class Program
     private static void Attack(Server server, string word)
     {
         var parts = word.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var count = parts.Length > 1 ? int.Parse(parts[1]) : 1;
+        var count = parts.Length > 1 && int.TryParse(parts[1], out var given) ? given : 1;
         var name = new string('x', 1_000_000);
         Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} attack {word}");
         switch (parts.FirstOrDefault())
@@ -391,12 +398,230 @@ internal static class Program
                     )
                 );
                 break;
+            case "rank" or "bodies":
+                Spoilt.Add(parts[0]);
+                break;
+            case "honest":
+                Spoilt.Clear();
+                break;
+            case "late":
+                // late REQUEST SECONDS: the next such request is answered that much later, the whole server still.
+                sHeld = (parts[1], TimeSpan.FromSeconds(double.Parse(parts[2], CultureInfo.InvariantCulture)));
+                break;
+            case "notice":
+                SendToGames(server, Message(new CSBody { ServerErrorNtf = new() { ErrStr = name } }));
+                break;
+            case "ban":
+                SendToGames(
+                    server,
+                    Message(
+                        new CSBody
+                        {
+                            LoginBanNtf = new()
+                            {
+                                Uid = PlayerUids(server).FirstOrDefault(),
+                                Timestamp = long.MaxValue,
+                                Reason = name,
+                            },
+                        }
+                    )
+                );
+                break;
+            case "records":
+                foreach (var uid in PlayerUids(server))
+                {
+                    SendPatch(server, Set([4], Records(uid, count), 1));
+                }
+                break;
             default:
                 Console.Error.WriteLine(
                     "words: friends N, mails N, quests N, chat N, private N, invite, apply, reject, nickname, signature,"
-                        + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks"
+                        + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
+                        + " honest, late REQUEST SECONDS, notice, ban, records N"
                 );
                 break;
+        }
+    }
+
+    /// <summary>Battles of heroes and cards that no table knows, each with fighters past the seats and names of 1,000 letters.</summary>
+    private static FightRecordInfo Records(ulong uid, int count) =>
+        new()
+        {
+            RecordMap =
+            {
+                Enumerable
+                    .Range(1, count)
+                    .ToDictionary(
+                        index => index,
+                        index => new BattleStatistics
+                        {
+                            StartTime = index % 2 == 0 ? long.MaxValue : long.MinValue,
+                            TotalTime = -index,
+                            FighterStatistics =
+                            {
+                                Enumerable
+                                    .Range(0, 12)
+                                    .Select(seat => new FighterStatistics
+                                    {
+                                        Uid = seat == 0 ? uid : (ulong)(10_000 + seat),
+                                        Nickname = new string('R', 100),
+                                        FightHeroInfo = new ProtoComm.HeroInfo
+                                        {
+                                            HeroId = 90_000 + index % 7,
+                                            UsedSkillCardGroupIdx = 1,
+                                            SkillCardGroupInfoMap =
+                                            {
+                                                [1] = new SkillCardGroupInfo
+                                                {
+                                                    SkillCardId = { 50_000 + index, -index, 999999 },
+                                                },
+                                            },
+                                        },
+                                    }),
+                            },
+                        }
+                    ),
+            },
+            CurMaxIdx = int.MaxValue,
+            CurMinIdx = int.MinValue,
+        };
+
+    /// <summary>Puts itself behind every request handler of the server, to spoil or hold back the replies.</summary>
+    private static void SpoilReplies(Server server)
+    {
+        var game = typeof(Server).GetField("mGame", Inside)!.GetValue(server)!;
+        var router = game.GetType().GetField("mRequests", Inside)!.GetValue(game)!;
+        var handlers = (IDictionary)router.GetType().GetField("mHandlers", Inside)!.GetValue(router)!;
+        var playerType = handlers.Values.Cast<Delegate>().First().GetType().GetGenericArguments()[0];
+        var wrap = typeof(Program).GetMethod(nameof(Behind), BindingFlags.Static | BindingFlags.NonPublic)!;
+        foreach (var type in handlers.Keys.Cast<Type>().ToList())
+        {
+            handlers[type] = wrap.MakeGenericMethod(playerType).Invoke(null, [handlers[type]]);
+        }
+    }
+
+    private static Func<TPlayer, IMessage, IMessage, RetErrorCode> Behind<TPlayer>(
+        Func<TPlayer, IMessage, IMessage, RetErrorCode> handler
+    ) =>
+        (player, request, reply) =>
+        {
+            if (sHeld is { } held && request.Descriptor.Name == held.Request)
+            {
+                sHeld = null;
+                Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} holding the answer to {held.Request}");
+                Thread.Sleep(held.For);
+                Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} answering {held.Request}");
+            }
+
+            var code = handler(player, request, reply);
+            Spoil(request, reply);
+            return code;
+        };
+
+    // Each spoilt reply stays within the game's bound on a message, so that its fields reach the screens.
+    private static void Spoil(IMessage request, IMessage reply)
+    {
+        var name = new string('y', 10_000);
+        switch (reply)
+        {
+            case QueryRankRsp rank when Spoilt.Contains("rank"):
+                rank.RankListArray ??= new();
+                var rows = rank.RankListArray.RankListInfo;
+                for (var row = 0; row < rows.Count; row++)
+                {
+                    rows[row].RankIndex = row % 2 == 0 ? int.MaxValue - row : -5 - row;
+                    rows[row].Score = row % 2 == 0 ? int.MaxValue : int.MinValue;
+                }
+
+                rows.Add(
+                    Enumerable
+                        .Range(1, 5000)
+                        .Select(extra => new RankListInfo { RankIndex = extra, Key = (ulong)(2_000_000 + extra) })
+                );
+                rank.RankListArray.TotalCount = int.MinValue;
+                break;
+            case QueryMyRankRsp mine when Spoilt.Contains("rank"):
+                mine.RankIndex = int.MaxValue;
+                break;
+            case QueryPlayerBriefInfoRsp brief when Spoilt.Contains("rank"):
+                foreach (var info in brief.BriefInfo)
+                {
+                    var role = info.PlayerInfo?.RoleInfo;
+                    if (role is not null)
+                    {
+                        role.Nickname = name;
+                        role.Signature = name;
+                        role.RoleLevel = int.MaxValue;
+                        role.RoleExp = -100;
+                        role.PortraitId = 99999;
+                    }
+
+                    if (info.PlayerInfo?.FightDataInfo?.RankGradeInfo is { } grade)
+                    {
+                        grade.CurRankGradeId = 99999;
+                        grade.CurRankGradeExp = int.MinValue;
+                        grade.MaxRankGradeExp = int.MaxValue;
+                    }
+
+                    if (info.PlayerInfo?.FightDataInfo?.BattleInfo is { } battles)
+                    {
+                        battles.WinTotalCount = int.MaxValue;
+                    }
+
+                    info.Status = 99;
+                }
+
+                brief.BriefInfo.Add(
+                    Enumerable
+                        .Range(1, 300)
+                        .Select(extra => new BriefInfo
+                        {
+                            PlayerInfo = new()
+                            {
+                                AccountInfo = new() { Uid = (ulong)(2_000_000 + extra) },
+                                RoleInfo = new() { Nickname = name[..1000] },
+                            },
+                        })
+                );
+                break;
+            case GetGmMailInfoRsp bodies when Spoilt.Contains("bodies") && request is GetGmMailInfoReq asked:
+                foreach (var id in asked.GmMailId.Concat(Enumerable.Range(3_000_000, 3)))
+                {
+                    bodies.GmMailInfoMap[id] = new GmMailInfo
+                    {
+                        GmMailId = id,
+                        MailSender = name,
+                        Title = name,
+                        Content = string.Concat(Enumerable.Repeat("A line of a long mail body. ", 2_000)),
+                        UrlName = name,
+                        Url = name,
+                        AssetInfo =
+                        {
+                            Enumerable
+                                .Range(1, 1000)
+                                .Select(asset => new AssetInfo
+                                {
+                                    AssetType = 1,
+                                    AssetId = asset % 2 == 0 ? 1 : 99999,
+                                    Count = asset % 2 == 0 ? int.MinValue : int.MaxValue,
+                                }),
+                        },
+                    };
+                }
+                break;
+        }
+    }
+
+    private static IEnumerable<ulong> PlayerUids(Server server)
+    {
+        var game = typeof(Server).GetField("mGame", Inside)!.GetValue(server)!;
+        var sessions = (IDictionary)game.GetType().GetField("mSessions", Inside)!.GetValue(game)!;
+        foreach (var session in sessions.Values)
+        {
+            if (session!.GetType().GetProperty("Player")!.GetValue(session) is { } player)
+            {
+                yield return (ulong)player.GetType().GetProperty("Uid")!.GetValue(player)!;
+            }
         }
     }
 

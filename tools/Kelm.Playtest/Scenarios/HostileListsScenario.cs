@@ -85,6 +85,7 @@ internal sealed class HostileListsScenario : Scenario
             }
 
             PlayRecordAttacks(game);
+            PlayReplyAttacks(game);
 
             var team = PlayerSystem.Instance.TeamSystem;
             game.Report("invite.name_length", team?.GetAllInviteInfo().GetValueOrDefault(7u)?.NickName.Length ?? -1);
@@ -181,6 +182,180 @@ internal sealed class HostileListsScenario : Scenario
             game.Shot("marks");
             game.Tap("rectTags_2");
         }
+    }
+
+    /// <summary>
+    /// Pages, profiles and mail bodies past every bound in the answers to the game's own requests, notices, battle records,
+    /// and answers held back until the player has gone on to another screen.
+    /// </summary>
+    private void PlayReplyAttacks(GameDriver game)
+    {
+        if (IsChosen("rank"))
+        {
+            Measure(game, "rank", "rank", () =>
+            {
+                OpenRanks(game);
+                game.Wait(3);
+                game.Shot("rank");
+                game.Tap("btnSelfInfo");
+                game.Wait(2);
+                game.Shot("rank-self");
+                game.Tap("btnDetail");
+                game.WaitForScreen(EViewType.ViewPlayerInfo);
+                game.Shot("rank-profile");
+                game.Tap("player_info/btnClose");
+                game.WaitForClose(EViewType.ViewPlayerInfo);
+                game.Tap("rank/btnClose");
+                game.WaitForClose(EViewType.ViewRank);
+            });
+        }
+
+        if (IsChosen("bodies"))
+        {
+            // The bodies are asked for as the mails come, and kept for good.
+            Measure(game, "bodies", "bodies", () =>
+            {
+                game.Wait(0.5);
+                File.AppendAllText(WordsFile, "mails 3\n");
+                game.Wait(3);
+                game.Tap("btnFunction02");
+                game.Tap("btnMail");
+                game.WaitForScreen(EViewType.ViewMail);
+                game.Wait(3);
+                game.Shot("bodies");
+                game.Tap("game_mail_item");
+                game.Wait(2);
+                game.Shot("bodies-open");
+                game.Key(Key.Escape);
+                game.Wait(1);
+                game.Key(Key.Escape);
+                game.TryWaitUntil(() => !game.IsOpen(EViewType.ViewMail), 5);
+            });
+        }
+
+        if (IsChosen("records"))
+        {
+            Measure(game, "records", "records 300", () =>
+            {
+                game.Wait(5);
+                game.Tap("btnPlayerInfo");
+                game.WaitForScreen(EViewType.ViewPlayerInfo);
+                game.Shot("records");
+                game.Tap("player_info/btnClose");
+                game.WaitForClose(EViewType.ViewPlayerInfo);
+            });
+        }
+
+        if (IsChosen("notice"))
+        {
+            Attack(game, "notice", "notice", 5);
+            game.Shot("notice");
+        }
+
+        if (IsChosen("late"))
+        {
+            // The leaderboard's page comes once the player has left it for the hero page.
+            Measure(game, "late-page", "late QueryRankReq 4", () =>
+            {
+                OpenRanks(game);
+                game.Tap("rank/btnClose");
+                game.WaitForClose(EViewType.ViewRank);
+                new HeroPage(game).Open();
+                game.Wait(8);
+                game.Shot("late-page");
+                game.Report("late-page.rank_open", game.IsOpen(EViewType.ViewRank) ? 1 : 0);
+            });
+            game.Tap("rectTags_2");
+
+            // A profile asked for on the leaderboard comes after the wait mask has given up and the player has gone on
+            // to the hero page.
+            Measure(game, "late-profile", "", () =>
+            {
+                OpenRanks(game);
+                game.Wait(3);
+                File.AppendAllText(WordsFile, "late QueryPlayerBriefInfoReq 12\n");
+                game.Wait(0.5);
+                game.Tap("btnDetail");
+                var asked = Stopwatch.StartNew();
+                // A server that answers at once has shown the profile already.
+                if (game.TryWaitUntil(() => game.IsOpen(EViewType.ViewPlayerInfo), 1))
+                {
+                    game.Tap("player_info/btnClose");
+                    game.WaitForClose(EViewType.ViewPlayerInfo);
+                }
+
+                game.Tap("rank/btnClose");
+                game.Report("late-profile.mask_s", asked.Elapsed.TotalSeconds);
+                game.WaitForClose(EViewType.ViewRank);
+                new HeroPage(game).Open();
+                game.TryWaitUntil(() => game.IsOpen(EViewType.ViewPlayerInfo), 10);
+                game.Report("late-profile.opened_after_s", asked.Elapsed.TotalSeconds);
+                game.Shot("late-profile");
+                if (game.IsOpen(EViewType.ViewPlayerInfo))
+                {
+                    game.Tap("player_info/btnClose");
+                    game.WaitForClose(EViewType.ViewPlayerInfo);
+                }
+            });
+            game.Tap("rectTags_2");
+        }
+
+        if (IsChosen("patches"))
+        {
+            // A hundred patches of texts, amounts and ids past their bounds, beside a clean game.
+            var hero = PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo?.FightHeroId ?? 0;
+            string[] words =
+            [
+                "amounts",
+                "cards 3000",
+                "chests 100",
+                $"groups {hero}",
+                "records 100",
+                "team 10",
+                "mails 200",
+                "experience",
+            ];
+            Measure(game, "patches", "", () =>
+            {
+                for (var patch = 0; patch < 100; patch++)
+                {
+                    File.AppendAllText(WordsFile, words[patch % words.Length] + "\n");
+                    game.Wait(0.3);
+                }
+
+                game.Wait(5);
+                game.Shot("patches");
+            });
+        }
+    }
+
+    private static void OpenRanks(GameDriver game)
+    {
+        game.WaitForScreen(EViewType.ViewMainInterface);
+        game.Tap("btnFunction02");
+        game.Tap("btnRank");
+        game.WaitForScreen(EViewType.ViewRank);
+    }
+
+    /// <summary>The longest frame and the frames a second before and after a word and what the player does after it.</summary>
+    private void Measure(GameDriver game, string name, string word, Action play)
+    {
+        game.Wait(Settling.TotalSeconds);
+        var before = FramesOver(game, FrameRateSpan);
+        (mLongestFrame, mMostMemory) = (0, 0);
+        if (word.Length > 0)
+        {
+            File.AppendAllText(WordsFile, word + "\n");
+        }
+
+        var clock = Stopwatch.StartNew();
+        play();
+        game.Report($"{name}.seconds", clock.Elapsed.TotalSeconds);
+        game.Report($"{name}.longest_frame_s", mLongestFrame);
+        game.Report($"{name}.most_resident_mb", mMostMemory / (1024.0 * 1024));
+        game.Report($"{name}.fps_before", before);
+        game.Report($"{name}.fps_after", FramesOver(game, FrameRateSpan));
+        game.Report($"{name}.load_average", LoadAverage());
     }
 
     private void Attack(GameDriver game, string name, string word, double seconds, Func<bool>? done = null)
