@@ -137,6 +137,52 @@ public sealed class LobbyTests
         );
     }
 
+    [Theory]
+    [InlineData(int.MinValue, int.MaxValue, "0", "9999+")]
+    [InlineData(int.MaxValue, -7, "999999", "-")]
+    [InlineData(120, 42, "120", "42")]
+    public void The_own_row_of_the_rankings_keeps_a_faulty_score_and_place_within_its_room(
+        int score,
+        int place,
+        string drawnScore,
+        string drawnPlace
+    )
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.WaitForScreen(EViewType.ViewMainInterface);
+        game.Do(() =>
+            PlayerSystem.Instance.UpdatePlayerInfo(
+                new()
+                {
+                    SyncInfo = new()
+                    {
+                        SyncRecord =
+                        {
+                            SignedInPlayer.Change(
+                                "3 1",
+                                new ProtoComm.RankGradeInfo { CurRankGradeExp = score },
+                                set: [3]
+                            ),
+                        },
+                    },
+                }
+            )
+        );
+
+        game.Tap("btnFunction02");
+        game.Tap("btnRank");
+        game.WaitForScreen(EViewType.ViewRank);
+        game.WaitForNode("rectBottom/textScore");
+        game.Do(() => PlayerSystem.Instance.RankSystem?.QueryMyRankRsp(place));
+        game.Wait(0.5);
+
+        Assert.Equal(
+            (drawnScore, drawnPlace),
+            (Label(game, "rectBottom/textScore"), Label(game, "rectBottom/textRankIndex"))
+        );
+    }
+
     [Fact]
     public void A_guide_entry_without_a_page_offers_no_way_to_one()
     {

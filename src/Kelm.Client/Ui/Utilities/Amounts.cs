@@ -14,4 +14,10 @@ public static class Amounts
     public static string Progress(long value, long target) => $"{Within(value, target)}/{Math.Max(target, 0)}";
 
     public static long Within(long value, long cap) => Math.Clamp(value, 0, Math.Max(cap, 0));
+
+    /// <summary>A 1-based place in a list: "-" for none, and past <paramref name="most"/> the most with a "+".</summary>
+    public static string Place(long place, long most) =>
+        place < 1 ? "-"
+        : place > most ? $"{most}+"
+        : $"{place}";
 }

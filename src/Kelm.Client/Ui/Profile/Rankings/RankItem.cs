@@ -10,6 +10,9 @@ public sealed class RankItem : ItemBase<ScriptRankItem>
 
     private const int RankItemMaxScore = 999999;
 
+    // The most digits that the place's box holds.
+    private const int MostPlaceShown = 9999;
+
     private ulong mKey;
 
     public void UpdateRankInfo(RankInfo info)
@@ -18,13 +21,13 @@ public sealed class RankItem : ItemBase<ScriptRankItem>
         mKey = info.rankListInfo.Key;
         UIUtils.SetActive(mScript.rectOwned, score != NotOwned);
         UIUtils.SetActive(mScript.rectNotOwned, score == NotOwned);
-        mScript.textScore.Value = $"{Math.Min(score, RankItemMaxScore)}";
+        mScript.textScore.Value = Amounts.Of(score, RankItemMaxScore);
 
         UIUtils.SetActive(mScript.imgRankIndexFirst, place == 1);
         UIUtils.SetActive(mScript.imgRankIndexSecond, place == 2);
         UIUtils.SetActive(mScript.imgRankIndexThird, place == 3);
         UIUtils.SetActive(mScript.textRankIndex, place is < 1 or > 3);
-        mScript.textRankIndex.Value = place < 1 ? "-" : $"{place}";
+        mScript.textRankIndex.Value = Amounts.Place(place, MostPlaceShown);
 
         var role = info.briefInfo.PlayerInfo?.RoleInfo;
         mScript.textNickname.Value = role?.Nickname;
