@@ -17,7 +17,7 @@ public sealed class PlayerInfoStronghestCardItem : ItemBase<ScriptPlayerInfoStro
         var crown = Table.Instance.GetSkillCardRankGrade(info.MaxRankGradeExp, out var nextRankScore);
         mScript.textCrown.Value = $"{Math.Max(crown, 1)}";
         mScript.imageCrownProgress.FillAmount = ProgressBar.Share(info.CurRankGradeExp, nextRankScore);
-        mScript.textCardScore.Value = $"{info.CurRankGradeExp}";
+        mScript.textCardScore.Value = Amounts.Of(info.CurRankGradeExp, int.MaxValue);
         Listen(mScript.btnShowDetailInfo, () => AssetDetails.ShowCard(card.Id, info));
     }
 }

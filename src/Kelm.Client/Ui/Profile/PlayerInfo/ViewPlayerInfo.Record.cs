@@ -16,9 +16,12 @@ public sealed partial class ViewPlayerInfo
         var rank = mPlayerInfo.FightDataInfo?.RankGradeInfo ?? new();
         SetSprite(mScript.imageSeasonRankInfo, UIUtils.GetRankGradeIcon(rank.CurRankGradeId));
         mScript.textRankName.Value = Texts.GetText(Table.Instance.GetRankGradeProp(rank.CurRankGradeId)?.NameTextId);
-        mScript.textSeasonMvpCount.Value = $"{rank.CurRankGradeExp}";
-        mScript.textHighestRankScore.Value = $"{rank.MaxRankGradeExp}";
-        mScript.textTotalGameCount.Value = $"{mPlayerInfo.FightDataInfo?.BattleInfo?.WinTotalCount ?? 0}";
+        mScript.textSeasonMvpCount.Value = Amounts.Of(rank.CurRankGradeExp, int.MaxValue);
+        mScript.textHighestRankScore.Value = Amounts.Of(rank.MaxRankGradeExp, int.MaxValue);
+        mScript.textTotalGameCount.Value = Amounts.Of(
+            mPlayerInfo.FightDataInfo?.BattleInfo?.WinTotalCount ?? 0,
+            int.MaxValue
+        );
 
         var ownedHeroes = Collection.HeroInfoMap.Values.Count(hero => hero.HeroStatusType == OwnedHeroStatus);
         mScript.textHeroCollectProgress.Value = Texts.Format(
