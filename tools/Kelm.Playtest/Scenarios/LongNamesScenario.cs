@@ -14,6 +14,13 @@ internal sealed class LongNamesScenario : SocialScenario
         base.Play(game);
         game.Tap("game_friend/btnClose");
         game.WaitForClose(EViewType.ViewFriend);
+        // As long a signature as the profile's field lets a player type, in the widest letters.
+        var signature = new string('W', ViewPlayerInfo.SignatureCharLimitCount);
+        game.Do(() => PlayerSystem.Instance.ChangeMySignature(signature));
+        game.WaitUntil(
+            () => PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.Signature == signature,
+            "the long signature kept"
+        );
         game.Tap("btnPlayerInfo");
         game.WaitForScreen(EViewType.ViewPlayerInfo);
         game.Shot("profile");

@@ -7,7 +7,7 @@ namespace Kelm.Game;
 /// <summary>A player's profile. On the own one, the portrait, name and signature can be changed.</summary>
 public sealed partial class ViewPlayerInfo : ViewBase<ScriptPlayerInfo>
 {
-    private const int SignatureCharLimitCount = 100;
+    public const int SignatureCharLimitCount = 100;
     private const int LevelChestGrade = 1;
 
     private PlayerInfo mPlayerInfo = new();
