@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.Loader;
+using Microsoft.Win32.SafeHandles;
 
 namespace Kelm.LocalServer;
 
@@ -16,8 +17,17 @@ internal sealed class ReplayContext : AssemblyLoadContext
     // and not again by every replay that starts.
     private static readonly string[] Isolated = ["Kelm.Battle", "Kelm.Data", "Kelm.Foundation"];
 
+    // Beside the program, what the build compiled ahead of time of the isolated assemblies.
+    private const string CompiledFolder = "replays";
+
+    // The names by which a process reaches the files that it holds open.
+    private const string OpenFiles = "/proc/self/fd";
+
     private readonly string mFolder = Path.GetDirectoryName(typeof(ReplayContext).Assembly.Location) ?? "";
     private readonly Type mReplay;
+
+    // Held open for as long as the context lives, as it loads them by their open files' names.
+    private readonly List<SafeFileHandle> mCompiled = [];
 
     public ReplayContext()
         : base("Battle replays")
@@ -50,10 +60,27 @@ internal sealed class ReplayContext : AssemblyLoadContext
         );
     }
 
-    protected override Assembly? Load(AssemblyName name) =>
-        Isolated.Contains(name.Name) && Path.Combine(mFolder, name.Name + ".dll") is var path && File.Exists(path)
-            ? LoadFromAssemblyPath(path)
-            : null;
+    protected override Assembly? Load(AssemblyName name)
+    {
+        if (!Isolated.Contains(name.Name))
+        {
+            return null;
+        }
+
+        // The build compiles the simulation ahead of time for the replays. The runtime runs a file's compiled code in
+        // one context only, and compiles it again for every other that loads the file by the same name, so each
+        // context opens the file and loads it by the name of its own open file.
+        var compiled = Path.Combine(mFolder, CompiledFolder, name.Name + ".dll");
+        if (File.Exists(compiled) && Directory.Exists(OpenFiles))
+        {
+            var file = File.OpenHandle(compiled);
+            mCompiled.Add(file);
+            return LoadFromAssemblyPath($"{OpenFiles}/{file.DangerousGetHandle()}");
+        }
+
+        var path = Path.Combine(mFolder, name.Name + ".dll");
+        return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+    }
 
     private MethodInfo Method(string name) =>
         mReplay.GetMethod(name) ?? throw new MissingMethodException(ReplayType, name);
