@@ -422,7 +422,7 @@ public sealed class FloodTests : IDisposable
             .Where(reader => reader.Ended is null)
             .Sum(reader => reader.All<QueryRankRsp>().Sum(page => (long)page.CalculateSize()));
         Assert.True(
-            dropped > 0 && kept <= 64 * 1024 * 1024,
+            dropped > 0 && kept <= ServerRules.MaxBacklog,
             $"{dropped} of {readers.Count} readers dropped, the rest holding {kept:N0} bytes"
         );
         honest.Do(TopHundred);

@@ -9,7 +9,7 @@ internal sealed class FrameLog
     /// What the frames of one page of history may take, half of the longest message that the game reads, so that a
     /// page is always read whatever the players sent; the game asks again for the rest.
     /// </summary>
-    private const int MaxHistoryBytes = 512 * 1024;
+    private const int MaxHistoryBytes = FlowClient.DefaultMaxMessageLength / 2;
 
     private readonly List<BattleFrameNtf> mFrames = [];
     private BattleFrameNtf mNext = new() { Frame = 1 };

@@ -48,9 +48,14 @@ public sealed class Server : IDisposable
                 {
                     MaxConnections = ServerRules.Places,
                     IdleTime = idle,
+                    ResumeWindow = ServerRules.ResumeWindow,
+                    MaxMessageLength = ServerRules.MaxMessageLength,
+                    MaxBacklog = ServerRules.MaxUnconfirmed,
                     Backlog = backlog,
                     PacketsPerSecond = packetsPerSecond,
                     PacketBurst = burst,
+                    SlowedTime = ServerRules.SlowedTime,
+                    MaxWaiting = ServerRules.MaxWaiting,
                 }
             );
             endpoint.Expelled += (_, reason) =>

@@ -40,6 +40,15 @@ public static class ServerRules
     /// <summary>The connections that each of the gateway, game and battle ports holds at once.</summary>
     public const int Places = 256;
 
+    /// <summary>
+    /// How long a connection whose link is gone waits for its client, while no newcomer needs its place: longer than
+    /// the game keeps trying to link again.
+    /// </summary>
+    public static readonly TimeSpan ResumeWindow = TimeSpan.FromSeconds(130);
+
+    /// <summary>The longest message that a client may send, in bytes; the game's longest request is far shorter.</summary>
+    public const int MaxMessageLength = 64 * 1024;
+
     /// <summary>Requests a second that a client of the gateway or the game port may send for long: a few a screen.</summary>
     public const int RequestsPerSecond = 50;
 
@@ -51,6 +60,15 @@ public static class ServerRules
 
     /// <summary>Commands that a seat may send at once beyond the pace: two seconds' worth.</summary>
     public const int CommandBurst = 2 * CommandsPerSecond;
+
+    /// <summary>How long a client may keep sending faster than its pace before it is closed.</summary>
+    public static readonly TimeSpan SlowedTime = TimeSpan.FromSeconds(5);
+
+    /// <summary>A client that has more bytes than this waiting to be taken is closed at once.</summary>
+    public const long MaxWaiting = 1024 * 1024;
+
+    /// <summary>A client that leaves more bytes than this unconfirmed is closed at once.</summary>
+    public const long MaxUnconfirmed = 16 * 1024 * 1024;
 
     /// <summary>
     /// What the clients of every port may leave unconfirmed together, of what they have had time to read; as much again

@@ -19,6 +19,9 @@ public sealed class BacklogBudget(long limit)
 
     public long Limit => limit;
 
+    // What the connections may hold unconfirmed in all: what is overdue, and as much again sent too lately to be read.
+    private long HeldLimit => 2 * limit;
+
     internal void Join(FlowServer server)
     {
         lock (mLock)
@@ -60,7 +63,7 @@ public sealed class BacklogBudget(long limit)
             }
         }
 
-        if (overdue <= limit && total <= 2 * limit)
+        if (overdue <= limit && total <= HeldLimit)
         {
             return;
         }
@@ -72,7 +75,7 @@ public sealed class BacklogBudget(long limit)
             .ThenByDescending(connection => connection.Flow.UnconfirmedBytes);
         foreach (var connection in heaviest)
         {
-            if (overdue <= limit && total <= 2 * limit)
+            if (overdue <= limit && total <= HeldLimit)
             {
                 return;
             }

@@ -49,11 +49,14 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     /// <summary>How long each attempt to restore a lost link may take, in milliseconds.</summary>
     public List<int> RelinkIntervals { get; } = [];
 
+    /// <summary>What <see cref="MaxMessageLength"/> is unless the client is given another.</summary>
+    public const int DefaultMaxMessageLength = 1024 * 1024;
+
     /// <summary>
     /// The longest message that the server may send, in bytes; a longer one ends the connection. The server's answers
     /// run longer than what it takes from a client, a page of a battle's frames above all.
     /// </summary>
-    public int MaxMessageLength { get; init; } = 1024 * 1024;
+    public int MaxMessageLength { get; init; } = DefaultMaxMessageLength;
 
     /// <summary>Stays true while a lost link is being restored.</summary>
     public bool IsConnected => mFlow is not null;
