@@ -327,6 +327,13 @@ internal sealed class HostileListsScenario : Scenario
                 game.Shot("patches");
             });
         }
+
+        // Only when named, since a ban ends the session.
+        if (Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS")?.Split(',').Contains("ban") == true)
+        {
+            Attack(game, "ban", "ban", 5);
+            game.Shot("ban");
+        }
     }
 
     private static void OpenRanks(GameDriver game)
