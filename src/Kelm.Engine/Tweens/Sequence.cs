@@ -52,14 +52,20 @@ public sealed class Sequence : Tween
 
     internal override void Postpone(float seconds) => mLead = seconds;
 
-    /// <summary>Whether one of its tweens, or of the sequences within it, is playing on the target now.</summary>
-    internal bool IsPlayingOn(object target) =>
-        mEntries.Exists(entry =>
+    /// <summary>
+    /// Whether one of its tweens, or of the sequences within it, is playing on the target now. A sequence made since the
+    /// last update stands at its start, as the target, set up for it, already shows.
+    /// </summary>
+    internal bool IsPlayingOn(object target)
+    {
+        var now = mPosition == BeforeStart ? -mLead : mPosition;
+        return mEntries.Exists(entry =>
             entry.Tween is { } tween
-            && mPosition >= entry.Start
-            && mPosition < entry.End
+            && now >= entry.Start
+            && now < entry.End
             && (target.Equals(tween.Target) || tween is Sequence inner && inner.IsPlayingOn(target))
         );
+    }
 
     private protected override void Show(float position, bool silent)
     {

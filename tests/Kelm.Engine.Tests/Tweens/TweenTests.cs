@@ -62,17 +62,32 @@ public sealed class TweenTests : UiTest
     [Fact]
     public void A_target_counts_as_tweened_while_a_sequence_plays_a_tween_on_it_and_only_then()
     {
-        var node = new SceneObject().Transform;
-        Tweens.Sequence().AppendInterval(0.25f).Append(node.TweenScale(2, 0.25f)).AppendInterval(0.25f);
+        var (late, prompt) = (new SceneObject().Transform, new SceneObject().Transform);
+        Tweens.Sequence().AppendInterval(0.25f).Append(late.TweenScale(2, 0.25f)).AppendInterval(0.25f);
 
-        List<bool> seen = [];
+        // A banner set to its first scale and made to shrink moves from that moment, before the sequence's first step.
+        prompt.LocalScale = Vector3.One * 2;
+        Tweens.Sequence().Append(prompt.TweenScale(1, 0.25f)).AppendInterval(0.25f);
+
+        List<(bool, bool)> seen = [];
         for (var frame = 0; frame < 7; frame++)
         {
-            seen.Add(Tweens.IsTweening(node));
+            seen.Add((Tweens.IsTweening(late), Tweens.IsTweening(prompt)));
             Host.Step();
         }
 
-        Assert.Equal([false, false, true, true, false, false, false], seen);
+        Assert.Equal(
+            [
+                (false, true),
+                (false, true),
+                (true, false),
+                (true, false),
+                (false, false),
+                (false, false),
+                (false, false),
+            ],
+            seen
+        );
     }
 
     [Fact]
