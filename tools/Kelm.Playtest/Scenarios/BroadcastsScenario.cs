@@ -21,6 +21,9 @@ internal sealed class BroadcastsScenario : Scenario
     // The own hero's size with the power boon.
     private const float PowerBoonScale = 1.15f;
 
+    // Units round the own hero, from its feet to its name, that a notice leaves free: a margin of the screens.
+    private const float HeroGround = 48;
+
     // Half a step aside and a tenth of one nearer or farther, where the bars stand on each other.
     private static readonly Vector3[] MateSteps = [new(0.3f, 0, -0.1f), new(-0.3f, 0, 0.1f)];
 
@@ -179,12 +182,18 @@ internal sealed class BroadcastsScenario : Scenario
         game.WaitForText(LanMgr.Instance.Format("broadcast_invade_back_success_format", 2));
         // Slid in, the cards of the own team's trips stand wholly on the screen, their portraits too.
         game.Shot($"{turn}-back", settleSeconds: 0.5);
+        // They leave the ground round the own hero free, where it fights.
+        var ground = Inflate(game.OwnHeroBounds(), HeroGround * GameDriver.UnitSize());
         foreach (var card in game.FindAll("own_invade_broadcast_item/content"))
         {
             var box = GameDriver.BoundsOf(card);
             game.Expect(
                 box.XMin >= 0 && box.YMin >= 0 && box.XMax <= Screen.Width && box.YMax <= Screen.Height,
                 $"the own team's trip card ({box}) on the screen ({turn})"
+            );
+            game.Expect(
+                !box.Overlaps(ground),
+                $"the own team's trip card ({box}) clear of the own hero ({ground}, {turn})"
             );
         }
         game.Do(() => Events.Dispatch(BattleInvadeBackSuccess, second, 0, 0));
@@ -216,6 +225,14 @@ internal sealed class BroadcastsScenario : Scenario
         });
         game.WaitForNode("rectBossRefresh");
         game.Shot($"{turn}-notices");
+        // So does the call to invade: it waits unseen while the banners stand where it hangs, and shows once they go.
+        game.Expect(
+            game.Find("guide_tips/imageRectBg") is null,
+            $"the call to invade out of sight while the banners stand in its place ({turn})"
+        );
+        var call = GameDriver.BoundsOf(game.WaitForNode("guide_tips/imageRectBg", seconds: 10));
+        game.Shot($"{turn}-call-to-invade");
+        game.Expect(!call.Overlaps(ground), $"the call to invade ({call}) clear of the own hero ({ground}, {turn})");
         // The bases' health flashes while the own hero sets out for the other half, whose bar lies under the hero too.
         game.Do(() =>
         {
@@ -304,4 +321,7 @@ internal sealed class BroadcastsScenario : Scenario
     }
 
     private static int Option(GuideOptionType key) => Table.Instance.GetGuideOptionProp(key)?.Value ?? 0;
+
+    private static Rect Inflate(Rect inner, float by) =>
+        Rect.FromMinMax(inner.Min - new Vector2(by, by), inner.Max + new Vector2(by, by));
 }

@@ -12,6 +12,9 @@ internal static class NoticeBoxes
     // Units between a bubble and a box that it rises above: edge to edge, the two read as one crowded box.
     private const float Gap = 24;
 
+    // Units that a bubble keeps from a banner or a control on every side, beside it too.
+    private const float Room = 16;
+
     private static readonly EViewType[] Banners =
     [
         EViewType.ViewLevelBroadcast,
@@ -74,6 +77,18 @@ internal static class NoticeBoxes
             {
                 AddPlate(notice, boxes, space, own);
             }
+        }
+    }
+
+    /// <summary>
+    /// Widens the boxes by the room that a bubble keeps from a banner or a control, so that it stands neither on them
+    /// nor edge to edge with them, beside them too.
+    /// </summary>
+    public static void Widen(List<Rect> boxes)
+    {
+        for (var k = 0; k < boxes.Count; k++)
+        {
+            boxes[k] = Rect.FromMinMax(boxes[k].Min - new Vector2(Room, Room), boxes[k].Max + new Vector2(Room, Room));
         }
     }
 

@@ -25,7 +25,8 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
     protected override void OnOpenAnimation() =>
         After(mScript.animOpenAndClose.GetState(GuidePointing.BubbleInLeft)?.Clip.Length ?? 0, OnOpenAnimationFinish);
 
-    // The bubble rises over a banner that comes up where it stands, so that neither hides the other's words.
+    // While a banner or the upgrade choice stands where the bubble hangs, the bubble waits unseen, so that neither hides
+    // the other's words; climbing over them would take it into the fight, over the own hero, whose controls lie below.
     public override void LateUpdate()
     {
         if (mProp is null || !mScript.bgRect.SceneObject.ActiveSelf)
@@ -35,12 +36,12 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
 
         mBanners.Clear();
         NoticeBoxes.AddBanners(mBanners, mScript.Rect, mScript.bgRect);
-        mScript.bgRect.AnchoredPosition = NoticeBoxes.KeepClear(
-            mWanted,
-            mScript.bgRect.Rect,
-            mBanners,
-            mScript.Rect.Rect
-        );
+        NoticeBoxes.Widen(mBanners);
+        var at = NoticeBoxes.KeepClear(mWanted, mScript.bgRect.Rect, [], mScript.Rect.Rect);
+        var isFree = NoticeBoxes.IsClear(at, mScript.bgRect.Rect, mBanners);
+        UIUtils.SetActive(mScript.imageRectBg, isFree);
+        UIUtils.SetActive(mScript.content, isFree);
+        mScript.bgRect.AnchoredPosition = at;
     }
 
     // A frame later, when the control has taken its own new place.

@@ -37,6 +37,7 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
         mFirm.Clear();
         NoticeBoxes.AddBanners(mFirm, mScript.Rect);
         NoticeBoxes.AddControls(mFirm, mScript.Rect);
+        NoticeBoxes.Widen(mFirm);
         if (hud?.RoomOf(BattleSystem.Instance.GetSelfHeroEid()) is { } own)
         {
             mFirm.Add(own);
