@@ -38,6 +38,11 @@ internal sealed class ComebackGuestScenario : ComebackPlayerScenario
             game.Shot("score", settleSeconds: 2.5);
             game.Tap("score_settlement/btnClose");
             game.WaitForScreen(EViewType.ViewSettlement);
+            // Back in a battle that robots had played on for the player, their team-mates still decline at once.
+            game.TryWaitUntil(() => game.FindAll("battleAgainStateLeave").Count == 2, 5);
+            game.Shot("settlement");
+            game.ExpectEqual(1, game.FindAll("battleAgainStateWaitting").Count, "the team-mates still deciding");
+            game.ExpectEqual(2, game.FindAll("battleAgainStateLeave").Count, "the team-mates who have left");
             game.Tap("btnExit");
             game.WaitForState(EGameState.Main);
             game.WaitForClose(EViewType.ViewLoading);

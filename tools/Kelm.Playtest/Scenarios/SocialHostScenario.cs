@@ -83,6 +83,8 @@ internal sealed class SocialHostScenario : Scenario
     {
         game.WaitForScreen(EViewType.ViewScoreSettlement, DuelScenario.LongestBattle);
         game.Tap("score_settlement/btnClose");
+        game.WaitForScreen(EViewType.ViewSettlement);
+        game.Shot("settlement", settleSeconds: 3);
         game.Tap("btnExit");
         game.WaitForState(EGameState.Main, Patience);
         game.WaitForClose(EViewType.ViewLoading, Patience);
