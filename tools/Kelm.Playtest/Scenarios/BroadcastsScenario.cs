@@ -12,9 +12,6 @@ internal sealed class BroadcastsScenario : Scenario
 {
     private const double BossPatience = 150;
 
-    /// <summary>A hero earns one a level after the first.</summary>
-    private const int MostSkillPoints = 9;
-
     /// <summary>Added to ten times the level's id, the refresh point of its ghosts.</summary>
     private const int GhostPoint = 4;
 
@@ -41,11 +38,15 @@ internal sealed class BroadcastsScenario : Scenario
         game.Do(LocalBattleSimulator.Instance.Enter);
         Events.Register(BattleBossRefresh, e => mBoss = e.int1);
         game.WaitUntil(() => mBoss != 0, "a boss", BossPatience);
-        SpendSkillPoints(game);
 
-        // From here on only this scenario reports anything.
+        // From here on only this scenario reports anything. The points that the hero earned meanwhile, as a player who
+        // lets it fight by itself does, are still to spend: the notices keep clear of the cards' level-up buttons too.
         game.Do(LocalBattleSimulator.Instance.StopBattle);
         game.Wait(5);
+        game.Expect(
+            game.FindAll("btnLevelUp").Count(button => button.SceneObject.ActiveInHierarchy) > 1,
+            "level-up buttons on the cards"
+        );
         ShowAll(game, "portrait");
         game.Do(() => Mirror.BattleLayoutMgr?.ApplyLayoutType((int)BattleLayoutType.Horizontal));
         game.Wait(3);
@@ -65,22 +66,6 @@ internal sealed class BroadcastsScenario : Scenario
         game.Tap("score_settlement/btnClose");
         game.WaitUntil(() => Mirror.GetBattleData() is null, "the battle to end");
         game.ExpectCleanLook();
-    }
-
-    // The hero has stood for minutes, as a player who lets it fight by itself does, and one who looks at the notices
-    // below has spent the points that it earned meanwhile.
-    private static void SpendSkillPoints(GameDriver game)
-    {
-        for (
-            var spent = 0;
-            game.FindAll("btnLevelUp").FirstOrDefault(button => button.SceneObject.ActiveInHierarchy) is { } button;
-            spent++
-        )
-        {
-            game.Expect(spent < MostSkillPoints, "the level-up buttons to go once the points are spent");
-            game.Tap(button);
-            game.Wait(0.3);
-        }
     }
 
     private void ShowAll(GameDriver game, string turn)
