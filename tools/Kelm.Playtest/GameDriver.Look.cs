@@ -195,7 +195,20 @@ public sealed partial class GameDriver
     {
         for (; node is not null; node = node.Parent)
         {
-            if (Tweens.IsTweening(node) || node.SceneObject.GetComponent<Animator>() is { IsPlayingOnce: true })
+            if (Tweens.IsTweening(node) || IsPlayingOnce(node.SceneObject))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // An animator's pop-in or a clip player's stamp, as on a banner's words.
+    private static bool IsPlayingOnce(SceneObject node)
+    {
+        foreach (var component in node.Components)
+        {
+            if (component is ClipDriver { IsPlayingOnce: true })
             {
                 return true;
             }

@@ -208,6 +208,16 @@ public sealed class LookCheckTests
         Assert.Contains(game.FaultsOfLook(), fault =>
             fault.Contains("btnMatch/") && fault.Contains("under the smallest readable 30")
         );
+
+        // So do a banner's words while its stamp, which a clip player drives, plays on a node around them.
+        var stamp = label.RectTransform.Parent!.SceneObject.AddComponent<ClipPlayer>();
+        stamp.Clips = [new AnimationClip { Name = "stamp", Length = 0.2f }];
+        stamp.Play("stamp", loop: false);
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+        stamp.Advance(0.2f);
+        Assert.Contains(game.FaultsOfLook(), fault =>
+            fault.Contains("btnMatch/") && fault.Contains("under the smallest readable 30")
+        );
         label.RectTransform.LocalScale = Vector3.One;
         Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
     }
