@@ -6,8 +6,8 @@ using GameRequest = Kelm.Engine.WebRequest;
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>
-/// The content server, in a process of its own, under a flood of connections many times its places, each asking a
-/// little more often than the server drops an idle one and opened anew as soon as it is closed, so that thousands of
+/// The content server, in a process of its own, under a flood of connections many times its places, each asking once
+/// a period and opened anew as soon as it is closed, so that thousands of
 /// connections are accepted and closed every second: the game and a plain client still get every answer.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
@@ -70,7 +70,7 @@ public sealed class ContentFloodTests
             }
 
             var load = Load();
-            // A plain client on a fresh connection each time, and the game's own, which keeps its connection.
+            // A plain client made anew for each fetch, and the game's own, whose pool each answer's close empties.
             var plain = Fetch(url, () => new HttpMessageInvoker(new SocketsHttpHandler { UseProxy = false }), Sample);
             var game = Fetch(url, () => GameRequest.Transport, Sample);
             floods.ForEach(flood => flood.WaitForExit(TimeSpan.FromSeconds(60)));

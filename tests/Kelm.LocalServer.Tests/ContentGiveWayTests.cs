@@ -8,10 +8,9 @@ using System.Text;
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>
-/// The content server, in a process of its own with few places, gives the place of a connection that waits for
-/// nothing to a newcomer, while games keep their connections between requests: whether a game asks again at once or
-/// just as its place goes, it reads every answer, also beside a crowd that holds on to its connections once the server
-/// has ended them, as if to keep the server waiting for each to close.
+/// The content server, in a process of its own with few places, beside connections that keep still and newcomers:
+/// whether a game asks again at once or a tenth of a second later, it reads every answer, each on a connection of its
+/// own, also beside a crowd that holds on to its connections once the server has ended them.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
 public sealed class ContentGiveWayTests
@@ -58,8 +57,7 @@ public sealed class ContentGiveWayTests
             .ToList();
 
         // Half the games ask again as soon as they have read an answer, as the game does for its next file; the others
-        // a tenth of a second later, give or take a few milliseconds, when the server begins to take an idle connection
-        // for one that waits for nothing, so that some ask just as their place is given away.
+        // a tenth of a second later, give or take a few milliseconds.
         var clock = Stopwatch.StartNew();
         var games = await Task.WhenAll(
             Enumerable
@@ -81,8 +79,8 @@ public sealed class ContentGiveWayTests
             + $"failed{(failures.Count > 0 ? $", the first: {failures[0]}" : "")}";
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        // Each game opening more than its first connection shows that places were given away under it.
-        Assert.True(failures.Count == 0 && fetched > Games && opened > 2 * Games, figures);
+        // Each answer closes its connection, which the client reads and opens another for its next request.
+        Assert.True(failures.Count == 0 && fetched > Games && opened >= fetched, figures);
     }
 
     // One game's requests, one after another, each so long after the last, as long as the test runs: through a client

@@ -9,9 +9,9 @@ using GameRequest = Kelm.Engine.WebRequest;
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>
-/// The content server, in a process of its own, whose every connection a crowd holds by asking on each a little more
-/// often than the server drops an idle one, and opening another as soon as one is closed: the game still fetches its
-/// content there and proves its own server.
+/// The content server, in a process of its own, whose every place a crowd takes by asking on each of its connections
+/// once a period, and opening another as soon as one is closed: the game still fetches its content there and proves
+/// its own server.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
 public sealed class ContentPlacesTests : IDisposable
@@ -84,8 +84,7 @@ public sealed class ContentPlacesTests : IDisposable
             connecting
         );
 
-        // The game's own client keeps its connection between requests; by the next, the crowd has taken every place
-        // once more, that one too, so the client must open another.
+        // The game's own client, asking again once the crowd has taken every place once more.
         const int Again = 3;
         List<double> gameTimes = [];
         for (var i = 0; i < Again; i++)

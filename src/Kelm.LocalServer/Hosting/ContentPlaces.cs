@@ -1,213 +1,285 @@
-using System.Diagnostics;
 using System.IO.Pipelines;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
-using Microsoft.AspNetCore.Connections.Features;
 
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// The connections that the content server holds, bounded in number. A newcomer that finds every place taken waits
-/// for one; once its request has begun to arrive it takes the place of a connection that waits for nothing: the one
-/// longest idle since its last answer reached its socket, or whose next request has been arriving longest, which a
-/// server may close between requests as HTTP allows; else one that has had a while to ask and has not. One answered a
-/// moment ago, or come a moment ago, is about to ask, and so is one whose request is found in its socket, not read yet:
-/// none of those waits for nothing, unless its last answer waited for it to read, since what such a client sends next
-/// is piled up already. When none waits for nothing, it waits, first come first among those that have asked, and
-/// after a while takes the place of the one that gives way first: one that has not asked yet, then one whose answer is
-/// on its way, then the one answered longest. A newcomer that has not asked takes only a place that is free, and gives
-/// way in the waiting room to a newcomer when the room is full, the one there longest first. So a newcomer keeps its
-/// place until its answer is in its socket, a crowd keeps its places only while each is busy with a request, and one
-/// that keeps still holds only what nobody who asks wants: whoever comes and asks gets a place.
+/// The connections that the content server holds, bounded in number. A connection asks once and is closed with its
+/// answer, which says so: so it has not asked yet, since when, or it is being answered. A newcomer waits in a room
+/// until its request begins to arrive, for as long as the HTTP layer gives a request; once it asks it takes a free
+/// place, or that of one seated a while ago whose request has not arrived whole, or waits for one, first come first,
+/// and after a while takes the place of the one held longest.
+/// When the room is full, the one that has waited longest without asking gives way; while it is full of those that
+/// ask, or too many given away are still winding down, newcomers are not taken from the system's queue.
 /// </summary>
-/// <remarks>
-/// A connection that gives way ends what it sends at once, and its socket is closed once its client has closed its
-/// end, or a second later: a client whose next request crosses the close reads the end and asks again, where a reset
-/// would lose its request. As many as there are places close so, one past them closing at once the one that has waited
-/// longest; so only the places, the newcomers waiting and those hold descriptors, and all are bounded. A connection
-/// given away still takes some memory until its work has wound down, which under a flood of connections can take a
-/// while: so many of those are allowed, and a newcomer past them, or past a waiting room full of those that have
-/// asked, is closed as soon as it comes.
-/// </remarks>
-/// <param name="mostSilence">How long a newcomer may wait without asking: as long as the HTTP layer gives a request.</param>
-internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom, TimeSpan mostSilence)
+internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 {
-    // How long a newcomer waits for a connection being answered to have its answer before it takes the place of the
-    // one answered longest: a client that reads takes its answer far sooner.
-    private static readonly TimeSpan MostWait = TimeSpan.FromSeconds(0.5);
-
-    // How long a client that keeps its connection may take to ask again before it is taken for one that waits for
-    // nothing: the game asks for its next file a frame or so after the last.
-    private static readonly TimeSpan AskingAgain = TimeSpan.FromSeconds(0.1);
-
-    // How long a connection given away may wait for its client to close its end, once it has ended what it sends: a
-    // client on this machine reads the end at once.
-    private static readonly TimeSpan Linger = TimeSpan.FromSeconds(1);
-
-    // How many places found asking, though they seemed to wait for nothing, are passed over by looking at every place
-    // again, before the rest are put in order.
-    private const int LookedAgain = 4;
+    private const string GaveWay = "Its place was given to a newcomer.";
 
     private readonly Lock mLock = new();
-    private readonly Dictionary<string, Place> mPlaces = [];
 
-    // Those waiting that have not asked yet, and those that have, each first come first.
-    private readonly LinkedList<Waiter> mWaiting = [];
-    private readonly LinkedList<Waiter> mAsking = [];
+    // Each first come first: those that have not asked yet, those that have and wait for a place, and those seated.
+    private readonly LinkedList<Ticket> mSilent = [];
+    private readonly LinkedList<Ticket> mAsking = [];
+    private readonly LinkedList<Ticket> mSeated = [];
+    private readonly Dictionary<string, Ticket> mById = [];
     private int mClosing;
+    private TaskCompletionSource? mRoom;
 
-    // Those given away that wait for their clients to close, the longest first, under a lock of their own.
-    private readonly Lock mLingerLock = new();
-    private readonly LinkedList<TaskCompletionSource> mLingering = [];
+    public ContentRules Rules => rules;
 
-    /// <summary>Holds a place for the connection while it runs, taking one from another if none is free.</summary>
-    public async Task Hold(ConnectionContext connection, ConnectionDelegate next)
+    /// <summary>
+    /// Waits until a newcomer would find room: the room has room or someone in it who has not asked, and not too many
+    /// given away are winding down.
+    /// </summary>
+    public Task Room(CancellationToken cancel)
     {
-        var place = new Place(connection);
-        Waiter? waiter = null;
-        List<Place> given = [];
-        var refused = false;
-        Waiter? pushedOut = null;
         lock (mLock)
         {
-            if (mPlaces.Count < count && mWaiting.Count + mAsking.Count == 0)
+            if (HasRoom)
             {
-                mPlaces[connection.ConnectionId] = place;
+                return Task.CompletedTask;
             }
-            else if (mClosing >= closingRoom || (mWaiting.Count + mAsking.Count >= waitingRoom && mWaiting.Count == 0))
-            {
-                refused = true;
-            }
-            else
-            {
-                // A full room makes room at once: the one that has waited longest without asking goes.
-                if (mWaiting.Count + mAsking.Count >= waitingRoom && mWaiting.First is { } oldest)
-                {
-                    mWaiting.RemoveFirst();
-                    oldest.Value.Node = null;
-                    pushedOut = oldest.Value;
-                    pushedOut.Admitted.TrySetResult(false);
-                }
 
-                waiter = new Waiter(place);
-                waiter.Node = mWaiting.AddLast(waiter);
-                Admit(given);
-            }
+            mRoom ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return mRoom.Task.WaitAsync(cancel);
+        }
+    }
+
+    /// <summary>A newcomer just taken from the system's queue, to wait in the room.</summary>
+    public void Come(ConnectionContext connection)
+    {
+        if (Come(connection.ConnectionId, reason => Abort(connection, reason)) is null)
+        {
+            Abort(connection, "Every place is taken and too many wait or are closing.");
+        }
+    }
+
+    /// <summary>Holds a place for the connection while it runs, once it asks.</summary>
+    public async Task Hold(ConnectionContext connection, ConnectionDelegate next)
+    {
+        Ticket? ticket;
+        lock (mLock)
+        {
+            ticket = mById.GetValueOrDefault(connection.ConnectionId);
         }
 
-        pushedOut?.Place.Connection.Abort(new ConnectionAbortedException("It kept still while the room was full."));
-        if (refused)
+        if (ticket is null)
         {
-            connection.Abort(new ConnectionAbortedException("Every place is taken and too many wait or are closing."));
-            return;
-        }
-
-        GiveAway(given);
-        if (waiter is not null && !await Wait(waiter))
-        {
-            connection.Abort(new ConnectionAbortedException("It closed, kept still or gave way while it waited."));
             return;
         }
 
         try
         {
+            if (!await Wait(ticket, connection))
+            {
+                Abort(connection, "It closed, kept still or gave way while it waited.");
+                return;
+            }
+
             await next(connection);
         }
         finally
         {
-            given = [];
-            lock (mLock)
-            {
-                if (place.GivenAway)
-                {
-                    mClosing--;
-                }
-                else
-                {
-                    mPlaces.Remove(connection.ConnectionId);
-                }
-
-                Admit(given);
-            }
-
-            GiveAway(given);
+            Leave(ticket);
         }
     }
 
-    // Waits for a place. Once the connection's request begins to arrive it waits among those that have asked, until one
-    // waits for nothing or it has waited long enough, and then takes the place of the one that gives way first whatever
-    // it does. False if the connection closed meanwhile, gave way in the room, or kept still too long.
-    private async Task<bool> Wait(Waiter waiter)
+    /// <summary>A newcomer, waiting in the room; null when it is refused.</summary>
+    /// <param name="id">Its connection, as its requests name it.</param>
+    /// <param name="close">Closes its connection, saying why.</param>
+    public Ticket? Come(string id, Action<string> close)
     {
-        var connection = waiter.Place.Connection;
+        var ticket = new Ticket(id, close, time.GetTimestamp());
+        Ticket? pushedOut = null;
+        lock (mLock)
+        {
+            if (mClosing >= rules.ClosingRoom)
+            {
+                return null;
+            }
+
+            if (mSilent.Count + mAsking.Count >= rules.WaitingRoom)
+            {
+                if (mSilent.First is not { } oldest)
+                {
+                    return null;
+                }
+
+                pushedOut = oldest.Value;
+                Remove(pushedOut);
+                pushedOut.Admit(false);
+            }
+
+            ticket.Node = mSilent.AddLast(ticket);
+            mById[id] = ticket;
+        }
+
+        pushedOut?.Close("It kept still while the room was full.");
+        return ticket;
+    }
+
+    /// <summary>
+    /// The newcomer's request has begun to arrive: it takes a free place, or that of one seated a while ago whose request
+    /// has not arrived whole, or waits among those that ask.
+    /// </summary>
+    public void Asked(Ticket ticket)
+    {
+        Ticket? given;
+        lock (mLock)
+        {
+            if (ticket.Node?.List != mSilent)
+            {
+                return;
+            }
+
+            Remove(ticket);
+            ticket.Since = time.GetTimestamp();
+            ticket.Node = mAsking.AddLast(ticket);
+            given = Admit();
+            OpenRoom();
+        }
+
+        given?.Close(GaveWay);
+    }
+
+    /// <summary>The connection's request has arrived whole and is being answered.</summary>
+    public void Begin(string id)
+    {
+        lock (mLock)
+        {
+            mById.GetValueOrDefault(id)?.Answering = true;
+        }
+    }
+
+    /// <summary>
+    /// How long until the newcomer has waited long enough: without asking, to be closed; asking, to take the place of
+    /// the one held longest.
+    /// </summary>
+    public TimeSpan Left(Ticket ticket)
+    {
+        lock (mLock)
+        {
+            var most = ticket.Node?.List == mSilent ? rules.Silence : rules.MostWait;
+            return most - time.GetElapsedTime(ticket.Since);
+        }
+    }
+
+    /// <summary>Closes the newcomer, or gives it the place of the one held longest, once it has waited long enough.</summary>
+    public void Review(Ticket ticket)
+    {
+        Ticket? given = null;
+        var closed = false;
+        lock (mLock)
+        {
+            var silent = ticket.Node?.List == mSilent;
+            if ((!silent && ticket.Node?.List != mAsking) || Left(ticket) > TimeSpan.Zero)
+            {
+                return;
+            }
+
+            Remove(ticket);
+            if (silent)
+            {
+                closed = true;
+                ticket.Admit(false);
+            }
+            else
+            {
+                if (mSeated.Count >= rules.Places && mSeated.First is { } longest)
+                {
+                    given = Unseat(longest.Value);
+                }
+
+                Seat(ticket);
+            }
+
+            OpenRoom();
+        }
+
+        if (closed)
+        {
+            ticket.Close("It kept still too long.");
+        }
+
+        given?.Close(GaveWay);
+    }
+
+    /// <summary>The connection has ended: its place, if it had one, goes to the first that asks.</summary>
+    public void Leave(Ticket ticket)
+    {
+        Ticket? given;
+        lock (mLock)
+        {
+            mById.Remove(ticket.Id);
+            if (ticket.GivenAway)
+            {
+                ticket.GivenAway = false;
+                mClosing--;
+            }
+
+            Remove(ticket);
+            ticket.Admit(false);
+            given = Admit();
+            OpenRoom();
+        }
+
+        given?.Close(GaveWay);
+    }
+
+    // Waits for a place, looking at the connection's first bytes to see that it asks. False if it closed meanwhile,
+    // gave way in the room or kept still too long.
+    private async Task<bool> Wait(Ticket ticket, ConnectionContext connection)
+    {
         var closed = connection.ConnectionClosed;
         var input = connection.Transport.Input;
-        // Its first bytes show that it asks; they are left where they are, for the HTTP layer to read.
+        // Its first bytes are left where they are, for the HTTP layer to read.
         var reading = input.ReadAsync(CancellationToken.None).AsTask();
-        var since = Stopwatch.GetTimestamp();
         try
         {
-            while (true)
+            while (!ticket.Admitted.IsCompleted)
             {
-                var left = (waiter.Asked ? MostWait : mostSilence) - Stopwatch.GetElapsedTime(since);
+                var asked = Asks(ticket);
+                var left = Left(ticket);
                 if (left > TimeSpan.Zero)
                 {
                     using var delay = CancellationTokenSource.CreateLinkedTokenSource(closed);
-                    Task[] events = waiter.Asked
-                        ? [waiter.Admitted.Task, Task.Delay(left, delay.Token)]
-                        : [waiter.Admitted.Task, reading, Task.Delay(left, delay.Token)];
+                    Task[] events = asked
+                        ? [ticket.Admitted, Task.Delay(left, time, delay.Token)]
+                        : [ticket.Admitted, reading, Task.Delay(left, time, delay.Token)];
                     await Task.WhenAny(events);
                     delay.Cancel();
                 }
 
-                List<Place> given = [];
-                lock (mLock)
+                if (closed.IsCancellationRequested)
                 {
-                    if (waiter.Admitted.Task.IsCompleted)
-                    {
-                        return waiter.Admitted.Task.Result;
-                    }
-
-                    if (closed.IsCancellationRequested)
-                    {
-                        Remove(waiter);
-                        return false;
-                    }
-
-                    if (!waiter.Asked && reading.IsCompleted)
-                    {
-                        // It asks now (or has closed, which the HTTP layer then finds): it waits among those that ask.
-                        Remove(waiter);
-                        waiter.Asked = true;
-                        waiter.Node = mAsking.AddLast(waiter);
-                        since = Stopwatch.GetTimestamp();
-                        Admit(given);
-                    }
-                    else if (Stopwatch.GetElapsedTime(since) >= (waiter.Asked ? MostWait : mostSilence))
-                    {
-                        Remove(waiter);
-                        if (!waiter.Asked)
-                        {
-                            return false;
-                        }
-
-                        if (mPlaces.Count >= count)
-                        {
-                            given.Add(TakeLongest());
-                        }
-
-                        waiter.Place.Since = Stopwatch.GetTimestamp();
-                        mPlaces[connection.ConnectionId] = waiter.Place;
-                        waiter.Admitted.TrySetResult(true);
-                    }
+                    return false;
                 }
 
-                GiveAway(given);
+                if (!asked && reading.IsCompleted)
+                {
+                    // It asks now (or has closed, which the HTTP layer then finds).
+                    Asked(ticket);
+                }
+                else
+                {
+                    Review(ticket);
+                }
             }
+
+            return await ticket.Admitted;
         }
         finally
         {
             await LeaveUnread(input, reading);
+        }
+    }
+
+    private bool Asks(Ticket ticket)
+    {
+        lock (mLock)
+        {
+            return ticket.Node?.List == mAsking;
         }
     }
 
@@ -236,118 +308,11 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom,
         }
     }
 
-    private void Remove(Waiter waiter)
+    private static void Abort(ConnectionContext connection, string reason)
     {
-        if (waiter.Node is { } node)
-        {
-            node.List!.Remove(node);
-            waiter.Node = null;
-        }
-    }
-
-    // Gives places to those who wait: those that have asked, first come first, while a place is free or taken by one
-    // that waits for nothing; then those that have not, only while a place is free.
-    private void Admit(List<Place> given)
-    {
-        while (mAsking.First is { } first)
-        {
-            if (mPlaces.Count >= count)
-            {
-                if (mClosing >= closingRoom || Longest() is not { } longest || !longest.WaitsForNothing)
-                {
-                    break;
-                }
-
-                given.Add(TakeLongest());
-            }
-
-            Seat(first.Value);
-        }
-
-        while (mPlaces.Count < count && mWaiting.First is { } first)
-        {
-            Seat(first.Value);
-        }
-    }
-
-    private void Seat(Waiter waiter)
-    {
-        Remove(waiter);
-        waiter.Place.Since = Stopwatch.GetTimestamp();
-        mPlaces[waiter.Place.Connection.ConnectionId] = waiter.Place;
-        waiter.Admitted.TrySetResult(true);
-    }
-
-    private Place TakeLongest()
-    {
-        var longest = Longest()!;
-        mPlaces.Remove(longest.Connection.ConnectionId);
-        longest.GivenAway = true;
-        mClosing++;
-        return longest;
-    }
-
-    private void GiveAway(List<Place> given)
-    {
-        foreach (var place in given)
-        {
-            _ = Close(place.Connection);
-        }
-    }
-
-    // A client that keeps its connection may be sending its next request just as the place goes. A socket closed with a
-    // request unread in it is reset, and the client loses the request with the connection; so the connection first ends
-    // what it sends, which the client reads as a close between requests, as HTTP allows, and asks again on another. It
-    // is closed whole once the client has closed its end, or after a while. As many as there are places may wait so,
-    // since each holds its descriptor; past them the one that has waited longest is closed to make room: its client has
-    // long read the end and asks no more on it, and a crowd that holds on to its ends would else keep the room full.
-    private async Task Close(ConnectionContext connection)
-    {
-        var aborted = new ConnectionAbortedException("Its place was given to a newcomer.");
-        if (connection.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
-        {
-            var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            TaskCompletionSource? longest = null;
-            LinkedListNode<TaskCompletionSource> node;
-            lock (mLingerLock)
-            {
-                if (mLingering.Count >= count && mLingering.First is { } first)
-                {
-                    longest = first.Value;
-                    mLingering.RemoveFirst();
-                }
-
-                node = mLingering.AddLast(released);
-            }
-
-            longest?.TrySetResult();
-            using var waited = CancellationTokenSource.CreateLinkedTokenSource(connection.ConnectionClosed);
-            try
-            {
-                socket.Shutdown(SocketShutdown.Send);
-                await Task.WhenAny(released.Task, Task.Delay(Linger, waited.Token));
-            }
-            catch (Exception error) when (error is SocketException or ObjectDisposedException)
-            {
-                // Closed already, or by the client meanwhile.
-            }
-            finally
-            {
-                // Its timer goes with it.
-                waited.Cancel();
-                lock (mLingerLock)
-                {
-                    if (node.List is not null)
-                    {
-                        mLingering.Remove(node);
-                    }
-                }
-            }
-        }
-
         try
         {
-            connection.Abort(aborted);
+            connection.Abort(new ConnectionAbortedException(reason));
         }
         catch (ObjectDisposedException)
         {
@@ -355,187 +320,105 @@ internal sealed class ContentPlaces(int count, int waitingRoom, int closingRoom,
         }
     }
 
-    /// <summary>A request of the connection has arrived whole and is being answered.</summary>
-    public void Begin(string connection)
+    private static void Remove(Ticket ticket)
     {
-        lock (mLock)
+        if (ticket.Node is { } node)
         {
-            if (mPlaces.TryGetValue(connection, out var place))
-            {
-                place.Answering++;
-                place.Since = Stopwatch.GetTimestamp();
-            }
+            node.List!.Remove(node);
+            ticket.Node = null;
         }
     }
 
-    /// <summary>The connection's answer is given; from now on it waits for its next request.</summary>
-    public void End(string connection)
+    private bool HasRoom =>
+        mClosing < rules.ClosingRoom && (mSilent.Count > 0 || mSilent.Count + mAsking.Count < rules.WaitingRoom);
+
+    private void OpenRoom()
     {
-        lock (mLock)
+        if (mRoom is { } room && HasRoom)
         {
-            if (mPlaces.TryGetValue(connection, out var place))
-            {
-                place.Answering--;
-                place.Answered = false;
-                place.Handed = true;
-                place.Since = Stopwatch.GetTimestamp();
-            }
+            mRoom = null;
+            room.TrySetResult();
         }
     }
 
-    /// <summary>The connection's answer is in its socket: closing it loses nothing.</summary>
-    public void Delivered(string connection)
+    // Gives the free places to those that ask, first come first; then to the first of them the place of the one seated
+    // longest ago whose request has not arrived whole in a while, if any: that one, given away, to close.
+    private Ticket? Admit()
     {
-        List<Place> given = [];
-        lock (mLock)
+        while (mSeated.Count < rules.Places && mAsking.First is { } first)
         {
-            if (mPlaces.TryGetValue(connection, out var place) && place.Answering == 0)
-            {
-                place.Answered = true;
-                place.Prompt = Stopwatch.GetElapsedTime(place.Since) < AskingAgain;
-                place.Handed = false;
-                place.Since = Stopwatch.GetTimestamp();
-                Admit(given);
-            }
+            Remove(first.Value);
+            Seat(first.Value);
         }
 
-        GiveAway(given);
+        if (mAsking.First is not { } next || Slowest() is not { } slowest)
+        {
+            return null;
+        }
+
+        Remove(next.Value);
+        Unseat(slowest);
+        Seat(next.Value);
+        return slowest;
     }
 
-    // The place that gives way first. One that seems to wait for nothing may have its request in its socket, not read
-    // yet by a busy server: that one is asking, and has its while to finish. A few found so are passed over by looking
-    // again; past them the rest are put in order once and each looked at once, since a busy server may have the
-    // requests of every place unread, and looking at them all again for each would hold the lock, and the server with
-    // it, for as long again as there are places.
-    private Place? Longest()
+    // The one seated longest ago, if its request has not arrived whole since it was seated a while ago.
+    private Ticket? Slowest()
     {
-        for (var looked = 0; looked < LookedAgain; looked++)
+        foreach (var seated in mSeated)
         {
-            Place? longest = null;
-            foreach (var place in mPlaces.Values)
+            if (time.GetElapsedTime(seated.Since) < rules.MostWait)
             {
-                if (longest is null || GivesWayBefore(place, longest))
-                {
-                    longest = place;
-                }
+                return null;
             }
 
-            if (longest is not { Rank: <= 1 } || !longest.HasArrived())
+            if (!seated.Answering)
             {
-                return longest;
-            }
-        }
-
-        // Those found asking stand now among those about to ask.
-        var order = mPlaces
-            .Values.Select(place => (Place: place, place.Rank, place.Since))
-            .OrderBy(entry => entry.Rank)
-            .ThenBy(entry => entry.Since);
-        foreach (var (place, rank, _) in order)
-        {
-            if (rank > 1 || !place.HasArrived())
-            {
-                return place;
+                return seated;
             }
         }
 
         return null;
     }
 
-    // A connection that waits after an answer that it has been sent gives way first; then one that has not asked yet;
-    // then, to one that has waited a while, one whose answer is on its way and then one being answered. Of two alike,
-    // the one that has been so longer.
-    private static bool GivesWayBefore(Place place, Place other) =>
-        place.Rank != other.Rank ? place.Rank < other.Rank : place.Since < other.Since;
-
-    private sealed class Waiter(Place place)
+    private Ticket Unseat(Ticket ticket)
     {
-        public Place Place => place;
-
-        public LinkedListNode<Waiter>? Node { get; set; }
-
-        /// <summary>Whether its request has begun to arrive.</summary>
-        public bool Asked { get; set; }
-
-        /// <summary>True once it has a place; false once it has given way in the room.</summary>
-        public TaskCompletionSource<bool> Admitted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        Remove(ticket);
+        ticket.GivenAway = true;
+        mClosing++;
+        return ticket;
     }
 
-    private sealed class Place(ConnectionContext connection)
+    private void Seat(Ticket ticket)
     {
-        private readonly Socket? mSocket = connection.Features.Get<IConnectionSocketFeature>()?.Socket;
+        ticket.Since = time.GetTimestamp();
+        ticket.Node = mSeated.AddLast(ticket);
+        ticket.Admit(true);
+    }
 
-        public ConnectionContext Connection => connection;
+    /// <summary>A connection, waiting in the room or holding a place.</summary>
+    public sealed class Ticket(string id, Action<string> close, long since)
+    {
+        public string Id => id;
 
-        /// <summary>The requests being answered, which HTTP/1.1 takes one at a time.</summary>
-        public int Answering { get; set; }
+        /// <summary>Whether its request has arrived whole and is being answered.</summary>
+        public bool Answering { get; set; }
 
-        /// <summary>Whether the connection's last answer is in its socket, and nothing since is being answered.</summary>
-        public bool Answered { get; set; }
+        private readonly TaskCompletionSource<bool> mAdmitted = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        /// <summary>Whether its last answer is written out and not yet in its socket.</summary>
-        public bool Handed { get; set; }
+        /// <summary>True once it has a place; false once it has given way in the room, or ended.</summary>
+        public Task<bool> Admitted => mAdmitted.Task;
 
-        /// <summary>
-        /// Whether its last answer reached its socket as soon as it was written out, as it does for a client that reads
-        /// and so asks again in a moment; one that left it waiting has what it sends next piled up in its socket.
-        /// </summary>
-        public bool Prompt { get; set; } = true;
-
-        /// <summary>Whether its place has been given to another; its socket is closed, its work winding down.</summary>
+        /// <summary>Whether its place was given to another and its connection is winding down.</summary>
         public bool GivenAway { get; set; }
 
-        /// <summary>
-        /// When the connection was opened, or its last request began, ended or reached the socket, or its next was
-        /// found arriving.
-        /// </summary>
-        public long Since { get; set; } = Stopwatch.GetTimestamp();
+        /// <summary>When it came, asked or was seated.</summary>
+        internal long Since { get; set; } = since;
 
-        /// <summary>
-        /// Whether it waits for nothing of the server's: idle since its answer reached its socket, or it has had a
-        /// while to ask and has not asked yet.
-        /// </summary>
-        public bool WaitsForNothing => Rank <= 1;
+        internal LinkedListNode<Ticket>? Node { get; set; }
 
-        /// <summary>
-        /// Whether what the client has sent waits in the socket; if so, it has begun to ask and has a while to finish,
-        /// as a newcomer has. Not so for one whose last answer waited for it to read: what waits there is a pile that it
-        /// sent ahead. Asked only of the one about to give way, since it costs a call to the system.
-        /// </summary>
-        public bool HasArrived()
-        {
-            if (!Prompt)
-            {
-                return false;
-            }
+        internal void Close(string reason) => close(reason);
 
-            try
-            {
-                if (mSocket is not { Available: > 0 })
-                {
-                    return false;
-                }
-            }
-            catch (Exception error) when (error is SocketException or ObjectDisposedException)
-            {
-                return false;
-            }
-
-            Answered = false;
-            Since = Stopwatch.GetTimestamp();
-            return true;
-        }
-
-        /// <summary>
-        /// Which connections give way first: the lower, the sooner. One that has just been answered, or has just come
-        /// or begun to ask and not asked whole yet, is about to ask, and gives way as one being answered; unless its
-        /// answer waited for it to read, since then it has piled up what it asks next.
-        /// </summary>
-        public int Rank =>
-            Answering > 0 ? 3
-            : Handed ? 2
-            : Answered ? (!Prompt || Stopwatch.GetElapsedTime(Since) >= AskingAgain ? 0 : 3)
-            : Stopwatch.GetElapsedTime(Since) >= MostWait ? 1
-            : 3;
+        internal void Admit(bool admitted) => mAdmitted.TrySetResult(admitted);
     }
 }

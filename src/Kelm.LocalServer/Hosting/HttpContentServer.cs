@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -13,18 +14,15 @@ using Microsoft.Extensions.Options;
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// Serves a <see cref="ContentSite"/> over HTTP on the loopback address. Requests are answered side by side, and one
-/// that is slow to arrive is cut off, so that no caller waits for another. Connections are bounded in number and in
-/// how long they may stay idle, so that however many are opened the process keeps descriptors for its other work; when
-/// all are taken a newcomer takes the place of one that waits (<see cref="ContentPlaces"/>).
+/// Serves a <see cref="ContentSite"/> over HTTP on the loopback address. Requests are answered side by side, each on a
+/// connection of its own, which its answer closes; one that is slow to arrive is cut off, so that no caller waits for
+/// another. Connections are bounded in number, so that however many are opened the process keeps descriptors for its
+/// other work; when all are taken a newcomer that asks takes the place of the one held longest (<see cref="ContentPlaces"/>).
 /// </summary>
 internal sealed class HttpContentServer : IDisposable
 {
-    // A client on this machine sends its request at once; these only bound what a stalled or hostile one may hold.
-    private static readonly TimeSpan RequestHeadersTimeout = TimeSpan.FromSeconds(5);
     private const long MaxRequestBodySize = 64 * 1024;
     private const double MinRequestBodyBytesPerSecond = 240;
-    private static readonly TimeSpan RequestBodyGracePeriod = TimeSpan.FromSeconds(5);
 
     // What a connection may have the server hold for it: what has arrived and not been answered yet, and what has been
     // answered and not read yet. The game sends a request of a few hundred bytes and reads its answer at once; so a
@@ -32,39 +30,36 @@ internal sealed class HttpContentServer : IDisposable
     private const int MaxRequestHeadersSize = 16 * 1024;
     private const int MaxBufferedBytes = 16 * 1024;
 
-    // An answer's write ends only once the socket has taken all of it, so that the server knows when a connection can
-    // be closed without losing its answer; one answer at a time waits so for a client that does not read.
-    private const int UnsentBytes = 2;
-
-    // The game asks for a few files at start and then nothing: a connection idle this long is not wanted again.
-    private static readonly TimeSpan KeepAliveTimeout = TimeSpan.FromSeconds(5);
-
-    // A share of the descriptors, so that the battles, the records and the log always find theirs: the places, the
-    // newcomers waiting for one and the connections given away that wait for their client to close hold at most half.
-    // A newcomer past the places takes one from a connection that waits for nothing (see ContentPlaces), whose socket
-    // is closed within a second; room is left for the memory of so many of those still winding down, and a newcomer
-    // past either room is closed as soon as it is accepted.
+    // A share of the descriptors, so that the battles, the records and the log always find theirs: the places and the
+    // newcomers waiting for one hold at most half. Room is left for the memory of the connections given away that are
+    // still winding down; past either room a newcomer waits in the system's queue.
     private const int MaxPlaces = 2048;
-    private const int WaitingPerPlace = 2;
-    private const int ClosingPerPlace = 4;
     private const int DescriptorsPerPlace = 8;
+
+    // The connections that the system has made and the server not taken yet. A crowd opening connections as fast as
+    // they are closed keeps this queue full; a newcomer that finds it full is not answered, and tries again only after
+    // one second, then three, seven and fifteen, so a long queue lets it wait its turn there instead. The system bounds
+    // it to its own most, 4,096 on a recent one.
+    private const int ListenQueue = 8192;
 
     private readonly KestrelServer mServer;
 
     public HttpContentServer(ContentSite site, int port)
     {
         var options = new KestrelServerOptions { AddServerHeader = false };
-        options.Limits.RequestHeadersTimeout = RequestHeadersTimeout;
+        var rules = new ContentRules(Math.Min(MaxPlaces, DescriptorLimit.Current / DescriptorsPerPlace));
+        // A request has as long to arrive once it has begun as a newcomer has to begin it.
+        options.Limits.RequestHeadersTimeout = rules.Silence;
+        // It bounds only the wait for a connection's first request, which the places bound already.
+        options.Limits.KeepAliveTimeout = rules.Silence;
         options.Limits.MaxRequestBodySize = MaxRequestBodySize;
-        options.Limits.MinRequestBodyDataRate = new(MinRequestBodyBytesPerSecond, RequestBodyGracePeriod);
-        options.Limits.KeepAliveTimeout = KeepAliveTimeout;
+        options.Limits.MinRequestBodyDataRate = new(MinRequestBodyBytesPerSecond, rules.Silence);
         options.Limits.MaxRequestHeadersTotalSize = MaxRequestHeadersSize;
         options.Limits.MaxRequestBufferSize = MaxBufferedBytes;
         options.Limits.MaxResponseBufferSize = MaxBufferedBytes;
         // The places bound the connections themselves: Kestrel's own bound would count those whose places were given
         // away and whose sockets are closed, and refuse newcomers while the work of a flood winds down.
-        var count = Math.Min(MaxPlaces, DescriptorLimit.Current / DescriptorsPerPlace);
-        var places = new ContentPlaces(count, count * WaitingPerPlace, count * ClosingPerPlace, RequestHeadersTimeout);
+        var places = new ContentPlaces(rules, TimeProvider.System);
         options.Listen(IPAddress.Parse(Server.Address), port, listen =>
         {
             listen.Protocols = HttpProtocols.Http1;
@@ -73,11 +68,16 @@ internal sealed class HttpContentServer : IDisposable
 
         var transport = new SocketTransportFactory(
             Options.Create(
-                new SocketTransportOptions { MaxReadBufferSize = MaxBufferedBytes, MaxWriteBufferSize = UnsentBytes }
+                new SocketTransportOptions
+                {
+                    MaxReadBufferSize = MaxBufferedBytes,
+                    MaxWriteBufferSize = MaxBufferedBytes,
+                    Backlog = ListenQueue,
+                }
             ),
             NullLoggerFactory.Instance
         );
-        mServer = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
+        mServer = new KestrelServer(Options.Create(options), new Gate(transport, places), NullLoggerFactory.Instance);
         try
         {
             // Until the port is known the site has no URL to prove itself at, and answers no challenge.
@@ -127,28 +127,7 @@ internal sealed class HttpContentServer : IDisposable
 
         public async Task ProcessRequestAsync(HttpContext context)
         {
-            var connection = context.Connection.Id;
-            places.Begin(connection);
-            Task written;
-            try
-            {
-                written = Answer(context);
-            }
-            finally
-            {
-                // The answer is given once it is written out; while the client has not read it, the connection waits on
-                // the client and gives way as one that waits, so that a crowd cannot keep its places by piling up
-                // answers that it does not read.
-                places.End(connection);
-            }
-
-            await written;
-            // Now the answer is in the socket, and closing the connection no longer loses it.
-            places.Delivered(connection);
-        }
-
-        private Task Answer(HttpContext context)
-        {
+            places.Begin(context.Connection.Id);
             var text = HttpMethods.IsGet(context.Request.Method)
                 ? site.Find(context.Request.Path.Value ?? "", url())
                 : null;
@@ -157,13 +136,61 @@ internal sealed class HttpContentServer : IDisposable
             response.StatusCode = (int)(text is null ? HttpStatusCode.NotFound : HttpStatusCode.OK);
             response.ContentType = "text/plain; charset=utf-8";
             response.ContentLength = body.Length;
-            return Write(response, body);
-        }
-
-        private static async Task Write(HttpResponse response, byte[] body)
-        {
+            // One request a connection: the client asks its next on another, so no request of its crosses a close.
+            response.Headers.Connection = "close";
             await response.Body.WriteAsync(body);
             await response.CompleteAsync();
+        }
+    }
+
+    /// <summary>
+    /// Takes a connection from the system's queue only once the places have room for it: past the room a newcomer waits
+    /// its turn in that queue, where a crowd that is refused would only come back at once, and keep the server busy.
+    /// </summary>
+    private sealed class Gate(IConnectionListenerFactory transport, ContentPlaces places) : IConnectionListenerFactory
+    {
+        public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancel = default) =>
+            new Listener(await transport.BindAsync(endpoint, cancel), places);
+
+        private sealed class Listener(IConnectionListener listener, ContentPlaces places) : IConnectionListener
+        {
+            private readonly CancellationTokenSource mUnbound = new();
+
+            public EndPoint EndPoint => listener.EndPoint;
+
+            public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancel = default)
+            {
+                using var waiting = CancellationTokenSource.CreateLinkedTokenSource(cancel, mUnbound.Token);
+                try
+                {
+                    await places.Room(waiting.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    // Stopping: the listener says so.
+                }
+
+                var connection = await listener.AcceptAsync(cancel);
+                if (connection is not null)
+                {
+                    places.Come(connection);
+                }
+
+                return connection;
+            }
+
+            public ValueTask UnbindAsync(CancellationToken cancel = default)
+            {
+                mUnbound.Cancel();
+                return listener.UnbindAsync(cancel);
+            }
+
+            public ValueTask DisposeAsync()
+            {
+                mUnbound.Cancel();
+                mUnbound.Dispose();
+                return listener.DisposeAsync();
+            }
         }
     }
 }
