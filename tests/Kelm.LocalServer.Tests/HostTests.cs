@@ -300,6 +300,7 @@ public sealed class HostTests
             "POST /config.xml HTTP/1.1\r\nHost: a\r\nContent-Length: 100\r\n\r\n",
             "GET /config.xml HTTP/1.1\r\nHost: a\r\nContent-Length: 100\r\n\r\n",
             "GET /config.xml HTTP/1.1\r\nHost: a\r\n",
+            "",
         ];
         List<TcpClient> stalled = [];
         for (var i = 0; i < 36; i++)

@@ -1,4 +1,3 @@
-using System.IO.Pipelines;
 using Microsoft.AspNetCore.Connections;
 
 namespace Kelm.LocalServer;
@@ -6,16 +5,13 @@ namespace Kelm.LocalServer;
 /// <summary>
 /// The connections that the content server holds, bounded in number. A connection asks once and is closed with its
 /// answer, which says so: so it has not asked yet, since when, or it is being answered. A newcomer waits in a room
-/// until its request begins to arrive, for as long as the HTTP layer gives a request; once it asks it takes a free
-/// place, or that of one seated a while ago whose request has not arrived whole, or waits for one, first come first,
-/// and after a while takes the place of the one held longest.
-/// When the room is full, the one that has waited longest without asking gives way; while it is full of those that
-/// ask, or too many given away are still winding down, newcomers are not taken from the system's queue.
+/// until its request has arrived, as long as the HTTP layer gives one; then it takes a free place, or waits for one,
+/// first come first, and after a while takes the place of the one held longest. When the room is full, the one that
+/// has waited longest without asking gives way; while it is full of those that ask, or too many given away are still
+/// winding down, newcomers are left in the system's queue.
 /// </summary>
 internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 {
-    private const string GaveWay = "Its place was given to a newcomer.";
-
     private readonly Lock mLock = new();
 
     // Each first come first: those that have not asked yet, those that have and wait for a place, and those seated.
@@ -46,265 +42,140 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         }
     }
 
-    /// <summary>A newcomer just taken from the system's queue, to wait in the room.</summary>
-    public void Come(ConnectionContext connection)
-    {
-        if (Come(connection.ConnectionId, reason => Abort(connection, reason)) is null)
-        {
-            Abort(connection, "Every place is taken and too many wait or are closing.");
-        }
-    }
-
-    /// <summary>Holds a place for the connection while it runs, once it asks.</summary>
-    public async Task Hold(ConnectionContext connection, ConnectionDelegate next)
-    {
-        Ticket? ticket;
-        lock (mLock)
-        {
-            ticket = mById.GetValueOrDefault(connection.ConnectionId);
-        }
-
-        if (ticket is null)
-        {
-            return;
-        }
-
-        try
-        {
-            if (!await Wait(ticket, connection))
-            {
-                Abort(connection, "It closed, kept still or gave way while it waited.");
-                return;
-            }
-
-            await next(connection);
-        }
-        finally
-        {
-            Leave(ticket);
-        }
-    }
-
-    /// <summary>A newcomer, waiting in the room; null when it is refused.</summary>
+    /// <summary>A newcomer, waiting in the room; false when there is no room for it.</summary>
     /// <param name="id">Its connection, as its requests name it.</param>
     /// <param name="close">Closes its connection, saying why.</param>
-    public Ticket? Come(string id, Action<string> close)
+    public bool Come(string id, Action<string> close)
     {
-        var ticket = new Ticket(id, close, time.GetTimestamp());
         Ticket? pushedOut = null;
         lock (mLock)
         {
-            if (mClosing >= rules.ClosingRoom)
+            if (!HasRoom)
             {
-                return null;
+                return false;
             }
 
-            if (mSilent.Count + mAsking.Count >= rules.WaitingRoom)
+            if (mSilent.Count + mAsking.Count >= rules.WaitingRoom && mSilent.First is { } oldest)
             {
-                if (mSilent.First is not { } oldest)
-                {
-                    return null;
-                }
-
                 pushedOut = oldest.Value;
                 Remove(pushedOut);
-                pushedOut.Admit(false);
             }
 
+            var ticket = new Ticket(id, close);
             ticket.Node = mSilent.AddLast(ticket);
             mById[id] = ticket;
         }
 
         pushedOut?.Close("It kept still while the room was full.");
-        return ticket;
+        return true;
     }
 
     /// <summary>
-    /// The newcomer's request has begun to arrive: it takes a free place, or that of one seated a while ago whose request
-    /// has not arrived whole, or waits among those that ask.
+    /// The connection's request has arrived: true once it has a place, at once if one is free, else after waiting first
+    /// come first for one, or for a while and then taking the place of the one held longest; false if it gave way.
     /// </summary>
-    public void Asked(Ticket ticket)
+    public async Task<bool> Ask(string id)
     {
-        Ticket? given;
+        var admitted = Asked(id);
+        if (!admitted.IsCompleted)
+        {
+            await Task.WhenAny(admitted, Task.Delay(rules.MostWait, time));
+            Overdue(id);
+        }
+
+        return await admitted;
+    }
+
+    /// <summary>The connection asks: it takes a free place, or waits for one.</summary>
+    /// <returns>True once it has a place; false once it has given way.</returns>
+    public Task<bool> Asked(string id)
+    {
         lock (mLock)
         {
-            if (ticket.Node?.List != mSilent)
+            if (!mById.TryGetValue(id, out var ticket) || ticket.Node?.List != mSilent)
             {
-                return;
+                return Task.FromResult(false);
             }
 
             Remove(ticket);
             ticket.Since = time.GetTimestamp();
             ticket.Node = mAsking.AddLast(ticket);
-            given = Admit();
-            OpenRoom();
-        }
-
-        given?.Close(GaveWay);
-    }
-
-    /// <summary>The connection's request has arrived whole and is being answered.</summary>
-    public void Begin(string id)
-    {
-        lock (mLock)
-        {
-            mById.GetValueOrDefault(id)?.Answering = true;
+            Admit();
+            return ticket.Admitted;
         }
     }
 
-    /// <summary>
-    /// How long until the newcomer has waited long enough: without asking, to be closed; asking, to take the place of
-    /// the one held longest.
-    /// </summary>
-    public TimeSpan Left(Ticket ticket)
-    {
-        lock (mLock)
-        {
-            var most = ticket.Node?.List == mSilent ? rules.Silence : rules.MostWait;
-            return most - time.GetElapsedTime(ticket.Since);
-        }
-    }
-
-    /// <summary>Closes the newcomer, or gives it the place of the one held longest, once it has waited long enough.</summary>
-    public void Review(Ticket ticket)
+    /// <summary>One that has waited its while since it asked takes the place of the one held longest.</summary>
+    public void Overdue(string id)
     {
         Ticket? given = null;
-        var closed = false;
         lock (mLock)
         {
-            var silent = ticket.Node?.List == mSilent;
-            if ((!silent && ticket.Node?.List != mAsking) || Left(ticket) > TimeSpan.Zero)
+            if (
+                !mById.TryGetValue(id, out var ticket)
+                || ticket.Node?.List != mAsking
+                || time.GetElapsedTime(ticket.Since) < rules.MostWait
+            )
             {
                 return;
             }
 
             Remove(ticket);
-            if (silent)
+            if (mSeated.Count >= rules.Places && mSeated.First is { } longest)
             {
-                closed = true;
-                ticket.Admit(false);
-            }
-            else
-            {
-                if (mSeated.Count >= rules.Places && mSeated.First is { } longest)
-                {
-                    given = Unseat(longest.Value);
-                }
-
-                Seat(ticket);
+                given = longest.Value;
+                Remove(given);
+                given.GivenAway = true;
+                mClosing++;
             }
 
-            OpenRoom();
+            Seat(ticket);
+            Admit();
         }
 
-        if (closed)
-        {
-            ticket.Close("It kept still too long.");
-        }
-
-        given?.Close(GaveWay);
+        given?.Close("Its place was given to a newcomer.");
     }
 
     /// <summary>The connection has ended: its place, if it had one, goes to the first that asks.</summary>
-    public void Leave(Ticket ticket)
+    public void Leave(string id)
     {
-        Ticket? given;
         lock (mLock)
         {
-            mById.Remove(ticket.Id);
+            if (!mById.Remove(id, out var ticket))
+            {
+                return;
+            }
+
             if (ticket.GivenAway)
             {
-                ticket.GivenAway = false;
                 mClosing--;
             }
 
             Remove(ticket);
-            ticket.Admit(false);
-            given = Admit();
-            OpenRoom();
+            ticket.GiveWay();
+            Admit();
         }
-
-        given?.Close(GaveWay);
     }
 
-    // Waits for a place, looking at the connection's first bytes to see that it asks. False if it closed meanwhile,
-    // gave way in the room or kept still too long.
-    private async Task<bool> Wait(Ticket ticket, ConnectionContext connection)
+    /// <summary>Takes the connection into the room as it comes from the system's queue, or closes it.</summary>
+    public void Come(ConnectionContext connection)
     {
-        var closed = connection.ConnectionClosed;
-        var input = connection.Transport.Input;
-        // Its first bytes are left where they are, for the HTTP layer to read.
-        var reading = input.ReadAsync(CancellationToken.None).AsTask();
+        if (!Come(connection.ConnectionId, reason => Abort(connection, reason)))
+        {
+            Abort(connection, "Every place is taken and too many wait or are closing.");
+        }
+    }
+
+    /// <summary>Runs the connection, which leaves the room or its place when it ends.</summary>
+    public async Task Hold(ConnectionContext connection, ConnectionDelegate next)
+    {
         try
         {
-            while (!ticket.Admitted.IsCompleted)
-            {
-                var asked = Asks(ticket);
-                var left = Left(ticket);
-                if (left > TimeSpan.Zero)
-                {
-                    using var delay = CancellationTokenSource.CreateLinkedTokenSource(closed);
-                    Task[] events = asked
-                        ? [ticket.Admitted, Task.Delay(left, time, delay.Token)]
-                        : [ticket.Admitted, reading, Task.Delay(left, time, delay.Token)];
-                    await Task.WhenAny(events);
-                    delay.Cancel();
-                }
-
-                if (closed.IsCancellationRequested)
-                {
-                    return false;
-                }
-
-                if (!asked && reading.IsCompleted)
-                {
-                    // It asks now (or has closed, which the HTTP layer then finds).
-                    Asked(ticket);
-                }
-                else
-                {
-                    Review(ticket);
-                }
-            }
-
-            return await ticket.Admitted;
+            await next(connection);
         }
         finally
         {
-            await LeaveUnread(input, reading);
-        }
-    }
-
-    private bool Asks(Ticket ticket)
-    {
-        lock (mLock)
-        {
-            return ticket.Node?.List == mAsking;
-        }
-    }
-
-    // Ends the look at the connection's first bytes, leaving them and any cancellation of its own unseen by the HTTP
-    // layer, which reads them next.
-    private static async Task LeaveUnread(PipeReader input, Task<ReadResult> reading)
-    {
-        var cancelled = !reading.IsCompleted;
-        if (cancelled)
-        {
-            input.CancelPendingRead();
-        }
-
-        try
-        {
-            var read = await reading;
-            input.AdvanceTo(read.Buffer.Start);
-            if (cancelled && !read.IsCanceled && input.TryRead(out var next))
-            {
-                input.AdvanceTo(next.Buffer.Start);
-            }
-        }
-        catch (Exception error) when (error is IOException or ConnectionAbortedException or InvalidOperationException)
-        {
-            // The connection broke meanwhile; the HTTP layer finds it so.
+            Leave(connection.ConnectionId);
         }
     }
 
@@ -320,30 +191,11 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         }
     }
 
-    private static void Remove(Ticket ticket)
-    {
-        if (ticket.Node is { } node)
-        {
-            node.List!.Remove(node);
-            ticket.Node = null;
-        }
-    }
-
     private bool HasRoom =>
         mClosing < rules.ClosingRoom && (mSilent.Count > 0 || mSilent.Count + mAsking.Count < rules.WaitingRoom);
 
-    private void OpenRoom()
-    {
-        if (mRoom is { } room && HasRoom)
-        {
-            mRoom = null;
-            room.TrySetResult();
-        }
-    }
-
-    // Gives the free places to those that ask, first come first; then to the first of them the place of the one seated
-    // longest ago whose request has not arrived whole in a while, if any: that one, given away, to close.
-    private Ticket? Admit()
+    // Gives the free places to those that ask, first come first, and lets the system's queue go on if there is room.
+    private void Admit()
     {
         while (mSeated.Count < rules.Places && mAsking.First is { } first)
         {
@@ -351,74 +203,46 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
             Seat(first.Value);
         }
 
-        if (mAsking.First is not { } next || Slowest() is not { } slowest)
+        if (mRoom is { } room && HasRoom)
         {
-            return null;
+            mRoom = null;
+            room.TrySetResult();
         }
-
-        Remove(next.Value);
-        Unseat(slowest);
-        Seat(next.Value);
-        return slowest;
-    }
-
-    // The one seated longest ago, if its request has not arrived whole since it was seated a while ago.
-    private Ticket? Slowest()
-    {
-        foreach (var seated in mSeated)
-        {
-            if (time.GetElapsedTime(seated.Since) < rules.MostWait)
-            {
-                return null;
-            }
-
-            if (!seated.Answering)
-            {
-                return seated;
-            }
-        }
-
-        return null;
-    }
-
-    private Ticket Unseat(Ticket ticket)
-    {
-        Remove(ticket);
-        ticket.GivenAway = true;
-        mClosing++;
-        return ticket;
     }
 
     private void Seat(Ticket ticket)
     {
-        ticket.Since = time.GetTimestamp();
         ticket.Node = mSeated.AddLast(ticket);
-        ticket.Admit(true);
+        ticket.Admit();
     }
 
-    /// <summary>A connection, waiting in the room or holding a place.</summary>
-    public sealed class Ticket(string id, Action<string> close, long since)
+    private static void Remove(Ticket ticket)
     {
-        public string Id => id;
+        ticket.Node?.List?.Remove(ticket.Node);
+        ticket.Node = null;
+    }
 
-        /// <summary>Whether its request has arrived whole and is being answered.</summary>
-        public bool Answering { get; set; }
-
+    private sealed class Ticket(string id, Action<string> close)
+    {
         private readonly TaskCompletionSource<bool> mAdmitted = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        /// <summary>True once it has a place; false once it has given way in the room, or ended.</summary>
+        public string Id => id;
+
+        /// <summary>True once it has a place; false once it has ended without one.</summary>
         public Task<bool> Admitted => mAdmitted.Task;
 
         /// <summary>Whether its place was given to another and its connection is winding down.</summary>
         public bool GivenAway { get; set; }
 
-        /// <summary>When it came, asked or was seated.</summary>
-        internal long Since { get; set; } = since;
+        public LinkedListNode<Ticket>? Node { get; set; }
 
-        internal LinkedListNode<Ticket>? Node { get; set; }
+        /// <summary>When it asked.</summary>
+        public long Since { get; set; }
 
-        internal void Close(string reason) => close(reason);
+        public void Close(string reason) => close(reason);
 
-        internal void Admit(bool admitted) => mAdmitted.TrySetResult(admitted);
+        public void Admit() => mAdmitted.TrySetResult(true);
+
+        public void GiveWay() => mAdmitted.TrySetResult(false);
     }
 }

@@ -48,10 +48,10 @@ internal sealed class HttpContentServer : IDisposable
     {
         var options = new KestrelServerOptions { AddServerHeader = false };
         var rules = new ContentRules(Math.Min(MaxPlaces, DescriptorLimit.Current / DescriptorsPerPlace));
-        // A request has as long to arrive once it has begun as a newcomer has to begin it.
-        options.Limits.RequestHeadersTimeout = rules.Silence;
-        // It bounds only the wait for a connection's first request, which the places bound already.
+        // A newcomer's silence, and then its request's head: one connection asks once, so the wait for its first request
+        // is all that the time between requests bounds.
         options.Limits.KeepAliveTimeout = rules.Silence;
+        options.Limits.RequestHeadersTimeout = rules.Silence;
         options.Limits.MaxRequestBodySize = MaxRequestBodySize;
         options.Limits.MinRequestBodyDataRate = new(MinRequestBodyBytesPerSecond, rules.Silence);
         options.Limits.MaxRequestHeadersTotalSize = MaxRequestHeadersSize;
@@ -127,7 +127,12 @@ internal sealed class HttpContentServer : IDisposable
 
         public async Task ProcessRequestAsync(HttpContext context)
         {
-            places.Begin(context.Connection.Id);
+            if (!await places.Ask(context.Connection.Id))
+            {
+                context.Abort();
+                return;
+            }
+
             var text = HttpMethods.IsGet(context.Request.Method)
                 ? site.Find(context.Request.Path.Value ?? "", url())
                 : null;
