@@ -99,17 +99,30 @@ public sealed class UdpTests
     [Fact]
     public void A_connect_that_goes_unanswered_is_asked_again_within_a_tenth_of_a_second()
     {
-        // The port listens only after the first request has come to nothing, as when a busy machine drops it.
-        int port;
-        using (var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
-        {
-            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        }
+        // The port hears the requests and answers none, as when a busy machine drops them, and then listens. The pause
+        // between two requests is taken at its median: a starved thread stretches a few of them, not most.
         using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
         var isConnected = false;
         client.Connected += () => isConnected = true;
-        client.Connect([("127.0.0.1", port)], Timeout);
-        Thread.Sleep(20);
+        int port;
+        List<TimeSpan> heard = [];
+        using (var deaf = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        {
+            port = ((IPEndPoint)deaf.Client.LocalEndPoint!).Port;
+            client.Connect([("127.0.0.1", port)], Timeout);
+            var listening = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(listening) < TimeSpan.FromSeconds(1.5))
+            {
+                if (deaf.Client.Poll(10_000, System.Net.Sockets.SelectMode.SelectRead))
+                {
+                    IPEndPoint? from = null;
+                    deaf.Receive(ref from);
+                    heard.Add(Stopwatch.GetElapsedTime(listening));
+                }
+            }
+        }
+        var pauses = heard.Zip(heard.Skip(1), (before, after) => after - before).Order().ToList();
+        var median = pauses.Count == 0 ? TimeSpan.MaxValue : pauses[pauses.Count / 2];
 
         using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { Port = port });
         var since = Stopwatch.GetTimestamp();
@@ -124,8 +137,12 @@ public sealed class UdpTests
         );
         var took = Stopwatch.GetElapsedTime(since);
 
-        Assert.True(isConnected);
-        Assert.True(took < TimeSpan.FromSeconds(0.3), $"Connected {took.TotalSeconds:F2} s after the port listened");
+        // Before, the library's half second: two or three requests in the time, 0.5 s apart.
+        Assert.True(
+            pauses.Count >= 4 && median < TimeSpan.FromSeconds(0.25),
+            $"{heard.Count} requests in 1.5 s, {median.TotalSeconds:F3} s apart at the median"
+        );
+        Assert.True(isConnected, $"Not connected {took.TotalSeconds:F2} s after the port listened");
     }
 
     [Fact]
