@@ -11,7 +11,8 @@ public sealed class SocialTests
 {
     private const ulong Friend = 2;
 
-    // Members and seats are written as digits; the player is 1 and an empty seat 0.
+    // Members and seats are written as digits; the player is 1 and an empty seat 0. A team without the player is a
+    // faulty server's and changes nothing.
     [Theory]
     [InlineData("1", "12", "210")]
     [InlineData("12", "132", "213")]
@@ -19,6 +20,8 @@ public sealed class SocialTests
     [InlineData("123", "12", "210")]
     [InlineData("123", "132", "213")]
     [InlineData("123", "134", "413")]
+    [InlineData("123", "234", "213")]
+    [InlineData("1", "23", "010")]
     public void Every_member_of_a_team_has_a_seat(string before, string after, string seats)
     {
         using var player = new SignedInPlayer();

@@ -62,6 +62,14 @@ public sealed partial class TeamSystem : FeatureSystem
             return;
         }
 
+        // A team that does not hold the player is no team of the player's: a faulty server's, kept out as the gate's
+        // other faults are.
+        if (!teamInfo.Members.ContainsKey(Player.GetUID()))
+        {
+            ServerGate.Refuse("teams that do not hold the player");
+            return;
+        }
+
         var locks = LocksOf(teamInfo);
         if (locks != LocksOf(TeamInfo))
         {

@@ -40,6 +40,15 @@ public static class ServerGate
         }
     }
 
+    /// <summary>Tells once a sign-in that something the server sent was left out for a fault the schema cannot show.</summary>
+    public static void Refuse(string what)
+    {
+        if (mReported.Add(what))
+        {
+            SLogger.WarningFormat("The server sent {0}; the game leaves them out", what);
+        }
+    }
+
     private static void Walk(IMessage message, Dictionary<string, int> cuts)
     {
         foreach (var field in message.Descriptor.Fields.InDeclarationOrder())
