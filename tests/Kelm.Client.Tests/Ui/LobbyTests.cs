@@ -87,39 +87,16 @@ public sealed class LobbyTests
         int experience
     )
     {
-        using var game = new GameDriver();
-        game.SignIn();
-        game.WaitForScreen(EViewType.ViewMainInterface);
-
-        game.Do(() =>
-            PlayerSystem.Instance.UpdatePlayerInfo(
-                new()
+        using var game = SignedInAndPatched(
+            SignedInPlayer.Change(
+                "9",
+                new ProtoComm.CurrencySystemInfo
                 {
-                    SyncInfo = new()
-                    {
-                        SyncRecord =
-                        {
-                            SignedInPlayer.Change(
-                                "9",
-                                new ProtoComm.CurrencySystemInfo
-                                {
-                                    CurrencyMap =
-                                    {
-                                        [(int)CurrencyType.Gold] = amount,
-                                        [(int)CurrencyType.Diamond] = amount,
-                                    },
-                                },
-                                set: [1]
-                            ),
-                            SignedInPlayer.Change(
-                                "2",
-                                new ProtoComm.RoleInfo { RoleLevel = level, RoleExp = experience },
-                                set: [2, 3]
-                            ),
-                        },
-                    },
-                }
-            )
+                    CurrencyMap = { [(int)CurrencyType.Gold] = amount, [(int)CurrencyType.Diamond] = amount },
+                },
+                set: [1]
+            ),
+            SignedInPlayer.Change("2", new ProtoComm.RoleInfo { RoleLevel = level, RoleExp = experience }, set: [2, 3])
         );
         game.Wait(0.5);
 
@@ -148,26 +125,8 @@ public sealed class LobbyTests
         string drawnPlace
     )
     {
-        using var game = new GameDriver();
-        game.SignIn();
-        game.WaitForScreen(EViewType.ViewMainInterface);
-        game.Do(() =>
-            PlayerSystem.Instance.UpdatePlayerInfo(
-                new()
-                {
-                    SyncInfo = new()
-                    {
-                        SyncRecord =
-                        {
-                            SignedInPlayer.Change(
-                                "3 1",
-                                new ProtoComm.RankGradeInfo { CurRankGradeExp = score },
-                                set: [3]
-                            ),
-                        },
-                    },
-                }
-            )
+        using var game = SignedInAndPatched(
+            SignedInPlayer.Change("3 1", new ProtoComm.RankGradeInfo { CurRankGradeExp = score }, set: [3])
         );
 
         game.Tap("btnFunction02");
@@ -224,6 +183,16 @@ public sealed class LobbyTests
         game.WaitForText(Url);
         game.Shot("page-not-opened");
         game.ExpectCleanLook();
+    }
+
+    /// <summary>A game signed in to the lobby whose record the server has then changed as given.</summary>
+    private static GameDriver SignedInAndPatched(params Gprotosync.SyncRecord[] changes)
+    {
+        var game = new GameDriver();
+        game.SignIn();
+        game.WaitForScreen(EViewType.ViewMainInterface);
+        game.Do(() => PlayerSystem.Instance.UpdatePlayerInfo(new() { SyncInfo = new() { SyncRecord = { changes } } }));
+        return game;
     }
 
     private static void OpenGuide(GameDriver game, string url)
