@@ -177,32 +177,30 @@ public sealed class UpdaterTests : IDisposable
         mPatch = PatchOf(Convert.FromBase64String(ZeroSteps), 256 << 20);
         mStoresExtra = true;
         Publish(extraLength: (4 << 20) + 1);
+        var honest = new HonestPatch();
 
         Assert.StartsWith("patch: The patch is damaged", Update());
-        Assert.InRange(PatchingCpu(), TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        // Refused after a few thousand steps, in a small part of what an honest patch of 140,000 short steps takes beside
+        // it, where the steps that its result allows take about as long as that.
+        Assert.InRange(PatchingCpu(), TimeSpan.Zero, honest.Cpu() / 4);
         Assert.Equal(OldText, NextStart(Note));
     }
 
     [Fact]
-    public void A_patch_whose_steps_write_little_more_than_their_own_numbers_is_refused_within_two_seconds()
+    public void A_patch_whose_steps_write_little_more_than_their_own_numbers_is_refused_after_a_few_of_them()
     {
         // 64 MiB listed, and 2.8 million steps that each write 24 bytes and move to a place of their own in the old file,
         // whose numbers do not pack: each step pays for itself, and only the result bounded them.
         const int Result = 64 << 20;
-        var steps = new byte[35_000 * 24];
-        var random = new Random(1);
-        for (var at = 0; at < steps.Length; at += 24)
-        {
-            steps[at] = 24;
-            random.NextBytes(steps.AsSpan(at + 16, 4));
-        }
-
         (mPatched.ResourceSize, mPatched.PatchSize) = (Result, int.MaxValue);
-        mPatch = PatchOf(Repeated(steps, 80), Result, Repeated(new byte[steps.Length], 80));
+        mPatch = PatchOf(Repeated(ShortSteps, 80), Result, Repeated(new byte[ShortSteps.Length], 80));
         Publish();
+        var honest = new HonestPatch();
 
         Assert.StartsWith("patch: The patch is damaged", Update());
-        Assert.InRange(PatchingCpu(), TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        // Refused after 480,000 steps: three or four times the work of an honest patch of 140,000 such steps beside it,
+        // where working through all 2.8 million takes fifteen times as much.
+        Assert.InRange(PatchingCpu(), TimeSpan.Zero, honest.Cpu() * 7);
         Assert.Equal(OldText, NextStart(Note));
     }
 
@@ -291,6 +289,66 @@ public sealed class UpdaterTests : IDisposable
         VersionMgr.Instance.Reload();
         mFolder.Reload(VersionMgr.Instance.ResListFileLocation);
         return ResMgr.Instance.GetAllText(asset);
+    }
+
+    /// <summary>
+    /// Short steps whose numbers do not pack: each writes 24 bytes of the difference and moves to a place of its own in
+    /// the old file.
+    /// </summary>
+    private static readonly byte[] ShortSteps = MakeShortSteps();
+
+    private static byte[] MakeShortSteps()
+    {
+        var steps = new byte[35_000 * 24];
+        var random = new Random(1);
+        for (var at = 0; at < steps.Length; at += 24)
+        {
+            steps[at] = 24;
+            random.NextBytes(steps.AsSpan(at + 16, 4));
+        }
+
+        return steps;
+    }
+
+    /// <summary>
+    /// A patch of as many short steps as a patch of their result may take, 140,000, and the processor that working it
+    /// through takes: the most work of such steps that a patch may ask for, measured beside a test on a machine as busy.
+    /// </summary>
+    private sealed class HonestPatch
+    {
+        private readonly byte[] mOld = PackagedFolder.BundleOf((Note, OldText));
+        private readonly byte[] mPatch = PatchOf(
+            Repeated(ShortSteps, 4),
+            ShortSteps.Length * 4,
+            Repeated(new byte[ShortSteps.Length], 4)
+        );
+        private readonly List<TimeSpan> mTimes = [];
+
+        /// <summary>Works the patch through once unmeasured, so that what is measured runs as the patch's own would.</summary>
+        public HonestPatch()
+        {
+            Measure();
+            mTimes.Clear();
+            Measure();
+        }
+
+        /// <summary>The more of the time measured when it was made and the time measured now.</summary>
+        public TimeSpan Cpu()
+        {
+            if (mTimes.Count < 2)
+            {
+                Measure();
+            }
+
+            return mTimes.Max();
+        }
+
+        private void Measure()
+        {
+            var before = ThreadTimes();
+            Assert.Equal(ShortSteps.Length * 4, BinaryPatch.Apply(mOld, mPatch, long.MaxValue, Stream.Null));
+            mTimes.Add(ThreadTimes().Max(thread => thread.Value - before.GetValueOrDefault(thread.Key)));
+        }
     }
 
     /// <summary>The processor that the thread which worked the patch through has used since the patch step began.</summary>
