@@ -279,6 +279,7 @@ public sealed class FloodTests : IDisposable
         }
 
         var signedIn = TimeSpan.Zero;
+        var refused = "";
         var waiting = battle.Now;
         var signIn = new Thread(() =>
         {
@@ -289,7 +290,11 @@ public sealed class FloodTests : IDisposable
                 rig.SignIn("account 50");
                 signedIn = Stopwatch.GetElapsedTime(since);
             }
-            catch (Exception error) when (error is Xunit.Sdk.XunitException) { }
+            catch (Exception error) when (error is Xunit.Sdk.XunitException)
+            {
+                refused = $" and failed then: {error.Message}";
+                signedIn = Stopwatch.GetElapsedTime(since);
+            }
         })
         {
             IsBackground = true,
@@ -301,8 +306,16 @@ public sealed class FloodTests : IDisposable
         var writer = new Thread(() =>
         {
             // Shared, as the server's reading takes a lock of the file that an exclusive writer would refuse.
-            using var pipe = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-            pipe.Write(record);
+            using (var pipe = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            {
+                pipe.Write(record);
+            }
+
+            // The server holds a record no longer than a player needs it, and may read it again before the sign-in
+            // ends, as it does when it collects its garbage between the gateway and the game port: a disk gives the
+            // record every time, so the record is a file again once the pipe has given it.
+            File.WriteAllBytes(path + ".whole", record);
+            File.Move(path + ".whole", path, overwrite: true);
         })
         {
             IsBackground = true,
@@ -321,11 +334,12 @@ public sealed class FloodTests : IDisposable
         var before = frames.Where(frame => frame.At >= calm && frame.At < waiting).ToList();
         var during = frames.Where(frame => frame.At >= waiting).ToList();
         var figures =
-            $"load {Load()}: the sign-in took {signedIn.TotalSeconds:F2} s; of {during.Count} frames meanwhile the "
+            $"load {Load()}: the sign-in took {signedIn.TotalSeconds:F2} s{refused}; of {during.Count} frames meanwhile the "
             + $"latest came {Latest(during):F2} s late, of {before.Count} before it {Latest(before):F2} s";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(
-            signedIn > ReadWait
+            refused == ""
+                && signedIn > ReadWait
                 && before.Count > 50
                 && during.Count > 50
                 && Latest(during) < Latest(before) + ReadWait.TotalSeconds / 10,
