@@ -21,6 +21,38 @@ public sealed partial class GameDriver
 
     public void Tap(Vector2 point) => Hold(point, 0);
 
+    /// <summary>
+    /// Taps a button as <see cref="Tap(string)"/> does, and fails if its click did not come, naming what the finger met
+    /// at the press and at the release.
+    /// </summary>
+    public void Click(string path)
+    {
+        var point = Reach(path);
+        var button = UiSystem.HitTest(point)?.Transform.GetComponentInParent<Button>()
+            ?? throw Failure($"\"{path}\" is no button.");
+        var clicked = false;
+        void OnClicked() => clicked = true;
+        button.Clicked.Add(OnClicked);
+        try
+        {
+            Input.PressPointer(Input.MouseId, point);
+            Step();
+            var atPress = Touched(point);
+            Input.ReleasePointer(Input.MouseId, point);
+            Step();
+            Expect(
+                clicked,
+                $"the tap on \"{path}\" to click it (after the press it met {atPress}, after the release {Touched(point)})"
+            );
+        }
+        finally
+        {
+            button.Clicked.Remove(OnClicked);
+        }
+    }
+
+    private static string Touched(Vector2 point) => UiSystem.HitTest(point)?.SceneObject.Path ?? "nothing";
+
     public void Hold(Vector2 point, double seconds) => Drag(point, point, seconds);
 
     public void Drag(string path, Vector2 offset, double seconds = DragSeconds)

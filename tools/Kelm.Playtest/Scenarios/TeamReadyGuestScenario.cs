@@ -37,7 +37,7 @@ internal sealed class TeamReadyGuestScenario : Scenario
             game.WaitUntil(() => Team.GetTeamerCount() == 2, $"the team, round {round}", Patience);
 
             // Ready at once, as a player who has waited for the friend does.
-            game.Tap("btnPrepare");
+            game.Click("btnPrepare");
             game.WaitUntil(
                 () => Team.TeamInfo?.Members.GetValueOrDefault(own)?.Prepare == true,
                 $"the first READY taken, round {round}",

@@ -37,7 +37,7 @@ internal sealed class TeamReadyHostScenario : Scenario
             game.Tap("btnInviteLeft");
             game.Tap(Part(RowOf(game, "team_invite_item", TeamReadyGuestScenario.Guest), "btnInvide"));
             game.WaitUntil(() => Team.GetTeamerCount() == 2, $"the guest in the team, round {round}", Patience);
-            game.Tap("team_invite/popup/btnClose");
+            game.Click("team_invite/popup/btnClose");
             game.WaitForClose(EViewType.ViewTeamInvite);
             guestUid = Team.TeamInfo!.Members.Keys.First(uid => uid != PlayerSystem.Instance.GetUID());
 
@@ -47,7 +47,7 @@ internal sealed class TeamReadyHostScenario : Scenario
                 $"the guest's first READY, round {round}",
                 Patience
             );
-            game.Tap("btnPrepare");
+            game.Click("btnPrepare");
             game.WaitUntil(() => IsMatching, $"the search, round {round}", Patience);
             if (round == 1)
             {

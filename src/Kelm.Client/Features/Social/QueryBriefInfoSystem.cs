@@ -19,7 +19,8 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
         IReadOnlyCollection<ulong>? uids,
         QueryBriefType type,
         Action<List<BriefInfo>, int[]>? callBack,
-        int[]? data = null
+        int[]? data = null,
+        bool isQuiet = false
     )
     {
         if (callBack is null)
@@ -36,7 +37,7 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
         }
         else
         {
-            mQueryQueue.Enqueue(new(type, new(uids.Chunk(BatchVolume)), callBack, data ?? []));
+            mQueryQueue.Enqueue(new(type, new(uids.Chunk(BatchVolume)), callBack, data ?? [], isQuiet));
             if (mQueryQueue.Count == 1)
             {
                 SendNextBatch();
@@ -89,7 +90,7 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
         {
             var batch = query.UnsentBatches.Dequeue();
             query.AskedCount = batch.Length;
-            SendMsg.QueryPlayerBriefInfoReq(batch, (int)query.Type);
+            SendMsg.QueryPlayerBriefInfoReq(batch, (int)query.Type, query.IsQuiet);
         }
     }
 
@@ -98,7 +99,8 @@ public sealed class QueryBriefInfoSystem : Singleton<QueryBriefInfoSystem>
         QueryBriefType Type,
         Queue<ulong[]> UnsentBatches,
         Action<List<BriefInfo>, int[]> CallBack,
-        int[] Data
+        int[] Data,
+        bool IsQuiet
     )
     {
         public List<BriefInfo> Infos { get; } = [];

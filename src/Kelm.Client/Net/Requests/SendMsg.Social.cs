@@ -1,14 +1,26 @@
+using ProtoPkg;
+
 namespace Kelm.Game;
 
 public static partial class SendMsg
 {
-    public static void QueryPlayerBriefInfoReq(IEnumerable<ulong> uids, int type) =>
-        Ask(
-            new()
-            {
-                QueryPlayerBriefInfoReq = new() { Uid = { uids }, QueryBriefType = type },
-            }
-        );
+    /// <summary>A quiet query refreshes what a screen shows by itself: it goes without the mask, which would swallow
+    /// the taps of a player who is doing something else meanwhile.</summary>
+    public static void QueryPlayerBriefInfoReq(IEnumerable<ulong> uids, int type, bool isQuiet = false)
+    {
+        CSBody body = new()
+        {
+            QueryPlayerBriefInfoReq = new() { Uid = { uids }, QueryBriefType = type },
+        };
+        if (isQuiet)
+        {
+            Tell(body);
+        }
+        else
+        {
+            Ask(body);
+        }
+    }
 
     public static void RecommendFriendReq() => Ask(new() { RecommendFriendReq = new() });
 

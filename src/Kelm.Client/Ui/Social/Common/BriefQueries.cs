@@ -20,16 +20,27 @@ internal sealed class BriefQueries
             onShown?.Invoke();
         });
 
-    public void Ask(IReadOnlyCollection<ulong> uids, QueryBriefType type, Action<List<BriefInfo>> onAnswer)
+    /// <summary>A quiet question is the screen's own refresh, which leaves the player's taps alone.</summary>
+    public void Ask(
+        IReadOnlyCollection<ulong> uids,
+        QueryBriefType type,
+        Action<List<BriefInfo>> onAnswer,
+        bool isQuiet = false
+    )
     {
         var round = mRound;
-        QueryBriefInfoSystem.Instance.Query(uids, type, (infos, _) =>
-        {
-            if (round == mRound)
+        QueryBriefInfoSystem.Instance.Query(
+            uids,
+            type,
+            (infos, _) =>
             {
-                onAnswer(infos);
-            }
-        });
+                if (round == mRound)
+                {
+                    onAnswer(infos);
+                }
+            },
+            isQuiet: isQuiet
+        );
     }
 
     public void Abandon() => mRound++;

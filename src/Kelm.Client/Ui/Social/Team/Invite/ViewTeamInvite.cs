@@ -56,13 +56,14 @@ public sealed class ViewTeamInvite()
         Query(uids);
     }
 
-    private void UpdateFriendStatus() => Query([.. mTeamInviteItems.Keys]);
+    // The timer's and the team's refreshes come while the player may be tapping.
+    private void UpdateFriendStatus() => Query([.. mTeamInviteItems.Keys], isQuiet: true);
 
-    private void Query(List<ulong> uids)
+    private void Query(List<ulong> uids, bool isQuiet = false)
     {
         if (uids.Count > 0)
         {
-            mQueries.Ask(uids, QueryBriefType.Team, QueryTeamBriefInfoCallBack);
+            mQueries.Ask(uids, QueryBriefType.Team, QueryTeamBriefInfoCallBack, isQuiet);
         }
     }
 
