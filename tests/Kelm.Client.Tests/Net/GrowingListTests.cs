@@ -282,8 +282,9 @@ public sealed class GrowingListTests : IDisposable
                         TeamLeaderUid = 2,
                         Members =
                         {
+                            // The player among them, as a team of the player's holds her.
                             Enumerable
-                                .Range(2, 50)
+                                .Range((int)SignedInPlayer.Uid, 50)
                                 .ToDictionary(
                                     uid => (ulong)uid,
                                     uid => new FighterInfo
