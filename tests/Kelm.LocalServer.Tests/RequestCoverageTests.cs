@@ -108,10 +108,12 @@ public sealed class RequestCoverageTests
                 .Select(name => name["set_".Length..])
                 .Where(name => typeof(CSBody).GetProperty(name)?.PropertyType.IsAssignableTo(typeof(IMessage)) == true);
 
-            // The session is the last argument of the send, given even where the builder leaves it to the default.
+            // The session is the last argument of the send, given even where the builder leaves it to the default; a
+            // builder that asks or only tells, as its caller wants, sends on one session either way.
             var session = calls
                 .Where(call => call.Callee.Name is "Ask" or "Tell" && call.Callee.DeclaringType == typeof(SendMsg))
                 .Select(call => (ESessionType)call.LastConstant)
+                .Distinct()
                 .Single();
             sent.AddRange(requests.Distinct().Select(request => (request, session)));
         }
