@@ -249,6 +249,76 @@ public sealed class UdpTests
         silent.ForEach(peer => peer.Stop());
     }
 
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(4, 1)]
+    public void Peers_whose_hello_has_come_keep_their_places_before_a_crowd_that_says_nothing(int players, int crowd)
+    {
+        const byte Hello = 1;
+        const byte Welcome = 2;
+        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { MaxConnections = 2 });
+        NetManager Start(EventBasedNetListener events)
+        {
+            var manager = new NetManager(events)
+            {
+                UnsyncedEvents = true,
+                UnsyncedDeliveryEvent = true,
+                IPv6Enabled = false,
+            };
+            manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            var peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, server.Port), "kelm");
+            Assert.True(SpinWait.SpinUntil(() => peer?.ConnectionState == ConnectionState.Connected, Timeout));
+            return manager;
+        }
+
+        // Each player's hello has come before the next links, and the server takes them all in one update.
+        var answers = new byte[]?[players];
+        var managers = Enumerable
+            .Range(0, players)
+            .Select(index =>
+            {
+                var events = new EventBasedNetListener();
+                var isDelivered = false;
+                events.DeliveryEvent += (_, _) => isDelivered = true;
+                events.NetworkReceiveEvent += (_, reader, _, _) => answers[index] ??= reader.GetRemainingBytes();
+                var player = Start(events);
+                var hello = new byte[29];
+                hello[0] = Hello;
+                BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), Magic);
+                player.FirstPeer.SendWithDeliveryEvent(hello, 0, DeliveryMethod.ReliableOrdered, hello);
+                Assert.True(SpinWait.SpinUntil(() => isDelivered, Timeout));
+                return player;
+            })
+            .ToList();
+        var ended = new bool[crowd];
+        managers.AddRange(
+            Enumerable
+                .Range(0, crowd)
+                .Select(index =>
+                {
+                    var events = new EventBasedNetListener();
+                    events.PeerDisconnectedEvent += (_, _) => ended[index] = true;
+                    return Start(events);
+                })
+                .ToList()
+        );
+        // Past twice the places, the oldest of those that said nothing are refused, or else the newcomer.
+        var refused = players + crowd - 4;
+        var isAnswered = SpinWait.SpinUntil(
+            () =>
+            {
+                server.Update();
+                return answers.All(answer => answer is not null) && ended.Count(isEnded => isEnded) >= refused;
+            },
+            Timeout
+        );
+        managers.ForEach(manager => manager.Stop());
+
+        Assert.True(isAnswered, $"answers [{string.Join(", ", answers.Select(answer => answer?[0]))}]");
+        Assert.All(answers, answer => Assert.Equal(Welcome, answer![0]));
+        Assert.Equal(Enumerable.Range(0, crowd).Select(index => index < refused), ended);
+    }
+
     [Fact]
     public void A_connect_whose_peer_the_network_drops_before_its_welcome_tries_again()
     {

@@ -13,8 +13,9 @@ public sealed class FlowServer : IDisposable
 {
     private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
-    // How many links may wait for their hello, for each place: past them the one that has waited longest is refused as
-    // full, so that a crowd that opens links and never says hello holds no more than this, and a newcomer still gets in.
+    // How many links may wait for their hello, for each place: past them the one that has waited longest with nothing
+    // come is refused as full, so that a crowd that opens links and never says hello holds no more than this, and a
+    // newcomer still gets in.
     private const int StrangersPerPlace = 2;
 
     // How many of a client's usual messages one message of it counts for at most in its place in the queue.
@@ -118,17 +119,26 @@ public sealed class FlowServer : IDisposable
 
     public void Update()
     {
+        // Those greeted first hold no place that a newcomer could be refused for; and of those that wait, one whose
+        // hello has come only waits to be told whose it is, which the system may take some milliseconds to say. So it
+        // keeps its place: were every place held so, the newcomer is refused.
+        mStrangers.RemoveAll(TryGreet);
         while (mListener.TryAccept(out var link))
         {
             if (mStrangers.Count >= StrangersPerPlace * mOptions.MaxConnections)
             {
-                Refuse(mStrangers[0].Link, DisconnectReason.ServerFull);
-                mStrangers.RemoveAt(0);
+                var silent = mStrangers.FindIndex(stranger => stranger.Link.WaitingPackets == 0);
+                if (silent < 0)
+                {
+                    Refuse(link, DisconnectReason.ServerFull);
+                    continue;
+                }
+                Refuse(mStrangers[silent].Link, DisconnectReason.ServerFull);
+                mStrangers.RemoveAt(silent);
             }
             mStrangers.Add((link, mTime.GetTimestamp()));
         }
-
-        mStrangers.RemoveAll(stranger => TryGreet(stranger.Link, stranger.Since));
+        mStrangers.RemoveAll(TryGreet);
 
         // Clients that are still signing in take their turns before those already in, so that a sign-in never waits
         // behind the others' turns, however much those ask; each group goes round in a rotation of its own.
@@ -324,8 +334,9 @@ public sealed class FlowServer : IDisposable
     private static UInt128 NewToken() => BinaryPrimitives.ReadUInt128LittleEndian(RandomNumberGenerator.GetBytes(16));
 
     /// <summary>False while the link's hello is still awaited.</summary>
-    private bool TryGreet(ILink link, long since)
+    private bool TryGreet((ILink Link, long Since) stranger)
     {
+        var (link, since) = stranger;
         // The hello waits until the system has said whose the client is: its place may depend on it.
         if (link.IsOwnerRead && link.TryReceive(out var bytes))
         {
