@@ -82,6 +82,34 @@ public sealed class ContentRulesTests
     }
 
     [Fact]
+    public async Task One_whose_timer_ends_a_little_early_still_takes_the_longest_held_place_once_its_while_is_up()
+    {
+        var clock = new EarlyTimers();
+        var places = new ContentPlaces(Rules, clock);
+        List<string> closed = [];
+        foreach (var name in new[] { "longest", "later" })
+        {
+            places.Come(name, _ => closed.Add(name));
+            Assert.True(await places.Asked(name));
+        }
+        places.Come("newcomer", _ => closed.Add("newcomer"));
+        var asked = places.Ask("newcomer");
+
+        // Its timer ends before its while is up; then the clock goes on, a millisecond at a time.
+        clock.Advance(Rules.MostWait * (1 - EarlyTimers.Early));
+        Assert.False(asked.IsCompleted);
+        for (var step = 0; step < 200 && !asked.IsCompleted; step++)
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(1));
+            await Task.Delay(TimeSpan.FromMilliseconds(5), TestContext.Current.CancellationToken);
+        }
+
+        Assert.True(asked.IsCompleted, $"Still waiting {clock.GetElapsedTime(0).TotalSeconds:0.000} s after it asked.");
+        Assert.True(await asked);
+        Assert.Equal(["longest"], closed);
+    }
+
+    [Fact]
     public async Task Newcomers_wait_in_the_systems_queue_past_a_room_full_of_those_that_ask_or_of_those_winding_down()
     {
         Come("longest", "later");
@@ -105,5 +133,70 @@ public sealed class ContentRulesTests
         mPlaces.Leave("longest");
         await room.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.True(HasRoom);
+    }
+
+    /// <summary>
+    /// A clock that moves only when told, whose timers end a hundredth of their time early, as a timer on a coarser
+    /// clock than the one read may.
+    /// </summary>
+    private sealed class EarlyTimers : TimeProvider
+    {
+        public const double Early = 0.01;
+
+        private readonly Lock mLock = new();
+        private readonly List<Timer> mTimers = [];
+        private long mTicks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Interlocked.Read(ref mTicks);
+
+        public void Advance(TimeSpan span)
+        {
+            Interlocked.Add(ref mTicks, span.Ticks);
+            List<Timer> due;
+            lock (mLock)
+            {
+                due = mTimers.FindAll(timer => timer.EndsAt <= mTicks);
+                mTimers.RemoveAll(due.Contains);
+            }
+            due.ForEach(timer => timer.End());
+        }
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            var timer = new Timer(this, () => callback(state));
+            timer.Change(dueTime, period);
+            return timer;
+        }
+
+        private sealed class Timer(EarlyTimers clock, Action callback) : ITimer
+        {
+            public long EndsAt { get; private set; }
+
+            public void End() => callback();
+
+            public bool Change(TimeSpan dueTime, TimeSpan period)
+            {
+                lock (clock.mLock)
+                {
+                    clock.mTimers.Remove(this);
+                    if (dueTime != Timeout.InfiniteTimeSpan)
+                    {
+                        EndsAt = clock.GetTimestamp() + (long)(dueTime.Ticks * (1 - Early));
+                        clock.mTimers.Add(this);
+                    }
+                }
+                return true;
+            }
+
+            public void Dispose() => Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+
+            public ValueTask DisposeAsync()
+            {
+                Dispose();
+                return ValueTask.CompletedTask;
+            }
+        }
     }
 }

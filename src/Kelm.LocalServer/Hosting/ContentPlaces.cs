@@ -77,10 +77,11 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     public async Task<bool> Ask(string id)
     {
         var admitted = Asked(id);
-        if (!admitted.IsCompleted)
+        // A timer may end a little before the clock that it is read by says that its time is up: so what is left of
+        // the while is waited out again.
+        for (var wait = rules.MostWait; !admitted.IsCompleted && wait > TimeSpan.Zero; wait = Overdue(id))
         {
-            await Task.WhenAny(admitted, Task.Delay(rules.MostWait, time));
-            Overdue(id);
+            await Task.WhenAny(admitted, Task.Delay(wait, time));
         }
 
         return await admitted;
@@ -106,18 +107,21 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     }
 
     /// <summary>One that has waited its while since it asked takes the place of the one held longest.</summary>
-    public void Overdue(string id)
+    /// <returns>What is left of its while, while it waits; else zero.</returns>
+    public TimeSpan Overdue(string id)
     {
         Ticket? given = null;
         lock (mLock)
         {
-            if (
-                !mById.TryGetValue(id, out var ticket)
-                || ticket.Node?.List != mAsking
-                || time.GetElapsedTime(ticket.Since) < rules.MostWait
-            )
+            if (!mById.TryGetValue(id, out var ticket) || ticket.Node?.List != mAsking)
             {
-                return;
+                return TimeSpan.Zero;
+            }
+
+            var left = rules.MostWait - time.GetElapsedTime(ticket.Since);
+            if (left > TimeSpan.Zero)
+            {
+                return left;
             }
 
             Remove(ticket);
@@ -134,6 +138,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         }
 
         given?.Close("Its place was given to a newcomer.");
+        return TimeSpan.Zero;
     }
 
     /// <summary>The connection has ended: its place, if it had one, goes to the first that asks.</summary>
