@@ -24,6 +24,8 @@ public sealed class ServerGateTests
         ["ProtoComm.TeamMatcherInfo.matcher_info"] = (int)CommonDef_Team.TeamMembersMaxCount,
         ["ProtoPkg.QueryPlayerBriefInfoRsp.brief_info"] = (int)CommonDef_QUERY_BRIEF.QueryPlayerBriefInfoOnceCount,
         ["ProtoPkg.GetGmMailInfoRsp.gm_mail_info_map"] = (int)CommonDef_Mail.MaxCountOfGetGmMailInfoAtOnce,
+        // As many attachments as the details' strip is built to scroll through.
+        ["ProtoComm.GmMailInfo.asset_info"] = 20,
         // As many records as a patch within the bound on a message can carry.
         ["gprotosync.SyncInfo.sync_record"] = 1024 * 1024 / 8,
     };

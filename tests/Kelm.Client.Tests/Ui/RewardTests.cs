@@ -4,6 +4,7 @@ using Kelm.LocalServer;
 using Kelm.Playtest;
 using Proto.Storage;
 using ProtoComm;
+using ProtoPkg;
 using RES;
 
 namespace Kelm.Client.Tests;
@@ -331,6 +332,82 @@ public sealed class RewardTests
             where shown.Exists(row => row.Overlaps(bounds))
             select node.SceneObject.Path
         );
+    }
+
+    // A few attachments stand in the middle of the strip; many are kept to what the strip scrolls through at the same
+    // size, the first in sight at once and the last once scrolled to the end. Those of no table's row are left out and
+    // no count runs past its badge.
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(1000, 20)]
+    public void A_mail_s_attachments_keep_the_strip_s_height_and_scroll_when_they_are_many(int sent, int kept)
+    {
+        using var stage = new UiStage();
+        var reply = new Msg
+        {
+            CsBody = new()
+            {
+                GetGmMailInfoRsp = new()
+                {
+                    GmMailInfoMap =
+                    {
+                        [1] = new GmMailInfo
+                        {
+                            GmMailId = 1,
+                            AssetInfo =
+                            {
+                                Enumerable
+                                    .Range(0, 2 * sent)
+                                    .Select(index => new AssetInfo
+                                    {
+                                        AssetType = (int)AssetType.Currency,
+                                        AssetId = index % 2 == 0 ? (int)CurrencyType.Gold : 99999,
+                                        Count = index < 2 ? int.MinValue : int.MaxValue,
+                                    }),
+                            },
+                        },
+                    },
+                },
+            },
+        };
+        ServerGate.Admit(reply);
+        var body = reply.CsBody.GetGmMailInfoRsp.GmMailInfoMap[1];
+        EventMgr.Instance.Dispatch(
+            EEventType.CreateMailDetails,
+            object1: new MailInfo
+            {
+                MailId = 1,
+                GmMailId = 1,
+                MailStatus = 1,
+            },
+            object2: body
+        );
+        stage.Settle();
+        var details = UiStage.Script<ScriptMailDetails>();
+        var strip = details.svAward.RectTransform;
+        bool IsInside(Rect card) =>
+            Rect.FromMinMax(strip.Rect.Min - Vector2.One, strip.Rect.Max + Vector2.One) is var room
+            && room.Contains(card.Min)
+            && room.Contains(card.Max);
+        Rect[] Cards() =>
+            [.. details.rectAwardContent.Children.ToArray().Select(card => ((RectTransform)card).GetBoundsIn(strip))];
+
+        var first = Cards();
+        details.svAward.HorizontalNormalizedPosition = 1;
+        stage.Settle();
+        var last = Cards();
+
+        Assert.Equal(kept, first.Length);
+        Assert.Equal(
+            ["x0", .. Enumerable.Repeat("x999999", kept - 1)],
+            details
+                .rectAwardContent.GetComponentsInChildren<ScriptCommonCardItem>()
+                .Select(card => card.textCount.Value?.Replace("<size=50>x</size>", "x"))
+        );
+        Assert.All(first, card => Assert.Equal(strip.Rect.Height, card.Height, 1));
+        Assert.True(IsInside(first[0]), $"{first[0]} in {strip.Rect}");
+        Assert.True(IsInside(last[^1]), $"{last[^1]} in {strip.Rect}");
+        Assert.Empty(stage.Errors);
     }
 
     [Theory]

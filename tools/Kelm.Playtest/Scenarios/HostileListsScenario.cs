@@ -223,8 +223,11 @@ internal sealed class HostileListsScenario : Scenario
                 game.WaitForScreen(EViewType.ViewMail);
                 game.Wait(3);
                 game.Shot("bodies");
+                var opening = Stopwatch.StartNew();
                 game.Tap("game_mail_item");
-                game.Wait(2);
+                game.WaitForScreen(EViewType.ViewMailDetails);
+                game.Report("bodies.opening_s", opening.Elapsed.TotalSeconds);
+                game.Report("bodies.fps_open", FramesOver(game, FrameRateSpan));
                 game.Shot("bodies-open");
                 game.Key(Key.Escape);
                 game.Wait(1);

@@ -28,6 +28,10 @@ public static class ServerBounds
     private const int TeamMembers = (int)CommonDef_Team.TeamMembersMaxCount;
     private const int HistoryFramesAReply = 500;
 
+    // The game's own mails and grants carry a few assets; the details' strip scrolls through this many at a size that
+    // reads.
+    private const int MailAttachments = 20;
+
     // A patch's record takes at least eight bytes, so that no patch within the game's bound on a message carries more.
     private const int PatchRecords = 1024 * 1024 / 8;
     private const int PathSteps = 16;
@@ -105,6 +109,9 @@ public static class ServerBounds
         [Field(QueryPlayerBriefInfoRsp.Descriptor, QueryPlayerBriefInfoRsp.BriefInfoFieldNumber)] = ("players", () =>
             (int)CommonDef_QUERY_BRIEF.QueryPlayerBriefInfoOnceCount
         ),
+        [Field(GmMailInfo.Descriptor, GmMailInfo.AssetInfoFieldNumber)] = ("attachments of a mail", () =>
+            MailAttachments
+        ),
         [Field(GetGmMailInfoRsp.Descriptor, GetGmMailInfoRsp.GmMailInfoMapFieldNumber)] = ("mail bodies", () =>
             (int)CommonDef_Mail.MaxCountOfGetGmMailInfoAtOnce
         ),
@@ -120,6 +127,10 @@ public static class ServerBounds
         [Field(PortraitSystemInfo.Descriptor, PortraitSystemInfo.PortraitInfoMapFieldNumber)] = new(
             "portraits",
             (key, _) => Table.Instance.m_RolePortraitProp is var rows && (rows.Count == 0 || rows.ContainsKey((int)key))
+        ),
+        // An attachment is drawn by the row of its kind.
+        [Field(GmMailInfo.Descriptor, GmMailInfo.AssetInfoFieldNumber)] = new("attachments", (_, value) =>
+            value is not AssetInfo asset || IsAsset(asset)
         ),
         // A chest is drawn and opened by the row of its grade.
         [Field(ChestSystemInfo.Descriptor, ChestSystemInfo.ChestInfoMapFieldNumber)] = new("chests", (_, value) =>
@@ -144,6 +155,20 @@ public static class ServerBounds
 
     /// <summary>Which ids of this list or map the tables know; null for a field of no table's ids.</summary>
     public static KnownIds? KnownOf(FieldDescriptor field) => Known.GetValueOrDefault(field);
+
+    private static bool IsAsset(AssetInfo asset) =>
+        (RES.AssetType)asset.AssetType switch
+        {
+            RES.AssetType.Currency => Holds(Table.Instance.m_CurrencyProp, asset.AssetId),
+            RES.AssetType.Hero => Holds(Table.Instance.m_HeroProp, asset.AssetId),
+            RES.AssetType.SkillCard => Holds(Table.Instance.m_SkillCardProp, asset.AssetId),
+            RES.AssetType.SkillCardPieces => Holds(Table.Instance.m_SkillCardPiecesProp, asset.AssetId),
+            RES.AssetType.Chest => Holds(Table.Instance.m_ChestProp, asset.AssetId),
+            _ => true,
+        };
+
+    private static bool Holds<TRow>(RowIndex<TRow> rows, int id)
+        where TRow : class, Google.Protobuf.IMessage, new() => rows.Count == 0 || rows.ContainsKey(id);
 
     private static bool IsCard(object key, object _) =>
         Table.Instance.m_SkillCardProp is var rows && (rows.Count == 0 || rows.ContainsKey((int)key));

@@ -33,23 +33,32 @@ public static class AssetCards
         return cards;
     }
 
-    /// <summary>One line in which heroes too are on the card that can be marked as claimed.</summary>
+    /// <summary>
+    /// One line in which heroes too are on the card that can be marked as claimed, as tall as the strip: as many as
+    /// there are, the strip's content as wide as they need, so that the line scrolls rather than shrinks.
+    /// </summary>
     public static List<CommonCardItem> FillWithPlainCards(
         ViewBase view,
-        RectTransform area,
+        ScrollRect strip,
         IEnumerable<(AssetType Type, int Id, int Count)> assets
     )
     {
+        var line = strip.Content!;
         List<CommonCardItem> cards =
         [
-            .. assets.Select(asset => CreatePlain(view, area, asset, null)).OfType<CommonCardItem>(),
+            .. assets.Select(asset => CreatePlain(view, line, asset, null)).OfType<CommonCardItem>(),
         ];
+        // Each card as large as it would be alone in the strip.
+        var room = strip.RectTransform.Size;
         Arrange(
             [
                 [.. cards],
             ],
-            area.Size
+            new((room.X + Gap) * cards.Count - Gap, room.Y)
         );
+        var pitch = cards.Select(card => card.GetRect()).Max(rect => (float?)rect.Size.X * rect.LocalScale.X) + Gap;
+        line.SetSize(Axis.Horizontal, Math.Max(room.X, cards.Count * pitch.GetValueOrDefault() - Gap));
+        strip.HorizontalNormalizedPosition = 0;
         return cards;
     }
 

@@ -5,6 +5,9 @@ namespace Kelm.Game;
 /// <summary>A currency, hero, chest, skill card or its pieces as a small card with a count.</summary>
 public sealed class CommonCardItem : AssetItem<ScriptCommonCardItem>
 {
+    // As much as the largest wallet holds, and the widest that the badge draws at a size that reads.
+    private const int MostCount = 999_999;
+
     /// <summary>False when the asset has no card; the caller then releases the item.</summary>
     /// <param name="clickCallback">Hears the asset's type and id, and the card's world x and y.</param>
     public bool Init(
@@ -35,7 +38,7 @@ public sealed class CommonCardItem : AssetItem<ScriptCommonCardItem>
         UIUtils.SetActive(mScript.rectCountNode, isShow);
         if (isShow)
         {
-            mScript.textCount.Value = $"<size=50>x</size>{count}";
+            mScript.textCount.Value = $"<size=50>x</size>{Amounts.Of(count, MostCount)}";
         }
     }
 

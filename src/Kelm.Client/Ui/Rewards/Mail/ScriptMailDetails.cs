@@ -15,5 +15,6 @@ public sealed class ScriptMailDetails : ScriptViewBase
     public required Button btnJumpToWeb;
     public required RectTransform rectAwardNode;
     public required RectTransform rectNoAwardNode;
+    public required ScrollRect svAward;
     public required RectTransform rectAwardContent;
 }

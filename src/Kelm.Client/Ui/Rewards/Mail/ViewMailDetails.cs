@@ -42,7 +42,7 @@ public sealed class ViewMailDetails : ViewBase<ScriptMailDetails>
         UIUtils.SetActive(mScript.btnJumpToWeb, mUrl.Length > 0);
         UIUtils.SetActive(mScript.rectAwardNode, mIsHaveAward);
         UIUtils.SetActive(mScript.rectNoAwardNode, !mIsHaveAward);
-        mAwardsList.AddRange(AssetCards.FillWithPlainCards(this, mScript.rectAwardContent, content.Attachments));
+        mAwardsList.AddRange(AssetCards.FillWithPlainCards(this, mScript.svAward, content.Attachments));
         ShowStatus((MailStatus)info.MailStatus);
         (mIsHaveAward ? mScript.svContent : mScript.svPlainContent).VerticalNormalizedPosition = 1;
         GprotosyncAgent.RegisterUpdateCallBack(UpdateMailInfo, RecordPaths.Mails);
