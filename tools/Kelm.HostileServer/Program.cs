@@ -337,17 +337,21 @@ internal static class Program
                                 {
                                     TeamId = 77,
                                     TeamLeaderUid = 7,
+                                    // Strangers first and the player last, so that a cut to the first three
+                                    // would leave her out of her own team.
                                     Members =
                                     {
                                         Enumerable
-                                            .Range(1, count)
+                                            .Range(1, count - 1)
+                                            .Select(uid => (ulong)uid + 1_000)
+                                            .Append(PlayerUids(server).FirstOrDefault())
                                             .ToDictionary(
-                                                uid => (ulong)uid + 1_000,
+                                                uid => uid,
                                                 uid => new FighterInfo
                                                 {
                                                     PlayerInfo = new()
                                                     {
-                                                        AccountInfo = new() { Uid = (ulong)uid + 1_000 },
+                                                        AccountInfo = new() { Uid = uid },
                                                         RoleInfo = new() { Nickname = name[..1000] },
                                                     },
                                                 }

@@ -268,9 +268,14 @@ public sealed class GrowingListTests : IDisposable
         Assert.Equal([KnownPortrait], mPlayer.Systems.GetPlayerInfo()!.PortraitSystemInfo.PortraitInfoMap.Keys);
     }
 
-    [Fact]
-    public void A_team_of_more_members_than_a_team_holds_keeps_the_first_ones()
+    // A team's notice is the player's own team, so whichever its members come in, she is one of those kept.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(49)]
+    public void A_team_of_more_members_than_a_team_holds_keeps_the_player_and_the_first_others(int place)
     {
+        var members = Enumerable.Range(1000, 49).Select(uid => (ulong)uid).ToList();
+        members.Insert(place, SignedInPlayer.Uid);
         mServer.Send(
             new CSBody
             {
@@ -282,25 +287,25 @@ public sealed class GrowingListTests : IDisposable
                         TeamLeaderUid = 2,
                         Members =
                         {
-                            // The player among them, as a team of the player's holds her.
-                            Enumerable
-                                .Range((int)SignedInPlayer.Uid, 50)
-                                .ToDictionary(
-                                    uid => (ulong)uid,
-                                    uid => new FighterInfo
-                                    {
-                                        PlayerInfo = new() { RoleInfo = new() { Nickname = Long[..10_000] } },
-                                    }
-                                ),
+                            members.ToDictionary(
+                                uid => uid,
+                                uid => new FighterInfo
+                                {
+                                    PlayerInfo = new() { RoleInfo = new() { Nickname = Long[..10_000] } },
+                                }
+                            ),
                         },
                     },
                 },
             }
         );
 
-        var team = mPlayer.Systems.TeamSystem!.TeamInfo!;
-        Assert.Equal((int)CommonDef_Team.TeamMembersMaxCount, team.Members.Count);
-        Assert.All(team.Members.Values, member =>
+        var team = mPlayer.Systems.TeamSystem!.TeamInfo;
+        Assert.Equal(
+            [SignedInPlayer.Uid, .. members.Where(uid => uid != SignedInPlayer.Uid).Take(2)],
+            team?.Members.Keys.Order()
+        );
+        Assert.All(team!.Members.Values, member =>
             Assert.Equal(ServerText.Nickname, member.PlayerInfo.RoleInfo.Nickname.Length)
         );
     }

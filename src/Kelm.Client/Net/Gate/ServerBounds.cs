@@ -140,6 +140,13 @@ public static class ServerBounds
         ),
     };
 
+    /// <summary>Whether a map cut to its bound keeps this entry before the others, which keep their order.</summary>
+    public static bool IsKeptFirst(FieldDescriptor field, object key) =>
+        // A team's notice is the receiver's own team, so her seat is one of those kept.
+        field == Field(ProtoComm.TeamInfo.Descriptor, ProtoComm.TeamInfo.MembersFieldNumber)
+        && key is ulong uid
+        && uid == PlayerSystem.Instance.GetUID();
+
     /// <summary>The most UTF-16 units that a text of this field keeps.</summary>
     public static int TextOf(FieldDescriptor field) =>
         Texts.TryGetValue(field, out var most) ? most

@@ -100,7 +100,11 @@ public static class ServerGate
         var most = ServerBounds.CountOf(field);
         if (map.Count > most)
         {
-            var extra = map.Keys.Cast<object>().Skip(most).ToList();
+            var extra = map
+                .Keys.Cast<object>()
+                .OrderBy(key => !ServerBounds.IsKeptFirst(field, key))
+                .Skip(most)
+                .ToList();
             Count(cuts, ServerBounds.ListName(field), sent);
             foreach (var key in extra)
             {
