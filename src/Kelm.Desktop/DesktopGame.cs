@@ -15,14 +15,13 @@ internal static class DesktopGame
     {
         try
         {
-            // The launcher reports every other damaged file, but cannot show a message without its own.
-            BundleFile.Load(LauncherUtil.GetResourceFullPath(isStreaming: true, LauncherRes.sLauncherBundlePath));
             // Before the log: a second copy would set aside the log of the first.
             using var profile = TakeProfile(options.Profile, out var refusal, out var cause);
             if (profile is null)
             {
                 // The terminal hears it at once; the window takes its time to open on a busy machine.
                 Console.Error.WriteLine(cause == "" ? refusal : $"{refusal} {cause}");
+                LoadLauncher();
                 Play(options, profile: null, Task.FromResult(""), notice: refusal);
                 return 1;
             }
@@ -49,6 +48,8 @@ internal static class DesktopGame
                 )
                 : null;
             var contentUrl = server?.Find() ?? Task.FromResult(options.Server ?? "");
+            // While the server starts, which the sign-in waits for before anything else.
+            LoadLauncher();
             Play(options, profile, contentUrl, server);
             if (contentUrl.Exception?.InnerException is { } failure)
             {
@@ -63,6 +64,10 @@ internal static class DesktopGame
             return 1;
         }
     }
+
+    // The launcher reports every other damaged file, but cannot show a message without its own.
+    private static void LoadLauncher() =>
+        BundleFile.Load(LauncherUtil.GetResourceFullPath(isStreaming: true, LauncherRes.sLauncherBundlePath));
 
     private const string SkipTutorialIgnored =
         "--skip-tutorial does nothing with --server: start that server with --skip-tutorial instead.";

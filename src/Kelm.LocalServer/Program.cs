@@ -176,9 +176,16 @@ internal static class Program
                 };
             }
 
+            // Its own rules are read beside the tables, which take the longest of the start.
+            var rules = Task.Run(ServerContent.Load);
+            var tables = BuiltTables.Load(content);
+            var rulesRead = rules.GetAwaiter().GetResult();
             using var host = new ServerHost(
-                speed == 1 ? options : options with { Content = Hurried(ServerContent.Load(), speed) },
-                BuiltTables.Load(content),
+                options with
+                {
+                    Content = speed == 1 ? rulesRead : Hurried(rulesRead, speed),
+                },
+                tables,
                 speed == 1 && shift == TimeSpan.Zero ? null : new TestClock(speed, shift)
             );
             ProfileServer.Announce(folder, host.ContentUrl);
