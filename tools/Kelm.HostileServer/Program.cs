@@ -522,6 +522,11 @@ internal static class Program
             return code;
         };
 
+    private const string BodyLine = "A line of a long mail body. ";
+
+    // Under the game's bound on a message of 1 MiB, with room for the envelope.
+    private const int SpoiltReplyBytes = 1_000_000;
+
     // Each spoilt reply stays within the game's bound on a message, so that its fields reach the screens.
     private static void Spoil(IMessage request, IMessage reply)
     {
@@ -596,7 +601,7 @@ internal static class Program
                         GmMailId = id,
                         MailSender = name,
                         Title = name,
-                        Content = string.Concat(Enumerable.Repeat("A line of a long mail body. ", 2_000)),
+                        Content = "",
                         UrlName = name,
                         Url = name,
                         AssetInfo =
@@ -612,6 +617,18 @@ internal static class Program
                         },
                     };
                 }
+
+                // The bodies share the game's bound on a message: ten asked for at once and three more would run
+                // past it at their full length, and the game would rightly end the connection.
+                var share = SpoiltReplyBytes / bodies.GmMailInfoMap.Count;
+                foreach (var body in bodies.GmMailInfoMap.Values)
+                {
+                    body.Content = string.Concat(Enumerable.Repeat(BodyLine, 2_000))[
+                        ..Math.Clamp(share - body.CalculateSize() - 8, 0, BodyLine.Length * 2_000)
+                    ];
+                }
+
+                Console.Error.WriteLine($"{bodies.GmMailInfoMap.Count} mail bodies, {bodies.CalculateSize()} bytes");
                 break;
         }
     }
