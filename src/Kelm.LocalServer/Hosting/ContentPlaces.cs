@@ -22,8 +22,6 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     private int mClosing;
     private TaskCompletionSource? mRoom;
 
-    public ContentRules Rules => rules;
-
     /// <summary>
     /// Waits until a newcomer would find room: the room has room or someone in it who has not asked, and not too many
     /// given away are winding down.
@@ -61,7 +59,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
                 Remove(pushedOut);
             }
 
-            var ticket = new Ticket(id, close);
+            var ticket = new Ticket(close);
             ticket.Node = mSilent.AddLast(ticket);
             mById[id] = ticket;
         }
@@ -227,11 +225,9 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         ticket.Node = null;
     }
 
-    private sealed class Ticket(string id, Action<string> close)
+    private sealed class Ticket(Action<string> close)
     {
         private readonly TaskCompletionSource<bool> mAdmitted = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public string Id => id;
 
         /// <summary>True once it has a place; false once it has ended without one.</summary>
         public Task<bool> Admitted => mAdmitted.Task;
