@@ -96,6 +96,7 @@ public sealed partial class GameDriver : IDisposable
     {
         var profileServer = mProfileServer is null ? null : ProfileServer.ProcessIdOf(Profile);
         Quit();
+        CloseWindowSight();
         mServer?.Dispose();
         mUdpServer?.Dispose();
         mRestoreProcess();
@@ -241,6 +242,10 @@ public sealed partial class GameDriver : IDisposable
                 }
             )
             : new HeadlessHost(mClock);
+        if (mHost is WindowHost)
+        {
+            WatchNewWindow();
+        }
         var network = mServer?.Network ?? (INetwork)new UdpNetwork();
         var launch = new DesktopLaunch(Profile, Address())
         {
@@ -322,7 +327,9 @@ public sealed partial class GameDriver : IDisposable
         }
         else
         {
+            LookAtNewWindow();
             mHost.Step();
+            LookAtNewWindow();
         }
 
         Seconds += seconds;

@@ -70,12 +70,14 @@ internal static unsafe class NativeWindow
             SetIcon(icon);
         }
         Shape(ScreenOrientation.Portrait, options.ShortSide);
-        if (!options.Hidden)
-        {
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        }
+        // A software renderer takes the window's new size at its next swap; without one, the first frame would be drawn
+        // at the size that the window opened with, and shown so.
+        Raylib.SwapScreenBuffer();
         return new(mRenderer);
     }
+
+    /// <summary>Shows the window, which opens hidden so that it never shows a picture not yet drawn.</summary>
+    public static void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
     /// <summary>Asks the window system for a centred window of the screen's shape; it may refuse.</summary>
     public static void Shape(ScreenOrientation orientation, int? shortSide)

@@ -13,7 +13,8 @@ public sealed class WindowHost : Host
     private readonly WindowInput mInput;
     private long mFrameStart = Stopwatch.GetTimestamp();
     private bool mWasFocused;
-    private bool mHasDrawn = true;
+    private bool mHasDrawn;
+    private bool mIsShown;
 
     public WindowHost(WindowOptions? options = null)
         : this(options ??= new(), NativeWindow.Open(options)) { }
@@ -42,6 +43,13 @@ public sealed class WindowHost : Host
         // renderer milliseconds.
         if (mHasDrawn)
         {
+            // The window shows with its first picture: until the first frame is drawn, which can take a second of the
+            // game's start, it would be black.
+            if (!mIsShown && !mOptions.Hidden)
+            {
+                NativeWindow.Show();
+                mIsShown = true;
+            }
             Raylib.SwapScreenBuffer();
         }
         var seconds = mOptions.Clock is null ? AwaitFrame() : mOptions.FrameSeconds;

@@ -1,0 +1,44 @@
+namespace Kelm.Playtest;
+
+/// <summary>The game's window as the display shows it.</summary>
+public sealed partial class GameDriver
+{
+    // A display answers a grab of a window's first frame with the frame when nothing else is drawn but black.
+    private const double LitFirstPicture = 0.9;
+
+    private WindowSight? mWindowSight;
+    private bool mIsWindowNew;
+    private bool mIsWindowUnseen;
+
+    /// <summary>A new window shows nothing until it has its first picture, and then shows that.</summary>
+    private void WatchNewWindow()
+    {
+        mWindowSight ??= WindowSight.Open();
+        mIsWindowNew = mIsWindowUnseen = mWindowSight is not null;
+    }
+
+    private void LookAtNewWindow()
+    {
+        if (mIsWindowNew)
+        {
+            var isShown = mWindowSight!.IsViewable;
+            // Once: the failure's own shot runs frames too.
+            mIsWindowNew = false;
+            mIsWindowUnseen = !isShown;
+            Expect(!isShown, "a new window hidden until its first frame is drawn");
+        }
+        if (!mIsWindowUnseen || mWindowSight is not { IsViewable: true } sight)
+        {
+            return;
+        }
+        mIsWindowUnseen = false;
+        var lit = sight.LitShare();
+        Expect(lit >= LitFirstPicture, $"a new window showing its first picture as it appears, not {lit:P0} of it lit");
+    }
+
+    private void CloseWindowSight()
+    {
+        mWindowSight?.Dispose();
+        mWindowSight = null;
+    }
+}
