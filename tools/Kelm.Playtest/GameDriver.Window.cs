@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kelm.Playtest;
 
 /// <summary>The game's window as the display shows it.</summary>
@@ -34,6 +36,23 @@ public sealed partial class GameDriver
         mIsWindowUnseen = false;
         var lit = sight.LitShare();
         Expect(lit >= LitFirstPicture, $"a new window showing its first picture as it appears, not {lit:P0} of it lit");
+    }
+
+    /// <summary>Whether the run has a window on an X display, which <see cref="CloseWindow"/> needs.</summary>
+    public bool HasWindowSight => mWindowSight is not null;
+
+    /// <summary>Closes the window as a window manager asks for the player, and expects the game to quit at once.</summary>
+    /// <param name="patience">Real seconds, as the player waits.</param>
+    public void CloseWindow(double patience = 2)
+    {
+        var sight = mWindowSight ?? throw Failure("A window on an X display is needed to close it.");
+        sight.RequestClose();
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed.TotalSeconds < patience && !Application.IsQuitRequested)
+        {
+            Step();
+        }
+        Expect(Application.IsQuitRequested, $"the game to quit within {patience} s of a close of its window");
     }
 
     private void CloseWindowSight()

@@ -36,8 +36,14 @@ internal sealed class LobbyOfflineScenario : Scenario
         game.Expect(!game.IsOpen(EViewType.ViewMainInterface), "the lobby closes for the battle");
         game.Shot("battle", settleSeconds: 6);
 
-        // Leaving a practice battle leads to the title screen.
+        // Leaving a practice battle leads to the title screen, where closing the window ends the game.
         game.Tap("btnExit");
+        game.Reach("btnSingleGame");
+        if (game.HasWindowSight)
+        {
+            game.CloseWindow();
+            return;
+        }
         game.Tap("btnSingleGame");
         game.Reach("btnMatch");
     }
