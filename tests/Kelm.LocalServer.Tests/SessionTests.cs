@@ -161,11 +161,19 @@ public sealed class SessionTests : IDisposable
         var seat = mRig.TakeSeat(fighting);
         var teamed = mRig.SignIn("Teamed");
         teamed.Do(new CreateTeamReq { MatchType = 1 });
-        var still = Enumerable.Range(0, Full - 4).Select(i => mRig.SignIn($"still{i}")).ToList();
+        // In a team of which a member has asked something within the idle time: it takes part.
+        var kept = mRig.SignIn("Kept");
+        kept.Do(new CreateTeamReq { MatchType = 1 });
+        var talker = mRig.SignIn("Talker");
+        kept.Do(new InviteToTeamReq { Uid = talker.Uid() });
+        var invitation = talker.Await<InviteToTeamNtf>();
+        talker.Do(new JoinTeamReq { TeamId = invitation.TeamId, Uid = invitation.Uid });
+        var still = Enumerable.Range(0, Full - 6).Select(i => mRig.SignIn($"still{i}")).ToList();
         var asking = mRig.SignIn("Asking");
 
         mRig.Skip(idle - 5);
         played.Do(new ReportLoadingReq { LoadingValue = 100 });
+        talker.Do(new EditSignatureReq { Signature = "Here" });
         mRig.Skip(5);
         asking.Do(new SetFightHeroReq { HeroId = 2 });
         for (var i = 0; i < Newcomers; i++)
@@ -179,7 +187,9 @@ public sealed class SessionTests : IDisposable
             Assert.Equal(DisconnectReason.ServerClose, line.Ended);
             Assert.Contains("gave its place to a newcomer", line.Last<ServerErrorNtf>().ErrStr);
         });
-        Assert.All([playing, played, seat, asking, .. still.Skip(Newcomers - 2)], line => Assert.Null(line.Ended));
+        Assert.All([playing, played, seat, asking, kept, talker, .. still.Skip(Newcomers - 2)], line =>
+            Assert.Null(line.Ended)
+        );
     }
 
     [Fact]

@@ -55,9 +55,6 @@ internal sealed class Player(PlayerInfo record, byte[] keyDigest, bool isRobot =
 
     public Team? Team { get; set; }
 
-    /// <summary>When the player's game client last sent something, on the server's clock.</summary>
-    public TimeSpan HeardAt { get; set; }
-
     /// <summary>
     /// When the player's client last sent something on a seat of a battle, which may have ended since; on the server's
     /// clock, under the battles' lock.

@@ -65,9 +65,8 @@ internal sealed class GameServer
 
         // Only a player keeps its place while the server is full, until it keeps still and takes part in nothing that
         // others play; a client that has not named its role gives way first, as one that has not proved its account does.
-        if (session.Player is { } player)
+        if (session.Player is not null)
         {
-            player.HeardAt = mContext.Uptime;
             connection.Admit();
         }
         else
@@ -88,7 +87,8 @@ internal sealed class GameServer
         && session.Player is { IsMatching: false } player
         && !isPlaying(player)
         && player.Team?.Members.TrueForAll(member =>
-            !member.IsOnline || mContext.Uptime - member.HeardAt >= ServerRules.PlayerIdle
+            member.Connection is not { } theirs
+            || mContext.Time.GetElapsedTime(theirs.HeardAt) >= ServerRules.PlayerIdle
         ) != false;
 
     /// <summary>Tells the client why its connection ends, before the close.</summary>

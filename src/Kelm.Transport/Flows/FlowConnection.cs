@@ -41,9 +41,10 @@ public sealed class FlowConnection
 
     /// <summary>
     /// When the client last sent a message while admitted, or the one that admitted it, or else when the connection was
-    /// opened; acknowledgements do not count.
+    /// opened, as a time stamp of the server's clock; acknowledgements do not count. This is the one clock of when a
+    /// connection was last heard, which the idle rule and its owner read alike.
     /// </summary>
-    internal long HeardAt { get; set; }
+    public long HeardAt { get; internal set; }
 
     /// <summary>How many packets the client may still send before it must wait.</summary>
     internal TokenBucket Pace { get; }
