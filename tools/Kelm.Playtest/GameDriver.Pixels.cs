@@ -12,6 +12,10 @@ public sealed partial class GameDriver
     // void beyond the world.
     private const float DarkBandShare = 0.015f;
 
+    // The world as it is lights most of what lies below its top edge (93-95 % of the pixels brighter than near black);
+    // under a sheet, as the count-down before the battle lays, 28-31 %, and its top rows are dim, not the void.
+    private const float LitWorldShare = 0.5f;
+
     // A forced step lays a black sheet of a little over half its strength over the window, so what shows through it has
     // no channel brighter than 115; a channel brighter than this is undimmed.
     private const int DimmedChannel = 140;
@@ -54,9 +58,21 @@ public sealed partial class GameDriver
             return null;
         }
         var rows = DarkRowsAtTop(picture);
-        return rows > picture.Height * DarkBandShare
+        return rows > picture.Height * DarkBandShare && LitShareBelow(picture, rows) >= LitWorldShare
             ? $"a dark band {rows} of {picture.Height} pixels high crosses the top of the world"
             : null;
+    }
+
+    /// <summary>The share of the picture's pixels below its first rows that are brighter than near black.</summary>
+    private static float LitShareBelow(Texture picture, int rows)
+    {
+        var (pixels, from) = (picture.Pixels, rows * picture.Width * 4);
+        var (all, lit) = (0, 0);
+        for (var at = from; at + 3 < pixels.Length; at += 4, all++)
+        {
+            lit += Math.Max(pixels[at], Math.Max(pixels[at + 1], pixels[at + 2])) >= NearBlack ? 1 : 0;
+        }
+        return all == 0 ? 0 : (float)lit / all;
     }
 
     /// <summary>
