@@ -5,8 +5,9 @@ namespace Kelm.Playtest;
 /// <summary>The game's window as the display shows it.</summary>
 public sealed partial class GameDriver
 {
-    // A display answers a grab of a window's first frame with the frame when nothing else is drawn but black.
+    // The launcher's first picture lights the whole window; a black one, or one drawn at another size, leaves a part dark.
     private const double LitFirstPicture = 0.9;
+    private static readonly TimeSpan DisplayLag = TimeSpan.FromSeconds(1);
 
     private WindowSight? mWindowSight;
     private bool mIsWindowNew;
@@ -34,7 +35,17 @@ public sealed partial class GameDriver
             return;
         }
         mIsWindowUnseen = false;
+        // The display takes the window library's picture over a connection of its own, which a busy machine may serve
+        // after this one; no frame is drawn meanwhile, so the first picture is what it will show.
         var lit = sight.LitShare();
+        for (
+            var waited = Stopwatch.StartNew();
+            lit < LitFirstPicture && waited.Elapsed < DisplayLag;
+            lit = sight.LitShare()
+        )
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(20));
+        }
         Expect(lit >= LitFirstPicture, $"a new window showing its first picture as it appears, not {lit:P0} of it lit");
     }
 
