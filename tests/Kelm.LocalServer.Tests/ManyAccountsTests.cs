@@ -30,7 +30,7 @@ public sealed class ManyAccountsTests : IDisposable
     [Fact]
     public void Ten_thousand_accounts_start_in_under_two_seconds_and_hold_the_server_under_250_MB()
     {
-        var (model, firstEmptyStart) = mServer.ModelRecord();
+        var (model, _) = mServer.ModelRecord();
         var card = model.HeroSystemInfo.SkillCardInfoMap.Keys.Min();
         ServerProcess.WriteAccounts(mServer.Folder, model, Accounts, (record, i) =>
         {
@@ -41,15 +41,18 @@ public sealed class ManyAccountsTests : IDisposable
             record.HeroSystemInfo.SkillCardInfoMap[card].CurRankGradeExp = 100_000 + i;
         });
 
-        var (port, started) = Timed(() => mServer.Start());
-        var emptyStart = firstEmptyStart;
-        for (var i = 1; i < Starts; i++)
+        var port = 0;
+        Start started = new(TimeSpan.MaxValue, TimeSpan.MaxValue);
+        Start emptyStart = started;
+        var room = double.MaxValue;
+        for (var i = 0; i < Starts; i++)
         {
             mServer.Kill();
-            emptyStart = Min(emptyStart, Timed(() => mEmpty.Start()).Item2);
+            room = Math.Min(room, Room());
+            emptyStart = emptyStart.Best(Timed(mEmpty).Start);
             mEmpty.Kill();
-            (port, var again) = Timed(() => mServer.Start());
-            started = Min(started, again);
+            (port, var again) = Timed(mServer);
+            started = started.Best(again);
         }
         using var rig = new Rig(port);
 
@@ -141,7 +144,9 @@ public sealed class ManyAccountsTests : IDisposable
 
         var figures =
             $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: {Accounts:N0} accounts started in "
-            + $"{started.TotalSeconds:F2} s at best of {Starts}, {emptyStart.TotalSeconds:F2} s without; the first "
+            + $"{started.Wall.TotalSeconds:F2} s and {started.Processor.TotalSeconds:F2} s of processor time at best "
+            + $"of {Starts}, {emptyStart.Wall.TotalSeconds:F2} s and {emptyStart.Processor.TotalSeconds:F2} s without, "
+            + $"with {room:F1} of {Environment.ProcessorCount} processors given at worst; the first "
             + $"search cost the thread {firstSearch.TotalMilliseconds} ms, the first name {firstName.TotalMilliseconds} ms; "
             + $"{Burst} rankings of the top 100 {rankings.TotalMilliseconds} ms, {Burst} pages of a search from its "
             + $"9,000th name {pages.TotalMilliseconds} ms, {Burst} friend suggestions {suggestions.TotalMilliseconds} "
@@ -151,13 +156,20 @@ public sealed class ManyAccountsTests : IDisposable
         // Before, making them on the thread cost each first one 0.18-0.25 s.
         Assert.True(firstSearch < TimeSpan.FromMilliseconds(50) && firstName < TimeSpan.FromMilliseconds(100), figures);
 
-        // Two seconds where a server without accounts starts within one. A machine so busy that it takes longer slows
-        // the reading of the accounts, spread over every core, at least as much as the rest, so the bound grows in
-        // proportion.
+        // Two seconds where a server without accounts starts within one: the accounts are read side by side, on
+        // processors that the rest of a start leaves idle. Where a task that wants every processor is given a sixth of
+        // them or less, the reading cannot spread, and the start's time follows its processor time, which the
+        // accounts nearly double (1.5-2.0 times, at loads of 30-250); there only the processor time is bounded, which
+        // a start spends alike however busy the machine.
+        var hasRoom = room > Environment.ProcessorCount / 6.0;
         Assert.True(
-            started < TimeSpan.FromSeconds(2 * Math.Max(1, emptyStart.TotalSeconds)) && memory < 250,
-            $"With {Accounts:N0} accounts the server took {started.TotalSeconds:F2} s to start at best of {Starts}, "
-                + $"{emptyStart.TotalSeconds:F2} s without, and held {memory} MB."
+            (!hasRoom || started.Wall < TimeSpan.FromSeconds(2 * Math.Max(1, emptyStart.Wall.TotalSeconds)))
+                && started.Processor < 2.5 * emptyStart.Processor
+                && memory < 250,
+            $"With {Accounts:N0} accounts the server took {started.Wall.TotalSeconds:F2} s and "
+                + $"{started.Processor.TotalSeconds:F2} s of processor time to start at best of {Starts}, "
+                + $"{emptyStart.Wall.TotalSeconds:F2} s and {emptyStart.Processor.TotalSeconds:F2} s without, with "
+                + $"{room:F1} processors given at worst, and held {memory} MB."
         );
         // A search that finds nothing costs no more than a page of the top 100, whose cost is the same with any number
         // of accounts; twice as much and 20 ms more leave room for a busy machine.
@@ -196,7 +208,33 @@ public sealed class ManyAccountsTests : IDisposable
         Assert.NotEmpty(recommended);
     }
 
-    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+    /// <summary>
+    /// How many of the machine's processors a task that wants them all is given now: a thread a processor does the
+    /// same short work, and the processor time they took together is divided by the time that passed.
+    /// </summary>
+    private static double Room()
+    {
+        var process = Process.GetCurrentProcess();
+        var threads = Enumerable
+            .Range(0, Environment.ProcessorCount)
+            .Select(_ => new Thread(() =>
+            {
+                var value = 1ul;
+                for (var i = 0; i < 100_000_000; i++)
+                {
+                    value = value * 6_364_136_223_846_793_005 + 1_442_695_040_888_963_407;
+                }
+                GC.KeepAlive(value);
+            }))
+            .ToList();
+        var before = process.TotalProcessorTime;
+        var since = Stopwatch.GetTimestamp();
+        threads.ForEach(thread => thread.Start());
+        threads.ForEach(thread => thread.Join());
+        var passed = Stopwatch.GetElapsedTime(since);
+        process.Refresh();
+        return (process.TotalProcessorTime - before) / passed;
+    }
 
     /// <summary>Waits until a client's burst is whole again: 50 requests a second, up to 200.</summary>
     private static void Refill(Rig rig)
@@ -227,10 +265,19 @@ public sealed class ManyAccountsTests : IDisposable
         return mServer.ServerThreadTime() - before;
     }
 
-    private static (T, TimeSpan) Timed<T>(Func<T> action)
+    /// <summary>Starts the server, and says when it answered and how much processor time it had spent by then.</summary>
+    private static (int Port, Start Start) Timed(ServerProcess server)
     {
         var since = Stopwatch.GetTimestamp();
-        var result = action();
-        return (result, Stopwatch.GetElapsedTime(since));
+        var port = server.Start();
+        return (port, new Start(Stopwatch.GetElapsedTime(since), server.ProcessorTime()));
+    }
+
+    private readonly record struct Start(TimeSpan Wall, TimeSpan Processor)
+    {
+        /// <summary>The shorter of each, which may come from different starts.</summary>
+        public Start Best(Start other) => new(Min(Wall, other.Wall), Min(Processor, other.Processor));
+
+        private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
     }
 }

@@ -74,6 +74,9 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         return long.Parse(status.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024;
     }
 
+    /// <summary>The processor time that the server has spent so far, on all of its threads.</summary>
+    public TimeSpan ProcessorTime() => Running.TotalProcessorTime;
+
     /// <summary>The files and sockets that the server holds open now.</summary>
     public int Descriptors() => Directory.GetFiles($"/proc/{Running.Id}/fd").Length;
 
