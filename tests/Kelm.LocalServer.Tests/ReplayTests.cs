@@ -39,11 +39,35 @@ public sealed class ReplayTests
         );
         var sent = Stopwatch.GetTimestamp();
         rig.WaitUntil(() => younger.All<BattleHashInconsistentNtf>().Count > 0, 60);
-
-        Assert.InRange(Stopwatch.GetElapsedTime(sent).TotalSeconds, 0, Promptly);
+        var told = Stopwatch.GetElapsedTime(sent);
         Assert.Equal(90, younger.Last<BattleHashInconsistentNtf>().Frame);
         Assert.Empty(older.All<BattleHashInconsistentNtf>());
         Assert.Empty(older.All<BattleReportNtf>());
+
+        // The same for the older battle, whose replay has followed it from the start: how long the machine makes any
+        // replay take to tell a wrong hash just now. Its replay keeps the hash of every tenth frame.
+        var frame = older.All<BattleFrameNtf>().Count / 10 * 10;
+        older.Send(
+            Envelope.Encode(
+                new ProcBattleReq
+                {
+                    FrameStatus =
+                    {
+                        new FrameStatus { Frame = frame, StatusHash = 1 },
+                    },
+                }
+            )
+        );
+        sent = Stopwatch.GetTimestamp();
+        rig.WaitUntil(() => older.All<BattleHashInconsistentNtf>().Count > 0, 60);
+        var alike = Stopwatch.GetElapsedTime(sent);
+        var figures =
+            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: the younger battle's wrong hash was told "
+            + $"{told.TotalSeconds:F2} s after it was sent, the older's {alike.TotalSeconds:F2} s";
+        Console.WriteLine(figures);
+        // One that waited behind the older battle would be told only after that battle's end, minutes later.
+        Assert.True(told < TimeSpan.FromSeconds(Promptly) + alike, figures);
+        Assert.Equal(frame, older.Last<BattleHashInconsistentNtf>().Frame);
     }
 
     [Fact]
@@ -68,13 +92,22 @@ public sealed class ReplayTests
                 arrivals.Add((Stopwatch.GetTimestamp(), younger.All<BattleFrameNtf>().Count));
                 return younger.All<BattleReportNtf>().Count > 0;
             },
-            120
+            180
         );
 
         var verdict = younger.Last<BattleReportNtf>().BattleStatistics;
         Assert.Contains(verdict.WinTeamFlag, new[] { (int)TeamFlag.TeamRed, (int)TeamFlag.TeamBlue });
         var ended = arrivals.First(arrival => arrival.Frames >= verdict.ReportSvrFrame).At;
-        Assert.InRange(Stopwatch.GetElapsedTime(ended, arrivals[^1].At).TotalSeconds, 0, Promptly);
+        var took = Stopwatch.GetElapsedTime(arrivals[0].At, ended);
+        var late = Stopwatch.GetElapsedTime(ended, arrivals[^1].At);
+        var figures =
+            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: the verdict came {late.TotalSeconds:F2} s "
+            + $"after frame {verdict.ReportSvrFrame}, which came {took.TotalSeconds:F2} s after the first";
+        Console.WriteLine(figures);
+        // A replay that the processor cannot keep at the pace of a battle ten times as fast falls behind it, by a part
+        // of the battle's length (16.7 s behind frames that took 40 s beside 45 busy loops, at a load of 157); one that
+        // waited behind the older battle would have its verdict only after that battle's end, minutes later.
+        Assert.True(late.TotalSeconds < Math.Max(Promptly, took.TotalSeconds), figures);
         Assert.Empty(older.All<BattleReportNtf>());
     }
 
