@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Xml.Linq;
+using Kelm.Data;
 
 namespace Kelm.LocalServer.Tests;
 
@@ -403,6 +404,19 @@ public sealed class HostTests
             ["no chest row 9"],
             (SmallGame.Content with { Matches = new() { ChestCycle = [1, 9] } }).FindProblems(tables)
         );
+        Assert.Empty(WithMailOf(ContentBounds.MailAttachments).FindProblems(tables));
+        Assert.Equal(
+            ["operator mail 7 has 21 assets, past the 20 a mail shows"],
+            WithMailOf(ContentBounds.MailAttachments + 1).FindProblems(tables)
+        );
+
+        // The client shows a mail's first assets only, while claiming it grants them all.
+        static ServerContent WithMailOf(int assets)
+        {
+            var gift = SmallGame.Content.Messages.OperatorMails[0];
+            var mail = gift with { Assets = [.. Enumerable.Repeat(gift.Assets[0], assets)] };
+            return SmallGame.Content with { Messages = SmallGame.Content.Messages with { OperatorMails = [mail] } };
+        }
     }
 
     internal static async Task<int> GatewayPort(ServerHost host)

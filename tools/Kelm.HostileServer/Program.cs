@@ -338,13 +338,14 @@ internal static class Program
                                     TeamId = 77,
                                     TeamLeaderUid = 7,
                                     // Strangers first and the player last, so that a cut to the first three
-                                    // would leave her out of her own team.
+                                    // would leave her out of her own team; none at all for a team of 0.
                                     Members =
                                     {
                                         Enumerable
-                                            .Range(1, count - 1)
-                                            .Select(uid => (ulong)uid + 1_000)
-                                            .Append(PlayerUids(server).FirstOrDefault())
+                                            .Range(1, Math.Max(count, 0))
+                                            .Select(seat =>
+                                                seat < count ? (ulong)seat + 1_000 : PlayerUids(server).FirstOrDefault()
+                                            )
                                             .ToDictionary(
                                                 uid => uid,
                                                 uid => new FighterInfo

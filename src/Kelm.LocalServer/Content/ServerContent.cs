@@ -50,6 +50,11 @@ public sealed record ServerContent(
             .. Missing("quest row", Quests.Keys, tables.m_QuestProp.Keys),
             .. Missing("condition for quest", tables.m_QuestProp.Keys, Quests.Keys),
             .. Missing("survey award", surveyAwards, Messages.SurveyAwards.Keys),
+            .. Messages
+                .OperatorMails.Where(mail => mail.Assets.Count > ContentBounds.MailAttachments)
+                .Select(mail =>
+                    $"operator mail {mail.Id} has {mail.Assets.Count} assets, past the {ContentBounds.MailAttachments} a mail shows"
+                ),
         ];
     }
 

@@ -28,10 +28,6 @@ public static class ServerBounds
     private const int TeamMembers = (int)CommonDef_Team.TeamMembersMaxCount;
     private const int HistoryFramesAReply = 500;
 
-    // The game's own mails and grants carry a few assets; the details' strip scrolls through this many at a size that
-    // reads.
-    private const int MailAttachments = 20;
-
     // A patch's record takes at least eight bytes, so that no patch within the game's bound on a message carries more.
     private const int PatchRecords = 1024 * 1024 / 8;
     private const int PathSteps = 16;
@@ -110,7 +106,7 @@ public static class ServerBounds
             (int)CommonDef_QUERY_BRIEF.QueryPlayerBriefInfoOnceCount
         ),
         [Field(GmMailInfo.Descriptor, GmMailInfo.AssetInfoFieldNumber)] = ("attachments of a mail", () =>
-            MailAttachments
+            ContentBounds.MailAttachments
         ),
         [Field(GetGmMailInfoRsp.Descriptor, GetGmMailInfoRsp.GmMailInfoMapFieldNumber)] = ("mail bodies", () =>
             (int)CommonDef_Mail.MaxCountOfGetGmMailInfoAtOnce

@@ -43,7 +43,11 @@ public static class AssetCards
         IEnumerable<(AssetType Type, int Id, int Count)> assets
     )
     {
-        var line = strip.Content!;
+        if (strip.Content is not { } line)
+        {
+            return [];
+        }
+
         List<CommonCardItem> cards =
         [
             .. assets.Select(asset => CreatePlain(view, line, asset, null)).OfType<CommonCardItem>(),

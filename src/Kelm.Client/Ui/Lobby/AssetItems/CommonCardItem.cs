@@ -5,9 +5,6 @@ namespace Kelm.Game;
 /// <summary>A currency, hero, chest, skill card or its pieces as a small card with a count.</summary>
 public sealed class CommonCardItem : AssetItem<ScriptCommonCardItem>
 {
-    // As much as the largest wallet holds, and the widest that the badge draws at a size that reads.
-    private const int MostCount = 999_999;
-
     /// <summary>False when the asset has no card; the caller then releases the item.</summary>
     /// <param name="clickCallback">Hears the asset's type and id, and the card's world x and y.</param>
     public bool Init(
@@ -38,9 +35,12 @@ public sealed class CommonCardItem : AssetItem<ScriptCommonCardItem>
         UIUtils.SetActive(mScript.rectCountNode, isShow);
         if (isShow)
         {
-            mScript.textCount.Value = $"<size=50>x</size>{Amounts.Of(count, MostCount)}";
+            mScript.textCount.Value = $"<size=50>x</size>{Amounts.Of(count, MostCount())}";
         }
     }
+
+    // As much as the largest wallet holds: no grant of anything comes to more.
+    private static int MostCount() => Table.Instance.m_CurrencyProp.Values.Max(row => (int?)row.MaxNumber) ?? 0;
 
     public void SetMailStatus(MailStatus mailStatus) =>
         UIUtils.SetActive(mScript.rectAlreadyGetLogo, mailStatus == MailStatus.Read);
