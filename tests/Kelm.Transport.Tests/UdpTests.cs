@@ -249,74 +249,95 @@ public sealed class UdpTests
         silent.ForEach(peer => peer.Stop());
     }
 
+    // Each letter a peer, in the order they link: a player that says hello, one that says nothing, one that sends a
+    // byte of junk.
     [Theory]
-    [InlineData(1, 6)]
-    [InlineData(4, 1)]
-    public void Peers_whose_hello_has_come_keep_their_places_before_a_crowd_that_says_nothing(int players, int crowd)
+    [InlineData("PSSSSSS")]
+    [InlineData("PPPPS")]
+    [InlineData("JJJJP")]
+    [InlineData("SJPJJP")]
+    public void Peers_whose_hello_has_come_keep_their_places_before_a_crowd_that_says_nothing(string peers)
     {
         const byte Hello = 1;
         const byte Welcome = 2;
+        const byte Close = 5;
         using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { MaxConnections = 2 });
-        NetManager Start(EventBasedNetListener events)
-        {
-            var manager = new NetManager(events)
-            {
-                UnsyncedEvents = true,
-                UnsyncedDeliveryEvent = true,
-                IPv6Enabled = false,
-            };
-            manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-            var peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, server.Port), "kelm");
-            Assert.True(SpinWait.SpinUntil(() => peer?.ConnectionState == ConnectionState.Connected, Timeout));
-            return manager;
-        }
 
-        // Each player's hello has come before the next links, and the server takes them all in one update.
-        var answers = new byte[]?[players];
-        var managers = Enumerable
-            .Range(0, players)
-            .Select(index =>
-            {
-                var events = new EventBasedNetListener();
-                var isDelivered = false;
-                events.DeliveryEvent += (_, _) => isDelivered = true;
-                events.NetworkReceiveEvent += (_, reader, _, _) => answers[index] ??= reader.GetRemainingBytes();
-                var player = Start(events);
-                var hello = new byte[29];
-                hello[0] = Hello;
-                BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), Magic);
-                player.FirstPeer.SendWithDeliveryEvent(hello, 0, DeliveryMethod.ReliableOrdered, hello);
-                Assert.True(SpinWait.SpinUntil(() => isDelivered, Timeout));
-                return player;
-            })
-            .ToList();
-        var ended = new bool[crowd];
-        managers.AddRange(
-            Enumerable
-                .Range(0, crowd)
-                .Select(index =>
+        // Each peer's packet has come before the next links, and the server takes them all in one update.
+        var answers = new byte[]?[peers.Length];
+        var managers = peers
+            .Select(
+                (kind, index) =>
                 {
                     var events = new EventBasedNetListener();
-                    events.PeerDisconnectedEvent += (_, _) => ended[index] = true;
-                    return Start(events);
-                })
-                .ToList()
+                    var isDelivered = false;
+                    events.DeliveryEvent += (_, _) => isDelivered = true;
+                    events.NetworkReceiveEvent += (_, reader, _, _) => answers[index] ??= reader.GetRemainingBytes();
+                    var manager = new NetManager(events)
+                    {
+                        UnsyncedEvents = true,
+                        UnsyncedDeliveryEvent = true,
+                        IPv6Enabled = false,
+                    };
+                    manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+                    var peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, server.Port), "kelm");
+                    Assert.True(SpinWait.SpinUntil(() => peer?.ConnectionState == ConnectionState.Connected, Timeout));
+                    var packet = new byte[29];
+                    packet[0] = Hello;
+                    BinaryPrimitives.WriteInt32LittleEndian(packet.AsSpan(1), Magic);
+                    packet = kind switch
+                    {
+                        'P' => packet,
+                        'J' => [77],
+                        _ => [],
+                    };
+                    if (packet.Length > 0)
+                    {
+                        peer!.SendWithDeliveryEvent(packet, 0, DeliveryMethod.ReliableOrdered, packet);
+                        Assert.True(SpinWait.SpinUntil(() => isDelivered, Timeout));
+                    }
+                    return manager;
+                }
+            )
+            .ToList();
+
+        // Past twice the places, the oldest of those whose hello has not come are refused as full, or else the
+        // newcomer; the junk that is left is refused once it is read. Each peer's first answer: welcome, full, closed
+        // or nothing.
+        var refused = peers.Length - 4;
+        var expected = string.Concat(
+            peers.Select(
+                (kind, index) =>
+                    kind == 'P' ? 'W'
+                    : peers[..(index + 1)].Count(earlier => earlier != 'P') <= refused ? 'F'
+                    : kind == 'J' ? 'C'
+                    : '-'
+            )
         );
-        // Past twice the places, the oldest of those that said nothing are refused, or else the newcomer.
-        var refused = players + crowd - 4;
-        var isAnswered = SpinWait.SpinUntil(
+        char Told(byte[]? answer) =>
+            answer switch
+            {
+                null => '-',
+                [Welcome, ..] => 'W',
+                [Close, ..] => (DisconnectReason)BinaryPrimitives.ReadInt32LittleEndian(answer.AsSpan(1)) switch
+                {
+                    DisconnectReason.ServerFull => 'F',
+                    DisconnectReason.ServerClose => 'C',
+                    _ => '?',
+                },
+                _ => '?',
+            };
+        SpinWait.SpinUntil(
             () =>
             {
                 server.Update();
-                return answers.All(answer => answer is not null) && ended.Count(isEnded => isEnded) >= refused;
+                return expected.Select((told, index) => told == '-' || answers[index] is not null).All(isIn => isIn);
             },
             Timeout
         );
         managers.ForEach(manager => manager.Stop());
 
-        Assert.True(isAnswered, $"answers [{string.Join(", ", answers.Select(answer => answer?[0]))}]");
-        Assert.All(answers, answer => Assert.Equal(Welcome, answer![0]));
-        Assert.Equal(Enumerable.Range(0, crowd).Select(index => index < refused), ended);
+        Assert.Equal(expected, string.Concat(answers.Select(Told)));
     }
 
     [Fact]

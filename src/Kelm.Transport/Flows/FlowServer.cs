@@ -13,9 +13,9 @@ public sealed class FlowServer : IDisposable
 {
     private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
-    // How many links may wait for their hello, for each place: past them the one that has waited longest with nothing
-    // come is refused as full, so that a crowd that opens links and never says hello holds no more than this, and a
-    // newcomer still gets in.
+    // How many links may wait for their hello, for each place: past them the one that has waited longest with no hello
+    // come (nothing, or a first packet that is not this port's hello) is refused as full, so that a crowd that opens
+    // links and never says hello holds no more than this, and a newcomer still gets in.
     private const int StrangersPerPlace = 2;
 
     // How many of a client's usual messages one message of it counts for at most in its place in the queue.
@@ -44,7 +44,7 @@ public sealed class FlowServer : IDisposable
     private readonly FlowServerOptions mOptions;
     private readonly BacklogBudget mBudget;
     private readonly ILinkListener mListener;
-    private readonly List<(ILink Link, long Since)> mStrangers = [];
+    private readonly List<WaitingLink> mStrangers = [];
     private readonly List<FlowConnection> mConnections = [];
     private readonly HashSet<FlowConnection> mGone = [];
 
@@ -120,23 +120,23 @@ public sealed class FlowServer : IDisposable
     public void Update()
     {
         // Those greeted first hold no place that a newcomer could be refused for; and of those that wait, one whose
-        // hello has come only waits to be told whose it is, which the system may take some milliseconds to say. So it
-        // keeps its place: were every place held so, the newcomer is refused.
+        // first packet is this port's hello only waits to be told whose it is, which the system may take some
+        // milliseconds to say. So it keeps its place: were every place held so, the newcomer is refused.
         mStrangers.RemoveAll(TryGreet);
         while (mListener.TryAccept(out var link))
         {
             if (mStrangers.Count >= StrangersPerPlace * mOptions.MaxConnections)
             {
-                var silent = mStrangers.FindIndex(stranger => stranger.Link.WaitingPackets == 0);
-                if (silent < 0)
+                var unheard = mStrangers.FindIndex(stranger => !HasHello(stranger));
+                if (unheard < 0)
                 {
                     Refuse(link, DisconnectReason.ServerFull);
                     continue;
                 }
-                Refuse(mStrangers[silent].Link, DisconnectReason.ServerFull);
-                mStrangers.RemoveAt(silent);
+                Refuse(mStrangers[unheard].Link, DisconnectReason.ServerFull);
+                mStrangers.RemoveAt(unheard);
             }
-            mStrangers.Add((link, mTime.GetTimestamp()));
+            mStrangers.Add(new WaitingLink(link, mTime.GetTimestamp()));
         }
         mStrangers.RemoveAll(TryGreet);
 
@@ -333,16 +333,30 @@ public sealed class FlowServer : IDisposable
 
     private static UInt128 NewToken() => BinaryPrimitives.ReadUInt128LittleEndian(RandomNumberGenerator.GetBytes(16));
 
-    /// <summary>False while the link's hello is still awaited.</summary>
-    private bool TryGreet((ILink Link, long Since) stranger)
+    /// <summary>Whether the first packet come from the stranger is this port's hello; it is taken and kept to tell.</summary>
+    private bool HasHello(WaitingLink stranger)
     {
-        var (link, since) = stranger;
+        if (stranger.First is null && stranger.Link.TryReceive(out var bytes))
+        {
+            stranger.First = Packet.Decode(bytes);
+        }
+        return stranger.First is { Kind: PacketKind.Hello } first && first.Code == mOptions.MagicNumber;
+    }
+
+    /// <summary>False while the link's hello is still awaited.</summary>
+    private bool TryGreet(WaitingLink stranger)
+    {
+        var link = stranger.Link;
         // The hello waits until the system has said whose the client is: its place may depend on it.
-        if (link.IsOwnerRead && link.TryReceive(out var bytes))
+        if (link.IsOwnerRead && stranger.First is { } first)
+        {
+            Greet(link, first);
+        }
+        else if (link.IsOwnerRead && link.TryReceive(out var bytes))
         {
             Greet(link, Packet.Decode(bytes));
         }
-        else if (link.IsClosed || mTime.GetElapsedTime(since) > HelloTimeout)
+        else if (link.IsClosed || mTime.GetElapsedTime(stranger.Since) > HelloTimeout)
         {
             link.Close();
         }
@@ -622,5 +636,16 @@ public sealed class FlowServer : IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>A link that waits for its hello, since the given timestamp.</summary>
+    private sealed class WaitingLink(ILink link, long since)
+    {
+        public ILink Link { get; } = link;
+
+        public long Since { get; } = since;
+
+        /// <summary>Its first packet, once taken to tell whether it is the hello, until it is greeted.</summary>
+        public Packet? First { get; set; }
     }
 }
