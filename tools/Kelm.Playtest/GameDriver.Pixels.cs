@@ -12,10 +12,6 @@ public sealed partial class GameDriver
     // void beyond the world.
     private const float DarkBandShare = 0.015f;
 
-    // The world as it is lights most of what lies below its top edge (93-95 % of the pixels brighter than near black);
-    // under a sheet, as the count-down before the battle lays, 28-31 %, and its top rows are dim, not the void.
-    private const float LitWorldShare = 0.5f;
-
     // A forced step lays a black sheet of a little over half its strength over the window, so what shows through it has
     // no channel brighter than 115; a channel brighter than this is undimmed.
     private const int DimmedChannel = 140;
@@ -28,6 +24,11 @@ public sealed partial class GameDriver
 
     /// <summary>The screens under which the battle's world fills the window, up to its top edge.</summary>
     private static readonly EViewType[] WorldScreens = [EViewType.ViewBattle, EViewType.ViewScoreSettlement];
+
+    /// <summary>
+    /// The screens that lay a dark sheet over the whole world, under which its top rows are dim world, not the void.
+    /// </summary>
+    private static readonly EViewType[] DimmingScreens = [EViewType.ViewMatchSucessCountdown];
 
     /// <summary>The rows of near-black pixels across the top of a picture, counted down to the first that is not.</summary>
     internal static int DarkRowsAtTop(Texture picture)
@@ -53,26 +54,17 @@ public sealed partial class GameDriver
     /// <summary>A remark on a dark band across the top of the picture, while the battle's world fills the screen.</summary>
     private static string? DarkBandOf(Texture picture)
     {
-        if (!WorldScreens.Any(screen => UIMgr.Instance.GetView(screen)?.IsShowing() == true))
-        {
-            return null;
-        }
-        var rows = DarkRowsAtTop(picture);
-        return rows > picture.Height * DarkBandShare && LitShareBelow(picture, rows) >= LitWorldShare
-            ? $"a dark band {rows} of {picture.Height} pixels high crosses the top of the world"
-            : null;
+        static bool IsShowing(EViewType screen) => UIMgr.Instance.GetView(screen)?.IsShowing() == true;
+        return WorldScreens.Any(IsShowing) && !DimmingScreens.Any(IsShowing) ? DarkBandAcross(picture) : null;
     }
 
-    /// <summary>The share of the picture's pixels below its first rows that are brighter than near black.</summary>
-    private static float LitShareBelow(Texture picture, int rows)
+    /// <summary>A remark on a dark band across the top of a picture of the world, however much of it the band hides.</summary>
+    public static string? DarkBandAcross(Texture picture)
     {
-        var (pixels, from) = (picture.Pixels, rows * picture.Width * 4);
-        var (all, lit) = (0, 0);
-        for (var at = from; at + 3 < pixels.Length; at += 4, all++)
-        {
-            lit += Math.Max(pixels[at], Math.Max(pixels[at + 1], pixels[at + 2])) >= NearBlack ? 1 : 0;
-        }
-        return all == 0 ? 0 : (float)lit / all;
+        var rows = DarkRowsAtTop(picture);
+        return rows > picture.Height * DarkBandShare
+            ? $"a dark band {rows} of {picture.Height} pixels high crosses the top of the world"
+            : null;
     }
 
     /// <summary>

@@ -262,6 +262,33 @@ public sealed class LookCheckTests
         Assert.Equal(1, screen.SceneObject.GetOrAddComponent<AlphaGroup>().Alpha);
     }
 
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(10, 0, true)]
+    // Past the edge over the top and over most of each row below it, the world only a strip at the side.
+    [InlineData(30, 60, true)]
+    [InlineData(100, 100, true)]
+    public void The_void_past_the_world_s_edge_is_named_however_much_of_the_picture_it_fills(
+        int voidRows,
+        int voidColumnsBelow,
+        bool isNamed
+    )
+    {
+        const int Width = 100;
+        var pixels = new byte[Width * Width * 4];
+        for (var at = 0; at < pixels.Length; at += 4)
+        {
+            var (x, y) = (at / 4 % Width, at / 4 / Width);
+            // The renderer's clear colour past the edge, grass within it.
+            (pixels[at], pixels[at + 1], pixels[at + 2], pixels[at + 3]) =
+                y < voidRows || x < voidColumnsBelow
+                    ? ((byte)0x14, (byte)0x1B, (byte)0x33, (byte)255)
+                    : ((byte)0x4E, (byte)0x8A, (byte)0x3C, (byte)255);
+        }
+        var remark = GameDriver.DarkBandAcross(new Texture(Width, Width, pixels));
+        Assert.Equal(isNamed, remark?.Contains($"a dark band {voidRows} of {Width} pixels high") == true);
+    }
+
     // A practice battle stopped after its first second, so that nothing moves while faults are planted.
     private static void EnterStoppedBattle(GameDriver game)
     {
