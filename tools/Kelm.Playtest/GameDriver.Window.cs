@@ -22,9 +22,9 @@ public sealed partial class GameDriver
 
     private void LookAtNewWindow()
     {
-        if (mIsWindowNew)
+        if (mIsWindowNew && mWindowSight is { } watched)
         {
-            var isShown = mWindowSight!.IsViewable;
+            var isShown = watched.IsViewable;
             // Once: the failure's own shot runs frames too.
             mIsWindowNew = false;
             mIsWindowUnseen = !isShown;
@@ -46,7 +46,17 @@ public sealed partial class GameDriver
         {
             Thread.Sleep(TimeSpan.FromMilliseconds(20));
         }
-        Expect(lit >= LitFirstPicture, $"a new window showing its first picture as it appears, not {lit:P0} of it lit");
+        if (lit is not { } share)
+        {
+            Console.Error.WriteLine(
+                $"{Seconds, 7:0.00} The display's pixels are not 32 bits each: a new window's first picture goes unread."
+            );
+            return;
+        }
+        Expect(
+            share >= LitFirstPicture,
+            $"a new window showing its first picture as it appears, not {share:P0} of it lit"
+        );
     }
 
     /// <summary>Whether the run has a window on an X display, which <see cref="CloseWindow"/> needs.</summary>

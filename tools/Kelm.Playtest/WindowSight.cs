@@ -38,8 +38,11 @@ internal sealed class WindowSight : IDisposable
     /// <summary>Whether the display shows the window: mapped, and its parents too.</summary>
     public bool IsViewable => Attributes() is { MapState: IsViewableState };
 
-    /// <summary>The share of the window's pixels, on a grid across it, that the display shows other than black.</summary>
-    public double LitShare()
+    /// <summary>
+    /// The share of the window's pixels, on a grid across it, that the display shows other than black; null where the
+    /// display keeps its pixels in other than 32 bits, which this does not read.
+    /// </summary>
+    public double? LitShare()
     {
         if (Attributes() is not { } window || Attributes(XDefaultRootWindow(mDisplay)) is not { } screen)
         {
@@ -66,7 +69,7 @@ internal sealed class WindowSight : IDisposable
             var (rowBytes, pixelBits) = (Marshal.ReadInt32(image, 44), Marshal.ReadInt32(image, 48));
             if (pixelBits != 32)
             {
-                throw new InvalidOperationException($"The display's {pixelBits} bits a pixel cannot be read.");
+                return null;
             }
             var (lit, all) = (0, 0);
             for (var y = height / (2 * PixelsAcross); y < height; y += Math.Max(1, height / PixelsAcross))
