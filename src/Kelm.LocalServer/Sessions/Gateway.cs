@@ -73,7 +73,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
             else
             {
                 // Only while the pace is spent: a sign-up that could be answered now is not refused for its wait.
-                foreach (var late in mSignUps.TakeCameBefore(now - ServerRules.SignUpWait))
+                foreach (var late in mSignUps.Take(late => late.Since < now - ServerRules.SignUpWait))
                 {
                     Refuse(late.Connection);
                 }
@@ -153,7 +153,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
 
     private void WaitToSignUp(FlowConnection connection, QueryGameSvrReq request)
     {
-        if (mSignUps.Contains(connection))
+        if (connection.IsAsking)
         {
             Refuse(connection);
         }

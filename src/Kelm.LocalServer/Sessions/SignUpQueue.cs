@@ -13,19 +13,12 @@ namespace Kelm.LocalServer;
 /// </summary>
 internal sealed class SignUpQueue(int capacity)
 {
-    // The key of the connections whose user is not known; no uid is negative.
-    private const long Unknown = -1;
-
     private readonly Dictionary<long, LinkedList<SignUp>> mOf = [];
 
     // The users that have sign-ups waiting, in the order of their turns.
     private readonly LinkedList<long> mTurns = [];
-    private readonly HashSet<FlowConnection> mWaiting = [];
 
-    public int Count => mWaiting.Count;
-
-    /// <summary>Whether the connection already has a sign-up waiting.</summary>
-    public bool Contains(FlowConnection connection) => mWaiting.Contains(connection);
+    public int Count { get; private set; }
 
     /// <summary>Lets the sign-up wait if it has a place, and says which sign-up is refused for it, if any.</summary>
     public SignUp? Add(SignUp signUp)
@@ -34,13 +27,15 @@ internal sealed class SignUpQueue(int capacity)
         SignUp? refused = null;
         if (Count >= capacity)
         {
-            DropClosed();
+            // Those whose connections closed while they waited give up their places: only open ones count.
+            Take(waiting => !waiting.Connection.IsOpen);
         }
 
         if (Count >= capacity)
         {
             // The places' own rule of shares: of the newcomer's own user, the newest is the newcomer itself.
-            var shares = UserShares.Choose([.. mWaiting], signUp.Connection.Owner, capacity);
+            var waiting = mOf.Values.SelectMany(queue => queue.Select(each => each.Connection));
+            var shares = UserShares.Choose([.. waiting], signUp.Connection.Owner, capacity);
             if (shares is not { Share: not null, Of: [var theirs, ..] })
             {
                 return signUp;
@@ -57,7 +52,7 @@ internal sealed class SignUpQueue(int capacity)
             mTurns.AddLast(user);
         }
         queue.AddLast(signUp);
-        mWaiting.Add(signUp.Connection);
+        Count++;
         signUp.Connection.IsAsking = true;
         return refused;
     }
@@ -82,43 +77,31 @@ internal sealed class SignUpQueue(int capacity)
         }
     }
 
-    /// <summary>Takes every sign-up that came before the time, the oldest of each user first.</summary>
-    public List<SignUp> TakeCameBefore(TimeSpan time)
+    /// <summary>Takes every sign-up that the test holds for, the oldest of each user first.</summary>
+    public List<SignUp> Take(Func<SignUp, bool> test)
     {
         List<SignUp> taken = [];
-        foreach (var (user, queue) in mOf.ToList())
-        {
-            while (queue.First is { } first && first.Value.Since < time)
-            {
-                taken.Add(first.Value);
-                Remove(user, first);
-            }
-        }
-        return taken;
-    }
-
-    /// <summary>Gives up the places of connections that closed while they waited, so that only open ones count.</summary>
-    private void DropClosed()
-    {
         foreach (var (user, queue) in mOf.ToList())
         {
             for (var node = queue.First; node is not null; )
             {
                 var next = node.Next;
-                if (!node.Value.Connection.IsOpen)
+                if (test(node.Value))
                 {
+                    taken.Add(node.Value);
                     Remove(user, node);
                 }
                 node = next;
             }
         }
+        return taken;
     }
 
     private void Remove(long user, LinkedListNode<SignUp> node)
     {
         var queue = mOf[user];
         queue.Remove(node);
-        mWaiting.Remove(node.Value.Connection);
+        Count--;
         node.Value.Connection.IsAsking = false;
         if (queue.Count == 0)
         {
@@ -127,7 +110,7 @@ internal sealed class SignUpQueue(int capacity)
         }
     }
 
-    private static long Key(FlowConnection connection) => connection.Owner ?? Unknown;
+    private static long Key(FlowConnection connection) => UserShares.Key(connection.Owner);
 
     public sealed record SignUp(FlowConnection Connection, QueryGameSvrReq Request, TimeSpan Since);
 }

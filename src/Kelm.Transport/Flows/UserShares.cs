@@ -39,7 +39,8 @@ public static class UserShares
         );
     }
 
-    private static long Key(int? owner) => owner ?? Unknown;
+    /// <summary>The user whose connections these are, those whose owner nobody knows counting as one.</summary>
+    public static long Key(int? owner) => owner ?? Unknown;
 
     /// <param name="Of">The connections of the one user whose place the newcomer may take.</param>
     /// <param name="Held">How many places that user holds.</param>
