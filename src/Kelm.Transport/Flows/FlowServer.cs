@@ -333,14 +333,18 @@ public sealed class FlowServer : IDisposable
 
     private static UInt128 NewToken() => BinaryPrimitives.ReadUInt128LittleEndian(RandomNumberGenerator.GetBytes(16));
 
-    /// <summary>Whether the first packet come from the stranger is this port's hello; it is taken and kept to tell.</summary>
-    private bool HasHello(WaitingLink stranger)
+    /// <summary>Whether the first packet come from the stranger is this port's hello.</summary>
+    private bool HasHello(WaitingLink stranger) =>
+        First(stranger) is { Kind: PacketKind.Hello } first && first.Code == mOptions.MagicNumber;
+
+    /// <summary>The first packet come from the stranger, taken and kept until it is greeted.</summary>
+    private static Packet? First(WaitingLink stranger)
     {
         if (stranger.First is null && stranger.Link.TryReceive(out var bytes))
         {
             stranger.First = Packet.Decode(bytes);
         }
-        return stranger.First is { Kind: PacketKind.Hello } first && first.Code == mOptions.MagicNumber;
+        return stranger.First;
     }
 
     /// <summary>False while the link's hello is still awaited.</summary>
@@ -348,13 +352,9 @@ public sealed class FlowServer : IDisposable
     {
         var link = stranger.Link;
         // The hello waits until the system has said whose the client is: its place may depend on it.
-        if (link.IsOwnerRead && stranger.First is { } first)
+        if (link.IsOwnerRead && First(stranger) is { } first)
         {
             Greet(link, first);
-        }
-        else if (link.IsOwnerRead && link.TryReceive(out var bytes))
-        {
-            Greet(link, Packet.Decode(bytes));
         }
         else if (link.IsClosed || mTime.GetElapsedTime(stranger.Since) > HelloTimeout)
         {
@@ -397,21 +397,17 @@ public sealed class FlowServer : IDisposable
     }
 
     /// <summary>
-    /// Makes room for a newcomer, of the connections of the user whose place it may take (see <see cref="UserShares"/>):
-    /// its own user's, or those of a user that holds more than its share while the newcomer's holds less. Of those
-    /// first goes the connection that waits longest for its client's answer to a close, or that is not admitted and waits
-    /// for its client; else, of those not admitted, the one whose client has been silent longest, however young, where
-    /// nothing that a client says before it is admitted counts: the one that said hello first, or that was admitted and
-    /// last heard longest ago. So clients that say hello, or keep asking and go no further, hold no slot that a
-    /// newcomer needs, even when each is replaced before long, and a newcomer on its way in gives way only after every
-    /// stranger that came before it. Only then is an admitted connection that waits for its client forgotten, the one
-    /// that has waited longest, so that a player whose link dropped gets its place back while any stranger could give
-    /// one, and clients that vanish without a goodbye still cannot hold every slot for the whole resume window; its
-    /// client then finds no flow to resume. Else closes, of the admitted ones whose clients have sent nothing for the
-    /// idle time and that the owner lets go, the one silent longest, so that a crowd that signs in and keeps still
-    /// cannot keep the players out. A connection whose request waits for its answer gives way to none of these.
-    /// A user over its share gives up a place whatever its connections do: the one silent longest of those that the
-    /// owner lets go, else of those admitted, and only then the one that began to wait for an answer last.
+    /// Makes room for a newcomer, of the connections of the user whose place it may take (see <see cref="UserShares"/>),
+    /// by their <see cref="Standing"/>. One that waits for its client's answer to a close, or that was never admitted
+    /// and waits for its client, loses nothing. Of the strangers, nothing said before admission counts, so clients that
+    /// say hello, or keep asking and go no further, hold no place that a newcomer needs, even when each is replaced
+    /// before long, and a newcomer on its way in gives way only after every stranger that came before it. An admitted
+    /// connection whose link dropped goes only then, so that its player gets its place back while any stranger could
+    /// give one, yet clients that vanish without a goodbye cannot hold every place for the whole resume window. Then an
+    /// idle one that the owner lets go, so that a crowd that signs in and keeps still cannot keep the players out. One
+    /// whose request waits for its answer gives way to none of these. A user over its share gives up a place whatever
+    /// its connections do: the one silent longest of those that the owner lets go, else of those admitted, and only
+    /// then the one that began to wait for an answer last.
     /// </summary>
     private bool TryMakeRoom(int? newcomer)
     {
@@ -639,13 +635,8 @@ public sealed class FlowServer : IDisposable
     }
 
     /// <summary>A link that waits for its hello, since the given timestamp.</summary>
-    private sealed class WaitingLink(ILink link, long since)
+    private sealed record WaitingLink(ILink Link, long Since)
     {
-        public ILink Link { get; } = link;
-
-        public long Since { get; } = since;
-
-        /// <summary>Its first packet, once taken to tell whether it is the hello, until it is greeted.</summary>
         public Packet? First { get; set; }
     }
 }
