@@ -31,6 +31,9 @@ public sealed class CrowdedReplaysTests : IDisposable
     // What the server costs beside its replays.
     private const int ServerMegabytes = 300;
 
+    // How soon a replay that keeps pace tells a wrong hash or a verdict on a machine that gives it the processor.
+    private const double Promptly = 3;
+
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-crowd-");
 
     public void Dispose() => mServer.Dispose();
@@ -48,6 +51,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         Wait(rig, 5);
 
         var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
+        var slowness = new Slowness(mServer);
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         rig.WaitUntil(() => ada.Play() >= 90, 60);
         ada.Battle.Send(
@@ -67,11 +71,12 @@ public sealed class CrowdedReplaysTests : IDisposable
         rig.WaitUntil(() => ada.Play() > 0 && ada.IsJudged, 150);
 
         var started = idleBattles.Count(battle => battle.Inbox.Exists(IsA<BattleStartNtf>));
-        Assert.True(
-            told < 3 && ada.Lateness < 3,
+        var factor = slowness.Factor();
+        var figures =
             $"The wrong hash was told {told:F1} s after it was sent, the verdict {ada.Lateness:F1} s after the end, "
-                + $"with {started} of the idle battles started."
-        );
+            + $"with {started} of the idle battles started; {Slowness.Say(factor)}.";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(told < Promptly * factor && ada.Lateness < Promptly * factor, figures);
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
     }
 
@@ -91,9 +96,13 @@ public sealed class CrowdedReplaysTests : IDisposable
 
         var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
         ada.WrongHashFrame = 90;
+        var slowness = new Slowness(mServer);
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         rig.WaitUntil(() => ada.Play() > 0 && ada.HashLateness is not null, 150);
-        Assert.True(ada.HashLateness < 3, $"The wrong hash was told {ada.HashLateness:F1} s after it was sent.");
+        var factor = slowness.Factor();
+        var figures = $"The wrong hash was told {ada.HashLateness:F2} s after it was sent; {Slowness.Say(factor)}.";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(ada.HashLateness < Promptly * factor, figures);
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
     }
 
@@ -111,6 +120,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         rig.WaitUntil(() => still.Play() > 0, 60);
         var started = Stopwatch.GetTimestamp();
         rig.WaitUntil(() => still.Play() >= 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= 25, 30);
+        var slowness = new Slowness(mServer);
         players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
 
         rig.WaitUntil(
@@ -121,12 +131,12 @@ public sealed class CrowdedReplaysTests : IDisposable
             },
             300
         );
+        var factor = slowness.Factor();
         var figures =
             $"The verdict of the battle that nobody played came {still.Lateness:F1} s after its end, with "
-            + $"{players.Count(player => player.IsJudged)} of the played battles judged (load "
-            + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+            + $"{players.Count(player => player.IsJudged)} of the played battles judged; {Slowness.Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(still.Lateness < 3, figures);
+        Assert.True(still.Lateness < Promptly * factor, figures);
         Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
     }
 
@@ -147,6 +157,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var back = rig.TakeSeat(game);
         Wait(rig, 2);
         players.ForEach(player => player.WrongHashFrame = (player.Play() / 10 + 5) * 10);
+        var slowness = new Slowness(mServer);
         var since = Stopwatch.GetTimestamp();
         rig.WaitUntil(
             () =>
@@ -157,12 +168,13 @@ public sealed class CrowdedReplaysTests : IDisposable
             },
             30
         );
+        var factor = slowness.Factor();
         var figures =
             "Wrong hashes were told "
             + string.Join(", ", players.Select(player => player.HashLateness is { } value ? $"{value:F1} s" : "never"))
-            + $" after they were sent, with the battle's player back (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+            + $" after they were sent, with the battle's player back; {Slowness.Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(players.TrueForAll(player => player.HashLateness < 3), figures);
+        Assert.True(players.TrueForAll(player => player.HashLateness < Promptly * factor), figures);
         Assert.False(back.Inbox.Exists(IsA<BattleReportNtf>), "The battle whose player came back had ended.");
     }
 
@@ -237,6 +249,7 @@ public sealed class CrowdedReplaysTests : IDisposable
             player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         }
 
+        var slowness = new Slowness(mServer);
         var since = Stopwatch.GetTimestamp();
         rig.WaitUntil(
             () =>
@@ -248,12 +261,12 @@ public sealed class CrowdedReplaysTests : IDisposable
             150
         );
         var told = players.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
+        var factor = slowness.Factor();
         var figures =
             $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
-            + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB (load "
-            + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+            + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB; {Slowness.Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(told.Max() < 3, figures);
+        Assert.True(told.Max() < Promptly * factor, figures);
     }
 
     /// <param name="liars">Every so many players, one reports a false end early on, to have their battle go first.</param>
@@ -270,6 +283,7 @@ public sealed class CrowdedReplaysTests : IDisposable
             player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         }
 
+        var slowness = new Slowness(mServer);
         long memory = 0;
         var sampled = Stopwatch.GetTimestamp();
         rig.WaitUntil(
@@ -287,11 +301,12 @@ public sealed class CrowdedReplaysTests : IDisposable
         );
 
         var late = players.Where(player => !player.Lies).Select(player => player.Lateness).ToList();
-        Assert.True(
-            late.Max() < 10 && memory < ServerMegabytes + ReplayMegabytes * Crowd,
+        var factor = slowness.Factor();
+        var figures =
             $"Verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} s after their "
-                + $"battles' ends, with the server at {memory} MB."
-        );
+            + $"battles' ends, with the server at {memory} MB; {Slowness.Say(factor)}.";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(late.Max() < 10 * factor && memory < ServerMegabytes + ReplayMegabytes * Crowd, figures);
         Assert.All(players, player =>
             Assert.Equal(player.Outcome.WinTeamFlag, player.Verdict.BattleStatistics.WinTeamFlag)
         );
@@ -369,6 +384,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         lies.Send(Envelope.Encode(report));
         // Later than any replay had run when the report came, so that none is told from a replay that gave way.
         Wait(rig, 2);
+        var slowness = new Slowness(mServer);
         var sent = honest.ConvertAll(player =>
         {
             var frame = LastFrame(player.Battle) / 10 * 10;
@@ -404,12 +420,35 @@ public sealed class CrowdedReplaysTests : IDisposable
             },
             30
         );
-        Assert.True(
-            Array.TrueForAll(told, seconds => seconds < 3),
+        var factor = slowness.Factor();
+        var figures =
             "Wrong hashes were told "
-                + string.Join(", ", told.Select(seconds => seconds is { } value ? $"{value:F1} s" : "never"))
-                + " after they were sent."
-        );
+            + string.Join(", ", told.Select(seconds => seconds is { } value ? $"{value:F1} s" : "never"))
+            + $" after they were sent; {Slowness.Say(factor)}.";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(Array.TrueForAll(told, seconds => seconds < Promptly * factor), figures);
+    }
+
+    /// <summary>
+    /// How many times as long as their own work the machine has made the replays take since it was made: what they ran
+    /// and what they waited for a processor, over what they ran. A replay that keeps pace tells a hash or a verdict a
+    /// moment after its frame where the processor is free, and so many times as late where others' work takes it; one
+    /// that waits for a thread, behind other battles, waits for no processor, and is later by those battles whatever
+    /// the machine.
+    /// </summary>
+    private sealed class Slowness(ServerProcess server)
+    {
+        private readonly (long Run, long Waited) mFrom = server.ReplayThreadTimes();
+
+        public static string Say(double factor) =>
+            $"the replays took {factor:F1} times their own work (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})";
+
+        public double Factor()
+        {
+            var (run, waited) = server.ReplayThreadTimes();
+            var ran = run - mFrom.Run;
+            return ran <= 0 ? 1 : Math.Max(1, (double)(ran + waited - mFrom.Waited) / ran);
+        }
     }
 
     private static int LastFrame(Line battle) =>

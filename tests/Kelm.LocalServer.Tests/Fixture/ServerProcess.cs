@@ -103,6 +103,36 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         throw new InvalidOperationException("The server has no thread of its own.");
     }
 
+    /// <summary>
+    /// What the replays' threads have run so far, and how long they were ready to run yet waited for a processor, in
+    /// nanoseconds, from the scheduler. A thread that waits for a battle, or a battle for a thread, waits for no
+    /// processor, so only what others' work on the machine costs them is in the second.
+    /// </summary>
+    public (long Run, long Waited) ReplayThreadTimes()
+    {
+        long run = 0;
+        long waited = 0;
+        foreach (var task in Directory.GetDirectories($"/proc/{Running.Id}/task"))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "Battle replay")
+                {
+                    continue;
+                }
+
+                var fields = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
+                run += long.Parse(fields[0]);
+                waited += long.Parse(fields[1]);
+            }
+            catch (IOException)
+            {
+                // A thread that has ended since the folder was listed.
+            }
+        }
+        return (run, waited);
+    }
+
     /// <summary>Asks the server to stop, as the system does, and says how long it took, or null if it did not.</summary>
     public (TimeSpan? Took, int ExitCode) Stop(TimeSpan within)
     {
