@@ -10,12 +10,15 @@ public readonly record struct AssetFile(Bundle Bundle, string Path, ArraySegment
     /// <summary>The file name without its extension.</summary>
     public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
 
-    public JsonElement ReadJson() => JsonElement.Parse(Bytes, new() { MaxDepth = MaxDepth });
+    public JsonElement ReadJson() => Json ?? JsonElement.Parse(Bytes, new() { MaxDepth = MaxDepth });
 
     public BinaryReader OpenReader() => new(new MemoryStream(Bytes.Array ?? [], Bytes.Offset, Bytes.Count));
 
     public T Load<T>(string path)
         where T : class => (T)Load(path, typeof(T));
+
+    /// <summary>Parsed already, off the main thread, by <see cref="AssetReaders.ReadAhead"/>.</summary>
+    internal JsonElement? Json { get; init; }
 
     /// <summary>Loads from this bundle or another open one.</summary>
     public object Load(string path, Type type) =>

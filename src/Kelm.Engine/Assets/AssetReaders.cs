@@ -21,6 +21,34 @@ public static class AssetReaders
         [".shader"] = file => Shader.Find(Encoding.UTF8.GetString(file.Bytes).Trim()),
     };
 
+    // What can be done of a reading before the asset is made, on any thread.
+    private static readonly Dictionary<string, Func<AssetFile, AssetFile>> mAhead = new()
+    {
+        [".prefab"] = TemplateReader.ReadAhead,
+        [SceneExtension] = TemplateReader.ReadAhead,
+    };
+
+    /// <summary>
+    /// Does on the calling thread, which may be any, what can be done of the reading before the asset is made. What fails
+    /// here is left for <see cref="Read"/> to do again, and to report, on the thread that makes the asset.
+    /// </summary>
+    internal static AssetFile ReadAhead(AssetFile file)
+    {
+        if (!mAhead.TryGetValue(Path.GetExtension(file.Path), out var ahead))
+        {
+            return file;
+        }
+
+        try
+        {
+            return ahead(file);
+        }
+        catch (Exception)
+        {
+            return file;
+        }
+    }
+
     internal static object? Read(AssetFile file)
     {
         if (!mReaders.TryGetValue(Path.GetExtension(file.Path), out var read))

@@ -64,23 +64,47 @@ public sealed class Bundle
         where T : class => (T?)LoadAsset(name, typeof(T));
 
     /// <inheritdoc cref="LoadAsset{T}"/>
-    public object? LoadAsset(string name, Type? type = null)
+    public object? LoadAsset(string name, Type? type = null) =>
+        Load(mPathsByName.GetValueOrDefault(name, name), type, null);
+
+    /// <summary>
+    /// Loads at the start of the next frame. The asset's bytes are read from the file and parsed on a pool thread from
+    /// now on, so that the frame only makes the asset of them; it waits for that if it has not ended.
+    /// </summary>
+    public AssetRequest LoadAssetAsync(string name, Type? type = null)
     {
         var path = mPathsByName.GetValueOrDefault(name, name);
-        if (mIsClosed || !mFiles.ContainsKey(path))
+        if (mIsClosed || !mFiles.TryGetValue(path, out var entry) || mLoaded.ContainsKey(path))
         {
+            return new(() => Load(path, type, null));
+        }
+
+        var reading = Task.Run(() => ReadAhead(path, entry));
+        return new(() => Load(path, type, reading));
+    }
+
+    private object? Load(string path, Type? type, Task<Reading>? ahead)
+    {
+        var read = ahead?.GetAwaiter().GetResult();
+        if (mIsClosed || !mFiles.TryGetValue(path, out var entry))
+        {
+            GiveBackRead(read?.File);
             return null;
         }
         // Entered as absent first, so that an asset that names itself does not recurse.
-        if (mLoaded.TryAdd(path, null) && Lend(path) is { } bytes)
+        if (!mLoaded.TryAdd(path, null))
+        {
+            GiveBackRead(read?.File);
+        }
+        else if (Taken(path, read ?? Read(path, entry)) is { } file)
         {
             try
             {
-                mLoaded[path] = AssetReaders.Read(new(this, path, bytes));
+                mLoaded[path] = AssetReaders.Read(file);
             }
             finally
             {
-                GiveBack(bytes);
+                GiveBack(file.Bytes);
             }
         }
 
@@ -88,8 +112,6 @@ public sealed class Bundle
         var asset = mLoaded[path] is Sprite sprite && type == typeof(Texture) ? sprite.Texture : mLoaded[path];
         return type is null || type.IsInstanceOfType(asset) ? asset : null;
     }
-
-    public AssetRequest LoadAssetAsync(string name, Type? type = null) => new(() => LoadAsset(name, type));
 
     public List<T> LoadAllAssets<T>()
         where T : class => [.. mFiles.Keys.Select(LoadAsset<T>).OfType<T>()];
@@ -134,12 +156,15 @@ public sealed class Bundle
     /// into a lent buffer that goes back by <see cref="GiveBack"/> and must not be kept. Null, with an error logged, when
     /// the file cannot be read or no longer holds them.
     /// </summary>
-    internal ArraySegment<byte>? Lend(string path)
+    internal ArraySegment<byte>? Lend(string path) =>
+        mFiles.TryGetValue(path, out var entry) ? Taken(path, Read(path, entry))?.Bytes : null;
+
+    /// <summary>
+    /// Reads an asset's bytes into a lent buffer, or finds why it cannot. Any thread may read: it is the taker that
+    /// reports, on its own thread.
+    /// </summary>
+    private Reading Read(string path, Entry entry)
     {
-        if (!mFiles.TryGetValue(path, out var entry))
-        {
-            return null;
-        }
         var bytes = new ArraySegment<byte>(ArrayPool<byte>.Shared.Rent(entry.Length), 0, entry.Length);
         try
         {
@@ -150,26 +175,53 @@ public sealed class Bundle
         // A file that has become too short for the asset is there but no longer what it was, as when it has other bytes.
         catch (EndOfStreamException)
         {
-            return Changed(bytes, path);
+            GiveBack(bytes);
+            return new(null, null, IsChanged: true);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             GiveBack(bytes);
-            EngineLog.Error($"The bundle {FilePath} cannot be read: {error.Message}");
-            return null;
+            return new(null, error.Message, IsChanged: false);
         }
-        return BundleFile.Checksum(bytes) == entry.Checksum ? bytes : Changed(bytes, path);
+        if (BundleFile.Checksum(bytes) != entry.Checksum)
+        {
+            GiveBack(bytes);
+            return new(null, null, IsChanged: true);
+        }
+        return new(new AssetFile(this, path, bytes), null, IsChanged: false);
     }
 
-    private ArraySegment<byte>? Changed(ArraySegment<byte> bytes, string path)
+    /// <summary>Reads, and does what can be done of the asset's reading before it is made, off the main thread.</summary>
+    private Reading ReadAhead(string path, Entry entry)
     {
-        GiveBack(bytes);
-        EngineLog.Error($"The bundle {FilePath} has changed since it was opened: {path} is not what it was");
-        Damaged?.Invoke(FilePath);
-        return null;
+        var read = Read(path, entry);
+        return read.File is { } file ? read with { File = AssetReaders.ReadAhead(file) } : read;
+    }
+
+    /// <summary>The read bytes as an asset's file, or null with the fault logged and a changed bundle reported.</summary>
+    private AssetFile? Taken(string path, Reading read)
+    {
+        if (read.Error is { } error)
+        {
+            EngineLog.Error($"The bundle {FilePath} cannot be read: {error}");
+        }
+        else if (read.IsChanged)
+        {
+            EngineLog.Error($"The bundle {FilePath} has changed since it was opened: {path} is not what it was");
+            Damaged?.Invoke(FilePath);
+        }
+        return read.File;
     }
 
     internal static void GiveBack(ArraySegment<byte> bytes) => ArrayPool<byte>.Shared.Return(bytes.Array ?? []);
+
+    private static void GiveBackRead(AssetFile? file)
+    {
+        if (file is { Bytes: var bytes })
+        {
+            GiveBack(bytes);
+        }
+    }
 
     internal object? Resolve(string path, Type type) =>
         (
@@ -178,4 +230,7 @@ public sealed class Bundle
 
     /// <summary>Where an asset's bytes lie in the file, and their checksum when it was opened.</summary>
     private readonly record struct Entry(long Offset, int Length, ulong Checksum);
+
+    /// <summary>An asset's bytes, perhaps parsed already, or else the error that kept them or that they changed.</summary>
+    private readonly record struct Reading(AssetFile? File, string? Error, bool IsChanged);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 
 namespace Kelm.Engine;
@@ -6,7 +7,7 @@ namespace Kelm.Engine;
 /// <summary>Copies a subtree with its data members, pointing references inside the subtree at the copies.</summary>
 internal sealed class Cloner
 {
-    private static readonly Dictionary<Type, Action<object, object, Cloner>> mCopiers = [];
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Cloner>> mCopiers = new();
     private readonly Dictionary<EngineObject, EngineObject> mCopies = [];
     private readonly List<(Component Source, Component Copy)> mComponents = [];
 
@@ -20,6 +21,9 @@ internal sealed class Cloner
         }
         return root;
     }
+
+    /// <summary>Makes the copier of a type, which is slow the first time, on any thread ahead of the first copy.</summary>
+    public static void Prepare(Type type) => mCopiers.GetOrAdd(type, Compile);
 
     public object? Map(object? value) =>
         value switch
@@ -58,12 +62,7 @@ internal sealed class Cloner
 
     private object CopyMembers(object source, object copy)
     {
-        var type = source.GetType();
-        if (!mCopiers.TryGetValue(type, out var copier))
-        {
-            mCopiers[type] = copier = Compile(type);
-        }
-        copier(source, copy, this);
+        mCopiers.GetOrAdd(source.GetType(), Compile)(source, copy, this);
         return copy;
     }
 

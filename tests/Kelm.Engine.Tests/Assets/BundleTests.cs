@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Kelm.Bundles;
 
@@ -82,6 +83,41 @@ public sealed class BundleTests : IDisposable
         Assert.Equal(loaded is null ? 1 : 0, errors.Count(line => line.Contains(path)));
         Assert.Equal(file is "changed after opening" or "cut short after opening" ? [path] : [], mDamaged);
         bundle?.Close(destroyLoaded: true);
+    }
+
+    [Fact]
+    public void A_template_asked_for_ahead_of_its_frame_is_read_and_parsed_by_then()
+    {
+        using var host = new HeadlessHost();
+        // Mostly what its reader parses and then passes over, so that its making costs next to nothing.
+        var template = Encoding.UTF8.GetBytes(
+            $$"""{"name": "big", "components": {}, "notes": [{{string.Join(",", Enumerable.Repeat(0, 500_000))}}]}"""
+        );
+        var (first, second) = (Open("first.ab", template), Open("second.ab", template));
+
+        // Its frame comes at once, and waits for the reading.
+        var (inFrame, timer) = (first.LoadAssetAsync("big.prefab"), Stopwatch.StartNew());
+        host.Step();
+        var waited = timer.Elapsed;
+        var ahead = second.LoadAssetAsync("big.prefab");
+        // Time enough for a pool thread to read and parse, on a busy machine too.
+        Thread.Sleep(waited * 10 + TimeSpan.FromSeconds(0.2));
+        timer.Restart();
+        host.Step();
+        var taken = timer.Elapsed;
+
+        Assert.All([inFrame, ahead], request => Assert.Equal("big", Assert.IsType<SceneObject>(request.Asset).Name));
+        Assert.True(
+            taken < waited / 5,
+            $"The frame after the reading took {taken.TotalMilliseconds:F1} ms, one that waited for it {waited.TotalMilliseconds:F1} ms"
+        );
+    }
+
+    private Bundle Open(string name, byte[] template)
+    {
+        var path = Path.Combine(mFolder.FullName, name);
+        File.WriteAllBytes(path, BundleFile.Write([("/res/t/big.prefab", template)]));
+        return Bundle.Open(path) ?? throw new InvalidDataException($"{path} did not open");
     }
 
     private static byte[] Text => Encoding.UTF8.GetBytes("hello");

@@ -25,6 +25,38 @@ internal sealed partial class TemplateReader(AssetFile file)
         return root;
     }
 
+    /// <summary>
+    /// Parses the JSON, and makes ready the component types that it names to be read and copied, none of which needs a
+    /// frame.
+    /// </summary>
+    public static AssetFile ReadAhead(AssetFile file)
+    {
+        var json = file.ReadJson();
+        Prepare(json);
+        return file with { Json = json };
+    }
+
+    private static void Prepare(JsonElement json)
+    {
+        foreach (var component in json.GetProperty("components").EnumerateObject())
+        {
+            if (
+                ComponentTypes.IsIgnored?.Invoke(component.Name) != true
+                && ComponentTypes.Find(component.Name) is { } type
+            )
+            {
+                Cloner.Prepare(type);
+            }
+        }
+        if (json.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                Prepare(child);
+            }
+        }
+    }
+
     private SceneObject ReadNode(JsonElement json, Transform? parent)
     {
         var components = json.GetProperty("components");
