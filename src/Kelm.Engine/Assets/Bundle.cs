@@ -69,7 +69,8 @@ public sealed class Bundle
 
     /// <summary>
     /// Loads at the start of the next frame. The asset's bytes are read from the file and parsed on a pool thread from
-    /// now on, so that the frame only makes the asset of them; it waits for that if it has not ended.
+    /// now on, so that the frame only makes the asset of them; it waits for that if it has not ended, and does it itself
+    /// if no pool thread has begun it.
     /// </summary>
     public AssetRequest LoadAssetAsync(string name, Type? type = null)
     {
@@ -79,13 +80,15 @@ public sealed class Bundle
             return new(() => Load(path, type, null));
         }
 
-        var reading = Task.Run(() => ReadAhead(path, entry));
+        // Whichever comes first reads, and the other waits for it: a busy pool can leave the frame to do it.
+        var reading = new Lazy<Reading>(() => ReadAhead(path, entry), LazyThreadSafetyMode.ExecutionAndPublication);
+        ThreadPool.QueueUserWorkItem(_ => _ = reading.Value);
         return new(() => Load(path, type, reading));
     }
 
-    private object? Load(string path, Type? type, Task<Reading>? ahead)
+    private object? Load(string path, Type? type, Lazy<Reading>? ahead)
     {
-        var read = ahead?.GetAwaiter().GetResult();
+        var read = ahead?.Value;
         if (mIsClosed || !mFiles.TryGetValue(path, out var entry))
         {
             GiveBackRead(read?.File);
