@@ -100,7 +100,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
             ticket.Since = time.GetTimestamp();
             ticket.Node = mAsking.AddLast(ticket);
             Admit();
-            return ticket.Admitted;
+            return ticket.Admitted.Task;
         }
     }
 
@@ -155,7 +155,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
             }
 
             Remove(ticket);
-            ticket.GiveWay();
+            ticket.Admitted.TrySetResult(false);
             Admit();
         }
     }
@@ -216,7 +216,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     private void Seat(Ticket ticket)
     {
         ticket.Node = mSeated.AddLast(ticket);
-        ticket.Admit();
+        ticket.Admitted.TrySetResult(true);
     }
 
     private static void Remove(Ticket ticket)
@@ -225,12 +225,13 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         ticket.Node = null;
     }
 
+    /// <param name="close">Closes its connection, saying why.</param>
     private sealed class Ticket(Action<string> close)
     {
-        private readonly TaskCompletionSource<bool> mAdmitted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Action<string> Close { get; } = close;
 
         /// <summary>True once it has a place; false once it has ended without one.</summary>
-        public Task<bool> Admitted => mAdmitted.Task;
+        public TaskCompletionSource<bool> Admitted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         /// <summary>Whether its place was given to another and its connection is winding down.</summary>
         public bool GivenAway { get; set; }
@@ -239,11 +240,5 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 
         /// <summary>When it asked.</summary>
         public long Since { get; set; }
-
-        public void Close(string reason) => close(reason);
-
-        public void Admit() => mAdmitted.TrySetResult(true);
-
-        public void GiveWay() => mAdmitted.TrySetResult(false);
     }
 }
