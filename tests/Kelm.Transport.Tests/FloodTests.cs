@@ -62,6 +62,65 @@ public sealed class FloodTests
         Assert.Equal(1 + (closedAfter + 9) / 10, honestAnswers);
     }
 
+    // What the client sends after its first message, whose answer is 1,000 messages: as many messages of its own, or
+    // confirmations of nothing new, or one confirmation for each message that it was sent, each one more than the
+    // last, perhaps followed by as many of nothing new.
+    [Theory]
+    [InlineData("messages", true)]
+    [InlineData("confirmations of nothing new", true)]
+    [InlineData("confirmations of each message", false)]
+    [InlineData("confirmations of each message, then of nothing new", true)]
+    public void A_client_is_paced_by_what_it_sends_of_its_own_not_by_confirming_what_it_was_sent(
+        string flood,
+        bool isClosed
+    )
+    {
+        const int Answers = 1000;
+        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        server.Received += (connection, message) =>
+        {
+            if (message.Span[0] == 1)
+            {
+                for (var i = 0; i < Answers; i++)
+                {
+                    connection.Send([2]);
+                }
+            }
+        };
+        List<string> expelled = [];
+        var closed = 0;
+        server.Expelled += (_, reason) => expelled.Add(reason);
+        server.Closed += _ => closed++;
+        var client = Mute(server);
+        Run(server, 2);
+        client.Send([3, 1]);
+        Run(server, 2);
+
+        static byte[] Confirmation(long received)
+        {
+            var confirmation = new byte[29];
+            confirmation[0] = 4;
+            BinaryPrimitives.WriteInt64LittleEndian(confirmation.AsSpan(5), received);
+            return confirmation;
+        }
+        var eachMessage = Enumerable.Range(1, Answers).Select(count => Confirmation(count));
+        IEnumerable<byte[]> packets = flood switch
+        {
+            "messages" => Enumerable.Range(0, Answers).Select(_ => new byte[] { 3, 2 }),
+            "confirmations of nothing new" => Enumerable.Range(0, Answers).Select(_ => Confirmation(0)),
+            "confirmations of each message" => eachMessage,
+            _ => eachMessage.Concat(Enumerable.Range(0, Answers).Select(_ => Confirmation(Answers))),
+        };
+        foreach (var packet in packets)
+        {
+            client.Send(packet);
+        }
+        Run(server, 1000);
+
+        Assert.Equal(isClosed ? ["kept sending more than 50 packets a second for 5 s"] : [], expelled);
+        Assert.Equal(isClosed ? 1 : 0, closed);
+    }
+
     [Fact]
     public void Clients_whose_requests_cost_much_take_their_turns_one_request_at_a_time_and_are_closed()
     {

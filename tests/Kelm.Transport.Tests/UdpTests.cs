@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Layers;
@@ -490,10 +491,121 @@ public sealed class UdpTests
     }
 
     [Fact]
+    public void A_client_that_takes_in_a_long_burst_is_not_closed_for_confirming_what_it_was_sent()
+    {
+        // Some 5,000 lines a second for 4 s, as a flood of chat comes, to a client that takes them in at the game's 60
+        // frames a second and sends nothing of its own, on a port whose pace is well below any frame rate.
+        const int Burst = 20_000;
+        const int LinesAPass = 20;
+        var pass = TimeSpan.FromMilliseconds(4);
+        var frame = TimeSpan.FromSeconds(1.0 / 60);
+        var options = new FlowServerOptions(Magic)
+        {
+            PacketsPerSecond = 20,
+            PacketBurst = 20,
+            SlowedTime = TimeSpan.FromSeconds(1),
+        };
+        var counted = new CountingNetwork(mNetwork);
+        using var server = new FlowServer(mNetwork, TimeProvider.System, options);
+        using var client = new FlowClient(counted, TimeProvider.System, Magic);
+        FlowConnection? atServer = null;
+        List<string> expelled = [];
+        server.Received += (connection, _) => atServer = connection;
+        server.Expelled += (_, reason) => expelled.Add(reason);
+        var (received, frames) = (0, 0);
+        DisconnectReason? end = null;
+        client.Connected += () => client.Send([1]);
+        client.Received += (_, _) => received++;
+        client.Disconnected += reason => end = reason;
+        client.Connect([("127.0.0.1", server.Port)], Timeout);
+
+        var line = new byte[100];
+        var sent = 0;
+        var (sentBefore, acknowledgedBefore) = (0, 0);
+        var clock = Stopwatch.StartNew();
+        var burst = new Stopwatch();
+        var (nextPass, nextFrame) = (TimeSpan.Zero, TimeSpan.Zero);
+        while (received < Burst && end is null && clock.Elapsed < 3 * Timeout)
+        {
+            if (clock.Elapsed >= nextPass)
+            {
+                server.Update();
+                if (atServer is { IsOpen: true } && !burst.IsRunning)
+                {
+                    (sentBefore, acknowledgedBefore) = (counted.Sent, counted.Acknowledgements);
+                    burst.Start();
+                }
+                for (var i = 0; i < LinesAPass && atServer is { IsOpen: true } && sent < Burst; i++, sent++)
+                {
+                    atServer.Send(line);
+                }
+                nextPass += pass;
+            }
+            if (clock.Elapsed >= nextFrame)
+            {
+                client.Update();
+                frames += burst.IsRunning ? 1 : 0;
+                nextFrame += frame;
+            }
+            Thread.Sleep(1);
+        }
+
+        var seconds = burst.Elapsed.TotalSeconds;
+        var figures =
+            $"{received:N0} of {Burst:N0} received in {seconds:F1} s over {frames} frames; the client sent "
+            + $"{(counted.Sent - sentBefore) / seconds:F1} packets a second, "
+            + $"{(counted.Acknowledgements - acknowledgedBefore) / seconds:F1} of them confirmations alone; "
+            + $"ended {end?.ToString() ?? "no"} ({string.Join(", ", expelled)})";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(received == Burst && end is null && expelled.Count == 0, figures);
+    }
+
+    [Fact]
     public void A_port_in_use_is_reported()
     {
         using var first = mNetwork.Listen(0, 100);
         Assert.Contains($"{first.Port}", Assert.Throws<IOException>(() => mNetwork.Listen(first.Port, 100)).Message);
+    }
+
+    /// <summary>Counts the packets that its links send, and of them those that only confirm what was received.</summary>
+    private sealed class CountingNetwork(INetwork inner) : INetwork
+    {
+        private const byte Acknowledge = 4;
+
+        public int Sent { get; private set; }
+
+        public int Acknowledgements { get; private set; }
+
+        public ILink Connect(string host, int port, int maxPacketLength) =>
+            new CountedLink(this, inner.Connect(host, port, maxPacketLength));
+
+        public ILinkListener Listen(int port, int maxPacketLength) => inner.Listen(port, maxPacketLength);
+
+        private sealed class CountedLink(CountingNetwork network, ILink inner) : ILink
+        {
+            public bool IsClosed => inner.IsClosed;
+
+            public int RoundTripTime => inner.RoundTripTime;
+
+            public long WaitingBytes => inner.WaitingBytes;
+
+            public int WaitingPackets => inner.WaitingPackets;
+
+            public int? Owner => inner.Owner;
+
+            public bool IsOwnerRead => inner.IsOwnerRead;
+
+            public void Send(byte[] packet)
+            {
+                network.Sent++;
+                network.Acknowledgements += packet is [Acknowledge, ..] ? 1 : 0;
+                inner.Send(packet);
+            }
+
+            public bool TryReceive([NotNullWhen(true)] out byte[]? packet) => inner.TryReceive(out packet);
+
+            public void Close() => inner.Close();
+        }
     }
 
     /// <summary>Lets only the first parts of a very long packet go out, as from a sender that trickles.</summary>

@@ -61,28 +61,38 @@ internal sealed class Flow(UInt128 token, TimeProvider time)
         Link?.Send(packet);
     }
 
-    /// <summary>Counts a message; every so many, tells the peer so.</summary>
+    /// <summary>
+    /// Counts a message. The peer is told once a turn of taking them in is over, so that a burst taken in at once is
+    /// confirmed in one packet, not one every so many of its messages.
+    /// </summary>
     public void CountReceived()
     {
         if (Received++ == mAcknowledged)
         {
             mUnacknowledgedSince = time.GetTimestamp();
         }
-
-        if (Received - mAcknowledged >= MessagesPerAcknowledgement)
-        {
-            Acknowledge();
-        }
     }
 
-    /// <summary>Tells the peer what was received, once the oldest message not yet told of is so old.</summary>
+    /// <summary>
+    /// Tells the peer what was received, once so many messages have come since it was last told, or the oldest of them
+    /// is as old as the delay.
+    /// </summary>
     public void AcknowledgeAfter(TimeSpan delay)
     {
-        if (Received > mAcknowledged && time.GetElapsedTime(mUnacknowledgedSince) >= delay)
+        if (
+            Received - mAcknowledged >= MessagesPerAcknowledgement
+            || (Received > mAcknowledged && time.GetElapsedTime(mUnacknowledgedSince) >= delay)
+        )
         {
             Acknowledge();
         }
     }
+
+    /// <summary>
+    /// Whether the packet is the peer's word that it has received more than it had said: one that the messages sent to
+    /// it asked for, not one of its own.
+    /// </summary>
+    public bool ConfirmsMore(Packet packet) => packet.Kind == PacketKind.Acknowledge && packet.Received > mConfirmed;
 
     /// <summary>Forgets what the peer has received; false when the count cannot be true.</summary>
     public bool TryConfirm(long receivedByPeer)

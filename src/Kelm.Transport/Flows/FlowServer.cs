@@ -507,17 +507,31 @@ public sealed class FlowServer : IDisposable
 
         if (flow.Link is { } link)
         {
-            var share = mayTake ? Math.Min(mOptions.PacketsPerTurn, connection.Pace.Refill()) : 0;
+            var share = mayTake ? mOptions.PacketsPerTurn : 0;
+            if (mayTake)
+            {
+                connection.Pace.Refill();
+            }
             var turnEnd = mTime.GetTimestamp() + (long)(mOptions.TurnTime.TotalSeconds * mTime.TimestampFrequency);
             for (
                 var taken = 0;
-                taken < share && (taken == 0 || mTime.GetTimestamp() <= turnEnd) && link.TryReceive(out var bytes);
+                taken < share
+                    && connection.Pace.Left >= 1
+                    && (taken == 0 || mTime.GetTimestamp() <= turnEnd)
+                    && link.TryReceive(out var bytes);
                 taken++
             )
             {
-                connection.Pace.Take();
+                // A confirmation of what the server sent is asked for by its own sending, so it takes a place in the
+                // turn but nothing of the client's pace: else a client that is sent a burst faster than it may send
+                // confirms it past its pace, and is closed for what it was sent.
+                var packet = Packet.Decode(bytes);
+                if (!flow.ConfirmsMore(packet))
+                {
+                    connection.Pace.Take();
+                }
                 var (handledFrom, pausedFrom) = (mThreadTime(), mPaused());
-                var isHandled = TryHandle(connection, Packet.Decode(bytes));
+                var isHandled = TryHandle(connection, packet);
                 // What the collector stopped the thread for is no client's cost: whoever's message it fell in would
                 // wait behind the crowd for as long as that counts against it.
                 var paused = (mPaused() - pausedFrom).TotalSeconds * mTime.TimestampFrequency;
@@ -542,6 +556,8 @@ public sealed class FlowServer : IDisposable
                     return false;
                 }
             }
+            // By their count alone: a client keeps what the server has not confirmed, and sends it again after a relink.
+            flow.AcknowledgeAfter(TimeSpan.MaxValue);
             if (mayTake && Flooding(connection, link) is { } reason)
             {
                 return Expel(connection, reason);

@@ -62,7 +62,10 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// </summary>
     public TimeSpan TurnsTime { get; init; } = TimeSpan.FromMilliseconds(15);
 
-    /// <summary>How many packets a second a client may send for long; beyond it the rest wait.</summary>
+    /// <summary>
+    /// How many packets a second a client may send for long, not counting those that confirm what it was sent; beyond it
+    /// the rest wait.
+    /// </summary>
     public int PacketsPerSecond { get; init; } = 50;
 
     /// <summary>How many packets a client may send at once beyond <see cref="PacketsPerSecond"/>.</summary>
