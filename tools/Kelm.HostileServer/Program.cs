@@ -326,9 +326,7 @@ internal static class Program
                 );
                 break;
             case "team":
-                SendToGames(
-                    server,
-                    Message(
+                SendToEachGame(server, player => Message(
                         new CSBody
                         {
                             TeamInfoNtf = new()
@@ -337,15 +335,13 @@ internal static class Program
                                 {
                                     TeamId = 77,
                                     TeamLeaderUid = 7,
-                                    // Strangers first and the player last, so that a cut to the first three
-                                    // would leave her out of her own team; none at all for a team of 0.
+                                    // Strangers first and the game's own player last, so that a cut to the first
+                                    // three would leave her out of her own team; none at all for a team of 0.
                                     Members =
                                     {
                                         Enumerable
                                             .Range(1, Math.Max(count, 0))
-                                            .Select(seat =>
-                                                seat < count ? (ulong)seat + 1_000 : PlayerUids(server).FirstOrDefault()
-                                            )
+                                            .Select(seat => seat < count ? (ulong)seat + 1_000 : player)
                                             .ToDictionary(
                                                 uid => uid,
                                                 uid => new FighterInfo
@@ -361,8 +357,7 @@ internal static class Program
                                 },
                             },
                         }
-                    )
-                );
+                    ));
                 break;
             case "invites":
                 for (var invite = 0; invite < count; invite++)
@@ -417,26 +412,20 @@ internal static class Program
                 SendToGames(server, Message(new CSBody { ServerErrorNtf = new() { ErrStr = name } }));
                 break;
             case "ban":
-                SendToGames(
-                    server,
-                    Message(
+                SendToEachGame(server, player => Message(
                         new CSBody
                         {
                             LoginBanNtf = new()
                             {
-                                Uid = PlayerUids(server).FirstOrDefault(),
+                                Uid = player,
                                 Timestamp = long.MaxValue,
                                 Reason = name,
                             },
                         }
-                    )
-                );
+                    ));
                 break;
             case "records":
-                foreach (var uid in PlayerUids(server))
-                {
-                    SendPatch(server, Set([4], Records(uid, count), 1));
-                }
+                SendToEachGame(server, player => PatchOf(Set([4], Records(player, count), 1)));
                 break;
             default:
                 Console.Error.WriteLine(
@@ -634,19 +623,6 @@ internal static class Program
         }
     }
 
-    private static IEnumerable<ulong> PlayerUids(Server server)
-    {
-        var game = typeof(Server).GetField("mGame", Inside)!.GetValue(server)!;
-        var sessions = (IDictionary)game.GetType().GetField("mSessions", Inside)!.GetValue(game)!;
-        foreach (var session in sessions.Values)
-        {
-            if (session!.GetType().GetProperty("Player")!.GetValue(session) is { } player)
-            {
-                yield return (ulong)player.GetType().GetProperty("Uid")!.GetValue(player)!;
-            }
-        }
-    }
-
     private static void Patch(Server server, int count, Func<int, SyncRecord> record)
     {
         var patch = Message(
@@ -662,13 +638,15 @@ internal static class Program
         SendToGames(server, patch);
     }
 
-    private static void SendPatch(Server server, params SyncRecord[] records)
+    private static void SendPatch(Server server, params SyncRecord[] records) => SendToGames(server, PatchOf(records));
+
+    private static byte[] PatchOf(params SyncRecord[] records)
     {
         var patch = Message(
             new CSBody { UpdatePlayerInfoNtf = new() { SyncInfo = new() { SyncRecord = { records } } } }
         );
         Console.Error.WriteLine($"patch of {records.Length} records, {patch.Length} bytes");
-        SendToGames(server, patch);
+        return patch;
     }
 
     /// <summary>A record that merges <paramref name="merge"/> into the message at the path and names the fields it sets.</summary>
@@ -707,13 +685,24 @@ internal static class Program
             CsBody = body,
         }.ToByteArray();
 
-    private static void SendToGames(Server server, byte[] message)
+    private static void SendToGames(Server server, byte[] message) => SendToEachGame(server, _ => message);
+
+    /// <summary>
+    /// Sends each game that is linked what is made for its own player, by uid; 0 for one that has not signed in.
+    /// </summary>
+    private static void SendToEachGame(Server server, Func<ulong, byte[]> message)
     {
         var game = typeof(Server).GetField("mGame", Inside)!.GetValue(server)!;
         var sessions = (IDictionary)game.GetType().GetField("mSessions", Inside)!.GetValue(game)!;
-        foreach (var connection in sessions.Keys.OfType<FlowConnection>().Where(c => c.IsOpen && c.IsLinked))
+        foreach (DictionaryEntry session in sessions)
         {
-            connection.Send(message);
+            if (session.Key is FlowConnection { IsOpen: true, IsLinked: true } connection)
+            {
+                var player = session.Value!.GetType().GetProperty("Player")!.GetValue(session.Value);
+                connection.Send(
+                    message(player is null ? 0 : (ulong)player.GetType().GetProperty("Uid")!.GetValue(player)!)
+                );
+            }
         }
     }
 }
