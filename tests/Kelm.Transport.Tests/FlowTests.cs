@@ -1,8 +1,14 @@
+using System.Buffers.Binary;
+
 namespace Kelm.Transport.Tests;
 
 public sealed class FlowTests
 {
     private const int Magic = 33;
+    private const byte Hello = 1;
+    private const byte Welcome = 2;
+    private const byte Message = 3;
+    private const byte Acknowledge = 4;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private readonly TestClock mClock = new();
@@ -279,6 +285,70 @@ public sealed class FlowTests
 
         Assert.Equal(["message of 100", "MessageTooLong"], events);
         Assert.False(client.IsConnected);
+    }
+
+    [Fact]
+    public void A_burst_that_the_server_takes_in_one_turn_is_confirmed_in_one_packet_by_its_end()
+    {
+        const int Burst = 40;
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { PacketsPerTurn = Burst });
+        var peer = mNetwork.Connect("host", server.Port, 100);
+        peer.Send(Control(Hello, Magic));
+        server.Update();
+        Assert.Empty(Confirmations(peer));
+
+        for (var i = 0; i < Burst; i++)
+        {
+            peer.Send([Message, (byte)i]);
+        }
+        server.Update();
+
+        // What it confirms is all that the client keeps of its own: nothing more of the burst stays with it.
+        Assert.Equal([Burst], Confirmations(peer));
+        server.Update();
+        Assert.Empty(Confirmations(peer));
+    }
+
+    [Fact]
+    public void A_burst_that_the_client_takes_in_one_update_is_confirmed_in_one_packet()
+    {
+        const int Burst = 40;
+        using var listener = mNetwork.Listen(0, 100);
+        Assert.True(mClient.Connect([("host", listener.Port)], Timeout));
+        Assert.True(listener.TryAccept(out var server) && server.TryReceive(out _));
+        server.Send(Control(Welcome, token: 1));
+        for (var i = 0; i < Burst; i++)
+        {
+            server.Send([Message, (byte)i]);
+        }
+        mClient.Update();
+
+        Assert.Equal(Burst, mEvents.Count(said => said.StartsWith("message")));
+        Assert.Equal([Burst], Confirmations(server));
+    }
+
+    /// <summary>The counts that the packets waiting on the link confirm, taking them all.</summary>
+    private static List<long> Confirmations(ILink link)
+    {
+        List<long> counts = [];
+        while (link.TryReceive(out var bytes))
+        {
+            if (bytes is [Acknowledge, ..])
+            {
+                counts.Add(BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(5)));
+            }
+        }
+        return counts;
+    }
+
+    /// <summary>A packet other than a message: its kind, code, count of messages received and token.</summary>
+    private static byte[] Control(byte kind, int code = 0, UInt128 token = default)
+    {
+        var bytes = new byte[29];
+        bytes[0] = kind;
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(1), code);
+        BinaryPrimitives.WriteUInt128LittleEndian(bytes.AsSpan(13), token);
+        return bytes;
     }
 
     private void Connect(params int[] ports)
