@@ -556,7 +556,8 @@ public sealed class FlowServer : IDisposable
                     return false;
                 }
             }
-            // By their count alone: a client keeps what the server has not confirmed, and sends it again after a relink.
+            // By their count alone: a client keeps what the server has not confirmed, and after a relink sends again
+            // what the welcome's count says did not arrive.
             flow.AcknowledgeAfter(TimeSpan.MaxValue);
             if (mayTake && Flooding(connection, link) is { } reason)
             {
