@@ -25,11 +25,12 @@ public sealed class CrowdedReplaysTests : IDisposable
     // The battles that nobody plays that the server keeps open.
     private const int Unplayed = ServerRules.UnplayedBattles;
 
-    // What each battle followed at once costs the server: a context of the simulation, and its frames.
-    private const int ReplayMegabytes = 45;
+    // What each battle followed at once costs the server: a context of the simulation, and its frames. About 20 MB were
+    // measured a context, between 9 and 32 battles followed at once.
+    internal const int ReplayMegabytes = 25;
 
     // What the server costs beside its replays.
-    private const int ServerMegabytes = 300;
+    internal const int ServerMegabytes = 300;
 
     // How soon a replay that keeps pace tells a wrong hash or a verdict on a machine that gives it the processor.
     private const double Promptly = 3;

@@ -21,6 +21,12 @@ public sealed class SeatsTests : IDisposable
     // So fast, the battles of a crowd of the replays' size end sooner than the replays can follow them.
     private const int CrowdSpeed = 4;
 
+    // What the server may hold beside a crowd of battles, however busy the machine: what it holds beside its replays,
+    // and every replay context that it may keep, since a crowd of battles keeps each of the replays' threads busy and a
+    // thread keeps its context for its life.
+    private const int MostMegabytes =
+        CrowdedReplaysTests.ServerMegabytes + CrowdedReplaysTests.ReplayMegabytes * Replays.MostFollowed;
+
     // Tells a test process that it runs the crowd of another: the port.
     private const string CrowdVariable = "KELM_SEATED_CROWD";
 
@@ -184,9 +190,11 @@ public sealed class SeatsTests : IDisposable
         }
 
         var played = Play(rig, ada, battle, Sample, Speed);
-        figures += $"; {played} (load at most {load} meanwhile); {Gone()}; at most {memory} MB; " + Closed();
+        figures +=
+            $"; {played} (load at most {load} meanwhile); {Gone()}; at most {memory} MB of {MostMegabytes}; "
+            + Closed();
         Report(figures);
-        Assert.True(!helped && signedIn < 1 && played.IsInTime && memory < 800, figures);
+        Assert.True(!helped && signedIn < 1 && played.IsInTime && memory < MostMegabytes, figures);
     }
 
     /// <summary>
@@ -309,9 +317,11 @@ public sealed class SeatsTests : IDisposable
         var ada = rig.SignIn("Ada");
         ada.Do(Rig.Queue);
         var played = Play(rig, ada, rig.TakeSeat(ada), Sample, CrowdSpeed);
-        var figures = $"load {Load()}: {Left} battles opened and left in {took:F0} s; {played}; at most {memory} MB.";
+        var figures =
+            $"load {Load()}: {Left} battles opened and left in {took:F0} s; {played}; at most {memory} MB of "
+            + $"{MostMegabytes}.";
         Report(figures);
-        Assert.True(played.IsInTime && played.HashLateness < 3 && memory < 800, figures);
+        Assert.True(played.IsInTime && played.HashLateness < 3 && memory < MostMegabytes, figures);
     }
 
     /// <summary>

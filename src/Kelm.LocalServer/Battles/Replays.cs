@@ -10,7 +10,7 @@ namespace Kelm.LocalServer;
 /// one, so that each compiles the simulation once; for each battle that opens beyond the threads that are spare, one
 /// makes itself ready while the battle's players load, and a battle that starts while none is ready takes the ready
 /// thread of one less urgent, which waits for the thread still on its way. There are at most
-/// <see cref="MostFollowed"/>, each costing about 45 MB; a battle that starts while all are busy waits until one of
+/// <see cref="MostFollowed"/>, each costing about 20 MB; a battle that starts while all are busy waits until one of
 /// them is free, the oldest first. A battle that has ended, as a player reports it or the clock tells, goes first: when
 /// no thread is free, the one whose replay has run the fewest frames gives its battle up to it, and that battle waits
 /// again, to be replayed from its first frame. A replay only ever runs frames that a server sealed at its own pace, so
@@ -24,8 +24,8 @@ namespace Kelm.LocalServer;
 internal sealed class Replays : IReferee, IDisposable
 {
     /// <summary>
-    /// The most battles followed at once: each costs the process a context of the simulation, about 45 MB, so that the
-    /// replays of a server as full as it can be of battles that are played take about 2 GB at most.
+    /// The most battles followed at once: each costs the process a context of the simulation, about 20 MB, so that the
+    /// replays of a server as full as it can be of battles that are played take about 1 GB at most.
     /// </summary>
     public const int MostFollowed = 48;
 
