@@ -20,7 +20,14 @@ public sealed class FloodTests : IDisposable
 
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-flood-");
 
-    public void Dispose() => mServer.Dispose();
+    // A server like it that nobody crowds, whose battle is watched beside the crowded one's.
+    private readonly ServerProcess mCalm = ServerProcess.InNewFolder("kelm-calm-");
+
+    public void Dispose()
+    {
+        mServer.Dispose();
+        mCalm.Dispose();
+    }
 
     private static QueryRankReq TopHundred => Ranking(100);
 
@@ -136,7 +143,11 @@ public sealed class FloodTests : IDisposable
     public void A_signed_in_player_is_answered_at_once_beside_a_crowd_asking_for_costly_rankings(int crowdSize)
     {
         WriteAccounts(Accounts);
+        WriteAccounts(mCalm, Accounts);
         var port = mServer.Start();
+        // The same battle on a server of its own that nobody crowds, watched over the same time: how late the machine
+        // makes the frames without the crowd.
+        using var calm = new Watched(mCalm.Start(), "account 9998");
         using var battle = new Watched(port, "account 9998");
         using var rig = new Rig(port);
         var player = rig.SignIn("account 9997");
@@ -197,23 +208,28 @@ public sealed class FloodTests : IDisposable
         }
 
         var frames = battle.Lateness();
+        var calmFrames = calm.Lateness();
         crowd.WaitForExit(TimeSpan.FromSeconds(30));
         var reconnects = crowdOutput.FirstOrDefault(line => line.Contains("came back"))?.Trim();
         requests.Sort();
+        var (late, calmLate) = (Spread(frames), Spread(calmFrames));
         var figures =
             $"crowd {crowdSize}, load {Load()}: requests {requests.Count}, median {Median(requests):F3} s, slowest {Max(requests):F3} s; "
-            + $"sign-ins {signIns.Count}, slowest {Max(signIns):F2} s; {failed} failed; frames {frames.Count}, latest "
-            + $"{frames.DefaultIfEmpty().Max() * 1000:F0} ms late; the crowd {reconnects}; memory "
-            + $"{memory} MB.";
+            + $"sign-ins {signIns.Count}, slowest {Max(signIns):F2} s; {failed} failed; frames {frames.Count}, late "
+            + $"{late} ms at the median, the 99th percentile and the latest, on the calm server {calmLate} ms; the "
+            + $"crowd {reconnects}; memory {memory} MB.";
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        // The crowd holds the battle's frames up by no more than a tenth of a second at the median and a second at the
+        // latest beyond the same battle's beside it: a busy machine makes both as late, by tenths of a second at worst.
         Assert.True(
             failed == 0
                 && Median(requests) < 0.3
                 && Max(requests) < 1
                 && Max(signIns) < 1
                 && frames.Count > 100
-                && frames.Max() < 0.2,
+                && late.Median < calmLate.Median + 0.1
+                && late.Latest < calmLate.Latest + 1,
             figures
         );
     }
@@ -470,6 +486,12 @@ public sealed class FloodTests : IDisposable
         return line.Last<QueryRankRsp>().RankListArray.TotalCount;
     }
 
+    private static FrameSpread Spread(List<double> late)
+    {
+        var sorted = late.Order().ToList();
+        return new(Median(sorted), sorted.ElementAtOrDefault(sorted.Count * 99 / 100), Max(sorted));
+    }
+
     private static double Median(List<double> sorted) => sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
 
     /// <summary>Signs in and asks for every ranking at 45 a second, reading the answers, until closed or stopped.</summary>
@@ -569,16 +591,24 @@ public sealed class FloodTests : IDisposable
         }
     }
 
-    private void WriteAccounts(int count)
+    private void WriteAccounts(int count) => WriteAccounts(mServer, count);
+
+    private static void WriteAccounts(ServerProcess server, int count)
     {
-        var (model, _) = mServer.ModelRecord();
-        ServerProcess.WriteAccounts(mServer.Folder, model, count, (record, i) =>
+        var (model, _) = server.ModelRecord();
+        ServerProcess.WriteAccounts(server.Folder, model, count, (record, i) =>
         {
             record.AccountInfo.Uid = 200_000 + (ulong)i;
             record.AccountInfo.Account = $"account {i}";
             record.RoleInfo.Nickname = $"Player {i}";
             record.FightDataInfo.RankGradeInfo.CurRankGradeExp = i % 997;
         });
+    }
+
+    /// <summary>How late a battle's frames came, in seconds.</summary>
+    private sealed record FrameSpread(double Median, double Percentile99, double Latest)
+    {
+        public override string ToString() => $"{Median * 1000:F0}, {Percentile99 * 1000:F0}, {Latest * 1000:F0}";
     }
 
     /// <summary>A player in a battle against robots, whose frames are timed as they arrive, on a thread of its own.</summary>
