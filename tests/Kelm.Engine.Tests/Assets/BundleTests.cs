@@ -8,6 +8,39 @@ public sealed class BundleTests : IDisposable
 {
     private const string Asset = "/res/a/note.txt";
 
+    // Component types of the engine's own, each put on a node of its own in a template.
+    private static readonly string[] EngineComponents =
+    [
+        "Image",
+        "RawImage",
+        "Panel",
+        "Text",
+        "Button",
+        "Toggle",
+        "ToggleGroup",
+        "Slider",
+        "InputField",
+        "DropDown",
+        "ScrollRect",
+        "GridLayoutGroup",
+        "LayoutElement",
+        "ContentSizeFitter",
+        "AlphaGroup",
+        "Clip",
+        "EventTrigger",
+        "Canvas",
+        "CanvasScaler",
+        "Camera",
+        "Light",
+        "MeshRenderer",
+        "SkinnedMeshRenderer",
+        "ParticleSystem",
+        "LineRenderer",
+        "TrailRenderer",
+        "Animator",
+        "ClipPlayer",
+    ];
+
     private readonly DirectoryInfo mFolder = Directory.CreateTempSubdirectory("kelm-bundle-");
     private readonly List<string> mDamaged = [];
 
@@ -86,27 +119,60 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void A_template_asked_for_ahead_of_its_frame_is_read_and_parsed_by_then()
+    public void A_template_asked_for_ahead_of_its_frame_is_read_parsed_and_made_ready_to_copy_by_then()
     {
         using var host = new HeadlessHost();
         // Mostly what its reader parses and then passes over, so that its making costs next to nothing.
-        var template = Encoding.UTF8.GetBytes(
-            $$"""{"name": "big", "components": {}, "notes": [{{string.Join(",", Enumerable.Repeat(0, 500_000))}}]}"""
+        var notes = string.Join(",", Enumerable.Repeat(0, 500_000));
+        // The one asked for ahead also holds components of types that no other test reads or copies: their member
+        // tables and copiers, a copier compiled the first time its type is copied, would cost its frame the most.
+        var nodes = string.Join(
+            ",",
+            EngineComponents.Select(type =>
+                $$"""{"name": "{{type}}", "active": "false", "components": {"RectTransform": {}, "{{type}}": {} } }"""
+            )
         );
-        var (first, second) = (Open("first.ab", template), Open("second.ab", template));
+        var first = Open(
+            "first.ab",
+            Encoding.UTF8.GetBytes($$"""{"name": "big", "components": {}, "notes": [{{notes}}]}""")
+        );
+        var second = Open(
+            "second.ab",
+            Encoding.UTF8.GetBytes(
+                $$"""{"name": "big", "components": {}, "children": [{{nodes}}], "notes": [{{notes}}]}"""
+            )
+        );
 
-        // Its frame comes at once, and waits for the reading.
+        // The components' own code has run once, as in the game, whose image has it compiled: the frames differ only
+        // in what was read and made ready ahead of them.
+        var scratch = new SceneObject("scratch", typeof(RectTransform));
+        scratch.SetActive(false);
+        foreach (var type in EngineComponents)
+        {
+            scratch.AddComponent(ComponentTypes.Find(type) ?? throw new InvalidDataException(type));
+        }
+
+        // Its frame comes at once, and waits for the reading. Each frame makes a copy of what it took, as a screen
+        // opens from its template in the frame that loads it.
         var (inFrame, timer) = (first.LoadAssetAsync("big.prefab"), Stopwatch.StartNew());
         host.Step();
+        var firstCopy = Assert.IsType<SceneObject>(inFrame.Asset).Instantiate();
         var waited = timer.Elapsed;
         var ahead = second.LoadAssetAsync("big.prefab");
-        // Time enough for a pool thread to read and parse, on a busy machine too.
+        // Time enough for a pool thread to read, parse and make ready, on a busy machine too.
         Thread.Sleep(waited * 10 + TimeSpan.FromSeconds(0.2));
         timer.Restart();
         host.Step();
+        var secondCopy = Assert.IsType<SceneObject>(ahead.Asset).Instantiate();
         var taken = timer.Elapsed;
 
-        Assert.All([inFrame, ahead], request => Assert.Equal("big", Assert.IsType<SceneObject>(request.Asset).Name));
+        Assert.All([firstCopy, secondCopy], copy => Assert.Equal("big", copy.Name));
+        Assert.Equal(
+            EngineComponents,
+            secondCopy
+                .GetComponentsInChildren<Behaviour>(includeInactive: true)
+                .Select(component => component.GetType().Name)
+        );
         Assert.True(
             taken < waited / 5,
             $"The frame after the reading took {taken.TotalMilliseconds:F1} ms, one that waited for it {waited.TotalMilliseconds:F1} ms"
