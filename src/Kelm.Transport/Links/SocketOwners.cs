@@ -16,8 +16,10 @@ public static class SocketOwners
 
     // A read of a table costs the system more the more sockets the machine has: some 3 ms with 800 and 20 ms with
     // 3,000. So the tables are read on a thread of their own, once for all that have asked since the last read, and
-    // after a read the thread rests twice as long as it took, so that however many ask it takes at most a third of a
-    // processor.
+    // after a read the thread rests twice as long as it ran on a processor, so that however many ask it takes at most a
+    // third of one. What it ran, not how long the read took: on a busy machine, or while the runtime's collector stops
+    // the threads, a read of 3 ms on a processor took 10 ms and at times 270 ms, and a rest of twice that kept each
+    // client's handshake waiting for its owner for as long again, up to 0.4 s a handshake beside a crowd.
     private static readonly TimeSpan LeastRest = TimeSpan.FromMilliseconds(2);
 
     // The TCP state of a socket that only waits out its time after a close, which the tables list under uid 0.
@@ -79,7 +81,7 @@ public static class SocketOwners
                 sAsked.Clear();
             }
 
-            var started = Stopwatch.GetTimestamp();
+            var (started, ran) = (Stopwatch.GetTimestamp(), ThreadClock.Elapsed());
             foreach (var group in asked.GroupBy(question => question.Protocol))
             {
                 var table = Read(group.Key);
@@ -88,7 +90,7 @@ public static class SocketOwners
                     question.Answer(Match(table, question.Peer, question.Local));
                 }
             }
-            var took = Stopwatch.GetElapsedTime(started);
+            var took = ThreadClock.IsAvailable ? ThreadClock.Elapsed() - ran : Stopwatch.GetElapsedTime(started);
             Thread.Sleep(took * 2 > LeastRest ? took * 2 : LeastRest);
         }
     }
