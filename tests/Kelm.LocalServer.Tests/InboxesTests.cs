@@ -246,12 +246,15 @@ public sealed class InboxesTests : IDisposable
         var hana = rig.SignIn("Hana");
         var uid = hana.Uid();
 
-        // Each of the crowd sends 40 a second, under its allowance, each with a text of its own, reading what comes:
-        // first signatures of its own, then friend requests to her, then signatures again. Whatever a crowd asks, its
-        // first seconds held her up to 1.4 s at worst (load 60-88) and the same requests later 0.07 s, so the first
-        // phase is reported and not compared: measured first, friend requests to her looked 4 to 24 times dearer.
+        // Each of the crowd sends 40 a second, under its allowance, with a quarter of a second's worth unanswered at
+        // most, each with a text of its own, reading what comes: first signatures of its own, then friend requests to
+        // her, then signatures again. Whatever a crowd asks, its first seconds held her up to 1.4 s at worst (load
+        // 60-88) and the same requests later 0.07 s, so the first phase is reported and not compared: measured first,
+        // friend requests to her looked 4 to 24 times dearer.
         List<string> figures = [];
         List<double> worst = [];
+        List<string> failures = [];
+        var closed = 0;
         var asks = new Func<int, IMessage>[]
         {
             n => new EditSignatureReq { Signature = $"{n}" },
@@ -266,35 +269,19 @@ public sealed class InboxesTests : IDisposable
         };
         foreach (var (ask, what) in asks.Zip(phases))
         {
-            var stop = new CancellationTokenSource();
-            var ready = new CountdownEvent(crowdSize);
-            var (sent, answered) = (0, 0);
-            var crowd = Enumerable
-                .Range(0, crowdSize)
-                .Select(i => new Thread(() =>
-                {
-                    using var own = new Rig(port);
-                    var line = own.Login($"account {i}").Game;
-                    ready.Signal();
-                    var sequence = 1ul << 20;
-                    while (!stop.IsCancellationRequested)
-                    {
-                        line.Send(Envelope.Encode(ask(Interlocked.Increment(ref sent)), sequence: sequence++));
-                        Read(own, TimeSpan.FromMilliseconds(25));
-                        var replies = line.Inbox.Count(message => message.Head.Ret == 0 && message.Head.Seq != 0);
-                        Interlocked.Add(ref answered, replies);
-                        line.Inbox.Clear();
-                    }
-                })
-                {
-                    IsBackground = true,
-                })
-                .ToList();
-            crowd.ForEach(thread => thread.Start());
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken));
+            var crowd = new Applicants(port, crowdSize, ask);
+            var logged = mServer.Log.Count;
+            crowd.Start();
+            var signingIn = Stopwatch.GetTimestamp();
+            while (!crowd.IsSignedIn && Stopwatch.GetElapsedTime(signingIn) < TimeSpan.FromSeconds(60))
+            {
+                Read(rig, TimeSpan.FromMilliseconds(10));
+            }
+            Assert.True(crowd.IsSignedIn, $"{what}: the crowd did not sign in within 60 s.");
             Read(rig, TimeSpan.FromSeconds(1));
 
-            var (since, cpu, patches, from) = (Stopwatch.GetTimestamp(), mServer.ServerThreadTime(), 0, answered);
+            var (since, cpu, patches) = (Stopwatch.GetTimestamp(), mServer.ServerThreadTime(), 0);
+            var (from, repliesFrom) = (crowd.Answered, crowd.Replies);
             List<double> waits = [];
             while (Stopwatch.GetElapsedTime(since).TotalSeconds < seconds && hana.Ended is null)
             {
@@ -306,27 +293,54 @@ public sealed class InboxesTests : IDisposable
                 Read(rig, TimeSpan.FromSeconds(0.1));
             }
             var took = Stopwatch.GetElapsedTime(since);
-            var (busy, told, rate) = (
+            var (busy, told, rate, replies) = (
                 (mServer.ServerThreadTime() - cpu) / took,
                 (patches + hana.All<UpdatePlayerInfoNtf>().Count) / took.TotalSeconds,
-                (answered - from) / took.TotalSeconds
+                (crowd.Answered - from) / took.TotalSeconds,
+                (crowd.Replies - repliesFrom) / took.TotalSeconds
             );
-            stop.Cancel();
-            crowd.ForEach(thread => thread.Join());
+            // She reads on while the crowd takes what it is still owed, as its friend requests still come to her.
+            crowd.Stop();
+            while (!crowd.HasGone)
+            {
+                Read(rig, TimeSpan.FromMilliseconds(10));
+            }
+            const string closing = "closed a client of the game server: ";
+            var closedFor = mServer
+                .Log.Skip(logged)
+                .Where(line => line.Contains(closing))
+                .Select(line => line[(line.IndexOf(closing) + closing.Length)..].TrimEnd('.'))
+                .Distinct();
+            closed += crowd.Closed;
+            failures.AddRange(crowd.Failures.Select(failure => $"{what}: {failure}"));
             waits.Sort();
-            worst.Add(waits[^1]);
+            worst.Add(waits.Count > 0 ? waits[^1] : double.PositiveInfinity);
             figures.Add(
-                $"{what}: {rate:F0} answered a second, she was sent {told:F0} patches a second, the sessions' thread busy "
-                    + $"{busy:P0}, her requests {waits[waits.Count / 2]:F3} s at the median and {waits[^1]:F3} s at worst, "
-                    + $"{mServer.ResidentMegabytes()} MB, her connection {(hana.Ended is { } why ? $"ended ({why})" : "kept")}"
+                $"{what}: {rate:F0} answered RET_OK a second of {replies:F0} answered, she was sent {told:F0} "
+                    + $"patches a second, the sessions' thread busy {busy:P0}, her {waits.Count} requests "
+                    + $"{Median(waits):F3} s at the median and {worst[^1]:F3} s at worst, "
+                    + $"{mServer.ResidentMegabytes()} MB, her connection "
+                    + $"{(hana.Ended is { } why ? $"ended ({why})" : "kept")}, the crowd's last answer "
+                    + $"{crowd.Owed:F1} s after it stopped, {crowd.Closed} of it closed by the server"
+                    + string.Concat(closedFor.Select(reason => $" ({reason})"))
             );
         }
 
-        var report = $"load {Load()}: {crowdSize} accounts; " + string.Join("; ", figures) + ".";
+        var report =
+            $"load {Load()}: {crowdSize} accounts; "
+            + string.Join("; ", figures)
+            + $"; {failures.Count} of the crowd failed"
+            + string.Concat(failures.Take(5).Select(failure => $"; {failure}"))
+            + ".";
         Console.WriteLine(report);
         TestContext.Current.TestOutputHelper?.WriteLine(report);
-        Assert.True(hana.Ended is null && worst.Skip(1).All(wait => wait < 0.3), report);
+        Assert.True(
+            hana.Ended is null && worst.Skip(1).All(wait => wait < 0.3) && failures.Count == 0 && closed == 0,
+            report
+        );
     }
+
+    private static double Median(List<double> sorted) => sorted.Count > 0 ? sorted[sorted.Count / 2] : double.NaN;
 
     private static void Read(Rig rig, TimeSpan span)
     {
@@ -356,6 +370,164 @@ public sealed class InboxesTests : IDisposable
             line.Ask(
                 new ApplyFriendReq { Uid = uid, Comment = new string('x', (int)CommonDef_Chat.ChatContentLimitLength) }
             );
+        }
+    }
+
+    /// <summary>
+    /// One phase of the crowd that applies to her: each of it signs in on a connection of its own and sends at 40 a
+    /// second until stopped, then reads what it is still owed before it goes.
+    /// </summary>
+    private sealed class Applicants
+    {
+        // A quarter of a second of its requests. The server counts a client that has more of them waiting than its
+        // allowance has left as one that sends too fast, however slowly it takes them, and closes it after a few
+        // seconds. So a crowd that asks on regardless, faster than it is answered, is closed whole and asks nothing
+        // while she is measured: the server answered 200 of them 430-650 requests a second in all on a quiet machine
+        // (load 19-27), and 100-165 at load 75-165. This one asks as fast as it is answered, at 40 a second at most.
+        private const int MostUnanswered = 10;
+
+        // As long as a crowd's answers may take to come once it stops asking, however far behind it the server is.
+        private static readonly TimeSpan OwedWait = TimeSpan.FromSeconds(120);
+
+        private readonly CancellationTokenSource mStop = new();
+        private readonly CountdownEvent mReady;
+        private readonly List<Thread> mThreads;
+        private readonly ConcurrentBag<double> mOwed = [];
+        private int mSent;
+        private int mAnswered;
+        private int mReplies;
+        private int mClosed;
+
+        public Applicants(int port, int size, Func<int, IMessage> ask)
+        {
+            mReady = new(size);
+            mThreads =
+            [
+                .. Enumerable
+                    .Range(0, size)
+                    .Select(i => new Thread(() => KeepAsking(port, i, ask)) { IsBackground = true }),
+            ];
+        }
+
+        /// <summary>
+        /// What went wrong on the crowd's threads, each in a line: a failure there must reach the test's thread, as
+        /// one that a thread of its own throws ends the whole test process.
+        /// </summary>
+        public ConcurrentQueue<string> Failures { get; } = new();
+
+        /// <summary>The crowd's requests answered RET_OK so far.</summary>
+        public int Answered => Volatile.Read(ref mAnswered);
+
+        /// <summary>The crowd's requests answered so far, whatever the answer.</summary>
+        public int Replies => Volatile.Read(ref mReplies);
+
+        /// <summary>How many of the crowd's connections the server closed.</summary>
+        public int Closed => Volatile.Read(ref mClosed);
+
+        /// <summary>How long after the stop the last of the crowd's answers came, in seconds.</summary>
+        public double Owed => mOwed.IsEmpty ? 0 : mOwed.Max();
+
+        /// <summary>Whether each of the crowd has signed in, or failed to.</summary>
+        public bool IsSignedIn => mReady.IsSet;
+
+        public void Start() => mThreads.ForEach(thread => thread.Start());
+
+        /// <summary>
+        /// Each of the crowd stops asking, and goes once it has its answers: so the next crowd finds no place held by a
+        /// connection whose goodbye still waits behind its requests, while a newcomer on its way in gives way to the
+        /// next newcomer.
+        /// </summary>
+        public void Stop() => mStop.Cancel();
+
+        public bool HasGone => !mThreads.Exists(thread => thread.IsAlive);
+
+        private void KeepAsking(int port, int i, Func<int, IMessage> ask)
+        {
+            var isReady = false;
+            try
+            {
+                using var own = new Rig(port);
+                var (result, line) = SignIn(own, $"account {i}");
+                if (result != RetOk)
+                {
+                    Failures.Enqueue($"account {i} signed in {result}");
+                    return;
+                }
+
+                mReady.Signal();
+                isReady = true;
+                var (sequence, asked, replied) = (1ul << 20, 0, 0);
+                void Take()
+                {
+                    var replies = line.Inbox.Count(message => message.Head.Seq != 0);
+                    replied += replies;
+                    Interlocked.Add(ref mReplies, replies);
+                    Interlocked.Add(
+                        ref mAnswered,
+                        line.Inbox.Count(message => message.Head.Ret == 0 && message.Head.Seq != 0)
+                    );
+                    line.Inbox.Clear();
+                }
+
+                while (!mStop.IsCancellationRequested && line.Ended is null)
+                {
+                    if (asked - replied < MostUnanswered)
+                    {
+                        line.Send(Envelope.Encode(ask(Interlocked.Increment(ref mSent)), sequence: sequence++));
+                        asked++;
+                    }
+                    Read(own, TimeSpan.FromMilliseconds(25));
+                    Take();
+                }
+
+                var stopped = Stopwatch.GetTimestamp();
+                while (replied < asked && line.Ended is null && Stopwatch.GetElapsedTime(stopped) < OwedWait)
+                {
+                    Read(own, TimeSpan.FromMilliseconds(25));
+                    Take();
+                }
+                if (line.Ended is not null)
+                {
+                    Interlocked.Increment(ref mClosed);
+                }
+                else if (replied < asked)
+                {
+                    Failures.Enqueue(
+                        $"account {i} had {asked - replied} of its {asked} requests unanswered "
+                            + $"{OwedWait.TotalSeconds:0} s after it stopped"
+                    );
+                }
+                mOwed.Add(Stopwatch.GetElapsedTime(stopped).TotalSeconds);
+            }
+            catch (Exception error)
+            {
+                Failures.Enqueue($"account {i}: {error.Message.TrimEnd('.')}");
+            }
+            finally
+            {
+                if (!isReady)
+                {
+                    mReady.Signal();
+                }
+            }
+        }
+
+        /// <summary>Signs in, saying how the game connection ended where its login was not answered.</summary>
+        private static (RetErrorCode Result, Line Game) SignIn(Rig own, string account)
+        {
+            try
+            {
+                return own.Login(account);
+            }
+            catch (Xunit.Sdk.XunitException error)
+            {
+                var ended = own.Lines.Count > 1 ? own.Lines[^1].Ended : null;
+                throw new InvalidOperationException(
+                    $"{error.Message.TrimEnd('.')}; its {(own.Lines.Count > 1 ? "game" : "gateway")} connection "
+                        + (ended is { } reason ? $"was closed ({reason})" : "stayed open"),
+                    error
+                );
+            }
         }
     }
 
