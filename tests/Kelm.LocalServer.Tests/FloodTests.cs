@@ -18,6 +18,16 @@ public sealed class FloodTests : IDisposable
     // Tells a test process that it runs the crowd of another: the port, the crowd's size and how long it asks.
     private const string CrowdVariable = "KELM_CROWD";
 
+    // How much longer than the calm server's, in seconds, a sign-in beside the crowd may take at its slowest, and a
+    // quarter of it at the median.
+    private const double SignInMargin = 1;
+
+    // What the crowd's process says once each of its clients has signed in.
+    private const string CrowdIn = "signed in after";
+
+    // The ranking crowd's members that are signed in and asking, in its own process.
+    private static int sSignedIn;
+
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-flood-");
 
     // A server like it that nobody crowds, whose battle is watched beside the crowded one's.
@@ -146,8 +156,9 @@ public sealed class FloodTests : IDisposable
         WriteAccounts(mCalm, Accounts);
         var port = mServer.Start();
         // The same battle on a server of its own that nobody crowds, watched over the same time: how late the machine
-        // makes the frames without the crowd.
-        using var calm = new Watched(mCalm.Start(), "account 9998");
+        // makes the frames without the crowd; and the same sign-ins there, each beside one on the crowded server.
+        var calmPort = mCalm.Start();
+        using var calm = new Watched(calmPort, "account 9998");
         using var battle = new Watched(port, "account 9998");
         using var rig = new Rig(port);
         var player = rig.SignIn("account 9997");
@@ -177,10 +188,15 @@ public sealed class FloodTests : IDisposable
         var crowdOutput = new ConcurrentQueue<string>();
         crowd.OutputDataReceived += (_, line) => crowdOutput.Enqueue(line.Data ?? "");
         crowd.BeginOutputReadLine();
-        Thread.Sleep(TimeSpan.FromSeconds(8));
+        // The player is measured beside a crowd that asks, not beside one that still signs in: a sign-in among a
+        // hundred others waits its turn among them, and on a busy machine the crowd's start and sign-ins took from 3 s
+        // to over 10 s. Then the crowd asks for some seconds before the player does.
+        SpinWait.SpinUntil(() => crowdOutput.Any(line => line.Contains(CrowdIn)), TimeSpan.FromSeconds(60));
+        Thread.Sleep(TimeSpan.FromSeconds(3));
 
         List<double> requests = [];
         List<double> signIns = [];
+        List<double> calmSignIns = [];
         var failed = 0;
         long memory = 0;
         var flood = Stopwatch.StartNew();
@@ -193,10 +209,17 @@ public sealed class FloodTests : IDisposable
                 requests.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
                 if (k % 2 == 0)
                 {
-                    since = Stopwatch.GetTimestamp();
-                    using var other = new Rig(port);
-                    other.SignIn($"account {2000 + k}");
-                    signIns.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
+                    // The calm server's first and last in turn, so that neither meets the machine's moment first.
+                    var isCalmFirst = k % 4 == 0;
+                    if (isCalmFirst)
+                    {
+                        calmSignIns.Add(SignInTime(calmPort, $"account {2000 + k}"));
+                    }
+                    signIns.Add(SignInTime(port, $"account {2000 + k}"));
+                    if (!isCalmFirst)
+                    {
+                        calmSignIns.Add(SignInTime(calmPort, $"account {2000 + k}"));
+                    }
                 }
             }
             catch (Exception error) when (error is Xunit.Sdk.XunitException)
@@ -211,22 +234,28 @@ public sealed class FloodTests : IDisposable
         var calmFrames = calm.Lateness();
         crowd.WaitForExit(TimeSpan.FromSeconds(30));
         var reconnects = crowdOutput.FirstOrDefault(line => line.Contains("came back"))?.Trim();
+        var crowdIn = crowdOutput.FirstOrDefault(line => line.Contains(CrowdIn))?.Trim() ?? "never all signed in";
         requests.Sort();
+        signIns.Sort();
+        calmSignIns.Sort();
         var (late, calmLate) = (Spread(frames), Spread(calmFrames));
         var figures =
             $"crowd {crowdSize}, load {Load()}: requests {requests.Count}, median {Median(requests):F3} s, slowest {Max(requests):F3} s; "
-            + $"sign-ins {signIns.Count}, slowest {Max(signIns):F2} s; {failed} failed; frames {frames.Count}, late "
+            + $"sign-ins {signIns.Count}, median {Median(signIns):F2} s, slowest {Max(signIns):F2} s, on the calm server "
+            + $"{Median(calmSignIns):F2} and {Max(calmSignIns):F2} s; {failed} failed; frames {frames.Count}, late "
             + $"{late} ms at the median, the 99th percentile and the latest, on the calm server {calmLate} ms; the "
-            + $"crowd {reconnects}; memory {memory} MB.";
+            + $"crowd {crowdIn} and {reconnects}; memory {memory} MB.";
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         // The crowd holds the battle's frames up by no more than a tenth of a second at the median and a second at the
         // latest beyond the same battle's beside it: a busy machine makes both as late, by tenths of a second at worst.
+        // So for a sign-in against the calm server's beside it: a busy machine alone made those take up to 1.8 s.
         Assert.True(
             failed == 0
                 && Median(requests) < 0.3
                 && Max(requests) < 1
-                && Max(signIns) < 1
+                && Median(signIns) < Median(calmSignIns) + SignInMargin / 4
+                && Max(signIns) < Max(calmSignIns) + SignInMargin
                 && frames.Count > 100
                 && late.Median < calmLate.Median + 0.1
                 && late.Latest < calmLate.Latest + 1,
@@ -236,7 +265,7 @@ public sealed class FloodTests : IDisposable
 
     /// <summary>
     /// The crowd of the test above, in a process of its own, when that test names the port, its size and how many
-    /// seconds it asks for; run alone, it does nothing.
+    /// seconds it asks for once all of it has signed in; run alone, it does nothing.
     /// </summary>
     [Fact(Explicit = true)]
     public void A_crowd_asks_for_costly_rankings_within_its_rate()
@@ -248,15 +277,25 @@ public sealed class FloodTests : IDisposable
 
         var stop = new ManualResetEventSlim();
         var reconnects = 0;
+        var allIn = new CountdownEvent(int.Parse(size));
+        var since = Stopwatch.StartNew();
         var crowd = Enumerable
             .Range(0, int.Parse(size))
             .Select(i => new Thread(() =>
             {
+                var isIn = false;
                 while (!stop.IsSet)
                 {
                     try
                     {
-                        AskWithinRate(int.Parse(port), $"account {i}", stop);
+                        AskWithinRate(int.Parse(port), $"account {i}", stop, () =>
+                        {
+                            if (!isIn)
+                            {
+                                isIn = true;
+                                allIn.Signal();
+                            }
+                        });
                     }
                     catch (Exception error) when (error is Xunit.Sdk.XunitException) { }
                     Interlocked.Increment(ref reconnects);
@@ -267,10 +306,26 @@ public sealed class FloodTests : IDisposable
             })
             .ToList();
         crowd.ForEach(thread => thread.Start());
-        Thread.Sleep(TimeSpan.FromSeconds(double.Parse(seconds)));
+        if (allIn.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken))
+        {
+            Console.WriteLine($"all {size} {CrowdIn} {since.Elapsed.TotalSeconds:F1} s");
+        }
+
+        // How many of it are signed in while it asks, which holds the time that the player is measured.
+        var asking = Stopwatch.StartNew();
+        List<int> signedIn = [];
+        while (asking.Elapsed < TimeSpan.FromSeconds(double.Parse(seconds)))
+        {
+            signedIn.Add(Volatile.Read(ref sSignedIn));
+            Thread.Sleep(100);
+        }
+
         stop.Set();
         crowd.ForEach(thread => thread.Join(TimeSpan.FromSeconds(10)));
-        Console.WriteLine($"came back {reconnects} times");
+        Console.WriteLine(
+            $"came back {reconnects} times, {signedIn.Average():F0} of {size} signed in on average, at least "
+                + $"{signedIn.Min()}"
+        );
     }
 
     [Fact]
@@ -492,23 +547,41 @@ public sealed class FloodTests : IDisposable
         return new(Median(sorted), sorted.ElementAtOrDefault(sorted.Count * 99 / 100), Max(sorted));
     }
 
+    /// <summary>How long a sign-in takes, with a client of its own, in seconds.</summary>
+    private static double SignInTime(int port, string account)
+    {
+        var since = Stopwatch.GetTimestamp();
+        using var rig = new Rig(port);
+        rig.SignIn(account);
+        return Stopwatch.GetElapsedTime(since).TotalSeconds;
+    }
+
     private static double Median(List<double> sorted) => sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
 
     /// <summary>Signs in and asks for every ranking at 45 a second, reading the answers, until closed or stopped.</summary>
-    private static void AskWithinRate(int port, string account, ManualResetEventSlim stop)
+    private static void AskWithinRate(int port, string account, ManualResetEventSlim stop, Action signedIn)
     {
         using var rig = new Rig(port);
         var line = rig.SignIn(account);
+        signedIn();
         line.IsDeaf = true;
-        var clock = Stopwatch.StartNew();
-        for (var sent = 0UL; line.Ended is null && !stop.IsSet; )
+        Interlocked.Increment(ref sSignedIn);
+        try
         {
-            for (; sent < (ulong)(clock.Elapsed.TotalSeconds * 45); sent++)
+            var clock = Stopwatch.StartNew();
+            for (var sent = 0UL; line.Ended is null && !stop.IsSet; )
             {
-                line.Send(Envelope.Encode(Ranking(Accounts), sequence: 2000 + sent));
+                for (; sent < (ulong)(clock.Elapsed.TotalSeconds * 45); sent++)
+                {
+                    line.Send(Envelope.Encode(Ranking(Accounts), sequence: 2000 + sent));
+                }
+                Thread.Sleep(10);
+                line.Update();
             }
-            Thread.Sleep(10);
-            line.Update();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref sSignedIn);
         }
     }
 
