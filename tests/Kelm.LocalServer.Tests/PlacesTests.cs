@@ -120,6 +120,42 @@ public sealed class PlacesTests : IDisposable
     public void Strangers_that_keep_asking_without_signing_in_leave_seats_and_sign_ins_to_players() =>
         CrowdedPlaces(chatter: TimeSpan.FromMilliseconds(20));
 
+    // A newcomer who has proved her account but not yet named her role is on her way in: a crowd of strangers that
+    // churns on the game port, hello-only or asking on, makes her the oldest of those not admitted within seconds, and
+    // she must still be there when she has chosen her name.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    public void Newcomers_who_take_seconds_to_name_their_role_keep_their_places_beside_strangers(int chatterMs)
+    {
+        const int Newcomers = 3;
+        var naming = TimeSpan.FromSeconds(6);
+        var port = mServer.Start();
+        using var rig = new Rig(port);
+        var gamePort = rig.AskGateway("scout").Reply.ConnSvrPort;
+        TimeSpan? chatter = chatterMs == 0 ? null : TimeSpan.FromMilliseconds(chatterMs);
+        using var crowd = new HelloCrowd([gamePort], Full, TimeSpan.FromSeconds(4), chatter);
+        Thread.Sleep(TimeSpan.FromSeconds(5));
+
+        var newcomers = Enumerable.Range(0, Newcomers).Select(i => rig.Login($"newcomer {i}")).ToList();
+        Assert.All(newcomers, newcomer => Assert.Equal(RetNoRole, newcomer.Result));
+        var since = Stopwatch.GetTimestamp();
+        rig.RunUntil(() => Stopwatch.GetElapsedTime(since) >= naming);
+        var lost = newcomers.Count(newcomer => newcomer.Game.Ended is not null);
+        var named = newcomers
+            .Select((newcomer, i) => (newcomer.Game, Name: $"newcomer {i}"))
+            .Count(each =>
+                each.Game.Ended is null && each.Game.Ask(new CreateRoleReq { Nickname = each.Name }) == RetOk
+            );
+
+        var figures =
+            $"load {Load()}: {crowd.Opened} connections opened and {crowd.Said} requests sent by strangers in "
+            + $"{crowd.Elapsed.TotalSeconds:F0} s; newcomers lost while naming their role {lost} of {Newcomers}, "
+            + $"named {named}.";
+        Report(figures);
+        Assert.True(lost == 0 && named == Newcomers, figures);
+    }
+
     /// <summary>A crowd of strangers fills the gateway, the game port and the battle port; then players come.</summary>
     private void CrowdedPlaces(TimeSpan? chatter)
     {

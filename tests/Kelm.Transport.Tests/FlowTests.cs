@@ -205,6 +205,8 @@ public sealed class FlowTests
     [Theory]
     [InlineData("strangers")]
     [InlineData("strangers, the first asking on")]
+    [InlineData("strangers, the first on its way")]
+    [InlineData("on its way")]
     [InlineData("admitted")]
     [InlineData("idle, kept")]
     [InlineData("idle, let go")]
@@ -219,6 +221,7 @@ public sealed class FlowTests
             {
                 connection.Admit();
             }
+            connection.IsOnItsWay |= message.Span[0] == 2;
         };
         mServer.MayGiveWay = _ => full == "idle, let go";
         mServer.GivingWay += (connection, reason) =>
@@ -227,20 +230,27 @@ public sealed class FlowTests
             connection.Send([9]);
         };
 
-        // The first has been silent longest; the second spoke last.
-        var earlier = new List<string>();
+        // The first has been silent longest; the second spoke last. One on its way in gives way only after strangers.
+        var heard = new[] { new List<string>(), new List<string>() };
         var clients = new FlowClient[2];
         for (var i = 0; i < clients.Length; i++)
         {
-            var events = i == 0 ? earlier : [];
+            var events = heard[i];
             var client = clients[i] = new FlowClient(mNetwork, mClock, Magic);
             client.Received += (message, _) => events.Add($"message {message.Span[0]}");
             client.Disconnected += reason => events.Add(reason.ToString());
             client.Connect([("host", mServer.Port)], Timeout);
             Run(100, client);
-            client.Send([(byte)(full.StartsWith("strangers") ? 0 : 1)]);
+            var isOnItsWay = full == "on its way" || (full == "strangers, the first on its way" && i == 0);
+            byte kind =
+                isOnItsWay ? (byte)2
+                : full.StartsWith("strangers") ? (byte)0
+                : (byte)1;
+            client.Send([kind]);
             Run(100, client);
         }
+        var leaving = full == "strangers, the first on its way" ? 1 : 0;
+        var earlier = heard[leaving];
 
         // What a stranger says earns it no place: the first still came first.
         if (full == "strangers, the first asking on")
@@ -257,12 +267,12 @@ public sealed class FlowTests
             Run(100, client);
         }
 
-        var isTaken = full.StartsWith("strangers") || full == "idle, let go";
+        var isTaken = full.StartsWith("strangers") || full is "on its way" or "idle, let go";
         Assert.Equal(isTaken ? "connected" : "ServerFull", mEvents.Single());
         Assert.Equal(isTaken ? ["ServerClose"] : [], earlier.Where(said => !said.StartsWith("message")));
         Assert.Equal(full == "idle, let go" ? ["message 9"] : [], earlier.Where(said => said.StartsWith("message")));
         Assert.Equal(full == "idle, let go" ? 1 : 0, told.Count(reason => reason.Contains("sent nothing for 3 min")));
-        Assert.True(clients[1].IsConnected);
+        Assert.True(clients[1 - leaving].IsConnected);
     }
 
     [Fact]

@@ -64,7 +64,10 @@ internal sealed class GameServer
         }
 
         // Only a player keeps its place while the server is full, until it keeps still and takes part in nothing that
-        // others play; a client that has not named its role gives way first, as one that has not proved its account does.
+        // others play. A client that has proved its account but not yet named its role is on its way in: it gives way
+        // before any player, but only once no stranger is left to, since a player may take some seconds to choose her
+        // name while a crowd of strangers that comes and goes makes her the oldest of them.
+        connection.IsOnItsWay = session.Player is null && session.Account is not null;
         if (session.Player is not null)
         {
             connection.Admit();

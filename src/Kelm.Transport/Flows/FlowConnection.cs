@@ -21,6 +21,12 @@ public sealed class FlowConnection
     public bool IsAdmitted { get; private set; }
 
     /// <summary>
+    /// Set while the client is on its way in and not yet admitted, as one that has proved who it is and has a step left
+    /// to take: it gives its place to a newcomer only once no connection that is not on its way is left to give one.
+    /// </summary>
+    public bool IsOnItsWay { get; set; }
+
+    /// <summary>
     /// The uid of the user of the machine whose program holds the client's end, where the system tells; null where it
     /// does not. Each user's connections hold a share of the places (see <see cref="UserShares"/>).
     /// </summary>

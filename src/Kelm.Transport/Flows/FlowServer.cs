@@ -25,11 +25,12 @@ public sealed class FlowServer : IDisposable
     // its share give way whatever they do.
     private const int Unneeded = 0;
     private const int Stranger = 1;
-    private const int Away = 2;
-    private const int Idle = 3;
-    private const int OverShare = 4;
-    private const int KeptOverShare = 5;
-    private const int AskingOverShare = 6;
+    private const int OnItsWay = 2;
+    private const int Away = 3;
+    private const int Idle = 4;
+    private const int OverShare = 5;
+    private const int KeptOverShare = 6;
+    private const int AskingOverShare = 7;
 
     private readonly TimeProvider mTime;
 
@@ -401,7 +402,8 @@ public sealed class FlowServer : IDisposable
     /// by their <see cref="Standing"/>. One that waits for its client's answer to a close, or that was never admitted
     /// and waits for its client, loses nothing. Of the strangers, nothing said before admission counts, so clients that
     /// say hello, or keep asking and go no further, hold no place that a newcomer needs, even when each is replaced
-    /// before long, and a newcomer on its way in gives way only after every stranger that came before it. An admitted
+    /// before long; one on its way in (<see cref="FlowConnection.IsOnItsWay"/>) gives way only once no stranger is left
+    /// to, the one heard first going first, so that a crowd of strangers however young cannot close it. An admitted
     /// connection whose link dropped goes only then, so that its player gets its place back while any stranger could
     /// give one, yet clients that vanish without a goodbye cannot hold every place for the whole resume window. Then an
     /// idle one that the owner lets go, so that a crowd that signs in and keeps still cannot keep the players out. One
@@ -452,7 +454,8 @@ public sealed class FlowServer : IDisposable
                 Unneeded,
                 connection.WaitingSince ?? long.MaxValue
             ),
-            { IsAdmitted: false } => (Stranger, connection.HeardAt),
+            { IsAdmitted: false, IsOnItsWay: false } => (Stranger, connection.HeardAt),
+            { IsAdmitted: false } => (OnItsWay, connection.HeardAt),
             { IsLinked: false } => (Away, connection.WaitingSince ?? long.MaxValue),
             _ when MayGiveWay is { } mayGiveWay
                     && mTime.GetElapsedTime(connection.HeardAt) >= mOptions.IdleTime
