@@ -228,11 +228,18 @@ public sealed class PlacesTests : IDisposable
         for (var i = 0; i < count; i++)
         {
             var since = Stopwatch.GetTimestamp();
+            var step = "at the gateway";
+            Rig? used = null;
             try
             {
                 using var own = keeper is null ? new Rig(port) : null;
-                var rig = keeper ?? own!;
-                var (result, game) = rig.Login($"{name} {i}");
+                var rig = used = keeper ?? own!;
+                var (_, way) = rig.AskGateway($"{name} {i}");
+                step = "connecting to the game port";
+                var game = new Line(rig, way.ConnSvrPort);
+                step = "logging in";
+                var result = game.Ask(new LoginReq { GsToken = way.GsToken, FightCheckNum = Rig.Build });
+                step = "naming the role";
                 var named = Stopwatch.GetTimestamp();
                 rig.RunUntil(() => Stopwatch.GetElapsedTime(named) >= naming);
                 var waited = Stopwatch.GetElapsedTime(named);
@@ -245,6 +252,12 @@ public sealed class PlacesTests : IDisposable
             catch (Exception error) when (error is Xunit.Sdk.XunitException)
             {
                 failed++;
+                var ended = used?.Lines.Select(line => line.Ended?.ToString() ?? "open") ?? [];
+                Report(
+                    $"{name} {i} failed {step} after {Stopwatch.GetElapsedTime(since).TotalSeconds:F2} s "
+                        + $"({DateTime.UtcNow:HH:mm:ss} UTC, load {Load()}): {error.Message.Split('\n')[0]}; its "
+                        + $"connections: {string.Join(", ", ended)}"
+                );
             }
         }
 
