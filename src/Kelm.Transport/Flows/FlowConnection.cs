@@ -22,7 +22,8 @@ public sealed class FlowConnection
 
     /// <summary>
     /// Set while the client is on its way in and not yet admitted, as one that has proved who it is and has a step left
-    /// to take: it gives its place to a newcomer only once no connection that is not on its way is left to give one.
+    /// to take: it gives its place to a newcomer only once no stranger is left to give one, but before any connection
+    /// that is admitted.
     /// </summary>
     public bool IsOnItsWay { get; set; }
 
