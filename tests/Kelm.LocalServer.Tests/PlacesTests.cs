@@ -12,6 +12,7 @@ namespace Kelm.LocalServer.Tests;
 public sealed class PlacesTests : IDisposable
 {
     private const int Full = ServerRules.Places;
+    private const string CrowdVariable = "KELM_PLACES_CROWD";
 
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-places-");
 
@@ -134,7 +135,7 @@ public sealed class PlacesTests : IDisposable
         using var rig = new Rig(port);
         var gamePort = rig.AskGateway("scout").Reply.ConnSvrPort;
         TimeSpan? chatter = chatterMs == 0 ? null : TimeSpan.FromMilliseconds(chatterMs);
-        using var crowd = new HelloCrowd([gamePort], Full, TimeSpan.FromSeconds(4), chatter);
+        using var crowd = new CrowdProcess([gamePort], chatter);
         Thread.Sleep(TimeSpan.FromSeconds(5));
 
         var newcomers = Enumerable.Range(0, Newcomers).Select(i => rig.Login($"newcomer {i}")).ToList();
@@ -149,8 +150,7 @@ public sealed class PlacesTests : IDisposable
             );
 
         var figures =
-            $"load {Load()}: {crowd.Opened} connections opened and {crowd.Said} requests sent by strangers in "
-            + $"{crowd.Elapsed.TotalSeconds:F0} s; newcomers lost while naming their role {lost} of {Newcomers}, "
+            $"load {Load()}: {crowd.Finish()}; newcomers lost while naming their role {lost} of {Newcomers}, "
             + $"named {named}.";
         Report(figures);
         Assert.True(lost == 0 && named == Newcomers, figures);
@@ -167,22 +167,44 @@ public sealed class PlacesTests : IDisposable
         var battlePort = first.Record.MatchInfo.Port;
         var gamePort = scout.AskGateway("scout").Reply.ConnSvrPort;
 
-        // A crowd of its own on each port, so that the churn of one leaves the others their pace.
-        var crowds = new[] { port, gamePort, battlePort }
-            .Select(each => new HelloCrowd([each], Full, TimeSpan.FromSeconds(4), chatter))
-            .ToList();
-        try
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(6));
-            SeatsAndSignIns(port, crowds);
-        }
-        finally
-        {
-            crowds.ForEach(crowd => crowd.Dispose());
-        }
+        using var crowd = new CrowdProcess([port, gamePort, battlePort], chatter);
+        Thread.Sleep(TimeSpan.FromSeconds(6));
+        var (seatsAndSignIns, held) = SeatsAndSignIns(port);
+        var figures = $"load {Load()}: {crowd.Finish()}; {seatsAndSignIns}";
+        Report(figures);
+        Assert.True(held, figures);
     }
 
-    private static void SeatsAndSignIns(int port, List<HelloCrowd> crowds)
+    /// <summary>
+    /// The crowd of a <see cref="CrowdProcess"/>, in a process of its own, when the test names its ports and its chatter
+    /// in milliseconds (0 for none): <see cref="Full"/> strangers on each port, a <see cref="HelloCrowd"/> of its own on
+    /// each, so that the churn of one leaves the others their pace, until told "done". Run alone, it does nothing.
+    /// </summary>
+    [Fact(Explicit = true)]
+    public void A_crowd_of_strangers_holds_the_ports()
+    {
+        if (Environment.GetEnvironmentVariable(CrowdVariable) is not { } variable)
+        {
+            return;
+        }
+
+        var words = variable.Split(' ');
+        var milliseconds = double.Parse(words[^1], System.Globalization.CultureInfo.InvariantCulture);
+        TimeSpan? chatter = milliseconds > 0 ? TimeSpan.FromMilliseconds(milliseconds) : null;
+        var crowds = words[..^1]
+            .Select(word => new HelloCrowd([int.Parse(word)], Full, TimeSpan.FromSeconds(4), chatter))
+            .ToList();
+        Console.WriteLine("started");
+        while (Console.ReadLine() is { } word && word != "done") { }
+
+        crowds.ForEach(crowd => crowd.Dispose());
+        Console.WriteLine(
+            $"{crowds.Sum(crowd => crowd.Opened)} connections opened and {crowds.Sum(crowd => crowd.Said)} requests "
+                + $"sent by strangers in {crowds[0].Elapsed.TotalSeconds:F0} s"
+        );
+    }
+
+    private static (string Figures, bool Held) SeatsAndSignIns(int port)
     {
         const int Players = 8;
         const int Newcomers = 20;
@@ -203,13 +225,11 @@ public sealed class PlacesTests : IDisposable
             catch (Exception error) when (error is Xunit.Sdk.XunitException) { }
         }
 
-        var figures =
-            $"load {Load()}: {crowds.Sum(crowd => crowd.Opened)} connections opened and "
-            + $"{crowds.Sum(crowd => crowd.Said)} requests sent by strangers in {crowds[0].Elapsed.TotalSeconds:F0} s; "
-            + $"sign-ins {times.Count} of {Newcomers} (a second each to name the role), slowest "
-            + $"{times.DefaultIfEmpty().Max():F2} s; seated {seated} of {Players}.";
-        Report(figures);
-        Assert.True(failed == 0 && seated == Players, figures);
+        return (
+            $"sign-ins {times.Count} of {Newcomers} (a second each to name the role), slowest "
+                + $"{times.DefaultIfEmpty().Max():F2} s; seated {seated} of {Players}.",
+            failed == 0 && seated == Players
+        );
     }
 
     /// <summary>Signs in new accounts one after the other, each on a client of its own.</summary>
@@ -271,6 +291,65 @@ public sealed class PlacesTests : IDisposable
     {
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
+    }
+
+    /// <summary>
+    /// A crowd of strangers on the given ports, each renewed every 4 s, in a process of its own, as a player's game runs
+    /// apart from it. In the test's own process the stops of its clients, some 900 a second on three ports, each holding
+    /// a thread of the pool for milliseconds and at times a third of a second, kept a newcomer's connect waiting for a
+    /// thread to begin dialling, at times past its time-out, most often just after the warm-up while the pool still grew.
+    /// </summary>
+    private sealed class CrowdProcess : IDisposable
+    {
+        private readonly Process mProcess;
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string> mSaid = new();
+        private string? mFinished;
+
+        public CrowdProcess(int[] ports, TimeSpan? chatter)
+        {
+            mProcess = TestProcess.Start(
+                nameof(A_crowd_of_strangers_holds_the_ports),
+                CrowdVariable,
+                $"{string.Join(' ', ports)} {chatter?.TotalMilliseconds ?? 0}",
+                takesInput: true
+            );
+            mProcess.OutputDataReceived += (_, line) => mSaid.Enqueue(line.Data ?? "");
+            mProcess.BeginOutputReadLine();
+            var since = Stopwatch.GetTimestamp();
+            while (Said("started") is null && !mProcess.HasExited && Stopwatch.GetElapsedTime(since).TotalSeconds < 60)
+            {
+                Thread.Sleep(100);
+            }
+
+            if (Said("started") is null)
+            {
+                mProcess.Kill(entireProcessTree: true);
+                Assert.Fail($"The crowd did not start: {string.Join('\n', mSaid)}");
+            }
+        }
+
+        /// <summary>Stops the crowd, once, and says what it did.</summary>
+        public string Finish()
+        {
+            if (mFinished is null)
+            {
+                if (!mProcess.HasExited)
+                {
+                    mProcess.StandardInput.WriteLine("done");
+                    mProcess.WaitForExit(TimeSpan.FromSeconds(60));
+                }
+                mFinished = Said("opened") ?? "the crowd said nothing of what it did";
+            }
+            return mFinished;
+        }
+
+        public void Dispose()
+        {
+            Finish();
+            mProcess.Dispose();
+        }
+
+        private string? Said(string word) => mSaid.FirstOrDefault(line => line.Contains(word))?.Trim();
     }
 
     /// <summary>
