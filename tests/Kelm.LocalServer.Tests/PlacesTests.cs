@@ -176,9 +176,10 @@ public sealed class PlacesTests : IDisposable
     }
 
     /// <summary>
-    /// The crowd of a <see cref="CrowdProcess"/>, in a process of its own, when the test names its ports and its chatter
-    /// in milliseconds (0 for none): <see cref="Full"/> strangers on each port, a <see cref="HelloCrowd"/> of its own on
-    /// each, so that the churn of one leaves the others their pace, until told "done". Run alone, it does nothing.
+    /// The crowd of a <see cref="CrowdProcess"/>, in a process of its own, when the test names its ports and its
+    /// chatter in milliseconds (0 for none): <see cref="Full"/> strangers on each port, a <see cref="HelloCrowd"/> of
+    /// its own on each, so that the churn of one leaves the others their pace, until told "done". Run alone, it does
+    /// nothing.
     /// </summary>
     [Fact(Explicit = true)]
     public void A_crowd_of_strangers_holds_the_ports()
@@ -209,6 +210,10 @@ public sealed class PlacesTests : IDisposable
         const int Players = 8;
         const int Newcomers = 20;
 
+        // A sign-in beside the crowd takes a few tenths of a second, under one at a load of 60 to 80; one that takes
+        // seconds waited for its connect, as the slowest newcomer in the crowd's own process did, for 1 to 7 s.
+        const double MostSeconds = 3;
+
         // Each newcomer names its role a second after its account is made, as a player reads and types.
         var (times, failed) = SignIns(port, Newcomers, "newcomer", naming: TimeSpan.FromSeconds(1));
         using var rig = new Rig(port);
@@ -225,10 +230,11 @@ public sealed class PlacesTests : IDisposable
             catch (Exception error) when (error is Xunit.Sdk.XunitException) { }
         }
 
+        var slowest = times.DefaultIfEmpty().Max();
         return (
-            $"sign-ins {times.Count} of {Newcomers} (a second each to name the role), slowest "
-                + $"{times.DefaultIfEmpty().Max():F2} s; seated {seated} of {Players}.",
-            failed == 0 && seated == Players
+            $"sign-ins {times.Count} of {Newcomers} (a second each to name the role), slowest {slowest:F2} s, at most "
+                + $"{MostSeconds} s; seated {seated} of {Players}.",
+            failed == 0 && slowest < MostSeconds && seated == Players
         );
     }
 
@@ -294,10 +300,11 @@ public sealed class PlacesTests : IDisposable
     }
 
     /// <summary>
-    /// A crowd of strangers on the given ports, each renewed every 4 s, in a process of its own, as a player's game runs
-    /// apart from it. In the test's own process the stops of its clients, some 900 a second on three ports, each holding
-    /// a thread of the pool for milliseconds and at times a third of a second, kept a newcomer's connect waiting for a
-    /// thread to begin dialling, at times past its time-out, most often just after the warm-up while the pool still grew.
+    /// A crowd of strangers on the given ports, each renewed every 4 s, in a process of its own, as a player's game
+    /// runs apart from it. In the test's own process the stops of its clients, some 900 a second on three ports, each
+    /// holding a thread of the pool for milliseconds and at times a third of a second, kept a newcomer's connect
+    /// waiting for a thread to begin dialling, at times past its time-out, most often just after the warm-up while the
+    /// pool still grew.
     /// </summary>
     private sealed class CrowdProcess : IDisposable
     {
