@@ -353,6 +353,11 @@ public sealed class PlacesTests : IDisposable
         public void Dispose()
         {
             Finish();
+            // One that did not end when told must not go on crowding the ports of the tests after this one.
+            if (!mProcess.HasExited)
+            {
+                mProcess.Kill(entireProcessTree: true);
+            }
             mProcess.Dispose();
         }
 
