@@ -56,8 +56,17 @@ public sealed class FlowTests
         client.Received += (message, _) => atClient.Add(BitConverter.ToInt32(message.Span));
         mServer.Received += (connection, message) =>
         {
-            atServer.Add(BitConverter.ToInt32(message.Span));
-            connection.Send(message.Span);
+            var value = BitConverter.ToInt32(message.Span);
+            atServer.Add(value);
+            // Every other answer is written in place, as a long one is.
+            if (value % 2 == 0)
+            {
+                connection.Send(message.Span);
+            }
+            else
+            {
+                connection.Send(sizeof(int), value, static (bytes, value) => BitConverter.TryWriteBytes(bytes, value));
+            }
         };
         client.Connect([("host", mServer.Port)], Timeout);
         Run(20, client);

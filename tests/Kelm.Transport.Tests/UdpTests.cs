@@ -52,6 +52,47 @@ public sealed class UdpTests
     }
 
     [Fact]
+    public void What_the_network_has_yet_to_deliver_counts_twice_against_the_budget()
+    {
+        // Eight megabytes sent at once to a client that reads them, far faster than the network takes them: the flow
+        // keeps them until the client confirms them, and the network a copy of each until it has delivered it, so the
+        // server holds nearly twice what the budget lets it hold in all.
+        const long Limit = 5_000_000;
+        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { Backlog = new(Limit) });
+        using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
+        List<string> expelled = [];
+        server.Expelled += (_, reason) => expelled.Add(reason);
+        server.Received += (connection, _) =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                connection.Send(new byte[200_000]);
+            }
+        };
+        var received = 0;
+        DisconnectReason? ended = null;
+        client.Connected += () => client.Send([1]);
+        client.Received += (_, _) => received++;
+        client.Disconnected += reason => ended = reason;
+
+        client.Connect([("127.0.0.1", server.Port)], Timeout);
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    server.Update();
+                    client.Update();
+                    return ended is not null || received == 40;
+                },
+                Timeout
+            )
+        );
+
+        Assert.Equal(DisconnectReason.ServerClose, ended);
+        Assert.Contains("held with what is on its way", Assert.Single(expelled));
+    }
+
+    [Fact]
     public void The_user_that_holds_a_clients_socket_is_read_from_the_systems_tables()
     {
         // On Linux the socket tables name this process's user; elsewhere nobody is known.
@@ -590,6 +631,8 @@ public sealed class UdpTests
             public long WaitingBytes => inner.WaitingBytes;
 
             public int WaitingPackets => inner.WaitingPackets;
+
+            public long UndeliveredBytes => inner.UndeliveredBytes;
 
             public int? Owner => inner.Owner;
 

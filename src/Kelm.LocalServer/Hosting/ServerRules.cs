@@ -71,10 +71,10 @@ public static class ServerRules
     public const long MaxUnconfirmed = 16 * 1024 * 1024;
 
     /// <summary>
-    /// What the clients of every port may leave unconfirmed together, of what they have had time to read; as much again
-    /// may be on its way to them. The server holds each such byte more than once while it is on its way, so 256 MB let
-    /// fifty readers that took their answers too slowly lift it past 500 MB. A player who reads leaves nothing that
-    /// counts, however much it asks for.
+    /// What the clients of every port may leave unconfirmed together, of what they have had time to read; the server may
+    /// hold twice as much for them in all, counting twice what the network has yet to deliver, since it then holds
+    /// that twice (256 MB, counted once, let fifty readers that took their answers too slowly lift it past 500 MB). A
+    /// player who reads leaves nothing that counts, however much it asks for.
     /// </summary>
     public const long MaxBacklog = 64L * 1024 * 1024;
 

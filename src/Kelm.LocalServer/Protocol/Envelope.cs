@@ -10,7 +10,10 @@ public static class Envelope
         .Where(field => field.FieldType == FieldType.Message)
         .ToDictionary(field => field.MessageType.ClrType);
 
-    public static byte[] Encode(IMessage body, RetErrorCode result = RetOk, ulong sequence = 0)
+    public static byte[] Encode(IMessage body, RetErrorCode result = RetOk, ulong sequence = 0) =>
+        Enclose(body, result, sequence).ToByteArray();
+
+    private static Msg Enclose(IMessage body, RetErrorCode result, ulong sequence)
     {
         var field = Commands[body.GetType()];
         var message = new Msg
@@ -24,7 +27,7 @@ public static class Envelope
             CsBody = new CSBody(),
         };
         field.Accessor.SetValue(message.CsBody, body);
-        return message.ToByteArray();
+        return message;
     }
 
     /// <summary>Null unless the bytes are an envelope whose head names the command in its body.</summary>
@@ -61,5 +64,11 @@ public static class Envelope
         IMessage body,
         RetErrorCode result = RetOk,
         ulong sequence = 0
-    ) => connection.Send(Encode(body, result, sequence));
+    )
+    {
+        // Written straight into what the connection keeps: a page of a ranking is over a hundred kilobytes, and a copy
+        // of each that lived only until it was copied again was garbage that the collector let pile up.
+        var message = Enclose(body, result, sequence);
+        connection.Send(message.CalculateSize(), message, static (bytes, message) => message.WriteTo(bytes));
+    }
 }

@@ -23,6 +23,7 @@ internal sealed class Leaderboards(ServerContext context) : IFeature
 
         reply.RankListArray.TotalCount = board.Count;
         var first = request.Start - 1;
+        reply.RankListArray.RankListInfo.Capacity = Math.Max(0, Math.Min(board.Count - first, request.Count));
         reply.RankListArray.RankListInfo.Add(
             board
                 .Range(first, request.Count)

@@ -5,10 +5,10 @@ namespace Kelm.Transport;
 /// readers, each within its own bound, cannot fill the memory between them. A client is judged by what it leaves beyond
 /// what reading leaves: the bytes that it has had time to read and has not confirmed. Past the limit, those that leave
 /// the most are dropped until the rest fit, so a client that reads what it is sent keeps its place beside any crowd of
-/// clients that do not. What was sent too lately to be read yet may come to as much again; past that, those that hold
-/// the most in all go too, so the memory stays bounded however fast the servers send. Its servers may each run on a
-/// thread of their own: it reads their connections as they stood at the end of their last updates, and each server
-/// drops its own.
+/// clients that do not. What is held for them in all, each byte as often as it is held (a link keeps a copy of what it
+/// has not yet delivered), may come to as much again; past that, those for whom the most is held go too, so the memory
+/// stays bounded however fast the servers send. Its servers may each run on a thread of their own: it reads their
+/// connections as they stood at the end of their last updates, and each server drops its own.
 /// </summary>
 public sealed class BacklogBudget(long limit)
 {
@@ -19,7 +19,7 @@ public sealed class BacklogBudget(long limit)
 
     public long Limit => limit;
 
-    // What the connections may hold unconfirmed in all: what is overdue, and as much again sent too lately to be read.
+    // What may be held for the connections in all: as much again as may be overdue.
     private long HeldLimit => 2 * limit;
 
     internal void Join(FlowServer server)
@@ -58,7 +58,7 @@ public sealed class BacklogBudget(long limit)
                 if (!connection.IsOverBudget)
                 {
                     overdue += connection.Flow.OverdueBytes;
-                    total += connection.Flow.UnconfirmedBytes;
+                    total += connection.Flow.HeldBytes;
                 }
             }
         }
@@ -72,7 +72,7 @@ public sealed class BacklogBudget(long limit)
             .SelectMany(server => server.Connections)
             .Where(connection => !connection.IsOverBudget)
             .OrderByDescending(connection => connection.Flow.OverdueBytes)
-            .ThenByDescending(connection => connection.Flow.UnconfirmedBytes);
+            .ThenByDescending(connection => connection.Flow.HeldBytes);
         foreach (var connection in heaviest)
         {
             if (overdue <= limit && total <= HeldLimit)
@@ -82,7 +82,7 @@ public sealed class BacklogBudget(long limit)
 
             connection.IsOverBudget = true;
             overdue -= connection.Flow.OverdueBytes;
-            total -= connection.Flow.UnconfirmedBytes;
+            total -= connection.Flow.HeldBytes;
         }
     }
 }

@@ -24,6 +24,12 @@ internal sealed class Flow(UInt128 token, TimeProvider time)
     public long UnconfirmedBytes { get; private set; }
 
     /// <summary>
+    /// What the flow holds for the peer: its unconfirmed bytes, and once more those of them that its link keeps a copy of
+    /// until they are delivered.
+    /// </summary>
+    public long HeldBytes => UnconfirmedBytes + (Link?.UndeliveredBytes ?? 0);
+
+    /// <summary>
     /// Of <see cref="UnconfirmedBytes"/>, those sent longer ago than the last <see cref="Age"/> allowed a reader; a peer
     /// that reads what it is sent leaves none.
     /// </summary>
@@ -53,9 +59,10 @@ internal sealed class Flow(UInt128 token, TimeProvider time)
         Link = null;
     }
 
-    public void Send(ReadOnlySpan<byte> message)
+    public void Send(ReadOnlySpan<byte> message) => Send(Packet.EncodeMessage(message));
+
+    public void Send(byte[] packet)
     {
-        var packet = Packet.EncodeMessage(message);
         mRecent.Enqueue((packet, time.GetTimestamp()));
         UnconfirmedBytes += packet.Length;
         Link?.Send(packet);

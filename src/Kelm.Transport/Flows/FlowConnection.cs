@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Kelm.Transport;
 
 /// <summary>The server's end of one client's connection.</summary>
@@ -111,6 +113,18 @@ public sealed class FlowConnection
         if (IsOpen && !message.IsEmpty)
         {
             Flow.Send(message);
+        }
+    }
+
+    /// <summary>
+    /// Sends a message of so many bytes that the writer writes where it is kept until the client confirms it, so a long
+    /// message is never copied on its way.
+    /// </summary>
+    public void Send<TState>(int length, TState state, SpanAction<byte, TState> write)
+    {
+        if (IsOpen && length > 0)
+        {
+            Flow.Send(Packet.EncodeMessage(length, state, write));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 
 namespace Kelm.Transport;
@@ -19,6 +20,15 @@ internal readonly record struct Packet(PacketKind Kind, int Code = 0, long Recei
     public static int MaxLength(int maxMessageLength) => Math.Max(ControlLength, 1 + maxMessageLength);
 
     public static byte[] EncodeMessage(ReadOnlySpan<byte> message) => [(byte)PacketKind.Message, .. message];
+
+    /// <summary>A message of so many bytes, written in place by the writer.</summary>
+    public static byte[] EncodeMessage<TState>(int length, TState state, SpanAction<byte, TState> write)
+    {
+        var bytes = new byte[1 + length];
+        bytes[0] = (byte)PacketKind.Message;
+        write(bytes.AsSpan(1), state);
+        return bytes;
+    }
 
     public static byte[] EncodeClose(DisconnectReason reason) => new Packet(PacketKind.Close, (int)reason).Encode();
 

@@ -18,6 +18,12 @@ public interface ILink
     int WaitingPackets { get; }
 
     /// <summary>
+    /// The bytes of the packets sent that the link keeps a copy of until the peer has them, beside the packets
+    /// themselves: a sender that keeps each packet until the peer confirms it holds these twice.
+    /// </summary>
+    long UndeliveredBytes { get; }
+
+    /// <summary>
     /// The uid of the user of the machine whose program holds the other end, where the system tells (see
     /// <see cref="SocketOwners"/>); null where it does not.
     /// </summary>

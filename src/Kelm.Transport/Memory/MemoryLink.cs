@@ -26,6 +26,9 @@ internal sealed class MemoryLink : ILink
 
     public int WaitingPackets => mInbox.Count;
 
+    // It carries the packets themselves.
+    public long UndeliveredBytes => 0;
+
     public int? Owner { get; private set; }
 
     public bool IsOwnerRead => true;

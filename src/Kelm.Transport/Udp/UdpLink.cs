@@ -19,6 +19,7 @@ internal sealed class UdpLink : ILink
     private readonly TaskCompletionSource mFlushed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private NetPeer? mPeer;
     private int mUndelivered;
+    private long mUndeliveredBytes;
     private long mWaitingBytes;
     private volatile bool mIsClosing;
     private int mIsRefused;
@@ -35,6 +36,8 @@ internal sealed class UdpLink : ILink
     public long WaitingBytes => Interlocked.Read(ref mWaitingBytes);
 
     public int WaitingPackets => mInbox.Count;
+
+    public long UndeliveredBytes => Interlocked.Read(ref mUndeliveredBytes);
 
     public int? Owner => mOwner?.Value;
 
@@ -111,8 +114,10 @@ internal sealed class UdpLink : ILink
         }
     }
 
-    public void OnDelivered()
+    /// <param name="handed">What the packet was sent with: its length.</param>
+    public void OnDelivered(object? handed)
     {
+        Interlocked.Add(ref mUndeliveredBytes, -(handed is int length ? length : 0));
         if (Interlocked.Decrement(ref mUndelivered) == 0 && mIsClosing)
         {
             mFlushed.TrySetResult();
@@ -126,7 +131,8 @@ internal sealed class UdpLink : ILink
         while (mPeer is { } peer && mWaiting.TryDequeue(out var packet))
         {
             Interlocked.Increment(ref mUndelivered);
-            peer.SendWithDeliveryEvent(packet, 0, DeliveryMethod.ReliableOrdered, this);
+            Interlocked.Add(ref mUndeliveredBytes, packet.Length);
+            peer.SendWithDeliveryEvent(packet, 0, DeliveryMethod.ReliableOrdered, packet.Length);
         }
     }
 

@@ -21,7 +21,7 @@ internal sealed class UdpListener : ILinkListener
         events.ConnectionRequestEvent += request => request.AcceptIfKey(UdpNetwork.ConnectKey);
         events.PeerConnectedEvent += OnConnected;
         events.NetworkReceiveEvent += (peer, reader, _, _) => Find(peer)?.OnReceived(reader.GetRemainingBytes());
-        events.DeliveryEvent += (peer, _) => Find(peer)?.OnDelivered();
+        events.DeliveryEvent += (peer, handed) => Find(peer)?.OnDelivered(handed);
         events.PeerDisconnectedEvent += (peer, _) => OnDisconnected(peer);
 
         mManager = UdpNetwork.CreateManager(events, new FragmentGuard(maxPacketLength, OnRefused));

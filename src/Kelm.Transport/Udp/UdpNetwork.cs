@@ -57,7 +57,7 @@ public sealed class UdpNetwork : INetwork
             events.ConnectionRequestEvent += request => request.Reject();
             events.PeerConnectedEvent += link.OnConnected;
             events.NetworkReceiveEvent += (_, reader, _, _) => link.OnReceived(reader.GetRemainingBytes());
-            events.DeliveryEvent += (_, _) => link.OnDelivered();
+            events.DeliveryEvent += (_, handed) => link.OnDelivered(handed);
             events.PeerDisconnectedEvent += (_, _) => link.OnEnded();
 
             // A stranger's part is only dropped: the link breaks for the server's alone.

@@ -55,6 +55,7 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         public int RoundTripTime => link.RoundTripTime;
         public long WaitingBytes => link.WaitingBytes;
         public int WaitingPackets => link.WaitingPackets;
+        public long UndeliveredBytes => link.UndeliveredBytes;
         public int? Owner => link.Owner;
         public bool IsOwnerRead => link.IsOwnerRead;
 
@@ -83,6 +84,7 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         public int RoundTripTime => link.RoundTripTime;
         public long WaitingBytes => link.WaitingBytes;
         public int WaitingPackets => link.WaitingPackets;
+        public long UndeliveredBytes => link.UndeliveredBytes;
         public int? Owner => link.Owner;
         public bool IsOwnerRead => link.IsOwnerRead;
 
