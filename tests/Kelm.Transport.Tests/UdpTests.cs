@@ -56,9 +56,13 @@ public sealed class UdpTests
     {
         // Eight megabytes sent at once to a client that reads them, far faster than the network takes them: the flow
         // keeps them until the client confirms them, and the network a copy of each until it has delivered it, so the
-        // server holds nearly twice what the budget lets it hold in all.
+        // server holds nearly twice what the budget lets it hold in all. The client is never overdue.
         const long Limit = 5_000_000;
-        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { Backlog = new(Limit) });
+        using var server = new FlowServer(
+            mNetwork,
+            TimeProvider.System,
+            new(Magic) { Backlog = new(Limit), ReaderTime = TimeSpan.FromHours(1) }
+        );
         using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
         List<string> expelled = [];
         server.Expelled += (_, reason) => expelled.Add(reason);
@@ -70,10 +74,8 @@ public sealed class UdpTests
             }
         };
         var received = 0;
-        DisconnectReason? ended = null;
         client.Connected += () => client.Send([1]);
         client.Received += (_, _) => received++;
-        client.Disconnected += reason => ended = reason;
 
         client.Connect([("127.0.0.1", server.Port)], Timeout);
         Assert.True(
@@ -82,14 +84,13 @@ public sealed class UdpTests
                 {
                     server.Update();
                     client.Update();
-                    return ended is not null || received == 40;
+                    return expelled.Count > 0 || received == 40;
                 },
                 Timeout
             )
         );
 
-        Assert.Equal(DisconnectReason.ServerClose, ended);
-        Assert.Contains("held with what is on its way", Assert.Single(expelled));
+        Assert.Contains("counting what the network has yet to deliver", Assert.Single(expelled));
     }
 
     [Fact]

@@ -6,8 +6,8 @@ namespace Kelm.Transport;
 /// what reading leaves: the bytes that it has had time to read and has not confirmed. Past the limit, those that leave
 /// the most are dropped until the rest fit, so a client that reads what it is sent keeps its place beside any crowd of
 /// clients that do not. What is held for them in all, each byte as often as it is held (a link keeps a copy of what it
-/// has not yet delivered), may come to as much again; past that, those for whom the most is held go too, so the memory
-/// stays bounded however fast the servers send. Its servers may each run on a thread of their own: it reads their
+/// has not yet delivered), may come to twice the limit; past that, those for whom the most is held go too, so the
+/// memory stays bounded however fast the servers send. Its servers may each run on a thread of their own: it reads their
 /// connections as they stood at the end of their last updates, and each server drops its own.
 /// </summary>
 public sealed class BacklogBudget(long limit)
@@ -19,7 +19,7 @@ public sealed class BacklogBudget(long limit)
 
     public long Limit => limit;
 
-    // What may be held for the connections in all: as much again as may be overdue.
+    // What may be held for the connections in all.
     private long HeldLimit => 2 * limit;
 
     internal void Join(FlowServer server)
@@ -50,39 +50,31 @@ public sealed class BacklogBudget(long limit)
 
     private void EnforceLocked()
     {
-        var (overdue, total) = (0L, 0L);
-        foreach (var server in mServers)
-        {
-            foreach (var connection in server.Connections)
-            {
-                if (!connection.IsOverBudget)
-                {
-                    overdue += connection.Flow.OverdueBytes;
-                    total += connection.Flow.HeldBytes;
-                }
-            }
-        }
-
+        // Read once: the network delivers, and so lowers what is held, while the budget weighs it.
+        var connections = mServers
+            .SelectMany(server => server.Connections)
+            .Where(connection => !connection.IsOverBudget)
+            .Select(connection => (Connection: connection, connection.Flow.OverdueBytes, connection.Flow.HeldBytes))
+            .ToList();
+        var (overdue, total) = (connections.Sum(each => each.OverdueBytes), connections.Sum(each => each.HeldBytes));
         if (overdue <= limit && total <= HeldLimit)
         {
             return;
         }
 
-        var heaviest = mServers
-            .SelectMany(server => server.Connections)
-            .Where(connection => !connection.IsOverBudget)
-            .OrderByDescending(connection => connection.Flow.OverdueBytes)
-            .ThenByDescending(connection => connection.Flow.HeldBytes);
-        foreach (var connection in heaviest)
+        var heaviest = connections
+            .OrderByDescending(each => each.OverdueBytes)
+            .ThenByDescending(each => each.HeldBytes);
+        foreach (var each in heaviest)
         {
             if (overdue <= limit && total <= HeldLimit)
             {
                 return;
             }
 
-            connection.IsOverBudget = true;
-            overdue -= connection.Flow.OverdueBytes;
-            total -= connection.Flow.HeldBytes;
+            each.Connection.IsOverBudget = true;
+            overdue -= each.OverdueBytes;
+            total -= each.HeldBytes;
         }
     }
 }

@@ -503,9 +503,9 @@ public sealed class FlowServer : IDisposable
             return Expel(
                 connection,
                 $"left {flow.UnconfirmedBytes:N0} bytes unconfirmed, {flow.OverdueBytes:N0} of them for more than "
-                    + $"{mOptions.ReaderTime.TotalSeconds:0.#} s and {flow.HeldBytes:N0} held with what is on its way, "
-                    + $"while the connections together left more than {mBudget.Limit:N0} so long or held "
-                    + $"{2 * mBudget.Limit:N0} in all"
+                    + $"{mOptions.ReaderTime.TotalSeconds:0.#} s; {flow.HeldBytes:N0} held, counting what the network "
+                    + $"has yet to deliver; while the connections together left more than {mBudget.Limit:N0} so long "
+                    + $"or held {2 * mBudget.Limit:N0} in all"
             );
         }
 
