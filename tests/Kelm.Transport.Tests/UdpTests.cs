@@ -304,7 +304,8 @@ public sealed class UdpTests
         const byte Hello = 1;
         const byte Welcome = 2;
         const byte Close = 5;
-        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { MaxConnections = 2 });
+        var network = new GatheringNetwork(mNetwork);
+        using var server = new FlowServer(network, TimeProvider.System, new(Magic) { MaxConnections = 2 });
 
         // Each peer's packet has come before the next links, and the server takes them all in one update.
         var answers = new byte[]?[peers.Length];
@@ -343,6 +344,17 @@ public sealed class UdpTests
                 }
             )
             .ToList();
+        // A busy machine may tell the server of the last link, or of a packet, after its peer has heard that it came.
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                    network.Listener!.Gather(links =>
+                        links.Count == peers.Length
+                        && links.Zip(peers).All(each => each.Second == 'S' || each.First.WaitingPackets > 0)
+                    ),
+                Timeout
+            )
+        );
 
         // Past twice the places, the oldest of those whose hello has not come are refused as full, or else the
         // newcomer; the junk that is left is refused once it is read. Each peer's first answer: welcome, full, closed
@@ -610,6 +622,44 @@ public sealed class UdpTests
     }
 
     /// <summary>Counts the packets that its links send, and of them those that only confirm what was received.</summary>
+    /// <summary>A network whose listener hands out the links that came only once the test says that all are there.</summary>
+    private sealed class GatheringNetwork(INetwork inner) : INetwork
+    {
+        public GatheredListener? Listener { get; private set; }
+
+        public ILink Connect(string host, int port, int maxPacketLength) => inner.Connect(host, port, maxPacketLength);
+
+        public ILinkListener Listen(int port, int maxPacketLength) =>
+            Listener = new GatheredListener(inner.Listen(port, maxPacketLength));
+    }
+
+    private sealed class GatheredListener(ILinkListener inner) : ILinkListener
+    {
+        private readonly Queue<ILink> mCome = new();
+        private bool mIsOpen;
+
+        public int Port => inner.Port;
+
+        /// <summary>Takes in the links that have come; once they are all there, hands them out from then on.</summary>
+        public bool Gather(Func<IReadOnlyCollection<ILink>, bool> areAllThere)
+        {
+            while (inner.TryAccept(out var link))
+            {
+                mCome.Enqueue(link);
+            }
+
+            return mIsOpen = areAllThere(mCome);
+        }
+
+        public bool TryAccept([NotNullWhen(true)] out ILink? link)
+        {
+            link = null;
+            return mIsOpen && (mCome.TryDequeue(out link) || inner.TryAccept(out link));
+        }
+
+        public void Dispose() => inner.Dispose();
+    }
+
     private sealed class CountingNetwork(INetwork inner) : INetwork
     {
         private const byte Acknowledge = 4;
