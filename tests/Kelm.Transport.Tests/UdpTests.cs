@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Net;
+using System.Text;
 using LiteNetLib;
 using LiteNetLib.Layers;
 
@@ -193,7 +194,12 @@ public sealed class UdpTests
     {
         using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { MaxConnections = 2 });
         // Clients that have said who they are, which keep their places while they are linked.
-        server.Received += (connection, _) => connection.Admit();
+        Dictionary<string, FlowConnection> admitted = [];
+        server.Received += (connection, name) =>
+        {
+            connection.Admit();
+            admitted[Encoding.UTF8.GetString(name.Span)] = connection;
+        };
         List<string> events = [];
         List<FlowClient> clients = [];
         FlowClient Connect(string name)
@@ -202,7 +208,7 @@ public sealed class UdpTests
             client.Connected += () =>
             {
                 events.Add($"{name} connected");
-                client.Send([1]);
+                client.Send(Encoding.UTF8.GetBytes(name));
             };
             client.Relinked += () => events.Add($"{name} relinked");
             client.Disconnected += reason => events.Add($"{name} {reason}");
@@ -222,22 +228,17 @@ public sealed class UdpTests
                 },
                 Timeout
             );
-        void Wait(TimeSpan time)
-        {
-            var end = DateTime.UtcNow + time;
-            Pump(null, () => DateTime.UtcNow >= end);
-        }
-
+        // Each step waits for the server to have seen the last, which a busy machine may take its time to tell it.
         var oldest = Connect("oldest");
         var older = Connect("older");
-        Wait(TimeSpan.FromMilliseconds(100));
+        Pump(null, () => admitted.Count == 2);
         Connect("surplus").Dispose();
 
         // Their links end without a goodbye of the flow, as when a client's process dies.
         oldest.Relink();
-        Wait(TimeSpan.FromMilliseconds(300));
+        Pump(null, () => !admitted["oldest"].IsLinked);
         older.Relink();
-        Wait(TimeSpan.FromMilliseconds(300));
+        Pump(null, () => !admitted["older"].IsLinked);
         Connect("newcomer");
         Pump(oldest, () => events.Count == 5);
         Pump(older, () => events.Count == 6);
