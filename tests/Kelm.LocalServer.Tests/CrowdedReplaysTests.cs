@@ -532,16 +532,31 @@ public sealed class CrowdedReplaysTests : IDisposable
             games.ForEach(game => game.Do(Rig.Queue));
             var battles = games.Select(rig.TakeSeat).ToList();
             var matches = games.Select(game => game.Record.MatchInfo.Clone()).ToList();
+            using var stop = new CancellationTokenSource();
             var outcomes = Task.Run(() =>
                 matches
                     .Select(match =>
-                        judged ? RobotBattle.Outcome(match) : new() { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue }
-                    )
+                    {
+                        stop.Token.ThrowIfCancellationRequested();
+                        return judged
+                            ? RobotBattle.Outcome(match)
+                            : new() { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue };
+                    })
                     .ToList()
             );
-            // Played one after another, twenty battles take over a minute on a busy machine; the players' battles
-            // wait, loading, or start without them once their loading time is up, as they would for a slow client.
-            rig.WaitUntil(() => outcomes.IsCompleted, 180);
+            try
+            {
+                // Played one after another, twenty battles take over a minute on a busy machine; the players'
+                // battles wait, loading, or start without them once their loading time is up, as they would for a
+                // slow client.
+                rig.WaitUntil(() => outcomes.IsCompleted, 180);
+            }
+            finally
+            {
+                // Those left unplayed would take the processor from the tests that follow.
+                stop.Cancel();
+                Task.WaitAny(outcomes);
+            }
             return [.. battles.Zip(outcomes.Result, (line, outcome) => new Player(line, outcome))];
         }
 
