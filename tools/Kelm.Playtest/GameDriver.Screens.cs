@@ -52,17 +52,18 @@ public sealed partial class GameDriver
         WaitForNode(path).GetComponentInChildren<Text>()?.Value ?? throw Failure($"\"{path}\" has no label.");
 
     /// <summary>Goes from a fresh start to the lobby, giving a new account this name.</summary>
-    public void SignIn(string name = "Tester", bool dismissGifts = true)
+    /// <param name="seconds">For each step; a process of its own starts in real time, which a busy machine stretches.</param>
+    public void SignIn(string name = "Tester", bool dismissGifts = true, double seconds = Patience)
     {
-        WaitUntil(() => LoginSystem.Instance.IsLogin() || IsOpen(EViewType.ViewCreateRole), "the sign-in");
+        WaitUntil(() => LoginSystem.Instance.IsLogin() || IsOpen(EViewType.ViewCreateRole), "the sign-in", seconds);
         if (!LoginSystem.Instance.IsLogin())
         {
-            var screen = WaitForScreen(EViewType.ViewCreateRole).Name;
+            var screen = WaitForScreen(EViewType.ViewCreateRole, seconds).Name;
             Type($"{screen}/inputName", name);
             Tap($"{screen}/btnConfirm");
         }
-        WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in");
-        WaitForClose(EViewType.ViewLoading);
+        WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in", seconds);
+        WaitForClose(EViewType.ViewLoading, seconds);
         if (dismissGifts)
         {
             CloseQuests();

@@ -15,7 +15,7 @@ internal sealed class ComebackGuestScenario : ComebackPlayerScenario
 
     protected override void Play(GameDriver game)
     {
-        game.SignIn("Ann");
+        game.SignIn("Ann", seconds: DuelScenario.Patience);
         var witness = new BattleWitness();
         var isRejoining = LoginSystem.Instance.IsInBattle();
         if (!isRejoining && PlayedCount == 0)

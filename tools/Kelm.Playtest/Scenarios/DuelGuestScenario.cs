@@ -11,7 +11,7 @@ internal sealed class DuelGuestScenario : Scenario
 
     protected override void Play(GameDriver game)
     {
-        game.SignIn("Bob");
+        game.SignIn("Bob", seconds: DuelScenario.Patience);
         var witness = new BattleWitness();
         if (!LoginSystem.Instance.IsInBattle())
         {

@@ -10,7 +10,7 @@ internal class DuelScenario : Scenario
     internal const double LongestBattle = 300;
 
     // The server's clock alone sets a battle's pace, so the clients play every frame and need not know.
-    private const int Speed = 6;
+    internal const int Speed = 6;
     private const int CompanySeconds = 4;
     private const int LastStretchFrames = 1200;
 

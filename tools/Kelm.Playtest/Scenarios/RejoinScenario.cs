@@ -19,6 +19,10 @@ internal sealed class RejoinScenario : DuelScenario
         game.Expect(isRunning, "the battle to last until the kill");
         guest.Kill();
         var started = Stopwatch.GetTimestamp();
+        // At the game's own pace while the new process starts, signs in and loads, as long as a busy machine takes: at
+        // speed, the rest of the battle would pass in less time than that.
+        var clock = (FastClock)game.Options.UdpServerClock!;
+        clock.Speed = 1;
         var second = StartGuest(game);
         try
         {
@@ -30,6 +34,7 @@ internal sealed class RejoinScenario : DuelScenario
             throw;
         }
         game.Report("catch_up_seconds", Stopwatch.GetElapsedTime(started).TotalSeconds);
+        clock.Speed = Speed;
         return second;
     }
 }

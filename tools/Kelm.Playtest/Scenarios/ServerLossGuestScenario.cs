@@ -14,7 +14,7 @@ internal sealed class ServerLossGuestScenario : ComebackPlayerScenario
 
     protected override void Play(GameDriver game)
     {
-        game.SignIn("Ann");
+        game.SignIn("Ann", seconds: DuelScenario.Patience);
         Console.WriteLine(Ready);
         game.WaitForScreen(EViewType.ViewNetConnectDialog, Patience);
         game.Shot("lost");

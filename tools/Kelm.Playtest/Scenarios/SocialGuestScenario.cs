@@ -24,7 +24,7 @@ internal sealed class SocialGuestScenario : Scenario
 
     protected override void Play(GameDriver game)
     {
-        game.SignIn(Guest);
+        game.SignIn(Guest, seconds: Patience);
         Console.WriteLine(SignedIn);
 
         game.WaitForNode("rectSocialRedPoint", Patience);

@@ -16,7 +16,7 @@ internal sealed class TeamReadyGuestScenario : Scenario
 
     protected override void Play(GameDriver game)
     {
-        game.SignIn(Guest);
+        game.SignIn(Guest, seconds: Patience);
         Console.WriteLine(SocialGuestScenario.SignedIn);
 
         game.WaitForNode("rectSocialRedPoint", Patience);
