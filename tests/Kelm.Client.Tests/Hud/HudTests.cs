@@ -13,6 +13,9 @@ public sealed class HudTests : IDisposable
     private const int FrameRate = 20;
     private const int LowHealthTip = 1;
 
+    // Wider than the level's ring and the bar under it.
+    private const string LongName = "Bramblefoot";
+
     private readonly UiStage mStage = new();
     private readonly BattleSystem mMirror = BattleSystem.Instance;
     private readonly CameraBehaviour mCamera = CameraBehaviour.Install();
@@ -20,7 +23,15 @@ public sealed class HudTests : IDisposable
     public HudTests()
     {
         mMirror.SetBattleData(
-            new() { FramesPerSecond = FrameRate, LevelId = Level },
+            new()
+            {
+                FramesPerSecond = FrameRate,
+                LevelId = Level,
+                Fighters =
+                {
+                    new Kelm.Common.FighterData { Uid = Mate, NickName = LongName },
+                },
+            },
             Self,
             (int)ProtoComm.TeamFlag.TeamBlue,
             isOffline: true
@@ -336,6 +347,50 @@ public sealed class HudTests : IDisposable
             var now = panel.GetBoundsIn(space).Center;
             node.Position +=
                 space.TransformPoint(new(centre.X, centre.Y, 0)) - space.TransformPoint(new(now.X, now.Y, 0));
+        }
+
+        static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+    }
+
+    [Fact]
+    public void A_long_name_moves_clear_of_a_panel_that_stands_over_its_ends_beside_the_bar()
+    {
+        // The team-mate's name reaches past its bar on either side; the clock comes beside the bar, over the name's
+        // last letters alone, as the invade button may come beside a bar in the lower half.
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Self, -6f, 0f, 0f);
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 6f, 0f, 0f);
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, 0f, 0f, 2.2f);
+        RunFramesWithLateUpdate();
+        var space = UiStage.Script<ScriptBattleHUD>().teamerHeroRect;
+        var name = Assert.Single(Shown<ScriptBattleHUDHeroItem>(space)).playerName;
+        Assert.Equal(LongName, name.Value);
+        var info = UiStage.Script<ScriptBattleInfo>();
+        var (clock, place) = (info.rectGameTimeNode, info.rectGameTimeNode.Position);
+        var letters = LettersIn(name, space);
+        var box = info.rectGameTime.GetBoundsIn(space);
+        var centre = new Vector2(letters.XMax - 6 + box.Width / 2, letters.Center.Y);
+        clock.Position +=
+            space.TransformPoint(new(centre.X, centre.Y, 0)) - space.TransformPoint(new(box.Center.X, box.Center.Y, 0));
+        Assert.True(Crosses(info.rectGameTime.GetBoundsIn(space), letters), "the clock over the name's end at first");
+
+        RunFramesWithLateUpdate();
+        var (moved, clockBox) = (LettersIn(name, space), info.rectGameTime.GetBoundsIn(space));
+        var room = ((ViewBattleHUD)UiStage.View(EViewType.ViewBattleHUD)).RoomOf(Mate);
+        clock.Position = place;
+
+        Assert.False(Crosses(clockBox, moved), $"the name {moved} under the clock {clockBox}, its bar {room}");
+
+        static Rect LettersIn(Text text, Transform space)
+        {
+            var (local, node) = (text.LetterBounds, text.RectTransform);
+            var (a, b) = (
+                space.InverseTransformPoint(node.TransformPoint(new(local.XMin, local.YMin, 0))),
+                space.InverseTransformPoint(node.TransformPoint(new(local.XMax, local.YMax, 0)))
+            );
+            return Rect.FromMinMax(
+                new(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y)),
+                new(Math.Max(a.X, b.X), Math.Max(a.Y, b.Y))
+            );
         }
 
         static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };

@@ -7,11 +7,16 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
 
     // The level's ring on the left, the bar, the name over them and, while gathering, the gather bar over all.
     private static readonly HudStackBox Room = new(-97, 88, 8, 88);
-    private static readonly HudStackBox GatheringRoom = Room with { Top = 116 };
+    private const float GatheringTop = 116;
 
     private Tween? mSequence;
 
-    public override HudStackBox? StackBox => Hero.IsPickGatherItem ? GatheringRoom : Room;
+    // A long name reaches past the ring and the bar on either side: what the bar covers takes in its letters, so that
+    // a panel over the name's ends alone moves the bar as well.
+    private HudStackBox mRoom = Room;
+
+    public override HudStackBox? StackBox =>
+        Hero.IsPickGatherItem ? mRoom with { Top = Math.Max(mRoom.Top, GatheringTop) } : mRoom;
 
     private ScriptBattleHUDHeroItem Script => (ScriptBattleHUDHeroItem)mScript;
 
@@ -81,6 +86,7 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
         }
 
         (Script.playerName.Value, Script.playerName.Color) = (HudUtils.NickNameOf(Hero), Look.Name);
+        mRoom = WithName(Room);
         UpdateHeroLevelAndExp(Hero.Level, Hero.CurExp);
         if (Hero.IsPickGatherItem)
         {
@@ -97,6 +103,30 @@ public sealed class BattleHUDHeroItem(BattleHUDSetup setup) : BattleHUDItem(setu
         base.OnRelease();
         mSequence?.Kill();
         mSequence = null;
+    }
+
+    // The room grown to hold the name's letters, in the bar's own units around the point over its owner.
+    private HudStackBox WithName(HudStackBox room)
+    {
+        var (name, bar) = (Script.playerName, mScript.Rect);
+        var letters = name.LetterBounds;
+        if (letters.Width <= 0)
+        {
+            return room;
+        }
+
+        var a = bar.InverseTransformPoint(
+            name.RectTransform.TransformPoint(new Vector3(letters.XMin, letters.YMin, 0))
+        );
+        var b = bar.InverseTransformPoint(
+            name.RectTransform.TransformPoint(new Vector3(letters.XMax, letters.YMax, 0))
+        );
+        return new(
+            Math.Min(room.Left, Math.Min(a.X, b.X)),
+            Math.Max(room.Right, Math.Max(a.X, b.X)),
+            Math.Min(room.Bottom, Math.Min(a.Y, b.Y)),
+            Math.Max(room.Top, Math.Max(a.Y, b.Y))
+        );
     }
 
     private void UpdateGatherProcess()
