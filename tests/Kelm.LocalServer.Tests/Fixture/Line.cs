@@ -48,15 +48,22 @@ internal sealed class Line : IDisposable
         return Last<T>();
     }
 
-    /// <summary>Forgets what was received so far, sends a request and waits for its reply.</summary>
+    /// <summary>
+    /// Forgets what was received so far, sends a request and waits for its reply. The game server echoes the request's
+    /// sequence, by which its reply is told from a late one to an earlier request; the gateway and the battle server
+    /// echo none, and answer a connection's requests in turn.
+    /// </summary>
     public RetErrorCode Ask(IMessage request)
     {
-        var bytes = Envelope.Encode(request, sequence: ++mSequence);
+        var sequence = ++mSequence;
+        var bytes = Envelope.Encode(request, sequence: sequence);
         var reply = Msg.Parser.ParseFrom(bytes).Head.Cmd + 1;
+        bool IsReply((Head Head, IMessage Body) message) =>
+            message.Head.Cmd == reply && (message.Head.Seq == sequence || message.Head.Seq == 0);
         Inbox.Clear();
         Send(bytes);
-        mRig.RunUntil(() => Commands.Contains(reply));
-        return (RetErrorCode)Inbox.Single(message => message.Head.Cmd == reply).Head.Ret;
+        mRig.RunUntil(() => Inbox.Any(IsReply));
+        return (RetErrorCode)Inbox.Single(IsReply).Head.Ret;
     }
 
     public void Do(IMessage request) => Assert.Equal(RetOk, Ask(request));
