@@ -154,17 +154,21 @@ public sealed class BundleTests : IDisposable
 
         // Its frame comes at once, and waits for the reading. Each frame makes a copy of what it took, as a screen
         // opens from its template in the frame that loads it.
-        var (inFrame, timer) = (first.LoadAssetAsync("big.prefab"), Stopwatch.StartNew());
+        // A frame's time is taken less what its thread waited for a processor, which on a busy machine is the
+        // machine's share and not the frame's own.
+        var (inFrame, timer, queued) = (first.LoadAssetAsync("big.prefab"), Stopwatch.StartNew(), Queued());
         host.Step();
         var firstCopy = Assert.IsType<SceneObject>(inFrame.Asset).Instantiate();
-        var waited = timer.Elapsed;
+        var elapsed = timer.Elapsed;
+        var waited = elapsed - (Queued() - queued);
         var ahead = second.LoadAssetAsync("big.prefab");
         // Time enough for a pool thread to read, parse and make ready, on a busy machine too.
-        Thread.Sleep(waited * 10 + TimeSpan.FromSeconds(0.2));
+        Thread.Sleep(elapsed * 10 + TimeSpan.FromSeconds(0.2));
+        queued = Queued();
         timer.Restart();
         host.Step();
         var secondCopy = Assert.IsType<SceneObject>(ahead.Asset).Instantiate();
-        var taken = timer.Elapsed;
+        var taken = timer.Elapsed - (Queued() - queued);
 
         Assert.All([firstCopy, secondCopy], copy => Assert.Equal("big", copy.Name));
         Assert.Equal(
@@ -177,6 +181,15 @@ public sealed class BundleTests : IDisposable
             taken < waited / 5,
             $"The frame after the reading took {taken.TotalMilliseconds:F1} ms, one that waited for it {waited.TotalMilliseconds:F1} ms"
         );
+    }
+
+    // How long this thread has waited in all to be run, where the system says so.
+    private static TimeSpan Queued()
+    {
+        const string Stat = "/proc/thread-self/schedstat";
+        return File.Exists(Stat)
+            ? TimeSpan.FromMicroseconds(long.Parse(File.ReadAllText(Stat).Split(' ')[1]) / 1000.0)
+            : TimeSpan.Zero;
     }
 
     private Bundle Open(string name, byte[] template)
