@@ -422,12 +422,20 @@ public sealed class FloodTests : IDisposable
     public void A_player_who_reads_every_answer_keeps_its_connection_beside_two_hundred_who_read_none()
     {
         // Each quiet reader asks for three rankings of every place and never reads them, about 360 KB each and 72 MB
-        // together; the honest player asks for four, and reads each before asking again.
+        // together; the honest player asks for four, and reads each before asking again. Her pages take their turns
+        // among the readers' 600, which the server builds one after another on its one thread; a busy machine gives
+        // that thread a share of the processor that no fixed wait allows for, so each wait may be as much longer as
+        // the thread takes beyond its own work.
         WriteAccounts(Accounts);
         var port = mServer.Start();
-        using var rig = new Rig(port);
+        using var rig = new Rig(port) { Slowness = () => new ThreadSlowness(mServer, "Local server").Factor };
         var honest = rig.SignIn("account 9999");
         var quiet = Enumerable.Range(0, 200).Select(i => rig.SignIn($"account {i}")).ToList();
+        // The same page with nobody else asking, beside whatever else the machine does now.
+        var (aloneSince, alone) = (Stopwatch.GetTimestamp(), new ThreadSlowness(mServer, "Local server"));
+        honest.Do(Ranking(Accounts));
+        var aloneFigures =
+            $"alone in {Stopwatch.GetElapsedTime(aloneSince).TotalSeconds:F2} s: the thread {alone.Say()}";
         foreach (var reader in quiet)
         {
             rig.Lines.Remove(reader);
@@ -439,11 +447,17 @@ public sealed class FloodTests : IDisposable
 
         long memory = 0;
         var pages = 0;
+        var slowness = new ThreadSlowness(mServer, "Local server");
+        var slowest = 0.0;
+        var (asked, all) = (Stopwatch.StartNew(), Stopwatch.StartNew());
         for (var i = 0; i < 4 && Answered<RetErrorCode?>(() => honest.Ask(Ranking(Accounts))) == RetOk; i++)
         {
             pages++;
+            slowest = Math.Max(slowest, asked.Elapsed.TotalSeconds);
             memory = Math.Max(memory, mServer.ResidentMegabytes());
+            asked.Restart();
         }
+        var (inAll, beside) = (all.Elapsed.TotalSeconds, slowness.Say());
         var waited = Stopwatch.StartNew();
         rig.RunUntil(() =>
         {
@@ -453,7 +467,9 @@ public sealed class FloodTests : IDisposable
         var answered = honest.Ended is null && Answered<RetErrorCode?>(() => honest.Ask(TopHundred)) == RetOk;
 
         var figures =
-            $"load {Load()}: the honest player read {pages} pages and {(answered ? "kept" : "lost")} its connection "
+            $"load {Load()}: the honest player read {pages} pages, the slowest in {slowest:F1} s, in {inAll:F1} s "
+            + "in all; for them all the "
+            + $"server's thread {beside} (a page {aloneFigures}); she {(answered ? "kept" : "lost")} her connection "
             + $"({string.Join("; ", mServer.Log.Where(line => line.Contains("closed a client")).Take(1))}); "
             + $"closings logged {Closings()}; memory {memory} MB.";
         Console.WriteLine(figures);

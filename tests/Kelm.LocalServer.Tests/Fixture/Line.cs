@@ -62,7 +62,8 @@ internal sealed class Line : IDisposable
             message.Head.Cmd == reply && (message.Head.Seq == sequence || message.Head.Seq == 0);
         Inbox.Clear();
         Send(bytes);
-        mRig.RunUntil(() => Inbox.Any(IsReply));
+        mRig.RunUntil(() => Inbox.Any(IsReply) || Ended is not null);
+        Assert.True(Inbox.Any(IsReply), $"The connection ended unanswered: {Ended}.");
         return (RetErrorCode)Inbox.Single(IsReply).Head.Ret;
     }
 

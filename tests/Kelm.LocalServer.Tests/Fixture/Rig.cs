@@ -10,6 +10,10 @@ internal sealed class Rig : IDisposable
 {
     public const long Build = 1234;
     private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(10);
+    private static readonly TimeSpan Second = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long a wait goes on for what the server does at its own pace.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly ErrorRecorder mLog = new();
     private readonly TestClock mClock = new();
@@ -78,12 +82,29 @@ internal sealed class Rig : IDisposable
         GatewayPort = mServer.GatewayPort;
     }
 
+    /// <summary>
+    /// For a server in a process of its own: a measure, from the moment that it is made, of how many times longer than
+    /// its own work the server takes, by which a wait that has run past <see cref="Patience"/> may go on.
+    /// </summary>
+    public Func<Func<double>>? Slowness { get; init; }
+
     public void RunUntil(Func<bool> condition)
     {
         var start = Time.GetTimestamp();
+        var slowness = Slowness?.Invoke();
+        var (factor, measured) = (1.0, start);
         while (!condition())
         {
-            Assert.True(Time.GetElapsedTime(start) < TimeSpan.FromSeconds(20), "Waited in vain.");
+            var waited = Time.GetElapsedTime(start);
+            // Measured at most once a second: reading the scheduler's figures costs the processor that is scarce.
+            if (waited >= Patience * factor && slowness is not null && Time.GetElapsedTime(measured) >= Second)
+            {
+                (factor, measured) = (slowness(), Time.GetTimestamp());
+            }
+            Assert.True(
+                waited < Patience * factor,
+                $"Waited in vain, {waited.TotalSeconds:F0} s; the server took {factor:F1} times its own work."
+            );
             Step(Tick);
         }
     }

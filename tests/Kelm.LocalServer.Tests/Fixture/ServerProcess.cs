@@ -108,7 +108,13 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// nanoseconds, from the scheduler. A thread that waits for a battle, or a battle for a thread, waits for no
     /// processor, so only what others' work on the machine costs them is in the second.
     /// </summary>
-    public (long Run, long Waited) ReplayThreadTimes()
+    public (long Run, long Waited) ReplayThreadTimes() => ThreadTimes("Battle replay");
+
+    /// <summary>
+    /// What the server's threads of the name have run so far, and how long they were ready to run yet waited for a
+    /// processor, in nanoseconds, from the scheduler.
+    /// </summary>
+    public (long Run, long Waited) ThreadTimes(string name)
     {
         long run = 0;
         long waited = 0;
@@ -116,7 +122,7 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         {
             try
             {
-                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "Battle replay")
+                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != name)
                 {
                     continue;
                 }
