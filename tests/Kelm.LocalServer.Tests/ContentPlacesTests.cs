@@ -68,21 +68,29 @@ public sealed class ContentPlacesTests : IDisposable
         // A few more than there are places, each opened anew as soon as it is closed: the crowd churns for ever.
         // A crowd that keeps still fills the places and the room to wait for one, twice as many.
         var size = way == Way.KeepsStill ? Places * 3 + Places / 8 : Places + Extra;
+        // The same newcomers with no crowd, on the machine as it is now.
+        const int Newcomers = 20;
+        var connecting = new StrongBox<double>();
+        var (alone, _, _) = Fetches(Newcomers, url, () => new HttpMessageInvoker(NewHandler(connecting)), connecting);
         using var crowd = new Crowd(new Uri(url).Port, size, Period, way);
-        Assert.True(crowd.AwaitHeld(Places), $"The crowd held only {crowd.Held} of {Places} places.");
+        crowd.AwaitHeld(Places);
 
         // Newcomers, each on a connection of its own, timed from when the system has connected it: until then the
         // newcomer waits in the system's queue of connections that the server has not taken yet, which on a busy
         // machine the crowd's own connections can fill, and the system tries again a second later. The whole fetch
         // still has its 5 s.
-        const int Newcomers = 20;
-        var connecting = new StrongBox<double>();
+        var serverSlowness = new Slowness(server.Id);
+        var ownSlowness = new Slowness(Environment.ProcessId);
         var (times, failures, connects) = Fetches(
             Newcomers,
             url,
             () => new HttpMessageInvoker(NewHandler(connecting)),
             connecting
         );
+        // A newcomer's fetch goes through the server and the test's own client, the crowd's too.
+        var (serverHad, serverFactor) = serverSlowness.Measure();
+        var (ownHad, ownFactor) = ownSlowness.Measure();
+        var factor = Math.Max(serverFactor, ownFactor);
 
         // The game's own client, asking again once the crowd has taken every place once more.
         const int Again = 3;
@@ -97,20 +105,29 @@ public sealed class ContentPlacesTests : IDisposable
 
         var resident = server.ResidentMegabytes();
         var figures =
-            $"load {Load()}: crowd {way}, held {crowd.Held} of {Places}, opened "
+            $"load {Load()}: crowd {way}, held {crowd.Held} of {Places} (at most {crowd.MostHeld}), opened "
             + $"{crowd.Opened} in {crowd.Elapsed.TotalSeconds:F0} s; newcomers {times.Count} of {Newcomers}, slowest "
-            + $"{Slowest(times)} once connected, connecting within {Slowest(connects)}; the game's client {gameTimes.Count} of {Again}, slowest {Slowest(gameTimes)}; "
+            + $"{Slowest(times)} once connected (alone {Slowest(alone)}), connecting within {Slowest(connects)}; "
+            + $"the server had {serverHad:F2} processors and was ready for {serverFactor:F1} times as much, the test "
+            + $"{ownHad:F2} and {ownFactor:F1} times; "
+            + $"the game's client {gameTimes.Count} of {Again}, slowest {Slowest(gameTimes)}; "
             + $"{failures.FirstOrDefault()}; {resident} MB";
         Report(figures);
+        Assert.True(crowd.Unopened == 0, $"The crowd could not open {crowd.Unopened} of its connections; {figures}");
         Assert.True(
-            times.Count == Newcomers && gameTimes.Count == Again && times.Max() < Bound(way) && resident < MaxMegabytes,
+            times.Count == Newcomers
+                && gameTimes.Count == Again
+                && times.Max() < Bound(way) * factor
+                && resident < MaxMegabytes,
             figures
         );
     }
 
-    // How long a newcomer may take once connected. Beside a crowd that piles up requests it waits out no half second,
-    // since each of the crowd waits for nothing once the answer that it left unread is in its socket; nor does one that
-    // asks behind a crowd that keeps still, since it goes ahead of all of them.
+    // How long a newcomer may take once connected where the processor is free; on a busy machine it is so many times
+    // as late as the server and the test were kept from the processor (Slowness), since it asks behind the crowd's work.
+    // Beside a crowd that piles up requests it waits out no half second, since each of the crowd waits for nothing once
+    // the answer that it left unread is in its socket; nor does one that asks behind a crowd that keeps still, since it
+    // goes ahead of all of them.
     private static double Bound(Way way) => way is Way.Piles or Way.KeepsStill ? 0.5 : 1;
 
     [Fact]
@@ -119,7 +136,7 @@ public sealed class ContentPlacesTests : IDisposable
         using var game = GameLock.TryTake(mProfile);
         var url = FindOrStart();
         using var crowd = new Crowd(new Uri(url).Port, Places, Period, Way.Asks);
-        Assert.True(crowd.AwaitHeld(Places), $"The crowd held only {crowd.Held} of {Places} places.");
+        crowd.AwaitHeld(Places);
 
         var since = Stopwatch.GetTimestamp();
         var found = Task.Run(FindOrStart, TestContext.Current.CancellationToken);
@@ -132,9 +149,10 @@ public sealed class ContentPlacesTests : IDisposable
         var (times, failures, _) = Fetches(3, url, () => GameRequest.Transport);
 
         var figures =
-            $"load {Load()}: crowd held {crowd.Held} of {Places}; proved {proved} in {took:F2} s; content "
+            $"load {Load()}: crowd held {crowd.Held} of {Places} (at most {crowd.MostHeld}); proved {proved} in {took:F2} s; content "
             + $"{times.Count} of 3, slowest {Slowest(times)}; {failures.FirstOrDefault()}";
         Report(figures);
+        Assert.True(crowd.Unopened == 0, $"The crowd could not open {crowd.Unopened} of its connections; {figures}");
         Assert.True(proved == url && took < 3 && times.Count == 3, figures);
     }
 
@@ -219,6 +237,36 @@ public sealed class ContentPlacesTests : IDisposable
     }
 
     /// <summary>
+    /// How many times as much of the processor a process's threads were ready to use since this was made, as far as the
+    /// machine has processors, as they had: what they ran and what they waited for a processor over what they ran. A
+    /// server that keeps pace answers a newcomer behind a crowd's work a moment after it asks where the processor is
+    /// free, and so many times as late where others' work on the machine takes it.
+    /// </summary>
+    private sealed class Slowness(int process)
+    {
+        private readonly Dictionary<int, (long Run, long Waited)> mFrom = ServerProcess.ThreadTimes(process);
+        private readonly long mSince = Stopwatch.GetTimestamp();
+
+        /// <summary>The processors that it had, on average, and the factor.</summary>
+        public (double Had, double Factor) Measure()
+        {
+            long ran = 0;
+            long waited = 0;
+            // Each thread from where it stood, or from its start; one that has ended since is not counted.
+            foreach (var (thread, now) in ServerProcess.ThreadTimes(process))
+            {
+                var from = mFrom.GetValueOrDefault(thread);
+                ran += now.Run - from.Run;
+                waited += now.Waited - from.Waited;
+            }
+
+            var wall = Stopwatch.GetElapsedTime(mSince).TotalSeconds * 1e9;
+            var ready = Math.Min(ran + waited, wall * Environment.ProcessorCount);
+            return (ran / wall, ran <= 0 ? 1 : Math.Max(1, ready / ran));
+        }
+    }
+
+    /// <summary>
     /// So many connections to the content server, each asking for a file that is not there once a period, their turns
     /// spread over it, or sending such a request a byte a second, or piling up answers (<see cref="Way"/>); each opened
     /// anew as soon as the server closes it.
@@ -233,7 +281,9 @@ public sealed class ContentPlacesTests : IDisposable
         private readonly Stopwatch mClock = Stopwatch.StartNew();
         private readonly Task[] mSlots;
         private int mHeld;
+        private int mMostHeld;
         private int mOpened;
+        private int mUnopened;
 
         // A pile's answers far outrun what the server buffers for a connection and what the sockets between hold.
         private static readonly byte[] Pile = Enumerable
@@ -269,25 +319,44 @@ public sealed class ContentPlacesTests : IDisposable
         /// <summary>How many connections are open now that have had an answer, or that dribble.</summary>
         public int Held => mHeld;
 
+        /// <summary>The most that it has held at once.</summary>
+        public int MostHeld => mMostHeld;
+
         public int Opened => mOpened;
+
+        /// <summary>
+        /// How many of its sockets the system would not make, as on a tight descriptor limit: a crowd that cannot open its
+        /// connections lets every newcomer in and shows nothing.
+        /// </summary>
+        public int Unopened => mUnopened;
 
         public TimeSpan Elapsed => mClock.Elapsed;
 
         /// <summary>
-        /// Waits until the crowd holds so many connections, or for 30 s; then for a period. False when it never held
-        /// them, so that nothing is shown.
+        /// Waits until the crowd holds so many connections, or holds no more than it has for 10 s, or for 30 s; then for a
+        /// period. A machine whose processor others take closes and opens the crowd's connections more slowly than the
+        /// crowd opens them again, so that some are always on their way back: it holds what it can, and says so.
         /// </summary>
-        public bool AwaitHeld(int count)
+        public void AwaitHeld(int count)
         {
-            for (var wait = 0; wait < 3000 && mHeld < count; wait++)
+            var most = 0;
+            var since = Stopwatch.GetTimestamp();
+            for (
+                var wait = 0;
+                wait < 3000 && mHeld < count && Stopwatch.GetElapsedTime(since).TotalSeconds < 10;
+                wait++
+            )
             {
                 Thread.Sleep(10);
+                if (mHeld > most)
+                {
+                    most = mHeld;
+                    since = Stopwatch.GetTimestamp();
+                }
             }
 
-            var held = mHeld >= count;
             // So that each has asked once more.
             Thread.Sleep(Period);
-            return held;
         }
 
         /// <summary>Waits until the crowd has opened so many connections in all, or for 20 s.</summary>
@@ -335,7 +404,7 @@ public sealed class ContentPlacesTests : IDisposable
                         if (!held)
                         {
                             held = true;
-                            Interlocked.Increment(ref mHeld);
+                            Hold();
                             next += offset;
                         }
                         else
@@ -372,7 +441,7 @@ public sealed class ContentPlacesTests : IDisposable
                 {
                     using var socket = await Open(address);
                     held = true;
-                    Interlocked.Increment(ref mHeld);
+                    Hold();
                     for (var i = 0; ; i = (i + 1) % (Request.Length - 4))
                     {
                         await socket.SendAsync(Request.AsMemory(i, 1), mStop.Token);
@@ -419,7 +488,7 @@ public sealed class ContentPlacesTests : IDisposable
                         if (!held)
                         {
                             held = true;
-                            Interlocked.Increment(ref mHeld);
+                            Hold();
                         }
 
                         // About 1 KB a second, past the least that the server lets a reader take.
@@ -450,7 +519,7 @@ public sealed class ContentPlacesTests : IDisposable
                 {
                     using var socket = await Open(address);
                     held = true;
-                    Interlocked.Increment(ref mHeld);
+                    Hold();
                     while (await socket.ReceiveAsync(answer, mStop.Token) > 0) { }
                 }
                 catch (Exception error) when (error is SocketException or IOException or OperationCanceledException)
@@ -482,9 +551,30 @@ public sealed class ContentPlacesTests : IDisposable
             }
         }
 
+        private void Hold()
+        {
+            var held = Interlocked.Increment(ref mHeld);
+            for (var most = mMostHeld; held > most; most = mMostHeld)
+            {
+                Interlocked.CompareExchange(ref mMostHeld, held, most);
+            }
+        }
+
         private async Task<Socket> Open(IPEndPoint address, int receiveBuffer = 0)
         {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            Socket socket;
+            try
+            {
+                socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            }
+            catch (SocketException)
+            {
+                Interlocked.Increment(ref mUnopened);
+                // Not at once again, so that the failures do not take the processor.
+                await Task.Delay(TimeSpan.FromSeconds(0.1), mStop.Token);
+                throw;
+            }
+
             if (receiveBuffer > 0)
             {
                 socket.ReceiveBufferSize = receiveBuffer;

@@ -116,28 +116,40 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// </summary>
     public (long Run, long Waited) ThreadTimes(string name)
     {
-        long run = 0;
-        long waited = 0;
-        foreach (var task in Directory.GetDirectories($"/proc/{Running.Id}/task"))
+        var threads = ThreadTimes(Running.Id, name).Values;
+        return (threads.Sum(thread => thread.Run), threads.Sum(thread => thread.Waited));
+    }
+
+    /// <summary>
+    /// What each thread of a process, or each of them with that name, has run so far and how long it was ready to run
+    /// yet waited for a processor, in nanoseconds, from the scheduler; by thread id. A thread that has ended is not there.
+    /// </summary>
+    public static Dictionary<int, (long Run, long Waited)> ThreadTimes(int process, string? name = null)
+    {
+        Dictionary<int, (long Run, long Waited)> times = [];
+        foreach (var task in Directory.GetDirectories($"/proc/{process}/task"))
         {
             try
             {
-                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != name)
+                if (name is not null && File.ReadAllText(Path.Combine(task, "comm")).Trim() != name)
                 {
                     continue;
                 }
 
                 var fields = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
-                run += long.Parse(fields[0]);
-                waited += long.Parse(fields[1]);
+                times[int.Parse(Path.GetFileName(task))] = (long.Parse(fields[0]), long.Parse(fields[1]));
             }
             catch (IOException)
             {
                 // A thread that has ended since the folder was listed.
             }
         }
-        return (run, waited);
+
+        return times;
     }
+
+    /// <summary>The server's process, while it runs.</summary>
+    public int Id => Running.Id;
 
     /// <summary>Asks the server to stop, as the system does, and says how long it took, or null if it did not.</summary>
     public (TimeSpan? Took, int ExitCode) Stop(TimeSpan within)
