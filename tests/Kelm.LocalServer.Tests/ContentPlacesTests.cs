@@ -412,9 +412,11 @@ public sealed class ContentPlacesTests : IDisposable
                             next += period;
                         }
 
-                        if (next > mClock.Elapsed)
+                        // Read once: a clock read twice may have passed the turn in between.
+                        var left = next - mClock.Elapsed;
+                        if (left > TimeSpan.Zero)
                         {
-                            await Task.Delay(next - mClock.Elapsed, mStop.Token);
+                            await Task.Delay(left, mStop.Token);
                         }
                     }
                 }
