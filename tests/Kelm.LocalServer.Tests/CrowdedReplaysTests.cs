@@ -146,11 +146,13 @@ public sealed class CrowdedReplaysTests : IDisposable
     {
         using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
         // Its player loads and leaves, so that its replay goes on as one that nobody plays while the others, seated
-        // after it, take every thread that played battles may. Then its player comes back to the seat.
+        // after it, take every thread that played battles may. Then its player comes back to the seat, long before any
+        // of these battles ends: their clients need not know how they end, which a busy machine would take longer to
+        // work out than the battle that was left has to run.
         var (game, left) = Seat(rig, "Back", Rig.Build + 100, 1)[0];
         rig.WaitUntil(() => LastFrame(left) > 0, 60);
         Leave(rig, left);
-        var players = Player.Seat(rig, "Player", Rig.Build, Followed);
+        var players = Player.Seat(rig, "Player", Rig.Build, Followed, judged: false);
         players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
         rig.WaitUntil(() => players.TrueForAll(player => player.Play() >= 100), 120);
         Wait(rig, 2);
@@ -533,22 +535,17 @@ public sealed class CrowdedReplaysTests : IDisposable
             var battles = games.Select(rig.TakeSeat).ToList();
             var matches = games.Select(game => game.Record.MatchInfo.Clone()).ToList();
             using var stop = new CancellationTokenSource();
+            var since = Stopwatch.GetTimestamp();
             var outcomes = Task.Run(() =>
-                matches
-                    .Select(match =>
-                    {
-                        stop.Token.ThrowIfCancellationRequested();
-                        return judged
-                            ? RobotBattle.Outcome(match)
-                            : new() { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue };
-                    })
-                    .ToList()
+                judged
+                    ? RobotBattle.Outcomes(matches, stop.Token)
+                    : matches.ConvertAll(_ => new BattleStatistics { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue })
             );
             try
             {
-                // Played one after another, twenty battles take over a minute on a busy machine; the players'
-                // battles wait, loading, or start without them once their loading time is up, as they would for a
-                // slow client.
+                // Played side by side, the battles take about as long as one where the processors are free, and what
+                // the test's share of a busy machine gives them; the players' battles wait, loading, or start without
+                // them once their loading time is up, as they would for a slow client.
                 rig.WaitUntil(() => outcomes.IsCompleted, 180);
             }
             finally
@@ -556,6 +553,13 @@ public sealed class CrowdedReplaysTests : IDisposable
                 // Those left unplayed would take the processor from the tests that follow.
                 stop.Cancel();
                 Task.WaitAny(outcomes);
+            }
+            if (judged)
+            {
+                TestContext.Current.TestOutputHelper?.WriteLine(
+                    $"The {count} outcomes took {Stopwatch.GetElapsedTime(since).TotalSeconds:F1} s "
+                        + $"(load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
+                );
             }
             return [.. battles.Zip(outcomes.Result, (line, outcome) => new Player(line, outcome))];
         }
