@@ -79,8 +79,8 @@ public sealed class ContentPlacesTests : IDisposable
         // newcomer waits in the system's queue of connections that the server has not taken yet, which on a busy
         // machine the crowd's own connections can fill, and the system tries again a second later. The whole fetch
         // still has its 5 s.
-        var serverSlowness = new Slowness(server.Id);
-        var ownSlowness = new Slowness(Environment.ProcessId);
+        var serverSlowness = new ThreadSlowness(server.Id);
+        var ownSlowness = new ThreadSlowness(Environment.ProcessId);
         var (times, failures, connects) = Fetches(
             Newcomers,
             url,
@@ -88,8 +88,8 @@ public sealed class ContentPlacesTests : IDisposable
             connecting
         );
         // A newcomer's fetch goes through the server and the test's own client, the crowd's too.
-        var (serverHad, serverFactor) = serverSlowness.Measure();
-        var (ownHad, ownFactor) = ownSlowness.Measure();
+        var (_, serverHad, serverFactor) = serverSlowness.Measure();
+        var (_, ownHad, ownFactor) = ownSlowness.Measure();
         var factor = Math.Max(serverFactor, ownFactor);
 
         // The game's own client, asking again once the crowd has taken every place once more.
@@ -124,7 +124,7 @@ public sealed class ContentPlacesTests : IDisposable
     }
 
     // How long a newcomer may take once connected where the processor is free; on a busy machine it is so many times
-    // as late as the server and the test were kept from the processor (Slowness), since it asks behind the crowd's work.
+    // as late as the server and the test were kept from the processor (ThreadSlowness), since it asks behind the crowd's work.
     // Beside a crowd that piles up requests it waits out no half second, since each of the crowd waits for nothing once
     // the answer that it left unread is in its socket; nor does one that asks behind a crowd that keeps still, since it
     // goes ahead of all of them.
@@ -234,36 +234,6 @@ public sealed class ContentPlacesTests : IDisposable
     {
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
-    }
-
-    /// <summary>
-    /// How many times as much of the processor a process's threads were ready to use since this was made, as far as the
-    /// machine has processors, as they had: what they ran and what they waited for a processor over what they ran. A
-    /// server that keeps pace answers a newcomer behind a crowd's work a moment after it asks where the processor is
-    /// free, and so many times as late where others' work on the machine takes it.
-    /// </summary>
-    private sealed class Slowness(int process)
-    {
-        private readonly Dictionary<int, (long Run, long Waited)> mFrom = ServerProcess.ThreadTimes(process);
-        private readonly long mSince = Stopwatch.GetTimestamp();
-
-        /// <summary>The processors that it had, on average, and the factor.</summary>
-        public (double Had, double Factor) Measure()
-        {
-            long ran = 0;
-            long waited = 0;
-            // Each thread from where it stood, or from its start; one that has ended since is not counted.
-            foreach (var (thread, now) in ServerProcess.ThreadTimes(process))
-            {
-                var from = mFrom.GetValueOrDefault(thread);
-                ran += now.Run - from.Run;
-                waited += now.Waited - from.Waited;
-            }
-
-            var wall = Stopwatch.GetElapsedTime(mSince).TotalSeconds * 1e9;
-            var ready = Math.Min(ran + waited, wall * Environment.ProcessorCount);
-            return (ran / wall, ran <= 0 ? 1 : Math.Max(1, ready / ran));
-        }
     }
 
     /// <summary>

@@ -52,7 +52,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         Wait(rig, 5);
 
         var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
-        var slowness = new Slowness(mServer);
+        var slowness = Slowness();
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         rig.WaitUntil(() => ada.Play() >= 90, 60);
         ada.Battle.Send(
@@ -75,7 +75,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var factor = slowness.Factor();
         var figures =
             $"The wrong hash was told {told:F1} s after it was sent, the verdict {ada.Lateness:F1} s after the end, "
-            + $"with {started} of the idle battles started; {Slowness.Say(factor)}.";
+            + $"with {started} of the idle battles started; {Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(told < Promptly * factor && ada.Lateness < Promptly * factor, figures);
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
@@ -97,11 +97,11 @@ public sealed class CrowdedReplaysTests : IDisposable
 
         var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
         ada.WrongHashFrame = 90;
-        var slowness = new Slowness(mServer);
+        var slowness = Slowness();
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         rig.WaitUntil(() => ada.Play() > 0 && ada.HashLateness is not null, 150);
         var factor = slowness.Factor();
-        var figures = $"The wrong hash was told {ada.HashLateness:F2} s after it was sent; {Slowness.Say(factor)}.";
+        var figures = $"The wrong hash was told {ada.HashLateness:F2} s after it was sent; {Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(ada.HashLateness < Promptly * factor, figures);
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
@@ -121,7 +121,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         rig.WaitUntil(() => still.Play() > 0, 60);
         var started = Stopwatch.GetTimestamp();
         rig.WaitUntil(() => still.Play() >= 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= 25, 30);
-        var slowness = new Slowness(mServer);
+        var slowness = Slowness();
         players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
 
         rig.WaitUntil(
@@ -135,7 +135,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var factor = slowness.Factor();
         var figures =
             $"The verdict of the battle that nobody played came {still.Lateness:F1} s after its end, with "
-            + $"{players.Count(player => player.IsJudged)} of the played battles judged; {Slowness.Say(factor)}.";
+            + $"{players.Count(player => player.IsJudged)} of the played battles judged; {Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(still.Lateness < Promptly * factor, figures);
         Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
@@ -160,7 +160,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var back = rig.TakeSeat(game);
         Wait(rig, 2);
         players.ForEach(player => player.WrongHashFrame = (player.Play() / 10 + 5) * 10);
-        var slowness = new Slowness(mServer);
+        var slowness = Slowness();
         var since = Stopwatch.GetTimestamp();
         rig.WaitUntil(
             () =>
@@ -175,7 +175,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var figures =
             "Wrong hashes were told "
             + string.Join(", ", players.Select(player => player.HashLateness is { } value ? $"{value:F1} s" : "never"))
-            + $" after they were sent, with the battle's player back; {Slowness.Say(factor)}.";
+            + $" after they were sent, with the battle's player back; {Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(players.TrueForAll(player => player.HashLateness < Promptly * factor), figures);
         Assert.False(back.Inbox.Exists(IsA<BattleReportNtf>), "The battle whose player came back had ended.");
@@ -252,7 +252,7 @@ public sealed class CrowdedReplaysTests : IDisposable
             player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         }
 
-        var slowness = new Slowness(mServer);
+        var slowness = Slowness();
         var since = Stopwatch.GetTimestamp();
         rig.WaitUntil(
             () =>
@@ -267,7 +267,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var factor = slowness.Factor();
         var figures =
             $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
-            + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB; {Slowness.Say(factor)}.";
+            + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB; {Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(told.Max() < Promptly * factor, figures);
     }
@@ -286,7 +286,7 @@ public sealed class CrowdedReplaysTests : IDisposable
             player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         }
 
-        var slowness = new Slowness(mServer);
+        var slowness = Slowness();
         long memory = 0;
         var sampled = Stopwatch.GetTimestamp();
         rig.WaitUntil(
@@ -307,7 +307,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var factor = slowness.Factor();
         var figures =
             $"Verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} s after their "
-            + $"battles' ends, with the server at {memory} MB; {Slowness.Say(factor)}.";
+            + $"battles' ends, with the server at {memory} MB; {Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(late.Max() < 10 * factor && memory < ServerMegabytes + ReplayMegabytes * Crowd, figures);
         Assert.All(players, player =>
@@ -387,7 +387,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         lies.Send(Envelope.Encode(report));
         // Later than any replay had run when the report came, so that none is told from a replay that gave way.
         Wait(rig, 2);
-        var slowness = new Slowness(mServer);
+        var slowness = Slowness();
         var sent = honest.ConvertAll(player =>
         {
             var frame = LastFrame(player.Battle) / 10 * 10;
@@ -427,32 +427,21 @@ public sealed class CrowdedReplaysTests : IDisposable
         var figures =
             "Wrong hashes were told "
             + string.Join(", ", told.Select(seconds => seconds is { } value ? $"{value:F1} s" : "never"))
-            + $" after they were sent; {Slowness.Say(factor)}.";
+            + $" after they were sent; {Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(Array.TrueForAll(told, seconds => seconds < Promptly * factor), figures);
     }
 
     /// <summary>
-    /// How many times as long as their own work the machine has made the replays take since it was made: what they ran
-    /// and what they waited for a processor, over what they ran. A replay that keeps pace tells a hash or a verdict a
-    /// moment after its frame where the processor is free, and so many times as late where others' work takes it; one
-    /// that waits for a thread, behind other battles, waits for no processor, and is later by those battles whatever
-    /// the machine.
+    /// How many times as long as their own work the machine has made the replays take since now: what they ran and what
+    /// they waited for a processor, over what they ran. A replay that keeps pace tells a hash or a verdict a moment after
+    /// its frame where the processor is free, and so many times as late where others' work takes it; one that waits for
+    /// a thread, behind other battles, waits for no processor, and is later by those battles whatever the machine.
     /// </summary>
-    private sealed class Slowness(ServerProcess server)
-    {
-        private readonly (long Run, long Waited) mFrom = server.ReplayThreadTimes();
+    private ThreadSlowness Slowness() => new(mServer, ServerProcess.ReplayThread);
 
-        public static string Say(double factor) =>
-            $"the replays took {factor:F1} times their own work (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})";
-
-        public double Factor()
-        {
-            var (run, waited) = server.ReplayThreadTimes();
-            var ran = run - mFrom.Run;
-            return ran <= 0 ? 1 : Math.Max(1, (double)(ran + waited - mFrom.Waited) / ran);
-        }
-    }
+    private static string Say(double factor) =>
+        $"the replays took {factor:F1} times their own work (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})";
 
     private static int LastFrame(Line battle) =>
         (battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame ?? 0;

@@ -428,11 +428,14 @@ public sealed class FloodTests : IDisposable
         // the thread takes beyond its own work.
         WriteAccounts(Accounts);
         var port = mServer.Start();
-        using var rig = new Rig(port) { Slowness = () => new ThreadSlowness(mServer, "Local server").Factor };
+        using var rig = new Rig(port)
+        {
+            Slowness = () => new ThreadSlowness(mServer, ServerProcess.ServerThread).Factor,
+        };
         var honest = rig.SignIn("account 9999");
         var quiet = Enumerable.Range(0, 200).Select(i => rig.SignIn($"account {i}")).ToList();
         // The same page with nobody else asking, beside whatever else the machine does now.
-        var (aloneSince, alone) = (Stopwatch.GetTimestamp(), new ThreadSlowness(mServer, "Local server"));
+        var (aloneSince, alone) = (Stopwatch.GetTimestamp(), new ThreadSlowness(mServer, ServerProcess.ServerThread));
         honest.Do(Ranking(Accounts));
         var aloneFigures =
             $"alone in {Stopwatch.GetElapsedTime(aloneSince).TotalSeconds:F2} s: the thread {alone.Say()}";
@@ -447,7 +450,7 @@ public sealed class FloodTests : IDisposable
 
         long memory = 0;
         var pages = 0;
-        var slowness = new ThreadSlowness(mServer, "Local server");
+        var slowness = new ThreadSlowness(mServer, ServerProcess.ServerThread);
         var slowest = 0.0;
         var (asked, all) = (Stopwatch.StartNew(), Stopwatch.StartNew());
         for (var i = 0; i < 4 && Answered<RetErrorCode?>(() => honest.Ask(Ranking(Accounts))) == RetOk; i++)

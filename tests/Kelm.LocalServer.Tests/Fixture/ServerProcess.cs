@@ -90,7 +90,7 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     {
         foreach (var task in Directory.GetDirectories($"/proc/{Running.Id}/task"))
         {
-            if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "Local server")
+            if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != ServerThread)
             {
                 continue;
             }
@@ -104,21 +104,13 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     }
 
     /// <summary>
-    /// What the replays' threads have run so far, and how long they were ready to run yet waited for a processor, in
-    /// nanoseconds, from the scheduler. A thread that waits for a battle, or a battle for a thread, waits for no
-    /// processor, so only what others' work on the machine costs them is in the second.
+    /// The name of the replays' threads. A thread that waits for a battle, or a battle for a thread, waits for no
+    /// processor, so only what others' work on the machine costs them is in their wait for one.
     /// </summary>
-    public (long Run, long Waited) ReplayThreadTimes() => ThreadTimes("Battle replay");
+    public const string ReplayThread = "Battle replay";
 
-    /// <summary>
-    /// What the server's threads of the name have run so far, and how long they were ready to run yet waited for a
-    /// processor, in nanoseconds, from the scheduler.
-    /// </summary>
-    public (long Run, long Waited) ThreadTimes(string name)
-    {
-        var threads = ThreadTimes(Running.Id, name).Values;
-        return (threads.Sum(thread => thread.Run), threads.Sum(thread => thread.Waited));
-    }
+    /// <summary>The name of the server's own thread, which serves the sessions and their requests.</summary>
+    public const string ServerThread = "Local server";
 
     /// <summary>
     /// What each thread of a process, or each of them with that name, has run so far and how long it was ready to run
