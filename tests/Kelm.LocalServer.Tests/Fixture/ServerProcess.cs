@@ -9,6 +9,7 @@ namespace Kelm.LocalServer.Tests;
 internal sealed class ServerProcess(string folder, bool ownsFolder = false) : IDisposable
 {
     public const string Key = "key";
+    private const string SessionStarter = "setsid";
     private Process? mProcess;
 
     /// <summary>A server on a new, empty records' folder, which goes with it.</summary>
@@ -27,12 +28,15 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// <returns>The gateway's port, once the server answers.</returns>
     public int Start(params string[] arguments)
     {
-        string[] limit = MostDescriptors is { } most ? [$"--nofile={most}:{most}", "dotnet"] : [];
+        string[] limit = MostDescriptors is { } most ? ["prlimit", $"--nofile={most}:{most}"] : [];
+        // In a session of its own, as the game starts it: where the system shares the processor among sessions, the
+        // test's own clients and reckonings then take none of the server's share.
         mProcess = Process.Start(
             new ProcessStartInfo(
-                MostDescriptors is null ? "dotnet" : "prlimit",
+                SessionStarter,
                 [
                     .. limit,
+                    "dotnet",
                     "exec",
                     Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll"),
                     "--data",
