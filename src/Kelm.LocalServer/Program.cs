@@ -180,13 +180,14 @@ internal static class Program
             var rules = Task.Run(ServerContent.Load);
             var tables = BuiltTables.Load(content);
             var rulesRead = rules.GetAwaiter().GetResult();
+            var clock = speed == 1 && shift == TimeSpan.Zero ? null : new TestClock(speed, shift);
             using var host = new ServerHost(
                 options with
                 {
                     Content = speed == 1 ? rulesRead : Hurried(rulesRead, speed),
                 },
                 tables,
-                speed == 1 && shift == TimeSpan.Zero ? null : new TestClock(speed, shift)
+                clock
             );
             ProfileServer.Announce(folder, host.ContentUrl);
             Console.WriteLine(host.ContentUrl);
@@ -210,6 +211,7 @@ internal static class Program
                     }
 
                     unannounced = KeepAnnounced(folder, host.ContentUrl, unannounced);
+                    clock?.KeepPace(folder);
                 }
                 if (profile is not null)
                 {
@@ -288,11 +290,36 @@ internal static class Program
         return 1;
     }
 
-    /// <summary>Real time, so many times as fast, on a date moved by a fixed shift. Only durations hurry.</summary>
+    /// <summary>
+    /// Real time, so many times as fast, on a date moved by a fixed shift. Only durations hurry. A hurried clock goes at
+    /// the pace that its folder's pace file names while there is one, so that a playtest can slow a battle to the
+    /// game's own pace while a game process starts in real time; the time that has passed stays as it was.
+    /// </summary>
     private sealed class TestClock(int speed, TimeSpan shift) : TimeProvider
     {
-        public override long TimestampFrequency => System.TimestampFrequency / speed;
+        private volatile Pace mPace = new(0, System.GetTimestamp(), speed);
+
+        public override long TimestampFrequency => System.TimestampFrequency;
+
+        public override long GetTimestamp()
+        {
+            var pace = mPace;
+            return pace.Start + (System.GetTimestamp() - pace.RealStart) * pace.Speed;
+        }
 
         public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + shift;
+
+        public void KeepPace(string folder)
+        {
+            var wanted = speed == 1 ? 1 : ProfileServer.ReadPace(folder) ?? speed;
+            if (wanted != mPace.Speed)
+            {
+                mPace = new(GetTimestamp(), System.GetTimestamp(), wanted);
+                Console.Error.WriteLine($"The clock runs at speed {wanted}.");
+            }
+        }
+
+        /// <summary>Since the real time <paramref name="RealStart"/>, when this clock read <paramref name="Start"/>.</summary>
+        private sealed record Pace(long Start, long RealStart, int Speed);
     }
 }

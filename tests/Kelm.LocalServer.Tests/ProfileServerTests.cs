@@ -84,6 +84,27 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     [Fact]
+    public void A_hurried_server_goes_at_the_pace_that_its_folder_names_while_it_names_one()
+    {
+        File.WriteAllText(Path.Combine(mProfile, GameLock.FileName), "1");
+        var pace = Path.Combine(
+            Directory.CreateDirectory(Path.Combine(mProfile, ProfileServer.FolderName)).FullName,
+            ProfileServer.PaceFileName
+        );
+        File.WriteAllText(pace, "1");
+        const int speed = 10;
+        Start(speed);
+        var server = ServerProcess();
+        var idle = ProfileServer.IdleTime / speed;
+
+        // At its own speed it would have stopped after the first of these, idle with nothing open.
+        Thread.Sleep(idle * 2);
+        Assert.False(server.HasExited);
+        File.Delete(pace);
+        Assert.True(server.WaitForExit(idle * 3));
+    }
+
+    [Fact]
     public async Task A_profiles_server_signs_in_the_account_of_its_profile_and_nobody_else()
     {
         using var game = GameLock.TryTake(mProfile);

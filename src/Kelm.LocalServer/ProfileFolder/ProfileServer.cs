@@ -21,6 +21,9 @@ public static class ProfileServer
     public const string LogFileName = "server.log";
     public const string SecretFileName = "secret";
 
+    /// <summary>In the server folder, a whole number that a hurried server's clock goes at in place of its speed.</summary>
+    public const string PaceFileName = "pace";
+
     /// <summary>Where the game keeps the profile's one account, with its key, in the profile folder.</summary>
     public const string AccountFileName = "account.json";
 
@@ -103,6 +106,22 @@ public static class ProfileServer
         {
             var reason = early.FirstOrDefault(line => line.Length > 0) ?? LastLine(Path.Combine(profile, LogFileName));
             throw new IOException($"The local server stopped: {reason ?? "it gave no reason."}");
+        }
+    }
+
+    /// <summary>The pace that the folder's pace file names, if it names one.</summary>
+    internal static int? ReadPace(string folder)
+    {
+        try
+        {
+            var path = Path.Combine(folder, PaceFileName);
+            return File.Exists(path) && int.TryParse(File.ReadAllText(path).Trim(), out var pace) && pace >= 1
+                ? pace
+                : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

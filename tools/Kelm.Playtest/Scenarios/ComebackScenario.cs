@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kelm.LocalServer;
 
 namespace Kelm.Playtest;
@@ -51,6 +52,9 @@ internal sealed class ComebackScenario : Scenario
         {
             first.WaitForLine(game, ComebackGuestScenario.Fighting, Patience);
             server = ServerOf(game, profile);
+            // At the game's own pace while the new process starts, signs in, loads and catches up, as long as a busy
+            // machine takes: at speed, the rest of the battle would pass in less time than that.
+            SetPace(profile, 1);
             first.Kill();
         }
         game.Wait(1);
@@ -62,6 +66,7 @@ internal sealed class ComebackScenario : Scenario
         using (var second = StartGuest(game, profile, new ComebackGuestScenario()))
         {
             second.WaitForLine(game, ComebackGuestScenario.Rejoined, Patience);
+            SetPace(profile, null);
             // From the game's start to its battle drawn and playing again, which a player would have within 5 s. Told,
             // not asserted: on a machine that others load it takes seconds more.
             game.Report("back in the battle after the game's start, s", sinceStart.Elapsed.TotalSeconds);
@@ -113,6 +118,20 @@ internal sealed class ComebackScenario : Scenario
         var idle = ProfileServer.IdleTime.TotalSeconds / Speed;
         game.WaitUntil(() => server.HasExited, $"the server to stop once {after}", idle);
         game.Expect(ProfileServer.ProcessIdOf(profile) is null && !File.Exists(AddressFile(profile)), "no server left");
+    }
+
+    /// <summary>Has the profile's server go at this pace, or at its own speed again.</summary>
+    private static void SetPace(string profile, int? pace)
+    {
+        var path = Path.Combine(profile, ProfileServer.FolderName, ProfileServer.PaceFileName);
+        if (pace is { } speed)
+        {
+            File.WriteAllText(path, speed.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            File.Delete(path);
+        }
     }
 
     private static string AddressFile(string profile) =>
