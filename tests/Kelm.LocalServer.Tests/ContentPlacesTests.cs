@@ -10,8 +10,8 @@ namespace Kelm.LocalServer.Tests;
 
 /// <summary>
 /// The content server, in a process of its own, whose every place a crowd takes by asking on each of its connections
-/// once a period, and opening another as soon as one is closed: the game still fetches its content there and proves
-/// its own server.
+/// once a period, or by holding it once asked, and opening another as soon as one is closed: the game still fetches its
+/// content there and proves its own server.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
 public sealed class ContentPlacesTests : IDisposable
@@ -20,6 +20,11 @@ public sealed class ContentPlacesTests : IDisposable
     private const int Places = 2048;
     private static readonly TimeSpan Period = TimeSpan.FromSeconds(4);
     private const int Extra = 16;
+
+    // A server with descriptors for so few places that a crowd which holds each of them for seconds can be three
+    // times as many: a crowd of thousands would have to be opened anew thousands of times a second.
+    private const int FewDescriptors = 512;
+    private const int FewPlaces = FewDescriptors / 8;
 
     // What the server may take with every connection held: a few hundred megabytes, as beside any other crowd.
     private const long MaxMegabytes = 400;
@@ -53,6 +58,13 @@ public sealed class ContentPlacesTests : IDisposable
 
         /// <summary>Opens its connection and sends nothing, more of them than there are places and room to wait.</summary>
         KeepsStill,
+
+        /// <summary>
+        /// Asks with a request whose body it never sends, so that once answered its connection keeps its place while
+        /// the server waits for the rest; on a server of few places, three times as many as them, so that a newcomer
+        /// that waited for a free place would wait behind twice as many as there are places.
+        /// </summary>
+        Holds,
     }
 
     [Theory]
@@ -60,20 +72,29 @@ public sealed class ContentPlacesTests : IDisposable
     [InlineData(Way.Dribbles)]
     [InlineData(Way.Piles)]
     [InlineData(Way.KeepsStill)]
+    [InlineData(Way.Holds)]
     public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way)
     {
         using var server = ServerProcess.InNewFolder("kelm-content-crowd-");
+        server.MostDescriptors = way == Way.Holds ? FewDescriptors : null;
         server.Start();
         var url = server.ContentUrl;
+        var places = way == Way.Holds ? FewPlaces : Places;
         // A few more than there are places, each opened anew as soon as it is closed: the crowd churns for ever.
-        // A crowd that keeps still fills the places and the room to wait for one, twice as many.
-        var size = way == Way.KeepsStill ? Places * 3 + Places / 8 : Places + Extra;
+        // A crowd that keeps still fills the places and the room to wait for one, twice as many; one that holds its
+        // places fills them and, asking, two thirds of that room.
+        var size = way switch
+        {
+            Way.KeepsStill => Places * 3 + Places / 8,
+            Way.Holds => FewPlaces * 3 + Extra,
+            _ => Places + Extra,
+        };
         // The same newcomers with no crowd, on the machine as it is now.
         const int Newcomers = 20;
         var connecting = new StrongBox<double>();
         var (alone, _, _) = Fetches(Newcomers, url, () => new HttpMessageInvoker(NewHandler(connecting)), connecting);
         using var crowd = new Crowd(new Uri(url).Port, size, Period, way);
-        crowd.AwaitHeld(Places);
+        crowd.AwaitHeld(places);
 
         // Newcomers, each on a connection of its own, timed from when the system has connected it: until then the
         // newcomer waits in the system's queue of connections that the server has not taken yet, which on a busy
@@ -100,12 +121,12 @@ public sealed class ContentPlacesTests : IDisposable
             var (time, failure, _) = Fetches(1, url, () => GameRequest.Transport);
             gameTimes.AddRange(time);
             failures.AddRange(failure);
-            crowd.AwaitOpened(crowd.Opened + Places);
+            crowd.AwaitOpened(crowd.Opened + places);
         }
 
         var resident = server.ResidentMegabytes();
         var figures =
-            $"load {Load()}: crowd {way}, held {crowd.Held} of {Places} (at most {crowd.MostHeld}), opened "
+            $"load {Load()}: crowd {way}, held {crowd.Held} of {places} (at most {crowd.MostHeld}), opened "
             + $"{crowd.Opened} in {crowd.Elapsed.TotalSeconds:F0} s; newcomers {times.Count} of {Newcomers}, slowest "
             + $"{Slowest(times)} once connected (alone {Slowest(alone)}), connecting within {Slowest(connects)}; "
             + $"the server had {serverHad:F2} processors and was ready for {serverFactor:F1} times as much, the test "
@@ -127,7 +148,9 @@ public sealed class ContentPlacesTests : IDisposable
     // as late as the server and the test were kept from the processor (ThreadSlowness), since it asks behind the crowd's work.
     // Beside a crowd that piles up requests it waits out no half second, since each of the crowd waits for nothing once
     // the answer that it left unread is in its socket; nor does one that asks behind a crowd that keeps still, since it
-    // goes ahead of all of them.
+    // goes ahead of all of them. Beside a crowd that holds its places it waits out the half second before it takes the
+    // place held longest: one that waited for a free place instead would wait for twice as many of the crowd as there
+    // are places to be let go, ten seconds.
     private static double Bound(Way way) => way is Way.Piles or Way.KeepsStill ? 0.5 : 1;
 
     [Fact]
@@ -247,6 +270,11 @@ public sealed class ContentPlacesTests : IDisposable
             "GET /nothing HTTP/1.1\r\nHost: localhost\r\n\r\n"
         );
 
+        // A body as long as the server takes, of which nothing comes.
+        private static readonly byte[] Unfinished = Encoding.ASCII.GetBytes(
+            "POST /nothing HTTP/1.1\r\nHost: localhost\r\nContent-Length: 65536\r\n\r\n"
+        );
+
         private readonly CancellationTokenSource mStop = new();
         private readonly Stopwatch mClock = Stopwatch.StartNew();
         private readonly Task[] mSlots;
@@ -276,6 +304,7 @@ public sealed class ContentPlacesTests : IDisposable
                             Way.Dribbles => Dribble(address),
                             Way.Piles => PileUp(address),
                             Way.KeepsStill => KeepStill(address),
+                            Way.Holds => HoldOn(address),
                             _ => Ask(address, period * i / count, period),
                         }
                     )
@@ -493,6 +522,39 @@ public sealed class ContentPlacesTests : IDisposable
                     held = true;
                     Hold();
                     while (await socket.ReceiveAsync(answer, mStop.Token) > 0) { }
+                }
+                catch (Exception error) when (error is SocketException or IOException or OperationCanceledException)
+                {
+                    // Closed by the server, or the test is over: open another at once.
+                }
+                finally
+                {
+                    if (held)
+                    {
+                        Interlocked.Decrement(ref mHeld);
+                    }
+                }
+            }
+        }
+
+        private async Task HoldOn(IPEndPoint address)
+        {
+            var answer = new byte[512];
+            while (!mStop.IsCancellationRequested)
+            {
+                var held = false;
+                try
+                {
+                    using var socket = await Open(address);
+                    await socket.SendAsync(Unfinished, mStop.Token);
+                    while (await socket.ReceiveAsync(answer, mStop.Token) > 0)
+                    {
+                        if (!held)
+                        {
+                            held = true;
+                            Hold();
+                        }
+                    }
                 }
                 catch (Exception error) when (error is SocketException or IOException or OperationCanceledException)
                 {
