@@ -37,7 +37,15 @@ public sealed class CrowdedReplaysTests : IDisposable
 
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-crowd-");
 
-    public void Dispose() => mServer.Dispose();
+    // Ends the players' own simulations with the test, so that they take the processor from no test that follows.
+    private readonly CancellationTokenSource mStop = new();
+
+    public void Dispose()
+    {
+        mStop.Cancel();
+        mStop.Dispose();
+        mServer.Dispose();
+    }
 
     [Fact]
     public void Battles_that_never_start_hold_up_no_verdict_nor_wrong_hash_of_a_battle_that_plays()
@@ -51,7 +59,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var idleBattles = idlers.Select(rig.TakeSeat).ToList();
         Wait(rig, 5);
 
-        var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
+        var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
         var slowness = Slowness();
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         rig.WaitUntil(() => ada.Play() >= 90, 60);
@@ -73,6 +81,7 @@ public sealed class CrowdedReplaysTests : IDisposable
 
         var started = idleBattles.Count(battle => battle.Inbox.Exists(IsA<BattleStartNtf>));
         var factor = slowness.Factor();
+        Know(rig, [ada]);
         var figures =
             $"The wrong hash was told {told:F1} s after it was sent, the verdict {ada.Lateness:F1} s after the end, "
             + $"with {started} of the idle battles started; {Say(factor)}.";
@@ -95,7 +104,7 @@ public sealed class CrowdedReplaysTests : IDisposable
             rig.Lines.RemoveAll(line => line == battle || line == game);
         }
 
-        var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
+        var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
         ada.WrongHashFrame = 90;
         var slowness = Slowness();
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
@@ -114,9 +123,9 @@ public sealed class CrowdedReplaysTests : IDisposable
         // Its game keeps its seat and says nothing once loaded, so that after the idle time nobody plays its battle.
         // The others, seated beside it, load so long after it that they hold every thread that played battles may
         // when it ends, and end well after it, however long seating them took.
-        var still = Player.Seat(rig, "Still", Rig.Build + 100)[0];
+        var still = Player.Seat(rig, mStop.Token, "Still", Rig.Build + 100)[0];
         still.IsStill = true;
-        var players = Player.Seat(rig, "Player", Rig.Build, Followed);
+        var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Followed);
         still.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         rig.WaitUntil(() => still.Play() > 0, 60);
         var started = Stopwatch.GetTimestamp();
@@ -133,6 +142,7 @@ public sealed class CrowdedReplaysTests : IDisposable
             300
         );
         var factor = slowness.Factor();
+        Know(rig, [still]);
         var figures =
             $"The verdict of the battle that nobody played came {still.Lateness:F1} s after its end, with "
             + $"{players.Count(player => player.IsJudged)} of the played battles judged; {Say(factor)}.";
@@ -152,7 +162,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var (game, left) = Seat(rig, "Back", Rig.Build + 100, 1)[0];
         rig.WaitUntil(() => LastFrame(left) > 0, 60);
         Leave(rig, left);
-        var players = Player.Seat(rig, "Player", Rig.Build, Followed, judged: false);
+        var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Followed, judged: false);
         players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
         rig.WaitUntil(() => players.TrueForAll(player => player.Play() >= 100), 120);
         Wait(rig, 2);
@@ -187,7 +197,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     public void Battles_that_nobody_plays_past_their_bound_are_void_once_idle_the_quietest_first_and_a_played_one_stays()
     {
         using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
-        var ada = Player.Seat(rig, "Ada", Rig.Build)[0];
+        var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
         rig.WaitUntil(() => first.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
@@ -245,7 +255,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     public void Battles_that_all_play_at_once_each_have_their_wrong_hash_told_within_seconds(int count)
     {
         using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
-        var players = Player.Seat(rig, "Player", Rig.Build, count, judged: false);
+        var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, count, judged: false);
         foreach (var player in players)
         {
             player.WrongHashFrame = 400;
@@ -279,7 +289,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     public void Battles_that_all_play_at_once_each_have_their_verdict_within_seconds_of_their_end(int liars)
     {
         using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
-        var players = Player.Seat(rig, "Player", Rig.Build, Crowd);
+        var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Crowd);
         foreach (var (index, player) in players.Index())
         {
             player.Lies = liars > 0 && index % liars == liars - 1;
@@ -303,11 +313,14 @@ public sealed class CrowdedReplaysTests : IDisposable
             300
         );
 
-        var late = players.Where(player => !player.Lies).Select(player => player.Lateness).ToList();
         var factor = slowness.Factor();
+        Know(rig, players);
+        var honest = players.Where(player => !player.Lies).ToList();
+        var late = honest.ConvertAll(player => player.Lateness);
         var figures =
             $"Verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} s after their "
-            + $"battles' ends, with the server at {memory} MB; {Say(factor)}.";
+            + $"battles' ends, {honest.Count(player => !player.IsReported)} of them before their players knew the end, "
+            + $"with the server at {memory} MB; {Say(factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(late.Max() < 10 * factor && memory < ServerMegabytes + ReplayMegabytes * Crowd, figures);
         Assert.All(players, player =>
@@ -322,7 +335,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     public void Forty_battles_with_thirty_liars_have_each_wrong_hash_and_verdict_in_time()
     {
         using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
-        var honest = Player.Seat(rig, "Honest", Rig.Build, Followed);
+        var honest = Player.Seat(rig, mStop.Token, "Honest", Rig.Build, Followed);
         foreach (var player in honest)
         {
             player.WrongHashFrame = 1000;
@@ -330,8 +343,8 @@ public sealed class CrowdedReplaysTests : IDisposable
         }
 
         var random = new Random(1);
-        var liars = Player.Seat(rig, "Liar", Rig.Build + 100, 30, judged: false);
-        var others = Player.Seat(rig, "Other", Rig.Build + 200, 2);
+        var liars = Player.Seat(rig, mStop.Token, "Liar", Rig.Build + 100, 30, judged: false);
+        var others = Player.Seat(rig, mStop.Token, "Other", Rig.Build + 200, 2);
         foreach (var player in liars.Concat(others))
         {
             player.Lies = liars.Contains(player);
@@ -357,6 +370,7 @@ public sealed class CrowdedReplaysTests : IDisposable
             },
             400
         );
+        Know(rig, judged);
 
         var told = honest.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
         var late = judged.Select(player => player.Lateness).ToList();
@@ -456,6 +470,13 @@ public sealed class CrowdedReplaysTests : IDisposable
         return seats;
     }
 
+    /// <summary>
+    /// Waits until the players' own simulations have ended their battles: on the test's share of a busy machine they
+    /// may get there after the verdicts, which the server takes from its own replays.
+    /// </summary>
+    private static void Know(Rig rig, List<Player> players) =>
+        rig.WaitUntil(() => players.TrueForAll(player => player.IsKnown), 300);
+
     private static bool IsA<T>((Head Head, IMessage Body) message) => message.Body is T;
 
     /// <summary>Its player leaves the seat and stays signed in.</summary>
@@ -472,11 +493,14 @@ public sealed class CrowdedReplaysTests : IDisposable
     }
 
     /// <summary>
-    /// A player who sends no command, says every few seconds that it plays, and reports the battle's end as soon as its
-    /// frame comes, or one who lies: who reports a win early on and nothing more.
+    /// A player who sends no command, says every few seconds that it plays, and reports the battle's end once its own
+    /// simulation has got there and the end's frame has come, or one who lies: who reports a win early on and nothing
+    /// more.
     /// </summary>
-    private sealed class Player(Line battle, BattleStatistics outcome)
+    private sealed class Player(Line battle, Task<BattleStatistics> outcome)
     {
+        // When each frame came, by its number less one.
+        private readonly List<long> mCame = [];
         private long? mEnded;
         private long? mJudged;
         private long? mHashSent;
@@ -500,21 +524,49 @@ public sealed class CrowdedReplaysTests : IDisposable
         public double? HashLateness =>
             mHashTold is { } told ? Stopwatch.GetElapsedTime(mHashSent ?? 0, told).TotalSeconds : null;
 
-        public BattleStatistics Outcome => outcome;
+        /// <summary>How the player's own simulation ended the battle.</summary>
+        public BattleStatistics Outcome => outcome.Result;
 
         public bool IsJudged => mJudged is not null;
 
+        /// <summary>The player's own simulation has ended the battle.</summary>
+        public bool IsKnown => outcome.IsCompleted;
+
         public BattleReportNtf Verdict => Battle.Last<BattleReportNtf>();
 
-        /// <summary>Seconds from the frame that ended the battle to the verdict.</summary>
-        public double Lateness => Stopwatch.GetElapsedTime(mEnded ?? 0, mJudged ?? 0).TotalSeconds;
+        /// <summary>The player knew and reported the end before the verdict came.</summary>
+        public bool IsReported => mEnded < mJudged;
 
         /// <summary>
-        /// Takes new players into battles of their own, each of a build of its own, up to their loading: their
-        /// clients know how the battles end, as nobody will send a command.
+        /// Seconds to the verdict from the player's report of the end. The server judges a battle from its own replay
+        /// whether or not anyone reports its end, so a verdict that came before the report, or on a battle whose player
+        /// says nothing, is timed from the frame that ended the battle.
         /// </summary>
+        public double Lateness =>
+            Stopwatch
+                .GetElapsedTime(
+                    IsReported && !IsStill
+                        ? mEnded ?? 0
+                        : mCame[Math.Clamp(Outcome.ReportSvrFrame, 1, mCame.Count) - 1],
+                    mJudged ?? 0
+                )
+                .TotalSeconds;
+
+        /// <summary>
+        /// Takes new players into battles of their own, each of a build of its own, up to their loading. Their clients
+        /// work out how the battles end, as nobody will send a command, while the battles play: side by side, as fast as
+        /// the test's share of the machine allows.
+        /// </summary>
+        /// <param name="stop">Ends the clients' simulations that are still playing.</param>
         /// <param name="judged">Their clients know how the battles end; others only lie about it, or say nothing of it.</param>
-        public static List<Player> Seat(Rig rig, string name, long build, int count = 1, bool judged = true)
+        public static List<Player> Seat(
+            Rig rig,
+            CancellationToken stop,
+            string name,
+            long build,
+            int count = 1,
+            bool judged = true
+        )
         {
             var games = Enumerable
                 .Range(0, count)
@@ -523,53 +575,79 @@ public sealed class CrowdedReplaysTests : IDisposable
             games.ForEach(game => game.Do(Rig.Queue));
             var battles = games.Select(rig.TakeSeat).ToList();
             var matches = games.Select(game => game.Record.MatchInfo.Clone()).ToList();
-            using var stop = new CancellationTokenSource();
-            var since = Stopwatch.GetTimestamp();
-            var outcomes = Task.Run(() =>
-                judged
-                    ? RobotBattle.Outcomes(matches, stop.Token)
-                    : matches.ConvertAll(_ => new BattleStatistics { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue })
-            );
-            try
-            {
-                // Played side by side, the battles take about as long as one where the processors are free, and what
-                // the test's share of a busy machine gives them; the players' battles wait, loading, or start without
-                // them once their loading time is up, as they would for a slow client.
-                rig.WaitUntil(() => outcomes.IsCompleted, 180);
-            }
-            finally
-            {
-                // Those left unplayed would take the processor from the tests that follow.
-                stop.Cancel();
-                Task.WaitAny(outcomes);
-            }
+            var outcomes = judged
+                ? Task.Run(() => RobotBattle.Outcomes(matches, stop), stop)
+                : Task.FromResult(
+                    matches.ConvertAll(_ => new BattleStatistics { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue })
+                );
             if (judged)
             {
-                TestContext.Current.TestOutputHelper?.WriteLine(
-                    $"The {count} outcomes took {Stopwatch.GetElapsedTime(since).TotalSeconds:F1} s "
-                        + $"(load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
+                var since = Stopwatch.GetTimestamp();
+                outcomes.ContinueWith(
+                    _ =>
+                        TestContext.Current.TestOutputHelper?.WriteLine(
+                            $"The {count} outcomes took {Stopwatch.GetElapsedTime(since).TotalSeconds:F1} s "
+                                + $"(load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
+                        ),
+                    TaskContinuationOptions.OnlyOnRanToCompletion
                 );
             }
-            return [.. battles.Zip(outcomes.Result, (line, outcome) => new Player(line, outcome))];
+            return
+            [
+                .. battles.Select(
+                    (line, index) =>
+                        new Player(
+                            line,
+                            outcomes.ContinueWith(
+                                all => all.Result[index],
+                                TaskContinuationOptions.ExecuteSynchronously
+                            )
+                        )
+                ),
+            ];
         }
 
-        /// <summary>Reports the end once its frame has come, and notes the verdict. Returns the last frame received.</summary>
+        /// <summary>
+        /// Notes the verdict, and reports the end once its frame has come and the player's own simulation has got there.
+        /// Returns the last frame received.
+        /// </summary>
         public int Play()
         {
+            if (outcome.IsFaulted)
+            {
+                outcome.GetAwaiter().GetResult();
+            }
+
             var last = (Battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame;
             var now = Stopwatch.GetTimestamp();
-            if (mEnded is null && last >= (Lies ? LieFrame : outcome.ReportSvrFrame))
+            while (mCame.Count < last)
+            {
+                mCame.Add(now);
+            }
+
+            if (mJudged is null && Battle.Inbox.Exists(IsA<BattleReportNtf>))
+            {
+                mJudged = now;
+            }
+
+            if (mEnded is null && Lies && last >= LieFrame)
             {
                 mEnded = now;
-                var report = outcome.Clone();
-                if (Lies)
+                Battle.Send(
+                    Envelope.Encode(
+                        new ReportBattleReq
+                        {
+                            BattleStatistics = new() { WinTeamFlag = (int)TeamFlag.TeamRed, ReportSvrFrame = LieFrame },
+                        }
+                    )
+                );
+            }
+            else if (mEnded is null && !Lies && outcome.IsCompletedSuccessfully && last >= Outcome.ReportSvrFrame)
+            {
+                mEnded = now;
+                if (!IsStill && mJudged is null)
                 {
-                    report.ReportSvrFrame = LieFrame;
-                }
-
-                if (!IsStill)
-                {
-                    Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = report }));
+                    Battle.Send(Envelope.Encode(new ReportBattleReq { BattleStatistics = Outcome }));
                 }
             }
 
@@ -601,10 +679,6 @@ public sealed class CrowdedReplaysTests : IDisposable
                 mHashTold = now;
             }
 
-            if (mJudged is null && Battle.Inbox.Exists(IsA<BattleReportNtf>))
-            {
-                mJudged = now;
-            }
             return last ?? 0;
         }
     }
