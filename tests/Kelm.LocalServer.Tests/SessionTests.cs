@@ -662,7 +662,8 @@ public sealed class SessionTests : IDisposable
         var (signUpAmongFew, transactionAmongFew) = Costs(record, 10);
         var (signUpAmongMany, transactionAmongMany) = Costs(record, 10_000);
 
-        // The least of several tries, so that another process's use of the machine counts for little.
+        // The least of several tries, each the processor time that it took the thread that serves it, so that another
+        // process's use of the machine counts for little.
         Assert.True(
             signUpAmongMany < 3 * signUpAmongFew + 1,
             $"A sign-up took {signUpAmongFew:F2} ms among 10 accounts, {signUpAmongMany:F2} ms among 10,000."
@@ -673,7 +674,9 @@ public sealed class SessionTests : IDisposable
         );
     }
 
-    /// <returns>In milliseconds, the least that a sign-up and a transaction took on a server of so many accounts.</returns>
+    /// <returns>
+    /// In milliseconds of processor time, the least that a sign-up and a transaction took on a server of so many accounts.
+    /// </returns>
     private static (double SignUp, double Transaction) Costs(PlayerInfo model, int accounts)
     {
         var folder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
@@ -705,12 +708,20 @@ public sealed class SessionTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The processor time that the action took on this thread, on which the server here does all its work. Its time on
+    /// the clock would count what a busy machine keeps it waiting for a processor or the disk.
+    /// </summary>
     private static double Timed(Action action)
     {
-        var since = System.Diagnostics.Stopwatch.GetTimestamp();
+        var since = ProcessorNanoseconds();
         action();
-        return System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+        return (ProcessorNanoseconds() - since) / 1e6;
     }
+
+    // What the scheduler says this thread has run, in nanoseconds.
+    private static long ProcessorNanoseconds() =>
+        long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0]);
 
     /// <summary>A kill after the journal of a change of two records, and then the disk's damage or another's hand.</summary>
     [Theory]
