@@ -102,7 +102,9 @@ public sealed class WebAnswerTests : IDisposable
         request.TimeoutSeconds = 1;
 
         request.Send();
-        Await(() => request.IsDone, seconds: 8);
+        // Nominally 2 s; each block waits for the main loop, which a busy machine runs seldom. A limit on the whole
+        // download ends it after 1 s however long this waits.
+        Await(() => request.IsDone, seconds: 60);
 
         Assert.Equal(isWhole ? (false, null) : (true, "Request timeout"), (request.IsNetworkError, request.Error));
         Assert.Equal(isWhole ? Config.Length + 40 : 0, file.Length);
