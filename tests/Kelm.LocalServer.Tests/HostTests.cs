@@ -32,7 +32,7 @@ public sealed class HostTests
         Assert.Equal("Hello", await http.GetStringAsync(Setting("base_url") + Setting("url"), cancel));
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("other", cancel)).StatusCode);
 
-        using var rig = new Rig(int.Parse(Setting("port")));
+        using var rig = Rig.InProcess(int.Parse(Setting("port")));
         var game = rig.SignIn("Ada");
         game.Do(new UpgradeSkillCardReq { SkillCardId = 11 });
         game.Do(Rig.Queue);
@@ -59,7 +59,7 @@ public sealed class HostTests
     public async Task A_match_says_how_it_was_made_and_its_fast_address_leads_over_udp_to_the_seat()
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = new Rig(await GatewayPort(host));
+        using var rig = Rig.InProcess(await GatewayPort(host));
         var ada = rig.SignIn("Ada");
         ada.Do(Rig.Queue);
 
@@ -79,7 +79,7 @@ public sealed class HostTests
     public async Task Over_udp_reports_settle_nothing_and_only_what_the_battle_knows_is_kept()
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = new Rig(await GatewayPort(host));
+        using var rig = Rig.InProcess(await GatewayPort(host));
         var (ada, bo) = (rig.SignIn("Ada"), rig.SignIn("Bo"));
         ada.Do(Rig.Queue);
         bo.Do(Rig.Queue);
@@ -112,7 +112,7 @@ public sealed class HostTests
         const int Full = ServerRules.Places;
         const int Newcomers = 20;
         using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = new Rig(await GatewayPort(host));
+        using var rig = Rig.InProcess(await GatewayPort(host));
         var ada = rig.SignIn("Ada");
         for (var i = 1; i < Full; i++)
         {
@@ -133,7 +133,7 @@ public sealed class HostTests
     public async Task A_game_token_is_spent_by_its_login_and_the_one_sent_in_its_place_by_the_next()
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = new Rig(await GatewayPort(host));
+        using var rig = Rig.InProcess(await GatewayPort(host));
         var (_, way) = rig.AskGateway("Ada");
         LoginReq Login(string token) => new() { GsToken = token, FightCheckNum = Rig.Build };
 
@@ -160,7 +160,7 @@ public sealed class HostTests
     public async Task A_game_token_dies_with_the_session_that_it_was_sent_to(string end)
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = new Rig(await GatewayPort(host));
+        using var rig = Rig.InProcess(await GatewayPort(host));
         var (_, way) = rig.AskGateway("Ada");
         var ada = new Line(rig, way.ConnSvrPort);
         Assert.Equal(RetNoRole, ada.Ask(new LoginReq { GsToken = way.GsToken, FightCheckNum = Rig.Build }));
@@ -197,7 +197,7 @@ public sealed class HostTests
         try
         {
             using var host = new ServerHost(Options with { DataDirectory = folder }, SmallGame.CreateTables());
-            using var rig = new Rig(await GatewayPort(host));
+            using var rig = Rig.InProcess(await GatewayPort(host));
             var first = rig.SignIn("Ada").Uid();
 
             SetWritable(folder, false);
@@ -235,7 +235,7 @@ public sealed class HostTests
         try
         {
             using var host = new ServerHost(Options with { DataDirectory = folder }, SmallGame.CreateTables());
-            using var rig = new Rig(await GatewayPort(host));
+            using var rig = Rig.InProcess(await GatewayPort(host));
             var first = rig.SignIn("Ada").Uid();
 
             // An empty file can still be made on a full disk; a record cannot.

@@ -40,7 +40,7 @@ public sealed class NicknameTests
     )
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = new Rig(await HostTests.GatewayPort(host));
+        using var rig = Rig.InProcess(await HostTests.GatewayPort(host));
         rig.SignIn("Taken");
         rig.SignIn("Caf\u00E9");
         rig.SignIn("Alice");
@@ -72,7 +72,7 @@ public sealed class NicknameTests
     public async Task A_name_of_its_own_script_and_accents_is_free_beside_those_that_it_recalls(string name)
     {
         using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = new Rig(await HostTests.GatewayPort(host));
+        using var rig = Rig.InProcess(await HostTests.GatewayPort(host));
         rig.SignIn("Alice");
         rig.SignIn("Zoe");
         rig.SignIn("Pho");

@@ -19,7 +19,7 @@ public sealed class ReplayTests
     public async Task A_wrong_hash_is_told_within_seconds_while_an_older_battle_fights()
     {
         using var host = new ServerHost(Options, Tables);
-        using var rig = new Rig(await HostTests.GatewayPort(host));
+        using var rig = Rig.InProcess(await HostTests.GatewayPort(host));
         var older = Start(rig, "Ada");
         var started = Stopwatch.GetTimestamp();
         rig.RunUntil(() => Stopwatch.GetElapsedTime(started).TotalSeconds >= 3);
@@ -77,8 +77,8 @@ public sealed class ReplayTests
         // long before the older one.
         using var host = new ServerHost(Options, Tables);
         using var hurried = new ServerHost(Options, Tables, new HurriedClock(Speed));
-        using var rig = new Rig(await HostTests.GatewayPort(host));
-        using var hurriedRig = new Rig(await HostTests.GatewayPort(hurried));
+        using var rig = Rig.InProcess(await HostTests.GatewayPort(host));
+        using var hurriedRig = Rig.InProcess(await HostTests.GatewayPort(hurried));
         var older = Start(rig, "Ada");
         var started = Stopwatch.GetTimestamp();
         rig.RunUntil(() => Stopwatch.GetElapsedTime(started).TotalSeconds >= 3);

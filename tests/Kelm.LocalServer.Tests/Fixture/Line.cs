@@ -12,7 +12,8 @@ internal sealed class Line : IDisposable
     public Line(Rig rig, int port, string address = Server.Address, bool mayBeRefused = false)
     {
         mRig = rig;
-        mFlow = new FlowClient(rig.NetworkOfUser, rig.Time, Server.MagicNumber) { RelinkIntervals = { 500, 500 } };
+        mFlow = new FlowClient(rig.NetworkOfUser, rig.Time, Server.MagicNumber);
+        mFlow.RelinkIntervals.AddRange(rig.RelinkIntervals);
         mFlow.Disconnected += reason => Ended = reason;
         mFlow.Received += (bytes, _) =>
         {
@@ -21,9 +22,10 @@ internal sealed class Line : IDisposable
                 Receive(Assert.NotNull(Envelope.Decode(bytes.Span)));
             }
         };
-        mFlow.Connect([(address, port)], TimeSpan.FromSeconds(10));
+        mFlow.Connect([(address, port)], rig.ConnectTimeout);
         rig.Lines.Add(this);
-        rig.RunUntil(() => mFlow.IsConnected || (mayBeRefused && Ended is not null));
+        rig.RunUntil(() => mFlow.IsConnected || Ended is not null);
+        Assert.True(mFlow.IsConnected || mayBeRefused, $"The connect ended: {Ended}.");
     }
 
     public List<(Head Head, IMessage Body)> Inbox { get; } = [];

@@ -47,7 +47,32 @@ internal sealed class Rig : IDisposable
         GatewayPort = gatewayPort;
     }
 
+    /// <summary>
+    /// For a server that runs by itself in the test's own process. The test's clients share the processor with it, each
+    /// with threads of its own, so beside a crowd of them on a busy machine the whole handshake, on both ends, can take
+    /// longer than a client's own time-out for a connect, and a link can drop and take longer than a second to
+    /// restore: here a connect goes on for as long as any wait, which is as much longer than <see cref="Patience"/> as
+    /// the server's sessions threads have taken beyond their own work since, and a lost link is tried again as the
+    /// game's own client tries it.
+    /// </summary>
+    public static Rig InProcess(int gatewayPort)
+    {
+        var server = new ThreadSlowness(Environment.ProcessId, ServerProcess.ServerThread);
+        return new(gatewayPort)
+        {
+            Slowness = () => server.Factor,
+            ConnectTimeout = TimeSpan.FromHours(1),
+            RelinkIntervals = [.. Enumerable.Repeat(2000, 60)],
+        };
+    }
+
     public TimeProvider Time { get; }
+
+    /// <summary>How long a client tries to connect before it gives up, as the game's own client does.</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long each of a client's tries to restore a lost link may take, in milliseconds.</summary>
+    public IReadOnlyList<int> RelinkIntervals { get; init; } = [500, 500];
 
     public ScriptedReferee Referee { get; } = new();
 
