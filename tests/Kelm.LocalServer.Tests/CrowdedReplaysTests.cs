@@ -50,7 +50,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void Battles_that_never_start_hold_up_no_verdict_nor_wrong_hash_of_a_battle_that_plays()
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{Speed}"));
+        using var rig = Players(mServer.Start("--speed", $"{Speed}"));
         // Each of a build of its own, so that each is alone in its battle with five robots. They queue together: one
         // after another, each waiting for its robots, the first battles would reach their loading time-out and start
         // before the honest one plays.
@@ -84,7 +84,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         Know(rig, [ada]);
         var figures =
             $"The wrong hash was told {told:F1} s after it was sent, the verdict {ada.Lateness:F1} s after the end, "
-            + $"with {started} of the idle battles started; {Say(factor)}.";
+            + $"with {started} of the idle battles started; {Say(rig, factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(told < Promptly * factor && ada.Lateness < Promptly * factor, figures);
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
@@ -93,7 +93,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void Battles_that_their_players_have_left_hold_up_no_wrong_hash_of_a_battle_that_plays()
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{Speed}"));
+        using var rig = Players(mServer.Start("--speed", $"{Speed}"));
         // They start first and hold the replays' threads that are ready, and their players leave as soon as they have
         // loaded, so that a processor that others share makes the played battle's thread ready only after its frame.
         foreach (var (game, battle) in Seat(rig, "Gone", Rig.Build + 1, Followed))
@@ -110,7 +110,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         rig.WaitUntil(() => ada.Play() > 0 && ada.HashLateness is not null, 150);
         var factor = slowness.Factor();
-        var figures = $"The wrong hash was told {ada.HashLateness:F2} s after it was sent; {Say(factor)}.";
+        var figures = $"The wrong hash was told {ada.HashLateness:F2} s after it was sent; {Say(rig, factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(ada.HashLateness < Promptly * factor, figures);
         Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
@@ -119,7 +119,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void A_battle_that_nobody_plays_is_judged_at_its_end_while_played_battles_hold_their_threads()
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
+        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
         // Its game keeps its seat and says nothing once loaded, so that after the idle time nobody plays its battle.
         // The others, seated beside it, load so long after it that they hold every thread that played battles may
         // when it ends, and end well after it, however long seating them took.
@@ -145,7 +145,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         Know(rig, [still]);
         var figures =
             $"The verdict of the battle that nobody played came {still.Lateness:F1} s after its end, with "
-            + $"{players.Count(player => player.IsJudged)} of the played battles judged; {Say(factor)}.";
+            + $"{players.Count(player => player.IsJudged)} of the played battles judged; {Say(rig, factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(still.Lateness < Promptly * factor, figures);
         Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
@@ -154,7 +154,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void A_battle_whose_player_comes_back_takes_no_thread_from_a_battle_played_all_along()
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
         // Its player loads and leaves, so that its replay goes on as one that nobody plays while the others, seated
         // after it, take every thread that played battles may. Then its player comes back to the seat, long before any
         // of these battles ends: their clients need not know how they end, which a busy machine would take longer to
@@ -185,7 +185,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var figures =
             "Wrong hashes were told "
             + string.Join(", ", players.Select(player => player.HashLateness is { } value ? $"{value:F1} s" : "never"))
-            + $" after they were sent, with the battle's player back; {Say(factor)}.";
+            + $" after they were sent, with the battle's player back; {Say(rig, factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(players.TrueForAll(player => player.HashLateness < Promptly * factor), figures);
         Assert.False(back.Inbox.Exists(IsA<BattleReportNtf>), "The battle whose player came back had ended.");
@@ -196,7 +196,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void Battles_that_nobody_plays_past_their_bound_are_void_once_idle_the_quietest_first_and_a_played_one_stays()
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
         var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
@@ -254,7 +254,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [InlineData(Followed * 4, Explicit = true)]
     public void Battles_that_all_play_at_once_each_have_their_wrong_hash_told_within_seconds(int count)
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
+        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
         var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, count, judged: false);
         foreach (var player in players)
         {
@@ -277,7 +277,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var factor = slowness.Factor();
         var figures =
             $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
-            + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB; {Say(factor)}.";
+            + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB; {Say(rig, factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(told.Max() < Promptly * factor, figures);
     }
@@ -288,7 +288,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [InlineData(2)]
     public void Battles_that_all_play_at_once_each_have_their_verdict_within_seconds_of_their_end(int liars)
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
         var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Crowd);
         foreach (var (index, player) in players.Index())
         {
@@ -320,7 +320,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var figures =
             $"Verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} s after their "
             + $"battles' ends, {honest.Count(player => !player.IsReported)} of them before their players knew the end, "
-            + $"with the server at {memory} MB; {Say(factor)}.";
+            + $"with the server at {memory} MB; {Say(rig, factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(late.Max() < 10 * factor && memory < ServerMegabytes + ReplayMegabytes * Crowd, figures);
         Assert.All(players, player =>
@@ -334,7 +334,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact(Explicit = true)]
     public void Forty_battles_with_thirty_liars_have_each_wrong_hash_and_verdict_in_time()
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
         var honest = Player.Seat(rig, mStop.Token, "Honest", Rig.Build, Followed);
         foreach (var player in honest)
         {
@@ -389,7 +389,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void A_false_report_of_an_end_holds_up_no_other_battles_wrong_hash()
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
         // Their battles start first and hold every replay's thread, so that the liar's waits for one.
         var honest = Seat(rig, "Honest", Rig.Build, Followed);
         rig.WaitUntil(() => honest.TrueForAll(player => LastFrame(player.Battle) >= 100), 120);
@@ -441,7 +441,7 @@ public sealed class CrowdedReplaysTests : IDisposable
         var figures =
             "Wrong hashes were told "
             + string.Join(", ", told.Select(seconds => seconds is { } value ? $"{value:F1} s" : "never"))
-            + $" after they were sent; {Say(factor)}.";
+            + $" after they were sent; {Say(rig, factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(Array.TrueForAll(told, seconds => seconds < Promptly * factor), figures);
     }
@@ -454,8 +454,16 @@ public sealed class CrowdedReplaysTests : IDisposable
     /// </summary>
     private ThreadSlowness Slowness() => new(mServer, ServerProcess.ReplayThread);
 
-    private static string Say(double factor) =>
-        $"the replays took {factor:F1} times their own work (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})";
+    private static string Say(Rig rig, double factor) =>
+        $"the replays took {factor:F1} times their own work, and {rig.Lines.Sum(line => line.Relinks)} lost links "
+        + $"came back (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})";
+
+    /// <summary>
+    /// The players' clients for a server started with the arguments given. Tens of them and the outcomes that they work
+    /// out share the test's process, which a busy machine runs seldom, so that a link can drop and take longer than a
+    /// second to restore: each comes back as the game's own client does, and what is timed is the replays.
+    /// </summary>
+    private static Rig Players(int gatewayPort) => new(gatewayPort) { RelinkIntervals = Rig.GameRelinks };
 
     private static int LastFrame(Line battle) =>
         (battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame ?? 0;

@@ -15,6 +15,7 @@ internal sealed class Line : IDisposable
         mFlow = new FlowClient(rig.NetworkOfUser, rig.Time, Server.MagicNumber);
         mFlow.RelinkIntervals.AddRange(rig.RelinkIntervals);
         mFlow.Disconnected += reason => Ended = reason;
+        mFlow.Relinked += () => Relinks++;
         mFlow.Received += (bytes, _) =>
         {
             if (!IsDeaf)
@@ -33,6 +34,9 @@ internal sealed class Line : IDisposable
     public IEnumerable<int> Commands => Inbox.Select(message => message.Head.Cmd);
 
     public DisconnectReason? Ended { get; private set; }
+
+    /// <summary>How many times a lost link has been restored.</summary>
+    public int Relinks { get; private set; }
 
     /// <summary>Takes what arrives without reading it, as a crowd that spares its own processor does.</summary>
     public bool IsDeaf { get; set; }

@@ -62,9 +62,15 @@ internal sealed class Rig : IDisposable
         {
             Slowness = () => server.Factor,
             ConnectTimeout = TimeSpan.FromHours(1),
-            RelinkIntervals = [.. Enumerable.Repeat(2000, 60)],
+            RelinkIntervals = GameRelinks,
         };
     }
+
+    /// <summary>
+    /// How the game's own client restores a lost link: for two minutes, inside the time that the server keeps a lost
+    /// link's session for it to come back to.
+    /// </summary>
+    public static IReadOnlyList<int> GameRelinks { get; } = [.. Enumerable.Repeat(2000, 60)];
 
     public TimeProvider Time { get; }
 
