@@ -50,7 +50,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void Battles_that_never_start_hold_up_no_verdict_nor_wrong_hash_of_a_battle_that_plays()
     {
-        using var rig = Players(mServer.Start("--speed", $"{Speed}"));
+        using var rig = Players("--speed", $"{Speed}");
         // Each of a build of its own, so that each is alone in its battle with five robots. They queue together: one
         // after another, each waiting for its robots, the first battles would reach their loading time-out and start
         // before the honest one plays.
@@ -93,7 +93,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void Battles_that_their_players_have_left_hold_up_no_wrong_hash_of_a_battle_that_plays()
     {
-        using var rig = Players(mServer.Start("--speed", $"{Speed}"));
+        using var rig = Players("--speed", $"{Speed}");
         // They start first and hold the replays' threads that are ready, and their players leave as soon as they have
         // loaded, so that a processor that others share makes the played battle's thread ready only after its frame.
         foreach (var (game, battle) in Seat(rig, "Gone", Rig.Build + 1, Followed))
@@ -119,7 +119,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void A_battle_that_nobody_plays_is_judged_at_its_end_while_played_battles_hold_their_threads()
     {
-        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
+        using var rig = Players("--speed", $"{CrowdSpeed * 2}");
         // Its game keeps its seat and says nothing once loaded, so that after the idle time nobody plays its battle.
         // The others, seated beside it, load so long after it that they hold every thread that played battles may
         // when it ends, and end well after it, however long seating them took.
@@ -154,7 +154,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void A_battle_whose_player_comes_back_takes_no_thread_from_a_battle_played_all_along()
     {
-        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players("--speed", $"{CrowdSpeed}");
         // Its player loads and leaves, so that its replay goes on as one that nobody plays while the others, seated
         // after it, take every thread that played battles may. Then its player comes back to the seat, long before any
         // of these battles ends: their clients need not know how they end, which a busy machine would take longer to
@@ -196,7 +196,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void Battles_that_nobody_plays_past_their_bound_are_void_once_idle_the_quietest_first_and_a_played_one_stays()
     {
-        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players("--speed", $"{CrowdSpeed}");
         var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
         ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
@@ -254,7 +254,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [InlineData(Followed * 4, Explicit = true)]
     public void Battles_that_all_play_at_once_each_have_their_wrong_hash_told_within_seconds(int count)
     {
-        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed * 2}"));
+        using var rig = Players("--speed", $"{CrowdSpeed * 2}");
         var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, count, judged: false);
         foreach (var player in players)
         {
@@ -288,7 +288,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [InlineData(2)]
     public void Battles_that_all_play_at_once_each_have_their_verdict_within_seconds_of_their_end(int liars)
     {
-        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players("--speed", $"{CrowdSpeed}");
         var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Crowd);
         foreach (var (index, player) in players.Index())
         {
@@ -334,7 +334,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact(Explicit = true)]
     public void Forty_battles_with_thirty_liars_have_each_wrong_hash_and_verdict_in_time()
     {
-        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players("--speed", $"{CrowdSpeed}");
         var honest = Player.Seat(rig, mStop.Token, "Honest", Rig.Build, Followed);
         foreach (var player in honest)
         {
@@ -389,7 +389,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     [Fact]
     public void A_false_report_of_an_end_holds_up_no_other_battles_wrong_hash()
     {
-        using var rig = Players(mServer.Start("--speed", $"{CrowdSpeed}"));
+        using var rig = Players("--speed", $"{CrowdSpeed}");
         // Their battles start first and hold every replay's thread, so that the liar's waits for one.
         var honest = Seat(rig, "Honest", Rig.Build, Followed);
         rig.WaitUntil(() => honest.TrueForAll(player => LastFrame(player.Battle) >= 100), 120);
@@ -461,9 +461,15 @@ public sealed class CrowdedReplaysTests : IDisposable
     /// <summary>
     /// The players' clients for a server started with the arguments given. Tens of them and the outcomes that they work
     /// out share the test's process, which a busy machine runs seldom, so that a link can drop and take longer than a
-    /// second to restore: each comes back as the game's own client does, and what is timed is the replays.
+    /// second to restore: each comes back as the game's own client does. The server, too, shares what the test's
+    /// session is given, so each wait may go on by as much longer than its own work as the server has taken.
     /// </summary>
-    private static Rig Players(int gatewayPort) => new(gatewayPort) { RelinkIntervals = Rig.GameRelinks };
+    private Rig Players(params string[] arguments)
+    {
+        var port = mServer.Start(arguments);
+        var server = new ThreadSlowness(mServer, ServerProcess.ServerThread);
+        return new(port) { RelinkIntervals = Rig.GameRelinks, Slowness = () => server.Factor };
+    }
 
     private static int LastFrame(Line battle) =>
         (battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame ?? 0;

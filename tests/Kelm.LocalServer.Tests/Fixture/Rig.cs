@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kelm.Common;
 using Kelm.Data;
 using Kelm.Transport.Tests;
@@ -115,40 +114,42 @@ internal sealed class Rig : IDisposable
 
     /// <summary>
     /// For a server in a process of its own: a measure, from the moment that it is made, of how many times longer than
-    /// its own work the server takes, by which a wait that has run past <see cref="Patience"/> may go on.
+    /// its own work the server takes, by which a wait that has run past its patience may go on.
     /// </summary>
     public Func<Func<double>>? Slowness { get; init; }
 
-    public void RunUntil(Func<bool> condition)
+    public void RunUntil(Func<bool> condition) => WaitFor(condition, Patience, Time, () => Step(Tick));
+
+    /// <summary>Runs the server in real time too, for what happens on a thread of its own, as a replay does.</summary>
+    public void WaitUntil(Func<bool> condition, double seconds) =>
+        WaitFor(condition, TimeSpan.FromSeconds(seconds), TimeProvider.System, () =>
+        {
+            Thread.Sleep(Tick);
+            Step(Tick);
+        });
+
+    /// <summary>
+    /// Steps until the condition holds, for as long as is given on the clock given and as many times longer as the
+    /// server has taken beyond its own work since.
+    /// </summary>
+    private void WaitFor(Func<bool> condition, TimeSpan patience, TimeProvider clock, Action step)
     {
-        var start = Time.GetTimestamp();
+        var start = clock.GetTimestamp();
         var slowness = Slowness?.Invoke();
         var (factor, measured) = (1.0, start);
         while (!condition())
         {
-            var waited = Time.GetElapsedTime(start);
+            var waited = clock.GetElapsedTime(start);
             // Measured at most once a second: reading the scheduler's figures costs the processor that is scarce.
-            if (waited >= Patience * factor && slowness is not null && Time.GetElapsedTime(measured) >= Second)
+            if (waited >= patience * factor && slowness is not null && clock.GetElapsedTime(measured) >= Second)
             {
-                (factor, measured) = (slowness(), Time.GetTimestamp());
+                (factor, measured) = (slowness(), clock.GetTimestamp());
             }
             Assert.True(
-                waited < Patience * factor,
+                waited < patience * factor,
                 $"Waited in vain, {waited.TotalSeconds:F0} s; the server took {factor:F1} times its own work."
             );
-            Step(Tick);
-        }
-    }
-
-    /// <summary>Runs the server in real time too, for what happens on a thread of its own, as a replay does.</summary>
-    public void WaitUntil(Func<bool> condition, double seconds)
-    {
-        var start = Stopwatch.GetTimestamp();
-        while (!condition())
-        {
-            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(seconds), "Waited in vain.");
-            Thread.Sleep(Tick);
-            Step(Tick);
+            step();
         }
     }
 
