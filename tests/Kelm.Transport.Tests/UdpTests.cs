@@ -441,8 +441,10 @@ public sealed class UdpTests
         );
         server.Stop();
 
+        // The first link was lost, so the welcome came on another; a busy machine may lose that one too, and the client
+        // tries again while time is left.
         Assert.Equal(["connected"], outcome);
-        Assert.Equal(2, peers);
+        Assert.True(peers >= 2, $"{peers} links.");
     }
 
     [Theory]

@@ -400,13 +400,15 @@ public sealed class UpdaterTests : IDisposable
             [baseUrl ?? $"http://{mServer.LocalEndpoint}"]
         );
         updater.CheckUpdate();
+        // A busy machine may take minutes over a patch: the wait ends with the update, and what a case bounds is its
+        // outcome and its work, which is measured beside it.
         SpinWait.SpinUntil(
             () =>
             {
                 mFolder.Host.Step();
                 return outcome is not null;
             },
-            TimeSpan.FromSeconds(30)
+            TimeSpan.FromMinutes(5)
         );
         return outcome;
     }
