@@ -92,19 +92,11 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// </summary>
     public TimeSpan ServerThreadTime()
     {
-        foreach (var task in Directory.GetDirectories($"/proc/{Running.Id}/task"))
-        {
-            if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != ServerThread)
-            {
-                continue;
-            }
-
-            // The first field is the time run, in nanoseconds.
-            var run = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0]);
-            return TimeSpan.FromTicks(run / 100);
-        }
-
-        throw new InvalidOperationException("The server has no thread of its own.");
+        // Read as every thread's time is, so that another thread that ends while the list is read is only passed over.
+        var threads = ThreadTimes(Running.Id, ServerThread);
+        return threads.Count > 0
+            ? TimeSpan.FromTicks(threads.Values.First().Run / 100)
+            : throw new InvalidOperationException("The server has no thread of its own.");
     }
 
     /// <summary>
