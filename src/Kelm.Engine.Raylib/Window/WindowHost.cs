@@ -16,6 +16,9 @@ public sealed class WindowHost : Host
     private bool mHasDrawn;
     private bool mIsShown;
 
+    /// <summary>Whether the window turned while hidden, since when no frame has been shown to the renderer.</summary>
+    private bool mIsReshapedUnseen;
+
     public WindowHost(WindowOptions? options = null)
         : this(options ??= new(), NativeWindow.Open(options)) { }
 
@@ -45,7 +48,13 @@ public sealed class WindowHost : Host
         {
             // The window shows with its first picture: until the first frame is drawn, which can take a second of the
             // game's start, it would be black.
-            if (!mIsShown && !mOptions.Hidden)
+            if (mIsReshapedUnseen)
+            {
+                // A software renderer takes the window's new size at a swap, so the frame drawn since the turn was drawn
+                // at the old size: swapped hidden, it lets the next frame be drawn at the new one, and shown.
+                mIsReshapedUnseen = false;
+            }
+            else if (!mIsShown && !mOptions.Hidden)
             {
                 NativeWindow.Show();
                 mIsShown = true;
@@ -75,6 +84,7 @@ public sealed class WindowHost : Host
     private void Reshape()
     {
         NativeWindow.Shape(Screen.Orientation, mOptions.ShortSide);
+        mIsReshapedUnseen = !mIsShown;
         Screen.PixelScale = mBackend.ScreenRect.Width / Screen.Width;
     }
 
