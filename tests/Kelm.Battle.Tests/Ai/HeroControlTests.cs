@@ -81,6 +81,35 @@ public sealed class HeroControlTests
         Assert.Equal(attacks, target.charData.HealthPercent < 100);
     }
 
+    // The archer reaches 5 and searches 7: a target 6.5 past where the fight left it is in the search ring but not in
+    // the ring around where the player left it, unless the player walked it there.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void An_unsteered_hero_walks_after_no_target_beyond_its_ring_round_where_it_was_left(
+        bool steered,
+        bool pursues
+    )
+    {
+        using var battle = new Arena().Start(Arena.QuietMatch());
+        var target = Npcs.Create(Arena.TrainNpc, Hero.transform.Position + new FPVector3(-6, 0, 0));
+        battle.Play(40);
+        Assert.True(target.charData.HealthPercent < 100);
+        if (steered)
+        {
+            battle.Step((0, Commands.Move(FPVector3.Left)));
+            battle.Play(3);
+            battle.Step((0, Commands.Stop()));
+            battle.Play(3);
+        }
+
+        var left = Hero.transform.Position;
+        target.transform.SetPosition(left + new FPVector3(-FP._6 - FP._0_50, 0, 0), immediate: true);
+        battle.Play(30);
+
+        Assert.Equal(pursues, (Hero.transform.Position - left).Magnitude > FP._0_50);
+    }
+
     [Fact]
     public void A_hero_given_back_to_its_pool_forgets_its_seat_but_keeps_its_lock_flag()
     {

@@ -1,6 +1,10 @@
 namespace Kelm.Battle;
 
-/// <summary>Picks a target for a hero's normal attack, walks into range and casts it; a taunt overrides the choice.</summary>
+/// <summary>
+/// Picks a target for a hero's normal attack, walks into range and casts it; a taunt overrides the choice. A hero that
+/// attacks by itself while nobody steers it keeps its search ring around where it was left: it walks after no target
+/// outside that ring, so that fight after fight does not draw it away up the lane.
+/// </summary>
 public sealed partial class HeroAutoAttack : EntityComponent
 {
     /// <summary>The master switch, which the tutorial turns.</summary>
@@ -11,6 +15,13 @@ public sealed partial class HeroAutoAttack : EntityComponent
     private FP mSearchSqrRange;
     private SubSkillProp? mCurSubSkillProp;
     private ObjHandle mTauntTarget;
+    private bool mAiCtrl;
+
+    /// <summary>Where the hero was left: the middle of the ring in which it pursues while nobody steers it.</summary>
+    private FPVector2 mLeftAt;
+
+    /// <summary>The hero has been moved or let go, and is taken to be left where it next stands still.</summary>
+    private bool mIsLeaving;
 
     public AutoAttackType AutoAttackType { get; set; }
 
@@ -18,7 +29,18 @@ public sealed partial class HeroAutoAttack : EntityComponent
     public bool AutoAttackTickEnable { get; set; }
 
     /// <summary>The AI drives the hero, so it attacks whatever the player's attack mode.</summary>
-    public bool AiCtrl { get; set; }
+    public bool AiCtrl
+    {
+        get => mAiCtrl;
+        set
+        {
+            if (mAiCtrl != value)
+            {
+                mAiCtrl = value;
+                mIsLeaving = true;
+            }
+        }
+    }
     public FP MaxCastSqrRange { get; set; }
     public ObjHandle CurCastTargetHandle { get; set; }
 
@@ -32,7 +54,7 @@ public sealed partial class HeroAutoAttack : EntityComponent
             SLogger.ErrorFormat("HeroProp is null. id:{0}", heroId);
             return;
         }
-        autoAttackEnable = AutoAttackTickEnable = true;
+        autoAttackEnable = AutoAttackTickEnable = mIsLeaving = true;
         AutoAttackType =
             entity.hero.AttackMode == Hero.AutomaticAttackMode ? AutoAttackType.Auto : AutoAttackType.SelfCtrl;
         mNormalAttackSkill = prop.NormalAttackId;
@@ -79,8 +101,12 @@ public sealed partial class HeroAutoAttack : EntityComponent
         }
     }
 
+    /// <summary>
+    /// Steering, a mode change, a death or a return to the spawn: the hero's ring moves to where it next stands still.
+    /// </summary>
     public void ClearTarget()
     {
+        mIsLeaving = true;
         CurCastTargetHandle = default;
         entity.heroSearchTarget.ClearTarget();
     }
@@ -96,6 +122,9 @@ public sealed partial class HeroAutoAttack : EntityComponent
         mSelfCtrlAttackTickEnable = true;
         AttackTick();
     }
+
+    /// <summary>The player has acted: where the hero comes to rest is where the player left it.</summary>
+    public void Leave() => mIsLeaving = true;
 
     public bool IsAttackTargetValid() => CurCastTargetHandle.GetLiving() is not null;
 
@@ -119,7 +148,8 @@ public sealed partial class HeroAutoAttack : EntityComponent
 
     public override void Reset()
     {
-        autoAttackEnable = AutoAttackTickEnable = AiCtrl = mSelfCtrlAttackTickEnable = false;
+        autoAttackEnable = AutoAttackTickEnable = mAiCtrl = mSelfCtrlAttackTickEnable = mIsLeaving = false;
+        mLeftAt = FPVector2.Zero;
         AutoAttackType = AutoAttackType.Auto;
         mNormalAttackSkill = 0;
         mCurSubSkillProp = null;
@@ -145,6 +175,12 @@ public sealed partial class HeroAutoAttack : EntityComponent
 
     private void Tick()
     {
+        if (mIsLeaving && IsStandingStill())
+        {
+            mIsLeaving = false;
+            mLeftAt = entity.transform.Position.XZ;
+        }
+
         if (AiCtrl || AutoAttackType == AutoAttackType.Auto || mSelfCtrlAttackTickEnable || entity.charStatus.IsTaunt)
         {
             AttackTick();
@@ -188,7 +224,7 @@ public sealed partial class HeroAutoAttack : EntityComponent
             return;
         }
 
-        if (SqrGroundDistanceTo(target) > mSearchSqrRange)
+        if (SqrGroundDistanceTo(target) > mSearchSqrRange || IsBeyondTheRing(target))
         {
             ReplaceTarget();
         }
@@ -230,6 +266,18 @@ public sealed partial class HeroAutoAttack : EntityComponent
 
         entity.charSkill.CastSkill(mNormalAttackSkill, aim, offset.Normalized, CurCastTargetHandle);
     }
+
+    private bool IsStandingStill() =>
+        entity.charMovement.CharMoveType == ECharMoveType.None && !entity.charMoveMagic.IsInMoveMagic();
+
+    // Only the automatic attack of a hero that nobody drives is held to the ring, and only for a walk: a target already
+    // in reach is struck wherever it stands.
+    private bool IsBeyondTheRing(Entity target) =>
+        !mAiCtrl
+        && !mSelfCtrlAttackTickEnable
+        && AutoAttackType == AutoAttackType.Auto
+        && SqrGroundDistanceTo(target) >= MaxCastSqrRange
+        && FPVector2.DistanceSquared(mLeftAt, target.transform.Position.XZ) > mSearchSqrRange;
 
     private FP SqrGroundDistanceTo(Entity other) =>
         FPVector2.DistanceSquared(entity.transform.Position.XZ, other.transform.Position.XZ);

@@ -18,6 +18,11 @@ public sealed class HeroCommand : EntityComponent
             entity.heroAIControl?.PlayerControl();
         }
         Dispatch(type, cmd);
+        // A walk or a skill of the player's own moves the ring in which the hero then fights by itself.
+        if (type is OperateCommandType.Attack or OperateCommandType.Joystick)
+        {
+            entity.heroAutoAttack.Leave();
+        }
     }
 
     public override void Reset() => OnJoystickMoveDirChange.Clear();
