@@ -226,8 +226,10 @@ public sealed class FullDiskTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task A_settlement_late_for_a_full_disk_at_a_stop_is_settled_by_the_next_start()
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("killed")]
+    public async Task A_settlement_late_for_a_full_disk_is_settled_by_the_next_start(string ended)
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
         using var server = new ServerProcess(mFolder);
@@ -255,12 +257,20 @@ public sealed class FullDiskTests : IDisposable
                 RetBattleSettleLate,
                 (RetErrorCode)game.Inbox.Single(message => message.Body is BattleSettleNtf).Head.Ret
             );
-            Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
+            if (ended == "killed")
+            {
+                server.Kill();
+            }
+            else
+            {
+                Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
+            }
         }
 
         // The stop frees the page of the server's address, which the record may fit in; if not, the settlement is set
-        // aside elsewhere. Either way the next start has it.
+        // aside elsewhere, as it was when it was first late. Either way the next start has it.
         Array.ForEach(Directory.GetFiles(mFolder, "filler*"), File.Delete);
+        server.Log.Clear();
         using var again = new Rig(server.Start("--speed", "10"));
         var record = again.SignIn("Ada").Record;
         var hasWon =
@@ -271,6 +281,13 @@ public sealed class FullDiskTests : IDisposable
             (record.FightDataInfo.BattleInfo.TotalCount, record.FightDataInfo.RankGradeInfo.CurRankGradeExp)
         );
         Assert.True(record.RoleInfo is not { RoleLevel: 1, RoleExp: 0 }, "The battle gave no role experience.");
+        if (ended == "killed")
+        {
+            Assert.Contains(server.Log, line =>
+                line.Contains("took up the settlements", StringComparison.Ordinal)
+                && line.Contains($"{record.AccountInfo.Uid} in battle", StringComparison.Ordinal)
+            );
+        }
     }
 
     [Fact]

@@ -24,7 +24,7 @@ internal sealed class BattleServer : IFeature
     private readonly SetAsideSettlements? mSetAside;
     private TimeSpan mLastRetry;
 
-    // Whether settlements set aside by an earlier stop are still in their file, to be cleared once all are saved.
+    // Whether a place holds settlements set aside, by this run or an earlier one, to be cleared once all are saved.
     private bool mHasSetAside;
     private int mLastHandle;
     private ulong mLastUid;
@@ -200,11 +200,33 @@ internal sealed class BattleServer : IFeature
             {
                 mLateSettlements.Add((player, verdict));
                 mLastRetry = mContext.Uptime;
+                SetAside();
                 player.Connection?.Send(
                     new BattleSettleNtf { MatchType = verdict.MatchType, FightMode = verdict.FightMode },
                     RetBattleSettleLate
                 );
             }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the late settlements where the next start takes them up, as they stand, so that a process killed before
+    /// its stop loses none of them; once none is late, the place is cleared.
+    /// </summary>
+    private void SetAside()
+    {
+        if (mSetAside is null)
+        {
+            return;
+        }
+
+        var kept = mSetAside.Keep([.. mLateSettlements.Select(late => (late.Player.Uid, late.Verdict))]);
+        mHasSetAside = kept is not null;
+        if (mLateSettlements.Count > 0 && kept is null)
+        {
+            SLogger.Warning(
+                "Local server: no place takes the late settlements as they wait: a stop tries again, and a kill loses them"
+            );
         }
     }
 
@@ -237,10 +259,13 @@ internal sealed class BattleServer : IFeature
         }
 
         mLastRetry = mContext.Uptime;
-        mLateSettlements.RemoveAll(late => TrySettle(late.Player, late.Verdict));
-        if (mLateSettlements.Count == 0 && mHasSetAside)
+        var settled = mLateSettlements.RemoveAll(late => TrySettle(late.Player, late.Verdict));
+        if (settled > 0)
         {
-            mHasSetAside = mSetAside?.Keep([]) is not null;
+            SLogger.Warning(
+                $"Local server: saved the late settlements of {settled} player{(settled == 1 ? "" : "s")} once the disk took them"
+            );
+            SetAside();
         }
     }
 

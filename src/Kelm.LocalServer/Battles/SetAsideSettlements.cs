@@ -4,9 +4,9 @@ using Kelm.Common;
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// Where the settlements that the disk had not taken by a stop wait for the next start: beside the records when the
-/// disk takes them there, or else in the user's own folder of the system's temporary files, which is most often on
-/// another disk. The next start takes up what either place holds. A file is a digest, then for each settlement the
+/// Where the settlements that the disk has not taken wait for the next start, kept from the moment one is late, so that
+/// a process killed before its stop loses none: beside the records when the disk takes them there, or else in the
+/// user's own folder of the system's temporary files, which is most often on another disk. The next start takes up what either place holds. A file is a digest, then for each settlement the
 /// player's uid and the verdict's length and bytes.
 /// </summary>
 internal sealed class SetAsideSettlements(string folder)
@@ -42,7 +42,13 @@ internal sealed class SetAsideSettlements(string folder)
                     throw new IOException("others could have written it");
                 }
 
-                late.AddRange(Read(File.ReadAllBytes(path)) ?? throw new IOException("it is damaged"));
+                var taken = Read(File.ReadAllBytes(path)) ?? throw new IOException("it is damaged");
+                late.AddRange(taken);
+                SLogger.Warning(
+                    $"Local server: took up the settlements set aside in {path}, of "
+                        + string.Join(", ", taken.Select(entry => $"{entry.Uid} in battle {entry.Verdict.BattleUid}"))
+                        + "; each is settled once the disk takes it"
+                );
             }
             catch (Exception error)
                 when (error is IOException or UnauthorizedAccessException or InvalidProtocolBufferException)
