@@ -186,6 +186,13 @@ internal sealed class SettleScreensScenario : Scenario
                 game.Expect(state.GetComponentInParent<Control>() is null, $"\"{node}\" to take no touch ({turn})");
             }
         }
+
+        // The own tag hangs under the trophies: it must read as the choice still open, not as trophies being worked out.
+        var unanswered = LanMgr.Instance.GetText("settlement_again_waiting");
+        game.Expect(
+            unanswered?.Contains("again", StringComparison.OrdinalIgnoreCase) == true,
+            $"the unanswered tag, \"{unanswered}\", to name the choice of playing again ({turn})"
+        );
     }
 
     /// <summary>
