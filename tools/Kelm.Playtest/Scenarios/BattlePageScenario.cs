@@ -24,6 +24,13 @@ internal sealed class BattlePageScenario : Scenario
             game.Find("rectChestSlotList_0/rectLockedTips") is null,
             "the end of a countdown frees the other chests"
         );
+        // A tap on a waiting chest starts it unlocking; only a ready one opens.
+        game.Expect(
+            game.TextOf("rectChestSlotList_0/rectClickTips").Contains("unlock", StringComparison.OrdinalIgnoreCase)
+                && game.TextOf("rectChestSlotList_1/rectOpenInfo").Contains("open", StringComparison.OrdinalIgnoreCase),
+            "a waiting chest's hint to say unlock, a ready one's open"
+        );
+        game.Shot("chests-free");
 
         game.Do(() => StageTeam(Teammate(2, "Willow", heroId: 3), Teammate(3, "Maximilian_the_3", heroId: 5)));
         game.WaitForNode("teamPlayerNodeList_2/show_teamer_item");
