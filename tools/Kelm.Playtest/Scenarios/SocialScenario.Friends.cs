@@ -35,10 +35,17 @@ internal partial class SocialScenario
         game.Tap("friend_request/btnSend");
         game.WaitForNode("find_friend_item/btnFriendApplyOff");
         game.Shot("find-sent");
-        game.Tap("find_friend/popup/btnClose");
 
+        // Accepted while the list shows: the row says so at once.
         bob.Do(new OpFriendApplyReq { Type = (int)FriendApplyOpType.Accept, Uid = { OwnUid } });
         game.WaitUntil(() => Social.IsFriend(bob.Uid), $"{bob.Name} as a friend");
+        game.WaitUntil(
+            () => game.TextOf("find_friend_item/btnFriendApplyOff") == LanMgr.Instance.GetText("social_friend_mark"),
+            $"the mark beside {bob.Name}, a friend now",
+            5
+        );
+        game.Shot("find-accepted");
+        game.Tap("find_friend/popup/btnClose");
 
         cyd.Do(
             new ApplyFriendReq

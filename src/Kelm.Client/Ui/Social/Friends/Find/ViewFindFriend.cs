@@ -18,6 +18,8 @@ public sealed class ViewFindFriend()
         base.OnInstall();
         Shows(EEventType.UpdateFriendRecommend, e => UpdateRecommendItems(e.object1 as List<ulong>));
         Shows(EEventType.UpdateFriendApplyState, _ => UpdateApplyStatus());
+        // A request accepted while the list shows turns its "sent" mark into a friend's.
+        Shows(EEventType.AddFriend, _ => UpdateApplyStatus());
         Shows(EEventType.SearchPlayerWithNickName, e => OnSearchResult(e.object1 as List<ulong>));
         Shows(EEventType.SearchPlayerWithNicknameNotExist, _ => ShowNobody(NotFound));
     }
