@@ -36,15 +36,26 @@ internal sealed class LobbyOfflineScenario : Scenario
         game.Expect(!game.IsOpen(EViewType.ViewMainInterface), "the lobby closes for the battle");
         game.Shot("battle", settleSeconds: 6);
 
-        // Leaving a practice battle leads to the title screen, where closing the window ends the game.
+        // The exit asks first; staying keeps the battle going.
         game.Tap("btnExit");
-        game.Reach("btnSingleGame");
+        game.WaitForScreen(EViewType.ViewConfirm);
+        game.Shot("leave-asked");
+        game.Tap("confirm/btnCancle");
+        game.WaitForClose(EViewType.ViewConfirm);
+        game.Expect(game.IsOpen(EViewType.ViewBattle), "staying keeps the battle");
+
+        // Leaving goes back to the practice lobby, not to the title.
+        game.Tap("btnExit");
+        game.Tap("confirm/btnConfirm");
+        game.Reach("btnMatch");
+        game.Expect(!game.IsOpen(EViewType.ViewLogin), "the title stays closed");
+        game.Shot("left", settleSeconds: 1);
         if (game.HasWindowSight)
         {
             game.CloseWindow();
             return;
         }
-        game.Tap("btnSingleGame");
-        game.Reach("btnMatch");
+        game.Tap("btnMatch");
+        game.WaitForScreen(EViewType.ViewBattle);
     }
 }

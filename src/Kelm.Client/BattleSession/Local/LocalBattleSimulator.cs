@@ -61,6 +61,17 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
         }
     }
 
+    /// <summary>Back to the practice lobby that the battle was started from, rather than to the title.</summary>
+    protected override void Exit()
+    {
+        base.Exit();
+        if (GameStateMgr.Instance.IsInState(EGameState.Login) && !LoginSystem.Instance.IsLogin())
+        {
+            EventMgr.Instance.Dispatch(EEventType.CloseLogin);
+            EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
+        }
+    }
+
     protected override void GenerateFrame()
     {
         base.GenerateFrame();

@@ -73,7 +73,7 @@ public sealed partial class ViewBattle : ViewBase<ScriptBattle>
         Listen(mScript.btnInvadeNormal, OnInvadeNormalBtnClick);
         Listen(mScript.btnInvade, OnInvadeBtnClick);
         Listen(mScript.btnInvadeBack, OnInvadeBackBtnClick);
-        Listen(mScript.btnExit, () => EventMgr.Instance.Dispatch(SystemBattleExit));
+        Listen(mScript.btnExit, AskToLeave);
         Listen(mScript.btnSetting, () => EventMgr.Instance.Dispatch(CreateBattleSetting));
         BindCameraDrag(mScript.dragCameraRect, BattleCameraOptionType.MovementSpeed);
         BindCameraDrag(mScript.diedDragCameraRect, BattleCameraOptionType.MovementDiedSpeed);
