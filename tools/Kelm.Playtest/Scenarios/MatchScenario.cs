@@ -27,6 +27,9 @@ internal sealed class MatchScenario : Scenario
         var played = 1;
         if (!game.Options.IsShort)
         {
+            // A new day comes while the result page shows: its gift waits until the lobby stands after the next match.
+            game.AdvanceClock(TimeSpan.FromDays(1));
+            game.WaitUntil(() => HasDailyGift, "the new day's gift");
             game.Tap("btnAgain");
             game.WaitForState(EGameState.Main);
             // An award that comes as the lobby opens again is not left under the found match, nor lost to the battle.
@@ -49,6 +52,12 @@ internal sealed class MatchScenario : Scenario
                 game.Tap("asset_popup/btnBg");
                 game.Wait(0.5);
             }
+            // The day's gift that waited opens with the lobby now.
+            game.WaitForScreen(EViewType.ViewQuest);
+            game.WaitUntil(() => !HasDailyGift, "the new day's gift claimed");
+            game.DismissAwards();
+            game.Tap("game_quest/btnClose");
+            game.WaitForClose(EViewType.ViewQuest);
         }
         game.Shot("lobby");
         // The hints that follow the tutorial stay under a dialog opened over their controls.
@@ -76,8 +85,24 @@ internal sealed class MatchScenario : Scenario
         return group;
     }
 
+    private static bool HasDailyGift => PlayerSystem.Instance.CumulativeLoginSystem?.IsHaveAwardCanGet(out _) == true;
+
     private static ulong EnterBattle(GameDriver game, string name)
     {
+        // On the way to the next match, nothing of the lobby's own opens over the search or the found match.
+        var opened = new HashSet<EViewType>();
+        game.TryWaitUntil(
+            () =>
+            {
+                opened.UnionWith(new[] { EViewType.ViewQuest, EViewType.ViewAssetPopup }.Where(game.IsOpen));
+                return game.IsOpen(EViewType.ViewMatchSucessCountdown);
+            },
+            60
+        );
+        game.Expect(
+            opened.Count == 0,
+            $"no quests nor award pop-up during the search ({name}): {string.Join(", ", opened)}"
+        );
         game.WaitForScreen(EViewType.ViewMatchSucessCountdown, 60);
         game.Expect(!game.IsOpen(EViewType.ViewAssetPopup), $"no award pop-up under the found match ({name})");
         game.Shot($"{name}-found");

@@ -32,11 +32,16 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
 
     private static void OnLoadFinish()
     {
+        var isPlayingAgain = PlayerSystem.Instance.BattleAgainSystem?.GetAutoMatch() == true;
         EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseLoading);
         TellOfDamagedSaves();
-        // What was given during the battle, or while the lobby was away, is shown now.
-        PlayerSystem.Instance.AssetSystem?.EndHold();
+        // What was given during the battle, or while the lobby was away, is shown now; on the way to the next match, it
+        // waits until that search ends or the lobby stands again after it.
+        if (!isPlayingAgain)
+        {
+            PlayerSystem.Instance.AssetSystem?.EndHold();
+        }
     }
 
     // The log alone would leave the player wondering where the settings went.

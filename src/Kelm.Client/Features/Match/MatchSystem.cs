@@ -77,7 +77,11 @@ public sealed class MatchSystem : FeatureSystem
     }
 
     /// <summary>Whoever of the team cancelled, the search is over for all.</summary>
-    public void CancelMatchNtf(ulong uid) => StopMatching();
+    public void CancelMatchNtf(ulong uid)
+    {
+        StopMatching();
+        Player.AssetSystem?.EndHold();
+    }
 
     private void StopMatching()
     {

@@ -52,6 +52,8 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
 
     protected override void OnCreateData(CoreEvent e)
     {
+        // Read before the battle page opens, which starts the search and takes the wish back.
+        var isPlayingAgain = Player.BattleAgainSystem?.GetAutoMatch() == true;
         CreateTagsView();
         SetChildLayer(mScript.rectCanvasHigh, AbovePagesLayer);
         UIUtils.SetActive(mScript.rectMatchState, false);
@@ -62,7 +64,7 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
         mScript.rectTitle.SetActive(isLogin);
         if (isLogin)
         {
-            OpenWaitingPopups();
+            OpenWaitingPopups(isPlayingAgain);
             if (Player.GetPlayerInfo()?.RoleInfo is null)
             {
                 return;
@@ -96,7 +98,10 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
         ReleaseMatchingEffect();
     }
 
-    private static void OpenWaitingPopups()
+    /// <param name="isPlayingAgain">
+    /// The lobby is only passed through on the way to the next match: the day's gifts wait for the lobby after it.
+    /// </param>
+    private static void OpenWaitingPopups(bool isPlayingAgain)
     {
         if (Player.TeamSystem?.GetAllInviteInfo().Count > 0)
         {
@@ -115,7 +120,7 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
             Events.Dispatch(EEventType.CreateQuestionnaire);
         }
 
-        if (Player.CumulativeLoginSystem?.IsHaveAwardCanGet(out _) == true)
+        if (!isPlayingAgain && Player.CumulativeLoginSystem?.IsHaveAwardCanGet(out _) == true)
         {
             Events.Dispatch(EEventType.CreateQuest);
         }
