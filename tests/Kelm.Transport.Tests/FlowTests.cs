@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Kelm.Transport.Tests;
 
@@ -412,6 +413,30 @@ public sealed class FlowTests
         Assert.InRange(perUpdate.Max(), 1, 3);
     }
 
+    [Fact]
+    public void A_hello_waits_for_the_system_to_say_whose_it_is_no_longer_than_the_bound()
+    {
+        // A system that never says: the hello is greeted once the bound has passed, its client's user unknown.
+        var options = new FlowServerOptions(Magic);
+        using var server = new FlowServer(new UntoldOwners(mNetwork), mClock, options);
+        FlowConnection? atServer = null;
+        server.Received += (connection, _) => atServer = connection;
+        mClient.Connected += () => mClient.Send([1]);
+        mClient.Connect([("host", server.Port)], Timeout);
+        var waited = TimeSpan.Zero;
+        for (; !mClient.IsConnected && waited < Timeout; waited += TimeSpan.FromMilliseconds(1))
+        {
+            mClock.Advance(TimeSpan.FromMilliseconds(1));
+            server.Update();
+            mClient.Update();
+        }
+        server.Update();
+
+        Assert.InRange(waited, options.OwnerWait, options.OwnerWait + TimeSpan.FromMilliseconds(5));
+        Assert.NotNull(atServer);
+        Assert.Null(atServer.Owner);
+    }
+
     private void Run(int milliseconds, FlowClient? client = null)
     {
         for (var elapsed = 0; elapsed < milliseconds; elapsed += 10)
@@ -419,6 +444,52 @@ public sealed class FlowTests
             mClock.Advance(TimeSpan.FromMilliseconds(10));
             mServer.Update();
             (client ?? mClient).Update();
+        }
+    }
+
+    /// <summary>A network whose system is still being asked, for good, whose every link is.</summary>
+    private sealed class UntoldOwners(INetwork network) : INetwork
+    {
+        public ILink Connect(string host, int port, int maxPacketLength) =>
+            network.Connect(host, port, maxPacketLength);
+
+        public ILinkListener Listen(int port, int maxPacketLength) =>
+            new Listener(network.Listen(port, maxPacketLength));
+
+        private sealed class Listener(ILinkListener listener) : ILinkListener
+        {
+            public int Port => listener.Port;
+
+            public bool TryAccept([NotNullWhen(true)] out ILink? link)
+            {
+                link = listener.TryAccept(out var accepted) ? new Link(accepted) : null;
+                return link is not null;
+            }
+
+            public void Dispose() => listener.Dispose();
+        }
+
+        private sealed class Link(ILink link) : ILink
+        {
+            public bool IsClosed => link.IsClosed;
+
+            public int RoundTripTime => link.RoundTripTime;
+
+            public long WaitingBytes => link.WaitingBytes;
+
+            public int WaitingPackets => link.WaitingPackets;
+
+            public long UndeliveredBytes => link.UndeliveredBytes;
+
+            public int? Owner => null;
+
+            public bool IsOwnerRead => false;
+
+            public void Send(byte[] packet) => link.Send(packet);
+
+            public bool TryReceive([NotNullWhen(true)] out byte[]? packet) => link.TryReceive(out packet);
+
+            public void Close() => link.Close();
         }
     }
 }

@@ -141,6 +141,99 @@ public sealed class UdpTests
     }
 
     [Fact]
+    public void A_handshake_learns_its_clients_user_as_fast_beside_a_crowd_of_idle_sockets()
+    {
+        // Before, each handshake waited for a read of the whole socket table, which grows faster than the table:
+        // beside 18,000 idle sockets a handshake took 1.1 s at the median against 12 ms without them, where now both
+        // take the same, and each still learns whose its client is.
+        int? self = OperatingSystem.IsLinux() ? ThisUser() : null;
+        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic));
+        var calm = Handshakes(server, self);
+
+        List<System.Net.Sockets.Socket> crowd = [];
+        try
+        {
+            for (var i = 0; i < CrowdSize(); i++)
+            {
+                var socket = new System.Net.Sockets.Socket(
+                    System.Net.Sockets.AddressFamily.InterNetwork,
+                    System.Net.Sockets.SocketType.Dgram,
+                    System.Net.Sockets.ProtocolType.Udp
+                );
+                crowd.Add(socket);
+                socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            }
+            var crowded = Handshakes(server, self);
+
+            Assert.True(
+                crowded - calm < TimeSpan.FromMilliseconds(20),
+                $"beside {crowd.Count:N0} idle sockets a handshake took {crowded.TotalMilliseconds:F1} ms at the "
+                    + $"median, {calm.TotalMilliseconds:F1} ms without them"
+            );
+        }
+        finally
+        {
+            crowd.ForEach(socket => socket.Dispose());
+        }
+    }
+
+    /// <summary>The median of eight handshakes, connect to welcome, each client's user told to the server.</summary>
+    private TimeSpan Handshakes(FlowServer server, int? self)
+    {
+        List<TimeSpan> took = [];
+        for (var i = 0; i < 8; i++)
+        {
+            using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
+            FlowConnection? atServer = null;
+            var isConnected = false;
+            void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> _) => atServer = connection;
+            server.Received += OnReceived;
+            client.Connected += () =>
+            {
+                isConnected = true;
+                client.Send([1]);
+            };
+            var since = Stopwatch.GetTimestamp();
+            client.Connect([("127.0.0.1", server.Port)], Timeout);
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    server.Update();
+                    client.Update();
+                    if (isConnected && took.Count == i)
+                    {
+                        took.Add(Stopwatch.GetElapsedTime(since));
+                    }
+                    return atServer is not null;
+                },
+                Timeout
+            );
+            server.Received -= OnReceived;
+            Assert.NotNull(atServer);
+            Assert.Equal(self, atServer.Owner);
+        }
+        return took.Order().ElementAt(took.Count / 2);
+    }
+
+    // As many idle sockets as the process may hold beside what the run needs, up to a crowd whose table the system took
+    // a fifth of a second to write.
+    private static int CrowdSize()
+    {
+        const int Spare = 1_500;
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0;
+        }
+        var limit = File.ReadLines("/proc/self/limits")
+            .First(line => line.StartsWith("Max open files"))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+        return Math.Clamp((int.TryParse(limit, out var most) ? most : int.MaxValue) - Spare, 0, 18_000);
+    }
+
+    private static int ThisUser() =>
+        int.Parse(File.ReadLines("/proc/self/status").First(line => line.StartsWith("Uid:")).Split('\t')[2]);
+
+    [Fact]
     public void A_connect_that_goes_unanswered_is_asked_again_within_a_tenth_of_a_second()
     {
         // The port hears the requests and answers none, as when a busy machine drops them, and then listens. The pause

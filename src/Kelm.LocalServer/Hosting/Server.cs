@@ -47,6 +47,7 @@ public sealed class Server : IDisposable
                 new FlowServerOptions(MagicNumber)
                 {
                     MaxConnections = ServerRules.Places,
+                    OwnerWait = ServerRules.OwnerWait,
                     IdleTime = idle,
                     ResumeWindow = ServerRules.ResumeWindow,
                     MaxMessageLength = ServerRules.MaxMessageLength,

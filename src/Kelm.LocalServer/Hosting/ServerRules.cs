@@ -41,6 +41,12 @@ public static class ServerRules
     public const int Places = 256;
 
     /// <summary>
+    /// The longest that a handshake on any port waits to learn which user of the machine holds its client's end, by
+    /// which the places are shared among the users; past it that client's user is not known.
+    /// </summary>
+    public static readonly TimeSpan OwnerWait = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>
     /// How long a connection whose link is gone waits for its client, while no newcomer needs its place: longer than
     /// the game keeps trying to link again.
     /// </summary>

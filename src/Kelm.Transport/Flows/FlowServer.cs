@@ -121,8 +121,9 @@ public sealed class FlowServer : IDisposable
     public void Update()
     {
         // Those greeted first hold no place that a newcomer could be refused for; and of those that wait, one whose
-        // first packet is this port's hello only waits to be told whose it is, which the system may take some
-        // milliseconds to say. So it keeps its place: were every place held so, the newcomer is refused.
+        // first packet is this port's hello only waits to be told whose it is, which the system takes well under a
+        // millisecond to say, and never longer than the bound. So it keeps its place: were every place held so, the
+        // newcomer is refused.
         mStrangers.RemoveAll(TryGreet);
         while (mListener.TryAccept(out var link))
         {
@@ -352,8 +353,10 @@ public sealed class FlowServer : IDisposable
     private bool TryGreet(WaitingLink stranger)
     {
         var link = stranger.Link;
-        // The hello waits until the system has said whose the client is: its place may depend on it.
-        if (link.IsOwnerRead && First(stranger) is { } first)
+        // The hello waits until the system has said whose the client is, since its place may depend on it, but no
+        // longer than the bound: past it the client is nobody's that is known.
+        var isOwnerRead = link.IsOwnerRead || mTime.GetElapsedTime(stranger.Since) >= mOptions.OwnerWait;
+        if (isOwnerRead && First(stranger) is { } first)
         {
             Greet(link, first);
         }

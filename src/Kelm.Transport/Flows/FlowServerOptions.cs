@@ -23,6 +23,12 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// </summary>
     public int MaxConnections { get; init; } = 256;
 
+    /// <summary>
+    /// The longest that a new client's hello waits for the system to say which user of the machine holds its end; past
+    /// it the client's user is not known, as where the system never tells (see <see cref="UserShares"/>).
+    /// </summary>
+    public TimeSpan OwnerWait { get; init; } = TimeSpan.FromMilliseconds(100);
+
     /// <summary>How long an admitted client may send nothing before its place may go to a newcomer while the server is full.</summary>
     public TimeSpan IdleTime { get; init; } = TimeSpan.FromMinutes(2);
 
