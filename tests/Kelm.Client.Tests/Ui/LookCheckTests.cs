@@ -127,31 +127,49 @@ public sealed class LookCheckTests
         Assert.Contains(game.FaultsOfLook(), fault => fault.Contains("ViewGuideHUDTips) runs off the screen"));
     }
 
+    // The low-health hint and the call to invade come in one frame: the hint about the own hero has its turn first, and
+    // the call shows once it has gone.
     [Fact]
-    public void Hint_bubbles_that_pop_in_or_out_pass_and_read_at_the_smallest_size_both_ways_round_once_they_stand()
+    public void Hint_bubbles_take_turns_pass_as_they_pop_in_or_out_and_read_at_the_smallest_size_both_ways_round()
     {
         const int InvadeTip = 1;
         using var game = new GameDriver(new() { IsOffline = true });
         EnterStoppedBattle(game);
         ShowLowHealthTipWith(game, () => EventMgr.Instance.Dispatch(EEventType.UpdateGuideTips, InvadeTip));
         game.Step();
-        var bubbles = new[] { "guide_hud_tips_item", "guide_tips/bgRect" };
-        Assert.All(bubbles, bubble => Assert.True(game.SmallestTextUnder(bubble) < GameDriver.SmallestReadable));
+        Assert.True(game.SmallestTextUnder("guide_hud_tips_item") < GameDriver.SmallestReadable);
         Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
 
         foreach (var turn in new[] { RES.BattleLayoutType.Horizontal, RES.BattleLayoutType.Vertical })
         {
             game.Do(() => BattleSystem.Instance.BattleLayoutMgr?.ApplyLayoutType((int)turn));
             game.Wait(1);
-            Assert.All(bubbles, bubble => Assert.True(game.SmallestTextUnder(bubble) >= GameDriver.SmallestReadable));
-            Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+            Assert.True(game.SmallestTextUnder("guide_hud_tips_item") >= GameDriver.SmallestReadable);
+            Assert.False(game.Find("guide_tips/bgRect/content")?.SceneObject.ActiveInHierarchy ?? false);
+            Assert.DoesNotContain(game.FaultsOfLook(), fault =>
+                fault.Contains("under the smallest") || IsOfHints(fault)
+            );
         }
+
+        game.Do(() =>
+            EventMgr.Instance.Dispatch(
+                EEventType.RemoveGuideHUDTips,
+                LowHealthTip,
+                BattleSystem.Instance.GetSelfHeroEid()
+            )
+        );
+        game.Wait(1);
+        Assert.True(game.SmallestTextUnder("guide_tips/bgRect") >= GameDriver.SmallestReadable);
+        Assert.DoesNotContain(game.FaultsOfLook(), IsOfHints);
 
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseGuideTips));
         game.Step();
         game.Step();
         Assert.True(game.SmallestTextUnder("guide_tips/bgRect") < GameDriver.SmallestReadable);
         Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("under the smallest readable"));
+
+        static bool IsOfHints(string fault) =>
+            fault.Contains("hints show at once") || fault.Contains("over the own hero");
     }
 
     [Fact]

@@ -25,8 +25,16 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
     protected override void OnOpenAnimation() =>
         After(mScript.animOpenAndClose.GetState(GuidePointing.BubbleInLeft)?.Clip.Length ?? 0, OnOpenAnimationFinish);
 
-    // While a banner or the upgrade choice stands where the bubble hangs, the bubble waits unseen, so that neither hides
-    // the other's words; climbing over them would take it into the fight, over the own hero, whose controls lie below.
+    /// <summary>The bubble hangs beside its control, whether or not it waits unseen now, until it has closed.</summary>
+    public bool IsHinting =>
+        IsResLoadFinish()
+        && mProp is not null
+        && mScript.Rect.SceneObject.ActiveInHierarchy
+        && mScript.bgRect.SceneObject.ActiveSelf;
+
+    // While a banner or the upgrade choice stands where the bubble hangs, or the own hero, or while a hint about the own
+    // hero has its turn, the bubble waits unseen, so that neither hides the other's words and only one hint shows;
+    // climbing over them would take it into the fight, over the own hero, whose controls lie below.
     public override void LateUpdate()
     {
         if (mProp is null || !mScript.bgRect.SceneObject.ActiveSelf)
@@ -36,9 +44,16 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
 
         mBanners.Clear();
         NoticeBoxes.AddBanners(mBanners, mScript.Rect, mScript.bgRect);
+        var self = BattleSystem.Instance.GetSelfHeroEid();
+        if (UIMgr.Instance.GetView(EViewType.ViewBattleHUD) is ViewBattleHUD hud && hud.BodyOf(self) is { } own)
+        {
+            mBanners.Add(own);
+        }
         NoticeBoxes.Widen(mBanners);
         var at = NoticeBoxes.KeepClear(mWanted, mScript.bgRect.Rect, [], mScript.Rect.Rect);
-        var isFree = NoticeBoxes.IsClear(at, mScript.bgRect.Rect, mBanners);
+        var isFree =
+            NoticeBoxes.IsClear(at, mScript.bgRect.Rect, mBanners)
+            && UIMgr.Instance.GetView(EViewType.ViewGuideHUDTips) is not ViewGuideHUDTips { ShowsOwnHint: true };
         UIUtils.SetActive(mScript.imageRectBg, isFree);
         UIUtils.SetActive(mScript.content, isFree);
         mScript.bgRect.AnchoredPosition = at;

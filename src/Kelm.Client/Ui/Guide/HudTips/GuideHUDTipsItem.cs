@@ -14,6 +14,9 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     // Its own side has no free place, so it hangs from the other.
     private bool mCrowded;
     private float mBarLift;
+
+    /// <summary>Seconds that it stays once it has shown; 0 while its cause lasts.</summary>
+    private float mDuration;
     private Tween? mSequence;
     private Action? mReleaseCallBack;
     private bool mIsClosing;
@@ -25,11 +28,15 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
         (mAnchor, mTurned) = (row.AnchorType, false);
         mScript.content.Value = LanMgr.Instance.GetText(row.TextId);
         GuidePointing.Hang(this, mScript.Rect, mScript.imageRectBg, mScript.animOpenAndClose, row.AnchorType);
+        (mDuration, mSequence) = (row.Duration, null);
         SetPos(entity.WorldPosition);
-        if (row.Duration > 0)
-        {
-            mSequence = Tweens.DelayedCall(row.Duration, Close);
-        }
+    }
+
+    /// <summary>Hides it while another hint has its turn; its time has not begun until it shows.</summary>
+    public void Wait()
+    {
+        UIUtils.SetActive(mScript.imageRectBg, false);
+        UIUtils.SetActive(mScript.content, false);
     }
 
     public void SetPos(Vector3 position)
@@ -73,7 +80,8 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
 
     /// <summary>
     /// Rises from where it hangs until it clears each of the given boxes, then stays wholly on the screen, as over a
-    /// unit at its edge; waits unseen while its unit is out of sight. Gives the box that it covers, in its screen's units.
+    /// unit at its edge; waits unseen while its unit is out of sight or no place is free. Its time runs from when it first
+    /// shows. Gives the box that it covers, in its screen's units.
     /// </summary>
     /// <param name="firm">Of those, the ones it keeps clear of even where no place clears them all.</param>
     public Rect KeepClear(IReadOnlyList<Rect> taken, IReadOnlyList<Rect> firm)
@@ -92,10 +100,21 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
         var at = NoticeBoxes.KeepClear(mWanted, shape, taken, screen);
         if (!NoticeBoxes.IsClear(at, shape, taken))
         {
-            at = PlaceClearOf(taken, screen) ?? PlaceClearOf(firm, screen) ?? at;
+            // Where even the own hero, the banners and the controls leave it no place, it waits unseen.
+            if ((PlaceClearOf(taken, screen) ?? PlaceClearOf(firm, screen)) is not { } free)
+            {
+                Wait();
+                mScript.Rect.AnchoredPosition = mWanted;
+                return default;
+            }
+            at = free;
             shape = mScript.Rect.Rect;
         }
         mScript.Rect.AnchoredPosition = at;
+        if (mDuration > 0 && mSequence is null && !mIsClosing)
+        {
+            mSequence = Tweens.DelayedCall(mDuration, Close);
+        }
         return new(at + shape.Min, shape.Size);
     }
 

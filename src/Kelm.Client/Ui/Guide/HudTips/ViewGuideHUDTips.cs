@@ -23,12 +23,31 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
         Shows(BattleDestoryChar, BattleCharDead, BattleDestoryBuffItem);
     }
 
-    // Each bubble keeps clear of the bars, the banners, the controls and the bubbles placed before it, so that none hides
-    // another's words and the controls, drawn over it, hide none of its own. Where that leaves no place, it keeps clear
-    // of all but the bars of other units, whose names pass under notices as they walk anyway.
+    /// <summary>A hint about the own hero is up: it goes before every other, the corner's too.</summary>
+    public bool ShowsOwnHint => mItemDic.ContainsKey(BattleSystem.Instance.GetSelfHeroEid());
+
+    // One hint at a time, so that bubbles never pile up round the fight: the one about the own hero first, then the
+    // corner's call to invade, then a boss's, then an item's. The others wait unseen, and each has its whole time once
+    // its turn comes. The shown bubble keeps clear of the own hero, from its feet to its bar, of the bars, the banners,
+    // the controls, so that none hides another's words and the controls, drawn over it, hide none of its own. Where
+    // that leaves no place, it keeps clear of all but the bars of other units, whose names pass under notices as they
+    // walk anyway.
     public override void LateUpdate()
     {
         if (mItemDic.Count == 0)
+        {
+            return;
+        }
+
+        var turn = Turn();
+        foreach (var (eid, item) in mItemDic)
+        {
+            if (eid != turn)
+            {
+                item.Wait();
+            }
+        }
+        if (mItemDic.GetValueOrDefault(turn) is not { } shown)
         {
             return;
         }
@@ -37,22 +56,35 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
         mFirm.Clear();
         NoticeBoxes.AddBanners(mFirm, mScript.Rect);
         NoticeBoxes.AddControls(mFirm, mScript.Rect);
-        NoticeBoxes.Widen(mFirm);
-        if (hud?.RoomOf(BattleSystem.Instance.GetSelfHeroEid()) is { } own)
+        if (hud?.BodyOf(BattleSystem.Instance.GetSelfHeroEid()) is { } own)
         {
             mFirm.Add(own);
         }
+        NoticeBoxes.Widen(mFirm);
 
         mTaken.Clear();
         mTaken.AddRange(hud?.Rooms() ?? []);
         mTaken.AddRange(mFirm);
-        foreach (var (eid, item) in mItemDic)
+        shown.FollowBar(hud?.BarLiftOf(turn) ?? 0);
+        shown.KeepClear(mTaken, mFirm);
+    }
+
+    // The entity whose hint shows now; none while the corner's call to invade goes first.
+    private int Turn()
+    {
+        var self = BattleSystem.Instance.GetSelfHeroEid();
+        if (mItemDic.ContainsKey(self))
         {
-            item.FollowBar(hud?.BarLiftOf(eid) ?? 0);
-            var box = item.KeepClear(mTaken, mFirm);
-            mTaken.Add(box);
-            mFirm.Add(box);
+            return self;
         }
+        if (UIMgr.Instance.GetView(EViewType.ViewGuideTips) is ViewGuideTips { IsHinting: true })
+        {
+            return 0;
+        }
+
+        return mItemDic
+            .Keys.OrderBy(eid => BattleSystem.Instance.GetEntityInfo(eid)?.BuffItemCreatorInfo is null ? 0 : 1)
+            .FirstOrDefault();
     }
 
     protected override void OnEventData(CoreEvent e) => RemoveGuideHUDByEid(e.int1);

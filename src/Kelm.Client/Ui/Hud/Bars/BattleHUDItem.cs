@@ -7,6 +7,7 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     private RendererViewStatus mViewStatus = BattleSystem.Instance.GetEntityViewStateBySelfFaction(setup.Entity);
     private bool mPosChange;
     private Vector2 mPlace;
+    private Vector2 mFeet;
     private float mLift;
     private int mHealth;
     private int mHealthChangeTimeStamp;
@@ -41,6 +42,38 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
                 new(mPlace.X + box.Right, mPlace.Y + mLift + box.Top)
             )
             : null;
+
+    /// <summary>
+    /// What the unit and its shown bar cover now, from its feet to the top of what the bar draws, name and badges too, in
+    /// its container's units.
+    /// </summary>
+    public Rect? Body
+    {
+        get
+        {
+            if (Covers is not { } bar)
+            {
+                return null;
+            }
+
+            var (min, max) = (
+                new Vector2(Math.Min(bar.XMin, mFeet.X - bar.Width / 2), Math.Min(bar.YMin, mFeet.Y)),
+                new Vector2(Math.Max(bar.XMax, mFeet.X + bar.Width / 2), bar.YMax)
+            );
+            foreach (var graphic in mScript.Rect.GetComponentsInChildren<Graphic>())
+            {
+                if (graphic.Enabled && graphic.Transform is RectTransform drawn && drawn.Rect.Width > 0)
+                {
+                    var box = drawn.GetBoundsIn(setup.Parent);
+                    (min, max) = (Vector2.Min(min, box.Min), Vector2.Max(max, box.Max));
+                }
+            }
+            return Rect.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>The space of its place and its boxes.</summary>
+    public RectTransform Container => setup.Parent;
 
     /// <summary>The bar is on screen, where another can cover it.</summary>
     public bool IsShown => IsBound && mViewStatus != RendererViewStatus.Hide;
@@ -208,7 +241,14 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
             UIMgr.Instance.GetUICamera(),
             out var position
         );
-        (mPlace, mPosChange) = (position, false);
+        UIUtils.WorldToCurcedToLocalPointInRectangle(
+            mWorldPos,
+            setup.Parent,
+            CameraBehaviour.Instance?.Camera,
+            UIMgr.Instance.GetUICamera(),
+            out var feet
+        );
+        (mPlace, mFeet, mPosChange) = (position, feet, false);
         mScript.Rect.AnchoredPosition = position + new Vector2(0, mLift);
     }
 }

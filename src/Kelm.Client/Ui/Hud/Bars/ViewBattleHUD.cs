@@ -46,6 +46,57 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
     /// <summary>What the entity's bar covers now, in the screen's units, for a shown bar of a hero or boss.</summary>
     public Rect? RoomOf(int eid) => Find(eid)?.Covers;
 
+    /// <summary>
+    /// What a hero or boss with a shown bar covers now, its model and its bar, from its feet to the top of its name, in
+    /// the screen's units.
+    /// </summary>
+    public Rect? BodyOf(int eid)
+    {
+        if (Find(eid) is not { Body: { } body } item)
+        {
+            return null;
+        }
+
+        var model = BattleRenderMgr.Instance.RenderCharMgr.GetRenderChar(eid)?.GetRenderModel()?.GetSceneObject();
+        var camera = CameraBehaviour.Instance?.Camera;
+        if (model is null || camera is null)
+        {
+            return body;
+        }
+
+        var (min, max) = (body.Min, body.Max);
+        foreach (var part in model.Transform.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (
+                !part.IsActiveAndEnabled
+                || part.Mesh is not { } mesh
+                || part.GetComponentInParent<EffectScript>() is not null
+            )
+            {
+                continue;
+            }
+
+            var (low, high) = mesh.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3(
+                    (corner & 1) == 0 ? low.X : high.X,
+                    (corner & 2) == 0 ? low.Y : high.Y,
+                    (corner & 4) == 0 ? low.Z : high.Z
+                );
+                UIUtils.WorldToCurcedToLocalPointInRectangle(
+                    part.Transform.TransformPoint(local),
+                    item.Container,
+                    camera,
+                    UIMgr.Instance.GetUICamera(),
+                    out var point
+                );
+                (min, max) = (Vector2.Min(min, point), Vector2.Max(max, point));
+            }
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
     /// <summary>What the shown bars of heroes and bosses cover now, in the screen's units.</summary>
     public IEnumerable<Rect> Rooms() => mItemDic.Values.Select(item => item.Covers).OfType<Rect>();
 
