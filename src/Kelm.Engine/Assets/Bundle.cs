@@ -9,6 +9,13 @@ namespace Kelm.Engine;
 /// </summary>
 public sealed class Bundle
 {
+    /// <summary>
+    /// The largest read that borrows from the shared pool. A picture's file can run to megabytes, and the pool keeps such
+    /// arrays on each thread that gave one back, so a window's heap rose and fell by whole pictures with which threads
+    /// had read.
+    /// </summary>
+    private const int LargestPooledRead = 64 * 1024;
+
     private static readonly List<Bundle> mOpen = [];
 
     private readonly Dictionary<string, Entry> mFiles = [];
@@ -168,7 +175,9 @@ public sealed class Bundle
     /// </summary>
     private Reading Read(string path, Entry entry)
     {
-        var bytes = new ArraySegment<byte>(ArrayPool<byte>.Shared.Rent(entry.Length), 0, entry.Length);
+        var lent =
+            entry.Length > LargestPooledRead ? new byte[entry.Length] : ArrayPool<byte>.Shared.Rent(entry.Length);
+        var bytes = new ArraySegment<byte>(lent, 0, entry.Length);
         try
         {
             using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
@@ -216,7 +225,14 @@ public sealed class Bundle
         return read.File;
     }
 
-    internal static void GiveBack(ArraySegment<byte> bytes) => ArrayPool<byte>.Shared.Return(bytes.Array ?? []);
+    internal static void GiveBack(ArraySegment<byte> bytes)
+    {
+        // The pool's arrays are powers of two, so one that it lent for a small read is never larger than the bound.
+        if (bytes.Array is { Length: <= LargestPooledRead } pooled)
+        {
+            ArrayPool<byte>.Shared.Return(pooled);
+        }
+    }
 
     private static void GiveBackRead(AssetFile? file)
     {
