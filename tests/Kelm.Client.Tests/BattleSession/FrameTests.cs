@@ -63,6 +63,40 @@ public sealed class FrameTests
         Assert.Equal((0, 0), frames.LostFrames);
     }
 
+    [Theory]
+    [InlineData("one frame a hundred thousand ahead", new[] { 1, 2, 100_003, 4, 3 }, false, 4, 1, 4)]
+    [InlineData("two of them, far apart", new[] { 1, 100_000, 300_000, 2 }, false, 2, 2, 2)]
+    [InlineData("a battle joined late", new[] { 3000, 1, 2 }, false, 2, 0, 3000)]
+    [InlineData("a jump that the next frame bears out", new[] { 1, 5000, 5001 }, false, 1, 0, 5001)]
+    [InlineData("a jump that the server's history denies", new[] { 1, 5000, 5001 }, true, 1, 2, 1)]
+    public void A_frame_far_past_the_battle_is_left_out_and_counted_and_the_battle_goes_on(
+        string what,
+        int[] arrivals,
+        bool isHistoryEmpty,
+        int passed,
+        int dropped,
+        int maxRecvFrame
+    )
+    {
+        List<int> seen = [];
+        var frames = new FrameSequencer(frame => seen.Add(frame.Frame));
+
+        foreach (var number in arrivals)
+        {
+            frames.Add(new() { Frame = number });
+        }
+        if (isHistoryEmpty)
+        {
+            frames.AddHistory([]);
+        }
+
+        Assert.True(frames.Failure is null, $"{what}: {frames.Failure}");
+        Assert.Equal(Enumerable.Range(1, passed), seen);
+        Assert.Equal((dropped, maxRecvFrame), (frames.DroppedFrames, frames.MaxRecvFrame));
+        frames.Add(new() { Frame = passed + 1 });
+        Assert.Equal(passed + 1, seen[^1]);
+    }
+
     [Fact]
     public void Local_frames_follow_the_clock_and_the_first_carries_one_command_of_each_type()
     {

@@ -168,8 +168,8 @@ public sealed class OnlineBattleTests : IDisposable
         Assert.Equal(EBattleState.Non, mSession.State);
     }
 
+    // A lone frame out there is left out instead: the server cannot have made it.
     [Theory]
-    [InlineData(1, "the server has no frames from")]
     [InlineData(FrameSequencer.MaxHeldFrames + 1, "frames wait behind the missing frame")]
     public void A_jump_that_no_history_can_fill_ends_the_battle_as_one_that_cannot_be_played(int frames, string reason)
     {

@@ -79,6 +79,32 @@ public sealed class MisbehavingServerTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_far_past_the_battle_is_left_out_and_the_one_it_took_the_place_of_is_asked_for_again()
+    {
+        const int Ahead = 100_000;
+        mGame.SignIn();
+        mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+        WaitForFight();
+        var moved = NextFrame + 20;
+        var asked = new List<string>();
+        MsgHandler.Instance.RegisterHandleMsgCallBack((command, _) => asked.Add($"{command}"));
+        mMeddler.Rewrite = (port, message) =>
+            port == BattlePort && message.CsBody?.BattleFrameNtf?.Frame == moved
+                ? Meddles.FarAhead(message, Ahead)
+                : message;
+
+        mGame.Wait(8);
+
+        Assert.Equal(EBattleState.BattleStateFight, MatchBattleSystem.Instance.State);
+        Assert.InRange(BattleMgr.Instance.CurContinuousFrame, moved + 100, moved + Ahead / 2);
+        Assert.False(BattleSystem.Instance.IsQuickExe);
+        Assert.Equal(1, BattleMgr.Instance.DroppedFrames);
+        Assert.Contains("GetHistoryFrameRsp", asked);
+        Assert.False(mGame.IsOpen(EViewType.ViewNetConnectTips));
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
     public void A_level_past_the_tables_shows_as_the_last_row()
     {
         mMeddler.Rewrite = (port, message) =>

@@ -42,6 +42,17 @@ public static class Meddles
         return message;
     }
 
+    /// <summary>Moves a battle's frame this many frames on, past any that the server has made.</summary>
+    public static Msg FarAhead(Msg message, int frames)
+    {
+        if (message.CsBody?.BattleFrameNtf is { } frame)
+        {
+            frame.Frame += frames;
+        }
+
+        return message;
+    }
+
     /// <summary>Gives the player of a whole record this level, whatever the tables have.</summary>
     public static Msg WithRoleLevel(Msg message, int level)
     {

@@ -29,6 +29,9 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     public int BattleMaxRecvFrame => mFrames.MaxRecvFrame;
     public int CurContinuousFrame => mFrames.CurContinuousFrame;
 
+    /// <summary>This battle's frames that the server cannot have made, left out.</summary>
+    public int DroppedFrames => mFrames.DroppedFrames;
+
     public void SetBattleData(BattleData battleData) => mBattleData = battleData;
 
     public void PrepereBattle(bool guideLevel)

@@ -4,7 +4,8 @@ namespace Kelm.Game;
 
 /// <summary>
 /// Passes a battle's frames on exactly once and in order, holding back those that come ahead of a gap, and tells
-/// when a gap is one that the server cannot fill.
+/// when a gap is one that the server cannot fill. A frame numbered far past every frame that the server has shown
+/// to exist is one it cannot have made: it is left out and counted, and the battle goes on without it.
 /// </summary>
 public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
 {
@@ -20,7 +21,15 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
     private readonly Queue<(BattleFrameNtf Frame, int Size)> mFrameRecvQueue = new();
     private long mHeldBytes;
 
+    // A frame far past the others waits here for the next one to tell whether the battle really jumped there, as after
+    // a link that came back new, or whether the server could not have sent it.
+    private BattleFrameNtf? mDoubtful;
+
+    /// <summary>The highest frame taken; a frame that was left out does not count.</summary>
     public int MaxRecvFrame { get; private set; }
+
+    /// <summary>The frames left out of this battle as ones the server cannot have made.</summary>
+    public int DroppedFrames { get; private set; }
     public int CurContinuousFrame { get; private set; }
 
     /// <summary>Why the frames cannot be followed any further; null while they can.</summary>
@@ -33,6 +42,35 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
             : (0, 0);
 
     public void Add(BattleFrameNtf frame)
+    {
+        if (frame.Frame <= CurContinuousFrame || Failure is not null)
+        {
+            return;
+        }
+
+        if (IsFarAhead(frame.Frame, MaxRecvFrame))
+        {
+            if (mDoubtful is not { } doubtful || IsFarAhead(frame.Frame, doubtful.Frame))
+            {
+                Drop(mDoubtful);
+                mDoubtful = frame;
+                return;
+            }
+
+            // Two frames that follow each other out there: the battle is there.
+            mDoubtful = null;
+            Take(doubtful);
+        }
+        else
+        {
+            Drop(mDoubtful);
+            mDoubtful = null;
+        }
+
+        Take(frame);
+    }
+
+    private void Take(BattleFrameNtf frame)
     {
         if (frame.Frame <= CurContinuousFrame || Failure is not null)
         {
@@ -57,6 +95,13 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
     public void AddHistory(IReadOnlyList<BattleFrameNtf> frames)
     {
         var (start, _) = LostFrames;
+        // The server has nothing from the first missing frame on, so those held far past it it cannot have made.
+        if (start > 0 && frames.Count == 0 && IsFarAhead(mFrameRecvQueue.Peek().Frame.Frame, start - 1))
+        {
+            DropHeldPast(start - 1);
+            return;
+        }
+
         if (start > 0 && (frames.Count == 0 || frames[0].Frame > start))
         {
             Fail($"the server has no frames from {start}, though it sent frame {MaxRecvFrame}");
@@ -103,6 +148,51 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
         passOn(frame);
         CurContinuousFrame = frame.Frame;
         return true;
+    }
+
+    // The first is still taken when there is nothing before it: a battle that is joined late starts where it is.
+    private static bool IsFarAhead(int frame, int latest) => latest > 0 && frame > latest + MaxHeldFrames;
+
+    private void Drop(BattleFrameNtf? frame)
+    {
+        if (frame is null)
+        {
+            return;
+        }
+
+        if (DroppedFrames++ == 0)
+        {
+            SLogger.WarningFormat(
+                "The server sent frame {0}, far past its frame {1}; the battle goes on without it",
+                frame.Frame,
+                MaxRecvFrame
+            );
+        }
+    }
+
+    private void DropHeldPast(int latest)
+    {
+        var held = mFrameRecvQueue.ToList();
+        mFrameRecvQueue.Clear();
+        mHeldBytes = 0;
+        foreach (var (frame, size) in held)
+        {
+            if (IsFarAhead(frame.Frame, latest))
+            {
+                Drop(frame);
+            }
+            else if (frame.Frame > CurContinuousFrame)
+            {
+                mFrameRecvQueue.Enqueue((frame, size));
+                mHeldBytes += size;
+            }
+        }
+
+        MaxRecvFrame = Math.Max(
+            CurContinuousFrame,
+            mFrameRecvQueue.Select(entry => entry.Frame.Frame).DefaultIfEmpty().Max()
+        );
+        DealDiscontinuousFrame();
     }
 
     // What is held is let go at once: nothing more is passed on.
