@@ -1,6 +1,4 @@
-using Kelm.LocalServer;
 using Kelm.Playtest;
-using ProtoComm;
 
 namespace Kelm.Client.Tests;
 
@@ -21,7 +19,7 @@ public sealed class LateSettlementTests : IDisposable
                     SkipTutorial = true,
                     Seed = 1,
                     DataDirectory = mFolder,
-                    Referee = new QuickReferee(),
+                    Referee = new QuickReferee(5),
                 },
             }
         );
@@ -88,31 +86,5 @@ public sealed class LateSettlementTests : IDisposable
         var obstacle = Directory.CreateDirectory(Directory.GetFiles(mFolder, "*.player").Single() + ".tmp");
         mGame.AllowError("Local server");
         return obstacle;
-    }
-
-    /// <summary>Gives the red team the battle a few seconds after it starts.</summary>
-    private sealed class QuickReferee : IReferee
-    {
-        public IBattleCourse Follow(MatchInfo match) => new Course(match.FramesPerSecond * 5);
-
-        private sealed class Course(int lastFrame) : IBattleCourse
-        {
-            public int Followed { get; private set; }
-
-            public BattleStatistics? Outcome =>
-                Followed >= lastFrame ? new() { WinTeamFlag = (int)TeamFlag.TeamRed } : null;
-
-            public bool HasFailed => false;
-
-            public void Add(ProtoPkg.BattleFrameNtf frame) => Followed++;
-
-            public bool TryGetHash(int frame, out ulong hash)
-            {
-                hash = 0;
-                return false;
-            }
-
-            public void Dispose() { }
-        }
     }
 }

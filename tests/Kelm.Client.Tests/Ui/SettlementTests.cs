@@ -29,7 +29,8 @@ public sealed class SettlementTests : IDisposable
         var mates = mirror.GetBattleData()?.Fighters.Where(fighter => fighter.TeamFlag == flag && fighter.Uid != self);
         mTeam = [self, .. mates?.Select(fighter => fighter.Uid) ?? []];
         mirror.SettlementDataSystem?.SetSelfTeamFlag(flag);
-        mirror.SettlementDataSystem?.SetBattleStatistics(new());
+        // The other side won.
+        mirror.SettlementDataSystem?.SetBattleStatistics(new() { WinTeamFlag = 3 - flag });
         mirror.SettlementDataSystem?.SetRankSettlement(mSettlement);
     }
 

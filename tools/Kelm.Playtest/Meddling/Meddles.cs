@@ -53,6 +53,57 @@ public static class Meddles
         return message;
     }
 
+    /// <summary>A win flag of no side.</summary>
+    public const int UnknownWinFlag = 7;
+
+    /// <summary>The cards of unknown ids that <see cref="WithWildSettlement"/> adds.</summary>
+    public const int UnknownCards = 600;
+
+    /// <summary>The server's verdict on a battle, its winner replaced by a flag of no side.</summary>
+    public static Msg WithUnknownWinner(Msg message)
+    {
+        if (message.CsBody?.BattleReportNtf?.BattleStatistics is { } verdict)
+        {
+            verdict.WinTeamFlag = UnknownWinFlag;
+        }
+
+        return message;
+    }
+
+    /// <summary>
+    /// A battle's settlement with every figure at the ends of its range and hundreds of cards of ids that no table
+    /// has, the player's own cards first.
+    /// </summary>
+    public static Msg WithWildSettlement(Msg message)
+    {
+        if (message.CsBody?.BattleSettleNtf?.RankSettlement is not { } settlement)
+        {
+            return message;
+        }
+
+        settlement.AwardRankExp = int.MinValue;
+        settlement.ExtraRankExp = int.MaxValue;
+        settlement.LoseTimes = int.MaxValue;
+        settlement.RoleExpChange.Clear();
+        settlement.RoleExpChange.Add([
+            new() { ChangeType = (int)RoleExpChangeType.Total, RoleExp = int.MaxValue },
+            new() { ChangeType = (int)RoleExpChangeType.Settlement, RoleExp = int.MaxValue - 1 },
+            new() { ChangeType = (int)RoleExpChangeType.MvpAward, RoleExp = int.MaxValue - 2 },
+        ]);
+        foreach (var card in settlement.SkillCard)
+        {
+            card.RankExpChange = int.MaxValue;
+        }
+        for (var i = 0; i < UnknownCards; i++)
+        {
+            settlement.SkillCard.Add(
+                new RankSettlementSkillCard { SkillCardId = 900_000 + i, RankExpChange = int.MinValue + 245 + i }
+            );
+        }
+
+        return message;
+    }
+
     /// <summary>Gives the player of a whole record this level, whatever the tables have.</summary>
     public static Msg WithRoleLevel(Msg message, int level)
     {

@@ -152,7 +152,7 @@ public abstract class BattleSessionBase<T> : Singleton<T>
         settlement?.SetBattleStatistics(statistics);
         BattleCameraMgr.Instance.ChangeState(EBattleCameraState.Settlement);
         BattleCameraMgr.Instance.OnBattleResult(
-            statistics.WinTeamFlag == SelfTeamFlag,
+            settlement?.GetVictory() ?? statistics.WinTeamFlag == SelfTeamFlag,
             SelfTeamFlag,
             [.. statistics.TeamBaseHealth.Select(entry => (entry.TeamFlag, entry.Health))]
         );

@@ -6,6 +6,9 @@ namespace Kelm.Game;
 /// <summary>The outcome of the battle, kept for the result screens until the player leaves.</summary>
 public sealed class SettlementDataSystem
 {
+    // The server found the fighters' reports to disagree.
+    private const int VoidResult = -1;
+
     private int mSelfTeamFlag;
     private RankSettlement? mRankSettlement;
     private BattleStatistics? mBattleStatistics;
@@ -33,14 +36,41 @@ public sealed class SettlementDataSystem
 
     public RepeatedField<RankSettlementSkillCard>? GetSkillCardSettle() => RequireSettlement()?.SkillCard;
 
+    /// <summary>
+    /// Whether the own side won, as the server gave it: its verdict names the winner or declares the battle void, which
+    /// no side won; a verdict that names no side is read in the record that the server keeps of the battle. Null when
+    /// neither names one.
+    /// </summary>
+    public bool? GetVictory()
+    {
+        var winner = mBattleStatistics?.WinTeamFlag;
+        if (!IsVerdict(winner))
+        {
+            winner = RecordedWinner();
+        }
+
+        return IsVerdict(winner) ? winner == mSelfTeamFlag : null;
+    }
+
     /// <summary>A side's score is the health that its base has left.</summary>
     public void GetBattleSettlementData(out bool isVictory, out int score, out int enemyScore)
     {
         var bases = mBattleStatistics?.TeamBaseHealth;
-        isVictory = mBattleStatistics?.WinTeamFlag == mSelfTeamFlag;
+        isVictory = GetVictory() == true;
         score = bases?.LastOrDefault(entry => entry.TeamFlag == mSelfTeamFlag)?.Health ?? 0;
         enemyScore = bases?.LastOrDefault(entry => entry.TeamFlag != mSelfTeamFlag)?.Health ?? 0;
     }
+
+    private static bool IsVerdict(int? winner) =>
+        winner is (int)TeamFlag.TeamRed or (int)TeamFlag.TeamBlue or VoidResult;
+
+    private static int? RecordedWinner() =>
+        BattleMgr.Instance.GetBattleUid() is var battle and not 0
+            ? PlayerSystem
+                .Instance.GetPlayerInfo()
+                ?.FightRecordInfo?.RecordMap.Values.LastOrDefault(record => record.BattleUid == battle)
+                ?.WinTeamFlag
+            : null;
 
     private RankSettlement? RequireSettlement()
     {

@@ -5,6 +5,9 @@ namespace Kelm.Game;
 /// <summary>One reason for which the battle gave experience.</summary>
 public sealed class SettlementExpItem : ItemBase<ScriptSettlementExpItem>
 {
+    // The most that the line's box shows; only a faulty settlement gives more.
+    private const int MostShown = 9999;
+
     public void UpdateShow(SettlementRoleExpChange info, bool isVictory)
     {
         var key = (RoleExpChangeType)info.ChangeType switch
@@ -19,6 +22,6 @@ public sealed class SettlementExpItem : ItemBase<ScriptSettlementExpItem>
         var template = mScript.TemplateTexts ??= (mScript.textReason.Value, mScript.textNum.Value);
         (mScript.textReason.Value, mScript.textNum.Value) = key is null
             ? template
-            : (LanMgr.Instance.GetText(key), $"+{info.RoleExp}");
+            : (LanMgr.Instance.GetText(key), Amounts.Signed(info.RoleExp, MostShown));
     }
 }

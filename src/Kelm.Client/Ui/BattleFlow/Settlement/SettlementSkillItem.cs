@@ -3,10 +3,14 @@ namespace Kelm.Game;
 /// <summary>A skill card that the player took into the battle: what its score gained, and its grade.</summary>
 public sealed class SettlementSkillItem : ItemBase<ScriptSettlementSkillItem>
 {
+    // The most that the score's box shows; only a faulty settlement gives more.
+    private const int MostScoreShown = 999;
+
     public void InitShow(int skillCardId, int skillScore)
     {
         InitSkill(skillCardId);
-        mScript.textScore.Value = skillScore < 1 ? $"{skillScore}" : $"+ {skillScore}";
+        var shown = Amounts.Change(skillScore, MostScoreShown);
+        mScript.textScore.Value = shown < 1 ? $"{shown}" : $"+ {shown}";
     }
 
     private void InitSkill(int skillCardId)

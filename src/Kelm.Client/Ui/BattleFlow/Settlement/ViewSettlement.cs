@@ -9,6 +9,11 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     private const float OwnVoteMarkHeight = 100;
     private const float QuestDelay = 1;
 
+    // The most that each figure's box shows; only a faulty settlement holds more.
+    private const int MostTrophiesShown = 9999;
+    private const int MostBonusShown = 99;
+    private const int MostExperienceShown = 9999;
+
     private readonly List<ulong> mSelfTeamUidList = [];
     private readonly Dictionary<ulong, SettlementHeroItem> mSelfTeamHeroItemDic = [];
     private readonly List<ItemBase> mItems = [];
@@ -49,10 +54,12 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         Shader.Globals.SetFloat(CurvedWorld.Blend, 0);
         var data = BattleSystem.Instance.SettlementDataSystem;
         var statistics = data?.GetBattleStatistics() ?? new();
-        mIsVictory = data?.GetSelfTeamFlag() == statistics.WinTeamFlag;
+        // A verdict that names no side shows neither result.
+        var victory = data?.GetVictory();
+        mIsVictory = victory == true;
         UIUtils.SetActive(mScript.btnExtraRankTipsBg, false);
-        UIUtils.SetActive(mScript.rectResultVictory, mIsVictory);
-        UIUtils.SetActive(mScript.rectResultFailed, !mIsVictory);
+        UIUtils.SetActive(mScript.rectResultVictory, victory == true);
+        UIUtils.SetActive(mScript.rectResultFailed, victory == false);
         InitTeam(statistics);
         // The settlement comes over the game's link and the verdict over the battle's: on a bad link the player can be
         // here before it, and the page then fills in when it comes.
@@ -113,8 +120,6 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         Shader.Globals.SetFloat(CurvedWorld.Blend, 1);
     }
 
-    private static string Signed(int value) => value < 0 ? $"{value}" : $"+{value}";
-
     private static void OpenQuestProcess()
     {
         foreach (var quest in Player.QuestSystem?.GetQuestCacheInfos().ToList() ?? [])
@@ -137,7 +142,7 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     private void EnterPlayerSettlement(RankSettlement settlement)
     {
         InitResult(settlement);
-        foreach (var card in settlement.SkillCard)
+        foreach (var card in CardsShown(settlement))
         {
             Add<SettlementSkillItem>(ESubItemType.SettlementSkillItem, mScript.rectSkillNode)
                 ?.InitShow(card.SkillCardId, card.RankExpChange);
@@ -146,6 +151,24 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         InitAwards(settlement);
         mSequence?.Kill();
         mSequence = Tweens.DelayedCall(QuestDelay, OpenQuestProcess);
+    }
+
+    /// <summary>
+    /// The cards that the player took into the battle, once each: a card that the tables do not know has nothing to
+    /// draw, and the battle took no more than a card group holds.
+    /// </summary>
+    private static IEnumerable<RankSettlementSkillCard> CardsShown(RankSettlement settlement)
+    {
+        var known = settlement
+            .SkillCard.Where(card => Table.Instance.GetSkillCardProp(card.SkillCardId) is not null)
+            .DistinctBy(card => card.SkillCardId)
+            .ToList();
+        if (known.Count < settlement.SkillCard.Count)
+        {
+            ServerGate.Refuse("cards in a battle's settlement that the tables do not know or that repeat");
+        }
+
+        return known.Take((int)CommonDef_Hero.HeroGroupSkillCardCount);
     }
 
     private T? Add<T>(ESubItemType type, RectTransform parent)
@@ -163,9 +186,9 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
     private void InitResult(RankSettlement settlement)
     {
         mScript.textExtraRankTipsDesc.Value = LanMgr.Instance.GetText("settlement_extra_rank_exp_desc");
-        mScript.textRankExp.Value = Signed(settlement.AwardRankExp);
+        mScript.textRankExp.Value = Amounts.Signed(settlement.AwardRankExp, MostTrophiesShown);
         UIUtils.SetActive(mScript.btnExtraRank, settlement.ExtraRankExp != 0);
-        mScript.textExtraRankScore.Value = Signed(settlement.ExtraRankExp);
+        mScript.textExtraRankScore.Value = Amounts.Signed(settlement.ExtraRankExp, MostBonusShown);
     }
 
     private void InitTeam(BattleStatistics statistics)
@@ -207,7 +230,7 @@ public sealed partial class ViewSettlement : ViewBase<ScriptSettlement>
         {
             if (change.ChangeType == (int)RoleExpChangeType.Total)
             {
-                mScript.textExp.Value = Signed(change.RoleExp);
+                mScript.textExp.Value = Amounts.Signed(change.RoleExp, MostExperienceShown);
             }
             else
             {
