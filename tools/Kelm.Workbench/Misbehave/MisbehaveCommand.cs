@@ -13,6 +13,13 @@ namespace Kelm.Workbench;
 /// </summary>
 internal static class MisbehaveCommand
 {
+    // Names the battle's attacks, as words apart: "settle" ends each battle soon with the player's side as the winner,
+    // then sends a verdict that names no side and a settlement past every bound; "ahead" moves the span's first frame
+    // a hundred thousand frames on.
+    private const string AttackVariable = "KELM_BATTLE_ATTACK";
+    private const int SettleSeconds = 30;
+    private const int FramesAhead = 100_000;
+
     public static Command Create()
     {
         var data = new Option<string>("--data") { Description = "The server's records.", Required = true };
@@ -74,6 +81,12 @@ internal static class MisbehaveCommand
             var level = arguments.GetValue(roleLevel);
             var longAfter = arguments.GetValue(longMessage);
             var inviteAfter = arguments.GetValue(invitation);
+            var attacks = (Environment.GetEnvironmentVariable(AttackVariable) ?? "").Split(
+                [' ', ','],
+                StringSplitOptions.RemoveEmptyEntries
+            );
+            var (isSettle, isAhead) = (attacks.Contains("settle"), attacks.Contains("ahead"));
+            var isMovedAhead = false;
             var isInvited = false;
             var network = new MeddlingNetwork(new UdpNetwork());
             ServerHost? host = null;
@@ -85,7 +98,23 @@ internal static class MisbehaveCommand
                 if (message.CsBody?.BattleFrameNtf is { } frame && port == host?.BattlePort)
                 {
                     span.See(frame.Frame);
+                    if (isAhead && span.IsOn && !isMovedAhead)
+                    {
+                        isMovedAhead = true;
+                        Console.Error.WriteLine($"Sending frame {frame.Frame} as {frame.Frame + FramesAhead}.");
+                        return Meddles.FarAhead(message, FramesAhead);
+                    }
+
                     return perSeat > 0 && span.IsOn ? Meddles.WithUnsupportedCommands(message, perSeat) : message;
+                }
+
+                if (
+                    isSettle
+                    && (message.CsBody?.BattleReportNtf is not null || message.CsBody?.BattleSettleNtf is not null)
+                )
+                {
+                    Console.Error.WriteLine($"Sending a wild {message.Head?.Cmd}.");
+                    return Meddles.WithWildSettlement(Meddles.WithUnknownWinner(message));
                 }
 
                 if (level is { } forced)
@@ -140,6 +169,7 @@ internal static class MisbehaveCommand
                     DataDirectory = arguments.GetRequiredValue(data),
                     Port = arguments.GetValue(port),
                     SkipTutorial = arguments.GetValue(skipTutorial),
+                    Referee = isSettle ? new QuickReferee(SettleSeconds, QuickReferee.PlayersSide) : null,
                 },
                 BuiltTables.Load(content),
                 network: network
