@@ -114,6 +114,59 @@ public sealed class LobbyTests
         );
     }
 
+    [Fact]
+    public void A_team_notice_without_online_flags_shows_only_the_mate_offline()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.WaitForScreen(EViewType.ViewMainInterface);
+        var self = PlayerSystem.Instance.GetUID();
+        var team = new ProtoComm.TeamInfo { TeamId = 9, TeamLeaderUid = self };
+        foreach (var (uid, name) in new[] { (self, "Tester"), (self + 1, "Mate") })
+        {
+            team.Members[uid] = new()
+            {
+                PlayerInfo = new()
+                {
+                    AccountInfo = new() { Uid = uid },
+                    RoleInfo = new() { Nickname = name },
+                    FightDataInfo = new() { RankGradeInfo = new() },
+                    HeroSystemInfo = new(),
+                },
+            };
+        }
+
+        game.Do(() =>
+            MsgHandler.Instance.HandleMsg(
+                new()
+                {
+                    Head = new() { Cmd = (int)ProtoPkg.CSBody.CsBodyOneofCase.TeamInfoNtf },
+                    CsBody = new() { TeamInfoNtf = new() { TeamInfo = team } },
+                },
+                ESessionType.Game
+            )
+        );
+        game.WaitForNode("show_teamer_item");
+
+        Assert.Null(game.Find("show_owner_item/rectOfflineLogo"));
+        Assert.NotNull(game.Find("show_teamer_item/rectOfflineLogo"));
+    }
+
+    [Fact]
+    public void The_lobby_shows_the_name_that_the_server_gave_the_player_last()
+    {
+        using var game = SignedInAndPatched(
+            SignedInPlayer.Change("2", new ProtoComm.RoleInfo { Nickname = "Renamed" }, set: [1])
+        );
+        game.Wait(0.5);
+        Assert.Equal("Renamed", Label(game, "textNickName"));
+
+        var again = SignedInPlayer.Change("2", new ProtoComm.RoleInfo { Nickname = "Again" }, set: [1]);
+        game.Do(() => PlayerSystem.Instance.UpdatePlayerInfo(new() { SyncInfo = new() { SyncRecord = { again } } }));
+        game.Wait(0.5);
+        Assert.Equal("Again", Label(game, "textNickName"));
+    }
+
     [Theory]
     [InlineData(int.MinValue, int.MaxValue, "0", "9999+")]
     [InlineData(int.MaxValue, -7, "999999", "-")]

@@ -13,6 +13,7 @@ public static class RecordPaths
     private const int Team = PlayerInfo.TeamSystemInfoFieldNumber;
     private const int Quest = PlayerInfo.QuestSystemInfoFieldNumber;
 
+    public static readonly int[] Nickname = [Role, RoleInfo.NicknameFieldNumber];
     public static readonly int[] RoleLevel = [Role, RoleInfo.RoleLevelFieldNumber];
     public static readonly int[] RoleExp = [Role, RoleInfo.RoleExpFieldNumber];
     public static readonly int[] CumulativeLogin = [Role, RoleInfo.CumulativeLoginInfoFieldNumber];

@@ -119,7 +119,8 @@ public sealed partial class ViewPrepareBattle
             }
             if (uid == Player.GetUID())
             {
-                SeatOwner(member.Prepare, member.Online);
+                // She is here, whatever a notice that leaves out her flag says.
+                SeatOwner(member.Prepare, isOnline: true);
             }
             else
             {

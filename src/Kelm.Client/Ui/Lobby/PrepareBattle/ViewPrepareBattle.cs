@@ -93,6 +93,8 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
 
         GprotosyncAgent.RegisterUpdateCallBack(UpdateRankGradeExp, RecordPaths.RankGrade);
         GprotosyncAgent.RegisterUpdateCallBack(UpdateOtherFunctionRedPoint, RecordPaths.Mails);
+        // The server may rename the player at any time, not only in answer to her own request.
+        GprotosyncAgent.RegisterUpdateCallBack(UpdateNickName, RecordPaths.Nickname);
         Events.Dispatch(EEventType.CreateTeamChatInfoTips, this, mScript.Rect);
         MatchAgainIfAsked();
         UpdateShowMatchBtnFinger();
@@ -120,6 +122,7 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
     {
         GprotosyncAgent.UnregisterUpdateCallBack(UpdateRankGradeExp, RecordPaths.RankGrade);
         GprotosyncAgent.UnregisterUpdateCallBack(UpdateOtherFunctionRedPoint, RecordPaths.Mails);
+        GprotosyncAgent.UnregisterUpdateCallBack(UpdateNickName, RecordPaths.Nickname);
         ReleaseTeam();
         mChestItems.ReleaseWhere(_ => true);
         mRankGradeAwardItem?.Release();
