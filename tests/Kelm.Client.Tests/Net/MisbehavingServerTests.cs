@@ -105,6 +105,29 @@ public sealed class MisbehavingServerTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_that_never_comes_is_told_when_the_wait_gives_up()
+    {
+        mGame.SignIn();
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        // The reply is taken for one that the game asks nothing of, so the request is settled but never answered.
+        mMeddler.Rewrite = (port, message) =>
+            port == GamePort && message.CsBody?.EditSkillCardGroupNameRsp is not null
+                ? new()
+                {
+                    Head = new() { Cmd = (int)ProtoPkg.CSBody.CsBodyOneofCase.PingRsp, Seq = message.Head.Seq },
+                    CsBody = new() { PingRsp = new() },
+                }
+                : message;
+
+        mGame.Do(() => PrepareBattleMgr.Instance.ModifySkillCardGroupName("Renamed"));
+
+        mGame.WaitForScreen(EViewType.ViewMask);
+        mGame.WaitForClose(EViewType.ViewMask, 15);
+        mGame.WaitForText(LanMgr.Instance.Format("net_no_reply"), 1);
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
     public void A_level_past_the_tables_shows_as_the_last_row()
     {
         mMeddler.Rewrite = (port, message) =>

@@ -165,7 +165,8 @@ public sealed class ScreenTests : IDisposable
         mStage.Click(dialog.btnConfirm);
 
         Assert.Equal(["yes"], answers);
-        Assert.Empty(OnDisplay);
+        // Only the toast that says that no answer came.
+        Assert.Equal([EViewType.ViewCommonTips], OnDisplay);
     }
 
     [Fact]

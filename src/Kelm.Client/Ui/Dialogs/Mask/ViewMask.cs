@@ -21,9 +21,16 @@ public sealed class ViewMask : ViewBase<ScriptMask>
             .AppendInterval(mScript.delayTime)
             .AppendCallback(() => UIUtils.SetActive(mScript.image, true))
             .AppendInterval(mScript.closeTime)
-            .OnComplete(() => EventMgr.Instance.Dispatch(EEventType.CloseMask))
+            .OnComplete(GiveUp)
             .SetFixedStep();
     }
 
     protected override void OnCloseData() => mSequence?.Kill();
+
+    // The request's answer has not come: the player is told, rather than left to think it was done.
+    private static void GiveUp()
+    {
+        EventMgr.Instance.Dispatch(EEventType.CloseMask);
+        UIUtils.CreateCommonTipsByLanId("net_no_reply");
+    }
 }
