@@ -45,6 +45,29 @@ public sealed class ChatListTests
     }
 
     [Fact]
+    public void A_message_of_many_short_lines_is_no_taller_than_one_of_the_widest_letters()
+    {
+        var length = (int)CommonDef_Chat.ChatContentLimitLength;
+        using var game = new GameDriver();
+        game.SignIn("Annika");
+        game.Tap("rectTags_3");
+        game.Tap("btnOpenChangeChannel");
+        game.Tap("changeChannel/btnLanguage");
+        game.Wait(0.5);
+
+        var heights = new[] { new string('W', length), string.Concat(Enumerable.Repeat("L\n", length / 2)) }
+            .Select(text =>
+            {
+                Say(game, text);
+                game.Wait(0.5);
+                return GameDriver.BoundsOf(game.FindAll("chat_item_left")[^1]).Height;
+            })
+            .ToList();
+
+        Assert.True(heights[1] <= heights[0], $"{heights[1]} tall against {heights[0]}");
+    }
+
+    [Fact]
     public void A_flood_of_lines_on_the_open_channel_is_laid_out_once_a_frame()
     {
         const int Lines = 5000;
@@ -90,4 +113,29 @@ public sealed class ChatListTests
         // Laid out a line at a time, these took some ten seconds on a busy machine.
         Assert.InRange(seconds, 0, 4);
     }
+
+    private static void Say(GameDriver game, string text) =>
+        game.Do(() =>
+            MsgHandler.Instance.HandleMsg(
+                new()
+                {
+                    Head = new() { Cmd = (int)CSBody.CsBodyOneofCase.ChatMsgNtf },
+                    CsBody = new()
+                    {
+                        ChatMsgNtf = new()
+                        {
+                            ChatMsgInfo = new()
+                            {
+                                ChatType = (int)ChatType.Language,
+                                Timestamp = (long)PlayerSystem.Instance.GetSeverTimeStamp(),
+                                SrcUid = 77,
+                                SrcRoleInfo = new() { Nickname = "Far" },
+                                ChatContent = text,
+                            },
+                        },
+                    },
+                },
+                ESessionType.Game
+            )
+        );
 }

@@ -5,6 +5,10 @@ namespace Kelm.Game;
 /// <summary>A player's message in a bubble beside their portrait.</summary>
 public sealed class ChatItem : ItemBase<ScriptChatItem>, IChatItem
 {
+    // A message is held to its length, but breaks of its own would make it as tall as it is long: past these, a break
+    // reads as a space.
+    private const int MostLineBreaks = 3;
+
     public ChatMsgInfo? ChatInfo { get; private set; }
 
     public void Init(ChatMsgInfo message)
@@ -19,7 +23,7 @@ public sealed class ChatItem : ItemBase<ScriptChatItem>, IChatItem
             PlayerDisplay.ShowGender(role, mScript.imgGenderMale, mScript.imgGenderFemale, mScript.imgGenderSecret);
         }
         SetSprite(mScript.rankIcon, UIUtils.GetRankGradeIcon(message.RankGradeId));
-        mScript.content.Value = message.ChatContent;
+        mScript.content.Value = WithFewBreaks(message.ChatContent);
         UpdateSendState((ChatSendState)message.SendState);
     }
 
@@ -32,6 +36,14 @@ public sealed class ChatItem : ItemBase<ScriptChatItem>, IChatItem
 
         UIUtils.SetActive(mScript.sendingState, state == ChatSendState.Sending);
         UIUtils.SetActive(mScript.sendFailureState, state == ChatSendState.Failure);
+    }
+
+    private static string WithFewBreaks(string text)
+    {
+        var lines = text.ReplaceLineEndings("\n").Split('\n');
+        return lines.Length <= MostLineBreaks + 1
+            ? text
+            : $"{string.Join('\n', lines[..MostLineBreaks])}\n{string.Join(' ', lines[MostLineBreaks..])}";
     }
 
     private static void ShowSender(ChatMsgInfo message)
