@@ -5,8 +5,8 @@ using Kelm.Game;
 namespace Kelm.Desktop;
 
 /// <summary>
-/// Writes the log, from any thread, to the console and to a file, which is held to its size, the file before it kept
-/// beside it, and to a few lines of each kind.
+/// Writes the log, from any thread, to a file, which is held to its size, the file before it kept beside it, and to a
+/// few lines of each kind, and what the file lets through to the console.
 /// </summary>
 internal sealed class DesktopLog : IDisposable
 {
@@ -33,7 +33,10 @@ internal sealed class DesktopLog : IDisposable
             return;
         }
 
-        Console.Error.WriteLine(line);
-        mFile.WriteLine(line);
+        // The terminal gets what the file gets, so that a flood of one kind of line fills neither.
+        if (mFile.Take(line) is { } kept)
+        {
+            Console.Error.WriteLine(kept);
+        }
     }
 }

@@ -52,19 +52,22 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void Lines_of_one_kind_past_the_first_few_are_counted_and_a_huge_one_is_cut()
     {
+        // What a console that shows the log gets.
+        var shown = new List<string?>();
         using (var log = new LogFile(Path))
         {
             for (var i = 0; i < 1234; i++)
             {
                 // One kind: they differ only by their numbers.
-                log.WriteLine($"cannot save {100_001 + i}.player: no room");
-                log.WriteLine($"signed in {i}");
+                shown.Add(log.Take($"cannot save {100_001 + i}.player: no room"));
+                shown.Add(log.Take($"signed in {i}"));
             }
-            log.WriteLine(new string('W', 1_000_000));
-            log.WriteLine("a line of its own");
+            shown.Add(log.Take(new string('W', 1_000_000)));
+            shown.Add(log.Take("a line of its own"));
         }
 
         var lines = File.ReadAllLines(Path).Select(line => line[13..]).ToList();
+        Assert.Equal(lines.Where(line => !line.Contains(" in all, ")), shown.OfType<string>());
         Assert.Equal(
             [.. Enumerable.Range(0, LogFile.LinesPerKind).Select(i => $"cannot save {100_001 + i}.player: no room")],
             lines.Where(line => line.StartsWith("cannot save"))

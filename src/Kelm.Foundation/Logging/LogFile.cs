@@ -8,7 +8,7 @@ namespace Kelm.Common;
 /// it kept beside it as the older one; of the lines of one kind only the first few are written and the rest counted, the
 /// count told as it grows tenfold and once more when the file ends; and a line that the disk does not take is dropped,
 /// counted, and told of before the first line that the disk takes again. Nothing it does throws: a program must not
-/// stop because its log cannot be written.
+/// stop because its log cannot be written. It says what it let through, for a console that shows the same.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
@@ -55,14 +55,21 @@ public sealed class LogFile : IDisposable
     public static string OlderPath(string path) => Path.ChangeExtension(path, ".previous.log");
 
     /// <summary>Writes the line, after the time of day, unless it is one too many of its kind or the disk refuses it.</summary>
-    public void WriteLine(string line)
+    public void WriteLine(string line) => Take(line);
+
+    /// <inheritdoc cref="WriteLine"/>
+    /// <returns>
+    /// What the log lets through, whether or not the disk took it: the line as written, the count of its kind where that
+    /// is told instead, or null; so that a console that shows the log is held to it as well.
+    /// </returns>
+    public string? Take(string line)
     {
         var stamp = DateTime.Now.ToString(TimeOfDay, CultureInfo.InvariantCulture);
         lock (mLock)
         {
             if (mIsDisposed)
             {
-                return;
+                return null;
             }
 
             var kindOf = LineKind.Of(line);
@@ -77,18 +84,26 @@ public sealed class LogFile : IDisposable
             }
 
             kind.Count++;
+            string? written = null;
             if (kind.Count <= LinesPerKind)
             {
-                Write(stamp, Cut(line));
+                written = Cut(line);
             }
             else
             {
                 kind.Last = Cut(line, LineKind.Length);
                 if (LineKind.IsPowerOfTen(kind.Count))
                 {
-                    Write(stamp, Told(kind, "so far"));
+                    written = Told(kind, "so far");
                 }
             }
+
+            if (written is not null)
+            {
+                Write(stamp, written);
+            }
+
+            return written;
         }
     }
 
