@@ -43,8 +43,8 @@ internal static class DesktopGame
             }
             // Signing in again finds the profile's server anew, and starts it when it has gone.
             var server = options.Server is null
-                ? new ProfileServerWatch(options.Profile, () =>
-                    ProfileServer.FindOrStart(options.Profile, options.SkipTutorial)
+                ? new ProfileServerWatch(options.Profile, started =>
+                    ProfileServer.FindOrStart(options.Profile, options.SkipTutorial, started: started)
                 )
                 : null;
             var contentUrl = server?.Find() ?? Task.FromResult(options.Server ?? "");
@@ -119,7 +119,7 @@ internal static class DesktopGame
         new($"The profile folder {folder} cannot be written; --profile names another. {error.Message}", error);
 
     /// <param name="profile">Let go before the game is ended by force.</param>
-    /// <param name="server">Found again when the game starts over, and watched.</param>
+    /// <param name="server">Found again when the game starts over, watched, and ended when it hangs.</param>
     /// <param name="notice">Shown in place of the game.</param>
     private static void Play(
         DesktopOptions options,
@@ -144,6 +144,7 @@ internal static class DesktopGame
         {
             FindContentUrl = server is null ? null : server.Find,
             HasServerEnded = server is null ? null : () => server.HasEnded,
+            ServerSilent = server is null ? null : server.ReportSilent,
             IsOffline = options.Offline,
             Notice = notice,
             PacesLoading = true,

@@ -63,6 +63,32 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_hung_server_that_the_game_started_is_ended_and_replaced_and_one_that_it_did_not_is_named()
+    {
+        using var game = GameLock.TryTake(mProfile);
+        var watch = Watch();
+        await watch.Find();
+        var hung = ServerProcess();
+        Signal("STOP", hung.Id);
+
+        Assert.Null(watch.ReportSilent());
+        var replaced = await watch.Find().WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+
+        Assert.True(hung.HasExited);
+        var server = ServerProcess();
+        Assert.NotEqual(hung.Id, server.Id);
+        await ReadConfig(replaced);
+
+        // Another game's watch finds that server running, so it may not end it.
+        var other = Watch();
+        Assert.Equal(replaced, await other.Find());
+        Signal("STOP", server.Id);
+        Assert.Contains($"process {server.Id}", other.ReportSilent());
+        Signal("CONT", server.Id);
+        Assert.False(server.HasExited);
+    }
+
+    [Fact]
     public async Task After_a_killed_game_the_server_waits_for_its_clients_then_stops_when_idle()
     {
         // What a game that was killed leaves: its process id, and no hold on the file.
@@ -683,6 +709,17 @@ public sealed class ProfileServerTests : IDisposable
 
     private string Start(int speed = 1) =>
         ProfileServer.FindOrStart(mProfile, skipTutorial: true, BuiltTables.DefaultFolder, speed);
+
+    private ProfileServerWatch Watch() =>
+        new(mProfile, started =>
+            ProfileServer.FindOrStart(mProfile, skipTutorial: true, BuiltTables.DefaultFolder, started: started)
+        );
+
+    private static void Signal(string signal, int process)
+    {
+        using var kill = Process.Start("kill", [$"-{signal}", $"{process}"]);
+        kill.WaitForExit();
+    }
 
     private Process ServerProcess() =>
         Process.GetProcessById(

@@ -264,8 +264,8 @@ public sealed partial class GameDriver : IDisposable
                 refusal = DesktopLaunch.ProfileUnwritable(Profile);
             }
             var (skipTutorial, content, shift) = (mOptions.Server.SkipTutorial, mOptions.Content, ServerClockShift);
-            var server = new ProfileServerWatch(Profile, () =>
-                ProfileServer.FindOrStart(Profile, skipTutorial, content, speed, shift)
+            var server = new ProfileServerWatch(Profile, started =>
+                ProfileServer.FindOrStart(Profile, skipTutorial, content, speed, shift, started)
             );
             launch = mProfileLock is null
                 ? launch with
@@ -277,6 +277,7 @@ public sealed partial class GameDriver : IDisposable
                     ContentUrl = FindServer(),
                     FindContentUrl = FindServer,
                     HasServerEnded = () => server.HasEnded,
+                    ServerSilent = server.ReportSilent,
                 };
 
             // As the game does at its start, and again when it starts over.

@@ -49,13 +49,18 @@ public static class ProfileServer
     /// <param name="content">The built content, when it is not beside the program.</param>
     /// <param name="speed">Hurries the server's clock, for playtests.</param>
     /// <param name="clockShift">Moves the server's date off the real time, for playtests.</param>
+    /// <param name="started">
+    /// Given the process of the server that this call started and found ready, which is the caller's to end and to
+    /// dispose of; not called when the server was running already.
+    /// </param>
     /// <exception cref="IOException">The server cannot start; the message says why.</exception>
     public static string FindOrStart(
         string profile,
         bool skipTutorial,
         string? content = null,
         int speed = 1,
-        TimeSpan clockShift = default
+        TimeSpan clockShift = default,
+        Action<Process>? started = null
     )
     {
         var folder = Path.GetFullPath(Path.Combine(profile, FolderName));
@@ -84,8 +89,7 @@ public static class ProfileServer
                 : new[] { "--clock-shift", ((long)clockShift.TotalSeconds).ToString(CultureInfo.InvariantCulture) },
         ];
         // Its output goes to its log; what it says before that is kept for the game's message.
-        using var process = Process.Start(Command(arguments))
-            ?? throw new IOException("The local server did not start.");
+        var process = Process.Start(Command(arguments)) ?? throw new IOException("The local server did not start.");
         process.StandardInput.Close();
         var early = new List<string>();
         process.ErrorDataReceived += (_, line) =>
@@ -96,12 +100,32 @@ public static class ProfileServer
             }
         };
         process.BeginErrorReadLine();
-        if (AwaitAddress(folder, () => process.HasExited, url => Proves(url, secret)) is { } url)
+        string? url;
+        try
         {
+            url = AwaitAddress(folder, () => process.HasExited, url => Proves(url, secret));
+        }
+        catch (IOException)
+        {
+            process.Dispose();
+            throw;
+        }
+
+        if (url is not null)
+        {
+            if (started is null)
+            {
+                process.Dispose();
+            }
+            else
+            {
+                started(process);
+            }
             return url;
         }
 
         process.WaitForExit();
+        process.Dispose();
         lock (early)
         {
             var reason = early.FirstOrDefault(line => line.Length > 0) ?? LastLine(Path.Combine(profile, LogFileName));

@@ -49,6 +49,9 @@ internal sealed class GameServer
             session.Answered.Restart(head.Seq);
         }
 
+        // A game asks now and then whether its server still answers; that is no sign that its player is there.
+        connection.IsKeepAlive = request is PingReq;
+
         if (request is LogoutReq)
         {
             mSignIn.End(session);
@@ -109,6 +112,7 @@ internal sealed class GameServer
     private RetErrorCode Handle(GameSession session, IMessage request, IMessage reply) =>
         request switch
         {
+            PingReq => RetOk,
             LoginReq login => mSignIn.Login(session, login),
             CreateRoleReq create => mSignIn.CreateRole(session, create),
             _ when session.Player is { } player => mContext.Players.Transact(() =>

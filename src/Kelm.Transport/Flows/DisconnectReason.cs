@@ -18,4 +18,7 @@ public enum DisconnectReason
 
     /// <summary>The server's process was seen to end, so that no relink could restore the connection.</summary>
     ServerGone = 10,
+
+    /// <summary>The server left a probe of whether it lives unanswered for too long: it may run, but it answers nothing.</summary>
+    ServerSilent = 11,
 }

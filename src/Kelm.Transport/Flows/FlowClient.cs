@@ -61,6 +61,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     /// <summary>Stays true while a lost link is being restored.</summary>
     public bool IsConnected => mFlow is not null;
 
+    /// <summary>Whether a lost link is being restored, so that nothing can pass until it is.</summary>
+    public bool IsRelinking => mFlow is { Link: null };
+
     /// <summary>In milliseconds.</summary>
     public int RoundTripTime { get; private set; }
 

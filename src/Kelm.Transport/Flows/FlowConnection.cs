@@ -55,6 +55,12 @@ public sealed class FlowConnection
     /// </summary>
     public long HeardAt { get; internal set; }
 
+    /// <summary>
+    /// Set by the owner while it takes in a message that only asks whether the server still answers: like an
+    /// acknowledgement, it leaves <see cref="HeardAt"/> as it was, so that a client that keeps asking still counts as idle.
+    /// </summary>
+    public bool IsKeepAlive { get; set; }
+
     /// <summary>How many packets the client may still send before it must wait.</summary>
     internal TokenBucket Pace { get; }
 

@@ -650,11 +650,12 @@ public sealed class FlowServer : IDisposable
         // What a client says earns it no place until it is admitted: a stranger stays as silent as at its hello, so
         // that a crowd that keeps asking without signing in gives way, oldest first, to the newcomers after it. The
         // message that admits it counts.
-        if (connection.IsAdmitted)
+        if (connection.IsAdmitted && !connection.IsKeepAlive)
         {
             connection.HeardAt = mTime.GetTimestamp();
         }
 
+        connection.IsKeepAlive = false;
         return true;
     }
 

@@ -21,6 +21,12 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
     /// <summary>While true for a port, nothing that the server sends on it reaches the client; it comes afterwards, in order.</summary>
     public Func<int, bool>? IsSilent { get; set; }
 
+    /// <summary>
+    /// Gives, for a message that the server sent on the port, what must hold before it reaches the client, or null to let
+    /// it pass: the messages after it reach the client meanwhile, as when a message is late on its way.
+    /// </summary>
+    public Func<int, Msg, Func<bool>?>? HoldBack { get; set; }
+
     public ILink Connect(string host, int port, int maxPacketLength) =>
         new ClientLink(this, inner.Connect(host, port, maxPacketLength), port);
 
@@ -29,28 +35,35 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
 
     private bool Holds(int port) => IsSilent?.Invoke(port) ?? false;
 
-    private byte[] Meddle(int port, byte[] packet)
+    private byte[] Meddle(int port, byte[] packet) =>
+        Rewrite is { } rewrite && MessageOf(packet) is { } message
+            ? [MessageKind, .. rewrite(port, message).ToByteArray()]
+            : packet;
+
+    private Func<bool>? HoldOf(int port, byte[] packet) =>
+        HoldBack is { } hold && MessageOf(packet) is { } message ? hold(port, message) : null;
+
+    private static Msg? MessageOf(byte[] packet)
     {
-        if (Rewrite is not { } rewrite || packet is not [MessageKind, ..])
+        if (packet is not [MessageKind, ..])
         {
-            return packet;
+            return null;
         }
 
-        Msg message;
         try
         {
-            message = Msg.Parser.ParseFrom(packet.AsSpan(1));
+            return Msg.Parser.ParseFrom(packet.AsSpan(1));
         }
         catch (InvalidProtocolBufferException)
         {
-            return packet;
+            return null;
         }
-
-        return [MessageKind, .. rewrite(port, message).ToByteArray()];
     }
 
     private sealed class ClientLink(MeddlingNetwork network, ILink link, int port) : ILink
     {
+        private readonly List<(byte[] Packet, Func<bool> Until)> mHeld = [];
+
         public bool IsClosed => link.IsClosed;
         public int RoundTripTime => link.RoundTripTime;
         public long WaitingBytes => link.WaitingBytes;
@@ -64,13 +77,31 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         public bool TryReceive([NotNullWhen(true)] out byte[]? packet)
         {
             packet = null;
-            if (network.Holds(port) || !link.TryReceive(out var received))
+            if (network.Holds(port))
             {
                 return false;
             }
 
-            packet = network.Meddle(port, received);
-            return true;
+            if (mHeld.FindIndex(held => held.Until()) is >= 0 and var due)
+            {
+                packet = mHeld[due].Packet;
+                mHeld.RemoveAt(due);
+                return true;
+            }
+
+            while (link.TryReceive(out var received))
+            {
+                if (network.HoldOf(port, received) is { } until)
+                {
+                    mHeld.Add((network.Meddle(port, received), until));
+                    continue;
+                }
+
+                packet = network.Meddle(port, received);
+                return true;
+            }
+
+            return false;
         }
 
         public void Close() => link.Close();

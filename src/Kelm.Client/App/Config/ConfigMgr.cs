@@ -35,6 +35,12 @@ public sealed partial class ConfigMgr : GlobalSingleton<ConfigMgr>
     /// </summary>
     public Func<bool>? HasEntranceEnded { get; set; }
 
+    /// <summary>
+    /// Tells the host that its server, as last found, has stopped answering though it may still run. The host gives
+    /// the text that the player is told instead of the game's own, or null. Null when the host cannot tell.
+    /// </summary>
+    public Func<string?>? TellEntranceSilent { get; set; }
+
     /// <summary>Whether <see cref="Init"/> can read the entrance now.</summary>
     public bool IsEntranceKnown => Entrance is null or { IsCompletedSuccessfully: true };
 

@@ -23,6 +23,12 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
     /// </summary>
     public Func<bool>? HasServerEnded { get; init; }
 
+    /// <summary>
+    /// Tells the host that the server that it runs for the game has stopped answering. The host ends it before the next
+    /// find when it can; it gives what the player is told of it in place of the game's own words, or null.
+    /// </summary>
+    public Func<string?>? ServerSilent { get; init; }
+
     /// <summary>Leaves the sign-in unanswered and offers practice.</summary>
     public bool IsOffline { get; init; }
     public INetwork Network { get; init; } = new UdpNetwork();
@@ -62,6 +68,7 @@ public sealed record DesktopLaunch(string Profile, Task<string> ContentUrl)
         ConfigMgr.Instance.Entrance = ContentUrl;
         ConfigMgr.Instance.FindEntrance = FindContentUrl;
         ConfigMgr.Instance.HasEntranceEnded = HasServerEnded;
+        ConfigMgr.Instance.TellEntranceSilent = ServerSilent;
         // A channel of an earlier run in this process would think the new SDK started.
         ChannelMgr.Instance.Release();
         TXInternal.Install(new DesktopSdk(Profile) { IsOffline = IsOffline });

@@ -14,6 +14,15 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     private string mPassword = "";
     private bool mIsLogin;
 
+    // An accepted sign-in whose record has not come yet: what completes it, and since when it waits.
+    private (Action Complete, long Since)? mAwaitedRecord;
+
+    /// <summary>
+    /// How long a sign-in that the server has accepted waits for the player's record, which the server sends first but
+    /// which may come a little after its reply.
+    /// </summary>
+    public static readonly TimeSpan RecordPatience = TimeSpan.FromSeconds(4);
+
     /// <summary>When false, a login that completes on the login screen stays there.</summary>
     public bool EnableChangeToMainStateAfterLogin { get; set; } = true;
 
@@ -34,6 +43,7 @@ public sealed class LoginSystem : Singleton<LoginSystem>
 
     public void Release()
     {
+        mAwaitedRecord = null;
         if (!mIsLogin)
         {
             return;
@@ -50,6 +60,36 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     }
 
     public bool IsLogin() => mIsLogin;
+
+    /// <summary>Whether an accepted sign-in has waited for its record longer than <see cref="RecordPatience"/>.</summary>
+    public bool IsRecordOverdue() =>
+        mAwaitedRecord is { Since: var since } && Time.Provider.GetElapsedTime(since) >= RecordPatience;
+
+    /// <summary>Ends the wait of an accepted sign-in for its record, which did not come; the connection goes with it.</summary>
+    public void GiveUpRecord()
+    {
+        if (mAwaitedRecord is null)
+        {
+            return;
+        }
+
+        mAwaitedRecord = null;
+        SLogger.Error("playerInfo.AccountInfo is null || playerInfo.RoleInfo is null!");
+        EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
+    }
+
+    /// <summary>Goes on with an accepted sign-in that waited for the record that has now come.</summary>
+    public void OnPlayerRecord()
+    {
+        if (mAwaitedRecord is not { Complete: var complete } || !HasRecord())
+        {
+            return;
+        }
+
+        mAwaitedRecord = null;
+        EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
+        complete();
+    }
 
     public string GetGameSvrIp() => mConnSvrIp;
 
@@ -104,14 +144,19 @@ public sealed class LoginSystem : Singleton<LoginSystem>
 
     public void LoginRsp(int ret)
     {
+        mAwaitedRecord = null;
+        if (ret == 0 && AwaitsRecord(CompleteLogin))
+        {
+            return;
+        }
+
         EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
         if (ret != 0)
         {
             OnLoginRefusal((RetErrorCode)ret);
             return;
         }
-        LoginSucess();
-        Trace.TraceLoadingData(LoadStepType.LoginGameSuccess);
+        CompleteLogin();
     }
 
     public void CreateRoleReq(string name) => SendMsg.CreateRoleReq(name);
@@ -121,7 +166,10 @@ public sealed class LoginSystem : Singleton<LoginSystem>
         if (ret == 0)
         {
             EventMgr.Instance.Dispatch(EEventType.CloseCreateRole);
-            LoginSucess();
+            if (!AwaitsRecord(LoginSucess))
+            {
+                LoginSucess();
+            }
             return;
         }
         SLogger.WarningFormat("CreateRoleRsp ErrorCode:{0}", (RetErrorCode)ret);
@@ -134,6 +182,29 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     /// <summary>Whether the player's record names a running battle that this build can join again.</summary>
     public bool IsInBattle() =>
         PlayerSystem.Instance.GetPlayerInfo()?.MatchInfo is { BattleHandle: > 0 } match && IsFightNumberEqual(match);
+
+    private static bool HasRecord() =>
+        PlayerSystem.Instance.GetPlayerInfo() is { AccountInfo: not null, RoleInfo: not null };
+
+    // The server sends the record before its reply, but the two may come apart on the way, with other messages between:
+    // the sign-in goes on when the record comes, and fails with the connection when it does not come in time.
+    private bool AwaitsRecord(Action complete)
+    {
+        if (HasRecord())
+        {
+            return false;
+        }
+
+        SLogger.Warning("The sign-in was accepted before the player's record came; it waits for the record.");
+        mAwaitedRecord = (complete, Time.Provider.GetTimestamp());
+        return true;
+    }
+
+    private void CompleteLogin()
+    {
+        LoginSucess();
+        Trace.TraceLoadingData(LoadStepType.LoginGameSuccess);
+    }
 
     private static bool IsFightNumberEqual(MatchInfo match) =>
         match.Fighter.FirstOrDefault()?.PlayerInfo?.AccountInfo?.FightCheckNum == GameUtil.GetFightCheckNumber();

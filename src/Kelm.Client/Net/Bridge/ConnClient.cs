@@ -59,6 +59,9 @@ public sealed partial class ConnClient
 
     public bool IsConnecting() => mIsConnecting;
 
+    /// <summary>Whether the connection stands while its lost link is being restored.</summary>
+    public bool IsRelinking() => mFlow?.IsRelinking ?? false;
+
     public void AddIPAddr(string ip, int port) => mAddresses.Add((ip, port));
 
     /// <summary>Names an address to try before the ordinary ones.</summary>

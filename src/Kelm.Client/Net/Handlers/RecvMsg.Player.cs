@@ -111,6 +111,7 @@ public static partial class RecvMsg
         Player.ReleasePlayerData();
         Player.SetServerEnv(ntf.ServerEnv);
         Player.InitPlayerData(ntf.PlayerInfo);
+        LoginSystem.Instance.OnPlayerRecord();
     }
 
     private static void UpgradeSkillCardRsp(Msg msg)

@@ -61,6 +61,9 @@ public abstract class Session(ESessionType sessionType)
 
     public void Close() => ConnClient.Close();
 
+    /// <summary>Whether a numbered request waits for its reply.</summary>
+    protected bool HasUnanswered => mSequence.GetAllCachedMsg().Count > 0;
+
     /// <summary>Forgets the unanswered requests; the numbers keep rising.</summary>
     public void ClearSequence() => mSequence.ClearAllCachedMsg();
 
@@ -79,7 +82,7 @@ public abstract class Session(ESessionType sessionType)
             mSequence.SetSequence(bytes);
         }
 
-        if ((Cmd)msg.Head.Cmd is not (Cmd.CsStartCmd or Cmd.ProcBattleReq) and var cmd)
+        if ((Cmd)msg.Head.Cmd is not (Cmd.CsStartCmd or Cmd.ProcBattleReq or Cmd.PingReq) and var cmd)
         {
             Log(cmd);
         }
@@ -146,7 +149,10 @@ public abstract class Session(ESessionType sessionType)
                 return;
             }
 
-            if (head.Ret == 0 && (Cmd)head.Cmd is not (Cmd.BattleFrameNtf or Cmd.ProcBattleRsp) and var cmd)
+            if (
+                head.Ret == 0
+                && (Cmd)head.Cmd is not (Cmd.BattleFrameNtf or Cmd.ProcBattleRsp or Cmd.PingRsp) and var cmd
+            )
             {
                 Log(cmd);
             }

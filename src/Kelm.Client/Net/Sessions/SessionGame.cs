@@ -7,8 +7,40 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 {
     private bool mIsSendLogin;
 
+    // A server that has said nothing for this long is asked whether it still answers: well within the time that the
+    // transport takes to see a link that carries nothing back as lost, after which the relinks take over.
+    private static readonly TimeSpan ProbeAfter = TimeSpan.FromSeconds(0.5);
+
+    // How long a question has waited at least when the link that breaks under it counts as broken by the server's
+    // silence: longer than a reply takes on a network that works, shorter than the transport waits for a silent link.
+    private static readonly TimeSpan SilenceBeforeLoss = TimeSpan.FromSeconds(1);
+
+    // What a sign-in may take on a busy machine: the server's first one readies much of its code.
+    private static readonly TimeSpan SignInPatience = TimeSpan.FromSeconds(10);
+
+    // Updates that a question waits at least, however long they take: a frame that a busy machine held up for seconds
+    // loses no server that answered meanwhile.
+    private const int AnswerUpdates = 3;
+
     // Why the connection ended for good, once it has; only a new start of the game connects again.
     private DisconnectReason? mLoss;
+    private string? mLossNote;
+
+    // When the server last said anything, when it was last asked whether it answers, and since when (and for how many
+    // updates) a request has waited while it said nothing.
+    private long mHeardAt;
+    private long mProbedAt;
+    private (long At, int Updates)? mAsked;
+
+    // Whether the question is the sign-in, which the server has not yet answered with anything.
+    private bool mIsSigningIn;
+
+    /// <summary>
+    /// How long the server may say nothing at all while a request waits for its reply before the connection counts as
+    /// lost. A server that runs answers within a moment, and only the transport's relinks would wait longer: minutes
+    /// for one that has hung or gone.
+    /// </summary>
+    public static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(3);
 
     /// <summary>The connection has ended for good: nothing sent now is answered, and the player is told so.</summary>
     public bool IsLost => mLoss is not null;
@@ -18,6 +50,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     public override void Init(bool enableSequence)
     {
         base.Init(enableSequence);
+        ConnClient.OnReceive += (_, _, _) => Heard();
         ConnClient.OnRelink += OnRelink;
         ConnClient.OnRelinkSuccess += OnRelinkSuccess;
     }
@@ -28,12 +61,78 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         if (mLoss is { } reason)
         {
             TellLoss(reason);
+            return;
+        }
+
+        WatchServer();
+    }
+
+    private void Heard()
+    {
+        mHeardAt = Time.Provider.GetTimestamp();
+        (mAsked, mIsSigningIn) = (null, false);
+    }
+
+    // The transport keeps its link alive by itself for a while, even to a server that has hung or gone, and its relinks
+    // then wait for minutes: only an answer shows that the server still runs. A request that waits for its reply while
+    // the server says nothing at all is a question unanswered; a server that says nothing while nothing waits is asked.
+    // While a link that broke is restored, the network is to blame, and the relinks decide.
+    private void WatchServer()
+    {
+        // A link that broke while a question had long waited broke for the server's silence, and the relinks would
+        // wait for minutes more; one that broke while the server still answered broke for the network, which the
+        // relinks ride out.
+        var isRelinking = ConnClient.IsRelinking();
+        if (
+            !IsConnected()
+            || !mIsSendLogin
+            || (
+                isRelinking
+                && (mAsked is not { } waiting || Time.Provider.GetElapsedTime(waiting.At) < SilenceBeforeLoss)
+            )
+        )
+        {
+            mAsked = null;
+            return;
+        }
+
+        var login = LoginSystem.Instance;
+        if (login.IsRecordOverdue())
+        {
+            login.GiveUpRecord();
+            ConnClient.Lose(DisconnectReason.ServerSilent);
+            return;
+        }
+
+        var time = Time.Provider;
+        if (!isRelinking && login.IsLogin() && time.GetElapsedTime(Math.Max(mHeardAt, mProbedAt)) >= ProbeAfter)
+        {
+            mProbedAt = time.GetTimestamp();
+            Send(SendUtils.CreateMsg(new() { PingReq = new() }));
+        }
+
+        if (!HasUnanswered)
+        {
+            mAsked = null;
+            return;
+        }
+
+        var asked = mAsked ?? (time.GetTimestamp(), 0);
+        mAsked = asked with { Updates = asked.Updates + 1 };
+        var patience = mIsSigningIn ? SignInPatience : AnswerPatience;
+        if (asked.Updates >= AnswerUpdates && time.GetElapsedTime(asked.At) >= patience)
+        {
+            SLogger.Warning(
+                $"The game server has said nothing for {time.GetElapsedTime(mHeardAt).TotalSeconds:0.0} s while a request waited: the connection is lost."
+            );
+            ConnClient.Lose(DisconnectReason.ServerSilent);
         }
     }
 
     protected override void OnConnectSuccess()
     {
         mLoss = null;
+        Heard();
         SLogger.Info("OnConnectSuccess.LoginGame");
         Login(isReconnect: false);
     }
@@ -50,17 +149,19 @@ public sealed class SessionGame() : Session(ESessionType.Game)
             );
         }
         mLoss = reason;
+        // The host may know more of its own server than the game can: that it will end and replace it, or who runs it.
+        mLossNote = reason == DisconnectReason.ServerSilent ? ConfigMgr.Instance.TellEntranceSilent?.Invoke() : null;
         TellLoss(reason);
         NoteServerRefusal(reason);
     }
 
     // Kept up while the session is lost: the way out of a battle closes every screen, and would otherwise leave the
     // player in a lobby that no longer answers, with no word of why.
-    private static void TellLoss(DisconnectReason reason)
+    private void TellLoss(DisconnectReason reason)
     {
         if (!UIMgr.Instance.IsShowing(EViewType.ViewNetConnectDialog))
         {
-            EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog, (int)reason);
+            EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog, mLossNote, (int)reason);
         }
     }
 
@@ -75,6 +176,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 
     private void OnRelinkSuccess()
     {
+        Heard();
         if (!MatchBattleSystem.Instance.IsStart)
         {
             EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
@@ -94,6 +196,6 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.ConnectGameSuccess);
         ClearSequence();
         LoginSystem.Instance.LoginGame(isReconnect);
-        mIsSendLogin = true;
+        (mIsSendLogin, mIsSigningIn) = (true, true);
     }
 }

@@ -14,7 +14,10 @@ public sealed class ViewNetConnectDialog : ViewBase<ScriptNetConnectDialog>
 
     protected override void InitScript() => Listen(mScript.Relogin, OnRelogin);
 
-    /// <summary>The event's number is the reason that the connection ended, when a server gave one.</summary>
+    /// <summary>
+    /// The event's number is the reason that the connection ended, when a server gave one; its object, when set, is the
+    /// text to show.
+    /// </summary>
     protected override void OnCreateData(CoreEvent e)
     {
         SLogger.Debug("CreateNetConnectDialog");
@@ -27,9 +30,11 @@ public sealed class ViewNetConnectDialog : ViewBase<ScriptNetConnectDialog>
         {
             DisconnectReason.ServerFull => "net_server_full",
             DisconnectReason.MessageTooLong => "net_message_too_long",
+            DisconnectReason.ServerSilent => "net_server_silent",
             _ => "net_lost",
         };
-        mScript.textContent.Value = LanMgr.Instance.GetText(text);
+        // What the host says of its own server stands in for the general words.
+        mScript.textContent.Value = e.object1 as string ?? LanMgr.Instance.GetText(text);
     }
 
     private void OnRelogin()

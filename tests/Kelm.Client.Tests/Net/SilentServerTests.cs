@@ -1,0 +1,118 @@
+using Kelm.Playtest;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>A game server that keeps its connection but stops answering, or answers a sign-in out of order.</summary>
+public sealed class SilentServerTests : IDisposable
+{
+    private readonly GameDriver mGame;
+
+    // The game makes its network anew at each start.
+    private MeddlingNetwork? mLatest;
+
+    public SilentServerTests() => mGame = new(new() { ClientNetwork = network => mLatest = new(network) });
+
+    private MeddlingNetwork Meddler => mLatest ?? throw new InvalidOperationException("The game made no network.");
+
+    private int GamePort => mGame.Local.Server.GamePort;
+
+    private static double Patience => SessionGame.AnswerPatience.TotalSeconds;
+
+    [Fact]
+    public void A_lobby_whose_server_stops_answering_says_so_within_seconds_and_signing_in_again_brings_it_back()
+    {
+        mGame.SignIn();
+        // A lobby where nothing happens, with a server that answers, keeps its connection.
+        mGame.Wait(4 * Patience);
+        Assert.False(mGame.IsOpen(EViewType.ViewNetConnectDialog));
+
+        var isSilent = true;
+        Meddler.IsSilent = port => isSilent && port == GamePort;
+        var fault = mGame.Seconds;
+        var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog, 4 * Patience);
+
+        Assert.InRange(mGame.Seconds - fault, Patience, Patience + 2);
+        Assert.Equal(
+            LanMgr.Instance.GetText("net_server_silent"),
+            dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value
+        );
+        isSilent = false;
+        mGame.Tap("net_connect_dialog/Relogin");
+        mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
+        mGame.WaitForState(EGameState.Main);
+        mGame.ExpectNoErrors();
+    }
+
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(2.0)]
+    public void A_record_that_comes_after_its_sign_in_reply_is_taken_and_the_sign_in_goes_on(double lateSeconds)
+    {
+        mGame.SignIn();
+        mGame.Restart();
+        var held = HoldFirstRecord(lateSeconds);
+
+        mGame.SignIn();
+
+        Assert.NotNull(held.Since);
+        Assert.InRange(mGame.Seconds - held.Since.Value, lateSeconds, lateSeconds + Patience);
+        Assert.NotNull(PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo);
+        mGame.WaitForState(EGameState.Main);
+        // What the server sent between its record and its reply may come before the reply, and is dropped as it must.
+        mGame.AllowError("wrong first message");
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_record_that_never_comes_fails_the_sign_in_with_the_dialog_whose_way_on_signs_in()
+    {
+        mGame.SignIn();
+        mGame.Restart();
+        var held = HoldFirstRecord(double.PositiveInfinity);
+
+        var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog, 4 * LoginSystem.RecordPatience.TotalSeconds);
+
+        Assert.NotNull(held.Since);
+        Assert.InRange(
+            mGame.Seconds - held.Since.Value,
+            LoginSystem.RecordPatience.TotalSeconds,
+            LoginSystem.RecordPatience.TotalSeconds + 2
+        );
+        Assert.False(LoginSystem.Instance.IsLogin());
+        Assert.Equal(
+            LanMgr.Instance.GetText("net_server_silent"),
+            dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value
+        );
+        Meddler.HoldBack = null;
+        mGame.Tap("net_connect_dialog/Relogin");
+        mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
+        mGame.WaitForState(EGameState.Main);
+        mGame.AllowError("wrong first message");
+        mGame.AllowError("playerInfo.AccountInfo is null");
+        mGame.ExpectNoErrors();
+    }
+
+    public void Dispose() => mGame.Dispose();
+
+    /// <summary>Holds the next record that the game server sends back for so long, while what follows it passes.</summary>
+    private Held HoldFirstRecord(double seconds)
+    {
+        var held = new Held();
+        Meddler.HoldBack = (port, message) =>
+        {
+            if (port != GamePort || message.CsBody?.PlayerInfoNtf is null || held.Since is not null)
+            {
+                return null;
+            }
+
+            held.Since = mGame.Seconds;
+            return () => mGame.Seconds >= held.Since + seconds;
+        };
+        return held;
+    }
+
+    private sealed class Held
+    {
+        public double? Since { get; set; }
+    }
+}
