@@ -33,6 +33,8 @@ internal static class Program
     private static readonly HashSet<string> Spoilt = [];
     private static (string Request, TimeSpan For)? sHeld;
 
+    private static readonly OutOfOrderNetwork Network = new(new UdpNetwork());
+
     private static int Main(string[] args)
     {
         if (args is not ["--data", var data, "--content", var content])
@@ -46,7 +48,7 @@ internal static class Program
             Console.Error.WriteLine(SLogger.Compose(format, values));
 
         var options = new ServerOptions { DataDirectory = Path.GetFullPath(data), SkipTutorial = true };
-        using var server = new Server(options, BuiltTables.Load(content), new UdpNetwork(), TimeProvider.System);
+        using var server = new Server(options, BuiltTables.Load(content), Network, TimeProvider.System);
         var siteType = typeof(Server).Assembly.GetType("Kelm.LocalServer.HttpContentServer")!;
         using var site = (IDisposable)Activator.CreateInstance(siteType, Inside, null, [server.Site, 0], null)!;
         Console.WriteLine(siteType.GetProperty("Url")!.GetValue(site));
@@ -71,6 +73,11 @@ internal static class Program
             while (Words.TryDequeue(out var word))
             {
                 Attack(server, word);
+            }
+
+            foreach (var late in Network.TakeDue())
+            {
+                SendToGames(server, late);
             }
 
             for (var sent = 0; sent < LinesAPass && Flood.TryDequeue(out var message); sent++)
@@ -408,6 +415,14 @@ internal static class Program
                 // late REQUEST SECONDS: the next such request is answered that much later, the whole server still.
                 sHeld = (parts[1], TimeSpan.FromSeconds(double.Parse(parts[2], CultureInfo.InvariantCulture)));
                 break;
+            case "hold":
+                // hold MESSAGE SECONDS: the next such message goes that much later, an empty patch in its place.
+                Network.Hold(parts[1], TimeSpan.FromSeconds(double.Parse(parts[2], CultureInfo.InvariantCulture)));
+                break;
+            case "before":
+                // before MESSAGE: the next reply goes before the next such message, which follows it at once.
+                Network.AfterReply(parts[1]);
+                break;
             case "notice":
                 SendToGames(server, Message(new CSBody { ServerErrorNtf = new() { ErrStr = name } }));
                 break;
@@ -431,7 +446,7 @@ internal static class Program
                 Console.Error.WriteLine(
                     "words: friends N, mails N, quests N, chat N, private N, invite, apply, reject, nickname, signature,"
                         + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
-                        + " honest, late REQUEST SECONDS, notice, ban, records N"
+                        + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N"
                 );
                 break;
         }

@@ -1,0 +1,160 @@
+using System.Diagnostics.CodeAnalysis;
+using Google.Protobuf;
+using Kelm.Transport;
+using ProtoPkg;
+
+namespace Kelm.HostileServer;
+
+/// <summary>
+/// The server's network, which once asked takes one message of the server's out of its order: sent late, with an empty
+/// patch in its place, or sent just after the next reply instead of before it.
+/// </summary>
+internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
+{
+    // The transport's first byte of a packet that carries a message; the message follows it.
+    private const byte MessageKind = 3;
+
+    private readonly Lock mGate = new();
+    private readonly List<(byte[] Message, DateTime Due)> mLate = [];
+
+    // The message asked for, by the name of its body, and how late it goes; none for just after the next reply.
+    private (string Name, TimeSpan? Late)? mAsked;
+
+    public ILink Connect(string host, int port, int maxPacketLength) => inner.Connect(host, port, maxPacketLength);
+
+    public ILinkListener Listen(int port, int maxPacketLength) =>
+        new Listener(this, inner.Listen(port, maxPacketLength));
+
+    /// <summary>The next message of this name goes out this much later, through the server's own connection.</summary>
+    public void Hold(string name, TimeSpan late)
+    {
+        lock (mGate)
+        {
+            mAsked = (name, late);
+        }
+    }
+
+    /// <summary>The next message of this name goes out just after the next reply that follows it.</summary>
+    public void AfterReply(string name)
+    {
+        lock (mGate)
+        {
+            mAsked = (name, null);
+        }
+    }
+
+    /// <summary>The late messages whose time has come, for the server to send to its games.</summary>
+    public List<byte[]> TakeDue()
+    {
+        lock (mGate)
+        {
+            var now = DateTime.UtcNow;
+            var due = mLate.Where(late => late.Due <= now).Select(late => late.Message).ToList();
+            mLate.RemoveAll(late => late.Due <= now);
+            return due;
+        }
+    }
+
+    private static string? NameOf(byte[] packet)
+    {
+        if (packet is not [MessageKind, ..])
+        {
+            return null;
+        }
+
+        try
+        {
+            return Msg.Parser.ParseFrom(packet.AsSpan(1)).CsBody?.CsBodyCase.ToString();
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return null;
+        }
+    }
+
+    private static byte[] EmptyPatch() =>
+        [
+            MessageKind,
+            .. new Msg
+            {
+                Head = new() { Cmd = (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf },
+                CsBody = new() { UpdatePlayerInfoNtf = new() { SyncInfo = new() } },
+            }.ToByteArray(),
+        ];
+
+    /// <summary>What the link sends in place of the packet, in order; the held one goes on the same link later.</summary>
+    private List<byte[]> Reorder(byte[] packet, ref byte[]? held)
+    {
+        var name = NameOf(packet);
+        lock (mGate)
+        {
+            if (held is { } waiting && name?.EndsWith("Rsp", StringComparison.Ordinal) == true)
+            {
+                held = null;
+                Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} sending the held message after {name}");
+                return [packet, waiting];
+            }
+
+            if (mAsked is not { } asked || name != asked.Name)
+            {
+                return [packet];
+            }
+
+            mAsked = null;
+            if (asked.Late is { } late)
+            {
+                mLate.Add((packet[1..], DateTime.UtcNow + late));
+                Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {name} goes {late.TotalSeconds} s late");
+                return [EmptyPatch()];
+            }
+
+            held = packet;
+            Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} holding {name} until the next reply");
+            return [];
+        }
+    }
+
+    private sealed class ServerLink(OutOfOrderNetwork network, ILink link) : ILink
+    {
+        private byte[]? mHeld;
+
+        public bool IsClosed => link.IsClosed;
+        public int RoundTripTime => link.RoundTripTime;
+        public long WaitingBytes => link.WaitingBytes;
+        public int WaitingPackets => link.WaitingPackets;
+        public long UndeliveredBytes => link.UndeliveredBytes;
+        public int? Owner => link.Owner;
+        public bool IsOwnerRead => link.IsOwnerRead;
+
+        public void Send(byte[] packet)
+        {
+            foreach (var next in network.Reorder(packet, ref mHeld))
+            {
+                link.Send(next);
+            }
+        }
+
+        public bool TryReceive([NotNullWhen(true)] out byte[]? packet) => link.TryReceive(out packet);
+
+        public void Close() => link.Close();
+    }
+
+    private sealed class Listener(OutOfOrderNetwork network, ILinkListener listener) : ILinkListener
+    {
+        public int Port => listener.Port;
+
+        public bool TryAccept([NotNullWhen(true)] out ILink? link)
+        {
+            link = null;
+            if (!listener.TryAccept(out var accepted))
+            {
+                return false;
+            }
+
+            link = new ServerLink(network, accepted);
+            return true;
+        }
+
+        public void Dispose() => listener.Dispose();
+    }
+}
