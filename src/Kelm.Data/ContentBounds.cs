@@ -7,5 +7,5 @@ namespace Kelm.Data;
 public static class ContentBounds
 {
     /// <summary>The assets of a mail: the details' strip scrolls through this many at a size that reads.</summary>
-    public const int MailAttachments = 20;
+    public const int MailAttachments = (int)Kelm.Bounds.Kind.MailAttachments;
 }

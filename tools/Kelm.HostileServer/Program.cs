@@ -442,11 +442,27 @@ internal static class Program
             case "records":
                 SendToEachGame(server, player => PatchOf(Set([4], Records(player, count), 1)));
                 break;
+            case "coins":
+                SendPatch(
+                    server,
+                    Set([9], new CurrencySystemInfo { CurrencyMap = { [1] = Random.Shared.Next(1, 99999) } }, 1)
+                );
+                break;
+            case "deep":
+                // deep RECORDS GROUPS: battle records of six fighters, each hero with that many card groups, every
+                // list within its own bound, in as many patches as the bound on a message needs.
+                var groups = parts.Length > 2 && int.TryParse(parts[2], out var wanted) ? wanted : count;
+                foreach (var patch in Deep(count, groups))
+                {
+                    SendToGames(server, patch);
+                }
+                break;
             default:
                 Console.Error.WriteLine(
                     "words: friends N, mails N, quests N, chat N, private N, invite, apply, reject, nickname, signature,"
                         + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
-                        + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N"
+                        + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N,"
+                        + " deep RECORDS GROUPS, coins"
                 );
                 break;
         }
@@ -494,6 +510,53 @@ internal static class Program
             CurMaxIdx = int.MaxValue,
             CurMinIdx = int.MinValue,
         };
+
+    // What one patch of nested records may carry, under the game's bound on a message with room for the envelope.
+    private const int DeepPatchBytes = 1_000_000;
+
+    /// <summary>Patches of battle records whose fighters' heroes each hold <paramref name="groups"/> empty card groups.</summary>
+    private static IEnumerable<byte[]> Deep(int records, int groups)
+    {
+        var chunk = new FightRecordInfo();
+        for (var index = 1; index <= records; index++)
+        {
+            var record = new BattleStatistics
+            {
+                BattleUid = (ulong)index,
+                FighterStatistics =
+                {
+                    Enumerable
+                        .Range(1, 6)
+                        .Select(seat => new FighterStatistics
+                        {
+                            Uid = (ulong)(10_000 + seat),
+                            FightHeroInfo = new ProtoComm.HeroInfo
+                            {
+                                HeroId = 1,
+                                SkillCardGroupInfoMap =
+                                {
+                                    Enumerable
+                                        .Range(1, groups)
+                                        .ToDictionary(group => group, _ => new SkillCardGroupInfo()),
+                                },
+                            },
+                        }),
+                },
+            };
+            if (chunk.RecordMap.Count > 0 && chunk.CalculateSize() + record.CalculateSize() + 16 > DeepPatchBytes)
+            {
+                yield return PatchOf(Set([4], chunk, 1));
+                chunk = new FightRecordInfo();
+            }
+
+            chunk.RecordMap[index] = record;
+        }
+
+        if (chunk.RecordMap.Count > 0)
+        {
+            yield return PatchOf(Set([4], chunk, 1));
+        }
+    }
 
     /// <summary>Puts itself behind every request handler of the server, to spoil or hold back the replies.</summary>
     private static void SpoilReplies(Server server)

@@ -65,13 +65,13 @@ public sealed class SyncAgentTests : IDisposable
     }
 
     [Fact]
-    public void A_watcher_of_changes_hears_once_of_a_patch_after_all_its_records_and_its_bounds()
+    public void A_watcher_of_changes_hears_once_of_a_patch_after_the_gate_has_held_each_of_its_records()
     {
         var records = Enumerable.Range(10, 1000).Select(key => Change($"5 2:{key}", new SkillCardInfo { Level = 1 }));
-        GprotosyncAgent.Sync(ref mRecord, new SyncInfo { SyncRecord = { records } }, record =>
-            mHeard.Add($"bounded at {record.HeroSystemInfo.SkillCardInfoMap.Count}")
-        );
-        Assert.Equal(["bounded at 1002", "update"], mHeard.Where(heard => !heard.StartsWith("added")));
+        var gate = new CountingGate(mHeard);
+        GprotosyncAgent.Sync(ref mRecord, new SyncInfo { SyncRecord = { records } }, gate);
+        Assert.Equal(1000, gate.Changes);
+        Assert.Equal(["held 1000", "update"], mHeard.Where(heard => !heard.StartsWith("added")).TakeLast(2));
     }
 
     [Fact]
@@ -112,4 +112,18 @@ public sealed class SyncAgentTests : IDisposable
         mHeard.Add($"{(value is null ? "removed" : "added")} {path.SyncPos[^1].MapIntegerKey}");
 
     private void OnUpdate() => mHeard.Add("update");
+
+    /// <summary>Makes each change as it comes and says how many it has made.</summary>
+    private sealed class CountingGate(List<string> heard) : IPatchGate
+    {
+        public int Changes { get; private set; }
+
+        public void Replaced(IMessage root) { }
+
+        public void Change(IMessage? target, IReadOnlyList<PathEntry> entries, Action change)
+        {
+            change();
+            heard.Add($"held {++Changes}");
+        }
+    }
 }

@@ -1,35 +1,16 @@
 using System.Collections;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
+using Kelm.Bounds;
 using Kelm.Data;
+using ProtoComm;
 using ProtoPkg;
 
 namespace Kelm.Client.Tests;
 
-/// <summary>Every field of every message that a server may send, held by the gate to the bound the schema gives it.</summary>
+/// <summary>Every field of every message that a server may send, held by the gate to the bound written beside it.</summary>
 public sealed class ServerGateTests
 {
-    // The limits that the common definitions give, by field; every other text is a line at most, every list a list's.
-    private static readonly Dictionary<string, int> Named = new()
-    {
-        ["ProtoComm.RoleInfo.signature"] = (int)CommonDef_Role.RoleSignatureLengthMax,
-        ["ProtoComm.ChatMsgInfo.chat_content"] = (int)CommonDef_Chat.ChatContentLimitLength,
-        ["ProtoComm.GmMailInfo.mail_sender"] = (int)CommonDef_Mail.MailTitleMaxLength,
-        ["ProtoComm.GmMailInfo.title"] = (int)CommonDef_Mail.MailTitleMaxLength,
-        ["ProtoComm.GmMailInfo.content"] = (int)CommonDef_Mail.MailContentMaxLength,
-        ["ProtoComm.GmMailInfo.url_name"] = (int)CommonDef_Mail.MailUrlDescribeMaxLength,
-        ["ProtoComm.SkillCardGroupInfo.name"] = (int)CommonDef_Hero.HeroSkillCardGroupNameLength,
-        ["ProtoComm.SkillCardGroupInfo.skill_card_id"] = (int)CommonDef_Hero.HeroGroupSkillCardCount,
-        ["ProtoComm.TeamInfo.members"] = (int)CommonDef_Team.TeamMembersMaxCount,
-        ["ProtoComm.TeamMatcherInfo.matcher_info"] = (int)CommonDef_Team.TeamMembersMaxCount,
-        ["ProtoPkg.QueryPlayerBriefInfoRsp.brief_info"] = (int)CommonDef_QUERY_BRIEF.QueryPlayerBriefInfoOnceCount,
-        ["ProtoPkg.GetGmMailInfoRsp.gm_mail_info_map"] = (int)CommonDef_Mail.MaxCountOfGetGmMailInfoAtOnce,
-        // As many attachments as the details' strip is built to scroll through.
-        ["ProtoComm.GmMailInfo.asset_info"] = 20,
-        // As many records as a patch within the bound on a message can carry.
-        ["gprotosync.SyncInfo.sync_record"] = 1024 * 1024 / 8,
-    };
-
     public ServerGateTests() => Table.Instance.Reload(new MemoryTableFiles().Read);
 
     [Fact]
@@ -70,11 +51,110 @@ public sealed class ServerGateTests
         Assert.Equal(new string('x', 15), msg.CsBody.InviteToTeamNtf.Nickname);
     }
 
-    private static int ExpectedBound(FieldDescriptor field) =>
-        Named.TryGetValue(field.FullName, out var named) ? named
-        : field.IsRepeated ? ServerBounds.List
-        : field.Name.Contains("nickname", StringComparison.Ordinal) ? (int)CommonDef_Role.RoleNicknameEnglishLengthMax
-        : ServerBounds.Line;
+    [Theory]
+    [InlineData("entries")]
+    [InlineData("bytes")]
+    public void A_message_is_held_in_all_to_its_kind_s_budget_however_its_lists_nest(string past)
+    {
+        var record = past == "entries" ? Records(100, 6, 50) : Players(depth: 3);
+        var msg = new Msg { CsBody = new() { PlayerInfoNtf = new() { PlayerInfo = record } } };
+        var budget = ServerGate.BudgetOf(msg);
+        var sent = ServerGate.Measure(msg);
+        Assert.True(past == "entries" ? sent.Entries > budget.Entries : sent.Bytes > budget.Bytes, $"{sent} sent");
+
+        ServerGate.Admit(msg);
+
+        var kept = ServerGate.Measure(msg);
+        Assert.InRange(kept.Entries, 0, budget.Entries);
+        Assert.InRange(kept.Bytes, 0, budget.Bytes);
+        // What comes first is kept whole.
+        Assert.Equal(
+            ServerGate.Measure(past == "entries" ? Records(1, 6, 50) : Players(depth: 0)),
+            ServerGate.Measure(
+                past == "entries"
+                    ? new PlayerInfo
+                    {
+                        FightRecordInfo = new()
+                        {
+                            RecordMap = { [1] = msg.CsBody.PlayerInfoNtf.PlayerInfo.FightRecordInfo.RecordMap[1] },
+                        },
+                    }
+                    : new PlayerInfo { AccountInfo = msg.CsBody.PlayerInfoNtf.PlayerInfo.AccountInfo }
+            )
+        );
+    }
+
+    private static PlayerInfo Records(int records, int fighters, int groups) =>
+        new()
+        {
+            FightRecordInfo = new()
+            {
+                RecordMap =
+                {
+                    Enumerable
+                        .Range(1, records)
+                        .ToDictionary(
+                            index => index,
+                            _ => new BattleStatistics
+                            {
+                                FighterStatistics =
+                                {
+                                    Enumerable
+                                        .Range(1, fighters)
+                                        .Select(_ => new FighterStatistics
+                                        {
+                                            FightHeroInfo = new()
+                                            {
+                                                SkillCardGroupInfoMap =
+                                                {
+                                                    Enumerable
+                                                        .Range(1, groups)
+                                                        .ToDictionary(group => group, _ => new SkillCardGroupInfo()),
+                                                },
+                                            },
+                                        }),
+                                },
+                            }
+                        ),
+                },
+            },
+        };
+
+    // Players in the fighters of players' matches, each with texts of a line at every field of the account.
+    private static PlayerInfo Players(int depth)
+    {
+        var account = new AccountInfo();
+        foreach (var field in AccountInfo.Descriptor.Fields.InDeclarationOrder())
+        {
+            if (field.FieldType == FieldType.String)
+            {
+                field.Accessor.SetValue(account, new string('a', ExpectedBound(field)));
+            }
+        }
+
+        var player = new PlayerInfo { AccountInfo = account };
+        if (depth > 0)
+        {
+            player.MatchInfo = new()
+            {
+                Fighter = { Enumerable.Range(1, 6).Select(_ => new FighterInfo { PlayerInfo = Players(depth - 1) }) },
+            };
+        }
+
+        return player;
+    }
+
+    // The figure written beside the field; where the tables give the count, the tables' figure.
+    private static int ExpectedBound(FieldDescriptor field)
+    {
+        var bound = field.GetOptions().GetExtension(BoundsExtensions.Bound);
+        if (bound.Rows.Length > 0 || bound.Option.Length > 0)
+        {
+            return FieldBounds.Of(field).Most;
+        }
+
+        return bound.By.Length > 0 ? FieldBounds.Number(bound.By)!.Value : bound.Most;
+    }
 
     /// <summary>Each text and list field of each message reachable from <paramref name="root"/>, with a way to it.</summary>
     private static IEnumerable<(FieldDescriptor[] Path, FieldDescriptor Field)> Reachable(MessageDescriptor root)

@@ -249,6 +249,18 @@ internal sealed class HostileListsScenario : Scenario
             });
         }
 
+        if (IsChosen("deep"))
+        {
+            // Battle records whose fighters' heroes hold hundreds of card groups, each list within its own bound.
+            Measure(game, "deep", "deep 500 500", () => game.Wait(20));
+            game.Report("deep.record_entries", RecordEntries(game));
+        }
+
+        if (IsChosen("deep") || IsChosen("coins"))
+        {
+            PlayCoins(game);
+        }
+
         if (IsChosen("notice"))
         {
             Attack(game, "notice", "notice", 5);
@@ -337,6 +349,68 @@ internal sealed class HostileListsScenario : Scenario
             Attack(game, "ban", "ban", 5);
             game.Shot("ban");
         }
+    }
+
+    /// <summary>Thirty coin patches a second from the server, and what one patch costs the game's main thread.</summary>
+    private void PlayCoins(GameDriver game)
+    {
+        const int PatchesASecond = 30;
+        const int Seconds = 5;
+        game.Wait(Settling.TotalSeconds);
+        (mLongestFrame, mMostMemory) = (0, 0);
+        var start = mFrames;
+        var clock = Stopwatch.StartNew();
+        for (var patch = 0; patch < PatchesASecond * Seconds; patch++)
+        {
+            File.AppendAllText(WordsFile, "coins\n");
+            game.Wait(1.0 / PatchesASecond);
+        }
+
+        game.Report("coins.fps", (mFrames - start) / clock.Elapsed.TotalSeconds);
+        game.Report("coins.longest_frame_s", mLongestFrame);
+        game.Report("coins.most_resident_mb", mMostMemory / (1024.0 * 1024));
+
+        var costs = new List<double>();
+        for (var coins = 1; coins <= PatchesASecond; coins++)
+        {
+            var patch = new ProtoPkg.UpdatePlayerInfoNtf
+            {
+                SyncInfo = new()
+                {
+                    SyncRecord =
+                    {
+                        new Gprotosync.SyncRecord
+                        {
+                            SyncPath = new() { SyncPos = { new Gprotosync.SyncPos { Tag = 9 } } },
+                            MergeBytes = Google.Protobuf.MessageExtensions.ToByteString(
+                                new ProtoComm.CurrencySystemInfo { CurrencyMap = { [1] = 1000 + coins } }
+                            ),
+                            SyncTag = { 1 },
+                        },
+                    },
+                },
+            };
+            game.Do(() =>
+            {
+                var cost = Stopwatch.StartNew();
+                PlayerSystem.Instance.UpdatePlayerInfo(patch);
+                costs.Add(cost.Elapsed.TotalMilliseconds);
+            });
+        }
+
+        costs.Sort();
+        game.Report("coins.patch_ms_median", costs.Count > 0 ? costs[costs.Count / 2] : -1);
+        game.Report("coins.patch_ms_most", costs.Count > 0 ? costs[^1] : -1);
+        game.Report("coins.load_average", LoadAverage());
+    }
+
+    private static long RecordEntries(GameDriver game)
+    {
+        long entries = -1;
+        game.Do(() =>
+            entries = PlayerSystem.Instance.GetPlayerInfo() is { } record ? ServerGate.Measure(record).Entries : -1
+        );
+        return entries;
     }
 
     private static void OpenRanks(GameDriver game)

@@ -33,7 +33,7 @@ public sealed partial class PlayerSystem
         }
         mPlayerInfo = playerInfo;
         ServerGate.Reset();
-        ServerGate.Admit(playerInfo);
+        mGate.Admit(playerInfo);
         (StorageSystem = new()).Init((long)GetUID(), playerInfo.AccountInfo?.RegTime ?? 0);
         (AssetSystem = new()).Init();
         (MatchSystem = new()).Init();

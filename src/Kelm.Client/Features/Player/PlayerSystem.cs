@@ -12,6 +12,7 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
 
     private string mServerEnv = "";
     private PlayerInfo? mPlayerInfo;
+    private readonly RecordGate mGate = new();
     private ulong mServerTimeStamp;
     private ulong mLocalTimeStamp;
 
@@ -34,9 +35,11 @@ public sealed partial class PlayerSystem : Singleton<PlayerSystem>
     /// <summary>The live record; null while signed out. A full patch replaces it, so do not keep it.</summary>
     public PlayerInfo? GetPlayerInfo() => mPlayerInfo;
 
-    /// <summary>Applies a patch, the record held to the game's bounds before watchers of changes hear.</summary>
-    public void UpdatePlayerInfo(UpdatePlayerInfoNtf ntf) =>
-        GprotosyncAgent.Sync(ref mPlayerInfo, ntf.SyncInfo, ServerGate.Admit);
+    /// <summary>
+    /// Applies a patch, each change held to the game's bounds and the record to its budget before watchers of changes
+    /// hear; the gate walks what the patch changed, not the whole record.
+    /// </summary>
+    public void UpdatePlayerInfo(UpdatePlayerInfoNtf ntf) => GprotosyncAgent.Sync(ref mPlayerInfo, ntf.SyncInfo, mGate);
 
     public string GetServerEnv() => mServerEnv;
 

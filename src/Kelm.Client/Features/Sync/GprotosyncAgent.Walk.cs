@@ -10,8 +10,16 @@ public static partial class GprotosyncAgent
     private const int MapKeyField = 1;
     private const int MapValueField = 2;
 
-    /// <summary>Walks to a record's target, creating what is missing on the way; null when the path leaves the messages.</summary>
-    private static IMessage? GetMessageFromPath(IMessage root, SyncPath? path, out bool isInstance)
+    /// <summary>
+    /// Walks to a record's target, creating what is missing on the way; null when the path leaves the messages. The map
+    /// entries that it goes through are listed, outermost first, when <paramref name="entries"/> is given.
+    /// </summary>
+    private static IMessage? GetMessageFromPath(
+        IMessage root,
+        SyncPath? path,
+        out bool isInstance,
+        List<PathEntry>? entries = null
+    )
     {
         isInstance = false;
         var node = root;
@@ -19,7 +27,7 @@ public static partial class GprotosyncAgent
         {
             var next = node.Descriptor.FindFieldByNumber(position.Tag) switch
             {
-                { IsMap: true } map => EnterMap(node, map, position, ref isInstance),
+                { IsMap: true } map => EnterMap(node, map, position, ref isInstance, entries),
                 { IsRepeated: false, FieldType: FieldType.Message } field => EnterField(node, field, ref isInstance),
                 _ => null,
             };
@@ -47,7 +55,13 @@ public static partial class GprotosyncAgent
     }
 
     /// <summary>Without a usable key the walk stays at the message that holds the map.</summary>
-    private static IMessage? EnterMap(IMessage parent, FieldDescriptor field, SyncPos position, ref bool isInstance)
+    private static IMessage? EnterMap(
+        IMessage parent,
+        FieldDescriptor field,
+        SyncPos position,
+        ref bool isInstance,
+        List<PathEntry>? entries
+    )
     {
         if (KeyOf(position, field.MessageType.Fields[MapKeyField].FieldType) is not { } key)
         {
@@ -62,12 +76,14 @@ public static partial class GprotosyncAgent
         var map = (IDictionary)field.Accessor.GetValue(parent);
         if (map[key] is IMessage present)
         {
+            entries?.Add(new(field, map, key, Created: false));
             return present;
         }
 
         var created = EmptyMessageOf(valueField);
         map[key] = created;
         isInstance = true;
+        entries?.Add(new(field, map, key, Created: true));
         return created;
     }
 

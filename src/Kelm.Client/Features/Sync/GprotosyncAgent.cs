@@ -33,11 +33,11 @@ public static partial class GprotosyncAgent
         mMapPreUpdateCallBack.Remove(callBack, path);
 
     /// <summary>A patch that carries a whole new root replaces <paramref name="rootMessage"/> and calls no watcher.</summary>
-    /// <param name="applied">Runs on the patched root before the watchers of changes hear of it.</param>
+    /// <param name="gate">Makes each record's change and holds what it changed, before the watchers of changes hear.</param>
     public static void Sync<T>(
         [System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(rootMessage))] ref T? rootMessage,
         SyncInfo? syncInfo,
-        Action<T>? applied = null
+        IPatchGate? gate = null
     )
         where T : class, IMessage
     {
@@ -49,27 +49,33 @@ public static partial class GprotosyncAgent
         if (!syncInfo.FullSyncBytes.IsEmpty)
         {
             rootMessage = (T)root.Descriptor.Parser.ParseFrom(syncInfo.FullSyncBytes);
-            applied?.Invoke(rootMessage);
+            gate?.Replaced(rootMessage);
             return;
         }
 
         var touched = new OrderedSet();
         foreach (var record in syncInfo.SyncRecord)
         {
-            Apply(root, record, touched);
+            Apply(root, record, touched, gate);
         }
 
-        applied?.Invoke(root);
         foreach (var entry in touched.Entries)
         {
             entry.Notify(callback => callback());
         }
     }
 
-    private static void Apply(IMessage root, SyncRecord record, OrderedSet touched)
+    private static void Apply(IMessage root, SyncRecord record, OrderedSet touched, IPatchGate? gate)
     {
-        if (GetMessageFromPath(root, record.SyncPath, out var isInstance) is not { } target)
+        var entries = gate is null ? null : new List<PathEntry>();
+        if (GetMessageFromPath(root, record.SyncPath, out var isInstance, entries) is not { } target)
         {
+            // The walk may have made entries on its way before it left the messages; they stay, and pass the gate.
+            if (entries is { Count: > 0 })
+            {
+                gate!.Change(null, entries, () => { });
+            }
+
             return;
         }
 
@@ -89,7 +95,14 @@ public static partial class GprotosyncAgent
             HandlePreUpdate(record, tags, target, scratch);
         }
 
-        MergeRecord(target, record);
+        if (gate is null)
+        {
+            MergeRecord(target, record);
+        }
+        else
+        {
+            gate.Change(target, entries!, () => MergeRecord(target, record));
+        }
 
         if (record.SyncPath is null)
         {

@@ -1,14 +1,17 @@
 using System.Collections;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
+using ProtoPkg;
 
 namespace Kelm.Game;
 
 /// <summary>
 /// Holds everything that a server sends to the game's bounds before any system or screen sees it: each text to its
 /// field's length, cut on a whole character, each list and map to its field's count, keeping the first entries, and
-/// entries of ids that the tables do not know dropped. It walks a message by its schema, so a field added later is held
-/// to the bound of its kind. What it cuts is counted a message at a time and logged once a sign-in with the count.
+/// entries of ids that the tables do not know dropped; and the whole message to the budget of its kind, nested lists
+/// included, so that lists inside lists cannot multiply past what the game keeps. The bounds stand beside the fields in
+/// the schema, so a field added later is held by what its line says. What it cuts is counted a message at a time and
+/// logged once a sign-in with the count.
 /// </summary>
 public static class ServerGate
 {
@@ -17,26 +20,45 @@ public static class ServerGate
     /// <summary>Forgets what was logged, so that the next sign-in's cuts are told again.</summary>
     public static void Reset() => mReported.Clear();
 
-    /// <summary>Holds <paramref name="message"/> and all it holds to their bounds, in place.</summary>
+    /// <summary>
+    /// Holds <paramref name="message"/> and all it holds to their bounds, in place: an envelope to the budget of its
+    /// body's kind, any other message to its own kind's.
+    /// </summary>
     public static void Admit(IMessage? message)
     {
-        if (message is null)
+        if (message is not null)
         {
-            return;
+            Admit(message, BudgetOf(message));
         }
+    }
 
-        var cuts = new Dictionary<string, int>();
-        Walk(message, cuts);
-        foreach (var (what, count) in cuts)
+    /// <summary>Holds a part of a message to its bounds and to what is left of its whole's budget; gives what it keeps.</summary>
+    public static Cost Admit(IMessage message, MessageBudget budget, Cost spent = default)
+    {
+        var pass = new Pass(budget, budget.Entries - spent.Entries, budget.Bytes - spent.Bytes);
+        pass.Walk(message);
+        pass.Report();
+        return pass.Kept;
+    }
+
+    /// <summary>What a message holds, by the measure of the budgets, changing nothing.</summary>
+    public static Cost Measure(IMessage message)
+    {
+        var pass = new Pass(null, long.MaxValue, long.MaxValue);
+        pass.Walk(message);
+        return pass.Kept;
+    }
+
+    /// <summary>Tells once a sign-in that the server sent <paramref name="count"/> of something past the bounds.</summary>
+    public static void Report(string what, int count)
+    {
+        if (mReported.Add(what))
         {
-            if (mReported.Add(what))
-            {
-                SLogger.WarningFormat(
-                    "The server sent {0} {1} past the game's bounds; the game keeps to them",
-                    count,
-                    what
-                );
-            }
+            SLogger.WarningFormat(
+                "The server sent {0} {1} past the game's bounds; the game keeps to them",
+                count,
+                what
+            );
         }
     }
 
@@ -49,148 +71,220 @@ public static class ServerGate
         }
     }
 
-    private static void Walk(IMessage message, Dictionary<string, int> cuts)
+    /// <summary>The budget that a message is held to: its kind's, or for an envelope its body's kind's.</summary>
+    public static MessageBudget BudgetOf(IMessage message)
     {
-        foreach (var field in message.Descriptor.Fields.InDeclarationOrder())
+        if (message is Msg { CsBody: { } body })
         {
-            if (field.IsMap)
+            var kind =
+                body.CsBodyCase == CSBody.CsBodyOneofCase.None
+                    ? null
+                    : CSBody.Descriptor.FindFieldByNumber((int)body.CsBodyCase)?.MessageType;
+            return (kind is null ? null : FieldBounds.BudgetOf(kind)) ?? FieldBounds.BudgetOf(Msg.Descriptor)!;
+        }
+
+        return FieldBounds.BudgetOf(message.Descriptor) ?? FieldBounds.BudgetOf(Msg.Descriptor)!;
+    }
+
+    /// <summary>One walk of a message: its cuts, and what it kept against what was left of the budget.</summary>
+    private sealed class Pass(MessageBudget? budget, long entries, long bytes)
+    {
+        private readonly Dictionary<string, int> mCuts = [];
+        private long mEntries = Math.Max(entries, 0);
+        private long mBytes = Math.Max(bytes, 0);
+        private long mKeptEntries;
+        private long mKeptBytes;
+
+        public Cost Kept => new(mKeptEntries, mKeptBytes);
+
+        private bool Cuts => budget is not null;
+
+        public void Report()
+        {
+            foreach (var (what, count) in mCuts)
             {
-                WalkMap(field, (IDictionary)field.Accessor.GetValue(message), cuts);
+                ServerGate.Report(what, count);
             }
-            else if (field.IsRepeated)
+        }
+
+        public void Walk(IMessage message)
+        {
+            foreach (var field in message.Descriptor.Fields.InDeclarationOrder())
             {
-                WalkList(field, (IList)field.Accessor.GetValue(message), cuts);
+                if (field.IsMap)
+                {
+                    WalkMap(field, (IDictionary)field.Accessor.GetValue(message));
+                }
+                else if (field.IsRepeated)
+                {
+                    WalkList(field, (IList)field.Accessor.GetValue(message));
+                }
+                else if (field.FieldType == FieldType.String)
+                {
+                    var text = (string)field.Accessor.GetValue(message);
+                    if (text.Length > 0 && Text(text, FieldBounds.Of(field).Most, field) is { } cut)
+                    {
+                        field.Accessor.SetValue(message, cut);
+                    }
+                }
+                else if (field.FieldType == FieldType.Message && field.Accessor.GetValue(message) is IMessage inner)
+                {
+                    Walk(inner);
+                }
+            }
+        }
+
+        private void WalkMap(FieldDescriptor field, IDictionary map)
+        {
+            var sent = map.Count;
+            if (sent == 0)
+            {
+                return;
+            }
+
+            var bound = FieldBounds.Of(field);
+            if (Cuts && bound.Known is { } known)
+            {
+                var unknown = map.Keys.Cast<object>().Where(key => !known.Admits(key, map[key]!)).ToList();
+                foreach (var key in unknown)
+                {
+                    map.Remove(key);
+                }
+
+                Count($"unknown {bound.What}", unknown.Count);
+            }
+
+            if (Cuts && map.Count > Math.Min(bound.Most, mEntries))
+            {
+                var most = (int)Math.Min(bound.Most, mEntries);
+                Count(map.Count > bound.Most ? bound.What : WholeOf(), sent);
+                var kept = bound.OwnFirst ? OwnFirst(map.Keys.Cast<object>()) : map.Keys.Cast<object>();
+                foreach (var key in kept.Skip(most).ToList())
+                {
+                    map.Remove(key);
+                }
+            }
+
+            Spend(map.Count);
+            var value = field.MessageType.FindFieldByNumber(2);
+            if (value.FieldType == FieldType.Message)
+            {
+                foreach (var entry in map.Values)
+                {
+                    Walk((IMessage)entry);
+                }
+            }
+            else if (value.FieldType == FieldType.String)
+            {
+                foreach (var key in map.Keys.Cast<object>().ToList())
+                {
+                    if (Text((string)map[key]!, bound.ValueMost, field) is { } cut)
+                    {
+                        map[key] = cut;
+                    }
+                }
+            }
+        }
+
+        private void WalkList(FieldDescriptor field, IList list)
+        {
+            var sent = list.Count;
+            if (sent == 0)
+            {
+                return;
+            }
+
+            var bound = FieldBounds.Of(field);
+            if (Cuts && bound.Known is { } known)
+            {
+                var dropped = 0;
+                for (var index = list.Count - 1; index >= 0; index--)
+                {
+                    if (!known.Admits(list[index]!, list[index]!))
+                    {
+                        list.RemoveAt(index);
+                        dropped++;
+                    }
+                }
+
+                Count($"unknown {bound.What}", dropped);
+            }
+
+            if (Cuts && list.Count > Math.Min(bound.Most, mEntries))
+            {
+                var most = (int)Math.Min(bound.Most, mEntries);
+                Count(list.Count > bound.Most ? bound.What : WholeOf(), sent);
+                while (list.Count > most)
+                {
+                    list.RemoveAt(list.Count - 1);
+                }
+            }
+
+            Spend(list.Count);
+            if (field.FieldType == FieldType.Message)
+            {
+                foreach (var element in list)
+                {
+                    Walk((IMessage)element);
+                }
             }
             else if (field.FieldType == FieldType.String)
             {
-                var text = (string)field.Accessor.GetValue(message);
-                var cut = ServerText.Cut(text, ServerBounds.TextOf(field));
-                if (cut.Length != text.Length)
+                for (var index = 0; index < list.Count; index++)
                 {
-                    field.Accessor.SetValue(message, cut);
-                    Count(cuts, $"texts of {field.FullName}", 1);
-                }
-            }
-            else if (field.FieldType == FieldType.Message && field.Accessor.GetValue(message) is IMessage inner)
-            {
-                Walk(inner, cuts);
-            }
-        }
-    }
-
-    private static void WalkMap(FieldDescriptor field, IDictionary map, Dictionary<string, int> cuts)
-    {
-        var sent = map.Count;
-        if (sent == 0)
-        {
-            return;
-        }
-
-        if (ServerBounds.KnownOf(field) is { } known)
-        {
-            var unknown = map.Keys.Cast<object>().Where(key => !known.Admits(key, map[key]!)).ToList();
-            foreach (var key in unknown)
-            {
-                map.Remove(key);
-            }
-
-            Count(cuts, $"unknown {known.What}", unknown.Count);
-        }
-
-        var most = ServerBounds.CountOf(field);
-        if (map.Count > most)
-        {
-            var extra = map
-                .Keys.Cast<object>()
-                .OrderBy(key => !ServerBounds.IsKeptFirst(field, key))
-                .Skip(most)
-                .ToList();
-            Count(cuts, ServerBounds.ListName(field), sent);
-            foreach (var key in extra)
-            {
-                map.Remove(key);
-            }
-        }
-
-        var value = field.MessageType.FindFieldByNumber(2);
-        if (value.FieldType == FieldType.Message)
-        {
-            foreach (var entry in map.Values)
-            {
-                Walk((IMessage)entry, cuts);
-            }
-        }
-        else if (value.FieldType == FieldType.String)
-        {
-            var bound = ServerBounds.TextOf(value);
-            foreach (var key in map.Keys.Cast<object>().Where(key => ((string)map[key]!).Length > bound).ToList())
-            {
-                map[key] = ServerText.Cut((string)map[key]!, bound);
-                Count(cuts, $"texts of {field.FullName}", 1);
-            }
-        }
-    }
-
-    private static void WalkList(FieldDescriptor field, IList list, Dictionary<string, int> cuts)
-    {
-        var sent = list.Count;
-        if (sent == 0)
-        {
-            return;
-        }
-
-        if (ServerBounds.KnownOf(field) is { } known)
-        {
-            var dropped = 0;
-            for (var index = list.Count - 1; index >= 0; index--)
-            {
-                if (!known.Admits(list[index]!, list[index]!))
-                {
-                    list.RemoveAt(index);
-                    dropped++;
-                }
-            }
-
-            Count(cuts, $"unknown {known.What}", dropped);
-        }
-
-        var most = ServerBounds.CountOf(field);
-        if (list.Count > most)
-        {
-            Count(cuts, ServerBounds.ListName(field), sent);
-            while (list.Count > most)
-            {
-                list.RemoveAt(list.Count - 1);
-            }
-        }
-
-        if (field.FieldType == FieldType.Message)
-        {
-            foreach (var element in list)
-            {
-                Walk((IMessage)element, cuts);
-            }
-        }
-        else if (field.FieldType == FieldType.String)
-        {
-            var bound = ServerBounds.TextOf(field);
-            for (var index = 0; index < list.Count; index++)
-            {
-                var text = (string)list[index]!;
-                if (text.Length > bound)
-                {
-                    list[index] = ServerText.Cut(text, bound);
-                    Count(cuts, $"texts of {field.FullName}", 1);
+                    if (Text((string)list[index]!, bound.ValueMost, field) is { } cut)
+                    {
+                        list[index] = cut;
+                    }
                 }
             }
         }
-    }
 
-    private static void Count(Dictionary<string, int> cuts, string what, int count)
-    {
-        if (count > 0)
+        /// <summary>Takes a text's bytes from the budget; gives the text cut to its bound and to the budget, if it is.</summary>
+        private string? Text(string text, int most, FieldDescriptor field)
         {
-            cuts[what] = cuts.GetValueOrDefault(what) + count;
+            var room = Cuts ? (int)Math.Min(most, mBytes / 2) : int.MaxValue;
+            var cut = text.Length > room ? ServerText.Cut(text, room) : null;
+            if (cut is not null)
+            {
+                Count(
+                    text.Length > most ? $"texts of {field.FullName}" : $"bytes of texts in a whole {budget!.Kind}",
+                    1
+                );
+            }
+
+            var kept = (cut ?? text).Length * 2L;
+            mBytes -= kept;
+            mKeptBytes += kept;
+            return cut;
+        }
+
+        private void Spend(int entries)
+        {
+            mEntries -= entries;
+            mKeptEntries += entries;
+        }
+
+        private string WholeOf() => $"entries of a whole {budget!.Kind}";
+
+        // A team's notice is the receiver's own team, so her seat is one of those kept.
+        private static IEnumerable<object> OwnFirst(IEnumerable<object> keys) =>
+            keys.OrderBy(key => !(key is ulong uid && uid == PlayerSystem.Instance.GetUID()));
+
+        private void Count(string what, int count)
+        {
+            if (count > 0)
+            {
+                mCuts[what] = mCuts.GetValueOrDefault(what) + count;
+            }
         }
     }
+}
+
+/// <summary>What a message holds by the measure of the budgets: entries of its lists and maps, bytes of its texts.</summary>
+public readonly record struct Cost(long Entries, long Bytes)
+{
+    public static Cost operator +(Cost left, Cost right) => new(left.Entries + right.Entries, left.Bytes + right.Bytes);
+
+    public static Cost operator -(Cost left, Cost right) => new(left.Entries - right.Entries, left.Bytes - right.Bytes);
 }
