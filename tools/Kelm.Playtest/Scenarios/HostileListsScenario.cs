@@ -394,13 +394,13 @@ internal sealed class HostileListsScenario : Scenario
             {
                 var cost = Stopwatch.StartNew();
                 PlayerSystem.Instance.UpdatePlayerInfo(patch);
-                costs.Add(cost.Elapsed.TotalMilliseconds);
+                costs.Add(cost.Elapsed.TotalMicroseconds);
             });
         }
 
         costs.Sort();
-        game.Report("coins.patch_ms_median", costs.Count > 0 ? costs[costs.Count / 2] : -1);
-        game.Report("coins.patch_ms_most", costs.Count > 0 ? costs[^1] : -1);
+        game.Report("coins.patch_us_median", costs.Count > 0 ? costs[costs.Count / 2] : -1);
+        game.Report("coins.patch_us_most", costs.Count > 0 ? costs[^1] : -1);
         game.Report("coins.load_average", LoadAverage());
     }
 
