@@ -55,9 +55,37 @@ public sealed class SharesTests
         }
 
         var figures = $"answered {line.Inbox.Count}, ended {line.Ended}; the crowd opened {crowd.Opened - opened} more";
-        Assert.True(crowd.Opened - opened > Places, figures);
+        // As many as the gateway has places come after it, however soon it is answered.
+        Assert.True(crowd.Opened - opened >= Places, figures);
         var answer = Assert.Single(line.Inbox);
         Assert.Contains((RetErrorCode)answer.Head.Ret, new[] { RetOk, RetLoginAuthBusy });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_newcomer_whose_request_has_come_is_answered_though_a_hello_follows_it_into_a_full_gateway(
+        bool isKnown
+    )
+    {
+        // The newcomer is the oldest of the gateway's connections, none of which has asked anything yet, and a hello
+        // comes with its request, before the request's turn: before, it gave way to the hello, closed unanswered. Now
+        // its request is read first: a sign-up waits as any does, holding its place, and a known account is answered.
+        using var rig = new Rig();
+        if (isKnown)
+        {
+            rig.AskGateway("newcomer");
+        }
+        var newcomer = new Line(rig, rig.GatewayPort);
+        var quiet = Enumerable.Range(0, Places - 1).Select(_ => new Line(rig, rig.GatewayPort)).ToList();
+
+        newcomer.Send(Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", "newcomer" }, Channel = 1 }));
+        var hello = new Line(rig, rig.GatewayPort, mayBeRefused: true);
+        rig.RunUntil(() => newcomer.Inbox.Count > 0 || newcomer.Ended is not null);
+
+        Assert.Equal(RetOk, (RetErrorCode)Assert.Single(newcomer.Inbox).Head.Ret);
+        Assert.Null(hello.Ended);
+        Assert.Equal(isKnown ? 0 : 1, quiet.Count(line => line.Ended is not null));
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public sealed class FlowServer : IDisposable
     private const int KeptOverShare = 6;
     private const int AskingOverShare = 7;
 
+    // The groups that take their turns apart, those signing in first.
+    private const int SigningInGroup = 0;
+    private const int SignedInGroup = 1;
+
     private readonly TimeProvider mTime;
 
     // How long the runtime's collector has stopped the threads so far; a clock of the caller's own does not stop then.
@@ -152,8 +156,8 @@ public sealed class FlowServer : IDisposable
         }
 
         // Each group has a time of its own, so sign-ins that wait for the disk cannot take every update from those in.
-        mFirstSigningIn = TakeTurns(mSigningIn, 0, mFirstSigningIn, TurnsEnd());
-        mFirstSignedIn = TakeTurns(mSignedIn, 1, mFirstSignedIn, TurnsEnd());
+        mFirstSigningIn = TakeTurns(mSigningIn, SigningInGroup, mFirstSigningIn, TurnsEnd());
+        mFirstSignedIn = TakeTurns(mSignedIn, SignedInGroup, mFirstSignedIn, TurnsEnd());
 
         if (mGone.Count > 0)
         {
@@ -236,15 +240,7 @@ public sealed class FlowServer : IDisposable
         for (var turn = 0; turn < count; turn++)
         {
             var connection = connections[(first + turn) % count];
-            if (connection.TurnGroup != group)
-            {
-                connection.TurnGroup = group;
-                connection.Tag = mVirtualTime[group];
-                connection.MessageCost = mMessageCost[group];
-                connection.SpentCost = (mMessageCost[group], mMessageCost[group] * mMessageCost[group]);
-                connection.IsSpared = false;
-                connection.IsQueued = false;
-            }
+            JoinGroup(connection, group);
             var isWaiting = connection.Flow.Link?.WaitingPackets > 0;
             if (isWaiting && !connection.IsQueued)
             {
@@ -287,6 +283,22 @@ public sealed class FlowServer : IDisposable
         );
 
         return next;
+    }
+
+    /// <summary>Puts a connection new to the group where any that starts to wait in it stands.</summary>
+    private void JoinGroup(FlowConnection connection, int group)
+    {
+        if (connection.TurnGroup == group)
+        {
+            return;
+        }
+
+        connection.TurnGroup = group;
+        connection.Tag = mVirtualTime[group];
+        connection.MessageCost = mMessageCost[group];
+        connection.SpentCost = (mMessageCost[group], mMessageCost[group] * mMessageCost[group]);
+        connection.IsSpared = false;
+        connection.IsQueued = false;
     }
 
     private long TurnsEnd() =>
@@ -401,28 +413,69 @@ public sealed class FlowServer : IDisposable
     }
 
     /// <summary>
-    /// Makes room for a newcomer, of the connections of the user whose place it may take (see <see cref="UserShares"/>),
-    /// by their <see cref="Standing"/>. One that waits for its client's answer to a close, or that was never admitted
-    /// and waits for its client, loses nothing. Of the strangers, nothing said before admission counts, so clients that
-    /// say hello, or keep asking and go no further, hold no place that a newcomer needs, even when each is replaced
-    /// before long; one on its way in (<see cref="FlowConnection.IsOnItsWay"/>) gives way only once no stranger is left
-    /// to, the one heard first going first, so that a crowd of strangers however young cannot close it. An admitted
-    /// connection whose link dropped goes only then, so that its player gets its place back while any stranger could
-    /// give one, yet clients that vanish without a goodbye cannot hold every place for the whole resume window. Then an
-    /// idle one that the owner lets go, so that a crowd that signs in and keeps still cannot keep the players out. One
-    /// whose request waits for its answer gives way to none of these. A user over its share gives up a place whatever
-    /// its connections do: the one silent longest of those that the owner lets go, else of those admitted, and only
-    /// then the one that began to wait for an answer last.
+    /// Makes room for a newcomer, of the connections of the user whose place it may take (see
+    /// <see cref="UserShares"/>), by their <see cref="Standing"/>. One that waits for its client's answer to a close,
+    /// or that was never admitted and waits for its client, loses nothing. Of the strangers, nothing said before
+    /// admission counts, but a request that has come is read before one is chosen, so that one whose request makes it
+    /// ask keeps its place as those that ask do; so clients that say hello, or keep asking and go no further, hold no
+    /// place that a newcomer needs, even when each is replaced before long; one on its way in
+    /// (<see cref="FlowConnection.IsOnItsWay"/>) gives way only once no stranger is left to, the one heard first going
+    /// first, so that a crowd of strangers however young cannot close it. An admitted connection whose link dropped
+    /// goes only then, so that its player gets its place back while any stranger could give one, yet clients that
+    /// vanish without a goodbye cannot hold every place for the whole resume window. Then an idle one that the owner
+    /// lets go, so that a crowd that signs in and keeps still cannot keep the players out. One whose request waits for
+    /// its answer gives way to none of these. A user over its share gives up a place whatever its connections do: the
+    /// one silent longest of those that the owner lets go, else of those admitted, and only then the one that began to
+    /// wait for an answer last.
     /// </summary>
     private bool TryMakeRoom(int? newcomer)
     {
-        var candidates = UserShares.Choose(mConnections, newcomer, mOptions.MaxConnections);
-        var isOverShare = candidates.Share is not null;
-        if (GiveWay.Choose(candidates.Of, connection => Standing(connection, isOverShare)) is not { } leaving)
+        HashSet<FlowConnection> read = [];
+        while (true)
         {
-            return false;
+            var candidates = UserShares.Choose(mConnections, newcomer, mOptions.MaxConnections);
+            var isOverShare = candidates.Share is not null;
+            if (GiveWay.Choose(candidates.Of, connection => Standing(connection, isOverShare)) is not { } leaving)
+            {
+                return false;
+            }
+
+            // A client not yet admitted whose request has come is judged with it: read now, the request may make it
+            // one that asks, which keeps its place, or be answered. Else the newcomer's hello, greeted before the
+            // request's turn came, would close it unanswered.
+            if (leaving is { IsAdmitted: false, IsOpen: true, Flow.Link.WaitingPackets: > 0 } && read.Add(leaving))
+            {
+                if (!ReadNow(leaving))
+                {
+                    return true;
+                }
+                continue;
+            }
+
+            GiveUp(leaving, candidates, isOverShare);
+            return true;
+        }
+    }
+
+    /// <summary>Takes what waits from the connection out of turn; false when that ended it, freeing a place.</summary>
+    private bool ReadNow(FlowConnection connection)
+    {
+        JoinGroup(connection, SigningInGroup);
+        if (Serve(connection, mayTake: true))
+        {
+            ReportClose(connection);
+            return true;
         }
 
+        mConnections.Remove(connection);
+        mHaveChanged = true;
+        Drop(connection);
+        ReportClose(connection);
+        return false;
+    }
+
+    private void GiveUp(FlowConnection leaving, UserShares.Candidates candidates, bool isOverShare)
+    {
         switch (Standing(leaving, isOverShare)?.Worth)
         {
             case Idle:
@@ -446,7 +499,6 @@ public sealed class FlowServer : IDisposable
         mHaveChanged = true;
         Drop(leaving);
         ReportClose(leaving);
-        return true;
     }
 
     private (int Worth, long Since)? Standing(FlowConnection connection, bool isOverShare) =>
