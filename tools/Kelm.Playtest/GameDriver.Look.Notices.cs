@@ -29,7 +29,7 @@ public sealed partial class GameDriver
 
     /// <summary>
     /// Texts that a banner or a bubble drawn later covers with its panel: the controls' words, another notice's, and
-    /// the own hero's name. Other units' names pass under notices as they walk. A notice's own words may not lie under
+    /// the own hero's name, and under a banner its mates' too. Other units' names pass under notices as they walk. A notice's own words may not lie under
     /// the panels of the fixed HUD either, and the upgrade panel, which stands among the controls, hides none of theirs.
     /// </summary>
     private static IEnumerable<string> TextsUnderNotices(List<DrawnItem> drawn, List<DrawnItem> texts)
@@ -52,8 +52,10 @@ public sealed partial class GameDriver
         foreach (var text in texts.Where(text => !IsMoving(text.Node) && IsRead(text)))
         {
             var notice = NoticeOf(text);
+            var isMates = HasAncestor(text.Node, "teamerHeroRect");
             var cover = panels.Find(panel =>
                 panel.Sequence > text.Sequence
+                && !(isMates && panel.Screen is { } hint && BattleHints.Contains(hint))
                 && (
                     NoticeOf(panel) is { } other
                         ? other != notice
@@ -83,7 +85,7 @@ public sealed partial class GameDriver
                 item.Screen == EViewType.ViewBattleTV
                 || item.Screen is { } type
                     && FixedHud.Contains(type)
-                    && item.Node.GetComponentInParent<Control>() is not null
+                    && (item.Node.GetComponentInParent<Control>() is not null || IsCancelArea(item.Node))
             )
         );
         var seen = new HashSet<(Transform, Transform)>();
@@ -120,8 +122,15 @@ public sealed partial class GameDriver
             (Transform?)item.Node.GetComponentInParent<Control>()?.Transform ?? item.View?.GetRect() ?? item.Node;
     }
 
+    // The own hero's name and its mates' are read: those of enemies and neutrals pass under notices as they walk.
     private static bool IsRead(DrawnItem text) =>
-        !(text.Screen is { } type && WithTheUnit.Contains(type)) || HasAncestor(text.Node, "selfHeroRect");
+        !(text.Screen is { } type && WithTheUnit.Contains(type))
+        || HasAncestor(text.Node, "selfHeroRect")
+        || HasAncestor(text.Node, "teamerHeroRect");
+
+    /// <summary>An area that cancels an aimed skill: it shows only while one aims, and must be read and reached then.</summary>
+    private static bool IsCancelArea(Transform node) =>
+        HasAncestor(node, "rectCancelSkillLeft") || HasAncestor(node, "rectCancelSkillRight");
 
     /// <summary>The top node of the banner or bubble that the item belongs to; none outside the notices.</summary>
     private static Transform? NoticeOf(DrawnItem item)

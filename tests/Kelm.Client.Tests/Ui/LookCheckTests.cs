@@ -172,6 +172,54 @@ public sealed class LookCheckTests
             fault.Contains("hints show at once") || fault.Contains("over the own hero");
     }
 
+    // Wide, the kill banner stands where the right-hand area that cancels an aimed key shows, and where a mate may walk.
+    [Fact]
+    public void A_banner_leaves_a_shown_cancel_area_and_a_mates_name_and_health_readable()
+    {
+        using var game = new GameDriver(new() { IsOffline = true });
+        EnterStoppedBattle(game);
+        game.Do(() => BattleSystem.Instance.BattleLayoutMgr?.ApplyLayoutType((int)RES.BattleLayoutType.Horizontal));
+        game.WaitUntil(() => Screen.Width > Screen.Height, "a wide screen");
+        var mirror = BattleSystem.Instance;
+        var self = mirror.GetSelfHeroEid();
+        var own = mirror.GetSelfFactionType();
+        var mate = mirror.GetTeamInfo(own)!.HeroEntityInfo.First(hero => hero.Eid != self).Eid;
+        var enemy = mirror.GetTeamInfo(1 - (int)own)!.HeroEntityInfo.First().Eid;
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.AddHeroKillTips, self, enemy));
+        game.Wait(1);
+        var banner = GameDriver.BoundsOf(game.WaitForNode("rectKillHeroNode"));
+        var cancel = UIMgr
+            .Instance.GetView(EViewType.ViewBattle)!
+            .GetRect()!
+            .GetComponentsInChildren<RectTransform>(includeInactive: true)
+            .First(node => node.Name == "rectCancelSkillRight");
+        Assert.True(banner.Intersect(GameDriver.BoundsOf(cancel)) is { Width: > 0, Height: > 0 });
+        game.Do(() => cancel.SceneObject.SetActive(true));
+        game.Step();
+        game.Step();
+        Assert.DoesNotContain(game.FaultsOfLook(), fault => fault.Contains("rectCancelSkillRight"));
+        game.Do(() => cancel.SceneObject.SetActive(false));
+
+        // The mate's head under the banner's middle.
+        var drawn = BattleRenderMgr.Instance.RenderCharMgr;
+        var camera = Camera.Main!;
+        var feet = drawn.GetRenderChar(self)!.GetModelPosition();
+        var under = (
+            from x in Enumerable.Range(-40, 81)
+            from z in Enumerable.Range(-40, 81)
+            let place = feet + new Vector3(x / 4f, 0, z / 4f)
+            let head = CursorAim.OnScreen(camera, place + new Vector3(0, 2, 0))
+            orderby (head - banner.Center).Length
+            select place
+        ).First();
+        game.Do(() => drawn.GetRenderChar(mate)?.SetPosition(under, immediate: true));
+        game.Wait(0.5);
+        Assert.DoesNotContain(game.FaultsOfLook(), fault =>
+            fault.Contains("teamerHeroRect") && fault.Contains("under")
+        );
+    }
+
     [Fact]
     public void A_model_drawn_over_a_dialog_that_opened_above_its_screen_is_named_with_both_screens()
     {

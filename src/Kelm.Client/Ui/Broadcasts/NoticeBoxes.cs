@@ -81,6 +81,30 @@ internal static class NoticeBoxes
     }
 
     /// <summary>
+    /// Adds the plate of every banner that announces something over the battle, in the given space: not the hints nor
+    /// the upgrade choice, which keep clear of the bars themselves or stand among the controls.
+    /// </summary>
+    public static void AddBroadcasts(List<Rect> boxes, Transform space)
+    {
+        foreach (var type in Banners)
+        {
+            if (
+                type is not (EViewType.ViewGuideTips or EViewType.ViewAbilityStrengthen)
+                && UIMgr.Instance.GetView(type) is { } view
+                && view.IsShowing()
+                && view.GetRect() is { } root
+                && root.GetComponent<AlphaGroup>() is not { Alpha: <= Faint }
+            )
+            {
+                foreach (var notice in root.Children)
+                {
+                    AddPlate(notice, boxes, space, null);
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// Widens the boxes by the room that a bubble keeps from a banner or a control, so that it stands neither on them
     /// nor edge to edge with them, beside them too.
     /// </summary>

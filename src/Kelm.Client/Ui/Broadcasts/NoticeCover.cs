@@ -2,9 +2,10 @@ namespace Kelm.Game;
 
 /// <summary>
 /// Fades a notice out while the open strengthening choice, the overtime banner or the bar of the own hero's trip with
-/// its label lies over it, or the layout editor is open, and back in when that closes or moves away. Below the hero,
-/// where the notices stack, an upright screen has no room for the choice or the trip's bar beside them, and a wide one
-/// none for the banner.
+/// its label lies over it, while it would lie over an area that cancels an aimed skill, or while the layout editor is
+/// open, and back in when that closes or moves away. Below the hero, where the notices stack, an upright screen has no
+/// room for the choice or the trip's bar beside them, and a wide one none for the banner; and a wide screen's cancel
+/// areas stand where the banners do.
 /// </summary>
 internal static class NoticeCover
 {
@@ -24,6 +25,7 @@ internal static class NoticeCover
             UIMgr.Instance.GetView<ViewAbilityStrengthen>()?.GetShownWindow(),
             UIMgr.Instance.GetView<ViewCrazyModeBroadcast>()?.GetShownBanner(),
             .. UIMgr.Instance.GetView<ViewBattleInfo>()?.GetShownInvadeBar() ?? [],
+            .. UIMgr.Instance.GetView<ViewBattle>()?.GetShownCancelAreas() ?? [],
         ];
         foreach (var cover in covers.OfType<RectTransform>())
         {

@@ -5,6 +5,17 @@ namespace Kelm.Game;
 
 public sealed partial class ViewBattle
 {
+    /// <summary>The areas that cancel an aimed skill, while they show: a key or a finger aims, and they must be read.</summary>
+    public RectTransform[] GetShownCancelAreas() =>
+        IsShowing() && IsResLoadFinish()
+            ?
+            [
+                .. new[] { mScript.rectCancelSkillLeft, mScript.rectCancelSkillRight }.Where(area =>
+                    area.SceneObject.ActiveInHierarchy
+                ),
+            ]
+            : [];
+
     private void InstallLayout()
     {
         Places(UpdateBtnInvadePosition, () => mScript.rectInvade);

@@ -12,6 +12,7 @@ public sealed partial class ViewAchievementBroadcast : BroadcastView<ScriptAchie
     public override void OnInstall()
     {
         InstallBroadcast(EEventType.CreateAchievementBroadcast, EEventType.CloseAchievementBroadcast);
+        mUpdateEnable = true;
         Shows(EEventType.AddHeroKillTips, CatchUp.Live(e => OnKill(e, AchievementBroadcastType.HeroKill)));
         Shows(EEventType.AddFirstBloodTips, CatchUp.Live(e => OnKill(e, AchievementBroadcastType.FirstBlood)));
         Shows(EEventType.AddSeriesKillTips, CatchUp.Live(e => OnKill(e, AchievementBroadcastType.SeriesKill, e.int3)));
@@ -22,6 +23,16 @@ public sealed partial class ViewAchievementBroadcast : BroadcastView<ScriptAchie
         Shows(EEventType.AddAceTips, CatchUp.Live(OnAceTips));
         Shows(EEventType.BattleKillBossNtf, CatchUp.Live(OnKillBossNtf));
     }
+
+    public override void Update()
+    {
+        if (IsResLoadFinish())
+        {
+            NoticeCover.Apply(GetRect(), Shown(mScript.rectKillHeroNode), Shown(mScript.rectKillBossNode));
+        }
+    }
+
+    private static RectTransform? Shown(RectTransform node) => node.SceneObject.ActiveSelf ? node : null;
 
     protected override void InitScript() => mStartPos = mScript.rectKillHeroNode.AnchoredPosition;
 

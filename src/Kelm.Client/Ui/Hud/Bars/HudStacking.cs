@@ -6,8 +6,9 @@ namespace Kelm.Game;
 /// nearest the bottom of the screen stays over its owner, and each bar after it rises until it clears those placed
 /// before. A bar that would then lie under a panel of the fixed HUD, which is drawn over it, moves clear of the panel:
 /// below one in the upper half of the screen, such as the clock, and above one in the lower half, such as a card. A bar
-/// that a panel sends down sinks on under the bars below it rather than lie on them. It glides to its place, but across
-/// a panel it goes at once, as it does past another bar that it would lie on.
+/// that a panel sends down sinks on under the bars below it rather than lie on them. The banners count as panels for
+/// every bar but the own hero's, which they leave room for: a mate's name and health stay readable beside them. A bar
+/// glides to its place, but across a panel it goes at once, as it does past another bar that it would lie on.
 /// </summary>
 internal sealed class HudStacking
 {
@@ -22,16 +23,22 @@ internal sealed class HudStacking
 
     private readonly BattleHUDItem[] mBars = new BattleHUDItem[MostBars];
     private readonly float[] mHeights = new float[MostBars];
+    private readonly List<Rect> mPanelsAndBanners = [];
 
     /// <param name="panels">The fixed HUD's panels, in the bars' space.</param>
+    /// <param name="banners">The banners on screen, in that space.</param>
     /// <param name="middle">The height of the screen's middle in that space.</param>
     public void Stack(
         Dictionary<int, BattleHUDItem>.ValueCollection items,
         IReadOnlyList<Rect> panels,
+        IReadOnlyList<Rect> banners,
         float middle,
         float maxStep
     )
     {
+        mPanelsAndBanners.Clear();
+        mPanelsAndBanners.AddRange(panels);
+        mPanelsAndBanners.AddRange(banners);
         var count = 0;
         foreach (var item in items)
         {
@@ -50,10 +57,11 @@ internal sealed class HudStacking
         for (var i = 0; i < count; i++)
         {
             var bar = mBars[i];
-            mHeights[i] = Settle(panels, middle, i);
+            var clearOf = bar.IsOwnHero ? panels : mPanelsAndBanners;
+            mHeights[i] = Settle(clearOf, middle, i);
             // The panels are drawn over the bars, so a bar that stands under one, or would pass under one on its way,
             // goes at once: gliding, it would show its name cut by the panel for a few frames.
-            var step = IsUnderPanels(panels, bar, bar.Place.Y + bar.Lift, mHeights[i]) ? float.MaxValue : maxStep;
+            var step = IsUnderPanels(clearOf, bar, bar.Place.Y + bar.Lift, mHeights[i]) ? float.MaxValue : maxStep;
             bar.MoveLift(mHeights[i] - bar.Place.Y, step);
         }
         // Two bars that change places would glide through each other, one lying on the other's name for a few frames:

@@ -8,6 +8,7 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
     private readonly Dictionary<int, BattleHUDItem> mItemDic = [];
     private readonly HudStacking mStacking = new();
     private readonly List<Rect> mPanels = [];
+    private readonly List<Rect> mBanners = [];
     private bool mCameraPosChange;
 
     private static BattleSystem Mirror => BattleSystem.Instance;
@@ -111,7 +112,15 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
         var space = mScript.selfHeroRect;
         mPanels.Clear();
         NoticeBoxes.AddControls(mPanels, space);
-        mStacking.Stack(mItemDic.Values, mPanels, space.Rect.Center.Y, HudStacking.LiftSpeed * Time.UnscaledDelta);
+        mBanners.Clear();
+        NoticeBoxes.AddBroadcasts(mBanners, space);
+        mStacking.Stack(
+            mItemDic.Values,
+            mPanels,
+            mBanners,
+            space.Rect.Center.Y,
+            HudStacking.LiftSpeed * Time.UnscaledDelta
+        );
     }
 
     protected override void OnCloseData()
