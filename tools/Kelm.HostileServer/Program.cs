@@ -142,6 +142,27 @@ internal static class Program
                     );
                 }
                 break;
+            case "breaks":
+                // One chat line of so many short lines, within the length of a line.
+                Flood.Enqueue(
+                    Message(
+                        new CSBody
+                        {
+                            ChatMsgNtf = new()
+                            {
+                                ChatMsgInfo = new()
+                                {
+                                    ChatType = (int)ChatType.Language,
+                                    SrcUid = 7,
+                                    Timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+                                    SrcRoleInfo = new() { Nickname = "Breaker" },
+                                    ChatContent = string.Concat(Enumerable.Repeat("L\n", count)),
+                                },
+                            },
+                        }
+                    )
+                );
+                break;
             case "private":
                 for (var sender = 0; sender < count; sender++)
                 {
@@ -459,7 +480,7 @@ internal static class Program
                 break;
             default:
                 Console.Error.WriteLine(
-                    "words: friends N, mails N, quests N, chat N, private N, invite, apply, reject, nickname, signature,"
+                    "words: friends N, mails N, quests N, chat N, breaks N, private N, invite, apply, reject, nickname, signature,"
                         + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
                         + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N,"
                         + " deep RECORDS GROUPS, coins"

@@ -159,6 +159,22 @@ internal sealed class HostileListsScenario : Scenario
             game.Tap("rectTags_2");
         }
 
+        // A rename that the server does not answer before the wait for it gives up, which the player is told.
+        if (IsChosen("unanswered"))
+        {
+            var page = new HeroPage(game);
+            page.Open();
+            File.AppendAllText(WordsFile, "late EditSkillCardGroupNameReq 30\n");
+            game.Wait(1);
+            game.Tap("btnChangeCardGroupName");
+            game.Type("InputText", "Unanswered");
+            game.Tap("input_confirm/btnConfirm");
+            game.WaitForText(LanMgr.Instance.Format("net_no_reply"), 15);
+            game.Shot("unanswered", settleSeconds: 0.2);
+            game.TryWaitUntil(() => false, 30);
+            game.Tap("rectTags_2");
+        }
+
         if (IsChosen("team"))
         {
             Attack(game, "team", "team 10", 5);
@@ -180,6 +196,16 @@ internal sealed class HostileListsScenario : Scenario
             game.Tap("changeChannel/btnLanguage");
             Attack(game, "marks", "marks", 5);
             game.Shot("marks");
+            game.Tap("rectTags_2");
+        }
+
+        if (IsChosen("breaks"))
+        {
+            game.Tap("rectTags_3");
+            game.Tap("btnOpenChangeChannel");
+            game.Tap("changeChannel/btnLanguage");
+            Attack(game, "breaks", "breaks 70", 5);
+            game.Shot("breaks");
             game.Tap("rectTags_2");
         }
     }
