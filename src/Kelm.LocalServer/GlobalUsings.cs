@@ -8,4 +8,5 @@ global using static RetErrorCode;
 global using LogFile = Kelm.Common.LogFile;
 global using LogLines = Kelm.Common.LogLines;
 global using OwnerOnly = Kelm.Common.OwnerOnly;
+global using RepeatLimit = Kelm.Common.RepeatLimit;
 global using SLogger = Kelm.Common.SLogger;

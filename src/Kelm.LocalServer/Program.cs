@@ -130,16 +130,13 @@ internal static class Program
         }
 
         using var log = profile is null ? null : OpenLog(Path.Combine(profile, ProfileServer.LogFileName));
-        if (log is null && profile is not null)
-        {
-            return 1;
-        }
 
-        // An error output on a full disk, or one closed, must not stop the server either.
-        if (log is null)
+        // An error output on a full disk, or one closed, must not stop the server either; and it holds a kind of line
+        // to its first few, as the log does.
+        using var errors = log is null ? new LogLines(Console.Error.WriteLine, new RepeatLimit()) : null;
+        if (errors is not null)
         {
-            var error = Console.Error;
-            Console.SetError(new LogLines(error.WriteLine));
+            Console.SetError(errors);
         }
 
         // Every client's connections cost the server descriptors of its own.
@@ -266,7 +263,10 @@ internal static class Program
             },
         };
 
-    /// <summary>Sends the output to the profile's server log, keeping the previous run's beside it.</summary>
+    /// <summary>
+    /// Sends the output to the profile's server log, keeping the previous run's beside it. A log that cannot be opened
+    /// is dropped, as one that cannot be written is, and the server goes on with its error output.
+    /// </summary>
     private static LogFile? OpenLog(string path)
     {
         try
@@ -279,7 +279,7 @@ internal static class Program
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The local server cannot write {path}: {error.Message}");
+            Console.Error.WriteLine($"The local server cannot write {path}, and goes on without it: {error.Message}");
             return null;
         }
     }

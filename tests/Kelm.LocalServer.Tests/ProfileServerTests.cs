@@ -201,6 +201,50 @@ public sealed class ProfileServerTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_profiles_server_whose_log_cannot_be_opened_serves_its_game_without_it()
+    {
+        using var game = GameLock.TryTake(mProfile);
+        Directory.CreateDirectory(Path.Combine(mProfile, ProfileServer.LogFileName));
+        using var rig = new Rig(await ReadConfig(Start()));
+        var own = DesktopAccount.Open(mProfile);
+        Assert.Equal(RetOk, rig.AskGateway(own.QvId ?? "", own.SessionKey ?? "").Result);
+        Assert.False(ServerProcess().HasExited);
+    }
+
+    [Fact]
+    public void A_server_alone_holds_a_kind_of_line_on_its_error_output_to_its_first_few()
+    {
+        using var server = new ServerProcess(mProfile);
+        var repeats = Kelm.Common.RepeatLimit.LinesPerKind * 3;
+        using (var rig = new Rig(server.Start()))
+        {
+            var ada = rig.SignIn("Ada");
+            var record = Directory.GetFiles(mProfile, "*.player").Single();
+            Directory.CreateDirectory(record + ".tmp");
+            for (var i = 0; i < repeats; i++)
+            {
+                Assert.Equal(RetServerInnerError, ada.Ask(new EditSignatureReq { Signature = $"Try {i}" }));
+            }
+        }
+
+        Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
+        // The counts are told as the output ends, which may reach the test after the process.
+        var since = Stopwatch.GetTimestamp();
+        while (!server.Log.Any(line => line.Contains("in all")) && Stopwatch.GetElapsedTime(since).TotalSeconds < 5)
+        {
+            Thread.Sleep(50);
+        }
+
+        var refused = server.Log.Where(line => line.Contains("cannot save", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Kelm.Common.RepeatLimit.LinesPerKind, refused.Count(line => line.StartsWith("[error]")));
+        // The sign-outs at the end refuse their changes too.
+        var counted = refused
+            .Select(line => Regex.Match(line, @"^(\d+) lines of this kind in all"))
+            .Where(m => m.Success);
+        Assert.True(counted.Any(count => int.Parse(count.Groups[1].Value) >= repeats), string.Join('\n', server.Log));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -468,6 +468,33 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_record_kept_in_memory_for_a_full_disk_is_said_to_be_saved_once_a_later_change_saves_it()
+    {
+        var uid = mRig.SignIn("Ada").Uid();
+        var obstacle = Directory.CreateDirectory(RecordFile + ".tmp");
+        // Each refused twice, as the gateway and then the login change it.
+        mRig.ExpectedErrors = 4;
+        // A second later, so that the login changes the record, which the disk refuses and the server keeps.
+        mRig.Skip(1.1);
+        Assert.Equal(RetOk, mRig.Login("Ada").Result);
+
+        obstacle.Delete();
+        var warnings = new List<string>();
+        Kelm.Common.SLogger.WarningFunc += warnings.Add;
+        try
+        {
+            mRig.Skip(1.1);
+            Assert.Equal(RetOk, mRig.Login("Ada").Result);
+        }
+        finally
+        {
+            Kelm.Common.SLogger.WarningFunc -= warnings.Add;
+        }
+
+        Assert.Contains(warnings, line => line.Contains($"the kept records of {uid} are saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_settlement_that_cannot_be_saved_is_kept_announced_as_late_and_saved_once_it_can_be()
     {
         var game = mRig.SignIn("Ada");

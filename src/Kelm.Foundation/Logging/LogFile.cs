@@ -16,14 +16,10 @@ public sealed class LogFile : IDisposable
     public const long DefaultMostBytes = 4L << 20;
 
     /// <summary>How many lines of one kind each file holds; the rest are counted.</summary>
-    public const int LinesPerKind = 10;
+    public const int LinesPerKind = RepeatLimit.LinesPerKind;
 
     /// <summary>How each line begins.</summary>
     public const string TimeOfDay = "HH:mm:ss.fff";
-
-    // Beyond this many kinds, every new kind is counted as one.
-    private const int MaxKinds = 512;
-    private const string OtherKind = "Lines of other kinds";
 
     // A line of a megabyte of someone's text is cut, so that the few of its kind stay small.
     private const int MostLineLength = 16 * 1024;
@@ -33,7 +29,7 @@ public sealed class LogFile : IDisposable
     private readonly Lock mLock = new();
     private readonly string mPath;
     private readonly long mMostBytes;
-    private readonly Dictionary<string, Kind> mKinds = [];
+    private readonly RepeatLimit mKinds = new();
     private FileStream? mFile;
     private long mLength;
     private int mDropped;
@@ -72,32 +68,8 @@ public sealed class LogFile : IDisposable
                 return null;
             }
 
-            var kindOf = LineKind.Of(line);
-            if (!mKinds.TryGetValue(kindOf, out var kind))
-            {
-                if (mKinds.Count >= MaxKinds)
-                {
-                    kindOf = OtherKind;
-                    kind = mKinds.GetValueOrDefault(kindOf);
-                }
-                kind ??= mKinds[kindOf] = new Kind();
-            }
-
-            kind.Count++;
-            string? written = null;
-            if (kind.Count <= LinesPerKind)
-            {
-                written = Cut(line);
-            }
-            else
-            {
-                kind.Last = Cut(line, LineKind.Length);
-                if (LineKind.IsPowerOfTen(kind.Count))
-                {
-                    written = Told(kind, "so far");
-                }
-            }
-
+            var passed = mKinds.Pass(line);
+            var written = passed == line ? RepeatLimit.Cut(line, MostLineLength) : passed;
             if (written is not null)
             {
                 Write(stamp, written);
@@ -135,7 +107,6 @@ public sealed class LogFile : IDisposable
         {
             TellCounts();
             Close();
-            mKinds.Clear();
         }
 
         try
@@ -168,27 +139,21 @@ public sealed class LogFile : IDisposable
     private void TellCounts()
     {
         var stamp = DateTime.Now.ToString(TimeOfDay, CultureInfo.InvariantCulture);
-        foreach (var kind in mKinds.Values)
+        foreach (var count in mKinds.TakeCounts())
         {
-            if (kind.Count > LinesPerKind && !LineKind.IsPowerOfTen(kind.Count))
+            // Told as a whole, past the size: the next file starts with its own counts.
+            var bytes = Text.GetBytes($"{stamp} {count}\n");
+            try
             {
-                // Told as a whole, past the size: the next file starts with its own counts.
-                var bytes = Text.GetBytes($"{stamp} {Told(kind, "in all")}\n");
-                try
-                {
-                    mFile?.Write(bytes);
-                    mLength += bytes.Length;
-                }
-                catch (Exception)
-                {
-                    mDropped++;
-                }
+                mFile?.Write(bytes);
+                mLength += bytes.Length;
+            }
+            catch (Exception)
+            {
+                mDropped++;
             }
         }
     }
-
-    private static string Told(Kind kind, string when) =>
-        $"{kind.Count} lines of this kind {when}, of which the first {LinesPerKind} are written; the last: {kind.Last}";
 
     private void Close()
     {
@@ -199,23 +164,5 @@ public sealed class LogFile : IDisposable
         catch (Exception) { }
 
         mFile = null;
-    }
-
-    /// <summary>The line held to a length, cut on a whole character.</summary>
-    private static string Cut(string line, int length = MostLineLength)
-    {
-        if (line.Length <= length)
-        {
-            return line;
-        }
-
-        var end = char.IsHighSurrogate(line[length - 1]) ? length - 1 : length;
-        return $"{line[..end]}…";
-    }
-
-    private sealed class Kind
-    {
-        public int Count;
-        public string Last = "";
     }
 }

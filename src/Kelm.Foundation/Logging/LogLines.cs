@@ -5,9 +5,10 @@ namespace Kelm.Common;
 /// <summary>
 /// A writer that hands what it is given, a whole line at a time, to an output that may fail, as one on a full disk
 /// does. A line that fails is dropped and counted, and the count is told before the next line that goes through; no
-/// write ever throws, so that a program whose output cannot be written goes on.
+/// write ever throws, so that a program whose output cannot be written goes on. Given a limit, it holds each kind of
+/// line to its first few, as a log file does, and tells the rest's counts when it is disposed.
 /// </summary>
-public sealed class LogLines(Action<string> output) : TextWriter
+public sealed class LogLines(Action<string> output, RepeatLimit? limit = null) : TextWriter
 {
     private readonly Lock mLock = new();
     private readonly StringBuilder mPending = new();
@@ -55,10 +56,31 @@ public sealed class LogLines(Action<string> output) : TextWriter
         }
     }
 
+    protected override void Dispose(bool disposing)
+    {
+        lock (mLock)
+        {
+            foreach (var count in limit?.TakeCounts() ?? [])
+            {
+                Put(count);
+            }
+        }
+
+        base.Dispose(disposing);
+    }
+
     private void Send()
     {
         var line = mPending.ToString();
         mPending.Clear();
+        if ((limit is null ? line : limit.Pass(line)) is { } passed)
+        {
+            Put(passed);
+        }
+    }
+
+    private void Put(string line)
+    {
         try
         {
             if (mDropped > 0)

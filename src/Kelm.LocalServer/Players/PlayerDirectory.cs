@@ -459,7 +459,13 @@ internal sealed class PlayerDirectory
             if (mStore is null || mStore.TrySave(changed))
             {
                 // Whatever a full disk kept of these in memory is on the disk now too.
-                mUnsaved.ExceptWith(changed);
+                if (mUnsaved.Count > 0 && changed.FindAll(mUnsaved.Remove) is { Count: > 0 } saved)
+                {
+                    SLogger.Warning(
+                        $"Local server: the kept records of {string.Join(", ", saved.Select(player => player.Uid))} "
+                            + "are saved, with a later change"
+                    );
+                }
                 return (RetOk, hasCompleted);
             }
 
