@@ -282,6 +282,121 @@ public sealed class CrowdedReplaysTests : IDisposable
         Assert.True(told.Max() < Promptly * factor, figures);
     }
 
+    [Fact]
+    public void Played_battles_past_the_processors_bound_are_refused_as_full_and_each_admitted_one_keeps_pace()
+    {
+        // A machine of few processors, as the server counts them, bounds the battles to a crowd that a test can seat.
+        const int processors = 2;
+        var bound = ServerRules.PlayedBattlesOn(processors);
+        mServer.Environment["DOTNET_PROCESSOR_COUNT"] = $"{processors}";
+        using var rig = Players("--speed", $"{CrowdSpeed * 2}");
+
+        // All queue while there is room; the match that would open one battle too many is refused as it is made, and a
+        // search asked for after it at once.
+        var (players, refused) = SeatAdmitted(rig, "Player", Rig.Build, bound + 1);
+        Assert.True(refused.Count == 1, $"{refused.Count} of {bound + 1} matches were refused.");
+        rig.SignIn("Late", Rig.Build + bound + 1).Refuse(RetBattleFull, Rig.Queue);
+
+        var (told, share) = TellWrongHashes(rig, players);
+        var figures =
+            $"Each replay took {share:P1} of a processor. Of {bound + 1} battles, {players.Count} were admitted, whose "
+            + $"wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
+            + $"they were sent; {Say(rig, Slowness().Factor())}.";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(told.Max() < Promptly * Slowness().Factor(), figures);
+    }
+
+    // Takes minutes and much of the machine: run it by name, with explicit tests on. Forty battles whose players each
+    // report a false end at a frame of their own start first; then a crowd, each of whose players says that frame 400
+    // was otherwise. Those past the server's bound are refused as full, and each admitted one is told in time.
+    [Theory(Explicit = true)]
+    [InlineData(64)]
+    [InlineData(128)]
+    public void A_crowd_of_played_battles_beside_forty_liars_is_told_its_wrong_hashes_or_that_it_is_refused(int count)
+    {
+        using var rig = Players("--speed", $"{CrowdSpeed * 2}");
+        var random = new Random(1);
+        var liars = Player.Seat(rig, mStop.Token, "Liar", Rig.Build + 1000, 40, judged: false);
+        foreach (var liar in liars)
+        {
+            liar.Lies = true;
+            liar.LieFrame = random.Next(100, 4000);
+            liar.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        }
+
+        var (players, refused) = SeatAdmitted(rig, "Player", Rig.Build, count);
+        var (told, share) = TellWrongHashes(rig, players, liars);
+        var figures =
+            $"Of {count} battles beside {liars.Count} liars, {players.Count} were admitted, whose wrong hashes were told "
+            + $"{string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after they were sent, and "
+            + $"{refused.Count} refused as full; each replay took {share:P1} of a processor, the server "
+            + $"{mServer.ResidentMegabytes()} MB; {Say(rig, Slowness().Factor())}.";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(players.Count + refused.Count == count && told.Max() < Promptly, figures);
+    }
+
+    /// <summary>
+    /// New players, each alone with robots and of a build of its own, who all queue at once: those whose match is made
+    /// take their seats and load, and those whose match is refused are each told that the server is full.
+    /// </summary>
+    private (List<Player> Admitted, List<Line> Refused) SeatAdmitted(Rig rig, string name, long build, int count)
+    {
+        var games = Enumerable.Range(0, count).Select(i => rig.SignIn($"{name} {i}", build + i)).ToList();
+        games.ForEach(game => game.Do(Rig.Queue));
+        rig.WaitUntil(
+            () => games.TrueForAll(game => game.Record.MatchInfo is not null || game.Inbox.Exists(IsA<CancelMatchNtf>)),
+            120
+        );
+        var refused = games.FindAll(game => game.Record.MatchInfo is null);
+        Assert.All(refused, game =>
+            Assert.Equal(RetBattleFull, (RetErrorCode)game.Inbox.Single(IsA<CancelMatchNtf>).Head.Ret)
+        );
+        var admitted = games
+            .Except(refused)
+            .Select(game => new Player(
+                rig.TakeSeat(game),
+                Task.FromResult(new BattleStatistics { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue })
+            ))
+            .ToList();
+        foreach (var player in admitted)
+        {
+            player.WrongHashFrame = 400;
+            player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        }
+
+        return (admitted, refused);
+    }
+
+    /// <summary>
+    /// Plays until every player has been told that its wrong hash is wrong, or two minutes have passed, the others
+    /// playing beside them.
+    /// </summary>
+    /// <returns>Seconds from each wrong hash to the word, and the share of a processor that each replay took.</returns>
+    private (List<double> Told, double Share) TellWrongHashes(
+        Rig rig,
+        List<Player> players,
+        List<Player>? others = null
+    )
+    {
+        var replayed = ReplayTime();
+        var since = Stopwatch.GetTimestamp();
+        rig.WaitUntil(
+            () =>
+            {
+                players.ForEach(player => player.Play());
+                others?.ForEach(player => player.Play());
+                return players.TrueForAll(player => player.HashLateness is not null)
+                    || Stopwatch.GetElapsedTime(since).TotalSeconds > 120;
+            },
+            150
+        );
+        var share =
+            (ReplayTime() - replayed)
+            / Stopwatch.GetElapsedTime(since).TotalNanoseconds
+            / (players.Count + (others?.Count ?? 0));
+        return ([.. players.Select(player => player.HashLateness ?? double.PositiveInfinity)], share);
+    }
+
     /// <param name="liars">Every so many players, one reports a false end early on, to have their battle go first.</param>
     [Theory]
     [InlineData(0)]
@@ -453,6 +568,10 @@ public sealed class CrowdedReplaysTests : IDisposable
     /// a thread, behind other battles, waits for no processor, and is later by those battles whatever the machine.
     /// </summary>
     private ThreadSlowness Slowness() => new(mServer, ServerProcess.ReplayThread);
+
+    /// <summary>The processor time that the server's replays have run so far.</summary>
+    private double ReplayTime() =>
+        ServerProcess.ThreadTimes(mServer.Id, ServerProcess.ReplayThread).Values.Sum(thread => (double)thread.Run);
 
     private static string Say(Rig rig, double factor) =>
         $"the replays took {factor:F1} times their own work, and {rig.Lines.Sum(line => line.Relinks)} lost links "

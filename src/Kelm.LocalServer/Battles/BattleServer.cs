@@ -81,6 +81,9 @@ internal sealed class BattleServer : IFeature
         }
     }
 
+    /// <summary>Whether one more battle that someone plays may open: its replay would keep pace with its frames.</summary>
+    public bool HasRoom => mReferee.HasRoom;
+
     /// <summary>Gives each player the way to their seat. It stays in their record, so that a later sign-in rejoins.</summary>
     public void Open(MatchInfo match)
     {

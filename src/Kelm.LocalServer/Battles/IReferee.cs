@@ -6,6 +6,12 @@ public interface IReferee
     /// <summary>A battle of this match has opened and will start once its players have loaded, or their time is up.</summary>
     void Expect(MatchInfo match) { }
 
+    /// <summary>
+    /// Whether one more battle that someone plays would be followed at its frames' pace: one that cannot follow every
+    /// battle at once says no once the played battles that it follows, or that load, reach its bound.
+    /// </summary>
+    bool HasRoom => true;
+
     /// <summary>Begins to follow a battle of this match; its first frame comes next.</summary>
     IBattleCourse Follow(MatchInfo match);
 }

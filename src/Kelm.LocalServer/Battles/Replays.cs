@@ -79,6 +79,22 @@ internal sealed class Replays : IReferee, IDisposable
     }
 
     /// <summary>
+    /// Whether the played battles of every server in the process, those that load among them, are fewer than
+    /// <see cref="ServerRules.PlayedBattles"/>, so that one more would have a thread of its own at once.
+    /// </summary>
+    public bool HasRoom
+    {
+        get
+        {
+            lock (sLock)
+            {
+                var played = sFollowed.Concat(sWaiting).Count(course => course.IsPlayed && !course.IsOver);
+                return sExpected + played < ServerRules.PlayedBattles;
+            }
+        }
+    }
+
+    /// <summary>
     /// Makes a thread ready for the battle while its players load, when the threads that are free or on their way are
     /// fewer than the battles that load: its simulation compiles and loads in seconds on a busy machine, which the
     /// battle's replay would otherwise lag behind its start. The battle takes no thread by it; whichever battle starts

@@ -37,6 +37,24 @@ public static class ServerRules
     /// </summary>
     public const int UnplayedBattles = 32;
 
+    /// <summary>
+    /// How many battles that someone plays a processor of the machine replays at their frames' pace, with room to spare
+    /// for a machine that others share: a replay on a clock four times as fast took about 3 % of a processor, starts
+    /// included, so four a processor leave most of the machine to the rest, and to a clock as fast again.
+    /// </summary>
+    public const int PlayedBattlesPerProcessor = 4;
+
+    /// <summary>
+    /// The most battles that someone plays, loading or played, open process-wide: as many as the replays keep pace with
+    /// on so many processors, and no more than have threads of their own. A match that would open one more is refused
+    /// as full, and its players are told so.
+    /// </summary>
+    public static int PlayedBattlesOn(int processors) =>
+        Math.Min(Replays.MostPlayed, Math.Max(1, processors) * PlayedBattlesPerProcessor);
+
+    /// <summary>The most played battles on this machine's processors: see <see cref="PlayedBattlesOn"/>.</summary>
+    public static int PlayedBattles { get; } = PlayedBattlesOn(Environment.ProcessorCount);
+
     /// <summary>The connections that each of the gateway, game and battle ports holds at once.</summary>
     public const int Places = 256;
 

@@ -104,6 +104,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             { IsFighting: true } => RetTeamInFight,
             { IsMatching: true } => RetTeamInMatch,
             { Team: not null } => RetMatchInTeamMustBePrepae,
+            _ when !battles.HasRoom => RetBattleFull,
             _ => Enqueue([player]),
         };
     }
@@ -156,6 +157,12 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     {
         var waited = context.Uptime - first.Since;
         List<Player> players = [.. sides.SelectMany(side => side)];
+        if (!battles.HasRoom)
+        {
+            Refuse(players);
+            return;
+        }
+
         var pool = mPools[first.FightCheckNumber];
         // What its parties were told, should a failed save drop what the change tells them.
         Dictionary<int, int> told = new(pool.Told);
@@ -188,6 +195,24 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
                 }
             });
         }
+    }
+
+    /// <summary>
+    /// Takes a match's players out of the queue, each told under the result code of a full battle server, whose text
+    /// the game shows as it leaves the search: their battle's replay could not keep pace.
+    /// </summary>
+    private void Refuse(List<Player> players)
+    {
+        context.Players.Transact(() => Dequeue(players));
+        foreach (var player in players)
+        {
+            player.Connection?.Send(new CancelMatchNtf { Uid = player.Uid }, RetBattleFull);
+        }
+
+        SLogger.Warning(
+            $"Local server: a match of {players.Count} players is refused: {ServerRules.PlayedBattles} played battles "
+                + "are open, as many as the replays keep pace with"
+        );
     }
 
     private void Dequeue(List<Player> players)

@@ -24,6 +24,9 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// </summary>
     public int? MostDescriptors { get; set; }
 
+    /// <summary>Set in the server's environment, beside the test's own.</summary>
+    public Dictionary<string, string> Environment { get; } = [];
+
     /// <param name="arguments">Given after the records' folder and <c>--skip-tutorial</c>.</param>
     /// <returns>The gateway's port, once the server answers.</returns>
     public int Start(params string[] arguments)
@@ -31,25 +34,29 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         string[] limit = MostDescriptors is { } most ? ["prlimit", $"--nofile={most}:{most}"] : [];
         // In a session of its own, as the game starts it: where the system shares the processor among sessions, the
         // test's own clients and reckonings then take none of the server's share.
-        mProcess = Process.Start(
-            new ProcessStartInfo(
-                SessionStarter,
-                [
-                    .. limit,
-                    "dotnet",
-                    "exec",
-                    Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll"),
-                    "--data",
-                    folder,
-                    "--skip-tutorial",
-                    .. arguments,
-                ]
-            )
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            }
-        );
+        var start = new ProcessStartInfo(
+            SessionStarter,
+            [
+                .. limit,
+                "dotnet",
+                "exec",
+                Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll"),
+                "--data",
+                folder,
+                "--skip-tutorial",
+                .. arguments,
+            ]
+        )
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var (name, value) in Environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        mProcess = Process.Start(start);
         Assert.NotNull(mProcess);
         mProcess.ErrorDataReceived += (_, line) =>
         {

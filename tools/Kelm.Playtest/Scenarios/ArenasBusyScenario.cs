@@ -1,0 +1,46 @@
+using Kelm.LocalServer;
+using ProtoComm;
+
+namespace Kelm.Playtest;
+
+/// <summary>
+/// A search on a server whose every arena is in use: one that began while there was room ends as its match is refused,
+/// and the next is refused at once, each with the word that says why.
+/// </summary>
+internal sealed class ArenasBusyScenario : Scenario
+{
+    protected override PlayOptions Configure(PlayOptions options) =>
+        options with
+        {
+            Server = options.Server with { Referee = new FullReferee() },
+        };
+
+    protected override void Play(GameDriver game)
+    {
+        game.SignIn();
+        var busy = LanMgr.Instance.Format("error_battle_full");
+        game.Tap("btnMatch");
+        game.WaitForText(busy, 60);
+        game.Shot("refused-match");
+        game.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == false, "the search has ended", 5);
+        game.Expect(!game.IsOpen(EViewType.ViewMatchSucessCountdown), "no match is found");
+
+        game.WaitUntil(() => game.CountText(busy) == 0, "the notice goes", 10);
+        game.Tap("btnMatch");
+        game.WaitForText(busy);
+        game.Shot("refused-search");
+        game.Expect(PlayerSystem.Instance.MatchSystem?.IsMatching == false, "no search begins");
+        game.ExpectCleanLook();
+    }
+
+    /// <summary>Has room for the first search alone: every battle after it would find no thread to replay it.</summary>
+    private sealed class FullReferee : IReferee
+    {
+        private int mAsked;
+
+        public bool HasRoom => mAsked++ == 0;
+
+        public IBattleCourse Follow(MatchInfo match) =>
+            throw new InvalidOperationException("No battle opens on a server with no room.");
+    }
+}
