@@ -7,7 +7,8 @@ public sealed class FrameTests
     [Theory]
     [InlineData(new[] { 1, 2, 4, 3, 5 }, 5, 0, 0)]
     [InlineData(new[] { 1, 1, 3, 3, 2, 2, 4 }, 4, 0, 0)]
-    [InlineData(new[] { 1, 700 }, 1, 2, 700)]
+    // The frame after the jump bears it out.
+    [InlineData(new[] { 1, 700, 701 }, 1, 2, 700)]
     // 3 waits behind 4, which came first, until the server sends it again.
     [InlineData(new[] { 1, 4, 3, 2 }, 2, 3, 3)]
     [InlineData(new[] { 1, 4, 3, 2, 3 }, 4, 0, 0)]
@@ -66,6 +67,8 @@ public sealed class FrameTests
     [Theory]
     [InlineData("one frame a hundred thousand ahead", new[] { 1, 2, 100_003, 4, 3 }, false, 4, 1, 4)]
     [InlineData("two of them, far apart", new[] { 1, 100_000, 300_000, 2 }, false, 2, 2, 2)]
+    [InlineData("one a thousand ahead", new[] { 1, 2, 1002, 4, 3 }, false, 4, 1, 4)]
+    [InlineData("one far ahead, then one far behind it", new[] { 1, 100_000, 5000, 2 }, false, 2, 2, 2)]
     [InlineData("a battle joined late", new[] { 3000, 1, 2 }, false, 2, 0, 3000)]
     [InlineData("a jump that the next frame bears out", new[] { 1, 5000, 5001 }, false, 1, 0, 5001)]
     [InlineData("a jump that the server's history denies", new[] { 1, 5000, 5001 }, true, 1, 2, 1)]

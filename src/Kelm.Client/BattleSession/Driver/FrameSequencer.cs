@@ -17,6 +17,12 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
 
     private const long MaxHeldBytes = 4 * 1024 * 1024;
 
+    /// <summary>
+    /// Five seconds of play at the usual rate. An honest server's frames come one after another on its link, so a frame
+    /// further on than this is a link that came back new, which the next frame bears out, or one it cannot have made.
+    /// </summary>
+    public const int FarAheadFrames = 100;
+
     // In order of arrival, not of number: only the head is ever examined.
     private readonly Queue<(BattleFrameNtf Frame, int Size)> mFrameRecvQueue = new();
     private long mHeldBytes;
@@ -50,7 +56,7 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
 
         if (IsFarAhead(frame.Frame, MaxRecvFrame))
         {
-            if (mDoubtful is not { } doubtful || IsFarAhead(frame.Frame, doubtful.Frame))
+            if (mDoubtful is not { } doubtful || Math.Abs(frame.Frame - doubtful.Frame) > FarAheadFrames)
             {
                 Drop(mDoubtful);
                 mDoubtful = frame;
@@ -151,7 +157,7 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
     }
 
     // The first is still taken when there is nothing before it: a battle that is joined late starts where it is.
-    private static bool IsFarAhead(int frame, int latest) => latest > 0 && frame > latest + MaxHeldFrames;
+    private static bool IsFarAhead(int frame, int latest) => latest > 0 && frame > latest + FarAheadFrames;
 
     private void Drop(BattleFrameNtf? frame)
     {
