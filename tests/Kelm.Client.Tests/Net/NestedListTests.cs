@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Google.Protobuf;
+using Gprotosync;
 using ProtoComm;
 using ProtoPkg;
 using static Kelm.Client.Tests.SignedInPlayer;
@@ -24,33 +26,47 @@ public sealed class NestedListTests : IDisposable
         mPlayer.Dispose();
     }
 
-    [Fact]
-    public void Patches_of_nested_records_leave_the_record_within_its_budget_and_later_patches_cost_what_they_change()
+    [Theory]
+    [InlineData("at the map", 100)]
+    [InlineData("at each entry", 100)]
+    [InlineData("as a whole new record", 40)]
+    public void Patches_of_nested_records_leave_the_record_within_its_budget_and_later_patches_cost_what_they_change(
+        string form,
+        int battles
+    )
     {
         var clean = CoinPatchTime();
         var budget = FieldBounds.BudgetOf(PlayerInfo.Descriptor)!;
 
-        var sent = 0;
-        foreach (var chunk in Enumerable.Range(1, 100).Chunk(40))
+        // Each patch within the bound on a message.
+        foreach (var chunk in Enumerable.Range(1, battles).Chunk(40))
         {
             var records = new FightRecordInfo { RecordMap = { chunk.ToDictionary(index => index, Battle) } };
-            sent += records.RecordMap.Count * Fighters * (Groups + 1) + records.RecordMap.Count;
-            mServer.Send(
-                new CSBody
+            SyncInfo patch = form switch
+            {
+                "at the map" => new() { SyncRecord = { Change("4", records, set: [1]) } },
+                "at each entry" => new()
                 {
-                    UpdatePlayerInfoNtf = new()
+                    SyncRecord = { records.RecordMap.Select(entry => Change($"4 1:{entry.Key}", entry.Value)) },
+                },
+                _ => new()
+                {
+                    FullSyncBytes = new PlayerInfo
                     {
-                        SyncInfo = new() { SyncRecord = { Change("4", records, set: [1]) } },
-                    },
-                }
-            );
+                        FightRecordInfo = records,
+                        CurrencySystemInfo = new() { CurrencyMap = { [1] = 0 } },
+                    }.ToByteString(),
+                },
+            };
+            mServer.Send(new CSBody { UpdatePlayerInfoNtf = new() { SyncInfo = patch } });
         }
 
         var record = mPlayer.Systems.GetPlayerInfo()!;
-        Assert.True(sent > 10 * budget.Entries, $"only {sent} entries sent");
+        var sent = battles * (1 + Fighters * (1 + Groups));
+        Assert.True(sent > 5 * budget.Entries, $"only {sent} entries sent");
         Assert.InRange(ServerGate.Measure(record).Entries, budget.Entries / 2, budget.Entries);
-        // The outer lists are kept whole; what the budget cuts is the deepest.
-        Assert.Equal(100, record.FightRecordInfo.RecordMap.Count);
+        // What the budget cuts is the deepest, and within one record's change the latest.
+        Assert.InRange(record.FightRecordInfo.RecordMap.Count, form == "at each entry" ? 2 : battles, battles);
         Assert.All(record.FightRecordInfo.RecordMap[1].FighterStatistics, fighter =>
             Assert.Equal(Groups, fighter.FightHeroInfo.SkillCardGroupInfoMap.Count)
         );

@@ -107,17 +107,30 @@ public static class ServerGate
             }
         }
 
-        public void Walk(IMessage message)
+        /// <summary>
+        /// Walks a message level by level, so that when the budget runs out what is cut is the deepest: every list's
+        /// entries are kept before those of the lists inside them.
+        /// </summary>
+        public void Walk(IMessage root)
+        {
+            var queue = new Queue<IMessage>([root]);
+            while (queue.TryDequeue(out var message))
+            {
+                WalkFields(message, queue);
+            }
+        }
+
+        private void WalkFields(IMessage message, Queue<IMessage> queue)
         {
             foreach (var field in message.Descriptor.Fields.InDeclarationOrder())
             {
                 if (field.IsMap)
                 {
-                    WalkMap(field, (IDictionary)field.Accessor.GetValue(message));
+                    WalkMap(field, (IDictionary)field.Accessor.GetValue(message), queue);
                 }
                 else if (field.IsRepeated)
                 {
-                    WalkList(field, (IList)field.Accessor.GetValue(message));
+                    WalkList(field, (IList)field.Accessor.GetValue(message), queue);
                 }
                 else if (field.FieldType == FieldType.String)
                 {
@@ -129,12 +142,12 @@ public static class ServerGate
                 }
                 else if (field.FieldType == FieldType.Message && field.Accessor.GetValue(message) is IMessage inner)
                 {
-                    Walk(inner);
+                    queue.Enqueue(inner);
                 }
             }
         }
 
-        private void WalkMap(FieldDescriptor field, IDictionary map)
+        private void WalkMap(FieldDescriptor field, IDictionary map, Queue<IMessage> queue)
         {
             var sent = map.Count;
             if (sent == 0)
@@ -171,7 +184,7 @@ public static class ServerGate
             {
                 foreach (var entry in map.Values)
                 {
-                    Walk((IMessage)entry);
+                    queue.Enqueue((IMessage)entry);
                 }
             }
             else if (value.FieldType == FieldType.String)
@@ -186,7 +199,7 @@ public static class ServerGate
             }
         }
 
-        private void WalkList(FieldDescriptor field, IList list)
+        private void WalkList(FieldDescriptor field, IList list, Queue<IMessage> queue)
         {
             var sent = list.Count;
             if (sent == 0)
@@ -225,7 +238,7 @@ public static class ServerGate
             {
                 foreach (var element in list)
                 {
-                    Walk((IMessage)element);
+                    queue.Enqueue((IMessage)element);
                 }
             }
             else if (field.FieldType == FieldType.String)
