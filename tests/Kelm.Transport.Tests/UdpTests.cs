@@ -144,8 +144,9 @@ public sealed class UdpTests
     public void A_handshake_learns_its_clients_user_as_fast_beside_a_crowd_of_idle_sockets()
     {
         // Before, each handshake waited for a read of the whole socket table, which grows faster than the table:
-        // beside 18,000 idle sockets a handshake took 1.1 s at the median against 12 ms without them, where now both
-        // take the same, and each still learns whose its client is.
+        // beside 18,000 idle sockets the fastest of eight handshakes took 0.40-0.48 s against 8-11 ms without them,
+        // where now both take the same, and each still learns whose its client is. The fastest are compared, since a
+        // busy machine stretches some handshakes by a tenth of a second, where every one waited for the table.
         int? self = OperatingSystem.IsLinux() ? ThisUser() : null;
         using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic));
         var calm = Handshakes(server, self);
@@ -166,9 +167,9 @@ public sealed class UdpTests
             var crowded = Handshakes(server, self);
 
             Assert.True(
-                crowded - calm < TimeSpan.FromMilliseconds(20),
-                $"beside {crowd.Count:N0} idle sockets a handshake took {crowded.TotalMilliseconds:F1} ms at the "
-                    + $"median, {calm.TotalMilliseconds:F1} ms without them"
+                crowded.Min() - calm.Min() < TimeSpan.FromMilliseconds(20),
+                $"beside {crowd.Count:N0} idle sockets the handshakes took {Figures(crowded)}, without them "
+                    + Figures(calm)
             );
         }
         finally
@@ -177,8 +178,8 @@ public sealed class UdpTests
         }
     }
 
-    /// <summary>The median of eight handshakes, connect to welcome, each client's user told to the server.</summary>
-    private TimeSpan Handshakes(FlowServer server, int? self)
+    /// <summary>The times of eight handshakes, connect to welcome, each client's user told to the server.</summary>
+    private List<TimeSpan> Handshakes(FlowServer server, int? self)
     {
         List<TimeSpan> took = [];
         for (var i = 0; i < 8; i++)
@@ -212,8 +213,12 @@ public sealed class UdpTests
             Assert.NotNull(atServer);
             Assert.Equal(self, atServer.Owner);
         }
-        return took.Order().ElementAt(took.Count / 2);
+        return took;
     }
+
+    private static string Figures(List<TimeSpan> took) =>
+        $"{took.Min().TotalMilliseconds:F1} ms at the least, {took.Order().ElementAt(took.Count / 2).TotalMilliseconds:F1} "
+        + "ms at the median";
 
     // As many idle sockets as the process may hold beside what the run needs, up to a crowd whose table the system took
     // a fifth of a second to write.
