@@ -17,6 +17,9 @@ internal sealed class MatchScenario : Scenario
     {
         game.SignIn();
         game.Tap("btnMatch");
+        // Quests looked at during the search make way for the found match.
+        game.Tap("btnActiveBox");
+        game.WaitForScreen(EViewType.ViewQuest);
         var first = EnterBattle(game, "first");
         WalkAndCast(game);
         new KeyboardPlayer(game).FightUntil(() => false, LongestBattle);
@@ -90,11 +93,12 @@ internal sealed class MatchScenario : Scenario
     private static ulong EnterBattle(GameDriver game, string name)
     {
         // On the way to the next match, nothing of the lobby's own opens over the search or the found match.
+        EViewType[] watched = name == "first" ? [] : [EViewType.ViewQuest, EViewType.ViewAssetPopup];
         var opened = new HashSet<EViewType>();
         game.TryWaitUntil(
             () =>
             {
-                opened.UnionWith(new[] { EViewType.ViewQuest, EViewType.ViewAssetPopup }.Where(game.IsOpen));
+                opened.UnionWith(watched.Where(game.IsOpen));
                 return game.IsOpen(EViewType.ViewMatchSucessCountdown);
             },
             60
@@ -105,6 +109,7 @@ internal sealed class MatchScenario : Scenario
         );
         game.WaitForScreen(EViewType.ViewMatchSucessCountdown, 60);
         game.Expect(!game.IsOpen(EViewType.ViewAssetPopup), $"no award pop-up under the found match ({name})");
+        game.Expect(!game.IsOpen(EViewType.ViewQuest), $"no quests under the found match ({name})");
         game.Shot($"{name}-found");
         game.WaitForScreen(EViewType.ViewBattleLoading);
         game.Shot($"{name}-loading", settleSeconds: 0.1);

@@ -12,8 +12,12 @@ public sealed class ViewMatchSucessCountdown : ViewBase<ScriptMatchSucessCountdo
         OpensOn(EEventType.CreateMatchSucessCountdown, EEventType.CloseMatchSucessCountdown);
     }
 
-    protected override void OnCreateData(CoreEvent e) =>
+    protected override void OnCreateData(CoreEvent e)
+    {
+        // The quests' rows would show through under the count; the battle's loading closes them in a moment anyway.
+        EventMgr.Instance.Dispatch(EEventType.CloseQuest);
         mCountDownEffect = this.PlayEffectOver(EUIEffectType.MatchSucessCountdownEffect, mScript.rectEffect, 1);
+    }
 
     protected override void OnCloseData() => mCountDownEffect?.Release();
 }
