@@ -118,7 +118,7 @@ public sealed partial class GameDriver
     private static bool IsAbove(ViewBase later, ViewBase own) =>
         (later.GetLayerType(), later.GetLayer()).CompareTo((own.GetLayerType(), own.GetLayer())) > 0;
 
-    private static Rect ModelBounds(Camera camera, MeshRenderer model)
+    public static Rect ModelBounds(Camera camera, MeshRenderer model)
     {
         var (min, max) = model.Mesh!.Bounds;
         var corners = Enumerable

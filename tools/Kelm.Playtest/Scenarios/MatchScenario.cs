@@ -137,18 +137,29 @@ internal sealed class MatchScenario : Scenario
         EventMgr.Instance.Unregister(EEventType.BattleStageSkillUpdateCD, OnCast);
     }
 
-    /// <summary>The notices of the quests that the battle moved on leave the result page's names and earnings in sight.</summary>
+    /// <summary>
+    /// The notices of the quests that the battle moved on leave the result page's heroes, names and earnings in sight.
+    /// </summary>
     private static void ExpectEarningsInSight(GameDriver game, string name)
     {
         var notices = game.FindAll("game_quest_details_item");
         game.Expect(notices.Count > 0 || name != "first", "a quest's notice after the first battle");
-        var read = new[] { "rectSkillNode", "rectExpNode", "rectAwardContent", "textPlayerName" }.SelectMany(
-            game.FindAll
-        );
-        foreach (var (notice, part) in notices.SelectMany(notice => read.Select(part => (notice, part))))
+        var read = new[] { "rectSkillNode", "rectExpNode", "rectAwardContent", "textPlayerName" }
+            .SelectMany(game.FindAll)
+            .Select(part => (part.Name, Bounds: GameDriver.BoundsOf(part)));
+        var camera = UIMgr.Instance.GetUICamera()!;
+        var heroes = game.FindAll("settlement_hero_item")
+            .SelectMany(item => item.GetComponentsInChildren<MeshRenderer>())
+            .Where(model => model.IsActiveAndEnabled && model.Mesh is not null)
+            .Select(model =>
+                (Name: $"the hero {model.SceneObject.Path}", Bounds: GameDriver.ModelBounds(camera, model))
+            )
+            .ToList();
+        game.Expect(heroes.Count > 0, $"the heroes' figures on the result page ({name})");
+        foreach (var (notice, part) in notices.SelectMany(notice => read.Concat(heroes).Select(part => (notice, part))))
         {
             game.Expect(
-                !GameDriver.Crosses(GameDriver.BoundsOf(notice), GameDriver.BoundsOf(part)),
+                !GameDriver.Crosses(GameDriver.BoundsOf(notice), part.Bounds),
                 $"the quest's notice clear of {part.Name} ({name})"
             );
         }

@@ -9,10 +9,10 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
     private const float OverAwardTop = -16;
 
     /// <summary>
-    /// From the screen's top edge to the notice's, over the result page: under the players' answers to playing again,
-    /// over the heroes' figures, so that a row or two end above their names and the earnings below stay in sight.
+    /// From the screen's top edge to the notice's, over the result page: over the headline, which has had its moment by
+    /// then, so that the heroes, their names and the earnings below stay in sight.
     /// </summary>
-    private const float BelowSettlementVotes = -528;
+    private const float OverSettlementHeadline = -32;
 
     /// <summary>
     /// From the screen's top edge to the notice's, over the lobby's battle page: below the name, rank and quest rows and
@@ -70,12 +70,12 @@ public sealed class ViewQuestDetails : ViewBase<ScriptQuestDetails>
 
     /// <summary>
     /// At the top, as the template has it, and nearer the edge over a chest's or another award; over the result page
-    /// the notices come over the heroes' figures instead, and leave its headline, names and earnings in sight; over the
+    /// the notices come over its headline instead, and leave the heroes, their names and the earnings in sight; over the
     /// lobby's battle page they come below its top rows.
     /// </summary>
     private Place PlaceOverScreenBelow() =>
         UIMgr.Instance.IsShowing(EViewType.ViewSettlement)
-            ? new(TopMiddle, TopMiddle, TopMiddle, new Vector2(0, BelowSettlementVotes))
+            ? new(TopMiddle, TopMiddle, TopMiddle, new Vector2(0, OverSettlementHeadline))
         : UIMgr.Instance.IsShowing(EViewType.ViewChestAward) || UIMgr.Instance.IsShowing(EViewType.ViewAssetPopup)
             ? mTemplatePlace with
             {
