@@ -134,6 +134,22 @@ public sealed partial class GameDriver : IDisposable
         Start();
     }
 
+    /// <summary>
+    /// Runs the server in memory on its own, as while the game is not running, until the condition holds or the
+    /// seconds of game time have gone; meant for <see cref="Restart"/>'s wait.
+    /// </summary>
+    public bool RunServerAlone(Func<bool> condition, double seconds)
+    {
+        for (var left = seconds; left > 0 && !condition(); left -= FrameSeconds)
+        {
+            mClock.Advance(TimeSpan.FromSeconds(FrameSeconds));
+            Local.Update();
+            Local.Server.WaitForReplays(ReplayLagFrames, ReplayPatience);
+        }
+
+        return condition();
+    }
+
     /// <summary>Calls into the game as its own code would, so that what is awaited continues in a frame.</summary>
     public void Do(Action action) => mHost?.InMainLoop(action);
 

@@ -77,6 +77,15 @@ internal sealed class ServerLossScenario : Scenario
             game.Expect(ServerOf(game).Id != server.Id, "a new server of the profile's own");
             game.ExpectEqual(uid, PlayerSystem.Instance.GetUID(), "the player signed in again");
             game.ExpectEqual(name, PlayerSystem.Instance.GetPlayerInfo()?.RoleInfo.Nickname, "the player's name");
+            // A battle that the server took with it is told of; a result already shown is not told again.
+            if (screen is "loading" or "battle")
+            {
+                ServerRestartScenario.ExpectWordOnTheLostBattle(game);
+            }
+            else
+            {
+                game.Expect(!game.IsOpen(EViewType.ViewConfirm), $"no word on a lost battle ({screen})");
+            }
             game.CloseQuests();
         }
         game.Shot("back in the lobby");

@@ -78,7 +78,27 @@ internal sealed class ServerRestartScenario : Scenario
         game.WaitForClose(EViewType.ViewLoading);
         game.ExpectEqual(uid, PlayerSystem.Instance.GetUID(), "the player signed in again");
         game.Shot("back in the lobby");
+        ExpectWordOnTheLostBattle(game);
         game.ExpectCleanLook();
+    }
+
+    /// <summary>The battle that the server took with it is told of: cut short, or settled by the new server.</summary>
+    internal static void ExpectWordOnTheLostBattle(GameDriver game)
+    {
+        var trophies = PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo?.RankGradeInfo?.CurRankGradeExp ?? 0;
+        string[] words =
+        [
+            LanMgr.Instance.Format("battle_away_lost_with_server"),
+            LanMgr.Instance.Format("battle_away_won", trophies),
+            LanMgr.Instance.Format("battle_away_lost", trophies),
+        ];
+        game.WaitUntil(
+            () => game.IsOpen(EViewType.ViewConfirm) && words.Contains(game.TextOf("confirm/textContent")),
+            "the word on the battle that the server took with it"
+        );
+        game.Shot("the lost battle told");
+        game.Tap("confirm/btnConfirm");
+        game.WaitForClose(EViewType.ViewConfirm);
     }
 
     private void StartServer(GameDriver game)

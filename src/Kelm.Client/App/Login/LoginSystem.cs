@@ -328,16 +328,21 @@ public sealed class LoginSystem : Singleton<LoginSystem>
         {
             if (MatchBattleSystem.Instance.IsFinishBattle())
             {
+                UnseenBattle.TellAfterSignIn();
                 EventMgr.Instance.Dispatch(EEventType.SystemBattleExit);
             }
         }
-        else if (states.GetCurState() is GameStateMain lobby)
+        else
         {
-            lobby.RefreshMainUI();
-        }
-        else if (!states.IsInState(EGameState.Login) || EnableChangeToMainStateAfterLogin)
-        {
-            states.ChangeState(EGameState.Main);
+            UnseenBattle.TellAfterSignIn();
+            if (states.GetCurState() is GameStateMain lobby)
+            {
+                lobby.RefreshMainUI();
+            }
+            else if (!states.IsInState(EGameState.Login) || EnableChangeToMainStateAfterLogin)
+            {
+                states.ChangeState(EGameState.Main);
+            }
         }
     }
 }

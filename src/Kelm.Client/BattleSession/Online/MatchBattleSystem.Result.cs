@@ -22,6 +22,7 @@ public sealed partial class MatchBattleSystem
         switch (mGameBattleState)
         {
             case BattleStateLoading:
+                UnseenBattle.EndedWhileLoading(statistics);
                 ExitOnceLoaded();
                 break;
             case BattleStateFight:
@@ -77,6 +78,7 @@ public sealed partial class MatchBattleSystem
     private void Settle(BattleStatistics statistics)
     {
         mGameBattleState = BattleStateSettlement;
+        UnseenBattle.Forget(MatchInfo?.BattleUid ?? statistics.BattleUid);
         if (statistics.WinTeamFlag == ReportsDisagreed)
         {
             SLogger.Error("单局结算无效，不一致");

@@ -44,7 +44,10 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
         if (BattleData is null)
         {
             GiveUp();
+            return;
         }
+
+        UnseenBattle.Remember(matchInfo.BattleUid);
     }
 
     public void ConnectBattleServer()

@@ -114,6 +114,7 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
         }
 
         Player.WaitEventSystem?.DeQueueEvent(EViewType.ViewMainInterface);
+        UnseenBattle.TellInLobby(Player.GetPlayerInfo());
         Player.QuestionnaireSystem?.UpdateSurveyId();
         if (Player.QuestionnaireSystem?.IsAutoOpenSurvey() == true)
         {
