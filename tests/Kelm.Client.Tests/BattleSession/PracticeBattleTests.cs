@@ -133,7 +133,7 @@ public sealed class PracticeBattleTests : IDisposable
     private void Leave()
     {
         mGame.Do(() => EventMgr.Instance.Dispatch(EEventType.SystemBattleExit));
-        mGame.WaitForScreen(EViewType.ViewLogin);
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
         mGame.Wait(1);
     }
 }
