@@ -8,8 +8,8 @@ namespace Kelm.Transport;
 /// <summary>
 /// Asks Linux for one socket by its addresses, through the socket diagnostics of its netlink interface, and tells whose
 /// it is. The kernel looks the socket up in its hash of sockets as it does for an arriving packet, so an answer costs
-/// the same however many sockets the machine holds: some 20 µs, where a read of the whole table grows with it (0.18 s
-/// for 18,000 UDP sockets, 2.2 s for 80,000). Where the kernel has no such interface, or it cannot answer for a kind
+/// the same however many sockets the machine holds: some 10 µs, where a read of the whole table grows with it (0.18 s
+/// for 18,000 UDP sockets, 2.8 s for 80,000). Where the kernel has no such interface, or it cannot answer for a kind
 /// of socket, <see cref="TryFind"/> says so and the caller reads the tables instead.
 /// </summary>
 internal static class KernelSockets

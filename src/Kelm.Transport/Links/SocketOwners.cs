@@ -13,7 +13,7 @@ namespace Kelm.Transport;
 public static class SocketOwners
 {
     // A read of the tables costs the system more the more sockets the machine has: some 3 ms with 800, 20 ms with 3,000
-    // and 2.2 s with 80,000. So they are read on a thread of their own, once for all that have asked since the last
+    // and 2.8 s with 80,000. So they are read on a thread of their own, once for all that have asked since the last
     // read, and after a read the thread rests twice as long as it ran on a processor, so that however many ask it takes
     // at most a third of one. What it ran, not how long the read took: on a busy machine, or while the runtime's
     // collector stops the threads, a read of 3 ms on a processor took 10 ms and at times 270 ms. Nobody's handshake
