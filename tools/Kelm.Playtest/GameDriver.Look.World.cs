@@ -71,7 +71,8 @@ public sealed partial class GameDriver
 
     /// <summary>
     /// A floating number drawn over the words of a head-up bar: a name, a level or the health, which a number of the
-    /// crowd around a fight would hide while it leaps and fades. The number may pass under a bar.
+    /// crowd around a fight would hide while it leaps and fades. The number may pass under another unit's bar, but not
+    /// under the own hero's, whose health the player reads in the fight.
     /// </summary>
     private static IEnumerable<string> NumbersOverBars(List<DrawnItem> texts)
     {
@@ -79,7 +80,7 @@ public sealed partial class GameDriver
         {
             var covered = texts.Find(bar =>
                 bar.Screen == EViewType.ViewBattleHUD
-                && bar.Sequence < number.Sequence
+                && (bar.Sequence < number.Sequence || HasAncestor(bar.Node, "selfHeroRect"))
                 && Crosses(bar.Bounds, number.Bounds)
             );
             if (covered is not null)

@@ -1,4 +1,5 @@
 using Kelm.Data;
+using Kelm.Playtest;
 using RES;
 using static Kelm.Game.EEventType;
 
@@ -206,6 +207,34 @@ public sealed class HudTests : IDisposable
 
         static IEnumerable<ScriptGuideHUDTipsItem> Bubbles() =>
             Shown<ScriptGuideHUDTipsItem>(UiStage.View(EViewType.ViewGuideHUDTips).GetRect());
+    }
+
+    // The numbers start at random around the hero's middle and leap up and aside: none may cross the words over its head.
+    [Fact]
+    public void Numbers_of_blows_on_the_own_hero_leap_clear_of_its_name_level_and_health()
+    {
+        var own = Assert.Single(Shown<ScriptBattleHUDHeroItem>(UiStage.Script<ScriptBattleHUD>().selfHeroRect));
+        RunFramesWithLateUpdate();
+        var words = own.SceneObject.GetComponentsInChildren<Text>().Where(text => text.Value != "").ToList();
+        Assert.NotEmpty(words);
+        for (var blow = 0; blow < 40; blow++)
+        {
+            EventMgr.Instance.Dispatch(BattleAddDamage, blow % 2 == 0 ? Enemy : Mate, Self, 12_300, 0);
+        }
+
+        var numbers = Shown<ScriptBattleFlyTipsDamageItem>(UiStage.View(EViewType.ViewBattleFlyTips).GetRect());
+        Assert.Equal(40, numbers.Count);
+        for (var frame = 0; frame < FrameRate; frame++)
+        {
+            RunFrameWithLateUpdate();
+            foreach (var number in numbers.Where(number => number.SceneObject.ActiveInHierarchy))
+            {
+                var letters = GameDriver.LettersOf(number.textValue);
+                Assert.DoesNotContain(words, word =>
+                    GameDriver.LettersOf(word).Intersect(letters) is { Width: > 0, Height: > 0 }
+                );
+            }
+        }
     }
 
     [Fact]

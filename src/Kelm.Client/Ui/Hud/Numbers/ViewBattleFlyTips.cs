@@ -3,6 +3,16 @@ namespace Kelm.Game;
 /// <summary>Floats a number over every hit and heal that the player's hero, or a summon of it, gives or takes.</summary>
 public sealed class ViewBattleFlyTips : ViewBase<ScriptViewBase>
 {
+    // How far a number's clips carry it from where it starts, and half of what its largest form covers, in units: the
+    // leap goes 120 aside and 64 up, and the number is some 120 wide and 100 high at its largest.
+    private const float LeapAside = 120;
+    private const float LeapUp = 64;
+    private const float HalfWidth = 60;
+    private const float HalfHeight = 50;
+
+    // Units between a number's flight and the own hero's bar.
+    private const float BarGap = 8;
+
     private readonly List<BattleFlyTipsDamageItem> mItems = [];
     private readonly Stack<BattleFlyTipsDamageItem> mPool = [];
 
@@ -115,8 +125,29 @@ public sealed class ViewBattleFlyTips : ViewBase<ScriptViewBase>
             UIMgr.Instance.GetUICamera(),
             out var position
         );
-        item.Show(tip, position + GetRandomPos(tip.IsHeal));
+        item.Show(tip, ClearOfOwnBar(position + GetRandomPos(tip.IsHeal), tip.IsLeftToward));
         mItems.Add(item);
+    }
+
+    // The own hero's name and health are what the player reads in a fight: a number whose leap would cross them starts
+    // lower, so that it rises from the body and stays under the bar.
+    private static Vector2 ClearOfOwnBar(Vector2 start, bool isLeftToward)
+    {
+        if (
+            UIMgr.Instance.GetView(EViewType.ViewBattleHUD) is not ViewBattleHUD hud
+            || hud.RoomOf(Mirror.GetSelfHeroEid()) is not { } bar
+        )
+        {
+            return start;
+        }
+
+        var (left, right) = isLeftToward
+            ? (start.X - LeapAside - HalfWidth, start.X + HalfWidth)
+            : (start.X - HalfWidth, start.X + LeapAside + HalfWidth);
+        var (bottom, top) = (start.Y - HalfHeight, start.Y + LeapUp + HalfHeight);
+        var crosses =
+            right > bar.XMin - BarGap && left < bar.XMax + BarGap && top > bar.YMin - BarGap && bottom < bar.YMax;
+        return crosses ? start with { Y = bar.YMin - BarGap - LeapUp - HalfHeight } : start;
     }
 
     private void Recycle(BattleFlyTipsDamageItem item)
