@@ -1,3 +1,6 @@
+using Kelm.Data;
+using RES;
+
 namespace Kelm.Playtest;
 
 /// <summary>Both settings screens, the layout editor, quick chat, the battle TV and ink, in one ranked battle.</summary>
@@ -111,8 +114,15 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Tap("toggleSearchTargetBtnShow");
         game.Shot("battle-settings");
         ExpectReadable(game);
+        var foot = FootRoom(game);
         game.Tap("toggleAttackMode3");
         game.WaitUntil(() => Session.GetHeroInfo(Session.GetSelfHeroEid())?.AttackMode == 2, "the new attack mode");
+        game.Wait(0.5);
+        game.Shot("battle-settings-split");
+        game.Expect(
+            Math.Abs(FootRoom(game) - foot) < 1,
+            $"the window to end as far under its last row with the search row gone, {foot:0} units, but it is {FootRoom(game):0}"
+        );
         game.Tap("battle_setting/btnClose");
         game.WaitForClose(EViewType.ViewBattleSetting);
 
@@ -122,6 +132,20 @@ internal sealed class BattleOptionsScenario : Scenario
             game.WaitForNode("toggleSearchTargetBtnShow").GetComponent<Toggle>()?.IsOn == true,
             "the search button to stay wanted"
         );
+    }
+
+    /// <summary>Units between the settings' last shown row and the foot of their window.</summary>
+    private static float FootRoom(GameDriver game)
+    {
+        var last = float.MaxValue;
+        foreach (var row in game.WaitForNode("rectList").Children)
+        {
+            if (row is RectTransform shown && shown.SceneObject.ActiveSelf)
+            {
+                last = Math.Min(last, GameDriver.BoundsOf(shown).YMin);
+            }
+        }
+        return (last - GameDriver.BoundsOf(game.WaitForNode("rectWnd")).YMin) / GameDriver.UnitSize();
     }
 
     private static void ExpectReadable(GameDriver game)
@@ -134,7 +158,17 @@ internal sealed class BattleOptionsScenario : Scenario
     {
         var chat = game.WaitForNode("battle_quick_chat/rectChat");
         var home = chat.AnchoredPosition;
+        // A hint over the own hero waits unseen while the editor's placeholders stand over the battle.
+        var tip = Table.Instance.GetGuideOptionProp(GuideOptionType.LowHealthTipsId)?.Value ?? 0;
+        game.Do(() =>
+        {
+            EventMgr.Instance.Dispatch(EEventType.CreateGuideHUDTips);
+            EventMgr.Instance.Dispatch(EEventType.AddGuideHUDTips, tip, Session.GetSelfHeroEid());
+        });
+        game.WaitForNode("guide_hud_tips_item/content");
         game.Tap("btnChange");
+        game.Wait(0.5);
+        game.Expect(game.Find("guide_hud_tips_item/content") is null, "no hint through the layout editor");
         game.Drag("element_3", new(-300, -100));
         game.Shot("editor");
         ExpectHandlesApart(game, "upright, one attack button");
@@ -142,6 +176,8 @@ internal sealed class BattleOptionsScenario : Scenario
         game.Expect(chat.AnchoredPosition.X < home.X - 200, "the real button to follow its placeholder");
         game.Tap("battle_layout/btnCancel");
         game.ExpectEqual(home, chat.AnchoredPosition, "the button's place after cancelling");
+        game.WaitForNode("guide_hud_tips_item/content");
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.RemoveGuideHUDTips, tip, Session.GetSelfHeroEid()));
 
         Open(game, EEventType.CreateBattleLayout);
         game.Drag("element_3", new(-300, -100));

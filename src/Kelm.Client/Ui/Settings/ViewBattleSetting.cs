@@ -19,6 +19,7 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     );
 
     private Vector2 mTallWindow;
+    private Vector2 mWindowPlace;
 
     private static BattleSystem Session => BattleSystem.Instance;
 
@@ -46,7 +47,7 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
     protected override void InitScript()
     {
         base.InitScript();
-        mTallWindow = mScript.rectWnd.SizeDelta;
+        (mTallWindow, mWindowPlace) = (mScript.rectWnd.SizeDelta, mScript.rectWnd.AnchoredPosition);
         foreach (var (mode, toggle) in AttackModeToggles.Index())
         {
             WhenChosen(toggle, () => ChooseAttackMode(mode));
@@ -90,6 +91,7 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
         }
         toggle.IsOn = true;
         mScript.rectSearchBtn.SetActive(mode != SplitAttackMode);
+        RefreshWindowSize();
     }
 
     private void ChooseAttackMode(int mode)
@@ -158,7 +160,26 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
         (grid.CellSize, grid.Spacing, grid.Columns) = (WideRow, WideSpacing, 2);
         grid.Enabled = isWide;
         list.GetComponent<VerticalLayoutGroup>()?.Enabled = !isWide;
-        mScript.rectWnd.SizeDelta = isWide ? WideWindow : mTallWindow;
+        var hidden = isWide ? 0 : HiddenRowsHeight();
+        mScript.rectWnd.SizeDelta = isWide ? WideWindow : mTallWindow - new Vector2(0, hidden);
+        mScript.rectWnd.AnchoredPosition = mWindowPlace + new Vector2(0, hidden / 2);
+    }
+
+    // Upright, the window is as tall as its rows: a row that the attack mode hides takes its room with it, from the
+    // foot, so that the rows above stay under the pointer that chose the mode.
+    private float HiddenRowsHeight()
+    {
+        var list = mScript.rectList;
+        var spacing = list.SceneObject.GetComponent<VerticalLayoutGroup>()?.Spacing ?? 0;
+        var height = 0f;
+        foreach (var row in list.Children)
+        {
+            if (!row.SceneObject.ActiveSelf && row is RectTransform hidden)
+            {
+                height += hidden.Rect.Height + spacing;
+            }
+        }
+        return height;
     }
 
     private void RefreshLayoutList()

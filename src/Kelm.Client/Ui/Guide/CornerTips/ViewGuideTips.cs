@@ -32,8 +32,8 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
         && mScript.Rect.SceneObject.ActiveInHierarchy
         && mScript.bgRect.SceneObject.ActiveSelf;
 
-    // While a banner or the upgrade choice stands where the bubble hangs, or the own hero, or while a hint about the own
-    // hero has its turn, the bubble waits unseen, so that neither hides the other's words and only one hint shows;
+    // While a banner or the upgrade choice stands where the bubble hangs, or the own hero, while a hint about the own
+    // hero has its turn, or while the layout editor is open, the bubble waits unseen, so that neither hides the other's words and only one hint shows;
     // climbing over them would take it into the fight, over the own hero, whose controls lie below.
     public override void LateUpdate()
     {
@@ -53,6 +53,7 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
         var at = NoticeBoxes.KeepClear(mWanted, mScript.bgRect.Rect, [], mScript.Rect.Rect);
         var isFree =
             NoticeBoxes.IsClear(at, mScript.bgRect.Rect, mBanners)
+            && !UIMgr.Instance.IsShowing(EViewType.ViewBattleLayout)
             && UIMgr.Instance.GetView(EViewType.ViewGuideHUDTips) is not ViewGuideHUDTips { ShowsOwnHint: true };
         UIUtils.SetActive(mScript.imageRectBg, isFree);
         UIUtils.SetActive(mScript.content, isFree);

@@ -31,7 +31,7 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
     // its turn comes. The shown bubble keeps clear of the own hero, from its feet to its bar, of the bars, the banners,
     // the controls, so that none hides another's words and the controls, drawn over it, hide none of its own. Where
     // that leaves no place, it keeps clear of all but the bars of other units, whose names pass under notices as they
-    // walk anyway.
+    // walk anyway. While the layout editor's placeholders stand over the battle, every hint waits.
     public override void LateUpdate()
     {
         if (mItemDic.Count == 0)
@@ -39,7 +39,7 @@ public sealed class ViewGuideHUDTips : GuideView<ScriptViewBase>
             return;
         }
 
-        var turn = Turn();
+        var turn = UIMgr.Instance.IsShowing(EViewType.ViewBattleLayout) ? 0 : Turn();
         foreach (var (eid, item) in mItemDic)
         {
             if (eid != turn)
