@@ -197,6 +197,8 @@ public sealed class LoginSystem : Singleton<LoginSystem>
 
         SLogger.Warning("The sign-in was accepted before the player's record came; it waits for the record.");
         mAwaitedRecord = (complete, Time.Provider.GetTimestamp());
+        // The title keeps its mask meanwhile: its button would start the sign-in over.
+        EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, true);
         return true;
     }
 
