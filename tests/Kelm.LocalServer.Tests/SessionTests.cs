@@ -491,7 +491,9 @@ public sealed class SessionTests : IDisposable
             Kelm.Common.SLogger.WarningFunc -= warnings.Add;
         }
 
-        Assert.Contains(warnings, line => line.Contains($"the kept records of {uid} are saved", StringComparison.Ordinal));
+        Assert.Contains(warnings, line =>
+            line.Contains($"the kept records of {uid} are saved", StringComparison.Ordinal)
+        );
     }
 
     [Fact]
