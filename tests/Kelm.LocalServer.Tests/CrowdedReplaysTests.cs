@@ -5,8 +5,9 @@ namespace Kelm.LocalServer.Tests;
 /// <summary>
 /// Crowds of battles on a server in a process of its own, as players meet it, while more battles are open than the
 /// server replays at once: each verdict and wrong hash still comes in time.
+/// Each group of cases is a class of its own, so that the groups run side by side, each on a server of its own.
 /// </summary>
-public sealed class CrowdedReplaysTests : IDisposable
+public abstract class CrowdedReplaysTests : IDisposable
 {
     private const int Crowd = 20;
 
@@ -47,292 +48,446 @@ public sealed class CrowdedReplaysTests : IDisposable
         mServer.Dispose();
     }
 
-    [Fact]
-    public void Battles_that_never_start_hold_up_no_verdict_nor_wrong_hash_of_a_battle_that_plays()
+    /// <summary>Battles that never start, that their players have left or that end falsely, beside one that plays; many wrong
+    /// hashes at once; and a battle whose player comes back.</summary>
+    public sealed class HeldUp : CrowdedReplaysTests
     {
-        using var rig = Players("--speed", $"{Speed}");
-        // Each of a build of its own, so that each is alone in its battle with five robots. They queue together: one
-        // after another, each waiting for its robots, the first battles would reach their loading time-out and start
-        // before the honest one plays.
-        var idlers = Enumerable.Range(1, Crowd).Select(i => rig.SignIn($"Idle {i}", Rig.Build + i)).ToList();
-        idlers.ForEach(idle => idle.Do(Rig.Queue));
-        var idleBattles = idlers.Select(rig.TakeSeat).ToList();
-        Wait(rig, 5);
+        [Fact]
+        public void Battles_that_never_start_hold_up_no_verdict_nor_wrong_hash_of_a_battle_that_plays()
+        {
+            using var rig = Players("--speed", $"{Speed}");
+            // Each of a build of its own, so that each is alone in its battle with five robots. They queue together: one
+            // after another, each waiting for its robots, the first battles would reach their loading time-out and start
+            // before the honest one plays.
+            var idlers = Enumerable.Range(1, Crowd).Select(i => rig.SignIn($"Idle {i}", Rig.Build + i)).ToList();
+            idlers.ForEach(idle => idle.Do(Rig.Queue));
+            var idleBattles = idlers.Select(rig.TakeSeat).ToList();
+            Wait(rig, 5);
 
-        var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
-        var slowness = Slowness();
-        ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-        rig.WaitUntil(() => ada.Play() >= 90, 60);
-        ada.Battle.Send(
-            Envelope.Encode(
-                new ProcBattleReq
-                {
-                    FrameStatus =
+            var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
+            var slowness = Slowness();
+            ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            rig.WaitUntil(() => ada.Play() >= 90, 60);
+            ada.Battle.Send(
+                Envelope.Encode(
+                    new ProcBattleReq
                     {
-                        new FrameStatus { Frame = 90, StatusHash = 1 },
-                    },
-                }
-            )
-        );
-        var sent = Stopwatch.GetTimestamp();
-        rig.WaitUntil(() => ada.Play() > 0 && ada.Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>), 150);
-        var told = Stopwatch.GetElapsedTime(sent).TotalSeconds;
-        rig.WaitUntil(() => ada.Play() > 0 && ada.IsJudged, 150);
+                        FrameStatus =
+                        {
+                            new FrameStatus { Frame = 90, StatusHash = 1 },
+                        },
+                    }
+                )
+            );
+            var sent = Stopwatch.GetTimestamp();
+            rig.WaitUntil(() => ada.Play() > 0 && ada.Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>), 150);
+            var told = Stopwatch.GetElapsedTime(sent).TotalSeconds;
+            rig.WaitUntil(() => ada.Play() > 0 && ada.IsJudged, 150);
 
-        var started = idleBattles.Count(battle => battle.Inbox.Exists(IsA<BattleStartNtf>));
-        var factor = slowness.Factor();
-        Know(rig, [ada]);
-        var figures =
-            $"The wrong hash was told {told:F1} s after it was sent, the verdict {ada.Lateness:F1} s after the end, "
-            + $"with {started} of the idle battles started; {Say(rig, factor)}.";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(told < Promptly * factor && ada.Lateness < Promptly * factor, figures);
-        Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
-    }
-
-    [Fact]
-    public void Battles_that_their_players_have_left_hold_up_no_wrong_hash_of_a_battle_that_plays()
-    {
-        using var rig = Players("--speed", $"{Speed}");
-        // They start first and hold the replays' threads that are ready, and their players leave as soon as they have
-        // loaded, so that a processor that others share makes the played battle's thread ready only after its frame.
-        foreach (var (game, battle) in Seat(rig, "Gone", Rig.Build + 1, Followed))
-        {
-            rig.WaitUntil(() => battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
-            battle.Dispose();
-            game.Dispose();
-            rig.Lines.RemoveAll(line => line == battle || line == game);
+            var started = idleBattles.Count(battle => battle.Inbox.Exists(IsA<BattleStartNtf>));
+            var factor = slowness.Factor();
+            Know(rig, [ada]);
+            var figures =
+                $"The wrong hash was told {told:F1} s after it was sent, the verdict {ada.Lateness:F1} s after the end, "
+                + $"with {started} of the idle battles started; {Say(rig, factor)}.";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(told < Promptly * factor && ada.Lateness < Promptly * factor, figures);
+            Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
         }
 
-        var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
-        ada.WrongHashFrame = 90;
-        var slowness = Slowness();
-        ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-        rig.WaitUntil(() => ada.Play() > 0 && ada.HashLateness is not null, 150);
-        var factor = slowness.Factor();
-        var figures = $"The wrong hash was told {ada.HashLateness:F2} s after it was sent; {Say(rig, factor)}.";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(ada.HashLateness < Promptly * factor, figures);
-        Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
-    }
-
-    [Fact]
-    public void A_battle_that_nobody_plays_is_judged_at_its_end_while_played_battles_hold_their_threads()
-    {
-        using var rig = Players("--speed", $"{CrowdSpeed * 2}");
-        // Its game keeps its seat and says nothing once loaded, so that after the idle time nobody plays its battle.
-        // The others, seated beside it, load so long after it that they hold every thread that played battles may
-        // when it ends, and end well after it, however long seating them took.
-        var still = Player.Seat(rig, mStop.Token, "Still", Rig.Build + 100)[0];
-        still.IsStill = true;
-        var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Followed);
-        still.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-        rig.WaitUntil(() => still.Play() > 0, 60);
-        var started = Stopwatch.GetTimestamp();
-        rig.WaitUntil(() => still.Play() >= 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= 25, 30);
-        var slowness = Slowness();
-        players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
-
-        rig.WaitUntil(
-            () =>
-            {
-                players.ForEach(player => player.Play());
-                return still.Play() > 0 && still.IsJudged;
-            },
-            300
-        );
-        var factor = slowness.Factor();
-        Know(rig, [still]);
-        var figures =
-            $"The verdict of the battle that nobody played came {still.Lateness:F1} s after its end, with "
-            + $"{players.Count(player => player.IsJudged)} of the played battles judged; {Say(rig, factor)}.";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(still.Lateness < Promptly * factor, figures);
-        Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
-    }
-
-    [Fact]
-    public void A_battle_whose_player_comes_back_takes_no_thread_from_a_battle_played_all_along()
-    {
-        using var rig = Players("--speed", $"{CrowdSpeed}");
-        // Its player loads and leaves, so that its replay goes on as one that nobody plays while the others, seated
-        // after it, take every thread that played battles may. Then its player comes back to the seat, long before any
-        // of these battles ends: their clients need not know how they end, which a busy machine would take longer to
-        // work out than the battle that was left has to run.
-        var (game, left) = Seat(rig, "Back", Rig.Build + 100, 1)[0];
-        rig.WaitUntil(() => LastFrame(left) > 0, 60);
-        Leave(rig, left);
-        var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Followed, judged: false);
-        players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
-        rig.WaitUntil(() => players.TrueForAll(player => player.Play() >= 100), 120);
-        Wait(rig, 2);
-
-        var back = rig.TakeSeat(game);
-        Wait(rig, 2);
-        players.ForEach(player => player.WrongHashFrame = (player.Play() / 10 + 5) * 10);
-        var slowness = Slowness();
-        var since = Stopwatch.GetTimestamp();
-        rig.WaitUntil(
-            () =>
-            {
-                players.ForEach(player => player.Play());
-                return players.TrueForAll(player => player.HashLateness is not null)
-                    || Stopwatch.GetElapsedTime(since).TotalSeconds > 20;
-            },
-            30
-        );
-        var factor = slowness.Factor();
-        var figures =
-            "Wrong hashes were told "
-            + string.Join(", ", players.Select(player => player.HashLateness is { } value ? $"{value:F1} s" : "never"))
-            + $" after they were sent, with the battle's player back; {Say(rig, factor)}.";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(players.TrueForAll(player => player.HashLateness < Promptly * factor), figures);
-        Assert.False(back.Inbox.Exists(IsA<BattleReportNtf>), "The battle whose player came back had ended.");
-    }
-
-    // A player whose game is killed comes back within seconds: his battle stays his however many a crowd leaves after
-    // him, and is void only once nobody has been heard on it for the idle time.
-    [Fact]
-    public void Battles_that_nobody_plays_past_their_bound_are_void_once_idle_the_quietest_first_and_a_played_one_stays()
-    {
-        using var rig = Players("--speed", $"{CrowdSpeed}");
-        var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
-        ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-        var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
-        rig.WaitUntil(() => first.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
-        Leave(rig, first.Battle);
-        var left = Stopwatch.GetTimestamp();
-        Wait(rig, 1);
-        var others = Seat(rig, "Left", Rig.Build + 2, Unplayed);
-        others.ForEach(other => rig.WaitUntil(() => other.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60));
-        others.ForEach(other => Leave(rig, other.Battle));
-
-        var back = Stopwatch.GetTimestamp();
-        rig.WaitUntil(() => ada.Play() >= 0 && Stopwatch.GetElapsedTime(back).TotalSeconds >= 3, 10);
-        var away = Stopwatch.GetElapsedTime(left).TotalSeconds;
-        Assert.True(
-            first.Game.Record.MatchInfo is not null && !first.Game.Inbox.Exists(IsA<BattleSettleNtf>),
-            $"The battle of a player away for {away:F0} s was void, with {Unplayed} others left after it."
-        );
-
-        var idle = ServerRules.UnplayedBattleWait.TotalSeconds / CrowdSpeed;
-        var since = Stopwatch.GetTimestamp();
-        rig.WaitUntil(
-            () =>
-                ada.Play() >= 0 && first.Game.Record.MatchInfo is null && first.Game.Inbox.Exists(IsA<BattleSettleNtf>)
-                || Stopwatch.GetElapsedTime(since).TotalSeconds > idle + 20,
-            idle + 30
-        );
-        TestContext.Current.TestOutputHelper?.WriteLine(
-            $"The quietest battle was void {Stopwatch.GetElapsedTime(left).TotalSeconds:F1} s after its player left "
-                + $"(load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
-        );
-        var settled = others.Count(other => other.Game.Inbox.Exists(IsA<BattleSettleNtf>));
-        Assert.True(
-            first.Game.Record.MatchInfo is null && settled == 0 && !ada.Battle.Inbox.Exists(IsA<BattleReportNtf>),
-            $"The quietest battle {(first.Game.Record.MatchInfo is null ? "was" : "was not")} settled within "
-                + $"{idle + 20:F0} s; "
-                + $"{settled} of the later ones were, and the played one "
-                + $"{(ada.Battle.Inbox.Exists(IsA<BattleReportNtf>) ? "was" : "was not")}."
-        );
-        // Void: her record counts no battle and she earned nothing.
-        Assert.Equal(
-            (0, 0),
-            (
-                first.Game.Record.FightDataInfo.BattleInfo.TotalCount,
-                first.Game.Last<BattleSettleNtf>().RankSettlement.AwardRankExp
-            )
-        );
-    }
-
-    // More battles played at once than the replays once followed: each player, alone with robots, says that an early
-    // frame was otherwise, and is told within seconds, the last to start as soon as the first. With many, the server's
-    // first replays make themselves ready all at once, which takes much of the machine: run that by name.
-    [Theory]
-    [InlineData(Followed + 1)]
-    [InlineData(Followed * 4, Explicit = true)]
-    public void Battles_that_all_play_at_once_each_have_their_wrong_hash_told_within_seconds(int count)
-    {
-        using var rig = Players("--speed", $"{CrowdSpeed * 2}");
-        var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, count, judged: false);
-        foreach (var player in players)
+        [Fact]
+        public void Battles_that_their_players_have_left_hold_up_no_wrong_hash_of_a_battle_that_plays()
         {
-            player.WrongHashFrame = 400;
-            player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            using var rig = Players("--speed", $"{Speed}");
+            // They start first and hold the replays' threads that are ready, and their players leave as soon as they have
+            // loaded, so that a processor that others share makes the played battle's thread ready only after its frame.
+            foreach (var (game, battle) in Seat(rig, "Gone", Rig.Build + 1, Followed))
+            {
+                rig.WaitUntil(() => battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
+                battle.Dispose();
+                game.Dispose();
+                rig.Lines.RemoveAll(line => line == battle || line == game);
+            }
+
+            var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
+            ada.WrongHashFrame = 90;
+            var slowness = Slowness();
+            ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            rig.WaitUntil(() => ada.Play() > 0 && ada.HashLateness is not null, 150);
+            var factor = slowness.Factor();
+            var figures = $"The wrong hash was told {ada.HashLateness:F2} s after it was sent; {Say(rig, factor)}.";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(ada.HashLateness < Promptly * factor, figures);
+            Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
         }
 
-        var slowness = Slowness();
-        var since = Stopwatch.GetTimestamp();
-        rig.WaitUntil(
-            () =>
-            {
-                players.ForEach(player => player.Play());
-                return players.TrueForAll(player => player.HashLateness is not null)
-                    || Stopwatch.GetElapsedTime(since).TotalSeconds > 120;
-            },
-            150
-        );
-        var told = players.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
-        var factor = slowness.Factor();
-        var figures =
-            $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
-            + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB; {Say(rig, factor)}.";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(told.Max() < Promptly * factor, figures);
-    }
-
-    [Fact]
-    public void Played_battles_past_the_processors_bound_are_refused_as_full_and_each_admitted_one_keeps_pace()
-    {
-        // A machine of few processors, as the server counts them, bounds the battles to a crowd that a test can seat.
-        const int processors = 2;
-        var bound = ServerRules.PlayedBattlesOn(processors);
-        mServer.Environment["DOTNET_PROCESSOR_COUNT"] = $"{processors}";
-        using var rig = Players("--speed", $"{CrowdSpeed * 2}");
-
-        // All queue while there is room; the match that would open one battle too many is refused as it is made, and a
-        // search asked for after it at once.
-        var (players, refused) = SeatAdmitted(rig, "Player", Rig.Build, bound + 1);
-        Assert.True(refused.Count == 1, $"{refused.Count} of {bound + 1} matches were refused.");
-        rig.SignIn("Late", Rig.Build + bound + 1).Refuse(RetBattleFull, Rig.Queue);
-
-        var (told, share) = TellWrongHashes(rig, players);
-        var figures =
-            $"Each replay took {share:P1} of a processor. Of {bound + 1} battles, {players.Count} were admitted, whose "
-            + $"wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
-            + $"they were sent; {Say(rig, Slowness().Factor())}.";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(told.Max() < Promptly * Slowness().Factor(), figures);
-    }
-
-    // Takes minutes and much of the machine: run it by name, with explicit tests on. Forty battles whose players each
-    // report a false end at a frame of their own start first; then a crowd, each of whose players says that frame 400
-    // was otherwise. Those past the server's bound are refused as full, and each admitted one is told in time.
-    [Theory(Explicit = true)]
-    [InlineData(64)]
-    [InlineData(128)]
-    public void A_crowd_of_played_battles_beside_forty_liars_is_told_its_wrong_hashes_or_that_it_is_refused(int count)
-    {
-        using var rig = Players("--speed", $"{CrowdSpeed * 2}");
-        var random = new Random(1);
-        var liars = Player.Seat(rig, mStop.Token, "Liar", Rig.Build + 1000, 40, judged: false);
-        foreach (var liar in liars)
+        [Fact]
+        public void A_false_report_of_an_end_holds_up_no_other_battles_wrong_hash()
         {
-            liar.Lies = true;
-            liar.LieFrame = random.Next(100, 4000);
-            liar.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            using var rig = Players("--speed", $"{CrowdSpeed}");
+            // Their battles start first and hold every replay's thread, so that the liar's waits for one.
+            var honest = Seat(rig, "Honest", Rig.Build, Followed);
+            rig.WaitUntil(() => honest.TrueForAll(player => LastFrame(player.Battle) >= 100), 120);
+            var (liar, lies) = Seat(rig, "Liar", Rig.Build + Followed, 1)[0];
+            rig.WaitUntil(() => LastFrame(lies) >= 100, 120);
+
+            var report = liar.Report(win: true);
+            report.BattleStatistics.ReportSvrFrame = LastFrame(lies);
+            lies.Send(Envelope.Encode(report));
+            // Later than any replay had run when the report came, so that none is told from a replay that gave way.
+            Wait(rig, 2);
+            var slowness = Slowness();
+            var sent = honest.ConvertAll(player =>
+            {
+                var frame = LastFrame(player.Battle) / 10 * 10;
+                player.Battle.Send(
+                    Envelope.Encode(
+                        new ProcBattleReq
+                        {
+                            FrameStatus =
+                            {
+                                new FrameStatus { Frame = frame, StatusHash = 1 },
+                            },
+                        }
+                    )
+                );
+                return (Frame: frame, At: Stopwatch.GetTimestamp());
+            });
+
+            var told = new double?[honest.Count];
+            var since = Stopwatch.GetTimestamp();
+            rig.WaitUntil(
+                () =>
+                {
+                    foreach (var (index, player) in honest.Index())
+                    {
+                        if (told[index] is null && player.Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>))
+                        {
+                            told[index] = Stopwatch.GetElapsedTime(sent[index].At).TotalSeconds;
+                            Assert.Equal(sent[index].Frame, player.Battle.Last<BattleHashInconsistentNtf>().Frame);
+                        }
+                    }
+                    return Array.TrueForAll(told, seconds => seconds is not null)
+                        || Stopwatch.GetElapsedTime(since).TotalSeconds > 20;
+                },
+                30
+            );
+            var factor = slowness.Factor();
+            var figures =
+                "Wrong hashes were told "
+                + string.Join(", ", told.Select(seconds => seconds is { } value ? $"{value:F1} s" : "never"))
+                + $" after they were sent; {Say(rig, factor)}.";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(Array.TrueForAll(told, seconds => seconds < Promptly * factor), figures);
         }
 
-        var (players, refused) = SeatAdmitted(rig, "Player", Rig.Build, count);
-        var (told, share) = TellWrongHashes(rig, players, liars);
-        var figures =
-            $"Of {count} battles beside {liars.Count} liars, {players.Count} were admitted, whose wrong hashes were told "
-            + $"{string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after they were sent, and "
-            + $"{refused.Count} refused as full; each replay took {share:P1} of a processor, the server "
-            + $"{mServer.ResidentMegabytes()} MB; {Say(rig, Slowness().Factor())}.";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(players.Count + refused.Count == count && told.Max() < Promptly, figures);
+        // More battles played at once than the replays once followed: each player, alone with robots, says that an early
+        // frame was otherwise, and is told within seconds, the last to start as soon as the first. With many, the server's
+        // first replays make themselves ready all at once, which takes much of the machine: run that by name.
+        [Theory]
+        [InlineData(Followed + 1)]
+        [InlineData(Followed * 4, Explicit = true)]
+        public void Battles_that_all_play_at_once_each_have_their_wrong_hash_told_within_seconds(int count)
+        {
+            using var rig = Players("--speed", $"{CrowdSpeed * 2}");
+            var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, count, judged: false);
+            foreach (var player in players)
+            {
+                player.WrongHashFrame = 400;
+                player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            }
+
+            var slowness = Slowness();
+            var since = Stopwatch.GetTimestamp();
+            rig.WaitUntil(
+                () =>
+                {
+                    players.ForEach(player => player.Play());
+                    return players.TrueForAll(player => player.HashLateness is not null)
+                        || Stopwatch.GetElapsedTime(since).TotalSeconds > 120;
+                },
+                150
+            );
+            var told = players.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
+            var factor = slowness.Factor();
+            var figures =
+                $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
+                + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB; {Say(rig, factor)}.";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(told.Max() < Promptly * factor, figures);
+        }
+
+        [Fact]
+        public void A_battle_whose_player_comes_back_takes_no_thread_from_a_battle_played_all_along()
+        {
+            using var rig = Players("--speed", $"{CrowdSpeed}");
+            // Its player loads and leaves, so that its replay goes on as one that nobody plays while the others, seated
+            // after it, take every thread that played battles may. Then its player comes back to the seat, long before any
+            // of these battles ends: their clients need not know how they end, which a busy machine would take longer to
+            // work out than the battle that was left has to run.
+            var (game, left) = Seat(rig, "Back", Rig.Build + 100, 1)[0];
+            rig.WaitUntil(() => LastFrame(left) > 0, 60);
+            Leave(rig, left);
+            var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Followed, judged: false);
+            players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
+            rig.WaitUntil(() => players.TrueForAll(player => player.Play() >= 100), 120);
+            Wait(rig, 2);
+
+            var back = rig.TakeSeat(game);
+            Wait(rig, 2);
+            players.ForEach(player => player.WrongHashFrame = (player.Play() / 10 + 5) * 10);
+            var slowness = Slowness();
+            var since = Stopwatch.GetTimestamp();
+            rig.WaitUntil(
+                () =>
+                {
+                    players.ForEach(player => player.Play());
+                    return players.TrueForAll(player => player.HashLateness is not null)
+                        || Stopwatch.GetElapsedTime(since).TotalSeconds > 20;
+                },
+                30
+            );
+            var factor = slowness.Factor();
+            var figures =
+                "Wrong hashes were told "
+                + string.Join(
+                    ", ",
+                    players.Select(player => player.HashLateness is { } value ? $"{value:F1} s" : "never")
+                )
+                + $" after they were sent, with the battle's player back; {Say(rig, factor)}.";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(players.TrueForAll(player => player.HashLateness < Promptly * factor), figures);
+            Assert.False(back.Inbox.Exists(IsA<BattleReportNtf>), "The battle whose player came back had ended.");
+        }
+    }
+
+    /// <summary>Battles that nobody plays, beside battles that are played.</summary>
+    public sealed class Quiet : CrowdedReplaysTests
+    {
+        [Fact]
+        public void A_battle_that_nobody_plays_is_judged_at_its_end_while_played_battles_hold_their_threads()
+        {
+            using var rig = Players("--speed", $"{CrowdSpeed * 2}");
+            // Its game keeps its seat and says nothing once loaded, so that after the idle time nobody plays its battle.
+            // The others, seated beside it, load so long after it that they hold every thread that played battles may
+            // when it ends, and end well after it, however long seating them took.
+            var still = Player.Seat(rig, mStop.Token, "Still", Rig.Build + 100)[0];
+            still.IsStill = true;
+            var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Followed);
+            still.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            rig.WaitUntil(() => still.Play() > 0, 60);
+            var started = Stopwatch.GetTimestamp();
+            rig.WaitUntil(() => still.Play() >= 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= 25, 30);
+            var slowness = Slowness();
+            players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
+
+            rig.WaitUntil(
+                () =>
+                {
+                    players.ForEach(player => player.Play());
+                    return still.Play() > 0 && still.IsJudged;
+                },
+                300
+            );
+            var factor = slowness.Factor();
+            Know(rig, [still]);
+            var figures =
+                $"The verdict of the battle that nobody played came {still.Lateness:F1} s after its end, with "
+                + $"{players.Count(player => player.IsJudged)} of the played battles judged; {Say(rig, factor)}.";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(still.Lateness < Promptly * factor, figures);
+            Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
+        }
+
+        // A player whose game is killed comes back within seconds: his battle stays his however many a crowd leaves after
+        // him, and is void only once nobody has been heard on it for the idle time.
+        [Fact]
+        public void Battles_that_nobody_plays_past_their_bound_are_void_once_idle_the_quietest_first_and_a_played_one_stays()
+        {
+            using var rig = Players("--speed", $"{CrowdSpeed}");
+            var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
+            ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
+            rig.WaitUntil(() => first.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
+            Leave(rig, first.Battle);
+            var left = Stopwatch.GetTimestamp();
+            Wait(rig, 1);
+            var others = Seat(rig, "Left", Rig.Build + 2, Unplayed);
+            others.ForEach(other => rig.WaitUntil(() => other.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60));
+            others.ForEach(other => Leave(rig, other.Battle));
+
+            var back = Stopwatch.GetTimestamp();
+            rig.WaitUntil(() => ada.Play() >= 0 && Stopwatch.GetElapsedTime(back).TotalSeconds >= 3, 10);
+            var away = Stopwatch.GetElapsedTime(left).TotalSeconds;
+            Assert.True(
+                first.Game.Record.MatchInfo is not null && !first.Game.Inbox.Exists(IsA<BattleSettleNtf>),
+                $"The battle of a player away for {away:F0} s was void, with {Unplayed} others left after it."
+            );
+
+            var idle = ServerRules.UnplayedBattleWait.TotalSeconds / CrowdSpeed;
+            var since = Stopwatch.GetTimestamp();
+            rig.WaitUntil(
+                () =>
+                    ada.Play() >= 0
+                        && first.Game.Record.MatchInfo is null
+                        && first.Game.Inbox.Exists(IsA<BattleSettleNtf>)
+                    || Stopwatch.GetElapsedTime(since).TotalSeconds > idle + 20,
+                idle + 30
+            );
+            TestContext.Current.TestOutputHelper?.WriteLine(
+                $"The quietest battle was void {Stopwatch.GetElapsedTime(left).TotalSeconds:F1} s after its player left "
+                    + $"(load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
+            );
+            var settled = others.Count(other => other.Game.Inbox.Exists(IsA<BattleSettleNtf>));
+            Assert.True(
+                first.Game.Record.MatchInfo is null && settled == 0 && !ada.Battle.Inbox.Exists(IsA<BattleReportNtf>),
+                $"The quietest battle {(first.Game.Record.MatchInfo is null ? "was" : "was not")} settled within "
+                    + $"{idle + 20:F0} s; "
+                    + $"{settled} of the later ones were, and the played one "
+                    + $"{(ada.Battle.Inbox.Exists(IsA<BattleReportNtf>) ? "was" : "was not")}."
+            );
+            // Void: her record counts no battle and she earned nothing.
+            Assert.Equal(
+                (0, 0),
+                (
+                    first.Game.Record.FightDataInfo.BattleInfo.TotalCount,
+                    first.Game.Last<BattleSettleNtf>().RankSettlement.AwardRankExp
+                )
+            );
+        }
+
+        // Takes minutes and much of the machine: run it by name, with explicit tests on. The honest players' battles start
+        // first and hold the replays' threads; each player says that frame 1000 was otherwise. Of the battles that start
+        // after them, 30 have a player who reports a false end at a frame of its own, and 2 one who reports the true end.
+        [Fact(Explicit = true)]
+        public void Forty_battles_with_thirty_liars_have_each_wrong_hash_and_verdict_in_time()
+        {
+            using var rig = Players("--speed", $"{CrowdSpeed}");
+            var honest = Player.Seat(rig, mStop.Token, "Honest", Rig.Build, Followed);
+            foreach (var player in honest)
+            {
+                player.WrongHashFrame = 1000;
+                player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            }
+
+            var random = new Random(1);
+            var liars = Player.Seat(rig, mStop.Token, "Liar", Rig.Build + 100, 30, judged: false);
+            var others = Player.Seat(rig, mStop.Token, "Other", Rig.Build + 200, 2);
+            foreach (var player in liars.Concat(others))
+            {
+                player.Lies = liars.Contains(player);
+                player.LieFrame = random.Next(100, 4000);
+                player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            }
+
+            List<Player> players = [.. honest, .. liars, .. others];
+            var judged = players.Where(player => !player.Lies).ToList();
+            long memory = 0;
+            var sampled = Stopwatch.GetTimestamp();
+            rig.WaitUntil(
+                () =>
+                {
+                    if (Stopwatch.GetElapsedTime(sampled).TotalSeconds >= 1)
+                    {
+                        memory = Math.Max(memory, mServer.ResidentMegabytes());
+                        sampled = Stopwatch.GetTimestamp();
+                    }
+
+                    players.ForEach(player => player.Play());
+                    return judged.TrueForAll(player => player.IsJudged);
+                },
+                400
+            );
+            Know(rig, judged);
+
+            var told = honest.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
+            var late = judged.Select(player => player.Lateness).ToList();
+            var figures =
+                $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F1}"))} s after "
+                + $"they were sent, verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} "
+                + $"s after their battles' ends, with the server at {memory} MB (load "
+                + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(
+                told.Max() < 3 && late.Max() < 10 && memory < ServerMegabytes + ReplayMegabytes * players.Count,
+                figures
+            );
+        }
+    }
+
+    /// <summary>A crowd of battles that all play at once, each judged on its own.</summary>
+    public sealed class Verdicts : CrowdedReplaysTests
+    {
+        [Fact]
+        public void Battles_that_all_play_at_once_each_have_their_verdict_within_seconds_of_their_end() =>
+            AllPlayAtOnce(liars: 0);
+    }
+
+    /// <summary>The same crowd, every second player reporting a false end early on to have their battle go first.</summary>
+    public sealed class VerdictsBesideLiars : CrowdedReplaysTests
+    {
+        [Fact]
+        public void Battles_that_all_play_at_once_each_have_their_verdict_within_seconds_of_their_end() =>
+            AllPlayAtOnce(liars: 2);
+    }
+
+    /// <summary>Played battles past what the machine's processors replay at once, refused as full.</summary>
+    public sealed class Bounded : CrowdedReplaysTests
+    {
+        [Fact]
+        public void Played_battles_past_the_processors_bound_are_refused_as_full_and_each_admitted_one_keeps_pace()
+        {
+            // A machine of few processors, as the server counts them, bounds the battles to a crowd that a test can seat.
+            const int processors = 2;
+            var bound = ServerRules.PlayedBattlesOn(processors);
+            mServer.Environment["DOTNET_PROCESSOR_COUNT"] = $"{processors}";
+            using var rig = Players("--speed", $"{CrowdSpeed * 2}");
+
+            // All queue while there is room; the match that would open one battle too many is refused as it is made, and a
+            // search asked for after it at once.
+            var (players, refused) = SeatAdmitted(rig, "Player", Rig.Build, bound + 1);
+            Assert.True(refused.Count == 1, $"{refused.Count} of {bound + 1} matches were refused.");
+            rig.SignIn("Late", Rig.Build + bound + 1).Refuse(RetBattleFull, Rig.Queue);
+
+            var (told, share) = TellWrongHashes(rig, players);
+            var figures =
+                $"Each replay took {share:P1} of a processor. Of {bound + 1} battles, {players.Count} were admitted, whose "
+                + $"wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
+                + $"they were sent; {Say(rig, Slowness().Factor())}.";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(told.Max() < Promptly * Slowness().Factor(), figures);
+        }
+
+        // Takes minutes and much of the machine: run it by name, with explicit tests on. Forty battles whose players each
+        // report a false end at a frame of their own start first; then a crowd, each of whose players says that frame 400
+        // was otherwise. Those past the server's bound are refused as full, and each admitted one is told in time.
+        [Theory(Explicit = true)]
+        [InlineData(64)]
+        [InlineData(128)]
+        public void A_crowd_of_played_battles_beside_forty_liars_is_told_its_wrong_hashes_or_that_it_is_refused(
+            int count
+        )
+        {
+            using var rig = Players("--speed", $"{CrowdSpeed * 2}");
+            var random = new Random(1);
+            var liars = Player.Seat(rig, mStop.Token, "Liar", Rig.Build + 1000, 40, judged: false);
+            foreach (var liar in liars)
+            {
+                liar.Lies = true;
+                liar.LieFrame = random.Next(100, 4000);
+                liar.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            }
+
+            var (players, refused) = SeatAdmitted(rig, "Player", Rig.Build, count);
+            var (told, share) = TellWrongHashes(rig, players, liars);
+            var figures =
+                $"Of {count} battles beside {liars.Count} liars, {players.Count} were admitted, whose wrong hashes were told "
+                + $"{string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after they were sent, and "
+                + $"{refused.Count} refused as full; each replay took {share:P1} of a processor, the server "
+                + $"{mServer.ResidentMegabytes()} MB; {Say(rig, Slowness().Factor())}.";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(players.Count + refused.Count == count && told.Max() < Promptly, figures);
+        }
     }
 
     /// <summary>
@@ -398,10 +553,7 @@ public sealed class CrowdedReplaysTests : IDisposable
     }
 
     /// <param name="liars">Every so many players, one reports a false end early on, to have their battle go first.</param>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    public void Battles_that_all_play_at_once_each_have_their_verdict_within_seconds_of_their_end(int liars)
+    private void AllPlayAtOnce(int liars)
     {
         using var rig = Players("--speed", $"{CrowdSpeed}");
         var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Crowd);
@@ -441,124 +593,6 @@ public sealed class CrowdedReplaysTests : IDisposable
         Assert.All(players, player =>
             Assert.Equal(player.Outcome.WinTeamFlag, player.Verdict.BattleStatistics.WinTeamFlag)
         );
-    }
-
-    // Takes minutes and much of the machine: run it by name, with explicit tests on. The honest players' battles start
-    // first and hold the replays' threads; each player says that frame 1000 was otherwise. Of the battles that start
-    // after them, 30 have a player who reports a false end at a frame of its own, and 2 one who reports the true end.
-    [Fact(Explicit = true)]
-    public void Forty_battles_with_thirty_liars_have_each_wrong_hash_and_verdict_in_time()
-    {
-        using var rig = Players("--speed", $"{CrowdSpeed}");
-        var honest = Player.Seat(rig, mStop.Token, "Honest", Rig.Build, Followed);
-        foreach (var player in honest)
-        {
-            player.WrongHashFrame = 1000;
-            player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-        }
-
-        var random = new Random(1);
-        var liars = Player.Seat(rig, mStop.Token, "Liar", Rig.Build + 100, 30, judged: false);
-        var others = Player.Seat(rig, mStop.Token, "Other", Rig.Build + 200, 2);
-        foreach (var player in liars.Concat(others))
-        {
-            player.Lies = liars.Contains(player);
-            player.LieFrame = random.Next(100, 4000);
-            player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-        }
-
-        List<Player> players = [.. honest, .. liars, .. others];
-        var judged = players.Where(player => !player.Lies).ToList();
-        long memory = 0;
-        var sampled = Stopwatch.GetTimestamp();
-        rig.WaitUntil(
-            () =>
-            {
-                if (Stopwatch.GetElapsedTime(sampled).TotalSeconds >= 1)
-                {
-                    memory = Math.Max(memory, mServer.ResidentMegabytes());
-                    sampled = Stopwatch.GetTimestamp();
-                }
-
-                players.ForEach(player => player.Play());
-                return judged.TrueForAll(player => player.IsJudged);
-            },
-            400
-        );
-        Know(rig, judged);
-
-        var told = honest.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
-        var late = judged.Select(player => player.Lateness).ToList();
-        var figures =
-            $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F1}"))} s after "
-            + $"they were sent, verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} "
-            + $"s after their battles' ends, with the server at {memory} MB (load "
-            + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(
-            told.Max() < 3 && late.Max() < 10 && memory < ServerMegabytes + ReplayMegabytes * players.Count,
-            figures
-        );
-    }
-
-    [Fact]
-    public void A_false_report_of_an_end_holds_up_no_other_battles_wrong_hash()
-    {
-        using var rig = Players("--speed", $"{CrowdSpeed}");
-        // Their battles start first and hold every replay's thread, so that the liar's waits for one.
-        var honest = Seat(rig, "Honest", Rig.Build, Followed);
-        rig.WaitUntil(() => honest.TrueForAll(player => LastFrame(player.Battle) >= 100), 120);
-        var (liar, lies) = Seat(rig, "Liar", Rig.Build + Followed, 1)[0];
-        rig.WaitUntil(() => LastFrame(lies) >= 100, 120);
-
-        var report = liar.Report(win: true);
-        report.BattleStatistics.ReportSvrFrame = LastFrame(lies);
-        lies.Send(Envelope.Encode(report));
-        // Later than any replay had run when the report came, so that none is told from a replay that gave way.
-        Wait(rig, 2);
-        var slowness = Slowness();
-        var sent = honest.ConvertAll(player =>
-        {
-            var frame = LastFrame(player.Battle) / 10 * 10;
-            player.Battle.Send(
-                Envelope.Encode(
-                    new ProcBattleReq
-                    {
-                        FrameStatus =
-                        {
-                            new FrameStatus { Frame = frame, StatusHash = 1 },
-                        },
-                    }
-                )
-            );
-            return (Frame: frame, At: Stopwatch.GetTimestamp());
-        });
-
-        var told = new double?[honest.Count];
-        var since = Stopwatch.GetTimestamp();
-        rig.WaitUntil(
-            () =>
-            {
-                foreach (var (index, player) in honest.Index())
-                {
-                    if (told[index] is null && player.Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>))
-                    {
-                        told[index] = Stopwatch.GetElapsedTime(sent[index].At).TotalSeconds;
-                        Assert.Equal(sent[index].Frame, player.Battle.Last<BattleHashInconsistentNtf>().Frame);
-                    }
-                }
-                return Array.TrueForAll(told, seconds => seconds is not null)
-                    || Stopwatch.GetElapsedTime(since).TotalSeconds > 20;
-            },
-            30
-        );
-        var factor = slowness.Factor();
-        var figures =
-            "Wrong hashes were told "
-            + string.Join(", ", told.Select(seconds => seconds is { } value ? $"{value:F1} s" : "never"))
-            + $" after they were sent; {Say(rig, factor)}.";
-        TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(Array.TrueForAll(told, seconds => seconds < Promptly * factor), figures);
     }
 
     /// <summary>

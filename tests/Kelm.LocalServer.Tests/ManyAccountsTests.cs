@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>A server of many accounts, in a process of its own on the game's content, as players meet it.</summary>
+[Collection(nameof(WholeProcess))]
 public sealed class ManyAccountsTests : IDisposable
 {
     private const int Accounts = 10_000;

@@ -3,6 +3,7 @@ using System.Text;
 
 namespace Kelm.LocalServer.Tests;
 
+[Collection(nameof(WholeProcess))]
 public sealed class SessionTests : IDisposable
 {
     private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;

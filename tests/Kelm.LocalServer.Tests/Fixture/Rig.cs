@@ -37,13 +37,18 @@ internal sealed class Rig : IDisposable
         Restart();
     }
 
-    /// <summary>For a server that runs by itself.</summary>
+    /// <summary>
+    /// For a server that runs by itself. A connect goes on for as long as any wait: beside other tests on a busy machine
+    /// the whole handshake, on both ends, can take longer than a client's own time-out for a connect, and a server just
+    /// started may not take its first packets yet.
+    /// </summary>
     public Rig(int gatewayPort)
     {
         mOptions = new();
         Time = TimeProvider.System;
         Network = new UdpNetwork();
         GatewayPort = gatewayPort;
+        ConnectTimeout = TimeSpan.FromHours(1);
     }
 
     /// <summary>
@@ -57,12 +62,7 @@ internal sealed class Rig : IDisposable
     public static Rig InProcess(int gatewayPort)
     {
         var server = new ThreadSlowness(Environment.ProcessId, ServerProcess.ServerThread);
-        return new(gatewayPort)
-        {
-            Slowness = () => server.Factor,
-            ConnectTimeout = TimeSpan.FromHours(1),
-            RelinkIntervals = GameRelinks,
-        };
+        return new(gatewayPort) { Slowness = () => server.Factor, RelinkIntervals = GameRelinks };
     }
 
     /// <summary>
@@ -73,7 +73,9 @@ internal sealed class Rig : IDisposable
 
     public TimeProvider Time { get; }
 
-    /// <summary>How long a client tries to connect before it gives up, as the game's own client does.</summary>
+    /// <summary>
+    /// How long a client tries to connect before it gives up: on the in-memory network as the game's own client does.
+    /// </summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>How long each of a client's tries to restore a lost link may take, in milliseconds.</summary>
