@@ -82,6 +82,8 @@ public sealed class SeatsTests : IDisposable
     {
         using var rig = new Rig();
         var idle = ServerRules.PlayerIdle.TotalSeconds;
+        string[] names = [.. Enumerable.Range(0, Full - 2).Select(i => $"other{i}")];
+        rig.MakeAccounts(names);
         var player = rig.SignIn("Player");
         player.Do(Rig.Queue);
         var battle = rig.Fight(player).Single();
@@ -95,7 +97,7 @@ public sealed class SeatsTests : IDisposable
             battle.Send(Envelope.Encode(new ReportLoadingReq { LoadingValue = 100 }, sequence: 9000 + (ulong)played));
         }
 
-        var others = Enumerable.Range(0, Full - 2).Select(i => rig.SignIn($"other{i}")).ToList();
+        var others = names.Select(name => rig.SignIn(name)).ToList();
         rig.End(player);
         player.Await<BattleSettleNtf>();
         var newcomer = rig.SignIn("Newcomer");

@@ -6,6 +6,18 @@ namespace Kelm.LocalServer.Tests;
 [Collection(nameof(WholeProcess))]
 public sealed class SessionTests : IDisposable
 {
+    private const int Burst = (int)ServerRules.SignUpBurst;
+
+    // Sign-ups sent at once: the server's whole burst, as far as the gateway's places hold them beside a few others.
+    private const int AtOnce = Burst < ServerRules.Places - 6 ? Burst : ServerRules.Places - 6;
+
+    // One by one after those, to spend the rest of the burst and go on at the pace.
+    private const int PastTheBurst = Burst - AtOnce + 50;
+
+    // A crowd four times as large as the pace lets in while a sign-up may wait, as far as the gateway holds it.
+    private static readonly int Crowd = (int)
+        Math.Min(ServerRules.Places - 6, 4 * ServerRules.SignUpsPerSecond * ServerRules.SignUpWait.TotalSeconds);
+
     private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
     private readonly Rig mRig;
 
@@ -222,9 +234,10 @@ public sealed class SessionTests : IDisposable
             return answers;
         }
 
-        // As many as the server takes at once, then one at a time: each waits its turn, and every one gets in.
-        Assert.All(SignUpAtOnce(250, "first"), answer => Assert.Equal(RetOk, answer));
-        for (var i = 0; i < 100; i++)
+        // As many as the server takes at once, then one at a time past the rest of it: each waits its turn, and every
+        // one gets in.
+        Assert.All(SignUpAtOnce(AtOnce, "first"), answer => Assert.Equal(RetOk, answer));
+        for (var i = 0; i < PastTheBurst; i++)
         {
             Assert.Equal(RetOk, mRig.AskGateway($"one by one {i}").Result);
             signedUp++;
@@ -232,11 +245,11 @@ public sealed class SessionTests : IDisposable
 
         // A crowd that comes when the server takes no more at once gets in at the server's pace; those that wait longer
         // are told that it is busy.
-        var answers = SignUpAtOnce(200, "crowd");
+        var answers = SignUpAtOnce(Crowd, "crowd");
         Assert.All(answers.Where(answer => answer != RetOk), answer => Assert.Equal(RetLoginAuthBusy, answer));
         Assert.Contains(RetLoginAuthBusy, answers);
         var elapsed = mRig.Time.GetElapsedTime(since).TotalSeconds;
-        Assert.InRange(signedUp, 300, 300 + 10 * elapsed + 1);
+        Assert.InRange(signedUp, Burst, Burst + ServerRules.SignUpsPerSecond * elapsed + 1);
     }
 
     [Fact]
@@ -246,14 +259,14 @@ public sealed class SessionTests : IDisposable
             Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", account }, Channel = 1 });
 
         // Spends what the server takes at once, so that the sign-ups that follow wait their turn.
-        var first = Enumerable.Range(0, 250).Select(_ => new Line(mRig, mRig.GatewayPort)).ToList();
+        var first = Enumerable.Range(0, AtOnce).Select(_ => new Line(mRig, mRig.GatewayPort)).ToList();
         for (var i = 0; i < first.Count; i++)
         {
             first[i].Send(SignUp($"first {i}"));
         }
         mRig.RunUntil(() => first.TrueForAll(line => line.Inbox.Count > 0));
         first.ForEach(line => line.Dispose());
-        for (var i = 0; i < 100; i++)
+        for (var i = 0; i < PastTheBurst; i++)
         {
             Assert.Equal(RetOk, mRig.AskGateway($"one by one {i}").Result);
         }
@@ -263,7 +276,7 @@ public sealed class SessionTests : IDisposable
         var crowd = Enumerable.Range(0, 8).Select(_ => new Line(mRig, mRig.GatewayPort)).ToList();
         using var newcomer = new Line(mRig, mRig.GatewayPort);
         Assert.Equal(RetOk, mRig.AskGateway("last of the allowance").Result);
-        for (var i = 0; i < 256 / crowd.Count; i++)
+        for (var i = 0; i < ServerRules.WaitingSignUps / crowd.Count; i++)
         {
             crowd.ForEach(line => line.Send(SignUp($"crowd {crowd.IndexOf(line)} {i}")));
         }

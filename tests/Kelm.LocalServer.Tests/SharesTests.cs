@@ -10,18 +10,22 @@ public sealed class SharesTests
     private const int CrowdUser = 1000;
     private const int OtherUser = 1001;
     private const int Places = ServerRules.Places;
+    private const int Room = ServerRules.WaitingSignUps;
     private static readonly TimeSpan Second = TimeSpan.FromSeconds(1);
 
     [Fact]
     public void Another_users_newcomers_sign_up_at_once_beside_a_crowd_that_keeps_the_room_for_sign_ups_full()
     {
         using var rig = new Rig { User = CrowdUser };
-        var crowd = new SignUpCrowd(rig, 260);
+        var crowd = new SignUpCrowd(rig, Places + 4);
         crowd.Keep(TimeSpan.FromSeconds(40));
 
         List<(RetErrorCode? Result, double Seconds, int CrowdWaiting)> tries = [];
         for (var i = 0; i < 12; i++)
         {
+            // The room full again just before the newcomer comes, as sign-ups that waited their whole time leave it
+            // together.
+            crowd.Renew();
             var waiting = crowd.Waiting;
             rig.User = OtherUser;
             var since = rig.Time.GetTimestamp();
@@ -35,7 +39,10 @@ public sealed class SharesTests
             $"crowd made {crowd.SignedUp} accounts, told busy {crowd.Busy}, refused a place {crowd.Full}; newcomers: "
             + string.Join(", ", tries.Select(one => $"{one.Result} in {one.Seconds:F2} s beside {one.CrowdWaiting}"));
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(tries.TrueForAll(one => one is { Result: RetOk, Seconds: < 1, CrowdWaiting: >= 250 }), figures);
+        Assert.True(
+            tries.TrueForAll(one => one is { Result: RetOk, Seconds: < 1 } && one.CrowdWaiting >= Room - 6),
+            figures
+        );
     }
 
     [Fact]
@@ -163,7 +170,7 @@ public sealed class SharesTests
             }
         }
 
-        private void Renew()
+        public void Renew()
         {
             foreach (var line in mLines.Where(line => line.Inbox.Count > 0 || line.Ended is not null).ToList())
             {

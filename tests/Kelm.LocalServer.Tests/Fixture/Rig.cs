@@ -196,6 +196,20 @@ internal sealed class Rig : IDisposable
         return game;
     }
 
+    /// <summary>
+    /// Makes accounts with roles of these names and lets their connections go, ahead of what a test times: a later
+    /// sign-in of each is a known account's, which the sign-up pace does not hold up.
+    /// </summary>
+    public void MakeAccounts(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+        {
+            var game = SignIn(name);
+            game.Dispose();
+            Lines.Remove(game);
+        }
+    }
+
     public Line TakeSeat(Line game)
     {
         RunUntil(() => game.Record.MatchInfo is not null);
