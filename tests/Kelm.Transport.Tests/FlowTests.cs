@@ -176,6 +176,29 @@ public sealed class FlowTests
     }
 
     [Fact]
+    public void A_message_that_only_asks_whether_the_server_answers_leaves_its_client_as_idle_as_it_was()
+    {
+        const byte Probe = 0;
+        FlowConnection? peer = null;
+        mServer.Received += (connection, message) =>
+        {
+            (peer = connection).Admit();
+            connection.IsKeepAlive = message.Span[0] == Probe;
+        };
+        Connect(mServer.Port);
+        mClient.Send([1]);
+        Run(100);
+        var heard = Assert.IsType<FlowConnection>(peer).HeardAt;
+
+        mClient.Send([Probe]);
+        Run(100);
+        Assert.Equal(heard, peer.HeardAt);
+        mClient.Send([1]);
+        Run(100);
+        Assert.True(peer.HeardAt > heard);
+    }
+
+    [Fact]
     public void Strangers_oversized_messages_and_surplus_clients_are_turned_away()
     {
         mServer.Received += (connection, _) => connection.Admit();
