@@ -526,7 +526,7 @@ public sealed class FloodTests : IDisposable
             .Where(reader => reader.Ended is null)
             .Sum(reader => reader.All<QueryRankRsp>().Sum(page => (long)page.CalculateSize()));
         Assert.True(
-            dropped > 0 && kept <= ServerRules.MaxBacklog,
+            dropped > 0 && kept <= ServerRules.SharedBacklog,
             $"{dropped} of {readers.Count} readers dropped, the rest holding {kept:N0} bytes"
         );
         honest.Do(TopHundred);

@@ -632,7 +632,7 @@ public sealed class FloodTests
     [Fact]
     public void A_reader_that_confirms_nothing_past_its_own_bound_is_closed_with_the_reason()
     {
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { MaxBacklog = 50_000 });
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { MaxUnconfirmed = 50_000 });
         List<string> expelled = [];
         var closed = 0;
         server.Expelled += (_, reason) => expelled.Add(reason);
@@ -660,7 +660,7 @@ public sealed class FloodTests
         var budget = new BacklogBudget(200_000);
         var ports = Enumerable
             .Range(0, 2)
-            .Select(_ => new FlowServer(mNetwork, mClock, new(Magic) { Backlog = budget, MaxBacklog = 1_000_000 }))
+            .Select(_ => new FlowServer(mNetwork, mClock, new(Magic) { Backlog = budget, MaxUnconfirmed = 1_000_000 }))
             .ToArray();
         Dictionary<byte, FlowConnection> connections = [];
         var closed = new HashSet<FlowConnection>();
@@ -706,7 +706,7 @@ public sealed class FloodTests
         // The reader is sent four answers, fewer than a confirmation waits for and more in all than any mute reader
         // leaves; the six mute readers leave 270 KB together, past the budget, and all of it was sent within what the
         // budget lets the servers send before it can be read.
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { Backlog = new(200_000), MaxBacklog = 1_000_000 });
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { Backlog = new(200_000), MaxUnconfirmed = 1_000_000 });
         Dictionary<byte, FlowConnection> connections = [];
         server.Received += (connection, message) => connections[message.Span[0]] = connection;
         var closed = new List<FlowConnection>();
@@ -743,7 +743,7 @@ public sealed class FloodTests
     public void What_is_sent_faster_than_any_reader_confirms_is_bounded_too()
     {
         // Twice the budget in a moment: the heaviest goes before anyone has had time to confirm.
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { Backlog = new(100_000), MaxBacklog = 1_000_000 });
+        var server = new FlowServer(mNetwork, mClock, new(Magic) { Backlog = new(100_000), MaxUnconfirmed = 1_000_000 });
         FlowConnection? heavy = null;
         server.Received += (connection, _) => heavy = connection;
         var closed = new List<FlowConnection>();

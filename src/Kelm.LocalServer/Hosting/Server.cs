@@ -38,7 +38,7 @@ public sealed class Server : IDisposable
         var random = options.Seed is { } seed ? new Random(seed) : new Random();
         var context = new ServerContext(tables, content, time, random, players);
 
-        var backlog = new BacklogBudget(ServerRules.MaxBacklog);
+        var backlog = new BacklogBudget(ServerRules.SharedBacklog);
         FlowServer Listen(string name, TimeSpan idle, int packetsPerSecond, int burst)
         {
             var endpoint = new FlowServer(
@@ -51,7 +51,7 @@ public sealed class Server : IDisposable
                     IdleTime = idle,
                     ResumeWindow = ServerRules.ResumeWindow,
                     MaxMessageLength = ServerRules.MaxMessageLength,
-                    MaxBacklog = ServerRules.MaxUnconfirmed,
+                    MaxUnconfirmed = ServerRules.MaxUnconfirmed,
                     Backlog = backlog,
                     PacketsPerSecond = packetsPerSecond,
                     PacketBurst = burst,

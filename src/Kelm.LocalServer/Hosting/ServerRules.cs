@@ -100,7 +100,7 @@ public static class ServerRules
     /// that twice (256 MB, counted once, let fifty readers that took their answers too slowly lift it past 500 MB). A
     /// player who reads leaves nothing that counts, however much it asks for.
     /// </summary>
-    public const long MaxBacklog = 64L * 1024 * 1024;
+    public const long SharedBacklog = 64L * 1024 * 1024;
 
     /// <summary>
     /// Sign-ups a second server-wide: each saves a record of its own. The known accounts' sign-ins go first, so no crowd

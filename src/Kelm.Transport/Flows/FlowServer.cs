@@ -635,11 +635,11 @@ public sealed class FlowServer : IDisposable
         }
 
         flow.Age(mOptions.ReaderTime);
-        if (flow.UnconfirmedBytes > mOptions.MaxBacklog)
+        if (flow.UnconfirmedBytes > mOptions.MaxUnconfirmed)
         {
             return Expel(
                 connection,
-                $"left {flow.UnconfirmedBytes:N0} bytes unconfirmed, more than {mOptions.MaxBacklog:N0}"
+                $"left {flow.UnconfirmedBytes:N0} bytes unconfirmed, more than {mOptions.MaxUnconfirmed:N0}"
             );
         }
 

@@ -36,7 +36,7 @@ public sealed record FlowServerOptions(int MagicNumber)
     public int MaxMessageLength { get; init; } = 64 * 1024;
 
     /// <summary>A client that leaves more bytes than this unconfirmed is dropped.</summary>
-    public long MaxBacklog { get; init; } = 16 * 1024 * 1024;
+    public long MaxUnconfirmed { get; init; } = 16 * 1024 * 1024;
 
     /// <summary>
     /// What the connections of this server, and of those that share it, may leave unconfirmed together; null gives
