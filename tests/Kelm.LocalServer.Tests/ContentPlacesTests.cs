@@ -17,14 +17,14 @@ namespace Kelm.LocalServer.Tests;
 public sealed class ContentPlacesTests : IDisposable
 {
     // As many connections as the server holds, and what the crowd asks on each so often.
-    private const int Places = 2048;
+    private const int Places = ContentRules.MostPlaces;
     private static readonly TimeSpan Period = TimeSpan.FromSeconds(4);
     private const int Extra = 16;
 
     // A server with descriptors for so few places that a crowd which holds each of them for seconds can be three
     // times as many: a crowd of thousands would have to be opened anew thousands of times a second.
     private const int FewDescriptors = 512;
-    private const int FewPlaces = FewDescriptors / 8;
+    private static readonly int FewPlaces = ContentRules.ForDescriptors(FewDescriptors).Places;
 
     // What the server may take with every connection held: a few hundred megabytes, as beside any other crowd.
     private const long MaxMegabytes = 400;

@@ -21,42 +21,21 @@ namespace Kelm.LocalServer;
 /// </summary>
 internal sealed class HttpContentServer : IDisposable
 {
-    private const long MaxRequestBodySize = 64 * 1024;
-    private const double MinRequestBodyBytesPerSecond = 240;
-
-    // What a connection may have the server hold for it: what has arrived and not been answered yet, and what has been
-    // answered and not read yet. The game sends a request of a few hundred bytes and reads its answer at once; so a
-    // crowd that piles up requests or leaves its answers unread holds no more than this each.
-    private const int MaxRequestHeadersSize = 16 * 1024;
-    private const int MaxBufferedBytes = 16 * 1024;
-
-    // A share of the descriptors, so that the battles, the records and the log always find theirs: the places and the
-    // newcomers waiting for one hold at most half. Room is left for the memory of the connections given away that are
-    // still winding down; past either room a newcomer waits in the system's queue.
-    private const int MaxPlaces = 2048;
-    private const int DescriptorsPerPlace = 8;
-
-    // The connections that the system has made and the server not taken yet. A crowd opening connections as fast as
-    // they are closed keeps this queue full; a newcomer that finds it full is not answered, and tries again only after
-    // one second, then three, seven and fifteen, so a long queue lets it wait its turn there instead. The system bounds
-    // it to its own most, 4,096 on a recent one.
-    private const int ListenQueue = 8192;
-
     private readonly KestrelServer mServer;
 
     public HttpContentServer(ContentSite site, int port)
     {
         var options = new KestrelServerOptions { AddServerHeader = false };
-        var rules = new ContentRules(Math.Min(MaxPlaces, DescriptorLimit.Current / DescriptorsPerPlace));
+        var rules = ContentRules.ForDescriptors(DescriptorLimit.Current);
         // A newcomer's silence, and then its request's head: one connection asks once, so the wait for its first request
         // is all that the time between requests bounds.
         options.Limits.KeepAliveTimeout = rules.Silence;
         options.Limits.RequestHeadersTimeout = rules.Silence;
-        options.Limits.MaxRequestBodySize = MaxRequestBodySize;
-        options.Limits.MinRequestBodyDataRate = new(MinRequestBodyBytesPerSecond, rules.Silence);
-        options.Limits.MaxRequestHeadersTotalSize = MaxRequestHeadersSize;
-        options.Limits.MaxRequestBufferSize = MaxBufferedBytes;
-        options.Limits.MaxResponseBufferSize = MaxBufferedBytes;
+        options.Limits.MaxRequestBodySize = rules.MaxRequestBodySize;
+        options.Limits.MinRequestBodyDataRate = new(rules.MinRequestBodyBytesPerSecond, rules.Silence);
+        options.Limits.MaxRequestHeadersTotalSize = rules.MaxRequestHeadersSize;
+        options.Limits.MaxRequestBufferSize = rules.MaxBufferedBytes;
+        options.Limits.MaxResponseBufferSize = rules.MaxBufferedBytes;
         // The places bound the connections themselves: Kestrel's own bound would count those whose places were given
         // away and whose sockets are closed, and refuse newcomers while the work of a flood winds down.
         var places = new ContentPlaces(rules, TimeProvider.System);
@@ -70,9 +49,9 @@ internal sealed class HttpContentServer : IDisposable
             Options.Create(
                 new SocketTransportOptions
                 {
-                    MaxReadBufferSize = MaxBufferedBytes,
-                    MaxWriteBufferSize = MaxBufferedBytes,
-                    Backlog = ListenQueue,
+                    MaxReadBufferSize = rules.MaxBufferedBytes,
+                    MaxWriteBufferSize = rules.MaxBufferedBytes,
+                    Backlog = rules.ListenQueue,
                 }
             ),
             NullLoggerFactory.Instance
