@@ -98,6 +98,24 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
         return Rect.FromMinMax(min, max);
     }
 
+    /// <summary>What the entity's shown bar covers now, as <see cref="RoomOf"/>, in another screen's space.</summary>
+    public Rect? RoomIn(int eid, Transform space)
+    {
+        if (Find(eid) is not { Covers: { } room } item)
+        {
+            return null;
+        }
+
+        var (a, b) = (
+            space.InverseTransformPoint(item.Container.TransformPoint(new Vector3(room.XMin, room.YMin, 0))),
+            space.InverseTransformPoint(item.Container.TransformPoint(new Vector3(room.XMax, room.YMax, 0)))
+        );
+        return Rect.FromMinMax(
+            new(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y)),
+            new(Math.Max(a.X, b.X), Math.Max(a.Y, b.Y))
+        );
+    }
+
     /// <summary>What the shown bars of heroes and bosses cover now, in the screen's units.</summary>
     public IEnumerable<Rect> Rooms() => mItemDic.Values.Select(item => item.Covers).OfType<Rect>();
 

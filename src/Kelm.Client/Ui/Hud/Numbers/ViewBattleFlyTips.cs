@@ -4,11 +4,12 @@ namespace Kelm.Game;
 public sealed class ViewBattleFlyTips : ViewBase<ScriptViewBase>
 {
     // How far a number's clips carry it from where it starts, and half of what its largest form covers, in units: the
-    // leap goes 120 aside and 64 up, and the number is some 120 wide and 100 high at its largest.
+    // leap goes 120 aside and 64 up, and four digits with a mark beside them, at the nearly double size that a large
+    // number pops to, are some 300 wide and 110 high.
     private const float LeapAside = 120;
     private const float LeapUp = 64;
-    private const float HalfWidth = 60;
-    private const float HalfHeight = 50;
+    private const float HalfWidth = 150;
+    private const float HalfHeight = 60;
 
     // Units between a number's flight and the own hero's bar.
     private const float BarGap = 8;
@@ -131,11 +132,11 @@ public sealed class ViewBattleFlyTips : ViewBase<ScriptViewBase>
 
     // The own hero's name and health are what the player reads in a fight: a number whose leap would cross them starts
     // lower, so that it rises from the body and stays under the bar.
-    private static Vector2 ClearOfOwnBar(Vector2 start, bool isLeftToward)
+    private Vector2 ClearOfOwnBar(Vector2 start, bool isLeftToward)
     {
         if (
             UIMgr.Instance.GetView(EViewType.ViewBattleHUD) is not ViewBattleHUD hud
-            || hud.RoomOf(Mirror.GetSelfHeroEid()) is not { } bar
+            || hud.RoomIn(Mirror.GetSelfHeroEid(), mScript.Rect) is not { } bar
         )
         {
             return start;
