@@ -78,6 +78,30 @@ public sealed class NestedListTests : IDisposable
     }
 
     [Fact]
+    public void What_the_gate_cuts_from_nested_lists_gives_its_memory_back()
+    {
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        foreach (var chunk in Enumerable.Range(1, 400).Chunk(40))
+        {
+            var records = new FightRecordInfo { RecordMap = { chunk.ToDictionary(index => index, Battle) } };
+            mServer.Send(
+                new CSBody
+                {
+                    UpdatePlayerInfoNtf = new()
+                    {
+                        SyncInfo = new() { SyncRecord = { Change("4", records, set: [1]) } },
+                    },
+                }
+            );
+        }
+
+        // The record at its budget, and what the connection keeps, take some 27 MB; the maps that the cut emptied,
+        // each keeping the room of the 500 groups it was sent, would keep some 85.
+        var kept = (GC.GetTotalMemory(forceFullCollection: true) - before) / (1024.0 * 1024);
+        Assert.True(kept < 40, $"{kept:F1} MB kept of {ServerGate.Measure(mPlayer.Systems.GetPlayerInfo()!)}");
+    }
+
+    [Fact]
     public void Entries_that_patch_paths_make_are_held_to_their_map_s_bound_and_the_record_s_budget()
     {
         // Each path ends below a list, which leaves the messages: nothing is merged, but the walk makes the entry.

@@ -89,6 +89,9 @@ public static class ServerGate
     /// <summary>One walk of a message: its cuts, and what it kept against what was left of the budget.</summary>
     private sealed class Pass(MessageBudget? budget, long entries, long bytes)
     {
+        // Entries that a message may lose before it is copied to one that keeps only the room of what is left.
+        private const int Compacted = 64;
+
         private readonly Dictionary<string, int> mCuts = [];
         private long mEntries = Math.Max(entries, 0);
         private long mBytes = Math.Max(bytes, 0);
@@ -113,24 +116,35 @@ public static class ServerGate
         /// </summary>
         public void Walk(IMessage root)
         {
-            var queue = new Queue<IMessage>([root]);
-            while (queue.TryDequeue(out var message))
+            var queue = new Queue<Slot>([new Slot(root, null, null, null)]);
+            while (queue.TryDequeue(out var slot))
             {
-                WalkFields(message, queue);
+                var message = slot.Message;
+                // A list or a map keeps the room of all it was sent, so a message that lost many entries is copied
+                // to one of its own size. The root is its caller's.
+                if (WalkFields(message) && slot is { Parent: { } parent, Field: { } field })
+                {
+                    message = message.Descriptor.Parser.ParseFrom(message.ToByteString());
+                    Put(parent, field, slot.At, message);
+                }
+
+                Enqueue(message, queue);
             }
         }
 
-        private void WalkFields(IMessage message, Queue<IMessage> queue)
+        /// <summary>Holds a message's own fields; gives whether it lost many entries.</summary>
+        private bool WalkFields(IMessage message)
         {
+            var dropped = 0;
             foreach (var field in message.Descriptor.Fields.InDeclarationOrder())
             {
                 if (field.IsMap)
                 {
-                    WalkMap(field, (IDictionary)field.Accessor.GetValue(message), queue);
+                    dropped += WalkMap(field, (IDictionary)field.Accessor.GetValue(message));
                 }
                 else if (field.IsRepeated)
                 {
-                    WalkList(field, (IList)field.Accessor.GetValue(message), queue);
+                    dropped += WalkList(field, (IList)field.Accessor.GetValue(message));
                 }
                 else if (field.FieldType == FieldType.String)
                 {
@@ -140,19 +154,66 @@ public static class ServerGate
                         field.Accessor.SetValue(message, cut);
                     }
                 }
+            }
+
+            return dropped >= Compacted;
+        }
+
+        private static void Enqueue(IMessage message, Queue<Slot> queue)
+        {
+            foreach (var field in message.Descriptor.Fields.InDeclarationOrder())
+            {
+                if (field.IsMap)
+                {
+                    if (field.MessageType.FindFieldByNumber(2).FieldType == FieldType.Message)
+                    {
+                        foreach (DictionaryEntry entry in (IDictionary)field.Accessor.GetValue(message))
+                        {
+                            queue.Enqueue(new((IMessage)entry.Value!, message, field, entry.Key));
+                        }
+                    }
+                }
+                else if (field.IsRepeated)
+                {
+                    if (field.FieldType == FieldType.Message)
+                    {
+                        var list = (IList)field.Accessor.GetValue(message);
+                        for (var index = 0; index < list.Count; index++)
+                        {
+                            queue.Enqueue(new((IMessage)list[index]!, message, field, index));
+                        }
+                    }
+                }
                 else if (field.FieldType == FieldType.Message && field.Accessor.GetValue(message) is IMessage inner)
                 {
-                    queue.Enqueue(inner);
+                    queue.Enqueue(new(inner, message, field, null));
                 }
             }
         }
 
-        private void WalkMap(FieldDescriptor field, IDictionary map, Queue<IMessage> queue)
+        private static void Put(IMessage parent, FieldDescriptor field, object? at, IMessage message)
+        {
+            if (field.IsMap)
+            {
+                ((IDictionary)field.Accessor.GetValue(parent))[at!] = message;
+            }
+            else if (field.IsRepeated)
+            {
+                ((IList)field.Accessor.GetValue(parent))[(int)at!] = message;
+            }
+            else
+            {
+                field.Accessor.SetValue(parent, message);
+            }
+        }
+
+        /// <summary>Holds a map's count, ids and texts; gives how many entries it lost.</summary>
+        private int WalkMap(FieldDescriptor field, IDictionary map)
         {
             var sent = map.Count;
             if (sent == 0)
             {
-                return;
+                return 0;
             }
 
             var bound = FieldBounds.Of(field);
@@ -179,15 +240,7 @@ public static class ServerGate
             }
 
             Spend(map.Count);
-            var value = field.MessageType.FindFieldByNumber(2);
-            if (value.FieldType == FieldType.Message)
-            {
-                foreach (var entry in map.Values)
-                {
-                    queue.Enqueue((IMessage)entry);
-                }
-            }
-            else if (value.FieldType == FieldType.String)
+            if (field.MessageType.FindFieldByNumber(2).FieldType == FieldType.String)
             {
                 foreach (var key in map.Keys.Cast<object>().ToList())
                 {
@@ -197,14 +250,17 @@ public static class ServerGate
                     }
                 }
             }
+
+            return sent - map.Count;
         }
 
-        private void WalkList(FieldDescriptor field, IList list, Queue<IMessage> queue)
+        /// <summary>Holds a list's count, ids and texts; gives how many entries it lost.</summary>
+        private int WalkList(FieldDescriptor field, IList list)
         {
             var sent = list.Count;
             if (sent == 0)
             {
-                return;
+                return 0;
             }
 
             var bound = FieldBounds.Of(field);
@@ -234,14 +290,7 @@ public static class ServerGate
             }
 
             Spend(list.Count);
-            if (field.FieldType == FieldType.Message)
-            {
-                foreach (var element in list)
-                {
-                    queue.Enqueue((IMessage)element);
-                }
-            }
-            else if (field.FieldType == FieldType.String)
+            if (field.FieldType == FieldType.String)
             {
                 for (var index = 0; index < list.Count; index++)
                 {
@@ -251,6 +300,8 @@ public static class ServerGate
                     }
                 }
             }
+
+            return sent - list.Count;
         }
 
         /// <summary>Takes a text's bytes from the budget; gives the text cut to its bound and to the budget, if it is.</summary>
@@ -293,6 +344,9 @@ public static class ServerGate
         }
     }
 }
+
+/// <summary>A message that a walk is to hold, and where its parent keeps it: a field, a list's index or a map's key.</summary>
+internal readonly record struct Slot(IMessage Message, IMessage? Parent, FieldDescriptor? Field, object? At);
 
 /// <summary>What a message holds by the measure of the budgets: entries of its lists and maps, bytes of its texts.</summary>
 public readonly record struct Cost(long Entries, long Bytes)
