@@ -27,10 +27,24 @@ public sealed partial class GameDriver
         EViewType.ViewGuideDialogueTips,
     ];
 
+    /// <summary>The notices that cry out across the battle, which stand in the way of a mate's name and health.</summary>
+    private static readonly HashSet<EViewType> Banners =
+    [
+        EViewType.ViewLevelBroadcast,
+        EViewType.ViewCrazyModeBroadcast,
+        EViewType.ViewBossBroadcast,
+        EViewType.ViewAchievementBroadcast,
+        EViewType.ViewInvadeBroadcast,
+        EViewType.ViewTeambaseHealthyBroadcast,
+        EViewType.ViewBattleQuickChatBroadcast,
+    ];
+
     /// <summary>
     /// Texts that a banner or a bubble drawn later covers with its panel: the controls' words, another notice's, and
-    /// the own hero's name, and under a banner its mates' too. Other units' names pass under notices as they walk. A notice's own words may not lie under
-    /// the panels of the fixed HUD either, and the upgrade panel, which stands among the controls, hides none of theirs.
+    /// the own hero's name, and under a banner its mates' too; a hint or the tutorial's words, which the player reads
+    /// then, may stand over a mate. Other units' names pass under notices as they walk. A notice's own words may not lie
+    /// under the panels of the fixed HUD either, and the upgrade panel, which stands among the controls, hides none of
+    /// theirs.
     /// </summary>
     private static IEnumerable<string> TextsUnderNotices(List<DrawnItem> drawn, List<DrawnItem> texts)
     {
@@ -55,7 +69,7 @@ public sealed partial class GameDriver
             var isMates = HasAncestor(text.Node, "teamerHeroRect");
             var cover = panels.Find(panel =>
                 panel.Sequence > text.Sequence
-                && !(isMates && panel.Screen is { } hint && BattleHints.Contains(hint))
+                && !(isMates && !(panel.Screen is { } banner && Banners.Contains(banner)))
                 && (
                     NoticeOf(panel) is { } other
                         ? other != notice
