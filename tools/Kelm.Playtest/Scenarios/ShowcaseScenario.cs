@@ -45,6 +45,7 @@ internal sealed class ShowcaseScenario : Scenario
     protected override void Play(GameDriver game)
     {
         var player = new KeyboardPlayer(game);
+        game.WaitForScreen(EViewType.ViewLogin);
         foreach (var (hero, level, isRed) in game.Options.IsShort ? Showings[..2] : Showings)
         {
             var name = $"hero{hero}-{(level == 1 ? "meadow" : "maple")}-{(isRed ? "red" : "blue")}";
@@ -71,7 +72,11 @@ internal sealed class ShowcaseScenario : Scenario
 
     private static void Enter(GameDriver game, int hero, int level, bool isRed)
     {
-        game.Tap("btnSingleGame");
+        // From the title the first time; a practice battle left ends in the practice lobby.
+        if (game.IsOpen(EViewType.ViewLogin))
+        {
+            game.Tap("btnSingleGame");
+        }
         game.Do(() =>
         {
             LocalPlayerSystem.Instance.SetSelectHero(hero);
@@ -114,6 +119,6 @@ internal sealed class ShowcaseScenario : Scenario
     private static void Leave(GameDriver game)
     {
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.SystemBattleExit));
-        game.WaitForScreen(EViewType.ViewLogin);
+        game.WaitForScreen(EViewType.ViewMainInterface);
     }
 }
