@@ -280,6 +280,7 @@ internal sealed class HostileListsScenario : Scenario
             // Battle records whose fighters' heroes hold hundreds of card groups, each list within its own bound.
             Measure(game, "deep", "deep 500 500", () => game.Wait(20));
             game.Report("deep.record_entries", RecordEntries(game));
+            game.Shot("deep");
         }
 
         if (IsChosen("deep") || IsChosen("coins"))
