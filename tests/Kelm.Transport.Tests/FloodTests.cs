@@ -706,7 +706,11 @@ public sealed class FloodTests
         // The reader is sent four answers, fewer than a confirmation waits for and more in all than any mute reader
         // leaves; the six mute readers leave 270 KB together, past the budget, and all of it was sent within what the
         // budget lets the servers send before it can be read.
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { Backlog = new(200_000), MaxUnconfirmed = 1_000_000 });
+        var server = new FlowServer(
+            mNetwork,
+            mClock,
+            new(Magic) { Backlog = new(200_000), MaxUnconfirmed = 1_000_000 }
+        );
         Dictionary<byte, FlowConnection> connections = [];
         server.Received += (connection, message) => connections[message.Span[0]] = connection;
         var closed = new List<FlowConnection>();
@@ -743,7 +747,11 @@ public sealed class FloodTests
     public void What_is_sent_faster_than_any_reader_confirms_is_bounded_too()
     {
         // Twice the budget in a moment: the heaviest goes before anyone has had time to confirm.
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { Backlog = new(100_000), MaxUnconfirmed = 1_000_000 });
+        var server = new FlowServer(
+            mNetwork,
+            mClock,
+            new(Magic) { Backlog = new(100_000), MaxUnconfirmed = 1_000_000 }
+        );
         FlowConnection? heavy = null;
         server.Received += (connection, _) => heavy = connection;
         var closed = new List<FlowConnection>();
