@@ -206,6 +206,31 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_keeps_still_keeps_its_place_for_the_whole_idle_time_and_gives_it_way_past_it()
+    {
+        const int Full = ServerRules.Places;
+        var idle = ServerRules.PlayerIdle.TotalSeconds;
+        string[] names = [.. Enumerable.Range(0, Full).Select(i => $"still{i}")];
+        mRig.MakeAccounts([.. names, "Early", "Late"]);
+        var still = names.Select(name => mRig.SignIn(name)).ToList();
+        // Each says something at the same moment, so that from here on each has kept still as long as the others.
+        still.ForEach(line => line.Send(Envelope.Encode(new QueryMyRankReq { RankType = 1 }, sequence: 5000)));
+        mRig.Skip(1);
+
+        mRig.Skip(idle - 3);
+        var (_, way) = mRig.AskGateway("Early");
+        Assert.Equal(DisconnectReason.ServerFull, new Line(mRig, way.ConnSvrPort, mayBeRefused: true).Ended);
+        Assert.All(still, line => Assert.Null(line.Ended));
+
+        mRig.Skip(3);
+        var late = mRig.SignIn("Late");
+        mRig.Skip(1);
+        var gone = Assert.Single(still, line => line.Ended is not null);
+        Assert.Contains("gave its place to a newcomer", gone.Last<ServerErrorNtf>().ErrStr);
+        Assert.Null(late.Ended);
+    }
+
+    [Fact]
     public void Sign_ups_keep_to_a_pace_of_the_whole_server_after_the_known_accounts_sign_ins()
     {
         var since = mRig.Time.GetTimestamp();
