@@ -5,7 +5,7 @@ namespace Kelm.Transport.Tests;
 /// <summary>Clients that send too much, or read too little, against the rest.</summary>
 public sealed class FloodTests
 {
-    private const int Magic = 33;
+    private const int Magic = TestPort.Magic;
     private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(10);
 
     private readonly TestClock mClock = new();
@@ -16,7 +16,7 @@ public sealed class FloodTests
     [Fact]
     public void A_client_that_sends_faster_than_its_allowance_waits_its_turn_and_is_then_closed()
     {
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options);
         Dictionary<FlowConnection, int> handled = [];
         List<string> expelled = [];
         server.Received += (connection, message) =>
@@ -53,11 +53,16 @@ public sealed class FloodTests
             }
         }
 
-        // A burst and 50 a second, for the 5 seconds that it kept sending faster.
+        // A burst and the pace, for the time that it kept sending faster, and a little more.
+        var (rules, late) = (TestPort.Options, TimeSpan.FromSeconds(2));
         Assert.Equal(DisconnectReason.ServerClose, flooderEnd);
-        Assert.InRange(closedAfter, 500, 700);
-        Assert.InRange(handled.Values.Max(), 200, 200 + 50 * 7);
-        Assert.Equal(["kept sending more than 50 packets a second for 5 s"], expelled);
+        Assert.InRange(closedAfter, rules.SlowedTime / Tick, (rules.SlowedTime + late) / Tick);
+        Assert.InRange(
+            handled.Values.Max(),
+            rules.PacketBurst,
+            rules.PacketBurst + rules.PacketsPerSecond * (rules.SlowedTime + late).TotalSeconds
+        );
+        Assert.Equal([Slowed(rules)], expelled);
         Assert.True(honest.IsConnected);
         Assert.Equal(1 + (closedAfter + 9) / 10, honestAnswers);
     }
@@ -76,7 +81,7 @@ public sealed class FloodTests
     )
     {
         const int Answers = 1000;
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options);
         server.Received += (connection, message) =>
         {
             if (message.Span[0] == 1)
@@ -117,7 +122,7 @@ public sealed class FloodTests
         }
         Run(server, 1000);
 
-        Assert.Equal(isClosed ? ["kept sending more than 50 packets a second for 5 s"] : [], expelled);
+        Assert.Equal(isClosed ? [Slowed(TestPort.Options)] : [], expelled);
         Assert.Equal(isClosed ? 1 : 0, closed);
     }
 
@@ -126,7 +131,7 @@ public sealed class FloodTests
     {
         // Each request holds the thread for 3 ms, as a ranking of ten thousand does: too slow for the flooders to spend
         // their allowance, however much they send.
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options);
         server.Received += (connection, message) =>
         {
             mClock.Advance(TimeSpan.FromMilliseconds(3));
@@ -182,7 +187,7 @@ public sealed class FloodTests
         // Each of the crowd's requests holds the thread for 3 ms, as a ranking of ten thousand does, so that five
         // fill an update; the player's cost 0.05 ms.
         const byte Costly = 1;
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options);
         server.Received += (connection, message) =>
         {
             mClock.Advance(TimeSpan.FromMilliseconds(message.Span[0] == Costly ? 3 : 0.05));
@@ -228,7 +233,7 @@ public sealed class FloodTests
         // so that one or two fill an update and each of the 250 waits some seconds for its next turn; the player asks
         // for something that costs 0.2 ms every quarter of a second.
         const byte Costly = 1;
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options);
         server.Received += (connection, message) =>
         {
             mClock.Advance(TimeSpan.FromMilliseconds(message.Span[0] == Costly ? 15 : 0.2));
@@ -270,7 +275,7 @@ public sealed class FloodTests
         const byte Costly = 1;
         const byte First = 3;
         var threadTime = TimeSpan.Zero;
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { ThreadTime = () => threadTime });
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options with { ThreadTime = () => threadTime });
         var isHeldUp = false;
         server.Received += (connection, message) =>
         {
@@ -371,7 +376,7 @@ public sealed class FloodTests
         // in the update it comes in, as on any quiet server; then 250 sign in and ask for rankings that cost 3 ms each.
         const byte SignIn = 0;
         const byte Costly = 1;
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options);
         server.Received += (connection, message) =>
         {
             if (message.Span[0] == SignIn)
@@ -481,7 +486,7 @@ public sealed class FloodTests
         const byte SignIn = 0;
         const byte Saving = 1;
         var threadTime = TimeSpan.Zero;
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { ThreadTime = () => threadTime });
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options with { ThreadTime = () => threadTime });
         server.Received += (connection, message) =>
         {
             if (message.Span[0] == SignIn)
@@ -520,7 +525,7 @@ public sealed class FloodTests
         // Each sign-in holds the thread for 50 ms, as one whose record is saved on a busy disk does, and a new client
         // signs in every update.
         const byte SignIn = 0;
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options);
         server.Received += (connection, message) =>
         {
             if (message.Span[0] == SignIn)
@@ -563,7 +568,7 @@ public sealed class FloodTests
         // A client is in once it has said so; each of its requests then holds the thread for 3 ms, as a ranking of ten
         // thousand does, so that the turns of twenty take four updates.
         const byte SignIn = 0;
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options);
         server.Received += (connection, message) =>
         {
             if (message.Span[0] == SignIn)
@@ -611,7 +616,7 @@ public sealed class FloodTests
     [Fact]
     public void A_client_that_leaves_too_much_waiting_is_closed_at_once()
     {
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { MaxWaiting = 10_000 });
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options with { MaxWaiting = 10_000 });
         List<string> expelled = [];
         server.Expelled += (_, reason) => expelled.Add(reason);
         var flooder = Client(server);
@@ -632,7 +637,7 @@ public sealed class FloodTests
     [Fact]
     public void A_reader_that_confirms_nothing_past_its_own_bound_is_closed_with_the_reason()
     {
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { MaxUnconfirmed = 50_000 });
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options with { MaxUnconfirmed = 50_000 });
         List<string> expelled = [];
         var closed = 0;
         server.Expelled += (_, reason) => expelled.Add(reason);
@@ -660,7 +665,15 @@ public sealed class FloodTests
         var budget = new BacklogBudget(200_000);
         var ports = Enumerable
             .Range(0, 2)
-            .Select(_ => new FlowServer(mNetwork, mClock, new(Magic) { Backlog = budget, MaxUnconfirmed = 1_000_000 }))
+            .Select(_ => new FlowServer(
+                mNetwork,
+                mClock,
+                TestPort.Options with
+                {
+                    Backlog = budget,
+                    MaxUnconfirmed = 1_000_000,
+                }
+            ))
             .ToArray();
         Dictionary<byte, FlowConnection> connections = [];
         var closed = new HashSet<FlowConnection>();
@@ -709,7 +722,11 @@ public sealed class FloodTests
         var server = new FlowServer(
             mNetwork,
             mClock,
-            new(Magic) { Backlog = new(200_000), MaxUnconfirmed = 1_000_000 }
+            TestPort.Options with
+            {
+                Backlog = new(200_000),
+                MaxUnconfirmed = 1_000_000,
+            }
         );
         Dictionary<byte, FlowConnection> connections = [];
         server.Received += (connection, message) => connections[message.Span[0]] = connection;
@@ -750,7 +767,11 @@ public sealed class FloodTests
         var server = new FlowServer(
             mNetwork,
             mClock,
-            new(Magic) { Backlog = new(100_000), MaxUnconfirmed = 1_000_000 }
+            TestPort.Options with
+            {
+                Backlog = new(100_000),
+                MaxUnconfirmed = 1_000_000,
+            }
         );
         FlowConnection? heavy = null;
         server.Received += (connection, _) => heavy = connection;
@@ -795,7 +816,7 @@ public sealed class FloodTests
     /// </summary>
     private FlowServer RankingsServer()
     {
-        var server = new FlowServer(mNetwork, mClock, new(Magic));
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options);
         server.Received += (connection, message) =>
         {
             if (message.Span[0] == 0)
@@ -883,6 +904,9 @@ public sealed class FloodTests
             Run(server, 1, everyone);
         };
     }
+
+    private static string Slowed(FlowServerOptions rules) =>
+        $"kept sending more than {rules.PacketsPerSecond} packets a second for {rules.SlowedTime.TotalSeconds:0.#} s";
 
     private void Run(FlowServer server, int ticks, params FlowClient[] clients) => Run([server], ticks, clients);
 

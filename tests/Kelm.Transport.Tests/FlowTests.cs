@@ -5,7 +5,7 @@ namespace Kelm.Transport.Tests;
 
 public sealed class FlowTests
 {
-    private const int Magic = 33;
+    private const int Magic = TestPort.Magic;
     private const byte Hello = 1;
     private const byte Welcome = 2;
     private const byte Message = 3;
@@ -24,7 +24,7 @@ public sealed class FlowTests
         mServer = new FlowServer(
             mNetwork,
             mClock,
-            new(Magic)
+            TestPort.Options with
             {
                 MaxConnections = 2,
                 MaxMessageLength = 100,
@@ -334,7 +334,7 @@ public sealed class FlowTests
     public void A_burst_that_the_server_takes_in_one_turn_is_confirmed_in_one_packet_by_its_end()
     {
         const int Burst = 40;
-        var server = new FlowServer(mNetwork, mClock, new(Magic) { PacketsPerTurn = Burst });
+        var server = new FlowServer(mNetwork, mClock, TestPort.Options with { PacketsPerTurn = Burst });
         var peer = mNetwork.Connect("host", server.Port, 100);
         peer.Send(Control(Hello, Magic));
         server.Update();
@@ -440,7 +440,7 @@ public sealed class FlowTests
     public void A_hello_waits_for_the_system_to_say_whose_it_is_no_longer_than_the_bound()
     {
         // A system that never says: the hello is greeted once the bound has passed, its client's user unknown.
-        var options = new FlowServerOptions(Magic);
+        var options = TestPort.Options;
         using var server = new FlowServer(new UntoldOwners(mNetwork), mClock, options);
         FlowConnection? atServer = null;
         server.Received += (connection, _) => atServer = connection;

@@ -10,7 +10,7 @@ namespace Kelm.Transport.Tests;
 
 public sealed class UdpTests
 {
-    private const int Magic = 33;
+    private const int Magic = TestPort.Magic;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
     private readonly UdpNetwork mNetwork = new();
@@ -18,7 +18,7 @@ public sealed class UdpTests
     [Fact]
     public void A_large_message_arrives_whole_and_one_sent_just_before_closing_is_not_lost()
     {
-        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic));
+        using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options);
         using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
         var large = new byte[300_000];
         new Random(1).NextBytes(large);
@@ -62,7 +62,11 @@ public sealed class UdpTests
         using var server = new FlowServer(
             mNetwork,
             TimeProvider.System,
-            new(Magic) { Backlog = new(Limit), ReaderTime = TimeSpan.FromHours(1) }
+            TestPort.Options with
+            {
+                Backlog = new(Limit),
+                ReaderTime = TimeSpan.FromHours(1),
+            }
         );
         using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
         List<string> expelled = [];
@@ -102,7 +106,7 @@ public sealed class UdpTests
             ? int.Parse(File.ReadLines("/proc/self/status").First(line => line.StartsWith("Uid:")).Split('\t')[2])
             : null;
 
-        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic));
+        using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options);
         using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
         FlowConnection? atServer = null;
         server.Received += (connection, _) => atServer = connection;
@@ -148,7 +152,7 @@ public sealed class UdpTests
         // where now both take the same, and each still learns whose its client is. The fastest are compared, since a
         // busy machine stretches some handshakes by a tenth of a second, where every one waited for the table.
         int? self = OperatingSystem.IsLinux() ? ThisUser() : null;
-        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic));
+        using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options);
         var calm = Handshakes(server, self);
 
         List<System.Net.Sockets.Socket> crowd = [];
@@ -266,7 +270,7 @@ public sealed class UdpTests
         var pauses = heard.Zip(heard.Skip(1), (before, after) => after - before).Order().ToList();
         var median = pauses.Count == 0 ? TimeSpan.MaxValue : pauses[pauses.Count / 2];
 
-        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { Port = port });
+        using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options with { Port = port });
         var since = Stopwatch.GetTimestamp();
         SpinWait.SpinUntil(
             () =>
@@ -290,7 +294,7 @@ public sealed class UdpTests
     [Fact]
     public void A_client_whose_link_vanished_gives_way_to_a_new_one_when_the_server_is_full()
     {
-        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { MaxConnections = 2 });
+        using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options with { MaxConnections = 2 });
         // Clients that have said who they are, which keep their places while they are linked.
         Dictionary<string, FlowConnection> admitted = [];
         server.Received += (connection, name) =>
@@ -359,7 +363,7 @@ public sealed class UdpTests
     public void Peers_that_never_say_hello_are_let_wait_no_more_than_twice_the_places()
     {
         const int Peers = 10;
-        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic) { MaxConnections = 2 });
+        using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options with { MaxConnections = 2 });
         var ended = 0;
         var events = new EventBasedNetListener();
         events.PeerDisconnectedEvent += (_, _) => Interlocked.Increment(ref ended);
@@ -404,7 +408,7 @@ public sealed class UdpTests
         const byte Welcome = 2;
         const byte Close = 5;
         var network = new GatheringNetwork(mNetwork);
-        using var server = new FlowServer(network, TimeProvider.System, new(Magic) { MaxConnections = 2 });
+        using var server = new FlowServer(network, TimeProvider.System, TestPort.Options with { MaxConnections = 2 });
 
         // Each peer's packet has come before the next links, and the server takes them all in one update.
         var answers = new byte[]?[peers.Length];
@@ -552,8 +556,8 @@ public sealed class UdpTests
     {
         const byte Hello = 1;
         const byte Message = 3;
-        var limit = new FlowServerOptions(Magic).MaxMessageLength;
-        using var server = new FlowServer(mNetwork, TimeProvider.System, new(Magic));
+        var limit = TestPort.Options.MaxMessageLength;
+        using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options);
         List<int> received = [];
         server.Received += (_, message) => received.Add(message.Length);
         var events = new EventBasedNetListener();
@@ -654,7 +658,7 @@ public sealed class UdpTests
         const int LinesAPass = 20;
         var pass = TimeSpan.FromMilliseconds(4);
         var frame = TimeSpan.FromSeconds(1.0 / 60);
-        var options = new FlowServerOptions(Magic)
+        var options = TestPort.Options with
         {
             PacketsPerSecond = 20,
             PacketBurst = 20,

@@ -20,6 +20,32 @@ public sealed class Server : IDisposable
     private readonly Gateway mGateway;
     private readonly Replays? mReplays;
 
+    /// <summary>
+    /// What the gateway and the game port accept and how long they wait, every figure a rule of the server's; each port
+    /// of a server shares one <see cref="FlowServerOptions.Backlog"/> too.
+    /// </summary>
+    public static FlowServerOptions PlayerPortRules =>
+        PortOptions(ServerRules.PlayerIdle, ServerRules.RequestsPerSecond, ServerRules.RequestBurst);
+
+    /// <summary>What the battle port accepts and how long it waits; see <see cref="PlayerPortRules"/>.</summary>
+    public static FlowServerOptions BattlePortRules =>
+        PortOptions(ServerRules.SeatIdle, ServerRules.CommandsPerSecond, ServerRules.CommandBurst);
+
+    private static FlowServerOptions PortOptions(TimeSpan idle, int packetsPerSecond, int burst) =>
+        new(MagicNumber)
+        {
+            MaxConnections = ServerRules.Places,
+            OwnerWait = ServerRules.OwnerWait,
+            IdleTime = idle,
+            ResumeWindow = ServerRules.ResumeWindow,
+            MaxMessageLength = ServerRules.MaxMessageLength,
+            MaxUnconfirmed = ServerRules.MaxUnconfirmed,
+            PacketsPerSecond = packetsPerSecond,
+            PacketBurst = burst,
+            SlowedTime = ServerRules.SlowedTime,
+            MaxWaiting = ServerRules.MaxWaiting,
+        };
+
     /// <param name="tables">A store of the server's own: the client empties its store when it restarts.</param>
     /// <exception cref="IOException">The data folder cannot be used.</exception>
     public Server(ServerOptions options, Table tables, INetwork network, TimeProvider time)
@@ -39,50 +65,18 @@ public sealed class Server : IDisposable
         var context = new ServerContext(tables, content, time, random, players);
 
         var backlog = new BacklogBudget(ServerRules.SharedBacklog);
-        FlowServer Listen(string name, TimeSpan idle, int packetsPerSecond, int burst)
+        FlowServer Listen(string name, FlowServerOptions rules)
         {
-            var endpoint = new FlowServer(
-                network,
-                time,
-                new FlowServerOptions(MagicNumber)
-                {
-                    MaxConnections = ServerRules.Places,
-                    OwnerWait = ServerRules.OwnerWait,
-                    IdleTime = idle,
-                    ResumeWindow = ServerRules.ResumeWindow,
-                    MaxMessageLength = ServerRules.MaxMessageLength,
-                    MaxUnconfirmed = ServerRules.MaxUnconfirmed,
-                    Backlog = backlog,
-                    PacketsPerSecond = packetsPerSecond,
-                    PacketBurst = burst,
-                    SlowedTime = ServerRules.SlowedTime,
-                    MaxWaiting = ServerRules.MaxWaiting,
-                }
-            );
+            var endpoint = new FlowServer(network, time, rules with { Backlog = backlog });
             endpoint.Expelled += (_, reason) =>
                 SLogger.Warning($"Local server: closed a client of the {name}: {reason}.");
             return endpoint;
         }
 
         // The gateway admits nobody: its clients give way first, whatever their idle time.
-        var gatewayEndpoint = Listen(
-            "gateway",
-            ServerRules.PlayerIdle,
-            ServerRules.RequestsPerSecond,
-            ServerRules.RequestBurst
-        );
-        var gameEndpoint = Listen(
-            "game server",
-            ServerRules.PlayerIdle,
-            ServerRules.RequestsPerSecond,
-            ServerRules.RequestBurst
-        );
-        var battleEndpoint = Listen(
-            "battle server",
-            ServerRules.SeatIdle,
-            ServerRules.CommandsPerSecond,
-            ServerRules.CommandBurst
-        );
+        var gatewayEndpoint = Listen("gateway", PlayerPortRules);
+        var gameEndpoint = Listen("game server", PlayerPortRules);
+        var battleEndpoint = Listen("battle server", BattlePortRules);
         // The battle port is the battles' own, served with their frames.
         mEndpoints = [gatewayEndpoint, gameEndpoint];
         mBattleEndpoint = battleEndpoint;

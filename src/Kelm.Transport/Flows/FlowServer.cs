@@ -11,16 +11,6 @@ namespace Kelm.Transport;
 /// </summary>
 public sealed class FlowServer : IDisposable
 {
-    private static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
-
-    // How many links may wait for their hello, for each place: past them the one that has waited longest with no hello
-    // come (nothing, or a first packet that is not this port's hello) is refused as full, so that a crowd that opens
-    // links and never says hello holds no more than this, and a newcomer still gets in.
-    private const int StrangersPerPlace = 2;
-
-    // How many of a client's usual messages one message of it counts for at most in its place in the queue.
-    private const double MaxCostsOfUsual = 4;
-
     // The order in which the connections of a full port give way, lowest first (see TryMakeRoom); those of a user over
     // its share give way whatever they do.
     private const int Unneeded = 0;
@@ -131,7 +121,7 @@ public sealed class FlowServer : IDisposable
         mStrangers.RemoveAll(TryGreet);
         while (mListener.TryAccept(out var link))
         {
-            if (mStrangers.Count >= StrangersPerPlace * mOptions.MaxConnections)
+            if (mStrangers.Count >= mOptions.StrangersPerPlace * mOptions.MaxConnections)
             {
                 var unheard = mStrangers.FindIndex(stranger => !HasHello(stranger));
                 if (unheard < 0)
@@ -372,7 +362,7 @@ public sealed class FlowServer : IDisposable
         {
             Greet(link, first);
         }
-        else if (link.IsClosed || mTime.GetElapsedTime(stranger.Since) > HelloTimeout)
+        else if (link.IsClosed || mTime.GetElapsedTime(stranger.Since) > mOptions.HelloTimeout)
         {
             link.Close();
         }
@@ -603,7 +593,8 @@ public sealed class FlowServer : IDisposable
                 // else a crowd that sends many cheap messages between costly ones would be counted a fraction of
                 // what it takes, and go ahead of a player who asks little whenever its costly ones come.
                 var usual = connection.UsualCost;
-                var counted = connection.IsSpared || usual <= 0 ? cost : Math.Min(cost, MaxCostsOfUsual * usual);
+                var counted =
+                    connection.IsSpared || usual <= 0 ? cost : Math.Min(cost, mOptions.MaxCostsOfUsual * usual);
                 connection.IsSpared |= counted < cost;
                 connection.Tag += counted;
                 connection.MessageCost += (cost - connection.MessageCost) / 4;

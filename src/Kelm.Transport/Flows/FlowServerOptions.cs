@@ -1,6 +1,9 @@
 namespace Kelm.Transport;
 
-/// <summary>What a <see cref="FlowServer"/> accepts and how long it waits.</summary>
+/// <summary>
+/// What a <see cref="FlowServer"/> accepts and how long it waits. The required ones are the rules of whoever serves the
+/// port, which the transport has no way to guess; the others are the transport's own, which a caller may change.
+/// </summary>
 public sealed record FlowServerOptions(int MagicNumber)
 {
     /// <summary>
@@ -21,22 +24,22 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// Only when there is none of these is it refused. The places are shared among the users of the machine, each
     /// newcomer choosing among the connections of one user (see <see cref="UserShares"/>).
     /// </summary>
-    public int MaxConnections { get; init; } = 256;
+    public required int MaxConnections { get; init; }
 
     /// <summary>
     /// The longest that a new client's hello waits for the system to say which user of the machine holds its end; past
     /// it the client's user is not known, as where the system never tells (see <see cref="UserShares"/>).
     /// </summary>
-    public TimeSpan OwnerWait { get; init; } = TimeSpan.FromMilliseconds(100);
+    public required TimeSpan OwnerWait { get; init; }
 
     /// <summary>How long an admitted client may send nothing before its place may go to a newcomer while the server is full.</summary>
-    public TimeSpan IdleTime { get; init; } = TimeSpan.FromMinutes(2);
+    public required TimeSpan IdleTime { get; init; }
 
     /// <summary>The longest message that a client may send, in bytes.</summary>
-    public int MaxMessageLength { get; init; } = 64 * 1024;
+    public required int MaxMessageLength { get; init; }
 
     /// <summary>A client that leaves more bytes than this unconfirmed is dropped.</summary>
-    public long MaxUnconfirmed { get; init; } = 16 * 1024 * 1024;
+    public required long MaxUnconfirmed { get; init; }
 
     /// <summary>
     /// What the connections of this server, and of those that share it, may leave unconfirmed together; null gives
@@ -51,7 +54,7 @@ public sealed record FlowServerOptions(int MagicNumber)
     public TimeSpan ReaderTime { get; init; } = TimeSpan.FromSeconds(1);
 
     /// <summary>How long a connection without a link waits for its client; longer than any client keeps trying.</summary>
-    public TimeSpan ResumeWindow { get; init; } = TimeSpan.FromSeconds(130);
+    public required TimeSpan ResumeWindow { get; init; }
 
     /// <summary>The most packets that one update takes from one connection, so that a long queue waits its turn.</summary>
     public int PacketsPerTurn { get; init; } = 8;
@@ -72,14 +75,27 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// How many packets a second a client may send for long, not counting those that confirm what it was sent; beyond it
     /// the rest wait.
     /// </summary>
-    public int PacketsPerSecond { get; init; } = 50;
+    public required int PacketsPerSecond { get; init; }
 
     /// <summary>How many packets a client may send at once beyond <see cref="PacketsPerSecond"/>.</summary>
-    public int PacketBurst { get; init; } = 200;
+    public required int PacketBurst { get; init; }
 
     /// <summary>How long a client may keep sending faster than <see cref="PacketsPerSecond"/> before it is closed.</summary>
-    public TimeSpan SlowedTime { get; init; } = TimeSpan.FromSeconds(5);
+    public required TimeSpan SlowedTime { get; init; }
 
     /// <summary>A client that has more bytes than this waiting to be taken is closed at once.</summary>
-    public long MaxWaiting { get; init; } = 1024 * 1024;
+    public required long MaxWaiting { get; init; }
+
+    /// <summary>How long a link may wait for its hello before it is closed.</summary>
+    public TimeSpan HelloTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// How many links may wait for their hello, for each place: past them the one that has waited longest with no hello
+    /// come (nothing, or a first packet that is not this port's hello) is refused as full, so that a crowd that opens
+    /// links and never says hello holds no more than this, and a newcomer still gets in.
+    /// </summary>
+    public int StrangersPerPlace { get; init; } = 2;
+
+    /// <summary>How many of a client's usual messages one message of it counts for at most in its place in the queue.</summary>
+    public double MaxCostsOfUsual { get; init; } = 4;
 }

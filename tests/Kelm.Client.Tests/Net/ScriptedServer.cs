@@ -10,9 +10,6 @@ namespace Kelm.Client.Tests;
 /// </summary>
 internal sealed class ScriptedServer : IDisposable
 {
-    // The number that the game's sessions greet a server with.
-    private const int MagicNumber = 33;
-
     private readonly HeadlessHost mHost = new();
     private readonly INetwork mOuterNetwork = ConnClient.Network;
     private readonly FlowServer mServer;
@@ -22,7 +19,7 @@ internal sealed class ScriptedServer : IDisposable
     {
         var network = new MemoryNetwork(mHost.Clock);
         ConnClient.Network = network;
-        mServer = new(network, mHost.Clock, new(MagicNumber));
+        mServer = new(network, mHost.Clock, Kelm.LocalServer.Server.PlayerPortRules);
         mServer.Received += (peer, bytes) =>
         {
             mPeer = peer;

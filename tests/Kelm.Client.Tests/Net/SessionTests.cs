@@ -18,7 +18,7 @@ public sealed class SessionTests : IDisposable
     public SessionTests()
     {
         ConnClient.Network = mNetwork = new(mHost.Clock);
-        mServer = new(mNetwork, mHost.Clock, new(33));
+        mServer = new(mNetwork, mHost.Clock, Kelm.LocalServer.Server.PlayerPortRules);
         mServer.Received += (peer, bytes) =>
         {
             mPeer = peer;

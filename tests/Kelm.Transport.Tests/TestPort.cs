@@ -1,0 +1,23 @@
+namespace Kelm.Transport.Tests;
+
+/// <summary>The rules of the port that these tests serve, unless a test sets its own; each test reads them here.</summary>
+internal static class TestPort
+{
+    public const int Magic = 33;
+
+    /// <summary>A port of a player's requests: a few a screen, for a crowd of a few hundred.</summary>
+    public static FlowServerOptions Options { get; } =
+        new(Magic)
+        {
+            MaxConnections = 256,
+            OwnerWait = TimeSpan.FromMilliseconds(100),
+            IdleTime = TimeSpan.FromMinutes(2),
+            ResumeWindow = TimeSpan.FromSeconds(130),
+            MaxMessageLength = 64 * 1024,
+            MaxUnconfirmed = 16 * 1024 * 1024,
+            PacketsPerSecond = 50,
+            PacketBurst = 200,
+            SlowedTime = TimeSpan.FromSeconds(5),
+            MaxWaiting = 1024 * 1024,
+        };
+}
