@@ -226,10 +226,39 @@ public sealed class FullDiskTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData("stopped")]
-    [InlineData("killed")]
-    public async Task A_settlement_late_for_a_full_disk_is_settled_by_the_next_start(string ended)
+    [Fact]
+    public void A_settlement_late_for_a_full_disk_is_settled_by_the_next_start()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        using var rig = new Rig(folder: mFolder);
+        var game = rig.SignIn("Ada");
+        game.Do(Rig.Queue);
+        rig.Fight(game);
+        Fill();
+        // The save that the settlement tries, and the stop's try of it once more.
+        rig.ExpectedErrors = 2;
+        rig.End(game);
+        rig.RunUntil(() => game.Inbox.Exists(message => message.Body is BattleSettleNtf));
+        Assert.Equal(
+            RetBattleSettleLate,
+            (RetErrorCode)game.Inbox.Single(message => message.Body is BattleSettleNtf).Head.Ret
+        );
+
+        // The stop tries the full disk once more and sets the settlement aside; the next start, on a disk with room, has it.
+        game.Dispose();
+        rig.Lines.Remove(game);
+        rig.Restart(() => Array.ForEach(Directory.GetFiles(mFolder, "filler*"), File.Delete));
+        var record = rig.SignIn("Ada").Record;
+        Assert.Equal(
+            (1, SmallGame.Content.Matches.Victory.RankExp),
+            (record.FightDataInfo.BattleInfo.TotalCount, record.FightDataInfo.RankGradeInfo.CurRankGradeExp)
+        );
+        Assert.True(record.RoleInfo is not { RoleLevel: 1, RoleExp: 0 }, "The battle gave no role experience.");
+    }
+
+    /// <summary>A kill leaves the server no stop of its own to try the disk again at: what was set aside must do.</summary>
+    [Fact]
+    public async Task A_settlement_late_for_a_full_disk_is_settled_by_the_next_start_after_a_kill()
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
         using var server = new ServerProcess(mFolder);
@@ -257,18 +286,10 @@ public sealed class FullDiskTests : IDisposable
                 RetBattleSettleLate,
                 (RetErrorCode)game.Inbox.Single(message => message.Body is BattleSettleNtf).Head.Ret
             );
-            if (ended == "killed")
-            {
-                server.Kill();
-            }
-            else
-            {
-                Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
-            }
+            server.Kill();
         }
 
-        // The stop frees the page of the server's address, which the record may fit in; if not, the settlement is set
-        // aside elsewhere, as it was when it was first late. Either way the next start has it.
+        // The settlement was set aside the moment it was late, beside the records or elsewhere: the next start has it.
         Array.ForEach(Directory.GetFiles(mFolder, "filler*"), File.Delete);
         server.Log.Clear();
         using var again = new Rig(server.Start("--speed", "10"));
@@ -281,13 +302,10 @@ public sealed class FullDiskTests : IDisposable
             (record.FightDataInfo.BattleInfo.TotalCount, record.FightDataInfo.RankGradeInfo.CurRankGradeExp)
         );
         Assert.True(record.RoleInfo is not { RoleLevel: 1, RoleExp: 0 }, "The battle gave no role experience.");
-        if (ended == "killed")
-        {
-            Assert.Contains(server.Log, line =>
-                line.Contains("took up the settlements", StringComparison.Ordinal)
-                && line.Contains($"{record.AccountInfo.Uid} in battle", StringComparison.Ordinal)
-            );
-        }
+        Assert.Contains(server.Log, line =>
+            line.Contains("took up the settlements", StringComparison.Ordinal)
+            && line.Contains($"{record.AccountInfo.Uid} in battle", StringComparison.Ordinal)
+        );
     }
 
     [Fact]
