@@ -25,7 +25,7 @@ public sealed class SeatsTests : IDisposable
     // and every replay context that it may keep, since a crowd of battles keeps each of the replays' threads busy and a
     // thread keeps its context for its life.
     private const int MostMegabytes =
-        CrowdedReplaysTests.ServerMegabytes + CrowdedReplaysTests.ReplayMegabytes * Replays.MostFollowed;
+        CrowdedReplaysTests.ServerMegabytes + CrowdedReplaysTests.ReplayMegabytes * ServerRules.MostFollowed;
 
     // Tells a test process that it runs the crowd of another: the port.
     private const string CrowdVariable = "KELM_SEATED_CROWD";

@@ -74,7 +74,7 @@ public sealed class SessionTests : IDisposable
         var game = new Line(mRig, way.ConnSvrPort);
         game.Refuse(RetGsTokenError, new LoginReq());
         game.Refuse(RetGsTokenError, new CreateRoleReq { Nickname = "Ada" });
-        mRig.Skip(601);
+        mRig.Skip(ServerRules.TokenLifetime.TotalSeconds + 1);
         game.Refuse(RetGsTokenExpire, new LoginReq { GsToken = way.GsToken });
     }
 

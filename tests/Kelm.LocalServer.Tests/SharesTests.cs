@@ -100,7 +100,8 @@ public sealed class SharesTests
     {
         using var rig = new Rig { User = CrowdUser };
         var askers = Enumerable.Range(0, Places).Select(i => rig.SignIn($"asker {i}")).ToList();
-        rig.Skip(60);
+        // Well within the idle time, so that every asker keeps its place by asking.
+        rig.Skip(ServerRules.PlayerIdle.TotalSeconds / 2);
         askers.ForEach(asker => asker.Send(Envelope.Encode(new QueryMyRankReq { RankType = 1 }, sequence: 5000)));
         rig.Skip(1);
 

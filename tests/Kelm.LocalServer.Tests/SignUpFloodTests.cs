@@ -64,7 +64,7 @@ public sealed class SignUpFloodTests : IDisposable
     {
         var port = mServer.Start();
         using var rig = new Rig(port);
-        var tooLong = new string('k', 257);
+        var tooLong = new string('k', ServerRules.MaxCredentialLength + 1);
         (string Key, string Account)[] malformed = [("", "no key"), (tooLong, "long key"), ("key", tooLong)];
 
         // As many as the server takes at once, none of which can be an account.

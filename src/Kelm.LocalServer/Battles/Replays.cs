@@ -10,7 +10,7 @@ namespace Kelm.LocalServer;
 /// one, so that each compiles the simulation once; for each battle that opens beyond the threads that are spare, one
 /// makes itself ready while the battle's players load, and a battle that starts while none is ready takes the ready
 /// thread of one less urgent, which waits for the thread still on its way. There are at most
-/// <see cref="MostFollowed"/>, each costing about 20 MB; a battle that starts while all are busy waits until one of
+/// <see cref="ServerRules.MostFollowed"/>, each costing about 20 MB; a battle that starts while all are busy waits until one of
 /// them is free, the oldest first. A battle that has ended, as a player reports it or the clock tells, goes first: when
 /// no thread is free, the one whose replay has run the fewest frames gives its battle up to it, and that battle waits
 /// again, to be replayed from its first frame. A replay only ever runs frames that a server sealed at its own pace, so
@@ -18,28 +18,14 @@ namespace Kelm.LocalServer;
 /// replay shows it true or false at once. One shown false gives its thread back to an older battle that waits, such as
 /// the one that it took the thread from. Above all these, a battle that someone plays goes before one that nobody
 /// plays, so that battles opened and left by a crowd keep no player's hashes or verdict waiting; but played battles
-/// hold at most <see cref="MostPlayed"/> threads, so that a battle that nobody plays is judged, and settled, in time
+/// hold at most <see cref="ServerRules.MostPlayedFollowed"/> threads, so that a battle that nobody plays is judged, and settled, in time
 /// too.
 /// </summary>
 internal sealed class Replays : IReferee, IDisposable
 {
-    /// <summary>
-    /// The most battles followed at once: each costs the process a context of the simulation, about 20 MB, so that the
-    /// replays of a server as full as it can be of battles that are played take about 1 GB at most.
-    /// </summary>
-    public const int MostFollowed = 48;
-
-    /// <summary>
-    /// The most battles that someone plays followed at once. The threads beyond them are kept for battles that nobody
-    /// plays, so that those that have ended are judged and settled while played battles hold every other thread.
-    /// </summary>
-    public const int MostPlayed = MostFollowed - 2;
-
-    /// <summary>
-    /// The most threads that make themselves ready at once ahead of the battles that load, so that battles whose players
-    /// never load take no more of the processor from the replays of those that play.
-    /// </summary>
-    private const int MostReadyAhead = 2;
+    private const int MostFollowed = ServerRules.MostFollowed;
+    private const int MostPlayed = ServerRules.MostPlayedFollowed;
+    private const int MostReadyAhead = ServerRules.ReplaysReadyAhead;
 
     private static readonly object sLock = new();
 

@@ -50,10 +50,31 @@ public static class ServerRules
     /// as full, and its players are told so.
     /// </summary>
     public static int PlayedBattlesOn(int processors) =>
-        Math.Min(Replays.MostPlayed, Math.Max(1, processors) * PlayedBattlesPerProcessor);
+        Math.Min(MostPlayedFollowed, Math.Max(1, processors) * PlayedBattlesPerProcessor);
 
     /// <summary>The most played battles on this machine's processors: see <see cref="PlayedBattlesOn"/>.</summary>
     public static int PlayedBattles { get; } = PlayedBattlesOn(Environment.ProcessorCount);
+
+    /// <summary>
+    /// The most battles whose replays are followed at once: each costs the process a context of the simulation, about
+    /// 20 MB, so that the replays of a server as full as it can be of battles that are played take about 1 GB at most.
+    /// </summary>
+    public const int MostFollowed = 48;
+
+    /// <summary>
+    /// The replays' threads kept for battles that nobody plays, so that those that have ended are judged and settled
+    /// while played battles hold every other thread.
+    /// </summary>
+    public const int FollowedForUnplayed = 2;
+
+    /// <summary>The most battles that someone plays followed at once: the threads not kept for those nobody plays.</summary>
+    public const int MostPlayedFollowed = MostFollowed - FollowedForUnplayed;
+
+    /// <summary>
+    /// The most replay threads that make themselves ready at once ahead of the battles that load, so that battles whose
+    /// players never load take no more of the processor from the replays of those that play.
+    /// </summary>
+    public const int ReplaysReadyAhead = 2;
 
     /// <summary>The connections that each of the gateway, game and battle ports holds at once.</summary>
     public const int Places = 256;
@@ -119,4 +140,19 @@ public static class ServerRules
 
     /// <summary>How long a sign-up may wait for its turn before it is refused as busy.</summary>
     public static readonly TimeSpan SignUpWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>What the waiting sign-ups may take of one update of the gateway, after the sign-ins.</summary>
+    public static readonly TimeSpan SignUpTurn = TimeSpan.FromMilliseconds(5);
+
+    /// <summary>
+    /// How often, at most, the log says that sign-ups are refused while the records cannot be written, rather than once
+    /// a request.
+    /// </summary>
+    public static readonly TimeSpan RefusedSignUpsNote = TimeSpan.FromMinutes(1);
+
+    /// <summary>The longest account name or key, in characters: a request with a longer one can make no account.</summary>
+    public const int MaxCredentialLength = 256;
+
+    /// <summary>How long a game token that the gateway hands out may wait for its login before it is refused as expired.</summary>
+    public static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(10);
 }

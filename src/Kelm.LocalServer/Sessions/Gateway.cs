@@ -13,13 +13,8 @@ namespace Kelm.LocalServer;
 /// <param name="ownAccount">Reads the one account that may sign in, with its key; null lets every account in.</param>
 internal sealed class Gateway(ServerContext context, int gamePort, Func<(string Account, string Key)?>? ownAccount)
 {
-    // What the sign-ups may take of one update, after the sign-ins.
-    private static readonly TimeSpan SignUpTurn = TimeSpan.FromMilliseconds(5);
-
-    private const int MaxCredentialLength = 256;
+    // A token's hex digits: 128 bits that nobody guesses.
     private const int TokenLength = 32;
-    private static readonly TimeSpan TokenLifetime = TimeSpan.FromMinutes(10);
-    private static readonly TimeSpan UnwritableNoteInterval = TimeSpan.FromMinutes(1);
 
     // A token is found by its hash, which is seeded at random in each process, so the time that a lookup takes tells
     // nothing of how much of a token was right. Accounts are held by their uid: a token keeps no record in memory.
@@ -58,7 +53,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
         var now = context.Uptime;
         mSignUpPace.Refill();
         var turn = Stopwatch.GetTimestamp();
-        while (mSignUps.TryPeek(out var signUp) && Stopwatch.GetElapsedTime(turn) < SignUpTurn)
+        while (mSignUps.TryPeek(out var signUp) && Stopwatch.GetElapsedTime(turn) < ServerRules.SignUpTurn)
         {
             if (!signUp.Connection.IsOpen)
             {
@@ -102,7 +97,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
 
         mTokenOf.Remove(issued.Uid);
         player = context.Players.FindAccount(issued.Uid);
-        return context.Uptime - issued.Issued > TokenLifetime ? RetGsTokenExpire
+        return context.Uptime - issued.Issued > ServerRules.TokenLifetime ? RetGsTokenExpire
             : player is null ? RetServerInnerError
             : RetOk;
     }
@@ -149,7 +144,11 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
 
     // A key and an account name of a length that an account may have; a request without them is answered at once.
     private static bool AreCredentials(IReadOnlyList<string> authParam) =>
-        authParam is [{ Length: > 0 and <= MaxCredentialLength }, { Length: > 0 and <= MaxCredentialLength }];
+        authParam
+            is [
+                { Length: > 0 and <= ServerRules.MaxCredentialLength },
+                { Length: > 0 and <= ServerRules.MaxCredentialLength },
+            ];
 
     private void WaitToSignUp(FlowConnection connection, QueryGameSvrReq request)
     {
@@ -218,10 +217,10 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     private Player? Register(string account, byte[] digest)
     {
         // A sign-up that cannot be saved would spend a uid for nothing, so the folder is tried first. While it cannot
-        // be written, the log says so once a minute rather than once a request.
+        // be written, the log says so now and then (ServerRules.RefusedSignUpsNote).
         if (context.Players.WhyUnwritable() is { } reason)
         {
-            if (mUnwritableNoted is not { } noted || context.Uptime - noted >= UnwritableNoteInterval)
+            if (mUnwritableNoted is not { } noted || context.Uptime - noted >= ServerRules.RefusedSignUpsNote)
             {
                 SLogger.Error($"Local server: sign-ups are refused, as {reason}");
                 mUnwritableNoted = context.Uptime;
