@@ -107,12 +107,12 @@ public sealed class HostTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task Logins_that_name_no_role_give_way_to_newcomers_and_players_keep_their_place(bool oneAccount)
+    public void Logins_that_name_no_role_give_way_to_newcomers_and_players_keep_their_place(bool oneAccount)
     {
         const int Full = ServerRules.Places;
         const int Newcomers = 20;
-        using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = Rig.InProcess(await GatewayPort(host));
+        // A rule of the places, not of the sockets: a full port on the server's own clock.
+        using var rig = new Rig();
         var ada = rig.SignIn("Ada");
         for (var i = 1; i < Full; i++)
         {
