@@ -190,14 +190,14 @@ public sealed class HostTests
     }
 
     [Fact]
-    public async Task Sign_ups_on_a_data_folder_that_cannot_be_written_spend_no_uid_and_are_told_once()
+    public void Sign_ups_on_a_data_folder_that_cannot_be_written_spend_no_uid_and_are_told_once()
     {
         const int SignUps = 100;
         var folder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
         try
         {
-            using var host = new ServerHost(Options with { DataDirectory = folder }, SmallGame.CreateTables());
-            using var rig = Rig.InProcess(await GatewayPort(host));
+            // The disk is what is tried, not the sockets: the server's own clock, on a folder of its own.
+            using var rig = new Rig(folder: folder);
             var first = rig.SignIn("Ada").Uid();
 
             SetWritable(folder, false);
@@ -218,7 +218,7 @@ public sealed class HostTests
     }
 
     [Fact]
-    public async Task Sign_ups_on_a_full_disk_spend_no_uid_and_are_told_once()
+    public void Sign_ups_on_a_full_disk_spend_no_uid_and_are_told_once()
     {
         const int SignUps = 100;
         var folder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
@@ -234,8 +234,8 @@ public sealed class HostTests
 
         try
         {
-            using var host = new ServerHost(Options with { DataDirectory = folder }, SmallGame.CreateTables());
-            using var rig = Rig.InProcess(await GatewayPort(host));
+            // The disk is what is tried, not the sockets: the server's own clock, on a folder of its own.
+            using var rig = new Rig(folder: folder);
             var first = rig.SignIn("Ada").Uid();
 
             // An empty file can still be made on a full disk; a record cannot.
