@@ -1,23 +1,26 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Kelm.Data;
 
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>
-/// A crowd of accounts, on a server in a process of its own, that asks one player what she must answer: her team
-/// invitations and applications hold no more than the game keeps of her requests, and answering them all costs her
-/// nothing.
+/// Players that ask one player what she must answer: her team invitations and applications hold no more than the game
+/// keeps of her requests, and answering them all costs her nothing. The crowds of a thousand accounts ask a server in a
+/// process of its own over its sockets; the few that wait out her intervals, a server on the test's own clock.
 /// </summary>
 public sealed class InboxesTests : IDisposable
 {
     private const int Crowd = 1000;
     private const int Threads = 10;
 
-    // The longest list of requests that the game keeps, the friend requests' bound in the tables.
-    private const int Requests = 50;
-
     // How long a request stays open, as the team options have it, with the server's leeway.
     private const double OfferSeconds = 20;
+
+    private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
+
+    // The longest list of requests that the game keeps, the friend requests' bound in the tables.
+    private static readonly int Requests = Tables.GetSocialOption(SocialOptionType.FriendApplyMaxCount)?.Value ?? 0;
 
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-inboxes-");
 
@@ -129,8 +132,7 @@ public sealed class InboxesTests : IDisposable
     [Fact]
     public void Players_she_shields_wait_out_the_interval_however_soon_her_game_turns_them_down()
     {
-        var port = mServer.Start();
-        using var rig = new Rig(port);
+        using var rig = new Rig(realTables: Tables);
         var hana = rig.SignIn("Hana");
         hana.Do(new CreateTeamReq { MatchType = 1 });
         var uid = hana.Uid();
@@ -139,26 +141,18 @@ public sealed class InboxesTests : IDisposable
         var applicants = Enumerable.Range(0, 3).Select(i => rig.SignIn($"Applicant {i}")).ToList();
         hana.Inbox.Clear();
 
+        // The whole of the shorter interval, in which none of them may reach her twice.
+        var window = new[] { TeamOptionType.InviteSamePlayerInterval, TeamOptionType.ApplySamePlayerInterval }
+            .Select(key => TimeSpan.FromSeconds(Tables.GetTeamOption(key)?.Value ?? 0) - Teams.SamePlayerLeeway)
+            .Min();
+        Assert.True(window > TimeSpan.Zero, "The tables give the team requests no interval.");
+
         // Each asks again as often as its allowance lets it; her game turns a shielded player down as each arrives.
         var sequence = 1ul << 20;
         var read = 0;
         var refusals = 0;
-        var since = Stopwatch.GetTimestamp();
-        var lastAsked = since;
-        while (hana.Ended is null && Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(10))
+        bool Answer(long asked)
         {
-            if (Stopwatch.GetElapsedTime(lastAsked) >= TimeSpan.FromMilliseconds(25))
-            {
-                lastAsked = Stopwatch.GetTimestamp();
-                inviters.ForEach(inviter =>
-                    inviter.Send(Envelope.Encode(new InviteToTeamReq { Uid = uid }, sequence: sequence++))
-                );
-                applicants.ForEach(applicant =>
-                    applicant.Send(Envelope.Encode(new ApplyJoinTeamReq { Uid = uid }, sequence: sequence++))
-                );
-            }
-
-            rig.Lines.ForEach(line => line.Update());
             for (; read < hana.Inbox.Count; read++)
             {
                 var (from, reason) = hana.Inbox[read].Body switch
@@ -178,15 +172,27 @@ public sealed class InboxesTests : IDisposable
                     );
                 }
             }
-            Thread.Sleep(1);
+            return hana.Ended is not null || rig.Time.GetElapsedTime(asked) >= TimeSpan.FromMilliseconds(25);
         }
 
-        var took = Stopwatch.GetElapsedTime(since).TotalSeconds;
+        var since = rig.Time.GetTimestamp();
+        while (hana.Ended is null && rig.Time.GetElapsedTime(since) < window)
+        {
+            inviters.ForEach(inviter =>
+                inviter.Send(Envelope.Encode(new InviteToTeamReq { Uid = uid }, sequence: sequence++))
+            );
+            applicants.ForEach(applicant =>
+                applicant.Send(Envelope.Encode(new ApplyJoinTeamReq { Uid = uid }, sequence: sequence++))
+            );
+            var asked = rig.Time.GetTimestamp();
+            rig.RunUntil(() => Answer(asked));
+        }
+
+        var took = rig.Time.GetElapsedTime(since).TotalSeconds;
         var figures =
-            $"load {Load()}: in {took:F1} s she was sent {hana.All<InviteToTeamNtf>().Count} invitations and "
+            $"in {took:F1} s of {window.TotalSeconds:F1} she was sent {hana.All<InviteToTeamNtf>().Count} invitations and "
             + $"{hana.All<ApplyJoinTeamNtf>().Count} applications from 6 players she shields, sent {refusals} "
             + $"refusals, and her connection {(hana.Ended is { } why ? $"ended ({why})" : "was kept")}.";
-        Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(hana.Ended is null && refusals == inviters.Count + applicants.Count, figures);
     }
@@ -194,8 +200,7 @@ public sealed class InboxesTests : IDisposable
     [Fact]
     public void A_crowd_that_holds_every_place_for_invitations_keeps_no_friend_out()
     {
-        var port = mServer.Start();
-        using var rig = new Rig(port);
+        using var rig = new Rig(realTables: Tables);
         var hana = rig.SignIn("Hana");
         var friend = rig.SignIn("Friend");
         friend.Do(new ApplyFriendReq { Uid = hana.Uid() });
@@ -211,13 +216,12 @@ public sealed class InboxesTests : IDisposable
         var crowded = crowd[..Requests].Select(Invite).Count(answer => answer == RetOk);
         var befriended = Invite(friend);
         var stranger = Invite(crowd[^1]);
-        Read(rig, TimeSpan.FromSeconds(0.2));
+        rig.Skip(0.2);
         var invited = hana.All<InviteToTeamNtf>().Exists(invitation => invitation.Uid == friend.Uid());
         var joined = hana.Ask(new JoinTeamReq { TeamId = friend.Record.TeamSystemInfo.TeamId, Uid = friend.Uid() });
         var figures =
-            $"load {Load()}: the crowd's invitations {crowded} of {Requests} RET_OK; her friend's {befriended}, "
+            $"the crowd's invitations {crowded} of {Requests} RET_OK; her friend's {befriended}, "
             + $"{(invited ? "sent" : "not sent")} to her, and her answer {joined}; one more stranger's {stranger}.";
-        Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(
             crowded == Requests

@@ -15,7 +15,7 @@ internal sealed partial class Teams
     private const int OfferLeewaySeconds = 5;
 
     // The client keeps the interval between two requests to one player by its own clock, in rounded seconds.
-    private static readonly TimeSpan SamePlayerLeeway = TimeSpan.FromSeconds(1);
+    internal static readonly TimeSpan SamePlayerLeeway = TimeSpan.FromSeconds(1);
 
     /// <summary>The offers to each player, oldest first, open or still within their sender's interval.</summary>
     private readonly Dictionary<Player, List<Offer>> mOffers = [];
