@@ -586,12 +586,13 @@ public sealed class FlowServer : IDisposable
                 var paused = (mPaused() - pausedFrom).TotalSeconds * mTime.TimestampFrequency;
                 var group = connection.TurnGroup;
                 var cost = Math.Max(0, mThreadTime() - handledFrom - paused);
-                // One message counts at most four of the client's usual ones, so that one far costlier than what it
-                // asks otherwise, as the first of its kind is while the server compiles its handler, does not keep
-                // the rest of its packets behind every one of a crowd until each has been served as much. Only one is
-                // spared so, and the usual cost is also what those of its messages cost that take most of its time:
-                // else a crowd that sends many cheap messages between costly ones would be counted a fraction of
-                // what it takes, and go ahead of a player who asks little whenever its costly ones come.
+                // One message counts at most a few of the client's usual ones (MaxCostsOfUsual), so that one far
+                // costlier than what it asks otherwise, as the first of its kind is while the server compiles its
+                // handler, does not keep the rest of its packets behind every one of a crowd until each has been
+                // served as much. Only one is spared so, and the usual cost is also what those of its messages cost
+                // that take most of its time: else a crowd that sends many cheap messages between costly ones would
+                // be counted a fraction of what it takes, and go ahead of a player who asks little whenever its
+                // costly ones come.
                 var usual = connection.UsualCost;
                 var counted =
                     connection.IsSpared || usual <= 0 ? cost : Math.Min(cost, mOptions.MaxCostsOfUsual * usual);
