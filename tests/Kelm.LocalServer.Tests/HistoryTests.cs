@@ -1,26 +1,24 @@
-using System.Diagnostics;
+using Kelm.Data;
 
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>
-/// A player who comes back into a battle, on a server in a process of its own, reads the frames that it missed
-/// whatever the others put in them.
+/// A player who comes back into a battle, on the game's own tables and the test's own clock, reads the frames that it
+/// missed whatever the others put in them.
 /// </summary>
-public sealed class HistoryTests : IDisposable
+public sealed class HistoryTests
 {
-    // So many times as fast, a frame comes every 25 ms: often enough for a page of them within seconds, and seldom
-    // enough that each carries what every attacker sends.
-    private const int Speed = 2;
     private const int MissedFrames = 600;
 
-    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-history-");
+    // How many frames come in a wait of the rig's, at most: the missed ones come in several.
+    private const int FramesAWait = 100;
 
-    public void Dispose() => mServer.Dispose();
+    private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
 
     [Fact]
     public void A_player_who_comes_back_reads_every_page_of_frames_full_of_fat_commands_and_plays_on()
     {
-        using var rig = new Rig(mServer.Start("--speed", $"{Speed}"));
+        using var rig = new Rig(realTables: Tables);
         var games = new[] { "Ada", "Bo", "Cy", "Di" }.Select(name => rig.SignIn(name)).ToArray();
         foreach (var game in games)
         {
@@ -34,8 +32,10 @@ public sealed class HistoryTests : IDisposable
         // Each attacker fills every frame with one command of each type that is relayed, as long as the server takes.
         var fat = Fat();
         var last = 0;
-        rig.WaitUntil(
-            () =>
+        while (last < MissedFrames)
+        {
+            var before = last;
+            rig.RunUntil(() =>
             {
                 foreach (var attacker in attackers)
                 {
@@ -44,20 +44,19 @@ public sealed class HistoryTests : IDisposable
                     attacker.Inbox.Clear();
                     attacker.Send(fat);
                 }
-                return last >= MissedFrames;
-            },
-            60
-        );
+                return last >= Math.Min(MissedFrames, before + FramesAWait);
+            });
+        }
 
         var back = new Line(rig, ada.Record.MatchInfo.Port);
         back.Do(ada.Admission());
         var pages = new List<(int First, int Count, int Bytes)>();
         var caught = 0;
-        for (var since = Stopwatch.GetTimestamp(); caught < MissedFrames; )
+        for (var since = rig.Time.GetTimestamp(); caught < MissedFrames; )
         {
             var asked = new GetHistoryFrameReq { StartFrame = caught + 1, Count = 500 };
             back.Send(Envelope.Encode(asked));
-            rig.WaitUntil(() => back.Ended is not null || back.All<GetHistoryFrameRsp>().Count > 0, 20);
+            rig.RunUntil(() => back.Ended is not null || back.All<GetHistoryFrameRsp>().Count > 0);
             Assert.True(
                 back.Ended is null,
                 $"The connection ended ({back.Ended}) on asking for frames from {asked.StartFrame}, after pages "
@@ -70,17 +69,17 @@ public sealed class HistoryTests : IDisposable
             Assert.NotEmpty(page);
             pages.Add((caught + 1, page.Count, page.Sum(frame => frame.CalculateSize())));
             caught += page.Count;
-            Assert.True(Stopwatch.GetElapsedTime(since).TotalSeconds < 20, $"Pages {string.Join(", ", pages)}");
+            Assert.True(rig.Time.GetElapsedTime(since).TotalSeconds < 20, $"Pages {string.Join(", ", pages)}");
         }
 
         Assert.True(pages.Count > 1, $"Pages {string.Join(", ", pages)}");
         var seat = ada.Record.MatchInfo.FighterHandle - 1;
         back.Send(Envelope.Encode(new ProcBattleReq { OperateCommand = Command(OperateCommandType.MoveCamera) }));
-        rig.WaitUntil(
-            () =>
-                back.All<BattleFrameNtf>().Exists(frame => frame.BattleFrameData.Any(entry => entry.SeatIndex == seat)),
-            10
+        var playing = rig.Time.GetTimestamp();
+        rig.RunUntil(() =>
+            back.All<BattleFrameNtf>().Exists(frame => frame.BattleFrameData.Any(entry => entry.SeatIndex == seat))
         );
+        Assert.True(rig.Time.GetElapsedTime(playing).TotalSeconds < 10);
     }
 
     private static int? LastFrame(Line line) =>
