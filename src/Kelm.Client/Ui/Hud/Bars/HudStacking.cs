@@ -23,6 +23,7 @@ internal sealed class HudStacking
 
     private readonly BattleHUDItem[] mBars = new BattleHUDItem[MostBars];
     private readonly float[] mHeights = new float[MostBars];
+    private readonly PlacedBar[] mPlaced = new PlacedBar[MostBars];
     private readonly List<Rect> mPanelsAndBanners = [];
 
     /// <param name="panels">The fixed HUD's panels, in the bars' space.</param>
@@ -59,6 +60,7 @@ internal sealed class HudStacking
             var bar = mBars[i];
             var clearOf = bar.IsOwnHero ? panels : mPanelsAndBanners;
             mHeights[i] = Settle(clearOf, middle, i);
+            mPlaced[i] = new(bar.Place.X, bar.StackBox.GetValueOrDefault(), mHeights[i]);
             // The panels are drawn over the bars, so a bar that stands under one, or would pass under one on its way,
             // goes at once: gliding, it would show its name cut by the panel for a few frames.
             var step = IsUnderPanels(clearOf, bar, bar.Place.Y + bar.Lift, mHeights[i]) ? float.MaxValue : maxStep;
@@ -177,28 +179,41 @@ internal sealed class HudStacking
         return y;
     }
 
-    // Where bar i stands once it clears every bar placed before it, rising over them or sinking under them. Each move
-    // puts it beyond another, always the same way, and the others are finite, so the search ends.
+    // Where bar i stands once it clears every bar placed before it.
     private float Move(int i, float y, bool sinking)
     {
         var bar = mBars[i];
-        var box = bar.StackBox.GetValueOrDefault();
-        for (var moved = true; moved; )
+        return PastBars(mPlaced.AsSpan(0, i), bar.Place.X, bar.StackBox.GetValueOrDefault(), y, sinking);
+    }
+
+    /// <summary>
+    /// Where a bar stands once it clears the bars placed before it, rising over them or sinking under them. Each pass
+    /// that moves it puts it beyond another, always the same way, so it is past them all within as many passes as there
+    /// are bars. A height that the sum rounds a fraction short of the bar it cleared is past it all the same: moved
+    /// there again and again, the bar would hold the frame for ever.
+    /// </summary>
+    internal static float PastBars(ReadOnlySpan<PlacedBar> placed, float x, HudStackBox box, float y, bool sinking)
+    {
+        for (var pass = 0; pass <= placed.Length; pass++)
         {
-            moved = false;
-            for (var j = 0; j < i; j++)
+            var moved = false;
+            foreach (var other in placed)
             {
-                var other = mBars[j].StackBox.GetValueOrDefault();
-                var x = mBars[j].Place.X;
                 var clearSideways =
-                    bar.Place.X + box.Right <= x + other.Left || x + other.Right <= bar.Place.X + box.Left;
-                var (otherBottom, otherTop) = (mHeights[j] + other.Bottom, mHeights[j] + other.Top);
+                    x + box.Right <= other.X + other.Box.Left || other.X + other.Box.Right <= x + box.Left;
+                var (otherBottom, otherTop) = (other.Height + other.Box.Bottom, other.Height + other.Box.Top);
                 if (clearSideways || y + box.Bottom >= otherTop || otherBottom >= y + box.Top)
                 {
                     continue;
                 }
 
-                (y, moved) = (sinking ? otherBottom - box.Top : otherTop - box.Bottom, true);
+                var past = sinking ? otherBottom - box.Top : otherTop - box.Bottom;
+                moved |= past != y;
+                y = past;
+            }
+            if (!moved)
+            {
+                break;
             }
         }
         return y;
