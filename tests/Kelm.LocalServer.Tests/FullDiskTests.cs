@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using System.Xml.Linq;
+using Kelm.Data;
 
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>A server in a process of its own whose records lie on a small filesystem that something else fills.</summary>
 public sealed class FullDiskTests : IDisposable
 {
+    private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
+
     private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-full-").FullName;
     private readonly string mFiller;
     private readonly bool mIsMounted;
@@ -402,8 +405,7 @@ public sealed class FullDiskTests : IDisposable
     public void A_party_left_in_the_queue_by_a_match_the_full_disk_refused_is_told_its_true_count()
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
-        using var server = new ServerProcess(mFolder);
-        using var rig = new Rig(server.Start());
+        using var rig = new Rig(folder: mFolder, realTables: Tables);
         var singles = Enumerable.Range(0, 5).Select(i => rig.SignIn($"Single {i}")).ToList();
         var (ada, bo) = (rig.SignIn("Ada"), rig.SignIn("Bo"));
         ada.Do(new CreateTeamReq { MatchType = 1 });
@@ -414,7 +416,9 @@ public sealed class FullDiskTests : IDisposable
 
         // A login on the full disk keeps its record's changes in memory, so a match that seats her cannot be saved.
         Fill();
-        Thread.Sleep(1100);
+        // Each save of her records that the disk refuses is told, and so is what the stop could not save of them.
+        rig.ExpectedErrors = 7;
+        rig.Skip(1.1);
         var (result, again) = rig.Login("Single 0");
         Assert.Equal(RetOk, result);
         singles[0] = again;
@@ -423,11 +427,13 @@ public sealed class FullDiskTests : IDisposable
         singles.ForEach(game => game.Do(Rig.Queue));
         bo.Do(new PrepareTeamReq { Prepare = true });
         var left = singles[^1];
-        rig.WaitUntil(() => singles[0].All<CancelMatchNtf>().Count > 0, 5);
+        var since = rig.Time.GetTimestamp();
+        rig.RunUntil(() => singles[0].All<CancelMatchNtf>().Count > 0);
         Assert.Equal(6, left.All<PrepareMatchNtf>().Max(told => told.CurMatcherCount));
         // Before her robots' wait is out, which would end her wait either way.
-        rig.WaitUntil(() => left.Last<PrepareMatchNtf>().CurMatcherCount == 1 || left.All<MakeMatchNtf>().Count > 0, 5);
+        rig.RunUntil(() => left.Last<PrepareMatchNtf>().CurMatcherCount == 1 || left.All<MakeMatchNtf>().Count > 0);
         Assert.Equal(1, left.Last<PrepareMatchNtf>().CurMatcherCount);
+        Assert.True(rig.Time.GetElapsedTime(since) < TimeSpan.FromSeconds(5));
     }
 
     /// <summary>Fills what is left of the filesystem, to its last byte.</summary>
