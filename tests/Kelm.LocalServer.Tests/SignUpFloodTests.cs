@@ -62,7 +62,7 @@ public sealed class SignUpFloodTests : IDisposable
     [Fact]
     public void Requests_that_can_make_no_account_leave_the_pace_of_sign_ups_to_those_that_can()
     {
-        // The pace's rule, on the server's own clock: over real sockets its 600 connections, one after another, waited
+        // The pace's rule, on the server's own clock: over real sockets its 450 connections, one after another, waited
         // on the wall clock and on every connection made before them.
         using var rig = new Rig();
         var tooLong = new string('k', ServerRules.MaxCredentialLength + 1);
