@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>A server in a process of its own whose known player's record cannot be read when she signs in.</summary>
@@ -80,7 +82,7 @@ public sealed class UnreadableRecordTests
         // Accepting her application is refused, not answered as made, and the application stays.
         var accept = new OpFriendApplyReq { Type = (int)FriendApplyOpType.Accept, Uid = { boUid } };
         var refused = ada2.Ask(accept);
-        Thread.Sleep(200);
+        AwaitWarning(server);
         var warned = server.Log.Count(line => line.Contains($"{boUid}", StringComparison.Ordinal));
         Assert.Equal((RetServerInnerError, 1), (refused, warned));
         Assert.True(ada2.Record.SocialSystemInfo.FriendApplyInfoMap.ContainsKey(boUid));
@@ -133,10 +135,26 @@ public sealed class UnreadableRecordTests
             .. Directory.GetFiles(server.Folder, "*.player*").Select(file => Path.GetFileName(file)).Order(),
         ];
         var isLeft = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(harmed);
-        // The warning may still be on its way from the process's error output.
-        Thread.Sleep(200);
+        AwaitWarning(server);
         return (result, files, isLeft, [.. server.Log]);
     }
+
+    /// <summary>
+    /// Waits for a warning to come through the process's error output, however busy the machine, and then a little
+    /// longer, for a second one that would follow it at once.
+    /// </summary>
+    private static void AwaitWarning(ServerProcess server)
+    {
+        var since = Stopwatch.GetTimestamp();
+        while (!server.Log.Any(line => line.StartsWith("[warning]")) && Stopwatch.GetElapsedTime(since) < Patience)
+        {
+            Thread.Sleep(10);
+        }
+
+        Thread.Sleep(200);
+    }
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private static string RecordOf(string folder, string account) =>
         Directory
