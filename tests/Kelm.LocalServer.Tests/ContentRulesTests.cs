@@ -29,6 +29,19 @@ public sealed class ContentRulesTests
     // True once it has a place, false once it has ended without one, null while it waits.
     private static bool? Outcome(Task<bool> admitted) => admitted.IsCompletedSuccessfully ? admitted.Result : null;
 
+    // What has come of one whose outcome the clock's last step settles: the places decide at that step, so it is known
+    // at once, and more time on the clock would let one that is seated late, or never, pass.
+    private bool Decided(Task<bool> admitted, string who)
+    {
+        var outcome = Outcome(admitted);
+        Assert.True(
+            outcome.HasValue,
+            $"{who} still waits at {mClock.GetElapsedTime(0).TotalSeconds:0.000} s of the clock; one that asks waits "
+                + $"{Rules.MostWait.TotalSeconds:0.000} s at most."
+        );
+        return outcome.Value;
+    }
+
     [Fact]
     public void Newcomers_that_keep_still_hold_no_place_and_the_one_there_longest_gives_way_in_a_full_room()
     {
@@ -45,13 +58,13 @@ public sealed class ContentRulesTests
     }
 
     [Fact]
-    public async Task One_that_asks_while_every_place_is_held_waits_first_come_and_after_a_while_takes_the_longest_held()
+    public void One_that_asks_while_every_place_is_held_waits_first_come_and_after_a_while_takes_the_longest_held()
     {
         Come("longest");
-        Assert.True(await mPlaces.Asked("longest"));
+        Assert.True(Decided(mPlaces.Asked("longest"), "longest"));
         mClock.Advance(TimeSpan.FromSeconds(1));
         Come("later", "first", "second");
-        Assert.True(await mPlaces.Asked("later"));
+        Assert.True(Decided(mPlaces.Asked("later"), "later"));
         var first = mPlaces.Asked("first");
         mClock.Advance(TimeSpan.FromMilliseconds(100));
         var second = mPlaces.Asked("second");
@@ -61,7 +74,7 @@ public sealed class ContentRulesTests
         mPlaces.Overdue("first");
         Assert.Null(Outcome(first));
         mPlaces.Leave("later");
-        Assert.True(await first);
+        Assert.True(Decided(first, "first"));
         Assert.Null(Outcome(second));
 
         // Once it has waited its while, the one held longest gives way.
@@ -70,7 +83,7 @@ public sealed class ContentRulesTests
         Assert.Null(Outcome(second));
         mClock.Advance(TimeSpan.FromMilliseconds(1));
         mPlaces.Overdue("second");
-        Assert.True(await second);
+        Assert.True(Decided(second, "second"));
         Assert.Equal(["longest"], mClosed);
 
         // One that leaves while it waits is told so.
@@ -78,7 +91,7 @@ public sealed class ContentRulesTests
         Come("gone");
         var gone = mPlaces.Asked("gone");
         mPlaces.Leave("gone");
-        Assert.False(await gone);
+        Assert.False(Decided(gone, "gone"));
     }
 
     [Fact]
@@ -113,8 +126,8 @@ public sealed class ContentRulesTests
     public async Task Newcomers_wait_in_the_systems_queue_past_a_room_full_of_those_that_ask_or_of_those_winding_down()
     {
         Come("longest", "later");
-        Assert.True(await mPlaces.Asked("longest"));
-        Assert.True(await mPlaces.Asked("later"));
+        Assert.True(Decided(mPlaces.Asked("longest"), "longest"));
+        Assert.True(Decided(mPlaces.Asked("later"), "later"));
         Come("a", "b", "c");
         foreach (var name in new[] { "a", "b", "c" })
         {

@@ -7,6 +7,10 @@ namespace Kelm.LocalServer.Tests;
 public sealed class SignUpFloodTests : IDisposable
 {
     private const int Crowd = 150;
+    private const int Burst = (int)ServerRules.SignUpBurst;
+
+    // Requests sent at once: the pace's whole burst, as far as the gateway's places hold them beside a few others.
+    private const int AtOnce = Burst < ServerRules.Places - 6 ? Burst : ServerRules.Places - 6;
     private static readonly TimeSpan FloodTime = TimeSpan.FromSeconds(30);
 
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-signups-");
@@ -62,30 +66,30 @@ public sealed class SignUpFloodTests : IDisposable
     [Fact]
     public void Requests_that_can_make_no_account_leave_the_pace_of_sign_ups_to_those_that_can()
     {
-        // The pace's rule, on the server's own clock: over real sockets its 450 connections, one after another, waited
-        // on the wall clock and on every connection made before them.
+        // The pace's rule, on the server's own clock: over real sockets its hundreds of connections, one after another,
+        // waited on the wall clock and on every connection made before them.
         using var rig = new Rig();
         var tooLong = new string('k', ServerRules.MaxCredentialLength + 1);
         (string Key, string Account)[] malformed = [("", "no key"), (tooLong, "long key"), ("key", tooLong)];
 
-        // As many as the server takes at once, none of which can be an account.
-        for (var batch = 0; batch < 3; batch++)
+        // The whole burst of the pace, none of which can be an account, as many at once as the gateway holds.
+        var eachKind = (Burst + malformed.Length - 1) / malformed.Length;
+        foreach (var kind in malformed)
         {
-            var refused = AskAtOnce(
-                rig,
-                Enumerable
-                    .Range(0, 100)
-                    .Select(i => malformed[batch] with { Account = $"{malformed[batch].Account} {i}" })
-            );
-            Assert.All(refused, result => Assert.Equal(RetLoginAuthParamError, result));
+            foreach (var batch in Enumerable.Range(0, eachKind).Chunk(AtOnce))
+            {
+                var refused = AskAtOnce(rig, batch.Select(i => kind with { Account = $"{kind.Account} {i}" }));
+                Assert.All(refused, result => Assert.Equal(RetLoginAuthParamError, result));
+            }
         }
 
+        // Then the burst again, as far as the gateway holds it: had those spent the pace, far fewer would get in.
         var since = Stopwatch.GetTimestamp();
-        var signUps = AskAtOnce(rig, Enumerable.Range(0, 150).Select(i => ("key", $"Newcomer {i}")));
+        var signUps = AskAtOnce(rig, Enumerable.Range(0, AtOnce).Select(i => ("key", $"Newcomer {i}")));
         var elapsed = Stopwatch.GetElapsedTime(since).TotalSeconds;
         var figures =
             $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: {signUps.Count(result => result == RetOk)} of "
-            + $"150 signed up, {signUps.Count(result => result == RetLoginAuthBusy)} told busy, in {elapsed:F2} s.";
+            + $"{AtOnce} signed up, {signUps.Count(result => result == RetLoginAuthBusy)} told busy, in {elapsed:F2} s.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(signUps.TrueForAll(result => result == RetOk), figures);
     }
