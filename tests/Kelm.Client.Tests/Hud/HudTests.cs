@@ -209,9 +209,13 @@ public sealed class HudTests : IDisposable
             Shown<ScriptGuideHUDTipsItem>(UiStage.View(EViewType.ViewGuideHUDTips).GetRect());
     }
 
-    // The numbers start at random around the hero's middle and leap up and aside: none may cross the words over its head.
-    [Fact]
-    public void Numbers_of_blows_on_the_own_hero_leap_clear_of_its_name_level_and_health()
+    // The numbers start at random around the hero's middle and leap up and aside: none may cross the words over its head,
+    // neither where the bar stood when they started nor where it goes while they fly, as when the camera moves away from
+    // the hero and its bar comes down the screen over the numbers under it.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void Numbers_of_blows_on_the_own_hero_leap_clear_of_its_name_level_and_health(float cameraStep)
     {
         var own = Assert.Single(Shown<ScriptBattleHUDHeroItem>(UiStage.Script<ScriptBattleHUD>().selfHeroRect));
         RunFramesWithLateUpdate();
@@ -224,8 +228,10 @@ public sealed class HudTests : IDisposable
 
         var numbers = Shown<ScriptBattleFlyTipsDamageItem>(UiStage.View(EViewType.ViewBattleFlyTips).GetRect());
         Assert.Equal(40, numbers.Count);
-        for (var frame = 0; frame < FrameRate; frame++)
+        for (var frame = 1; frame <= FrameRate; frame++)
         {
+            mCamera.SetLogicPosition(new(0, 0, frame * cameraStep));
+            EventMgr.Instance.Dispatch(BattleCameraChange);
             RunFrameWithLateUpdate();
             foreach (var number in numbers.Where(number => number.SceneObject.ActiveInHierarchy))
             {

@@ -139,6 +139,8 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
             space.Rect.Center.Y,
             HudStacking.LiftSpeed * Time.UnscaledDelta
         );
+        // The numbers in flight move out of the way of the own hero's bar once it stands where this frame puts it.
+        (UIMgr.Instance.GetView(EViewType.ViewBattleFlyTips) as ViewBattleFlyTips)?.MakeRoomForOwnBar();
     }
 
     protected override void OnCloseData()

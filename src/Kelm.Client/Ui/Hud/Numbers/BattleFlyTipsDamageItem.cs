@@ -7,10 +7,20 @@ public sealed class BattleFlyTipsDamageItem : ItemBase<ScriptBattleFlyTipsDamage
 
     public bool IsExpired => Time.SinceStart - mTimeStamp > mScript.duration;
 
+    /// <summary>The blow came from the right, so the number leaps to the left.</summary>
+    public bool IsLeftToward { get; private set; }
+
+    /// <summary>Where the number's leap starts, in the numbers' space.</summary>
+    public Vector2 Start
+    {
+        get => mScript.Rect.AnchoredPosition;
+        set => mScript.Rect.AnchoredPosition = value;
+    }
+
     public void Show(FlyTip tip, Vector2 position)
     {
         var script = mScript;
-        (mTimeStamp, script.Rect.AnchoredPosition) = (Time.SinceStart, position);
+        (mTimeStamp, script.Rect.AnchoredPosition, IsLeftToward) = (Time.SinceStart, position, tip.IsLeftToward);
         (script.textValue.Value, script.textValue.Color) = (
             HudUtils.Points(tip.Value),
             tip.IsSelfHit ? script.color1 : script.color2

@@ -130,26 +130,62 @@ public sealed class ViewBattleFlyTips : ViewBase<ScriptViewBase>
         mItems.Add(item);
     }
 
+    /// <summary>
+    /// Keeps the numbers in flight clear of the own hero's bar where it stands now: the bar follows its owner, the
+    /// camera and the bars it makes room for after a number has started, and would come down over a number placed under
+    /// it. A number moves the least way out of the bar's reach, which for one under it is down.
+    /// </summary>
+    public void MakeRoomForOwnBar()
+    {
+        if (!IsShowing() || OwnBar() is not { } bar)
+        {
+            return;
+        }
+
+        foreach (var item in mItems)
+        {
+            var start = item.Start;
+            var (left, right, bottom, top) = Flight(start, item.IsLeftToward);
+            if (!Crosses(bar, left, right, bottom, top))
+            {
+                continue;
+            }
+
+            var (down, up) = (bar.YMin - BarGap - top, bar.YMax + BarGap - bottom);
+            item.Start = start with { Y = start.Y + (-down < up ? down : up) };
+        }
+    }
+
     // The own hero's name and health are what the player reads in a fight: a number whose leap would cross them starts
     // lower, so that it rises from the body and stays under the bar.
     private Vector2 ClearOfOwnBar(Vector2 start, bool isLeftToward)
     {
-        if (
-            UIMgr.Instance.GetView(EViewType.ViewBattleHUD) is not ViewBattleHUD hud
-            || hud.RoomIn(Mirror.GetSelfHeroEid(), mScript.Rect) is not { } bar
-        )
+        if (OwnBar() is not { } bar)
         {
             return start;
         }
 
+        var (left, right, bottom, top) = Flight(start, isLeftToward);
+        var under = bar.YMin - BarGap - LeapUp - HalfHeight;
+        return Crosses(bar, left, right, bottom, top) ? start with { Y = under } : start;
+    }
+
+    private Rect? OwnBar() =>
+        UIMgr.Instance.GetView(EViewType.ViewBattleHUD) is ViewBattleHUD hud
+            ? hud.RoomIn(Mirror.GetSelfHeroEid(), mScript.Rect)
+            : null;
+
+    // What a number covers on its whole leap from where it starts, at its largest.
+    private static (float Left, float Right, float Bottom, float Top) Flight(Vector2 start, bool isLeftToward)
+    {
         var (left, right) = isLeftToward
             ? (start.X - LeapAside - HalfWidth, start.X + HalfWidth)
             : (start.X - HalfWidth, start.X + LeapAside + HalfWidth);
-        var (bottom, top) = (start.Y - HalfHeight, start.Y + LeapUp + HalfHeight);
-        var crosses =
-            right > bar.XMin - BarGap && left < bar.XMax + BarGap && top > bar.YMin - BarGap && bottom < bar.YMax;
-        return crosses ? start with { Y = bar.YMin - BarGap - LeapUp - HalfHeight } : start;
+        return (left, right, start.Y - HalfHeight, start.Y + LeapUp + HalfHeight);
     }
+
+    private static bool Crosses(Rect bar, float left, float right, float bottom, float top) =>
+        right > bar.XMin - BarGap && left < bar.XMax + BarGap && top > bar.YMin - BarGap && bottom < bar.YMax + BarGap;
 
     private void Recycle(BattleFlyTipsDamageItem item)
     {
