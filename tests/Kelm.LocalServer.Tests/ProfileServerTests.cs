@@ -229,13 +229,6 @@ public sealed class ProfileServerTests : IDisposable
         }
 
         Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
-        // The counts are told as the output ends, which may reach the test after the process.
-        var since = Stopwatch.GetTimestamp();
-        while (!server.Log.Any(line => line.Contains("in all")) && Stopwatch.GetElapsedTime(since).TotalSeconds < 5)
-        {
-            Thread.Sleep(50);
-        }
-
         var refused = server.Log.Where(line => line.Contains("cannot save", StringComparison.Ordinal)).ToList();
         Assert.Equal(Kelm.Common.RepeatLimit.LinesPerKind, refused.Count(line => line.StartsWith("[error]")));
         // The sign-outs at the end refuse their changes too.

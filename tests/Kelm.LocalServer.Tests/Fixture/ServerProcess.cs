@@ -160,6 +160,9 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         }
 
         var took = Stopwatch.GetElapsedTime(since);
+        // A wait with a limit ends with the process, and the last lines of its error output may not have been read
+        // yet; this one ends with the output itself, which the process's end closes.
+        Running.WaitForExit();
         var code = Running.ExitCode;
         mProcess?.Dispose();
         mProcess = null;
