@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -345,32 +344,52 @@ public sealed class UpdaterTests : IDisposable
 
         private void Measure()
         {
-            var before = ThreadTimes();
+            // Worked through on this thread, which is all that is counted, as for the patch.
+            var before = OwnThreadTime();
             Assert.Equal(ShortSteps.Length * 4, BinaryPatch.Apply(mOld, mPatch, long.MaxValue, Stream.Null));
-            mTimes.Add(ThreadTimes().Max(thread => thread.Value - before.GetValueOrDefault(thread.Key)));
+            mTimes.Add(OwnThreadTime() - before);
         }
     }
 
     /// <summary>The processor that the thread which worked the patch through has used since the patch step began.</summary>
     /// <remarks>
     /// From the patch's start, since the download and the archive before it cost in proportion to their size, whatever
-    /// the patch holds. A patch is worked through on one thread, and the process's other threads do not count: the
-    /// runtime's compiler, for one, may spend most of a second then on what earlier tests ran.
+    /// the patch holds. A patch is worked through on one of the pool's threads, and the process's other threads do not
+    /// count: the runtime's compiler, for one, may spend most of a second then on what earlier tests ran.
     /// </remarks>
-    private TimeSpan PatchingCpu() =>
-        ThreadTimes().Max(thread => thread.Value - mThreadsAtPatchStart.GetValueOrDefault(thread.Key));
+    private TimeSpan PatchingCpu()
+    {
+        var waiting = OwnThreadId();
+        return ThreadTimes(PoolThread)
+            .Where(thread => thread.Key != waiting)
+            .Max(thread => thread.Value - mThreadsAtPatchStart.GetValueOrDefault(thread.Key));
+    }
 
-    private static Dictionary<int, TimeSpan> ThreadTimes()
+    // The thread that waits for the update, and reads the patch's time after it, is one of the pool's too.
+    private static int OwnThreadId() =>
+        int.Parse(File.ResolveLinkTarget("/proc/thread-self", returnFinalTarget: false)?.Name ?? "");
+
+    // The name that the runtime gives the threads of its pool, where work handed to the pool runs.
+    private const string PoolThread = ".NET TP Worker";
+
+    /// <summary>
+    /// What each thread of this process with that name has run so far, by thread id. Read in nanoseconds from
+    /// the scheduler: the user and system times are counted in ticks of 10 ms, as coarse as the few tens of milliseconds
+    /// that a refused patch is allowed.
+    /// </summary>
+    private static Dictionary<int, TimeSpan> ThreadTimes(string name)
     {
         var times = new Dictionary<int, TimeSpan>();
-        foreach (ProcessThread thread in Process.GetCurrentProcess().Threads)
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
         {
             try
             {
-                times[thread.Id] = thread.TotalProcessorTime;
+                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() == name)
+                {
+                    times[int.Parse(Path.GetFileName(task))] = RunTime(task);
+                }
             }
-            catch (Exception e)
-                when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+            catch (IOException)
             {
                 // The thread ended while the list was read.
             }
@@ -378,6 +397,12 @@ public sealed class UpdaterTests : IDisposable
 
         return times;
     }
+
+    /// <summary>What the calling thread has run so far, in the scheduler's nanoseconds.</summary>
+    private static TimeSpan OwnThreadTime() => RunTime("/proc/thread-self");
+
+    private static TimeSpan RunTime(string task) =>
+        TimeSpan.FromTicks(long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0]) / 100);
 
     private string? Update(string? baseUrl = null)
     {
@@ -389,7 +414,7 @@ public sealed class UpdaterTests : IDisposable
             OnUnzipError = error => outcome = $"unzip: {error}",
             OnPatchError = error => outcome = $"patch: {error}",
             OnInstallError = error => outcome = $"install: {error}",
-            OnPatchStart = () => mThreadsAtPatchStart = ThreadTimes(),
+            OnPatchStart = () => mThreadsAtPatchStart = ThreadTimes(PoolThread),
             OnInstallStart = () => mOpenAtInstall = OpenToOthers(),
             OnUpdateFinish = () => outcome = "finished",
         };
