@@ -179,10 +179,11 @@ public sealed class FullDiskTests : IDisposable
         using var server = new ServerProcess(mFolder);
         // A failed save may free a page that the server's next try of its kept records (every 5 s) then takes, and the
         // line saying so may reach the log only after the disk is filled again: until a stop finds that the disk took
-        // none, the disk is freed and filled again and the logins made anew.
+        // none, the disk is freed and filled again and the logins made anew. Beside the other classes each attempt
+        // takes longer, and so sees more of those tries.
         for (var attempt = 0; ; attempt++)
         {
-            Assert.True(attempt < 3, "The disk kept taking the record.");
+            Assert.True(attempt < 6, "The disk kept taking the record.");
             Array.ForEach(Directory.GetFiles(mFolder, "filler*"), File.Delete);
             server.Log.Clear();
             using (var rig = new Rig(server.Start()))
