@@ -144,24 +144,7 @@ internal static class Program
                 break;
             case "breaks":
                 // One chat line of so many short lines, within the length of a line.
-                Flood.Enqueue(
-                    Message(
-                        new CSBody
-                        {
-                            ChatMsgNtf = new()
-                            {
-                                ChatMsgInfo = new()
-                                {
-                                    ChatType = (int)ChatType.Language,
-                                    SrcUid = 7,
-                                    Timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
-                                    SrcRoleInfo = new() { Nickname = "Breaker" },
-                                    ChatContent = string.Concat(Enumerable.Repeat("L\n", count)),
-                                },
-                            },
-                        }
-                    )
-                );
+                Flood.Enqueue(ChatLine("Breaker", string.Concat(Enumerable.Repeat("L\n", count))));
                 break;
             case "private":
                 for (var sender = 0; sender < count; sender++)
@@ -407,24 +390,7 @@ internal static class Program
                 }
                 break;
             case "marks":
-                Flood.Enqueue(
-                    Message(
-                        new CSBody
-                        {
-                            ChatMsgNtf = new()
-                            {
-                                ChatMsgInfo = new()
-                                {
-                                    ChatType = (int)ChatType.Language,
-                                    SrcUid = 7,
-                                    Timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
-                                    SrcRoleInfo = new() { Nickname = "Marker" },
-                                    ChatContent = "a" + new string('\u0301', 5000),
-                                },
-                            },
-                        }
-                    )
-                );
+                Flood.Enqueue(ChatLine("Marker", "a" + new string('\u0301', 5000)));
                 break;
             case "rank" or "bodies":
                 Spoilt.Add(parts[0]);
@@ -776,6 +742,25 @@ internal static class Program
             },
             MergeBytes = entry.ToByteString(),
         };
+
+    /// <summary>A line of the world's chat from a made-up player.</summary>
+    private static byte[] ChatLine(string nickname, string content) =>
+        Message(
+            new CSBody
+            {
+                ChatMsgNtf = new()
+                {
+                    ChatMsgInfo = new()
+                    {
+                        ChatType = (int)ChatType.Language,
+                        SrcUid = 7,
+                        Timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+                        SrcRoleInfo = new() { Nickname = nickname },
+                        ChatContent = content,
+                    },
+                },
+            }
+        );
 
     private static byte[] Message(CSBody body) =>
         new Msg
