@@ -6,8 +6,8 @@ using LiteNetLib;
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>
-/// A server started alone, in a process of its own, whose places a crowd tries to hold over its real sockets: the
-/// players who come after it still get theirs.
+/// A server whose places a crowd of strangers tries to hold: the players who come after it still get theirs. The rule
+/// on the server's own clock, in memory; over real sockets, a server started alone in a process of its own.
 /// </summary>
 public sealed class PlacesTests : IDisposable
 {
@@ -122,26 +122,27 @@ public sealed class PlacesTests : IDisposable
         CrowdedPlaces(chatter: TimeSpan.FromMilliseconds(20));
 
     // A newcomer who has proved her account but not yet named her role is on her way in: a crowd of strangers that
-    // churns on the game port, hello-only or asking on, makes her the oldest of those not admitted within seconds, and
-    // she must still be there when she has chosen her name.
+    // churns on the game port, hello-only or asking on, makes her the oldest of those not admitted within a period of
+    // its churn, and she must still be there when she has chosen her name. A rule of the places, not of the sockets:
+    // the server in memory, on its own clock.
     [Theory]
     [InlineData(0)]
     [InlineData(20)]
     public void Newcomers_who_take_seconds_to_name_their_role_keep_their_places_beside_strangers(int chatterMs)
     {
         const int Newcomers = 3;
-        var naming = TimeSpan.FromSeconds(6);
-        var port = mServer.Start();
-        using var rig = new Rig(port);
+        using var rig = new Rig();
         var gamePort = rig.AskGateway("scout").Reply.ConnSvrPort;
         TimeSpan? chatter = chatterMs == 0 ? null : TimeSpan.FromMilliseconds(chatterMs);
-        using var crowd = new CrowdProcess([gamePort], chatter);
-        Thread.Sleep(TimeSpan.FromSeconds(5));
+        using var crowd = new Strangers(rig, gamePort, Full, chatter);
+        // The port full, and its strangers coming and going.
+        crowd.Run(Strangers.Period + TimeSpan.FromSeconds(1));
 
         var newcomers = Enumerable.Range(0, Newcomers).Select(i => rig.Login($"newcomer {i}")).ToList();
         Assert.All(newcomers, newcomer => Assert.Equal(RetNoRole, newcomer.Result));
-        var since = Stopwatch.GetTimestamp();
-        rig.RunUntil(() => Stopwatch.GetElapsedTime(since) >= naming);
+        var givenWay = crowd.Closed;
+        // Longer than a period, so that every stranger still there came after the newcomers.
+        crowd.Run(Strangers.Period * 1.5);
         var lost = newcomers.Count(newcomer => newcomer.Game.Ended is not null);
         var named = newcomers
             .Select((newcomer, i) => (newcomer.Game, Name: $"newcomer {i}"))
@@ -150,10 +151,11 @@ public sealed class PlacesTests : IDisposable
             );
 
         var figures =
-            $"load {Load()}: {crowd.Finish()}; newcomers lost while naming their role {lost} of {Newcomers}, "
-            + $"named {named}.";
+            $"{crowd}, {crowd.Closed - givenWay} of them while the newcomers named their role; newcomers lost "
+            + $"meanwhile {lost} of {Newcomers}, named {named}.";
         Report(figures);
-        Assert.True(lost == 0 && named == Newcomers, figures);
+        // The port was full all along: strangers gave way to the newcomers and to each other.
+        Assert.True(lost == 0 && named == Newcomers && crowd.Closed - givenWay > 0, figures);
     }
 
     /// <summary>A crowd of strangers fills the gateway, the game port and the battle port; then players come.</summary>
@@ -362,6 +364,117 @@ public sealed class PlacesTests : IDisposable
         }
 
         private string? Said(string word) => mSaid.FirstOrDefault(line => line.Contains(word))?.Trim();
+    }
+
+    /// <summary>
+    /// Strangers on a port of the in-memory server, so many, each closed and opened anew once a period, their turns
+    /// spread over it and the successor first, so that the port stays full of young strangers. With a chatter, each also
+    /// asks something cheap that often once it is welcome, never signing in, and one that the server closes comes back
+    /// at once. They move only while <see cref="Run"/> runs the server.
+    /// </summary>
+    private sealed class Strangers : IDisposable
+    {
+        /// <summary>How often each stranger is replaced.</summary>
+        public static readonly TimeSpan Period = TimeSpan.FromSeconds(4);
+
+        private readonly Rig mRig;
+        private readonly int mPort;
+        private readonly TimeSpan? mChatter;
+        private readonly long mStart;
+        private readonly Slot[] mSlots;
+
+        public Strangers(Rig rig, int port, int count, TimeSpan? chatter)
+        {
+            (mRig, mPort, mChatter) = (rig, port, chatter);
+            mStart = rig.Time.GetTimestamp();
+            mSlots = [.. Enumerable.Range(0, count).Select(index => new Slot(index))];
+        }
+
+        public int Opened { get; private set; }
+
+        public int Said { get; private set; }
+
+        /// <summary>How many the server has closed, or refused.</summary>
+        public int Closed { get; private set; }
+
+        /// <summary>Runs the server and the crowd for so long on the server's clock.</summary>
+        public void Run(TimeSpan span)
+        {
+            var since = mRig.Time.GetTimestamp();
+            mRig.RunUntil(() =>
+            {
+                Step();
+                return mRig.Time.GetElapsedTime(since) >= span;
+            });
+        }
+
+        public override string ToString() =>
+            $"{mSlots.Length} strangers opened {Opened} connections and sent {Said} requests; the server closed {Closed}";
+
+        public void Dispose()
+        {
+            foreach (var slot in mSlots)
+            {
+                slot.Client?.Close();
+            }
+        }
+
+        private void Step()
+        {
+            var now = mRig.Time.GetElapsedTime(mStart);
+            foreach (var slot in mSlots)
+            {
+                slot.Client?.Update();
+                // How many periods have begun for the slot, whose turn comes so far into each.
+                var due = (long)Math.Floor((now - Period * slot.Index / mSlots.Length) / Period) + 1;
+                if (due > slot.Renewed || (mChatter is not null && slot.IsClosed))
+                {
+                    slot.Renewed = Math.Max(due, slot.Renewed);
+                    Renew(slot);
+                }
+                else if (mChatter is { } interval && slot.Client is { IsConnected: true } client)
+                {
+                    if (now - slot.Said >= interval)
+                    {
+                        slot.Said = now;
+                        client.Send(Envelope.Encode(new QueryMyRankReq { RankType = 1 }, sequence: ++slot.Sequence));
+                        Said++;
+                    }
+                }
+            }
+        }
+
+        private void Renew(Slot slot)
+        {
+            // The successor first: the slot is never free for long.
+            var old = slot.Client;
+            var client = new FlowClient(mRig.Network, mRig.Time, Server.MagicNumber);
+            client.Disconnected += _ =>
+            {
+                slot.IsClosed = true;
+                Closed++;
+            };
+            slot.IsClosed = false;
+            client.Connect([(Server.Address, mPort)], mRig.ConnectTimeout);
+            slot.Client = client;
+            old?.Close();
+            Opened++;
+        }
+
+        private sealed class Slot(int index)
+        {
+            public int Index => index;
+
+            public FlowClient? Client { get; set; }
+
+            public long Renewed { get; set; }
+
+            public TimeSpan Said { get; set; }
+
+            public ulong Sequence { get; set; }
+
+            public bool IsClosed { get; set; }
+        }
     }
 
     /// <summary>
