@@ -56,7 +56,7 @@ public sealed class FullDiskTests : IDisposable
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
         using var server = new ServerProcess(mFolder);
         var port = server.Start();
-        using (var rig = new Rig(port))
+        using (var rig = Rig.Of(server, port))
         {
             rig.SignIn("Ada").Dispose();
             rig.SignIn("Bo").Dispose();
@@ -84,17 +84,13 @@ public sealed class FullDiskTests : IDisposable
             }
 
             File.Delete(mFiller);
-            var since = Stopwatch.GetTimestamp();
-            while (StoredLoginOf("Ada") != lastLogin)
-            {
-                Assert.True(Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(15), "The record was not saved.");
-                Thread.Sleep(100);
-            }
+            // The server's next tries of its kept records, as long as its work and the test's take.
+            rig.WaitUntil(() => StoredLoginOf("Ada") == lastLogin, 15);
         }
 
         // Saved before the stop, not by it: a kill loses nothing either.
         server.Kill();
-        using var again = new Rig(server.Start());
+        using var again = Rig.Of(server, server.Start());
         Assert.Equal(RetOk, again.Login("Ada").Result);
         Assert.Equal(RetOk, again.Login("Bo").Result);
         Assert.Empty(Directory.GetFiles(mFolder, "*.damaged"));
@@ -139,7 +135,7 @@ public sealed class FullDiskTests : IDisposable
         var account = Path.Combine(mFolder, ProfileServer.AccountFileName);
         File.WriteAllText(account, """{"qvId":"Ada","sessionKey":"key"}""");
         File.SetUnixFileMode(account, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        using var rig = new Rig(await GatewayOf(url));
+        using var rig = Rig.Of(() => server.HasExited ? null : server.Id, await GatewayOf(url));
         rig.SignIn("Ada").Dispose();
         Fill();
 
@@ -162,12 +158,8 @@ public sealed class FullDiskTests : IDisposable
         Assert.False(server.HasExited, "The server died of its full disk.");
 
         File.Delete(mFiller);
-        var since = Stopwatch.GetTimestamp();
-        while (StoredLoginOf("Ada", records) != lastLogin)
-        {
-            Assert.True(Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(15), "The record was not saved.");
-            Thread.Sleep(100);
-        }
+        // The server's next tries of its kept records, as long as its work and the test's take.
+        rig.WaitUntil(() => StoredLoginOf("Ada", records) == lastLogin, 15);
         Assert.Equal(RetOk, rig.Login("Ada").Result);
         Assert.False(server.HasExited);
     }
@@ -186,7 +178,7 @@ public sealed class FullDiskTests : IDisposable
             Assert.True(attempt < 6, "The disk kept taking the record.");
             Array.ForEach(Directory.GetFiles(mFolder, "filler*"), File.Delete);
             server.Log.Clear();
-            using (var rig = new Rig(server.Start()))
+            using (var rig = Rig.Of(server, server.Start()))
             {
                 if (attempt == 0)
                 {
@@ -267,7 +259,7 @@ public sealed class FullDiskTests : IDisposable
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
         using var server = new ServerProcess(mFolder);
         BattleStatistics verdict;
-        using (var rig = new Rig(server.Start("--speed", "10")))
+        using (var rig = Rig.Of(server, server.Start("--speed", "10")))
         {
             var game = rig.SignIn("Ada");
             game.Do(Rig.Queue);
@@ -296,7 +288,7 @@ public sealed class FullDiskTests : IDisposable
         // The settlement was set aside the moment it was late, beside the records or elsewhere: the next start has it.
         Array.ForEach(Directory.GetFiles(mFolder, "filler*"), File.Delete);
         server.Log.Clear();
-        using var again = new Rig(server.Start("--speed", "10"));
+        using var again = Rig.Of(server, server.Start("--speed", "10"));
         var record = again.SignIn("Ada").Record;
         var hasWon =
             verdict.FighterStatistics.Single(fighter => fighter.Uid == record.AccountInfo.Uid).TeamFlag
@@ -317,7 +309,7 @@ public sealed class FullDiskTests : IDisposable
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
         using var server = new ServerProcess(mFolder);
-        using var rig = new Rig(server.Start());
+        using var rig = Rig.Of(server, server.Start());
         using var ada = rig.SignIn("Ada");
         using var bo = rig.SignIn("Bo");
         ada.Do(new CreateTeamReq { MatchType = 1 });
@@ -344,7 +336,7 @@ public sealed class FullDiskTests : IDisposable
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
         using var server = new ServerProcess(mFolder);
-        using (var rig = new Rig(server.Start()))
+        using (var rig = Rig.Of(server, server.Start()))
         {
             rig.SignIn("Ada").Dispose();
             rig.SignIn("Bo").Dispose();

@@ -217,7 +217,7 @@ public sealed class ProfileServerTests : IDisposable
     {
         using var server = new ServerProcess(mProfile);
         var repeats = Kelm.Common.RepeatLimit.LinesPerKind * 3;
-        using (var rig = new Rig(server.Start()))
+        using (var rig = Rig.Of(server, server.Start()))
         {
             var ada = rig.SignIn("Ada");
             var record = Directory.GetFiles(mProfile, "*.player").Single();

@@ -258,7 +258,7 @@ public sealed class SocialTests : IDisposable
     public void A_search_that_found_only_the_asker_finds_a_name_taken_since()
     {
         using var server = ServerProcess.InNewFolder("kelm-search-");
-        using var rig = new Rig(server.Start());
+        using var rig = Rig.Of(server, server.Start());
         using var adalbert = rig.SignIn("Adalbert");
         var search = new SearchPlayerWithNicknameReq { Nickname = "adal", Count = 10 };
         adalbert.Refuse(RetNicknameNotExist, search);

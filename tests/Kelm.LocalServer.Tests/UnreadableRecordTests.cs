@@ -13,7 +13,7 @@ public sealed class UnreadableRecordTests
     public void A_known_player_whose_record_cannot_be_read_is_refused_and_signs_in_as_before_once_it_reads(string harm)
     {
         using var server = ServerProcess.InNewFolder("kelm-unreadable-");
-        using (var rig = new Rig(server.Start()))
+        using (var rig = Rig.Of(server, server.Start()))
         {
             using var ada = rig.SignIn("Ada");
             ada.Do(new EditSignatureReq { Signature = "Mine" });
@@ -22,7 +22,7 @@ public sealed class UnreadableRecordTests
         Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
 
         // Read again when she signs in, not at the start, which keeps only the records' listings.
-        using var rig2 = new Rig(server.Start());
+        using var rig2 = Rig.Of(server, server.Start());
         var (path, other) = (RecordOf(server.Folder, "Ada"), RecordOf(server.Folder, "Bo"));
         var uid = ulong.Parse(Path.GetFileNameWithoutExtension(path));
         var good = File.ReadAllBytes(path);
@@ -57,7 +57,7 @@ public sealed class UnreadableRecordTests
     {
         using var server = ServerProcess.InNewFolder("kelm-unreadable-");
         ulong boUid;
-        using (var rig = new Rig(server.Start()))
+        using (var rig = Rig.Of(server, server.Start()))
         {
             using var ada = rig.SignIn("Ada");
             using var bo = rig.SignIn("Bo");
@@ -66,7 +66,7 @@ public sealed class UnreadableRecordTests
         }
         Assert.Equal(0, server.Stop(TimeSpan.FromSeconds(30)).ExitCode);
 
-        using var rig2 = new Rig(server.Start());
+        using var rig2 = Rig.Of(server, server.Start());
         using var ada2 = rig2.SignIn("Ada");
         var path = RecordOf(server.Folder, "Bo");
         var good = File.ReadAllBytes(path);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kelm.Common;
 using Kelm.Data;
 using Kelm.Transport.Tests;
@@ -63,6 +64,23 @@ internal sealed class Rig : IDisposable
     {
         var server = new ThreadSlowness(Environment.ProcessId, ServerProcess.ServerThread);
         return new(gatewayPort) { Slowness = () => server.Factor, RelinkIntervals = GameRelinks };
+    }
+
+    /// <summary>
+    /// For a server in a process of its own, reached over its real sockets. The server and the test's clients each run
+    /// on what share of the processor the machine gives their process, which on a busy machine makes a handshake, a
+    /// request or a link's restoring take many times its own work: a wait goes on by as many times longer than their
+    /// own work as the server's threads or the test's have taken, and a lost link is tried again as the game's own
+    /// client tries it.
+    /// </summary>
+    public static Rig Of(ServerProcess server, int gatewayPort) => Of(() => server.RunningId, gatewayPort);
+
+    /// <inheritdoc cref="Of(ServerProcess, int)"/>
+    /// <param name="process">The server's process, while it runs; null once it has ended.</param>
+    public static Rig Of(Func<int?> process, int gatewayPort)
+    {
+        var slowness = new BesideProcess(process);
+        return new(gatewayPort) { Slowness = slowness.Since, RelinkIntervals = GameRelinks };
     }
 
     /// <summary>
@@ -257,6 +275,57 @@ internal sealed class Rig : IDisposable
         mServer?.Dispose();
         mLog.Dispose();
         Assert.True(mLog.Errors.Count == ExpectedErrors, $"Errors logged: {string.Join('\n', mLog.Errors)}");
+    }
+
+    /// <summary>
+    /// How much longer than their own work a server's process and the test's own have taken, from shortly before a wait
+    /// began: the measure is made anew once it is older than <see cref="Patience"/>, or when the server is another
+    /// process, for the scheduler's figures cost the processor that is scarce. A process that has ended has taken no
+    /// longer.
+    /// </summary>
+    private sealed class BesideProcess(Func<int?> process)
+    {
+        private readonly Lock mLock = new();
+        private (int? Server, ThreadSlowness? Measure, ThreadSlowness Own, long Made)? mFrom;
+
+        public Func<double> Since()
+        {
+            var server = process();
+            lock (mLock)
+            {
+                if (mFrom is not { } from || from.Server != server || Stopwatch.GetElapsedTime(from.Made) > Patience)
+                {
+                    mFrom = (server, Measure(server), new(Environment.ProcessId), Stopwatch.GetTimestamp());
+                }
+
+                var (_, measure, own, _) = mFrom.Value;
+                return () => Math.Max(own.Factor(), Factor(measure));
+            }
+        }
+
+        private static ThreadSlowness? Measure(int? server)
+        {
+            try
+            {
+                return server is { } id ? new ThreadSlowness(id) : null;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+
+        private static double Factor(ThreadSlowness? measure)
+        {
+            try
+            {
+                return measure?.Factor() ?? 1;
+            }
+            catch (IOException)
+            {
+                return 1;
+            }
+        }
     }
 
     private void Step(TimeSpan span)

@@ -146,6 +146,9 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// <summary>The server's process, while it runs.</summary>
     public int Id => Running.Id;
 
+    /// <summary>The server's process while it runs, else null.</summary>
+    public int? RunningId => mProcess is { HasExited: false } process ? process.Id : null;
+
     /// <summary>Asks the server to stop, as the system does, and says how long it took, or null if it did not.</summary>
     public (TimeSpan? Took, int ExitCode) Stop(TimeSpan within)
     {
@@ -199,7 +202,7 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         var since = Stopwatch.GetTimestamp();
         var port = Start();
         var started = Stopwatch.GetElapsedTime(since);
-        using (var rig = new Rig(port))
+        using (var rig = Rig.Of(this, port))
         {
             rig.SignIn("Model");
         }
