@@ -24,16 +24,21 @@ public sealed class PlacesTests : IDisposable
     {
         const int Players = 3;
         var port = mServer.Start();
-        using var crowd = new Rig(port);
+        using var crowd = Rig.Of(mServer, port);
         var since = Stopwatch.GetTimestamp();
         var idle = Enumerable.Range(0, Full).Select(i => crowd.SignIn($"idle {i}")).ToList();
         var signedIn = Stopwatch.GetElapsedTime(since).TotalSeconds;
         Thread.Sleep(ServerRules.PlayerIdle + TimeSpan.FromSeconds(5));
 
         // Each newcomer stays, so that each needs a place of the crowd's.
-        using var players = new Rig(port);
+        using var players = Rig.Of(mServer, port);
+        var slowness = Slowness();
         var (times, failed) = SignIns(port, Players, "player", players);
-        for (var wait = 0; wait < 500 && idle.Count(line => line.Ended is not null) < Players - failed; wait++)
+        var closing = Stopwatch.GetTimestamp();
+        while (
+            idle.Count(line => line.Ended is not null) < Players - failed
+            && Stopwatch.GetElapsedTime(closing) < TimeSpan.FromSeconds(5) * slowness()
+        )
         {
             Thread.Sleep(10);
             idle.ForEach(line => line.Update());
@@ -43,13 +48,14 @@ public sealed class PlacesTests : IDisposable
         var told = gone.Count(line => line.All<ServerErrorNtf>().Count > 0);
         var logged = mServer.Log.Count(line => line.Contains("gave its place to a newcomer"));
 
+        var factor = slowness();
         var figures =
             $"load {Load()}: {Full} accounts signed in in {signedIn:F1} s; sign-ins {times.Count} of {Players}, "
-            + $"slowest {times.DefaultIfEmpty().Max():F2} s; idle accounts closed {gone.Count}, told why {told}, "
-            + $"logged {logged}.";
+            + $"slowest {times.DefaultIfEmpty().Max():F2} s (the processes took {factor:F1} times their own work); "
+            + $"idle accounts closed {gone.Count}, told why {told}, logged {logged}.";
         Report(figures);
         Assert.True(
-            failed == 0 && times.Max() < 1 && gone.Count == Players && told == Players && logged == Players,
+            failed == 0 && times.Max() < factor && gone.Count == Players && told == Players && logged == Players,
             figures
         );
     }
@@ -61,7 +67,7 @@ public sealed class PlacesTests : IDisposable
     {
         const int Players = 3;
         var port = mServer.Start();
-        using var crowd = new Rig(port);
+        using var crowd = Rig.Of(mServer, port);
         var accounts = Enumerable.Range(0, Full).Select(i => crowd.SignIn($"asker {i}")).ToList();
         var idleTime = ServerRules.PlayerIdle;
         var since = Stopwatch.GetTimestamp();
@@ -79,7 +85,8 @@ public sealed class PlacesTests : IDisposable
         }
 
         // Each newcomer's account is made and its token given; the game port then has no place for it.
-        using var players = new Rig(port);
+        using var players = Rig.Of(mServer, port);
+        var slowness = Slowness();
         var refusals = new List<(double Seconds, Kelm.Transport.DisconnectReason? Reason)>();
         for (var i = 0; i < Players; i++)
         {
@@ -89,7 +96,11 @@ public sealed class PlacesTests : IDisposable
             var game = new FlowClient(players.Network, players.Time, Server.MagicNumber);
             game.Disconnected += reason => ended = reason;
             game.Connect([(Server.Address, way.ConnSvrPort)], TimeSpan.FromSeconds(10));
-            while (ended is null && !game.IsConnected && Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(20))
+            while (
+                ended is null
+                && !game.IsConnected
+                && Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(20) * slowness()
+            )
             {
                 Thread.Sleep(10);
                 game.Update();
@@ -99,14 +110,17 @@ public sealed class PlacesTests : IDisposable
         }
 
         accounts.ForEach(line => line.Update());
+        var factor = slowness();
         var told = refusals.Select(refusal => $"{refusal.Reason?.ToString() ?? "connected"} in {refusal.Seconds:F2} s");
         var figures =
             $"load {Load()}: {Full} accounts each asking every 100 s ({asked} rounds); newcomers "
-            + $"{string.Join(", ", told)}; accounts closed {accounts.Count(line => line.Ended is not null)}.";
+            + $"{string.Join(", ", told)} (the processes took {factor:F1} times their own work); accounts closed "
+            + $"{accounts.Count(line => line.Ended is not null)}.";
         Report(figures);
         Assert.True(
-            refusals.All(refusal => refusal.Reason == Kelm.Transport.DisconnectReason.ServerFull && refusal.Seconds < 1)
-                && accounts.All(line => line.Ended is null),
+            refusals.All(refusal =>
+                refusal.Reason == Kelm.Transport.DisconnectReason.ServerFull && refusal.Seconds < factor
+            ) && accounts.All(line => line.Ended is null),
             figures
         );
     }
@@ -162,7 +176,7 @@ public sealed class PlacesTests : IDisposable
     private void CrowdedPlaces(TimeSpan? chatter)
     {
         var port = mServer.Start();
-        using var scout = new Rig(port);
+        using var scout = Rig.Of(mServer, port);
         var first = scout.SignIn("scout");
         first.Do(Rig.Queue);
         scout.RunUntil(() => first.Record.MatchInfo is not null);
@@ -170,8 +184,8 @@ public sealed class PlacesTests : IDisposable
         var gamePort = scout.AskGateway("scout").Reply.ConnSvrPort;
 
         using var crowd = new CrowdProcess([port, gamePort, battlePort], chatter);
-        Thread.Sleep(TimeSpan.FromSeconds(6));
-        var (seatsAndSignIns, held) = SeatsAndSignIns(port);
+        crowd.AwaitChurn();
+        var (seatsAndSignIns, held) = SeatsAndSignIns(port, Slowness());
         var figures = $"load {Load()}: {crowd.Finish()}; {seatsAndSignIns}";
         Report(figures);
         Assert.True(held, figures);
@@ -198,6 +212,18 @@ public sealed class PlacesTests : IDisposable
             .Select(word => new HelloCrowd([int.Parse(word)], Full, TimeSpan.FromSeconds(4), chatter))
             .ToList();
         Console.WriteLine("started");
+        var churning = new Thread(() =>
+        {
+            while (!crowds.All(crowd => crowd.IsChurning))
+            {
+                Thread.Sleep(100);
+            }
+            Console.WriteLine("churning");
+        })
+        {
+            IsBackground = true,
+        };
+        churning.Start();
         while (Console.ReadLine() is { } word && word != "done") { }
 
         crowds.ForEach(crowd => crowd.Dispose());
@@ -207,18 +233,20 @@ public sealed class PlacesTests : IDisposable
         );
     }
 
-    private static (string Figures, bool Held) SeatsAndSignIns(int port)
+    /// <param name="slowness">How many times longer than their own work the processes have taken since the sign-ins.</param>
+    private (string Figures, bool Held) SeatsAndSignIns(int port, Func<double> slowness)
     {
         const int Players = 8;
         const int Newcomers = 20;
 
-        // A sign-in beside the crowd takes a few tenths of a second, under one at a load of 60 to 80; one that takes
-        // seconds waited for its connect, as the slowest newcomer in the crowd's own process did, for 1 to 7 s.
+        // A sign-in beside the crowd takes a few tenths of a second of its processes' work, under one at a load of 60
+        // to 80; one that takes seconds waited for its connect, as the slowest newcomer in the crowd's own process did,
+        // for 1 to 7 s, though no processor was wanting.
         const double MostSeconds = 3;
 
         // Each newcomer names its role a second after its account is made, as a player reads and types.
         var (times, failed) = SignIns(port, Newcomers, "newcomer", naming: TimeSpan.FromSeconds(1));
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var players = Enumerable.Range(0, Players).Select(i => rig.SignIn($"player {i}")).ToList();
         players.ForEach(player => player.Do(Rig.Queue));
         var seated = 0;
@@ -233,17 +261,19 @@ public sealed class PlacesTests : IDisposable
         }
 
         var slowest = times.DefaultIfEmpty().Max();
+        var factor = slowness();
         return (
             $"sign-ins {times.Count} of {Newcomers} (a second each to name the role), slowest {slowest:F2} s, at most "
-                + $"{MostSeconds} s; seated {seated} of {Players}.",
-            failed == 0 && slowest < MostSeconds && seated == Players
+                + $"{MostSeconds} s of the processes' work, which took {factor:F1} times that; seated {seated} of "
+                + $"{Players}.",
+            failed == 0 && slowest < MostSeconds * factor && seated == Players
         );
     }
 
     /// <summary>Signs in new accounts one after the other, each on a client of its own.</summary>
     /// <param name="keeper">Keeps every client that signed in; without it each goes once it has signed in.</param>
     /// <param name="naming">How long each waits to name its role once its account is made; not counted.</param>
-    private static (List<double> Times, int Failed) SignIns(
+    private (List<double> Times, int Failed) SignIns(
         int port,
         int count,
         string name,
@@ -260,7 +290,7 @@ public sealed class PlacesTests : IDisposable
             Rig? used = null;
             try
             {
-                using var own = keeper is null ? new Rig(port) : null;
+                using var own = keeper is null ? Rig.Of(mServer, port) : null;
                 var rig = used = keeper ?? own!;
                 var (_, way) = rig.AskGateway($"{name} {i}");
                 step = "connecting to the game port";
@@ -294,6 +324,16 @@ public sealed class PlacesTests : IDisposable
 
     private static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
+    /// <summary>
+    /// How many times longer than their own work the server's process and the test's own have taken from now: a bound
+    /// in seconds of the wall clock on what they do together is so many times longer on a busy machine.
+    /// </summary>
+    private Func<double> Slowness()
+    {
+        var (server, own) = (new ThreadSlowness(mServer.Id), new ThreadSlowness(Environment.ProcessId));
+        return () => Math.Max(server.Factor(), own.Factor());
+    }
+
     // Printed whether it passes or not, since the figures are what it is run for.
     private static void Report(string figures)
     {
@@ -310,6 +350,8 @@ public sealed class PlacesTests : IDisposable
     /// </summary>
     private sealed class CrowdProcess : IDisposable
     {
+        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
         private readonly Process mProcess;
         private readonly System.Collections.Concurrent.ConcurrentQueue<string> mSaid = new();
         private string? mFinished;
@@ -324,18 +366,11 @@ public sealed class PlacesTests : IDisposable
             );
             mProcess.OutputDataReceived += (_, line) => mSaid.Enqueue(line.Data ?? "");
             mProcess.BeginOutputReadLine();
-            var since = Stopwatch.GetTimestamp();
-            while (Said("started") is null && !mProcess.HasExited && Stopwatch.GetElapsedTime(since).TotalSeconds < 60)
-            {
-                Thread.Sleep(100);
-            }
-
-            if (Said("started") is null)
-            {
-                mProcess.Kill(entireProcessTree: true);
-                Assert.Fail($"The crowd did not start: {string.Join('\n', mSaid)}");
-            }
+            Expect("started");
         }
+
+        /// <summary>Waits until each of the crowd's strangers has been replaced once: every port full, and churning.</summary>
+        public void AwaitChurn() => Expect("churning");
 
         /// <summary>Stops the crowd, once, and says what it did.</summary>
         public string Finish()
@@ -345,7 +380,7 @@ public sealed class PlacesTests : IDisposable
                 if (!mProcess.HasExited)
                 {
                     mProcess.StandardInput.WriteLine("done");
-                    mProcess.WaitForExit(TimeSpan.FromSeconds(60));
+                    Await("opened");
                 }
                 mFinished = Said("opened") ?? "the crowd said nothing of what it did";
             }
@@ -364,6 +399,61 @@ public sealed class PlacesTests : IDisposable
         }
 
         private string? Said(string word) => mSaid.FirstOrDefault(line => line.Contains(word))?.Trim();
+
+        /// <summary>
+        /// Waits for the crowd to say the word, for a minute of its process's own work: as many times longer as the
+        /// machine has made its threads take.
+        /// </summary>
+        /// <returns>Whether it said it.</returns>
+        private bool Await(string word)
+        {
+            var since = Stopwatch.GetTimestamp();
+            var slowness = Measure(() => new ThreadSlowness(mProcess.Id));
+            var factor = 1.0;
+            while (Said(word) is null && !mProcess.HasExited)
+            {
+                // Measured only past the patience, for reading the scheduler's figures costs the processor that is scarce.
+                if (Stopwatch.GetElapsedTime(since) >= Patience * factor)
+                {
+                    factor = Measure(() => slowness?.Factor()) ?? 1;
+                    if (Stopwatch.GetElapsedTime(since) >= Patience * factor)
+                    {
+                        break;
+                    }
+                }
+                Thread.Sleep(100);
+            }
+
+            // What it printed last before it ended may still be on its way: an exited process's output is read to its end.
+            if (Said(word) is null && mProcess.HasExited)
+            {
+                mProcess.WaitForExit();
+            }
+            return Said(word) is not null;
+        }
+
+        /// <summary>Waits as <see cref="Await"/> does, and ends the crowd and the test if it does not say the word.</summary>
+        private void Expect(string word)
+        {
+            if (!Await(word))
+            {
+                mProcess.Kill(entireProcessTree: true);
+                Assert.Fail($"The crowd did not say \"{word}\": {string.Join('\n', mSaid)}");
+            }
+        }
+
+        /// <summary>What the scheduler says of the crowd's process; nothing once it has ended.</summary>
+        private static T? Measure<T>(Func<T?> read)
+        {
+            try
+            {
+                return read();
+            }
+            catch (IOException)
+            {
+                return default;
+            }
+        }
     }
 
     /// <summary>
@@ -495,6 +585,7 @@ public sealed class PlacesTests : IDisposable
         private readonly Stopwatch mClock = Stopwatch.StartNew();
         private readonly Slot[] mSlots;
         private volatile bool mIsDone;
+        private volatile bool mIsChurning;
 
         public HelloCrowd(int[] ports, int each, TimeSpan period, TimeSpan? chatter = null)
         {
@@ -528,6 +619,7 @@ public sealed class PlacesTests : IDisposable
                         }
                     }
 
+                    mIsChurning = mIsChurning || mSlots.All(slot => slot.Renewed >= 2);
                     Thread.Sleep(5);
                 }
             })
@@ -542,6 +634,9 @@ public sealed class PlacesTests : IDisposable
         public int Said { get; private set; }
 
         public TimeSpan Elapsed => mClock.Elapsed;
+
+        /// <summary>Whether every connection has been replaced at least once.</summary>
+        public bool IsChurning => mIsChurning;
 
         public void Dispose()
         {
