@@ -16,6 +16,9 @@ namespace Kelm.LocalServer.Tests;
 [UnsupportedOSPlatform("windows")]
 public sealed class ContentPlacesTests : IDisposable
 {
+    // Tells a test process that it is the crowd of another: the port, the connections and their way.
+    private const string CrowdVariable = "KELM_CONTENT_CROWD";
+
     // As many connections as the server holds, and what the crowd asks on each so often.
     private const int Places = ContentRules.MostPlaces;
     private static readonly TimeSpan Period = TimeSpan.FromSeconds(4);
@@ -93,32 +96,41 @@ public sealed class ContentPlacesTests : IDisposable
         const int Newcomers = 20;
         var connecting = new StrongBox<double>();
         var (alone, _, _) = Fetches(Newcomers, url, () => new HttpMessageInvoker(NewHandler(connecting)), connecting);
-        using var crowd = new Crowd(new Uri(url).Port, size, Period, way);
+        using var crowd = new CrowdProcess(new Uri(url).Port, size, way);
         crowd.AwaitHeld(places);
 
         // Newcomers, each on a connection of its own, timed from when the system has connected it: until then the
         // newcomer waits in the system's queue of connections that the server has not taken yet, which on a busy
-        // machine the crowd's own connections can fill, and the system tries again a second later. The whole fetch
-        // still has its 5 s.
+        // machine the crowd's own connections can fill, and the system tries again a second later. Once connected, a
+        // newcomer's fetch goes through the server and the test's own client, so its work may take as many times as long
+        // as either was kept from the processor so far; one that takes longer than its bound is cut off there.
         var serverSlowness = new ThreadSlowness(server.Id);
         var ownSlowness = new ThreadSlowness(Environment.ProcessId);
+        double Factor() => Math.Max(serverSlowness.Factor(), ownSlowness.Factor());
+        var (wait, work) = Bound(way);
         var (times, failures, connects) = Fetches(
             Newcomers,
             url,
             () => new HttpMessageInvoker(NewHandler(connecting)),
-            connecting
+            connecting,
+            ((wait, work), Factor)
         );
-        // A newcomer's fetch goes through the server and the test's own client, the crowd's too.
         var (_, serverHad, serverFactor) = serverSlowness.Measure();
         var (_, ownHad, ownFactor) = ownSlowness.Measure();
-        var factor = Math.Max(serverFactor, ownFactor);
 
-        // The game's own client, asking again once the crowd has taken every place once more.
+        // The game's own client, asking again once the crowd has taken every place once more, within the same bound; it
+        // does not tell when it has connected, so its connect may take as long as the newcomers' slowest did.
         const int Again = 3;
+        var connect = connects.DefaultIfEmpty(0).Max();
         List<double> gameTimes = [];
         for (var i = 0; i < Again; i++)
         {
-            var (time, failure, _) = Fetches(1, url, () => GameRequest.Transport);
+            var (time, failure, _) = Fetches(
+                1,
+                url,
+                () => GameRequest.Transport,
+                most: ((wait + connect, work), Factor)
+            );
             gameTimes.AddRange(time);
             failures.AddRange(failure);
             crowd.AwaitOpened(crowd.Opened + places);
@@ -135,30 +147,28 @@ public sealed class ContentPlacesTests : IDisposable
             + $"{failures.FirstOrDefault()}; {resident} MB";
         Report(figures);
         Assert.True(crowd.Unopened == 0, $"The crowd could not open {crowd.Unopened} of its connections; {figures}");
-        Assert.True(
-            times.Count == Newcomers
-                && gameTimes.Count == Again
-                && times.Max() < Bound(way) * factor
-                && resident < MaxMegabytes,
-            figures
-        );
+        Assert.True(times.Count == Newcomers && gameTimes.Count == Again && resident < MaxMegabytes, figures);
     }
 
-    // How long a newcomer may take once connected where the processor is free; on a busy machine it is so many times
-    // as late as the server and the test were kept from the processor (ThreadSlowness), since it asks behind the crowd's work.
-    // Beside a crowd that piles up requests it waits out no half second, since each of the crowd waits for nothing once
-    // the answer that it left unread is in its socket; nor does one that asks behind a crowd that keeps still, since it
-    // goes ahead of all of them. Beside a crowd that holds its places it waits out the half second before it takes the
-    // place held longest: one that waited for a free place instead would wait for twice as many of the crowd as there
-    // are places to be let go, ten seconds.
-    private static double Bound(Way way) => way is Way.Piles or Way.KeepsStill ? 0.5 : 1;
+    // How long a newcomer may take once connected: its work, half a second where the processor is free and on a busy
+    // machine so many times as late as the server and the test were kept from the processor (ThreadSlowness), since it
+    // asks behind the crowd's work; and, beside a crowd that asks for or holds every place, the server's wait before it
+    // takes the place held longest, which is on the server's clock and no longer on a busy machine. Beside a crowd
+    // that piles up requests it waits out no such while, since each of the crowd waits for nothing once the answer that
+    // it left unread is in its socket; nor does one that asks behind a crowd that keeps still, since it goes ahead of
+    // all of them. One that waited for a free place instead, beside a crowd that holds its places, would wait for twice
+    // as many of the crowd as there are places to be let go, ten seconds.
+    private static (double Wait, double Work) Bound(Way way) =>
+        (way is Way.Piles or Way.KeepsStill ? 0 : MostWait.TotalSeconds, 0.5);
+
+    private static readonly TimeSpan MostWait = new ContentRules(Places).MostWait;
 
     [Fact]
     public async Task A_game_proves_its_own_server_and_reads_its_content_beside_a_crowd_on_it()
     {
         using var game = GameLock.TryTake(mProfile);
         var url = FindOrStart();
-        using var crowd = new Crowd(new Uri(url).Port, Places, Period, Way.Asks);
+        using var crowd = new CrowdProcess(new Uri(url).Port, Places, Way.Asks);
         crowd.AwaitHeld(Places);
 
         var since = Stopwatch.GetTimestamp();
@@ -205,47 +215,103 @@ public sealed class ContentPlacesTests : IDisposable
             },
         };
 
-    /// <summary>Reads the game's first file so many times, one after the other, each through a client that the maker gives.</summary>
+    /// <summary>
+    /// Reads the game's first file so many times, one after the other, each through a client that the maker gives, and
+    /// each within the game's own time-out for a request.
+    /// </summary>
     /// <param name="connecting">
     /// Where the client tells how long connecting took, which each time is taken out of its time and given apart.
+    /// </param>
+    /// <param name="most">
+    /// How long a fetch may take, once connected where the client tells: a wait of so many seconds, and work of so many
+    /// times a factor as it stands while the fetch goes on. A fetch past it is cut off there and fails.
     /// </param>
     private static (List<double> Times, List<string> Failures, List<double> Connects) Fetches(
         int count,
         string url,
         Func<HttpMessageInvoker> client,
         StrongBox<double>? connecting = null,
-        double pause = 0
+        ((double Wait, double Work) Seconds, Func<double> Factor)? most = null
     )
     {
+        var patience = TimeSpan.FromSeconds(GameRequest.Get(url).TimeoutSeconds);
         List<double> times = [];
         List<string> failures = [];
         List<double> connects = [];
         for (var i = 0; i < count; i++)
         {
             var since = Stopwatch.GetTimestamp();
-            connecting?.Value = 0;
+            // Not a number until the system has connected it.
+            connecting?.Value = double.NaN;
+            double Connected() => connecting?.Value ?? 0;
+            double Taken(long until) => Stopwatch.GetElapsedTime(since, until).TotalSeconds - Connected();
+            using var cancel = new CancellationTokenSource(patience);
+            var fetch = Fetch(client(), url, cancel.Token);
+            double? cut = null;
+            while (Task.WaitAny([fetch], Poll) < 0 && cut is null)
+            {
+                if (!double.IsNaN(Connected()))
+                {
+                    cut = Past(Taken(Stopwatch.GetTimestamp()), most);
+                }
+
+                if (cut is not null)
+                {
+                    cancel.Cancel();
+                }
+            }
+
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, url + "config.xml");
-                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                using var answer = client().SendAsync(request, timeout.Token).GetAwaiter().GetResult();
-                var text = answer.Content.ReadAsStringAsync(timeout.Token).GetAwaiter().GetResult();
-                Assert.Contains("Gateway", text);
-                var connected = connecting?.Value ?? 0;
-                times.Add(Stopwatch.GetElapsedTime(since).TotalSeconds - connected);
-                connects.Add(connected);
+                var time = Taken(fetch.GetAwaiter().GetResult());
+                if ((cut ?? Past(time, most)) is { } past)
+                {
+                    failures.Add($"took {time:F3} s, past the {past:F3} s that it may");
+                }
+                else
+                {
+                    times.Add(time);
+                    connects.Add(Connected());
+                }
             }
             catch (Exception error) when (error is HttpRequestException or OperationCanceledException)
             {
                 failures.Add(
-                    $"{error.GetType().Name}: {error.Message} {error.InnerException?.Message} {error.InnerException?.InnerException?.Message}"
+                    cut is { } past
+                        ? $"cut off after {Taken(Stopwatch.GetTimestamp()):F3} s, past the {past:F3} s that it may"
+                        : $"{error.GetType().Name}: {error.Message} {error.InnerException?.Message} {error.InnerException?.InnerException?.Message}"
                 );
             }
-
-            Thread.Sleep(TimeSpan.FromSeconds(pause));
         }
 
         return (times, failures, connects);
+    }
+
+    // The bound that a fetch has passed, having taken so long once connected; the factor, at least 1, is read only once
+    // the bound's seconds themselves have passed.
+    private static double? Past(double taken, ((double Wait, double Work) Seconds, Func<double> Factor)? most)
+    {
+        if (most is not { } limit || taken <= limit.Seconds.Wait + limit.Seconds.Work)
+        {
+            return null;
+        }
+
+        var bound = limit.Seconds.Wait + limit.Seconds.Work * limit.Factor();
+        return taken > bound ? bound : null;
+    }
+
+    // How often a fetch is looked at while it goes on.
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(50);
+
+    // One fetch of the game's first file; when it ended.
+    private static async Task<long> Fetch(HttpMessageInvoker client, string url, CancellationToken cancel)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url + "config.xml");
+        using var answer = await client.SendAsync(request, cancel);
+        var text = await answer.Content.ReadAsStringAsync(cancel);
+        var ended = Stopwatch.GetTimestamp();
+        Assert.Contains("Gateway", text);
+        return ended;
     }
 
     private static string Slowest(List<double> times) => times.Count == 0 ? "none" : $"{times.Max():F3} s";
@@ -257,6 +323,172 @@ public sealed class ContentPlacesTests : IDisposable
     {
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
+    }
+
+    /// <summary>
+    /// The crowd of the tests above, in a process of its own, when one of them names the port, the connections and their
+    /// way; it says how it stands until told that it is done. Run alone, it does nothing.
+    /// </summary>
+    [Fact(Explicit = true)]
+    public async Task A_crowd_holds_the_content_servers_connections()
+    {
+        if (Environment.GetEnvironmentVariable(CrowdVariable)?.Split(' ') is not [var port, var size, var way])
+        {
+            return;
+        }
+
+        DescriptorLimit.Raise();
+        using var crowd = new Crowd(int.Parse(port), int.Parse(size), Period, Enum.Parse<Way>(way));
+        var done = Task.Run(
+            () =>
+            {
+                while (Console.ReadLine() is { } line && line != CrowdProcess.Done) { }
+            },
+            TestContext.Current.CancellationToken
+        );
+        do
+        {
+            Console.WriteLine(
+                string.Join(
+                    ' ',
+                    CrowdProcess.Counts,
+                    crowd.Held,
+                    crowd.MostHeld,
+                    crowd.Opened,
+                    crowd.Unopened,
+                    crowd.Elapsed.Ticks
+                )
+            );
+        } while (
+            await Task.WhenAny(done, Task.Delay(CrowdProcess.Told, TestContext.Current.CancellationToken)) != done
+        );
+    }
+
+    /// <summary>
+    /// A <see cref="Crowd"/> in a process of its own and a session of its own, as another program on the machine runs:
+    /// in the test's own process, on a busy machine, its thousands of connections took the processor from the newcomers
+    /// that it is measured by, and it held fewer than a sixth of the places that it was to hold.
+    /// </summary>
+    private sealed class CrowdProcess : IDisposable
+    {
+        public const string Counts = "crowd";
+        public const string Done = "done";
+
+        /// <summary>How often the crowd says how it stands.</summary>
+        public static readonly TimeSpan Told = TimeSpan.FromMilliseconds(50);
+
+        private readonly Process mProcess;
+        private volatile Standing? mNow;
+
+        public CrowdProcess(int port, int size, Way way)
+        {
+            mProcess = TestProcess.Start(
+                nameof(A_crowd_holds_the_content_servers_connections),
+                CrowdVariable,
+                $"{port} {size} {way}",
+                takesInput: true,
+                ownSession: true
+            );
+            mProcess.OutputDataReceived += (_, line) => Read(line.Data);
+            mProcess.BeginOutputReadLine();
+            // However long its start takes on this machine: until it says how it stands, or has ended.
+            while (mNow is null && !mProcess.HasExited)
+            {
+                Thread.Sleep(Told);
+            }
+
+            if (mNow is null)
+            {
+                Assert.Fail($"The crowd ended before it began, with {mProcess.ExitCode}.");
+            }
+        }
+
+        /// <summary>How many connections are open now that have had an answer, or that dribble.</summary>
+        public int Held => Now.Held;
+
+        /// <summary>The most that it has held at once.</summary>
+        public int MostHeld => Now.MostHeld;
+
+        public int Opened => Now.Opened;
+
+        /// <summary>
+        /// How many of its sockets the system would not make, as on a tight descriptor limit: a crowd that cannot open its
+        /// connections lets every newcomer in and shows nothing.
+        /// </summary>
+        public int Unopened => Now.Unopened;
+
+        public TimeSpan Elapsed => Now.Elapsed;
+
+        private Standing Now => mNow ?? throw new InvalidOperationException("The crowd has said nothing yet.");
+
+        /// <summary>
+        /// Waits until the crowd holds so many connections, or holds no more than it has for 10 s, or for 30 s; then for a
+        /// period. A machine whose processor others take closes and opens the crowd's connections more slowly than the
+        /// crowd opens them again, so that some are always on their way back: it holds what it can, and says so.
+        /// </summary>
+        public void AwaitHeld(int count)
+        {
+            var most = 0;
+            var since = Stopwatch.GetTimestamp();
+            for (var wait = 0; wait < 3000 && Held < count && Stopwatch.GetElapsedTime(since).TotalSeconds < 10; wait++)
+            {
+                Thread.Sleep(10);
+                if (Held > most)
+                {
+                    most = Held;
+                    since = Stopwatch.GetTimestamp();
+                }
+            }
+
+            // So that each has asked once more.
+            Thread.Sleep(Period);
+        }
+
+        /// <summary>Waits until the crowd has opened so many connections in all, or for 20 s.</summary>
+        public void AwaitOpened(int count)
+        {
+            for (var wait = 0; wait < 2000 && Opened < count; wait++)
+            {
+                Thread.Sleep(10);
+            }
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                mProcess.StandardInput.WriteLine(Done);
+            }
+            catch (IOException)
+            {
+                // It has ended already.
+            }
+
+            // Its sockets close with it; one that does not end soon is ended, so that it crowds no later test's server.
+            if (!mProcess.WaitForExit(TimeSpan.FromSeconds(30)))
+            {
+                mProcess.Kill(entireProcessTree: true);
+                mProcess.WaitForExit();
+            }
+
+            mProcess.Dispose();
+        }
+
+        private void Read(string? line)
+        {
+            if (line?.Split(' ') is [Counts, var held, var most, var opened, var unopened, var ticks])
+            {
+                mNow = new(
+                    int.Parse(held),
+                    int.Parse(most),
+                    int.Parse(opened),
+                    int.Parse(unopened),
+                    TimeSpan.FromTicks(long.Parse(ticks))
+                );
+            }
+        }
+
+        private sealed record Standing(int Held, int MostHeld, int Opened, int Unopened, TimeSpan Elapsed);
     }
 
     /// <summary>
@@ -330,42 +562,6 @@ public sealed class ContentPlacesTests : IDisposable
         public int Unopened => mUnopened;
 
         public TimeSpan Elapsed => mClock.Elapsed;
-
-        /// <summary>
-        /// Waits until the crowd holds so many connections, or holds no more than it has for 10 s, or for 30 s; then for a
-        /// period. A machine whose processor others take closes and opens the crowd's connections more slowly than the
-        /// crowd opens them again, so that some are always on their way back: it holds what it can, and says so.
-        /// </summary>
-        public void AwaitHeld(int count)
-        {
-            var most = 0;
-            var since = Stopwatch.GetTimestamp();
-            for (
-                var wait = 0;
-                wait < 3000 && mHeld < count && Stopwatch.GetElapsedTime(since).TotalSeconds < 10;
-                wait++
-            )
-            {
-                Thread.Sleep(10);
-                if (mHeld > most)
-                {
-                    most = mHeld;
-                    since = Stopwatch.GetTimestamp();
-                }
-            }
-
-            // So that each has asked once more.
-            Thread.Sleep(Period);
-        }
-
-        /// <summary>Waits until the crowd has opened so many connections in all, or for 20 s.</summary>
-        public void AwaitOpened(int count)
-        {
-            for (var wait = 0; wait < 2000 && mOpened < count; wait++)
-            {
-                Thread.Sleep(10);
-            }
-        }
 
         public void Dispose()
         {
