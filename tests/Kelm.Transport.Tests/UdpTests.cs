@@ -148,17 +148,49 @@ public sealed class UdpTests
     public void A_handshake_learns_its_clients_user_as_fast_beside_a_crowd_of_idle_sockets()
     {
         // Before, each handshake waited for a read of the whole socket table, which grows faster than the table:
-        // beside 18,000 idle sockets the fastest of eight handshakes took 0.40-0.48 s against 8-11 ms without them,
-        // where now both take the same, and each still learns whose its client is. The fastest are compared, since a
-        // busy machine stretches some handshakes by a tenth of a second, where every one waited for the table.
+        // beside 18,000 idle sockets the fastest handshake took 50 times the fastest without them, where now both take
+        // the same, and each still learns whose its client is. The server waits for the user however long that takes,
+        // so that the whole wait shows in the time. Calm and crowded handshakes take turns, the crowd made before each
+        // crowded turn and closed after it, so that both meet the machine at the same load. A smaller crowd made and
+        // closed first, and a turn of handshakes untimed, let the runtime finish compiling that code before any is
+        // timed: on a starved processor its compiler would slow the first crowded turn alone.
+        const int Turns = 4;
         int? self = OperatingSystem.IsLinux() ? ThisUser() : null;
-        using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options);
-        var calm = Handshakes(server, self);
+        using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options with { OwnerWait = Timeout });
+        var crowdSize = CrowdSize();
+        Crowd(crowdSize / 8).ForEach(socket => socket.Dispose());
+        Handshakes(server, self);
 
+        List<TimeSpan> calm = [];
+        List<TimeSpan> crowded = [];
+        for (var turn = 0; turn < Turns; turn++)
+        {
+            var crowd = Crowd(crowdSize);
+            try
+            {
+                crowded.AddRange(Handshakes(server, self));
+            }
+            finally
+            {
+                crowd.ForEach(socket => socket.Dispose());
+            }
+            calm.AddRange(Handshakes(server, self));
+        }
+
+        // Load alone has moved the fastest of either side to 1.6 times the other's; the table's read moved it 50-fold.
+        Assert.True(
+            crowded.Min() < 3 * calm.Min(),
+            $"beside {crowdSize:N0} idle sockets the handshakes took {Figures(crowded)}, without them {Figures(calm)}"
+        );
+    }
+
+    /// <summary>Idle UDP sockets of this process, each on a port of its own.</summary>
+    private static List<System.Net.Sockets.Socket> Crowd(int size)
+    {
         List<System.Net.Sockets.Socket> crowd = [];
         try
         {
-            for (var i = 0; i < CrowdSize(); i++)
+            for (var i = 0; i < size; i++)
             {
                 var socket = new System.Net.Sockets.Socket(
                     System.Net.Sockets.AddressFamily.InterNetwork,
@@ -168,25 +200,20 @@ public sealed class UdpTests
                 crowd.Add(socket);
                 socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             }
-            var crowded = Handshakes(server, self);
-
-            Assert.True(
-                crowded.Min() - calm.Min() < TimeSpan.FromMilliseconds(20),
-                $"beside {crowd.Count:N0} idle sockets the handshakes took {Figures(crowded)}, without them "
-                    + Figures(calm)
-            );
+            return crowd;
         }
-        finally
+        catch
         {
             crowd.ForEach(socket => socket.Dispose());
+            throw;
         }
     }
 
-    /// <summary>The times of eight handshakes, connect to welcome, each client's user told to the server.</summary>
+    /// <summary>The times of four handshakes, connect to welcome, each client's user told to the server.</summary>
     private List<TimeSpan> Handshakes(FlowServer server, int? self)
     {
         List<TimeSpan> took = [];
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 4; i++)
         {
             using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
             FlowConnection? atServer = null;
