@@ -7,6 +7,9 @@ public sealed class VerdictTests : IDisposable
 {
     // Past the level's time limit, so that whatever happens the battle has been decided.
     private const double WholeBattleSeconds = 310;
+
+    // Many times what the replay of a whole battle takes with a processor to itself; the wait goes on by as many times
+    // longer as the machine makes the replays take, which on a busy one is more than any fixed wait allows for.
     private const double ReplaySeconds = 120;
 
     private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
@@ -99,7 +102,7 @@ public sealed class VerdictTests : IDisposable
     private BattleStatistics AwaitVerdict(Line battle)
     {
         mRig.Skip(WholeBattleSeconds);
-        mRig.WaitUntil(() => battle.All<BattleReportNtf>().Count > 0, ReplaySeconds);
+        mRig.WaitUntil(() => battle.All<BattleReportNtf>().Count > 0, ReplaySeconds, Rig.OwnReplays);
         var verdict = battle.Last<BattleReportNtf>().BattleStatistics;
         Assert.Contains(verdict.WinTeamFlag, new[] { (int)TeamFlag.TeamRed, (int)TeamFlag.TeamBlue });
         return verdict;

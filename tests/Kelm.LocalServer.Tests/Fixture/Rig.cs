@@ -141,21 +141,50 @@ internal sealed class Rig : IDisposable
     public void RunUntil(Func<bool> condition) => WaitFor(condition, Patience, Time, () => Step(Tick));
 
     /// <summary>Runs the server in real time too, for what happens on a thread of its own, as a replay does.</summary>
-    public void WaitUntil(Func<bool> condition, double seconds) =>
-        WaitFor(condition, TimeSpan.FromSeconds(seconds), TimeProvider.System, () =>
-        {
-            Thread.Sleep(Tick);
-            Step(Tick);
-        });
+    /// <param name="threads">
+    /// For work on threads that <see cref="Slowness"/> does not measure, such as the replays of a server in the test's own
+    /// process: a measure of how many times longer than their own work they take from the moment that it is made, by
+    /// which the wait may go on too.
+    /// </param>
+    public void WaitUntil(Func<bool> condition, double seconds, Func<Func<double>>? threads = null) =>
+        WaitFor(
+            condition,
+            TimeSpan.FromSeconds(seconds),
+            TimeProvider.System,
+            () =>
+            {
+                Thread.Sleep(Tick);
+                Step(Tick);
+            },
+            threads
+        );
+
+    /// <summary>
+    /// How many times longer than their own work the replays of every server in the test's process take from now on.
+    /// They share the processor that the machine gives the process with every test that runs beside them, and a busy
+    /// machine gives it a share that no fixed wait allows for.
+    /// </summary>
+    public static Func<double> OwnReplays() =>
+        new ThreadSlowness(Environment.ProcessId, ServerProcess.ReplayThread).Factor;
 
     /// <summary>
     /// Steps until the condition holds, for as long as is given on the clock given and as many times longer as the
-    /// server has taken beyond its own work since.
+    /// server, or the other threads given, have taken beyond their own work since.
     /// </summary>
-    private void WaitFor(Func<bool> condition, TimeSpan patience, TimeProvider clock, Action step)
+    private void WaitFor(
+        Func<bool> condition,
+        TimeSpan patience,
+        TimeProvider clock,
+        Action step,
+        Func<Func<double>>? threads = null
+    )
     {
         var start = clock.GetTimestamp();
-        var slowness = Slowness?.Invoke();
+        var slowness = (Slowness?.Invoke(), threads?.Invoke()) switch
+        {
+            ({ } server, { } others) => () => Math.Max(server(), others()),
+            var (server, others) => server ?? others,
+        };
         var (factor, measured) = (1.0, start);
         while (!condition())
         {
