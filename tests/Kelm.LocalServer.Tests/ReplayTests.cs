@@ -24,6 +24,7 @@ public sealed class ReplayTests
         var started = Stopwatch.GetTimestamp();
         rig.RunUntil(() => Stopwatch.GetElapsedTime(started).TotalSeconds >= 3);
 
+        var replays = Rig.OwnReplays();
         var younger = Start(rig, "Bo");
         rig.RunUntil(() => younger.All<BattleFrameNtf>().Count >= 90);
         younger.Send(
@@ -38,7 +39,7 @@ public sealed class ReplayTests
             )
         );
         var sent = Stopwatch.GetTimestamp();
-        rig.WaitUntil(() => younger.All<BattleHashInconsistentNtf>().Count > 0, 60);
+        rig.WaitUntil(() => younger.All<BattleHashInconsistentNtf>().Count > 0, 60, () => replays);
         var told = Stopwatch.GetElapsedTime(sent);
         Assert.Equal(90, younger.Last<BattleHashInconsistentNtf>().Frame);
         Assert.Empty(older.All<BattleHashInconsistentNtf>());
@@ -59,14 +60,17 @@ public sealed class ReplayTests
             )
         );
         sent = Stopwatch.GetTimestamp();
-        rig.WaitUntil(() => older.All<BattleHashInconsistentNtf>().Count > 0, 60);
+        rig.WaitUntil(() => older.All<BattleHashInconsistentNtf>().Count > 0, 60, () => replays);
         var alike = Stopwatch.GetElapsedTime(sent);
+        var factor = replays();
         var figures =
             $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: the younger battle's wrong hash was told "
-            + $"{told.TotalSeconds:F2} s after it was sent, the older's {alike.TotalSeconds:F2} s";
+            + $"{told.TotalSeconds:F2} s after it was sent, the older's {alike.TotalSeconds:F2} s; the replays took "
+            + $"{factor:F1} times their own work";
         Console.WriteLine(figures);
-        // One that waited behind the older battle would be told only after that battle's end, minutes later.
-        Assert.True(told < TimeSpan.FromSeconds(Promptly) + alike, figures);
+        // One that waited behind the older battle would be told only after that battle's end, minutes later. The younger
+        // replay has made itself ready while its battle loaded, which on a busy machine may still lag behind its start.
+        Assert.True(told < TimeSpan.FromSeconds(Promptly * factor) + alike, figures);
         Assert.Equal(frame, older.Last<BattleHashInconsistentNtf>().Frame);
     }
 
@@ -83,6 +87,8 @@ public sealed class ReplayTests
         var started = Stopwatch.GetTimestamp();
         rig.RunUntil(() => Stopwatch.GetElapsedTime(started).TotalSeconds >= 3);
 
+        var replays = Rig.OwnReplays();
+        var working = AtWork();
         var younger = Start(hurriedRig, "Bo");
         List<(long At, int Frames)> arrivals = [];
         hurriedRig.WaitUntil(
@@ -92,7 +98,8 @@ public sealed class ReplayTests
                 arrivals.Add((Stopwatch.GetTimestamp(), younger.All<BattleFrameNtf>().Count));
                 return younger.All<BattleReportNtf>().Count > 0;
             },
-            180
+            180,
+            () => replays
         );
 
         var verdict = younger.Last<BattleReportNtf>().BattleStatistics;
@@ -100,15 +107,38 @@ public sealed class ReplayTests
         var ended = arrivals.First(arrival => arrival.Frames >= verdict.ReportSvrFrame).At;
         var took = Stopwatch.GetElapsedTime(arrivals[0].At, ended);
         var late = Stopwatch.GetElapsedTime(ended, arrivals[^1].At);
+        var (factor, worked) = (replays(), working());
         var figures =
             $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: the verdict came {late.TotalSeconds:F2} s "
-            + $"after frame {verdict.ReportSvrFrame}, which came {took.TotalSeconds:F2} s after the first";
+            + $"after frame {verdict.ReportSvrFrame}, which came {took.TotalSeconds:F2} s after the first; the replays "
+            + $"took {factor:F1} times their own work, and none was at work longer than {worked:F2} s";
         Console.WriteLine(figures);
-        // A replay that the processor cannot keep at the pace of a battle ten times as fast falls behind it, by a part
-        // of the battle's length (16.7 s behind frames that took 40 s beside 45 busy loops, at a load of 157); one that
-        // waited behind the older battle would have its verdict only after that battle's end, minutes later.
-        Assert.True(late.TotalSeconds < Math.Max(Promptly, took.TotalSeconds), figures);
+        // A replay that a processor that others share cannot keep at the pace of a battle ten times as fast falls behind
+        // it (16.7 s behind frames that took 40 s beside 45 busy loops, at a load of 157), and is at work all the while
+        // that it catches up. One that waited behind the older battle would have its verdict only after that battle's
+        // end, minutes later, having waited for no processor meanwhile.
+        Assert.True(late.TotalSeconds < Promptly * factor + worked, figures);
         Assert.Empty(older.All<BattleReportNtf>());
+    }
+
+    /// <summary>
+    /// The longest that any replay thread of the process has been at work since now, in seconds: running, or ready to run
+    /// and waiting for a processor. A replay that waits for its battle's next frames, or a battle that waits for a thread,
+    /// is at no work.
+    /// </summary>
+    private static Func<double> AtWork()
+    {
+        var from = ServerProcess.ThreadTimes(Environment.ProcessId, ServerProcess.ReplayThread);
+        return () =>
+            ServerProcess
+                .ThreadTimes(Environment.ProcessId, ServerProcess.ReplayThread)
+                .Select(thread =>
+                {
+                    var (run, waited) = from.GetValueOrDefault(thread.Key);
+                    return (thread.Value.Run - run + thread.Value.Waited - waited) / 1e9;
+                })
+                .DefaultIfEmpty(0)
+                .Max();
     }
 
     /// <summary>Takes a new player into a battle of their own, up to its first frame.</summary>
