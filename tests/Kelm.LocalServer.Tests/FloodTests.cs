@@ -61,9 +61,9 @@ public sealed class FloodTests : IDisposable
 
         var ranking = Cost(port, TopHundred);
         var request = Cost(port, new QueryMyRankReq { RankType = 1 });
-        using var battle = new Watched(port, "account 9998");
+        using var battle = new Watched(mServer, port, "account 9998");
         var signature = $"still here {Environment.TickCount64}";
-        using (var keeper = new Rig(port))
+        using (var keeper = Rig.Of(mServer, port))
         {
             keeper.SignIn("account 9997").Do(new EditSignatureReq { Signature = signature });
         }
@@ -87,7 +87,7 @@ public sealed class FloodTests : IDisposable
             var since = Stopwatch.GetTimestamp();
             try
             {
-                using var rig = new Rig(port);
+                using var rig = Rig.Of(mServer, port);
                 rig.SignIn($"account {2000 + k}");
                 signIns.Add(Stopwatch.GetElapsedTime(since).TotalSeconds);
             }
@@ -112,7 +112,7 @@ public sealed class FloodTests : IDisposable
         var againTotal = Answered(() => QueryTotal(again));
         var kept = Answered(() =>
         {
-            using var keeper = new Rig(again);
+            using var keeper = Rig.Of(mServer, again);
             return keeper.SignIn("account 9997").Record.RoleInfo.Signature;
         });
 
@@ -158,9 +158,9 @@ public sealed class FloodTests : IDisposable
         // The same battle on a server of its own that nobody crowds, watched over the same time: how late the machine
         // makes the frames without the crowd; and the same sign-ins there, each beside one on the crowded server.
         var calmPort = mCalm.Start();
-        using var calm = new Watched(calmPort, "account 9998");
-        using var battle = new Watched(port, "account 9998");
-        using var rig = new Rig(port);
+        using var calm = new Watched(mCalm, calmPort, "account 9998");
+        using var battle = new Watched(mServer, port, "account 9998");
+        using var rig = Rig.Of(mServer, port);
         var player = rig.SignIn("account 9997");
 
         // The crowd runs in a process of its own, so that its own work does not hold up the player it is measured by.
@@ -337,7 +337,7 @@ public sealed class FloodTests : IDisposable
         // taken for the wait.
         WriteAccounts(100);
         var port = mServer.Start();
-        using var battle = new Watched(port, "account 98");
+        using var battle = new Watched(mServer, port, "account 98");
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
         var calm = battle.Now;
         Thread.Sleep(ReadWait);
@@ -357,7 +357,7 @@ public sealed class FloodTests : IDisposable
             var since = Stopwatch.GetTimestamp();
             try
             {
-                using var rig = new Rig(port);
+                using var rig = Rig.Of(mServer, port);
                 rig.SignIn("account 50");
                 signedIn = Stopwatch.GetElapsedTime(since);
             }
@@ -399,21 +399,24 @@ public sealed class FloodTests : IDisposable
         signIn.Join();
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
 
-        // Frames that wait for the record come the whole wait late; a busy machine makes them late as much before the
-        // sign-in as during it.
+        // Frames that wait for the record fall the whole wait behind; a busy machine makes them fall behind as fast
+        // before the sign-in as during it, by a little more with every second that it keeps the test from reading.
         var frames = battle.Arrivals();
         var before = frames.Where(frame => frame.At >= calm && frame.At < waiting).ToList();
         var during = frames.Where(frame => frame.At >= waiting).ToList();
+        var allowed = FellBehind(before) / Span(before) * Span(during) + ReadWait.TotalSeconds / 10;
         var figures =
-            $"load {Load()}: the sign-in took {signedIn.TotalSeconds:F2} s{refused}; of {during.Count} frames meanwhile the "
-            + $"latest came {Latest(during):F2} s late, of {before.Count} before it {Latest(before):F2} s";
+            $"load {Load()}: the sign-in took {signedIn.TotalSeconds:F2} s{refused}; of {during.Count} frames in "
+            + $"{Span(during):F1} s meanwhile the latest came {Latest(during):F2} s late, {FellBehind(during):F2} s later "
+            + $"than the first, of {before.Count} in {Span(before):F1} s before it {Latest(before):F2} s and "
+            + $"{FellBehind(before):F2} s; {allowed:F2} s allowed";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(
             refused == ""
                 && signedIn > ReadWait
                 && before.Count > 50
                 && during.Count > 50
-                && Latest(during) < Latest(before) + ReadWait.TotalSeconds / 10,
+                && FellBehind(during) < allowed,
             figures
         );
     }
@@ -552,9 +555,9 @@ public sealed class FloodTests : IDisposable
         }
     }
 
-    private static int QueryTotal(int port)
+    private int QueryTotal(int port)
     {
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var line = rig.SignIn("account 9996");
         line.Do(TopHundred);
         return line.Last<QueryRankRsp>().RankListArray.TotalCount;
@@ -567,10 +570,10 @@ public sealed class FloodTests : IDisposable
     }
 
     /// <summary>How long a sign-in takes, with a client of its own, in seconds.</summary>
-    private static double SignInTime(int port, string account)
+    private double SignInTime(int port, string account)
     {
         var since = Stopwatch.GetTimestamp();
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         rig.SignIn(account);
         return Stopwatch.GetElapsedTime(since).TotalSeconds;
     }
@@ -578,9 +581,9 @@ public sealed class FloodTests : IDisposable
     private static double Median(List<double> sorted) => sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
 
     /// <summary>Signs in and asks for every ranking at 45 a second, reading the answers, until closed or stopped.</summary>
-    private static void AskWithinRate(int port, string account, ManualResetEventSlim stop, Action signedIn)
+    private void AskWithinRate(int port, string account, ManualResetEventSlim stop, Action signedIn)
     {
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var line = rig.SignIn(account);
         signedIn();
         line.IsDeaf = true;
@@ -614,7 +617,7 @@ public sealed class FloodTests : IDisposable
         where T : IMessage<T>
     {
         const int Rounds = 300;
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var lines = Enumerable.Range(0, 10).Select(i => rig.SignIn($"account {9980 + i}")).ToList();
         var (idleSince, idleCpu) = (Stopwatch.GetTimestamp(), mServer.ServerThreadTime());
         Thread.Sleep(TimeSpan.FromSeconds(3));
@@ -637,16 +640,18 @@ public sealed class FloodTests : IDisposable
     private static double Latest(List<(double At, double Late)> frames) =>
         frames.Select(frame => frame.Late).DefaultIfEmpty().Max();
 
+    /// <summary>How much later than the first of them the latest of these frames came, in seconds.</summary>
+    private static double FellBehind(List<(double At, double Late)> frames) =>
+        frames.Count == 0 ? 0 : Latest(frames) - frames[0].Late;
+
+    /// <summary>The time from the first of these frames' arrivals to the last, in seconds; at least a frame's.</summary>
+    private static double Span(List<(double At, double Late)> frames) =>
+        frames.Count < 2 ? 0.05 : Math.Max(0.05, frames[^1].At - frames[0].At);
+
     /// <summary>The machine's load average over the last minute, as uptime tells it.</summary>
     private static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
-    private static void FloodOrFail(
-        int port,
-        int index,
-        int rows,
-        ManualResetEventSlim go,
-        ConcurrentBag<double> closedAfter
-    )
+    private void FloodOrFail(int port, int index, int rows, ManualResetEventSlim go, ConcurrentBag<double> closedAfter)
     {
         try
         {
@@ -659,9 +664,9 @@ public sealed class FloodTests : IDisposable
     }
 
     /// <summary>Signs in, asks for every ranking at once, and keeps reading until the server closes the line.</summary>
-    private static void Flood(int port, int index, int rows, ManualResetEventSlim go, ConcurrentBag<double> closedAfter)
+    private void Flood(int port, int index, int rows, ManualResetEventSlim go, ConcurrentBag<double> closedAfter)
     {
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var line = rig.SignIn($"account {index}");
         go.Wait();
         var since = Stopwatch.GetTimestamp();
@@ -712,9 +717,9 @@ public sealed class FloodTests : IDisposable
         private readonly Stopwatch mClock = Stopwatch.StartNew();
         private volatile bool mIsDone;
 
-        public Watched(int port, string account)
+        public Watched(ServerProcess server, int port, string account)
         {
-            mRig = new Rig(port);
+            mRig = Rig.Of(server, port);
             var game = mRig.SignIn(account);
             game.Do(Rig.Queue);
             var battle = mRig.Fight(game)[0];

@@ -37,7 +37,7 @@ public sealed class InboxesTests : IDisposable
             record.RoleInfo.Nickname = $"Crowd {i}";
         });
         var port = mServer.Start();
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var hana = rig.SignIn("Hana");
         hana.Do(new CreateTeamReq { MatchType = 1 });
         var uid = hana.Uid();
@@ -84,7 +84,7 @@ public sealed class InboxesTests : IDisposable
 
         // One account that invites another player again and again.
         var again = new List<RetErrorCode>();
-        using (var other = new Rig(port))
+        using (var other = Rig.Of(mServer, port))
         {
             var pest = other.SignIn($"account {Crowd}");
             pest.Do(new CreateTeamReq { MatchType = 1 });
@@ -246,7 +246,7 @@ public sealed class InboxesTests : IDisposable
             record.RoleInfo.Nickname = $"Crowd {i}";
         });
         var port = mServer.Start();
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var hana = rig.SignIn("Hana");
         var uid = hana.Uid();
 
@@ -273,7 +273,7 @@ public sealed class InboxesTests : IDisposable
         };
         foreach (var (ask, what) in asks.Zip(phases))
         {
-            var crowd = new Applicants(port, crowdSize, ask);
+            var crowd = new Applicants(mServer, port, crowdSize, ask);
             var logged = mServer.Log.Count;
             crowd.Start();
             var signingIn = Stopwatch.GetTimestamp();
@@ -356,14 +356,14 @@ public sealed class InboxesTests : IDisposable
         } while (Stopwatch.GetElapsedTime(since) < span);
     }
 
-    private static void Ask(
+    private void Ask(
         int port,
         int thread,
         ulong uid,
         ConcurrentBag<(RetErrorCode Invited, RetErrorCode Applied)> answers
     )
     {
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         for (var i = thread; i < Crowd; i += Threads)
         {
             using var line = rig.SignIn($"account {i}");
@@ -402,14 +402,14 @@ public sealed class InboxesTests : IDisposable
         private int mReplies;
         private int mClosed;
 
-        public Applicants(int port, int size, Func<int, IMessage> ask)
+        public Applicants(ServerProcess server, int port, int size, Func<int, IMessage> ask)
         {
             mReady = new(size);
             mThreads =
             [
                 .. Enumerable
                     .Range(0, size)
-                    .Select(i => new Thread(() => KeepAsking(port, i, ask)) { IsBackground = true }),
+                    .Select(i => new Thread(() => KeepAsking(server, port, i, ask)) { IsBackground = true }),
             ];
         }
 
@@ -445,12 +445,12 @@ public sealed class InboxesTests : IDisposable
 
         public bool HasGone => !mThreads.Exists(thread => thread.IsAlive);
 
-        private void KeepAsking(int port, int i, Func<int, IMessage> ask)
+        private void KeepAsking(ServerProcess server, int port, int i, Func<int, IMessage> ask)
         {
             var isReady = false;
             try
             {
-                using var own = new Rig(port);
+                using var own = Rig.Of(server, port);
                 var (result, line) = SignIn(own, $"account {i}");
                 if (result != RetOk)
                 {

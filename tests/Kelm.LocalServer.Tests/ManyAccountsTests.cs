@@ -55,7 +55,7 @@ public sealed class ManyAccountsTests : IDisposable
             (port, var again) = Timed(mServer);
             started = started.Best(again);
         }
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
 
         // The first search and the first name chosen after the start, each alone: the names' pieces and keys are made
         // beside the sessions' thread, which reads every name meanwhile rather than wait for them.

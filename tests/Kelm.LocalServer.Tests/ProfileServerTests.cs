@@ -100,7 +100,7 @@ public sealed class ProfileServerTests : IDisposable
         var idle = ProfileServer.IdleTime / speed;
 
         OwnAccount(mProfile, "Ada");
-        using (var rig = new Rig(await ReadConfig(url)))
+        using (var rig = Rig.Of(() => ProfileServer.ProcessIdOf(mProfile), await ReadConfig(url)))
         {
             rig.SignIn("Ada");
             Thread.Sleep(idle * 2);
@@ -134,7 +134,7 @@ public sealed class ProfileServerTests : IDisposable
     public async Task A_profiles_server_signs_in_the_account_of_its_profile_and_nobody_else()
     {
         using var game = GameLock.TryTake(mProfile);
-        using var rig = new Rig(await ReadConfig(Start()));
+        using var rig = Rig.Of(() => ProfileServer.ProcessIdOf(mProfile), await ReadConfig(Start()));
         var records = Path.Combine(mProfile, ProfileServer.FolderName);
         // Before the game has made its account, nobody gets in.
         Assert.Equal(RetUserAuthNotInNameList, rig.AskGateway("Ada").Result);
@@ -206,7 +206,7 @@ public sealed class ProfileServerTests : IDisposable
     {
         using var game = GameLock.TryTake(mProfile);
         Directory.CreateDirectory(Path.Combine(mProfile, ProfileServer.LogFileName));
-        using var rig = new Rig(await ReadConfig(Start()));
+        using var rig = Rig.Of(() => ProfileServer.ProcessIdOf(mProfile), await ReadConfig(Start()));
         var own = DesktopAccount.Open(mProfile);
         Assert.Equal(RetOk, rig.AskGateway(own.QvId ?? "", own.SessionKey ?? "").Result);
         Assert.False(ServerProcess().HasExited);
@@ -361,7 +361,7 @@ public sealed class ProfileServerTests : IDisposable
         using var game = GameLock.TryTake(profile);
         var url = ProfileServer.FindOrStart(profile, skipTutorial: true, BuiltTables.DefaultFolder);
         OwnAccount(profile, "Ada");
-        using (var rig = new Rig(await ReadConfig(url)))
+        using (var rig = Rig.Of(() => ProfileServer.ProcessIdOf(profile), await ReadConfig(url)))
         {
             rig.SignIn("Ada");
         }

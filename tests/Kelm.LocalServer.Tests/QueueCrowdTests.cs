@@ -31,7 +31,7 @@ public sealed class QueueCrowdTests : IDisposable
         var stop = new CancellationTokenSource();
         var crowd = StartCrowd(port, Crowd, (200, 1000), stop.Token);
 
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var ada = rig.SignIn("Ada");
         var (since, cpu, changes) = (Stopwatch.GetTimestamp(), mServer.ServerThreadTime(), sChanges);
         List<double> asks = [];
@@ -84,7 +84,7 @@ public sealed class QueueCrowdTests : IDisposable
         var crowd = StartCrowd(port, crowdSize, (2000, 2800), stop.Token);
         Thread.Sleep(3000);
 
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         List<double> waits = [];
         for (var round = 0; round < rounds; round++)
         {
@@ -112,7 +112,7 @@ public sealed class QueueCrowdTests : IDisposable
     }
 
     /// <summary>The crowd's threads, once every one has signed in.</summary>
-    private static List<Thread> StartCrowd(int port, int size, (int Least, int Most) pause, CancellationToken stop)
+    private List<Thread> StartCrowd(int port, int size, (int Least, int Most) pause, CancellationToken stop)
     {
         var ready = new CountdownEvent(size);
         var crowd = Enumerable
@@ -135,15 +135,9 @@ public sealed class QueueCrowdTests : IDisposable
     }
 
     /// <param name="pause">How long it stays queued, in milliseconds, at least and at most.</param>
-    private static void Churn(
-        int port,
-        int index,
-        (int Least, int Most) pause,
-        CountdownEvent ready,
-        CancellationToken stop
-    )
+    private void Churn(int port, int index, (int Least, int Most) pause, CountdownEvent ready, CancellationToken stop)
     {
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         Line? game = null;
         while (game is null)
         {

@@ -32,7 +32,7 @@ public sealed class RequestCostTests : IDisposable
         });
 
         var since = Stopwatch.GetTimestamp();
-        using var rig = new Rig(mServer.Start());
+        using var rig = Rig.Of(mServer, mServer.Start());
         var started = Stopwatch.GetElapsedTime(since).TotalSeconds;
         var figures = new List<string> { $"load {Load()}: {Accounts:N0} accounts started in {started:F2} s" };
 

@@ -156,7 +156,7 @@ public sealed class SeatsTests : IDisposable
             Sample();
         }
 
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var signIn = Stopwatch.GetTimestamp();
         var ada = Try(() => rig.SignIn("Ada"));
         var signedIn = Stopwatch.GetElapsedTime(signIn).TotalSeconds;
@@ -253,10 +253,10 @@ public sealed class SeatsTests : IDisposable
     public void A_player_who_has_just_played_a_long_battle_keeps_its_place_on_a_full_game_port()
     {
         var port = mServer.Start("--speed", $"{CrowdSpeed}");
-        var crowd = new Rig(port);
+        var crowd = Rig.Of(mServer, port);
         mCrowds.Add(crowd);
         var askers = Enumerable.Range(0, Full - 2).Select(i => crowd.SignIn($"Asker {i}")).ToList();
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var player = rig.SignIn("Player");
         player.Do(Rig.Queue);
         var battle = rig.TakeSeat(player);
@@ -292,7 +292,7 @@ public sealed class SeatsTests : IDisposable
         // hundreds makes every change to it cost the matchmaker as much again.
         Parallel.For(0, Keepers, index =>
         {
-            using var crowd = new Rig(port);
+            using var crowd = Rig.Of(mServer, port);
             for (var i = 0; i < Left / Keepers; i++)
             {
                 var game = crowd.SignIn($"Gone {index} {i}", Rig.Build + 1 + index * Left + i);
@@ -315,7 +315,7 @@ public sealed class SeatsTests : IDisposable
             }
         }
 
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var ada = rig.SignIn("Ada");
         ada.Do(Rig.Queue);
         var played = Play(rig, ada, rig.TakeSeat(ada), Sample, CrowdSpeed);

@@ -22,7 +22,7 @@ public sealed class SignUpFloodTests : IDisposable
     {
         var port = mServer.Start();
         const int Honest = 80;
-        using (var rig = new Rig(port))
+        using (var rig = Rig.Of(mServer, port))
         {
             for (var i = 0; i < Honest; i++)
             {
@@ -43,7 +43,7 @@ public sealed class SignUpFloodTests : IDisposable
         for (var k = 0; flood.Elapsed < FloodTime && k < Honest; k++)
         {
             var since = Stopwatch.GetTimestamp();
-            using (var rig = new Rig(port))
+            using (var rig = Rig.Of(mServer, port))
             {
                 rig.SignIn($"Honest {k}").Dispose();
             }
@@ -112,9 +112,9 @@ public sealed class SignUpFloodTests : IDisposable
         return lines.ConvertAll(line => line.Inbox.Count > 0 ? (RetErrorCode?)line.Inbox[0].Head.Ret : null);
     }
 
-    private static void SignUp(int port, int index, CancellationToken stop, ConcurrentBag<int> signedUp)
+    private void SignUp(int port, int index, CancellationToken stop, ConcurrentBag<int> signedUp)
     {
-        using var rig = new Rig(port);
+        using var rig = Rig.Of(mServer, port);
         var count = 0;
         for (var i = 0; !stop.IsCancellationRequested; i++)
         {

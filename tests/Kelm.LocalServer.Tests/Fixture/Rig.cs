@@ -57,13 +57,18 @@ internal sealed class Rig : IDisposable
     /// with threads of its own, so beside a crowd of them on a busy machine the whole handshake, on both ends, can take
     /// longer than a client's own time-out for a connect, and a link can drop and take longer than a second to
     /// restore: here a connect goes on for as long as any wait, which is as much longer than <see cref="Patience"/> as
-    /// the server's sessions threads have taken beyond their own work since, and a lost link is tried again as the
-    /// game's own client tries it.
+    /// the server's sessions thread, or the process as a whole, has taken beyond its own work since, and a lost link is
+    /// tried again as the game's own client tries it.
     /// </summary>
     public static Rig InProcess(int gatewayPort)
     {
         var server = new ThreadSlowness(Environment.ProcessId, ServerProcess.ServerThread);
-        return new(gatewayPort) { Slowness = () => server.Factor, RelinkIntervals = GameRelinks };
+        var own = new ThreadSlowness(Environment.ProcessId);
+        return new(gatewayPort)
+        {
+            Slowness = () => () => Math.Max(server.Factor(), own.Factor()),
+            RelinkIntervals = GameRelinks,
+        };
     }
 
     /// <summary>
