@@ -148,19 +148,15 @@ public sealed class UdpTests
     public void A_handshake_learns_its_clients_user_as_fast_beside_a_crowd_of_idle_sockets()
     {
         // Before, each handshake waited for a read of the whole socket table, which grows faster than the table:
-        // beside 18,000 idle sockets the fastest handshake took 50 times the fastest without them, where now both take
-        // the same, and each still learns whose its client is. The server waits for the user however long that takes,
-        // so that the whole wait shows in the time. Calm and crowded handshakes take turns, the crowd made before each
-        // crowded turn and closed after it, so that both meet the machine at the same load. A smaller crowd made and
-        // closed first, and a turn of handshakes untimed, let the runtime finish compiling that code before any is
-        // timed: on a starved processor its compiler would slow the first crowded turn alone.
-        const int Turns = 4;
+        // beside 18,000 idle sockets the fastest handshake took 50-90 times the fastest without them, where now both
+        // take the same, and each still learns whose its client is. The server waits for the user however long that
+        // takes, so that the whole wait shows in the time. Calm and crowded handshakes take turns, the crowd made
+        // before each crowded turn and closed after it, so that both meet the machine at the same load and the same
+        // work of the runtime's own, which on a starved processor slowed the handshakes just after the crowd was made.
+        const int Turns = 3;
         int? self = OperatingSystem.IsLinux() ? ThisUser() : null;
         using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options with { OwnerWait = Timeout });
         var crowdSize = CrowdSize();
-        Crowd(crowdSize / 8).ForEach(socket => socket.Dispose());
-        Handshakes(server, self);
-
         List<TimeSpan> calm = [];
         List<TimeSpan> crowded = [];
         for (var turn = 0; turn < Turns; turn++)
@@ -177,9 +173,10 @@ public sealed class UdpTests
             calm.AddRange(Handshakes(server, self));
         }
 
-        // Load alone has moved the fastest of either side to 1.6 times the other's; the table's read moved it 50-fold.
+        // Beside busy loops that left the test a ninth of a processor, the fastest of either side came within 2.3 times
+        // the other's.
         Assert.True(
-            crowded.Min() < 3 * calm.Min(),
+            crowded.Min() < 4 * calm.Min(),
             $"beside {crowdSize:N0} idle sockets the handshakes took {Figures(crowded)}, without them {Figures(calm)}"
         );
     }
@@ -209,11 +206,11 @@ public sealed class UdpTests
         }
     }
 
-    /// <summary>The times of four handshakes, connect to welcome, each client's user told to the server.</summary>
+    /// <summary>The times of six handshakes, connect to welcome, each client's user told to the server.</summary>
     private List<TimeSpan> Handshakes(FlowServer server, int? self)
     {
         List<TimeSpan> took = [];
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 6; i++)
         {
             using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
             FlowConnection? atServer = null;
