@@ -136,7 +136,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             lies.Send(Envelope.Encode(report));
             // Later than any replay had run when the report came, so that none is told from a replay that gave way.
             Wait(rig, 2);
-            var slowness = Slowness();
+            var slowness = AsRead(ServerProcess.ReplayThread);
             var sent = honest.ConvertAll(player =>
             {
                 var frame = LastFrame(player.Battle) / 10 * 10;
@@ -155,7 +155,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             });
 
             var told = new double?[honest.Count];
-            var since = Stopwatch.GetTimestamp();
+            var past = After(0, 20, slowness);
             rig.WaitUntil(
                 () =>
                 {
@@ -167,12 +167,12 @@ public abstract class CrowdedReplaysTests : IDisposable
                             Assert.Equal(sent[index].Frame, player.Battle.Last<BattleHashInconsistentNtf>().Frame);
                         }
                     }
-                    return Array.TrueForAll(told, seconds => seconds is not null)
-                        || Stopwatch.GetElapsedTime(since).TotalSeconds > 20;
+                    return Array.TrueForAll(told, seconds => seconds is not null) || past();
                 },
-                30
+                30,
+                () => slowness
             );
-            var factor = slowness.Factor();
+            var factor = slowness();
             var figures =
                 "Wrong hashes were told "
                 + string.Join(", ", told.Select(seconds => seconds is { } value ? $"{value:F1} s" : "never"))
@@ -307,6 +307,8 @@ public abstract class CrowdedReplaysTests : IDisposable
             using var rig = Players("--speed", $"{CrowdSpeed}");
             var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
             ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            // The server may have heard the first battle's player last at any moment from here.
+            var heard = Stopwatch.GetTimestamp();
             var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
             rig.WaitUntil(() => first.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
             Leave(rig, first.Battle);
@@ -318,21 +320,26 @@ public abstract class CrowdedReplaysTests : IDisposable
 
             var back = Stopwatch.GetTimestamp();
             rig.WaitUntil(() => ada.Play() >= 0 && Stopwatch.GetElapsedTime(back).TotalSeconds >= 3, 10);
-            var away = Stopwatch.GetElapsedTime(left).TotalSeconds;
+            // Seating the others takes the test's clients longer than the idle time on a machine that runs them seldom,
+            // and a battle unheard for so long is void by right.
+            var idle = ServerRules.UnplayedBattleWait.TotalSeconds / CrowdSpeed;
+            var away = Stopwatch.GetElapsedTime(heard).TotalSeconds;
             Assert.True(
-                first.Game.Record.MatchInfo is not null && !first.Game.Inbox.Exists(IsA<BattleSettleNtf>),
+                away >= idle
+                    || first.Game.Record.MatchInfo is not null && !first.Game.Inbox.Exists(IsA<BattleSettleNtf>),
                 $"The battle of a player away for {away:F0} s was void, with {Unplayed} others left after it."
             );
 
-            var idle = ServerRules.UnplayedBattleWait.TotalSeconds / CrowdSpeed;
-            var since = Stopwatch.GetTimestamp();
+            var slowness = AsRead(ServerProcess.ServerThread);
+            var past = After(idle, 20, slowness);
             rig.WaitUntil(
                 () =>
                     ada.Play() >= 0
                         && first.Game.Record.MatchInfo is null
                         && first.Game.Inbox.Exists(IsA<BattleSettleNtf>)
-                    || Stopwatch.GetElapsedTime(since).TotalSeconds > idle + 20,
-                idle + 30
+                    || past(),
+                idle + 30,
+                () => slowness
             );
             TestContext.Current.TestOutputHelper?.WriteLine(
                 $"The quietest battle was void {Stopwatch.GetElapsedTime(left).TotalSeconds:F1} s after its player left "
@@ -342,7 +349,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             Assert.True(
                 first.Game.Record.MatchInfo is null && settled == 0 && !ada.Battle.Inbox.Exists(IsA<BattleReportNtf>),
                 $"The quietest battle {(first.Game.Record.MatchInfo is null ? "was" : "was not")} settled within "
-                    + $"{idle + 20:F0} s; "
+                    + $"{idle:F0} s and 20 s of work, {slowness():F1} times as long; "
                     + $"{settled} of the later ones were, and the played one "
                     + $"{(ada.Battle.Inbox.Exists(IsA<BattleReportNtf>) ? "was" : "was not")}."
             );
@@ -602,6 +609,40 @@ public abstract class CrowdedReplaysTests : IDisposable
     /// a thread, behind other battles, waits for no processor, and is later by those battles whatever the machine.
     /// </summary>
     private ThreadSlowness Slowness() => new(mServer, ServerProcess.ReplayThread);
+
+    /// <summary>
+    /// How many times as long as their own work the machine has made the server's threads of that name take since now,
+    /// or the test's own process, whichever is more: the test's clients read what the server tells them, and note when,
+    /// on what share of the processor the test's session is given, which a busy machine makes many times less than the
+    /// server's.
+    /// </summary>
+    private Func<double> AsRead(string thread)
+    {
+        var server = new ThreadSlowness(mServer, thread);
+        var own = new ThreadSlowness(Environment.ProcessId);
+        return () => Math.Max(server.Factor(), own.Factor());
+    }
+
+    /// <summary>
+    /// Whether so many seconds have passed since now, and so many more of work, as many times longer as the slowness
+    /// given says; measured at most once a second, for reading the scheduler's figures costs the processor that is
+    /// scarce.
+    /// </summary>
+    private static Func<bool> After(double seconds, double work, Func<double> slowness)
+    {
+        var since = Stopwatch.GetTimestamp();
+        var (factor, measured) = (1.0, since);
+        return () =>
+        {
+            var waited = Stopwatch.GetElapsedTime(since).TotalSeconds;
+            if (waited >= seconds + work * factor && Stopwatch.GetElapsedTime(measured).TotalSeconds >= 1)
+            {
+                (factor, measured) = (slowness(), Stopwatch.GetTimestamp());
+            }
+
+            return waited >= seconds + work * factor;
+        };
+    }
 
     /// <summary>The processor time that the server's replays have run so far.</summary>
     private double ReplayTime() =>
