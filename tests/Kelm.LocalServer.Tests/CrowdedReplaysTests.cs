@@ -456,13 +456,16 @@ public abstract class CrowdedReplaysTests : IDisposable
             Assert.True(refused.Count == 1, $"{refused.Count} of {bound + 1} matches were refused.");
             rig.SignIn("Late", Rig.Build + bound + 1).Refuse(RetBattleFull, Rig.Queue);
 
+            // Measured from before the wrong hashes: one made after them has measured nothing.
+            var slowness = Slowness();
             var (told, share) = TellWrongHashes(rig, players);
+            var factor = slowness.Factor();
             var figures =
                 $"Each replay took {share:P1} of a processor. Of {bound + 1} battles, {players.Count} were admitted, whose "
                 + $"wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
-                + $"they were sent; {Say(rig, Slowness().Factor())}.";
+                + $"they were sent; {Say(rig, factor)}.";
             TestContext.Current.TestOutputHelper?.WriteLine(figures);
-            Assert.True(told.Max() < Promptly * Slowness().Factor(), figures);
+            Assert.True(told.Max() < Promptly * factor, figures);
         }
 
         // Takes minutes and much of the machine: run it by name, with explicit tests on. Forty battles whose players each
