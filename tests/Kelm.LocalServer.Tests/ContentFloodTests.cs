@@ -41,11 +41,13 @@ public sealed class ContentFloodTests
             .Select(_ =>
             {
                 // The flood runs in processes of its own, so that its own work does not hold up the fetches it is
-                // measured by.
+                // measured by, and in sessions of their own, as other programs would: in the test's session, on a busy
+                // machine, it opened a fifth of its connections.
                 var flood = TestProcess.Start(
                     nameof(A_flood_of_connections_asks_for_content),
                     FloodVariable,
-                    $"{port} {connections / processes} {seconds}"
+                    $"{port} {connections / processes} {seconds}",
+                    ownSession: true
                 );
                 flood.OutputDataReceived += (_, line) => output.Enqueue(line.Data ?? "");
                 flood.BeginOutputReadLine();
