@@ -36,6 +36,13 @@ public abstract class CrowdedReplaysTests : IDisposable
     // How soon a replay that keeps pace tells a wrong hash or a verdict on a machine that gives it the processor.
     private const double Promptly = 3;
 
+    // How many processors the runtime tells the server that the machine has.
+    private const string ProcessorCount = "DOTNET_PROCESSOR_COUNT";
+
+    // The fewest processors on which the server opens as many played battles as it has threads for.
+    private static readonly int ProcessorsForMostPlayed = (int)
+        Math.Ceiling((double)ServerRules.MostPlayedFollowed / ServerRules.PlayedBattlesPerProcessor);
+
     private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-crowd-");
 
     // Ends the players' own simulations with the test, so that they take the processor from no test that follows.
@@ -447,7 +454,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             // A machine of few processors, as the server counts them, bounds the battles to a crowd that a test can seat.
             const int processors = 2;
             var bound = ServerRules.PlayedBattlesOn(processors);
-            mServer.Environment["DOTNET_PROCESSOR_COUNT"] = $"{processors}";
+            mServer.Environment[ProcessorCount] = $"{processors}";
             using var rig = Players("--speed", $"{CrowdSpeed * 2}");
 
             // All queue while there is room; the match that would open one battle too many is refused as it is made, and a
@@ -663,6 +670,10 @@ public abstract class CrowdedReplaysTests : IDisposable
     /// </summary>
     private Rig Players(params string[] arguments)
     {
+        // The server counts as many processors as leave it its most played battles, whatever the machine has, so that
+        // the crowds here are admitted alike on a machine of two processors and of fifteen; a group that means a small
+        // machine says so.
+        mServer.Environment.TryAdd(ProcessorCount, $"{ProcessorsForMostPlayed}");
         var port = mServer.Start(arguments);
         var server = new ThreadSlowness(mServer, ServerProcess.ServerThread);
         return new(port) { RelinkIntervals = Rig.GameRelinks, Slowness = () => server.Factor };
