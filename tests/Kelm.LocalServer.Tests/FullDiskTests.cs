@@ -9,6 +9,9 @@ public sealed class FullDiskTests : IDisposable
 {
     private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
 
+    // Long enough for the server's next tries of what the full disk did not take, once it has room again.
+    private static readonly double Retries = 3 * ServerRules.DiskRetry.TotalSeconds;
+
     private readonly string mFolder = Directory.CreateTempSubdirectory("kelm-full-").FullName;
     private readonly string mFiller;
     private readonly bool mIsMounted;
@@ -85,7 +88,7 @@ public sealed class FullDiskTests : IDisposable
 
             File.Delete(mFiller);
             // The server's next tries of its kept records, as long as its work and the test's take.
-            rig.WaitUntil(() => StoredLoginOf("Ada") == lastLogin, 15);
+            rig.WaitUntil(() => StoredLoginOf("Ada") == lastLogin, Retries);
         }
 
         // Saved before the stop, not by it: a kill loses nothing either.
@@ -159,7 +162,7 @@ public sealed class FullDiskTests : IDisposable
 
         File.Delete(mFiller);
         // The server's next tries of its kept records, as long as its work and the test's take.
-        rig.WaitUntil(() => StoredLoginOf("Ada", records) == lastLogin, 15);
+        rig.WaitUntil(() => StoredLoginOf("Ada", records) == lastLogin, Retries);
         Assert.Equal(RetOk, rig.Login("Ada").Result);
         Assert.False(server.HasExited);
     }

@@ -8,8 +8,6 @@ namespace Kelm.LocalServer;
 /// </summary>
 internal sealed class BattleServer : IFeature
 {
-    private static readonly TimeSpan SettlementRetryInterval = TimeSpan.FromSeconds(5);
-
     // Guards the battles, their seats and the battle port, which both threads reach. Nothing under it waits for the
     // disk: the records are saved outside it.
     private readonly Lock mLock = new();
@@ -256,7 +254,7 @@ internal sealed class BattleServer : IFeature
 
     private void RetryLateSettlements()
     {
-        if (mLateSettlements.Count == 0 || mContext.Uptime - mLastRetry < SettlementRetryInterval)
+        if (mLateSettlements.Count == 0 || mContext.Uptime - mLastRetry < ServerRules.DiskRetry)
         {
             return;
         }
@@ -339,7 +337,7 @@ internal sealed class BattleServer : IFeature
             mLateSettlements.Add((player, verdict));
         }
 
-        mLastRetry = mContext.Uptime - SettlementRetryInterval;
+        mLastRetry = mContext.Uptime - ServerRules.DiskRetry;
     }
 
     private void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> bytes)

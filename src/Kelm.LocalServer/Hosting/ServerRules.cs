@@ -150,6 +150,12 @@ public static class ServerRules
     /// </summary>
     public static readonly TimeSpan RefusedSignUpsNote = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// How often the server tries again to save what a full disk did not take: the records it keeps, and the settlements
+    /// that are late.
+    /// </summary>
+    public static readonly TimeSpan DiskRetry = TimeSpan.FromSeconds(5);
+
     /// <summary>The longest account name or key, in characters: a request with a longer one can make no account.</summary>
     public const int MaxCredentialLength = 256;
 

@@ -3,13 +3,11 @@ namespace Kelm.LocalServer;
 /// <summary>Tries again, every few seconds, to save the records that a full disk did not take.</summary>
 internal sealed class UnsavedRecords(ServerContext context) : IFeature
 {
-    private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
-
     private TimeSpan mLastTry;
 
     public void Update()
     {
-        if (context.Uptime - mLastTry < RetryInterval)
+        if (context.Uptime - mLastTry < ServerRules.DiskRetry)
         {
             return;
         }
