@@ -395,15 +395,51 @@ public sealed class ContentPlacesTests : IDisposable
             );
             mProcess.OutputDataReceived += (_, line) => Read(line.Data);
             mProcess.BeginOutputReadLine();
-            // However long its start takes on this machine: until it says how it stands, or has ended.
+            // However long its start takes on this machine, up to a minute of its own work: until it says how it
+            // stands, or has ended. One that never speaks is ended, so that the test fails rather than waits forever.
+            var since = Stopwatch.GetTimestamp();
+            var slowness = Measure(() => new ThreadSlowness(mProcess.Id));
+            var factor = 1.0;
             while (mNow is null && !mProcess.HasExited)
             {
+                // Measured only past the patience, for reading the scheduler's figures costs the processor that is scarce.
+                if (Stopwatch.GetElapsedTime(since) >= Patience * factor)
+                {
+                    factor = Measure(() => slowness?.Factor()) ?? 1;
+                    if (Stopwatch.GetElapsedTime(since) >= Patience * factor)
+                    {
+                        break;
+                    }
+                }
+
                 Thread.Sleep(Told);
             }
 
             if (mNow is null)
             {
+                if (!mProcess.HasExited)
+                {
+                    mProcess.Kill(entireProcessTree: true);
+                    Assert.Fail($"The crowd said nothing in {factor:F1} times a minute of its own work.");
+                }
+
                 Assert.Fail($"The crowd ended before it began, with {mProcess.ExitCode}.");
+            }
+        }
+
+        /// <summary>How long the crowd may take to start where the processor is free.</summary>
+        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+        /// <summary>What the scheduler says of the crowd's process; nothing once it has ended.</summary>
+        private static T? Measure<T>(Func<T?> read)
+        {
+            try
+            {
+                return read();
+            }
+            catch (IOException)
+            {
+                return default;
             }
         }
 
