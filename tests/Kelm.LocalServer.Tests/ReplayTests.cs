@@ -116,8 +116,10 @@ public sealed class ReplayTests
         // A replay that a processor that others share cannot keep at the pace of a battle ten times as fast falls behind
         // it (16.7 s behind frames that took 40 s beside 45 busy loops, at a load of 157), and is at work all the while
         // that it catches up. One that waited behind the older battle would have its verdict only after that battle's
-        // end, minutes later, having waited for no processor meanwhile.
-        Assert.True(late.TotalSeconds < Promptly * factor + worked, figures);
+        // end, minutes later, having waited for no processor meanwhile. Its work counts for no more than its battle's
+        // length, as many times longer as the machine slows the replays: one that cannot keep the pace of its battle
+        // on a free processor is late by its own fault.
+        Assert.True(late.TotalSeconds < Promptly * factor + Math.Min(worked, took.TotalSeconds * factor), figures);
         Assert.Empty(older.All<BattleReportNtf>());
     }
 
