@@ -19,5 +19,13 @@ internal static class TestPort
             PacketBurst = 200,
             SlowedTime = TimeSpan.FromSeconds(5),
             MaxWaiting = 1024 * 1024,
+            ReaderTime = TimeSpan.FromSeconds(1),
+            HelloTimeout = TimeSpan.FromSeconds(10),
+            StrangersPerPlace = 2,
+            PacketsPerTurn = 8,
+            TurnTime = TimeSpan.FromMilliseconds(2),
+            TurnsTime = TimeSpan.FromMilliseconds(15),
+            MaxCostsOfUsual = 4,
+            MessagesPerAcknowledgement = 16,
         };
 }

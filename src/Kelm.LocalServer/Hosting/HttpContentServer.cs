@@ -23,10 +23,11 @@ internal sealed class HttpContentServer : IDisposable
 {
     private readonly KestrelServer mServer;
 
-    public HttpContentServer(ContentSite site, int port)
+    /// <param name="rules">Null sizes them by the descriptors that the process may hold.</param>
+    public HttpContentServer(ContentSite site, int port, ContentRules? rules)
     {
         var options = new KestrelServerOptions { AddServerHeader = false };
-        var rules = ContentRules.ForDescriptors(DescriptorLimit.Current);
+        rules ??= ContentRules.ForDescriptors(DescriptorLimit.Current);
         // A newcomer's silence, and then its request's head: one connection asks once, so the wait for its first request
         // is all that the time between requests bounds.
         options.Limits.KeepAliveTimeout = rules.Silence;

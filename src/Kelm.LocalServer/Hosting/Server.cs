@@ -44,6 +44,14 @@ public sealed class Server : IDisposable
             PacketBurst = burst,
             SlowedTime = ServerRules.SlowedTime,
             MaxWaiting = ServerRules.MaxWaiting,
+            ReaderTime = ServerRules.ReaderTime,
+            HelloTimeout = ServerRules.HelloTimeout,
+            StrangersPerPlace = ServerRules.StrangersPerPlace,
+            PacketsPerTurn = ServerRules.PacketsPerTurn,
+            TurnTime = ServerRules.TurnTime,
+            TurnsTime = ServerRules.TurnsTime,
+            MaxCostsOfUsual = ServerRules.MaxCostsOfUsual,
+            MessagesPerAcknowledgement = ServerRules.MessagesPerAcknowledgement,
         };
 
     /// <param name="tables">A store of the server's own: the client empties its store when it restarts.</param>

@@ -18,6 +18,12 @@ public sealed record ServerOptions
     /// <summary>Says how battles went; by default the server replays them on its tables' content.</summary>
     public IReferee? Referee { get; init; }
 
+    /// <summary>
+    /// The content port's rules; null sizes them by the descriptors that the process may hold, each other figure as
+    /// <see cref="ServerRules"/> has it.
+    /// </summary>
+    public ContentRules? ContentRules { get; init; }
+
     /// <summary>Replaces the content that was built into the server.</summary>
     public ServerContent? Content { get; init; }
 

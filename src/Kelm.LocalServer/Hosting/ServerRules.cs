@@ -91,6 +91,46 @@ public static class ServerRules
     /// </summary>
     public static readonly TimeSpan ResumeWindow = TimeSpan.FromSeconds(130);
 
+    /// <summary>How long a link may wait for its hello before it is closed.</summary>
+    public static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// How many links may wait for their hello, for each place: past them the one that has waited longest with no hello
+    /// is refused as full, so that a crowd that opens links and never says hello holds no more than this, and a newcomer
+    /// still gets in.
+    /// </summary>
+    public const int StrangersPerPlace = 2;
+
+    /// <summary>The most packets that one update takes from one connection, so that a long queue waits its turn.</summary>
+    public const int PacketsPerTurn = 8;
+
+    /// <summary>
+    /// How long one connection's turn may go on past its first packet, so that a client whose requests cost much waits
+    /// its turn as one with a long queue does.
+    /// </summary>
+    public static readonly TimeSpan TurnTime = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>
+    /// How long one update of a port spends taking packets, of the connections signing in and again of those admitted;
+    /// the connections whose turn it did not reach go first in the next.
+    /// </summary>
+    public static readonly TimeSpan TurnsTime = TimeSpan.FromMilliseconds(15);
+
+    /// <summary>How many of a client's usual messages one message of it counts for at most in its place in the queue.</summary>
+    public const double MaxCostsOfUsual = 4;
+
+    /// <summary>
+    /// How many of a client's messages the server takes in before it confirms them, however soon they came: what the
+    /// client keeps for a relink is so many at most, beyond those of the turn under way.
+    /// </summary>
+    public const int MessagesPerAcknowledgement = 16;
+
+    /// <summary>
+    /// How many of a player's latest request numbers the game port remembers as answered, so that a request repeated
+    /// after a relink is answered once: far more than a client ever has unanswered, and any older counts as answered.
+    /// </summary>
+    public const int AnsweredRequests = 256;
+
     /// <summary>The longest message that a client may send, in bytes; the game's longest request is far shorter.</summary>
     public const int MaxMessageLength = 64 * 1024;
 
@@ -114,6 +154,12 @@ public static class ServerRules
 
     /// <summary>A client that leaves more bytes than this unconfirmed is closed at once.</summary>
     public const long MaxUnconfirmed = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// How long a client that reads may take to confirm what it was sent: only what it has left unconfirmed for longer
+    /// counts against it in <see cref="SharedBacklog"/>.
+    /// </summary>
+    public static readonly TimeSpan ReaderTime = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// What the clients of every port may leave unconfirmed together, of what they have had time to read; the server may
@@ -155,6 +201,70 @@ public static class ServerRules
     /// that are late.
     /// </summary>
     public static readonly TimeSpan DiskRetry = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// The content port's most places, however many descriptors the process may hold: a share of them, so that the
+    /// battles, the records and the log always find theirs.
+    /// </summary>
+    public const int ContentMostPlaces = 2048;
+
+    /// <summary>
+    /// The descriptors counted for each of the content port's places: the places and the newcomers waiting for one
+    /// hold at most half, and room is left for the memory of the connections given away that are still winding down;
+    /// past either room a newcomer waits in the system's queue.
+    /// </summary>
+    public const int ContentDescriptorsPerPlace = 8;
+
+    /// <summary>
+    /// How long a newcomer of the content port may keep still before it asks, and how long the HTTP layer then gives
+    /// its request's head or body to arrive: a client on this machine sends its request at once.
+    /// </summary>
+    public static readonly TimeSpan ContentSilence = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// How long a newcomer of the content port that asks waits for a free place before it takes the one held longest:
+    /// a client that reads has its answer far sooner.
+    /// </summary>
+    public static readonly TimeSpan ContentMostWait = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>How many newcomers of the content port may wait, asking or not, for each of its places.</summary>
+    public const int ContentWaitingPerPlace = 3;
+
+    /// <summary>
+    /// How many of the content port's connections given away may still be winding down, for each of its places, before
+    /// newcomers are refused.
+    /// </summary>
+    public const int ContentClosingPerPlace = 4;
+
+    /// <summary>The longest request body of the content port, in bytes; the game sends a few hundred.</summary>
+    public const long ContentMaxRequestBody = 64 * 1024;
+
+    /// <summary>
+    /// The slowest that a request's body may arrive at the content port, in bytes a second, once
+    /// <see cref="ContentSilence"/> has passed.
+    /// </summary>
+    public const double ContentMinBodyBytesPerSecond = 240;
+
+    /// <summary>
+    /// What a connection of the content port may have the server hold for it of a request's head, in bytes: the game
+    /// sends a request of a few hundred bytes and reads its answer at once, so a crowd that piles up requests or leaves
+    /// its answers unread holds no more than this and <see cref="ContentMaxBuffered"/> each.
+    /// </summary>
+    public const int ContentMaxRequestHeaders = 16 * 1024;
+
+    /// <summary>
+    /// What a connection of the content port may have the server hold for it of what has arrived and not been answered
+    /// yet, and of what has been answered and not read yet, in bytes each way.
+    /// </summary>
+    public const int ContentMaxBuffered = 16 * 1024;
+
+    /// <summary>
+    /// The connections to the content port that the system has made and the server not taken yet. A crowd opening
+    /// connections as fast as they are closed keeps this queue full; a newcomer that finds it full is not answered, and
+    /// tries again only after one second, then three, seven and fifteen, so a long queue lets it wait its turn there
+    /// instead. The system bounds it to its own most, 4,096 on a recent one.
+    /// </summary>
+    public const int ContentListenQueue = 8192;
 
     /// <summary>The longest account name or key, in characters: a request with a longer one can make no account.</summary>
     public const int MaxCredentialLength = 256;

@@ -3,12 +3,11 @@ namespace Kelm.LocalServer;
 /// <summary>
 /// The sequence numbers that a session has answered, as far back as its client may still repeat one. A client numbers
 /// its requests upwards and, after a relink, repeats only those that it has no answer to, which are the latest; so a
-/// number older than the last <see cref="Window"/> answered counts as answered, and no client makes the list grow.
+/// number older than the last <see cref="ServerRules.AnsweredRequests"/> answered counts as answered, and no client makes
+/// the list grow.
 /// </summary>
 internal sealed class AnsweredSequences
 {
-    public const int Window = 256;
-
     private readonly SortedSet<ulong> mNumbers = [];
 
     // Every number up to this one counts as answered.
@@ -22,7 +21,7 @@ internal sealed class AnsweredSequences
             return false;
         }
 
-        if (mNumbers.Count > Window)
+        if (mNumbers.Count > ServerRules.AnsweredRequests)
         {
             mForgotten = mNumbers.Min;
             mNumbers.Remove(mForgotten);

@@ -4,10 +4,9 @@ namespace Kelm.Transport;
 /// One end of a message stream that outlives its links. It counts what it received and keeps what the peer has not
 /// confirmed, so that after a relink each end replays exactly what the other missed.
 /// </summary>
-internal sealed class Flow(UInt128 token, TimeProvider time)
+/// <param name="messagesPerAcknowledgement">How many messages it takes in before it confirms them, however soon.</param>
+internal sealed class Flow(UInt128 token, TimeProvider time, int messagesPerAcknowledgement)
 {
-    private const int MessagesPerAcknowledgement = 16;
-
     // What the peer has not confirmed, oldest first: what it has had long enough to read, then what it has not.
     private readonly Queue<(byte[] Packet, long SentAt)> mOverdue = new();
     private readonly Queue<(byte[] Packet, long SentAt)> mRecent = new();
@@ -87,7 +86,7 @@ internal sealed class Flow(UInt128 token, TimeProvider time)
     public void AcknowledgeAfter(TimeSpan delay)
     {
         if (
-            Received - mAcknowledged >= MessagesPerAcknowledgement
+            Received - mAcknowledged >= messagesPerAcknowledgement
             || (Received > mAcknowledged && time.GetElapsedTime(mUnacknowledgedSince) >= delay)
         )
         {

@@ -8,6 +8,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 {
     private const int RoundTripSmoothing = 8;
 
+    // What the client takes in before it confirms it, however soon: a server holds what is unconfirmed for its client.
+    private const int MessagesPerAcknowledgement = 16;
+
     // How long what was received may wait to be confirmed: a server counts what a client leaves unconfirmed against it
     // only once the client has had longer than this to read it, and its confirmation has had time to arrive.
     private static readonly TimeSpan AcknowledgeDelay = TimeSpan.FromMilliseconds(100);
@@ -234,7 +237,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         }
 
         var answer = Packet.Decode(bytes);
-        var flow = mFlow ?? new Flow(answer.Token, time);
+        var flow = mFlow ?? new Flow(answer.Token, time, MessagesPerAcknowledgement);
         if (answer.Kind != PacketKind.Welcome || !flow.TryAttach(link, answer.Received))
         {
             Fail(ReasonOf(answer));

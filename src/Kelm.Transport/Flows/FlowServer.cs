@@ -391,7 +391,7 @@ public sealed class FlowServer : IDisposable
         else
         {
             var connection = new FlowConnection(
-                new Flow(NewToken(), mTime),
+                new Flow(NewToken(), mTime, mOptions.MessagesPerAcknowledgement),
                 mTime.GetTimestamp(),
                 new TokenBucket(mTime, mOptions.PacketsPerSecond, mOptions.PacketBurst),
                 link.Owner

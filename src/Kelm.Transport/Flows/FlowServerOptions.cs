@@ -2,7 +2,7 @@ namespace Kelm.Transport;
 
 /// <summary>
 /// What a <see cref="FlowServer"/> accepts and how long it waits. The required ones are the rules of whoever serves the
-/// port, which the transport has no way to guess; the others are the transport's own, which a caller may change.
+/// port, which the transport has no way to guess; the others say how it is reached and run.
 /// </summary>
 public sealed record FlowServerOptions(int MagicNumber)
 {
@@ -51,25 +51,25 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// How long a client that reads may take to confirm what it was sent; the <see cref="Backlog"/> counts against a
     /// client only what it has left unconfirmed for longer.
     /// </summary>
-    public TimeSpan ReaderTime { get; init; } = TimeSpan.FromSeconds(1);
+    public required TimeSpan ReaderTime { get; init; }
 
     /// <summary>How long a connection without a link waits for its client; longer than any client keeps trying.</summary>
     public required TimeSpan ResumeWindow { get; init; }
 
     /// <summary>The most packets that one update takes from one connection, so that a long queue waits its turn.</summary>
-    public int PacketsPerTurn { get; init; } = 8;
+    public required int PacketsPerTurn { get; init; }
 
     /// <summary>
     /// How long one connection's turn may go on past its first packet, so that a client whose requests cost much waits
     /// its turn as one with a long queue does.
     /// </summary>
-    public TimeSpan TurnTime { get; init; } = TimeSpan.FromMilliseconds(2);
+    public required TimeSpan TurnTime { get; init; }
 
     /// <summary>
     /// How long one update spends taking packets, of the connections signing in and again of those admitted; the
     /// connections whose turn it did not reach go first in the next.
     /// </summary>
-    public TimeSpan TurnsTime { get; init; } = TimeSpan.FromMilliseconds(15);
+    public required TimeSpan TurnsTime { get; init; }
 
     /// <summary>
     /// How many packets a second a client may send for long, not counting those that confirm what it was sent; beyond it
@@ -87,15 +87,21 @@ public sealed record FlowServerOptions(int MagicNumber)
     public required long MaxWaiting { get; init; }
 
     /// <summary>How long a link may wait for its hello before it is closed.</summary>
-    public TimeSpan HelloTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    public required TimeSpan HelloTimeout { get; init; }
 
     /// <summary>
     /// How many links may wait for their hello, for each place: past them the one that has waited longest with no hello
     /// come (nothing, or a first packet that is not this port's hello) is refused as full, so that a crowd that opens
     /// links and never says hello holds no more than this, and a newcomer still gets in.
     /// </summary>
-    public int StrangersPerPlace { get; init; } = 2;
+    public required int StrangersPerPlace { get; init; }
 
     /// <summary>How many of a client's usual messages one message of it counts for at most in its place in the queue.</summary>
-    public double MaxCostsOfUsual { get; init; } = 4;
+    public required double MaxCostsOfUsual { get; init; }
+
+    /// <summary>
+    /// How many of a client's messages the server takes in before it confirms them: a client holds what is unconfirmed,
+    /// and after a relink sends it again.
+    /// </summary>
+    public required int MessagesPerAcknowledgement { get; init; }
 }
