@@ -48,6 +48,13 @@ internal static class DesktopGame
                 )
                 : null;
             var contentUrl = server?.Find() ?? Task.FromResult(options.Server ?? "");
+            if (server is not null)
+            {
+                contentUrl.ContinueWith(
+                    _ => EngineLog.Info(StartTimeline.ServerServes),
+                    TaskContinuationOptions.OnlyOnRanToCompletion
+                );
+            }
             // While the server starts, which the sign-in waits for before anything else.
             LoadLauncher();
             Play(options, profile, contentUrl, server);
@@ -149,6 +156,10 @@ internal static class DesktopGame
             Notice = notice,
             PacesLoading = true,
         }.Start();
+        if (notice is null)
+        {
+            Main.Instance.SceneObject.AddComponent<StartTimeline>();
+        }
         window.Run();
     }
 

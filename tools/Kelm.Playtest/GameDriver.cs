@@ -318,7 +318,8 @@ public sealed partial class GameDriver : IDisposable
             ?? Task.FromResult(url);
     }
 
-    private void Quit()
+    /// <summary>Quits the game and lets go of its profile; the driver runs no frame after it.</summary>
+    public void Quit()
     {
         mHost?.Dispose();
         mHost = null;

@@ -37,6 +37,9 @@ public sealed record PlayOptions
     /// <summary>How many rounds a scenario of random play plays; each has a default of its own.</summary>
     public int? Length { get; init; }
 
+    /// <summary>How many times a scenario that measures a start starts the game.</summary>
+    public int? Runs { get; init; }
+
     /// <summary>Frames to a second of game time.</summary>
     public int FrameRate { get; init; } = 30;
 

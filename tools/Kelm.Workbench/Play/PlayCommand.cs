@@ -36,6 +36,11 @@ internal static class PlayCommand
             Description = "How many rounds a scenario of random play plays.",
             HelpName = "N",
         };
+        var runs = new Option<int?>("--runs")
+        {
+            Description = "How many times a scenario that measures the start starts the game.",
+            HelpName = "N",
+        };
         var server = new Option<string>("--server")
         {
             Description = "Play against this content server, in real time.",
@@ -69,6 +74,7 @@ internal static class PlayCommand
             offline,
             seed,
             length,
+            runs,
             server,
             profile,
             builtContent,
@@ -106,6 +112,7 @@ internal static class PlayCommand
                     IsOffline = arguments.GetValue(offline),
                     Seed = arguments.GetValue(seed),
                     Length = arguments.GetValue(length),
+                    Runs = arguments.GetValue(runs),
                     InWindow = arguments.GetValue(window),
                     ShotFolder = arguments.GetValue(shots),
                     ServerUrl = arguments.GetValue(server),
