@@ -67,4 +67,34 @@ public sealed class LoggerTests
             ErrorRecorder.WorkOf = null;
         }
     }
+
+    [Fact]
+    public void Recorders_made_and_ended_on_many_threads_at_once_each_take_their_errors_and_leave_none_behind()
+    {
+        var (errors, formats) = (SLogger.ErrorFunc, SLogger.ErrorFormatFunc);
+        var lost = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var threads = Enumerable
+            .Range(0, 16)
+            .Select(thread => new Thread(() =>
+            {
+                for (var round = 0; round < 200; round++)
+                {
+                    var said = $"{thread}:{round}";
+                    using var recorder = new ErrorRecorder();
+                    SLogger.Error(said);
+                    SLogger.ErrorFormat("{0}", said);
+                    if (recorder.Errors.Count(error => error == $"[error]{said}") != 2)
+                    {
+                        lost.Add(said);
+                    }
+                }
+            }))
+            .ToList();
+        threads.ForEach(thread => thread.Start());
+        threads.ForEach(thread => thread.Join());
+
+        Assert.Empty(lost);
+        Assert.Same(errors, SLogger.ErrorFunc);
+        Assert.Same(formats, SLogger.ErrorFormatFunc);
+    }
 }

@@ -36,11 +36,7 @@ public sealed class ContentPlacesTests : IDisposable
 
     public void Dispose()
     {
-        if (ProfileServer.ProcessIdOf(mProfile) is { } left)
-        {
-            Process.GetProcessById(left).Kill();
-        }
-
+        ProfileServers.End(mProfile);
         Directory.Delete(mProfile, recursive: true);
     }
 

@@ -28,12 +28,7 @@ public sealed class FullDiskTests : IDisposable
     public void Dispose()
     {
         // A server on the filesystem goes before it.
-        if (ProfileServer.ProcessIdOf(mFolder) is { } left)
-        {
-            using var server = Process.GetProcessById(left);
-            server.Kill();
-            server.WaitForExit();
-        }
+        ProfileServers.End(mFolder);
         if (mAlone is { } alone)
         {
             if (!alone.HasExited)

@@ -23,13 +23,8 @@ public sealed class ProfileServerTests : IDisposable
             File.SetUnixFileMode(mProfile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
-        foreach (var profile in new[] { mProfile, PlayerProfile })
-        {
-            if (ProfileServer.ProcessIdOf(profile) is { } left)
-            {
-                Process.GetProcessById(left).Kill();
-            }
-        }
+        ProfileServers.End(mProfile);
+        ProfileServers.End(PlayerProfile);
 
         Directory.Delete(mProfile, recursive: true);
     }
@@ -308,11 +303,7 @@ public sealed class ProfileServerTests : IDisposable
         }
         finally
         {
-            if (ProfileServer.ProcessIdOf(other) is { } left)
-            {
-                Process.GetProcessById(left).Kill();
-            }
-
+            ProfileServers.End(other);
             Directory.Delete(other, recursive: true);
         }
     }

@@ -9,13 +9,20 @@ namespace Kelm.Common;
 /// </summary>
 public sealed class ErrorRecorder : IDisposable
 {
+    // The logger's sinks are plain delegates: two recorders that joined or left them at once would each put back a
+    // chain without the other.
+    private static readonly Lock Sinks = new();
+
     private readonly ConcurrentQueue<string> mErrors = new();
     private readonly object? mWork = WorkOf?.Invoke();
 
     public ErrorRecorder()
     {
-        SLogger.ErrorFunc += Record;
-        SLogger.ErrorFormatFunc += Record;
+        lock (Sinks)
+        {
+            SLogger.ErrorFunc += Record;
+            SLogger.ErrorFormatFunc += Record;
+        }
     }
 
     /// <summary>
@@ -28,8 +35,11 @@ public sealed class ErrorRecorder : IDisposable
 
     public void Dispose()
     {
-        SLogger.ErrorFunc -= Record;
-        SLogger.ErrorFormatFunc -= Record;
+        lock (Sinks)
+        {
+            SLogger.ErrorFunc -= Record;
+            SLogger.ErrorFormatFunc -= Record;
+        }
     }
 
     private void Record(string text)

@@ -616,11 +616,11 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void Following_the_camera_and_the_heroes_health_allocates_nothing()
     {
-        // Warmed up twice, since what the earlier tests of the process leave behind can still do one-time work then.
-        Frames();
-        Frames();
+        // Warmed up until a round of frames allocates nothing, at most a few rounds: what the earlier tests of the process
+        // leave behind can still do one-time work in the first of them, a cache filled or a list grown to its size.
+        for (var round = 0; round < 5 && Frames() > 0; round++) { }
 
-        Assert.Equal(0, Frames());
+        Assert.Equal(0, Frames() + Frames() + Frames());
 
         long Frames()
         {

@@ -152,23 +152,23 @@ public sealed class BundleTests : IDisposable
             scratch.AddComponent(ComponentTypes.Find(type) ?? throw new InvalidDataException(type));
         }
 
-        // Its frame comes at once, and waits for the reading. Each frame makes a copy of what it took, as a screen
-        // opens from its template in the frame that loads it.
-        // A frame's time is taken less what its thread waited for a processor, which on a busy machine is the
-        // machine's share and not the frame's own.
-        var (inFrame, timer, queued) = (first.LoadAssetAsync("big.prefab"), Stopwatch.StartNew(), Queued());
+        // A frame that reads its template itself, beside one that takes what was read ahead of it. Each makes a copy of
+        // what it took, as a screen opens from its template in the frame that loads it. What a frame costs is its
+        // thread's own time on a processor: on a busy machine its time on the clock holds the machine's share too, and
+        // whatever stopped it meanwhile.
+        var worked = Worked();
         host.Step();
-        var firstCopy = Assert.IsType<SceneObject>(inFrame.Asset).Instantiate();
-        var elapsed = timer.Elapsed;
-        var waited = elapsed - (Queued() - queued);
+        var firstCopy = Assert.IsType<SceneObject>(first.LoadAsset<SceneObject>("big.prefab")).Instantiate();
+        var reading = Worked() - worked;
+        var done = ThreadPool.CompletedWorkItemCount;
         var ahead = second.LoadAssetAsync("big.prefab");
         // Time enough for a pool thread to read, parse and make ready, on a busy machine too.
-        Thread.Sleep(elapsed * 10 + TimeSpan.FromSeconds(0.2));
-        queued = Queued();
-        timer.Restart();
+        SpinWait.SpinUntil(() => ThreadPool.CompletedWorkItemCount > done, TimeSpan.FromSeconds(10));
+        Thread.Sleep(TimeSpan.FromSeconds(0.1) + reading * 10);
+        worked = Worked();
         host.Step();
         var secondCopy = Assert.IsType<SceneObject>(ahead.Asset).Instantiate();
-        var taken = timer.Elapsed - (Queued() - queued);
+        var taken = Worked() - worked;
 
         Assert.All([firstCopy, secondCopy], copy => Assert.Equal("big", copy.Name));
         Assert.Equal(
@@ -178,18 +178,18 @@ public sealed class BundleTests : IDisposable
                 .Select(component => component.GetType().Name)
         );
         Assert.True(
-            taken < waited / 5,
-            $"The frame after the reading took {taken.TotalMilliseconds:F1} ms, one that waited for it {waited.TotalMilliseconds:F1} ms"
+            taken < reading / 5,
+            $"The frame after the reading took {taken.TotalMilliseconds:F1} ms, one that read {reading.TotalMilliseconds:F1} ms"
         );
     }
 
-    // How long this thread has waited in all to be run, where the system says so.
-    private static TimeSpan Queued()
+    // How long this thread has run in all, where the system says so, else the time on the clock.
+    private static TimeSpan Worked()
     {
         const string Stat = "/proc/thread-self/schedstat";
         return File.Exists(Stat)
-            ? TimeSpan.FromMicroseconds(long.Parse(File.ReadAllText(Stat).Split(' ')[1]) / 1000.0)
-            : TimeSpan.Zero;
+            ? TimeSpan.FromMicroseconds(long.Parse(File.ReadAllText(Stat).Split(' ')[0]) / 1000.0)
+            : Stopwatch.GetElapsedTime(0);
     }
 
     private Bundle Open(string name, byte[] template)
