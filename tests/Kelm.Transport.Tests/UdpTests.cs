@@ -98,6 +98,10 @@ public sealed class UdpTests
         Assert.Contains("counting what the network has yet to deliver", Assert.Single(expelled));
     }
 
+    // The socket option by which a socket takes only the packets of one device.
+    private const int SocketLevel = 1;
+    private const int BindToDevice = 25;
+
     [Fact]
     public void The_user_that_holds_a_clients_socket_is_read_from_the_systems_tables()
     {
@@ -136,6 +140,22 @@ public sealed class UdpTests
         var udpPeer = (IPEndPoint)udp.Client.LocalEndPoint!;
         Assert.Equal(self, SocketOwners.Find(System.Net.Sockets.ProtocolType.Tcp, tcpPeer, listening));
         Assert.Equal(self, SocketOwners.Find(System.Net.Sockets.ProtocolType.Udp, udpPeer));
+
+        // A socket bound to the loopback device, which any user may ask for, is found as its user's all the same.
+        if (OperatingSystem.IsLinux())
+        {
+            using var bound = new System.Net.Sockets.Socket(
+                System.Net.Sockets.AddressFamily.InterNetwork,
+                System.Net.Sockets.SocketType.Dgram,
+                System.Net.Sockets.ProtocolType.Udp
+            );
+            bound.SetRawSocketOption(SocketLevel, BindToDevice, "lo\0"u8);
+            bound.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            Assert.Equal(
+                self,
+                SocketOwners.Find(System.Net.Sockets.ProtocolType.Udp, (IPEndPoint)bound.LocalEndPoint!)
+            );
+        }
 
         // A socket whose other end is not ours, a port that nothing holds, and an address off the machine tell nobody.
         Assert.Null(SocketOwners.Find(System.Net.Sockets.ProtocolType.Tcp, tcpPeer, new(IPAddress.Loopback, 1)));

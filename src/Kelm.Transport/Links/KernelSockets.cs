@@ -45,6 +45,19 @@ internal static class KernelSockets
     // However the kernel is, the asking thread never waits longer than this for it.
     private static readonly TimeSpan MostWait = TimeSpan.FromSeconds(1);
 
+    // The index of the loopback device, or 0, which finds only the sockets bound to no device, where it has none.
+    private static readonly Lazy<int> sLoopback = new(() =>
+    {
+        try
+        {
+            return Math.Max(0, System.Net.NetworkInformation.NetworkInterface.LoopbackInterfaceIndex);
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException)
+        {
+            return 0;
+        }
+    });
+
     private static readonly Lazy<bool> sAnswersUdp = new(() => IsAnswering(ProtocolType.Udp));
     private static readonly Lazy<bool> sAnswersTcp = new(() => IsAnswering(ProtocolType.Tcp));
 
@@ -129,6 +142,9 @@ internal static class KernelSockets
         BinaryPrimitives.WriteUInt16BigEndian(id[2..], (ushort)destinationPort);
         source?.TryWriteBytes(id[4..], out _);
         destination?.TryWriteBytes(id[(4 + AddressLength)..], out _);
+        // The device is the loopback one, which the peer's packets arrive on: a socket bound to that device is found
+        // only so, and one bound to none is found either way.
+        BinaryPrimitives.WriteUInt32LittleEndian(id[(4 + 2 * AddressLength)..], (uint)sLoopback.Value);
         // No cookie: the socket is found by its addresses alone.
         BinaryPrimitives.WriteUInt64LittleEndian(id[(4 + 2 * AddressLength + 4)..], ulong.MaxValue);
 
