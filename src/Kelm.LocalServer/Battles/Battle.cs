@@ -20,6 +20,7 @@ internal sealed class Battle : IDisposable
     private readonly IReferee mReferee;
     private readonly TimeSpan mOpened;
     private readonly TimeSpan mLongestFight;
+    private readonly Arenas.Arena? mArena;
     private IBattleCourse? mCourse;
     private TimeSpan mStarted;
     private bool mIsOverdue;
@@ -41,6 +42,11 @@ internal sealed class Battle : IDisposable
                 Seats.Add(new Seat(this, index, player));
             }
         }
+
+        // Held from now, while its players load, and while someone plays it.
+        mArena = referee.Arenas?.Take([
+            .. Seats.Select(seat => UserShares.Key(seat.Player.Connection?.Owner)).Distinct(),
+        ]);
     }
 
     /// <summary>What all players are told alike.</summary>
@@ -91,6 +97,7 @@ internal sealed class Battle : IDisposable
         );
         QuietSince = isPlayed ? null : Seats.Select(seat => seat.HeardAt).Append(mStarted).Max();
         course.SetPlayed(isPlayed);
+        mArena?.IsHeld = isPlayed;
         CheckHashes(course);
         if (course.Outcome is { } outcome)
         {
@@ -218,7 +225,11 @@ internal sealed class Battle : IDisposable
         return RetOk;
     }
 
-    public void Dispose() => mCourse?.Dispose();
+    public void Dispose()
+    {
+        mCourse?.Dispose();
+        mArena?.Dispose();
+    }
 
     private static bool IsPlayerCommand(SingleCommand command) =>
         (OperateCommandType)command.CommandType

@@ -79,8 +79,8 @@ internal sealed class BattleServer : IFeature
         }
     }
 
-    /// <summary>Whether one more battle that someone plays may open: its replay would keep pace with its frames.</summary>
-    public bool HasRoom => mReferee.HasRoom;
+    /// <summary>The battles that someone plays whose replays keep pace with their frames; null where every one does.</summary>
+    public Arenas? Arenas => mReferee.Arenas;
 
     /// <summary>Gives each player the way to their seat. It stays in their record, so that a later sign-in rejoins.</summary>
     public void Open(MatchInfo match)
@@ -271,11 +271,17 @@ internal sealed class BattleServer : IFeature
     }
 
     /// <summary>
-    /// At the stop: the settlements that the disk refused are tried once more, and those it still refuses are set aside
+    /// At the stop: the open battles end, the settlements that the disk refused are tried once more, and those it still refuses are set aside
     /// for the next start or, where nothing takes them, named in the log as lost.
     /// </summary>
     public void Stop()
     {
+        // The battles end with the process: their arenas, which every server of the process shares, are free.
+        lock (mLock)
+        {
+            mBattles.ForEach(battle => battle.Dispose());
+        }
+
         mLateSettlements.RemoveAll(late => TrySettle(late.Player, late.Verdict));
         if (mLateSettlements.Count == 0 && !mHasSetAside)
         {
@@ -349,7 +355,9 @@ internal sealed class BattleServer : IFeature
             && Envelope.CreateReply(request) is { } reply
         )
         {
-            seat.Player.PlayedAt = seat.HeardAt = mContext.Uptime;
+            seat.Player.PlayedAt = mContext.Uptime;
+            // A seat is played from its client's last word in the battle: taking the seat again says nothing.
+            seat.HeardAt = request is ConnectBattleReq ? seat.HeardAt : mContext.Uptime;
             Answer(connection, seat, request, reply);
         }
         else if (request is ConnectBattleReq admission)
@@ -401,7 +409,7 @@ internal sealed class BattleServer : IFeature
 
         seat.Connection?.Close();
         seat.Connection = connection;
-        seat.Player.PlayedAt = seat.HeardAt = mContext.Uptime;
+        seat.Player.PlayedAt = mContext.Uptime;
         mSeats[connection] = seat;
         connection.Admit();
     }

@@ -7,10 +7,10 @@ public interface IReferee
     void Expect(MatchInfo match) { }
 
     /// <summary>
-    /// Whether one more battle that someone plays would be followed at its frames' pace: one that cannot follow every
-    /// battle at once says no once the played battles that it follows, or that load, reach its bound.
+    /// The battles that someone plays that it follows at their frames' pace, loading or played, shared among the
+    /// machine's users; null for one that follows every battle at once.
     /// </summary>
-    bool HasRoom => true;
+    Arenas? Arenas => null;
 
     /// <summary>Begins to follow a battle of this match; its first frame comes next.</summary>
     IBattleCourse Follow(MatchInfo match);

@@ -28,6 +28,7 @@ internal sealed class Replays : IReferee, IDisposable
     private const int MostReadyAhead = ServerRules.ReplaysReadyAhead;
 
     private static readonly object sLock = new();
+    private static readonly Arenas sArenas = new(ServerRules.PlayedBattles);
 
     // Battles that wait for a thread, in the order in which they began, and those that threads follow.
     private static readonly List<ReplayCourse> sWaiting = [];
@@ -65,20 +66,10 @@ internal sealed class Replays : IReferee, IDisposable
     }
 
     /// <summary>
-    /// Whether the played battles of every server in the process, those that load among them, are fewer than
-    /// <see cref="ServerRules.PlayedBattles"/>, so that one more would have a thread of its own at once.
+    /// The played battles of every server in the process, those that load among them: at most
+    /// <see cref="ServerRules.PlayedBattles"/>, so that each has a thread of its own at once.
     /// </summary>
-    public bool HasRoom
-    {
-        get
-        {
-            lock (sLock)
-            {
-                var played = sFollowed.Concat(sWaiting).Count(course => course.IsPlayed && !course.IsOver);
-                return sExpected + played < ServerRules.PlayedBattles;
-            }
-        }
-    }
+    public Arenas Arenas => sArenas;
 
     /// <summary>
     /// Makes a thread ready for the battle while its players load, when the threads that are free or on their way are

@@ -21,7 +21,10 @@ internal sealed class Seat(Battle battle, int index, Player player)
 
     public FlowConnection? Connection { get; set; }
 
-    /// <summary>When the seat's client last sent something, on the server's clock; a client that plays sends its hashes many times a second.</summary>
+    /// <summary>
+    /// When the seat's client last sent something in the battle, on the server's clock, its taking the seat aside; a
+    /// client that plays sends its hashes many times a second.
+    /// </summary>
     public TimeSpan HeardAt { get; set; }
 
     public int LoadingPercent { get; set; }

@@ -15,6 +15,10 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     private readonly Dictionary<Player, Ticket> mTickets = [];
     private readonly Dictionary<long, Pool> mPools = [];
 
+    // Each user's tickets in the order of the queue, a party's under each user whose players it holds, so that the
+    // tickets owed an arena are found by user, whatever the queue's length.
+    private readonly Dictionary<long, LinkedList<Ticket>> mByUser = [];
+
     // The pools that changed since the last update, whose parties may fill a match now.
     private readonly HashSet<Pool> mChanged = [];
     private long mArrivals;
@@ -34,7 +38,13 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     /// <summary>Queues players who stay on one side.</summary>
     public RetErrorCode Enqueue(List<Player> party)
     {
-        var ticket = new Ticket(party, party[0].Record.AccountInfo.FightCheckNum, context.Uptime, ++mArrivals);
+        var ticket = new Ticket(
+            party,
+            party[0].Record.AccountInfo.FightCheckNum,
+            context.Uptime,
+            ++mArrivals,
+            UsersOf(party)
+        );
         if (party.Exists(player => player.Record.AccountInfo.FightCheckNum != ticket.FightCheckNumber))
         {
             return RetBattleVersionInconsistent;
@@ -49,6 +59,15 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         }
 
         pool.Add(ticket);
+        foreach (var user in ticket.Users)
+        {
+            if (!mByUser.TryGetValue(user, out var own))
+            {
+                mByUser.Add(user, own = []);
+            }
+
+            ticket.InUsers.Add(own.AddLast(ticket));
+        }
         mChanged.Add(pool);
         if (!Announce(pool).Contains(party.Count))
         {
@@ -65,11 +84,18 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             return;
         }
 
-        var sides = Gather(first);
-        var hasWaited = context.Uptime - first.Since >= TimeSpan.FromSeconds(context.Content.Matches.RobotFillWait);
-        if (hasWaited || IsFull(sides))
+        // A ticket owed an arena goes first, as the oldest of all would, so that the arena freed next is its own.
+        var (owed, owedWaiting) = Owed();
+        if (owed is not null && Gather(owed) is var owedSides && (HasWaited(owed) || IsFull(owedSides)))
         {
-            Start(first, sides);
+            Start(owed, owedSides, owedWaiting);
+            return;
+        }
+
+        var sides = Gather(first);
+        if (HasWaited(first) || IsFull(sides))
+        {
+            Start(first, sides, owedWaiting);
             return;
         }
 
@@ -79,13 +105,45 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             mChanged.Remove(pool);
             if (pool.Oldest() is { } oldest && Gather(oldest) is var seated && IsFull(seated))
             {
-                Start(oldest, seated);
+                Start(oldest, seated, owedWaiting);
                 return;
             }
         }
     }
 
     private static bool IsFull(List<Player>[] sides) => sides.Sum(side => side.Count) == LineUp.FighterCount;
+
+    private bool HasWaited(Ticket ticket) =>
+        context.Uptime - ticket.Since >= TimeSpan.FromSeconds(context.Content.Matches.RobotFillWait);
+
+    /// <summary>
+    /// The oldest ticket owed an arena, its user holding less than its share of them while another holds some, and how
+    /// many tickets are owed one; none where the arenas are not bounded.
+    /// </summary>
+    private (Ticket? Oldest, int Count) Owed()
+    {
+        if (battles.Arenas?.Look() is not { } arenas || mByUser.Count < 2 && arenas.Held.Count == 0)
+        {
+            return (null, 0);
+        }
+
+        Ticket? oldest = null;
+        HashSet<Ticket> owed = [];
+        foreach (var (user, tickets) in mByUser)
+        {
+            if (arenas.IsOwed([user]))
+            {
+                owed.UnionWith(tickets);
+                oldest =
+                    oldest is null || tickets.First!.Value.Arrival < oldest.Arrival ? tickets.First!.Value : oldest;
+            }
+        }
+        return (oldest, owed.Count);
+    }
+
+    /// <summary>The users of the machine whose programs hold the players' game connections.</summary>
+    private static long[] UsersOf(IEnumerable<Player> players) =>
+        [.. players.Select(player => UserShares.Key(player.Connection?.Owner)).Distinct()];
 
     private RetErrorCode MakeMatch(Player player, MakeMatchReq request)
     {
@@ -104,7 +162,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             { IsFighting: true } => RetTeamInFight,
             { IsMatching: true } => RetTeamInMatch,
             { Team: not null } => RetMatchInTeamMustBePrepae,
-            _ when !battles.HasRoom => RetBattleFull,
+            _ when battles.Arenas?.Look() is { Free: 0 } arenas && !arenas.IsOwed(UsersOf([player])) => RetBattleFull,
             _ => Enqueue([player]),
         };
     }
@@ -153,13 +211,18 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         return sides;
     }
 
-    private void Start(Ticket first, List<Player>[] sides)
+    /// <param name="owedWaiting">How many tickets in the queue are owed an arena.</param>
+    private void Start(Ticket first, List<Player>[] sides, int owedWaiting)
     {
         var waited = context.Uptime - first.Since;
         List<Player> players = [.. sides.SelectMany(side => side)];
-        if (!battles.HasRoom)
+        if (battles.Arenas?.Look() is { } arenas && !arenas.MayOpen(UsersOf(players), owedWaiting))
         {
-            Refuse(players);
+            // One owed an arena waits in the queue for the next that is freed; the others make way for it.
+            if (!arenas.IsOwed(UsersOf(players)))
+            {
+                Refuse(players, arenas);
+            }
             return;
         }
 
@@ -201,7 +264,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     /// Takes a match's players out of the queue, each told under the result code of a full battle server, whose text
     /// the game shows as it leaves the search: their battle's replay could not keep pace.
     /// </summary>
-    private void Refuse(List<Player> players)
+    private void Refuse(List<Player> players, Arenas.Standing arenas)
     {
         context.Players.Transact(() => Dequeue(players));
         foreach (var player in players)
@@ -210,8 +273,12 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         }
 
         SLogger.Warning(
-            $"Local server: a match of {players.Count} players is refused: {ServerRules.PlayedBattles} played battles "
-                + "are open, as many as the replays keep pace with"
+            arenas.Free == 0
+                ? $"Local server: a match of {players.Count} players is refused: {arenas.Count} played battles are "
+                    + "open, as many as the replays keep pace with"
+                : $"Local server: a match of {players.Count} players is refused: its users hold their share of the "
+                    + $"{arenas.Bound} played battles, and the {arenas.Free} free are kept for other users' players "
+                    + "who wait"
         );
     }
 
@@ -224,6 +291,16 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             {
                 mQueue.Remove(node);
                 ticket.InQueue = null;
+                foreach (var own in ticket.InUsers)
+                {
+                    var tickets = own.List!;
+                    tickets.Remove(own);
+                    if (tickets.Count == 0)
+                    {
+                        mByUser.Remove(ticket.Users[ticket.InUsers.IndexOf(own)]);
+                    }
+                }
+                ticket.InUsers.Clear();
                 var pool = mPools[ticket.FightCheckNumber];
                 pool.Remove(ticket);
                 if (pool.BySize.Count == 0)
@@ -285,8 +362,14 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         ticket.Party.ForEach(player => player.Notify(notification));
     }
 
-    private sealed class Ticket(List<Player> party, long fightCheckNumber, TimeSpan since, long arrival)
+    private sealed class Ticket(List<Player> party, long fightCheckNumber, TimeSpan since, long arrival, long[] users)
     {
+        /// <summary>The users of the machine whose players the party holds.</summary>
+        public long[] Users { get; } = users;
+
+        /// <summary>Its places in its users' lists, in the order of <see cref="Users"/>.</summary>
+        public List<LinkedListNode<Ticket>> InUsers { get; } = [];
+
         public List<Player> Party { get; } = party;
 
         public long FightCheckNumber { get; } = fightCheckNumber;

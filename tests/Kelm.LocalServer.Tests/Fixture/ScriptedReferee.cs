@@ -5,6 +5,9 @@ internal sealed class ScriptedReferee : IReferee
 {
     public List<Course> Courses { get; } = [];
 
+    /// <summary>The played battles that it keeps pace with, as the replays bound them; while null, every one.</summary>
+    public Arenas? Arenas { get; set; }
+
     public IBattleCourse Follow(MatchInfo match)
     {
         var course = new Course(match);
