@@ -303,8 +303,10 @@ public sealed class FlowTests
         var isTaken = full.StartsWith("strangers") || full is "on its way" or "idle, let go";
         Assert.Equal(isTaken ? "connected" : "ServerFull", mEvents.Single());
         Assert.Equal(isTaken ? ["ServerClose"] : [], earlier.Where(said => !said.StartsWith("message")));
-        Assert.Equal(full == "idle, let go" ? ["message 9"] : [], earlier.Where(said => said.StartsWith("message")));
+        // Whoever gives way is told why, before its close.
+        Assert.Equal(isTaken ? ["message 9"] : [], earlier.Where(said => said.StartsWith("message")));
         Assert.Equal(full == "idle, let go" ? 1 : 0, told.Count(reason => reason.Contains("sent nothing for 3 min")));
+        Assert.Equal(isTaken && full != "idle, let go" ? 1 : 0, told.Count(reason => reason.Contains("not signed in")));
         Assert.True(clients[1 - leaving].IsConnected);
     }
 

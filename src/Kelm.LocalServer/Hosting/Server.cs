@@ -124,7 +124,7 @@ public sealed class Server : IDisposable
         var gateway = mGateway = new Gateway(context, gameEndpoint.Port, options.OwnAccount);
         var game = mGame = new GameServer(context, new SignIn(context, gateway, rewards, mFeatures), mFeatures);
         gatewayEndpoint.Received += gateway.OnReceived;
-        gatewayEndpoint.GivingWay += gateway.OnGivingWay;
+        gatewayEndpoint.GivingWay += Gateway.OnGivingWay;
         gameEndpoint.Received += game.OnReceived;
         gameEndpoint.Closed += game.OnClosed;
         gameEndpoint.MayGiveWay = connection =>

@@ -77,14 +77,12 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
         }
     }
 
-    /// <summary>A sign-up whose connection gives its place to another user's newcomer is told that the server is busy.</summary>
-    public void OnGivingWay(FlowConnection connection, string reason)
-    {
-        if (connection.IsAsking)
-        {
-            connection.Send(new QueryGameSvrRsp(), RetLoginAuthBusy);
-        }
-    }
+    /// <summary>
+    /// A connection that gives its place to a newcomer is told that the server is busy: a sign-up that waits, and one
+    /// whose request has yet to be read, since every client of the gateway comes to ask its one question.
+    /// </summary>
+    public static void OnGivingWay(FlowConnection connection, string reason) =>
+        connection.Send(new QueryGameSvrRsp(), RetLoginAuthBusy);
 
     /// <summary>Spends the token: whatever the answer, it is not taken again.</summary>
     public RetErrorCode Redeem(string token, out Player? player)

@@ -96,8 +96,8 @@ public sealed class FlowServer : IDisposable
     public event Action<FlowConnection, string>? Expelled;
 
     /// <summary>
-    /// Raised, with the reason in words, when an admitted connection gives its place to a newcomer; what the handler
-    /// sends still reaches the client, before the close. <see cref="Closed"/> follows.
+    /// Raised, with the reason in words, when a connection that is open gives its place to a newcomer, one not yet
+    /// admitted too; what the handler sends still reaches the client, before the close. <see cref="Closed"/> follows.
     /// </summary>
     public event Action<FlowConnection, string>? GivingWay;
 
@@ -481,6 +481,13 @@ public sealed class FlowServer : IDisposable
                     $"was of a user of the machine that held {candidates.Held} places, more than its share of "
                         + $"{candidates.Share}, while another user's newcomer found every place taken, so gave its "
                         + "place to the newcomer"
+                );
+                break;
+            case Stranger or OnItsWay:
+                // Its request may be on its way, unread: it is told so, as one refused is, rather than left unanswered.
+                GivingWay?.Invoke(
+                    leaving,
+                    "had not signed in while every place was taken, so gave its place to a newcomer"
                 );
                 break;
         }
