@@ -72,6 +72,13 @@ public sealed class LocalBattleSimulator : LocalBattleBase<LocalBattleSimulator>
         }
     }
 
+    // As a match does once loaded: the screen takes the shape kept from the last practice battle.
+    protected override void OnBattleStart()
+    {
+        base.OnBattleStart();
+        BattleSystem.Instance.BattleLayoutMgr?.UpdateOrientation();
+    }
+
     protected override void GenerateFrame()
     {
         base.GenerateFrame();

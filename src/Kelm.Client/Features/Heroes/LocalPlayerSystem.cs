@@ -14,6 +14,7 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
     private int mSelectHeroId = DefaultHeroId;
     private int mAttackMode;
     private bool mSearchBtnShow;
+    private int mLayoutType;
 
     public void Init()
     {
@@ -47,6 +48,7 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
         mSelectHeroId = 0;
         mAttackMode = 0;
         mSearchBtnShow = false;
+        mLayoutType = 0;
     }
 
     public int GetSelectHeroId() => mSelectHeroId;
@@ -58,6 +60,11 @@ public sealed class LocalPlayerSystem : Singleton<LocalPlayerSystem>
     public bool GetSearchBtnShow() => mSearchBtnShow;
 
     public void SetSearchBtnShow(bool isShow) => mSearchBtnShow = isShow;
+
+    /// <summary>The screen's shape chosen in the last practice battle, a <see cref="BattleLayoutType"/>; 0 for none.</summary>
+    public int GetLayoutType() => mLayoutType;
+
+    public void SetLayoutType(int layoutType) => mLayoutType = layoutType;
 
     /// <summary>True when the selection changed.</summary>
     public bool SetSelectHero(int selectHeroId)

@@ -42,7 +42,14 @@ public sealed class BattleLayoutMgr
     /// <summary>Only chooses; nothing is posted until the screens exist and a layout is applied.</summary>
     public bool Init()
     {
-        Init(BattleSystem.Instance.IsOffline ? null : PlayerSystem.Instance.StorageSystem, ReadResource);
+        var isOffline = BattleSystem.Instance.IsOffline;
+        Init(isOffline ? null : PlayerSystem.Instance.StorageSystem, ReadResource);
+        // Practice stores nothing, but keeps the shape that the player turned the screen to for the next battle.
+        if (isOffline && LocalPlayerSystem.Instance.GetLayoutType() is var kept and > 0 && kept != CurLayoutType)
+        {
+            Choose(kept, FirstLayoutId);
+            mCurBattleLayoutProp = GetCurLayoutData();
+        }
         return true;
     }
 

@@ -227,6 +227,10 @@ public sealed class ViewBattleSetting : ViewSettingBase<ScriptBattleSetting>
         }
 
         layouts.ApplyLayoutType((int)type);
+        if (Session.IsOffline)
+        {
+            LocalPlayerSystem.Instance.SetLayoutType((int)type);
+        }
         RefreshLayoutList();
         Trace(UpdateSettingType.BattleLayoutType, $"{(BattleLayoutType)before}", $"{type}");
     }

@@ -72,12 +72,7 @@ public sealed partial class ViewMainInterface
 
     private void CreateTagsView()
     {
-        var width = mScript.rectScrollView.Rect.Width;
-        mScript.rectTagViewNode.SizeDelta = new(
-            width + (width + PageGap) * (Pages.Length - 1),
-            mScript.Rect.Rect.Height
-        );
-        UiLayout.Rebuild(mScript.rectTagViewNode);
+        SizePageStrip();
         foreach (var (page, slot) in Pages.Zip(mScript.rectPages))
         {
             if (page.HasLists)
@@ -89,6 +84,27 @@ public sealed partial class ViewMainInterface
                 Events.Dispatch(page.Create, this, slot);
             }
         }
+    }
+
+    // The strip takes the height of the screen that it opens on, which is still the battle's shape when the lobby
+    // opens during a turn back from a wide battle.
+    private void SizePageStrip()
+    {
+        var width = mScript.rectScrollView.Rect.Width;
+        mScript.rectTagViewNode.SizeDelta = new(
+            width + (width + PageGap) * (Pages.Length - 1),
+            mScript.Rect.Rect.Height
+        );
+        UiLayout.Rebuild(mScript.rectTagViewNode);
+    }
+
+    /// <summary>Lays the pages out again for the screen's new shape, on the page that was showing.</summary>
+    private void FitPages()
+    {
+        SizePageStrip();
+        ShowTag(mCurTag);
+        mScript.scrollCtrlRect.InitPage();
+        OnMenuScrollRectChange();
     }
 
     private void OpenOnBattlePage()

@@ -29,6 +29,7 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
         Shows(EEventType.CheckNewSkillCard, _ => UpdateBattleRedPoint());
         Shows(EEventType.UpdateSkillCardInfo, _ => UpdateBattleRedPoint());
         Shows(EEventType.UpdateSkillCardPiecesInfo, _ => UpdateBattleRedPoint());
+        Shows(EEventType.UpdateScreenOrientation, _ => FitPages());
     }
 
     public override SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
