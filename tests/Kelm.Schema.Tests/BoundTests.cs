@@ -8,7 +8,7 @@ namespace Kelm.Schema.Tests;
 public sealed class BoundTests
 {
     [Fact]
-    public void Every_text_and_list_that_a_message_can_carry_has_a_bound_beside_it()
+    public void Every_text_bytes_field_and_list_that_a_message_can_carry_has_a_bound_beside_it()
     {
         var unbounded = new List<string>();
         foreach (var field in TextsAndLists(Msg.Descriptor))
@@ -63,7 +63,7 @@ public sealed class BoundTests
             ? field.MessageType.FindFieldByNumber(2).FieldType == FieldType.String
             : field.IsRepeated && field.FieldType == FieldType.String;
 
-    /// <summary>Each text, list and map field of every message reachable from <paramref name="root"/>.</summary>
+    /// <summary>Each text, bytes, list and map field of every message reachable from <paramref name="root"/>.</summary>
     private static IEnumerable<FieldDescriptor> TextsAndLists(MessageDescriptor root)
     {
         var seen = new HashSet<MessageDescriptor> { root };
@@ -72,7 +72,7 @@ public sealed class BoundTests
         {
             foreach (var field in message.Fields.InDeclarationOrder())
             {
-                if (field.IsRepeated || field.FieldType == FieldType.String)
+                if (field.IsRepeated || field.FieldType is FieldType.String or FieldType.Bytes)
                 {
                     yield return field;
                 }

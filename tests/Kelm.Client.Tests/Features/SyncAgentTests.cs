@@ -120,10 +120,21 @@ public sealed class SyncAgentTests : IDisposable
 
         public void Replaced(IMessage root) { }
 
-        public void Change(IMessage? target, IReadOnlyList<PathEntry> entries, Action change)
+        public void Change(
+            IMessage? target,
+            IReadOnlyList<int> clear,
+            IMessage? merge,
+            IReadOnlyList<PathEntry> entries
+        )
         {
-            change();
+            if (target is not null)
+            {
+                GprotosyncAgent.Merge(target, clear, merge);
+            }
+
             heard.Add($"held {++Changes}");
         }
+
+        public void Applied() { }
     }
 }

@@ -65,8 +65,8 @@ public sealed class NestedListTests : IDisposable
         var sent = battles * (1 + Fighters * (1 + Groups));
         Assert.True(sent > 5 * budget.Entries, $"only {sent} entries sent");
         Assert.InRange(ServerGate.Measure(record).Entries, budget.Entries / 2, budget.Entries);
-        // What the budget cuts is the deepest, and within one record's change the latest.
-        Assert.InRange(record.FightRecordInfo.RecordMap.Count, form == "at each entry" ? 2 : battles, battles);
+        // What the budget cuts is the deepest within one record's change, and what later records bring past it.
+        Assert.InRange(record.FightRecordInfo.RecordMap.Count, form == "as a whole new record" ? battles : 2, battles);
         Assert.All(record.FightRecordInfo.RecordMap[1].FighterStatistics, fighter =>
             Assert.Equal(Groups, fighter.FightHeroInfo.SkillCardGroupInfoMap.Count)
         );
@@ -112,6 +112,62 @@ public sealed class NestedListTests : IDisposable
         Assert.Equal(FieldBounds.Of(FightRecordInfo.Descriptor.FindFieldByName("record_map")).Most, kept);
     }
 
+    [Theory]
+    [InlineData("empty", 2000)]
+    [InlineData("empty", 520_000)]
+    [InlineData("a coin merged at the root", 2000)]
+    [InlineData("a coin merged at the root", 20)]
+    public void A_patch_record_costs_the_part_of_the_record_it_touches_however_full_the_rest(string form, int records)
+    {
+        var clean = PatchTime(form, records);
+        foreach (var chunk in Enumerable.Range(1, 4).Chunk(2))
+        {
+            var battles = new FightRecordInfo { RecordMap = { chunk.ToDictionary(index => index, Battle) } };
+            mServer.Send(
+                new CSBody
+                {
+                    UpdatePlayerInfoNtf = new()
+                    {
+                        SyncInfo = new() { SyncRecord = { Change("4", battles, set: [1]) } },
+                    },
+                }
+            );
+        }
+
+        var nested = PatchTime(form, records);
+        Assert.True(
+            nested < 2 * clean,
+            $"{records} records took {nested} on the nested record, {clean} on a clean one"
+        );
+    }
+
+    [Fact]
+    public void A_patch_of_empty_records_builds_none_of_them_and_says_how_many_it_passed_over()
+    {
+        var patch = new CSBody
+        {
+            UpdatePlayerInfoNtf = new()
+            {
+                SyncInfo = new()
+                {
+                    SyncRecord =
+                    {
+                        Enumerable.Repeat(new SyncRecord(), 520_000),
+                        Change("9", new CurrencySystemInfo { CurrencyMap = { [1] = 7 } }, set: [1]),
+                    },
+                },
+            },
+        };
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        mServer.Send(patch);
+        var built = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Each record built would take some 200 bytes, a hundred megabytes in all.
+        Assert.True(built < 16 * 1024 * 1024, $"{built:N0} bytes built for a patch of {patch.CalculateSize():N0}");
+        Assert.Equal(7, mPlayer.Systems.GetPlayerInfo()!.CurrencySystemInfo.CurrencyMap[1]);
+        Assert.Contains(mWarnings, warning => warning.Contains("520000 empty patch records"));
+    }
+
     private static BattleStatistics Battle(int index) =>
         new()
         {
@@ -150,6 +206,40 @@ public sealed class NestedListTests : IDisposable
             };
             var clock = Stopwatch.StartNew();
             mPlayer.Systems.UpdatePlayerInfo(patch);
+            least = TimeSpan.FromTicks(Math.Min(least.Ticks, clock.Elapsed.Ticks));
+        }
+
+        return least;
+    }
+
+    /// <summary>The least time that the connection takes to hand a patch of such records to the player's record.</summary>
+    private TimeSpan PatchTime(string form, int records)
+    {
+        var least = TimeSpan.MaxValue;
+        for (var round = 1; round <= 5; round++)
+        {
+            var record = form switch
+            {
+                "empty" => new SyncRecord(),
+                _ => new SyncRecord
+                {
+                    SyncPath = new(),
+                    MergeBytes = new PlayerInfo
+                    {
+                        CurrencySystemInfo = new() { CurrencyMap = { [1] = round } },
+                    }.ToByteString(),
+                    SyncTag = { 9 },
+                },
+            };
+            var patch = new CSBody
+            {
+                UpdatePlayerInfoNtf = new()
+                {
+                    SyncInfo = new() { SyncRecord = { Enumerable.Repeat(record, records) } },
+                },
+            };
+            var clock = Stopwatch.StartNew();
+            mServer.Send(patch);
             least = TimeSpan.FromTicks(Math.Min(least.Ticks, clock.Elapsed.Ticks));
         }
 

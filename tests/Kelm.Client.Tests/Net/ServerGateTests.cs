@@ -14,7 +14,7 @@ public sealed class ServerGateTests
     public ServerGateTests() => Table.Instance.Reload(new MemoryTableFiles().Read);
 
     [Fact]
-    public void Every_text_and_list_that_a_server_can_send_is_held_to_its_bound()
+    public void Every_text_bytes_field_and_list_that_a_server_can_send_is_held_to_its_bound()
     {
         var unbounded = new List<string>();
         var fields = 0;
@@ -165,7 +165,7 @@ public sealed class ServerGateTests
         {
             foreach (var field in message.Fields.InDeclarationOrder())
             {
-                if (field.IsRepeated || field.FieldType == FieldType.String)
+                if (field.IsRepeated || field.FieldType is FieldType.String or FieldType.Bytes)
                 {
                     yield return (ways[message], field);
                 }
@@ -232,7 +232,10 @@ public sealed class ServerGateTests
     {
         if (!field.IsRepeated)
         {
-            field.Accessor.SetValue(message, new string('x', count));
+            field.Accessor.SetValue(
+                message,
+                field.FieldType == FieldType.Bytes ? ByteString.CopyFrom(new byte[count]) : new string('x', count)
+            );
             return;
         }
 
@@ -256,9 +259,12 @@ public sealed class ServerGateTests
     }
 
     private static int Measure(IMessage message, FieldDescriptor field) =>
-        field.IsRepeated
-            ? ((ICollection)field.Accessor.GetValue(message)).Count
-            : ((string)field.Accessor.GetValue(message)).Length;
+        field.Accessor.GetValue(message) switch
+        {
+            ICollection list => list.Count,
+            ByteString bytes => bytes.Length,
+            var text => ((string)text).Length,
+        };
 
     private static object KeyOf(FieldDescriptor map, int entry) => ValueOf(map.MessageType.FindFieldByNumber(1), entry);
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 using Google.Protobuf;
 using Gprotosync;
 
@@ -59,6 +61,8 @@ public static partial class GprotosyncAgent
             Apply(root, record, touched, gate);
         }
 
+        gate?.Applied();
+
         foreach (var entry in touched.Entries)
         {
             entry.Notify(callback => callback());
@@ -73,7 +77,7 @@ public static partial class GprotosyncAgent
             // The walk may have made entries on its way before it left the messages; they stay, and pass the gate.
             if (entries is { Count: > 0 })
             {
-                gate!.Change(null, entries, () => { });
+                gate!.Change(null, record.ClearTag, null, entries);
             }
 
             return;
@@ -97,11 +101,11 @@ public static partial class GprotosyncAgent
 
         if (gate is null)
         {
-            MergeRecord(target, record);
+            Merge(target, record.ClearTag, record.MergeBytes.IsEmpty ? null : scratch.Value);
         }
         else
         {
-            gate.Change(target, entries!, () => MergeRecord(target, record));
+            gate.Change(target, record.ClearTag, record.MergeBytes.IsEmpty ? null : scratch.Value, entries!);
         }
 
         if (record.SyncPath is null)
@@ -115,15 +119,36 @@ public static partial class GprotosyncAgent
         }
     }
 
-    private static void MergeRecord(IMessage target, SyncRecord record)
+    /// <summary>
+    /// A record's change of its target: the fields it names to clear are reset, numbers the target lacks passed over,
+    /// and then its new values merged in.
+    /// </summary>
+    /// <param name="merge">The record's bytes read as a message of the target's type; merging it is merging them.</param>
+    public static void Merge(IMessage target, IReadOnlyList<int> clear, IMessage? merge)
     {
-        foreach (var tag in record.ClearTag)
+        foreach (var tag in clear)
         {
             target.Descriptor.FindFieldByNumber(tag)?.Accessor.Clear(target);
         }
 
-        target.MergeFrom(record.MergeBytes);
+        if (merge is not null)
+        {
+            MergeOf(target.GetType())(target, merge);
+        }
     }
+
+    private static readonly ConcurrentDictionary<Type, Action<IMessage, IMessage>> mMerges = new();
+
+    private static Action<IMessage, IMessage> MergeOf(Type type) =>
+        mMerges.GetOrAdd(type, kind =>
+            typeof(GprotosyncAgent)
+                .GetMethod(nameof(MergeInto), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(kind)
+                .CreateDelegate<Action<IMessage, IMessage>>()
+        );
+
+    private static void MergeInto<T>(IMessage target, IMessage merge)
+        where T : IMessage<T> => ((T)target).MergeFrom((T)merge);
 
     private static bool IsClearMapInfo(IMessage target, SyncRecord record) =>
         record.ClearTag.Any(tag => target.Descriptor.FindFieldByNumber(tag) is { IsMap: true });

@@ -62,6 +62,16 @@ public static class ServerGate
         }
     }
 
+    /// <summary>Tells once a sign-in, in its own words, that the server sent <paramref name="count"/> of something.</summary>
+    /// <param name="format">Words with the count as {0} and what it counts as {1}.</param>
+    public static void Tell(string what, int count, string format)
+    {
+        if (mReported.Add(what))
+        {
+            SLogger.WarningFormat(format, count, what);
+        }
+    }
+
     /// <summary>Tells once a sign-in that something the server sent was left out for a fault the schema cannot show.</summary>
     public static void Refuse(string what)
     {
@@ -92,7 +102,7 @@ public static class ServerGate
         // Entries that a message may lose before it is copied to one that keeps only the room of what is left.
         private const int Compacted = 64;
 
-        private readonly Dictionary<string, int> mCuts = [];
+        private Dictionary<string, int>? mCuts;
         private long mEntries = Math.Max(entries, 0);
         private long mBytes = Math.Max(bytes, 0);
         private long mKeptEntries;
@@ -104,7 +114,7 @@ public static class ServerGate
 
         public void Report()
         {
-            foreach (var (what, count) in mCuts)
+            foreach (var (what, count) in mCuts ?? [])
             {
                 ServerGate.Report(what, count);
             }
@@ -117,26 +127,28 @@ public static class ServerGate
         public void Walk(IMessage root)
         {
             var queue = new Queue<Slot>([new Slot(root, null, null, null)]);
+            var set = new List<FieldDescriptor>();
             while (queue.TryDequeue(out var slot))
             {
                 var message = slot.Message;
+                GatePlan.Of(message.Descriptor).Fill(message, set);
                 // A list or a map keeps the room of all it was sent, so a message that lost many entries is copied
                 // to one of its own size. The root is its caller's.
-                if (WalkFields(message) && slot is { Parent: { } parent, Field: { } field })
+                if (WalkFields(message, set) && slot is { Parent: { } parent, Field: { } field })
                 {
                     message = message.Descriptor.Parser.ParseFrom(message.ToByteString());
                     Put(parent, field, slot.At, message);
                 }
 
-                Enqueue(message, queue);
+                Enqueue(message, set, queue);
             }
         }
 
-        /// <summary>Holds a message's own fields; gives whether it lost many entries.</summary>
-        private bool WalkFields(IMessage message)
+        /// <summary>Holds a message's own fields, those of them that are set; gives whether it lost many entries.</summary>
+        private bool WalkFields(IMessage message, List<FieldDescriptor> set)
         {
             var dropped = 0;
-            foreach (var field in message.Descriptor.Fields.InDeclarationOrder())
+            foreach (var field in set)
             {
                 if (field.IsMap)
                 {
@@ -149,9 +161,18 @@ public static class ServerGate
                 else if (field.FieldType == FieldType.String)
                 {
                     var text = (string)field.Accessor.GetValue(message);
-                    if (text.Length > 0 && Text(text, FieldBounds.Of(field).Most, field) is { } cut)
+                    if (Text(text, FieldBounds.Of(field).Most, field) is { } cut)
                     {
                         field.Accessor.SetValue(message, cut);
+                    }
+                }
+                else if (field.FieldType == FieldType.Bytes && Cuts)
+                {
+                    // Bytes hold what they mean only whole, so bytes past their bound are left out, not cut.
+                    if (((ByteString)field.Accessor.GetValue(message)).Length > FieldBounds.Of(field).Most)
+                    {
+                        field.Accessor.SetValue(message, ByteString.Empty);
+                        Count($"bytes of {field.FullName}", 1);
                     }
                 }
             }
@@ -159,34 +180,33 @@ public static class ServerGate
             return dropped >= Compacted;
         }
 
-        private static void Enqueue(IMessage message, Queue<Slot> queue)
+        private static void Enqueue(IMessage message, List<FieldDescriptor> set, Queue<Slot> queue)
         {
-            foreach (var field in message.Descriptor.Fields.InDeclarationOrder())
+            foreach (var field in set)
             {
+                if (!GatePlan.LeadsOn(field))
+                {
+                    continue;
+                }
+
                 if (field.IsMap)
                 {
-                    if (field.MessageType.FindFieldByNumber(2).FieldType == FieldType.Message)
+                    foreach (DictionaryEntry entry in (IDictionary)field.Accessor.GetValue(message))
                     {
-                        foreach (DictionaryEntry entry in (IDictionary)field.Accessor.GetValue(message))
-                        {
-                            queue.Enqueue(new((IMessage)entry.Value!, message, field, entry.Key));
-                        }
+                        queue.Enqueue(new((IMessage)entry.Value!, message, field, entry.Key));
                     }
                 }
                 else if (field.IsRepeated)
                 {
-                    if (field.FieldType == FieldType.Message)
+                    var list = (IList)field.Accessor.GetValue(message);
+                    for (var index = 0; index < list.Count; index++)
                     {
-                        var list = (IList)field.Accessor.GetValue(message);
-                        for (var index = 0; index < list.Count; index++)
-                        {
-                            queue.Enqueue(new((IMessage)list[index]!, message, field, index));
-                        }
+                        queue.Enqueue(new((IMessage)list[index]!, message, field, index));
                     }
                 }
-                else if (field.FieldType == FieldType.Message && field.Accessor.GetValue(message) is IMessage inner)
+                else
                 {
-                    queue.Enqueue(new(inner, message, field, null));
+                    queue.Enqueue(new((IMessage)field.Accessor.GetValue(message), message, field, null));
                 }
             }
         }
@@ -339,6 +359,7 @@ public static class ServerGate
         {
             if (count > 0)
             {
+                mCuts ??= [];
                 mCuts[what] = mCuts.GetValueOrDefault(what) + count;
             }
         }

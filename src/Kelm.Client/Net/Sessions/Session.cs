@@ -138,12 +138,13 @@ public abstract class Session(ESessionType sessionType)
         try
         {
             // The gate decides by the head alone, so a body that cannot be read is never parsed before it opens.
-            if (!Admits((Cmd)ReadHead(buffer, length).Cmd))
+            var cmd = ReadHead(buffer, length).Cmd;
+            if (!Admits((Cmd)cmd))
             {
                 return;
             }
 
-            var msg = Msg.Parser.ParseFrom(buffer, 0, length);
+            var msg = PatchReader.Read(buffer, length, cmd);
             if (msg.Head is not { } head)
             {
                 return;
@@ -151,10 +152,10 @@ public abstract class Session(ESessionType sessionType)
 
             if (
                 head.Ret == 0
-                && (Cmd)head.Cmd is not (Cmd.BattleFrameNtf or Cmd.ProcBattleRsp or Cmd.PingRsp) and var cmd
+                && (Cmd)head.Cmd is not (Cmd.BattleFrameNtf or Cmd.ProcBattleRsp or Cmd.PingRsp) and var logged
             )
             {
-                Log(cmd);
+                Log(logged);
             }
 
             ServerGate.Admit(msg);

@@ -1,0 +1,243 @@
+using Google.Protobuf;
+using Gprotosync;
+using ProtoPkg;
+
+namespace Kelm.Game;
+
+/// <summary>
+/// Reads a message from a server, a patch of the player's record record by record, so that records that are kept by
+/// nothing are never built: an empty record changes nothing, and a record past the bound on a patch's records is left
+/// out. Each is counted and told once a sign-in. A patch costs the game what it keeps, however densely it was written.
+/// </summary>
+public static class PatchReader
+{
+    private const int HeadField = 1;
+    private const int BodyField = 2;
+    private const int NoticeField = 1;
+    private const int RecordField = 1;
+    private const int WholeField = 2;
+
+    private const int Varint = 0;
+    private const int Fixed64 = 1;
+    private const int LengthDelimited = 2;
+    private const int Fixed32 = 5;
+
+    /// <summary>The envelope in <paramref name="buffer"/>, whose head names <paramref name="cmd"/>.</summary>
+    public static Msg Read(byte[] buffer, int length, int cmd) =>
+        cmd == (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf && ReadPatch(buffer.AsSpan(0, length)) is { } msg
+            ? msg
+            : Msg.Parser.ParseFrom(buffer, 0, length);
+
+    /// <summary>Null when the body holds another choice than the patch, which the ordinary reading settles.</summary>
+    private static Msg? ReadPatch(ReadOnlySpan<byte> bytes)
+    {
+        var msg = new Msg();
+        var patch = new Patch();
+        var wire = new Wire(bytes);
+        while (wire.Next() is var (field, type) && field > 0)
+        {
+            if (field == HeadField && type == LengthDelimited)
+            {
+                (msg.Head ??= new()).MergeFrom(wire.Delimited());
+            }
+            else if (field == BodyField && type == LengthDelimited)
+            {
+                if (!ReadBody(wire.Delimited(), patch))
+                {
+                    return null;
+                }
+
+                msg.CsBody ??= new();
+            }
+            else
+            {
+                wire.Skip(type);
+            }
+        }
+
+        if (msg.CsBody is { } body && patch.IsSeen)
+        {
+            body.UpdatePlayerInfoNtf = new() { SyncInfo = patch.Info };
+            patch.Tell();
+        }
+
+        return msg;
+    }
+
+    private static bool ReadBody(ReadOnlySpan<byte> bytes, Patch patch)
+    {
+        var wire = new Wire(bytes);
+        while (wire.Next() is var (field, type) && field > 0)
+        {
+            if (field != (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf || type != LengthDelimited)
+            {
+                return false;
+            }
+
+            patch.IsSeen = true;
+            var notice = new Wire(wire.Delimited());
+            while (notice.Next() is var (inner, kind) && inner > 0)
+            {
+                if (inner == NoticeField && kind == LengthDelimited)
+                {
+                    patch.Info ??= new();
+                    ReadInfo(notice.Delimited(), patch);
+                }
+                else
+                {
+                    notice.Skip(kind);
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static void ReadInfo(ReadOnlySpan<byte> bytes, Patch patch)
+    {
+        var wire = new Wire(bytes);
+        while (wire.Next() is var (field, type) && field > 0)
+        {
+            if (field == RecordField && type == LengthDelimited)
+            {
+                patch.Add(wire.Delimited());
+            }
+            else if (field == WholeField && type == LengthDelimited)
+            {
+                patch.Info!.FullSyncBytes = ByteString.CopyFrom(wire.Delimited());
+            }
+            else
+            {
+                wire.Skip(type);
+            }
+        }
+    }
+
+    /// <summary>The records of a patch as they are read, and those that nothing keeps.</summary>
+    private sealed class Patch
+    {
+        private static readonly int Most = FieldBounds.Of(SyncInfo.Descriptor.FindFieldByNumber(RecordField)).Most;
+
+        private int mEmpty;
+        private int mPast;
+
+        public SyncInfo? Info { get; set; }
+
+        /// <summary>Whether the body holds the patch's notice.</summary>
+        public bool IsSeen { get; set; }
+
+        public void Add(ReadOnlySpan<byte> record)
+        {
+            if (record.IsEmpty)
+            {
+                mEmpty++;
+            }
+            else if (Info!.SyncRecord.Count < Most)
+            {
+                Info.SyncRecord.Add(SyncRecord.Parser.ParseFrom(record));
+            }
+            else
+            {
+                mPast++;
+            }
+        }
+
+        public void Tell()
+        {
+            if (mEmpty > 0)
+            {
+                ServerGate.Tell("empty patch records", mEmpty, "The server sent {0} {1}; the game passes over them");
+            }
+
+            if (mPast > 0)
+            {
+                ServerGate.Report(FieldBounds.Of(SyncInfo.Descriptor.FindFieldByNumber(RecordField)).What, mPast);
+            }
+        }
+    }
+
+    /// <summary>The fields of one message on the wire, one after the other.</summary>
+    private ref struct Wire(ReadOnlySpan<byte> bytes)
+    {
+        private readonly ReadOnlySpan<byte> mBytes = bytes;
+        private int mAt;
+
+        /// <summary>The next field's number and wire type; number 0 at the end.</summary>
+        public (int Field, int Type) Next()
+        {
+            if (mAt >= mBytes.Length)
+            {
+                return (0, 0);
+            }
+
+            var tag = ReadVarint();
+            var field = (int)(tag >> 3);
+            return field > 0 ? (field, (int)(tag & 7)) : throw new FormatException("A field numbered 0.");
+        }
+
+        public ReadOnlySpan<byte> Delimited()
+        {
+            var length = ReadVarint();
+            if (length > (ulong)(mBytes.Length - mAt))
+            {
+                throw new FormatException("A field runs past the end of its message.");
+            }
+
+            var field = mBytes.Slice(mAt, (int)length);
+            mAt += (int)length;
+            return field;
+        }
+
+        public void Skip(int type)
+        {
+            switch (type)
+            {
+                case Varint:
+                    ReadVarint();
+                    break;
+                case Fixed64:
+                    Advance(8);
+                    break;
+                case LengthDelimited:
+                    _ = Delimited();
+                    break;
+                case Fixed32:
+                    Advance(4);
+                    break;
+                default:
+                    throw new FormatException($"A field of wire type {type}, which no message here uses.");
+            }
+        }
+
+        private void Advance(int count)
+        {
+            if (count > mBytes.Length - mAt)
+            {
+                throw new FormatException("A field runs past the end of its message.");
+            }
+
+            mAt += count;
+        }
+
+        private ulong ReadVarint()
+        {
+            ulong value = 0;
+            for (var shift = 0; shift < 64; shift += 7)
+            {
+                if (mAt >= mBytes.Length)
+                {
+                    throw new FormatException("A number runs past the end of its message.");
+                }
+
+                var next = mBytes[mAt++];
+                value |= (ulong)(next & 0x7F) << shift;
+                if (next < 0x80)
+                {
+                    return value;
+                }
+            }
+
+            throw new FormatException("A number longer than ten bytes.");
+        }
+    }
+}
