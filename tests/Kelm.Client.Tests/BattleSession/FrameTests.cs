@@ -83,15 +83,27 @@ public sealed class FrameTests
     {
         List<int> seen = [];
         var frames = new FrameSequencer(frame => seen.Add(frame.Frame));
+        List<object?[]> told = [];
+        SLogger.LogFormatDelegate tell = (_, values) => told.Add(values);
+        SLogger.WarningFormatFunc += tell;
+        try
+        {
+            foreach (var number in arrivals)
+            {
+                frames.Add(new() { Frame = number });
+            }
+            if (isHistoryEmpty)
+            {
+                frames.AddHistory([]);
+            }
+        }
+        finally
+        {
+            SLogger.WarningFormatFunc -= tell;
+        }
 
-        foreach (var number in arrivals)
-        {
-            frames.Add(new() { Frame = number });
-        }
-        if (isHistoryEmpty)
-        {
-            frames.AddHistory([]);
-        }
+        // The frame left out, then the one it lies far past.
+        Assert.All(told, values => Assert.True((int)values[0]! > (int)values[1]! + FrameSequencer.FarAheadFrames));
 
         Assert.True(frames.Failure is null, $"{what}: {frames.Failure}");
         Assert.Equal(Enumerable.Range(1, passed), seen);

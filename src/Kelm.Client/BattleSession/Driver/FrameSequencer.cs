@@ -31,6 +31,9 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
     // a link that came back new, or whether the server could not have sent it.
     private BattleFrameNtf? mDoubtful;
 
+    // The highest frame taken when the doubtful one came, which it lies far past.
+    private int mDoubtfulPast;
+
     /// <summary>The highest frame taken; a frame that was left out does not count.</summary>
     public int MaxRecvFrame { get; private set; }
 
@@ -58,8 +61,8 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
         {
             if (mDoubtful is not { } doubtful || Math.Abs(frame.Frame - doubtful.Frame) > FarAheadFrames)
             {
-                Drop(mDoubtful);
-                mDoubtful = frame;
+                Drop(mDoubtful, mDoubtfulPast);
+                (mDoubtful, mDoubtfulPast) = (frame, MaxRecvFrame);
                 return;
             }
 
@@ -69,7 +72,7 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
         }
         else
         {
-            Drop(mDoubtful);
+            Drop(mDoubtful, mDoubtfulPast);
             mDoubtful = null;
         }
 
@@ -159,7 +162,8 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
     // The first is still taken when there is nothing before it: a battle that is joined late starts where it is.
     private static bool IsFarAhead(int frame, int latest) => latest > 0 && frame > latest + FarAheadFrames;
 
-    private void Drop(BattleFrameNtf? frame)
+    /// <param name="past">The frame that <paramref name="frame"/> lies far past.</param>
+    private void Drop(BattleFrameNtf? frame, int past)
     {
         if (frame is null)
         {
@@ -171,7 +175,7 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
             SLogger.WarningFormat(
                 "The server sent frame {0}, far past its frame {1}; the battle goes on without it",
                 frame.Frame,
-                MaxRecvFrame
+                past
             );
         }
     }
@@ -185,7 +189,7 @@ public sealed class FrameSequencer(Action<BattleFrameNtf> passOn)
         {
             if (IsFarAhead(frame.Frame, latest))
             {
-                Drop(frame);
+                Drop(frame, latest);
             }
             else if (frame.Frame > CurContinuousFrame)
             {
