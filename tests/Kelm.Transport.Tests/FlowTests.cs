@@ -438,6 +438,75 @@ public sealed class FlowTests
         Assert.InRange(perUpdate.Max(), 1, 3);
     }
 
+    [Theory]
+    [InlineData(60, true, false)]
+    [InlineData(60, true, true)]
+    [InlineData(10, false, false)]
+    [InlineData(10, false, true)]
+    public void A_server_that_keeps_sending_faster_than_its_client_takes_in_is_told_so_and_the_connection_ends(
+        int costMs,
+        bool isTooFast,
+        bool isClosedByServer
+    )
+    {
+        // The server sends two messages each 20 ms update; the client's handler lays each out for costMs.
+        var client = new FlowClient(mNetwork, mClock, Magic);
+        List<DisconnectReason> reasons = [];
+        var heard = 0;
+        FlowConnection? peer = null;
+        var closed = false;
+        client.Received += (_, _) =>
+        {
+            heard++;
+            mClock.Advance(TimeSpan.FromMilliseconds(costMs));
+        };
+        client.Disconnected += reasons.Add;
+        mServer.Received += (connection, _) => (peer = connection).Admit();
+        mServer.Closed += _ => closed = true;
+        client.Connected += () => client.Send([1]);
+        client.Connect([("host", mServer.Port)], Timeout);
+        for (var update = 0; update < 100 && peer is null; update++)
+        {
+            mClock.Advance(TimeSpan.FromMilliseconds(10));
+            mServer.Update();
+            client.Update();
+        }
+
+        var start = mClock.GetTimestamp();
+        TimeSpan? toldAfter = null;
+        for (var sent = 0; sent < 1000 && toldAfter is null; sent += 2)
+        {
+            // A server may end the connection of a client that it keeps behind before the client says so.
+            if (isClosedByServer && sent == 40)
+            {
+                peer!.Close();
+            }
+
+            peer!.Send([1]);
+            peer.Send([2]);
+            mClock.Advance(TimeSpan.FromMilliseconds(20));
+            mServer.Update();
+            client.Update();
+            toldAfter = reasons.Count > 0 ? mClock.GetElapsedTime(start) : null;
+        }
+
+        if (!isTooFast)
+        {
+            Assert.Equal(isClosedByServer ? [DisconnectReason.ServerClose] : [], reasons);
+            Assert.Equal(!isClosedByServer, client.IsConnected);
+            return;
+        }
+
+        Assert.Equal([DisconnectReason.ServerTooFast], reasons);
+        Assert.InRange(
+            toldAfter!.Value,
+            isClosedByServer ? TimeSpan.Zero : FlowClient.MostBehind,
+            isClosedByServer ? FlowClient.MostBehind : 2 * FlowClient.MostBehind
+        );
+        Run(100, client);
+        Assert.True(closed, "the server heard nothing of the end");
+    }
+
     [Fact]
     public void A_hello_waits_for_the_system_to_say_whose_it_is_no_longer_than_the_bound()
     {

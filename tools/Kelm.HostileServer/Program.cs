@@ -429,6 +429,10 @@ internal static class Program
             case "records":
                 SendToEachGame(server, player => PatchOf(Set([4], Records(player, count), 1)));
                 break;
+            case "empty":
+                // empty RECORDS: one patch of that many records that change nothing, two bytes each on the wire.
+                SendPatch(server, [.. Enumerable.Repeat(new SyncRecord(), parts.Length > 1 ? count : 520_000)]);
+                break;
             case "coins":
                 SendPatch(
                     server,
@@ -449,7 +453,7 @@ internal static class Program
                     "words: friends N, mails N, quests N, chat N, breaks N, private N, invite, apply, reject, nickname, signature,"
                         + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
                         + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N,"
-                        + " deep RECORDS GROUPS, coins"
+                        + " deep RECORDS GROUPS, coins, empty RECORDS"
                 );
                 break;
         }

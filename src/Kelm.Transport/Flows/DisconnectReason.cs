@@ -21,4 +21,7 @@ public enum DisconnectReason
 
     /// <summary>The server left a probe of whether it lives unanswered for too long: it may run, but it answers nothing.</summary>
     ServerSilent = 11,
+
+    /// <summary>The server sent for longer than the client may stay behind, faster than the client could take it in.</summary>
+    ServerTooFast = 12,
 }

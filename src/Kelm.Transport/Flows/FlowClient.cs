@@ -21,6 +21,17 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     // A frame's share for taking in messages, which leaves room for the frame itself at the game's frame rate.
     private static readonly TimeSpan DeliveryTime = TimeSpan.FromMilliseconds(50);
 
+    /// <summary>
+    /// How long every update may end with messages still waiting before the server counts as sending faster than the
+    /// client takes them in, which ends the connection: a burst drains within a moment, and a server that keeps the
+    /// client behind this long would only bury it deeper.
+    /// </summary>
+    public static readonly TimeSpan MostBehind = TimeSpan.FromSeconds(5);
+
+    // How long the client has been behind at least when a close from the server counts as one for the server's haste:
+    // longer than an honest burst keeps it so.
+    private static readonly TimeSpan BehindAtClose = TimeSpan.FromSeconds(1);
+
     private readonly Queue<(string Host, int Port)> mUntried = new();
     private (string Host, int Port) mAddress;
     private bool mIsConnecting;
@@ -35,6 +46,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     private TimeSpan mAttemptTimeout;
     private int mRelinkCount;
     private double mSmoothedRoundTrip;
+
+    // Since when each update has ended with messages still waiting.
+    private long? mBehindSince;
 
     public event Action? Connected;
 
@@ -119,6 +133,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         mIsConnecting = false;
         mPausedSince = null;
         mRelinkCount = 0;
+        mBehindSince = null;
         mSmoothedRoundTrip = RoundTripTime = 0;
     }
 
@@ -284,13 +299,28 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
             }
             else if (packet.Kind != PacketKind.Acknowledge || !flow.TryConfirm(packet.Received))
             {
-                Fail(ReasonOf(packet));
+                // A server that ends the connection of a client it has kept behind ends it for its own haste.
+                Fail(
+                    packet.Kind == PacketKind.Close
+                    && mBehindSince is { } since
+                    && time.GetElapsedTime(since) >= BehindAtClose
+                        ? DisconnectReason.ServerTooFast
+                        : ReasonOf(packet)
+                );
             }
         }
 
         if (mFlow == flow)
         {
             flow.AcknowledgeAfter(AcknowledgeDelay);
+            mBehindSince = isDrained || link.WaitingPackets == 0 ? null : mBehindSince ?? started;
+            if (mBehindSince is { } behind && time.GetElapsedTime(behind) >= MostBehind)
+            {
+                // Told to the server too, which may not know that it sends faster than its clients can follow.
+                link.Send(Packet.EncodeClose(DisconnectReason.ServerTooFast));
+                Fail(DisconnectReason.ServerTooFast);
+                return;
+            }
         }
 
         // A closed link's last messages are taken in before the flow lets go of it.

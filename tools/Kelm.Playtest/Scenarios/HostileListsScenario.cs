@@ -283,6 +283,27 @@ internal sealed class HostileListsScenario : Scenario
             game.Shot("deep");
         }
 
+        if (IsChosen("empty"))
+        {
+            // Patches of records that change nothing, on the record as it is and after deep ones, then two a second.
+            Measure(game, "empty", "empty 520000", () => game.Wait(5));
+            if (!IsChosen("deep"))
+            {
+                Measure(game, "empty-deep", "deep 500 500", () => game.Wait(20));
+                Measure(game, "empty-after-deep", "empty 520000", () => game.Wait(5));
+            }
+
+            Measure(game, "empty-twice-a-second", "", () =>
+            {
+                for (var patch = 0; patch < 40; patch++)
+                {
+                    File.AppendAllText(WordsFile, "empty 520000\n");
+                    game.Wait(0.5);
+                }
+            });
+            game.Report("empty.connected", NetMgr.Instance.Game?.IsConnected() == true ? 1 : 0);
+        }
+
         if (IsChosen("deep") || IsChosen("coins"))
         {
             PlayCoins(game);
@@ -370,6 +391,28 @@ internal sealed class HostileListsScenario : Scenario
             });
         }
 
+        // Only when named, since the battle is not left: patches of records that change nothing in a battle.
+        if (Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS")?.Split(',').Contains("empty-battle") == true)
+        {
+            game.Tap("btnMatch");
+            game.WaitForScreen(EViewType.ViewBattle, 60);
+            game.WaitForClose(EViewType.ViewBattleStart);
+            var frame = 0;
+            game.Do(() => frame = BattleMgr.Instance.CurContinuousFrame);
+            var clock = Stopwatch.StartNew();
+            Measure(game, "empty-battle", "", () =>
+            {
+                for (var patch = 0; patch < 10; patch++)
+                {
+                    File.AppendAllText(WordsFile, "empty 520000\n");
+                    game.Wait(1);
+                }
+            });
+            var now = 0;
+            game.Do(() => now = BattleMgr.Instance.CurContinuousFrame);
+            game.Report("empty-battle.frames_a_second", (now - frame) / clock.Elapsed.TotalSeconds);
+        }
+
         // Only when named, since a ban ends the session.
         if (Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS")?.Split(',').Contains("ban") == true)
         {
@@ -454,6 +497,11 @@ internal sealed class HostileListsScenario : Scenario
         game.Wait(Settling.TotalSeconds);
         var before = FramesOver(game, FrameRateSpan);
         (mLongestFrame, mMostMemory) = (0, 0);
+        using (var self = Process.GetCurrentProcess())
+        {
+            game.Report($"{name}.resident_before_mb", self.WorkingSet64 / (1024.0 * 1024));
+        }
+
         if (word.Length > 0)
         {
             File.AppendAllText(WordsFile, word + "\n");

@@ -25,12 +25,14 @@ public sealed class ViewNetConnectDialog : ViewBase<ScriptNetConnectDialog>
         // the one way on.
         EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
         EventMgr.Instance.Dispatch(EEventType.CloseMask);
-        // A full server, or one that sent more than the game takes, is reached: the player's connection is not to blame.
+        // A full server, or one that sent more than the game takes or faster than it can, is reached: the player's
+        // connection is not to blame.
         var text = (DisconnectReason)e.int1 switch
         {
             DisconnectReason.ServerFull => "net_server_full",
             DisconnectReason.MessageTooLong => "net_message_too_long",
             DisconnectReason.ServerSilent => "net_server_silent",
+            DisconnectReason.ServerTooFast => "net_server_too_fast",
             _ => "net_lost",
         };
         // What the host says of its own server stands in for the general words.
