@@ -433,6 +433,15 @@ internal static class Program
                 // empty RECORDS: one patch of that many records that change nothing, two bytes each on the wire.
                 SendPatch(server, [.. Enumerable.Repeat(new SyncRecord(), parts.Length > 1 ? count : 520_000)]);
                 break;
+            case "busy":
+                // busy PATCHES: that many patches, each of as many records as a patch may hold that the game applies,
+                // sent as fast as the flood goes, faster than the game can apply them.
+                var busy = PatchOf([.. Enumerable.Repeat(Set([9], new CurrencySystemInfo()), 32_768)]);
+                for (var patch = 0; patch < count; patch++)
+                {
+                    Flood.Enqueue(busy);
+                }
+                break;
             case "coins":
                 SendPatch(
                     server,
@@ -453,7 +462,7 @@ internal static class Program
                     "words: friends N, mails N, quests N, chat N, breaks N, private N, invite, apply, reject, nickname, signature,"
                         + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
                         + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N,"
-                        + " deep RECORDS GROUPS, coins, empty RECORDS"
+                        + " deep RECORDS GROUPS, coins, empty RECORDS, busy PATCHES"
                 );
                 break;
         }

@@ -413,6 +413,25 @@ internal sealed class HostileListsScenario : Scenario
             game.Report("empty-battle.frames_a_second", (now - frame) / clock.Elapsed.TotalSeconds);
         }
 
+        // Only when named, since it ends the session: patches that cost more than the game can apply as fast as they come.
+        if (Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS")?.Split(',').Contains("busy") == true)
+        {
+            var clock = Stopwatch.StartNew();
+            Attack(game, "busy", "busy 300", 30, () => game.IsOpen(EViewType.ViewNetConnectDialog));
+            game.Report(
+                "busy.told_after_s",
+                game.IsOpen(EViewType.ViewNetConnectDialog) ? clock.Elapsed.TotalSeconds : -1
+            );
+            game.Report(
+                "busy.right_words",
+                game.IsOpen(EViewType.ViewNetConnectDialog)
+                && game.TextOf("textContent") == LanMgr.Instance.GetText("net_server_too_fast")
+                    ? 1
+                    : 0
+            );
+            game.Shot("busy");
+        }
+
         // Only when named, since a ban ends the session.
         if (Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS")?.Split(',').Contains("ban") == true)
         {
@@ -508,8 +527,10 @@ internal sealed class HostileListsScenario : Scenario
         }
 
         var clock = Stopwatch.StartNew();
+        var frames = mFrames;
         play();
         game.Report($"{name}.seconds", clock.Elapsed.TotalSeconds);
+        game.Report($"{name}.fps_during", (mFrames - frames) / clock.Elapsed.TotalSeconds);
         game.Report($"{name}.longest_frame_s", mLongestFrame);
         game.Report($"{name}.most_resident_mb", mMostMemory / (1024.0 * 1024));
         game.Report($"{name}.fps_before", before);
