@@ -20,7 +20,7 @@ public sealed partial class GameDriver
                 item.Sequence > sheet.Sequence
                 && item.View is { } view
                 && view != sheet.View
-                && (!IsAbove(view, sheet.View!) || IsHintBeside(item, sheet.View!))
+                && (!IsAbove(view, sheet.View!) || IsHintBeside(item, sheet.View!) || IsBattleHint(item))
                 && Crosses(item.Bounds, sheet.Bounds)
             );
             if (over is not null)
@@ -56,6 +56,9 @@ public sealed partial class GameDriver
         item.View is ViewFreeGuide { Control: { } control }
         && popup.GetRect() is { } rect
         && !control.Transform.IsChildOf(rect);
+
+    // A battle hint belongs with the fight under the dialog, even when it opened after the dialog and sorts above it.
+    private static bool IsBattleHint(DrawnItem item) => item.Screen is { } type && BattleHints.Contains(type);
 
     /// <summary>A model on a screen is drawn in that screen's orders, under every screen that opened above it.</summary>
     private static IEnumerable<string> ModelsOverLaterScreens(List<DrawnItem> drawn)

@@ -1,3 +1,4 @@
+using Kelm.Data;
 using ProtoComm;
 using RES;
 using static Kelm.Playtest.KeyboardPlayer;
@@ -14,6 +15,7 @@ internal sealed class PracticeScenario : Scenario
 
     private readonly List<SingleCommand> mCasts = [];
     private int mAttacks;
+    private bool mHintLooked;
 
     protected override PlayOptions Configure(PlayOptions options) => options with { IsOffline = true };
 
@@ -203,7 +205,7 @@ internal sealed class PracticeScenario : Scenario
         game.Wait(0.3);
     }
 
-    private static void Invade(GameDriver game, KeyboardPlayer player)
+    private void Invade(GameDriver game, KeyboardPlayer player)
     {
         // Any hit breaks the channelling, and a team-mate may take the place first.
         while (Hero.InvadeStage != (int)InvadeStage.Invading)
@@ -213,6 +215,11 @@ internal sealed class PracticeScenario : Scenario
                 "a chance to invade"
             );
             game.Shot("can-invade", settleSeconds: 0.2);
+            if (!mHintLooked)
+            {
+                HintUnderSettings(game);
+                mHintLooked = true;
+            }
             game.Key(BattleKeys.Invade);
             game.TryWaitUntil(() => Hero.InvadeStage == (int)InvadeStage.Invading, 3);
         }
@@ -222,6 +229,32 @@ internal sealed class PracticeScenario : Scenario
         game.WaitUntil(() => Hero.InvadeStage == (int)InvadeStage.Uninvade, "the way home", 30);
         game.Shot("home");
         game.Expect(game.Find("controlMask") is null, "the controls to be free after the return");
+    }
+
+    /// <summary>
+    /// The call to invade that comes while the settings are open, and stays through a turn of the screen, waits under
+    /// them: it opens above the dialog, where it would stand undimmed over the settings' words.
+    /// </summary>
+    private static void HintUnderSettings(GameDriver game)
+    {
+        game.Tap("btnSetting");
+        game.WaitForScreen(EViewType.ViewBattleSetting);
+        var hint = Table.Instance.GetGuideOptionProp(GuideOptionType.InvadeTipsId)?.Value ?? 0;
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.UpdateGuideTips, hint));
+        game.WaitForScreen(EViewType.ViewGuideTips);
+        var wasWide = Screen.Width > Screen.Height;
+        foreach (var isWide in new[] { !wasWide, wasWide })
+        {
+            var shape = isWide ? "wide" : "tall";
+            game.Tap(isWide ? "toggleHorizontalGroup" : "toggleVerticalGroup");
+            game.WaitUntil(() => Screen.Width > Screen.Height == isWide, $"the {shape} screen");
+            game.Shot($"settings-over-hint-{shape}");
+            var over = game.FaultsOfLook().Where(fault => fault.Contains("over the sheet")).ToList();
+            game.Expect(over.Count == 0, $"no hint over the settings ({shape}), but {string.Join("; ", over)}");
+        }
+        game.Tap("battle_setting/btnClose");
+        game.WaitForClose(EViewType.ViewBattleSetting);
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CloseGuideTips));
     }
 
     private static void WaitForSkill(GameDriver game, int slot) =>

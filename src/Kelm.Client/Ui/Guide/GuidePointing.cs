@@ -13,6 +13,18 @@ internal static class GuidePointing
     // A large control is pointed at a little inside its edge, so that the pointer stays near its middle.
     private const float MostReach = 200;
 
+    // A dialog over the control's screen puts the control out of reach until it closes, and a hint waits with it rather
+    // than draw the eye to what cannot be pressed. A hint that opens while the dialog is open sorts above it, where it
+    // would stand undimmed over the dialog's own words.
+    public static bool IsBehindDialog(SceneObject control, ViewBase screen) =>
+        UIMgr.Instance.Views.Any(view =>
+            view != screen
+            && view.IsDimmingBelow()
+            && view.GetRect() is { } rect
+            && !control.Transform.IsChildOf(rect)
+            && (view.GetLayerType(), view.GetLayer()).CompareTo((screen.GetLayerType(), screen.GetLayer())) > 0
+        );
+
     /// <summary>The art points down. Any other value than the four directions changes nothing.</summary>
     public static void Point(RectTransform carrier, GuideDirType direction)
     {

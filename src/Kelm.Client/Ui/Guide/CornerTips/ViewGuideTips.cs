@@ -33,7 +33,7 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
         && mScript.bgRect.SceneObject.ActiveSelf;
 
     // While a banner or the upgrade choice stands where the bubble hangs, or the own hero, while a hint about the own
-    // hero has its turn, or while the layout editor is open, the bubble waits unseen, so that neither hides the other's words and only one hint shows;
+    // hero has its turn, or while the layout editor or a dialog is open, the bubble waits unseen, so that neither hides the other's words and only one hint shows;
     // climbing over them would take it into the fight, over the own hero, whose controls lie below.
     public override void LateUpdate()
     {
@@ -54,11 +54,18 @@ public sealed class ViewGuideTips : GuideView<ScriptGuideTips>
         var isFree =
             NoticeBoxes.IsClear(at, mScript.bgRect.Rect, mBanners)
             && !UIMgr.Instance.IsShowing(EViewType.ViewBattleLayout)
+            && !IsBehindDialog()
             && UIMgr.Instance.GetView(EViewType.ViewGuideHUDTips) is not ViewGuideHUDTips { ShowsOwnHint: true };
         UIUtils.SetActive(mScript.imageRectBg, isFree);
         UIUtils.SetActive(mScript.content, isFree);
         mScript.bgRect.AnchoredPosition = at;
     }
+
+    private bool IsBehindDialog() =>
+        mBtn.OrNull() is { } control
+        && mProp is not null
+        && GuideButton.GetShowingView(mProp.ViewType) is { } screen
+        && GuidePointing.IsBehindDialog(control.SceneObject, screen);
 
     // A frame later, when the control has taken its own new place.
     protected override void OnEventData(CoreEvent e) => Tweens.DelayedCall(0, UpdateTipsPos);

@@ -25,7 +25,7 @@ public sealed class ViewFreeGuide : GuideView<ScriptViewBase>
             mFreeGuideItem?.Follow(
                 control,
                 screen.GetLayer() + FreeGuideItem.OrderAboveScreen,
-                !IsBehindDialog(control, screen)
+                !GuidePointing.IsBehindDialog(control, screen)
             );
         }
         else
@@ -33,17 +33,6 @@ public sealed class ViewFreeGuide : GuideView<ScriptViewBase>
             OnClose();
         }
     }
-
-    // A dialog over the control's screen puts the control out of reach until it closes, and the hint waits with it
-    // rather than draw the eye to what cannot be pressed.
-    private static bool IsBehindDialog(SceneObject control, ViewBase screen) =>
-        UIMgr.Instance.Views.Any(view =>
-            view != screen
-            && view.IsDimmingBelow()
-            && view.GetRect() is { } rect
-            && !control.Transform.IsChildOf(rect)
-            && (view.GetLayerType(), view.GetLayer()).CompareTo((screen.GetLayerType(), screen.GetLayer())) > 0
-        );
 
     protected override void OnCreateData(CoreEvent e) => UpdateContent(e);
 
@@ -79,7 +68,7 @@ public sealed class ViewFreeGuide : GuideView<ScriptViewBase>
         mFreeGuideItem?.Follow(
             control,
             e.int1,
-            GuideButton.GetShowingView(mScreen) is not { } screen || !IsBehindDialog(control, screen)
+            GuideButton.GetShowingView(mScreen) is not { } screen || !GuidePointing.IsBehindDialog(control, screen)
         );
     }
 }
