@@ -51,6 +51,22 @@ public sealed partial class GameDriver
     public void ExpectNoErrors() =>
         Expect(UnexpectedErrors.Count == 0, $"a clean log: {string.Join('\n', UnexpectedErrors)}");
 
+    // Each frame drawn shows the UI at the screen's own shape and scale: a canvas of another size, as a turn of the
+    // screen may leave for a frame, draws every screen of that frame squeezed or shrunk.
+    private void ExpectCanvasFitsScreen()
+    {
+        if (!Graphics.Enabled || UIMgr.Instance.GetRoot() is not { } root)
+        {
+            return;
+        }
+
+        Expect(
+            Vector2.Distance(root.Size, Screen.Size) < 1,
+            $"every frame drawn with the UI at the screen's size, but one had {root.Size.X:0}x{root.Size.Y:0} units on a "
+                + $"{Screen.Width}x{Screen.Height} screen"
+        );
+    }
+
     /// <summary>Lets animations end, looks the screen over and, in a window with a folder for it, saves "NN-name.png".</summary>
     public void Shot(string name, double settleSeconds = SettleSeconds)
     {

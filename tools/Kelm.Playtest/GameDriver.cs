@@ -351,6 +351,7 @@ public sealed partial class GameDriver : IDisposable
         }
 
         Seconds += seconds;
+        ExpectCanvasFitsScreen();
         FrameEnded?.Invoke();
         // The simulation has a thread of its own, which the manual clock would leave far behind, and so have the
         // server's replays.

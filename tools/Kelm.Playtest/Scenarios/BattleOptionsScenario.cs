@@ -23,6 +23,21 @@ internal sealed class BattleOptionsScenario : Scenario
         TurnScreen(game);
         LookWide(game);
         game.ExpectCleanLook();
+        SignInAgainFromWide(game);
+    }
+
+    /// <summary>
+    /// The connection lost in the wide shape: signing in again turns the screen back, and every frame from the title to
+    /// the battle that the player comes back into is drawn at the screen's own size, as the driver checks.
+    /// </summary>
+    private static void SignInAgainFromWide(GameDriver game)
+    {
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog));
+        game.Tap("net_connect_dialog/Relogin");
+        game.WaitForState(EGameState.Login);
+        game.Expect(Screen.Height > Screen.Width, "the title upright");
+        game.WaitForScreen(EViewType.ViewBattle, 60);
+        game.Shot("back-in-battle");
     }
 
     private static void Open(GameDriver game, EEventType screen) => game.Do(() => EventMgr.Instance.Dispatch(screen));
