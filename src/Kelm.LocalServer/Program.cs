@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Diagnostics;
 using System.Net;
 using System.Runtime.InteropServices;
 
@@ -129,6 +130,9 @@ internal static class Program
             return Fail(error.Message);
         }
 
+        // The game that starts the profile's server reads its error output until it serves, and tells the player why it
+        // could not: the log may lie on a disk that takes nothing.
+        var startErrors = Console.Error;
         using var log = profile is null ? null : OpenLog(Path.Combine(profile, ProfileServer.LogFileName));
 
         // An error output on a full disk, or one closed, must not stop the server either; and it holds a kind of line
@@ -186,7 +190,18 @@ internal static class Program
                 tables,
                 clock
             );
-            ProfileServer.Announce(folder, host.ContentUrl);
+            string? unannounced = null;
+            try
+            {
+                ProfileServer.Announce(folder, host.ContentUrl);
+            }
+            catch (Exception error) when (profile is null && error is IOException or UnauthorizedAccessException)
+            {
+                // Its clients are given the address that it prints; the folder has it once the disk takes it.
+                unannounced = error.Message;
+                Console.Error.WriteLine($"The address in {folder} cannot be written yet: {unannounced}");
+            }
+            ProfileServer.KeepRoom(folder);
             Console.WriteLine(host.ContentUrl);
             if (profile is not null)
             {
@@ -196,7 +211,7 @@ internal static class Program
             try
             {
                 string? reason = null;
-                string? unannounced = null;
+                var roomKept = Stopwatch.GetTimestamp();
                 while (!stop.Wait(WatchInterval))
                 {
                     if (
@@ -209,6 +224,11 @@ internal static class Program
 
                     unannounced = KeepAnnounced(folder, host.ContentUrl, unannounced);
                     clock?.KeepPace(folder);
+                    if (Stopwatch.GetElapsedTime(roomKept) >= ServerRules.DiskRetry)
+                    {
+                        ProfileServer.KeepRoom(folder);
+                        roomKept = Stopwatch.GetTimestamp();
+                    }
                 }
                 if (profile is not null)
                 {
@@ -223,7 +243,7 @@ internal static class Program
         }
         catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            return Fail(error.Message);
+            return Fail(error.Message, log is null ? null : startErrors);
         }
     }
 
@@ -284,9 +304,19 @@ internal static class Program
         }
     }
 
-    private static int Fail(string message)
+    /// <param name="startErrors">The error output that the server had before its log, told too.</param>
+    private static int Fail(string message, TextWriter? startErrors = null)
     {
         Console.Error.WriteLine(message);
+        try
+        {
+            startErrors?.WriteLine(message);
+        }
+        catch (Exception error) when (error is IOException or ObjectDisposedException)
+        {
+            // Nobody reads it any more: the log has the line, where the disk takes it.
+        }
+
         return 1;
     }
 

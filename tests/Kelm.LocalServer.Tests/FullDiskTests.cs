@@ -60,7 +60,7 @@ public sealed class FullDiskTests : IDisposable
             rig.SignIn("Bo").Dispose();
             Fill();
 
-            Assert.Equal(RetServerInnerError, rig.AskGateway("Cy").Result);
+            Assert.Equal(RetAccountNotSaved, rig.AskGateway("Cy").Result);
             long lastLogin = 0;
             for (var i = 0; i < 3; i++)
             {
@@ -160,6 +160,78 @@ public sealed class FullDiskTests : IDisposable
         rig.WaitUntil(() => StoredLoginOf("Ada", records) == lastLogin, Retries);
         Assert.Equal(RetOk, rig.Login("Ada").Result);
         Assert.False(server.HasExited);
+    }
+
+    [Fact]
+    public void A_server_killed_on_a_full_disk_starts_again_on_it_and_its_players_sign_in()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        string[] players = ["Ada", "Bo", "Cy"];
+        using var server = new ServerProcess(mFolder);
+        using (var rig = Rig.Of(server, server.Start()))
+        {
+            Array.ForEach(players, name => rig.SignIn(name).Dispose());
+        }
+
+        Fill();
+        for (var start = 0; start < 3; start++)
+        {
+            server.Kill();
+            using var rig = Rig.Of(server, server.Start());
+            Assert.All(players, name => Assert.Equal(RetOk, rig.Login(name).Result));
+            Assert.Equal(RetAccountNotSaved, rig.AskGateway("Dee").Result);
+            // The folder names it, for the games that find it there.
+            Assert.Equal(
+                [server.ContentUrl, $"{server.RunningId}"],
+                File.ReadAllLines(Path.Combine(mFolder, ProfileServer.AddressFileName))
+            );
+        }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task The_profiles_server_killed_on_a_full_disk_starts_again_on_it_or_says_why_it_cannot()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        using var game = GameLock.TryTake(mFolder);
+        var account = Path.Combine(mFolder, ProfileServer.AccountFileName);
+        File.WriteAllText(account, """{"qvId":"Ada","sessionKey":"key"}""");
+        File.SetUnixFileMode(account, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var url = FindOrStart();
+        using (var rig = Rig.Of(() => ProfileServer.ProcessIdOf(mFolder), await GatewayOf(url)))
+        {
+            rig.SignIn("Ada").Dispose();
+        }
+
+        Fill();
+        for (var start = 0; start < 3; start++)
+        {
+            KillProfilesServer();
+            using var rig = Rig.Of(() => ProfileServer.ProcessIdOf(mFolder), await GatewayOf(FindOrStart()));
+            Assert.Equal(RetOk, rig.Login("Ada").Result);
+        }
+
+        // With no room kept for it, the address of a server started on the full disk cannot be written: the game is told
+        // why, though the server's log is on that disk too.
+        // Nothing that the start removes frees the disk either: not the address that the killed one left, nor the
+        // older log that the new one replaces.
+        KillProfilesServer();
+        var records = Path.Combine(mFolder, ProfileServer.FolderName);
+        File.Delete(Path.Combine(records, ProfileServer.RoomFileName));
+        File.Delete(Path.Combine(records, ProfileServer.AddressFileName));
+        File.Delete(Kelm.Common.LogFile.OlderPath(Path.Combine(mFolder, ProfileServer.LogFileName)));
+        Fill($"{mFiller}.again");
+        var failure = Assert.Throws<IOException>(FindOrStart);
+        Assert.Contains("No space left on device", failure.Message, StringComparison.Ordinal);
+    }
+
+    private string FindOrStart() => ProfileServer.FindOrStart(mFolder, skipTutorial: true, BuiltTables.DefaultFolder);
+
+    private void KillProfilesServer()
+    {
+        using var server = Process.GetProcessById(ProfileServer.ProcessIdOf(mFolder) ?? 0);
+        server.Kill();
+        server.WaitForExit();
     }
 
     [Fact]

@@ -203,7 +203,7 @@ public sealed class HostTests
             SetWritable(folder, false);
             for (var i = 0; i < SignUps; i++)
             {
-                Assert.Equal(RetServerInnerError, rig.AskGateway($"newcomer {i}").Result);
+                Assert.Equal(RetAccountNotSaved, rig.AskGateway($"newcomer {i}").Result);
             }
             SetWritable(folder, true);
 
@@ -253,7 +253,7 @@ public sealed class HostTests
 
             for (var i = 0; i < SignUps; i++)
             {
-                Assert.Equal(RetServerInnerError, rig.AskGateway($"newcomer {i}").Result);
+                Assert.Equal(RetAccountNotSaved, rig.AskGateway($"newcomer {i}").Result);
             }
             File.Delete(fill);
 

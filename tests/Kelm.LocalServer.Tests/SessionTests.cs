@@ -626,6 +626,34 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_set_aside_file_that_cannot_be_taken_up_keeps_its_name_and_a_later_one_takes_another()
+    {
+        // Damaged, or written by someone else: the start leaves it for its owner to look at.
+        var unreadable = Path.Combine(mFolder, "late.settlements");
+        byte[] damaged = [.. Enumerable.Repeat((byte)7, 100)];
+        mRig.Restart(() => File.WriteAllBytes(unreadable, damaged));
+        var game = mRig.SignIn("Ada");
+        game.Do(Rig.Queue);
+        mRig.Fight(game);
+        var obstacle = Directory.CreateDirectory(RecordFile + ".tmp");
+        mRig.End(game);
+        game.Await<BattleSettleNtf>();
+        Assert.Null(game.Last<BattleSettleNtf>().RankSettlement);
+
+        // Both starts tell of the damaged file; the settlement's save fails, and so does the stop's try of it.
+        mRig.ExpectedErrors = 4;
+        mRig.Restart(obstacle.Delete);
+        mRig.Skip(1);
+        var again = mRig.SignIn("Ada").Record;
+        Assert.Equal(
+            (1, 30),
+            (again.FightDataInfo.BattleInfo.WinTotalCount, again.FightDataInfo.RankGradeInfo.CurRankGradeExp)
+        );
+        Assert.Equal(damaged, File.ReadAllBytes(unreadable));
+        Assert.Equal([unreadable], Directory.GetFiles(mFolder, "late.settlements*"));
+    }
+
+    [Fact]
     public void A_settlement_set_aside_at_two_stops_in_turn_is_paid_once()
     {
         var game = mRig.SignIn("Ada");

@@ -16,6 +16,10 @@ internal sealed class SetAsideSettlements(string folder)
     // Far more than any stop leaves: each player holds one battle at a time.
     private const int MostBytes = 16 << 20;
 
+    // The files that a start could not take up: each keeps its name, for a later start, and what is set aside since
+    // takes another.
+    private readonly HashSet<string> mUnreadable = [];
+
     private IEnumerable<string> Places =>
         [Path.Combine(folder, FileName), Path.Combine(TemporaryFolder(), $"{Digest(folder)}.settlements")];
 
@@ -23,15 +27,10 @@ internal sealed class SetAsideSettlements(string folder)
     public List<(ulong Uid, BattleStatistics Verdict)> Load()
     {
         List<(ulong Uid, BattleStatistics Verdict)> late = [];
-        foreach (var path in Places)
+        foreach (var path in Places.SelectMany(Found))
         {
             try
             {
-                if (!File.Exists(path))
-                {
-                    continue;
-                }
-
                 // Another user's file, or one that others could have written, is nobody's settlement.
                 if (Path.GetDirectoryName(path) is { } parent && parent != folder)
                 {
@@ -53,7 +52,11 @@ internal sealed class SetAsideSettlements(string folder)
             catch (Exception error)
                 when (error is IOException or UnauthorizedAccessException or InvalidProtocolBufferException)
             {
-                SLogger.Error($"Local server: the settlements set aside in {path} cannot be taken up: {error.Message}");
+                mUnreadable.Add(path);
+                SLogger.Error(
+                    $"Local server: the settlements set aside in {path} cannot be taken up, and the file is left as it "
+                        + $"is: {error.Message}"
+                );
             }
         }
 
@@ -65,27 +68,30 @@ internal sealed class SetAsideSettlements(string folder)
     public string? Keep(IReadOnlyCollection<(ulong Uid, BattleStatistics Verdict)> late)
     {
         string? kept = null;
-        foreach (var path in Places)
+        foreach (var place in Places)
         {
-            try
+            if (kept is null && late.Count > 0)
             {
-                if (kept is null && late.Count > 0)
+                var path = FreeName(place);
+                try
                 {
                     Write(path, late);
                     kept = path;
                 }
-                else if (File.Exists(path))
-                {
-                    File.Delete(path);
-                }
-            }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-            {
-                if (late.Count > 0 && kept is null)
+                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
                 {
                     SLogger.Warning($"Local server: cannot set the late settlements aside in {path}: {error.Message}");
                 }
-                else
+            }
+
+            // What was taken up, or set aside before, is held here now; what could not be taken up waits as it is.
+            foreach (var path in Found(place).Where(path => path != kept && !mUnreadable.Contains(path)))
+            {
+                try
+                {
+                    File.Delete(path);
+                }
+                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
                 {
                     SLogger.Error($"Local server: cannot remove {path}: {error.Message}");
                 }
@@ -93,6 +99,42 @@ internal sealed class SetAsideSettlements(string folder)
         }
 
         return kept;
+    }
+
+    /// <summary>The place's name, or beside a file there that could not be taken up, the first numbered one free of them.</summary>
+    private string FreeName(string place)
+    {
+        var path = place;
+        for (var number = 1; mUnreadable.Contains(path); number++)
+        {
+            path = $"{place}.{number}";
+        }
+
+        return path;
+    }
+
+    /// <summary>The files set aside in a place: under its name, and under the name with a number.</summary>
+    private static IEnumerable<string> Found(string place)
+    {
+        var (parent, name) = (Path.GetDirectoryName(place) ?? ".", Path.GetFileName(place));
+        try
+        {
+            return Directory.Exists(parent)
+                ? Directory
+                    .EnumerateFiles(parent, $"{name}*")
+                    .Where(path => IsNumbered(Path.GetFileName(path)[name.Length..]))
+                    .Order(StringComparer.Ordinal)
+                    .ToList()
+                : [];
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            SLogger.Error($"Local server: cannot look for settlements set aside in {parent}: {error.Message}");
+            return [];
+        }
+
+        static bool IsNumbered(string rest) =>
+            rest == "" || (rest.Length > 1 && rest[0] == '.' && rest[1..].All(char.IsAsciiDigit));
     }
 
     private void Write(string path, IReadOnlyCollection<(ulong Uid, BattleStatistics Verdict)> late)

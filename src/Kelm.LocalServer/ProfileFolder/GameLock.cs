@@ -60,15 +60,26 @@ public sealed class GameLock : IDisposable
         try
         {
             file.SetLength(0);
-            file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString()));
-            file.Flush(flushToDisk: true);
-            return new(file);
         }
         catch
         {
             file.Dispose();
             throw;
         }
+
+        try
+        {
+            // Past the stream's buffer, so that a write that the disk refuses leaves nothing to be written later.
+            RandomAccess.Write(file.SafeFileHandle, System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}"), 0);
+            file.Flush(flushToDisk: true);
+        }
+        catch (IOException)
+        {
+            // A full disk takes no process id, and the game runs all the same: held, the lock says so. Should the game
+            // then be killed, its server takes it for closed, and stops once nothing is open.
+        }
+
+        return new(file);
     }
 
     /// <remarks>A lock that others could hold says nothing of the game: it is taken for one that has gone.</remarks>

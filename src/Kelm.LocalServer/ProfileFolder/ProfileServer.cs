@@ -21,6 +21,9 @@ public static class ProfileServer
     public const string LogFileName = "server.log";
     public const string SecretFileName = "secret";
 
+    /// <summary>In the server folder, the block of the disk kept for the address, should the disk fill.</summary>
+    internal const string RoomFileName = "address.room";
+
     /// <summary>In the server folder, a whole number that a hurried server's clock goes at in place of its speed.</summary>
     public const string PaceFileName = "pace";
 
@@ -38,6 +41,9 @@ public static class ProfileServer
     private const int SecretLength = 32;
     private const int MaxAccountFileLength = 64 * 1024;
     private const int ChallengeLength = 16;
+
+    // A block of most disks, and more than any address takes.
+    private const int RoomLength = 4096;
 
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
@@ -162,19 +168,102 @@ public static class ProfileServer
     internal static bool IsRunning(string folder) => OwnerLock.IsHeld(Path.Combine(folder, PlayerStore.LockName));
 
     /// <summary>Tells the games of this folder where the server is, once it is ready.</summary>
+    /// <remarks>
+    /// On a disk that takes no new file the address is written into the room kept for it (<see cref="KeepRoom"/>),
+    /// which takes no more of the disk, so that a server started again on a full disk still serves its players.
+    /// </remarks>
     internal static void Announce(string folder, string url)
     {
-        // Made anew for the owner alone: a temporary file that an earlier run left would keep the rights it had.
         var path = Path.Combine(folder, AddressFileName);
+        var text = Encoding.UTF8.GetBytes($"{url}\n{Environment.ProcessId}\n");
+        // Made anew for the owner alone: a temporary file that an earlier run left would keep the rights it had.
         var temporary = $"{path}.{Environment.ProcessId}.tmp";
-        File.Delete(temporary);
-        using (var file = new StreamWriter(OwnerOnly.Open(temporary, FileMode.CreateNew, FileAccess.Write)))
+        try
         {
-            file.WriteLine(url);
-            file.WriteLine(Environment.ProcessId);
+            File.Delete(temporary);
+            // Unbuffered, so that a disk that refuses the address says so here.
+            using var file = OwnerOnly.Open(temporary, FileMode.CreateNew, FileAccess.Write, bufferSize: 0);
+            file.Write(text);
+        }
+        catch (IOException error)
+        {
+            if (!TakeRoom(folder, text, temporary))
+            {
+                throw new IOException($"The address in {folder} cannot be written: {error.Message}", error);
+            }
         }
 
         File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Keeps a block of the disk for the address in the folder, where there is none yet, so that a later start on a
+    /// disk that has filled meanwhile can still say where it serves. A disk without room now is left as it is.
+    /// </summary>
+    internal static void KeepRoom(string folder)
+    {
+        var room = Path.Combine(folder, RoomFileName);
+        if (File.Exists(room))
+        {
+            return;
+        }
+
+        var temporary = $"{room}.{Environment.ProcessId}.tmp";
+        try
+        {
+            File.Delete(temporary);
+            using (var file = OwnerOnly.Open(temporary, FileMode.CreateNew, FileAccess.Write))
+            {
+                // Written, not only sized: a file's length alone holds no block of the disk.
+                file.Write(new byte[RoomLength]);
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, room, overwrite: false);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Writes the address over the room that was kept for it, and names that the temporary.</summary>
+    /// <returns>False when there is no room of the owner's alone to take.</returns>
+    private static bool TakeRoom(string folder, byte[] text, string temporary)
+    {
+        var room = Path.Combine(folder, RoomFileName);
+        try
+        {
+            File.Delete(temporary);
+            var kept = new FileInfo(room);
+            if (
+                !kept.Exists
+                || kept.LinkTarget is not null
+                || kept.Length < text.Length
+                || OwnerOnly.IsOpenToOthers(room)
+            )
+            {
+                return false;
+            }
+
+            // Within the blocks that the file holds already: shortened, it keeps its first.
+            using (var file = new FileStream(room, FileMode.Open, FileAccess.Write, FileShare.None))
+            {
+                file.Write(text);
+                file.SetLength(text.Length);
+            }
+
+            File.Move(room, temporary);
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Announces the server again when its address has been removed or rewritten since.</summary>

@@ -189,11 +189,18 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
         // A known account whose record cannot be read now is refused, never signed up afresh: the game says that its
         // sign-in failed, and once the record reads again it signs in as before.
         var digest = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(account));
-        var player = context.Players.FindAccount(account)
-            ?? (context.Players.IsAccount(account) ? null : Register(account, digest));
+        var player = context.Players.FindAccount(account);
         if (player is null)
         {
-            return RetServerInnerError;
+            if (context.Players.IsAccount(account))
+            {
+                return RetServerInnerError;
+            }
+
+            if ((player = Register(account, digest)) is null)
+            {
+                return RetAccountNotSaved;
+            }
         }
 
         if (!CryptographicOperations.FixedTimeEquals(player.KeyDigest, digest))

@@ -253,6 +253,12 @@ public sealed class LoginSystem : Singleton<LoginSystem>
             case RetErrorCode.RetAccountPasswordError:
                 SLogger.Error("RetAccountPasswordError");
                 break;
+            case RetErrorCode.RetAccountNotSaved:
+                UIUtils.CreateSingleConfirmUI(
+                    LanMgr.Instance.GetText("login_account_not_saved_title"),
+                    LanMgr.Instance.GetText("login_account_not_saved")
+                );
+                break;
             default:
                 ChannelMgr.ShowLoginFailed();
                 break;

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Kelm.LocalServer;
+using Kelm.Playtest;
+using Kelm.Sdk;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>The game and its profile's own server on a small filesystem that something else has filled.</summary>
+public sealed class FullDiskTests : IDisposable
+{
+    private readonly string mDisk = Directory.CreateTempSubdirectory("kelm-full-game-").FullName;
+    private readonly bool mIsMounted;
+
+    public FullDiskTests() =>
+        // Only root may mount one; a user's run of the tests goes without.
+        mIsMounted =
+            Environment.IsPrivilegedProcess
+            && OperatingSystem.IsLinux()
+            && Run("mount", "-t", "tmpfs", "-o", "size=4m,mode=0700", "tmpfs", mDisk);
+
+    public void Dispose()
+    {
+        foreach (var profile in Directory.GetDirectories(mDisk))
+        {
+            KillServerOf(profile);
+        }
+
+        if (mIsMounted)
+        {
+            Run("umount", mDisk);
+        }
+
+        Directory.Delete(mDisk, recursive: true);
+    }
+
+    [Fact]
+    public void A_game_whose_server_was_killed_on_a_full_disk_reaches_the_lobby_and_a_new_account_is_told_why_not()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        var known = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
+        using (var game = new GameDriver(new() { Profile = known, ProfileServerSpeed = 1 }))
+        {
+            game.SignIn("Ada");
+            KillServerOf(known);
+        }
+
+        // A profile whose account the game has made, and whose server has run, but which has never signed in.
+        var fresh = Directory.CreateDirectory(Path.Combine(mDisk, "fresh")).FullName;
+        DesktopAccount.Open(fresh);
+        ProfileServer.FindOrStart(fresh, skipTutorial: false);
+        KillServerOf(fresh);
+        Fill();
+
+        using (var game = new GameDriver(new() { Profile = known, ProfileServerSpeed = 1 }))
+        {
+            game.SignIn();
+            game.WaitForState(EGameState.Main);
+        }
+
+        using (var game = new GameDriver(new() { Profile = fresh, ProfileServerSpeed = 1 }))
+        {
+            game.WaitForScreen(EViewType.ViewConfirm);
+            game.WaitForText(LanMgr.Instance.GetText("login_account_not_saved") ?? "", seconds: 0);
+        }
+    }
+
+    private static void KillServerOf(string profile)
+    {
+        if (ProfileServer.ProcessIdOf(profile) is { } id)
+        {
+            using var server = Process.GetProcessById(id);
+            server.Kill();
+            server.WaitForExit();
+        }
+    }
+
+    /// <summary>Fills what is left of the filesystem, to its last byte.</summary>
+    private void Fill()
+    {
+        // Unbuffered, so that each write meets the full disk itself.
+        using var filler = new FileStream(
+            Path.Combine(mDisk, "filler"),
+            FileMode.Create,
+            FileAccess.Write,
+            FileShare.None,
+            bufferSize: 0
+        );
+        for (var chunk = 1 << 16; chunk > 0; chunk /= 2)
+        {
+            try
+            {
+                while (true)
+                {
+                    filler.Write(new byte[chunk]);
+                }
+            }
+            catch (IOException)
+            {
+                // Full for a chunk of this size; a smaller one may still fit.
+            }
+        }
+    }
+
+    private static bool Run(string program, params string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true });
+        if (process is null)
+        {
+            return false;
+        }
+
+        process.WaitForExit();
+        return process.ExitCode == 0;
+    }
+}
