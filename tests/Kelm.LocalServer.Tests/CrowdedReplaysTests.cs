@@ -12,7 +12,9 @@ public abstract class CrowdedReplaysTests : IDisposable
     private const int Crowd = 20;
 
     // On a clock so many times as fast a battle ends within half a minute; what players must do in time is as long in
-    // real time as ever, so a battle whose players never load stays open a minute.
+    // real time as ever, so a battle whose players never load stays open a minute. A crowd of battles that all play
+    // at once goes so fast too: their ends still come together, and their replays keep a pace five times that of the
+    // crowds below, which wait on battles that must not end meanwhile.
     private const int Speed = 10;
 
     // So many times as fast, the ends of battles that start together come close enough to crowd the replays, yet no
@@ -55,8 +57,8 @@ public abstract class CrowdedReplaysTests : IDisposable
         mServer.Dispose();
     }
 
-    /// <summary>Battles that never start, that their players have left or that end falsely, beside one that plays; many wrong
-    /// hashes at once; and a battle whose player comes back.</summary>
+    /// <summary>Battles that never start or that their players have left, beside one that plays; and many wrong hashes at
+    /// once.</summary>
     public sealed class HeldUp : CrowdedReplaysTests
     {
         [Fact]
@@ -128,6 +130,46 @@ public abstract class CrowdedReplaysTests : IDisposable
             Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
         }
 
+        // More battles played at once than the replays once followed: each player, alone with robots, says that an early
+        // frame was otherwise, and is told within seconds, the last to start as soon as the first. With many, the server's
+        // first replays make themselves ready all at once, which takes much of the machine: run that by name.
+        [Theory]
+        [InlineData(Followed + 1)]
+        [InlineData(Followed * 4, Explicit = true)]
+        public void Battles_that_all_play_at_once_each_have_their_wrong_hash_told_within_seconds(int count)
+        {
+            using var rig = Players("--speed", $"{CrowdSpeed * 2}");
+            var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, count, judged: false);
+            foreach (var player in players)
+            {
+                player.WrongHashFrame = 400;
+                player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            }
+
+            var slowness = Slowness();
+            var since = Stopwatch.GetTimestamp();
+            rig.WaitUntil(
+                () =>
+                {
+                    players.ForEach(player => player.Play());
+                    return players.TrueForAll(player => player.HashLateness is not null)
+                        || Stopwatch.GetElapsedTime(since).TotalSeconds > 120;
+                },
+                150
+            );
+            var told = players.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
+            var factor = slowness.Factor();
+            var figures =
+                $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
+                + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB; {Say(rig, factor)}.";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(told.Max() < Promptly * factor, figures);
+        }
+    }
+
+    /// <summary>Battles that hold every replay's thread while another battle's false end or returning player comes.</summary>
+    public sealed class HeldUpByThreads : CrowdedReplaysTests
+    {
         [Fact]
         public void A_false_report_of_an_end_holds_up_no_other_battles_wrong_hash()
         {
@@ -186,42 +228,6 @@ public abstract class CrowdedReplaysTests : IDisposable
                 + $" after they were sent; {Say(rig, factor)}.";
             TestContext.Current.TestOutputHelper?.WriteLine(figures);
             Assert.True(Array.TrueForAll(told, seconds => seconds < Promptly * factor), figures);
-        }
-
-        // More battles played at once than the replays once followed: each player, alone with robots, says that an early
-        // frame was otherwise, and is told within seconds, the last to start as soon as the first. With many, the server's
-        // first replays make themselves ready all at once, which takes much of the machine: run that by name.
-        [Theory]
-        [InlineData(Followed + 1)]
-        [InlineData(Followed * 4, Explicit = true)]
-        public void Battles_that_all_play_at_once_each_have_their_wrong_hash_told_within_seconds(int count)
-        {
-            using var rig = Players("--speed", $"{CrowdSpeed * 2}");
-            var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, count, judged: false);
-            foreach (var player in players)
-            {
-                player.WrongHashFrame = 400;
-                player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-            }
-
-            var slowness = Slowness();
-            var since = Stopwatch.GetTimestamp();
-            rig.WaitUntil(
-                () =>
-                {
-                    players.ForEach(player => player.Play());
-                    return players.TrueForAll(player => player.HashLateness is not null)
-                        || Stopwatch.GetElapsedTime(since).TotalSeconds > 120;
-                },
-                150
-            );
-            var told = players.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
-            var factor = slowness.Factor();
-            var figures =
-                $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
-                + $"they were sent, with the server at {mServer.ResidentMegabytes()} MB; {Say(rig, factor)}.";
-            TestContext.Current.TestOutputHelper?.WriteLine(figures);
-            Assert.True(told.Max() < Promptly * factor, figures);
         }
 
         [Fact]
@@ -306,6 +312,68 @@ public abstract class CrowdedReplaysTests : IDisposable
             Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
         }
 
+        // Takes minutes and much of the machine: run it by name, with explicit tests on. The honest players' battles start
+        // first and hold the replays' threads; each player says that frame 1000 was otherwise. Of the battles that start
+        // after them, 30 have a player who reports a false end at a frame of its own, and 2 one who reports the true end.
+        [Fact(Explicit = true)]
+        public void Forty_battles_with_thirty_liars_have_each_wrong_hash_and_verdict_in_time()
+        {
+            using var rig = Players("--speed", $"{CrowdSpeed}");
+            var honest = Player.Seat(rig, mStop.Token, "Honest", Rig.Build, Followed);
+            foreach (var player in honest)
+            {
+                player.WrongHashFrame = 1000;
+                player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            }
+
+            var random = new Random(1);
+            var liars = Player.Seat(rig, mStop.Token, "Liar", Rig.Build + 100, 30, judged: false);
+            var others = Player.Seat(rig, mStop.Token, "Other", Rig.Build + 200, 2);
+            foreach (var player in liars.Concat(others))
+            {
+                player.Lies = liars.Contains(player);
+                player.LieFrame = random.Next(100, 4000);
+                player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            }
+
+            List<Player> players = [.. honest, .. liars, .. others];
+            var judged = players.Where(player => !player.Lies).ToList();
+            long memory = 0;
+            var sampled = Stopwatch.GetTimestamp();
+            rig.WaitUntil(
+                () =>
+                {
+                    if (Stopwatch.GetElapsedTime(sampled).TotalSeconds >= 1)
+                    {
+                        memory = Math.Max(memory, mServer.ResidentMegabytes());
+                        sampled = Stopwatch.GetTimestamp();
+                    }
+
+                    players.ForEach(player => player.Play());
+                    return judged.TrueForAll(player => player.IsJudged);
+                },
+                400
+            );
+            Know(rig, judged);
+
+            var told = honest.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
+            var late = judged.Select(player => player.Lateness).ToList();
+            var figures =
+                $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F1}"))} s after "
+                + $"they were sent, verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} "
+                + $"s after their battles' ends, with the server at {memory} MB (load "
+                + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
+            TestContext.Current.TestOutputHelper?.WriteLine(figures);
+            Assert.True(
+                told.Max() < 3 && late.Max() < 10 && memory < ServerMegabytes + ReplayMegabytes * players.Count,
+                figures
+            );
+        }
+    }
+
+    /// <summary>Battles that nobody plays past the bound that the server keeps.</summary>
+    public sealed class QuietPastBound : CrowdedReplaysTests
+    {
         // A player whose game is killed comes back within seconds: his battle stays his however many a crowd leaves after
         // him, and is void only once nobody has been heard on it for the idle time.
         [Fact]
@@ -367,64 +435,6 @@ public abstract class CrowdedReplaysTests : IDisposable
                     first.Game.Record.FightDataInfo.BattleInfo.TotalCount,
                     first.Game.Last<BattleSettleNtf>().RankSettlement.AwardRankExp
                 )
-            );
-        }
-
-        // Takes minutes and much of the machine: run it by name, with explicit tests on. The honest players' battles start
-        // first and hold the replays' threads; each player says that frame 1000 was otherwise. Of the battles that start
-        // after them, 30 have a player who reports a false end at a frame of its own, and 2 one who reports the true end.
-        [Fact(Explicit = true)]
-        public void Forty_battles_with_thirty_liars_have_each_wrong_hash_and_verdict_in_time()
-        {
-            using var rig = Players("--speed", $"{CrowdSpeed}");
-            var honest = Player.Seat(rig, mStop.Token, "Honest", Rig.Build, Followed);
-            foreach (var player in honest)
-            {
-                player.WrongHashFrame = 1000;
-                player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-            }
-
-            var random = new Random(1);
-            var liars = Player.Seat(rig, mStop.Token, "Liar", Rig.Build + 100, 30, judged: false);
-            var others = Player.Seat(rig, mStop.Token, "Other", Rig.Build + 200, 2);
-            foreach (var player in liars.Concat(others))
-            {
-                player.Lies = liars.Contains(player);
-                player.LieFrame = random.Next(100, 4000);
-                player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-            }
-
-            List<Player> players = [.. honest, .. liars, .. others];
-            var judged = players.Where(player => !player.Lies).ToList();
-            long memory = 0;
-            var sampled = Stopwatch.GetTimestamp();
-            rig.WaitUntil(
-                () =>
-                {
-                    if (Stopwatch.GetElapsedTime(sampled).TotalSeconds >= 1)
-                    {
-                        memory = Math.Max(memory, mServer.ResidentMegabytes());
-                        sampled = Stopwatch.GetTimestamp();
-                    }
-
-                    players.ForEach(player => player.Play());
-                    return judged.TrueForAll(player => player.IsJudged);
-                },
-                400
-            );
-            Know(rig, judged);
-
-            var told = honest.Select(player => player.HashLateness ?? double.PositiveInfinity).ToList();
-            var late = judged.Select(player => player.Lateness).ToList();
-            var figures =
-                $"Wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F1}"))} s after "
-                + $"they were sent, verdicts came {string.Join(", ", late.Order().Select(seconds => $"{seconds:F1}"))} "
-                + $"s after their battles' ends, with the server at {memory} MB (load "
-                + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]}).";
-            TestContext.Current.TestOutputHelper?.WriteLine(figures);
-            Assert.True(
-                told.Max() < 3 && late.Max() < 10 && memory < ServerMegabytes + ReplayMegabytes * players.Count,
-                figures
             );
         }
     }
@@ -572,7 +582,7 @@ public abstract class CrowdedReplaysTests : IDisposable
     /// <param name="liars">Every so many players, one reports a false end early on, to have their battle go first.</param>
     private void AllPlayAtOnce(int liars)
     {
-        using var rig = Players("--speed", $"{CrowdSpeed}");
+        using var rig = Players("--speed", $"{Speed}");
         var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Crowd);
         foreach (var (index, player) in players.Index())
         {
