@@ -12,6 +12,51 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     private const string SessionStarter = "setsid";
     private Process? mProcess;
 
+    /// <summary>Where the build puts the game's image, beside the tests' own build.</summary>
+    internal static readonly string Image = Path.GetFullPath(
+        Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "aot", "Kelm.Desktop")
+    );
+
+    /// <summary>
+    /// The server's program as the game starts it, from the game's ahead-of-time image, which holds the server's code
+    /// too, where the build made one and built nothing that the server runs after it; else the plain build beside the
+    /// tests. The image starts a server in two thirds of the time, on half the processor, which over a run's many
+    /// servers is minutes of the processor.
+    /// </summary>
+    internal static readonly string[] Program = FindProgram();
+
+    private static string[] FindProgram()
+    {
+        var stamp = new FileInfo(Path.Combine(Image, "image.stamp"));
+        // The image is made again whenever an assembly it holds is newer than its stamp; its content is copied beside it
+        // file by file, each keeping its time.
+        var assemblies = Directory
+            .EnumerateFiles(AppContext.BaseDirectory, "Kelm.*.dll")
+            .Where(file => file != typeof(ServerProcess).Assembly.Location)
+            .All(file => File.GetLastWriteTimeUtc(file) <= stamp.LastWriteTimeUtc);
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var sameContent =
+            !Directory.Exists(content)
+            || Directory
+                .EnumerateFiles(content, "*", SearchOption.AllDirectories)
+                .All(file =>
+                    new FileInfo(Path.Combine(Image, Path.GetRelativePath(AppContext.BaseDirectory, file)))
+                        is { Exists: true } copy
+                    && copy.Length == new FileInfo(file).Length
+                    && copy.LastWriteTimeUtc == File.GetLastWriteTimeUtc(file)
+                );
+        return stamp.Exists && File.Exists(Path.Combine(Image, "Kelm.Desktop.r2r.dll")) && assemblies && sameContent
+            ?
+            [
+                "--depsfile",
+                Path.Combine(Image, "Kelm.Desktop.deps.json"),
+                "--runtimeconfig",
+                Path.Combine(Image, "Kelm.Desktop.runtimeconfig.json"),
+                Path.Combine(Image, "Kelm.LocalServer.dll"),
+            ]
+            : [Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll")];
+    }
+
     /// <summary>A server on a new, empty records' folder, which goes with it.</summary>
     public static ServerProcess InNewFolder(string prefix) =>
         new(Directory.CreateTempSubdirectory(prefix).FullName, ownsFolder: true);
@@ -36,16 +81,7 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         // test's own clients and reckonings then take none of the server's share.
         var start = new ProcessStartInfo(
             SessionStarter,
-            [
-                .. limit,
-                "dotnet",
-                "exec",
-                Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll"),
-                "--data",
-                folder,
-                "--skip-tutorial",
-                .. arguments,
-            ]
+            [.. limit, "dotnet", "exec", .. Program, "--data", folder, "--skip-tutorial", .. arguments]
         )
         {
             RedirectStandardOutput = true,
