@@ -37,4 +37,23 @@ public sealed class LoadingPaceTests
         );
         game.ExpectNoErrors();
     }
+
+    [Fact]
+    public void A_sign_in_goes_on_in_the_frames_after_its_answers_without_waiting_for_the_login_screen_s_picture()
+    {
+        using var game = new GameDriver(new() { FrameRate = 240 });
+        game.Do(() => Main.Instance.SceneObject.AddComponent<LoadingPace>());
+        List<(bool IsSigningIn, int Rate, bool IsDrawn)> frames = [];
+        game.FrameEnded += () =>
+            frames.Add((LoginSystem.Instance.IsSigningIn, Application.TargetFrameRate, Graphics.Enabled));
+
+        game.WaitUntil(() => game.IsOpen(EViewType.ViewCreateRole), "the name screen");
+
+        var signingIn = frames.SkipWhile(frame => !frame.IsSigningIn).TakeWhile(frame => frame.IsSigningIn).ToList();
+        Assert.NotEmpty(signingIn);
+        // The frame that began it would have drawn the login screen's first picture: the next frame draws it, at once.
+        Assert.False(signingIn[0].IsDrawn);
+        Assert.All(signingIn, frame => Assert.Equal(LoadingPace.UnpacedRate, frame.Rate));
+        game.ExpectNoErrors();
+    }
 }

@@ -36,7 +36,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void The_launcher_waits_for_a_server_that_is_still_starting()
+    public void The_launcher_waits_for_a_server_that_is_still_starting_and_loads_the_tables_meanwhile()
     {
         var started = new TaskCompletionSource();
         using var game = new GameDriver(new() { ServerReady = started.Task });
@@ -44,6 +44,8 @@ public sealed class StartUpTests : IDisposable
         game.Wait(3);
         game.WaitForText(Launcher.Instance.Lan.GetText("common_config_loading"), seconds: 0);
         Assert.False(GameStateMgr.Instance.IsInState(EGameState.Login));
+        // Nothing of the tables needs the server, so they are ready when it is; the launcher still says what it awaits.
+        Assert.Equal(Table.TableCount, Table.Instance.CurCount);
 
         started.SetResult();
         game.WaitForState(EGameState.Login);

@@ -4,7 +4,8 @@ namespace Kelm.Game;
 /// Runs the frames of a load one after the other without waiting, and draws only as many of them as the player's frame
 /// rate asks for, and no more than leave the load half the time. The tables load a step a frame and a battle's assets a
 /// few a frame, where drawing a frame costs a software renderer several times the step, so a start or a rejoin waited
-/// for frames rather than for its work.
+/// for frames rather than for its work. A sign-in's answers are taken the same way, each as it comes rather than in the
+/// frame after the one it came in.
 /// </summary>
 /// <remarks>
 /// For a host that paces its frames by <see cref="Application.TargetFrameRate"/> and shows the last drawn picture
@@ -25,9 +26,12 @@ public sealed class LoadingPace : Behaviour
     private static float sDrawnCost;
     private static float sUncounted;
 
-    /// <summary>Whether some load is taking a step each frame.</summary>
+    /// <summary>Whether some load is taking a step each frame, or the sign-in's next step waits on an answer.</summary>
     private static bool HasLoadUnderWay =>
-        IsLoadingTables || !ResMgr.Instance.IsIdle || BattleSystem.Instance.IsQuickExe;
+        IsLoadingTables
+        || !ResMgr.Instance.IsIdle
+        || BattleSystem.Instance.IsQuickExe
+        || LoginSystem.Instance.IsSigningIn;
 
     // Damaged files end the table load where it stands, and leave nothing to hurry.
     private static bool IsLoadingTables =>
@@ -51,12 +55,31 @@ public sealed class LoadingPace : Behaviour
         return seconds;
     }
 
-    protected override void OnCreated() => FrameLoop.Subscribe(FramePhase.Begin, Pace);
+    protected override void OnCreated()
+    {
+        FrameLoop.Subscribe(FramePhase.Begin, Pace);
+        FrameLoop.Subscribe(FramePhase.Layout, HoldPicture);
+    }
 
     protected override void OnDestroyed()
     {
         FrameLoop.Unsubscribe(FramePhase.Begin, Pace);
+        FrameLoop.Unsubscribe(FramePhase.Layout, HoldPicture);
         Settle();
+    }
+
+    // A load or a sign-in that begins during a frame goes on at once in the next, which draws what this one would have:
+    // the first picture of a screen costs a software renderer the most, and what the load waits for would wait for it.
+    private static void HoldPicture()
+    {
+        if (sPlayerRate != 0 || !Graphics.Enabled || !HasLoadUnderWay)
+        {
+            return;
+        }
+
+        sPlayerRate = Application.TargetFrameRate;
+        Application.TargetFrameRate = UnpacedRate;
+        Graphics.Enabled = false;
     }
 
     private static void Pace()

@@ -44,6 +44,7 @@ public sealed class ChannelMgr : Singleton<ChannelMgr>
             return;
         }
         EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, true);
+        LoginSystem.Instance.BeginSignIn();
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.RequestSdkLogin);
         mChannelInternal?.Login(LoginGame);
         TraceEventMgr.Instance.CollectDeviceInfo();
@@ -126,5 +127,10 @@ public sealed class ChannelMgr : Singleton<ChannelMgr>
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.SdkLoginSuccess);
         LoginSystem.Instance.SetUsernamePassword(username, password);
         LoginSystem.Instance.ConnectGateway();
+        // Read while the sign-in waits on the servers.
+        if (GameStateMgr.Instance.IsInState(EGameState.Login))
+        {
+            LobbyResLoader.Instance.LoadAhead();
+        }
     }
 }

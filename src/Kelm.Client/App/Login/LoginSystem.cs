@@ -23,6 +23,12 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     /// </summary>
     public static readonly TimeSpan RecordPatience = TimeSpan.FromSeconds(4);
 
+    /// <summary>How long a sign-in on the login screen is taken to wait for its answers, at most.</summary>
+    public static readonly TimeSpan SignInPatience = TimeSpan.FromSeconds(5);
+
+    // When the latest sign-in began, on the real clock; null once an answer ended it.
+    private float? mSignInSince;
+
     /// <summary>When false, a login that completes on the login screen stays there.</summary>
     public bool EnableChangeToMainStateAfterLogin { get; set; } = true;
 
@@ -60,6 +66,19 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     }
 
     public bool IsLogin() => mIsLogin;
+
+    /// <summary>
+    /// Whether a sign-in begun on the login screen, within <see cref="SignInPatience"/>, still waits for an answer: the
+    /// gateway's, the game server's or the account's, each of which the next step follows at once.
+    /// </summary>
+    public bool IsSigningIn =>
+        !mIsLogin
+        && mSignInSince is { } since
+        && Time.RealSinceStart - since < SignInPatience.TotalSeconds
+        && GameStateMgr.Instance.IsInState(EGameState.Login);
+
+    /// <summary>Notes that the account's sign-in has begun.</summary>
+    public void BeginSignIn() => mSignInSince = Time.RealSinceStart;
 
     /// <summary>Whether an accepted sign-in has waited for its record longer than <see cref="RecordPatience"/>.</summary>
     public bool IsRecordOverdue() =>
@@ -126,6 +145,7 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     {
         if (msg.Head.Ret != 0)
         {
+            mSignInSince = null;
             OnGatewayRefusal((RetErrorCode)msg.Head.Ret);
         }
         else if (msg.CsBody?.QueryGameSvrRsp is { } answer)
@@ -153,6 +173,7 @@ public sealed class LoginSystem : Singleton<LoginSystem>
         EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
         if (ret != 0)
         {
+            mSignInSince = null;
             OnLoginRefusal((RetErrorCode)ret);
             return;
         }

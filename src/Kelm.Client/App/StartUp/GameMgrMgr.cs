@@ -9,41 +9,105 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
     private bool mIsInitCoreMgr;
     private bool mIsInitSystem;
 
+    // How far the readying of what needs no configuration has got, and whether it found everything whole.
+    private Routine? mPreparing;
+    private bool mIsPrepareStarted;
+    private bool mIsTablesStarted;
+    private bool mIsPrepared;
+    private bool mIsPrepareSound;
+
     /// <summary>False while the tables load, and for good when the game's files turned out to be damaged.</summary>
     public bool IsCoreReady { get; private set; }
 
     /// <summary>True when a listed bundle was missing or of another length at start.</summary>
     public bool HasMissingBundles { get; private set; }
 
+    /// <summary>
+    /// Starts readying, over frames, what needs no configuration: the resource list and the bundles' check, the
+    /// resources, the shaders and the tables. The launcher starts it while the configuration is on its way, and
+    /// <see cref="InitCoreMgr"/> goes on from wherever it has got to.
+    /// </summary>
+    public void StartPrepare(Action? singleLoadedCb)
+    {
+        if (mIsPrepareStarted)
+        {
+            return;
+        }
+
+        mIsPrepareStarted = true;
+        mPreparing = Main.Instance.StartRoutine(PrepareAhead(singleLoadedCb));
+    }
+
     public IEnumerator InitCoreMgr(bool isRestart, Action? singleLoadedCb)
     {
         yield return null;
-        mIsInitCoreMgr = true;
-        VersionMgr.Instance.Reload();
-        if (!isRestart)
+        if (!mIsPrepareStarted)
         {
-            var location = VersionMgr.Instance.ResListFileLocation;
-            QualityMgr.Instance.Init();
-            MovraMgr.Instance.Load(location);
-            if (!ResPath.Instance.Init(location) || !CheckBundles() || DamagedBundles.Instance.First is not null)
-            {
-                yield break;
-            }
+            yield return Prepare(isRestart, singleLoadedCb);
         }
-        ResMgr.Instance.Init(Main.Instance);
-        ShaderMgr.Instance.Init();
-        CameraBehaviour.Install();
-        Table.Instance.Init(ResMgr.Instance.GetAllBytes, ResMgr.Instance.ReleaseResource, Table.DefaultFolder);
-        TraceEventMgr.Instance.TraceLoadingData(LoadStepType.StartLoadResource);
-        yield return LoadTables(singleLoadedCb);
-        if (Table.Instance.CorruptFiles.Count > 0 || DamagedBundles.Instance.First is not null)
+
+        while (!mIsPrepared)
+        {
+            yield return null;
+        }
+
+        // Reported here, after the configuration, whenever the tables were read.
+        if (!mIsTablesStarted)
         {
             yield break;
         }
 
+        TraceEventMgr.Instance.TraceLoadingData(LoadStepType.StartLoadResource);
+        if (!mIsPrepareSound)
+        {
+            yield break;
+        }
+
+        // The frame rate that it sets comes with the configuration.
+        if (!isRestart)
+        {
+            QualityMgr.Instance.Init();
+        }
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.FinishLoadResource);
         IsCoreReady = true;
         InitManagers();
+    }
+
+    // The launcher is drawn first.
+    private IEnumerator PrepareAhead(Action? singleLoadedCb)
+    {
+        yield return null;
+        yield return Prepare(isRestart: false, singleLoadedCb);
+    }
+
+    private IEnumerator Prepare(bool isRestart, Action? singleLoadedCb)
+    {
+        mIsPrepareStarted = true;
+        try
+        {
+            mIsInitCoreMgr = true;
+            VersionMgr.Instance.Reload();
+            if (!isRestart)
+            {
+                var location = VersionMgr.Instance.ResListFileLocation;
+                MovraMgr.Instance.Load(location);
+                if (!ResPath.Instance.Init(location) || !CheckBundles() || DamagedBundles.Instance.First is not null)
+                {
+                    yield break;
+                }
+            }
+            ResMgr.Instance.Init(Main.Instance);
+            ShaderMgr.Instance.Init();
+            CameraBehaviour.Install();
+            Table.Instance.Init(ResMgr.Instance.GetAllBytes, ResMgr.Instance.ReleaseResource, Table.DefaultFolder);
+            mIsTablesStarted = true;
+            yield return LoadTables(singleLoadedCb);
+            mIsPrepareSound = Table.Instance.CorruptFiles.Count == 0 && DamagedBundles.Instance.First is null;
+        }
+        finally
+        {
+            mIsPrepared = true;
+        }
     }
 
     public void InitSystem()
@@ -74,6 +138,9 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
 
     public void ReleaseCore()
     {
+        mPreparing?.Stop();
+        mPreparing = null;
+        mIsPrepareStarted = mIsTablesStarted = mIsPrepared = mIsPrepareSound = false;
         if (!mIsInitCoreMgr)
         {
             return;

@@ -12,6 +12,9 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
 
     private Routine? mRoutine;
 
+    // Until the configuration has come the launcher says that it is loading, whatever the tables have done meanwhile.
+    private bool mIsConfigLoaded;
+
     private static TraceEventMgr Trace => TraceEventMgr.Instance;
     private static LauncherUI UI => Launcher.Instance.UI;
 
@@ -31,6 +34,7 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     {
         SLogger.Info("enter game update.");
         Release();
+        mIsConfigLoaded = false;
         DamagedBundles.Instance.Init();
         DiscardInterruptedUpdate();
         CheckResource();
@@ -90,6 +94,8 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         Launcher.Instance.Init();
         UI.OpenGameInitView();
         UI.UpdateGameInitView("common_config_loading");
+        // What needs no configuration is readied while the configuration, and often the server, is awaited.
+        GameMgrMgr.Instance.StartPrepare(LoadDBCallback);
         // Else the account and every save would fail unseen, and the player wait at the login screen.
         if (PersistentFiles.FindUnwritableFolder() is { } folder)
         {
@@ -171,6 +177,11 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     private void FinishUpdate()
     {
         Trace.TraceLoadingData(LoadStepType.UpdateFinish);
+        mIsConfigLoaded = true;
+        if (Table.Instance.CurCount > 0)
+        {
+            LoadDBCallback();
+        }
         mRoutine = Main.Instance.StartRoutine(InitGameCore());
     }
 
@@ -196,8 +207,13 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         yield return DelayReleaseLauncher();
     }
 
-    private static void LoadDBCallback()
+    private void LoadDBCallback()
     {
+        if (!mIsConfigLoaded)
+        {
+            return;
+        }
+
         var loaded = Table.Instance.CurCount;
         var text = Launcher.Instance.Lan.GetText("common_loading_res");
         UI.UpdateGameInitView($"{text}({loaded}/{Table.TableCount})", loaded, Table.TableCount);

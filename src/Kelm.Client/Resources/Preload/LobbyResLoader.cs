@@ -26,6 +26,8 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
     ];
 
     private readonly AssetPreloader mLoader = new();
+    private readonly AssetPreloader mAhead = new();
+    private bool mIsAhead;
     private Routine? mStart;
 
     public void StartLoad(Action? startCB, Action? finishCB, Action<int, int>? progressCB) =>
@@ -35,6 +37,32 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
     {
         mStart?.Stop();
         mLoader.Unload();
+        ReleaseAhead();
+    }
+
+    /// <summary>
+    /// Loads the lobby's templates ahead, as while a sign-in waits on the servers, and holds them until the lobby's own
+    /// load has them too; its scene and its pools are left to that load.
+    /// </summary>
+    public void LoadAhead()
+    {
+        if (mIsAhead)
+        {
+            return;
+        }
+
+        mIsAhead = true;
+        mAhead.Load(
+            [.. Templates.Select(path => new ResScanItem(path) { count = 1 })],
+            typeof(SceneObject),
+            (_, _) => { }
+        );
+    }
+
+    private void ReleaseAhead()
+    {
+        mAhead.Unload();
+        mIsAhead = false;
     }
 
     private static List<ResScanItem> ScanRes() =>
@@ -54,6 +82,7 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
             progressCB?.Invoke(loaded, total);
             if (loaded == total)
             {
+                ReleaseAhead();
                 finishCB?.Invoke();
             }
         });

@@ -1,0 +1,29 @@
+using Kelm.Playtest;
+
+namespace Kelm.Client.Tests;
+
+public sealed class LobbyAheadTests
+{
+    private const string LobbyTemplate = "/res/ui/prefab/main_interface/main_interface.prefab";
+
+    [Fact]
+    public void The_lobby_s_templates_are_read_while_the_sign_in_waits_for_the_game_server()
+    {
+        MeddlingNetwork? meddler = null;
+        var isAnswered = false;
+        using var game = new GameDriver(new() { ClientNetwork = network => meddler = new(network) });
+        Assert.NotNull(meddler);
+        meddler.IsSilent = port => !isAnswered && port == game.Local.Server.GamePort;
+
+        game.WaitUntil(
+            () => ResMgr.Instance.OutstandingLoads.Any(load => load.Key == LobbyTemplate) && ResMgr.Instance.IsIdle,
+            "the lobby's templates"
+        );
+        Assert.True(GameStateMgr.Instance.IsInState(EGameState.Login));
+
+        isAnswered = true;
+        game.SignIn();
+        game.WaitForScreen(EViewType.ViewMainInterface);
+        game.ExpectNoErrors();
+    }
+}
