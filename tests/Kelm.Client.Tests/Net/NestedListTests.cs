@@ -238,9 +238,11 @@ public sealed class NestedListTests : IDisposable
                     SyncInfo = new() { SyncRecord = { Enumerable.Repeat(record, records) } },
                 },
             };
-            var clock = Stopwatch.StartNew();
+            // The patch is taken in on this thread, which pumps the connection: its own time on a processor, where the
+            // clock holds what others ran meanwhile on a busy machine.
+            var since = ThreadClock.Now;
             mServer.Send(patch);
-            least = TimeSpan.FromTicks(Math.Min(least.Ticks, clock.Elapsed.Ticks));
+            least = TimeSpan.FromTicks(Math.Min(least.Ticks, (ThreadClock.Now - since).Ticks));
         }
 
         return least;

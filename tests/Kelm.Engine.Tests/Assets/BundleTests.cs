@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Kelm.Bundles;
 
@@ -156,19 +155,19 @@ public sealed class BundleTests : IDisposable
         // what it took, as a screen opens from its template in the frame that loads it. What a frame costs is its
         // thread's own time on a processor: on a busy machine its time on the clock holds the machine's share too, and
         // whatever stopped it meanwhile.
-        var worked = Worked();
+        var worked = ThreadClock.Now;
         host.Step();
         var firstCopy = Assert.IsType<SceneObject>(first.LoadAsset<SceneObject>("big.prefab")).Instantiate();
-        var reading = Worked() - worked;
+        var reading = ThreadClock.Now - worked;
         var done = ThreadPool.CompletedWorkItemCount;
         var ahead = second.LoadAssetAsync("big.prefab");
         // Time enough for a pool thread to read, parse and make ready, on a busy machine too.
         SpinWait.SpinUntil(() => ThreadPool.CompletedWorkItemCount > done, TimeSpan.FromSeconds(10));
         Thread.Sleep(TimeSpan.FromSeconds(0.1) + reading * 10);
-        worked = Worked();
+        worked = ThreadClock.Now;
         host.Step();
         var secondCopy = Assert.IsType<SceneObject>(ahead.Asset).Instantiate();
-        var taken = Worked() - worked;
+        var taken = ThreadClock.Now - worked;
 
         Assert.All([firstCopy, secondCopy], copy => Assert.Equal("big", copy.Name));
         Assert.Equal(
@@ -181,15 +180,6 @@ public sealed class BundleTests : IDisposable
             taken < reading / 5,
             $"The frame after the reading took {taken.TotalMilliseconds:F1} ms, one that read {reading.TotalMilliseconds:F1} ms"
         );
-    }
-
-    // How long this thread has run in all, where the system says so, else the time on the clock.
-    private static TimeSpan Worked()
-    {
-        const string Stat = "/proc/thread-self/schedstat";
-        return File.Exists(Stat)
-            ? TimeSpan.FromMicroseconds(long.Parse(File.ReadAllText(Stat).Split(' ')[0]) / 1000.0)
-            : Stopwatch.GetElapsedTime(0);
     }
 
     private Bundle Open(string name, byte[] template)
