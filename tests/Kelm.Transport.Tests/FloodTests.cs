@@ -656,6 +656,16 @@ public sealed class FloodTests
 
         Assert.Equal(1, closed);
         Assert.Equal(["left 60,006 bytes unconfirmed, more than 50,000"], expelled);
+        // Told that the server sent faster than it took in, not that the server closed for a reason of its own.
+        var last = Array.Empty<byte>();
+        while (reader.TryReceive(out var packet))
+        {
+            last = packet;
+        }
+
+        const byte Close = 5;
+        Assert.Equal(Close, last[0]);
+        Assert.Equal((int)DisconnectReason.ServerTooFast, BinaryPrimitives.ReadInt32LittleEndian(last.AsSpan(1)));
     }
 
     [Fact]

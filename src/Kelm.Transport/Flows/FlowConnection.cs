@@ -134,6 +134,9 @@ public sealed class FlowConnection
         }
     }
 
+    /// <summary>What the client is told when the server ends the connection.</summary>
+    internal DisconnectReason CloseReason { get; set; } = DisconnectReason.ServerClose;
+
     /// <summary>The client still receives everything sent so far, then <see cref="DisconnectReason.ServerClose"/>.</summary>
     public void Close()
     {
@@ -146,5 +149,5 @@ public sealed class FlowConnection
         SendClose();
     }
 
-    internal void SendClose() => Flow.Link?.Send(Packet.EncodeClose(DisconnectReason.ServerClose));
+    internal void SendClose() => Flow.Link?.Send(Packet.EncodeClose(CloseReason));
 }

@@ -554,6 +554,7 @@ public sealed class FlowServer : IDisposable
         {
             return Expel(
                 connection,
+                DisconnectReason.ServerTooFast,
                 $"left {flow.UnconfirmedBytes:N0} bytes unconfirmed, {flow.OverdueBytes:N0} of them for more than "
                     + $"{mOptions.ReaderTime.TotalSeconds:0.#} s; {flow.HeldBytes:N0} held, counting what the network "
                     + $"has yet to deliver; while the connections together left more than {mBudget.Limit:N0} so long "
@@ -638,6 +639,7 @@ public sealed class FlowServer : IDisposable
         {
             return Expel(
                 connection,
+                DisconnectReason.ServerTooFast,
                 $"left {flow.UnconfirmedBytes:N0} bytes unconfirmed, more than {mOptions.MaxUnconfirmed:N0}"
             );
         }
@@ -674,8 +676,13 @@ public sealed class FlowServer : IDisposable
             : null;
     }
 
-    private bool Expel(FlowConnection connection, string reason)
+    private bool Expel(FlowConnection connection, string reason) =>
+        Expel(connection, DisconnectReason.ServerClose, reason);
+
+    /// <param name="told">What the client is told: a client that confirms too little was sent faster than it took in.</param>
+    private bool Expel(FlowConnection connection, DisconnectReason told, string reason)
     {
+        connection.CloseReason = told;
         Expelled?.Invoke(connection, reason);
         return false;
     }
