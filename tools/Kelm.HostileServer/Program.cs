@@ -33,6 +33,9 @@ internal static class Program
     private static readonly HashSet<string> Spoilt = [];
     private static (string Request, TimeSpan For)? sHeld;
 
+    // The last patch of empty records, by its number of records.
+    private static (int Records, byte[] Patch)? sEmpty;
+
     private static readonly OutOfOrderNetwork Network = new(new UdpNetwork());
 
     private static int Main(string[] args)
@@ -430,8 +433,15 @@ internal static class Program
                 SendToEachGame(server, player => PatchOf(Set([4], Records(player, count), 1)));
                 break;
             case "empty":
-                // empty RECORDS: one patch of that many records that change nothing, two bytes each on the wire.
-                SendPatch(server, [.. Enumerable.Repeat(new SyncRecord(), parts.Length > 1 ? count : 520_000)]);
+                // empty RECORDS: one patch of that many records that change nothing, two bytes each on the wire; made
+                // once, so that sending it often costs the server's loop, and the battles in it, nothing.
+                var records = parts.Length > 1 ? count : 520_000;
+                if (sEmpty?.Records != records)
+                {
+                    sEmpty = (records, PatchOf([.. Enumerable.Repeat(new SyncRecord(), records)]));
+                }
+
+                SendToGames(server, sEmpty.Value.Patch);
                 break;
             case "busy":
                 // busy PATCHES: that many patches, each of as many records as a patch may hold that the game applies,

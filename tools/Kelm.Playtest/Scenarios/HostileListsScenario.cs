@@ -397,20 +397,24 @@ internal sealed class HostileListsScenario : Scenario
             game.Tap("btnMatch");
             game.WaitForScreen(EViewType.ViewBattle, 60);
             game.WaitForClose(EViewType.ViewBattleStart);
-            var frame = 0;
-            game.Do(() => frame = BattleMgr.Instance.CurContinuousFrame);
-            var clock = Stopwatch.StartNew();
-            Measure(game, "empty-battle", "", () =>
+            // Ten seconds of the battle as it is, then ten with a patch each second.
+            foreach (var (name, word) in new[] { ("calm-battle", ""), ("empty-battle", "empty 520000\n") })
             {
-                for (var patch = 0; patch < 10; patch++)
+                var frame = 0;
+                game.Do(() => frame = BattleMgr.Instance.CurContinuousFrame);
+                var clock = Stopwatch.StartNew();
+                Measure(game, name, "", () =>
                 {
-                    File.AppendAllText(WordsFile, "empty 520000\n");
-                    game.Wait(1);
-                }
-            });
-            var now = 0;
-            game.Do(() => now = BattleMgr.Instance.CurContinuousFrame);
-            game.Report("empty-battle.frames_a_second", (now - frame) / clock.Elapsed.TotalSeconds);
+                    for (var patch = 0; patch < 10; patch++)
+                    {
+                        File.AppendAllText(WordsFile, word);
+                        game.Wait(1);
+                    }
+                });
+                var now = 0;
+                game.Do(() => now = BattleMgr.Instance.CurContinuousFrame);
+                game.Report($"{name}.frames_a_second", (now - frame) / clock.Elapsed.TotalSeconds);
+            }
         }
 
         // Only when named, since it ends the session: patches that cost more than the game can apply as fast as they come.
