@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Kelm.Bounds;
@@ -82,6 +83,73 @@ public sealed class ServerGateTests
                     : new PlayerInfo { AccountInfo = msg.CsBody.PlayerInfoNtf.PlayerInfo.AccountInfo }
             )
         );
+    }
+
+    [Theory]
+    [InlineData("a ping's reply")]
+    [InlineData("a battle frame")]
+    public void A_small_message_costs_the_gate_about_what_its_reading_costs(string what)
+    {
+        var body =
+            what == "a ping's reply"
+                ? new CSBody { PingRsp = new() }
+                : new CSBody
+                {
+                    BattleFrameNtf = new()
+                    {
+                        Frame = 5,
+                        BattleFrameData =
+                        {
+                            Enumerable
+                                .Range(1, 6)
+                                .Select(seat => new MultiFightFrameData
+                                {
+                                    SeatIndex = seat,
+                                    OperateCommand = new()
+                                    {
+                                        Cmds =
+                                        {
+                                            new SingleCommand
+                                            {
+                                                CommandType = 1,
+                                                Data = { seat },
+                                                Data64 = { 65536L * seat, -65536L },
+                                            },
+                                        },
+                                    },
+                                }),
+                        },
+                    },
+                };
+        var bytes = new Msg
+        {
+            Head = new() { Cmd = (int)body.CsBodyCase },
+            CsBody = body,
+        }.ToByteArray();
+        var msg = Msg.Parser.ParseFrom(bytes);
+
+        // The least of a few rounds of each, side by side, so that a busy machine slows both alike.
+        const int Times = 20_000;
+        var (reading, gate) = (TimeSpan.MaxValue, TimeSpan.MaxValue);
+        for (var round = 0; round < 7; round++)
+        {
+            var clock = Stopwatch.StartNew();
+            for (var time = 0; time < Times; time++)
+            {
+                Msg.Parser.ParseFrom(bytes);
+            }
+
+            reading = TimeSpan.FromTicks(Math.Min(reading.Ticks, clock.Elapsed.Ticks));
+            clock.Restart();
+            for (var time = 0; time < Times; time++)
+            {
+                ServerGate.Admit(msg);
+            }
+
+            gate = TimeSpan.FromTicks(Math.Min(gate.Ticks, clock.Elapsed.Ticks));
+        }
+
+        Assert.True(gate < 3 * reading, $"{what}: {gate / Times} in the gate, {reading / Times} to read it");
     }
 
     private static PlayerInfo Records(int records, int fighters, int groups) =>
