@@ -1,4 +1,5 @@
 using Kelm.LocalServer;
+using Kelm.Transport;
 using ProtoComm;
 
 namespace Kelm.Playtest;
@@ -9,10 +10,12 @@ namespace Kelm.Playtest;
 /// </summary>
 internal sealed class ArenasBusyScenario : Scenario
 {
+    private readonly FullReferee mReferee = new();
+
     protected override PlayOptions Configure(PlayOptions options) =>
         options with
         {
-            Server = options.Server with { Referee = new FullReferee() },
+            Server = options.Server with { Referee = mReferee },
         };
 
     protected override void Play(GameDriver game)
@@ -20,6 +23,8 @@ internal sealed class ArenasBusyScenario : Scenario
         game.SignIn();
         var busy = LanMgr.Instance.Format("error_battle_full");
         game.Tap("btnMatch");
+        game.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the search has begun", 5);
+        mReferee.HoldTheArena();
         game.WaitForText(busy, 60);
         game.Shot("refused-match");
         game.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == false, "the search has ended", 5);
@@ -33,12 +38,18 @@ internal sealed class ArenasBusyScenario : Scenario
         game.ExpectCleanLook();
     }
 
-    /// <summary>Has room for the first search alone: every battle after it would find no thread to replay it.</summary>
+    /// <summary>
+    /// Has one arena, which another user's battle takes once the first search has begun: the match that the search
+    /// would open finds no thread to replay it, and nor does any search after it.
+    /// </summary>
     private sealed class FullReferee : IReferee
     {
-        private int mAsked;
+        private const int AnotherUser = int.MaxValue;
+        private readonly Arenas mArenas = new(1);
 
-        public bool HasRoom => mAsked++ == 0;
+        public Arenas? Arenas => mArenas;
+
+        public void HoldTheArena() => mArenas.Take([UserShares.Key(AnotherUser)]);
 
         public IBattleCourse Follow(MatchInfo match) =>
             throw new InvalidOperationException("No battle opens on a server with no room.");
