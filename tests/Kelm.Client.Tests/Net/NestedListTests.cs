@@ -141,8 +141,10 @@ public sealed class NestedListTests : IDisposable
         );
     }
 
-    [Fact]
-    public void A_patch_of_empty_records_builds_none_of_them_and_says_how_many_it_passed_over()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_patch_of_empty_records_builds_none_of_them_and_says_how_many_it_passed_over(bool isChoiceLater)
     {
         var patch = new CSBody
         {
@@ -158,14 +160,31 @@ public sealed class NestedListTests : IDisposable
                 },
             },
         };
+        // A body read on after the patch may choose another case, which wins, as the last one read does.
+        var body = patch.ToByteArray();
+        if (isChoiceLater)
+        {
+            body = [.. body, .. new CSBody { PingRsp = new() }.ToByteArray()];
+        }
+
+        var message = new MemoryStream();
+        var output = new CodedOutputStream(message);
+        output.WriteTag(Msg.HeadFieldNumber, WireFormat.WireType.LengthDelimited);
+        output.WriteMessage(new ProtoPkg.Head { Cmd = (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf });
+        output.WriteTag(Msg.CsBodyFieldNumber, WireFormat.WireType.LengthDelimited);
+        output.WriteBytes(ByteString.CopyFrom(body));
+        output.Flush();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        mServer.Send(patch);
+        mServer.Send(message.ToArray());
         var built = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // Each record built would take some 200 bytes, a hundred megabytes in all.
-        Assert.True(built < 16 * 1024 * 1024, $"{built:N0} bytes built for a patch of {patch.CalculateSize():N0}");
-        Assert.Equal(7, mPlayer.Systems.GetPlayerInfo()!.CurrencySystemInfo.CurrencyMap[1]);
-        Assert.Contains(mWarnings, warning => warning.Contains("520000 empty patch records"));
+        Assert.True(built < 16 * 1024 * 1024, $"{built:N0} bytes built for a patch of {message.Length:N0}");
+        Assert.Equal(
+            isChoiceLater ? 0 : 7,
+            mPlayer.Systems.GetPlayerInfo()!.CurrencySystemInfo.CurrencyMap.GetValueOrDefault(1)
+        );
+        Assert.Equal(!isChoiceLater, mWarnings.Exists(warning => warning.Contains("520000 empty patch records")));
     }
 
     private static BattleStatistics Battle(int index) =>

@@ -1,4 +1,5 @@
 using Google.Protobuf;
+using Google.Protobuf.Reflection;
 using Gprotosync;
 using ProtoPkg;
 
@@ -7,7 +8,8 @@ namespace Kelm.Game;
 /// <summary>
 /// Reads a message from a server, a patch of the player's record record by record, so that records that are kept by
 /// nothing are never built: an empty record changes nothing, and a record past the bound on a patch's records is left
-/// out. Each is counted and told once a sign-in. A patch costs the game what it keeps, however densely it was written.
+/// out. Each is counted and told once a sign-in. A patch costs the game what it keeps, however densely it was written,
+/// and whatever else its body holds.
 /// </summary>
 public static class PatchReader
 {
@@ -24,12 +26,11 @@ public static class PatchReader
 
     /// <summary>The envelope in <paramref name="buffer"/>, whose head names <paramref name="cmd"/>.</summary>
     public static Msg Read(byte[] buffer, int length, int cmd) =>
-        cmd == (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf && ReadPatch(buffer.AsSpan(0, length)) is { } msg
-            ? msg
+        cmd == (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf
+            ? ReadPatch(buffer.AsSpan(0, length))
             : Msg.Parser.ParseFrom(buffer, 0, length);
 
-    /// <summary>Null when the body holds another choice than the patch, which the ordinary reading settles.</summary>
-    private static Msg? ReadPatch(ReadOnlySpan<byte> bytes)
+    private static Msg ReadPatch(ReadOnlySpan<byte> bytes)
     {
         var msg = new Msg();
         var patch = new Patch();
@@ -42,11 +43,7 @@ public static class PatchReader
             }
             else if (field == BodyField && type == LengthDelimited)
             {
-                if (!ReadBody(wire.Delimited(), patch))
-                {
-                    return null;
-                }
-
+                ReadBody(wire.Delimited(), patch);
                 msg.CsBody ??= new();
             }
             else
@@ -55,26 +52,36 @@ public static class PatchReader
             }
         }
 
-        if (msg.CsBody is { } body && patch.IsSeen)
+        if (msg.CsBody is { } body)
         {
-            body.UpdatePlayerInfoNtf = new() { SyncInfo = patch.Info };
-            patch.Tell();
+            patch.Put(body);
         }
 
         return msg;
     }
 
-    private static bool ReadBody(ReadOnlySpan<byte> bytes, Patch patch)
+    /// <summary>
+    /// Reads the body's choice as the ordinary reading would: the last case wins, and a case met again merges with
+    /// what it held.
+    /// </summary>
+    private static void ReadBody(ReadOnlySpan<byte> bytes, Patch patch)
     {
         var wire = new Wire(bytes);
         while (wire.Next() is var (field, type) && field > 0)
         {
-            if (field != (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf || type != LengthDelimited)
+            if (type != LengthDelimited || CSBody.Descriptor.FindFieldByNumber(field) is not { } choice)
             {
-                return false;
+                wire.Skip(type);
+                continue;
             }
 
-            patch.IsSeen = true;
+            if (field != (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf)
+            {
+                patch.Choose(choice, wire.Delimited());
+                continue;
+            }
+
+            patch.Choose(null, default);
             var notice = new Wire(wire.Delimited());
             while (notice.Next() is var (inner, kind) && inner > 0)
             {
@@ -89,8 +96,6 @@ public static class PatchReader
                 }
             }
         }
-
-        return true;
     }
 
     private static void ReadInfo(ReadOnlySpan<byte> bytes, Patch patch)
@@ -113,18 +118,67 @@ public static class PatchReader
         }
     }
 
-    /// <summary>The records of a patch as they are read, and those that nothing keeps.</summary>
+    /// <summary>The records of a patch as they are read, and those that nothing keeps; or the body's other case.</summary>
     private sealed class Patch
     {
         private static readonly int Most = FieldBounds.Of(SyncInfo.Descriptor.FindFieldByNumber(RecordField)).Most;
 
         private int mEmpty;
         private int mPast;
+        private bool mIsSeen;
+
+        // The body's case when it is not the patch, and what it holds.
+        private FieldDescriptor? mOther;
+        private IMessage? mOtherMessage;
 
         public SyncInfo? Info { get; set; }
 
-        /// <summary>Whether the body holds the patch's notice.</summary>
-        public bool IsSeen { get; set; }
+        /// <summary>The body's case from now on: another than the patch with its bytes, or the patch for null.</summary>
+        public void Choose(FieldDescriptor? other, ReadOnlySpan<byte> bytes)
+        {
+            if (other is null)
+            {
+                mOther = null;
+                mOtherMessage = null;
+                mIsSeen = true;
+                return;
+            }
+
+            // Another case replaces the patch and all that it held.
+            (Info, mEmpty, mPast, mIsSeen) = (null, 0, 0, false);
+            if (mOther != other)
+            {
+                mOther = other;
+                mOtherMessage = other.MessageType.Parser.ParseFrom(ByteString.Empty);
+            }
+
+            mOtherMessage!.MergeFrom(bytes);
+        }
+
+        public void Put(CSBody body)
+        {
+            if (mOther is { } other)
+            {
+                other.Accessor.SetValue(body, mOtherMessage);
+                return;
+            }
+
+            if (!mIsSeen)
+            {
+                return;
+            }
+
+            body.UpdatePlayerInfoNtf = new() { SyncInfo = Info };
+            if (mEmpty > 0)
+            {
+                ServerGate.Tell("empty patch records", mEmpty, "The server sent {0} {1}; the game passes over them");
+            }
+
+            if (mPast > 0)
+            {
+                ServerGate.Report(FieldBounds.Of(SyncInfo.Descriptor.FindFieldByNumber(RecordField)).What, mPast);
+            }
+        }
 
         public void Add(ReadOnlySpan<byte> record)
         {
@@ -139,19 +193,6 @@ public static class PatchReader
             else
             {
                 mPast++;
-            }
-        }
-
-        public void Tell()
-        {
-            if (mEmpty > 0)
-            {
-                ServerGate.Tell("empty patch records", mEmpty, "The server sent {0} {1}; the game passes over them");
-            }
-
-            if (mPast > 0)
-            {
-                ServerGate.Report(FieldBounds.Of(SyncInfo.Descriptor.FindFieldByNumber(RecordField)).What, mPast);
             }
         }
     }
