@@ -189,11 +189,34 @@ internal sealed class PracticeScenario : Scenario
         player.LevelUp(slot: 0);
         game.WaitForScreen(EViewType.ViewAbilityStrengthen);
         game.Shot("strengthen");
+        MateInvadesBesideChoice(game);
         ShotLandscape(game, "strengthen-landscape");
         game.Tap("rectParents_1/btnBg");
         game.WaitUntil(() => Hero.SkillInfos[0].StrengthenId == 2, "the second strengthening");
         game.WaitForNode("skillSlotRects_0/imgAbilityIcon");
         game.Shot("strengthened");
+    }
+
+    /// <summary>The own team's card of an invasion comes in clear of the upgrade choice that stands open, upright.</summary>
+    private static void MateInvadesBesideChoice(GameDriver game)
+    {
+        var mirror = BattleSystem.Instance;
+        var mate = mirror
+            .GetEntityInfos()
+            .First(entity =>
+                entity.HeroInfo is { } hero && mirror.IsSameFaction(hero.FactionType) && !mirror.IsSelfHero(entity.Eid)
+            );
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.BattleInvadeSuccess, mate.Eid));
+        var card = game.WaitForNode("own_invade_broadcast_item/content");
+        game.Shot("mate-invades-beside-choice", settleSeconds: 0.4);
+        var (banner, choice) = (
+            GameDriver.BoundsOf(card),
+            GameDriver.BoundsOf(game.WaitForNode("ability_strengthen/rectWnd"))
+        );
+        game.Expect(
+            !banner.Overlaps(choice),
+            $"the invasion's card at {banner} clear of the upgrade choice at {choice}"
+        );
     }
 
     // The choice stays open while the screen turns, and follows its place in the other layout.
