@@ -140,6 +140,7 @@ internal sealed class BattleOptionsScenario : Scenario
         );
         game.Tap("battle_setting/btnClose");
         game.WaitForClose(EViewType.ViewBattleSetting);
+        ExpectKeysClear(game, "upright");
 
         Open(game, EEventType.CreateBattleSetting);
         game.Tap("toggleAttackMode2");
@@ -275,6 +276,20 @@ internal sealed class BattleOptionsScenario : Scenario
         ExpectHandlesApart(game, "wide, two attack buttons");
         game.Tap("battle_layout/btnCancel");
         game.Shot("wide");
+        ExpectKeysClear(game, "wide");
+    }
+
+    /// <summary>With two attack buttons, the key's cap of the one for heroes keeps off the round button for the rest.</summary>
+    private static void ExpectKeysClear(GameDriver game, string shape)
+    {
+        var cap = GameDriver.BoundsOf(game.WaitForNode("btnAttackModeHero/keyCap"));
+        var other = GameDriver.BoundsOf(game.WaitForNode("btnAttackModeNpc"));
+        var nearest = Vector2.Min(Vector2.Max(other.Center, cap.Min), cap.Max);
+        var gap = Vector2.Distance(nearest, other.Center) - other.Width / 2;
+        game.Expect(
+            gap > 0,
+            $"the Space cap clear of the other attack button ({shape}), but it reaches {-gap:0} into it"
+        );
     }
 
     /// <summary>The battle's own screens again, on the wide screen.</summary>
