@@ -25,6 +25,13 @@ public sealed partial class GameDriver
             yield return $"{hints.Count} hints show at once: {string.Join(", ", hints.Select(Name))}";
         }
 
+        // A bubble that a banner has pushed aside still keeps clear of the window's edge, as the words in it do.
+        var room = Inset(new Rect(Vector2.Zero, Screen.Size), EdgeRoom * UnitSize());
+        foreach (var hint in hints.Where(hint => !IsMoving(hint.Node) && !Inside(room, hint.Bounds)))
+        {
+            yield return $"{Name(hint)}, a hint, touches the edge of the window ({hint.Bounds})";
+        }
+
         if (OwnHeroOnScreen(drawn) is not { } hero)
         {
             yield break;

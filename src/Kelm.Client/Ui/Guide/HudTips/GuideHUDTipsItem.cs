@@ -3,6 +3,9 @@ namespace Kelm.Game;
 /// <summary>A speech bubble over one entity of the battle.</summary>
 public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
 {
+    // The room, in units, that a bubble keeps from the screen's edges, where a banner may have pushed it: half a margin.
+    private const float EdgeRoom = 24;
+
     private EntityInfo? mEntityInfo;
     private Vector3 mPos;
     private Vector2 mPosOffsetSet;
@@ -87,8 +90,9 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     public Rect KeepClear(IReadOnlyList<Rect> taken, IReadOnlyList<Rect> firm)
     {
         var shape = mScript.Rect.Rect;
-        var screen = mViewBase?.GetRect()?.Rect ?? new Rect(mWanted + shape.Min, shape.Size);
-        var isInSight = screen.Contains(mHangPoint);
+        var whole = mViewBase?.GetRect()?.Rect ?? new Rect(mWanted + shape.Min, shape.Size);
+        var isInSight = whole.Contains(mHangPoint);
+        var screen = Within(whole);
         UIUtils.SetActive(mScript.imageRectBg, isInSight);
         UIUtils.SetActive(mScript.content, isInSight);
         if (!isInSight)
@@ -141,6 +145,12 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
         return NoticeBoxes.KeepClear(mWanted, mScript.Rect.Rect, boxes, screen);
     }
 
+    private static Rect Within(Rect screen) =>
+        Rect.FromMinMax(
+            screen.Min + new Vector2(EdgeRoom, EdgeRoom),
+            Vector2.Max(screen.Min, screen.Max - new Vector2(EdgeRoom, EdgeRoom))
+        );
+
     private GuideTipsAnchorType Mirrored => GuidePointing.Mirrored(mAnchor);
 
     private Vector2 TurnedOffset => new(-mPosOffsetSet.X, mPosOffsetSet.Y);
@@ -148,11 +158,12 @@ public sealed class GuideHUDTipsItem : ItemBase<ScriptGuideHUDTipsItem>
     // A bubble near the edge of the screen hangs from its other side, so that its words stay on the screen.
     private bool RunsOff(Vector2 point, GuideTipsAnchorType anchor, Vector2 offset)
     {
-        if (GuidePointing.CornerOf(anchor) is not { } corner || mViewBase?.GetRect()?.Rect is not { } screen)
+        if (GuidePointing.CornerOf(anchor) is not { } corner || mViewBase?.GetRect()?.Rect is not { } whole)
         {
             return false;
         }
 
+        var screen = Within(whole);
         var width = mScript.Rect.Rect.Width;
         var left = point.X + offset.X - corner.X * width;
         return left < screen.XMin || left + width > screen.XMax;
