@@ -44,8 +44,10 @@ public sealed class StartUpTests : IDisposable
         game.Wait(3);
         game.WaitForText(Launcher.Instance.Lan.GetText("common_config_loading"), seconds: 0);
         Assert.False(GameStateMgr.Instance.IsInState(EGameState.Login));
-        // Nothing of the tables needs the server, so they are ready when it is; the launcher still says what it awaits.
+        // Nothing of the tables or the login screen needs the server, so they are ready when it is; the launcher still
+        // says what it awaits.
         Assert.Equal(Table.TableCount, Table.Instance.CurCount);
+        Assert.Contains(ResMgr.Instance.OutstandingLoads, load => load.Key == "/res/ui/prefab/login/login.prefab");
 
         started.SetResult();
         game.WaitForState(EGameState.Login);

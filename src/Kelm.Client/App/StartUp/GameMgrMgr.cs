@@ -15,6 +15,7 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
     private bool mIsTablesStarted;
     private bool mIsPrepared;
     private bool mIsPrepareSound;
+    private bool mIsManagersInit;
 
     /// <summary>False while the tables load, and for good when the game's files turned out to be damaged.</summary>
     public bool IsCoreReady { get; private set; }
@@ -70,17 +71,17 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         }
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.FinishLoadResource);
         IsCoreReady = true;
-        InitManagers();
+        InitManagersWithConfig();
     }
 
-    // The launcher is drawn first.
+    // The launcher is drawn first; the login screen's template is read beside the tables.
     private IEnumerator PrepareAhead(Action? singleLoadedCb)
     {
         yield return null;
-        yield return Prepare(isRestart: false, singleLoadedCb);
+        yield return Prepare(isRestart: false, singleLoadedCb, GameStateLogin.LoadAhead);
     }
 
-    private IEnumerator Prepare(bool isRestart, Action? singleLoadedCb)
+    private IEnumerator Prepare(bool isRestart, Action? singleLoadedCb, Action? withTables = null)
     {
         mIsPrepareStarted = true;
         try
@@ -101,8 +102,14 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             CameraBehaviour.Install();
             Table.Instance.Init(ResMgr.Instance.GetAllBytes, ResMgr.Instance.ReleaseResource, Table.DefaultFolder);
             mIsTablesStarted = true;
+            withTables?.Invoke();
             yield return LoadTables(singleLoadedCb);
             mIsPrepareSound = Table.Instance.CorruptFiles.Count == 0 && DamagedBundles.Instance.First is null;
+            if (mIsPrepareSound)
+            {
+                mIsManagersInit = true;
+                InitManagers();
+            }
         }
         finally
         {
@@ -146,12 +153,12 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             return;
         }
 
-        if (IsCoreReady)
+        if (mIsManagersInit)
         {
             ReleaseManagers();
         }
 
-        mIsInitCoreMgr = IsCoreReady = false;
+        mIsInitCoreMgr = IsCoreReady = mIsManagersInit = false;
         ReleaseEach(
             CameraBehaviour.Uninstall,
             ShaderMgr.Instance.Release,
@@ -195,6 +202,7 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         return damaged.Count == 0;
     }
 
+    // What needs no configuration, readied with the tables.
     private static void InitManagers()
     {
         PrefabPoolMgr.Instance.Init(Main.Instance.Transform);
@@ -205,6 +213,11 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         LanMgr.Instance.Init();
         FontMgr.Instance.Init();
         AudioMgr.Instance.Init(Main.Instance.SceneObject);
+    }
+
+    // The network manager and the text shield read the configuration; the rest keep their places after the first.
+    private static void InitManagersWithConfig()
+    {
         NetMgr.Instance.Init(
             new SessionGateway(),
             new SessionGame(),

@@ -4,6 +4,19 @@ namespace Kelm.Game;
 public sealed class GameStateLogin() : GameState(EGameState.Login)
 {
     private const string ScenePath = "/res/scene/dummy/scene/dummy" + AssetReaders.SceneExtension;
+    private const string LoginScreen = "/res/ui/prefab/login/login.prefab";
+
+    private static readonly AssetPreloader sAhead = new();
+
+    /// <summary>
+    /// Reads and makes the login screen's template ahead, as while the configuration is awaited, and holds it until the
+    /// state is entered and the screen has it.
+    /// </summary>
+    public static void LoadAhead()
+    {
+        sAhead.Unload();
+        sAhead.Load([new ResScanItem(LoginScreen) { count = 1 }], typeof(SceneObject), (_, _) => { });
+    }
 
     public override void Enter()
     {
@@ -12,6 +25,7 @@ public sealed class GameStateLogin() : GameState(EGameState.Login)
         OrientationAdaptMgr.Instance.SetOrientation(EScreenOrientationType.Portrait);
         EventMgr.Instance.Dispatch(EEventType.CreateDebugEntrance);
         EventMgr.Instance.Dispatch(EEventType.CreateLogin);
+        sAhead.Unload();
 
         if (HasNewAppVersion())
         {

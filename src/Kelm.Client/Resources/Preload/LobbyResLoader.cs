@@ -27,7 +27,6 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
 
     private readonly AssetPreloader mLoader = new();
     private readonly AssetPreloader mAhead = new();
-    private bool mIsAhead;
     private Routine? mStart;
 
     public void StartLoad(Action? startCB, Action? finishCB, Action<int, int>? progressCB) =>
@@ -42,16 +41,12 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
 
     /// <summary>
     /// Loads the lobby's templates ahead, as while a sign-in waits on the servers, and holds them until the lobby's own
-    /// load has them too; its scene and its pools are left to that load.
+    /// load has them too; its scene and its pools are left to that load. A sign-in begun again loads them anew, as the
+    /// game may have started over meanwhile.
     /// </summary>
     public void LoadAhead()
     {
-        if (mIsAhead)
-        {
-            return;
-        }
-
-        mIsAhead = true;
+        mAhead.Unload();
         mAhead.Load(
             [.. Templates.Select(path => new ResScanItem(path) { count = 1 })],
             typeof(SceneObject),
@@ -59,11 +54,7 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
         );
     }
 
-    private void ReleaseAhead()
-    {
-        mAhead.Unload();
-        mIsAhead = false;
-    }
+    private void ReleaseAhead() => mAhead.Unload();
 
     private static List<ResScanItem> ScanRes() =>
         [
