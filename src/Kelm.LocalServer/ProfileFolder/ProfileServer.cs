@@ -479,10 +479,19 @@ public static class ProfileServer
         }
     }
 
+    /// <summary>
+    /// The program whose server is started, beside it and from its image if it has one: the one that runs, unless its
+    /// tests name the game's.
+    /// </summary>
+    internal static string? Program { get; set; }
+
     /// <summary>Runs the server program beside this one, whichever image this one runs from, in pipes of its own.</summary>
     public static ProcessStartInfo Command(params string[] arguments)
     {
-        var server = Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll");
+        var server = Path.Combine(
+            Program is { } program ? Path.GetDirectoryName(program) ?? "" : AppContext.BaseDirectory,
+            "Kelm.LocalServer.dll"
+        );
         if (!File.Exists(server))
         {
             throw new IOException($"{server} is missing. Please install the game again.");
@@ -492,7 +501,7 @@ public static class ProfileServer
         // A program compiled ahead of time into one image holds the server's code too, under the program's own list of
         // assemblies.
         if (
-            Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry
+            (Program ?? Assembly.GetEntryAssembly()?.Location) is { Length: > 0 } entry
             && File.Exists(Path.ChangeExtension(entry, ".r2r.dll"))
         )
         {

@@ -25,6 +25,9 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// </summary>
     internal static readonly string[] Program = FindProgram();
 
+    /// <summary>The game's program in its image, where <see cref="Program"/> runs the server from it.</summary>
+    internal static string? ImageProgram => Program.Length > 1 ? Path.Combine(Image, "Kelm.Desktop.dll") : null;
+
     private static string[] FindProgram()
     {
         var stamp = new FileInfo(Path.Combine(Image, "image.stamp"));

@@ -22,6 +22,8 @@ internal static class SideBySide
     internal static void TellTestsApart()
     {
         ErrorRecorder.WorkOf = () => TestContext.Current.Test?.UniqueID;
+        // A profile's server starts as the game starts it, from the game's image where the build made one.
+        ProfileServer.Program = ServerProcess.ImageProgram;
         ThreadPool.GetMinThreads(out var workers, out var ports);
         ThreadPool.SetMinThreads(Math.Max(workers, PoolThreads), Math.Max(ports, PoolThreads));
     }
