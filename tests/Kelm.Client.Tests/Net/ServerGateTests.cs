@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Kelm.Bounds;
@@ -128,25 +127,27 @@ public sealed class ServerGateTests
         }.ToByteArray();
         var msg = Msg.Parser.ParseFrom(bytes);
 
-        // The least of a few rounds of each, side by side, so that a busy machine slows both alike.
+        // The least of a few rounds of each, side by side, on the thread's own processor time: a round lasts a few
+        // milliseconds, about one turn of a busy machine's scheduler, so the clock on the wall would hold whatever
+        // else ran meanwhile in one round and not in the other.
         const int Times = 20_000;
         var (reading, gate) = (TimeSpan.MaxValue, TimeSpan.MaxValue);
         for (var round = 0; round < 7; round++)
         {
-            var clock = Stopwatch.StartNew();
+            var started = ThreadClock.Now;
             for (var time = 0; time < Times; time++)
             {
                 Msg.Parser.ParseFrom(bytes);
             }
 
-            reading = TimeSpan.FromTicks(Math.Min(reading.Ticks, clock.Elapsed.Ticks));
-            clock.Restart();
+            var read = ThreadClock.Now;
+            reading = TimeSpan.FromTicks(Math.Min(reading.Ticks, (read - started).Ticks));
             for (var time = 0; time < Times; time++)
             {
                 ServerGate.Admit(msg);
             }
 
-            gate = TimeSpan.FromTicks(Math.Min(gate.Ticks, clock.Elapsed.Ticks));
+            gate = TimeSpan.FromTicks(Math.Min(gate.Ticks, (ThreadClock.Now - read).Ticks));
         }
 
         Assert.True(gate < 3 * reading, $"{what}: {gate / Times} in the gate, {reading / Times} to read it");
