@@ -11,10 +11,6 @@ internal sealed class Battle : IDisposable
 
     private const int Loaded = 100;
 
-    // The most arguments of either kind that a command of the game carries: a skill cast's target and its aim.
-    private const int MaxCommandData = 3;
-    private const int MaxCommandData64 = 6;
-
     private readonly ServerContext mContext;
     private readonly FrameLog mFrames = new();
     private readonly IReferee mReferee;
@@ -241,8 +237,8 @@ internal sealed class Battle : IDisposable
                     or OperateCommandType.Gm
                 )
         && Enum.IsDefined(type)
-        && command.Data.Count <= MaxCommandData
-        && command.Data64.Count <= MaxCommandData64;
+        && command.Data.Count <= ServerRules.CommandArguments
+        && command.Data64.Count <= ServerRules.CommandArguments64;
 
     private bool HasSent(int frame) => frame >= 1 && frame <= mFrames.Count;
 

@@ -3,14 +3,6 @@ namespace Kelm.LocalServer;
 /// <summary>Collects the seats' commands into numbered frames, and keeps every frame for those who missed it.</summary>
 internal sealed class FrameLog
 {
-    private const int MaxHistoryCount = 500;
-
-    /// <summary>
-    /// What the frames of one page of history may take, half of the longest message that the game reads, so that a
-    /// page is always read whatever the players sent; the game asks again for the rest.
-    /// </summary>
-    private const int MaxHistoryBytes = FlowClient.DefaultMaxMessageLength / 2;
-
     private readonly List<BattleFrameNtf> mFrames = [];
     private BattleFrameNtf mNext = new() { Frame = 1 };
 
@@ -51,10 +43,10 @@ internal sealed class FrameLog
     public IEnumerable<BattleFrameNtf> History(int start, int count)
     {
         var bytes = 0;
-        foreach (var frame in mFrames.Skip(Math.Max(start, 1) - 1).Take(Math.Min(count, MaxHistoryCount)))
+        foreach (var frame in mFrames.Skip(Math.Max(start, 1) - 1).Take(Math.Min(count, ServerRules.FramesPerPage)))
         {
             var size = frame.CalculateSize();
-            if (bytes > 0 && bytes + size > MaxHistoryBytes)
+            if (bytes > 0 && bytes + size > ServerRules.FramePageBytes)
             {
                 yield break;
             }

@@ -76,6 +76,27 @@ public static class ServerRules
     /// </summary>
     public const int ReplaysReadyAhead = 2;
 
+    /// <summary>
+    /// The most integer arguments that a seat's command may carry: a skill cast's, the longest that the game sends, are
+    /// its target and its aim.
+    /// </summary>
+    public const int CommandArguments = 3;
+
+    /// <summary>The most 64-bit arguments that a seat's command may carry, as a skill cast does.</summary>
+    public const int CommandArguments64 = 6;
+
+    /// <summary>The most frames in one page of missed frames; the game asks again for the rest.</summary>
+    public const int FramesPerPage = 500;
+
+    /// <summary>
+    /// What the frames of one page of missed frames may take, in bytes: half of the longest message that the game reads,
+    /// so that a page is always read whatever the players sent.
+    /// </summary>
+    public const int FramePageBytes = FlowClient.DefaultMaxMessageLength / 2;
+
+    /// <summary>How long a profile's server with no game, no client and no battle waits before it stops.</summary>
+    public static readonly TimeSpan UnservedProfileStop = TimeSpan.FromSeconds(60);
+
     /// <summary>The connections that each of the gateway, game and battle ports holds at once.</summary>
     public const int Places = 256;
 

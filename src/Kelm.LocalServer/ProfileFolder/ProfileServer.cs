@@ -34,7 +34,7 @@ public static class ProfileServer
     internal const string LogTimeOfDay = LogFile.TimeOfDay;
 
     /// <summary>How long a server with no game, no client and no battle waits before it stops.</summary>
-    public static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(60);
+    public static TimeSpan IdleTime => ServerRules.UnservedProfileStop;
 
     private const string SessionStarter = "/usr/bin/setsid";
     private const int MaxAnswerLength = 64 * 1024;
