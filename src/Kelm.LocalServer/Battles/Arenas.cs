@@ -80,6 +80,7 @@ public sealed class Arenas(int bound)
         public void Dispose() => mArenas.Release(this);
     }
 
+    /// <summary>The arenas as one look found them, for the questions of a search or a match at that moment.</summary>
     /// <param name="Bound">How many may be held.</param>
     /// <param name="Count">How many are held.</param>
     /// <param name="Held">How many each user holds.</param>

@@ -142,6 +142,61 @@ public sealed class NestedListTests : IDisposable
     }
 
     [Theory]
+    [InlineData("merged at the root")]
+    [InlineData("merged into a coin's system")]
+    [InlineData("in a whole new record")]
+    public void Fields_that_the_game_does_not_know_are_not_kept_in_the_record_patch_after_patch(string form)
+    {
+        // A field number that no message of the record has, carrying what no budget measures.
+        const int Unknown = 536_870_911;
+        var filler = ByteString.CopyFrom(new byte[100_000]);
+        var size = mPlayer.Systems.GetPlayerInfo()!.CalculateSize();
+        for (var round = 1; round <= 10; round++)
+        {
+            var coins = WithUnknown(
+                new CurrencySystemInfo { CurrencyMap = { [1] = round } },
+                form != "merged at the root"
+            );
+            var root = WithUnknown(new PlayerInfo { CurrencySystemInfo = coins }, form == "merged at the root");
+            SyncInfo patch = form switch
+            {
+                "in a whole new record" => new() { FullSyncBytes = root.ToByteString() },
+                _ => new()
+                {
+                    SyncRecord =
+                    {
+                        new SyncRecord { SyncPath = new(), MergeBytes = root.ToByteString() },
+                    },
+                },
+            };
+            mServer.Send(new CSBody { UpdatePlayerInfoNtf = new() { SyncInfo = patch } });
+        }
+
+        var record = mPlayer.Systems.GetPlayerInfo()!;
+        Assert.Equal(10, record.CurrencySystemInfo.CurrencyMap[1]);
+        Assert.InRange(record.CalculateSize(), 0, size + 100);
+
+        T WithUnknown<T>(T message, bool isCarrier)
+            where T : IMessage<T>, new()
+        {
+            if (!isCarrier)
+            {
+                return message;
+            }
+
+            var bytes = new MemoryStream();
+            var output = new CodedOutputStream(bytes);
+            message.WriteTo(output);
+            output.WriteTag(Unknown, WireFormat.WireType.LengthDelimited);
+            output.WriteBytes(filler);
+            output.Flush();
+            var parsed = new T();
+            parsed.MergeFrom(bytes.ToArray());
+            return parsed;
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_patch_of_empty_records_builds_none_of_them_and_says_how_many_it_passed_over(bool isChoiceLater)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Google.Protobuf;
+using Google.Protobuf.Reflection;
 using Gprotosync;
 
 namespace Kelm.Game;
@@ -50,7 +51,7 @@ public static partial class GprotosyncAgent
 
         if (!syncInfo.FullSyncBytes.IsEmpty)
         {
-            rootMessage = (T)root.Descriptor.Parser.ParseFrom(syncInfo.FullSyncBytes);
+            rootMessage = (T)Parse(root.Descriptor, syncInfo.FullSyncBytes);
             gate?.Replaced(rootMessage);
             return;
         }
@@ -84,7 +85,7 @@ public static partial class GprotosyncAgent
         }
 
         int[] tags = [.. record.SyncPath?.SyncPos.Select(position => position.Tag) ?? []];
-        var scratch = new Lazy<IMessage>(() => target.Descriptor.Parser.ParseFrom(record.MergeBytes));
+        var scratch = new Lazy<IMessage>(() => Parse(target.Descriptor, record.MergeBytes));
 
         if (IsClearMapInfo(target, record))
         {
@@ -136,6 +137,13 @@ public static partial class GprotosyncAgent
             MergeOf(target.GetType())(target, merge);
         }
     }
+
+    private static readonly ConcurrentDictionary<MessageDescriptor, MessageParser> mParsers = new();
+
+    // Fields that the game does not know are dropped: nothing reads them, no budget measures them, and a merge would
+    // add them to the record's patch after patch.
+    private static IMessage Parse(MessageDescriptor type, ByteString bytes) =>
+        mParsers.GetOrAdd(type, kind => kind.Parser.WithDiscardUnknownFields(true)).ParseFrom(bytes);
 
     private static readonly ConcurrentDictionary<Type, Action<IMessage, IMessage>> mMerges = new();
 
