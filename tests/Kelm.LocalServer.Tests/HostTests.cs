@@ -55,6 +55,32 @@ public sealed class HostTests
         rig.RunUntil(() => first.Ended == DisconnectReason.ServerClose);
     }
 
+    [Theory]
+    [InlineData(false, HttpStatusCode.OK)]
+    [InlineData(true, HttpStatusCode.RequestHeaderFieldsTooLarge)]
+    public async Task The_content_ports_rules_are_the_servers_options(bool isNarrowed, HttpStatusCode answered)
+    {
+        // A request's head of 4 KB, within the rules' own bound and past one of 1 KB.
+        const int HeadBytes = 4 * 1024;
+        var rules = ContentRules.ForDescriptors(DescriptorLimit.Current);
+        Assert.True(rules.MaxRequestHeadersSize > HeadBytes);
+        using var host = new ServerHost(
+            Options with
+            {
+                ContentRules = isNarrowed ? rules with { MaxRequestHeadersSize = HeadBytes / 4 } : null,
+            },
+            SmallGame.CreateTables()
+        );
+        using var http = new HttpClient(new HttpClientHandler { UseProxy = false })
+        {
+            BaseAddress = new Uri(host.ContentUrl),
+        };
+        using var request = new HttpRequestMessage(HttpMethod.Get, "config.xml");
+        request.Headers.Add("X-Padding", new string('x', HeadBytes));
+        using var answer = await http.SendAsync(request, TestContext.Current.CancellationToken);
+        Assert.Equal(answered, answer.StatusCode);
+    }
+
     [Fact]
     public async Task A_match_says_how_it_was_made_and_its_fast_address_leads_over_udp_to_the_seat()
     {
