@@ -17,12 +17,26 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
 
     /// <summary>The copies that may be let go: those of pictures that their files can give again.</summary>
     private readonly List<(WeakReference<Texture> Picture, GpuTexture Copy)> mReloadable = [];
+
+    /// <summary>The pictures made ahead on other threads, which this thread has yet to see.</summary>
+    private readonly ConcurrentQueue<GpuPicture> mMadeAhead = new();
+
+    /// <summary>The pictures made ahead, oldest first, with the time at which this thread first saw each.</summary>
+    private readonly Queue<(GpuPicture Picture, float Seen)> mWaitingToBeDrawn = new();
     private Rect mViewport;
     private float mNow;
 
     public string Name => name;
 
-    public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) => GpuTexture.PreparerFor(texture);
+    public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) =>
+        GpuTexture.PreparerFor(texture) is { } prepare
+            ? decode =>
+            {
+                var made = prepare(decode);
+                mMadeAhead.Enqueue(made);
+                return made;
+            }
+            : null;
 
     /// <summary>The window's size in device pixels.</summary>
     public Vector2 WindowSize { get; private set; } = Vector2.One;
@@ -58,6 +72,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         }
         mNow = Time.UnscaledSinceStart;
         LetIdleCopiesGo();
+        LetUndrawnPicturesGo();
         Rlgl.DisableFramebuffer();
         Rlgl.DisableScissorTest();
         // Raylib skips the mode that it believes is set, and keeps believing it when a window is opened anew.
@@ -183,6 +198,23 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
                 copy.Dispose();
             }
             mReloadable.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Frees, after as long as an idle copy keeps, a picture made ahead that nothing has drawn, such as one of a screen
+    /// kept hidden in a pool: its texture decodes it again should it be drawn later.
+    /// </summary>
+    private void LetUndrawnPicturesGo()
+    {
+        while (mMadeAhead.TryDequeue(out var made))
+        {
+            mWaitingToBeDrawn.Enqueue((made, mNow));
+        }
+        while (mWaitingToBeDrawn.TryPeek(out var waiting) && mNow - waiting.Seen >= IdleCopySeconds)
+        {
+            // One that was drawn has been freed already, and freeing it again does nothing.
+            mWaitingToBeDrawn.Dequeue().Picture.Dispose();
         }
     }
 

@@ -10,12 +10,12 @@ namespace Kelm.Engine.Raylib;
 internal sealed unsafe class GpuPicture : IDisposable
 {
     private readonly int mLength;
-    private byte* mLevels;
+    private nint mLevels;
 
     private GpuPicture(int length, int count)
     {
         (mLength, LevelCount) = (length, count);
-        mLevels = (byte*)NativeMemory.Alloc((nuint)length);
+        mLevels = (nint)NativeMemory.Alloc((nuint)length);
     }
 
     ~GpuPicture() => Free();
@@ -23,7 +23,7 @@ internal sealed unsafe class GpuPicture : IDisposable
     public int LevelCount { get; }
 
     /// <summary>Null once disposed.</summary>
-    public byte* Levels => mLevels;
+    public byte* Levels => (byte*)mLevels;
 
     public void Dispose()
     {
@@ -36,7 +36,7 @@ internal sealed unsafe class GpuPicture : IDisposable
     {
         var sizes = LevelSizes(width, height, mipmaps);
         var made = new GpuPicture(sizes.Sum(size => size.Width * size.Height * 4), sizes.Count);
-        var levels = new Span<byte>(made.mLevels, made.mLength);
+        var levels = new Span<byte>(made.Levels, made.mLength);
         var stride = width * 4;
         var picture = levels[..(stride * height)];
         decode(picture);
@@ -68,11 +68,8 @@ internal sealed unsafe class GpuPicture : IDisposable
         return made;
     }
 
-    private void Free()
-    {
-        NativeMemory.Free(mLevels);
-        mLevels = null;
-    }
+    // Once only, whichever thread lets it go first: the picture's texture, or whoever frees a picture never drawn.
+    private void Free() => NativeMemory.Free((void*)Interlocked.Exchange(ref mLevels, 0));
 
     // Each level half the one before, rounded down, but never under a pixel.
     private static List<(int Width, int Height)> LevelSizes(int width, int height, bool mipmaps)

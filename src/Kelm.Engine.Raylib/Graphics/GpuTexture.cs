@@ -27,7 +27,7 @@ internal sealed unsafe class GpuTexture : GpuObject
             mTarget = Raylib.LoadRenderTexture(texture.Width, texture.Height);
             mTexture = mTarget.Texture;
         }
-        else if (texture.TakePrepared() is GpuPicture prepared)
+        else if (texture.TakePrepared() is GpuPicture { Levels: not null } prepared)
         {
             using (prepared)
             {
@@ -79,7 +79,7 @@ internal sealed unsafe class GpuTexture : GpuObject
     /// Makes, on any thread, what the constructor takes in place of a picture's pixels; null for a picture that changes
     /// or holds data.
     /// </summary>
-    public static Func<Action<Span<byte>>, object>? PreparerFor(Texture texture)
+    public static Func<Action<Span<byte>>, GpuPicture>? PreparerFor(Texture texture)
     {
         if (texture is RenderTarget or PatchedTexture || texture.IsData)
         {

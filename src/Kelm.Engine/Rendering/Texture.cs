@@ -118,6 +118,13 @@ public class Texture : GraphicsResource
         {
             mPixels = null;
         }
+        // What was made for a picture that was never drawn holds memory outside the heap, which no collection counts.
+        mPrepared?.ContinueWith(
+            static made => (made.Result as IDisposable)?.Dispose(),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default
+        );
         mPrepared = null;
     }
 

@@ -41,6 +41,32 @@ public sealed class TextureTests
         Assert.Equal(256 * 256 * 4, texture.Pixels.Length);
     }
 
+    [Fact]
+    public void What_was_made_ahead_for_a_picture_destroyed_before_it_was_drawn_is_let_go_once_made()
+    {
+        var (made, late) = (new Made(), new Made());
+        var making = new TaskCompletionSource<object>();
+        var ready = new Texture(1, 1, _ => { });
+        var pending = new Texture(1, 1, _ => { });
+        ready.PrepareAhead(Task.FromResult<object>(made));
+        pending.PrepareAhead(making.Task);
+
+        ready.Destroy();
+        pending.Destroy();
+        Assert.Equal((true, false), (made.IsDisposed, late.IsDisposed));
+
+        making.SetResult(late);
+        Assert.True(late.IsDisposed);
+        Assert.Null(pending.TakePrepared());
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference Watch(Texture texture) => new(texture.Pixels);
+
+    private sealed class Made : IDisposable
+    {
+        public bool IsDisposed { get; private set; }
+
+        public void Dispose() => IsDisposed = true;
+    }
 }
