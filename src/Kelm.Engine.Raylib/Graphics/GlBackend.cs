@@ -12,6 +12,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// <summary>How long a picture that its file can give again keeps its GPU copy while nothing draws it.</summary>
     private const float IdleCopySeconds = 60;
 
+    /// <summary>How long after a change of scene the copies that nothing has drawn for as long go.</summary>
+    private const float SceneChangeSeconds = 2;
+
     private readonly Dictionary<(ShaderKind, ProgramVariant), GpuProgram> mPrograms = [];
     private readonly ConcurrentQueue<GpuObject> mRetired = new();
 
@@ -25,6 +28,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     private readonly Queue<(GpuPicture Picture, float Seen)> mWaitingToBeDrawn = new();
     private Rect mViewport;
     private float mNow;
+    private float? mSceneChangedAt;
 
     public string Name => name;
 
@@ -103,6 +107,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         Rlgl.DisableVertexArray();
     }
 
+    public void SceneChanged() => mSceneChangedAt = mNow;
+
     public Texture ReadPixels(RenderTarget? target)
     {
         var (width, height) = target is null ? ScreenPixels : (target.Width, target.Height);
@@ -180,6 +186,13 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// </summary>
     private void LetIdleCopiesGo()
     {
+        // Once, a moment after a scene has taken another's place: the pictures of the one before, such as the login
+        // screen's or the battle's loading page, need not wait out the minute.
+        var idleSeconds = IdleCopySeconds;
+        if (mSceneChangedAt is { } changed && mNow - changed >= SceneChangeSeconds)
+        {
+            (idleSeconds, mSceneChangedAt) = (SceneChangeSeconds, null);
+        }
         for (var i = mReloadable.Count - 1; i >= 0; i--)
         {
             var (picture, copy) = mReloadable[i];
@@ -190,7 +203,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             }
             else if (ReferenceEquals(texture.BackendData, copy))
             {
-                if (mNow - copy.LastDrawn < IdleCopySeconds || !texture.CanDecodeAgain)
+                if (mNow - copy.LastDrawn < idleSeconds || !texture.CanDecodeAgain)
                 {
                     continue;
                 }

@@ -18,4 +18,10 @@ public interface IGraphicsBackend
     /// action that it is given writes the picture's pixels, four bytes each, top row first, where it wants them.
     /// </summary>
     Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) => null;
+
+    /// <summary>
+    /// Says that a scene now stands in place of another, such as the lobby after the login screen or after a battle: what
+    /// the device keeps of pictures that nothing draws any more can go in a moment, not only after its usual while.
+    /// </summary>
+    void SceneChanged() { }
 }

@@ -25,6 +25,8 @@ internal sealed class FrameMeter : IGraphicsBackend, IDisposable
 
     public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) => mBackend.PreparerFor(texture);
 
+    public void SceneChanged() => mBackend.SceneChanged();
+
     /// <summary>Plays and draws one frame.</summary>
     public FrameCost Step()
     {

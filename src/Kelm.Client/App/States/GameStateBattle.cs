@@ -42,6 +42,7 @@ public sealed class GameStateBattle() : GameState(EGameState.Battle)
         if (cur == total)
         {
             BattleMgr.Instance.BattlePerfStat.SetSelfLoadingFinishTime(Utils.GetUnixTimeStamp());
+            Graphics.Backend.SceneChanged();
         }
 
         EventMgr.Instance.Dispatch(EEventType.SystemBattleResLoadProgress, cur, total);

@@ -35,6 +35,7 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
         var isPlayingAgain = PlayerSystem.Instance.BattleAgainSystem?.GetAutoMatch() == true;
         EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseLoading);
+        Graphics.Backend.SceneChanged();
         TellOfDamagedSaves();
         // What was given during the battle, or while the lobby was away, is shown now; on the way to the next match, it
         // waits until that search ends or the lobby stands again after it.
