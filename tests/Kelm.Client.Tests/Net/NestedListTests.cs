@@ -197,10 +197,13 @@ public sealed class NestedListTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_patch_of_empty_records_builds_none_of_them_and_says_how_many_it_passed_over(bool isChoiceLater)
+    [InlineData("alone")]
+    [InlineData("with another case after it")]
+    [InlineData("under the head of another message")]
+    public void A_patch_of_empty_records_builds_none_of_them_and_says_how_many_it_passed_over(string form)
     {
+        var isChoiceLater = form == "with another case after it";
+        // A head that names another message leaves the patch unapplied, but its records are read all the same.
         var patch = new CSBody
         {
             UpdatePlayerInfoNtf = new()
@@ -225,7 +228,16 @@ public sealed class NestedListTests : IDisposable
         var message = new MemoryStream();
         var output = new CodedOutputStream(message);
         output.WriteTag(Msg.HeadFieldNumber, WireFormat.WireType.LengthDelimited);
-        output.WriteMessage(new ProtoPkg.Head { Cmd = (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf });
+        output.WriteMessage(
+            new ProtoPkg.Head
+            {
+                Cmd = (int)(
+                    form == "alone" || isChoiceLater
+                        ? CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf
+                        : CSBody.CsBodyOneofCase.PingRsp
+                ),
+            }
+        );
         output.WriteTag(Msg.CsBodyFieldNumber, WireFormat.WireType.LengthDelimited);
         output.WriteBytes(ByteString.CopyFrom(body));
         output.Flush();
@@ -236,7 +248,7 @@ public sealed class NestedListTests : IDisposable
         // Each record built would take some 200 bytes, a hundred megabytes in all.
         Assert.True(built < 16 * 1024 * 1024, $"{built:N0} bytes built for a patch of {message.Length:N0}");
         Assert.Equal(
-            isChoiceLater ? 0 : 7,
+            form == "alone" ? 7 : 0,
             mPlayer.Systems.GetPlayerInfo()!.CurrencySystemInfo.CurrencyMap.GetValueOrDefault(1)
         );
         Assert.Equal(!isChoiceLater, mWarnings.Exists(warning => warning.Contains("520000 empty patch records")));

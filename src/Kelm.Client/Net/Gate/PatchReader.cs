@@ -24,11 +24,50 @@ public static class PatchReader
     private const int LengthDelimited = 2;
     private const int Fixed32 = 5;
 
+    private const int PatchCase = (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf;
+
     /// <summary>The envelope in <paramref name="buffer"/>, whose head names <paramref name="cmd"/>.</summary>
     public static Msg Read(byte[] buffer, int length, int cmd) =>
-        cmd == (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf
+        cmd == PatchCase || NamesPatch(buffer.AsSpan(0, length))
             ? ReadPatch(buffer.AsSpan(0, length))
             : Msg.Parser.ParseFrom(buffer, 0, length);
+
+    /// <summary>
+    /// Whether the body holds a patch, whatever the head names: the ordinary reading would build its every record.
+    /// Only the tags of the envelope and its body are read, so a small message costs this a few bytes' reading.
+    /// </summary>
+    private static bool NamesPatch(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var wire = new Wire(bytes);
+            while (wire.Next() is var (field, type) && field > 0)
+            {
+                if (field != BodyField || type != LengthDelimited)
+                {
+                    wire.Skip(type);
+                    continue;
+                }
+
+                var body = new Wire(wire.Delimited());
+                while (body.Next() is var (choice, kind) && choice > 0)
+                {
+                    if (choice == PatchCase && kind == LengthDelimited)
+                    {
+                        return true;
+                    }
+
+                    body.Skip(kind);
+                }
+            }
+        }
+        catch (FormatException)
+        {
+            // The ordinary reading judges what this one cannot read.
+        }
+
+        return false;
+    }
 
     private static Msg ReadPatch(ReadOnlySpan<byte> bytes)
     {
@@ -75,7 +114,7 @@ public static class PatchReader
                 continue;
             }
 
-            if (field != (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf)
+            if (field != PatchCase)
             {
                 patch.Choose(choice, wire.Delimited());
                 continue;
