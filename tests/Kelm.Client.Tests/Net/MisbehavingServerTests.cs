@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kelm.Data;
 using Kelm.Playtest;
 using Kelm.Sdk;
@@ -25,32 +24,47 @@ public sealed class MisbehavingServerTests : IDisposable
     public void A_flood_of_unsupported_commands_on_every_seat_leaves_the_battle_its_pace()
     {
         const int PerSeat = 16;
-        const double Seconds = 8;
+        const int Rounds = 4;
+        const double Window = 2;
         mGame.SignIn();
         mGame.Do(PrepareBattleMgr.Instance.StartBattle);
         WaitForFight();
-        var clean = RealSecondsFor(Seconds);
-        var (from, to) = (NextFrame, NextFrame + (int)(Seconds * 20));
+        // Seconds of the battle with the flood and without it, taken in turns, each timed on the processor time of the
+        // whole game: a busy machine moves both alike, and the work of the flood's frames, wherever it is done, is
+        // counted in the turn that they came in.
+        var flooding = false;
         mMeddler.Rewrite = (port, message) =>
-            port == BattlePort && message.CsBody?.BattleFrameNtf is { } frame && frame.Frame >= from && frame.Frame < to
+            flooding && port == BattlePort && message.CsBody?.BattleFrameNtf is not null
                 ? Meddles.WithUnsupportedCommands(message, PerSeat)
                 : message;
 
         var errors = new ErrorRecorder();
-        var flooded = RealSecondsFor(Seconds);
+        var (clean, flooded) = (TimeSpan.Zero, TimeSpan.Zero);
+        for (var round = 0; round < 2 * Rounds; round++)
+        {
+            flooding = round % 2 == 1;
+            var since = Environment.CpuUsage.TotalTime;
+            mGame.Wait(Window);
+            var took = Environment.CpuUsage.TotalTime - since;
+            (clean, flooded) = flooding ? (clean, flooded + took) : (clean + took, flooded);
+        }
+        flooding = false;
         errors.Dispose();
 
+        var seconds = Rounds * Window;
         Assert.True(
-            flooded < 3 * clean + 2,
-            $"{Seconds} s of the battle took {flooded:0.0} s of real time with the flood, {clean:0.0} s without"
+            flooded < 3 * clean,
+            $"{seconds} s of the battle took {flooded.TotalSeconds:0.00} s of the processor with the flood, "
+                + $"{clean.TotalSeconds:0.00} s without"
         );
         // Every error is still counted, though only the first few become crash records.
         var logged = errors.Errors.Count(error => error.Contains("unsupported command"));
-        Assert.InRange(logged, Seconds * 20 * PerSeat, int.MaxValue);
+        Assert.InRange(logged, seconds * 20 * PerSeat, int.MaxValue);
         Assert.Equal(
             logged,
             TXCrashlyticsWrapper.CountOf($"[error]unsupported command: {Meddles.UnsupportedCommandType}")
         );
+        var to = NextFrame + 20;
         mGame.WaitUntil(() => BattleSystem.Instance.CurFrame >= to, "the battle to go on");
     }
 
@@ -178,13 +192,6 @@ public sealed class MisbehavingServerTests : IDisposable
     public void Dispose() => mGame.Dispose();
 
     private static int NextFrame => BattleSystem.Instance.CurFrame + 1;
-
-    private double RealSecondsFor(double seconds)
-    {
-        var watch = Stopwatch.StartNew();
-        mGame.Wait(seconds);
-        return watch.Elapsed.TotalSeconds;
-    }
 
     private void WaitForFight() =>
         mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
