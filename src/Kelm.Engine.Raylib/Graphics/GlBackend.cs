@@ -142,6 +142,14 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         }
     }
 
+    /// <summary>Paints the whole window black, in place of a frame that is not to be shown.</summary>
+    public static void Blank()
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableScissorTest();
+        Clear(Color.Black);
+    }
+
     /// <summary>Clears depth, and colour too when one is given.</summary>
     private static void Clear(Color? color)
     {

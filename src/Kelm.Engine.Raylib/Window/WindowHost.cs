@@ -19,6 +19,9 @@ public sealed class WindowHost : Host
     /// <summary>Whether the window turned while hidden, since when no frame has been shown to the renderer.</summary>
     private bool mIsReshapedUnseen;
 
+    /// <summary>Whether the shown window turned during the frame just drawn, which was drawn at its old size.</summary>
+    private bool mIsReshapedShown;
+
     public WindowHost(WindowOptions? options = null)
         : this(options ??= new(), NativeWindow.Open(options)) { }
 
@@ -54,6 +57,13 @@ public sealed class WindowHost : Host
                 // at the old size: swapped hidden, it lets the next frame be drawn at the new one, and shown.
                 mIsReshapedUnseen = false;
             }
+            else if (mIsReshapedShown)
+            {
+                // Shown, it would stand squeezed or cut in the turned window for a frame: a blank one goes instead, and
+                // its swap lets the next be drawn at the new size.
+                mIsReshapedShown = false;
+                GlBackend.Blank();
+            }
             else if (!mIsShown && !mOptions.Hidden)
             {
                 NativeWindow.Show();
@@ -84,7 +94,7 @@ public sealed class WindowHost : Host
     private void Reshape()
     {
         NativeWindow.Shape(Screen.Orientation, mOptions.ShortSide);
-        mIsReshapedUnseen = !mIsShown;
+        (mIsReshapedUnseen, mIsReshapedShown) = (!mIsShown, mIsShown);
         Screen.PixelScale = mBackend.ScreenRect.Width / Screen.Width;
     }
 
