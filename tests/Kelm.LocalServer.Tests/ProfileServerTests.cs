@@ -84,6 +84,37 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_that_took_over_from_a_hung_one_is_found_as_soon_as_any_running_server()
+    {
+        using var game = GameLock.TryTake(mProfile);
+        var watch = Watch();
+        await watch.Find();
+        var hung = ServerProcess();
+        Signal("STOP", hung.Id);
+        Assert.Null(watch.ReportSilent());
+        Signal("KILL", hung.Id);
+        await hung.WaitForExitAsync(TestContext.Current.CancellationToken);
+        var url = Start();
+        var successor = ServerProcess();
+        var plain = Stopwatch.StartNew();
+        Assert.Equal(url, await Watch().Find());
+        plain.Stop();
+
+        var takeover = Stopwatch.StartNew();
+        Assert.Equal(
+            url,
+            await watch.Find().WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken)
+        );
+
+        // The fault waited out the whole patience for an end, 10 s, for a lock that another server holds.
+        Assert.True(
+            takeover.Elapsed < plain.Elapsed + TimeSpan.FromSeconds(5),
+            $"{takeover.Elapsed.TotalSeconds:0.0} s against {plain.Elapsed.TotalSeconds:0.0} s for a plain find"
+        );
+        Assert.False(successor.HasExited);
+    }
+
+    [Fact]
     public async Task After_a_killed_game_the_server_waits_for_its_clients_then_stops_when_idle()
     {
         // What a game that was killed leaves: its process id, and no hold on the file.

@@ -113,18 +113,26 @@ public sealed class ProfileServerWatch(string profile, Func<Action<Process>, str
     {
         using (hung)
         {
+            var hasEnded = true;
             try
             {
                 if (IsAlive(hung))
                 {
                     SLogger.Warning($"Local server: process {hung.Id} stopped answering; it is ended.");
                     hung.Kill(entireProcessTree: true);
-                    hung.WaitForExit(EndPatience);
+                    hasEnded = hung.WaitForExit(EndPatience);
                 }
             }
             catch (Exception error) when (error is InvalidOperationException or System.ComponentModel.Win32Exception)
             {
                 // It ended by itself meanwhile.
+            }
+
+            // Its lock went with it: a server that holds the records now is another, which took them over meanwhile,
+            // and the find goes on to it.
+            if (hasEnded)
+            {
+                return;
             }
         }
 
