@@ -129,6 +129,46 @@ public sealed class FlowTests
         Assert.Equal(["connected", "relink 1/2", "relink 2/2", "RelinkTimeout"], mEvents);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Links_that_the_server_ends_as_they_are_made_are_restored_ever_later_and_then_given_up(bool isByServer)
+    {
+        var network = new DroppingNetwork(mNetwork);
+        using var server = new FlowServer(network, mClock, TestPort.Options);
+        var client = new FlowClient(network, mClock, Magic) { RelinkIntervals = { 1000, 2000 } };
+        var (relinked, lost) = (new List<TimeSpan>(), mClock.GetTimestamp());
+        DisconnectReason? ended = null;
+        client.Disconnected += reason => ended = reason;
+        client.Relinked += () => relinked.Add(mClock.GetElapsedTime(lost));
+        Assert.True(client.Connect([("host", server.Port)], Timeout));
+        RunBoth(server, client, 100);
+
+        // From now on every link ends as soon as it is made: by the server, or by a network that fails.
+        lost = mClock.GetTimestamp();
+        client.Relinked += () => network.End(isByServer);
+        network.End(isByServer);
+        RunBoth(server, client, 3 * (int)client.SteadyLink.TotalMilliseconds);
+
+        if (!isByServer)
+        {
+            // A network that fails is the relinks' to ride out, as soon as it lets them.
+            Assert.Null(ended);
+            Assert.InRange(relinked.Count, 100, int.MaxValue);
+            return;
+        }
+
+        Assert.Equal(DisconnectReason.Unsteady, ended);
+        var pauses = relinked.Zip(relinked.Skip(1), (before, after) => after - before).ToList();
+        // The first comes at once; then they double, up to a few seconds.
+        Assert.InRange(relinked[0].TotalSeconds, 0, 0.05);
+        Assert.InRange(pauses[0].TotalSeconds, 0.1, 0.15);
+        Assert.All(pauses.Zip(pauses.Skip(1)), pair => Assert.InRange(pair.Second / pair.First, 1, 2.5));
+        Assert.InRange(pauses.Max().TotalSeconds, 2, 4);
+        Assert.InRange(relinked.Count, 5, 12);
+        Assert.InRange(relinked[^1], client.SteadyLink / 2, client.SteadyLink);
+    }
+
     [Fact]
     public void A_client_that_stayed_away_too_long_is_forgotten()
     {
@@ -538,6 +578,58 @@ public sealed class FlowTests
             mClock.Advance(TimeSpan.FromMilliseconds(10));
             mServer.Update();
             (client ?? mClient).Update();
+        }
+    }
+
+    private void RunBoth(FlowServer server, FlowClient client, int milliseconds)
+    {
+        for (var elapsed = 0; elapsed < milliseconds; elapsed += 10)
+        {
+            mClock.Advance(TimeSpan.FromMilliseconds(10));
+            server.Update();
+            client.Update();
+        }
+    }
+
+    /// <summary>A network on which the server's end of every link can be ended, or every link cut as by a fault.</summary>
+    private sealed class DroppingNetwork(MemoryNetwork network) : INetwork
+    {
+        private readonly List<ILink> mAccepted = [];
+
+        public ILink Connect(string host, int port, int maxPacketLength) =>
+            network.Connect(host, port, maxPacketLength);
+
+        public ILinkListener Listen(int port, int maxPacketLength) =>
+            new Listener(this, network.Listen(port, maxPacketLength));
+
+        public void End(bool isByServer)
+        {
+            if (!isByServer)
+            {
+                network.Cut();
+                return;
+            }
+
+            mAccepted.ForEach(link => link.Close());
+            mAccepted.Clear();
+        }
+
+        private sealed class Listener(DroppingNetwork network, ILinkListener listener) : ILinkListener
+        {
+            public int Port => listener.Port;
+
+            public bool TryAccept([NotNullWhen(true)] out ILink? link)
+            {
+                if (!listener.TryAccept(out link))
+                {
+                    return false;
+                }
+
+                network.mAccepted.Add(link);
+                return true;
+            }
+
+            public void Dispose() => listener.Dispose();
         }
     }
 

@@ -119,6 +119,7 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
         private byte[]? mHeld;
 
         public bool IsClosed => link.IsClosed;
+        public bool IsEndedByPeer => link.IsEndedByPeer;
         public int RoundTripTime => link.RoundTripTime;
         public long WaitingBytes => link.WaitingBytes;
         public int WaitingPackets => link.WaitingPackets;

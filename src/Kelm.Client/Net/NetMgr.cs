@@ -51,6 +51,9 @@ public sealed class NetMgr : GlobalSingleton<NetMgr>
 
     public void Close() => Array.ForEach(mSessions, session => session.Close());
 
+    /// <summary>Withdraws the requests that the player waited for, on every session, once told that they failed.</summary>
+    public void WithdrawAwaited() => Array.ForEach(mSessions, session => session.WithdrawAwaited());
+
     public void SwitchNetwork()
     {
         foreach (var session in mSessions.Where(session => session.IsConnected()))

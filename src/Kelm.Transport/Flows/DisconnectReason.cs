@@ -24,4 +24,10 @@ public enum DisconnectReason
 
     /// <summary>The server sent for longer than the client may stay behind, faster than the client could take it in.</summary>
     ServerTooFast = 12,
+
+    /// <summary>The server sent bytes that are not a message, which ended the connection.</summary>
+    BadMessage = 13,
+
+    /// <summary>The connection's link broke again and again, too soon each time for the connection to go on.</summary>
+    Unsteady = 14,
 }

@@ -18,6 +18,13 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     // Between two tries at the last address, when a link ended before its answer.
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(250);
 
+    // A link that the server ends this soon after it was made, having brought nothing, ended as it was made, as at a
+    // server that drops every link: such links, one after the other, are restored after a pause that doubles each
+    // time, from the first to the last. A link that the network failed is restored at once, as is any other.
+    private static readonly TimeSpan QuickBreak = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan FirstRelinkPause = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan LastRelinkPause = TimeSpan.FromSeconds(3.2);
+
     // A frame's share for taking in messages, which leaves room for the frame itself at the game's frame rate.
     private static readonly TimeSpan DeliveryTime = TimeSpan.FromMilliseconds(50);
 
@@ -50,6 +57,15 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     // Since when each update has ended with messages still waiting.
     private long? mBehindSince;
 
+    // When the last link was attached and whether it brought a message, when the present one was found lost, and since
+    // when links keep breaking.
+    private long mLinkedAt;
+    private bool mHasLinkDelivered;
+    private bool mIsLinkEndedByPeer;
+    private long? mLostAt;
+    private long? mUnsteadySince;
+    private TimeSpan mRelinkPause;
+
     public event Action? Connected;
 
     /// <summary>A connect failed or the connection ended for good. Never raised by <see cref="Close"/>.</summary>
@@ -66,6 +82,13 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     /// <summary>How long each attempt to restore a lost link may take, in milliseconds.</summary>
     public List<int> RelinkIntervals { get; } = [];
 
+    /// <summary>
+    /// How long the server may go on ending links as soon as they are made before the connection ends, where a server
+    /// that drops every link would otherwise have the client relink for good. A link that stays up this long, or that
+    /// brings a message, or that ends otherwise, shows the connection steady again.
+    /// </summary>
+    public TimeSpan SteadyLink { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>What <see cref="MaxMessageLength"/> is unless the client is given another.</summary>
     public const int DefaultMaxMessageLength = 1024 * 1024;
 
@@ -80,6 +103,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 
     /// <summary>Whether a lost link is being restored, so that nothing can pass until it is.</summary>
     public bool IsRelinking => mFlow is { Link: null };
+
+    /// <summary>Whether the last update left messages that had come unread, for want of time to take them in.</summary>
+    public bool IsBehind { get; private set; }
 
     /// <summary>In milliseconds.</summary>
     public int RoundTripTime { get; private set; }
@@ -134,6 +160,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         mPausedSince = null;
         mRelinkCount = 0;
         mBehindSince = null;
+        (mLostAt, mUnsteadySince) = (null, null);
         mSmoothedRoundTrip = RoundTripTime = 0;
     }
 
@@ -144,6 +171,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 
     public void Update()
     {
+        IsBehind = false;
         if (mIsConnecting)
         {
             UpdateConnect();
@@ -214,7 +242,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 
     private void UpdateRelink(Flow flow)
     {
-        if (TryTakeAnswer() || (mRelinkCount > 0 && !AttemptHasExpired))
+        if (TryTakeAnswer() || (mRelinkCount > 0 && !AttemptHasExpired) || (mRelinkCount == 0 && !HasPausedAfterLoss()))
         {
             return;
         }
@@ -227,6 +255,43 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 
         StartAttempt(TimeSpan.FromMilliseconds(RelinkIntervals[mRelinkCount++]), flow);
         Relinking?.Invoke(mRelinkCount, RelinkIntervals.Count);
+    }
+
+    /// <summary>Whether the pause after the loss of a link is over; it ends the connection once links keep breaking.</summary>
+    private bool HasPausedAfterLoss()
+    {
+        if (mLostAt is not { } lostAt)
+        {
+            var lived = time.GetElapsedTime(mLinkedAt);
+            var isSteady =
+                mUnsteadySince is null
+                || !mIsLinkEndedByPeer
+                || mHasLinkDelivered
+                || lived >= QuickBreak
+                || lived >= SteadyLink;
+            mRelinkPause =
+                isSteady ? TimeSpan.Zero
+                : mRelinkPause == TimeSpan.Zero ? FirstRelinkPause
+                : TimeSpan.FromTicks(Math.Min(2 * mRelinkPause.Ticks, LastRelinkPause.Ticks));
+            mLostAt = lostAt = time.GetTimestamp();
+            if (isSteady)
+            {
+                mUnsteadySince = lostAt;
+            }
+            else if (time.GetElapsedTime(mUnsteadySince ?? lostAt) + mRelinkPause >= SteadyLink)
+            {
+                Fail(DisconnectReason.Unsteady);
+                return false;
+            }
+        }
+
+        if (time.GetElapsedTime(lostAt) < mRelinkPause)
+        {
+            return false;
+        }
+
+        mLostAt = null;
+        return true;
     }
 
     private void StartAttempt(TimeSpan timeout, Flow? resumed = null)
@@ -266,6 +331,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         mUntried.Clear();
         mIsConnecting = false;
         mRelinkCount = 0;
+        (mLinkedAt, mHasLinkDelivered, mIsLinkEndedByPeer) = (time.GetTimestamp(), false, false);
         success?.Invoke();
         return true;
     }
@@ -290,6 +356,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
             if (packet.Kind == PacketKind.Message && packet.Payload.Length <= MaxMessageLength)
             {
                 flow.CountReceived();
+                mHasLinkDelivered = true;
                 Received?.Invoke(packet.Payload, time.GetUtcNow().ToUnixTimeMilliseconds());
             }
             else if (bytes.Length == 0 || packet.Kind == PacketKind.Message)
@@ -310,6 +377,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
             }
         }
 
+        IsBehind = !isDrained && mFlow == flow;
         if (mFlow == flow)
         {
             flow.AcknowledgeAfter(AcknowledgeDelay);
@@ -326,6 +394,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         // A closed link's last messages are taken in before the flow lets go of it.
         if ((isDrained || mFlow != flow) && link.IsClosed)
         {
+            mIsLinkEndedByPeer = link.IsEndedByPeer;
             flow.Detach();
         }
     }

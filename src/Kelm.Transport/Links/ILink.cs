@@ -8,6 +8,9 @@ public interface ILink
     /// <summary>True once the link has ended and every packet that did arrive has been taken.</summary>
     bool IsClosed { get; }
 
+    /// <summary>Whether the other end ended the link, as against a network that failed; false while it stands.</summary>
+    bool IsEndedByPeer => false;
+
     /// <summary>In milliseconds.</summary>
     int RoundTripTime { get; }
 

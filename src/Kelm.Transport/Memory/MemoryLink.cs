@@ -66,17 +66,26 @@ internal sealed class MemoryLink : ILink
         return packet is not null;
     }
 
-    public void Close()
-    {
-        mHasEnded = mPeer.mHasEnded = true;
-        mInbox.Clear();
-        mWaitingBytes = 0;
-    }
+    public bool IsEndedByPeer { get; private set; }
+
+    public void Close() => End(isByPeer: true);
 
     public void Cut()
     {
-        Close();
+        End(isByPeer: false);
         mPeer.mInbox.Clear();
         mPeer.mWaitingBytes = 0;
+    }
+
+    private void End(bool isByPeer)
+    {
+        if (!mPeer.mHasEnded)
+        {
+            mPeer.IsEndedByPeer = isByPeer;
+        }
+
+        mHasEnded = mPeer.mHasEnded = true;
+        mInbox.Clear();
+        mWaitingBytes = 0;
     }
 }

@@ -124,7 +124,14 @@ internal sealed class UdpLink : ILink
         }
     }
 
-    public void OnEnded() => mEnded.TrySetResult();
+    public bool IsEndedByPeer { get; private set; }
+
+    /// <param name="isByPeer">The other end said that it ends the link, as against one that fell silent.</param>
+    public void OnEnded(bool isByPeer = false)
+    {
+        IsEndedByPeer |= isByPeer && !mIsClosing;
+        mEnded.TrySetResult();
+    }
 
     private void SendWaiting()
     {

@@ -58,7 +58,8 @@ public sealed class UdpNetwork : INetwork
             events.PeerConnectedEvent += link.OnConnected;
             events.NetworkReceiveEvent += (_, reader, _, _) => link.OnReceived(reader.GetRemainingBytes());
             events.DeliveryEvent += (_, handed) => link.OnDelivered(handed);
-            events.PeerDisconnectedEvent += (_, _) => link.OnEnded();
+            events.PeerDisconnectedEvent += (_, info) =>
+                link.OnEnded(isByPeer: info.Reason == LiteNetLib.DisconnectReason.RemoteConnectionClose);
 
             // A stranger's part is only dropped: the link breaks for the server's alone.
             var guard = new FragmentGuard(maxPacketLength, sender =>

@@ -68,16 +68,31 @@ public sealed class MisbehavingServerTests : IDisposable
         mGame.WaitUntil(() => BattleSystem.Instance.CurFrame >= to, "the battle to go on");
     }
 
-    [Fact]
-    public void A_battle_server_that_falls_silent_shows_the_player_that_the_battle_waits_until_frames_come_again()
+    [Theory]
+    [InlineData("sends nothing")]
+    [InlineData("sends frames that the battle had")]
+    public void A_battle_server_that_falls_silent_shows_the_player_that_the_battle_waits_until_frames_come_again(
+        string silence
+    )
     {
+        const int Back = 100;
         mGame.SignIn();
         mGame.Do(PrepareBattleMgr.Instance.StartBattle);
         WaitForFight();
         mGame.Wait(2);
         Assert.False(mGame.IsOpen(EViewType.ViewNetConnectTips));
         var isSilent = true;
-        mMeddler.IsSilent = port => isSilent && port == BattlePort;
+        if (silence == "sends nothing")
+        {
+            mMeddler.IsSilent = port => isSilent && port == BattlePort;
+        }
+        else
+        {
+            mMeddler.Rewrite = (port, message) =>
+                isSilent && port == BattlePort && message.CsBody?.BattleFrameNtf is { Frame: > Back } frame
+                    ? Meddles.FarAhead(message, -Back)
+                    : message;
+        }
 
         var started = mGame.Seconds;
         mGame.WaitForScreen(EViewType.ViewNetConnectTips, 5);

@@ -53,6 +53,22 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void The_requests_kept_to_send_again_are_bounded_by_giving_up_the_oldest()
+    {
+        const int Sent = 3 * SessionSequence.MaxSequenceCount;
+        Request(times: Sent);
+        PumpUntil(() => mRequests.Count == Sent);
+        var first = mRequests[0];
+        mRequests.Clear();
+
+        mSession.Resend();
+        PumpUntil(() => mRequests.Count >= SessionSequence.MaxSequenceCount);
+
+        var kept = (int)SessionSequence.MaxSequenceCount;
+        Assert.Equal(Enumerable.Range(Sent - kept, kept).Select(offset => first + (ulong)offset), mRequests);
+    }
+
+    [Fact]
     public void Nothing_is_handled_before_an_opening_message()
     {
         mSession.SetEnableHandler(false);
@@ -171,6 +187,14 @@ public sealed class SessionTests : IDisposable
             }.ToByteArray()
         );
         Pump();
+    }
+
+    private void PumpUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 100 && !done(); i++)
+        {
+            Pump();
+        }
     }
 
     private void Pump()

@@ -2,7 +2,10 @@ using Kelm.Playtest;
 
 namespace Kelm.Client.Tests;
 
-/// <summary>A game server that keeps its connection but stops answering, or answers a sign-in out of order.</summary>
+/// <summary>
+/// A game server that keeps its connection but stops answering, whatever else it sends, drops every link, or answers a
+/// sign-in out of order.
+/// </summary>
 public sealed class SilentServerTests : IDisposable
 {
     private readonly GameDriver mGame;
@@ -40,6 +43,84 @@ public sealed class SilentServerTests : IDisposable
         mGame.Tap("net_connect_dialog/Relogin");
         mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
         mGame.WaitForState(EGameState.Main);
+        mGame.ExpectNoErrors();
+    }
+
+    [Theory]
+    [InlineData("replies that answer nothing", "net_server_silent")]
+    [InlineData("bytes that are no message", "net_bad_message")]
+    public void A_server_that_answers_nothing_is_told_within_the_probes_time_whatever_it_sends(
+        string sends,
+        string told
+    )
+    {
+        mGame.SignIn();
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        var isMeddling = true;
+        // Each ping is met with something all the same: its reply without the number that makes it the answer, or bytes.
+        if (sends == "bytes that are no message")
+        {
+            Meddler.Garble = (port, message) => isMeddling && port == GamePort && message.CsBody?.PingRsp is not null;
+        }
+        else
+        {
+            Meddler.Rewrite = (port, message) =>
+            {
+                if (isMeddling && port == GamePort && message.Head is { } head)
+                {
+                    head.Seq = 0;
+                }
+
+                return message;
+            };
+        }
+        var fault = mGame.Seconds;
+
+        var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog, 10 * Patience);
+
+        Assert.InRange(mGame.Seconds - fault, 0, Patience + 1);
+        Assert.Equal(
+            LanMgr.Instance.GetText(told),
+            dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value
+        );
+        isMeddling = false;
+        mGame.Tap("net_connect_dialog/Relogin");
+        mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
+        mGame.WaitForState(EGameState.Main);
+        mGame.AllowError("bytes that are not a message");
+        mGame.ExpectNoErrors();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_server_that_drops_the_link_at_every_ping_is_told_within_seconds_and_a_few_relinks(bool isInBattle)
+    {
+        mGame.SignIn();
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        if (isInBattle)
+        {
+            mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+            mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
+        }
+        var relinks = 0;
+        mGame.Do(() => NetMgr.Instance.Game!.ConnClient.OnRelink += (_, _) => relinks++);
+        var isDropping = true;
+        Meddler.DropLinkOn = (port, message) => isDropping && port == GamePort && message.CsBody?.PingReq is not null;
+        var fault = mGame.Seconds;
+
+        var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog, 60);
+
+        // Relinked at once, the game would have made one every few updates, for minutes.
+        Assert.InRange(mGame.Seconds - fault, 0, 11);
+        Assert.InRange(relinks, 3, 12);
+        Assert.Equal(
+            LanMgr.Instance.GetText("net_unsteady"),
+            dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value
+        );
+        isDropping = false;
+        mGame.Tap("net_connect_dialog/Relogin");
+        mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again", 60);
         mGame.ExpectNoErrors();
     }
 

@@ -27,6 +27,18 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
     /// </summary>
     public Func<int, Msg, Func<bool>?>? HoldBack { get; set; }
 
+    /// <summary>Whether a message that the server sends on the port reaches the client as bytes that are no message.</summary>
+    public Func<int, Msg, bool>? Garble { get; set; }
+
+    /// <summary>
+    /// Whether the server drops the link on the port, as the message of the client's that it reads there arrives: the
+    /// client relinks, as after a network's fault, and its message is read on the new link.
+    /// </summary>
+    public Func<int, Msg, bool>? DropLinkOn { get; set; }
+
+    // Bytes that begin no field of any message: a field's kind of 7 does not exist.
+    private static readonly byte[] Garbage = [0xFF, 0xFF, 0xFF, 0xFF];
+
     public ILink Connect(string host, int port, int maxPacketLength) =>
         new ClientLink(this, inner.Connect(host, port, maxPacketLength), port);
 
@@ -35,10 +47,20 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
 
     private bool Holds(int port) => IsSilent?.Invoke(port) ?? false;
 
-    private byte[] Meddle(int port, byte[] packet) =>
-        Rewrite is { } rewrite && MessageOf(packet) is { } message
-            ? [MessageKind, .. rewrite(port, message).ToByteArray()]
+    private byte[] Meddle(int port, byte[] packet)
+    {
+        if ((Rewrite is null && Garble is null) || MessageOf(packet) is not { } message)
+        {
+            return packet;
+        }
+
+        return Garble?.Invoke(port, message) == true ? [MessageKind, .. Garbage]
+            : Rewrite is { } rewrite ? [MessageKind, .. rewrite(port, message).ToByteArray()]
             : packet;
+    }
+
+    private bool DropsLinkOn(int port, byte[] packet) =>
+        DropLinkOn is { } drop && MessageOf(packet) is { } message && drop(port, message);
 
     private Func<bool>? HoldOf(int port, byte[] packet) =>
         HoldBack is { } hold && MessageOf(packet) is { } message ? hold(port, message) : null;
@@ -63,8 +85,10 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
     private sealed class ClientLink(MeddlingNetwork network, ILink link, int port) : ILink
     {
         private readonly List<(byte[] Packet, Func<bool> Until)> mHeld = [];
+        private bool mIsDropped;
 
         public bool IsClosed => link.IsClosed;
+        public bool IsEndedByPeer => mIsDropped || link.IsEndedByPeer;
         public int RoundTripTime => link.RoundTripTime;
         public long WaitingBytes => link.WaitingBytes;
         public int WaitingPackets => link.WaitingPackets;
@@ -72,7 +96,18 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         public int? Owner => link.Owner;
         public bool IsOwnerRead => link.IsOwnerRead;
 
-        public void Send(byte[] packet) => link.Send(packet);
+        public void Send(byte[] packet)
+        {
+            // Unsent, so that the client sends it again on its next link, where it meets the same end.
+            if (network.DropsLinkOn(port, packet))
+            {
+                mIsDropped = true;
+                link.Close();
+                return;
+            }
+
+            link.Send(packet);
+        }
 
         public bool TryReceive([NotNullWhen(true)] out byte[]? packet)
         {
@@ -112,6 +147,7 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         private readonly Queue<byte[]> mHeld = new();
 
         public bool IsClosed => link.IsClosed;
+        public bool IsEndedByPeer => link.IsEndedByPeer;
         public int RoundTripTime => link.RoundTripTime;
         public long WaitingBytes => link.WaitingBytes;
         public int WaitingPackets => link.WaitingPackets;
@@ -131,7 +167,23 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
             }
         }
 
-        public bool TryReceive([NotNullWhen(true)] out byte[]? packet) => link.TryReceive(out packet);
+        public bool TryReceive([NotNullWhen(true)] out byte[]? packet)
+        {
+            if (!link.TryReceive(out packet))
+            {
+                return false;
+            }
+
+            if (!network.DropsLinkOn(port, packet))
+            {
+                return true;
+            }
+
+            // Unread, so that the client sends it again on its next link, where it meets the same end.
+            link.Close();
+            packet = null;
+            return false;
+        }
 
         public void Close() => link.Close();
     }

@@ -34,7 +34,13 @@ public sealed partial class MatchBattleSystem
 
     public void BattleFrameNtf(BattleFrameNtf frame)
     {
-        mLastFrameTime = Time.RealSinceStart;
+        // A frame that the battle has had already moves nothing on: a server that sends only such is as quiet as one
+        // that sends none.
+        if (frame.Frame > BattleMgr.Instance.CurContinuousFrame)
+        {
+            mLastFrameTime = Time.RealSinceStart;
+        }
+
         if (IsStart)
         {
             BattleMgr.Instance.AddFrame(frame);

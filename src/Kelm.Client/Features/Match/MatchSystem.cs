@@ -7,6 +7,9 @@ public sealed class MatchSystem : FeatureSystem
 {
     private MatchInfo? mMatchInfo;
 
+    // The number of the player's last request to search.
+    private ulong mSearch;
+
     /// <summary>Changes only when the server says so, never with a request.</summary>
     public bool IsMatching { get; private set; }
 
@@ -16,7 +19,7 @@ public sealed class MatchSystem : FeatureSystem
 
     public override void Release()
     {
-        mMatchInfo = null;
+        (mMatchInfo, mSearch) = (null, 0);
         IsMatching = false;
         base.Release();
     }
@@ -35,8 +38,23 @@ public sealed class MatchSystem : FeatureSystem
     {
         if (CheckFightHero())
         {
-            SendMsg.MakeMatchReq(matchType, fightMode);
+            mSearch = SendMsg.MakeMatchReq(matchType, fightMode, CallOffSearch);
         }
+    }
+
+    // A search that the player was told had failed is called off once the server shows that it runs all the same, so
+    // that no battle comes of it.
+    private bool CallOffSearch()
+    {
+        if (!IsMatching)
+        {
+            return false;
+        }
+
+        SLogger.Info("A search that did not answer in time runs all the same; it is called off.");
+        SendMsg.CallOffMatchReq();
+        StopMatching();
+        return true;
     }
 
     public void CancelMatch() => SendMsg.CancelMatchReq();
@@ -56,6 +74,11 @@ public sealed class MatchSystem : FeatureSystem
     public void PrepareMatchNtf(int matchType, int fightMode, int curMatcherCount, int needMatcherCount)
     {
         IsMatching = true;
+        if (NetMgr.Instance.Game?.UndoWithdrawn(mSearch) == true)
+        {
+            return;
+        }
+
         Events.Dispatch(EEventType.UpdateMatchingState, curMatcherCount, needMatcherCount, true);
     }
 

@@ -62,6 +62,9 @@ public sealed partial class ConnClient
     /// <summary>Whether the connection stands while its lost link is being restored.</summary>
     public bool IsRelinking() => mFlow?.IsRelinking ?? false;
 
+    /// <summary>Whether messages that had come were left unread by the last update, for want of time.</summary>
+    public bool IsBehind() => mFlow?.IsBehind ?? false;
+
     public void AddIPAddr(string ip, int port) => mAddresses.Add((ip, port));
 
     /// <summary>Names an address to try before the ordinary ones.</summary>

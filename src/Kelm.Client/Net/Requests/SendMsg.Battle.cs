@@ -6,15 +6,21 @@ public static partial class SendMsg
 {
     private const ESessionType ToBattle = ESessionType.Battle;
 
-    public static void MakeMatchReq(int matchType, int fightMode) =>
+    /// <param name="callOff">Calls the search off should it run after the player was told that it failed.</param>
+    /// <returns>The request's number.</returns>
+    public static ulong MakeMatchReq(int matchType, int fightMode, Func<bool>? callOff = null) =>
         Ask(
             new()
             {
                 MakeMatchReq = new() { MatchType = matchType, FightMode = fightMode },
-            }
+            },
+            undo: callOff
         );
 
     public static void CancelMatchReq() => Ask(new() { CancelMatchReq = new() });
+
+    /// <summary>Calls off a search that the player does not wait for, with no mask.</summary>
+    public static void CallOffMatchReq() => Tell(new() { CancelMatchReq = new() });
 
     public static void SetFightHeroReq(int heroId) => Ask(new() { SetFightHeroReq = new() { HeroId = heroId } });
 

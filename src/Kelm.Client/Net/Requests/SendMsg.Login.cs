@@ -52,7 +52,9 @@ public static partial class SendMsg
             IsEmulate = NumberOf<int>(device, "is_emulator"),
             IsRoot = NumberOf<int>(device, "is_root"),
         };
-        Ask(new() { LoginReq = request });
+        // The sign-in keeps its own time, and its own dialog when it runs out: it is never withdrawn.
+        Tell(new() { LoginReq = request });
+        Mask(ESessionType.Game);
     }
 
     public static void Logout() => Tell(new() { LogoutReq = new() });

@@ -11,6 +11,9 @@ public abstract class Session(ESessionType sessionType)
     private const int MagicNumber = 33;
 
     private readonly SessionSequence mSequence = new();
+
+    // The requests that the player waits for behind the mask, with what undoes each should it be carried out late.
+    private readonly List<(ulong Seq, Func<bool>? Undo)> mAwaited = [];
     private bool mEnableSequence;
     private bool mEnableHandler = true;
     private bool mEnableBattleUdp;
@@ -67,12 +70,16 @@ public abstract class Session(ESessionType sessionType)
     /// <summary>Forgets the unanswered requests; the numbers keep rising.</summary>
     public void ClearSequence() => mSequence.ClearAllCachedMsg();
 
+    /// <summary>Whether the request of this number still waits for its reply.</summary>
+    protected bool IsUnanswered(ulong seq) => mSequence.IsCached(seq);
+
     /// <summary>A numbered request is kept until it is answered; any other is dropped while there is no connection.</summary>
-    public void Send(Msg msg)
+    /// <returns>The request's number, or 0 when it has none.</returns>
+    public ulong Send(Msg msg)
     {
         if (!mEnableSequence && !IsConnected())
         {
-            return;
+            return 0;
         }
 
         msg.Head.Seq = mEnableSequence ? mSequence.GetSequence() : 0;
@@ -88,7 +95,52 @@ public abstract class Session(ESessionType sessionType)
         }
 
         SendImpl(bytes);
+        return msg.Head.Seq;
     }
+
+    /// <summary>Marks a request as one that the player waits for, until its reply comes or the wait gives up.</summary>
+    /// <param name="undo">
+    /// Undoes the request should it turn out, after the wait gave up, to have been carried out: it says whether it did
+    /// so, and is tried when the wait gives up, when a reply says so, and at <see cref="UndoWithdrawn"/>, until it does.
+    /// </param>
+    public void Await(ulong seq, Func<bool>? undo = null)
+    {
+        if (seq == 0)
+        {
+            return;
+        }
+
+        mAwaited.RemoveAll(awaited => !mSequence.IsCached(awaited.Seq));
+        mAwaited.Add((seq, undo));
+    }
+
+    /// <summary>
+    /// Withdraws every request that the player still waits for, once told that it failed: it is never sent again, and
+    /// a reply that comes for it all the same is set aside, its undo tried when it says that it was carried out.
+    /// </summary>
+    public void WithdrawAwaited()
+    {
+        foreach (var (seq, undo) in mAwaited.Where(awaited => mSequence.IsCached(awaited.Seq)))
+        {
+            SLogger.InfoFormat("Withdrawn unanswered request {0} of {1}", seq, SessionType);
+            mSequence.Withdraw(seq, undo);
+            mSequence.TryUndo(seq);
+        }
+
+        mAwaited.Clear();
+    }
+
+    /// <summary>
+    /// Undoes a withdrawn request that the server shows to have carried out all the same, unless that was done already.
+    /// </summary>
+    /// <returns>Whether it was undone now.</returns>
+    public bool UndoWithdrawn(ulong seq) => seq != 0 && mSequence.TryUndo(seq);
+
+    /// <summary>Withdraws one request that nothing waits for any more, so that it is never sent again.</summary>
+    protected void Withdraw(ulong seq) => mSequence.Withdraw(seq);
+
+    /// <summary>A reply has come to a request of this session, in time or after it was withdrawn.</summary>
+    protected virtual void OnAnswered() { }
 
     protected abstract void OnConnectSuccess();
 
@@ -135,6 +187,7 @@ public abstract class Session(ESessionType sessionType)
 
     private void Receive(byte[] buffer, int length, long time)
     {
+        Msg msg;
         try
         {
             // The gate decides by the head alone, so a body that cannot be read is never parsed before it opens.
@@ -144,10 +197,46 @@ public abstract class Session(ESessionType sessionType)
                 return;
             }
 
-            var msg = PatchReader.Read(buffer, length, cmd);
+            msg = PatchReader.Read(buffer, length, cmd);
+        }
+        catch (Exception error) when (error is InvalidProtocolBufferException or FormatException)
+        {
+            // The transport hands over whole messages as they were sent, so bytes that are none come from a server at
+            // fault; what it sends next would be no better.
+            SLogger.Error(
+                $"The {SessionType.ToString().ToLowerInvariant()} server sent {length} bytes that are not a message ({error.Message}); the connection is ended."
+            );
+            ConnClient.Lose(DisconnectReason.BadMessage);
+            return;
+        }
+
+        try
+        {
             if (msg.Head is not { } head)
             {
                 return;
+            }
+
+            if (head.Seq != 0 && mSequence.TakeWithdrawn(head.Seq, out var undo))
+            {
+                OnAnswered();
+                SLogger.InfoFormat(
+                    "The reply to withdrawn request {0} came late: [{1}][{2}]",
+                    head.Seq,
+                    SessionType,
+                    (Cmd)head.Cmd
+                );
+                if (head.Ret == 0)
+                {
+                    undo?.Invoke();
+                }
+
+                return;
+            }
+
+            if (head.Seq != 0 && mSequence.IsCached(head.Seq))
+            {
+                OnAnswered();
             }
 
             if (

@@ -7,7 +7,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 {
     private bool mIsSendLogin;
 
-    // A server that has said nothing for this long is asked whether it still answers: well within the time that the
+    // A server that has answered nothing for this long is asked whether it still answers: well within the time that the
     // transport takes to see a link that carries nothing back as lost, after which the relinks take over.
     private static readonly TimeSpan ProbeAfter = TimeSpan.FromSeconds(0.5);
 
@@ -26,19 +26,20 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     private DisconnectReason? mLoss;
     private string? mLossNote;
 
-    // When the server last said anything, when it was last asked whether it answers, and since when (and for how many
-    // updates) a request has waited while it said nothing.
-    private long mHeardAt;
+    // When the server last answered a request, when it was last asked whether it answers and with which ping; and how
+    // long, over how many updates, requests have waited with no answer to any of them, as of when.
+    private long mAnsweredAt;
     private long mProbedAt;
-    private (long At, int Updates)? mAsked;
+    private ulong mProbe;
+    private (TimeSpan Waited, int Updates, long At)? mAsked;
 
-    // Whether the question is the sign-in, which the server has not yet answered with anything.
+    // Whether the question is the sign-in, which the server has not yet answered.
     private bool mIsSigningIn;
 
     /// <summary>
-    /// How long the server may say nothing at all while a request waits for its reply before the connection counts as
-    /// lost. A server that runs answers within a moment, and only the transport's relinks would wait longer: minutes
-    /// for one that has hung or gone.
+    /// How long requests may wait with none of them answered before the connection counts as lost, whatever else the
+    /// server sends meanwhile. A server that runs answers within a moment, and only the transport's relinks would wait
+    /// longer: minutes for one that has hung or gone.
     /// </summary>
     public static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(3);
 
@@ -50,7 +51,6 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     public override void Init(bool enableSequence)
     {
         base.Init(enableSequence);
-        ConnClient.OnReceive += (_, _, _) => Heard();
         ConnClient.OnRelink += OnRelink;
         ConnClient.OnRelinkSuccess += OnRelinkSuccess;
     }
@@ -67,16 +67,20 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         WatchServer();
     }
 
-    private void Heard()
+    protected override void OnAnswered() => Answered();
+
+    private void Answered()
     {
-        mHeardAt = Time.Provider.GetTimestamp();
+        mAnsweredAt = Time.Provider.GetTimestamp();
         (mAsked, mIsSigningIn) = (null, false);
     }
 
     // The transport keeps its link alive by itself for a while, even to a server that has hung or gone, and its relinks
-    // then wait for minutes: only an answer shows that the server still runs. A request that waits for its reply while
-    // the server says nothing at all is a question unanswered; a server that says nothing while nothing waits is asked.
-    // While a link that broke is restored, the network is to blame, and the relinks decide.
+    // then wait for minutes: only an answer shows that the server still runs, and bytes that answer nothing show no
+    // such thing. Requests that wait while none is answered are questions unanswered; a server that has answered
+    // nothing for a moment is asked, one ping at a time. Time while the game is still taking in what came counts for
+    // nothing, as the answer may be among it. While a link that broke is restored, the network is to blame, and the
+    // relinks decide.
     private void WatchServer()
     {
         // A link that broke while a question had long waited broke for the server's silence, and the relinks would
@@ -86,10 +90,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         if (
             !IsConnected()
             || !mIsSendLogin
-            || (
-                isRelinking
-                && (mAsked is not { } waiting || Time.Provider.GetElapsedTime(waiting.At) < SilenceBeforeLoss)
-            )
+            || (isRelinking && (mAsked is not { } waiting || waiting.Waited < SilenceBeforeLoss))
         )
         {
             mAsked = null;
@@ -105,10 +106,15 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         }
 
         var time = Time.Provider;
-        if (!isRelinking && login.IsLogin() && time.GetElapsedTime(Math.Max(mHeardAt, mProbedAt)) >= ProbeAfter)
+        if (
+            !isRelinking
+            && login.IsLogin()
+            && !IsUnanswered(mProbe)
+            && time.GetElapsedTime(Math.Max(mAnsweredAt, mProbedAt)) >= ProbeAfter
+        )
         {
             mProbedAt = time.GetTimestamp();
-            Send(SendUtils.CreateMsg(new() { PingReq = new() }));
+            mProbe = Send(SendUtils.CreateMsg(new() { PingReq = new() }));
         }
 
         if (!HasUnanswered)
@@ -117,13 +123,15 @@ public sealed class SessionGame() : Session(ESessionType.Game)
             return;
         }
 
-        var asked = mAsked ?? (time.GetTimestamp(), 0);
-        mAsked = asked with { Updates = asked.Updates + 1 };
+        var now = time.GetTimestamp();
+        var asked = mAsked ?? (TimeSpan.Zero, 0, now);
+        var waited = asked.Waited + (ConnClient.IsBehind() ? TimeSpan.Zero : time.GetElapsedTime(asked.At, now));
+        mAsked = (waited, asked.Updates + 1, now);
         var patience = mIsSigningIn ? SignInPatience : AnswerPatience;
-        if (asked.Updates >= AnswerUpdates && time.GetElapsedTime(asked.At) >= patience)
+        if (asked.Updates + 1 >= AnswerUpdates && waited >= patience)
         {
             SLogger.Warning(
-                $"The game server has said nothing for {time.GetElapsedTime(mHeardAt).TotalSeconds:0.0} s while a request waited: the connection is lost."
+                $"The game server has answered nothing for {time.GetElapsedTime(mAnsweredAt).TotalSeconds:0.0} s while a request waited: the connection is lost."
             );
             ConnClient.Lose(DisconnectReason.ServerSilent);
         }
@@ -132,7 +140,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     protected override void OnConnectSuccess()
     {
         mLoss = null;
-        Heard();
+        Answered();
         SLogger.Info("OnConnectSuccess.LoginGame");
         Login(isReconnect: false);
     }
@@ -176,7 +184,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 
     private void OnRelinkSuccess()
     {
-        Heard();
+        Answered();
         if (!MatchBattleSystem.Instance.IsStart)
         {
             EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);

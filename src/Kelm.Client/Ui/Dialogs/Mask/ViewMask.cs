@@ -27,9 +27,11 @@ public sealed class ViewMask : ViewBase<ScriptMask>
 
     protected override void OnCloseData() => mSequence?.Kill();
 
-    // The request's answer has not come: the player is told, rather than left to think it was done.
+    // The request's answer has not come: the player is told, rather than left to think it was done, and it is withdrawn,
+    // so that no relink sends it again and no late answer carries it out.
     private static void GiveUp()
     {
+        NetMgr.Instance.WithdrawAwaited();
         EventMgr.Instance.Dispatch(EEventType.CloseMask);
         UIUtils.CreateCommonTipsByLanId("net_no_reply");
     }

@@ -25,14 +25,16 @@ public sealed class ViewNetConnectDialog : ViewBase<ScriptNetConnectDialog>
         // the one way on.
         EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
         EventMgr.Instance.Dispatch(EEventType.CloseMask);
-        // A full server, or one that sent more than the game takes or faster than it can, is reached: the player's
-        // connection is not to blame.
+        // A full server, or one that sent more than the game takes, faster than it can or what it cannot read, is
+        // reached: the player's connection is not to blame.
         var text = (DisconnectReason)e.int1 switch
         {
             DisconnectReason.ServerFull => "net_server_full",
             DisconnectReason.MessageTooLong => "net_message_too_long",
             DisconnectReason.ServerSilent => "net_server_silent",
             DisconnectReason.ServerTooFast => "net_server_too_fast",
+            DisconnectReason.BadMessage => "net_bad_message",
+            DisconnectReason.Unsteady => "net_unsteady",
             _ => "net_lost",
         };
         // What the host says of its own server stands in for the general words.
