@@ -7,7 +7,8 @@ namespace Kelm.HostileServer;
 
 /// <summary>
 /// The server's network, which once asked takes one message of the server's out of its order: sent late, with an empty
-/// patch in its place, or sent just after the next reply instead of before it.
+/// patch in its place, or sent just after the next reply instead of before it. It can also lose every request on its
+/// way in, put bytes that are no message in place of each answer to a ping, or drop the link as each ping comes.
 /// </summary>
 internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 {
@@ -20,10 +21,36 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
     // The message asked for, by the name of its body, and how late it goes; none for just after the next reply.
     private (string Name, TimeSpan? Late)? mAsked;
 
+    /// <summary>
+    /// While set, no request of a game but its pings reaches the server, nor those too when so asked: the game's transport
+    /// sends each again after a relink.
+    /// </summary>
+    public bool IsSwallowing { get; set; }
+
+    public bool IsSwallowingPings { get; set; }
+
+    private readonly List<ILink> mLinks = [];
+
+    /// <summary>While set, each answer to a ping goes as bytes that are no message.</summary>
+    public bool IsGarbling { get; set; }
+
+    /// <summary>While set, the server drops the link on which a ping comes, before it reads it.</summary>
+    public bool IsDroppingAtPing { get; set; }
+
     public ILink Connect(string host, int port, int maxPacketLength) => inner.Connect(host, port, maxPacketLength);
 
     public ILinkListener Listen(int port, int maxPacketLength) =>
         new Listener(this, inner.Listen(port, maxPacketLength));
+
+    /// <summary>Drops every link that the server holds, once, as a network that failed for a moment would.</summary>
+    public void Cut()
+    {
+        lock (mGate)
+        {
+            mLinks.ForEach(link => link.Close());
+            mLinks.Clear();
+        }
+    }
 
     /// <summary>The next message of this name goes out this much later, through the server's own connection.</summary>
     public void Hold(string name, TimeSpan late)
@@ -71,6 +98,8 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
             return null;
         }
     }
+
+    private static bool Is(byte[] packet, CSBody.CsBodyOneofCase body) => NameOf(packet) == body.ToString();
 
     private static byte[] EmptyPatch() =>
         [
@@ -129,13 +158,42 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 
         public void Send(byte[] packet)
         {
+            if (network.IsGarbling && Is(packet, CSBody.CsBodyOneofCase.PingRsp))
+            {
+                // A field's kind of 7 does not exist, so these begin no field of any message.
+                packet = [MessageKind, .. Enumerable.Repeat((byte)0xFF, 4 + Random.Shared.Next(60))];
+            }
+
             foreach (var next in network.Reorder(packet, ref mHeld))
             {
                 link.Send(next);
             }
         }
 
-        public bool TryReceive([NotNullWhen(true)] out byte[]? packet) => link.TryReceive(out packet);
+        public bool TryReceive([NotNullWhen(true)] out byte[]? packet)
+        {
+            while (link.TryReceive(out packet))
+            {
+                if (network.IsDroppingAtPing && Is(packet, CSBody.CsBodyOneofCase.PingReq))
+                {
+                    Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} a ping: the link is dropped");
+                    link.Close();
+                    packet = null;
+                    return false;
+                }
+
+                if (
+                    !network.IsSwallowing
+                    || packet is not [MessageKind, ..]
+                    || (!network.IsSwallowingPings && Is(packet, CSBody.CsBodyOneofCase.PingReq))
+                )
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
 
         public void Close() => link.Close();
     }
@@ -153,6 +211,12 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
             }
 
             link = new ServerLink(network, accepted);
+            lock (network.mGate)
+            {
+                network.mLinks.RemoveAll(held => held.IsClosed);
+                network.mLinks.Add(accepted);
+            }
+
             return true;
         }
 

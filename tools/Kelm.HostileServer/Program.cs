@@ -36,6 +36,10 @@ internal static class Program
     // The last patch of empty records, by its number of records.
     private static (int Records, byte[] Patch)? sEmpty;
 
+    // How often an envelope with nothing in it goes to every game, and when it last went.
+    private static TimeSpan? sTrickle;
+    private static DateTime sTrickledAt;
+
     private static readonly OutOfOrderNetwork Network = new(new UdpNetwork());
 
     private static int Main(string[] args)
@@ -86,6 +90,12 @@ internal static class Program
             for (var sent = 0; sent < LinesAPass && Flood.TryDequeue(out var message); sent++)
             {
                 SendToGames(server, message);
+            }
+
+            if (sTrickle is { } trickle && DateTime.UtcNow >= sTrickledAt + trickle)
+            {
+                sTrickledAt = DateTime.UtcNow;
+                SendToGames(server, new Msg { Head = new() }.ToByteArray());
             }
 
             Thread.Sleep(UpdateInterval);
@@ -400,6 +410,27 @@ internal static class Program
                 break;
             case "honest":
                 Spoilt.Clear();
+                (Network.IsSwallowing, Network.IsSwallowingPings) = (false, false);
+                (Network.IsGarbling, Network.IsDroppingAtPing, sTrickle) = (false, false, null);
+                break;
+            case "swallow":
+                // Every request of the games but their pings is lost on its way in, with those too for swallow all,
+                // until honest; their transport sends it again after a relink.
+                (Network.IsSwallowing, Network.IsSwallowingPings) = (true, parts.ElementAtOrDefault(1) == "all");
+                break;
+            case "cut":
+                Network.Cut();
+                break;
+            case "trickle":
+                // trickle SECONDS: an envelope with nothing in it to every game so often, until honest.
+                sTrickle = TimeSpan.FromSeconds(double.Parse(parts[1], CultureInfo.InvariantCulture));
+                break;
+            case "garbage":
+                Network.IsGarbling = true;
+                break;
+            case "drop":
+                // The link on which a ping comes is dropped before the ping is read, until honest.
+                Network.IsDroppingAtPing = true;
                 break;
             case "late":
                 // late REQUEST SECONDS: the next such request is answered that much later, the whole server still.
@@ -472,7 +503,7 @@ internal static class Program
                     "words: friends N, mails N, quests N, chat N, breaks N, private N, invite, apply, reject, nickname, signature,"
                         + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
                         + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N,"
-                        + " deep RECORDS GROUPS, coins, empty RECORDS, busy PATCHES"
+                        + " deep RECORDS GROUPS, coins, empty RECORDS, busy PATCHES, swallow [all], cut, trickle SECONDS, garbage, drop"
                 );
                 break;
         }

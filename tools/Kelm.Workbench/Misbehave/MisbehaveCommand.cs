@@ -15,10 +15,11 @@ internal static class MisbehaveCommand
 {
     // Names the battle's attacks, as words apart: "settle" ends each battle soon with the player's side as the winner,
     // then sends a verdict that names no side and a settlement past every bound; "ahead" moves the span's first frame
-    // a hundred thousand frames on.
+    // a hundred thousand frames on; "back" sends every frame of the span a hundred frames back.
     private const string AttackVariable = "KELM_BATTLE_ATTACK";
     private const int SettleSeconds = 30;
     private const int FramesAhead = 100_000;
+    private const int FramesBack = 100;
 
     public static Command Create()
     {
@@ -85,7 +86,11 @@ internal static class MisbehaveCommand
                 [' ', ','],
                 StringSplitOptions.RemoveEmptyEntries
             );
-            var (isSettle, isAhead) = (attacks.Contains("settle"), attacks.Contains("ahead"));
+            var (isSettle, isAhead, isBack) = (
+                attacks.Contains("settle"),
+                attacks.Contains("ahead"),
+                attacks.Contains("back")
+            );
             var isMovedAhead = false;
             var isInvited = false;
             var network = new MeddlingNetwork(new UdpNetwork());
@@ -103,6 +108,11 @@ internal static class MisbehaveCommand
                         isMovedAhead = true;
                         Console.Error.WriteLine($"Sending frame {frame.Frame} as {frame.Frame + FramesAhead}.");
                         return Meddles.FarAhead(message, FramesAhead);
+                    }
+
+                    if (isBack && span.IsOn && frame.Frame > FramesBack)
+                    {
+                        return Meddles.FarAhead(message, -FramesBack);
                     }
 
                     return perSeat > 0 && span.IsOn ? Meddles.WithUnsupportedCommands(message, perSeat) : message;

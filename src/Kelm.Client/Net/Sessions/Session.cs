@@ -136,9 +136,6 @@ public abstract class Session(ESessionType sessionType)
     /// <returns>Whether it was undone now.</returns>
     public bool UndoWithdrawn(ulong seq) => seq != 0 && mSequence.TryUndo(seq);
 
-    /// <summary>Withdraws one request that nothing waits for any more, so that it is never sent again.</summary>
-    protected void Withdraw(ulong seq) => mSequence.Withdraw(seq);
-
     /// <summary>A reply has come to a request of this session, in time or after it was withdrawn.</summary>
     protected virtual void OnAnswered() { }
 
