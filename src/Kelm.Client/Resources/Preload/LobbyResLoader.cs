@@ -7,6 +7,9 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
 {
     private const string PlaceholderScene = "/res/scene/dummy/scene/dummy" + AssetReaders.SceneExtension;
 
+    // What shows while the lobby loads.
+    private const string LoadingScreen = "/res/ui/prefab/loading/loading.prefab";
+
     private static readonly string[] Templates =
     [
         "/res/ui/prefab/main_interface/main_interface.prefab",
@@ -40,15 +43,15 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
     }
 
     /// <summary>
-    /// Loads the lobby's templates ahead, as while a sign-in waits on the servers, and holds them until the lobby's own
-    /// load has them too; its scene and its pools are left to that load. A sign-in begun again loads them anew, as the
+    /// Loads the lobby's templates and its loading screen's ahead, as while a sign-in waits on the servers, and holds them
+    /// until the lobby's own load has them too; its scene and its pools are left to that load. A sign-in begun again loads them anew, as the
     /// game may have started over meanwhile.
     /// </summary>
     public void LoadAhead()
     {
         mAhead.Unload();
         mAhead.Load(
-            [.. Templates.Select(path => new ResScanItem(path) { count = 1 })],
+            [.. Templates.Prepend(LoadingScreen).Select(path => new ResScanItem(path) { count = 1 })],
             typeof(SceneObject),
             (_, _) => { }
         );
