@@ -35,6 +35,7 @@ internal sealed class HostileConnectionScenario : Scenario
             Search(game);
             Told(game, "trickle", ["swallow all", "trickle 2"]);
             Told(game, "garbage", ["garbage"]);
+            game.AllowError("bytes that are not a message");
             Told(game, "drop", ["drop"]);
             Battle(game);
         }
@@ -83,8 +84,13 @@ internal sealed class HostileConnectionScenario : Scenario
         var pressed = Stopwatch.StartNew();
         game.Tap("net_connect_dialog/Relogin");
         game.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again", 60);
-        game.WaitForScreen(EViewType.ViewMainInterface, 60);
-        game.Report($"{name}.lobby_again_s", pressed.Elapsed.TotalSeconds);
+        // From a battle that still runs, the player goes back into it.
+        game.WaitUntil(
+            () => game.IsOpen(EViewType.ViewMainInterface) || MatchBattleSystem.Instance.State != EBattleState.Non,
+            "the lobby or the battle again",
+            60
+        );
+        game.Report($"{name}.back_again_s", pressed.Elapsed.TotalSeconds);
         game.Wait(2);
     }
 
