@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Kelm.Bounds;
@@ -130,18 +131,21 @@ public sealed class ServerGateTests
         // The least of a few rounds of each, side by side, on the thread's own processor time: a round lasts a few
         // milliseconds, about one turn of a busy machine's scheduler, so the clock on the wall would hold whatever
         // else ran meanwhile in one round and not in the other.
+        // Rounds go on for a while, so that the runtime has compiled both for good before the least of them is taken:
+        // the first run on code compiled in haste, which slows the gate's walk more than the reading.
         const int Times = 20_000;
         var (reading, gate) = (TimeSpan.MaxValue, TimeSpan.MaxValue);
-        for (var round = 0; round < 7; round++)
+        var started = Stopwatch.GetTimestamp();
+        for (var round = 0; round < 7 || Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(1.5); round++)
         {
-            var started = ThreadClock.Now;
+            var begun = ThreadClock.Now;
             for (var time = 0; time < Times; time++)
             {
                 Msg.Parser.ParseFrom(bytes);
             }
 
             var read = ThreadClock.Now;
-            reading = TimeSpan.FromTicks(Math.Min(reading.Ticks, (read - started).Ticks));
+            reading = TimeSpan.FromTicks(Math.Min(reading.Ticks, (read - begun).Ticks));
             for (var time = 0; time < Times; time++)
             {
                 ServerGate.Admit(msg);
