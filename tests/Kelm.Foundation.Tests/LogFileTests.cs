@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Kelm.Foundation.Tests;
@@ -93,7 +92,7 @@ public sealed class LogFileTests : IDisposable
     public void A_full_disk_drops_lines_without_a_throw_and_the_log_says_how_many_once_it_takes_them_again()
     {
         Assert.SkipUnless(
-            Environment.IsPrivilegedProcess && Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", mFolder),
+            Environment.IsPrivilegedProcess && FullDisk.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", mFolder),
             "A small filesystem takes root to mount."
         );
         try
@@ -102,7 +101,7 @@ public sealed class LogFileTests : IDisposable
             using (var log = new LogFile(Path))
             {
                 log.WriteLine("before");
-                Fill(filler);
+                FullDisk.Fill(filler);
                 // More than the log's last page holds, of kinds enough that none is counted away.
                 for (var i = 0; i < 200; i++)
                 {
@@ -124,7 +123,7 @@ public sealed class LogFileTests : IDisposable
         }
         finally
         {
-            Run("umount", mFolder);
+            FullDisk.Run("umount", mFolder);
         }
     }
 
@@ -138,36 +137,5 @@ public sealed class LogFileTests : IDisposable
             number /= 26;
         } while (number > 0);
         return word;
-    }
-
-    private static void Fill(string path)
-    {
-        using var filler = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-        for (var chunk = 1 << 16; chunk > 0; chunk /= 2)
-        {
-            try
-            {
-                while (true)
-                {
-                    filler.Write(new byte[chunk]);
-                }
-            }
-            catch (IOException)
-            {
-                // Full for a chunk of this size; a smaller one may still fit.
-            }
-        }
-    }
-
-    private static bool Run(string program, params string[] arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true });
-        if (process is null)
-        {
-            return false;
-        }
-
-        process.WaitForExit();
-        return process.ExitCode == 0;
     }
 }

@@ -16,7 +16,7 @@ public sealed class FullDiskTests : IDisposable
         mIsMounted =
             Environment.IsPrivilegedProcess
             && OperatingSystem.IsLinux()
-            && Run("mount", "-t", "tmpfs", "-o", "size=4m,mode=0700", "tmpfs", mDisk);
+            && FullDisk.Run("mount", "-t", "tmpfs", "-o", "size=4m,mode=0700", "tmpfs", mDisk);
 
     public void Dispose()
     {
@@ -27,7 +27,7 @@ public sealed class FullDiskTests : IDisposable
 
         if (mIsMounted)
         {
-            Run("umount", mDisk);
+            FullDisk.Run("umount", mDisk);
         }
 
         Directory.Delete(mDisk, recursive: true);
@@ -75,41 +75,5 @@ public sealed class FullDiskTests : IDisposable
     }
 
     /// <summary>Fills what is left of the filesystem, to its last byte.</summary>
-    private void Fill()
-    {
-        // Unbuffered, so that each write meets the full disk itself.
-        using var filler = new FileStream(
-            Path.Combine(mDisk, "filler"),
-            FileMode.Create,
-            FileAccess.Write,
-            FileShare.None,
-            bufferSize: 0
-        );
-        for (var chunk = 1 << 16; chunk > 0; chunk /= 2)
-        {
-            try
-            {
-                while (true)
-                {
-                    filler.Write(new byte[chunk]);
-                }
-            }
-            catch (IOException)
-            {
-                // Full for a chunk of this size; a smaller one may still fit.
-            }
-        }
-    }
-
-    private static bool Run(string program, params string[] arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true });
-        if (process is null)
-        {
-            return false;
-        }
-
-        process.WaitForExit();
-        return process.ExitCode == 0;
-    }
+    private void Fill() => FullDisk.Fill(Path.Combine(mDisk, "filler"));
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Kelm.Client.Tests;
+namespace Kelm.Tests;
 
 /// <summary>
 /// The time that the calling thread has run on a processor, where the system tells it, else the time on the clock: on
