@@ -154,7 +154,11 @@ public sealed class ServerGateTests
             gate = TimeSpan.FromTicks(Math.Min(gate.Ticks, (ThreadClock.Now - read).Ticks));
         }
 
-        Assert.True(gate < 3 * reading, $"{what}: {gate / Times} in the gate, {reading / Times} to read it");
+        // Beside the walk, the gate has a cost of its own for any message, its budget found and its pass begun, of
+        // a few tenths of a microsecond: for a ping's reply, which is read in one or two, that alone is twice the
+        // reading in a process that other tests have filled. A walk of every field and case costs microseconds.
+        var own = TimeSpan.FromTicks(5) * Times;
+        Assert.True(gate < 3 * reading + own, $"{what}: {gate / Times} in the gate, {reading / Times} to read it");
     }
 
     private static PlayerInfo Records(int records, int fighters, int groups) =>
