@@ -479,17 +479,24 @@ public sealed class FlowTests
     }
 
     [Theory]
-    [InlineData(60, true, false)]
-    [InlineData(60, true, true)]
-    [InlineData(10, false, false)]
-    [InlineData(10, false, true)]
+    [InlineData(60, "none", DisconnectReason.ServerTooFast)]
+    [InlineData(60, "expelled", DisconnectReason.ServerTooFast)]
+    [InlineData(60, "closed", DisconnectReason.ServerClose)]
+    [InlineData(10, "none", null)]
+    [InlineData(10, "closed", DisconnectReason.ServerClose)]
     public void A_server_that_keeps_sending_faster_than_its_client_takes_in_is_told_so_and_the_connection_ends(
         int costMs,
-        bool isTooFast,
-        bool isClosedByServer
+        string close,
+        DisconnectReason? told
     )
     {
-        // The server sends two messages each 20 ms update; the client's handler lays each out for costMs.
+        // The server sends two messages each 20 ms update; the client's handler lays each out for costMs. One server
+        // gives up on a client that leaves a few of them unconfirmed, which one that keeps up never does.
+        using var expelling =
+            close == "expelled"
+                ? new FlowServer(mNetwork, mClock, TestPort.Options with { MaxUnconfirmed = 40 })
+                : null;
+        var server = expelling ?? mServer;
         var client = new FlowClient(mNetwork, mClock, Magic);
         List<DisconnectReason> reasons = [];
         var heard = 0;
@@ -501,14 +508,14 @@ public sealed class FlowTests
             mClock.Advance(TimeSpan.FromMilliseconds(costMs));
         };
         client.Disconnected += reasons.Add;
-        mServer.Received += (connection, _) => (peer = connection).Admit();
-        mServer.Closed += _ => closed = true;
+        server.Received += (connection, _) => (peer = connection).Admit();
+        server.Closed += _ => closed = true;
         client.Connected += () => client.Send([1]);
-        client.Connect([("host", mServer.Port)], Timeout);
+        client.Connect([("host", server.Port)], Timeout);
         for (var update = 0; update < 100 && peer is null; update++)
         {
             mClock.Advance(TimeSpan.FromMilliseconds(10));
-            mServer.Update();
+            server.Update();
             client.Update();
         }
 
@@ -516,8 +523,9 @@ public sealed class FlowTests
         TimeSpan? toldAfter = null;
         for (var sent = 0; sent < 1000 && toldAfter is null; sent += 2)
         {
-            // A server may end the connection of a client that it keeps behind before the client says so.
-            if (isClosedByServer && sent == 40)
+            // A server may close for a reason of its own while its client is behind, long before the client says so:
+            // what the client was doing does not change its words.
+            if (close == "closed" && sent == 40)
             {
                 peer!.Close();
             }
@@ -525,25 +533,24 @@ public sealed class FlowTests
             peer!.Send([1]);
             peer.Send([2]);
             mClock.Advance(TimeSpan.FromMilliseconds(20));
-            mServer.Update();
+            server.Update();
             client.Update();
             toldAfter = reasons.Count > 0 ? mClock.GetElapsedTime(start) : null;
         }
 
-        if (!isTooFast)
+        Assert.Equal(told is { } reason ? [reason] : [], reasons);
+        if (told is null)
         {
-            Assert.Equal(isClosedByServer ? [DisconnectReason.ServerClose] : [], reasons);
-            Assert.Equal(!isClosedByServer, client.IsConnected);
+            Assert.True(client.IsConnected);
             return;
         }
 
-        Assert.Equal([DisconnectReason.ServerTooFast], reasons);
         Assert.InRange(
             toldAfter!.Value,
-            isClosedByServer ? TimeSpan.Zero : FlowClient.MostBehind,
-            isClosedByServer ? FlowClient.MostBehind : 2 * FlowClient.MostBehind
+            close == "none" ? FlowClient.MostBehind : TimeSpan.Zero,
+            close == "none" ? 2 * FlowClient.MostBehind : FlowClient.MostBehind
         );
-        Run(100, client);
+        RunBoth(server, client, 1000);
         Assert.True(closed, "the server heard nothing of the end");
     }
 

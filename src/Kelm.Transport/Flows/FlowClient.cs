@@ -35,10 +35,6 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     /// </summary>
     public static readonly TimeSpan MostBehind = TimeSpan.FromSeconds(5);
 
-    // How long the client has been behind at least when a close from the server counts as one for the server's haste:
-    // longer than an honest burst keeps it so.
-    private static readonly TimeSpan BehindAtClose = TimeSpan.FromSeconds(1);
-
     private readonly Queue<(string Host, int Port)> mUntried = new();
     private (string Host, int Port) mAddress;
     private bool mIsConnecting;
@@ -366,14 +362,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
             }
             else if (packet.Kind != PacketKind.Acknowledge || !flow.TryConfirm(packet.Received))
             {
-                // A server that ends the connection of a client it has kept behind ends it for its own haste.
-                Fail(
-                    packet.Kind == PacketKind.Close
-                    && mBehindSince is { } since
-                    && time.GetElapsedTime(since) >= BehindAtClose
-                        ? DisconnectReason.ServerTooFast
-                        : ReasonOf(packet)
-                );
+                // A close says why in its own words, whatever the client was doing: a server that gives up on a client
+                // it kept behind says so, and one that closes for another reason must not be taken for it.
+                Fail(ReasonOf(packet));
             }
         }
 
