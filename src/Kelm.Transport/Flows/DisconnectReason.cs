@@ -22,7 +22,10 @@ public enum DisconnectReason
     /// <summary>The server left a probe of whether it lives unanswered for too long: it may run, but it answers nothing.</summary>
     ServerSilent = 11,
 
-    /// <summary>The server sent for longer than the client may stay behind, faster than the client could take it in.</summary>
+    /// <summary>
+    /// The server sent faster than the client could take it in: for longer than the client may stay behind, or more
+    /// work in one message than the client does of one.
+    /// </summary>
     ServerTooFast = 12,
 
     /// <summary>The server sent bytes that are not a message, which ended the connection.</summary>

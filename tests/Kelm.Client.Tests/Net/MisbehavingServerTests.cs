@@ -1,6 +1,10 @@
+using Google.Protobuf;
+using Gprotosync;
 using Kelm.Data;
 using Kelm.Playtest;
 using Kelm.Sdk;
+using ProtoComm;
+using ProtoPkg;
 
 namespace Kelm.Client.Tests;
 
@@ -202,6 +206,72 @@ public sealed class MisbehavingServerTests : IDisposable
         Assert.Contains(mGame.UnexpectedErrors, error =>
             error.Contains($"{server} server sent a message longer than 1048576 bytes")
         );
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_patch_of_more_records_than_the_game_applies_ends_the_session_and_a_sign_in_brings_the_record_again(
+        int past
+    )
+    {
+        const int Coin = 1;
+        const int Base = 1_000_000;
+        var most = FieldBounds.Of(SyncInfo.Descriptor.FindFieldByName("sync_record")).Most;
+        mGame.SignIn();
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        long Coins() => PlayerSystem.Instance.GetPlayerInfo()!.CurrencySystemInfo.CurrencyMap.GetValueOrDefault(Coin);
+        var held = Coins();
+        // The answer to a ping becomes a patch whose every record sets the coins again, the last to the most.
+        var isMeddling = true;
+        mMeddler.Rewrite = (port, message) =>
+        {
+            if (!isMeddling || port != GamePort || message.CsBody?.PingRsp is null)
+            {
+                return message;
+            }
+
+            isMeddling = false;
+            var records = Enumerable
+                .Range(1, most + past)
+                .Select(index => new SyncRecord
+                {
+                    SyncPath = new() { SyncPos = { new SyncPos { Tag = 9 } } },
+                    MergeBytes = new CurrencySystemInfo { CurrencyMap = { [Coin] = Base + index } }.ToByteString(),
+                    SyncTag = { 1 },
+                });
+            var body = new CSBody { UpdatePlayerInfoNtf = new() { SyncInfo = new() { SyncRecord = { records } } } };
+            return new()
+            {
+                Head = new() { Cmd = (int)body.CsBodyCase },
+                CsBody = body,
+            };
+        };
+
+        mGame.Do(() => NetMgr.Instance.Game?.Send(SendUtils.CreateMsg(new() { PingReq = new() })));
+
+        if (past == 0)
+        {
+            mGame.WaitUntil(() => Coins() == Base + most, "the patch");
+            mGame.Wait(1);
+            Assert.False(mGame.IsOpen(EViewType.ViewNetConnectDialog));
+            mGame.ExpectNoErrors();
+            return;
+        }
+
+        // Applied in part or not at all, the record would stay other than the server's for the rest of the session.
+        var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog);
+        Assert.Equal(
+            LanMgr.Instance.GetText("net_server_too_fast"),
+            dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value
+        );
+        Assert.Equal(held, Coins());
+        mGame.Tap("net_connect_dialog/Relogin");
+        mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
+        mGame.WaitForState(EGameState.Main);
+        Assert.Equal(held, Coins());
+        mGame.AllowError($"a patch of {most + past} records");
+        mGame.ExpectNoErrors();
     }
 
     public void Dispose() => mGame.Dispose();

@@ -254,6 +254,67 @@ public sealed class NestedListTests : IDisposable
         Assert.Equal(!isChoiceLater, mWarnings.Exists(warning => warning.Contains("520000 empty patch records")));
     }
 
+    [Theory]
+    [InlineData("alone", false)]
+    [InlineData("under the head of another message", true)]
+    [InlineData("with another case after it", true)]
+    [InlineData("beside a whole record", true)]
+    public void A_patch_past_the_bound_on_its_records_ends_the_connection_only_where_it_would_be_applied(
+        string form,
+        bool isKept
+    )
+    {
+        var most = FieldBounds.Of(SyncInfo.Descriptor.FindFieldByName("sync_record")).Most;
+        var info = new SyncInfo
+        {
+            SyncRecord =
+            {
+                Enumerable
+                    .Range(1, most + 1)
+                    .Select(coins => Change("9", new CurrencySystemInfo { CurrencyMap = { [1] = coins } }, set: [1])),
+            },
+        };
+        // A whole record replaces the root, and the records beside it are not applied.
+        if (form == "beside a whole record")
+        {
+            info.FullSyncBytes = new PlayerInfo
+            {
+                AccountInfo = new() { Uid = Uid },
+                CurrencySystemInfo = new() { CurrencyMap = { [1] = 7 } },
+            }.ToByteString();
+        }
+
+        var body = new CSBody { UpdatePlayerInfoNtf = new() { SyncInfo = info } }.ToByteArray();
+        if (form == "with another case after it")
+        {
+            body = [.. body, .. new CSBody { PingRsp = new() }.ToByteArray()];
+        }
+
+        var message = new MemoryStream();
+        var output = new CodedOutputStream(message);
+        output.WriteTag(Msg.HeadFieldNumber, WireFormat.WireType.LengthDelimited);
+        output.WriteMessage(
+            new ProtoPkg.Head
+            {
+                Cmd = (int)(
+                    form == "under the head of another message"
+                        ? CSBody.CsBodyOneofCase.PingRsp
+                        : CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf
+                ),
+            }
+        );
+        output.WriteTag(Msg.CsBodyFieldNumber, WireFormat.WireType.LengthDelimited);
+        output.WriteBytes(ByteString.CopyFrom(body));
+        output.Flush();
+        mServer.Send(message.ToArray());
+
+        Assert.Equal(isKept, mServer.IsConnected);
+        Assert.Equal(
+            form == "beside a whole record" ? 7 : 0,
+            mPlayer.Systems.GetPlayerInfo()!.CurrencySystemInfo.CurrencyMap.GetValueOrDefault(1)
+        );
+    }
+
     private static BattleStatistics Battle(int index) =>
         new()
         {

@@ -7,9 +7,10 @@ namespace Kelm.Game;
 
 /// <summary>
 /// Reads a message from a server, a patch of the player's record record by record, so that records that are kept by
-/// nothing are never built: an empty record changes nothing, and a record past the bound on a patch's records is left
-/// out. Each is counted and told once a sign-in. A patch costs the game what it keeps, however densely it was written,
-/// and whatever else its body holds.
+/// nothing are never built: an empty record changes nothing, and is counted and told once a sign-in. A patch costs the
+/// game what it keeps, however densely it was written, and whatever else its body holds. A patch of more records than
+/// the bound on a patch's records is refused whole (<see cref="PatchPastBoundException"/>): applied in part, it would
+/// leave the record other than the server's.
 /// </summary>
 public static class PatchReader
 {
@@ -27,6 +28,7 @@ public static class PatchReader
     private const int PatchCase = (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf;
 
     /// <summary>The envelope in <paramref name="buffer"/>, whose head names <paramref name="cmd"/>.</summary>
+    /// <exception cref="PatchPastBoundException">The body is a patch of more records than the game applies.</exception>
     public static Msg Read(byte[] buffer, int length, int cmd) =>
         cmd == PatchCase || NamesPatch(buffer.AsSpan(0, length))
             ? ReadPatch(buffer.AsSpan(0, length))
@@ -93,7 +95,8 @@ public static class PatchReader
 
         if (msg.CsBody is { } body)
         {
-            patch.Put(body);
+            // Applied only under its own head, on success, as the handler takes it.
+            patch.Put(body, msg.Head is { Cmd: PatchCase, Ret: 0 });
         }
 
         return msg;
@@ -194,7 +197,8 @@ public static class PatchReader
             mOtherMessage!.MergeFrom(bytes);
         }
 
-        public void Put(CSBody body)
+        /// <param name="isApplied">Whether the patch is applied to the record, as its head names it.</param>
+        public void Put(CSBody body, bool isApplied)
         {
             if (mOther is { } other)
             {
@@ -207,15 +211,16 @@ public static class PatchReader
                 return;
             }
 
+            // A whole record replaces the root, and the records beside it are not applied.
+            if (mPast > 0 && isApplied && Info!.FullSyncBytes.IsEmpty)
+            {
+                throw new PatchPastBoundException(Most + mPast, Most);
+            }
+
             body.UpdatePlayerInfoNtf = new() { SyncInfo = Info };
             if (mEmpty > 0)
             {
                 ServerGate.Tell("empty patch records", mEmpty, "The server sent {0} {1}; the game passes over them");
-            }
-
-            if (mPast > 0)
-            {
-                ServerGate.Report(FieldBounds.Of(SyncInfo.Descriptor.FindFieldByNumber(RecordField)).What, mPast);
             }
         }
 

@@ -206,6 +206,15 @@ public abstract class Session(ESessionType sessionType)
             ConnClient.Lose(DisconnectReason.BadMessage);
             return;
         }
+        catch (PatchPastBoundException error)
+        {
+            // More work in one message than the game does of one: the player signs in again for the whole record.
+            SLogger.Error(
+                $"The {SessionType.ToString().ToLowerInvariant()} server sent {error.Message}; the connection is ended."
+            );
+            ConnClient.Lose(DisconnectReason.ServerTooFast);
+            return;
+        }
 
         try
         {
