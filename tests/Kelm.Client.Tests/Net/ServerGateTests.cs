@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Kelm.Bounds;
@@ -128,38 +127,52 @@ public sealed class ServerGateTests
         }.ToByteArray();
         var msg = Msg.Parser.ParseFrom(bytes);
 
-        // The least of a few rounds of each, side by side, on the thread's own processor time: a round lasts a few
-        // milliseconds, about one turn of a busy machine's scheduler, so the clock on the wall would hold whatever
-        // else ran meanwhile in one round and not in the other.
-        // Rounds go on for a while, so that the runtime has compiled both for good before the least of them is taken:
-        // the first run on code compiled in haste, which slows the gate's walk more than the reading.
-        const int Times = 20_000;
-        var (reading, gate) = (TimeSpan.MaxValue, TimeSpan.MaxValue);
-        var started = Stopwatch.GetTimestamp();
-        for (var round = 0; round < 7 || Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(1.5); round++)
-        {
-            var begun = ThreadClock.Now;
-            for (var time = 0; time < Times; time++)
-            {
-                Msg.Parser.ParseFrom(bytes);
-            }
-
-            var read = ThreadClock.Now;
-            reading = TimeSpan.FromTicks(Math.Min(reading.Ticks, (read - begun).Ticks));
-            for (var time = 0; time < Times; time++)
-            {
-                ServerGate.Admit(msg);
-            }
-
-            gate = TimeSpan.FromTicks(Math.Min(gate.Ticks, (ThreadClock.Now - read).Ticks));
-        }
-
-        // Beside the walk, the gate has a cost of its own for any message, its budget found and its pass begun, of
-        // a few tenths of a microsecond: for a ping's reply, which is read in one or two, that alone is twice the
-        // reading in a process that other tests have filled. A walk of every field and case costs microseconds.
-        var own = TimeSpan.FromTicks(5) * Times;
-        Assert.True(gate < 3 * reading + own, $"{what}: {gate / Times} in the gate, {reading / Times} to read it");
+        // Counted, not timed, so that neither a busy machine nor what earlier tests left in the process moves it: the
+        // reading meets each field on the wire once, and each entry of a list; the gate reads the fields and choices
+        // that it looks at in each message that it enters. A walk of every field would read each field of each
+        // message entered and every case of a choice among them: for an envelope, every kind of body there is.
+        var (sent, every, read) = (Sent(msg), EveryField(msg), ServerGate.Reads(msg));
+        Assert.True(
+            read <= 2 * sent,
+            $"{what}: the gate read {read} fields and choices of {sent} sent, a walk of every field {every}"
+        );
+        Assert.True(every > 2 * sent, $"{what}: a walk of every field reads {every} for {sent} sent");
     }
+
+    // Each field set in a message, each entry of a list or map, and all that the messages among them hold.
+    private static int Sent(IMessage message) =>
+        message
+            .Descriptor.Fields.InDeclarationOrder()
+            .Sum(field =>
+                field.Accessor.GetValue(message) switch
+                {
+                    IDictionary map => map
+                        .Values.Cast<object>()
+                        .Sum(value => 2 + (value is IMessage inner ? Sent(inner) : 0)),
+                    IList list => list.Cast<object>().Sum(value => 1 + (value is IMessage inner ? Sent(inner) : 0)),
+                    IMessage inner => 1 + Sent(inner),
+                    null => 0,
+                    _ when field.HasPresence => field.Accessor.HasValue(message) ? 1 : 0,
+                    string text => text.Length > 0 ? 1 : 0,
+                    ByteString bytes => bytes.Length > 0 ? 1 : 0,
+                    var value => Equals(value, Activator.CreateInstance(value.GetType())) ? 0 : 1,
+                }
+            );
+
+    // Every field of each message that holds something, every case of a choice among them, and all below them.
+    private static int EveryField(IMessage message) =>
+        message.Descriptor.Fields.InDeclarationOrder().Count
+        + message
+            .Descriptor.Fields.InDeclarationOrder()
+            .Sum(field =>
+                field.Accessor.GetValue(message) switch
+                {
+                    IDictionary map => map.Values.OfType<IMessage>().Sum(EveryField),
+                    IList list => list.OfType<IMessage>().Sum(EveryField),
+                    IMessage inner => EveryField(inner),
+                    _ => 0,
+                }
+            );
 
     private static PlayerInfo Records(int records, int fighters, int groups) =>
         new()

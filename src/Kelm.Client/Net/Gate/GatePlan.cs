@@ -28,14 +28,16 @@ public sealed class GatePlan
 
     /// <summary>
     /// Puts in <paramref name="set"/> the fields looked at that are set in <paramref name="message"/>: those outside a
-    /// choice in the order of their declaration, then the case of each choice.
+    /// choice in the order of their declaration, then the case of each choice. Gives how many fields and choices it
+    /// read to find them, which is what the gate's pass over a message grows with besides what the message holds.
     /// </summary>
-    public void Fill(IMessage message, List<FieldDescriptor> set)
+    public int Fill(IMessage message, List<FieldDescriptor> set)
     {
         set.Clear();
+        var read = 0;
         foreach (var field in mFields)
         {
-            if (IsSet(message, field))
+            if (IsSet(message, field, ref read))
             {
                 set.Add(field);
             }
@@ -43,15 +45,18 @@ public sealed class GatePlan
 
         foreach (var (choice, fields) in mChoices)
         {
+            read++;
             if (
                 choice.Accessor.GetCaseFieldDescriptor(message) is { } field
                 && fields.Contains(field)
-                && IsSet(message, field)
+                && IsSet(message, field, ref read)
             )
             {
                 set.Add(field);
             }
         }
+
+        return read;
     }
 
     /// <summary>The fields looked at that are set in <paramref name="message"/>, as <see cref="Fill"/> gives them.</summary>
@@ -65,8 +70,9 @@ public sealed class GatePlan
     /// <summary>Whether a field holds messages in which there is something to look at: one, or a list or map of them.</summary>
     public static bool LeadsOn(FieldDescriptor field) => ContentOf(field) is { } inner && Of(inner).Holds;
 
-    private static bool IsSet(IMessage message, FieldDescriptor field)
+    private static bool IsSet(IMessage message, FieldDescriptor field, ref int read)
     {
+        read++;
         var value = field.Accessor.GetValue(message);
         return value switch
         {

@@ -49,6 +49,17 @@ public static class ServerGate
         return pass.Kept;
     }
 
+    /// <summary>
+    /// How many fields and choices a pass over a message reads, changing nothing: what the gate's work on it grows with,
+    /// besides the entries and texts that it holds.
+    /// </summary>
+    public static int Reads(IMessage message)
+    {
+        var pass = new Pass(null, long.MaxValue, long.MaxValue);
+        pass.Walk(message);
+        return pass.Read;
+    }
+
     /// <summary>Tells once a sign-in that the server sent <paramref name="count"/> of something past the bounds.</summary>
     public static void Report(string what, int count)
     {
@@ -110,6 +121,8 @@ public static class ServerGate
 
         public Cost Kept => new(mKeptEntries, mKeptBytes);
 
+        public int Read { get; private set; }
+
         private bool Cuts => budget is not null;
 
         public void Report()
@@ -131,7 +144,7 @@ public static class ServerGate
             while (queue.TryDequeue(out var slot))
             {
                 var message = slot.Message;
-                GatePlan.Of(message.Descriptor).Fill(message, set);
+                Read += GatePlan.Of(message.Descriptor).Fill(message, set) + set.Count;
                 // A list or a map keeps the room of all it was sent, so a message that lost many entries is copied
                 // to one of its own size. The root is its caller's.
                 if (WalkFields(message, set) && slot is { Parent: { } parent, Field: { } field })
