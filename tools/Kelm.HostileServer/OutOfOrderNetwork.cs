@@ -8,7 +8,8 @@ namespace Kelm.HostileServer;
 /// <summary>
 /// The server's network, which once asked takes one message of the server's out of its order: sent late, with an empty
 /// patch in its place, or sent just after the next reply instead of before it. It can also lose every request on its
-/// way in, put bytes that are no message in place of each answer to a ping, or drop the link as each ping comes.
+/// way in, put bytes that are no message in place of each answer to a ping, drop the link as each ping comes, or send
+/// the next match found with heroes that no table knows.
 /// </summary>
 internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 {
@@ -36,6 +37,15 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 
     /// <summary>While set, the server drops the link on which a ping comes, before it reads it.</summary>
     public bool IsDroppingAtPing { get; set; }
+
+    /// <summary>
+    /// While set, the next match found goes out with every fighter's hero one that no table knows, so that no game can
+    /// play it; the server's own battle is as it was. Cleared by the match it spoils.
+    /// </summary>
+    public bool IsSpoilingNextMatch { get; set; }
+
+    // A hero id far past every table's.
+    private const int UnknownHero = 987_654;
 
     public ILink Connect(string host, int port, int maxPacketLength) => inner.Connect(host, port, maxPacketLength);
 
@@ -101,6 +111,31 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 
     private static bool Is(byte[] packet, CSBody.CsBodyOneofCase body) => NameOf(packet) == body.ToString();
 
+    private byte[] SpoilMatch(byte[] packet)
+    {
+        lock (mGate)
+        {
+            if (!IsSpoilingNextMatch || !Is(packet, CSBody.CsBodyOneofCase.MakeMatchNtf))
+            {
+                return packet;
+            }
+
+            IsSpoilingNextMatch = false;
+        }
+
+        var message = Msg.Parser.ParseFrom(packet.AsSpan(1));
+        foreach (var fighter in message.CsBody.MakeMatchNtf.MatchInfo?.Fighter ?? [])
+        {
+            if (fighter.PlayerInfo?.FightDataInfo is { } fight)
+            {
+                fight.FightHeroId = UnknownHero;
+            }
+        }
+
+        Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} the match goes with heroes that no table knows");
+        return [MessageKind, .. message.ToByteArray()];
+    }
+
     private static byte[] EmptyPatch() =>
         [
             MessageKind,
@@ -164,6 +199,7 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
                 packet = [MessageKind, .. Enumerable.Repeat((byte)0xFF, 4 + Random.Shared.Next(60))];
             }
 
+            packet = network.SpoilMatch(packet);
             foreach (var next in network.Reorder(packet, ref mHeld))
             {
                 link.Send(next);

@@ -432,6 +432,10 @@ internal static class Program
                 // The link on which a ping comes is dropped before the ping is read, until honest.
                 Network.IsDroppingAtPing = true;
                 break;
+            case "unplayable":
+                // The next match found reaches the game with heroes that no table knows; the battle is the server's own.
+                Network.IsSpoilingNextMatch = true;
+                break;
             case "late":
                 // late REQUEST SECONDS: the next such request is answered that much later, the whole server still.
                 sHeld = (parts[1], TimeSpan.FromSeconds(double.Parse(parts[2], CultureInfo.InvariantCulture)));
@@ -503,7 +507,8 @@ internal static class Program
                     "words: friends N, mails N, quests N, chat N, breaks N, private N, invite, apply, reject, nickname, signature,"
                         + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
                         + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N,"
-                        + " deep RECORDS GROUPS, coins, empty RECORDS, busy PATCHES, swallow [all], cut, trickle SECONDS, garbage, drop"
+                        + " deep RECORDS GROUPS, coins, empty RECORDS, busy PATCHES, swallow [all], cut, trickle SECONDS, garbage, drop,"
+                        + " unplayable"
                 );
                 break;
         }

@@ -130,6 +130,17 @@ internal sealed class Battle : IDisposable
     /// <summary>The verdict of a battle that is given up before its end: void.</summary>
     public BattleStatistics Abandon() => Complete(Voided());
 
+    /// <summary>
+    /// Lets the seat's player out of the battle, as one that nobody played: the others no longer wait for its loading.
+    /// Returns the seat's verdict, void.
+    /// </summary>
+    public BattleStatistics GiveUp(Seat seat)
+    {
+        seat.IsGivenUp = true;
+        seat.LoadingPercent = Loaded;
+        return Abandon();
+    }
+
     public void Broadcast(IMessage notification)
     {
         var bytes = Envelope.Encode(notification);

@@ -14,6 +14,9 @@ internal sealed class BattleServer : IFeature
     private readonly List<Battle> mBattles = [];
     private readonly List<(Battle Battle, BattleStatistics Verdict)> mEnded = [];
     private readonly List<(Player Player, BattleStatistics Verdict)> mLateSettlements = [];
+
+    // The seats given up since the last update, with their verdicts; only the sessions' thread reaches it.
+    private readonly List<(Player Player, BattleStatistics Verdict)> mGivenUp = [];
     private readonly Dictionary<FlowConnection, Seat> mSeats = [];
     private readonly ServerContext mContext;
     private readonly Settlement mSettlement;
@@ -159,10 +162,51 @@ internal sealed class BattleServer : IFeature
         }
     }
 
+    /// <summary>
+    /// Lets the player out of a battle that its game cannot play, when it has never taken its seat: the seat is settled
+    /// at the next update as one of a battle that nobody played, void, so that the player may search again at once. The
+    /// battle goes on for the others, and one that nobody is left to play is void. A seat once taken is not given up
+    /// this way, since its player has seen the battle: that one goes on, and is settled at its end.
+    /// </summary>
+    public RetErrorCode GiveUp(Player player, ulong battleUid)
+    {
+        lock (mLock)
+        {
+            var battle = mBattles.Find(battle => battle.Match.BattleUid == battleUid);
+            if (battle?.Seats.Find(seat => seat.Player == player) is not { IsTaken: false, IsGivenUp: false } seat)
+            {
+                return RetBattleAgainBattleUidInvalid;
+            }
+
+            mGivenUp.Add((player, battle.GiveUp(seat)));
+            SLogger.Warning(
+                $"Local server: battle {battleUid}: player {player.Uid} left it before taking the seat, as the game "
+                    + "cannot play it"
+            );
+            if (battle.Seats.TrueForAll(other => other.IsGivenUp))
+            {
+                if (battle.State == BattleServerState.BattleStateLoading)
+                {
+                    mReferee.Forget(battle.Match);
+                }
+
+                mBattles.Remove(battle);
+                battle.Dispose();
+            }
+        }
+        return RetOk;
+    }
+
     /// <summary>Settles the battles that have ended, and tries again those whose records could not be saved.</summary>
     public void Update()
     {
         RetryLateSettlements();
+        foreach (var (player, verdict) in mGivenUp)
+        {
+            Settle(player, verdict);
+        }
+
+        mGivenUp.Clear();
         List<(Battle Battle, BattleStatistics Verdict)> ended;
         lock (mLock)
         {
@@ -195,18 +239,23 @@ internal sealed class BattleServer : IFeature
     // is late; the settlement itself follows once it has been saved.
     private void Settle(Battle battle, BattleStatistics verdict)
     {
-        foreach (var player in battle.Seats.Select(seat => seat.Player))
+        foreach (var seat in battle.Seats.Where(seat => !seat.IsGivenUp))
         {
-            if (!TrySettle(player, verdict))
-            {
-                mLateSettlements.Add((player, verdict));
-                mLastRetry = mContext.Uptime;
-                SetAside();
-                player.Connection?.Send(
-                    new BattleSettleNtf { MatchType = verdict.MatchType, FightMode = verdict.FightMode },
-                    RetBattleSettleLate
-                );
-            }
+            Settle(seat.Player, verdict);
+        }
+    }
+
+    private void Settle(Player player, BattleStatistics verdict)
+    {
+        if (!TrySettle(player, verdict))
+        {
+            mLateSettlements.Add((player, verdict));
+            mLastRetry = mContext.Uptime;
+            SetAside();
+            player.Connection?.Send(
+                new BattleSettleNtf { MatchType = verdict.MatchType, FightMode = verdict.FightMode },
+                RetBattleSettleLate
+            );
         }
     }
 
@@ -395,7 +444,10 @@ internal sealed class BattleServer : IFeature
         var seat = mBattles
             .Find(battle => battle.Match.BattleHandle == request.BattleHandle)
             ?.Seats.Find(seat =>
-                seat.Handle == request.FighterHandle && seat.Player.Uid == request.Uid && seat.Key == request.BattleKey
+                seat.Handle == request.FighterHandle
+                && seat.Player.Uid == request.Uid
+                && seat.Key == request.BattleKey
+                && !seat.IsGivenUp
             );
 
         // The client drops everything, even a refusal, until it has seen a state.
@@ -409,6 +461,7 @@ internal sealed class BattleServer : IFeature
 
         seat.Connection?.Close();
         seat.Connection = connection;
+        seat.IsTaken = true;
         seat.Player.PlayedAt = mContext.Uptime;
         mSeats[connection] = seat;
         connection.Admit();

@@ -6,6 +6,9 @@ public interface IReferee
     /// <summary>A battle of this match has opened and will start once its players have loaded, or their time is up.</summary>
     void Expect(MatchInfo match) { }
 
+    /// <summary>An expected battle of this match will not start: every player has left it while it loaded.</summary>
+    void Forget(MatchInfo match) { }
+
     /// <summary>
     /// The battles that someone plays that it follows at their frames' pace, loading or played, shared among the
     /// machine's users; null for one that follows every battle at once.

@@ -1,7 +1,10 @@
 namespace Kelm.LocalServer;
 
-/// <summary>Shares each fighter's answer to the offer to play again. Those who agree queue again by themselves.</summary>
-internal sealed class PlayAgain(ServerContext context) : IFeature
+/// <summary>
+/// Shares each fighter's answer to the offer to play again. Those who agree queue again by themselves. A leave that names
+/// the battle the player is still in, whose game cannot play it, lets the player out of it.
+/// </summary>
+internal sealed class PlayAgain(ServerContext context, BattleServer battles) : IFeature
 {
     /// <summary>Robots decline at once, or the player would wait for them.</summary>
     public static void Offer(Player player, BattleStatistics verdict)
@@ -23,6 +26,11 @@ internal sealed class PlayAgain(ServerContext context) : IFeature
 
     private RetErrorCode Answer(Player player, BattleAgainReq request)
     {
+        if (!request.AgainFlag && request.BattleUid != 0 && player.Record.MatchInfo?.BattleUid == request.BattleUid)
+        {
+            return battles.GiveUp(player, request.BattleUid);
+        }
+
         if (player.Record.FightDataInfo.LastBattleInfo is not { } offer || offer.BattleUid != request.BattleUid)
         {
             return RetBattleAgainBattleUidInvalid;

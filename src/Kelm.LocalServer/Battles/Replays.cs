@@ -87,6 +87,18 @@ internal sealed class Replays : IReferee, IDisposable
         }
     }
 
+    public void Forget(MatchInfo match)
+    {
+        lock (sLock)
+        {
+            if (mExpected > 0)
+            {
+                mExpected--;
+                sExpected--;
+            }
+        }
+    }
+
     /// <summary>
     /// Waits, at most so long, until the replay of each of this server's battles is no more than so many frames behind
     /// what the server sealed. A server on a manual clock can seal frames faster than any replay runs. Battles that

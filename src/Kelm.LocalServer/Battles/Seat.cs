@@ -21,6 +21,15 @@ internal sealed class Seat(Battle battle, int index, Player player)
 
     public FlowConnection? Connection { get; set; }
 
+    /// <summary>Its client has taken the seat, whether or not it holds it now.</summary>
+    public bool IsTaken { get; set; }
+
+    /// <summary>
+    /// Its player left the battle before taking the seat, and was settled then: the battle's end settles it no more,
+    /// and nobody takes it again.
+    /// </summary>
+    public bool IsGivenUp { get; set; }
+
     /// <summary>
     /// When the seat's client last sent something in the battle, on the server's clock, its taking the seat aside; a
     /// client that plays sends its hashes many times a second.

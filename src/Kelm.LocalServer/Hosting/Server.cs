@@ -116,7 +116,7 @@ public sealed class Server : IDisposable
             new Friends(context),
             new Chat(context),
             new Teams(context, matchmaker),
-            new PlayAgain(context),
+            new PlayAgain(context, battles),
             matchmaker,
             battles,
         ];

@@ -7,14 +7,19 @@ namespace Kelm.Playtest;
 /// Measures the game against a server that misbehaves on the connection: the hostile server of the tools, given with
 /// --server, which takes its words from the file that KELM_HOSTILE_WORDS names. A search whose request is lost and
 /// comes to the server after the player was told that it failed; a server that answers nothing while it sends a
-/// trickle, or bytes that are no message; one that drops the link at every ping, in the lobby and in a battle. Reports
-/// how long each took to tell, the relinks, whether a battle came of the failed search, and the processor's share of
-/// a battle with the dropped links beside that of a calm one. Judges nothing but the log.
+/// trickle, or bytes that are no message; one that drops the link at every ping, in the lobby and in a battle; a match
+/// whose heroes no table knows. Reports how long each took to tell, the relinks, whether a battle came of the failed
+/// search, the processor's share of a battle with the dropped links beside that of a calm one, and how soon the match
+/// button searches again after the match that could not be played. KELM_HOSTILE_ATTACKS, a list split by commas, picks
+/// some of them. Judges nothing but the log.
 /// </summary>
 internal sealed class HostileConnectionScenario : Scenario
 {
     private const double Patience = 30;
     private const double BattleSpan = 12;
+
+    // Past the time in which the server gives up a battle that nobody joins.
+    private const double SearchAgainPatience = 240;
 
     private readonly List<Cmd> mHeard = [];
 
@@ -32,12 +37,36 @@ internal sealed class HostileConnectionScenario : Scenario
             game.SignIn($"Linker{Environment.ProcessId % 100000}");
             game.WaitForScreen(EViewType.ViewMainInterface);
             game.Wait(3);
-            Search(game);
-            Told(game, "trickle", ["swallow all", "trickle 2"]);
-            Told(game, "garbage", ["garbage"]);
-            game.AllowError("bytes that are not a message");
-            Told(game, "drop", ["drop"]);
-            Battle(game);
+            if (IsChosen("search"))
+            {
+                Search(game);
+            }
+
+            if (IsChosen("trickle"))
+            {
+                Told(game, "trickle", ["swallow all", "trickle 2"]);
+            }
+
+            if (IsChosen("garbage"))
+            {
+                Told(game, "garbage", ["garbage"]);
+                game.AllowError("bytes that are not a message");
+            }
+
+            if (IsChosen("drop"))
+            {
+                Told(game, "drop", ["drop"]);
+            }
+
+            if (IsChosen("unplayable"))
+            {
+                Unplayable(game);
+            }
+
+            if (IsChosen("battle"))
+            {
+                Battle(game);
+            }
         }
         finally
         {
@@ -62,6 +91,48 @@ internal sealed class HostileConnectionScenario : Scenario
         game.Report("search.matched", mHeard.Contains(Cmd.MakeMatchNtf) ? 1 : 0);
         game.Report("search.battle", MatchBattleSystem.Instance.State != EBattleState.Non ? 1 : 0);
         game.Report("search.searching", PlayerSystem.Instance.MatchSystem?.IsMatching == true ? 1 : 0);
+    }
+
+    // The match reaches the game with heroes that no table knows. Once the player has read why it cannot be played, the
+    // match button is pressed until it searches, each refusal read and put away; the search is then cancelled.
+    private static void Unplayable(GameDriver game)
+    {
+        var failed = LanMgr.Instance.Format("battle_failed");
+        var inBattle = LanMgr.Instance.Format("error_team_in_battle");
+        game.AllowError("heroInfo == null");
+        Say("unplayable");
+        game.Tap("btnMatch");
+        game.TryWaitUntil(() => game.CountText(failed) > 0, Patience);
+        game.Report("unplayable.told", game.CountText(failed) > 0 ? 1 : 0);
+        game.Shot("unplayable.told");
+        game.Tap("confirm/btnConfirm");
+        var confirmed = Stopwatch.StartNew();
+        var refusals = 0;
+        bool IsSearching() =>
+            PlayerSystem.Instance.MatchSystem?.IsMatching == true
+            || MatchBattleSystem.Instance.State != EBattleState.Non;
+        while (!IsSearching() && confirmed.Elapsed.TotalSeconds < SearchAgainPatience)
+        {
+            game.WaitUntil(() => game.Find("btnMatch") is not null && game.CountText(inBattle) == 0, "the lobby", 30);
+            game.Tap("btnMatch");
+            game.TryWaitUntil(() => IsSearching() || game.CountText(inBattle) > 0, Patience);
+            if (!IsSearching())
+            {
+                refusals++;
+                game.TryWaitUntil(() => game.CountText(inBattle) == 0, Patience);
+            }
+        }
+
+        game.Report("unplayable.search_again_s", IsSearching() ? confirmed.Elapsed.TotalSeconds : -1);
+        game.Report("unplayable.refusals", refusals);
+        game.Shot("unplayable.searching");
+        if (PlayerSystem.Instance.MatchSystem?.IsMatching == true)
+        {
+            game.Tap("btnCancelMatch");
+            game.TryWaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching != true, Patience);
+        }
+
+        game.Wait(2);
     }
 
     private static void Told(GameDriver game, string name, string[] words)
@@ -143,4 +214,9 @@ internal sealed class HostileConnectionScenario : Scenario
     }
 
     private void Hear(Cmd cmd, RetErrorCode result) => mHeard.Add(cmd);
+
+    /// <summary>Whether KELM_HOSTILE_ATTACKS, a list split by commas, names the attack; all when it is not set.</summary>
+    private static bool IsChosen(string attack) =>
+        Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS") is not { } chosen
+        || chosen.Split(',').Contains(attack);
 }

@@ -43,6 +43,12 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
         SelfTeamFlag = BattleData?.Fighters.LastOrDefault(fighter => fighter.Uid == selfUid)?.TeamFlag ?? 0;
         if (BattleData is null)
         {
+            // The server keeps the player in the battle until told, and refuses every search meanwhile.
+            if (matchInfo.BattleUid != 0)
+            {
+                SendMsg.LeaveUnplayableBattleReq(matchInfo.BattleUid);
+            }
+
             GiveUp();
             return;
         }

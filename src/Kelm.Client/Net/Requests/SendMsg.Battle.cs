@@ -64,6 +64,15 @@ public static partial class SendMsg
     public static void ReportBattleReq(BattleStatistics statistics) =>
         Tell(new() { ReportBattleReq = new() { BattleStatistics = statistics } }, ToBattle);
 
+    /// <summary>Leaves a battle that the game cannot play before taking its seat, with no mask.</summary>
+    public static void LeaveUnplayableBattleReq(ulong battleUid) =>
+        Tell(
+            new()
+            {
+                BattleAgainReq = new() { BattleUid = battleUid, AgainFlag = false },
+            }
+        );
+
     public static void BattleAgainReq(ulong battleUid, bool againFlag) =>
         Ask(
             new()
