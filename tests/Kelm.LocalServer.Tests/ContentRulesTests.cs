@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using Kelm.Engine;
 
 namespace Kelm.LocalServer.Tests;
@@ -21,6 +24,7 @@ public sealed class ContentRulesTests
         foreach (var name in names)
         {
             Assert.True(mPlaces.Come(name, _ => mClosed.Add(name)), $"{name} found no room.");
+            mPlaces.Read(name);
         }
     }
 
@@ -46,8 +50,13 @@ public sealed class ContentRulesTests
     public void Newcomers_that_keep_still_hold_no_place_and_the_one_there_longest_gives_way_in_a_full_room()
     {
         Come("first", "second", "third");
-        mClock.Advance(TimeSpan.FromSeconds(1));
-        // The room is full of those that keep still: a newcomer still finds room, and the one there longest goes.
+        // The room is full of those that have kept still for no time yet: a newcomer waits in the system's queue.
+        Assert.False(HasRoom);
+        Assert.False(mPlaces.Come("early", _ => mClosed.Add("early")));
+        mClock.Advance(Rules.KeptStill - TimeSpan.FromTicks(1));
+        Assert.False(HasRoom);
+        // Once the first has kept still its while, a newcomer finds room, and the one there longest goes.
+        mClock.Advance(TimeSpan.FromTicks(1));
         Assert.True(HasRoom);
         Come("asks");
         Assert.Equal(["first"], mClosed);
@@ -55,6 +64,83 @@ public sealed class ContentRulesTests
         Assert.True(Outcome(mPlaces.Asked("second")));
         // One pushed out has no place to ask for.
         Assert.False(Outcome(mPlaces.Asked("first")));
+    }
+
+    [Fact]
+    public async Task A_crowd_that_comes_before_the_server_has_had_a_while_to_read_a_newcomer_leaves_it_its_request()
+    {
+        var cancel = TestContext.Current.CancellationToken;
+        // The HTTP layer's own limits are on real time: long enough to stay out of the way.
+        var options = new ServerOptions
+        {
+            SkipTutorial = true,
+            Content = SmallGame.Content,
+            ContentRules = Rules with { Silence = TimeSpan.FromMinutes(1) },
+        };
+        using var host = new ServerHost(options, SmallGame.CreateTables(), mClock);
+        var address = new IPEndPoint(IPAddress.Parse(Server.Address), new Uri(host.ContentUrl).Port);
+
+        // A newcomer whose request the server has not read yet, as on a server short of the processor, and a crowd
+        // that keeps still and fills the room with it, all at one moment of the server's clock.
+        using var newcomer = await Connect(address, cancel);
+        List<Socket> still = [];
+        for (var i = 1; i < Rules.WaitingRoom; i++)
+        {
+            still.Add(await Connect(address, cancel));
+        }
+
+        // One more comes, and asks: none of the room has kept still for its while, so it waits in the system's queue,
+        // and the newcomer keeps its place in the room; once the newcomer has had its answer, the room has room for it.
+        using var late = await Connect(address, cancel);
+        await late.SendAsync(Request, cancel);
+        var lateAnswer = Answer(late, cancel);
+        var lateEarly = await Task.WhenAny(lateAnswer, Task.Delay(TimeSpan.FromSeconds(1), cancel)) == lateAnswer;
+        await newcomer.SendAsync(Request, cancel);
+        Assert.StartsWith("HTTP/1.1 200", await Answer(newcomer, cancel).WaitAsync(Patience, cancel));
+        Assert.False(lateEarly, "One more was let in while none in the full room had kept still for its while.");
+        Assert.StartsWith("HTTP/1.1 200", await lateAnswer.WaitAsync(Patience, cancel));
+
+        // Once the crowd has kept still its while, the one there longest gives way in a full room.
+        var givenWay = Task.WhenAny(still.Select(socket => Answer(socket, cancel)));
+        mClock.Advance(Rules.KeptStill);
+        using var young = await Connect(address, cancel);
+        using var last = await Connect(address, cancel);
+        await last.SendAsync(Request, cancel);
+        Assert.StartsWith("HTTP/1.1 200", await Answer(last, cancel).WaitAsync(Patience, cancel));
+        Assert.Equal("closed", await await givenWay.WaitAsync(Patience, cancel));
+        still.ForEach(socket => socket.Dispose());
+    }
+
+    // Far longer than a server on this machine takes to answer.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private static readonly byte[] Request = "GET /config.xml HTTP/1.1\r\nHost: localhost\r\n\r\n"u8.ToArray();
+
+    private static async Task<Socket> Connect(IPEndPoint address, CancellationToken cancel)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(address, cancel);
+        return socket;
+    }
+
+    // All that the server sends until it closes the connection, or "closed" if it sent nothing.
+    private static async Task<string> Answer(Socket socket, CancellationToken cancel)
+    {
+        var answer = new MemoryStream();
+        var buffer = new byte[4096];
+        try
+        {
+            for (int read; (read = await socket.ReceiveAsync(buffer, cancel)) > 0; )
+            {
+                answer.Write(buffer, 0, read);
+            }
+        }
+        catch (SocketException error) when (error.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            // Given way.
+        }
+
+        return answer.Length > 0 ? Encoding.ASCII.GetString(answer.ToArray()) : "closed";
     }
 
     [Fact]

@@ -7,14 +7,19 @@ namespace Kelm.LocalServer;
 /// answer, which says so: so it has not asked yet, since when, or it is being answered. A newcomer waits in a room
 /// until its request has arrived, as long as the HTTP layer gives one; then it takes a free place, or waits for one,
 /// first come first, and after a while takes the place of the one held longest. When the room is full, the one that
-/// has waited longest without asking gives way; while it is full of those that ask, or too many given away are still
-/// winding down, newcomers are left in the system's queue.
+/// has kept still longest gives way, once it has kept still for a while since the server began to read it: a server
+/// short of the processor may take that long to read a request that arrived at once, and a crowd that comes faster
+/// than it reads must not push out the newcomers it has not read yet. While the room is full of those that ask or
+/// have not kept still so long, or too many given away are still winding down, newcomers are left in the system's
+/// queue.
 /// </summary>
 internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 {
     private readonly Lock mLock = new();
 
-    // Each first come first: those that have not asked yet, those that have and wait for a place, and those seated.
+    // Each first come first: those that the server has not begun to read yet, those that have not asked yet (by when
+    // the server began to read them), those that have and wait for a place, and those seated.
+    private readonly LinkedList<Ticket> mUnread = [];
     private readonly LinkedList<Ticket> mSilent = [];
     private readonly LinkedList<Ticket> mAsking = [];
     private readonly LinkedList<Ticket> mSeated = [];
@@ -23,20 +28,34 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     private TaskCompletionSource? mRoom;
 
     /// <summary>
-    /// Waits until a newcomer would find room: the room has room or someone in it who has not asked, and not too many
-    /// given away are winding down.
+    /// Waits until a newcomer would find room: the room has room or someone in it who has kept still for long enough,
+    /// and not too many given away are winding down.
     /// </summary>
-    public Task Room(CancellationToken cancel)
+    public async Task Room(CancellationToken cancel)
     {
-        lock (mLock)
+        while (true)
         {
-            if (HasRoom)
+            Task changed;
+            TimeSpan still;
+            lock (mLock)
             {
-                return Task.CompletedTask;
+                if (HasRoom)
+                {
+                    return;
+                }
+
+                mRoom ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                changed = mRoom.Task;
+                still = UntilStill();
             }
 
-            mRoom ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            return mRoom.Task.WaitAsync(cancel);
+            // A timer may end a little before the clock says that the while is up: the room is looked at again.
+            await (
+                still == Timeout.InfiniteTimeSpan
+                    ? changed.WaitAsync(cancel)
+                    : Task.WhenAny(changed, Task.Delay(still, time, cancel))
+            );
+            cancel.ThrowIfCancellationRequested();
         }
     }
 
@@ -53,19 +72,41 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
                 return false;
             }
 
-            if (mSilent.Count + mAsking.Count >= rules.WaitingRoom && mSilent.First is { } oldest)
+            if (Waiting >= rules.WaitingRoom && mSilent.First is { } oldest && IsStill(oldest.Value))
             {
                 pushedOut = oldest.Value;
                 Remove(pushedOut);
             }
 
             var ticket = new Ticket(close);
-            ticket.Node = mSilent.AddLast(ticket);
+            ticket.Node = mUnread.AddLast(ticket);
             mById[id] = ticket;
         }
 
         pushedOut?.Close("It kept still while the room was full.");
         return true;
+    }
+
+    /// <summary>The server begins to read the connection: from now on, it keeps still until it asks.</summary>
+    public void Read(string id)
+    {
+        lock (mLock)
+        {
+            if (!mById.TryGetValue(id, out var ticket) || ticket.Node?.List != mUnread)
+            {
+                return;
+            }
+
+            Remove(ticket);
+            ticket.Since = time.GetTimestamp();
+            ticket.Node = mSilent.AddLast(ticket);
+            // One waiting for room now has someone to wait out.
+            if (mRoom is { } room)
+            {
+                mRoom = null;
+                room.TrySetResult();
+            }
+        }
     }
 
     /// <summary>
@@ -91,7 +132,9 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     {
         lock (mLock)
         {
-            if (!mById.TryGetValue(id, out var ticket) || ticket.Node?.List != mSilent)
+            if (
+                !mById.TryGetValue(id, out var ticket) || (ticket.Node?.List != mSilent && ticket.Node?.List != mUnread)
+            )
             {
                 return Task.FromResult(false);
             }
@@ -174,6 +217,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     {
         try
         {
+            Read(connection.ConnectionId);
             await next(connection);
         }
         finally
@@ -195,7 +239,22 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     }
 
     private bool HasRoom =>
-        mClosing < rules.ClosingRoom && (mSilent.Count > 0 || mSilent.Count + mAsking.Count < rules.WaitingRoom);
+        mClosing < rules.ClosingRoom
+        && (Waiting < rules.WaitingRoom || mSilent.First is { } oldest && IsStill(oldest.Value));
+
+    private int Waiting => mUnread.Count + mSilent.Count + mAsking.Count;
+
+    private bool IsStill(Ticket ticket) => time.GetElapsedTime(ticket.Since) >= rules.KeptStill;
+
+    // How long until the one that has kept still longest has kept still for long enough, in whole milliseconds, since
+    // a timer rounds down and one of no time would end at once; infinite while none keeps still, or while the room for
+    // those winding down is full, which only a leave ends.
+    private TimeSpan UntilStill() =>
+        mClosing < rules.ClosingRoom && mSilent.First is { } oldest
+            ? TimeSpan.FromMilliseconds(
+                Math.Max(1, Math.Ceiling((rules.KeptStill - time.GetElapsedTime(oldest.Value.Since)).TotalMilliseconds))
+            )
+            : Timeout.InfiniteTimeSpan;
 
     // Gives the free places to those that ask, first come first, and lets the system's queue go on if there is room.
     private void Admit()
@@ -238,7 +297,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 
         public LinkedListNode<Ticket>? Node { get; set; }
 
-        /// <summary>When it asked.</summary>
+        /// <summary>When the server began to read it, until it asks; then when it asked.</summary>
         public long Since { get; set; }
     }
 }

@@ -17,6 +17,9 @@ public sealed record ContentRules(int Places)
     /// <summary>See <see cref="ServerRules.ContentSilence"/>.</summary>
     public TimeSpan Silence { get; init; } = ServerRules.ContentSilence;
 
+    /// <summary>See <see cref="ServerRules.ContentKeptStill"/>.</summary>
+    public TimeSpan KeptStill { get; init; } = ServerRules.ContentKeptStill;
+
     /// <summary>See <see cref="ServerRules.ContentMostWait"/>.</summary>
     public TimeSpan MostWait { get; init; } = ServerRules.ContentMostWait;
 

@@ -24,7 +24,8 @@ internal sealed class HttpContentServer : IDisposable
     private readonly KestrelServer mServer;
 
     /// <param name="rules">Null sizes them by the descriptors that the process may hold.</param>
-    public HttpContentServer(ContentSite site, int port, ContentRules? rules)
+    /// <param name="time">The server's clock, which the places' waits are on; the HTTP layer's own are on real time.</param>
+    public HttpContentServer(ContentSite site, int port, ContentRules? rules, TimeProvider time)
     {
         var options = new KestrelServerOptions { AddServerHeader = false };
         rules ??= ContentRules.ForDescriptors(DescriptorLimit.Current);
@@ -39,7 +40,7 @@ internal sealed class HttpContentServer : IDisposable
         options.Limits.MaxResponseBufferSize = rules.MaxBufferedBytes;
         // The places bound the connections themselves: Kestrel's own bound would count those whose places were given
         // away and whose sockets are closed, and refuse newcomers while the work of a flood winds down.
-        var places = new ContentPlaces(rules, TimeProvider.System);
+        var places = new ContentPlaces(rules, time);
         options.Listen(IPAddress.Parse(Server.Address), port, listen =>
         {
             listen.Protocols = HttpProtocols.Http1;

@@ -28,7 +28,7 @@ public sealed class ServerHost : IDisposable
         mServer = new Server(options, tables, network ?? new UdpNetwork(), mTime);
         try
         {
-            mHttp = new HttpContentServer(mServer.Site, options.Port, options.ContentRules);
+            mHttp = new HttpContentServer(mServer.Site, options.Port, options.ContentRules, mTime);
         }
         catch (IOException)
         {

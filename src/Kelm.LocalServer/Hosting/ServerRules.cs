@@ -243,6 +243,13 @@ public static class ServerRules
     public static readonly TimeSpan ContentSilence = TimeSpan.FromSeconds(5);
 
     /// <summary>
+    /// How long a newcomer of the content port keeps still, from when the server began to read it, before it may give
+    /// way to another in a full room: a server short of the processor, beside a crowd that comes as fast as it is let
+    /// in, may take that long to read a request that arrived at once.
+    /// </summary>
+    public static readonly TimeSpan ContentKeptStill = TimeSpan.FromSeconds(1);
+
+    /// <summary>
     /// How long a newcomer of the content port that asks waits for a free place before it takes the one held longest:
     /// a client that reads has its answer far sooner.
     /// </summary>
