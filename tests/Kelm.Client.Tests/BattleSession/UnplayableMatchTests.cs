@@ -21,7 +21,7 @@ public sealed class UnplayableMatchTests : IDisposable
     public void Dispose() => mGame.Dispose();
 
     [Fact]
-    public void After_a_match_that_cannot_be_played_the_match_button_searches_again_at_once()
+    public void After_a_match_that_cannot_be_played_the_match_button_searches_again_at_once_for_a_battle_that_plays()
     {
         mGame.SignIn();
         var isSpoiling = true;
@@ -51,5 +51,7 @@ public sealed class UnplayableMatchTests : IDisposable
 
         mGame.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the search", 5);
         Assert.Equal(0, mGame.CountText(LanMgr.Instance.Format("error_team_in_battle")));
+        // Nothing of the battle left holds up the next one.
+        mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the next battle", 60);
     }
 }

@@ -43,8 +43,10 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
         SelfTeamFlag = BattleData?.Fighters.LastOrDefault(fighter => fighter.Uid == selfUid)?.TeamFlag ?? 0;
         if (BattleData is null)
         {
-            // The server keeps the player in the battle until told, and refuses every search meanwhile.
-            if (matchInfo.BattleUid != 0)
+            // The server keeps the player in the battle until told, and refuses every search meanwhile. A battle
+            // rejoined at a sign-in has nearly always had its seat taken, which the server does not give up: its end
+            // settles it, and asking would only bring a refusal's tip.
+            if (!isLogin && matchInfo.BattleUid != 0)
             {
                 SendMsg.LeaveUnplayableBattleReq(matchInfo.BattleUid);
             }
