@@ -57,7 +57,8 @@ internal static class Program
         var options = new ServerOptions { DataDirectory = Path.GetFullPath(data), SkipTutorial = true };
         using var server = new Server(options, BuiltTables.Load(content), Network, TimeProvider.System);
         var siteType = typeof(Server).Assembly.GetType("Kelm.LocalServer.HttpContentServer")!;
-        using var site = (IDisposable)Activator.CreateInstance(siteType, Inside, null, [server.Site, 0, null], null)!;
+        using var site = (IDisposable)
+            Activator.CreateInstance(siteType, Inside, null, [server.Site, 0, null, TimeProvider.System], null)!;
         Console.WriteLine(siteType.GetProperty("Url")!.GetValue(site));
         SpoilReplies(server);
 
