@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Kelm.Bundles;
+using Kelm.Common;
 using Kelm.Engine;
 using Kelm.Engine.Raylib;
 using Kelm.Game;
@@ -25,6 +26,8 @@ internal static class DesktopGame
                 Play(options, profile: null, Task.FromResult(""), notice: refusal);
                 return 1;
             }
+            // Held now, so that no other copy of the game writes the list meanwhile.
+            CompiledAhead.Start(options.Profile, CompiledAheadList);
             using var log = OpenLog(options);
             if (!options.Offline)
             {
@@ -75,6 +78,9 @@ internal static class DesktopGame
     // The launcher reports every other damaged file, but cannot show a message without its own.
     private static void LoadLauncher() =>
         BundleFile.Load(LauncherUtil.GetResourceFullPath(isStreaming: true, LauncherRes.sLauncherBundlePath));
+
+    /// <summary>In the profile folder, what the game's last start compiled as it ran.</summary>
+    private const string CompiledAheadList = "start.jit";
 
     private const string SkipTutorialIgnored =
         "--skip-tutorial does nothing with --server: start that server with --skip-tutorial instead.";

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
 using System.Runtime.InteropServices;
+using Kelm.Common;
 
 namespace Kelm.LocalServer;
 
@@ -9,6 +10,9 @@ namespace Kelm.LocalServer;
 internal static class Program
 {
     private static readonly TimeSpan WatchInterval = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>In the data folder, what the server's last start compiled as it ran.</summary>
+    private const string CompiledAheadList = "start.jit";
 
     private static int Main(string[] args)
     {
@@ -175,6 +179,12 @@ internal static class Program
                     Secret = () => ProfileServer.ReadSecret(folder),
                     OwnAccount = () => ProfileServer.ReadAccount(profile),
                 };
+            }
+
+            // A server started by hand makes its folder with its records, later: its first start goes without.
+            if (Directory.Exists(folder))
+            {
+                CompiledAhead.Start(folder, CompiledAheadList);
             }
 
             // Its own rules are read beside the tables, which take the longest of the start.
