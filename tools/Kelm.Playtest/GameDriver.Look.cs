@@ -4,7 +4,7 @@ namespace Kelm.Playtest;
 // crosses another or a figure beside its own, is drawn too small to read or stands at the window's edge, a text under
 // another's banner or bubble or under the tutorial's pointers, something of a lower screen over a pop-up's sheet,
 // something of the world over the fixed HUD, a floating number over a head-up bar's words, a model over a screen that
-// opened above its own, and a page laid out for the other shape of the window.
+// opened above its own, a page laid out for the other shape of the window, and the result page's title under a notice.
 public sealed partial class GameDriver
 {
     // Less than this, in screen points either way, is a touch rather than a crossing.
@@ -38,6 +38,7 @@ public sealed partial class GameDriver
         faults.AddRange(NumbersOverBars(texts));
         faults.AddRange(ModelsOverLaterScreens(drawn));
         faults.AddRange(PagesBeyondTheWindow());
+        faults.AddRange(OverTheResultTitle(drawn));
         return [.. faults.Distinct()];
     }
 

@@ -51,11 +51,17 @@ public sealed partial class GameDriver
         return rows;
     }
 
-    /// <summary>A remark on a dark band across the top of the picture, while the battle's world fills the screen.</summary>
+    /// <summary>
+    /// A remark on a dark band across the top of the picture, while the battle's world fills the screen: not under a page
+    /// that switches the world's camera off, such as the result page, whose own backdrop is dark at the top.
+    /// </summary>
     private static string? DarkBandOf(Texture picture)
     {
         static bool IsShowing(EViewType screen) => UIMgr.Instance.GetView(screen)?.IsShowing() == true;
-        return WorldScreens.Any(IsShowing) && !DimmingScreens.Any(IsShowing) ? DarkBandAcross(picture) : null;
+        var isWorldDrawn = CameraBehaviour.Instance?.Camera is not { Enabled: false };
+        return isWorldDrawn && WorldScreens.Any(IsShowing) && !DimmingScreens.Any(IsShowing)
+            ? DarkBandAcross(picture)
+            : null;
     }
 
     /// <summary>A remark on a dark band across the top of a picture of the world, however much of it the band hides.</summary>

@@ -138,13 +138,16 @@ internal sealed class MatchScenario : Scenario
     }
 
     /// <summary>
-    /// The notices of the quests that the battle moved on leave the result page's heroes, names and earnings in sight.
+    /// The quests that the battle moved on take turns in one line under the earnings, which leaves the result page's
+    /// title, trophies, heroes, names, earnings and buttons in sight.
     /// </summary>
     private static void ExpectEarningsInSight(GameDriver game, string name)
     {
-        var notices = game.FindAll("game_quest_details_item");
+        var notices = game.FindAll("game_quest_details_line");
         game.Expect(notices.Count > 0 || name != "first", "a quest's notice after the first battle");
-        var read = new[] { "rectSkillNode", "rectExpNode", "rectAwardContent", "textPlayerName" }
+        game.Expect(notices.Count <= 1, $"one quest at a time on the result page, not {notices.Count} ({name})");
+        var read = new[] { "rectSkillNode", "rectExpNode", "rectAwardContent", "textPlayerName", "textRankExp" }
+            .Concat(["btnExit", "btnAgain", "countDownTime"])
             .SelectMany(game.FindAll)
             .Select(part => (part.Name, Bounds: GameDriver.BoundsOf(part)));
         var camera = UIMgr.Instance.GetUICamera()!;
@@ -165,6 +168,28 @@ internal sealed class MatchScenario : Scenario
         }
     }
 
+    /// <summary>Each quest of the notice has its turn in the line, one after another, before the notice goes.</summary>
+    private static void ExpectEveryQuestInTurn(GameDriver game, string name)
+    {
+        var rows = game.Find("game_quest_details/rectContent") is { } content ? content.Children.Length : 0;
+        var seen = new List<string>();
+        game.WaitUntil(
+            () =>
+            {
+                var shown = game.FindAll("game_quest_details_line/textName");
+                game.Expect(shown.Count <= 1, $"one quest at a time on the result page ({name})");
+                if (shown is [var line] && line.GetComponent<Text>()?.Value is { } quest && !seen.Contains(quest))
+                {
+                    seen.Add(quest);
+                }
+                return !game.IsOpen(EViewType.ViewQuestDetails);
+            },
+            "the quests' notice gone",
+            30
+        );
+        game.ExpectEqual(rows, seen.Count, $"the quests that had their turn ({name}: {string.Join(", ", seen)})");
+    }
+
     private static void Settle(GameDriver game, string name)
     {
         game.WaitForScreen(EViewType.ViewScoreSettlement, LongestBattle);
@@ -181,7 +206,10 @@ internal sealed class MatchScenario : Scenario
 
         // Asking a robot for friendship opens a dialog above the heroes, which must not show through it, also once the
         // screens that opened around the result page have gone.
-        game.WaitForClose(EViewType.ViewQuestDetails, 30);
+        if (game.IsOpen(EViewType.ViewQuestDetails))
+        {
+            ExpectEveryQuestInTurn(game, name);
+        }
         game.Tap("btnAddFriend");
         game.WaitForScreen(EViewType.ViewFriendRequest);
         game.Shot($"{name}-add-friend");

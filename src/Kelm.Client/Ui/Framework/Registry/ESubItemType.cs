@@ -90,4 +90,5 @@ public enum ESubItemType
     GuideHUDTipsItem = 84,
     HeroItem = 85,
     FreeGuideItem = 86,
+    QuestDetailsLine = 87,
 }

@@ -165,5 +165,6 @@ public static partial class UIRegistry
         new(ESubItemType.GuideHUDTipsItem, "guide_tips/guide_hud_tips_item", 1, EViewType.ViewGuideHUDTips),
         new(ESubItemType.HeroItem, "game_hero_list/hero_item", 8, EViewType.ViewHeroList),
         new(ESubItemType.FreeGuideItem, "free_guide/free_guide_item", 1, EViewType.ViewFreeGuide),
+        new(ESubItemType.QuestDetailsLine, "game_quest/game_quest_details_line", 3, EViewType.ViewQuestDetails),
     ];
 }
