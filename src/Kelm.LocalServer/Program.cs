@@ -54,6 +54,13 @@ internal static class Program
             DefaultValueFactory = _ => BuiltTables.DefaultFolder,
             Hidden = true,
         };
+        var untilInputEnds = new Option<bool>("--until-input-ends")
+        {
+            Description =
+                "Stop once the standard input ends: when the program that started the server closes it, or ends "
+                + "however it ends.",
+            Hidden = true,
+        };
         speed.Validators.Add(given =>
         {
             if (given.GetValueOrDefault<int>() < 1)
@@ -71,6 +78,7 @@ internal static class Program
             speed,
             clockShift,
             content,
+            untilInputEnds,
         };
         command.Validators.Add(given =>
         {
@@ -96,7 +104,8 @@ internal static class Program
                 game,
                 parsed.GetRequiredValue(content),
                 parsed.GetValue(speed),
-                TimeSpan.FromSeconds(parsed.GetValue(clockShift))
+                TimeSpan.FromSeconds(parsed.GetValue(clockShift)),
+                parsed.GetValue(untilInputEnds)
             );
         });
         return command.Parse(args).Invoke();
@@ -114,7 +123,15 @@ internal static class Program
 
     /// <param name="profile">The game's profile folder, when serving one.</param>
     /// <param name="shift">How far the server's date stands off the real time.</param>
-    private static int Run(ServerOptions options, string? profile, string content, int speed, TimeSpan shift)
+    /// <param name="untilInputEnds">Whether the end of the standard input stops the server.</param>
+    private static int Run(
+        ServerOptions options,
+        string? profile,
+        string content,
+        int speed,
+        TimeSpan shift,
+        bool untilInputEnds
+    )
     {
         if (options.Port is < IPEndPoint.MinPort or > IPEndPoint.MaxPort)
         {
@@ -166,6 +183,10 @@ internal static class Program
         }
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        if (untilInputEnds)
+        {
+            WatchInput(stop);
+        }
 
         var folder = options.DataDirectory ?? throw new ArgumentException("A server of its own keeps its records.");
         try
@@ -256,6 +277,39 @@ internal static class Program
             return Fail(error.Message, log is null ? null : startErrors);
         }
     }
+
+    /// <summary>
+    /// Sets the stop once the standard input ends. The system closes a pipe's end with the process that holds it, so a
+    /// server whose input is the pipe of the program that started it ends with that program, even one that was killed.
+    /// </summary>
+    private static void WatchInput(ManualResetEventSlim stop) =>
+        new Thread(() =>
+        {
+            try
+            {
+                using var input = Console.OpenStandardInput();
+                var buffer = new byte[256];
+                while (input.Read(buffer) > 0) { }
+            }
+            catch (IOException)
+            {
+                // An input that cannot be read has ended as well.
+            }
+
+            try
+            {
+                Console.Error.WriteLine("Stopping: the standard input has ended.");
+                stop.Set();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The server had stopped already.
+            }
+        })
+        {
+            Name = "Input watch",
+            IsBackground = true,
+        }.Start();
 
     /// <summary>Puts the address back when something has removed or rewritten it, so that the games find this server.</summary>
     /// <param name="failure">Why the last try failed, if it did: it is not told again.</param>

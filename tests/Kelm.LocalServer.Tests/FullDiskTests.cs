@@ -119,9 +119,11 @@ public sealed class FullDiskTests : IDisposable
                         "--data",
                         records,
                         "--skip-tutorial",
+                        ServerProcess.UntilInputEnds,
                     ]
                 )
                 {
+                    RedirectStandardInput = true,
                     RedirectStandardOutput = true,
                 }
             );

@@ -208,10 +208,94 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_that_a_test_started_ends_with_the_test_however_the_test_ends()
+    {
+        using var test = TestProcess.Start(
+            nameof(A_test_starts_a_server_and_waits),
+            StartsServerVariable,
+            mProfile,
+            takesInput: true
+        );
+        var said = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        test.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data?.Trim().Split(' ') is [StartsServerVariable, var id])
+            {
+                said.TrySetResult(int.Parse(id));
+            }
+        };
+        test.BeginOutputReadLine();
+        var cancel = TestContext.Current.CancellationToken;
+        if (await Task.WhenAny(said.Task, Task.Delay(StartPatience, cancel)) != said.Task)
+        {
+            test.Kill(entireProcessTree: true);
+            Assert.Fail($"The test did not start its server within {StartPatience.TotalSeconds:0} s.");
+        }
+
+        var server = await said.Task;
+        test.Kill();
+        await test.WaitForExitAsync(cancel);
+        var since = Stopwatch.GetTimestamp();
+        while (IsRunning(server) && Stopwatch.GetElapsedTime(since) < EndPatience)
+        {
+            await Task.Delay(50, cancel);
+        }
+
+        var ended = !IsRunning(server);
+        if (!ended)
+        {
+            Signal("KILL", server);
+        }
+        Assert.True(ended, $"The server was still running {EndPatience.TotalSeconds:0} s after its test was killed.");
+    }
+
+    /// <summary>
+    /// The test of the one above, in a process of its own when that one names the folder: it starts a server as the
+    /// tests do and waits, until its own input ends with the test that started it.
+    /// </summary>
+    [Fact(Explicit = true)]
+    public void A_test_starts_a_server_and_waits()
+    {
+        if (Environment.GetEnvironmentVariable(StartsServerVariable) is not { } folder)
+        {
+            return;
+        }
+
+        using var server = new Tests.ServerProcess(folder);
+        server.Start();
+        Console.WriteLine($"{StartsServerVariable} {server.Id}");
+        while (Console.ReadLine() is not null) { }
+    }
+
+    private const string StartsServerVariable = "KELM_STARTS_SERVER";
+
+    // A server's start on a busy machine, and its end once it has heard: each far longer than either takes.
+    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan EndPatience = TimeSpan.FromSeconds(30);
+
+    // Whether the process runs: one that has ended and waits to be reaped does not.
+    private static bool IsRunning(int process)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{process}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..][0] != 'Z';
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public async Task A_server_started_alone_serves_until_it_is_stopped()
     {
         using var server = Process.Start(
-            new ProcessStartInfo("dotnet", ["exec", Program, "--data", mProfile]) { RedirectStandardOutput = true }
+            new ProcessStartInfo("dotnet", ["exec", Program, "--data", mProfile, Tests.ServerProcess.UntilInputEnds])
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+            }
         );
         Assert.NotNull(server);
         try
@@ -267,7 +351,7 @@ public sealed class ProfileServerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_server_on_a_read_only_data_folder_says_that_it_cannot_be_written(bool hasRunThere)
+    public async Task A_server_on_a_read_only_data_folder_says_that_it_cannot_be_written(bool hasRunThere)
     {
         if (hasRunThere)
         {
@@ -276,8 +360,15 @@ public sealed class ProfileServerTests : IDisposable
 
         using var server = Process.Start(ReadOnly(mProfile, [Program, "--data", mProfile]));
         Assert.NotNull(server);
-        var said = server.StandardError.ReadToEnd();
-        Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)));
+        // A server that serves after all would serve for ever, and its error output with it: it is ended.
+        var told = server.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        if (!server.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            server.Kill();
+            Assert.Fail("The server did not stop on a folder that it cannot write.");
+        }
+
+        var said = await told;
 
         Assert.Equal(1, server.ExitCode);
         Assert.Matches(

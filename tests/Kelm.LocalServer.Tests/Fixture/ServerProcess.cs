@@ -60,6 +60,12 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
             : [Path.Combine(AppContext.BaseDirectory, "Kelm.LocalServer.dll")];
     }
 
+    // Far longer than a server takes to start on a busy machine: it reads its tables in a second or two.
+    private static readonly TimeSpan StartPatience = TimeSpan.FromMinutes(2);
+
+    /// <summary>Has a server stop once its input ends.</summary>
+    public const string UntilInputEnds = "--until-input-ends";
+
     /// <summary>A server on a new, empty records' folder, which goes with it.</summary>
     public static ServerProcess InNewFolder(string prefix) =>
         new(Directory.CreateTempSubdirectory(prefix).FullName, ownsFolder: true);
@@ -75,7 +81,7 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// <summary>Set in the server's environment, beside the test's own.</summary>
     public Dictionary<string, string> Environment { get; } = [];
 
-    /// <param name="arguments">Given after the records' folder and <c>--skip-tutorial</c>.</param>
+    /// <param name="arguments">Given after the records' folder, <c>--skip-tutorial</c> and <see cref="UntilInputEnds"/>.</param>
     /// <returns>The gateway's port, once the server answers.</returns>
     public int Start(params string[] arguments)
     {
@@ -84,9 +90,12 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
         // test's own clients and reckonings then take none of the server's share.
         var start = new ProcessStartInfo(
             SessionStarter,
-            [.. limit, "dotnet", "exec", .. Program, "--data", folder, "--skip-tutorial", .. arguments]
+            [.. limit, "dotnet", "exec", .. Program, "--data", folder, "--skip-tutorial", UntilInputEnds, .. arguments]
         )
         {
+            // Its input is the test's: the system closes it with the test's process however that ends, and the server
+            // with it, where a server in a session of its own would outlive a test that was killed.
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
@@ -105,7 +114,15 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
             }
         };
         mProcess.BeginErrorReadLine();
-        var url = mProcess.StandardOutput.ReadLine() ?? "";
+        // Its first line is its address, once it serves; one that says nothing for so long has hung, and is ended.
+        var said = mProcess.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken).AsTask();
+        if (!said.Wait(StartPatience, TestContext.Current.CancellationToken))
+        {
+            Kill();
+            Assert.Fail($"The server gave no address within {StartPatience.TotalSeconds:0} s: {string.Join(" ", Log)}");
+        }
+
+        var url = said.Result ?? "";
         ContentUrl = url;
         using var http = new HttpClient(new HttpClientHandler { UseProxy = false }) { BaseAddress = new Uri(url) };
         var config = XElement.Parse(http.GetStringAsync("config.xml", TestContext.Current.CancellationToken).Result);
