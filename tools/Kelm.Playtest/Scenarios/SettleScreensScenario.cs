@@ -155,12 +155,33 @@ internal sealed class SettleScreensScenario : Scenario
         Vote(game, team, Confirm, Invalid, Confirm);
         game.WaitForNode("waitTeamerRect");
         game.Shot($"{turn}-again-waiting");
+        ShowQuestsBesideCountdown(game, turn);
         Vote(game, team, Leave, Invalid, Confirm);
         game.WaitForNode("btnAgainDisableRect");
         game.Shot($"{turn}-again-left");
         ExpectVotesInWords(game, turn);
         game.Do(() => Events.Dispatch(CloseSettlement));
         game.WaitForClose(EViewType.ViewSettlement);
+    }
+
+    /// <summary>The quests that the battle moved on take their line under the earnings beside the running countdown.</summary>
+    private static void ShowQuestsBesideCountdown(GameDriver game, string turn)
+    {
+        var quests = PlayerSystem.Instance.GetPlayerInfo()?.QuestSystemInfo.QuestInfoMap.Keys.Take(2).ToList() ?? [];
+        game.Expect(quests.Count == 2, $"two quests to advance ({turn})");
+        foreach (var quest in quests)
+        {
+            game.Do(() => Events.Dispatch(AddQuestDetailsItem, quest, 1, 0));
+        }
+        game.WaitForNode("game_quest_details_line");
+        game.Shot($"{turn}-again-quests");
+        var (line, countdown) = (game.WaitForNode("game_quest_details_line"), game.WaitForNode("countDownTime"));
+        game.Expect(
+            !GameDriver.Crosses(GameDriver.BoundsOf(line), GameDriver.LettersOf(countdown.GetComponent<Text>()!)),
+            $"the quests' line clear of the countdown ({turn})"
+        );
+        game.Do(() => Events.Dispatch(CloseQuestDetails));
+        game.WaitForClose(EViewType.ViewQuestDetails);
     }
 
     // Each player's stand on playing again is a state, not a control: it says itself in words and takes no touch.
