@@ -315,6 +315,37 @@ public sealed class NestedListTests : IDisposable
         );
     }
 
+    [Fact]
+    public void Empty_records_cost_the_reading_of_their_bytes_not_of_their_number()
+    {
+        // Half a million empty records beside a whole record of as many bytes, which is taken in as one field.
+        var empty = Envelope(new() { SyncRecord = { Enumerable.Repeat(new SyncRecord(), 520_000) } });
+        var whole = Envelope(new() { FullSyncBytes = ByteString.CopyFrom(new byte[empty.Length]) });
+        var (least, leastWhole) = (TimeSpan.MaxValue, TimeSpan.MaxValue);
+        for (var round = 0; round < 5; round++)
+        {
+            var since = ThreadClock.Now;
+            PatchReader.Read(empty, empty.Length, (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf);
+            var between = ThreadClock.Now;
+            PatchReader.Read(whole, whole.Length, (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf);
+            least = TimeSpan.FromTicks(Math.Min(least.Ticks, (between - since).Ticks));
+            leastWhole = TimeSpan.FromTicks(Math.Min(leastWhole.Ticks, (ThreadClock.Now - between).Ticks));
+        }
+
+        // Field by field they took three times the copy of the whole; passed over in runs, a twentieth of it.
+        Assert.True(
+            least < leastWhole / 2,
+            $"{empty.Length:N0} bytes of empty records took {least}, as many of a whole record {leastWhole}"
+        );
+
+        static byte[] Envelope(SyncInfo patch) =>
+            new Msg
+            {
+                Head = new() { Cmd = (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf },
+                CsBody = new() { UpdatePlayerInfoNtf = new() { SyncInfo = patch } },
+            }.ToByteArray();
+    }
+
     private static BattleStatistics Battle(int index) =>
         new()
         {

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Gprotosync;
@@ -26,6 +28,9 @@ public static class PatchReader
     private const int Fixed32 = 5;
 
     private const int PatchCase = (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf;
+
+    // A patch record with nothing in it on the wire: its tag, then its length of 0.
+    private const ushort EmptyRecord = (RecordField << 3) | LengthDelimited;
 
     /// <summary>The envelope in <paramref name="buffer"/>, whose head names <paramref name="cmd"/>.</summary>
     /// <exception cref="PatchPastBoundException">The body is a patch of more records than the game applies.</exception>
@@ -143,7 +148,9 @@ public static class PatchReader
     private static void ReadInfo(ReadOnlySpan<byte> bytes, Patch patch)
     {
         var wire = new Wire(bytes);
-        while (wire.Next() is var (field, type) && field > 0)
+        // Empty records come in runs, two bytes each, that are passed over at once: a patch of a megabyte of them costs
+        // the reading of a megabyte, not of half a million fields.
+        while (patch.PassOver(wire.SkipEmpty(EmptyRecord)) && wire.Next() is var (field, type) && field > 0)
         {
             if (field == RecordField && type == LengthDelimited)
             {
@@ -224,6 +231,13 @@ public static class PatchReader
             }
         }
 
+        /// <summary>Counts empty records that were passed over; true, so that the reading goes on.</summary>
+        public bool PassOver(int count)
+        {
+            mEmpty += count;
+            return true;
+        }
+
         public void Add(ReadOnlySpan<byte> record)
         {
             if (record.IsEmpty)
@@ -271,6 +285,17 @@ public static class PatchReader
             var field = mBytes.Slice(mAt, (int)length);
             mAt += (int)length;
             return field;
+        }
+
+        /// <summary>Passes over the fields that follow that are a one-byte tag and a length of 0; gives how many.</summary>
+        public int SkipEmpty(ushort tag)
+        {
+            var rest = mBytes[mAt..];
+            var pairs = MemoryMarshal.Cast<byte, ushort>(rest);
+            var pair = BitConverter.IsLittleEndian ? tag : BinaryPrimitives.ReverseEndianness(tag);
+            var count = pairs.IndexOfAnyExcept(pair) is >= 0 and var other ? other : pairs.Length;
+            mAt += 2 * count;
+            return count;
         }
 
         public void Skip(int type)
