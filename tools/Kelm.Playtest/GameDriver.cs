@@ -35,6 +35,7 @@ public sealed partial class GameDriver : IDisposable
     private GameLock? mProfileLock;
     private Task<string>? mProfileServer;
     private bool mIsUnseen;
+    private bool mIsInFull;
 
     public GameDriver(PlayOptions? options = null)
     {
@@ -179,9 +180,26 @@ public sealed partial class GameDriver : IDisposable
                 return false;
             }
 
-            Step(draw: frame < FullyDrawnFrames || frame % FastForwardStride == 0);
+            Step(draw: mIsInFull || frame < FullyDrawnFrames || frame % FastForwardStride == 0);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Plays a stretch drawing every frame of its waits, as the window shows them to a player: a frame that is drawn
+    /// costs a software renderer many times one that is not, so frames are compared only where all are drawn.
+    /// </summary>
+    public void InFull(Action play)
+    {
+        mIsInFull = true;
+        try
+        {
+            play();
+        }
+        finally
+        {
+            mIsInFull = false;
+        }
     }
 
     /// <summary>Plays a long stretch without drawing it.</summary>

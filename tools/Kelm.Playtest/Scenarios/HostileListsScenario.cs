@@ -29,85 +29,88 @@ internal sealed class HostileListsScenario : Scenario
         game.FrameEnded += OnFrame;
         try
         {
-            game.SignIn($"Hostile{Environment.ProcessId % 100000}");
-            game.WaitForScreen(EViewType.ViewMainInterface);
-            game.Wait(3);
-
-            if (IsChosen("friends"))
-            {
-                game.Tap("btnSocial");
-                game.WaitForScreen(EViewType.ViewFriend);
-                Attack(game, "friends", "friends 30000", 30);
-                game.Report("friends.kept", PlayerSystem.Instance.SocialSystem?.GetTotalFriendCount() ?? -1);
-                var pressed = Stopwatch.StartNew();
-                game.Key(Key.Escape);
-                game.TryWaitUntil(() => !game.IsOpen(EViewType.ViewFriend), 30);
-                game.Report(
-                    "friends.esc_closed_s",
-                    game.IsOpen(EViewType.ViewFriend) ? -1 : pressed.Elapsed.TotalSeconds
-                );
-            }
-
-            if (IsChosen("mails"))
-            {
-                Attack(game, "mails", "mails 20000", 20);
-                game.Report("mails.connected", NetMgr.Instance.Game?.IsConnected() == true ? 1 : 0);
-            }
-
-            if (IsChosen("quests"))
-            {
-                Attack(game, "quests", "quests 20000", 20);
-            }
-
-            var lines = 0;
-            EventMgr.Instance.Register(EEventType.AddChatInfo, _ => lines++);
-            if (IsChosen("chat"))
-            {
-                if (IsChosen("chat-page"))
-                {
-                    game.Tap("rectTags_3");
-                    game.Tap("btnOpenChangeChannel");
-                    game.Tap("changeChannel/btnLanguage");
-                    game.Wait(0.5);
-                }
-
-                var flood = Stopwatch.StartNew();
-                Attack(game, "chat", "chat 20000", 120, () => lines >= 20000);
-                game.Report("chat.lines", lines);
-                game.Report("chat.seconds", flood.Elapsed.TotalSeconds);
-                game.Tap("rectTags_2");
-            }
-
-            foreach (var notice in new[] { "invite", "apply", "reject" }.Where(IsChosen))
-            {
-                Attack(game, notice, notice, 10);
-                game.Shot(notice);
-            }
-
-            PlayRecordAttacks(game);
-            PlayReplyAttacks(game);
-
-            var team = PlayerSystem.Instance.TeamSystem;
-            game.Report("invite.name_length", team?.GetAllInviteInfo().GetValueOrDefault(7u)?.NickName.Length ?? -1);
-            game.Report("apply.name_length", team?.GetAllApplyInfo().GetValueOrDefault(7u)?.NickName.Length ?? -1);
-
-            lines = 0;
-            if (!IsChosen("private"))
-            {
-                return;
-            }
-
-            Attack(game, "private", "private 6000", 120, () => lines >= 6000);
-            game.Report("private.lines", lines);
-            game.Do(() => PlayerSystem.Instance.StorageSystem?.ForceSave());
-            game.Wait(1);
-            var saves = Directory.GetFiles(game.Profile, "player.bytes", SearchOption.AllDirectories);
-            game.Report("private.save_bytes", saves.Sum(save => new FileInfo(save).Length));
+            // Every frame drawn, as the player sees them: the frames of an attack are compared with those around it.
+            game.InFull(() => PlayAttacks(game));
         }
         finally
         {
             game.FrameEnded -= OnFrame;
         }
+    }
+
+    private void PlayAttacks(GameDriver game)
+    {
+        game.SignIn($"Hostile{Environment.ProcessId % 100000}");
+        game.WaitForScreen(EViewType.ViewMainInterface);
+        game.Wait(3);
+
+        if (IsChosen("friends"))
+        {
+            game.Tap("btnSocial");
+            game.WaitForScreen(EViewType.ViewFriend);
+            Attack(game, "friends", "friends 30000", 30);
+            game.Report("friends.kept", PlayerSystem.Instance.SocialSystem?.GetTotalFriendCount() ?? -1);
+            var pressed = Stopwatch.StartNew();
+            game.Key(Key.Escape);
+            game.TryWaitUntil(() => !game.IsOpen(EViewType.ViewFriend), 30);
+            game.Report("friends.esc_closed_s", game.IsOpen(EViewType.ViewFriend) ? -1 : pressed.Elapsed.TotalSeconds);
+        }
+
+        if (IsChosen("mails"))
+        {
+            Attack(game, "mails", "mails 20000", 20);
+            game.Report("mails.connected", NetMgr.Instance.Game?.IsConnected() == true ? 1 : 0);
+        }
+
+        if (IsChosen("quests"))
+        {
+            Attack(game, "quests", "quests 20000", 20);
+        }
+
+        var lines = 0;
+        EventMgr.Instance.Register(EEventType.AddChatInfo, _ => lines++);
+        if (IsChosen("chat"))
+        {
+            if (IsChosen("chat-page"))
+            {
+                game.Tap("rectTags_3");
+                game.Tap("btnOpenChangeChannel");
+                game.Tap("changeChannel/btnLanguage");
+                game.Wait(0.5);
+            }
+
+            var flood = Stopwatch.StartNew();
+            Attack(game, "chat", "chat 20000", 120, () => lines >= 20000);
+            game.Report("chat.lines", lines);
+            game.Report("chat.seconds", flood.Elapsed.TotalSeconds);
+            game.Tap("rectTags_2");
+        }
+
+        foreach (var notice in new[] { "invite", "apply", "reject" }.Where(IsChosen))
+        {
+            Attack(game, notice, notice, 10);
+            game.Shot(notice);
+        }
+
+        PlayRecordAttacks(game);
+        PlayReplyAttacks(game);
+
+        var team = PlayerSystem.Instance.TeamSystem;
+        game.Report("invite.name_length", team?.GetAllInviteInfo().GetValueOrDefault(7u)?.NickName.Length ?? -1);
+        game.Report("apply.name_length", team?.GetAllApplyInfo().GetValueOrDefault(7u)?.NickName.Length ?? -1);
+
+        lines = 0;
+        if (!IsChosen("private"))
+        {
+            return;
+        }
+
+        Attack(game, "private", "private 6000", 120, () => lines >= 6000);
+        game.Report("private.lines", lines);
+        game.Do(() => PlayerSystem.Instance.StorageSystem?.ForceSave());
+        game.Wait(1);
+        var saves = Directory.GetFiles(game.Profile, "player.bytes", SearchOption.AllDirectories);
+        game.Report("private.save_bytes", saves.Sum(save => new FileInfo(save).Length));
     }
 
     /// <summary>Records and notices of texts, amounts and ids past what the game's bounds let a record hold.</summary>
@@ -285,7 +288,9 @@ internal sealed class HostileListsScenario : Scenario
 
         if (IsChosen("empty"))
         {
-            // Patches of records that change nothing, on the record as it is and after deep ones, then two a second.
+            // Patches of records that change nothing, on the record as it is and after deep ones, then two a second;
+            // first the game as it is, for its frames at the same load.
+            Measure(game, "calm", "", () => game.Wait(5));
             Measure(game, "empty", "empty 520000", () => game.Wait(5));
             if (!IsChosen("deep"))
             {
