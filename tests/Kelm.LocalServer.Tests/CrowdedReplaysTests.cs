@@ -21,6 +21,9 @@ public abstract class CrowdedReplaysTests : IDisposable
     // closer than a machine that others share can replay them.
     private const int CrowdSpeed = 2;
 
+    // Past the seating of a crowd that must not end meanwhile, the pace at which its idle time runs out.
+    private const int QuietSpeed = 6;
+
     // A crowd of battles, as many as the server once replayed at once of those that someone plays: each holds a thread
     // that has made its simulation ready, which a played battle that starts later may take.
     private const int Followed = 8;
@@ -280,17 +283,21 @@ public abstract class CrowdedReplaysTests : IDisposable
         [Fact]
         public void A_battle_that_nobody_plays_is_judged_at_its_end_while_played_battles_hold_their_threads()
         {
-            using var rig = Players("--speed", $"{CrowdSpeed * 2}");
+            using var rig = Players("--speed", $"{Speed}");
             // Its game keeps its seat and says nothing once loaded, so that after the idle time nobody plays its battle.
-            // The others, seated beside it, load so long after it that they hold every thread that played battles may
-            // when it ends, and end well after it, however long seating them took.
+            // The others, seated beside it, load once nobody has played it for the idle time: so they hold every thread
+            // that played battles may when it ends, and end that long after it, however long seating them took.
             var still = Player.Seat(rig, mStop.Token, "Still", Rig.Build + 100)[0];
             still.IsStill = true;
             var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Followed);
             still.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
             rig.WaitUntil(() => still.Play() > 0, 60);
             var started = Stopwatch.GetTimestamp();
-            rig.WaitUntil(() => still.Play() >= 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= 25, 30);
+            var later = ServerRules.SeatIdle.TotalSeconds / Speed;
+            rig.WaitUntil(
+                () => still.Play() >= 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= later,
+                later + 5
+            );
             var slowness = Slowness();
             players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
 
@@ -405,6 +412,11 @@ public abstract class CrowdedReplaysTests : IDisposable
                 $"The battle of a player away for {away:F0} s was void, with {Unplayed} others left after it."
             );
 
+            // Once every battle is seated, the rest of the idle time passes faster, so that it no longer sets the test's
+            // length; the played battle still has most of its length to go when it is up.
+            var hurried = Stopwatch.GetTimestamp();
+            File.WriteAllText(Path.Combine(mServer.Folder, ProfileServer.PaceFileName), $"{QuietSpeed}");
+            idle = Math.Max(0, idle - Stopwatch.GetElapsedTime(heard).TotalSeconds) * CrowdSpeed / QuietSpeed;
             var slowness = AsRead(ServerProcess.ServerThread);
             var past = After(idle, 20, slowness);
             rig.WaitUntil(
@@ -417,7 +429,8 @@ public abstract class CrowdedReplaysTests : IDisposable
                 () => slowness
             );
             TestContext.Current.TestOutputHelper?.WriteLine(
-                $"The quietest battle was void {Stopwatch.GetElapsedTime(left).TotalSeconds:F1} s after its player left "
+                $"The quietest battle was void {Stopwatch.GetElapsedTime(left).TotalSeconds:F1} s after its player left, "
+                    + $"{Stopwatch.GetElapsedTime(hurried).TotalSeconds:F1} s after the clock was hurried "
                     + $"(load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
             );
             var settled = others.Count(other => other.Game.Inbox.Exists(IsA<BattleSettleNtf>));

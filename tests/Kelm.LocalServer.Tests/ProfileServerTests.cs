@@ -119,20 +119,27 @@ public sealed class ProfileServerTests : IDisposable
     {
         // What a game that was killed leaves: its process id, and no hold on the file.
         File.WriteAllText(Path.Combine(mProfile, GameLock.FileName), "1");
-        // Hurried, but leaving the sign-in a few seconds before the server gives up on an idle profile.
+        // Hurried, but leaving the sign-in a few seconds before the server gives up on an idle profile; once signed in,
+        // hurried more, so that its idle time is a second.
         const int speed = 10;
+        const int signedInSpeed = 60;
         var url = Start(speed);
         var server = ServerProcess();
-        var idle = ProfileServer.IdleTime / speed;
+        var idle = ProfileServer.IdleTime / signedInSpeed;
 
         OwnAccount(mProfile, "Ada");
         using (var rig = Rig.Of(() => ProfileServer.ProcessIdOf(mProfile), await ReadConfig(url)))
         {
             rig.SignIn("Ada");
+            File.WriteAllText(
+                Path.Combine(mProfile, ProfileServer.FolderName, ProfileServer.PaceFileName),
+                $"{signedInSpeed}"
+            );
             Thread.Sleep(idle * 2);
             Assert.False(server.HasExited);
         }
-        Assert.True(server.WaitForExit(idle * 3));
+        // Its idle time, and its end on a busy machine.
+        Assert.True(server.WaitForExit(idle + TimeSpan.FromSeconds(20)));
     }
 
     [Fact]
