@@ -616,15 +616,19 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void Following_the_camera_and_the_heroes_health_allocates_nothing()
     {
-        // Some round of thirty frames among several allocates nothing: a frame that allocates does so in every round,
-        // where what the earlier tests of the process leave behind can still do one-time work in the first rounds, and
-        // what runs on a timer of its own, or a lock that another thread holds, allocates in a round now and then.
-        var rounds = Enumerable.Range(0, 10).Select(_ => Frames()).ToList();
+        // Warmed up once: what the earlier tests of the process leave behind can still do one-time work in the first
+        // round, a list grown to its size.
+        Frames(collectMidway: false);
 
-        Assert.True(rounds.Min() == 0, $"Each round of frames allocated: {string.Join(", ", rounds)} bytes");
+        Assert.Equal([0, 0, 0], new[] { Frames(), Frames(), Frames() });
 
-        long Frames()
+        // A collection stops every thread as it ends, and counts what is left of each thread's block of memory to
+        // allocate from as allocated, though nothing was: one that an earlier test began in the background may end in
+        // the middle of a round, as one does here in each. So each round begins with that block given back, and an
+        // end of a collection finds nothing left to count unless a frame took a new block.
+        long Frames(bool collectMidway = true)
         {
+            GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var frame = 0; frame < 30; frame++)
             {
@@ -632,6 +636,10 @@ public sealed class HudTests : IDisposable
                 EventMgr.Instance.Dispatch(BattleCharHealthChange, Mate);
                 UIMgr.Instance.Update();
                 UIMgr.Instance.LateUpdate();
+                if (collectMidway && frame == 15)
+                {
+                    GC.Collect();
+                }
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
