@@ -27,7 +27,7 @@ public sealed class LoadingPaceTests
         // The frame that takes the first step was begun before the load.
         var loading = frames.Where(frame => frame.IsLoading).Skip(1).ToList();
         Assert.True(loading.Count >= 20, $"The tables loaded in {loading.Count} frames.");
-        Assert.All(loading, frame => Assert.Equal(LoadingPace.UnpacedRate, frame.Rate));
+        Assert.All(loading, frame => Assert.Equal(LoadingPace.SteppingRate, frame.Rate));
         var drawn = loading.Count(frame => frame.IsDrawn);
         Assert.InRange(drawn, 1, loading.Count / 3);
 
@@ -53,7 +53,10 @@ public sealed class LoadingPaceTests
         Assert.NotEmpty(signingIn);
         // The frame that began it would have drawn the login screen's first picture: the next frame draws it, at once.
         Assert.False(signingIn[0].IsDrawn);
-        Assert.All(signingIn, frame => Assert.Equal(LoadingPace.UnpacedRate, frame.Rate));
+        // Unpaced; what the lobby reads ahead meanwhile takes a step a frame.
+        Assert.All(signingIn, frame =>
+            Assert.Contains(frame.Rate, new[] { LoadingPace.UnpacedRate, LoadingPace.SteppingRate })
+        );
         game.ExpectNoErrors();
     }
 }

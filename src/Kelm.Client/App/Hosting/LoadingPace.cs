@@ -13,8 +13,15 @@ namespace Kelm.Game;
 /// </remarks>
 public sealed class LoadingPace : Behaviour
 {
-    /// <summary>A frame a millisecond at most, so that a load never waits on the frame rate.</summary>
+    /// <summary>A frame a millisecond at most, so that a sign-in that waits on an answer looks for it that often.</summary>
     internal const int UnpacedRate = 1000;
+
+    /// <summary>
+    /// So many frames a second that none waits for the next: a load that takes a step a frame goes on as soon as one
+    /// ends. A step of the tables takes a third of a millisecond, where a window that waits a millisecond between frames
+    /// waits a little longer, so that it spent most of the tables' frames waiting.
+    /// </summary>
+    internal const int SteppingRate = 100_000;
 
     // A drawn frame may take this many times its cost before the next is drawn: half the time goes to the load.
     private const float DrawnShare = 2;
@@ -27,11 +34,11 @@ public sealed class LoadingPace : Behaviour
     private static float sUncounted;
 
     /// <summary>Whether some load is taking a step each frame, or the sign-in's next step waits on an answer.</summary>
-    private static bool HasLoadUnderWay =>
-        IsLoadingTables
-        || !ResMgr.Instance.IsIdle
-        || BattleSystem.Instance.IsQuickExe
-        || LoginSystem.Instance.IsSigningIn;
+    private static bool HasLoadUnderWay => IsTakingSteps || LoginSystem.Instance.IsSigningIn;
+
+    private static bool IsTakingSteps => IsLoadingTables || !ResMgr.Instance.IsIdle || BattleSystem.Instance.IsQuickExe;
+
+    private static int OwnRate => IsTakingSteps ? SteppingRate : UnpacedRate;
 
     // Damaged files end the table load where it stands, and leave nothing to hurry.
     private static bool IsLoadingTables =>
@@ -78,7 +85,7 @@ public sealed class LoadingPace : Behaviour
         }
 
         sPlayerRate = Application.TargetFrameRate;
-        Application.TargetFrameRate = UnpacedRate;
+        Application.TargetFrameRate = OwnRate;
         Graphics.Enabled = false;
     }
 
@@ -92,16 +99,17 @@ public sealed class LoadingPace : Behaviour
 
         var now = Time.RealSinceStart;
         // Whoever sets a frame rate meanwhile sets the player's.
-        if (Application.TargetFrameRate != UnpacedRate)
+        if (Application.TargetFrameRate is not (UnpacedRate or SteppingRate))
         {
             sPlayerRate = Application.TargetFrameRate;
-            Application.TargetFrameRate = UnpacedRate;
         }
         else if (Graphics.Enabled)
         {
             // The frame that has just ended was drawn: from its start to now is what drawing one costs, work and all.
             sDrawnCost = now - sFrameStart;
         }
+
+        Application.TargetFrameRate = OwnRate;
 
         sFrameStart = now;
         Graphics.Enabled = now - sLastDrawn >= Math.Max(1f / sPlayerRate, DrawnShare * sDrawnCost);
