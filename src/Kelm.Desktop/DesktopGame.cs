@@ -39,6 +39,8 @@ internal static class DesktopGame
             // Reading the tables once on a thread of its own readies the code that the game reads them with later, where
             // the ahead-of-time image leaves it to the JIT: a sign-in as prompt as when the server shared this process.
             _ = Task.Run(() => BuiltTables.Load(Application.PackagedDataPath));
+            // And the serializer that the SDK is set up with in the game's first frame, beside it.
+            _ = Task.Run(SdkJson.Ready);
             if (options.Server is not null && options.SkipTutorial)
             {
                 // Where a new account starts is the server's choice, and only a server that the game starts hears it.

@@ -14,6 +14,25 @@ public static class SdkJson
 
     public static string? Write(object? value) => value is null ? null : JsonSerializer.Serialize(value, Options);
 
+    /// <summary>
+    /// Builds, on the calling thread, what the first write of each kind of value builds: tens of milliseconds that the
+    /// game's start would otherwise spend on its own thread, setting up the SDK.
+    /// </summary>
+    public static void Ready() =>
+        Write(
+            new ValueMap
+            {
+                ["text"] = "",
+                ["whole"] = 1,
+                ["long"] = 1L,
+                ["fraction"] = 0.5,
+                ["yes"] = true,
+                ["none"] = null,
+                ["list"] = new List<object?> { 1, "" },
+                ["map"] = new ValueMap(),
+            }
+        );
+
     /// <summary>Null unless the text is a JSON object.</summary>
     public static ValueMap? ParseMap(string? json)
     {
