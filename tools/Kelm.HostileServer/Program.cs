@@ -488,6 +488,20 @@ internal static class Program
                     Flood.Enqueue(busy);
                 }
                 break;
+            case "past":
+                // past RECORDS: one patch of that many coin records, each setting the coins anew, one past the bound on
+                // a patch's records when the count is left out.
+                SendPatch(
+                    server,
+                    [
+                        .. Enumerable
+                            .Range(1, parts.Length > 1 ? count : 32_769)
+                            .Select(coins =>
+                                Set([9], new CurrencySystemInfo { CurrencyMap = { [1] = 1_000_000 + coins } }, 1)
+                            ),
+                    ]
+                );
+                break;
             case "coins":
                 SendPatch(
                     server,
@@ -508,7 +522,7 @@ internal static class Program
                     "words: friends N, mails N, quests N, chat N, breaks N, private N, invite, apply, reject, nickname, signature,"
                         + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
                         + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N,"
-                        + " deep RECORDS GROUPS, coins, empty RECORDS, busy PATCHES, swallow [all], cut, trickle SECONDS, garbage, drop,"
+                        + " deep RECORDS GROUPS, coins, empty RECORDS, busy PATCHES, past RECORDS, swallow [all], cut, trickle SECONDS, garbage, drop,"
                         + " unplayable"
                 );
                 break;

@@ -441,6 +441,41 @@ internal sealed class HostileListsScenario : Scenario
             game.Shot("busy");
         }
 
+        // Only when named, since it ends the session: a patch of more records than the game applies of one, then the
+        // sign-in again, which brings the server's record whole.
+        if (Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS")?.Split(',').Contains("past") == true)
+        {
+            var coins = Coins();
+            game.AllowError("more than the 32768 that the game applies of one");
+            game.Wait(Settling.TotalSeconds);
+            File.AppendAllText(WordsFile, "past\n");
+            var clock = Stopwatch.StartNew();
+            game.TryWaitUntil(() => game.IsOpen(EViewType.ViewNetConnectDialog), 30);
+            game.Report(
+                "past.told_after_s",
+                game.IsOpen(EViewType.ViewNetConnectDialog) ? clock.Elapsed.TotalSeconds : -1
+            );
+            game.Report(
+                "past.right_words",
+                game.IsOpen(EViewType.ViewNetConnectDialog)
+                && game.TextOf("textContent") == LanMgr.Instance.GetText("net_server_too_fast")
+                    ? 1
+                    : 0
+            );
+            game.Report("past.coins_kept", Coins() == coins ? 1 : 0);
+            game.Shot("past");
+            game.Tap("net_connect_dialog/Relogin");
+            clock.Restart();
+            game.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
+            game.WaitForScreen(EViewType.ViewMainInterface);
+            game.Report("past.lobby_again_s", clock.Elapsed.TotalSeconds);
+            game.Report("past.coins_as_the_server_s", Coins() == coins ? 1 : 0);
+            game.Shot("past-again");
+
+            static long Coins() =>
+                PlayerSystem.Instance.GetPlayerInfo()?.CurrencySystemInfo?.CurrencyMap.GetValueOrDefault(1) ?? -1;
+        }
+
         // Only when named, since a ban ends the session.
         if (Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS")?.Split(',').Contains("ban") == true)
         {
