@@ -44,11 +44,16 @@ public sealed class FullDiskTests : IDisposable
             KillServerOf(known);
         }
 
-        // A profile whose account the game has made, and whose server has run, but which has never signed in.
+        // A profile whose account the game has made, and whose server has run, but which has never signed in. The
+        // game holds its profile while the server starts, as a game does: a server that finds its game closed stops
+        // at its first look, which on a busy machine can come before its address has been read.
         var fresh = Directory.CreateDirectory(Path.Combine(mDisk, "fresh")).FullName;
         DesktopAccount.Open(fresh);
-        ProfileServer.FindOrStart(fresh, skipTutorial: false);
-        KillServerOf(fresh);
+        using (GameLock.TryTake(fresh))
+        {
+            ProfileServer.FindOrStart(fresh, skipTutorial: false);
+            KillServerOf(fresh);
+        }
         Fill();
 
         using (var game = new GameDriver(new() { Profile = known, ProfileServerSpeed = 1 }))
