@@ -19,6 +19,12 @@ public static class UiSystem
         };
     }
 
+    /// <summary>
+    /// Says which scene now stands in place of another, such as the lobby or a battle: the atlas of glyphs and corners
+    /// takes the size that scene needed when it last stood.
+    /// </summary>
+    public static void SceneStands(string scene) => UiAtlas.SceneStands(scene);
+
     /// <summary>The topmost graphic that catches touches at a point of the screen.</summary>
     public static Graphic? HitTest(Vector2 screenPoint)
     {

@@ -109,6 +109,48 @@ public sealed class DrawingTests : UiTest
     }
 
     [Fact]
+    public void Each_scene_gets_back_the_atlas_size_it_grew_to_and_no_larger()
+    {
+        var gpu = new PatchTaker();
+        Graphics.Backend = gpu;
+        var text = Add<Text>(0, 0, 1024, 2048);
+        (text.Value, text.Wrap, text.FontSize) = ("Lobby", true, 40);
+        int Drawn()
+        {
+            Host.Step();
+            var command = Commands[0];
+            foreach (var quad in command.Mesh.Vertices.ToArray().Chunk(4))
+            {
+                var (min, max) = (
+                    quad.Select(v => v.Uv).Aggregate(Vector2.Min),
+                    quad.Select(v => v.Uv).Aggregate(Vector2.Max)
+                );
+                Assert.True(gpu.HasInk(command.Texture!, min, max), $"a glyph of {text.Value} is blank");
+            }
+            return command.Texture!.Width;
+        }
+
+        UiSystem.SceneStands("lobby");
+        var lobby = Drawn();
+        UiSystem.SceneStands("battle");
+        (text.Value, text.FontSize) = ("ABCDEFGHIJKL", 200);
+        for (; text.FontSize < 260; text.FontSize++)
+        {
+            Drawn();
+        }
+        var battle = Drawn();
+        var grown = Commands[0].Texture!;
+        Assert.True(battle > lobby, "the battle's text did not grow the atlas");
+
+        UiSystem.SceneStands("lobby");
+        (text.Value, text.FontSize) = ("Lobby", 40);
+        Assert.Equal(lobby, Drawn());
+        Assert.True(grown.IsDestroyed);
+        UiSystem.SceneStands("battle");
+        Assert.Equal(battle, Drawn());
+    }
+
+    [Fact]
     public void Text_that_grows_frame_by_frame_fits_in_one_atlas_without_overlapping_what_is_there()
     {
         var text = Add<Text>(0, 0, 1024, 2048);

@@ -12,15 +12,18 @@ internal sealed class SoakScenario : Scenario
     private const int SettledMatches = 2;
     private const double Tolerance = 0.1;
     private const double LongestBattle = 600;
+    private const double LobbySettleSeconds = 5;
 
     public override bool RunsWithTests => false;
 
     protected override void Play(GameDriver game)
     {
         game.SignIn();
+        game.Wait(LobbySettleSeconds);
+        ReportLobbyMemory(game, 0);
         PlayMatches(game, SettledMatches);
         var before = Measure();
-        PlayMatches(game, (game.Options.IsShort ? ShortMatches : Matches) - SettledMatches);
+        PlayMatches(game, (game.Options.IsShort ? ShortMatches : Matches) - SettledMatches, SettledMatches);
         var after = Measure();
 
         foreach (var name in before.Keys)
@@ -47,8 +50,18 @@ internal sealed class SoakScenario : Scenario
             ["handlers"] = EventMgr.Instance.HandlerCount,
         };
 
+    /// <summary>
+    /// What the process holds in the lobby, a while after it came back there: the pictures of the scene before have gone
+    /// by then, and the C library's heap has been trimmed.
+    /// </summary>
+    private static void ReportLobbyMemory(GameDriver game, int matchesPlayed)
+    {
+        using var process = Process.GetCurrentProcess();
+        game.Report($"lobby_rss_mb_{matchesPlayed}", process.WorkingSet64 / (double)(1 << 20));
+    }
+
     // The player stays idle, so a robot takes the hero over.
-    private static void PlayMatches(GameDriver game, int count)
+    private static void PlayMatches(GameDriver game, int count, int played = 0)
     {
         for (var match = 0; match < count; match++)
         {
@@ -60,8 +73,9 @@ internal sealed class SoakScenario : Scenario
             game.WaitForState(EGameState.Main);
             game.WaitForClose(EViewType.ViewLoading);
             game.DismissAwards();
-            game.Wait(5);
+            game.Wait(LobbySettleSeconds);
             game.CloseQuests();
+            ReportLobbyMemory(game, played + match + 1);
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime;
-
 namespace Kelm.Game;
 
 /// <summary>A battle scene, from its loading to the end of its settlement.</summary>
@@ -22,19 +20,10 @@ public sealed class GameStateBattle() : GameState(EGameState.Battle)
         MaterialMgr.Instance.Release();
         BattleResLoaderMgr.Instance.Unload();
         PrefabPoolMgr.Instance.ReleaseAllUnoccupiedPool();
-        CompactHeap();
+        // Before the lobby loads, as the scene changes: otherwise the lobby's pictures and screens arrive on top of a
+        // heap still as large as the battle's, the game's largest moment.
+        HeapCompaction.Now();
         SLogger.Info("exit game state battle.");
-    }
-
-    /// <summary>
-    /// Collects what the battle let go, large arrays too, and packs what lives, before the lobby loads: otherwise the
-    /// lobby's pictures and screens arrive on top of a heap still as large as the battle's, the game's largest moment,
-    /// and the collector keeps that size committed. It takes some 60 ms, as the scene changes.
-    /// </summary>
-    private static void CompactHeap()
-    {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private static void OnLoadProgress(int cur, int total)
@@ -43,6 +32,7 @@ public sealed class GameStateBattle() : GameState(EGameState.Battle)
         {
             BattleMgr.Instance.BattlePerfStat.SetSelfLoadingFinishTime(Utils.GetUnixTimeStamp());
             Graphics.Backend.SceneChanged();
+            UiSystem.SceneStands("battle");
         }
 
         EventMgr.Instance.Dispatch(EEventType.SystemBattleResLoadProgress, cur, total);

@@ -3,11 +3,34 @@ namespace Kelm.Game;
 /// <summary>The lobby.</summary>
 public sealed class GameStateMain() : GameState(EGameState.Main)
 {
+    /// <summary>Whether the lobby stood at the last update, and so has been drawn since, if it still stands.</summary>
+    private bool mWasUp;
+    private bool mIsCompacted;
+
     public override void Enter()
     {
         SLogger.Info("enter game state main.");
+        (mWasUp, mIsCompacted) = (false, false);
         EventMgr.Instance.Dispatch(EEventType.CreateLoading);
         LobbyResLoader.Instance.StartLoad(null, OnLoadFinish, OnLoadProcess);
+    }
+
+    // Once the lobby has been shown, not before it, so that it comes no later: the load's leftovers go, and the pause
+    // falls among the lobby's first frames, which its pictures and models make long already.
+    public override void Update()
+    {
+        if (mIsCompacted)
+        {
+            return;
+        }
+
+        var isUp = StartTimeline.IsLobbyUp;
+        if (isUp && mWasUp)
+        {
+            mIsCompacted = true;
+            HeapCompaction.Now();
+        }
+        mWasUp = isUp;
     }
 
     public override void Exit()
@@ -36,6 +59,7 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
         EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseLoading);
         Graphics.Backend.SceneChanged();
+        UiSystem.SceneStands("lobby");
         TellOfDamagedSaves();
         // What was given during the battle, or while the lobby was away, is shown now; on the way to the next match, it
         // waits until that search ends or the lobby stands again after it.

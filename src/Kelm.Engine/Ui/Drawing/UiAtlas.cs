@@ -4,7 +4,9 @@ namespace Kelm.Engine;
 
 /// <summary>
 /// The one texture that holds glyphs and panel corners, each drawn on first use at the pixel size it is shown in and sent
-/// to the GPU, which alone keeps the pixels. When it is full it starts over, and it grows if that happens often.
+/// to the GPU, which alone keeps the pixels. When it is full it starts over, and it grows if that happens often. Each
+/// scene keeps the size it grew to, so that a battle's numbers and names do not leave the lobby an atlas four times its
+/// own.
 /// </summary>
 internal sealed class UiAtlas
 {
@@ -17,6 +19,10 @@ internal sealed class UiAtlas
     private const int SizeSteps = 8;
 
     private static UiAtlas? mShared;
+
+    /// <summary>The size that each scene that has stood had grown its atlas to by the time it gave way.</summary>
+    private static readonly Dictionary<string, int> mSceneSizes = [];
+    private static string? mScene;
 
     /// <summary>The atlas given up this frame: canvases that were drawn before still name it.</summary>
     private static PatchedTexture? mRetired;
@@ -47,6 +53,28 @@ internal sealed class UiAtlas
         DestroyRetired();
         mShared?.Texture.Destroy();
         mShared = null;
+        mSceneSizes.Clear();
+        mScene = null;
+    }
+
+    /// <summary>
+    /// Starts over at the size that a scene grew its atlas to when it last stood; a scene that has not stood before takes
+    /// the atlas as it is. Drawn again, its glyphs and corners are made anew in its first frame.
+    /// </summary>
+    public static void SceneStands(string scene)
+    {
+        var size = Shared.Texture.Width;
+        if (mScene is not null)
+        {
+            mSceneSizes[mScene] = size;
+        }
+        mScene = scene;
+        if (mSceneSizes.TryGetValue(scene, out var wanted) && wanted != size)
+        {
+            DestroyRetired();
+            mRetired = Shared.Texture;
+            mShared = new UiAtlas(wanted);
+        }
     }
 
     public static void StartOver()
