@@ -244,10 +244,12 @@ public static class ServerRules
 
     /// <summary>
     /// How long a newcomer of the content port keeps still, from when the server began to read it, before it may give
-    /// way to another in a full room: a server short of the processor, beside a crowd that comes as fast as it is let
-    /// in, may take that long to read a request that arrived at once.
+    /// way to another in a full room. A request that arrived before the server took its connection is read as the
+    /// server begins to; one that arrives just after waits for the server's next turn, which on a server short of the
+    /// processor comes after the crowd's. Past a full room a newcomer waits in the system's queue for as long at most,
+    /// a share of the half second that the game's fetch may take beside a crowd.
     /// </summary>
-    public static readonly TimeSpan ContentKeptStill = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan ContentKeptStill = TimeSpan.FromSeconds(0.1);
 
     /// <summary>
     /// How long a newcomer of the content port that asks waits for a free place before it takes the one held longest:
