@@ -41,6 +41,9 @@ internal static class DesktopGame
             _ = Task.Run(() => BuiltTables.Load(Application.PackagedDataPath));
             // And the serializer that the SDK is set up with in the game's first frame, beside it.
             _ = Task.Run(SdkJson.Ready);
+            // And the descriptions of the messages, which the gate reads every answer of the sign-in by: built at the
+            // first, they held up the frame that took it.
+            _ = Task.Run(() => ProtoPkg.Msg.Descriptor);
             if (options.Server is not null && options.SkipTutorial)
             {
                 // Where a new account starts is the server's choice, and only a server that the game starts hears it.

@@ -208,6 +208,9 @@ internal static class Program
                 CompiledAhead.Start(folder, CompiledAheadList);
             }
 
+            // The descriptions of the messages, which every envelope is read and written by, are built beside the start
+            // rather than at the game's first request.
+            _ = Task.Run(() => Msg.Descriptor);
             // Its own rules are read beside the tables, which take the longest of the start.
             var rules = Task.Run(ServerContent.Load);
             var tables = BuiltTables.Load(content);
