@@ -34,8 +34,7 @@ public sealed class MisbehavingServerTests : IDisposable
         mGame.Do(PrepareBattleMgr.Instance.StartBattle);
         WaitForFight();
         // Seconds of the battle with the flood and without it, taken in turns, each timed on the processor time of the
-        // whole game: a busy machine moves both alike, and the work of the flood's frames, wherever it is done, is
-        // counted in the turn that they came in.
+        // whole game: the work of the flood's frames, wherever it is done, is counted in the turn that they came in.
         var flooding = false;
         mMeddler.Rewrite = (port, message) =>
             flooding && port == BattlePort && message.CsBody?.BattleFrameNtf is not null
@@ -55,9 +54,11 @@ public sealed class MisbehavingServerTests : IDisposable
         flooding = false;
         errors.Dispose();
 
+        // What the flood adds is the work of its errors, the same however cheap the battle is beside it: held to a
+        // tenth of a processor, where an error that took its stack and posted a crash record took several.
         var seconds = Rounds * Window;
         Assert.True(
-            flooded < 3 * clean,
+            (flooded - clean).TotalSeconds < 0.1 * seconds,
             $"{seconds} s of the battle took {flooded.TotalSeconds:0.00} s of the processor with the flood, "
                 + $"{clean.TotalSeconds:0.00} s without"
         );
