@@ -67,6 +67,22 @@ public sealed class ContentRulesTests
     }
 
     [Fact]
+    public void One_whose_request_waits_for_the_server_has_not_kept_still_and_the_next_gives_way_in_its_place()
+    {
+        var arrived = false;
+        Assert.True(mPlaces.Come("first", _ => mClosed.Add("first"), () => arrived));
+        mPlaces.Read("first");
+        Come("second", "third");
+        mClock.Advance(Rules.KeptStill);
+
+        // Its request has come, and waits while the server is busy with others.
+        arrived = true;
+        Come("newcomer");
+        Assert.Equal(["second"], mClosed);
+        Assert.True(Outcome(mPlaces.Asked("first")));
+    }
+
+    [Fact]
     public async Task A_crowd_that_comes_before_the_server_has_had_a_while_to_read_a_newcomer_leaves_it_its_request()
     {
         var cancel = TestContext.Current.CancellationToken;

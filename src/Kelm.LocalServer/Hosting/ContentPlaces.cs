@@ -1,4 +1,6 @@
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Connections.Features;
 
 namespace Kelm.LocalServer;
 
@@ -7,9 +9,10 @@ namespace Kelm.LocalServer;
 /// answer, which says so: so it has not asked yet, since when, or it is being answered. A newcomer waits in a room
 /// until its request has arrived, as long as the HTTP layer gives one; then it takes a free place, or waits for one,
 /// first come first, and after a while takes the place of the one held longest. When the room is full, the one that
-/// has kept still longest gives way, once it has kept still for a while since the server began to read it: a server
-/// short of the processor may take that long to read a request that arrived at once, and a crowd that comes faster
-/// than it reads must not push out the newcomers it has not read yet. While the room is full of those that ask or
+/// has kept still longest gives way, once it has kept still for a while since the server began to read it and has sent
+/// nothing that waits for the server to take it: a server short of the processor may take that long to read a request
+/// that arrived at once, and a crowd that comes faster than it reads must not push out the newcomers it has not read
+/// yet. While the room is full of those that ask or
 /// have not kept still so long, or too many given away are still winding down, newcomers are left in the system's
 /// queue.
 /// </summary>
@@ -62,7 +65,11 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     /// <summary>A newcomer, waiting in the room; false when there is no room for it.</summary>
     /// <param name="id">Its connection, as its requests name it.</param>
     /// <param name="close">Closes its connection, saying why.</param>
-    public bool Come(string id, Action<string> close)
+    /// <param name="hasArrived">
+    /// Whether something that it sent waits for the server to take it: then it has not kept still, however long the
+    /// server takes to read it.
+    /// </param>
+    public bool Come(string id, Action<string> close, Func<bool>? hasArrived = null)
     {
         Ticket? pushedOut = null;
         lock (mLock)
@@ -72,13 +79,13 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
                 return false;
             }
 
-            if (Waiting >= rules.WaitingRoom && mSilent.First is { } oldest && IsStill(oldest.Value))
+            if (Waiting >= rules.WaitingRoom && OldestStill() is { } oldest)
             {
-                pushedOut = oldest.Value;
+                pushedOut = oldest;
                 Remove(pushedOut);
             }
 
-            var ticket = new Ticket(close);
+            var ticket = new Ticket(close, hasArrived ?? (() => false));
             ticket.Node = mUnread.AddLast(ticket);
             mById[id] = ticket;
         }
@@ -206,7 +213,8 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     /// <summary>Takes the connection into the room as it comes from the system's queue, or closes it.</summary>
     public void Come(ConnectionContext connection)
     {
-        if (!Come(connection.ConnectionId, reason => Abort(connection, reason)))
+        var socket = connection.Features.Get<IConnectionSocketFeature>()?.Socket;
+        if (!Come(connection.ConnectionId, reason => Abort(connection, reason), () => HasArrived(socket)))
         {
             Abort(connection, "Every place is taken and too many wait or are closing.");
         }
@@ -226,6 +234,20 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         }
     }
 
+    // Bytes in the system's buffer that the server has not taken yet: a server short of the processor leaves a request
+    // there while it takes other connections.
+    private static bool HasArrived(Socket? socket)
+    {
+        try
+        {
+            return socket?.Available > 0;
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException)
+        {
+            return false;
+        }
+    }
+
     private static void Abort(ConnectionContext connection, string reason)
     {
         try
@@ -238,13 +260,30 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         }
     }
 
-    private bool HasRoom =>
-        mClosing < rules.ClosingRoom
-        && (Waiting < rules.WaitingRoom || mSilent.First is { } oldest && IsStill(oldest.Value));
+    private bool HasRoom => mClosing < rules.ClosingRoom && (Waiting < rules.WaitingRoom || OldestStill() is not null);
 
     private int Waiting => mUnread.Count + mSilent.Count + mAsking.Count;
 
     private bool IsStill(Ticket ticket) => time.GetElapsedTime(ticket.Since) >= rules.KeptStill;
+
+    // The one that has kept still longest, if it has kept still for long enough. One whose bytes have come meanwhile
+    // has not: its while begins again, behind the others.
+    private Ticket? OldestStill()
+    {
+        while (mSilent.First is { } oldest && IsStill(oldest.Value))
+        {
+            if (!oldest.Value.HasArrived())
+            {
+                return oldest.Value;
+            }
+
+            mSilent.Remove(oldest);
+            oldest.Value.Since = time.GetTimestamp();
+            mSilent.AddLast(oldest);
+        }
+
+        return null;
+    }
 
     // How long until the one that has kept still longest has kept still for long enough, in whole milliseconds, since
     // a timer rounds down and one of no time would end at once; infinite while none keeps still, or while the room for
@@ -285,9 +324,12 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     }
 
     /// <param name="close">Closes its connection, saying why.</param>
-    private sealed class Ticket(Action<string> close)
+    /// <param name="hasArrived">Whether something that it sent waits for the server to take it.</param>
+    private sealed class Ticket(Action<string> close, Func<bool> hasArrived)
     {
         public Action<string> Close { get; } = close;
+
+        public Func<bool> HasArrived { get; } = hasArrived;
 
         /// <summary>True once it has a place; false once it has ended without one.</summary>
         public TaskCompletionSource<bool> Admitted { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
