@@ -43,10 +43,11 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
         SelfTeamFlag = BattleData?.Fighters.LastOrDefault(fighter => fighter.Uid == selfUid)?.TeamFlag ?? 0;
         if (BattleData is null)
         {
-            // The server keeps the player in the battle until told, and refuses every search meanwhile. A battle
-            // rejoined at a sign-in has nearly always had its seat taken, which the server does not give up: its end
-            // settles it, and asking would only bring a refusal's tip.
-            if (!isLogin && matchInfo.BattleUid != 0)
+            // The server keeps the player in the battle until told, and refuses every search meanwhile. A battle that
+            // this game could once play, rejoined at a sign-in, has had its seat taken, which the server does not give
+            // up: its end settles it, and asking would only bring a refusal's tip. One that it never could play, as
+            // when its match came only with the sign-in's record, it never joined.
+            if (matchInfo.BattleUid != 0 && !(isLogin && UnseenBattle.IsRemembered(matchInfo.BattleUid)))
             {
                 SendMsg.LeaveUnplayableBattleReq(matchInfo.BattleUid);
             }

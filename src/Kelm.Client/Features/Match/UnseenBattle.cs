@@ -17,6 +17,9 @@ public static class UnseenBattle
 
     public static void Remember(ulong battleUid) => Store(battleUid);
 
+    /// <summary>Whether the game could play this battle when it came, as one remembered until its result shows.</summary>
+    public static bool IsRemembered(ulong battleUid) => battleUid != 0 && Stored?.UnseenBattleUid == battleUid;
+
     public static void Forget(ulong battleUid)
     {
         if (Stored?.UnseenBattleUid == battleUid)
