@@ -318,32 +318,45 @@ public sealed class NestedListTests : IDisposable
     [Fact]
     public void Empty_records_cost_the_reading_of_their_bytes_not_of_their_number()
     {
-        // Half a million empty records beside a whole record of as many bytes, which is taken in as one field.
-        var empty = Envelope(new() { SyncRecord = { Enumerable.Repeat(new SyncRecord(), 520_000) } });
-        var whole = Envelope(new() { FullSyncBytes = ByteString.CopyFrom(new byte[empty.Length]) });
-        var (least, leastWhole) = (TimeSpan.MaxValue, TimeSpan.MaxValue);
+        // Half a million empty records, beside a walk that only steps from each record to the next, the least that a
+        // reader of them one by one does. A copy of as many bytes taken in whole is no measure: it costs several times
+        // more in a process that has not yet allocated as much.
+        var patch = new SyncInfo { SyncRecord = { Enumerable.Repeat(new SyncRecord(), 520_000) } };
+        var empty = new Msg
+        {
+            Head = new() { Cmd = (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf },
+            CsBody = new() { UpdatePlayerInfoNtf = new() { SyncInfo = patch } },
+        }.ToByteArray();
+        var records = patch.ToByteArray();
+        var (least, leastWalked) = (TimeSpan.MaxValue, TimeSpan.MaxValue);
         for (var round = 0; round < 5; round++)
         {
             var since = ThreadClock.Now;
             PatchReader.Read(empty, empty.Length, (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf);
             var between = ThreadClock.Now;
-            PatchReader.Read(whole, whole.Length, (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf);
+            Assert.Equal(patch.SyncRecord.Count, Walk(records));
             least = TimeSpan.FromTicks(Math.Min(least.Ticks, (between - since).Ticks));
-            leastWhole = TimeSpan.FromTicks(Math.Min(leastWhole.Ticks, (ThreadClock.Now - between).Ticks));
+            leastWalked = TimeSpan.FromTicks(Math.Min(leastWalked.Ticks, (ThreadClock.Now - between).Ticks));
         }
 
-        // Field by field they took three times the copy of the whole; passed over in runs, a twentieth of it.
+        // Read one by one they cost more than the walk; passed over in runs, about a fortieth of it.
         Assert.True(
-            least < leastWhole / 2,
-            $"{empty.Length:N0} bytes of empty records took {least}, as many of a whole record {leastWhole}"
+            least < leastWalked / 4,
+            $"{empty.Length:N0} bytes of empty records took {least}, stepped through one by one {leastWalked}"
         );
 
-        static byte[] Envelope(SyncInfo patch) =>
-            new Msg
+        // Each record of the patch is its tag and its length of one byte each.
+        static int Walk(byte[] bytes)
+        {
+            var (at, steps) = (0, 0);
+            while (at < bytes.Length)
             {
-                Head = new() { Cmd = (int)CSBody.CsBodyOneofCase.UpdatePlayerInfoNtf },
-                CsBody = new() { UpdatePlayerInfoNtf = new() { SyncInfo = patch } },
-            }.ToByteArray();
+                at += 2 + bytes[at + 1];
+                steps++;
+            }
+
+            return steps;
+        }
     }
 
     private static BattleStatistics Battle(int index) =>
