@@ -482,7 +482,9 @@ internal static class Program
             case "busy":
                 // busy PATCHES: that many patches, each of as many records as a patch may hold that the game applies,
                 // sent as fast as the flood goes, faster than the game can apply them.
-                var busy = PatchOf([.. Enumerable.Repeat(Set([9], new CurrencySystemInfo()), 32_768)]);
+                var busy = PatchOf([
+                    .. Enumerable.Repeat(Set([9], new CurrencySystemInfo()), (int)Kelm.Bounds.Kind.PatchRecords),
+                ]);
                 for (var patch = 0; patch < count; patch++)
                 {
                     Flood.Enqueue(busy);
@@ -495,7 +497,7 @@ internal static class Program
                     server,
                     [
                         .. Enumerable
-                            .Range(1, parts.Length > 1 ? count : 32_769)
+                            .Range(1, parts.Length > 1 ? count : (int)Kelm.Bounds.Kind.PatchRecords + 1)
                             .Select(coins =>
                                 Set([9], new CurrencySystemInfo { CurrencyMap = { [1] = 1_000_000 + coins } }, 1)
                             ),

@@ -446,7 +446,7 @@ internal sealed class HostileListsScenario : Scenario
         if (Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS")?.Split(',').Contains("past") == true)
         {
             var coins = Coins();
-            game.AllowError("more than the 32768 that the game applies of one");
+            game.AllowError($"more than the {(int)Kelm.Bounds.Kind.PatchRecords} that the game applies of one");
             game.Wait(Settling.TotalSeconds);
             File.AppendAllText(WordsFile, "past\n");
             var clock = Stopwatch.StartNew();
