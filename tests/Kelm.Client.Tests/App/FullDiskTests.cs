@@ -25,9 +25,11 @@ public sealed class FullDiskTests : IDisposable
             KillServerOf(profile);
         }
 
-        if (mIsMounted)
+        // A server that stops by itself once its game has closed, and whose address the full disk never took, may
+        // still hold its files there for a moment.
+        for (var tries = 0; mIsMounted && !FullDisk.Run("umount", mDisk) && tries < 100; tries++)
         {
-            FullDisk.Run("umount", mDisk);
+            Thread.Sleep(100);
         }
 
         Directory.Delete(mDisk, recursive: true);
