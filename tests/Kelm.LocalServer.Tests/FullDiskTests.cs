@@ -337,9 +337,15 @@ public sealed class FullDiskTests : IDisposable
             game.Do(Rig.Queue);
             var battle = rig.TakeSeat(game);
             var match = game.Record.MatchInfo.Clone();
+
+            // The battle waits for its seat's loading only so long, and the robots' outcome, played out here first,
+            // takes a busy machine longer than that at ten times the pace: the server keeps the game's pace meanwhile.
+            var pace = Path.Combine(server.Folder, ProfileServer.PaceFileName);
+            File.WriteAllText(pace, "1");
             var outcome = Task.Run(() => RobotBattle.Outcome(match));
             rig.WaitUntil(() => outcome.IsCompleted, 180);
             verdict = await outcome;
+            File.Delete(pace);
             battle.Do(new ReportLoadingReq { LoadingValue = 100 });
             Fill();
 
