@@ -1,6 +1,6 @@
 namespace Kelm.LocalServer.Tests;
 
-public sealed class BattleTests : IDisposable
+public sealed partial class BattleTests : IDisposable
 {
     private readonly Rig mRig = new();
     private readonly Line mAda;

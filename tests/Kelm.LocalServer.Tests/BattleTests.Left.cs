@@ -1,16 +1,8 @@
 namespace Kelm.LocalServer.Tests;
 
-/// <summary>A player whose game cannot play the battle it was given leaves it before taking the seat.</summary>
-public sealed class LeftBattleTests : IDisposable
+// A player whose game cannot play the battle it was given leaves it before taking the seat.
+public sealed partial class BattleTests
 {
-    private readonly Rig mRig = new();
-    private readonly Line mAda;
-    private readonly Line mBo;
-
-    public LeftBattleTests() => (mAda, mBo) = (mRig.SignIn("Ada"), mRig.SignIn("Bo"));
-
-    public void Dispose() => mRig.Dispose();
-
     [Fact]
     public void A_player_who_leaves_before_taking_the_seat_searches_again_at_once_and_the_others_play_on()
     {
