@@ -8,8 +8,8 @@ using Proto.Resource;
 
 namespace Kelm.Client.Tests;
 
-// Some of these tests time the processor that a patch's thread used, which a busy process beside it would make noisy, so
-// they run when no other test does.
+// Some of these tests count the work that patches have asked of this process, which another test's patch would add to,
+// so they run when no other test does.
 [CollectionDefinition(nameof(UpdaterTests), DisableParallelization = true)]
 public sealed class UpdaterTestsRunAlone;
 
@@ -52,7 +52,7 @@ public sealed class UpdaterTests : IDisposable
     private bool mIsEndless;
     private bool mStoresExtra;
     private List<string>? mOpenAtInstall;
-    private Dictionary<int, TimeSpan> mThreadsAtPatchStart = [];
+    private long mWorkAtPatchStart;
 
     public UpdaterTests()
     {
@@ -176,12 +176,12 @@ public sealed class UpdaterTests : IDisposable
         mPatch = PatchOf(Convert.FromBase64String(ZeroSteps), 256 << 20);
         mStoresExtra = true;
         Publish(extraLength: (4 << 20) + 1);
-        var honest = new HonestPatch();
+        var honest = HonestPatchWork;
 
         Assert.StartsWith("patch: The patch is damaged", Update());
-        // Refused after a few thousand steps, in a small part of what an honest patch of 140,000 short steps takes beside
-        // it, where the steps that its result allows take about as long as that.
-        Assert.InRange(PatchingCpu(), TimeSpan.Zero, honest.Cpu() / 4);
+        // Refused after a few thousand steps, in a small part of the work of an honest patch of 140,000 short steps, where
+        // the steps that its result allows take about as much as that.
+        Assert.InRange(PatchingWork(), 1, honest / 4);
         Assert.Equal(OldText, NextStart(Note));
     }
 
@@ -194,12 +194,12 @@ public sealed class UpdaterTests : IDisposable
         (mPatched.ResourceSize, mPatched.PatchSize) = (Result, int.MaxValue);
         mPatch = PatchOf(Repeated(ShortSteps, 80), Result, Repeated(new byte[ShortSteps.Length], 80));
         Publish();
-        var honest = new HonestPatch();
+        var honest = HonestPatchWork;
 
         Assert.StartsWith("patch: The patch is damaged", Update());
-        // Refused after 480,000 steps: three or four times the work of an honest patch of 140,000 such steps beside it,
-        // where working through all 2.8 million takes fifteen times as much.
-        Assert.InRange(PatchingCpu(), TimeSpan.Zero, honest.Cpu() * 7);
+        // Refused after 480,000 steps: three or four times the work of an honest patch of 140,000 such steps, where working
+        // through all 2.8 million takes twenty times as much.
+        Assert.InRange(PatchingWork(), 1, honest * 7);
         Assert.Equal(OldText, NextStart(Note));
     }
 
@@ -310,99 +310,29 @@ public sealed class UpdaterTests : IDisposable
     }
 
     /// <summary>
-    /// A patch of as many short steps as a patch of their result may take, 140,000, and the processor that working it
-    /// through takes: the most work of such steps that a patch may ask for, measured beside a test on a machine as busy.
+    /// The work of a patch of as many short steps as a patch of their result may take, 140,000: the bytes that working it
+    /// through takes from its blocks, a step's numbers and what it writes, which is the most work of such steps that a
+    /// patch may ask for.
     /// </summary>
-    private sealed class HonestPatch
+    private static readonly long HonestPatchWork = WorkOfHonestPatch();
+
+    private static long WorkOfHonestPatch()
     {
-        private readonly byte[] mOld = PackagedFolder.BundleOf((Note, OldText));
-        private readonly byte[] mPatch = PatchOf(
-            Repeated(ShortSteps, 4),
+        var patch = PatchOf(Repeated(ShortSteps, 4), ShortSteps.Length * 4, Repeated(new byte[ShortSteps.Length], 4));
+        var before = PatchBlock.Taken;
+        Assert.Equal(
             ShortSteps.Length * 4,
-            Repeated(new byte[ShortSteps.Length], 4)
+            BinaryPatch.Apply(PackagedFolder.BundleOf((Note, OldText)), patch, long.MaxValue, Stream.Null)
         );
-        private readonly List<TimeSpan> mTimes = [];
-
-        /// <summary>Works the patch through once unmeasured, so that what is measured runs as the patch's own would.</summary>
-        public HonestPatch()
-        {
-            Measure();
-            mTimes.Clear();
-            Measure();
-        }
-
-        /// <summary>The more of the time measured when it was made and the time measured now.</summary>
-        public TimeSpan Cpu()
-        {
-            if (mTimes.Count < 2)
-            {
-                Measure();
-            }
-
-            return mTimes.Max();
-        }
-
-        private void Measure()
-        {
-            // Worked through on this thread, which is all that is counted, as for the patch.
-            var before = OwnThreadTime();
-            Assert.Equal(ShortSteps.Length * 4, BinaryPatch.Apply(mOld, mPatch, long.MaxValue, Stream.Null));
-            mTimes.Add(OwnThreadTime() - before);
-        }
+        return PatchBlock.Taken - before;
     }
 
-    /// <summary>The processor that the thread which worked the patch through has used since the patch step began.</summary>
+    /// <summary>The work that the patch step of the last update asked of the patches it applied.</summary>
     /// <remarks>
     /// From the patch's start, since the download and the archive before it cost in proportion to their size, whatever
-    /// the patch holds. A patch is worked through on one of the pool's threads, and the process's other threads do not
-    /// count: the runtime's compiler, for one, may spend most of a second then on what earlier tests ran.
+    /// the patch holds; counted, not timed, so that a busy machine does not move it.
     /// </remarks>
-    private TimeSpan PatchingCpu()
-    {
-        var waiting = OwnThreadId();
-        return ThreadTimes(PoolThread)
-            .Where(thread => thread.Key != waiting)
-            .Max(thread => thread.Value - mThreadsAtPatchStart.GetValueOrDefault(thread.Key));
-    }
-
-    // The thread that waits for the update, and reads the patch's time after it, is one of the pool's too.
-    private static int OwnThreadId() =>
-        int.Parse(File.ResolveLinkTarget("/proc/thread-self", returnFinalTarget: false)?.Name ?? "");
-
-    // The name that the runtime gives the threads of its pool, where work handed to the pool runs.
-    private const string PoolThread = ".NET TP Worker";
-
-    /// <summary>
-    /// What each thread of this process with that name has run so far, by thread id. Read in nanoseconds from
-    /// the scheduler: the user and system times are counted in ticks of 10 ms, as coarse as the few tens of milliseconds
-    /// that a refused patch is allowed.
-    /// </summary>
-    private static Dictionary<int, TimeSpan> ThreadTimes(string name)
-    {
-        var times = new Dictionary<int, TimeSpan>();
-        foreach (var task in Directory.GetDirectories("/proc/self/task"))
-        {
-            try
-            {
-                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() == name)
-                {
-                    times[int.Parse(Path.GetFileName(task))] = RunTime(task);
-                }
-            }
-            catch (IOException)
-            {
-                // The thread ended while the list was read.
-            }
-        }
-
-        return times;
-    }
-
-    /// <summary>What the calling thread has run so far, in the scheduler's nanoseconds.</summary>
-    private static TimeSpan OwnThreadTime() => RunTime("/proc/thread-self");
-
-    private static TimeSpan RunTime(string task) =>
-        TimeSpan.FromTicks(long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0]) / 100);
+    private long PatchingWork() => PatchBlock.Taken - mWorkAtPatchStart;
 
     private string? Update(string? baseUrl = null)
     {
@@ -414,7 +344,7 @@ public sealed class UpdaterTests : IDisposable
             OnUnzipError = error => outcome = $"unzip: {error}",
             OnPatchError = error => outcome = $"patch: {error}",
             OnInstallError = error => outcome = $"install: {error}",
-            OnPatchStart = () => mThreadsAtPatchStart = ThreadTimes(PoolThread),
+            OnPatchStart = () => mWorkAtPatchStart = PatchBlock.Taken,
             OnInstallStart = () => mOpenAtInstall = OpenToOthers(),
             OnUpdateFinish = () => outcome = "finished",
         };

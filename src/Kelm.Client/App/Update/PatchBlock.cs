@@ -10,10 +10,13 @@ internal sealed class PatchBlock : IDisposable
 {
     private const int BufferLength = 64 * 1024;
 
+    private static long sTaken;
+
     private readonly BZip2InputStream mStream;
     private readonly byte[] mBuffer;
     private int mStart;
     private int mEnd;
+    private long mTaken;
 
     /// <param name="room">The most that will be asked of the block, so that a short one is not read far ahead.</param>
     public PatchBlock(byte[] patch, int start, int length, long room)
@@ -22,7 +25,17 @@ internal sealed class PatchBlock : IDisposable
         mBuffer = new byte[Math.Clamp(room, sizeof(long), BufferLength)];
     }
 
-    public void Dispose() => mStream.Dispose();
+    /// <summary>
+    /// The bytes that every block read in this process has given so far, a step's numbers and what it writes: the work
+    /// that patches have asked for, refused ones too, counted whatever else the machine does.
+    /// </summary>
+    public static long Taken => Interlocked.Read(ref sTaken);
+
+    public void Dispose()
+    {
+        Interlocked.Add(ref sTaken, mTaken);
+        mStream.Dispose();
+    }
 
     /// <summary>The next bytes, at least one and at most <paramref name="most"/>, valid until the next read.</summary>
     public ReadOnlySpan<byte> Read(int most)
@@ -34,6 +47,7 @@ internal sealed class PatchBlock : IDisposable
 
         var part = mBuffer.AsSpan(mStart, Math.Min(most, mEnd - mStart));
         mStart += part.Length;
+        mTaken += part.Length;
         return part;
     }
 
@@ -47,6 +61,7 @@ internal sealed class PatchBlock : IDisposable
 
         var number = BinaryPatch.NumberAt(mBuffer, mStart);
         mStart += sizeof(long);
+        mTaken += sizeof(long);
         return number;
     }
 
