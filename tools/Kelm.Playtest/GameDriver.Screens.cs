@@ -52,18 +52,23 @@ public sealed partial class GameDriver
         WaitForNode(path).GetComponentInChildren<Text>()?.Value ?? throw Failure($"\"{path}\" has no label.");
 
     /// <summary>Goes from a fresh start to the lobby, giving a new account this name.</summary>
-    /// <param name="seconds">For each step; a process of its own starts in real time, which a busy machine stretches.</param>
-    public void SignIn(string name = "Tester", bool dismissGifts = true, double seconds = Patience)
+    /// <param name="seconds">
+    /// For each step. Against a server that keeps the real pace, the game's time is the real time, and a first sign-in,
+    /// which readies much of the game's and the server's code, takes as long as a busy machine stretches it: unless
+    /// given, a step there waits <see cref="RealTimePatience"/>.
+    /// </param>
+    public void SignIn(string name = "Tester", bool dismissGifts = true, double? seconds = null)
     {
-        WaitUntil(() => LoginSystem.Instance.IsLogin() || IsOpen(EViewType.ViewCreateRole), "the sign-in", seconds);
+        var patience = seconds ?? (mServer is null ? RealTimePatience : Patience);
+        WaitUntil(() => LoginSystem.Instance.IsLogin() || IsOpen(EViewType.ViewCreateRole), "the sign-in", patience);
         if (!LoginSystem.Instance.IsLogin())
         {
-            var screen = WaitForScreen(EViewType.ViewCreateRole, seconds).Name;
+            var screen = WaitForScreen(EViewType.ViewCreateRole, patience).Name;
             Type($"{screen}/inputName", name);
             Tap($"{screen}/btnConfirm");
         }
-        WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in", seconds);
-        WaitForClose(EViewType.ViewLoading, seconds);
+        WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in", patience);
+        WaitForClose(EViewType.ViewLoading, patience);
         if (dismissGifts)
         {
             CloseQuests();

@@ -15,6 +15,12 @@ public sealed partial class GameDriver : IDisposable
     /// <summary>How long anything is waited for, unless the call says otherwise.</summary>
     public const double Patience = 20;
 
+    /// <summary>
+    /// How long a run whose server keeps the real pace waits for what a busy machine stretches, such as its first
+    /// sign-in: real seconds, with room for that.
+    /// </summary>
+    public const double RealTimePatience = 90;
+
     // A window draws only the start of a long wait in full.
     private const int FullyDrawnFrames = 10;
     private const int FastForwardStride = 30;

@@ -6,7 +6,7 @@ namespace Kelm.Playtest;
 internal class DuelScenario : Scenario
 {
     /// <summary>Real seconds, with room for a busy machine.</summary>
-    internal const double Patience = 90;
+    internal const double Patience = GameDriver.RealTimePatience;
     internal const double LongestBattle = 300;
 
     // The server's clock alone sets a battle's pace, so the clients play every frame and need not know.
