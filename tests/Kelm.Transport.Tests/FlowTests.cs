@@ -94,6 +94,39 @@ public sealed class FlowTests
     }
 
     [Fact]
+    public void What_a_long_outage_held_back_comes_through_a_network_that_loses_packets_for_good()
+    {
+        // A battle's frames pile up while the network is down; once it is back, one packet in three hundred is lost for
+        // good, each breaking its link. What came before the loss has come, so each relink goes on from there.
+        const int Count = 2000;
+        var client = new FlowClient(mNetwork, mClock, Magic);
+        client.RelinkIntervals.AddRange(Enumerable.Repeat(2000, 30));
+        List<int> heard = [];
+        var ended = new List<DisconnectReason>();
+        client.Received += (message, _) => heard.Add(BitConverter.ToInt32(message.Span));
+        client.Disconnected += ended.Add;
+        FlowConnection? player = null;
+        mServer.Received += (connection, _) => player = connection;
+        client.Connected += () => client.Send([1]);
+        client.Connect([("host", mServer.Port)], Timeout);
+        Run(100, client);
+
+        Assert.NotNull(player);
+        mNetwork.Cut();
+        mNetwork.IsUnreachable = true;
+        for (var frame = 0; frame < Count; frame++)
+        {
+            player.Send(BitConverter.GetBytes(frame));
+        }
+        Run(7000, client);
+        (mNetwork.IsUnreachable, mNetwork.LossRate) = (false, 0.003);
+        Run(90_000, client);
+
+        Assert.Empty(ended);
+        Assert.Equal(Enumerable.Range(0, Count), heard);
+    }
+
+    [Fact]
     public void A_connect_skips_dead_addresses_and_ends_in_one_event()
     {
         using var mute = mNetwork.Listen(0, 100);

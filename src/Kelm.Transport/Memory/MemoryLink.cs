@@ -50,7 +50,7 @@ internal sealed class MemoryLink : ILink
 
         if (mNetwork.DrawLoss())
         {
-            Cut();
+            Break();
         }
         else
         {
@@ -75,6 +75,20 @@ internal sealed class MemoryLink : ILink
         End(isByPeer: false);
         mPeer.mInbox.Clear();
         mPeer.mWaitingBytes = 0;
+    }
+
+    /// <summary>
+    /// Ends the link at a packet lost for good, as a reliable link that gives up on it: what was sent before it still
+    /// arrives, and nothing after it.
+    /// </summary>
+    private void Break()
+    {
+        if (!mPeer.mHasEnded)
+        {
+            mPeer.IsEndedByPeer = false;
+        }
+
+        mHasEnded = mPeer.mHasEnded = true;
     }
 
     private void End(bool isByPeer)

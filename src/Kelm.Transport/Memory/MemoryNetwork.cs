@@ -17,7 +17,10 @@ public sealed class MemoryNetwork(TimeProvider time, int seed = 0) : INetwork
     /// <summary>The most that a packet is delayed beyond the latency.</summary>
     public TimeSpan Jitter { get; set; }
 
-    /// <summary>The chance, from 0 to 1, that a packet is dropped for good, which breaks its link.</summary>
+    /// <summary>
+    /// The chance, from 0 to 1, that a packet is dropped for good, which breaks its link there: what was sent on it
+    /// before still arrives.
+    /// </summary>
     public double LossRate { get; set; }
 
     /// <summary>While set, no new link can be made.</summary>
