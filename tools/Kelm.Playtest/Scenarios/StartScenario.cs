@@ -10,8 +10,8 @@ namespace Kelm.Playtest;
 /// none and takes the day's award, then starts the built game as a player does, a process on the profile with the
 /// profile's own server, as many times as it is asked, each until the window shows the lobby. It reports the median
 /// seconds from the process's start to each step that the game's log marks, the lobby's first picture as
-/// <c>lobby_s</c>, the median resident memory a moment into the lobby as <c>rss_mb</c>, and the load beside them. It
-/// needs a display, and judges nothing.
+/// <c>lobby_s</c>, the median resident memory a moment into the lobby as <c>rss_mb</c> and a minute into it as
+/// <c>rss_minute_mb</c>, and the load beside them. It needs a display, and judges nothing.
 /// </summary>
 internal sealed class StartScenario : Scenario
 {
@@ -20,6 +20,12 @@ internal sealed class StartScenario : Scenario
 
     /// <summary>How long the lobby runs before its memory is read: past its first frames, which still load.</summary>
     private const int SettleMilliseconds = 3000;
+
+    /// <summary>
+    /// How long the lobby runs before its memory is read again: what its first frames left to collect has been, and what
+    /// grows as it stands has grown.
+    /// </summary>
+    private const int MinuteMilliseconds = 60_000;
 
     private static readonly TimeSpan ExitPatience = TimeSpan.FromSeconds(30);
 
@@ -80,11 +86,17 @@ internal sealed class StartScenario : Scenario
             }
         }
         game.Report("rss_mb", Median([.. starts.Select(start => start.ResidentMegabytes)]));
+        game.Report("rss_minute_mb", Median([.. starts.Select(start => start.MinuteResidentMegabytes)]));
         game.Report("load", Median([.. starts.Select(start => start.Load)]));
         game.Report("runs", starts.Count);
     }
 
-    private sealed record Start(Dictionary<string, double> Steps, double ResidentMegabytes, double Load);
+    private sealed record Start(
+        Dictionary<string, double> Steps,
+        double ResidentMegabytes,
+        double MinuteResidentMegabytes,
+        double Load
+    );
 
     private static Start StartOnce(string image, string profile)
     {
@@ -105,7 +117,8 @@ internal sealed class StartScenario : Scenario
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        double resident;
+        double resident,
+            minute;
         try
         {
             var waited = Stopwatch.StartNew();
@@ -123,6 +136,10 @@ internal sealed class StartScenario : Scenario
             }
             Thread.Sleep(SettleMilliseconds);
             resident = ResidentMegabytes(process.Id);
+            Thread.Sleep(MinuteMilliseconds - SettleMilliseconds);
+            minute = process.HasExited
+                ? throw new PlayException("The game ended in the lobby before it had stood there a minute.")
+                : ResidentMegabytes(process.Id);
         }
         finally
         {
@@ -148,7 +165,7 @@ internal sealed class StartScenario : Scenario
                 }
             }
         }
-        return new(steps, resident, load);
+        return new(steps, resident, minute, load);
     }
 
     /// <summary>A line of the log without its time and level.</summary>
