@@ -145,11 +145,11 @@ internal sealed partial class GlBackend
         {
             var name = program.Samplers[unit];
             Rlgl.ActiveTextureSlot(unit);
-            Rlgl.EnableTexture(
-                Upload(
-                    (name == ShaderProperty.MainTex ? MainTexture(command) : command.GetTexture(name)) ?? Texture.White
-                ).Id
-            );
+            var texture = (name == ShaderProperty.MainTex ? MainTexture(command) : command.GetTexture(name))
+                ?? Texture.White;
+            // What a canvas draws on the screen it has measured; anything else may read every level.
+            var canvasDrawn = mIsScreen && command.Layer == Layers.Ui && ReferenceEquals(texture, command.Texture);
+            Rlgl.EnableTexture(Upload(texture, canvasDrawn ? texture.LevelsUnseenOnScreen : 0).Id);
         }
     }
 

@@ -30,6 +30,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     private float mNow;
     private float? mSceneChangedAt;
 
+    /// <summary>Whether the pass being drawn covers the whole screen, as the canvases measure it.</summary>
+    private bool mIsScreen;
+
     public string Name => name;
 
     public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) =>
@@ -92,6 +95,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             area.Min + Vector2.Scale(pass.Viewport.Min, area.Size),
             Vector2.Scale(pass.Viewport.Size, area.Size)
         );
+        mIsScreen = pass.Target is null && pass.Viewport == Rect.Unit;
         Rlgl.EnableFramebuffer(pass.Target is null ? 0 : Upload(pass.Target).FrameBuffer);
         Rlgl.Viewport((int)mViewport.X, (int)mViewport.Y, (int)mViewport.Width, (int)mViewport.Height);
         Rlgl.EnableScissorTest();
@@ -173,11 +177,22 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         );
     }
 
-    private GpuTexture Upload(Texture texture)
+    /// <param name="unseenLevels">How many of the picture's largest levels this drawing does not read.</param>
+    private GpuTexture Upload(Texture texture, int unseenLevels = 0)
     {
+        if (
+            texture.BackendData is GpuTexture { LeftOut: var leftOut } coarse
+            && coarse.Backend == this
+            && leftOut > unseenLevels
+        )
+        {
+            // Drawn larger than before: sent again whole. The sweep of idle copies forgets the old one.
+            texture.BackendData = null;
+            coarse.Dispose();
+        }
         if (texture.BackendData is not GpuTexture copy || copy.Backend != this)
         {
-            texture.BackendData = copy = new(this, texture);
+            texture.BackendData = copy = new(this, texture, unseenLevels);
             if (texture.CanDecodeAgain)
             {
                 mReloadable.Add((new(texture), copy));

@@ -10,17 +10,29 @@ namespace Kelm.Engine.Raylib;
 internal sealed unsafe class GpuPicture : IDisposable
 {
     private readonly int mLength;
+    private readonly List<(int Width, int Height)> mSizes;
     private nint mLevels;
 
-    private GpuPicture(int length, int count)
+    private GpuPicture(List<(int Width, int Height)> sizes)
     {
-        (mLength, LevelCount) = (length, count);
-        mLevels = (nint)NativeMemory.Alloc((nuint)length);
+        (mSizes, mLength) = (sizes, sizes.Sum(size => size.Width * size.Height * 4));
+        mLevels = (nint)NativeMemory.Alloc((nuint)mLength);
     }
 
     ~GpuPicture() => Free();
 
-    public int LevelCount { get; }
+    public int LevelCount => mSizes.Count;
+
+    /// <summary>The size of a level, and where it begins among the levels, in bytes.</summary>
+    public (int Width, int Height, int At) Level(int level)
+    {
+        var at = 0;
+        for (var before = 0; before < level; before++)
+        {
+            at += mSizes[before].Width * mSizes[before].Height * 4;
+        }
+        return (mSizes[level].Width, mSizes[level].Height, at);
+    }
 
     /// <summary>Null once disposed.</summary>
     public byte* Levels => (byte*)mLevels;
@@ -35,7 +47,7 @@ internal sealed unsafe class GpuPicture : IDisposable
     public static GpuPicture Make(int width, int height, Action<Span<byte>> decode, bool mipmaps)
     {
         var sizes = LevelSizes(width, height, mipmaps);
-        var made = new GpuPicture(sizes.Sum(size => size.Width * size.Height * 4), sizes.Count);
+        var made = new GpuPicture(sizes);
         var levels = new Span<byte>(made.Levels, made.mLength);
         var stride = width * 4;
         var picture = levels[..(stride * height)];

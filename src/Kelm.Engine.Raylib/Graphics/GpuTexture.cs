@@ -19,25 +19,40 @@ internal sealed unsafe class GpuTexture : GpuObject
     // Kept, for a picture that changes a rectangle at a time: as large as the largest rectangle sent.
     private byte[] mPatchBuffer = [];
 
-    public GpuTexture(GlBackend backend, Texture texture)
+    /// <param name="unseenLevels">
+    /// How many of a picture's largest levels to leave out, for one that is drawn only smaller; the GPU's copy is then
+    /// as large as the first level kept.
+    /// </param>
+    public GpuTexture(GlBackend backend, Texture texture, int unseenLevels = 0)
         : base(backend)
     {
+        var prepared = texture is RenderTarget ? null : texture.TakePrepared() as GpuPicture;
         if (texture is RenderTarget)
         {
             mTarget = Raylib.LoadRenderTexture(texture.Width, texture.Height);
             mTexture = mTarget.Texture;
         }
-        else if (texture.TakePrepared() is GpuPicture { Levels: not null } prepared)
+        else if (
+            prepared is { Levels: not null }
+            || (
+                unseenLevels > 0
+                && texture.Mipmaps
+                && PreparerFor(texture) is { } prepare
+                && (prepared = prepare(texture.CopyPixels)) is not null
+            )
+        )
         {
             using (prepared)
             {
+                LeftOut = Math.Clamp(unseenLevels, 0, prepared.LevelCount - 1);
+                var (width, height, at) = prepared.Level(LeftOut);
                 mTexture = new()
                 {
-                    Id = Rlgl.LoadTexture(prepared.Levels, texture.Width, texture.Height, Format, prepared.LevelCount),
-                    Width = texture.Width,
-                    Height = texture.Height,
+                    Id = Rlgl.LoadTexture(prepared.Levels + at, width, height, Format, prepared.LevelCount - LeftOut),
+                    Width = width,
+                    Height = height,
                     Format = Format,
-                    Mipmaps = prepared.LevelCount,
+                    Mipmaps = prepared.LevelCount - LeftOut,
                 };
             }
             texture.TakeChangedRows();
@@ -70,6 +85,9 @@ internal sealed unsafe class GpuTexture : GpuObject
     }
 
     public uint Id => mTexture.Id;
+
+    /// <summary>How many of the picture's largest levels the copy leaves out.</summary>
+    public int LeftOut { get; }
     public uint FrameBuffer => mTarget.Id;
 
     /// <summary>When it was last bound for drawing, in unscaled seconds since the start.</summary>

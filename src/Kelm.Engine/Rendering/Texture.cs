@@ -9,6 +9,7 @@ public class Texture : GraphicsResource
     private int mDirtyTop;
     private int mDirtyBottom;
     private bool mEdited;
+    private float mFewestTexelsPerPixel = float.PositiveInfinity;
 
     public Texture(int width, int height, byte[]? pixels = null)
     {
@@ -42,6 +43,35 @@ public class Texture : GraphicsResource
 
     /// <summary>For pictures that are drawn much smaller than they are. Set it before the first use.</summary>
     public bool Mipmaps { get; set; }
+
+    /// <summary>
+    /// How many of the largest levels of a picture with smaller levels the screen's canvases have never needed: the GPU
+    /// reads each pixel from the level nearest in size to what it draws, so one only ever drawn at under about seven
+    /// tenths of its size, as at the window's own scale, reads none of the whole picture. Only the largest is ever left
+    /// out, so that a picture that grows on the screen is sent again once at most; none for a picture that is edited or
+    /// that no canvas has drawn.
+    /// </summary>
+    public int LevelsUnseenOnScreen =>
+        Mipmaps
+        && CanDecodeAgain
+        && float.IsFinite(mFewestTexelsPerPixel)
+        && mFewestTexelsPerPixel >= LevelMargin * MathF.Sqrt(2)
+        && Width * Height > 1
+            ? 1
+            : 0;
+
+    /// <summary>
+    /// How far under the scale at which the GPU turns to the next level a picture must be drawn for that level to be
+    /// the one it reads: what the driver computes of the scale is rounded, and a little coarser than what this counts.
+    /// </summary>
+    private const float LevelMargin = 1.1f;
+
+    /// <summary>
+    /// For a canvas on the screen: it draws the picture with this many texels to a device pixel, at the fewest along
+    /// either of the screen's axes.
+    /// </summary>
+    public void DrawnOnScreen(float texelsPerPixel) =>
+        mFewestTexelsPerPixel = float.IsNaN(texelsPerPixel) ? 0 : Math.Min(mFewestTexelsPerPixel, texelsPerPixel);
 
     /// <summary>
     /// Holds what another thread makes of a picture of a file that is about to be drawn, for the backend to take in place

@@ -173,6 +173,48 @@ public sealed class DrawingTests : UiTest
             a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
     }
 
+    // At the headless screen's half a device pixel a unit, a picture drawn at its own size in units is drawn at half
+    // its size in pixels, where the GPU reads its second level: its largest is left out. Drawn larger, turned so that the
+    // driver may count differently, sliced around a stretched middle, edited, without smaller levels, or drawn larger
+    // elsewhere too, it is kept whole.
+    [Theory]
+    [InlineData("own size", 256, 0, ImageType.Simple, 1)]
+    [InlineData("three quarters larger", 448, 0, ImageType.Simple, 0)]
+    [InlineData("a quarter turn", 256, 90, ImageType.Simple, 1)]
+    [InlineData("an eighth of a turn", 256, 45, ImageType.Simple, 0)]
+    [InlineData("sliced, stretched", 1024, 0, ImageType.Sliced, 0)]
+    [InlineData("edited", 256, 0, ImageType.Simple, 0)]
+    [InlineData("no smaller levels", 256, 0, ImageType.Simple, 0)]
+    [InlineData("also drawn larger", 256, 0, ImageType.Simple, 0)]
+    public void A_picture_drawn_only_smaller_than_it_is_leaves_its_largest_level_unsent(
+        string drawn,
+        float side,
+        float turn,
+        ImageType type,
+        int unseen
+    )
+    {
+        var texture = new Texture(256, 256, pixels => pixels.Fill(255)) { Mipmaps = drawn != "no smaller levels" };
+        var sprite = new Sprite(texture, new(0, 0, 256, 256), new(32, 32, 32, 32));
+        var image = Add<Image>(100, 100, side, side);
+        (image.Sprite, image.Type) = (sprite, type);
+        image.Transform.LocalRotation = Quaternion.Euler(0, 0, turn);
+        if (drawn == "also drawn larger")
+        {
+            Add<Image>(500, 500, 448, 448).Sprite = sprite;
+        }
+        if (drawn == "edited")
+        {
+            texture.Pixels[0] = 0;
+            texture.MarkChanged();
+        }
+
+        Host.RunFrames(2);
+
+        Assert.Equal(0.5f, Screen.PixelScale);
+        Assert.Equal(unseen, texture.LevelsUnseenOnScreen);
+    }
+
     /// <summary>Keeps what a GPU would of the pictures that only it holds.</summary>
     private sealed class PatchTaker : IGraphicsBackend
     {

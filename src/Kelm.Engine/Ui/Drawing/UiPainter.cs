@@ -120,6 +120,7 @@ internal sealed partial class UiPainter
         }
 
         mTexture = texture;
+        texture?.DrawnOnScreen(TexelsPerPixel(texture, area, uv));
         (mMin, mMax) = (
             Vector2.Min(mMin, Vector2.Max(bounds.Min, clip.Min)),
             Vector2.Max(mMax, Vector2.Min(bounds.Max, clip.Max))
@@ -150,6 +151,25 @@ internal sealed partial class UiPainter
 
         static Rect Cell(ReadOnlySpan<float> x, ReadOnlySpan<float> y, int column, int row) =>
             new(x[column], y[row], x[column + 1] - x[column], y[row + 1] - y[row]);
+    }
+
+    /// <summary>
+    /// How many of the texture's texels a device pixel covers, the fewer of the two axes of the screen counted by the
+    /// larger of its texel axes: never more than the GPU counts, however the graphic is turned.
+    /// </summary>
+    private float TexelsPerPixel(Texture texture, Rect area, Rect uv)
+    {
+        var (across, up) = (
+            Math.Abs(uv.Width) * texture.Width / area.Width,
+            Math.Abs(uv.Height) * texture.Height / area.Height
+        );
+        var (x, y) = (mMap.AxisX, mMap.AxisY);
+        // The texels' change along each device axis is the inverse of the map from units to pixels, scaled by those.
+        var determinant = Math.Abs(x.X * y.Y - y.X * x.Y);
+        return Math.Max(
+                Math.Max(across * Math.Abs(y.Y), up * Math.Abs(x.Y)),
+                Math.Max(across * Math.Abs(y.X), up * Math.Abs(x.X))
+            ) / determinant;
     }
 
     private static int Cut(Span<Vector2> corners, int count, HalfPlane plane)
