@@ -37,6 +37,12 @@ public struct DrawCommand(Mesh mesh, Material material)
     /// <summary>Leaves out the outline that the material asks for.</summary>
     public bool OmitsOutline;
 
+    /// <summary>
+    /// Drawn by a canvas, which counts how small it draws <see cref="Texture"/> on the screen
+    /// (<see cref="Engine.Texture.LevelsUnseenOnScreen"/>).
+    /// </summary>
+    public bool IsCanvas;
+
     private static readonly ShaderProperty mAlpha = "_Alpha";
     private static readonly ShaderProperty mFade = "_Fade";
     private static readonly ShaderProperty mOutlineWidth = "_OutlineWidth";

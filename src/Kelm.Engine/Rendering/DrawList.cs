@@ -58,6 +58,7 @@ public sealed class DrawList
                 Clip = clip,
                 SortingOrder = sortingOrder,
                 Layer = Layers.Ui,
+                IsCanvas = true,
             }
         );
 
