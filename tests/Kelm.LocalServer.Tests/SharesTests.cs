@@ -25,7 +25,7 @@ public sealed class SharesTests
         {
             // The room full again just before the newcomer comes, as sign-ups that waited their whole time leave it
             // together.
-            crowd.Renew();
+            crowd.Fill();
             var waiting = crowd.Waiting;
             rig.User = OtherUser;
             var since = rig.Time.GetTimestamp();
@@ -168,6 +168,19 @@ public sealed class SharesTests
             {
                 Renew();
                 rig.Skip(0);
+            }
+        }
+
+        /// <summary>
+        /// Renews until the crowd's sign-ups fill the room again, a few times at most: opening each new connection moves
+        /// the server's clock, on which more of those that waited their whole time are answered meanwhile, and a place
+        /// given up may not be free again at once.
+        /// </summary>
+        public void Fill()
+        {
+            for (var round = 0; round < 10 && (round == 0 || Waiting < Room); round++)
+            {
+                Renew();
             }
         }
 
