@@ -34,9 +34,9 @@ internal sealed unsafe class GpuTexture : GpuObject
         }
         else if (
             prepared is { Levels: not null }
+            // Made here as it would have been ahead, so that a picture sent again looks the same at every level.
             || (
-                unseenLevels > 0
-                && texture.Mipmaps
+                texture.Mipmaps
                 && PreparerFor(texture) is { } prepare
                 && (prepared = prepare(texture.CopyPixels)) is not null
             )
