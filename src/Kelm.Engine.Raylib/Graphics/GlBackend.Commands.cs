@@ -99,6 +99,7 @@ internal sealed partial class GlBackend
             mPrograms[key] = program = new(key.Kind, variant);
         }
         program.Use();
+        program.LastUsed = mNow;
         program.Set(mViewProjection, pass.ViewProjection);
         program.Set(mLocalToWorld, command.LocalToWorld);
         program.Set(mColor, (Color)command.GetVector(ShaderProperty.Color) * command.Tint);

@@ -215,6 +215,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         if (mSceneChangedAt is { } changed && mNow - changed >= SceneChangeSeconds)
         {
             (idleSeconds, mSceneChangedAt) = (SceneChangeSeconds, null);
+            LetIdleProgramsGo();
         }
         for (var i = mReloadable.Count - 1; i >= 0; i--)
         {
@@ -234,6 +235,24 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
                 copy.Dispose();
             }
             mReloadable.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Lets go the programs that the scene before drew with and this one does not, such as the battle's world programs
+    /// once the lobby stands again: the driver keeps each one's compiled variants, about a megabyte a program, for as long
+    /// as the program lives. One that is drawn with again is compiled anew, at the first frame that needs it.
+    /// </summary>
+    private void LetIdleProgramsGo()
+    {
+        foreach (var (key, program) in mPrograms)
+        {
+            if (mNow - program.LastUsed >= SceneChangeSeconds)
+            {
+                mPrograms.Remove(key);
+                program.Dispose();
+                NativeHeap.TrimSoon();
+            }
         }
     }
 

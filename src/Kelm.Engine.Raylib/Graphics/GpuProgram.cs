@@ -64,6 +64,9 @@ internal sealed unsafe partial class GpuProgram : IDisposable
     /// <summary>In the order of their texture units.</summary>
     public List<ShaderProperty> Samplers { get; } = [];
 
+    /// <summary>When it was last drawn with, in unscaled seconds since the start.</summary>
+    public float LastUsed { get; set; }
+
     public void Use() => Rlgl.EnableShader(mShader.Id);
 
     public void Set(ShaderProperty name, Vector4 value)
