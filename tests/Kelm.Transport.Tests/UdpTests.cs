@@ -201,10 +201,19 @@ public sealed class UdpTests
         );
     }
 
-    /// <summary>Idle UDP sockets of this process, each on a port of its own.</summary>
+    // The socket option by which sockets of one user share a port.
+    private const int ReusePort = 15;
+
+    /// <summary>
+    /// Idle UDP sockets of this process, each a line of the system's table of sockets, all on one port that the system
+    /// chose. A port each took most of the range from which the system gives every process its ports: two runs side by
+    /// side on one machine took more than all of it, and the later one's crowd, or any socket of a test beside it, was
+    /// refused a port.
+    /// </summary>
     private static List<System.Net.Sockets.Socket> Crowd(int size)
     {
         List<System.Net.Sockets.Socket> crowd = [];
+        var port = 0;
         try
         {
             for (var i = 0; i < size; i++)
@@ -215,7 +224,9 @@ public sealed class UdpTests
                     System.Net.Sockets.ProtocolType.Udp
                 );
                 crowd.Add(socket);
-                socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+                socket.SetRawSocketOption(SocketLevel, ReusePort, BitConverter.GetBytes(1));
+                socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+                port = ((IPEndPoint)socket.LocalEndPoint!).Port;
             }
             return crowd;
         }
