@@ -702,8 +702,11 @@ public abstract class CrowdedReplaysTests : IDisposable
         return new(port) { RelinkIntervals = Rig.GameRelinks, Slowness = () => server.Factor };
     }
 
-    private static int LastFrame(Line battle) =>
-        (battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame ?? 0;
+    private static int LastFrame(Line battle)
+    {
+        Assert.True(battle.Ended is null, $"The connection to the battle ended: {battle.Ended}.");
+        return (battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame ?? 0;
+    }
 
     /// <summary>New players, each alone with robots in a battle of its own and loaded: their records and seats.</summary>
     private static List<(Line Game, Line Battle)> Seat(Rig rig, string name, long build, int count)
@@ -751,6 +754,11 @@ public abstract class CrowdedReplaysTests : IDisposable
         private long? mHashSent;
         private long? mHashTold;
         private long? mSent;
+
+        // How much of the inbox has been read, the last message read, and the last frame in it.
+        private int mRead;
+        private IMessage? mReadLast;
+        private int mLast;
 
         public Line Battle => battle;
 
@@ -837,7 +845,7 @@ public abstract class CrowdedReplaysTests : IDisposable
                     TaskContinuationOptions.OnlyOnRanToCompletion
                 );
             }
-            return
+            List<Player> players =
             [
                 .. battles.Select(
                     (line, index) =>
@@ -850,6 +858,11 @@ public abstract class CrowdedReplaysTests : IDisposable
                         )
                 ),
             ];
+            // Each goes on playing while the test waits for anything else, as a game does: one that only played when a
+            // test's wait looked at it went unheard while the test seated others, and on a machine that made that take
+            // longer than a seat's idle time, its battle counted as one that nobody plays.
+            players.ForEach(player => rig.Stepped += () => player.Play());
+            return players;
         }
 
         /// <summary>
@@ -863,17 +876,40 @@ public abstract class CrowdedReplaysTests : IDisposable
                 outcome.GetAwaiter().GetResult();
             }
 
-            var last = (Battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame;
+            // Only what has come since the last look: every wait of the test plays every player at each of its steps,
+            // and a look through all that each had received took the test's scarce share of the processor from taking
+            // in the frames. A request's wait forgets what came before it.
             var now = Stopwatch.GetTimestamp();
+            var inbox = Battle.Inbox;
+            mRead = mRead <= inbox.Count && (mRead == 0 || inbox[mRead - 1].Body == mReadLast) ? mRead : 0;
+            for (; mRead < inbox.Count; mRead++)
+            {
+                mReadLast = inbox[mRead].Body;
+                switch (mReadLast)
+                {
+                    case BattleFrameNtf frame:
+                        mLast = frame.Frame;
+                        break;
+                    case BattleReportNtf:
+                        mJudged ??= now;
+                        break;
+                    case BattleHashInconsistentNtf:
+                        mHashTold ??= now;
+                        break;
+                }
+            }
+
+            var last = mLast;
             while (mCame.Count < last)
             {
                 mCame.Add(now);
             }
 
-            if (mJudged is null && Battle.Inbox.Exists(IsA<BattleReportNtf>))
-            {
-                mJudged = now;
-            }
+            // A connection that ended brings no verdict, however long the test waits for one.
+            Assert.True(
+                mJudged is not null || Battle.Ended is null,
+                $"The connection to the battle ended before its verdict: {Battle.Ended}."
+            );
 
             if (mEnded is null && Lies && last >= LieFrame)
             {
@@ -919,12 +955,7 @@ public abstract class CrowdedReplaysTests : IDisposable
                 );
             }
 
-            if (mHashTold is null && Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>))
-            {
-                mHashTold = now;
-            }
-
-            return last ?? 0;
+            return last;
         }
     }
 }

@@ -420,18 +420,17 @@ public sealed class FullDiskTests : IDisposable
             rig.SignIn("Bo").Dispose();
             rig.SignIn("Cy").Dispose();
             List<Line> lines = [];
-            // The server tries the kept records again every 5 s: should a try fall while the disk has room, both are
-            // saved, and the logins are made anew.
-            for (
-                var i = 0;
-                i == 0 || server.Log.Any(line => line.Contains("saved the records", StringComparison.Ordinal));
-                i++
-            )
+            var room = $"{mFiller}.room";
+            // The server tries the kept records again every 5 s: should a try fall while the disk has room, Bo's and Cy's
+            // are saved, and the logins are made anew. The disk tells, not the server's log, which a busy machine has
+            // the test read some time after the server wrote it; and each try fills the disk afresh, as what a try
+            // before left filled would leave no room to make.
+            for (var i = 0; ; i++)
             {
                 Assert.True(i < 3, "The disk kept taking the records.");
-                server.Log.Clear();
                 lines.ForEach(line => line.Dispose());
-                Fill($"{mFiller}.{i}");
+                Fill(room);
+                var saved = (StoredLoginOf("Bo"), StoredLoginOf("Cy"));
 
                 // A second later, so that each login changes its record, which the disk cannot take.
                 Thread.Sleep(1100);
@@ -443,9 +442,13 @@ public sealed class FullDiskTests : IDisposable
                 Assert.Equal((RetOk, RetOk, RetOk), (boResult, cyResult, adaResult));
 
                 // Room for a moment, in which Ada's change saves her record, kept changes and all.
-                File.Delete($"{mFiller}.{i}");
+                File.Delete(room);
                 ada.Do(new EditSignatureReq { Signature = $"Here {i}" });
-                Fill($"{mFiller}.{i}");
+                Fill(room);
+                if ((StoredLoginOf("Bo"), StoredLoginOf("Cy")) == saved)
+                {
+                    break;
+                }
             }
 
             // All keep their connections to the stop, so that no sign-out changes a record again.

@@ -15,6 +15,14 @@ internal sealed class Rig : IDisposable
     /// <summary>How long a wait goes on for what the server does at its own pace.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// How long any wait goes on at the most, however slow the machine has made the server: past this no share of the
+    /// processor explains it, and a wait for what cannot come would otherwise go on for hours. A thread that mostly
+    /// sleeps, as the server's does, waits for a processor each time it wakes, which at a load of 300 made it take some
+    /// hundreds of times its own work; the slowest runs that passed took 5 minutes in all.
+    /// </summary>
+    private static readonly TimeSpan MostPatience = TimeSpan.FromMinutes(10);
+
     private readonly ErrorRecorder mLog = new();
     private readonly TestClock mClock = new();
     private readonly ServerOptions mOptions;
@@ -122,6 +130,12 @@ internal sealed class Rig : IDisposable
 
     public int ExpectedErrors { get; set; }
 
+    /// <summary>
+    /// What the test's games do between their requests at each step of every wait, as a game goes on playing its battle
+    /// while the test seats others.
+    /// </summary>
+    public event Action? Stepped;
+
     /// <summary>After so long every client that keeps still, on the game port or on a seat, is idle.</summary>
     public static TimeSpan LongestIdle =>
         ServerRules.PlayerIdle > ServerRules.SeatIdle ? ServerRules.PlayerIdle : ServerRules.SeatIdle;
@@ -191,16 +205,18 @@ internal sealed class Rig : IDisposable
             var (server, others) => server ?? others,
         };
         var (factor, measured) = (1.0, start);
+        var most = patience > MostPatience ? patience : MostPatience;
+        TimeSpan Allowed() => patience * factor < most ? patience * factor : most;
         while (!condition())
         {
             var waited = clock.GetElapsedTime(start);
             // Measured at most once a second: reading the scheduler's figures costs the processor that is scarce.
-            if (waited >= patience * factor && slowness is not null && clock.GetElapsedTime(measured) >= Second)
+            if (waited >= Allowed() && slowness is not null && clock.GetElapsedTime(measured) >= Second)
             {
                 (factor, measured) = (slowness(), clock.GetTimestamp());
             }
             Assert.True(
-                waited < patience * factor,
+                waited < Allowed(),
                 $"Waited in vain, {waited.TotalSeconds:F0} s; the server took {factor:F1} times its own work."
             );
             step();
@@ -372,5 +388,6 @@ internal sealed class Rig : IDisposable
         mClock.Advance(span);
         mServer?.Update();
         Lines.ForEach(line => line.Update());
+        Stepped?.Invoke();
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Kelm.Battle;
 using Kelm.Data;
 
@@ -33,6 +34,7 @@ internal static class RobotBattle
             .Range(0, Math.Min(matches.Count, Environment.ProcessorCount))
             .Select(_ => new Thread(() =>
             {
+                Yield();
                 try
                 {
                     for (var index = Interlocked.Increment(ref next); index < matches.Count && failures.IsEmpty; )
@@ -58,6 +60,30 @@ internal static class RobotBattle
             ? throw new InvalidDataException($"A match could not be played: {failure.Message}", failure)
             : [.. outcomes];
     }
+
+    // How much less of the processor than the test's other threads each of these asks for, as the system counts it.
+    private const int Yielding = 10;
+
+    // Asked of a process by its id, which on Linux asks it of a thread, and of the one that asks where the id is 0.
+    private const int OfProcess = 0;
+    private const int Asking = 0;
+
+    /// <summary>
+    /// Has the thread ask for less of the processor than the test's others. The battles are worked out beside the
+    /// players' clients, in the test's process: asking as much as the thread that takes in what the server sends, a
+    /// battle for each processor left that thread a sixteenth of what a busy machine gave the process, and a client that
+    /// stays behind a battle at ten times its pace for seconds ends its connection, as the game's does.
+    /// </summary>
+    private static void Yield()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            _ = SetPriority(OfProcess, Asking, Yielding);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setpriority")]
+    private static extern int SetPriority(int which, int who, int priority);
 
     private static BattleStatistics Play(MatchInfo match, CancellationToken stop)
     {
