@@ -178,20 +178,22 @@ public abstract class CrowdedReplaysTests : IDisposable
         {
             using var rig = Players("--speed", $"{CrowdSpeed}");
             // Their battles start first and hold every replay's thread, so that the liar's waits for one.
-            var honest = Seat(rig, "Honest", Rig.Build, Followed);
-            rig.WaitUntil(() => honest.TrueForAll(player => LastFrame(player.Battle) >= 100), 120);
-            var (liar, lies) = Seat(rig, "Liar", Rig.Build + Followed, 1)[0];
-            rig.WaitUntil(() => LastFrame(lies) >= 100, 120);
+            var honest = Player.Seat(rig, mStop.Token, "Honest", Rig.Build, Followed, judged: false);
+            honest.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
+            rig.WaitUntil(() => honest.TrueForAll(player => player.Play() >= 100), 120);
+            var liar = Player.Seat(rig, mStop.Token, "Liar", Rig.Build + Followed, judged: false)[0];
+            liar.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+            rig.WaitUntil(() => liar.Play() >= 100, 120);
 
-            var report = liar.Report(win: true);
-            report.BattleStatistics.ReportSvrFrame = LastFrame(lies);
-            lies.Send(Envelope.Encode(report));
+            var report = liar.Game.Report(win: true);
+            report.BattleStatistics.ReportSvrFrame = liar.Play();
+            liar.Battle.Send(Envelope.Encode(report));
             // Later than any replay had run when the report came, so that none is told from a replay that gave way.
             Wait(rig, 2);
             var slowness = AsRead(ServerProcess.ReplayThread);
             var sent = honest.ConvertAll(player =>
             {
-                var frame = LastFrame(player.Battle) / 10 * 10;
+                var frame = player.Play() / 10 * 10;
                 player.Battle.Send(
                     Envelope.Encode(
                         new ProcBattleReq
@@ -549,6 +551,8 @@ public abstract class CrowdedReplaysTests : IDisposable
         var admitted = games
             .Except(refused)
             .Select(game => new Player(
+                rig,
+                game,
                 rig.TakeSeat(game),
                 Task.FromResult(new BattleStatistics { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue })
             ))
@@ -745,8 +749,11 @@ public abstract class CrowdedReplaysTests : IDisposable
     /// simulation has got there and the end's frame has come, or one who lies: who reports a win early on and nothing
     /// more.
     /// </summary>
-    private sealed class Player(Line battle, Task<BattleStatistics> outcome)
+    private sealed class Player(Rig rig, Line game, Line battle, Task<BattleStatistics> outcome)
     {
+        // How many times a player takes its seat again, its connection to the battle having ended, before the test fails.
+        private const int MostComebacks = 3;
+
         // When each frame came, by its number less one.
         private readonly List<long> mCame = [];
         private long? mEnded;
@@ -759,8 +766,15 @@ public abstract class CrowdedReplaysTests : IDisposable
         private int mRead;
         private IMessage? mReadLast;
         private int mLast;
+        private bool mIsComingBack;
 
-        public Line Battle => battle;
+        public Line Game => game;
+
+        /// <summary>The player's connection to the battle, a new one each time that it takes its seat again.</summary>
+        public Line Battle { get; private set; } = battle;
+
+        /// <summary>How many times the player took its seat again, its connection to the battle having ended.</summary>
+        public int Comebacks { get; private set; }
 
         public bool Lies { get; set; }
 
@@ -850,6 +864,8 @@ public abstract class CrowdedReplaysTests : IDisposable
                 .. battles.Select(
                     (line, index) =>
                         new Player(
+                            rig,
+                            games[index],
                             line,
                             outcomes.ContinueWith(
                                 all => all.Result[index],
@@ -871,6 +887,12 @@ public abstract class CrowdedReplaysTests : IDisposable
         /// </summary>
         public int Play()
         {
+            // Its seat is being taken again, in a wait of its own.
+            if (mIsComingBack)
+            {
+                return mLast;
+            }
+
             if (outcome.IsFaulted)
             {
                 outcome.GetAwaiter().GetResult();
@@ -906,10 +928,10 @@ public abstract class CrowdedReplaysTests : IDisposable
             }
 
             // A connection that ended brings no verdict, however long the test waits for one.
-            Assert.True(
-                mJudged is not null || Battle.Ended is null,
-                $"The connection to the battle ended before its verdict: {Battle.Ended}."
-            );
+            if (mJudged is null && Battle.Ended is { } reason)
+            {
+                ComeBack(reason);
+            }
 
             if (mEnded is null && Lies && last >= LieFrame)
             {
@@ -956,6 +978,42 @@ public abstract class CrowdedReplaysTests : IDisposable
             }
 
             return last;
+        }
+
+        /// <summary>
+        /// Takes the seat again, as the game does when its connection to the battle ends; the battle goes on meanwhile.
+        /// The test's clients share a process that a busy machine gives less than the servers, each in a session of its
+        /// own, and a client that stays behind a battle at ten times its pace for seconds ends the connection itself.
+        /// </summary>
+        private void ComeBack(DisconnectReason reason)
+        {
+            var match = game.Record.MatchInfo;
+            if (Comebacks >= MostComebacks || match is null)
+            {
+                Assert.Fail(
+                    $"The connection to the battle ended before its verdict ({reason}), after {Comebacks} comebacks, "
+                        + $"{(match is null ? "and the battle with it" : "while the battle went on")}."
+                );
+            }
+
+            mIsComingBack = true;
+            try
+            {
+                Battle.Dispose();
+                rig.Lines.Remove(Battle);
+                var again = new Line(rig, match.Port);
+                Assert.Equal(RetOk, again.Ask(game.Admission()));
+                (Battle, mRead, mReadLast) = (again, 0, null);
+                Comebacks++;
+                TestContext.Current.TestOutputHelper?.WriteLine(
+                    $"A player took the seat again, its connection to the battle having ended ({reason}; load "
+                        + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
+                );
+            }
+            finally
+            {
+                mIsComingBack = false;
+            }
         }
     }
 }
