@@ -254,7 +254,8 @@ public abstract class CrowdedReplaysTests : IDisposable
             var back = rig.TakeSeat(game);
             Wait(rig, 2);
             players.ForEach(player => player.WrongHashFrame = (player.Play() / 10 + 5) * 10);
-            var slowness = Slowness();
+            // The test notes when each word comes, on what share of the processor its own process is given.
+            var slowness = AsRead(ServerProcess.ReplayThread);
             var since = Stopwatch.GetTimestamp();
             rig.WaitUntil(
                 () =>
@@ -265,7 +266,7 @@ public abstract class CrowdedReplaysTests : IDisposable
                 },
                 30
             );
-            var factor = slowness.Factor();
+            var factor = slowness();
             var figures =
                 "Wrong hashes were told "
                 + string.Join(
