@@ -40,9 +40,11 @@ public sealed class FullDiskTests : IDisposable
             alone.Dispose();
         }
 
-        if (mIsMounted)
+        // A profile's server whose address the full disk never took is not found to be ended, and stops by itself once
+        // its game has let go of the profile: for a moment it may still hold its files there.
+        for (var tries = 0; mIsMounted && !Run("umount", mFolder) && tries < 100; tries++)
         {
-            Run("umount", mFolder);
+            Thread.Sleep(100);
         }
 
         Directory.Delete(mFolder, recursive: true);
