@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
+using Kelm.Engine.Raylib;
 using SkiaSharp;
 
 namespace Kelm.Playtest;
@@ -39,6 +40,18 @@ public sealed partial class GameDriver
         if (!condition)
         {
             throw Failure($"Expected {what}.");
+        }
+    }
+
+    /// <summary>
+    /// In a window: no pass drawn into a picture, such as the blurred snapshot behind a pop-up, has had a picture that the
+    /// screen's canvases draw smaller decoded and sent again whole since the game started.
+    /// </summary>
+    public void ExpectNothingSentAgainOffScreen(string when)
+    {
+        if (mHost is WindowHost window)
+        {
+            ExpectEqual(0, window.PicturesSentAgainOffScreen, $"pictures sent again whole off the screen {when}");
         }
     }
 

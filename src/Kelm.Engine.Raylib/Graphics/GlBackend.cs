@@ -30,8 +30,17 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     private float mNow;
     private float? mSceneChangedAt;
 
-    /// <summary>Whether the pass being drawn covers the whole screen, as the canvases measure it.</summary>
+    /// <summary>
+    /// Whether the pass being drawn is no larger than the screen. A canvas fills its camera's view, so in such a pass,
+    /// the screen itself or a smaller picture of it, it draws every picture no larger than it measured it on the screen.
+    /// </summary>
     private bool mIsScreen;
+
+    /// <summary>Whether the pass being drawn goes into a picture rather than the window.</summary>
+    private bool mIsOffScreen;
+
+    /// <summary>How many pictures a pass drawn into a picture has had sent again whole.</summary>
+    public int SentAgainOffScreen { get; private set; }
 
     public string Name => name;
 
@@ -95,7 +104,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             area.Min + Vector2.Scale(pass.Viewport.Min, area.Size),
             Vector2.Scale(pass.Viewport.Size, area.Size)
         );
-        mIsScreen = pass.Target is null && pass.Viewport == Rect.Unit;
+        mIsScreen = mViewport.Width <= ScreenRect.Width && mViewport.Height <= ScreenRect.Height;
+        mIsOffScreen = pass.Target is not null;
         Rlgl.EnableFramebuffer(pass.Target is null ? 0 : Upload(pass.Target).FrameBuffer);
         Rlgl.Viewport((int)mViewport.X, (int)mViewport.Y, (int)mViewport.Width, (int)mViewport.Height);
         Rlgl.EnableScissorTest();
@@ -189,6 +199,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             // Drawn larger than before: sent again whole. The sweep of idle copies forgets the old one.
             texture.BackendData = null;
             coarse.Dispose();
+            SentAgainOffScreen += mIsOffScreen ? 1 : 0;
         }
         if (texture.BackendData is not GpuTexture copy || copy.Backend != this)
         {

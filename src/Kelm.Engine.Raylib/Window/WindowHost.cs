@@ -41,6 +41,12 @@ public sealed class WindowHost : Host
 
     public void SetIcon(Texture icon) => NativeWindow.SetIcon(icon);
 
+    /// <summary>
+    /// How many pictures sent without their largest level a pass drawn into a picture, such as the blurred snapshot
+    /// behind a pop-up, has had decoded and sent again whole.
+    /// </summary>
+    public int PicturesSentAgainOffScreen => mBackend.SentAgainOffScreen;
+
     /// <summary>Shows the previous frame and draws the next, which <see cref="Graphics.CaptureScreen"/> can then read.</summary>
     public override void Step()
     {

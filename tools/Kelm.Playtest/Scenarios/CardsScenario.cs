@@ -24,6 +24,8 @@ internal sealed class CardsScenario : Scenario
         ReadTips(game, page);
         Upgrade(game, page);
         BrowseCards(game);
+        // The card's detail blurs the page behind it, drawn into a picture a quarter of the screen's size.
+        game.ExpectNothingSentAgainOffScreen("once the card's detail has blurred the page");
         BrowseHeroes(game, page);
         RearrangeGroup(game, page);
         var group = HeroPage.Group;
