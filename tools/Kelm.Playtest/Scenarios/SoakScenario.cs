@@ -25,7 +25,7 @@ internal sealed class SoakScenario : Scenario
     private const double LobbySettleSeconds = 5;
     private const int Megabyte = 1 << 20;
 
-    /// <summary>Into the first battle, by when its heroes have met.</summary>
+    /// <summary>Into the first battle's fight, its loading page gone, by when its heroes have met.</summary>
     private const double BattleShotSeconds = 5;
 
     public override bool RunsWithTests => false;
@@ -102,7 +102,14 @@ internal sealed class SoakScenario : Scenario
             game.Tap("btnMatch");
             if (isFirst)
             {
-                game.WaitForState(EGameState.Battle, LongestBattle);
+                // The battle's state begins with its loading page, which a busy machine keeps up for longer than the
+                // settling time: the fight is what the shot is for.
+                game.WaitUntil(
+                    () =>
+                        BattleSystem.Instance.BattleTime > 0 && !UIMgr.Instance.IsShowing(EViewType.ViewBattleLoading),
+                    "the first battle's fight",
+                    LongestBattle
+                );
                 game.Shot("battle", settleSeconds: BattleShotSeconds);
             }
             game.WaitForScreen(EViewType.ViewScoreSettlement, LongestBattle);
