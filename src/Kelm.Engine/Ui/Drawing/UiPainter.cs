@@ -154,8 +154,8 @@ internal sealed partial class UiPainter
     }
 
     /// <summary>
-    /// How many of the texture's texels a device pixel covers, the fewer of the two axes of the screen counted by the
-    /// larger of its texel axes: never more than the GPU counts, however the graphic is turned.
+    /// How many of the texture's texels a device pixel covers, along whichever of the screen's two axes covers more, each
+    /// counted by the larger of its texel axes: never more than the GPU counts, however the graphic is turned.
     /// </summary>
     private float TexelsPerPixel(Texture texture, Rect area, Rect uv)
     {
