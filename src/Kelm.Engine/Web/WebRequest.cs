@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Text;
 
 namespace Kelm.Engine;
@@ -102,9 +103,11 @@ public sealed class WebRequest : IPending, IDisposable
         {
             (IsNetworkError, Error) = (true, mAborted ? "Request aborted" : "Request timeout");
         }
+        // A connection that the server resets before the exchange has begun may end it with the socket's own error.
         catch (Exception error)
             when (error
                     is HttpRequestException
+                        or SocketException
                         or IOException
                         or FormatException
                         or InvalidOperationException

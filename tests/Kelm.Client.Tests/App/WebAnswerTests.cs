@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Text;
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
 
 namespace Kelm.Client.Tests;
 
@@ -111,6 +114,42 @@ public sealed class WebAnswerTests : IDisposable
         Assert.Equal(isWhole, file.IsComplete);
     }
 
+    [Fact]
+    public void A_content_server_that_resets_the_connection_as_it_is_made_is_passed_over_for_the_next()
+    {
+        using var resets = new Listener(answer: null);
+        using var answers = new Listener(Encoding.UTF8.GetBytes(Config));
+        // The reset has come before the client goes on, as on a busy machine where the client's thread waited while the
+        // server let its connection go.
+        WebRequest.Transport = new(
+            new SocketsHttpHandler
+            {
+                UseProxy = false,
+                ConnectCallback = async (context, cancel) =>
+                {
+                    var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    if (context.DnsEndPoint.Port == resets.Port)
+                    {
+                        resets.Reset.Release();
+                        socket.Poll(TimeSpan.FromSeconds(5), SelectMode.SelectRead);
+                    }
+
+                    return new NetworkStream(socket, ownsSocket: true);
+                },
+            }
+        );
+        var config = new ConfigMgr { Entrance = Task.FromResult($"{resets.Url}\n{answers.Url}") };
+        config.Init();
+        (bool Success, string? Error)? outcome = null;
+
+        config.LoadConfig((success, error) => outcome = (success, error));
+        Await(() => outcome is not null, seconds: 20);
+
+        Assert.Equal((true, null), outcome);
+        Assert.Equal(60, config.HighRate);
+    }
+
     public void Dispose()
     {
         WebRequest.Transport = mOuter;
@@ -127,6 +166,80 @@ public sealed class WebAnswerTests : IDisposable
         {
             mHost.Step();
             Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>
+    /// A server on the loopback address that answers each request with a document and closes, or with no answer resets
+    /// each connection that it has taken once told to.
+    /// </summary>
+    private sealed class Listener : IDisposable
+    {
+        private readonly TcpListener mListener = new(IPAddress.Loopback, 0);
+        private readonly Task mServing;
+
+        public Listener(byte[]? answer)
+        {
+            mListener.Start();
+            mServing = Task.Run(() => Serve(answer));
+        }
+
+        public int Port => ((IPEndPoint)mListener.LocalEndpoint).Port;
+
+        /// <summary>Released once for each connection to reset.</summary>
+        public SemaphoreSlim Reset { get; } = new(0);
+
+        public string Url => $"http://127.0.0.1:{Port}/";
+
+        public void Dispose()
+        {
+            mListener.Stop();
+            mServing.Wait(TimeSpan.FromSeconds(10));
+            Reset.Dispose();
+        }
+
+        private async Task Serve(byte[]? answer)
+        {
+            while (true)
+            {
+                Socket socket;
+                try
+                {
+                    socket = await mListener.AcceptSocketAsync();
+                }
+                catch (Exception error) when (error is SocketException or ObjectDisposedException)
+                {
+                    return;
+                }
+
+                using (socket)
+                {
+                    if (answer is null)
+                    {
+                        await Reset.WaitAsync(TimeSpan.FromSeconds(5));
+                        socket.LingerState = new(true, 0);
+                        continue;
+                    }
+
+                    var request = new List<byte>();
+                    var buffer = new byte[1024];
+                    while (!Encoding.ASCII.GetString([.. request]).Contains("\r\n\r\n"))
+                    {
+                        var read = await socket.ReceiveAsync(buffer);
+                        if (read == 0)
+                        {
+                            break;
+                        }
+
+                        request.AddRange(buffer.AsSpan(0, read));
+                    }
+
+                    var head = $"HTTP/1.1 200 OK\r\nContent-Length: {answer.Length}\r\nConnection: close\r\n\r\n";
+                    await socket.SendAsync(Encoding.ASCII.GetBytes(head));
+                    await socket.SendAsync(answer);
+                    socket.Shutdown(SocketShutdown.Both);
+                }
+            }
         }
     }
 
