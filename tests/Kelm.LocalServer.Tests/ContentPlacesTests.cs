@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.CompilerServices;
 using System.Runtime.Versioning;
 using System.Text;
 using GameRequest = Kelm.Engine.WebRequest;
@@ -90,8 +89,13 @@ public sealed class ContentPlacesTests : IDisposable
         };
         // The same newcomers with no crowd, on the machine as it is now.
         const int Newcomers = 20;
-        var connecting = new StrongBox<double>();
-        var (alone, _, _) = Fetches(Newcomers, url, () => new HttpMessageInvoker(NewHandler(connecting)), connecting);
+        var connecting = new Connection();
+        var (alone, _, _, _) = Fetches(
+            Newcomers,
+            url,
+            () => new HttpMessageInvoker(NewHandler(connecting)),
+            connecting
+        );
         using var crowd = new CrowdProcess(new Uri(url).Port, size, way);
         crowd.AwaitHeld(places);
 
@@ -108,7 +112,7 @@ public sealed class ContentPlacesTests : IDisposable
         double Factor() => serverSlowness.Factor();
         var (wait, work) = Bound(way);
         wait += alone.DefaultIfEmpty(0).Max();
-        var (times, failures, connects) = Fetches(
+        var (times, failures, connects, letGo) = Fetches(
             Newcomers,
             url,
             () => new HttpMessageInvoker(NewHandler(connecting)),
@@ -125,7 +129,7 @@ public sealed class ContentPlacesTests : IDisposable
         List<double> gameTimes = [];
         for (var i = 0; i < Again; i++)
         {
-            var (time, failure, _) = Fetches(
+            var (time, failure, _, _) = Fetches(
                 1,
                 url,
                 () => GameRequest.Transport,
@@ -140,7 +144,8 @@ public sealed class ContentPlacesTests : IDisposable
         var figures =
             $"load {Load()}: crowd {way}, held {crowd.Held} of {places} (at most {crowd.MostHeld}), opened "
             + $"{crowd.Opened} in {crowd.Elapsed.TotalSeconds:F0} s; newcomers {times.Count} of {Newcomers}, slowest "
-            + $"{Slowest(times)} once connected (alone {Slowest(alone)}), connecting within {Slowest(connects)}; "
+            + $"{Slowest(times)} once connected (alone {Slowest(alone)}), connecting within {Slowest(connects)}, "
+            + $"{letGo} let go as they kept still for longer than they may and answered when they came again; "
             + $"the server had {serverHad:F2} processors and was ready for {serverFactor:F1} times as much, the test "
             + $"{ownHad:F2} and {ownFactor:F1} times; "
             + $"the game's client {gameTimes.Count} of {Again}, slowest {Slowest(gameTimes)}; "
@@ -179,7 +184,7 @@ public sealed class ContentPlacesTests : IDisposable
                 ? await found
                 : "not within 10 s";
         var took = Stopwatch.GetElapsedTime(since).TotalSeconds;
-        var (times, failures, _) = Fetches(3, url, () => GameRequest.Transport);
+        var (times, failures, _, _) = Fetches(3, url, () => GameRequest.Transport);
 
         var figures =
             $"load {Load()}: crowd held {crowd.Held} of {Places} (at most {crowd.MostHeld}); proved {proved} in {took:F2} s; content "
@@ -191,14 +196,14 @@ public sealed class ContentPlacesTests : IDisposable
 
     private string FindOrStart() => ProfileServer.FindOrStart(mProfile, skipTutorial: true, BuiltTables.DefaultFolder);
 
-    /// <param name="connecting">Told how long the system took to connect, once it has.</param>
-    private static SocketsHttpHandler NewHandler(StrongBox<double> connecting) =>
+    /// <param name="connection">Told when the client began to connect, how long that took, and when it sent.</param>
+    private static SocketsHttpHandler NewHandler(Connection connection) =>
         new()
         {
             UseProxy = false,
             ConnectCallback = async (context, cancel) =>
             {
-                var since = Stopwatch.GetTimestamp();
+                connection.Began = Stopwatch.GetTimestamp();
                 var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
                 try
                 {
@@ -210,27 +215,83 @@ public sealed class ContentPlacesTests : IDisposable
                     throw;
                 }
 
-                connecting.Value = Stopwatch.GetElapsedTime(since).TotalSeconds;
-                return new NetworkStream(socket, ownsSocket: true);
+                connection.Connecting = Stopwatch.GetElapsedTime(connection.Began).TotalSeconds;
+                return new SendingStream(socket, connection);
             },
         };
+
+    /// <summary>What the test's own client tells of the connection of its fetch, on the test's clock.</summary>
+    private sealed class Connection
+    {
+        /// <summary>When the client began to connect.</summary>
+        public long Began { get; set; }
+
+        /// <summary>How long the system took to connect it; not a number until it has.</summary>
+        public double Connecting { get; set; } = double.NaN;
+
+        /// <summary>When the system had taken the request; zero until then.</summary>
+        public long Sent { get; set; }
+
+        public void Clear() => (Began, Connecting, Sent) = (0, double.NaN, 0);
+    }
+
+    /// <summary>The client's stream, which notes when the system has taken what the client first wrote.</summary>
+    private sealed class SendingStream(Socket socket, Connection connection) : NetworkStream(socket, ownsSocket: true)
+    {
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            base.Write(buffer);
+            Taken();
+        }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            base.Write(buffer, offset, count);
+            Taken();
+        }
+
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancel = default)
+        {
+            await base.WriteAsync(buffer, cancel);
+            Taken();
+        }
+
+        public override async Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancel)
+        {
+            await base.WriteAsync(buffer, offset, count, cancel);
+            Taken();
+        }
+
+        private void Taken()
+        {
+            if (connection.Sent == 0)
+            {
+                connection.Sent = Stopwatch.GetTimestamp();
+            }
+        }
+    }
 
     /// <summary>
     /// Reads the game's first file so many times, one after the other, each through a client that the maker gives, and
     /// each within the game's own time-out for a request.
     /// </summary>
     /// <param name="connecting">
-    /// Where the client tells how long connecting took, which each time is taken out of its time and given apart.
+    /// Where the client tells of its connection: how long connecting took, which each time is taken out of its time and
+    /// given apart, and when it sent its request. A newcomer that the server lets go before it is answered, having kept
+    /// still for longer than the server lets one keep still (by the test's clock, from before it began to connect to
+    /// when it had sent), was let go by the server's rule: the test's process, slowed by a busy machine, was late to
+    /// send. It comes again, as a player does when the game says that it could not reach the server and offers to try
+    /// again, so many times in all at most. One let go sooner, or by a client that does not tell, fails.
     /// </param>
     /// <param name="most">
     /// How long a fetch may take, once connected where the client tells: a wait of so many seconds, and work of so many
     /// times a factor as it stands while the fetch goes on. A fetch past it is cut off there and fails.
     /// </param>
-    private static (List<double> Times, List<string> Failures, List<double> Connects) Fetches(
+    private static (List<double> Times, List<string> Failures, List<double> Connects, int LetGo) Fetches(
         int count,
         string url,
         Func<HttpMessageInvoker> client,
-        StrongBox<double>? connecting = null,
+        Connection? connecting = null,
         ((double Wait, double Work) Seconds, Func<double> Factor)? most = null
     )
     {
@@ -238,53 +299,93 @@ public sealed class ContentPlacesTests : IDisposable
         List<double> times = [];
         List<string> failures = [];
         List<double> connects = [];
+        var letGo = 0;
         for (var i = 0; i < count; i++)
         {
-            var since = Stopwatch.GetTimestamp();
-            // Not a number until the system has connected it.
-            connecting?.Value = double.NaN;
-            double Connected() => connecting?.Value ?? 0;
-            double Taken(long until) => Stopwatch.GetElapsedTime(since, until).TotalSeconds - Connected();
-            using var cancel = new CancellationTokenSource(patience);
-            var fetch = Fetch(client(), url, cancel.Token);
-            double? cut = null;
-            while (Task.WaitAny([fetch], Poll) < 0 && cut is null)
+            for (var tries = 1; ; tries++)
             {
-                if (!double.IsNaN(Connected()))
+                var since = Stopwatch.GetTimestamp();
+                connecting?.Clear();
+                double Connected() => connecting?.Connecting ?? 0;
+                double Taken(long until) => Stopwatch.GetElapsedTime(since, until).TotalSeconds - Connected();
+                using var cancel = new CancellationTokenSource(patience);
+                var fetch = Fetch(client(), url, cancel.Token);
+                double? cut = null;
+                while (Task.WaitAny([fetch], Poll) < 0 && cut is null)
                 {
-                    cut = Past(Taken(Stopwatch.GetTimestamp()), most);
+                    if (!double.IsNaN(Connected()))
+                    {
+                        cut = Past(Taken(Stopwatch.GetTimestamp()), most);
+                    }
+
+                    if (cut is not null)
+                    {
+                        cancel.Cancel();
+                    }
                 }
 
-                if (cut is not null)
+                try
                 {
-                    cancel.Cancel();
+                    var time = Taken(fetch.GetAwaiter().GetResult());
+                    if ((cut ?? Past(time, most)) is { } past)
+                    {
+                        failures.Add($"took {time:F3} s, past the {past:F3} s that it may");
+                    }
+                    else
+                    {
+                        times.Add(time);
+                        connects.Add(Connected());
+                    }
                 }
-            }
+                // A connection reset before its request was sent may end the fetch with the socket's own error.
+                catch (Exception error)
+                    when (error is HttpRequestException or SocketException or OperationCanceledException)
+                {
+                    var still = cut is null ? MayHaveKeptStill(connecting) : null;
+                    if (still is not null && tries < Tries)
+                    {
+                        letGo++;
+                        continue;
+                    }
 
-            try
-            {
-                var time = Taken(fetch.GetAwaiter().GetResult());
-                if ((cut ?? Past(time, most)) is { } past)
-                {
-                    failures.Add($"took {time:F3} s, past the {past:F3} s that it may");
+                    failures.Add(
+                        cut is { } past
+                            ? $"cut off after {Taken(Stopwatch.GetTimestamp()):F3} s, past the {past:F3} s that it may"
+                            : (
+                                still is { } kept
+                                    ? $"let go {Tries} times, the last after up to {kept:F3} s still: "
+                                    : ""
+                            )
+                                + $"{error.GetType().Name}: {error.Message} {error.InnerException?.Message} {error.InnerException?.InnerException?.Message}"
+                    );
                 }
-                else
-                {
-                    times.Add(time);
-                    connects.Add(Connected());
-                }
-            }
-            catch (Exception error) when (error is HttpRequestException or OperationCanceledException)
-            {
-                failures.Add(
-                    cut is { } past
-                        ? $"cut off after {Taken(Stopwatch.GetTimestamp()):F3} s, past the {past:F3} s that it may"
-                        : $"{error.GetType().Name}: {error.Message} {error.InnerException?.Message} {error.InnerException?.InnerException?.Message}"
-                );
+
+                break;
             }
         }
 
-        return (times, failures, connects);
+        return (times, failures, connects, letGo);
+    }
+
+    // How many times a newcomer comes at most, each time that it may have been let go for keeping still.
+    private const int Tries = 3;
+
+    private static readonly TimeSpan KeptStill = new ContentRules(Places).KeptStill;
+
+    // How long a newcomer that connected and was let go may have kept still, at most: from before it began to connect
+    // until it had sent its request, or until its client saw that it was let go. Null if that is no longer than the
+    // server lets one keep still, so that the server surely let it go sooner, or if it never connected.
+    private static double? MayHaveKeptStill(Connection? connection)
+    {
+        if (connection is not { Began: not 0, Connecting: not double.NaN } made)
+        {
+            return null;
+        }
+
+        var still = Stopwatch
+            .GetElapsedTime(made.Began, made.Sent is not 0 and var sent ? sent : Stopwatch.GetTimestamp())
+            .TotalSeconds;
+        return still > KeptStill.TotalSeconds ? still : null;
     }
 
     // The bound that a fetch has passed, having taken so long once connected; the factor, at least 1, is read only once
