@@ -11,8 +11,8 @@ public sealed class FloodTests : IDisposable
     private const int RequestsEach = 4_000;
     private static readonly TimeSpan FloodTime = TimeSpan.FromSeconds(35);
 
-    // How long a record that a sign-in reads is held from the server: ten times what the battle's frames may be late
-    // for it beyond what they are late without it, where a busy machine makes them late by tenths of a second.
+    // How long a record that a sign-in reads is held from the server, and how long again the frames due by then may take
+    // to come: a busy machine has held a battle's frames up, or the test from taking them in, by up to four seconds.
     private static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(10);
 
     // Tells a test process that it runs the crowd of another: the port, the crowd's size and how long it asks.
@@ -332,15 +332,14 @@ public sealed class FloodTests : IDisposable
     public void A_battle_keeps_its_pace_while_a_record_takes_seconds_to_come_from_the_disk()
     {
         // A record is read when its player signs in, and that waits as long on a disk that others keep busy: here the
-        // record of account 50 is a pipe, which gives the record only once the test writes it. The battle is watched
-        // as long again before, with nothing to wait for, so that what a busy machine makes late on its own is not
-        // taken for the wait.
+        // record of account 50 is a pipe, which gives the record only once the test writes it. A battle whose frames
+        // wait for it sends none until then, however long that is; one that keeps its pace has sent those due by the
+        // end of the wait before the record comes. A busy machine may hold the frames up, or the test from taking them
+        // in, by seconds, and they come once it lets go: the record is given once they have come, or once the wait has
+        // passed again without them.
         WriteAccounts(100);
         var port = mServer.Start();
         using var battle = new Watched(mServer, port, "account 98");
-        Thread.Sleep(TimeSpan.FromSeconds(1.5));
-        var calm = battle.Now;
-        Thread.Sleep(ReadWait);
         var path = Path.Combine(mServer.Folder, "200050.player");
         var record = File.ReadAllBytes(path);
         File.Delete(path);
@@ -349,9 +348,37 @@ public sealed class FloodTests : IDisposable
             mkfifo.WaitForExit();
         }
 
+        // The writer's end opens once the server opens its own, as the sign-in reaches the record.
+        using var opened = new ManualResetEventSlim();
+        using var given = new ManualResetEventSlim();
+        var writer = new Thread(() =>
+        {
+            try
+            {
+                // Shared, as the server's reading takes a lock of the file that an exclusive writer would refuse.
+                using var pipe = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+                opened.Set();
+                given.Wait();
+                pipe.Write(record);
+            }
+            catch (IOException)
+            {
+                // Nobody reads the pipe any longer, as the test tells.
+            }
+
+            // The server holds a record no longer than a player needs it, and may read it again before the sign-in
+            // ends, as it does when it collects its garbage between the gateway and the game port: a disk gives the
+            // record every time, so the record is a file again once the pipe has given it.
+            File.WriteAllBytes(path + ".whole", record);
+            File.Move(path + ".whole", path, overwrite: true);
+        })
+        {
+            IsBackground = true,
+        };
+        writer.Start();
+
         var signedIn = TimeSpan.Zero;
         var refused = "";
-        var waiting = battle.Now;
         var signIn = new Thread(() =>
         {
             var since = Stopwatch.GetTimestamp();
@@ -371,54 +398,35 @@ public sealed class FloodTests : IDisposable
             IsBackground = true,
         };
         signIn.Start();
-        Thread.Sleep(ReadWait);
 
-        // The writer waits for the server's end of the pipe; if the server never opened it, the test does.
-        var writer = new Thread(() =>
-        {
-            // Shared, as the server's reading takes a lock of the file that an exclusive writer would refuse.
-            using (var pipe = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
-            {
-                pipe.Write(record);
-            }
-
-            // The server holds a record no longer than a player needs it, and may read it again before the sign-in
-            // ends, as it does when it collects its garbage between the gateway and the game port: a disk gives the
-            // record every time, so the record is a file again once the pipe has given it.
-            File.WriteAllBytes(path + ".whole", record);
-            File.Move(path + ".whole", path, overwrite: true);
-        })
-        {
-            IsBackground = true,
-        };
-        writer.Start();
-        if (!writer.Join(TimeSpan.FromSeconds(10)))
+        // However long a busy machine takes the sign-in to the record; if it never opens the record, the test does, so
+        // that the writer ends.
+        while (!opened.Wait(TimeSpan.FromSeconds(0.1), TestContext.Current.CancellationToken) && signIn.IsAlive) { }
+        var isOpened = opened.IsSet;
+        if (!isOpened)
         {
             File.OpenRead(path).Dispose();
         }
-        signIn.Join();
-        Thread.Sleep(TimeSpan.FromSeconds(0.5));
 
-        // Frames that wait for the record fall the whole wait behind; a busy machine makes them fall behind as fast
-        // before the sign-in as during it, by a little more with every second that it keeps the test from reading.
+        var withheld = battle.Now;
+        Thread.Sleep(ReadWait);
+        var (due, dueAt) = battle.Due();
+        var cameAfter = battle.WaitForFrame(due, ReadWait);
+        given.Set();
+        writer.Join();
+        signIn.Join();
+
         var frames = battle.Arrivals();
-        var before = frames.Where(frame => frame.At >= calm && frame.At < waiting).ToList();
-        var during = frames.Where(frame => frame.At >= waiting).ToList();
-        var allowed = FellBehind(before) / Span(before) * Span(during) + ReadWait.TotalSeconds / 10;
+        var meanwhile = frames.Where(frame => frame.At >= withheld && frame.At <= dueAt).ToList();
         var figures =
-            $"load {Load()}: the sign-in took {signedIn.TotalSeconds:F2} s{refused}; of {during.Count} frames in "
-            + $"{Span(during):F1} s meanwhile the latest came {Latest(during):F2} s late, {FellBehind(during):F2} s later "
-            + $"than the first, of {before.Count} in {Span(before):F1} s before it {Latest(before):F2} s and "
-            + $"{FellBehind(before):F2} s; {allowed:F2} s allowed";
+            $"load {Load()}: the server {(isOpened ? "opened" : "never opened")} the record, held "
+            + $"{ReadWait.TotalSeconds:F0} s; frame {due}, due then, came "
+            + (cameAfter is { } wait ? $"{wait:F2} s after" : $"not within {ReadWait.TotalSeconds:F0} s more")
+            + $"; the sign-in took {signedIn.TotalSeconds:F2} s{refused}; of {meanwhile.Count} frames meanwhile the "
+            + $"latest came {Latest(meanwhile):F2} s late, and the watch looked every {battle.LongestLook:F2} s at the "
+            + "longest";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(
-            refused == ""
-                && signedIn > ReadWait
-                && before.Count > 50
-                && during.Count > 50
-                && FellBehind(during) < allowed,
-            figures
-        );
+        Assert.True(isOpened && refused == "" && signedIn > ReadWait && cameAfter is not null, figures);
     }
 
     [Fact]
@@ -640,14 +648,6 @@ public sealed class FloodTests : IDisposable
     private static double Latest(List<(double At, double Late)> frames) =>
         frames.Select(frame => frame.Late).DefaultIfEmpty().Max();
 
-    /// <summary>How much later than the first of them the latest of these frames came, in seconds.</summary>
-    private static double FellBehind(List<(double At, double Late)> frames) =>
-        frames.Count == 0 ? 0 : Latest(frames) - frames[0].Late;
-
-    /// <summary>The time from the first of these frames' arrivals to the last, in seconds; at least a frame's.</summary>
-    private static double Span(List<(double At, double Late)> frames) =>
-        frames.Count < 2 ? 0.05 : Math.Max(0.05, frames[^1].At - frames[0].At);
-
     /// <summary>The machine's load average over the last minute, as uptime tells it.</summary>
     private static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
@@ -711,11 +711,17 @@ public sealed class FloodTests : IDisposable
     /// <summary>A player in a battle against robots, whose frames are timed as they arrive, on a thread of its own.</summary>
     private sealed class Watched : IDisposable
     {
+        // The first frames come as the battle starts, before the watch keeps up with them.
+        private const int Settling = 20;
+
         private readonly Rig mRig;
         private readonly Thread mThread;
         private readonly ConcurrentQueue<(int Frame, double At)> mFrames = new();
         private readonly Stopwatch mClock = Stopwatch.StartNew();
+        private readonly double mFramesPerSecond;
         private volatile bool mIsDone;
+        private volatile int mLatest;
+        private double mLongestLook;
 
         public Watched(ServerProcess server, int port, string account)
         {
@@ -723,19 +729,25 @@ public sealed class FloodTests : IDisposable
             var game = mRig.SignIn(account);
             game.Do(Rig.Queue);
             var battle = mRig.Fight(game)[0];
+            mFramesPerSecond = game.Record.MatchInfo.FramesPerSecond;
             var clock = mClock;
             mThread = new Thread(() =>
             {
                 var seen = 0;
+                var looked = clock.Elapsed.TotalSeconds;
                 while (!mIsDone)
                 {
                     Thread.Sleep(2);
+                    var looking = clock.Elapsed.TotalSeconds;
+                    mLongestLook = Math.Max(mLongestLook, looking - looked);
+                    looked = looking;
                     battle.Update();
                     game.Update();
                     var frames = battle.All<BattleFrameNtf>();
                     for (; seen < frames.Count; seen++)
                     {
                         mFrames.Enqueue((frames[seen].Frame, clock.Elapsed.TotalSeconds));
+                        mLatest = Math.Max(mLatest, frames[seen].Frame);
                     }
                 }
             })
@@ -748,6 +760,37 @@ public sealed class FloodTests : IDisposable
         /// <summary>The watch's own time, in seconds, on which the frames' arrivals are told.</summary>
         public double Now => mClock.Elapsed.TotalSeconds;
 
+        /// <summary>The longest time between two looks of the watch, in seconds.</summary>
+        public double LongestLook => mLongestLook;
+
+        /// <summary>
+        /// The frame due now, as the battle's pace and its earliest frames tell, and the watch's time of now: no frame
+        /// comes before it is due, and of so many some come at once.
+        /// </summary>
+        public (int Frame, double At) Due()
+        {
+            var now = Now;
+            var start = Offsets().DefaultIfEmpty().Min();
+            return ((int)((now - start) * mFramesPerSecond), now);
+        }
+
+        /// <summary>How many seconds it took the frame to come, waiting at most so long; null if it did not.</summary>
+        public double? WaitForFrame(int frame, TimeSpan patience)
+        {
+            var since = Stopwatch.GetTimestamp();
+            while (mLatest < frame)
+            {
+                if (Stopwatch.GetElapsedTime(since) > patience)
+                {
+                    return null;
+                }
+
+                Thread.Sleep(2);
+            }
+
+            return Stopwatch.GetElapsedTime(since).TotalSeconds;
+        }
+
         /// <summary>How late each frame came, in seconds, against the earliest that any came for its number.</summary>
         public List<double> Lateness() => [.. Arrivals().Select(frame => frame.Late)];
 
@@ -756,11 +799,19 @@ public sealed class FloodTests : IDisposable
         {
             mIsDone = true;
             mThread.Join();
-            var frames = mFrames.Skip(20).Select(frame => (frame.At, Offset: frame.At - frame.Frame / 20.0)).ToList();
-            var earliest = frames.Select(frame => frame.Offset).DefaultIfEmpty().Min();
-            return [.. frames.Select(frame => (frame.At, frame.Offset - earliest))];
+            var earliest = Offsets().DefaultIfEmpty().Min();
+            return
+            [
+                .. mFrames
+                    .Skip(Settling)
+                    .Select(frame => (frame.At, frame.At - frame.Frame / mFramesPerSecond - earliest)),
+            ];
         }
 
         public void Dispose() => mRig.Dispose();
+
+        // When each frame came against when the battle's pace makes it due, on the watch's time.
+        private IEnumerable<double> Offsets() =>
+            mFrames.Skip(Settling).Select(frame => frame.At - frame.Frame / mFramesPerSecond);
     }
 }

@@ -68,12 +68,14 @@ public sealed class WebAnswerTests : IDisposable
         config.Init();
         (bool Success, string? Error)? outcome = null;
         using var log = new ErrorRecorder();
-        var clock = Stopwatch.StartNew();
+        var ran = ThreadClock.Now;
 
         config.LoadConfig((success, error) => outcome = (success, error));
         Await(() => outcome is not null, seconds: 10);
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 3);
+        // The processor time of the game's thread, which reads the document and which a busy machine hardly changes:
+        // milliseconds, where building the tree of the deep one took twelve seconds of it.
+        Assert.InRange((ThreadClock.Now - ran).TotalSeconds, 0, 1);
         Assert.Equal((false, "the configuration is damaged"), outcome);
         Assert.Contains(log.Errors, line => line.Contains(error));
     }

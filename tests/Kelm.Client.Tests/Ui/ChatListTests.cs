@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kelm.Playtest;
 using ProtoComm;
 using ProtoPkg;
@@ -77,7 +76,7 @@ public sealed class ChatListTests
         game.Tap("btnOpenChangeChannel");
         game.Tap("changeChannel/btnLanguage");
         game.Wait(0.5);
-        var started = Stopwatch.StartNew();
+        var ran = ThreadClock.Now;
         game.Do(() =>
         {
             for (var line = 1; line <= Lines; line++)
@@ -105,13 +104,14 @@ public sealed class ChatListTests
             }
         });
         game.Step();
-        var seconds = started.Elapsed.TotalSeconds;
+        var seconds = (ThreadClock.Now - ran).TotalSeconds;
 
         game.WaitForText($"line {Lines} of a flood");
         var shown = PlayerSystem.Instance.ChatSystem!.LanguageMaxCount;
         Assert.Equal(shown, game.FindAll("chat_item_left").Count);
-        // Laid out a line at a time, these took some ten seconds on a busy machine.
-        Assert.InRange(seconds, 0, 4);
+        // The processor time of the game's thread, which a busy machine hardly changes: under a tenth of a second, where
+        // laid out a line at a time these took over three seconds of it.
+        Assert.InRange(seconds, 0, 0.3);
     }
 
     private static void Say(GameDriver game, string text) =>
