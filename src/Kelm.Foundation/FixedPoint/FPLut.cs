@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Kelm.Common;
 
-/// <summary>The lookup tables behind <see cref="FPMath"/>: loaded before the first battle, read-only afterwards.</summary>
+/// <summary>
+/// The lookup tables behind <see cref="FPMath"/>: loaded as a battle is prepared, read-only while it runs, and let go by
+/// a program that has no battle to run for a while (some 6 MB).
+/// </summary>
 public static class FPLut
 {
     internal const long HalfTurn = 205887;
@@ -55,6 +58,14 @@ public static class FPLut
         Load(provider, "FPSqrt", out var roots);
         sqrt_fraction_lut = Fractions(roots);
         sqrt_aprox_lut = roots;
+    }
+
+    /// <summary>Lets the tables go; nothing may read them until <see cref="Init"/> has run again.</summary>
+    public static void Release()
+    {
+        sin_lut = cos_lut = acos_lut = atan_lut = [];
+        tan_lut = asin_lut = sqrt_aprox_lut = [];
+        sqrt_fraction_lut = [];
     }
 
     public static void Load(LutProvider provider, string name, out long[] table)

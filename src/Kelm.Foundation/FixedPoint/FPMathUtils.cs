@@ -16,6 +16,9 @@ public static class FPMathUtils
         }
     }
 
+    /// <inheritdoc cref="FPLut.Release"/>
+    public static void ReleaseTables() => FPLut.Release();
+
     public static void InitRandom(int value) => sRandom = FPRandom.New(value);
 
     /// <inheritdoc cref="FPRandom.Next(int, int)"/>

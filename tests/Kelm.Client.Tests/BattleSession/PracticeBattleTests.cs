@@ -82,6 +82,7 @@ public sealed class PracticeBattleTests : IDisposable
         FightAndLeave();
 
         Assert.Equal(afterFirst, Leftovers());
+        Assert.False(FPLut.IsLoaded, "the simulation's lookup tables outlived its battles");
         mGame.ExpectNoErrors();
     }
 

@@ -95,6 +95,8 @@ public sealed class BattleMgr : Singleton<BattleMgr>
         StopBattle();
         mIsPrepare = false;
         Attempt("cleaned up", Simulation.Instance.CleanupBattle);
+        // The lobby has no use for them, and the next battle's preparation makes them again in some 30 ms.
+        FPMathUtils.ReleaseTables();
         BattleMsgQueue.Instance.Release();
         FrameMsgQueue.Instance.Release();
         BattleSystem.Instance.Release();
