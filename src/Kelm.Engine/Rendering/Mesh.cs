@@ -106,6 +106,13 @@ public sealed class Mesh : GraphicsResource
         Version++;
     }
 
+    /// <summary>Lets go of the storage kept beyond what the mesh holds now, as after a larger filling.</summary>
+    public void TrimExcess()
+    {
+        mVertices.TrimExcess();
+        mIndices.TrimExcess();
+    }
+
     public Span<Vertex> EditVertices()
     {
         Edited();

@@ -21,9 +21,14 @@ public static class UiSystem
 
     /// <summary>
     /// Says which scene now stands in place of another, such as the lobby or a battle: the atlas of glyphs and corners
-    /// takes the size that scene needed when it last stood.
+    /// takes the size that scene needed when it last stood, and each canvas keeps no more storage for its quads than
+    /// its next frame fills.
     /// </summary>
-    public static void SceneStands(string scene) => UiAtlas.SceneStands(scene);
+    public static void SceneStands(string scene)
+    {
+        UiAtlas.SceneStands(scene);
+        UiBatcher.SceneStands();
+    }
 
     /// <summary>The topmost graphic that catches touches at a point of the screen.</summary>
     public static Graphic? HitTest(Vector2 screenPoint)

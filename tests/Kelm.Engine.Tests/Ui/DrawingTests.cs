@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Engine.Tests;
 
 public sealed class DrawingTests : UiTest
@@ -106,6 +108,32 @@ public sealed class DrawingTests : UiTest
         Assert.True(atlases.Count > 1);
         Assert.All(atlases[..^1], atlas => Assert.True(atlas.IsDestroyed));
         Assert.Equal(0, ((PatchedTexture)atlases[^1]).WaitingBytes);
+    }
+
+    [Fact]
+    public void Once_the_next_scene_stands_a_canvas_keeps_no_storage_for_the_quads_of_the_one_before()
+    {
+        const int BattleQuads = 20_000;
+        var icon = new Sprite(new Texture(8, 8));
+        var battle = Box(0, 0, 1000, 1000);
+        for (var i = 0; i < BattleQuads; i++)
+        {
+            Add<Image>(i % 100 * 10, i / 100 * 5, 8, 4, battle).Sprite = icon;
+        }
+        Add<Image>(0, 0, 50, 50).Sprite = icon;
+        Host.Step();
+        battle.SceneObject.SetActive(false);
+        Host.Step();
+        var held = GC.GetTotalMemory(forceFullCollection: true);
+
+        UiSystem.SceneStands("lobby");
+        Host.Step();
+
+        var freed = held - GC.GetTotalMemory(forceFullCollection: true);
+        Assert.True(freed >= BattleQuads * 4L * Unsafe.SizeOf<Vertex>(), $"{freed} bytes let go after the lobby stood");
+        Assert.Equal(4, Assert.Single(Commands.ToArray()).Mesh.VertexCount);
+        Host.Step();
+        Assert.Equal(4, Assert.Single(Commands.ToArray()).Mesh.VertexCount);
     }
 
     [Fact]

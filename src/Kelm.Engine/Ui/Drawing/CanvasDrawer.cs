@@ -22,6 +22,7 @@ internal sealed class CanvasDrawer(Canvas root) : IDisposable
             UiAtlas.StartOver();
             PaintAll();
         }
+        mPainter.Batcher.KeepOnlyWhatIsFilled();
         mPainter.Batcher.Submit(list, mWorldToPixels.Inverse);
     }
 

@@ -8,8 +8,19 @@ internal sealed class UiBatcher : IDisposable
 {
     private const int MaxCallsPassed = 8;
 
+    // Counts the scenes that have stood in another's place, and the one that this batcher last kept its storage for.
+    private static int sScene;
+
     private readonly List<Batch> mBatches = [];
     private int mCount;
+    private int mScene;
+
+    /// <summary>
+    /// Each batcher keeps its storage from frame to frame, as large as its busiest frame has needed; once a scene stands
+    /// in another's place, the next frame that a batcher fills is the most that it keeps. So the lobby does not hold the
+    /// many thousand quads of a battle's screen.
+    /// </summary>
+    public static void SceneStands() => sScene++;
 
     /// <summary>Also lets go of the textures and materials of the last frame, which may since have been destroyed.</summary>
     public void Clear()
@@ -27,6 +38,28 @@ internal sealed class UiBatcher : IDisposable
         var batch = FindOpen(order, texture, material, bounds) ?? Open(order, texture, material);
         batch.Covered.Add(bounds);
         return batch.Mesh;
+    }
+
+    /// <summary>After a scene has come, lets go of what this frame did not fill.</summary>
+    public void KeepOnlyWhatIsFilled()
+    {
+        if (mScene == sScene)
+        {
+            return;
+        }
+
+        mScene = sScene;
+        for (var i = mBatches.Count - 1; i >= mCount; i--)
+        {
+            mBatches[i].Mesh.Destroy();
+            mBatches.RemoveAt(i);
+        }
+        mBatches.TrimExcess();
+        for (var i = 0; i < mCount; i++)
+        {
+            mBatches[i].Mesh.TrimExcess();
+            mBatches[i].Covered.TrimExcess();
+        }
     }
 
     public void Submit(DrawList list, in Matrix toWorld)
