@@ -341,7 +341,9 @@ public sealed class ContentPlacesTests : IDisposable
                 catch (Exception error)
                     when (error is HttpRequestException or SocketException or OperationCanceledException)
                 {
-                    var still = cut is null ? MayHaveKeptStill(connecting) : null;
+                    // Let go, it is closed; one that waits out the game's time-out was not.
+                    var still =
+                        cut is null && error is not OperationCanceledException ? MayHaveKeptStill(connecting) : null;
                     if (still is not null && tries < Tries)
                     {
                         letGo++;
