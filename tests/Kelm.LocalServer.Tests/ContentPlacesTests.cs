@@ -209,8 +209,15 @@ public sealed class ContentPlacesTests : IDisposable
                 {
                     await socket.ConnectAsync(context.DnsEndPoint, cancel);
                 }
-                catch
+                catch (Exception error)
                 {
+                    // Made, and let go before the client's thread saw that it was made: the system ends the connect
+                    // with the reset.
+                    if (error is SocketException { SocketErrorCode: SocketError.ConnectionReset })
+                    {
+                        connection.Connecting = Stopwatch.GetElapsedTime(connection.Began).TotalSeconds;
+                    }
+
                     socket.Dispose();
                     throw;
                 }
