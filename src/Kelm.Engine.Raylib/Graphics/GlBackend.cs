@@ -227,6 +227,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         {
             (idleSeconds, mSceneChangedAt) = (SceneChangeSeconds, null);
             LetIdleProgramsGo();
+            // What the renderer recorded of the scene before, and the textures it read, go with the trim after it.
+            RecordedFrames.Empty();
         }
         for (var i = mReloadable.Count - 1; i >= 0; i--)
         {

@@ -63,6 +63,10 @@ internal sealed class UiAtlas
     /// </summary>
     public static void SceneStands(string scene)
     {
+        // The glyphs drawn are kept in the atlas, so the text library's own caches of their outlines and images, which a
+        // battle's names and numbers fill by megabytes, serve only glyphs yet to be made: emptied as a scene stands, they
+        // fill again with that scene's.
+        SKGraphics.PurgeAllCaches();
         var size = Shared.Texture.Width;
         if (mScene is not null)
         {
