@@ -21,8 +21,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// <summary>The copies that may be let go: those of pictures that their files can give again.</summary>
     private readonly List<(WeakReference<Texture> Picture, GpuTexture Copy)> mReloadable = [];
 
-    /// <summary>The pictures made ahead on other threads, which this thread has yet to see.</summary>
-    private readonly ConcurrentQueue<GpuPicture> mMadeAhead = new();
+    /// <summary>The pictures made ahead on other threads, which this thread has yet to see, each with its picture.</summary>
+    private readonly ConcurrentQueue<(GpuPicture Made, WeakReference<Texture> Picture)> mMadeAhead = new();
 
     /// <summary>The pictures made ahead, oldest first, with the time at which this thread first saw each.</summary>
     private readonly Queue<(GpuPicture Picture, float Seen)> mWaitingToBeDrawn = new();
@@ -45,11 +45,14 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     public string Name => name;
 
     public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) =>
-        GpuTexture.PreparerFor(texture) is { } prepare
+        // A picture read again is sent as soon as it is made, as its file's pictures were drawn before, and so need not be
+        // held with the levels that the GPU will not be sent.
+        GpuTexture.PreparerFor(texture, texture.Drawings?.LevelsLeftUnread ?? 0)
+            is { } prepare
             ? decode =>
             {
                 var made = prepare(decode);
-                mMadeAhead.Enqueue(made);
+                mMadeAhead.Enqueue((made, new(texture)));
                 return made;
             }
             : null;
@@ -88,6 +91,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         }
         mNow = Time.UnscaledSinceStart;
         LetIdleCopiesGo();
+        SendMadeAhead();
         LetUndrawnPicturesGo();
         Rlgl.DisableFramebuffer();
         Rlgl.DisableScissorTest();
@@ -121,7 +125,12 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         Rlgl.DisableVertexArray();
     }
 
-    public void SceneChanged() => mSceneChangedAt = mNow;
+    public void SceneChanged()
+    {
+        mSceneChangedAt = mNow;
+        // Those idle already, such as the battle's once its result has been shown, go before the new scene's first frame.
+        LetIdleProgramsGo();
+    }
 
     public Texture ReadPixels(RenderTarget? target)
     {
@@ -203,14 +212,45 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         }
         if (texture.BackendData is not GpuTexture copy || copy.Backend != this)
         {
-            texture.BackendData = copy = new(this, texture, unseenLevels);
-            if (texture.CanDecodeAgain)
+            copy = Send(texture, unseenLevels);
+        }
+        (copy.LastDrawn, copy.IsDrawn) = (mNow, true);
+        copy.Refresh(texture);
+        texture.Drawings?.Drawn(copy.LeftOut);
+        return copy;
+    }
+
+    /// <summary>
+    /// Sends each picture made ahead since the last frame whose file's pictures have been drawn before, as they were drawn
+    /// then, so that what was made of it is freed now rather than at its first drawing: a scene's pictures, decoded side by
+    /// side while it loads, would otherwise all wait at once beside the GPU's copies of those drawn first. A picture that no
+    /// picture of its file has been drawn before waits for its drawing to say which levels it reads.
+    /// </summary>
+    private void SendMadeAhead()
+    {
+        while (mMadeAhead.TryDequeue(out var made))
+        {
+            mWaitingToBeDrawn.Enqueue((made.Made, mNow));
+            if (
+                made.Picture.TryGetTarget(out var texture)
+                && !texture.IsDestroyed
+                && texture.BackendData is null
+                && texture.Drawings?.LevelsLeftUnread is { } unread
+            )
             {
-                mReloadable.Add((new(texture), copy));
+                Send(texture, unread).LastDrawn = mNow;
             }
         }
-        copy.LastDrawn = mNow;
-        copy.Refresh(texture);
+    }
+
+    private GpuTexture Send(Texture texture, int unseenLevels)
+    {
+        var copy = new GpuTexture(this, texture, unseenLevels);
+        texture.BackendData = copy;
+        if (texture.CanDecodeAgain)
+        {
+            mReloadable.Add((new(texture), copy));
+        }
         return copy;
     }
 
@@ -240,7 +280,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             }
             else if (ReferenceEquals(texture.BackendData, copy))
             {
-                if (mNow - copy.LastDrawn < idleSeconds || !texture.CanDecodeAgain)
+                // One sent ahead and not yet drawn waits as long as a picture made ahead would.
+                if (mNow - copy.LastDrawn < (copy.IsDrawn ? idleSeconds : IdleCopySeconds) || !texture.CanDecodeAgain)
                 {
                     continue;
                 }
@@ -275,10 +316,6 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// </summary>
     private void LetUndrawnPicturesGo()
     {
-        while (mMadeAhead.TryDequeue(out var made))
-        {
-            mWaitingToBeDrawn.Enqueue((made, mNow));
-        }
         while (mWaitingToBeDrawn.TryPeek(out var waiting) && mNow - waiting.Seen >= IdleCopySeconds)
         {
             // One that was drawn has been freed already, and freeing it again does nothing.

@@ -13,17 +13,22 @@ internal sealed unsafe class GpuPicture : IDisposable
     private readonly List<(int Width, int Height)> mSizes;
     private nint mLevels;
 
-    private GpuPicture(List<(int Width, int Height)> sizes)
+    private GpuPicture(List<(int Width, int Height)> sizes, int firstLevel = 0)
     {
+        FirstLevel = firstLevel;
         (mSizes, mLength) = (sizes, sizes.Sum(size => size.Width * size.Height * 4));
         mLevels = (nint)NativeMemory.Alloc((nuint)mLength);
     }
 
     ~GpuPicture() => Free();
 
+    /// <summary>How many of the picture's largest levels were let go once the next was made.</summary>
+    public int FirstLevel { get; }
+
+    /// <summary>The levels held, from <see cref="FirstLevel"/> on.</summary>
     public int LevelCount => mSizes.Count;
 
-    /// <summary>The size of a level, and where it begins among the levels, in bytes.</summary>
+    /// <summary>The size of a level held, counted from the first held, and where it begins among them, in bytes.</summary>
     public (int Width, int Height, int At) Level(int level)
     {
         var at = 0;
@@ -44,7 +49,8 @@ internal sealed unsafe class GpuPicture : IDisposable
     }
 
     /// <param name="decode">Writes the picture's pixels, top row first, with straight alpha.</param>
-    public static GpuPicture Make(int width, int height, Action<Span<byte>> decode, bool mipmaps)
+    /// <param name="leftOut">How many of the largest levels to let go once the rest are made; never the last.</param>
+    public static GpuPicture Make(int width, int height, Action<Span<byte>> decode, bool mipmaps, int leftOut = 0)
     {
         var sizes = LevelSizes(width, height, mipmaps);
         var made = new GpuPicture(sizes);
@@ -77,7 +83,18 @@ internal sealed unsafe class GpuPicture : IDisposable
             at = next;
         }
 
-        return made;
+        leftOut = Math.Clamp(leftOut, 0, sizes.Count - 1);
+        if (leftOut == 0)
+        {
+            return made;
+        }
+        using (made)
+        {
+            var kept = new GpuPicture(sizes[leftOut..], leftOut);
+            var from = made.Level(leftOut).At;
+            levels[from..].CopyTo(new Span<byte>(kept.Levels, kept.mLength));
+            return kept;
+        }
     }
 
     // Once only, whichever thread lets it go first: the picture's texture, or whoever frees a picture never drawn.

@@ -27,6 +27,12 @@ internal sealed unsafe class GpuTexture : GpuObject
         : base(backend)
     {
         var prepared = texture is RenderTarget ? null : texture.TakePrepared() as GpuPicture;
+        if (prepared is { FirstLevel: var first } && first > unseenLevels)
+        {
+            // Made ahead without a level that this drawing reads: made again whole.
+            prepared.Dispose();
+            prepared = null;
+        }
         if (texture is RenderTarget)
         {
             mTarget = Raylib.LoadRenderTexture(texture.Width, texture.Height);
@@ -44,15 +50,16 @@ internal sealed unsafe class GpuTexture : GpuObject
         {
             using (prepared)
             {
-                LeftOut = Math.Clamp(unseenLevels, 0, prepared.LevelCount - 1);
-                var (width, height, at) = prepared.Level(LeftOut);
+                var skipped = Math.Clamp(unseenLevels - prepared.FirstLevel, 0, prepared.LevelCount - 1);
+                LeftOut = prepared.FirstLevel + skipped;
+                var (width, height, at) = prepared.Level(skipped);
                 mTexture = new()
                 {
-                    Id = Rlgl.LoadTexture(prepared.Levels + at, width, height, Format, prepared.LevelCount - LeftOut),
+                    Id = Rlgl.LoadTexture(prepared.Levels + at, width, height, Format, prepared.LevelCount - skipped),
                     Width = width,
                     Height = height,
                     Format = Format,
-                    Mipmaps = prepared.LevelCount - LeftOut,
+                    Mipmaps = prepared.LevelCount - skipped,
                 };
             }
             texture.TakeChangedRows();
@@ -90,14 +97,18 @@ internal sealed unsafe class GpuTexture : GpuObject
     public int LeftOut { get; }
     public uint FrameBuffer => mTarget.Id;
 
-    /// <summary>When it was last bound for drawing, in unscaled seconds since the start.</summary>
+    /// <summary>When it was last bound for drawing, or sent ahead of that, in unscaled seconds since the start.</summary>
     public float LastDrawn { get; set; }
+
+    /// <summary>Whether it has been bound for drawing; one sent ahead of that has not.</summary>
+    public bool IsDrawn { get; set; }
 
     /// <summary>
     /// Makes, on any thread, what the constructor takes in place of a picture's pixels; null for a picture that changes
     /// or holds data.
     /// </summary>
-    public static Func<Action<Span<byte>>, GpuPicture>? PreparerFor(Texture texture)
+    /// <param name="leftOut">How many of the largest levels to make and then let go, for a copy that will not read them.</param>
+    public static Func<Action<Span<byte>>, GpuPicture>? PreparerFor(Texture texture, int leftOut = 0)
     {
         if (texture is RenderTarget or PatchedTexture || texture.IsData)
         {
@@ -105,7 +116,7 @@ internal sealed unsafe class GpuTexture : GpuObject
         }
 
         var (width, height, mipmaps) = (texture.Width, texture.Height, texture.Mipmaps);
-        return decode => GpuPicture.Make(width, height, decode, mipmaps);
+        return decode => GpuPicture.Make(width, height, decode, mipmaps, leftOut);
     }
 
     public void Refresh(Texture texture)

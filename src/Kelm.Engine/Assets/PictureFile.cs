@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using SkiaSharp;
 
 namespace Kelm.Engine;
@@ -6,6 +7,9 @@ namespace Kelm.Engine;
 public static class PictureFile
 {
     public const string AtlasExtension = ".atlas";
+
+    /// <summary>What has been read of the pictures of each file, by its path and size; one small record a file.</summary>
+    private static readonly ConcurrentDictionary<(string Path, int Width, int Height), DrawingRecord> sDrawings = new();
 
     /// <param name="atlas">The atlas's asset path; empty when <paramref name="png"/> is the picture.</param>
     public static byte[] Write(string atlas, Rect rect, Vector4 border, float pixelsPerUnit, bool repeat, byte[] png)
@@ -61,7 +65,12 @@ public static class PictureFile
             }
             Decode(bytes.Slice(start, length), path, width, height, pixels);
             Bundle.GiveBack(bytes);
-        }) { Name = file.Name, Mipmaps = true };
+        })
+        {
+            Name = file.Name,
+            Mipmaps = true,
+            Drawings = sDrawings.GetOrAdd((path, width, height), _ => new()),
+        };
         // A picture is read as what shows it is made, so it is mostly drawn a few frames later: decoded meanwhile on a
         // thread of its own, pictures read together decode side by side. The bytes are read here, where the bundle
         // may report a damaged file to those that listen on this thread.

@@ -61,6 +61,12 @@ public class Texture : GraphicsResource
             : 0;
 
     /// <summary>
+    /// For a picture of a file: what the drawings of every picture read from that file have left unread, shared by each,
+    /// so that it outlives a picture whose bundle closes and is there for the next, such as the lobby's after a battle.
+    /// </summary>
+    public DrawingRecord? Drawings { get; init; }
+
+    /// <summary>
     /// How far under the scale at which the GPU turns to the next level a picture must be drawn for that level to be
     /// the one it reads: what the driver computes of the scale is rounded, and a little coarser than what this counts.
     /// </summary>

@@ -78,6 +78,37 @@ public sealed class PictureFileTests : IDisposable
         Assert.Null(texture?.TakePrepared());
     }
 
+    [Fact]
+    public void A_picture_read_again_after_its_bundle_closed_knows_what_the_drawings_of_the_first_left_unread()
+    {
+        // Paths of this test's own: what is read of a file is kept for as long as the process runs.
+        const string asset = "/res/p/read-again.png";
+        const string other = "/res/p/read-once.png";
+        var path = Path.Combine(mFolder.FullName, "p.ab");
+        var picture = PictureFile.Write("", new(0, 0, 3, 2), default, 1, false, Png());
+        File.WriteAllBytes(path, BundleFile.Write([(asset, picture), (other, picture)]));
+
+        var first = Bundle.Open(path);
+        var drawn = first?.LoadAsset<Sprite>(asset)?.Texture;
+        Assert.Null(drawn?.Drawings?.LevelsLeftUnread);
+        drawn?.Drawings?.Drawn(1);
+        first?.Close(destroyLoaded: true);
+
+        var again = Bundle.Open(path);
+        var texture = again?.LoadAsset<Sprite>(asset)?.Texture;
+        var otherFile = again?.LoadAsset<Sprite>(other)?.Texture;
+        Assert.NotSame(drawn, texture);
+        Assert.Equal(1, texture?.Drawings?.LevelsLeftUnread);
+        Assert.Null(otherFile?.Drawings?.LevelsLeftUnread);
+        // A drawing that reads more of it than any before says so for those read later too.
+        texture?.Drawings?.Drawn(0);
+        texture?.Drawings?.Drawn(1);
+        again?.Close(destroyLoaded: true);
+        var third = Bundle.Open(path);
+        Assert.Equal(0, third?.LoadAsset<Sprite>(asset)?.Texture.Drawings?.LevelsLeftUnread);
+        third?.Close(destroyLoaded: true);
+    }
+
     private static byte[] Png()
     {
         using var bitmap = new SKBitmap(new SKImageInfo(3, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul));

@@ -3,34 +3,11 @@ namespace Kelm.Game;
 /// <summary>The lobby.</summary>
 public sealed class GameStateMain() : GameState(EGameState.Main)
 {
-    /// <summary>Whether the lobby stood at the last update, and so has been drawn since, if it still stands.</summary>
-    private bool mWasUp;
-    private bool mIsCompacted;
-
     public override void Enter()
     {
         SLogger.Info("enter game state main.");
-        (mWasUp, mIsCompacted) = (false, false);
         EventMgr.Instance.Dispatch(EEventType.CreateLoading);
         LobbyResLoader.Instance.StartLoad(null, OnLoadFinish, OnLoadProcess);
-    }
-
-    // Once the lobby has been shown, not before it, so that it comes no later: the load's leftovers go, and the pause
-    // falls among the lobby's first frames, which its pictures and models make long already.
-    public override void Update()
-    {
-        if (mIsCompacted)
-        {
-            return;
-        }
-
-        var isUp = StartTimeline.IsLobbyUp;
-        if (isUp && mWasUp)
-        {
-            mIsCompacted = true;
-            HeapCompaction.Now();
-        }
-        mWasUp = isUp;
     }
 
     public override void Exit()
@@ -56,6 +33,11 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
     private static void OnLoadFinish()
     {
         var isPlayingAgain = PlayerSystem.Instance.BattleAgainSystem?.GetAutoMatch() == true;
+        // Once the lobby is loaded and before its screens are made, which read the rest of its pictures: the load's
+        // leftovers go before those are decoded and the lobby's first frame sends them to the GPU, the game's largest
+        // moment, and the collection does not copy the heap while they are decoded. The pause falls in a frame that its
+        // pictures and models make long already.
+        HeapCompaction.Now();
         EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseLoading);
         Graphics.Backend.SceneChanged();
