@@ -17,6 +17,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
 
     private readonly Dictionary<(ShaderKind, ProgramVariant), GpuProgram> mPrograms = [];
     private readonly ConcurrentQueue<GpuObject> mRetired = new();
+    private readonly RecordedFrames mRecorded = new();
 
     /// <summary>The copies that may be let go: those of pictures that their files can give again.</summary>
     private readonly List<(WeakReference<Texture> Picture, GpuTexture Copy)> mReloadable = [];
@@ -35,6 +36,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// the screen itself or a smaller picture of it, it draws every picture no larger than it measured it on the screen.
     /// </summary>
     private bool mIsScreen;
+
+    /// <summary>Set when the renderer's recorded batches are to be emptied, once this frame has drawn to the window.</summary>
+    private bool mEmptiesBatches;
 
     /// <summary>Whether the pass being drawn goes into a picture rather than the window.</summary>
     private bool mIsOffScreen;
@@ -123,6 +127,14 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             Draw(pass, command);
         }
         Rlgl.DisableVertexArray();
+        if (mEmptiesBatches && pass.Target is null && !commands.IsEmpty)
+        {
+            mEmptiesBatches = false;
+            mRecorded.Empty();
+            Rlgl.Viewport((int)mViewport.X, (int)mViewport.Y, (int)mViewport.Width, (int)mViewport.Height);
+            Rlgl.EnableScissorTest();
+            Scissor(mViewport);
+        }
     }
 
     public void SceneChanged()
@@ -159,6 +171,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
 
     public void Dispose()
     {
+        mRecorded.Dispose();
         foreach (var program in mPrograms.Values)
         {
             program.Dispose();
@@ -268,7 +281,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             (idleSeconds, mSceneChangedAt) = (SceneChangeSeconds, null);
             LetIdleProgramsGo();
             // What the renderer recorded of the scene before, and the textures it read, go with the trim after it.
-            RecordedFrames.Empty();
+            mEmptiesBatches = true;
         }
         for (var i = mReloadable.Count - 1; i >= 0; i--)
         {

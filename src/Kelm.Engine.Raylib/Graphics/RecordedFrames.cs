@@ -11,44 +11,58 @@ namespace Kelm.Engine.Raylib;
 /// that its busiest frames filled stay full in the lobby, whose drawing needs only the first one or two: 7-20 MB of
 /// commands at 1920 by 1080, and textures that the battle had let go.
 /// </summary>
-internal static unsafe class RecordedFrames
+internal sealed unsafe class RecordedFrames : IDisposable
 {
     /// <summary>More batches than a battle's frames keep in flight.</summary>
     private const int Batches = 16;
 
-    private static delegate* unmanaged[Cdecl]<void> mFlush;
-    private static bool mLookedUp;
+    private static readonly delegate* unmanaged[Cdecl]<void> mFlush = FindFlush();
+
+    /// <summary>What the clears go into, so that they need not wait for the window's own; of this window's context.</summary>
+    private RenderTexture2D mPixel;
 
     /// <summary>
-    /// Clears the window as many times, each flushed, one straight after the other: each clear finds the batches before
-    /// it still busy and takes the next, which is emptied as it is taken. A busy machine, whose clears come slower than
-    /// they are rasterized, empties fewer. The frame that follows clears the window again, so none of it shows.
+    /// Flushes what has been drawn, then clears a picture of one pixel as many times, each flushed, one straight after the
+    /// other. The batches are rasterized in turn, so each clear waits behind the drawing and finds the batches before it
+    /// still busy: it takes the next, which is emptied as it is taken. Called after a pass that drew enough to keep the
+    /// renderer busy a while, such as the frame's drawing to the window; leaves the window's frame buffer bound.
     /// </summary>
-    public static void Empty()
+    public void Empty()
     {
-        if (!mLookedUp)
-        {
-            mLookedUp = true;
-            if (
-                OperatingSystem.IsLinux()
-                && NativeLibrary.TryLoad("libGL.so.1", out var library)
-                && NativeLibrary.TryGetExport(library, "glFlush", out var flush)
-            )
-            {
-                mFlush = (delegate* unmanaged[Cdecl]<void>)flush;
-            }
-        }
         if (mFlush == null)
         {
             return;
         }
-        Rlgl.DisableFramebuffer();
+        if (mPixel.Id == 0)
+        {
+            mPixel = Raylib_cs.Raylib.LoadRenderTexture(1, 1);
+        }
+        mFlush();
+        Rlgl.EnableFramebuffer(mPixel.Id);
+        Rlgl.Viewport(0, 0, 1, 1);
         Rlgl.DisableScissorTest();
-        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearColor(0, 0, 0, 0);
         for (var batch = 0; batch < Batches; batch++)
         {
             Rlgl.ClearScreenBuffers();
             mFlush();
         }
+        Rlgl.DisableFramebuffer();
     }
+
+    public void Dispose()
+    {
+        if (mPixel.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(mPixel);
+            mPixel = default;
+        }
+    }
+
+    private static delegate* unmanaged[Cdecl]<void> FindFlush() =>
+        OperatingSystem.IsLinux()
+        && NativeLibrary.TryLoad("libGL.so.1", out var library)
+        && NativeLibrary.TryGetExport(library, "glFlush", out var flush)
+            ? (delegate* unmanaged[Cdecl]<void>)flush
+            : null;
 }
