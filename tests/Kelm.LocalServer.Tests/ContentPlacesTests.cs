@@ -129,12 +129,13 @@ public sealed class ContentPlacesTests : IDisposable
         List<double> gameTimes = [];
         for (var i = 0; i < Again; i++)
         {
-            var (time, failure, _, _) = Fetches(
+            var (time, failure, _, again) = Fetches(
                 1,
                 url,
                 () => GameRequest.Transport,
                 most: ((wait + connect, work), Factor)
             );
+            letGo += again;
             gameTimes.AddRange(time);
             failures.AddRange(failure);
             crowd.AwaitOpened(crowd.Opened + places);
@@ -233,7 +234,10 @@ public sealed class ContentPlacesTests : IDisposable
         /// <summary>When the client began to connect.</summary>
         public long Began { get; set; }
 
-        /// <summary>How long the system took to connect it; not a number until it has.</summary>
+        /// <summary>
+        /// How long the system took to connect it, or until the client saw that the server had let go of what the system
+        /// had connected; not a number until then.
+        /// </summary>
         public double Connecting { get; set; } = double.NaN;
 
         /// <summary>When the system had taken the request; zero until then.</summary>
@@ -288,7 +292,10 @@ public sealed class ContentPlacesTests : IDisposable
     /// still for longer than the server lets one keep still (by the test's clock, from before it began to connect to
     /// when it had sent), was let go by the server's rule: the test's process, slowed by a busy machine, was late to
     /// send. It comes again, as a player does when the game says that it could not reach the server and offers to try
-    /// again, so many times in all at most. One let go sooner, or by a client that does not tell, fails.
+    /// again, so many times in all at most. A client that does not tell is known to have been connected and let go
+    /// only when its connect ends in a reset: the system had connected it, and the server let it go before the client
+    /// came to see that; it may have kept still since its fetch began. One let go sooner, or otherwise by a client
+    /// that does not tell, fails.
     /// </param>
     /// <param name="most">
     /// How long a fetch may take, once connected where the client tells: a wait of so many seconds, and work of so many
@@ -350,7 +357,9 @@ public sealed class ContentPlacesTests : IDisposable
                 {
                     // Let go, it is closed; one that waits out the game's time-out was not.
                     var still =
-                        cut is null && error is not OperationCanceledException ? MayHaveKeptStill(connecting) : null;
+                        cut is null && error is not OperationCanceledException
+                            ? MayHaveKeptStill(connecting) ?? MayHaveKeptStill(error, since, connecting)
+                            : null;
                     if (still is not null && tries < Tries)
                     {
                         letGo++;
@@ -394,6 +403,28 @@ public sealed class ContentPlacesTests : IDisposable
         var still = Stopwatch
             .GetElapsedTime(made.Began, made.Sent is not 0 and var sent ? sent : Stopwatch.GetTimestamp())
             .TotalSeconds;
+        return still > KeptStill.TotalSeconds ? still : null;
+    }
+
+    // How long a fetch through a client that does not tell of its connection may have kept still, at most, if its
+    // connect ended in a reset: from when the fetch began until now. Null otherwise, or if that is no longer than the
+    // server lets one keep still.
+    private static double? MayHaveKeptStill(Exception error, long since, Connection? connection)
+    {
+        if (
+            connection is not null
+            || error
+                is not HttpRequestException
+                {
+                    HttpRequestError: HttpRequestError.ConnectionError,
+                    InnerException: SocketException { SocketErrorCode: SocketError.ConnectionReset },
+                }
+        )
+        {
+            return null;
+        }
+
+        var still = Stopwatch.GetElapsedTime(since).TotalSeconds;
         return still > KeptStill.TotalSeconds ? still : null;
     }
 
