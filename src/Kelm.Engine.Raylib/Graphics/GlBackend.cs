@@ -140,8 +140,10 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     public void SceneChanged()
     {
         mSceneChangedAt = mNow;
-        // Those idle already, such as the battle's once its result has been shown, go before the new scene's first frame.
+        // Those idle already, such as the battle's programs once its result has been shown, or the lobby's pictures
+        // once the battle's loading page has stood for as long, go before the new scene's first frame.
         LetIdleProgramsGo();
+        LetCopiesGo(SceneChangeSeconds);
     }
 
     public Texture ReadPixels(RenderTarget? target)
@@ -283,6 +285,12 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             // What the renderer recorded of the scene before, and the textures it read, go with the trim after it.
             mEmptiesBatches = true;
         }
+        LetCopiesGo(idleSeconds);
+    }
+
+    /// <summary>Lets go the copies that nothing has drawn for as long as given.</summary>
+    private void LetCopiesGo(float idleSeconds)
+    {
         for (var i = mReloadable.Count - 1; i >= 0; i--)
         {
             var (picture, copy) = mReloadable[i];
