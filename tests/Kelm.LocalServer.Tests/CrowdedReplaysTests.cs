@@ -319,7 +319,7 @@ public abstract class CrowdedReplaysTests : IDisposable
                 + $"{players.Count(player => player.IsJudged)} of the played battles judged; {Say(rig, factor)}.";
             TestContext.Current.TestOutputHelper?.WriteLine(figures);
             Assert.True(still.Lateness < Promptly * factor, figures);
-            Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.BattleStatistics.WinTeamFlag);
+            Assert.Equal(still.Outcome.WinTeamFlag, still.Verdict.WinTeamFlag);
         }
 
         // Takes minutes and much of the machine: run it by name, with explicit tests on. The honest players' battles start
@@ -461,6 +461,29 @@ public abstract class CrowdedReplaysTests : IDisposable
         [Fact]
         public void Battles_that_all_play_at_once_each_have_their_verdict_within_seconds_of_their_end() =>
             AllPlayAtOnce(liars: 0);
+
+        // Both links end mid-battle. Bo's game comes back at once and is told his verdict on the new link; Ada's is held
+        // back until the server has settled her battle, so that she learns its result from her record.
+        [Fact]
+        public void A_player_whose_battle_is_settled_while_away_reads_its_verdict_and_one_who_comes_back_in_time_is_told_it()
+        {
+            using var rig = Players("--speed", $"{Speed}");
+            var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, 2);
+            var (ada, bo) = (players[0], players[1]);
+            players.ForEach(player => player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
+            rig.WaitUntil(() => players.TrueForAll(player => player.Play() >= 100), 60);
+
+            ada.IsHeldBack = true;
+            ada.Battle.Drop();
+            bo.Battle.Drop();
+            rig.WaitUntil(() => ada.Game.Record.MatchInfo is null, 300);
+            ada.IsHeldBack = false;
+            rig.WaitUntil(() => players.TrueForAll(player => player.Play() >= 0 && player.IsJudged), 300);
+
+            Know(rig, players);
+            Assert.Equal((0, 1), (ada.Comebacks, bo.Comebacks));
+            Assert.All(players, player => Assert.Equal(player.Outcome.WinTeamFlag, player.Verdict.WinTeamFlag));
+        }
     }
 
     /// <summary>The same crowd, every second player reporting a false end early on to have their battle go first.</summary>
@@ -635,9 +658,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             + $"with the server at {memory} MB; {Say(rig, factor)}.";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(late.Max() < 10 * factor && memory < ServerMegabytes + ReplayMegabytes * Crowd, figures);
-        Assert.All(players, player =>
-            Assert.Equal(player.Outcome.WinTeamFlag, player.Verdict.BattleStatistics.WinTeamFlag)
-        );
+        Assert.All(players, player => Assert.Equal(player.Outcome.WinTeamFlag, player.Verdict.WinTeamFlag));
     }
 
     /// <summary>
@@ -755,6 +776,15 @@ public abstract class CrowdedReplaysTests : IDisposable
         // How many times a player takes its seat again, its connection to the battle having ended, before the test fails.
         private const int MostComebacks = 3;
 
+        // Opening a new connection steps the test's clients, and so every other player: one whose own connection ended
+        // then waits for the step after this comeback, lest comebacks nest and each take the other for settled.
+        [ThreadStatic]
+        private static bool sIsAnyComingBack;
+
+        // The battle that the player was seated in, as the record said then.
+        private readonly MatchInfo mMatch = game.Record.MatchInfo.Clone();
+        private BattleStatistics? mVerdict;
+
         // When each frame came, by its number less one.
         private readonly List<long> mCame = [];
         private long? mEnded;
@@ -779,6 +809,9 @@ public abstract class CrowdedReplaysTests : IDisposable
 
         public bool Lies { get; set; }
 
+        /// <summary>Its game is not run meanwhile, as a busy machine holds back the test's process.</summary>
+        public bool IsHeldBack { get; set; }
+
         /// <summary>Its game keeps its seat and sends nothing, yet notes its battle's end and verdict.</summary>
         public bool IsStill { get; set; }
 
@@ -800,7 +833,11 @@ public abstract class CrowdedReplaysTests : IDisposable
         /// <summary>The player's own simulation has ended the battle.</summary>
         public bool IsKnown => outcome.IsCompleted;
 
-        public BattleReportNtf Verdict => Battle.Last<BattleReportNtf>();
+        /// <summary>
+        /// The verdict, as the battle told it; or, where the battle was settled while the player was away from it, as
+        /// the player's record keeps it.
+        /// </summary>
+        public BattleStatistics Verdict => mVerdict ?? throw new InvalidOperationException("No verdict came.");
 
         /// <summary>The player knew and reported the end before the verdict came.</summary>
         public bool IsReported => mEnded < mJudged;
@@ -889,7 +926,7 @@ public abstract class CrowdedReplaysTests : IDisposable
         public int Play()
         {
             // Its seat is being taken again, in a wait of its own.
-            if (mIsComingBack)
+            if (mIsComingBack || IsHeldBack)
             {
                 return mLast;
             }
@@ -913,8 +950,8 @@ public abstract class CrowdedReplaysTests : IDisposable
                     case BattleFrameNtf frame:
                         mLast = frame.Frame;
                         break;
-                    case BattleReportNtf:
-                        mJudged ??= now;
+                    case BattleReportNtf report when mJudged is null:
+                        (mJudged, mVerdict) = (now, report.BattleStatistics);
                         break;
                     case BattleHashInconsistentNtf:
                         mHashTold ??= now;
@@ -928,10 +965,18 @@ public abstract class CrowdedReplaysTests : IDisposable
                 mCame.Add(now);
             }
 
-            // A connection that ended brings no verdict, however long the test waits for one.
-            if (mJudged is null && Battle.Ended is { } reason)
+            // A connection that ended brings no verdict, however long the test waits for one. A battle settled while
+            // its player was away is told by the server: the record no longer seats the player, and keeps the result.
+            if (mJudged is null && Battle.Ended is { } reason && !sIsAnyComingBack)
             {
-                ComeBack(reason);
+                if (SettledMeanwhile() is { } settled)
+                {
+                    (mJudged, mVerdict) = (now, settled);
+                }
+                else
+                {
+                    ComeBack(reason);
+                }
             }
 
             if (mEnded is null && Lies && last >= LieFrame)
@@ -988,33 +1033,69 @@ public abstract class CrowdedReplaysTests : IDisposable
         /// </summary>
         private void ComeBack(DisconnectReason reason)
         {
-            var match = game.Record.MatchInfo;
-            if (Comebacks >= MostComebacks || match is null)
+            if (game.Record.MatchInfo?.BattleUid != mMatch.BattleUid)
             {
                 Assert.Fail(
                     $"The connection to the battle ended before its verdict ({reason}), after {Comebacks} comebacks, "
-                        + $"{(match is null ? "and the battle with it" : "while the battle went on")}."
+                        + "and the battle was settled with no result in the player's record."
                 );
             }
 
-            mIsComingBack = true;
+            if (Comebacks >= MostComebacks)
+            {
+                Assert.Fail(
+                    $"The connection to the battle ended before its verdict ({reason}), after {Comebacks} comebacks, "
+                        + "while the battle went on."
+                );
+            }
+
+            (mIsComingBack, sIsAnyComingBack) = (true, true);
             try
             {
                 Battle.Dispose();
                 rig.Lines.Remove(Battle);
-                var again = new Line(rig, match.Port);
-                Assert.Equal(RetOk, again.Ask(game.Admission()));
-                (Battle, mRead, mReadLast) = (again, 0, null);
                 Comebacks++;
+                var again = new Line(rig, mMatch.Port, mayBeRefused: true);
+                (Battle, mRead, mReadLast) = (again, 0, null);
+                var admitted = again.Ended is null ? again.AskUnlessEnded(Admission()) : null;
                 TestContext.Current.TestOutputHelper?.WriteLine(
-                    $"A player took the seat again, its connection to the battle having ended ({reason}; load "
+                    $"A player took the seat again, its connection to the battle having ended ({reason}): "
+                        + $"{admitted?.ToString() ?? $"ended, {again.Ended}"} (load "
                         + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
                 );
+
+                // Refused because the battle has ended: its settlement is on its way to the record. A battle that the
+                // record still seats the player in fails the wait.
+                if (admitted == RetBattleJoinBattleError)
+                {
+                    rig.RunUntil(() => SettledMeanwhile() is not null);
+                }
+                else if (admitted is { } result)
+                {
+                    Assert.Equal(RetOk, result);
+                }
             }
             finally
             {
-                mIsComingBack = false;
+                (mIsComingBack, sIsAnyComingBack) = (false, false);
             }
         }
+
+        private ConnectBattleReq Admission() =>
+            new()
+            {
+                Uid = game.Uid(),
+                BattleHandle = mMatch.BattleHandle,
+                FighterHandle = mMatch.FighterHandle,
+                BattleKey = mMatch.BattleKey,
+            };
+
+        /// <summary>The result of the player's battle, once the server has settled it and the record has it.</summary>
+        private BattleStatistics? SettledMeanwhile() =>
+            game.Record.MatchInfo?.BattleUid == mMatch.BattleUid
+                ? null
+                : game.Record.FightRecordInfo?.RecordMap.Values.FirstOrDefault(record =>
+                    record.BattleUid == mMatch.BattleUid
+                );
     }
 }

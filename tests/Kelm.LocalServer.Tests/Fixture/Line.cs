@@ -61,6 +61,14 @@ internal sealed class Line : IDisposable
     /// </summary>
     public RetErrorCode Ask(IMessage request)
     {
+        var result = AskUnlessEnded(request);
+        Assert.True(result is not null, $"The connection ended unanswered: {Ended}.");
+        return result.Value;
+    }
+
+    /// <summary>As <see cref="Ask"/>, for a connection that may end before its answer: then null.</summary>
+    public RetErrorCode? AskUnlessEnded(IMessage request)
+    {
         var sequence = ++mSequence;
         var bytes = Envelope.Encode(request, sequence: sequence);
         var reply = Msg.Parser.ParseFrom(bytes).Head.Cmd + 1;
@@ -69,8 +77,7 @@ internal sealed class Line : IDisposable
         Inbox.Clear();
         Send(bytes);
         mRig.RunUntil(() => Inbox.Any(IsReply) || Ended is not null);
-        Assert.True(Inbox.Any(IsReply), $"The connection ended unanswered: {Ended}.");
-        return (RetErrorCode)Inbox.Single(IsReply).Head.Ret;
+        return Inbox.Any(IsReply) ? (RetErrorCode)Inbox.Single(IsReply).Head.Ret : null;
     }
 
     public void Do(IMessage request) => Assert.Equal(RetOk, Ask(request));
@@ -88,6 +95,13 @@ internal sealed class Line : IDisposable
     public void Update() => mFlow.Update();
 
     public void Dispose() => mFlow.Close();
+
+    /// <summary>Ends the connection as a client that has fallen behind does, and knows that it has.</summary>
+    public void Drop()
+    {
+        mFlow.Close();
+        Ended = DisconnectReason.Self;
+    }
 
     private void Receive((Head Head, IMessage Body) message)
     {
