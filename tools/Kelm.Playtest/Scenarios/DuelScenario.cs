@@ -60,10 +60,12 @@ internal class DuelScenario : Scenario
     {
         game.SignIn("Ann");
         game.Reach("btnMatch");
-        var witness = new BattleWitness();
 
         using var first = StartGuest(game);
         first.WaitForLine(game, DuelGuestScenario.Searching, Patience);
+        SignInAgainIfLost(game, "Ann");
+        // A new start of the game opens a new session: the witness listens to the one that plays the battle.
+        var witness = new BattleWitness();
         game.Tap("btnMatch");
         WaitForFight(game);
         using var second = Interrupt(game, witness, first);
@@ -72,6 +74,25 @@ internal class DuelScenario : Scenario
         var outcome = Finish(game, witness);
         game.ExpectEqual(outcome, guest.WaitForLine(game, DuelGuestScenario.Outcome, Patience), "the guest's outcome");
         guest.ExpectSuccess(game, Patience);
+    }
+
+    /// <summary>
+    /// The server shares this process and its processor: on a machine too busy to give it any for a few seconds, the
+    /// lobby counts its connection lost while the guest starts, and says so over the lobby until the player signs in
+    /// again from that dialog, as she does here. A dialog that stays up fails the tap that follows.
+    /// </summary>
+    internal static void SignInAgainIfLost(GameDriver game, string name)
+    {
+        if (!game.IsOpen(EViewType.ViewNetConnectDialog))
+        {
+            return;
+        }
+
+        game.Report("lobby_signed_in_again", 1);
+        game.Tap("net_connect_dialog/Relogin");
+        game.WaitForClose(EViewType.ViewNetConnectDialog);
+        game.SignIn(name);
+        game.Reach("btnMatch");
     }
 
     /// <returns>The process that takes the guest's place, if any.</returns>
