@@ -76,6 +76,46 @@ public sealed class ModerationTests : IDisposable
     }
 
     [Fact]
+    public async Task A_service_that_resets_the_connection_as_it_is_made_gives_no_answer()
+    {
+        using var resets = new TcpListener(IPAddress.Loopback, 0);
+        resets.Start();
+        using var connected = new SemaphoreSlim(0);
+        var cancel = TestContext.Current.CancellationToken;
+        var reset = Task.Run(
+            async () =>
+            {
+                using var socket = await resets.AcceptSocketAsync(cancel);
+                await connected.WaitAsync(TimeSpan.FromSeconds(10), cancel);
+                socket.LingerState = new(true, 0);
+            },
+            cancel
+        );
+        // The reset has come before the client goes on, as on a busy machine where the client's thread waited while the
+        // service let its connection go.
+        TextChecker.ConnectThrough(
+            new SocketsHttpHandler
+            {
+                UseProxy = false,
+                ConnectCallback = async (context, cancel) =>
+                {
+                    var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    connected.Release();
+                    socket.Poll(TimeSpan.FromSeconds(5), SelectMode.SelectRead);
+                    return new NetworkStream(socket, ownsSocket: true);
+                },
+            }
+        );
+        Shield.Init(true, AppId, mKey, $"http://{resets.LocalEndpoint}/api/v1/text/check");
+
+        using var log = new ErrorRecorder();
+        Assert.Equal((false, Typed), (Shield.GetShieldText(Typed, out var text), text));
+        Assert.Equal([$"[error]GetShieldText failure.error code:{TextChecker.NoAnswer}"], log.Errors);
+        await reset.WaitAsync(TimeSpan.FromSeconds(10), cancel);
+    }
+
+    [Fact]
     public void An_answer_longer_than_any_verdict_counts_as_none()
     {
         mAnswer = new string(' ', 1 << 20) + Flagged;
@@ -123,6 +163,7 @@ public sealed class ModerationTests : IDisposable
 
     public void Dispose()
     {
+        TextChecker.ConnectThrough(new SocketsHttpHandler());
         Shield.Init(false, "", "", "");
         mService.Close();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -19,17 +20,12 @@ public sealed partial class TextChecker : Singleton<TextChecker>
     // A verdict on one line of chat is a few hundred bytes; a longer answer counts as none.
     private const int MaxAnswerBytes = 64 << 10;
 
-    // A blocking check holds up the frame, so it gives up soon. The time covers reading the answer, which is buffered
-    // whole, unpacked, within its ceiling.
-    private static readonly HttpClient Http = new(
-        new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.GZip, AllowAutoRedirect = false }
-    )
-    {
-        Timeout = TimeSpan.FromSeconds(3),
-        MaxResponseContentBufferSize = MaxAnswerBytes,
-    };
+    private static HttpClient sHttp = Over(new SocketsHttpHandler());
 
     private Service? mService;
+
+    /// <summary>Every later check connects through this handler, within the checks' own limits.</summary>
+    internal static void ConnectThrough(SocketsHttpHandler handler) => sHttp = Over(handler);
 
     /// <summary>Anything but an http or https address leaves the client without a service.</summary>
     public void init(string pid, string secret, string url) =>
@@ -51,13 +47,20 @@ public sealed partial class TextChecker : Singleton<TextChecker>
                 service,
                 new JsonObject { ["content"] = text, ["userId"] = userId }.ToJsonString()
             );
-            using var response = Http.Send(request);
+            using var response = sHttp.Send(request);
             using var reader = new StreamReader(response.Content.ReadAsStream(), Encoding.UTF8);
             var answer = reader.ReadToEnd();
             return response.IsSuccessStatusCode ? ReadAnswer(answer) : new((int)response.StatusCode, answer);
         }
+        // A connection that the service resets as it is made may end the exchange with the socket's own error.
         catch (Exception error)
-            when (error is HttpRequestException or OperationCanceledException or IOException or InvalidDataException)
+            when (error
+                    is HttpRequestException
+                        or SocketException
+                        or OperationCanceledException
+                        or IOException
+                        or InvalidDataException
+            )
         {
             return new(NoAnswer, error.Message);
         }
@@ -81,6 +84,15 @@ public sealed partial class TextChecker : Singleton<TextChecker>
     /// <summary>The key counts as the text it is, although it looks like Base64.</summary>
     public static string SignAndBase64Encode(string data, string key) =>
         Convert.ToBase64String(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(data)));
+
+    // A blocking check holds up the frame, so it gives up soon. The time covers reading the answer, which is buffered
+    // whole, unpacked, within its ceiling.
+    private static HttpClient Over(SocketsHttpHandler handler)
+    {
+        handler.AutomaticDecompression = DecompressionMethods.GZip;
+        handler.AllowAutoRedirect = false;
+        return new(handler) { Timeout = TimeSpan.FromSeconds(3), MaxResponseContentBufferSize = MaxAnswerBytes };
+    }
 
     private static HttpRequestMessage BuildRequest(Service service, string body)
     {
