@@ -215,7 +215,7 @@ internal static class Program
             var rules = Task.Run(ServerContent.Load);
             var tables = BuiltTables.Load(content);
             var rulesRead = rules.GetAwaiter().GetResult();
-            var clock = speed == 1 && shift == TimeSpan.Zero ? null : new TestClock(speed, shift);
+            var clock = speed == 1 && shift == TimeSpan.Zero ? null : new TestClock(speed, shift, folder);
             using var host = new ServerHost(
                 options with
                 {
@@ -257,7 +257,7 @@ internal static class Program
                     }
 
                     unannounced = KeepAnnounced(folder, host.ContentUrl, unannounced);
-                    clock?.KeepPace(folder);
+                    clock?.KeepPace();
                     if (Stopwatch.GetElapsedTime(roomKept) >= ServerRules.DiskRetry)
                     {
                         ProfileServer.KeepRoom(folder);
@@ -392,9 +392,11 @@ internal static class Program
     /// the pace that its folder's pace file names while there is one, so that a playtest can slow a battle to the
     /// game's own pace while a game process starts in real time; the time that has passed stays as it was.
     /// </summary>
-    private sealed class TestClock(int speed, TimeSpan shift) : TimeProvider
+    private sealed class TestClock(int speed, TimeSpan shift, string folder) : TimeProvider
     {
-        private volatile Pace mPace = new(0, System.GetTimestamp(), speed);
+        // From its start: a server that goes at its speed for a moment first may already have waited out what the pace
+        // was named to keep it from.
+        private volatile Pace mPace = new(0, System.GetTimestamp(), PaceOf(speed, folder));
 
         public override long TimestampFrequency => System.TimestampFrequency;
 
@@ -406,15 +408,17 @@ internal static class Program
 
         public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + shift;
 
-        public void KeepPace(string folder)
+        public void KeepPace()
         {
-            var wanted = speed == 1 ? 1 : ProfileServer.ReadPace(folder) ?? speed;
+            var wanted = PaceOf(speed, folder);
             if (wanted != mPace.Speed)
             {
                 mPace = new(GetTimestamp(), System.GetTimestamp(), wanted);
                 Console.Error.WriteLine($"The clock runs at speed {wanted}.");
             }
         }
+
+        private static int PaceOf(int speed, string folder) => speed == 1 ? 1 : ProfileServer.ReadPace(folder) ?? speed;
 
         /// <summary>Since the real time <paramref name="RealStart"/>, when this clock read <paramref name="Start"/>.</summary>
         private sealed record Pace(long Start, long RealStart, int Speed);

@@ -119,22 +119,23 @@ public sealed class ProfileServerTests : IDisposable
     {
         // What a game that was killed leaves: its process id, and no hold on the file.
         File.WriteAllText(Path.Combine(mProfile, GameLock.FileName), "1");
-        // Hurried, but leaving the sign-in a few seconds before the server gives up on an idle profile; once signed in,
-        // hurried more, so that its idle time is a second.
-        const int speed = 10;
-        const int signedInSpeed = 60;
+        // At the game's own pace until signed in, which leaves the sign-in the whole while that the server waits for a
+        // client, however long a busy machine makes it; once signed in, hurried, so that its idle time is a second.
+        var pace = Path.Combine(
+            Directory.CreateDirectory(Path.Combine(mProfile, ProfileServer.FolderName)).FullName,
+            ProfileServer.PaceFileName
+        );
+        File.WriteAllText(pace, "1");
+        const int speed = 60;
         var url = Start(speed);
         var server = ServerProcess();
-        var idle = ProfileServer.IdleTime / signedInSpeed;
+        var idle = ProfileServer.IdleTime / speed;
 
         OwnAccount(mProfile, "Ada");
         using (var rig = Rig.Of(() => ProfileServer.ProcessIdOf(mProfile), await ReadConfig(url)))
         {
             rig.SignIn("Ada");
-            File.WriteAllText(
-                Path.Combine(mProfile, ProfileServer.FolderName, ProfileServer.PaceFileName),
-                $"{signedInSpeed}"
-            );
+            File.WriteAllText(pace, $"{speed}");
             Thread.Sleep(idle * 2);
             Assert.False(server.HasExited);
         }

@@ -23,11 +23,17 @@ internal sealed class Rig : IDisposable
     /// </summary>
     private static readonly TimeSpan MostPatience = TimeSpan.FromMinutes(10);
 
+    /// <summary>How often a wait looks whether the server's process has ended.</summary>
+    private static readonly TimeSpan EndLook = TimeSpan.FromSeconds(0.25);
+
     private readonly ErrorRecorder mLog = new();
     private readonly TestClock mClock = new();
     private readonly ServerOptions mOptions;
     private readonly Table? mRealTables;
     private Server? mServer;
+
+    // For a server in a process of its own: whether that process has ended.
+    private ProcessEnd? mEnd;
 
     /// <param name="replays">The server replays battles on the real tables, rather than as the test says.</param>
     public Rig(bool skipTutorial = true, string? folder = null, Table? realTables = null, bool replays = false)
@@ -93,7 +99,12 @@ internal sealed class Rig : IDisposable
     public static Rig Of(Func<int?> process, int gatewayPort)
     {
         var slowness = new BesideProcess(process);
-        return new(gatewayPort) { Slowness = slowness.Since, RelinkIntervals = GameRelinks };
+        return new(gatewayPort)
+        {
+            Slowness = slowness.Since,
+            RelinkIntervals = GameRelinks,
+            mEnd = new(process),
+        };
     }
 
     /// <summary>
@@ -204,12 +215,22 @@ internal sealed class Rig : IDisposable
             ({ } server, { } others) => () => Math.Max(server(), others()),
             var (server, others) => server ?? others,
         };
-        var (factor, measured) = (1.0, start);
+        var (factor, measured, looked) = (1.0, start, start);
         var most = patience > MostPatience ? patience : MostPatience;
         TimeSpan Allowed() => patience * factor < most ? patience * factor : most;
         while (!condition())
         {
             var waited = clock.GetElapsedTime(start);
+            // What a server that has ended did not do, it will not do, however long the wait goes on.
+            if (mEnd is not null && clock.GetElapsedTime(looked) >= EndLook)
+            {
+                looked = clock.GetTimestamp();
+                if (mEnd.Ended() is { } ended)
+                {
+                    Assert.Fail($"The server's {ended} has ended; the test waited {waited.TotalSeconds:F1} s in vain.");
+                }
+            }
+
             // Measured at most once a second: reading the scheduler's figures costs the processor that is scarce.
             if (waited >= Allowed() && slowness is not null && clock.GetElapsedTime(measured) >= Second)
             {
@@ -374,6 +395,46 @@ internal sealed class Rig : IDisposable
             catch (IOException)
             {
                 return 1;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether a server's process has ended: its id is no longer given, and the process last given has gone. An id not
+    /// given for a moment while the process runs, as while its address file is written anew, is not an end.
+    /// </summary>
+    private sealed class ProcessEnd(Func<int?> process)
+    {
+        private int? mLast = process();
+
+        /// <returns>The process that has ended, in words, or null while it runs.</returns>
+        public string? Ended()
+        {
+            if (process() is { } id)
+            {
+                mLast = id;
+                return null;
+            }
+
+            return mLast switch
+            {
+                null => "process, never seen running,",
+                { } last when HasGone(last) => $"process {last}",
+                _ => null,
+            };
+        }
+
+        // Gone from the system's table of processes, or ended and not yet reaped.
+        private static bool HasGone(int id)
+        {
+            try
+            {
+                var stat = File.ReadAllText($"/proc/{id}/stat");
+                return stat[(stat.LastIndexOf(')') + 2)..] is ['Z' or 'X', ..];
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                return true;
             }
         }
     }
