@@ -170,29 +170,49 @@ public sealed class ContentPlacesTests : IDisposable
     private static readonly TimeSpan MostWait = new ContentRules(Places).MostWait;
 
     [Fact]
-    public async Task A_game_proves_its_own_server_and_reads_its_content_beside_a_crowd_on_it()
+    public void A_game_proves_its_own_server_and_reads_its_content_beside_a_crowd_on_it()
     {
         using var game = GameLock.TryTake(mProfile);
         var url = FindOrStart();
+        var server = ProfileServer.ProcessIdOf(mProfile) ?? throw new InvalidOperationException("No server.");
+        // The same proof with no crowd, on the machine as it is now.
+        var alone = Enumerable.Range(0, 3).Select(_ => Prove().Took).Max();
         using var crowd = new CrowdProcess(new Uri(url).Port, Places, Way.Asks);
         crowd.AwaitHeld(Places);
 
-        var since = Stopwatch.GetTimestamp();
-        var found = Task.Run(FindOrStart, TestContext.Current.CancellationToken);
-        var proved =
-            await Task.WhenAny(found, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken))
-            == found
-                ? await found
-                : "not within 10 s";
-        var took = Stopwatch.GetElapsedTime(since).TotalSeconds;
+        // Beside the crowd the proof asks behind the crowd's work: it may wait for a place as long as the server lets a
+        // newcomer wait before it takes the one held longest, and the server's work may take as many times as long as
+        // the server was kept from the processor meanwhile. However long the proof takes, the game gives up on it only
+        // at its own time for a start.
+        var slowness = new ThreadSlowness(server);
+        var (proved, took) = Prove();
+        var (wait, work) = Bound(Way.Asks);
+        var (_, serverHad, factor) = slowness.Measure();
+        var allowed = alone + wait + work * factor;
         var (times, failures, _, _) = Fetches(3, url, () => GameRequest.Transport);
 
         var figures =
-            $"load {Load()}: crowd held {crowd.Held} of {Places} (at most {crowd.MostHeld}); proved {proved} in {took:F2} s; content "
-            + $"{times.Count} of 3, slowest {Slowest(times)}; {failures.FirstOrDefault()}";
+            $"load {Load()}: crowd held {crowd.Held} of {Places} (at most {crowd.MostHeld}); proved {proved} in "
+            + $"{took:F2} s of {allowed:F2} allowed (alone {alone:F2} s; the server had {serverHad:F2} processors and "
+            + $"was ready for {factor:F1} times as much); content {times.Count} of 3, slowest {Slowest(times)}; "
+            + $"{failures.FirstOrDefault()}";
         Report(figures);
         Assert.True(crowd.Unopened == 0, $"The crowd could not open {crowd.Unopened} of its connections; {figures}");
-        Assert.True(proved == url && took < 3 && times.Count == 3, figures);
+        Assert.True(proved == url && took < allowed && times.Count == 3, figures);
+    }
+
+    /// <summary>The game finds its running server and proves it: what it found, or why not, and how long it took.</summary>
+    private (string Proved, double Took) Prove()
+    {
+        var since = Stopwatch.GetTimestamp();
+        try
+        {
+            return (FindOrStart(), Stopwatch.GetElapsedTime(since).TotalSeconds);
+        }
+        catch (IOException error)
+        {
+            return (error.Message, Stopwatch.GetElapsedTime(since).TotalSeconds);
+        }
     }
 
     private string FindOrStart() => ProfileServer.FindOrStart(mProfile, skipTutorial: true, BuiltTables.DefaultFolder);
