@@ -439,9 +439,12 @@ public sealed class FloodTests : IDisposable
         // the thread takes beyond its own work.
         WriteAccounts(Accounts);
         var port = mServer.Start();
+        // Its two hundred and one links share the test's process, which a busy machine can keep from the processor for
+        // longer than a link lives unheard: a lost link is tried again as the game's own client tries it.
         using var rig = new Rig(port)
         {
             Slowness = () => new ThreadSlowness(mServer, ServerProcess.ServerThread).Factor,
+            RelinkIntervals = Rig.GameRelinks,
         };
         var honest = rig.SignIn("account 9999");
         var quiet = Enumerable.Range(0, 200).Select(i => rig.SignIn($"account {i}")).ToList();
