@@ -22,6 +22,9 @@ public sealed class SourceFolder : IDisposable
     public string[] Build() =>
         [.. ContentBuilder.Build(Source, Output).Select(mistake => $"{mistake}".Replace(Source + "/", ""))];
 
+    /// <returns>What the build in a process of its own printed, its paths as they are.</returns>
+    public IReadOnlyList<string> BuildApart() => ContentBuilder.BuildApart(Source, Output);
+
     public byte[]? Read(string asset) => new BuiltContent(Output).Read(asset);
 
     public Bundle Open(string bundle) => Assert.IsType<Bundle>(Bundle.Open(Output + bundle));

@@ -89,7 +89,8 @@ internal static class PlayCommand
             }
         });
 
-        // The content is built first and apart: once the client is loaded, the build would see the game's components.
+        // The content is built first, and by a process of its own: once the client is loaded, the build would see the
+        // game's components, and what the build loads would stay beside the game's, in the memory that scenarios read.
         command.SetAction(arguments =>
             (arguments.GetValue(builtContent) ?? WorkbenchContent.Build()) is { } content ? Run(arguments, content) : 1
         );
