@@ -37,7 +37,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// </summary>
     private bool mIsScreen;
 
-    /// <summary>Set when the renderer's recorded batches are to be emptied, once this frame has drawn to the window.</summary>
+    /// <summary>Set when the renderer's recorded batches are to be emptied, once this frame has been drawn.</summary>
     private bool mEmptiesBatches;
 
     /// <summary>Whether the pass being drawn goes into a picture rather than the window.</summary>
@@ -127,13 +127,15 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             Draw(pass, command);
         }
         Rlgl.DisableVertexArray();
-        if (mEmptiesBatches && pass.Target is null && !commands.IsEmpty)
+    }
+
+    /// <summary>Called once the frame has been drawn, before it is swapped to the window.</summary>
+    public void FrameDrawn()
+    {
+        if (mEmptiesBatches)
         {
             mEmptiesBatches = false;
             mRecorded.Empty();
-            Rlgl.Viewport((int)mViewport.X, (int)mViewport.Y, (int)mViewport.Width, (int)mViewport.Height);
-            Rlgl.EnableScissorTest();
-            Scissor(mViewport);
         }
     }
 

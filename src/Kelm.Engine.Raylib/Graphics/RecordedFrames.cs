@@ -9,12 +9,17 @@ namespace Kelm.Engine.Raylib;
 /// next into the first batch that is done; a batch keeps what it was given, its commands in blocks of 64 KB and a hold on
 /// every texture that it read, until it is recorded into again. A battle hands it several passes a frame, so the batches
 /// that its busiest frames filled stay full in the lobby, whose drawing needs only the first one or two: 7-20 MB of
-/// commands at 1920 by 1080, and textures that the battle had let go.
+/// commands at 1920 by 1080, and textures that the battle had let go, such as its glyph atlas of 16 MB.
 /// </summary>
 internal sealed unsafe class RecordedFrames : IDisposable
 {
-    /// <summary>More batches than a battle's frames keep in flight.</summary>
-    private const int Batches = 16;
+    /// <summary>
+    /// As many batches as the renderer makes at most. Its batches are numbered in the order it made them, and a battle's
+    /// busiest moments, such as its first frames, make more than it keeps busy at once: sixteen clears left the batches
+    /// past the seventeenth full, and in them 4-21 MB of textures that the game had deleted, the battle's glyph atlas
+    /// among them. A clear that finds every batch busy waits for the first, as the frame's own swap would.
+    /// </summary>
+    private const int Batches = 64;
 
     private static readonly delegate* unmanaged[Cdecl]<void> mFlush = FindFlush();
 
@@ -24,8 +29,9 @@ internal sealed unsafe class RecordedFrames : IDisposable
     /// <summary>
     /// Flushes what has been drawn, then clears a picture of one pixel as many times, each flushed, one straight after the
     /// other. The batches are rasterized in turn, so each clear waits behind the drawing and finds the batches before it
-    /// still busy: it takes the next, which is emptied as it is taken. Called after a pass that drew enough to keep the
-    /// renderer busy a while, such as the frame's drawing to the window; leaves the window's frame buffer bound.
+    /// still busy: it takes the next, which is emptied as it is taken. Called once a whole frame has been drawn, before
+    /// its swap, so that the frame keeps the renderer busy the longest and what the clears wait for is what the swap waits
+    /// for; leaves the window's frame buffer bound.
     /// </summary>
     public void Empty()
     {

@@ -75,6 +75,7 @@ public sealed class WindowHost : Host
                 NativeWindow.Show();
                 mIsShown = true;
             }
+            mBackend.FrameDrawn();
             Raylib.SwapScreenBuffer();
         }
         var seconds = mOptions.Clock is null ? AwaitFrame() : mOptions.FrameSeconds;
