@@ -115,6 +115,63 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_proof_whose_connection_is_let_go_as_it_is_made_is_tried_again()
+    {
+        using var game = GameLock.TryTake(mProfile);
+        var url = Start();
+        var port = new Uri(url).Port;
+        using var resets = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        resets.Start();
+        using var connected = new SemaphoreSlim(0);
+        var reset = Task.Run(
+            async () =>
+            {
+                using var socket = await resets.AcceptSocketAsync(TestContext.Current.CancellationToken);
+                await connected.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+                socket.LingerState = new(true, 0);
+            },
+            TestContext.Current.CancellationToken
+        );
+        // The first proof of this server is let go as soon as it is made, as a content server whose every place is taken
+        // may, and the reset has come before the game goes on, as on a busy machine. Other servers are reached as ever.
+        var first = 1;
+        var plain = ProfileServer.ProofHandler;
+        ProfileServer.ProofHandler = () =>
+            new()
+            {
+                UseProxy = false,
+                ConnectCallback = async (context, cancel) =>
+                {
+                    var socket = new System.Net.Sockets.Socket(
+                        System.Net.Sockets.SocketType.Stream,
+                        System.Net.Sockets.ProtocolType.Tcp
+                    );
+                    if (context.DnsEndPoint.Port != port || Interlocked.Exchange(ref first, 0) == 0)
+                    {
+                        await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                        return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                    }
+
+                    await socket.ConnectAsync(resets.LocalEndpoint, cancel);
+                    connected.Release();
+                    socket.Poll(TimeSpan.FromSeconds(5), System.Net.Sockets.SelectMode.SelectRead);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                },
+            };
+        try
+        {
+            Assert.Equal(url, Start());
+        }
+        finally
+        {
+            ProfileServer.ProofHandler = plain;
+        }
+
+        Assert.Equal(0, first);
+        await reset.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+    }
+
+    [Fact]
     public async Task After_a_killed_game_the_server_waits_for_its_clients_then_stops_when_idle()
     {
         // What a game that was killed leaves: its process id, and no hold on the file.

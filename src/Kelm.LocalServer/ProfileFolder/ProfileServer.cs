@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Sockets;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
@@ -447,7 +448,7 @@ public static class ProfileServer
         var challenge = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(ChallengeLength));
         try
         {
-            using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false })
+            using var http = new HttpClient(ProofHandler())
             {
                 Timeout = AnswerPatience,
                 MaxResponseContentBufferSize = MaxAnswerLength,
@@ -460,11 +461,15 @@ public static class ProfileServer
                 Encoding.UTF8.GetBytes(ProofOf(secret, challenge, url))
             );
         }
-        catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
+        // A connection that the server lets go as it is made may end the exchange with the socket's own error.
+        catch (Exception error) when (error is HttpRequestException or SocketException or TaskCanceledException)
         {
             return false;
         }
     }
+
+    /// <summary>Makes the connections of each proof; a host may connect its own way.</summary>
+    internal static Func<SocketsHttpHandler> ProofHandler { get; set; } = () => new() { UseProxy = false };
 
     /// <returns>The content URL and the process id, or null before the server is ready.</returns>
     private static string[]? ReadAddress(string folder)
