@@ -437,12 +437,26 @@ public abstract class CrowdedReplaysTests : IDisposable
                     + $"(load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
             );
             var settled = others.Count(other => other.Game.Inbox.Exists(IsA<BattleSettleNtf>));
+            // The played battle stays unless its own course has ended it, as it does once the test, slowed many times
+            // over, has taken longer than the battle lasts to seat the others; or unless the test held its player back
+            // for a seat's idle time, on the fastest clock here, when it is one that nobody plays by right.
+            var verdict = ada.Battle.All<BattleReportNtf>().FirstOrDefault()?.BattleStatistics;
+            var silence = ada.LongestSilence;
+            var stays =
+                verdict is null
+                || verdict.WinTeamFlag != Battle.Void
+                || silence >= ServerRules.SeatIdle.TotalSeconds / QuietSpeed;
             Assert.True(
-                first.Game.Record.MatchInfo is null && settled == 0 && !ada.Battle.Inbox.Exists(IsA<BattleReportNtf>),
+                first.Game.Record.MatchInfo is null && settled == 0 && stays,
                 $"The quietest battle {(first.Game.Record.MatchInfo is null ? "was" : "was not")} settled within "
                     + $"{idle:F0} s and 20 s of work, {slowness():F1} times as long; "
                     + $"{settled} of the later ones were, and the played one "
-                    + $"{(ada.Battle.Inbox.Exists(IsA<BattleReportNtf>) ? "was" : "was not")}."
+                    + (
+                        verdict is null ? "was not"
+                        : verdict.WinTeamFlag == Battle.Void ? "was void"
+                        : "ended"
+                    )
+                    + $", its player silent for {silence:F1} s at the most."
             );
             // Void: her record counts no battle and she earned nothing.
             Assert.Equal(
@@ -792,6 +806,7 @@ public abstract class CrowdedReplaysTests : IDisposable
         private long? mHashSent;
         private long? mHashTold;
         private long? mSent;
+        private double mSilence;
 
         // How much of the inbox has been read, the last message read, and the last frame in it.
         private int mRead;
@@ -829,6 +844,13 @@ public abstract class CrowdedReplaysTests : IDisposable
         public BattleStatistics Outcome => outcome.Result;
 
         public bool IsJudged => mJudged is not null;
+
+        /// <summary>
+        /// The longest that the player has said nothing on its seat since its battle's first frame came, in seconds on
+        /// the test's clock: each of its words waits for the test's next step, which a busy machine may hold back.
+        /// </summary>
+        public double LongestSilence =>
+            mCame.Count == 0 ? 0 : Math.Max(mSilence, Stopwatch.GetElapsedTime(mSent ?? mCame[0]).TotalSeconds);
 
         /// <summary>The player's own simulation has ended the battle.</summary>
         public bool IsKnown => outcome.IsCompleted;
@@ -1003,6 +1025,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             // As a game sends its hashes, often enough that it plays within the idle time on any clock used here.
             if (!IsStill && last > 0 && Stopwatch.GetElapsedTime(mSent ?? 0).TotalSeconds >= 5)
             {
+                mSilence = Math.Max(mSilence, Stopwatch.GetElapsedTime(mSent ?? mCame[0], now).TotalSeconds);
                 mSent = now;
                 Battle.Send(Envelope.Encode(new ProcBattleReq()));
             }

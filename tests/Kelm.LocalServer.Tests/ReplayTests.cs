@@ -11,6 +11,9 @@ public sealed class ReplayTests
     // A battle on a clock this many times as fast ends within half a minute.
     private const int Speed = 10;
 
+    // How often the test's players are heard on their seats, well within the idle time on the faster clock.
+    private static readonly TimeSpan Heard = ServerRules.SeatIdle / Speed / 10;
+
     private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
 
     private static ServerOptions Options => new() { SkipTutorial = true, Content = ServerContent.Load() };
@@ -89,14 +92,32 @@ public sealed class ReplayTests
 
         var replays = Rig.OwnReplays();
         var working = AtWork();
-        var younger = Start(hurriedRig, "Bo");
+        var (game, younger) = Play(hurriedRig, "Bo");
+        var (read, frames, heard) = (0, 0, Stopwatch.GetTimestamp());
         List<(long At, int Frames)> arrivals = [];
         hurriedRig.WaitUntil(
             () =>
             {
                 rig.Lines.ForEach(line => line.Update());
-                arrivals.Add((Stopwatch.GetTimestamp(), younger.All<BattleFrameNtf>().Count));
-                return younger.All<BattleReportNtf>().Count > 0;
+                // Both play as a game does, which sends its hashes all along: a battle whose seats are silent for their
+                // idle time is one that nobody plays, whose replay gives its thread to any played battle that starts
+                // while no other is ready, and starts again from the first frame once one is.
+                if (Stopwatch.GetElapsedTime(heard) >= Heard)
+                {
+                    heard = Stopwatch.GetTimestamp();
+                    older.Send(Envelope.Encode(new ProcBattleReq()));
+                    younger.Send(Envelope.Encode(new ProcBattleReq()));
+                }
+
+                // Only what came since the last look, which a test slowed many times over has no processor to spare for.
+                var judged = false;
+                for (; read < younger.Inbox.Count; read++)
+                {
+                    frames += younger.Inbox[read].Body is BattleFrameNtf ? 1 : 0;
+                    judged |= younger.Inbox[read].Body is BattleReportNtf;
+                }
+                arrivals.Add((Stopwatch.GetTimestamp(), frames));
+                return judged;
             },
             180,
             () => replays
@@ -104,22 +125,37 @@ public sealed class ReplayTests
 
         var verdict = younger.Last<BattleReportNtf>().BattleStatistics;
         Assert.Contains(verdict.WinTeamFlag, new[] { (int)TeamFlag.TeamRed, (int)TeamFlag.TeamBlue });
+        // The battle seals frames until the server has its verdict, which follows the last of them on the same link.
         var ended = arrivals.First(arrival => arrival.Frames >= verdict.ReportSvrFrame).At;
+        var last = arrivals.First(arrival => arrival.Frames >= frames).At;
         var took = Stopwatch.GetElapsedTime(arrivals[0].At, ended);
-        var late = Stopwatch.GetElapsedTime(ended, arrivals[^1].At);
+        var decided = Stopwatch.GetElapsedTime(ended, last);
+        var told = Stopwatch.GetElapsedTime(last, arrivals[^1].At);
         var (factor, worked) = (replays(), working());
+        // The same way just after: a request that the hurried server's sessions take in, answer and send back, which
+        // the test reads, as it read the verdict, on its own thread.
+        var asked = Stopwatch.GetTimestamp();
+        game.Do(new QueryMyRankReq { RankType = (int)RankType.PlayerRankExp });
+        var alike = Stopwatch.GetElapsedTime(asked);
         var figures =
-            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: the verdict came {late.TotalSeconds:F2} s "
-            + $"after frame {verdict.ReportSvrFrame}, which came {took.TotalSeconds:F2} s after the first; the replays "
-            + $"took {factor:F1} times their own work, and none was at work longer than {worked:F2} s";
+            $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: frame {verdict.ReportSvrFrame}, which ended the "
+            + $"battle, came {took.TotalSeconds:F2} s after the first; frames came for {decided.TotalSeconds:F2} s more, "
+            + $"to frame {frames}, while the replays took {factor:F1} times their own work and none was at work longer "
+            + $"than {worked:F2} s; the verdict came {told.TotalSeconds:F2} s after the last frame, and a request's answer "
+            + $"{alike.TotalSeconds:F2} s after its request";
         Console.WriteLine(figures);
         // A replay that a processor that others share cannot keep at the pace of a battle ten times as fast falls behind
         // it (16.7 s behind frames that took 40 s beside 45 busy loops, at a load of 157), and is at work all the while
         // that it catches up. One that waited behind the older battle would have its verdict only after that battle's
         // end, minutes later, having waited for no processor meanwhile. Its work counts for no more than its battle's
         // length, as many times longer as the machine slows the replays: one that cannot keep the pace of its battle
-        // on a free processor is late by its own fault.
-        Assert.True(late.TotalSeconds < Promptly * factor + Math.Min(worked, took.TotalSeconds * factor), figures);
+        // on a free processor is late by its own fault. Once it has decided, the server settles and sends the verdict
+        // by its sessions' thread, as an answer goes, and the test reads it as it reads the answer.
+        Assert.True(
+            decided.TotalSeconds < Promptly * factor + Math.Min(worked, took.TotalSeconds * factor)
+                && told < TimeSpan.FromSeconds(Promptly * factor) + alike,
+            figures
+        );
         Assert.Empty(older.All<BattleReportNtf>());
     }
 
@@ -144,11 +180,15 @@ public sealed class ReplayTests
     }
 
     /// <summary>Takes a new player into a battle of their own, up to its first frame.</summary>
-    private static Line Start(Rig rig, string name)
+    private static Line Start(Rig rig, string name) => Play(rig, name).Battle;
+
+    /// <inheritdoc cref="Start"/>
+    /// <returns>The player's connections to the game port and to the battle.</returns>
+    private static (Line Game, Line Battle) Play(Rig rig, string name)
     {
         var game = rig.SignIn(name);
         game.Do(Rig.Queue);
-        return rig.Fight(game)[0];
+        return (game, rig.Fight(game)[0]);
     }
 
     /// <summary>Real time, so many times as fast.</summary>
