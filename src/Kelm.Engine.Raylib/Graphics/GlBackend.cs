@@ -216,6 +216,12 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// <param name="unseenLevels">How many of the picture's largest levels this drawing does not read.</param>
     private GpuTexture Upload(Texture texture, int unseenLevels = 0)
     {
+        if (texture.BackendData is null)
+        {
+            // A scene's first frame draws many pictures for the first time: those made meanwhile go now, this one among
+            // them perhaps, so that the next can be begun while it draws.
+            SendMadeAhead();
+        }
         if (
             texture.BackendData is GpuTexture { LeftOut: var leftOut } coarse
             && coarse.Backend == this
@@ -245,6 +251,10 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// </summary>
     private void SendMadeAhead()
     {
+        if (mMadeAhead.IsEmpty)
+        {
+            return;
+        }
         while (mMadeAhead.TryDequeue(out var made))
         {
             mWaitingToBeDrawn.Enqueue((made.Made, mNow));
@@ -258,6 +268,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
                 Send(texture, unread).LastDrawn = mNow;
             }
         }
+        MadeAhead.HandedOver();
     }
 
     private GpuTexture Send(Texture texture, int unseenLevels)

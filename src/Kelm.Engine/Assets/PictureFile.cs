@@ -72,22 +72,28 @@ public static class PictureFile
             Drawings = sDrawings.GetOrAdd((path, width, height), _ => new()),
         };
         // A picture is read as what shows it is made, so it is mostly drawn a few frames later: decoded meanwhile on a
-        // thread of its own, pictures read together decode side by side. The bytes are read here, where the bundle
-        // may report a damaged file to those that listen on this thread.
+        // thread of its own, pictures read together decode side by side, and those that the backend sends once decoded
+        // take turns. The bytes are read here, where the bundle may report a damaged file to those that listen on this
+        // thread.
         if (Graphics.Backend.PreparerFor(texture) is { } prepare && bundle.Lend(path) is { } lent)
         {
             texture.PrepareAhead(
-                Task.Run(() =>
-                {
-                    try
+                MadeAhead.Start(
+                    () =>
                     {
-                        return prepare(pixels => Decode(lent.Slice(start, length), path, width, height, pixels));
-                    }
-                    finally
-                    {
-                        Bundle.GiveBack(lent);
-                    }
-                })
+                        try
+                        {
+                            return prepare(pixels => Decode(lent.Slice(start, length), path, width, height, pixels));
+                        }
+                        finally
+                        {
+                            Bundle.GiveBack(lent);
+                        }
+                    },
+                    (long)width * height * 4 * 4 / 3,
+                    takesTurn: texture.Drawings?.LevelsLeftUnread is not null,
+                    dropped: () => Bundle.GiveBack(lent)
+                )
             );
         }
 

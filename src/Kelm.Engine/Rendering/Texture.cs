@@ -5,7 +5,7 @@ public class Texture : GraphicsResource
 {
     private readonly Action<Span<byte>>? mDecode;
     private byte[]? mPixels;
-    private Task<object>? mPrepared;
+    private MadeAhead? mPrepared;
     private int mDirtyTop;
     private int mDirtyBottom;
     private bool mEdited;
@@ -83,23 +83,32 @@ public class Texture : GraphicsResource
     /// Holds what another thread makes of a picture of a file that is about to be drawn, for the backend to take in place
     /// of its pixels.
     /// </summary>
-    public void PrepareAhead(Task<object> prepared)
+    public void PrepareAhead(MadeAhead prepared)
     {
         if (mDecode is not null && mPixels is null)
         {
             mPrepared = prepared;
         }
+        else
+        {
+            prepared.Discard();
+        }
     }
 
     /// <summary>
-    /// For the backend, once: what was made ahead, waiting for it while it is being made (the frame would have spent as
-    /// long decoding); null when nothing was, or the pixels have been read since.
+    /// For the backend, once: what was made ahead, waiting for it while it is being made, or making it now when it has not
+    /// begun (the frame would have spent as long decoding); null when nothing was, or the pixels have been read since.
     /// </summary>
     public object? TakePrepared()
     {
-        var prepared = mPixels is null ? mPrepared?.GetAwaiter().GetResult() : null;
+        var prepared = mPrepared;
         mPrepared = null;
-        return prepared;
+        if (mPixels is null)
+        {
+            return prepared?.Take();
+        }
+        prepared?.Discard();
+        return null;
     }
 
     /// <summary>Says that rows of <see cref="Pixels"/> have changed, counted from the top; by default all of them.</summary>
@@ -155,12 +164,7 @@ public class Texture : GraphicsResource
             mPixels = null;
         }
         // What was made for a picture that was never drawn holds memory outside the heap, which no collection counts.
-        mPrepared?.ContinueWith(
-            static made => (made.Result as IDisposable)?.Dispose(),
-            CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default
-        );
+        mPrepared?.Discard();
         mPrepared = null;
     }
 

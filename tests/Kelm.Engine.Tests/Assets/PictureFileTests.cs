@@ -1,8 +1,10 @@
+using System.Collections.Concurrent;
 using Kelm.Bundles;
 using SkiaSharp;
 
 namespace Kelm.Engine.Tests;
 
+[Collection(nameof(MadeAhead))]
 public sealed class PictureFileTests : IDisposable
 {
     private const string Asset = "/res/p/dot.png";
@@ -109,10 +111,48 @@ public sealed class PictureFileTests : IDisposable
         third?.Close(destroyLoaded: true);
     }
 
-    private static byte[] Png()
+    [Fact]
+    public void Pictures_read_again_are_decoded_in_turn_each_once_the_one_before_is_handed_over()
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(3, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        Pixels.CopyTo(bitmap.GetPixelSpan());
+        // Paths of this test's own, and pictures each larger than half of what may wait at once.
+        string[] assets = ["/res/p/turn-0.png", "/res/p/turn-1.png", "/res/p/turn-2.png"];
+        var side = (int)Math.Sqrt(MadeAhead.TurnBytes * 3 / 16.0) + 1;
+        var path = Path.Combine(mFolder.FullName, "p.ab");
+        var picture = PictureFile.Write("", new(0, 0, side, side), default, 1, false, Png(side));
+        File.WriteAllBytes(path, BundleFile.Write([.. assets.Select(asset => (asset, picture))]));
+        var first = Bundle.Open(path);
+        foreach (var asset in assets)
+        {
+            first?.LoadAsset<Sprite>(asset)?.Texture.Drawings?.Drawn(0);
+        }
+        first?.Close(destroyLoaded: true);
+        var preparer = new Preparer { Holds = true };
+        Graphics.Backend = preparer;
+
+        var again = Bundle.Open(path);
+        var textures = assets.Select(asset => again?.LoadAsset<Sprite>(asset)?.Texture).ToList();
+        // Side by side, all three would begin while the first is held.
+        Assert.True(SpinWait.SpinUntil(() => preparer.Begun == 1, TimeSpan.FromSeconds(30)));
+        Assert.False(SpinWait.SpinUntil(() => preparer.Begun > 1, TimeSpan.FromMilliseconds(500)));
+        preparer.Release.Set();
+        Assert.NotNull(textures[0]?.TakePrepared());
+        Assert.True(SpinWait.SpinUntil(() => preparer.Begun == 2, TimeSpan.FromSeconds(30)));
+        // Wanted before its turn, the third is decoded by the thread that wants it, not waited for.
+        Assert.NotNull(textures[2]?.TakePrepared());
+        Assert.NotNull(textures[1]?.TakePrepared());
+        Assert.Contains(Environment.CurrentManagedThreadId, preparer.Threads);
+        again?.Close(destroyLoaded: true);
+        Assert.Equal(0, MadeAhead.HeldInTurn);
+    }
+
+    private static byte[] Png(int side = 0)
+    {
+        var (width, height) = side > 0 ? (side, side) : (3, 2);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (side == 0)
+        {
+            Pixels.CopyTo(bitmap.GetPixelSpan());
+        }
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
@@ -120,8 +160,16 @@ public sealed class PictureFileTests : IDisposable
     /// <summary>Takes a picture's pixels as they are, decoded ahead, and notes the thread that decoded them.</summary>
     private sealed class Preparer : IGraphicsBackend
     {
+        private int mBegun;
+
         public int Thread { get; private set; }
         public ManualResetEventSlim Done { get; } = new();
+
+        /// <summary>Whether the first picture's decode waits for <see cref="Release"/>.</summary>
+        public bool Holds { get; init; }
+        public ManualResetEventSlim Release { get; } = new();
+        public int Begun => Volatile.Read(ref mBegun);
+        public ConcurrentQueue<int> Threads { get; } = new();
         public string Name => "preparer";
         public (int Width, int Height) ScreenPixels => (1, 1);
 
@@ -132,7 +180,12 @@ public sealed class PictureFileTests : IDisposable
         public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) =>
             decode =>
             {
+                if (Interlocked.Increment(ref mBegun) == 1 && Holds)
+                {
+                    Release.Wait();
+                }
                 Thread = Environment.CurrentManagedThreadId;
+                Threads.Enqueue(Thread);
                 var pixels = new byte[texture.Width * texture.Height * 4];
                 decode(pixels);
                 Done.Set();

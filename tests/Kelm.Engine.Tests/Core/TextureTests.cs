@@ -2,6 +2,8 @@ using System.Runtime.CompilerServices;
 
 namespace Kelm.Engine.Tests;
 
+// What is made ahead in turn is counted for the whole process: tests that make pictures so take turns themselves.
+[Collection(nameof(MadeAhead))]
 public sealed class TextureTests
 {
     [Fact]
@@ -44,20 +46,49 @@ public sealed class TextureTests
     [Fact]
     public void What_was_made_ahead_for_a_picture_destroyed_before_it_was_drawn_is_let_go_once_made()
     {
-        var (made, late) = (new Made(), new Made());
-        var making = new TaskCompletionSource<object>();
+        var (made, late, unmade) = (new Made(), new Made(), new Made());
+        var (begun, making, dropped) = (new ManualResetEventSlim(), new ManualResetEventSlim(), 0);
         var ready = new Texture(1, 1, _ => { });
         var pending = new Texture(1, 1, _ => { });
-        ready.PrepareAhead(Task.FromResult<object>(made));
-        pending.PrepareAhead(making.Task);
+        var waiting = new Texture(1, 1, _ => { });
+        var first = MadeAhead.Start(() => made, 1, takesTurn: false);
+        SpinWait.SpinUntil(() => first.IsCompleted, TimeSpan.FromSeconds(30));
+        ready.PrepareAhead(first);
+        pending.PrepareAhead(
+            MadeAhead.Start(
+                () =>
+                {
+                    begun.Set();
+                    making.Wait(TestContext.Current.CancellationToken);
+                    return late;
+                },
+                1,
+                takesTurn: false
+            )
+        );
+        // Its turn comes only once what the one before it holds has been handed over.
+        var before = MadeAhead.Start(() => new Made(), MadeAhead.TurnBytes, takesTurn: true);
+        waiting.PrepareAhead(MadeAhead.Start(() => unmade, MadeAhead.TurnBytes, true, () => dropped++));
 
-        ready.Destroy();
-        pending.Destroy();
-        Assert.Equal((true, false), (made.IsDisposed, late.IsDisposed));
+        try
+        {
+            // Destroyed while it is being made, not before it began.
+            Assert.True(begun.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
+            ready.Destroy();
+            pending.Destroy();
+            waiting.Destroy();
+            Assert.Equal((true, false), (made.IsDisposed, late.IsDisposed));
 
-        making.SetResult(late);
-        Assert.True(late.IsDisposed);
-        Assert.Null(pending.TakePrepared());
+            making.Set();
+            Assert.True(SpinWait.SpinUntil(() => late.IsDisposed, TimeSpan.FromSeconds(30)));
+            Assert.Null(pending.TakePrepared());
+        }
+        finally
+        {
+            before.Discard();
+        }
+        // Never made, and what it was to be made from given back.
+        Assert.Equal((false, 1), (unmade.IsDisposed, dropped));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
