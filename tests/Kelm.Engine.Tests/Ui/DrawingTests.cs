@@ -179,6 +179,30 @@ public sealed class DrawingTests : UiTest
     }
 
     [Fact]
+    public void An_atlas_run_full_now_and_then_on_slow_frames_starts_over_at_its_size()
+    {
+        var gpu = new PatchTaker();
+        Graphics.Backend = gpu;
+        var text = Add<Text>(0, 0, 1024, 2048);
+        (text.Value, text.Wrap) = ("ABCDEFGHIJKL", true);
+        List<Texture> atlases = [];
+
+        // Each size makes new glyphs, which fill the atlas every twenty frames or so: on a busy machine's frames, half a
+        // second each, that is seconds apart, as a battle's two result pages are.
+        for (text.FontSize = 100; text.FontSize < 260; text.FontSize++)
+        {
+            Host.Step(seconds: 0.5);
+            if (!atlases.Contains(Commands[0].Texture!))
+            {
+                atlases.Add(Commands[0].Texture!);
+            }
+        }
+
+        Assert.True(atlases.Count > 3, $"the atlas ran full {atlases.Count - 1} times");
+        Assert.All(atlases, atlas => Assert.Equal(atlases[0].Width, atlas.Width));
+    }
+
+    [Fact]
     public void Text_that_grows_frame_by_frame_fits_in_one_atlas_without_overlapping_what_is_there()
     {
         var text = Add<Text>(0, 0, 1024, 2048);

@@ -15,7 +15,13 @@ internal sealed class UiAtlas
 
     private const int FirstSize = 1024;
     private const int MaxSize = 4096;
-    private const int CalmFrames = 120;
+
+    /// <summary>
+    /// An atlas that runs full again sooner than this after it was made grows: its scene needs more than it holds. Told
+    /// in seconds, not frames, so that a busy machine's slow frames do not make two fills a few seconds apart look like
+    /// one scene that cannot fit, such as a battle's two result pages, which then kept four times the atlas for good.
+    /// </summary>
+    private const float CalmSeconds = 2;
     private const int SizeSteps = 8;
 
     private static UiAtlas? mShared;
@@ -30,7 +36,7 @@ internal sealed class UiAtlas
     private readonly Dictionary<(SKFont Face, ushort Id, int Size, int Outline, int Phase), Entry> mGlyphs = [];
     private readonly Dictionary<CornerShape, Entry> mCorners = [];
     private readonly AtlasSkyline mRoom;
-    private readonly int mBirthFrame = Time.FrameCount;
+    private readonly float mBirth = Time.UnscaledSinceStart;
 
     private UiAtlas(int size)
     {
@@ -84,7 +90,7 @@ internal sealed class UiAtlas
     public static void StartOver()
     {
         var size = Shared.Texture.Width;
-        var grows = Time.FrameCount - Shared.mBirthFrame < CalmFrames;
+        var grows = Time.UnscaledSinceStart - Shared.mBirth < CalmSeconds;
         DestroyRetired();
         mRetired = Shared.Texture;
         mShared = new UiAtlas(grows ? Math.Min(size * 2, MaxSize) : size);
