@@ -6,6 +6,9 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
     public override void Enter()
     {
         SLogger.Info("enter game state main.");
+        // The loading page on the way draws into the lobby's atlas of glyphs: a battle's, four times as large, goes now,
+        // not once the lobby's screens and pictures have been made beside it.
+        UiSystem.SceneStands("lobby");
         EventMgr.Instance.Dispatch(EEventType.CreateLoading);
         LobbyResLoader.Instance.StartLoad(null, OnLoadFinish, OnLoadProcess);
     }
