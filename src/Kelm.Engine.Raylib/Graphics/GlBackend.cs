@@ -148,6 +148,21 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         LetCopiesGo(SceneChangeSeconds);
     }
 
+    public void WorldLeft()
+    {
+        // Compiled for passes that draw the world, which no other scene draws with: the driver keeps each one's variants,
+        // about a megabyte a program, which would otherwise stay through the lobby's load and first frames.
+        foreach (var (key, program) in mPrograms)
+        {
+            if ((key.Item2 & ProgramVariant.World) != 0)
+            {
+                mPrograms.Remove(key);
+                program.Dispose();
+                NativeHeap.TrimSoon();
+            }
+        }
+    }
+
     public Texture ReadPixels(RenderTarget? target)
     {
         var (width, height) = target is null ? ScreenPixels : (target.Width, target.Height);

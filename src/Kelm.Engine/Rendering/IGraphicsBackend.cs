@@ -24,4 +24,10 @@ public interface IGraphicsBackend
     /// the device keeps of pictures that nothing draws any more can go in a moment, not only after its usual while.
     /// </summary>
     void SceneChanged() { }
+
+    /// <summary>
+    /// Says that the world drawn until now has gone, as when a battle is left: what the device keeps only for drawing a
+    /// world can go before the next scene loads, rather than once it stands. A world drawn later has it made anew.
+    /// </summary>
+    void WorldLeft() { }
 }

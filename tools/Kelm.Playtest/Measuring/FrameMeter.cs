@@ -27,6 +27,8 @@ internal sealed class FrameMeter : IGraphicsBackend, IDisposable
 
     public void SceneChanged() => mBackend.SceneChanged();
 
+    public void WorldLeft() => mBackend.WorldLeft();
+
     /// <summary>Plays and draws one frame.</summary>
     public FrameCost Step()
     {

@@ -17,6 +17,7 @@ public sealed class GameStateBattle() : GameState(EGameState.Battle)
     {
         BattleSystem.Instance.BattleAudioSystem?.ExitBattle();
         BattleRenderMgr.Instance.Release();
+        Graphics.Backend.WorldLeft();
         MaterialMgr.Instance.Release();
         BattleResLoaderMgr.Instance.Unload();
         PrefabPoolMgr.Instance.ReleaseAllUnoccupiedPool();
