@@ -48,12 +48,31 @@ internal sealed unsafe class RecordedFrames : IDisposable
         Rlgl.Viewport(0, 0, 1, 1);
         Rlgl.DisableScissorTest();
         Rlgl.ClearColor(0, 0, 0, 0);
+        // Before the clears, so that their batches hold none of the frame's textures.
+        LetTexturesGo();
         for (var batch = 0; batch < Batches; batch++)
         {
             Rlgl.ClearScreenBuffers();
             mFlush();
         }
         Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>
+    /// Draws one triangle of no size with Raylib's own program and its white picture, so that the renderer no longer
+    /// holds the textures that the frame's last draw read: every batch it starts, one with nothing but a clear too, takes
+    /// a hold on each texture bound to its last draw, and the clears' batches, which the lobby's drawing does not reach
+    /// again, would keep them past the game's deleting them, such as an atlas of the scene before.
+    /// </summary>
+    private static void LetTexturesGo()
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var corner = 0; corner < 3; corner++)
+        {
+            Rlgl.Vertex2f(0, 0);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()
