@@ -41,9 +41,10 @@ public sealed class ManyAccountsTests : IDisposable
             record.FightDataInfo.RankGradeInfo.CurRankGradeExp = i % 997;
             record.HeroSystemInfo.SkillCardInfoMap[card].CurRankGradeExp = 100_000 + i;
         });
+        var recordBytes = Directory.GetFiles(mServer.Folder, "*.player").Sum(path => new FileInfo(path).Length);
 
         var port = 0;
-        Start started = new(TimeSpan.MaxValue, TimeSpan.MaxValue);
+        Start started = new(TimeSpan.MaxValue, TimeSpan.MaxValue, long.MaxValue);
         Start emptyStart = started;
         var room = double.MaxValue;
         for (var i = 0; i < Starts; i++)
@@ -147,7 +148,8 @@ public sealed class ManyAccountsTests : IDisposable
             $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: {Accounts:N0} accounts started in "
             + $"{started.Wall.TotalSeconds:F2} s and {started.Processor.TotalSeconds:F2} s of processor time at best "
             + $"of {Starts}, {emptyStart.Wall.TotalSeconds:F2} s and {emptyStart.Processor.TotalSeconds:F2} s without, "
-            + $"with {room:F1} of {Environment.ProcessorCount} processors given at worst; the first "
+            + $"reading {(double)(started.BytesRead - emptyStart.BytesRead) / recordBytes:F2} times their "
+            + $"{recordBytes / 1e6:F1} MB more, with {room:F1} of {Environment.ProcessorCount} processors given at worst; the first "
             + $"search cost the thread {firstSearch.TotalMilliseconds} ms, the first name {firstName.TotalMilliseconds} ms; "
             + $"{Burst} rankings of the top 100 {rankings.TotalMilliseconds} ms, {Burst} pages of a search from its "
             + $"9,000th name {pages.TotalMilliseconds} ms, {Burst} friend suggestions {suggestions.TotalMilliseconds} "
@@ -159,17 +161,20 @@ public sealed class ManyAccountsTests : IDisposable
 
         // Two seconds where a server without accounts starts within one: the accounts are read side by side, on
         // processors that the rest of a start leaves idle. Where a task that wants every processor is given a sixth of
-        // them or less, the reading cannot spread, and the start's time follows its processor time, which the
-        // accounts nearly double (1.5-2.0 times, at loads of 30-250); there only the processor time is bounded, which
-        // a start spends alike however busy the machine.
-        var hasRoom = room > Environment.ProcessorCount / 6.0;
+        // them or less, the reading cannot spread, and the start's time follows its processor time. The processor
+        // times of two starts of different work move apart with the load, so what the accounts add is counted in
+        // bytes read instead, which no load moves: a start reads each record once. On a single processor, or a part
+        // of one, nothing is side by side.
+        var hasRoom = room > Math.Max(1, Environment.ProcessorCount / 6.0);
+        var addedReads = (double)(started.BytesRead - emptyStart.BytesRead) / recordBytes;
         Assert.True(
             (!hasRoom || started.Wall < TimeSpan.FromSeconds(2 * Math.Max(1, emptyStart.Wall.TotalSeconds)))
-                && started.Processor < 2.5 * emptyStart.Processor
+                && addedReads < 1.5
                 && memory < 250,
             $"With {Accounts:N0} accounts the server took {started.Wall.TotalSeconds:F2} s and "
                 + $"{started.Processor.TotalSeconds:F2} s of processor time to start at best of {Starts}, "
-                + $"{emptyStart.Wall.TotalSeconds:F2} s and {emptyStart.Processor.TotalSeconds:F2} s without, with "
+                + $"{emptyStart.Wall.TotalSeconds:F2} s and {emptyStart.Processor.TotalSeconds:F2} s without, and "
+                + $"read {addedReads:F2} times its records' {recordBytes / 1e6:F1} MB more than a start without; with "
                 + $"{room:F1} processors given at worst, and held {memory} MB."
         );
         // A search that finds nothing costs no more than a page of the top 100, whose cost is the same with any number
@@ -271,13 +276,14 @@ public sealed class ManyAccountsTests : IDisposable
     {
         var since = Stopwatch.GetTimestamp();
         var port = server.Start();
-        return (port, new Start(Stopwatch.GetElapsedTime(since), server.ProcessorTime()));
+        return (port, new Start(Stopwatch.GetElapsedTime(since), server.ProcessorTime(), server.BytesRead()));
     }
 
-    private readonly record struct Start(TimeSpan Wall, TimeSpan Processor)
+    private readonly record struct Start(TimeSpan Wall, TimeSpan Processor, long BytesRead)
     {
-        /// <summary>The shorter of each, which may come from different starts.</summary>
-        public Start Best(Start other) => new(Min(Wall, other.Wall), Min(Processor, other.Processor));
+        /// <summary>The least of each, which may come from different starts.</summary>
+        public Start Best(Start other) =>
+            new(Min(Wall, other.Wall), Min(Processor, other.Processor), Math.Min(BytesRead, other.BytesRead));
 
         private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
     }

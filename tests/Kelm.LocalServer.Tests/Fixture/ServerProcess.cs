@@ -144,6 +144,15 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// <summary>The processor time that the server has spent so far, on all of its threads.</summary>
     public TimeSpan ProcessorTime() => Running.TotalProcessorTime;
 
+    /// <summary>The bytes the server has read so far, from files, pipes and sockets alike.</summary>
+    public long BytesRead()
+    {
+        const string Field = "rchar:";
+        var line = File.ReadLines($"/proc/{Running.Id}/io")
+            .First(entry => entry.StartsWith(Field, StringComparison.Ordinal));
+        return long.Parse(line[Field.Length..]);
+    }
+
     /// <summary>The files and sockets that the server holds open now.</summary>
     public int Descriptors() => Directory.GetFiles($"/proc/{Running.Id}/fd").Length;
 
