@@ -29,6 +29,9 @@ public sealed partial class GameDriver : IDisposable
     private const int ReplayLagFrames = 10;
     private static readonly TimeSpan ReplayPatience = TimeSpan.FromSeconds(10);
 
+    // How long a frame waits for the work on the pool that a routine of the game awaits.
+    private static readonly TimeSpan AwaitedWorkPatience = TimeSpan.FromSeconds(10);
+
     private readonly PlayOptions mOptions;
 
     // From the real time on; against the server in memory, from the first hour of the real day (FirstHourOfTheDay).
@@ -378,11 +381,12 @@ public sealed partial class GameDriver : IDisposable
         ExpectCanvasFitsScreen();
         FrameEnded?.Invoke();
         // The simulation has a thread of its own, which the manual clock would leave far behind, and so have the
-        // server's replays.
+        // server's replays and the work on the pool that the game's routines await.
         if (mServer is not null)
         {
             BattleMgr.Instance.WaitForSimulation();
             mServer.Server.WaitForReplays(ReplayLagFrames, ReplayPatience);
+            Routine.WaitForAwaitedTasks(AwaitedWorkPatience);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 
 namespace Kelm.Engine;
 
@@ -52,6 +53,28 @@ public sealed class Routine : IPending
         {
             routine.IsDone |= ReferenceEquals(routine.mOwner, owner);
         }
+    }
+
+    /// <summary>
+    /// For a host whose clock runs ahead of the real one: waits while a running routine awaits a task, which only real
+    /// time brings to its end, so that its frames do not spend their seconds on work that has not had the time to be
+    /// done. False when the timeout came first.
+    /// </summary>
+    public static bool WaitForAwaitedTasks(TimeSpan timeout)
+    {
+        var end = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        foreach (var routine in mRunning)
+        {
+            if (!routine.IsDone && routine.mAwaited is Task { IsCompleted: false } task)
+            {
+                var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), end);
+                if (left <= TimeSpan.Zero || Task.WaitAny([task], left) < 0)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
     internal static void ResumeAll()

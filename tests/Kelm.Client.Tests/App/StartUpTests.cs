@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
 using Google.Protobuf;
 using Kelm.Bundles;
@@ -278,10 +279,13 @@ public sealed class StartUpTests : IDisposable
         var store = new Store(Path.Combine(mContent, "main.obb"));
         File.WriteAllText(store.MainPath, "stale");
         DownloadObbMgr.Downloader = store;
+        // The file is read on the pool, which a busy machine is slow to give a thread: the game's start waits for it
+        // all the same, however long that takes.
+        using var busy = new BusyPool(TimeSpan.FromSeconds(3));
         using var game = new GameDriver();
         NetState.Probe = () => NetReachability.NotReachable;
 
-        game.WaitUntil(() => Scene.Find("button") is not null, "the offer to download", seconds: 1000);
+        game.WaitUntil(() => Scene.Find("button") is not null, "the offer to download");
         Assert.False(File.Exists(store.MainPath));
         NetState.Probe = () => NetReachability.ViaLocalArea;
         game.Tap(Scene.Find("button")!.Transform);
@@ -423,6 +427,34 @@ public sealed class StartUpTests : IDisposable
             File.Copy(file, copy.FullName);
         }
         return mContent;
+    }
+
+    /// <summary>
+    /// Holds every thread of the pool, and each that it adds meanwhile, for a while of real time, so that work queued then
+    /// waits as on a machine whose processors are all taken.
+    /// </summary>
+    private sealed class BusyPool : IDisposable
+    {
+        private readonly ManualResetEventSlim mFreed = new();
+
+        public BusyPool(TimeSpan hold)
+        {
+            var freed = Stopwatch.GetTimestamp() + (long)(hold.TotalSeconds * Stopwatch.Frequency);
+            // Queued first, so that the threads the pool adds while they wait take them before any other work.
+            for (var thread = 0; thread < ThreadPool.ThreadCount + 256; thread++)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(
+                    _ =>
+                    {
+                        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), freed);
+                        mFreed.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+                    },
+                    null
+                );
+            }
+        }
+
+        public void Dispose() => mFreed.Set();
     }
 
     private sealed record Store(string MainPath) : IExpansionDownloader
