@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kelm.Playtest;
 
 namespace Kelm.Client.Tests;
@@ -25,6 +26,26 @@ public static class ScenarioTests
         [Theory]
         [MemberData(nameof(Names))]
         public void The_scenario_plays_through_with_a_clean_log(string name) => Play(name);
+    }
+
+    /// <summary>
+    /// A scenario's battles without a server take their course from the clock, which starts at the real minute and
+    /// second, so each run meets another one. These starts gave courses that a scenario once did not follow: in the
+    /// first, the hero falls just as the practice aims by key.
+    /// </summary>
+    public sealed class Starts
+    {
+        public static TheoryData<string, string> Cases => new() { { "practice", "2027-01-04T00:47:21Z" } };
+
+        [Theory]
+        [MemberData(nameof(Cases))]
+        public void The_scenario_plays_through_the_battle_of_that_start(string name, string realTime)
+        {
+            var clock = new ManualClock(DateTimeOffset.Parse(realTime, CultureInfo.InvariantCulture));
+            var result = Scenario.Find(name)?.Run(new() { RealClock = clock });
+
+            Assert.True(result?.Passed, $"{result}");
+        }
     }
 
     private static TheoryData<string> Half(int half) =>

@@ -9,6 +9,7 @@ namespace Kelm.Playtest;
 internal sealed class PracticeScenario : Scenario
 {
     private const double BattleSeconds = 900;
+    private const int MostFallsWhileAiming = 3;
 
     /// <summary>The third hero's cards: a fan, a shot and a roll, all aimed by direction.</summary>
     private const int Archer = 3;
@@ -158,18 +159,36 @@ internal sealed class PracticeScenario : Scenario
     {
         foreach (var area in new[] { "rectCancelSkillLeft", "rectCancelSkillRight" })
         {
-            WaitForSkill(game, 0);
-            mCasts.Clear();
-            Input.PressKey(Key.Q);
-            game.Wait(0.1);
-            PointAt(Place + new Vector2(3, 3));
-            var rect = game.WaitForNode(area);
+            var rect = AimByKey(game, area);
             Input.MovePointer(Input.MouseId, rect.LocalToScreenPoint(rect.Rect.Center));
             game.Shot($"{shot}-{area}", settleSeconds: 0.2);
             Input.ReleaseKey(Key.Q);
             game.Wait(0.4);
             game.ExpectEqual(0, mCasts.Count, $"the casts after Q let go over \"{area}\" ({shot})");
             game.Expect(game.Find("skillSlotRects_0/cdMask") is null, $"no cooldown after the cancel ({shot})");
+        }
+    }
+
+    /// <summary>
+    /// Holds Q and points away until the cancel area shows. A hero that falls meanwhile, as the battle may have it at any
+    /// moment, drops the aim, and the key that stays down does not aim again once it is back: the aim begins anew then.
+    /// </summary>
+    private RectTransform AimByKey(GameDriver game, string area)
+    {
+        for (var fallen = 0; ; fallen++)
+        {
+            game.Expect(fallen < MostFallsWhileAiming, $"the hero to live while Q aims, but it fell {fallen} times");
+            WaitForSkill(game, 0);
+            mCasts.Clear();
+            Input.PressKey(Key.Q);
+            game.Wait(0.1);
+            PointAt(Place + new Vector2(3, 3));
+            game.WaitUntil(() => Hero.CurHealth <= 0 || game.Find(area) is not null, $"\"{area}\"");
+            if (Hero.CurHealth > 0)
+            {
+                return game.WaitForNode(area);
+            }
+            Input.ReleaseKey(Key.Q);
         }
     }
 
