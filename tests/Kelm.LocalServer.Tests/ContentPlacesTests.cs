@@ -102,14 +102,14 @@ public sealed class ContentPlacesTests : IDisposable
         // Newcomers, each on a connection of its own, timed from when the system has connected it: until then the
         // newcomer waits in the system's queue of connections that the server has not taken yet, which on a busy
         // machine the crowd's own connections can fill, and the system tries again a second later. Once connected, a
-        // newcomer's fetch goes through the server, behind the crowd's work, so that work may take as many times as long
-        // as the server was kept from the processor so far; and through the test's own client, which may take as long
-        // as the same newcomers with no crowd took. The test's process hardly runs beside the crowd, so what its
-        // threads waited for a processor over what they ran comes to hundreds of times on a busy machine, where its
-        // client is late by no more than alone. One that takes longer than its bound is cut off there.
+        // newcomer's fetch goes through the server, behind the crowd's work, and through the test's own client, which
+        // may take as long as the same newcomers with no crowd took; the work of both may take as many times as long as
+        // the slower of the two processes was kept from the processor so far: on a busy machine the test's process,
+        // which hardly runs beside the crowd, is hundreds of times late, and its client with it. One that takes longer
+        // than its bound is cut off there.
         var serverSlowness = new ThreadSlowness(server.Id);
         var ownSlowness = new ThreadSlowness(Environment.ProcessId);
-        double Factor() => serverSlowness.Factor();
+        double Factor() => Math.Max(serverSlowness.Factor(), ownSlowness.Factor());
         var (wait, work) = Bound(way);
         wait += alone.DefaultIfEmpty(0).Max();
         var (times, failures, connects, letGo) = Fetches(
@@ -156,9 +156,9 @@ public sealed class ContentPlacesTests : IDisposable
         Assert.True(times.Count == Newcomers && gameTimes.Count == Again && resident < MaxMegabytes, figures);
     }
 
-    // How long a newcomer may take once connected, beside what its own client takes: the server's work, half a second
-    // where the processor is free and on a busy machine so many times as late as the server was kept from the processor
-    // (ThreadSlowness), since it asks behind the crowd's work; and, beside a crowd that asks for or holds every place, the server's wait before it
+    // How long a newcomer may take once connected, beside what its own client takes: the fetch's work, half a second
+    // where the processor is free and on a busy machine so many times as late as the slower of the server, since it
+    // asks behind the crowd's work, and the test's own process was kept from the processor (ThreadSlowness); and, beside a crowd that asks for or holds every place, the server's wait before it
     // takes the place held longest, which is on the server's clock and no longer on a busy machine. Beside a crowd
     // that piles up requests it waits out no such while, since each of the crowd waits for nothing once the answer that
     // it left unread is in its socket; nor does one that asks behind a crowd that keeps still, since it goes ahead of
