@@ -1,10 +1,12 @@
 namespace Kelm.LocalServer.Tests;
 
-/// <summary>Names as a client gives them over the server's sockets: on a new role and in a change of name.</summary>
+/// <summary>
+/// Names as a client sends them, on a new role and in a change of name. Each case has a server of its own, as the names
+/// it signs in are taken once made, on the network in memory: the names are the game port's to judge, whatever carries
+/// their bytes.
+/// </summary>
 public sealed class NicknameTests
 {
-    private static readonly ServerOptions Options = new() { SkipTutorial = true, Content = SmallGame.Content };
-
     [Theory]
     // Shown as "Taken": an override of the direction, then the letters backwards.
     [InlineData("\u202EnekaT", RetNicknameError)]
@@ -34,13 +36,9 @@ public sealed class NicknameTests
         "T\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336\u0336",
         RetNicknameError
     )] // fifteen strokes through one letter
-    public async Task A_name_that_hides_characters_or_reads_as_another_players_is_refused(
-        string name,
-        RetErrorCode refusal
-    )
+    public void A_name_that_hides_characters_or_reads_as_another_players_is_refused(string name, RetErrorCode refusal)
     {
-        using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = Rig.InProcess(await HostTests.GatewayPort(host));
+        using var rig = new Rig();
         rig.SignIn("Taken");
         rig.SignIn("Caf\u00E9");
         rig.SignIn("Alice");
@@ -69,10 +67,9 @@ public sealed class NicknameTests
     [InlineData("\uAE40\uBBFC\uC900")] // Hangul
     [InlineData("Tokyo\u6771\u4EAC")] // Latin and Han
     [InlineData("Raj \u0930\u093E\u091C")] // Latin and Devanagari
-    public async Task A_name_of_its_own_script_and_accents_is_free_beside_those_that_it_recalls(string name)
+    public void A_name_of_its_own_script_and_accents_is_free_beside_those_that_it_recalls(string name)
     {
-        using var host = new ServerHost(Options, SmallGame.CreateTables());
-        using var rig = Rig.InProcess(await HostTests.GatewayPort(host));
+        using var rig = new Rig();
         rig.SignIn("Alice");
         rig.SignIn("Zoe");
         rig.SignIn("Pho");
