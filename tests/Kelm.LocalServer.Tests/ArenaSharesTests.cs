@@ -2,24 +2,28 @@ namespace Kelm.LocalServer.Tests;
 
 /// <summary>
 /// The battles that someone plays, of which the referee keeps pace with so many, shared among the users of the machine:
-/// beside one user's crowd that holds every arena, another user's search waits for the next one freed and takes it
-/// ahead of the crowd, while within one user the bound alone stands; and a battle that nobody plays gives its arena
-/// back at the seat's idle time.
+/// an arena that frees goes to the search of the user that holds fewest, which waits for it however many arenas, accounts
+/// or searches the others keep, and is never refused for room nor cancelled once it waits; within one user the bound
+/// alone stands; a cap keeps one user to so many; and a battle that nobody plays gives its arena back at the seat's idle
+/// time.
 /// </summary>
 public sealed class ArenaSharesTests
 {
     private const int CrowdUser = 1000;
     private const int OtherUser = 1001;
-    private const int Bound = 3;
+
+    // Holders each of a user of their own, from here on.
+    private const int HolderUsers = 2000;
 
     [Fact]
     public void Another_users_search_takes_the_next_arena_freed_ahead_of_the_crowd_that_holds_them_all()
     {
+        const int bound = 3;
         using var rig = new Rig();
-        rig.Referee.Arenas = new Arenas(Bound);
+        rig.Referee.Arenas = new Arenas(bound, ServerRules.ArenaShares);
         rig.User = CrowdUser;
         // Each of a build of its own, so that each plays alone with robots.
-        var crowd = Enumerable.Range(0, Bound).Select(i => rig.SignIn($"Crowd {i}", Rig.Build + i)).ToList();
+        var crowd = Enumerable.Range(0, bound).Select(i => rig.SignIn($"Crowd {i}", Rig.Build + i)).ToList();
         crowd.ForEach(game => game.Do(Rig.Queue));
         var seats = rig.Fight([.. crowd]);
         var late = rig.SignIn("Late", Rig.Build + 10);
@@ -29,48 +33,155 @@ public sealed class ArenaSharesTests
         // Within one user the bound stands: its next search is refused at once.
         late.Refuse(RetBattleFull, Rig.Queue);
 
-        // Another user's search is taken, and waits, past the robots' wait, for an arena.
+        // Another user's search is taken, and waits, past the robots' wait, told that it waits until a battle ends.
         rig.User = OtherUser;
         var newcomer = rig.SignIn("Newcomer", Rig.Build + 20);
         newcomer.Do(Rig.Queue);
         rig.Skip(SmallGame.Content.Matches.RobotFillWait + 1);
         Assert.Null(newcomer.Record.MatchInfo);
         Assert.DoesNotContain(newcomer.Inbox, message => message.Body is CancelMatchNtf);
+        Assert.True(newcomer.Last<PrepareMatchNtf>().PredictTime > SmallGame.Content.Matches.RobotFillWait);
 
         // The crowd searches again the moment that one of its battles is settled, which frees an arena: it is the
-        // newcomer's, and the crowd's next battle is refused.
+        // newcomer's, and the crowd's search waits for the next one.
         Keep(seats);
         rig.End(crowd[0]);
         crowd[0].Await<BattleSettleNtf>();
-        var again = late.Ask(Rig.Queue);
+        late.Do(Rig.Queue);
         rig.RunUntil(() => newcomer.Record.MatchInfo is not null);
         rig.Skip(SmallGame.Content.Matches.RobotFillWait + 1);
-        Assert.True(again == RetBattleFull || IsRefused(late), $"The crowd's search was answered {again}");
         Assert.Null(late.Record.MatchInfo);
+        Assert.False(IsRefused(late));
 
         // A third user's search that has not yet waited for its robots when an arena is freed: the crowd's party, which
-        // fills its match at once, gives way to it.
+        // fills its match at once, and its late search give way to it, and wait.
         rig.User = OtherUser + 1;
         var third = rig.SignIn("Third", Rig.Build + 30);
         third.Do(Rig.Queue);
         Keep(seats);
         rig.End(crowd[1]);
         crowd[1].Await<BattleSettleNtf>();
-        var asked = party.Select(game => game.Ask(Rig.Queue)).ToList();
+        party.ForEach(game => game.Do(Rig.Queue));
         rig.RunUntil(() => third.Record.MatchInfo is not null);
         rig.Skip(SmallGame.Content.Matches.RobotFillWait + 1);
-        Assert.True(
-            party.Select((game, i) => asked[i] == RetBattleFull || IsRefused(game)).All(refused => refused),
-            $"The party's searches were answered {string.Join(", ", asked)}"
+        Assert.All(party.Append(late), game => Assert.True(game.Record.MatchInfo is null && !IsRefused(game)));
+    }
+
+    [Theory]
+    [InlineData(4, 4, false)]
+    [InlineData(4, 4, true)]
+    [InlineData(8, 8, false)]
+    public void A_user_that_holds_none_is_matched_at_the_first_battle_end_beside_as_many_holders_as_arenas(
+        int holders,
+        int bound,
+        bool secondAccounts
+    )
+    {
+        using var rig = new Rig();
+        rig.Referee.Arenas = new Arenas(bound, ServerRules.ArenaShares);
+        var held = Enumerable.Range(0, holders).Select(i => Holder(rig, HolderUsers + i, $"Holder {i}")).ToList();
+        var seats = rig.Fight([.. held]);
+        // Each holder's second account keeps a search waiting, of a build of its own.
+        var seconds = secondAccounts
+            ? Enumerable.Range(0, holders).Select(i => Holder(rig, HolderUsers + i, $"Second {i}")).ToList()
+            : [];
+
+        rig.User = OtherUser;
+        var newcomer = rig.SignIn("Newcomer", Rig.Build + 100);
+        newcomer.Do(Rig.Queue);
+        rig.Skip(SmallGame.Content.Matches.RobotFillWait + 1);
+        Assert.Null(newcomer.Record.MatchInfo);
+
+        // The first battle to end: its holder searches again as soon as it is settled.
+        Keep(seats);
+        rig.End(held[0]);
+        held[0].Await<BattleSettleNtf>();
+        held[0].Do(Rig.Queue);
+        rig.RunUntil(() => newcomer.Record.MatchInfo is not null);
+        rig.Skip(SmallGame.Content.Matches.RobotFillWait + 1);
+        Assert.False(IsRefused(newcomer));
+        Assert.Empty(held[0].All<MakeMatchNtf>());
+        Assert.All(seconds, game => Assert.True(game.Record.MatchInfo is null && !IsRefused(game)));
+    }
+
+    [Fact]
+    public void Another_users_six_searches_beside_ten_holders_on_eight_arenas_are_all_matched_and_none_cancelled()
+    {
+        const int bound = 8;
+        using var rig = new Rig();
+        rig.Referee.Arenas = new Arenas(bound, ServerRules.ArenaShares);
+        // Alone, the crowd's searches past the bound are refused as the matches are made.
+        var crowd = Enumerable.Range(0, 10).Select(i => Holder(rig, CrowdUser, $"Crowd {i}")).ToList();
+        rig.RunUntil(() => crowd.TrueForAll(game => game.Record.MatchInfo is not null || IsRefused(game)));
+        var waiting = crowd.FindAll(game => game.Record.MatchInfo is null);
+        Assert.True(waiting.Count == 2 && waiting.TrueForAll(IsRefused));
+        // The battles that run, in the order that they began, which is the order that their time runs out.
+        var running = new Queue<(Line Game, Line Seat)>(
+            crowd.Except(waiting).Zip(rig.Fight([.. crowd.Except(waiting)]))
         );
-        Assert.All(party, game => Assert.Null(game.Record.MatchInfo));
+
+        var others = Enumerable.Range(0, 6).Select(i => Holder(rig, OtherUser, $"Other {i}", search: false)).ToList();
+        foreach (var other in others)
+        {
+            other.Do(Rig.Queue);
+            rig.Skip(1);
+        }
+
+        // The crowd's refused players search again, and so does each of its players whose battle ends; each arena freed
+        // goes to one search that waits, whose player takes the seat.
+        rig.User = CrowdUser;
+        List<Line> searching = [.. others, .. waiting.Where(game => game.Ask(Rig.Queue) == RetOk)];
+        var ends = 0;
+        for (; ends < 3 * bound && others.Exists(searching.Contains); ends++)
+        {
+            Keep(running.Select(battle => battle.Seat));
+            var (ended, _) = running.Dequeue();
+            rig.End(ended);
+            ended.Await<BattleSettleNtf>();
+            if (crowd.Contains(ended) && ended.Ask(Rig.Queue) == RetOk)
+            {
+                searching.Add(ended);
+            }
+
+            rig.RunUntil(() => searching.Exists(game => game.All<MakeMatchNtf>().Count > 0));
+            var matched = searching.Single(game => game.All<MakeMatchNtf>().Count > 0);
+            searching.Remove(matched);
+            running.Enqueue((matched, rig.Fight(matched)[0]));
+        }
+
+        TestContext.Current.TestOutputHelper?.WriteLine($"The other user's six were matched after {ends} battle ends.");
+        Assert.All(others, game => Assert.True(game.All<MakeMatchNtf>().Count == 1 && !IsRefused(game)));
+        Assert.All(others, game => Assert.Empty(game.All<CancelMatchNtf>()));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(2)]
+    public void One_user_holds_at_most_its_cap_of_arenas_and_past_the_bound_alone_is_refused_at_once(int? cap)
+    {
+        const int bound = 4;
+        var shares = cap is { } set ? ServerRules.ArenaShares with { MostForOne = set } : ServerRules.ArenaShares;
+        var most = shares.MostForOne ?? bound;
+        using var rig = new Rig();
+        rig.Referee.Arenas = new Arenas(bound, shares);
+        var holders = Enumerable.Range(0, most).Select(i => Holder(rig, CrowdUser, $"Crowd {i}")).ToList();
+        rig.Fight([.. holders]);
+
+        // One more of the same user's searches finds the user at its most, and is refused at once.
+        Holder(rig, CrowdUser, "Late", search: false).Refuse(RetBattleFull, Rig.Queue);
+
+        // Another user's search takes an arena that the cap left free, or else waits for one.
+        var other = Holder(rig, OtherUser, "Other");
+        rig.Skip(SmallGame.Content.Matches.RobotFillWait + 1);
+        Assert.Equal(most < bound, other.Record.MatchInfo is not null);
+        Assert.False(IsRefused(other));
     }
 
     [Fact]
     public void A_battle_whose_seats_only_take_their_seats_again_gives_its_arena_back_at_the_seats_idle_time()
     {
         using var rig = new Rig();
-        rig.Referee.Arenas = new Arenas(1);
+        rig.Referee.Arenas = new Arenas(1, ServerRules.ArenaShares);
         var holder = rig.SignIn("Holder", Rig.Build);
         holder.Do(Rig.Queue);
         var seat = rig.Fight(holder)[0];
@@ -92,6 +203,20 @@ public sealed class ArenaSharesTests
         rig.Skip(1);
         next.Do(Rig.Queue);
         rig.RunUntil(() => next.Record.MatchInfo is not null);
+    }
+
+    private static int sBuilds;
+
+    /// <summary>A player of this user, of a build of its own so that it plays alone with robots, searching at once.</summary>
+    private static Line Holder(Rig rig, int user, string name, bool search = true)
+    {
+        rig.User = user;
+        var game = rig.SignIn(name, Rig.Build + 1000 + Interlocked.Increment(ref sBuilds));
+        if (search)
+        {
+            game.Do(Rig.Queue);
+        }
+        return game;
     }
 
     // The seats' clients are heard, as those that play are.

@@ -40,9 +40,10 @@ internal sealed class Battle : IDisposable
         }
 
         // Held from now, while its players load, and while someone plays it.
-        mArena = referee.Arenas?.Take([
-            .. Seats.Select(seat => UserShares.Key(seat.Player.Connection?.Owner)).Distinct(),
-        ]);
+        mArena = referee.Arenas?.Take(
+            [.. Seats.Select(seat => SharePolicy.Key(seat.Player.Connection?.Owner)).Distinct()],
+            context.Time.GetUtcNow() + TimeSpan.FromSeconds(Rules.LoadingTimeout) + mLongestFight
+        );
     }
 
     /// <summary>What all players are told alike.</summary>

@@ -28,7 +28,7 @@ internal sealed class Replays : IReferee, IDisposable
     private const int MostReadyAhead = ServerRules.ReplaysReadyAhead;
 
     private static readonly object sLock = new();
-    private static readonly Arenas sArenas = new(ServerRules.PlayedBattles);
+    private static readonly Arenas sArenas = new(ServerRules.PlayedBattles, ServerRules.ArenaShares);
 
     // Battles that wait for a thread, in the order in which they began, and those that threads follow.
     private static readonly List<ReplayCourse> sWaiting = [];

@@ -36,6 +36,7 @@ public sealed class Server : IDisposable
         {
             MaxConnections = ServerRules.Places,
             OwnerWait = ServerRules.OwnerWait,
+            Shares = ServerRules.PlaceShares,
             IdleTime = idle,
             ResumeWindow = ServerRules.ResumeWindow,
             MaxMessageLength = ServerRules.MaxMessageLength,

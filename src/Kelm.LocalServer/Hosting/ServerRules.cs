@@ -56,6 +56,13 @@ public static class ServerRules
     public static int PlayedBattles { get; } = PlayedBattlesOn(Environment.ProcessorCount);
 
     /// <summary>
+    /// How the played battles are shared among the users of the machine, a battle counting for each user whose players
+    /// it seats: an arena freed goes to the search of the user that holds fewest. <c>SharePolicy.AtMost(n)</c> keeps one
+    /// user to n at once, however many are free.
+    /// </summary>
+    public static readonly SharePolicy ArenaShares = SharePolicy.Equal;
+
+    /// <summary>
     /// The most battles whose replays are followed at once: each costs the process a context of the simulation, about
     /// 20 MB, so that the replays of a server as full as it can be of battles that are played take about 1 GB at most.
     /// </summary>
@@ -99,6 +106,9 @@ public static class ServerRules
 
     /// <summary>The connections that each of the gateway, game and battle ports holds at once.</summary>
     public const int Places = 256;
+
+    /// <summary>How each of the gateway, game and battle ports shares its places among the users of the machine.</summary>
+    public static readonly SharePolicy PlaceShares = SharePolicy.Equal;
 
     /// <summary>
     /// The longest that a handshake on any port waits to learn which user of the machine holds its client's end, by
@@ -204,6 +214,9 @@ public static class ServerRules
     /// may wait with one; one more is refused as busy at once.
     /// </summary>
     public const int WaitingSignUps = Places;
+
+    /// <summary>How the sign-ups that wait share the room and the pace among the users of the machine.</summary>
+    public static readonly SharePolicy SignUpShares = SharePolicy.Equal;
 
     /// <summary>How long a sign-up may wait for its turn before it is refused as busy.</summary>
     public static readonly TimeSpan SignUpWait = TimeSpan.FromSeconds(5);

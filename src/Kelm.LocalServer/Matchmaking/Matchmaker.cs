@@ -16,7 +16,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     private readonly Dictionary<long, Pool> mPools = [];
 
     // Each user's tickets in the order of the queue, a party's under each user whose players it holds, so that the
-    // tickets owed an arena are found by user, whatever the queue's length.
+    // first ticket of each user is found, whatever the queue's length.
     private readonly Dictionary<long, LinkedList<Ticket>> mByUser = [];
 
     // The pools that changed since the last update, whose parties may fill a match now.
@@ -50,6 +50,12 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             return RetBattleVersionInconsistent;
         }
 
+        var arenas = battles.Arenas?.Look();
+        if (arenas is not null && !MayWait(ticket, arenas))
+        {
+            return RetBattleFull;
+        }
+
         party.ForEach(player => player.IsMatching = true);
         ticket.InQueue = mQueue.AddLast(ticket);
         party.ForEach(player => mTickets[player] = ticket);
@@ -69,6 +75,11 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             ticket.InUsers.Add(own.AddLast(ticket));
         }
         mChanged.Add(pool);
+        if (arenas is { Free: 0 })
+        {
+            ticket.Wait = PredictedWait(arenas);
+        }
+
         if (!Announce(pool).Contains(party.Count))
         {
             Tell(ticket, pool.Told[party.Count]);
@@ -84,18 +95,25 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             return;
         }
 
-        // A ticket owed an arena goes first, as the oldest of all would, so that the arena freed next is its own.
-        var (owed, owedWaiting) = Owed();
-        if (owed is not null && Gather(owed) is var owedSides && (HasWaited(owed) || IsFull(owedSides)))
+        // While the arenas are shared, the first ticket of each user goes in the order that the users get them, each
+        // ahead of the rest, so that the arena freed next is its own.
+        var arenas = battles.Arenas?.Look();
+        if (arenas is { Free: > 0 } && !IsAlone(first.Users, arenas))
         {
-            Start(owed, owedSides, owedWaiting);
-            return;
+            foreach (var oldest in InOrder(arenas))
+            {
+                if (Gather(oldest) is var seated && (HasWaited(oldest) || IsFull(seated)))
+                {
+                    Start(oldest, seated, arenas);
+                    return;
+                }
+            }
         }
 
         var sides = Gather(first);
         if (HasWaited(first) || IsFull(sides))
         {
-            Start(first, sides, owedWaiting);
+            Start(first, sides, arenas);
             return;
         }
 
@@ -105,7 +123,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             mChanged.Remove(pool);
             if (pool.Oldest() is { } oldest && Gather(oldest) is var seated && IsFull(seated))
             {
-                Start(oldest, seated, owedWaiting);
+                Start(oldest, seated, arenas);
                 return;
             }
         }
@@ -117,33 +135,52 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         context.Uptime - ticket.Since >= TimeSpan.FromSeconds(context.Content.Matches.RobotFillWait);
 
     /// <summary>
-    /// The oldest ticket owed an arena, its user holding less than its share of them while another holds some, and how
-    /// many tickets are owed one; none where the arenas are not bounded.
+    /// Whether a search may wait for an arena: its users hold less than their cap and, where none is free, another user
+    /// holds one or waits for one, so that the order may bring it one. With one user the bound alone stands, and a
+    /// search that finds no room is refused at once.
     /// </summary>
-    private (Ticket? Oldest, int Count) Owed()
-    {
-        if (battles.Arenas?.Look() is not { } arenas || mByUser.Count < 2 && arenas.Held.Count == 0)
-        {
-            return (null, 0);
-        }
+    private bool MayWait(Ticket ticket, Arenas.Standing arenas) =>
+        arenas.MayTake(ticket.Users) && (arenas.Free > 0 || !IsAlone(ticket.Users, arenas));
 
-        Ticket? oldest = null;
-        HashSet<Ticket> owed = [];
-        foreach (var (user, tickets) in mByUser)
-        {
-            if (arenas.IsOwed([user]))
-            {
-                owed.UnionWith(tickets);
-                oldest =
-                    oldest is null || tickets.First!.Value.Arrival < oldest.Arrival ? tickets.First!.Value : oldest;
-            }
-        }
-        return (oldest, owed.Count);
+    /// <summary>Whether no user but these holds an arena or waits for one.</summary>
+    private bool IsAlone(long[] users, Arenas.Standing arenas) =>
+        arenas.IsAlone(users) && mByUser.Keys.All(users.Contains);
+
+    /// <summary>The first ticket of each user that may take an arena more, in the order that the users get them.</summary>
+    private IEnumerable<Ticket> InOrder(Arenas.Standing arenas) =>
+        mByUser
+            .Where(user => arenas.MayTake([user.Key]))
+            .Select(user => user.Value.First!.Value)
+            .Distinct()
+            .OrderBy(ticket => arenas.Of(ticket.Users))
+            .ThenBy(ticket => ticket.Arrival);
+
+    /// <summary>
+    /// How many arenas other users' searches ahead of this one keep for themselves: one for each user ahead of it in
+    /// the order that has a ticket waiting, other than those that the match seats.
+    /// </summary>
+    private int KeptAhead(Ticket first, IReadOnlyCollection<long> seated, Arenas.Standing arenas)
+    {
+        var standing = arenas.Of(first.Users);
+        return mByUser.Count(user =>
+            !seated.Contains(user.Key)
+            && arenas.MayTake([user.Key])
+            && arenas.Of(user.Value.First!.Value.Users).CompareTo(standing) < 0
+        );
+    }
+
+    /// <summary>How long a search that waits for an arena may wait, in seconds: until the next battle ends.</summary>
+    private int PredictedWait(Arenas.Standing arenas)
+    {
+        var least = context.Content.Matches.RobotFillWait;
+        return arenas.NextEnd is { } end
+            ? Math.Max(least, (int)Math.Ceiling((end - context.Time.GetUtcNow()).TotalSeconds))
+            : least;
     }
 
     /// <summary>The users of the machine whose programs hold the players' game connections.</summary>
     private static long[] UsersOf(IEnumerable<Player> players) =>
-        [.. players.Select(player => UserShares.Key(player.Connection?.Owner)).Distinct()];
+        [.. players.Select(player => SharePolicy.Key(player.Connection?.Owner)).Distinct()];
 
     private RetErrorCode MakeMatch(Player player, MakeMatchReq request)
     {
@@ -162,7 +199,6 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             { IsFighting: true } => RetTeamInFight,
             { IsMatching: true } => RetTeamInMatch,
             { Team: not null } => RetMatchInTeamMustBePrepae,
-            _ when battles.Arenas?.Look() is { Free: 0 } arenas && !arenas.IsOwed(UsersOf([player])) => RetBattleFull,
             _ => Enqueue([player]),
         };
     }
@@ -211,19 +247,17 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         return sides;
     }
 
-    /// <param name="owedWaiting">How many tickets in the queue are owed an arena.</param>
-    private void Start(Ticket first, List<Player>[] sides, int owedWaiting)
+    private void Start(Ticket first, List<Player>[] sides, Arenas.Standing? arenas)
     {
         var waited = context.Uptime - first.Since;
         List<Player> players = [.. sides.SelectMany(side => side)];
-        if (battles.Arenas?.Look() is { } arenas && !arenas.MayOpen(UsersOf(players), owedWaiting))
+        if (arenas is not null && UsersOf(players) is var users)
         {
-            // One owed an arena waits in the queue for the next that is freed; the others make way for it.
-            if (!arenas.IsOwed(UsersOf(players)))
+            if (!arenas.MayTake(users) || arenas.Free <= KeptAhead(first, users, arenas))
             {
-                Refuse(players, arenas);
+                Wait(players, arenas);
+                return;
             }
-            return;
         }
 
         var pool = mPools[first.FightCheckNumber];
@@ -261,24 +295,49 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     }
 
     /// <summary>
-    /// Takes a match's players out of the queue, each told under the result code of a full battle server, whose text
-    /// the game shows as it leaves the search: their battle's replay could not keep pace.
+    /// Keeps the tickets of a match that may not open yet for the next arena that frees, each told how long that may
+    /// be; a waiting ticket is never refused for room. Only a ticket whose users alone hold arenas or wait for them is
+    /// refused, as the bound stands for one user: its players are taken out of the queue, each told under the result
+    /// code of a full battle server, whose text the game shows as it leaves the search.
     /// </summary>
-    private void Refuse(List<Player> players, Arenas.Standing arenas)
+    private void Wait(List<Player> players, Arenas.Standing arenas)
     {
-        context.Players.Transact(() => Dequeue(players));
-        foreach (var player in players)
+        List<Player> refused = [];
+        foreach (var ticket in players.Select(player => mTickets[player]).Distinct())
+        {
+            if (ticket.Wait is not null)
+            {
+                continue;
+            }
+
+            if (!IsAlone(ticket.Users, arenas))
+            {
+                ticket.Wait = PredictedWait(arenas);
+                Tell(ticket, mPools[ticket.FightCheckNumber].CountFor(ticket.Party.Count));
+            }
+            else
+            {
+                refused.AddRange(ticket.Party);
+            }
+        }
+
+        if (refused.Count == 0)
+        {
+            return;
+        }
+
+        context.Players.Transact(() => Dequeue(refused));
+        foreach (var player in refused)
         {
             player.Connection?.Send(new CancelMatchNtf { Uid = player.Uid }, RetBattleFull);
         }
 
         SLogger.Warning(
             arenas.Free == 0
-                ? $"Local server: a match of {players.Count} players is refused: {arenas.Count} played battles are "
+                ? $"Local server: a match of {refused.Count} players is refused: {arenas.Count} played battles are "
                     + "open, as many as the replays keep pace with"
-                : $"Local server: a match of {players.Count} players is refused: its users hold their share of the "
-                    + $"{arenas.Bound} played battles, and the {arenas.Free} free are kept for other users' players "
-                    + "who wait"
+                : $"Local server: a match of {refused.Count} players is refused: its users hold "
+                    + $"{arenas.Shares.MostForOne} played battles, as many as one user may"
         );
     }
 
@@ -355,7 +414,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         {
             MatchType = (int)RES.MatchType.Rank,
             FightMode = (int)FightMode.Normal,
-            PredictTime = context.Content.Matches.RobotFillWait,
+            PredictTime = ticket.Wait ?? context.Content.Matches.RobotFillWait,
             CurMatcherCount = count,
             NeedMatcherCount = LineUp.FighterCount,
         };
@@ -382,6 +441,9 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         public LinkedListNode<Ticket>? InQueue { get; set; }
 
         public LinkedListNode<Ticket>? InPool { get; set; }
+
+        /// <summary>How long it was told that it may wait for an arena, in seconds, once it waits for one.</summary>
+        public int? Wait { get; set; }
     }
 
     /// <summary>One build's tickets by party size, the largest first, each size in the order of the queue.</summary>

@@ -3,20 +3,21 @@ using System.Diagnostics.CodeAnalysis;
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// The sign-ups that wait for their turn, shared among the users of the machine, each connection counting for the user
-/// whose program holds its client's end (those whose user nobody knows count as one more user). Each user's sign-ups
-/// wait in the order that they came, and the users take turns, one sign-up each, so that of the pace each user that
-/// waits has an equal part. Once the room is full, a sign-up whose user holds less than an equal share of it takes the
-/// place of the newest of the user that holds the most; any other is refused. With a single user, or where the system
-/// names no owners, this is one queue, first come first served. A sign-up's connection is marked as asking while it
-/// waits, so that it gives its place to no newcomer meanwhile.
+/// The sign-ups that wait for their turn, shared among the users of the machine by <see cref="ServerRules.SignUpShares"/>,
+/// each connection counting for the user whose program holds its client's end. Each user's sign-ups wait in the order
+/// that they came, and the users take turns, one sign-up each, the one served longest ago first, so that of the pace
+/// each user that waits has an equal part. Once the room is full, a sign-up whose user holds less than an equal share of
+/// it takes the place of the newest of the user that holds the most; any other is refused. With a single user, or where
+/// the system names no owners, this is one queue, first come first served. A sign-up's connection is marked as asking
+/// while it waits, so that it gives its place to no newcomer meanwhile.
 /// </summary>
 internal sealed class SignUpQueue(int capacity)
 {
+    private readonly SharePolicy mShares = ServerRules.SignUpShares;
     private readonly Dictionary<long, LinkedList<SignUp>> mOf = [];
 
-    // The users that have sign-ups waiting, in the order of their turns.
-    private readonly LinkedList<long> mTurns = [];
+    // A sign-up served holds nothing after, so the turns go by whose was served longest ago.
+    private readonly SharePolicy.Turns mTurns = new();
 
     public int Count { get; private set; }
 
@@ -25,17 +26,18 @@ internal sealed class SignUpQueue(int capacity)
     {
         var user = Key(signUp.Connection);
         SignUp? refused = null;
-        if (Count >= capacity)
+        List<FlowConnection> waiting = [.. mOf.Values.SelectMany(queue => queue.Select(each => each.Connection))];
+        if (mShares.IsFullFor(waiting, Key, user, capacity))
         {
             // Those whose connections closed while they waited give up their places: only open ones count.
-            Take(waiting => !waiting.Connection.IsOpen);
+            Take(each => !each.Connection.IsOpen);
+            waiting.RemoveAll(connection => !connection.IsOpen);
         }
 
-        if (Count >= capacity)
+        if (mShares.IsFullFor(waiting, Key, user, capacity))
         {
-            // The places' own rule of shares: of the newcomer's own user, the newest is the newcomer itself.
-            var waiting = mOf.Values.SelectMany(queue => queue.Select(each => each.Connection));
-            var shares = UserShares.Choose([.. waiting], signUp.Connection.Owner, capacity);
+            // Of the newcomer's own user, the newest is the newcomer itself.
+            var shares = mShares.Choose(waiting, Key, user, capacity);
             if (shares is not { Share: not null, Of: [var theirs, ..] })
             {
                 return signUp;
@@ -49,7 +51,6 @@ internal sealed class SignUpQueue(int capacity)
         if (!mOf.TryGetValue(user, out var queue))
         {
             mOf[user] = queue = [];
-            mTurns.AddLast(user);
         }
         queue.AddLast(signUp);
         Count++;
@@ -60,22 +61,21 @@ internal sealed class SignUpQueue(int capacity)
     /// <summary>The sign-up whose turn comes next: the first of the user whose turn it is.</summary>
     public bool TryPeek([NotNullWhen(true)] out SignUp? signUp)
     {
-        signUp = mTurns.First is { } turn ? mOf[turn.Value].First!.Value : null;
+        signUp = NextUser() is { } user ? mOf[user].First!.Value : null;
         return signUp is not null;
     }
 
     /// <summary>Takes the sign-up whose turn it was, and gives the turn to the next user.</summary>
     public void Dequeue()
     {
-        var user = mTurns.First!.Value;
-        var queue = mOf[user];
-        Remove(user, queue.First!);
-        if (mOf.ContainsKey(user))
+        if (NextUser() is { } user)
         {
-            mTurns.Remove(user);
-            mTurns.AddLast(user);
+            Remove(user, mOf[user].First!);
+            mTurns.Served(user);
         }
     }
+
+    private long? NextUser() => mTurns.Next(mOf.Keys, _ => 0);
 
     /// <summary>Takes every sign-up that the test holds for, the oldest of each user first.</summary>
     public List<SignUp> Take(Func<SignUp, bool> test)
@@ -106,11 +106,10 @@ internal sealed class SignUpQueue(int capacity)
         if (queue.Count == 0)
         {
             mOf.Remove(user);
-            mTurns.Remove(user);
         }
     }
 
-    private static long Key(FlowConnection connection) => UserShares.Key(connection.Owner);
+    private static long Key(FlowConnection connection) => SharePolicy.Key(connection.Owner);
 
     public sealed record SignUp(FlowConnection Connection, QueryGameSvrReq Request, TimeSpan Since);
 }

@@ -31,7 +31,7 @@ public sealed class FlowConnection
 
     /// <summary>
     /// The uid of the user of the machine whose program holds the client's end, where the system tells; null where it
-    /// does not. Each user's connections hold a share of the places (see <see cref="UserShares"/>).
+    /// does not. Each user's connections hold a share of the places (see <see cref="SharePolicy"/>).
     /// </summary>
     public int? Owner { get; internal set; }
 

@@ -384,7 +384,10 @@ public sealed class FlowServer : IDisposable
         {
             Resume(link, hello);
         }
-        else if (mConnections.Count >= mOptions.MaxConnections && !TryMakeRoom(link.Owner))
+        else if (
+            mOptions.Shares.IsFullFor(mConnections, UserOf, SharePolicy.Key(link.Owner), mOptions.MaxConnections)
+            && !TryMakeRoom(link.Owner)
+        )
         {
             Refuse(link, DisconnectReason.ServerFull);
         }
@@ -404,7 +407,7 @@ public sealed class FlowServer : IDisposable
 
     /// <summary>
     /// Makes room for a newcomer, of the connections of the user whose place it may take (see
-    /// <see cref="UserShares"/>), by their <see cref="Standing"/>. One that waits for its client's answer to a close,
+    /// <see cref="FlowServerOptions.Shares"/>), by their <see cref="Standing"/>. One that waits for its client's answer to a close,
     /// or that was never admitted and waits for its client, loses nothing. Of the strangers, nothing said before
     /// admission counts, but a request that has come is read before one is chosen, so that one whose request makes it
     /// ask keeps its place as those that ask do; so clients that say hello, or keep asking and go no further, hold no
@@ -423,7 +426,12 @@ public sealed class FlowServer : IDisposable
         HashSet<FlowConnection> read = [];
         while (true)
         {
-            var candidates = UserShares.Choose(mConnections, newcomer, mOptions.MaxConnections);
+            var candidates = mOptions.Shares.Choose(
+                mConnections,
+                UserOf,
+                SharePolicy.Key(newcomer),
+                mOptions.MaxConnections
+            );
             var isOverShare = candidates.Share is not null;
             if (GiveWay.Choose(candidates.Of, connection => Standing(connection, isOverShare)) is not { } leaving)
             {
@@ -464,7 +472,9 @@ public sealed class FlowServer : IDisposable
         return false;
     }
 
-    private void GiveUp(FlowConnection leaving, UserShares.Candidates candidates, bool isOverShare)
+    private static long UserOf(FlowConnection connection) => SharePolicy.Key(connection.Owner);
+
+    private void GiveUp(FlowConnection leaving, SharePolicy.Candidates<FlowConnection> candidates, bool isOverShare)
     {
         switch (Standing(leaving, isOverShare)?.Worth)
         {

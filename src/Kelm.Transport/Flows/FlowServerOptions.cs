@@ -22,15 +22,18 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// else of the admitted one that has been without its link the longest; or else of the admitted one, silent for
     /// <see cref="IdleTime"/> and let go by <see cref="FlowServer.MayGiveWay"/>, whose client has been silent longest.
     /// Only when there is none of these is it refused. The places are shared among the users of the machine, each
-    /// newcomer choosing among the connections of one user (see <see cref="UserShares"/>).
+    /// newcomer choosing among the connections of one user (see <see cref="SharePolicy"/>).
     /// </summary>
     public required int MaxConnections { get; init; }
 
     /// <summary>
     /// The longest that a new client's hello waits for the system to say which user of the machine holds its end; past
-    /// it the client's user is not known, as where the system never tells (see <see cref="UserShares"/>).
+    /// it the client's user is not known, as where the system never tells (see <see cref="SharePolicy"/>).
     /// </summary>
     public required TimeSpan OwnerWait { get; init; }
+
+    /// <summary>How the places are shared among the users of the machine: by default equally, with no cap.</summary>
+    public SharePolicy Shares { get; init; } = SharePolicy.Equal;
 
     /// <summary>How long an admitted client may send nothing before its place may go to a newcomer while the server is full.</summary>
     public required TimeSpan IdleTime { get; init; }

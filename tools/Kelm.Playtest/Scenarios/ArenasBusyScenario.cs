@@ -39,17 +39,18 @@ internal sealed class ArenasBusyScenario : Scenario
     }
 
     /// <summary>
-    /// Has one arena, which another user's battle takes once the first search has begun: the match that the search
-    /// would open finds no thread to replay it, and nor does any search after it.
+    /// Has one arena, which a battle of the game's own user takes once the first search has begun: the match that the
+    /// search would open finds no thread to replay it, and nor does any search after it, as no other user's battle
+    /// may end to free one for it.
     /// </summary>
     private sealed class FullReferee : IReferee
     {
-        private const int AnotherUser = int.MaxValue;
-        private readonly Arenas mArenas = new(1);
+        private readonly Arenas mArenas = new(1, ServerRules.ArenaShares);
 
         public Arenas? Arenas => mArenas;
 
-        public void HoldTheArena() => mArenas.Take([UserShares.Key(AnotherUser)]);
+        // The game's links in memory name no user, as the system names none.
+        public void HoldTheArena() => mArenas.Take([SharePolicy.Key(null)], DateTimeOffset.MaxValue);
 
         public IBattleCourse Follow(MatchInfo match) =>
             throw new InvalidOperationException("No battle opens on a server with no room.");
