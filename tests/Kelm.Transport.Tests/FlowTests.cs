@@ -203,6 +203,35 @@ public sealed class FlowTests
     }
 
     [Fact]
+    public void Relinks_that_the_server_ends_before_its_answer_are_paced_and_end_the_connection_as_broken_links_do()
+    {
+        var network = new DroppingNetwork(mNetwork);
+        using var server = new FlowServer(network, mClock, TestPort.Options);
+        // A schedule as long as a game's, which alone would relink for two minutes.
+        var client = new FlowClient(network, mClock, Magic);
+        client.RelinkIntervals.AddRange(Enumerable.Repeat(2000, 60));
+        var relinks = 0;
+        (DisconnectReason Reason, TimeSpan After)? ended = null;
+        Assert.True(client.Connect([("host", server.Port)], Timeout));
+        RunBoth(server, client, 100);
+        Assert.True(client.IsConnected);
+
+        // From now on the server drops every link, and ends each new one as it comes, before it reads its hello.
+        var lost = mClock.GetTimestamp();
+        client.Relinking += (_, _) => relinks++;
+        client.Disconnected += reason => ended = (reason, mClock.GetElapsedTime(lost));
+        network.IsRefusing = true;
+        network.End(isByServer: true);
+        RunBoth(server, client, 3 * (int)client.SteadyLink.TotalMilliseconds);
+
+        Assert.NotNull(ended);
+        Assert.Equal(DisconnectReason.Unsteady, ended.Value.Reason);
+        Assert.InRange(ended.Value.After, client.SteadyLink / 2, client.SteadyLink + TimeSpan.FromSeconds(0.5));
+        // Neither one attempt every update nor one every two seconds.
+        Assert.InRange(relinks, 4, 12);
+    }
+
+    [Fact]
     public void A_client_that_stayed_away_too_long_is_forgotten()
     {
         var closed = 0;
@@ -642,6 +671,9 @@ public sealed class FlowTests
         public ILinkListener Listen(int port, int maxPacketLength) =>
             new Listener(this, network.Listen(port, maxPacketLength));
 
+        /// <summary>While set, the server ends every new link as it takes it, before it reads anything of it.</summary>
+        public bool IsRefusing { get; set; }
+
         public void End(bool isByServer)
         {
             if (!isByServer)
@@ -662,6 +694,13 @@ public sealed class FlowTests
             {
                 if (!listener.TryAccept(out link))
                 {
+                    return false;
+                }
+
+                if (network.IsRefusing)
+                {
+                    link.Close();
+                    link = null;
                     return false;
                 }
 

@@ -58,6 +58,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     private long mLinkedAt;
     private bool mHasLinkDelivered;
     private bool mIsLinkEndedByPeer;
+
+    // Whether the last link was a relink that the server ended before it answered, however long that took.
+    private bool mIsRefused;
     private long? mLostAt;
     private long? mUnsteadySince;
     private TimeSpan mRelinkPause;
@@ -156,7 +159,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         mPausedSince = null;
         mRelinkCount = 0;
         mBehindSince = null;
-        (mLostAt, mUnsteadySince) = (null, null);
+        (mLostAt, mUnsteadySince, mIsRefused) = (null, null, false);
         mSmoothedRoundTrip = RoundTripTime = 0;
     }
 
@@ -238,7 +241,20 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 
     private void UpdateRelink(Flow flow)
     {
-        if (TryTakeAnswer() || (mRelinkCount > 0 && !AttemptHasExpired) || (mRelinkCount == 0 && !HasPausedAfterLoss()))
+        if (TryTakeAnswer())
+        {
+            return;
+        }
+
+        // A relink that the server ends before its answer, as one that refuses every link does, is a link that broke
+        // as it was made: the next waits its pause, and such links end the connection as any that keep breaking do.
+        if (mAttempt is { IsClosed: true, IsEndedByPeer: true })
+        {
+            DropAttempt();
+            (mLinkedAt, mHasLinkDelivered, mIsLinkEndedByPeer, mIsRefused) = (mAttemptStart, false, true, true);
+        }
+
+        if ((mAttempt is not null && !AttemptHasExpired) || (mAttempt is null && !HasPausedAfterLoss()))
         {
             return;
         }
@@ -263,8 +279,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
                 mUnsteadySince is null
                 || !mIsLinkEndedByPeer
                 || mHasLinkDelivered
-                || lived >= QuickBreak
+                || (!mIsRefused && lived >= QuickBreak)
                 || lived >= SteadyLink;
+            mIsRefused = false;
             mRelinkPause =
                 isSteady ? TimeSpan.Zero
                 : mRelinkPause == TimeSpan.Zero ? FirstRelinkPause
