@@ -50,10 +50,14 @@ internal static class DesktopGame
                 Console.Error.WriteLine(SkipTutorialIgnored);
             }
             // Signing in again finds the profile's server anew, and starts it when it has gone.
+            // A server that the game found silent is ended only when it still does not answer in the game's own time.
             var server = options.Server is null
                 ? new ProfileServerWatch(options.Profile, started =>
                     ProfileServer.FindOrStart(options.Profile, options.SkipTutorial, started: started)
                 )
+                {
+                    ProbePatience = SessionGame.AnswerPatience,
+                }
                 : null;
             var contentUrl = server?.Find() ?? Task.FromResult(options.Server ?? "");
             if (server is not null)

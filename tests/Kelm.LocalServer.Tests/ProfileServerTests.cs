@@ -84,6 +84,32 @@ public sealed class ProfileServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_found_silent_that_answers_again_is_kept_with_what_it_runs()
+    {
+        using var game = GameLock.TryTake(mProfile);
+        var watch = Watch();
+        var url = await watch.Find();
+        var held = ServerProcess();
+        Signal("STOP", held.Id);
+        Assert.Null(watch.ReportSilent());
+        // Held up for a while, as by a busy machine, and going again before the player signs in again.
+        Signal("CONT", held.Id);
+
+        Assert.Equal(
+            url,
+            await watch.Find().WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken)
+        );
+
+        Assert.False(held.HasExited);
+        Assert.Equal(held.Id, ServerProcess().Id);
+        // Still the watch's own: found silent again, and hung this time, it is ended as before.
+        Signal("STOP", held.Id);
+        Assert.Null(watch.ReportSilent());
+        await watch.Find().WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+        Assert.True(held.HasExited);
+    }
+
+    [Fact]
     public async Task A_server_that_took_over_from_a_hung_one_is_found_as_soon_as_any_running_server()
     {
         using var game = GameLock.TryTake(mProfile);

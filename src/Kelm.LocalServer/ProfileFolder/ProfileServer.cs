@@ -437,8 +437,22 @@ public static class ProfileServer
         }
     }
 
+    /// <summary>
+    /// Whether the server that serves the profile answers its challenge within the given time: one that has only been
+    /// slow answers, one that has hung does not.
+    /// </summary>
+    internal static bool Answers(string profile, TimeSpan patience)
+    {
+        var folder = Path.Combine(profile, FolderName);
+        return ReadAddress(folder) is [{ Length: > 0 } url, ..]
+            && ReadSecret(folder) is { } secret
+            && Proves(url, secret, patience);
+    }
+
     /// <summary>Whether the server that answers at the address, on this machine, holds the secret.</summary>
-    private static bool Proves(string url, byte[] secret)
+    private static bool Proves(string url, byte[] secret) => Proves(url, secret, AnswerPatience);
+
+    private static bool Proves(string url, byte[] secret, TimeSpan patience)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || !address.IsLoopback)
         {
@@ -450,7 +464,7 @@ public static class ProfileServer
         {
             using var http = new HttpClient(ProofHandler())
             {
-                Timeout = AnswerPatience,
+                Timeout = patience,
                 MaxResponseContentBufferSize = MaxAnswerLength,
             };
             var answer = http.GetStringAsync(new Uri(address, $"{ContentSite.RecordsDocument}/{challenge}"))

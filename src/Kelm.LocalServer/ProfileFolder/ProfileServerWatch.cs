@@ -6,7 +6,7 @@ namespace Kelm.LocalServer;
 /// Finds the profile's server for its game, as at the game's start and again when it starts over, and watches the one
 /// found last: its game hears within a moment that it has ended, where the connections would take minutes to give up
 /// on a server that no longer answers. A server that this watch started and that its game found silent is ended before
-/// the next find, which then starts a new one.
+/// the next find, which then starts a new one, unless it answers again by then.
 /// </summary>
 /// <param name="findOrStart">
 /// Gives the content URL of the profile's server, starting one if none runs, and hands the process of one that it
@@ -19,6 +19,12 @@ public sealed class ProfileServerWatch(string profile, Func<Action<Process>, str
 
     // A killed process is gone at once; a machine that is very busy may take a moment to reap it.
     private static readonly TimeSpan EndPatience = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// How long a server that its game found silent is given to answer again before it is ended: as long as the game
+    /// gives it to answer, so that one that was only held up for a while is kept, with the matches that it runs.
+    /// </summary>
+    public TimeSpan ProbePatience { get; init; } = TimeSpan.FromSeconds(3);
 
     private readonly Lock mGate = new();
     private int mFinding;
@@ -45,7 +51,8 @@ public sealed class ProfileServerWatch(string profile, Func<Action<Process>, str
 
     /// <summary>
     /// Finds the server, or starts one, on a thread of the pool, and watches it once it is found. A server that this
-    /// watch started and that was found silent since is ended first, and its profile let go.
+    /// watch started and that was found silent since is ended first, and its profile let go, when it still does not
+    /// answer within <see cref="ProbePatience"/>; one that answers is found again.
     /// </summary>
     public Task<string> Find()
     {
@@ -60,9 +67,14 @@ public sealed class ProfileServerWatch(string profile, Func<Action<Process>, str
 
         return Task.Run(() =>
         {
-            if (hung is not null)
+            if (hung is not null && !ProfileServer.Answers(profile, ProbePatience))
             {
                 End(hung);
+            }
+            else if (hung is not null)
+            {
+                SLogger.Info($"Local server: process {hung.Id} answers again; it is kept.");
+                Keep(finding, hung);
             }
 
             var url = findOrStart(started => Keep(finding, started));
