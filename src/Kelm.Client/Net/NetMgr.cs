@@ -27,6 +27,7 @@ public sealed class NetMgr : GlobalSingleton<NetMgr>
 
     public void Init(Session gateway, Session game, Session battle, bool networkLogEnable)
     {
+        ConnectionNotice.Reset();
         mSessions = [gateway, game, battle];
         gateway.Init(enableSequence: false);
         game.Init(enableSequence: true);
@@ -45,6 +46,7 @@ public sealed class NetMgr : GlobalSingleton<NetMgr>
         Array.ForEach(mSessions, session => session.Release());
         (mSessions, mNetState) = ([], null);
         MsgHandler.Instance.Release();
+        ConnectionNotice.Reset();
     }
 
     public Session? GetSession(ESessionType sessionType) => mSessions.Length > 0 ? mSessions[(int)sessionType] : null;
@@ -123,5 +125,7 @@ public sealed class NetMgr : GlobalSingleton<NetMgr>
         {
             session.Update();
         }
+
+        ConnectionNotice.Update();
     }
 }

@@ -22,7 +22,7 @@ public sealed class SilentServerTests : IDisposable
     private static double Patience => SessionGame.AnswerPatience.TotalSeconds;
 
     [Fact]
-    public void A_lobby_whose_server_stops_answering_says_so_within_seconds_and_signing_in_again_brings_it_back()
+    public void A_lobby_whose_server_stops_answering_says_so_within_seconds_and_signing_in_again_meanwhile_works()
     {
         mGame.SignIn();
         // A lobby where nothing happens, with a server that answers, keeps its connection.
@@ -39,8 +39,9 @@ public sealed class SilentServerTests : IDisposable
             LanMgr.Instance.GetText("net_server_silent"),
             dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value
         );
-        isSilent = false;
+        // The player need not wait for the server to answer again.
         mGame.Tap("net_connect_dialog/Relogin");
+        isSilent = false;
         mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
         mGame.WaitForState(EGameState.Main);
         mGame.ExpectNoErrors();

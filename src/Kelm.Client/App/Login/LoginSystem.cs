@@ -293,7 +293,7 @@ public sealed class LoginSystem : Singleton<LoginSystem>
         switch (code)
         {
             case RetErrorCode.RetGsTokenExpire:
-                EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog);
+                ConnectionNotice.End(null);
                 break;
             case RetErrorCode.RetNoRole:
                 EventMgr.Instance.Dispatch(EEventType.CreateCreateRole);

@@ -219,6 +219,6 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
     private static void OfferToReconnect(DisconnectReason reason)
     {
         EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
-        EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog, (int)reason);
+        ConnectionNotice.End(reason);
     }
 }

@@ -18,6 +18,17 @@ public abstract class Session(ESessionType sessionType)
     private bool mEnableHandler = true;
     private bool mEnableBattleUdp;
 
+    // Since when the link has been lost and is being restored, and why the player was told last that the connection is
+    // held up, while it is.
+    private long? mRelinkingSince;
+    private DisconnectReason? mHeldFor;
+
+    /// <summary>
+    /// How long a lost link may stay lost before the player is told so, whatever its relinks meet: a server that does
+    /// not answer them or has gone. They go on meanwhile, and the link restored takes the word back.
+    /// </summary>
+    public static readonly TimeSpan RelinkPatience = TimeSpan.FromSeconds(10);
+
     public ESessionType SessionType => sessionType;
     public ConnClient ConnClient { get; } = new();
 
@@ -42,7 +53,28 @@ public abstract class Session(ESessionType sessionType)
         ClearSequence();
     }
 
-    public virtual void Update() => ConnClient.Update();
+    public virtual void Update()
+    {
+        ConnClient.Update();
+        WatchRelinks();
+    }
+
+    /// <summary>Whether the player has been told that this connection is held up, and it still is.</summary>
+    protected bool IsHeldUp => mHeldFor is not null;
+
+    /// <summary>Tells the player that the connection does not work now, while it is still tried.</summary>
+    protected void HoldUp(DisconnectReason reason, string? note = null)
+    {
+        mHeldFor = reason;
+        ConnectionNotice.HoldUp(SessionType, reason, note);
+    }
+
+    /// <summary>The connection works again: the word that it was held up is taken back.</summary>
+    protected void Resume()
+    {
+        mHeldFor = null;
+        ConnectionNotice.Resume(SessionType);
+    }
 
     public void SetEnableHandler(bool enable) => mEnableHandler = enable;
 
@@ -164,6 +196,30 @@ public abstract class Session(ESessionType sessionType)
         }
 
         return isRefusal;
+    }
+
+    private void WatchRelinks()
+    {
+        if (!ConnClient.IsRelinking())
+        {
+            mRelinkingSince = null;
+            if (mHeldFor == DisconnectReason.RelinkTimeout)
+            {
+                Resume();
+            }
+
+            return;
+        }
+
+        var time = Time.Provider;
+        mRelinkingSince ??= time.GetTimestamp();
+        if (!IsHeldUp && time.GetElapsedTime(mRelinkingSince.Value) >= RelinkPatience)
+        {
+            SLogger.Warning(
+                $"The {SessionType} connection's link has been lost for {RelinkPatience.TotalSeconds:0} s."
+            );
+            HoldUp(DisconnectReason.RelinkTimeout);
+        }
     }
 
     private void SendImpl(byte[] bytes)

@@ -37,9 +37,10 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     private bool mIsSigningIn;
 
     /// <summary>
-    /// How long requests may wait with none of them answered before the connection counts as lost, whatever else the
-    /// server sends meanwhile. A server that runs answers within a moment, and only the transport's relinks would wait
-    /// longer: minutes for one that has hung or gone.
+    /// How long requests may wait with none of them answered before the player is told that the server stopped
+    /// answering, whatever else it sends meanwhile. A server that runs answers within a moment, and only the
+    /// transport's relinks would wait longer: minutes for one that has hung or gone. The connection is kept, and the
+    /// first answer that comes takes the word back.
     /// </summary>
     public static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(3);
 
@@ -73,6 +74,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     {
         mAnsweredAt = Time.Provider.GetTimestamp();
         (mAsked, mIsSigningIn) = (null, false);
+        Resume();
     }
 
     // The transport keeps its link alive by itself for a while, even to a server that has hung or gone, and its relinks
@@ -128,12 +130,13 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         var waited = asked.Waited + (ConnClient.IsBehind() ? TimeSpan.Zero : time.GetElapsedTime(asked.At, now));
         mAsked = (waited, asked.Updates + 1, now);
         var patience = mIsSigningIn ? SignInPatience : AnswerPatience;
-        if (asked.Updates + 1 >= AnswerUpdates && waited >= patience)
+        if (asked.Updates + 1 >= AnswerUpdates && waited >= patience && !IsHeldUp)
         {
             SLogger.Warning(
-                $"The game server has answered nothing for {time.GetElapsedTime(mAnsweredAt).TotalSeconds:0.0} s while a request waited: the connection is lost."
+                $"The game server has answered nothing for {time.GetElapsedTime(mAnsweredAt).TotalSeconds:0.0} s while a request waited; it is still asked."
             );
-            ConnClient.Lose(DisconnectReason.ServerSilent);
+            // The host may know more of its own server than the game can: who runs it, when another does.
+            HoldUp(DisconnectReason.ServerSilent, ConfigMgr.Instance.TellEntranceSilent?.Invoke());
         }
     }
 
@@ -165,13 +168,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 
     // Kept up while the session is lost: the way out of a battle closes every screen, and would otherwise leave the
     // player in a lobby that no longer answers, with no word of why.
-    private void TellLoss(DisconnectReason reason)
-    {
-        if (!UIMgr.Instance.IsShowing(EViewType.ViewNetConnectDialog))
-        {
-            EventMgr.Instance.Dispatch(EEventType.CreateNetConnectDialog, mLossNote, (int)reason);
-        }
-    }
+    private void TellLoss(DisconnectReason reason) => ConnectionNotice.End(reason, mLossNote);
 
     // During an online battle the indicator belongs to the battle's own connection.
     private static void OnRelink(int count, int total)

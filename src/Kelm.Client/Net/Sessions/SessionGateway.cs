@@ -15,6 +15,16 @@ public sealed class SessionGateway() : Session(ESessionType.Gateway)
 
     protected override void OnDisconnect(DisconnectReason reason)
     {
+        // A sign-in whose gateway cannot be reached says why, where the title would otherwise offer its button again as
+        // if nothing had been tried.
+        var isSignInFailed = IsConnecting();
+        if (isSignInFailed)
+        {
+            SLogger.Warning($"The gateway could not be reached ({reason}): the sign-in failed.");
+            EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
+            ConnectionNotice.End(reason);
+        }
+
         if (NoteServerRefusal(reason))
         {
             return;

@@ -1,0 +1,179 @@
+using System.Diagnostics.CodeAnalysis;
+using Kelm.Playtest;
+using Kelm.Transport;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>
+/// A server that stops for a while and goes on, or that refuses every new link: the player is told within seconds on
+/// every road, and a server that answers again is used again, the match with it.
+/// </summary>
+public sealed class StalledServerTests : IDisposable
+{
+    private readonly GameDriver mGame;
+
+    // The game makes its network anew at each start.
+    private MeddlingNetwork? mMeddler;
+    private RefusingNetwork? mRefuser;
+
+    public StalledServerTests() =>
+        mGame = new(new() { ClientNetwork = network => mMeddler = new(mRefuser = new(network)) });
+
+    private MeddlingNetwork Meddler => mMeddler ?? throw new InvalidOperationException("The game made no network.");
+
+    private RefusingNetwork Refuser => mRefuser ?? throw new InvalidOperationException("The game made no network.");
+
+    // The words of a road that ends in a broken connection come within this, whatever the road.
+    private static double TellingTime => Session.RelinkPatience.TotalSeconds + 2;
+
+    private static bool IsFighting => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight;
+
+    [Theory]
+    [InlineData("lobby", "silent", 6)]
+    [InlineData("lobby", "unreachable", 30)]
+    [InlineData("battle", "silent", 10)]
+    [InlineData("battle", "unreachable", 30)]
+    public void A_server_that_stalls_is_told_and_used_again_by_itself_once_it_answers(
+        string place,
+        string stall,
+        double seconds
+    )
+    {
+        Reach(place);
+        var restarts = 0;
+        mGame.Do(() => EventMgr.Instance.Register(EEventType.CreateLogin, _ => restarts++));
+        var isStalled = true;
+        if (stall == "silent")
+        {
+            // Nothing that the server sends gets through, and it reads nothing: a stopped process, in short.
+            Meddler.IsSilent = _ => isStalled;
+        }
+        else
+        {
+            // The links break, and no relink gets an answer until it is over.
+            mGame.Local.Network.IsUnreachable = true;
+            mGame.Local.Network.Cut();
+        }
+        var since = mGame.Seconds;
+
+        mGame.WaitForScreen(EViewType.ViewNetConnectDialog, TellingTime);
+
+        Assert.InRange(mGame.Seconds - since, 0, TellingTime);
+        mGame.Wait(seconds - (mGame.Seconds - since));
+        Assert.True(mGame.IsOpen(EViewType.ViewNetConnectDialog), "the words to stay while the server stalls");
+        isStalled = false;
+        mGame.Local.Network.IsUnreachable = false;
+        var frame = BattleSystem.Instance.CurFrame;
+
+        // The first relink after the stall may have set out just before its end.
+        mGame.WaitForClose(EViewType.ViewNetConnectDialog, 2 * TellingTime);
+        Assert.True(LoginSystem.Instance.IsLogin());
+        Assert.Equal(0, restarts);
+        if (place == "battle")
+        {
+            mGame.WaitUntil(() => BattleSystem.Instance.CurFrame > frame + 40, "the battle to go on", 30);
+            Assert.True(IsFighting);
+        }
+        else
+        {
+            Assert.True(mGame.IsOpen(EViewType.ViewMainInterface));
+        }
+
+        mGame.Wait(5);
+        Assert.False(mGame.IsOpen(EViewType.ViewNetConnectDialog));
+        mGame.ExpectNoErrors();
+    }
+
+    [Theory]
+    [InlineData("lobby")]
+    [InlineData("battle")]
+    public void Relinks_that_the_server_refuses_are_told_within_seconds_and_a_few_tries(string place)
+    {
+        Reach(place);
+        var relinks = 0;
+        mGame.Do(() =>
+        {
+            NetMgr.Instance.Game!.ConnClient.OnRelink += (_, _) => relinks++;
+            NetMgr.Instance.Battle!.ConnClient.OnRelink += (_, _) => relinks++;
+        });
+        Refuser.IsRefusing = true;
+        mGame.Local.Network.Cut();
+        var since = mGame.Seconds;
+
+        var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog, 20 * TellingTime);
+
+        Assert.InRange(mGame.Seconds - since, 0, TellingTime);
+        // Each connection tries a few times, with a pause that grows, never once a frame.
+        Assert.InRange(relinks, 2, 24);
+        Assert.Equal(
+            LanMgr.Instance.GetText("net_unsteady"),
+            dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value
+        );
+    }
+
+    [Fact]
+    public void A_sign_in_against_a_server_that_refuses_every_link_says_why()
+    {
+        mGame.SignIn();
+        Refuser.IsRefusing = true;
+
+        mGame.Restart();
+        Refuser.IsRefusing = true;
+        var since = mGame.Seconds;
+        var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog, 20 * TellingTime);
+
+        Assert.InRange(mGame.Seconds - since, 0, TellingTime + 5);
+        Assert.False(LoginSystem.Instance.IsLogin());
+        Assert.False(string.IsNullOrEmpty(dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value));
+        mGame.AllowError("sign-in failed");
+        Refuser.IsRefusing = false;
+        mGame.Tap("net_connect_dialog/Relogin");
+        mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
+    }
+
+    public void Dispose() => mGame.Dispose();
+
+    private void Reach(string place)
+    {
+        mGame.SignIn();
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        if (place == "battle")
+        {
+            mGame.Do(PrepareBattleMgr.Instance.StartBattle);
+            mGame.WaitUntil(() => IsFighting && BattleSystem.Instance.BattleTime > 5000, "the fight", 90);
+        }
+    }
+
+    /// <summary>A network whose server, while it refuses, ends each new link as it is made, before it answers.</summary>
+    private sealed class RefusingNetwork(INetwork inner) : INetwork
+    {
+        public bool IsRefusing { get; set; }
+
+        public ILink Connect(string host, int port, int maxPacketLength) =>
+            IsRefusing ? new RefusedLink() : inner.Connect(host, port, maxPacketLength);
+
+        public ILinkListener Listen(int port, int maxPacketLength) => inner.Listen(port, maxPacketLength);
+    }
+
+    private sealed class RefusedLink : ILink
+    {
+        public bool IsClosed => true;
+        public bool IsEndedByPeer => true;
+        public int RoundTripTime => 0;
+        public long WaitingBytes => 0;
+        public int WaitingPackets => 0;
+        public long UndeliveredBytes => 0;
+        public int? Owner => null;
+        public bool IsOwnerRead => true;
+
+        public void Send(byte[] packet) { }
+
+        public bool TryReceive([NotNullWhen(true)] out byte[]? packet)
+        {
+            packet = null;
+            return false;
+        }
+
+        public void Close() { }
+    }
+}
