@@ -8,8 +8,8 @@ namespace Kelm.HostileServer;
 /// <summary>
 /// The server's network, which once asked takes one message of the server's out of its order: sent late, with an empty
 /// patch in its place, or sent just after the next reply instead of before it. It can also lose every request on its
-/// way in, put bytes that are no message in place of each answer to a ping, drop the link as each ping comes, or send
-/// the next match found with heroes that no table knows.
+/// way in, put bytes that are no message in place of each answer to a ping, drop the link as each ping comes, end each
+/// new link as it comes, or send the next match found with heroes that no table knows.
 /// </summary>
 internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 {
@@ -37,6 +37,9 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 
     /// <summary>While set, the server drops the link on which a ping comes, before it reads it.</summary>
     public bool IsDroppingAtPing { get; set; }
+
+    /// <summary>Until then, the server ends each new link as it takes it, before it reads its hello.</summary>
+    public DateTime RefusingUntil { get; set; }
 
     /// <summary>
     /// While set, the next match found goes out with every fighter's hero one that no table knows, so that no game can
@@ -243,6 +246,13 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
             link = null;
             if (!listener.TryAccept(out var accepted))
             {
+                return false;
+            }
+
+            if (DateTime.UtcNow < network.RefusingUntil)
+            {
+                Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} a new link: it is ended");
+                accepted.Close();
                 return false;
             }
 

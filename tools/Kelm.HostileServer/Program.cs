@@ -413,6 +413,21 @@ internal static class Program
                 Spoilt.Clear();
                 (Network.IsSwallowing, Network.IsSwallowingPings) = (false, false);
                 (Network.IsGarbling, Network.IsDroppingAtPing, sTrickle) = (false, false, null);
+                Network.RefusingUntil = default;
+                break;
+            case "refuse":
+                // refuse [SECONDS]: every link dropped once, and each new one ended as it comes, for so long or until
+                // honest.
+                Network.RefusingUntil =
+                    parts.Length > 1
+                        ? DateTime.UtcNow + TimeSpan.FromSeconds(double.Parse(parts[1], CultureInfo.InvariantCulture))
+                        : DateTime.MaxValue;
+                Network.Cut();
+                break;
+            case "stall":
+                // stall SECONDS: the whole server stands still for so long, reading and sending nothing, as a process
+                // that a busy machine or a debugger holds; its links stay.
+                Thread.Sleep(TimeSpan.FromSeconds(double.Parse(parts[1], CultureInfo.InvariantCulture)));
                 break;
             case "swallow":
                 // Every request of the games but their pings is lost on its way in, with those too for swallow all,

@@ -10,8 +10,9 @@ namespace Kelm.Playtest;
 /// trickle, or bytes that are no message; one that drops the link at every ping, in the lobby and in a battle; a match
 /// whose heroes no table knows. Reports how long each took to tell, the relinks, whether a battle came of the failed
 /// search, the processor's share of a battle with the dropped links beside that of a calm one, and how soon the match
-/// button searches again after the match that could not be played. KELM_HOSTILE_ATTACKS, a list split by commas, picks
-/// some of them. Judges nothing but the log.
+/// button searches again after the match that could not be played; a server that refuses every new link, in the lobby,
+/// in a battle and at the sign-in again. KELM_HOSTILE_ATTACKS, a list split by commas, picks some of them. Judges
+/// nothing but the log.
 /// </summary>
 internal sealed class HostileConnectionScenario : Scenario
 {
@@ -58,6 +59,11 @@ internal sealed class HostileConnectionScenario : Scenario
                 Told(game, "drop", ["drop"]);
             }
 
+            if (IsChosen("refuse"))
+            {
+                Refused(game, "refuse");
+            }
+
             if (IsChosen("unplayable"))
             {
                 Unplayable(game);
@@ -66,6 +72,18 @@ internal sealed class HostileConnectionScenario : Scenario
             if (IsChosen("battle"))
             {
                 Battle(game);
+            }
+
+            if (IsChosen("refuse-battle"))
+            {
+                game.Tap("btnMatch");
+                game.WaitUntil(
+                    () => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight,
+                    "the fight",
+                    120
+                );
+                game.Wait(3);
+                Refused(game, "refuse-battle");
             }
         }
         finally
@@ -163,6 +181,51 @@ internal sealed class HostileConnectionScenario : Scenario
         );
         game.Report($"{name}.back_again_s", pressed.Elapsed.TotalSeconds);
         game.Wait(2);
+    }
+
+    // Every link dropped, and each new one ended as it comes: told within seconds, at the processor's share of a calm
+    // game, and so is signing in again while the server still refuses.
+    private static void Refused(GameDriver game, string name)
+    {
+        game.Report($"{name}.calm_cpu", ProcessorShare(game, () => game.Wait(BattleSpan)));
+        var relinks = 0;
+        void OnRelink(int count, int total) => relinks++;
+        game.Do(() => NetMgr.Instance.Game!.ConnClient.OnRelink += OnRelink);
+        game.Do(() => NetMgr.Instance.Battle!.ConnClient.OnRelink += OnRelink);
+        var attack = Stopwatch.StartNew();
+        double told = -1;
+        game.Report($"{name}.cpu", ProcessorShare(game, () =>
+            {
+                Say("refuse");
+                game.TryWaitUntil(() => game.IsOpen(EViewType.ViewNetConnectDialog), Patience);
+                told = game.IsOpen(EViewType.ViewNetConnectDialog) ? attack.Elapsed.TotalSeconds : -1;
+            }));
+        game.Report($"{name}.told_s", told);
+        game.Report($"{name}.relinks", relinks);
+        game.Shot($"{name}.told");
+        if (told < 0)
+        {
+            Say("honest");
+            return;
+        }
+
+        var pressed = Stopwatch.StartNew();
+        game.Tap("net_connect_dialog/Relogin");
+        game.TryWaitUntil(() => game.IsOpen(EViewType.ViewNetConnectDialog), Patience);
+        game.Report(
+            $"{name}.sign_in_told_s",
+            game.IsOpen(EViewType.ViewNetConnectDialog) ? pressed.Elapsed.TotalSeconds : -1
+        );
+        game.Shot($"{name}.sign_in_told");
+        game.AllowError("sign-in failed");
+        if (game.IsOpen(EViewType.ViewNetConnectDialog))
+        {
+            SignInAgain(game, name);
+        }
+        else
+        {
+            Say("honest");
+        }
     }
 
     // A calm span of the battle, then as long with the game's link dropped at every ping.
