@@ -20,7 +20,7 @@ public sealed class ArenaSharesTests
     {
         const int bound = 3;
         using var rig = new Rig();
-        rig.Referee.Arenas = new Arenas(bound, ServerRules.ArenaShares);
+        rig.Referee.Arenas = Uncapped(bound);
         rig.User = CrowdUser;
         // Each of a build of its own, so that each plays alone with robots.
         var crowd = Enumerable.Range(0, bound).Select(i => rig.SignIn($"Crowd {i}", Rig.Build + i)).ToList();
@@ -71,6 +71,7 @@ public sealed class ArenaSharesTests
     [InlineData(4, 4, false)]
     [InlineData(4, 4, true)]
     [InlineData(8, 8, false)]
+    [InlineData(40, 40, true)]
     public void A_user_that_holds_none_is_matched_at_the_first_battle_end_beside_as_many_holders_as_arenas(
         int holders,
         int bound,
@@ -78,7 +79,7 @@ public sealed class ArenaSharesTests
     )
     {
         using var rig = new Rig();
-        rig.Referee.Arenas = new Arenas(bound, ServerRules.ArenaShares);
+        rig.Referee.Arenas = Uncapped(bound);
         var held = Enumerable.Range(0, holders).Select(i => Holder(rig, HolderUsers + i, $"Holder {i}")).ToList();
         var seats = rig.Fight([.. held]);
         // Each holder's second account keeps a search waiting, of a build of its own.
@@ -109,7 +110,7 @@ public sealed class ArenaSharesTests
     {
         const int bound = 8;
         using var rig = new Rig();
-        rig.Referee.Arenas = new Arenas(bound, ServerRules.ArenaShares);
+        rig.Referee.Arenas = Uncapped(bound);
         // Alone, the crowd's searches past the bound are refused as the matches are made.
         var crowd = Enumerable.Range(0, 10).Select(i => Holder(rig, CrowdUser, $"Crowd {i}")).ToList();
         rig.RunUntil(() => crowd.TrueForAll(game => game.Record.MatchInfo is not null || IsRefused(game)));
@@ -181,7 +182,7 @@ public sealed class ArenaSharesTests
     public void A_battle_whose_seats_only_take_their_seats_again_gives_its_arena_back_at_the_seats_idle_time()
     {
         using var rig = new Rig();
-        rig.Referee.Arenas = new Arenas(1, ServerRules.ArenaShares);
+        rig.Referee.Arenas = Uncapped(1);
         var holder = rig.SignIn("Holder", Rig.Build);
         holder.Do(Rig.Queue);
         var seat = rig.Fight(holder)[0];
@@ -206,6 +207,9 @@ public sealed class ArenaSharesTests
     }
 
     private static int sBuilds;
+
+    // The order in which the arenas go, whatever cap the rules give one user.
+    private static Arenas Uncapped(int bound) => new(bound, ServerRules.ArenaShares with { MostForOne = null });
 
     /// <summary>A player of this user, of a build of its own so that it plays alone with robots, searching at once.</summary>
     private static Line Holder(Rig rig, int user, string name, bool search = true)

@@ -102,7 +102,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         {
             foreach (var oldest in InOrder(arenas))
             {
-                if (Gather(oldest) is var seated && (HasWaited(oldest) || IsFull(seated)))
+                if (Gather(oldest, arenas) is var seated && (HasWaited(oldest) || IsFull(seated)))
                 {
                     Start(oldest, seated, arenas);
                     return;
@@ -110,8 +110,8 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             }
         }
 
-        var sides = Gather(first);
-        if (HasWaited(first) || IsFull(sides))
+        var sides = IsHeldBack(first, arenas) ? null : Gather(first, arenas);
+        if (sides is not null && (HasWaited(first) || IsFull(sides)))
         {
             Start(first, sides, arenas);
             return;
@@ -121,7 +121,12 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         foreach (var pool in mChanged.ToList())
         {
             mChanged.Remove(pool);
-            if (pool.Oldest() is { } oldest && Gather(oldest) is var seated && IsFull(seated))
+            if (
+                pool.Oldest() is { } oldest
+                && !IsHeldBack(oldest, arenas)
+                && Gather(oldest, arenas) is var seated
+                && IsFull(seated)
+            )
             {
                 Start(oldest, seated, arenas);
                 return;
@@ -141,6 +146,13 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     /// </summary>
     private bool MayWait(Ticket ticket, Arenas.Standing arenas) =>
         arenas.MayTake(ticket.Users) && (arenas.Free > 0 || !IsAlone(ticket.Users, arenas));
+
+    /// <summary>
+    /// Whether a ticket that waits for an arena cannot have one now, so that the tickets behind it are looked at: none
+    /// is free, or its users hold their cap.
+    /// </summary>
+    private static bool IsHeldBack(Ticket ticket, Arenas.Standing? arenas) =>
+        ticket.Wait is not null && arenas is not null && (arenas.Free == 0 || !arenas.MayTake(ticket.Users));
 
     /// <summary>Whether no user but these holds an arena or waits for one.</summary>
     private bool IsAlone(long[] users, Arenas.Standing arenas) =>
@@ -223,7 +235,8 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     /// <remarks>
     /// Larger parties first, each size in the order of the queue; once one fails to fit, so do the rest of its size.
     /// </remarks>
-    private List<Player>[] Gather(Ticket first)
+    /// <param name="arenas">While a cap holds, the tickets of users at it are left to wait.</param>
+    private List<Player>[] Gather(Ticket first, Arenas.Standing? arenas)
     {
         List<Player>[] sides =
         [
@@ -233,7 +246,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         sides[0].AddRange(first.Party);
         foreach (var (_, tickets) in mPools[first.FightCheckNumber].BySize)
         {
-            foreach (var ticket in tickets.Where(ticket => ticket != first))
+            foreach (var ticket in tickets.Where(ticket => ticket != first && arenas?.MayTake(ticket.Users) != false))
             {
                 var side = sides[0].Count <= sides[1].Count ? sides[0] : sides[1];
                 if (side.Count + ticket.Party.Count > LineUp.SideSize)
