@@ -84,6 +84,26 @@ public sealed class StalledServerTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
+    [Fact]
+    public void A_battle_whose_server_stays_away_past_its_relinks_is_lost_and_its_words_stay_when_the_lobby_comes_back()
+    {
+        Reach("battle");
+        mGame.Local.Network.IsUnreachable = true;
+        mGame.Local.Network.Cut();
+        var battle = NetMgr.Instance.Battle!;
+        mGame.WaitForScreen(EViewType.ViewNetConnectDialog, TellingTime);
+
+        mGame.WaitUntil(() => !battle.IsConnected(), "the battle's relinks to run out", 300);
+        mGame.Local.Network.IsUnreachable = false;
+        mGame.WaitUntil(() => !NetMgr.Instance.Game!.ConnClient.IsRelinking(), "the lobby's connection", 60);
+
+        // Its match is gone with it: the game's connection that works again takes no word back.
+        mGame.Wait(5);
+        Assert.True(mGame.IsOpen(EViewType.ViewNetConnectDialog));
+        mGame.Tap("net_connect_dialog/Relogin");
+        mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
+    }
+
     [Theory]
     [InlineData("lobby")]
     [InlineData("battle")]
