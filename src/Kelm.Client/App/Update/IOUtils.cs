@@ -6,7 +6,18 @@ public static class IOUtils
     private const uint HandleDiskFull = 0x80070027;
     private const uint DiskFull = 0x80070070;
 
-    public static bool IsDiskFull(Exception exception) => (uint)exception.HResult is HandleDiskFull or DiskFull;
+    // Elsewhere the runtime gives the system's own error number: no space left, the same everywhere, or the user's quota
+    // spent, which Linux numbers apart from the others.
+    private const int NoSpace = 28;
+    private const int QuotaSpentOnLinux = 122;
+    private const int QuotaSpent = 69;
+
+    /// <summary>Whether a write failed for want of room: a full disk, or the user's share of it used up.</summary>
+    public static bool IsDiskFull(Exception exception) =>
+        OperatingSystem.IsWindows()
+            ? (uint)exception.HResult is HandleDiskFull or DiskFull
+            : exception.HResult == NoSpace
+                || exception.HResult == (OperatingSystem.IsLinux() ? QuotaSpentOnLinux : QuotaSpent);
 
     /// <summary>
     /// Creates the folders above a file from the second part of its path down: the first part of a relative path is
