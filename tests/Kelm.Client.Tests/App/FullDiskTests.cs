@@ -71,6 +71,96 @@ public sealed class FullDiskTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_new_player_on_a_full_disk_reads_that_it_is_full_at_each_try_and_plays_once_it_has_room()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "new")).FullName;
+        Fill();
+        using var game = new GameDriver(new() { Profile = profile });
+        game.AllowError(NoSpace);
+        game.WaitForScreen(EViewType.ViewLogin);
+        var words = Text("login_account_disk_full");
+
+        // The sign-in at the start, then a press of Play.
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            game.WaitForText(words);
+            Assert.Empty(Directory.GetFiles(mDisk, "*.tmp", SearchOption.AllDirectories));
+            game.Tap("confirm/btnConfirm");
+            game.WaitForClose(EViewType.ViewConfirm);
+            game.Tap("btnLogin");
+        }
+
+        game.WaitForText(words);
+        game.Tap("confirm/btnConfirm");
+        File.Delete(Filler);
+        game.Tap("btnLogin");
+        game.SignIn("Ada");
+        game.WaitForState(EGameState.Main);
+    }
+
+    [Theory]
+    [InlineData("while the game runs")]
+    [InlineData("after a quit on the full disk")]
+    public void Settings_changed_on_a_full_disk_are_told_once_and_kept_once_it_has_room(string roomComes)
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
+        using var game = new GameDriver(new() { Profile = profile });
+        var failedWrites = CountFailedWrites();
+        game.AllowError(NoSpace);
+        game.SignIn("Ada");
+        Fill();
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSetting));
+        game.Tap("toggleMusic");
+        var title = Text("storage_disk_full_title");
+        game.WaitForText(Text("storage_disk_full_tips"));
+        game.Tap("confirm/btnConfirm");
+        game.Tap("toggleFrameNormal");
+        game.Tap("toggleQualityLow");
+        // Many tries of the saves on the full disk, each told neither in the log nor on the screen.
+        game.Wait(10 * AutoSave.IntervalSeconds);
+        Assert.Equal(0, game.CountText(title));
+        Assert.InRange(failedWrites(), 1, 2);
+
+        if (roomComes == "while the game runs")
+        {
+            File.Delete(Filler);
+            game.Wait(2 * AutoSave.IntervalSeconds);
+        }
+        game.Restart(whileStopped: () => File.Delete(Filler));
+        game.SignIn();
+
+        Assert.Equal(
+            (false, (int)FrameRateLevel.Normal, (int)QualityLevel.Low),
+            (
+                AudioMgr.Instance.AudioSettingMgr.MusicEnable,
+                QualityMgr.Instance.GetFrameRateLevel(),
+                QualityMgr.Instance.GetQuality()
+            )
+        );
+        Assert.Empty(Directory.GetFiles(mDisk, "*.tmp", SearchOption.AllDirectories));
+        Assert.InRange(failedWrites(), 1, 2);
+    }
+
+    [Fact]
+    public void A_game_started_again_on_a_full_disk_tries_no_save_of_what_it_did_not_change()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
+        using var game = new GameDriver(new() { Profile = profile });
+        game.SignIn("Ada");
+        game.Restart(whileStopped: Fill);
+        var failedWrites = CountFailedWrites();
+        game.SignIn();
+
+        game.Wait(10 * AutoSave.IntervalSeconds);
+        Assert.Equal(0, failedWrites());
+        Assert.Equal(0, game.CountText(Text("storage_disk_full_title")));
+    }
+
     private static void KillServerOf(string profile)
     {
         if (ProfileServer.ProcessIdOf(profile) is { } id)
@@ -81,6 +171,28 @@ public sealed class FullDiskTests : IDisposable
         }
     }
 
+    // What the system says of a write that the full disk refused.
+    private const string NoSpace = "No space left on device";
+
+    private string Filler => Path.Combine(mDisk, "filler");
+
+    /// <summary>Counts, from now on, the errors logged for writes that the full disk refused.</summary>
+    private static Func<int> CountFailedWrites()
+    {
+        var count = 0;
+        var log = EngineLog.Sink;
+        EngineLog.Sink = (level, text) =>
+        {
+            count += level == EngineLogLevel.Error && text.Contains(NoSpace) ? 1 : 0;
+            log?.Invoke(level, text);
+        };
+        return () => count;
+    }
+
+    // Once the game has read its texts: an empty one would be found in every label.
+    private static string Text(string key) =>
+        LanMgr.Instance.GetText(key) ?? throw new InvalidOperationException($"The game has no text {key}.");
+
     /// <summary>Fills what is left of the filesystem, to its last byte.</summary>
-    private void Fill() => FullDisk.Fill(Path.Combine(mDisk, "filler"));
+    private void Fill() => FullDisk.Fill(Filler);
 }

@@ -3,7 +3,7 @@ namespace Kelm.Game;
 /// <summary>Writes changed settings soon after the change: on a desktop no pause comes before a kill.</summary>
 internal sealed class AutoSave : Behaviour
 {
-    private const float IntervalSeconds = 0.5f;
+    internal const float IntervalSeconds = 0.5f;
 
     private float mLastFlush;
 
@@ -17,5 +17,6 @@ internal sealed class AutoSave : Behaviour
         mLastFlush = Time.RealSinceStart;
         Storage.Instance.Flush();
         PlayerSystem.Instance.StorageSystem?.Flush();
+        DiskFullNotice.TellWhenDue();
     }
 }

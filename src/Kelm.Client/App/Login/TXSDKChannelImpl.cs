@@ -158,6 +158,11 @@ public sealed class TXSDKChannelImpl : ChannelInterface
             ("code", $"{result.Code}"),
             ("message", result.Message)
         );
+        if (result.Code == TXCode.Disk_Full)
+        {
+            DiskFullNotice.TellOfAccount();
+            return;
+        }
         ChannelMgr.ShowLoginFailed();
     }
 }

@@ -5,6 +5,9 @@ public static class PersistentFiles
 {
     private static readonly List<string> sSetAside = [];
 
+    // The files whose last write failed, so that a failure that lasts is logged once.
+    private static readonly HashSet<string> sFailing = [];
+
     private static readonly EnumerationOptions EveryEntry = new() { IgnoreInaccessible = true, AttributesToSkip = 0 };
 
     /// <summary>Remembers a damaged file that was put aside, for the player to be told once the lobby is up.</summary>
@@ -31,26 +34,30 @@ public static class PersistentFiles
     public static byte[]? ReadAllBytes(string folder, string fileName) =>
         FullPath(folder, fileName) is var path && File.Exists(path) ? File.ReadAllBytes(path) : null;
 
-    /// <summary>Replaces the file in one step: a kill or a power cut leaves the old one or the new.</summary>
-    public static bool WriteAllBytes(string folder, string fileName, byte[] bytes)
+    /// <summary>
+    /// Replaces the file in one step: a kill or a power cut leaves the old one or the new. A failure is logged when a
+    /// file stops being written and its end when it is written again, not at every try in between.
+    /// </summary>
+    /// <param name="isLastTry">Nothing tries again after it: a full disk gives it the room kept for the saves.</param>
+    public static bool WriteAllBytes(string folder, string fileName, byte[] bytes, bool isLastTry = false)
     {
         var path = FullPath(folder, fileName);
-        try
+        var error = Replace(folder, path, bytes);
+        if (error is not null && isLastTry && IOUtils.IsDiskFull(error) && SpareRoom.Free())
         {
-            OwnerOnly.CreateFolder(PathUtils.GetFullPathInPersistentRoot(folder));
-            // Flushed before the move: otherwise a power cut could leave the new name on a file that was never written.
-            using (var file = OwnerOnly.Create(path + ".tmp"))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(path + ".tmp", path, overwrite: true);
-            return true;
+            error = Replace(folder, path, bytes);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+
+        Report(path, error);
+        return error is null;
+    }
+
+    /// <summary>Forgets the files that failed, for a new run of the game.</summary>
+    public static void ForgetFailures()
+    {
+        lock (sFailing)
         {
-            SLogger.Error(error.ToString());
-            return false;
+            sFailing.Clear();
         }
     }
 
@@ -89,6 +96,65 @@ public static class PersistentFiles
 
     public static string FullPath(string folder, string fileName) =>
         Path.Combine(PathUtils.GetFullPathInPersistentRoot(folder), fileName);
+
+    /// <summary>Removes a file if it is there; one that cannot be removed stays, and is not worth a word.</summary>
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static Exception? Replace(string folder, string path, byte[] bytes)
+    {
+        var temporary = path + ".tmp";
+        try
+        {
+            OwnerOnly.CreateFolder(PathUtils.GetFullPathInPersistentRoot(folder));
+            // Flushed before the move: otherwise a power cut could leave the new name on a file that was never written.
+            using (var file = OwnerOnly.Create(temporary))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A full disk still makes the empty file, and fails only its first write.
+            TryDelete(temporary);
+            return error;
+        }
+    }
+
+    private static void Report(string path, Exception? error)
+    {
+        lock (sFailing)
+        {
+            if (error is null)
+            {
+                if (sFailing.Remove(path))
+                {
+                    SLogger.InfoFormat("{0} is saved again", path);
+                }
+                return;
+            }
+
+            if (!sFailing.Add(path))
+            {
+                return;
+            }
+        }
+
+        SLogger.Error(error.ToString());
+        if (IOUtils.IsDiskFull(error))
+        {
+            DiskFullNotice.Report();
+        }
+    }
 
     // A link's rights are its target's, which may lie anywhere: it is neither changed nor followed.
     private static void Restrict(FileSystemInfo entry, bool withContent)

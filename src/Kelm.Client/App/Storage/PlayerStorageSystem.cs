@@ -13,6 +13,8 @@ public sealed class PlayerStorageSystem
     /// <param name="regTime">The account's registration time: an account that is registered anew gets a new folder.</param>
     public bool Init(long uid, long regTime)
     {
+        // What a quit on a full disk gave up for the last saves, taken again while the disk has room.
+        SpareRoom.Hold();
         mPlayerStorage = new($"{Storage.sRootPath}/{Utils.GetTextMD5($"{uid}{regTime}")}", sPlayerFileName);
         EventMgr.Instance.Register(EEventType.SystemOnPauseGame, OnPause);
         return true;
@@ -21,7 +23,7 @@ public sealed class PlayerStorageSystem
     public void Release()
     {
         EventMgr.Instance.Unregister(EEventType.SystemOnPauseGame, OnPause);
-        ForceSave();
+        mPlayerStorage?.Write(isLastTry: true);
         mPlayerStorage = null;
     }
 

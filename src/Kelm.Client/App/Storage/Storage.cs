@@ -17,14 +17,17 @@ public sealed class Storage : Singleton<Storage>
     {
         // A run that ended before its lobby has no one left to tell.
         PersistentFiles.TakeSetAside();
+        PersistentFiles.ForgetFailures();
+        DiskFullNotice.Forget();
         PersistentFiles.RestrictOwnFolders();
+        SpareRoom.Hold();
         mGlobalStorage = new(sRootPath, sGlobalFileName);
         return true;
     }
 
     public void Release()
     {
-        ForceSave();
+        mGlobalStorage?.Write(isLastTry: true);
         mGlobalStorage = null;
     }
 

@@ -12,6 +12,10 @@ public sealed class StorageFile<TRecord>
     private readonly TRecord mRecord;
     private bool mIsUnwritten;
 
+    // What the file is known to hold, so that a record that has not changed is not written again: a save is asked for
+    // at every start, and on a full disk each would fail.
+    private byte[]? mOnDisk;
+
     public StorageFile(string folder, string fileName)
     {
         (mFolder, mFileName) = (folder, fileName);
@@ -49,11 +53,23 @@ public sealed class StorageFile<TRecord>
     }
 
     /// <summary>A failed write leaves the save asked for, so the next flush tries again.</summary>
-    public bool Write()
+    /// <param name="isLastTry">The record goes after it, at quit or as its player leaves.</param>
+    public bool Write(bool isLastTry = false)
     {
-        mIsUnwritten = !PersistentFiles.WriteAllBytes(mFolder, mFileName, mRecord.ToByteArray());
+        var bytes = mRecord.ToByteArray();
+        mIsUnwritten = !IsOnDisk(bytes) && !PersistentFiles.WriteAllBytes(mFolder, mFileName, bytes, isLastTry);
+        // A failed write leaves the file as it was.
+        if (!mIsUnwritten)
+        {
+            mOnDisk = bytes;
+        }
         return !mIsUnwritten;
     }
+
+    private bool IsOnDisk(byte[] bytes) =>
+        mOnDisk is { } known
+        && known.AsSpan().SequenceEqual(bytes)
+        && File.Exists(PersistentFiles.FullPath(mFolder, mFileName));
 
     private FieldDescriptor Field(int section) => mRecord.Descriptor.Fields[section];
 
@@ -62,7 +78,9 @@ public sealed class StorageFile<TRecord>
         try
         {
             var record = new TRecord();
-            record.MergeFrom(PersistentFiles.ReadAllBytes(mFolder, mFileName) ?? []);
+            var bytes = PersistentFiles.ReadAllBytes(mFolder, mFileName);
+            record.MergeFrom(bytes ?? []);
+            mOnDisk = bytes;
             return record;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

@@ -9,6 +9,7 @@ public static class TXCode
     public const int Editor_Disable = 10004;
     public const int Unknown = 10005;
     public const int ConfigId_Error = 10006;
+    public const int Disk_Full = 10007;
     public const int Passport_Success_offline = 20000;
     public const int Passport_Bind_Others = 20018;
     public const int Passport_Miss_Login = 21001;

@@ -9,6 +9,7 @@ public static class TXMessage
     public const string Editor_Disable = "Editor disable";
     public const string Unknown = "Unknown error";
     public const string ConfigId_Error = "ConfigId error";
+    public const string Disk_Full = "Disk full";
     public const string Passport_Success_offline = "[PASSPORT] Offline mode success";
     public const string Passport_Miss_Login = "[Passport] User not loggedin";
     public const string Social_FB_Cancelled = "[FB] User cancelled";

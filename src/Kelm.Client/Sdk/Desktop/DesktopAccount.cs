@@ -45,14 +45,36 @@ public static class DesktopAccount
             CreateTime = Utils.Clock.GetUtcNow().ToUnixTimeSeconds(),
         };
         OwnerOnly.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
-        using (var writer = new StreamWriter(OwnerOnly.Create(path + ".tmp")))
+        var temporary = path + ".tmp";
+        try
         {
-            writer.Write(user.ToJSON());
-        }
+            using (var writer = new StreamWriter(OwnerOnly.Create(temporary)))
+            {
+                writer.Write(user.ToJSON());
+            }
 
-        File.Move(path + ".tmp", path);
+            File.Move(temporary, path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A full disk still makes the empty file, and fails only its write: the next try starts clean.
+            Remove(temporary);
+            throw;
+        }
         user.IsNew = true;
         return user;
+    }
+
+    private static void Remove(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // What the first failure said is what the player needs.
+        }
     }
 
     private static string RandomText(int length) => RandomNumberGenerator.GetHexString(length, lowercase: true);

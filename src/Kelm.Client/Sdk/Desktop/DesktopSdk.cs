@@ -115,7 +115,11 @@ public sealed class DesktopSdk(string profileFolder) : INativeObject
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error(error.Message);
-            return new() { Code = TXCode.Unknown, Message = error.Message };
+            return new()
+            {
+                Code = Kelm.Game.IOUtils.IsDiskFull(error) ? TXCode.Disk_Full : TXCode.Unknown,
+                Message = error.Message,
+            };
         }
     }
 
