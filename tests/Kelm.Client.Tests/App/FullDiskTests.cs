@@ -97,7 +97,14 @@ public sealed class FullDiskTests : IDisposable
         File.Delete(Filler);
         game.Tap("btnLogin");
         game.SignIn("Ada");
-        game.WaitForState(EGameState.Main);
+
+        // What was said at the title was of that full disk: the lobby says nothing of it, and tells of the next.
+        game.Wait(2 * AutoSave.IntervalSeconds);
+        Assert.Equal(0, game.CountText(Text("storage_disk_full_title")));
+        Fill();
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSetting));
+        game.Tap("toggleMusic");
+        game.WaitForText(Text("storage_disk_full_tips"));
     }
 
     [Theory]

@@ -1,8 +1,8 @@
 namespace Kelm.Game;
 
 /// <summary>
-/// Tells the player, once a run, that the disk is full and that the settings wait in the game for room; the saves keep
-/// trying meanwhile. A battle is not interrupted for it: the words wait for the lobby.
+/// Tells the player once, until every save has been written again, that the disk is full and that the settings wait in
+/// the game for room; the saves keep trying meanwhile. A battle is not interrupted for it: the words wait for the lobby.
 /// </summary>
 public static class DiskFullNotice
 {
@@ -12,7 +12,7 @@ public static class DiskFullNotice
     /// <summary>A save met a full disk.</summary>
     public static void Report() => sIsDue = !sIsTold;
 
-    /// <summary>For a new run of the game.</summary>
+    /// <summary>For a new run of the game, and once the disk has taken every save: a full disk later is told anew.</summary>
     public static void Forget() => (sIsDue, sIsTold) = (false, false);
 
     /// <summary>
@@ -36,11 +36,11 @@ public static class DiskFullNotice
 
     /// <summary>
     /// The answer to a press of Play when a new player's account cannot be saved on this device. It tells of the full
-    /// disk too, so the settings do not say it again.
+    /// disk too, so the settings that wait with it do not say it again.
     /// </summary>
     public static void TellOfAccount()
     {
-        (sIsDue, sIsTold) = (false, true);
+        sIsDue = false;
         var texts = LanMgr.Instance;
         UIUtils.CreateSingleConfirmUI(
             texts.GetText("login_account_not_saved_title"),

@@ -139,6 +139,10 @@ public static class PersistentFiles
                 if (sFailing.Remove(path))
                 {
                     SLogger.InfoFormat("{0} is saved again", path);
+                    if (sFailing.Count == 0)
+                    {
+                        DiskFullNotice.Forget();
+                    }
                 }
                 return;
             }
