@@ -10,10 +10,24 @@ public sealed class ViewGameInit
     public ViewGameInit(ScriptGameInit script)
     {
         mScript = script;
-        AdaptBg();
+        FitScreen();
+        // A start over asked for in a wide battle opens this screen before the screen has turned upright again.
+        Screen.Resized += FitScreen;
     }
 
-    public void Release() => mScript.SceneObject.Destroy();
+    public void Release()
+    {
+        Screen.Resized -= FitScreen;
+        mScript.SceneObject.Destroy();
+    }
+
+    // Made for the upright screen only: on a wide one it would show its picture cut and its words across the middle,
+    // so it waits unseen for the turn.
+    private void FitScreen()
+    {
+        mScript.SceneObject.SetActive(Screen.Height >= Screen.Width);
+        AdaptBg();
+    }
 
     public void UpdateContent(string text) => UpdateContent(text, 0, 1);
 
