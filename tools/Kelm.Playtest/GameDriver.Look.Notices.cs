@@ -136,6 +136,27 @@ public sealed partial class GameDriver
             (Transform?)item.Node.GetComponentInParent<Control>()?.Transform ?? item.View?.GetRect() ?? item.Node;
     }
 
+    /// <summary>
+    /// The upgrade choice over the bar of the own hero's trip to or from the other half: both come while the player
+    /// watches the hero, and neither may hide the other.
+    /// </summary>
+    private static IEnumerable<string> UpgradeOverTheTripBar(List<DrawnItem> drawn)
+    {
+        var bar = drawn.FindAll(item =>
+            item.Screen == EViewType.ViewBattleInfo && HasAncestor(item.Node, "rectInvade")
+        );
+        var choice = drawn.Find(item =>
+            item.Screen == EViewType.ViewAbilityStrengthen
+            && item.Text is null
+            && item.Alpha >= Opaque / 2
+            && bar.Exists(part => Crosses(part.Bounds, item.Bounds))
+        );
+        if (choice is not null)
+        {
+            yield return $"{Name(choice)} and the trip's bar {Name(bar.Find(part => Crosses(part.Bounds, choice.Bounds))!)} overlap";
+        }
+    }
+
     // The own hero's name and its mates' are read: those of enemies and neutrals pass under notices as they walk.
     private static bool IsRead(DrawnItem text) =>
         !(text.Screen is { } type && WithTheUnit.Contains(type))

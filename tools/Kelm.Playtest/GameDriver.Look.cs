@@ -33,6 +33,7 @@ public sealed partial class GameDriver
         faults.AddRange(OverDimmers(drawn));
         faults.AddRange(HintsBesideDialogs(drawn));
         faults.AddRange(NoticesOverControls(drawn));
+        faults.AddRange(UpgradeOverTheTripBar(drawn));
         faults.AddRange(HintsOverTheFight(drawn));
         faults.AddRange(WorldOverTheHud(drawn));
         faults.AddRange(NumbersOverBars(texts));
