@@ -10,6 +10,7 @@ public sealed class BattleGuideTipsSystem
     private bool mBossTipsEnable;
     private bool mInvadeTipsEnable;
     private bool mItemTipsEnable;
+    private bool mIsOwnHeroDown;
     private Tween? mSequence;
 
     private static EventMgr Events => EventMgr.Instance;
@@ -25,6 +26,8 @@ public sealed class BattleGuideTipsSystem
         mEvents.On(BattleInvadeBackSuccess, OnUpdateInvadeTips);
         mEvents.On(BattleBuffItemTipsShow, OnBattleBuffItemTipsShow);
         mEvents.On(BattleStartInvade, OnBattleStartInvade);
+        mEvents.On(BattleCharDead, OnHeroDead);
+        mEvents.On(BattleCharRevive, e => mIsOwnHeroDown &= !Mirror.IsSelfHero(e.int1));
         if (Option(GuideOptionType.CloseGuideTipsDelayTime) is > 0 and var seconds)
         {
             mSequence = Tweens.DelayedCall(seconds, OnDelayCloseTips);
@@ -115,10 +118,24 @@ public sealed class BattleGuideTipsSystem
         Events.Dispatch(CloseGuideTips);
     }
 
+    // A fallen hero can step onto nothing until it is back: an item's hint, up or to come, would tell it to do what it
+    // cannot, under its countdown.
+    private void OnHeroDead(CoreEvent e)
+    {
+        if (!Mirror.IsSelfHero(e.int1))
+        {
+            return;
+        }
+
+        mIsOwnHeroDown = true;
+        Events.Dispatch(RemoveGuideHUDTipsByEntityType, (int)GameEntityType.BuffItemCreator);
+    }
+
     private void OnBattleBuffItemTipsShow(CoreEvent e)
     {
         if (
             mItemTipsEnable
+            && !mIsOwnHeroDown
             && Mirror.GetEntityInfo(e.int1)?.BuffItemCreatorInfo is { } point
             && Table.Instance.GetBuffItemProp(point.BuffItemId) is { } item
         )
