@@ -153,6 +153,28 @@ public sealed class LobbyTests
     }
 
     [Fact]
+    public void A_found_match_keeps_the_search_s_mark_until_its_countdown_shows_and_a_cancel_brings_the_button_back()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.Tap("btnMatch");
+        game.WaitForNode("rectMatching");
+        game.Do(() => PlayerSystem.Instance.MatchSystem?.CancelMatch());
+        game.WaitForNode("prepare_battle/btnMatch", seconds: 2);
+
+        game.Tap("btnMatch");
+        game.WaitForNode("rectMatching");
+
+        var frames = 0;
+        while (!game.IsOpen(EViewType.ViewMatchSucessCountdown) && frames++ < 600)
+        {
+            Assert.Null(game.Find("prepare_battle/btnMatch"));
+            game.Step();
+        }
+        Assert.True(game.IsOpen(EViewType.ViewMatchSucessCountdown), "No match was found.");
+    }
+
+    [Fact]
     public void The_lobby_shows_the_name_that_the_server_gave_the_player_last()
     {
         using var game = SignedInAndPatched(

@@ -7,7 +7,24 @@ public sealed partial class ViewPrepareBattle
     private bool mEnableShowMatchBtnFinger = true;
     private UIEffect? mStartMatchEffect;
 
+    // The search has ended, for a match found or for none, and the mark stays up until that is known.
+    private bool mIsSearchEnding;
+
     private static bool IsMatching => Player.MatchSystem?.IsMatching ?? false;
+
+    private static bool IsMatchFound => MatchBattleSystem.Instance.MatchInfo is not null;
+
+    // A found match goes on to its battle while the game reaches the battle's server, which takes frames: the button
+    // would stand idle meanwhile, as if the search had come to nothing. A search ends before its match is handed on,
+    // so this waits for the end of the frame; a match that the game then gives up on brings the button back.
+    public override void LateUpdate()
+    {
+        if (mIsSearchEnding && !IsMatchFound)
+        {
+            mIsSearchEnding = false;
+            UpdateBtnMatchState();
+        }
+    }
 
     private static bool IsNewToBattles()
     {
@@ -20,6 +37,7 @@ public sealed partial class ViewPrepareBattle
         Shows(EEventType.UpdateMatchingState, e =>
         {
             SetLock(e.bool1);
+            mIsSearchEnding = !e.bool1;
             UpdateBtnMatchState();
         });
         Shows(EEventType.UpdatePrepareBattleClickMatchEnable, e => mClickMatchEnable = e.bool1);
@@ -32,7 +50,7 @@ public sealed partial class ViewPrepareBattle
 
     private void UpdateBtnMatchState()
     {
-        if (IsMatching)
+        if (IsMatching || mIsSearchEnding)
         {
             ShowMatchControl(mScript.rectMatching);
         }

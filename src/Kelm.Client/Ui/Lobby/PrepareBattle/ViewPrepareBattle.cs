@@ -21,7 +21,7 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
     public override void OnInstall()
     {
         (mMoldType, mSecondViewBGType) = (EViewMoldType.Dependented, ESecondViewBGType.None);
-        (mAsyncLoadEnable, mSetLayerEnable) = (false, false);
+        (mAsyncLoadEnable, mSetLayerEnable, mLateUpdateEnable) = (false, false, true);
         OpensOn(EEventType.CreatePrepareBattle, EEventType.ClosePrepareBattle);
         Shows(EEventType.UpdateMainInterfaceTagInfo, e => OnTagChanged((EMainInterfaceTag)e.int1));
         InstallEntries();
@@ -66,6 +66,7 @@ public sealed partial class ViewPrepareBattle : ViewBase<ScriptPrepareBattle>
         FollowLayer((mParentView?.GetLayer() ?? 0) + 1);
         mClickMatchEnable = true;
         mScript.rectBg.AnchoredPosition = Vector2.Zero;
+        mIsSearchEnding = false;
         SetLock(false);
 
         foreach (
