@@ -69,6 +69,22 @@ public sealed class SettlementTests : IDisposable
     }
 
     [Fact]
+    public void Robot_team_mates_have_no_say_in_another_battle()
+    {
+        Vote(Invalid, Leave, Leave);
+        Open();
+        mGame.Wait(1);
+
+        var robots = BattleSystem
+            .Instance.GetBattleData()
+            ?.Fighters.Count(fighter => fighter.IsRobot && mTeam.Contains(fighter.Uid));
+        Assert.Equal(2, robots);
+        Assert.Single(mGame.FindAll("battleAgainStateNode"));
+        Assert.Single(mGame.FindAll("battleAgainStateWaitting"));
+        Assert.Empty(mGame.FindAll("battleAgainStateLeave"));
+    }
+
+    [Fact]
     public void A_player_who_wants_another_battle_waits_for_the_team_only_so_long()
     {
         Vote(Invalid, Invalid, Leave);

@@ -200,9 +200,11 @@ internal sealed class MatchScenario : Scenario
         game.Shot($"{name}-quests", settleSeconds: 1.2);
         ExpectEarningsInSight(game, name);
         game.ExpectEqual(3, game.FindAll("settlement_hero_item").Count, "the heroes on the result page");
-        // The robot team-mates decline at once: only the player is still deciding.
+        // The robot team-mates have no say in another battle, though the server counts them gone: only the player's
+        // vote shows, still open.
+        game.ExpectEqual(1, game.FindAll("battleAgainStateNode").Count, "the votes on the page");
         game.ExpectEqual(1, game.FindAll("battleAgainStateWaitting").Count, "the team-mates still deciding");
-        game.ExpectEqual(2, game.FindAll("battleAgainStateLeave").Count, "the team-mates who have left");
+        game.ExpectEqual(0, game.FindAll("battleAgainStateLeave").Count, "the team-mates shown as left");
 
         // Asking a robot for friendship opens a dialog above the heroes, which must not show through it, also once the
         // screens that opened around the result page have gone.

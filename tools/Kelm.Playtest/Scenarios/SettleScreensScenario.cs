@@ -31,6 +31,11 @@ internal sealed class SettleScreensScenario : Scenario
         var flag = Mirror.GetFighterData(self)?.TeamFlag ?? 0;
         var mates = Mirror.GetBattleData()?.Fighters.Where(fighter => fighter.TeamFlag == flag && fighter.Uid != self);
         ulong[] team = [self, .. mates?.Select(fighter => fighter.Uid) ?? []];
+        // The mates vote as players of a team would: a robot has no say in another battle, and the page shows it none.
+        foreach (var mate in mates ?? [])
+        {
+            mate.IsRobot = false;
+        }
         game.Do(() => SetSettlement(flag, self));
 
         foreach (

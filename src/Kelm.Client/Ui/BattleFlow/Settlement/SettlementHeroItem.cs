@@ -15,6 +15,9 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
 
     private static SocialSystem? Social => PlayerSystem.Instance.SocialSystem;
 
+    // A robot takes its seat for one battle only: it has no say in another, where the server counts it as gone.
+    private bool HasVote => mFighterData is { IsRobot: false };
+
     /// <param name="idx">The place on the screen; 0 is the player's own.</param>
     public void Init(int idx, FighterData fighter, bool isMvp, bool isVictory)
     {
@@ -31,6 +34,7 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
         UIUtils.SetActive(mScript.rectMvp, isMvp && isVictory);
         UIUtils.SetActive(mScript.rectSMvp, isMvp && !isVictory);
         UpdateFriendState();
+        ShowBattleAgainState(true);
         LoadModel(fighter.Hero, idx);
         if (isVictory)
         {
@@ -69,7 +73,8 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
         UIUtils.SetActive(mScript.battleAgainStateLeave, status == BattleAgainStatus.Leave);
     }
 
-    public void ShowBattleAgainState(bool isShown) => UIUtils.SetActive(mScript.battleAgainStateNode, isShown);
+    public void ShowBattleAgainState(bool isShown) =>
+        UIUtils.SetActive(mScript.battleAgainStateNode, isShown && HasVote);
 
     public void SetBattleAgainStateNode(float y) => mScript.battleAgainStateNode.AnchoredPosition = new(0, y);
 
