@@ -75,6 +75,17 @@ public sealed class StartUpTests : IDisposable
             Assert.True(Application.IsQuitRequested);
         }
 
+        // Left alone, it closes by itself once it has counted its time down on its button.
+        using (GameLock.TryTake(profile))
+        using (var unattended = new GameDriver(new() { Profile = profile, ProfileServerSpeed = 1 }))
+        {
+            var shown = unattended.Seconds;
+            unattended.WaitForText(DesktopLaunch.ProfileInUse(profile));
+            unattended.Wait(HostNotice.Seconds - 1.5 - (unattended.Seconds - shown));
+            Assert.Matches(@"^OK \([23]\)$", unattended.TextOf("Confirm"));
+            Assert.True(unattended.TryWaitUntil(() => Application.IsQuitRequested, 3), "The notice stayed.");
+        }
+
         // A file where the folder must be stops even a user whom no permission stops.
         var blocked = Path.Combine(profile, GameLock.FileName, "profile");
         using (var third = new GameDriver(new() { Profile = blocked, ProfileServerSpeed = 1 }))

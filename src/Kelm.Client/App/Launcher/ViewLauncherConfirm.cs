@@ -5,13 +5,19 @@ public sealed class ViewLauncherConfirm(ScriptLauncherConfirm script, LauncherLa
 {
     public const string mResourcePath = "res/launcher/launcher_confirm.prefab";
 
+    private string mConfirmWord = "";
+
     public void Init(string content, Action? onCancel, Action? onConfirm, bool enableCancel)
     {
         script.Content.Value = content;
         script.Cancel.SceneObject.SetActive(enableCancel);
         SetUp(script.Cancel, script.CancelText, "common_cancle", onCancel);
         SetUp(script.Confirm, script.ConfirmText, "common_confirm", onConfirm);
+        mConfirmWord = script.ConfirmText.Value;
     }
+
+    /// <summary>Shows beside the confirming word how many seconds are left until the dialog goes by itself.</summary>
+    public void CountDown(int seconds) => script.ConfirmText.Value = $"{mConfirmWord} ({seconds})";
 
     public void Release()
     {
