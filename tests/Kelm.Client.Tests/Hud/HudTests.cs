@@ -128,8 +128,11 @@ public sealed class HudTests : IDisposable
         var bubble = Assert.Single(Shown<ScriptGuideHUDTipsItem>(UiStage.View(EViewType.ViewGuideHUDTips).GetRect()));
         var bubbleOverBar = bubble.Rect.AnchoredPosition.Y - bars[2].AnchoredPosition.Y;
 
+        // Each bar's room, from its level's ring to the top of its name, apart from the next by a gap: edge to edge, a
+        // name would lie on the bar over it.
         var heights = bars.Select(bar => bar.AnchoredPosition.Y).Order().ToArray();
-        Assert.Equal([80f, 80f], heights.Zip(heights.Skip(1), (low, high) => high - low));
+        var step = 80 + HudStacking.BarGap;
+        Assert.Equal([step, step], heights.Zip(heights.Skip(1), (low, high) => high - low));
         Assert.Single(bars.Select(bar => bar.AnchoredPosition.X).Distinct());
 
         EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, -6f, 0f, 0f);

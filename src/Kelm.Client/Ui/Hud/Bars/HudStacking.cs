@@ -21,6 +21,12 @@ internal sealed class HudStacking
     // Units between a bar and a panel that it moves clear of.
     private const float PanelGap = 8;
 
+    /// <summary>
+    /// Units between two bars that stand over each other: edge to edge, the name of one lies on the ring and bar of the
+    /// one over it, and the pile reads as one plate.
+    /// </summary>
+    public const float BarGap = 12;
+
     private readonly BattleHUDItem[] mBars = new BattleHUDItem[MostBars];
     private readonly float[] mHeights = new float[MostBars];
     private readonly PlacedBar[] mPlaced = new PlacedBar[MostBars];
@@ -179,11 +185,13 @@ internal sealed class HudStacking
         return y;
     }
 
-    // Where bar i stands once it clears every bar placed before it.
+    // Where bar i stands once it clears every bar placed before it, with room between them.
     private float Move(int i, float y, bool sinking)
     {
         var bar = mBars[i];
-        return PastBars(mPlaced.AsSpan(0, i), bar.Place.X, bar.StackBox.GetValueOrDefault(), y, sinking);
+        var box = bar.StackBox.GetValueOrDefault();
+        var spaced = box with { Bottom = box.Bottom - BarGap, Top = box.Top + BarGap };
+        return PastBars(mPlaced.AsSpan(0, i), bar.Place.X, spaced, y, sinking);
     }
 
     /// <summary>
