@@ -168,8 +168,12 @@ public sealed class PlacesTests : IDisposable
             $"{crowd}, {crowd.Closed - givenWay} of them while the newcomers named their role; newcomers lost "
             + $"meanwhile {lost} of {Newcomers}, named {named}.";
         Report(figures);
-        // The port was full all along: strangers gave way to the newcomers and to each other.
-        Assert.True(lost == 0 && named == Newcomers && crowd.Closed - givenWay > 0, figures);
+        // The port was full all along: strangers gave way to the newcomers and to each other, those that ask told so at
+        // once; a silent one is told only once it has waited for its request, and its own client replaces it sooner.
+        Assert.True(
+            lost == 0 && named == Newcomers && (chatter is null ? crowd.Opened > Full : crowd.Closed - givenWay > 0),
+            figures
+        );
     }
 
     /// <summary>A crowd of strangers fills the gateway, the game port and the battle port; then players come.</summary>

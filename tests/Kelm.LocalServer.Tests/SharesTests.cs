@@ -92,6 +92,8 @@ public sealed class SharesTests
 
         Assert.Equal(RetOk, (RetErrorCode)Assert.Single(newcomer.Inbox).Head.Ret);
         Assert.Null(hello.Ended);
+        // The quiet one that gave way to the hello is told once it has waited for a request of its own.
+        rig.Skip(ServerRules.RequestWait.TotalSeconds);
         Assert.Equal(isKnown ? 0 : 1, quiet.Count(line => line.Ended is not null));
     }
 

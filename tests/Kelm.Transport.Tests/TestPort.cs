@@ -21,6 +21,7 @@ internal static class TestPort
             MaxWaiting = 1024 * 1024,
             ReaderTime = TimeSpan.FromSeconds(1),
             HelloTimeout = TimeSpan.FromSeconds(10),
+            RequestWait = TimeSpan.FromSeconds(2),
             StrangersPerPlace = 2,
             PacketsPerTurn = 8,
             TurnTime = TimeSpan.FromMilliseconds(2),

@@ -47,6 +47,7 @@ public sealed class Server : IDisposable
             MaxWaiting = ServerRules.MaxWaiting,
             ReaderTime = ServerRules.ReaderTime,
             HelloTimeout = ServerRules.HelloTimeout,
+            RequestWait = ServerRules.RequestWait,
             StrangersPerPlace = ServerRules.StrangersPerPlace,
             PacketsPerTurn = ServerRules.PacketsPerTurn,
             TurnTime = ServerRules.TurnTime,

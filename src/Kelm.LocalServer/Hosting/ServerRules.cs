@@ -126,6 +126,13 @@ public static class ServerRules
     public static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>
+    /// How long a client not yet admitted that gives its place before it has asked anything waits, holding none, for its
+    /// request, to be told why as the answer to it: a program's first connection takes a while to ask once welcomed,
+    /// as it compiles what asks.
+    /// </summary>
+    public static readonly TimeSpan RequestWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
     /// How many links may wait for their hello, for each place: past them the one that has waited longest with no hello
     /// is refused as full, so that a crowd that opens links and never says hello holds no more than this, and a newcomer
     /// still gets in.

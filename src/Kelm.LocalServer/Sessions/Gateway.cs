@@ -79,7 +79,8 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
 
     /// <summary>
     /// A connection that gives its place to a newcomer is told that the server is busy: a sign-up that waits, and one
-    /// whose request has yet to be read, since every client of the gateway comes to ask its one question.
+    /// whose request has yet to be read, since every client of the gateway comes to ask its one question; one that had
+    /// sent nothing is told when its request comes (<see cref="FlowServerOptions.RequestWait"/>).
     /// </summary>
     public static void OnGivingWay(FlowConnection connection, string reason) =>
         connection.Send(new QueryGameSvrRsp(), RetLoginAuthBusy);

@@ -41,6 +41,10 @@ public sealed class FlowServer : IDisposable
     private readonly ILinkListener mListener;
     private readonly List<WaitingLink> mStrangers = [];
     private readonly List<FlowConnection> mConnections = [];
+
+    // Strangers that gave their places before they had said a word: each waits, holding none, for its first message, so
+    // that it is told why as the answer to what it asked, or for a while (TryTell).
+    private readonly List<(FlowConnection Connection, string Reason, long Since)> mDeparting = [];
     private readonly HashSet<FlowConnection> mGone = [];
 
     // What the budget reads of the connections, which may be from the thread of another server that shares it.
@@ -135,6 +139,7 @@ public sealed class FlowServer : IDisposable
             mStrangers.Add(new WaitingLink(link, mTime.GetTimestamp()));
         }
         mStrangers.RemoveAll(TryGreet);
+        mDeparting.RemoveAll(departing => TryTell(departing, isDue: false));
 
         // Clients that are still signing in take their turns before those already in, so that a sign-in never waits
         // behind the others' turns, however much those ask; each group goes round in a rotation of its own.
@@ -167,6 +172,8 @@ public sealed class FlowServer : IDisposable
     public void Dispose()
     {
         mConnections.ForEach(Drop);
+        mDeparting.ForEach(departing => Drop(departing.Connection));
+        mDeparting.Clear();
         mStrangers.ForEach(stranger => stranger.Link.Close());
         mConnections.Clear();
         mShared = [];
@@ -494,11 +501,26 @@ public sealed class FlowServer : IDisposable
                 );
                 break;
             case Stranger or OnItsWay:
-                // Its request may be on its way, unread: it is told so, as one refused is, rather than left unanswered.
-                GivingWay?.Invoke(
-                    leaving,
-                    "had not signed in while every place was taken, so gave its place to a newcomer"
-                );
+                const string NotSignedIn =
+                    "had not signed in while every place was taken, so gave its place to a newcomer";
+                mConnections.Remove(leaving);
+                mHaveChanged = true;
+                // One that has said nothing yet is told when it asks: told at once, the answer came before its request,
+                // as a program's first connection is slow to ask, and a client that reads the answer to what it asked
+                // took it for none. It waits holding no place, and so many wait as strangers may.
+                if (leaving is { Flow.Received: 0, IsLinked: true })
+                {
+                    mDeparting.Add((leaving, NotSignedIn, mTime.GetTimestamp()));
+                    if (mDeparting.Count > mOptions.StrangersPerPlace * mOptions.MaxConnections)
+                    {
+                        TryTell(mDeparting[0], isDue: true);
+                        mDeparting.RemoveAt(0);
+                    }
+                    return;
+                }
+
+                // Its request may have come unread: it is told so, as one refused is, rather than left unanswered.
+                GivingWay?.Invoke(leaving, NotSignedIn);
                 break;
         }
 
@@ -506,6 +528,32 @@ public sealed class FlowServer : IDisposable
         mHaveChanged = true;
         Drop(leaving);
         ReportClose(leaving);
+    }
+
+    /// <summary>
+    /// Tells a stranger that gave its place why, and closes it, once it has asked, its link has ended, its while is up,
+    /// or it is due; false while it still waits.
+    /// </summary>
+    private bool TryTell((FlowConnection Connection, string Reason, long Since) departing, bool isDue)
+    {
+        var (connection, reason, since) = departing;
+        var link = connection.Flow.Link;
+        if (
+            !isDue
+            && link is { WaitingPackets: 0, IsClosed: false }
+            && mTime.GetElapsedTime(since) < mOptions.RequestWait
+        )
+        {
+            return false;
+        }
+
+        if (link is { IsClosed: false })
+        {
+            GivingWay?.Invoke(connection, reason);
+        }
+        Drop(connection);
+        ReportClose(connection);
+        return true;
     }
 
     private (int Worth, long Since)? Standing(FlowConnection connection, bool isOverShare) =>

@@ -93,6 +93,12 @@ public sealed record FlowServerOptions(int MagicNumber)
     public required TimeSpan HelloTimeout { get; init; }
 
     /// <summary>
+    /// How long a connection not yet admitted that gave its place before it had sent anything waits, holding none, for
+    /// its first message, so that <see cref="FlowServer.GivingWay"/> answers what it asked; past it, it is told at once.
+    /// </summary>
+    public required TimeSpan RequestWait { get; init; }
+
+    /// <summary>
     /// How many links may wait for their hello, for each place: past them the one that has waited longest with no hello
     /// come (nothing, or a first packet that is not this port's hello) is refused as full, so that a crowd that opens
     /// links and never says hello holds no more than this, and a newcomer still gets in.
