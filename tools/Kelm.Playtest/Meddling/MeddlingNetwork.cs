@@ -36,6 +36,12 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
     /// </summary>
     public Func<int, Msg, bool>? DropLinkOn { get; set; }
 
+    /// <summary>
+    /// Gives the message that reaches the server in place of the one that the client sent on the port; null loses it on
+    /// its way, with no link dropped, so that only the client's own resending can bring it again.
+    /// </summary>
+    public Func<int, Msg, Msg?>? RewriteSent { get; set; }
+
     // Bytes that begin no field of any message: a field's kind of 7 does not exist.
     private static readonly byte[] Garbage = [0xFF, 0xFF, 0xFF, 0xFF];
 
@@ -57,6 +63,16 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
         return Garble?.Invoke(port, message) == true ? [MessageKind, .. Garbage]
             : Rewrite is { } rewrite ? [MessageKind, .. rewrite(port, message).ToByteArray()]
             : packet;
+    }
+
+    private byte[]? MeddleSent(int port, byte[] packet)
+    {
+        if (RewriteSent is not { } rewrite || MessageOf(packet) is not { } message)
+        {
+            return packet;
+        }
+
+        return rewrite(port, message) is { } sent ? [MessageKind, .. sent.ToByteArray()] : null;
     }
 
     private bool DropsLinkOn(int port, byte[] packet) =>
@@ -106,7 +122,10 @@ public sealed class MeddlingNetwork(INetwork inner) : INetwork
                 return;
             }
 
-            link.Send(packet);
+            if (network.MeddleSent(port, packet) is { } sent)
+            {
+                link.Send(sent);
+            }
         }
 
         public bool TryReceive([NotNullWhen(true)] out byte[]? packet)

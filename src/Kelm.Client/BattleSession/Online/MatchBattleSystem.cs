@@ -47,12 +47,14 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
             // this game could once play, rejoined at a sign-in, has had its seat taken, which the server does not give
             // up: its end settles it, and asking would only bring a refusal's tip. One that it never could play, as
             // when its match came only with the sign-in's record, it never joined.
+            // A server that starts one such battle after another has the player told once.
+            var isTold = true;
             if (matchInfo.BattleUid != 0 && !(isLogin && UnseenBattle.IsRemembered(matchInfo.BattleUid)))
             {
-                SendMsg.LeaveUnplayableBattleReq(matchInfo.BattleUid);
+                isTold = PlayerSystem.Instance.MatchSystem?.Decline(matchInfo.BattleUid) ?? true;
             }
 
-            GiveUp();
+            GiveUp(isTold);
             return;
         }
 
@@ -204,13 +206,17 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
     }
 
     /// <summary>Drops a match that was never entered. A player who was rejoining goes on to the lobby.</summary>
-    private void GiveUp()
+    /// <param name="isTold">Whether the player is told that it failed.</param>
+    private void GiveUp(bool isTold = true)
     {
         CleanUp();
         GameStateMgr.Instance.ChangeState(EGameState.Main);
         // Where the match was found in the lobby, the lobby does not load again to end the awards' wait for the battle.
         PlayerSystem.Instance.AssetSystem?.EndHold();
-        ShowFailure();
+        if (isTold)
+        {
+            ShowFailure();
+        }
     }
 
     private void OfferToLeave() => ShowDialog("battle_exit_confirm", Exit);

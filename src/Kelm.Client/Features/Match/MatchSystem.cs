@@ -5,10 +5,21 @@ namespace Kelm.Game;
 /// <summary>Sends the choice of hero and cards, follows matchmaking, and hands a found match to the battle session.</summary>
 public sealed class MatchSystem : FeatureSystem
 {
+    private readonly BattleLeaves mLeaves = new();
     private MatchInfo? mMatchInfo;
 
     // The number of the player's last request to search.
     private ulong mSearch;
+
+    // The player's search was called off after she was told that it failed, by the request of this number, answered
+    // once the server has taken it. Until she searches again, a match that comes of it is declined, and news of the
+    // search from before the answer is not shown.
+    private bool mIsCalledOff;
+    private ulong mCallOff;
+
+    // The player has been told of a battle that the game could not play since the last search began: a server that
+    // starts more of them tells her no more.
+    private bool mIsUnplayableTold;
 
     /// <summary>Changes only when the server says so, never with a request.</summary>
     public bool IsMatching { get; private set; }
@@ -19,8 +30,9 @@ public sealed class MatchSystem : FeatureSystem
 
     public override void Release()
     {
-        (mMatchInfo, mSearch) = (null, 0);
+        (mMatchInfo, mSearch, mIsCalledOff, mCallOff, mIsUnplayableTold) = (null, 0, false, 0, false);
         IsMatching = false;
+        mLeaves.Release();
         base.Release();
     }
 
@@ -38,12 +50,14 @@ public sealed class MatchSystem : FeatureSystem
     {
         if (CheckFightHero())
         {
+            (mIsCalledOff, mIsUnplayableTold) = (false, false);
             mSearch = SendMsg.MakeMatchReq(matchType, fightMode, CallOffSearch);
         }
     }
 
     // A search that the player was told had failed is called off once the server shows that it runs all the same, so
-    // that no battle comes of it.
+    // that no battle comes of it. Whether it still queues or has been matched already, the server is asked to drop it;
+    // its refusal says only that the search has ended, and the player has read why already.
     private bool CallOffSearch()
     {
         if (!IsMatching)
@@ -52,12 +66,45 @@ public sealed class MatchSystem : FeatureSystem
         }
 
         SLogger.Info("A search that did not answer in time runs all the same; it is called off.");
-        SendMsg.CallOffMatchReq();
+        (mIsCalledOff, mCallOff) = (true, SendMsg.CallOffMatchReq());
         StopMatching();
         return true;
     }
 
     public void CancelMatch() => SendMsg.CancelMatchReq();
+
+    /// <summary>The search was refused; one refused as the player is in a battle sends the leaves not yet taken again.</summary>
+    public void MakeMatchRsp(int ret)
+    {
+        if ((RetErrorCode)ret == RetErrorCode.RetTeamInFight)
+        {
+            mLeaves.Again();
+        }
+    }
+
+    /// <summary>Takes the answer to the game's own call-off of a search: the server has it.</summary>
+    public void CancelMatchRsp(ulong seq)
+    {
+        if (seq == mCallOff)
+        {
+            mCallOff = 0;
+        }
+    }
+
+    /// <summary>Takes the answer to one of the game's leaves.</summary>
+    public void BattleAgainRsp(ulong seq, int ret) => mLeaves.Answer(seq, ret);
+
+    /// <summary>
+    /// Leaves a battle that the game will not play, and says whether the player is to be told: once since the search
+    /// began, so that a server that starts one after another does not put the notice back each time it is put away.
+    /// </summary>
+    public bool Decline(ulong battleUid)
+    {
+        mLeaves.Add(battleUid);
+        var isToTell = !mIsUnplayableTold;
+        mIsUnplayableTold = true;
+        return isToTell;
+    }
 
     public void SetFightHeroRsp()
     {
@@ -73,6 +120,13 @@ public sealed class MatchSystem : FeatureSystem
 
     public void PrepareMatchNtf(int matchType, int fightMode, int curMatcherCount, int needMatcherCount)
     {
+        // News of the search that was called off, sent before the server took the call-off.
+        if (mIsCalledOff && mCallOff != 0)
+        {
+            return;
+        }
+
+        (mIsCalledOff, mIsUnplayableTold) = (false, false);
         IsMatching = true;
         if (NetMgr.Instance.Game?.UndoWithdrawn(mSearch) == true)
         {
@@ -84,10 +138,27 @@ public sealed class MatchSystem : FeatureSystem
 
     public void MakeMatchNtf(MatchInfo? matchInfo)
     {
+        // A battle that the game has left is not entered again when the server repeats its start; that costs a line.
+        if (matchInfo is { BattleUid: var left } && mLeaves.IsLeft(left))
+        {
+            mLeaves.Repeated(left);
+            return;
+        }
+
         mMatchInfo = matchInfo;
+        // The match shows that the search ran, even where no word of it came before.
+        IsMatching = true;
+        NetMgr.Instance.Game?.UndoWithdrawn(mSearch);
         StopMatching();
         if (Utils.CheckNull(matchInfo, "MakeMatchNtf carries no match"))
         {
+            return;
+        }
+
+        if (mIsCalledOff)
+        {
+            SLogger.InfoFormat("Battle {0} comes of a search that was called off; it is declined", matchInfo.BattleUid);
+            mLeaves.Add(matchInfo.BattleUid);
             return;
         }
 

@@ -16,10 +16,10 @@ public static partial class RecvMsg
     private static Route[] Matching() =>
         [
             Masked(Cmd.SetFightHeroRsp, _ => Player.MatchSystem?.SetFightHeroRsp()),
-            Masked(Cmd.MakeMatchRsp),
-            Masked(Cmd.CancelMatchRsp),
+            Masked(Cmd.MakeMatchRsp, msg => Player.MatchSystem?.MakeMatchRsp(msg.Head.Ret)),
+            MaskedOrOwn(Cmd.CancelMatchRsp, msg => Player.MatchSystem?.CancelMatchRsp(msg.Head.Seq)),
             Masked(Cmd.SetFightModeRsp),
-            Masked(Cmd.BattleAgainRsp),
+            MaskedOrOwn(Cmd.BattleAgainRsp, msg => Player.MatchSystem?.BattleAgainRsp(msg.Head.Seq, msg.Head.Ret)),
             new(
                 Cmd.PrepareMatchNtf,
                 With(

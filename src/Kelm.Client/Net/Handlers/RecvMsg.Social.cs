@@ -34,7 +34,9 @@ public static partial class RecvMsg
         [
             Masked(Cmd.CreateTeamRsp, "create team failure.error code:{0}", _ => Player.TeamSystem?.CreateTeamRsp()),
             new(Cmd.GetMyTeamInfoRsp, GetMyTeamInfoRsp),
-            Masked(Cmd.PrepareTeamRsp, "prepare team failure.error code:{0}"),
+            Masked(Cmd.PrepareTeamRsp, "prepare team failure.error code:{0}", msg =>
+                Player.MatchSystem?.MakeMatchRsp(msg.Head.Ret)
+            ),
             Masked(
                 Cmd.InviteToTeamRsp,
                 "invite to team failure.error code:{0}",

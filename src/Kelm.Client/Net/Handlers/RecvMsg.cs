@@ -25,6 +25,22 @@ public static partial class RecvMsg
             handle?.Invoke(msg);
         });
 
+    /// <summary>
+    /// The answer to a request that the player waited for, which lifts the mask, or to one that the game sent of itself,
+    /// which its system takes.
+    /// </summary>
+    private static Route MaskedOrOwn(Cmd cmd, Action<Msg> own) => new(cmd, msg =>
+        {
+            if (MsgHandler.Instance.IsOwn(msg))
+            {
+                own(msg);
+            }
+            else
+            {
+                Post(EEventType.CloseMask);
+            }
+        });
+
     private static Route Ignored(Cmd cmd) => new(cmd, static _ => { });
 
     private static Action<Msg> With<TBody>(Func<CSBody, TBody?> select, Action<TBody> handle)

@@ -19,8 +19,9 @@ public static partial class SendMsg
 
     public static void CancelMatchReq() => Ask(new() { CancelMatchReq = new() });
 
-    /// <summary>Calls off a search that the player does not wait for, with no mask.</summary>
-    public static void CallOffMatchReq() => Tell(new() { CancelMatchReq = new() });
+    /// <summary>Calls off a search that the player does not wait for, with no mask and no word of its answer.</summary>
+    /// <returns>The request's number.</returns>
+    public static ulong CallOffMatchReq() => Own(Tell(new() { CancelMatchReq = new() }));
 
     public static void SetFightHeroReq(int heroId) => Ask(new() { SetFightHeroReq = new() { HeroId = heroId } });
 
@@ -64,13 +65,16 @@ public static partial class SendMsg
     public static void ReportBattleReq(BattleStatistics statistics) =>
         Tell(new() { ReportBattleReq = new() { BattleStatistics = statistics } }, ToBattle);
 
-    /// <summary>Leaves a battle that the game cannot play before taking its seat, with no mask.</summary>
-    public static void LeaveUnplayableBattleReq(ulong battleUid) =>
-        Tell(
-            new()
-            {
-                BattleAgainReq = new() { BattleUid = battleUid, AgainFlag = false },
-            }
+    /// <summary>Leaves a battle that the game will not play before taking its seat, with no mask and no word of its answer.</summary>
+    /// <returns>The request's number.</returns>
+    public static ulong LeaveUnplayableBattleReq(ulong battleUid) =>
+        Own(
+            Tell(
+                new()
+                {
+                    BattleAgainReq = new() { BattleUid = battleUid, AgainFlag = false },
+                }
+            )
         );
 
     public static void BattleAgainReq(ulong battleUid, bool againFlag) =>

@@ -30,4 +30,11 @@ public static partial class SendMsg
 
     private static ulong Tell(CSBody body, ESessionType session = ESessionType.Game) =>
         NetMgr.Instance.GetSession(session)?.Send(SendUtils.CreateMsg(body)) ?? 0;
+
+    /// <summary>Marks a request that the game made of itself, whose answer its system takes without a word to the player.</summary>
+    private static ulong Own(ulong seq)
+    {
+        MsgHandler.Instance.Own(seq);
+        return seq;
+    }
 }

@@ -1,0 +1,205 @@
+using Kelm.LocalServer;
+using Kelm.Playtest;
+using ProtoPkg;
+
+namespace Kelm.Client.Tests;
+
+/// <summary>
+/// A battle that the game will not play, as a server shapes what comes of it: a match that comes of a search the player
+/// was told had failed, a leave that is lost or refused on its way, and a start that answers each leave.
+/// </summary>
+public sealed class DeclinedBattleTests : IDisposable
+{
+    // A hero id far past every table's.
+    private const int UnknownHero = 987_654;
+
+    private readonly GameDriver mGame;
+    private readonly List<ulong> mLeaves = [];
+    private readonly List<string?> mNotices = [];
+    private readonly CoreEventHandler mOnConfirm;
+    private MeddlingNetwork? mLatest;
+
+    public DeclinedBattleTests()
+    {
+        mGame = new(new() { ClientNetwork = network => mLatest = new(network) });
+        mOnConfirm = e => mNotices.Add(e.string2);
+        EventMgr.Instance.Register(EEventType.CreateConfirm, mOnConfirm);
+    }
+
+    private MeddlingNetwork Meddler => mLatest ?? throw new InvalidOperationException("The game made no network.");
+    private int GamePort => mGame.Local.Server.GamePort;
+    private static string Failed => LanMgr.Instance.Format("battle_failed");
+    private static string InBattle => LanMgr.Instance.Format("error_team_in_battle");
+
+    public void Dispose()
+    {
+        EventMgr.Instance.Unregister(EEventType.CreateConfirm, mOnConfirm);
+        mGame.Dispose();
+    }
+
+    [Fact]
+    public void A_match_of_a_search_the_player_was_told_had_failed_is_declined_in_the_words_of_the_withdrawal()
+    {
+        mGame.SignIn();
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        // The server takes the search at once and matches it soon, but its answer and its match come long after the
+        // player was told: by then the match is made, and the server refuses to cancel the search.
+        var isLate = true;
+        ulong matched = 0;
+        Meddler.HoldBack = (port, message) =>
+        {
+            if (port != GamePort || message.CsBody is not { } body)
+            {
+                return null;
+            }
+
+            matched = body.MakeMatchNtf?.MatchInfo?.BattleUid ?? matched;
+            return body.MakeMatchRsp is not null || body.MakeMatchNtf is not null ? () => !isLate : null;
+        };
+        Meddler.RewriteSent = CountLeaves;
+        var wasFound = false;
+        mGame.FrameEnded += () => wasFound |= mGame.IsOpen(EViewType.ViewMatchSucessCountdown);
+
+        mGame.Tap("btnMatch");
+        mGame.WaitForText(LanMgr.Instance.Format("net_no_reply"), 15);
+        mGame.Wait(1);
+        Assert.Equal(0, mGame.CountText(LanMgr.Instance.Format("error_not_matching")));
+        Assert.NotEqual(0UL, matched);
+
+        isLate = false;
+        mGame.Wait(15);
+        Assert.False(wasFound);
+        Assert.Equal(EBattleState.Non, MatchBattleSystem.Instance.State);
+        Assert.Contains(matched, mLeaves);
+        Assert.DoesNotContain(Failed, mNotices);
+
+        // The battle has let the player go: the next search runs.
+        mGame.Tap("btnMatch");
+        mGame.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the search", 5);
+        Assert.Equal(0, mGame.CountText(InBattle));
+        mGame.ExpectNoErrors();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_leave_that_is_lost_or_refused_the_match_button_searches_again_within_seconds(bool isRefused)
+    {
+        mGame.SignIn();
+        Meddler.Rewrite = Spoil;
+        // The first leave never reaches the server, or reaches it naming a battle that it does not know, which it refuses.
+        Meddler.RewriteSent = (port, message) =>
+        {
+            CountLeaves(port, message);
+            if (mLeaves.Count != 1 || message.CsBody?.BattleAgainReq is not { AgainFlag: false })
+            {
+                return message;
+            }
+
+            if (!isRefused)
+            {
+                return null;
+            }
+
+            var wrong = message.Clone();
+            wrong.CsBody.BattleAgainReq.BattleUid += 1_000_000;
+            return wrong;
+        };
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        mGame.Tap("btnMatch");
+        mGame.WaitForText(Failed, 30);
+        mGame.AllowError("heroInfo == null");
+        mGame.Tap("confirm/btnConfirm");
+        var confirmed = mGame.Seconds;
+
+        // A player presses the button until it searches; the server would hold her for the battle's length.
+        var patience = ServerRules.UnplayedBattleWait.TotalSeconds / 10;
+        var isSearching = () => PlayerSystem.Instance.MatchSystem?.IsMatching == true;
+        while (!isSearching() && mGame.Seconds - confirmed < patience)
+        {
+            mGame.WaitUntil(() => mGame.Find("btnMatch") is not null && mGame.CountText(InBattle) == 0, "the lobby");
+            mGame.Tap("btnMatch");
+            mGame.TryWaitUntil(() => isSearching() || mGame.CountText(InBattle) > 0, 3);
+        }
+
+        Assert.True(isSearching(), $"No search {mGame.Seconds - confirmed:0.0} s after the notice was put away.");
+        Assert.True(mLeaves.Count >= 2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_that_answers_each_leave_is_told_once_and_costs_nothing(bool isAnotherBattle)
+    {
+        mGame.SignIn();
+        var starts = 0;
+        var isLooping = true;
+        // Each answer to a leave comes as the battle's start again, or as a start of another battle.
+        MakeMatchNtf? start = null;
+        Meddler.Rewrite = (port, message) =>
+        {
+            message = Spoil(port, message);
+            start = message.CsBody?.MakeMatchNtf ?? start;
+            if (!isLooping || start is null || port != GamePort || message.CsBody?.BattleAgainRsp is null)
+            {
+                return message;
+            }
+
+            starts++;
+            var again = new Msg
+            {
+                Head = new() { Cmd = (int)CSBody.CsBodyOneofCase.MakeMatchNtf },
+                CsBody = new() { MakeMatchNtf = start.Clone() },
+            };
+            again.CsBody.MakeMatchNtf.MatchInfo.BattleUid += isAnotherBattle ? (ulong)starts : 0;
+            return again;
+        };
+        Meddler.RewriteSent = CountLeaves;
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        mGame.Tap("btnMatch");
+        mGame.WaitForText(Failed, 30);
+        mGame.AllowError("heroInfo == null");
+        mLeaves.Clear();
+        mGame.Wait(30);
+
+        Assert.True(starts >= 1, "No start answered a leave.");
+        Assert.Single(mNotices, Failed);
+        // The game answered the loop at a pace that grows, where it did at every round trip.
+        Assert.InRange(mLeaves.Count, 1, 30);
+        mGame.Tap("confirm/btnConfirm");
+        mGame.Wait(5);
+        Assert.Equal(0, mGame.CountText(Failed));
+        Assert.Equal(EBattleState.Non, MatchBattleSystem.Instance.State);
+
+        isLooping = false;
+        mGame.Tap("btnMatch");
+        mGame.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the search", 5);
+    }
+
+    /// <summary>A match reaches the game with heroes that no table knows.</summary>
+    private Msg Spoil(int port, Msg message)
+    {
+        if (port != GamePort || message.CsBody?.MakeMatchNtf?.MatchInfo is null)
+        {
+            return message;
+        }
+
+        var spoilt = message.Clone();
+        foreach (var fighter in spoilt.CsBody.MakeMatchNtf.MatchInfo.Fighter)
+        {
+            fighter.PlayerInfo?.FightDataInfo?.FightHeroId = UnknownHero;
+        }
+
+        return spoilt;
+    }
+
+    private Msg? CountLeaves(int port, Msg message)
+    {
+        if (port == GamePort && message.CsBody?.BattleAgainReq is { AgainFlag: false } leave)
+        {
+            mLeaves.Add(leave.BattleUid);
+        }
+
+        return message;
+    }
+}
