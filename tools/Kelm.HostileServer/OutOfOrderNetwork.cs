@@ -8,8 +8,9 @@ namespace Kelm.HostileServer;
 /// <summary>
 /// The server's network, which once asked takes one message of the server's out of its order: sent late, with an empty
 /// patch in its place, or sent just after the next reply instead of before it. It can also lose every request on its
-/// way in, put bytes that are no message in place of each answer to a ping, drop the link as each ping comes, end each
-/// new link as it comes, or send the next match found with heroes that no table knows.
+/// way in, or some requests of one name, put bytes that are no message in place of each answer to a ping, drop the link
+/// as each ping comes, end each new link as it comes, send the next match found with heroes that no table knows, or
+/// answer each leave of a battle with a start again.
 /// </summary>
 internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 {
@@ -21,6 +22,12 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 
     // The message asked for, by the name of its body, and how late it goes; none for just after the next reply.
     private (string Name, TimeSpan? Late)? mAsked;
+
+    // The messages that are to go late, by the name of their body, each once, beside the one asked for above.
+    private readonly List<(string Name, TimeSpan Late)> mHolds = [];
+
+    // The requests of the games that are to be lost on their way in, by the name of their body, and how many more.
+    private readonly Dictionary<string, int> mLosses = [];
 
     /// <summary>
     /// While set, no request of a game but its pings reaches the server, nor those too when so asked: the game's transport
@@ -47,6 +54,14 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
     /// </summary>
     public bool IsSpoilingNextMatch { get; set; }
 
+    /// <summary>
+    /// While set, each leave of a battle that a game sends is answered, after its reply, by the start that the game had
+    /// last once more: of the same battle, or of one that the server never made when <see cref="IsRestartingOther"/>.
+    /// </summary>
+    public bool IsRestarting { get; set; }
+
+    public bool IsRestartingOther { get; set; }
+
     // A hero id far past every table's.
     private const int UnknownHero = 987_654;
 
@@ -65,12 +80,48 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
         }
     }
 
-    /// <summary>The next message of this name goes out this much later, through the server's own connection.</summary>
+    /// <summary>
+    /// The next message of this name goes out this much later, through the server's own connection; so with each name
+    /// asked for, whatever else is held.
+    /// </summary>
     public void Hold(string name, TimeSpan late)
     {
         lock (mGate)
         {
-            mAsked = (name, late);
+            mHolds.RemoveAll(hold => hold.Name == name);
+            mHolds.Add((name, late));
+        }
+    }
+
+    /// <summary>The next so many requests of this name that a game sends are lost on their way in, with no link dropped.</summary>
+    public void Lose(string name, int count)
+    {
+        lock (mGate)
+        {
+            mLosses[name] = count;
+        }
+    }
+
+    public void ClearLosses()
+    {
+        lock (mGate)
+        {
+            mLosses.Clear();
+        }
+    }
+
+    private bool IsLost(byte[] packet)
+    {
+        lock (mGate)
+        {
+            if (mLosses.Count == 0 || NameOf(packet) is not { } name || mLosses.GetValueOrDefault(name) <= 0)
+            {
+                return false;
+            }
+
+            mLosses[name]--;
+            Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {name} of a game is lost on its way in");
+            return true;
         }
     }
 
@@ -80,6 +131,15 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
         lock (mGate)
         {
             mAsked = (name, null);
+        }
+    }
+
+    // Through the server's own connection, as a link's flow counts each message that it carries.
+    private void SendLater(byte[] packet, TimeSpan late)
+    {
+        lock (mGate)
+        {
+            mLate.Add((packet[1..], DateTime.UtcNow + late));
         }
     }
 
@@ -162,6 +222,15 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
                 return [packet, waiting];
             }
 
+            if (mHolds.FindIndex(hold => hold.Name == name) is >= 0 and var index)
+            {
+                var hold = mHolds[index];
+                mHolds.RemoveAt(index);
+                mLate.Add((packet[1..], DateTime.UtcNow + hold.Late));
+                Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {name} goes {hold.Late.TotalSeconds} s late");
+                return [EmptyPatch()];
+            }
+
             if (mAsked is not { } asked || name != asked.Name)
             {
                 return [packet];
@@ -181,9 +250,40 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
         }
     }
 
+    /// <summary>The start that answers a leave: the one the game had last, of another battle when so asked.</summary>
+    private byte[] Restart(byte[] start, ref ulong other)
+    {
+        if (!IsRestartingOther)
+        {
+            Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} a leave is answered by its battle's start again");
+            return start;
+        }
+
+        var message = Msg.Parser.ParseFrom(start.AsSpan(1));
+        var match = message.CsBody.MakeMatchNtf.MatchInfo;
+        match.BattleUid = other = Math.Max(other, match.BattleUid) + 1_000_000;
+        Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} a leave is answered by a start of battle {other}");
+        return [MessageKind, .. message.ToByteArray()];
+    }
+
+    private static bool IsLeave(byte[] packet)
+    {
+        if (!Is(packet, CSBody.CsBodyOneofCase.BattleAgainReq))
+        {
+            return false;
+        }
+
+        return Msg.Parser.ParseFrom(packet.AsSpan(1)).CsBody.BattleAgainReq is { AgainFlag: false };
+    }
+
     private sealed class ServerLink(OutOfOrderNetwork network, ILink link) : ILink
     {
         private byte[]? mHeld;
+
+        // The last start that went to the game, the leaves not yet answered, and the last battle made up for one.
+        private byte[]? mStart;
+        private int mLeaves;
+        private ulong mOther;
 
         public bool IsClosed => link.IsClosed;
         public bool IsEndedByPeer => link.IsEndedByPeer;
@@ -203,9 +303,19 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
             }
 
             packet = network.SpoilMatch(packet);
+            mStart = Is(packet, CSBody.CsBodyOneofCase.MakeMatchNtf) ? packet : mStart;
             foreach (var next in network.Reorder(packet, ref mHeld))
             {
                 link.Send(next);
+            }
+
+            if (mLeaves > 0 && Is(packet, CSBody.CsBodyOneofCase.BattleAgainRsp))
+            {
+                mLeaves--;
+                if (network.IsRestarting && mStart is { } start)
+                {
+                    network.SendLater(network.Restart(start, ref mOther), TimeSpan.Zero);
+                }
             }
         }
 
@@ -221,12 +331,18 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
                     return false;
                 }
 
+                if (network.IsLost(packet))
+                {
+                    continue;
+                }
+
                 if (
                     !network.IsSwallowing
                     || packet is not [MessageKind, ..]
                     || (!network.IsSwallowingPings && Is(packet, CSBody.CsBodyOneofCase.PingReq))
                 )
                 {
+                    mLeaves += IsLeave(packet) ? 1 : 0;
                     return true;
                 }
             }

@@ -15,7 +15,7 @@ namespace Kelm.HostileServer;
 /// <summary>
 /// The local server, which on a word typed on its input also sends the game what a misbehaving server may: lists
 /// beyond the tables, floods of lines and names of a megabyte, and in place of what it answers to some requests, pages
-/// and bodies past every bound, or an answer held back while the player goes on. For measuring the game against such a
+/// and bodies past every bound, an answer held back while the player goes on, or a refusal of what it did not do. For measuring the game against such a
 /// server; it plays no part in the game that players get.
 /// </summary>
 internal static class Program
@@ -32,6 +32,9 @@ internal static class Program
     // The replies that are spoilt, by the word that asked for it, and the request whose answer is held back how long.
     private static readonly HashSet<string> Spoilt = [];
     private static (string Request, TimeSpan For)? sHeld;
+
+    // The requests that are refused with an error and not carried out, by name, and how many more.
+    private static readonly ConcurrentDictionary<string, int> Failing = [];
 
     // The last patch of empty records, by its number of records.
     private static (int Records, byte[] Patch)? sEmpty;
@@ -411,6 +414,9 @@ internal static class Program
                 break;
             case "honest":
                 Spoilt.Clear();
+                Failing.Clear();
+                Network.ClearLosses();
+                (Network.IsRestarting, Network.IsRestartingOther) = (false, false);
                 (Network.IsSwallowing, Network.IsSwallowingPings) = (false, false);
                 (Network.IsGarbling, Network.IsDroppingAtPing, sTrickle) = (false, false, null);
                 Network.RefusingUntil = default;
@@ -455,6 +461,19 @@ internal static class Program
             case "late":
                 // late REQUEST SECONDS: the next such request is answered that much later, the whole server still.
                 sHeld = (parts[1], TimeSpan.FromSeconds(double.Parse(parts[2], CultureInfo.InvariantCulture)));
+                break;
+            case "lose":
+                // lose REQUEST [N]: the next N such requests of the games are lost on their way in, no link dropped.
+                Network.Lose(parts[1], parts.Length > 2 && int.TryParse(parts[2], out var lost) ? lost : 1);
+                break;
+            case "fail":
+                // fail REQUEST [N]: the next N such requests are answered with an error, and not carried out.
+                Failing[parts[1]] = parts.Length > 2 && int.TryParse(parts[2], out var failing) ? failing : 1;
+                break;
+            case "restart":
+                // restart [other]: each leave of a battle is answered by the battle's start again, or by a start of a
+                // battle that the server never made, until honest.
+                (Network.IsRestarting, Network.IsRestartingOther) = (true, parts.ElementAtOrDefault(1) == "other");
                 break;
             case "hold":
                 // hold MESSAGE SECONDS: the next such message goes that much later, an empty patch in its place.
@@ -540,7 +559,7 @@ internal static class Program
                         + " amounts, experience, groups HERO, cards N, chests N, team N, invites N, marks, rank, bodies,"
                         + " honest, late REQUEST SECONDS, hold MESSAGE SECONDS, before MESSAGE, notice, ban, records N,"
                         + " deep RECORDS GROUPS, coins, empty RECORDS, busy PATCHES, past RECORDS, swallow [all], cut, trickle SECONDS, garbage, drop,"
-                        + " unplayable"
+                        + " unplayable, lose REQUEST N, fail REQUEST N, restart [other]"
                 );
                 break;
         }
@@ -661,6 +680,13 @@ internal static class Program
                 Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} holding the answer to {held.Request}");
                 Thread.Sleep(held.For);
                 Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} answering {held.Request}");
+            }
+
+            var name = request.Descriptor.Name;
+            if (Failing.TryGetValue(name, out var left) && left > 0 && Failing.TryUpdate(name, left - 1, left))
+            {
+                Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} failing {name}, not carried out");
+                return RetErrorCode.RetServerInnerError;
             }
 
             var code = handler(player, request, reply);

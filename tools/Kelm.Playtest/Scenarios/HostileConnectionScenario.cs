@@ -8,11 +8,12 @@ namespace Kelm.Playtest;
 /// --server, which takes its words from the file that KELM_HOSTILE_WORDS names. A search whose request is lost and
 /// comes to the server after the player was told that it failed; a server that answers nothing while it sends a
 /// trickle, or bytes that are no message; one that drops the link at every ping, in the lobby and in a battle; a match
-/// whose heroes no table knows. Reports how long each took to tell, the relinks, whether a battle came of the failed
-/// search, the processor's share of a battle with the dropped links beside that of a calm one, and how soon the match
-/// button searches again after the match that could not be played; a server that refuses every new link, in the lobby,
-/// in a battle and at the sign-in again. KELM_HOSTILE_ATTACKS, a list split by commas, picks some of them. Judges
-/// nothing but the log.
+/// whose heroes no table knows, alone or with its leave lost or refused, or with each leave answered by a start again; a
+/// search answered, and matched, after the game called it off. Reports how long each took to tell, the relinks, whether
+/// a battle came of the failed search, the processor's share of a battle with the dropped links beside that of a calm
+/// one, and how soon the match button searches again after the match that could not be played; a server that refuses
+/// every new link, in the lobby, in a battle and at the sign-in again. KELM_HOSTILE_ATTACKS, a list split by commas,
+/// picks some of them; the late search and the leaves only when named. Judges nothing but the log.
 /// </summary>
 internal sealed class HostileConnectionScenario : Scenario
 {
@@ -66,7 +67,32 @@ internal sealed class HostileConnectionScenario : Scenario
 
             if (IsChosen("unplayable"))
             {
-                Unplayable(game);
+                Unplayable(game, "unplayable");
+            }
+
+            if (IsNamed("late-search"))
+            {
+                LateSearch(game);
+            }
+
+            if (IsNamed("lost-leave"))
+            {
+                Unplayable(game, "lost_leave", "lose BattleAgainReq 1");
+            }
+
+            if (IsNamed("refused-leave"))
+            {
+                Unplayable(game, "refused_leave", "fail BattleAgainReq 1");
+            }
+
+            if (IsNamed("restart"))
+            {
+                Restart(game, "restart", "restart");
+            }
+
+            if (IsNamed("restart-other"))
+            {
+                Restart(game, "restart_other", "restart other");
             }
 
             if (IsChosen("battle"))
@@ -111,18 +137,20 @@ internal sealed class HostileConnectionScenario : Scenario
         game.Report("search.searching", PlayerSystem.Instance.MatchSystem?.IsMatching == true ? 1 : 0);
     }
 
-    // The match reaches the game with heroes that no table knows. Once the player has read why it cannot be played, the
-    // match button is pressed until it searches, each refusal read and put away; the search is then cancelled.
-    private static void Unplayable(GameDriver game)
+    // The match reaches the game with heroes that no table knows, after the words given. Once the player has read why it
+    // cannot be played, the match button is pressed until it searches, each refusal read and put away; the search is
+    // then cancelled.
+    private static void Unplayable(GameDriver game, string name, params string[] words)
     {
         var failed = LanMgr.Instance.Format("battle_failed");
         var inBattle = LanMgr.Instance.Format("error_team_in_battle");
         game.AllowError("heroInfo == null");
+        Array.ForEach(words, Say);
         Say("unplayable");
         game.Tap("btnMatch");
         game.TryWaitUntil(() => game.CountText(failed) > 0, Patience);
-        game.Report("unplayable.told", game.CountText(failed) > 0 ? 1 : 0);
-        game.Shot("unplayable.told");
+        game.Report($"{name}.told", game.CountText(failed) > 0 ? 1 : 0);
+        game.Shot($"{name}.told");
         game.Tap("confirm/btnConfirm");
         var confirmed = Stopwatch.StartNew();
         var refusals = 0;
@@ -141,15 +169,116 @@ internal sealed class HostileConnectionScenario : Scenario
             }
         }
 
-        game.Report("unplayable.search_again_s", IsSearching() ? confirmed.Elapsed.TotalSeconds : -1);
-        game.Report("unplayable.refusals", refusals);
-        game.Shot("unplayable.searching");
+        game.Report($"{name}.search_again_s", IsSearching() ? confirmed.Elapsed.TotalSeconds : -1);
+        game.Report($"{name}.refusals", refusals);
+        game.Shot($"{name}.searching");
         if (PlayerSystem.Instance.MatchSystem?.IsMatching == true)
         {
             game.Tap("btnCancelMatch");
             game.TryWaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching != true, Patience);
         }
 
+        game.Wait(2);
+    }
+
+    // The search is answered late and its match later, after the player was told that it failed and the game called it
+    // off, which the server refuses as the match is made by then. Reports the words read just after the withdrawal's,
+    // whether the match was shown or entered, and how soon the match button searches again.
+    private void LateSearch(GameDriver game)
+    {
+        Say("hold MakeMatchRsp 14");
+        Say("hold MakeMatchNtf 16");
+        mHeard.Clear();
+        var wasFound = false;
+        void Look() => wasFound |= game.IsOpen(EViewType.ViewMatchSucessCountdown);
+        game.FrameEnded += Look;
+        try
+        {
+            var pressed = Stopwatch.StartNew();
+            game.Tap("btnMatch");
+            game.TryWaitUntil(() => game.CountText(LanMgr.Instance.Format("net_no_reply")) > 0, Patience);
+            game.Report("late_search.told_s", pressed.Elapsed.TotalSeconds);
+            game.Wait(0.5);
+            game.Report("late_search.no_reply_read", game.CountText(LanMgr.Instance.Format("net_no_reply")));
+            game.Report("late_search.not_matching_read", game.CountText(LanMgr.Instance.Format("error_not_matching")));
+            game.Shot("late_search.told");
+            game.TryWaitUntil(() => mHeard.Contains(Cmd.MakeMatchNtf), Patience);
+            game.Report(
+                "late_search.match_came_s",
+                mHeard.Contains(Cmd.MakeMatchNtf) ? pressed.Elapsed.TotalSeconds : -1
+            );
+            game.Wait(12);
+            game.Report("late_search.found_shown", wasFound ? 1 : 0);
+            game.Report("late_search.battle", MatchBattleSystem.Instance.State != EBattleState.Non ? 1 : 0);
+            game.Shot("late_search.after");
+        }
+        finally
+        {
+            game.FrameEnded -= Look;
+        }
+
+        if (MatchBattleSystem.Instance.State != EBattleState.Non)
+        {
+            game.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 120);
+            game.Do(() => EventMgr.Instance.Dispatch(EEventType.SystemBattleExit));
+            game.WaitForScreen(EViewType.ViewMainInterface, 120);
+            return;
+        }
+
+        var again = Stopwatch.StartNew();
+        game.Tap("btnMatch");
+        game.TryWaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, Patience);
+        game.Report(
+            "late_search.search_again_s",
+            PlayerSystem.Instance.MatchSystem?.IsMatching == true ? again.Elapsed.TotalSeconds : -1
+        );
+        game.Tap("btnCancelMatch");
+        game.TryWaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching != true, Patience);
+        game.Wait(2);
+    }
+
+    // The match cannot be played, and the server answers each of the game's leaves with a start again. Reports the
+    // processor's share of a calm lobby, then of the loop, the notices and the starts meanwhile, whether the notice comes
+    // back once put away, and how soon the match button searches once the server is honest again.
+    private void Restart(GameDriver game, string name, string word)
+    {
+        var failed = LanMgr.Instance.Format("battle_failed");
+        var notices = 0;
+        CoreEventHandler onConfirm = e => notices += e.string2 == failed ? 1 : 0;
+        game.AllowError("heroInfo == null");
+        game.Report($"{name}.calm_cpu", ProcessorShare(game, () => game.Wait(BattleSpan)));
+        game.Do(() => EventMgr.Instance.Register(EEventType.CreateConfirm, onConfirm));
+        try
+        {
+            Say(word);
+            Say("unplayable");
+            mHeard.Clear();
+            game.Tap("btnMatch");
+            game.TryWaitUntil(() => game.CountText(failed) > 0, Patience);
+            game.Report($"{name}.loop_cpu", ProcessorShare(game, () => game.Wait(BattleSpan)));
+            game.Report($"{name}.starts", mHeard.Count(cmd => cmd == Cmd.MakeMatchNtf));
+            game.Report($"{name}.notices", notices);
+            game.Shot($"{name}.told");
+            game.Tap("confirm/btnConfirm");
+            game.Wait(5);
+            game.Report($"{name}.notice_back", game.CountText(failed));
+            game.Shot($"{name}.after");
+        }
+        finally
+        {
+            game.Do(() => EventMgr.Instance.Unregister(EEventType.CreateConfirm, onConfirm));
+        }
+
+        Say("honest");
+        var again = Stopwatch.StartNew();
+        game.Tap("btnMatch");
+        game.TryWaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, Patience);
+        game.Report(
+            $"{name}.search_again_s",
+            PlayerSystem.Instance.MatchSystem?.IsMatching == true ? again.Elapsed.TotalSeconds : -1
+        );
+        game.Tap("btnCancelMatch");
+        game.TryWaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching != true, Patience);
         game.Wait(2);
     }
 
@@ -277,6 +406,10 @@ internal sealed class HostileConnectionScenario : Scenario
     }
 
     private void Hear(Cmd cmd, RetErrorCode result) => mHeard.Add(cmd);
+
+    /// <summary>Whether KELM_HOSTILE_ATTACKS, a list split by commas, names the attack.</summary>
+    private static bool IsNamed(string attack) =>
+        Environment.GetEnvironmentVariable("KELM_HOSTILE_ATTACKS")?.Split(',').Contains(attack) == true;
 
     /// <summary>Whether KELM_HOSTILE_ATTACKS, a list split by commas, names the attack; all when it is not set.</summary>
     private static bool IsChosen(string attack) =>
