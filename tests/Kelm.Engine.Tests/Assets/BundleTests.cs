@@ -152,22 +152,31 @@ public sealed class BundleTests : IDisposable
         }
 
         // A frame that reads its template itself, beside one that takes what was read ahead of it. Each makes a copy of
-        // what it took, as a screen opens from its template in the frame that loads it. What a frame costs is its
-        // thread's own time on a processor: on a busy machine its time on the clock holds the machine's share too, and
-        // whatever stopped it meanwhile.
-        var worked = ThreadClock.Now;
+        // what it took, as a screen opens from its template in the frame that loads it. What a frame does is counted in
+        // what its thread allocates, which a busy machine does not change: the parse of a template is many times its
+        // bytes, and a copier compiled costs tens of copies, while the frame that takes what was read makes the template
+        // of the parsed form and copies it, under three copies' worth.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
         var firstCopy = Assert.IsType<SceneObject>(first.LoadAsset<SceneObject>("big.prefab")).Instantiate();
-        var reading = ThreadClock.Now - worked;
-        var done = ThreadPool.CompletedWorkItemCount;
+        var reading = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var ahead = second.LoadAssetAsync("big.prefab");
-        // Time enough for a pool thread to read, parse and make ready, on a busy machine too.
-        SpinWait.SpinUntil(() => ThreadPool.CompletedWorkItemCount > done, TimeSpan.FromSeconds(10));
-        Thread.Sleep(TimeSpan.FromSeconds(0.1) + reading * 10);
-        worked = ThreadClock.Now;
+        // The frame reads for itself what no pool thread has begun, and waits for what one has: it comes once the
+        // pool has taken the read, which its queue gives out first in, first out, and the read has had a moment to begin.
+        using var begun = new ManualResetEventSlim();
+        ThreadPool.QueueUserWorkItem(_ => begun.Set());
+        Assert.True(
+            begun.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken),
+            "The pool did not begin the reading ahead within 60 s."
+        );
+        Thread.Sleep(TimeSpan.FromSeconds(0.2));
+        allocated = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
         var secondCopy = Assert.IsType<SceneObject>(ahead.Asset).Instantiate();
-        var taken = ThreadClock.Now - worked;
+        var taken = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        allocated = GC.GetAllocatedBytesForCurrentThread();
+        _ = secondCopy.Instantiate();
+        var oneCopy = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.All([firstCopy, secondCopy], copy => Assert.Equal("big", copy.Name));
         Assert.Equal(
@@ -177,8 +186,9 @@ public sealed class BundleTests : IDisposable
                 .Select(component => component.GetType().Name)
         );
         Assert.True(
-            taken < reading / 5,
-            $"The frame after the reading took {taken.TotalMilliseconds:F1} ms, one that read {reading.TotalMilliseconds:F1} ms"
+            taken < oneCopy * 4,
+            $"The frame after the reading allocated {taken:N0} bytes, one more copy {oneCopy:N0}, the frame that read "
+                + $"{reading:N0}"
         );
     }
 
