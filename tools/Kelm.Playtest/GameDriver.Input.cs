@@ -114,7 +114,7 @@ public sealed partial class GameDriver
     private Vector2 Reach(Func<IEnumerable<RectTransform>> candidates, string what)
     {
         Vector2? previous = null;
-        for (var end = Seconds + Patience; Seconds < end; Step(draw: false))
+        for (var hasTime = Patient(Patience); hasTime(); Step(draw: false))
         {
             var point = candidates().FirstOrDefault(node => ObstacleOf(node) is null) is { } free
                 ? CentreOf(free)

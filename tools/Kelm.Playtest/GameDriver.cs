@@ -12,7 +12,10 @@ namespace Kelm.Playtest;
 /// </summary>
 public sealed partial class GameDriver : IDisposable
 {
-    /// <summary>How long anything is waited for, unless the call says otherwise.</summary>
+    /// <summary>
+    /// How long anything is waited for, unless the call says otherwise. A wait for what must come is stretched by how
+    /// late the threads of the game and its servers were kept from the processor meanwhile (<see cref="Lateness"/>).
+    /// </summary>
     public const double Patience = 20;
 
     /// <summary>
@@ -32,6 +35,10 @@ public sealed partial class GameDriver : IDisposable
     // How long a frame waits for the work on the pool that a routine of the game awaits.
     private static readonly TimeSpan AwaitedWorkPatience = TimeSpan.FromSeconds(10);
 
+    // How long a frame waits for the battle's thread to finish a pass, after which it has stopped; each of these real
+    // times is stretched as the waits are.
+    private static readonly TimeSpan SimulationPatience = TimeSpan.FromSeconds(30);
+
     private readonly PlayOptions mOptions;
 
     // From the real time on; against the server in memory, from the first hour of the real day (FirstHourOfTheDay).
@@ -40,6 +47,7 @@ public sealed partial class GameDriver : IDisposable
     private readonly MemoryServer? mServer;
     private readonly ServerHost? mUdpServer;
     private readonly Action mRestoreProcess;
+    private readonly Lateness mLateness;
     private Host? mHost;
     private GameLock? mProfileLock;
     private Task<string>? mProfileServer;
@@ -51,6 +59,7 @@ public sealed partial class GameDriver : IDisposable
         mOptions = options ?? new();
         Profile = mOptions.Profile ?? Directory.CreateTempSubdirectory("kelm-play-").FullName;
         mRestoreProcess = RememberProcess();
+        mLateness = new(() => mProfileServer is null ? null : ProfileServer.ProcessIdOf(Profile));
         EngineLog.Sink = Log;
         GameLog.Level = mOptions.LogLevel ?? LogLevel.Error;
         Application.PackagedDataPath = mOptions.Content;
@@ -154,7 +163,7 @@ public sealed partial class GameDriver : IDisposable
         {
             mClock.Advance(TimeSpan.FromSeconds(FrameSeconds));
             Local.Update();
-            Local.Server.WaitForReplays(ReplayLagFrames, ReplayPatience);
+            AwaitReplays();
         }
 
         return condition();
@@ -168,23 +177,31 @@ public sealed partial class GameDriver : IDisposable
 
     public void Step() => Step(draw: true);
 
-    public void Wait(double seconds) => TryWaitUntil(() => false, seconds);
+    /// <summary>Lets so many of the game's seconds pass, as a player would.</summary>
+    public void Wait(double seconds) => StepUntil(() => false, Patient(seconds, isStretched: false));
 
+    /// <summary>Waits for what must come, with the patience stretched as a busy machine needs.</summary>
     /// <param name="what">Completes "Gave up waiting for ...".</param>
     public void WaitUntil(Func<bool> condition, string what, double seconds = Patience)
     {
-        if (!TryWaitUntil(condition, seconds))
+        if (!StepUntil(condition, Patient(seconds)))
         {
             throw Failure($"Gave up waiting for {what}.");
         }
     }
 
-    public bool TryWaitUntil(Func<bool> condition, double seconds = Patience)
+    /// <param name="seconds">
+    /// The game's seconds, as a scenario paces itself or looks for what must not come; unless given, the patience,
+    /// stretched as a busy machine needs.
+    /// </param>
+    public bool TryWaitUntil(Func<bool> condition, double? seconds = null) =>
+        StepUntil(condition, seconds is { } given ? Patient(given, isStretched: false) : Patient(Patience));
+
+    private bool StepUntil(Func<bool> condition, Func<bool> hasTime)
     {
-        var end = Seconds + seconds;
         for (var frame = 0; !condition(); frame++)
         {
-            if (Seconds >= end)
+            if (!hasTime())
             {
                 return false;
             }
@@ -192,6 +209,29 @@ public sealed partial class GameDriver : IDisposable
             Step(draw: mIsInFull || frame < FullyDrawnFrames || frame % FastForwardStride == 0);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether there is time left of so many of the game's seconds from now on. Stretched, they are as many times more
+    /// as the threads of the game and its servers took longer than their work meanwhile: the game's clock moves with
+    /// the frames, and on a busy machine the threads that the game waits for get through less in each of its seconds.
+    /// </summary>
+    private Func<bool> Patient(double seconds, bool isStretched = true)
+    {
+        var (start, end) = (Seconds, Seconds + seconds);
+        var lateness = isStretched ? mLateness.Since() : null;
+        return () =>
+        {
+            if (Seconds < end || lateness is null)
+            {
+                return Seconds < end;
+            }
+
+            // Weighed once the seconds have gone, and again at each of the game's seconds after.
+            var stretched = start + seconds * lateness();
+            end = Math.Min(stretched, Seconds + 1);
+            return Seconds < stretched;
+        };
     }
 
     /// <summary>
@@ -384,11 +424,30 @@ public sealed partial class GameDriver : IDisposable
         // server's replays and the work on the pool that the game's routines await.
         if (mServer is not null)
         {
-            BattleMgr.Instance.WaitForSimulation();
-            mServer.Server.WaitForReplays(ReplayLagFrames, ReplayPatience);
-            Routine.WaitForAwaitedTasks(AwaitedWorkPatience);
+            if (!mLateness.Await(BattleMgr.Instance.WaitForSimulation, SimulationPatience))
+            {
+                throw Failure(
+                    $"The battle's thread finished no pass in {SimulationPatience.TotalSeconds:F0} s and more."
+                );
+            }
+
+            AwaitReplays();
+            // What is still not done after that is left to the frames to come, as a game would.
+            mLateness.Await(Routine.WaitForAwaitedTasks, AwaitedWorkPatience);
         }
     }
+
+    // A replay that is still behind after that is left to catch up meanwhile, as on a real server.
+    private void AwaitReplays() =>
+        mLateness.Await(
+            patience =>
+            {
+                var since = Stopwatch.GetTimestamp();
+                Local.Server.WaitForReplays(ReplayLagFrames, patience);
+                return Stopwatch.GetElapsedTime(since) < patience;
+            },
+            ReplayPatience
+        );
 
     private double AwaitRealFrame()
     {

@@ -180,33 +180,9 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// <summary>The name of the server's own thread, which serves the sessions and their requests.</summary>
     public const string ServerThread = "Local server";
 
-    /// <summary>
-    /// What each thread of a process, or each of them with that name, has run so far and how long it was ready to run
-    /// yet waited for a processor, in nanoseconds, from the scheduler; by thread id. A thread that has ended is not there.
-    /// </summary>
-    public static Dictionary<int, (long Run, long Waited)> ThreadTimes(int process, string? name = null)
-    {
-        Dictionary<int, (long Run, long Waited)> times = [];
-        foreach (var task in Directory.GetDirectories($"/proc/{process}/task"))
-        {
-            try
-            {
-                if (name is not null && File.ReadAllText(Path.Combine(task, "comm")).Trim() != name)
-                {
-                    continue;
-                }
-
-                var fields = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
-                times[int.Parse(Path.GetFileName(task))] = (long.Parse(fields[0]), long.Parse(fields[1]));
-            }
-            catch (IOException)
-            {
-                // A thread that has ended since the folder was listed.
-            }
-        }
-
-        return times;
-    }
+    /// <inheritdoc cref="ThreadSlowness.ThreadTimes"/>
+    public static Dictionary<int, (long Run, long Waited)> ThreadTimes(int process, string? name = null) =>
+        ThreadSlowness.ThreadTimes(process, name);
 
     /// <summary>The server's process, while it runs.</summary>
     public int Id => Running.Id;

@@ -75,14 +75,12 @@ public sealed partial class Battle : Singleton<Battle>
         EnableLogic = true;
     }
 
-    /// <summary>Blocks until the battle thread, if there is one, has dealt with everything queued so far.</summary>
-    public void WaitUntilIdle()
-    {
-        if (mBattleThread is not null)
-        {
-            FrameMsgQueue.Instance.WaitUntilHandled();
-        }
-    }
+    /// <summary>
+    /// Blocks until the battle thread, if there is one, has dealt with everything queued so far; false if it finished no
+    /// pass for so long.
+    /// </summary>
+    public bool WaitUntilIdle(TimeSpan patience) =>
+        mBattleThread is null || FrameMsgQueue.Instance.WaitUntilHandled(patience);
 
     public void StopBattle()
     {

@@ -61,16 +61,24 @@ public sealed class FrameMsgQueue : Singleton<FrameMsgQueue>
         }
     }
 
-    /// <summary>Blocks until the thread has finished a pass that began after the latest signal.</summary>
-    public void WaitUntilHandled()
+    /// <summary>
+    /// Blocks until the thread has finished a pass that began after the latest signal; false if it finished none for
+    /// so long, as a thread that has stopped does not.
+    /// </summary>
+    public bool WaitUntilHandled(TimeSpan patience)
     {
         lock (mProgress)
         {
             while (mHandledCount < SignalCount)
             {
-                Monitor.Wait(mProgress);
+                if (!Monitor.Wait(mProgress, patience))
+                {
+                    return false;
+                }
             }
         }
+
+        return true;
     }
 
     public void WaitEvent() => mFrameMsgEvent.WaitOne();

@@ -112,10 +112,10 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     }
 
     /// <summary>
-    /// Blocks until the battle thread has dealt with everything passed to it so far. A host on a manual clock calls
-    /// this after each step, so that it does not outrun the simulation.
+    /// Blocks until the battle thread has dealt with everything passed to it so far, or has finished no pass for so long.
+    /// A host on a manual clock calls this after each step, so that it does not outrun the simulation.
     /// </summary>
-    public void WaitForSimulation() => Simulation.Instance.WaitUntilIdle();
+    public bool WaitForSimulation(TimeSpan patience) => Simulation.Instance.WaitUntilIdle(patience);
 
     public void AddFrame(BattleFrameNtf frame)
     {
