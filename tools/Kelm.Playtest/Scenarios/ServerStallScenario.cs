@@ -7,8 +7,9 @@ namespace Kelm.Playtest;
 /// The profile's own server stands still for a while, as a stopped process does, and goes on, in the lobby and in a
 /// battle, for each span that KELM_STALL_SECONDS lists (6, 10 and 30 s when it is not set). The game tells the stall,
 /// and once the server answers again it goes on by itself: the dialog goes with no press, the battle goes on, the
-/// same server serves. Reports when the words came, how soon after the server went on they went, the battle's frames
-/// before and after, the processor's share of the game over the stall and the load average beside each.
+/// same server serves, as it does when the player signs in again during a stall that ends within the game's probe.
+/// Reports when the words came, how soon after the server went on they went, the battle's frames before and after, the
+/// processor's share of the game over the stall and the load average beside each.
 /// </summary>
 internal sealed class ServerStallScenario : Scenario
 {
@@ -36,6 +37,7 @@ internal sealed class ServerStallScenario : Scenario
                 Stall(game, "lobby", span);
             }
 
+            SignInAgainMeanwhile(game);
             game.Tap("btnMatch");
             DuelScenario.WaitForFight(game);
             game.WaitUntil(() => BattleSystem.Instance.BattleTime > 5000, "five seconds of the fight", Patience);
@@ -94,6 +96,26 @@ internal sealed class ServerStallScenario : Scenario
         game.Expect(!game.IsOpen(EViewType.ViewNetConnectDialog), $"the words gone ({name})");
         game.ExpectEqual(server, ServerOf(game), $"the same server ({name})");
         game.Report($"{name}.load_after", Load());
+        game.Wait(3);
+    }
+
+    // The player signs in again while the server stands still, and it goes on a moment later, within the time that the
+    // game gives it: the same server serves the sign-in.
+    private static void SignInAgainMeanwhile(GameDriver game)
+    {
+        var server = ServerOf(game);
+        game.Report("press.load", Load());
+        Signal("STOP", server);
+        game.WaitForScreen(EViewType.ViewNetConnectDialog, Patience);
+        var pressed = Stopwatch.StartNew();
+        game.Tap("net_connect_dialog/Relogin");
+        game.Wait(1);
+        Signal("CONT", server);
+        game.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again", Patience);
+        game.WaitForScreen(EViewType.ViewMainInterface, Patience);
+        game.Report("press.lobby_s", pressed.Elapsed.TotalSeconds);
+        game.ExpectEqual(server, ServerOf(game), "the same server after signing in again");
+        game.CloseQuests();
         game.Wait(3);
     }
 
