@@ -48,9 +48,11 @@ internal sealed class ServerStallScenario : Scenario
         }
         finally
         {
+            // The battle is left open, which would keep the server long after the run.
             if (ProfileServer.ProcessIdOf(game.Profile) is { } left)
             {
                 Signal("CONT", left);
+                Signal("KILL", left);
             }
         }
     }
