@@ -24,6 +24,8 @@ public sealed class BattleGuideTipsSystem
         mEvents.On(BattleHeroCrystalChange, OnUpdateInvadeTips);
         mEvents.On(BattleBreakInvade, OnUpdateInvadeTips);
         mEvents.On(BattleInvadeBackSuccess, OnUpdateInvadeTips);
+        mEvents.On(BattleInvadeSuccess, OnUpdateInvadeTips);
+        mEvents.On(BattleBreakInvadeBack, OnUpdateInvadeTips);
         mEvents.On(BattleBuffItemTipsShow, OnBattleBuffItemTipsShow);
         mEvents.On(BattleStartInvade, OnBattleStartInvade);
         mEvents.On(BattleCharDead, OnHeroDead);
@@ -90,14 +92,25 @@ public sealed class BattleGuideTipsSystem
         }
     }
 
+    // A team-mate's trip counts too: while the team's limit of invaders is used up, the own hero may not go, and the call
+    // to press the key would be answered by nothing.
     private void OnUpdateInvadeTips(CoreEvent e)
     {
-        if (!mInvadeTipsEnable || OwnHero(e.int1) is not { } hero)
+        if (
+            !mInvadeTipsEnable
+            || Mirror.GetHeroInfo(e.int1) is not { } who
+            || !Mirror.IsSameFaction(who.FactionType)
+            || OwnHero(Mirror.GetSelfHeroEid()) is not { } hero
+        )
         {
             return;
         }
 
-        if (hero.Crystal != hero.MaxCrystal || hero.InvadeStage == (int)InvadeStage.Invading)
+        if (
+            hero.Crystal != hero.MaxCrystal
+            || hero.InvadeStage == (int)InvadeStage.Invading
+            || Mirror.BattleInvadeSystem?.IsHeroInInvadeOrInvadeBackLoadingOverMax() == true
+        )
         {
             Events.Dispatch(CloseGuideTips);
         }

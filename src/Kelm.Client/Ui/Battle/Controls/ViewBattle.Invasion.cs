@@ -186,23 +186,27 @@ public sealed partial class ViewBattle
         UpdateInvadeBtnShow();
     }
 
+    // With full crystals this button stands for a hero whose team-mates use up the team's invasions: a press, or the
+    // key, says so rather than nothing.
     private void OnInvadeNormalBtnClick()
     {
-        if (!IsSelfCrystalEnough)
+        if ((IsSelfCrystalEnough ? TeamRefusal() : CrystalNotEnoughTextId) is { } refusal)
         {
-            ShowInvadeTip(CrystalNotEnoughTextId);
+            ShowInvadeTip(refusal);
         }
     }
 
-    private void OnInvadeBtnClick()
-    {
-        var refusal = Mirror.BattleInvadeSystem switch
+    private static string? TeamRefusal() =>
+        Mirror.BattleInvadeSystem switch
         {
             { } rules when rules.IsTeamerInvadeLoading() => "battle_teamer_is_invade_loading",
             { } rules when rules.IsHeroInInvadeOverMax(Mirror.GetSelfHeroEid()) => "battle_teamer_already_invade",
-            _ => IsSelfCrystalEnough ? null : CrystalNotEnoughTextId,
+            _ => null,
         };
-        if (refusal is not null)
+
+    private void OnInvadeBtnClick()
+    {
+        if ((TeamRefusal() ?? (IsSelfCrystalEnough ? null : CrystalNotEnoughTextId)) is { } refusal)
         {
             ShowInvadeTip(refusal);
             return;
