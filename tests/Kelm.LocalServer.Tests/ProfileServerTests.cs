@@ -67,7 +67,7 @@ public sealed class ProfileServerTests : IDisposable
         Signal("STOP", hung.Id);
 
         Assert.Null(watch.ReportSilent());
-        var replaced = await watch.Find().WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+        var replaced = await watch.Find().WaitAsync(FindPatience(watch), TestContext.Current.CancellationToken);
 
         Assert.True(hung.HasExited);
         var server = ServerProcess();
@@ -95,17 +95,14 @@ public sealed class ProfileServerTests : IDisposable
         // Held up for a while, as by a busy machine, and going again before the player signs in again.
         Signal("CONT", held.Id);
 
-        Assert.Equal(
-            url,
-            await watch.Find().WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken)
-        );
+        Assert.Equal(url, await watch.Find().WaitAsync(FindPatience(watch), TestContext.Current.CancellationToken));
 
         Assert.False(held.HasExited);
         Assert.Equal(held.Id, ServerProcess().Id);
         // Still the watch's own: found silent again, and hung this time, it is ended as before.
         Signal("STOP", held.Id);
         Assert.Null(watch.ReportSilent());
-        await watch.Find().WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+        await watch.Find().WaitAsync(FindPatience(watch), TestContext.Current.CancellationToken);
         Assert.True(held.HasExited);
     }
 
@@ -127,10 +124,7 @@ public sealed class ProfileServerTests : IDisposable
         plain.Stop();
 
         var takeover = Stopwatch.StartNew();
-        Assert.Equal(
-            url,
-            await watch.Find().WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken)
-        );
+        Assert.Equal(url, await watch.Find().WaitAsync(FindPatience(watch), TestContext.Current.CancellationToken));
 
         // The fault waited out the whole patience for an end, 10 s, for a lock that another server holds.
         Assert.True(
@@ -955,6 +949,11 @@ public sealed class ProfileServerTests : IDisposable
         new(mProfile, started =>
             ProfileServer.FindOrStart(mProfile, skipTutorial: true, BuiltTables.DefaultFolder, started: started)
         );
+
+    // A find may probe a silent server, end it, wait for its lock and start another: a busy machine slows each step,
+    // and only a find that hangs outlasts them all.
+    private static TimeSpan FindPatience(ProfileServerWatch watch) =>
+        watch.ProbePatience + 2 * ProfileServerWatch.EndPatience + ProfileServer.StartPatience;
 
     private static void Signal(string signal, int process)
     {

@@ -46,7 +46,7 @@ public static class ProfileServer
     // A block of most disks, and more than any address takes.
     private const int RoomLength = 4096;
 
-    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
+    internal static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
 
     // A server on this machine answers at once; whatever else listens at a wrong address is given little time.

@@ -18,7 +18,7 @@ public sealed class ProfileServerWatch(string profile, Func<Action<Process>, str
     private static readonly TimeSpan LookInterval = TimeSpan.FromMilliseconds(250);
 
     // A killed process is gone at once; a machine that is very busy may take a moment to reap it.
-    private static readonly TimeSpan EndPatience = TimeSpan.FromSeconds(10);
+    internal static readonly TimeSpan EndPatience = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// How long a server that its game found silent is given to answer again before it is ended: as long as the game
