@@ -54,21 +54,9 @@ public sealed class FlowServer : IDisposable
     private readonly List<FlowConnection> mSigningIn = [];
     private readonly List<FlowConnection> mSignedIn = [];
 
-    // The turns of one group in the order that they are taken.
-    private readonly List<FlowConnection> mTurns = [];
-
-    // Each group's virtual time: where the first of those waiting stood, in ticks of what messages cost.
-    private readonly double[] mVirtualTime = new double[2];
-
-    // What each group's messages have cost the thread lately, each one on average, in ticks.
-    private readonly double[] mMessageCost = new double[2];
-
-    // Whether each group's last update left any of its connections with packets waiting.
-    private readonly bool[] mHasLeftWaiting = new bool[2];
-
-    // Whose turn comes first in the next update, of the connections signing in and of those signed in.
-    private int mFirstSigningIn;
-    private int mFirstSignedIn;
+    // The fair queues of those signing in and of those signed in.
+    private readonly FairQueue mSigningInQueue;
+    private readonly FairQueue mSignedInQueue;
 
     public FlowServer(INetwork network, TimeProvider time, FlowServerOptions options)
     {
@@ -83,6 +71,8 @@ public sealed class FlowServer : IDisposable
                 ? () => (ThreadClock.Elapsed() + ThreadWaits.Total).TotalSeconds * time.TimestampFrequency
             : () => time.GetTimestamp();
         mOptions = options;
+        mSigningInQueue = new FairQueue(SigningInGroup, time, options);
+        mSignedInQueue = new FairQueue(SignedInGroup, time, options);
         mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
         mBudget = options.Backlog ?? new BacklogBudget(BacklogBudget.DefaultLimit);
         mBudget.Join(this);
@@ -151,8 +141,8 @@ public sealed class FlowServer : IDisposable
         }
 
         // Each group has a time of its own, so sign-ins that wait for the disk cannot take every update from those in.
-        mFirstSigningIn = TakeTurns(mSigningIn, SigningInGroup, mFirstSigningIn, TurnsEnd());
-        mFirstSignedIn = TakeTurns(mSignedIn, SignedInGroup, mFirstSignedIn, TurnsEnd());
+        mSigningInQueue.Take(mSigningIn, TakeTurn);
+        mSignedInQueue.Take(mSignedIn, TakeTurn);
 
         if (mGone.Count > 0)
         {
@@ -182,141 +172,15 @@ public sealed class FlowServer : IDisposable
         mBudget.Leave(this);
     }
 
-    /// <summary>
-    /// Serves each connection in turn, taking its packets while the update has time left, in a fair queue of what
-    /// messages cost the thread: a client that comes to have packets waiting stands at the group's virtual time, or
-    /// where its own last message ended if that is later, the virtual time being where the first of those still waiting
-    /// stands; each message it is served moves it on by what that cost. Those that stand first go first, ties by which came
-    /// to wait first, then in a rotation, so that of those that stand alike, whose turn the update did not reach go first
-    /// in the next.
-    /// So a client that asks little always stands at the virtual time, no later than any of a crowd that keeps packets
-    /// waiting, however long either has been connected; a crowd's cost moves only its own places on, and a client new
-    /// to the group, or back, stands where any client that starts to wait does, gaining nothing by coming back, nor
-    /// carrying what its sign-in cost into the turns of those signed in.
-    /// </summary>
-    /// <param name="group">Which of the two groups the connections are.</param>
-    /// <returns>Whose turn comes first in the next update's rotation.</returns>
-    private int TakeTurns(List<FlowConnection> connections, int group, int firstTurn, long turnsEnd)
+    // One connection's turn in its queue: served, with its packets taken while the update has time left for it.
+    private void TakeTurn(FlowConnection connection, bool isTimeLeft)
     {
-        var count = connections.Count;
-        var first = count == 0 ? 0 : firstTurn % count;
-        var next = count == 0 ? 0 : (first + 1) % count;
-        var now = mTime.GetTimestamp();
-        // The virtual time is where the first of those still waiting stands, so that no one who starts to wait stands
-        // behind any of them.
-        var waitingFirst = double.PositiveInfinity;
-        foreach (var connection in connections)
+        if (!Serve(connection, isTimeLeft))
         {
-            if (connection.TurnGroup == group && connection.IsQueued && connection.Flow.Link?.WaitingPackets > 0)
-            {
-                waitingFirst = Math.Min(waitingFirst, connection.Tag);
-            }
+            Drop(connection);
+            mGone.Add(connection);
         }
-        if (double.IsFinite(waitingFirst))
-        {
-            mVirtualTime[group] = Math.Max(mVirtualTime[group], waitingFirst);
-        }
-        // Once the thread has kept up with every connection of the group, what each asked cost none of the others a
-        // turn, so all stand level again where the last of them stands: else a player who had asked much while the
-        // server was quiet would stand behind every one of a crowd that came after, by all that she had asked. Each
-        // that has packets waiting now starts to wait afresh, even if it had some at the last update's start too: else
-        // a crowd with a cheap message waiting at every update would keep its place while the virtual time ran on, and
-        // stand ahead of a player by all that the others had asked meanwhile.
-        if (!mHasLeftWaiting[group])
-        {
-            foreach (var connection in connections)
-            {
-                if (connection.TurnGroup == group)
-                {
-                    mVirtualTime[group] = Math.Max(mVirtualTime[group], connection.Tag);
-                    connection.IsQueued = false;
-                }
-            }
-        }
-        mTurns.Clear();
-        for (var turn = 0; turn < count; turn++)
-        {
-            var connection = connections[(first + turn) % count];
-            JoinGroup(connection, group);
-            var isWaiting = connection.Flow.Link?.WaitingPackets > 0;
-            if (isWaiting && !connection.IsQueued)
-            {
-                // A client that had nothing waiting was served all it asked, and carries no more of it than one
-                // message of its own usual cost: else one costly message of a client that asks little, as the first
-                // of its kind is while the server compiles its handler, would keep it behind every one of a crowd
-                // until each had been served as much, some seconds with 250. A crowd that keeps packets waiting
-                // still carries all it was served, and one that comes to wait afresh stands a costly message later.
-                connection.Tag = Math.Clamp(
-                    connection.Tag,
-                    mVirtualTime[group],
-                    mVirtualTime[group] + connection.MessageCost
-                );
-                connection.QueuedAt = now;
-            }
-            connection.IsQueued = isWaiting;
-            connection.TurnInRotation = turn;
-            mTurns.Add(connection);
-        }
-        mTurns.Sort(ByPlaceInQueue);
-
-        var isTimeLeft = true;
-        foreach (var connection in mTurns)
-        {
-            if (isTimeLeft && mTime.GetTimestamp() > turnsEnd)
-            {
-                isTimeLeft = false;
-                next = (first + connection.TurnInRotation) % count;
-            }
-
-            if (!Serve(connection, isTimeLeft))
-            {
-                Drop(connection);
-                mGone.Add(connection);
-            }
-            ReportClose(connection);
-        }
-        mHasLeftWaiting[group] = mTurns.Exists(connection =>
-            connection.TurnGroup == group && connection.Flow.Link?.WaitingPackets > 0
-        );
-
-        return next;
-    }
-
-    /// <summary>Puts a connection new to the group where any that starts to wait in it stands.</summary>
-    private void JoinGroup(FlowConnection connection, int group)
-    {
-        if (connection.TurnGroup == group)
-        {
-            return;
-        }
-
-        connection.TurnGroup = group;
-        connection.Tag = mVirtualTime[group];
-        connection.MessageCost = mMessageCost[group];
-        connection.SpentCost = (mMessageCost[group], mMessageCost[group] * mMessageCost[group]);
-        connection.IsSpared = false;
-        connection.IsQueued = false;
-    }
-
-    private long TurnsEnd() =>
-        mTime.GetTimestamp() + (long)(mOptions.TurnsTime.TotalSeconds * mTime.TimestampFrequency);
-
-    // Those with nothing waiting come last, in the rotation: they are served only to be kept up to date.
-    private static int ByPlaceInQueue(FlowConnection one, FlowConnection other)
-    {
-        if (one.IsQueued != other.IsQueued)
-        {
-            return one.IsQueued ? -1 : 1;
-        }
-        if (one.IsQueued && one.Tag + one.UsualCost != other.Tag + other.UsualCost)
-        {
-            return (one.Tag + one.UsualCost).CompareTo(other.Tag + other.UsualCost);
-        }
-        if (one.IsQueued && one.QueuedAt != other.QueuedAt)
-        {
-            return one.QueuedAt.CompareTo(other.QueuedAt);
-        }
-        return one.TurnInRotation.CompareTo(other.TurnInRotation);
+        ReportClose(connection);
     }
 
     private static void Drop(FlowConnection connection)
@@ -465,7 +329,7 @@ public sealed class FlowServer : IDisposable
     /// <summary>Takes what waits from the connection out of turn; false when that ended it, freeing a place.</summary>
     private bool ReadNow(FlowConnection connection)
     {
-        JoinGroup(connection, SigningInGroup);
+        mSigningInQueue.Join(connection);
         if (Serve(connection, mayTake: true))
         {
             ReportClose(connection);
@@ -650,24 +514,8 @@ public sealed class FlowServer : IDisposable
                 // What the collector stopped the thread for is no client's cost: whoever's message it fell in would
                 // wait behind the crowd for as long as that counts against it.
                 var paused = (mPaused() - pausedFrom).TotalSeconds * mTime.TimestampFrequency;
-                var group = connection.TurnGroup;
                 var cost = Math.Max(0, mThreadTime() - handledFrom - paused);
-                // One message counts at most a few of the client's usual ones (MaxCostsOfUsual), so that one far
-                // costlier than what it asks otherwise, as the first of its kind is while the server compiles its
-                // handler, does not keep the rest of its packets behind every one of a crowd until each has been
-                // served as much. Only one is spared so, and the usual cost is also what those of its messages cost
-                // that take most of its time: else a crowd that sends many cheap messages between costly ones would
-                // be counted a fraction of what it takes, and go ahead of a player who asks little whenever its
-                // costly ones come.
-                var usual = connection.UsualCost;
-                var counted =
-                    connection.IsSpared || usual <= 0 ? cost : Math.Min(cost, mOptions.MaxCostsOfUsual * usual);
-                connection.IsSpared |= counted < cost;
-                connection.Tag += counted;
-                connection.MessageCost += (cost - connection.MessageCost) / 4;
-                var (spent, squares) = connection.SpentCost;
-                connection.SpentCost = (spent + (counted - spent) / 64, squares + (counted * counted - squares) / 64);
-                mMessageCost[group] += (cost - mMessageCost[group]) / 64;
+                (connection.TurnGroup == SigningInGroup ? mSigningInQueue : mSignedInQueue).Count(connection, cost);
                 if (!isHandled)
                 {
                     return false;
@@ -676,7 +524,7 @@ public sealed class FlowServer : IDisposable
             // By their count alone: a client keeps what the server has not confirmed, and after a relink sends again
             // what the welcome's count says did not arrive.
             flow.AcknowledgeAfter(TimeSpan.MaxValue);
-            if (mayTake && Flooding(connection, link) is { } reason)
+            if (mayTake && Floods.Why(connection, link, mOptions, mTime) is { } reason)
             {
                 return Expel(connection, reason);
             }
@@ -703,35 +551,6 @@ public sealed class FlowServer : IDisposable
         }
 
         return connection.WaitingSince is not { } since || mTime.GetElapsedTime(since) <= mOptions.ResumeWindow;
-    }
-
-    /// <summary>Why the client must go for sending too much, or null while it may stay.</summary>
-    private string? Flooding(FlowConnection connection, ILink link)
-    {
-        var waiting = link.WaitingBytes;
-        if (waiting > mOptions.MaxWaiting)
-        {
-            return $"had {waiting:N0} bytes waiting to be taken, more than {mOptions.MaxWaiting:N0}";
-        }
-
-        if (waiting == 0)
-        {
-            connection.SlowedSince = null;
-            return null;
-        }
-
-        // Packets that wait only for their turn, no more than the allowance that is left, are no fault of the client's;
-        // more than that were sent faster than it earns, however slowly the server takes them.
-        if (connection.Pace.Left >= 1 && link.WaitingPackets <= connection.Pace.Left)
-        {
-            return null;
-        }
-
-        var since = connection.SlowedSince ??= mTime.GetTimestamp();
-        return mTime.GetElapsedTime(since) > mOptions.SlowedTime
-            ? $"kept sending more than {mOptions.PacketsPerSecond} packets a second for "
-                + $"{mOptions.SlowedTime.TotalSeconds:0.#} s"
-            : null;
     }
 
     private bool Expel(FlowConnection connection, string reason) =>
