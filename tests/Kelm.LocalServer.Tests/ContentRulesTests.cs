@@ -66,6 +66,36 @@ public sealed class ContentRulesTests
         Assert.False(Outcome(mPlaces.Asked("first")));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1)]
+    public void One_user_holds_at_most_its_cap_of_places_and_another_users_newcomer_takes_a_free_one(int? cap)
+    {
+        var shares = cap is { } set ? ServerRules.ContentShares with { MostForOne = set } : ServerRules.ContentShares;
+        var isCapped = shares.MostForOne < Rules.Places;
+        var places = new ContentPlaces(Rules with { Shares = shares }, mClock);
+        foreach (var (name, owner) in new[] { ("a1", 1000), ("a2", 1000), ("b1", 2000) })
+        {
+            Assert.True(places.Come(name, _ => mClosed.Add(name), owner: owner));
+            places.Read(name);
+        }
+
+        // The first user's second waits past its cap, though a place is free; the other user's newcomer takes it.
+        var (first, second) = (places.Asked("a1"), places.Asked("a2"));
+        Assert.True(Outcome(first));
+        Assert.Equal(isCapped ? null : true, Outcome(second));
+        var other = places.Asked("b1");
+        Assert.Equal(isCapped ? true : null, Outcome(other));
+
+        // The one that waited its while takes the place held longest of its own user, at its cap, or else of the user
+        // beyond its share.
+        mClock.Advance(Rules.MostWait);
+        Assert.Equal(TimeSpan.Zero, places.Overdue(isCapped ? "a2" : "b1"));
+        Assert.Equal(["a1"], mClosed);
+        Assert.True(Outcome(second));
+        Assert.True(Outcome(other));
+    }
+
     [Fact]
     public void One_whose_request_waits_for_the_server_has_not_kept_still_and_the_next_gives_way_in_its_place()
     {

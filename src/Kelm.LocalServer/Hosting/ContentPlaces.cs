@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
@@ -8,7 +9,8 @@ namespace Kelm.LocalServer;
 /// The connections that the content server holds, bounded in number. A connection asks once and is closed with its
 /// answer, which says so: so it has not asked yet, since when, or it is being answered. A newcomer waits in a room
 /// until its request has arrived, as long as the HTTP layer gives one; then it takes a free place, or waits for one,
-/// first come first, and after a while takes the place of the one held longest. When the room is full, the one that
+/// first come first, and after a while takes the place of the one held longest of the user whose place it may take
+/// (<see cref="ContentRules.Shares"/>; with one user, anyone's). When the room is full, the one that
 /// has kept still longest gives way, once it has kept still for a while since the server began to read it and has sent
 /// nothing that waits for the server to take it: a server short of the processor may take that long to read a request
 /// that arrived at once, and a crowd that comes faster than it reads must not push out the newcomers it has not read
@@ -27,6 +29,9 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     private readonly LinkedList<Ticket> mAsking = [];
     private readonly LinkedList<Ticket> mSeated = [];
     private readonly Dictionary<string, Ticket> mById = [];
+
+    // How many places each user holds.
+    private readonly Dictionary<long, int> mHeld = [];
     private int mClosing;
     private TaskCompletionSource? mRoom;
 
@@ -69,7 +74,8 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     /// Whether something that it sent waits for the server to take it: then it has not kept still, however long the
     /// server takes to read it.
     /// </param>
-    public bool Come(string id, Action<string> close, Func<bool>? hasArrived = null)
+    /// <param name="owner">The uid of the user whose program holds its client's end, where the system tells.</param>
+    public bool Come(string id, Action<string> close, Func<bool>? hasArrived = null, int? owner = null)
     {
         Ticket? pushedOut = null;
         lock (mLock)
@@ -85,7 +91,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
                 Remove(pushedOut);
             }
 
-            var ticket = new Ticket(close, hasArrived ?? (() => false));
+            var ticket = new Ticket(close, hasArrived ?? (() => false), SharePolicy.Key(owner));
             ticket.Node = mUnread.AddLast(ticket);
             mById[id] = ticket;
         }
@@ -172,15 +178,22 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
                 return left;
             }
 
-            Remove(ticket);
-            if (mSeated.Count >= rules.Places && mSeated.First is { } longest)
+            // Past the user's cap, or with every place taken: the one held longest of the user whose place it may take.
+            if (rules.Shares.IsFullFor(mSeated, UserOf, ticket.User, rules.Places))
             {
-                given = longest.Value;
+                var candidates = rules.Shares.Choose(mSeated, UserOf, ticket.User, rules.Places);
+                if (GiveWay.Choose(candidates.Of, seated => (0, seated.Since)) is not { } longest)
+                {
+                    return TimeSpan.Zero;
+                }
+
+                given = longest;
                 Remove(given);
                 given.GivenAway = true;
                 mClosing++;
             }
 
+            Remove(ticket);
             Seat(ticket);
             Admit();
         }
@@ -214,7 +227,11 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     public void Come(ConnectionContext connection)
     {
         var socket = connection.Features.Get<IConnectionSocketFeature>()?.Socket;
-        if (!Come(connection.ConnectionId, reason => Abort(connection, reason), () => HasArrived(socket)))
+        var owner =
+            connection.RemoteEndPoint is IPEndPoint peer && connection.LocalEndPoint is IPEndPoint local
+                ? SocketOwners.Find(ProtocolType.Tcp, peer, local)
+                : null;
+        if (!Come(connection.ConnectionId, reason => Abort(connection, reason), () => HasArrived(socket), owner))
         {
             Abort(connection, "Every place is taken and too many wait or are closing.");
         }
@@ -295,13 +312,19 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
             )
             : Timeout.InfiniteTimeSpan;
 
-    // Gives the free places to those that ask, first come first, and lets the system's queue go on if there is room.
+    // Gives the free places to those that ask, first come first of those whose user may take one more, and lets the
+    // system's queue go on if there is room.
     private void Admit()
     {
-        while (mSeated.Count < rules.Places && mAsking.First is { } first)
+        for (var node = mAsking.First; node is not null && mSeated.Count < rules.Places; )
         {
-            Remove(first.Value);
-            Seat(first.Value);
+            var next = node.Next;
+            if (rules.Shares.MayTake(mHeld.GetValueOrDefault(node.Value.User)))
+            {
+                Remove(node.Value);
+                Seat(node.Value);
+            }
+            node = next;
         }
 
         if (mRoom is { } room && HasRoom)
@@ -311,22 +334,33 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         }
     }
 
+    private static long UserOf(Ticket ticket) => ticket.User;
+
     private void Seat(Ticket ticket)
     {
+        ticket.Since = time.GetTimestamp();
+        mHeld[ticket.User] = mHeld.GetValueOrDefault(ticket.User) + 1;
         ticket.Node = mSeated.AddLast(ticket);
         ticket.Admitted.TrySetResult(true);
     }
 
-    private static void Remove(Ticket ticket)
+    private void Remove(Ticket ticket)
     {
+        if (ticket.Node?.List == mSeated && --mHeld[ticket.User] == 0)
+        {
+            mHeld.Remove(ticket.User);
+        }
         ticket.Node?.List?.Remove(ticket.Node);
         ticket.Node = null;
     }
 
     /// <param name="close">Closes its connection, saying why.</param>
     /// <param name="hasArrived">Whether something that it sent waits for the server to take it.</param>
-    private sealed class Ticket(Action<string> close, Func<bool> hasArrived)
+    /// <param name="user">The user whose connection it is (<see cref="SharePolicy.Key"/>).</param>
+    private sealed class Ticket(Action<string> close, Func<bool> hasArrived, long user)
     {
+        public long User => user;
+
         public Action<string> Close { get; } = close;
 
         public Func<bool> HasArrived { get; } = hasArrived;
@@ -339,7 +373,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 
         public LinkedListNode<Ticket>? Node { get; set; }
 
-        /// <summary>When the server began to read it, until it asks; then when it asked.</summary>
+        /// <summary>When the server began to read it, until it asks; then when it asked; then when it was seated.</summary>
         public long Since { get; set; }
     }
 }

@@ -23,6 +23,9 @@ public sealed record ContentRules(int Places)
     /// <summary>See <see cref="ServerRules.ContentMostWait"/>.</summary>
     public TimeSpan MostWait { get; init; } = ServerRules.ContentMostWait;
 
+    /// <summary>See <see cref="ServerRules.ContentShares"/>.</summary>
+    public SharePolicy Shares { get; init; } = ServerRules.ContentShares;
+
     /// <summary>How many newcomers may wait, asking or not.</summary>
     public int WaitingRoom { get; init; } = Places * ServerRules.ContentWaitingPerPlace;
 

@@ -281,6 +281,13 @@ public static class ServerRules
     public const int ContentWaitingPerPlace = 3;
 
     /// <summary>
+    /// How the content port's places are shared among the users of the machine, a connection counting for the user of
+    /// the program that holds its client's end: <c>SharePolicy.AtMost(n)</c> lets no user hold more than n at once, a
+    /// newcomer of a user that holds as many waiting as one that finds every place taken.
+    /// </summary>
+    public static readonly SharePolicy ContentShares = SharePolicy.Equal;
+
+    /// <summary>
     /// How many of the content port's connections given away may still be winding down, for each of its places, before
     /// newcomers are refused.
     /// </summary>
