@@ -342,12 +342,13 @@ public sealed class FullDiskTests : IDisposable
 
             // The battle waits for its seat's loading only so long, and the robots' outcome, played out here first,
             // takes a busy machine longer than that at ten times the pace: the server keeps the game's pace meanwhile.
+            // Then the battle plays as fast as its replay follows it.
             var pace = Path.Combine(server.Folder, ProfileServer.PaceFileName);
             File.WriteAllText(pace, "1");
             var outcome = Task.Run(() => RobotBattle.Outcome(match));
             rig.WaitUntil(() => outcome.IsCompleted, 180);
             verdict = await outcome;
-            File.Delete(pace);
+            File.WriteAllText(pace, $"{RobotBattle.FollowedPace}");
             battle.Do(new ReportLoadingReq { LoadingValue = 100 });
             Fill();
 

@@ -8,8 +8,8 @@ public sealed class ReplayTests
 {
     private const double Promptly = 3;
 
-    // A battle on a clock this many times as fast ends within half a minute.
-    private const int Speed = 10;
+    // A battle on a clock this many times as fast ends within seconds, its replay keeping up.
+    private const int Speed = RobotBattle.FollowedPace;
 
     // How often the test's players are heard on their seats, well within the idle time on the faster clock.
     private static readonly TimeSpan Heard = ServerRules.SeatIdle / Speed / 10;
@@ -144,13 +144,13 @@ public sealed class ReplayTests
             + $"than {worked:F2} s; the verdict came {told.TotalSeconds:F2} s after the last frame, and a request's answer "
             + $"{alike.TotalSeconds:F2} s after its request";
         Console.WriteLine(figures);
-        // A replay that a processor that others share cannot keep at the pace of a battle ten times as fast falls behind
-        // it (16.7 s behind frames that took 40 s beside 45 busy loops, at a load of 157), and is at work all the while
-        // that it catches up. One that waited behind the older battle would have its verdict only after that battle's
-        // end, minutes later, having waited for no processor meanwhile. Its work counts for no more than its battle's
-        // length, as many times longer as the machine slows the replays: one that cannot keep the pace of its battle
-        // on a free processor is late by its own fault. Once it has decided, the server settles and sends the verdict
-        // by its sessions' thread, as an answer goes, and the test reads it as it reads the answer.
+        // A replay that a processor that others share cannot keep at the pace of a hurried battle falls behind it (at
+        // ten times the pace, 16.7 s behind frames that took 40 s beside 45 busy loops, at a load of 157), and is at
+        // work all the while that it catches up. One that waited behind the older battle would have its verdict only
+        // after that battle's end, minutes later, having waited for no processor meanwhile. Its work counts for no more
+        // than its battle's length, as many times longer as the machine slows the replays: one that cannot keep the
+        // pace of its battle on a free processor is late by its own fault. Once it has decided, the server settles and
+        // sends the verdict by its sessions' thread, as an answer goes, and the test reads it as it reads the answer.
         Assert.True(
             decided.TotalSeconds < Promptly * factor + Math.Min(worked, took.TotalSeconds * factor)
                 && told < TimeSpan.FromSeconds(Promptly * factor) + alike,

@@ -8,6 +8,13 @@ namespace Kelm.LocalServer.Tests;
 /// <summary>A battle on the game's content played here as a client plays it, on frames without commands.</summary>
 internal static class RobotBattle
 {
+    /// <summary>
+    /// How many times the game's pace a hurried server may play one such battle at while its replay keeps up on a free
+    /// processor: the battle's five minutes of frames take a replay, as they take an outcome here, about two seconds of
+    /// a processor, a third of one at this pace.
+    /// </summary>
+    public const int FollowedPace = 40;
+
     private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
 
     // The simulation's managers belong to the process, so each battle plays in a context of the simulation of its own,
