@@ -11,11 +11,11 @@ public abstract class CrowdedReplaysTests : IDisposable
 {
     private const int Crowd = 20;
 
-    // On a clock so many times as fast a battle ends within half a minute; what players must do in time is as long in
-    // real time as ever, so a battle whose players never load stays open a minute. A crowd of battles that all play
-    // at once goes so fast too: their ends still come together, and their replays keep a pace five times that of the
-    // crowds below, which wait on battles that must not end meanwhile.
-    private const int Speed = 10;
+    // On a clock so many times as fast a battle ends within a quarter of a minute; what players must do in time is as
+    // long in real time as ever, so a battle whose players never load stays open a minute. A crowd of battles that all
+    // play at once goes so fast too: their ends still come together, and their replays keep a pace ten times that of
+    // the crowds below, which wait on battles that must not end meanwhile, and take some three processors together.
+    private const int Speed = 20;
 
     // So many times as fast, the ends of battles that start together come close enough to crowd the replays, yet no
     // closer than a machine that others share can replay them.
