@@ -11,9 +11,17 @@ public sealed class FloodTests : IDisposable
     private const int RequestsEach = 4_000;
     private static readonly TimeSpan FloodTime = TimeSpan.FromSeconds(35);
 
-    // How long a record that a sign-in reads is held from the server, and how long again the frames due by then may take
-    // to come: a busy machine has held a battle's frames up, or the test from taking them in, by up to four seconds.
+    // How long a record that a sign-in reads is held from the server: a battle that waited for it would send none of the
+    // forty frames due meanwhile.
+    private static readonly TimeSpan Withheld = TimeSpan.FromSeconds(2);
+
+    // How long again the frames due by the end of that may take to come: a busy machine has held a battle's frames up,
+    // or the test from taking them in, by up to four seconds.
     private static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(10);
+
+    // The clients that sign in a crowd side by side, ahead of what a test measures: one after another, two hundred
+    // sign-ins took most of the test.
+    private const int SigningIn = 8;
 
     // Tells a test process that it runs the crowd of another: the port, the crowd's size and how long it asks.
     private const string CrowdVariable = "KELM_CROWD";
@@ -409,7 +417,7 @@ public sealed class FloodTests : IDisposable
         }
 
         var withheld = battle.Now;
-        Thread.Sleep(ReadWait);
+        Thread.Sleep(Withheld);
         var (due, dueAt) = battle.Due();
         var cameAfter = battle.WaitForFrame(due, ReadWait);
         given.Set();
@@ -420,13 +428,13 @@ public sealed class FloodTests : IDisposable
         var meanwhile = frames.Where(frame => frame.At >= withheld && frame.At <= dueAt).ToList();
         var figures =
             $"load {Load()}: the server {(isOpened ? "opened" : "never opened")} the record, held "
-            + $"{ReadWait.TotalSeconds:F0} s; frame {due}, due then, came "
+            + $"{Withheld.TotalSeconds:F0} s; frame {due}, due then, came "
             + (cameAfter is { } wait ? $"{wait:F2} s after" : $"not within {ReadWait.TotalSeconds:F0} s more")
             + $"; the sign-in took {signedIn.TotalSeconds:F2} s{refused}; of {meanwhile.Count} frames meanwhile the "
             + $"latest came {Latest(meanwhile):F2} s late, and the watch looked every {battle.LongestLook:F2} s at the "
             + "longest";
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
-        Assert.True(isOpened && refused == "" && signedIn > ReadWait && cameAfter is not null, figures);
+        Assert.True(isOpened && refused == "" && signedIn > Withheld && cameAfter is not null, figures);
     }
 
     [Fact]
@@ -447,7 +455,7 @@ public sealed class FloodTests : IDisposable
             RelinkIntervals = Rig.GameRelinks,
         };
         var honest = rig.SignIn("account 9999");
-        var quiet = Enumerable.Range(0, 200).Select(i => rig.SignIn($"account {i}")).ToList();
+        var quiet = SignInSideBySide(port, 200);
         // The same page with nobody else asking, beside whatever else the machine does now.
         var (aloneSince, alone) = (Stopwatch.GetTimestamp(), new ThreadSlowness(mServer, ServerProcess.ServerThread));
         honest.Do(Ranking(Accounts));
@@ -455,7 +463,6 @@ public sealed class FloodTests : IDisposable
             $"alone in {Stopwatch.GetElapsedTime(aloneSince).TotalSeconds:F2} s: the thread {alone.Say()}";
         foreach (var reader in quiet)
         {
-            rig.Lines.Remove(reader);
             for (var i = 0; i < 3; i++)
             {
                 reader.Send(Envelope.Encode(Ranking(Accounts), sequence: 5000 + (ulong)i));
@@ -564,6 +571,29 @@ public sealed class FloodTests : IDisposable
         {
             return default;
         }
+    }
+
+    /// <summary>
+    /// Signs in the accounts numbered from 0, side by side on clients of their own that nothing steps once signed in:
+    /// their connections read nothing more.
+    /// </summary>
+    private List<Line> SignInSideBySide(int port, int count)
+    {
+        var lines = new Line[count];
+        Parallel.For(0, SigningIn, client =>
+        {
+            using var rig = new Rig(port)
+            {
+                Slowness = () => new ThreadSlowness(mServer, ServerProcess.ServerThread).Factor,
+                RelinkIntervals = Rig.GameRelinks,
+            };
+            for (var i = client; i < count; i += SigningIn)
+            {
+                lines[i] = rig.SignIn($"account {i}");
+                rig.Lines.Remove(lines[i]);
+            }
+        });
+        return [.. lines];
     }
 
     private int QueryTotal(int port)
