@@ -18,9 +18,10 @@ public sealed class ContentPlacesTests : IDisposable
     // Tells a test process that it is the crowd of another: the port, the connections and their way.
     private const string CrowdVariable = "KELM_CONTENT_CROWD";
 
-    // As many connections as the server holds, and what the crowd asks on each so often.
+    // As many connections as the server holds, and what the crowd asks on each so often: well within the silence that
+    // the server allows a connection, so that each keeps its place as a client that asks does.
     private const int Places = ContentRules.MostPlaces;
-    private static readonly TimeSpan Period = TimeSpan.FromSeconds(4);
+    private static readonly TimeSpan Period = new ContentRules(Places).Silence / 5;
     private const int Extra = 16;
 
     // A server with descriptors for so few places that a crowd which holds each of them for seconds can be three
