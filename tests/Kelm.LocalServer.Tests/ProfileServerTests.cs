@@ -229,7 +229,8 @@ public sealed class ProfileServerTests : IDisposable
             ProfileServer.PaceFileName
         );
         File.WriteAllText(pace, "1");
-        const int speed = 10;
+        // So fast that the idle time passes in seconds, yet longer than a busy machine takes to stop the server.
+        const int speed = 20;
         Start(speed);
         var server = ServerProcess();
         var idle = ProfileServer.IdleTime / speed;
