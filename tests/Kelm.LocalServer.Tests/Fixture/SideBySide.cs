@@ -4,9 +4,11 @@ using Kelm.Common;
 namespace Kelm.LocalServer.Tests;
 
 /// <summary>
-/// The test classes of this assembly run side by side, each server of its own with its own clock, folder and ports.
-/// Each test's error log takes what that test's own threads log (and what nobody's do), so that one test's expected
-/// errors fail no other.
+/// The test classes of this assembly run side by side, each server of its own with its own clock, folder and ports,
+/// twice as many at once as the machine has processors (xunit.runner.json): most of them wait on their servers and
+/// crowds, and a long class that waited for a turn behind the others set the length of the whole run. Each test's
+/// error log takes what that test's own threads log (and what nobody's do), so that one test's expected errors fail no
+/// other.
 /// </summary>
 internal static class SideBySide
 {
