@@ -26,7 +26,21 @@ public sealed class ProfileServerTests : IDisposable
         ProfileServers.End(mProfile);
         ProfileServers.End(PlayerProfile);
 
-        Directory.Delete(mProfile, recursive: true);
+        // On a busy machine a server may still write in the folder after the one named there has been ended, as one
+        // that was starting or stopping then does: the folder goes once nothing writes there any more.
+        for (var tries = 0; ; tries++)
+        {
+            try
+            {
+                Directory.Delete(mProfile, recursive: true);
+                return;
+            }
+            catch (IOException) when (tries < 50)
+            {
+                Thread.Sleep(100);
+                ProfileServers.End(mProfile);
+            }
+        }
     }
 
     [Fact]
