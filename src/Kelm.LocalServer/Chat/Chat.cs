@@ -52,7 +52,7 @@ internal sealed class Chat(ServerContext context) : IFeature
             return RetRequestArgError;
         }
 
-        if (request.ChatContent.Length > (int)CommonDef_Chat.ChatContentLimitLength)
+        if (SentText.IsTooLong(request, ChatSendReq.ChatContentFieldNumber))
         {
             return RetChatContentTooLong;
         }

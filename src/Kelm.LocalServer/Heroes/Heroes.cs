@@ -21,7 +21,7 @@ internal sealed class Heroes(ServerContext context) : IFeature
         );
         requests.On<EditSkillCardGroupNameReq>(
             (player, request) =>
-                WithGroup(player, request.HeroId, request.GroupIdx, (_, group) => Rename(group, request.Name))
+                WithGroup(player, request.HeroId, request.GroupIdx, (_, group) => Rename(group, request))
         );
     }
 
@@ -81,19 +81,19 @@ internal sealed class Heroes(ServerContext context) : IFeature
         return RetOk;
     }
 
-    private static RetErrorCode Rename(SkillCardGroupInfo group, string name)
+    private static RetErrorCode Rename(SkillCardGroupInfo group, EditSkillCardGroupNameReq request)
     {
-        if (string.IsNullOrWhiteSpace(name))
+        if (string.IsNullOrWhiteSpace(request.Name))
         {
             return RetHeroSkillCardGroupNameEmpty;
         }
 
-        if (name.Length > (int)CommonDef_Hero.HeroSkillCardGroupNameLength)
+        if (SentText.IsTooLong(request, EditSkillCardGroupNameReq.NameFieldNumber))
         {
             return RetHeroSkillCardGroupNameTooLoog;
         }
 
-        group.Name = name;
+        group.Name = request.Name;
         return RetOk;
     }
 

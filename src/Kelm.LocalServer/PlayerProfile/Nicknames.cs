@@ -37,14 +37,15 @@ internal static class Nicknames
         CodeTable.ReadMapping(ConfusablesName)
     );
 
-    public static RetErrorCode Check(string nickname, Player owner, ServerContext context)
+    /// <summary>Whether a name, trimmed, may be taken; <paramref name="most"/> is its request's bound.</summary>
+    public static RetErrorCode Check(string nickname, int most, Player owner, ServerContext context)
     {
         if (nickname.Length == 0)
         {
             return RetNicknameEmpty;
         }
 
-        if (nickname.Length > (int)CommonDef_Role.RoleNicknameEnglishLengthMax)
+        if (nickname.Length > most)
         {
             return RetNicknameLengthTooLoog;
         }

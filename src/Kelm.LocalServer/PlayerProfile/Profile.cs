@@ -3,6 +3,11 @@ namespace Kelm.LocalServer;
 /// <summary>Name, gender, signature, portrait and the settings that the server keeps.</summary>
 internal sealed class Profile(ServerContext context) : IFeature
 {
+    private static readonly int NicknameMost = SentText.Most(
+        EditNicknameReq.Descriptor,
+        EditNicknameReq.NicknameFieldNumber
+    );
+
     public void Register(RequestRouter requests)
     {
         requests.On<EditNicknameReq>(EditNickname);
@@ -31,7 +36,10 @@ internal sealed class Profile(ServerContext context) : IFeature
             return RetEditNicknameGenderIntervalTooShort;
         }
 
-        if (nickname != role.Nickname && Nicknames.Check(nickname, player, context) is not RetOk and var refusal)
+        if (
+            nickname != role.Nickname
+            && Nicknames.Check(nickname, NicknameMost, player, context) is not RetOk and var refusal
+        )
         {
             return refusal;
         }
@@ -44,7 +52,7 @@ internal sealed class Profile(ServerContext context) : IFeature
 
     private static RetErrorCode EditSignature(Player player, EditSignatureReq request)
     {
-        if (request.Signature.Length > (int)CommonDef_Role.RoleSignatureLengthMax)
+        if (SentText.IsTooLong(request, EditSignatureReq.SignatureFieldNumber))
         {
             return RetSignatureLengthTooLoog;
         }

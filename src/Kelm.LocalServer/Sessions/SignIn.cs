@@ -5,6 +5,11 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
 {
     private const string Environment = "local";
 
+    private static readonly int NicknameMost = SentText.Most(
+        CreateRoleReq.Descriptor,
+        CreateRoleReq.NicknameFieldNumber
+    );
+
     // One session an account, by its uid, whether or not it has named its role yet.
     private readonly Dictionary<ulong, GameSession> mSessionOf = [];
 
@@ -119,7 +124,7 @@ internal sealed class SignIn(ServerContext context, Gateway gateway, Rewards rew
 
     private RetErrorCode CreateRole(Player player, string nickname)
     {
-        if (Nicknames.Check(nickname, player, context) is not RetOk and var refusal)
+        if (Nicknames.Check(nickname, NicknameMost, player, context) is not RetOk and var refusal)
         {
             return refusal;
         }

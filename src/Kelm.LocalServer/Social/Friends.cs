@@ -114,7 +114,7 @@ internal sealed class Friends(ServerContext context) : IFeature
             return RetQueryUidNotExist;
         }
 
-        if (request.Comment.Length > (int)CommonDef_Chat.ChatContentLimitLength)
+        if (SentText.IsTooLong(request, ApplyFriendReq.CommentFieldNumber))
         {
             return RetChatContentTooLong;
         }

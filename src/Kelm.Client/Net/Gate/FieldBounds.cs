@@ -15,15 +15,6 @@ public static class FieldBounds
     private static readonly ConcurrentDictionary<FieldDescriptor, FieldBound> mFields = new();
     private static readonly ConcurrentDictionary<MessageDescriptor, MessageBudget?> mBudgets = new();
 
-    // Every enumeration that a bound may name: the kinds of bound and the common definitions.
-    private static readonly Dictionary<string, EnumDescriptor> Enumerations = new[]
-    {
-        BoundsReflection.Descriptor,
-        CommonDefReflection.Descriptor,
-    }
-        .SelectMany(file => file.EnumTypes)
-        .ToDictionary(type => type.Name);
-
     /// <summary>The bound of a text, list or map field; one of its kind for a field that the schema leaves without.</summary>
     public static FieldBound Of(FieldDescriptor field) => mFields.GetOrAdd(field, Read);
 
@@ -36,27 +27,18 @@ public static class FieldBounds
         );
 
     /// <summary>The number that an enumeration value named "Enum.VALUE" stands for; null for a name of none.</summary>
-    public static int? Number(string name) =>
-        name.Split('.') is [var type, var value]
-        && Enumerations.GetValueOrDefault(type)?.FindValueByName(value) is { } found
-            ? found.Number
-            : null;
+    public static int? Number(string name) => SchemaBounds.Number(name);
 
     private static FieldBound Read(FieldDescriptor field)
     {
         var bound = field.GetOptions()?.GetExtension(BoundsExtensions.Bound) ?? new Bound();
-        var kind = field.IsRepeated ? (int)Kind.List : (int)Kind.Line;
-        var most =
-            bound.By.Length > 0 ? Number(bound.By) ?? kind
-            : bound.Most > 0 ? bound.Most
-            : kind;
         var fromTables =
             bound.Rows.Length > 0 ? RowsOf(bound.Rows)
             : bound.Option.Length > 0 ? OptionOf(bound.Option)
             : null;
         return new FieldBound(
             bound.What.Length > 0 ? bound.What : $"entries of {field.FullName}",
-            most,
+            SchemaBounds.Most(field),
             fromTables,
             bound.Ids.Length > 0 ? KnownIds.Of(bound.Ids) : null,
             bound.OwnFirst,
