@@ -143,7 +143,7 @@ public sealed class InboxesTests : IDisposable
 
         // The whole of the shorter interval, in which none of them may reach her twice.
         var window = new[] { TeamOptionType.InviteSamePlayerInterval, TeamOptionType.ApplySamePlayerInterval }
-            .Select(key => TimeSpan.FromSeconds(Tables.GetTeamOption(key)?.Value ?? 0) - Teams.SamePlayerLeeway)
+            .Select(key => TimeSpan.FromSeconds(Tables.GetTeamOption(key)?.Value ?? 0) - ServerRules.SamePlayerLeeway)
             .Min();
         Assert.True(window > TimeSpan.Zero, "The tables give the team requests no interval.");
 

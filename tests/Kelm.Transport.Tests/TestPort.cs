@@ -5,8 +5,11 @@ internal static class TestPort
 {
     public const int Magic = 33;
 
-    /// <summary>A port of a player's requests: a few a screen, for a crowd of a few hundred.</summary>
-    public static FlowServerOptions Options { get; } =
+    /// <summary>
+    /// A port of a player's requests: a few a screen, for a crowd of a few hundred, with a backlog of its own that no
+    /// test's readers fill unless it means to.
+    /// </summary>
+    public static FlowServerOptions Options =>
         new(Magic)
         {
             MaxConnections = 256,
@@ -15,6 +18,7 @@ internal static class TestPort
             ResumeWindow = TimeSpan.FromSeconds(130),
             MaxMessageLength = 64 * 1024,
             MaxUnconfirmed = 16 * 1024 * 1024,
+            Backlog = new(256L * 1024 * 1024),
             PacketsPerSecond = 50,
             PacketBurst = 200,
             SlowedTime = TimeSpan.FromSeconds(5),

@@ -3,12 +3,10 @@ namespace Kelm.LocalServer;
 /// <summary>The language, team and private channels. Nothing is kept: a line reaches those who are online.</summary>
 internal sealed class Chat(ServerContext context) : IFeature
 {
-    // The client keeps the intervals by its own clock; requests may draw closer on their way.
-    private static readonly TimeSpan Leeway = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan LineInterval =
-        TimeSpan.FromMilliseconds((int)CommonDef_Chat.ChatMinInterval) - Leeway;
+        TimeSpan.FromMilliseconds((int)CommonDef_Chat.ChatMinInterval) - ServerRules.ChatLeeway;
     private static readonly TimeSpan LanguageInterval =
-        TimeSpan.FromSeconds((int)CommonDef_Chat.ChatSetLanguageIdInterval) - Leeway;
+        TimeSpan.FromSeconds((int)CommonDef_Chat.ChatSetLanguageIdInterval) - ServerRules.ChatLeeway;
 
     private readonly Dictionary<ulong, TimeSpan> mLastLine = [];
     private readonly Dictionary<ulong, TimeSpan> mLastLanguageChange = [];

@@ -21,8 +21,8 @@ public sealed class Server : IDisposable
     private readonly Replays? mReplays;
 
     /// <summary>
-    /// What the gateway and the game port accept and how long they wait, every figure a rule of the server's; each port
-    /// of a server shares one <see cref="FlowServerOptions.Backlog"/> too.
+    /// What the gateway and the game port accept and how long they wait, every figure a rule of the server's: a port
+    /// alone has a <see cref="FlowServerOptions.Backlog"/> of its own, where the ports of a server share one.
     /// </summary>
     public static FlowServerOptions PlayerPortRules =>
         PortOptions(ServerRules.PlayerIdle, ServerRules.RequestsPerSecond, ServerRules.RequestBurst);
@@ -41,6 +41,7 @@ public sealed class Server : IDisposable
             ResumeWindow = ServerRules.ResumeWindow,
             MaxMessageLength = ServerRules.MaxMessageLength,
             MaxUnconfirmed = ServerRules.MaxUnconfirmed,
+            Backlog = new BacklogBudget(ServerRules.SharedBacklog),
             PacketsPerSecond = packetsPerSecond,
             PacketBurst = burst,
             SlowedTime = ServerRules.SlowedTime,

@@ -323,6 +323,36 @@ public static class ServerRules
     /// </summary>
     public const int ContentListenQueue = 8192;
 
+    /// <summary>
+    /// How much sooner than the common definitions' intervals a player's next chat line or change of chat language may
+    /// come: the client keeps the intervals by its own clock, and requests may draw closer on their way.
+    /// </summary>
+    public static readonly TimeSpan ChatLeeway = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>How long a team invitation or application stays open when the tables give no time.</summary>
+    public static readonly TimeSpan OfferLifetime = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// How long past its lifetime an invitation or application may still be answered: the client's countdown starts on
+    /// arrival and runs one step past zero.
+    /// </summary>
+    public static readonly TimeSpan OfferLeeway = TimeSpan.FromSeconds(5);
+
+    /// <summary>How soon one player may invite or ask the same player again when the tables give no interval.</summary>
+    public static readonly TimeSpan SamePlayerInterval = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// How much sooner than that interval the same request may come: the client keeps it by its own clock, in rounded
+    /// seconds.
+    /// </summary>
+    public static readonly TimeSpan SamePlayerLeeway = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// The most invitations, and apart from them the most applications, open to one player when the tables give no
+    /// figure: as many as the game holds of friend requests.
+    /// </summary>
+    public const int MostOffers = 50;
+
     /// <summary>The longest account name or key, in characters: a request with a longer one can make no account.</summary>
     public const int MaxCredentialLength = 256;
 

@@ -5,18 +5,6 @@ namespace Kelm.LocalServer;
 // all stays within what she may send.
 internal sealed partial class Teams
 {
-    private const int DefaultOfferSeconds = 60;
-    private const int DefaultSamePlayerSeconds = 15;
-
-    // As the game holds friend requests when the tables say nothing.
-    private const int DefaultMostOffers = 50;
-
-    // The client's countdown starts on arrival and runs one step past zero.
-    private const int OfferLeewaySeconds = 5;
-
-    // The client keeps the interval between two requests to one player by its own clock, in rounded seconds.
-    internal static readonly TimeSpan SamePlayerLeeway = TimeSpan.FromSeconds(1);
-
     /// <summary>The offers to each player, oldest first, open or still within their sender's interval.</summary>
     private readonly Dictionary<Player, List<Offer>> mOffers = [];
 
@@ -221,7 +209,8 @@ internal sealed partial class Teams
         }
 
         // A crowd of strangers that holds every place keeps no friend out: a friend's takes the oldest stranger's.
-        var most = mContext.Tables.GetSocialOption(SocialOptionType.FriendApplyMaxCount)?.Value ?? DefaultMostOffers;
+        var most = mContext.Tables.GetSocialOption(SocialOptionType.FriendApplyMaxCount)?.Value
+            ?? ServerRules.MostOffers;
         var open = offers.FindAll(offer => offer.IsInvitation == isInvitation && IsOpen(offer));
         if (earlier is null && open.Count >= most)
         {
@@ -239,8 +228,9 @@ internal sealed partial class Teams
             offers.Remove(earlier);
         }
 
-        var seconds = Option(lifetime) ?? DefaultOfferSeconds;
-        offers.Add(new Offer(from, team, mContext.Now + seconds + OfferLeewaySeconds, mContext.Uptime));
+        var seconds = Option(lifetime) ?? (long)ServerRules.OfferLifetime.TotalSeconds;
+        var closes = mContext.Now + seconds + (long)ServerRules.OfferLeeway.TotalSeconds;
+        offers.Add(new Offer(from, team, closes, mContext.Uptime));
         return RetOk;
     }
 
@@ -268,7 +258,8 @@ internal sealed partial class Teams
     private TimeSpan Soonest(bool isInvitation)
     {
         var interval = isInvitation ? TeamOptionType.InviteSamePlayerInterval : TeamOptionType.ApplySamePlayerInterval;
-        return TimeSpan.FromSeconds(Option(interval) ?? DefaultSamePlayerSeconds) - SamePlayerLeeway;
+        var seconds = Option(interval) ?? ServerRules.SamePlayerInterval.TotalSeconds;
+        return TimeSpan.FromSeconds(seconds) - ServerRules.SamePlayerLeeway;
     }
 
     private int? Option(TeamOptionType key) => mContext.Tables.GetTeamOption(key)?.Value;

@@ -12,8 +12,6 @@ namespace Kelm.Transport;
 /// </summary>
 public sealed class BacklogBudget(long limit)
 {
-    public const long DefaultLimit = 256L * 1024 * 1024;
-
     private readonly Lock mLock = new();
     private FlowServer[] mServers = [];
 

@@ -74,7 +74,7 @@ public sealed class FlowServer : IDisposable
         mSigningInQueue = new FairQueue(SigningInGroup, time, options);
         mSignedInQueue = new FairQueue(SignedInGroup, time, options);
         mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
-        mBudget = options.Backlog ?? new BacklogBudget(BacklogBudget.DefaultLimit);
+        mBudget = options.Backlog;
         mBudget.Join(this);
     }
 

@@ -44,11 +44,8 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// <summary>A client that leaves more bytes than this unconfirmed is dropped.</summary>
     public required long MaxUnconfirmed { get; init; }
 
-    /// <summary>
-    /// What the connections of this server, and of those that share it, may leave unconfirmed together; null gives
-    /// the server a budget of its own of <see cref="BacklogBudget.DefaultLimit"/>.
-    /// </summary>
-    public BacklogBudget? Backlog { get; init; }
+    /// <summary>What the connections of this server, and of those that share it, may leave unconfirmed together.</summary>
+    public required BacklogBudget Backlog { get; init; }
 
     /// <summary>
     /// How long a client that reads may take to confirm what it was sent; the <see cref="Backlog"/> counts against a
