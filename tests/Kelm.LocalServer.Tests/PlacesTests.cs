@@ -18,7 +18,7 @@ public sealed class PlacesTests : IDisposable
 
     public void Dispose() => mServer.Dispose();
 
-    // Waits out the idle time, over two minutes: run it by name, with explicit tests on.
+    // Waits out a player's idle time: run it by name, with explicit tests on.
     [Fact(Explicit = true)]
     public void Signed_in_accounts_that_keep_still_give_their_places_to_the_players_who_come()
     {

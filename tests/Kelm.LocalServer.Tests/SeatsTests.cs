@@ -107,7 +107,7 @@ public sealed class SeatsTests : IDisposable
         Assert.All(others, line => Assert.Null(line.Ended));
     }
 
-    // Waits out the idle time, over two minutes, and plays a battle: run it by name, with explicit tests on.
+    // Waits out the ports' idle times and plays a battle: run it by name, with explicit tests on.
     [Fact(Explicit = true)]
     public void Accounts_that_keep_still_in_their_battles_leave_the_ports_to_a_player_who_plays()
     {
