@@ -80,6 +80,45 @@ public sealed class DeclinedBattleTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
+    [Fact]
+    public void A_search_made_again_after_one_that_did_not_answer_becomes_a_battle_when_the_first_answers_late()
+    {
+        mGame.SignIn();
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        // The server takes the first search and runs it, but its answer, its news and its match come late: the news
+        // while the player's second press stands, the answer after it.
+        var (isNewsLate, isAnswerLate, isMatchLate) = (true, true, true);
+        var answers = 0;
+        Meddler.HoldBack = (port, message) =>
+            port != GamePort || message.CsBody is not { } body ? null
+            : body.MakeMatchRsp is not null && ++answers == 1 ? () => !isAnswerLate
+            : body.PrepareMatchNtf is not null ? () => !isNewsLate
+            : body.MakeMatchNtf is not null ? () => !isMatchLate
+            : null;
+        var callOffs = 0;
+        Meddler.RewriteSent = (port, message) =>
+        {
+            callOffs += port == GamePort && message.CsBody?.CancelMatchReq is not null ? 1 : 0;
+            return message;
+        };
+        var wasFound = false;
+        mGame.FrameEnded += () => wasFound |= mGame.IsOpen(EViewType.ViewMatchSucessCountdown);
+
+        mGame.Tap("btnMatch");
+        mGame.WaitForText(LanMgr.Instance.Format("net_no_reply"), 15);
+        mGame.WaitUntil(() => mGame.Find("btnMatch") is not null, "the lobby");
+        mGame.Tap("btnMatch");
+        mGame.Wait(1);
+
+        isNewsLate = false;
+        mGame.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the first search's news", 5);
+        isAnswerLate = false;
+        mGame.Wait(2);
+        Assert.Equal(0, callOffs);
+        isMatchLate = false;
+        mGame.WaitUntil(() => wasFound || MatchBattleSystem.Instance.State != EBattleState.Non, "the battle", 15);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

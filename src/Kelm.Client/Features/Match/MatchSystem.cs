@@ -51,15 +51,22 @@ public sealed class MatchSystem : FeatureSystem
         if (CheckFightHero())
         {
             (mIsCalledOff, mIsUnplayableTold) = (false, false);
-            mSearch = SendMsg.MakeMatchReq(matchType, fightMode, CallOffSearch);
+            ulong search = 0;
+            search = mSearch = SendMsg.MakeMatchReq(matchType, fightMode, () => CallOffSearch(search));
         }
     }
 
     // A search that the player was told had failed is called off once the server shows that it runs all the same, so
     // that no battle comes of it. Whether it still queues or has been matched already, the server is asked to drop it;
-    // its refusal says only that the search has ended, and the player has read why already.
-    private bool CallOffSearch()
+    // its refusal says only that the search has ended, and the player has read why already. One that she has made
+    // again since is not called off: what the server runs now is what she asked for.
+    private bool CallOffSearch(ulong search)
     {
+        if (search != mSearch)
+        {
+            return true;
+        }
+
         if (!IsMatching)
         {
             return false;
