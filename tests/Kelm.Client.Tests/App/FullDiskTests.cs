@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Kelm.LocalServer;
 using Kelm.Playtest;
 using Kelm.Sdk;
+using Proto.Storage;
 
 namespace Kelm.Client.Tests;
 
@@ -166,6 +167,46 @@ public sealed class FullDiskTests : IDisposable
         game.Wait(10 * AutoSave.IntervalSeconds);
         Assert.Equal(0, failedWrites());
         Assert.Equal(0, game.CountText(Text("storage_disk_full_title")));
+    }
+
+    [Fact]
+    public void What_an_account_set_on_a_full_disk_outlasts_a_sign_in_again_and_is_saved_once_it_has_room()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
+        using var game = new GameDriver(new() { Profile = profile });
+        game.AllowError(NoSpace);
+        game.SignIn("Ada");
+
+        // A quit on the full disk gives up the room held for the last saves, and the next start finds none to hold.
+        Fill();
+        game.Do(() => SetChestTipsCount(1));
+        game.Restart(whileStopped: Fill);
+        game.SignIn();
+        game.Do(() => SetChestTipsCount(2));
+        game.Wait(2 * AutoSave.IntervalSeconds);
+        // Signing in again, as after a lost connection, on the disk that is still full.
+        game.Do(() => Kelm.Game.Game.Instance.RestartGame());
+        game.SignIn();
+
+        File.Delete(Filler);
+        game.Wait(2 * AutoSave.IntervalSeconds);
+        var saved = Assert.Single(Directory.GetFiles(profile, "player.bytes", SearchOption.AllDirectories));
+        Assert.Equal(
+            2,
+            PlayerStorageInfo.Parser.ParseFrom(File.ReadAllBytes(saved)).SettlementInfo?.FailedChestTipsCount
+        );
+    }
+
+    private static void SetChestTipsCount(int count)
+    {
+        if (PlayerSystem.Instance.StorageSystem is not { } storage)
+        {
+            throw new InvalidOperationException("The player has no storage.");
+        }
+
+        storage.GetValue<SettlementInfo>(PlayerStorageInfo.SettlementInfoFieldNumber)?.FailedChestTipsCount = count;
+        storage.Save();
     }
 
     private static void KillServerOf(string profile)

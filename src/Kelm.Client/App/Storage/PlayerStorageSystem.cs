@@ -15,7 +15,10 @@ public sealed class PlayerStorageSystem
     {
         // What a quit on a full disk gave up for the last saves, taken again while the disk has room.
         SpareRoom.Hold();
-        mPlayerStorage = new($"{Storage.sRootPath}/{Utils.GetTextMD5($"{uid}{regTime}")}", sPlayerFileName);
+        mPlayerStorage = StorageFile<PlayerStorageInfo>.Open(
+            $"{Storage.sRootPath}/{Utils.GetTextMD5($"{uid}{regTime}")}",
+            sPlayerFileName
+        );
         EventMgr.Instance.Register(EEventType.SystemOnPauseGame, OnPause);
         return true;
     }
@@ -23,7 +26,7 @@ public sealed class PlayerStorageSystem
     public void Release()
     {
         EventMgr.Instance.Unregister(EEventType.SystemOnPauseGame, OnPause);
-        mPlayerStorage?.Write(isLastTry: true);
+        mPlayerStorage?.Close();
         mPlayerStorage = null;
     }
 

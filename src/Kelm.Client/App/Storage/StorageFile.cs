@@ -12,6 +12,10 @@ public sealed class StorageFile<TRecord>
     private readonly TRecord mRecord;
     private bool mIsUnwritten;
 
+    // The records let go of before the disk took them, by file, for the rest of the run: an account that signs in
+    // again takes its own back in place of the older file, and it is written once the disk has room.
+    private static readonly Dictionary<string, StorageFile<TRecord>> sUnwritten = [];
+
     // What the file is known to hold, so that a record that has not changed is not written again: a save is asked for
     // at every start, and on a full disk each would fail.
     private byte[]? mOnDisk;
@@ -20,6 +24,19 @@ public sealed class StorageFile<TRecord>
     {
         (mFolder, mFileName) = (folder, fileName);
         mRecord = Load();
+    }
+
+    /// <summary>The file's record, as it was let go of in this run when the disk did not take it, else as it is read.</summary>
+    public static StorageFile<TRecord> Open(string folder, string fileName) =>
+        sUnwritten.Remove(PersistentFiles.FullPath(folder, fileName), out var kept) ? kept : new(folder, fileName);
+
+    /// <summary>Writes the record as it is let go of; one that the disk refuses waits for the file's next opening.</summary>
+    public void Close()
+    {
+        if (!Write(isLastTry: true))
+        {
+            sUnwritten[PersistentFiles.FullPath(mFolder, mFileName)] = this;
+        }
     }
 
     /// <summary>Stays set once a save was asked for, so every later pause writes.</summary>
