@@ -151,6 +151,35 @@ public sealed class StalledServerTests : IDisposable
         mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
     }
 
+    [Fact]
+    public void A_sign_in_whose_gateway_stalls_before_it_answers_says_why()
+    {
+        mGame.SignIn();
+        double? since = null;
+        mGame.Restart();
+        // The gateway takes the link and then stands still, before it names the game server; its link stays up.
+        Meddler.IsSilent = _ =>
+        {
+            var isStalled = NetMgr.Instance.Gateway?.IsConnected() == true && !LoginSystem.Instance.IsLogin();
+            since ??= isStalled ? mGame.Seconds : null;
+            return isStalled;
+        };
+
+        var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog, 20 * TellingTime);
+
+        Assert.NotNull(since);
+        Assert.InRange(mGame.Seconds - since.Value, 0, TellingTime);
+        Assert.False(LoginSystem.Instance.IsLogin());
+        Assert.Equal(
+            LanMgr.Instance.GetText("net_server_silent"),
+            dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value
+        );
+        mGame.AllowError("sign-in failed");
+        Meddler.IsSilent = null;
+        mGame.Tap("net_connect_dialog/Relogin");
+        mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
+    }
+
     public void Dispose() => mGame.Dispose();
 
     private void Reach(string place)

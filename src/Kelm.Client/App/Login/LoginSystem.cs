@@ -29,6 +29,9 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     // When the latest sign-in began, on the real clock; null once an answer ended it.
     private float? mSignInSince;
 
+    // Since when the gateway has been asked for the game server, until it answers.
+    private long? mGatewayAskedAt;
+
     /// <summary>When false, a login that completes on the login screen stays there.</summary>
     public bool EnableChangeToMainStateAfterLogin { get; set; } = true;
 
@@ -49,7 +52,7 @@ public sealed class LoginSystem : Singleton<LoginSystem>
 
     public void Release()
     {
-        mAwaitedRecord = null;
+        (mAwaitedRecord, mGatewayAskedAt) = (null, null);
         if (!mIsLogin)
         {
             return;
@@ -83,6 +86,21 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     /// <summary>Whether an accepted sign-in has waited for its record longer than <see cref="RecordPatience"/>.</summary>
     public bool IsRecordOverdue() =>
         mAwaitedRecord is { Since: var since } && Time.Provider.GetElapsedTime(since) >= RecordPatience;
+
+    /// <summary>
+    /// Whether the gateway has been asked for the game server longer than the patience ago and has not answered; the
+    /// wait is ended by the question, so that it is told once.
+    /// </summary>
+    public bool GiveUpGatewayAfter(TimeSpan patience)
+    {
+        if (mGatewayAskedAt is not { } asked || Time.Provider.GetElapsedTime(asked) < patience)
+        {
+            return false;
+        }
+
+        mGatewayAskedAt = null;
+        return true;
+    }
 
     /// <summary>Ends the wait of an accepted sign-in for its record, which did not come; the connection goes with it.</summary>
     public void GiveUpRecord()
@@ -130,6 +148,7 @@ public sealed class LoginSystem : Singleton<LoginSystem>
 
     public void ConnectGateway()
     {
+        mGatewayAskedAt = null;
         NetMgr.Instance.Close();
         Trace.TraceLoadingData(LoadStepType.RequestConnectGateway);
         Connect(NetMgr.Instance.Gateway, mIpItem?.ip.Zip(mIpItem.port) ?? []);
@@ -139,10 +158,12 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     {
         Trace.TraceLoadingData(LoadStepType.RequestServerList);
         SendMsg.QueryGameSvrReq(mUsername, mPassword, ChannelMgr.Instance.GetChannel());
+        mGatewayAskedAt = Time.Provider.GetTimestamp();
     }
 
     public void QueryGameSvrRsp(Msg msg)
     {
+        mGatewayAskedAt = null;
         if (msg.Head.Ret != 0)
         {
             mSignInSince = null;

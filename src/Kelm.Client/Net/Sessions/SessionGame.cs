@@ -15,8 +15,8 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     // silence: longer than a reply takes on a network that works, shorter than the transport waits for a silent link.
     private static readonly TimeSpan SilenceBeforeLoss = TimeSpan.FromSeconds(1);
 
-    // What a sign-in may take on a busy machine: the server's first one readies much of its code.
-    private static readonly TimeSpan SignInPatience = TimeSpan.FromSeconds(10);
+    /// <summary>What a sign-in may take on a busy machine: the server's first one readies much of its code.</summary>
+    public static readonly TimeSpan SignInPatience = TimeSpan.FromSeconds(10);
 
     // Updates that a question waits at least, however long they take: a frame that a busy machine held up for seconds
     // loses no server that answered meanwhile.

@@ -13,6 +13,21 @@ public sealed class SessionGateway() : Session(ESessionType.Gateway)
         LoginSystem.Instance.QueryGameSvrReq();
     }
 
+    public override void Update()
+    {
+        base.Update();
+        // A gateway that took the link and then answers nothing would leave the title offering its button again with no
+        // word, and its link alive for good.
+        if (IsConnected() && LoginSystem.Instance.GiveUpGatewayAfter(SessionGame.SignInPatience))
+        {
+            SLogger.Warning("The gateway has not named the game server: the sign-in failed.");
+            Close();
+            EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
+            // The host may know more of its own server than the game can: that it will end and replace it.
+            ConnectionNotice.End(DisconnectReason.ServerSilent, ConfigMgr.Instance.TellEntranceSilent?.Invoke());
+        }
+    }
+
     protected override void OnDisconnect(DisconnectReason reason)
     {
         // A sign-in whose gateway cannot be reached says why, where the title would otherwise offer its button again as
