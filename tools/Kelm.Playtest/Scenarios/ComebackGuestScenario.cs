@@ -38,11 +38,13 @@ internal sealed class ComebackGuestScenario : ComebackPlayerScenario
             game.Shot("score", settleSeconds: 2.5);
             game.Tap("score_settlement/btnClose");
             game.WaitForScreen(EViewType.ViewSettlement);
-            // Back in a battle that robots had played on for the player, their team-mates still decline at once.
-            game.TryWaitUntil(() => game.FindAll("battleAgainStateLeave").Count == 2, 5);
+            // Back in a battle that robots had played on for the player: the robot team-mates have no say in another
+            // battle, so only the player's own vote shows, still open.
+            game.TryWaitUntil(() => game.FindAll("battleAgainStateWaitting").Count == 1, 5);
             game.Shot("settlement");
+            game.ExpectEqual(1, game.FindAll("battleAgainStateNode").Count, "the votes on the page");
             game.ExpectEqual(1, game.FindAll("battleAgainStateWaitting").Count, "the team-mates still deciding");
-            game.ExpectEqual(2, game.FindAll("battleAgainStateLeave").Count, "the team-mates who have left");
+            game.ExpectEqual(0, game.FindAll("battleAgainStateLeave").Count, "the team-mates shown as left");
             game.Tap("btnExit");
             game.WaitForState(EGameState.Main);
             game.WaitForClose(EViewType.ViewLoading);
