@@ -113,6 +113,25 @@ public sealed class ContentRulesTests
     }
 
     [Fact]
+    public void One_whose_request_the_server_has_taken_but_not_read_yet_has_its_while_again_behind_the_others()
+    {
+        var arrived = false;
+        Assert.True(mPlaces.Come("first", _ => mClosed.Add("first"), () => arrived));
+        mPlaces.Read("first");
+        Come("second", "third");
+        mClock.Advance(Rules.KeptStill);
+        arrived = true;
+        Come("newcomer");
+
+        // The server has taken its request from the system's buffer and reads it in its next turn: it is not the one
+        // there longest now, so the next newcomer pushes out one that kept still instead.
+        arrived = false;
+        Come("next");
+        Assert.Equal(["second", "third"], mClosed);
+        Assert.True(Outcome(mPlaces.Asked("first")));
+    }
+
+    [Fact]
     public async Task A_crowd_that_comes_before_the_server_has_had_a_while_to_read_a_newcomer_leaves_it_its_request()
     {
         var cancel = TestContext.Current.CancellationToken;

@@ -277,29 +277,33 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         }
     }
 
-    private bool HasRoom => mClosing < rules.ClosingRoom && (Waiting < rules.WaitingRoom || OldestStill() is not null);
+    private bool HasRoom => mClosing < rules.ClosingRoom && (Waiting < rules.WaitingRoom || AnyStill());
 
     private int Waiting => mUnread.Count + mSilent.Count + mAsking.Count;
 
     private bool IsStill(Ticket ticket) => time.GetElapsedTime(ticket.Since) >= rules.KeptStill;
 
-    // The one that has kept still longest, if it has kept still for long enough. One whose bytes have come meanwhile
-    // has not: its while begins again, behind the others.
-    private Ticket? OldestStill()
-    {
-        while (mSilent.First is { } oldest && IsStill(oldest.Value))
-        {
-            if (!oldest.Value.HasArrived())
-            {
-                return oldest.Value;
-            }
+    // Whether one in the room has kept still for long enough, and so would give way to a newcomer.
+    private bool AnyStill() => RestartArrived() is { } oldest && IsStill(oldest);
 
+    // The one that gives way to a newcomer in a full room, in the order that a port's strangers give way: of those that
+    // have kept still their while, the one there longest.
+    private Ticket? OldestStill() =>
+        AnyStill() ? GiveWay.Choose(mSilent.TakeWhile(IsStill), ticket => (0, ticket.Since)) : null;
+
+    // One whose bytes have come while it kept still has not: as a port reads a stranger's request before it chooses who
+    // goes, its while begins again, behind the others, so that a request the server has taken but not read yet has as
+    // long for the server's next turn. The room stays in the order of each one's while; the first left is returned.
+    private Ticket? RestartArrived()
+    {
+        while (mSilent.First is { } oldest && IsStill(oldest.Value) && oldest.Value.HasArrived())
+        {
             mSilent.Remove(oldest);
             oldest.Value.Since = time.GetTimestamp();
             mSilent.AddLast(oldest);
         }
 
-        return null;
+        return mSilent.First?.Value;
     }
 
     // How long until the one that has kept still longest has kept still for long enough, in whole milliseconds, since
