@@ -54,18 +54,24 @@ public sealed class SharesTests
 
         var line = new Line(rig, rig.GatewayPort);
         line.Send(Envelope.Encode(new QueryGameSvrReq { AuthParam = { "key", "newcomer" }, Channel = 1 }));
+        var since = rig.Time.GetTimestamp();
         crowd.Count = 2 * Places;
-        var opened = crowd.Opened;
-        for (var waited = 0; line.Inbox.Count == 0 && line.Ended is null && waited < 10; waited++)
-        {
-            crowd.Keep(Second);
-        }
+        var (opened, full) = (crowd.Opened, crowd.Full);
+        crowd.Keep(10 * Second, until: () => line.Inbox.Count > 0 || line.Ended is not null);
+        var waited = rig.Time.GetElapsedTime(since);
 
-        var figures = $"answered {line.Inbox.Count}, ended {line.Ended}; the crowd opened {crowd.Opened - opened} more";
-        // As many as the gateway has places come after it, however soon it is answered.
-        Assert.True(crowd.Opened - opened >= Places, figures);
-        var answer = Assert.Single(line.Inbox);
-        Assert.Contains((RetErrorCode)answer.Head.Ret, new[] { RetOk, RetLoginAuthBusy });
+        var answer = line.Inbox.Count > 0 ? (RetErrorCode?)line.Inbox[0].Head.Ret : null;
+        var (came, letIn) = (crowd.Opened + crowd.Full - opened - full, crowd.Opened - opened);
+        var figures =
+            $"answered {answer} after {waited.TotalSeconds:F2} s, ended {line.Ended}; {came} of the crowd came after it,"
+            + $" {letIn} let in";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        // Its own turn's answer: signed up, or told busy once it has waited as long as a sign-up may. One that gave its
+        // place to the crowd is told busy as soon as the crowd has pushed out those older than it.
+        Assert.True(answer == RetOk || answer == RetLoginAuthBusy && waited >= ServerRules.SignUpWait, figures);
+        // Meanwhile as many of its own user as the gateway has places came after it, most let in as others left.
+        Assert.True(came >= Places, figures);
+        Assert.Single(line.Inbox);
     }
 
     [Theory]
@@ -163,10 +169,11 @@ public sealed class SharesTests
 
         public int Waiting => mLines.Count(line => line.Inbox.Count == 0 && line.Ended is null);
 
-        public void Keep(TimeSpan time)
+        /// <summary>Renews for so long on the server's clock, or until the condition given holds.</summary>
+        public void Keep(TimeSpan time, Func<bool>? until = null)
         {
             var since = rig.Time.GetTimestamp();
-            while (rig.Time.GetElapsedTime(since) < time)
+            while (rig.Time.GetElapsedTime(since) < time && until?.Invoke() is not true)
             {
                 Renew();
                 rig.Skip(0);
