@@ -170,15 +170,17 @@ public sealed class UdpTests
         // Before, each handshake waited for a read of the whole socket table, which grows faster than the table:
         // beside 18,000 idle sockets the fastest handshake took 50-90 times the fastest without them, where now both
         // take the same, and each still learns whose its client is. The server waits for the user however long that
-        // takes, so that the whole wait shows in the time. Calm and crowded handshakes take turns, the crowd made
-        // before each crowded turn and closed after it, so that both meet the machine at the same load and the same
-        // work of the runtime's own, which on a starved processor slowed the handshakes just after the crowd was made.
+        // takes. What is compared is the processor time that the asking ran, not the handshakes' time on the wall: a
+        // busy machine keeps the test's threads from the processor for tens of milliseconds at a time, which at a load
+        // of 227 made the fastest crowded handshake 4.5 times the fastest calm one. A read of the whole table runs some
+        // 275 ms beside the crowd and 0.3 ms without it; the kernel's answer runs 0.04 ms either way. Calm and crowded
+        // handshakes take turns, the crowd made before each crowded turn and closed after it.
         const int Turns = 3;
         int? self = OperatingSystem.IsLinux() ? ThisUser() : null;
         using var server = new FlowServer(mNetwork, TimeProvider.System, TestPort.Options with { OwnerWait = Timeout });
         var crowdSize = CrowdSize();
-        List<TimeSpan> calm = [];
-        List<TimeSpan> crowded = [];
+        List<(TimeSpan Took, TimeSpan Asked)> calm = [];
+        List<(TimeSpan Took, TimeSpan Asked)> crowded = [];
         for (var turn = 0; turn < Turns; turn++)
         {
             var crowd = Crowd(crowdSize);
@@ -193,12 +195,10 @@ public sealed class UdpTests
             calm.AddRange(Handshakes(server, self));
         }
 
-        // Beside busy loops that left the test a ninth of a processor, the fastest of either side came within 2.3 times
-        // the other's.
-        Assert.True(
-            crowded.Min() < 4 * calm.Min(),
-            $"beside {crowdSize:N0} idle sockets the handshakes took {Figures(crowded)}, without them {Figures(calm)}"
-        );
+        var figures =
+            $"beside {crowdSize:N0} idle sockets the handshakes took {Figures(crowded)}, without them {Figures(calm)}";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(crowded.Min(h => h.Asked) <= 10 * calm.Min(h => h.Asked), figures);
     }
 
     // The socket option by which sockets of one user share a port.
@@ -237,33 +237,29 @@ public sealed class UdpTests
         }
     }
 
-    /// <summary>The times of six handshakes, connect to welcome, each client's user told to the server.</summary>
-    private List<TimeSpan> Handshakes(FlowServer server, int? self)
+    /// <summary>
+    /// Six handshakes, connect to welcome, each client's user told to the server: the time each took, and the processor
+    /// time that the thread which asks the system for the users ran meanwhile.
+    /// </summary>
+    private List<(TimeSpan Took, TimeSpan Asked)> Handshakes(FlowServer server, int? self)
     {
-        List<TimeSpan> took = [];
+        List<(TimeSpan, TimeSpan)> handshakes = [];
         for (var i = 0; i < 6; i++)
         {
             using var client = new FlowClient(mNetwork, TimeProvider.System, Magic);
             FlowConnection? atServer = null;
-            var isConnected = false;
+            TimeSpan? took = null;
             void OnReceived(FlowConnection connection, ReadOnlyMemory<byte> _) => atServer = connection;
             server.Received += OnReceived;
-            client.Connected += () =>
-            {
-                isConnected = true;
-                client.Send([1]);
-            };
-            var since = Stopwatch.GetTimestamp();
+            client.Connected += () => client.Send([1]);
+            var (since, asked) = (Stopwatch.GetTimestamp(), OwnersThreadTime());
             client.Connect([("127.0.0.1", server.Port)], Timeout);
             SpinWait.SpinUntil(
                 () =>
                 {
                     server.Update();
                     client.Update();
-                    if (isConnected && took.Count == i)
-                    {
-                        took.Add(Stopwatch.GetElapsedTime(since));
-                    }
+                    took ??= client.IsConnected ? Stopwatch.GetElapsedTime(since) : null;
                     return atServer is not null;
                 },
                 Timeout
@@ -271,13 +267,52 @@ public sealed class UdpTests
             server.Received -= OnReceived;
             Assert.NotNull(atServer);
             Assert.Equal(self, atServer.Owner);
+            handshakes.Add((took ?? Timeout, OwnersThreadTime() - asked));
         }
-        return took;
+        return handshakes;
     }
 
-    private static string Figures(List<TimeSpan> took) =>
-        $"{took.Min().TotalMilliseconds:F1} ms at the least, {took.Order().ElementAt(took.Count / 2).TotalMilliseconds:F1} "
-        + "ms at the median";
+    // The thread on which the system is asked whose each socket is.
+    private const string OwnersThread = "Socket owners";
+
+    /// <summary>
+    /// What the thread that asks whose the sockets are has run so far, read from the scheduler in nanoseconds; nothing
+    /// before it has started, or where the system keeps no such figures.
+    /// </summary>
+    private static TimeSpan OwnersThreadTime()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return TimeSpan.Zero;
+        }
+
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() == OwnersThread)
+                {
+                    var ran = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0]);
+                    return TimeSpan.FromTicks(ran / 100);
+                }
+            }
+            catch (IOException)
+            {
+                // A thread that has ended since the folder was listed.
+            }
+        }
+        return TimeSpan.Zero;
+    }
+
+    private static string Figures(List<(TimeSpan Took, TimeSpan Asked)> handshakes) =>
+        $"{Least(handshakes.Select(h => h.Took))} on the wall, asking {Least(handshakes.Select(h => h.Asked))} of a "
+        + "processor";
+
+    private static string Least(IEnumerable<TimeSpan> times)
+    {
+        var sorted = times.Order().ToList();
+        return $"{sorted[0].TotalMilliseconds:F3} ms (median {sorted[sorted.Count / 2].TotalMilliseconds:F3} ms)";
+    }
 
     // As many idle sockets as the process may hold beside what the run needs, up to a crowd whose table the system took
     // a fifth of a second to write.
