@@ -110,6 +110,15 @@ public sealed partial class GameDriver : IDisposable
 
     private double FrameSeconds => 1.0 / mOptions.FrameRate;
 
+    /// <summary>
+    /// Whether the game's seconds must be real ones: a server outside the driver keeps the real pace, and so does a
+    /// window's clock. A game without a window that was refused its profile starts no server and talks to none, so its
+    /// notice counts down on frames that need no wait.
+    /// </summary>
+    private bool IsRealTime =>
+        mServer is null
+        && (mHost is not HeadlessHost || mOptions.ProfileServerSpeed is null || mProfileLock is not null);
+
     /// <summary>Quits the game, so that what its shutdown logs still counts.</summary>
     public void Dispose()
     {
@@ -405,7 +414,7 @@ public sealed partial class GameDriver : IDisposable
 
         Graphics.Enabled = draw && !mIsUnseen;
         mServer?.Update();
-        var seconds = mServer is null ? AwaitRealFrame() : FrameSeconds;
+        var seconds = IsRealTime ? AwaitRealFrame() : FrameSeconds;
         if (mHost is HeadlessHost headless)
         {
             headless.Step(seconds);
