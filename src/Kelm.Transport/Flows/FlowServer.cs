@@ -39,12 +39,15 @@ public sealed class FlowServer : IDisposable
     private readonly FlowServerOptions mOptions;
     private readonly BacklogBudget mBudget;
     private readonly ILinkListener mListener;
-    private readonly List<WaitingLink> mStrangers = [];
+
+    // Links that wait for their hello: past the bound, one that has had none gives way (see Greet).
+    private readonly Room<WaitingLink> mStrangers;
     private readonly List<FlowConnection> mConnections = [];
 
     // Strangers that gave their places before they had said a word: each waits, holding none, for its first message, so
-    // that it is told why as the answer to what it asked, or for a while (TryTell).
-    private readonly List<(FlowConnection Connection, string Reason, long Since)> mDeparting = [];
+    // that it is told why as the answer to what it asked, or for a while (TryTell); so many wait as strangers may, and
+    // past them the one that has waited longest is told at once.
+    private readonly Room<Departing> mDeparting;
     private readonly HashSet<FlowConnection> mGone = [];
 
     // What the budget reads of the connections, which may be from the thread of another server that shares it.
@@ -73,6 +76,8 @@ public sealed class FlowServer : IDisposable
         mOptions = options;
         mSigningInQueue = new FairQueue(SigningInGroup, time, options);
         mSignedInQueue = new FairQueue(SignedInGroup, time, options);
+        mStrangers = new Room<WaitingLink>(options.StrangersPerPlace * options.MaxConnections, time);
+        mDeparting = new Room<Departing>(options.StrangersPerPlace * options.MaxConnections, time);
         mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
         mBudget = options.Backlog;
         mBudget.Join(this);
@@ -115,18 +120,14 @@ public sealed class FlowServer : IDisposable
         mStrangers.RemoveAll(TryGreet);
         while (mListener.TryAccept(out var link))
         {
-            if (mStrangers.Count >= mOptions.StrangersPerPlace * mOptions.MaxConnections)
+            if (!mStrangers.TryEnter(new WaitingLink(link), stranger => !HasHello(stranger), out var unheard))
             {
-                var unheard = mStrangers.FindIndex(stranger => !HasHello(stranger));
-                if (unheard < 0)
-                {
-                    Refuse(link, DisconnectReason.ServerFull);
-                    continue;
-                }
-                Refuse(mStrangers[unheard].Link, DisconnectReason.ServerFull);
-                mStrangers.RemoveAt(unheard);
+                Refuse(link, DisconnectReason.ServerFull);
             }
-            mStrangers.Add(new WaitingLink(link, mTime.GetTimestamp()));
+            else if (unheard is not null)
+            {
+                Refuse(unheard.Link, DisconnectReason.ServerFull);
+            }
         }
         mStrangers.RemoveAll(TryGreet);
         mDeparting.RemoveAll(departing => TryTell(departing, isDue: false));
@@ -162,12 +163,18 @@ public sealed class FlowServer : IDisposable
     public void Dispose()
     {
         mConnections.ForEach(Drop);
-        mDeparting.ForEach(departing => Drop(departing.Connection));
+        foreach (var departing in mDeparting)
+        {
+            Drop(departing.Connection);
+        }
         mDeparting.Clear();
-        mStrangers.ForEach(stranger => stranger.Link.Close());
+        foreach (var stranger in mStrangers)
+        {
+            stranger.Link.Close();
+        }
+        mStrangers.Clear();
         mConnections.Clear();
         mShared = [];
-        mStrangers.Clear();
         mListener.Dispose();
         mBudget.Leave(this);
     }
@@ -228,12 +235,13 @@ public sealed class FlowServer : IDisposable
         var link = stranger.Link;
         // The hello waits until the system has said whose the client is, since its place may depend on it, but no
         // longer than the bound: past it the client is nobody's that is known.
-        var isOwnerRead = link.IsOwnerRead || mTime.GetElapsedTime(stranger.Since) >= mOptions.OwnerWait;
+        var waited = mStrangers.Waited(stranger);
+        var isOwnerRead = link.IsOwnerRead || waited >= mOptions.OwnerWait;
         if (isOwnerRead && First(stranger) is { } first)
         {
             Greet(link, first);
         }
-        else if (link.IsClosed || mTime.GetElapsedTime(stranger.Since) > mOptions.HelloTimeout)
+        else if (link.IsClosed || waited > mOptions.HelloTimeout)
         {
             link.Close();
         }
@@ -374,11 +382,14 @@ public sealed class FlowServer : IDisposable
                 // took it for none. It waits holding no place, and so many wait as strangers may.
                 if (leaving is { Flow.Received: 0, IsLinked: true })
                 {
-                    mDeparting.Add((leaving, NotSignedIn, mTime.GetTimestamp()));
-                    if (mDeparting.Count > mOptions.StrangersPerPlace * mOptions.MaxConnections)
+                    var departing = new Departing(leaving, NotSignedIn);
+                    if (!mDeparting.TryEnter(departing, _ => true, out var longest))
                     {
-                        TryTell(mDeparting[0], isDue: true);
-                        mDeparting.RemoveAt(0);
+                        longest = departing;
+                    }
+                    if (longest is not null)
+                    {
+                        TryTell(longest, isDue: true);
                     }
                     return;
                 }
@@ -398,14 +409,14 @@ public sealed class FlowServer : IDisposable
     /// Tells a stranger that gave its place why, and closes it, once it has asked, its link has ended, its while is up,
     /// or it is due; false while it still waits.
     /// </summary>
-    private bool TryTell((FlowConnection Connection, string Reason, long Since) departing, bool isDue)
+    private bool TryTell(Departing departing, bool isDue)
     {
-        var (connection, reason, since) = departing;
+        var (connection, reason) = departing;
         var link = connection.Flow.Link;
         if (
             !isDue
             && link is { WaitingPackets: 0, IsClosed: false }
-            && mTime.GetElapsedTime(since) < mOptions.RequestWait
+            && mDeparting.Waited(departing) < mOptions.RequestWait
         )
         {
             return false;
@@ -594,9 +605,15 @@ public sealed class FlowServer : IDisposable
         return true;
     }
 
-    /// <summary>A link that waits for its hello, since the given timestamp.</summary>
-    private sealed record WaitingLink(ILink Link, long Since)
+    /// <summary>A link that waits for its hello.</summary>
+    private sealed class WaitingLink(ILink link)
     {
+        public ILink Link => link;
+
+        /// <summary>Its first packet, once one has come.</summary>
         public Packet? First { get; set; }
     }
+
+    /// <summary>A stranger that gave its place, and what it is told when it goes.</summary>
+    private sealed record Departing(FlowConnection Connection, string Reason);
 }

@@ -1,0 +1,159 @@
+namespace Kelm.Transport;
+
+/// <summary>
+/// Those that wait to be let in, or hold a place, bounded in number: each stands in one of the room's lines, first
+/// come first, since its while there began. A newcomer to a full room takes the place of the one that gives way, in
+/// the order of <see cref="GiveWay"/>: of those that may, the one whose while began longest ago; where none may, it is
+/// refused. Where the room is shared among the users of the machine (<see cref="SharePolicy"/>), it chooses only among
+/// the members of the user whose place the newcomer may take. Not thread-safe.
+/// </summary>
+/// <remarks>
+/// The ports keep the links that wait for their hello in one, and the strangers that wait to be told why they gave
+/// way; the content server, the connections that wait for their request and for a place, and those that hold one.
+/// Each owner keeps its own whiles (how long a member may wait, or keep still) and reads them against
+/// <see cref="Waited"/>.
+/// </remarks>
+/// <example>
+/// A port's links that wait for their hello, of which one that has said nothing gives way:
+/// <code>
+/// var strangers = new Room&lt;Link&gt;(places * 2, time);
+/// if (!strangers.TryEnter(link, stranger => !stranger.HasHello, out var leaving)) { Refuse(link); }
+/// else if (leaving is not null) { Refuse(leaving); }
+/// </code>
+/// </example>
+public sealed class Room<T> : IReadOnlyCollection<T>
+    where T : class
+{
+    private readonly TimeProvider mTime;
+    private readonly LinkedList<Member>[] mLines;
+    private readonly Dictionary<T, LinkedListNode<Member>> mNodes = new(ReferenceEqualityComparer.Instance);
+    private readonly SharePolicy? mShares;
+    private readonly Func<T, long> mUserOf;
+
+    /// <param name="bound">How many the room holds at most.</param>
+    /// <param name="lines">How many lines its members stand in, each first come first.</param>
+    /// <param name="shares">How its places are shared among users; null where all are one user's.</param>
+    /// <param name="userOf">The user whose member this is (<see cref="SharePolicy.Key"/>), where it is shared.</param>
+    public Room(int bound, TimeProvider time, int lines = 1, SharePolicy? shares = null, Func<T, long>? userOf = null)
+    {
+        Bound = bound;
+        mTime = time;
+        mLines = [.. Enumerable.Range(0, lines).Select(_ => new LinkedList<Member>())];
+        mShares = shares;
+        mUserOf = userOf ?? (_ => 0);
+    }
+
+    public int Bound { get; }
+
+    public int Count => mNodes.Count;
+
+    /// <summary>The line that the member stands in, or null where it is not in the room.</summary>
+    public int? LineOf(T member) => mNodes.TryGetValue(member, out var node) ? node.Value.Line : null;
+
+    /// <summary>The members of one line, first come first; each may leave the room as it is read.</summary>
+    public IEnumerable<T> Line(int line)
+    {
+        for (var node = mLines[line].First; node is not null; )
+        {
+            var next = node.Next;
+            yield return node.Value.Of;
+            node = next;
+        }
+    }
+
+    /// <summary>The one that has stood longest in the line, or null where the line is empty.</summary>
+    public T? First(int line) => mLines[line].First?.Value.Of;
+
+    /// <summary>How long the member has stood where it stands now.</summary>
+    public TimeSpan Waited(T member) => mTime.GetElapsedTime(mNodes[member].Value.Since);
+
+    /// <summary>Whether a newcomer of this user must make room to come in: the room is full, or its user holds its cap.</summary>
+    public bool IsFullFor(long user) => mShares?.IsFullFor(this, mUserOf, user, Bound) ?? Count >= Bound;
+
+    /// <summary>
+    /// Lets the newcomer in at the back of the line, making room where it must: then the one that gives way leaves.
+    /// </summary>
+    /// <param name="mayGiveWay">Whether a member may give its place to the newcomer; null where none may.</param>
+    /// <param name="leaving">The one that gave way, which has left the room; null where none had to.</param>
+    /// <returns>False, and nobody leaves, where the room is full and none may give way.</returns>
+    public bool TryEnter(T newcomer, Func<T, bool>? mayGiveWay, out T? leaving, int line = 0)
+    {
+        leaving = null;
+        if (IsFullFor(mUserOf(newcomer)))
+        {
+            leaving = mayGiveWay is null ? null : GivingWay(mUserOf(newcomer), mayGiveWay);
+            if (leaving is null)
+            {
+                return false;
+            }
+            Leave(leaving);
+        }
+
+        Add(newcomer, line);
+        return true;
+    }
+
+    /// <summary>Moves the member to the back of a line, its while there begun now.</summary>
+    public void Move(T member, int line)
+    {
+        Leave(member);
+        Add(member, line);
+    }
+
+    /// <summary>False where the member was not in the room.</summary>
+    public bool Leave(T member)
+    {
+        if (!mNodes.Remove(member, out var node))
+        {
+            return false;
+        }
+        node.List?.Remove(node);
+        return true;
+    }
+
+    public void Clear()
+    {
+        mNodes.Clear();
+        Array.ForEach(mLines, line => line.Clear());
+    }
+
+    /// <summary>Lets out every member for which the test holds, line by line in the order that they stand.</summary>
+    /// <param name="leaves">Tells of each member whether it leaves; it leaves the room itself as it is.</param>
+    public void RemoveAll(Func<T, bool> leaves)
+    {
+        foreach (var line in mLines)
+        {
+            for (var node = line.First; node is not null; )
+            {
+                var next = node.Next;
+                if (leaves(node.Value.Of))
+                {
+                    Leave(node.Value.Of);
+                }
+                node = next;
+            }
+        }
+    }
+
+    public IEnumerator<T> GetEnumerator() =>
+        mLines.SelectMany(line => line).Select(member => member.Of).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void Add(T member, int line) =>
+        mNodes[member] = mLines[line].AddLast(new Member(member, line, mTime.GetTimestamp()));
+
+    // Each line stands in the order that its members' whiles began, so where all are one user's the first of a line
+    // that may give way is the one of that line that the give-way order takes: only those are weighed, however long
+    // the lines, as a crowd of links that never say hello makes them.
+    private T? GivingWay(long newcomer, Func<T, bool> mayGiveWay)
+    {
+        var mayGo = mShares is null
+            ? mLines.Select(line => line.Select(member => member.Of).FirstOrDefault(mayGiveWay))
+            : mShares.Choose(this, mUserOf, newcomer, Bound).Of.Where(mayGiveWay);
+        return GiveWay.Choose(mayGo.OfType<T>(), member => (0, mNodes[member].Value.Since));
+    }
+
+    /// <summary>A member, where it stands, and since when, as a time stamp of the room's clock.</summary>
+    private sealed record Member(T Of, int Line, long Since);
+}
