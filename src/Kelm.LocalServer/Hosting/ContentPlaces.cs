@@ -20,18 +20,19 @@ namespace Kelm.LocalServer;
 /// </summary>
 internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 {
+    // The lines of the room, each first come first: those that the server has not begun to read yet, those that have
+    // not asked yet (from when the server began to read them), and those that have and wait for a place (from when
+    // they asked).
+    private const int Unread = 0;
+    private const int Silent = 1;
+    private const int Asking = 2;
+
     private readonly Lock mLock = new();
+    private readonly Room<Ticket> mWaiting = new(rules.WaitingRoom, time, lines: 3);
 
-    // Each first come first: those that the server has not begun to read yet, those that have not asked yet (by when
-    // the server began to read them), those that have and wait for a place, and those seated.
-    private readonly LinkedList<Ticket> mUnread = [];
-    private readonly LinkedList<Ticket> mSilent = [];
-    private readonly LinkedList<Ticket> mAsking = [];
-    private readonly LinkedList<Ticket> mSeated = [];
+    // Those seated, from when they were, shared among the users of the machine.
+    private readonly Room<Ticket> mSeated = new(rules.Places, time, shares: rules.Shares, userOf: UserOf);
     private readonly Dictionary<string, Ticket> mById = [];
-
-    // How many places each user holds.
-    private readonly Dictionary<long, int> mHeld = [];
     private int mClosing;
     private TaskCompletionSource? mRoom;
 
@@ -77,22 +78,15 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     /// <param name="owner">The uid of the user whose program holds its client's end, where the system tells.</param>
     public bool Come(string id, Action<string> close, Func<bool>? hasArrived = null, int? owner = null)
     {
-        Ticket? pushedOut = null;
+        Ticket? pushedOut;
         lock (mLock)
         {
-            if (!HasRoom)
+            // Where the room is full, the one there longest of those that have kept still their while gives way.
+            var ticket = new Ticket(close, hasArrived ?? (() => false), SharePolicy.Key(owner));
+            if (!HasRoom || !mWaiting.TryEnter(ticket, IsStillSilent, out pushedOut, Unread))
             {
                 return false;
             }
-
-            if (Waiting >= rules.WaitingRoom && OldestStill() is { } oldest)
-            {
-                pushedOut = oldest;
-                Remove(pushedOut);
-            }
-
-            var ticket = new Ticket(close, hasArrived ?? (() => false), SharePolicy.Key(owner));
-            ticket.Node = mUnread.AddLast(ticket);
             mById[id] = ticket;
         }
 
@@ -105,14 +99,12 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     {
         lock (mLock)
         {
-            if (!mById.TryGetValue(id, out var ticket) || ticket.Node?.List != mUnread)
+            if (!mById.TryGetValue(id, out var ticket) || mWaiting.LineOf(ticket) != Unread)
             {
                 return;
             }
 
-            Remove(ticket);
-            ticket.Since = time.GetTimestamp();
-            ticket.Node = mSilent.AddLast(ticket);
+            mWaiting.Move(ticket, Silent);
             // One waiting for room now has someone to wait out.
             if (mRoom is { } room)
             {
@@ -145,16 +137,12 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     {
         lock (mLock)
         {
-            if (
-                !mById.TryGetValue(id, out var ticket) || (ticket.Node?.List != mSilent && ticket.Node?.List != mUnread)
-            )
+            if (!mById.TryGetValue(id, out var ticket) || mWaiting.LineOf(ticket) is not (Silent or Unread))
             {
                 return Task.FromResult(false);
             }
 
-            Remove(ticket);
-            ticket.Since = time.GetTimestamp();
-            ticket.Node = mAsking.AddLast(ticket);
+            mWaiting.Move(ticket, Asking);
             Admit();
             return ticket.Admitted.Task;
         }
@@ -164,37 +152,32 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     /// <returns>What is left of its while, while it waits; else zero.</returns>
     public TimeSpan Overdue(string id)
     {
-        Ticket? given = null;
+        Ticket? given;
         lock (mLock)
         {
-            if (!mById.TryGetValue(id, out var ticket) || ticket.Node?.List != mAsking)
+            if (!mById.TryGetValue(id, out var ticket) || mWaiting.LineOf(ticket) != Asking)
             {
                 return TimeSpan.Zero;
             }
 
-            var left = rules.MostWait - time.GetElapsedTime(ticket.Since);
+            var left = rules.MostWait - mWaiting.Waited(ticket);
             if (left > TimeSpan.Zero)
             {
                 return left;
             }
 
             // Past the user's cap, or with every place taken: the one held longest of the user whose place it may take.
-            if (rules.Shares.IsFullFor(mSeated, UserOf, ticket.User, rules.Places))
+            if (!mSeated.TryEnter(ticket, _ => true, out given))
             {
-                var candidates = rules.Shares.Choose(mSeated, UserOf, ticket.User, rules.Places);
-                if (GiveWay.Choose(candidates.Of, seated => (0, seated.Since)) is not { } longest)
-                {
-                    return TimeSpan.Zero;
-                }
+                return TimeSpan.Zero;
+            }
 
-                given = longest;
-                Remove(given);
+            if (given is not null)
+            {
                 given.GivenAway = true;
                 mClosing++;
             }
-
-            Remove(ticket);
-            Seat(ticket);
+            Seated(ticket);
             Admit();
         }
 
@@ -217,7 +200,8 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
                 mClosing--;
             }
 
-            Remove(ticket);
+            mWaiting.Leave(ticket);
+            mSeated.Leave(ticket);
             ticket.Admitted.TrySetResult(false);
             Admit();
         }
@@ -277,42 +261,36 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         }
     }
 
-    private bool HasRoom => mClosing < rules.ClosingRoom && (Waiting < rules.WaitingRoom || AnyStill());
+    private bool HasRoom => mClosing < rules.ClosingRoom && (mWaiting.Count < mWaiting.Bound || AnyStill());
 
-    private int Waiting => mUnread.Count + mSilent.Count + mAsking.Count;
+    private bool IsStill(Ticket ticket) => mWaiting.Waited(ticket) >= rules.KeptStill;
 
-    private bool IsStill(Ticket ticket) => time.GetElapsedTime(ticket.Since) >= rules.KeptStill;
+    // The ones that give way to a newcomer in a full room, as a port's strangers do: those that kept still their while.
+    private bool IsStillSilent(Ticket ticket) => mWaiting.LineOf(ticket) == Silent && IsStill(ticket);
 
     // Whether one in the room has kept still for long enough, and so would give way to a newcomer.
     private bool AnyStill() => RestartArrived() is { } oldest && IsStill(oldest);
 
-    // The one that gives way to a newcomer in a full room, in the order that a port's strangers give way: of those that
-    // have kept still their while, the one there longest.
-    private Ticket? OldestStill() =>
-        AnyStill() ? GiveWay.Choose(mSilent.TakeWhile(IsStill), ticket => (0, ticket.Since)) : null;
-
     // One whose bytes have come while it kept still has not: as a port reads a stranger's request before it chooses who
     // goes, its while begins again, behind the others, so that a request the server has taken but not read yet has as
-    // long for the server's next turn. The room stays in the order of each one's while; the first left is returned.
+    // long for the server's next turn. The first left is returned.
     private Ticket? RestartArrived()
     {
-        while (mSilent.First is { } oldest && IsStill(oldest.Value) && oldest.Value.HasArrived())
+        while (mWaiting.First(Silent) is { } oldest && IsStill(oldest) && oldest.HasArrived())
         {
-            mSilent.Remove(oldest);
-            oldest.Value.Since = time.GetTimestamp();
-            mSilent.AddLast(oldest);
+            mWaiting.Move(oldest, Silent);
         }
 
-        return mSilent.First?.Value;
+        return mWaiting.First(Silent);
     }
 
     // How long until the one that has kept still longest has kept still for long enough, in whole milliseconds, since
     // a timer rounds down and one of no time would end at once; infinite while none keeps still, or while the room for
     // those winding down is full, which only a leave ends.
     private TimeSpan UntilStill() =>
-        mClosing < rules.ClosingRoom && mSilent.First is { } oldest
+        mClosing < rules.ClosingRoom && mWaiting.First(Silent) is { } oldest
             ? TimeSpan.FromMilliseconds(
-                Math.Max(1, Math.Ceiling((rules.KeptStill - time.GetElapsedTime(oldest.Value.Since)).TotalMilliseconds))
+                Math.Max(1, Math.Ceiling((rules.KeptStill - mWaiting.Waited(oldest)).TotalMilliseconds))
             )
             : Timeout.InfiniteTimeSpan;
 
@@ -320,15 +298,17 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     // system's queue go on if there is room.
     private void Admit()
     {
-        for (var node = mAsking.First; node is not null && mSeated.Count < rules.Places; )
+        foreach (var ticket in mWaiting.Line(Asking))
         {
-            var next = node.Next;
-            if (rules.Shares.MayTake(mHeld.GetValueOrDefault(node.Value.User)))
+            if (mSeated.Count >= mSeated.Bound)
             {
-                Remove(node.Value);
-                Seat(node.Value);
+                break;
             }
-            node = next;
+
+            if (mSeated.TryEnter(ticket, mayGiveWay: null, out _))
+            {
+                Seated(ticket);
+            }
         }
 
         if (mRoom is { } room && HasRoom)
@@ -340,22 +320,10 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 
     private static long UserOf(Ticket ticket) => ticket.User;
 
-    private void Seat(Ticket ticket)
+    private void Seated(Ticket ticket)
     {
-        ticket.Since = time.GetTimestamp();
-        mHeld[ticket.User] = mHeld.GetValueOrDefault(ticket.User) + 1;
-        ticket.Node = mSeated.AddLast(ticket);
+        mWaiting.Leave(ticket);
         ticket.Admitted.TrySetResult(true);
-    }
-
-    private void Remove(Ticket ticket)
-    {
-        if (ticket.Node?.List == mSeated && --mHeld[ticket.User] == 0)
-        {
-            mHeld.Remove(ticket.User);
-        }
-        ticket.Node?.List?.Remove(ticket.Node);
-        ticket.Node = null;
     }
 
     /// <param name="close">Closes its connection, saying why.</param>
@@ -374,10 +342,5 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 
         /// <summary>Whether its place was given to another and its connection is winding down.</summary>
         public bool GivenAway { get; set; }
-
-        public LinkedListNode<Ticket>? Node { get; set; }
-
-        /// <summary>When the server began to read it, until it asks; then when it asked; then when it was seated.</summary>
-        public long Since { get; set; }
     }
 }
