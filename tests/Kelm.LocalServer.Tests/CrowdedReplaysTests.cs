@@ -92,7 +92,7 @@ public abstract class CrowdedReplaysTests : IDisposable
                 )
             );
             var sent = Stopwatch.GetTimestamp();
-            rig.WaitUntil(() => ada.Play() > 0 && ada.Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>), 150);
+            rig.WaitUntil(() => ada.Play() > 0 && ada.HashFrame is not null, 150);
             var told = Stopwatch.GetElapsedTime(sent).TotalSeconds;
             rig.WaitUntil(() => ada.Play() > 0 && ada.IsJudged, 150);
 
@@ -104,7 +104,7 @@ public abstract class CrowdedReplaysTests : IDisposable
                 + $"with {started} of the idle battles started; {Say(rig, factor)}.";
             TestContext.Current.TestOutputHelper?.WriteLine(figures);
             Assert.True(told < Promptly * factor && ada.Lateness < Promptly * factor, figures);
-            Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
+            Assert.Equal(90, ada.HashFrame);
         }
 
         [Fact]
@@ -130,7 +130,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             var figures = $"The wrong hash was told {ada.HashLateness:F2} s after it was sent; {Say(rig, factor)}.";
             TestContext.Current.TestOutputHelper?.WriteLine(figures);
             Assert.True(ada.HashLateness < Promptly * factor, figures);
-            Assert.Equal(90, ada.Battle.Last<BattleHashInconsistentNtf>().Frame);
+            Assert.Equal(90, ada.HashFrame);
         }
 
         // More battles played at once than the replays once followed: each player, alone with robots, says that an early
@@ -215,10 +215,10 @@ public abstract class CrowdedReplaysTests : IDisposable
                 {
                     foreach (var (index, player) in honest.Index())
                     {
-                        if (told[index] is null && player.Battle.Inbox.Exists(IsA<BattleHashInconsistentNtf>))
+                        if (told[index] is null && player.HashFrame is { } wrong)
                         {
                             told[index] = Stopwatch.GetElapsedTime(sent[index].At).TotalSeconds;
-                            Assert.Equal(sent[index].Frame, player.Battle.Last<BattleHashInconsistentNtf>().Frame);
+                            Assert.Equal(sent[index].Frame, wrong);
                         }
                     }
                     return Array.TrueForAll(told, seconds => seconds is not null) || past();
@@ -836,6 +836,12 @@ public abstract class CrowdedReplaysTests : IDisposable
         /// <summary>A frame whose hash the player reports wrong, once it comes.</summary>
         public int? WrongHashFrame { get; set; }
 
+        /// <summary>
+        /// The frame that the battle first said the player's hash was wrong at, on whichever of the player's
+        /// connections to it the word came: one that ends after it leaves it with the connection, not with the player.
+        /// </summary>
+        public int? HashFrame { get; private set; }
+
         /// <summary>Seconds from the wrong hash to the word that it is wrong.</summary>
         public double? HashLateness =>
             mHashTold is { } told ? Stopwatch.GetElapsedTime(mHashSent ?? 0, told).TotalSeconds : null;
@@ -975,8 +981,9 @@ public abstract class CrowdedReplaysTests : IDisposable
                     case BattleReportNtf report when mJudged is null:
                         (mJudged, mVerdict) = (now, report.BattleStatistics);
                         break;
-                    case BattleHashInconsistentNtf:
+                    case BattleHashInconsistentNtf notice:
                         mHashTold ??= now;
+                        HashFrame ??= notice.Frame;
                         break;
                 }
             }
