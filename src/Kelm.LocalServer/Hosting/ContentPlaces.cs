@@ -10,25 +10,29 @@ namespace Kelm.LocalServer;
 /// answer, which says so: so it has not asked yet, since when, or it is being answered. A newcomer waits in a room
 /// until its request has arrived, as long as the HTTP layer gives one; then it takes a free place, or waits for one,
 /// first come first, and after a while takes the place of the one held longest of the user whose place it may take
-/// (<see cref="ContentRules.Shares"/>; with one user, anyone's). When the room is full, the one that
-/// has kept still longest gives way, once it has kept still for a while since the server began to read it and has sent
-/// nothing that waits for the server to take it: a server short of the processor may take that long to read a request
-/// that arrived at once, and a crowd that comes faster than it reads must not push out the newcomers it has not read
-/// yet. While the room is full of those that ask or
-/// have not kept still so long, or too many given away are still winding down, newcomers are left in the system's
-/// queue.
+/// (<see cref="ContentRules.Shares"/>; with one user, anyone's). When the room is full, the one that has kept still
+/// longest gives way, once it has kept still for a while since the server began to read it and has sent nothing that
+/// waits for the server to take it: a server short of the processor may take that long to read a request that arrived
+/// at once, and a crowd that comes faster than it reads must not push out the newcomers it has not read yet. While the
+/// room is full of those that ask or have not kept still so long, or too many given away are still winding down,
+/// newcomers are left in the system's queue. The room and the places are each a <see cref="Room{T}"/>, as a port's
+/// links that wait for their hello are.
 /// </summary>
 internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 {
     // The lines of the room, each first come first: those that the server has not begun to read yet, those that have
-    // not asked yet (from when the server began to read them), and those that have and wait for a place (from when
-    // they asked).
+    // not asked yet (from when the server began to read them, keeping still for a while before they may give way), and
+    // those that have and wait for a place (from when they asked, for a while before they take one that is held).
     private const int Unread = 0;
     private const int Silent = 1;
     private const int Asking = 2;
 
     private readonly Lock mLock = new();
-    private readonly Room<Ticket> mWaiting = new(rules.WaitingRoom, time, lines: 3);
+    private readonly Room<Ticket> mWaiting = new(
+        rules.WaitingRoom,
+        time,
+        whiles: [TimeSpan.MaxValue, rules.KeptStill, rules.MostWait]
+    );
 
     // Those seated, from when they were, shared among the users of the machine.
     private readonly Room<Ticket> mSeated = new(rules.Places, time, shares: rules.Shares, userOf: UserOf);
@@ -160,7 +164,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
                 return TimeSpan.Zero;
             }
 
-            var left = rules.MostWait - mWaiting.Waited(ticket);
+            var left = mWaiting.Left(ticket);
             if (left > TimeSpan.Zero)
             {
                 return left;
@@ -263,7 +267,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
 
     private bool HasRoom => mClosing < rules.ClosingRoom && (mWaiting.Count < mWaiting.Bound || AnyStill());
 
-    private bool IsStill(Ticket ticket) => mWaiting.Waited(ticket) >= rules.KeptStill;
+    private bool IsStill(Ticket ticket) => mWaiting.IsDue(ticket);
 
     // The ones that give way to a newcomer in a full room, as a port's strangers do: those that kept still their while.
     private bool IsStillSilent(Ticket ticket) => mWaiting.LineOf(ticket) == Silent && IsStill(ticket);
@@ -289,9 +293,7 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     // those winding down is full, which only a leave ends.
     private TimeSpan UntilStill() =>
         mClosing < rules.ClosingRoom && mWaiting.First(Silent) is { } oldest
-            ? TimeSpan.FromMilliseconds(
-                Math.Max(1, Math.Ceiling((rules.KeptStill - mWaiting.Waited(oldest)).TotalMilliseconds))
-            )
+            ? TimeSpan.FromMilliseconds(Math.Max(1, Math.Ceiling(mWaiting.Left(oldest).TotalMilliseconds)))
             : Timeout.InfiniteTimeSpan;
 
     // Gives the free places to those that ask, first come first of those whose user may take one more, and lets the

@@ -76,8 +76,9 @@ public sealed class FlowServer : IDisposable
         mOptions = options;
         mSigningInQueue = new FairQueue(SigningInGroup, time, options);
         mSignedInQueue = new FairQueue(SignedInGroup, time, options);
-        mStrangers = new Room<WaitingLink>(options.StrangersPerPlace * options.MaxConnections, time);
-        mDeparting = new Room<Departing>(options.StrangersPerPlace * options.MaxConnections, time);
+        var strangers = options.StrangersPerPlace * options.MaxConnections;
+        mStrangers = new Room<WaitingLink>(strangers, time, whiles: [options.HelloTimeout]);
+        mDeparting = new Room<Departing>(strangers, time, whiles: [options.RequestWait]);
         mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
         mBudget = options.Backlog;
         mBudget.Join(this);
@@ -235,13 +236,12 @@ public sealed class FlowServer : IDisposable
         var link = stranger.Link;
         // The hello waits until the system has said whose the client is, since its place may depend on it, but no
         // longer than the bound: past it the client is nobody's that is known.
-        var waited = mStrangers.Waited(stranger);
-        var isOwnerRead = link.IsOwnerRead || waited >= mOptions.OwnerWait;
+        var isOwnerRead = link.IsOwnerRead || mStrangers.Waited(stranger) >= mOptions.OwnerWait;
         if (isOwnerRead && First(stranger) is { } first)
         {
             Greet(link, first);
         }
-        else if (link.IsClosed || waited > mOptions.HelloTimeout)
+        else if (link.IsClosed || mStrangers.Left(stranger) < TimeSpan.Zero)
         {
             link.Close();
         }
@@ -413,11 +413,7 @@ public sealed class FlowServer : IDisposable
     {
         var (connection, reason) = departing;
         var link = connection.Flow.Link;
-        if (
-            !isDue
-            && link is { WaitingPackets: 0, IsClosed: false }
-            && mDeparting.Waited(departing) < mOptions.RequestWait
-        )
+        if (!isDue && link is { WaitingPackets: 0, IsClosed: false } && !mDeparting.IsDue(departing))
         {
             return false;
         }

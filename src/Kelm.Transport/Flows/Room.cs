@@ -2,16 +2,15 @@ namespace Kelm.Transport;
 
 /// <summary>
 /// Those that wait to be let in, or hold a place, bounded in number: each stands in one of the room's lines, first
-/// come first, since its while there began. A newcomer to a full room takes the place of the one that gives way, in
-/// the order of <see cref="GiveWay"/>: of those that may, the one whose while began longest ago; where none may, it is
-/// refused. Where the room is shared among the users of the machine (<see cref="SharePolicy"/>), it chooses only among
-/// the members of the user whose place the newcomer may take. Not thread-safe.
+/// come first, since its while there began, and is due once it has stood there for its line's while (how long it may
+/// wait, or keep still, as the owner's rules say). A newcomer to a full room takes the place of the one that gives
+/// way, in the order of <see cref="GiveWay"/>: of those that may, the one whose while began longest ago; where none
+/// may, it is refused. Where the room is shared among the users of the machine (<see cref="SharePolicy"/>), it chooses
+/// only among the members of the user whose place the newcomer may take. Not thread-safe.
 /// </summary>
 /// <remarks>
 /// The ports keep the links that wait for their hello in one, and the strangers that wait to be told why they gave
 /// way; the content server, the connections that wait for their request and for a place, and those that hold one.
-/// Each owner keeps its own whiles (how long a member may wait, or keep still) and reads them against
-/// <see cref="Waited"/>.
 /// </remarks>
 /// <example>
 /// A port's links that wait for their hello, of which one that has said nothing gives way:
@@ -26,19 +25,30 @@ public sealed class Room<T> : IReadOnlyCollection<T>
 {
     private readonly TimeProvider mTime;
     private readonly LinkedList<Member>[] mLines;
+    private readonly TimeSpan[] mWhiles;
     private readonly Dictionary<T, LinkedListNode<Member>> mNodes = new(ReferenceEqualityComparer.Instance);
     private readonly SharePolicy? mShares;
     private readonly Func<T, long> mUserOf;
 
     /// <param name="bound">How many the room holds at most.</param>
-    /// <param name="lines">How many lines its members stand in, each first come first.</param>
+    /// <param name="whiles">
+    /// The while of each line that its members stand in, each first come first; <see cref="TimeSpan.MaxValue"/> where
+    /// one is never due. By default one line of no while.
+    /// </param>
     /// <param name="shares">How its places are shared among users; null where all are one user's.</param>
     /// <param name="userOf">The user whose member this is (<see cref="SharePolicy.Key"/>), where it is shared.</param>
-    public Room(int bound, TimeProvider time, int lines = 1, SharePolicy? shares = null, Func<T, long>? userOf = null)
+    public Room(
+        int bound,
+        TimeProvider time,
+        TimeSpan[]? whiles = null,
+        SharePolicy? shares = null,
+        Func<T, long>? userOf = null
+    )
     {
         Bound = bound;
         mTime = time;
-        mLines = [.. Enumerable.Range(0, lines).Select(_ => new LinkedList<Member>())];
+        mWhiles = whiles ?? [TimeSpan.MaxValue];
+        mLines = [.. mWhiles.Select(_ => new LinkedList<Member>())];
         mShares = shares;
         mUserOf = userOf ?? (_ => 0);
     }
@@ -67,7 +77,16 @@ public sealed class Room<T> : IReadOnlyCollection<T>
     /// <summary>How long the member has stood where it stands now.</summary>
     public TimeSpan Waited(T member) => mTime.GetElapsedTime(mNodes[member].Value.Since);
 
-    /// <summary>Whether a newcomer of this user must make room to come in: the room is full, or its user holds its cap.</summary>
+    /// <summary>What is left of the member's while where it stands; zero or less once it is due.</summary>
+    public TimeSpan Left(T member) =>
+        mWhiles[mNodes[member].Value.Line] is var whole && whole == TimeSpan.MaxValue
+            ? TimeSpan.MaxValue
+            : whole - Waited(member);
+
+    /// <summary>Whether the member has stood where it stands for its line's while.</summary>
+    public bool IsDue(T member) => Left(member) <= TimeSpan.Zero;
+
+    /// <summary>Whether a newcomer of this user must make room: the room is full, or its user holds its cap.</summary>
     public bool IsFullFor(long user) => mShares?.IsFullFor(this, mUserOf, user, Bound) ?? Count >= Bound;
 
     /// <summary>
