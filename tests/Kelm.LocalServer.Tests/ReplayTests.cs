@@ -93,6 +93,7 @@ public sealed class ReplayTests
 
         var replays = Rig.OwnReplays();
         var working = AtWork();
+        var collecting = GC.GetTotalPauseDuration();
         var (game, younger) = Play(hurriedRig, "Bo");
         var (read, frames, heard) = (0, 0, Stopwatch.GetTimestamp());
         List<(long At, int Frames)> arrivals = [];
@@ -133,6 +134,7 @@ public sealed class ReplayTests
         var decided = Stopwatch.GetElapsedTime(ended, last);
         var told = Stopwatch.GetElapsedTime(last, arrivals[^1].At);
         var (factor, worked) = (replays(), working());
+        var collected = (GC.GetTotalPauseDuration() - collecting).TotalSeconds;
         // The same way just after: a request that the hurried server's sessions take in, answer and send back, which
         // the test reads, as it read the verdict, on its own thread.
         var asked = Stopwatch.GetTimestamp();
@@ -143,17 +145,20 @@ public sealed class ReplayTests
             + $"battle, came {took.TotalSeconds:F2} s after the first; frames came for {decided.TotalSeconds:F2} s more, "
             + $"to frame {frames}, while the replays took {factor:F1} times their own work and none was at work longer "
             + $"than {worked:F2} s; the verdict came {told.TotalSeconds:F2} s after the last frame, and a request's answer "
-            + $"{alike.TotalSeconds:F2} s after its request";
+            + $"{alike.TotalSeconds:F2} s after its request; the collector held the process for {collected:F2} s";
         Console.WriteLine(figures);
         // A replay that a processor that others share cannot keep at the pace of a hurried battle falls behind it (at
         // ten times the pace, 16.7 s behind frames that took 40 s beside 45 busy loops, at a load of 157), and is at
         // work all the while that it catches up. One that waited behind the older battle would have its verdict only
         // after that battle's end, minutes later, having waited for no processor meanwhile. Its work counts for no more
         // than its battle's length, as many times longer as the machine slows the replays: one that cannot keep the
-        // pace of its battle on a free processor is late by its own fault. Once it has decided, the server settles and
-        // sends the verdict by its sessions' thread, as an answer goes, and the test reads it as it reads the answer.
+        // pace of its battle on a free processor is late by its own fault. While the collector holds the process,
+        // which the test's many servers and clients share, the replay neither works nor waits for a processor: beside
+        // the other classes at a load of 290 it held it for 50 s of the 68 s that the battle took. Once it has decided,
+        // the server settles and sends the verdict by its sessions' thread, as an answer goes, and the test reads it as
+        // it reads the answer.
         Assert.True(
-            decided.TotalSeconds < Promptly * factor + Math.Min(worked, took.TotalSeconds * factor)
+            decided.TotalSeconds < Promptly * factor + Math.Min(worked, took.TotalSeconds * factor) + collected
                 && told < TimeSpan.FromSeconds(Promptly * factor) + alike,
             figures
         );
