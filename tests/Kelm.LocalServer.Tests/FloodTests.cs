@@ -36,10 +36,10 @@ public sealed class FloodTests : IDisposable
     // The ranking crowd's members that are signed in and asking, in its own process.
     private static int sSignedIn;
 
-    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-flood-");
+    private readonly ServerProcess mServer = ServerProcess.InNewMemoryFolder("kelm-flood-");
 
     // A server like it that nobody crowds, whose battle is watched beside the crowded one's.
-    private readonly ServerProcess mCalm = ServerProcess.InNewFolder("kelm-calm-");
+    private readonly ServerProcess mCalm = ServerProcess.InNewMemoryFolder("kelm-calm-");
 
     public void Dispose()
     {
@@ -499,6 +499,8 @@ public sealed class FloodTests : IDisposable
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         Assert.True(pages == 4 && answered && memory < 400, figures);
+        // Each reader's link keeps threads of its own awake in the test's process until it ends.
+        quiet.ForEach(reader => reader.Dispose());
     }
 
     [Fact]

@@ -70,6 +70,26 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     public static ServerProcess InNewFolder(string prefix) =>
         new(Directory.CreateTempSubdirectory(prefix).FullName, ownsFolder: true);
 
+    /// <summary>The system's filesystem in memory, where it has one.</summary>
+    private const string MemoryFolders = "/dev/shm";
+
+    /// <summary>
+    /// As <see cref="InNewFolder"/>, in memory where the system keeps a filesystem there: for tests of many records
+    /// that the disk is not part of. On a disk that others keep busy, each record of ten thousand took a millisecond or
+    /// more to delete, so the folder took longer to go than the test took to run.
+    /// </summary>
+    public static ServerProcess InNewMemoryFolder(string prefix)
+    {
+        if (!Directory.Exists(MemoryFolders) || OperatingSystem.IsWindows())
+        {
+            return InNewFolder(prefix);
+        }
+
+        var folder = Path.Combine(MemoryFolders, prefix + Path.GetRandomFileName());
+        Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return new(folder, ownsFolder: true);
+    }
+
     public string Folder => folder;
 
     /// <summary>
