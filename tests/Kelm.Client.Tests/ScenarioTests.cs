@@ -5,23 +5,34 @@ namespace Kelm.Client.Tests;
 
 /// <summary>
 /// Every scenario that runs with the tests plays through with a clean log. They are the longest of the client's tests,
-/// so they are two classes, each of every other scenario by name, which take about as long as each other and run in
+/// so they are three classes, each of every third scenario by name, which take about as long as each other and run in
 /// processes of their own side by side.
 /// </summary>
 public static class ScenarioTests
 {
-    public sealed class Odd
+    private const int Parts = 3;
+
+    public sealed class First
     {
-        public static TheoryData<string> Names => Half(1);
+        public static TheoryData<string> Names => Part(0);
 
         [Theory]
         [MemberData(nameof(Names))]
         public void The_scenario_plays_through_with_a_clean_log(string name) => Play(name);
     }
 
-    public sealed class Even
+    public sealed class Second
     {
-        public static TheoryData<string> Names => Half(0);
+        public static TheoryData<string> Names => Part(1);
+
+        [Theory]
+        [MemberData(nameof(Names))]
+        public void The_scenario_plays_through_with_a_clean_log(string name) => Play(name);
+    }
+
+    public sealed class Third
+    {
+        public static TheoryData<string> Names => Part(2);
 
         [Theory]
         [MemberData(nameof(Names))]
@@ -48,11 +59,11 @@ public static class ScenarioTests
         }
     }
 
-    private static TheoryData<string> Half(int half) =>
+    private static TheoryData<string> Part(int part) =>
         [
             .. Scenario
                 .All.Where(scenario => scenario.RunsWithTests)
-                .Where((_, index) => index % 2 == half)
+                .Where((_, index) => index % Parts == part)
                 .Select(scenario => scenario.Name),
         ];
 
