@@ -130,7 +130,7 @@ public sealed class RewardTests
     }
 
     /// <param name="leap">Moves the server's clock on.</param>
-    /// <param name="seconds">How long the game waits for the server after each leap.</param>
+    /// <param name="seconds">How long the game waits for the server after each leap: all of it to see that nothing comes.</param>
     private static void ExpectTheNextLoginAwardOnlyADayLater(GameDriver game, Action<TimeSpan> leap, double seconds)
     {
         game.SignIn();
@@ -141,8 +141,11 @@ public sealed class RewardTests
         Assert.False(logins.IsHaveAwardCanGet(out _), "a second day's login award ten minutes on");
 
         leap(TimeSpan.FromHours(23));
-        game.Wait(seconds);
-        Assert.True(logins.IsHaveAwardCanGet(out var claimed), "a second day's login award a day on");
+        var claimed = 0;
+        Assert.True(
+            game.TryWaitUntil(() => logins.IsHaveAwardCanGet(out claimed), seconds),
+            "a second day's login award a day on"
+        );
         Assert.Equal(1, claimed);
     }
 
