@@ -143,13 +143,13 @@ public abstract class CrowdedReplaysTests : IDisposable
         {
             using var rig = Players("--speed", $"{CrowdSpeed * 2}");
             var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, count, judged: false);
+            var slowness = Slowness();
             foreach (var player in players)
             {
                 player.WrongHashFrame = 400;
                 player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
             }
 
-            var slowness = Slowness();
             var since = Stopwatch.GetTimestamp();
             rig.WaitUntil(
                 () =>
@@ -639,13 +639,15 @@ public abstract class CrowdedReplaysTests : IDisposable
     {
         using var rig = Players("--speed", $"{Speed}");
         var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Crowd);
+        // Measured from before the first battle starts: a test slowed many times over may see every battle end while
+        // it tells the last players' loading, and a measure made after that has measured nothing.
+        var slowness = Slowness();
         foreach (var (index, player) in players.Index())
         {
             player.Lies = liars > 0 && index % liars == liars - 1;
             player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
         }
 
-        var slowness = Slowness();
         long memory = 0;
         var sampled = Stopwatch.GetTimestamp();
         rig.WaitUntil(
