@@ -395,6 +395,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             // The server may have heard the first battle's player last at any moment from here.
             var heard = Stopwatch.GetTimestamp();
             var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
+            var firstBattle = first.Game.Record.MatchInfo.BattleUid;
             rig.WaitUntil(() => first.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
             Leave(rig, first.Battle);
             var left = Stopwatch.GetTimestamp();
@@ -458,7 +459,23 @@ public abstract class CrowdedReplaysTests : IDisposable
                     )
                     + $", its player silent for {silence:F1} s at the most."
             );
-            // Void: her record counts no battle and she earned nothing.
+            // Void: her record counts no battle and she earned nothing; unless its own course ended it first, as it
+            // does once the test, slowed many times over, has taken longer than the battle lasts to seat the others,
+            // which it cannot have done sooner than its frames run on the fastest clock here.
+            var ended = first.Game.Record.FightRecordInfo.RecordMap.Values.FirstOrDefault(record =>
+                record.BattleUid == firstBattle
+            );
+            if (ended is not null)
+            {
+                var lasted = (double)ended.ReportSvrFrame / ended.FramesPerSecond / QuietSpeed;
+                var since = Stopwatch.GetElapsedTime(left).TotalSeconds;
+                Assert.True(
+                    lasted <= since,
+                    $"The quietest battle ended at its frame {ended.ReportSvrFrame} {since:F1} s after its player left."
+                );
+                return;
+            }
+
             Assert.Equal(
                 (0, 0),
                 (
