@@ -779,10 +779,37 @@ public abstract class CrowdedReplaysTests : IDisposable
 
     /// <summary>
     /// Waits until the players' own simulations have ended their battles: on the test's share of a busy machine they
-    /// may get there after the verdicts, which the server takes from its own replays.
+    /// may get there long after the verdicts, which the server takes from its own replays. They run in the test's
+    /// process beside every class there, asking less of the processor than the clients, and beside a busy loop a
+    /// processor at a load of 350 twenty of them took longer than any one wait goes on; so the wait goes on for as long
+    /// as they work, and fails once they have run nothing for a whole round.
     /// </summary>
-    private static void Know(Rig rig, List<Player> players) =>
-        rig.WaitUntil(() => players.TrueForAll(player => player.IsKnown), 300);
+    private static void Know(Rig rig, List<Player> players)
+    {
+        bool IsKnown() => players.TrueForAll(player => player.IsKnown);
+        while (!IsKnown())
+        {
+            var (ran, since) = (RobotWork(), Stopwatch.GetTimestamp());
+            rig.WaitUntil(
+                () => IsKnown() || Stopwatch.GetElapsedTime(since) >= KnowingRound,
+                KnowingRound.TotalSeconds
+            );
+            // Each thread against itself: another class's battles may end meanwhile, and their threads with them.
+            Assert.True(
+                IsKnown() || RobotWork().Any(thread => thread.Value.Run > ran.GetValueOrDefault(thread.Key).Run),
+                $"The players' own simulations ran nothing for {KnowingRound.TotalSeconds:F0} s, "
+                    + $"{players.Count(player => !player.IsKnown)} of {players.Count} battles not worked out."
+            );
+        }
+    }
+
+    // How long the players' own simulations may run nothing before the wait for them gives up: one works out a whole
+    // battle in a few seconds of a processor.
+    private static readonly TimeSpan KnowingRound = TimeSpan.FromMinutes(2);
+
+    /// <summary>What each thread that works out the players' own battles has run so far, by thread.</summary>
+    private static Dictionary<int, (long Run, long Waited)> RobotWork() =>
+        ServerProcess.ThreadTimes(Environment.ProcessId, RobotBattle.ThreadName);
 
     private static bool IsA<T>((Head Head, IMessage Body) message) => message.Body is T;
 
@@ -927,8 +954,15 @@ public abstract class CrowdedReplaysTests : IDisposable
             games.ForEach(game => game.Do(Rig.Queue));
             var battles = games.Select(rig.TakeSeat).ToList();
             var matches = games.Select(game => game.Record.MatchInfo.Clone()).ToList();
+            // On a thread of its own from the start: the pool's threads are held by the waits of the tests beside
+            // this one, and a busy machine gives the pool new ones only slowly.
             var outcomes = judged
-                ? Task.Run(() => RobotBattle.Outcomes(matches, stop), stop)
+                ? Task.Factory.StartNew(
+                    () => RobotBattle.Outcomes(matches, stop),
+                    stop,
+                    TaskCreationOptions.LongRunning,
+                    TaskScheduler.Default
+                )
                 : Task.FromResult(
                     matches.ConvertAll(_ => new BattleStatistics { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue })
                 );

@@ -15,6 +15,9 @@ internal static class RobotBattle
     /// </summary>
     public const int FollowedPace = 40;
 
+    /// <summary>The name of the threads on which the battles are worked out.</summary>
+    public const string ThreadName = "Robot battle";
+
     private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
 
     // The simulation's managers belong to the process, so each battle plays in a context of the simulation of its own,
@@ -56,7 +59,7 @@ internal static class RobotBattle
                 }
             })
             {
-                Name = "Robot battle",
+                Name = ThreadName,
                 IsBackground = true,
             })
             .ToList();
