@@ -843,6 +843,7 @@ public abstract class CrowdedReplaysTests : IDisposable
 
         // The battle that the player was seated in, as the record said then.
         private readonly MatchInfo mMatch = game.Record.MatchInfo.Clone();
+        private Line mGame = game;
         private BattleStatistics? mVerdict;
 
         // When each frame came, by its number less one.
@@ -860,7 +861,8 @@ public abstract class CrowdedReplaysTests : IDisposable
         private int mLast;
         private bool mIsComingBack;
 
-        public Line Game => game;
+        /// <summary>The player's connection to the game port, a new one each time that it signs in again.</summary>
+        public Line Game => mGame;
 
         /// <summary>The player's connection to the battle, a new one each time that it takes its seat again.</summary>
         public Line Battle { get; private set; } = battle;
@@ -1116,25 +1118,36 @@ public abstract class CrowdedReplaysTests : IDisposable
         /// </summary>
         private void ComeBack(DisconnectReason reason)
         {
-            if (game.Record.MatchInfo?.BattleUid != mMatch.BattleUid)
-            {
-                Assert.Fail(
-                    $"The connection to the battle ended before its verdict ({reason}), after {Comebacks} comebacks, "
-                        + "and the battle was settled with no result in the player's record."
-                );
-            }
-
-            if (Comebacks >= MostComebacks)
-            {
-                Assert.Fail(
-                    $"The connection to the battle ended before its verdict ({reason}), after {Comebacks} comebacks, "
-                        + "while the battle went on."
-                );
-            }
-
             (mIsComingBack, sIsAnyComingBack) = (true, true);
             try
             {
+                // A record that its game's connection no longer keeps current may still seat the player in a battle
+                // that has ended: the game signs in again first, as its player does, and reads the record whole.
+                if (mGame.Ended is { } lost)
+                {
+                    SignInAgain(lost);
+                    if (SettledMeanwhile() is not null)
+                    {
+                        return;
+                    }
+                }
+
+                if (mGame.Record.MatchInfo?.BattleUid != mMatch.BattleUid)
+                {
+                    Assert.Fail(
+                        $"The connection to the battle ended before its verdict ({reason}), after {Comebacks} "
+                            + "comebacks, and the battle was settled with no result in the player's record."
+                    );
+                }
+
+                if (Comebacks >= MostComebacks)
+                {
+                    Assert.Fail(
+                        $"The connection to the battle ended before its verdict ({reason}), after {Comebacks} "
+                            + "comebacks, while the battle went on."
+                    );
+                }
+
                 Battle.Dispose();
                 rig.Lines.Remove(Battle);
                 Comebacks++;
@@ -1147,11 +1160,17 @@ public abstract class CrowdedReplaysTests : IDisposable
                         + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
                 );
 
-                // Refused because the battle has ended: its settlement is on its way to the record. A battle that the
-                // record still seats the player in fails the wait.
+                // Refused because the battle has ended: its settlement is on its way to the record, or is in it already
+                // where the game's own connection has ended since. A battle that the record still seats the player in
+                // fails the wait.
                 if (admitted == RetBattleJoinBattleError)
                 {
-                    rig.RunUntil(() => SettledMeanwhile() is not null);
+                    rig.RunUntil(() => SettledMeanwhile() is not null || mGame.Ended is not null);
+                    if (SettledMeanwhile() is null && mGame.Ended is { } ended)
+                    {
+                        SignInAgain(ended);
+                        rig.RunUntil(() => SettledMeanwhile() is not null);
+                    }
                 }
                 else if (admitted is { } result)
                 {
@@ -1164,10 +1183,23 @@ public abstract class CrowdedReplaysTests : IDisposable
             }
         }
 
+        /// <summary>Signs in again on a new connection to the game port, as a player does once the old one has ended.</summary>
+        private void SignInAgain(DisconnectReason reason)
+        {
+            var (account, build) = (mGame.Record.AccountInfo.Account, mGame.Record.AccountInfo.FightCheckNum);
+            mGame.Dispose();
+            rig.Lines.Remove(mGame);
+            mGame = rig.SignIn(account, build);
+            TestContext.Current.TestOutputHelper?.WriteLine(
+                $"A player signed in again, its game's connection having ended ({reason}) (load "
+                    + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]})."
+            );
+        }
+
         private ConnectBattleReq Admission() =>
             new()
             {
-                Uid = game.Uid(),
+                Uid = mGame.Uid(),
                 BattleHandle = mMatch.BattleHandle,
                 FighterHandle = mMatch.FighterHandle,
                 BattleKey = mMatch.BattleKey,
@@ -1175,9 +1207,9 @@ public abstract class CrowdedReplaysTests : IDisposable
 
         /// <summary>The result of the player's battle, once the server has settled it and the record has it.</summary>
         private BattleStatistics? SettledMeanwhile() =>
-            game.Record.MatchInfo?.BattleUid == mMatch.BattleUid
+            mGame.Record.MatchInfo?.BattleUid == mMatch.BattleUid
                 ? null
-                : game.Record.FightRecordInfo?.RecordMap.Values.FirstOrDefault(record =>
+                : mGame.Record.FightRecordInfo?.RecordMap.Values.FirstOrDefault(record =>
                     record.BattleUid == mMatch.BattleUid
                 );
     }
