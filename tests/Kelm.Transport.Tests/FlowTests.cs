@@ -337,6 +337,41 @@ public sealed class FlowTests
         Assert.Equal(1, silent[6..].Count(link => link.TryReceive(out _) && link.IsClosed));
     }
 
+    [Fact]
+    public void A_crowd_of_links_that_never_say_hello_costs_the_port_no_more_once_it_must_refuse_them()
+    {
+        // What the port's updates allocate for each link measures its work without a clock: a link refused from a full
+        // room of strangers, its place taken by the next, should cost about what one let into the room did.
+        var options = TestPort.Options;
+        var bound = options.StrangersPerPlace * options.MaxConnections;
+        using var server = new FlowServer(mNetwork, mClock, options);
+        List<ILink> crowd = [];
+        long Come(int count)
+        {
+            var allocated = 0L;
+            for (var left = count; left > 0; left -= 100)
+            {
+                for (var i = 0; i < Math.Min(100, left); i++)
+                {
+                    crowd.Add(mNetwork.Connect("host", server.Port, 100));
+                }
+                mClock.Advance(TimeSpan.FromMilliseconds(10));
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                server.Update();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return allocated / count;
+        }
+
+        var entering = Come(bound);
+        var refusing = Come(20 * bound);
+
+        var figures = $"{entering} B a link let into the room, {refusing} B a link refused";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.Equal(20 * bound, crowd.Count(link => link.TryReceive(out _) && link.IsClosed));
+        Assert.True(refusing < 2 * entering, figures);
+    }
+
     [Theory]
     [InlineData("strangers")]
     [InlineData("strangers, the first asking on")]

@@ -163,14 +163,30 @@ public sealed class Room<T> : IReadOnlyCollection<T>
         mNodes[member] = mLines[line].AddLast(new Member(member, line, mTime.GetTimestamp()));
 
     // Each line stands in the order that its members' whiles began, so where all are one user's the first of a line
-    // that may give way is the one of that line that the give-way order takes: only those are weighed, however long
-    // the lines, as a crowd of links that never say hello makes them.
+    // that may give way is the one of that line that the give-way order takes: only those are weighed, and the one
+    // whose while began first goes, the earlier line on a tie. A crowd of links that never say hello is refused one
+    // by one here, so this weighs them without building a list for each.
     private T? GivingWay(long newcomer, Func<T, bool> mayGiveWay)
     {
-        var mayGo = mShares is null
-            ? mLines.Select(line => line.Select(member => member.Of).FirstOrDefault(mayGiveWay))
-            : mShares.Choose(this, mUserOf, newcomer, Bound).Of.Where(mayGiveWay);
-        return GiveWay.Choose(mayGo.OfType<T>(), member => (0, mNodes[member].Value.Since));
+        if (mShares is not null)
+        {
+            var mayGo = mShares.Choose(this, mUserOf, newcomer, Bound).Of.Where(mayGiveWay);
+            return GiveWay.Choose(mayGo, member => (0, mNodes[member].Value.Since));
+        }
+
+        Member? first = null;
+        foreach (var line in mLines)
+        {
+            for (var node = line.First; node is not null; node = node.Next)
+            {
+                if (mayGiveWay(node.Value.Of))
+                {
+                    first = first is null || node.Value.Since < first.Since ? node.Value : first;
+                    break;
+                }
+            }
+        }
+        return first?.Of;
     }
 
     /// <summary>A member, where it stands, and since when, as a time stamp of the room's clock.</summary>
