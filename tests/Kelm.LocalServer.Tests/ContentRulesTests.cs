@@ -97,6 +97,40 @@ public sealed class ContentRulesTests
     }
 
     [Fact]
+    public void A_user_at_its_cap_whose_crowd_waits_for_places_costs_each_ask_no_more_however_many_wait()
+    {
+        // What an ask allocates measures the work of giving out the places without a clock: it weighs each that waits
+        // once, so ten times as many waiting may cost a little more, not ten times as much.
+        var rules = Rules with { Shares = ServerRules.ContentShares with { MostForOne = 1 }, WaitingRoom = 10_000 };
+        var places = new ContentPlaces(rules, mClock);
+        var asked = 0;
+        long Ask()
+        {
+            var name = $"crowd {asked++}";
+            Assert.True(places.Come(name, _ => { }, owner: 1000));
+            places.Read(name);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ = places.Asked(name);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        while (asked < 100)
+        {
+            Ask();
+        }
+        var few = Ask();
+        while (asked < 1000)
+        {
+            Ask();
+        }
+        var many = Ask();
+
+        var figures = $"{few} B an ask beside 100 waiting, {many} B beside 1,000";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(many < 2 * few, figures);
+    }
+
+    [Fact]
     public void One_whose_request_waits_for_the_server_has_not_kept_still_and_the_next_gives_way_in_its_place()
     {
         var arrived = false;

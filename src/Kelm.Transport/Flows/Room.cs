@@ -30,6 +30,10 @@ public sealed class Room<T> : IReadOnlyCollection<T>
     private readonly SharePolicy? mShares;
     private readonly Func<T, long> mUserOf;
 
+    // How many each user holds, where the room is shared: a newcomer past its user's cap is told so without a count of
+    // the whole room, as the content port's connections that wait for a place each ask.
+    private readonly Dictionary<long, int> mHeld = [];
+
     /// <param name="bound">How many the room holds at most.</param>
     /// <param name="whiles">
     /// The while of each line that its members stand in, each first come first; <see cref="TimeSpan.MaxValue"/> where
@@ -87,7 +91,8 @@ public sealed class Room<T> : IReadOnlyCollection<T>
     public bool IsDue(T member) => Left(member) <= TimeSpan.Zero;
 
     /// <summary>Whether a newcomer of this user must make room: the room is full, or its user holds its cap.</summary>
-    public bool IsFullFor(long user) => mShares?.IsFullFor(this, mUserOf, user, Bound) ?? Count >= Bound;
+    public bool IsFullFor(long user) =>
+        Count >= Bound || mShares is { } shares && !shares.MayTake(mHeld.GetValueOrDefault(user));
 
     /// <summary>
     /// Lets the newcomer in at the back of the line, making room where it must: then the one that gives way leaves.
@@ -127,12 +132,17 @@ public sealed class Room<T> : IReadOnlyCollection<T>
             return false;
         }
         node.List?.Remove(node);
+        if (mShares is not null && --mHeld[mUserOf(member)] == 0)
+        {
+            mHeld.Remove(mUserOf(member));
+        }
         return true;
     }
 
     public void Clear()
     {
         mNodes.Clear();
+        mHeld.Clear();
         Array.ForEach(mLines, line => line.Clear());
     }
 
@@ -159,8 +169,14 @@ public sealed class Room<T> : IReadOnlyCollection<T>
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
-    private void Add(T member, int line) =>
+    private void Add(T member, int line)
+    {
         mNodes[member] = mLines[line].AddLast(new Member(member, line, mTime.GetTimestamp()));
+        if (mShares is not null)
+        {
+            mHeld[mUserOf(member)] = mHeld.GetValueOrDefault(mUserOf(member)) + 1;
+        }
+    }
 
     // Each line stands in the order that its members' whiles began, so where all are one user's the first of a line
     // that may give way is the one of that line that the give-way order takes: only those are weighed, and the one
