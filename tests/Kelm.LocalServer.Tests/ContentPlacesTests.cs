@@ -11,9 +11,10 @@ namespace Kelm.LocalServer.Tests;
 /// The content server, in a process of its own, whose every place a crowd takes by asking on each of its connections
 /// once a period, or by holding it once asked, and opening another as soon as one is closed: the game still fetches its
 /// content there and proves its own server.
+/// Each group of crowds is a class of its own, so that the groups run side by side, each on a server of its own.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
-public sealed class ContentPlacesTests : IDisposable
+public abstract class ContentPlacesTests
 {
     // Tells a test process that it is the crowd of another: the port, the connections and their way.
     private const string CrowdVariable = "KELM_CONTENT_CROWD";
@@ -31,14 +32,6 @@ public sealed class ContentPlacesTests : IDisposable
 
     // What the server may take with every connection held: a few hundred megabytes, as beside any other crowd.
     private const long MaxMegabytes = 400;
-
-    private readonly string mProfile = Directory.CreateTempSubdirectory("kelm-content-places-").FullName;
-
-    public void Dispose()
-    {
-        ProfileServers.End(mProfile);
-        Directory.Delete(mProfile, recursive: true);
-    }
 
     /// <summary>What each of a crowd's connections does.</summary>
     public enum Way
@@ -66,13 +59,36 @@ public sealed class ContentPlacesTests : IDisposable
         Holds,
     }
 
-    [Theory]
-    [InlineData(Way.Asks)]
-    [InlineData(Way.Dribbles)]
-    [InlineData(Way.Piles)]
-    [InlineData(Way.KeepsStill)]
-    [InlineData(Way.Holds)]
-    public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way)
+    /// <summary>Crowds that ask, pile up their requests or keep still.</summary>
+    public sealed class Asking : ContentPlacesTests
+    {
+        [Theory]
+        [InlineData(Way.Asks)]
+        [InlineData(Way.Piles)]
+        [InlineData(Way.KeepsStill)]
+        public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way) =>
+            LeavesTheContent(way);
+    }
+
+    /// <summary>A crowd that sends its requests a byte at a time.</summary>
+    public sealed class Dribbling : ContentPlacesTests
+    {
+        [Theory]
+        [InlineData(Way.Dribbles)]
+        public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way) =>
+            LeavesTheContent(way);
+    }
+
+    /// <summary>A crowd that holds its places once answered, on a server of few places.</summary>
+    public sealed class Holding : ContentPlacesTests
+    {
+        [Theory]
+        [InlineData(Way.Holds)]
+        public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way) =>
+            LeavesTheContent(way);
+    }
+
+    private static void LeavesTheContent(Way way)
     {
         using var server = ServerProcess.InNewFolder("kelm-content-crowd-");
         server.MostDescriptors = way == Way.Holds ? FewDescriptors : null;
@@ -170,53 +186,71 @@ public sealed class ContentPlacesTests : IDisposable
 
     private static readonly TimeSpan MostWait = new ContentRules(Places).MostWait;
 
-    [Fact]
-    public void A_game_proves_its_own_server_and_reads_its_content_beside_a_crowd_on_it()
+    /// <summary>The game, on a profile of its own, beside a crowd on its own server.</summary>
+    public sealed class Proving : ContentPlacesTests, IDisposable
     {
-        using var game = GameLock.TryTake(mProfile);
-        var url = FindOrStart();
-        var server = ProfileServer.ProcessIdOf(mProfile) ?? throw new InvalidOperationException("No server.");
-        // The same proof with no crowd, on the machine as it is now.
-        var alone = Enumerable.Range(0, 3).Select(_ => Prove().Took).Max();
-        using var crowd = new CrowdProcess(new Uri(url).Port, Places, Way.Asks);
-        crowd.AwaitHeld(Places);
+        private readonly string mProfile = Directory.CreateTempSubdirectory("kelm-content-places-").FullName;
 
-        // Beside the crowd the proof asks behind the crowd's work: it may wait for a place as long as the server lets a
-        // newcomer wait before it takes the one held longest, and the server's work may take as many times as long as
-        // the server was kept from the processor meanwhile. However long the proof takes, the game gives up on it only
-        // at its own time for a start.
-        var slowness = new ThreadSlowness(server);
-        var (proved, took) = Prove();
-        var (wait, work) = Bound(Way.Asks);
-        var (_, serverHad, factor) = slowness.Measure();
-        var allowed = alone + wait + work * factor;
-        var (times, failures, _, _) = Fetches(3, url, () => GameRequest.Transport);
-
-        var figures =
-            $"load {Load()}: crowd held {crowd.Held} of {Places} (at most {crowd.MostHeld}); proved {proved} in "
-            + $"{took:F2} s of {allowed:F2} allowed (alone {alone:F2} s; the server had {serverHad:F2} processors and "
-            + $"was ready for {factor:F1} times as much); content {times.Count} of 3, slowest {Slowest(times)}; "
-            + $"{failures.FirstOrDefault()}";
-        Report(figures);
-        Assert.True(crowd.Unopened == 0, $"The crowd could not open {crowd.Unopened} of its connections; {figures}");
-        Assert.True(proved == url && took < allowed && times.Count == 3, figures);
-    }
-
-    /// <summary>The game finds its running server and proves it: what it found, or why not, and how long it took.</summary>
-    private (string Proved, double Took) Prove()
-    {
-        var since = Stopwatch.GetTimestamp();
-        try
+        public void Dispose()
         {
-            return (FindOrStart(), Stopwatch.GetElapsedTime(since).TotalSeconds);
+            ProfileServers.End(mProfile);
+            Directory.Delete(mProfile, recursive: true);
         }
-        catch (IOException error)
-        {
-            return (error.Message, Stopwatch.GetElapsedTime(since).TotalSeconds);
-        }
-    }
 
-    private string FindOrStart() => ProfileServer.FindOrStart(mProfile, skipTutorial: true, BuiltTables.DefaultFolder);
+        [Fact]
+        public void A_game_proves_its_own_server_and_reads_its_content_beside_a_crowd_on_it()
+        {
+            using var game = GameLock.TryTake(mProfile);
+            var url = FindOrStart();
+            var server = ProfileServer.ProcessIdOf(mProfile) ?? throw new InvalidOperationException("No server.");
+            // The same proof with no crowd, on the machine as it is now.
+            var alone = Enumerable.Range(0, 3).Select(_ => Prove().Took).Max();
+            using var crowd = new CrowdProcess(new Uri(url).Port, Places, Way.Asks);
+            crowd.AwaitHeld(Places);
+
+            // Beside the crowd the proof asks behind the crowd's work: it may wait for a place as long as the server
+            // lets a newcomer wait before it takes the one held longest, and the server's work may take as many times
+            // as long as the server was kept from the processor meanwhile. However long the proof takes, the game gives
+            // up on it only at its own time for a start.
+            var slowness = new ThreadSlowness(server);
+            var (proved, took) = Prove();
+            var (wait, work) = Bound(Way.Asks);
+            var (_, serverHad, factor) = slowness.Measure();
+            var allowed = alone + wait + work * factor;
+            var (times, failures, _, _) = Fetches(3, url, () => GameRequest.Transport);
+
+            var figures =
+                $"load {Load()}: crowd held {crowd.Held} of {Places} (at most {crowd.MostHeld}); proved {proved} in "
+                + $"{took:F2} s of {allowed:F2} allowed (alone {alone:F2} s; the server had {serverHad:F2} "
+                + $"processors and was ready for {factor:F1} times as much); content {times.Count} of 3, slowest "
+                + $"{Slowest(times)}; {failures.FirstOrDefault()}";
+            Report(figures);
+            Assert.True(
+                crowd.Unopened == 0,
+                $"The crowd could not open {crowd.Unopened} of its connections; {figures}"
+            );
+            Assert.True(proved == url && took < allowed && times.Count == 3, figures);
+        }
+
+        /// <summary>
+        /// The game finds its running server and proves it: what it found, or why not, and how long it took.
+        /// </summary>
+        private (string Proved, double Took) Prove()
+        {
+            var since = Stopwatch.GetTimestamp();
+            try
+            {
+                return (FindOrStart(), Stopwatch.GetElapsedTime(since).TotalSeconds);
+            }
+            catch (IOException error)
+            {
+                return (error.Message, Stopwatch.GetElapsedTime(since).TotalSeconds);
+            }
+        }
+
+        private string FindOrStart() =>
+            ProfileServer.FindOrStart(mProfile, skipTutorial: true, BuiltTables.DefaultFolder);
+    }
 
     /// <param name="connection">Told when the client began to connect, how long that took, and when it sent.</param>
     private static SocketsHttpHandler NewHandler(Connection connection) =>
@@ -487,43 +521,47 @@ public sealed class ContentPlacesTests : IDisposable
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
     }
 
-    /// <summary>
-    /// The crowd of the tests above, in a process of its own, when one of them names the port, the connections and their
-    /// way; it says how it stands until told that it is done. Run alone, it does nothing.
-    /// </summary>
-    [Fact(Explicit = true)]
-    public async Task A_crowd_holds_the_content_servers_connections()
+    /// <summary>The crowds of the classes above, each in a process of its own.</summary>
+    public sealed class Crowds
     {
-        if (Environment.GetEnvironmentVariable(CrowdVariable)?.Split(' ') is not [var port, var size, var way])
+        /// <summary>
+        /// The crowd of the tests above, in a process of its own, when one of them names the port, the connections and
+        /// their way; it says how it stands until told that it is done. Run alone, it does nothing.
+        /// </summary>
+        [Fact(Explicit = true)]
+        public async Task A_crowd_holds_the_content_servers_connections()
         {
-            return;
-        }
-
-        DescriptorLimit.Raise();
-        using var crowd = new Crowd(int.Parse(port), int.Parse(size), Period, Enum.Parse<Way>(way));
-        var done = Task.Run(
-            () =>
+            if (Environment.GetEnvironmentVariable(CrowdVariable)?.Split(' ') is not [var port, var size, var way])
             {
-                while (Console.ReadLine() is { } line && line != CrowdProcess.Done) { }
-            },
-            TestContext.Current.CancellationToken
-        );
-        do
-        {
-            Console.WriteLine(
-                string.Join(
-                    ' ',
-                    CrowdProcess.Counts,
-                    crowd.Held,
-                    crowd.MostHeld,
-                    crowd.Opened,
-                    crowd.Unopened,
-                    crowd.Elapsed.Ticks
-                )
+                return;
+            }
+
+            DescriptorLimit.Raise();
+            using var crowd = new Crowd(int.Parse(port), int.Parse(size), Period, Enum.Parse<Way>(way));
+            var done = Task.Run(
+                () =>
+                {
+                    while (Console.ReadLine() is { } line && line != CrowdProcess.Done) { }
+                },
+                TestContext.Current.CancellationToken
             );
-        } while (
-            await Task.WhenAny(done, Task.Delay(CrowdProcess.Told, TestContext.Current.CancellationToken)) != done
-        );
+            do
+            {
+                Console.WriteLine(
+                    string.Join(
+                        ' ',
+                        CrowdProcess.Counts,
+                        crowd.Held,
+                        crowd.MostHeld,
+                        crowd.Opened,
+                        crowd.Unopened,
+                        crowd.Elapsed.Ticks
+                    )
+                );
+            } while (
+                await Task.WhenAny(done, Task.Delay(CrowdProcess.Told, TestContext.Current.CancellationToken)) != done
+            );
+        }
     }
 
     /// <summary>
@@ -545,7 +583,7 @@ public sealed class ContentPlacesTests : IDisposable
         public CrowdProcess(int port, int size, Way way)
         {
             mProcess = TestProcess.Start(
-                nameof(A_crowd_holds_the_content_servers_connections),
+                nameof(Crowds.A_crowd_holds_the_content_servers_connections),
                 CrowdVariable,
                 $"{port} {size} {way}",
                 takesInput: true,

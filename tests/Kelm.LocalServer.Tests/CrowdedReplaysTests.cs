@@ -60,8 +60,7 @@ public abstract class CrowdedReplaysTests : IDisposable
         mServer.Dispose();
     }
 
-    /// <summary>Battles that never start or that their players have left, beside one that plays; and many wrong hashes at
-    /// once.</summary>
+    /// <summary>Battles that never start, beside one that plays.</summary>
     public sealed class HeldUp : CrowdedReplaysTests
     {
         [Fact]
@@ -106,7 +105,11 @@ public abstract class CrowdedReplaysTests : IDisposable
             Assert.True(told < Promptly * factor && ada.Lateness < Promptly * factor, figures);
             Assert.Equal(90, ada.HashFrame);
         }
+    }
 
+    /// <summary>Battles that their players have left, beside one that plays; and many wrong hashes at once.</summary>
+    public sealed class Deserted : CrowdedReplaysTests
+    {
         [Fact]
         public void Battles_that_their_players_have_left_hold_up_no_wrong_hash_of_a_battle_that_plays()
         {
@@ -492,7 +495,11 @@ public abstract class CrowdedReplaysTests : IDisposable
         [Fact]
         public void Battles_that_all_play_at_once_each_have_their_verdict_within_seconds_of_their_end() =>
             AllPlayAtOnce(liars: 0);
+    }
 
+    /// <summary>Players whose links end mid-battle, one back for the verdict and one only once it is settled.</summary>
+    public sealed class Comebacks : CrowdedReplaysTests
+    {
         // Both links end mid-battle. Bo's game comes back at once and is told his verdict on the new link; Ada's is held
         // back until the server has settled her battle, so that she learns its result from her record.
         [Fact]
