@@ -65,6 +65,40 @@ public sealed class SdkTests : IDisposable
     }
 
     [Fact]
+    public void A_logged_errors_record_costs_no_more_a_letter_of_its_stack_where_the_lines_name_deep_files()
+    {
+        // About as many letters each way: frames in short lines, and a few that name files many folders deep.
+        var (shallow, deep) = (Stack(frames: 64, depth: 0), Stack(frames: 4, depth: 240));
+        var (leastShallow, leastDeep) = (double.MaxValue, double.MaxValue);
+        for (var round = 0; round < 3; round++)
+        {
+            leastShallow = Math.Min(leastShallow, CostPerLetter(shallow));
+            leastDeep = Math.Min(leastDeep, CostPerLetter(deep));
+        }
+
+        Assert.True(
+            leastDeep < 4 * leastShallow,
+            $"{leastDeep:F2} µs a letter of deep lines against {leastShallow:F2} µs of short ones"
+        );
+        Assert.Contains("\"method\":\"LateUpdate\"", mRecords[^1]);
+
+        // A frame's line as the runtime writes it, with its file.
+        static string Stack(int frames, int depth)
+        {
+            var file = $"/{string.Concat(Enumerable.Repeat("src/", depth))}ViewBattleHUD.cs";
+            var line = $"   at Kelm.Game.ViewBattleHUD.LateUpdate() in {file}:line 120";
+            return string.Join(Environment.NewLine, Enumerable.Repeat(line, frames));
+        }
+
+        static double CostPerLetter(string stack)
+        {
+            var since = ThreadClock.Now;
+            TXCrashlyticsWrapper.HandleLog("NullReferenceException: not set", stack, EngineLogLevel.Error);
+            return (ThreadClock.Now - since).TotalMicroseconds / stack.Length;
+        }
+    }
+
+    [Fact]
     public void Of_many_errors_of_one_kind_the_first_few_are_recorded_and_the_rest_counted()
     {
         for (var i = 0; i < 120; i++)

@@ -11,13 +11,22 @@ public static class TXCrashlyticsStackTraceParser
     private const string UnknownFile = "<filename unknown>";
 
     private static readonly string[] StringDelimiters = [Environment.NewLine];
-    private static readonly string[] Patterns = [FrameRegexWithFileInfo, FrameRegexWithoutFileInfo];
+
+    // Which pattern a line fits is counted without backtracking. Their runs that can take the same letters cost a
+    // backtracking search time that grows with about the cube of the line wherever it finds nothing, and it never finds
+    // a file in the runtime's own lines ("in path:line N"): a stack that names its files cost a hundred milliseconds and
+    // more of the frame that records its error.
+    private static readonly (string Pattern, Regex Counter)[] Patterns =
+    [
+        (FrameRegexWithFileInfo, new(FrameRegexWithFileInfo, RegexOptions.NonBacktracking)),
+        (FrameRegexWithoutFileInfo, new(FrameRegexWithoutFileInfo, RegexOptions.NonBacktracking)),
+    ];
 
     public static Dictionary<string, string>[] ParseStackTraceString(string text) =>
         [
             .. text.Split(StringDelimiters, StringSplitOptions.None)
                 .Select(line =>
-                    Array.Find(Patterns, pattern => Regex.Count(line, pattern) == 1) is { } pattern
+                    Array.Find(Patterns, pattern => pattern.Counter.Count(line) == 1) is { Pattern: { } pattern }
                         ? ParseFrameString(pattern, line)
                         : null
                 )
