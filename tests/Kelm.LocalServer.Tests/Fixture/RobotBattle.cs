@@ -21,54 +21,88 @@ internal static class RobotBattle
     private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
 
     // The simulation's managers belong to the process, so each battle plays in a context of the simulation of its own,
-    // as the server's replays do: battles play side by side, and one that a test left playing when it failed shares
-    // nothing with the next test's. A context whose battle is over takes the next one, so that each loads its code and
-    // the tables once.
-    private static readonly ConcurrentBag<ReplayContext> sSpare = [];
+    // as the server's replays do, on a thread that keeps its context and takes the next battle once one is over. The
+    // threads serve every test of the process, a battle for each of the machine's processors at a time: a context
+    // compiles the simulation's code and loads the tables when it is made, and made for each test's battles, the tests
+    // that ran side by side each made one a processor, and spent more than a quarter of their battles' work on it.
+    private static readonly int MostThreads = Environment.ProcessorCount;
+    private static readonly BlockingCollection<Work> sWaiting = new();
+    private static readonly Lock sLock = new();
+    private static int sThreads;
+    private static int sFree;
 
     /// <summary>What a client reports of the match when nobody sends a command.</summary>
-    public static BattleStatistics Outcome(MatchInfo match) => Play(match, CancellationToken.None);
+    public static BattleStatistics Outcome(MatchInfo match) => Outcomes([match], CancellationToken.None)[0];
 
     /// <summary>
-    /// What clients report of the matches when nobody sends a command, worked out side by side, a battle for each of
-    /// the machine's processors at a time.
+    /// What clients report of the matches when nobody sends a command, worked out side by side, in turn with the
+    /// battles of the tests beside.
     /// </summary>
     /// <param name="stop">Ends the battles still playing, so that they take the processor from no later test.</param>
     /// <exception cref="OperationCanceledException">Stopped before every outcome was worked out.</exception>
     public static List<BattleStatistics> Outcomes(IReadOnlyList<MatchInfo> matches, CancellationToken stop)
     {
-        var outcomes = new BattleStatistics[matches.Count];
-        var next = -1;
-        var failures = new ConcurrentQueue<Exception>();
-        var threads = Enumerable
-            .Range(0, Math.Min(matches.Count, Environment.ProcessorCount))
-            .Select(_ => new Thread(() =>
-            {
-                Yield();
-                try
-                {
-                    for (var index = Interlocked.Increment(ref next); index < matches.Count && failures.IsEmpty; )
-                    {
-                        outcomes[index] = Play(matches[index], stop);
-                        index = Interlocked.Increment(ref next);
-                    }
-                }
-                catch (Exception error)
-                {
-                    failures.Enqueue(error);
-                }
-            })
-            {
-                Name = ThreadName,
-                IsBackground = true,
-            })
-            .ToList();
-        threads.ForEach(thread => thread.Start());
-        threads.ForEach(thread => thread.Join());
+        // A battle that cannot be played ends those of its kind that are still to come.
+        using var call = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        var works = matches.Select(match => new Work(match, call)).ToList();
+        works.ForEach(sWaiting.Add);
+        Hire();
+        Task<BattleStatistics>[] outcomes = [.. works.Select(work => work.Outcome.Task)];
+        try
+        {
+            Task.WaitAll(outcomes);
+        }
+        catch (AggregateException)
+        {
+            // Told below: stopped, or the first that failed.
+        }
+
         stop.ThrowIfCancellationRequested();
-        return failures.TryDequeue(out var failure)
+        return outcomes.FirstOrDefault(outcome => outcome.IsFaulted)?.Exception?.InnerException is { } failure
             ? throw new InvalidDataException($"A match could not be played: {failure.Message}", failure)
-            : [.. outcomes];
+            : [.. outcomes.Select(outcome => outcome.Result)];
+    }
+
+    /// <summary>Starts a thread for each battle that waits beyond the free ones, up to one a processor.</summary>
+    private static void Hire()
+    {
+        lock (sLock)
+        {
+            for (var free = Volatile.Read(ref sFree); free < sWaiting.Count && sThreads < MostThreads; free++)
+            {
+                sThreads++;
+                Interlocked.Increment(ref sFree);
+                new Thread(Serve) { Name = ThreadName, IsBackground = true }.Start();
+            }
+        }
+    }
+
+    private static void Serve()
+    {
+        Yield();
+        ReplayContext? context = null;
+        foreach (var work in sWaiting.GetConsumingEnumerable())
+        {
+            Interlocked.Decrement(ref sFree);
+            try
+            {
+                work.Outcome.SetResult(Play(ref context, work.Match, work.Call.Token));
+            }
+            catch (OperationCanceledException)
+            {
+                work.Outcome.SetCanceled();
+            }
+            catch (Exception error)
+            {
+                // Before the outcome is told, as the call's end lets go of what ends the others.
+                work.Call.Cancel();
+                work.Outcome.SetException(error);
+            }
+            finally
+            {
+                Interlocked.Increment(ref sFree);
+            }
+        }
     }
 
     // How much less of the processor than the test's other threads each of these asks for, as the system counts it.
@@ -95,19 +129,21 @@ internal static class RobotBattle
     [DllImport("libc", EntryPoint = "setpriority")]
     private static extern int SetPriority(int which, int who, int priority);
 
-    private static BattleStatistics Play(MatchInfo match, CancellationToken stop)
+    /// <param name="context">The thread's context, made on its first battle.</param>
+    private static BattleStatistics Play(ref ReplayContext? context, MatchInfo match, CancellationToken stop)
     {
-        if (!sSpare.TryTake(out var context))
+        stop.ThrowIfCancellationRequested();
+        if (context is null)
         {
-            context = new ReplayContext();
-            context.Load(Tables.LoadAllBytes, _ => { });
+            var made = new ReplayContext();
+            made.Load(Tables.LoadAllBytes, _ => { });
+            context = made;
         }
 
         BattleStatistics? outcome = null;
-        ReplayContext.Replay? replay = null;
+        var replay = context.Start(match.ToByteArray());
         try
         {
-            replay = context.Start(match.ToByteArray());
             for (var frame = 1; frame <= RobotMatch.MaxFrames && outcome is null; frame++)
             {
                 stop.ThrowIfCancellationRequested();
@@ -119,10 +155,19 @@ internal static class RobotBattle
         {
             // As the server's replays do, the context takes the next battle once this one is cleaned up, even one that
             // failed or was stopped; one that could not be cleaned up is let go with what it holds.
-            replay?.Dispose();
-            sSpare.Add(context);
+            var held = context;
+            context = null;
+            replay.Dispose();
+            context = held;
         }
 
         return outcome ?? throw new InvalidDataException("No result.");
+    }
+
+    /// <summary>A battle to work out for a call, and its outcome once worked out.</summary>
+    private sealed record Work(MatchInfo Match, CancellationTokenSource Call)
+    {
+        public TaskCompletionSource<BattleStatistics> Outcome { get; } =
+            new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }
