@@ -124,7 +124,8 @@ public abstract class CrowdedReplaysTests : IDisposable
                 rig.Lines.RemoveAll(line => line == battle || line == game);
             }
 
-            var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
+            // Only her wrong hash is waited for, long before her battle ends: her client need not work out how it ends.
+            var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build, judged: false)[0];
             ada.WrongHashFrame = 90;
             var slowness = Slowness();
             ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
@@ -393,7 +394,9 @@ public abstract class CrowdedReplaysTests : IDisposable
         public void Battles_that_nobody_plays_past_their_bound_are_void_once_idle_the_quietest_first_and_a_played_one_stays()
         {
             using var rig = Players("--speed", $"{CrowdSpeed}");
-            var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build)[0];
+            // Her battle is judged only where the test has run longer than it lasts, as the server's replay judges it:
+            // her client need not work out how it ends.
+            var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build, judged: false)[0];
             ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
             // The server may have heard the first battle's player last at any moment from here.
             var heard = Stopwatch.GetTimestamp();
