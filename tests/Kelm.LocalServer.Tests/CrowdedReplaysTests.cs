@@ -804,7 +804,8 @@ public abstract class CrowdedReplaysTests : IDisposable
                 () => IsKnown() || Stopwatch.GetElapsedTime(since) >= KnowingRound,
                 KnowingRound.TotalSeconds
             );
-            // Each thread against itself: another class's battles may end meanwhile, and their threads with them.
+            // Each thread against itself, one started since from nothing: the threads serve every class's battles, and
+            // this test's wait behind another's while those play.
             Assert.True(
                 IsKnown() || RobotWork().Any(thread => thread.Value.Run > ran.GetValueOrDefault(thread.Key).Run),
                 $"The players' own simulations ran nothing for {KnowingRound.TotalSeconds:F0} s, "
