@@ -96,4 +96,77 @@ public sealed class SentTextTests : IDisposable
 
         Assert.Equal(sent.Definition, sent.Most);
     }
+
+    /// <summary>
+    /// A text that reaches other players: its request, where the reader finds what was kept of it, and how a text of
+    /// spaces alone is answered, if it is refused.
+    /// </summary>
+    private sealed record Shown(Func<string, IMessage> Request, Func<string> Kept, RetErrorCode? Blank = null);
+
+    private static readonly Dictionary<string, Func<Line, Line, Shown>> ShownTexts = new()
+    {
+        ["signature"] = (writer, _) =>
+            new(text => new EditSignatureReq { Signature = text }, () => writer.Record.RoleInfo.Signature),
+        ["a chat line"] = (_, reader) =>
+            new(
+                text => new ChatSendReq { ChatType = (int)ChatType.Language, ChatContent = text },
+                () => reader.Last<ChatMsgNtf>().ChatMsgInfo.ChatContent,
+                RetRequestArgError
+            ),
+        ["a friend request's words"] = (writer, reader) =>
+            new(
+                text => new ApplyFriendReq { Uid = reader.Uid(), Comment = text },
+                () => reader.Record.SocialSystemInfo.FriendApplyInfoMap[writer.Uid()].Comment
+            ),
+        ["a card group's name"] = (writer, _) =>
+            new(
+                text => new EditSkillCardGroupNameReq
+                {
+                    HeroId = 1,
+                    GroupIdx = 2,
+                    Name = text,
+                },
+                () => writer.Record.HeroSystemInfo.HeroInfoMap[1].SkillCardGroupInfoMap[2].Name,
+                RetHeroSkillCardGroupNameEmpty
+            ),
+    };
+
+    public static TheoryData<string> ShownNames => [.. ShownTexts.Keys];
+
+    [Theory]
+    [MemberData(nameof(ShownNames))]
+    public void A_text_for_others_is_kept_on_one_line_as_the_game_s_field_makes_it(string name)
+    {
+        var (writer, reader) = (mRig.SignIn("Ada"), mRig.SignIn("Bea"));
+        var shown = ShownTexts[name](writer, reader);
+        (string Sent, string Kept)[] lines =
+        [
+            ("a\nb", "a b"),
+            ("a\r\nb\rc", "a b c"),
+            ("a\u2028b\u0085c", "a b c"),
+            ("\0a\u0007b\u001b[1m\tc\u007f", "ab[1mc"),
+            ("  a  ", "  a  "),
+        ];
+        foreach (var (sent, kept) in lines)
+        {
+            writer.Do(shown.Request(sent));
+            Assert.Equal(kept, shown.Kept());
+            mRig.Skip(1);
+        }
+
+        // Nothing that shows, where nothing may be sent, is refused as nothing; elsewhere it is kept as nothing.
+        foreach (var blank in new[] { "   ", "\n\r\n", "\0\u001b" })
+        {
+            if (shown.Blank is { } refusal)
+            {
+                writer.Refuse(refusal, shown.Request(blank));
+            }
+            else
+            {
+                writer.Do(shown.Request(blank));
+                Assert.Equal("", shown.Kept());
+            }
+            mRig.Skip(1);
+        }
+    }
 }

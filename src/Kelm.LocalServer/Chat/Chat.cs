@@ -45,7 +45,9 @@ internal sealed class Chat(ServerContext context) : IFeature
             return RetChatBan;
         }
 
-        if (request.ChatContent.Length == 0)
+        // A line of spaces alone shows as nothing at any end, as an empty one.
+        var content = SentText.Typed(request, ChatSendReq.ChatContentFieldNumber);
+        if (string.IsNullOrWhiteSpace(content))
         {
             return RetRequestArgError;
         }
@@ -74,7 +76,7 @@ internal sealed class Chat(ServerContext context) : IFeature
             SrcRoleInfo = player.PublicRole(),
             RankGradeId = player.Rank.CurRankGradeId,
             RankGradeExp = player.Rank.CurRankGradeExp,
-            ChatContent = request.ChatContent,
+            ChatContent = content,
             TargetUid = request.ChatType == (int)ChatType.Private ? request.TargetUid : 0,
         };
         foreach (var listener in audience)

@@ -83,7 +83,8 @@ internal sealed class Heroes(ServerContext context) : IFeature
 
     private static RetErrorCode Rename(SkillCardGroupInfo group, EditSkillCardGroupNameReq request)
     {
-        if (string.IsNullOrWhiteSpace(request.Name))
+        var name = SentText.Typed(request, EditSkillCardGroupNameReq.NameFieldNumber);
+        if (string.IsNullOrWhiteSpace(name))
         {
             return RetHeroSkillCardGroupNameEmpty;
         }
@@ -93,7 +94,7 @@ internal sealed class Heroes(ServerContext context) : IFeature
             return RetHeroSkillCardGroupNameTooLoog;
         }
 
-        group.Name = request.Name;
+        group.Name = name;
         return RetOk;
     }
 

@@ -57,7 +57,7 @@ internal sealed class Profile(ServerContext context) : IFeature
             return RetSignatureLengthTooLoog;
         }
 
-        player.Role.Signature = request.Signature;
+        player.Role.Signature = SentText.TypedOrNone(request, EditSignatureReq.SignatureFieldNumber);
         return RetOk;
     }
 

@@ -143,7 +143,7 @@ internal sealed class Friends(ServerContext context) : IFeature
             Uid = player.Uid,
             ExpireTimestamp =
                 context.Now + (Option(SocialOptionType.FriendApplySaveTime) ?? DefaultApplicationLifetime),
-            Comment = request.Comment,
+            Comment = SentText.TypedOrNone(request, ApplyFriendReq.CommentFieldNumber),
             IsKeywords = request.IsKeywords,
         };
         return RetOk;

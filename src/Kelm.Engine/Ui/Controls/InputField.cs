@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Kelm.Common;
 
 namespace Kelm.Engine;
 
@@ -210,7 +211,7 @@ public sealed class InputField : Control, IDrag
     {
         var (head, tail) = (mValue[..Selection.Start], mValue[Selection.End..]);
         var room = CharacterLimit > 0 ? Math.Max(CharacterLimit - head.Length - tail.Length, 0) : int.MaxValue;
-        head += Truncate(string.Concat(typed.ReplaceLineEndings(" ").Where(c => !char.IsControl(c))), room);
+        head += Truncate(OneLine.Of(typed), room);
         MoveCaret(head.Length, extend: false);
         Value = head + tail;
     }
