@@ -215,6 +215,96 @@ public sealed class DeclinedBattleTests : IDisposable
         mGame.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the search", 5);
     }
 
+    [Fact]
+    public void Starts_of_battles_the_game_never_asked_for_leave_the_battle_it_plays_as_it_was()
+    {
+        mGame.SignIn();
+        // Each answer to a leave comes as a start of a battle that the server never made, a copy of the last start with
+        // a number of its own: of the match that cannot be played at first, then of the one that the game plays.
+        var isSpoiling = true;
+        MakeMatchNtf? start = null;
+        var madeUp = 0UL;
+        Meddler.Rewrite = (port, message) =>
+        {
+            message = isSpoiling ? Spoil(port, message) : message;
+            start = port == GamePort ? message.CsBody?.MakeMatchNtf ?? start : start;
+            if (start is null || port != GamePort || message.CsBody?.BattleAgainRsp is null)
+            {
+                return message;
+            }
+
+            var other = new Msg
+            {
+                Head = new() { Cmd = (int)CSBody.CsBodyOneofCase.MakeMatchNtf },
+                CsBody = new() { MakeMatchNtf = start.Clone() },
+            };
+            other.CsBody.MakeMatchNtf.MatchInfo.BattleUid = madeUp =
+                Math.Max(madeUp, start.MatchInfo.BattleUid) + 1_000_000;
+            return other;
+        };
+        var leaveTimes = new List<double>();
+        Meddler.RewriteSent = (port, message) =>
+        {
+            if (port == GamePort && message.CsBody?.BattleAgainReq is { AgainFlag: false })
+            {
+                leaveTimes.Add(mGame.Seconds);
+            }
+
+            return CountLeaves(port, message);
+        };
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        mGame.Tap("btnMatch");
+        mGame.WaitForText(Failed, 30);
+        mGame.AllowError("heroInfo == null");
+        mGame.Wait(3);
+        mGame.Tap("confirm/btnConfirm");
+
+        isSpoiling = false;
+        var isSearching = () => PlayerSystem.Instance.MatchSystem?.IsMatching == true;
+        mGame.WaitUntil(() => mGame.Find("btnMatch") is not null, "the lobby");
+        mGame.Tap("btnMatch");
+        if (!mGame.TryWaitUntil(() => isSearching() || MatchBattleSystem.Instance.State != EBattleState.Non, 3))
+        {
+            mGame.WaitUntil(() => mGame.Find("btnMatch") is not null && mGame.CountText(InBattle) == 0, "the lobby");
+            mGame.Tap("btnMatch");
+        }
+
+        mGame.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 90);
+        var played = MatchBattleSystem.Instance.MatchInfo!.BattleUid;
+        var (returns, uids) = (0, new HashSet<ulong>());
+        var wasInBattle = true;
+        void Look()
+        {
+            var isInBattle = GameStateMgr.Instance.IsInState(EGameState.Battle);
+            returns += wasInBattle && !isInBattle ? 1 : 0;
+            wasInBattle = isInBattle;
+            uids.Add(MatchBattleSystem.Instance.MatchInfo?.BattleUid ?? 0);
+        }
+
+        mGame.FrameEnded += Look;
+        try
+        {
+            mGame.Wait(60);
+        }
+        finally
+        {
+            mGame.FrameEnded -= Look;
+        }
+
+        Assert.True(madeUp > played, "No start of another battle came while the game played its own.");
+        Assert.Equal(0, returns);
+        Assert.Equal([played], uids);
+        Assert.Equal(EBattleState.BattleStateFight, MatchBattleSystem.Instance.State);
+        Assert.DoesNotContain(played, mLeaves);
+
+        // However many battles a server makes up, the game leaves a bounded few of them: the leaves come to an end, though
+        // each of them is still answered by another start.
+        var quiet = 2 * BattleLeaves.LastPause;
+        mGame.Wait(3 * quiet);
+        Assert.DoesNotContain(leaveTimes, time => time > mGame.Seconds - quiet);
+        Assert.InRange(mLeaves.Distinct().Count(), 1, 2 * (BattleLeaves.UnaskedBattles + 1));
+    }
+
     /// <summary>A match reaches the game with heroes that no table knows.</summary>
     private Msg Spoil(int port, Msg message)
     {

@@ -8,15 +8,23 @@ namespace Kelm.Game;
 /// The server keeps the player in a battle until told, and refuses every search meanwhile, so a leave that is lost or
 /// refused would hold the player back for the battle's length. A leave that is refused or not answered goes again after
 /// a pause that doubles, a few times, and then whenever a search is refused because the player is in a battle. The
-/// first leave of a battle that a server starts in answer to a leave waits for a pace that grows the same way.
+/// first leave of a battle that a server starts in answer to a leave waits for a pace that grows the same way. Such
+/// battles, and those that start while the game plays another, were not asked for: a few of them are left between two
+/// searches, and the rest only once a search meets them, so that a server that answers each leave with another start
+/// gets a bounded number of leaves in all.
 /// </remarks>
 internal sealed class BattleLeaves
 {
     private const float FirstPause = 1;
-    private const float LastPause = 16;
+
+    /// <summary>The longest pause, in seconds, between two leaves of a battle, or before the first.</summary>
+    internal const float LastPause = 16;
 
     // How often a leave goes by itself before it waits for a search that the battle refuses.
     private const int Tries = 5;
+
+    /// <summary>How many battles that the game did not ask for it leaves by itself between two searches.</summary>
+    internal const int UnaskedBattles = 3;
 
     // The battles that are remembered as left, so many that a server's repeats cannot make them unbounded.
     private const int Remembered = 64;
@@ -30,11 +38,16 @@ internal sealed class BattleLeaves
     private float mPace = FirstPause;
     private float mLastFirst = float.NegativeInfinity;
 
+    // The battles not asked for that were left since the last search, and whether the rest were said to wait.
+    private int mUnasked;
+    private bool mIsUnaskedTold;
+
     /// <summary>Whether the game has left this battle, or is leaving it.</summary>
     public bool IsLeft(ulong battleUid) => battleUid != 0 && mLeaves.ContainsKey(battleUid);
 
     /// <summary>Leaves a battle before its seat is taken, until the server takes it; once for each battle.</summary>
-    public void Add(ulong battleUid)
+    /// <param name="isAsked">Whether the battle came of what the game asked for, rather than while it played another.</param>
+    public void Add(ulong battleUid, bool isAsked = true)
     {
         if (battleUid == 0 || mLeaves.ContainsKey(battleUid))
         {
@@ -50,6 +63,21 @@ internal sealed class BattleLeaves
 
         var now = Time.RealSinceStart;
         var isQuiet = now - mLastFirst >= LastPause;
+        if ((!isAsked || !isQuiet) && ++mUnasked > UnaskedBattles)
+        {
+            leave.Sent = Tries;
+            if (!mIsUnaskedTold)
+            {
+                mIsUnaskedTold = true;
+                SLogger.InfoFormat(
+                    "Battle {0} and the later ones that the game did not ask for wait to be left until a search meets them",
+                    battleUid
+                );
+            }
+
+            return;
+        }
+
         mLastFirst = isQuiet ? now : Math.Max(now, mLastFirst + mPace);
         mPace = isQuiet ? FirstPause : Math.Min(mPace * 2, LastPause);
         if (mLastFirst - now is > 0 and var wait)
@@ -62,6 +90,9 @@ internal sealed class BattleLeaves
             Send(leave);
         }
     }
+
+    /// <summary>The player searches: battles not asked for are left again by themselves, a few of them.</summary>
+    public void NewSearch() => (mUnasked, mIsUnaskedTold) = (0, false);
 
     /// <summary>The server started a battle again that the game has left: it is said once in the log, and no more.</summary>
     public void Repeated(ulong battleUid)
@@ -86,7 +117,12 @@ internal sealed class BattleLeaves
 
         if (ret != 0)
         {
-            SLogger.InfoFormat("The server refused to let the player out of battle {0}: {1}", leave.BattleUid, ret);
+            if (!leave.IsRefusalTold)
+            {
+                leave.IsRefusalTold = true;
+                SLogger.InfoFormat("The server refused to let the player out of battle {0}: {1}", leave.BattleUid, ret);
+            }
+
             return;
         }
 
@@ -112,7 +148,7 @@ internal sealed class BattleLeaves
             leave.Next?.Kill();
         }
 
-        (mPace, mLastFirst) = (FirstPause, float.NegativeInfinity);
+        (mPace, mLastFirst, mUnasked, mIsUnaskedTold) = (FirstPause, float.NegativeInfinity, 0, false);
         mLeaves.Clear();
         mOrder.Clear();
         mBySeq.Clear();
@@ -155,6 +191,7 @@ internal sealed class BattleLeaves
         public ulong BattleUid => battleUid;
         public bool IsTaken { get; set; }
         public bool IsRepeatTold { get; set; }
+        public bool IsRefusalTold { get; set; }
         public int Sent { get; set; }
         public float Pause { get; set; } = FirstPause * 2;
         public Tween? Next { get; set; }

@@ -51,6 +51,7 @@ public sealed class MatchSystem : FeatureSystem
         if (CheckFightHero())
         {
             (mIsCalledOff, mIsUnplayableTold) = (false, false);
+            mLeaves.NewSearch();
             ulong search = 0;
             search = mSearch = SendMsg.MakeMatchReq(matchType, fightMode, () => CallOffSearch(search));
         }
@@ -149,6 +150,20 @@ public sealed class MatchSystem : FeatureSystem
         if (matchInfo is { BattleUid: var left } && mLeaves.IsLeft(left))
         {
             mLeaves.Repeated(left);
+            return;
+        }
+
+        // No search runs while the game plays a battle, so a start of another one is none that it asked for: it is
+        // declined, and the battle in hand goes on.
+        if (
+            !IsMatching
+            && matchInfo is { BattleUid: not 0 and var other }
+            && MatchBattleSystem.Instance.MatchInfo is { BattleUid: var played }
+            && other != played
+        )
+        {
+            SLogger.InfoFormat("Battle {0} starts while the game plays battle {1}; it is declined", other, played);
+            mLeaves.Add(other, isAsked: false);
             return;
         }
 
