@@ -106,6 +106,62 @@ public sealed class ArenaSharesTests
     }
 
     [Fact]
+    public void A_user_whose_searches_are_withdrawn_within_the_robots_wait_keeps_no_arena_from_those_behind_it()
+    {
+        const int bound = 2;
+        var wait = TimeSpan.FromSeconds(SmallGame.Content.Matches.RobotFillWait);
+        using var rig = new Rig();
+        rig.Referee.Arenas = Uncapped(bound);
+        var held = Enumerable.Range(0, bound).Select(i => Holder(rig, CrowdUser, $"Crowd {i}")).ToList();
+        var seats = rig.Fight([.. held]);
+
+        // Another user's account, never served, withdraws its search shortly before the robots' wait and sends it
+        // again, at every step of the test from here on, which runs on in small steps so that none is missed.
+        var fickle = Holder(rig, OtherUser, "Fickle");
+        var sent = rig.Time.GetUtcNow();
+        rig.Stepped += () =>
+        {
+            if (rig.Time.GetUtcNow() - sent >= wait * 0.8)
+            {
+                fickle.Post(new CancelMatchReq());
+                fickle.Post(Rig.Queue);
+                sent = rig.Time.GetUtcNow();
+            }
+        };
+        void Pass(TimeSpan span)
+        {
+            var until = rig.Time.GetUtcNow() + span;
+            rig.RunUntil(() => rig.Time.GetUtcNow() >= until);
+        }
+
+        // The crowd's search waits behind it, and takes the first arena freed.
+        var late = Holder(rig, CrowdUser, "Late");
+        Pass(wait * 2);
+        Assert.Null(late.Record.MatchInfo);
+        Keep(seats);
+        rig.End(held[0]);
+        held[0].Await<BattleSettleNtf>();
+        rig.RunUntil(() => late.Record.MatchInfo is not null);
+
+        // A third user's search that has not yet waited for its robots when the next arena frees still keeps it from
+        // the crowd's search that has.
+        held[0].Do(Rig.Queue);
+        Pass(wait * 2);
+        rig.User = OtherUser + 1;
+        var third = rig.SignIn("Third", Rig.Build + 30);
+        third.Do(Rig.Queue);
+        Keep(seats);
+        rig.End(held[1]);
+        held[1].Await<BattleSettleNtf>();
+        rig.RunUntil(() => third.Record.MatchInfo is not null);
+        Pass(wait * 2);
+        Assert.Empty(held[0].All<MakeMatchNtf>());
+        Assert.False(IsRefused(held[0]));
+        Assert.Empty(fickle.All<MakeMatchNtf>());
+        Assert.True(fickle.All<CancelMatchNtf>().Count >= 4, "The fickle user withdrew too few searches.");
+    }
+
+    [Fact]
     public void Another_users_six_searches_beside_ten_holders_on_eight_arenas_are_all_matched_and_none_cancelled()
     {
         const int bound = 8;

@@ -21,6 +21,11 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
 
     // The pools that changed since the last update, whose parties may fill a match now.
     private readonly HashSet<Pool> mChanged = [];
+
+    // The users that have withdrawn a search within the robots' wait since they were last served: their searches that
+    // have not waited it keep no arena from the matches behind them, for one withdrawn and sent again at that pace
+    // would never start and keep an arena idle for good.
+    private readonly HashSet<long> mWithdrawn = [];
     private long mArrivals;
     private readonly LineUp mLineUp = new(context);
 
@@ -43,7 +48,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             party[0].Record.AccountInfo.FightCheckNum,
             context.Uptime,
             ++mArrivals,
-            UsersOf(party)
+            [.. party.Select(UserOf)]
         );
         if (party.Exists(player => player.Record.AccountInfo.FightCheckNum != ticket.FightCheckNumber))
         {
@@ -169,7 +174,8 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
 
     /// <summary>
     /// How many arenas other users' searches ahead of this one keep for themselves: one for each user ahead of it in
-    /// the order that has a ticket waiting, other than those that the match seats.
+    /// the order that has a ticket waiting, other than those that the match seats. A user that has withdrawn a search
+    /// within the robots' wait since it was last served keeps one only for a search that may start now.
     /// </summary>
     private int KeptAhead(Ticket first, IReadOnlyCollection<long> seated, Arenas.Standing arenas)
     {
@@ -177,7 +183,9 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         return mByUser.Count(user =>
             !seated.Contains(user.Key)
             && arenas.MayTake([user.Key])
-            && arenas.Of(user.Value.First!.Value.Users).CompareTo(standing) < 0
+            && user.Value.First!.Value is var ahead
+            && arenas.Of(ahead.Users).CompareTo(standing) < 0
+            && (!mWithdrawn.Contains(user.Key) || HasWaited(ahead) || IsFull(Gather(ahead, arenas)))
         );
     }
 
@@ -191,8 +199,9 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     }
 
     /// <summary>The users of the machine whose programs hold the players' game connections.</summary>
-    private static long[] UsersOf(IEnumerable<Player> players) =>
-        [.. players.Select(player => SharePolicy.Key(player.Connection?.Owner)).Distinct()];
+    private static long[] UsersOf(IEnumerable<Player> players) => [.. players.Select(UserOf).Distinct()];
+
+    private static long UserOf(Player player) => SharePolicy.Key(player.Connection?.Owner);
 
     private RetErrorCode MakeMatch(Player player, MakeMatchReq request)
     {
@@ -220,6 +229,11 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         if (!mTickets.TryGetValue(player, out var ticket))
         {
             return RetMatchNotInMatchPool;
+        }
+
+        if (!HasWaited(ticket))
+        {
+            mWithdrawn.Add(ticket.UserOf(player));
         }
 
         Dequeue(ticket.Party);
@@ -288,7 +302,11 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
             );
             battles.Open(match);
         });
-        if (result != RetOk)
+        if (result == RetOk)
+        {
+            mWithdrawn.ExceptWith(UsersOf(players));
+        }
+        else
         {
             context.Players.Transact(() =>
             {
@@ -434,10 +452,14 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         ticket.Party.ForEach(player => player.Notify(notification));
     }
 
-    private sealed class Ticket(List<Player> party, long fightCheckNumber, TimeSpan since, long arrival, long[] users)
+    /// <param name="owners">The user of each of the party's players, as it queued.</param>
+    private sealed class Ticket(List<Player> party, long fightCheckNumber, TimeSpan since, long arrival, long[] owners)
     {
         /// <summary>The users of the machine whose players the party holds.</summary>
-        public long[] Users { get; } = users;
+        public long[] Users { get; } = [.. owners.Distinct()];
+
+        /// <summary>The user of one of the party's players, whose connection may have gone since.</summary>
+        public long UserOf(Player player) => owners[Party.IndexOf(player)];
 
         /// <summary>Its places in its users' lists, in the order of <see cref="Users"/>.</summary>
         public List<LinkedListNode<Ticket>> InUsers { get; } = [];

@@ -92,6 +92,9 @@ internal sealed class Line : IDisposable
 
     public void Send(byte[] bytes) => mFlow.Send(bytes);
 
+    /// <summary>Sends a request in its turn of the sequence, without waiting for its reply.</summary>
+    public void Post(IMessage request) => Send(Envelope.Encode(request, sequence: ++mSequence));
+
     public void Update() => mFlow.Update();
 
     public void Dispose() => mFlow.Close();
