@@ -6,6 +6,7 @@ using Kelm.Engine.Raylib;
 using Kelm.Game;
 using Kelm.LocalServer;
 using Kelm.Sdk;
+using Kelm.Transport;
 
 namespace Kelm.Desktop;
 
@@ -56,7 +57,7 @@ internal static class DesktopGame
                     ProfileServer.FindOrStart(options.Profile, options.SkipTutorial, started: started)
                 )
                 {
-                    ProbePatience = SessionGame.AnswerPatience,
+                    ProbePatience = ConnectionRules.AnswerPatience,
                 }
                 : null;
             var contentUrl = server?.Find() ?? Task.FromResult(options.Server ?? "");

@@ -93,7 +93,7 @@ public sealed class PlacesTests : IDisposable
             var way = players.AskGateway($"player {i}").Reply;
             var started = Stopwatch.GetTimestamp();
             Kelm.Transport.DisconnectReason? ended = null;
-            var game = new FlowClient(players.Network, players.Time, Server.MagicNumber);
+            var game = new FlowClient(players.Network, players.Time, ConnectionRules.MagicNumber);
             game.Disconnected += reason => ended = reason;
             game.Connect([(Server.Address, way.ConnSvrPort)], TimeSpan.FromSeconds(10));
             while (
@@ -542,7 +542,7 @@ public sealed class PlacesTests : IDisposable
         {
             // The successor first: the slot is never free for long.
             var old = slot.Client;
-            var client = new FlowClient(mRig.Network, mRig.Time, Server.MagicNumber);
+            var client = new FlowClient(mRig.Network, mRig.Time, ConnectionRules.MagicNumber);
             client.Disconnected += _ =>
             {
                 slot.IsClosed = true;
@@ -595,7 +595,7 @@ public sealed class PlacesTests : IDisposable
         {
             var hello = new byte[HelloLength];
             hello[0] = Hello;
-            BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), Server.MagicNumber);
+            BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), ConnectionRules.MagicNumber);
             mSlots = [.. ports.SelectMany(port => Enumerable.Range(0, each).Select(i => new Slot(port, i)))];
             mThread = new Thread(() =>
             {

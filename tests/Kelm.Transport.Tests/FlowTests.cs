@@ -644,8 +644,8 @@ public sealed class FlowTests
 
         Assert.InRange(
             toldAfter!.Value,
-            close == "none" ? FlowClient.MostBehind : TimeSpan.Zero,
-            close == "none" ? 2 * FlowClient.MostBehind : FlowClient.MostBehind
+            close == "none" ? ConnectionRules.MostBehind : TimeSpan.Zero,
+            close == "none" ? 2 * ConnectionRules.MostBehind : ConnectionRules.MostBehind
         );
         RunBoth(server, client, 1000);
         Assert.True(closed, "the server heard nothing of the end");

@@ -3,7 +3,7 @@ namespace Kelm.Transport.Tests;
 /// <summary>The rules of the port that these tests serve, unless a test sets its own; each test reads them here.</summary>
 internal static class TestPort
 {
-    public const int Magic = 33;
+    public const int Magic = ConnectionRules.MagicNumber;
 
     /// <summary>
     /// A port of a player's requests: a few a screen, for a crowd of a few hundred, with a backlog of its own that no
@@ -15,7 +15,7 @@ internal static class TestPort
             MaxConnections = 256,
             OwnerWait = TimeSpan.FromMilliseconds(100),
             IdleTime = TimeSpan.FromMinutes(2),
-            ResumeWindow = TimeSpan.FromSeconds(130),
+            ResumeWindow = ConnectionRules.ResumeWindow,
             MaxMessageLength = 64 * 1024,
             MaxUnconfirmed = 16 * 1024 * 1024,
             Backlog = new(256L * 1024 * 1024),
@@ -31,6 +31,6 @@ internal static class TestPort
             TurnTime = TimeSpan.FromMilliseconds(2),
             TurnsTime = TimeSpan.FromMilliseconds(15),
             MaxCostsOfUsual = 4,
-            MessagesPerAcknowledgement = 16,
+            MessagesPerAcknowledgement = ConnectionRules.MessagesPerAcknowledgement,
         };
 }

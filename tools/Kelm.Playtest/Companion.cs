@@ -82,7 +82,7 @@ public sealed class Companion
 
     private FlowClient Connect(int port)
     {
-        var flow = new FlowClient(mGame.Local.Network, mGame.Local.Clock, Server.MagicNumber);
+        var flow = new FlowClient(mGame.Local.Network, mGame.Local.Clock, ConnectionRules.MagicNumber);
         flow.Received += (bytes, _) => Receive(bytes.Span);
         flow.Connect([(Server.Address, port)], TimeSpan.FromSeconds(GameDriver.Patience));
         mGame.Local.Guests.Add(flow);

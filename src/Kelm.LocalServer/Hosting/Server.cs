@@ -8,7 +8,6 @@ namespace Kelm.LocalServer;
 public sealed class Server : IDisposable
 {
     public const string Address = "127.0.0.1";
-    public const int MagicNumber = 33;
 
     private readonly PlayerStore? mStore;
     private readonly PlayerDirectory mPlayers;
@@ -32,13 +31,13 @@ public sealed class Server : IDisposable
         PortOptions(ServerRules.SeatIdle, ServerRules.CommandsPerSecond, ServerRules.CommandBurst);
 
     private static FlowServerOptions PortOptions(TimeSpan idle, int packetsPerSecond, int burst) =>
-        new(MagicNumber)
+        new(ConnectionRules.MagicNumber)
         {
             MaxConnections = ServerRules.Places,
             OwnerWait = ServerRules.OwnerWait,
             Shares = ServerRules.PlaceShares,
             IdleTime = idle,
-            ResumeWindow = ServerRules.ResumeWindow,
+            ResumeWindow = ConnectionRules.ResumeWindow,
             MaxMessageLength = ServerRules.MaxMessageLength,
             MaxUnconfirmed = ServerRules.MaxUnconfirmed,
             Backlog = new BacklogBudget(ServerRules.SharedBacklog),
@@ -54,7 +53,7 @@ public sealed class Server : IDisposable
             TurnTime = ServerRules.TurnTime,
             TurnsTime = ServerRules.TurnsTime,
             MaxCostsOfUsual = ServerRules.MaxCostsOfUsual,
-            MessagesPerAcknowledgement = ServerRules.MessagesPerAcknowledgement,
+            MessagesPerAcknowledgement = ConnectionRules.MessagesPerAcknowledgement,
         };
 
     /// <param name="tables">A store of the server's own: the client empties its store when it restarts.</param>

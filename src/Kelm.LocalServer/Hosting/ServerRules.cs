@@ -2,7 +2,8 @@ namespace Kelm.LocalServer;
 
 /// <summary>
 /// The times and counts by which the server shares itself among its clients: each rule reads its own here, and so do
-/// its tests; a rule that follows from another says so.
+/// its tests; a rule that follows from another says so. Those of the connection itself, which the game keeps too, are
+/// <see cref="ConnectionRules"/>.
 /// </summary>
 public static class ServerRules
 {
@@ -116,12 +117,6 @@ public static class ServerRules
     /// </summary>
     public static readonly TimeSpan OwnerWait = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>
-    /// How long a connection whose link is gone waits for its client, while no newcomer needs its place: longer than
-    /// the game keeps trying to link again.
-    /// </summary>
-    public static readonly TimeSpan ResumeWindow = TimeSpan.FromSeconds(130);
-
     /// <summary>How long a link may wait for its hello before it is closed.</summary>
     public static readonly TimeSpan HelloTimeout = TimeSpan.FromSeconds(10);
 
@@ -156,12 +151,6 @@ public static class ServerRules
 
     /// <summary>How many of a client's usual messages one message of it counts for at most in its place in the queue.</summary>
     public const double MaxCostsOfUsual = 4;
-
-    /// <summary>
-    /// How many of a client's messages the server takes in before it confirms them, however soon they came: what the
-    /// client keeps for a relink is so many at most, beyond those of the turn under way.
-    /// </summary>
-    public const int MessagesPerAcknowledgement = 16;
 
     /// <summary>
     /// How many of a player's latest request numbers the game port remembers as answered, so that a request repeated

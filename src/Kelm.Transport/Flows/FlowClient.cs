@@ -8,32 +8,8 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
 {
     private const int RoundTripSmoothing = 8;
 
-    // What the client takes in before it confirms it, however soon: a server holds what is unconfirmed for its client.
-    private const int MessagesPerAcknowledgement = 16;
-
-    // How long what was received may wait to be confirmed: a server counts what a client leaves unconfirmed against it
-    // only once the client has had longer than this to read it, and its confirmation has had time to arrive.
-    private static readonly TimeSpan AcknowledgeDelay = TimeSpan.FromMilliseconds(100);
-
-    // Between two tries at the last address, when a link ended before its answer.
-    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(250);
-
-    // A link that the server ends this soon after it was made, having brought nothing, ended as it was made, as at a
-    // server that drops every link: such links, one after the other, are restored after a pause that doubles each
-    // time, from the first to the last. A link that the network failed is restored at once, as is any other.
-    private static readonly TimeSpan QuickBreak = TimeSpan.FromMilliseconds(250);
-    private static readonly TimeSpan FirstRelinkPause = TimeSpan.FromMilliseconds(100);
-    private static readonly TimeSpan LastRelinkPause = TimeSpan.FromSeconds(3.2);
-
     // A frame's share for taking in messages, which leaves room for the frame itself at the game's frame rate.
     private static readonly TimeSpan DeliveryTime = TimeSpan.FromMilliseconds(50);
-
-    /// <summary>
-    /// How long every update may end with messages still waiting before the server counts as sending faster than the
-    /// client takes them in, which ends the connection: a burst drains within a moment, and a server that keeps the
-    /// client behind this long would only bury it deeper.
-    /// </summary>
-    public static readonly TimeSpan MostBehind = TimeSpan.FromSeconds(5);
 
     private readonly Queue<(string Host, int Port)> mUntried = new();
     private (string Host, int Port) mAddress;
@@ -81,12 +57,8 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     /// <summary>How long each attempt to restore a lost link may take, in milliseconds.</summary>
     public List<int> RelinkIntervals { get; } = [];
 
-    /// <summary>
-    /// How long the server may go on ending links as soon as they are made before the connection ends, where a server
-    /// that drops every link would otherwise have the client relink for good. A link that stays up this long, or that
-    /// brings a message, or that ends otherwise, shows the connection steady again.
-    /// </summary>
-    public TimeSpan SteadyLink { get; init; } = TimeSpan.FromSeconds(10);
+    /// <inheritdoc cref="ConnectionRules.SteadyLink"/>
+    public TimeSpan SteadyLink { get; init; } = ConnectionRules.SteadyLink;
 
     /// <summary>What <see cref="MaxMessageLength"/> is unless the client is given another.</summary>
     public const int DefaultMaxMessageLength = 1024 * 1024;
@@ -194,7 +166,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
     {
         if (mPausedSince is { } pausedSince)
         {
-            if (time.GetElapsedTime(pausedSince) >= RetryPause)
+            if (time.GetElapsedTime(pausedSince) >= ConnectionRules.RetryPause)
             {
                 mPausedSince = null;
                 StartAttempt(TimeLeft);
@@ -216,7 +188,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
             return;
         }
 
-        if (reason == DisconnectReason.Os && mAttempt is not null && TimeLeft > 2 * RetryPause)
+        if (reason == DisconnectReason.Os && mAttempt is not null && TimeLeft > 2 * ConnectionRules.RetryPause)
         {
             DropAttempt();
             mPausedSince = time.GetTimestamp();
@@ -279,13 +251,13 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
                 mUnsteadySince is null
                 || !mIsLinkEndedByPeer
                 || mHasLinkDelivered
-                || (!mIsRefused && lived >= QuickBreak)
+                || (!mIsRefused && lived >= ConnectionRules.QuickBreak)
                 || lived >= SteadyLink;
             mIsRefused = false;
             mRelinkPause =
                 isSteady ? TimeSpan.Zero
-                : mRelinkPause == TimeSpan.Zero ? FirstRelinkPause
-                : TimeSpan.FromTicks(Math.Min(2 * mRelinkPause.Ticks, LastRelinkPause.Ticks));
+                : mRelinkPause == TimeSpan.Zero ? ConnectionRules.FirstRelinkPause
+                : TimeSpan.FromTicks(Math.Min(2 * mRelinkPause.Ticks, ConnectionRules.LastRelinkPause.Ticks));
             mLostAt = lostAt = time.GetTimestamp();
             if (isSteady)
             {
@@ -330,7 +302,7 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         }
 
         var answer = Packet.Decode(bytes);
-        var flow = mFlow ?? new Flow(answer.Token, time, MessagesPerAcknowledgement);
+        var flow = mFlow ?? new Flow(answer.Token, time, ConnectionRules.MessagesPerAcknowledgement);
         if (answer.Kind != PacketKind.Welcome || !flow.TryAttach(link, answer.Received))
         {
             Fail(ReasonOf(answer));
@@ -388,9 +360,9 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
         IsBehind = !isDrained && mFlow == flow;
         if (mFlow == flow)
         {
-            flow.AcknowledgeAfter(AcknowledgeDelay);
+            flow.AcknowledgeAfter(ConnectionRules.AcknowledgeDelay);
             mBehindSince = isDrained || link.WaitingPackets == 0 ? null : mBehindSince ?? started;
-            if (mBehindSince is { } behind && time.GetElapsedTime(behind) >= MostBehind)
+            if (mBehindSince is { } behind && time.GetElapsedTime(behind) >= ConnectionRules.MostBehind)
             {
                 // Told to the server too, which may not know that it sends faster than its clients can follow.
                 link.Send(Packet.EncodeClose(DisconnectReason.ServerTooFast));

@@ -9,12 +9,6 @@ namespace Kelm.Transport;
 public sealed class UdpNetwork : INetwork
 {
     internal const string ConnectKey = "kelm";
-    private const int UpdateMilliseconds = 5;
-
-    // A connect request, or its answer, that a busy machine drops is asked again this soon, not after the library's half
-    // second, as a sign-in makes two links and a lost packet on each cost it a second; the attempts still span 5 s.
-    private const int ConnectRetryMilliseconds = 100;
-    private const int ConnectAttempts = 5000 / ConnectRetryMilliseconds;
 
     // Failures reach the caller as closed links and exceptions; the library would also print them.
     static UdpNetwork() => NetDebug.Logger = new SilentLogger();
@@ -35,9 +29,11 @@ public sealed class UdpNetwork : INetwork
             UnsyncedDeliveryEvent = true,
             AutoRecycle = true,
             IPv6Enabled = false,
-            UpdateTime = UpdateMilliseconds,
-            ReconnectDelay = ConnectRetryMilliseconds,
-            MaxConnectAttempts = ConnectAttempts,
+            UpdateTime = ConnectionRules.LinkUpdateMilliseconds,
+            PingInterval = ConnectionRules.LinkPingMilliseconds,
+            DisconnectTimeout = ConnectionRules.LinkLossMilliseconds,
+            ReconnectDelay = ConnectionRules.LinkConnectRetryMilliseconds,
+            MaxConnectAttempts = ConnectionRules.LinkConnectAttempts,
         };
 
     private static async Task DialAsync(UdpLink link, string host, int port, int maxPacketLength)

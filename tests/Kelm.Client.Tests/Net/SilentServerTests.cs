@@ -1,4 +1,5 @@
 using Kelm.Playtest;
+using Kelm.Transport;
 
 namespace Kelm.Client.Tests;
 
@@ -19,7 +20,7 @@ public sealed class SilentServerTests : IDisposable
 
     private int GamePort => mGame.Local.Server.GamePort;
 
-    private static double Patience => SessionGame.AnswerPatience.TotalSeconds;
+    private static double Patience => ConnectionRules.AnswerPatience.TotalSeconds;
 
     [Fact]
     public void A_lobby_whose_server_stops_answering_says_so_within_seconds_and_signing_in_again_meanwhile_works()

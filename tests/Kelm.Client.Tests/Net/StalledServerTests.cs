@@ -24,7 +24,7 @@ public sealed class StalledServerTests : IDisposable
     private RefusingNetwork Refuser => mRefuser ?? throw new InvalidOperationException("The game made no network.");
 
     // The words of a road that ends in a broken connection come within this, whatever the road.
-    private static double TellingTime => Session.RelinkPatience.TotalSeconds + 2;
+    private static double TellingTime => ConnectionRules.RelinkPatience.TotalSeconds + 2;
 
     private static bool IsFighting => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight;
 

@@ -12,7 +12,7 @@ internal sealed class Line : IDisposable
     public Line(Rig rig, int port, string address = Server.Address, bool mayBeRefused = false)
     {
         mRig = rig;
-        mFlow = new FlowClient(rig.NetworkOfUser, rig.Time, Server.MagicNumber);
+        mFlow = new FlowClient(rig.NetworkOfUser, rig.Time, ConnectionRules.MagicNumber);
         mFlow.RelinkIntervals.AddRange(rig.RelinkIntervals);
         mFlow.Disconnected += reason => Ended = reason;
         mFlow.Relinked += () => Relinks++;

@@ -107,11 +107,8 @@ internal sealed class Rig : IDisposable
         };
     }
 
-    /// <summary>
-    /// How the game's own client restores a lost link: for two minutes, inside the time that the server keeps a lost
-    /// link's session for it to come back to.
-    /// </summary>
-    public static IReadOnlyList<int> GameRelinks { get; } = [.. Enumerable.Repeat(2000, 60)];
+    /// <summary>How the game's own client restores a lost link.</summary>
+    public static IReadOnlyList<int> GameRelinks => ConnectionRules.GameRelinks;
 
     public TimeProvider Time { get; }
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Xml.Linq;
 using Kelm.LocalServer;
+using Kelm.Transport;
 using LiteNetLib;
 
 namespace Kelm.Playtest;
@@ -184,7 +185,7 @@ internal sealed class SiegeScenario : Scenario
             {
                 var hello = new byte[HelloLength];
                 hello[0] = Hello;
-                BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), Server.MagicNumber);
+                BinaryPrimitives.WriteInt32LittleEndian(hello.AsSpan(1), ConnectionRules.MagicNumber);
                 mPeer.Send(hello, DeliveryMethod.ReliableOrdered);
             }
 

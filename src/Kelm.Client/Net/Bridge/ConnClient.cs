@@ -8,9 +8,6 @@ public sealed partial class ConnClient
     private const int Accepted = 0;
     private const int Refused = -1;
 
-    private static readonly TimeSpan SingleAddressTimeout = TimeSpan.FromSeconds(5);
-    private static readonly TimeSpan MultiAddressTimeout = TimeSpan.FromSeconds(10);
-
     private readonly List<(string Ip, int Port)> mAddresses = [];
     private readonly List<(string Ip, int Port)> mFastAddresses = [];
     private FlowClient? mFlow;
@@ -77,10 +74,10 @@ public sealed partial class ConnClient
     }
 
     /// <returns>-1 when already connected or connecting.</returns>
-    public int AsyncConnect(string ip, int port) => Connect([(ip, port)], SingleAddressTimeout);
+    public int AsyncConnect(string ip, int port) => Connect([(ip, port)], ConnectionRules.SingleAddressConnect);
 
     /// <inheritdoc cref="AsyncConnect"/>
-    public int AsyncMultiIPConnect() => Connect(mFastAddresses.Union(mAddresses), MultiAddressTimeout);
+    public int AsyncMultiIPConnect() => Connect(mFastAddresses.Union(mAddresses), ConnectionRules.MultiAddressConnect);
 
     public void Close()
     {

@@ -8,8 +8,6 @@ namespace Kelm.Game;
 /// <summary>The client's end of the conversation with one server: envelopes out, and envelopes in to their handlers.</summary>
 public abstract class Session(ESessionType sessionType)
 {
-    private const int MagicNumber = 33;
-
     private readonly SessionSequence mSequence = new();
 
     // The requests that the player waits for behind the mask, with what undoes each should it be carried out late.
@@ -23,12 +21,6 @@ public abstract class Session(ESessionType sessionType)
     private long? mRelinkingSince;
     private DisconnectReason? mHeldFor;
 
-    /// <summary>
-    /// How long a lost link may stay lost before the player is told so, whatever its relinks meet: a server that does
-    /// not answer them or has gone. They go on meanwhile, and the link restored takes the word back.
-    /// </summary>
-    public static readonly TimeSpan RelinkPatience = TimeSpan.FromSeconds(10);
-
     public ESessionType SessionType => sessionType;
     public ConnClient ConnClient { get; } = new();
 
@@ -41,7 +33,7 @@ public abstract class Session(ESessionType sessionType)
     public virtual void Init(bool enableSequence)
     {
         mEnableSequence = enableSequence;
-        ConnClient.Init(SessionType.ToString(), MagicNumber, RelinkIntervals);
+        ConnClient.Init(SessionType.ToString(), ConnectionRules.MagicNumber, RelinkIntervals);
         ConnClient.OnReceive += Receive;
         ConnClient.OnConnectSuccess += OnConnectSuccess;
         ConnClient.OnDisconnect += OnDisconnect;
@@ -213,10 +205,10 @@ public abstract class Session(ESessionType sessionType)
 
         var time = Time.Provider;
         mRelinkingSince ??= time.GetTimestamp();
-        if (!IsHeldUp && time.GetElapsedTime(mRelinkingSince.Value) >= RelinkPatience)
+        if (!IsHeldUp && time.GetElapsedTime(mRelinkingSince.Value) >= ConnectionRules.RelinkPatience)
         {
             SLogger.Warning(
-                $"The {SessionType} connection's link has been lost for {RelinkPatience.TotalSeconds:0} s."
+                $"The {SessionType} connection's link has been lost for {ConnectionRules.RelinkPatience.TotalSeconds:0} s."
             );
             HoldUp(DisconnectReason.RelinkTimeout);
         }

@@ -5,7 +5,7 @@ namespace Kelm.Game;
 /// <summary>The session with the battle server, which carries the frames.</summary>
 public sealed class SessionBattle() : Session(ESessionType.Battle)
 {
-    protected override IEnumerable<int> RelinkIntervals => Enumerable.Repeat(2000, 30);
+    protected override IEnumerable<int> RelinkIntervals => ConnectionRules.BattleRelinks;
 
     protected override void OnConnectSuccess() =>
         EventMgr.Instance.Dispatch(EEventType.SystemBattleOnConnectBattleReq, false);

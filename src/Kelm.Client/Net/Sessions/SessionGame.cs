@@ -7,21 +7,6 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 {
     private bool mIsSendLogin;
 
-    // A server that has answered nothing for this long is asked whether it still answers: well within the time that the
-    // transport takes to see a link that carries nothing back as lost, after which the relinks take over.
-    private static readonly TimeSpan ProbeAfter = TimeSpan.FromSeconds(0.5);
-
-    // How long a question has waited at least when the link that breaks under it counts as broken by the server's
-    // silence: longer than a reply takes on a network that works, shorter than the transport waits for a silent link.
-    private static readonly TimeSpan SilenceBeforeLoss = TimeSpan.FromSeconds(1);
-
-    /// <summary>What a sign-in may take on a busy machine: the server's first one readies much of its code.</summary>
-    public static readonly TimeSpan SignInPatience = TimeSpan.FromSeconds(10);
-
-    // Updates that a question waits at least, however long they take: a frame that a busy machine held up for seconds
-    // loses no server that answered meanwhile.
-    private const int AnswerUpdates = 3;
-
     // Why the connection ended for good, once it has; only a new start of the game connects again.
     private DisconnectReason? mLoss;
     private string? mLossNote;
@@ -36,18 +21,10 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     // Whether the question is the sign-in, which the server has not yet answered.
     private bool mIsSigningIn;
 
-    /// <summary>
-    /// How long requests may wait with none of them answered before the player is told that the server stopped
-    /// answering, whatever else it sends meanwhile. A server that runs answers within a moment, and only the
-    /// transport's relinks would wait longer: minutes for one that has hung or gone. The connection is kept, and the
-    /// first answer that comes takes the word back.
-    /// </summary>
-    public static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(3);
-
     /// <summary>The connection has ended for good: nothing sent now is answered, and the player is told so.</summary>
     public bool IsLost => mLoss is not null;
 
-    protected override IEnumerable<int> RelinkIntervals => Enumerable.Repeat(2000, 60);
+    protected override IEnumerable<int> RelinkIntervals => ConnectionRules.GameRelinks;
 
     public override void Init(bool enableSequence)
     {
@@ -92,7 +69,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         if (
             !IsConnected()
             || !mIsSendLogin
-            || (isRelinking && (mAsked is not { } waiting || waiting.Waited < SilenceBeforeLoss))
+            || (isRelinking && (mAsked is not { } waiting || waiting.Waited < ConnectionRules.SilenceBeforeLoss))
         )
         {
             mAsked = null;
@@ -112,7 +89,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
             !isRelinking
             && login.IsLogin()
             && !IsUnanswered(mProbe)
-            && time.GetElapsedTime(Math.Max(mAnsweredAt, mProbedAt)) >= ProbeAfter
+            && time.GetElapsedTime(Math.Max(mAnsweredAt, mProbedAt)) >= ConnectionRules.ProbeAfter
         )
         {
             mProbedAt = time.GetTimestamp();
@@ -129,8 +106,8 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         var asked = mAsked ?? (TimeSpan.Zero, 0, now);
         var waited = asked.Waited + (ConnClient.IsBehind() ? TimeSpan.Zero : time.GetElapsedTime(asked.At, now));
         mAsked = (waited, asked.Updates + 1, now);
-        var patience = mIsSigningIn ? SignInPatience : AnswerPatience;
-        if (asked.Updates + 1 >= AnswerUpdates && waited >= patience && !IsHeldUp)
+        var patience = mIsSigningIn ? ConnectionRules.SignInPatience : ConnectionRules.AnswerPatience;
+        if (asked.Updates + 1 >= ConnectionRules.AnswerUpdates && waited >= patience && !IsHeldUp)
         {
             SLogger.Warning(
                 $"The game server has answered nothing for {time.GetElapsedTime(mAnsweredAt).TotalSeconds:0.0} s while a request waited; it is still asked."

@@ -5,7 +5,7 @@ namespace Kelm.Game;
 /// <summary>The session with the gateway, which names the game server.</summary>
 public sealed class SessionGateway() : Session(ESessionType.Gateway)
 {
-    protected override IEnumerable<int> RelinkIntervals => [1000, 2000, 2000, 2000, 2000];
+    protected override IEnumerable<int> RelinkIntervals => ConnectionRules.GatewayRelinks;
 
     protected override void OnConnectSuccess()
     {
@@ -18,7 +18,7 @@ public sealed class SessionGateway() : Session(ESessionType.Gateway)
         base.Update();
         // A gateway that took the link and then answers nothing would leave the title offering its button again with no
         // word, and its link alive for good.
-        if (IsConnected() && LoginSystem.Instance.GiveUpGatewayAfter(SessionGame.SignInPatience))
+        if (IsConnected() && LoginSystem.Instance.GiveUpGatewayAfter(ConnectionRules.SignInPatience))
         {
             SLogger.Warning("The gateway has not named the game server: the sign-in failed.");
             Close();
