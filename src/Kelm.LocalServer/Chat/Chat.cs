@@ -3,13 +3,8 @@ namespace Kelm.LocalServer;
 /// <summary>The language, team and private channels. Nothing is kept: a line reaches those who are online.</summary>
 internal sealed class Chat(ServerContext context) : IFeature
 {
-    private static readonly TimeSpan LineInterval =
-        TimeSpan.FromMilliseconds((int)CommonDef_Chat.ChatMinInterval) - ServerRules.ChatLeeway;
-    private static readonly TimeSpan LanguageInterval =
-        TimeSpan.FromSeconds((int)CommonDef_Chat.ChatSetLanguageIdInterval) - ServerRules.ChatLeeway;
-
-    private readonly Dictionary<ulong, TimeSpan> mLastLine = [];
-    private readonly Dictionary<ulong, TimeSpan> mLastLanguageChange = [];
+    private readonly RateLimiter<ulong> mLines = new(context.Time, ServerRules.ChatLines);
+    private readonly RateLimiter<ulong> mLanguageChanges = new(context.Time, ServerRules.ChatLanguageChanges);
 
     public void Register(RequestRouter requests)
     {
@@ -29,7 +24,7 @@ internal sealed class Chat(ServerContext context) : IFeature
             return RetChatLanguageIdIsSameAsCur;
         }
 
-        if (!TryTakeTurn(mLastLanguageChange, player, LanguageInterval))
+        if (!mLanguageChanges.TryTake(player.Uid))
         {
             return RetChatSetLanguageIdTooOften;
         }
@@ -63,7 +58,7 @@ internal sealed class Chat(ServerContext context) : IFeature
             return refusal;
         }
 
-        if (!TryTakeTurn(mLastLine, player, LineInterval))
+        if (!mLines.TryTake(player.Uid))
         {
             return RetChatSendTooOften;
         }
@@ -102,15 +97,4 @@ internal sealed class Chat(ServerContext context) : IFeature
             _ when context.Players.Find(request.TargetUid) is { IsOnline: true } friend => (RetOk, [friend]),
             _ => (RetChatPrivateChatTargetOffline, []),
         };
-
-    private bool TryTakeTurn(Dictionary<ulong, TimeSpan> lastTurns, Player player, TimeSpan interval)
-    {
-        if (lastTurns.TryGetValue(player.Uid, out var last) && context.Uptime - last < interval)
-        {
-            return false;
-        }
-
-        lastTurns[player.Uid] = context.Uptime;
-        return true;
-    }
 }

@@ -205,6 +205,9 @@ public static class ServerRules
     /// <summary>Sign-ups that may come at once beyond the pace: enough for a crowd of players who start together.</summary>
     public const double SignUpBurst = 300;
 
+    /// <summary>The pace of sign-ups server-wide.</summary>
+    public static readonly Rate SignUps = new(SignUpsPerSecond, SignUpBurst);
+
     /// <summary>
     /// Sign-ups that wait for their turn, as many as the gateway has places, so that every connection of a full gateway
     /// may wait with one; one more is refused as busy at once.
@@ -317,6 +320,16 @@ public static class ServerRules
     /// come: the client keeps the intervals by its own clock, and requests may draw closer on their way.
     /// </summary>
     public static readonly TimeSpan ChatLeeway = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>How often one player may send a chat line.</summary>
+    public static readonly Rate ChatLines = Rate.Every(
+        TimeSpan.FromMilliseconds((int)CommonDef_Chat.ChatMinInterval) - ChatLeeway
+    );
+
+    /// <summary>How often one player may change the language of the chat.</summary>
+    public static readonly Rate ChatLanguageChanges = Rate.Every(
+        TimeSpan.FromSeconds((int)CommonDef_Chat.ChatSetLanguageIdInterval) - ChatLeeway
+    );
 
     /// <summary>How long a team invitation or application stays open when the tables give no time.</summary>
     public static readonly TimeSpan OfferLifetime = TimeSpan.FromSeconds(60);

@@ -3,17 +3,16 @@ using System.Diagnostics.CodeAnalysis;
 namespace Kelm.LocalServer;
 
 /// <summary>
-/// The sign-ups that wait for their turn, shared among the users of the machine by <see cref="ServerRules.SignUpShares"/>,
-/// each connection counting for the user whose program holds its client's end. Each user's sign-ups wait in the order
+/// The sign-ups that wait for their turn, shared among the users of the machine by the policy it is given, each
+/// connection counting for the user whose program holds its client's end. Each user's sign-ups wait in the order
 /// that they came, and the users take turns, one sign-up each, the one served longest ago first, so that of the pace
 /// each user that waits has an equal part. Once the room is full, a sign-up whose user holds less than an equal share of
 /// it takes the place of the newest of the user that holds the most; any other is refused. With a single user, or where
 /// the system names no owners, this is one queue, first come first served. A sign-up's connection is marked as asking
 /// while it waits, so that it gives its place to no newcomer meanwhile.
 /// </summary>
-internal sealed class SignUpQueue(int capacity)
+internal sealed class SignUpQueue(int capacity, SharePolicy shares)
 {
-    private readonly SharePolicy mShares = ServerRules.SignUpShares;
     private readonly Dictionary<long, LinkedList<SignUp>> mOf = [];
 
     // A sign-up served holds nothing after, so the turns go by whose was served longest ago.
@@ -27,18 +26,18 @@ internal sealed class SignUpQueue(int capacity)
         var user = Key(signUp.Connection);
         SignUp? refused = null;
         List<FlowConnection> waiting = [.. mOf.Values.SelectMany(queue => queue.Select(each => each.Connection))];
-        if (mShares.IsFullFor(waiting, Key, user, capacity))
+        if (shares.IsFullFor(waiting, Key, user, capacity))
         {
             // Those whose connections closed while they waited give up their places: only open ones count.
             Take(each => !each.Connection.IsOpen);
             waiting.RemoveAll(connection => !connection.IsOpen);
         }
 
-        if (mShares.IsFullFor(waiting, Key, user, capacity))
+        if (shares.IsFullFor(waiting, Key, user, capacity))
         {
             // Of the newcomer's own user, the newest is the newcomer itself.
-            var shares = mShares.Choose(waiting, Key, user, capacity);
-            if (shares is not { Share: not null, Of: [var theirs, ..] })
+            var chosen = shares.Choose(waiting, Key, user, capacity);
+            if (chosen is not { Share: not null, Of: [var theirs, ..] })
             {
                 return signUp;
             }

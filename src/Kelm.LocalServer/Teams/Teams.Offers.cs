@@ -5,8 +5,13 @@ namespace Kelm.LocalServer;
 // all stays within what she may send.
 internal sealed partial class Teams
 {
-    /// <summary>The offers to each player, oldest first, open or still within their sender's interval.</summary>
+    /// <summary>The open offers to each player, oldest first.</summary>
     private readonly Dictionary<Player, List<Offer>> mOffers = [];
+
+    // How soon the same player may invite, or ask, the same player again, answered or not: the game answers a player
+    // that it shields at once, and a sender must not be let in again for every answer.
+    private RateLimiter<(ulong From, ulong To)>? mInvitations;
+    private RateLimiter<(ulong From, ulong To)>? mApplications;
 
     private RetErrorCode Invite(Player player, Team team, ulong uid)
     {
@@ -199,19 +204,14 @@ internal sealed partial class Teams
         var lifetime = isInvitation ? TeamOptionType.InviteValidTime : TeamOptionType.ApplyValidTime;
         var offers = mOffers.GetValueOrDefault(to) ?? (mOffers[to] = []);
 
-        // One that is answered or expired is kept until its interval is over, since the game answers a player that it
-        // shields at once, and a sender must not be let in again for every answer.
-        offers.RemoveAll(offer => !IsOpen(offer) && mContext.Uptime - offer.Made >= Soonest(offer.IsInvitation));
+        offers.RemoveAll(offer => !IsOpen(offer));
         var earlier = offers.Find(offer => offer.From.Uid == from.Uid && offer.IsInvitation == isInvitation);
-        if (earlier is not null && mContext.Uptime - earlier.Made < Soonest(isInvitation))
-        {
-            return RetSecondReqCountOverflowTps;
-        }
 
         // A crowd of strangers that holds every place keeps no friend out: a friend's takes the oldest stranger's.
         var most = mContext.Tables.GetSocialOption(SocialOptionType.FriendApplyMaxCount)?.Value
             ?? ServerRules.MostOffers;
-        var open = offers.FindAll(offer => offer.IsInvitation == isInvitation && IsOpen(offer));
+        var open = offers.FindAll(offer => offer.IsInvitation == isInvitation);
+        Offer? givesWay = null;
         if (earlier is null && open.Count >= most)
         {
             bool IsFriend(Player player) => to.Social.FriendInfoMap.ContainsKey(player.Uid);
@@ -220,7 +220,17 @@ internal sealed partial class Teams
                 return RetSecondReqCountOverflowTps;
             }
 
-            stranger.IsClosed = true;
+            givesWay = stranger;
+        }
+
+        if (!SamePlayer(isInvitation).TryTake((from.Uid, to.Uid)))
+        {
+            return RetSecondReqCountOverflowTps;
+        }
+
+        if (givesWay is not null)
+        {
+            offers.Remove(givesWay);
         }
 
         if (earlier is not null)
@@ -230,7 +240,7 @@ internal sealed partial class Teams
 
         var seconds = Option(lifetime) ?? (long)ServerRules.OfferLifetime.TotalSeconds;
         var closes = mContext.Now + seconds + (long)ServerRules.OfferLeeway.TotalSeconds;
-        offers.Add(new Offer(from, team, closes, mContext.Uptime));
+        offers.Add(new Offer(from, team, closes));
         return RetOk;
     }
 
@@ -254,22 +264,23 @@ internal sealed partial class Teams
 
     private bool IsOpen(Offer offer) => !offer.IsClosed && offer.Expiry >= mContext.Now;
 
-    /// <summary>How soon the same player may ask the same player again.</summary>
-    private TimeSpan Soonest(bool isInvitation)
+    /// <summary>How soon the same player may invite, or ask, the same player again, by the tables' interval.</summary>
+    private RateLimiter<(ulong From, ulong To)> SamePlayer(bool isInvitation)
     {
+        ref var limiter = ref isInvitation ? ref mInvitations : ref mApplications;
         var interval = isInvitation ? TeamOptionType.InviteSamePlayerInterval : TeamOptionType.ApplySamePlayerInterval;
         var seconds = Option(interval) ?? ServerRules.SamePlayerInterval.TotalSeconds;
-        return TimeSpan.FromSeconds(seconds) - ServerRules.SamePlayerLeeway;
+        return limiter ??= new(mContext.Time, Rate.Every(TimeSpan.FromSeconds(seconds) - ServerRules.SamePlayerLeeway));
     }
 
     private int? Option(TeamOptionType key) => mContext.Tables.GetTeamOption(key)?.Value;
 
     /// <summary>An invitation into a team or, without one, an application.</summary>
-    private sealed record Offer(Player From, Team? Team, long Expiry, TimeSpan Made)
+    private sealed record Offer(Player From, Team? Team, long Expiry)
     {
         public bool IsInvitation => Team is not null;
 
-        /// <summary>Answered, or given up for a friend's: no longer open, but still the sender's last to this player.</summary>
+        /// <summary>Answered: no longer open, it leaves at the next offer to the same player.</summary>
         public bool IsClosed { get; set; }
     }
 }
