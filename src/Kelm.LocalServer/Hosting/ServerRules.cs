@@ -350,10 +350,16 @@ public static class ServerRules
     public static readonly TimeSpan SamePlayerLeeway = TimeSpan.FromSeconds(1);
 
     /// <summary>
-    /// The most invitations, and apart from them the most applications, open to one player when the tables give no
-    /// figure: as many as the game holds of friend requests.
+    /// The most friend requests open to one player when the tables give no figure, as many as the game holds of them;
+    /// and as many invitations into a team, and apart from them applications.
     /// </summary>
     public const int MostOffers = 50;
+
+    /// <summary>How many players a recommendation of friends names when the tables give no figure.</summary>
+    public const int Recommendations = 10;
+
+    /// <summary>How long a friend request waits for its answer when the tables give no time.</summary>
+    public static readonly TimeSpan FriendRequestLifetime = TimeSpan.FromDays(7);
 
     /// <summary>The longest account name or key, in characters: a request with a longer one can make no account.</summary>
     public const int MaxCredentialLength = 256;

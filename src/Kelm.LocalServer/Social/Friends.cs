@@ -3,12 +3,6 @@ namespace Kelm.LocalServer;
 /// <summary>Finding players, applying to them and keeping both ends of a friendship.</summary>
 internal sealed class Friends(ServerContext context) : IFeature
 {
-    private const int DefaultRecommendations = 10;
-    private const int DefaultApplicationLifetime = 7 * ServerContext.SecondsPerDay;
-
-    // As many as the game keeps when the tables say nothing.
-    private const int DefaultMostApplications = 50;
-
     // Where each player's last search ended: its text, the names found up to there, and the last name read.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Player, Walked> mSearches = [];
 
@@ -97,7 +91,9 @@ internal sealed class Friends(ServerContext context) : IFeature
             .Select(entry => entry.Uid)
             .Where(uid => IsCandidate(uid) && !context.Players.IsOnline(uid));
         reply.Uid.Add(
-            online.Concat(offline).Take(Option(SocialOptionType.SystemRecommendFriendCount) ?? DefaultRecommendations)
+            online
+                .Concat(offline)
+                .Take(Option(SocialOptionType.SystemRecommendFriendCount) ?? ServerRules.Recommendations)
         );
         return RetOk;
     }
@@ -132,7 +128,7 @@ internal sealed class Friends(ServerContext context) : IFeature
 
         var applications = target.Social.FriendApplyInfoMap;
         applications.Remove(player.Uid);
-        var isFull = applications.Count >= (Option(SocialOptionType.FriendApplyMaxCount) ?? DefaultMostApplications);
+        var isFull = applications.Count >= (Option(SocialOptionType.FriendApplyMaxCount) ?? ServerRules.MostOffers);
         if (isFull && applications.Values.MinBy(application => application.ExpireTimestamp) is { } oldest)
         {
             applications.Remove(oldest.Uid);
@@ -142,7 +138,10 @@ internal sealed class Friends(ServerContext context) : IFeature
         {
             Uid = player.Uid,
             ExpireTimestamp =
-                context.Now + (Option(SocialOptionType.FriendApplySaveTime) ?? DefaultApplicationLifetime),
+                context.Now
+                + (
+                    Option(SocialOptionType.FriendApplySaveTime) ?? (long)ServerRules.FriendRequestLifetime.TotalSeconds
+                ),
             Comment = SentText.TypedOrNone(request, ApplyFriendReq.CommentFieldNumber),
             IsKeywords = request.IsKeywords,
         };
