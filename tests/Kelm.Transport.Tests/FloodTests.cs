@@ -724,6 +724,41 @@ public sealed class FloodTests
     }
 
     [Fact]
+    public void Within_the_budget_an_update_costs_it_nothing_for_the_connections_of_the_ports_that_share_it()
+    {
+        // What an idle port's update allocates measures the budget's work without a clock: beside another port that
+        // shares its budget, it should not grow with that port's connections while together they hold little.
+        var budget = new BacklogBudget(TestPort.Options.Backlog.Limit);
+        var ports = Enumerable
+            .Range(0, 2)
+            .Select(_ => new FlowServer(mNetwork, mClock, TestPort.Options with { Backlog = budget }))
+            .ToArray();
+        List<FlowClient> clients = [];
+        long Beside(int count)
+        {
+            while (clients.Count < count)
+            {
+                clients.Add(Client(ports[0]));
+            }
+            Run(ports, 20, [.. clients]);
+            Assert.All(clients, client => Assert.True(client.IsConnected));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                ports[1].Update();
+            }
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        }
+
+        var few = Beside(2);
+        var many = Beside(TestPort.Options.MaxConnections);
+
+        var figures = $"{few} B an update beside 2 connections, {many} B beside {clients.Count}";
+        TestContext.Current.TestOutputHelper?.WriteLine(figures);
+        Assert.True(many <= few + 64, figures);
+    }
+
+    [Fact]
     public void A_client_that_reads_what_it_is_sent_keeps_its_place_beside_readers_that_confirm_nothing()
     {
         // The reader is sent four answers, fewer than a confirmation waits for and more in all than any mute reader

@@ -15,6 +15,9 @@ public sealed class BacklogBudget(long limit)
     private readonly Lock mLock = new();
     private FlowServer[] mServers = [];
 
+    // What each server's connections held at the end of its last update, in the order of the servers.
+    private (long Overdue, long Held)[] mTotals = [];
+
     public long Limit => limit;
 
     // What may be held for the connections in all.
@@ -25,6 +28,7 @@ public sealed class BacklogBudget(long limit)
         lock (mLock)
         {
             mServers = [.. mServers, server];
+            mTotals = [.. mTotals, default];
         }
     }
 
@@ -32,17 +36,43 @@ public sealed class BacklogBudget(long limit)
     {
         lock (mLock)
         {
-            mServers = [.. mServers.Where(other => other != server)];
+            var index = Array.IndexOf(mServers, server);
+            if (index >= 0)
+            {
+                mServers = [.. mServers.Where((_, i) => i != index)];
+                mTotals = [.. mTotals.Where((_, i) => i != index)];
+            }
         }
     }
 
-    /// <summary>Marks the connections that must go; each server drops its own in its next update.</summary>
-    internal void Enforce()
+    /// <summary>
+    /// Takes what a server's connections hold at the end of its update, and marks the connections that must go if all
+    /// the servers' together pass the budget; each server drops its own in its next update. Within the budget this
+    /// costs no more than the servers that share it, whatever their connections.
+    /// </summary>
+    internal void Enforce(FlowServer server, long overdue, long held)
     {
         // One at a time, so that two servers do not both mark connections for the same excess.
         lock (mLock)
         {
-            EnforceLocked();
+            var index = Array.IndexOf(mServers, server);
+            if (index >= 0)
+            {
+                mTotals[index] = (overdue, held);
+            }
+
+            var (allOverdue, allHeld) = (0L, 0L);
+            foreach (var total in mTotals)
+            {
+                (allOverdue, allHeld) = (allOverdue + total.Overdue, allHeld + total.Held);
+            }
+
+            // Each server counts its own anew at every update, so the weighing below, which reads every connection,
+            // runs only once the counts say that it may find some to drop.
+            if (allOverdue > limit || allHeld > HeldLimit)
+            {
+                EnforceLocked();
+            }
         }
     }
 

@@ -102,7 +102,16 @@ public sealed partial class FlowServer : IDisposable
             mShared = [.. mConnections];
             mHaveChanged = false;
         }
-        mBudget.Enforce();
+
+        var (overdue, held) = (0L, 0L);
+        foreach (var connection in mConnections)
+        {
+            if (!connection.IsOverBudget)
+            {
+                (overdue, held) = (overdue + connection.Flow.OverdueBytes, held + connection.Flow.HeldBytes);
+            }
+        }
+        mBudget.Enforce(this, overdue, held);
     }
 
     public void Dispose()
