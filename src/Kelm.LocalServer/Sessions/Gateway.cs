@@ -24,7 +24,7 @@ internal sealed class Gateway(ServerContext context, int gamePort, Func<(string 
     // A sign-up waits rather than being refused at once, so that a crowd that signs up as fast as it can asks no faster
     // than it is answered. A connection waits with one sign-up at most: the game's client asks once a connection, so a
     // second one is refused as busy at once, with the connection.
-    private readonly SignUpQueue mSignUps = new(ServerRules.WaitingSignUps, ServerRules.SignUpShares);
+    private readonly SignUpQueue mSignUps = new(ServerRules.WaitingSignUps, ServerRules.SignUpShares, context.Time);
 
     // When the log last said that sign-ups are refused, while they still are.
     private TimeSpan? mUnwritableNoted;

@@ -4,13 +4,14 @@ namespace Kelm.Transport;
 /// Those that wait to be let in, or hold a place, bounded in number: each stands in one of the room's lines, first
 /// come first, since its while there began, and is due once it has stood there for its line's while (how long it may
 /// wait, or keep still, as the owner's rules say). A newcomer to a full room takes the place of the one that gives
-/// way, in the order of <see cref="GiveWay"/>: of those that may, the one whose while began longest ago; where none
-/// may, it is refused. Where the room is shared among the users of the machine (<see cref="SharePolicy"/>), it chooses
+/// way, in the order of <see cref="GiveWay"/>: of those that may, the one whose while began longest ago, or in a queue
+/// whose oldest are nearest their turn, the newest; where none may, it is refused. Where the room is shared among the users of the machine (<see cref="SharePolicy"/>), it chooses
 /// only among the members of the user whose place the newcomer may take. Not thread-safe.
 /// </summary>
 /// <remarks>
 /// The ports keep the links that wait for their hello in one, and the strangers that wait to be told why they gave
-/// way; the content server, the connections that wait for their request and for a place, and those that hold one.
+/// way; the content server, the connections that wait for their request and for a place, and those that hold one; the
+/// gateway, the sign-ups that wait for their turn.
 /// </remarks>
 /// <example>
 /// A port's links that wait for their hello, of which one that has said nothing gives way:
@@ -29,6 +30,7 @@ public sealed class Room<T> : IReadOnlyCollection<T>
     private readonly Dictionary<T, LinkedListNode<Member>> mNodes = new(ReferenceEqualityComparer.Instance);
     private readonly SharePolicy? mShares;
     private readonly Func<T, long> mUserOf;
+    private readonly bool mNewestGivesWay;
 
     // How many each user holds, where the room is shared: a newcomer past its user's cap is told so without a count of
     // the whole room, as the content port's connections that wait for a place each ask.
@@ -41,14 +43,19 @@ public sealed class Room<T> : IReadOnlyCollection<T>
     /// </param>
     /// <param name="shares">How its places are shared among users; null where all are one user's.</param>
     /// <param name="userOf">The user whose member this is (<see cref="SharePolicy.Key"/>), where it is shared.</param>
+    /// <param name="newestGivesWay">
+    /// Whether the newest of those that may gives way, rather than the one whose while began longest ago.
+    /// </param>
     public Room(
         int bound,
         TimeProvider time,
         TimeSpan[]? whiles = null,
         SharePolicy? shares = null,
-        Func<T, long>? userOf = null
+        Func<T, long>? userOf = null,
+        bool newestGivesWay = false
     )
     {
+        mNewestGivesWay = newestGivesWay;
         Bound = bound;
         mTime = time;
         mWhiles = whiles ?? [TimeSpan.MaxValue];
@@ -184,12 +191,29 @@ public sealed class Room<T> : IReadOnlyCollection<T>
     // by one here, so this weighs them without building a list for each.
     private T? GivingWay(long newcomer, Func<T, bool> mayGiveWay)
     {
-        if (mShares is not null)
+        if (mShares is null && !mNewestGivesWay)
         {
-            var mayGo = mShares.Choose(this, mUserOf, newcomer, Bound).Of.Where(mayGiveWay);
+            return FirstGivingWay(mayGiveWay);
+        }
+
+        IEnumerable<T> members = mShares is null ? this : mShares.Choose(this, mUserOf, newcomer, Bound).Of;
+        var mayGo = members.Where(mayGiveWay);
+        if (!mNewestGivesWay)
+        {
             return GiveWay.Choose(mayGo, member => (0, mNodes[member].Value.Since));
         }
 
+        // Of those that came at one time, the one that stands behind came last.
+        Member? newest = null;
+        foreach (var member in mayGo.Select(member => mNodes[member].Value))
+        {
+            newest = newest is null || member.Since >= newest.Since ? member : newest;
+        }
+        return newest?.Of;
+    }
+
+    private T? FirstGivingWay(Func<T, bool> mayGiveWay)
+    {
         Member? first = null;
         foreach (var line in mLines)
         {
