@@ -171,7 +171,7 @@ public sealed class ArenaSharesTests
         var crowd = Enumerable.Range(0, 10).Select(i => Holder(rig, CrowdUser, $"Crowd {i}")).ToList();
         rig.RunUntil(() => crowd.TrueForAll(game => game.Record.MatchInfo is not null || IsRefused(game)));
         var waiting = crowd.FindAll(game => game.Record.MatchInfo is null);
-        Assert.True(waiting.Count == 2 && waiting.TrueForAll(IsRefused));
+        Assert.True(waiting.Count == 2 && waiting.TrueForAll(game => IsRefused(game)));
         // The battles that run, in the order that they began, which is the order that their time runs out.
         var running = new Queue<(Line Game, Line Seat)>(
             crowd.Except(waiting).Zip(rig.Fight([.. crowd.Except(waiting)]))
@@ -221,11 +221,16 @@ public sealed class ArenaSharesTests
         var most = shares.MostForOne ?? bound;
         using var rig = new Rig();
         rig.Referee.Arenas = new Arenas(bound, shares);
-        var holders = Enumerable.Range(0, most).Select(i => Holder(rig, CrowdUser, $"Crowd {i}")).ToList();
-        rig.Fight([.. holders]);
+        // Told that every arena is busy only where none is free, and else that its user asks too many at once.
+        var refusal = most < bound ? RetFriendOnceOpCountTooMany : RetBattleFull;
 
-        // One more of the same user's searches finds the user at its most, and is refused at once.
-        Holder(rig, CrowdUser, "Late", search: false).Refuse(RetBattleFull, Rig.Queue);
+        // Searches past its most, queued beside the rest, are refused as their matches are made; once the user holds
+        // its most, one more search is refused at once.
+        var holders = Enumerable.Range(0, most + 1).Select(i => Holder(rig, CrowdUser, $"Crowd {i}")).ToList();
+        rig.RunUntil(() => holders.TrueForAll(game => game.Record.MatchInfo is not null || IsRefused(game, refusal)));
+        Assert.Single(holders, game => IsRefused(game, refusal));
+        rig.Fight([.. holders.Where(game => game.Record.MatchInfo is not null)]);
+        Holder(rig, CrowdUser, "Late", search: false).Refuse(refusal, Rig.Queue);
 
         // Another user's search takes an arena that the cap left free, or else waits for one.
         var other = Holder(rig, OtherUser, "Other");
@@ -288,6 +293,6 @@ public sealed class ArenaSharesTests
         }
     }
 
-    private static bool IsRefused(Line game) =>
-        game.Inbox.Exists(message => message.Body is CancelMatchNtf && (RetErrorCode)message.Head.Ret == RetBattleFull);
+    private static bool IsRefused(Line game, RetErrorCode refusal = RetBattleFull) =>
+        game.Inbox.Exists(message => message.Body is CancelMatchNtf && (RetErrorCode)message.Head.Ret == refusal);
 }

@@ -58,7 +58,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         var arenas = battles.Arenas?.Look();
         if (arenas is not null && !MayWait(ticket, arenas))
         {
-            return RetBattleFull;
+            return Refusal(arenas);
         }
 
         party.ForEach(player => player.IsMatching = true);
@@ -158,6 +158,13 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     /// </summary>
     private static bool IsHeldBack(Ticket ticket, Arenas.Standing? arenas) =>
         ticket.Wait is not null && arenas is not null && (arenas.Free == 0 || !arenas.MayTake(ticket.Users));
+
+    /// <summary>
+    /// What a search refused for room is told: that every arena is busy, or, where some are free and its users hold as
+    /// many as one user may, that that is too many at once; the protocol has no code of the matches' own for it.
+    /// </summary>
+    private static RetErrorCode Refusal(Arenas.Standing arenas) =>
+        arenas.Free == 0 ? RetBattleFull : RetFriendOnceOpCountTooMany;
 
     /// <summary>Whether no user but these holds an arena or waits for one.</summary>
     private bool IsAlone(long[] users, Arenas.Standing arenas) =>
@@ -328,8 +335,8 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
     /// <summary>
     /// Keeps the tickets of a match that may not open yet for the next arena that frees, each told how long that may
     /// be; a waiting ticket is never refused for room. Only a ticket whose users alone hold arenas or wait for them is
-    /// refused, as the bound stands for one user: its players are taken out of the queue, each told under the result
-    /// code of a full battle server, whose text the game shows as it leaves the search.
+    /// refused, as the bound stands for one user: its players are taken out of the queue, each told why
+    /// (<see cref="Refusal"/>) under a result code whose text the game shows as it leaves the search.
     /// </summary>
     private void Wait(List<Player> players, Arenas.Standing arenas)
     {
@@ -360,7 +367,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         context.Players.Transact(() => Dequeue(refused));
         foreach (var player in refused)
         {
-            player.Connection?.Send(new CancelMatchNtf { Uid = player.Uid }, RetBattleFull);
+            player.Connection?.Send(new CancelMatchNtf { Uid = player.Uid }, Refusal(arenas));
         }
 
         SLogger.Warning(
