@@ -525,10 +525,10 @@ public sealed class InboxesTests : IDisposable
             }
             catch (Xunit.Sdk.XunitException error)
             {
-                var ended = own.Lines.Count > 1 ? own.Lines[^1].Ended : null;
+                var last = own.Lines.LastOrDefault();
                 throw new InvalidOperationException(
-                    $"{error.Message.TrimEnd('.')}; its {(own.Lines.Count > 1 ? "game" : "gateway")} connection "
-                        + (ended is { } reason ? $"was closed ({reason})" : "stayed open"),
+                    $"{error.Message.TrimEnd('.')}; its {(last?.Port == own.GatewayPort ? "gateway" : "game")} "
+                        + (last?.Ended is { } reason ? $"connection was closed ({reason})" : "connection stayed open"),
                     error
                 );
             }

@@ -12,6 +12,7 @@ internal sealed class Line : IDisposable
     public Line(Rig rig, int port, string address = Server.Address, bool mayBeRefused = false)
     {
         mRig = rig;
+        Port = port;
         mFlow = new FlowClient(rig.NetworkOfUser, rig.Time, ConnectionRules.MagicNumber);
         mFlow.RelinkIntervals.AddRange(rig.RelinkIntervals);
         mFlow.Disconnected += reason => Ended = reason;
@@ -30,6 +31,9 @@ internal sealed class Line : IDisposable
     }
 
     public List<(Head Head, IMessage Body)> Inbox { get; } = [];
+
+    /// <summary>The server's port that it connects to.</summary>
+    public int Port { get; }
 
     public IEnumerable<int> Commands => Inbox.Select(message => message.Head.Cmd);
 

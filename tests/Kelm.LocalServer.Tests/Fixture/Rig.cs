@@ -257,13 +257,19 @@ internal sealed class Rig : IDisposable
         Step(Tick);
     }
 
+    /// <summary>
+    /// Asks the gateway on a connection of its own, which is let go once answered, so that later steps do not walk it;
+    /// one left unanswered stays among the lines, to say how it ended.
+    /// </summary>
     public (RetErrorCode Result, QueryGameSvrRsp Reply) AskGateway(string account, string key = "key")
     {
         using var gateway = new Line(this, GatewayPort);
-        return (
+        var answer = (
             gateway.Ask(new QueryGameSvrReq { AuthParam = { key, account }, Channel = 1 }),
             gateway.Last<QueryGameSvrRsp>()
         );
+        Lines.Remove(gateway);
+        return answer;
     }
 
     /// <param name="build">The game's build, which only players of the same build are matched by.</param>
