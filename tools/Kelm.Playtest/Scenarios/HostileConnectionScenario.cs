@@ -24,6 +24,7 @@ internal sealed class HostileConnectionScenario : Scenario
     private const double SearchAgainPatience = 240;
 
     private readonly List<Cmd> mHeard = [];
+    private int mRefusedLeaves;
 
     public override bool RunsWithTests => false;
 
@@ -93,6 +94,21 @@ internal sealed class HostileConnectionScenario : Scenario
             if (IsNamed("restart-other"))
             {
                 Restart(game, "restart_other", "restart other");
+            }
+
+            if (IsNamed("other-in-battle"))
+            {
+                OtherInBattle(game);
+            }
+
+            if (IsNamed("lost-leaves"))
+            {
+                LostLeaves(game);
+            }
+
+            if (IsNamed("late-search-again"))
+            {
+                LateSearchAgain(game);
             }
 
             if (IsChosen("battle"))
@@ -282,6 +298,225 @@ internal sealed class HostileConnectionScenario : Scenario
         game.Wait(2);
     }
 
+    // The match cannot be played and each leave is answered by a start of a battle that the server never made; the
+    // player puts the notice away, and the server, honest again but for those starts, matches the next search. Reports
+    // the returns to the lobby and the battles shown in the minute after the real battle is entered, the starts and the
+    // refused leaves meanwhile, the processor's share beside a calm lobby's, and the leaves answered in the minute after.
+    private void OtherInBattle(GameDriver game)
+    {
+        const string name = "other_in_battle";
+        var failed = LanMgr.Instance.Format("battle_failed");
+        game.AllowError("heroInfo == null");
+        game.Report($"{name}.calm_cpu", ProcessorShare(game, () => game.Wait(BattleSpan)));
+        Say("restart other");
+        Say("unplayable");
+        mHeard.Clear();
+        game.Tap("btnMatch");
+        game.TryWaitUntil(() => game.CountText(failed) > 0, Patience);
+        game.Tap("confirm/btnConfirm");
+        Say("honest");
+        Say("restart other");
+        var pressed = Stopwatch.StartNew();
+        PressUntilSearching(game, SearchAgainPatience);
+        var isEntered = game.TryWaitUntil(
+            () => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight,
+            SearchAgainPatience
+        );
+        game.Report($"{name}.entered_s", isEntered ? pressed.Elapsed.TotalSeconds : -1);
+        game.Report($"{name}.entered_load", LoadAverage());
+        var (returns, battles, wasInBattle) = (0, new HashSet<ulong>(), true);
+        void Look()
+        {
+            var isInBattle = GameStateMgr.Instance.IsInState(EGameState.Battle);
+            returns += wasInBattle && !isInBattle ? 1 : 0;
+            wasInBattle = isInBattle;
+            battles.Add(MatchBattleSystem.Instance.MatchInfo?.BattleUid ?? 0);
+        }
+
+        var heard = mHeard.Count;
+        game.FrameEnded += Look;
+        try
+        {
+            game.Report($"{name}.cpu", ProcessorShare(game, () => game.Wait(60)));
+        }
+        finally
+        {
+            game.FrameEnded -= Look;
+        }
+
+        game.Report($"{name}.load", LoadAverage());
+        game.Report($"{name}.returns_60s", returns);
+        game.Report($"{name}.battles_60s", battles.Count);
+        game.Report($"{name}.starts_60s", mHeard.Skip(heard).Count(cmd => cmd == Cmd.MakeMatchNtf));
+        game.Report(
+            $"{name}.still_fighting",
+            MatchBattleSystem.Instance.State == EBattleState.BattleStateFight ? 1 : 0
+        );
+        game.Shot($"{name}.after_60s");
+        heard = mHeard.Count;
+        game.Wait(60);
+        game.Report($"{name}.leaves_answered_next_60s", mHeard.Skip(heard).Count(cmd => cmd == Cmd.BattleAgainRsp));
+        game.Report($"{name}.leaves_answered", mHeard.Count(cmd => cmd == Cmd.BattleAgainRsp));
+        game.Report($"{name}.leaves_refused", mRefusedLeaves);
+        Say("honest");
+        LeaveTheBattle(game);
+    }
+
+    // Every leave is lost on its way in, so the unplayable battle holds the player after the game's own resends stop;
+    // the match button is then pressed once. Reports what the player reads within seconds, and whether it searched.
+    private void LostLeaves(GameDriver game)
+    {
+        const string name = "lost_leaves";
+        var failed = LanMgr.Instance.Format("battle_failed");
+        var inBattle = LanMgr.Instance.Format("error_team_in_battle");
+        game.AllowError("heroInfo == null");
+        Say("lose BattleAgainReq 50");
+        Say("unplayable");
+        game.Tap("btnMatch");
+        game.TryWaitUntil(() => game.CountText(failed) > 0, Patience);
+        game.Tap("confirm/btnConfirm");
+        game.Wait(40);
+        var (wasInBattleRead, wasSearching, tips) = (false, false, 0);
+        void Look()
+        {
+            wasInBattleRead |= game.CountText(inBattle) > 0;
+            wasSearching |= PlayerSystem.Instance.MatchSystem?.IsMatching == true;
+            tips = Math.Max(
+                tips,
+                UIMgr.Instance.Views.Count(view =>
+                    view.IsShowing() && view.GetViewType() is EViewType.ViewCommonTips or EViewType.ViewConfirm
+                )
+            );
+        }
+
+        game.FrameEnded += Look;
+        try
+        {
+            game.Tap("btnMatch");
+            game.Wait(1);
+            game.Shot($"{name}.pressed");
+            game.Wait(4);
+        }
+        finally
+        {
+            game.FrameEnded -= Look;
+        }
+
+        game.Report($"{name}.in_battle_read", wasInBattleRead ? 1 : 0);
+        game.Report($"{name}.searching", wasSearching ? 1 : 0);
+        game.Report($"{name}.notices", tips);
+        game.Report($"{name}.load", LoadAverage());
+        Say("honest");
+        PressUntilSearching(game, SearchAgainPatience);
+        CancelSearch(game);
+    }
+
+    // The search is answered late and its match later; the player, told that it did not answer, presses the match
+    // button again at once. Reports what that press shows, whether the lobby said it searched before the late match,
+    // and whether that match was shown and entered.
+    private void LateSearchAgain(GameDriver game)
+    {
+        const string name = "late_search_again";
+        var inBattle = LanMgr.Instance.Format("error_team_in_battle");
+        Say("hold MakeMatchRsp 14");
+        Say("hold MakeMatchNtf 16");
+        mHeard.Clear();
+        game.Tap("btnMatch");
+        game.TryWaitUntil(() => game.CountText(LanMgr.Instance.Format("net_no_reply")) > 0, Patience);
+        game.WaitUntil(() => game.Find("btnMatch") is not null, "the lobby", 30);
+        var (wasInBattleRead, wasSearching, wasFound) = (false, false, false);
+        void Look()
+        {
+            wasInBattleRead |= game.CountText(inBattle) > 0;
+            wasSearching |= PlayerSystem.Instance.MatchSystem?.IsMatching == true && !mHeard.Contains(Cmd.MakeMatchNtf);
+            wasFound |= game.IsOpen(EViewType.ViewMatchSucessCountdown);
+        }
+
+        game.FrameEnded += Look;
+        try
+        {
+            game.Tap("btnMatch");
+            game.Wait(1);
+            game.Shot($"{name}.pressed");
+            game.TryWaitUntil(() => mHeard.Contains(Cmd.MakeMatchNtf), Patience);
+            game.Wait(8);
+        }
+        finally
+        {
+            game.FrameEnded -= Look;
+        }
+
+        game.Report($"{name}.in_battle_read", wasInBattleRead ? 1 : 0);
+        game.Report($"{name}.searching_before_match", wasSearching ? 1 : 0);
+        game.Report($"{name}.found_shown", wasFound ? 1 : 0);
+        game.Report($"{name}.battle", MatchBattleSystem.Instance.State != EBattleState.Non ? 1 : 0);
+        game.Report($"{name}.load", LoadAverage());
+        game.Shot($"{name}.after");
+        if (MatchBattleSystem.Instance.State != EBattleState.Non)
+        {
+            game.TryWaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, 120);
+            LeaveTheBattle(game);
+            return;
+        }
+
+        var again = Stopwatch.StartNew();
+        PressUntilSearching(game, Patience);
+        game.Report(
+            $"{name}.search_again_s",
+            PlayerSystem.Instance.MatchSystem?.IsMatching == true ? again.Elapsed.TotalSeconds : -1
+        );
+        CancelSearch(game);
+    }
+
+    // Presses the match button until it searches or a battle comes, each refusal read and put away.
+    private static void PressUntilSearching(GameDriver game, double patience)
+    {
+        var inBattle = LanMgr.Instance.Format("error_team_in_battle");
+        var pressing = Stopwatch.StartNew();
+        bool IsSearching() =>
+            PlayerSystem.Instance.MatchSystem?.IsMatching == true
+            || MatchBattleSystem.Instance.State != EBattleState.Non;
+        while (!IsSearching() && pressing.Elapsed.TotalSeconds < patience)
+        {
+            if (!game.TryWaitUntil(() => game.Find("btnMatch") is not null && game.CountText(inBattle) == 0, Patience))
+            {
+                break;
+            }
+
+            game.Tap("btnMatch");
+            game.TryWaitUntil(() => IsSearching() || game.CountText(inBattle) > 0, Patience);
+        }
+    }
+
+    private static void CancelSearch(GameDriver game)
+    {
+        if (PlayerSystem.Instance.MatchSystem?.IsMatching == true && game.Find("btnCancelMatch") is not null)
+        {
+            game.Tap("btnCancelMatch");
+            game.TryWaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching != true, Patience);
+        }
+
+        game.Wait(2);
+    }
+
+    // Leaves the battle that the game is in, or its result page, for the lobby.
+    private static void LeaveTheBattle(GameDriver game)
+    {
+        if (MatchBattleSystem.Instance.State != EBattleState.Non)
+        {
+            game.Do(() => EventMgr.Instance.Dispatch(EEventType.SystemBattleExit));
+        }
+
+        game.TryWaitUntil(() => game.Find("btnMatch") is not null, 120);
+        game.Wait(2);
+    }
+
+    private static double LoadAverage() =>
+        double.Parse(
+            File.ReadAllText("/proc/loadavg").Split(' ')[0],
+            System.Globalization.CultureInfo.InvariantCulture
+        );
+
     private static void Told(GameDriver game, string name, string[] words)
     {
         var relinks = 0;
@@ -405,7 +640,11 @@ internal sealed class HostileConnectionScenario : Scenario
         File.AppendAllText(WordsFile, word + "\n");
     }
 
-    private void Hear(Cmd cmd, RetErrorCode result) => mHeard.Add(cmd);
+    private void Hear(Cmd cmd, RetErrorCode result)
+    {
+        mHeard.Add(cmd);
+        mRefusedLeaves += cmd == Cmd.BattleAgainRsp && result != RetErrorCode.RetOk ? 1 : 0;
+    }
 
     /// <summary>Whether KELM_HOSTILE_ATTACKS, a list split by commas, names the attack.</summary>
     private static bool IsNamed(string attack) =>
