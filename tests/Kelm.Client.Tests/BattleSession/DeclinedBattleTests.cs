@@ -168,6 +168,89 @@ public sealed class DeclinedBattleTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_first_press_after_the_notice_searches_while_the_leave_is_still_lost_or_refused(bool isRefused)
+    {
+        mGame.SignIn();
+        Meddler.Rewrite = Spoil;
+        // The first leave never reaches the server, or names a battle that it does not know; the game would send it
+        // again only after its pause.
+        Meddler.RewriteSent = (port, message) =>
+        {
+            CountLeaves(port, message);
+            if (mLeaves.Count != 1 || message.CsBody?.BattleAgainReq is not { AgainFlag: false })
+            {
+                return message;
+            }
+
+            var wrong = message.Clone();
+            wrong.CsBody.BattleAgainReq.BattleUid += 1_000_000;
+            return isRefused ? wrong : null;
+        };
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        mGame.Tap("btnMatch");
+        mGame.WaitForText(Failed, 30);
+        mGame.AllowError("heroInfo == null");
+        mGame.Tap("confirm/btnConfirm");
+        var wasRefused = false;
+        mGame.FrameEnded += () => wasRefused |= mGame.CountText(InBattle) > 0;
+
+        mGame.Tap("btnMatch");
+        mGame.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the search", 5);
+        Assert.False(wasRefused);
+        Assert.Equal(2, mLeaves.Count);
+    }
+
+    [Fact]
+    public void A_press_refused_while_a_search_is_called_off_keeps_its_late_match_out_and_says_why()
+    {
+        mGame.SignIn();
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        // The server runs the first search and matches it soon, but its answer and its match come long after the
+        // player was told that it did not answer; she presses again at once, which the server refuses as she is in
+        // that match by then.
+        var (isAnswerLate, isMatchLate) = (true, true);
+        var (answers, matches) = (0, 0);
+        ulong matched = 0;
+        Meddler.HoldBack = (port, message) =>
+        {
+            if (port != GamePort || message.CsBody is not { } body)
+            {
+                return null;
+            }
+
+            matched = body.MakeMatchNtf?.MatchInfo?.BattleUid ?? matched;
+            return body.MakeMatchRsp is not null && ++answers == 1 ? () => !isAnswerLate
+                : body.MakeMatchNtf is not null && ++matches == 1 ? () => !isMatchLate
+                : null;
+        };
+        Meddler.RewriteSent = CountLeaves;
+        var (wasRefused, wasFound) = (false, false);
+        mGame.FrameEnded += () =>
+        {
+            wasRefused |= mGame.CountText(InBattle) > 0;
+            wasFound |= mGame.IsOpen(EViewType.ViewMatchSucessCountdown);
+        };
+
+        mGame.Tap("btnMatch");
+        mGame.WaitForText(LanMgr.Instance.Format("net_no_reply"), 15);
+        mGame.WaitUntil(() => mGame.Find("btnMatch") is not null, "the lobby");
+        mGame.Tap("btnMatch");
+        mGame.WaitUntil(() => wasRefused, "the refusal", 5);
+
+        (isAnswerLate, isMatchLate) = (false, false);
+        mGame.WaitUntil(() => mLeaves.Contains(matched), "the late match's leave", 15);
+        mGame.Wait(5);
+        Assert.False(wasFound);
+        Assert.Equal(EBattleState.Non, MatchBattleSystem.Instance.State);
+
+        mGame.WaitUntil(() => mGame.Find("btnMatch") is not null && mGame.CountText(InBattle) == 0, "the lobby");
+        mGame.Tap("btnMatch");
+        mGame.WaitUntil(() => PlayerSystem.Instance.MatchSystem?.IsMatching == true, "the search", 5);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_start_that_answers_each_leave_is_told_once_and_costs_nothing(bool isAnotherBattle)
     {
         mGame.SignIn();

@@ -20,6 +20,9 @@ internal sealed class BattleLeaves
     /// <summary>The longest pause, in seconds, between two leaves of a battle, or before the first.</summary>
     internal const float LastPause = 16;
 
+    /// <summary>How long, in seconds, a leave waits for its answer before it goes again.</summary>
+    internal const float AnswerWait = FirstPause * 2;
+
     // How often a leave goes by itself before it waits for a search that the battle refuses.
     private const int Tries = 5;
 
@@ -107,12 +110,15 @@ internal sealed class BattleLeaves
         }
     }
 
-    /// <summary>Takes the server's answer to a leave; a refused one goes again at its pause, as an unanswered one does.</summary>
-    public void Answer(ulong seq, int ret)
+    /// <summary>
+    /// Takes the server's answer to a leave; a refused one goes again at its pause, as an unanswered one does. Says
+    /// whether it answered a leave of the game's.
+    /// </summary>
+    public bool Answer(ulong seq, int ret)
     {
         if (!mBySeq.Remove(seq, out var leave) || leave.IsTaken)
         {
-            return;
+            return false;
         }
 
         if (ret != 0)
@@ -123,22 +129,36 @@ internal sealed class BattleLeaves
                 SLogger.InfoFormat("The server refused to let the player out of battle {0}: {1}", leave.BattleUid, ret);
             }
 
-            return;
+            return true;
         }
 
         leave.IsTaken = true;
         leave.Next?.Kill();
         SLogger.InfoFormat("The server has let the player out of battle {0}", leave.BattleUid);
+        return true;
     }
 
-    /// <summary>A search was refused as the player is in a battle: every leave not yet taken goes again now.</summary>
-    public void Again()
+    /// <summary>
+    /// Sends again now every leave not yet taken: as a search is made, those that are still being tried, so that the
+    /// server takes them before the search; as a search is refused because the player is in a battle, those too that
+    /// wait for it, less any that went just now. Says whether any went.
+    /// </summary>
+    public bool Again(bool isRefused)
     {
+        var now = Time.RealSinceStart;
+        var isSent = false;
         foreach (var leave in mLeaves.Values.Where(leave => !leave.IsTaken))
         {
-            (leave.Sent, leave.Pause) = (0, FirstPause * 2);
+            if (isRefused ? now - leave.LastSent < FirstPause : leave.Sent >= Tries)
+            {
+                continue;
+            }
+
+            (leave.Sent, leave.Pause, isSent) = (0, AnswerWait, true);
             Send(leave);
         }
+
+        return isSent;
     }
 
     public void Release()
@@ -169,7 +189,7 @@ internal sealed class BattleLeaves
         }
 
         mBySeq[SendMsg.LeaveUnplayableBattleReq(leave.BattleUid)] = leave;
-        leave.Sent++;
+        (leave.Sent, leave.LastSent) = (leave.Sent + 1, Time.RealSinceStart);
         leave.Next = Tweens.DelayedCall(leave.Pause, () => Send(leave)).SetUnscaledTime();
         leave.Pause = Math.Min(leave.Pause * 2, LastPause);
     }
@@ -193,7 +213,8 @@ internal sealed class BattleLeaves
         public bool IsRepeatTold { get; set; }
         public bool IsRefusalTold { get; set; }
         public int Sent { get; set; }
-        public float Pause { get; set; } = FirstPause * 2;
+        public float LastSent { get; set; } = float.NegativeInfinity;
+        public float Pause { get; set; } = AnswerWait;
         public Tween? Next { get; set; }
     }
 }

@@ -8,6 +8,9 @@ public sealed class MatchSystem : FeatureSystem
     private readonly BattleLeaves mLeaves = new();
     private MatchInfo? mMatchInfo;
 
+    // The player's search, which waits for the answer to a leave that went before it.
+    private Tween? mPendingSearch;
+
     // The number of the player's last request to search.
     private ulong mSearch;
 
@@ -32,6 +35,8 @@ public sealed class MatchSystem : FeatureSystem
     {
         (mMatchInfo, mSearch, mIsCalledOff, mCallOff, mIsUnplayableTold) = (null, 0, false, 0, false);
         IsMatching = false;
+        mPendingSearch?.Kill();
+        mPendingSearch = null;
         mLeaves.Release();
         base.Release();
     }
@@ -48,13 +53,35 @@ public sealed class MatchSystem : FeatureSystem
 
     public void StartMatch(int matchType, int fightMode)
     {
-        if (CheckFightHero())
+        if (!CheckFightHero())
         {
-            (mIsCalledOff, mIsUnplayableTold) = (false, false);
-            mLeaves.NewSearch();
-            ulong search = 0;
-            search = mSearch = SendMsg.MakeMatchReq(matchType, fightMode, () => CallOffSearch(search));
+            return;
         }
+
+        mIsUnplayableTold = false;
+        mLeaves.NewSearch();
+        mPendingSearch?.Kill();
+        // The server refuses a search while it holds the player in a battle, and lets her out of one that she leaves
+        // only once it answers the leave: a leave that is still being tried goes again now, and the search as soon as
+        // a leave is answered, or after the pause in which the leave would go again by itself.
+        if (mLeaves.Again(isRefused: false))
+        {
+            mPendingSearch = Tweens
+                .DelayedCall(BattleLeaves.AnswerWait, () => Search(matchType, fightMode))
+                .SetUnscaledTime();
+            return;
+        }
+
+        Search(matchType, fightMode);
+    }
+
+    // A search called off stays so until the server takes this one (or a team's): while the server refuses it, a
+    // match that still comes is the called-off search's.
+    private void Search(int matchType, int fightMode)
+    {
+        mPendingSearch = null;
+        ulong search = 0;
+        search = mSearch = SendMsg.MakeMatchReq(matchType, fightMode, () => CallOffSearch(search));
     }
 
     // A search that the player was told had failed is called off once the server shows that it runs all the same, so
@@ -81,12 +108,19 @@ public sealed class MatchSystem : FeatureSystem
 
     public void CancelMatch() => SendMsg.CancelMatchReq();
 
-    /// <summary>The search was refused; one refused as the player is in a battle sends the leaves not yet taken again.</summary>
+    /// <summary>
+    /// The server took the search, which ends what was called off before it, or refused it; one refused as the player is
+    /// in a battle sends the leaves not yet taken again.
+    /// </summary>
     public void MakeMatchRsp(int ret)
     {
-        if ((RetErrorCode)ret == RetErrorCode.RetTeamInFight)
+        if (ret == 0)
         {
-            mLeaves.Again();
+            mIsCalledOff = false;
+        }
+        else if ((RetErrorCode)ret == RetErrorCode.RetTeamInFight)
+        {
+            mLeaves.Again(isRefused: true);
         }
     }
 
@@ -99,8 +133,14 @@ public sealed class MatchSystem : FeatureSystem
         }
     }
 
-    /// <summary>Takes the answer to one of the game's leaves.</summary>
-    public void BattleAgainRsp(ulong seq, int ret) => mLeaves.Answer(seq, ret);
+    /// <summary>Takes the answer to one of the game's leaves; a search that waits for it goes now.</summary>
+    public void BattleAgainRsp(ulong seq, int ret)
+    {
+        if (mLeaves.Answer(seq, ret) && mPendingSearch is { } pending)
+        {
+            pending.Complete();
+        }
+    }
 
     /// <summary>
     /// Leaves a battle that the game will not play, and says whether the player is to be told: once since the search
