@@ -24,7 +24,6 @@ internal sealed class HostileConnectionScenario : Scenario
     private const double SearchAgainPatience = 240;
 
     private readonly List<Cmd> mHeard = [];
-    private int mRefusedLeaves;
 
     public override bool RunsWithTests => false;
 
@@ -96,11 +95,6 @@ internal sealed class HostileConnectionScenario : Scenario
                 Restart(game, "restart_other", "restart other");
             }
 
-            if (IsNamed("other-in-battle"))
-            {
-                OtherInBattle(game);
-            }
-
             if (IsNamed("lost-leaves"))
             {
                 LostLeaves(game);
@@ -109,6 +103,12 @@ internal sealed class HostileConnectionScenario : Scenario
             if (IsNamed("late-search-again"))
             {
                 LateSearchAgain(game);
+            }
+
+            // Last of all, as the server holds the player in its battle until that battle ends.
+            if (IsNamed("other-in-battle"))
+            {
+                OtherInBattle(game);
             }
 
             if (IsChosen("battle"))
@@ -300,8 +300,9 @@ internal sealed class HostileConnectionScenario : Scenario
 
     // The match cannot be played and each leave is answered by a start of a battle that the server never made; the
     // player puts the notice away, and the server, honest again but for those starts, matches the next search. Reports
-    // the returns to the lobby and the battles shown in the minute after the real battle is entered, the starts and the
-    // refused leaves meanwhile, the processor's share beside a calm lobby's, and the leaves answered in the minute after.
+    // the returns to the lobby and the battles shown in the minute after the real battle is entered, the starts
+    // meanwhile, the processor's share beside a calm lobby's, and the starts in the minute after; the log marks both
+    // minutes, for the server's lines on the leaves that it answered.
     private void OtherInBattle(GameDriver game)
     {
         const string name = "other_in_battle";
@@ -334,6 +335,7 @@ internal sealed class HostileConnectionScenario : Scenario
         }
 
         var heard = mHeard.Count;
+        Mark($"{name}: the real battle is entered");
         game.FrameEnded += Look;
         try
         {
@@ -344,6 +346,7 @@ internal sealed class HostileConnectionScenario : Scenario
             game.FrameEnded -= Look;
         }
 
+        Mark($"{name}: its first minute is over");
         game.Report($"{name}.load", LoadAverage());
         game.Report($"{name}.returns_60s", returns);
         game.Report($"{name}.battles_60s", battles.Count);
@@ -355,9 +358,8 @@ internal sealed class HostileConnectionScenario : Scenario
         game.Shot($"{name}.after_60s");
         heard = mHeard.Count;
         game.Wait(60);
-        game.Report($"{name}.leaves_answered_next_60s", mHeard.Skip(heard).Count(cmd => cmd == Cmd.BattleAgainRsp));
-        game.Report($"{name}.leaves_answered", mHeard.Count(cmd => cmd == Cmd.BattleAgainRsp));
-        game.Report($"{name}.leaves_refused", mRefusedLeaves);
+        game.Report($"{name}.starts_next_60s", mHeard.Skip(heard).Count(cmd => cmd == Cmd.MakeMatchNtf));
+        Mark($"{name}: the next minute is over");
         Say("honest");
         LeaveTheBattle(game);
     }
@@ -634,17 +636,16 @@ internal sealed class HostileConnectionScenario : Scenario
         return 100 * (process.TotalProcessorTime - before).TotalSeconds / wall.Elapsed.TotalSeconds;
     }
 
+    // A line in the log, for the hostile server's own lines to be read beside.
+    private static void Mark(string what) => Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {what}");
+
     private static void Say(string word)
     {
         Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} hostile word: {word}");
         File.AppendAllText(WordsFile, word + "\n");
     }
 
-    private void Hear(Cmd cmd, RetErrorCode result)
-    {
-        mHeard.Add(cmd);
-        mRefusedLeaves += cmd == Cmd.BattleAgainRsp && result != RetErrorCode.RetOk ? 1 : 0;
-    }
+    private void Hear(Cmd cmd, RetErrorCode result) => mHeard.Add(cmd);
 
     /// <summary>Whether KELM_HOSTILE_ATTACKS, a list split by commas, names the attack.</summary>
     private static bool IsNamed(string attack) =>
