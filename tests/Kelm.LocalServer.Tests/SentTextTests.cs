@@ -98,20 +98,27 @@ public sealed class SentTextTests : IDisposable
     }
 
     /// <summary>
-    /// A text that reaches other players: its request, where the reader finds what was kept of it, and how a text of
-    /// spaces alone is answered, if it is refused.
+    /// A text that reaches other players: its request, where the reader finds what was kept of it, how a text that shows
+    /// nothing is answered where it is refused, and whether spaces alone are kept as they came.
     /// </summary>
-    private sealed record Shown(Func<string, IMessage> Request, Func<string> Kept, RetErrorCode? Blank = null);
+    private sealed record Shown(
+        Func<string, IMessage> Request,
+        Func<string> Kept,
+        RetErrorCode? Blank = null,
+        bool KeepsSpaces = false
+    );
 
     private static readonly Dictionary<string, Func<Line, Line, Shown>> ShownTexts = new()
     {
         ["signature"] = (writer, _) =>
             new(text => new EditSignatureReq { Signature = text }, () => writer.Record.RoleInfo.Signature),
+        // The game sends a line of spaces, and drops it as it reads it.
         ["a chat line"] = (_, reader) =>
             new(
                 text => new ChatSendReq { ChatType = (int)ChatType.Language, ChatContent = text },
                 () => reader.Last<ChatMsgNtf>().ChatMsgInfo.ChatContent,
-                RetRequestArgError
+                RetRequestArgError,
+                KeepsSpaces: true
             ),
         ["a friend request's words"] = (writer, reader) =>
             new(
@@ -154,16 +161,21 @@ public sealed class SentTextTests : IDisposable
             mRig.Skip(1);
         }
 
-        // Nothing that shows, where nothing may be sent, is refused as nothing; elsewhere it is kept as nothing.
-        foreach (var blank in new[] { "   ", "\n\r\n", "\0\u001b" })
+        // What shows nothing: kept as it is where spaces are, refused where nothing may be sent, else kept as nothing.
+        foreach (var (sent, typed) in new[] { ("   ", "   "), ("\n\r\n", "  "), ("\0\u001b", "") })
         {
-            if (shown.Blank is { } refusal)
+            if (shown.KeepsSpaces && typed.Length > 0)
             {
-                writer.Refuse(refusal, shown.Request(blank));
+                writer.Do(shown.Request(sent));
+                Assert.Equal(typed, shown.Kept());
+            }
+            else if (shown.Blank is { } refusal)
+            {
+                writer.Refuse(refusal, shown.Request(sent));
             }
             else
             {
-                writer.Do(shown.Request(blank));
+                writer.Do(shown.Request(sent));
                 Assert.Equal("", shown.Kept());
             }
             mRig.Skip(1);

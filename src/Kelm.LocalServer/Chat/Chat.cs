@@ -40,9 +40,9 @@ internal sealed class Chat(ServerContext context) : IFeature
             return RetChatBan;
         }
 
-        // A line of spaces alone shows as nothing at any end, as an empty one.
+        // A line of spaces alone is the game's own, which its readers drop; one that keeps nothing is none of the game's.
         var content = SentText.Typed(request, ChatSendReq.ChatContentFieldNumber);
-        if (string.IsNullOrWhiteSpace(content))
+        if (content.Length == 0)
         {
             return RetRequestArgError;
         }
