@@ -373,6 +373,62 @@ public sealed class FlowTests
     }
 
     [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    public void Another_users_newcomer_keeps_its_place_beside_crowds_of_links_that_never_say_hello(
+        int crowds,
+        bool isToldLate
+    )
+    {
+        // Each crowd is a user of its own that links again as soon as the port ends one of its links and never says
+        // hello, so that the room of links waiting for theirs turns over many times while the newcomer's is on its way.
+        // Told late, the system says whose a link is only once the link has entered, as it does on a thread of its own.
+        var options = TestPort.Options;
+        var bound = options.StrangersPerPlace * options.MaxConnections;
+        var owners = new SlowOwners(mNetwork);
+        using var server = new FlowServer(isToldLate ? owners : mNetwork, mClock, options);
+        var crowd = Enumerable
+            .Range(0, crowds)
+            .Select(user => (Network: mNetwork.OfUser(user), Links: new List<ILink>()))
+            .ToList();
+        var refused = 0;
+        void Step()
+        {
+            foreach (var (network, links) in crowd)
+            {
+                refused += links.RemoveAll(link =>
+                {
+                    while (link.TryReceive(out _)) { }
+                    return link.IsClosed;
+                });
+                // More than the room holds, as one user's thousands of sockets are.
+                while (links.Count < 2 * bound)
+                {
+                    links.Add(network.Connect("host", server.Port, 100));
+                }
+            }
+            mClock.Advance(TimeSpan.FromMilliseconds(1));
+            server.Update();
+            owners.Tell();
+        }
+
+        Step();
+        var newcomer = mNetwork.OfUser(crowds).Connect("host", server.Port, 100);
+        for (var steps = 0; refused < 3 * bound; steps++)
+        {
+            Assert.True(steps < bound, $"{refused} refused in {steps} steps");
+            Step();
+        }
+        newcomer.Send(Control(Hello, Magic));
+        Step();
+
+        Assert.True(newcomer.TryReceive(out var answer), $"unanswered beside {refused} refused");
+        Assert.Equal(Welcome, answer[0]);
+        Assert.False(newcomer.IsClosed);
+    }
+
+    [Theory]
     [InlineData("strangers")]
     [InlineData("strangers, the first asking on")]
     [InlineData("strangers, the first on its way")]
@@ -656,7 +712,7 @@ public sealed class FlowTests
     {
         // A system that never says: the hello is greeted once the bound has passed, its client's user unknown.
         var options = TestPort.Options;
-        using var server = new FlowServer(new UntoldOwners(mNetwork), mClock, options);
+        using var server = new FlowServer(new SlowOwners(mNetwork), mClock, options);
         FlowConnection? atServer = null;
         server.Received += (connection, _) => atServer = connection;
         mClient.Connected += () => mClient.Send([1]);
@@ -747,22 +803,39 @@ public sealed class FlowTests
         }
     }
 
-    /// <summary>A network whose system is still being asked, for good, whose every link is.</summary>
-    private sealed class UntoldOwners(INetwork network) : INetwork
+    /// <summary>
+    /// A network whose system is asked whose each link is, and tells only when the test says: for the links accepted by
+    /// then, at each <see cref="Tell"/>; until then, and where it is never told, whose it is stays unknown.
+    /// </summary>
+    private sealed class SlowOwners(INetwork network) : INetwork
     {
+        private readonly List<Link> mAsked = [];
+
         public ILink Connect(string host, int port, int maxPacketLength) =>
             network.Connect(host, port, maxPacketLength);
 
         public ILinkListener Listen(int port, int maxPacketLength) =>
-            new Listener(network.Listen(port, maxPacketLength));
+            new Listener(this, network.Listen(port, maxPacketLength));
 
-        private sealed class Listener(ILinkListener listener) : ILinkListener
+        public void Tell()
+        {
+            mAsked.ForEach(link => link.IsOwnerRead = true);
+            mAsked.Clear();
+        }
+
+        private sealed class Listener(SlowOwners owners, ILinkListener listener) : ILinkListener
         {
             public int Port => listener.Port;
 
             public bool TryAccept([NotNullWhen(true)] out ILink? link)
             {
-                link = listener.TryAccept(out var accepted) ? new Link(accepted) : null;
+                link = null;
+                if (listener.TryAccept(out var accepted))
+                {
+                    var asked = new Link(accepted);
+                    owners.mAsked.Add(asked);
+                    link = asked;
+                }
                 return link is not null;
             }
 
@@ -781,13 +854,13 @@ public sealed class FlowTests
 
             public long UndeliveredBytes => link.UndeliveredBytes;
 
-            public int? Owner => null;
+            public int? Owner => IsOwnerRead ? link.Owner : null;
 
-            public bool IsOwnerRead => false;
-
-            public void Send(byte[] packet) => link.Send(packet);
+            public bool IsOwnerRead { get; set; }
 
             public bool TryReceive([NotNullWhen(true)] out byte[]? packet) => link.TryReceive(out packet);
+
+            public void Send(byte[] packet) => link.Send(packet);
 
             public void Close() => link.Close();
         }

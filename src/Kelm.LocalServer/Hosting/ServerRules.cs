@@ -129,8 +129,8 @@ public static class ServerRules
 
     /// <summary>
     /// How many links may wait for their hello, for each place: past them the one that has waited longest with no hello
-    /// is refused as full, so that a crowd that opens links and never says hello holds no more than this, and a newcomer
-    /// still gets in.
+    /// is refused as full, of the user whose place the newcomer may take by <see cref="PlaceShares"/>, so that a crowd
+    /// that opens links and never says hello holds no more than this, and another user's newcomer still gets in.
     /// </summary>
     public const int StrangersPerPlace = 2;
 

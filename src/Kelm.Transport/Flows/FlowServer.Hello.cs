@@ -6,8 +6,26 @@ namespace Kelm.Transport;
 // The links that wait for their hello, how each is greeted, and how a client takes its connection back.
 public sealed partial class FlowServer
 {
-    // Links that wait for their hello: past the bound, one that has had none gives way (see Greet).
+    // Links that wait for their hello, shared among the users of the machine as the places are: past the bound, one
+    // that has had none gives way, of the user whose place the newcomer may take, so that one user's crowd of links
+    // that never say hello, however fast it comes back, turns over its own part of the room and no other user's.
     private readonly Room<WaitingLink> mStrangers;
+
+    // Links come in before the system has said whose they are, which it does on a thread of its own, well under a
+    // millisecond later: each waits here, in the order that they came, holding no place, until it has or the bound
+    // has passed, and only then takes its place in the room. Counted as nobody's, a crowd's links just come in would
+    // take the places of other users' that had come as they did. None stays longer than the bound, so there are no
+    // more of them than come in that while, which the listener would hold untaken as well.
+    private readonly List<(ILink Link, long Came)> mAsking = [];
+
+    /// <summary>The places' shares, and so many links for each place of a user's cap where it has one.</summary>
+    private static SharePolicy StrangerShares(FlowServerOptions options) =>
+        options.Shares.MostForOne is { } most
+            ? options.Shares with
+            {
+                MostForOne = most * options.StrangersPerPlace,
+            }
+            : options.Shares;
 
     private void AdmitNewLinks()
     {
@@ -18,16 +36,29 @@ public sealed partial class FlowServer
         mStrangers.RemoveAll(TryGreet);
         while (mListener.TryAccept(out var link))
         {
-            if (!mStrangers.TryEnter(new WaitingLink(link), stranger => !HasHello(stranger), out var unheard))
-            {
-                Refuse(link, DisconnectReason.ServerFull);
-            }
-            else if (unheard is not null)
-            {
-                Refuse(unheard.Link, DisconnectReason.ServerFull);
-            }
+            mAsking.Add((link, mTime.GetTimestamp()));
         }
+        mAsking.RemoveAll(asking => TryLetIn(asking.Link, asking.Came));
         mStrangers.RemoveAll(TryGreet);
+    }
+
+    /// <summary>Lets the link into the room of strangers, or refuses it; false while the system is asked whose it is.</summary>
+    private bool TryLetIn(ILink link, long came)
+    {
+        if (!link.IsOwnerRead && !link.IsClosed && mTime.GetElapsedTime(came) < mOptions.OwnerWait)
+        {
+            return false;
+        }
+
+        if (!mStrangers.TryEnter(new WaitingLink(link, came), stranger => !HasHello(stranger), out var unheard))
+        {
+            Refuse(link, DisconnectReason.ServerFull);
+        }
+        else if (unheard is not null)
+        {
+            Refuse(unheard.Link, DisconnectReason.ServerFull);
+        }
+        return true;
     }
 
     private static void Refuse(ILink link, DisconnectReason reason)
@@ -58,7 +89,7 @@ public sealed partial class FlowServer
         var link = stranger.Link;
         // The hello waits until the system has said whose the client is, since its place may depend on it, but no
         // longer than the bound: past it the client is nobody's that is known.
-        var isOwnerRead = link.IsOwnerRead || mStrangers.Waited(stranger) >= mOptions.OwnerWait;
+        var isOwnerRead = link.IsOwnerRead || mTime.GetElapsedTime(stranger.Came) >= mOptions.OwnerWait;
         if (isOwnerRead && First(stranger) is { } first)
         {
             Greet(link, first);
@@ -132,10 +163,15 @@ public sealed partial class FlowServer
         }
     }
 
-    /// <summary>A link that waits for its hello.</summary>
-    private sealed class WaitingLink(ILink link)
+    /// <summary>A link that waits for its hello, since it came, as a time stamp of the server's clock.</summary>
+    private sealed class WaitingLink(ILink link, long came)
     {
         public ILink Link => link;
+
+        public long Came => came;
+
+        /// <summary>Whose it is (<see cref="SharePolicy.Key"/>), as the system had told when it took its place.</summary>
+        public long User { get; } = SharePolicy.Key(link.IsOwnerRead ? link.Owner : null);
 
         /// <summary>Its first packet, once one has come.</summary>
         public Packet? First { get; set; }

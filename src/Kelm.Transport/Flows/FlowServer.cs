@@ -37,7 +37,13 @@ public sealed partial class FlowServer : IDisposable
         mSigningInQueue = new FairQueue(SigningInGroup, time, options);
         mSignedInQueue = new FairQueue(SignedInGroup, time, options);
         var strangers = options.StrangersPerPlace * options.MaxConnections;
-        mStrangers = new Room<WaitingLink>(strangers, time, whiles: [options.HelloTimeout]);
+        mStrangers = new Room<WaitingLink>(
+            strangers,
+            time,
+            whiles: [options.HelloTimeout],
+            shares: StrangerShares(options),
+            userOf: stranger => stranger.User
+        );
         mDeparting = new Room<Departing>(strangers, time, whiles: [options.RequestWait]);
         mListener = network.Listen(options.Port, Packet.MaxLength(options.MaxMessageLength));
         mBudget = options.Backlog;
@@ -127,6 +133,8 @@ public sealed partial class FlowServer : IDisposable
             stranger.Link.Close();
         }
         mStrangers.Clear();
+        mAsking.ForEach(asking => asking.Link.Close());
+        mAsking.Clear();
         mConnections.Clear();
         mShared = [];
         mListener.Dispose();

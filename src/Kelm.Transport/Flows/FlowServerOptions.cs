@@ -98,7 +98,9 @@ public sealed record FlowServerOptions(int MagicNumber)
     /// <summary>
     /// How many links may wait for their hello, for each place: past them the one that has waited longest with no hello
     /// come (nothing, or a first packet that is not this port's hello) is refused as full, so that a crowd that opens
-    /// links and never says hello holds no more than this, and a newcomer still gets in.
+    /// links and never says hello holds no more than this, and a newcomer still gets in. They are shared among the users
+    /// of the machine by <see cref="Shares"/>, a user's cap where it has one counting so many for each place, so the
+    /// one refused is of the user whose place the newcomer may take.
     /// </summary>
     public required int StrangersPerPlace { get; init; }
 

@@ -139,10 +139,7 @@ public sealed class Room<T> : IReadOnlyCollection<T>
             return false;
         }
         node.List?.Remove(node);
-        if (mShares is not null && --mHeld[mUserOf(member)] == 0)
-        {
-            mHeld.Remove(mUserOf(member));
-        }
+        RemoveHeld(node.Value.User);
         return true;
     }
 
@@ -178,48 +175,59 @@ public sealed class Room<T> : IReadOnlyCollection<T>
 
     private void Add(T member, int line)
     {
-        mNodes[member] = mLines[line].AddLast(new Member(member, line, mTime.GetTimestamp()));
+        var user = mUserOf(member);
+        mNodes[member] = mLines[line].AddLast(new Member(member, line, mTime.GetTimestamp(), user));
         if (mShares is not null)
         {
-            mHeld[mUserOf(member)] = mHeld.GetValueOrDefault(mUserOf(member)) + 1;
+            mHeld[user] = mHeld.GetValueOrDefault(user) + 1;
         }
     }
 
-    // Each line stands in the order that its members' whiles began, so where all are one user's the first of a line
-    // that may give way is the one of that line that the give-way order takes: only those are weighed, and the one
-    // whose while began first goes, the earlier line on a tie. A crowd of links that never say hello is refused one
-    // by one here, so this weighs them without building a list for each.
+    private void RemoveHeld(long user)
+    {
+        if (mShares is not null && --mHeld[user] == 0)
+        {
+            mHeld.Remove(user);
+        }
+    }
+
+    // Where the room is shared, only the members of the user whose place the newcomer may take are weighed, that user
+    // found from the counts by user. A crowd of links that never say hello is refused one by one here, so this weighs
+    // them without building a list for each.
     private T? GivingWay(long newcomer, Func<T, bool> mayGiveWay)
     {
-        if (mShares is null && !mNewestGivesWay)
-        {
-            return FirstGivingWay(mayGiveWay);
-        }
-
-        IEnumerable<T> members = mShares is null ? this : mShares.Choose(this, mUserOf, newcomer, Bound).Of;
-        var mayGo = members.Where(mayGiveWay);
+        var whose = mShares?.Whose(mHeld, newcomer, Bound).User;
         if (!mNewestGivesWay)
         {
-            return GiveWay.Choose(mayGo, member => (0, mNodes[member].Value.Since));
+            return FirstGivingWay(whose, mayGiveWay);
         }
 
         // Of those that came at one time, the one that stands behind came last.
         Member? newest = null;
-        foreach (var member in mayGo.Select(member => mNodes[member].Value))
+        foreach (var line in mLines)
         {
-            newest = newest is null || member.Since >= newest.Since ? member : newest;
+            foreach (var member in line)
+            {
+                if ((whose is null || member.User == whose) && mayGiveWay(member.Of))
+                {
+                    newest = newest is null || member.Since >= newest.Since ? member : newest;
+                }
+            }
         }
         return newest?.Of;
     }
 
-    private T? FirstGivingWay(Func<T, bool> mayGiveWay)
+    // Each line stands in the order that its members' whiles began, so the first of a line that may give way is the
+    // one of that line that the give-way order takes: only those are weighed, and the one whose while began first
+    // goes, the earlier line on a tie.
+    private T? FirstGivingWay(long? whose, Func<T, bool> mayGiveWay)
     {
         Member? first = null;
         foreach (var line in mLines)
         {
             for (var node = line.First; node is not null; node = node.Next)
             {
-                if (mayGiveWay(node.Value.Of))
+                if ((whose is null || node.Value.User == whose) && mayGiveWay(node.Value.Of))
                 {
                     first = first is null || node.Value.Since < first.Since ? node.Value : first;
                     break;
@@ -229,6 +237,6 @@ public sealed class Room<T> : IReadOnlyCollection<T>
         return first?.Of;
     }
 
-    /// <summary>A member, where it stands, and since when, as a time stamp of the room's clock.</summary>
-    private sealed record Member(T Of, int Line, long Since);
+    /// <summary>A member, where it stands, since when, as a time stamp of the room's clock, and whose it is counted.</summary>
+    private sealed record Member(T Of, int Line, long Since, long User);
 }

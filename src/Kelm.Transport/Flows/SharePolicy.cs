@@ -67,17 +67,33 @@ public sealed record SharePolicy
             held[userOf(member)] = held.GetValueOrDefault(userOf(member)) + 1;
         }
 
-        var share = ShareOf(places, held.Count);
-        if (held.Count > 1 && held[newcomer] < share)
+        var (whose, share) = Whose(held, newcomer, places);
+        return new([.. members.Where(member => userOf(member) == whose)], held[whose], share);
+    }
+
+    /// <summary>
+    /// As <see cref="Choose"/>, from how many places each user holds, the newcomer's user among them or not: the user
+    /// whose place the newcomer may take, and that user's share where it holds more and must give one up.
+    /// </summary>
+    public (long User, int? Share) Whose(IReadOnlyDictionary<long, int> held, long newcomer, int places)
+    {
+        var users = held.ContainsKey(newcomer) ? held.Count : held.Count + 1;
+        var share = ShareOf(places, users);
+        if (users > 1 && held.GetValueOrDefault(newcomer) < share)
         {
-            var (most, count) = held.MaxBy(user => user.Value);
+            // The first found of those that hold the most.
+            var (most, count) = (newcomer, 0);
+            foreach (var (user, holds) in held)
+            {
+                (most, count) = holds > count ? (user, holds) : (most, count);
+            }
             if (count > share)
             {
-                return new([.. members.Where(member => userOf(member) == most)], count, share);
+                return (most, share);
             }
         }
 
-        return new([.. members.Where(member => userOf(member) == newcomer)], held[newcomer], null);
+        return (newcomer, null);
     }
 
     /// <param name="Of">The members of the one user whose place the newcomer may take, in the pool's order.</param>
