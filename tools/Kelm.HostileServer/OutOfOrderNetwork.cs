@@ -37,6 +37,9 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
 
     public bool IsSwallowingPings { get; set; }
 
+    /// <summary>While set, every ping of a game is lost on its way in, and all else is answered.</summary>
+    public bool IsLosingPings { get; set; }
+
     private readonly List<ILink> mLinks = [];
 
     /// <summary>While set, each answer to a ping goes as bytes that are no message.</summary>
@@ -331,7 +334,7 @@ internal sealed class OutOfOrderNetwork(INetwork inner) : INetwork
                     return false;
                 }
 
-                if (network.IsLost(packet))
+                if (network.IsLost(packet) || (network.IsLosingPings && Is(packet, CSBody.CsBodyOneofCase.PingReq)))
                 {
                     continue;
                 }

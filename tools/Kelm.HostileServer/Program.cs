@@ -43,6 +43,11 @@ internal static class Program
     private static TimeSpan? sTrickle;
     private static DateTime sTrickledAt;
 
+    // While the server stands still by turns, for how long it runs and stands, each drawn between the two, and when it
+    // next stands still.
+    private static ((double Least, double Most) Up, (double Least, double Most) Still)? sFlap;
+    private static DateTime sFlapAt;
+
     private static readonly OutOfOrderNetwork Network = new(new UdpNetwork());
 
     private static int Main(string[] args)
@@ -100,6 +105,18 @@ internal static class Program
             {
                 sTrickledAt = DateTime.UtcNow;
                 SendToGames(server, new Msg { Head = new() }.ToByteArray());
+            }
+
+            if (sFlap is { } flap && DateTime.UtcNow >= sFlapAt)
+            {
+                var still = TimeSpan.FromSeconds(
+                    Random.Shared.NextDouble() * (flap.Still.Most - flap.Still.Least) + flap.Still.Least
+                );
+                Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} flap: still for {still.TotalSeconds:0.0} s");
+                Thread.Sleep(still);
+                sFlapAt =
+                    DateTime.UtcNow
+                    + TimeSpan.FromSeconds(Random.Shared.NextDouble() * (flap.Up.Most - flap.Up.Least) + flap.Up.Least);
             }
 
             Thread.Sleep(UpdateInterval);
@@ -417,7 +434,8 @@ internal static class Program
                 Failing.Clear();
                 Network.ClearLosses();
                 (Network.IsRestarting, Network.IsRestartingOther) = (false, false);
-                (Network.IsSwallowing, Network.IsSwallowingPings) = (false, false);
+                (Network.IsSwallowing, Network.IsSwallowingPings, Network.IsLosingPings) = (false, false, false);
+                sFlap = null;
                 (Network.IsGarbling, Network.IsDroppingAtPing, sTrickle) = (false, false, null);
                 Network.RefusingUntil = default;
                 break;
@@ -438,7 +456,23 @@ internal static class Program
             case "swallow":
                 // Every request of the games but their pings is lost on its way in, with those too for swallow all,
                 // until honest; their transport sends it again after a relink.
+                // swallow pings: every ping lost on its way in, and all else answered.
+                if (parts.ElementAtOrDefault(1) == "pings")
+                {
+                    Network.IsLosingPings = true;
+                    break;
+                }
+
                 (Network.IsSwallowing, Network.IsSwallowingPings) = (true, parts.ElementAtOrDefault(1) == "all");
+                break;
+            case "flap":
+                // flap [UP_LEAST UP_MOST STILL_LEAST STILL_MOST]: the whole server stands still, as stall does, for 2-5 s
+                // after each 2-5 s up, or the seconds given, until honest.
+                var span = parts.Skip(1).Select(part => double.Parse(part, CultureInfo.InvariantCulture)).ToArray();
+                sFlap = span is [var upLeast, var upMost, var stillLeast, var stillMost]
+                    ? ((upLeast, upMost), (stillLeast, stillMost))
+                    : ((2, 5), (2, 5));
+                sFlapAt = DateTime.UtcNow;
                 break;
             case "cut":
                 Network.Cut();

@@ -105,6 +105,31 @@ internal sealed class HostileConnectionScenario : Scenario
                 LateSearchAgain(game);
             }
 
+            if (IsNamed("lost-pings"))
+            {
+                Recovers(game, "lost_pings", "swallow pings", isInBattle: false);
+            }
+
+            if (IsNamed("lost-pings-battle"))
+            {
+                Recovers(game, "lost_pings_battle", "swallow pings", isInBattle: true);
+            }
+
+            if (IsNamed("swallow-all"))
+            {
+                Recovers(game, "swallow_all", "swallow all", isInBattle: false);
+            }
+
+            if (IsNamed("flap"))
+            {
+                Flaps(game, "flap", isInBattle: false);
+            }
+
+            if (IsNamed("flap-battle"))
+            {
+                Flaps(game, "flap_battle", isInBattle: true);
+            }
+
             // Last of all, as the server holds the player in its battle until that battle ends.
             if (IsNamed("other-in-battle"))
             {
@@ -592,6 +617,89 @@ internal sealed class HostileConnectionScenario : Scenario
         {
             Say("honest");
         }
+    }
+
+    // The server is held up by the word until the player is told, and then answers again: how soon the words go by
+    // themselves, the battle going on under them.
+    private static void Recovers(GameDriver game, string name, string word, bool isInBattle)
+    {
+        if (isInBattle)
+        {
+            EnterBattle(game);
+        }
+
+        var attack = Stopwatch.StartNew();
+        Say(word);
+        game.TryWaitUntil(() => game.IsOpen(EViewType.ViewNetConnectDialog), Patience);
+        game.Report($"{name}.told_s", game.IsOpen(EViewType.ViewNetConnectDialog) ? attack.Elapsed.TotalSeconds : -1);
+        game.Wait(3);
+        game.Shot($"{name}.told");
+        var frame = BattleSystem.Instance.CurFrame;
+        Say("honest");
+        var honest = Stopwatch.StartNew();
+        game.TryWaitUntil(() => !game.IsOpen(EViewType.ViewNetConnectDialog), Patience);
+        var isGone = !game.IsOpen(EViewType.ViewNetConnectDialog);
+        game.Report($"{name}.gone_s", isGone ? honest.Elapsed.TotalSeconds : -1);
+        game.Wait(2);
+        game.Report($"{name}.frames_after", BattleSystem.Instance.CurFrame - frame);
+        game.Shot($"{name}.after");
+        if (!isGone)
+        {
+            SignInAgain(game, name);
+        }
+    }
+
+    // The server stands still by turns for as long as it runs: how often the words came and went, and for how long
+    // they showed, and how soon they go once it runs steadily again.
+    private static void Flaps(GameDriver game, string name, bool isInBattle)
+    {
+        if (isInBattle)
+        {
+            EnterBattle(game);
+        }
+
+        const double FlapSpan = 90;
+        var (opens, isOpen, shown) = (0, false, TimeSpan.Zero);
+        var (span, since) = (Stopwatch.StartNew(), TimeSpan.Zero);
+        Say("flap");
+        game.TryWaitUntil(
+            () =>
+            {
+                var isOpenNow = game.IsOpen(EViewType.ViewNetConnectDialog);
+                if (isOpenNow && !isOpen)
+                {
+                    (opens, since) = (opens + 1, span.Elapsed);
+                }
+                else if (!isOpenNow && isOpen)
+                {
+                    shown += span.Elapsed - since;
+                }
+
+                isOpen = isOpenNow;
+                return span.Elapsed.TotalSeconds >= FlapSpan;
+            },
+            FlapSpan + Patience
+        );
+        shown += isOpen ? span.Elapsed - since : TimeSpan.Zero;
+        game.Report($"{name}.opens", opens);
+        game.Report($"{name}.shown_share", shown / span.Elapsed);
+        game.Shot($"{name}.during");
+        Say("honest");
+        var honest = Stopwatch.StartNew();
+        game.TryWaitUntil(() => !game.IsOpen(EViewType.ViewNetConnectDialog), Patience);
+        var isGone = !game.IsOpen(EViewType.ViewNetConnectDialog);
+        game.Report($"{name}.gone_s", isGone ? honest.Elapsed.TotalSeconds : -1);
+        if (!isGone)
+        {
+            SignInAgain(game, name);
+        }
+    }
+
+    private static void EnterBattle(GameDriver game)
+    {
+        game.Tap("btnMatch");
+        game.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 120);
+        game.Wait(3);
     }
 
     // A calm span of the battle, then as long with the game's link dropped at every ping.
