@@ -68,6 +68,25 @@ public static class ConnectionRules
     public static readonly TimeSpan LastRelinkPause = TimeSpan.FromSeconds(3.2);
 
     /// <summary>
+    /// How long links that the server ends as soon as they are made go on being restored: through every pause of the
+    /// doubling, from <see cref="FirstRelinkPause"/> to <see cref="LastRelinkPause"/>, the first break after them
+    /// ending the connection, so that the player is told within about this, whatever each attempt takes.
+    /// </summary>
+    public static TimeSpan UnsteadySpan
+    {
+        get
+        {
+            var (span, pause) = (TimeSpan.Zero, FirstRelinkPause);
+            for (; pause < LastRelinkPause; pause *= 2)
+            {
+                span += pause;
+            }
+
+            return span + LastRelinkPause;
+        }
+    }
+
+    /// <summary>
     /// How long the server may go on ending links as soon as they are made before the connection ends, where a server
     /// that drops every link would otherwise have the client relink for good. A link that stays up this long, or that
     /// brings a message, or that ends otherwise, shows the connection steady again.
@@ -126,8 +145,9 @@ public static class ConnectionRules
     public const int AnswerUpdates = 3;
 
     /// <summary>
-    /// A server that has answered nothing for this long is asked whether it still answers, one ping at a time: well
-    /// within <see cref="LinkLossMilliseconds"/>, after which the relinks take over.
+    /// A server that has answered nothing for this long is asked whether it still answers, and asked again each
+    /// <see cref="SilenceBeforeLoss"/> while its ping waits, as a ping can be lost on its way in: well within
+    /// <see cref="LinkLossMilliseconds"/>, after which the relinks take over.
     /// </summary>
     public static readonly TimeSpan ProbeAfter = TimeSpan.FromSeconds(0.5);
 
@@ -136,4 +156,12 @@ public static class ConnectionRules
     /// silence: longer than a reply takes on a network that works, shorter than <see cref="LinkLossMilliseconds"/>.
     /// </summary>
     public static readonly TimeSpan SilenceBeforeLoss = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// How long a connection that was held up again soon after it worked, within this of it, must then go on working,
+    /// every question answered within <see cref="SilenceBeforeLoss"/>, before the word is taken back: the span by which
+    /// a link counts steady, longer than a server that stands still by turns runs between. Its dialog stays up over
+    /// such a server where it would come and go with each turn; after a steady spell the word goes at the first answer.
+    /// </summary>
+    public static TimeSpan SteadyAnswers => SteadyLink;
 }

@@ -263,7 +263,10 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
             {
                 mUnsteadySince = lostAt;
             }
-            else if (time.GetElapsedTime(mUnsteadySince ?? lostAt) + mRelinkPause >= SteadyLink)
+            else if (
+                time.GetElapsedTime(mUnsteadySince ?? lostAt) is var unsteady
+                && (unsteady >= ConnectionRules.UnsteadySpan || unsteady + mRelinkPause >= SteadyLink)
+            )
             {
                 Fail(DisconnectReason.Unsteady);
                 return false;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using Kelm.Playtest;
 using Kelm.Transport;
@@ -11,13 +12,17 @@ namespace Kelm.Client.Tests;
 public sealed class StalledServerTests : IDisposable
 {
     private readonly GameDriver mGame;
+    private readonly ConcurrentQueue<string> mWarnings = new();
 
     // The game makes its network anew at each start.
     private MeddlingNetwork? mMeddler;
     private RefusingNetwork? mRefuser;
 
-    public StalledServerTests() =>
+    public StalledServerTests()
+    {
         mGame = new(new() { ClientNetwork = network => mMeddler = new(mRefuser = new(network)) });
+        SLogger.WarningFunc += mWarnings.Enqueue;
+    }
 
     private MeddlingNetwork Meddler => mMeddler ?? throw new InvalidOperationException("The game made no network.");
 
@@ -31,8 +36,11 @@ public sealed class StalledServerTests : IDisposable
     [Theory]
     [InlineData("lobby", "silent", 6)]
     [InlineData("lobby", "unreachable", 30)]
+    [InlineData("lobby", "pings lost", 10)]
+    [InlineData("lobby", "requests lost", 10)]
     [InlineData("battle", "silent", 10)]
     [InlineData("battle", "unreachable", 30)]
+    [InlineData("battle", "pings lost", 10)]
     public void A_server_that_stalls_is_told_and_used_again_by_itself_once_it_answers(
         string place,
         string stall,
@@ -47,6 +55,15 @@ public sealed class StalledServerTests : IDisposable
         {
             // Nothing that the server sends gets through, and it reads nothing: a stopped process, in short.
             Meddler.IsSilent = _ => isStalled;
+        }
+        else if (stall is "pings lost" or "requests lost")
+        {
+            // Lost on their way in, with the link up: only the game's asking again can bring an answer.
+            var gamePort = mGame.Local.Server.GamePort;
+            Meddler.RewriteSent = (port, message) =>
+                isStalled && port == gamePort && (stall == "requests lost" || message.CsBody?.PingReq is not null)
+                    ? null
+                    : message;
         }
         else
         {
@@ -81,6 +98,51 @@ public sealed class StalledServerTests : IDisposable
 
         mGame.Wait(5);
         Assert.False(mGame.IsOpen(EViewType.ViewNetConnectDialog));
+        mGame.ExpectNoErrors();
+    }
+
+    [Theory]
+    [InlineData("lobby")]
+    [InlineData("battle")]
+    public void A_server_that_stands_still_by_turns_keeps_its_words_up_until_it_answers_steadily(string place)
+    {
+        Reach(place);
+        // Each still is long enough to be told, each run between too short to count as steady.
+        var (up, still) = (3.0, 4.0);
+        var span = 10 * (up + still);
+        var start = mGame.Seconds;
+        var isFlapping = true;
+        Meddler.IsSilent = _ => isFlapping && (mGame.Seconds - start) % (up + still) >= up;
+        var (opens, wasOpen) = (0, false);
+        double? firstClosed = null;
+
+        mGame.WaitUntil(
+            () =>
+            {
+                var isOpen = mGame.IsOpen(EViewType.ViewNetConnectDialog);
+                opens += isOpen && !wasOpen ? 1 : 0;
+                firstClosed ??= wasOpen && !isOpen ? mGame.Seconds - start : null;
+                wasOpen = isOpen;
+                return mGame.Seconds - start >= span;
+            },
+            "the server's turns",
+            2 * span
+        );
+
+        // The first word goes as the server answers again, as after any stall; the next stays up while it flaps.
+        Assert.NotNull(firstClosed);
+        Assert.InRange(firstClosed.Value, up + still, up + still + 1);
+        Assert.Equal(2, opens);
+        Assert.True(
+            mGame.IsOpen(EViewType.ViewNetConnectDialog),
+            "the words to stay while the server stands still by turns"
+        );
+        isFlapping = false;
+        var steady = mGame.Seconds;
+        mGame.WaitForClose(EViewType.ViewNetConnectDialog, 2 * TellingTime);
+        Assert.InRange(mGame.Seconds - steady, 0, ConnectionRules.SteadyAnswers.TotalSeconds + 2);
+        Assert.True(LoginSystem.Instance.IsLogin());
+        Assert.True(place == "lobby" ? mGame.IsOpen(EViewType.ViewMainInterface) : IsFighting);
         mGame.ExpectNoErrors();
     }
 
@@ -122,13 +184,16 @@ public sealed class StalledServerTests : IDisposable
 
         var dialog = mGame.WaitForScreen(EViewType.ViewNetConnectDialog, 20 * TellingTime);
 
-        Assert.InRange(mGame.Seconds - since, 0, TellingTime);
+        // Told once the pauses between the relinks have grown to their longest, whatever the attempts take.
+        var unsteady = ConnectionRules.UnsteadySpan.TotalSeconds;
+        Assert.InRange(mGame.Seconds - since, unsteady, unsteady + 1);
         // Each connection tries a few times, with a pause that grows, never once a frame.
         Assert.InRange(relinks, 2, 24);
         Assert.Equal(
             LanMgr.Instance.GetText("net_unsteady"),
             dialog.GetComponentInChildren<ScriptNetConnectDialog>()?.textContent.Value
         );
+        Assert.Contains(mWarnings, warning => warning.Contains($"({DisconnectReason.Unsteady})"));
     }
 
     [Fact]
@@ -180,7 +245,11 @@ public sealed class StalledServerTests : IDisposable
         mGame.WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in again");
     }
 
-    public void Dispose() => mGame.Dispose();
+    public void Dispose()
+    {
+        SLogger.WarningFunc -= mWarnings.Enqueue;
+        mGame.Dispose();
+    }
 
     private void Reach(string place)
     {

@@ -225,6 +225,13 @@ public sealed partial class MatchBattleSystem : BattleSessionBase<MatchBattleSys
     private static void OfferToReconnect(DisconnectReason reason)
     {
         EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
-        ConnectionNotice.End(reason);
+        if (NetMgr.Instance.Battle is { } battle)
+        {
+            battle.Judge.Lose(reason);
+        }
+        else
+        {
+            ConnectionNotice.End(reason);
+        }
     }
 }

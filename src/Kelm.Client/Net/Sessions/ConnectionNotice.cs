@@ -4,7 +4,8 @@ namespace Kelm.Game;
 
 /// <summary>
 /// Keeps the lost connection's dialog up while a connection is lost, for good or only held up, and takes it down by
-/// itself once every connection that was only held up works again, so that the player goes on where they were.
+/// itself once every connection that was only held up works again, so that the player goes on where they were. What
+/// it shows is each session's <see cref="ConnectionJudge"/>'s verdict.
 /// </summary>
 public static class ConnectionNotice
 {
@@ -41,6 +42,13 @@ public static class ConnectionNotice
     /// <summary>Tells the player that a connection has ended for good, in place of any word that it is held up.</summary>
     public static void End(DisconnectReason? reason, string? note = null)
     {
+        if (!sHasEnded)
+        {
+            SLogger.Warning(
+                $"A connection has ended for good ({reason ?? DisconnectReason.Self}); the player is told."
+            );
+        }
+
         sHasEnded = true;
         if (sIsShownForHold && UIMgr.Instance.IsShowing(EViewType.ViewNetConnectDialog))
         {

@@ -16,13 +16,11 @@ public abstract class Session(ESessionType sessionType)
     private bool mEnableHandler = true;
     private bool mEnableBattleUdp;
 
-    // Since when the link has been lost and is being restored, and why the player was told last that the connection is
-    // held up, while it is.
-    private long? mRelinkingSince;
-    private DisconnectReason? mHeldFor;
-
     public ESessionType SessionType => sessionType;
     public ConnClient ConnClient { get; } = new();
+
+    /// <summary>Whether the player is told that this connection is held up or has ended, and when no longer.</summary>
+    public ConnectionJudge Judge { get; } = new(sessionType);
 
     /// <summary>The commands that may come first while the handlers are switched off; one of them switches them on.</summary>
     public List<Cmd> FirstValidMsgTypeId { get; } = [];
@@ -48,24 +46,7 @@ public abstract class Session(ESessionType sessionType)
     public virtual void Update()
     {
         ConnClient.Update();
-        WatchRelinks();
-    }
-
-    /// <summary>Whether the player has been told that this connection is held up, and it still is.</summary>
-    protected bool IsHeldUp => mHeldFor is not null;
-
-    /// <summary>Tells the player that the connection does not work now, while it is still tried.</summary>
-    protected void HoldUp(DisconnectReason reason, string? note = null)
-    {
-        mHeldFor = reason;
-        ConnectionNotice.HoldUp(SessionType, reason, note);
-    }
-
-    /// <summary>The connection works again: the word that it was held up is taken back.</summary>
-    protected void Resume()
-    {
-        mHeldFor = null;
-        ConnectionNotice.Resume(SessionType);
+        Judge.WatchLink(ConnClient.IsRelinking());
     }
 
     public void SetEnableHandler(bool enable) => mEnableHandler = enable;
@@ -96,6 +77,9 @@ public abstract class Session(ESessionType sessionType)
 
     /// <summary>Whether the request of this number still waits for its reply.</summary>
     protected bool IsUnanswered(ulong seq) => mSequence.IsCached(seq);
+
+    /// <summary>Gives up waiting for the reply to a request that is not worth sending again, nor undoing.</summary>
+    protected void Forget(ulong seq) => mSequence.RemoveCachedMsg(seq);
 
     /// <summary>A numbered request is kept until it is answered; any other is dropped while there is no connection.</summary>
     /// <returns>The request's number, or 0 when it has none.</returns>
@@ -188,30 +172,6 @@ public abstract class Session(ESessionType sessionType)
         }
 
         return isRefusal;
-    }
-
-    private void WatchRelinks()
-    {
-        if (!ConnClient.IsRelinking())
-        {
-            mRelinkingSince = null;
-            if (mHeldFor == DisconnectReason.RelinkTimeout)
-            {
-                Resume();
-            }
-
-            return;
-        }
-
-        var time = Time.Provider;
-        mRelinkingSince ??= time.GetTimestamp();
-        if (!IsHeldUp && time.GetElapsedTime(mRelinkingSince.Value) >= ConnectionRules.RelinkPatience)
-        {
-            SLogger.Warning(
-                $"The {SessionType} connection's link has been lost for {ConnectionRules.RelinkPatience.TotalSeconds:0} s."
-            );
-            HoldUp(DisconnectReason.RelinkTimeout);
-        }
     }
 
     private void SendImpl(byte[] bytes)

@@ -11,12 +11,17 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     private DisconnectReason? mLoss;
     private string? mLossNote;
 
-    // When the server last answered a request, when it was last asked whether it answers and with which ping; and how
-    // long, over how many updates, requests have waited with no answer to any of them, as of when.
+    // How many of the latest pings wait for their answers, the older forgotten: enough to span the patience for an
+    // answer, so that a ping that was only slow still counts when its answer comes.
+    private static readonly int ProbesKept =
+        (int)(ConnectionRules.AnswerPatience / ConnectionRules.SilenceBeforeLoss) + 1;
+
+    // When the server last answered a request, when it was last asked whether it answers with which ping, and the
+    // latest pings.
+    private readonly Queue<ulong> mProbes = new();
     private long mAnsweredAt;
     private long mProbedAt;
     private ulong mProbe;
-    private (TimeSpan Waited, int Updates, long At)? mAsked;
 
     // Whether the question is the sign-in, which the server has not yet answered.
     private bool mIsSigningIn;
@@ -49,30 +54,26 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 
     private void Answered()
     {
-        mAnsweredAt = Time.Provider.GetTimestamp();
-        (mAsked, mIsSigningIn) = (null, false);
-        Resume();
+        (mAnsweredAt, mIsSigningIn) = (Time.Provider.GetTimestamp(), false);
+        Judge.Answered();
     }
 
     // The transport keeps its link alive by itself for a while, even to a server that has hung or gone, and its relinks
     // then wait for minutes: only an answer shows that the server still runs, and bytes that answer nothing show no
     // such thing. Requests that wait while none is answered are questions unanswered; a server that has answered
-    // nothing for a moment is asked, one ping at a time. Time while the game is still taking in what came counts for
-    // nothing, as the answer may be among it. While a link that broke is restored, the network is to blame, and the
-    // relinks decide.
+    // nothing for a moment is asked, with a ping, and asked again while its ping waits, as a ping can be lost on its
+    // way in while the server answers all else. Time while the game is still taking in what came counts for nothing,
+    // as the answer may be among it. While a link that broke is restored, the network is to blame, and the relinks
+    // decide.
     private void WatchServer()
     {
         // A link that broke while a question had long waited broke for the server's silence, and the relinks would
         // wait for minutes more; one that broke while the server still answered broke for the network, which the
         // relinks ride out.
         var isRelinking = ConnClient.IsRelinking();
-        if (
-            !IsConnected()
-            || !mIsSendLogin
-            || (isRelinking && (mAsked is not { } waiting || waiting.Waited < ConnectionRules.SilenceBeforeLoss))
-        )
+        if (!IsConnected() || !mIsSendLogin || (isRelinking && Judge.Waited < ConnectionRules.SilenceBeforeLoss))
         {
-            mAsked = null;
+            Judge.StopAsking();
             return;
         }
 
@@ -84,36 +85,44 @@ public sealed class SessionGame() : Session(ESessionType.Game)
             return;
         }
 
-        var time = Time.Provider;
-        if (
-            !isRelinking
-            && login.IsLogin()
-            && !IsUnanswered(mProbe)
-            && time.GetElapsedTime(Math.Max(mAnsweredAt, mProbedAt)) >= ConnectionRules.ProbeAfter
-        )
+        if (!isRelinking && login.IsLogin() && IsProbeDue())
         {
-            mProbedAt = time.GetTimestamp();
-            mProbe = Send(SendUtils.CreateMsg(new() { PingReq = new() }));
+            Probe();
         }
 
-        if (!HasUnanswered)
-        {
-            mAsked = null;
-            return;
-        }
-
-        var now = time.GetTimestamp();
-        var asked = mAsked ?? (TimeSpan.Zero, 0, now);
-        var waited = asked.Waited + (ConnClient.IsBehind() ? TimeSpan.Zero : time.GetElapsedTime(asked.At, now));
-        mAsked = (waited, asked.Updates + 1, now);
-        var patience = mIsSigningIn ? ConnectionRules.SignInPatience : ConnectionRules.AnswerPatience;
-        if (asked.Updates + 1 >= ConnectionRules.AnswerUpdates && waited >= patience && !IsHeldUp)
-        {
-            SLogger.Warning(
-                $"The game server has answered nothing for {time.GetElapsedTime(mAnsweredAt).TotalSeconds:0.0} s while a request waited; it is still asked."
-            );
+        Judge.WatchAnswers(
+            HasUnanswered,
+            ConnClient.IsBehind(),
+            mIsSigningIn ? ConnectionRules.SignInPatience : ConnectionRules.AnswerPatience,
             // The host may know more of its own server than the game can: who runs it, when another does.
-            HoldUp(DisconnectReason.ServerSilent, ConfigMgr.Instance.TellEntranceSilent?.Invoke());
+            () => ConfigMgr.Instance.TellEntranceSilent?.Invoke()
+        );
+    }
+
+    private bool IsProbeDue()
+    {
+        var time = Time.Provider;
+        return IsUnanswered(mProbe)
+            ? time.GetElapsedTime(mProbedAt) >= ConnectionRules.SilenceBeforeLoss
+            : time.GetElapsedTime(Math.Max(mAnsweredAt, mProbedAt)) >= ConnectionRules.ProbeAfter;
+    }
+
+    private void Probe()
+    {
+        var time = Time.Provider;
+        if (mProbes.Count(IsUnanswered) == 1)
+        {
+            SLogger.Info(
+                $"The game server's ping has waited {time.GetElapsedTime(mProbedAt).TotalSeconds:0.0} s; it is asked again."
+            );
+        }
+
+        mProbedAt = time.GetTimestamp();
+        mProbe = Send(SendUtils.CreateMsg(new() { PingReq = new() }));
+        mProbes.Enqueue(mProbe);
+        while (mProbes.Count > ProbesKept)
+        {
+            Forget(mProbes.Dequeue());
         }
     }
 
@@ -145,7 +154,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 
     // Kept up while the session is lost: the way out of a battle closes every screen, and would otherwise leave the
     // player in a lobby that no longer answers, with no word of why.
-    private void TellLoss(DisconnectReason reason) => ConnectionNotice.End(reason, mLossNote);
+    private void TellLoss(DisconnectReason reason) => Judge.Lose(reason, mLossNote);
 
     // During an online battle the indicator belongs to the battle's own connection.
     private static void OnRelink(int count, int total)

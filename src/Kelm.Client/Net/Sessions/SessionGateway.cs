@@ -24,7 +24,7 @@ public sealed class SessionGateway() : Session(ESessionType.Gateway)
             Close();
             EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
             // The host may know more of its own server than the game can: that it will end and replace it.
-            ConnectionNotice.End(DisconnectReason.ServerSilent, ConfigMgr.Instance.TellEntranceSilent?.Invoke());
+            Judge.Lose(DisconnectReason.ServerSilent, ConfigMgr.Instance.TellEntranceSilent?.Invoke());
         }
     }
 
@@ -37,7 +37,7 @@ public sealed class SessionGateway() : Session(ESessionType.Gateway)
         {
             SLogger.Warning($"The gateway could not be reached ({reason}): the sign-in failed.");
             EventMgr.Instance.Dispatch(EEventType.UpdateLoginState, false);
-            ConnectionNotice.End(reason);
+            Judge.Lose(reason);
         }
 
         if (NoteServerRefusal(reason))
