@@ -102,6 +102,24 @@ public sealed class FixedPointTests
     }
 
     [Fact]
+    public void Sines_and_cosines_are_their_tables_entries_alone_and_read_together()
+    {
+        var sines = MemoryMarshal.Cast<byte, long>(FPLutGenerator.Generate("FPSin")).ToArray();
+        var cosines = MemoryMarshal.Cast<byte, long>(FPLutGenerator.Generate("FPCos")).ToArray();
+        var halfTurn = FP.Pi.RawValue;
+        Gen.Long[-halfTurn, halfTurn]
+            .Sample(raw =>
+                FPMath.SinCos(FP.FromRaw(raw))
+                    == (FP.FromRaw(sines[raw + halfTurn]), FP.FromRaw(cosines[raw + halfTurn]))
+                && FPMath.Sin(FP.FromRaw(raw)).RawValue == sines[raw + halfTurn]
+                && FPMath.Cos(FP.FromRaw(raw)).RawValue == cosines[raw + halfTurn]
+            );
+        Gen.Long.Sample(raw =>
+            FPMath.SinCos(FP.FromRaw(raw)) == (FPMath.Sin(FP.FromRaw(raw)), FPMath.Cos(FP.FromRaw(raw)))
+        );
+    }
+
+    [Fact]
     public void A_positive_yaw_turns_forward_toward_right()
     {
         var turned = FPQuaternion.Euler(0, 90, 0) * FPVector3.Forward;

@@ -19,10 +19,14 @@ public static class FPLut
     internal const int AtanCoarseShift = 20;
     internal const long AtanCoarseIndex = AtanFineEnd + ((AtanMediumEnd - AtanFineEnd) >> AtanMediumShift);
 
-    // Every angle and every sine lies well inside 32 bits, so these four keep half the bytes of their files, and
-    // more of them stays in the processor's cache.
-    internal static int[] sin_lut = [];
-    internal static int[] cos_lut = [];
+    // Every angle and every sine lies well inside 32 bits, so these keep half the bytes of their files, and more of
+    // them stays in the processor's cache.
+
+    /// <summary>
+    /// Each angle's cosine and then its sine, side by side: a turn by an angle needs both, and so reads one cache line
+    /// where two tables would cost two.
+    /// </summary>
+    internal static int[] cos_sin_lut = [];
     internal static long[] tan_lut = [];
     internal static long[] asin_lut = [];
     internal static int[] acos_lut = [];
@@ -39,8 +43,7 @@ public static class FPLut
     public delegate byte[] LutProvider(string name);
 
     public static bool IsLoaded =>
-        sin_lut.Length > 0
-        && cos_lut.Length > 0
+        cos_sin_lut.Length > 0
         && tan_lut.Length > 0
         && asin_lut.Length > 0
         && acos_lut.Length > 0
@@ -49,8 +52,7 @@ public static class FPLut
 
     public static void Init(LutProvider provider)
     {
-        sin_lut = Narrow(provider, "FPSin");
-        cos_lut = Narrow(provider, "FPCos");
+        cos_sin_lut = Interleave(Narrow(provider, "FPCos"), Narrow(provider, "FPSin"));
         Load(provider, "FPTan", out tan_lut);
         Load(provider, "FPAsin", out asin_lut);
         acos_lut = Narrow(provider, "FPAcos");
@@ -63,7 +65,7 @@ public static class FPLut
     /// <summary>Lets the tables go; nothing may read them until <see cref="Init"/> has run again.</summary>
     public static void Release()
     {
-        sin_lut = cos_lut = acos_lut = atan_lut = [];
+        cos_sin_lut = acos_lut = atan_lut = [];
         tan_lut = asin_lut = sqrt_aprox_lut = [];
         sqrt_fraction_lut = [];
     }
@@ -93,6 +95,21 @@ public static class FPLut
             narrow[i] = (int)table[i];
         }
         return narrow;
+    }
+
+    private static int[] Interleave(int[] cosines, int[] sines)
+    {
+        if (cosines.Length != sines.Length)
+        {
+            throw new InvalidDataException("Lookup tables FPCos and FPSin differ in length.");
+        }
+
+        var both = new int[2 * cosines.Length];
+        for (var i = 0; i < cosines.Length; i++)
+        {
+            (both[2 * i], both[2 * i + 1]) = (cosines[i], sines[i]);
+        }
+        return both;
     }
 
     private static ushort[] Fractions(long[] roots)

@@ -8,7 +8,20 @@ public static class FPMath
 {
     private const long Pi = FPLut.HalfTurn;
 
-    public static FP Sin(FP x)
+    public static FP Sin(FP x) => new(FPLut.cos_sin_lut[2 * SineIndex(x) + 1]);
+
+    public static FP Cos(FP x) => new(FPLut.cos_sin_lut[2 * CosineIndex(x)]);
+
+    /// <summary>The same as <see cref="Sin"/> and <see cref="Cos"/>, for the price of one lookup within a half turn.</summary>
+    public static (FP Sin, FP Cos) SinCos(FP x)
+    {
+        var table = FPLut.cos_sin_lut;
+        return (new(table[2 * SineIndex(x) + 1]), new(table[2 * CosineIndex(x)]));
+    }
+
+    // Both fold an angle beyond a half turn back into the table, each by its own symmetry.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long SineIndex(FP x)
     {
         var angle = x.RawValue % (2 * Pi);
         var folded = angle switch
@@ -17,10 +30,11 @@ public static class FPMath
             > Pi => Pi - angle,
             _ => angle,
         };
-        return new(FPLut.sin_lut[folded + Pi]);
+        return folded + Pi;
     }
 
-    public static FP Cos(FP x)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long CosineIndex(FP x)
     {
         var angle = x.RawValue % (2 * Pi);
         var folded = angle switch
@@ -29,7 +43,7 @@ public static class FPMath
             > Pi => 2 * Pi - angle,
             _ => angle,
         };
-        return new(FPLut.cos_lut[folded + Pi]);
+        return folded + Pi;
     }
 
     /// <summary>Gives <see cref="FP.MinValue"/> outside [-1, 1].</summary>
@@ -65,6 +79,8 @@ public static class FPMath
         return y >= 0 ? angle + FP.Pi : angle - FP.Pi;
     }
 
+    // Inlined as the root itself is: a call would cost as much as the root.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FP Sqrt(FP x) => new(SqrtRaw(x.RawValue));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

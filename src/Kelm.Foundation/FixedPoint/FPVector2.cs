@@ -82,7 +82,7 @@ public struct FPVector2(FP x, FP y) : IEquatable<FPVector2>
     /// <summary>Turns counter-clockwise by an angle in radians.</summary>
     public static FPVector2 Rotate(FPVector2 v, FP angle)
     {
-        var (cos, sin) = (FPMath.Cos(angle), FPMath.Sin(angle));
+        var (sin, cos) = FPMath.SinCos(angle);
         return new(cos * v.X - sin * v.Y, sin * v.X + cos * v.Y);
     }
 

@@ -90,7 +90,8 @@ internal readonly struct VO
 
     private (FPVector2 Point, FPVector2 Direction) Tangent(FP angle)
     {
-        var spoke = new FPVector2(FPMath.Cos(angle), FPMath.Sin(angle));
+        var (sin, cos) = FPMath.SinCos(angle);
+        var spoke = new FPVector2(cos, sin);
         return (spoke * radius + circleCenter, RightOf(spoke));
     }
 }
