@@ -41,4 +41,33 @@ public sealed class AvoidanceTests : IDisposable
         Assert.Equal((post.Position, FP._0), (post.CalculatedTargetPoint, post.CalculatedSpeed));
         Assert.Throws<ArgumentException>(() => Simulation.AddAgent(walker));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_solver_descends_from_both_velocities_as_two_traces_in_turn_would(int seed)
+    {
+        var random = FPRandom.New(seed);
+        FPVector2 Draw(float range) => new(random.Next(-range, range), random.Next(-range, range));
+        var solver = new VelocitySolver();
+        for (var i = 0; i < 200; i++)
+        {
+            var wish = Draw(3);
+            solver.Begin(wish, wish.Magnitude, random.Next(3f, 5f), random.Next(0.5f, 1.5f));
+            for (var obstacles = random.Next(1, 4); obstacles > 0; obstacles--)
+            {
+                solver.Add(new VO(Draw(4), Draw(1), random.Next(1f, 3f), FP._0_50, 20));
+            }
+            var target = wish;
+            solver.BiasDesiredVelocity(ref target);
+
+            // Now and then the agent already goes as it wishes.
+            var current = i % 5 == 0 ? solver.DesiredVelocity : Draw(3);
+            var fromCurrent = solver.Trace(current, out var currentScore);
+            var fromWish = solver.Trace(solver.DesiredVelocity, out var wishScore);
+
+            Assert.Equal(currentScore < wishScore ? fromCurrent : fromWish, solver.GradientDescent(current));
+        }
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Battle;
 
 /// <summary>A velocity obstacle: the velocities that would run into one neighbour, a cone with a rounded tip.</summary>
@@ -48,6 +50,8 @@ internal readonly struct VO
     public static FPVector2 RightOf(FPVector2 v) => new(v.Y, -v.X);
 
     /// <summary>The way out of the obstacle, and how deep the velocity lies in it: 0 outside.</summary>
+    // Inlined: the velocity solver asks it a hundred times an obstacle for each agent that it steers.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public FPVector2 Gradient(FPVector2 p, out FP depth)
     {
         depth = 0;

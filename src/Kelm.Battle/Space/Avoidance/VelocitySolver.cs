@@ -56,14 +56,47 @@ internal sealed class VelocitySolver
         return deepest > 0;
     }
 
+    /// <summary>The better end of two traces, from the current velocity and from the wish.</summary>
     public FPVector2 GradientDescent(FPVector2 currentVelocity)
     {
-        var fromCurrent = Trace(currentVelocity, out var currentScore);
-        var fromDesired = Trace(mDesiredVelocity, out var desiredScore);
-        return currentScore < desiredScore ? fromCurrent : fromDesired;
+        // From the wish itself the second trace would take the first one's every step.
+        if (currentVelocity == mDesiredVelocity)
+        {
+            return Trace(currentVelocity, out _);
+        }
+
+        // Both traces at once: neither waits on the other's arithmetic, so the processor overlaps them.
+        var (current, desired) = (currentVelocity, mDesiredVelocity);
+        var (bestCurrent, bestCurrentScore) = (current, FP.MaxValue);
+        var (bestDesired, bestDesiredScore) = (desired, FP.MaxValue);
+        for (var step = 0; ; step++)
+        {
+            var fromCurrent = EvaluateGradient(current, out var currentScore);
+            var fromDesired = EvaluateGradient(desired, out var desiredScore);
+            if (currentScore < bestCurrentScore)
+            {
+                (bestCurrent, bestCurrentScore) = (current, currentScore);
+            }
+
+            if (desiredScore < bestDesiredScore)
+            {
+                (bestDesired, bestDesiredScore) = (desired, desiredScore);
+            }
+
+            // The points after the last step would never be scored.
+            if (step == TraceSteps - 1)
+            {
+                return bestCurrentScore < bestDesiredScore ? bestCurrent : bestDesired;
+            }
+
+            var length = StepFactors[step] * mStepSize;
+            current += fromCurrent.Normalized * length;
+            desired += fromDesired.Normalized * length;
+        }
     }
 
-    private FPVector2 Trace(FPVector2 p, out FP bestScore)
+    /// <summary>Walks down the gradient from one velocity; the best velocity met, and its score.</summary>
+    internal FPVector2 Trace(FPVector2 p, out FP bestScore)
     {
         var best = p;
         bestScore = FP.MaxValue;
@@ -88,15 +121,16 @@ internal sealed class VelocitySolver
     /// <summary>How bad a velocity is, and the way to a better one. Of the obstacles only the deepest counts.</summary>
     private FPVector2 EvaluateGradient(FPVector2 p, out FP score)
     {
+        // The score in a local, which the loop can keep in a register.
         var direction = FPVector2.Zero;
-        score = 0;
+        var total = FP._0;
         foreach (ref readonly var obstacle in Obstacles)
         {
             var outwards = obstacle.Gradient(p, out var depth);
             var penalty = depth * ObstacleWeight + 1;
-            if (depth > 0 && penalty > score)
+            if (depth > 0 && penalty > total)
             {
-                (direction, score) = (outwards * ObstacleWeight, penalty);
+                (direction, total) = (outwards * ObstacleWeight, penalty);
             }
         }
 
@@ -105,12 +139,13 @@ internal sealed class VelocitySolver
         if (distance > FP.EN4)
         {
             direction += toDesired * (DesiredVelocityWeight / distance);
-            score += distance * DesiredVelocityWeight;
+            total += distance * DesiredVelocityWeight;
         }
 
         var sqrSpeed = p.SqrMagnitude;
         if (sqrSpeed <= mDesiredSpeed * mDesiredSpeed)
         {
+            score = total;
             return direction;
         }
 
@@ -118,10 +153,10 @@ internal sealed class VelocitySolver
         var heading = p / speed;
         if (speed > mMaxSpeed)
         {
-            score += OverSpeedWeight * (speed - mMaxSpeed);
+            total += OverSpeedWeight * (speed - mMaxSpeed);
             direction -= OverSpeedWeight * heading;
         }
-        score += 2 * DesiredVelocityWeight * (speed - mDesiredSpeed);
+        score = total + 2 * DesiredVelocityWeight * (speed - mDesiredSpeed);
         return direction - 2 * DesiredVelocityWeight * heading;
     }
 }
