@@ -48,4 +48,41 @@ public sealed class RandomAndHashTests
         }
         Assert.Equal(BitConverter.ToUInt32(stream.ToArray().AsSpan()[^8..]), Crc32.EndComputehash());
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(38)]
+    [InlineData(1000)]
+    public void A_block_appended_by_its_share_hashes_as_its_integers_appended_in_turn(int pairs)
+    {
+        var random = FPRandom.New(ReferenceSeed);
+        var block = Enumerable
+            .Range(0, pairs)
+            .Select(_ => ((int)random.genrand_int32(), (int)random.genrand_int32()))
+            .ToArray();
+        var (share, shift) = (0u, new Crc32.BlockShift(pairs * 2 * sizeof(int)));
+        foreach (var (first, second) in block)
+        {
+            share = Crc32.ShareOf(share, first, second);
+        }
+
+        foreach (var before in new[] { 0, -1, 1684234849, (int)random.genrand_int32() })
+        {
+            Crc32.StartComputeHash();
+            Crc32.AppendHash(before);
+            foreach (var (first, second) in block)
+            {
+                Crc32.AppendHash(first, second);
+            }
+            Crc32.AppendHash(before);
+            var expected = Crc32.EndComputehash();
+
+            Crc32.StartComputeHash();
+            Crc32.AppendHash(before);
+            Crc32.AppendBlock(shift, share);
+            Crc32.AppendHash(before);
+            Assert.Equal(expected, Crc32.EndComputehash());
+        }
+    }
 }

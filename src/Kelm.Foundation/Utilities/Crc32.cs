@@ -25,15 +25,29 @@ public static class Crc32
     }
 
     /// <summary>The same as appending the two in turn.</summary>
-    public static void AppendHash(int first, int second) => AppendHash((uint)first | ((long)second << 32));
+    public static void AppendHash(int first, int second) => AppendHash(Pair(first, second));
 
-    public static void AppendHash(long value)
+    public static void AppendHash(long value) => selfHash = Append(selfHash, value);
+
+    /// <summary>
+    /// Appends a block of <see cref="BlockShift.Length"/> bytes by its share, as if its bytes were appended one by one.
+    /// </summary>
+    public static void AppendBlock(BlockShift shift, uint share) => selfHash = shift.Apply(selfHash) ^ share;
+
+    /// <summary>
+    /// What a block adds to the hash whatever came before it, given the integers appended in turn from a share of 0.
+    /// The hash is linear: a block moves the hash before it the same way whatever its bytes, and then adds this.
+    /// </summary>
+    public static uint ShareOf(uint share, int first, int second) => Append(share, Pair(first, second));
+
+    private static long Pair(int first, int second) => (uint)first | ((long)second << 32);
+
+    private static uint Append(uint state, long value)
     {
         var t = sliceTables;
-        var low = selfHash ^ (uint)value;
+        var low = state ^ (uint)value;
         var high = (uint)((ulong)value >> 32);
-        selfHash =
-            t[7 * 256 + (byte)low]
+        return t[7 * 256 + (byte)low]
             ^ t[6 * 256 + (byte)(low >> 8)]
             ^ t[5 * 256 + (byte)(low >> 16)]
             ^ t[4 * 256 + (byte)(low >> 24)]
@@ -64,5 +78,59 @@ public static class Crc32
             tables[i] = (before >> 8) ^ tables[(byte)before];
         }
         return tables;
+    }
+
+    /// <summary>How appending a block of a fixed length moves the hash before it: four lookups in place of one a byte.</summary>
+    public sealed class BlockShift
+    {
+        private readonly uint[] mTables = new uint[4 * 256];
+
+        /// <param name="length">The block's bytes, a whole number of 64-bit integers.</param>
+        public BlockShift(int length)
+        {
+            if (length < 0 || length % sizeof(long) != 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(length), length, "A block is a whole number of longs.");
+            }
+
+            Length = length;
+
+            // The move is linear: the image of each bit, then of each byte value in each place.
+            Span<uint> bits = stackalloc uint[32];
+            for (var bit = 0; bit < bits.Length; bit++)
+            {
+                var state = 1u << bit;
+                for (var i = 0; i < length; i += sizeof(long))
+                {
+                    state = Append(state, 0);
+                }
+
+                bits[bit] = state;
+            }
+            for (var place = 0; place < 4; place++)
+            {
+                for (var value = 1; value < 256; value++)
+                {
+                    var image = 0u;
+                    for (var bit = 0; bit < 8; bit++)
+                    {
+                        if ((value & (1 << bit)) != 0)
+                        {
+                            image ^= bits[place * 8 + bit];
+                        }
+                    }
+
+                    mTables[place * 256 + value] = image;
+                }
+            }
+        }
+
+        public int Length { get; }
+
+        public uint Apply(uint state) =>
+            mTables[(byte)state]
+            ^ mTables[256 + (byte)(state >> 8)]
+            ^ mTables[2 * 256 + (byte)(state >> 16)]
+            ^ mTables[3 * 256 + (byte)(state >> 24)];
     }
 }

@@ -29,6 +29,25 @@ public sealed class BattleDriverTests
         Assert.NotEqual(before[1].Hash, battle.Play(1).Of(e => e.FrameHash)[0].Hash);
     }
 
+    [Fact]
+    public void The_frame_hash_follows_a_heros_base_attributes_and_their_growth()
+    {
+        using var battle = new Arena().Start();
+        var property = Arena.Hero(4).charProperty;
+        var attack = property.GetBaseProperty(AttrType.Attack);
+        var before = battle.Play(2).Of(e => e.FrameHash);
+
+        property.SetBaseProperty(AttrType.Attack, attack.BaseAttr, attack.GrowAttr + 1);
+        var grown = battle.Play(1).Of(e => e.FrameHash)[0].Hash;
+        property.SetBaseProperty(AttrType.Attack, attack.BaseAttr + 1, attack.GrowAttr);
+        var raised = battle.Play(1).Of(e => e.FrameHash)[0].Hash;
+        property.SetBaseProperty(AttrType.Attack, attack.BaseAttr, attack.GrowAttr);
+
+        Assert.Equal(before[0].Hash, before[1].Hash);
+        Assert.Distinct([before[1].Hash, grown, raised]);
+        Assert.Equal(before[1].Hash, battle.Play(1).Of(e => e.FrameHash)[0].Hash);
+    }
+
     [Theory]
     [InlineData(0, "")]
     [InlineData(-20, "")]

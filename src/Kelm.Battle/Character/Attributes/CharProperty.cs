@@ -5,7 +5,14 @@ public sealed partial class CharProperty : EntityComponent
 {
     private const int BasisPoints = 10000;
 
+    /// <summary>The frame hash takes each attribute's base and growth, two integers.</summary>
+    private static readonly Crc32.BlockShift HashedBlock = new((int)AttrType.MaxValue * 2 * sizeof(int));
+
     private readonly AttrItem[] mBaseProperty = new AttrItem[(int)AttrType.MaxValue];
+
+    /// <summary>What the bases and growths add to the frame hash; they seldom change, so it is kept until they do.</summary>
+    private uint mHashShare;
+    private bool mHashShareStale = true;
 
     public bool IsHero { get; private set; }
     public CharElementType ElementType { get; private set; }
@@ -40,6 +47,7 @@ public sealed partial class CharProperty : EntityComponent
         ref var item = ref mBaseProperty[(int)type];
         item.BaseAttr = val;
         item.GrowAttr = grow;
+        mHashShareStale = true;
         ChangeProperty(type);
     }
 
@@ -85,15 +93,24 @@ public sealed partial class CharProperty : EntityComponent
 
     public override void CalFrameHash()
     {
-        foreach (ref readonly var item in mBaseProperty.AsSpan())
+        if (mHashShareStale)
         {
-            Crc32.AppendHash(item.BaseAttr, item.GrowAttr);
+            mHashShare = 0;
+            foreach (ref readonly var item in mBaseProperty.AsSpan())
+            {
+                mHashShare = Crc32.ShareOf(mHashShare, item.BaseAttr, item.GrowAttr);
+            }
+
+            mHashShareStale = false;
         }
+
+        Crc32.AppendBlock(HashedBlock, mHashShare);
     }
 
     public override void Reset()
     {
         Array.Clear(mBaseProperty);
+        mHashShareStale = true;
         OnHealthChange.Clear();
         OnMoveSpeedChange.Clear();
         OnChangeAttackSpeed.Clear();
