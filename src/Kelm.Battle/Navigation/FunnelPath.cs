@@ -13,6 +13,13 @@ public sealed class FunnelPath
     private Float3 mLastPosition;
     private bool mFresh;
 
+    // The last point looked up, and what was found there: a walker's frame most often begins where its last step was
+    // held on the mesh. A mesh never changes, so the answer holds for as long as the mesh and the region do.
+    private NavMesh? mLocatedOn;
+    private int mLocatedRegion;
+    private MeshPoint mLocatedPoint;
+    private NavLocation? mLocated;
+
     /// <summary>Stays true once the path is completed.</summary>
     public bool HasPath => mMesh is not null;
 
@@ -37,7 +44,8 @@ public sealed class FunnelPath
     public void Clear()
     {
         mPoints.Clear();
-        mMesh = null;
+        mMesh = mLocatedOn = null;
+        mLocated = null;
         Completed = false;
     }
 
@@ -106,7 +114,18 @@ public sealed class FunnelPath
     private NavLocation? Locate(ref Float3 position)
     {
         var point = MeshPoint.From(position);
-        var location = mMesh?.Nearest(point, mRegion);
+        if (mMesh is null)
+        {
+            return null;
+        }
+
+        if (mLocatedOn != mMesh || mLocatedRegion != mRegion || mLocatedPoint != point)
+        {
+            (mLocatedOn, mLocatedRegion, mLocatedPoint) = (mMesh, mRegion, point);
+            mLocated = mMesh.Nearest(point, mRegion);
+        }
+
+        var location = mLocated;
         if (location is { } found && found.Point != point)
         {
             position = found.Point.ToFloat() with { Y = position.Y };
