@@ -70,4 +70,27 @@ public sealed class AvoidanceTests : IDisposable
             Assert.Equal(currentScore < wishScore ? fromCurrent : fromWish, solver.GradientDescent(current));
         }
     }
+
+    [Fact]
+    public void A_velocity_short_of_an_obstacles_tip_lies_outside_it()
+    {
+        var random = FPRandom.New(4);
+        FPVector2 Draw(float range) => new(random.Next(-range, range), random.Next(-range, range));
+        var (shortOfTip, inside) = (0, 0);
+        for (var i = 0; i < 2000; i++)
+        {
+            var obstacle = new VO(Draw(6), Draw(1), random.Next(0.5f, 3f), FP._0_50, 20);
+            var velocity = Draw(4);
+            var isShort = obstacle.IsShortOfTip(velocity);
+            obstacle.WorkOutSides();
+            obstacle.Gradient(velocity, out var depth);
+
+            Assert.False(isShort && depth != 0);
+            (shortOfTip, inside) = (shortOfTip + (isShort ? 1 : 0), inside + (depth > 0 ? 1 : 0));
+        }
+
+        // Both kinds are met, or the test shows nothing.
+        Assert.InRange(shortOfTip, 200, 1800);
+        Assert.InRange(inside, 200, 1800);
+    }
 }

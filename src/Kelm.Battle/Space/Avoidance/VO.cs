@@ -2,18 +2,26 @@ using System.Runtime.CompilerServices;
 
 namespace Kelm.Battle;
 
-/// <summary>A velocity obstacle: the velocities that would run into one neighbour, a cone with a rounded tip.</summary>
-internal readonly struct VO
+/// <summary>
+/// A velocity obstacle: the velocities that would run into one neighbour, a cone with a rounded tip. Its sides are
+/// worked out only once a velocity lies beyond the line that cuts off its tip, since none short of that lies in it.
+/// </summary>
+internal struct VO
 {
     private readonly bool colliding;
-    private readonly FPVector2 line1;
-    private readonly FPVector2 dir1;
-    private readonly FPVector2 line2;
-    private readonly FPVector2 dir2;
+    private FPVector2 line1;
+    private FPVector2 dir1;
+    private FPVector2 line2;
+    private FPVector2 dir2;
     private readonly FPVector2 cutoffLine;
     private readonly FPVector2 cutoffDir;
     private readonly FPVector2 circleCenter;
     private readonly FP radius;
+
+    // What the sides are worked out from, relative to the apex and scaled by the horizon.
+    private readonly FPVector2 center;
+    private readonly FP distance;
+    private bool sidesPending;
 
     /// <param name="center">The neighbour's position relative to the agent.</param>
     /// <param name="offset">The velocity at the cone's apex.</param>
@@ -31,20 +39,34 @@ internal readonly struct VO
             return;
         }
 
-        center *= inverseHorizon;
-        distance = center.Magnitude;
+        this.center = center *= inverseHorizon;
+        this.distance = distance = center.Magnitude;
         radius = totalRadius * inverseHorizon;
         circleCenter = center + offset;
 
         var cutoff = Direction(center, distance) * (distance - radius + FP.EN3);
         cutoffDir = LeftOf(cutoff).Normalized;
         cutoffLine = cutoff + offset;
+        sidesPending = true;
+    }
+
+    /// <summary>Whether the velocity lies short of the line that cuts off the tip, and so outside the obstacle.</summary>
+    public readonly bool IsShortOfTip(FPVector2 p) => !colliding && SignedDistance(cutoffLine, cutoffDir, p) <= 0;
+
+    /// <summary>Works out the cone's two sides, which <see cref="Gradient"/> needs, unless that is done.</summary>
+    public void WorkOutSides()
+    {
+        if (!sidesPending)
+        {
+            return;
+        }
 
         // Rounding can leave the ratio of two touching bodies just above 1, where there is no arc cosine.
         var alpha = FPMath.Atan2(-center.Y, -center.X);
         var delta = FPMath.Abs(FPMath.Acos(FPMath.Min(radius / distance, 1)));
         (line1, dir1) = Tangent(alpha + delta);
         (line2, dir2) = Tangent(alpha - delta);
+        sidesPending = false;
     }
 
     public static FPVector2 RightOf(FPVector2 v) => new(v.Y, -v.X);
@@ -52,7 +74,7 @@ internal readonly struct VO
     /// <summary>The way out of the obstacle, and how deep the velocity lies in it: 0 outside.</summary>
     // Inlined: the velocity solver asks it a hundred times an obstacle for each agent that it steers.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public FPVector2 Gradient(FPVector2 p, out FP depth)
+    public readonly FPVector2 Gradient(FPVector2 p, out FP depth)
     {
         depth = 0;
         var first = SignedDistance(line1, dir1, p);
@@ -92,7 +114,7 @@ internal readonly struct VO
     private static FP SignedDistance(FPVector2 a, FPVector2 dir, FPVector2 p) =>
         (p.X - a.X) * dir.Y - (p.Y - a.Y) * dir.X;
 
-    private (FPVector2 Point, FPVector2 Direction) Tangent(FP angle)
+    private readonly (FPVector2 Point, FPVector2 Direction) Tangent(FP angle)
     {
         var (sin, cos) = FPMath.SinCos(angle);
         var spoke = new FPVector2(cos, sin);

@@ -25,7 +25,7 @@ internal sealed class VelocitySolver
     /// <summary>The wish, with its bias once that is applied.</summary>
     public FPVector2 DesiredVelocity => mDesiredVelocity;
 
-    private ReadOnlySpan<VO> Obstacles => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mObstacles);
+    private Span<VO> Obstacles => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mObstacles);
 
     public void Begin(FPVector2 desiredVelocity, FP desiredSpeed, FP maxSpeed, FP radius)
     {
@@ -40,8 +40,15 @@ internal sealed class VelocitySolver
     public bool BiasDesiredVelocity(ref FPVector2 targetPoint)
     {
         var deepest = FP._0;
-        foreach (ref readonly var obstacle in Obstacles)
+        foreach (ref var obstacle in Obstacles)
         {
+            // Most wishes lie short of most obstacles' tips: those obstacles' sides can wait for a descent.
+            if (obstacle.IsShortOfTip(mDesiredVelocity))
+            {
+                continue;
+            }
+
+            obstacle.WorkOutSides();
             obstacle.Gradient(mDesiredVelocity, out var depth);
             deepest = FPMath.Max(deepest, depth);
         }
@@ -59,6 +66,7 @@ internal sealed class VelocitySolver
     /// <summary>The better end of two traces, from the current velocity and from the wish.</summary>
     public FPVector2 GradientDescent(FPVector2 currentVelocity)
     {
+        WorkOutAllSides();
         // From the wish itself the second trace would take the first one's every step.
         if (currentVelocity == mDesiredVelocity)
         {
@@ -98,6 +106,7 @@ internal sealed class VelocitySolver
     /// <summary>Walks down the gradient from one velocity; the best velocity met, and its score.</summary>
     internal FPVector2 Trace(FPVector2 p, out FP bestScore)
     {
+        WorkOutAllSides();
         var best = p;
         bestScore = FP.MaxValue;
         for (var step = 0; ; step++)
@@ -115,6 +124,14 @@ internal sealed class VelocitySolver
             }
 
             p += gradient.Normalized * (StepFactors[step] * mStepSize);
+        }
+    }
+
+    private void WorkOutAllSides()
+    {
+        foreach (ref var obstacle in Obstacles)
+        {
+            obstacle.WorkOutSides();
         }
     }
 
