@@ -66,11 +66,12 @@ public abstract class CrowdedReplaysTests : IDisposable
         [Fact]
         public void Battles_that_never_start_hold_up_no_verdict_nor_wrong_hash_of_a_battle_that_plays()
         {
+            NeedUsersFor(Crowd + 1);
             using var rig = Players("--speed", $"{Speed}");
             // Each of a build of its own, so that each is alone in its battle with five robots. They queue together: one
             // after another, each waiting for its robots, the first battles would reach their loading time-out and start
             // before the honest one plays.
-            var idlers = Enumerable.Range(1, Crowd).Select(i => rig.SignIn($"Idle {i}", Rig.Build + i)).ToList();
+            var idlers = Enumerable.Range(1, Crowd).Select(i => SignIn(rig, $"Idle {i}", Rig.Build + i)).ToList();
             idlers.ForEach(idle => idle.Do(Rig.Queue));
             var idleBattles = idlers.Select(rig.TakeSeat).ToList();
             Wait(rig, 5);
@@ -113,6 +114,7 @@ public abstract class CrowdedReplaysTests : IDisposable
         [Fact]
         public void Battles_that_their_players_have_left_hold_up_no_wrong_hash_of_a_battle_that_plays()
         {
+            NeedUsersFor(Followed + 1);
             using var rig = Players("--speed", $"{Speed}");
             // They start first and hold the replays' threads that are ready, and their players leave as soon as they have
             // loaded, so that a processor that others share makes the played battle's thread ready only after its frame.
@@ -145,6 +147,7 @@ public abstract class CrowdedReplaysTests : IDisposable
         [InlineData(Followed * 4, Explicit = true)]
         public void Battles_that_all_play_at_once_each_have_their_wrong_hash_told_within_seconds(int count)
         {
+            NeedUsersFor(count);
             using var rig = Players("--speed", $"{CrowdSpeed * 2}");
             var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, count, judged: false);
             var slowness = Slowness();
@@ -543,22 +546,27 @@ public abstract class CrowdedReplaysTests : IDisposable
         {
             // A machine of few processors, as the server counts them, bounds the battles to a crowd that a test can seat.
             const int processors = 2;
-            var bound = ServerRules.PlayedBattlesOn(processors);
             mServer.Environment[ProcessorCount] = $"{processors}";
             using var rig = Players("--speed", $"{CrowdSpeed * 2}");
 
+            // Within one user the bound alone stands, so the players here are all the test's own: they meet the bound of
+            // the processors, or the fewer that one user may hold where the arenas' share says so, and are told which.
+            var bound = ServerRules.PlayedBattlesOn(processors);
+            var most = Math.Min(bound, ServerRules.ArenaShares.MostForOne ?? bound);
+            var refusal = most < bound ? RetFriendOnceOpCountTooMany : RetBattleFull;
+
             // All queue while there is room; the match that would open one battle too many is refused as it is made, and a
             // search asked for after it at once.
-            var (players, refused) = SeatAdmitted(rig, "Player", Rig.Build, bound + 1);
-            Assert.True(refused.Count == 1, $"{refused.Count} of {bound + 1} matches were refused.");
-            rig.SignIn("Late", Rig.Build + bound + 1).Refuse(RetBattleFull, Rig.Queue);
+            var (players, refused) = SeatAdmitted(rig, "Player", Rig.Build, most + 1, refusal);
+            Assert.True(refused.Count == 1, $"{refused.Count} of {most + 1} matches were refused.");
+            rig.SignIn("Late", Rig.Build + most + 1).Refuse(refusal, Rig.Queue);
 
             // Measured from before the wrong hashes: one made after them has measured nothing.
             var slowness = Slowness();
             var (told, share) = TellWrongHashes(rig, players);
             var factor = slowness.Factor();
             var figures =
-                $"Each replay took {share:P1} of a processor. Of {bound + 1} battles, {players.Count} were admitted, whose "
+                $"Each replay took {share:P1} of a processor. Of {most + 1} battles, {players.Count} were admitted, whose "
                 + $"wrong hashes were told {string.Join(", ", told.Order().Select(seconds => $"{seconds:F2}"))} s after "
                 + $"they were sent; {Say(rig, factor)}.";
             TestContext.Current.TestOutputHelper?.WriteLine(figures);
@@ -601,7 +609,14 @@ public abstract class CrowdedReplaysTests : IDisposable
     /// New players, each alone with robots and of a build of its own, who all queue at once: those whose match is made
     /// take their seats and load, and those whose match is refused are each told that the server is full.
     /// </summary>
-    private (List<Player> Admitted, List<Line> Refused) SeatAdmitted(Rig rig, string name, long build, int count)
+    /// <param name="refusal">What those refused are told.</param>
+    private (List<Player> Admitted, List<Line> Refused) SeatAdmitted(
+        Rig rig,
+        string name,
+        long build,
+        int count,
+        RetErrorCode refusal = RetBattleFull
+    )
     {
         var games = Enumerable.Range(0, count).Select(i => rig.SignIn($"{name} {i}", build + i)).ToList();
         games.ForEach(game => game.Do(Rig.Queue));
@@ -611,7 +626,7 @@ public abstract class CrowdedReplaysTests : IDisposable
         );
         var refused = games.FindAll(game => game.Record.MatchInfo is null);
         Assert.All(refused, game =>
-            Assert.Equal(RetBattleFull, (RetErrorCode)game.Inbox.Single(IsA<CancelMatchNtf>).Head.Ret)
+            Assert.Equal(refusal, (RetErrorCode)game.Inbox.Single(IsA<CancelMatchNtf>).Head.Ret)
         );
         var admitted = games
             .Except(refused)
@@ -664,6 +679,7 @@ public abstract class CrowdedReplaysTests : IDisposable
     /// <param name="liars">Every so many players, one reports a false end early on, to have their battle go first.</param>
     private void AllPlayAtOnce(int liars)
     {
+        NeedUsersFor(Crowd);
         using var rig = Players("--speed", $"{Speed}");
         var players = Player.Seat(rig, mStop.Token, "Player", Rig.Build, Crowd);
         // Measured from before the first battle starts: a test slowed many times over may see every battle end while
@@ -777,10 +793,44 @@ public abstract class CrowdedReplaysTests : IDisposable
         return (battle.Inbox.FindLast(message => message.Body is BattleFrameNtf).Body as BattleFrameNtf)?.Frame ?? 0;
     }
 
+    // The first of the users of the machine that the crowds' players are, one each; no user has so high a uid.
+    private const int CrowdUsers = 3_000_000;
+
+    private static int sCrowdUsers;
+
+    /// <summary>
+    /// Signs in a new player of a crowd as a user of the machine of its own, as players who share a machine are, where
+    /// the test may make its sockets so: what one user may hold of the arenas then bounds none of the crowd. Elsewhere
+    /// every player is the test's own user. Only its game connection is another user's, by which the server counts
+    /// its battles: its seat's, which carries the frames and hashes whose times the tests weigh, is the test's own.
+    /// </summary>
+    private static Line SignIn(Rig rig, string name, long build)
+    {
+        rig.User = OwnedNetwork.IsAvailable ? CrowdUsers + Interlocked.Increment(ref sCrowdUsers) : null;
+        try
+        {
+            return rig.SignIn(name, build);
+        }
+        finally
+        {
+            rig.User = null;
+        }
+    }
+
+    /// <summary>
+    /// Skips a case whose players would hold more battles at once than one user may, where they cannot each be a user
+    /// of their own.
+    /// </summary>
+    private static void NeedUsersFor(int battles) =>
+        Assert.SkipUnless(
+            OwnedNetwork.IsAvailable || !(ServerRules.ArenaShares.MostForOne < battles),
+            $"{battles} battles at once need players of more users than this process may make."
+        );
+
     /// <summary>New players, each alone with robots in a battle of its own and loaded: their records and seats.</summary>
     private static List<(Line Game, Line Battle)> Seat(Rig rig, string name, long build, int count)
     {
-        var games = Enumerable.Range(0, count).Select(i => rig.SignIn($"{name} {i}", build + i)).ToList();
+        var games = Enumerable.Range(0, count).Select(i => SignIn(rig, $"{name} {i}", build + i)).ToList();
         games.ForEach(game => game.Do(Rig.Queue));
         var seats = games.ConvertAll(game => (Game: game, Battle: rig.TakeSeat(game)));
         seats.ForEach(seat => seat.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
@@ -962,7 +1012,7 @@ public abstract class CrowdedReplaysTests : IDisposable
         {
             var games = Enumerable
                 .Range(0, count)
-                .Select(i => rig.SignIn(count == 1 ? name : $"{name} {i}", build + i))
+                .Select(i => SignIn(rig, count == 1 ? name : $"{name} {i}", build + i))
                 .ToList();
             games.ForEach(game => game.Do(Rig.Queue));
             var battles = games.Select(rig.TakeSeat).ToList();

@@ -32,6 +32,9 @@ internal sealed class Rig : IDisposable
     private readonly Table? mRealTables;
     private Server? mServer;
 
+    // The networks of the users whose sockets the test makes on a real network.
+    private readonly Dictionary<int, OwnedNetwork> mOwned = [];
+
     // For a server in a process of its own: whether that process has ended.
     private ProcessEnd? mEnd;
 
@@ -125,12 +128,25 @@ internal sealed class Rig : IDisposable
     public INetwork Network { get; }
 
     /// <summary>
-    /// The user of the machine whose lines are made from now on, as the server tells on the in-memory network; while
-    /// null, nobody's.
+    /// The user of the machine whose lines are made from now on, as the server tells on the in-memory network, and on
+    /// real sockets where the test may act as another user (<see cref="OwnedNetwork.IsAvailable"/>); while null, the
+    /// test's own, or nobody's in memory.
     /// </summary>
     public int? User { get; set; }
 
-    public INetwork NetworkOfUser => User is { } uid ? ((MemoryNetwork)Network).OfUser(uid) : Network;
+    public INetwork NetworkOfUser =>
+        User is not { } uid ? Network
+        : Network is MemoryNetwork memory ? memory.OfUser(uid)
+        : OwnedBy(uid);
+
+    private OwnedNetwork OwnedBy(int uid)
+    {
+        if (!mOwned.TryGetValue(uid, out var owned))
+        {
+            mOwned.Add(uid, owned = new OwnedNetwork(Network, uid));
+        }
+        return owned;
+    }
 
     public int GatewayPort { get; private set; }
 
@@ -347,6 +363,10 @@ internal sealed class Rig : IDisposable
     {
         Lines.ForEach(line => line.Dispose());
         mServer?.Dispose();
+        foreach (var owned in mOwned.Values)
+        {
+            owned.Dispose();
+        }
         mLog.Dispose();
         Assert.True(mLog.Errors.Count == ExpectedErrors, $"Errors logged: {string.Join('\n', mLog.Errors)}");
     }

@@ -1,0 +1,149 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
+namespace Kelm.LocalServer.Tests;
+
+/// <summary>
+/// Real sockets that a server on this machine finds held by another user of it, as it finds a player's who shares the
+/// machine: each link goes through a relay of its own in this process, whose socket towards the server is made as that
+/// user's. The system makes a socket for the user that its thread acts as for files, which only a process with the
+/// right to change its user may set (<see cref="IsAvailable"/>); no such user need exist.
+/// </summary>
+internal sealed class OwnedNetwork(INetwork network, int user) : INetwork, IDisposable
+{
+    private readonly Lock mLock = new();
+    private readonly List<Relay> mRelays = [];
+
+    /// <summary>Whether this process may make sockets as another user's.</summary>
+    public static bool IsAvailable { get; } = OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess;
+
+    public int User => user;
+
+    public ILink Connect(string host, int port, int maxPacketLength)
+    {
+        var target = IPAddress.TryParse(host, out var address) ? address : IPAddress.Loopback;
+        var relay = new Relay(user, new IPEndPoint(target, port));
+        lock (mLock)
+        {
+            mRelays.Add(relay);
+        }
+        return network.Connect(IPAddress.Loopback.ToString(), relay.Port, maxPacketLength);
+    }
+
+    public ILinkListener Listen(int port, int maxPacketLength) => network.Listen(port, maxPacketLength);
+
+    public void Dispose()
+    {
+        lock (mLock)
+        {
+            mRelays.ForEach(relay => relay.Dispose());
+            mRelays.Clear();
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setfsuid")]
+    private static extern int SetFileUser(int user);
+
+    /// <summary>A socket that the system counts as the user's, made on a thread of its own that acts as that user.</summary>
+    private static Socket SocketOf(int user)
+    {
+        Socket? made = null;
+        var actedAs = -1;
+        var thread = new Thread(() =>
+        {
+            var own = SetFileUser(user);
+            try
+            {
+                made = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            }
+            finally
+            {
+                actedAs = SetFileUser(own);
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (made is null || actedAs != user)
+        {
+            made?.Dispose();
+            throw new InvalidOperationException($"This process may not make a socket as user {user}.");
+        }
+        return made;
+    }
+
+    /// <summary>Passes every datagram between one client's socket and the server, from a socket of the user's.</summary>
+    private sealed class Relay : IDisposable
+    {
+        private readonly Socket mNear = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        private readonly Socket mFar;
+        private readonly CancellationTokenSource mStop = new();
+        private volatile EndPoint? mClient;
+
+        public Relay(int user, IPEndPoint server)
+        {
+            mNear.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            mFar = SocketOf(user);
+            mFar.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            mFar.Connect(server);
+            _ = Task.Run(TowardsServer);
+            _ = Task.Run(TowardsClient);
+        }
+
+        public int Port => ((IPEndPoint)mNear.LocalEndPoint!).Port;
+
+        public void Dispose()
+        {
+            mStop.Cancel();
+            mNear.Dispose();
+            mFar.Dispose();
+        }
+
+        private async Task TowardsServer()
+        {
+            var buffer = new byte[ushort.MaxValue];
+            var anyone = new IPEndPoint(IPAddress.Any, 0);
+            while (!mStop.IsCancellationRequested)
+            {
+                try
+                {
+                    var received = await mNear.ReceiveFromAsync(buffer, SocketFlags.None, anyone, mStop.Token);
+                    mClient = received.RemoteEndPoint;
+                    await mFar.SendAsync(buffer.AsMemory(0, received.ReceivedBytes), mStop.Token);
+                }
+                catch (SocketException)
+                {
+                    // A datagram that found nobody at the other end: the next may.
+                }
+                catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException)
+                {
+                    return;
+                }
+            }
+        }
+
+        private async Task TowardsClient()
+        {
+            var buffer = new byte[ushort.MaxValue];
+            while (!mStop.IsCancellationRequested)
+            {
+                try
+                {
+                    var count = await mFar.ReceiveAsync(buffer, mStop.Token);
+                    if (mClient is { } client)
+                    {
+                        await mNear.SendToAsync(buffer.AsMemory(0, count), client, mStop.Token);
+                    }
+                }
+                catch (SocketException)
+                {
+                    // A datagram that found nobody at the other end: the next may.
+                }
+                catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException)
+                {
+                    return;
+                }
+            }
+        }
+    }
+}
