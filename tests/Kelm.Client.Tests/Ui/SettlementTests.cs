@@ -141,6 +141,42 @@ public sealed class SettlementTests : IDisposable
         Assert.Equal(("", ""), (reason?.Value, amount?.Value));
     }
 
+    // The best player's badge stands beside the name; the own name keeps its colour, or the player loses sight of it.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_own_name_keeps_its_colour_beside_the_best_player_s_badge(int best)
+    {
+        var flag = BattleSystem.Instance.GetFighterData(mTeam[0])?.TeamFlag ?? 0;
+        BattleSystem.Instance.SettlementDataSystem?.SetBattleStatistics(
+            new()
+            {
+                WinTeamFlag = 3 - flag,
+                BlueMvpUid = mTeam[best],
+                RedMvpUid = mTeam[best],
+            }
+        );
+        Vote(Invalid, Invalid, Invalid);
+        Open();
+        mGame.Wait(1);
+
+        var seats = mGame
+            .FindAll("settlement_hero_item")
+            .Select(seat => seat.GetComponent<ScriptSettlementHeroItem>())
+            .OfType<ScriptSettlementHeroItem>()
+            .ToDictionary(seat => seat.textPlayerName.Value);
+        var own = seats[BattleSystem.Instance.GetFighterData(mTeam[0])?.NickName ?? ""];
+        var mate = seats[BattleSystem.Instance.GetFighterData(mTeam[1])?.NickName ?? ""];
+        Assert.Equal(
+            (true, own.selfNameColor, false),
+            (
+                (best == 0 ? own : mate).rectSMvp.SceneObject.ActiveSelf,
+                own.textPlayerName.Color,
+                mate.textPlayerName.Color == own.selfNameColor
+            )
+        );
+    }
+
     public void Dispose() => mGame.Dispose();
 
     /// <summary>The page's words that the defeat tip lies over, beside its own, and whether it leaves its panel.</summary>

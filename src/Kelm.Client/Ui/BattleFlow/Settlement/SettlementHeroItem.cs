@@ -25,7 +25,9 @@ public sealed class SettlementHeroItem : ItemBase<ScriptSettlementHeroItem>
         var name = mScript.textPlayerName;
         name.Value = fighter.NickName;
         name.RectTransform.AnchoredPosition = isMvp ? mScript.mvpPos : mScript.normalPos;
-        if (!isMvp && fighter.Uid == PlayerSystem.Instance.GetUID())
+        // The best player's badge stands beside the name: the own name keeps its colour with it, so that the player
+        // still finds it at a glance.
+        if (fighter.Uid == PlayerSystem.Instance.GetUID())
         {
             name.Color = mScript.selfNameColor;
         }
