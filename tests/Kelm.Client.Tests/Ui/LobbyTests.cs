@@ -6,6 +6,8 @@ namespace Kelm.Client.Tests;
 
 public sealed class LobbyTests
 {
+    private const int Heroes = 6;
+
     [Fact]
     public void The_pages_draw_the_finger_under_the_match_button_the_light_over_the_hero_and_the_search_strip_over_the_pages()
     {
@@ -150,6 +152,123 @@ public sealed class LobbyTests
 
         Assert.Null(game.Find("show_owner_item/rectOfflineLogo"));
         Assert.NotNull(game.Find("show_teamer_item/rectOfflineLogo"));
+    }
+
+    // Every hero holds its prop out to one side, the own hero larger than the mates: a prop over the next seat's hero
+    // reads as a tangle of the two.
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
+    [InlineData(3, 3)]
+    [InlineData(3, 4)]
+    [InlineData(3, 5)]
+    [InlineData(3, 6)]
+    public void The_heroes_of_a_team_stand_clear_of_each_other_on_their_seats(int members, int ownHero)
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.WaitForScreen(EViewType.ViewMainInterface);
+        var own = PlayerSystem.Instance.GetPlayerInfo();
+        Assert.NotNull(own);
+        var team = new ProtoComm.TeamInfo { TeamId = 9, TeamLeaderUid = own.AccountInfo.Uid };
+        foreach (var k in Enumerable.Range(0, members))
+        {
+            var member = own.Clone();
+            member.AccountInfo.Uid += (ulong)k;
+            member.RoleInfo.Nickname = $"Mate{k}";
+            var (hero, played) = ((ownHero + k - 1) % Heroes + 1, member.HeroSystemInfo.HeroInfoMap.Values.First());
+            member.FightDataInfo.FightHeroId = hero;
+            member.HeroSystemInfo.HeroInfoMap[hero] = played;
+            team.Members[member.AccountInfo.Uid] = new() { PlayerInfo = member, Online = true };
+        }
+
+        game.Do(() =>
+            MsgHandler.Instance.HandleMsg(
+                new()
+                {
+                    Head = new() { Cmd = (int)ProtoPkg.CSBody.CsBodyOneofCase.TeamInfoNtf },
+                    CsBody = new() { TeamInfoNtf = new() { TeamInfo = team } },
+                },
+                ESessionType.Game
+            )
+        );
+        game.WaitUntil(() => Seats(game).Count == members, $"{members} heroes on their seats");
+        game.Wait(1);
+
+        var camera = UIMgr.Instance.GetUICamera();
+        Assert.NotNull(camera);
+        var seats = Seats(game).Select(parts => Footprint(camera, parts)).ToList();
+        // A cell between the two at least.
+        var tangles = seats
+            .SelectMany((one, i) => seats.Skip(i + 1).Select(other => one.Count(cell => Touches(cell, other))))
+            .ToList();
+        Assert.All(tangles, shared => Assert.Equal(0, shared));
+
+        static bool Touches((int X, int Y) cell, HashSet<(int, int)> other) =>
+            Enumerable
+                .Range(-1, 3)
+                .Any(x => Enumerable.Range(-1, 3).Any(y => other.Contains((cell.X + x, cell.Y + y))));
+
+        static List<List<MeshRenderer>> Seats(GameDriver game) =>
+            [
+                .. game.FindAll("rectModelNode")
+                    .Where(node => node.GetComponentInParent<ScriptSeatItem>() is not null)
+                    .Select(node =>
+                        node.GetComponentsInChildren<MeshRenderer>()
+                            .Where(part => part.IsActiveAndEnabled && part.Mesh is not null)
+                            .ToList()
+                    )
+                    .Where(parts => parts.Count > 0),
+            ];
+    }
+
+    // The cells of the screen, a few units square, that the posed model's triangles cover.
+    private static HashSet<(int, int)> Footprint(Camera camera, List<MeshRenderer> parts)
+    {
+        const float Cell = 8;
+        var cells = new HashSet<(int, int)>();
+        foreach (var part in parts)
+        {
+            var (mesh, skin) = (part.Mesh!, part as SkinnedMeshRenderer);
+            var points = new List<Vector2>();
+            foreach (var vertex in mesh.Vertices)
+            {
+                var bone = (int)vertex.Bone;
+                var world =
+                    skin is { } skinned && bone < skinned.Bones.Length && bone < skinned.RestPositions.Length
+                        ? skinned.Bones[bone].TransformPoint(vertex.Position - skinned.RestPositions[bone])
+                        : part.Transform.TransformPoint(vertex.Position);
+                var point = camera.WorldToScreen(world);
+                points.Add(new Vector2(point.X, point.Y) / Cell);
+            }
+            var indices = mesh.Indices;
+            for (var k = 0; k + 2 < indices.Length; k += 3)
+            {
+                var (a, b, c) = (points[indices[k]], points[indices[k + 1]], points[indices[k + 2]]);
+                cells.Add(((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y)));
+                var (low, high) = (Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c)));
+                for (var x = (int)MathF.Floor(low.X); x <= (int)MathF.Floor(high.X); x++)
+                {
+                    for (var y = (int)MathF.Floor(low.Y); y <= (int)MathF.Floor(high.Y); y++)
+                    {
+                        if (IsInside(new(x + 0.5f, y + 0.5f), a, b, c))
+                        {
+                            cells.Add((x, y));
+                        }
+                    }
+                }
+            }
+        }
+        return cells;
+
+        static bool IsInside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+        {
+            var (d1, d2, d3) = (Side(p, a, b), Side(p, b, c), Side(p, c, a));
+            return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
+        }
+
+        static float Side(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
     }
 
     [Fact]
