@@ -163,6 +163,44 @@ public sealed class BattleControlsTests : IDisposable
         Assert.Contains(mSent, command => command.Data64 is [0, 0, > 0]);
     }
 
+    // The button glows once the crystals are full, and the tutorial rings it: its key stays whole over both.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_invasion_key_stays_over_the_button_s_glow_and_the_tutorial_s_ring(bool isTaught)
+    {
+        mGame.Do(() =>
+        {
+            Self.HeroInfo.Crystal = Self.HeroInfo.MaxCrystal;
+            EventMgr.Instance.Dispatch(EEventType.BattleHeroCrystalChange, Self.Eid);
+            EventMgr.Instance.Dispatch(EEventType.UpdateBtnInvadeHighLightEnable, isTaught);
+        });
+        mGame.Wait(0.5);
+
+        var button = mGame.WaitForNode("rectInvade");
+        var key = mGame.WaitForNode("rectInvadeKey");
+        var glows = button
+            .SceneObject.GetComponentsInChildren<Renderer>()
+            .Where(glow => glow.IsActiveAndEnabled && !glow.Transform.IsChildOf(key))
+            .Select(glow => glow.SortingOrder)
+            .ToList();
+        Assert.NotEmpty(glows);
+        Assert.True(OrderOf(key) > glows.Max(), $"the key at {OrderOf(key)}, the glows at {string.Join(", ", glows)}");
+
+        // A graphic draws at the order of the nearest canvas that sorts on its own.
+        static int OrderOf(Transform? node)
+        {
+            for (; node is not null; node = node.Parent)
+            {
+                if (node.GetComponent<Canvas>() is { OverrideSorting: true } canvas)
+                {
+                    return canvas.SortingOrder;
+                }
+            }
+            return 0;
+        }
+    }
+
     [Fact]
     public void A_death_ends_the_aim_and_outlasts_the_fade_of_an_earlier_revival()
     {

@@ -36,6 +36,7 @@ public sealed class ScriptBattle : ScriptViewBase
 
     public required RectTransform rectInvade;
     public required RectTransform rectBtnInvade;
+    public required RectTransform rectInvadeKey;
     public required Button btnInvadeNormal;
     public required Button btnInvade;
     public required Button btnInvadeBack;

@@ -6,6 +6,9 @@ namespace Kelm.Game;
 public sealed partial class ViewBattle
 {
     private const int InvadeEffectLayer = 2;
+
+    // Over the glow of a full button and the tutorial's ring, which would hide a corner of the key.
+    private const int InvadeKeyLayer = InvadeEffectLayer + 1;
     private const string CrystalNotEnoughTextId = "battle_invade_crystal_not_enough";
 
     private Tween? mInvadeCDSequence;
@@ -245,10 +248,14 @@ public sealed partial class ViewBattle
         SetObjLayer(mScript.rectInvade.SceneObject, isOn ? HighLightOrder : 0);
         if (isOn)
         {
+            SetObjLayer(mScript.rectInvadeKey.SceneObject, HighLightOrder + 1);
             return;
         }
         // The button's own effects were lowered with it, to below the screen.
         SetChildLayer(mEffects[EUIEffectType.CanInvadeLoopEffect]?.GetObj(), InvadeEffectLayer);
         SetChildLayer(mEffects[EUIEffectType.CanInvadeEffect]?.GetObj(), InvadeEffectLayer);
+        RaiseInvadeKey();
     }
+
+    private void RaiseInvadeKey() => SetChildLayer(mScript.rectInvadeKey.SceneObject, InvadeKeyLayer);
 }

@@ -93,6 +93,7 @@ public sealed partial class ViewBattle : ViewBase<ScriptBattle>
             UIUtils.SetActive(part, true);
         }
 
+        RaiseInvadeKey();
         ShowDeath(false);
         mScript.dieBgImage.Alpha = 0;
         SetForbidenControl(false, forbidDragCamera: false);
