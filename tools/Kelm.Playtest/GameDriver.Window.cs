@@ -9,6 +9,9 @@ public sealed partial class GameDriver
     private const double LitFirstPicture = 0.9;
     private static readonly TimeSpan DisplayLag = TimeSpan.FromSeconds(1);
 
+    // Of a turned window before its first picture in the new shape: the part that the window gained may show anything.
+    private const double OldPictureShare = 0.1;
+
     private WindowSight? mWindowSight;
     private bool mIsWindowNew;
     private bool mIsWindowUnseen;
@@ -56,6 +59,31 @@ public sealed partial class GameDriver
         Expect(
             share >= LitFirstPicture,
             $"a new window showing its first picture as it appears, not {share:P0} of it lit"
+        );
+    }
+
+    /// <summary>
+    /// A window that turns shows nothing of the picture it had in the other shape: the last one stands cut and squeezed
+    /// in the turned window until the next is drawn, and the frame of a turn is often a long one.
+    /// </summary>
+    private void LookAtTurnedWindow(ScreenOrientation before)
+    {
+        if (Screen.Orientation == before || mIsWindowUnseen || mWindowSight is not { IsViewable: true } sight)
+        {
+            return;
+        }
+
+        var upright = Screen.Orientation == ScreenOrientation.Portrait;
+        var waited = Stopwatch.StartNew();
+        var lit = sight.LitShare();
+        while ((sight.IsUpright != upright || lit > OldPictureShare) && waited.Elapsed < DisplayLag)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(20));
+            lit = sight.LitShare();
+        }
+        Expect(
+            sight.IsUpright == upright && lit is not > OldPictureShare,
+            $"a turned window showing nothing of the picture it had before the turn, not {lit:P0} of it lit"
         );
     }
 

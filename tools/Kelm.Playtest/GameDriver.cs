@@ -422,8 +422,10 @@ public sealed partial class GameDriver : IDisposable
         else
         {
             LookAtNewWindow();
+            var orientation = Screen.Orientation;
             mHost.Step();
             LookAtNewWindow();
+            LookAtTurnedWindow(orientation);
         }
 
         Seconds += seconds;

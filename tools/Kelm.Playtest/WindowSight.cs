@@ -38,6 +38,9 @@ internal sealed class WindowSight : IDisposable
     /// <summary>Whether the display shows the window: mapped, and its parents too.</summary>
     public bool IsViewable => Attributes() is { MapState: IsViewableState };
 
+    /// <summary>Whether the display has the window taller than wide; none while it has no window of this process.</summary>
+    public bool? IsUpright => Attributes() is { } window ? window.Height > window.Width : null;
+
     /// <summary>
     /// The share of the window's pixels, on a grid across it, that the display shows other than black; null where the
     /// display keeps its pixels in other than 32 bits, which this does not read.

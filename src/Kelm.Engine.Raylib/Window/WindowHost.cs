@@ -100,6 +100,13 @@ public sealed class WindowHost : Host
 
     private void Reshape()
     {
+        // The window keeps its last picture through the turn, cut and squeezed into the new shape, until the next is
+        // shown, and a frame that turns the screen is often a long one: a blank goes before.
+        if (mIsShown)
+        {
+            GlBackend.Blank();
+            Raylib.SwapScreenBuffer();
+        }
         NativeWindow.Shape(Screen.Orientation, mOptions.ShortSide);
         (mIsReshapedUnseen, mIsReshapedShown) = (!mIsShown, mIsShown);
         Screen.PixelScale = mBackend.ScreenRect.Width / Screen.Width;
