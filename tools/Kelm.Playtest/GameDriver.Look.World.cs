@@ -90,6 +90,63 @@ public sealed partial class GameDriver
         }
     }
 
+    /// <summary>
+    /// The tags of heroes and bosses, each its parts as drawn: the level's ring, the bar and the name. One that lies on
+    /// another's parts reads as that one's, a badge over a neighbour's health as its level; one that the screen's side
+    /// cuts while its owner stands on the screen shows half a name.
+    /// </summary>
+    private static IEnumerable<string> TagsOutOfPlace(List<DrawnItem> drawn)
+    {
+        var owners = (UIMgr.Instance.GetView(EViewType.ViewBattleHUD) as ViewBattleHUD)
+            ?.Owners()
+            .ToDictionary(pair => (Transform)pair.Bar, pair => pair.Owner)
+            ?? [];
+        var tags = drawn
+            .Where(item => item.Screen == EViewType.ViewBattleHUD)
+            .Select(item => (Tag: TagOf(item.Node), Part: item))
+            .Where(pair => pair.Tag is not null)
+            .GroupBy(pair => pair.Tag!, pair => pair.Part)
+            .Select(group => group.ToList())
+            .ToList();
+        var screen = new Rect(Vector2.Zero, Screen.Size);
+        for (var i = 0; i < tags.Count; i++)
+        {
+            var whole = tags[i].Select(part => part.Bounds).Aggregate(Union);
+            var isOwnerOnScreen =
+                TagOf(tags[i][0].Node) is { } tag && owners.TryGetValue(tag, out var owner) && screen.Contains(owner);
+            if (isOwnerOnScreen && !Inside(screen, whole))
+            {
+                yield return $"the tag of {Name(tags[i][0])} is cut by the side of the screen ({whole})";
+            }
+
+            for (var j = i + 1; j < tags.Count; j++)
+            {
+                var pair = tags[i]
+                    .SelectMany(one => tags[j].Select(other => (one, other)))
+                    .FirstOrDefault(pair => Crosses(pair.one.Bounds, pair.other.Bounds));
+                if (pair.one is not null)
+                {
+                    yield return $"{Name(pair.one)} and {Name(pair.other)}, of two tags, lie on each other";
+                }
+            }
+        }
+
+        static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+    }
+
+    // The item that a part of a hero's or boss's tag belongs to: the child of its layer.
+    private static Transform? TagOf(Transform node)
+    {
+        for (; node.Parent is { } parent; node = parent)
+        {
+            if (NamedBars.Contains(parent.Name))
+            {
+                return node;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Something of the world, such as a bar or a number that a unit carries, drawn over a panel of the fixed HUD.</summary>
     private static IEnumerable<string> WorldOverTheHud(List<DrawnItem> drawn)
     {

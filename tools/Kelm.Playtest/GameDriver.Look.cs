@@ -36,6 +36,7 @@ public sealed partial class GameDriver
         faults.AddRange(UpgradeOverTheTripBar(drawn));
         faults.AddRange(HintsOverTheFight(drawn));
         faults.AddRange(WorldOverTheHud(drawn));
+        faults.AddRange(TagsOutOfPlace(drawn));
         faults.AddRange(NumbersOverBars(texts));
         faults.AddRange(ModelsOverLaterScreens(drawn));
         faults.AddRange(PagesBeyondTheWindow());

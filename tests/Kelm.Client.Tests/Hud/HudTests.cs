@@ -101,7 +101,8 @@ public sealed class HudTests : IDisposable
     {
         var own = Assert.Single(Shown<ScriptBattleHUDHeroItem>(UiStage.Script<ScriptBattleHUD>().selfHeroRect));
         SetEnemyView(RendererViewStatus.Hide);
-        mCamera.SetLogicPosition(new(3, 0, 0));
+        // Not as far as the screen's side, where each bar moves in by its own width.
+        mCamera.SetLogicPosition(new(2, 0, 0));
         EventMgr.Instance.Dispatch(BattleCameraChange);
         UIMgr.Instance.LateUpdate();
         Assert.NotEqual(own.Rect.AnchoredPosition, EnemyBar.Rect.AnchoredPosition);
@@ -432,6 +433,78 @@ public sealed class HudTests : IDisposable
         }
 
         static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+    }
+
+    // A name cut by the screen's side, as "Mossbac", or a tag beside another, whose ring then reads as the neighbour's
+    // level, is misread at a glance.
+    [Fact]
+    public void A_tag_stays_whole_on_the_screen_while_its_owner_stands_on_it_and_keeps_a_gap_to_the_next()
+    {
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, -40f, 0f, 0f);
+        var hud = UiStage.Script<ScriptBattleHUD>();
+        var (own, mate) = (Tag(hud.selfHeroRect), Tag(hud.teamerHeroRect));
+        var camera = CameraBehaviour.Instance?.Camera;
+        Assert.NotNull(camera);
+        var screen = new Rect(Vector2.Zero, Screen.Size);
+        var (cut, crowded, pinned) = (new List<string>(), new List<string>(), new List<string>());
+        // Finely where the two come apart, a tag's width away.
+        for (var x = 0f; x < 20; x += x < 2.4f ? 0.02f : 0.1f)
+        {
+            EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, x, 0f, 0f);
+            RunFramesWithLateUpdate();
+            var (mine, theirs) = (Parts(own), Parts(mate));
+            var whole = theirs.Aggregate(
+                (a, b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max))
+            );
+            // The point over the owner's head, which its tag hangs on, in the bent world.
+            UIUtils.WorldToCurcedToLocalPointInRectangle(
+                UIUtils.GetWorldPosWithMountType(mMirror.GetEntityInfo(Mate), CharMountType.Top, new(x, 0, 0)),
+                hud.teamerHeroRect,
+                camera,
+                UIMgr.Instance.GetUICamera(),
+                out var point
+            );
+            var layer = hud.teamerHeroRect.Rect;
+            var isOwnerOnScreen = point.X >= layer.XMin && point.X <= layer.XMax;
+            if (isOwnerOnScreen && !(whole.XMin >= 0 && whole.XMax <= screen.Width))
+            {
+                cut.Add($"{whole} at {x:0.00}");
+            }
+
+            // Out with its owner, not pinned at the side.
+            if (!isOwnerOnScreen && point.X > layer.XMax + whole.Width && whole.XMin < screen.Width)
+            {
+                pinned.Add($"{whole} at {x:0.00}");
+            }
+
+            if (mine.Any(one => theirs.Any(other => Overlaps(Grown(one), other))))
+            {
+                crowded.Add($"{whole} at {x:0.00}");
+            }
+        }
+
+        Assert.Equal(
+            ("", "", ""),
+            (string.Join("; ", cut.Take(3)), string.Join("; ", crowded.Take(3)), string.Join("; ", pinned.Take(3)))
+        );
+
+        static ScriptBattleHUDHeroItem Tag(RectTransform layer) => Assert.Single(Shown<ScriptBattleHUDHeroItem>(layer));
+
+        // What the tag draws: its ring, its bar and the letters of its name.
+        static List<Rect> Parts(ScriptBattleHUDHeroItem tag) =>
+            [
+                .. tag
+                    .Rect.SceneObject.GetComponentsInChildren<Graphic>()
+                    .Where(part => part.IsActiveAndEnabled && part.Color.A > 0.05f && part.Transform is RectTransform)
+                    .Select(part =>
+                        part is Text text ? GameDriver.LettersOf(text) : GameDriver.BoundsOf(part.RectTransform)
+                    )
+                    .Where(box => box.Width > 0 && box.Height > 0),
+            ];
+
+        static Rect Grown(Rect box) => Rect.FromMinMax(box.Min - new Vector2(4, 4), box.Max + new Vector2(4, 4));
+
+        static bool Overlaps(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
     }
 
     [Fact]

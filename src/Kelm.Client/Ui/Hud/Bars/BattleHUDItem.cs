@@ -9,6 +9,7 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     private Vector2 mPlace;
     private Vector2 mFeet;
     private float mLift;
+    private float mShift;
     private int mHealth;
     private int mHealthChangeTimeStamp;
 
@@ -34,12 +35,15 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     /// <summary>How far the bar stands above <see cref="Place"/> to keep clear of another.</summary>
     public float Lift => mLift;
 
+    /// <summary>Where the bar stands across: beside <see cref="Place"/> by what it moves in from the screen's side.</summary>
+    public float X => mPlace.X + mShift;
+
     /// <summary>What a shown bar of a hero or a boss covers now, in its container's units; none for the rest.</summary>
     public Rect? Covers =>
         IsShown && StackBox is { } box
             ? Rect.FromMinMax(
-                new(mPlace.X + box.Left, mPlace.Y + mLift + box.Bottom),
-                new(mPlace.X + box.Right, mPlace.Y + mLift + box.Top)
+                new(X + box.Left, mPlace.Y + mLift + box.Bottom),
+                new(X + box.Right, mPlace.Y + mLift + box.Top)
             )
             : null;
 
@@ -185,7 +189,30 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
         mLift = next;
         if (IsBound)
         {
-            mScript.Rect.AnchoredPosition = mPlace + new Vector2(0, mLift);
+            mScript.Rect.AnchoredPosition = Standing;
+        }
+    }
+
+    /// <summary>
+    /// Moves the bar in from a side of the screen, between the given edges in its container's units, while the point
+    /// over its owner is on the screen, so that the name is read whole; past the edge it goes out with its owner, the
+    /// side that it moved in by first.
+    /// </summary>
+    public void KeepWithin(float left, float right)
+    {
+        var box = StackBox.GetValueOrDefault();
+        var shift =
+            Math.Clamp(left - (mPlace.X + box.Left), 0, Math.Max(0, -box.Left))
+            - Math.Clamp(mPlace.X + box.Right - right, 0, Math.Max(0, box.Right));
+        if (shift == mShift || float.IsNaN(shift))
+        {
+            return;
+        }
+
+        mShift = shift;
+        if (IsBound)
+        {
+            mScript.Rect.AnchoredPosition = Standing;
         }
     }
 
@@ -226,6 +253,8 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
         mScript.healthText?.Value = HudUtils.Points(current);
     }
 
+    private Vector2 Standing => mPlace + new Vector2(mShift, mLift);
+
     private void OnUpdatePosition()
     {
         if (mViewStatus == RendererViewStatus.Hide)
@@ -249,6 +278,6 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
             out var feet
         );
         (mPlace, mFeet, mPosChange) = (position, feet, false);
-        mScript.Rect.AnchoredPosition = position + new Vector2(0, mLift);
+        mScript.Rect.AnchoredPosition = Standing;
     }
 }

@@ -21,9 +21,12 @@ internal sealed class HudStacking
     // Units between a bar and a panel that it moves clear of.
     private const float PanelGap = 8;
 
+    // Units between a bar and the screen's side that it moves in from.
+    private const float EdgeGap = 8;
+
     /// <summary>
-    /// Units between two bars that stand over each other: edge to edge, the name of one lies on the ring and bar of the
-    /// one over it, and the pile reads as one plate.
+    /// Units between two bars that stand over each other or side by side: edge to edge, the name of one lies on the ring
+    /// and bar of the one over it, and the pile reads as one plate.
     /// </summary>
     public const float BarGap = 12;
 
@@ -34,15 +37,16 @@ internal sealed class HudStacking
 
     /// <param name="panels">The fixed HUD's panels, in the bars' space.</param>
     /// <param name="banners">The banners on screen, in that space.</param>
-    /// <param name="middle">The height of the screen's middle in that space.</param>
+    /// <param name="screen">The screen, in that space.</param>
     public void Stack(
         Dictionary<int, BattleHUDItem>.ValueCollection items,
         IReadOnlyList<Rect> panels,
         IReadOnlyList<Rect> banners,
-        float middle,
+        Rect screen,
         float maxStep
     )
     {
+        var middle = screen.Center.Y;
         mPanelsAndBanners.Clear();
         mPanelsAndBanners.AddRange(panels);
         mPanelsAndBanners.AddRange(banners);
@@ -59,6 +63,7 @@ internal sealed class HudStacking
                 item.MoveLift(0, float.MaxValue);
                 continue;
             }
+            item.KeepWithin(screen.XMin + EdgeGap, screen.XMax - EdgeGap);
             Insert(item, count++);
         }
         for (var i = 0; i < count; i++)
@@ -66,7 +71,7 @@ internal sealed class HudStacking
             var bar = mBars[i];
             var clearOf = bar.IsOwnHero ? panels : mPanelsAndBanners;
             mHeights[i] = Settle(clearOf, middle, i);
-            mPlaced[i] = new(bar.Place.X, bar.StackBox.GetValueOrDefault(), mHeights[i]);
+            mPlaced[i] = new(bar.X, bar.StackBox.GetValueOrDefault(), mHeights[i]);
             // The panels are drawn over the bars, so a bar that stands under one, or would pass under one on its way,
             // goes at once: gliding, it would show its name cut by the panel for a few frames.
             var step = IsUnderPanels(clearOf, bar, bar.Place.Y + bar.Lift, mHeights[i]) ? float.MaxValue : maxStep;
@@ -99,7 +104,7 @@ internal sealed class HudStacking
     private static float ClearOf(IReadOnlyList<Rect> panels, float middle, BattleHUDItem bar, float y)
     {
         var box = bar.StackBox.GetValueOrDefault();
-        var (left, right) = (bar.Place.X + box.Left, bar.Place.X + box.Right);
+        var (left, right) = (bar.X + box.Left, bar.X + box.Right);
         bool? down = null;
         for (var pass = 0; pass <= panels.Count; pass++)
         {
@@ -135,7 +140,7 @@ internal sealed class HudStacking
     private static bool IsUnderPanels(IReadOnlyList<Rect> panels, BattleHUDItem bar, float from, float to)
     {
         var box = bar.StackBox.GetValueOrDefault();
-        var (left, right) = (bar.Place.X + box.Left, bar.Place.X + box.Right);
+        var (left, right) = (bar.X + box.Left, bar.X + box.Right);
         var (bottom, top) = (Math.Min(from, to) + box.Bottom, Math.Max(from, to) + box.Top);
         for (var k = 0; k < panels.Count; k++)
         {
@@ -190,8 +195,9 @@ internal sealed class HudStacking
     {
         var bar = mBars[i];
         var box = bar.StackBox.GetValueOrDefault();
-        var spaced = box with { Bottom = box.Bottom - BarGap, Top = box.Top + BarGap };
-        return PastBars(mPlaced.AsSpan(0, i), bar.Place.X, spaced, y, sinking);
+        // Side by side too: a ring edge to edge with the next bar reads as that bar's level.
+        var spaced = new HudStackBox(box.Left - BarGap, box.Right + BarGap, box.Bottom - BarGap, box.Top + BarGap);
+        return PastBars(mPlaced.AsSpan(0, i), bar.X, spaced, y, sinking);
     }
 
     /// <summary>

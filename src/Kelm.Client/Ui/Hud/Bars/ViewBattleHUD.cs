@@ -116,6 +116,15 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
         );
     }
 
+    /// <summary>
+    /// The template of each shown bar of a hero or boss, with the point over its owner that it hangs on, on the screen:
+    /// a bar whose owner has gone past the screen's side goes out with it.
+    /// </summary>
+    public IEnumerable<(RectTransform Bar, Vector2 Owner)> Owners() =>
+        mItemDic
+            .Values.Where(item => item.Covers is not null)
+            .Select(item => (item.GetRect(), item.Container.LocalToScreenPoint(item.Place)));
+
     /// <summary>What the shown bars of heroes and bosses cover now, in the screen's units.</summary>
     public IEnumerable<Rect> Rooms() => mItemDic.Values.Select(item => item.Covers).OfType<Rect>();
 
@@ -132,13 +141,7 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
         NoticeBoxes.AddControls(mPanels, space);
         mBanners.Clear();
         NoticeBoxes.AddBroadcasts(mBanners, space);
-        mStacking.Stack(
-            mItemDic.Values,
-            mPanels,
-            mBanners,
-            space.Rect.Center.Y,
-            HudStacking.LiftSpeed * Time.UnscaledDelta
-        );
+        mStacking.Stack(mItemDic.Values, mPanels, mBanners, space.Rect, HudStacking.LiftSpeed * Time.UnscaledDelta);
         // The numbers in flight move out of the way of the own hero's bar once it stands where this frame puts it.
         (UIMgr.Instance.GetView(EViewType.ViewBattleFlyTips) as ViewBattleFlyTips)?.MakeRoomForOwnBar();
     }
