@@ -101,6 +101,31 @@ public sealed class StalledServerTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
+    [Fact]
+    public void A_server_whose_answers_come_late_but_within_patience_is_not_told()
+    {
+        Reach("lobby");
+        // Each ping is asked again while it waits, and the answer to an earlier one still counts when it comes.
+        var late = ConnectionRules.AnswerPatience.TotalSeconds - ConnectionRules.SilenceBeforeLoss.TotalSeconds / 2;
+        var gamePort = mGame.Local.Server.GamePort;
+        Meddler.HoldBack = (port, message) =>
+        {
+            if (port != gamePort || message.CsBody?.PingRsp is null)
+            {
+                return null;
+            }
+
+            var due = mGame.Seconds + late;
+            return () => mGame.Seconds >= due;
+        };
+
+        Assert.False(
+            mGame.TryWaitUntil(() => mGame.IsOpen(EViewType.ViewNetConnectDialog), 10 * late),
+            "no words while the server answers"
+        );
+        mGame.ExpectNoErrors();
+    }
+
     [Theory]
     [InlineData("lobby")]
     [InlineData("battle")]

@@ -23,7 +23,7 @@ public sealed class ConnectionJudge(ESessionType session)
     private long? mResumedAt;
 
     /// <summary>Whether the player has been told that the connection is held up, and it still is.</summary>
-    public bool IsHeldUp => mHeldFor is not null;
+    private bool IsHeldUp => mHeldFor is not null;
 
     /// <summary>Once an update: whether the link is lost and being restored.</summary>
     public void WatchLink(bool isRelinking)
