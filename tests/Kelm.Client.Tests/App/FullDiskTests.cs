@@ -154,6 +154,82 @@ public sealed class FullDiskTests : IDisposable
     }
 
     [Fact]
+    public void Settings_changed_at_each_start_on_a_disk_that_stays_full_outlast_each_quit()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
+        using var game = new GameDriver(new() { Profile = profile });
+        game.AllowError(NoSpace);
+        game.SignIn("Ada");
+        Fill();
+        var audio = () => AudioMgr.Instance.AudioSettingMgr;
+        (string Toggle, Func<bool> IsOn)[] changes =
+        [
+            ("toggleMusic", () => audio().MusicEnable),
+            ("toggleSound", () => audio().SoundEnable),
+            ("toggleVoice", () => audio().VoiceEnable),
+        ];
+
+        // The first quit takes of the room kept for the last saves; each start after it finds the disk as full, with
+        // whatever that quit left filled too.
+        foreach (var (toggle, _) in changes)
+        {
+            game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSetting));
+            game.Tap(toggle);
+            game.Wait(2 * AutoSave.IntervalSeconds);
+            game.Restart(whileStopped: Fill);
+            game.SignIn();
+        }
+        game.Restart(whileStopped: () => File.Delete(Filler));
+        game.SignIn();
+
+        Assert.All(changes, change => Assert.False(change.IsOn(), change.Toggle));
+        Assert.Empty(Directory.GetFiles(mDisk, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Room_that_comes_back_while_the_game_runs_is_held_for_a_quit_on_a_disk_full_again()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
+        using var game = new GameDriver(new() { Profile = profile });
+        game.AllowError(NoSpace);
+        game.SignIn("Ada");
+        // A start that finds the disk full holds none of the room.
+        PersistentFiles.TryDelete(Path.Combine(profile, "storage", "spare"));
+        game.Restart(whileStopped: Fill);
+        game.SignIn();
+        File.Delete(Filler);
+        game.Wait(2 * AutoSave.HoldAgainSeconds);
+        Fill();
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSetting));
+        game.Tap("toggleSound");
+        game.WaitForText(Text("storage_disk_full_tips"));
+        game.Restart(whileStopped: () => File.Delete(Filler));
+        game.SignIn();
+
+        Assert.False(AudioMgr.Instance.AudioSettingMgr.SoundEnable);
+    }
+
+    [Fact]
+    public void A_player_whose_settings_a_quit_cannot_save_on_a_full_disk_is_told_so_before()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
+        using var game = new GameDriver(new() { Profile = profile });
+        game.AllowError(NoSpace);
+        game.SignIn("Ada");
+        PersistentFiles.TryDelete(Path.Combine(profile, "storage", "spare"));
+        game.Restart(whileStopped: Fill);
+        game.SignIn();
+
+        game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSetting));
+        game.Tap("toggleSound");
+        game.WaitForText(Text("storage_disk_full_lost_tips"));
+    }
+
+    [Fact]
     public void A_game_started_again_on_a_full_disk_tries_no_save_of_what_it_did_not_change()
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
@@ -178,7 +254,7 @@ public sealed class FullDiskTests : IDisposable
         game.AllowError(NoSpace);
         game.SignIn("Ada");
 
-        // A quit on the full disk gives up the room held for the last saves, and the next start finds none to hold.
+        // A quit on the full disk takes of the room held for the last saves, and the next start finds no more to hold.
         Fill();
         game.Do(() => SetChestTipsCount(1));
         game.Restart(whileStopped: Fill);

@@ -5,7 +5,11 @@ internal sealed class AutoSave : Behaviour
 {
     internal const float IntervalSeconds = 0.5f;
 
+    /// <summary>How often the room kept for the last saves is made whole again while the disk lacks it.</summary>
+    internal const float HoldAgainSeconds = 5;
+
     private float mLastFlush;
+    private float mLastHold;
 
     protected override void OnLateUpdate()
     {
@@ -17,6 +21,12 @@ internal sealed class AutoSave : Behaviour
         mLastFlush = Time.RealSinceStart;
         Storage.Instance.Flush();
         PlayerSystem.Instance.StorageSystem?.Flush();
+        // After the saves, which come first for the room that the disk has.
+        if (SpareRoom.IsShort && mLastFlush - mLastHold >= HoldAgainSeconds)
+        {
+            mLastHold = mLastFlush;
+            SpareRoom.Hold();
+        }
         DiskFullNotice.TellWhenDue();
     }
 }

@@ -28,9 +28,10 @@ public static class DiskFullNotice
 
         (sIsDue, sIsTold) = (false, true);
         var texts = LanMgr.Instance;
+        // Without the room kept for the last saves a quit cannot save them either, and the player must know it before.
         UIUtils.CreateSingleConfirmUI(
             texts.GetText("storage_disk_full_title"),
-            texts.GetText("storage_disk_full_tips")
+            texts.GetText(SpareRoom.IsAnyHeld ? "storage_disk_full_tips" : "storage_disk_full_lost_tips")
         );
     }
 

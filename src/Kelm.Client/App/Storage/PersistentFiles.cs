@@ -38,12 +38,14 @@ public static class PersistentFiles
     /// Replaces the file in one step: a kill or a power cut leaves the old one or the new. A failure is logged when a
     /// file stops being written and its end when it is written again, not at every try in between.
     /// </summary>
-    /// <param name="isLastTry">Nothing tries again after it: a full disk gives it the room kept for the saves.</param>
+    /// <param name="isLastTry">
+    /// Nothing tries again after it: a full disk gives it of the room kept for the saves, what it needs at a time.
+    /// </param>
     public static bool WriteAllBytes(string folder, string fileName, byte[] bytes, bool isLastTry = false)
     {
         var path = FullPath(folder, fileName);
         var error = Replace(folder, path, bytes);
-        if (error is not null && isLastTry && IOUtils.IsDiskFull(error) && SpareRoom.Free())
+        while (error is not null && isLastTry && IOUtils.IsDiskFull(error) && SpareRoom.Free(bytes.Length))
         {
             error = Replace(folder, path, bytes);
         }
