@@ -89,6 +89,50 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_kind_that_goes_quiet_is_written_again_and_one_that_keeps_coming_stays_counted()
+    {
+        var clock = new Clock();
+        var shown = new List<string?>();
+        using (var log = new LogFile(Path, time: clock))
+        {
+            // A long game: each sign-in writes its line, between which a complaint keeps coming.
+            for (var signIn = 0; signIn < 3 * LogFile.LinesPerKind; signIn++)
+            {
+                shown.Add(log.Take($"signed in as player {signIn}"));
+                for (var moment = 0; moment < 4; moment++)
+                {
+                    clock.Now += RepeatLimit.QuietTime / 2;
+                    shown.Add(log.Take($"cannot save {signIn * 4 + moment}.player: no room"));
+                }
+            }
+
+            // A burst past the few, then a quiet spell: the count of the burst comes before the next line of its kind.
+            for (var burst = 0; burst < 15; burst++)
+            {
+                shown.Add(log.Take($"battle {burst} entered"));
+            }
+            clock.Now += RepeatLimit.QuietTime;
+            shown.Add(log.Take("battle 15 entered"));
+        }
+
+        var lines = File.ReadAllLines(Path).Select(line => line[13..]).ToList();
+        // What the console got is what was written, but for the counts told as the log closed.
+        var given = shown.OfType<string>().SelectMany(line => line.Split('\n')).ToList();
+        Assert.Equal(lines.Take(given.Count), given);
+        Assert.Equal(3 * LogFile.LinesPerKind, lines.Count(line => line.StartsWith("signed in as")));
+        Assert.Equal(LogFile.LinesPerKind, lines.Count(line => line.StartsWith("cannot save")));
+        Assert.Equal(
+            [
+                "battle 0 entered",
+                "battle 9 entered",
+                "15 lines of this kind in all, of which the first 10 are written; the last: battle 14 entered",
+                "battle 15 entered",
+            ],
+            lines.Where(line => line.Contains("battle")).Where((_, i) => i is 0 or >= 9)
+        );
+    }
+
+    [Fact]
     public void A_full_disk_drops_lines_without_a_throw_and_the_log_says_how_many_once_it_takes_them_again()
     {
         Assert.SkipUnless(
@@ -125,6 +169,13 @@ public sealed class LogFileTests : IDisposable
         {
             FullDisk.Run("umount", mFolder);
         }
+    }
+
+    private sealed class Clock : TimeProvider
+    {
+        public DateTimeOffset Now = DateTimeOffset.UnixEpoch;
+
+        public override DateTimeOffset GetUtcNow() => Now;
     }
 
     /// <summary>A word of letters alone for each number, so that no two are one kind.</summary>

@@ -5,8 +5,8 @@ namespace Kelm.Common;
 
 /// <summary>
 /// A log file that any thread can always hand a line to, whatever the disk does. It stays under a size, the file before
-/// it kept beside it as the older one; of the lines of one kind only the first few are written and the rest counted, the
-/// count told as it grows tenfold and once more when the file ends; and a line that the disk does not take is dropped,
+/// it kept beside it as the older one; of the lines of one kind only the first few in a row are written and the rest
+/// counted, the count told as it grows tenfold and once more when the file ends or the kind has gone quiet; and a line that the disk does not take is dropped,
 /// counted, and told of before the first line that the disk takes again. Nothing it does throws: a program must not
 /// stop because its log cannot be written. It says what it let through, for a console that shows the same.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class LogFile : IDisposable
     /// <summary>How large one file grows before it becomes the older one and a new one starts.</summary>
     public const long DefaultMostBytes = 4L << 20;
 
-    /// <summary>How many lines of one kind each file holds; the rest are counted.</summary>
+    /// <summary>How many lines of one kind go in a row, until the kind has gone quiet; the rest are counted.</summary>
     public const int LinesPerKind = RepeatLimit.LinesPerKind;
 
     /// <summary>How each line begins.</summary>
@@ -29,7 +29,7 @@ public sealed class LogFile : IDisposable
     private readonly Lock mLock = new();
     private readonly string mPath;
     private readonly long mMostBytes;
-    private readonly RepeatLimit mKinds = new();
+    private readonly RepeatLimit mKinds;
     private FileStream? mFile;
     private long mLength;
     private int mDropped;
@@ -38,12 +38,14 @@ public sealed class LogFile : IDisposable
 
     /// <summary>Starts the log anew, for the owner alone, keeping the previous run's beside it as the older file.</summary>
     /// <param name="mostBytes">How large one file grows.</param>
+    /// <param name="time">The clock that tells when a kind of line has been quiet.</param>
     /// <exception cref="IOException">The file cannot be made.</exception>
     /// <exception cref="UnauthorizedAccessException">The file cannot be made.</exception>
-    public LogFile(string path, long mostBytes = DefaultMostBytes)
+    public LogFile(string path, long mostBytes = DefaultMostBytes, TimeProvider? time = null)
     {
         mPath = path;
         mMostBytes = mostBytes;
+        mKinds = new(time);
         mFile = OwnerOnly.CreateLog(path);
     }
 
@@ -68,14 +70,21 @@ public sealed class LogFile : IDisposable
                 return null;
             }
 
-            var passed = mKinds.Pass(line);
+            var passed = mKinds.Pass(line, out var ended);
+            if (ended is not null)
+            {
+                Write(stamp, ended);
+            }
+
             var written = passed == line ? RepeatLimit.Cut(line, MostLineLength) : passed;
             if (written is not null)
             {
                 Write(stamp, written);
             }
 
-            return written;
+            return ended is null ? written
+                : written is null ? ended
+                : $"{ended}\n{written}";
         }
     }
 

@@ -73,7 +73,12 @@ public sealed class LogLines(Action<string> output, RepeatLimit? limit = null) :
     {
         var line = mPending.ToString();
         mPending.Clear();
-        if ((limit is null ? line : limit.Pass(line)) is { } passed)
+        string? ended = null;
+        if ((limit is null ? line : limit.Pass(line, out ended)) is var passed && ended is not null)
+        {
+            Put(ended);
+        }
+        if (passed is not null)
         {
             Put(passed);
         }
