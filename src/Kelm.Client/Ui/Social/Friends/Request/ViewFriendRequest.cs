@@ -1,3 +1,6 @@
+using Google.Protobuf.Reflection;
+using ProtoPkg;
+
 namespace Kelm.Game;
 
 /// <summary>Sends one friend application, with a message that the player may change.</summary>
@@ -10,7 +13,12 @@ public sealed class ViewFriendRequest()
     {
         Listen(mScript.btnSend, Send);
         Listen(mScript.btnClose, OnClose);
+        // As much as the server takes: it refuses a longer message, and the refusal reaches the player as nothing.
+        mScript.input.CharacterLimit = FieldBounds.Of(CommentField).Most;
     }
+
+    private static FieldDescriptor CommentField =>
+        ApplyFriendReq.Descriptor.FindFieldByNumber(ApplyFriendReq.CommentFieldNumber);
 
     protected override void OnCreateData(CoreEvent e)
     {
