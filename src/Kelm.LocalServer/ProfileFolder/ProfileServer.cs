@@ -355,10 +355,26 @@ public static class ProfileServer
             File.Move(temporary, path, overwrite: true);
             return made;
         }
+        catch (IOException)
+        {
+            // A full disk makes the file and then refuses what it holds.
+            TryDelete(temporary);
+            throw;
+        }
         catch (UnauthorizedAccessException error)
         {
+            TryDelete(temporary);
             throw new IOException($"The data folder {folder} cannot be written: {error.Message}", error);
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>What a server that holds the secret answers a challenge with, at the content URL that it serves.</summary>

@@ -73,6 +73,23 @@ public sealed class FullDiskTests : IDisposable
     }
 
     [Fact]
+    public void A_new_profile_whose_server_cannot_start_on_a_full_disk_says_so_in_the_games_words_and_leaves_nothing()
+    {
+        Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
+        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "new")).FullName;
+        Fill();
+        using var game = new GameDriver(new() { Profile = profile, ProfileServerSpeed = 1 });
+        game.AllowError(NoSpace);
+
+        var words = game.WaitFor(
+            () => Launcher.Instance.Lan.GetText("storage_disk_full_start") is { Length: > 0 } text ? text : null,
+            "the launcher's texts"
+        );
+        game.WaitForText(words);
+        Assert.Empty(Directory.GetFiles(mDisk, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void A_new_player_on_a_full_disk_reads_that_it_is_full_at_each_try_and_plays_once_it_has_room()
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");

@@ -128,8 +128,12 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
             if (ConfigMgr.Instance.Entrance is { IsFaulted: true } failed)
             {
                 Trace.TraceLoadingData(LoadStepType.RequestConfigFailure, ("error", failed.Exception.Message));
+                var failure = failed.Exception.InnerException ?? failed.Exception;
+                // What the system says of a full disk names a file of the server's: the player is told what to do.
                 UI.CreateMessageBox(
-                    failed.Exception.InnerException?.Message ?? failed.Exception.Message,
+                    IOUtils.IsDiskFull(failure)
+                        ? Launcher.Instance.Lan.GetText("storage_disk_full_start")
+                        : failure.Message,
                     Game.Instance.QuitGame,
                     autoClose: true
                 );
