@@ -162,6 +162,10 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
         ReleaseEach(
             CameraBehaviour.Uninstall,
             ShaderMgr.Instance.Release,
+            // What the lobby's loads hold is given back to the loader that counted it, which goes now: a sign-in that
+            // went straight into a battle leaves them held, and given back to the next loader they took its counts of
+            // the title's pictures, whose bundle then closed under them.
+            LobbyResLoader.Instance.Unload,
             ResMgr.Instance.Release,
             ResPath.Instance.Release,
             Table.Instance.Release,
