@@ -435,8 +435,8 @@ public sealed class HudTests : IDisposable
         static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
     }
 
-    // A name cut by the screen's side, as "Mossbac", or a tag beside another, whose ring then reads as the neighbour's
-    // level, is misread at a glance.
+    // A name cut by the screen's side or top, as "Mossbac", or a tag beside another, whose ring then reads as the
+    // neighbour's level, is misread at a glance.
     [Fact]
     public void A_tag_stays_whole_on_the_screen_while_its_owner_stands_on_it_and_keeps_a_gap_to_the_next()
     {
@@ -447,10 +447,20 @@ public sealed class HudTests : IDisposable
         Assert.NotNull(camera);
         var screen = new Rect(Vector2.Zero, Screen.Size);
         var (cut, crowded, pinned) = (new List<string>(), new List<string>(), new List<string>());
-        // Finely where the two come apart, a tag's width away.
-        for (var x = 0f; x < 20; x += x < 2.4f ? 0.02f : 0.1f)
+        // To the side, finely where the two come apart, a tag's width away; then up to the top, with the panels that
+        // stand there out of the way.
+        var across = Enumerable.Range(0, 120).Select(k => new Vector3(k * 0.02f, 0, 0));
+        var further = Enumerable.Range(0, 180).Select(k => new Vector3(2.4f + k * 0.1f, 0, 0));
+        var up = Enumerable.Range(0, 200).Select(k => new Vector3(0, 0, k * 0.1f));
+        foreach (var (place, k) in across.Concat(further).Concat(up).Select((place, k) => (place, k)))
         {
-            EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, x, 0f, 0f);
+            if (k == 300)
+            {
+                EventMgr.Instance.Dispatch(CloseBattleInfo);
+                EventMgr.Instance.Dispatch(CloseBattleMap);
+            }
+
+            EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, place.X, place.Y, place.Z);
             RunFramesWithLateUpdate();
             var (mine, theirs) = (Parts(own), Parts(mate));
             var whole = theirs.Aggregate(
@@ -458,28 +468,29 @@ public sealed class HudTests : IDisposable
             );
             // The point over the owner's head, which its tag hangs on, in the bent world.
             UIUtils.WorldToCurcedToLocalPointInRectangle(
-                UIUtils.GetWorldPosWithMountType(mMirror.GetEntityInfo(Mate), CharMountType.Top, new(x, 0, 0)),
+                UIUtils.GetWorldPosWithMountType(mMirror.GetEntityInfo(Mate), CharMountType.Top, place),
                 hud.teamerHeroRect,
                 camera,
                 UIMgr.Instance.GetUICamera(),
                 out var point
             );
             var layer = hud.teamerHeroRect.Rect;
-            var isOwnerOnScreen = point.X >= layer.XMin && point.X <= layer.XMax;
-            if (isOwnerOnScreen && !(whole.XMin >= 0 && whole.XMax <= screen.Width))
+            if (
+                layer.Contains(point) && !(whole.XMin >= 0 && whole.XMax <= screen.Width && whole.YMax <= screen.Height)
+            )
             {
-                cut.Add($"{whole} at {x:0.00}");
+                cut.Add($"{whole} at {place}");
             }
 
             // Out with its owner, not pinned at the side.
-            if (!isOwnerOnScreen && point.X > layer.XMax + whole.Width && whole.XMin < screen.Width)
+            if (point.X > layer.XMax + 2 * whole.Width && whole.XMin < screen.Width)
             {
-                pinned.Add($"{whole} at {x:0.00}");
+                pinned.Add($"{whole} at {place}");
             }
 
             if (mine.Any(one => theirs.Any(other => Overlaps(Grown(one), other))))
             {
-                crowded.Add($"{whole} at {x:0.00}");
+                crowded.Add($"{whole} at {place}");
             }
         }
 

@@ -195,15 +195,15 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
 
     /// <summary>
     /// Moves the bar in from a side of the screen, between the given edges in its container's units, while the point
-    /// over its owner is on the screen, so that the name is read whole; past the edge it goes out with its owner, the
-    /// side that it moved in by first.
+    /// over its owner is on the screen or past the edge by no more than the bar reaches out to that side, so that the
+    /// name is read whole while the owner still shows; further out it goes with its owner.
     /// </summary>
     public void KeepWithin(float left, float right)
     {
         var box = StackBox.GetValueOrDefault();
         var shift =
-            Math.Clamp(left - (mPlace.X + box.Left), 0, Math.Max(0, -box.Left))
-            - Math.Clamp(mPlace.X + box.Right - right, 0, Math.Max(0, box.Right));
+            Math.Clamp(left - (mPlace.X + box.Left), 0, Math.Max(0, -2 * box.Left))
+            - Math.Clamp(mPlace.X + box.Right - right, 0, Math.Max(0, 2 * box.Right));
         if (shift == mShift || float.IsNaN(shift))
         {
             return;

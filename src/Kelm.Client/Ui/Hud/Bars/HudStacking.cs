@@ -8,7 +8,8 @@ namespace Kelm.Game;
 /// below one in the upper half of the screen, such as the clock, and above one in the lower half, such as a card. A bar
 /// that a panel sends down sinks on under the bars below it rather than lie on them. The banners count as panels for
 /// every bar but the own hero's, which they leave room for: a mate's name and health stay readable beside them. A bar
-/// glides to its place, but across a panel it goes at once, as it does past another bar that it would lie on.
+/// glides to its place, but across a panel it goes at once, as it does past another bar that it would lie on. While
+/// the point over its owner is on the screen, a bar stays within the screen's sides and under its top edge.
 /// </summary>
 internal sealed class HudStacking
 {
@@ -21,8 +22,11 @@ internal sealed class HudStacking
     // Units between a bar and a panel that it moves clear of.
     private const float PanelGap = 8;
 
-    // Units between a bar and the screen's side that it moves in from.
+    // Units between a bar and the screen's edge that it moves in from.
     private const float EdgeGap = 8;
+
+    // Units of the room past the screen's top: more than a bar could rise.
+    private const float Far = 100_000;
 
     /// <summary>
     /// Units between two bars that stand over each other or side by side: edge to edge, the name of one lies on the ring
@@ -34,6 +38,8 @@ internal sealed class HudStacking
     private readonly float[] mHeights = new float[MostBars];
     private readonly PlacedBar[] mPlaced = new PlacedBar[MostBars];
     private readonly List<Rect> mPanelsAndBanners = [];
+    private readonly List<Rect> mPanelsUnderSky = [];
+    private readonly List<Rect> mAllUnderSky = [];
 
     /// <param name="panels">The fixed HUD's panels, in the bars' space.</param>
     /// <param name="banners">The banners on screen, in that space.</param>
@@ -50,6 +56,15 @@ internal sealed class HudStacking
         mPanelsAndBanners.Clear();
         mPanelsAndBanners.AddRange(panels);
         mPanelsAndBanners.AddRange(banners);
+        // Past the screen's top edge, as a panel for the bars whose owners stand on the screen: such a bar sinks under
+        // the edge rather than show half a name.
+        var sky = Rect.FromMinMax(new(screen.XMin - Far, screen.YMax), new(screen.XMax + Far, screen.YMax + Far));
+        mPanelsUnderSky.Clear();
+        mPanelsUnderSky.AddRange(panels);
+        mPanelsUnderSky.Add(sky);
+        mAllUnderSky.Clear();
+        mAllUnderSky.AddRange(mPanelsAndBanners);
+        mAllUnderSky.Add(sky);
         var count = 0;
         foreach (var item in items)
         {
@@ -69,7 +84,14 @@ internal sealed class HudStacking
         for (var i = 0; i < count; i++)
         {
             var bar = mBars[i];
-            var clearOf = bar.IsOwnHero ? panels : mPanelsAndBanners;
+            var isOwnerOnScreen = screen.Contains(bar.Place);
+            var clearOf = (bar.IsOwnHero, isOwnerOnScreen) switch
+            {
+                (true, true) => mPanelsUnderSky,
+                (true, false) => panels,
+                (false, true) => mAllUnderSky,
+                (false, false) => mPanelsAndBanners,
+            };
             mHeights[i] = Settle(clearOf, middle, i);
             mPlaced[i] = new(bar.X, bar.StackBox.GetValueOrDefault(), mHeights[i]);
             // The panels are drawn over the bars, so a bar that stands under one, or would pass under one on its way,
