@@ -68,9 +68,9 @@ public static class ConnectionRules
     public static readonly TimeSpan LastRelinkPause = TimeSpan.FromSeconds(3.2);
 
     /// <summary>
-    /// How long links that the server ends as soon as they are made go on being restored: through every pause of the
-    /// doubling, from <see cref="FirstRelinkPause"/> to <see cref="LastRelinkPause"/>, the first break after them
-    /// ending the connection, so that the player is told within about this, whatever each attempt takes.
+    /// How long links that the server ends as soon as they are made go on being restored: the pauses of the doubling,
+    /// from <see cref="FirstRelinkPause"/> to <see cref="LastRelinkPause"/>, take this in all with the attempts between
+    /// them, and the first break past it ends the connection, so that the player is told within it and one attempt.
     /// </summary>
     public static TimeSpan UnsteadySpan
     {

@@ -271,6 +271,14 @@ public sealed class FlowClient(INetwork network, TimeProvider time, int magicNum
                 Fail(DisconnectReason.Unsteady);
                 return false;
             }
+            else
+            {
+                // The pauses take no more than the span in all, so that the end comes within it and one attempt
+                // however long each attempt takes.
+                mRelinkPause = TimeSpan.FromTicks(
+                    Math.Min(mRelinkPause.Ticks, (ConnectionRules.UnsteadySpan - unsteady).Ticks)
+                );
+            }
         }
 
         if (time.GetElapsedTime(lostAt) < mRelinkPause)

@@ -20,7 +20,7 @@ public sealed class StalledServerTests : IDisposable
 
     public StalledServerTests()
     {
-        mGame = new(new() { ClientNetwork = network => mMeddler = new(mRefuser = new(network)) });
+        mGame = new(new() { ClientNetwork = network => mMeddler = new(mRefuser = new(network, Now)) });
         SLogger.WarningFunc += mWarnings.Enqueue;
     }
 
@@ -30,6 +30,8 @@ public sealed class StalledServerTests : IDisposable
 
     // The words of a road that ends in a broken connection come within this, whatever the road.
     private static double TellingTime => ConnectionRules.RelinkPatience.TotalSeconds + 2;
+
+    private double Now() => mGame.Seconds;
 
     private static bool IsFighting => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight;
 
@@ -192,11 +194,15 @@ public sealed class StalledServerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("lobby")]
-    [InlineData("battle")]
-    public void Relinks_that_the_server_refuses_are_told_within_seconds_and_a_few_tries(string place)
+    [InlineData("lobby", 0)]
+    [InlineData("battle", 0)]
+    [InlineData("lobby", 0.4)]
+    [InlineData("battle", 0.4)]
+    public void Relinks_that_the_server_refuses_are_told_within_seconds_and_a_few_tries(string place, double refusal)
     {
         Reach(place);
+        // As long as the network takes to carry each refusal.
+        Refuser.RefusalTime = refusal;
         var relinks = 0;
         mGame.Do(() =>
         {
@@ -211,7 +217,7 @@ public sealed class StalledServerTests : IDisposable
 
         // Told once the pauses between the relinks have grown to their longest, whatever the attempts take.
         var unsteady = ConnectionRules.UnsteadySpan.TotalSeconds;
-        Assert.InRange(mGame.Seconds - since, unsteady, unsteady + 1);
+        Assert.InRange(mGame.Seconds - since, unsteady, unsteady + refusal + 1);
         // Each connection tries a few times, with a pause that grows, never once a frame.
         Assert.InRange(relinks, 2, 24);
         Assert.Equal(
@@ -288,20 +294,23 @@ public sealed class StalledServerTests : IDisposable
     }
 
     /// <summary>A network whose server, while it refuses, ends each new link as it is made, before it answers.</summary>
-    private sealed class RefusingNetwork(INetwork inner) : INetwork
+    private sealed class RefusingNetwork(INetwork inner, Func<double> seconds) : INetwork
     {
         public bool IsRefusing { get; set; }
 
+        /// <summary>How long, in seconds, each link takes to be ended.</summary>
+        public double RefusalTime { get; set; }
+
         public ILink Connect(string host, int port, int maxPacketLength) =>
-            IsRefusing ? new RefusedLink() : inner.Connect(host, port, maxPacketLength);
+            IsRefusing ? new RefusedLink(seconds() + RefusalTime, seconds) : inner.Connect(host, port, maxPacketLength);
 
         public ILinkListener Listen(int port, int maxPacketLength) => inner.Listen(port, maxPacketLength);
     }
 
-    private sealed class RefusedLink : ILink
+    private sealed class RefusedLink(double endsAt, Func<double> seconds) : ILink
     {
-        public bool IsClosed => true;
-        public bool IsEndedByPeer => true;
+        public bool IsClosed => seconds() >= endsAt;
+        public bool IsEndedByPeer => IsClosed;
         public int RoundTripTime => 0;
         public long WaitingBytes => 0;
         public int WaitingPackets => 0;
