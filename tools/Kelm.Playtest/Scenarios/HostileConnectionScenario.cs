@@ -404,9 +404,12 @@ internal sealed class HostileConnectionScenario : Scenario
         game.Tap("confirm/btnConfirm");
         game.Wait(40);
         var (wasInBattleRead, wasSearching, tips) = (false, false, 0);
+        var pressed = Stopwatch.StartNew();
+        double told = -1;
         void Look()
         {
             wasInBattleRead |= game.CountText(inBattle) > 0;
+            told = wasInBattleRead && told < 0 ? pressed.Elapsed.TotalSeconds : told;
             wasSearching |= PlayerSystem.Instance.MatchSystem?.IsMatching == true;
             tips = Math.Max(
                 tips,
@@ -419,6 +422,7 @@ internal sealed class HostileConnectionScenario : Scenario
         game.FrameEnded += Look;
         try
         {
+            pressed.Restart();
             game.Tap("btnMatch");
             game.Wait(1);
             game.Shot($"{name}.pressed");
@@ -430,6 +434,7 @@ internal sealed class HostileConnectionScenario : Scenario
         }
 
         game.Report($"{name}.in_battle_read", wasInBattleRead ? 1 : 0);
+        game.Report($"{name}.in_battle_read_s", told);
         game.Report($"{name}.searching", wasSearching ? 1 : 0);
         game.Report($"{name}.notices", tips);
         game.Report($"{name}.load", LoadAverage());
