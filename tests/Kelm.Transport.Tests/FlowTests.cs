@@ -337,6 +337,35 @@ public sealed class FlowTests
         Assert.Equal(1, silent[6..].Count(link => link.TryReceive(out _) && link.IsClosed));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_ended_before_it_is_let_in_takes_the_place_of_no_link_that_waits(bool isToldLate)
+    {
+        // A full room of one user's links, whose hellos are on their way, and another user's links that end before the
+        // port has let them in, as a crowd's that gives up at once does.
+        var options = TestPort.Options;
+        var bound = options.StrangersPerPlace * options.MaxConnections;
+        var owners = new SlowOwners(mNetwork);
+        using var server = new FlowServer(isToldLate ? owners : mNetwork, mClock, options);
+        var waiting = Enumerable
+            .Range(0, bound)
+            .Select(_ => mNetwork.OfUser(1).Connect("host", server.Port, 100))
+            .ToList();
+        server.Update();
+        owners.Tell();
+        server.Update();
+
+        for (var i = 0; i < bound; i++)
+        {
+            mNetwork.OfUser(2).Connect("host", server.Port, 100).Close();
+        }
+        mClock.Advance(TimeSpan.FromMilliseconds(1));
+        server.Update();
+
+        Assert.Equal(0, waiting.Count(link => link.TryReceive(out _) || link.IsClosed));
+    }
+
     [Fact]
     public void A_crowd_of_links_that_never_say_hello_costs_the_port_no_more_once_it_must_refuse_them()
     {

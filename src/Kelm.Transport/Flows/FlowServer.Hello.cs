@@ -42,10 +42,20 @@ public sealed partial class FlowServer
         mStrangers.RemoveAll(TryGreet);
     }
 
-    /// <summary>Lets the link into the room of strangers, or refuses it; false while the system is asked whose it is.</summary>
+    /// <summary>
+    /// Lets the link into the room of strangers, or refuses it, or lets it go where it has ended meanwhile; false while
+    /// the system is asked whose it is.
+    /// </summary>
     private bool TryLetIn(ILink link, long came)
     {
-        if (!link.IsOwnerRead && !link.IsClosed && mTime.GetElapsedTime(came) < mOptions.OwnerWait)
+        // One that has ended would use no place, and must take none of a link that waits for its hello.
+        if (link.IsClosed)
+        {
+            link.Close();
+            return true;
+        }
+
+        if (!link.IsOwnerRead && mTime.GetElapsedTime(came) < mOptions.OwnerWait)
         {
             return false;
         }
