@@ -130,6 +130,11 @@ internal sealed class HostileConnectionScenario : Scenario
                 Flaps(game, "flap_battle", isInBattle: true);
             }
 
+            if (IsNamed("made-up-lobby"))
+            {
+                MadeUpLobby(game);
+            }
+
             // Last of all, as the server holds the player in its battle until that battle ends.
             if (IsNamed("other-in-battle"))
             {
@@ -387,6 +392,39 @@ internal sealed class HostileConnectionScenario : Scenario
         Mark($"{name}: the next minute is over");
         Say("honest");
         LeaveTheBattle(game);
+    }
+
+    // The match cannot be played and each leave is answered by a start of a battle that the server never made, while
+    // the notice stays up for over three minutes. Reports the starts in each half of that span and the processor's
+    // share beside a calm lobby's; the leaves end where the starts do, as each start answers one.
+    private void MadeUpLobby(GameDriver game)
+    {
+        const string name = "made_up_lobby";
+        const double span = 100;
+        var failed = LanMgr.Instance.Format("battle_failed");
+        game.AllowError("heroInfo == null");
+        game.Report($"{name}.calm_cpu", ProcessorShare(game, () => game.Wait(BattleSpan)));
+        Say("restart other");
+        Say("unplayable");
+        mHeard.Clear();
+        game.Tap("btnMatch");
+        game.TryWaitUntil(() => game.CountText(failed) > 0, Patience);
+        game.Report($"{name}.cpu", ProcessorShare(game, () => game.Wait(span)));
+        var first = mHeard.Count(cmd => cmd == Cmd.MakeMatchNtf);
+        game.Report($"{name}.starts_first_100s", first);
+        game.Report($"{name}.load", LoadAverage());
+        game.Wait(span);
+        game.Report($"{name}.starts_next_100s", mHeard.Count(cmd => cmd == Cmd.MakeMatchNtf) - first);
+        game.Report($"{name}.load_after", LoadAverage());
+        game.Tap("confirm/btnConfirm");
+        Say("honest");
+        var again = Stopwatch.StartNew();
+        PressUntilSearching(game, SearchAgainPatience);
+        game.Report(
+            $"{name}.search_again_s",
+            PlayerSystem.Instance.MatchSystem?.IsMatching == true ? again.Elapsed.TotalSeconds : -1
+        );
+        CancelSearch(game);
     }
 
     // Every leave is lost on its way in, so the unplayable battle holds the player after the game's own resends stop;
