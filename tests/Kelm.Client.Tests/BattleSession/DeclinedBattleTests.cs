@@ -339,7 +339,12 @@ public sealed class DeclinedBattleTests : IDisposable
         mGame.Tap("btnMatch");
         mGame.WaitForText(Failed, 30);
         mGame.AllowError("heroInfo == null");
-        mGame.Wait(3);
+        // However many battles a server makes up, the game leaves a bounded few of them: its leaves come to an end,
+        // though each of them is answered by another start, in the lobby as in a battle.
+        var quiet = 2 * BattleLeaves.LastPause;
+        mGame.Wait(6 * quiet);
+        Assert.DoesNotContain(leaveTimes, time => time > mGame.Seconds - quiet);
+        Assert.InRange(mLeaves.Distinct().Count(), 1, BattleLeaves.UnaskedBattles + 1);
         mGame.Tap("confirm/btnConfirm");
 
         isSpoiling = false;
@@ -379,10 +384,6 @@ public sealed class DeclinedBattleTests : IDisposable
         Assert.Equal([played], uids);
         Assert.Equal(EBattleState.BattleStateFight, MatchBattleSystem.Instance.State);
         Assert.DoesNotContain(played, mLeaves);
-
-        // However many battles a server makes up, the game leaves a bounded few of them: the leaves come to an end, though
-        // each of them is still answered by another start.
-        var quiet = 2 * BattleLeaves.LastPause;
         mGame.Wait(3 * quiet);
         Assert.DoesNotContain(leaveTimes, time => time > mGame.Seconds - quiet);
         Assert.InRange(mLeaves.Distinct().Count(), 1, 2 * (BattleLeaves.UnaskedBattles + 1));

@@ -9,9 +9,9 @@ namespace Kelm.Game;
 /// refused would hold the player back for the battle's length. A leave that is refused or not answered goes again after
 /// a pause that doubles, a few times, and then whenever a search is refused because the player is in a battle. The
 /// first leave of a battle that a server starts in answer to a leave waits for a pace that grows the same way. Such
-/// battles, and those that start while the game plays another, were not asked for: a few of them are left between two
-/// searches, and the rest only once a search meets them, so that a server that answers each leave with another start
-/// gets a bounded number of leaves in all.
+/// battles (any that start within the last pause of a leave), and those that start while the game plays another, may
+/// be none that the game asked for: a few of them are left between two searches, and the rest only once a search meets
+/// them, so that a server that answers each leave with another start gets a bounded number of leaves in all.
 /// </remarks>
 internal sealed class BattleLeaves
 {
@@ -41,6 +41,9 @@ internal sealed class BattleLeaves
     private float mPace = FirstPause;
     private float mLastFirst = float.NegativeInfinity;
 
+    // When any leave last went, in seconds since the start.
+    private float mLastSent = float.NegativeInfinity;
+
     // The battles not asked for that were left since the last search, and whether the rest were said to wait.
     private int mUnasked;
     private bool mIsUnaskedTold;
@@ -64,9 +67,11 @@ internal sealed class BattleLeaves
             Forget(mOrder.Dequeue());
         }
 
+        // A battle that starts within the last pause of any leave may be the server's answer to it.
         var now = Time.RealSinceStart;
         var isQuiet = now - mLastFirst >= LastPause;
-        if ((!isAsked || !isQuiet) && ++mUnasked > UnaskedBattles)
+        var isAnswer = now - mLastSent < LastPause;
+        if ((!isAsked || isAnswer) && ++mUnasked > UnaskedBattles)
         {
             leave.Sent = Tries;
             if (!mIsUnaskedTold)
@@ -168,7 +173,8 @@ internal sealed class BattleLeaves
             leave.Next?.Kill();
         }
 
-        (mPace, mLastFirst, mUnasked, mIsUnaskedTold) = (FirstPause, float.NegativeInfinity, 0, false);
+        (mPace, mLastFirst, mLastSent) = (FirstPause, float.NegativeInfinity, float.NegativeInfinity);
+        (mUnasked, mIsUnaskedTold) = (0, false);
         mLeaves.Clear();
         mOrder.Clear();
         mBySeq.Clear();
@@ -190,6 +196,7 @@ internal sealed class BattleLeaves
 
         mBySeq[SendMsg.LeaveUnplayableBattleReq(leave.BattleUid)] = leave;
         (leave.Sent, leave.LastSent) = (leave.Sent + 1, Time.RealSinceStart);
+        mLastSent = leave.LastSent;
         leave.Next = Tweens.DelayedCall(leave.Pause, () => Send(leave)).SetUnscaledTime();
         leave.Pause = Math.Min(leave.Pause * 2, LastPause);
     }
