@@ -21,8 +21,10 @@ public abstract class CrowdedReplaysTests : IDisposable
     // closer than a machine that others share can replay them.
     private const int CrowdSpeed = 2;
 
-    // Past the seating of a crowd that must not end meanwhile, the pace at which its idle time runs out.
-    private const int QuietSpeed = 6;
+    // Past the seating of a crowd that must not end meanwhile, the pace at which its idle time runs out. At any pace the
+    // played battle beside it is as far into its course when that time is up, as both run on the server's clock; at
+    // this pace the rest of that course still takes seconds more than the server takes to void the quietest.
+    private const int QuietSpeed = 12;
 
     // A crowd of battles, as many as the server once replayed at once of those that someone plays: each holds a thread
     // that has made its simulation ready, which a played battle that starts later may take.
