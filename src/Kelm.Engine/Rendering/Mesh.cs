@@ -98,9 +98,12 @@ public sealed class Mesh : GraphicsResource
     public void Append(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
     {
         Edited();
-        foreach (var index in indices)
+        var (offset, start) = (mVertices.Count, mIndices.Count);
+        CollectionsMarshal.SetCount(mIndices, start + indices.Length);
+        var added = CollectionsMarshal.AsSpan(mIndices)[start..];
+        for (var i = 0; i < indices.Length; i++)
         {
-            mIndices.Add(mVertices.Count + index);
+            added[i] = offset + indices[i];
         }
         mVertices.AddRange(vertices);
         Version++;

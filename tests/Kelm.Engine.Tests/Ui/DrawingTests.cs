@@ -76,6 +76,70 @@ public sealed class DrawingTests : UiTest
         Assert.Equal(share, area / (200 * 200), 0.001);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_panel_wholly_on_screen_is_drawn_as_the_triangles_that_a_clip_leaves_uncut(bool lifted)
+    {
+        // The twin lower down reaches past a clip, so its rounded layers are cut where they cross it and drawn quad by
+        // quad; where nothing crosses the clip, both must be drawn alike.
+        Style(Add<Panel>(100, 300, 300, 80));
+        Style(Add<Panel>(100, 100, 300, 80, Add<Clip>(0, 0, 340, 200)));
+        void Style(Panel panel)
+        {
+            (panel.Lip, panel.Edge, panel.Shadow, panel.Radius) = (8, 4, 6, 20);
+            panel.BottomColor = new Color(0.2f, 0.4f, 0.9f);
+            panel.Color = new Color(0.9f, 0.5f, 0.1f, lifted ? 1 : 0.8f);
+            panel.Glow = lifted;
+        }
+
+        Host.Step();
+
+        var world = Commands
+            .ToArray()
+            .SelectMany(command =>
+                command.Mesh.Vertices.ToArray().Select(vertex => command.LocalToWorld.TransformPoint(vertex.Position))
+            )
+            .ToArray();
+        // From the panels' left, and from the middle of the gap between them.
+        var corner = new Vector3(world.Min(p => p.X), (world.Min(p => p.Y) + world.Max(p => p.Y)) / 2, 0);
+        var (free, twin) = (Triangles(upper: true), Triangles(upper: false));
+        Assert.NotEmpty(free);
+        Assert.Equal(free.Order(), twin.Order());
+
+        // Each triangle of the panels' left ends by its corners' places (the upper panel's moved down onto its twin), texture
+        // coordinates and colours, rounded.
+        List<string> Triangles(bool upper)
+        {
+            List<string> found = [];
+            foreach (var command in Commands)
+            {
+                var vertices = command.Mesh.Vertices.ToArray();
+                foreach (var corners in command.Mesh.Indices.ToArray().Chunk(3))
+                {
+                    var points = corners
+                        .Select(i => command.LocalToWorld.TransformPoint(vertices[i].Position) - corner)
+                        .ToArray();
+                    if (points.Any(p => p.X > 100) || points[0].Y > 0 != upper)
+                    {
+                        continue;
+                    }
+
+                    found.Add(
+                        string.Join(
+                            " ",
+                            corners.Select(
+                                (i, n) =>
+                                    $"{points[n].X:F2},{points[n].Y - (upper ? 200 : 0):F2} {vertices[i].Uv.X:F4},{vertices[i].Uv.Y:F4} {vertices[i].Color}"
+                            )
+                        )
+                    );
+                }
+            }
+            return found;
+        }
+    }
+
     [Fact]
     public void Text_is_still_drawn_whole_and_inked_when_the_atlas_runs_full()
     {

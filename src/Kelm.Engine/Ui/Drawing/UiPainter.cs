@@ -24,6 +24,9 @@ internal sealed partial class UiPainter
     private Texture? mTexture;
     private Material? mMaterial;
     private (Color32 Bottom, Color32 Top, float Y, float Height) mFill;
+
+    /// <summary>The fill's two ends as the vertices hold them, back in channels to blend between.</summary>
+    private (Color Bottom, Color Top) mFillEnds;
     private Vector2 mMin;
     private Vector2 mMax;
 
@@ -72,6 +75,7 @@ internal sealed partial class UiPainter
     {
         var tint = new Color(mState.Brightness, mState.Brightness, mState.Brightness, mState.Alpha);
         mFill = (bottom * tint, top * tint, span.Y, span.Height);
+        mFillEnds = (mFill.Bottom, mFill.Top);
     }
 
     /// <summary>From now on draws only what lies inside all of the half-planes.</summary>
@@ -138,6 +142,11 @@ internal sealed partial class UiPainter
         bool withCenter
     )
     {
+        if (TryGrid(texture, x, y, u, v, withCenter))
+        {
+            return;
+        }
+
         for (var row = 0; row < y.Length - 1; row++)
         {
             for (var column = 0; column < x.Length - 1; column++)
@@ -148,10 +157,113 @@ internal sealed partial class UiPainter
                 }
             }
         }
-
-        static Rect Cell(ReadOnlySpan<float> x, ReadOnlySpan<float> y, int column, int row) =>
-            new(x[column], y[row], x[column + 1] - x[column], y[row + 1] - y[row]);
     }
+
+    /// <summary>
+    /// Draws the grid as its quads would be, but with each corner made once for all the cells that meet there: for a
+    /// grid wholly inside the clip and under no mask, where no cell is cut.
+    /// </summary>
+    private bool TryGrid(
+        Texture texture,
+        ReadOnlySpan<float> x,
+        ReadOnlySpan<float> y,
+        ReadOnlySpan<float> u,
+        ReadOnlySpan<float> v,
+        bool withCenter
+    )
+    {
+        var (columns, rows) = (x.Length - 1, y.Length - 1);
+        if (mMask.Count > 0 || columns is < 1 or > 3 || rows is < 1 or > 3 || (mFill.Top.A == 0 && mFill.Bottom.A == 0))
+        {
+            return false;
+        }
+
+        var clip = mState.Clip;
+        Span<Rect> bounds = stackalloc Rect[9];
+        var (drawn, drawnCells) = (0, 0);
+        for (var row = 0; row < rows; row++)
+        {
+            for (var column = 0; column < columns; column++)
+            {
+                var cell = Cell(x, y, column, row);
+                if (!IsDrawn(row, column) || !(cell.Width > 0 && cell.Height > 0))
+                {
+                    continue;
+                }
+
+                var cellBounds = mMap.Bounds(cell);
+                if (
+                    !cellBounds.Overlaps(clip)
+                    || cellBounds.X < clip.X
+                    || cellBounds.Y < clip.Y
+                    || cellBounds.XMax > clip.XMax
+                    || cellBounds.YMax > clip.YMax
+                )
+                {
+                    return false;
+                }
+                bounds[row * 3 + column] = cellBounds;
+                drawnCells |= 1 << (row * 3 + column);
+                drawn++;
+            }
+        }
+        if (drawn == 0)
+        {
+            return true;
+        }
+
+        var first = mVertices.Count;
+        CollectionsMarshal.SetCount(mVertices, first + x.Length * y.Length);
+        var vertices = CollectionsMarshal.AsSpan(mVertices)[first..];
+        var isFlat = mFill.Top == mFill.Bottom;
+        for (var row = 0; row < y.Length; row++)
+        {
+            var color = isFlat
+                ? mFill.Top
+                : (Color32)Color.Lerp(mFillEnds.Bottom, mFillEnds.Top, (y[row] - mFill.Y) / mFill.Height);
+            for (var column = 0; column < x.Length; column++)
+            {
+                vertices[row * x.Length + column] = new Vertex(
+                    mMap.Map(new Vector2(x[column], y[row])),
+                    new Vector2(u[column], v[row]),
+                    color
+                );
+            }
+        }
+
+        var start = mIndices.Count;
+        CollectionsMarshal.SetCount(mIndices, start + 6 * drawn);
+        var indices = CollectionsMarshal.AsSpan(mIndices)[start..];
+        var at = 0;
+        for (var row = 0; row < rows; row++)
+        {
+            for (var column = 0; column < columns; column++)
+            {
+                if ((drawnCells & (1 << (row * 3 + column))) == 0)
+                {
+                    continue;
+                }
+
+                var cellBounds = bounds[row * 3 + column];
+                var cell = Cell(x, y, column, row);
+                texture.DrawnOnScreen(TexelsPerPixel(texture, cell, Cell(u, v, column, row)));
+                (mMin, mMax) = (Vector2.Min(mMin, cellBounds.Min), Vector2.Max(mMax, cellBounds.Max));
+                // The fan of a quad's corners: its lower left, upper left, upper right and lower right.
+                var lowerLeft = first + row * x.Length + column;
+                var upperLeft = lowerLeft + x.Length;
+                (indices[at], indices[at + 1], indices[at + 2]) = (lowerLeft, upperLeft, upperLeft + 1);
+                (indices[at + 3], indices[at + 4], indices[at + 5]) = (lowerLeft, upperLeft + 1, lowerLeft + 1);
+                at += 6;
+            }
+        }
+        mTexture = texture;
+        return true;
+
+        bool IsDrawn(int row, int column) => withCenter || row != 1 || column != 1;
+    }
+
+    private static Rect Cell(ReadOnlySpan<float> x, ReadOnlySpan<float> y, int column, int row) =>
+        new(x[column], y[row], x[column + 1] - x[column], y[row + 1] - y[row]);
 
     /// <summary>
     /// How many of the texture's texels a device pixel covers, along whichever of the screen's two axes covers more, each
@@ -207,21 +319,28 @@ internal sealed partial class UiPainter
 
     private void AddFan(ReadOnlySpan<Vector2> corners, Rect area, Rect uv)
     {
+        // A quad adds four vertices and six indices, so the lists grow once for each rather than once an entry.
         var first = mVertices.Count;
+        CollectionsMarshal.SetCount(mVertices, first + corners.Length);
+        var vertices = CollectionsMarshal.AsSpan(mVertices)[first..];
         var uvPerUnit = new Vector2(uv.Width / area.Width, uv.Height / area.Height);
-        foreach (var corner in corners)
+        var isFlat = mFill.Top == mFill.Bottom;
+        for (var i = 0; i < corners.Length; i++)
         {
-            var color =
-                mFill.Top == mFill.Bottom
-                    ? mFill.Top
-                    : (Color32)Color.Lerp(mFill.Bottom, mFill.Top, (corner.Y - mFill.Y) / mFill.Height);
-            mVertices.Add(new Vertex(mMap.Map(corner), uv.Min + Vector2.Scale(corner - area.Min, uvPerUnit), color));
+            var corner = corners[i];
+            var color = isFlat
+                ? mFill.Top
+                : (Color32)Color.Lerp(mFillEnds.Bottom, mFillEnds.Top, (corner.Y - mFill.Y) / mFill.Height);
+            vertices[i] = new Vertex(mMap.Map(corner), uv.Min + Vector2.Scale(corner - area.Min, uvPerUnit), color);
         }
+
+        var start = mIndices.Count;
+        CollectionsMarshal.SetCount(mIndices, start + 3 * Math.Max(corners.Length - 2, 0));
+        var indices = CollectionsMarshal.AsSpan(mIndices)[start..];
         for (var i = 2; i < corners.Length; i++)
         {
-            mIndices.Add(first);
-            mIndices.Add(first + i - 1);
-            mIndices.Add(first + i);
+            var at = 3 * (i - 2);
+            (indices[at], indices[at + 1], indices[at + 2]) = (first, first + i - 1, first + i);
         }
     }
 
