@@ -5,8 +5,9 @@ namespace Kelm.Transport;
 /// come first, since its while there began, and is due once it has stood there for its line's while (how long it may
 /// wait, or keep still, as the owner's rules say). A newcomer to a full room takes the place of the one that gives
 /// way, in the order of <see cref="GiveWay"/>: of those that may, the one whose while began longest ago, or in a queue
-/// whose oldest are nearest their turn, the newest; where none may, it is refused. Where the room is shared among the users of the machine (<see cref="SharePolicy"/>), it chooses
-/// only among the members of the user whose place the newcomer may take. Not thread-safe.
+/// whose oldest are nearest their turn, the newest; where none may, it is refused. Where the room is shared among the
+/// users of the machine (<see cref="SharePolicy"/>), it chooses only among the members of the user whose place the
+/// newcomer may take, each counted for the user that it was told as it came in. Not thread-safe.
 /// </summary>
 /// <remarks>
 /// The ports keep the links that wait for their hello in one, and the strangers that wait to be told why they gave
