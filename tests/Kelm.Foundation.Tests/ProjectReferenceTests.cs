@@ -25,6 +25,18 @@ public sealed class ProjectReferenceTests
     private static readonly string[] Network = ["Kelm.Transport", "LiteNetLib"];
     private static readonly string[] Client = ["Kelm.Client", "Kelm.Desktop"];
 
+    // What the game's own code is built on: its simulation, server, tables, messages and the foundation that holds its
+    // events and its logger.
+    private static readonly string[] Game =
+    [
+        .. Client,
+        "Kelm.LocalServer",
+        "Kelm.Battle",
+        "Kelm.Data",
+        "Kelm.Schema",
+        "Kelm.Foundation",
+    ];
+
     private static readonly Dictionary<string, ProjectFile> Projects = ReadProjects();
 
     [Fact]
@@ -53,6 +65,8 @@ public sealed class ProjectReferenceTests
             { "Kelm.Battle", [.. Engine, .. Network, .. Client] },
             { "Kelm.LocalServer", [.. Engine, .. Client] },
             { "Kelm.ContentBuild", Client },
+            { "Kelm.Engine", [.. Game, .. Network] },
+            { "Kelm.Transport", [.. Game, .. Engine] },
         };
 
     [Theory]

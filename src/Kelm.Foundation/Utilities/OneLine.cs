@@ -2,8 +2,8 @@ namespace Kelm.Common;
 
 /// <summary>
 /// What a field of one line makes of the text typed or pasted into it: each line ending becomes a space, and every other
-/// control character is dropped. A text that a player writes for others is held to it at both ends, so that it shows on
-/// one line, as its writer saw it, wherever it is read.
+/// control character is dropped. The game's field does so as it is typed into, and the server holds a text that a player
+/// writes for others to the same, so that it shows on one line, as its writer saw it, wherever it is read.
 /// </summary>
 public static class OneLine
 {

@@ -1,3 +1,5 @@
+using Kelm.Common;
+
 namespace Kelm.Engine.Tests;
 
 public sealed class ControlTests : UiTest
@@ -82,6 +84,24 @@ public sealed class ControlTests : UiTest
         Assert.Equal(["a😀", "a", "ba", "bx ya", ""], Heard);
         Assert.Equal("bx ya", Host.Clipboard);
         Assert.False(Input.IsTyping);
+    }
+
+    [Theory]
+    [InlineData("a\nb")]
+    [InlineData("a\r\nb\rc")]
+    [InlineData("a\u2028b\u0085c\u000cd")]
+    [InlineData("\0a\u0007b\u001b[1m\tc\u007f\u009b")]
+    public void A_pasted_text_is_kept_on_one_line_as_the_server_keeps_a_players_text(string pasted)
+    {
+        var field = Add<InputField>(0, 0, 400, 100);
+        field.Label = Add<Text>(0, 0, 400, 100, field);
+        Host.Click(new(50, 50));
+
+        Host.Clipboard = pasted;
+        Input.PressKey(Key.Control);
+        Press(Key.V);
+
+        Assert.Equal(OneLine.Of(pasted), field.Value);
     }
 
     [Fact]

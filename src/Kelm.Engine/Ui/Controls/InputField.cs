@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using Kelm.Common;
 
 namespace Kelm.Engine;
 
@@ -211,7 +210,9 @@ public sealed class InputField : Control, IDrag
     {
         var (head, tail) = (mValue[..Selection.Start], mValue[Selection.End..]);
         var room = CharacterLimit > 0 ? Math.Max(CharacterLimit - head.Length - tail.Length, 0) : int.MaxValue;
-        head += Truncate(OneLine.Of(typed), room);
+        // One line: each line ending becomes a space and every other control character is dropped, the rule that the
+        // server holds a player's text to as well; the engine knows nothing of the game, so it keeps its own copy.
+        head += Truncate(string.Concat(typed.ReplaceLineEndings(" ").Where(c => !char.IsControl(c))), room);
         MoveCaret(head.Length, extend: false);
         Value = head + tail;
     }
