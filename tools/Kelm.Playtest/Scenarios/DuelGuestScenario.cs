@@ -20,6 +20,8 @@ internal sealed class DuelGuestScenario : Scenario
         }
         DuelScenario.WaitForFight(game);
         Console.WriteLine(Fighting);
-        Console.WriteLine(Outcome + DuelScenario.Finish(game, witness));
+        var outcome = DuelScenario.Finish(game, witness);
+        witness.Hashes.Save(Path.Combine(game.Profile, DuelScenario.HashesFile));
+        Console.WriteLine(Outcome + outcome);
     }
 }

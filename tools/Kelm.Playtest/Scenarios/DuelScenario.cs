@@ -14,6 +14,9 @@ internal class DuelScenario : Scenario
     private const int CompanySeconds = 4;
     private const int LastStretchFrames = 1200;
 
+    /// <summary>The guest's frame hashes, in its profile.</summary>
+    internal const string HashesFile = "frame-hashes.txt";
+
     public override bool RunsWithTests => false;
 
     /// <summary>Fights to the end, and gives the outcome once it is on the screen and in the player's record.</summary>
@@ -28,7 +31,9 @@ internal class DuelScenario : Scenario
             PlayerSystem.Instance.GetPlayerInfo()?.FightDataInfo.BattleInfo.TotalCount,
             "the battles played"
         );
-        return witness.Testify(game);
+        // Both players commanded in the last stretch, and a client that is catching up commands nothing: one whose
+        // battle the verdict stopped further back than that was not playing along.
+        return witness.Testify(game, LastStretchFrames);
     }
 
     internal static void WaitForFight(GameDriver game) =>
@@ -73,6 +78,7 @@ internal class DuelScenario : Scenario
         var guest = second ?? first;
         var outcome = Finish(game, witness);
         game.ExpectEqual(outcome, guest.WaitForLine(game, DuelGuestScenario.Outcome, Patience), "the guest's outcome");
+        witness.HoldAgainst(game, FrameHashes.Load(Path.Combine(GuestProfile(game), HashesFile)), "the guest's");
         guest.ExpectSuccess(game, Patience);
     }
 
@@ -98,6 +104,7 @@ internal class DuelScenario : Scenario
     /// <returns>The process that takes the guest's place, if any.</returns>
     protected virtual GuestProcess? Interrupt(GameDriver game, BattleWitness witness, GuestProcess guest) => null;
 
-    protected static GuestProcess StartGuest(GameDriver game) =>
-        new(game, new DuelGuestScenario(), Path.Combine(game.Profile, "guest"));
+    protected static GuestProcess StartGuest(GameDriver game) => new(game, new DuelGuestScenario(), GuestProfile(game));
+
+    private static string GuestProfile(GameDriver game) => Path.Combine(game.Profile, "guest");
 }
