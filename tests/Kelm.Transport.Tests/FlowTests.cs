@@ -199,7 +199,12 @@ public sealed class FlowTests
         Assert.All(pauses.Zip(pauses.Skip(1)), pair => Assert.InRange(pair.Second / pair.First, 1, 2.5));
         Assert.InRange(pauses.Max().TotalSeconds, 2, 4);
         Assert.InRange(relinked.Count, 5, 12);
-        Assert.InRange(relinked[^1], client.SteadyLink / 2, client.SteadyLink);
+        // The last restore comes within the span of the doubling, and the break after it ends the connection.
+        Assert.InRange(
+            relinked[^1],
+            ConnectionRules.UnsteadySpan - ConnectionRules.LastRelinkPause,
+            ConnectionRules.UnsteadySpan + TimeSpan.FromSeconds(0.5)
+        );
     }
 
     [Fact]
@@ -226,7 +231,11 @@ public sealed class FlowTests
 
         Assert.NotNull(ended);
         Assert.Equal(DisconnectReason.Unsteady, ended.Value.Reason);
-        Assert.InRange(ended.Value.After, client.SteadyLink / 2, client.SteadyLink + TimeSpan.FromSeconds(0.5));
+        Assert.InRange(
+            ended.Value.After,
+            ConnectionRules.UnsteadySpan,
+            ConnectionRules.UnsteadySpan + TimeSpan.FromSeconds(0.5)
+        );
         // Neither one attempt every update nor one every two seconds.
         Assert.InRange(relinks, 4, 12);
     }
