@@ -87,9 +87,10 @@ public static class ConnectionRules
     }
 
     /// <summary>
-    /// How long the server may go on ending links as soon as they are made before the connection ends, where a server
-    /// that drops every link would otherwise have the client relink for good. A link that stays up this long, or that
-    /// brings a message, or that ends otherwise, shows the connection steady again.
+    /// How long a link must stay up, where it brings no message, to show the connection steady again after links that
+    /// the server ended as soon as they were made; one that brings a message, or that ends otherwise, shows it at once.
+    /// Links ended that way one after the other end the connection once they have gone on for this, or for
+    /// <see cref="UnsteadySpan"/> where that is shorter, as it is with the pauses that the game uses.
     /// </summary>
     public static readonly TimeSpan SteadyLink = TimeSpan.FromSeconds(10);
 

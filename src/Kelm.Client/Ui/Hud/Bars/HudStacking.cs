@@ -9,7 +9,8 @@ namespace Kelm.Game;
 /// that a panel sends down sinks on under the bars below it rather than lie on them. The banners count as panels for
 /// every bar but the own hero's, which they leave room for: a mate's name and health stay readable beside them. A bar
 /// glides to its place, but across a panel it goes at once, as it does past another bar that it would lie on. While
-/// the point over its owner is on the screen, a bar stays within the screen's sides and under its top edge.
+/// the point over its owner is on the screen, a bar stays under the screen's top edge, and within its sides until that
+/// point is past one by more than the bar reaches out to it.
 /// </summary>
 internal sealed class HudStacking
 {
