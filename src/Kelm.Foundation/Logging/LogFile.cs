@@ -6,8 +6,8 @@ namespace Kelm.Common;
 /// <summary>
 /// A log file that any thread can always hand a line to, whatever the disk does. It stays under a size, the file before
 /// it kept beside it as the older one; of the lines of one kind only the first few in a row are written and the rest
-/// counted, the count told as it grows tenfold and once more when the file ends or the kind has gone quiet; and a line that the disk does not take is dropped,
-/// counted, and told of before the first line that the disk takes again. Nothing it does throws: a program must not
+/// counted, the count told as it grows tenfold and once more when the file ends or the kind has gone quiet; and a line
+/// that the disk does not take is dropped, counted, and told of before the first line that the disk takes again. Nothing it does throws: a program must not
 /// stop because its log cannot be written. It says what it let through, for a console that shows the same.
 /// </summary>
 public sealed class LogFile : IDisposable

@@ -74,7 +74,9 @@ public sealed class LogLines(Action<string> output, RepeatLimit? limit = null) :
         var line = mPending.ToString();
         mPending.Clear();
         string? ended = null;
-        if ((limit is null ? line : limit.Pass(line, out ended)) is var passed && ended is not null)
+        var passed = limit is null ? line : limit.Pass(line, out ended);
+        // The count of a kind that went quiet comes before the line that starts it afresh.
+        if (ended is not null)
         {
             Put(ended);
         }
