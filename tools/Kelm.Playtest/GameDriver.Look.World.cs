@@ -93,13 +93,15 @@ public sealed partial class GameDriver
     /// <summary>
     /// The tags of heroes and bosses, each its parts as drawn: the level's ring, the bar and the name. One that lies on
     /// another's parts reads as that one's, a badge over a neighbour's health as its level; one that the screen's side
-    /// cuts while its owner stands on the screen shows half a name.
+    /// cuts while its owner stands on the screen shows half a name. Two tags that the panels and banners leave no room
+    /// to part, as the stacking of the bars tells, are a crowded screen rather than a fault of the stacking: they are not
+    /// remarked on.
     /// </summary>
     private static IEnumerable<string> TagsOutOfPlace(List<DrawnItem> drawn)
     {
         var owners = (UIMgr.Instance.GetView(EViewType.ViewBattleHUD) as ViewBattleHUD)
             ?.Owners()
-            .ToDictionary(pair => (Transform)pair.Bar, pair => pair.Owner)
+            .ToDictionary(bar => (Transform)bar.Bar)
             ?? [];
         var tags = drawn
             .Where(item => item.Screen == EViewType.ViewBattleHUD)
@@ -113,7 +115,9 @@ public sealed partial class GameDriver
         {
             var whole = tags[i].Select(part => part.Bounds).Aggregate(Union);
             var isOwnerOnScreen =
-                TagOf(tags[i][0].Node) is { } tag && owners.TryGetValue(tag, out var owner) && screen.Contains(owner);
+                TagOf(tags[i][0].Node) is { } tag
+                && owners.TryGetValue(tag, out var owner)
+                && screen.Contains(owner.Owner);
             if (isOwnerOnScreen && !Inside(screen, whole))
             {
                 yield return $"the tag of {Name(tags[i][0])} is cut by the side of the screen ({whole})";
@@ -121,6 +125,11 @@ public sealed partial class GameDriver
 
             for (var j = i + 1; j < tags.Count; j++)
             {
+                if (IsSqueezed(tags[i]) || IsSqueezed(tags[j]))
+                {
+                    continue;
+                }
+
                 var pair = tags[i]
                     .SelectMany(one => tags[j].Select(other => (one, other)))
                     .FirstOrDefault(pair => Crosses(pair.one.Bounds, pair.other.Bounds));
@@ -130,6 +139,9 @@ public sealed partial class GameDriver
                 }
             }
         }
+
+        bool IsSqueezed(List<DrawnItem> parts) =>
+            TagOf(parts[0].Node) is { } tag && owners.TryGetValue(tag, out var owner) && owner.IsSqueezed;
 
         static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
     }

@@ -391,6 +391,73 @@ public sealed class HudTests : IDisposable
         static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
     }
 
+    // A banner over two tags and a panel under them, each less than a tag's height from the lower one, as the own hero
+    // lies dead with the knock-out banner above and the revival's count below. Where the two together leave room for
+    // both, the lower tag makes room rather than the upper lie on it; where they leave none, the upper says that it is
+    // squeezed, which the look check of the shots reads. Either way both stand still once placed.
+    [Theory]
+    [InlineData(60f, true)]
+    [InlineData(20f, false)]
+    public void Tags_squeezed_between_panels_make_room_for_each_other_and_keep_still(float room, bool isRoom)
+    {
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Self, -6f, 0f, 0f);
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Mate, 0f, 0f, 2.2f);
+        EventMgr.Instance.Dispatch(UpdateRenderCharPostion, Enemy, 0.2f, 0f, 2.3f);
+        RunFramesWithLateUpdate();
+        var hud = (ViewBattleHUD)UiStage.View(EViewType.ViewBattleHUD);
+        var space = UiStage.Script<ScriptBattleHUD>().selfHeroRect;
+        var info = UiStage.Script<ScriptBattleInfo>();
+        var lower = hud.RoomOf(Mate) ?? default;
+        Assert.True((hud.RoomOf(Enemy) ?? default).YMin > lower.YMax, "the enemy's tag over the mate's at first");
+        var places = (info.rectGameTimeNode.Position, info.rectScoreNode.Position);
+        Bottom(info.rectGameTimeNode, info.rectGameTime, new(lower.Center.X, lower.YMax + room), top: false);
+        Bottom(info.rectScoreNode, info.rectScoreNode, new(lower.Center.X, lower.YMin - room), top: true);
+        var (clock, score) = (info.rectGameTime.GetBoundsIn(space), info.rectScoreNode.GetBoundsIn(space));
+        var middle = space.Rect.Center.Y;
+        Assert.True(
+            clock.Center.Y > middle && score.Center.Y < middle,
+            $"the clock {clock} above, the score {score} below"
+        );
+
+        var (crossings, rooms) = (new List<string>(), new List<(Rect, Rect)>());
+        for (var frame = 0; frame < 30; frame++)
+        {
+            RunFrameWithLateUpdate();
+            var (mate, enemy) = (hud.RoomOf(Mate) ?? default, hud.RoomOf(Enemy) ?? default);
+            if (
+                Crosses(mate, enemy)
+                || new[] { clock, score }.Any(panel => Crosses(panel, mate) || Crosses(panel, enemy))
+            )
+            {
+                crossings.Add($"{frame}: {mate} and {enemy}");
+            }
+
+            rooms.Add((mate, enemy));
+        }
+
+        var squeezed = hud.Owners().Count(owner => owner.IsSqueezed);
+        (info.rectGameTimeNode.Position, info.rectScoreNode.Position) = places;
+
+        Assert.Single(rooms.Skip(10).Distinct());
+        Assert.Equal(isRoom ? 0 : 1, squeezed);
+        if (isRoom)
+        {
+            Assert.Equal("", string.Join("; ", crossings.Take(3)));
+            Assert.True(rooms[^1].Item2.YMin > rooms[^1].Item1.YMax, "the enemy's tag still over the mate's");
+        }
+
+        // Moves the panel so that the middle of its bottom edge, or of its top edge, stands at the point.
+        void Bottom(RectTransform node, RectTransform panel, Vector2 point, bool top)
+        {
+            var now = panel.GetBoundsIn(space);
+            var edge = new Vector2(now.Center.X, top ? now.YMax : now.YMin);
+            node.Position +=
+                space.TransformPoint(new(point.X, point.Y, 0)) - space.TransformPoint(new(edge.X, edge.Y, 0));
+        }
+
+        static bool Crosses(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+    }
+
     [Fact]
     public void A_long_name_moves_clear_of_a_panel_that_stands_over_its_ends_beside_the_bar()
     {

@@ -32,6 +32,12 @@ public abstract class BattleHUDItem(BattleHUDSetup setup) : ItemBase<ScriptBattl
     /// <summary>Where the bar stands before it makes room for others.</summary>
     public Vector2 Place => mPlace;
 
+    /// <summary>
+    /// The bar found no place between the panels and the other bars, none of which could make room for it, and lies on
+    /// one of them.
+    /// </summary>
+    public bool IsSqueezed { get; internal set; }
+
     /// <summary>How far the bar stands above <see cref="Place"/> to keep clear of another.</summary>
     public float Lift => mLift;
 

@@ -10,7 +10,9 @@ namespace Kelm.Game;
 /// every bar but the own hero's, which they leave room for: a mate's name and health stay readable beside them. A bar
 /// glides to its place, but across a panel it goes at once, as it does past another bar that it would lie on. While
 /// the point over its owner is on the screen, a bar stays under the screen's top edge, and within its sides until that
-/// point is past one by more than the bar reaches out to it.
+/// point is past one by more than the bar reaches out to it. A bar that finds no room between the panels and the bars
+/// before it, as two squeezed between a banner and a panel, takes a place clear of the panels and those it lies on make
+/// room for it there, if they can; else it is squeezed and lies on one.
 /// </summary>
 internal sealed class HudStacking
 {
@@ -38,6 +40,10 @@ internal sealed class HudStacking
     private readonly BattleHUDItem[] mBars = new BattleHUDItem[MostBars];
     private readonly float[] mHeights = new float[MostBars];
     private readonly PlacedBar[] mPlaced = new PlacedBar[MostBars];
+    private readonly IReadOnlyList<Rect>[] mClearOf = new IReadOnlyList<Rect>[MostBars];
+    private readonly float[] mSaved = new float[MostBars];
+    private readonly PlacedBar[] mOthers = new PlacedBar[MostBars];
+    private readonly List<float> mClearPlaces = [];
     private readonly List<Rect> mPanelsAndBanners = [];
     private readonly List<Rect> mPanelsUnderSky = [];
     private readonly List<Rect> mAllUnderSky = [];
@@ -77,6 +83,7 @@ internal sealed class HudStacking
             if (!item.IsShown || count == MostBars)
             {
                 item.MoveLift(0, float.MaxValue);
+                item.IsSqueezed = false;
                 continue;
             }
             item.KeepWithin(screen.XMin + EdgeGap, screen.XMax - EdgeGap);
@@ -86,15 +93,21 @@ internal sealed class HudStacking
         {
             var bar = mBars[i];
             var isOwnerOnScreen = screen.Contains(bar.Place);
-            var clearOf = (bar.IsOwnHero, isOwnerOnScreen) switch
+            mClearOf[i] = (bar.IsOwnHero, isOwnerOnScreen) switch
             {
                 (true, true) => mPanelsUnderSky,
                 (true, false) => panels,
                 (false, true) => mAllUnderSky,
                 (false, false) => mPanelsAndBanners,
             };
-            mHeights[i] = Settle(clearOf, middle, i);
-            mPlaced[i] = new(bar.X, bar.StackBox.GetValueOrDefault(), mHeights[i]);
+            mClearPlaces.Clear();
+            var (height, isClear) = Settle(mClearOf[i], middle, bar, mPlaced.AsSpan(0, i), bar.Place.Y, mClearPlaces);
+            Place(i, height);
+            bar.IsSqueezed = !isClear && !MakeRoom(i, middle);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var (bar, clearOf) = (mBars[i], mClearOf[i]);
             // The panels are drawn over the bars, so a bar that stands under one, or would pass under one on its way,
             // goes at once: gliding, it would show its name cut by the panel for a few frames.
             var step = IsUnderPanels(clearOf, bar, bar.Place.Y + bar.Lift, mHeights[i]) ? float.MaxValue : maxStep;
@@ -114,7 +127,85 @@ internal sealed class HudStacking
             }
         }
         Array.Clear(mBars, 0, count);
+        Array.Clear(mClearOf, 0, count);
     }
+
+    private void Place(int i, float height)
+    {
+        mHeights[i] = height;
+        mPlaced[i] = new(mBars[i].X, mBars[i].StackBox.GetValueOrDefault(), height);
+    }
+
+    // Bar i lies on a bar before it wherever it stands clear of the panels: at each such place, the highest first so that
+    // it stands over the earlier bars as it would with room, those it lies on move clear of it and of all the rest, away
+    // from it. The first place where all of them find room is taken; where none does, all stay as they were. The own
+    // hero's bar stays over its owner.
+    private bool MakeRoom(int i, float middle)
+    {
+        var bar = mBars[i];
+        var fallback = mHeights[i];
+        mClearPlaces.Sort();
+        Array.Copy(mHeights, mSaved, i);
+        for (var k = mClearPlaces.Count - 1; k >= 0; k--)
+        {
+            var at = mClearPlaces[k];
+            if ((k < mClearPlaces.Count - 1 && mClearPlaces[k + 1] == at) || IsUnderPanels(mClearOf[i], bar, at, at))
+            {
+                continue;
+            }
+
+            Place(i, at);
+            var isRoom = true;
+            for (var j = 0; j < i && isRoom; j++)
+            {
+                if (!IsTooClose(mPlaced[j], mPlaced[i]))
+                {
+                    continue;
+                }
+
+                var others = 0;
+                for (var o = 0; o <= i; o++)
+                {
+                    if (o != j)
+                    {
+                        mOthers[others++] = mPlaced[o];
+                    }
+                }
+                var other = mBars[j];
+                var (height, isClear) = other.IsOwnHero
+                    ? (mHeights[j], false)
+                    : Settle(
+                        mClearOf[j],
+                        middle,
+                        other,
+                        mOthers.AsSpan(0, others),
+                        mHeights[j],
+                        null,
+                        at > mHeights[j]
+                    );
+                isRoom = isClear;
+                Place(j, height);
+            }
+            if (isRoom)
+            {
+                return true;
+            }
+
+            for (var j = 0; j < i; j++)
+            {
+                Place(j, mSaved[j]);
+            }
+        }
+        Place(i, fallback);
+        return false;
+    }
+
+    // Nearer than the gap that two bars keep, over each other or side by side.
+    private static bool IsTooClose(PlacedBar a, PlacedBar b) =>
+        a.X + a.Box.Right + BarGap > b.X + b.Box.Left
+        && b.X + b.Box.Right + BarGap > a.X + a.Box.Left
+        && a.Height + a.Box.Top + BarGap > b.Height + b.Box.Bottom
+        && b.Height + b.Box.Top + BarGap > a.Height + a.Box.Bottom;
 
     private bool IsOnTheWay(int i) => mBars[i].Place.Y + mBars[i].Lift != mHeights[i];
 
@@ -192,35 +283,36 @@ internal sealed class HudStacking
     private static bool IsBefore(BattleHUDItem bar, BattleHUDItem other) =>
         bar.IsOwnHero != other.IsOwnHero ? bar.IsOwnHero : bar.Place.Y < other.Place.Y;
 
-    // Where bar i stands clear of the bars placed before it and of the panels. It rises over the bars; once a panel has
-    // sent it down it sinks under them instead, since rising would take it back under the panel. A bar squeezed between
-    // panels and bars that no move frees at last stands clear of the panels, which would hide it whole.
-    private float Settle(IReadOnlyList<Rect> panels, float middle, int i)
+    // Where a bar stands clear of the placed bars and of the panels, from a height, and whether it found such a place.
+    // It rises over the bars, or sinks under them if told to; once a panel has sent it down it sinks under them, since
+    // rising would take it back under the panel. A bar squeezed between panels and bars that no move frees at last
+    // stands clear of the panels, which would hide it whole. Each place it tried clear of the panels is added to the list.
+    private static (float Height, bool IsClear) Settle(
+        IReadOnlyList<Rect> panels,
+        float middle,
+        BattleHUDItem bar,
+        ReadOnlySpan<PlacedBar> placed,
+        float y,
+        List<float>? clearOfPanels,
+        bool sinking = false
+    )
     {
-        var bar = mBars[i];
-        var (y, sinking) = (bar.Place.Y, false);
-        for (var pass = 0; pass <= i + panels.Count; pass++)
+        var box = bar.StackBox.GetValueOrDefault();
+        // Side by side too: a ring edge to edge with the next bar reads as that bar's level.
+        var spaced = new HudStackBox(box.Left - BarGap, box.Right + BarGap, box.Bottom - BarGap, box.Top + BarGap);
+        for (var pass = 0; pass <= placed.Length + panels.Count; pass++)
         {
-            var clearOfBars = Move(i, y, sinking);
+            var clearOfBars = PastBars(placed, bar.X, spaced, y, sinking);
             var clear = ClearOf(panels, middle, bar, clearOfBars);
+            clearOfPanels?.Add(clear);
             if (clear == clearOfBars)
             {
-                return clear;
+                return (clear, true);
             }
 
             (y, sinking) = (clear, clear < clearOfBars);
         }
-        return y;
-    }
-
-    // Where bar i stands once it clears every bar placed before it, with room between them.
-    private float Move(int i, float y, bool sinking)
-    {
-        var bar = mBars[i];
-        var box = bar.StackBox.GetValueOrDefault();
-        // Side by side too: a ring edge to edge with the next bar reads as that bar's level.
-        var spaced = new HudStackBox(box.Left - BarGap, box.Right + BarGap, box.Bottom - BarGap, box.Top + BarGap);
-        return PastBars(mPlaced.AsSpan(0, i), bar.X, spaced, y, sinking);
+        return (y, false);
     }
 
     /// <summary>

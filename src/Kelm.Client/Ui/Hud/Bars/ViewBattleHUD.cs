@@ -117,13 +117,14 @@ public sealed class ViewBattleHUD : ViewBase<ScriptBattleHUD>
     }
 
     /// <summary>
-    /// The template of each shown bar of a hero or boss, with the point over its owner that it hangs on, on the screen:
-    /// a bar whose owner has gone past the screen's side goes out with it.
+    /// The template of each shown bar of a hero or boss, with the point over its owner that it hangs on, on the screen
+    /// (a bar whose owner has gone past the screen's side goes out with it), and whether it found no room among the
+    /// panels and the other bars.
     /// </summary>
-    public IEnumerable<(RectTransform Bar, Vector2 Owner)> Owners() =>
+    public IEnumerable<(RectTransform Bar, Vector2 Owner, bool IsSqueezed)> Owners() =>
         mItemDic
             .Values.Where(item => item.Covers is not null)
-            .Select(item => (item.GetRect(), item.Container.LocalToScreenPoint(item.Place)));
+            .Select(item => (item.GetRect(), item.Container.LocalToScreenPoint(item.Place), item.IsSqueezed));
 
     /// <summary>What the shown bars of heroes and bosses cover now, in the screen's units.</summary>
     public IEnumerable<Rect> Rooms() => mItemDic.Values.Select(item => item.Covers).OfType<Rect>();
