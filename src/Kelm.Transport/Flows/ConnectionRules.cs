@@ -159,10 +159,17 @@ public static class ConnectionRules
     public static readonly TimeSpan SilenceBeforeLoss = TimeSpan.FromSeconds(1);
 
     /// <summary>
-    /// How long a connection that was held up again soon after it worked, within this of it, must then go on working,
-    /// every question answered within <see cref="SilenceBeforeLoss"/>, before the word is taken back: the span by which
-    /// a link counts steady, longer than a server that stands still by turns runs between. Its dialog stays up over
-    /// such a server where it would come and go with each turn; after a steady spell the word goes at the first answer.
+    /// How long a connection must go on answering every question within <see cref="SilenceBeforeLoss"/>, after it was
+    /// last held up or slower, before a new hold-up is told within <see cref="AnswerPatience"/> again: the span by which
+    /// a link counts steady, longer than a server that stands still by turns runs between.
     /// </summary>
     public static TimeSpan SteadyAnswers => SteadyLink;
+
+    /// <summary>
+    /// How long requests may wait with none of them answered before the player is told, when they began to wait before
+    /// the connection had answered steadily for <see cref="SteadyAnswers"/>: longer than a server that stands still by
+    /// turns stands each time, so that its dialog does not come and go with each turn, and short enough that a real
+    /// stall is still told within seconds. The word goes at the first answer all the same, as nobody can play under it.
+    /// </summary>
+    public static readonly TimeSpan UnsteadyPatience = 2 * AnswerPatience;
 }

@@ -131,43 +131,59 @@ public sealed class StalledServerTests : IDisposable
     [Theory]
     [InlineData("lobby")]
     [InlineData("battle")]
-    public void A_server_that_stands_still_by_turns_keeps_its_words_up_until_it_answers_steadily(string place)
+    public void A_server_that_stands_still_by_turns_is_told_once_and_its_words_go_whenever_it_answers(string place)
     {
         Reach(place);
-        // Each still is long enough to be told, each run between too short to count as steady.
+        // Each still is long enough to be told after a steady spell, each run between too short to count as steady.
         var (up, still) = (3.0, 4.0);
         var span = 10 * (up + still);
         var start = mGame.Seconds;
-        var isFlapping = true;
-        Meddler.IsSilent = _ => isFlapping && (mGame.Seconds - start) % (up + still) >= up;
-        var (opens, wasOpen) = (0, false);
+        Func<double, bool> isStill = at => at - start < span && (at - start) % (up + still) >= up;
+        Meddler.IsSilent = _ => isStill(mGame.Seconds);
+        var (opens, wasOpen, shown, last) = (0, false, 0.0, mGame.Seconds);
         double? firstClosed = null;
+        var overAnswers = 0.0;
 
-        mGame.WaitUntil(
-            () =>
-            {
-                var isOpen = mGame.IsOpen(EViewType.ViewNetConnectDialog);
-                opens += isOpen && !wasOpen ? 1 : 0;
-                firstClosed ??= wasOpen && !isOpen ? mGame.Seconds - start : null;
-                wasOpen = isOpen;
-                return mGame.Seconds - start >= span;
-            },
-            "the server's turns",
-            2 * span
-        );
+        bool Watch(double until)
+        {
+            var (now, isOpen) = (mGame.Seconds, mGame.IsOpen(EViewType.ViewNetConnectDialog));
+            opens += isOpen && !wasOpen ? 1 : 0;
+            firstClosed ??= wasOpen && !isOpen ? now - start : null;
+            shown += wasOpen ? now - last : 0;
+            // The words over a server that has answered again for a second: a battle that the player cannot play.
+            overAnswers += isOpen && !isStill(now) && !isStill(now - 1) ? now - last : 0;
+            (wasOpen, last) = (isOpen, now);
+            return now >= until;
+        }
 
-        // The first word goes as the server answers again, as after any stall; the next stays up while it flaps.
+        mGame.WaitUntil(() => Watch(start + span), "the server's turns", 2 * span);
+
+        // The first still after a steady spell is told, and its words go as the server answers, as after any stall;
+        // the turns after it are not told, and nothing keeps the words over a server that answers.
         Assert.NotNull(firstClosed);
         Assert.InRange(firstClosed.Value, up + still, up + still + 1);
-        Assert.Equal(2, opens);
-        Assert.True(
-            mGame.IsOpen(EViewType.ViewNetConnectDialog),
-            "the words to stay while the server stands still by turns"
-        );
-        isFlapping = false;
-        var steady = mGame.Seconds;
-        mGame.WaitForClose(EViewType.ViewNetConnectDialog, 2 * TellingTime);
-        Assert.InRange(mGame.Seconds - steady, 0, ConnectionRules.SteadyAnswers.TotalSeconds + 2);
+        Assert.Equal(1, opens);
+        Assert.InRange(shown, 0, still);
+        Assert.Equal(0, overAnswers);
+
+        // A stall soon after the turns is told all the same, only later, and its words go at the first answer.
+        mGame.Wait(up);
+        var stall = 2 * ConnectionRules.UnsteadyPatience.TotalSeconds;
+        var stalled = mGame.Seconds;
+        isStill = at => at - stalled < stall;
+        mGame.WaitForScreen(EViewType.ViewNetConnectDialog, stall);
+        var unsteady = ConnectionRules.UnsteadyPatience.TotalSeconds;
+        Assert.InRange(mGame.Seconds - stalled, unsteady, unsteady + ConnectionRules.ProbeAfter.TotalSeconds + 1);
+        mGame.WaitForClose(EViewType.ViewNetConnectDialog, 2 * stall);
+        Assert.InRange(mGame.Seconds - stalled, stall, stall + 1);
+
+        // Once it has answered steadily, a still is told within the usual patience again.
+        mGame.Wait(ConnectionRules.SteadyAnswers.TotalSeconds + 1);
+        stalled = mGame.Seconds;
+        isStill = at => at - stalled < still;
+        mGame.WaitForScreen(EViewType.ViewNetConnectDialog, still);
+        mGame.WaitForClose(EViewType.ViewNetConnectDialog, 2 * still);
+        Assert.InRange(mGame.Seconds - stalled, still, still + 1);
         Assert.True(LoginSystem.Instance.IsLogin());
         Assert.True(place == "lobby" ? mGame.IsOpen(EViewType.ViewMainInterface) : IsFighting);
         mGame.ExpectNoErrors();

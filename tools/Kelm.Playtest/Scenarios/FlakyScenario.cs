@@ -1,3 +1,4 @@
+using Kelm.Transport;
 using Cmd = ProtoPkg.CSBody.CsBodyOneofCase;
 
 namespace Kelm.Playtest;
@@ -110,6 +111,12 @@ internal sealed class FlakyScenario : Scenario
         try
         {
             game.WaitForScreen(EViewType.ViewScoreSettlement);
+            // The cuts may have held a connection up for long enough to be told, and its dialog then covers the score
+            // until that connection answers again; a player waits for it to go by itself, and so does this one.
+            game.WaitForClose(
+                EViewType.ViewNetConnectDialog,
+                ConnectionRules.RelinkPatience.TotalSeconds + GameDriver.Patience
+            );
             game.Shot("score", settleSeconds: 2.5);
             // The cuts hold this client back by as much as they last, so only how it played the frames is checked.
             witness.Testify(game, longestCut: int.MaxValue);

@@ -12,15 +12,17 @@ public sealed class ConnectionJudge(ESessionType session)
     // Since when the link has been lost and is being restored.
     private long? mLostSince;
 
-    // How long, over how many updates, questions have waited with none of them answered, as of when.
-    private (TimeSpan Waited, int Updates, long At)? mAsked;
+    // How long, over how many updates, questions have waited with none of them answered, as of when; and whether they
+    // began to wait so soon after the connection was last held up or slow that they are told only after a longer wait.
+    private (TimeSpan Waited, int Updates, long At, bool IsUnsteady)? mAsked;
 
-    // Why the player was told last that the connection is held up, while it is; whether that came so soon after the
-    // word was last taken back that the connection must now prove steady first, and since when it has.
+    // Why the player was told last that the connection is held up, while it is.
     private DisconnectReason? mHeldFor;
-    private bool mIsUnsteady;
-    private long? mSteadySince;
-    private long? mResumedAt;
+
+    // Whether the questions that wait have waited longer than a server that works takes to answer, told or not; and
+    // when the connection last came out of such a wait, or out of a hold-up that was told.
+    private bool mIsSlow;
+    private long? mUnsteadyAt;
 
     /// <summary>Whether the player has been told that the connection is held up, and it still is.</summary>
     private bool IsHeldUp => mHeldFor is not null;
@@ -33,16 +35,14 @@ public sealed class ConnectionJudge(ESessionType session)
             mLostSince = null;
             if (mHeldFor == DisconnectReason.RelinkTimeout)
             {
-                Works();
+                Resume();
             }
 
-            WatchSteadiness();
             return;
         }
 
         var time = Time.Provider;
         mLostSince ??= time.GetTimestamp();
-        mSteadySince = null;
         if (!IsHeldUp && time.GetElapsedTime(mLostSince.Value) >= ConnectionRules.RelinkPatience)
         {
             SLogger.Warning(
@@ -56,104 +56,98 @@ public sealed class ConnectionJudge(ESessionType session)
     /// Once an update while the server is asked: whether a question waits for its answer, and whether the last update
     /// left messages unread, whose time counts for nothing as the answer may be among them.
     /// </summary>
-    /// <param name="patience">How long questions may wait with none answered before the player is told.</param>
+    /// <param name="patience">
+    /// How long questions may wait with none answered before the player is told, unless the connection was held up or
+    /// slow to answer lately (<see cref="ConnectionRules.UnsteadyPatience"/>).
+    /// </param>
     /// <param name="note">What the host knows of its own server, for the words.</param>
     public void WatchAnswers(bool isWaiting, bool isBehind, TimeSpan patience, Func<string?> note)
     {
         if (!isWaiting)
         {
-            mAsked = null;
-            WatchSteadiness();
+            StopAsking();
             return;
         }
 
         var time = Time.Provider;
         var now = time.GetTimestamp();
-        var asked = mAsked ?? (TimeSpan.Zero, 0, now);
+        var asked = mAsked
+            ?? (
+                TimeSpan.Zero,
+                0,
+                now,
+                mUnsteadyAt is { } unsteady && time.GetElapsedTime(unsteady, now) < ConnectionRules.SteadyAnswers
+            );
         var waited = asked.Waited + (isBehind ? TimeSpan.Zero : time.GetElapsedTime(asked.At, now));
-        mAsked = (waited, asked.Updates + 1, now);
-        if (waited >= ConnectionRules.SilenceBeforeLoss)
+        mAsked = (waited, asked.Updates + 1, now, asked.IsUnsteady);
+        mIsSlow |= waited >= ConnectionRules.SilenceBeforeLoss;
+        if (waited < patience || IsHeldUp)
         {
-            mSteadySince = null;
+            return;
         }
 
-        if (asked.Updates + 1 >= ConnectionRules.AnswerUpdates && waited >= patience && !IsHeldUp)
+        var told =
+            asked.IsUnsteady && ConnectionRules.UnsteadyPatience > patience
+                ? ConnectionRules.UnsteadyPatience
+                : patience;
+        if (told > patience && asked.Waited < patience)
+        {
+            SLogger.Info(
+                $"The {session} server has answered nothing for {waited.TotalSeconds:0.0} s, within {ConnectionRules.SteadyAnswers.TotalSeconds:0} s of the last time that it was slow or held up: the player is told after {told.TotalSeconds:0} s."
+            );
+        }
+
+        if (asked.Updates + 1 >= ConnectionRules.AnswerUpdates && waited >= told)
         {
             SLogger.Warning(
                 $"The {session} server has answered nothing for {waited.TotalSeconds:0.0} s while a request waited; it is still asked."
             );
             HoldUp(DisconnectReason.ServerSilent, note());
         }
-
-        WatchSteadiness();
     }
 
     /// <summary>How long the questions have waited with none answered; zero when none waits.</summary>
     public TimeSpan Waited => mAsked?.Waited ?? TimeSpan.Zero;
 
     /// <summary>Forgets the questions that wait, as when they cannot be answered for a while, and not for silence.</summary>
-    public void StopAsking() => mAsked = null;
+    public void StopAsking()
+    {
+        mAsked = null;
+        if (mIsSlow)
+        {
+            (mIsSlow, mUnsteadyAt) = (false, Time.Provider.GetTimestamp());
+        }
+    }
 
     /// <summary>The server has answered, or the link is restored.</summary>
     public void Answered()
     {
-        mAsked = null;
-        Works();
+        StopAsking();
+        Resume();
     }
 
     /// <summary>The connection has ended for good: nothing sent now is answered, and the player is told so.</summary>
     public void Lose(DisconnectReason reason, string? note = null)
     {
-        (mHeldFor, mIsUnsteady, mSteadySince, mAsked, mLostSince) = (null, false, null, null, null);
+        (mHeldFor, mIsSlow, mUnsteadyAt, mAsked, mLostSince) = (null, false, null, null, null);
         ConnectionNotice.End(reason, note);
     }
 
     private void HoldUp(DisconnectReason reason, string? note = null)
     {
-        var time = Time.Provider;
-        mIsUnsteady = mResumedAt is { } resumed && time.GetElapsedTime(resumed) < ConnectionRules.SteadyAnswers;
-        (mHeldFor, mSteadySince) = (reason, null);
+        mHeldFor = reason;
         ConnectionNotice.HoldUp(session, reason, note);
-        if (mIsUnsteady)
-        {
-            SLogger.Info(
-                $"The {session} connection was held up again within {ConnectionRules.SteadyAnswers.TotalSeconds:0} s of working: the word stays until it works that long."
-            );
-        }
     }
 
-    // The connection works again: at once after a steady spell, else once it has gone on working for a while.
-    private void Works()
+    // The word goes at once, whatever came before: a connection that answers is not kept behind the dialog.
+    private void Resume()
     {
         if (mHeldFor is null)
         {
             return;
         }
 
-        if (!mIsUnsteady)
-        {
-            Resume();
-            return;
-        }
-
-        mSteadySince ??= Time.Provider.GetTimestamp();
-    }
-
-    private void WatchSteadiness()
-    {
-        if (
-            mHeldFor is not null
-            && mSteadySince is { } since
-            && Time.Provider.GetElapsedTime(since) >= ConnectionRules.SteadyAnswers
-        )
-        {
-            Resume();
-        }
-    }
-
-    private void Resume()
-    {
-        (mHeldFor, mIsUnsteady, mSteadySince, mResumedAt) = (null, false, null, Time.Provider.GetTimestamp());
+        (mHeldFor, mUnsteadyAt) = (null, Time.Provider.GetTimestamp());
         ConnectionNotice.Resume(session);
     }
 }
