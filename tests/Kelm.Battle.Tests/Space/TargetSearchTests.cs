@@ -56,6 +56,26 @@ public sealed class TargetSearchTests : IDisposable
         Assert.DoesNotContain(hero, TargetSearcher.SearchGridEntity(ShapeUtil.CreateShapeGroupOnlyCircle(300, old)));
     }
 
+    [Theory]
+    [InlineData(GridNodes.Bodies)]
+    [InlineData(GridNodes.Grass)]
+    public void A_query_for_one_kind_keeps_the_whole_querys_order(GridNodes kinds)
+    {
+        Arena.Hero(1).transform.SetPosition(new(3, 0, 13));
+        Arena.Hero(4).transform.SetPosition(new(5, 0, 12));
+        var shape = ShapeUtil.CreateShapeGroupOnlyCircle(2000, new(4, 13));
+
+        var all = TargetSearcher.SearchGridEntity(shape).ToList();
+        var found = TargetSearcher.SearchGridEntity(shape, kinds).ToList();
+
+        Assert.Contains(all, entity => entity.entityType.Type == GameEntityType.Grass);
+        Assert.Contains(all, entity => entity.entityType.Type == GameEntityType.Hero);
+        var wanted = all.FindAll(entity =>
+            entity.entityType.Type == GameEntityType.Grass == (kinds == GridNodes.Grass)
+        );
+        Assert.Equal(wanted, found);
+    }
+
     private static List<TargetParam> Search(SearchCondition condition, SearchTargetInfo? info)
     {
         List<TargetParam> found = [];

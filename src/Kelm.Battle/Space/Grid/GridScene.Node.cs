@@ -1,5 +1,17 @@
 namespace Kelm.Battle;
 
+/// <summary>Which of the cells' nodes a query reports.</summary>
+public enum GridNodes
+{
+    All,
+
+    /// <summary>The hit circles of heroes, NPCs and the map's points, which sights and skills look for.</summary>
+    Bodies,
+
+    /// <summary>The grass areas.</summary>
+    Grass,
+}
+
 public sealed partial class GridScene
 {
     /// <summary>An entity's place in the cells. A moved node waits in the dirty list until the next query.</summary>
@@ -14,6 +26,9 @@ public sealed partial class GridScene
         public Entity Entity => mEntity ?? owner.entity;
 
         public bool Dirty { get; private set; }
+
+        /// <summary>A grass area's outline rather than a body's hit circle.</summary>
+        internal bool IsGrass { get; } = owner is GrassCollision;
 
         /// <summary>The last query that reported this node.</summary>
         internal int InvokeIndex { get; set; }

@@ -90,7 +90,13 @@ public sealed partial class GridScene
     public void VisitAllGridEntity(ShapeGroup group, Action<Entity> visit) => GetAllGridsEntity(group).ForEach(visit);
 
     /// <summary>Each entity under the group's bounding box, once. The list is shared: it lasts until the next query.</summary>
-    public List<Entity> GetAllGridsEntity(ShapeGroup group)
+    public List<Entity> GetAllGridsEntity(ShapeGroup group) => GetAllGridsEntity(group, GridNodes.All);
+
+    /// <summary>
+    /// Each entity of the kind asked for under the group's bounding box, once, in the order in which the whole query
+    /// would report them. The list is shared: it lasts until the next query.
+    /// </summary>
+    public List<Entity> GetAllGridsEntity(ShapeGroup group, GridNodes kinds)
     {
         var coord = ShapeUtil.GetGridCoord(group);
         UpdateDirtyNodes();
@@ -110,7 +116,7 @@ public sealed partial class GridScene
 
                 if (mNodeCounts[index] > 0)
                 {
-                    AddEntities(mGrids[index]);
+                    AddEntities(mGrids[index], kinds);
                 }
             }
         }
@@ -125,7 +131,7 @@ public sealed partial class GridScene
         mInvokeIndexCounter++;
         foreach (var grid in grids)
         {
-            AddEntities(grid);
+            AddEntities(grid, GridNodes.All);
         }
 
         return mTempGridEntities;
@@ -136,11 +142,11 @@ public sealed partial class GridScene
             mGrids.SelectMany((grid, index) => grid.Nodes.Select(node => $"grid:{index} name{node.Entity.Name}\r\n"))
         );
 
-    private void AddEntities(Grid grid)
+    private void AddEntities(Grid grid, GridNodes kinds)
     {
         foreach (var node in CollectionsMarshal.AsSpan(grid.Nodes))
         {
-            if (node.InvokeIndex == mInvokeIndexCounter)
+            if (node.InvokeIndex == mInvokeIndexCounter || kinds == (node.IsGrass ? GridNodes.Bodies : GridNodes.Grass))
             {
                 continue;
             }

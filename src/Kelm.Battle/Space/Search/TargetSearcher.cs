@@ -17,8 +17,8 @@ public static partial class TargetSearcher
     public static bool IsQuery { get; set; }
 
     /// <summary>The grid's shared list, which lasts until its next query.</summary>
-    public static List<Entity> SearchGridEntity(ShapeGroup shapeGroup) =>
-        GameWorld.Instance.Map.GridScene.GetAllGridsEntity(shapeGroup);
+    public static List<Entity> SearchGridEntity(ShapeGroup shapeGroup, GridNodes kinds = GridNodes.All) =>
+        GameWorld.Instance.Map.GridScene.GetAllGridsEntity(shapeGroup, kinds);
 
     public static void CommonSearchTarget(
         ShapeGroup shapeGroup,
@@ -174,7 +174,9 @@ public static partial class TargetSearcher
     public static void SearchViewTarget(List<TargetParam> output, FactionType triggerFaction, ShapeGroup shapeGroup)
     {
         var found = output.Count;
-        foreach (var candidate in SearchGridEntity(shapeGroup))
+
+        // Grass is never spotted, and is a sixth of what the cells hold.
+        foreach (var candidate in SearchGridEntity(shapeGroup, GridNodes.Bodies))
         {
             if (
                 CanBeSpotted(candidate, triggerFaction)
@@ -198,7 +200,7 @@ public static partial class TargetSearcher
 
     public static void SearchGrassView(List<TargetParam> output, ShapeGroup shapeGroup)
     {
-        foreach (var candidate in SearchGridEntity(shapeGroup))
+        foreach (var candidate in SearchGridEntity(shapeGroup, GridNodes.Grass))
         {
             if (
                 candidate.entityType.Type == GameEntityType.Grass
