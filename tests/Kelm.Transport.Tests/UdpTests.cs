@@ -537,12 +537,15 @@ public sealed class UdpTests
                 }
             )
             .ToList();
-        // A busy machine may tell the server of the last link, or of a packet, after its peer has heard that it came.
+        // A busy machine may tell the server of the last link, of a packet, or of whose a link is, after its peer has
+        // heard that it came; a link whose owner is not yet told waits for it before it takes a place, and a hello
+        // greeted meanwhile would leave room that the crowd then takes unrefused.
         Assert.True(
             SpinWait.SpinUntil(
                 () =>
                     network.Listener!.Gather(links =>
                         links.Count == peers.Length
+                        && links.All(link => link.IsOwnerRead)
                         && links.Zip(peers).All(each => each.Second == 'S' || each.First.WaitingPackets > 0)
                     ),
                 Timeout
