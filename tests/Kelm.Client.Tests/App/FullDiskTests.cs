@@ -208,14 +208,7 @@ public sealed class FullDiskTests : IDisposable
     public void Room_that_comes_back_while_the_game_runs_is_held_for_a_quit_on_a_disk_full_again()
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
-        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
-        using var game = new GameDriver(new() { Profile = profile });
-        game.AllowError(NoSpace);
-        game.SignIn("Ada");
-        // A start that finds the disk full holds none of the room.
-        PersistentFiles.TryDelete(Path.Combine(profile, "storage", "spare"));
-        game.Restart(whileStopped: Fill);
-        game.SignIn();
+        using var game = StartedAgainOnAFullDiskHoldingNoRoom();
         File.Delete(Filler);
         game.Wait(2 * AutoSave.HoldAgainSeconds);
         Fill();
@@ -233,17 +226,33 @@ public sealed class FullDiskTests : IDisposable
     public void A_player_whose_settings_a_quit_cannot_save_on_a_full_disk_is_told_so_before()
     {
         Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
-        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
-        using var game = new GameDriver(new() { Profile = profile });
-        game.AllowError(NoSpace);
-        game.SignIn("Ada");
-        PersistentFiles.TryDelete(Path.Combine(profile, "storage", "spare"));
-        game.Restart(whileStopped: Fill);
-        game.SignIn();
+        using var game = StartedAgainOnAFullDiskHoldingNoRoom();
 
         game.Do(() => EventMgr.Instance.Dispatch(EEventType.CreateSetting));
         game.Tap("toggleSound");
         game.WaitForText(Text("storage_disk_full_lost_tips"));
+    }
+
+    // A known player's game started again on a full disk, holding none of the room kept for the last saves, as a start
+    // that finds the disk full holds none.
+    private GameDriver StartedAgainOnAFullDiskHoldingNoRoom()
+    {
+        var profile = Directory.CreateDirectory(Path.Combine(mDisk, "known")).FullName;
+        var game = new GameDriver(new() { Profile = profile });
+        try
+        {
+            game.AllowError(NoSpace);
+            game.SignIn("Ada");
+            PersistentFiles.TryDelete(Path.Combine(profile, "storage", "spare"));
+            game.Restart(whileStopped: Fill);
+            game.SignIn();
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
     [Fact]

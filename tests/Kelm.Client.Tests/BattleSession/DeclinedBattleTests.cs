@@ -124,31 +124,7 @@ public sealed class DeclinedBattleTests : IDisposable
     [InlineData(true)]
     public void After_a_leave_that_is_lost_or_refused_the_match_button_searches_again_within_seconds(bool isRefused)
     {
-        mGame.SignIn();
-        Meddler.Rewrite = Spoil;
-        // The first leave never reaches the server, or reaches it naming a battle that it does not know, which it refuses.
-        Meddler.RewriteSent = (port, message) =>
-        {
-            CountLeaves(port, message);
-            if (mLeaves.Count != 1 || message.CsBody?.BattleAgainReq is not { AgainFlag: false })
-            {
-                return message;
-            }
-
-            if (!isRefused)
-            {
-                return null;
-            }
-
-            var wrong = message.Clone();
-            wrong.CsBody.BattleAgainReq.BattleUid += 1_000_000;
-            return wrong;
-        };
-        mGame.WaitForScreen(EViewType.ViewMainInterface);
-        mGame.Tap("btnMatch");
-        mGame.WaitForText(Failed, 30);
-        mGame.AllowError("heroInfo == null");
-        mGame.Tap("confirm/btnConfirm");
+        PutAwayTheNoticeWithItsFirstLeaveLostOrRefused(isRefused);
         var confirmed = mGame.Seconds;
 
         // A player presses the button until it searches; the server would hold her for the battle's length.
@@ -170,27 +146,8 @@ public sealed class DeclinedBattleTests : IDisposable
     [InlineData(true)]
     public void The_first_press_after_the_notice_searches_while_the_leave_is_still_lost_or_refused(bool isRefused)
     {
-        mGame.SignIn();
-        Meddler.Rewrite = Spoil;
-        // The first leave never reaches the server, or names a battle that it does not know; the game would send it
-        // again only after its pause.
-        Meddler.RewriteSent = (port, message) =>
-        {
-            CountLeaves(port, message);
-            if (mLeaves.Count != 1 || message.CsBody?.BattleAgainReq is not { AgainFlag: false })
-            {
-                return message;
-            }
-
-            var wrong = message.Clone();
-            wrong.CsBody.BattleAgainReq.BattleUid += 1_000_000;
-            return isRefused ? wrong : null;
-        };
-        mGame.WaitForScreen(EViewType.ViewMainInterface);
-        mGame.Tap("btnMatch");
-        mGame.WaitForText(Failed, 30);
-        mGame.AllowError("heroInfo == null");
-        mGame.Tap("confirm/btnConfirm");
+        // The game would send the lost or refused leave again only after its pause.
+        PutAwayTheNoticeWithItsFirstLeaveLostOrRefused(isRefused);
         var wasRefused = false;
         mGame.FrameEnded += () => wasRefused |= mGame.CountText(InBattle) > 0;
 
@@ -404,6 +361,31 @@ public sealed class DeclinedBattleTests : IDisposable
         }
 
         return spoilt;
+    }
+
+    // Signs in and enters the match that cannot be played, whose first leave never reaches the server or reaches it
+    // naming a battle that it does not know, which it refuses; then puts away the notice.
+    private void PutAwayTheNoticeWithItsFirstLeaveLostOrRefused(bool isRefused)
+    {
+        mGame.SignIn();
+        Meddler.Rewrite = Spoil;
+        Meddler.RewriteSent = (port, message) =>
+        {
+            CountLeaves(port, message);
+            if (mLeaves.Count != 1 || message.CsBody?.BattleAgainReq is not { AgainFlag: false })
+            {
+                return message;
+            }
+
+            var wrong = message.Clone();
+            wrong.CsBody.BattleAgainReq.BattleUid += 1_000_000;
+            return isRefused ? wrong : null;
+        };
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        mGame.Tap("btnMatch");
+        mGame.WaitForText(Failed, 30);
+        mGame.AllowError("heroInfo == null");
+        mGame.Tap("confirm/btnConfirm");
     }
 
     private Msg? CountLeaves(int port, Msg message)
