@@ -785,8 +785,15 @@ public abstract class CrowdedReplaysTests : IDisposable
         // machine says so.
         mServer.Environment.TryAdd(ProcessorCount, $"{ProcessorsForMostPlayed}");
         var port = mServer.Start(arguments);
+        // The players' sign-ins pass through relays in the test's own process, which a busy machine slows as it does
+        // the server.
         var server = new ThreadSlowness(mServer, ServerProcess.ServerThread);
-        return new(port) { RelinkIntervals = Rig.GameRelinks, Slowness = () => server.Factor };
+        var own = new ThreadSlowness(Environment.ProcessId);
+        return new(port)
+        {
+            RelinkIntervals = Rig.GameRelinks,
+            Slowness = () => () => Math.Max(server.Factor(), own.Factor()),
+        };
     }
 
     private static int LastFrame(Line battle)

@@ -72,12 +72,21 @@ internal sealed class OwnedNetwork(INetwork network, int user) : INetwork, IDisp
         return made;
     }
 
-    /// <summary>Passes every datagram between one client's socket and the server, from a socket of the user's.</summary>
+    /// <summary>
+    /// Passes every datagram between one client's socket and the server, from a socket of the user's. Each way has a
+    /// thread of its own that waits on its socket: the pool's threads are held by the waits of the tests beside, and a
+    /// busy machine gives the pool new ones only slowly, so a datagram passed on by the pool could wait longer than the
+    /// test waits for its answer.
+    /// </summary>
     private sealed class Relay : IDisposable
     {
+        // How often a thread that waits on its socket looks whether the relay has ended.
+        private const int EndLook = 200;
+
         private readonly Socket mNear = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         private readonly Socket mFar;
-        private readonly CancellationTokenSource mStop = new();
+        private readonly Thread[] mThreads;
+        private volatile bool mEnded;
         private volatile EndPoint? mClient;
 
         public Relay(int user, IPEndPoint server)
@@ -86,63 +95,62 @@ internal sealed class OwnedNetwork(INetwork network, int user) : INetwork, IDisp
             mFar = SocketOf(user);
             mFar.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             mFar.Connect(server);
-            _ = Task.Run(TowardsServer);
-            _ = Task.Run(TowardsClient);
+            mNear.ReceiveTimeout = mFar.ReceiveTimeout = EndLook;
+            mThreads = [Start(TowardsServer, $"Relay to {server}"), Start(TowardsClient, $"Relay from {server}")];
         }
 
         public int Port => ((IPEndPoint)mNear.LocalEndPoint!).Port;
 
         public void Dispose()
         {
-            mStop.Cancel();
+            mEnded = true;
+            foreach (var thread in mThreads)
+            {
+                thread.Join();
+            }
             mNear.Dispose();
             mFar.Dispose();
         }
 
-        private async Task TowardsServer()
+        private Thread Start(Action<byte[]> pass, string name)
         {
-            var buffer = new byte[ushort.MaxValue];
-            var anyone = new IPEndPoint(IPAddress.Any, 0);
-            while (!mStop.IsCancellationRequested)
+            var thread = new Thread(() =>
             {
-                try
+                var buffer = new byte[ushort.MaxValue];
+                while (!mEnded)
                 {
-                    var received = await mNear.ReceiveFromAsync(buffer, SocketFlags.None, anyone, mStop.Token);
-                    mClient = received.RemoteEndPoint;
-                    await mFar.SendAsync(buffer.AsMemory(0, received.ReceivedBytes), mStop.Token);
-                }
-                catch (SocketException)
-                {
-                    // A datagram that found nobody at the other end: the next may.
-                }
-                catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException)
-                {
-                    return;
-                }
-            }
-        }
-
-        private async Task TowardsClient()
-        {
-            var buffer = new byte[ushort.MaxValue];
-            while (!mStop.IsCancellationRequested)
-            {
-                try
-                {
-                    var count = await mFar.ReceiveAsync(buffer, mStop.Token);
-                    if (mClient is { } client)
+                    try
                     {
-                        await mNear.SendToAsync(buffer.AsMemory(0, count), client, mStop.Token);
+                        pass(buffer);
+                    }
+                    catch (SocketException)
+                    {
+                        // Nothing came within the look, or a datagram found nobody at the other end: the next may.
                     }
                 }
-                catch (SocketException)
-                {
-                    // A datagram that found nobody at the other end: the next may.
-                }
-                catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException)
-                {
-                    return;
-                }
+            })
+            {
+                IsBackground = true,
+                Name = name,
+            };
+            thread.Start();
+            return thread;
+        }
+
+        private void TowardsServer(byte[] buffer)
+        {
+            EndPoint client = new IPEndPoint(IPAddress.Any, 0);
+            var count = mNear.ReceiveFrom(buffer, ref client);
+            mClient = client;
+            mFar.Send(buffer.AsSpan(0, count));
+        }
+
+        private void TowardsClient(byte[] buffer)
+        {
+            var count = mFar.Receive(buffer);
+            if (mClient is { } client)
+            {
+                mNear.SendTo(buffer.AsSpan(0, count), client);
             }
         }
     }
