@@ -5,12 +5,12 @@ namespace Kelm.Client.Tests;
 
 /// <summary>
 /// Every scenario that runs with the tests plays through with a clean log. They are the longest of the client's tests,
-/// so they are three classes, each of every third scenario by name, which take about as long as each other and run in
-/// processes of their own side by side.
+/// so they are four classes, each of every fourth scenario, which take about as long as each other and run in processes
+/// of their own side by side.
 /// </summary>
 public static class ScenarioTests
 {
-    private const int Parts = 3;
+    private const int Parts = 4;
 
     public sealed class First
     {
@@ -33,6 +33,15 @@ public static class ScenarioTests
     public sealed class Third
     {
         public static TheoryData<string> Names => Part(2);
+
+        [Theory]
+        [MemberData(nameof(Names))]
+        public void The_scenario_plays_through_with_a_clean_log(string name) => Play(name);
+    }
+
+    public sealed class Fourth
+    {
+        public static TheoryData<string> Names => Part(3);
 
         [Theory]
         [MemberData(nameof(Names))]
