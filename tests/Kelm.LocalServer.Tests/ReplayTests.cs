@@ -11,9 +11,9 @@ public abstract class ReplayTests
 {
     private const double Promptly = 3;
 
-    // A battle on a clock this many times as fast ends within half a minute. Not faster: beside an older battle at a
-    // busy machine's pace, a younger one hurried four times more had its verdict later than its replay's work allows.
-    private const int Speed = 10;
+    // A battle on a clock this many times as fast ends within a quarter of a minute. Not faster: beside an older battle
+    // at a busy machine's pace, a younger one hurried to forty times had its verdict later than its replay's work allows.
+    private const int Speed = 20;
 
     // How often the test's players are heard on their seats, well within the idle time on the faster clock.
     private static readonly TimeSpan Heard = ServerRules.SeatIdle / Speed / 10;
