@@ -493,7 +493,8 @@ internal static class Program
                 Network.IsSpoilingNextMatch = true;
                 break;
             case "late":
-                // late REQUEST SECONDS: the next such request is answered that much later, the whole server still.
+                // late REQUEST SECONDS: the next such request is answered that much later; all else, its pings too, at
+                // once.
                 sHeld = (parts[1], TimeSpan.FromSeconds(double.Parse(parts[2], CultureInfo.InvariantCulture)));
                 break;
             case "lose":
@@ -708,12 +709,12 @@ internal static class Program
     ) =>
         (player, request, reply) =>
         {
+            // Only the answer waits: a server that stood still meanwhile would be a stall, which the game tells as such.
             if (sHeld is { } held && request.Descriptor.Name == held.Request)
             {
                 sHeld = null;
                 Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} holding the answer to {held.Request}");
-                Thread.Sleep(held.For);
-                Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} answering {held.Request}");
+                Network.Hold(reply.Descriptor.Name, held.For);
             }
 
             var name = request.Descriptor.Name;

@@ -128,6 +128,59 @@ public sealed class StalledServerTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
+    [Fact]
+    public void A_request_whose_answer_is_held_back_fails_alone_while_the_server_answers_all_else()
+    {
+        Reach("lobby");
+        // The rename's answer is held back until the test lets it go; every other answer, the pings', comes at once.
+        var gamePort = mGame.Local.Server.GamePort;
+        var isHeld = true;
+        Meddler.HoldBack = (port, message) =>
+            port == gamePort && message.CsBody?.EditSkillCardGroupNameRsp is not null ? () => !isHeld : null;
+        var wasTold = false;
+        bool Watch()
+        {
+            wasTold |= mGame.IsOpen(EViewType.ViewNetConnectDialog);
+            return false;
+        }
+
+        mGame.Tap("rectTags_1");
+        mGame.Reach("btnHerosNode");
+        mGame.Tap("btnChangeCardGroupName");
+        mGame.Type("InputText", "Unanswered");
+        mGame.Tap("input_confirm/btnConfirm");
+        var pressed = mGame.Seconds;
+        var mask = mGame.WaitForScreen(EViewType.ViewMask).GetComponentInChildren<ScriptMask>()!;
+        var patience = mask.delayTime + mask.closeTime;
+
+        // The request is told as failed when its own wait gives up, and the connection is not.
+        mGame.WaitUntil(
+            () => Watch() || mGame.CountText(LanMgr.Instance.Format("net_no_reply")) > 0,
+            "the request's failure",
+            patience + 2
+        );
+        Assert.InRange(mGame.Seconds - pressed, patience - 0.1, patience + 1);
+        mGame.TryWaitUntil(Watch, 2 * patience);
+        isHeld = false;
+        mGame.TryWaitUntil(Watch, 2);
+
+        Assert.False(wasTold, "no word of a lost connection while the server answers");
+        Assert.True(LoginSystem.Instance.IsLogin());
+        Assert.True(NetMgr.Instance.Game!.IsConnected());
+        Assert.True(mGame.IsOpen(EViewType.ViewMainInterface));
+
+        // A real stall on the same screen is told as soon as ever, and its words go at the first answer.
+        var isStalled = true;
+        Meddler.IsSilent = _ => isStalled;
+        var stalled = mGame.Seconds;
+        mGame.WaitForScreen(EViewType.ViewNetConnectDialog, TellingTime);
+        var answer = ConnectionRules.AnswerPatience.TotalSeconds;
+        Assert.InRange(mGame.Seconds - stalled, answer, answer + ConnectionRules.ProbeAfter.TotalSeconds + 1);
+        isStalled = false;
+        mGame.WaitForClose(EViewType.ViewNetConnectDialog, 2);
+        mGame.ExpectNoErrors();
+    }
+
     [Theory]
     [InlineData("lobby")]
     [InlineData("battle")]
