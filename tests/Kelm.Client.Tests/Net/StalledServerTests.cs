@@ -40,6 +40,7 @@ public sealed class StalledServerTests : IDisposable
     [InlineData("lobby", "unreachable", 30)]
     [InlineData("lobby", "pings lost", 10)]
     [InlineData("lobby", "requests lost", 10)]
+    [InlineData("lobby", "requests lost, relinks taken", 15)]
     [InlineData("battle", "silent", 10)]
     [InlineData("battle", "unreachable", 30)]
     [InlineData("battle", "pings lost", 10)]
@@ -58,14 +59,30 @@ public sealed class StalledServerTests : IDisposable
             // Nothing that the server sends gets through, and it reads nothing: a stopped process, in short.
             Meddler.IsSilent = _ => isStalled;
         }
-        else if (stall is "pings lost" or "requests lost")
+        else if (stall is "pings lost" or "requests lost" or "requests lost, relinks taken")
         {
             // Lost on their way in, with the link up: only the game's asking again can bring an answer.
             var gamePort = mGame.Local.Server.GamePort;
             Meddler.RewriteSent = (port, message) =>
-                isStalled && port == gamePort && (stall == "requests lost" || message.CsBody?.PingReq is not null)
+                isStalled && port == gamePort && (stall != "pings lost" || message.CsBody?.PingReq is not null)
                     ? null
                     : message;
+            if (stall == "requests lost, relinks taken")
+            {
+                // And the link breaks well within the patience for an answer, each time restored at once: a link
+                // taken is no answer.
+                var (brokenAt, every) = (mGame.Seconds, ConnectionRules.AnswerPatience.TotalSeconds / 2);
+                Meddler.DropLinkOn = (port, _) =>
+                {
+                    if (!isStalled || port != gamePort || mGame.Seconds - brokenAt < every)
+                    {
+                        return false;
+                    }
+
+                    brokenAt = mGame.Seconds;
+                    return true;
+                };
+            }
         }
         else
         {
@@ -74,12 +91,15 @@ public sealed class StalledServerTests : IDisposable
             mGame.Local.Network.Cut();
         }
         var since = mGame.Seconds;
+        var relinks = 0;
+        mGame.Do(() => NetMgr.Instance.Game!.ConnClient.OnRelinkSuccess += () => relinks++);
 
         mGame.WaitForScreen(EViewType.ViewNetConnectDialog, TellingTime);
 
         Assert.InRange(mGame.Seconds - since, 0, TellingTime);
         mGame.Wait(seconds - (mGame.Seconds - since));
         Assert.True(mGame.IsOpen(EViewType.ViewNetConnectDialog), "the words to stay while the server stalls");
+        Assert.True(stall != "requests lost, relinks taken" || relinks >= 3, $"{relinks} links restored");
         isStalled = false;
         mGame.Local.Network.IsUnreachable = false;
         var frame = BattleSystem.Instance.CurFrame;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelm.Transport;
 using Cmd = ProtoPkg.CSBody.CsBodyOneofCase;
 
 namespace Kelm.Playtest;
@@ -7,13 +8,14 @@ namespace Kelm.Playtest;
 /// Measures the game against a server that misbehaves on the connection: the hostile server of the tools, given with
 /// --server, which takes its words from the file that KELM_HOSTILE_WORDS names. A search whose request is lost and
 /// comes to the server after the player was told that it failed; a server that answers nothing while it sends a
-/// trickle, or bytes that are no message; one that drops the link at every ping, in the lobby and in a battle; a match
-/// whose heroes no table knows, alone or with its leave lost or refused, or with each leave answered by a start again; a
-/// search answered, and matched, after the game called it off. Reports how long each took to tell, the relinks, whether
-/// a battle came of the failed search, the processor's share of a battle with the dropped links beside that of a calm
-/// one, and how soon the match button searches again after the match that could not be played; a server that refuses
-/// every new link, in the lobby, in a battle and at the sign-in again. KELM_HOSTILE_ATTACKS, a list split by commas,
-/// picks some of them; the late search and the leaves only when named. Judges nothing but the log.
+/// trickle, or bytes that are no message; one that drops the link at every ping, in the lobby and in a battle; one that
+/// takes every link again and answers nothing on any; a match whose heroes no table knows, alone or with its leave lost
+/// or refused, or with each leave answered by a start again; a search answered, and matched, after the game called it
+/// off. Reports how long each took to tell, the relinks, whether a battle came of the failed search, the processor's
+/// share of a battle with the dropped links beside that of a calm one, and how soon the match button searches again
+/// after the match that could not be played; a server that refuses every new link, in the lobby, in a battle and at the
+/// sign-in again. KELM_HOSTILE_ATTACKS, a list split by commas, picks some of them; the late search and the leaves only
+/// when named. Judges nothing but the log.
 /// </summary>
 internal sealed class HostileConnectionScenario : Scenario
 {
@@ -118,6 +120,11 @@ internal sealed class HostileConnectionScenario : Scenario
             if (IsNamed("swallow-all"))
             {
                 Recovers(game, "swallow_all", "swallow all", isInBattle: false);
+            }
+
+            if (IsNamed("relinks-taken"))
+            {
+                RelinksTaken(game);
             }
 
             if (IsNamed("flap"))
@@ -735,6 +742,54 @@ internal sealed class HostileConnectionScenario : Scenario
         if (!isGone)
         {
             SignInAgain(game, name);
+        }
+    }
+
+    // Every request lost on its way in, and the links cut again and again, each restored at once: a server that takes
+    // links and answers nothing on them. How soon the words came, the share of the time after that they showed, the
+    // links restored, and how soon the words go once it answers.
+    private static void RelinksTaken(GameDriver game)
+    {
+        const string Name = "relinks_taken";
+        const double Span = 20;
+        var relinks = 0;
+        void OnRelinked() => relinks++;
+        game.Do(() => NetMgr.Instance.Game!.ConnClient.OnRelinkSuccess += OnRelinked);
+        var every = TimeSpan.FromSeconds(ConnectionRules.AnswerPatience.TotalSeconds / 2);
+        var (span, cut, shown, last) = (Stopwatch.StartNew(), TimeSpan.Zero, TimeSpan.Zero, TimeSpan.Zero);
+        TimeSpan? told = null;
+        Say("swallow all");
+        game.TryWaitUntil(
+            () =>
+            {
+                var now = span.Elapsed;
+                if (now - cut >= every)
+                {
+                    cut = now;
+                    Say("cut");
+                }
+
+                var isOpen = game.IsOpen(EViewType.ViewNetConnectDialog);
+                told ??= isOpen ? now : null;
+                shown += isOpen && told is not null ? now - last : TimeSpan.Zero;
+                last = now;
+                return now.TotalSeconds >= Span;
+            },
+            Span + Patience
+        );
+        game.Report($"{Name}.told_s", told?.TotalSeconds ?? -1);
+        game.Report($"{Name}.shown_share", told is { } at ? shown / (span.Elapsed - at) : 0);
+        game.Report($"{Name}.relinks", relinks);
+        game.Shot($"{Name}.during");
+        game.Do(() => NetMgr.Instance.Game!.ConnClient.OnRelinkSuccess -= OnRelinked);
+        Say("honest");
+        var honest = Stopwatch.StartNew();
+        game.TryWaitUntil(() => !game.IsOpen(EViewType.ViewNetConnectDialog), Patience);
+        var isGone = !game.IsOpen(EViewType.ViewNetConnectDialog);
+        game.Report($"{Name}.gone_s", isGone ? honest.Elapsed.TotalSeconds : -1);
+        if (!isGone)
+        {
+            SignInAgain(game, Name);
         }
     }
 

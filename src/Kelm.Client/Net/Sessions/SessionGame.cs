@@ -165,9 +165,10 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         }
     }
 
+    // A link restored is no answer: a server may take links and answer nothing on them, and the questions that waited
+    // before still wait, sent again below. The first answer that comes takes back any word of silence.
     private void OnRelinkSuccess()
     {
-        Answered();
         if (!MatchBattleSystem.Instance.IsStart)
         {
             EventMgr.Instance.Dispatch(EEventType.CloseNetConnectTips);
