@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using Google.Protobuf;
+using Google.Protobuf.Reflection;
 
 namespace Kelm.Battle;
 
@@ -6,16 +8,33 @@ namespace Kelm.Battle;
 /// Folds a battle's events into one number. Unlike the frame hash it covers positions, NPCs and the generator, so
 /// two runs with equal digests played the same battle.
 /// </summary>
+/// <remarks>
+/// The number is FNV-1a over the encodings of the events' bodies, one after another. A body is encoded here without
+/// looking through every kind it could hold, and a move or a turn, most of a frame's events, straight into the hash;
+/// the bytes are those of the body's own encoding, for bodies that the simulation raised (they hold no unknown fields).
+/// </remarks>
 public sealed class EventDigest
 {
     private const ulong FnvOffset = 0xCBF29CE484222325;
     private const ulong FnvPrime = 0x100000001B3;
     private const int BufferSize = 4096;
 
+    // The tag of the body's field, its length and a move's five fields, with a negative id at its longest.
+    private const int LongestMotion = 2 + 1 + (1 + 10) + 3 * (1 + 4) + (1 + 1);
+
+    /// <summary>Each body's payload by its field's number, where the payload is a message.</summary>
+    private static readonly Func<BGBody, IMessage>?[] sPayloads = PayloadsByNumber();
+
+    private static readonly ushort sPositionTag = TagOf(BGBody.EntityPosChangeFieldNumber);
+    private static readonly ushort sRotationTag = TagOf(BGBody.EntityRotChangeFieldNumber);
+
     private readonly HashingStream mHash = new();
     private readonly CodedOutputStream mOutput;
 
-    // The events are hashed as one stream of their encodings, which a buffer hands over in pieces.
+    // Whether the buffer holds bytes that the hash has not yet taken in.
+    private bool mBuffered;
+
+    // Encodings that are not written straight into the hash go through a buffer, which hands them over in pieces.
     public EventDigest() => mOutput = new CodedOutputStream(mHash, BufferSize);
 
     /// <summary>Takes in the generator's state as it is now, so read it while the simulation rests.</summary>
@@ -23,7 +42,7 @@ public sealed class EventDigest
     {
         get
         {
-            mOutput.Flush();
+            TakeInBuffer();
             return (mHash.Value ^ FPMathUtils.Random.StateDigest) * FnvPrime;
         }
     }
@@ -31,10 +50,112 @@ public sealed class EventDigest
     /// <summary>Answers to aiming queries are left out: only the client that asked gets them.</summary>
     public void Add(BattleMsg msg)
     {
-        if (msg.CsBody.BgBodyCase != BGBody.BgBodyOneofCase.SkillSelectTarget)
+        var body = msg.CsBody;
+        switch (body.BgBodyCase)
         {
-            msg.CsBody.WriteTo(mOutput);
+            case BGBody.BgBodyOneofCase.SkillSelectTarget:
+                break;
+            case BGBody.BgBodyOneofCase.EntityPosChange:
+                var move = body.EntityPosChange;
+                AddMotion(sPositionTag, move.Eid, move.X, move.Y, move.Z, move.Immediate);
+                break;
+            case BGBody.BgBodyOneofCase.EntityRotChange:
+                var turn = body.EntityRotChange;
+                AddMotion(sRotationTag, turn.Eid, turn.X, turn.Y, turn.Z, turn.Immediate);
+                break;
+            default:
+                var number = (int)body.BgBodyCase;
+                if (number < sPayloads.Length && sPayloads[number] is { } payload)
+                {
+                    mOutput.WriteTag(number, WireFormat.WireType.LengthDelimited);
+                    mOutput.WriteMessage(payload(body));
+                }
+                else
+                {
+                    body.WriteTo(mOutput);
+                }
+                mBuffered = true;
+                break;
         }
+    }
+
+    /// <summary>A move's or a turn's body, encoded as its message encodes itself: fields at their defaults left out.</summary>
+    private void AddMotion(ushort tag, int eid, float x, float y, float z, bool immediate)
+    {
+        Span<byte> bytes = stackalloc byte[LongestMotion];
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes, tag);
+        var length = 3;
+        if (eid != 0)
+        {
+            bytes[length++] = 1 << 3;
+            length += WriteInt32(bytes[length..], eid);
+        }
+        length += WriteFloat(bytes[length..], 2, x);
+        length += WriteFloat(bytes[length..], 3, y);
+        length += WriteFloat(bytes[length..], 4, z);
+        if (immediate)
+        {
+            bytes[length++] = 5 << 3;
+            bytes[length++] = 1;
+        }
+        bytes[2] = (byte)(length - 3);
+
+        TakeInBuffer();
+        mHash.Write(bytes[..length]);
+    }
+
+    private static int WriteFloat(Span<byte> bytes, int field, float value)
+    {
+        // A float field is left out when it equals zero, so negative zero too.
+        if (value == 0F)
+        {
+            return 0;
+        }
+        bytes[0] = (byte)((field << 3) | (int)WireFormat.WireType.Fixed32);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes[1..], value);
+        return 5;
+    }
+
+    /// <summary>A varint; a negative value takes all ten bytes of its 64-bit form.</summary>
+    private static int WriteInt32(Span<byte> bytes, int value)
+    {
+        var rest = (ulong)(long)value;
+        var length = 0;
+        while (rest >= 0x80)
+        {
+            bytes[length++] = (byte)(rest | 0x80);
+            rest >>= 7;
+        }
+        bytes[length++] = (byte)rest;
+        return length;
+    }
+
+    private void TakeInBuffer()
+    {
+        if (mBuffered)
+        {
+            mOutput.Flush();
+            mBuffered = false;
+        }
+    }
+
+    /// <summary>A length-delimited field's tag, for a number from 16 to 2,047, which takes two bytes.</summary>
+    private static ushort TagOf(int number)
+    {
+        var tag = WireFormat.MakeTag(number, WireFormat.WireType.LengthDelimited);
+        return (ushort)((tag & 0x7F) | 0x80 | ((tag >> 7) << 8));
+    }
+
+    private static Func<BGBody, IMessage>?[] PayloadsByNumber()
+    {
+        var fields = BGBody.Descriptor.Oneofs.Single().Fields;
+        var payloads = new Func<BGBody, IMessage>?[fields.Max(field => field.FieldNumber) + 1];
+        foreach (var field in fields.Where(field => field.FieldType == FieldType.Message))
+        {
+            var getter = typeof(BGBody).GetProperty(field.PropertyName)!.GetMethod!;
+            payloads[field.FieldNumber] = getter.CreateDelegate<Func<BGBody, IMessage>>();
+        }
+        return payloads;
     }
 
     /// <summary>FNV-1a over every byte written to it.</summary>
