@@ -19,7 +19,7 @@ public sealed class BattleReplay : IDisposable
     {
         mMatch = MatchInfo.Parser.ParseFrom(match);
         var data = MatchStart.Create(mMatch) ?? throw new InvalidDataException("The match cannot be played.");
-        mBattle = new HeadlessBattle(data);
+        mBattle = new HeadlessBattle(data, recycleEvents: true);
     }
 
     /// <summary>The encoded statistics of the result, as a client reports them; null until the battle is decided.</summary>

@@ -11,10 +11,16 @@ public sealed class HeadlessBattle : IDisposable
     private readonly bool mWasThreaded = BattleConst.UseMultiThread;
     private readonly List<BattleMsg> mEvents = [];
     private readonly EventDigest mDigest = new();
+    private readonly bool mRecycleEvents;
 
     /// <summary>Prepares and starts the battle.</summary>
-    public HeadlessBattle(BattleData data, bool guideLevel = false)
+    /// <param name="recycleEvents">
+    /// Whether a frame's events may be raised again once the next frame is stepped, which spares allocating them: for
+    /// a caller that keeps none of them past that, nor anything they hold.
+    /// </param>
+    public HeadlessBattle(BattleData data, bool guideLevel = false, bool recycleEvents = false)
     {
+        mRecycleEvents = recycleEvents;
         BattleConst.UseMultiThread = false;
         ReadTextsFromTables();
         BattleMsgQueue.Instance.Init();
@@ -36,7 +42,10 @@ public sealed class HeadlessBattle : IDisposable
     public BattleResultInfo? Result { get; private set; }
     public ulong Digest => mDigest.Value;
 
-    /// <summary>The events of the latest frame; before the first, those of preparation and start.</summary>
+    /// <summary>
+    /// The events of the latest frame; before the first, those of preparation and start. Where events are recycled,
+    /// they hold until the next frame is stepped.
+    /// </summary>
     public IReadOnlyList<BattleMsg> Events => mEvents;
 
     /// <summary>Lets the battle read its formula files from where the table store reads.</summary>
@@ -93,6 +102,10 @@ public sealed class HeadlessBattle : IDisposable
         if (Battle.Instance.Failure is { } failure)
         {
             throw new InvalidOperationException($"The battle failed in frame {Frames}.", failure);
+        }
+        if (mRecycleEvents)
+        {
+            SyncMgr.Instance.Recycle(mEvents);
         }
         mEvents.Clear();
         BattleMsgQueue.Instance.GetMsgs(mEvents);

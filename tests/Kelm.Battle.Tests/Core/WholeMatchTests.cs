@@ -1,3 +1,5 @@
+using Google.Protobuf;
+
 namespace Kelm.Battle.Tests;
 
 public sealed class WholeMatchTests
@@ -101,6 +103,54 @@ public sealed class WholeMatchTests
         Assert.Single(events, msg => msg.CsBody.BattleResult is not null);
         Assert.Equal(expected, digest.Value);
     }
+
+    [Fact]
+    public void Events_raised_again_once_their_reader_hands_them_back_are_as_new_ones()
+    {
+        var frames = sFrames[..3000];
+        List<List<BattleMsg>> expected = [];
+        using (var fresh = new HeadlessBattle(Arena.Match(players: Players)))
+        {
+            foreach (var frame in frames.TakeWhile(_ => fresh.Result is null))
+            {
+                fresh.Step(frame);
+                expected.Add([.. fresh.Events]);
+            }
+        }
+
+        using var battle = new HeadlessBattle(Arena.Match(players: Players), recycleEvents: true);
+        HashSet<object> seen = new(ReferenceEqualityComparer.Instance);
+        var envelopesAgain = 0;
+        HashSet<BGBody.BgBodyOneofCase> payloadsAgain = [];
+        foreach (var (frame, events) in frames.Zip(expected))
+        {
+            battle.Step(frame);
+            Assert.Equal(events, battle.Events);
+            foreach (var msg in battle.Events)
+            {
+                envelopesAgain += seen.Add(msg) ? 0 : 1;
+                if (KeptPayload(msg.CsBody) is { } payload && !seen.Add(payload))
+                {
+                    payloadsAgain.Add(msg.CsBody.BgBodyCase);
+                }
+            }
+        }
+
+        Assert.InRange(envelopesAgain, expected.Sum(events => events.Count) / 2, int.MaxValue);
+        Assert.Equal(6, payloadsAgain.Count);
+    }
+
+    private static IMessage? KeptPayload(BGBody body) =>
+        body.BgBodyCase switch
+        {
+            BGBody.BgBodyOneofCase.EntityPosChange => body.EntityPosChange,
+            BGBody.BgBodyOneofCase.EntityRotChange => body.EntityRotChange,
+            BGBody.BgBodyOneofCase.AddStatus => body.AddStatus,
+            BGBody.BgBodyOneofCase.RemoveStatus => body.RemoveStatus,
+            BGBody.BgBodyOneofCase.FrameHash => body.FrameHash,
+            BGBody.BgBodyOneofCase.FrameNtf => body.FrameNtf,
+            _ => null,
+        };
 
     [Theory]
     [InlineData(1, 6)]

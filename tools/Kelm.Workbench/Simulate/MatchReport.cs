@@ -35,7 +35,7 @@ internal sealed record MatchReport(
     public static MatchReport Play(int level, int seed)
     {
         using var log = new ErrorRecorder();
-        using var battle = new HeadlessBattle(RobotMatch.Create(level, seed));
+        using var battle = new HeadlessBattle(RobotMatch.Create(level, seed), recycleEvents: true);
         List<string> failures = [];
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();

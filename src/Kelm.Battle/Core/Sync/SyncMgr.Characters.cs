@@ -104,11 +104,25 @@ public sealed partial class SyncMgr
 
     public void SyncShieldChange(int eid, int shield) => Raise()?.ShieldChange = new() { Eid = eid, Shield = shield };
 
-    public void SyncAddStatus(int eid, int statusType) =>
-        Raise()?.AddStatus = new() { Eid = eid, StatusType = statusType };
+    public void SyncAddStatus(int eid, int statusType)
+    {
+        if (Raise() is { } body)
+        {
+            var added = mSpares.AddedStatuses.Next();
+            (added.Eid, added.StatusType) = (eid, statusType);
+            body.AddStatus = added;
+        }
+    }
 
-    public void SyncRemoveStatus(int eid, int statusType) =>
-        Raise()?.RemoveStatus = new() { Eid = eid, StatusType = statusType };
+    public void SyncRemoveStatus(int eid, int statusType)
+    {
+        if (Raise() is { } body)
+        {
+            var removed = mSpares.RemovedStatuses.Next();
+            (removed.Eid, removed.StatusType) = (eid, statusType);
+            body.RemoveStatus = removed;
+        }
+    }
 
     public void SyncCommonSkillCastRecover(int eid, bool isInstall) =>
         Raise()?.CommonSkillCastRecover = new() { Eid = eid, IsInstall = isInstall };

@@ -9,25 +9,25 @@ public sealed partial class SyncMgr
 
     public void SyncDestoryEntity(int eid) => Raise()?.DestoryEntity = new() { Eid = eid };
 
-    public void SyncEntityPosChange(int eid, float x, float y, float z, bool immediate) =>
-        Raise()?.EntityPosChange = new()
+    public void SyncEntityPosChange(int eid, float x, float y, float z, bool immediate)
+    {
+        if (Raise() is { } body)
         {
-            Eid = eid,
-            X = x,
-            Y = y,
-            Z = z,
-            Immediate = immediate,
-        };
+            var move = mSpares.Moves.Next();
+            (move.Eid, move.X, move.Y, move.Z, move.Immediate) = (eid, x, y, z, immediate);
+            body.EntityPosChange = move;
+        }
+    }
 
-    public void SyncEntityRotChange(int eid, float x, float y, float z, bool immediate) =>
-        Raise()?.EntityRotChange = new()
+    public void SyncEntityRotChange(int eid, float x, float y, float z, bool immediate)
+    {
+        if (Raise() is { } body)
         {
-            Eid = eid,
-            X = x,
-            Y = y,
-            Z = z,
-            Immediate = immediate,
-        };
+            var turn = mSpares.Turns.Next();
+            (turn.Eid, turn.X, turn.Y, turn.Z, turn.Immediate) = (eid, x, y, z, immediate);
+            body.EntityRotChange = turn;
+        }
+    }
 
     public void SyncEntityScaleChange(int eid, float scale) =>
         Raise()?.EntityScaleChange = new() { Eid = eid, Scale = scale };

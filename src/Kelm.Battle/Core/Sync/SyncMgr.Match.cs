@@ -12,10 +12,25 @@ public sealed partial class SyncMgr
 
     public void SyncTeamBaseDead(int eid) => Raise()?.TeamBaseDead = new() { Eid = eid };
 
-    public void SyncFrameHash(int frame, uint hash) => Raise()?.FrameHash = new() { Frame = frame, Hash = hash };
+    public void SyncFrameHash(int frame, uint hash)
+    {
+        if (Raise() is { } body)
+        {
+            var frameHash = mSpares.FrameHashes.Next();
+            (frameHash.Frame, frameHash.Hash) = (frame, hash);
+            body.FrameHash = frameHash;
+        }
+    }
 
-    public void SyncFrameNtf(int frame, int frameRate) =>
-        Raise()?.FrameNtf = new() { Frame = frame, FrameRate = frameRate };
+    public void SyncFrameNtf(int frame, int frameRate)
+    {
+        if (Raise() is { } body)
+        {
+            var frameNtf = mSpares.Frames.Next();
+            (frameNtf.Frame, frameNtf.FrameRate) = (frame, frameRate);
+            body.FrameNtf = frameNtf;
+        }
+    }
 
     public void SyncCreateTeam(IEnumerable<TeamInfo> teamInfo) =>
         Raise()?.CreateTeam = new() { TeamInfo = { teamInfo } };

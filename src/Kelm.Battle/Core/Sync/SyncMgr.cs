@@ -2,17 +2,42 @@ namespace Kelm.Battle;
 
 /// <summary>
 /// The one producer of events for the presentation: one call is one event, in call order. Messages are attached as
-/// they are, so a caller builds fresh ones; lists are copied.
+/// they are, so a caller builds fresh ones; lists are copied. Events that their reader hands back are raised again.
 /// </summary>
 public sealed partial class SyncMgr : Singleton<SyncMgr>
 {
+    private readonly SpareEvents mSpares = new();
     private List<BattleMsg>? mMsgs;
 
     public bool EnableSync { get; set; }
 
-    public void Init() => mMsgs = [];
+    public void Init()
+    {
+        mMsgs = [];
+        mSpares.Clear();
+    }
 
-    public void Release() => mMsgs = null;
+    public void Release()
+    {
+        mMsgs = null;
+        mSpares.Clear();
+    }
+
+    /// <summary>
+    /// Takes back events that their reader is done with, to be raised again in place of new ones: only events of
+    /// this battle, of which nothing is kept (nor their payloads), handed back on the thread that steps it.
+    /// </summary>
+    public void Recycle(List<BattleMsg> msgs)
+    {
+        if (mMsgs is null)
+        {
+            return;
+        }
+        foreach (var msg in msgs)
+        {
+            mSpares.Take(msg);
+        }
+    }
 
     public BattleMsg CreateBattleMsg(int cmd) =>
         new()
@@ -100,7 +125,7 @@ public sealed partial class SyncMgr : Singleton<SyncMgr>
         {
             return null;
         }
-        var msg = CreateBattleMsg(0);
+        var msg = mSpares.Msg();
         Sync(msg);
         return msg.CsBody;
     }
