@@ -137,7 +137,7 @@ public sealed class WholeMatchTests
         }
 
         Assert.InRange(envelopesAgain, expected.Sum(events => events.Count) / 2, int.MaxValue);
-        Assert.Equal(6, payloadsAgain.Count);
+        Assert.Equal(11, payloadsAgain.Count);
     }
 
     private static IMessage? KeptPayload(BGBody body) =>
@@ -149,6 +149,11 @@ public sealed class WholeMatchTests
             BGBody.BgBodyOneofCase.RemoveStatus => body.RemoveStatus,
             BGBody.BgBodyOneofCase.FrameHash => body.FrameHash,
             BGBody.BgBodyOneofCase.FrameNtf => body.FrameNtf,
+            BGBody.BgBodyOneofCase.CharStateChange => body.CharStateChange,
+            BGBody.BgBodyOneofCase.HealthChange => body.HealthChange,
+            BGBody.BgBodyOneofCase.DamageNtf => body.DamageNtf,
+            BGBody.BgBodyOneofCase.HeroExpChange => body.HeroExpChange,
+            BGBody.BgBodyOneofCase.DestoryEntity => body.DestoryEntity,
             _ => null,
         };
 

@@ -15,6 +15,11 @@ internal sealed class SpareEvents
     public Spares<RemoveStatus> RemovedStatuses { get; } = new();
     public Spares<FrameHash> FrameHashes { get; } = new();
     public Spares<FrameNtf> Frames { get; } = new();
+    public Spares<CharStateChange> StateChanges { get; } = new();
+    public Spares<HealthChange> HealthChanges { get; } = new();
+    public Spares<DamageNtf> Damages { get; } = new();
+    public Spares<HeroExpChange> ExpChanges { get; } = new();
+    public Spares<DestoryEntity> Destructions { get; } = new();
 
     /// <summary>An envelope whose head and body are empty.</summary>
     public BattleMsg Msg() => mMsgs.TryPop(out var msg) ? msg : new() { Head = new(), CsBody = new() };
@@ -43,6 +48,21 @@ internal sealed class SpareEvents
             case BGBody.BgBodyOneofCase.FrameNtf:
                 Frames.Take(body.FrameNtf);
                 break;
+            case BGBody.BgBodyOneofCase.CharStateChange:
+                StateChanges.Take(body.CharStateChange);
+                break;
+            case BGBody.BgBodyOneofCase.HealthChange:
+                HealthChanges.Take(body.HealthChange);
+                break;
+            case BGBody.BgBodyOneofCase.DamageNtf:
+                Damages.Take(body.DamageNtf);
+                break;
+            case BGBody.BgBodyOneofCase.HeroExpChange:
+                ExpChanges.Take(body.HeroExpChange);
+                break;
+            case BGBody.BgBodyOneofCase.DestoryEntity:
+                Destructions.Take(body.DestoryEntity);
+                break;
         }
         body.ClearBgBody();
         msg.Head.Cmd = 0;
@@ -58,6 +78,11 @@ internal sealed class SpareEvents
         RemovedStatuses.Clear();
         FrameHashes.Clear();
         Frames.Clear();
+        StateChanges.Clear();
+        HealthChanges.Clear();
+        Damages.Clear();
+        ExpChanges.Clear();
+        Destructions.Clear();
     }
 
     /// <summary>Payloads of one kind, each to be filled in whole by the one who takes it.</summary>

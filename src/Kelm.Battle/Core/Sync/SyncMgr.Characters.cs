@@ -2,11 +2,25 @@ namespace Kelm.Battle;
 
 public sealed partial class SyncMgr
 {
-    public void SyncCharStateChange(int eid, int state) =>
-        Raise()?.CharStateChange = new() { Eid = eid, State = state };
+    public void SyncCharStateChange(int eid, int state)
+    {
+        if (Raise() is { } body)
+        {
+            var change = mSpares.StateChanges.Next();
+            (change.Eid, change.State) = (eid, state);
+            body.CharStateChange = change;
+        }
+    }
 
-    public void SyncHealthChange(int eid, int curHealth) =>
-        Raise()?.HealthChange = new() { Eid = eid, CurHealth = curHealth };
+    public void SyncHealthChange(int eid, int curHealth)
+    {
+        if (Raise() is { } body)
+        {
+            var change = mSpares.HealthChanges.Next();
+            (change.Eid, change.CurHealth) = (eid, curHealth);
+            body.HealthChange = change;
+        }
+    }
 
     public void SyncMaxHealthChange(int eid, int maxHealth) =>
         Raise()?.MaxHealthChange = new() { Eid = eid, MaxHealth = maxHealth };
@@ -27,17 +41,17 @@ public sealed partial class SyncMgr
         int restraintValue,
         bool isCrite,
         int skillEffectId
-    ) =>
-        Raise()?.DamageNtf = new()
+    )
+    {
+        if (Raise() is { } body)
         {
-            TriggerEid = triggerEid,
-            TargetEid = targetEid,
-            Value = value,
-            DamageType = damageType,
-            RestraintValue = restraintValue,
-            IsCrite = isCrite,
-            SkillEffectId = skillEffectId,
-        };
+            var damage = mSpares.Damages.Next();
+            (damage.TriggerEid, damage.TargetEid, damage.Value) = (triggerEid, targetEid, value);
+            (damage.DamageType, damage.RestraintValue) = (damageType, restraintValue);
+            (damage.IsCrite, damage.SkillEffectId) = (isCrite, skillEffectId);
+            body.DamageNtf = damage;
+        }
+    }
 
     public void SyncAddCharStatusEffect(
         int eid,

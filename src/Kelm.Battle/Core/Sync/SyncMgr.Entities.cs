@@ -7,7 +7,15 @@ public sealed partial class SyncMgr
     public void SyncCreateEntitys(IEnumerable<EntityInfo> entityInfo) =>
         Raise()?.CreateEntitys = new() { EntityInfo = { entityInfo } };
 
-    public void SyncDestoryEntity(int eid) => Raise()?.DestoryEntity = new() { Eid = eid };
+    public void SyncDestoryEntity(int eid)
+    {
+        if (Raise() is { } body)
+        {
+            var destruction = mSpares.Destructions.Next();
+            destruction.Eid = eid;
+            body.DestoryEntity = destruction;
+        }
+    }
 
     public void SyncEntityPosChange(int eid, float x, float y, float z, bool immediate)
     {

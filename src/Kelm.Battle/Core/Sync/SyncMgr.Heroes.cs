@@ -60,13 +60,15 @@ public sealed partial class SyncMgr
     public void SyncChangeSkillInfo(int eid, SkillInfo skillInfo) =>
         Raise()?.ChangeSkillInfo = new() { Eid = eid, SkillInfo = skillInfo };
 
-    public void SyncHeroExpChange(int eid, int level, int curExp) =>
-        Raise()?.HeroExpChange = new()
+    public void SyncHeroExpChange(int eid, int level, int curExp)
+    {
+        if (Raise() is { } body)
         {
-            Eid = eid,
-            Level = level,
-            CurExp = curExp,
-        };
+            var change = mSpares.ExpChanges.Next();
+            (change.Eid, change.Level, change.CurExp) = (eid, level, curExp);
+            body.HeroExpChange = change;
+        }
+    }
 
     public void SyncHeroCrystalChange(int eid, int crystal, int maxCrystal) =>
         Raise()?.HeroCrystalChange = new()
