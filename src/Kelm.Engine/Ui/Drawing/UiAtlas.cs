@@ -25,6 +25,7 @@ internal sealed class UiAtlas
     private const int SizeSteps = 8;
 
     private static UiAtlas? mShared;
+    private static int sMade;
 
     /// <summary>The size that each scene that has stood had grown its atlas to by the time it gave way.</summary>
     private static readonly Dictionary<string, int> mSceneSizes = [];
@@ -47,6 +48,9 @@ internal sealed class UiAtlas
     public static UiAtlas Shared => mShared ??= new UiAtlas(FirstSize);
 
     public PatchedTexture Texture { get; }
+
+    /// <summary>Tells this atlas from the ones before it, whose glyphs and corners lay elsewhere.</summary>
+    public int Generation { get; } = ++sMade;
 
     /// <summary>Set when a picture found no room; what was drawn since is incomplete.</summary>
     public bool IsFull { get; private set; }

@@ -27,6 +27,10 @@ internal sealed partial class UiPainter
 
     /// <summary>The fill's two ends as the vertices hold them, back in channels to blend between.</summary>
     private (Color Bottom, Color Top) mFillEnds;
+
+    /// <summary>The texture that this graphic's quads have shown so far, and the fewest texels a pixel of it.</summary>
+    private (Texture Texture, float TexelsPerPixel)? mShown;
+    private bool mShowsMany;
     private Vector2 mMin;
     private Vector2 mMax;
 
@@ -55,17 +59,79 @@ internal sealed partial class UiPainter
 
         (mMap, mState, Sink) = (map, state, sink);
         mMaterial = graphic.Material.OrNull() ?? (state.IsGrey ? GreyMaterial : null);
+        ChooseRasterScale(graphic);
+        // A material of the graphic's own may read what it was given since, so only the standard ones are kept.
+        var keeps = graphic.FollowsStyle && graphic.Material is null;
+        var key = new PaintMemo.Key(
+            map,
+            state,
+            sink,
+            graphic.RectTransform.Rect,
+            graphic.Style,
+            mRasterScale,
+            UiAtlas.Shared.Generation
+        );
+        if (keeps && graphic.Memo is { } memo && memo.For == key)
+        {
+            Repeat(memo);
+            return;
+        }
+
         (mMin, mMax) = (state.Clip.Max, state.Clip.Min);
         mVertices.Clear();
         mIndices.Clear();
         mMask.Clear();
-        ChooseRasterScale(graphic);
+        (mShown, mShowsMany) = (null, false);
         graphic.Paint(this);
-        if (mIndices.Count > 0)
+        var vertices = CollectionsMarshal.AsSpan(mVertices);
+        var indices = CollectionsMarshal.AsSpan(mIndices);
+        var drawn = Rect.FromMinMax(mMin, mMax);
+        if (keeps && !mShowsMany)
         {
-            Batcher
-                .Place(state.Order, mTexture, mMaterial, Rect.FromMinMax(mMin, mMax))
-                .Append(CollectionsMarshal.AsSpan(mVertices), CollectionsMarshal.AsSpan(mIndices));
+            var texture = indices.Length > 0 ? mTexture : null;
+            (graphic.Memo ??= new()).Keep(key, vertices, indices, texture, mMaterial, drawn, mShown);
+        }
+        else
+        {
+            graphic.Memo = null;
+        }
+
+        if (indices.Length > 0)
+        {
+            Batcher.Place(state.Order, mTexture, mMaterial, drawn).Append(vertices, indices);
+        }
+    }
+
+    /// <summary>Draws what a graphic drew the last time, as its painting would draw it again.</summary>
+    private void Repeat(PaintMemo memo)
+    {
+        if (memo.Shown is var (texture, texelsPerPixel))
+        {
+            texture.DrawnOnScreen(texelsPerPixel);
+        }
+
+        if (memo.Indices.Length > 0)
+        {
+            Batcher.Place(mState.Order, memo.Texture, memo.Material, memo.Bounds).Append(memo.Vertices, memo.Indices);
+        }
+    }
+
+    /// <summary>Tells a texture how finely a quad shows it, and remembers it for the graphic's memo.</summary>
+    private void Show(Texture texture, float texelsPerPixel)
+    {
+        texture.DrawnOnScreen(texelsPerPixel);
+        var fewest = float.IsNaN(texelsPerPixel) ? 0 : texelsPerPixel;
+        if (mShown is not var (shown, before))
+        {
+            mShown = (texture, fewest);
+        }
+        else if (ReferenceEquals(shown, texture))
+        {
+            mShown = (shown, Math.Min(before, fewest));
+        }
+        else
+        {
+            mShowsMany = true;
         }
     }
 
@@ -124,7 +190,11 @@ internal sealed partial class UiPainter
         }
 
         mTexture = texture;
-        texture?.DrawnOnScreen(TexelsPerPixel(texture, area, uv));
+        if (texture is not null)
+        {
+            Show(texture, TexelsPerPixel(texture, area, uv));
+        }
+
         (mMin, mMax) = (
             Vector2.Min(mMin, Vector2.Max(bounds.Min, clip.Min)),
             Vector2.Max(mMax, Vector2.Min(bounds.Max, clip.Max))
@@ -246,7 +316,7 @@ internal sealed partial class UiPainter
 
                 var cellBounds = bounds[row * 3 + column];
                 var cell = Cell(x, y, column, row);
-                texture.DrawnOnScreen(TexelsPerPixel(texture, cell, Cell(u, v, column, row)));
+                Show(texture, TexelsPerPixel(texture, cell, Cell(u, v, column, row)));
                 (mMin, mMax) = (Vector2.Min(mMin, cellBounds.Min), Vector2.Max(mMax, cellBounds.Max));
                 // The fan of a quad's corners: its lower left, upper left, upper right and lower right.
                 var lowerLeft = first + row * x.Length + column;

@@ -3,28 +3,60 @@ namespace Kelm.Engine;
 /// <summary>Draws a sprite, or a plain rectangle when it has none.</summary>
 public class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; }
-    public FillMethod FillMethod { get; set; }
+    public Sprite? Sprite
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public ImageType Type
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public FillMethod FillMethod
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
 
     /// <summary>Fills from the right, from the top, or anticlockwise.</summary>
-    public bool FillReversed { get; set; }
+    public bool FillReversed
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
 
     public float FillAmount
     {
         get;
-        set => field = value > 0 ? Math.Min(value, 1) : 0;
+        set => Restyle(ref field, value > 0 ? Math.Min(value, 1) : 0);
     } = 1;
 
     /// <summary>Keeps the sprite's proportions, centred in the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
 
     /// <summary>Draws nothing while there is no sprite: for pictures that code supplies later.</summary>
-    public bool HideWhenEmpty { get; set; }
+    public bool HideWhenEmpty
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
 
     /// <summary>The width of a dark rim round a simple sprite, to match outlined text.</summary>
-    public float Outline { get; set; }
-    public Color OutlineColor { get; set; } = Color.FromRgb(0x141B33);
+    public float Outline
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public Color OutlineColor
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = Color.FromRgb(0x141B33);
 
     /// <summary>Gives the rectangle the size of the sprite.</summary>
     public void SetNativeSize()
@@ -37,6 +69,8 @@ public class Image : Graphic
         RectTransform.SetSize(Axis.Horizontal, Sprite.NativeSize.X);
         RectTransform.SetSize(Axis.Vertical, Sprite.NativeSize.Y);
     }
+
+    internal override bool FollowsStyle => true;
 
     internal override void Paint(UiPainter painter)
     {

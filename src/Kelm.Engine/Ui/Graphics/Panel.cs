@@ -10,29 +10,73 @@ public sealed class Panel : Image
     private const float ShadowDrop = 0.45f;
 
     /// <summary>The corner radius; half the shorter side or more makes a pill or a disc.</summary>
-    public float Radius { get; set; } = 32;
+    public float Radius
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = 32;
 
     /// <summary>How much deeper the colour is at the bottom, 0..1.</summary>
-    public float Gradient { get; set; }
+    public float Gradient
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
 
     /// <summary>The colour at the bottom, in place of <see cref="Gradient"/>.</summary>
-    public Color? BottomColor { get; set; }
-    public float Border { get; set; }
-    public Color BorderColor { get; set; } = Color.White;
+    public Color? BottomColor
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public float Border
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public Color BorderColor
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = Color.White;
 
     /// <summary>The height of the light top edge.</summary>
-    public float Edge { get; set; }
-    public float EdgeOpacity { get; set; } = 0.22f;
+    public float Edge
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public float EdgeOpacity
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = 0.22f;
 
     /// <summary>The height of the darker bottom lip, inside the rectangle.</summary>
-    public float Lip { get; set; }
+    public float Lip
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
 
     /// <summary>How far the soft shadow spreads.</summary>
-    public float Shadow { get; set; }
-    public Color ShadowColor { get; set; } = new(0.02f, 0.03f, 0.1f, 0.45f);
+    public float Shadow
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public Color ShadowColor
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = new(0.02f, 0.03f, 0.1f, 0.45f);
 
     /// <summary>Draws the shadow evenly all round and under the middle too, as a glow.</summary>
-    public bool Glow { get; set; }
+    public bool Glow
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
 
     private protected override void PaintPart(UiPainter painter, Rect area, Rect part)
     {

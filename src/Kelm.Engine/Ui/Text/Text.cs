@@ -25,36 +25,92 @@ public sealed partial class Text : Graphic, IPreferredSize
     public string Value
     {
         get;
-        set => field = value ?? "";
+        set => Restyle(ref field, value ?? "");
     } = "";
-    public int FontSize { get; set; } = 36;
-    public FontWeight Weight { get; set; } = FontWeight.SemiBold;
+    public int FontSize
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = 36;
+    public FontWeight Weight
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = FontWeight.SemiBold;
 
     /// <summary>Takes the place of the built-in typeface.</summary>
-    public Font? Font { get; set; }
-    public Alignment Alignment { get; set; } = Alignment.Center;
-    public bool Wrap { get; set; }
-    public float LineSpacing { get; set; } = 1;
+    public Font? Font
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public Alignment Alignment
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = Alignment.Center;
+    public bool Wrap
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public float LineSpacing
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = 1;
 
     /// <summary>Draws smaller, down to <see cref="MinFontSize"/>, when the text would not fit its rectangle.</summary>
-    public bool ShrinkToFit { get; set; }
-    public int MinFontSize { get; set; } = 20;
+    public bool ShrinkToFit
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public int MinFontSize
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = 20;
 
     /// <summary>
     /// A line that does not fit even at <see cref="MinFontSize"/> is drawn cut short, ending in an ellipsis; the value
     /// stays whole. For names and other plain text that may be long.
     /// </summary>
-    public bool Ellipsis { get; set; }
+    public bool Ellipsis
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
 
     /// <summary>Obeys <c>color</c> and <c>size</c> tags. Leave it off for anything that a player wrote.</summary>
-    public bool RichText { get; set; }
+    public bool RichText
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
 
-    public float Outline { get; set; }
-    public Color OutlineColor { get; set; } = Color.FromRgb(0x141B33);
+    public float Outline
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public Color OutlineColor
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = Color.FromRgb(0x141B33);
 
     /// <summary>How far below the text, and its outline, a shadow is drawn.</summary>
-    public float Shadow { get; set; }
-    public Color ShadowColor { get; set; } = Color.FromRgb(0x141B33);
+    public float Shadow
+    {
+        get;
+        set => Restyle(ref field, value);
+    }
+    public Color ShadowColor
+    {
+        get;
+        set => Restyle(ref field, value);
+    } = Color.FromRgb(0x141B33);
 
     /// <summary>The width of the text when it is not wrapped.</summary>
     public float PreferredWidth
@@ -127,6 +183,9 @@ public sealed partial class Text : Graphic, IPreferredSize
     private float WrapWidth => Wrap ? RectTransform.Size.X + Slack : float.PositiveInfinity;
 
     public float GetPreferredSize(Axis axis) => axis == Axis.Horizontal ? PreferredWidth : PreferredHeight;
+
+    /// <summary>While it is edited, the caret blinks and the letters scroll to it.</summary>
+    internal override bool FollowsStyle => Selection is null;
 
     internal override void Paint(UiPainter painter)
     {
