@@ -7,6 +7,7 @@ public sealed class Camera : Behaviour
 
     private static readonly List<Camera> mEnabledCameras = [];
     private readonly List<IImageEffect> mEffects = [];
+    private (Vector3 Position, Quaternion Rotation, Matrix View)? mView;
 
     /// <summary>The first enabled camera that is tagged <see cref="MainTag"/>.</summary>
     public static Camera? Main => mEnabledCameras.Find(static camera => camera.SceneObject.Tag == MainTag);
@@ -52,8 +53,21 @@ public sealed class Camera : Behaviour
     public float Aspect => PixelRect is { Height: > 0 } rect ? rect.Width / rect.Height : 1;
 
     /// <summary>World to view space, which looks along -z. The transform's scale is ignored.</summary>
-    public Matrix View =>
-        Matrix.Scale(new(1, 1, -1)) * Matrix.Compose(Transform.Position, Transform.Rotation, Vector3.One).Inverse;
+    public Matrix View
+    {
+        get
+        {
+            // Each bar and label over the battle asks for it every frame, so it is worked out again only once the
+            // camera has moved or turned.
+            var (position, rotation) = (Transform.Position, Transform.Rotation);
+            if (mView is not { } known || !known.Position.Equals(position) || !known.Rotation.Equals(rotation))
+            {
+                var view = Matrix.Scale(new(1, 1, -1)) * Matrix.Compose(position, rotation, Vector3.One).Inverse;
+                mView = known = (position, rotation, view);
+            }
+            return known.View;
+        }
+    }
     public Matrix Projection =>
         Orthographic
             ? Matrix.Orthographic(

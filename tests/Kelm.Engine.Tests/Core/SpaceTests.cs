@@ -74,4 +74,39 @@ public sealed class SpaceTests : HostedTest
         Assert.True(camera.ScreenToRay(point).TryHitPlane(Vector3.Zero, Vector3.Up, out var ground));
         AssertNear(new(1, 0, 2), ground);
     }
+
+    [Theory]
+    [InlineData("rig moved")]
+    [InlineData("rig turned")]
+    [InlineData("camera moved a hair")]
+    [InlineData("camera turned a hair")]
+    public void A_camera_that_has_moved_shows_the_world_from_where_it_now_stands(string move)
+    {
+        var rig = new SceneObject("rig").Transform;
+        var camera = new SceneObject("camera", rig).AddComponent<Camera>();
+        camera.Transform.LocalPosition = new(0, 15, -8);
+        camera.Transform.Face(Vector3.Zero);
+        var points = new Vector3[] { new(1, 0, 2), new(-3, 1, 5), new(40, 0, 60) };
+        _ = points.Select(camera.WorldToScreen).ToArray();
+
+        switch (move)
+        {
+            case "rig moved":
+                rig.Position = new(2, 0, 3);
+                break;
+            case "rig turned":
+                rig.LocalEulerAngles = new(0, 30, 0);
+                break;
+            case "camera moved a hair":
+                camera.Transform.LocalPosition += new Vector3(0.000005f, 0, 0);
+                break;
+            case "camera turned a hair":
+                camera.Transform.LocalRotation *= Quaternion.Euler(new(0, 0.01f, 0));
+                break;
+        }
+
+        var fresh = new SceneObject("fresh").AddComponent<Camera>();
+        (fresh.Transform.Position, fresh.Transform.Rotation) = (camera.Transform.Position, camera.Transform.Rotation);
+        Assert.Equal(points.Select(fresh.WorldToScreen), points.Select(camera.WorldToScreen));
+    }
 }

@@ -162,22 +162,35 @@ internal static class NoticeBoxes
     // pictures over the whole screen are none.
     private static void AddPanels(Transform node, List<Rect> boxes, Transform space)
     {
-        if (
-            !node.SceneObject.ActiveSelf
-            || node.GetComponent<AlphaGroup>() is { Alpha: <= Faint }
-            || node.LocalScale.X == 0
-            || node.LocalScale.Y == 0
-        )
+        if (!node.SceneObject.ActiveSelf || node.LocalScale.X == 0 || node.LocalScale.Y == 0)
         {
             return;
         }
 
-        if (
-            node is RectTransform rect
-            && node.GetComponent<Panel>() is { Enabled: true } panel
-            && panel.Color.A > Faint
-            && rect.Rect.Width > 0
-        )
+        // The controls' trees are walked every frame, so each object's components are looked through once.
+        var (fade, panel) = ((AlphaGroup?)null, (Panel?)null);
+        foreach (var component in node.SceneObject.Components)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (component is AlphaGroup group)
+            {
+                fade ??= group;
+            }
+            else if (component is Panel found)
+            {
+                panel ??= found;
+            }
+        }
+        if (fade is { Alpha: <= Faint })
+        {
+            return;
+        }
+
+        if (node is RectTransform rect && panel is { Enabled: true } && panel.Color.A > Faint && rect.Rect.Width > 0)
         {
             // A button on the plate's corner, such as a close button, stands out past its edge: it counts too.
             var plate = rect.GetBoundsIn(space);
