@@ -7,6 +7,12 @@ public sealed partial class SceneObject
 
     public ReadOnlySpan<Component> Components => mComponents;
 
+    /// <summary>The components as they stand: a new array whenever one is added or removed.</summary>
+    internal Component[] ComponentArray => mComponents;
+
+    /// <summary>What the UI found among <see cref="ComponentArray"/> when it last looked.</summary>
+    internal UiParts? UiParts { get; set; }
+
     public T AddComponent<T>()
         where T : Component => (T)AddComponent(typeof(T));
 

@@ -30,6 +30,8 @@ public sealed class UnchangedGraphicsTests : UiTest
             "sprite",
             "greyed",
             "pressed",
+            "laid out",
+            "fitted",
         ];
 
     [Theory]
@@ -170,6 +172,12 @@ public sealed class UnchangedGraphicsTests : UiTest
             case "sprite":
                 screen.Icon.Sprite = new Sprite(Picture.Texture, new(0, 0, 32, 32), new(8, 8, 8, 8));
                 break;
+            case "laid out":
+                screen.Plate.SceneObject.AddComponent<HorizontalLayoutGroup>().Spacing = 12;
+                break;
+            case "fitted":
+                screen.Label.SceneObject.AddComponent<ContentSizeFitter>().FitWidth = true;
+                break;
             case "pressed":
                 Input.PressPointer(Input.MouseId, new Vector2(200, 140));
                 break;
@@ -191,7 +199,7 @@ public sealed class UnchangedGraphicsTests : UiTest
         (plate.Lip, plate.Edge, plate.Shadow, plate.Border, plate.Radius) = (8, 4, 6, 2, 20);
         plate.Color = new Color(0.9f, 0.5f, 0.1f);
         var label = Box(20, 20, 300, 80, plate).SceneObject.AddComponent<Text>();
-        (label.Value, label.Outline, label.Shadow) = ("Score 3", 2, 3);
+        (label.Value, label.Outline, label.Shadow, label.Alignment) = ("Score 3", 2, 3, Alignment.Left);
         var icon = Box(330, 30, 64, 64, plate).SceneObject.AddComponent<Image>();
         (icon.Sprite, icon.Type) = (Picture, ImageType.Sliced);
         return new(window, root, plate, label, icon);

@@ -44,7 +44,7 @@ internal sealed class CanvasDrawer(Canvas root) : IDisposable
         Graphic? graphic = null;
         var sink = 0f;
         var clips = false;
-        foreach (var component in node.SceneObject.Components)
+        foreach (var component in UiParts.Of(node.SceneObject).Drawn)
         {
             switch (component)
             {

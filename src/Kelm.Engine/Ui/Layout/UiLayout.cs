@@ -31,11 +31,30 @@ public static class UiLayout
     private static bool IsFitted(RectTransform rect, Axis axis) =>
         rect.GetComponent<ContentSizeFitter>()?.Fits(axis) == true;
 
+    /// <summary>The object's size fitter and its first enabled layout group.</summary>
+    private static (ContentSizeFitter? Fitter, LayoutGroup? Group) RolesOf(RectTransform rect)
+    {
+        ContentSizeFitter? fitter = null;
+        LayoutGroup? group = null;
+        foreach (var component in UiParts.Of(rect.SceneObject).Laid)
+        {
+            if (component is ContentSizeFitter found)
+            {
+                fitter ??= found.IsDestroyed ? null : found;
+            }
+            else if (component is LayoutGroup { Enabled: true } enabled)
+            {
+                group ??= enabled;
+            }
+        }
+        return (fitter, group);
+    }
+
     private static void Prepare(RectTransform rect)
     {
-        foreach (var component in rect.SceneObject.Components)
+        foreach (var ui in UiParts.Of(rect.SceneObject).Prepared)
         {
-            if (component is UiComponent { Enabled: true } ui)
+            if (ui.Enabled)
             {
                 ui.BeforeLayout();
             }
@@ -52,12 +71,12 @@ public static class UiLayout
                 Prepare(rect);
             }
 
-            if (!isControlled && IsFitted(rect, axis))
+            (var fitter, group) = RolesOf(rect);
+            if (!isControlled && fitter?.Fits(axis) == true)
             {
                 rect.SetSize(axis, GetPreferredSize(rect, axis));
             }
 
-            group = rect.FindEnabled<LayoutGroup>();
             group?.Arrange(axis);
         }
 
