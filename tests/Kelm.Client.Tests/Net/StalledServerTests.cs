@@ -149,6 +149,44 @@ public sealed class StalledServerTests : IDisposable
     }
 
     [Fact]
+    public void A_link_restored_after_the_words_keeps_them_until_the_server_answers_on_it()
+    {
+        Reach("lobby");
+        mGame.Local.Network.IsUnreachable = true;
+        mGame.Local.Network.Cut();
+        mGame.WaitForScreen(EViewType.ViewNetConnectDialog, TellingTime);
+        // The link comes back to a server that takes it and loses every request on its way in.
+        var gamePort = mGame.Local.Server.GamePort;
+        var isAnswering = false;
+        Meddler.RewriteSent = (port, message) => isAnswering || port != gamePort ? message : null;
+        var relinked = false;
+        mGame.Do(() => NetMgr.Instance.Game!.ConnClient.OnRelinkSuccess += () => relinked = true);
+        mGame.Local.Network.IsUnreachable = false;
+        mGame.WaitUntil(() => relinked, "the link restored", TellingTime);
+
+        // Nothing works on it: the player is not sent back to a lobby that answers nothing.
+        var (closed, last) = (0.0, mGame.Seconds);
+        mGame.TryWaitUntil(
+            () =>
+            {
+                closed += mGame.IsOpen(EViewType.ViewNetConnectDialog) ? 0 : mGame.Seconds - last;
+                last = mGame.Seconds;
+                return false;
+            },
+            2 * ConnectionRules.UnsteadyPatience.TotalSeconds
+        );
+        Assert.Equal(0, closed);
+
+        isAnswering = true;
+        var answering = mGame.Seconds;
+        mGame.WaitForClose(EViewType.ViewNetConnectDialog, TellingTime);
+        Assert.InRange(mGame.Seconds - answering, 0, ConnectionRules.SilenceBeforeLoss.TotalSeconds + 1);
+        Assert.True(LoginSystem.Instance.IsLogin());
+        Assert.True(mGame.IsOpen(EViewType.ViewMainInterface));
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
     public void A_request_whose_answer_is_held_back_fails_alone_while_the_server_answers_all_else()
     {
         Reach("lobby");

@@ -28,12 +28,16 @@ public sealed class ConnectionJudge(ESessionType session)
     private bool IsHeldUp => mHeldFor is not null;
 
     /// <summary>Once an update: whether the link is lost and being restored.</summary>
-    public void WatchLink(bool isRelinking)
+    /// <param name="hearsAnswers">
+    /// Whether the session's server answers its questions: then a restored link takes back no word, as a server may
+    /// take links and answer nothing on them, and the first answer does.
+    /// </param>
+    public void WatchLink(bool isRelinking, bool hearsAnswers)
     {
         if (!isRelinking)
         {
             mLostSince = null;
-            if (mHeldFor == DisconnectReason.RelinkTimeout)
+            if (mHeldFor == DisconnectReason.RelinkTimeout && !hearsAnswers)
             {
                 Resume();
             }

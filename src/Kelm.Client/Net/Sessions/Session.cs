@@ -28,6 +28,9 @@ public abstract class Session(ESessionType sessionType)
     /// <summary>How long each attempt to restore a lost link may take, in milliseconds.</summary>
     protected abstract IEnumerable<int> RelinkIntervals { get; }
 
+    /// <summary>Whether the session's server answers its questions, so that its answers show it working.</summary>
+    protected virtual bool HearsAnswers => false;
+
     public virtual void Init(bool enableSequence)
     {
         mEnableSequence = enableSequence;
@@ -46,7 +49,7 @@ public abstract class Session(ESessionType sessionType)
     public virtual void Update()
     {
         ConnClient.Update();
-        Judge.WatchLink(ConnClient.IsRelinking());
+        Judge.WatchLink(ConnClient.IsRelinking(), HearsAnswers);
     }
 
     public void SetEnableHandler(bool enable) => mEnableHandler = enable;

@@ -31,6 +31,8 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 
     protected override IEnumerable<int> RelinkIntervals => ConnectionRules.GameRelinks;
 
+    protected override bool HearsAnswers => true;
+
     public override void Init(bool enableSequence)
     {
         base.Init(enableSequence);
