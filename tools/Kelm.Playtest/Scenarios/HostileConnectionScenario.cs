@@ -22,6 +22,9 @@ internal sealed class HostileConnectionScenario : Scenario
     private const double Patience = 30;
     private const double BattleSpan = 12;
 
+    // Longer than any battle lasts.
+    private const double LongestBattle = 600;
+
     // Past the time in which the server gives up a battle that nobody joins.
     private const double SearchAgainPatience = 240;
 
@@ -697,6 +700,11 @@ internal sealed class HostileConnectionScenario : Scenario
         {
             SignInAgain(game, name);
         }
+
+        if (isInBattle)
+        {
+            PlayOutTheBattle(game);
+        }
     }
 
     // The server stands still by turns for as long as it runs: how often the words came and went, and for how long
@@ -742,6 +750,11 @@ internal sealed class HostileConnectionScenario : Scenario
         if (!isGone)
         {
             SignInAgain(game, name);
+        }
+
+        if (isInBattle)
+        {
+            PlayOutTheBattle(game);
         }
     }
 
@@ -791,6 +804,26 @@ internal sealed class HostileConnectionScenario : Scenario
         {
             SignInAgain(game, Name);
         }
+    }
+
+    // The server keeps the player in their battle until it ends, so the attacks after one in a battle begin in the
+    // lobby once it has played out, as a player's would.
+    private static void PlayOutTheBattle(GameDriver game)
+    {
+        if (MatchBattleSystem.Instance.State == EBattleState.Non)
+        {
+            return;
+        }
+
+        game.WaitForScreen(EViewType.ViewScoreSettlement, LongestBattle);
+        game.Wait(3);
+        game.Tap("score_settlement/btnClose");
+        game.Tap("btnExit");
+        game.WaitForState(EGameState.Main);
+        game.WaitForClose(EViewType.ViewLoading);
+        game.DismissAwards();
+        game.CloseQuests();
+        game.Wait(2);
     }
 
     private static void EnterBattle(GameDriver game)
