@@ -174,7 +174,8 @@ internal static class DesktopGame
         }.Start();
         if (notice is null)
         {
-            Main.Instance.SceneObject.AddComponent<StartTimeline>();
+            // The next start readies ahead only what this one needed to reach the lobby.
+            Main.Instance.SceneObject.AddComponent<StartTimeline>().Ended += CompiledAhead.End;
         }
         window.Run();
     }

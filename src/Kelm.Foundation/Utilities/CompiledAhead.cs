@@ -8,8 +8,15 @@ namespace Kelm.Common;
 /// time cannot hold all of it: the runtime's own generic types over the program's types, and what the messages'
 /// reflection makes for each field, are compiled as they are first called, most of them on the start's own thread.
 /// </summary>
+/// <remarks>
+/// The runtime lists what it compiles, and what it takes from the image, for as long as the process runs, and the next
+/// start readies all of it before anything else; so a program whose start ends long before the process does says so
+/// with <see cref="End"/>, and the next start readies only what this one needed.
+/// </remarks>
 public static class CompiledAhead
 {
+    private static int sEnded;
+
     /// <summary>Starts the compiling from the list in the folder, which is kept there when the process ends.</summary>
     /// <remarks>
     /// The list is the owner's alone, as everything in the folder is. Without it, or on a disk that takes nothing, the
@@ -37,5 +44,18 @@ public static class CompiledAhead
 
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(name);
+    }
+
+    /// <summary>
+    /// Ends the list at the end of the start and writes it now, once: what the process compiles after this is compiled
+    /// as it is needed, and not by the next start, and the list outlives a process that is killed later. Does nothing
+    /// where no list was started.
+    /// </summary>
+    public static void End()
+    {
+        if (Interlocked.Exchange(ref sEnded, 1) == 0)
+        {
+            ProfileOptimization.StartProfile(null);
+        }
     }
 }

@@ -15,6 +15,9 @@ public sealed class StartTimeline : Behaviour
     private bool mIsWindowTold;
     private bool mIsLobbyDrawn;
 
+    /// <summary>Raised once, as the lobby is first shown: the start has ended.</summary>
+    public event Action? Ended;
+
     /// <summary>Whether the lobby is up, loaded, and no longer behind its loading screen.</summary>
     public static bool IsLobbyUp =>
         GameStateMgr.Instance.IsInState(EGameState.Main)
@@ -53,6 +56,7 @@ public sealed class StartTimeline : Behaviour
         {
             EngineLog.Info(LobbyShown);
             Stop();
+            Ended?.Invoke();
         }
     }
 
