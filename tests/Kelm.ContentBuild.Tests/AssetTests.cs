@@ -161,6 +161,38 @@ public sealed class AssetTests : IDisposable
         Assert.Empty(SoundEngine.GetPlayingIds(ear));
     }
 
+    [Fact]
+    public void A_long_sound_is_read_from_its_bank_as_it_plays_and_goes_once_over_and_plays_nothing_if_the_bank_has_gone()
+    {
+        var notes = (SoundBank.MostHeld / SoundBank.SampleRate + 1) * 4;
+        mFolder.With(
+            "sounds/music.yaml",
+            $"tune: {{ id: 2, layers: [{{ notes: '{string.Join(' ', Enumerable.Repeat("C4", notes))}', step: 0.25 }}] }}"
+        );
+        Assert.Empty(mFolder.Build());
+        var ear = new SceneObject();
+        ear.AddComponent<SoundInitializer>();
+        ear.AddComponent<SoundListener>().StartListening(ear.AddComponent<SoundEmitter>());
+        SoundEngine.AddBasePath(mFolder.Output + SoundBank.Folder);
+        Assert.Equal(SoundResult.Success, SoundEngine.LoadBank("music"));
+        var tune = SoundEngine.IdOf("play music/tune");
+        Assert.Empty(SoundEngine.HeldLongSounds);
+
+        SoundEngine.PostEvent(tune, ear);
+        var mixed = new float[SoundBank.SampleRate];
+        SoundEngine.Mixer.Mix(mixed);
+        Assert.NotEqual(0, mixed.Max(Math.Abs));
+        Assert.Equal([tune], SoundEngine.HeldLongSounds);
+        mHost.RunFor(notes * 0.25 + 1);
+        Assert.Empty(SoundEngine.HeldLongSounds);
+
+        File.Delete(mFolder.Output + SoundBank.Folder + "/music" + SoundBank.Extension);
+        var lines = CaptureLog(() => SoundEngine.PostEvent(tune, ear));
+        SoundEngine.Mixer.Mix(mixed);
+        Assert.Equal(0, mixed.Max(Math.Abs));
+        Assert.Contains("music" + SoundBank.Extension, Assert.Single(lines));
+    }
+
     [Theory]
     [InlineData("ui/a.yaml", "name: a\nat: [1, 2", "ui/a.yaml:*: bad YAML")]
     [InlineData("ui/a.yaml", "name: a\nname: b", "ui/a.yaml:2: duplicate key 'name'")]

@@ -6,6 +6,12 @@ namespace Kelm.Engine;
 public static class SoundBank
 {
     public const int SampleRate = 32000;
+
+    /// <summary>
+    /// The most samples of a sound that its bank holds from its load on: a longer one, a track of music, stays in the
+    /// bank's file until it plays.
+    /// </summary>
+    public const int MostHeld = SampleRate * 5;
     public const string Extension = ".bank";
 
     /// <summary>The banks' folder below the packaged content.</summary>
@@ -29,8 +35,12 @@ public static class SoundBank
         return stream.ToArray();
     }
 
+    /// <param name="path">
+    /// The file's path, where the samples of sounds longer than <see cref="MostHeld"/> are read from as they play; without
+    /// one, every sound's samples are read now.
+    /// </param>
     /// <exception cref="IOException">The file is cut short or damaged.</exception>
-    public static List<SoundEvent> Read(Stream file)
+    public static List<SoundEvent> Read(Stream file, string? path = null)
     {
         using var reader = new BinaryReader(file);
         var events = new List<SoundEvent>();
@@ -48,6 +58,18 @@ public static class SoundBank
             if (length > file.Length || !Enum.IsDefined(sound.Bus) || sound.PitchSpread is not (>= 0 and < 1))
             {
                 throw new IOException("The bank is damaged.");
+            }
+
+            if (path is not null && length > MostHeld)
+            {
+                if (file.Length - file.Position < length * (long)sizeof(short))
+                {
+                    throw new IOException("The bank is damaged.");
+                }
+
+                events.Add(sound with { Stored = new(path, file.Position, (int)length) });
+                file.Seek(length * (long)sizeof(short), SeekOrigin.Current);
+                continue;
             }
 
             var samples = new short[length];

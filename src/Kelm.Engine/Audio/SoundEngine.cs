@@ -28,6 +28,10 @@ public static class SoundEngine
 
     public static uint IdOf(string name) => (uint)NameHash.Of(name);
 
+    /// <summary>The loaded banks' long sounds whose samples are held now, for a playing of them.</summary>
+    public static List<uint> HeldLongSounds =>
+        [.. mEvents.Values.Where(sound => sound.Stored?.IsHeld == true).Select(sound => sound.Id)];
+
     /// <summary>Banks are looked for in the folder added last first.</summary>
     public static void AddBasePath(string folder) => mBasePaths.Insert(0, folder);
 
@@ -46,7 +50,7 @@ public static class SoundEngine
 
         try
         {
-            mBanks[name] = SoundBank.Read(File.OpenRead(path));
+            mBanks[name] = SoundBank.Read(File.OpenRead(path), path);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

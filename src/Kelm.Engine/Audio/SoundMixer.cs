@@ -74,7 +74,14 @@ public sealed class SoundMixer
                 voice.Update(seconds, VolumeOf(voice.Event.Bus));
             }
 
-            mVoices.RemoveAll(static voice => voice.IsOver);
+            for (var i = mVoices.Count - 1; i >= 0; i--)
+            {
+                if (mVoices[i].IsOver)
+                {
+                    mVoices[i].LetGo();
+                    mVoices.RemoveAt(i);
+                }
+            }
         }
     }
 
@@ -82,6 +89,7 @@ public sealed class SoundMixer
     {
         lock (mLock)
         {
+            mVoices.ForEach(voice => voice.LetGo());
             mVoices.Clear();
         }
 

@@ -9,6 +9,7 @@ internal sealed class SoundVoice(uint id, SoundEvent sound, SoundEmitter emitter
     // Gains glide toward their targets by this share of the gap each sample, so that a change does not click.
     private const float Glide = 0.002f;
 
+    private readonly short[] mSamples = sound.TakeSamples();
     private double mCursor;
     private Vector2 mGain;
     private Vector2 mTargetGain;
@@ -19,7 +20,7 @@ internal sealed class SoundVoice(uint id, SoundEvent sound, SoundEmitter emitter
     public SoundEmitter Emitter => emitter;
     public float Age { get; private set; }
     public bool IsStopped { get; set; }
-    public bool IsPlaying => !IsStopped && (Loops || Age * pitch * SoundBank.SampleRate < sound.Samples.Length);
+    public bool IsPlaying => !IsStopped && (Loops || Age * pitch * SoundBank.SampleRate < mSamples.Length);
 
     /// <summary>A little after its end, since the device lags the frame clock.</summary>
     public bool IsOver => mStoppedFor > FadeSeconds;
@@ -50,7 +51,7 @@ internal sealed class SoundVoice(uint id, SoundEvent sound, SoundEmitter emitter
 
     public void MixInto(Span<float> stereo)
     {
-        var samples = sound.Samples;
+        var samples = mSamples;
         for (var i = 0; i + 1 < stereo.Length && samples.Length > 0; i += 2, mCursor += pitch)
         {
             if (mCursor >= samples.Length && !Loops)
@@ -67,6 +68,9 @@ internal sealed class SoundVoice(uint id, SoundEvent sound, SoundEmitter emitter
             stereo[i + 1] += value * mGain.Y;
         }
     }
+
+    /// <summary>Once it is over: the samples of a long sound go with its last playing.</summary>
+    public void LetGo() => sound.GiveBackSamples();
 
     private Vector2 Place(SoundListener listener)
     {

@@ -21,4 +21,40 @@ public sealed class LobbyMemoryTests
         Assert.True(collection.Compacted, "the collection packed nothing");
         Assert.InRange(collection.TotalCommittedBytes - collection.HeapSizeBytes, 0, SpareBytes);
     }
+
+    [Fact]
+    public void Only_the_music_that_plays_is_held_and_the_lobby_s_plays_again_after_a_battle()
+    {
+        using var game = new GameDriver(
+            new()
+            {
+                Server = new() { SkipTutorial = true, Referee = new QuickReferee(5) },
+            }
+        );
+        game.SignIn();
+        game.WaitUntil(() => StartTimeline.IsLobbyUp, "the lobby");
+        var lobby = PlayingMusic(game);
+
+        game.Do(PrepareBattleMgr.Instance.StartBattle);
+        game.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
+        Assert.NotEqual(lobby, PlayingMusic(game));
+
+        game.WaitForScreen(EViewType.ViewScoreSettlement, 60);
+        game.Tap("score_settlement/btnClose");
+        game.WaitForScreen(EViewType.ViewSettlement);
+        game.Tap("btnExit");
+        game.WaitForState(EGameState.Main);
+        Assert.Equal(lobby, PlayingMusic(game));
+        game.ExpectNoErrors();
+    }
+
+    /// <summary>The one long sound whose samples are held, once it is the only one, and heard.</summary>
+    private static uint PlayingMusic(GameDriver game)
+    {
+        game.WaitUntil(() => SoundEngine.HeldLongSounds.Count == 1, "a single long sound held");
+        var second = new float[2 * SoundBank.SampleRate];
+        game.Do(() => SoundEngine.Mixer.Mix(second));
+        Assert.Contains(second, sample => sample != 0);
+        return SoundEngine.HeldLongSounds.Single();
+    }
 }
