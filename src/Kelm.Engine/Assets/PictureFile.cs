@@ -77,27 +77,42 @@ public static class PictureFile
         // thread.
         if (Graphics.Backend.PreparerFor(texture) is { } prepare && bundle.Lend(path) is { } lent)
         {
-            texture.PrepareAhead(
-                MadeAhead.Start(
-                    () =>
-                    {
-                        try
-                        {
-                            return prepare(pixels => Decode(lent.Slice(start, length), path, width, height, pixels));
-                        }
-                        finally
-                        {
-                            Bundle.GiveBack(lent);
-                        }
-                    },
-                    (long)width * height * 4 * 4 / 3,
-                    takesTurn: texture.Drawings?.LevelsLeftUnread is not null,
-                    dropped: () => Bundle.GiveBack(lent)
-                )
-            );
+            PrepareAhead(texture, prepare, lent.Slice(start, length), path);
         }
 
         return texture;
+    }
+
+    /// <summary>
+    /// Decodes the picture on a pool thread for the backend, from bytes lent for it alone: the texture's own way back to
+    /// its pixels reads its file again, and holds no part of these once they are given back.
+    /// </summary>
+    private static void PrepareAhead(
+        Texture texture,
+        Func<Action<Span<byte>>, object> prepare,
+        ArraySegment<byte> png,
+        string path
+    )
+    {
+        var (width, height) = (texture.Width, texture.Height);
+        texture.PrepareAhead(
+            MadeAhead.Start(
+                () =>
+                {
+                    try
+                    {
+                        return prepare(pixels => Decode(png, path, width, height, pixels));
+                    }
+                    finally
+                    {
+                        Bundle.GiveBack(png);
+                    }
+                },
+                (long)width * height * 4 * 4 / 3,
+                takesTurn: texture.Drawings?.LevelsLeftUnread is not null,
+                dropped: () => Bundle.GiveBack(png)
+            )
+        );
     }
 
     private static SKCodec Open(ArraySegment<byte> png)

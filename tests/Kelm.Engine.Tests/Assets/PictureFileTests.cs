@@ -81,6 +81,37 @@ public sealed class PictureFileTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_decoded_ahead_holds_none_of_its_files_bytes_once_the_backend_has_taken_it()
+    {
+        // A file of its own, larger than the bundle's pooled reads, and drawn only by this test.
+        const string asset = "/res/p/noise.png";
+        var path = Path.Combine(mFolder.FullName, "p.ab");
+        var png = Png(side: 512, noise: true);
+        File.WriteAllBytes(
+            path,
+            BundleFile.Write([(asset, PictureFile.Write("", new(0, 0, 512, 512), default, 1, false, png))])
+        );
+        var fileBytes = png.Length;
+        png = null;
+        var preparer = new Preparer();
+        Graphics.Backend = preparer;
+        var bundle = Bundle.Open(path);
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+
+        var texture = bundle?.LoadAsset<Sprite>(asset)?.Texture;
+        Assert.True(
+            preparer.Done.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken),
+            "The picture was never decoded ahead"
+        );
+        Assert.NotNull(texture?.TakePrepared());
+        MadeAhead.HandedOver();
+
+        Assert.InRange(GC.GetTotalMemory(forceFullCollection: true) - before, long.MinValue, fileBytes / 2);
+        GC.KeepAlive(texture);
+        bundle?.Close(destroyLoaded: true);
+    }
+
+    [Fact]
     public void A_picture_read_again_after_its_bundle_closed_knows_what_the_drawings_of_the_first_left_unread()
     {
         // Paths of this test's own: what is read of a file is kept for as long as the process runs.
@@ -145,13 +176,18 @@ public sealed class PictureFileTests : IDisposable
         Assert.Equal(0, MadeAhead.HeldInTurn);
     }
 
-    private static byte[] Png(int side = 0)
+    /// <param name="noise">Pixels at random, which a PNG cannot make smaller.</param>
+    private static byte[] Png(int side = 0, bool noise = false)
     {
         var (width, height) = side > 0 ? (side, side) : (3, 2);
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         if (side == 0)
         {
             Pixels.CopyTo(bitmap.GetPixelSpan());
+        }
+        else if (noise)
+        {
+            new Random(1).NextBytes(bitmap.GetPixelSpan());
         }
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
