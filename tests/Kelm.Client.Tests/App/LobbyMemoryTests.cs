@@ -23,6 +23,20 @@ public sealed class LobbyMemoryTests
     }
 
     [Fact]
+    public void The_lobby_collects_what_its_screens_left_once_it_has_settled()
+    {
+        using var game = new GameDriver();
+        game.SignIn();
+        game.WaitUntil(() => StartTimeline.IsLobbyUp, "the lobby");
+        var whole = GC.CollectionCount(GC.MaxGeneration);
+
+        Assert.True(
+            SpinWait.SpinUntil(() => GC.CollectionCount(GC.MaxGeneration) > whole, HeapCompaction.SettleTime * 3),
+            "no whole collection once the lobby had settled"
+        );
+    }
+
+    [Fact]
     public void Only_the_music_that_plays_is_held_and_the_lobby_s_plays_again_after_a_battle()
     {
         using var game = new GameDriver(

@@ -41,6 +41,7 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
         // moment, and the collection does not copy the heap while they are decoded. The pause falls in a frame that its
         // pictures and models make long already.
         HeapCompaction.Now();
+        HeapCompaction.OnceSettled();
         EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseLoading);
         Graphics.Backend.SceneChanged();

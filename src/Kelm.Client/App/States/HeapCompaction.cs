@@ -11,9 +11,23 @@ namespace Kelm.Game;
 /// </summary>
 public static class HeapCompaction
 {
+    /// <summary>How long after a scene's load has ended its screens have read, decoded and sent their pictures.</summary>
+    public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(3);
+
+    private static readonly Timer sSettled = new(_ =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false)
+    );
+
     public static void Now()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
+
+    /// <summary>
+    /// Once a scene has settled, collects the whole heap again, on the collector's own thread beside the frames. The
+    /// buffers that the scene's screens read their pictures into are dead once those are decoded, but large, and only a
+    /// whole collection frees them, which a player idle in the lobby would otherwise not make for minutes.
+    /// </summary>
+    public static void OnceSettled() => sSettled.Change(SettleTime, Timeout.InfiniteTimeSpan);
 }
