@@ -11,8 +11,25 @@ public static class CurvedWorld
 
     public static Vector3 Bend(Vector3 point) => Current.Apply(point);
 
-    private static Bender Current =>
-        new(Shader.Globals.GetFloat(Blend), Shader.Globals.GetVector(Center).Xyz, Shader.Globals.GetFloat(Curvature));
+    private static (int Changes, Bender Bender)? mCurrent;
+
+    // Every renderer asks for the bend as it is culled, so it is read from the global values only once they change.
+    private static Bender Current
+    {
+        get
+        {
+            var changes = Shader.Globals.VectorChanges;
+            if (mCurrent is not { } known || known.Changes != changes)
+            {
+                var globals = Shader.Globals;
+                mCurrent = known = (
+                    changes,
+                    new(globals.GetFloat(Blend), globals.GetVector(Center).Xyz, globals.GetFloat(Curvature))
+                );
+            }
+            return known.Bender;
+        }
+    }
 
     /// <summary>Whether a sphere of the unbent world may show in a pass.</summary>
     internal static bool MayShow(in RenderPass pass, Vector3 center, float radius)

@@ -7,13 +7,20 @@ public class PropertyBlock : EngineObject
     private Dictionary<ShaderProperty, Matrix>? mMatrices;
     private Dictionary<ShaderProperty, Texture?>? mTextures;
 
-    public void SetFloat(ShaderProperty name, float value) => mVectors[name] = new(value, 0, 0, 0);
+    /// <summary>Counts the changes to the block's vectors and floats, for what is worked out from them.</summary>
+    internal int VectorChanges { get; private set; }
+
+    public void SetFloat(ShaderProperty name, float value) => SetVector(name, new(value, 0, 0, 0));
 
     public void SetInt(ShaderProperty name, int value) => SetFloat(name, value);
 
-    public void SetVector(ShaderProperty name, Vector4 value) => mVectors[name] = value;
+    public void SetVector(ShaderProperty name, Vector4 value)
+    {
+        mVectors[name] = value;
+        VectorChanges++;
+    }
 
-    public void SetColor(ShaderProperty name, Color value) => mVectors[name] = value;
+    public void SetColor(ShaderProperty name, Color value) => SetVector(name, value);
 
     public void SetMatrix(ShaderProperty name, in Matrix value) => (mMatrices ??= [])[name] = value;
 
@@ -43,6 +50,7 @@ public class PropertyBlock : EngineObject
     public void Clear()
     {
         mVectors.Clear();
+        VectorChanges++;
         mMatrices?.Clear();
         mTextures?.Clear();
     }
@@ -57,7 +65,7 @@ public class PropertyBlock : EngineObject
         Clear();
         foreach (var (name, value) in source.mVectors)
         {
-            mVectors[name] = value;
+            SetVector(name, value);
         }
         if (source.mMatrices is not null)
         {

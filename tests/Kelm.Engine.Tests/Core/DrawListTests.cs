@@ -42,6 +42,10 @@ public sealed class DrawListTests : HostedTest
         Shader.Globals.SetFloat(CurvedWorld.Blend, 1);
         Host.Step();
         Assert.Equal(1, Graphics.CommandCount);
+
+        Shader.Globals.SetFloat(CurvedWorld.Blend, 0);
+        Host.Step();
+        Assert.Equal(0, Graphics.CommandCount);
     }
 
     // The view reaches 2.6 to the right at this depth; a sphere around the longer strip would reach into it.
