@@ -158,13 +158,7 @@ internal sealed class HostileConnectionScenario : Scenario
 
             if (IsChosen("refuse-battle"))
             {
-                game.Tap("btnMatch");
-                game.WaitUntil(
-                    () => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight,
-                    "the fight",
-                    120
-                );
-                game.Wait(3);
+                EnterBattle(game);
                 Refused(game, "refuse-battle");
             }
         }
@@ -577,6 +571,8 @@ internal sealed class HostileConnectionScenario : Scenario
         }
 
         game.Wait(2);
+        // One that found its match before it was called off brought a battle, which is played out.
+        PlayOutTheBattle(game);
     }
 
     // Leaves the battle that the game is in, or its result page, for the lobby.
@@ -826,9 +822,14 @@ internal sealed class HostileConnectionScenario : Scenario
         game.Wait(2);
     }
 
+    // Into a battle: the one that the player went back into on signing in again, if any.
     private static void EnterBattle(GameDriver game)
     {
-        game.Tap("btnMatch");
+        if (MatchBattleSystem.Instance.State == EBattleState.Non)
+        {
+            game.Tap("btnMatch");
+        }
+
         game.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 120);
         game.Wait(3);
     }
