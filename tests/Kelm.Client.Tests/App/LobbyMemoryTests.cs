@@ -27,11 +27,14 @@ public sealed class LobbyMemoryTests
     {
         using var game = new GameDriver();
         game.SignIn();
-        game.WaitUntil(() => StartTimeline.IsLobbyUp, "the lobby");
-        var whole = GC.CollectionCount(GC.MaxGeneration);
+        // The one that the lobby's load ends with; the lobby may show only after it has settled.
+        var packed = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
         Assert.True(
-            SpinWait.SpinUntil(() => GC.CollectionCount(GC.MaxGeneration) > whole, HeapCompaction.SettleTime * 3),
+            SpinWait.SpinUntil(
+                () => GC.GetGCMemoryInfo(GCKind.Background).Index > packed,
+                HeapCompaction.SettleTime * 3
+            ),
             "no whole collection once the lobby had settled"
         );
     }
