@@ -43,6 +43,48 @@ public sealed class FixedPointTests
         Assert.Throws<OverflowException>(() => (FP)1e30f);
     }
 
+    // Every bit pattern may come: not-a-number, infinities, subnormals and each side of the raw's range.
+    [Fact]
+    public void Conversions_from_floating_point_truncate_or_throw_as_a_checked_conversion_does()
+    {
+        const float Edge = 1L << 47;
+        float[] floats = [Edge, -Edge, MathF.BitDecrement(Edge), -MathF.BitIncrement(Edge), -0.99999994f / FP.RAW_ONE];
+        double[] doubles = [Edge, -Edge, Math.BitDecrement(Edge), -Math.BitIncrement(Edge), -0.9999999999 / FP.RAW_ONE];
+        foreach (var value in floats)
+        {
+            Assert.Equal(Checked(() => checked((long)(value * FP.RAW_ONE))), Checked(() => ((FP)value).RawValue));
+        }
+
+        foreach (var value in doubles)
+        {
+            Assert.Equal(Checked(() => checked((long)(value * FP.RAW_ONE))), Checked(() => ((FP)value).RawValue));
+        }
+
+        Gen.Int.Sample(bits =>
+        {
+            var value = BitConverter.Int32BitsToSingle(bits);
+            return Checked(() => checked((long)(value * FP.RAW_ONE))) == Checked(() => ((FP)value).RawValue);
+        });
+        Gen.Long.Sample(bits =>
+        {
+            var value = BitConverter.Int64BitsToDouble(bits);
+            return Checked(() => checked((long)(value * FP.RAW_ONE))) == Checked(() => ((FP)value).RawValue);
+        });
+        Gen.Float[-1e6f, 1e6f].Sample(value => checked((long)(value * FP.RAW_ONE)) == ((FP)value).RawValue);
+
+        static long? Checked(Func<long> convert)
+        {
+            try
+            {
+                return convert();
+            }
+            catch (OverflowException)
+            {
+                return null;
+            }
+        }
+    }
+
     [Fact]
     public void Functions_agree_with_double_precision() =>
         Gen.Select(Values, Values)

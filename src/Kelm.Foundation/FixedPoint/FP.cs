@@ -15,6 +15,9 @@ public readonly partial struct FP(long raw) : IEquatable<FP>, IComparable<FP>
     public const int FractionBits = 16;
     public const long FractionMask = RAW_ONE - 1;
 
+    /// <summary>2 to the 63rd, exact in both float and double: the raws lie in [-RawLimit, RawLimit).</summary>
+    private const float RawLimit = 9223372036854775808f;
+
     public readonly long RawValue = raw;
 
     public float AsFloat => RawValue * (1f / RAW_ONE);
@@ -28,9 +31,22 @@ public readonly partial struct FP(long raw) : IEquatable<FP>, IComparable<FP>
     /// <summary>Takes the argument as a raw value, not as a whole number.</summary>
     public static explicit operator FP(long raw) => new(raw);
 
-    public static explicit operator FP(float value) => new(checked((long)(value * RAW_ONE)));
+    /// <summary>Truncates toward zero; a value beyond the raw's range, or not a number, throws.</summary>
+    // The bounds test in place of a checked conversion, which the runtime leaves to a call of its own: walkers convert a
+    // dozen of these a frame each.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static explicit operator FP(float value)
+    {
+        var scaled = value * RAW_ONE;
+        return scaled is >= -RawLimit and < RawLimit ? new((long)scaled) : OutOfRange();
+    }
 
-    public static explicit operator FP(double value) => new(checked((long)(value * RAW_ONE)));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static explicit operator FP(double value)
+    {
+        var scaled = value * RAW_ONE;
+        return scaled is >= -RawLimit and < RawLimit ? new((long)scaled) : OutOfRange();
+    }
 
     /// <summary>Rounds toward minus infinity.</summary>
     public static explicit operator int(FP value) => (int)(value.RawValue >> FractionBits);
@@ -82,6 +98,10 @@ public readonly partial struct FP(long raw) : IEquatable<FP>, IComparable<FP>
         var fraction = (magnitude & FractionMask).ToString().PadLeft(FRACTIONS_COUNT, '0');
         return (RawValue < 0 ? "-" : "") + string.Format("{0}.{1}", magnitude >> FractionBits, fraction);
     }
+
+    // Apart, so that the conversions stay small enough to be inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static FP OutOfRange() => throw new OverflowException("The number lies outside the fixed-point range.");
 
     // The processor traps on a zero divisor and on the most negative dividend over -1.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
