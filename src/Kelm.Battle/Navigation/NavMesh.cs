@@ -34,6 +34,8 @@ public sealed class NavMesh
         set => sActive = value;
     }
 
+    internal ReadOnlySpan<NavTriangle> Triangles => mTriangles;
+
     /// <summary>The path search over this mesh. Unlike the queries, it belongs to the battle thread.</summary>
     public NavPathSearch Search => mSearch ??= new NavPathSearch(this, mTriangles);
 
@@ -63,16 +65,11 @@ public sealed class NavMesh
 
     public NavTriangle? TriangleAt(MeshPoint point, int region = AnyRegion)
     {
-        if (mBuckets.At(point) is not { } candidates)
+        foreach (ref readonly var candidate in mBuckets.At(point))
         {
-            return null;
-        }
-
-        foreach (var triangle in candidates)
-        {
-            if (IsIn(triangle, region) && triangle.Contains(point))
+            if ((region == AnyRegion || candidate.Region == region) && candidate.Outline.Contains(point))
             {
-                return triangle;
+                return candidate.Triangle;
             }
         }
         return null;

@@ -7,25 +7,26 @@ public sealed class NavTriangle
 {
     public const int Sides = 3;
 
-    private readonly MeshPoint[] mVertices;
-    private readonly int[] mVertexIndices;
-    private readonly NavTriangle?[] mNeighbours = new NavTriangle?[Sides];
-    private readonly int[] mNeighbourEdges = [-1, -1, -1];
+    // Kept inside the triangle itself, as the outline is: a walk over the mesh reads one object a triangle.
+    private readonly Three<MeshPoint> mVertices;
+    private readonly Three<int> mVertexIndices;
+    private Three<NavTriangle?> mNeighbours;
+    private Three<int> mNeighbourEdges;
 
-    /// <summary>
-    /// Whether the corners lie on one line. Such a triangle takes in the whole line; any other one lies within its
-    /// bounds, which are quicker to test.
-    /// </summary>
-    private readonly bool mFlat;
+    /// <summary>What <see cref="Contains"/> reads.</summary>
+    internal readonly TriangleOutline Outline;
 
     internal NavTriangle(int index, int[] vertexIndices, MeshPoint[] allVertices)
     {
         Index = index;
-        mVertexIndices = vertexIndices;
-        mVertices = Array.ConvertAll(vertexIndices, vertex => allVertices[vertex]);
-        Min = new MeshPoint(mVertices.Min(v => v.X), mVertices.Min(v => v.Z));
-        Max = new MeshPoint(mVertices.Max(v => v.X), mVertices.Max(v => v.Z));
-        mFlat = MeshPoint.Cross(mVertices[0], mVertices[1], mVertices[2]) == 0;
+        for (var i = 0; i < Sides; i++)
+        {
+            mVertexIndices[i] = vertexIndices[i];
+            mVertices[i] = allVertices[vertexIndices[i]];
+            mNeighbourEdges[i] = -1;
+        }
+
+        Outline = new TriangleOutline(mVertices[0], mVertices[1], mVertices[2]);
     }
 
     public int Index { get; }
@@ -33,9 +34,9 @@ public sealed class NavTriangle
     /// <summary>Equal for triangles between which one can walk.</summary>
     public int Region { get; internal set; } = NavMesh.AnyRegion;
 
-    public MeshPoint Min { get; }
+    public MeshPoint Min => Outline.Min;
 
-    public MeshPoint Max { get; }
+    public MeshPoint Max => Outline.Max;
 
     /// <summary>Vertices are counted round the triangle: 3 is 0 again.</summary>
     public MeshPoint Vertex(int i) => mVertices[i % Sides];
@@ -54,8 +55,7 @@ public sealed class NavTriangle
 
     /// <summary>Edges and corners count as inside.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Contains(MeshPoint p) =>
-        (mFlat || (p.X >= Min.X && p.X <= Max.X && p.Z >= Min.Z && p.Z <= Max.Z)) && IsRightOfEveryEdge(p);
+    public bool Contains(MeshPoint p) => Outline.Contains(p);
 
     /// <summary>The closest point that the triangle really contains: rounding can push the true one just outside.</summary>
     public MeshPoint ClosestPointOnNodeXZActually(MeshPoint p)
@@ -79,11 +79,6 @@ public sealed class NavTriangle
         }
         return NearestVertex(closest);
     }
-
-    private bool IsRightOfEveryEdge(MeshPoint p) =>
-        MeshPoint.Cross(mVertices[0], mVertices[1], p) <= 0
-        && MeshPoint.Cross(mVertices[1], mVertices[2], p) <= 0
-        && MeshPoint.Cross(mVertices[2], mVertices[0], p) <= 0;
 
     internal MeshPoint ClosestPoint(MeshPoint p)
     {
@@ -116,7 +111,7 @@ public sealed class NavTriangle
     private MeshPoint NearestVertex(MeshPoint p)
     {
         var best = mVertices[0];
-        foreach (var vertex in mVertices)
+        foreach (var vertex in (ReadOnlySpan<MeshPoint>)mVertices)
         {
             if (MeshPoint.SqrDistance(vertex, p) <= MeshPoint.SqrDistance(best, p))
             {
@@ -125,4 +120,35 @@ public sealed class NavTriangle
         }
         return best;
     }
+
+    [InlineArray(Sides)]
+    private struct Three<T>
+    {
+        private T mFirst;
+    }
+}
+
+/// <summary>A triangle's corners and bounds: all that a test of whether it holds a point reads, in one piece.</summary>
+internal readonly struct TriangleOutline(MeshPoint a, MeshPoint b, MeshPoint c)
+{
+    public readonly MeshPoint Min = new(Math.Min(a.X, Math.Min(b.X, c.X)), Math.Min(a.Z, Math.Min(b.Z, c.Z)));
+    public readonly MeshPoint Max = new(Math.Max(a.X, Math.Max(b.X, c.X)), Math.Max(a.Z, Math.Max(b.Z, c.Z)));
+
+    /// <summary>
+    /// Whether the corners lie on one line. Such a triangle takes in the whole line; any other one lies within its
+    /// bounds, which are quicker to test.
+    /// </summary>
+    public readonly bool IsFlat = MeshPoint.Cross(a, b, c) == 0;
+
+    private readonly MeshPoint mA = a;
+    private readonly MeshPoint mB = b;
+    private readonly MeshPoint mC = c;
+
+    /// <summary>Edges and corners count as inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Contains(MeshPoint p) =>
+        (IsFlat || (p.X >= Min.X && p.X <= Max.X && p.Z >= Min.Z && p.Z <= Max.Z))
+        && MeshPoint.Cross(mA, mB, p) <= 0
+        && MeshPoint.Cross(mB, mC, p) <= 0
+        && MeshPoint.Cross(mC, mA, p) <= 0;
 }

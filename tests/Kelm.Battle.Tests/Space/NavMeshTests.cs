@@ -84,6 +84,45 @@ public sealed class NavMeshTests : IDisposable
         Assert.Equal(MeshPoint.From(new(hitX, 0, hitZ)), MeshPoint.From(Float3.From(hit)));
     }
 
+    // Points on shared corners and edges lie in several triangles, and far outside in none.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(240)]
+    public void The_triangle_under_a_point_is_the_first_of_the_whole_mesh_that_holds_it(int jitter)
+    {
+        var mesh = SquareMesh.Use(SquareMesh.Maze, jitter);
+        var regions = new HashSet<int>();
+        foreach (var triangle in mesh.Triangles)
+        {
+            regions.Add(triangle.Region);
+        }
+
+        for (var x = -1500; x <= 12_500; x += 125)
+        {
+            for (var z = -1500; z <= 12_500; z += 125)
+            {
+                var point = new MeshPoint(x, z);
+                Assert.Equal(FirstHolding(NavMesh.AnyRegion), mesh.TriangleAt(point));
+                foreach (var region in regions)
+                {
+                    Assert.Equal(FirstHolding(region), mesh.TriangleAt(point, region));
+                }
+
+                NavTriangle? FirstHolding(int region)
+                {
+                    foreach (var triangle in mesh.Triangles)
+                    {
+                        if ((region == NavMesh.AnyRegion || triangle.Region == region) && triangle.Contains(point))
+                        {
+                            return triangle;
+                        }
+                    }
+                    return null;
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(240)]
