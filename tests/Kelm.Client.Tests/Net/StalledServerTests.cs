@@ -187,6 +187,28 @@ public sealed class StalledServerTests : IDisposable
     }
 
     [Fact]
+    public void A_link_restored_where_nothing_is_asked_takes_back_its_words_at_once()
+    {
+        // A new player on the name screen: signed in to no lobby yet, so nothing is asked of the server, not even pings.
+        mGame.WaitForScreen(EViewType.ViewCreateRole);
+        mGame.Local.Network.IsUnreachable = true;
+        mGame.Local.Network.Cut();
+        mGame.WaitForScreen(EViewType.ViewNetConnectDialog, TellingTime);
+        var relinked = false;
+        mGame.Do(() => NetMgr.Instance.Game!.ConnClient.OnRelinkSuccess += () => relinked = true);
+        mGame.Local.Network.IsUnreachable = false;
+        mGame.WaitUntil(() => relinked, "the link restored", TellingTime);
+
+        // No answer can come of a link on which nothing waits: its restoring is the word that it works.
+        var restored = mGame.Seconds;
+        mGame.WaitForClose(EViewType.ViewNetConnectDialog, TellingTime);
+        Assert.InRange(mGame.Seconds - restored, 0, ConnectionRules.SilenceBeforeLoss.TotalSeconds);
+        mGame.SignIn();
+        mGame.WaitForScreen(EViewType.ViewMainInterface);
+        mGame.ExpectNoErrors();
+    }
+
+    [Fact]
     public void A_request_whose_answer_is_held_back_fails_alone_while_the_server_answers_all_else()
     {
         Reach("lobby");

@@ -29,8 +29,8 @@ public sealed class ConnectionJudge(ESessionType session)
 
     /// <summary>Once an update: whether the link is lost and being restored.</summary>
     /// <param name="hearsAnswers">
-    /// Whether the session's server answers its questions: then a restored link takes back no word, as a server may
-    /// take links and answer nothing on them, and the first answer does.
+    /// Whether the session's server is asked something that it answers: then a restored link takes back no word, as a
+    /// server may take links and answer nothing on them, and the first answer does.
     /// </param>
     public void WatchLink(bool isRelinking, bool hearsAnswers)
     {

@@ -28,7 +28,7 @@ public abstract class Session(ESessionType sessionType)
     /// <summary>How long each attempt to restore a lost link may take, in milliseconds.</summary>
     protected abstract IEnumerable<int> RelinkIntervals { get; }
 
-    /// <summary>Whether the session's server answers its questions, so that its answers show it working.</summary>
+    /// <summary>Whether the session's server is asked something, so that an answer to come shows it working.</summary>
     protected virtual bool HearsAnswers => false;
 
     public virtual void Init(bool enableSequence)

@@ -31,7 +31,9 @@ public sealed class SessionGame() : Session(ESessionType.Game)
 
     protected override IEnumerable<int> RelinkIntervals => ConnectionRules.GameRelinks;
 
-    protected override bool HearsAnswers => true;
+    // Pings are asked only once the player is signed in to the lobby: before that, as on the name screen, an answer
+    // comes only to a request that waits, and with none waiting the restored link is all the word there is.
+    protected override bool HearsAnswers => LoginSystem.Instance.IsLogin() || HasUnanswered;
 
     public override void Init(bool enableSequence)
     {
