@@ -31,7 +31,7 @@ public abstract partial class ProfileServerTests
 
             server = ServerProcess();
             game.Dispose();
-            Assert.True(server.WaitForExit(TimeSpan.FromSeconds(10)));
+            Assert.True(Ends(server, TimeSpan.FromSeconds(10)));
             Assert.False(File.Exists(AddressFile));
         }
 

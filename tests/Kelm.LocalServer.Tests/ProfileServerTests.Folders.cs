@@ -22,7 +22,7 @@ public abstract partial class ProfileServerTests
             Assert.NotNull(server);
             // A server that serves after all would serve for ever, and its error output with it: it is ended.
             var told = server.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            if (!server.WaitForExit(TimeSpan.FromSeconds(30)))
+            if (!Ends(server, TimeSpan.FromSeconds(30)))
             {
                 server.Kill();
                 Assert.Fail("The server did not stop on a folder that it cannot write.");

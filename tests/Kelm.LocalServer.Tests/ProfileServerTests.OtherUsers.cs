@@ -129,7 +129,7 @@ public abstract partial class ProfileServerTests
             );
             Assert.NotNull(server);
             var told = server.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            if (!server.WaitForExit(TimeSpan.FromSeconds(20)))
+            if (!Ends(server, TimeSpan.FromSeconds(20)))
             {
                 server.Kill();
             }

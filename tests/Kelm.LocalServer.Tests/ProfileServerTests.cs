@@ -148,6 +148,34 @@ public abstract partial class ProfileServerTests : IDisposable
         }
     }
 
+    private static readonly TimeSpan Look = TimeSpan.FromSeconds(1);
+
+    // However slow the machine, a wait that no server ends.
+    private static readonly TimeSpan MostPatience = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Waits for a server that ends by itself to end, for as long as is given and as many times longer as its threads have
+    /// taken beyond their own work: on a busy machine its start and stop stretch by as much, while one that hangs is
+    /// still told within the time given.
+    /// </summary>
+    private static bool Ends(Process server, TimeSpan patience)
+    {
+        var slowness = new ThreadSlowness(server.Id);
+        var since = Stopwatch.GetTimestamp();
+        var factor = 1.0;
+        while (!server.WaitForExit(Look))
+        {
+            factor = Math.Max(factor, slowness.Factor());
+            var allowed = patience * factor < MostPatience ? patience * factor : MostPatience;
+            if (Stopwatch.GetElapsedTime(since) >= allowed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Runs a command with the folder read-only: mounted so for it alone when no permission stops the user.</summary>
     private static ProcessStartInfo ReadOnly(string folder, string[] arguments)
     {
