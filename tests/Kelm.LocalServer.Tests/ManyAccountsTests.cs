@@ -242,11 +242,16 @@ public sealed class ManyAccountsTests : IDisposable
         return (process.TotalProcessorTime - before) / passed;
     }
 
-    /// <summary>Waits until a client's burst is whole again: 50 requests a second, up to 200.</summary>
+    /// <summary>
+    /// Waits until what the last burst took of a client's allowance is back: the server took each request before it
+    /// answered, so from the last answer its pace alone is enough.
+    /// </summary>
     private static void Refill(Rig rig)
     {
+        Assert.True(Burst <= ServerRules.RequestBurst, $"{Burst} requests at once are more than a client may send.");
         var since = Stopwatch.GetTimestamp();
-        rig.RunUntil(() => Stopwatch.GetElapsedTime(since) > TimeSpan.FromSeconds(2.5));
+        var refilled = TimeSpan.FromSeconds((double)Burst / ServerRules.RequestsPerSecond);
+        rig.RunUntil(() => Stopwatch.GetElapsedTime(since) > refilled);
     }
 
     private TimeSpan ThreadTime(Action action)
