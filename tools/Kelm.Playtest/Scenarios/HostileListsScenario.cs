@@ -242,6 +242,8 @@ internal sealed class HostileListsScenario : Scenario
         if (IsChosen("bodies"))
         {
             // The bodies are asked for as the mails come, and kept for good.
+            // The first mail may be one of those that the server made up for the list above, which it cannot read.
+            game.AllowError($"ReadMailRsp error code:{(int)RetErrorCode.RetMailNotExist}");
             Measure(game, "bodies", "bodies", () =>
             {
                 game.Wait(0.5);
@@ -316,6 +318,8 @@ internal sealed class HostileListsScenario : Scenario
 
         if (IsChosen("notice"))
         {
+            // The game logs the server's notice of an error as the error that it reports.
+            game.AllowError("ServerErrorNtf:");
             Attack(game, "notice", "notice", 5);
             game.Shot("notice");
         }
