@@ -46,13 +46,6 @@ public abstract class CrowdedReplaysTests : IDisposable
     // How many processors the runtime tells the server that the machine has.
     private const string ProcessorCount = "DOTNET_PROCESSOR_COUNT";
 
-    // How many calls of a method the runtime counts before it compiles the method again at its top tier, which it does
-    // in every context that runs the simulation, a context a replay thread: at its own 30, a crowd's server spent two
-    // fifths of its processor compiling code that its replays had run a few times. At a thousand the replays' hot code
-    // is still compiled within their first second, and the crowds' servers took 124 s of processor in place of 151 s.
-    private const string CallsBeforeCompiling = "DOTNET_TC_CallCountThreshold";
-    private const int CompiledAfterCalls = 1000;
-
     // The fewest processors on which the server opens as many played battles as it has threads for.
     private static readonly int ProcessorsForMostPlayed = (int)
         Math.Ceiling((double)ServerRules.MostPlayedFollowed / ServerRules.PlayedBattlesPerProcessor);
@@ -791,7 +784,6 @@ public abstract class CrowdedReplaysTests : IDisposable
         // the crowds here are admitted alike on a machine of two processors and of fifteen; a group that means a small
         // machine says so.
         mServer.Environment.TryAdd(ProcessorCount, $"{ProcessorsForMostPlayed}");
-        mServer.Environment[CallsBeforeCompiling] = $"{CompiledAfterCalls}";
         var port = mServer.Start(arguments);
         // The players' sign-ins pass through relays in the test's own process, which a busy machine slows as it does
         // the server.
