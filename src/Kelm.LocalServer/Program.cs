@@ -189,6 +189,7 @@ internal static class Program
         }
 
         var folder = options.DataDirectory ?? throw new ArgumentException("A server of its own keeps its records.");
+        var announced = false;
         try
         {
             // The profile's game makes the secret before it starts a server; one started by hand makes it here.
@@ -211,31 +212,41 @@ internal static class Program
             // The descriptions of the messages, which every envelope is read and written by, are built beside the start
             // rather than at the game's first request.
             _ = Task.Run(() => Msg.Descriptor);
-            // Its own rules are read beside the tables, which take the longest of the start.
+            // Its own rules are read beside the bundles and the ports.
             var rules = Task.Run(ServerContent.Load);
-            var tables = BuiltTables.Load(content);
+            var tables = BuiltTables.Open(content);
             var rulesRead = rules.GetAwaiter().GetResult();
             var clock = speed == 1 && shift == TimeSpan.Zero ? null : new TestClock(speed, shift, folder);
+            string? unannounced = null;
+            void Announce(string url)
+            {
+                try
+                {
+                    ProfileServer.Announce(folder, url);
+                    announced = true;
+                }
+                catch (Exception error) when (profile is null && error is IOException or UnauthorizedAccessException)
+                {
+                    // Its clients are given the address that it prints; the folder has it once the disk takes it.
+                    unannounced = error.Message;
+                    Console.Error.WriteLine($"The address in {folder} cannot be written yet: {unannounced}");
+                }
+
+                // At once: a server killed before it is ready has kept the room for the next start's address.
+                ProfileServer.KeepRoom(folder);
+            }
+
+            // The address is told as soon as the configuration is served, and the tables, the longest of the start, are
+            // read while the game asks for it and reads its own.
             using var host = new ServerHost(
                 options with
                 {
                     Content = speed == 1 ? rulesRead : Hurried(rulesRead, speed),
                 },
                 tables,
+                Announce,
                 clock
             );
-            string? unannounced = null;
-            try
-            {
-                ProfileServer.Announce(folder, host.ContentUrl);
-            }
-            catch (Exception error) when (profile is null && error is IOException or UnauthorizedAccessException)
-            {
-                // Its clients are given the address that it prints; the folder has it once the disk takes it.
-                unannounced = error.Message;
-                Console.Error.WriteLine($"The address in {folder} cannot be written yet: {unannounced}");
-            }
-            ProfileServer.KeepRoom(folder);
             Console.WriteLine(host.ContentUrl);
             if (profile is not null)
             {
@@ -277,6 +288,12 @@ internal static class Program
         }
         catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
         {
+            // A start that fails once it has told its address, on tables that cannot be read, takes the address back.
+            if (announced)
+            {
+                ProfileServer.Forget(folder);
+            }
+
             return Fail(error.Message, log is null ? null : startErrors);
         }
     }

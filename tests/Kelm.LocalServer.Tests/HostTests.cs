@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text;
 using System.Xml.Linq;
 using Kelm.Data;
@@ -309,6 +310,68 @@ public abstract class HostTests
     /// <summary>The content port's rules, the port itself and the content it serves.</summary>
     public sealed class ContentPort : HostTests
     {
+        [Fact]
+        public async Task A_host_opened_ahead_serves_its_address_before_its_tables_and_its_players_once_they_are_read()
+        {
+            var cancel = TestContext.Current.CancellationToken;
+            var folder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
+            var secret = RandomNumberGenerator.GetBytes(32);
+            using var reading = new ManualResetEventSlim();
+            using var read = new ManualResetEventSlim();
+            string? told = null;
+            var heldWhenTold = false;
+            try
+            {
+                var opening = Task.Run(
+                    () =>
+                        new ServerHost(
+                            Options with
+                            {
+                                DataDirectory = folder,
+                                Secret = () => secret,
+                            },
+                            () =>
+                            {
+                                reading.Set();
+                                read.Wait(cancel);
+                                return SmallGame.CreateTables();
+                            },
+                            url => (told, heldWhenTold) = (url, ProfileServer.IsRunning(folder))
+                        ),
+                    cancel
+                );
+                Assert.True(reading.Wait(TimeSpan.FromMinutes(1), cancel));
+
+                // Told, proven and configured while the tables are unread, with the records held already.
+                Assert.NotNull(told);
+                Assert.True(heldWhenTold);
+                using var http = new HttpClient(new HttpClientHandler { UseProxy = false })
+                {
+                    BaseAddress = new Uri(told),
+                };
+                Assert.Equal(
+                    ProfileServer.ProofOf(secret, "challenge", told),
+                    await http.GetStringAsync($"{ContentSite.RecordsDocument}/challenge", cancel)
+                );
+                var config = XElement.Parse(await http.GetStringAsync("config.xml", cancel));
+                var gateway = int.Parse(config.Descendants().Attributes("port").Single().Value);
+                Assert.False(opening.IsCompleted);
+
+                // What a player sends meanwhile waits at the ports for the server.
+                using var rig = Rig.InProcess(gateway);
+                var signingIn = Task.Run(() => rig.SignIn("Ada"), cancel);
+                read.Set();
+                using var host = await opening;
+                Assert.Equal(told, host.ContentUrl);
+                Assert.NotEqual(0UL, (await signingIn).Uid());
+            }
+            finally
+            {
+                read.Set();
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
         [Theory]
         [InlineData(false, HttpStatusCode.OK)]
         [InlineData(true, HttpStatusCode.RequestHeaderFieldsTooLarge)]

@@ -9,6 +9,9 @@ public sealed class Server : IDisposable
 {
     public const string Address = "127.0.0.1";
 
+    /// <summary>The ports that the server listens on: the gateway's, the game server's and the battle server's, in the order opened.</summary>
+    internal const int PortCount = 3;
+
     private readonly PlayerStore? mStore;
     private readonly PlayerDirectory mPlayers;
     private readonly FlowServer[] mEndpoints;
@@ -59,6 +62,19 @@ public sealed class Server : IDisposable
     /// <param name="tables">A store of the server's own: the client empties its store when it restarts.</param>
     /// <exception cref="IOException">The data folder cannot be used.</exception>
     public Server(ServerOptions options, Table tables, INetwork network, TimeProvider time)
+        : this(options, tables, network, time, opened: null) { }
+
+    /// <param name="opened">
+    /// The records of the data folder and the content site, where the host opened them before the tables were read; the
+    /// store is the server's from here on.
+    /// </param>
+    internal Server(
+        ServerOptions options,
+        Table tables,
+        INetwork network,
+        TimeProvider time,
+        (PlayerStore? Store, ContentSite Site)? opened
+    )
     {
         var content = options.Content ?? ServerContent.Load();
         foreach (var problem in content.FindProblems(tables))
@@ -66,7 +82,10 @@ public sealed class Server : IDisposable
             SLogger.Warning($"content/server: {problem}");
         }
 
-        mStore = options.DataDirectory is { } folder ? new PlayerStore(folder) : null;
+        mStore =
+            opened is { } ahead ? ahead.Store
+            : options.DataDirectory is { } folder ? new PlayerStore(folder)
+            : null;
         var players = mPlayers = new PlayerDirectory(
             mStore,
             RobotRoster.Create(tables, content, time.GetUtcNow().ToUnixTimeSeconds())
@@ -83,7 +102,8 @@ public sealed class Server : IDisposable
             return endpoint;
         }
 
-        // The gateway admits nobody: its clients give way first, whatever their idle time.
+        // The gateway admits nobody: its clients give way first, whatever their idle time. Its port is opened first, and
+        // so is the one that a host opened first for it (ServerHost).
         var gatewayEndpoint = Listen("gateway", PlayerPortRules);
         var gameEndpoint = Listen("game server", PlayerPortRules);
         var battleEndpoint = Listen("battle server", BattlePortRules);
@@ -141,7 +161,7 @@ public sealed class Server : IDisposable
         mFeatures = [.. mFeatures, new DailyRefresh(context, mFeatures), new UnsavedRecords(context)];
 
         (GatewayPort, GamePort, BattlePort) = (gatewayEndpoint.Port, gameEndpoint.Port, battleEndpoint.Port);
-        Site = new ContentSite(GatewayPort, content.Messages.Announcements, options.Secret);
+        Site = opened?.Site ?? new ContentSite(GatewayPort, content.Messages.Announcements, options.Secret);
     }
 
     public int GatewayPort { get; }

@@ -36,10 +36,43 @@ public sealed class ServerHost : IDisposable
             throw;
         }
 
-        mThread = new Thread(Run) { Name = "Local server", IsBackground = true };
-        mBattleThread = new Thread(RunBattles) { Name = "Local battles", IsBackground = true };
-        mThread.Start();
-        mBattleThread.Start();
+        (mThread, mBattleThread) = StartThreads();
+    }
+
+    /// <summary>
+    /// Opens the ports, the records and the content server before the tables are read, and tells <paramref name="opened"/>
+    /// the content URL as soon as it answers, so that a game that started the server has its configuration while the
+    /// tables are read: what the game sends to the ports meanwhile waits there for the server, which then takes it up.
+    /// </summary>
+    /// <param name="options">With the server's content read.</param>
+    /// <param name="tables">Reads the tables; called once the content server answers.</param>
+    /// <exception cref="IOException">A port is in use, or the data folder cannot be used.</exception>
+    internal ServerHost(ServerOptions options, Func<Table> tables, Action<string> opened, TimeProvider? time = null)
+    {
+        var content = options.Content ?? throw new ArgumentException("The server's content is read first.");
+        mTime = time ?? TimeProvider.System;
+        mIdleSince = mTime.GetTimestamp();
+        var ports = new ListenedAhead(new UdpNetwork(), Server.PortCount, ServerRules.MaxMessageLength);
+        PlayerStore? store = null;
+        HttpContentServer? http = null;
+        try
+        {
+            // The records' lock says that a server holds the folder, so it is taken before the address is told.
+            store = options.DataDirectory is { } folder ? new PlayerStore(folder) : null;
+            var site = new ContentSite(ports.Ports[0], content.Messages.Announcements, options.Secret);
+            mHttp = http = new HttpContentServer(site, options.Port, options.ContentRules, mTime);
+            opened(http.Url);
+            mServer = new Server(options, tables(), ports, mTime, (store, site));
+        }
+        catch
+        {
+            http?.Dispose();
+            store?.Dispose();
+            ports.Dispose();
+            throw;
+        }
+
+        (mThread, mBattleThread) = StartThreads();
     }
 
     /// <summary>The client's entrance: the base address of the content server, with its closing slash.</summary>
@@ -71,6 +104,15 @@ public sealed class ServerHost : IDisposable
         mBattleThread.Join();
         mHttp.Dispose();
         mServer.Dispose();
+    }
+
+    private (Thread Sessions, Thread Battles) StartThreads()
+    {
+        var sessions = new Thread(Run) { Name = "Local server", IsBackground = true };
+        var battles = new Thread(RunBattles) { Name = "Local battles", IsBackground = true };
+        sessions.Start();
+        battles.Start();
+        return (sessions, battles);
     }
 
     private void RunBattles()
