@@ -71,6 +71,84 @@ public sealed class AvoidanceTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_solvers_gradient_and_traces_are_those_of_the_vectors_own_arithmetic(int seed)
+    {
+        var random = FPRandom.New(seed);
+        FPVector2 Draw(float range) => new(random.Next(-range, range), random.Next(-range, range));
+        var solver = new VelocitySolver();
+        for (var i = 0; i < 300; i++)
+        {
+            var (wish, maxSpeed, radius) = (Draw(3), random.Next(3f, 5f), random.Next(0.5f, 1.5f));
+            // Now and then a wish beyond the greatest speed, or none at all.
+            var desiredSpeed =
+                i % 7 == 0 ? maxSpeed + 1
+                : i % 11 == 0 ? FP._0
+                : wish.Magnitude;
+            List<VO> obstacles = [];
+            for (var count = random.Next(1, 4); count > 0; count--)
+            {
+                // Some neighbours overlap the agent already; some lie on an axis, ahead of an apex at rest, where a
+                // velocity on that axis is as far inside one side of the cone as inside the other.
+                var onAxis = i % 4 == 1;
+                var obstacle = onAxis
+                    ? new VO(new(random.Next(2f, 5f), 0), FPVector2.Zero, random.Next(1f, 2f), FP._0_50, 20)
+                    : new VO(Draw(i % 3 == 0 ? 2 : 4), Draw(1), random.Next(1f, 3f), FP._0_50, 20);
+                obstacle.WorkOutSides();
+                obstacles.Add(obstacle);
+            }
+
+            solver.Begin(wish, desiredSpeed, maxSpeed, radius);
+            obstacles.ForEach(obstacle => solver.Add(obstacle));
+            var plain = new PlainSolver(obstacles, wish, desiredSpeed, maxSpeed, radius);
+
+            FPVector2[] points =
+            [
+                wish,
+                FPVector2.Zero,
+                new(FP.FromRaw(1), FP._0),
+                wish + new FPVector2(FP.FromRaw(3), FP.FromRaw(-2)),
+                new(FP.FromRaw(1L << 30), FP.FromRaw(-7)),
+                .. Enumerable.Range(0, 8).Select(_ => Draw(6)),
+                .. Enumerable.Range(1, 8).Select(x => new FPVector2(x, 0)),
+            ];
+            foreach (var point in points)
+            {
+                Assert.Equal(plain.Gradient(point, out var plainScore), solver.EvaluateGradient(point, out var score));
+                Assert.Equal(plainScore, score);
+            }
+
+            var start = Draw(3);
+            Assert.Equal(plain.Trace(start, out var plainBest), solver.Trace(start, out var best));
+            Assert.Equal(plainBest, best);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(255, 0)]
+    [InlineData(256, 0)]
+    [InlineData(0, -256)]
+    [InlineData(181, 181)]
+    [InlineData(-1, 1)]
+    [InlineData(3 * FP.RAW_ONE, -4 * FP.RAW_ONE)]
+    [InlineData(1L << 31, 1L << 31)]
+    [InlineData(-5000 * FP.RAW_ONE, 7)]
+    public void A_traces_step_goes_down_the_gradient_normalised_as_the_vectors_operators_go(long x, long y)
+    {
+        var gradient = new FPVector2(FP.FromRaw(x), FP.FromRaw(y));
+        foreach (var length in new[] { FP._0, FP.FromRaw(1), FP._0_50, (FP)3, -FP._1 })
+        {
+            var start = new FPVector2(FP._1, -FP._0_50);
+            Assert.Equal(
+                start + gradient.Normalized * length,
+                VelocitySolver.StepDown(start, gradient, length.RawValue)
+            );
+        }
+    }
+
     [Fact]
     public void A_velocity_short_of_an_obstacles_tip_lies_outside_it()
     {
@@ -92,5 +170,69 @@ public sealed class AvoidanceTests : IDisposable
         // Both kinds are met, or the test shows nothing.
         Assert.InRange(shortOfTip, 200, 1800);
         Assert.InRange(inside, 200, 1800);
+    }
+
+    /// <summary>The solver's score and trace in the vectors' own operators, as it first computed them.</summary>
+    private sealed class PlainSolver(List<VO> obstacles, FPVector2 wish, FP desiredSpeed, FP maxSpeed, FP radius)
+    {
+        private readonly FP mStepSize = FPMath.Max(radius, FP.EN1 * 2 * desiredSpeed);
+
+        public FPVector2 Gradient(FPVector2 p, out FP score)
+        {
+            var direction = FPVector2.Zero;
+            var total = FP._0;
+            foreach (var obstacle in obstacles)
+            {
+                var outwards = obstacle.Gradient(p, out var depth);
+                var penalty = depth * 2 + 1;
+                if (depth > 0 && penalty > total)
+                {
+                    (direction, total) = (outwards * 2, penalty);
+                }
+            }
+
+            var toDesired = wish - p;
+            var distance = toDesired.Magnitude;
+            if (distance > FP.EN4)
+            {
+                direction += toDesired * (FP.EN1 / distance);
+                total += distance * FP.EN1;
+            }
+
+            var sqrSpeed = p.SqrMagnitude;
+            if (sqrSpeed <= desiredSpeed * desiredSpeed)
+            {
+                score = total;
+                return direction;
+            }
+
+            var speed = FPMath.Sqrt(sqrSpeed);
+            var heading = p / speed;
+            if (speed > maxSpeed)
+            {
+                total += 3 * (speed - maxSpeed);
+                direction -= 3 * heading;
+            }
+            score = total + 2 * FP.EN1 * (speed - desiredSpeed);
+            return direction - 2 * FP.EN1 * heading;
+        }
+
+        public FPVector2 Trace(FPVector2 p, out FP bestScore)
+        {
+            var best = p;
+            bestScore = FP.MaxValue;
+            for (var step = 0; step < 50; step++)
+            {
+                var gradient = Gradient(p, out var score);
+                if (score < bestScore)
+                {
+                    (best, bestScore) = (p, score);
+                }
+
+                var left = 1 - step / (FP)50;
+                p += gradient.Normalized * (left * left * mStepSize);
+            }
+            return best;
+        }
     }
 }

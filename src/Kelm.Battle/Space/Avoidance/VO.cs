@@ -106,7 +106,84 @@ internal struct VO
         return LeftOf(first < second ? dir1 : dir2);
     }
 
+    /// <summary>
+    /// The same as <see cref="Gradient"/> on raw values, bit for bit: the way out in <paramref name="outX"/> and
+    /// <paramref name="outY"/>, and the depth returned. The velocity solver's inner loop, where the vectors' operators
+    /// would leave the compiler more temporaries than it keeps in registers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly long RawGradient(long px, long py, out long outX, out long outY)
+    {
+        (outX, outY) = (0, 0);
+        var first = RawSignedDistance(line1.X.RawValue, line1.Y.RawValue, dir1.X.RawValue, dir1.Y.RawValue, px, py);
+        if (first < 0)
+        {
+            return 0;
+        }
+
+        if (colliding)
+        {
+            (outX, outY) = (-dir1.Y.RawValue, dir1.X.RawValue);
+            return first;
+        }
+
+        var second = RawSignedDistance(line2.X.RawValue, line2.Y.RawValue, dir2.X.RawValue, dir2.Y.RawValue, px, py);
+        if (
+            second < 0
+            || RawSignedDistance(
+                cutoffLine.X.RawValue,
+                cutoffLine.Y.RawValue,
+                cutoffDir.X.RawValue,
+                cutoffDir.Y.RawValue,
+                px,
+                py
+            ) <= 0
+        )
+        {
+            return 0;
+        }
+
+        if (
+            RawDot(line1.X.RawValue, line1.Y.RawValue, dir1.X.RawValue, dir1.Y.RawValue, px, py) > 0
+            && RawDot(line2.X.RawValue, line2.Y.RawValue, dir2.X.RawValue, dir2.Y.RawValue, px, py) < 0
+        )
+        {
+            var (x, y) = (px - circleCenter.X.RawValue, py - circleCenter.Y.RawValue);
+            var fromCenter = Product(x, x) + Product(y, y);
+            if (fromCenter >= 1)
+            {
+                // The root of a positive raw is at least 1/256, so the quotients need no test of their divisor.
+                fromCenter = FPMath.SqrtRaw(fromCenter);
+                (outX, outY) = ((x << FP.FractionBits) / fromCenter, (y << FP.FractionBits) / fromCenter);
+            }
+
+            return radius.RawValue - fromCenter;
+        }
+
+        if (first < second)
+        {
+            (outX, outY) = (-dir1.Y.RawValue, dir1.X.RawValue);
+            return first;
+        }
+
+        (outX, outY) = (-dir2.Y.RawValue, dir2.X.RawValue);
+        return second;
+    }
+
+    /// <summary>A product of two raws, as <see cref="FP"/> multiplies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long Product(long a, long b) => (a * b) >> FP.FractionBits;
+
     private static FPVector2 LeftOf(FPVector2 v) => new(-v.Y, v.X);
+
+    // Each coordinate on its own, so that the compiler reads it where it lies rather than copying the vectors.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long RawSignedDistance(long ax, long ay, long dirX, long dirY, long px, long py) =>
+        Product(px - ax, dirY) - Product(py - ay, dirX);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long RawDot(long ax, long ay, long dirX, long dirY, long px, long py) =>
+        Product(px - ax, dirX) + Product(py - ay, dirY);
 
     /// <summary>The vector scaled to length 1, given its length: the same as normalising it, with one root fewer.</summary>
     private static FPVector2 Direction(FPVector2 v, FP magnitude) => magnitude == 0 ? FPVector2.Zero : v / magnitude;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Battle;
 
 /// <summary>Searches for the velocity nearest to an agent's wish that stays out of its obstacles. Reused by all agents.</summary>
@@ -97,9 +99,9 @@ internal sealed class VelocitySolver
                 return bestCurrentScore < bestDesiredScore ? bestCurrent : bestDesired;
             }
 
-            var length = StepFactors[step] * mStepSize;
-            current += fromCurrent.Normalized * length;
-            desired += fromDesired.Normalized * length;
+            var length = FP.RawMultiply(StepFactors[step], mStepSize);
+            current = StepDown(current, fromCurrent, length);
+            desired = StepDown(desired, fromDesired, length);
         }
     }
 
@@ -123,7 +125,7 @@ internal sealed class VelocitySolver
                 return best;
             }
 
-            p += gradient.Normalized * (StepFactors[step] * mStepSize);
+            p = StepDown(p, gradient, FP.RawMultiply(StepFactors[step], mStepSize));
         }
     }
 
@@ -136,44 +138,75 @@ internal sealed class VelocitySolver
     }
 
     /// <summary>How bad a velocity is, and the way to a better one. Of the obstacles only the deepest counts.</summary>
-    private FPVector2 EvaluateGradient(FPVector2 p, out FP score)
+    // On raw values, as the vectors' operators would compute them: the traces' every step comes here twice.
+    internal FPVector2 EvaluateGradient(FPVector2 p, out FP score)
     {
-        // The score in a local, which the loop can keep in a register.
-        var direction = FPVector2.Zero;
-        var total = FP._0;
+        var (px, py) = (p.X.RawValue, p.Y.RawValue);
+        var (directionX, directionY, total) = (0L, 0L, 0L);
         foreach (ref readonly var obstacle in Obstacles)
         {
-            var outwards = obstacle.Gradient(p, out var depth);
-            var penalty = depth * ObstacleWeight + 1;
+            var depth = obstacle.RawGradient(px, py, out var outX, out var outY);
+            var penalty = depth * ObstacleWeight + FP.RAW_ONE;
             if (depth > 0 && penalty > total)
             {
-                (direction, total) = (outwards * ObstacleWeight, penalty);
+                (directionX, directionY, total) = (outX * ObstacleWeight, outY * ObstacleWeight, penalty);
             }
         }
 
-        var toDesired = mDesiredVelocity - p;
-        var distance = toDesired.Magnitude;
-        if (distance > FP.EN4)
+        var (toX, toY) = (mDesiredVelocity.X.RawValue - px, mDesiredVelocity.Y.RawValue - py);
+        var distance = FPMath.SqrtRaw(VO.Product(toX, toX) + VO.Product(toY, toY));
+        if (distance > FP.EN4.RawValue)
         {
-            direction += toDesired * (DesiredVelocityWeight / distance);
-            total += distance * DesiredVelocityWeight;
+            var pull = (DesiredVelocityWeight.RawValue << FP.FractionBits) / distance;
+            directionX += VO.Product(toX, pull);
+            directionY += VO.Product(toY, pull);
+            total += VO.Product(distance, DesiredVelocityWeight.RawValue);
         }
 
-        var sqrSpeed = p.SqrMagnitude;
-        if (sqrSpeed <= mDesiredSpeed * mDesiredSpeed)
+        var sqrSpeed = VO.Product(px, px) + VO.Product(py, py);
+        if (sqrSpeed <= VO.Product(mDesiredSpeed.RawValue, mDesiredSpeed.RawValue))
         {
-            score = total;
-            return direction;
+            score = new(total);
+            return new(new(directionX), new(directionY));
         }
 
-        var speed = FPMath.Sqrt(sqrSpeed);
-        var heading = p / speed;
-        if (speed > mMaxSpeed)
+        var speed = FPMath.SqrtRaw(sqrSpeed);
+        var (headingX, headingY) = (Quotient(px, speed), Quotient(py, speed));
+        if (speed > mMaxSpeed.RawValue)
         {
-            total += OverSpeedWeight * (speed - mMaxSpeed);
-            direction -= OverSpeedWeight * heading;
+            total += OverSpeedWeight * (speed - mMaxSpeed.RawValue);
+            directionX -= OverSpeedWeight * headingX;
+            directionY -= OverSpeedWeight * headingY;
         }
-        score = total + 2 * DesiredVelocityWeight * (speed - mDesiredSpeed);
-        return direction - 2 * DesiredVelocityWeight * heading;
+
+        var speedWeight = 2 * DesiredVelocityWeight.RawValue;
+        score = new(total + VO.Product(speedWeight, speed - mDesiredSpeed.RawValue));
+        return new(
+            new(directionX - VO.Product(headingX, speedWeight)),
+            new(directionY - VO.Product(headingY, speedWeight))
+        );
     }
+
+    /// <summary>One step of a trace: <paramref name="length"/> down the gradient, as the vectors' operators take it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static FPVector2 StepDown(FPVector2 p, FPVector2 gradient, long length)
+    {
+        var (x, y) = (gradient.X.RawValue, gradient.Y.RawValue);
+        var sqrLength = VO.Product(x, x) + VO.Product(y, y);
+        if (sqrLength < 1)
+        {
+            return p;
+        }
+
+        // The root of a positive raw is at least 1/256, so the quotients need no test of their divisor.
+        var magnitude = FPMath.SqrtRaw(sqrLength);
+        return new(
+            new(p.X.RawValue + VO.Product((x << FP.FractionBits) / magnitude, length)),
+            new(p.Y.RawValue + VO.Product((y << FP.FractionBits) / magnitude, length))
+        );
+    }
+
+    /// <summary>A fixed-point quotient of raws, with its rules for the divisors 0 and -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long Quotient(long dividend, long divisor) => (new FP(dividend) / new FP(divisor)).RawValue;
 }
