@@ -42,7 +42,7 @@ public abstract partial class ProfileServerTests
             var watch = Watch();
             await watch.Find();
             var hung = ServerProcess();
-            Signal("STOP", hung.Id);
+            Hang(hung.Id);
 
             Assert.Null(watch.ReportSilent());
             var replaced = await watch.Find().WaitAsync(FindPatience(watch), TestContext.Current.CancellationToken);
@@ -55,7 +55,7 @@ public abstract partial class ProfileServerTests
             // Another game's watch finds that server running, so it may not end it.
             var other = Watch();
             Assert.Equal(replaced, await other.Find());
-            Signal("STOP", server.Id);
+            Hang(server.Id);
             Assert.Contains($"process {server.Id}", other.ReportSilent());
             Signal("CONT", server.Id);
             Assert.False(server.HasExited);
@@ -68,7 +68,7 @@ public abstract partial class ProfileServerTests
             var watch = Watch();
             var url = await watch.Find();
             var held = ServerProcess();
-            Signal("STOP", held.Id);
+            Hang(held.Id);
             Assert.Null(watch.ReportSilent());
             // Held up for a while, as by a busy machine, and going again before the player signs in again.
             Signal("CONT", held.Id);
@@ -78,7 +78,7 @@ public abstract partial class ProfileServerTests
             Assert.False(held.HasExited);
             Assert.Equal(held.Id, ServerProcess().Id);
             // Still the watch's own: found silent again, and hung this time, it is ended as before.
-            Signal("STOP", held.Id);
+            Hang(held.Id);
             Assert.Null(watch.ReportSilent());
             await watch.Find().WaitAsync(FindPatience(watch), TestContext.Current.CancellationToken);
             Assert.True(held.HasExited);
@@ -91,7 +91,7 @@ public abstract partial class ProfileServerTests
             var watch = Watch();
             await watch.Find();
             var hung = ServerProcess();
-            Signal("STOP", hung.Id);
+            Hang(hung.Id);
             Assert.Null(watch.ReportSilent());
             Signal("KILL", hung.Id);
             await hung.WaitForExitAsync(TestContext.Current.CancellationToken);

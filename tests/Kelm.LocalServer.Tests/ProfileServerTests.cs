@@ -52,16 +52,50 @@ public abstract partial class ProfileServerTests : IDisposable
     private static readonly TimeSpan EndPatience = TimeSpan.FromSeconds(30);
 
     // Whether the process runs: one that has ended and waits to be reaped does not.
-    private static bool IsRunning(int process)
+    private static bool IsRunning(int process) => StateOf($"/proc/{process}") is { } state && state != 'Z';
+
+    /// <summary>The state that the system gives a process or a thread of it, or null once it has gone.</summary>
+    private static char? StateOf(string folder)
     {
         try
         {
-            var stat = File.ReadAllText($"/proc/{process}/stat");
-            return stat[(stat.LastIndexOf(')') + 2)..][0] != 'Z';
+            var stat = File.ReadAllText(Path.Combine(folder, "stat"));
+            return stat[(stat.LastIndexOf(')') + 2)..][0];
         }
         catch (IOException)
         {
-            return false;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Stops the server as one that hangs stands still. A stop reaches a process through one of its threads, which then
+    /// stops the others: on a busy machine the rest go on for a while after the signal has been sent, and answer what
+    /// comes meanwhile. The server stands still once none of its threads runs.
+    /// </summary>
+    private static void Hang(int server)
+    {
+        Signal("STOP", server);
+        var since = Stopwatch.GetTimestamp();
+        while (!StandsStill(server))
+        {
+            Assert.True(Stopwatch.GetElapsedTime(since) < EndPatience, $"Process {server} did not stop.");
+            Thread.Sleep(1);
+        }
+    }
+
+    // Stopped, or traced, or ended: a thread in any other state may still run.
+    private static bool StandsStill(int process)
+    {
+        try
+        {
+            return Directory
+                .EnumerateDirectories($"/proc/{process}/task")
+                .All(thread => StateOf(thread) is null or 'T' or 't' or 'Z' or 'X');
+        }
+        catch (IOException)
+        {
+            return true; // Gone.
         }
     }
 
