@@ -40,8 +40,6 @@ internal static class DesktopGame
             // Reading the tables once on a thread of its own readies the code that the game reads them with later, where
             // the ahead-of-time image leaves it to the JIT: a sign-in as prompt as when the server shared this process.
             _ = Task.Run(() => BuiltTables.Load(Application.PackagedDataPath));
-            // And the serializer that the SDK is set up with in the game's first frame, beside it.
-            _ = Task.Run(SdkJson.Ready);
             // And the descriptions of the messages, which the gate reads every answer of the sign-in by: built at the
             // first, they held up the frame that took it.
             _ = Task.Run(() => ProtoPkg.Msg.Descriptor);

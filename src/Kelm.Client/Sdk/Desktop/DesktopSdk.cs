@@ -50,25 +50,25 @@ public sealed class DesktopSdk(string profileFolder) : INativeObject
                 ? File.ReadAllText(path)
                 : "{}",
             "getVNXProperties" => SdkJson.Write(
-                new
+                new ValueMap
                 {
-                    device_type = Device.Model,
-                    device_id = ToolPlugin.GetDeviceId(),
-                    os = "desktop",
-                    os_version = Device.OperatingSystem,
-                    sdk_version = TXVersion.TXSDK,
-                    qvid_create_ts = mUser?.CreateTime ?? 0,
-                    is_emulator = 0,
-                    is_root = 0,
+                    ["device_type"] = Device.Model,
+                    ["device_id"] = ToolPlugin.GetDeviceId(),
+                    ["os"] = "desktop",
+                    ["os_version"] = Device.OperatingSystem,
+                    ["sdk_version"] = TXVersion.TXSDK,
+                    ["qvid_create_ts"] = mUser?.CreateTime ?? 0,
+                    ["is_emulator"] = 0,
+                    ["is_root"] = 0,
                 }
             ),
             "getVNXBasics" => SdkJson.Write(
-                new
+                new ValueMap
                 {
-                    app_id = "kelm",
-                    pkg_channel = "desktop",
-                    session_id = mLaunchId,
-                    launch_id = mLaunchId,
+                    ["app_id"] = "kelm",
+                    ["pkg_channel"] = "desktop",
+                    ["session_id"] = mLaunchId,
+                    ["launch_id"] = mLaunchId,
                 }
             ),
             "getKPIAttrs" or "getAPFBaseAttrs" or "getADJAttribution" or "getPushDeviceTokenMessage" => "{}",
@@ -126,7 +126,7 @@ public sealed class DesktopSdk(string profileFolder) : INativeObject
     private static (string, string) Passport(TXPassportHandlerType type, TXResult result) =>
         (
             nameof(TXSDKCallback.PassportCallback),
-            SdkJson.Write(new { type = (int)type, result = result.KeyValues() }) ?? ""
+            SdkJson.Write(new ValueMap { ["type"] = (int)type, ["result"] = result.KeyValues() }) ?? ""
         );
 
     private static TXResult Result(bool succeeded) =>

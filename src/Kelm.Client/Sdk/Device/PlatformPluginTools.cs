@@ -29,7 +29,12 @@ public static class PlatformPluginTools
     public static string MD5(string str) => Utils.GetTextMD5(str);
 
     public static void SystemShare(string text, string url, byte[]? image) =>
-        WithActivity("shareBySystem", SdkJson.Write(new { text, url }), image, image?.Length ?? 0);
+        WithActivity(
+            "shareBySystem",
+            SdkJson.Write(new ValueMap { ["text"] = text, ["url"] = url }),
+            image,
+            image?.Length ?? 0
+        );
 
     public static void Restart() => WithActivity("restartApp");
 

@@ -1,37 +1,106 @@
+using System.Buffers;
+using System.Collections;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Kelm.Sdk;
 
 /// <summary>JSON as plain values: maps, lists, texts, 64-bit integers, doubles, booleans and null.</summary>
+/// <remarks>
+/// Plain values are written straight to the writer: the serializer's reflection over each kind of value cost a start
+/// a tenth of a second of building and compiling before its first text. Any other kind of value is still left to the
+/// serializer, which writes it as before.
+/// </remarks>
 public static class SdkJson
 {
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>How deep values may nest, as deep as the serializer allows: deeper is taken for a cycle.</summary>
+    private const int MostDepth = 64;
+
+    private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, Encoder = Encoder };
+
+    /// <exception cref="JsonException">The value nests deeper than <see cref="MostDepth"/>, as a cycle does.</exception>
+    public static string? Write(object? value)
     {
-        IncludeFields = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+        if (value is null)
+        {
+            return null;
+        }
 
-    public static string? Write(object? value) => value is null ? null : JsonSerializer.Serialize(value, Options);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Encoder }))
+        {
+            WriteValue(writer, value, 0);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
-    /// <summary>
-    /// Builds, on the calling thread, what the first write of each kind of value builds: tens of milliseconds that the
-    /// game's start would otherwise spend on its own thread, setting up the SDK.
-    /// </summary>
-    public static void Ready() =>
-        Write(
-            new ValueMap
-            {
-                ["text"] = "",
-                ["whole"] = 1,
-                ["long"] = 1L,
-                ["fraction"] = 0.5,
-                ["yes"] = true,
-                ["none"] = null,
-                ["list"] = new List<object?> { 1, "" },
-                ["map"] = new ValueMap(),
-            }
-        );
+    private static void WriteValue(Utf8JsonWriter writer, object? value, int depth)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                break;
+            case string text:
+                writer.WriteStringValue(text);
+                break;
+            case bool yes:
+                writer.WriteBooleanValue(yes);
+                break;
+            case int whole:
+                writer.WriteNumberValue(whole);
+                break;
+            case long whole:
+                writer.WriteNumberValue(whole);
+                break;
+            case double fraction:
+                writer.WriteNumberValue(fraction);
+                break;
+            case float fraction:
+                writer.WriteNumberValue(fraction);
+                break;
+            case IDictionary map when map.GetType().GenericTypeArguments is [var key, _] && key == typeof(string):
+                WriteMap(writer, map, Deeper(depth));
+                break;
+            // Maps keyed otherwise, and bytes, the serializer writes in forms of its own.
+            case IEnumerable items and not (IDictionary or byte[]):
+                WriteList(writer, items, Deeper(depth));
+                break;
+            default:
+                JsonSerializer.Serialize(writer, value, value.GetType(), Options);
+                break;
+        }
+    }
+
+    private static void WriteMap(Utf8JsonWriter writer, IDictionary map, int depth)
+    {
+        writer.WriteStartObject();
+        var entries = map.GetEnumerator();
+        while (entries.MoveNext())
+        {
+            writer.WritePropertyName((string)entries.Key);
+            WriteValue(writer, entries.Value, depth);
+        }
+        writer.WriteEndObject();
+    }
+
+    private static void WriteList(Utf8JsonWriter writer, IEnumerable items, int depth)
+    {
+        writer.WriteStartArray();
+        foreach (var item in items)
+        {
+            WriteValue(writer, item, depth);
+        }
+        writer.WriteEndArray();
+    }
+
+    private static int Deeper(int depth) =>
+        depth < MostDepth
+            ? depth + 1
+            : throw new JsonException($"A value nests deeper than {MostDepth}, as a cycle would.");
 
     /// <summary>Null unless the text is a JSON object.</summary>
     public static ValueMap? ParseMap(string? json)
