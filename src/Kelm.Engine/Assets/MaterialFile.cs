@@ -1,9 +1,10 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Kelm.Engine;
 
 /// <summary>A material as it is stored, in JSON. Textures are asset paths; a queue of -1 is the shader's own.</summary>
-public sealed record MaterialFile(
+public sealed partial record MaterialFile(
     string Shader,
     BlendMode Blend,
     int Queue,
@@ -11,11 +12,11 @@ public sealed record MaterialFile(
     Dictionary<string, string> Textures
 )
 {
-    public byte[] Write() => JsonSerializer.SerializeToUtf8Bytes(this);
+    public byte[] Write() => JsonSerializer.SerializeToUtf8Bytes(this, Json.Default.MaterialFile);
 
     internal static Material? Read(AssetFile file)
     {
-        if (JsonSerializer.Deserialize<MaterialFile>(file.Bytes) is not { } stored)
+        if (JsonSerializer.Deserialize(file.Bytes, Json.Default.MaterialFile) is not { } stored)
         {
             return null;
         }
@@ -37,4 +38,11 @@ public sealed record MaterialFile(
         }
         return material;
     }
+
+    /// <summary>
+    /// Reads and writes materials by code made as this assembly is compiled, so that a material read at run time
+    /// reflects over nothing and compiles no serializer of its own.
+    /// </summary>
+    [JsonSerializable(typeof(MaterialFile))]
+    private sealed partial class Json : JsonSerializerContext;
 }
