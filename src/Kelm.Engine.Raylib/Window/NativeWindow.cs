@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 
 namespace Kelm.Engine.Raylib;
@@ -17,6 +18,9 @@ internal static unsafe class NativeWindow
     private const int MaxShortSide = 800;
     private const string RendererPrefix = "> Renderer:";
     private const string LibraryErrorPrefix = "GLFW: Error:";
+
+    // The library's messages are a line each; a longer one is cut.
+    private const int MostLogLength = 1024;
 
     private static readonly string[] mSoftwareRenderers =
     [
@@ -117,7 +121,9 @@ internal static unsafe class NativeWindow
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* format, sbyte* arguments)
     {
-        var text = Logging.GetLogMessage((nint)format, (nint)arguments).Trim();
+        var text = (
+            OperatingSystem.IsLinux() ? Format(format, arguments) : Logging.GetLogMessage((nint)format, (nint)arguments)
+        ).Trim();
         if (text.StartsWith(RendererPrefix))
         {
             mRenderer = text[RendererPrefix.Length..].Trim();
@@ -141,6 +147,21 @@ internal static unsafe class NativeWindow
             EngineLog.Warning(text);
         }
     }
+
+    /// <summary>
+    /// The C library's own formatting of a message of the library: the binding's, which copies the arguments through
+    /// the runtime's marshalling, took the main thread 20 ms at the first message, before the window had opened.
+    /// </summary>
+    private static string Format(sbyte* format, sbyte* arguments)
+    {
+        var text = stackalloc byte[MostLogLength];
+        var length = FormatArguments(text, MostLogLength, format, arguments);
+        return length < 0 ? "" : Encoding.UTF8.GetString(text, Math.Min(length, MostLogLength - 1));
+    }
+
+    // The arguments are the library's own list, read once.
+    [DllImport("libc", EntryPoint = "vsnprintf")]
+    private static extern int FormatArguments(byte* text, nuint size, sbyte* format, sbyte* arguments);
 
     // The library's number for the error, then its own words.
     private static string Describe(string error) =>
