@@ -27,6 +27,18 @@ public sealed class ContainerTests
     }
 
     [Fact]
+    public void Handles_given_out_slot_after_slot_keep_hashes_of_their_own_in_a_set()
+    {
+        var container = new FastContainer<Thing>(64);
+        var handles = Enumerable.Range(0, 63).Select(_ => container.create()).ToList();
+        handles.Take(10).ToList().ForEach(container.remove);
+        handles.AddRange(Enumerable.Range(0, 10).Select(_ => container.create()));
+
+        Assert.Equal(handles.Count, handles.Select(ObjHandleComparer.Instance.GetHashCode).Distinct().Count());
+        Assert.False(ObjHandleComparer.Instance.Equals(handles[0], handles[^10]));
+    }
+
+    [Fact]
     public void A_removed_node_serves_the_next_addition_to_any_list()
     {
         PooledLinkedList<char> from = new(),

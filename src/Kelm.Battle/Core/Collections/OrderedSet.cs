@@ -4,8 +4,12 @@ namespace Kelm.Battle;
 public sealed class OrderedSet<T> : IReadOnlyList<T>
     where T : notnull
 {
+    // Handles are told apart by their creation ids, which their own hash nearly loses.
+    private static readonly IEqualityComparer<T>? sComparer =
+        typeof(T) == typeof(ObjHandle) ? (IEqualityComparer<T>)(object)ObjHandleComparer.Instance : null;
+
     private readonly List<T> mOrder = [];
-    private readonly HashSet<T> mMembers = [];
+    private readonly HashSet<T> mMembers = new(sComparer);
 
     public int Count => mOrder.Count;
 
