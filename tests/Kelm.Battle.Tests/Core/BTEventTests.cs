@@ -51,4 +51,37 @@ public sealed class BTEventTests
 
         Assert.Equal([1, 0], heard);
     }
+
+    [Fact]
+    public void Six_removals_compact_the_list_in_order_and_a_clear_during_an_invocation_ends_it()
+    {
+        var calls = "";
+        var changed = new BTEvent();
+        Action[] gone = [.. Enumerable.Range(0, 6).Select(_ => (Action)(() => calls += "x"))];
+        Action twice = () => calls += "t";
+        changed.Add(() => calls += "a");
+        foreach (var (callback, index) in gone.Select((callback, index) => (callback, index)))
+        {
+            changed.Add(callback);
+            changed.Add(index == 2 ? twice : () => calls += (char)('b' + index));
+        }
+        changed.Add(twice);
+        Array.ForEach(gone, changed.Remove);
+        changed.Remove(twice);
+
+        changed.Invoke();
+        Assert.Equal("abcefgt", calls);
+
+        calls = "";
+        changed.Add(() =>
+        {
+            calls += "!";
+            changed.Clear();
+            changed.Add(() => calls += "n");
+        });
+        changed.Add(() => calls += "z");
+        changed.Invoke();
+        changed.Invoke();
+        Assert.Equal("abcefgt!n", calls);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Battle;
 
 /// <summary>
@@ -9,38 +11,70 @@ public abstract class CallbackList<TCallback>(int capacity)
 {
     private const int BlanksTolerated = 5;
 
-    private readonly List<TCallback?> mList = new(capacity);
+    // An array of its own rather than a list, so that an invocation's reads inline into it: every entity's tick goes
+    // through here.
+    private TCallback?[] mSlots = new TCallback?[capacity];
+    private int mCount;
     private int mNeedRemoveCount;
     private int mInvokeDepth;
 
-    public void Add(TCallback callback) => mList.Add(callback);
+    public void Add(TCallback callback)
+    {
+        if (mCount == mSlots.Length)
+        {
+            Array.Resize(ref mSlots, Math.Max(4, mCount * 2));
+        }
+        mSlots[mCount++] = callback;
+    }
 
     /// <summary>Blanks the first slot that holds the callback, so that a running invocation keeps its place.</summary>
     public void Remove(TCallback callback)
     {
-        var slot = mList.IndexOf(callback);
+        var slot = Array.IndexOf(mSlots, callback, 0, mCount);
         if (slot >= 0)
         {
-            mList[slot] = null;
+            mSlots[slot] = null;
             mNeedRemoveCount++;
         }
     }
 
-    public void Clear() => mList.Clear();
+    public void Clear()
+    {
+        Array.Clear(mSlots, 0, mCount);
+        mCount = 0;
+    }
 
     /// <summary>Returns the number of slots that this invocation covers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected int BeginInvoke()
     {
         if (mNeedRemoveCount > BlanksTolerated && mInvokeDepth == 0)
         {
-            mList.RemoveAll(static callback => callback is null);
-            mNeedRemoveCount = 0;
+            RemoveBlanks();
         }
         mInvokeDepth++;
-        return mList.Count;
+        return mCount;
     }
 
-    protected TCallback? CallbackAt(int slot) => slot < mList.Count ? mList[slot] : null;
+    /// <summary>Read afresh for each slot: a callback may have cleared the list or blanked a later slot.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected TCallback? CallbackAt(int slot) => slot < mCount ? mSlots[slot] : null;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected void EndInvoke() => mInvokeDepth--;
+
+    private void RemoveBlanks()
+    {
+        var kept = 0;
+        for (var i = 0; i < mCount; i++)
+        {
+            if (mSlots[i] is { } callback)
+            {
+                mSlots[kept++] = callback;
+            }
+        }
+        Array.Clear(mSlots, kept, mCount - kept);
+        mCount = kept;
+        mNeedRemoveCount = 0;
+    }
 }
