@@ -13,6 +13,5 @@ public abstract class TableIndex(TableSchema schema)
     internal abstract void Clear();
 
     /// <summary>A key of a row as a number; an enumeration gives its value's number.</summary>
-    private protected int NumberKey(IMessage row, int position) =>
-        Convert.ToInt32(Schema.Keys[position].Accessor.GetValue(row));
+    private protected int NumberKey(IMessage row, int position) => Convert.ToInt32(Schema.KeyOf(row, position));
 }

@@ -1,20 +1,39 @@
 using System.Collections;
+using System.Reflection;
+using System.Text;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 
 namespace Kelm.Data;
 
-/// <summary>The form of one table file: its name, its row message and the fields that identify a row.</summary>
+/// <summary>
+/// The form of one table file: its name, its row message and the fields that identify a row. A table is read and
+/// keyed through its generated classes alone: the descriptors of its rows, which build every message and field of
+/// their schema's file with an accessor each, are made only for what asks for them, such as the content's build.
+/// </summary>
 public sealed class TableSchema
 {
-    private readonly MessageDescriptor mRoot;
+    private const BindingFlags Generated = BindingFlags.Public | BindingFlags.Instance;
 
-    public TableSchema(string name, MessageDescriptor row, params string[] keyFields)
+    private readonly Type mRowType;
+    private readonly string[] mKeyFields;
+    private readonly MessageParser mParser;
+    private readonly PropertyInfo mItems;
+    private readonly Func<IMessage, object>[] mKeyReaders;
+    private MessageDescriptor? mRow;
+    private FieldDescriptor[]? mKeys;
+
+    /// <param name="row">The generated class of a row; the file's message is the one of that name followed by "Array".</param>
+    public TableSchema(string name, Type row, params string[] keyFields)
     {
         Name = name;
-        Row = row;
-        Keys = [.. keyFields.Select(field => row.Fields[field])];
-        mRoot = row.File.FindTypeByName<MessageDescriptor>(row.Name + "Array");
+        mRowType = row;
+        mKeyFields = keyFields;
+        var root = row.Assembly.GetType(row.FullName + "Array")
+            ?? throw new ArgumentException($"{row.Name} has no message of its rows", nameof(row));
+        mParser = (MessageParser)root.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+        mItems = root.GetProperty("Items", Generated)!;
+        mKeyReaders = [.. keyFields.Select(field => KeyReader(row, field))];
     }
 
     /// <summary>The file's name without its extension.</summary>
@@ -22,17 +41,22 @@ public sealed class TableSchema
 
     public string FileName => Name + ".bytes";
 
-    public MessageDescriptor Row { get; }
+    public MessageDescriptor Row =>
+        mRow ??= (MessageDescriptor)
+            mRowType.GetProperty("Descriptor", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
 
     /// <summary>One field, or the outer and the inner field of a two-level table.</summary>
-    public IReadOnlyList<FieldDescriptor> Keys { get; }
+    public IReadOnlyList<FieldDescriptor> Keys => mKeys ??= [.. mKeyFields.Select(name => Row.Fields[name])];
+
+    /// <summary>A key of a row, the <paramref name="position"/>th of <see cref="Keys"/>, as its property holds it.</summary>
+    public object KeyOf(IMessage row, int position) => mKeyReaders[position](row);
 
     /// <exception cref="InvalidProtocolBufferException">The bytes are not a file of this table.</exception>
-    public IEnumerable<IMessage> Parse(byte[] file) => ItemsOf(mRoot.Parser.ParseFrom(file)).Cast<IMessage>();
+    public IEnumerable<IMessage> Parse(byte[] file) => ItemsOf(mParser.ParseFrom(file)).Cast<IMessage>();
 
     public byte[] Serialize(IEnumerable<IMessage> rows)
     {
-        var root = mRoot.Parser.ParseFrom([]);
+        var root = mParser.ParseFrom([]);
         var items = ItemsOf(root);
         foreach (var row in rows)
         {
@@ -42,5 +66,47 @@ public sealed class TableSchema
         return root.ToByteArray();
     }
 
-    private IList ItemsOf(IMessage root) => (IList)mRoot.Fields["items"].Accessor.GetValue(root);
+    /// <summary>
+    /// The name that the generated class gives a field: each word of its schema name capitalised and joined, a letter
+    /// after a digit capitalised too, and an underscore after a name that the class has for itself.
+    /// </summary>
+    private static string PropertyName(string field, string message)
+    {
+        var name = new StringBuilder(field.Length);
+        var capital = true;
+        foreach (var c in field)
+        {
+            if (char.IsAsciiLetterLower(c))
+            {
+                name.Append(capital ? char.ToUpperInvariant(c) : c);
+                capital = false;
+            }
+            else if (char.IsAsciiLetterUpper(c))
+            {
+                name.Append(c);
+                capital = false;
+            }
+            else if (char.IsAsciiDigit(c))
+            {
+                name.Append(c);
+                capital = true;
+            }
+            else
+            {
+                capital = true;
+            }
+        }
+
+        var property = name.ToString();
+        return property == message || property is "Types" or "Descriptor" ? property + "_" : property;
+    }
+
+    private IList ItemsOf(IMessage root) => (IList)mItems.GetValue(root)!;
+
+    private static Func<IMessage, object> KeyReader(Type row, string field)
+    {
+        var property = row.GetProperty(PropertyName(field, row.Name), Generated)
+            ?? throw new ArgumentException($"{row.Name} has no field {field}", nameof(field));
+        return message => property.GetValue(message)!;
+    }
 }

@@ -4,9 +4,8 @@ namespace Kelm.Data;
 
 /// <summary>A table keyed by a text, compared exactly.</summary>
 public sealed class TextIndex<TRow>(string name, string keyField)
-    : KeyedIndex<string, TRow>(new TableSchema(name, new TRow().Descriptor, keyField))
+    : KeyedIndex<string, TRow>(new TableSchema(name, typeof(TRow), keyField))
     where TRow : class, IMessage, new()
 {
-    internal override void Add(IMessage row, string path) =>
-        AddFirst((string)Schema.Keys[0].Accessor.GetValue(row), (TRow)row, path);
+    internal override void Add(IMessage row, string path) => AddFirst((string)Schema.KeyOf(row, 0), (TRow)row, path);
 }

@@ -5,9 +5,7 @@ namespace Kelm.Data;
 
 /// <summary>A table keyed by two numbers: groups in the order of their first row, each in file order.</summary>
 public sealed class TwoLevelIndex<TRow>(string name, string outerField, string innerField)
-    : KeyedIndex<int, IReadOnlyDictionary<int, TRow>>(
-        new TableSchema(name, new TRow().Descriptor, outerField, innerField)
-    )
+    : KeyedIndex<int, IReadOnlyDictionary<int, TRow>>(new TableSchema(name, typeof(TRow), outerField, innerField))
     where TRow : class, IMessage, new()
 {
     /// <summary>Every row, group after group.</summary>

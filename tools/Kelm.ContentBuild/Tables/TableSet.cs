@@ -11,8 +11,8 @@ internal sealed class TableSet(BuildContext context)
     /// <summary>The store's tables and the two default control layouts, by name.</summary>
     public static readonly IReadOnlyDictionary<string, TableSchema> Schemas = new Table()
         .Catalogue.Select(table => table.Schema)
-        .Append(new("default_layout_prop", BattleLayoutProp.Descriptor, "id"))
-        .Append(new("default_horizontal_layout_prop", BattleLayoutProp.Descriptor, "id"))
+        .Append(new("default_layout_prop", typeof(BattleLayoutProp), "id"))
+        .Append(new("default_horizontal_layout_prop", typeof(BattleLayoutProp), "id"))
         .ToDictionary(schema => schema.Name);
 
     private readonly Dictionary<TableSchema, OrderedDictionary<string, IMessage>> mRows = [];
