@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using Kelm.Bundles;
 
 namespace Kelm.Engine;
@@ -25,12 +26,12 @@ public sealed class Bundle
 
     static Bundle() => FrameLoop.Resetting += () => mOpen.ToList().ForEach(bundle => bundle.Close(destroyLoaded: true));
 
-    private Bundle(string path, Dictionary<string, ArraySegment<byte>> files)
+    private Bundle(string path, Dictionary<string, Entry> files)
     {
         FilePath = path;
-        foreach (var (asset, bytes) in files)
+        foreach (var (asset, entry) in files)
         {
-            mFiles.Add(asset, new(bytes.Offset, bytes.Count, BundleFile.Checksum(bytes)));
+            mFiles.Add(asset, entry);
             mPathsByName.TryAdd(Path.GetFileName(asset), asset);
         }
 
@@ -53,7 +54,7 @@ public sealed class Bundle
     {
         try
         {
-            return new(path, BundleFile.Read(File.ReadAllBytes(path)));
+            return new(path, ReadEntries(path));
         }
         catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -63,6 +64,40 @@ public sealed class Bundle
                 Damaged?.Invoke(path);
             }
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads where each asset lies and a checksum of its bytes. The whole file is read for that, outside the managed heap:
+    /// a bundle runs to megabytes, which as an array would wait for a whole collection and leave a hole behind.
+    /// </summary>
+    private static unsafe Dictionary<string, Entry> ReadEntries(string path)
+    {
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        if (length > Array.MaxLength)
+        {
+            throw new IOException("it is too large to be a bundle");
+        }
+        var memory = (byte*)NativeMemory.Alloc((nuint)length);
+        try
+        {
+            var file = new Span<byte>(memory, (int)length);
+            for (var read = 0; read < file.Length; )
+            {
+                var count = RandomAccess.Read(handle, file[read..], read);
+                read += count > 0 ? count : throw new EndOfStreamException("it became shorter as it was read");
+            }
+            var entries = new Dictionary<string, Entry>();
+            foreach (var (asset, (offset, size)) in BundleFile.Index(file))
+            {
+                entries.Add(asset, new(offset, size, BundleFile.Checksum(file.Slice(offset, size))));
+            }
+            return entries;
+        }
+        finally
+        {
+            NativeMemory.Free(memory);
         }
     }
 
@@ -223,6 +258,22 @@ public sealed class Bundle
             Damaged?.Invoke(FilePath);
         }
         return read.File;
+    }
+
+    /// <summary>
+    /// Keeps bytes lent for a load past it, for what the asset made of them does later, without reading them again: a
+    /// large read, which the load's giving back leaves alone, as it is, and a small one copied into a buffer lent anew.
+    /// Either goes back by <see cref="GiveBack"/>.
+    /// </summary>
+    internal static ArraySegment<byte> Keep(ArraySegment<byte> bytes)
+    {
+        if (bytes.Array is { Length: > LargestPooledRead })
+        {
+            return bytes;
+        }
+        var copy = ArrayPool<byte>.Shared.Rent(bytes.Count);
+        bytes.CopyTo(copy);
+        return new(copy, 0, bytes.Count);
     }
 
     internal static void GiveBack(ArraySegment<byte> bytes)

@@ -73,11 +73,11 @@ public static class PictureFile
         };
         // A picture is read as what shows it is made, so it is mostly drawn a few frames later: decoded meanwhile on a
         // thread of its own, pictures read together decode side by side, and those that the backend sends once decoded
-        // take turns. The bytes are read here, where the bundle may report a damaged file to those that listen on this
-        // thread.
-        if (Graphics.Backend.PreparerFor(texture) is { } prepare && bundle.Lend(path) is { } lent)
+        // take turns. It decodes the bytes that this load read, kept for it: a picture of megabytes read twice would
+        // leave twice the garbage, which only a whole collection frees.
+        if (Graphics.Backend.PreparerFor(texture) is { } prepare)
         {
-            PrepareAhead(texture, prepare, lent.Slice(start, length), path);
+            PrepareAhead(texture, prepare, Bundle.Keep(file.Bytes), path);
         }
 
         return texture;

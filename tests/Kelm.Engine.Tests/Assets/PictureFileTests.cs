@@ -111,6 +111,38 @@ public sealed class PictureFileTests : IDisposable
         bundle?.Close(destroyLoaded: true);
     }
 
+    /// <summary>
+    /// A large file read is an array that only a whole collection frees, and that the lobby's own cannot pack away: the
+    /// bundle's opening and the picture's decoding ahead read none of it apart from the load's one reading.
+    /// </summary>
+    [Fact]
+    public void Opening_a_bundle_and_loading_its_picture_read_the_pictures_file_into_the_heap_once()
+    {
+        const string asset = "/res/p/noise-once.png";
+        var path = Path.Combine(mFolder.FullName, "p.ab");
+        var png = Png(side: 512, noise: true);
+        File.WriteAllBytes(
+            path,
+            BundleFile.Write([(asset, PictureFile.Write("", new(0, 0, 512, 512), default, 1, false, png))])
+        );
+        var preparer = new Preparer();
+        Graphics.Backend = preparer;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        var bundle = Bundle.Open(path);
+        var texture = bundle?.LoadAsset<Sprite>(asset)?.Texture;
+
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.True(
+            preparer.Done.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken),
+            "The picture was never decoded ahead"
+        );
+        Assert.NotNull(texture?.TakePrepared());
+        MadeAhead.HandedOver();
+        Assert.InRange(allocated, png.Length, png.Length * 3 / 2);
+        bundle?.Close(destroyLoaded: true);
+    }
+
     [Fact]
     public void A_picture_read_again_after_its_bundle_closed_knows_what_the_drawings_of_the_first_left_unread()
     {
