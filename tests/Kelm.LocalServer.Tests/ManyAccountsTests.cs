@@ -18,8 +18,10 @@ public sealed class ManyAccountsTests : IDisposable
     // take seconds longer than the next for reasons of the moment, with accounts or without.
     private const int Starts = 3;
 
-    private readonly ServerProcess mServer = ServerProcess.InNewFolder("kelm-server-");
-    private readonly ServerProcess mEmpty = ServerProcess.InNewFolder("kelm-server-");
+    // In memory: what a start's time and reads are held to is the processor's work on the accounts, which a disk that
+    // others keep busy holds up in writing, and in deleting, the ten thousand records.
+    private readonly ServerProcess mServer = ServerProcess.InNewMemoryFolder("kelm-server-");
+    private readonly ServerProcess mEmpty = ServerProcess.InNewMemoryFolder("kelm-server-");
     private ulong mSequence = 1 << 20;
 
     public void Dispose()

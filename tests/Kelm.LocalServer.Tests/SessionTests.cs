@@ -775,7 +775,9 @@ public sealed class SessionTests : IDisposable
     /// </returns>
     private static (double SignUp, double Transaction) Costs(PlayerInfo model, int accounts)
     {
-        var folder = Directory.CreateTempSubdirectory("kelm-server-").FullName;
+        // What is weighed is the processor's work among the accounts, not the disk's: on a disk that others kept busy,
+        // writing and deleting the ten thousand took longer than all the rest of the test.
+        var folder = ServerProcess.NewMemoryFolder("kelm-server-");
         try
         {
             for (var i = 0; i < accounts; i++)

@@ -78,16 +78,19 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// that the disk is not part of. On a disk that others keep busy, each record of ten thousand took a millisecond or
     /// more to delete, so the folder took longer to go than the test took to run.
     /// </summary>
-    public static ServerProcess InNewMemoryFolder(string prefix)
+    public static ServerProcess InNewMemoryFolder(string prefix) => new(NewMemoryFolder(prefix), ownsFolder: true);
+
+    /// <summary>A new, empty folder in memory where the system keeps a filesystem there, else a temporary one.</summary>
+    public static string NewMemoryFolder(string prefix)
     {
         if (!Directory.Exists(MemoryFolders) || OperatingSystem.IsWindows())
         {
-            return InNewFolder(prefix);
+            return Directory.CreateTempSubdirectory(prefix).FullName;
         }
 
         var folder = Path.Combine(MemoryFolders, prefix + Path.GetRandomFileName());
         Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return new(folder, ownsFolder: true);
+        return folder;
     }
 
     public string Folder => folder;
