@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Common;
 
 /// <summary>Keeps up to capacity - 1 pooled objects packed in an array and hands out handles to them.</summary>
@@ -57,12 +59,14 @@ public sealed class FastContainer<T> : ObjPool<T>
 
     public bool IsValidHandle(ObjHandle handle) => (uint)handle.index < (uint)indices.Length;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool has(ObjHandle handle) =>
         IsValidHandle(handle)
         && handle.inner_id != None
         && indices[handle.index].handle_inner_id == handle.inner_id
         && indices[handle.index].obj_index < Count;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? lookup(ObjHandle handle) => has(handle) ? Items[indices[handle.index].obj_index] : null;
 
     /// <summary>Moves the last object into the hole. A stale handle removes nothing.</summary>

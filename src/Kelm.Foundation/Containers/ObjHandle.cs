@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Common;
 
 /// <summary>Names an object of a <see cref="FastContainer{T}"/>; safe to keep after the object is gone.</summary>
@@ -6,6 +8,8 @@ namespace Kelm.Common;
 public readonly record struct ObjHandle(int index, int inner_id)
 {
     /// <summary>The object in the shared container of its type, while it is still valid.</summary>
+    // Inlined, the caller's type names its container outright: shared generic code would look the container up.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Get<T>()
         where T : ObjBase, new() => FastContainer<T>.Instance.lookup(this) is { IsValid: true } obj ? obj : null;
 

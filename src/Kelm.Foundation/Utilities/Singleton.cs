@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Common;
 
 /// <summary>The base of a process-wide instance that is made on first use and never replaced.</summary>
@@ -7,7 +9,12 @@ public abstract class Singleton<T>
     private static readonly Lock locker = new();
     private static volatile T? instance;
 
-    public static T Instance => instance ?? Create();
+    // Inlined, a caller that names the type reads the field directly: the battle asks for its managers everywhere.
+    public static T Instance
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => instance ?? Create();
+    }
 
     private static T Create()
     {
