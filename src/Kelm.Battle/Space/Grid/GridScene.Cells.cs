@@ -8,10 +8,11 @@ public sealed partial class GridScene
         public override string ToString() => $"({x},{y},{width},{height})";
     }
 
-    /// <summary>One cell, with its nodes in the order in which they came.</summary>
-    public sealed class Grid(int col, int row)
+    /// <summary>One cell. Its nodes are kept by the grid.</summary>
+    public sealed class Grid(int index, int col, int row)
     {
-        public List<Node> Nodes { get; } = [];
+        /// <summary>The cell's place in the grid, row by row.</summary>
+        internal int Index => index;
 
         public FPVector2 LeftBottom => Corner(col, row);
         public FPVector2 LeftTop => Corner(col, row + 1);
@@ -19,6 +20,16 @@ public sealed partial class GridScene
         public FPVector2 RightTop => Corner(col + 1, row + 1);
 
         private static FPVector2 Corner(int col, int row) => new(col * CellSize, row * CellSize);
+    }
+
+    /// <summary>A node's entry in a cell: its entity and kind, read by every query, and its id.</summary>
+    private readonly record struct Entry(Entity Entity, int Id, Kind Kind);
+
+    private enum Kind : byte
+    {
+        None,
+        Body,
+        Grass,
     }
 
     /// <summary>Walks a rectangle column by column. Columns past the last one run on into the next row.</summary>

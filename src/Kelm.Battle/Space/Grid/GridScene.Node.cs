@@ -30,20 +30,24 @@ public sealed partial class GridScene
         /// <summary>A grass area's outline rather than a body's hit circle.</summary>
         internal bool IsGrass { get; } = owner is GrassCollision;
 
-        /// <summary>The last query that reported this node.</summary>
-        internal int InvokeIndex { get; set; }
+        /// <summary>Names the node in its cells while it is attached.</summary>
+        internal int Id { get; private set; } = -1;
 
         public void Attach(GridScene scene, GridCoord coord)
         {
-            (mScene, mGridCoord, InvokeIndex, mEntity) = (scene, coord, -1, owner.entity);
+            (mScene, mGridCoord, mEntity, Id) = (scene, coord, owner.entity, scene.TakeId());
             scene.AddNode(coord, this);
         }
 
         public void Detach()
         {
-            mScene?.RemoveNode(mGridCoord, this);
-            mScene?.RemoveDirtyNode(this);
-            (mScene, Dirty, mEntity) = (null, false, null);
+            if (mScene is { } scene)
+            {
+                scene.RemoveNode(mGridCoord, this);
+                scene.RemoveDirtyNode(this);
+                scene.FreeId(Id);
+            }
+            (mScene, Dirty, mEntity, Id) = (null, false, null, -1);
         }
 
         public void SetDirty()

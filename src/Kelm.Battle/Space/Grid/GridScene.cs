@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Kelm.Battle;
 
 /// <summary>
@@ -15,26 +13,41 @@ public sealed partial class GridScene
     private readonly List<Entity> mTempGridEntities = new(20);
     private Grid[] mGrids = [];
 
-    /// <summary>How many nodes each cell holds, beside the cells, so that a walk over empty ones stays in one array.</summary>
+    // Each cell's nodes, in the order in which they came, and how many there are, kept apart from the cells in arrays
+    // of their own: a query reads each node's entity and kind from its cell's array without a visit to the node.
+    private Entry[][] mEntries = [];
     private int[] mNodeCounts = [];
+
+    /// <summary>The last query that reported each node, by the node's id.</summary>
+    private int[] mInvokeIndices = [];
+    private readonly Stack<int> mFreeIds = new();
+    private int mNextId;
     private int mCol;
     private int mInvokeIndexCounter;
 
     public void Init(byte sceneWidth, byte sceneHeight)
     {
+        (mInvokeIndices, mNextId, mInvokeIndexCounter) = ([], 0, 0);
+        mFreeIds.Clear();
         mCol = sceneWidth / CellSize + 1;
         mGrids = new Grid[mCol * (sceneHeight / CellSize + 1)];
+        mEntries = new Entry[mGrids.Length][];
         mNodeCounts = new int[mGrids.Length];
         for (var i = 0; i < mGrids.Length; i++)
         {
-            mGrids[i] = new Grid(i % mCol, i / mCol);
+            mGrids[i] = new Grid(i, i % mCol, i / mCol);
+            mEntries[i] = [];
         }
     }
 
     public void Release()
     {
         mGrids = [];
+        mEntries = [];
         mNodeCounts = [];
+        mInvokeIndices = [];
+        mFreeIds.Clear();
+        mNextId = 0;
         mDirtyNodes.Clear();
     }
 
@@ -66,11 +79,11 @@ public sealed partial class GridScene
     {
         UpdateDirtyNodes();
         mTempGrid.Clear();
-        foreach (var grid in new Cells(this, coord))
+        for (var cells = new Cells(this, coord); cells.MoveNext(); )
         {
-            if (ignoreNodeCount || grid.Nodes.Count > 0)
+            if (ignoreNodeCount || mNodeCounts[cells.Index] > 0)
             {
-                mTempGrid.Add(grid);
+                mTempGrid.Add(cells.Current);
             }
         }
         return mTempGrid;
@@ -116,7 +129,7 @@ public sealed partial class GridScene
 
                 if (mNodeCounts[index] > 0)
                 {
-                    AddEntities(mGrids[index], kinds);
+                    AddEntities(index, kinds);
                 }
             }
         }
@@ -131,7 +144,7 @@ public sealed partial class GridScene
         mInvokeIndexCounter++;
         foreach (var grid in grids)
         {
-            AddEntities(grid, GridNodes.All);
+            AddEntities(grid.Index, GridNodes.All);
         }
 
         return mTempGridEntities;
@@ -139,39 +152,81 @@ public sealed partial class GridScene
 
     public override string ToString() =>
         string.Concat(
-            mGrids.SelectMany((grid, index) => grid.Nodes.Select(node => $"grid:{index} name{node.Entity.Name}\r\n"))
+            mEntries.SelectMany(
+                (entries, index) =>
+                    entries.Take(mNodeCounts[index]).Select(entry => $"grid:{index} name{entry.Entity.Name}\r\n")
+            )
         );
 
-    private void AddEntities(Grid grid, GridNodes kinds)
+    private void AddEntities(int cell, GridNodes kinds)
     {
-        foreach (var node in CollectionsMarshal.AsSpan(grid.Nodes))
+        var skipped = kinds switch
         {
-            if (node.InvokeIndex == mInvokeIndexCounter || kinds == (node.IsGrass ? GridNodes.Bodies : GridNodes.Grass))
+            GridNodes.Bodies => Kind.Grass,
+            GridNodes.Grass => Kind.Body,
+            _ => Kind.None,
+        };
+        var entries = mEntries[cell].AsSpan(0, mNodeCounts[cell]);
+        foreach (ref readonly var entry in entries)
+        {
+            if (entry.Kind == skipped || mInvokeIndices[entry.Id] == mInvokeIndexCounter)
             {
                 continue;
             }
 
-            node.InvokeIndex = mInvokeIndexCounter;
-            mTempGridEntities.Add(node.Entity);
+            mInvokeIndices[entry.Id] = mInvokeIndexCounter;
+            mTempGridEntities.Add(entry.Entity);
         }
     }
+
+    private int TakeId()
+    {
+        if (!mFreeIds.TryPop(out var id))
+        {
+            id = mNextId++;
+            if (id == mInvokeIndices.Length)
+            {
+                Array.Resize(ref mInvokeIndices, Math.Max(64, id * 2));
+            }
+        }
+        mInvokeIndices[id] = -1;
+        return id;
+    }
+
+    private void FreeId(int id) => mFreeIds.Push(id);
 
     private void AddNode(GridCoord coord, Node node)
     {
+        var entry = new Entry(node.Entity, node.Id, node.IsGrass ? Kind.Grass : Kind.Body);
         for (var cells = new Cells(this, coord); cells.MoveNext(); )
         {
-            cells.Current.Nodes.Add(node);
-            mNodeCounts[cells.Index]++;
+            ref var entries = ref mEntries[cells.Index];
+            ref var count = ref mNodeCounts[cells.Index];
+            if (count == entries.Length)
+            {
+                Array.Resize(ref entries, Math.Max(4, count * 2));
+            }
+            entries[count++] = entry;
         }
     }
 
+    /// <summary>Takes the node's first entry out of each cell, and keeps the order of the others.</summary>
     private void RemoveNode(GridCoord coord, Node node)
     {
         for (var cells = new Cells(this, coord); cells.MoveNext(); )
         {
-            if (cells.Current.Nodes.Remove(node))
+            var entries = mEntries[cells.Index];
+            ref var count = ref mNodeCounts[cells.Index];
+            for (var i = 0; i < count; i++)
             {
-                mNodeCounts[cells.Index]--;
+                if (entries[i].Id != node.Id)
+                {
+                    continue;
+                }
+
+                Array.Copy(entries, i + 1, entries, i, --count - i);
+                entries[count] = default;
+                break;
             }
         }
     }
