@@ -35,17 +35,18 @@ public sealed partial class GridScene
 
         public void Attach(GridScene scene, GridCoord coord)
         {
-            (mScene, mGridCoord, mEntity, Id) = (scene, coord, owner.entity, scene.TakeId());
+            (mScene, mGridCoord, mEntity) = (scene, coord, owner.entity);
+            Id = scene.TakeId(this);
             scene.AddNode(coord, this);
         }
 
         public void Detach()
         {
-            if (mScene is { } scene)
+            if (mScene is { } scene && scene.Holds(this))
             {
                 scene.RemoveNode(mGridCoord, this);
                 scene.RemoveDirtyNode(this);
-                scene.FreeId(Id);
+                scene.FreeId(this);
             }
             (mScene, Dirty, mEntity, Id) = (null, false, null, -1);
         }

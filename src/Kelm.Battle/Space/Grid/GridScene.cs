@@ -18,7 +18,8 @@ public sealed partial class GridScene
     private Entry[][] mEntries = [];
     private int[] mNodeCounts = [];
 
-    /// <summary>The last query that reported each node, by the node's id.</summary>
+    /// <summary>The attached nodes, and the last query that reported each, by the node's id.</summary>
+    private Node?[] mNodes = [];
     private int[] mInvokeIndices = [];
     private readonly Stack<int> mFreeIds = new();
     private int mNextId;
@@ -27,7 +28,7 @@ public sealed partial class GridScene
 
     public void Init(byte sceneWidth, byte sceneHeight)
     {
-        (mInvokeIndices, mNextId, mInvokeIndexCounter) = ([], 0, 0);
+        (mNodes, mInvokeIndices, mNextId, mInvokeIndexCounter) = ([], [], 0, 0);
         mFreeIds.Clear();
         mCol = sceneWidth / CellSize + 1;
         mGrids = new Grid[mCol * (sceneHeight / CellSize + 1)];
@@ -45,7 +46,7 @@ public sealed partial class GridScene
         mGrids = [];
         mEntries = [];
         mNodeCounts = [];
-        mInvokeIndices = [];
+        (mNodes, mInvokeIndices) = ([], []);
         mFreeIds.Clear();
         mNextId = 0;
         mDirtyNodes.Clear();
@@ -179,21 +180,29 @@ public sealed partial class GridScene
         }
     }
 
-    private int TakeId()
+    private int TakeId(Node node)
     {
         if (!mFreeIds.TryPop(out var id))
         {
             id = mNextId++;
-            if (id == mInvokeIndices.Length)
+            if (id == mNodes.Length)
             {
-                Array.Resize(ref mInvokeIndices, Math.Max(64, id * 2));
+                Array.Resize(ref mNodes, Math.Max(64, id * 2));
+                Array.Resize(ref mInvokeIndices, mNodes.Length);
             }
         }
-        mInvokeIndices[id] = -1;
+        (mNodes[id], mInvokeIndices[id]) = (node, -1);
         return id;
     }
 
-    private void FreeId(int id) => mFreeIds.Push(id);
+    /// <summary>Whether the node is attached here: one left over from before the grid was released is not.</summary>
+    private bool Holds(Node node) => (uint)node.Id < (uint)mNextId && mNodes[node.Id] == node;
+
+    private void FreeId(Node node)
+    {
+        mNodes[node.Id] = null;
+        mFreeIds.Push(node.Id);
+    }
 
     private void AddNode(GridCoord coord, Node node)
     {
