@@ -11,6 +11,9 @@ using Raylib = Raylib_cs.Raylib;
 internal sealed unsafe class GpuTexture : GpuObject
 {
     private const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
+
+    /// <summary>Two bytes a pixel, each the pixel's alpha: read as grey and alpha, that is premultiplied white.</summary>
+    private const PixelFormat CoverageFormat = PixelFormat.UncompressedGrayAlpha;
     private const int UploadBytes = 256 << 10;
     private readonly RenderTexture2D mTarget;
     private Texture2D mTexture;
@@ -67,12 +70,14 @@ internal sealed unsafe class GpuTexture : GpuObject
         }
         else
         {
+            // A white picture is sent as its coverage beside itself, which the GPU reads back as white premultiplied.
+            var format = texture is PatchedTexture { IsWhite: true } ? CoverageFormat : Format;
             mTexture = new()
             {
-                Id = Rlgl.LoadTexture(null, texture.Width, texture.Height, Format, 1),
+                Id = Rlgl.LoadTexture(null, texture.Width, texture.Height, format, 1),
                 Width = texture.Width,
                 Height = texture.Height,
-                Format = Format,
+                Format = format,
                 Mipmaps = 1,
             };
             if (texture is PatchedTexture)
@@ -134,7 +139,7 @@ internal sealed unsafe class GpuTexture : GpuObject
     /// <summary>Makes a picture that only the GPU holds transparent, a few rows at a time.</summary>
     private void UploadClear(Texture texture)
     {
-        var stride = texture.Width * 4;
+        var stride = texture.Width * BytesPerPixel;
         var rowsAtOnce = Math.Max(UploadBytes / stride, 1);
         var zeros = new byte[stride * Math.Min(rowsAtOnce, texture.Height)];
         fixed (byte* data = zeros)
@@ -142,7 +147,7 @@ internal sealed unsafe class GpuTexture : GpuObject
             for (var bottom = 0; bottom < texture.Height; bottom += rowsAtOnce)
             {
                 var rows = Math.Min(rowsAtOnce, texture.Height - bottom);
-                Rlgl.UpdateTexture(Id, 0, bottom, texture.Width, rows, Format, data);
+                Rlgl.UpdateTexture(Id, 0, bottom, texture.Width, rows, mTexture.Format, data);
             }
         }
     }
@@ -150,7 +155,8 @@ internal sealed unsafe class GpuTexture : GpuObject
     /// <summary>Sends one rectangle, given top row first, turned bottom row first and premultiplied.</summary>
     private void SendPatch((int X, int Y, int Width, int Height) region, ReadOnlySpan<byte> pixels)
     {
-        var (stride, bytes) = (region.Width * 4, region.Width * region.Height * 4);
+        var (stride, sent) = (region.Width * 4, region.Width * BytesPerPixel);
+        var bytes = sent * region.Height;
         if (bytes == 0)
         {
             return;
@@ -163,7 +169,16 @@ internal sealed unsafe class GpuTexture : GpuObject
         var buffer = mPatchBuffer;
         for (var row = 0; row < region.Height; row++)
         {
-            Premultiply(pixels.Slice(row * stride, stride), buffer.AsSpan((region.Height - 1 - row) * stride, stride));
+            var from = pixels.Slice(row * stride, stride);
+            var to = buffer.AsSpan((region.Height - 1 - row) * sent, sent);
+            if (mTexture.Format == CoverageFormat)
+            {
+                Cover(from, to);
+            }
+            else
+            {
+                Premultiply(from, to);
+            }
         }
         fixed (byte* data = buffer)
         {
@@ -173,7 +188,7 @@ internal sealed unsafe class GpuTexture : GpuObject
                 mTexture.Height - region.Y - region.Height,
                 region.Width,
                 region.Height,
-                Format,
+                mTexture.Format,
                 data
             );
         }
@@ -257,6 +272,17 @@ internal sealed unsafe class GpuTexture : GpuObject
         else
         {
             Rlgl.UnloadTexture(Id);
+        }
+    }
+
+    private int BytesPerPixel => mTexture.Format == CoverageFormat ? 2 : 4;
+
+    /// <summary>White pixels with straight alpha as their coverage twice, which is what premultiplying them gives.</summary>
+    private static void Cover(ReadOnlySpan<byte> from, Span<byte> to)
+    {
+        for (var (i, j) = (0, 0); i < from.Length; i += 4, j += 2)
+        {
+            to[j] = to[j + 1] = from[i + 3];
         }
     }
 

@@ -17,6 +17,12 @@ public sealed class PatchedTexture(int width, int height) : Texture(width, heigh
     private byte[] mWaiting = [];
     private int mWaitingBytes;
 
+    /// <summary>
+    /// Set for a picture that is white wherever it covers anything, such as the glyphs' and corners' atlas: a backend need
+    /// keep only how much each pixel covers, a quarter or half of what a colour takes.
+    /// </summary>
+    public bool IsWhite { get; init; }
+
     /// <summary>The bytes of the rectangles that no backend has taken yet.</summary>
     public int WaitingBytes => mWaitingBytes;
 

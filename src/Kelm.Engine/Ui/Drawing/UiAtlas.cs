@@ -41,7 +41,7 @@ internal sealed class UiAtlas
 
     private UiAtlas(int size)
     {
-        Texture = new PatchedTexture(size, size) { Name = "ui atlas" };
+        Texture = new PatchedTexture(size, size) { Name = "ui atlas", IsWhite = true };
         mRoom = new AtlasSkyline(size);
     }
 
