@@ -17,6 +17,7 @@ public readonly record struct Float3(float X, float Y, float Z)
     /// <summary>The unit vector, or zero when this one is too short to have a direction.</summary>
     public Float3 Normalized
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var length = Magnitude;
@@ -27,8 +28,12 @@ public readonly record struct Float3(float X, float Y, float Z)
     /// <summary>The same point at height 0.</summary>
     public Float3 OnGround => new(X, 0, Z);
 
+    // The conversions, the rounding to the mesh and the length are inlined: a walker's frame makes a dozen of them, and
+    // each call cost about as much as its work.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Float3 From(FPVector3 v) => new((float)v.X, (float)v.Y, (float)v.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public FPVector3 ToFP() => new((FP)X, (FP)Y, (FP)Z);
 
     public Float3 ClampMagnitude(float max) => SqrMagnitude > max * max ? Normalized * max : this;

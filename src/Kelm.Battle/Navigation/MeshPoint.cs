@@ -11,6 +11,7 @@ public readonly record struct MeshPoint(int X, int Z)
     private const float PerUnit = 1000f;
     private const float UnitsPerStep = 0.001f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static MeshPoint From(Float3 position) => new(Round(position.X), Round(position.Z));
 
     public Float3 ToFloat() => new(X * UnitsPerStep, 0, Z * UnitsPerStep);

@@ -13,6 +13,8 @@ public static class FPMath
     public static FP Cos(FP x) => new(FPLut.cos_sin_lut[2 * CosineIndex(x)]);
 
     /// <summary>The same as <see cref="Sin"/> and <see cref="Cos"/>, for the price of one lookup within a half turn.</summary>
+    // Inlined: an obstacle's two sides take one each, and the call cost as much as the two lookups.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static (FP Sin, FP Cos) SinCos(FP x)
     {
         var table = FPLut.cos_sin_lut;
