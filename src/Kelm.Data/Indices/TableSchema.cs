@@ -31,8 +31,9 @@ public sealed class TableSchema
         mKeyFields = keyFields;
         var root = row.Assembly.GetType(row.FullName + "Array")
             ?? throw new ArgumentException($"{row.Name} has no message of its rows", nameof(row));
-        mParser = (MessageParser)root.GetProperty("Parser", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
-        mItems = root.GetProperty("Items", Generated)!;
+        mParser = (MessageParser)StaticOf(root, "Parser");
+        mItems = root.GetProperty("Items", Generated)
+            ?? throw new ArgumentException($"{root.Name} has no items", nameof(row));
         mKeyReaders = [.. keyFields.Select(field => KeyReader(row, field))];
     }
 
@@ -41,9 +42,7 @@ public sealed class TableSchema
 
     public string FileName => Name + ".bytes";
 
-    public MessageDescriptor Row =>
-        mRow ??= (MessageDescriptor)
-            mRowType.GetProperty("Descriptor", BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+    public MessageDescriptor Row => mRow ??= (MessageDescriptor)StaticOf(mRowType, "Descriptor");
 
     /// <summary>One field, or the outer and the inner field of a two-level table.</summary>
     public IReadOnlyList<FieldDescriptor> Keys => mKeys ??= [.. mKeyFields.Select(name => Row.Fields[name])];
@@ -101,12 +100,21 @@ public sealed class TableSchema
         return property == message || property is "Types" or "Descriptor" ? property + "_" : property;
     }
 
-    private IList ItemsOf(IMessage root) => (IList)mItems.GetValue(root)!;
+    // A generated message's repeated field is never null.
+    private IList ItemsOf(IMessage root) =>
+        mItems.GetValue(root) as IList ?? throw new InvalidOperationException($"{root.GetType().Name} has no items");
+
+    /// <summary>What a generated class gives for all its messages, such as its parser.</summary>
+    private static object StaticOf(Type message, string property) =>
+        message.GetProperty(property, BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
+        ?? throw new ArgumentException($"{message.Name} has no {property}", nameof(message));
 
     private static Func<IMessage, object> KeyReader(Type row, string field)
     {
         var property = row.GetProperty(PropertyName(field, row.Name), Generated)
             ?? throw new ArgumentException($"{row.Name} has no field {field}", nameof(field));
-        return message => property.GetValue(message)!;
+        // A key is a number, an enumeration or a text, which a generated message never holds as null.
+        return message =>
+            property.GetValue(message) ?? throw new InvalidOperationException($"{row.Name} has no {field} to key by");
     }
 }
