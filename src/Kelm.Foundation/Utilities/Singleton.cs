@@ -16,6 +16,9 @@ public abstract class Singleton<T>
         get => instance ?? Create();
     }
 
+    /// <summary>Whether the instance has been made, without making it.</summary>
+    public static bool IsMade => instance is not null;
+
     private static T Create()
     {
         lock (locker)

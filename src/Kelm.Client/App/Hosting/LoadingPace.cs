@@ -40,9 +40,10 @@ public sealed class LoadingPace : Behaviour
 
     private static int OwnRate => IsTakingSteps ? SteppingRate : UnpacedRate;
 
-    // Damaged files end the table load where it stands, and leave nothing to hurry.
+    // Damaged files end the table load where it stands, and leave nothing to hurry. A store not yet made has begun no
+    // load, and is not made here: making it finds every table of its catalogue, work that the first frames need not do.
     private static bool IsLoadingTables =>
-        Table.Instance.CurCount is > 0 and < Table.TableCount && DamagedBundles.Instance.First is null;
+        Table.IsMade && Table.Instance.CurCount is > 0 and < Table.TableCount && DamagedBundles.Instance.First is null;
 
     /// <summary>
     /// The seconds that a frame counter should count this frame as: the time since the last drawn frame when this one
