@@ -22,8 +22,11 @@ public sealed partial class GridScene
         private static FPVector2 Corner(int col, int row) => new(col * CellSize, row * CellSize);
     }
 
-    /// <summary>A node's entry in a cell: its entity and kind, read by every query, and its id.</summary>
-    private readonly record struct Entry(Entity Entity, int Id, Kind Kind);
+    /// <summary>
+    /// A node's entry in a cell: its entity and kind, read by every query, its id, and its rectangle's first column and
+    /// row and whether it runs on into the next row, which tell a query whether an earlier cell has reported it.
+    /// </summary>
+    private readonly record struct Entry(Entity Entity, int Id, Kind Kind, byte Column, byte Row, bool RunsOn);
 
     private enum Kind : byte
     {

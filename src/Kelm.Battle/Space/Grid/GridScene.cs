@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kelm.Battle;
 
 /// <summary>
@@ -18,6 +20,12 @@ public sealed partial class GridScene
     private Entry[][] mEntries = [];
     private int[] mNodeCounts = [];
 
+    // Which cells hold a node: each column's rows as a run of bits, so that a query passes over the empty cells of a
+    // column, most of a large box, without reading them.
+    private ulong[] mOccupied = [];
+    private int mRowWords;
+    private int mRows;
+
     /// <summary>The attached nodes, and the last query that reported each, by the node's id.</summary>
     private Node?[] mNodes = [];
     private int[] mInvokeIndices = [];
@@ -31,9 +39,12 @@ public sealed partial class GridScene
         (mNodes, mInvokeIndices, mNextId, mInvokeIndexCounter) = ([], [], 0, 0);
         mFreeIds.Clear();
         mCol = sceneWidth / CellSize + 1;
-        mGrids = new Grid[mCol * (sceneHeight / CellSize + 1)];
+        mRows = sceneHeight / CellSize + 1;
+        mRowWords = (mRows + 63) / 64;
+        mGrids = new Grid[mCol * mRows];
         mEntries = new Entry[mGrids.Length][];
         mNodeCounts = new int[mGrids.Length];
+        mOccupied = new ulong[mCol * mRowWords];
         for (var i = 0; i < mGrids.Length; i++)
         {
             mGrids[i] = new Grid(i, i % mCol, i / mCol);
@@ -46,6 +57,7 @@ public sealed partial class GridScene
         mGrids = [];
         mEntries = [];
         mNodeCounts = [];
+        mOccupied = [];
         (mNodes, mInvokeIndices) = ([], []);
         mFreeIds.Clear();
         mNextId = 0;
@@ -110,31 +122,75 @@ public sealed partial class GridScene
     /// Each entity of the kind asked for under the group's bounding box, once, in the order in which the whole query
     /// would report them. The list is shared: it lasts until the next query.
     /// </summary>
-    public List<Entity> GetAllGridsEntity(ShapeGroup group, GridNodes kinds)
+    public List<Entity> GetAllGridsEntity(ShapeGroup group, GridNodes kinds) =>
+        GetAllGridsEntity(ShapeUtil.GetGridCoord(group), kinds, byStamps: false);
+
+    /// <summary>
+    /// The rectangle's entities of the kinds asked for, each once, at the first of its cells that the walk reaches.
+    /// Most entries of a cell belong to nodes that lie over several cells, and most of those were reported from an
+    /// earlier one: where neither the walk nor the node's rectangle runs on into the next row, a node's first cell in
+    /// the walk is its first column and row inside the rectangle, which its entry tells without a look at the node's
+    /// stamp. <paramref name="byStamps"/> asks the stamps for every node, as a walk that runs on does.
+    /// </summary>
+    internal List<Entity> GetAllGridsEntity(GridCoord coord, GridNodes kinds, bool byStamps)
     {
-        var coord = ShapeUtil.GetGridCoord(group);
         UpdateDirtyNodes();
         mTempGridEntities.Clear();
         mInvokeIndexCounter++;
-
-        // The cells in the order of the walk, read straight from the counts: most of a large box is empty.
-        for (var column = 0; column <= coord.width; column++)
+        byStamps |= RunsOn(coord);
+        var skipped = kinds switch
         {
-            for (var row = 0; row <= coord.height; row++)
-            {
-                var index = (coord.y + row) * mCol + coord.x + column;
-                if (index >= mNodeCounts.Length)
-                {
-                    break;
-                }
+            GridNodes.Bodies => Kind.Grass,
+            GridNodes.Grass => Kind.Body,
+            _ => Kind.None,
+        };
 
-                if (mNodeCounts[index] > 0)
+        if (byStamps)
+        {
+            // The cells in the order of the walk, read straight from the counts.
+            for (var column = 0; column <= coord.width; column++)
+            {
+                for (var row = 0; row <= coord.height; row++)
                 {
-                    AddEntities(index, kinds);
+                    var index = (coord.y + row) * mCol + coord.x + column;
+                    if (index >= mNodeCounts.Length)
+                    {
+                        break;
+                    }
+
+                    if (mNodeCounts[index] > 0)
+                    {
+                        AddEntities(index, skipped);
+                    }
+                }
+            }
+            return mTempGridEntities;
+        }
+
+        // Column by column, each column's occupied cells from the bottom row up: the walk's order, less its empty cells.
+        var (firstRow, lastRow) = ((int)coord.y, Math.Min(coord.y + coord.height, mRows - 1));
+        for (var x = coord.x; x <= coord.x + coord.width; x++)
+        {
+            var column = x == coord.x ? -1 : x;
+            for (var word = firstRow >> 6; word <= lastRow >> 6; word++)
+            {
+                var bits = mOccupied[x * mRowWords + word] & RowMask(word, firstRow, lastRow);
+                for (; bits != 0; bits &= bits - 1)
+                {
+                    var row = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                    AddFirstEntities(row * mCol + x, skipped, column, row == firstRow ? -1 : row);
                 }
             }
         }
         return mTempGridEntities;
+    }
+
+    /// <summary>The bits of a column's word that stand for the rows from the first to the last.</summary>
+    private static ulong RowMask(int word, int firstRow, int lastRow)
+    {
+        var low = Math.Max(firstRow - (word << 6), 0);
+        var high = Math.Min(lastRow - (word << 6), 63);
+        return (ulong.MaxValue << low) & (ulong.MaxValue >> (63 - high));
     }
 
     /// <summary>Each entity in the cells, once. The list is shared: it lasts until the next query.</summary>
@@ -145,7 +201,7 @@ public sealed partial class GridScene
         mInvokeIndexCounter++;
         foreach (var grid in grids)
         {
-            AddEntities(grid.Index, GridNodes.All);
+            AddEntities(grid.Index, Kind.None);
         }
 
         return mTempGridEntities;
@@ -159,26 +215,52 @@ public sealed partial class GridScene
             )
         );
 
-    private void AddEntities(int cell, GridNodes kinds)
+    private void AddEntities(int cell, Kind skipped)
     {
-        var skipped = kinds switch
+        foreach (ref readonly var entry in mEntries[cell].AsSpan(0, mNodeCounts[cell]))
         {
-            GridNodes.Bodies => Kind.Grass,
-            GridNodes.Grass => Kind.Body,
-            _ => Kind.None,
-        };
-        var entries = mEntries[cell].AsSpan(0, mNodeCounts[cell]);
-        foreach (ref readonly var entry in entries)
+            if (entry.Kind != skipped)
+            {
+                AddOnce(in entry);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds the entries that begin their node's share of the walk in this cell: at the walk's first column (-1) or the
+    /// node's own, and at its first row (-1) or the node's own. A node that runs on into the next row asks its stamp.
+    /// </summary>
+    private void AddFirstEntities(int cell, Kind skipped, int column, int row)
+    {
+        foreach (ref readonly var entry in mEntries[cell].AsSpan(0, mNodeCounts[cell]))
         {
-            if (entry.Kind == skipped || mInvokeIndices[entry.Id] == mInvokeIndexCounter)
+            if (entry.Kind == skipped)
             {
                 continue;
             }
 
+            if (entry.RunsOn)
+            {
+                AddOnce(in entry);
+            }
+            else if ((column < 0 || entry.Column == column) && (row < 0 || entry.Row == row))
+            {
+                mTempGridEntities.Add(entry.Entity);
+            }
+        }
+    }
+
+    private void AddOnce(in Entry entry)
+    {
+        if (mInvokeIndices[entry.Id] != mInvokeIndexCounter)
+        {
             mInvokeIndices[entry.Id] = mInvokeIndexCounter;
             mTempGridEntities.Add(entry.Entity);
         }
     }
+
+    /// <summary>Whether the rectangle reaches past the last column, where its cells run on into the next row.</summary>
+    private bool RunsOn(GridCoord coord) => coord.x + coord.width >= mCol;
 
     private int TakeId(Node node)
     {
@@ -206,7 +288,14 @@ public sealed partial class GridScene
 
     private void AddNode(GridCoord coord, Node node)
     {
-        var entry = new Entry(node.Entity, node.Id, node.IsGrass ? Kind.Grass : Kind.Body);
+        var entry = new Entry(
+            node.Entity,
+            node.Id,
+            node.IsGrass ? Kind.Grass : Kind.Body,
+            coord.x,
+            coord.y,
+            RunsOn(coord)
+        );
         for (var cells = new Cells(this, coord); cells.MoveNext(); )
         {
             ref var entries = ref mEntries[cells.Index];
@@ -216,6 +305,7 @@ public sealed partial class GridScene
                 Array.Resize(ref entries, Math.Max(4, count * 2));
             }
             entries[count++] = entry;
+            mOccupied[OccupiedWord(cells.Index)] |= OccupiedBit(cells.Index);
         }
     }
 
@@ -235,10 +325,18 @@ public sealed partial class GridScene
 
                 Array.Copy(entries, i + 1, entries, i, --count - i);
                 entries[count] = default;
+                if (count == 0)
+                {
+                    mOccupied[OccupiedWord(cells.Index)] &= ~OccupiedBit(cells.Index);
+                }
                 break;
             }
         }
     }
+
+    private int OccupiedWord(int cell) => cell % mCol * mRowWords + (cell / mCol >> 6);
+
+    private ulong OccupiedBit(int cell) => 1UL << (cell / mCol & 63);
 
     private void RemoveDirtyNode(Node node)
     {

@@ -1,0 +1,89 @@
+namespace Kelm.Battle.Tests;
+
+/// <summary>
+/// The grid's query passes over empty cells and tells a node's repeats from its entry alone; every query over the arena
+/// must report what the walk that reads every cell and looks up every node's stamp reports, in the same order.
+/// </summary>
+public sealed class GridQueryTests : IDisposable
+{
+    private readonly Arena mArena = new();
+    private readonly HeadlessBattle mBattle;
+
+    public GridQueryTests() => mBattle = mArena.Start();
+
+    public void Dispose() => mBattle.Dispose();
+
+    public static TheoryData<string> Arrangements() =>
+        ["as they start", "over several cells", "on cells' edges", "past the last column", "moved, removed and added"];
+
+    [Theory]
+    [MemberData(nameof(Arrangements))]
+    public void A_query_reports_what_the_walk_over_every_stamp_reports(string arrangement)
+    {
+        Arrange(arrangement);
+        var grid = GameWorld.Instance.Map.GridScene;
+        var (reports, repeats) = (0, 0);
+
+        foreach (var kinds in new[] { GridNodes.All, GridNodes.Bodies, GridNodes.Grass })
+        {
+            foreach (var radius in new[] { 40, 100, 300, 1100, 4000 })
+            {
+                for (var x = -2; x <= 74; x++)
+                {
+                    for (var z = -2; z <= 44; z++)
+                    {
+                        var group = ShapeUtil.CreateShapeGroupOnlyCircle(radius, new(x, z));
+                        var coord = ShapeUtil.GetGridCoord(group);
+                        var found = grid.GetAllGridsEntity(group, kinds).ToList();
+                        var walked = grid.GetAllGridsEntity(coord, kinds, byStamps: true).ToList();
+
+                        Assert.True(walked.SequenceEqual(found), $"{arrangement}: {kinds} at ({x}, {z}) r {radius}");
+                        reports += found.Count;
+                        repeats += found.Count - found.Distinct().Count();
+                    }
+                }
+            }
+        }
+
+        Assert.True(reports > 0);
+        Assert.Equal(0, repeats);
+    }
+
+    private void Arrange(string arrangement)
+    {
+        var heroes = GameWorld.Instance.EntityMgr.GetHeros();
+        switch (arrangement)
+        {
+            case "over several cells":
+                Place(heroes, (9, 9, 4), (11, 9, 3), (30, 20, 6), (31, 21, 2), (50, 30, 5), (8, 30, 3));
+                break;
+            case "on cells' edges":
+                Place(heroes, (10, 10, 1), (12, 10, 1), (11, 11, 1), (0, 0, 1), (2, 2, 2), (40, 38, 1));
+                break;
+            case "past the last column":
+                Place(heroes, (70, 10, 4), (69, 11, 6), (68, 30, 3), (1, 12, 2), (72, 0, 1), (66, 39, 5));
+                break;
+            case "moved, removed and added":
+                Place(heroes, (20, 20, 3), (21, 20, 3), (22, 21, 3), (20, 22, 1), (70, 20, 4), (5, 5, 1));
+                var hitBox = mArena.Rows.OfType<ShapeProp>().First().ShapeId;
+                heroes[0].transform.SetPosition(new(26, 0, 24));
+                heroes[2].entityCollision.Release();
+                heroes[4].entityCollision.Release();
+                heroes[4].entityCollision.Init(hitBox);
+                heroes[0].transform.SetPosition(new(24, 0, 20));
+                heroes[2].transform.SetPosition(new(20, 0, 21));
+                heroes[1].transform.SetScale(6);
+                heroes[1].transform.SetPosition(new(22, 0, 19));
+                break;
+        }
+    }
+
+    private static void Place(List<Entity> heroes, params (int X, int Z, int Scale)[] places)
+    {
+        foreach (var (hero, (x, z, scale)) in heroes.Zip(places))
+        {
+            hero.transform.SetScale(scale);
+            hero.transform.SetPosition(new(x, 0, z));
+        }
+    }
+}
