@@ -11,8 +11,8 @@ internal static class Program
 {
     private static readonly TimeSpan WatchInterval = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>In the data folder, what the server's last start compiled as it ran.</summary>
-    private const string CompiledAheadList = "start.jit";
+    /// <summary>In the data folder, what the server's last start compiled as it ran, until its first sign-in.</summary>
+    internal const string CompiledAheadList = "start.jit";
 
     private static int Main(string[] args)
     {
@@ -207,6 +207,8 @@ internal static class Program
             if (Directory.Exists(folder))
             {
                 CompiledAhead.Start(folder, CompiledAheadList);
+                // A game's start ends with its sign-in: the battles and their replays after it are not the next start's.
+                options = options with { FirstSignIn = CompiledAhead.End };
             }
 
             // The descriptions of the messages, which every envelope is read and written by, are built beside the start

@@ -144,7 +144,12 @@ public sealed class Server : IDisposable
         ];
 
         var gateway = mGateway = new Gateway(context, gameEndpoint.Port, options.OwnAccount);
-        var game = mGame = new GameServer(context, new SignIn(context, gateway, rewards, mFeatures), mFeatures);
+        var game = mGame = new GameServer(
+            context,
+            new SignIn(context, gateway, rewards, mFeatures),
+            mFeatures,
+            options.FirstSignIn
+        );
         gatewayEndpoint.Received += gateway.OnReceived;
         gatewayEndpoint.GivingWay += Gateway.OnGivingWay;
         gameEndpoint.Received += game.OnReceived;

@@ -39,4 +39,10 @@ public sealed record ServerOptions
     /// account when it first signs in.
     /// </summary>
     public Func<(string Account, string Key)?>? OwnAccount { get; init; }
+
+    /// <summary>
+    /// Called once, on the sessions' thread, when a player has first signed in: by then the server has served all that
+    /// a game's start asks of it, and what it does later is for the players.
+    /// </summary>
+    public Action? FirstSignIn { get; init; }
 }

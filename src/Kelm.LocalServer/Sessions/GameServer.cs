@@ -8,10 +8,15 @@ internal sealed class GameServer
     private readonly ServerContext mContext;
     private readonly SignIn mSignIn;
 
-    public GameServer(ServerContext context, SignIn signIn, IEnumerable<IFeature> features)
+    // Until a player has first signed in.
+    private Action? mFirstSignIn;
+
+    /// <param name="firstSignIn">Called after the answer that first signs a player in.</param>
+    public GameServer(ServerContext context, SignIn signIn, IEnumerable<IFeature> features, Action? firstSignIn = null)
     {
         mContext = context;
         mSignIn = signIn;
+        mFirstSignIn = firstSignIn;
         foreach (var feature in features)
         {
             feature.Register(mRequests);
@@ -64,6 +69,12 @@ internal sealed class GameServer
         if (request is LoginReq)
         {
             mSignIn.RenewToken(session);
+        }
+
+        if (session.Player is not null && mFirstSignIn is { } signedIn)
+        {
+            mFirstSignIn = null;
+            signedIn();
         }
 
         // Only a player keeps its place while the server is full, until it keeps still and takes part in nothing that
