@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kelm.LocalServer;
 
 /// <summary>
@@ -61,8 +63,17 @@ public static class OwnerLock
     }
 
     /// <summary>Whether a process of the owner's holds the lock: one that others could open says nothing.</summary>
+    /// <remarks>
+    /// A game asks this of its server's lock several times a second while it runs: on Linux the system is asked, as it
+    /// is when the file is opened, without the failed open's exception.
+    /// </remarks>
     public static bool IsHeld(string path)
     {
+        if (OperatingSystem.IsLinux())
+        {
+            return IsLocked(path) && !OwnerOnly.IsOpenToOthers(path);
+        }
+
         try
         {
             using var _ = File.Open(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
@@ -77,6 +88,46 @@ public static class OwnerLock
             return false;
         }
     }
+
+    /// <summary>
+    /// Whether another open of the file holds a lock on it that a shared one cannot be taken beside: the lock that the
+    /// runtime takes for a file opened to be shared with nobody, and the one that it asks for to open it shared.
+    /// </summary>
+    private static bool IsLocked(string path)
+    {
+        // Not waiting on a file that is no plain one.
+        var file = Open(path, ReadOnly | NonBlocking | CloseOnExec);
+        if (file < 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            return Lock(file, SharedLock | NoWait) != 0 && Marshal.GetLastPInvokeError() == WouldBlock;
+        }
+        finally
+        {
+            // Lets go of the shared lock, if it was taken.
+            Close(file);
+        }
+    }
+
+    private const int ReadOnly = 0;
+    private const int NonBlocking = 0x800;
+    private const int CloseOnExec = 0x80000;
+    private const int SharedLock = 1;
+    private const int NoWait = 4;
+    private const int WouldBlock = 11;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Lock(int file, int operation);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int file);
 
     /// <summary>
     /// Takes others' rights away from the files beside a lock that is now held: an earlier run's keep the rights they
