@@ -10,7 +10,8 @@ namespace Kelm.Battle;
 /// </summary>
 /// <remarks>
 /// The number is FNV-1a over the encodings of the events' bodies, one after another. A body is encoded here without
-/// looking through every kind it could hold, and a move or a turn, most of a frame's events, straight into the hash;
+/// looking through every kind it could hold, and the commonest kinds (moves and turns, most of a frame's events, then
+/// statuses, the frame's number and hash, states, health, damage, experience and removals) straight into the hash;
 /// the bytes are those of the body's own encoding, for bodies that the simulation raised (they hold no unknown fields).
 /// </remarks>
 public sealed class EventDigest
@@ -21,6 +22,11 @@ public sealed class EventDigest
 
     // The tag of the body's field, its length and a move's five fields, with a negative id at its longest.
     private const int LongestMotion = 2 + 1 + (1 + 10) + 3 * (1 + 4) + (1 + 1);
+
+    // The most whole-number fields of a body written straight into the hash (damage's), each at its longest, so that
+    // the length always fits in one byte.
+    private const int MostScalars = 7;
+    private const int LongestScalars = 2 + 1 + MostScalars * (1 + 10);
 
     /// <summary>Each body's payload by its field's number, where the payload is a message.</summary>
     private static readonly Func<BGBody, IMessage>?[] sPayloads = PayloadsByNumber();
@@ -63,6 +69,46 @@ public sealed class EventDigest
                 var turn = body.EntityRotChange;
                 AddMotion(sRotationTag, turn.Eid, turn.X, turn.Y, turn.Z, turn.Immediate);
                 break;
+            case BGBody.BgBodyOneofCase.AddStatus:
+                AddScalars(body.BgBodyCase, [body.AddStatus.Eid, body.AddStatus.StatusType]);
+                break;
+            case BGBody.BgBodyOneofCase.RemoveStatus:
+                AddScalars(body.BgBodyCase, [body.RemoveStatus.Eid, body.RemoveStatus.StatusType]);
+                break;
+            case BGBody.BgBodyOneofCase.FrameHash:
+                AddScalars(body.BgBodyCase, [body.FrameHash.Frame, body.FrameHash.Hash]);
+                break;
+            case BGBody.BgBodyOneofCase.FrameNtf:
+                AddScalars(body.BgBodyCase, [body.FrameNtf.Frame, body.FrameNtf.FrameRate]);
+                break;
+            case BGBody.BgBodyOneofCase.CharStateChange:
+                AddScalars(body.BgBodyCase, [body.CharStateChange.Eid, body.CharStateChange.State]);
+                break;
+            case BGBody.BgBodyOneofCase.HealthChange:
+                AddScalars(body.BgBodyCase, [body.HealthChange.Eid, body.HealthChange.CurHealth]);
+                break;
+            case BGBody.BgBodyOneofCase.DamageNtf:
+                var damage = body.DamageNtf;
+                AddScalars(
+                    body.BgBodyCase,
+                    [
+                        damage.TriggerEid,
+                        damage.TargetEid,
+                        damage.Value,
+                        damage.DamageType,
+                        damage.RestraintValue,
+                        damage.IsCrite ? 1 : 0,
+                        damage.SkillEffectId,
+                    ]
+                );
+                break;
+            case BGBody.BgBodyOneofCase.HeroExpChange:
+                var experience = body.HeroExpChange;
+                AddScalars(body.BgBodyCase, [experience.Eid, experience.Level, experience.CurExp]);
+                break;
+            case BGBody.BgBodyOneofCase.DestoryEntity:
+                AddScalars(body.BgBodyCase, [body.DestoryEntity.Eid]);
+                break;
             default:
                 var number = (int)body.BgBodyCase;
                 if (number < sPayloads.Length && sPayloads[number] is { } payload)
@@ -88,7 +134,7 @@ public sealed class EventDigest
         if (eid != 0)
         {
             bytes[length++] = 1 << 3;
-            length += WriteInt32(bytes[length..], eid);
+            length += WriteVarint(bytes[length..], (ulong)(long)eid);
         }
         length += WriteFloat(bytes[length..], 2, x);
         length += WriteFloat(bytes[length..], 3, y);
@@ -97,6 +143,30 @@ public sealed class EventDigest
         {
             bytes[length++] = 5 << 3;
             bytes[length++] = 1;
+        }
+        bytes[2] = (byte)(length - 3);
+
+        TakeInBuffer();
+        mHash.Write(bytes[..length]);
+    }
+
+    /// <summary>
+    /// A body whose fields are all whole numbers or flags, numbered from 1 in the order given; an int32 comes
+    /// sign-extended, a uint32 as it is and a flag as 0 or 1, which are the values their varints carry.
+    /// </summary>
+    private void AddScalars(BGBody.BgBodyOneofCase kind, ReadOnlySpan<long> fields)
+    {
+        Span<byte> bytes = stackalloc byte[LongestScalars];
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes, TagOf((int)kind));
+        var length = 3;
+        for (var i = 0; i < fields.Length; i++)
+        {
+            // A field at its default, zero, is left out.
+            if (fields[i] != 0)
+            {
+                bytes[length++] = (byte)((i + 1) << 3);
+                length += WriteVarint(bytes[length..], (ulong)fields[i]);
+            }
         }
         bytes[2] = (byte)(length - 3);
 
@@ -116,10 +186,10 @@ public sealed class EventDigest
         return 5;
     }
 
-    /// <summary>A varint; a negative value takes all ten bytes of its 64-bit form.</summary>
-    private static int WriteInt32(Span<byte> bytes, int value)
+    /// <summary>A varint; a negative int32, sign-extended, takes all ten bytes of its 64-bit form.</summary>
+    private static int WriteVarint(Span<byte> bytes, ulong value)
     {
-        var rest = (ulong)(long)value;
+        var rest = value;
         var length = 0;
         while (rest >= 0x80)
         {

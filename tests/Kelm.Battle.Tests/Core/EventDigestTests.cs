@@ -42,15 +42,19 @@ public sealed class EventDigestTests
                     },
                 }
             );
+            bodies.AddRange(Scalars(i));
             // Other kinds between the moves, so that what is buffered and what is hashed at once keep their order.
             bodies.Add(
                 new()
                 {
-                    FrameHash = new() { Frame = eid, Hash = (uint)eid },
+                    ShieldChange = new() { Eid = eid, Shield = sOddIds[(i + 1) % 8] },
                 }
             );
         }
+        // Each kind with every field at its default, so an empty payload.
         bodies.Add(new() { EntityPosChange = new() });
+        bodies.Add(new() { EntityRotChange = new() });
+        bodies.AddRange(Scalars(0).Select(Emptied));
         bodies.Add(new() { BgStartCmd = 0 });
         bodies.Add(new() { BgEndCmd = -3 });
         bodies.Add(new());
@@ -95,6 +99,70 @@ public sealed class EventDigestTests
             Assert.Equal((expected ^ FPMathUtils.Random.StateDigest) * FnvPrime, digest.Value);
         }
         Assert.Equal(digest.Value, readOnce.Value);
+    }
+
+    /// <summary>A body of each kind of whole-number fields, its fields odd ids each from its own place in the list.</summary>
+    private static IEnumerable<BGBody> Scalars(int i)
+    {
+        int Odd(int field) => sOddIds[(i + field) % sOddIds.Length];
+        yield return new()
+        {
+            AddStatus = new() { Eid = Odd(0), StatusType = Odd(1) },
+        };
+        yield return new()
+        {
+            RemoveStatus = new() { Eid = Odd(1), StatusType = Odd(2) },
+        };
+        yield return new()
+        {
+            FrameHash = new() { Frame = Odd(0), Hash = (uint)Odd(3) },
+        };
+        yield return new()
+        {
+            FrameNtf = new() { Frame = Odd(2), FrameRate = Odd(5) },
+        };
+        yield return new()
+        {
+            CharStateChange = new() { Eid = Odd(3), State = Odd(4) },
+        };
+        yield return new()
+        {
+            HealthChange = new() { Eid = Odd(4), CurHealth = Odd(7) },
+        };
+        yield return new()
+        {
+            DamageNtf = new()
+            {
+                TriggerEid = Odd(0),
+                TargetEid = Odd(1),
+                Value = Odd(2),
+                DamageType = Odd(3),
+                RestraintValue = Odd(4),
+                IsCrite = i % 2 == 1,
+                SkillEffectId = Odd(6),
+            },
+        };
+        yield return new()
+        {
+            HeroExpChange = new()
+            {
+                Eid = Odd(5),
+                Level = Odd(6),
+                CurExp = Odd(7),
+            },
+        };
+        yield return new() { DestoryEntity = new() { Eid = Odd(6) } };
+    }
+
+    /// <summary>The same kind of body with its payload at its defaults.</summary>
+    private static BGBody Emptied(BGBody body)
+    {
+        var payload = (IMessage)BGBody.Descriptor.FindFieldByNumber((int)body.BgBodyCase).Accessor.GetValue(body);
+        foreach (var field in payload.Descriptor.Fields.InFieldNumberOrder())
+        {
+            field.Accessor.Clear(payload);
+        }
+        return body;
     }
 
     private static ulong Fnv(ulong hash, byte[] bytes) => bytes.Aggregate(hash, (value, b) => (value ^ b) * FnvPrime);
