@@ -1,7 +1,6 @@
 using Kelm.Desktop;
 using Kelm.Engine.Raylib;
 
-NativeHeap.KeepOneHeapFromTheStart();
 NativeHeap.ReturnFreedMemory();
 
 return DesktopOptions.CreateCommand(DesktopGame.Run).Parse(args).Invoke();

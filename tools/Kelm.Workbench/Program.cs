@@ -2,7 +2,6 @@ using System.CommandLine;
 using Kelm.Engine.Raylib;
 using Kelm.Workbench;
 
-NativeHeap.KeepOneHeapFromTheStart();
 NativeHeap.ReturnFreedMemory();
 
 var commands = new RootCommand("Tools for Kelm's developers.")

@@ -15,9 +15,6 @@ public static unsafe class NativeHeap
     private const string Library = "libc.so.6";
     private const string SetOption = "mallopt";
     private const string Trim = "malloc_trim";
-    private const string Execute = "execve";
-    private const string Tunables = "GLIBC_TUNABLES";
-    private const string OneHeapTunable = "glibc.malloc.arena_max=1";
     private const int MmapThresholdOption = -3;
     private const int ArenaMaxOption = -8;
 
@@ -56,70 +53,6 @@ public static unsafe class NativeHeap
         {
             mTrim = (delegate* unmanaged[Cdecl]<nuint, int>)trim;
         }
-    }
-
-    /// <summary>
-    /// Starts the program again in its own place, once, with the C library told as it loads to keep one heap, where
-    /// <see cref="ReturnFreedMemory"/> comes too late for the runtime's six threads that start before any of the
-    /// program's code: each of them has a heap of its own by then, and every later thread, the renderer's among them,
-    /// takes these heaps in turn, each keeping the free blocks of its own threads (some 8 MB in the lobby). Nothing is
-    /// done where the setting is there already or the process's own arguments cannot be read.
-    /// </summary>
-    public static void KeepOneHeapFromTheStart()
-    {
-        var tunables = Environment.GetEnvironmentVariable(Tunables);
-        if (
-            !OperatingSystem.IsLinux()
-            || tunables?.Split(':').Contains(OneHeapTunable) == true
-            || !NativeLibrary.TryLoad(Library, out var library)
-            || !NativeLibrary.TryGetExport(library, Execute, out var export)
-        )
-        {
-            return;
-        }
-        string[] arguments;
-        string[] environment;
-        try
-        {
-            arguments = Strings(File.ReadAllBytes("/proc/self/cmdline"));
-            environment = Strings(File.ReadAllBytes("/proc/self/environ"));
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return;
-        }
-        if (arguments.Length == 0)
-        {
-            return;
-        }
-        var setting = $"{Tunables}={(tunables is null or "" ? "" : tunables + ":")}{OneHeapTunable}";
-        string[] changed =
-        [
-            .. environment.Where(entry => !entry.StartsWith(Tunables + "=", StringComparison.Ordinal)),
-            setting,
-        ];
-        var execute = (delegate* unmanaged[Cdecl]<byte*, byte**, byte**, int>)export;
-        var program = Marshal.StringToCoTaskMemUTF8("/proc/self/exe");
-        var argv = Terminated(arguments);
-        var envp = Terminated(changed);
-        // It returns only where the kernel refused, and the program then goes on as it is.
-        execute((byte*)program, (byte**)argv, (byte**)envp);
-    }
-
-    /// <summary>The strings of a list each ended by a null, as the kernel gives them, empty ones too.</summary>
-    private static string[] Strings(byte[] terminated) =>
-        terminated.Length == 0 ? [] : System.Text.Encoding.UTF8.GetString(terminated.AsSpan(..^1)).Split('\0');
-
-    /// <summary>A C array of C strings, ending in a null; left to the process, which either replaces itself or keeps it.</summary>
-    private static nint Terminated(string[] strings)
-    {
-        var array = (nint*)NativeMemory.Alloc((nuint)(strings.Length + 1), (nuint)sizeof(nint));
-        for (var i = 0; i < strings.Length; i++)
-        {
-            array[i] = Marshal.StringToCoTaskMemUTF8(strings[i]);
-        }
-        array[strings.Length] = 0;
-        return (nint)array;
     }
 
     /// <summary>
