@@ -70,6 +70,9 @@ public abstract partial class FullDiskTests
                 server.Kill();
                 using var rig = Rig.Of(server, server.Start());
                 Assert.All(players, name => Assert.Equal(RetOk, rig.Login(name).Result));
+                // The server writes its compile-ahead list anew at its first sign-in, a block shorter or longer than the
+                // one before: the disk is filled again, so that it is full when a newcomer asks.
+                Fill();
                 Assert.Equal(RetAccountNotSaved, rig.AskGateway("Dee").Result);
                 // The folder names it, for the games that find it there.
                 Assert.Equal(
