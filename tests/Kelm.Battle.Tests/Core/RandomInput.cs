@@ -1,7 +1,7 @@
 namespace Kelm.Battle.Tests;
 
 /// <summary>Reproducible input from careless players, and from hostile ones.</summary>
-internal sealed class RandomInput(int seed)
+internal sealed class RandomInput
 {
     private static readonly long[] sExtremes =
     [
@@ -17,7 +17,14 @@ internal sealed class RandomInput(int seed)
         long.MinValue,
     ];
 
-    private readonly Random mRandom = new(seed);
+    private readonly Random mRandom;
+
+    public RandomInput(int seed)
+    {
+        // The directions are normalised through the lookup tables, which a test may ask for before any battle loads them.
+        FPMathUtils.LoadTables();
+        mRandom = new Random(seed);
+    }
 
     public static List<BattleFrameNtf> Frames(int seed, int count, int seats, bool malformed = false)
     {
