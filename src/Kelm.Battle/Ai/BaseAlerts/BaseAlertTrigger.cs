@@ -13,6 +13,11 @@ public sealed class BaseAlertTrigger : EntityComponent
     private int mHighWarningInterval;
     private int mSqrMaxDistanceToHero;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<Entity, Entity?>? mOnDead;
+    private Action? mWithdraw;
+
     /// <summary>On from the soldier's birth until its first high check.</summary>
     public bool LowWarningState { get; private set; }
     public bool HighWarningState { get; private set; }
@@ -26,9 +31,9 @@ public sealed class BaseAlertTrigger : EntityComponent
         mHighWarningInterval = Table.Instance.GetGlobalInt(GlobalType.HighBaseAlertCountDown);
         var maxDistance = Table.Instance.GetGlobalInt(GlobalType.HighBaseAlertHeroMaxDis);
         mSqrMaxDistanceToHero = maxDistance * maxDistance;
-        entity.RegisterTick(Tick);
-        entity.charState.OnDead.Add(OnDead);
-        entity.charState.OnAttackBase.Add(Withdraw);
+        entity.RegisterTick(mTick ??= Tick);
+        entity.charState.OnDead.Add(mOnDead ??= OnDead);
+        entity.charState.OnAttackBase.Add(mWithdraw ??= Withdraw);
     }
 
     /// <summary>The soldier starts to watch its position once the point it walks to lies in the alert area.</summary>

@@ -14,6 +14,16 @@ public abstract partial class NpcAi : EntityComponent
     private ObjHandle mTauntTarget;
     private AiEvent? mAiEvent;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<Entity, Entity?>? mOnDead;
+    private Action<ObjHandle>? mOnAddTauntTarget;
+    private Action? mOnClearTauntTarget;
+    private Action<ObjHandle, bool, CharStatusType>? mOnStatusChange;
+    private Action<int>? mOnEventCastSkill;
+    private Action<int>? mOnEventChangeSkillList;
+    private Action<ObjHandle, int>? mOnHealthChange;
+
     protected abstract IAgent Agent { get; }
     protected MonsterAiProp Settings { get; private set; } = sNoSettings;
     protected ObjHandle TargetHandle { get; private set; }
@@ -44,8 +54,8 @@ public abstract partial class NpcAi : EntityComponent
     /// <summary>Starts the tick and reads the row; without one the NPC stays without decisions.</summary>
     protected bool Start(int id)
     {
-        entity.RegisterTick(Tick);
-        entity.charState.OnDead.Add(OnDead);
+        entity.RegisterTick(mTick ??= Tick);
+        entity.charState.OnDead.Add(mOnDead ??= OnDead);
         if (Table.Instance.GetMonsterAiProp(id) is not { } settings)
         {
             SLogger.ErrorFormat("AiProp is null. id:{0}", id);
@@ -59,9 +69,9 @@ public abstract partial class NpcAi : EntityComponent
 
     protected void HeedTauntAndStopBattle()
     {
-        entity.charTaunt.OnSetTarget.Add(OnAddTauntTarget);
-        entity.charTaunt.OnClearTarget.Add(OnClearTauntTarget);
-        entity.charStatus.OnStatusChange.Add(OnStatusChange);
+        entity.charTaunt.OnSetTarget.Add(mOnAddTauntTarget ??= OnAddTauntTarget);
+        entity.charTaunt.OnClearTarget.Add(mOnClearTauntTarget ??= OnClearTauntTarget);
+        entity.charStatus.OnStatusChange.Add(mOnStatusChange ??= OnStatusChange);
     }
 
     protected void StartAiEvents()
@@ -78,9 +88,9 @@ public abstract partial class NpcAi : EntityComponent
             return;
         }
         mAiEvent = events;
-        events.OnCastSkill.Add(OnEventCastSkill);
-        events.OnChangeSkillList.Add(OnEventChangeSkillList);
-        entity.charData.OnHealthChange.Add(OnHealthChange);
+        events.OnCastSkill.Add(mOnEventCastSkill ??= OnEventCastSkill);
+        events.OnChangeSkillList.Add(mOnEventChangeSkillList ??= OnEventChangeSkillList);
+        entity.charData.OnHealthChange.Add(mOnHealthChange ??= OnHealthChange);
     }
 
     protected virtual void Tick()

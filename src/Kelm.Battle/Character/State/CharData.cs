@@ -6,6 +6,9 @@ public sealed partial class CharData : EntityComponent
     private int mHealth;
     private int mCtrlStatusEffectCount;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action<ObjHandle, int>? mOnMaxHealthChange;
+
     public int Health => PropertyCalc.Clamp(mHealth, 0, MaxHealth);
     public int HealthPercent => GetPercentValue(mHealth);
     public bool IsHealthFull => Health == MaxHealth;
@@ -38,7 +41,7 @@ public sealed partial class CharData : EntityComponent
     public void Init()
     {
         Level = 1;
-        entity.charProperty.OnHealthChange.Add(OnMaxHealthChange);
+        entity.charProperty.OnHealthChange.Add(mOnMaxHealthChange ??= OnMaxHealthChange);
     }
 
     /// <summary>An amount of health as a whole percentage of the maximum, rounded down.</summary>

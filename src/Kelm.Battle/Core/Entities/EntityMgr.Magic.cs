@@ -44,10 +44,15 @@ public sealed partial class EntityMgr
         FPVector3 rotation,
         FPVector3 targetPos,
         CastSkillEffectParam? castParam
-    ) =>
-        Launch(prop, trigger, position, rotation, ctrl =>
-            ctrl.InitFixPositionSplineTrack(prop, trigger, track, targetPos, castParam)
-        );
+    )
+    {
+        if (Launch(position, rotation) is not { } projectile)
+        {
+            return default;
+        }
+        projectile.flyMagicCtrl.InitFixPositionSplineTrack(prop, trigger, track, targetPos, castParam);
+        return Announce(projectile, prop, trigger, position, rotation);
+    }
 
     public ObjHandle CreateFixDirectionSplineTrackFlyMagic(
         FlyMagicProp prop,
@@ -56,10 +61,15 @@ public sealed partial class EntityMgr
         FPVector3 position,
         FPVector3 rotation,
         CastSkillEffectParam? castParam
-    ) =>
-        Launch(prop, trigger, position, rotation, ctrl =>
-            ctrl.InitFixDirectionSplineTrack(prop, trigger, track, rotation, castParam)
-        );
+    )
+    {
+        if (Launch(position, rotation) is not { } projectile)
+        {
+            return default;
+        }
+        projectile.flyMagicCtrl.InitFixDirectionSplineTrack(prop, trigger, track, rotation, castParam);
+        return Announce(projectile, prop, trigger, position, rotation);
+    }
 
     public ObjHandle CreateFixPositionLineTrackFlyMagic(
         FlyMagicProp prop,
@@ -68,10 +78,16 @@ public sealed partial class EntityMgr
         FPVector3 position,
         FPVector3 targetPos,
         CastSkillEffectParam? castParam
-    ) =>
-        Launch(prop, trigger, position, (targetPos - position).Normalized, ctrl =>
-            ctrl.InitFixPositionLineTrack(prop, trigger, track, targetPos, castParam)
-        );
+    )
+    {
+        var rotation = (targetPos - position).Normalized;
+        if (Launch(position, rotation) is not { } projectile)
+        {
+            return default;
+        }
+        projectile.flyMagicCtrl.InitFixPositionLineTrack(prop, trigger, track, targetPos, castParam);
+        return Announce(projectile, prop, trigger, position, rotation);
+    }
 
     public ObjHandle CreateFixDirectionLineTrackFlyMagic(
         FlyMagicProp prop,
@@ -80,10 +96,15 @@ public sealed partial class EntityMgr
         FPVector3 position,
         FPVector3 rotation,
         CastSkillEffectParam? castParam
-    ) =>
-        Launch(prop, trigger, position, rotation, ctrl =>
-            ctrl.InitFixDirectionLineTrack(prop, trigger, track, rotation, castParam)
-        );
+    )
+    {
+        if (Launch(position, rotation) is not { } projectile)
+        {
+            return default;
+        }
+        projectile.flyMagicCtrl.InitFixDirectionLineTrack(prop, trigger, track, rotation, castParam);
+        return Announce(projectile, prop, trigger, position, rotation);
+    }
 
     public ObjHandle CreateTowardTargetLineTrackFlyMagic(
         FlyMagicProp prop,
@@ -94,10 +115,15 @@ public sealed partial class EntityMgr
         Entity target,
         CharMountType targetMount,
         CastSkillEffectParam? castParam
-    ) =>
-        Launch(prop, trigger, position, rotation, ctrl =>
-            ctrl.InitTowardTargetLineTrack(prop, trigger, track, target, targetMount, castParam)
-        );
+    )
+    {
+        if (Launch(position, rotation) is not { } projectile)
+        {
+            return default;
+        }
+        projectile.flyMagicCtrl.InitTowardTargetLineTrack(prop, trigger, track, target, targetMount, castParam);
+        return Announce(projectile, prop, trigger, position, rotation);
+    }
 
     public ObjHandle CreateCircieTrackFlyMagic(
         FlyMagicProp prop,
@@ -108,10 +134,15 @@ public sealed partial class EntityMgr
         FPVector3 initPos,
         FP initAngle,
         CastSkillEffectParam? castParam
-    ) =>
-        Launch(prop, trigger, position, rotation, ctrl =>
-            ctrl.InitCircieTrack(prop, trigger, track, initPos, initAngle, castParam)
-        );
+    )
+    {
+        if (Launch(position, rotation) is not { } projectile)
+        {
+            return default;
+        }
+        projectile.flyMagicCtrl.InitCircieTrack(prop, trigger, track, initPos, initAngle, castParam);
+        return Announce(projectile, prop, trigger, position, rotation);
+    }
 
     public ObjHandle CreateConnectionMagic(int connectionId, Entity trigger, CastSkillEffectParam? castParam)
     {
@@ -125,19 +156,25 @@ public sealed partial class EntityMgr
         return Announce(tether, info);
     }
 
-    private static ObjHandle Launch(
-        FlyMagicProp prop,
-        ObjHandle trigger,
-        FPVector3 position,
-        FPVector3 rotation,
-        Action<FlyMagicCtrl> setOnTrack
-    )
+    /// <summary>A projectile without its track, which its maker sets before announcing it.</summary>
+    private static Entity? Launch(FPVector3 position, FPVector3 rotation)
     {
         if (Create(GameEntityType.FlyMagic, position, rotation) is not { } projectile)
         {
-            return default;
+            return null;
         }
-        setOnTrack(projectile.AddComponent<FlyMagicCtrl>());
+        projectile.AddComponent<FlyMagicCtrl>();
+        return projectile;
+    }
+
+    private static ObjHandle Announce(
+        Entity projectile,
+        FlyMagicProp prop,
+        ObjHandle trigger,
+        FPVector3 position,
+        FPVector3 rotation
+    )
+    {
         var info = EntitySnapshots.At(projectile, position, rotation);
         info.FlyMagicInfo = new() { FlyMagicId = prop.Id, TriggerFaction = FactionOf(trigger) };
         return Announce(projectile, info);

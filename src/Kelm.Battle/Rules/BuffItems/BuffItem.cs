@@ -7,6 +7,9 @@ public sealed class BuffItem : EntityComponent
     private int mElapseFrame;
     private FP mPickupRadiusSqr;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+
     public int BuffItemId => mBuffItemProp?.Id ?? 0;
 
     public BTEvent<ObjHandle> OnPickUp { get; } = new();
@@ -21,7 +24,7 @@ public sealed class BuffItem : EntityComponent
         }
 
         mPickupRadiusSqr = CharacterQueries.SqrLength(Table.Instance.GetGlobalInt(GlobalType.BuffItemPickupRadius));
-        entity.RegisterTick(Tick);
+        entity.RegisterTick(mTick ??= Tick);
     }
 
     /// <summary>Only a hurt hero takes such an item.</summary>

@@ -8,6 +8,10 @@ public sealed class BuffItemCreator : EntityComponent
     private int mDelayRefreshFrame;
     private ObjHandle mBuffItem;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<ObjHandle>? mOnPickUp;
+
     public BuffItemPoint BuffItemPointProp { get; private set; } = NoPoint;
 
     /// <summary>Whether it is counting down to an item.</summary>
@@ -16,7 +20,7 @@ public sealed class BuffItemCreator : EntityComponent
     public void Init(BuffItemPoint point)
     {
         BuffItemPointProp = point;
-        entity.RegisterTick(Tick);
+        entity.RegisterTick(mTick ??= Tick);
     }
 
     public bool IsAvailable() => !Enable && !mBuffItem.IsValid<Entity>();
@@ -71,7 +75,7 @@ public sealed class BuffItemCreator : EntityComponent
             World.AIGameWorld.AddRecoveryItem(BuffItemPointProp.BuffItemPointGroupId, mBuffItem);
         }
 
-        item.OnPickUp.Add(OnPickUp);
+        item.OnPickUp.Add(mOnPickUp ??= OnPickUp);
         Sync.SyncBuffItemCreate(entity.Eid, itemId);
     }
 

@@ -2,6 +2,9 @@ namespace Kelm.Battle;
 
 internal sealed partial class GatherEvent
 {
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action<Entity, Entity>? mOnPickUpGatherItem;
+
     private IEnumerable<GatherItemPoint> AllPoints => mGatherItemPointGroups.SelectMany(group => group.Points);
 
     // For each side the point is drawn first and the monsters second.
@@ -34,7 +37,7 @@ internal sealed partial class GatherEvent
                 continue;
             }
 
-            item.OnPickUp.Add(OnPickUpGatherItem);
+            item.OnPickUp.Add(mOnPickUpGatherItem ??= OnPickUpGatherItem);
             var data = GetGatherData(item);
             data?.MonsterGroupProp = monsters;
             data?.ChangeState(GatherDataState.Item);

@@ -11,6 +11,9 @@ public sealed class GatherItem : EntityComponent
     private int mLastSearchFrame;
     private FP mPickupRadiusSqr;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+
     public FactionType BornFaction { get; private set; }
 
     /// <summary>The wave that brought it.</summary>
@@ -29,7 +32,7 @@ public sealed class GatherItem : EntityComponent
         mPickupRadiusSqr = CharacterQueries.SqrLength(
             Table.Instance.GetGatherEventOptionInt(GatherEventOptionType.GatherItemPickupRadius)
         );
-        entity.RegisterTick(Tick);
+        entity.RegisterTick(mTick ??= Tick);
     }
 
     public void Destory()

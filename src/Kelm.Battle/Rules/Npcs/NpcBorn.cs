@@ -8,14 +8,18 @@ public sealed class NpcBorn : EntityComponent
     private int mDelayBornFrame;
     private int mBornFrame;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mOnBorn;
+    private Action? mTick;
+
     /// <summary>True from the start of the birth animation.</summary>
     public bool IsBorn { get; private set; }
 
     public void Init(int delayBornMs)
     {
         mDelayBornFrame = delayBornMs * BattleTimer.FrameRate / 1000;
-        entity.charState.OnBorn.Add(OnBorn);
-        entity.RegisterTick(Tick);
+        entity.charState.OnBorn.Add(mOnBorn ??= OnBorn);
+        entity.RegisterTick(mTick ??= Tick);
     }
 
     public override void Reset()

@@ -7,6 +7,9 @@ public sealed class NpcData : EntityComponent
 
     private int mDropCrystalCount;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action<Entity, Entity?>? mOnDead;
+
     /// <summary>The NPC that a hero's kill of this one raises; 0 for none.</summary>
     public int BossGhostId { get; private set; }
 
@@ -16,7 +19,7 @@ public sealed class NpcData : EntityComponent
     /// <summary>How many heroes are pursuing this NPC.</summary>
     public int CurPursueLockedCount { get; private set; }
 
-    public void Init() => entity.charState.OnDead.Add(OnDead);
+    public void Init() => entity.charState.OnDead.Add(mOnDead ??= OnDead);
 
     public void SetBossGhostId(int npcId) => BossGhostId = npcId;
 

@@ -11,6 +11,9 @@ public sealed class NpcPathFinder : EntityComponent
     private int mPreviousPathIndex;
     private bool mExtraPressure;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action<Entity, Entity?>? mOnDead;
+
     /// <summary>Shared with the NPC's summons, and never changed.</summary>
     public FPVector3[] Path { get; private set; } = [];
     public int PathId { get; private set; }
@@ -32,7 +35,7 @@ public sealed class NpcPathFinder : EntityComponent
         (Path, PathId, PressureIndex, CurPathIndex) = (path, pathId, pressureIndex, startIndex);
         mPreviousPathIndex = NotReported;
         PathIndexChange(startIndex);
-        entity.charState.OnDead.Add(OnDead);
+        entity.charState.OnDead.Add(mOnDead ??= OnDead);
     }
 
     public FPVector3 GetCurPathPoint() => Path[CurPathIndex];

@@ -9,6 +9,11 @@ public sealed class BossCreator : EntityComponent
     private BossRefreshProp mBossRefreshProp = NoRow;
     private int mCurSubId;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mRefresh;
+    private Action<Entity, FactionType, BossPointState>? mOnPointStateChange;
+    private Action<Entity, Entity?>? mOnBossDead;
+
     public int BossEid { get; private set; }
 
     public EBossStateType BossStateType { get; private set; }
@@ -29,7 +34,7 @@ public sealed class BossCreator : EntityComponent
         }
 
         InitBossRefreshPoint();
-        entity.refreshItemCreator.OnRefresh.Add(Refresh);
+        entity.refreshItemCreator.OnRefresh.Add(mRefresh ??= Refresh);
         entity.refreshItemCreator.Enable = true;
     }
 
@@ -64,7 +69,7 @@ public sealed class BossCreator : EntityComponent
                 continue;
             }
 
-            point.bossRefreshPoint.OnStateChange.Add(OnPointStateChange);
+            point.bossRefreshPoint.OnStateChange.Add(mOnPointStateChange ??= OnPointStateChange);
             mRefreshPoints.Add(point);
         }
     }
@@ -103,7 +108,7 @@ public sealed class BossCreator : EntityComponent
 
     private void Announce(Entity boss)
     {
-        boss.charState.OnDead.Add(OnBossDead);
+        boss.charState.OnDead.Add(mOnBossDead ??= OnBossDead);
         BossEid = boss.Eid;
         BossStateType = EBossStateType.Alive;
         foreach (var point in mRefreshPoints)

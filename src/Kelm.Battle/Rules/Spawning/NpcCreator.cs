@@ -5,10 +5,14 @@ public sealed class NpcCreator : EntityComponent
 {
     private NpcRefreshProp? mNpcRefreshProp;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mRefresh;
+    private Action<Entity, Entity?>? mOnDead;
+
     public void Init(NpcRefreshProp row)
     {
         mNpcRefreshProp = row;
-        entity.refreshItemCreator.OnRefresh.Add(Refresh);
+        entity.refreshItemCreator.OnRefresh.Add(mRefresh ??= Refresh);
         entity.refreshItemCreator.Enable = true;
     }
 
@@ -32,7 +36,7 @@ public sealed class NpcCreator : EntityComponent
             row.FactionType,
             enableVisibleCtrl: true
         );
-        npc?.charState.OnDead.Add(OnDead);
+        npc?.charState.OnDead.Add(mOnDead ??= OnDead);
     }
 
     private void OnDead(Entity target, Entity? trigger)

@@ -9,6 +9,9 @@ public sealed class Train : EntityComponent
     private bool mIsRunToPoint;
     private int mIntervalElapse;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+
     public int BossIntensity { get; private set; }
 
     public bool IsMaxLv => Table.Instance.GetTrainLevelProp(mLevel + 1) is null;
@@ -18,7 +21,7 @@ public sealed class Train : EntityComponent
         mLevel = 1;
         RandomBossGhost();
         entity.npcPathFinder.OnReachPathEnd.Add(entity.SetInvalid);
-        entity.RegisterTick(Tick);
+        entity.RegisterTick(mTick ??= Tick);
     }
 
     public void LevelUp()

@@ -10,6 +10,11 @@ public sealed class TrainCreator : EntityComponent
     private int mTrainKillTimes;
     private int mTrainIntensity;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mRefresh;
+    private Action<Entity, Entity?>? mOnDead;
+    private Action? mOnReachPathEnd;
+
     public void Init(TrainRefreshProp prop)
     {
         mTrainRefreshProp = prop;
@@ -19,7 +24,7 @@ public sealed class TrainCreator : EntityComponent
             return;
         }
         mTrainIntensity = first.Intensity;
-        entity.refreshItemCreator.OnRefresh.Add(Refresh);
+        entity.refreshItemCreator.OnRefresh.Add(mRefresh ??= Refresh);
         entity.refreshItemCreator.Enable = true;
     }
 
@@ -56,8 +61,8 @@ public sealed class TrainCreator : EntityComponent
             return;
         }
         mTrain = train.handle;
-        train.charState.OnDead.Add(OnDead);
-        train.npcPathFinder.OnReachPathEnd.Add(OnReachPathEnd);
+        train.charState.OnDead.Add(mOnDead ??= OnDead);
+        train.npcPathFinder.OnReachPathEnd.Add(mOnReachPathEnd ??= OnReachPathEnd);
         World.AIGameWorld.TriggerBossRefresh(prop.BornFactionType, mTrain);
         Sync.SyncBossRefresh(train.Eid, (int)prop.BornFactionType);
     }

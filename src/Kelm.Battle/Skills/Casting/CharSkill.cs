@@ -12,6 +12,11 @@ public sealed partial class CharSkill : EntityComponent
     /// <summary>The skill of the last accepted cast; it stays after its action has ended.</summary>
     private Skill? mCurSkill;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<ObjHandle, int>? mOnChangeAttackSpeed;
+    private Action<Entity, Entity?>? mOnDead;
+
     /// <summary>The origin id, the executed id and the executed row.</summary>
     public BTEvent<int, int, SkillProp> OnCastSkill { get; } = new();
 
@@ -29,9 +34,9 @@ public sealed partial class CharSkill : EntityComponent
 
     public bool Init(int attackSpeed)
     {
-        entity.RegisterTick(Tick);
-        entity.charProperty.OnChangeAttackSpeed.Add(OnChangeAttackSpeed);
-        entity.charState.OnDead.Add(OnDead);
+        entity.RegisterTick(mTick ??= Tick);
+        entity.charProperty.OnChangeAttackSpeed.Add(mOnChangeAttackSpeed ??= OnChangeAttackSpeed);
+        entity.charState.OnDead.Add(mOnDead ??= OnDead);
         OnChangeAttackSpeed(entity.handle, attackSpeed);
         return true;
     }

@@ -6,11 +6,16 @@ public sealed class CharSkillPreCast : EntityComponent
     /// <summary>A request that waits for the running action to let it through; empty while its id is 0.</summary>
     private CachedSkill mCachedSkill;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<Entity, Entity?>? mOnDead;
+    private Action<int, int>? mOnReplaceSkill;
+
     public void Init()
     {
-        entity.RegisterTick(Tick);
-        entity.charState.OnDead.Add(OnDead);
-        entity.charSkill.OnReplaceSkill.Add(OnReplaceSkill);
+        entity.RegisterTick(mTick ??= Tick);
+        entity.charState.OnDead.Add(mOnDead ??= OnDead);
+        entity.charSkill.OnReplaceSkill.Add(mOnReplaceSkill ??= OnReplaceSkill);
     }
 
     /// <summary>False when refused. An accepted request that finds no target may still cast nothing.</summary>

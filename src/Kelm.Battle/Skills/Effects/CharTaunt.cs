@@ -8,6 +8,12 @@ public sealed class CharTaunt : EntityComponent
     /// <summary>For each source's entity id, the status through which it taunts.</summary>
     private readonly Dictionary<int, int> mTargetBuffDic = [];
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action<ObjHandle, bool, CharStatusType>? mOnTargetStatusChange;
+    private Action<Entity, Entity?>? mOnTargetDead;
+    private Action? mOnTargetInvadeSuccess;
+    private Action? mOnTargetInvadeBackSuccess;
+
     public BTEvent<ObjHandle> OnSetTarget { get; } = new();
     public BTEvent OnClearTarget { get; } = new();
 
@@ -90,10 +96,10 @@ public sealed class CharTaunt : EntityComponent
         {
             return;
         }
-        source.charStatus?.OnStatusChange.Add(OnTargetStatusChange);
-        source.charState?.OnDead.Add(OnTargetDead);
-        source.invade?.OnInvadeSuccess.Add(OnTargetInvadeSuccess);
-        source.invade?.OnInvadeBackSuccess.Add(OnTargetInvadeBackSuccess);
+        source.charStatus?.OnStatusChange.Add(mOnTargetStatusChange ??= OnTargetStatusChange);
+        source.charState?.OnDead.Add(mOnTargetDead ??= OnTargetDead);
+        source.invade?.OnInvadeSuccess.Add(mOnTargetInvadeSuccess ??= OnTargetInvadeSuccess);
+        source.invade?.OnInvadeBackSuccess.Add(mOnTargetInvadeBackSuccess ??= OnTargetInvadeBackSuccess);
         OnSetTarget.Invoke(handle);
     }
 
@@ -103,10 +109,10 @@ public sealed class CharTaunt : EntityComponent
     {
         if (handle.Get<Entity>() is { } source)
         {
-            source.charStatus?.OnStatusChange.Remove(OnTargetStatusChange);
-            source.charState?.OnDead.Remove(OnTargetDead);
-            source.invade?.OnInvadeSuccess.Remove(OnTargetInvadeSuccess);
-            source.invade?.OnInvadeBackSuccess.Remove(OnTargetInvadeBackSuccess);
+            source.charStatus?.OnStatusChange.Remove(mOnTargetStatusChange ??= OnTargetStatusChange);
+            source.charState?.OnDead.Remove(mOnTargetDead ??= OnTargetDead);
+            source.invade?.OnInvadeSuccess.Remove(mOnTargetInvadeSuccess ??= OnTargetInvadeSuccess);
+            source.invade?.OnInvadeBackSuccess.Remove(mOnTargetInvadeBackSuccess ??= OnTargetInvadeBackSuccess);
         }
         if (needInvokeCb)
         {

@@ -6,6 +6,12 @@ public sealed class CharConnectionCtrl : EntityComponent
     private readonly Dictionary<int, ConnectionProp> mPropDis = new(5);
     private readonly List<ObjHandle> mTethers = [];
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action<int, ObjHandle, CastSkillEffectParam>? mOnEffectEnd;
+    private Action<int, ObjHandle, CastSkillEffectParam>? mOnEffectBreak;
+    private Action<int, ObjHandle, CastSkillEffectParam>? mOnEffectCasterDead;
+    private Action<int, ObjHandle, CastSkillEffectParam>? mOnEffectTargetDead;
+
     public void Init() => Reset();
 
     public void BindMagicCtrl(int effectId, ConnectionMagicCtrl ctrl)
@@ -23,10 +29,10 @@ public sealed class CharConnectionCtrl : EntityComponent
             return;
         }
         mTethers.Add(ctrl.entity.handle);
-        ctrl.OnEffectEnd.Add(OnEffectEnd);
-        ctrl.OnEffectBreak.Add(OnEffectBreak);
-        ctrl.OnEffectCasterDead.Add(OnEffectCasterDead);
-        ctrl.OnEffectTargetDead.Add(OnEffectTargetDead);
+        ctrl.OnEffectEnd.Add(mOnEffectEnd ??= OnEffectEnd);
+        ctrl.OnEffectBreak.Add(mOnEffectBreak ??= OnEffectBreak);
+        ctrl.OnEffectCasterDead.Add(mOnEffectCasterDead ??= OnEffectCasterDead);
+        ctrl.OnEffectTargetDead.Add(mOnEffectTargetDead ??= OnEffectTargetDead);
     }
 
     public bool IsTrigger(ObjHandle triggerHandle) => entity.handle == triggerHandle;
@@ -38,10 +44,10 @@ public sealed class CharConnectionCtrl : EntityComponent
         {
             if (tether.Get<Entity>()?.connectionMagicCtrl is { } ctrl)
             {
-                ctrl.OnEffectEnd.Remove(OnEffectEnd);
-                ctrl.OnEffectBreak.Remove(OnEffectBreak);
-                ctrl.OnEffectCasterDead.Remove(OnEffectCasterDead);
-                ctrl.OnEffectTargetDead.Remove(OnEffectTargetDead);
+                ctrl.OnEffectEnd.Remove(mOnEffectEnd ??= OnEffectEnd);
+                ctrl.OnEffectBreak.Remove(mOnEffectBreak ??= OnEffectBreak);
+                ctrl.OnEffectCasterDead.Remove(mOnEffectCasterDead ??= OnEffectCasterDead);
+                ctrl.OnEffectTargetDead.Remove(mOnEffectTargetDead ??= OnEffectTargetDead);
             }
         }
     }

@@ -17,6 +17,10 @@ public sealed class ConnectionMagicCtrl : EntityComponent
     private ObjHandle mTrigger;
     private ObjHandle mTarget;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<Entity, Entity?>? mOnParterDeadEvent;
+
     // Each carries the row's id, the caster and the cast.
     public TetherEvent OnEffectEnd { get; } = new();
     public TetherEvent OnEffectBreak { get; } = new();
@@ -36,8 +40,8 @@ public sealed class ConnectionMagicCtrl : EntityComponent
         mTrigger = trigger;
         mlife = prop.Duration;
         mValidDisSqr = prop.Distance * prop.Distance / FP._10000;
-        entity.RegisterTick(Tick);
-        trigger.Get<Entity>()?.charState?.OnDead.Add(OnParterDeadEvent);
+        entity.RegisterTick(mTick ??= Tick);
+        trigger.Get<Entity>()?.charState?.OnDead.Add(mOnParterDeadEvent ??= OnParterDeadEvent);
     }
 
     public void AddExeTarget(Entity? target)
@@ -47,14 +51,14 @@ public sealed class ConnectionMagicCtrl : EntityComponent
             return;
         }
         mTarget = target.handle;
-        target.charState.OnDead.Add(OnParterDeadEvent);
+        target.charState.OnDead.Add(mOnParterDeadEvent ??= OnParterDeadEvent);
         Sync.SyncConnectionMagicInit(entity.Eid, target.Eid);
     }
 
     public override void Release()
     {
-        mTrigger.Get<Entity>()?.charState?.OnDead.Remove(OnParterDeadEvent);
-        mTarget.Get<Entity>()?.charState?.OnDead.Remove(OnParterDeadEvent);
+        mTrigger.Get<Entity>()?.charState?.OnDead.Remove(mOnParterDeadEvent ??= OnParterDeadEvent);
+        mTarget.Get<Entity>()?.charState?.OnDead.Remove(mOnParterDeadEvent ??= OnParterDeadEvent);
     }
 
     public override void Reset()

@@ -3,10 +3,14 @@ namespace Kelm.Battle;
 /// <summary>A character's normal status effects, in the order of their installation.</summary>
 public sealed class CharNormalStatusEffect : StatusEffectContainer<NormalStatusEffect>
 {
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<Entity, Entity?>? mOnDead;
+
     public void Init()
     {
-        entity.RegisterTick(Tick);
-        entity.charState.OnDead.Add(OnDead);
+        entity.RegisterTick(mTick ??= Tick);
+        entity.charState.OnDead.Add(mOnDead ??= OnDead);
     }
 
     public void AddStatusEffect(

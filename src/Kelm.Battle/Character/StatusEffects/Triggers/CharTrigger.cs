@@ -5,11 +5,16 @@ public sealed class CharTrigger : EntityComponent
 {
     private readonly List<Trigger> mTriggers = [];
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action<Entity, Entity?>? mOnDead;
+    private Action? mOnBorn;
+    private Action<Entity>? mOnRevive;
+
     public void Init()
     {
-        entity.charState.OnDead.Add(OnDead);
-        entity.charState.OnBorn.Add(OnBorn);
-        entity.heroRevive?.OnRevive.Add(OnRevive);
+        entity.charState.OnDead.Add(mOnDead ??= OnDead);
+        entity.charState.OnBorn.Add(mOnBorn ??= OnBorn);
+        entity.heroRevive?.OnRevive.Add(mOnRevive ??= OnRevive);
     }
 
     public void AddTrigger(int id)

@@ -8,27 +8,27 @@ public sealed partial class CharTriggerStatusEffect
     private void Subscribe()
     {
         var data = entity.charData;
-        data.OnTakeDamage.Add(OnTakeDamage);
-        data.OnDamaged.Add(OnDamaged);
-        data.OnEnterTriggerArea.Add(OnEnterTriggerArea);
-        data.OnExitTriggerArea.Add(OnExitTriggerArea);
-        data.OnCombatStateChange.Add(OnCombatStateChange);
-        data.OnControlStatusEffect.Add(OnControlled);
-        entity.charState.OnDead.Add(OnDead);
-        entity.charMovement.OnStartMove.Add(OnStartMove);
-        entity.charMovement.OnStopMove.Add(OnStopMove);
+        data.OnTakeDamage.Add(mOnTakeDamage ??= OnTakeDamage);
+        data.OnDamaged.Add(mOnDamaged ??= OnDamaged);
+        data.OnEnterTriggerArea.Add(mOnEnterTriggerArea ??= OnEnterTriggerArea);
+        data.OnExitTriggerArea.Add(mOnExitTriggerArea ??= OnExitTriggerArea);
+        data.OnCombatStateChange.Add(mOnCombatStateChange ??= OnCombatStateChange);
+        data.OnControlStatusEffect.Add(mOnControlled ??= OnControlled);
+        entity.charState.OnDead.Add(mOnDead ??= OnDead);
+        entity.charMovement.OnStartMove.Add(mOnStartMove ??= OnStartMove);
+        entity.charMovement.OnStopMove.Add(mOnStopMove ??= OnStopMove);
 
         var skills = entity.charSkill;
-        skills.OnCastSkill.Add(OnCastSkill);
-        skills.OnBreakSkill.Add(OnBreakSkill);
-        skills.OnBreakSubSkill.Add(OnBreakSubSkill);
-        skills.OnSkillCdOver.Add(OnSkillCdOver);
+        skills.OnCastSkill.Add(mOnCastSkill ??= OnCastSkill);
+        skills.OnBreakSkill.Add(mOnBreakSkill ??= OnBreakSkill);
+        skills.OnBreakSubSkill.Add(mOnBreakSubSkill ??= OnBreakSubSkill);
+        skills.OnSkillCdOver.Add(mOnSkillCdOver ??= OnSkillCdOver);
 
-        entity.heroRevive?.OnRevive.Add(OnRevive);
-        entity.heroData?.OnMapFactionChange.Add(OnChangeCurMapFaction);
-        entity.heroData?.OnLevelUp.Add(OnHeroLevelUp);
-        entity.heroSkill?.OnSkillLevleUp.Add(OnSkillLevelUp);
-        entity.heroShakeJoystick?.OnShakeJoystick.Add(OnShakeJoystick);
+        entity.heroRevive?.OnRevive.Add(mOnRevive ??= OnRevive);
+        entity.heroData?.OnMapFactionChange.Add(mOnChangeCurMapFaction ??= OnChangeCurMapFaction);
+        entity.heroData?.OnLevelUp.Add(mOnHeroLevelUp ??= OnHeroLevelUp);
+        entity.heroSkill?.OnSkillLevleUp.Add(mOnSkillLevelUp ??= OnSkillLevelUp);
+        entity.heroShakeJoystick?.OnShakeJoystick.Add(mOnShakeJoystick ??= OnShakeJoystick);
     }
 
     private void Offer(Cond condition, int param1 = 0, int param2 = 0) =>

@@ -3,9 +3,30 @@ namespace Kelm.Battle;
 /// <summary>A character's trigger status effects; it offers them the character's events as they happen.</summary>
 public sealed partial class CharTriggerStatusEffect : SharedStatusEffectContainer<TriggerStatusEffect>
 {
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<ObjHandle, ObjHandle, DamageType, int, bool>? mOnTakeDamage;
+    private Action<ObjHandle, ObjHandle, DamageType, int, bool>? mOnDamaged;
+    private Action<TriggerAreaType, ObjHandle>? mOnEnterTriggerArea;
+    private Action<TriggerAreaType>? mOnExitTriggerArea;
+    private Action<bool>? mOnCombatStateChange;
+    private Action? mOnControlled;
+    private Action<Entity, Entity?>? mOnDead;
+    private Action? mOnStartMove;
+    private Action? mOnStopMove;
+    private Action<int, int, SkillProp>? mOnCastSkill;
+    private Action<Skill>? mOnBreakSkill;
+    private Action? mOnBreakSubSkill;
+    private Action<Skill>? mOnSkillCdOver;
+    private Action<Entity>? mOnRevive;
+    private Action<FactionType>? mOnChangeCurMapFaction;
+    private Action<int>? mOnHeroLevelUp;
+    private Action<int>? mOnSkillLevelUp;
+    private Action? mOnShakeJoystick;
+
     public void Init()
     {
-        entity.RegisterTick(Tick);
+        entity.RegisterTick(mTick ??= Tick);
         Subscribe();
     }
 
