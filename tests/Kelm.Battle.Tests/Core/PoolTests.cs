@@ -23,6 +23,32 @@ public sealed class PoolTests
         Assert.NotSame(after, pools.Get<Piece>());
     }
 
+    [Fact]
+    public void A_component_given_back_with_its_entity_comes_to_the_next_as_new_until_the_pools_are_cleared()
+    {
+        ClassPoolMgr.Instance.ClearAllPools();
+        var first = new Entity();
+        var kind = first.AddComponent<EntityType>();
+        kind.Init(GameEntityType.Npc);
+        first.RemoveAllComponent();
+        Assert.Throws<InvalidOperationException>(() => kind.entity);
+
+        var next = new Entity();
+        var again = next.AddComponent<EntityType>();
+        Assert.Same(kind, again);
+        Assert.Same(next, again.entity);
+        Assert.Equal(GameEntityType.None, again.Type);
+
+        again.Init(GameEntityType.Hero);
+        next.RemoveComponent<EntityType>();
+        Assert.Null(next.GetComponent<EntityType>());
+        Assert.Equal(GameEntityType.None, next.AddComponent<EntityType>().Type);
+
+        next.RemoveAllComponent();
+        ClassPoolMgr.Instance.ClearAllPools();
+        Assert.NotSame(kind, new Entity().AddComponent<EntityType>());
+    }
+
     private sealed class Piece : IPoolObj
     {
         public void Reset() { }

@@ -21,7 +21,7 @@ public sealed partial class Entity : ObjBase
     public T AddComponent<T>()
         where T : EntityComponent, new()
     {
-        var component = ClassPoolMgr.Instance.Get<T>();
+        var component = ClassPoolMgr.Instance.GetComponent<T>();
         component.SetEntity(this);
         mComponents[ComIndex<T>.Index] = component;
         return component;
@@ -38,8 +38,11 @@ public sealed partial class Entity : ObjBase
     public void RemoveComponent<T>()
         where T : EntityComponent
     {
-        ClassPoolMgr.Instance.Return(GetComponent<T>());
-        mComponents[ComIndex<T>.Index] = null;
+        if (GetComponent<T>() is { } component)
+        {
+            ClassPoolMgr.Instance.ReturnComponent(ComIndex<T>.Index, component);
+            mComponents[ComIndex<T>.Index] = null;
+        }
     }
 
     public void RemoveAllComponent()
@@ -48,9 +51,13 @@ public sealed partial class Entity : ObjBase
         {
             component?.Release();
         }
-        foreach (var component in mComponents)
+        var pools = ClassPoolMgr.Instance;
+        for (var slot = 0; slot < mComponents.Length; slot++)
         {
-            ClassPoolMgr.Instance.Return(component);
+            if (mComponents[slot] is { } component)
+            {
+                pools.ReturnComponent(slot, component);
+            }
         }
         Array.Clear(mComponents);
     }

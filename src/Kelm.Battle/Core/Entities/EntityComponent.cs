@@ -27,7 +27,10 @@ public abstract class EntityComponent : IPoolObj
     [MethodImpl(MethodImplOptions.NoInlining)]
     private Entity InPool() => throw new InvalidOperationException($"This {GetType().Name} is in its pool.");
 
-    void IPoolObj.Reset()
+    void IPoolObj.Reset() => ResetInPool();
+
+    /// <summary>Makes the component as new, and its own.</summary>
+    internal void ResetInPool()
     {
         Reset();
         mEntity = null;

@@ -30,7 +30,7 @@ public abstract class PoolsByType<TSelf> : Singleton<TSelf>
         }
     }
 
-    public void ClearAllPools()
+    public virtual void ClearAllPools()
     {
         foreach (var pool in mPools.Values)
         {
