@@ -15,6 +15,15 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// <summary>How long after a change of scene the copies that nothing has drawn for as long go.</summary>
     private const float SceneChangeSeconds = 2;
 
+    /// <summary>
+    /// How long a picture made ahead must have waited undrawn to go once a new scene has stood: a screen that is shown
+    /// draws the pictures that it reads within frames of their being made.
+    /// </summary>
+    private const float UndrawnOnceSceneStandsSeconds = 1;
+
+    /// <summary>The most of a picture's largest levels that a copy sent again because it is drawn larger leaves out.</summary>
+    private const int LevelsLeftOutWhenSentAgain = 1;
+
     private readonly Dictionary<(ShaderKind, ProgramVariant), GpuProgram> mPrograms = [];
     private readonly ConcurrentQueue<GpuObject> mRetired = new();
     private readonly RecordedFrames mRecorded = new();
@@ -243,7 +252,10 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             && leftOut > unseenLevels
         )
         {
-            // Drawn larger than before: sent again whole. The sweep of idle copies forgets the old one.
+            // Drawn larger than before: sent again, with no more than its largest level left out, so that a picture
+            // that grows on the screen, as a pop-up opening does, is decoded again on this thread twice at most. The
+            // sweep of idle copies forgets the old one.
+            unseenLevels = Math.Min(unseenLevels, LevelsLeftOutWhenSentAgain);
             texture.BackendData = null;
             coarse.Dispose();
             SentAgainOffScreen += mIsOffScreen ? 1 : 0;
@@ -312,6 +324,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             LetIdleProgramsGo();
             // What the renderer recorded of the scene before, and the textures it read, go with the trim after it.
             mEmptiesBatches = true;
+            // The screens that the scene shows have drawn what they had made ahead; what still waits is of screens kept
+            // hidden, which need not hold it for the minute.
+            LetUndrawnPicturesGo(UndrawnOnceSceneStandsSeconds);
         }
         LetCopiesGo(idleSeconds);
     }
@@ -363,9 +378,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// Frees, after as long as an idle copy keeps, a picture made ahead that nothing has drawn, such as one of a screen
     /// kept hidden in a pool: its texture decodes it again should it be drawn later.
     /// </summary>
-    private void LetUndrawnPicturesGo()
+    private void LetUndrawnPicturesGo(float undrawnSeconds = IdleCopySeconds)
     {
-        while (mWaitingToBeDrawn.TryPeek(out var waiting) && mNow - waiting.Seen >= IdleCopySeconds)
+        while (mWaitingToBeDrawn.TryPeek(out var waiting) && mNow - waiting.Seen >= undrawnSeconds)
         {
             // One that was drawn has been freed already, and freeing it again does nothing.
             mWaitingToBeDrawn.Dequeue().Picture.Dispose();

@@ -47,18 +47,27 @@ public class Texture : GraphicsResource
     /// <summary>
     /// How many of the largest levels of a picture with smaller levels the screen's canvases have never needed: the GPU
     /// reads each pixel from the level nearest in size to what it draws, so one only ever drawn at under about seven
-    /// tenths of its size, as at the window's own scale, reads none of the whole picture. Only the largest is ever left
-    /// out, so that a picture that grows on the screen is sent again once at most; none for a picture that is edited or
-    /// that no canvas has drawn.
+    /// tenths of its size, as at the window's own scale, reads none of the whole picture, and one drawn at a sixth of it,
+    /// as an atlas of large pictures shown as icons, reads nothing larger than its fourth level. None for a picture that
+    /// is edited or that no canvas has drawn.
     /// </summary>
-    public int LevelsUnseenOnScreen =>
-        Mipmaps
-        && CanDecodeAgain
-        && float.IsFinite(mFewestTexelsPerPixel)
-        && mFewestTexelsPerPixel >= LevelMargin * MathF.Sqrt(2)
-        && Width * Height > 1
-            ? 1
-            : 0;
+    public int LevelsUnseenOnScreen
+    {
+        get
+        {
+            if (!Mipmaps || !CanDecodeAgain || !float.IsFinite(mFewestTexelsPerPixel))
+            {
+                return 0;
+            }
+            // Level n is the nearest from 2^(n - 1/2) texels a pixel on; the smallest level is always kept.
+            var (levels, smallest) = (0, (int)Math.Log2(Math.Max(Width, Height)));
+            while (levels < smallest && mFewestTexelsPerPixel >= LevelMargin * MathF.Pow(2, levels + 0.5f))
+            {
+                levels++;
+            }
+            return levels;
+        }
+    }
 
     /// <summary>
     /// For a picture of a file: what the drawings of every picture read from that file have left unread, shared by each,

@@ -290,11 +290,15 @@ public sealed class DrawingTests : UiTest
     }
 
     // At the headless screen's half a device pixel a unit, a picture drawn at its own size in units is drawn at half
-    // its size in pixels, where the GPU reads its second level: its largest is left out. Drawn larger, turned so that the
-    // driver may count differently, sliced around a stretched middle, edited, without smaller levels, or drawn larger
-    // elsewhere too, it is kept whole.
+    // its size in pixels, where the GPU reads its second level: its largest is left out. Drawn at an eighth of its size
+    // in pixels, the GPU reads its fourth level, and the three before it are left out; at a sixteenth, the four before
+    // its fifth. Drawn larger, turned so that the driver may count differently, sliced around a
+    // stretched middle, edited, without smaller levels, or drawn larger elsewhere too, it is kept whole.
     [Theory]
     [InlineData("own size", 256, 0, ImageType.Simple, 1)]
+    [InlineData("a sixteenth of its size", 32, 0, ImageType.Simple, 4)]
+    [InlineData("an eighth of its size", 64, 0, ImageType.Simple, 3)]
+    [InlineData("an eighth, a quarter turn", 64, 90, ImageType.Simple, 3)]
     [InlineData("three quarters larger", 448, 0, ImageType.Simple, 0)]
     [InlineData("a quarter turn", 256, 90, ImageType.Simple, 1)]
     [InlineData("an eighth of a turn", 256, 45, ImageType.Simple, 0)]
@@ -302,7 +306,7 @@ public sealed class DrawingTests : UiTest
     [InlineData("edited", 256, 0, ImageType.Simple, 0)]
     [InlineData("no smaller levels", 256, 0, ImageType.Simple, 0)]
     [InlineData("also drawn larger", 256, 0, ImageType.Simple, 0)]
-    public void A_picture_drawn_only_smaller_than_it_is_leaves_its_largest_level_unsent(
+    public void A_picture_drawn_only_smaller_than_it_is_leaves_the_largest_levels_that_it_never_reads_unsent(
         string drawn,
         float side,
         float turn,
