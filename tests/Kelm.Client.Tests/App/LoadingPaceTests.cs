@@ -59,4 +59,44 @@ public sealed class LoadingPaceTests
         );
         game.ExpectNoErrors();
     }
+
+    [Fact]
+    public void The_lobby_loads_in_frames_that_wait_for_nothing_and_its_loading_screen_is_drawn_before_it()
+    {
+        using var game = new GameDriver(new() { FrameRate = 240 });
+        game.Do(() => Main.Instance.SceneObject.AddComponent<LoadingPace>());
+        List<(bool InLobby, bool IsLoadingShown, bool IsLobbyUp, int Rate, bool IsDrawn)> frames = [];
+        game.FrameEnded += () =>
+            frames.Add(
+                (
+                    GameStateMgr.Instance.IsInState(EGameState.Main),
+                    UIMgr.Instance.IsShowing(EViewType.ViewLoading),
+                    StartTimeline.IsLobbyUp,
+                    Application.TargetFrameRate,
+                    Graphics.Enabled
+                )
+            );
+
+        game.SignIn();
+        game.WaitUntil(() => StartTimeline.IsLobbyUp, "the lobby");
+        for (var frame = 0; frame < 5; frame++)
+        {
+            game.Step();
+        }
+
+        var loading = frames.SkipWhile(frame => !frame.InLobby).TakeWhile(frame => !frame.IsLobbyUp).ToList();
+        // Its loading screen, the frames that let it appear first, the load and the lobby's screens made.
+        Assert.True(loading.Count >= 3, $"The lobby loaded in {loading.Count} frames.");
+        Assert.All(loading, frame =>
+            Assert.Contains(frame.Rate, new[] { LoadingPace.UnpacedRate, LoadingPace.SteppingRate })
+        );
+        Assert.Contains(loading, frame => frame.IsLoadingShown && frame.IsDrawn);
+
+        var after = frames.TakeLast(5).ToList();
+        Assert.All(after, frame => Assert.True(frame.IsLobbyUp));
+        Assert.All(after, frame =>
+            Assert.Equal((QualityMgr.Instance.GetCurFrameRate(), true), (frame.Rate, frame.IsDrawn))
+        );
+        game.ExpectNoErrors();
+    }
 }

@@ -36,7 +36,13 @@ public sealed class LoadingPace : Behaviour
     /// <summary>Whether some load is taking a step each frame, or the sign-in's next step waits on an answer.</summary>
     private static bool HasLoadUnderWay => IsTakingSteps || LoginSystem.Instance.IsSigningIn;
 
-    private static bool IsTakingSteps => IsLoadingTables || !ResMgr.Instance.IsIdle || BattleSystem.Instance.IsQuickExe;
+    // The lobby's load counts from its start: the frames that let its loading screen appear, before it asks for any
+    // asset, waited for the player's frame rate, on the way to the lobby.
+    private static bool IsTakingSteps =>
+        IsLoadingTables
+        || !ResMgr.Instance.IsIdle
+        || BattleSystem.Instance.IsQuickExe
+        || LobbyResLoader.Instance.IsLoading;
 
     private static int OwnRate => IsTakingSteps ? SteppingRate : UnpacedRate;
 

@@ -32,6 +32,12 @@ public sealed class LobbyResLoader : Singleton<LobbyResLoader>
     private readonly AssetPreloader mAhead = new();
     private Routine? mStart;
 
+    /// <summary>
+    /// Whether the lobby's load has begun and not yet ended, the frames that let its loading screen appear first
+    /// included.
+    /// </summary>
+    public bool IsLoading => mStart is { IsDone: false };
+
     public void StartLoad(Action? startCB, Action? finishCB, Action<int, int>? progressCB) =>
         mStart = Routine.Start(Load(startCB, finishCB, progressCB));
 
