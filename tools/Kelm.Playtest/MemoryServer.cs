@@ -25,6 +25,9 @@ public sealed class MemoryServer : HttpMessageHandler
     /// <summary>While set, every web request fails.</summary>
     public bool IsSiteDown { get; set; }
 
+    /// <summary>Until it ends, every web request waits for it, as on a slow network; null for none.</summary>
+    public Task? SiteHeld { get; set; }
+
     /// <summary>The time of the server and the network, for clients of a test's own.</summary>
     public TimeProvider Clock { get; }
 
@@ -41,7 +44,19 @@ public sealed class MemoryServer : HttpMessageHandler
         HttpRequestMessage request,
         CancellationToken cancellationToken
     ) =>
-        IsSiteDown ? throw new HttpRequestException("Connection refused") : mSite.SendAsync(request, cancellationToken);
+        SiteHeld is { IsCompleted: false } held ? SendWhenLet(held, request, cancellationToken)
+        : IsSiteDown ? throw new HttpRequestException("Connection refused")
+        : mSite.SendAsync(request, cancellationToken);
+
+    private async Task<HttpResponseMessage> SendWhenLet(
+        Task held,
+        HttpRequestMessage request,
+        CancellationToken cancellationToken
+    )
+    {
+        await held.WaitAsync(cancellationToken);
+        return await SendAsync(request, cancellationToken);
+    }
 
     protected override void Dispose(bool disposing)
     {

@@ -61,6 +61,36 @@ public sealed class LoadingPaceTests
     }
 
     [Fact]
+    public void A_configuration_that_comes_after_the_tables_is_followed_to_the_login_state_in_frames_that_wait_for_nothing()
+    {
+        using var game = new GameDriver(new() { FrameRate = 240 });
+        var late = new TaskCompletionSource();
+        game.Local.SiteHeld = late.Task;
+        game.Do(() => Main.Instance.SceneObject.AddComponent<LoadingPace>());
+        game.WaitUntil(() => Table.IsMade && Table.Instance.CurCount == Table.TableCount, "the tables");
+        for (var frame = 0; frame < 3; frame++)
+        {
+            game.Step();
+        }
+        // Nothing is left to load while the configuration is awaited: the frames keep the player's rate.
+        Assert.DoesNotContain(Application.TargetFrameRate, new[] { LoadingPace.UnpacedRate, LoadingPace.SteppingRate });
+        List<(bool IsConfigured, int Rate)> frames = [];
+        game.FrameEnded += () => frames.Add((ConfigMgr.Instance.IsServerEnable(), Application.TargetFrameRate));
+
+        late.SetResult();
+        game.WaitForState(EGameState.Login);
+
+        // From the frame that takes the answer: the managers, which set the player's frame rate, and the systems, up to
+        // the frame that enters the login state and begins the sign-in.
+        var making = frames.SkipWhile(frame => !frame.IsConfigured).ToList();
+        Assert.True(making.Count >= 3, $"The game's core was made in {making.Count} frames.");
+        Assert.All(making, frame =>
+            Assert.Contains(frame.Rate, new[] { LoadingPace.UnpacedRate, LoadingPace.SteppingRate })
+        );
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
     public void The_lobby_loads_in_frames_that_wait_for_nothing_and_its_loading_screen_is_drawn_before_it()
     {
         using var game = new GameDriver(new() { FrameRate = 240 });

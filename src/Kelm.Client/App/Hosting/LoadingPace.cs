@@ -36,12 +36,14 @@ public sealed class LoadingPace : Behaviour
     /// <summary>Whether some load is taking a step each frame, or the sign-in's next step waits on an answer.</summary>
     private static bool HasLoadUnderWay => IsTakingSteps || LoginSystem.Instance.IsSigningIn;
 
-    // The lobby's load counts from its start: the frames that let its loading screen appear, before it asks for any
-    // asset, waited for the player's frame rate, on the way to the lobby.
+    // The frames from the configuration to the login state, and the lobby's load from its start (the frames that let
+    // its loading screen appear, before it asks for any asset), waited for the player's frame rate where nothing else
+    // was loading, on the way to the lobby.
     private static bool IsTakingSteps =>
         IsLoadingTables
         || !ResMgr.Instance.IsIdle
         || BattleSystem.Instance.IsQuickExe
+        || GameUpdateMgr.Instance.IsMakingCore
         || LobbyResLoader.Instance.IsLoading;
 
     private static int OwnRate => IsTakingSteps ? SteppingRate : UnpacedRate;
@@ -86,6 +88,15 @@ public sealed class LoadingPace : Behaviour
     // the first picture of a screen costs a software renderer the most, and what the load waits for would wait for it.
     private static void HoldPicture()
     {
+        // A rate set during a frame of a load, as the configuration's is, is the player's; the host would wait for it
+        // before the next frame began.
+        if (sPlayerRate != 0 && HasLoadUnderWay && Application.TargetFrameRate is not (UnpacedRate or SteppingRate))
+        {
+            sPlayerRate = Application.TargetFrameRate;
+            Application.TargetFrameRate = OwnRate;
+            return;
+        }
+
         if (sPlayerRate != 0 || !Graphics.Enabled || !HasLoadUnderWay)
         {
             return;

@@ -15,6 +15,12 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     // Until the configuration has come the launcher says that it is loading, whatever the tables have done meanwhile.
     private bool mIsConfigLoaded;
 
+    /// <summary>
+    /// Whether the configuration has come and the game's core is being made, up to the login state: its frames wait on
+    /// the tables, the managers and the systems.
+    /// </summary>
+    public bool IsMakingCore { get; private set; }
+
     private static TraceEventMgr Trace => TraceEventMgr.Instance;
     private static LauncherUI UI => Launcher.Instance.UI;
 
@@ -27,6 +33,7 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     public void Release()
     {
         mRoutine?.Stop();
+        IsMakingCore = false;
         ReleaseLauncher();
     }
 
@@ -186,6 +193,7 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         {
             LoadDBCallback();
         }
+        IsMakingCore = true;
         mRoutine = Main.Instance.StartRoutine(InitGameCore());
     }
 
@@ -194,6 +202,7 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         yield return null;
         yield return GameMgrMgr.Instance.InitCoreMgr(isRestart: false, LoadDBCallback);
         var core = GameMgrMgr.Instance;
+        IsMakingCore = false;
         if (!core.IsCoreReady || DamagedBundles.Instance.First is not null)
         {
             // The listed lengths already tell of a short bundle, which also fails to read.
