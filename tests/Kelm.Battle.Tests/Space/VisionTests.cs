@@ -49,6 +49,42 @@ public sealed class VisionTests : IDisposable
         Assert.False(EnemyIsShownAfterMoving(Enemy, sInGrass));
     }
 
+    [Fact]
+    public void A_teams_view_takes_in_what_it_is_told_at_the_next_frame_whether_its_sights_searched_or_not()
+    {
+        // Far from every blue sight: only what the team is told puts the enemy in its view.
+        Assert.False(EnemyIsInBlueViewAfterMoving(new(60, 0, 35)));
+        for (var round = 0; round < 2; round++)
+        {
+            // The blue sights search on every second frame: the second round begins on the other kind of frame.
+            mBattle.Play(round);
+            World.TeamViewMgr.SendExposedHero(FactionType.Team1, Enemy.handle, add: true);
+            mBattle.Play(1);
+            Assert.True(EnemyIsInBlueView);
+            World.TeamViewMgr.SendExposedHero(FactionType.Team1, Enemy.handle, add: false);
+            mBattle.Play(1);
+            Assert.False(EnemyIsInBlueView);
+        }
+
+        // An enemy in sight that another rule takes out of the view is back at the next frame.
+        Assert.True(EnemyIsInBlueViewAfterMoving(sBesideGrass));
+        for (var round = 0; round < 2; round++)
+        {
+            World.TeamViewMgr.RemoveInViewArea(FactionType.Team1, Enemy.handle);
+            Assert.False(EnemyIsInBlueView);
+            mBattle.Play(1);
+            Assert.True(EnemyIsInBlueView);
+        }
+    }
+
+    private static bool EnemyIsInBlueView => World.TeamViewMgr.CheckInTeamView(FactionType.Team1, Enemy.handle);
+
+    private bool EnemyIsInBlueViewAfterMoving(FPVector3 position)
+    {
+        EnemyIsShownAfterMoving(Enemy, position);
+        return EnemyIsInBlueView;
+    }
+
     private bool EnemyIsShownAfterMoving(Entity hero, FPVector3 position)
     {
         foreach (var each in World.EntityMgr.GetHeros())

@@ -60,6 +60,6 @@ public sealed class DynamicViewArea : ViewCircle
 
         mHasDead = mHasRemove = false;
         mDeadElapse = 0;
-        Targets.Clear();
+        ClearTargets();
     }
 }

@@ -20,6 +20,9 @@ public sealed class OuterHeroView : EntityComponent
 
     public List<TargetParam> TargetsIn { get; } = [];
 
+    /// <summary>Goes up whenever <see cref="TargetsIn"/> changes, and never down, also when the component is reused.</summary>
+    internal long TargetsVersion { get; private set; }
+
     public void Init(OuterHeroViewParam param)
     {
         mParam = param;
@@ -54,6 +57,7 @@ public sealed class OuterHeroView : EntityComponent
         mElapse = mIntervalElapse = 0;
         mGrassView.Clear();
         TargetsIn.Clear();
+        TargetsVersion++;
     }
 
     private void Tick()
@@ -72,6 +76,7 @@ public sealed class OuterHeroView : EntityComponent
 
         mIntervalElapse = 0;
         TargetsIn.Clear();
+        TargetsVersion++;
         TargetSearcher.SearchViewTarget(TargetsIn, ViewingFaction, mShapeGroup);
         TargetsIn.RemoveAll(static target => !target.handle.IsValid<Entity>());
         if (mParam is { IsExposure: false, ExposeGrass: true } && entity.IsValid)

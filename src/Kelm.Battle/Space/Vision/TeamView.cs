@@ -13,19 +13,36 @@ public sealed class TeamView(FactionType faction)
     /// <summary>One entry for each source of sight into a grass, so that it stays seen until the last one ends.</summary>
     private readonly List<ObjHandle> mGrassId = [];
 
+    // What the last tick gathered from: a tick on the same sources, their lists unchanged, would change nothing. The
+    // lists' versions only go up, so their sum stands still only while every one of them does.
+    private bool mSourcesChanged = true;
+    private long mGatheredVersions;
+
     public FactionType Faction => faction;
 
-    public void AddViewArea(DynamicViewArea area) => mViewAreaList.Add(area);
+    public void AddViewArea(DynamicViewArea area)
+    {
+        mViewAreaList.Add(area);
+        mSourcesChanged = true;
+    }
 
-    public void RemoveViewArea(DynamicViewArea area) => mViewAreaList.Remove(area);
+    public void RemoveViewArea(DynamicViewArea area) => mSourcesChanged |= mViewAreaList.Remove(area);
 
-    public void AddOuterHeroView(OuterHeroView view) => mOuterViews.Add(view);
+    public void AddOuterHeroView(OuterHeroView view)
+    {
+        mOuterViews.Add(view);
+        mSourcesChanged = true;
+    }
 
-    public void RemoveOuterHeroView(OuterHeroView view) => mOuterViews.Remove(view);
+    public void RemoveOuterHeroView(OuterHeroView view) => mSourcesChanged |= mOuterViews.Remove(view);
 
-    public void AddViewEffect(GetViewEffect effect) => mViewEffects.Add(effect);
+    public void AddViewEffect(GetViewEffect effect)
+    {
+        mViewEffects.Add(effect);
+        mSourcesChanged = true;
+    }
 
-    public void RemoveViewEffect(GetViewEffect effect) => mViewEffects.Remove(effect);
+    public void RemoveViewEffect(GetViewEffect effect) => mSourcesChanged |= mViewEffects.Remove(effect);
 
     public void AddGrassView(ObjHandle grass) => mGrassId.Add(grass);
 
@@ -33,13 +50,14 @@ public sealed class TeamView(FactionType faction)
 
     public bool HasGrassView(ObjHandle grass) => mGrassId.Contains(grass);
 
-    public void AddExposedEnemy(ObjHandle handle) => mExposedEnemies.Add(handle);
+    public void AddExposedEnemy(ObjHandle handle) => mSourcesChanged |= mExposedEnemies.Add(handle);
 
-    public void RemoveExposedEnemy(ObjHandle handle) => mExposedEnemies.Remove(handle);
+    public void RemoveExposedEnemy(ObjHandle handle) => mSourcesChanged |= mExposedEnemies.Remove(handle);
 
     public bool CheckInViewArea(ObjHandle handle) => mIn.Contains(handle);
 
-    public void RemoveInViewArea(ObjHandle handle) => mIn.Remove(handle);
+    /// <summary>Takes an entity out of sight until the next tick finds it again.</summary>
+    public void RemoveInViewArea(ObjHandle handle) => mSourcesChanged |= mIn.Remove(handle);
 
     /// <summary>Whether the entity is shown to this team. One that cannot hide always is, in sight or not.</summary>
     public bool CheckVisibleInView(ObjHandle handle) =>
@@ -63,6 +81,13 @@ public sealed class TeamView(FactionType faction)
 
     public void Tick()
     {
+        var versions = SourceVersions();
+        if (!mSourcesChanged && versions == mGatheredVersions)
+        {
+            return;
+        }
+
+        (mSourcesChanged, mGatheredVersions) = (false, versions);
         Gather();
         for (var i = 0; i < mIn.Count; i++)
         {
@@ -86,6 +111,26 @@ public sealed class TeamView(FactionType faction)
 
     internal void ShowRefreshPoint(Entity point) =>
         GameWorld.Instance.BattleEventMgr.Dispatch(BattleEventType.ChangeRefreshPointsState, point, (int)faction);
+
+    private long SourceVersions()
+    {
+        var sum = 0L;
+        foreach (var area in mViewAreaList)
+        {
+            sum += area.TargetsVersion;
+        }
+
+        foreach (var view in mOuterViews)
+        {
+            sum += view.TargetsVersion;
+        }
+
+        foreach (var effect in mViewEffects)
+        {
+            sum += effect.TargetsVersion;
+        }
+        return sum;
+    }
 
     private void Gather()
     {

@@ -7,6 +7,9 @@ public abstract class ViewCircle : EntityComponent
 
     public List<TargetParam> Targets { get; } = [];
 
+    /// <summary>Goes up whenever <see cref="Targets"/> changes, and never down, also when the component is reused.</summary>
+    internal long TargetsVersion { get; private set; }
+
     protected FactionType Faction { get; private set; }
 
     public bool CheckInView(ObjHandle handle) => Targets.Includes(handle);
@@ -14,14 +17,20 @@ public abstract class ViewCircle : EntityComponent
     public override void Reset()
     {
         SetSight(FactionType.Team1, 0);
-        Targets.Clear();
+        ClearTargets();
     }
 
     protected void SetSight(FactionType faction, int radius) => (Faction, mViewRadius) = (faction, radius);
 
-    protected void Search()
+    protected void ClearTargets()
     {
         Targets.Clear();
+        TargetsVersion++;
+    }
+
+    protected void Search()
+    {
+        ClearTargets();
         var circle = ShapeUtil.CreateShapeGroupOnlyCircle(mViewRadius, entity.transform.Position.XZ);
         TargetSearcher.SearchViewTarget(Targets, Faction, circle);
         ClassPoolMgr.Instance.Return(circle);
