@@ -15,6 +15,11 @@ public sealed class TableSchema
 {
     private const BindingFlags Generated = BindingFlags.Public | BindingFlags.Instance;
 
+    private static readonly MethodInfo ReaderOfGetter = typeof(TableSchema).GetMethod(
+        nameof(Reader),
+        BindingFlags.NonPublic | BindingFlags.Static
+    ) ?? throw new MissingMethodException(nameof(TableSchema), nameof(Reader));
+
     private readonly Type mRowType;
     private readonly string[] mKeyFields;
     private readonly MessageParser mParser;
@@ -113,8 +118,21 @@ public sealed class TableSchema
     {
         var property = row.GetProperty(PropertyName(field, row.Name), Generated)
             ?? throw new ArgumentException($"{row.Name} has no field {field}", nameof(field));
+        var getter = property.GetMethod
+            ?? throw new ArgumentException($"{row.Name} cannot read {field}", nameof(field));
+        // Called for every row: a property read or a method called by reflection more than once has the runtime emit and
+        // compile code for it, one piece for each key of each table, where a delegate over the getter costs only its call.
+        var read = ReaderOfGetter
+            .MakeGenericMethod(row, property.PropertyType)
+            .CreateDelegate<Func<MethodInfo, Func<IMessage, object?>>>()(getter);
         // A key is a number, an enumeration or a text, which a generated message never holds as null.
-        return message =>
-            property.GetValue(message) ?? throw new InvalidOperationException($"{row.Name} has no {field} to key by");
+        return message => read(message) ?? throw new InvalidOperationException($"{row.Name} has no {field} to key by");
+    }
+
+    private static Func<IMessage, object?> Reader<TRow, TKey>(MethodInfo getter)
+        where TRow : IMessage
+    {
+        var read = getter.CreateDelegate<Func<TRow, TKey>>();
+        return message => read((TRow)message);
     }
 }
