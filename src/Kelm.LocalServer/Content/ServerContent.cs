@@ -1,6 +1,5 @@
 using YamlDotNet.Core;
 using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
 
 namespace Kelm.LocalServer;
 
@@ -14,8 +13,8 @@ public sealed record ServerContent(
 )
 {
     private static readonly IDeserializer Yaml = new DeserializerBuilder()
-        .WithNamingConvention(UnderscoredNamingConvention.Instance)
-        .WithEnumNamingConvention(UnderscoredNamingConvention.Instance)
+        .WithNamingConvention(UnderscoredNames.Instance)
+        .WithEnumNamingConvention(UnderscoredNames.Instance)
         .WithDuplicateKeyChecking()
         .Build();
 
