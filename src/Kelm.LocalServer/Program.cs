@@ -211,9 +211,6 @@ internal static class Program
                 options = options with { FirstSignIn = CompiledAhead.End };
             }
 
-            // The descriptions of the messages, which every envelope is read and written by, are built beside the start
-            // rather than at the game's first request.
-            _ = Task.Run(() => Msg.Descriptor);
             // Its own rules are read beside the bundles and the ports.
             var rules = Task.Run(ServerContent.Load);
             var tables = BuiltTables.Open(content);
@@ -236,6 +233,11 @@ internal static class Program
 
                 // At once: a server killed before it is ready has kept the room for the next start's address.
                 ProfileServer.KeepRoom(folder);
+
+                // The descriptions of the messages, which every envelope is read and written by, are built beside the
+                // tables rather than at the game's first request to the gateway, and only once the address is told: on a
+                // busy machine the start has about a processor, and the game waits for the address before anything.
+                _ = Task.Run(() => Msg.Descriptor);
             }
 
             // The address is told as soon as the configuration is served, and the tables, the longest of the start, are
