@@ -17,8 +17,8 @@ public static class AssetReaders
         [".anim"] = ClipFile.Read,
         [".png"] = PictureFile.ReadSprite,
         [PictureFile.AtlasExtension] = PictureFile.ReadTexture,
-        [".ttf"] = file => Font.FromBytes(file.Bytes),
-        [".shader"] = file => Shader.Find(Encoding.UTF8.GetString(file.Bytes).Trim()),
+        [".ttf"] = file => Font.FromBytes(file.Bytes.Span),
+        [".shader"] = file => Shader.Find(Encoding.UTF8.GetString(file.Bytes.Span).Trim()),
     };
 
     // What can be done of a reading before the asset is made, on any thread.
@@ -53,7 +53,7 @@ public static class AssetReaders
     {
         if (!mReaders.TryGetValue(Path.GetExtension(file.Path), out var read))
         {
-            return new TextAsset([.. file.Bytes]) { Name = file.Name };
+            return new TextAsset(file.Bytes.ToArray()) { Name = file.Name };
         }
 
         try

@@ -11,9 +11,9 @@ namespace Kelm.Engine;
 public sealed class Bundle
 {
     /// <summary>
-    /// The largest read that borrows from the shared pool. A picture's file can run to megabytes, and the pool keeps such
-    /// arrays on each thread that gave one back, so a window's heap rose and fell by whole pictures with which threads
-    /// had read.
+    /// The largest read that borrows from the shared pool; a larger one is read outside the managed heap. A picture's
+    /// file can run to megabytes, and the pool keeps such arrays on each thread that gave one back, so a window's heap
+    /// rose and fell by whole pictures with which threads had read.
     /// </summary>
     private const int LargestPooledRead = 64 * 1024;
 
@@ -201,7 +201,7 @@ public sealed class Bundle
     /// into a lent buffer that goes back by <see cref="GiveBack"/> and must not be kept. Null, with an error logged, when
     /// the file cannot be read or no longer holds them.
     /// </summary>
-    internal ArraySegment<byte>? Lend(string path) =>
+    internal ReadOnlyMemory<byte>? Lend(string path) =>
         mFiles.TryGetValue(path, out var entry) ? Taken(path, Read(path, entry))?.Bytes : null;
 
     /// <summary>
@@ -210,14 +210,12 @@ public sealed class Bundle
     /// </summary>
     private Reading Read(string path, Entry entry)
     {
-        var lent =
-            entry.Length > LargestPooledRead ? new byte[entry.Length] : ArrayPool<byte>.Shared.Rent(entry.Length);
-        var bytes = new ArraySegment<byte>(lent, 0, entry.Length);
+        var bytes = Borrow(entry.Length);
         try
         {
             using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
             file.Position = entry.Offset;
-            file.ReadExactly(bytes);
+            file.ReadExactly(MemoryMarshal.AsMemory(bytes).Span);
         }
         // A file that has become too short for the asset is there but no longer what it was, as when it has other bytes.
         catch (EndOfStreamException)
@@ -230,7 +228,7 @@ public sealed class Bundle
             GiveBack(bytes);
             return new(null, error.Message, IsChanged: false);
         }
-        if (BundleFile.Checksum(bytes) != entry.Checksum)
+        if (BundleFile.Checksum(bytes.Span) != entry.Checksum)
         {
             GiveBack(bytes);
             return new(null, null, IsChanged: true);
@@ -262,28 +260,36 @@ public sealed class Bundle
 
     /// <summary>
     /// Keeps bytes lent for a load past it, for what the asset made of them does later, without reading them again: a
-    /// large read, which the load's giving back leaves alone, as it is, and a small one copied into a buffer lent anew.
-    /// Either goes back by <see cref="GiveBack"/>.
+    /// copy lent anew, which goes back by <see cref="GiveBack"/>.
     /// </summary>
-    internal static ArraySegment<byte> Keep(ArraySegment<byte> bytes)
+    internal static ReadOnlyMemory<byte> Keep(ReadOnlyMemory<byte> bytes)
     {
-        if (bytes.Array is { Length: > LargestPooledRead })
-        {
-            return bytes;
-        }
-        var copy = ArrayPool<byte>.Shared.Rent(bytes.Count);
-        bytes.CopyTo(copy);
-        return new(copy, 0, bytes.Count);
+        var copy = Borrow(bytes.Length);
+        bytes.CopyTo(MemoryMarshal.AsMemory(copy));
+        return copy;
     }
 
-    internal static void GiveBack(ArraySegment<byte> bytes)
+    /// <summary>Gives back bytes that a read or <see cref="Keep"/> lent, once.</summary>
+    internal static void GiveBack(ReadOnlyMemory<byte> bytes)
     {
+        if (MemoryMarshal.TryGetMemoryManager(bytes, out NativeBytes? native))
+        {
+            ((IDisposable)native).Dispose();
+        }
         // The pool's arrays are powers of two, so one that it lent for a small read is never larger than the bound.
-        if (bytes.Array is { Length: <= LargestPooledRead } pooled)
+        else if (
+            MemoryMarshal.TryGetArray(bytes, out var segment)
+            && segment.Array is { Length: <= LargestPooledRead } pooled
+        )
         {
             ArrayPool<byte>.Shared.Return(pooled);
         }
     }
+
+    private static ReadOnlyMemory<byte> Borrow(int length) =>
+        length > LargestPooledRead
+            ? new NativeBytes(length).Memory
+            : new(ArrayPool<byte>.Shared.Rent(length), 0, length);
 
     private static void GiveBackRead(AssetFile? file)
     {

@@ -16,7 +16,7 @@ public sealed partial record MaterialFile(
 
     internal static Material? Read(AssetFile file)
     {
-        if (JsonSerializer.Deserialize(file.Bytes, Json.Default.MaterialFile) is not { } stored)
+        if (JsonSerializer.Deserialize(file.Bytes.Span, Json.Default.MaterialFile) is not { } stored)
         {
             return null;
         }

@@ -17,14 +17,21 @@ public static class MeshFile
     /// </summary>
     internal static Mesh ReadMesh(AssetFile file)
     {
-        var vertices = Contents(file.Bytes, out var indices);
+        var vertices = Contents(file.Bytes.Span, out var indices);
         var (bundle, path) = (file.Bundle, file.Path);
         return Mesh.OfFile(file.Name, vertices, indices.Length, (vertexList, indexList) =>
         {
-            if (bundle.Lend(path) is { } bytes)
+            if (bundle.Lend(path) is not { } bytes)
             {
-                vertexList.AddRange(Contents(bytes, out var again));
+                return;
+            }
+            try
+            {
+                vertexList.AddRange(Contents(bytes.Span, out var again));
                 indexList.AddRange(again);
+            }
+            finally
+            {
                 Bundle.GiveBack(bytes);
             }
         });

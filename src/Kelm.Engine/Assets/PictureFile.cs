@@ -37,10 +37,7 @@ public static class PictureFile
         var rect = new Rect(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
         var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
         var (pixelsPerUnit, repeat) = (reader.ReadSingle(), reader.ReadBoolean());
-        var texture =
-            atlas == ""
-                ? ReadTexture(file with { Bytes = file.Bytes[(int)reader.BaseStream.Position..] })
-                : file.Load<Texture>(atlas);
+        var texture = atlas == "" ? ReadTexture(file, (int)reader.BaseStream.Position) : file.Load<Texture>(atlas);
         texture.Repeat = repeat;
         return new(texture, rect, border, pixelsPerUnit) { Name = file.Name };
     }
@@ -50,10 +47,14 @@ public static class PictureFile
     /// no bytes once the GPU has it. A backend that prepares pictures ahead is given them now, and they hold what it made
     /// until the GPU takes it.
     /// </summary>
-    internal static Texture ReadTexture(AssetFile file)
+    internal static Texture ReadTexture(AssetFile file) => ReadTexture(file, 0);
+
+    /// <param name="start">Where the picture's PNG begins among its file's bytes.</param>
+    private static Texture ReadTexture(AssetFile file, int start)
     {
-        var (bundle, path, start, length) = (file.Bundle, file.Path, file.Bytes.Offset, file.Bytes.Count);
-        using var header = Open(file.Bytes);
+        var (bundle, path, length) = (file.Bundle, file.Path, file.Bytes.Length - start);
+        var png = file.Bytes[start..];
+        using var header = Open(png.Span);
         var (width, height) = (header.Info.Width, header.Info.Height);
         var texture = new Texture(width, height, pixels =>
         {
@@ -63,8 +64,14 @@ public static class PictureFile
                 pixels.Clear();
                 return;
             }
-            Decode(bytes.Slice(start, length), path, width, height, pixels);
-            Bundle.GiveBack(bytes);
+            try
+            {
+                Decode(bytes.Slice(start, length), path, width, height, pixels);
+            }
+            finally
+            {
+                Bundle.GiveBack(bytes);
+            }
         })
         {
             Name = file.Name,
@@ -73,11 +80,11 @@ public static class PictureFile
         };
         // A picture is read as what shows it is made, so it is mostly drawn a few frames later: decoded meanwhile on a
         // thread of its own, pictures read together decode side by side, and those that the backend sends once decoded
-        // take turns. It decodes the bytes that this load read, kept for it: a picture of megabytes read twice would
-        // leave twice the garbage, which only a whole collection frees.
+        // take turns. It decodes a copy of the bytes that this load read, outside the heap, where they go as soon as
+        // they are decoded; read from the file again they would cost the load's time twice.
         if (Graphics.Backend.PreparerFor(texture) is { } prepare)
         {
-            PrepareAhead(texture, prepare, Bundle.Keep(file.Bytes), path);
+            PrepareAhead(texture, prepare, Bundle.Keep(png), path);
         }
 
         return texture;
@@ -90,7 +97,7 @@ public static class PictureFile
     private static void PrepareAhead(
         Texture texture,
         Func<Action<Span<byte>>, object> prepare,
-        ArraySegment<byte> png,
+        ReadOnlyMemory<byte> png,
         string path
     )
     {
@@ -115,16 +122,16 @@ public static class PictureFile
         );
     }
 
-    private static SKCodec Open(ArraySegment<byte> png)
+    private static SKCodec Open(ReadOnlySpan<byte> png)
     {
-        using var data = SKData.CreateCopy(png.AsSpan());
+        using var data = SKData.CreateCopy(png);
         return SKCodec.Create(data) ?? throw new InvalidDataException("it is not a picture");
     }
 
     // Its header has been read already, so a fault here is in the bytes after it: the picture stays blank.
-    private static unsafe void Decode(ArraySegment<byte> png, string path, int width, int height, Span<byte> pixels)
+    private static unsafe void Decode(ReadOnlyMemory<byte> png, string path, int width, int height, Span<byte> pixels)
     {
-        using var codec = Open(png);
+        using var codec = Open(png.Span);
         var format = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         fixed (byte* into = pixels)
         {

@@ -113,10 +113,10 @@ public sealed class PictureFileTests : IDisposable
 
     /// <summary>
     /// A large file read is an array that only a whole collection frees, and that the lobby's own cannot pack away: the
-    /// bundle's opening and the picture's decoding ahead read none of it apart from the load's one reading.
+    /// bundle's opening, the load and the picture's decoding ahead read none of it into the heap.
     /// </summary>
     [Fact]
-    public void Opening_a_bundle_and_loading_its_picture_read_the_pictures_file_into_the_heap_once()
+    public void Opening_a_bundle_and_loading_its_picture_read_none_of_the_pictures_file_into_the_heap()
     {
         const string asset = "/res/p/noise-once.png";
         var path = Path.Combine(mFolder.FullName, "p.ab");
@@ -139,8 +139,69 @@ public sealed class PictureFileTests : IDisposable
         );
         Assert.NotNull(texture?.TakePrepared());
         MadeAhead.HandedOver();
-        Assert.InRange(allocated, png.Length, png.Length * 3 / 2);
+        Assert.InRange(allocated, 0, png.Length / 4);
         bundle?.Close(destroyLoaded: true);
+    }
+
+    // Each kind of picture through each of its loaders: a file of its own, small enough to be read into a pooled array
+    // or larger, an atlas, and a picture in an atlas; decoded ahead or as its pixels are first read, and read again from
+    // its file once they have been let go, also once its bundle has closed.
+    [Theory]
+    [InlineData("of its own", 0, true)]
+    [InlineData("of its own", 0, false)]
+    [InlineData("of its own", 200, true)]
+    [InlineData("of its own", 200, false)]
+    [InlineData("an atlas", 200, true)]
+    [InlineData("an atlas", 200, false)]
+    [InlineData("in an atlas", 200, false)]
+    public void A_picture_has_its_files_pixels_however_it_is_read(string kind, int side, bool ahead)
+    {
+        const string atlas = "/res/p/sheet.atlas";
+        var (png, pixels) = Picture(side);
+        var (width, height) = side > 0 ? (side, side) : (3, 2);
+        var path = Path.Combine(mFolder.FullName, "p.ab");
+        File.WriteAllBytes(
+            path,
+            BundleFile.Write([
+                (Asset, PictureFile.Write("", new(0, 0, width, height), default, 1, false, png)),
+                (atlas, png),
+                ("/res/p/in.png", PictureFile.Write(atlas, new(1, 1, 2, 1), default, 1, false, [])),
+            ])
+        );
+        var preparer = new Preparer { Prepares = ahead };
+        Graphics.Backend = preparer;
+        List<string> errors = [];
+        var sink = EngineLog.Sink;
+        EngineLog.Sink = (_, line) => errors.Add(line);
+        var bundle = Bundle.Open(path);
+
+        var texture = kind switch
+        {
+            "an atlas" => bundle?.LoadAsset<Texture>(atlas),
+            "in an atlas" => bundle?.LoadAsset<Sprite>("/res/p/in.png")?.Texture,
+            _ => bundle?.LoadAsset<Sprite>(Asset)?.Texture,
+        };
+        if (ahead)
+        {
+            Assert.True(
+                preparer.Done.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken),
+                "The picture was never decoded ahead"
+            );
+            Assert.Equal(pixels, Assert.IsType<byte[]>(texture?.TakePrepared()));
+            MadeAhead.HandedOver();
+        }
+        Assert.Equal(pixels, texture?.Pixels);
+        texture?.ReleasePixels();
+        Assert.Equal(pixels, texture?.Pixels);
+        bundle?.Close(destroyLoaded: false);
+        texture?.ReleasePixels();
+        var copy = new byte[pixels.Length];
+        texture?.CopyPixels(copy);
+
+        EngineLog.Sink = sink;
+        Assert.Equal(pixels, copy);
+        Assert.Empty(errors);
+        texture?.Destroy();
     }
 
     [Fact]
@@ -208,6 +269,19 @@ public sealed class PictureFileTests : IDisposable
         Assert.Equal(0, MadeAhead.HeldInTurn);
     }
 
+    /// <summary>A PNG and its pixels: the three by two ones above, or as many a side at random.</summary>
+    private static (byte[] Png, byte[] Pixels) Picture(int side)
+    {
+        if (side == 0)
+        {
+            return (Png(), Pixels);
+        }
+        using var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        new Random(side).NextBytes(bitmap.GetPixelSpan());
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return (data.ToArray(), bitmap.GetPixelSpan().ToArray());
+    }
+
     /// <param name="noise">Pixels at random, which a PNG cannot make smaller.</param>
     private static byte[] Png(int side = 0, bool noise = false)
     {
@@ -235,6 +309,9 @@ public sealed class PictureFileTests : IDisposable
 
         /// <summary>Whether the first picture's decode waits for <see cref="Release"/>.</summary>
         public bool Holds { get; init; }
+
+        /// <summary>Whether it makes anything ahead at all.</summary>
+        public bool Prepares { get; init; } = true;
         public ManualResetEventSlim Release { get; } = new();
         public int Begun => Volatile.Read(ref mBegun);
         public ConcurrentQueue<int> Threads { get; } = new();
@@ -246,18 +323,20 @@ public sealed class PictureFileTests : IDisposable
         public Texture ReadPixels(RenderTarget? target) => new(1, 1);
 
         public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) =>
-            decode =>
-            {
-                if (Interlocked.Increment(ref mBegun) == 1 && Holds)
+            !Prepares
+                ? null
+                : decode =>
                 {
-                    Release.Wait();
-                }
-                Thread = Environment.CurrentManagedThreadId;
-                Threads.Enqueue(Thread);
-                var pixels = new byte[texture.Width * texture.Height * 4];
-                decode(pixels);
-                Done.Set();
-                return pixels;
-            };
+                    if (Interlocked.Increment(ref mBegun) == 1 && Holds)
+                    {
+                        Release.Wait();
+                    }
+                    Thread = Environment.CurrentManagedThreadId;
+                    Threads.Enqueue(Thread);
+                    var pixels = new byte[texture.Width * texture.Height * 4];
+                    decode(pixels);
+                    Done.Set();
+                    return pixels;
+                };
     }
 }
