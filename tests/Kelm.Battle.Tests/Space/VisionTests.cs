@@ -77,6 +77,26 @@ public sealed class VisionTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_hero_revived_within_its_sights_delay_takes_what_it_saw_out_of_its_teams_view()
+    {
+        var seer = Arena.Hero(0);
+        for (var round = 0; round < 2; round++)
+        {
+            // Far from the other blue sights, the seer alone sees the enemy.
+            seer.transform.SetPosition(new(58, 0, 35));
+            Assert.True(EnemyIsInBlueViewAfterMoving(new(60, 0, 35)));
+
+            // The second round revives on the other kind of frame: on one of them the sights do not search.
+            mBattle.Play(round);
+            seer.charData.ModifyHealth(-seer.charData.Health, null);
+            seer.heroRevive.Revive();
+            seer.transform.SetPosition(new(12, 0, 8));
+            mBattle.Play(1);
+            Assert.False(EnemyIsInBlueView);
+        }
+    }
+
     private static bool EnemyIsInBlueView => World.TeamViewMgr.CheckInTeamView(FactionType.Team1, Enemy.handle);
 
     private bool EnemyIsInBlueViewAfterMoving(FPVector3 position)
