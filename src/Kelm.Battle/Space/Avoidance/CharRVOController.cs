@@ -7,6 +7,9 @@ public sealed class CharRVOController : EntityComponent
 
     private readonly AvoidanceAgent mRvoAgent;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mLeave;
+
     public CharRVOController() => mRvoAgent = new AvoidanceAgent { PreCalculationCallback = OnUpdateAgentProperties };
 
     public bool Enable { get; private set; }
@@ -21,7 +24,7 @@ public sealed class CharRVOController : EntityComponent
 
         mRvoAgent.Radius = entity.entityCollision.HitCircleRadius * entity.transform.Scale;
         (mRvoAgent.MaxNeighbours, mRvoAgent.CollidesWith) = (MaxNeighbours, AvoidanceAgent.DefaultLayer);
-        entity.OnDelayDelete.Add(Leave);
+        entity.OnDelayDelete.Add(mLeave ??= Leave);
         World.EntityAvoidanceMgr.AddAgent(mRvoAgent);
     }
 

@@ -7,6 +7,10 @@ public sealed class EntityCollision : EntityComponent
     private readonly GridScene.Node mNode;
     private ShapeProp? mShapeProp;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action<ObjHandle, FPVector3>? mOnPositionChange;
+    private Action<ObjHandle, FP>? mOnScaleChange;
+
     public EntityCollision() => mNode = new GridScene.Node(this);
 
     /// <summary>Before scaling.</summary>
@@ -22,8 +26,8 @@ public sealed class EntityCollision : EntityComponent
 
         mShapeProp = row;
         HitCircleRadius = MapPlacement.Units(radius);
-        entity.transform.OnPositionChange.Add(OnPositionChange);
-        entity.transform.OnScaleChange.Add(OnScaleChange);
+        entity.transform.OnPositionChange.Add(mOnPositionChange ??= OnPositionChange);
+        entity.transform.OnScaleChange.Add(mOnScaleChange ??= OnScaleChange);
         mNode.Attach(World.Map.GridScene, UpdateHitShape());
         return true;
     }

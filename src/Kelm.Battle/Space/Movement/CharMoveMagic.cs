@@ -9,12 +9,18 @@ public sealed class CharMoveMagic : EntityComponent
     private readonly ForcedMove mLine = new();
     private readonly ForcedMove mSpline = new();
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<ObjHandle, FPVector3>? mOnPositionOrRotationChange;
+    private Action<Entity, Entity?>? mOnDead;
+
     public void Init()
     {
-        entity.RegisterTick(UpdateLogic);
-        entity.transform.OnPositionChange.Add(OnPositionOrRotationChange);
-        entity.transform.OnRotationChange.Add(OnPositionOrRotationChange);
-        entity.charState.OnDead.Add(OnDead);
+        entity.RegisterTick(mTick ??= UpdateLogic);
+        var onMoveOrTurn = mOnPositionOrRotationChange ??= OnPositionOrRotationChange;
+        entity.transform.OnPositionChange.Add(onMoveOrTurn);
+        entity.transform.OnRotationChange.Add(onMoveOrTurn);
+        entity.charState.OnDead.Add(mOnDead ??= OnDead);
     }
 
     public void CreateCharMoveMagicLineFixDirection(

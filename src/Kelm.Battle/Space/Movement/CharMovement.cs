@@ -6,6 +6,12 @@ public sealed class CharMovement : EntityComponent
     private FPVector3 mMoveForward;
     private ECharMoveType mCharMoveType;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<ObjHandle, int>? mOnChangeMoveSpeed;
+    private Action<CharStateType, CharStateType>? mOnStateChange;
+    private Action<ObjHandle, bool, CharStatusType>? mOnStatusChange;
+
     /// <summary>In world units a second.</summary>
     public FP Speed { get; set; }
 
@@ -40,10 +46,10 @@ public sealed class CharMovement : EntityComponent
     public void Init()
     {
         RefreshSpeed();
-        entity.RegisterTick(TickLogic);
-        entity.charProperty.OnMoveSpeedChange.Add(OnChangeMoveSpeed);
-        entity.charState.OnStateChange.Add(OnStateChange);
-        entity.charStatus.OnStatusChange.Add(OnStatusChange);
+        entity.RegisterTick(mTick ??= TickLogic);
+        entity.charProperty.OnMoveSpeedChange.Add(mOnChangeMoveSpeed ??= OnChangeMoveSpeed);
+        entity.charState.OnStateChange.Add(mOnStateChange ??= OnStateChange);
+        entity.charStatus.OnStatusChange.Add(mOnStatusChange ??= OnStatusChange);
     }
 
     public void RefreshSpeed() => OnChangeMoveSpeed(entity.handle, entity.charProperty.MoveSpeed);

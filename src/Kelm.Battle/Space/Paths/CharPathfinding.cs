@@ -13,14 +13,19 @@ public sealed class CharPathfinding : EntityComponent
     private ObjHandle mFollowTargetHandle;
     private int mLastFollowTargetSearchTime;
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action? mTick;
+    private Action<ObjHandle, int>? mOnChangeMoveSpeed;
+    private Action<CharStateType, CharStateType>? mOnStateChange;
+
     public CharPathfinding() => mPathfinder = new Pathfinder(this, OnTargetReached);
 
     /// <summary>Also puts the character onto the nav-mesh.</summary>
     public void Init()
     {
-        entity.charState.OnStateChange.Add(OnStateChange);
-        entity.charProperty.OnMoveSpeedChange.Add(OnChangeMoveSpeed);
-        entity.RegisterTick(Tick);
+        entity.charState.OnStateChange.Add(mOnStateChange ??= OnStateChange);
+        entity.charProperty.OnMoveSpeedChange.Add(mOnChangeMoveSpeed ??= OnChangeMoveSpeed);
+        entity.RegisterTick(mTick ??= Tick);
         mPathfinder.Init((float)entity.charMovement.Speed);
     }
 

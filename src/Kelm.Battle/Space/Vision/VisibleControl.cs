@@ -6,9 +6,12 @@ public sealed class VisibleControl : EntityComponent
     private readonly List<TeamVisible> mTeamVisibles = new(2);
     private readonly List<int> mEnemyFaction = new(2);
 
+    // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
+    private Action<ObjHandle, bool, CharStatusType>? mOnStatusChange;
+
     public void Init(FactionType faction)
     {
-        entity.charStatus?.OnStatusChange.Add(OnStatusChange);
+        entity.charStatus?.OnStatusChange.Add(mOnStatusChange ??= OnStatusChange);
         Table.Instance.GetEnemyViewFaction(faction, mEnemyFaction);
         foreach (var enemy in mEnemyFaction)
         {
