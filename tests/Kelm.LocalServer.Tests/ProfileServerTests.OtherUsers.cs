@@ -169,7 +169,8 @@ public abstract partial class ProfileServerTests
                 File.WriteAllText(held, "");
                 File.SetUnixFileMode(held, (UnixFileMode)0b110_100_100);
             }
-            using var holder = AsAnotherUser("exec flock -x \"$1\" sleep 60", held);
+            // Held until its input ends, which the system ends with the test's process however that ends.
+            using var holder = AsAnotherUser("exec flock -x \"$1\" cat", held);
             try
             {
                 Assert.True(
@@ -190,7 +191,7 @@ public abstract partial class ProfileServerTests
             }
             finally
             {
-                holder.Kill();
+                holder.Kill(entireProcessTree: true);
             }
         }
 
@@ -202,9 +203,9 @@ public abstract partial class ProfileServerTests
             var path = Path.Combine(profile, GameLock.FileName);
             File.WriteAllText(path, "");
             File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
-            // Opened while it was open to others, and held only once the game has let it go.
+            // Opened while it was open to others, and held only once the game has let it go, until its input ends.
             using var holder = AsAnotherUser(
-                "exec 3<\"$1\"; echo opened; read go; flock -x 3; echo held; sleep 60",
+                "exec 3<\"$1\"; echo opened; read go; flock -x 3; echo held; cat",
                 path
             );
             holder.StandardInput.AutoFlush = true;
@@ -220,7 +221,7 @@ public abstract partial class ProfileServerTests
             }
             finally
             {
-                holder.Kill();
+                holder.Kill(entireProcessTree: true);
             }
         }
 
