@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelm.Game;
+using Kelm.Sdk;
 
 namespace Kelm.LocalServer.Tests;
 
@@ -63,7 +64,7 @@ public abstract partial class ProfileServerTests
         }
 
         [Fact]
-        public void A_server_narrows_the_files_of_its_own_folder_but_not_those_of_a_profile_that_the_player_chose()
+        public async Task A_server_narrows_the_files_of_its_own_folder_but_not_those_of_a_profile_that_the_player_chose()
         {
             Assert.SkipWhen(
                 OperatingSystem.IsWindows(),
@@ -79,10 +80,19 @@ public abstract partial class ProfileServerTests
             }
 
             using var game = GameLock.TryTake(mProfile);
-            Start();
+            var url = Start();
+            // The address is told before the records are read, and a damaged one is set aside as they are: the folder
+            // is looked at once the server has answered its player.
+            var account = DesktopAccount.Open(mProfile);
+            using (var rig = Rig.Of(() => ProfileServer.ProcessIdOf(mProfile), await ReadConfig(url)))
+            {
+                Assert.Equal(RetOk, rig.AskGateway(account.QvId ?? "", account.SessionKey ?? "").Result);
+            }
 
             Assert.Equal((UnixFileMode)0b110_100_100, File.GetUnixFileMode(own));
-            Assert.All(Directory.GetFiles(server), file =>
+            var files = Directory.GetFiles(server);
+            Assert.Contains(files, file => file.EndsWith(".damaged"));
+            Assert.All(files, file =>
                 Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(file) & (UnixFileMode)0b000_111_111)
             );
         }
