@@ -58,6 +58,10 @@ public sealed class ContentGiveWayTests
 
         // Half the games ask again as soon as they have read an answer, as the game does for its next file; the others
         // a tenth of a second later, give or take a few milliseconds.
+        // How long the server's threads and the test's own take beyond their work, which tells a fetch that the server
+        // left unanswered from one whose answer this busy process read late.
+        var serverSlowness = new ThreadSlowness(server.Id);
+        var ownSlowness = new ThreadSlowness(Environment.ProcessId);
         var clock = Stopwatch.StartNew();
         var games = await Task.WhenAll(
             Enumerable
@@ -72,11 +76,13 @@ public sealed class ContentGiveWayTests
         var fetched = games.Sum(game => game.Fetched);
         var opened = games.Sum(game => game.Opened);
         var failures = games.SelectMany(game => game.Failures).ToList();
+        var longest = games.Max(game => game.Longest);
         var figures =
             $"load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}: beside {still.Value} connections that kept still"
             + $"{(holdOn ? ", each held on to after the server's end" : "")}, the games fetched {fetched} times in "
             + $"{Duration.TotalSeconds:F0} s on {opened} connections, beside {newcomers} newcomers; {failures.Count} "
-            + $"failed{(failures.Count > 0 ? $", the first: {failures[0]}" : "")}";
+            + $"failed{(failures.Count > 0 ? $" ({string.Join("; ", failures)})" : "")}; the longest fetch took "
+            + $"{longest.TotalSeconds:F2} s; the server's threads {serverSlowness.Say()}, the test's {ownSlowness.Say()}";
         Console.WriteLine(figures);
         TestContext.Current.TestOutputHelper?.WriteLine(figures);
         // Each answer closes its connection, which the client reads and opens another for its next request.
@@ -85,7 +91,7 @@ public sealed class ContentGiveWayTests
 
     // One game's requests, one after another, each so long after the last, as long as the test runs: through a client
     // made as the game makes its own, which counts the connections it opens.
-    private static async Task<(int Fetched, int Opened, List<string> Failures)> Play(
+    private static async Task<(int Fetched, int Opened, List<string> Failures, TimeSpan Longest)> Play(
         string url,
         Stopwatch clock,
         TimeSpan pause
@@ -114,9 +120,11 @@ public sealed class ContentGiveWayTests
             }
         );
         var fetched = 0;
+        var longest = TimeSpan.Zero;
         List<string> failures = [];
         while (clock.Elapsed < Duration)
         {
+            var begun = clock.Elapsed;
             try
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, url);
@@ -127,8 +135,13 @@ public sealed class ContentGiveWayTests
             }
             catch (Exception error) when (error is HttpRequestException or OperationCanceledException)
             {
-                failures.Add($"{error.GetType().Name}: {error.Message} {error.InnerException?.Message}");
+                failures.Add(
+                    $"at {begun.TotalSeconds:F2} s for {(clock.Elapsed - begun).TotalSeconds:F2} s, "
+                        + $"{error.GetType().Name}: {error.Message} {error.InnerException?.Message}"
+                );
             }
+
+            longest = TimeSpan.FromTicks(Math.Max(longest.Ticks, (clock.Elapsed - begun).Ticks));
 
             if (pause > TimeSpan.Zero)
             {
@@ -136,7 +149,7 @@ public sealed class ContentGiveWayTests
             }
         }
 
-        return (fetched, opened, failures);
+        return (fetched, opened, failures, longest);
     }
 
     // A connection that asks for nothing, opened again as soon as the server closes it; if it holds on, its end is
