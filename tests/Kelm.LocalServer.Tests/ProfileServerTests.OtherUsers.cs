@@ -214,10 +214,7 @@ public abstract partial class ProfileServerTests
             File.WriteAllText(path, "");
             File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
             // Opened while it was open to others, and held only once the game has let it go, until its input ends.
-            using var holder = AsAnotherUser(
-                "exec 3<\"$1\"; echo opened; read go; flock -x 3; echo held; cat",
-                path
-            );
+            using var holder = AsAnotherUser("exec 3<\"$1\"; echo opened; read go; flock -x 3; echo held; cat", path);
             holder.StandardInput.AutoFlush = true;
             try
             {
