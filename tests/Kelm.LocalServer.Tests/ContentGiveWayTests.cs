@@ -56,13 +56,13 @@ public sealed class ContentGiveWayTests
             )
             .ToList();
 
-        // Half the games ask again as soon as they have read an answer, as the game does for its next file; the others
-        // a tenth of a second later, give or take a few milliseconds.
         // How long the server's threads and the test's own take beyond their work, which tells a fetch that the server
         // left unanswered from one whose answer this busy process read late.
         var serverSlowness = new ThreadSlowness(server.Id);
         var ownSlowness = new ThreadSlowness(Environment.ProcessId);
         var clock = Stopwatch.StartNew();
+        // Half the games ask again as soon as they have read an answer, as the game does for its next file; the others
+        // a tenth of a second later, give or take a few milliseconds.
         var games = await Task.WhenAll(
             Enumerable
                 .Range(0, Games)
