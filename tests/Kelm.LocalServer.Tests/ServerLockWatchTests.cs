@@ -57,7 +57,17 @@ public sealed class ServerLockWatchTests : IDisposable
             holder == "open to others" ? (UnixFileMode)0b110_110_110 : UnixFileMode.UserRead | UnixFileMode.UserWrite
         );
         // The lock as the server holds its records': shared with nobody, which the runtime takes as the system's lock.
-        mHolder = Process.Start(new ProcessStartInfo("flock", ["--exclusive", "--close", LockPath, "sleep", "600"]));
+        // Held until the holder's input ends, which the system ends with the test's process however that ends: its
+        // command then ends the holder, which a holder that the test has stopped cannot do itself.
+        mHolder = Process.Start(
+            new ProcessStartInfo(
+                "flock",
+                ["--exclusive", "--close", LockPath, "sh", "-c", "read -r _; kill -KILL $PPID"]
+            )
+            {
+                RedirectStandardInput = true,
+            }
+        );
         Assert.NotNull(mHolder);
         AwaitHeldAsTheRuntimeSees(true);
 
