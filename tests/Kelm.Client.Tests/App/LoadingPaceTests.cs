@@ -1,5 +1,6 @@
 using Kelm.Data;
 using Kelm.Playtest;
+using Kelm.Sdk;
 
 namespace Kelm.Client.Tests;
 
@@ -87,6 +88,45 @@ public sealed class LoadingPaceTests
         Assert.All(making, frame =>
             Assert.Contains(frame.Rate, new[] { LoadingPace.UnpacedRate, LoadingPace.SteppingRate })
         );
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_core_whose_making_fails_leaves_the_launcher_at_the_player_s_frame_rate()
+    {
+        using var game = new GameDriver(new() { FrameRate = 240 });
+        var late = new TaskCompletionSource();
+        game.Local.SiteHeld = late.Task;
+        game.Do(() => Main.Instance.SceneObject.AddComponent<LoadingPace>());
+        game.WaitUntil(() => Table.IsMade && Table.Instance.CurCount == Table.TableCount, "the tables");
+        // An SDK that fails as the core's resources are reported, a step of making the core.
+        var sdk = new DesktopSdk(game.Profile);
+        var hasFailed = false;
+        sdk.Recorded += (method, arguments) =>
+        {
+            if (method == "traceEvent" && arguments.Any(argument => $"{argument}".Contains("start_load_resource")))
+            {
+                hasFailed = true;
+                throw new InvalidOperationException("The SDK failed.");
+            }
+        };
+        game.Do(() =>
+        {
+            TXInternal.Install(sdk);
+            TXInternal.Initialized = true;
+        });
+        game.AllowError("The SDK failed.");
+
+        late.SetResult();
+        game.WaitUntil(() => hasFailed, "the failure");
+        for (var frame = 0; frame < 3; frame++)
+        {
+            game.Step();
+        }
+
+        // Its frames no longer count as a load's, and wait for the player's frame rate.
+        Assert.DoesNotContain(Application.TargetFrameRate, new[] { LoadingPace.UnpacedRate, LoadingPace.SteppingRate });
+        Assert.False(GameUpdateMgr.Instance.IsMakingCore);
         game.ExpectNoErrors();
     }
 

@@ -15,11 +15,14 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     // Until the configuration has come the launcher says that it is loading, whatever the tables have done meanwhile.
     private bool mIsConfigLoaded;
 
+    // Set as the routine that makes the core begins; that routine also ends when a step throws.
+    private bool mIsMakingCore;
+
     /// <summary>
     /// Whether the configuration has come and the game's core is being made, up to the login state: its frames wait on
     /// the tables, the managers and the systems.
     /// </summary>
-    public bool IsMakingCore { get; private set; }
+    public bool IsMakingCore => mIsMakingCore && mRoutine is { IsDone: false };
 
     private static TraceEventMgr Trace => TraceEventMgr.Instance;
     private static LauncherUI UI => Launcher.Instance.UI;
@@ -33,7 +36,7 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
     public void Release()
     {
         mRoutine?.Stop();
-        IsMakingCore = false;
+        mIsMakingCore = false;
         ReleaseLauncher();
     }
 
@@ -193,7 +196,7 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         {
             LoadDBCallback();
         }
-        IsMakingCore = true;
+        mIsMakingCore = true;
         mRoutine = Main.Instance.StartRoutine(InitGameCore());
     }
 
@@ -202,7 +205,7 @@ public sealed class GameUpdateMgr : Singleton<GameUpdateMgr>
         yield return null;
         yield return GameMgrMgr.Instance.InitCoreMgr(isRestart: false, LoadDBCallback);
         var core = GameMgrMgr.Instance;
-        IsMakingCore = false;
+        mIsMakingCore = false;
         if (!core.IsCoreReady || DamagedBundles.Instance.First is not null)
         {
             // The listed lengths already tell of a short bundle, which also fails to read.
