@@ -33,8 +33,21 @@ internal sealed class OwnedNetwork(INetwork network, int user) : INetwork, IDisp
 
     public ILinkListener Listen(int port, int maxPacketLength) => network.Listen(port, maxPacketLength);
 
+    /// <summary>
+    /// Tells every relay to end, and waits for none: each relay's threads end within a look of their own, so relays told
+    /// all at once end within one look, where ending one after another took a look each.
+    /// </summary>
+    public void End()
+    {
+        lock (mLock)
+        {
+            mRelays.ForEach(relay => relay.End());
+        }
+    }
+
     public void Dispose()
     {
+        End();
         lock (mLock)
         {
             mRelays.ForEach(relay => relay.Dispose());
@@ -101,9 +114,11 @@ internal sealed class OwnedNetwork(INetwork network, int user) : INetwork, IDisp
 
         public int Port => ((IPEndPoint)mNear.LocalEndPoint!).Port;
 
+        public void End() => mEnded = true;
+
         public void Dispose()
         {
-            mEnded = true;
+            End();
             foreach (var thread in mThreads)
             {
                 thread.Join();

@@ -363,6 +363,12 @@ internal sealed class Rig : IDisposable
     {
         Lines.ForEach(line => line.Dispose());
         mServer?.Dispose();
+        // All at once: a crowd's players are tens of users, whose relays took seconds to end one after another.
+        foreach (var owned in mOwned.Values)
+        {
+            owned.End();
+        }
+
         foreach (var owned in mOwned.Values)
         {
             owned.Dispose();
