@@ -1,4 +1,4 @@
-using System.Linq.Expressions;
+using System.Reflection.Emit;
 
 namespace Kelm.Engine;
 
@@ -105,12 +105,38 @@ internal sealed class AnimatedValue
         {
             return null;
         }
-        var owner = Expression.Parameter(typeof(Component));
-        var value = Expression.Parameter(typeof(T));
-        var access = member.On(Expression.Convert(owner, ownerType));
-        var get = Expression.Lambda<Func<Component, T>>(access, owner).Compile();
-        var set = Expression.Lambda<Action<Component, T>>(Expression.Assign(access, value), owner, value).Compile();
+        var get = Accessing<Func<Component, T>>(member, ownerType, typeof(T), [typeof(Component)], member.EmitRead);
+        var set = Accessing<Action<Component, T>>(member, ownerType, null, [typeof(Component), typeof(T)], il =>
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            member.EmitWrite(il);
+        });
         return new(c => widen(get(c)), (c, v) => set(c, narrow(v)));
+    }
+
+    /// <summary>A method over a component, its first argument, cast to the member's owner for <paramref name="body"/>.</summary>
+    private static TDelegate Accessing<TDelegate>(
+        DataMember member,
+        Type ownerType,
+        Type? result,
+        Type[] arguments,
+        Action<ILGenerator> body
+    )
+        where TDelegate : Delegate
+    {
+        var method = new DynamicMethod(
+            member.Name,
+            result,
+            arguments,
+            typeof(AnimatedValue).Module,
+            skipVisibility: true
+        );
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        DataMember.EmitOwner(il, ownerType);
+        body(il);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<TDelegate>();
     }
 
     private AnimatedValue AlphaOnly() =>

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
+using System.Reflection.Emit;
 
 namespace Kelm.Engine;
 
@@ -106,21 +106,35 @@ internal sealed class Cloner
 
     private static Action<object, object, Cloner> Compile(Type type)
     {
-        var source = Expression.Parameter(typeof(object));
-        var copy = Expression.Parameter(typeof(object));
-        var cloner = Expression.Parameter(typeof(Cloner));
-        var steps = new List<Expression> { Expression.Empty() };
+        var map = typeof(Cloner).GetMethod(nameof(Map))!;
+        var copier = new DynamicMethod(
+            $"Copy{type.Name}",
+            null,
+            [typeof(object), typeof(object), typeof(Cloner)],
+            typeof(Cloner).Module,
+            skipVisibility: true
+        );
+        var il = copier.GetILGenerator();
         foreach (var member in DataMember.Of(type))
         {
-            var value = member.On(Expression.Convert(source, type));
-            if (!member.Type.IsValueType && member.Type != typeof(string))
+            var mapped = !member.Type.IsValueType && member.Type != typeof(string);
+            il.Emit(OpCodes.Ldarg_1);
+            DataMember.EmitOwner(il, type);
+            if (mapped)
             {
-                value = Expression.Convert(Expression.Call(cloner, nameof(Map), null, value), member.Type);
+                il.Emit(OpCodes.Ldarg_2);
             }
-            steps.Add(Expression.Assign(member.On(Expression.Convert(copy, type)), value));
+            il.Emit(OpCodes.Ldarg_0);
+            DataMember.EmitOwner(il, type);
+            member.EmitRead(il);
+            if (mapped)
+            {
+                il.Emit(OpCodes.Call, map);
+                il.Emit(OpCodes.Castclass, member.Type);
+            }
+            member.EmitWrite(il);
         }
-        return Expression
-            .Lambda<Action<object, object, Cloner>>(Expression.Block(steps), source, copy, cloner)
-            .Compile();
+        il.Emit(OpCodes.Ret);
+        return copier.CreateDelegate<Action<object, object, Cloner>>();
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Kelm.Engine;
 
@@ -40,7 +40,41 @@ public sealed class DataMember
         }
     }
 
-    internal Expression On(Expression owner) => Expression.MakeMemberAccess(owner, Info);
+    /// <summary>Takes the owner off the stack and puts the member's value in its place.</summary>
+    internal void EmitRead(ILGenerator il)
+    {
+        if (Info is FieldInfo field)
+        {
+            il.Emit(OpCodes.Ldfld, field);
+        }
+        else
+        {
+            EmitCall(il, ((PropertyInfo)Info).GetGetMethod()!);
+        }
+    }
+
+    /// <summary>Takes the owner and then the value off the stack, and gives the member the value.</summary>
+    internal void EmitWrite(ILGenerator il)
+    {
+        if (Info is FieldInfo field)
+        {
+            il.Emit(OpCodes.Stfld, field);
+        }
+        else
+        {
+            EmitCall(il, ((PropertyInfo)Info).GetSetMethod()!);
+        }
+    }
+
+    /// <summary>
+    /// Puts an owner of the member's type in place of the object on the stack: the reference itself, or for a value
+    /// the address of its box, so that what is written lands in the box.
+    /// </summary>
+    internal static void EmitOwner(ILGenerator il, Type owner) =>
+        il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
+
+    private static void EmitCall(ILGenerator il, MethodInfo accessor) =>
+        il.Emit(accessor.DeclaringType is { IsValueType: true } ? OpCodes.Call : OpCodes.Callvirt, accessor);
 
     private static DataMember[] Collect(Type type)
     {

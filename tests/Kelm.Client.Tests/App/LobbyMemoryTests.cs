@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kelm.Playtest;
 
 namespace Kelm.Client.Tests;
@@ -63,6 +64,35 @@ public sealed class LobbyMemoryTests
         game.WaitForState(EGameState.Main);
         Assert.Equal(lobby, PlayingMusic(game));
         game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void The_games_own_assemblies_name_no_expression_compiler()
+    {
+        // Each library is mapped whole into the process as the code that names it first runs: the expression compiler
+        // took 2.4 MB of the lobby to copy templates and animate members, which emitted methods do from the base library.
+        var game = GameAssemblies(typeof(GameMgrMgr).Assembly, []);
+
+        Assert.Contains(game, assembly => assembly.GetName().Name == "Kelm.Engine");
+        Assert.DoesNotContain(game.SelectMany(assembly => assembly.GetReferencedAssemblies()), reference =>
+            reference.Name == "System.Linq.Expressions"
+        );
+    }
+
+    /// <summary>The assembly and the game's own assemblies below it.</summary>
+    private static HashSet<Assembly> GameAssemblies(Assembly assembly, HashSet<Assembly> found)
+    {
+        if (found.Add(assembly))
+        {
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (reference.Name?.StartsWith("Kelm.", StringComparison.Ordinal) == true)
+                {
+                    GameAssemblies(Assembly.Load(reference), found);
+                }
+            }
+        }
+        return found;
     }
 
     /// <summary>The one long sound whose samples are held, once it is the only one, and heard.</summary>
