@@ -59,12 +59,28 @@ public abstract class ContentPlacesTests
         Holds,
     }
 
-    /// <summary>Crowds that ask, pile up their requests or keep still.</summary>
+    /// <summary>A crowd that asks on each of its connections once a period.</summary>
     public sealed class Asking : ContentPlacesTests
     {
         [Theory]
         [InlineData(Way.Asks)]
+        public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way) =>
+            LeavesTheContent(way);
+    }
+
+    /// <summary>A crowd that piles up its requests.</summary>
+    public sealed class Piling : ContentPlacesTests
+    {
+        [Theory]
         [InlineData(Way.Piles)]
+        public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way) =>
+            LeavesTheContent(way);
+    }
+
+    /// <summary>A crowd that keeps still, more of it than there are places and room to wait.</summary>
+    public sealed class KeepingStill : ContentPlacesTests
+    {
+        [Theory]
         [InlineData(Way.KeepsStill)]
         public void A_crowd_that_holds_every_connection_leaves_the_content_to_the_clients_who_come(Way way) =>
             LeavesTheContent(way);
