@@ -179,7 +179,7 @@ public abstract class CrowdedReplaysTests : IDisposable
         }
     }
 
-    /// <summary>Battles that hold every replay's thread while another battle's false end or returning player comes.</summary>
+    /// <summary>Battles that hold every replay's thread while another battle's false end comes.</summary>
     public sealed class HeldUpByThreads : CrowdedReplaysTests
     {
         [Fact]
@@ -243,7 +243,11 @@ public abstract class CrowdedReplaysTests : IDisposable
             TestContext.Current.TestOutputHelper?.WriteLine(figures);
             Assert.True(Array.TrueForAll(told, seconds => seconds < Promptly * factor), figures);
         }
+    }
 
+    /// <summary>Battles that hold every replay's thread while another battle's player comes back.</summary>
+    public sealed class HeldUpByThreadsOnComeback : CrowdedReplaysTests
+    {
         [Fact]
         public void A_battle_whose_player_comes_back_takes_no_thread_from_a_battle_played_all_along()
         {
@@ -399,19 +403,23 @@ public abstract class CrowdedReplaysTests : IDisposable
         public void Battles_that_nobody_plays_past_their_bound_are_void_once_idle_the_quietest_first_and_a_played_one_stays()
         {
             using var rig = Players("--speed", $"{CrowdSpeed}");
+            // The server may have heard the first battle's player last at any moment from here.
+            var heard = Stopwatch.GetTimestamp();
+            // Every player queues at once, so that their robots come together; the others take their seats only once
+            // the first player has left his, so that each of their battles starts after his has gone quiet.
+            var firstGame = Queue(rig, "First", Rig.Build + 1, 1);
+            var otherGames = Queue(rig, "Left", Rig.Build + 2, Unplayed);
             // Her battle is judged only where the test has run longer than it lasts, as the server's replay judges it:
             // her client need not work out how it ends.
             var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build, judged: false)[0];
             ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-            // The server may have heard the first battle's player last at any moment from here.
-            var heard = Stopwatch.GetTimestamp();
-            var first = Seat(rig, "First", Rig.Build + 1, 1)[0];
+            var first = Seat(rig, firstGame)[0];
             var firstBattle = first.Game.Record.MatchInfo.BattleUid;
             rig.WaitUntil(() => first.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
             Leave(rig, first.Battle);
             var left = Stopwatch.GetTimestamp();
             Wait(rig, 1);
-            var others = Seat(rig, "Left", Rig.Build + 2, Unplayed);
+            var others = Seat(rig, otherGames);
             others.ForEach(other => rig.WaitUntil(() => other.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60));
             others.ForEach(other => Leave(rig, other.Battle));
 
@@ -837,10 +845,20 @@ public abstract class CrowdedReplaysTests : IDisposable
         );
 
     /// <summary>New players, each alone with robots in a battle of its own and loaded: their records and seats.</summary>
-    private static List<(Line Game, Line Battle)> Seat(Rig rig, string name, long build, int count)
+    private static List<(Line Game, Line Battle)> Seat(Rig rig, string name, long build, int count) =>
+        Seat(rig, Queue(rig, name, build, count));
+
+    /// <summary>New players, each of a build of its own so that it is alone with robots, queued: their records.</summary>
+    private static List<Line> Queue(Rig rig, string name, long build, int count)
     {
         var games = Enumerable.Range(0, count).Select(i => SignIn(rig, $"{name} {i}", build + i)).ToList();
         games.ForEach(game => game.Do(Rig.Queue));
+        return games;
+    }
+
+    /// <summary>Queued players in their battles and loaded: their records and seats.</summary>
+    private static List<(Line Game, Line Battle)> Seat(Rig rig, List<Line> games)
+    {
         var seats = games.ConvertAll(game => (Game: game, Battle: rig.TakeSeat(game)));
         seats.ForEach(seat => seat.Battle.Do(new ReportLoadingReq { LoadingValue = 100 }));
         return seats;
