@@ -122,11 +122,16 @@ public sealed class TableSchema
             ?? throw new ArgumentException($"{row.Name} cannot read {field}", nameof(field));
         // Called for every row: a property read or a method called by reflection more than once has the runtime emit and
         // compile code for it, one piece for each key of each table, where a delegate over the getter costs only its call.
+        // An enumeration's getter is read as its number, so that its tables share the reader of that number's type rather
+        // than each compiling one of its own, and the number is boxed as the enumeration again.
+        var key = property.PropertyType;
         var read = ReaderOfGetter
-            .MakeGenericMethod(row, property.PropertyType)
+            .MakeGenericMethod(row, key.IsEnum ? Enum.GetUnderlyingType(key) : key)
             .CreateDelegate<Func<MethodInfo, Func<IMessage, object?>>>()(getter);
         // A key is a number, an enumeration or a text, which a generated message never holds as null.
-        return message => read(message) ?? throw new InvalidOperationException($"{row.Name} has no {field} to key by");
+        return key.IsEnum
+            ? message => Enum.ToObject(key, read(message)!)
+            : message => read(message) ?? throw new InvalidOperationException($"{row.Name} has no {field} to key by");
     }
 
     private static Func<IMessage, object?> Reader<TRow, TKey>(MethodInfo getter)
