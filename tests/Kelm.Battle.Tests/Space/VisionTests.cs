@@ -97,7 +97,33 @@ public sealed class VisionTests : IDisposable
         }
     }
 
-    private static bool EnemyIsInBlueView => World.TeamViewMgr.CheckInTeamView(FactionType.Team1, Enemy.handle);
+    [Fact]
+    public void A_sight_that_finds_one_enemy_in_place_of_another_hands_the_change_to_its_team()
+    {
+        // Far from the other blue sights, the seer alone sees round the spot; the other enemy stands far off.
+        var (seer, other) = (Arena.Hero(0), Arena.Hero(4));
+        var (spot, farOff) = (new FPVector3(60, 0, 35), other.transform.Position);
+        seer.transform.SetPosition(new(58, 0, 35));
+        Assert.True(EnemyIsInBlueViewAfterMoving(spot));
+        Assert.False(IsInBlueView(other));
+
+        // The seer's next search finds as many enemies as its last, but another one: both of the team's answers change.
+        for (var round = 0; round < 2; round++)
+        {
+            var (arriving, leaving) = round == 0 ? (other, Enemy) : (Enemy, other);
+            arriving.transform.SetPosition(spot);
+            leaving.transform.SetPosition(farOff);
+            mBattle.Play(FramesToSettle);
+            Assert.True(IsInBlueView(arriving));
+            Assert.False(IsInBlueView(leaving));
+            Assert.True(World.TeamViewMgr.CheckVisibleInTeamView(FactionType.Team1, arriving.handle));
+            Assert.False(World.TeamViewMgr.CheckVisibleInTeamView(FactionType.Team1, leaving.handle));
+        }
+    }
+
+    private static bool EnemyIsInBlueView => IsInBlueView(Enemy);
+
+    private static bool IsInBlueView(Entity hero) => World.TeamViewMgr.CheckInTeamView(FactionType.Team1, hero.handle);
 
     private bool EnemyIsInBlueViewAfterMoving(FPVector3 position)
     {

@@ -268,6 +268,24 @@ public static partial class TargetSearcher
         return sFilters;
     }
 
+    /// <summary>Whether both lists hold the same handles in the same order, whatever their priorities.</summary>
+    public static bool HasHandlesOf(this List<TargetParam> targets, List<TargetParam> others)
+    {
+        if (targets.Count != others.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < targets.Count; i++)
+        {
+            if (targets[i].handle != others[i].handle)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     public static bool Includes(this List<TargetParam> targets, ObjHandle handle)
     {
         foreach (var target in targets)

@@ -7,6 +7,9 @@ public sealed class OuterHeroView : EntityComponent
 
     private readonly List<TargetParam> mGrassFound = [];
     private readonly List<ObjHandle> mGrassView = [];
+
+    // What the last search found, as the circles of sight keep theirs.
+    private readonly List<TargetParam> mLastTargetsIn = [];
     private OuterHeroViewParam mParam;
     private ShapeGroup? mShapeGroup;
     private int mElapse;
@@ -20,7 +23,9 @@ public sealed class OuterHeroView : EntityComponent
 
     public List<TargetParam> TargetsIn { get; } = [];
 
-    /// <summary>Goes up whenever <see cref="TargetsIn"/> changes, and never down, also when the component is reused.</summary>
+    /// <summary>
+    /// Goes up whenever the handles in <see cref="TargetsIn"/> change, and never down, also when the component is reused.
+    /// </summary>
     internal long TargetsVersion { get; private set; }
 
     public void Init(OuterHeroViewParam param)
@@ -56,6 +61,7 @@ public sealed class OuterHeroView : EntityComponent
         mShapeGroup = null;
         mElapse = mIntervalElapse = 0;
         mGrassView.Clear();
+        mLastTargetsIn.Clear();
         TargetsIn.Clear();
         TargetsVersion++;
     }
@@ -75,10 +81,16 @@ public sealed class OuterHeroView : EntityComponent
         }
 
         mIntervalElapse = 0;
+        mLastTargetsIn.Clear();
+        mLastTargetsIn.AddRange(TargetsIn);
         TargetsIn.Clear();
-        TargetsVersion++;
         TargetSearcher.SearchViewTarget(TargetsIn, ViewingFaction, mShapeGroup);
         TargetsIn.RemoveAll(static target => !target.handle.IsValid<Entity>());
+        if (!TargetsIn.HasHandlesOf(mLastTargetsIn))
+        {
+            TargetsVersion++;
+        }
+
         if (mParam is { IsExposure: false, ExposeGrass: true } && entity.IsValid)
         {
             SearchGrass(mShapeGroup);

@@ -20,6 +20,9 @@ public sealed class TeamView(FactionType faction)
 
     public FactionType Faction => faction;
 
+    /// <summary>Goes up whenever what is in sight changes: an answer of <see cref="CheckInViewArea"/> holds until then.</summary>
+    internal long InSightVersion { get; private set; }
+
     public void AddViewArea(DynamicViewArea area)
     {
         mViewAreaList.Add(area);
@@ -57,7 +60,14 @@ public sealed class TeamView(FactionType faction)
     public bool CheckInViewArea(ObjHandle handle) => mIn.Contains(handle);
 
     /// <summary>Takes an entity out of sight until the next tick finds it again.</summary>
-    public void RemoveInViewArea(ObjHandle handle) => mSourcesChanged |= mIn.Remove(handle);
+    public void RemoveInViewArea(ObjHandle handle)
+    {
+        if (mIn.Remove(handle))
+        {
+            mSourcesChanged = true;
+            InSightVersion++;
+        }
+    }
 
     /// <summary>Whether the entity is shown to this team. One that cannot hide always is, in sight or not.</summary>
     public bool CheckVisibleInView(ObjHandle handle) =>
@@ -98,12 +108,14 @@ public sealed class TeamView(FactionType faction)
             }
 
             mIn.RemoveAt(i--);
+            InSightVersion++;
             HandleSpecialEntityState(handle, entered: false);
         }
         foreach (var handle in mTempIn)
         {
             if (mIn.Add(handle))
             {
+                InSightVersion++;
                 HandleSpecialEntityState(handle, entered: true);
             }
         }

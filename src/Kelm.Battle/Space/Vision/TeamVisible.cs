@@ -11,6 +11,12 @@ internal sealed class TeamVisible
     private bool mInvisible;
     private bool mForeverExposed;
 
+    // The enemy team's last answer on whether this entity is in its sight, good while that sight stands still: every
+    // NPC asks on every frame, and most frames change nothing that a team sees.
+    private TeamView? mSightAsked;
+    private long mSightVersion;
+    private bool mInSight;
+
     public TeamVisible(Entity entity, FactionType faction, FactionType enemyFaction)
     {
         (mEntity, mTeamFaction, EnemyFaction) = (entity, faction, enemyFaction);
@@ -31,7 +37,23 @@ internal sealed class TeamVisible
 
     private bool IsHero => mEntity.entityType.Type == GameEntityType.Hero;
 
-    private bool InSight => Views.CheckInTeamView(EnemyFaction, mEntity.handle);
+    private bool InSight
+    {
+        get
+        {
+            if (Views.ViewOf(EnemyFaction) is not { } view)
+            {
+                return false;
+            }
+
+            if (view != mSightAsked || view.InSightVersion != mSightVersion)
+            {
+                (mSightAsked, mSightVersion) = (view, view.InSightVersion);
+                mInSight = view.CheckInViewArea(mEntity.handle);
+            }
+            return mInSight;
+        }
+    }
 
     private bool GrassSeen => Views.HasGrassView(EnemyFaction, mGrassHandle);
 

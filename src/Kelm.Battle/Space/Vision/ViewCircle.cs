@@ -3,11 +3,16 @@ namespace Kelm.Battle;
 /// <summary>A circle of sight that moves with its entity and keeps what its last search found.</summary>
 public abstract class ViewCircle : EntityComponent
 {
+    // What the last search found: most searches find the same again, and a team's view gathers its sights anew only
+    // when one of them found something else.
+    private readonly List<TargetParam> mLastTargets = [];
     private int mViewRadius;
 
     public List<TargetParam> Targets { get; } = [];
 
-    /// <summary>Goes up whenever <see cref="Targets"/> changes, and never down, also when the component is reused.</summary>
+    /// <summary>
+    /// Goes up whenever the handles in <see cref="Targets"/> change, and never down, also when the component is reused.
+    /// </summary>
     internal long TargetsVersion { get; private set; }
 
     protected FactionType Faction { get; private set; }
@@ -18,6 +23,7 @@ public abstract class ViewCircle : EntityComponent
     {
         SetSight(FactionType.Team1, 0);
         ClearTargets();
+        mLastTargets.Clear();
     }
 
     protected void SetSight(FactionType faction, int radius) => (Faction, mViewRadius) = (faction, radius);
@@ -30,9 +36,15 @@ public abstract class ViewCircle : EntityComponent
 
     protected void Search()
     {
-        ClearTargets();
+        mLastTargets.Clear();
+        mLastTargets.AddRange(Targets);
+        Targets.Clear();
         var circle = ShapeUtil.CreateShapeGroupOnlyCircle(mViewRadius, entity.transform.Position.XZ);
         TargetSearcher.SearchViewTarget(Targets, Faction, circle);
         ClassPoolMgr.Instance.Return(circle);
+        if (!Targets.HasHandlesOf(mLastTargets))
+        {
+            TargetsVersion++;
+        }
     }
 }
