@@ -55,6 +55,18 @@ public sealed partial class GameDriver
         }
     }
 
+    /// <summary>
+    /// In a window: no picture drawn larger than before, as one drawn small on a screen and larger on the next, has had
+    /// to be decoded again on the main thread since the game started.
+    /// </summary>
+    public void ExpectNothingDecodedAgain(string when)
+    {
+        if (mHost is WindowHost window)
+        {
+            ExpectEqual(0, window.PicturesDecodedAgain, $"pictures decoded again to be drawn larger {when}");
+        }
+    }
+
     public void ExpectEqual<T>(T expected, T actual, string what) =>
         Expect(EqualityComparer<T>.Default.Equals(expected, actual), $"{what} to be {expected}, but it is {actual}");
 

@@ -69,6 +69,7 @@ public sealed partial class GameDriver
         }
         WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in", patience);
         WaitForClose(EViewType.ViewLoading, patience);
+        ExpectNothingDecodedAgain("as the lobby first showed");
         if (dismissGifts)
         {
             CloseQuests();

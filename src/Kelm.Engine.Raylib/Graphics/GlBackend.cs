@@ -31,6 +31,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// <summary>The copies that may be let go: those of pictures that their files can give again.</summary>
     private readonly List<(WeakReference<Texture> Picture, GpuTexture Copy)> mReloadable = [];
 
+    // The copies that keep levels that they left out, oldest first.
+    private readonly Queue<(GpuTexture Copy, float Since)> mSpared = new();
+
     /// <summary>The pictures made ahead on other threads, which this thread has yet to see, each with its picture.</summary>
     private readonly ConcurrentQueue<(GpuPicture Made, WeakReference<Texture> Picture)> mMadeAhead = new();
 
@@ -54,6 +57,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
 
     /// <summary>How many pictures a pass drawn into a picture has had sent again whole.</summary>
     public int SentAgainOffScreen { get; private set; }
+
+    /// <summary>How many pictures sent again, because they were drawn larger, have been decoded again on this thread.</summary>
+    public int DecodedAgain { get; private set; }
 
     public string Name => name;
 
@@ -246,6 +252,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             // them perhaps, so that the next can be begun while it draws.
             SendMadeAhead();
         }
+        var isSentAgain = false;
+        GpuPicture? spare = null;
         if (
             texture.BackendData is GpuTexture { LeftOut: var leftOut } coarse
             && coarse.Backend == this
@@ -253,16 +261,18 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         )
         {
             // Drawn larger than before: sent again, with no more than its largest level left out, so that a picture
-            // that grows on the screen, as a pop-up opening does, is decoded again on this thread twice at most. The
-            // sweep of idle copies forgets the old one.
+            // that grows on the screen, as a pop-up opening does, is decoded again on this thread twice at most, and
+            // not at all where the old copy kept the levels that it left out. The sweep of idle copies forgets it.
             unseenLevels = Math.Min(unseenLevels, LevelsLeftOutWhenSentAgain);
+            (isSentAgain, spare) = (true, coarse.TakeSpare());
             texture.BackendData = null;
             coarse.Dispose();
             SentAgainOffScreen += mIsOffScreen ? 1 : 0;
         }
         if (texture.BackendData is not GpuTexture copy || copy.Backend != this)
         {
-            copy = Send(texture, unseenLevels);
+            copy = Send(texture, unseenLevels, spare);
+            DecodedAgain += isSentAgain && copy.IsDecodedHere ? 1 : 0;
         }
         (copy.LastDrawn, copy.IsDrawn) = (mNow, true);
         copy.Refresh(texture);
@@ -298,10 +308,14 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         MadeAhead.HandedOver();
     }
 
-    private GpuTexture Send(Texture texture, int unseenLevels)
+    private GpuTexture Send(Texture texture, int unseenLevels, GpuPicture? spare = null)
     {
-        var copy = new GpuTexture(this, texture, unseenLevels);
+        var copy = new GpuTexture(this, texture, unseenLevels, spare, LevelsLeftOutWhenSentAgain);
         texture.BackendData = copy;
+        if (copy.HasSpare)
+        {
+            mSpared.Enqueue((copy, mNow));
+        }
         if (texture.CanDecodeAgain)
         {
             mReloadable.Add((new(texture), copy));
@@ -327,8 +341,26 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             // The screens that the scene shows have drawn what they had made ahead; what still waits is of screens kept
             // hidden, which need not hold it for the minute.
             LetUndrawnPicturesGo(UndrawnOnceSceneStandsSeconds);
+            LetSparesGo(keptSeconds: 0);
+        }
+        else if (mSceneChangedAt is null)
+        {
+            LetSparesGo(SceneChangeSeconds);
         }
         LetCopiesGo(idleSeconds);
+    }
+
+    /// <summary>
+    /// Frees the levels that copies left out and kept for a drawing larger than their first, which the screens that
+    /// follow make within moments if at all: those kept for as long as given.
+    /// </summary>
+    private void LetSparesGo(float keptSeconds)
+    {
+        while (mSpared.TryPeek(out var spared) && mNow - spared.Since >= keptSeconds)
+        {
+            // One sent again has given its levels to its successor already.
+            mSpared.Dequeue().Copy.TakeSpare()?.Dispose();
+        }
     }
 
     /// <summary>Lets go the copies that nothing has drawn for as long as given.</summary>

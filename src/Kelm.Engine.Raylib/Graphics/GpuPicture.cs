@@ -90,11 +90,17 @@ internal sealed unsafe class GpuPicture : IDisposable
         }
         using (made)
         {
-            var kept = new GpuPicture(sizes[leftOut..], leftOut);
-            var from = made.Level(leftOut).At;
-            levels[from..].CopyTo(new Span<byte>(kept.Levels, kept.mLength));
-            return kept;
+            return made.From(leftOut);
         }
+    }
+
+    /// <summary>The levels from the given one on, counted from the whole picture, in memory of their own.</summary>
+    public GpuPicture From(int level)
+    {
+        var kept = new GpuPicture(mSizes[(level - FirstLevel)..], level);
+        var from = Level(level - FirstLevel).At;
+        new Span<byte>(Levels + from, mLength - from).CopyTo(new Span<byte>(kept.Levels, kept.mLength));
+        return kept;
     }
 
     // Once only, whichever thread lets it go first: the picture's texture, or whoever frees a picture never drawn.

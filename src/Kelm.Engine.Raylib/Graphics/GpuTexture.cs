@@ -22,20 +22,43 @@ internal sealed unsafe class GpuTexture : GpuObject
     // Kept, for a picture that changes a rectangle at a time: as large as the largest rectangle sent.
     private byte[] mPatchBuffer = [];
 
+    // Levels that the copy leaves out, kept from what was made for it until it is sent again or the scene has stood.
+    private GpuPicture? mSpare;
+
     /// <param name="unseenLevels">
     /// How many of a picture's largest levels to leave out, for one that is drawn only smaller; the GPU's copy is then
     /// as large as the first level kept.
     /// </param>
-    public GpuTexture(GlBackend backend, Texture texture, int unseenLevels = 0)
+    /// <param name="spare">What an earlier copy kept of the picture, taken in place of its pixels where it suffices.</param>
+    /// <param name="spareFrom">
+    /// For a picture of a file: of what is made of it, the levels from this one on are kept beside the copy where the copy
+    /// leaves them out (<see cref="TakeSpare"/>).
+    /// </param>
+    public GpuTexture(
+        GlBackend backend,
+        Texture texture,
+        int unseenLevels = 0,
+        GpuPicture? spare = null,
+        int spareFrom = int.MaxValue
+    )
         : base(backend)
     {
         var prepared = texture is RenderTarget ? null : texture.TakePrepared() as GpuPicture;
+        if (prepared is null)
+        {
+            prepared = spare;
+        }
+        else
+        {
+            spare?.Dispose();
+        }
         if (prepared is { FirstLevel: var first } && first > unseenLevels)
         {
             // Made ahead without a level that this drawing reads: made again whole.
             prepared.Dispose();
             prepared = null;
         }
+        var isMadeBefore = prepared is { Levels: not null };
         if (texture is RenderTarget)
         {
             mTarget = Raylib.LoadRenderTexture(texture.Width, texture.Height);
@@ -51,19 +74,28 @@ internal sealed unsafe class GpuTexture : GpuObject
             )
         )
         {
-            using (prepared)
+            IsDecodedHere = !isMadeBefore;
+            var skipped = Math.Clamp(unseenLevels - prepared.FirstLevel, 0, prepared.LevelCount - 1);
+            LeftOut = prepared.FirstLevel + skipped;
+            var (width, height, at) = prepared.Level(skipped);
+            mTexture = new()
             {
-                var skipped = Math.Clamp(unseenLevels - prepared.FirstLevel, 0, prepared.LevelCount - 1);
-                LeftOut = prepared.FirstLevel + skipped;
-                var (width, height, at) = prepared.Level(skipped);
-                mTexture = new()
-                {
-                    Id = Rlgl.LoadTexture(prepared.Levels + at, width, height, Format, prepared.LevelCount - skipped),
-                    Width = width,
-                    Height = height,
-                    Format = Format,
-                    Mipmaps = prepared.LevelCount - skipped,
-                };
+                Id = Rlgl.LoadTexture(prepared.Levels + at, width, height, Format, prepared.LevelCount - skipped),
+                Width = width,
+                Height = height,
+                Format = Format,
+                Mipmaps = prepared.LevelCount - skipped,
+            };
+            // An atlas drawn small on one screen is often drawn larger on the next: sent again then, it need not be
+            // decoded again on this thread.
+            var keptFrom = Math.Max(spareFrom, prepared.FirstLevel);
+            if (LeftOut > keptFrom && texture.CanDecodeAgain)
+            {
+                mSpare = keptFrom == prepared.FirstLevel ? prepared : prepared.From(keptFrom);
+            }
+            if (mSpare != prepared)
+            {
+                prepared.Dispose();
             }
             texture.TakeChangedRows();
             texture.ReleasePixels();
@@ -100,6 +132,9 @@ internal sealed unsafe class GpuTexture : GpuObject
 
     /// <summary>How many of the picture's largest levels the copy leaves out.</summary>
     public int LeftOut { get; }
+
+    /// <summary>Whether the picture was decoded for this copy on the thread that sent it, as nothing was made ahead.</summary>
+    public bool IsDecodedHere { get; }
     public uint FrameBuffer => mTarget.Id;
 
     /// <summary>When it was last bound for drawing, or sent ahead of that, in unscaled seconds since the start.</summary>
@@ -123,6 +158,11 @@ internal sealed unsafe class GpuTexture : GpuObject
         var (width, height, mipmaps) = (texture.Width, texture.Height, texture.Mipmaps);
         return decode => GpuPicture.Make(width, height, decode, mipmaps, leftOut);
     }
+
+    public bool HasSpare => mSpare is not null;
+
+    /// <summary>For a copy sent again in its place: the levels that this one left out and kept, if any.</summary>
+    public GpuPicture? TakeSpare() => Interlocked.Exchange(ref mSpare, null);
 
     public void Refresh(Texture texture)
     {
@@ -265,6 +305,7 @@ internal sealed unsafe class GpuTexture : GpuObject
 
     public override void Free()
     {
+        TakeSpare()?.Dispose();
         if (FrameBuffer != 0)
         {
             Raylib.UnloadRenderTexture(mTarget);

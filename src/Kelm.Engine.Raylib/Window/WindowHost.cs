@@ -47,6 +47,9 @@ public sealed class WindowHost : Host
     /// </summary>
     public int PicturesSentAgainOffScreen => mBackend.SentAgainOffScreen;
 
+    /// <summary>How many pictures drawn larger than before have been decoded again, on the main thread, to be sent again.</summary>
+    public int PicturesDecodedAgain => mBackend.DecodedAgain;
+
     /// <summary>Shows the previous frame and draws the next, which <see cref="Graphics.CaptureScreen"/> can then read.</summary>
     public override void Step()
     {
