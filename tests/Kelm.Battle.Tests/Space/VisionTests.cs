@@ -98,11 +98,12 @@ public sealed class VisionTests : IDisposable
     }
 
     [Fact]
-    public void A_sight_that_finds_one_enemy_in_place_of_another_hands_the_change_to_its_team()
+    public void A_sight_searches_where_its_entity_stands_and_hands_its_team_each_change_of_what_it_finds()
     {
-        // Far from the other blue sights, the seer alone sees round the spot; the other enemy stands far off.
+        // The spot is far from every blue sight until the seer comes beside it; the other enemy stands far off.
         var (seer, other) = (Arena.Hero(0), Arena.Hero(4));
         var (spot, farOff) = (new FPVector3(60, 0, 35), other.transform.Position);
+        Assert.False(EnemyIsInBlueViewAfterMoving(spot));
         seer.transform.SetPosition(new(58, 0, 35));
         Assert.True(EnemyIsInBlueViewAfterMoving(spot));
         Assert.False(IsInBlueView(other));

@@ -27,7 +27,9 @@ public static class ShapeUtil
     }
 
     public static ShapeGroup CreateShapeGroupOnlyCircle(int radius, FPVector2 position) =>
-        GroupOf(Create<ShapeCircle, ShapeCircleData>(0, new(position, Units(radius))));
+        GroupOf(Create<ShapeCircle, ShapeCircleData>(0, Circle(radius, position)));
+
+    public static ShapeCircleData Circle(int radius, FPVector2 position) => new(position, Units(radius));
 
     /// <param name="theta">Half the opening angle.</param>
     public static ShapeGroup CreateShapeGroupOnlySector(

@@ -6,7 +6,14 @@ public abstract class ViewCircle : EntityComponent
     // What the last search found: most searches find the same again, and a team's view gathers its sights anew only
     // when one of them found something else.
     private readonly List<TargetParam> mLastTargets = [];
+
+    // The circle searched, kept for the component's life and moved to its entity at each search, which a sight makes
+    // on every second frame: a pooled group taken and given back each time cost as much as half the search.
+    private readonly ShapeCircle mCircle = new();
+    private readonly ShapeGroup mSight = new();
     private int mViewRadius;
+
+    protected ViewCircle() => mSight.AddShape(mCircle);
 
     public List<TargetParam> Targets { get; } = [];
 
@@ -39,9 +46,8 @@ public abstract class ViewCircle : EntityComponent
         mLastTargets.Clear();
         mLastTargets.AddRange(Targets);
         Targets.Clear();
-        var circle = ShapeUtil.CreateShapeGroupOnlyCircle(mViewRadius, entity.transform.Position.XZ);
-        TargetSearcher.SearchViewTarget(Targets, Faction, circle);
-        ClassPoolMgr.Instance.Return(circle);
+        mCircle.Init(0, ShapeUtil.Circle(mViewRadius, entity.transform.Position.XZ));
+        TargetSearcher.SearchViewTarget(Targets, Faction, mSight);
         if (!Targets.HasHandlesOf(mLastTargets))
         {
             TargetsVersion++;
