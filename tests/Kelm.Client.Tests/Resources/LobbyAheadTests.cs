@@ -26,4 +26,39 @@ public sealed class LobbyAheadTests
         game.WaitForScreen(EViewType.ViewMainInterface);
         game.ExpectNoErrors();
     }
+
+    [Fact]
+    public void The_gateway_is_asked_before_the_lobby_s_templates_are_made()
+    {
+        MeddlingNetwork? meddler = null;
+        using var game = new GameDriver(new() { ClientNetwork = network => meddler = new(network) });
+        Assert.NotNull(meddler);
+        bool? isMadeWhenAsked = null;
+        meddler.RewriteSent = (_, message) =>
+        {
+            if (message.CsBody?.QueryGameSvrReq is not null)
+            {
+                isMadeWhenAsked ??= IsHeld();
+            }
+            return message;
+        };
+        bool? isMadeAtLobby = null;
+        game.FrameEnded += () =>
+        {
+            if (GameStateMgr.Instance.IsInState(EGameState.Main))
+            {
+                isMadeAtLobby ??= IsHeld();
+            }
+        };
+
+        game.SignIn();
+
+        // Made in the frame that took the gateway's connection, they held up its request.
+        Assert.False(isMadeWhenAsked);
+        // And still made while the servers answered: the lobby's own load asks for them two frames after its state.
+        Assert.True(isMadeAtLobby);
+        game.ExpectNoErrors();
+    }
+
+    private static bool IsHeld() => ResMgr.Instance.OutstandingLoads.Any(load => load.Key == LobbyTemplate);
 }

@@ -127,10 +127,5 @@ public sealed class ChannelMgr : Singleton<ChannelMgr>
         TraceEventMgr.Instance.TraceLoadingData(LoadStepType.SdkLoginSuccess);
         LoginSystem.Instance.SetUsernamePassword(username, password);
         LoginSystem.Instance.ConnectGateway();
-        // Read while the sign-in waits on the servers.
-        if (GameStateMgr.Instance.IsInState(EGameState.Login))
-        {
-            LobbyResLoader.Instance.LoadAhead();
-        }
     }
 }

@@ -159,6 +159,12 @@ public sealed class LoginSystem : Singleton<LoginSystem>
         Trace.TraceLoadingData(LoadStepType.RequestServerList);
         SendMsg.QueryGameSvrReq(mUsername, mPassword, ChannelMgr.Instance.GetChannel());
         mGatewayAskedAt = Time.Provider.GetTimestamp();
+        // Read while the servers answer the sign-in. Begun with the connection to the gateway, the lobby's templates were
+        // made in the frame that took its answer, before the request went.
+        if (GameStateMgr.Instance.IsInState(EGameState.Login))
+        {
+            LobbyResLoader.Instance.LoadAhead();
+        }
     }
 
     public void QueryGameSvrRsp(Msg msg)
