@@ -20,7 +20,8 @@ public abstract class ReplayTests
 
     private static readonly Table Tables = BuiltTables.Load(BuiltTables.DefaultFolder);
 
-    private static ServerOptions Options => new() { SkipTutorial = true, Content = ServerContent.Load() };
+    private static ServerOptions Options =>
+        new() { SkipTutorial = true, Content = MatchedAtOnce(ServerContent.Load()) };
 
     /// <summary>A wrong hash beside an older battle.</summary>
     public sealed class WrongHash : ReplayTests
@@ -211,6 +212,16 @@ public abstract class ReplayTests
         game.Do(Rig.Queue);
         return (game, rig.Fight(game)[0]);
     }
+
+    /// <summary>
+    /// The game's content, but that a player alone is matched with robots at once: what the replays do beside each other
+    /// is timed from the battles' starts, and the seconds that a first player waits for company only put those off.
+    /// </summary>
+    private static ServerContent MatchedAtOnce(ServerContent content) =>
+        content with
+        {
+            Matches = content.Matches with { RobotFillWait = 0 },
+        };
 
     /// <summary>Real time, so many times as fast.</summary>
     private sealed class HurriedClock(int speed) : TimeProvider
