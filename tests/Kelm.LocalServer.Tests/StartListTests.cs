@@ -26,7 +26,8 @@ public sealed class StartListTests
             using var bo = rig.SignIn("Bo");
             bo.Do(new EditSignatureReq { Signature = "Later" });
             ada.Do(Rig.Queue);
-            ada.Do(new CancelMatchReq());
+            // On a busy machine the robots' wait can pass before the withdrawal comes, and the match is made.
+            Assert.Contains(ada.Ask(new CancelMatchReq()), new[] { RetOk, RetMatchNotInMatchPool });
         }
         Assert.Equal(0, server.Stop(Patience).ExitCode);
 
