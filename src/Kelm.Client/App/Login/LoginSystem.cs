@@ -32,6 +32,9 @@ public sealed class LoginSystem : Singleton<LoginSystem>
     // Since when the gateway has been asked for the game server, until it answers.
     private long? mGatewayAskedAt;
 
+    // Whether this sign-in has asked for the lobby ahead: a gateway's connection made again asks the gateway again.
+    private bool mIsLobbyAsked;
+
     /// <summary>When false, a login that completes on the login screen stays there.</summary>
     public bool EnableChangeToMainStateAfterLogin { get; set; } = true;
 
@@ -148,7 +151,7 @@ public sealed class LoginSystem : Singleton<LoginSystem>
 
     public void ConnectGateway()
     {
-        mGatewayAskedAt = null;
+        (mGatewayAskedAt, mIsLobbyAsked) = (null, false);
         NetMgr.Instance.Close();
         Trace.TraceLoadingData(LoadStepType.RequestConnectGateway);
         Connect(NetMgr.Instance.Gateway, mIpItem?.ip.Zip(mIpItem.port) ?? []);
@@ -161,8 +164,9 @@ public sealed class LoginSystem : Singleton<LoginSystem>
         mGatewayAskedAt = Time.Provider.GetTimestamp();
         // Read while the servers answer the sign-in. Begun with the connection to the gateway, the lobby's templates were
         // made in the frame that took its answer, before the request went.
-        if (GameStateMgr.Instance.IsInState(EGameState.Login))
+        if (!mIsLobbyAsked && GameStateMgr.Instance.IsInState(EGameState.Login))
         {
+            mIsLobbyAsked = true;
             LobbyResLoader.Instance.LoadAhead();
         }
     }
