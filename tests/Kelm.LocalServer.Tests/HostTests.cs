@@ -178,8 +178,10 @@ public abstract class HostTests
             using var host = new ServerHost(Options, SmallGame.CreateTables());
             using var rig = Rig.InProcess(await GatewayPort(host));
             var (ada, bo) = (rig.SignIn("Ada"), rig.SignIn("Bo"));
-            ada.Do(Rig.Queue);
-            bo.Do(Rig.Queue);
+            // Both searches go before either answer is awaited: the robots' wait runs on the server's own clock, and
+            // on a busy machine Ada's could pass before a Bo who waited for her answer had asked.
+            ada.Post(Rig.Queue);
+            bo.Post(Rig.Queue);
             var battles = rig.Fight(ada, bo);
             var report = ada.Report(win: true).Padded();
 
