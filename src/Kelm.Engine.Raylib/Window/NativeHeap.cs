@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 
 namespace Kelm.Engine.Raylib;
@@ -18,8 +19,11 @@ public static unsafe class NativeHeap
     private const int MmapThresholdOption = -3;
     private const int ArenaMaxOption = -8;
 
-    /// <summary>The C library's own starting size, kept from then on.</summary>
-    private const int LargeBlockBytes = 128 << 10;
+    /// <summary>
+    /// The size from which a block is mapped on its own and goes back to the system as it is freed: the C library's own
+    /// starting size, kept from then on.
+    /// </summary>
+    public const int LargeBlockBytes = 128 << 10;
 
     /// <summary>
     /// Threads that start from now on share the heaps there are. Small blocks come from a cache of each thread's own,
@@ -30,8 +34,14 @@ public static unsafe class NativeHeap
     /// <summary>How long after the last of a burst of frees the heap is trimmed.</summary>
     private static readonly TimeSpan TrimDelay = TimeSpan.FromSeconds(1);
 
+    /// <summary>How often the runtime's compiling is looked at.</summary>
+    private static readonly TimeSpan CompilingLook = TimeSpan.FromSeconds(1);
+
     private static readonly Timer mTrimmer = new(_ => TrimNow());
+    private static readonly Timer mCompilingWatch = new(_ => LookAtCompiling());
     private static delegate* unmanaged[Cdecl]<nuint, int> mTrim;
+    private static long mCompiledMethods;
+    private static bool mCompiledSinceTrim;
 
     /// <summary>
     /// Holds for threads that start after it, and only while the library has not yet settled how many heaps it allows,
@@ -52,6 +62,7 @@ public static unsafe class NativeHeap
         if (NativeLibrary.TryGetExport(library, Trim, out var trim))
         {
             mTrim = (delegate* unmanaged[Cdecl]<nuint, int>)trim;
+            mCompilingWatch.Change(CompilingLook, CompilingLook);
         }
     }
 
@@ -66,6 +77,27 @@ public static unsafe class NativeHeap
         if (mTrim != null)
         {
             mTrimmer.Change(TrimDelay, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    /// <summary>
+    /// Trims once the runtime has stopped compiling. It compiles the methods that turn hot on a thread of its own, which
+    /// shares a heap with a few of the runtime's first threads, and the largest of the game's, the messages' sizing,
+    /// reading and writing over every kind of message, take it megabytes each while it compiles them: some 6 MB freed
+    /// in that heap in the lobby's first minute, which stayed resident below what its threads still hold. A look that
+    /// finds nothing compiled since the one before trims, if the one before had found some.
+    /// </summary>
+    private static void LookAtCompiling()
+    {
+        var compiled = JitInfo.GetCompiledMethodCount();
+        if (Interlocked.Exchange(ref mCompiledMethods, compiled) != compiled)
+        {
+            mCompiledSinceTrim = true;
+        }
+        else if (mCompiledSinceTrim)
+        {
+            mCompiledSinceTrim = false;
+            TrimNow();
         }
     }
 

@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.InteropServices;
+using Kelm.Engine.Raylib;
 using Kelm.Playtest;
 
 namespace Kelm.Client.Tests;
@@ -77,6 +80,66 @@ public sealed class LobbyMemoryTests
         Assert.DoesNotContain(game.SelectMany(assembly => assembly.GetReferencedAssemblies()), reference =>
             reference.Name == "System.Linq.Expressions"
         );
+    }
+
+    [Fact]
+    public void What_a_thread_freed_in_the_C_heap_is_handed_back_once_the_runtime_has_stopped_compiling()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "The C library's heaps are Linux's.");
+        NativeHeap.ReturnFreedMemory();
+        // Blocks that the heap keeps, as the runtime's compiling takes them, every other one freed: 8 MB between blocks
+        // that stay, which the heap cannot give back from its top.
+        const int Freed = 128;
+        var size = NativeHeap.LargeBlockBytes / 2;
+        List<nint> blocks = [];
+        var thread = new Thread(() =>
+        {
+            blocks.AddRange(Enumerable.Range(0, 2 * Freed).Select(_ => Marshal.AllocHGlobal(size)));
+            blocks.ForEach(block => Marshal.Copy(new byte[size], 0, block, size));
+        });
+        thread.Start();
+        thread.Join();
+        var held = ResidentKilobytesAround(blocks);
+        blocks.Where((_, i) => i % 2 == 0).ToList().ForEach(Marshal.FreeHGlobal);
+
+        var method = new DynamicMethod("Compiled", typeof(int), []);
+        method.GetILGenerator().Emit(OpCodes.Ldc_I4_1);
+        method.GetILGenerator().Emit(OpCodes.Ret);
+        method.CreateDelegate<Func<int>>()();
+
+        try
+        {
+            Assert.True(
+                SpinWait.SpinUntil(
+                    () => ResidentKilobytesAround(blocks) < held - Freed * size / 2 / 1024,
+                    TimeSpan.FromSeconds(30)
+                ),
+                $"{ResidentKilobytesAround(blocks)} KB of {held} still resident around the freed blocks"
+            );
+        }
+        finally
+        {
+            blocks.Where((_, i) => i % 2 == 1).ToList().ForEach(Marshal.FreeHGlobal);
+        }
+    }
+
+    /// <summary>The resident size of the mappings that hold the addresses.</summary>
+    private static long ResidentKilobytesAround(List<nint> addresses)
+    {
+        var (holds, resident) = (false, 0L);
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (line.Split(' ')[0].Split('-') is [var from, var to] && from.Length > 0 && char.IsAsciiHexDigit(from[0]))
+            {
+                var (start, end) = (Convert.ToUInt64(from, 16), Convert.ToUInt64(to, 16));
+                holds = addresses.Exists(address => (ulong)address >= start && (ulong)address < end);
+            }
+            else if (holds && line.StartsWith("Rss:", StringComparison.Ordinal))
+            {
+                resident += long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+            }
+        }
+        return resident;
     }
 
     /// <summary>The assembly and the game's own assemblies below it.</summary>
