@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Raylib_cs;
 
 namespace Kelm.Engine.Raylib;
@@ -7,7 +6,7 @@ namespace Kelm.Engine.Raylib;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>A compiled program. It finds its uniforms by name and sends only the values that changed.</summary>
-internal sealed unsafe partial class GpuProgram : IDisposable
+internal sealed unsafe class GpuProgram : IDisposable
 {
     private static readonly string mVertexSource = ReadSource("vertex");
     private static readonly string mFragmentSource = ReadSource("fragment");
@@ -25,12 +24,7 @@ internal sealed unsafe partial class GpuProgram : IDisposable
         {
             EngineLog.Error($"The {kind} shader ({variant}) does not compile.");
         }
-        var declarations = UniformLine().Matches(mVertexSource + mFragmentSource);
-        foreach (
-            var (type, name) in declarations
-                .SelectMany(m => m.Groups[2].Captures.Select(c => (m.Groups[1].Value, c.Value)))
-                .Distinct()
-        )
+        foreach (var (type, name) in Uniforms(mVertexSource).Concat(Uniforms(mFragmentSource)).Distinct())
         {
             if (Raylib.GetShaderLocation(mShader, name) is not (var location and >= 0))
             {
@@ -113,6 +107,22 @@ internal sealed unsafe partial class GpuProgram : IDisposable
         return reader.ReadToEnd();
     }
 
-    [GeneratedRegex(@"^uniform (\w+)(?:,? (\w+))+", RegexOptions.Multiline)]
-    private static partial Regex UniformLine();
+    /// <summary>The type and name of each uniform that the source declares, each declaration on a line of its own.</summary>
+    private static IEnumerable<(string Type, string Name)> Uniforms(string source)
+    {
+        const string Keyword = "uniform ";
+        foreach (var line in source.Split('\n'))
+        {
+            if (!line.StartsWith(Keyword, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var declaration = line[Keyword.Length..].Split(';')[0];
+            var type = declaration.Split(' ')[0];
+            foreach (var name in declaration[type.Length..].Split(','))
+            {
+                yield return (type, name.Split('[')[0].Trim());
+            }
+        }
+    }
 }

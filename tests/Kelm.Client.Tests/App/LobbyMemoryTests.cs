@@ -69,16 +69,26 @@ public sealed class LobbyMemoryTests
         game.ExpectNoErrors();
     }
 
-    [Fact]
-    public void The_games_own_assemblies_name_no_expression_compiler()
+    [Theory]
+    // For copying templates and animating members, which emitted methods do from the base library: 2.4 MB.
+    [InlineData("System.Linq.Expressions")]
+    // For finding a program's uniforms: 0.9 MB. The crash reports' parser reads stack traces with them, once one comes.
+    [InlineData("System.Text.RegularExpressions", "Kelm.Client")]
+    public void None_of_the_games_assemblies_names_a_library_that_the_lobby_does_without(
+        string library,
+        params string[] namers
+    )
     {
-        // Each library is mapped whole into the process as the code that names it first runs: the expression compiler
-        // took 2.4 MB of the lobby to copy templates and animate members, which emitted methods do from the base library.
-        var game = GameAssemblies(typeof(GameMgrMgr).Assembly, []);
+        // A library is mapped into the process as the first code that names it runs, a megabyte or more of it resident.
+        var game = GameAssemblies(typeof(NativeHeap).Assembly, GameAssemblies(typeof(GameMgrMgr).Assembly, []));
 
         Assert.Contains(game, assembly => assembly.GetName().Name == "Kelm.Engine");
-        Assert.DoesNotContain(game.SelectMany(assembly => assembly.GetReferencedAssemblies()), reference =>
-            reference.Name == "System.Linq.Expressions"
+        Assert.Empty(
+            game.Where(assembly =>
+                    !namers.Contains(assembly.GetName().Name)
+                    && assembly.GetReferencedAssemblies().Any(reference => reference.Name == library)
+                )
+                .Select(assembly => assembly.GetName().Name)
         );
     }
 
