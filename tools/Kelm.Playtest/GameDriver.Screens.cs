@@ -69,7 +69,13 @@ public sealed partial class GameDriver
         }
         WaitUntil(LoginSystem.Instance.IsLogin, "the sign-in", patience);
         WaitForClose(EViewType.ViewLoading, patience);
-        ExpectNothingDecodedAgain("as the lobby first showed");
+        // A copy keeps the levels that it left out for a few of the window's seconds. On the game's own clock a sign-in
+        // takes the same seconds on any machine; on the real clock a busy machine or a slow server can stretch it past
+        // them, and the lobby then rightly decodes its picture again.
+        if (!IsRealTime)
+        {
+            ExpectNothingDecodedAgain("as the lobby first showed");
+        }
         if (dismissGifts)
         {
             CloseQuests();
