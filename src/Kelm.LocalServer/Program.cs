@@ -361,7 +361,7 @@ internal static class Program
     }
 
     // The players' clients run in real time, so what they must do in time is given as long in real time as ever.
-    private static ServerContent Hurried(ServerContent content, int speed) =>
+    internal static ServerContent Hurried(ServerContent content, int speed) =>
         content with
         {
             Matches = content.Matches with

@@ -23,6 +23,12 @@ public abstract class ReplayTests
     private static ServerOptions Options =>
         new() { SkipTutorial = true, Content = MatchedAtOnce(ServerContent.Load()) };
 
+    // The test's player runs in real time, so its loading is given as long in real time as ever, as the server's own
+    // hurried run gives it: on a busy machine the seat's connect and admission alone outlasted the loading time on the
+    // faster clock, and the battle started without it, its first frames coming before the player had loaded.
+    private static ServerOptions HurriedOptions =>
+        new() { SkipTutorial = true, Content = Program.Hurried(MatchedAtOnce(ServerContent.Load()), Speed) };
+
     /// <summary>A wrong hash beside an older battle.</summary>
     public sealed class WrongHash : ReplayTests
     {
@@ -96,7 +102,7 @@ public abstract class ReplayTests
             // Two servers of one process, whose replays are shared: the younger battle's clock runs so fast that it
             // ends long before the older one.
             using var host = new ServerHost(Options, Tables);
-            using var hurried = new ServerHost(Options, Tables, new HurriedClock(Speed));
+            using var hurried = new ServerHost(HurriedOptions, Tables, new HurriedClock(Speed));
             using var rig = Rig.InProcess(await HostTests.GatewayPort(host));
             using var hurriedRig = Rig.InProcess(await HostTests.GatewayPort(hurried));
             var older = Start(rig, "Ada");
