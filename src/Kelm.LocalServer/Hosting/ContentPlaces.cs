@@ -1,3 +1,4 @@
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
@@ -219,7 +220,11 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
             connection.RemoteEndPoint is IPEndPoint peer && connection.LocalEndPoint is IPEndPoint local
                 ? SocketOwners.Find(ProtocolType.Tcp, peer, local)
                 : null;
-        if (!Come(connection.ConnectionId, reason => Abort(connection, reason), () => HasArrived(socket), owner))
+        // What the HTTP layer has taken from the socket and not yet made into a request waits for the server too.
+        var input = new ListeningReader(connection.Transport.Input);
+        connection.Transport = new Duplex(input, connection.Transport.Output);
+        bool Waits() => !input.IsListening || HasArrived(socket);
+        if (!Come(connection.ConnectionId, reason => Abort(connection, reason), Waits, owner))
         {
             Abort(connection, "Every place is taken and too many wait or are closing.");
         }
@@ -326,6 +331,51 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
     {
         mWaiting.Leave(ticket);
         ticket.Admitted.TrySetResult(true);
+    }
+
+    /// <summary>
+    /// A connection's input, which tells whether the server listens for more of it: from when the HTTP layer asks for
+    /// more until something has come. Between the two the server works on what came, however long a server short of
+    /// the processor takes to make a request of it, and the connection keeps still for none of that while.
+    /// </summary>
+    private sealed class ListeningReader(PipeReader input) : PipeReader
+    {
+        private volatile bool mIsListening;
+
+        public bool IsListening => mIsListening;
+
+        public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancel = default)
+        {
+            mIsListening = true;
+            try
+            {
+                return await input.ReadAsync(cancel);
+            }
+            finally
+            {
+                mIsListening = false;
+            }
+        }
+
+        public override bool TryRead(out ReadResult result) => input.TryRead(out result);
+
+        public override void AdvanceTo(SequencePosition consumed) => input.AdvanceTo(consumed);
+
+        public override void AdvanceTo(SequencePosition consumed, SequencePosition examined) =>
+            input.AdvanceTo(consumed, examined);
+
+        public override void CancelPendingRead() => input.CancelPendingRead();
+
+        public override void Complete(Exception? exception = null) => input.Complete(exception);
+
+        public override ValueTask CompleteAsync(Exception? exception = null) => input.CompleteAsync(exception);
+    }
+
+    private sealed class Duplex(PipeReader input, PipeWriter output) : IDuplexPipe
+    {
+        public PipeReader Input => input;
+
+        public PipeWriter Output => output;
     }
 
     /// <param name="close">Closes its connection, saying why.</param>
