@@ -394,6 +394,9 @@ public sealed partial class GameDriver : IDisposable
             ?? Task.FromResult(url);
     }
 
+    /// <summary>Whether the game runs: it has not quit, nor been told to.</summary>
+    public bool IsRunning => mHost is not null && !Application.IsQuitRequested;
+
     /// <summary>Quits the game and lets go of its profile; the driver runs no frame after it.</summary>
     public void Quit()
     {

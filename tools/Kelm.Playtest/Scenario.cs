@@ -37,7 +37,11 @@ public abstract class Scenario
             catch (Exception error)
             {
                 failure = error is PlayException ? $"{error.Message} {PlaceOf(error)}" : error.ToString();
-                game.Shot("failure", settleSeconds: 0);
+                // A scenario that went on without the driver's game, once it had quit, has no picture of it to show.
+                if (game.IsRunning)
+                {
+                    game.Shot("failure", settleSeconds: 0);
+                }
             }
         }
         return new(Name, failure, game.UnexpectedErrors, game.Remarks, game.Shots, game.Seconds)

@@ -3,43 +3,93 @@ using System.Runtime.InteropServices;
 namespace Kelm.Playtest;
 
 /// <summary>
-/// What the X display shows of this process's window, read over a connection of its own as a screen grab reads it, and
-/// the close request that a window manager sends when the player closes the window.
+/// What the X display shows of a process's window, read over a connection of its own as a screen grab reads it, the
+/// close request that a window manager sends when the player closes the window, and the player's pointer and keys on it,
+/// given as the display's own devices give them.
 /// </summary>
 internal sealed class WindowSight : IDisposable
 {
     private const string X11 = "libX11.so.6";
+    private const string XTest = "libXtst.so.6";
+    private const uint LeftButton = 1;
+    private const ulong EscapeSymbol = 0xFF1B;
+    private const int CurrentScreen = -1;
     private const int IsViewableState = 2;
     private const int ZPixmap = 2;
     private const int ClientMessage = 33;
     private const int PixelsAcross = 24;
 
+    // As long as a player's click lasts, and several of the game's frames even on a busy machine.
+    private static readonly TimeSpan PressLength = TimeSpan.FromMilliseconds(200);
+
     private readonly nint mDisplay;
     private readonly nuint mPidAtom;
+    private readonly int mProcess;
     private nuint mWindow;
 
-    private WindowSight(nint display)
+    private WindowSight(nint display, int process)
     {
         mDisplay = display;
+        mProcess = process;
         mPidAtom = XInternAtom(display, "_NET_WM_PID", onlyIfExists: 0);
     }
 
     /// <summary>Null where there is no X display.</summary>
-    public static WindowSight? Open()
+    /// <param name="process">Whose window; by default this process's.</param>
+    public static WindowSight? Open(int? process = null)
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is null or "")
         {
             return null;
         }
         var display = XOpenDisplay(null);
-        return display == 0 ? null : new(display);
+        return display == 0 ? null : new(display, process ?? Environment.ProcessId);
     }
 
     /// <summary>Whether the display shows the window: mapped, and its parents too.</summary>
     public bool IsViewable => Attributes() is { MapState: IsViewableState };
 
-    /// <summary>Whether the display has the window taller than wide; none while it has no window of this process.</summary>
+    /// <summary>Whether the display has the window taller than wide; none while it has no window of the process.</summary>
     public bool? IsUpright => Attributes() is { } window ? window.Height > window.Width : null;
+
+    /// <summary>The window's width over its height; none while it has no window of the process.</summary>
+    public double? Aspect => Attributes() is { Height: > 0 } window ? (double)window.Width / window.Height : null;
+
+    /// <summary>
+    /// Moves the pointer over the window and clicks there, as the player's mouse does: at that share of the window's
+    /// width from its left and of its height from its top.
+    /// </summary>
+    public void Click(double across, double down)
+    {
+        if (Attributes() is not { } window)
+        {
+            throw new InvalidOperationException("The display has no window of the process.");
+        }
+        var (x, y) = (window.X + (int)(across * window.Width), window.Y + (int)(down * window.Height));
+        XTestFakeMotionEvent(mDisplay, CurrentScreen, x, y, 0);
+        Give();
+        XTestFakeButtonEvent(mDisplay, LeftButton, isPress: 1, 0);
+        Give();
+        XTestFakeButtonEvent(mDisplay, LeftButton, isPress: 0, 0);
+        Give();
+    }
+
+    /// <summary>Presses Escape and lets it go, as on the player's keyboard, to whichever window has the focus.</summary>
+    public void PressEscape()
+    {
+        var key = XKeysymToKeycode(mDisplay, EscapeSymbol);
+        XTestFakeKeyEvent(mDisplay, key, isPress: 1, 0);
+        Give();
+        XTestFakeKeyEvent(mDisplay, key, isPress: 0, 0);
+        Give();
+    }
+
+    // The game reads the pointer and keys once a frame: a press let go before its next frame would go unseen.
+    private void Give()
+    {
+        XFlush(mDisplay);
+        Thread.Sleep(PressLength);
+    }
 
     /// <summary>
     /// The share of the window's pixels, on a grid across it, that the display shows other than black; null where the
@@ -98,7 +148,7 @@ internal sealed class WindowSight : IDisposable
     {
         if (Find() == 0)
         {
-            throw new InvalidOperationException("The display has no window of this process.");
+            throw new InvalidOperationException("The display has no window of the process.");
         }
         var message = new CloseMessage
         {
@@ -188,7 +238,7 @@ internal sealed class WindowSight : IDisposable
             }
             var pid = items == 1 && format == 32 ? Marshal.ReadInt64(value) : -1;
             XFree(value);
-            return pid == Environment.ProcessId;
+            return pid == mProcess;
         });
     }
 
@@ -309,4 +359,16 @@ internal sealed class WindowSight : IDisposable
 
     [DllImport(X11)]
     private static extern int XFree(nint data);
+
+    [DllImport(X11)]
+    private static extern byte XKeysymToKeycode(nint display, ulong symbol);
+
+    [DllImport(XTest)]
+    private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
+
+    [DllImport(XTest)]
+    private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
+
+    [DllImport(XTest)]
+    private static extern int XTestFakeKeyEvent(nint display, uint key, int isPress, ulong delay);
 }

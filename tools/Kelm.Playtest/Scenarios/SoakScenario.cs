@@ -6,7 +6,10 @@ namespace Kelm.Playtest;
 /// <summary>
 /// Ten matches in one process, or four in the short form: the last leaves no more behind than the second did. It plays
 /// as the game does, against its profile's server in a process of its own and with the renderer's own choice of
-/// antialiasing, so that what it tells of the game's memory is what a player's game holds; the server's is told beside it.
+/// antialiasing. Then, in a window, the built game itself, its own image in a process of its own as a player starts it,
+/// plays as many on the same profile, driven by the pointer and keys of its window at the points where this one's
+/// controls were, so that what it tells of the game's memory is what a player's game holds, without this program in
+/// it; the server's is told beside it.
 /// </summary>
 internal sealed class SoakScenario : Scenario
 {
@@ -28,6 +31,19 @@ internal sealed class SoakScenario : Scenario
     /// <summary>Into the first battle's fight, its loading page gone, by when its heroes have met.</summary>
     private const double BattleShotSeconds = 5;
 
+    /// <summary>In real seconds, how long the image is given to start and show the lobby, and a click to be answered.</summary>
+    private const double ImageStartPatience = 60;
+    private const double ClickPatience = 5;
+    private const int ClickTries = 3;
+
+    /// <summary>In real seconds, how long the image's result pages are given for each try at leaving them.</summary>
+    private const double LeavingBeat = 2;
+
+    private const string MatchAsked = "[Game][MakeMatchReq]";
+    private const string BattleBegun = "enter game state battle.";
+    private const string BattleJudged = "[Battle][BattleReportNtf]";
+    private const string LobbyEntered = "enter game state main.";
+
     public override bool RunsWithTests => false;
 
     /// <summary>
@@ -45,14 +61,14 @@ internal sealed class SoakScenario : Scenario
 
     protected override void Play(GameDriver game)
     {
+        var matches = game.Options.IsShort ? ShortMatches : Matches;
         game.SignIn();
         game.Wait(LobbySettleSeconds);
         game.Shot("lobby");
-        var server = new ServerMemory(game);
-        ReportLobbyMemory(game, server, 0);
-        PlayMatches(game, server, SettledMatches);
+        ReportLobbyMemory(game, 0);
+        var taps = PlayMatches(game, SettledMatches) ?? throw new PlayException("No match was played.");
         var before = Measure();
-        PlayMatches(game, server, (game.Options.IsShort ? ShortMatches : Matches) - SettledMatches, SettledMatches);
+        PlayMatches(game, matches - SettledMatches, SettledMatches);
         var after = Measure();
 
         foreach (var name in before.Keys)
@@ -60,15 +76,98 @@ internal sealed class SoakScenario : Scenario
             game.Report($"{name}_before", before[name]);
             game.Report($"{name}_after", after[name]);
         }
-        // The most that the game's process has held at once, and the most that its server's has.
+        // The most that this process has held at once, the driver's game in it.
         using (var process = Process.GetCurrentProcess())
         {
-            game.Report("peak_rss_mb", process.PeakWorkingSet64 / (double)Megabyte);
+            game.Report("playtest_peak_rss_mb", process.PeakWorkingSet64 / (double)Megabyte);
         }
-        game.Report("server_peak_rss_mb", server.Read("VmHWM:"));
-
         var grown = before.Keys.Where(name => after[name] > before[name] * (1 + Tolerance));
         game.ExpectEqual("", string.Join(", ", grown), "what grew by more than a tenth");
+
+        // The image draws only in a window of its own.
+        if (game.Options.InWindow)
+        {
+            PlayInImage(game, taps, matches);
+        }
+    }
+
+    /// <summary>
+    /// Where a player clicks to leave each page of a match behind, as shares of the screen's width from its left and
+    /// of its height from its top, and the screen's width over its height.
+    /// </summary>
+    private sealed record Taps(Vector2 Match, Vector2 Exit, double Aspect);
+
+    private static Vector2 Share(Vector2 point) => new(point.X / Screen.Width, 1 - point.Y / Screen.Height);
+
+    /// <summary>
+    /// The game's own image plays the matches on the profile, driven as a player drives it, and tells what its process
+    /// holds in the lobby before the first and after each, and at its most; its server's memory is told beside it.
+    /// </summary>
+    private static void PlayInImage(GameDriver game, Taps taps, int matches)
+    {
+        game.Quit();
+        // The image finds the profile's server running, hurried as this run's was, as a game finds its server.
+        var (options, profile) = (game.Options, game.Profile);
+        ProfileServer.FindOrStart(profile, options.Server.SkipTutorial, options.Content, Speed, game.ServerClockShift);
+        using var image = new GameImage(profile);
+        using var window = WindowSight.Open(image.Id)
+            ?? throw new PlayException("The game's image needs an X display to be driven.");
+        image.WaitFor(StartTimeline.LobbyShown, seen: 0, ImageStartPatience);
+        if (window.Aspect is not { } aspect || Math.Abs(aspect - taps.Aspect) > 0.01)
+        {
+            throw new PlayException(
+                $"The image's window is {window.Aspect:0.000} times as wide as high, where the controls were found on a screen of {taps.Aspect:0.000}."
+            );
+        }
+
+        Thread.Sleep(TimeSpan.FromSeconds(LobbySettleSeconds));
+        var server = new ServerMemory(profile);
+        ReportImageMemory(game, image, server, 0);
+        for (var match = 1; match <= matches; match++)
+        {
+            var (battles, judged, lobbies) = (
+                image.Count(BattleBegun),
+                image.Count(BattleJudged),
+                image.Count(LobbyEntered)
+            );
+            var asked = image.Count(MatchAsked);
+            for (var tried = 1; ; tried++)
+            {
+                window.Click(taps.Match.X, taps.Match.Y);
+                if (image.TryWaitFor(MatchAsked, asked, ClickPatience))
+                {
+                    break;
+                }
+                if (tried == ClickTries)
+                {
+                    throw new PlayException(
+                        $"Match {match}: the image's lobby did not take the click on its match button."
+                    );
+                }
+                // A pop-up that the lobby brought up over itself took the click; Esc closes it.
+                window.PressEscape();
+            }
+            image.WaitFor(BattleBegun, battles, LongestBattle);
+            image.WaitFor(BattleJudged, judged, LongestBattle);
+            // The score's page comes once the camera has shown the end, and its continue is Esc; then the result's
+            // page, whose way home is a click.
+            var leaving = Stopwatch.StartNew();
+            do
+            {
+                if (leaving.Elapsed.TotalSeconds > LongestBattle)
+                {
+                    throw new PlayException($"Match {match}: the image's result pages did not lead back to the lobby.");
+                }
+                Thread.Sleep(TimeSpan.FromSeconds(LeavingBeat));
+                window.PressEscape();
+                Thread.Sleep(TimeSpan.FromSeconds(LeavingBeat));
+                window.Click(taps.Exit.X, taps.Exit.Y);
+            } while (!image.TryWaitFor(LobbyEntered, lobbies, LeavingBeat));
+            Thread.Sleep(TimeSpan.FromSeconds(LobbySettleSeconds));
+            ReportImageMemory(game, image, server, match);
+        }
+        game.Report("peak_rss_mb", image.Megabytes("VmHWM:"));
+        game.Report("server_peak_rss_mb", server.Read("VmHWM:"));
     }
 
     private static Dictionary<string, double> Measure() =>
@@ -81,25 +180,31 @@ internal sealed class SoakScenario : Scenario
         };
 
     /// <summary>
-    /// What the game's process and its server's hold in the lobby, a while after the game came back there: the pictures
-    /// of the scene before have gone by then, and the C library's heap has been trimmed.
+    /// What this process holds in the lobby, a while after the game came back there: the pictures of the scene before
+    /// have gone by then, and the C library's heap has been trimmed.
     /// </summary>
-    private static void ReportLobbyMemory(GameDriver game, ServerMemory server, int matchesPlayed)
+    private static void ReportLobbyMemory(GameDriver game, int matchesPlayed)
     {
-        using (var process = Process.GetCurrentProcess())
-        {
-            game.Report($"lobby_rss_mb_{matchesPlayed}", process.WorkingSet64 / (double)Megabyte);
-        }
+        using var process = Process.GetCurrentProcess();
+        game.Report($"playtest_lobby_rss_mb_{matchesPlayed}", process.WorkingSet64 / (double)Megabyte);
+    }
+
+    /// <summary>The same of the game's image, read at the same moment after its lobby came back, and of its server.</summary>
+    private static void ReportImageMemory(GameDriver game, GameImage image, ServerMemory server, int matchesPlayed)
+    {
+        game.Report($"lobby_rss_mb_{matchesPlayed}", image.Megabytes("VmRSS:"));
         game.Report($"server_lobby_rss_mb_{matchesPlayed}", server.Read("VmRSS:"));
     }
 
-    // The player stays idle, so a robot takes the hero over.
-    private static void PlayMatches(GameDriver game, ServerMemory server, int count, int played = 0)
+    // The player stays idle, so a robot takes the hero over. Gives where the first match's controls were.
+    private static Taps? PlayMatches(GameDriver game, int count, int played = 0)
     {
+        Taps? taps = null;
         for (var match = 0; match < count; match++)
         {
             var isFirst = played + match == 0;
-            game.Tap("btnMatch");
+            var matchButton = game.Reach("btnMatch");
+            game.Tap(matchButton);
             if (isFirst)
             {
                 // The battle's state begins with its loading page, which a busy machine keeps up for longer than the
@@ -119,7 +224,9 @@ internal sealed class SoakScenario : Scenario
                 game.Shot("settlement");
             }
             game.Tap("score_settlement/btnClose");
-            game.Tap("btnExit");
+            var exit = game.Reach("btnExit");
+            game.Tap(exit);
+            taps ??= new(Share(matchButton), Share(exit), Screen.Width / (double)Screen.Height);
             game.WaitForState(EGameState.Main);
             game.WaitForClose(EViewType.ViewLoading);
             game.DismissAwards();
@@ -129,21 +236,18 @@ internal sealed class SoakScenario : Scenario
             {
                 game.Shot("lobby-after");
             }
-            ReportLobbyMemory(game, server, played + match + 1);
+            ReportLobbyMemory(game, played + match + 1);
         }
+        return taps;
     }
 
     /// <summary>The memory of the profile's server, read from the system's account of its process.</summary>
-    private sealed class ServerMemory(GameDriver game)
+    private sealed class ServerMemory(string profile)
     {
-        private readonly int mProcess = ProfileServer.ProcessIdOf(game.Profile)
+        private readonly int mProcess = ProfileServer.ProcessIdOf(profile)
             ?? throw new PlayException("The profile's server does not run.");
 
         /// <summary>A field of the process's status, in megabytes.</summary>
-        public double Read(string field) =>
-            File.ReadLines($"/proc/{mProcess}/status")
-                .Where(line => line.StartsWith(field, StringComparison.Ordinal))
-                .Select(line => long.Parse(line[field.Length..].Trim().Split(' ')[0]) / 1024.0)
-                .First();
+        public double Read(string field) => GameImage.ProcessMegabytes(mProcess, field);
     }
 }

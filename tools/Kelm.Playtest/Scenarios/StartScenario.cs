@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
 using Kelm.Common;
-using Kelm.LocalServer;
 
 namespace Kelm.Playtest;
 
@@ -26,8 +24,6 @@ internal sealed class StartScenario : Scenario
     /// grows as it stands has grown.
     /// </summary>
     private const int MinuteMilliseconds = 60_000;
-
-    private static readonly TimeSpan ExitPatience = TimeSpan.FromSeconds(30);
 
     /// <summary>Each step by the beginning of the first line of the log that marks it, in the order they come.</summary>
     private static readonly (string Name, string Line)[] Steps =
@@ -62,15 +58,16 @@ internal sealed class StartScenario : Scenario
             throw new PlayException("The game's window needs a display: run this under xvfb-run.");
         }
 
-        var image = BuiltImage();
+        // Found before the sign-in, so that a missing build fails at once.
+        _ = GameImage.BuiltPath();
         game.SignIn();
         game.Quit();
         List<Start> starts = [];
         for (var run = 0; run < (game.Options.Runs ?? DefaultRuns); run++)
         {
-            starts.Add(StartOnce(image, game.Profile));
+            starts.Add(StartOnce(game.Profile));
         }
-        AwaitServerEnd(game.Profile);
+        GameImage.AwaitServerEnd(game.Profile);
 
         foreach (var (name, _) in Steps)
         {
@@ -98,56 +95,28 @@ internal sealed class StartScenario : Scenario
         double Load
     );
 
-    private static Start StartOnce(string image, string profile)
+    private static Start StartOnce(string profile)
     {
-        AwaitServerEnd(profile);
-        var log = Path.Combine(profile, "kelm.log");
-        File.Delete(log);
+        GameImage.AwaitServerEnd(profile);
         var load = LoadAverage();
         var started = DateTime.Now;
-        using var process = Process.Start(
-            new ProcessStartInfo(image, ["--profile", profile, "--log-level", "debug"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            }
-        ) ?? throw new PlayException($"{image} did not start.");
-        // What it prints is in its log too; read, so that it never waits on a full pipe.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
         double resident,
             minute;
-        try
+        List<string> lines;
+        using (var game = new GameImage(profile))
         {
-            var waited = Stopwatch.StartNew();
-            while (
-                !ReadLines(log).Any(line => Text(line).StartsWith(StartTimeline.LobbyShown, StringComparison.Ordinal))
-            )
-            {
-                if (process.HasExited || waited.Elapsed.TotalSeconds > LobbyPatience)
-                {
-                    throw new PlayException(
-                        $"The game did not show the lobby; its log ends: {string.Join(" | ", ReadLines(log).TakeLast(5))}"
-                    );
-                }
-                Thread.Sleep(20);
-            }
+            game.WaitFor(StartTimeline.LobbyShown, seen: 0, LobbyPatience);
             Thread.Sleep(SettleMilliseconds);
-            resident = ResidentMegabytes(process.Id);
+            resident = game.Megabytes("VmRSS:");
             Thread.Sleep(MinuteMilliseconds - SettleMilliseconds);
-            minute = process.HasExited
+            minute = game.HasExited
                 ? throw new PlayException("The game ended in the lobby before it had stood there a minute.")
-                : ResidentMegabytes(process.Id);
-        }
-        finally
-        {
-            Stop(process);
+                : game.Megabytes("VmRSS:");
+            lines = game.Lines();
         }
 
         Dictionary<string, double> steps = [];
-        foreach (var line in ReadLines(log))
+        foreach (var line in lines)
         {
             if (line.Length < LogFile.TimeOfDay.Length + 1 || !TryTimeOfDay(line, out var time))
             {
@@ -159,20 +128,13 @@ internal sealed class StartScenario : Scenario
             seconds += seconds < -TimeSpan.FromHours(12).TotalSeconds ? TimeSpan.FromDays(1).TotalSeconds : 0;
             foreach (var (name, beginning) in Steps)
             {
-                if (!steps.ContainsKey(name) && Text(line).StartsWith(beginning, StringComparison.Ordinal))
+                if (!steps.ContainsKey(name) && GameImage.Text(line).StartsWith(beginning, StringComparison.Ordinal))
                 {
                     steps[name] = seconds;
                 }
             }
         }
         return new(steps, resident, minute, load);
-    }
-
-    /// <summary>A line of the log without its time and level.</summary>
-    private static string Text(string line)
-    {
-        var text = line.Length > LogFile.TimeOfDay.Length ? line[(LogFile.TimeOfDay.Length + 1)..] : "";
-        return text.StartsWith('[') && text.IndexOf(']') is > 0 and var end ? text[(end + 1)..] : text;
     }
 
     private static bool TryTimeOfDay(string line, out TimeSpan time) =>
@@ -183,78 +145,6 @@ internal sealed class StartScenario : Scenario
             out time
         );
 
-    private static List<string> ReadLines(string path)
-    {
-        try
-        {
-            using var file = new FileStream(
-                path,
-                FileMode.Open,
-                FileAccess.Read,
-                FileShare.ReadWrite | FileShare.Delete
-            );
-            using var reader = new StreamReader(file);
-            List<string> lines = [];
-            while (reader.ReadLine() is { } line)
-            {
-                lines.Add(line);
-            }
-            return lines;
-        }
-        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return [];
-        }
-    }
-
-    // As a player closes it: the game quits in order, and its server stops once the game has closed.
-    private static void Stop(Process process)
-    {
-        if (process.HasExited)
-        {
-            return;
-        }
-
-        using (var signal = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
-        {
-            signal.WaitForExit();
-        }
-        if (!process.WaitForExit(ExitPatience))
-        {
-            process.Kill();
-        }
-    }
-
-    private static void AwaitServerEnd(string profile)
-    {
-        if (ProfileServer.ProcessIdOf(profile) is not { } id)
-        {
-            return;
-        }
-
-        try
-        {
-            using var server = Process.GetProcessById(id);
-            if (!server.WaitForExit(ExitPatience))
-            {
-                throw new PlayException($"The profile's server, process {id}, did not stop once its game had closed.");
-            }
-        }
-        catch (ArgumentException)
-        {
-            // Gone already.
-        }
-    }
-
-    private static double ResidentMegabytes(int process) =>
-        File.ReadLines($"/proc/{process}/status")
-            .Where(line => line.StartsWith("VmRSS:", StringComparison.Ordinal))
-            .Select(line =>
-                double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture)
-                / 1024
-            )
-            .First();
-
     private static double LoadAverage() =>
         double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
 
@@ -264,21 +154,5 @@ internal sealed class StartScenario : Scenario
         return values.Count % 2 == 1
             ? values[values.Count / 2]
             : (values[values.Count / 2 - 1] + values[values.Count / 2]) / 2;
-    }
-
-    /// <summary>The image of the game that a Release build makes, and that <c>dotnet run</c> starts.</summary>
-    private static string BuiltImage()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Kelm.slnx")))
-        {
-            folder = folder.Parent;
-        }
-        var image = folder is null
-            ? null
-            : Path.Combine(folder.FullName, "artifacts", "aot", "Kelm.Desktop", "Kelm.Desktop");
-        return File.Exists(image)
-            ? image
-            : throw new PlayException("There is no built image of the game: build it with -c Release first.");
     }
 }
