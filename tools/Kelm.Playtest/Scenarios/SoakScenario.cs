@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelm.Common;
 using Kelm.LocalServer;
 
 namespace Kelm.Playtest;
@@ -26,6 +27,9 @@ internal sealed class SoakScenario : Scenario
     private const int SettledMatches = 2;
     private const double Tolerance = 0.1;
     private const double LobbySettleSeconds = 5;
+
+    /// <summary>In real seconds, how long the image is given to load its lobby once it has left a battle.</summary>
+    private const double LobbyLoadSeconds = 3;
     private const int Megabyte = 1 << 20;
 
     /// <summary>Into the first battle's fight, its loading page gone, by when its heroes have met.</summary>
@@ -35,6 +39,10 @@ internal sealed class SoakScenario : Scenario
     private const double ImageStartPatience = 60;
     private const double ClickPatience = 5;
     private const int ClickTries = 3;
+    private const int HandoverTries = 5;
+
+    /// <summary>How far into the way home from its left end the image's window is clicked, as a share of its width.</summary>
+    private const float HomeEnd = 0.1f;
 
     /// <summary>In real seconds, how long the image's result pages are given for each try at leaving them.</summary>
     private const double LeavingBeat = 2;
@@ -42,7 +50,7 @@ internal sealed class SoakScenario : Scenario
     private const string MatchAsked = "[Game][MakeMatchReq]";
     private const string BattleBegun = "enter game state battle.";
     private const string BattleJudged = "[Battle][BattleReportNtf]";
-    private const string LobbyEntered = "enter game state main.";
+    private const string BattleLeft = "exit game state battle.";
 
     public override bool RunsWithTests => false;
 
@@ -106,13 +114,10 @@ internal sealed class SoakScenario : Scenario
     private static void PlayInImage(GameDriver game, Taps taps, int matches)
     {
         game.Quit();
-        // The image finds the profile's server running, hurried as this run's was, as a game finds its server.
         var (options, profile) = (game.Options, game.Profile);
-        ProfileServer.FindOrStart(profile, options.Server.SkipTutorial, options.Content, Speed, game.ServerClockShift);
-        using var image = new GameImage(profile);
+        using var image = StartImage(profile, options, game.ServerClockShift);
         using var window = WindowSight.Open(image.Id)
             ?? throw new PlayException("The game's image needs an X display to be driven.");
-        image.WaitFor(StartTimeline.LobbyShown, seen: 0, ImageStartPatience);
         if (window.Aspect is not { } aspect || Math.Abs(aspect - taps.Aspect) > 0.01)
         {
             throw new PlayException(
@@ -120,15 +125,21 @@ internal sealed class SoakScenario : Scenario
             );
         }
 
+        // The log writes only the first lines of each kind that comes again within a while: one of each a match.
+        if (matches > RepeatLimit.LinesPerKind)
+        {
+            throw new PlayException($"The image's log tells of {RepeatLimit.LinesPerKind} matches at most.");
+        }
+
         Thread.Sleep(TimeSpan.FromSeconds(LobbySettleSeconds));
         var server = new ServerMemory(profile);
         ReportImageMemory(game, image, server, 0);
         for (var match = 1; match <= matches; match++)
         {
-            var (battles, judged, lobbies) = (
+            var (battles, judged, left) = (
                 image.Count(BattleBegun),
                 image.Count(BattleJudged),
-                image.Count(LobbyEntered)
+                image.Count(BattleLeft)
             );
             var asked = image.Count(MatchAsked);
             for (var tried = 1; ; tried++)
@@ -162,12 +173,40 @@ internal sealed class SoakScenario : Scenario
                 window.PressEscape();
                 Thread.Sleep(TimeSpan.FromSeconds(LeavingBeat));
                 window.Click(taps.Exit.X, taps.Exit.Y);
-            } while (!image.TryWaitFor(LobbyEntered, lobbies, LeavingBeat));
-            Thread.Sleep(TimeSpan.FromSeconds(LobbySettleSeconds));
+            } while (!image.TryWaitFor(BattleLeft, left, LeavingBeat));
+            // The lobby loads as the battle is left, and then settles.
+            Thread.Sleep(TimeSpan.FromSeconds(LobbyLoadSeconds + LobbySettleSeconds));
             ReportImageMemory(game, image, server, match);
         }
         game.Report("peak_rss_mb", image.Megabytes("VmHWM:"));
         game.Report("server_peak_rss_mb", server.Read("VmHWM:"));
+    }
+
+    /// <summary>
+    /// Starts the image on the profile once it has shown its lobby against the profile's server hurried as this run's.
+    /// A server stops once its game has closed and nothing is open, so the image may come after it has gone, and then
+    /// starts one of its own at the real pace: it is closed again, and started beside a hurried one anew.
+    /// </summary>
+    private static GameImage StartImage(string profile, PlayOptions options, TimeSpan clockShift)
+    {
+        for (var tried = 1; ; tried++)
+        {
+            ProfileServer.FindOrStart(profile, options.Server.SkipTutorial, options.Content, Speed, clockShift);
+            var hurried = ProfileServer.ProcessIdOf(profile);
+            var image = new GameImage(profile);
+            image.WaitFor(StartTimeline.LobbyShown, seen: 0, ImageStartPatience);
+            if (ProfileServer.ProcessIdOf(profile) == hurried)
+            {
+                return image;
+            }
+
+            image.Dispose();
+            GameImage.AwaitServerEnd(profile);
+            if (tried == HandoverTries)
+            {
+                throw new PlayException($"The game's image found no hurried server in {tried} starts.");
+            }
+        }
     }
 
     private static Dictionary<string, double> Measure() =>
@@ -224,9 +263,18 @@ internal sealed class SoakScenario : Scenario
                 game.Shot("settlement");
             }
             game.Tap("score_settlement/btnClose");
-            var exit = game.Reach("btnExit");
-            game.Tap(exit);
-            taps ??= new(Share(matchButton), Share(exit), Screen.Width / (double)Screen.Height);
+            var home = game.Reach("btnExit");
+            var exit = GameDriver.BoundsOf(
+                game.FindAll("btnExit").First(node => Vector2.Distance(GameDriver.CentreOf(node), home) < 1)
+            );
+            game.Tap(home);
+            // The way home stands alone in the middle while a guide runs, and on the left beside the vote to play again
+            // otherwise: near its left end it is the way home in both.
+            taps ??= new(
+                Share(matchButton),
+                Share(new(exit.Min.X + exit.Width * HomeEnd, exit.Center.Y)),
+                Screen.Width / (double)Screen.Height
+            );
             game.WaitForState(EGameState.Main);
             game.WaitForClose(EViewType.ViewLoading);
             game.DismissAwards();
