@@ -121,8 +121,12 @@ public sealed class FunnelPath
 
         if (mLocatedOn != mMesh || mLocatedRegion != mRegion || mLocatedPoint != point)
         {
+            // Most steps end inside the triangle where the last one began.
+            mLocated =
+                mLocatedOn == mMesh && mLocatedRegion == mRegion && mLocated is { } last
+                    ? mMesh.Nearest(point, mRegion, last.Triangle)
+                    : mMesh.Nearest(point, mRegion);
             (mLocatedOn, mLocatedRegion, mLocatedPoint) = (mMesh, mRegion, point);
-            mLocated = mMesh.Nearest(point, mRegion);
         }
 
         var location = mLocated;

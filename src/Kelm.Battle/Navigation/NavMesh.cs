@@ -75,6 +75,19 @@ public sealed class NavMesh
         return null;
     }
 
+    /// <summary>
+    /// The same as <see cref="Nearest(MeshPoint, int)"/>, found without a search where the point lies strictly inside
+    /// <paramref name="near"/>, a triangle of this mesh in the region that no other triangle reaches into.
+    /// </summary>
+    public NavLocation? Nearest(MeshPoint point, int region, NavTriangle near) =>
+        near.HoldsItsInsideAlone
+        && near.Outline.ContainsStrictly(point)
+        && IsIn(near, region)
+        && (uint)near.Index < (uint)mTriangles.Length
+        && mTriangles[near.Index] == near
+            ? new NavLocation(near, point)
+            : Nearest(point, region);
+
     /// <summary>The nearest walkable point however far it is; none only for an empty mesh.</summary>
     public NavLocation? Nearest(MeshPoint point, int region = AnyRegion)
     {

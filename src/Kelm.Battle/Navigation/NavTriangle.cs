@@ -34,6 +34,9 @@ public sealed class NavTriangle
     /// <summary>Equal for triangles between which one can walk.</summary>
     public int Region { get; internal set; } = NavMesh.AnyRegion;
 
+    /// <summary>No other triangle of the mesh holds a point strictly inside this one.</summary>
+    internal bool HoldsItsInsideAlone { get; set; }
+
     public MeshPoint Min => Outline.Min;
 
     public MeshPoint Max => Outline.Max;
@@ -151,4 +154,24 @@ internal readonly struct TriangleOutline(MeshPoint a, MeshPoint b, MeshPoint c)
         && MeshPoint.Cross(mA, mB, p) <= 0
         && MeshPoint.Cross(mB, mC, p) <= 0
         && MeshPoint.Cross(mC, mA, p) <= 0;
+
+    /// <summary>Off every edge and corner; never true of a flat outline.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool ContainsStrictly(MeshPoint p) =>
+        MeshPoint.Cross(mA, mB, p) < 0 && MeshPoint.Cross(mB, mC, p) < 0 && MeshPoint.Cross(mC, mA, p) < 0;
+
+    /// <summary>
+    /// Whether no point strictly inside this outline is one that <paramref name="other"/> contains: the line along an
+    /// edge of one has the other wholly on or beyond it. A flat outline contains the whole of its line, past its
+    /// corners, so only the line along one of its own edges, where the two ends differ, can part it from another.
+    /// </summary>
+    public bool IsApartFrom(in TriangleOutline other) =>
+        (!other.IsFlat && (other.LiesBeyond(mA, mB) || other.LiesBeyond(mB, mC) || other.LiesBeyond(mC, mA)))
+        || (other.mA != other.mB && LiesBeyond(other.mA, other.mB))
+        || (other.mB != other.mC && LiesBeyond(other.mB, other.mC))
+        || (other.mC != other.mA && LiesBeyond(other.mC, other.mA));
+
+    // All three corners on the line from a to b or left of it: an outline wound clockwise holds nothing left of an edge.
+    private bool LiesBeyond(MeshPoint a, MeshPoint b) =>
+        MeshPoint.Cross(a, b, mA) >= 0 && MeshPoint.Cross(a, b, mB) >= 0 && MeshPoint.Cross(a, b, mC) >= 0;
 }

@@ -57,6 +57,10 @@ internal sealed class TriangleBuckets
         }
 
         mBuckets = Array.ConvertAll(lists, list => list?.ToArray());
+        foreach (var triangle in triangles)
+        {
+            triangle.HoldsItsInsideAlone = IsAlone(triangle);
+        }
     }
 
     /// <summary>The candidates for a point; none beyond the mesh's bounds.</summary>
@@ -64,6 +68,27 @@ internal sealed class TriangleBuckets
     {
         var (column, row) = Cell(p);
         return (uint)column < mColumns && (uint)row < mRows ? mBuckets[row * mColumns + column] : default;
+    }
+
+    // A point strictly inside a triangle lies within its bounds, so only the candidates of the buckets there can hold it
+    // too.
+    private bool IsAlone(NavTriangle triangle)
+    {
+        var (first, last) = (Cell(triangle.Min), Cell(triangle.Max));
+        for (var row = first.Row; row <= last.Row; row++)
+        {
+            for (var column = first.Column; column <= last.Column; column++)
+            {
+                foreach (ref readonly var candidate in mBuckets[row * mColumns + column].AsSpan())
+                {
+                    if (candidate.Triangle != triangle && !triangle.Outline.IsApartFrom(candidate.Outline))
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+        return true;
     }
 
     private static int SquareStart(int cell) => cell / BucketsPerFlatSquare * BucketsPerFlatSquare;

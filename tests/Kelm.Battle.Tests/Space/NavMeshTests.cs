@@ -123,6 +123,44 @@ public sealed class NavMeshTests : IDisposable
         }
     }
 
+    // Overlapping triangles are not what the map build makes, but a file may hold them: the first that holds a point
+    // still answers.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(240)]
+    [InlineData(-1)]
+    public void A_lookup_from_a_nearby_triangle_finds_what_a_search_finds(int jitter)
+    {
+        var mesh = jitter >= 0 ? SquareMesh.Use(SquareMesh.Maze, jitter) : OverlappingTriangles();
+        var regions = mesh
+            .Triangles.ToArray()
+            .Select(triangle => triangle.Region)
+            .Append(NavMesh.AnyRegion)
+            .Distinct()
+            .ToArray();
+        var random = new Random(4);
+        var other = SquareMesh.Use(SquareMesh.Maze, 240).Triangles[0];
+        NavMesh.Active = mesh;
+        foreach (var near in mesh.Triangles.ToArray().Append(other))
+        {
+            for (var i = 0; i < 400; i++)
+            {
+                // Mostly near the triangle, on its edges and corners too.
+                var point =
+                    i % 4 == 0
+                        ? near.Vertex(i / 4)
+                        : new MeshPoint(
+                            random.Next(near.Min.X - 200, near.Max.X + 201),
+                            random.Next(near.Min.Z - 200, near.Max.Z + 201)
+                        );
+                foreach (var region in regions)
+                {
+                    Assert.Equal(mesh.Nearest(point, region), mesh.Nearest(point, region, near));
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(240)]
@@ -221,4 +259,26 @@ public sealed class NavMeshTests : IDisposable
     }
 
     private static FPVector3 At(float x, float z) => new Float3(x, 0, z).ToFP();
+
+    // A large triangle and one beside it that shares its long edge, with a third across both, listed first.
+    private static NavMesh OverlappingTriangles()
+    {
+        var data = new NavMeshData
+        {
+            X = { 0, 4000, 0, 1000, 3000, 1000, 4000 },
+            Z = { 0, 0, 4000, 1000, 1000, 5000, 4000 },
+        };
+        foreach (var (a, b, c) in new[] { (3, 4, 5), (0, 1, 2), (1, 6, 2) })
+        {
+            data.Triangles.Add(
+                new NavTriangleData
+                {
+                    A = a,
+                    B = b,
+                    C = c,
+                }
+            );
+        }
+        return NavMesh.Load(data.ToByteArray());
+    }
 }
