@@ -27,6 +27,9 @@ public sealed class FunnelPath
 
     public Float3 ExactEnd => mPoints[^1];
 
+    /// <summary>The triangle under the point looked up last, on whatever mesh that was.</summary>
+    public NavTriangle? LocatedTriangle => mLocated?.Triangle;
+
     /// <summary>Starts on a path of at least two points.</summary>
     public void Begin(NavPath path)
     {

@@ -18,4 +18,7 @@ public sealed class NavPath
     public Float3 ExactStart { get; internal set; }
 
     public Float3 ExactEnd { get; internal set; }
+
+    /// <summary>The triangle under the path's end, where the next search's end most often lies too.</summary>
+    internal NavTriangle? EndTriangle { get; set; }
 }

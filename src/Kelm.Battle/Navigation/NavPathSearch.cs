@@ -24,17 +24,23 @@ public sealed class NavPathSearch
 
     public MeshPoint? FindExit(NavLocation from, MeshPoint to) => mSight.FindExit(from, to);
 
-    /// <summary>Ends off the mesh snap to it; a goal out of reach becomes the nearest point that can be reached.</summary>
-    public bool Find(Float3 start, Float3 goal, NavPath path)
+    /// <summary>
+    /// Ends off the mesh snap to it; a goal out of reach becomes the nearest point that can be reached. The start is
+    /// looked up from <paramref name="nearStart"/> and the goal from where the path's last search ended, which answers
+    /// the same as a search of the mesh and most often sooner.
+    /// </summary>
+    public bool Find(Float3 start, Float3 goal, NavPath path, NavTriangle? nearStart = null)
     {
+        var nearGoal = path.Mesh == mMesh ? path.EndTriangle : null;
         path.Mesh = null;
+        path.EndTriangle = null;
         path.Points.Clear();
-        if (mMesh.Nearest(MeshPoint.From(start)) is not { } from)
+        if (Nearest(MeshPoint.From(start), NavMesh.AnyRegion, nearStart) is not { } from)
         {
             return false;
         }
 
-        if (mMesh.Nearest(MeshPoint.From(goal), from.Triangle.Region) is not { } to)
+        if (Nearest(MeshPoint.From(goal), from.Triangle.Region, nearGoal) is not { } to)
         {
             return false;
         }
@@ -59,12 +65,16 @@ public sealed class NavPathSearch
         path.Points.Reverse();
 
         path.Mesh = mMesh;
+        path.EndTriangle = to.Triangle;
         path.Region = from.Triangle.Region;
         path.RequestedStart = start;
         path.ExactStart = Exact(start, from);
         path.ExactEnd = Exact(goal, to);
         return true;
     }
+
+    private NavLocation? Nearest(MeshPoint point, int region, NavTriangle? near) =>
+        near is null ? mMesh.Nearest(point, region) : mMesh.Nearest(point, region, near);
 
     private static Float3 Exact(Float3 wanted, NavLocation found) =>
         MeshPoint.From(wanted) == found.Point ? wanted.OnGround : found.Point.ToFloat();

@@ -210,10 +210,21 @@ public sealed class NavMeshTests : IDisposable
         var mesh = SquareMesh.Use(SquareMesh.Maze, jitter);
         var random = new Random(2);
         Float3 Anywhere() => new(random.Next(41) / 4f, 0, random.Next(41) / 4f);
+        // The path is searched again from where the last search ended and from a triangle near the start, and found as
+        // a new search finds it.
         var path = new NavPath();
+        var near = mesh.Triangles[0];
         float Walk(Float3 from, Float3 to)
         {
-            Assert.True(mesh.Search.Find(from, to, path), $"{from} to {to}");
+            Assert.True(mesh.Search.Find(from, to, path, near), $"{from} to {to}");
+            var fresh = new NavPath();
+            Assert.True(mesh.Search.Find(from, to, fresh));
+            Assert.Equal(fresh.Points, path.Points);
+            Assert.Equal(
+                (fresh.ExactStart, fresh.ExactEnd, fresh.Region),
+                (path.ExactStart, path.ExactEnd, path.Region)
+            );
+            near = mesh.TriangleAt(MeshPoint.From(to)) ?? near;
             var legs = path.Points.Zip(path.Points.Skip(1)).ToList();
             foreach (var (a, b) in legs)
             {

@@ -80,7 +80,7 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     {
         destination = goal;
         PathfinderUtil.IncreasePathFindingCount();
-        if (NavMesh.Active?.Search.Find(FeetPosition, goal, mSearchResult) != true)
+        if (NavMesh.Active?.Search.Find(FeetPosition, goal, mSearchResult, richPath.LocatedTriangle) != true)
         {
             return;
         }
