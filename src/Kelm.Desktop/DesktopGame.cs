@@ -40,9 +40,9 @@ internal static class DesktopGame
             // Reading the tables once on a thread of its own readies the code that the game reads them with later, where
             // the ahead-of-time image leaves it to the JIT: a sign-in as prompt as when the server shared this process.
             _ = Task.Run(() => BuiltTables.Load(Application.PackagedDataPath));
-            // And the descriptions of the messages, which the gate reads every answer of the sign-in by: built at the
-            // first, they held up the frame that took it.
-            _ = Task.Run(() => ProtoPkg.Msg.Descriptor);
+            // And the descriptions of the messages and what the gate reads of each, by which it holds every answer of the
+            // sign-in: worked out at the first, they held up the frame that took it.
+            _ = Task.Run(ServerGate.Ready);
             if (options.Server is not null && options.SkipTutorial)
             {
                 // Where a new account starts is the server's choice, and only a server that the game starts hears it.

@@ -38,6 +38,21 @@ public sealed class ServerGateTests
     }
 
     [Fact]
+    public void Readied_ahead_the_gate_works_out_nothing_more_for_anything_that_a_server_can_send()
+    {
+        ServerGate.Ready();
+        var readied = (GatePlan.Count, FieldBounds.Count);
+        foreach (var (path, field) in Reachable(Msg.Descriptor))
+        {
+            var msg = new Msg();
+            Overfill(Open(msg, path), field, 2);
+            ServerGate.Admit(msg);
+        }
+
+        Assert.Equal(readied, (GatePlan.Count, FieldBounds.Count));
+    }
+
+    [Fact]
     public void A_text_is_cut_on_a_whole_character_and_a_nickname_anywhere_to_a_nickname_s_length()
     {
         var msg = new Msg

@@ -26,6 +26,9 @@ public static class FieldBounds
                 : null
         );
 
+    /// <summary>How many bounds of fields and budgets of kinds have been read from the descriptors.</summary>
+    internal static int Count => mFields.Count + mBudgets.Count;
+
     /// <summary>The number that an enumeration value named "Enum.VALUE" stands for; null for a name of none.</summary>
     public static int? Number(string name) => SchemaBounds.Number(name);
 

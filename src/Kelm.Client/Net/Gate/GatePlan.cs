@@ -26,6 +26,9 @@ public sealed class GatePlan
 
     public static GatePlan Of(MessageDescriptor message) => mPlans.GetOrAdd(message, Build);
 
+    /// <summary>How many kinds of message have their plan worked out.</summary>
+    internal static int Count => mPlans.Count;
+
     /// <summary>
     /// Puts in <paramref name="set"/> the fields looked at that are set in <paramref name="message"/>: those outside a
     /// choice in the order of their declaration, then the case of each choice. Gives how many fields and choices it

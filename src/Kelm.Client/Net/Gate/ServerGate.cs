@@ -17,6 +17,39 @@ public static class ServerGate
 {
     private static readonly HashSet<string> mReported = [];
 
+    /// <summary>
+    /// Works out, on the calling thread, what the gate reads of every kind of message that a server may send: each kind's
+    /// plan and budget and the bound of each field that it looks at, all of which it keeps for good. The sign-in's first
+    /// answers, the player's record above all, otherwise build them in the frame that takes them.
+    /// </summary>
+    public static void Ready()
+    {
+        var kinds = new Queue<MessageDescriptor>([Msg.Descriptor]);
+        var seen = new HashSet<MessageDescriptor>(kinds);
+        while (kinds.TryDequeue(out var kind))
+        {
+            _ = FieldBounds.BudgetOf(kind);
+            // A map's entries are no messages of their own, but what their values hold is.
+            if (kind.Parser is { } parser)
+            {
+                Measure(parser.ParseFrom(ByteString.Empty));
+            }
+
+            foreach (var field in kind.Fields.InDeclarationOrder())
+            {
+                if (field.IsRepeated || field.FieldType is FieldType.String or FieldType.Bytes)
+                {
+                    _ = FieldBounds.Of(field);
+                }
+
+                if (field.FieldType == FieldType.Message && seen.Add(field.MessageType))
+                {
+                    kinds.Enqueue(field.MessageType);
+                }
+            }
+        }
+    }
+
     /// <summary>Forgets what was logged, so that the next sign-in's cuts are told again.</summary>
     public static void Reset() => mReported.Clear();
 
