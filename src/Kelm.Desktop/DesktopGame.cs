@@ -68,6 +68,8 @@ internal static class DesktopGame
             }
             // While the server starts, which the sign-in waits for before anything else.
             LoadLauncher();
+            // And its screen, while the window opens: the main thread mostly waits on the display meanwhile.
+            _ = Task.Run(LauncherRes.ReadyAhead);
             Play(options, profile, contentUrl, server);
             if (contentUrl.Exception?.InnerException is { } failure)
             {

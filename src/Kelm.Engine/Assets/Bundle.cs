@@ -26,7 +26,7 @@ public sealed class Bundle
 
     static Bundle() => FrameLoop.Resetting += () => mOpen.ToList().ForEach(bundle => bundle.Close(destroyLoaded: true));
 
-    private Bundle(string path, Dictionary<string, Entry> files)
+    private Bundle(string path, Dictionary<string, Entry> files, bool isOpen = true)
     {
         FilePath = path;
         foreach (var (asset, entry) in files)
@@ -35,7 +35,10 @@ public sealed class Bundle
             mPathsByName.TryAdd(Path.GetFileName(asset), asset);
         }
 
-        mOpen.Add(this);
+        if (isOpen)
+        {
+            mOpen.Add(this);
+        }
     }
 
     public static int OpenCount => mOpen.Count;
@@ -64,6 +67,34 @@ public sealed class Bundle
                 Damaged?.Invoke(path);
             }
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Does on the calling thread, which may be any, what the process keeps of reading assets of a bundle file, by file
+    /// name or path: the copiers of a template's components. It is for a thread that would otherwise idle while the main
+    /// thread waits, as on the window's opening, ahead of the frame that loads them. Nothing is opened or loaded, and a
+    /// file that cannot be read is left for that load to report.
+    /// </summary>
+    public static void ReadyAhead(string path, params IEnumerable<string> names)
+    {
+        Bundle bundle;
+        try
+        {
+            bundle = new(path, ReadEntries(path), isOpen: false);
+        }
+        catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var name in names)
+        {
+            var asset = bundle.mPathsByName.GetValueOrDefault(name, name);
+            if (bundle.mFiles.TryGetValue(asset, out var entry))
+            {
+                GiveBackRead(bundle.ReadAhead(asset, entry).File);
+            }
         }
     }
 

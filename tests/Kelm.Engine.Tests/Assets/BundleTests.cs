@@ -192,11 +192,95 @@ public sealed class BundleTests : IDisposable
         );
     }
 
-    private Bundle Open(string name, byte[] template)
+    [Fact]
+    public void A_template_readied_ahead_has_its_components_copiers_made_before_its_first_load_with_nothing_opened()
+    {
+        using var host = new HeadlessHost();
+        // What any first load costs the process once is spent first.
+        _ = FirstCopy(Write("plain.ab", Encoding.UTF8.GetBytes("""{"name": "big", "components": {}}""")));
+        var readied = Write("readied.ab", Holding(nameof(ReadiedNote)));
+        var other = Write("other.ab", Holding(nameof(UnreadiedNote)));
+        var open = Bundle.OpenCount;
+
+        Bundle.ReadyAhead(readied, "big.prefab");
+
+        Assert.Equal(open, Bundle.OpenCount);
+        // The first load and copy of each, as a screen opens from its template in the frame that loads it, counted in
+        // what the thread allocates, which a busy machine does not change: the readied one's costs what the other's costs
+        // once its copier is made, not what compiling the copier adds.
+        var (taken, made, again) = (FirstCopy(readied), FirstCopy(other), FirstCopy(other));
+        Assert.True(
+            taken - again < (made - again) / 2,
+            $"The readied template's first copy allocated {taken:N0} bytes, the other's {made:N0} and {again:N0} again"
+        );
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("one byte changed")]
+    public void A_bundle_that_cannot_be_readied_ahead_is_left_for_its_load_to_report(string file)
+    {
+        var path = Write("a.ab", Holding(nameof(ReadiedNote)));
+        var bytes = File.ReadAllBytes(path);
+        bytes[^1] ^= 1;
+        File.WriteAllBytes(path, bytes);
+        if (file == "missing")
+        {
+            File.Delete(path);
+        }
+
+        Bundle.ReadyAhead(path, "big.prefab");
+
+        Assert.Empty(mDamaged);
+        Assert.Null(Bundle.Open(path));
+        Assert.Equal(file == "missing" ? [] : [path], mDamaged);
+    }
+
+    private long FirstCopy(string path)
+    {
+        var bundle = Bundle.Open(path) ?? throw new InvalidDataException($"{path} did not open");
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        _ = Assert.IsType<SceneObject>(bundle.LoadAsset<SceneObject>("big.prefab")).Instantiate();
+        var spent = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        bundle.Close(destroyLoaded: true);
+        return spent;
+    }
+
+    // A node with a component of a type that no other test copies.
+    private static byte[] Holding(string component) =>
+        Encoding.UTF8.GetBytes(
+            $$"""{"name": "big", "components": {"RectTransform": {}, "{{component}}": {"Count": 3, "Text": "a"} } }"""
+        );
+
+    public abstract class Note : Behaviour
+    {
+        public int Count;
+        public int Rank;
+        public long Seen;
+        public float Weight;
+        public double Share;
+        public bool IsShown;
+        public string Text = "";
+        public string Tag = "";
+        public List<string> Lines = [];
+        public List<int> Steps = [];
+        public int[] Marks = [];
+        public string[] Names = [];
+        public Dictionary<string, int> Counts = [];
+    }
+
+    public sealed class ReadiedNote : Note;
+
+    public sealed class UnreadiedNote : Note;
+
+    private Bundle Open(string name, byte[] template) =>
+        Bundle.Open(Write(name, template)) ?? throw new InvalidDataException($"{name} did not open");
+
+    private string Write(string name, byte[] template)
     {
         var path = Path.Combine(mFolder.FullName, name);
         File.WriteAllBytes(path, BundleFile.Write([("/res/t/big.prefab", template)]));
-        return Bundle.Open(path) ?? throw new InvalidDataException($"{path} did not open");
+        return path;
     }
 
     private static byte[] Text => Encoding.UTF8.GetBytes("hello");

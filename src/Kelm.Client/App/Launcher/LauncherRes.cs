@@ -5,6 +5,16 @@ public sealed class LauncherRes() : StandaloneRes(sLauncherBundlePath)
 {
     public const string sLauncherBundlePath = "res/launcher/launcher.ab";
 
+    /// <summary>
+    /// Readies on the calling thread what the first frame's making of the launcher's screen would do first, while the
+    /// main thread opens the window.
+    /// </summary>
+    public static void ReadyAhead() =>
+        Bundle.ReadyAhead(
+            LauncherUtil.GetResourceFullPath(isStreaming: true, sLauncherBundlePath),
+            Path.GetFileName(ViewGameInit.mResourcePath)
+        );
+
     /// <summary>Makes a screen and gives its binding; a failure is logged.</summary>
     public TScript? CreateScreen<TScript>(string path, Transform? parent)
         where TScript : Component
