@@ -236,6 +236,49 @@ public sealed class PictureFileTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_read_again_in_a_scene_knows_what_that_scenes_drawings_left_unread_whatever_another_read()
+    {
+        const string asset = "/res/p/read-by-scene.png";
+        var path = Path.Combine(mFolder.FullName, "p.ab");
+        File.WriteAllBytes(
+            path,
+            BundleFile.Write([(asset, PictureFile.Write("", new(0, 0, 3, 2), default, 1, false, Png()))])
+        );
+        int? ReadAgainIn(string scene)
+        {
+            DrawingRecord.Scene = scene;
+            var bundle = Bundle.Open(path);
+            var unread = bundle?.LoadAsset<Sprite>(asset)?.Texture.Drawings?.LevelsLeftUnread;
+            bundle?.Close(destroyLoaded: true);
+            return unread;
+        }
+        var scene = DrawingRecord.Scene;
+        try
+        {
+            DrawingRecord.Scene = "the lobby of a test";
+            var lobby = Bundle.Open(path);
+            lobby?.LoadAsset<Sprite>(asset)?.Texture.Drawings?.Drawn(2);
+            lobby?.Close(destroyLoaded: true);
+            // A battle that shows it larger, its first reading as the lobby had drawn it.
+            DrawingRecord.Scene = "a battle of a test";
+            var battle = Bundle.Open(path);
+            var drawnLarger = battle?.LoadAsset<Sprite>(asset)?.Texture.Drawings;
+            Assert.Equal(2, drawnLarger?.LevelsLeftUnread);
+            drawnLarger?.Drawn(0);
+            battle?.Close(destroyLoaded: true);
+
+            Assert.Equal(2, ReadAgainIn("the lobby of a test"));
+            Assert.Equal(0, ReadAgainIn("a battle of a test"));
+            // A scene that has drawn none of it reads it as much as any other did.
+            Assert.Equal(0, ReadAgainIn("a third scene of a test"));
+        }
+        finally
+        {
+            DrawingRecord.Scene = scene;
+        }
+    }
+
+    [Fact]
     public void Pictures_read_again_are_decoded_in_turn_each_once_the_one_before_is_handed_over()
     {
         // Paths of this test's own, and pictures each larger than half of what may wait at once.

@@ -6,6 +6,7 @@ public sealed class GameStateBattle() : GameState(EGameState.Battle)
     public override void Enter()
     {
         SLogger.Info("enter game state battle.");
+        DrawingRecord.Scene = "battle";
         BattleMgr.Instance.BattlePerfStat.SetStartLoadingTime(Utils.GetUnixTimeStamp());
         BattleResLoaderMgr.Instance.Load(OnLoadProgress);
         BattleRenderMgr.Instance.Init();

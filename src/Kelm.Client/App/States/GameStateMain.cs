@@ -6,6 +6,8 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
     public override void Enter()
     {
         SLogger.Info("enter game state main.");
+        // Its pictures read again are sent as the lobby drew them, whatever a battle drew them at.
+        DrawingRecord.Scene = "lobby";
         // The loading page on the way draws into the lobby's atlas of glyphs: a battle's, four times as large, goes now,
         // not once the lobby's screens and pictures have been made beside it.
         UiSystem.SceneStands("lobby");
