@@ -53,6 +53,41 @@ public sealed class UdpTests
     }
 
     [Fact]
+    public void A_packet_leaves_as_it_is_sent_and_not_at_the_link_s_next_round()
+    {
+        // Rounds two seconds apart, so that packets that each waited for one would take seconds: the bounces take
+        // milliseconds however busy the machine.
+        const int Round = 2000;
+        const int Bounces = 5;
+        var network = new UdpNetwork(Round);
+        using var listener = network.Listen(0, 1024);
+        var client = network.Connect("127.0.0.1", listener.Port, 1024);
+        ILink? server = null;
+        Assert.True(SpinWait.SpinUntil(() => listener.TryAccept(out server), Timeout));
+        byte[]? packet = null;
+        client.Send([0]);
+        Assert.True(SpinWait.SpinUntil(() => server!.TryReceive(out packet), Timeout));
+
+        var watch = Stopwatch.StartNew();
+        for (byte bounce = 1; bounce <= Bounces; bounce++)
+        {
+            server!.Send([bounce]);
+            Assert.True(SpinWait.SpinUntil(() => client.TryReceive(out packet), Timeout));
+            client.Send(packet!);
+            Assert.True(SpinWait.SpinUntil(() => server.TryReceive(out packet), Timeout));
+            Assert.Equal([bounce], packet!);
+        }
+        watch.Stop();
+
+        client.Close();
+        server!.Close();
+        Assert.True(
+            watch.Elapsed < TimeSpan.FromMilliseconds(Round),
+            $"{Bounces} bounces took {watch.Elapsed.TotalMilliseconds:0} ms against rounds {Round} ms apart"
+        );
+    }
+
+    [Fact]
     public void What_the_network_has_yet_to_deliver_counts_twice_against_the_budget()
     {
         // Eight megabytes sent at once to a client that reads them, far faster than the network takes them: the flow

@@ -135,12 +135,20 @@ internal sealed class UdpLink : ILink
 
     private void SendWaiting()
     {
-        while (mPeer is { } peer && mWaiting.TryDequeue(out var packet))
+        if (mPeer is not { } peer || mWaiting.Count == 0)
+        {
+            return;
+        }
+
+        while (mWaiting.TryDequeue(out var packet))
         {
             Interlocked.Increment(ref mUndelivered);
             Interlocked.Add(ref mUndeliveredBytes, packet.Length);
             peer.SendWithDeliveryEvent(packet, 0, DeliveryMethod.ReliableOrdered, packet.Length);
         }
+
+        // The link's threads would send it at their next round, up to a period later, on each side of every answer.
+        peer.NetManager.TriggerUpdate();
     }
 
     // A disconnect overtakes packets that are still queued, so it waits for their acknowledgements.

@@ -6,7 +6,8 @@ using LiteNetLib.Layers;
 namespace Kelm.Transport;
 
 /// <summary>Reliable UDP. Keep-alive and resending run on background threads, so a stalled caller loses no link.</summary>
-public sealed class UdpNetwork : INetwork
+/// <param name="updateMilliseconds">How often the links' threads resend, acknowledge and ask after their peers.</param>
+public sealed class UdpNetwork(int updateMilliseconds = ConnectionRules.LinkUpdateMilliseconds) : INetwork
 {
     internal const string ConnectKey = "kelm";
 
@@ -16,27 +17,39 @@ public sealed class UdpNetwork : INetwork
     public ILink Connect(string host, int port, int maxPacketLength)
     {
         var link = new UdpLink();
-        _ = Task.Run(() => DialAsync(link, host, port, maxPacketLength));
+        _ = Task.Run(() => DialAsync(link, host, port, maxPacketLength, updateMilliseconds));
         return link;
     }
 
-    public ILinkListener Listen(int port, int maxPacketLength) => new UdpListener(port, maxPacketLength);
+    public ILinkListener Listen(int port, int maxPacketLength) =>
+        new UdpListener(port, maxPacketLength, updateMilliseconds);
 
-    internal static NetManager CreateManager(EventBasedNetListener events, PacketLayerBase? layer = null) =>
+    /// <param name="updateMilliseconds">How often the link's threads look at what waits, besides when it is sent.</param>
+    internal static NetManager CreateManager(
+        EventBasedNetListener events,
+        PacketLayerBase? layer,
+        int updateMilliseconds
+    ) =>
         new(events, layer)
         {
             UnsyncedEvents = true,
             UnsyncedDeliveryEvent = true,
             AutoRecycle = true,
             IPv6Enabled = false,
-            UpdateTime = ConnectionRules.LinkUpdateMilliseconds,
+            UpdateTime = updateMilliseconds,
             PingInterval = ConnectionRules.LinkPingMilliseconds,
             DisconnectTimeout = ConnectionRules.LinkLossMilliseconds,
             ReconnectDelay = ConnectionRules.LinkConnectRetryMilliseconds,
             MaxConnectAttempts = ConnectionRules.LinkConnectAttempts,
         };
 
-    private static async Task DialAsync(UdpLink link, string host, int port, int maxPacketLength)
+    private static async Task DialAsync(
+        UdpLink link,
+        string host,
+        int port,
+        int maxPacketLength,
+        int updateMilliseconds
+    )
     {
         NetManager? manager = null;
         try
@@ -65,7 +78,7 @@ public sealed class UdpNetwork : INetwork
                     link.OnRefused();
                 }
             });
-            manager = CreateManager(events, guard);
+            manager = CreateManager(events, guard, updateMilliseconds);
             manager.IPv6Enabled = target.AddressFamily == AddressFamily.InterNetworkV6;
             var started = IPAddress.IsLoopback(target)
                 ? manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)
