@@ -24,22 +24,16 @@ public abstract class TreeBuilder<TAgent>
     protected static TreeNode<TAgent> Task(int id, int defaultArgument, TreeNode<TAgent> child) =>
         new TaskNode<TAgent>(id, defaultArgument, child);
 
-    protected static TreeNode<TAgent> Condition(int id, Func<TAgent, bool> test) =>
-        new LeafNode<TAgent>(id, run => ToStatus(test(run.Agent)));
+    // The leaves on the agent call it straight from their node, with no call between: their trees step every frame.
+    protected static TreeNode<TAgent> Condition(int id, Func<TAgent, bool> test) => new ConditionNode<TAgent>(id, test);
 
     protected static TreeNode<TAgent> ArgumentIs(int id, int value) =>
-        new LeafNode<TAgent>(id, run => ToStatus(run.Argument == value));
+        new LeafNode<TAgent>(id, run => run.Argument == value ? NodeStatus.Success : NodeStatus.Failure);
 
     /// <summary>An action whose method answers its status.</summary>
     protected static TreeNode<TAgent> Run(int id, Func<TAgent, NodeStatus> action) =>
-        new LeafNode<TAgent>(id, run => action(run.Agent));
+        new ActionNode<TAgent>(id, action);
 
     /// <summary>An action that always succeeds.</summary>
-    protected static TreeNode<TAgent> Do(int id, Action<TAgent> action) => new LeafNode<TAgent>(id, run =>
-        {
-            action(run.Agent);
-            return NodeStatus.Success;
-        });
-
-    private static NodeStatus ToStatus(bool holds) => holds ? NodeStatus.Success : NodeStatus.Failure;
+    protected static TreeNode<TAgent> Do(int id, Action<TAgent> action) => new DoNode<TAgent>(id, action);
 }
