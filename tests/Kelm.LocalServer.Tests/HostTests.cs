@@ -280,10 +280,13 @@ public abstract class HostTests
             }
             finally
             {
-                Assert.Equal(0, Run("umount", folder));
+                FullDisk.Unmount(folder, UnmountPatience);
                 Directory.Delete(folder, recursive: true);
             }
         }
+
+        // Far longer than another process takes to let go of the copies of this one's files that it was started with.
+        private static readonly TimeSpan UnmountPatience = TimeSpan.FromSeconds(10);
 
         private static int Run(string command, params string[] arguments)
         {
