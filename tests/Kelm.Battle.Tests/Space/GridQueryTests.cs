@@ -1,8 +1,9 @@
 namespace Kelm.Battle.Tests;
 
 /// <summary>
-/// The grid's query passes over empty cells and tells a node's repeats from its entry alone; every query over the arena
-/// must report what the walk that reads every cell and looks up every node's stamp reports, in the same order.
+/// The grid's query passes over empty cells, tells a node's repeats from its entry alone and keeps its result until a
+/// node's cells change; every query over the arena must report what the walk that reads every cell and looks up every
+/// node's stamp reports, in the same order.
 /// </summary>
 public sealed class GridQueryTests : IDisposable
 {
@@ -47,6 +48,56 @@ public sealed class GridQueryTests : IDisposable
 
         Assert.True(reports > 0);
         Assert.Equal(0, repeats);
+    }
+
+    [Fact]
+    public void A_query_asked_again_sees_each_node_that_entered_left_or_crossed_its_cells()
+    {
+        var grid = GameWorld.Instance.Map.GridScene;
+        var heroes = GameWorld.Instance.EntityMgr.GetHeros();
+        var hitBox = mArena.Rows.OfType<ShapeProp>().First().ShapeId;
+
+        // Columns 8 to 12 and rows 13 to 17. Each step but the last changes what the rectangle holds, or its order.
+        var sight = ShapeUtil.CreateShapeGroupOnlyCircle(400, new(20, 30));
+        var steps = new (string Change, Action Make)[]
+        {
+            ("from far into the rectangle", () => heroes[0].transform.SetPosition(new(21, 0, 31))),
+            ("into its last column alone", () => heroes[2].transform.SetPosition(new(25, 0, 28))),
+            ("across cells inside it", () => heroes[1].transform.SetPosition(new(23, 0, 27))),
+            ("into its top row alone", () => heroes[5].transform.SetPosition(new(19, 0, 35))),
+            ("out of it, far away", () => heroes[0].transform.SetPosition(new(60, 0, 30))),
+            ("out across its first column", () => heroes[1].transform.SetPosition(new(12, 0, 33))),
+            ("grown into its first column", () =>
+            {
+                heroes[3].transform.SetScale(6);
+                heroes[3].transform.SetPosition(new(14, 0, 31));
+            }),
+            ("taken out", () => heroes[2].entityCollision.Release()),
+            ("put back", () => heroes[2].entityCollision.Init(hitBox)),
+            ("moved beyond its columns only", () => heroes[4].transform.SetPosition(new(60, 0, 20))),
+        };
+
+        foreach (var kinds in new[] { GridNodes.All, GridNodes.Bodies })
+        {
+            Place(heroes, (60, 30, 1), (20, 30, 1), (40, 10, 1), (14, 30, 1), (70, 5, 1), (10, 40, 1));
+            foreach (var (change, make) in steps)
+            {
+                grid.GetAllGridsEntity(sight, kinds);
+                var before = grid.GetAllGridsEntity(sight, kinds).ToList();
+                make();
+                var found = grid.GetAllGridsEntity(sight, kinds).ToList();
+                var walked = grid.GetAllGridsEntity(ShapeUtil.GetGridCoord(sight), kinds, byStamps: true).ToList();
+
+                Assert.True(
+                    walked.SequenceEqual(found),
+                    $"{kinds}, {change}: {found.Count} found, {walked.Count} walked"
+                );
+
+                // Otherwise the step could not tell a result kept too long from a new one.
+                var heroesFound = string.Join(", ", found.Select(entity => heroes.IndexOf(entity)));
+                Assert.True(before.SequenceEqual(found) == (change == steps[^1].Change), $"{change}: {heroesFound}");
+            }
+        }
     }
 
     private void Arrange(string arrangement)

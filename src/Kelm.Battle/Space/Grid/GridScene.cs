@@ -45,6 +45,7 @@ public sealed partial class GridScene
         mEntries = new Entry[mGrids.Length][];
         mNodeCounts = new int[mGrids.Length];
         mOccupied = new ulong[mCol * mRowWords];
+        ForgetResults(mCol, mRows);
         for (var i = 0; i < mGrids.Length; i++)
         {
             mGrids[i] = new Grid(i, i % mCol, i / mCol);
@@ -58,6 +59,7 @@ public sealed partial class GridScene
         mEntries = [];
         mNodeCounts = [];
         mOccupied = [];
+        ForgetResults(0, 0);
         (mNodes, mInvokeIndices) = ([], []);
         mFreeIds.Clear();
         mNextId = 0;
@@ -130,7 +132,8 @@ public sealed partial class GridScene
     /// Most entries of a cell belong to nodes that lie over several cells, and most of those were reported from an
     /// earlier one: where neither the walk nor the node's rectangle runs on into the next row, a node's first cell in
     /// the walk is its first column and row inside the rectangle, which its entry tells without a look at the node's
-    /// stamp. <paramref name="byStamps"/> asks the stamps for every node, as a walk that runs on does.
+    /// stamp. <paramref name="byStamps"/> asks the stamps for every node, as a walk that runs on does, and neither takes
+    /// nor keeps a result.
     /// </summary>
     internal List<Entity> GetAllGridsEntity(GridCoord coord, GridNodes kinds, bool byStamps)
     {
@@ -167,6 +170,11 @@ public sealed partial class GridScene
             return mTempGridEntities;
         }
 
+        if (TakeKeptResult(coord, kinds))
+        {
+            return mTempGridEntities;
+        }
+
         // Column by column, each column's occupied cells from the bottom row up: the walk's order, less its empty cells.
         var (firstRow, lastRow) = ((int)coord.y, Math.Min(coord.y + coord.height, mRows - 1));
         for (var x = coord.x; x <= coord.x + coord.width; x++)
@@ -182,6 +190,8 @@ public sealed partial class GridScene
                 }
             }
         }
+
+        KeepResult(coord, kinds);
         return mTempGridEntities;
     }
 
@@ -306,6 +316,7 @@ public sealed partial class GridScene
             }
             entries[count++] = entry;
             mOccupied[OccupiedWord(cells.Index)] |= OccupiedBit(cells.Index);
+            ChangeBandOf(cells.Index);
         }
     }
 
@@ -325,6 +336,7 @@ public sealed partial class GridScene
 
                 Array.Copy(entries, i + 1, entries, i, --count - i);
                 entries[count] = default;
+                ChangeBandOf(cells.Index);
                 if (count == 0)
                 {
                     mOccupied[OccupiedWord(cells.Index)] &= ~OccupiedBit(cells.Index);

@@ -1,0 +1,105 @@
+namespace Kelm.Battle;
+
+public sealed partial class GridScene
+{
+    // A slot for each of 64 rectangles, chosen by a hash of the query.
+    private const int KeptResultBits = 6;
+
+    // The rows of a column are watched in bands of eight: finer bands end fewer results but cost more to look over.
+    private const int BandBits = 3;
+
+    /// <summary>
+    /// Queries' results, each kept for its rectangle and kinds until a node enters or leaves one of the rectangle's
+    /// cells, watched by band of rows in each column: a hero's sight, a base's aura and a lasting effect ask for the
+    /// same rectangle frame after frame, and more than half of their queries find those cells as they were. A result
+    /// is a function of the rectangle, the kinds and the cells' entries alone, which only <see cref="AddNode"/> and
+    /// <see cref="RemoveNode"/> change.
+    /// </summary>
+    private KeptResult[] mKeptResults = new KeptResult[1 << KeptResultBits];
+
+    /// <summary>
+    /// By band of rows and column (a band's columns side by side), when their cells' entries last changed, on the count
+    /// that <see cref="mChanges"/> keeps.
+    /// </summary>
+    private long[] mBandChanges = [];
+    private int mBands;
+    private long mChanges;
+
+    private struct KeptResult
+    {
+        public ulong Query;
+
+        /// <summary>The count of changes when the result was found: it holds while none of its bands changed since.</summary>
+        public long Found;
+        public Entity[]? Entities;
+        public int Count;
+    }
+
+    private void ForgetResults(int columns, int rows)
+    {
+        Array.Clear(mKeptResults);
+        mBands = (rows >> BandBits) + 1;
+        mBandChanges = new long[mBands * columns];
+        mChanges = 0;
+    }
+
+    /// <summary>Records a change to the cell's entries, which ends every result kept for its band of its column.</summary>
+    private void ChangeBandOf(int cell) => mBandChanges[(cell / mCol >> BandBits) * mCol + cell % mCol] = ++mChanges;
+
+    /// <summary>Copies the rectangle's kept result into the shared list, if it still holds.</summary>
+    private bool TakeKeptResult(GridCoord coord, GridNodes kinds)
+    {
+        var query = QueryKey(coord, kinds);
+        ref readonly var kept = ref mKeptResults[SlotOf(query)];
+        if (kept.Entities is null || kept.Query != query)
+        {
+            return false;
+        }
+
+        // Rows past the last lie in no band: nothing changes there.
+        var lastBand = Math.Min(coord.y + coord.height >> BandBits, mBands - 1);
+        for (var band = coord.y >> BandBits; band <= lastBand; band++)
+        {
+            foreach (var changed in mBandChanges.AsSpan(band * mCol + coord.x, coord.width + 1))
+            {
+                if (changed > kept.Found)
+                {
+                    return false;
+                }
+            }
+        }
+
+        // One by one: for a few entities the runtime's copy of references costs more than it saves.
+        foreach (var entity in kept.Entities.AsSpan(0, kept.Count))
+        {
+            mTempGridEntities.Add(entity);
+        }
+        return true;
+    }
+
+    /// <summary>Keeps what the shared list now holds as the rectangle's result, in place of what its slot kept.</summary>
+    private void KeepResult(GridCoord coord, GridNodes kinds)
+    {
+        var query = QueryKey(coord, kinds);
+        ref var kept = ref mKeptResults[SlotOf(query)];
+        if (kept.Entities is null || kept.Entities.Length < mTempGridEntities.Count)
+        {
+            kept.Entities = new Entity[Math.Max(8, mTempGridEntities.Count)];
+        }
+
+        for (var i = 0; i < mTempGridEntities.Count; i++)
+        {
+            kept.Entities[i] = mTempGridEntities[i];
+        }
+        (kept.Query, kept.Found, kept.Count) = (query, mChanges, mTempGridEntities.Count);
+    }
+
+    private static ulong QueryKey(GridCoord coord, GridNodes kinds) =>
+        (ulong)coord.x
+        | (ulong)coord.y << 8
+        | (ulong)coord.width << 16
+        | (ulong)coord.height << 24
+        | (ulong)kinds << 32;
+
+    private static int SlotOf(ulong query) => (int)((query * 0x9E3779B97F4A7C15UL) >> (64 - KeptResultBits));
+}
