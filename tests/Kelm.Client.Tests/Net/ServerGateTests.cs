@@ -40,6 +40,9 @@ public sealed class ServerGateTests
     [Fact]
     public void Readied_ahead_the_gate_works_out_nothing_more_for_anything_that_a_server_can_send()
     {
+        // As in a process that has yet to take a message: the tests before this one have had the gate work out most.
+        GatePlan.Forget();
+        FieldBounds.Forget();
         ServerGate.Ready();
         var readied = (GatePlan.Count, FieldBounds.Count);
         foreach (var (path, field) in Reachable(Msg.Descriptor))

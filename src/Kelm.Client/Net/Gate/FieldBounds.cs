@@ -29,6 +29,13 @@ public static class FieldBounds
     /// <summary>How many bounds of fields and budgets of kinds have been read from the descriptors.</summary>
     internal static int Count => mFields.Count + mBudgets.Count;
 
+    /// <summary>Forgets every bound and budget read, as a process holds none before its first message.</summary>
+    internal static void Forget()
+    {
+        mFields.Clear();
+        mBudgets.Clear();
+    }
+
     /// <summary>The number that an enumeration value named "Enum.VALUE" stands for; null for a name of none.</summary>
     public static int? Number(string name) => SchemaBounds.Number(name);
 

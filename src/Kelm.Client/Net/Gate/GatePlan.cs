@@ -29,6 +29,9 @@ public sealed class GatePlan
     /// <summary>How many kinds of message have their plan worked out.</summary>
     internal static int Count => mPlans.Count;
 
+    /// <summary>Forgets every plan, as a process holds none before its first message: each is worked out again.</summary>
+    internal static void Forget() => mPlans.Clear();
+
     /// <summary>
     /// Puts in <paramref name="set"/> the fields looked at that are set in <paramref name="message"/>: those outside a
     /// choice in the order of their declaration, then the case of each choice. Gives how many fields and choices it
