@@ -1,7 +1,9 @@
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Kelm.Engine;
+using Microsoft.AspNetCore.Connections;
 
 namespace Kelm.LocalServer.Tests;
 
@@ -332,6 +334,45 @@ public sealed class ContentRulesTests
         await room.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.True(HasRoom);
     }
+
+    [Fact]
+    public async Task A_newcomer_taken_from_the_queue_as_the_room_fills_waits_for_room_and_is_not_closed()
+    {
+        var cancel = TestContext.Current.CancellationToken;
+        Come("longest", "later");
+        Assert.True(Decided(mPlaces.Asked("longest"), "longest"));
+        Assert.True(Decided(mPlaces.Asked("later"), "later"));
+        Come("a", "b", "c");
+
+        // Once the room's first has kept still its while, a newcomer would push it out: the system's queue is asked for
+        // one. Before it comes, those that kept still ask, and every place is held.
+        var room = mPlaces.Room(cancel);
+        mClock.Advance(Rules.KeptStill);
+        await room.WaitAsync(Patience, cancel);
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            Assert.Null(Outcome(mPlaces.Asked(name)));
+        }
+
+        var transport = new Pipe();
+        var application = new Pipe();
+        // Not disposed: a connection that the places close ends its token later, on the pool.
+        var newcomer = new DefaultConnectionContext(
+            "newcomer",
+            new Duplex(transport.Reader, application.Writer),
+            new Duplex(application.Reader, transport.Writer)
+        );
+        var taken = mPlaces.Take(newcomer, cancel);
+        Assert.False(taken.IsCompleted, "The newcomer was let go for a room that filled as it came.");
+
+        // The one held longest ends: the first that asked takes its place, and the newcomer the room.
+        mPlaces.Leave("longest");
+        Assert.True(await taken.WaitAsync(Patience, cancel));
+        Assert.False(newcomer.ConnectionClosed.IsCancellationRequested);
+        Assert.Empty(mClosed);
+    }
+
+    private sealed record Duplex(PipeReader Input, PipeWriter Output) : IDuplexPipe;
 
     /// <summary>
     /// A clock that moves only when told, whose timers end a hundredth of their time early, as a timer on a coarser

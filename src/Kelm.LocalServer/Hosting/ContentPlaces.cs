@@ -212,8 +212,14 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         }
     }
 
-    /// <summary>Takes the connection into the room as it comes from the system's queue, or closes it.</summary>
-    public void Come(ConnectionContext connection)
+    /// <summary>
+    /// Takes the connection into the room as it comes from the system's queue, once there is room for it. The room is
+    /// looked at before the connection is taken from the queue, and may fill meanwhile, however briefly, as others ask or
+    /// give their places away: the connection then waits for room here, as it would have in the queue, rather than
+    /// being closed for a room that was free when it was called for.
+    /// </summary>
+    /// <returns>False, and the connection closed, once the server is stopping.</returns>
+    public async Task<bool> Take(ConnectionContext connection, CancellationToken cancel)
     {
         var socket = connection.Features.Get<IConnectionSocketFeature>()?.Socket;
         var owner =
@@ -224,10 +230,20 @@ internal sealed class ContentPlaces(ContentRules rules, TimeProvider time)
         var input = new ListeningReader(connection.Transport.Input);
         connection.Transport = new Duplex(input, connection.Transport.Output);
         bool Waits() => !input.IsListening || HasArrived(socket);
-        if (!Come(connection.ConnectionId, reason => Abort(connection, reason), Waits, owner))
+        while (!Come(connection.ConnectionId, reason => Abort(connection, reason), Waits, owner))
         {
-            Abort(connection, "Every place is taken and too many wait or are closing.");
+            try
+            {
+                await Room(cancel);
+            }
+            catch (OperationCanceledException)
+            {
+                Abort(connection, "The server is stopping.");
+                return false;
+            }
         }
+
+        return true;
     }
 
     /// <summary>Runs the connection, which leaves the room or its place when it ends.</summary>

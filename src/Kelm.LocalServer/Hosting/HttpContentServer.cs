@@ -157,9 +157,10 @@ internal sealed class HttpContentServer : IDisposable
                 }
 
                 var connection = await listener.AcceptAsync(cancel);
-                if (connection is not null)
+                if (connection is not null && !await places.Take(connection, waiting.Token))
                 {
-                    places.Come(connection);
+                    await connection.DisposeAsync();
+                    return null;
                 }
 
                 return connection;
