@@ -55,10 +55,10 @@ public sealed class UdpTests
     [Fact]
     public void A_packet_leaves_as_it_is_sent_and_not_at_the_link_s_next_round()
     {
-        // Rounds two seconds apart, so that packets that each waited for one would take seconds: the bounces take
-        // milliseconds however busy the machine.
+        // Rounds two seconds apart, so that packets that each waited for one would take ten times the bound: the
+        // bounces take milliseconds however busy the machine.
         const int Round = 2000;
-        const int Bounces = 5;
+        const int Bounces = 10;
         var network = new UdpNetwork(Round);
         using var listener = network.Listen(0, 1024);
         var client = network.Connect("127.0.0.1", listener.Port, 1024);
