@@ -1220,12 +1220,9 @@ public abstract class CrowdedReplaysTests : IDisposable
                     }
                 }
 
-                if (mGame.Record.MatchInfo?.BattleUid != mMatch.BattleUid)
+                if (IsSettled)
                 {
-                    Assert.Fail(
-                        $"The connection to the battle ended before its verdict ({reason}), after {Comebacks} "
-                            + "comebacks, and the battle was settled with no result in the player's record."
-                    );
+                    Assert.Fail(SettledVoid(reason));
                 }
 
                 if (Comebacks >= MostComebacks)
@@ -1249,15 +1246,21 @@ public abstract class CrowdedReplaysTests : IDisposable
                 );
 
                 // Refused because the battle has ended: its settlement is on its way to the record, or is in it already
-                // where the game's own connection has ended since. A battle that the record still seats the player in
-                // fails the wait.
+                // where the game's own connection has ended since. Once the record no longer seats the player, the
+                // battle is settled, with its result or void, and nothing more will come of it; a battle that the record
+                // still seats the player in fails the wait.
                 if (admitted == RetBattleJoinBattleError)
                 {
-                    rig.RunUntil(() => SettledMeanwhile() is not null || mGame.Ended is not null);
-                    if (SettledMeanwhile() is null && mGame.Ended is { } ended)
+                    rig.RunUntil(() => IsSettled || mGame.Ended is not null);
+                    if (!IsSettled && mGame.Ended is { } ended)
                     {
                         SignInAgain(ended);
-                        rig.RunUntil(() => SettledMeanwhile() is not null);
+                        rig.RunUntil(() => IsSettled);
+                    }
+
+                    if (SettledMeanwhile() is null)
+                    {
+                        Assert.Fail(SettledVoid(reason));
                     }
                 }
                 else if (admitted is { } result)
@@ -1293,12 +1296,22 @@ public abstract class CrowdedReplaysTests : IDisposable
                 BattleKey = mMatch.BattleKey,
             };
 
+        /// <summary>
+        /// The server has settled the player's battle: the record no longer seats the player in it. The settlement and
+        /// the result, where the battle has one, come in one change of the record; a void one leaves no result there.
+        /// </summary>
+        private bool IsSettled => mGame.Record.MatchInfo?.BattleUid != mMatch.BattleUid;
+
         /// <summary>The result of the player's battle, once the server has settled it and the record has it.</summary>
         private BattleStatistics? SettledMeanwhile() =>
-            mGame.Record.MatchInfo?.BattleUid == mMatch.BattleUid
-                ? null
-                : mGame.Record.FightRecordInfo?.RecordMap.Values.FirstOrDefault(record =>
+            IsSettled
+                ? mGame.Record.FightRecordInfo?.RecordMap.Values.FirstOrDefault(record =>
                     record.BattleUid == mMatch.BattleUid
-                );
+                )
+                : null;
+
+        private string SettledVoid(DisconnectReason reason) =>
+            $"The connection to the battle ended before its verdict ({reason}), after {Comebacks} comebacks, and the "
+            + "battle was settled with no result in the player's record: void.";
     }
 }
