@@ -121,6 +121,85 @@ public sealed class MagicTests
     }
 
     [Fact]
+    public void An_orb_hits_where_it_has_circled_to()
+    {
+        const int Shape = Id + 2;
+        const int Reach = 100;
+        const int Speed = 628;
+        var arena = new Arena()
+            .Add(
+                new FlyMagicProp
+                {
+                    Id = Id,
+                    Life = 3000,
+                    Count = 1,
+                    TrackType = TrackType.Circle,
+                    TrackId = Id,
+                    DurationEffectId = Id,
+                },
+                new CircleTrackProp
+                {
+                    Id = Id,
+                    Speed = Speed,
+                    Radius = 200,
+                },
+                new DurationEffectProp
+                {
+                    Id = Id,
+                    Interval = 200,
+                    IntervalSkillEffectGroupId = HitGroup,
+                    IntervalTargetRepeat = true,
+                    SearchType = DurationEffectSearchType.Search,
+                    DecisionBoxId = Shape,
+                    TargetData = { new SearchTargetTypeInfo { EntityType = GameEntityType.Npc } },
+                    SearchTargetInfo = new() { FactionResult = FactionResult.Hostile },
+                },
+                new ShapeProp
+                {
+                    ShapeId = Shape,
+                    ShapeArray =
+                    {
+                        new ShapeArray { ShapeType = ShapeType.Circle, Params = { Reach } },
+                    },
+                }
+            )
+            .AddGroup(Id, OnSelf(SkillEffectType.CastFlyMagic, Id))
+            .AddGroup(HitGroup, OnTarget(SkillEffectType.StorageValue, 1).WithFormula("self:GetStorageValue(1) + 1"));
+        using var battle = arena.Start();
+        var caster = Dummy();
+        Run(Id, caster);
+        var orb = FastContainer<Entity>.Instance.Items[FastContainer<Entity>.Instance.Count - 1];
+        battle.Play(1);
+        // Across the circle from the orb, so that only an orb that has come round reaches it.
+        var target = GameWorld.Instance.EntityMgr.CreateCommonNpc(
+            Arena.Boss,
+            1,
+            caster.transform.Position * 2 - orb.transform.Position,
+            FPVector3.Forward,
+            FP._1,
+            FactionType.Team1,
+            enableVisibleCtrl: false
+        )!;
+        var reach =
+            Reach / 100f + target.entityCollision.HitCircleRadius.AsFloat + Speed / 100f / BattleTimer.FrameRate;
+
+        List<float> distancesAtHits = [];
+        for (var frame = 0; frame < 3 * BattleTimer.FrameRate; frame++)
+        {
+            var hits = target.charStorage.GetValue(1);
+            var orbAt = orb.transform.Position;
+            battle.Play(1);
+            if (target.charStorage.GetValue(1) > hits)
+            {
+                distancesAtHits.Add((orbAt - target.transform.Position).Magnitude.AsFloat);
+            }
+        }
+
+        Assert.NotEmpty(distancesAtHits);
+        Assert.All(distancesAtHits, distance => Assert.True(distance < reach, $"hit from {distance} units"));
+    }
+
+    [Fact]
     public void A_lob_comes_down_on_its_target_a_step_after_its_life_and_finishes_once()
     {
         var arena = new Arena()

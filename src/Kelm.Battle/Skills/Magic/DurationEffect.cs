@@ -18,6 +18,12 @@ public sealed class DurationEffect : IPoolObj
     private ObjHandle mTrigger;
     private DurationEffectProp mDurationEffectProp = NoRow;
     private ShapeGroup? mShapeGroup;
+
+    // Where the owner stood and faced when the shape was last laid. A moving owner lays it every frame but it is
+    // searched only at the intervals, so it is made from these when a search needs it.
+    private FPVector2 mShapePosition;
+    private FPVector2 mShapeFacing;
+    private bool mShapeMoved;
     private int mElapse;
     private int mLifeTime;
     private EDurationEffectState mState;
@@ -49,7 +55,7 @@ public sealed class DurationEffect : IPoolObj
         mTrigger = trigger;
         mCastSkillEffectParam.CopyCastSkillEffectParam(castSkillEffectParam);
         mDurationEffectProp = prop;
-        CreateShapeGroup(owner);
+        LayShapeGroup(owner);
         if (prop.Delay != 0)
         {
             DoDelay();
@@ -89,7 +95,7 @@ public sealed class DurationEffect : IPoolObj
     {
         if (entity is not null)
         {
-            CreateShapeGroup(entity);
+            LayShapeGroup(entity);
         }
     }
 
@@ -122,6 +128,8 @@ public sealed class DurationEffect : IPoolObj
         mTrigger = default;
         mDurationEffectProp = NoRow;
         mShapeGroup = null;
+        mShapePosition = mShapeFacing = default;
+        mShapeMoved = false;
         mElapse = mLifeTime = mIntervalElapse = mIntervalTakeCount = 0;
         mState = EDurationEffectState.None;
         mIntervalTriggeredTargets.Clear();
@@ -135,20 +143,32 @@ public sealed class DurationEffect : IPoolObj
         OnOverIntervalTackCout.Clear();
     }
 
-    private void CreateShapeGroup(Entity owner)
+    private void LayShapeGroup(Entity owner)
     {
         var prop = mDurationEffectProp;
         if (prop.DecisionBoxId == 0 || prop.SearchType == DurationEffectSearchType.Self)
         {
             return;
         }
-        ClassPoolMgr.Instance.Return(mShapeGroup);
         var transform = owner.transform;
-        mShapeGroup = ShapeUtil.CreateShapeGroup(
-            prop.DecisionBoxId,
-            transform.Position.XZ,
-            transform.Rotation.XZ.Normalized
-        );
+        (mShapePosition, mShapeFacing) = (transform.Position.XZ, transform.Rotation.XZ);
+        mShapeMoved = true;
+    }
+
+    /// <summary>The search shape where the owner stood when it was last laid.</summary>
+    private ShapeGroup? LaidShapeGroup()
+    {
+        if (mShapeMoved)
+        {
+            mShapeMoved = false;
+            ClassPoolMgr.Instance.Return(mShapeGroup);
+            mShapeGroup = ShapeUtil.CreateShapeGroup(
+                mDurationEffectProp.DecisionBoxId,
+                mShapePosition,
+                mShapeFacing.Normalized
+            );
+        }
+        return mShapeGroup;
     }
 
     private void DoDelay()
@@ -223,10 +243,10 @@ public sealed class DurationEffect : IPoolObj
         {
             mTargets.Add(new TargetParam(caster.handle, 0));
         }
-        else if (prop.SearchType == DurationEffectSearchType.Search && mShapeGroup is not null)
+        else if (prop.SearchType == DurationEffectSearchType.Search && LaidShapeGroup() is { } shapeGroup)
         {
             TargetSearcher.CommonSearchTarget(
-                mShapeGroup,
+                shapeGroup,
                 prop.TargetData,
                 prop.SearchTargetInfo,
                 caster,
