@@ -171,6 +171,35 @@ public sealed class FixedPointTests
         Assert.Equal(92.8, double.RadiansToDegrees(Math.Atan2(Exact(overshot.X), Exact(overshot.Z))), 0.2);
     }
 
+    [Fact]
+    public void A_turn_about_the_up_axis_alone_is_the_whole_formula_to_the_bit()
+    {
+        static bool Same(FPQuaternion a, FPQuaternion b) => (a.X, a.Y, a.Z, a.W) == (b.X, b.Y, b.Z, b.W);
+        static FPQuaternion Whole(FP x, FP y, FP z) =>
+            FPQuaternion.CreateFromYawPitchRoll(y * FP.Deg2Rad, x * FP.Deg2Rad, z * FP.Deg2Rad);
+
+        Gen.Long.Select(Gen.Long[-1L << 40, 1L << 40])
+            .Sample(
+                (wild, near) =>
+                    Same(FPQuaternion.Euler(0, FP.FromRaw(wild), 0), Whole(0, FP.FromRaw(wild), 0))
+                    && Same(FPQuaternion.Euler(0, FP.FromRaw(near), 0), Whole(0, FP.FromRaw(near), 0))
+            );
+        foreach (var degrees in new FP[] { 0, 90, -90, 180, 360, 720, FP.FromRaw(1), FP.FromRaw(-1) })
+        {
+            Assert.True(Same(FPQuaternion.Euler(0, degrees, 0), Whole(0, degrees, 0)), $"{degrees}");
+        }
+        // A pitch or a roll, even with the other at zero, takes the whole formula.
+        Gen.Long[-1L << 30, 1L << 30]
+            .Select(Gen.Long[-1L << 30, 1L << 30], Gen.Bool)
+            .Sample(
+                (yaw, tilt, pitched) =>
+                {
+                    var (x, z) = pitched ? (FP.FromRaw(tilt), FP._0) : (FP._0, FP.FromRaw(tilt));
+                    return tilt == 0 || Same(FPQuaternion.Euler(x, FP.FromRaw(yaw), z), Whole(x, FP.FromRaw(yaw), z));
+                }
+            );
+    }
+
     [Theory]
     [InlineData("FPSin", "8e35aeabb61a351dff61fe65cabdf9a42794cdd46a819fbc5e25b706eef0ab5d")]
     [InlineData("FPCos", "9e0347d2aba5b71754f7c3fde97db805146b3399ee580da8bcd93770477d4c5b")]

@@ -23,8 +23,19 @@ public struct FPQuaternion(FP x, FP y, FP z, FP w)
     }
 
     /// <summary>Degrees about the world axes.</summary>
-    public static FPQuaternion Euler(FP x, FP y, FP z) =>
-        CreateFromYawPitchRoll(y * FP.Deg2Rad, x * FP.Deg2Rad, z * FP.Deg2Rad);
+    public static FPQuaternion Euler(FP x, FP y, FP z)
+    {
+        var yaw = y * FP.Deg2Rad;
+        if (x != FP._0 || z != FP._0)
+        {
+            return CreateFromYawPitchRoll(yaw, x * FP.Deg2Rad, z * FP.Deg2Rad);
+        }
+
+        // A turn about the up axis alone, as tracks and fans make: the other half angles' sines are exactly 0 and their
+        // cosines exactly 1, so every other product of the whole formula is 0 and these two are kept as they are.
+        var (sin, cos) = HalfAngle(yaw);
+        return new(FP._0, sin, FP._0, cos);
+    }
 
     /// <summary>Degrees about an axis.</summary>
     public static FPQuaternion AngleAxis(FP angle, FPVector3 axis)
