@@ -12,6 +12,7 @@ public sealed class HeroSearchTarget : EntityComponent
 
     private readonly OrderedSet<ObjHandle> mAttackTargetSet = new();
     private readonly List<TargetParam> mSearchTarget = [];
+    private readonly SearchCircle mSearchRange = new();
     private readonly List<Entity> mTempInTargets = [];
     private readonly List<TargetParam> mTempOutTargets = [];
     private int mElapse;
@@ -29,9 +30,7 @@ public sealed class HeroSearchTarget : EntityComponent
 
     public void SearchTarget()
     {
-        var circle = ShapeUtil.CreateShapeGroupOnlyCircle(SearchRange, entity.transform.Position.XZ);
-        FindTargetUseSearchCondition(circle);
-        ClassPoolMgr.Instance.Return(circle);
+        FindTargetUseSearchCondition(mSearchRange.Around(SearchRange, entity.transform.Position.XZ));
     }
 
     public void AddAttackTarget(ObjHandle handle) => mAttackTargetSet.Add(handle);

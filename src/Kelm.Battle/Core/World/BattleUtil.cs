@@ -4,6 +4,9 @@ namespace Kelm.Battle;
 public static class BattleUtil
 {
     private static readonly List<TargetParam> sSearchTarget = [];
+
+    // Shared like the list above, since these searches do not nest.
+    private static readonly SearchCircle sSearchRange = new();
     private static int GUID = 1;
 
     public static void ResetGuid() => GUID = 1;
@@ -116,10 +119,8 @@ public static class BattleUtil
         {
             return null;
         }
-        var circle = ShapeUtil.CreateShapeGroupOnlyCircle(prop.SearchRange, entity.transform.Position.XZ);
-        var target = FindTargetUseSearchCondition(entity, prop, circle, searchTargetMode);
-        ClassPoolMgr.Instance.Return(circle);
-        return target;
+        var circle = sSearchRange.Around(prop.SearchRange, entity.transform.Position.XZ);
+        return FindTargetUseSearchCondition(entity, prop, circle, searchTargetMode);
     }
 
     public static Entity? FindTargetUseSearchCondition(
