@@ -207,7 +207,8 @@ internal static class DesktopGame
         {
             // The log closed as the game came to its very end; the terminal has the line.
         }
-        Environment.Exit(TerminatedExitCode);
+        // Not the runtime's exit, whose native exit handlers would run while the main thread may still use them.
+        NativeExit.Now(TerminatedExitCode);
     }
 
     private static void SetIcon(WindowHost window)
