@@ -122,7 +122,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             // loaded, so that a processor that others share makes the played battle's thread ready only after its frame.
             foreach (var (game, battle) in Seat(rig, "Gone", Rig.Build + 1, Followed))
             {
-                rig.WaitUntil(() => battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
+                rig.WaitUntil(() => HasStarted(battle), 60);
                 battle.Dispose();
                 game.Dispose();
                 rig.Lines.RemoveAll(line => line == battle || line == game);
@@ -415,12 +415,12 @@ public abstract class CrowdedReplaysTests : IDisposable
             ada.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
             var first = Seat(rig, firstGame)[0];
             var firstBattle = first.Game.Record.MatchInfo.BattleUid;
-            rig.WaitUntil(() => first.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60);
+            rig.WaitUntil(() => HasStarted(first.Battle), 60);
             Leave(rig, first.Battle);
             var left = Stopwatch.GetTimestamp();
             Wait(rig, 1);
             var others = Seat(rig, otherGames);
-            others.ForEach(other => rig.WaitUntil(() => other.Battle.Inbox.Exists(IsA<BattleStartNtf>), 60));
+            others.ForEach(other => rig.WaitUntil(() => HasStarted(other.Battle), 60));
             others.ForEach(other => Leave(rig, other.Battle));
 
             var back = Stopwatch.GetTimestamp();
@@ -802,6 +802,18 @@ public abstract class CrowdedReplaysTests : IDisposable
             RelinkIntervals = Rig.GameRelinks,
             Slowness = () => () => Math.Max(server.Factor(), own.Factor()),
         };
+    }
+
+    /// <summary>Whether the seat's connection was told that its battle started; one that ended first never will be.</summary>
+    private static bool HasStarted(Line battle)
+    {
+        if (battle.Inbox.Exists(IsA<BattleStartNtf>))
+        {
+            return true;
+        }
+
+        Assert.True(battle.Ended is null, $"The connection to the battle ended before its start: {battle.Ended}.");
+        return false;
     }
 
     private static int LastFrame(Line battle)

@@ -52,9 +52,11 @@ internal sealed class Line : IDisposable
 
     public T Last<T>() => All<T>()[^1];
 
+    /// <summary>Waits for a message of the kind; nothing more comes once the connection has ended, which fails the wait.</summary>
     public T Await<T>()
     {
-        mRig.RunUntil(() => All<T>().Count > 0);
+        mRig.RunUntil(() => All<T>().Count > 0 || Ended is not null);
+        Assert.True(All<T>().Count > 0, $"The connection ended before a {typeof(T).Name} came: {Ended}.");
         return Last<T>();
     }
 
