@@ -23,8 +23,7 @@ internal static class DesktopGame
             {
                 // The terminal hears it at once; the window takes its time to open on a busy machine.
                 Console.Error.WriteLine(cause == "" ? refusal : $"{refusal} {cause}");
-                LoadLauncher();
-                Play(options, profile: null, Task.FromResult(""), notice: refusal);
+                Play(options, profile: null, Task.FromResult(""), ReadIconAhead(LoadLauncher()), notice: refusal);
                 return 1;
             }
             // Held now, so that no other copy of the game writes the list meanwhile.
@@ -67,10 +66,10 @@ internal static class DesktopGame
                 );
             }
             // While the server starts, which the sign-in waits for before anything else.
-            LoadLauncher();
-            // And its screen, while the window opens: the main thread mostly waits on the display meanwhile.
+            var launcher = LoadLauncher();
+            // And its screen and the window's icon, while the window opens.
             _ = Task.Run(LauncherRes.ReadyAhead);
-            Play(options, profile, contentUrl, server);
+            Play(options, profile, contentUrl, ReadIconAhead(launcher), server);
             if (contentUrl.Exception?.InnerException is { } failure)
             {
                 throw failure;
@@ -86,8 +85,33 @@ internal static class DesktopGame
     }
 
     // The launcher reports every other damaged file, but cannot show a message without its own.
-    private static void LoadLauncher() =>
+    private static Dictionary<string, ArraySegment<byte>> LoadLauncher() =>
         BundleFile.Load(LauncherUtil.GetResourceFullPath(isStreaming: true, LauncherRes.sLauncherBundlePath));
+
+    /// <summary>
+    /// Decodes the window's icon from the launcher's bundle as read, on a thread of the pool: the window opens meanwhile,
+    /// and takes it once open. None where the bundle has no icon, or a damaged one, which is told.
+    /// </summary>
+    private static Task<Texture?> ReadIconAhead(Dictionary<string, ArraySegment<byte>> launcher) =>
+        Task.Run(() =>
+        {
+            if (launcher.Keys.FirstOrDefault(asset => Path.GetFileName(asset) == IconFile) is not { } path)
+            {
+                return null;
+            }
+            try
+            {
+                return PictureFile.DecodeAlone(launcher[path], path);
+            }
+            catch (Exception error)
+            {
+                // Damaged bytes can fail in any way, as at any load; the window goes without.
+                EngineLog.Error($"The asset {path} cannot be loaded: {error.GetBaseException().Message}");
+                return null;
+            }
+        });
+
+    private const string IconFile = "icon.png";
 
     /// <summary>In the profile folder, what the game's last start compiled as it ran.</summary>
     private const string CompiledAheadList = "start.jit";
@@ -142,12 +166,14 @@ internal static class DesktopGame
         new($"The profile folder {folder} cannot be written; --profile names another. {error.Message}", error);
 
     /// <param name="profile">Let go before the game is ended by force.</param>
+    /// <param name="icon">The window's, taken once it has opened.</param>
     /// <param name="server">Found again when the game starts over, watched, and ended when it hangs.</param>
     /// <param name="notice">Shown in place of the game.</param>
     private static void Play(
         DesktopOptions options,
         GameLock? profile,
         Task<string> contentUrl,
+        Task<Texture?> icon,
         ProfileServerWatch? server = null,
         string? notice = null
     )
@@ -162,7 +188,10 @@ internal static class DesktopGame
             QuitInOrder(signal, deadline)
         );
         using var sound = new SoundDevice();
-        SetIcon(window);
+        if (icon.Result is { } picture)
+        {
+            window.SetIcon(picture);
+        }
         new DesktopLaunch(options.Profile, contentUrl)
         {
             FindContentUrl = server is null ? null : server.Find,
@@ -209,17 +238,5 @@ internal static class DesktopGame
         }
         // Not the runtime's exit, whose native exit handlers would run while the main thread may still use them.
         NativeExit.Now(TerminatedExitCode);
-    }
-
-    private static void SetIcon(WindowHost window)
-    {
-        var launcher = new LauncherRes();
-        launcher.Init(isStreaming: true);
-        if (launcher.LoadResource<Sprite>("icon.png") is { } icon)
-        {
-            window.SetIcon(icon.Texture);
-        }
-
-        launcher.Release();
     }
 }

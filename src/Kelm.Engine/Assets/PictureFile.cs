@@ -33,14 +33,55 @@ public static class PictureFile
     internal static Sprite ReadSprite(AssetFile file)
     {
         using var reader = file.OpenReader();
-        var atlas = reader.ReadString();
-        var rect = new Rect(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-        var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-        var (pixelsPerUnit, repeat) = (reader.ReadSingle(), reader.ReadBoolean());
+        var (atlas, rect, border, pixelsPerUnit, repeat) = ReadRecord(reader);
         var texture = atlas == "" ? ReadTexture(file, (int)reader.BaseStream.Position) : file.Load<Texture>(atlas);
         texture.Repeat = repeat;
         return new(texture, rect, border, pixelsPerUnit) { Name = file.Name };
     }
+
+    /// <summary>
+    /// Decodes a built picture that holds its own PNG, whole and on the calling thread, which may be any, without a bundle
+    /// or a backend: for what a host shows before its first frame, such as its window's icon. Null for a picture that lies
+    /// in an atlas.
+    /// </summary>
+    /// <param name="name">What the picture is called in an error.</param>
+    /// <exception cref="InvalidDataException">The bytes are not a built picture.</exception>
+    public static Texture? DecodeAlone(ArraySegment<byte> file, string name)
+    {
+        int start;
+        try
+        {
+            using var reader = new BinaryReader(
+                new MemoryStream(file.Array ?? [], file.Offset, file.Count, writable: false)
+            );
+            if (ReadRecord(reader).Atlas != "")
+            {
+                return null;
+            }
+            start = (int)reader.BaseStream.Position;
+        }
+        catch (EndOfStreamException error)
+        {
+            throw new InvalidDataException("it ends before its picture", error);
+        }
+
+        var png = file.AsMemory()[start..];
+        using var header = Open(png.Span);
+        var texture = new Texture(header.Info.Width, header.Info.Height) { Name = name };
+        Decode(png, name, texture.Width, texture.Height, texture.Pixels);
+        return texture;
+    }
+
+    private static (string Atlas, Rect Rect, Vector4 Border, float PixelsPerUnit, bool Repeat) ReadRecord(
+        BinaryReader reader
+    ) =>
+        (
+            reader.ReadString(),
+            new(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()),
+            new(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()),
+            reader.ReadSingle(),
+            reader.ReadBoolean()
+        );
 
     /// <summary>
     /// Reads the picture's size now and its pixels when they are wanted, from the bundle's file, so that a picture holds

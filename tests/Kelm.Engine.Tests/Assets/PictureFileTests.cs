@@ -204,6 +204,33 @@ public sealed class PictureFileTests : IDisposable
         texture?.Destroy();
     }
 
+    // What a host shows before its first frame, as its window's icon, from a bundle's bytes read whole: the picture
+    // that a load of it gives, with nothing asked of the backend; none for a picture in an atlas; a cut one refused.
+    [Fact]
+    public void A_picture_decoded_alone_has_its_files_pixels_and_asks_nothing_of_the_backend()
+    {
+        var (png, pixels) = Picture(200);
+        var picture = PictureFile.Write("", new(0, 0, 200, 200), default, 1, false, png);
+        var files = BundleFile.Read(
+            BundleFile.Write([
+                (Asset, picture),
+                ("/res/p/in.png", PictureFile.Write("/res/p/sheet.atlas", new(1, 1, 2, 1), default, 1, false, [])),
+                ("/res/p/cut.png", picture[..10]),
+            ])
+        );
+        var preparer = new Preparer();
+        Graphics.Backend = preparer;
+
+        var texture = PictureFile.DecodeAlone(files[Asset], Asset);
+
+        Assert.Equal((200, 200), (texture?.Width, texture?.Height));
+        Assert.Equal(pixels, texture?.Pixels);
+        Assert.Equal(0, preparer.Begun);
+        Assert.Null(texture?.TakePrepared());
+        Assert.Null(PictureFile.DecodeAlone(files["/res/p/in.png"], "/res/p/in.png"));
+        Assert.Throws<InvalidDataException>(() => PictureFile.DecodeAlone(files["/res/p/cut.png"], "/res/p/cut.png"));
+    }
+
     [Fact]
     public void A_picture_read_again_after_its_bundle_closed_knows_what_the_drawings_of_the_first_left_unread()
     {
