@@ -87,7 +87,9 @@ public sealed class AvoidanceTests : IDisposable
                 i % 7 == 0 ? maxSpeed + 1
                 : i % 11 == 0 ? FP._0
                 : wish.Magnitude;
+            // The solver meets most obstacles with their sides still to be worked out, as a descent does.
             List<VO> obstacles = [];
+            List<VO> asMet = [];
             for (var count = random.Next(1, 4); count > 0; count--)
             {
                 // Some neighbours overlap the agent already; some lie on an axis, ahead of an apex at rest, where a
@@ -96,12 +98,14 @@ public sealed class AvoidanceTests : IDisposable
                 var obstacle = onAxis
                     ? new VO(new(random.Next(2f, 5f), 0), FPVector2.Zero, random.Next(1f, 2f), FP._0_50, 20)
                     : new VO(Draw(i % 3 == 0 ? 2 : 4), Draw(1), random.Next(1f, 3f), FP._0_50, 20);
+                var pending = obstacle;
                 obstacle.WorkOutSides();
                 obstacles.Add(obstacle);
+                asMet.Add(i % 5 == 0 ? obstacle : pending);
             }
 
             solver.Begin(wish, desiredSpeed, maxSpeed, radius);
-            obstacles.ForEach(obstacle => solver.Add(obstacle));
+            asMet.ForEach(obstacle => solver.Add(obstacle));
             var plain = new PlainSolver(obstacles, wish, desiredSpeed, maxSpeed, radius);
 
             FPVector2[] points =

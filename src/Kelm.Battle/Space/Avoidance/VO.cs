@@ -109,12 +109,23 @@ internal struct VO
     /// <summary>
     /// The same as <see cref="Gradient"/> on raw values, bit for bit: the way out in <paramref name="outX"/> and
     /// <paramref name="outY"/>, and the depth returned. The velocity solver's inner loop, where the vectors' operators
-    /// would leave the compiler more temporaries than it keeps in registers.
+    /// would leave the compiler more temporaries than it keeps in registers. The sides are worked out the first time
+    /// that a velocity lies beyond the tip: three in four obstacles of a descent never see one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly long RawGradient(long px, long py, out long outX, out long outY)
+    public long RawGradient(long px, long py, out long outX, out long outY)
     {
         (outX, outY) = (0, 0);
+        if (sidesPending)
+        {
+            if (RawIsShortOfTip(px, py))
+            {
+                return 0;
+            }
+
+            WorkOutSides();
+        }
+
         var first = RawSignedDistance(line1.X.RawValue, line1.Y.RawValue, dir1.X.RawValue, dir1.Y.RawValue, px, py);
         if (first < 0)
         {
@@ -128,17 +139,7 @@ internal struct VO
         }
 
         var second = RawSignedDistance(line2.X.RawValue, line2.Y.RawValue, dir2.X.RawValue, dir2.Y.RawValue, px, py);
-        if (
-            second < 0
-            || RawSignedDistance(
-                cutoffLine.X.RawValue,
-                cutoffLine.Y.RawValue,
-                cutoffDir.X.RawValue,
-                cutoffDir.Y.RawValue,
-                px,
-                py
-            ) <= 0
-        )
+        if (second < 0 || RawIsShortOfTip(px, py))
         {
             return 0;
         }
@@ -180,6 +181,17 @@ internal struct VO
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long RawSignedDistance(long ax, long ay, long dirX, long dirY, long px, long py) =>
         Product(px - ax, dirY) - Product(py - ay, dirX);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly bool RawIsShortOfTip(long px, long py) =>
+        RawSignedDistance(
+            cutoffLine.X.RawValue,
+            cutoffLine.Y.RawValue,
+            cutoffDir.X.RawValue,
+            cutoffDir.Y.RawValue,
+            px,
+            py
+        ) <= 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long RawDot(long ax, long ay, long dirX, long dirY, long px, long py) =>

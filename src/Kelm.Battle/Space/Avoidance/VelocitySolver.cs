@@ -68,7 +68,6 @@ internal sealed class VelocitySolver
     /// <summary>The better end of two traces, from the current velocity and from the wish.</summary>
     public FPVector2 GradientDescent(FPVector2 currentVelocity)
     {
-        WorkOutAllSides();
         // From the wish itself the second trace would take the first one's every step.
         if (currentVelocity == mDesiredVelocity)
         {
@@ -108,7 +107,6 @@ internal sealed class VelocitySolver
     /// <summary>Walks down the gradient from one velocity; the best velocity met, and its score.</summary>
     internal FPVector2 Trace(FPVector2 p, out FP bestScore)
     {
-        WorkOutAllSides();
         var best = p;
         bestScore = FP.MaxValue;
         for (var step = 0; ; step++)
@@ -129,21 +127,13 @@ internal sealed class VelocitySolver
         }
     }
 
-    private void WorkOutAllSides()
-    {
-        foreach (ref var obstacle in Obstacles)
-        {
-            obstacle.WorkOutSides();
-        }
-    }
-
     /// <summary>How bad a velocity is, and the way to a better one. Of the obstacles only the deepest counts.</summary>
     // On raw values, as the vectors' operators would compute them: the traces' every step comes here twice.
     internal FPVector2 EvaluateGradient(FPVector2 p, out FP score)
     {
         var (px, py) = (p.X.RawValue, p.Y.RawValue);
         var (directionX, directionY, total) = (0L, 0L, 0L);
-        foreach (ref readonly var obstacle in Obstacles)
+        foreach (ref var obstacle in Obstacles)
         {
             var depth = obstacle.RawGradient(px, py, out var outX, out var outY);
             var penalty = depth * ObstacleWeight + FP.RAW_ONE;
