@@ -275,6 +275,31 @@ public sealed class StatusEffectTests
         Assert.Equal([100, 200, 100, 50, 0], battle.Play(1).Of(e => e.ShieldChange).Select(change => change.Shield));
     }
 
+    [Fact]
+    public void Every_kind_of_effect_runs_out_of_time()
+    {
+        const int Duration = 500;
+        var trigger = TriggerRow(Cond.Damage, 0);
+        var shield = Shield(Status, priority: 1);
+        (trigger.Duration, shield.Duration) = (Duration, Duration);
+        using var battle = mArena
+            .Add(new StatusEffectProp { Id = Status, Duration = Duration }, trigger, shield)
+            .Start();
+        Owner.charNormalStatusEffect.AddStatusEffect(Status, First);
+        Owner.charTriggerStatusEffect.AddTriggerStatusEffect(Status, First, null);
+        Owner.charDamageChangeStatusEffect.Add(Status, First, null);
+        bool[] Held() =>
+            [
+                Owner.charNormalStatusEffect.GetStatusEffect(Status, First) is not null,
+                Owner.charTriggerStatusEffect.GetTriggerStatusEffect(Status) is not null,
+                Owner.charDamageChangeStatusEffect.GetDamageChangeStatusEffect(Status) is not null,
+            ];
+
+        Assert.Equal([true, true, true], Held());
+        battle.Play(Duration * BattleTimer.FrameRate / 1000 + 2);
+        Assert.Equal([false, false, false], Held());
+    }
+
     private static TriggerStatusEffectProp TriggerRow(Cond condition, int wanted) =>
         new()
         {

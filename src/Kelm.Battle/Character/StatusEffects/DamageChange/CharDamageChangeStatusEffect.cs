@@ -6,16 +6,12 @@ public sealed class CharDamageChangeStatusEffect : SharedStatusEffectContainer<D
     private int mTotalShield;
 
     // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
-    private Action? mTick;
     private Action<Entity, Entity?>? mOnDead;
 
     public BTEvent<int> OnShieldChange { get; } = new();
 
-    public void Init()
-    {
-        entity.RegisterTick(mTick ??= Tick);
-        entity.charState.OnDead.Add(mOnDead ??= OnDead);
-    }
+    /// <summary>The character's status events tick this container.</summary>
+    public void Init() => entity.charState.OnDead.Add(mOnDead ??= OnDead);
 
     public void Add(int id, ObjHandle installerHandle, CastSkillEffectParam? castSkillEffectParam)
     {

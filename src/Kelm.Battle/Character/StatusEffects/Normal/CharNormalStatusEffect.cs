@@ -4,14 +4,10 @@ namespace Kelm.Battle;
 public sealed class CharNormalStatusEffect : StatusEffectContainer<NormalStatusEffect>
 {
     // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
-    private Action? mTick;
     private Action<Entity, Entity?>? mOnDead;
 
-    public void Init()
-    {
-        entity.RegisterTick(mTick ??= Tick);
-        entity.charState.OnDead.Add(mOnDead ??= OnDead);
-    }
+    /// <summary>The character's status events tick this container.</summary>
+    public void Init() => entity.charState.OnDead.Add(mOnDead ??= OnDead);
 
     public void AddStatusEffect(
         int id,

@@ -4,7 +4,6 @@ namespace Kelm.Battle;
 public sealed partial class CharTriggerStatusEffect : SharedStatusEffectContainer<TriggerStatusEffect>
 {
     // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
-    private Action? mTick;
     private Action<ObjHandle, ObjHandle, DamageType, int, bool>? mOnTakeDamage;
     private Action<ObjHandle, ObjHandle, DamageType, int, bool>? mOnDamaged;
     private Action<TriggerAreaType, ObjHandle>? mOnEnterTriggerArea;
@@ -24,11 +23,8 @@ public sealed partial class CharTriggerStatusEffect : SharedStatusEffectContaine
     private Action<int>? mOnSkillLevelUp;
     private Action? mOnShakeJoystick;
 
-    public void Init()
-    {
-        entity.RegisterTick(mTick ??= Tick);
-        Subscribe();
-    }
+    /// <summary>The character's status events tick this container.</summary>
+    public void Init() => Subscribe();
 
     public void AddTriggerStatusEffect(int id, ObjHandle installerHandle, CastSkillEffectParam? castSkillEffectParam)
     {
