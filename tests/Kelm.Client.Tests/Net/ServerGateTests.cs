@@ -55,6 +55,40 @@ public sealed class ServerGateTests
         Assert.Equal(readied, (GatePlan.Count, FieldBounds.Count));
     }
 
+    // A bound that the tables set reads its table's option through the table's description, which the first such bound
+    // to hold a message made, on the thread that took the sign-in's player record. Readied on another thread once the
+    // tables have loaded, the gate's own thread makes none of it. Alone in its process, without the readying, the
+    // admission allocates the descriptions of four schema files.
+    [Fact]
+    public void Readied_once_the_tables_have_loaded_the_gate_describes_no_table_as_the_player_s_record_passes()
+    {
+        ServerGate.Ready();
+        var ready = new Thread(FieldBounds.ReadyTables);
+        ready.Start();
+        ready.Join();
+        var msg = new Msg
+        {
+            CsBody = new()
+            {
+                PlayerInfoNtf = new()
+                {
+                    PlayerInfo = new()
+                    {
+                        ChestSystemInfo = new() { ChestInfoMap = { [1] = new() } },
+                        MailSystemInfo = new() { MailInfoMap = { [1] = new() } },
+                        QuestSystemInfo = new() { QuestInfoMap = { [1] = new() } },
+                        SocialSystemInfo = new() { FriendInfoMap = { [1] = new() } },
+                    },
+                },
+            },
+        };
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        ServerGate.Admit(msg);
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 64 * 1024);
+    }
+
     [Fact]
     public void A_text_is_cut_on_a_whole_character_and_a_nickname_anywhere_to_a_nickname_s_length()
     {

@@ -189,6 +189,8 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
 
         Table.Instance.InitPostData();
         Table.Instance.ReleaseFiles();
+        // What the gate reads of the tables as the sign-in's answers pass, made meanwhile on another thread.
+        _ = Task.Run(FieldBounds.ReadyTables);
     }
 
     // Found later, a damaged bundle would leave a screen missing and the player with no way on.

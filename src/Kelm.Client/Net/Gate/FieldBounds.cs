@@ -15,6 +15,9 @@ public static class FieldBounds
     private static readonly ConcurrentDictionary<FieldDescriptor, FieldBound> mFields = new();
     private static readonly ConcurrentDictionary<MessageDescriptor, MessageBudget?> mBudgets = new();
 
+    // The tables whose options some bound reads, by name.
+    private static readonly ConcurrentDictionary<string, bool> mOptionTables = new();
+
     /// <summary>The bound of a text, list or map field; one of its kind for a field that the schema leaves without.</summary>
     public static FieldBound Of(FieldDescriptor field) => mFields.GetOrAdd(field, Read);
 
@@ -34,6 +37,20 @@ public static class FieldBounds
     {
         mFields.Clear();
         mBudgets.Clear();
+        mOptionTables.Clear();
+    }
+
+    /// <summary>
+    /// Makes the descriptions of the tables whose options the bounds read so far, on the calling thread, which may be any
+    /// once the tables have loaded. A bound reads its option through them, and made there they held up the frame that
+    /// took the sign-in's player record, by the time it takes to describe a table's whole schema file.
+    /// </summary>
+    public static void ReadyTables()
+    {
+        foreach (var table in mOptionTables.Keys)
+        {
+            _ = Tables.Find(table)?.Schema.Keys[0].EnumType;
+        }
     }
 
     /// <summary>The number that an enumeration value named "Enum.VALUE" stands for; null for a name of none.</summary>
@@ -60,8 +77,13 @@ public static class FieldBounds
     private static Func<int> RowsOf(string table) =>
         () => Tables.Find(table) is { } rows && rows.Count() is > 0 and var count ? count : 0;
 
-    private static Func<int> OptionOf(string name) =>
-        () =>
+    private static Func<int> OptionOf(string name)
+    {
+        if (name.Split('.') is [var table, _])
+        {
+            mOptionTables.TryAdd(table, true);
+        }
+        return () =>
             name.Split('.') is [var table, var key]
             && Tables.Find(table) is { } rows
             && rows.Schema.Keys[0].EnumType?.FindValueByName(key) is { } value
@@ -69,6 +91,7 @@ public static class FieldBounds
             && row.Descriptor.FindFieldByName("value")?.Accessor.GetValue(row) is int most
                 ? most
                 : 0;
+    }
 }
 
 /// <summary>How the gate holds one field: its count or length, where the tables set it, and the ids it must know.</summary>
