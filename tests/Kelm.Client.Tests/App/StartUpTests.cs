@@ -55,6 +55,20 @@ public sealed class StartUpTests : IDisposable
         game.ExpectNoErrors();
     }
 
+    // The screens' classes are readied off the main thread while the tables load, for the managers that then make an
+    // object of each: the readying reaches every screen that the game makes.
+    [Fact]
+    public void The_screens_readied_while_the_tables_load_are_the_ones_that_the_game_makes()
+    {
+        using var game = new GameDriver();
+        game.WaitForState(EGameState.Login);
+
+        var made = UIRegistry.Views.Count(entry => UIMgr.Instance.GetView(entry.type) is not null);
+        Assert.InRange(made, 100, int.MaxValue);
+        Assert.Equal(made, UIMgr.ReadyViews());
+        game.ExpectNoErrors();
+    }
+
     [Fact]
     public void A_server_that_cannot_start_a_profile_in_use_and_one_that_cannot_be_held_are_told_in_the_window()
     {

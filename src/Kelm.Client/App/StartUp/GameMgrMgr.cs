@@ -103,6 +103,8 @@ public sealed class GameMgrMgr : Singleton<GameMgrMgr>
             Table.Instance.Init(ResMgr.Instance.GetAllBytes, ResMgr.Instance.ReleaseResource, Table.DefaultFolder);
             mIsTablesStarted = true;
             withTables?.Invoke();
+            // The screens' classes, of which the managers make an object each once the tables are in, readied meanwhile.
+            _ = Task.Run(UIMgr.ReadyViews);
             yield return LoadTables(singleLoadedCb);
             mIsPrepareSound = Table.Instance.CorruptFiles.Count == 0 && DamagedBundles.Instance.First is null;
             if (mIsPrepareSound)

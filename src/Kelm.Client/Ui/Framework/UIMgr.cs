@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
 namespace Kelm.Game;
 
 /// <summary>Owns the UI root and every screen. Screens open and close by events, and report here when they do.</summary>
@@ -102,12 +105,55 @@ public sealed partial class UIMgr : Singleton<UIMgr>
         }
     }
 
+    /// <summary>
+    /// Readies, on the calling thread, which may be any, what making every screen's object does first: each screen's
+    /// class found and loaded, and its constructors and its installing, its own and its bases', readied to run. The game
+    /// makes them all in the frame that begins its login state, where this took 15-25 ms of the main thread. Nothing is
+    /// made or run; the number of classes readied is given.
+    /// </summary>
+    public static int ReadyViews()
+    {
+        var readied = 0;
+        foreach (var entry in UIRegistry.Views)
+        {
+            if (ViewClass(entry.type) is not { } viewClass)
+            {
+                continue;
+            }
+
+            for (var type = viewClass; type != typeof(UIPart) && type is not null; type = type.BaseType)
+            {
+                RuntimeTypeHandle[]? instantiation = type.IsGenericType
+                    ? [.. type.GetGenericArguments().Select(argument => argument.TypeHandle)]
+                    : null;
+                foreach (MethodBase method in type.GetConstructors(DeclaredHere))
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+                }
+                foreach (var method in type.GetMethods(DeclaredHere))
+                {
+                    if (method.Name is nameof(ViewBase.Init) or nameof(ViewBase.OnInstall) && !method.IsAbstract)
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+                    }
+                }
+            }
+            readied++;
+        }
+        return readied;
+    }
+
+    private const BindingFlags DeclaredHere =
+        BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static Type? ViewClass(EViewType type) => Type.GetType($"{typeof(ViewBase).Namespace}.{type}");
+
     // In number order, which is the order in which screens hear an event that several listen to.
     private void CreateViews()
     {
         foreach (var entry in UIRegistry.Views)
         {
-            if (Type.GetType($"{typeof(ViewBase).Namespace}.{entry.type}") is { } viewClass)
+            if (ViewClass(entry.type) is { } viewClass)
             {
                 InstallView(Activator.CreateInstance(viewClass) as ViewBase, entry.type, entry.res);
             }
