@@ -212,14 +212,15 @@ public static partial class TargetSearcher
         }
     }
 
+    // The side comes before the state: a third of what a sight passes over is on the viewer's own.
     private static bool CanBeSpotted(Entity candidate, FactionType viewer) =>
         candidate.entityType.Type
             is GameEntityType.Hero
                 or GameEntityType.Npc
                 or GameEntityType.BossRefreshPoint
                 or GameEntityType.BuffItemCreator
-        && candidate is not ({ charState.IsDead: true } or { charStatus.IsInvisible: true })
-        && (candidate.entityFaction is not { } side || Table.Instance.FactionIsEnemy(viewer, side.Faction));
+        && (candidate.entityFaction is not { } side || Table.Instance.FactionIsEnemy(viewer, side.Faction))
+        && candidate is not ({ charState.IsDead: true } or { charStatus.IsInvisible: true });
 
     private static void FilterTargetWithTypeInfo(
         IReadOnlyList<Entity> candidates,
