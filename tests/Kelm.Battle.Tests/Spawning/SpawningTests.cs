@@ -4,6 +4,53 @@ public sealed class SpawningTests
 {
     private static GameWorld World => GameWorld.Instance;
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(30, 21)]
+    public void An_npc_is_protected_until_its_birth_is_over(int animationFrames, int bornAfter)
+    {
+        const int Animation = 900;
+        var arena = new Arena();
+        if (animationFrames > 0)
+        {
+            arena.Row<NpcProp>(row => row.Id == Arena.Boss).BornAnimation = true;
+            arena
+                .Row<ModelProp>(row => row.ModelId == arena.Row<NpcProp>(npc => npc.Id == Arena.Boss).Model)
+                .Animations.Add(Animation);
+            arena.Add(
+                new ModelAnimationProp
+                {
+                    AnimationId = Animation,
+                    Name = BattleConst.NpcBornAnimation,
+                    TotalFrame = animationFrames,
+                    SpeedRate = 100,
+                }
+            );
+        }
+        using var battle = arena.Start();
+        var npc = World.EntityMgr.CreateCommonNpc(
+            Arena.Boss,
+            1,
+            Arena.Hero(0).transform.Position,
+            FPVector3.Forward,
+            FP._1,
+            FactionType.Team2,
+            enableVisibleCtrl: false
+        )!;
+        (CharStateType, bool) Birth() =>
+            (
+                npc.charState.CharStateType,
+                npc.charNormalStatusEffect.GetStatusEffect(BattleConst.BornBuffId, npc.handle) is not null
+            );
+
+        battle.Play(bornAfter - 1);
+        Assert.True(Birth().Item2);
+        Assert.Equal(animationFrames > 0, Birth().Item1 == CharStateType.Born);
+        battle.Play(1);
+        Assert.Equal((CharStateType.Idle, false), Birth());
+        Assert.True(npc.npcBorn.IsBorn);
+    }
+
     [Fact]
     public void A_slain_boss_comes_back_as_a_ghost_of_the_killers_team()
     {

@@ -65,6 +65,9 @@ public sealed partial class Entity : ObjBase
     /// <summary>Callbacks run every frame in the order in which they were registered.</summary>
     public void RegisterTick(Action callback) => mTickCallback.Add(callback);
 
+    /// <summary>Stops a callback for good: the others keep their order, and this frame's later ones still run.</summary>
+    public void UnregisterTick(Action callback) => mTickCallback.Remove(callback);
+
     public void Tick()
     {
         if (!IsValid)

@@ -66,6 +66,12 @@ public sealed class NpcBorn : EntityComponent
         {
             BornComplete();
         }
+
+        // A birth happens once, so its tick has nothing left to do on any later frame.
+        if (IsBorn && mBornFrame <= 0)
+        {
+            entity.UnregisterTick(mTick!);
+        }
     }
 
     private void BornStart()
