@@ -267,6 +267,77 @@ public sealed class DrawingTests : UiTest
     }
 
     [Fact]
+    public void A_banner_stamped_in_from_large_to_small_leaves_the_scene_its_atlas_size()
+    {
+        var gpu = new PatchTaker();
+        Graphics.Backend = gpu;
+        var page = Add<Text>(0, 0, 1024, 2048);
+        (page.Value, page.Wrap, page.FontSize, page.Outline) = (
+            "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789",
+            true,
+            220,
+            6
+        );
+        UiSystem.SceneStands("lobby");
+        Host.Step();
+        var lobby = Commands[0].Texture!.Width;
+        Host.Step(seconds: 5);
+        var banner = Add<Text>(0, 1024, 1024, 400);
+        (banner.Value, banner.FontSize, banner.Outline) = ("Match found!", 104, 9);
+        List<Texture> atlases = [];
+
+        // Drawn for a frame or two at each size as it comes in, and then at rest.
+        foreach (var scale in (float[])[2.6f, 2.2f, 1.5f, 0.95f, 1.05f, 1, 1, 1, 1])
+        {
+            banner.Transform.LocalScale = Vector3.One * scale;
+            Host.Step();
+            AssertInked(gpu, $"at {scale}");
+            if (!atlases.Contains(Commands[0].Texture!))
+            {
+                atlases.Add(Commands[0].Texture!);
+            }
+        }
+
+        Assert.True(atlases.Count > 2, $"the atlas ran full {atlases.Count - 1} times as the banner came in");
+        Assert.Equal(lobby, Commands[0].Texture!.Width);
+        UiSystem.SceneStands("battle");
+        UiSystem.SceneStands("lobby");
+        Host.Step();
+        Assert.Equal(lobby, Commands[0].Texture!.Width);
+    }
+
+    [Fact]
+    public void Text_that_one_frame_cannot_fit_in_the_atlas_is_drawn_whole_from_the_next_frame_on()
+    {
+        const string Letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
+        var gpu = new PatchTaker();
+        Graphics.Backend = gpu;
+        var first = Add<Text>(0, 0, 1024, 2048);
+        (first.Value, first.Wrap, first.FontSize) = ("Ready", true, 40);
+        Host.Step();
+        var before = Commands[0].Texture!;
+        Host.Step(seconds: 5);
+
+        // Over what an atlas of that size holds, all in one frame long after it was made: the same letters at sizes
+        // close enough to lie over each other.
+        List<Text> texts = [first];
+        for (var size = 200; size < 240; size += 4)
+        {
+            var text = Add<Text>(0, 0, 1024, 2048);
+            (text.Value, text.Wrap, text.FontSize) = (Letters, true, size);
+            texts.Add(text);
+        }
+        first.Value = "";
+        Host.Step();
+        Host.Step();
+
+        var drawn = Commands.ToArray().Sum(command => command.IndexCount);
+        Assert.Equal((texts.Count - 1) * Letters.Length * 6, drawn);
+        Assert.True(Commands[0].Texture!.Width > before.Width);
+        AssertInked(gpu, "in the frame after");
+    }
+
+    [Fact]
     public void Text_that_grows_frame_by_frame_fits_in_one_atlas_without_overlapping_what_is_there()
     {
         var text = Add<Text>(0, 0, 1024, 2048);
@@ -333,6 +404,22 @@ public sealed class DrawingTests : UiTest
 
         Assert.Equal(0.5f, Screen.PixelScale);
         Assert.Equal(unseen, texture.LevelsUnseenOnScreen);
+    }
+
+    /// <summary>Fails if any quad drawn with the atlas shows none of the picture that its corners point at.</summary>
+    private void AssertInked(PatchTaker gpu, string when)
+    {
+        foreach (var command in Commands)
+        {
+            foreach (var quad in command.Mesh.Vertices.ToArray().Chunk(4))
+            {
+                var (min, max) = (
+                    quad.Select(v => v.Uv).Aggregate(Vector2.Min),
+                    quad.Select(v => v.Uv).Aggregate(Vector2.Max)
+                );
+                Assert.True(gpu.HasInk(command.Texture!, min, max), $"a glyph drawn {when} is blank");
+            }
+        }
     }
 
     /// <summary>Keeps what a GPU would of the pictures that only it holds.</summary>

@@ -17,10 +17,17 @@ internal sealed class UiAtlas
     private const int MaxSize = 4096;
 
     /// <summary>
-    /// An atlas that runs full again sooner than this after it was made grows: its scene needs more than it holds. Told
-    /// in seconds, not frames, so that a busy machine's slow frames do not make two fills a few seconds apart look like
-    /// one scene that cannot fit, such as a battle's two result pages, which then kept four times the atlas for good.
+    /// An atlas that runs full sooner than this after it was made, when the one before it did too, grows: its scene needs
+    /// more than it holds. Told in seconds, not frames, so that a busy machine's slow frames do not make two fills a few
+    /// seconds apart look like one scene that cannot fit, such as a battle's two result pages, which then kept four times
+    /// the atlas for good.
     /// </summary>
+    /// <remarks>
+    /// One quick fill is no such sign. A page that comes in through a few sizes, such as a banner stamped from large to
+    /// small, is drawn at each of them for a frame or two, and an atlas made on its way holds them all by the time it
+    /// runs full; started over at the same size, it holds what the page draws at rest. Growing there kept the lobby four
+    /// times its atlas from the first match found on.
+    /// </remarks>
     private const float CalmSeconds = 2;
     private const int SizeSteps = 8;
 
@@ -38,6 +45,13 @@ internal sealed class UiAtlas
     private readonly Dictionary<CornerShape, Entry> mCorners = [];
     private readonly AtlasSkyline mRoom;
     private readonly float mBirth = Time.UnscaledSinceStart;
+    private readonly int mBirthFrame = Time.FrameCount;
+
+    /// <summary>The frame in which a picture first found no room.</summary>
+    private int mFullFrame = -1;
+
+    /// <summary>Whether the atlas before this one ran full sooner than <see cref="CalmSeconds"/> after it was made.</summary>
+    private bool mFollowsQuickFill;
 
     private UiAtlas(int size)
     {
@@ -93,11 +107,14 @@ internal sealed class UiAtlas
 
     public static void StartOver()
     {
-        var size = Shared.Texture.Width;
-        var grows = Time.UnscaledSinceStart - Shared.mBirth < CalmSeconds;
+        var full = Shared;
+        var size = full.Texture.Width;
+        var isQuick = Time.UnscaledSinceStart - full.mBirth < CalmSeconds;
+        // One that ran full in the frame it was made in cannot hold what a single frame draws.
+        var grows = isQuick && (full.mFollowsQuickFill || full.mFullFrame == full.mBirthFrame);
         DestroyRetired();
-        mRetired = Shared.Texture;
-        mShared = new UiAtlas(grows ? Math.Min(size * 2, MaxSize) : size);
+        mRetired = full.Texture;
+        mShared = new UiAtlas(grows ? Math.Min(size * 2, MaxSize) : size) { mFollowsQuickFill = isQuick && !grows };
     }
 
     /// <summary>Before a frame is drawn, by which time no canvas names the atlas given up in the last one.</summary>
@@ -197,6 +214,7 @@ internal sealed class UiAtlas
         // A pixel of room to the right and below, which a neighbour's filtering must not reach into.
         if (IsFull || mRoom.Place(width + 1, height + 1) is not { } at)
         {
+            mFullFrame = IsFull ? mFullFrame : Time.FrameCount;
             IsFull = true;
             return default;
         }
