@@ -5,9 +5,9 @@ public sealed class SpawningTests
     private static GameWorld World => GameWorld.Instance;
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(30, 21)]
-    public void An_npc_is_protected_until_its_birth_is_over(int animationFrames, int bornAfter)
+    [InlineData(0)]
+    [InlineData(30)]
+    public void An_npc_is_protected_until_its_birth_is_over(int animationFrames)
     {
         const int Animation = 900;
         var arena = new Arena();
@@ -28,6 +28,8 @@ public sealed class SpawningTests
             );
         }
         using var battle = arena.Start();
+        // Born on the first tick, with no wait; the animation, at its own speed, then runs at the battle's frame rate.
+        var bornAfter = 1 + animationFrames * BattleTimer.FrameRate / BattleTimer.AnimationFrameRate;
         var npc = World.EntityMgr.CreateCommonNpc(
             Arena.Boss,
             1,
