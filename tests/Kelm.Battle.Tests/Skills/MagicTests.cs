@@ -90,14 +90,7 @@ public sealed class MagicTests
     {
         var arena = new Arena()
             .Add(
-                new FlyMagicProp
-                {
-                    Id = Id,
-                    Life = 1000,
-                    Count = 1,
-                    TrackType = TrackType.Circle,
-                    TrackId = Id,
-                },
+                Flight(TrackType.Circle, life: 1000, count: 1),
                 new CircleTrackProp
                 {
                     Id = Id,
@@ -128,15 +121,7 @@ public sealed class MagicTests
         const int Speed = 628;
         var arena = new Arena()
             .Add(
-                new FlyMagicProp
-                {
-                    Id = Id,
-                    Life = 3000,
-                    Count = 1,
-                    TrackType = TrackType.Circle,
-                    TrackId = Id,
-                    DurationEffectId = Id,
-                },
+                Flight(TrackType.Circle, life: 3000, count: 1, durationEffect: Id),
                 new CircleTrackProp
                 {
                     Id = Id,
@@ -204,15 +189,7 @@ public sealed class MagicTests
     {
         var arena = new Arena()
             .Add(
-                new FlyMagicProp
-                {
-                    Id = Id,
-                    Life = 1000,
-                    OffsetY = 150,
-                    TrackType = TrackType.Spline,
-                    TrackId = Id,
-                    DurationEffectId = Id,
-                },
+                Flight(TrackType.Spline, life: 1000, offsetY: 150, durationEffect: Id),
                 new SplineTrackProp
                 {
                     Id = Id,
@@ -236,6 +213,25 @@ public sealed class MagicTests
         Assert.Equal(target.transform.Position.Z.AsFloat, path[^2].Z, tolerance: 0.02);
         Assert.Equal(1, Caster.HealthLost());
     }
+
+    /// <summary>A flying magic on the track of the same id.</summary>
+    private static FlyMagicProp Flight(
+        TrackType track,
+        int life,
+        int count = 0,
+        int offsetY = 0,
+        int durationEffect = 0
+    ) =>
+        new()
+        {
+            Id = Id,
+            Life = life,
+            Count = count,
+            OffsetY = offsetY,
+            TrackType = track,
+            TrackId = Id,
+            DurationEffectId = durationEffect,
+        };
 
     /// <summary>The hit group counts its runs in the storage of whoever it runs on.</summary>
     private static Arena TetherArena(ConnectionProp tether)
