@@ -207,7 +207,7 @@ public abstract class FloodTests : IDisposable
             // The player is measured beside a crowd that asks, not beside one that still signs in: a sign-in among a
             // hundred others waits its turn among them, and on a busy machine the crowd's start and sign-ins took from
             // 3 s to over 10 s. Then the crowd asks for some seconds before the player does.
-            SpinWait.SpinUntil(() => crowdOutput.Any(line => line.Contains(CrowdIn)), TimeSpan.FromSeconds(60));
+            Poll.Until(() => crowdOutput.Any(line => line.Contains(CrowdIn)), TimeSpan.FromSeconds(60));
             Thread.Sleep(TimeSpan.FromSeconds(3));
 
             List<double> requests = [];

@@ -183,10 +183,7 @@ public abstract partial class ProfileServerTests
             using var holder = AsAnotherUser("exec flock -x \"$1\" cat", held);
             try
             {
-                Assert.True(
-                    SpinWait.SpinUntil(() => IsHeld(held), TimeSpan.FromSeconds(10)),
-                    "The other user holds no lock."
-                );
+                Assert.True(Poll.Until(() => IsHeld(held), TimeSpan.FromSeconds(10)), "The other user holds no lock.");
                 var clock = Stopwatch.StartNew();
 
                 var error = Assert.ThrowsAny<IOException>(() =>

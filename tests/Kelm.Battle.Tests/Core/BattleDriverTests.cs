@@ -77,7 +77,7 @@ public sealed class BattleDriverTests
 
         FrameMsgQueue.Instance.AddMsgs([new() { Frame = 1 }, new() { Frame = 2 }]);
 
-        Assert.True(SpinWait.SpinUntil(() => Battle.Instance.Failure == fault, ThreadedBattle.Patience));
+        Assert.True(Poll.Until(() => Battle.Instance.Failure == fault, ThreadedBattle.Patience));
         Battle.Instance.StopBattle();
         Assert.Equal(1, BattleTimer.ServerFrame);
         Assert.Contains(log.Errors, line => line.Contains(fault.Message));

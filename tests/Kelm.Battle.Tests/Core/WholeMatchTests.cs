@@ -93,7 +93,7 @@ public sealed class WholeMatchTests
         Battle.Instance.StartBattle();
 
         sFrames.ForEach(FrameMsgQueue.Instance.AddMsg);
-        Assert.True(SpinWait.SpinUntil(() => !Battle.Instance.EnableLogic, ThreadedBattle.Patience));
+        Assert.True(Poll.Until(() => !Battle.Instance.EnableLogic, ThreadedBattle.Patience));
         Battle.Instance.StopBattle();
 
         List<BattleMsg> events = [];

@@ -35,10 +35,7 @@ public sealed class LobbyMemoryTests
         var packed = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
         Assert.True(
-            SpinWait.SpinUntil(
-                () => GC.GetGCMemoryInfo(GCKind.Background).Index > packed,
-                HeapCompaction.SettleTime * 3
-            ),
+            Poll.Until(() => GC.GetGCMemoryInfo(GCKind.Background).Index > packed, HeapCompaction.SettleTime * 3),
             "no whole collection once the lobby had settled"
         );
     }
@@ -120,7 +117,7 @@ public sealed class LobbyMemoryTests
         try
         {
             Assert.True(
-                SpinWait.SpinUntil(
+                Poll.Until(
                     () => ResidentKilobytesAround(blocks) < held - Freed * size / 2 / 1024,
                     TimeSpan.FromSeconds(30)
                 ),

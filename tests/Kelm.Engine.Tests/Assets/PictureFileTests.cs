@@ -326,11 +326,11 @@ public sealed class PictureFileTests : IDisposable
         var again = Bundle.Open(path);
         var textures = assets.Select(asset => again?.LoadAsset<Sprite>(asset)?.Texture).ToList();
         // Side by side, all three would begin while the first is held.
-        Assert.True(SpinWait.SpinUntil(() => preparer.Begun == 1, TimeSpan.FromSeconds(30)));
-        Assert.False(SpinWait.SpinUntil(() => preparer.Begun > 1, TimeSpan.FromMilliseconds(500)));
+        Assert.True(Poll.Until(() => preparer.Begun == 1, TimeSpan.FromSeconds(30)));
+        Assert.False(Poll.Until(() => preparer.Begun > 1, TimeSpan.FromMilliseconds(500)));
         preparer.Release.Set();
         Assert.NotNull(textures[0]?.TakePrepared());
-        Assert.True(SpinWait.SpinUntil(() => preparer.Begun == 2, TimeSpan.FromSeconds(30)));
+        Assert.True(Poll.Until(() => preparer.Begun == 2, TimeSpan.FromSeconds(30)));
         // Wanted before its turn, the third is decoded by the thread that wants it, not waited for.
         Assert.NotNull(textures[2]?.TakePrepared());
         Assert.NotNull(textures[1]?.TakePrepared());

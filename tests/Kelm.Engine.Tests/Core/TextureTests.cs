@@ -52,7 +52,7 @@ public sealed class TextureTests
         var pending = new Texture(1, 1, _ => { });
         var waiting = new Texture(1, 1, _ => { });
         var first = MadeAhead.Start(() => made, 1, takesTurn: false);
-        SpinWait.SpinUntil(() => first.IsCompleted, TimeSpan.FromSeconds(30));
+        Poll.Until(() => first.IsCompleted, TimeSpan.FromSeconds(30));
         ready.PrepareAhead(first);
         pending.PrepareAhead(
             MadeAhead.Start(
@@ -80,7 +80,7 @@ public sealed class TextureTests
             Assert.Equal((true, false), (made.IsDisposed, late.IsDisposed));
 
             making.Set();
-            Assert.True(SpinWait.SpinUntil(() => late.IsDisposed, TimeSpan.FromSeconds(30)));
+            Assert.True(Poll.Until(() => late.IsDisposed, TimeSpan.FromSeconds(30)));
             Assert.Null(pending.TakePrepared());
         }
         finally
