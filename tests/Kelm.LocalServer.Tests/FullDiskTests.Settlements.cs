@@ -40,7 +40,7 @@ public abstract partial class FullDiskTests
         public async Task A_settlement_late_for_a_full_disk_is_settled_by_the_next_start_after_a_kill()
         {
             Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
-            using var server = new ServerProcess(mFolder);
+            using var server = new ServerProcess(mFolder).Untimed();
             BattleStatistics verdict;
             using (var rig = Rig.Of(server, server.Start("--speed", "10")))
             {

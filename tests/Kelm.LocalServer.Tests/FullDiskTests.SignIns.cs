@@ -11,7 +11,7 @@ public abstract partial class FullDiskTests
         public void A_known_player_signs_in_again_and_again_on_a_full_disk_and_nothing_is_lost_once_it_is_freed()
         {
             Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
-            using var server = new ServerProcess(mFolder);
+            using var server = new ServerProcess(mFolder).Untimed();
             var port = server.Start();
             using (var rig = Rig.Of(server, port))
             {
@@ -58,7 +58,7 @@ public abstract partial class FullDiskTests
         {
             Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
             string[] players = ["Ada", "Bo", "Cy"];
-            using var server = new ServerProcess(mFolder);
+            using var server = new ServerProcess(mFolder).Untimed();
             using (var rig = Rig.Of(server, server.Start()))
             {
                 Array.ForEach(players, name => rig.SignIn(name).Dispose());

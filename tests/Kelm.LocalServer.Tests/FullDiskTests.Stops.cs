@@ -11,7 +11,7 @@ public abstract partial class FullDiskTests
         public void A_stop_on_a_full_disk_names_the_records_whose_kept_changes_it_could_not_save()
         {
             Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
-            using var server = new ServerProcess(mFolder);
+            using var server = new ServerProcess(mFolder).Untimed();
             // A failed save may free a page that the server's next try of its kept records (every 5 s) then takes, and the
             // line saying so may reach the log only after the disk is filled again: until a stop finds that the disk took
             // none, the disk is freed and filled again and the logins made anew. Beside the other classes each attempt
@@ -69,7 +69,7 @@ public abstract partial class FullDiskTests
         public void A_stop_on_a_full_disk_names_no_record_that_a_later_change_saved()
         {
             Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
-            using var server = new ServerProcess(mFolder);
+            using var server = new ServerProcess(mFolder).Untimed();
             using (var rig = Rig.Of(server, server.Start()))
             {
                 rig.SignIn("Ada").Dispose();

@@ -9,7 +9,7 @@ public abstract partial class FullDiskTests
         public void A_change_that_the_full_disk_refused_reaches_the_team_once_it_is_made_again()
         {
             Assert.SkipUnless(mIsMounted, "A small filesystem takes root to mount.");
-            using var server = new ServerProcess(mFolder);
+            using var server = new ServerProcess(mFolder).Untimed();
             using var rig = Rig.Of(server, server.Start());
             using var ada = rig.SignIn("Ada");
             using var bo = rig.SignIn("Bo");

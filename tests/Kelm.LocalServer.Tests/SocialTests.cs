@@ -257,7 +257,7 @@ public sealed class SocialTests : IDisposable
     [Fact]
     public void A_search_that_found_only_the_asker_finds_a_name_taken_since()
     {
-        using var server = ServerProcess.InNewFolder("kelm-search-");
+        using var server = ServerProcess.InNewFolder("kelm-search-").Untimed();
         using var rig = Rig.Of(server, server.Start());
         using var adalbert = rig.SignIn("Adalbert");
         var search = new SearchPlayerWithNicknameReq { Nickname = "adal", Count = 10 };

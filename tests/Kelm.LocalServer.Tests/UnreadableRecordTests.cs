@@ -12,7 +12,7 @@ public sealed class UnreadableRecordTests
     [MemberData(nameof(Harms))]
     public void A_known_player_whose_record_cannot_be_read_is_refused_and_signs_in_as_before_once_it_reads(string harm)
     {
-        using var server = ServerProcess.InNewFolder("kelm-unreadable-");
+        using var server = ServerProcess.InNewFolder("kelm-unreadable-").Untimed();
         using (var rig = Rig.Of(server, server.Start()))
         {
             using var ada = rig.SignIn("Ada");
@@ -55,7 +55,7 @@ public sealed class UnreadableRecordTests
     [Fact]
     public void Another_players_unreadable_record_is_warned_of_once_and_her_application_waits_until_it_reads()
     {
-        using var server = ServerProcess.InNewFolder("kelm-unreadable-");
+        using var server = ServerProcess.InNewFolder("kelm-unreadable-").Untimed();
         ulong boUid;
         using (var rig = Rig.Of(server, server.Start()))
         {

@@ -104,6 +104,24 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// <summary>Set in the server's environment, beside the test's own.</summary>
     public Dictionary<string, string> Environment { get; } = [];
 
+    // How long the runtime waits, once no method has been compiled for the first time for so long, before it counts
+    // calls to compile hot code again, optimised: the game's server waits not at all, the runtime by itself 100 ms.
+    private const string CallCountingDelay = "DOTNET_TC_CallCountingDelayMs";
+    private const int RuntimesOwnDelayMilliseconds = 100;
+
+    /// <summary>
+    /// For a test of what the server does, not of how soon or at what cost: has the runtime optimise the server's hot
+    /// code once its start has gone quiet, as it does by itself, where the game's server, which replays battles from
+    /// its first seconds, optimises it at once. A server that a test starts, asks a few things of and stops compiled
+    /// some 1,700 methods of its start again that it never ran much after, two fifths of its processor: ten such
+    /// starts took 13.5 s of processor at once, and 7.3 s so.
+    /// </summary>
+    public ServerProcess Untimed()
+    {
+        Environment[CallCountingDelay] = $"{RuntimesOwnDelayMilliseconds}";
+        return this;
+    }
+
     /// <param name="arguments">Given after the records' folder, <c>--skip-tutorial</c> and <see cref="UntilInputEnds"/>.</param>
     /// <returns>The gateway's port, once the server answers.</returns>
     public int Start(params string[] arguments)
