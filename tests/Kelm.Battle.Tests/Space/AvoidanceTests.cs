@@ -176,6 +176,42 @@ public sealed class AvoidanceTests : IDisposable
         Assert.InRange(inside, 200, 1800);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_wish_told_clearly_short_of_a_tip_is_short_of_the_tip_of_the_obstacle_made(int horizon)
+    {
+        var random = FPRandom.New(horizon);
+        var inverseHorizon = FP._1 / horizon;
+        FPVector2 Draw(float range) => new(random.Next(-range, range), random.Next(-range, range));
+        var (clear, shortOfTip) = (0, 0);
+        for (var i = 0; i < 20000; i++)
+        {
+            // From bodies that overlap or touch to ones far apart, and velocities about the tip's line, nearest it
+            // where the made obstacle's rounding could tell otherwise.
+            var scale = i % 4 == 0 ? 40f : 3f;
+            var center = Draw(scale);
+            var offset = Draw(1);
+            var totalRadius = random.Next(0.1f, 3f);
+            var axis = center.Normalized;
+            var tip = (center.Magnitude - totalRadius) * inverseHorizon + FP.EN3;
+            var off = i % 2 == 0 ? random.Next(-1f, 1f) : random.Next(-0.05f, 0.05f);
+            var velocity = offset + axis * (tip + off) + VO.RightOf(axis) * random.Next(-4f, 4f);
+
+            var obstacle = new VO(center, offset, totalRadius, inverseHorizon, 20);
+            var isShort = obstacle.IsShortOfTip(velocity);
+            var isClear = VO.IsClearlyShortOfTip(center, offset, totalRadius, inverseHorizon, velocity);
+
+            Assert.False(isClear && !isShort, $"{center} {offset} {totalRadius} {velocity}");
+            (clear, shortOfTip) = (clear + (isClear ? 1 : 0), shortOfTip + (isShort ? 1 : 0));
+        }
+
+        // Half the velocities lie within a twentieth of the tip's line, where the margin leaves them to the obstacle;
+        // of the rest, most are told without it, or the shortcut spares nothing.
+        Assert.InRange(clear, shortOfTip / 6, shortOfTip);
+    }
+
     /// <summary>The solver's score and trace in the vectors' own operators, as it first computed them.</summary>
     private sealed class PlainSolver(List<VO> obstacles, FPVector2 wish, FP desiredSpeed, FP maxSpeed, FP radius)
     {

@@ -174,9 +174,18 @@ public sealed class AvoidanceAgent
             return;
         }
 
-        solver.Begin(mDesiredVelocity, mDesiredSpeed, mMaxSpeed, mRadius);
         var inverseHorizon = FP._1 / mTimeHorizon;
-        foreach (var (other, _) in mNeighbours.AsSpan(0, NeighbourCount))
+        var neighbours = mNeighbours.AsSpan(0, NeighbourCount);
+
+        // Most wishes lie well short of every neighbour's obstacle, which would then neither block nor turn them.
+        if (IsWishClearOf(neighbours, inverseHorizon))
+        {
+            (CalculatedTargetPoint, CalculatedSpeed) = (WorkingPosition + mDesiredOffset, mDesiredSpeed);
+            return;
+        }
+
+        solver.Begin(mDesiredVelocity, mDesiredSpeed, mMaxSpeed, mRadius);
+        foreach (var (other, _) in neighbours)
         {
             solver.Add(
                 new VO(
@@ -203,6 +212,27 @@ public sealed class AvoidanceAgent
         {
             (CalculatedTargetPoint, CalculatedSpeed) = (WorkingPosition + mDesiredOffset, mDesiredSpeed);
         }
+    }
+
+    private bool IsWishClearOf(ReadOnlySpan<(AvoidanceAgent Agent, FP SqrDistance)> neighbours, FP inverseHorizon)
+    {
+        foreach (var (other, _) in neighbours)
+        {
+            if (
+                !VO.IsClearlyShortOfTip(
+                    other.WorkingPosition - WorkingPosition,
+                    ObstacleApex(other),
+                    mRadius + other.mRadius,
+                    inverseHorizon,
+                    mDesiredVelocity
+                )
+            )
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void ClearNeighbours()

@@ -50,6 +50,54 @@ internal struct VO
         sidesPending = true;
     }
 
+    /// <summary>
+    /// Whether the velocity lies so far short of the tip of the obstacle that these would make that no rounding of its
+    /// making could put it beyond: then the obstacle would neither block nor turn it, and need not be made to tell.
+    /// Worked out in doubles, with a margin some five times the made obstacle's own rounding.
+    /// </summary>
+    public static bool IsClearlyShortOfTip(
+        FPVector2 center,
+        FPVector2 offset,
+        FP totalRadius,
+        FP inverseHorizon,
+        FPVector2 p
+    )
+    {
+        // Raws, far enough inside their range that no product of the obstacle's making runs over.
+        const double Bound = 1 << 24;
+        const double Slack = 1.0 / 64;
+        const double Grain = 256;
+        const double ShortestTip = FP.RAW_ONE / 16;
+
+        var (cx, cy) = ((double)center.X.RawValue, (double)center.Y.RawValue);
+        var (ax, ay) = ((double)(p.X.RawValue - offset.X.RawValue), (double)(p.Y.RawValue - offset.Y.RawValue));
+        var horizon = (double)inverseHorizon.RawValue / FP.RAW_ONE;
+        if (
+            Math.Abs(cx) > Bound
+            || Math.Abs(cy) > Bound
+            || Math.Abs(ax) > Bound
+            || Math.Abs(ay) > Bound
+            || horizon <= 0
+            || horizon > 1
+        )
+        {
+            return false;
+        }
+
+        // Well apart, so that the rounded length tells them apart too; and a tip far enough out that its line's
+        // direction, the normalised cutoff, is sure to within a fraction of the slack.
+        var distance = Math.Sqrt(cx * cx + cy * cy);
+        var gap = distance - totalRadius.RawValue;
+        var tip = gap * horizon + FP.EN3.RawValue;
+        if (gap < Slack * distance + Grain || tip < ShortestTip)
+        {
+            return false;
+        }
+
+        var along = (ax * cx + ay * cy) / distance;
+        return along <= tip - Slack * (Math.Abs(ax) + Math.Abs(ay) + tip + distance * horizon) - Grain;
+    }
+
     /// <summary>Whether the velocity lies short of the line that cuts off the tip, and so outside the obstacle.</summary>
     public readonly bool IsShortOfTip(FPVector2 p) => !colliding && SignedDistance(cutoffLine, cutoffDir, p) <= 0;
 
