@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelm.Common;
+using Kelm.LocalServer;
 
 namespace Kelm.Playtest;
 
@@ -11,6 +12,13 @@ namespace Kelm.Playtest;
 /// <c>lobby_s</c>, the median resident memory a moment into the lobby as <c>rss_mb</c> and a minute into it as
 /// <c>rss_minute_mb</c>, and the load beside them. It needs a display, and judges nothing.
 /// </summary>
+/// <remarks>
+/// As it sees the lobby shown (it looks at the log every 50 ms), it reads the processor time that the game has spent by
+/// then, by thread, and its server's: <c>cpu_s</c> in all, <c>main_cpu_s</c> with the time that the main thread waited
+/// ready to run as <c>main_waited_s</c>, <c>top_tier_cpu_s</c> for the runtime's worker that compiles hot code again,
+/// <c>pool_cpu_s</c>, <c>renderer_cpu_s</c> for the software renderer's threads, <c>ended_cpu_s</c> for threads that
+/// had ended (the one that compiles the start's list ahead among them), and <c>server_cpu_s</c>; each the median.
+/// </remarks>
 internal sealed class StartScenario : Scenario
 {
     private const int DefaultRuns = 5;
@@ -82,6 +90,34 @@ internal sealed class StartScenario : Scenario
                 game.Report($"{name}_s", Median(seconds));
             }
         }
+        foreach (
+            var (name, share) in new (string, Func<ThreadTimes, double>)[]
+            {
+                ("cpu_s", times => times.Total),
+                ("main_cpu_s", times => times.Main),
+                ("main_waited_s", times => times.MainWaited),
+                ("top_tier_cpu_s", times => times.TopTier),
+                ("pool_cpu_s", times => times.Pool),
+                ("renderer_cpu_s", times => times.Renderer),
+                ("ended_cpu_s", times => times.Ended),
+            }
+        )
+        {
+            if (
+                starts.Where(start => start.Game is not null).Select(start => share(start.Game!)).ToList() is
+                { Count: > 0 } seconds
+            )
+            {
+                game.Report(name, Median(seconds));
+            }
+        }
+        if (
+            starts.Where(start => start.Server is not null).Select(start => start.Server!.Total).ToList() is
+            { Count: > 0 } server
+        )
+        {
+            game.Report("server_cpu_s", Median(server));
+        }
         game.Report("rss_mb", Median([.. starts.Select(start => start.ResidentMegabytes)]));
         game.Report("rss_minute_mb", Median([.. starts.Select(start => start.MinuteResidentMegabytes)]));
         game.Report("load", Median([.. starts.Select(start => start.Load)]));
@@ -92,7 +128,9 @@ internal sealed class StartScenario : Scenario
         Dictionary<string, double> Steps,
         double ResidentMegabytes,
         double MinuteResidentMegabytes,
-        double Load
+        double Load,
+        ThreadTimes? Game,
+        ThreadTimes? Server
     );
 
     private static Start StartOnce(string profile)
@@ -103,9 +141,13 @@ internal sealed class StartScenario : Scenario
         double resident,
             minute;
         List<string> lines;
+        ThreadTimes? times,
+            serverTimes;
         using (var game = new GameImage(profile))
         {
             game.WaitFor(StartTimeline.LobbyShown, seen: 0, LobbyPatience);
+            times = ThreadTimes.Of(game.Id);
+            serverTimes = ProfileServer.ProcessIdOf(profile) is { } server ? ThreadTimes.Of(server) : null;
             Thread.Sleep(SettleMilliseconds);
             resident = game.Megabytes("VmRSS:");
             Thread.Sleep(MinuteMilliseconds - SettleMilliseconds);
@@ -134,7 +176,7 @@ internal sealed class StartScenario : Scenario
                 }
             }
         }
-        return new(steps, resident, minute, load);
+        return new(steps, resident, minute, load, times, serverTimes);
     }
 
     private static bool TryTimeOfDay(string line, out TimeSpan time) =>

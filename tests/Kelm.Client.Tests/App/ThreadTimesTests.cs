@@ -1,0 +1,30 @@
+using Kelm.Playtest;
+
+namespace Kelm.Client.Tests;
+
+public sealed class ThreadTimesTests
+{
+    private static readonly TimeSpan Spun = TimeSpan.FromMilliseconds(500);
+
+    // The start's list is compiled ahead on a thread that has ended by the lobby: its time is the process's still.
+    [Fact]
+    public void A_thread_that_has_ended_still_counts_in_the_process_s_time()
+    {
+        var before = ThreadTimes.Of(Environment.ProcessId);
+        Assert.NotNull(before);
+        var spinner = new Thread(() =>
+        {
+            for (var start = ThreadClock.Now; ThreadClock.Now - start < Spun; ) { }
+        });
+        spinner.Start();
+        spinner.Join();
+        var after = ThreadTimes.Of(Environment.ProcessId)!;
+
+        // The process's time is counted in ticks of 10 ms, and the threads that run while the others are read make the
+        // living look longer: a fifth of the spin covers both, where a thread's time lost at its end is all of it.
+        var grace = Spun.TotalSeconds / 5;
+        Assert.True(after.Total - before.Total >= Spun.TotalSeconds - grace, $"{before} then {after}");
+        Assert.True(after.Ended - before.Ended >= Spun.TotalSeconds - grace, $"{before} then {after}");
+        Assert.True(after.Main >= 0 && after.MainWaited >= 0 && after.Ended <= after.Total);
+    }
+}
