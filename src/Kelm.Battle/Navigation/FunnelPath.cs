@@ -30,10 +30,14 @@ public sealed class FunnelPath
     /// <summary>The triangle under the point looked up last, on whatever mesh that was.</summary>
     public NavTriangle? LocatedTriangle => mLocated?.Triangle;
 
-    /// <summary>Starts on a path of at least two points.</summary>
+    /// <summary>
+    /// Starts on a path of at least two points. The last lookup is kept: a new path most often begins where the walker
+    /// was last found, on the same mesh, and the lookup's answer holds on it whatever the path.
+    /// </summary>
     public void Begin(NavPath path)
     {
-        Clear();
+        mPoints.Clear();
+        Completed = false;
         mPoints.AddRange(path.Points);
         mMesh = path.Mesh;
         mRegion = path.Region;

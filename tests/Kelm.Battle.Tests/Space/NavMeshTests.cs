@@ -161,6 +161,29 @@ public sealed class NavMeshTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_walker_on_a_new_path_is_held_where_a_new_walker_would_be()
+    {
+        // Two islands, the right one with a wall across its lower row.
+        var open = SquareMesh.Use(["..#.7", "..#.."]);
+        var cut = open.WithWall(7, raised: true);
+        var (left, right, inWall) = (new Float3(0.5f, 0, 1.5f), new Float3(3.5f, 0, 1.5f), new Float3(4.5f, 0, 0.5f));
+        var walker = new FunnelPath();
+
+        // The walker keeps its last lookup from one path to the next, here always of the same point: on another mesh or
+        // island it must look again.
+        foreach (var (mesh, from) in new[] { (open, right), (cut, right), (open, right), (open, left), (cut, right) })
+        {
+            var path = new NavPath();
+            Assert.True(mesh.Search.Find(from, from + new Float3(0.5f, 0, 0), path));
+            var fresh = new FunnelPath();
+            fresh.Begin(path);
+            walker.Begin(path);
+
+            Assert.Equal(fresh.Clamp(inWall), walker.Clamp(inWall));
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(240)]
