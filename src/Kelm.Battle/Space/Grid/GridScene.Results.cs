@@ -2,8 +2,9 @@ namespace Kelm.Battle;
 
 public sealed partial class GridScene
 {
-    // A slot for each of 64 rectangles, chosen by a hash of the query.
-    private const int KeptResultBits = 6;
+    // A slot for each of 256 rectangles, chosen by a hash of the query. A frame asks some eight queries of a few dozen
+    // rectangles, and with 64 slots one query in nine found the slot of its rectangle taken by another's.
+    private const int KeptResultBits = 8;
 
     // The rows of a column are watched in bands of eight: finer bands end fewer results but cost more to look over.
     private const int BandBits = 3;
