@@ -57,16 +57,10 @@ public sealed class FunnelPath
     }
 
     /// <summary>
-    /// Appends the next one to <paramref name="cornerCount"/> corners and returns the position held on the mesh. A
-    /// walker that has lost the path must search again and is left where it is. A fresh path is never lost.
+    /// Gives the next corner, and whether it is the path's end, and returns the position held on the mesh. A walker
+    /// that has lost the path must search again and is left where it is. A fresh path is never lost.
     /// </summary>
-    public Float3 Update(
-        Float3 position,
-        List<Float3> corners,
-        int cornerCount,
-        out bool lastCorner,
-        out bool searchAgain
-    )
+    public Float3 Update(Float3 position, out Float3 corner, out bool lastLeg, out bool searchAgain)
     {
         var clamped = position;
         var onPath =
@@ -75,14 +69,8 @@ public sealed class FunnelPath
             && Advance(ref clamped);
         searchAgain = !onPath && !mFresh;
         mFresh = false;
-
-        var end = Math.Min(mNext + cornerCount, mPoints.Count);
-        for (var i = mNext; i < end; i++)
-        {
-            corners.Add(mPoints[i]);
-        }
-
-        lastCorner = end == mPoints.Count;
+        corner = mPoints[mNext];
+        lastLeg = mNext + 1 == mPoints.Count;
         return onPath ? clamped : position;
     }
 

@@ -5,18 +5,16 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
 {
     private const float EndReachedDistance = 0.01f;
     private const float NegligibleSqrLength = 0.001f;
-    private const int CornersAhead = 2;
 
     private readonly NavPath mSearchResult = new();
     private readonly FunnelPath richPath = new();
-    private readonly List<Float3> nextCorners = new(CornersAhead);
     private Float3 destination;
 
     /// <summary>The wished velocity, on the ground.</summary>
     private Float3 velocity2D;
     private Float3 steeringTarget;
     private float distanceToSteeringTarget;
-    private bool lastCorner;
+    private bool lastLeg;
 
     public bool canMove { get; set; }
 
@@ -30,7 +28,7 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     public bool canSearch { get; set; }
 
     /// <summary>Its path's end is the only corner left.</summary>
-    public bool approachingPathEndpoint => lastCorner && nextCorners.Count == 1;
+    public bool approachingPathEndpoint => lastLeg;
 
     public bool reachedEndOfPath => approachingPathEndpoint && distanceToSteeringTarget <= EndReachedDistance;
 
@@ -62,17 +60,16 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
         }
 
         richPath.Clear();
-        nextCorners.Clear();
+        lastLeg = false;
         SearchPath(destination);
     }
 
     public void Reset()
     {
         richPath.Clear();
-        nextCorners.Clear();
         destination = velocity2D = steeringTarget = default;
         maxSpeed = distanceToSteeringTarget = 0;
-        canMove = isNegativeDirection = lastCorner = false;
+        canMove = isNegativeDirection = lastLeg = false;
     }
 
     /// <summary>A search that fails leaves the previous path in place.</summary>
@@ -141,14 +138,13 @@ internal sealed class Pathfinder(EntityComponent owner, Action onTargetReached)
     /// <summary>Picks the corner to steer for, reports an arrival, and answers the position held on the mesh.</summary>
     private Float3 UpdateTarget()
     {
-        nextCorners.Clear();
-        var position = richPath.Update(FeetPosition, nextCorners, CornersAhead, out lastCorner, out var searchAgain);
+        // Into the fields themselves: a new path's search sets them anew, and its corner is then the one to steer for.
+        var position = richPath.Update(FeetPosition, out steeringTarget, out lastLeg, out var searchAgain);
         if (searchAgain && canSearch)
         {
             SearchPath(destination);
         }
 
-        steeringTarget = nextCorners[0];
         distanceToSteeringTarget = Float3.GroundDistance(steeringTarget, position);
         if (reachedEndOfPath && !richPath.Completed)
         {
