@@ -1,4 +1,6 @@
 using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Kelm.Foundation.Tests;
 
@@ -84,5 +86,100 @@ public sealed class RandomAndHashTests
             Crc32.AppendHash(before);
             Assert.Equal(expected, Crc32.EndComputehash());
         }
+    }
+
+    [Theory]
+    // The published test suite.
+    [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("a", "0cc175b9c0f1b6a831c399e269772661")]
+    [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
+    [InlineData("message digest", "f96b697d7cb7938d525a2f31aaf161d0")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "c3fcd3d76192e4007dfb496cca67e13b")]
+    [InlineData(
+        "12345678901234567890123456789012345678901234567890123456789012345678901234567890",
+        "57edf4a22be3c955ac49da2e2107b67a"
+    )]
+    public void A_texts_digest_is_the_published_one(string text, string digest) =>
+        Assert.Equal(digest, Utils.GetTextMD5(text));
+
+    [Fact]
+    public void A_files_digest_is_the_platforms_at_every_length_around_a_block_and_across_reads()
+    {
+        var random = new Random(ReferenceSeed);
+        var path = Path.GetTempFileName();
+        try
+        {
+            // The padding takes one block or two by the length past the last whole block; a file is read in pieces.
+            int[] lengths = [55, 56, 57, 63, 64, 65, 119, 120, 128, 1000, 65535, 65536, 65537, 3 << 20];
+            foreach (var length in lengths)
+            {
+                var bytes = new byte[length];
+                random.NextBytes(bytes);
+                File.WriteAllBytes(path, bytes);
+                var expected = Convert.ToHexStringLower(MD5.HashData(bytes));
+                Assert.Equal(expected, Utils.GetMD5(path));
+                var text = new string([.. bytes.Take(4096).Select(b => (char)(b % 2 == 0 ? 'a' + b % 26 : 0x400 + b))]);
+                Assert.Equal(
+                    Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text))),
+                    Utils.GetTextMD5(text)
+                );
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.Equal("", Utils.GetMD5(path));
+    }
+
+    [Fact]
+    public void A_keyed_digest_is_the_platforms_for_keys_shorter_and_longer_than_a_block_at_every_length_around_one()
+    {
+        Assert.Equal(
+            "ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad",
+            Convert.ToHexStringLower(Sha256.HashData("abc"u8))
+        );
+        var random = new Random(ReferenceSeed);
+        int[] lengths = [0, 1, 55, 56, 57, 63, 64, 65, 119, 120, 128, 1000, 65537];
+        int[] keyLengths = [0, 20, 32, 63, 64, 65, 131];
+        foreach (var length in lengths)
+        {
+            var data = new byte[length];
+            random.NextBytes(data);
+            Assert.Equal(SHA256.HashData(data), Sha256.HashData(data));
+            foreach (var keyLength in keyLengths)
+            {
+                var key = new byte[keyLength];
+                random.NextBytes(key);
+                Assert.Equal(HMACSHA256.HashData(key, data), Sha256.HashData(key, data));
+            }
+        }
+    }
+
+    [Fact]
+    public void Unpredictable_bytes_fill_what_is_asked_and_differ_from_one_draw_to_the_next()
+    {
+        var draws = Enumerable.Range(0, 64).Select(_ => SystemRandom.GetBytes(32)).ToList();
+        Assert.All(draws, draw => Assert.Equal(32, draw.Length));
+        Assert.Equal(draws.Count, draws.Select(Convert.ToHexString).Distinct().Count());
+        // Each bit is set in about half of the draws: 1,024 bits in all, never all of them zero or one.
+        var ones = draws.Sum(draw => draw.Sum(b => System.Numerics.BitOperations.PopCount(b)));
+        Assert.InRange(ones, 64 * 32 * 8 * 4 / 10, 64 * 32 * 8 * 6 / 10);
+        Assert.Equal(2 * 1024 * 1024, SystemRandom.GetBytes(2 * 1024 * 1024).Length);
+
+        foreach (var length in (int[])[0, 1, 15, 32])
+        {
+            Assert.Matches($"^[0-9a-f]{{{length}}}$", SystemRandom.GetHexString(length));
+        }
+    }
+
+    [Fact]
+    public void Two_texts_are_equal_only_when_every_byte_and_the_length_are()
+    {
+        Assert.True(Sha256.FixedTimeEquals("proof"u8, "proof"u8));
+        Assert.True(Sha256.FixedTimeEquals([], []));
+        Assert.False(Sha256.FixedTimeEquals("proof"u8, "proog"u8));
+        Assert.False(Sha256.FixedTimeEquals("proof"u8, "proo"u8));
+        Assert.False(Sha256.FixedTimeEquals("proof"u8, "Proof"u8));
     }
 }

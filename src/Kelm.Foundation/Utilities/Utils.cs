@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Kelm.Common;
@@ -39,11 +38,11 @@ public static class Utils
         }
 
         using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return Convert.ToHexStringLower(MD5.HashData(file));
+        return Convert.ToHexStringLower(Md5.HashData(file));
     }
 
     public static string GetTextMD5(string text) =>
-        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+        Convert.ToHexStringLower(Md5.HashData(Encoding.UTF8.GetBytes(text)));
 
     public static double GetUnixTimeStamp() => (Clock.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalSeconds;
 

@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Net.Sockets;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Kelm.Common;
 
 namespace Kelm.LocalServer;
 
@@ -341,7 +341,7 @@ public static class ProfileServer
             return secret;
         }
 
-        var made = RandomNumberGenerator.GetBytes(SecretLength);
+        var made = SystemRandom.GetBytes(SecretLength);
         var temporary = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
@@ -383,7 +383,7 @@ public static class ProfileServer
     /// can use.
     /// </remarks>
     internal static string ProofOf(byte[] secret, string challenge, string url) =>
-        Convert.ToHexStringLower(HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes($"{challenge}\n{url}")));
+        Convert.ToHexStringLower(Sha256.HashData(secret, Encoding.UTF8.GetBytes($"{challenge}\n{url}")));
 
     /// <summary>The secret in the folder, when its file is whole and the owner's alone.</summary>
     /// <remarks>
@@ -475,7 +475,7 @@ public static class ProfileServer
             return false;
         }
 
-        var challenge = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(ChallengeLength));
+        var challenge = Convert.ToHexStringLower(SystemRandom.GetBytes(ChallengeLength));
         try
         {
             using var http = new HttpClient(ProofHandler())
@@ -486,7 +486,7 @@ public static class ProfileServer
             var answer = http.GetStringAsync(new Uri(address, $"{ContentSite.RecordsDocument}/{challenge}"))
                 .GetAwaiter()
                 .GetResult();
-            return CryptographicOperations.FixedTimeEquals(
+            return Sha256.FixedTimeEquals(
                 Encoding.UTF8.GetBytes(answer),
                 Encoding.UTF8.GetBytes(ProofOf(secret, challenge, url))
             );

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 
@@ -79,11 +78,11 @@ public sealed partial class TextChecker : Singleton<TextChecker>
         );
 
     public static string Sha256AndHexEncode(string data) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(data)));
+        Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(data)));
 
     /// <summary>The key counts as the text it is, although it looks like Base64.</summary>
     public static string SignAndBase64Encode(string data, string key) =>
-        Convert.ToBase64String(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(data)));
+        Convert.ToBase64String(Sha256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(data)));
 
     // A blocking check holds up the frame, so it gives up soon. The time covers reading the answer, which is buffered
     // whole, unpacked, within its ceiling.

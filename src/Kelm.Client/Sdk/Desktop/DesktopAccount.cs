@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Kelm.Sdk;
 
 /// <summary>The one account of a profile folder: made at random on first use, in a file that only its user can read.</summary>
@@ -77,5 +75,5 @@ public static class DesktopAccount
         }
     }
 
-    private static string RandomText(int length) => RandomNumberGenerator.GetHexString(length, lowercase: true);
+    private static string RandomText(int length) => SystemRandom.GetHexString(length);
 }
