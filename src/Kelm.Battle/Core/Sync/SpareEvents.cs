@@ -2,67 +2,68 @@ namespace Kelm.Battle;
 
 /// <summary>
 /// Events that their reader has handed back, raised again in place of new ones, so that a frame of steady play
-/// allocates none. A spare comes back as new: its envelope emptied, and a payload only of the kinds kept here, each
-/// of whose fields its raiser sets. Battle thread only; emptied with each battle.
+/// allocates none. An event of one of the eleven commonest kinds comes back whole, to be raised again as that kind
+/// with each field of its payload set anew; any other comes back as an empty envelope. Battle thread only; emptied
+/// with each battle.
 /// </summary>
 internal sealed class SpareEvents
 {
     private readonly Stack<BattleMsg> mMsgs = new();
 
-    public Spares<EntityPosChange> Moves { get; } = new();
-    public Spares<EntityRotChange> Turns { get; } = new();
-    public Spares<AddStatus> AddedStatuses { get; } = new();
-    public Spares<RemoveStatus> RemovedStatuses { get; } = new();
-    public Spares<FrameHash> FrameHashes { get; } = new();
-    public Spares<FrameNtf> Frames { get; } = new();
-    public Spares<CharStateChange> StateChanges { get; } = new();
-    public Spares<HealthChange> HealthChanges { get; } = new();
-    public Spares<DamageNtf> Damages { get; } = new();
-    public Spares<HeroExpChange> ExpChanges { get; } = new();
-    public Spares<DestoryEntity> Destructions { get; } = new();
+    public Spares<EntityPosChange> Moves { get; } = new((body, payload) => body.EntityPosChange = payload);
+    public Spares<EntityRotChange> Turns { get; } = new((body, payload) => body.EntityRotChange = payload);
+    public Spares<AddStatus> AddedStatuses { get; } = new((body, payload) => body.AddStatus = payload);
+    public Spares<RemoveStatus> RemovedStatuses { get; } = new((body, payload) => body.RemoveStatus = payload);
+    public Spares<FrameHash> FrameHashes { get; } = new((body, payload) => body.FrameHash = payload);
+    public Spares<FrameNtf> Frames { get; } = new((body, payload) => body.FrameNtf = payload);
+    public Spares<CharStateChange> StateChanges { get; } = new((body, payload) => body.CharStateChange = payload);
+    public Spares<HealthChange> HealthChanges { get; } = new((body, payload) => body.HealthChange = payload);
+    public Spares<DamageNtf> Damages { get; } = new((body, payload) => body.DamageNtf = payload);
+    public Spares<HeroExpChange> ExpChanges { get; } = new((body, payload) => body.HeroExpChange = payload);
+    public Spares<DestoryEntity> Destructions { get; } = new((body, payload) => body.DestoryEntity = payload);
 
     /// <summary>An envelope whose head and body are empty.</summary>
     public BattleMsg Msg() => mMsgs.TryPop(out var msg) ? msg : new() { Head = new(), CsBody = new() };
 
-    /// <summary>Keeps an event that nothing reads any more, and its payload if it is of a kind kept here.</summary>
+    /// <summary>Keeps an event that nothing reads any more: whole if it is of a kind kept here, else emptied.</summary>
     public void Take(BattleMsg msg)
     {
         var body = msg.CsBody;
         switch (body.BgBodyCase)
         {
             case BGBody.BgBodyOneofCase.EntityPosChange:
-                Moves.Take(body.EntityPosChange);
-                break;
+                Moves.Take(msg, body.EntityPosChange);
+                return;
             case BGBody.BgBodyOneofCase.EntityRotChange:
-                Turns.Take(body.EntityRotChange);
-                break;
+                Turns.Take(msg, body.EntityRotChange);
+                return;
             case BGBody.BgBodyOneofCase.AddStatus:
-                AddedStatuses.Take(body.AddStatus);
-                break;
+                AddedStatuses.Take(msg, body.AddStatus);
+                return;
             case BGBody.BgBodyOneofCase.RemoveStatus:
-                RemovedStatuses.Take(body.RemoveStatus);
-                break;
+                RemovedStatuses.Take(msg, body.RemoveStatus);
+                return;
             case BGBody.BgBodyOneofCase.FrameHash:
-                FrameHashes.Take(body.FrameHash);
-                break;
+                FrameHashes.Take(msg, body.FrameHash);
+                return;
             case BGBody.BgBodyOneofCase.FrameNtf:
-                Frames.Take(body.FrameNtf);
-                break;
+                Frames.Take(msg, body.FrameNtf);
+                return;
             case BGBody.BgBodyOneofCase.CharStateChange:
-                StateChanges.Take(body.CharStateChange);
-                break;
+                StateChanges.Take(msg, body.CharStateChange);
+                return;
             case BGBody.BgBodyOneofCase.HealthChange:
-                HealthChanges.Take(body.HealthChange);
-                break;
+                HealthChanges.Take(msg, body.HealthChange);
+                return;
             case BGBody.BgBodyOneofCase.DamageNtf:
-                Damages.Take(body.DamageNtf);
-                break;
+                Damages.Take(msg, body.DamageNtf);
+                return;
             case BGBody.BgBodyOneofCase.HeroExpChange:
-                ExpChanges.Take(body.HeroExpChange);
-                break;
+                ExpChanges.Take(msg, body.HeroExpChange);
+                return;
             case BGBody.BgBodyOneofCase.DestoryEntity:
-                Destructions.Take(body.DestoryEntity);
-                break;
+                Destructions.Take(msg, body.DestoryEntity);
+                return;
         }
         body.ClearBgBody();
         msg.Head.Cmd = 0;
@@ -85,15 +86,30 @@ internal sealed class SpareEvents
         Destructions.Clear();
     }
 
-    /// <summary>Payloads of one kind, each to be filled in whole by the one who takes it.</summary>
-    public sealed class Spares<T>
+    /// <summary>
+    /// Events of one kind, each kept whole with its payload, which the one who takes it fills in whole: the envelope's
+    /// head and body hold what they held, which an event of the same kind sets alike.
+    /// </summary>
+    public sealed class Spares<T>(Action<BGBody, T> attach)
         where T : class, new()
     {
-        private readonly Stack<T> mSpares = new();
+        private readonly Stack<(BattleMsg Msg, T Payload)> mSpares = new();
 
-        public T Next() => mSpares.TryPop(out var spare) ? spare : new();
+        /// <summary>An envelope whose body holds a payload of this kind, and that payload.</summary>
+        public (BattleMsg Msg, T Payload) Next()
+        {
+            if (mSpares.TryPop(out var spare))
+            {
+                return spare;
+            }
 
-        public void Take(T payload) => mSpares.Push(payload);
+            var msg = new BattleMsg { Head = new(), CsBody = new() };
+            var payload = new T();
+            attach(msg.CsBody, payload);
+            return (msg, payload);
+        }
+
+        public void Take(BattleMsg msg, T payload) => mSpares.Push((msg, payload));
 
         public void Clear() => mSpares.Clear();
     }

@@ -4,21 +4,17 @@ public sealed partial class SyncMgr
 {
     public void SyncCharStateChange(int eid, int state)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.StateChanges) is { } change)
         {
-            var change = mSpares.StateChanges.Next();
             (change.Eid, change.State) = (eid, state);
-            body.CharStateChange = change;
         }
     }
 
     public void SyncHealthChange(int eid, int curHealth)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.HealthChanges) is { } change)
         {
-            var change = mSpares.HealthChanges.Next();
             (change.Eid, change.CurHealth) = (eid, curHealth);
-            body.HealthChange = change;
         }
     }
 
@@ -43,13 +39,11 @@ public sealed partial class SyncMgr
         int skillEffectId
     )
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.Damages) is { } damage)
         {
-            var damage = mSpares.Damages.Next();
             (damage.TriggerEid, damage.TargetEid, damage.Value) = (triggerEid, targetEid, value);
             (damage.DamageType, damage.RestraintValue) = (damageType, restraintValue);
             (damage.IsCrite, damage.SkillEffectId) = (isCrite, skillEffectId);
-            body.DamageNtf = damage;
         }
     }
 
@@ -120,21 +114,17 @@ public sealed partial class SyncMgr
 
     public void SyncAddStatus(int eid, int statusType)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.AddedStatuses) is { } added)
         {
-            var added = mSpares.AddedStatuses.Next();
             (added.Eid, added.StatusType) = (eid, statusType);
-            body.AddStatus = added;
         }
     }
 
     public void SyncRemoveStatus(int eid, int statusType)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.RemovedStatuses) is { } removed)
         {
-            var removed = mSpares.RemovedStatuses.Next();
             (removed.Eid, removed.StatusType) = (eid, statusType);
-            body.RemoveStatus = removed;
         }
     }
 

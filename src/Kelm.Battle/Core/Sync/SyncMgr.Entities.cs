@@ -9,31 +9,25 @@ public sealed partial class SyncMgr
 
     public void SyncDestoryEntity(int eid)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.Destructions) is { } destruction)
         {
-            var destruction = mSpares.Destructions.Next();
             destruction.Eid = eid;
-            body.DestoryEntity = destruction;
         }
     }
 
     public void SyncEntityPosChange(int eid, float x, float y, float z, bool immediate)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.Moves) is { } move)
         {
-            var move = mSpares.Moves.Next();
             (move.Eid, move.X, move.Y, move.Z, move.Immediate) = (eid, x, y, z, immediate);
-            body.EntityPosChange = move;
         }
     }
 
     public void SyncEntityRotChange(int eid, float x, float y, float z, bool immediate)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.Turns) is { } turn)
         {
-            var turn = mSpares.Turns.Next();
             (turn.Eid, turn.X, turn.Y, turn.Z, turn.Immediate) = (eid, x, y, z, immediate);
-            body.EntityRotChange = turn;
         }
     }
 

@@ -62,11 +62,9 @@ public sealed partial class SyncMgr
 
     public void SyncHeroExpChange(int eid, int level, int curExp)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.ExpChanges) is { } change)
         {
-            var change = mSpares.ExpChanges.Next();
             (change.Eid, change.Level, change.CurExp) = (eid, level, curExp);
-            body.HeroExpChange = change;
         }
     }
 

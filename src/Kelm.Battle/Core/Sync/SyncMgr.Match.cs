@@ -14,21 +14,17 @@ public sealed partial class SyncMgr
 
     public void SyncFrameHash(int frame, uint hash)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.FrameHashes) is { } frameHash)
         {
-            var frameHash = mSpares.FrameHashes.Next();
             (frameHash.Frame, frameHash.Hash) = (frame, hash);
-            body.FrameHash = frameHash;
         }
     }
 
     public void SyncFrameNtf(int frame, int frameRate)
     {
-        if (Raise() is { } body)
+        if (Raise(mSpares.Frames) is { } frameNtf)
         {
-            var frameNtf = mSpares.Frames.Next();
             (frameNtf.Frame, frameNtf.FrameRate) = (frame, frameRate);
-            body.FrameNtf = frameNtf;
         }
     }
 

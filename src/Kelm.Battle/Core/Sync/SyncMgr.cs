@@ -129,4 +129,20 @@ public sealed partial class SyncMgr : Singleton<SyncMgr>
         Sync(msg);
         return msg.CsBody;
     }
+
+    /// <summary>
+    /// Queues an event of a kind that is raised again whole, and returns its payload, every field of which the caller
+    /// sets. While nothing is listening it returns null.
+    /// </summary>
+    private T? Raise<T>(SpareEvents.Spares<T> spares)
+        where T : class, new()
+    {
+        if (!EnableSync)
+        {
+            return null;
+        }
+        var (msg, payload) = spares.Next();
+        Sync(msg);
+        return payload;
+    }
 }
