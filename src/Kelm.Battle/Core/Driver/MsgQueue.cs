@@ -1,16 +1,19 @@
 namespace Kelm.Battle;
 
-/// <summary>A first-in first-out channel between two threads; each operation takes its one lock once.</summary>
+/// <summary>
+/// A first-in first-out channel between two threads; each operation takes its one lock once. Its reader takes
+/// everything at once, so the items wait in one list, which a batch joins and leaves in one copy.
+/// </summary>
 public sealed class MsgQueue<T>
 {
-    private readonly Queue<T> mMsgQueue = new();
+    private readonly List<T> mMsgQueue = [];
     private readonly Lock mLocker = new();
 
     public void Enqueue(T msg)
     {
         lock (mLocker)
         {
-            mMsgQueue.Enqueue(msg);
+            mMsgQueue.Add(msg);
         }
     }
 
@@ -18,18 +21,7 @@ public sealed class MsgQueue<T>
     {
         lock (mLocker)
         {
-            foreach (var msg in msgs)
-            {
-                mMsgQueue.Enqueue(msg);
-            }
-        }
-    }
-
-    public T Dequeue()
-    {
-        lock (mLocker)
-        {
-            return mMsgQueue.Dequeue();
+            mMsgQueue.AddRange(msgs);
         }
     }
 
@@ -38,10 +30,8 @@ public sealed class MsgQueue<T>
     {
         lock (mLocker)
         {
-            while (mMsgQueue.TryDequeue(out var msg))
-            {
-                msgs.Add(msg);
-            }
+            msgs.AddRange(mMsgQueue);
+            mMsgQueue.Clear();
         }
     }
 
