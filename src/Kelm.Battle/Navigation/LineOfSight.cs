@@ -4,7 +4,11 @@ namespace Kelm.Battle;
 internal sealed class LineOfSight(int triangleCount)
 {
     private readonly long[] mVisitedAt = new long[triangleCount];
-    private readonly List<NavTriangle> mVisited = [];
+
+    // The triangles of the last flood, in the order visited. They are the mesh's own, which outlives them, so a line
+    // only sets the count back where a list cleared its references, a twentieth of a short line's time.
+    private NavTriangle[] mVisited = new NavTriangle[16];
+    private int mVisitedCount;
     private long mVisit;
 
     // Floods over the edges that the line touches. Each step keeps the covered piece of the line unbroken, so reaching
@@ -12,9 +16,9 @@ internal sealed class LineOfSight(int triangleCount)
     public bool IsClear(NavLocation from, MeshPoint to)
     {
         mVisit++;
-        mVisited.Clear();
+        mVisitedCount = 0;
         Visit(from.Triangle);
-        for (var i = 0; i < mVisited.Count; i++)
+        for (var i = 0; i < mVisitedCount; i++)
         {
             var triangle = mVisited[i];
             if (triangle.Contains(to))
@@ -46,7 +50,7 @@ internal sealed class LineOfSight(int triangleCount)
         }
 
         var exit = from.Point;
-        foreach (var triangle in mVisited)
+        foreach (var triangle in mVisited.AsSpan(0, mVisitedCount))
         {
             for (var edge = 0; edge < NavTriangle.Sides; edge++)
             {
@@ -82,6 +86,10 @@ internal sealed class LineOfSight(int triangleCount)
     private void Visit(NavTriangle triangle)
     {
         mVisitedAt[triangle.Index] = mVisit;
-        mVisited.Add(triangle);
+        if (mVisitedCount == mVisited.Length)
+        {
+            Array.Resize(ref mVisited, mVisited.Length * 2);
+        }
+        mVisited[mVisitedCount++] = triangle;
     }
 }
