@@ -4,8 +4,9 @@ namespace Kelm.Battle;
 public abstract class ViewCircle : EntityComponent
 {
     // What the last search found: most searches find the same again, and a team's view gathers its sights anew only
-    // when one of them found something else.
-    private readonly List<TargetParam> mLastTargets = [];
+    // when one of them found something else. A search swaps the two lists, which only a gathering reads, and then only
+    // for as long as it takes.
+    private List<TargetParam> mLastTargets = [];
 
     // The circle searched, kept for the component's life and moved to its entity at each search, which a sight makes
     // on every second frame: a pooled group taken and given back each time cost as much as half the search.
@@ -15,7 +16,7 @@ public abstract class ViewCircle : EntityComponent
 
     protected ViewCircle() => mSight.AddShape(mCircle);
 
-    public List<TargetParam> Targets { get; } = [];
+    public List<TargetParam> Targets { get; private set; } = [];
 
     /// <summary>
     /// Goes up whenever the handles in <see cref="Targets"/> change, and never down, also when the component is reused.
@@ -43,8 +44,7 @@ public abstract class ViewCircle : EntityComponent
 
     protected void Search()
     {
-        mLastTargets.Clear();
-        mLastTargets.AddRange(Targets);
+        (mLastTargets, Targets) = (Targets, mLastTargets);
         Targets.Clear();
         mCircle.Init(0, ShapeUtil.Circle(mViewRadius, entity.transform.Position.XZ));
         TargetSearcher.SearchViewTarget(Targets, Faction, mSight);
