@@ -151,7 +151,7 @@ public sealed class RandomAndHashTests
             {
                 var key = new byte[keyLength];
                 random.NextBytes(key);
-                Assert.Equal(HMACSHA256.HashData(key, data), Sha256.HashData(key, data));
+                Assert.Equal(HMACSHA256.HashData(key, data), Sha256.KeyedHashData(key, data));
             }
         }
     }

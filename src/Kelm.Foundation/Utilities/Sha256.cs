@@ -89,7 +89,7 @@ public static class Sha256
     }
 
     /// <summary>The keyed digest (HMAC) of the data under the key.</summary>
-    public static byte[] HashData(ReadOnlySpan<byte> key, ReadOnlySpan<byte> data)
+    public static byte[] KeyedHashData(ReadOnlySpan<byte> key, ReadOnlySpan<byte> data)
     {
         // A key longer than a block is its digest; a shorter one is padded with zeros.
         Span<byte> block = stackalloc byte[BlockBytes];

@@ -383,7 +383,7 @@ public static class ProfileServer
     /// can use.
     /// </remarks>
     internal static string ProofOf(byte[] secret, string challenge, string url) =>
-        Convert.ToHexStringLower(Sha256.HashData(secret, Encoding.UTF8.GetBytes($"{challenge}\n{url}")));
+        Convert.ToHexStringLower(Sha256.KeyedHashData(secret, Encoding.UTF8.GetBytes($"{challenge}\n{url}")));
 
     /// <summary>The secret in the folder, when its file is whole and the owner's alone.</summary>
     /// <remarks>

@@ -82,7 +82,7 @@ public sealed partial class TextChecker : Singleton<TextChecker>
 
     /// <summary>The key counts as the text it is, although it looks like Base64.</summary>
     public static string SignAndBase64Encode(string data, string key) =>
-        Convert.ToBase64String(Sha256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(data)));
+        Convert.ToBase64String(Sha256.KeyedHashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(data)));
 
     // A blocking check holds up the frame, so it gives up soon. The time covers reading the answer, which is buffered
     // whole, unpacked, within its ceiling.
