@@ -105,7 +105,8 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     public Dictionary<string, string> Environment { get; } = [];
 
     // How long the runtime waits, once no method has been compiled for the first time for so long, before it counts
-    // calls to compile hot code again, optimised: the game's server waits not at all, the runtime by itself 100 ms.
+    // calls to compile hot code again, optimised: the game's server waits not at all, the runtime by itself 100 ms. The
+    // runtime reads a number of its own settings from the environment in hexadecimal: "100" there waits 256 ms.
     private const string CallCountingDelay = "DOTNET_TC_CallCountingDelayMs";
     private const int RuntimesOwnDelayMilliseconds = 100;
 
@@ -118,7 +119,7 @@ internal sealed class ServerProcess(string folder, bool ownsFolder = false) : ID
     /// </summary>
     public ServerProcess Untimed()
     {
-        Environment[CallCountingDelay] = $"{RuntimesOwnDelayMilliseconds}";
+        Environment[CallCountingDelay] = $"{RuntimesOwnDelayMilliseconds:x}";
         return this;
     }
 
