@@ -5,6 +5,7 @@ namespace Kelm.Client.Tests;
 public sealed class ThreadTimesTests
 {
     private static readonly TimeSpan Spun = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan Ending = TimeSpan.FromSeconds(30);
 
     // The start's list is compiled ahead on a thread that has ended by the lobby: its time is the process's still.
     [Fact]
@@ -18,11 +19,20 @@ public sealed class ThreadTimesTests
         });
         spinner.Start();
         spinner.Join();
-        var after = ThreadTimes.Of(Environment.ProcessId)!;
 
         // The process's time is counted in ticks of 10 ms, and the threads that run while the others are read make the
-        // living look longer: a fifth of the spin covers both, where a thread's time lost at its end is all of it.
+        // living look longer: a fifth of the spin covers both, where a thread's time lost at its end is all of it. The
+        // system lists a thread a moment longer than it runs, and on a busy machine that moment can take a while.
         var grace = Spun.TotalSeconds / 5;
+        var after = before;
+        Poll.Until(
+            () =>
+            {
+                after = ThreadTimes.Of(Environment.ProcessId)!;
+                return after.Ended - before.Ended >= Spun.TotalSeconds - grace;
+            },
+            Ending
+        );
         Assert.True(after.Total - before.Total >= Spun.TotalSeconds - grace, $"{before} then {after}");
         Assert.True(after.Ended - before.Ended >= Spun.TotalSeconds - grace, $"{before} then {after}");
         Assert.True(after.Main >= 0 && after.MainWaited >= 0 && after.Ended <= after.Total);
