@@ -42,6 +42,9 @@ public static class FPLut
     /// <summary>Gives a table's bytes: little-endian 64-bit raws with no header.</summary>
     public delegate byte[] LutProvider(string name);
 
+    /// <summary>Gives a table's entries, an array of its own for each call.</summary>
+    public delegate long[] EntryProvider(string name);
+
     public static bool IsLoaded =>
         cos_sin_lut.Length > 0
         && tan_lut.Length > 0
@@ -50,19 +53,26 @@ public static class FPLut
         && atan_lut.Length > 0
         && sqrt_aprox_lut.Length > 0;
 
-    public static void Init(LutProvider provider)
+    public static void Init(LutProvider provider) =>
+        Init(name =>
+        {
+            Load(provider, name, out var table);
+            return table;
+        });
+
+    public static void Init(EntryProvider provider)
     {
         cos_sin_lut = Interleave(Narrow(provider, "FPCos"), Narrow(provider, "FPSin"));
-        Load(provider, "FPTan", out tan_lut);
-        Load(provider, "FPAsin", out asin_lut);
+        tan_lut = provider("FPTan");
+        asin_lut = provider("FPAsin");
         acos_lut = Narrow(provider, "FPAcos");
         atan_lut = Narrow(provider, "FPAtan");
-        Load(provider, "FPSqrt", out var roots);
+        var roots = provider("FPSqrt");
         sqrt_fraction_lut = Fractions(roots);
         sqrt_aprox_lut = roots;
     }
 
-    /// <summary>Lets the tables go; nothing may read them until <see cref="Init"/> has run again.</summary>
+    /// <summary>Lets the tables go; nothing may read them until <see cref="Init(EntryProvider)"/> has run again.</summary>
     public static void Release()
     {
         cos_sin_lut = acos_lut = atan_lut = [];
@@ -81,9 +91,9 @@ public static class FPLut
         table = MemoryMarshal.Cast<byte, long>(bytes).ToArray();
     }
 
-    private static int[] Narrow(LutProvider provider, string name)
+    private static int[] Narrow(EntryProvider provider, string name)
     {
-        Load(provider, name, out var table);
+        var table = provider(name);
         var narrow = new int[table.Length];
         for (var i = 0; i < table.Length; i++)
         {

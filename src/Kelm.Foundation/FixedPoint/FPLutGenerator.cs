@@ -11,45 +11,90 @@ public static class FPLutGenerator
     private const long AtanLastIndex =
         FPLut.AtanCoarseIndex + ((FPLut.AtanCoarseEnd - FPLut.AtanMediumEnd) >> FPLut.AtanCoarseShift) + 1;
 
-    public static byte[] Generate(string name) =>
-        name switch
-        {
-            "FPSin" => Tabulate(2 * FPLut.HalfTurn + 1, i => Raw(Math.Sin, i - FPLut.HalfTurn)),
-            "FPCos" => Tabulate(2 * FPLut.HalfTurn + 1, i => Raw(Math.Cos, i - FPLut.HalfTurn)),
-            "FPAcos" => Tabulate(2 * FP.RAW_ONE + 1, i => Raw(Math.Acos, i - FP.RAW_ONE)),
-            "FPAtan" => Tabulate(AtanLastIndex + 1, AtanEntry),
-            "FPSqrt" => Tabulate(FP.RAW_ONE, i => Raw(Math.Sqrt, FP.RAW_ONE + FPLut.SqrtStep * i)),
-            // Required to exist, but no lookup reads them.
-            "FPTan" or "FPAsin" => new byte[sizeof(long)],
-            _ => throw new ArgumentException($"There is no lookup table {name}.", nameof(name)),
-        };
-
-    private static long AtanEntry(long i) =>
-        i switch
-        {
-            <= FPLut.AtanFineEnd => Raw(Math.Atan, i),
-            <= FPLut.AtanCoarseIndex => Raw(
-                Math.Atan,
-                FPLut.AtanFineEnd + ((i - FPLut.AtanFineEnd) << FPLut.AtanMediumShift)
-            ),
-            < AtanLastIndex => Raw(
-                Math.Atan,
-                FPLut.AtanMediumEnd + ((i - FPLut.AtanCoarseIndex) << FPLut.AtanCoarseShift)
-            ),
-            _ => FP.PiOver2.RawValue,
-        };
-
-    private static long Raw(Func<double, double> function, long argument) =>
-        (long)Math.Floor(function((double)argument / FP.RAW_ONE) * FP.RAW_ONE + 0.5);
-
-    private static byte[] Tabulate(long count, Func<long, long> entry)
+    /// <summary>A table's entries as little-endian 64-bit raws with no header, as a table file holds them.</summary>
+    public static byte[] Generate(string name)
     {
-        var bytes = new byte[count * sizeof(long)];
-        for (var i = 0; i < count; i++)
+        var entries = Entries(name);
+        var bytes = new byte[entries.Length * sizeof(long)];
+        for (var i = 0; i < entries.Length; i++)
         {
-            BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(i * sizeof(long)), entry(i));
+            BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(i * sizeof(long)), entries[i]);
         }
 
         return bytes;
+    }
+
+    /// <summary>
+    /// A table's entries, computed straight into the array that the lookups read: each battle's preparation makes them
+    /// again, so no entry goes through a delegate or a byte buffer on its way.
+    /// </summary>
+    public static long[] Entries(string name) =>
+        name switch
+        {
+            "FPSin" => Tabulate<Sine>(2 * FPLut.HalfTurn + 1),
+            "FPCos" => Tabulate<Cosine>(2 * FPLut.HalfTurn + 1),
+            "FPAcos" => Tabulate<ArcCosine>(2 * FP.RAW_ONE + 1),
+            "FPAtan" => Tabulate<ArcTangent>(AtanLastIndex + 1),
+            "FPSqrt" => Tabulate<SquareRoot>(FP.RAW_ONE),
+            // Required to exist, but no lookup reads them.
+            "FPTan" or "FPAsin" => new long[1],
+            _ => throw new ArgumentException($"There is no lookup table {name}.", nameof(name)),
+        };
+
+    private static long Raw(double value) => (long)Math.Floor(value * FP.RAW_ONE + 0.5);
+
+    private static double Real(long raw) => (double)raw / FP.RAW_ONE;
+
+    private static long[] Tabulate<TEntry>(long count)
+        where TEntry : struct, IEntry
+    {
+        var table = new long[count];
+        for (var i = 0; i < table.Length; i++)
+        {
+            table[i] = TEntry.At(i);
+        }
+
+        return table;
+    }
+
+    private interface IEntry
+    {
+        static abstract long At(long i);
+    }
+
+    private readonly struct Sine : IEntry
+    {
+        public static long At(long i) => Raw(Math.Sin(Real(i - FPLut.HalfTurn)));
+    }
+
+    private readonly struct Cosine : IEntry
+    {
+        public static long At(long i) => Raw(Math.Cos(Real(i - FPLut.HalfTurn)));
+    }
+
+    private readonly struct ArcCosine : IEntry
+    {
+        public static long At(long i) => Raw(Math.Acos(Real(i - FP.RAW_ONE)));
+    }
+
+    private readonly struct SquareRoot : IEntry
+    {
+        public static long At(long i) => Raw(Math.Sqrt(Real(FP.RAW_ONE + FPLut.SqrtStep * i)));
+    }
+
+    private readonly struct ArcTangent : IEntry
+    {
+        public static long At(long i) =>
+            i switch
+            {
+                <= FPLut.AtanFineEnd => Raw(Math.Atan(Real(i))),
+                <= FPLut.AtanCoarseIndex => Raw(
+                    Math.Atan(Real(FPLut.AtanFineEnd + ((i - FPLut.AtanFineEnd) << FPLut.AtanMediumShift)))
+                ),
+                < AtanLastIndex => Raw(
+                    Math.Atan(Real(FPLut.AtanMediumEnd + ((i - FPLut.AtanCoarseIndex) << FPLut.AtanCoarseShift)))
+                ),
+                _ => FP.PiOver2.RawValue,
+            };
     }
 }
