@@ -100,6 +100,17 @@ public sealed class PracticeBattleTests : IDisposable
         Assert.Null(mMirror.GetBattleData());
     }
 
+    [Fact]
+    public void A_game_that_quits_in_a_battle_packs_no_heap_on_its_way_out()
+    {
+        Enter();
+        var packed = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+
+        mGame.Quit();
+
+        Assert.Equal(packed, GC.GetGCMemoryInfo(GCKind.FullBlocking).Index);
+    }
+
     public void Dispose() => mGame.Dispose();
 
     private static Vector4 OutlineOf(Renderer renderer)

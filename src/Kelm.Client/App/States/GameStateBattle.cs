@@ -23,8 +23,11 @@ public sealed class GameStateBattle() : GameState(EGameState.Battle)
         BattleResLoaderMgr.Instance.Unload();
         PrefabPoolMgr.Instance.ReleaseAllUnoccupiedPool();
         // Before the lobby loads, as the scene changes: otherwise the lobby's pictures and screens arrive on top of a
-        // heap still as large as the battle's, the game's largest moment.
-        HeapCompaction.Now();
+        // heap still as large as the battle's, the game's largest moment. A game that quits loads nothing after.
+        if (!GameStateMgr.Instance.IsReleasing)
+        {
+            HeapCompaction.Now();
+        }
         SLogger.Info("exit game state battle.");
     }
 

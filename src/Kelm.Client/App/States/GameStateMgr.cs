@@ -6,6 +6,9 @@ public sealed class GameStateMgr : GlobalSingleton<GameStateMgr>
     private GameState[] mStates = [];
     private GameState? mCurState;
 
+    /// <summary>Whether the states are being let go as the game ends, so that no scene follows the one left.</summary>
+    public bool IsReleasing { get; private set; }
+
     public void Init()
     {
         mStates = [new GameStateLogin(), new GameStateMain(), new GameStateBattle()];
@@ -15,7 +18,15 @@ public sealed class GameStateMgr : GlobalSingleton<GameStateMgr>
     public void Release()
     {
         Game.Instance.SetUpdate(UpdateOrder.GameStateMgr, null);
-        ChangeState(EGameState.None);
+        IsReleasing = true;
+        try
+        {
+            ChangeState(EGameState.None);
+        }
+        finally
+        {
+            IsReleasing = false;
+        }
         mStates = [];
     }
 
