@@ -203,8 +203,9 @@ internal static class DesktopGame
         }.Start();
         if (notice is null)
         {
-            // The next start readies ahead only what this one needed to reach the lobby.
-            Main.Instance.SceneObject.AddComponent<StartTimeline>().Ended += CompiledAhead.End;
+            // The next start readies ahead only what this one needed to reach the lobby. Written on a thread of the pool:
+            // the lobby's next frames are the player's.
+            Main.Instance.SceneObject.AddComponent<StartTimeline>().Ended += () => Task.Run(CompiledAhead.End);
         }
         window.Run();
     }
