@@ -405,10 +405,14 @@ public abstract class CrowdedReplaysTests : IDisposable
             using var rig = Players("--speed", $"{CrowdSpeed}");
             // The server may have heard the first battle's player last at any moment from here.
             var heard = Stopwatch.GetTimestamp();
-            // Every player queues at once, so that their robots come together; the others take their seats only once
-            // the first player has left his, so that each of their battles starts after his has gone quiet.
+            // The others queue only once the first player has left his seat, so that each of their battles starts after
+            // his has gone quiet: one whose players have not loaded by the loading time-out starts without them, and a
+            // busy machine may take longer than that to seat the first.
             var firstGame = Queue(rig, "First", Rig.Build + 1, 1);
-            var otherGames = Queue(rig, "Left", Rig.Build + 2, Unplayed);
+            var otherGames = Enumerable
+                .Range(0, Unplayed)
+                .Select(i => SignIn(rig, $"Left {i}", Rig.Build + 2 + i))
+                .ToList();
             // Her battle is judged only where the test has run longer than it lasts, as the server's replay judges it:
             // her client need not work out how it ends.
             var ada = Player.Seat(rig, mStop.Token, "Ada", Rig.Build, judged: false)[0];
@@ -419,6 +423,7 @@ public abstract class CrowdedReplaysTests : IDisposable
             Leave(rig, first.Battle);
             var left = Stopwatch.GetTimestamp();
             Wait(rig, 1);
+            otherGames.ForEach(game => game.Do(Rig.Queue));
             var others = Seat(rig, otherGames);
             others.ForEach(other => rig.WaitUntil(() => HasStarted(other.Battle), 60));
             others.ForEach(other => Leave(rig, other.Battle));
@@ -804,10 +809,13 @@ public abstract class CrowdedReplaysTests : IDisposable
         };
     }
 
-    /// <summary>Whether the seat's connection was told that its battle started; one that ended first never will be.</summary>
+    /// <summary>
+    /// Whether the seat's connection was told that its battle started, or sent its frames, as a seat taken once the
+    /// loading time-out has started it without its players is; one that ended first never will be.
+    /// </summary>
     private static bool HasStarted(Line battle)
     {
-        if (battle.Inbox.Exists(IsA<BattleStartNtf>))
+        if (battle.Inbox.Exists(message => message.Body is BattleStartNtf or BattleFrameNtf))
         {
             return true;
         }
