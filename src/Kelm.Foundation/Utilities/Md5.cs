@@ -13,8 +13,6 @@ public static class Md5
 {
     public const int DigestBytes = 16;
 
-    private const int BlockBytes = 64;
-
     private static ReadOnlySpan<uint> Sines =>
         [
             0xd76aa478,
@@ -153,80 +151,42 @@ public static class Md5
 
     public static byte[] HashData(ReadOnlySpan<byte> data)
     {
-        var state = new State();
-        state.Append(data);
-        return state.Finish();
+        var digest = new BlockDigest<Words>(new());
+        digest.Append(data);
+        return digest.Finish().ToBytes();
     }
 
     /// <summary>Reads the stream to its end.</summary>
     public static byte[] HashData(Stream stream)
     {
-        var state = new State();
-        var buffer = ArrayPool<byte>.Shared.Rent(BlockBytes * 1024);
+        var digest = new BlockDigest<Words>(new());
+        var buffer = ArrayPool<byte>.Shared.Rent(BlockDigest<Words>.BlockBytes * 1024);
         try
         {
             int read;
             while ((read = stream.Read(buffer)) > 0)
             {
-                state.Append(buffer.AsSpan(0, read));
+                digest.Append(buffer.AsSpan(0, read));
             }
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
-        return state.Finish();
+        return digest.Finish().ToBytes();
     }
 
-    private sealed class State
+    private struct Words() : IBlockCompression
     {
-        private readonly byte[] mPending = new byte[BlockBytes];
-        private int mPendingLength;
-        private ulong mLength;
         private uint mA = 0x67452301;
         private uint mB = 0xefcdab89;
         private uint mC = 0x98badcfe;
         private uint mD = 0x10325476;
 
-        public void Append(ReadOnlySpan<byte> data)
-        {
-            mLength += (ulong)data.Length;
-            if (mPendingLength > 0)
-            {
-                var taken = Math.Min(BlockBytes - mPendingLength, data.Length);
-                data[..taken].CopyTo(mPending.AsSpan(mPendingLength));
-                mPendingLength += taken;
-                data = data[taken..];
-                if (mPendingLength < BlockBytes)
-                {
-                    return;
-                }
-                Compress(mPending);
-                mPendingLength = 0;
-            }
-            while (data.Length >= BlockBytes)
-            {
-                Compress(data[..BlockBytes]);
-                data = data[BlockBytes..];
-            }
-            data.CopyTo(mPending);
-            mPendingLength = data.Length;
-        }
+        public static bool LengthBigEndian => false;
 
-        public byte[] Finish()
+        public readonly byte[] ToBytes()
         {
-            // A single 1 bit, zeros up to 8 bytes short of a block, then the length in bits.
-            Span<byte> tail = stackalloc byte[2 * BlockBytes];
-            tail.Clear();
-            mPending.AsSpan(0, mPendingLength).CopyTo(tail);
-            tail[mPendingLength] = 0x80;
-            var tailLength = mPendingLength + 1 + 8 <= BlockBytes ? BlockBytes : 2 * BlockBytes;
-            BinaryPrimitives.WriteUInt64LittleEndian(tail[(tailLength - 8)..], mLength * 8);
-            Compress(tail[..BlockBytes]);
-            if (tailLength > BlockBytes)
-            {
-                Compress(tail[BlockBytes..]);
-            }
             var digest = new byte[DigestBytes];
             BinaryPrimitives.WriteUInt32LittleEndian(digest, mA);
             BinaryPrimitives.WriteUInt32LittleEndian(digest.AsSpan(4), mB);
@@ -235,7 +195,7 @@ public static class Md5
             return digest;
         }
 
-        private void Compress(ReadOnlySpan<byte> block)
+        public void Compress(ReadOnlySpan<byte> block)
         {
             Span<uint> words = stackalloc uint[16];
             for (var i = 0; i < words.Length; i++)
@@ -248,7 +208,7 @@ public static class Md5
                 b = mB,
                 c = mC,
                 d = mD;
-            for (var i = 0; i < BlockBytes; i++)
+            for (var i = 0; i < sines.Length; i++)
             {
                 uint mixed;
                 int word;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kelm.Common;
 
@@ -11,7 +12,7 @@ public static class Sha256
 {
     public const int DigestBytes = 32;
 
-    private const int BlockBytes = 64;
+    private const int BlockBytes = BlockDigest<Words>.BlockBytes;
 
     private static ReadOnlySpan<uint> Rounds =>
         [
@@ -81,6 +82,9 @@ public static class Sha256
             0xc67178f2,
         ];
 
+    private static ReadOnlySpan<uint> Start =>
+        [0x6a09e667, 0xbb67ae85, 0x3c6ef372, 0xa54ff53a, 0x510e527f, 0x9b05688c, 0x1f83d9ab, 0x5be0cd19];
+
     public static byte[] HashData(ReadOnlySpan<byte> data)
     {
         var digest = new byte[DigestBytes];
@@ -121,114 +125,10 @@ public static class Sha256
     /// <summary>The digest of the first part followed by the second.</summary>
     private static void Hash(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second, Span<byte> digest)
     {
-        Span<uint> state =
-        [
-            0x6a09e667,
-            0xbb67ae85,
-            0x3c6ef372,
-            0xa54ff53a,
-            0x510e527f,
-            0x9b05688c,
-            0x1f83d9ab,
-            0x5be0cd19,
-        ];
-        Span<byte> pending = stackalloc byte[2 * BlockBytes];
-        var length = (ulong)first.Length + (ulong)second.Length;
-        var held = 0;
-        Absorb(state, pending, ref held, first);
-        Absorb(state, pending, ref held, second);
-
-        // A single 1 bit, zeros up to 8 bytes short of a block, then the length in bits.
-        pending[held..].Clear();
-        pending[held] = 0x80;
-        var tail = held + 1 + 8 <= BlockBytes ? BlockBytes : 2 * BlockBytes;
-        BinaryPrimitives.WriteUInt64BigEndian(pending[(tail - 8)..], length * 8);
-        Compress(state, pending[..BlockBytes]);
-        if (tail > BlockBytes)
-        {
-            Compress(state, pending[BlockBytes..]);
-        }
-        for (var i = 0; i < state.Length; i++)
-        {
-            BinaryPrimitives.WriteUInt32BigEndian(digest[(4 * i)..], state[i]);
-        }
-    }
-
-    /// <summary>Compresses each whole block of the part, with what was held before it, and holds the rest.</summary>
-    private static void Absorb(Span<uint> state, Span<byte> pending, ref int held, ReadOnlySpan<byte> part)
-    {
-        if (held > 0)
-        {
-            var taken = Math.Min(BlockBytes - held, part.Length);
-            part[..taken].CopyTo(pending[held..]);
-            held += taken;
-            part = part[taken..];
-            if (held < BlockBytes)
-            {
-                return;
-            }
-            Compress(state, pending[..BlockBytes]);
-            held = 0;
-        }
-        while (part.Length >= BlockBytes)
-        {
-            Compress(state, part[..BlockBytes]);
-            part = part[BlockBytes..];
-        }
-        part.CopyTo(pending);
-        held = part.Length;
-    }
-
-    private static void Compress(Span<uint> state, ReadOnlySpan<byte> block)
-    {
-        Span<uint> words = stackalloc uint[64];
-        for (var i = 0; i < 16; i++)
-        {
-            words[i] = BinaryPrimitives.ReadUInt32BigEndian(block[(4 * i)..]);
-        }
-        for (var i = 16; i < 64; i++)
-        {
-            var early = words[i - 15];
-            var late = words[i - 2];
-            var s0 = BitOperations.RotateRight(early, 7) ^ BitOperations.RotateRight(early, 18) ^ (early >> 3);
-            var s1 = BitOperations.RotateRight(late, 17) ^ BitOperations.RotateRight(late, 19) ^ (late >> 10);
-            words[i] = words[i - 16] + s0 + words[i - 7] + s1;
-        }
-        var rounds = Rounds;
-        uint a = state[0],
-            b = state[1],
-            c = state[2],
-            d = state[3],
-            e = state[4],
-            f = state[5],
-            g = state[6],
-            h = state[7];
-        for (var i = 0; i < 64; i++)
-        {
-            var sum1 =
-                BitOperations.RotateRight(e, 6) ^ BitOperations.RotateRight(e, 11) ^ BitOperations.RotateRight(e, 25);
-            var choice = (e & f) ^ (~e & g);
-            var first = h + sum1 + choice + rounds[i] + words[i];
-            var sum0 =
-                BitOperations.RotateRight(a, 2) ^ BitOperations.RotateRight(a, 13) ^ BitOperations.RotateRight(a, 22);
-            var majority = (a & b) ^ (a & c) ^ (b & c);
-            h = g;
-            g = f;
-            f = e;
-            e = d + first;
-            d = c;
-            c = b;
-            b = a;
-            a = first + sum0 + majority;
-        }
-        state[0] += a;
-        state[1] += b;
-        state[2] += c;
-        state[3] += d;
-        state[4] += e;
-        state[5] += f;
-        state[6] += g;
-        state[7] += h;
+        var blocks = new BlockDigest<Words>(new());
+        blocks.Append(first);
+        blocks.Append(second);
+        blocks.Finish().WriteTo(digest);
     }
 
     /// <summary>Whether the two are the same, in a time that depends on their lengths alone.</summary>
@@ -244,5 +144,86 @@ public static class Sha256
             difference |= left[i] ^ right[i];
         }
         return difference == 0;
+    }
+
+    private struct Words : IBlockCompression
+    {
+        private State mState;
+
+        public Words() => Start.CopyTo(mState);
+
+        public static bool LengthBigEndian => true;
+
+        public readonly void WriteTo(Span<byte> digest)
+        {
+            ReadOnlySpan<uint> state = mState;
+            for (var i = 0; i < state.Length; i++)
+            {
+                BinaryPrimitives.WriteUInt32BigEndian(digest[(4 * i)..], state[i]);
+            }
+        }
+
+        public void Compress(ReadOnlySpan<byte> block)
+        {
+            Span<uint> state = mState;
+            Span<uint> words = stackalloc uint[64];
+            for (var i = 0; i < 16; i++)
+            {
+                words[i] = BinaryPrimitives.ReadUInt32BigEndian(block[(4 * i)..]);
+            }
+            for (var i = 16; i < 64; i++)
+            {
+                var early = words[i - 15];
+                var late = words[i - 2];
+                var s0 = BitOperations.RotateRight(early, 7) ^ BitOperations.RotateRight(early, 18) ^ (early >> 3);
+                var s1 = BitOperations.RotateRight(late, 17) ^ BitOperations.RotateRight(late, 19) ^ (late >> 10);
+                words[i] = words[i - 16] + s0 + words[i - 7] + s1;
+            }
+            var rounds = Rounds;
+            uint a = state[0],
+                b = state[1],
+                c = state[2],
+                d = state[3],
+                e = state[4],
+                f = state[5],
+                g = state[6],
+                h = state[7];
+            for (var i = 0; i < 64; i++)
+            {
+                var sum1 =
+                    BitOperations.RotateRight(e, 6)
+                    ^ BitOperations.RotateRight(e, 11)
+                    ^ BitOperations.RotateRight(e, 25);
+                var choice = (e & f) ^ (~e & g);
+                var first = h + sum1 + choice + rounds[i] + words[i];
+                var sum0 =
+                    BitOperations.RotateRight(a, 2)
+                    ^ BitOperations.RotateRight(a, 13)
+                    ^ BitOperations.RotateRight(a, 22);
+                var majority = (a & b) ^ (a & c) ^ (b & c);
+                h = g;
+                g = f;
+                f = e;
+                e = d + first;
+                d = c;
+                c = b;
+                b = a;
+                a = first + sum0 + majority;
+            }
+            state[0] += a;
+            state[1] += b;
+            state[2] += c;
+            state[3] += d;
+            state[4] += e;
+            state[5] += f;
+            state[6] += g;
+            state[7] += h;
+        }
+
+        [InlineArray(8)]
+        private struct State
+        {
+            private uint mFirst;
+        }
     }
 }
