@@ -162,6 +162,35 @@ public sealed class FixedPointTests
     }
 
     [Fact]
+    public void A_battle_s_tables_are_their_entries_and_cost_only_what_is_kept_of_them()
+    {
+        FPLut.Init(FPLutGenerator.Entries);
+        int[][] narrowed = [FPLut.cos_sin_lut, FPLut.acos_lut, FPLut.atan_lut];
+        long[][] wide = [FPLut.tan_lut, FPLut.asin_lut, FPLut.sqrt_aprox_lut];
+        var fractions = FPLut.sqrt_fraction_lut;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        FPMathUtils.LoadTables(force: true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        int[][] madeNarrowed = [FPLut.cos_sin_lut, FPLut.acos_lut, FPLut.atan_lut];
+        long[][] madeWide = [FPLut.tan_lut, FPLut.asin_lut, FPLut.sqrt_aprox_lut];
+        for (var i = 0; i < narrowed.Length; i++)
+        {
+            Assert.True(narrowed[i].AsSpan().SequenceEqual(madeNarrowed[i]), $"narrowed table {i}");
+            Assert.True(wide[i].AsSpan().SequenceEqual(madeWide[i]), $"wide table {i}");
+        }
+        Assert.True(fractions.AsSpan().SequenceEqual(FPLut.sqrt_fraction_lut));
+
+        // Every array that the lookups read, and nothing between: a few headers over their entries' bytes.
+        var kept =
+            madeNarrowed.Sum(table => (long)table.Length * sizeof(int))
+            + madeWide.Sum(table => (long)table.Length * sizeof(long))
+            + FPLut.sqrt_fraction_lut.Length * sizeof(ushort);
+        Assert.InRange(allocated, kept, kept + 64 * 1024);
+    }
+
+    [Fact]
     public void A_positive_yaw_turns_forward_toward_right()
     {
         var turned = FPQuaternion.Euler(0, 90, 0) * FPVector3.Forward;

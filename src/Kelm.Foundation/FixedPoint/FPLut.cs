@@ -72,7 +72,25 @@ public static class FPLut
         sqrt_aprox_lut = roots;
     }
 
-    /// <summary>Lets the tables go; nothing may read them until <see cref="Init(EntryProvider)"/> has run again.</summary>
+    /// <summary>
+    /// Computes the tables into the arrays that the lookups read: the same as <see cref="Init(EntryProvider)"/> makes of
+    /// <see cref="FPLutGenerator.Entries"/>, without the 64-bit entries of the tables kept in 32 bits. Each battle's
+    /// preparation makes the tables again, and those entries, some 14 MB each time on the large-object heap, were only
+    /// ever copied out of.
+    /// </summary>
+    public static void Compute()
+    {
+        cos_sin_lut = FPLutGenerator.CosinesAndSines();
+        tan_lut = FPLutGenerator.Entries("FPTan");
+        asin_lut = FPLutGenerator.Entries("FPAsin");
+        acos_lut = FPLutGenerator.Narrowed("FPAcos");
+        atan_lut = FPLutGenerator.Narrowed("FPAtan");
+        var roots = FPLutGenerator.Entries("FPSqrt");
+        sqrt_fraction_lut = Fractions(roots);
+        sqrt_aprox_lut = roots;
+    }
+
+    /// <summary>Lets the tables go; nothing may read them until they are loaded or computed again.</summary>
     public static void Release()
     {
         cos_sin_lut = acos_lut = atan_lut = [];
@@ -97,15 +115,17 @@ public static class FPLut
         var narrow = new int[table.Length];
         for (var i = 0; i < table.Length; i++)
         {
-            if (table[i] is < int.MinValue or > int.MaxValue)
-            {
-                throw new InvalidDataException($"Lookup table {name} holds {table[i]} at {i}, outside 32 bits.");
-            }
-
-            narrow[i] = (int)table[i];
+            narrow[i] = Narrow(table[i], name, i);
         }
         return narrow;
     }
+
+    /// <summary>An entry of a table kept in 32 bits.</summary>
+    /// <exception cref="InvalidDataException">It does not fit.</exception>
+    internal static int Narrow(long entry, string name, long index) =>
+        entry is >= int.MinValue and <= int.MaxValue
+            ? (int)entry
+            : throw new InvalidDataException($"Lookup table {name} holds {entry} at {index}, outside 32 bits.");
 
     private static int[] Interleave(int[] cosines, int[] sines)
     {

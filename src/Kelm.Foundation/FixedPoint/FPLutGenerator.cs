@@ -11,6 +11,10 @@ public static class FPLutGenerator
     private const long AtanLastIndex =
         FPLut.AtanCoarseIndex + ((FPLut.AtanCoarseEnd - FPLut.AtanMediumEnd) >> FPLut.AtanCoarseShift) + 1;
 
+    // Every angle of a whole turn, and every value of [-1, 1].
+    private const long TurnLength = 2 * FPLut.HalfTurn + 1;
+    private const long UnitLength = 2 * FP.RAW_ONE + 1;
+
     /// <summary>A table's entries as little-endian 64-bit raws with no header, as a table file holds them.</summary>
     public static byte[] Generate(string name)
     {
@@ -25,20 +29,45 @@ public static class FPLutGenerator
     }
 
     /// <summary>
-    /// A table's entries, computed straight into the array that the lookups read: each battle's preparation makes them
-    /// again, so no entry goes through a delegate or a byte buffer on its way.
+    /// A table's entries in 64 bits, as its file would hold them. A battle's preparation keeps the square roots' so; the
+    /// tables kept in 32 bits it computes straight into those (<see cref="FPLut.Compute"/>).
     /// </summary>
     public static long[] Entries(string name) =>
         name switch
         {
-            "FPSin" => Tabulate<Sine>(2 * FPLut.HalfTurn + 1),
-            "FPCos" => Tabulate<Cosine>(2 * FPLut.HalfTurn + 1),
-            "FPAcos" => Tabulate<ArcCosine>(2 * FP.RAW_ONE + 1),
+            "FPSin" => Tabulate<Sine>(TurnLength),
+            "FPCos" => Tabulate<Cosine>(TurnLength),
+            "FPAcos" => Tabulate<ArcCosine>(UnitLength),
             "FPAtan" => Tabulate<ArcTangent>(AtanLastIndex + 1),
             "FPSqrt" => Tabulate<SquareRoot>(FP.RAW_ONE),
             // Required to exist, but no lookup reads them.
             "FPTan" or "FPAsin" => new long[1],
             _ => throw new ArgumentException($"There is no lookup table {name}.", nameof(name)),
+        };
+
+    /// <summary>
+    /// The cosine and then the sine of each angle, side by side, in 32 bits: the table that the lookups read, made
+    /// without the two tables of 64-bit entries that it holds.
+    /// </summary>
+    internal static int[] CosinesAndSines()
+    {
+        var both = new int[2 * TurnLength];
+        for (var i = 0; i < TurnLength; i++)
+        {
+            both[2 * i] = FPLut.Narrow(Cosine.At(i), "FPCos", i);
+            both[2 * i + 1] = FPLut.Narrow(Sine.At(i), "FPSin", i);
+        }
+
+        return both;
+    }
+
+    /// <summary>A table whose every entry fits in 32 bits, computed straight into the array that the lookups read.</summary>
+    internal static int[] Narrowed(string name) =>
+        name switch
+        {
+            "FPAcos" => TabulateNarrowed<ArcCosine>(UnitLength, name),
+            "FPAtan" => TabulateNarrowed<ArcTangent>(AtanLastIndex + 1, name),
+            _ => throw new ArgumentException($"The lookup table {name} is not kept in 32 bits.", nameof(name)),
         };
 
     private static long Raw(double value) => (long)Math.Floor(value * FP.RAW_ONE + 0.5);
@@ -52,6 +81,18 @@ public static class FPLutGenerator
         for (var i = 0; i < table.Length; i++)
         {
             table[i] = TEntry.At(i);
+        }
+
+        return table;
+    }
+
+    private static int[] TabulateNarrowed<TEntry>(long count, string name)
+        where TEntry : struct, IEntry
+    {
+        var table = new int[count];
+        for (var i = 0; i < table.Length; i++)
+        {
+            table[i] = FPLut.Narrow(TEntry.At(i), name, i);
         }
 
         return table;

@@ -12,7 +12,7 @@ public static class FPMathUtils
     {
         if (force || !FPLut.IsLoaded)
         {
-            FPLut.Init(FPLutGenerator.Entries);
+            FPLut.Compute();
         }
     }
 
