@@ -56,9 +56,10 @@ public sealed class StartUpTests : IDisposable
     }
 
     // The screens' classes are readied off the main thread while the tables load, for the managers that then make an
-    // object of each: the readying reaches every screen that the game makes.
+    // object of each: the readying reaches every screen that the game makes, and what it readies stays so, so that a
+    // game started again in the same process does nothing of it again.
     [Fact]
-    public void The_screens_readied_while_the_tables_load_are_the_ones_that_the_game_makes()
+    public void The_screens_readied_while_the_tables_load_are_the_ones_that_the_game_makes_once_a_process()
     {
         using var game = new GameDriver();
         game.WaitForState(EGameState.Login);
@@ -66,6 +67,11 @@ public sealed class StartUpTests : IDisposable
         var made = UIRegistry.Views.Count(entry => UIMgr.Instance.GetView(entry.type) is not null);
         Assert.InRange(made, 100, int.MaxValue);
         Assert.Equal(made, UIMgr.ReadyViews());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = UIMgr.ReadyViews();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(made, again);
+        Assert.Equal(0, allocated);
         game.ExpectNoErrors();
     }
 

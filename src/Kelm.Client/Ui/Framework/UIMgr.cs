@@ -109,9 +109,14 @@ public sealed partial class UIMgr : Singleton<UIMgr>
     /// Readies, on the calling thread, which may be any, what making every screen's object does first: each screen's
     /// class found and loaded, and its constructors and its installing, its own and its bases', readied to run. The game
     /// makes them all in the frame that begins its login state, where this took 15-25 ms of the main thread. Nothing is
-    /// made or run; the number of classes readied is given.
+    /// made or run; the number of classes readied is given. What it readies stays so for the process's life, so it is done
+    /// once: a game started again in the same process, as each of the tests' cases is, finds it done.
     /// </summary>
-    public static int ReadyViews()
+    public static int ReadyViews() => sReadiedViews.Value;
+
+    private static readonly Lazy<int> sReadiedViews = new(ReadyEachView);
+
+    private static int ReadyEachView()
     {
         var readied = 0;
         foreach (var entry in UIRegistry.Views)
