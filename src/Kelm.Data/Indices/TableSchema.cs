@@ -23,7 +23,7 @@ public sealed class TableSchema
     private readonly Type mRowType;
     private readonly string[] mKeyFields;
     private readonly MessageParser mParser;
-    private readonly PropertyInfo mItems;
+    private readonly Func<IMessage, object?> mItems;
     private readonly Func<IMessage, object>[] mKeyReaders;
     private MessageDescriptor? mRow;
     private FieldDescriptor[]? mKeys;
@@ -37,8 +37,9 @@ public sealed class TableSchema
         var root = row.Assembly.GetType(row.FullName + "Array")
             ?? throw new ArgumentException($"{row.Name} has no message of its rows", nameof(row));
         mParser = (MessageParser)StaticOf(root, "Parser");
-        mItems = root.GetProperty("Items", Generated)
+        var items = root.GetProperty("Items", Generated)?.GetMethod
             ?? throw new ArgumentException($"{root.Name} has no items", nameof(row));
+        mItems = ReaderOf(root, items.ReturnType, items);
         mKeyReaders = [.. keyFields.Select(field => KeyReader(row, field))];
     }
 
@@ -107,12 +108,17 @@ public sealed class TableSchema
 
     // A generated message's repeated field is never null.
     private IList ItemsOf(IMessage root) =>
-        mItems.GetValue(root) as IList ?? throw new InvalidOperationException($"{root.GetType().Name} has no items");
+        mItems(root) as IList ?? throw new InvalidOperationException($"{root.GetType().Name} has no items");
 
     /// <summary>What a generated class gives for all its messages, such as its parser.</summary>
+    /// <remarks>
+    /// Read through a delegate over its getter: a getter invoked by reflection has the runtime emit and compile code
+    /// for it, one piece for each table, where a delegate is bound without any.
+    /// </remarks>
     private static object StaticOf(Type message, string property) =>
-        message.GetProperty(property, BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
-        ?? throw new ArgumentException($"{message.Name} has no {property}", nameof(message));
+        message.GetProperty(property, BindingFlags.Public | BindingFlags.Static)?.GetMethod is { } getter
+            ? getter.CreateDelegate<Func<object>>()()
+            : throw new ArgumentException($"{message.Name} has no {property}", nameof(message));
 
     private static Func<IMessage, object> KeyReader(Type row, string field)
     {
@@ -125,14 +131,17 @@ public sealed class TableSchema
         // An enumeration's getter is read as its number, so that its tables share the reader of that number's type rather
         // than each compiling one of its own, and the number is boxed as the enumeration again.
         var key = property.PropertyType;
-        var read = ReaderOfGetter
-            .MakeGenericMethod(row, key.IsEnum ? Enum.GetUnderlyingType(key) : key)
-            .CreateDelegate<Func<MethodInfo, Func<IMessage, object?>>>()(getter);
+        var read = ReaderOf(row, key.IsEnum ? Enum.GetUnderlyingType(key) : key, getter);
         // A key is a number, an enumeration or a text, which a generated message never holds as null.
         return key.IsEnum
             ? message => Enum.ToObject(key, read(message)!)
             : message => read(message) ?? throw new InvalidOperationException($"{row.Name} has no {field} to key by");
     }
+
+    private static Func<IMessage, object?> ReaderOf(Type message, Type value, MethodInfo getter) =>
+        ReaderOfGetter
+            .MakeGenericMethod(message, value)
+            .CreateDelegate<Func<MethodInfo, Func<IMessage, object?>>>()(getter);
 
     private static Func<IMessage, object?> Reader<TRow, TKey>(MethodInfo getter)
         where TRow : IMessage

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Kelm.Engine;
 
@@ -10,15 +11,25 @@ public sealed class DataMember
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, DataMember[]> mByType = new();
 
+    private Action<object, object?>? mSetter;
+    private bool? mRequired;
+
     private DataMember(MemberInfo info, Type type)
     {
         Info = info;
         Type = type;
+        IsDeclaredByEngine = info.Module == typeof(DataMember).Module;
     }
 
     public MemberInfo Info { get; }
     public Type Type { get; }
     public string Name => Info.Name;
+
+    /// <summary>Whether the engine itself declares the member, rather than a game's component.</summary>
+    public bool IsDeclaredByEngine { get; }
+
+    /// <summary>Whether the member is marked <c>required</c>: a template must give it or bind it to a node.</summary>
+    public bool IsRequired => mRequired ??= Info.IsDefined(typeof(RequiredMemberAttribute));
 
     /// <summary>The members of a type: those of its base types first, and fields before properties.</summary>
     public static IReadOnlyList<DataMember> Of(Type type) => mByType.GetOrAdd(type, Collect);
@@ -28,17 +39,8 @@ public sealed class DataMember
     public object? Get(object owner) =>
         Info is FieldInfo field ? field.GetValue(owner) : ((PropertyInfo)Info).GetValue(owner);
 
-    public void Set(object owner, object? value)
-    {
-        if (Info is FieldInfo field)
-        {
-            field.SetValue(owner, value);
-        }
-        else
-        {
-            ((PropertyInfo)Info).SetValue(owner, value);
-        }
-    }
+    /// <summary>Gives the member a value, as reflection would: null stands for a value type's default.</summary>
+    public void Set(object owner, object? value) => (mSetter ??= SetterOf(Info))(owner, value);
 
     /// <summary>Takes the owner off the stack and puts the member's value in its place.</summary>
     internal void EmitRead(ILGenerator il)
@@ -76,6 +78,35 @@ public sealed class DataMember
     private static void EmitCall(ILGenerator il, MethodInfo accessor) =>
         il.Emit(accessor.DeclaringType is { IsValueType: true } ? OpCodes.Call : OpCodes.Callvirt, accessor);
 
+    /// <remarks>
+    /// A property set by reflection more than once has the runtime emit and compile code for it, two pieces for each
+    /// property, every time the program starts; a delegate over its setter is bound without any, and its call is shared
+    /// by every owner class and every value class, so that only a value type new to it compiles anything. A field is
+    /// written by the runtime as it is, and so is a property of a value, whose box must take what is written.
+    /// </remarks>
+    private static Action<object, object?> SetterOf(MemberInfo info)
+    {
+        if (info is FieldInfo field)
+        {
+            return field.SetValue;
+        }
+
+        var property = (PropertyInfo)info;
+        if (
+            property.DeclaringType is not { IsValueType: false } owner
+            || property.PropertyType is { IsByRefLike: true } or { IsPointer: true }
+            || property.GetSetMethod() is not { } setter
+        )
+        {
+            return property.SetValue;
+        }
+
+        return (
+            (PropertySetter)
+                Activator.CreateInstance(typeof(PropertySetter<,>).MakeGenericType(owner, property.PropertyType))!
+        ).Bind(setter);
+    }
+
     private static DataMember[] Collect(Type type)
     {
         var members = new List<DataMember>(type.BaseType is { } parent ? Of(parent) : []);
@@ -103,5 +134,35 @@ public sealed class DataMember
             member.Info.IsDefined(typeof(TransientAttribute)) || member.Type.IsAssignableTo(typeof(Delegate))
         );
         return [.. members];
+    }
+
+    private abstract class PropertySetter
+    {
+        public abstract Action<object, object?> Bind(MethodInfo setter);
+    }
+
+    private sealed class PropertySetter<TOwner, TValue> : PropertySetter
+        where TOwner : class
+    {
+        public override Action<object, object?> Bind(MethodInfo setter)
+        {
+            var set = setter.CreateDelegate<Action<TOwner, TValue>>();
+            return (owner, value) =>
+            {
+                switch (value)
+                {
+                    case TValue given:
+                        set((TOwner)owner, given);
+                        break;
+                    case null:
+                        set((TOwner)owner, default!);
+                        break;
+                    default:
+                        // A value that reflection would widen, such as a number of a smaller type.
+                        setter.Invoke(owner, [value]);
+                        break;
+                }
+            };
+        }
     }
 }

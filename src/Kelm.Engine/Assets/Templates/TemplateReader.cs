@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Kelm.Engine;
@@ -102,18 +100,13 @@ internal sealed partial class TemplateReader(AssetFile file)
         }
 
         var unbound = new List<string>();
-        foreach (
-            var member in DataMember
-                .Of(type)
-                .Where(member => member.Info.Module != typeof(Component).Module)
-                .Except(given)
-        )
+        foreach (var member in DataMember.Of(type).Where(member => !member.IsDeclaredByEngine).Except(given))
         {
             if (BindByName(member, node) is { } found)
             {
                 member.Set(target, found);
             }
-            else if (member.Info.IsDefined(typeof(RequiredMemberAttribute)))
+            else if (member.IsRequired)
             {
                 unbound.Add(member.Name);
             }
