@@ -674,20 +674,28 @@ public abstract class ContentPlacesTests
         private Standing Now => mNow ?? throw new InvalidOperationException("The crowd has said nothing yet.");
 
         /// <summary>
-        /// Waits until the crowd holds so many connections, or holds no more than it has for 10 s, or for 30 s; then for a
-        /// period. A machine whose processor others take closes and opens the crowd's connections more slowly than the
-        /// crowd opens them again, so that some are always on their way back: it holds what it can, and says so.
+        /// Waits until the crowd has held so many connections at once, or has held no more at once than before for 10 s,
+        /// or for 30 s; then for a period. The crowd counts what it holds at every change, where its word reaches the
+        /// test only so often: a crowd that the server lets go of and that comes again at once holds every place for a
+        /// moment at a time, between the moments that the test hears of, and a wait on what it last said missed each of
+        /// them, its crowd taking the places again and again for half a minute. A machine whose processor others take
+        /// closes and opens the crowd's connections more slowly than the crowd opens them again, so that some are always
+        /// on their way back: it holds what it can, and says so.
         /// </summary>
         public void AwaitHeld(int count)
         {
             var most = 0;
             var since = Stopwatch.GetTimestamp();
-            for (var wait = 0; wait < 3000 && Held < count && Stopwatch.GetElapsedTime(since).TotalSeconds < 10; wait++)
+            for (
+                var wait = 0;
+                wait < 3000 && MostHeld < count && Stopwatch.GetElapsedTime(since).TotalSeconds < 10;
+                wait++
+            )
             {
                 Thread.Sleep(10);
-                if (Held > most)
+                if (MostHeld > most)
                 {
-                    most = Held;
+                    most = MostHeld;
                     since = Stopwatch.GetTimestamp();
                 }
             }
