@@ -4,7 +4,9 @@ namespace Kelm.Client.Tests;
 
 public sealed class ThreadTimesTests
 {
-    private static readonly TimeSpan Spun = TimeSpan.FromMilliseconds(500);
+    // Ten of the ticks in which the system counts a process's time: enough to tell from their rounding, and little of a
+    // processor taken from the tests beside it.
+    private static readonly TimeSpan Spun = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan Ending = TimeSpan.FromSeconds(30);
 
     // The start's list is compiled ahead on a thread that has ended by the lobby: its time is the process's still.
@@ -20,10 +22,11 @@ public sealed class ThreadTimesTests
         spinner.Start();
         spinner.Join();
 
-        // The process's time is counted in ticks of 10 ms, and the threads that run while the others are read make the
-        // living look longer: a fifth of the spin covers both, where a thread's time lost at its end is all of it. The
-        // system lists a thread a moment longer than it runs, and on a busy machine that moment can take a while.
-        var grace = Spun.TotalSeconds / 5;
+        // The process's time is counted in whole ticks of 10 ms, which leaves each reading up to two ticks short, and the
+        // threads that run while the others are read make the living look longer: half the spin covers both, where a
+        // thread's time lost at its end is all of it. The system lists a thread a moment longer than it runs, and on a
+        // busy machine that moment can take a while.
+        var grace = Spun.TotalSeconds / 2;
         var after = before;
         Poll.Until(
             () =>
