@@ -7,6 +7,9 @@ public abstract partial class FullDiskTests
     /// <summary>Stops on a full disk, and the records that they name as not saved.</summary>
     public sealed class Stops : FullDiskTests
     {
+        // Far longer than a save of a few records takes on a busy machine.
+        private static readonly TimeSpan SaveUnderWay = TimeSpan.FromSeconds(30);
+
         [Fact]
         public void A_stop_on_a_full_disk_names_the_records_whose_kept_changes_it_could_not_save()
         {
@@ -29,7 +32,7 @@ public abstract partial class FullDiskTests
                         rig.SignIn("Bo").Dispose();
                     }
 
-                    Fill($"{mFiller}.{attempt}");
+                    FillSettled($"{mFiller}.{attempt}");
 
                     // A second later, so that the login changes the record, which the disk cannot take. Bo's too: the stop
                     // frees a page of the server's address, which one record's save would fit in.
@@ -85,7 +88,7 @@ public abstract partial class FullDiskTests
                 {
                     Assert.True(i < 3, "The disk kept taking the records.");
                     lines.ForEach(line => line.Dispose());
-                    Fill(room);
+                    FillSettled(room);
                     var saved = (StoredLoginOf("Bo"), StoredLoginOf("Cy"));
 
                     // A second later, so that each login changes its record, which the disk cannot take.
@@ -100,7 +103,7 @@ public abstract partial class FullDiskTests
                     // Room for a moment, in which Ada's change saves her record, kept changes and all.
                     File.Delete(room);
                     ada.Do(new EditSignatureReq { Signature = $"Here {i}" });
-                    Fill(room);
+                    FillSettled(room);
                     if ((StoredLoginOf("Bo"), StoredLoginOf("Cy")) == saved)
                     {
                         break;
@@ -130,5 +133,25 @@ public abstract partial class FullDiskTests
                 $"Ada is {adaUid}, Bo {boUid}, Cy {cyUid}; the stop logged: {string.Join(" | ", server.Log)}"
             );
         }
+
+        /// <summary>
+        /// Fills the disk, then waits until no save of the server's is under way, and fills what that gave back. A save
+        /// that had begun ends either way: done, its new copies take their records' places and the old copies' blocks are
+        /// free; undone, its new copies are removed. Until then the records on the disk are not yet those that a stop
+        /// starts from.
+        /// </summary>
+        private void FillSettled(string path)
+        {
+            Fill(path);
+            Assert.True(
+                Poll.Until(() => !IsSaving(), SaveUnderWay),
+                $"A save stayed under way: {string.Join(", ", Directory.GetFiles(mFolder).Select(Path.GetFileName))}"
+            );
+            Fill($"{path}.back");
+        }
+
+        private bool IsSaving() =>
+            File.Exists(Path.Combine(mFolder, PlayerStore.JournalName))
+            || Directory.EnumerateFiles(mFolder, "*" + PlayerStore.Temporary).Any();
     }
 }

@@ -17,8 +17,13 @@ internal sealed partial class PlayerStore : IDisposable
     internal const string LockName = "lock";
 
     private const string Extension = ".player";
-    private const string Temporary = ".tmp";
-    private const string JournalName = "transaction";
+
+    /// <summary>Ends the name of a record's new copy, or the journal's, while a save is under way.</summary>
+    internal const string Temporary = ".tmp";
+
+    /// <summary>Names the records that a save of several puts in place, while it does.</summary>
+    internal const string JournalName = "transaction";
+
     private const string Probe = "probe" + Temporary;
 
     // A block, as a new record takes: an empty file is made even on a full disk.
