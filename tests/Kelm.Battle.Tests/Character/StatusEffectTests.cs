@@ -300,6 +300,47 @@ public sealed class StatusEffectTests
         Assert.Equal([false, false, false], Held());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void An_effect_that_comes_to_a_character_without_effects_runs_out_of_time(int kind)
+    {
+        const int Duration = 500;
+        var trigger = TriggerRow(Cond.Damage, 0);
+        var shield = Shield(Status, priority: 1);
+        (trigger.Duration, shield.Duration) = (Duration, Duration);
+        using var battle = mArena
+            .Add(new StatusEffectProp { Id = Status, Duration = Duration }, trigger, shield)
+            .Start();
+        bool Held() =>
+            kind switch
+            {
+                0 => Owner.charNormalStatusEffect.GetStatusEffect(Status, First) is not null,
+                1 => Owner.charTriggerStatusEffect.GetTriggerStatusEffect(Status) is not null,
+                _ => Owner.charDamageChangeStatusEffect.GetDamageChangeStatusEffect(Status) is not null,
+            };
+
+        // Ticks on which the character holds nothing, and then one kind alone.
+        battle.Play(3);
+        switch (kind)
+        {
+            case 0:
+                Owner.charNormalStatusEffect.AddStatusEffect(Status, First);
+                break;
+            case 1:
+                Owner.charTriggerStatusEffect.AddTriggerStatusEffect(Status, First, null);
+                break;
+            default:
+                Owner.charDamageChangeStatusEffect.Add(Status, First, null);
+                break;
+        }
+
+        Assert.True(Held());
+        battle.Play(Duration * BattleTimer.FrameRate / 1000 + 2);
+        Assert.False(Held());
+    }
+
     private static TriggerStatusEffectProp TriggerRow(Cond condition, int wanted) =>
         new()
         {

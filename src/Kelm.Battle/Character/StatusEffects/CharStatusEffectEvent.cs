@@ -13,12 +13,23 @@ public sealed class CharStatusEffectEvent : EntityComponent
     // Bound once: the pool hands this object to one owner after another, and each subscribes it anew.
     private Action? mTick;
 
+    // False only while the last tick left all three kinds without an effect and none has come since: most characters
+    // hold none on most frames, and a tick of empty containers does nothing.
+    private bool mAwake;
+
     /// <summary>
     /// Ticks the three kinds in turn, as one subscriber of the entity's tick where each kind was one of its own: a
     /// character's frame makes two calls fewer, most of them to containers without an effect. Nothing subscribes to the
     /// tick between the three, and an entity's tick runs every subscriber that it began with, so the order is the same.
     /// </summary>
-    public void Init() => entity.RegisterTick(mTick ??= Tick);
+    public void Init()
+    {
+        mAwake = true;
+        entity.RegisterTick(mTick ??= Tick);
+    }
+
+    /// <summary>An effect has come into one of the containers: the next tick runs them.</summary>
+    public void Wake() => mAwake = true;
 
     public void AddStatusEffect(
         int guid,
@@ -54,9 +65,20 @@ public sealed class CharStatusEffectEvent : EntityComponent
 
     private void Tick()
     {
-        entity.charNormalStatusEffect.Tick();
-        entity.charTriggerStatusEffect.Tick();
-        entity.charDamageChangeStatusEffect.Tick();
+        if (!mAwake)
+        {
+            return;
+        }
+
+        var (normal, trigger, damageChange) = (
+            entity.charNormalStatusEffect,
+            entity.charTriggerStatusEffect,
+            entity.charDamageChangeStatusEffect
+        );
+        normal.Tick();
+        trigger.Tick();
+        damageChange.Tick();
+        mAwake = !(normal.IsEmpty && trigger.IsEmpty && damageChange.IsEmpty);
     }
 
     public override void Reset()

@@ -2,7 +2,8 @@ namespace Kelm.Battle;
 
 /// <summary>
 /// A character's status effects of one kind. Every walk goes from the last to the first and only the tick takes
-/// effects out, so the groups that a walk runs may add and end effects freely. Lookups also see ended effects.
+/// effects out, so the groups that a walk runs may add and end effects freely. Lookups also see ended effects. An effect
+/// comes in by <see cref="Hold"/> alone, which wakes the character's tick of its effects.
 /// </summary>
 public abstract class StatusEffectContainer<TEffect> : EntityComponent
     where TEffect : StatusEffect
@@ -10,6 +11,8 @@ public abstract class StatusEffectContainer<TEffect> : EntityComponent
     protected List<TEffect> Effects { get; } = [];
 
     public IReadOnlyList<TEffect> GetAllStatusEffect() => Effects;
+
+    public bool IsEmpty => Effects.Count == 0;
 
     public void Tick()
     {
@@ -32,6 +35,13 @@ public abstract class StatusEffectContainer<TEffect> : EntityComponent
     public override void Release() => ClassPoolMgr.Instance.ReturnAndClear(Effects);
 
     public override void Reset() => Effects.Clear();
+
+    /// <summary>Puts the effect at that place among the others, before its installation.</summary>
+    protected void Hold(int place, TEffect effect)
+    {
+        Effects.Insert(place, effect);
+        entity.charStatusEffectEvent.Wake();
+    }
 
     /// <summary>The last effect of that row and, when one is given, of that installer.</summary>
     protected TEffect? Find(int id, ObjHandle? installerHandle = null)

@@ -35,7 +35,7 @@ public sealed class CharDamageChangeStatusEffect : SharedStatusEffectContainer<D
             place--;
         }
 
-        Effects.Insert(place, effect);
+        Hold(place, effect);
         effect.Install();
         if (prop.IsShield)
         {

@@ -49,7 +49,7 @@ public sealed class CharNormalStatusEffect : StatusEffectContainer<NormalStatusE
 
         var effect = ClassPoolMgr.Instance.Get<NormalStatusEffect>();
         effect.Init(prop, installerHandle, entity, layer, castSkillEffectParam);
-        Effects.Add(effect);
+        Hold(Effects.Count, effect);
         effect.Install();
     }
 

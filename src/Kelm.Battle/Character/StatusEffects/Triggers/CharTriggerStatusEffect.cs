@@ -42,7 +42,7 @@ public sealed partial class CharTriggerStatusEffect : SharedStatusEffectContaine
 
         var effect = ClassPoolMgr.Instance.Get<TriggerStatusEffect>();
         effect.Init(prop, installerHandle, entity, castSkillEffectParam);
-        Effects.Add(effect);
+        Hold(Effects.Count, effect);
         effect.Install();
     }
 
