@@ -32,8 +32,9 @@ public sealed partial class GridScene
 
         /// <summary>The count of changes when the result was found: it holds while none of its bands changed since.</summary>
         public long Found;
-        public Entity[]? Entities;
-        public int Count;
+
+        /// <summary>Handed out as the query's answer: no caller changes the list it is given.</summary>
+        public List<Entity>? Entities;
     }
 
     private void ForgetResults(int columns, int rows)
@@ -47,14 +48,14 @@ public sealed partial class GridScene
     /// <summary>Records a change to the cell's entries, which ends every result kept for its band of its column.</summary>
     private void ChangeBandOf(int cell) => mBandChanges[(cell / mCol >> BandBits) * mCol + cell % mCol] = ++mChanges;
 
-    /// <summary>Copies the rectangle's kept result into the shared list, if it still holds.</summary>
-    private bool TakeKeptResult(GridCoord coord, GridNodes kinds)
+    /// <summary>The rectangle's kept result, if it still holds.</summary>
+    private List<Entity>? TakeKeptResult(GridCoord coord, GridNodes kinds)
     {
         var query = QueryKey(coord, kinds);
         ref readonly var kept = ref mKeptResults[SlotOf(query)];
         if (kept.Entities is null || kept.Query != query)
         {
-            return false;
+            return null;
         }
 
         // Rows past the last lie in no band: nothing changes there.
@@ -65,34 +66,26 @@ public sealed partial class GridScene
             {
                 if (changed > kept.Found)
                 {
-                    return false;
+                    return null;
                 }
             }
         }
 
-        // One by one: for a few entities the runtime's copy of references costs more than it saves.
-        foreach (var entity in kept.Entities.AsSpan(0, kept.Count))
-        {
-            mTempGridEntities.Add(entity);
-        }
-        return true;
+        return kept.Entities;
     }
 
-    /// <summary>Keeps what the shared list now holds as the rectangle's result, in place of what its slot kept.</summary>
-    private void KeepResult(GridCoord coord, GridNodes kinds)
+    /// <summary>
+    /// Keeps the walk's list as the rectangle's result, in place of what its slot kept, and answers it. The slot's last
+    /// list, which no answer holds any more, is the next walk's.
+    /// </summary>
+    private List<Entity> KeepResult(GridCoord coord, GridNodes kinds)
     {
         var query = QueryKey(coord, kinds);
         ref var kept = ref mKeptResults[SlotOf(query)];
-        if (kept.Entities is null || kept.Entities.Length < mTempGridEntities.Count)
-        {
-            kept.Entities = new Entity[Math.Max(8, mTempGridEntities.Count)];
-        }
-
-        for (var i = 0; i < mTempGridEntities.Count; i++)
-        {
-            kept.Entities[i] = mTempGridEntities[i];
-        }
-        (kept.Query, kept.Found, kept.Count) = (query, mChanges, mTempGridEntities.Count);
+        var found = mTempGridEntities;
+        mTempGridEntities = kept.Entities ?? new List<Entity>(8);
+        (kept.Query, kept.Found, kept.Entities) = (query, mChanges, found);
+        return found;
     }
 
     private static ulong QueryKey(GridCoord coord, GridNodes kinds) =>

@@ -12,7 +12,9 @@ public sealed partial class GridScene
 
     private readonly List<Node?> mDirtyNodes = new(50);
     private readonly List<Grid> mTempGrid = new(10);
-    private readonly List<Entity> mTempGridEntities = new(20);
+
+    // The walks' list. A walk whose result is kept hands it to its slot and takes the slot's last one in its place.
+    private List<Entity> mTempGridEntities = new(20);
     private Grid[] mGrids = [];
 
     // Each cell's nodes, in the order in which they came, and how many there are, kept apart from the cells in arrays
@@ -117,12 +119,16 @@ public sealed partial class GridScene
     /// <summary>Visits each entity under the group's bounding box, once. The visitor must not query the grid.</summary>
     public void VisitAllGridEntity(ShapeGroup group, Action<Entity> visit) => GetAllGridsEntity(group).ForEach(visit);
 
-    /// <summary>Each entity under the group's bounding box, once. The list is shared: it lasts until the next query.</summary>
+    /// <summary>
+    /// Each entity under the group's bounding box, once. The list is the grid's, perhaps a kept result: it lasts until
+    /// the next query, and must not be changed.
+    /// </summary>
     public List<Entity> GetAllGridsEntity(ShapeGroup group) => GetAllGridsEntity(group, GridNodes.All);
 
     /// <summary>
     /// Each entity of the kind asked for under the group's bounding box, once, in the order in which the whole query
-    /// would report them. The list is shared: it lasts until the next query.
+    /// would report them. The list is the grid's, perhaps a kept result: it lasts until the next query, and must not be
+    /// changed.
     /// </summary>
     public List<Entity> GetAllGridsEntity(ShapeGroup group, GridNodes kinds) =>
         GetAllGridsEntity(ShapeUtil.GetGridCoord(group), kinds, byStamps: false);
@@ -170,9 +176,9 @@ public sealed partial class GridScene
             return mTempGridEntities;
         }
 
-        if (TakeKeptResult(coord, kinds))
+        if (TakeKeptResult(coord, kinds) is { } kept)
         {
-            return mTempGridEntities;
+            return kept;
         }
 
         // Column by column, each column's occupied cells from the bottom row up: the walk's order, less its empty cells.
@@ -191,8 +197,7 @@ public sealed partial class GridScene
             }
         }
 
-        KeepResult(coord, kinds);
-        return mTempGridEntities;
+        return KeepResult(coord, kinds);
     }
 
     /// <summary>The bits of a column's word that stand for the rows from the first to the last.</summary>

@@ -16,7 +16,7 @@ public static partial class TargetSearcher
     /// <summary>Set while an aiming query runs. Only one client runs it, so it must not draw from the generator.</summary>
     public static bool IsQuery { get; set; }
 
-    /// <summary>The grid's shared list, which lasts until its next query.</summary>
+    /// <summary>The grid's list, which lasts until its next query and must not be changed.</summary>
     public static List<Entity> SearchGridEntity(ShapeGroup shapeGroup, GridNodes kinds = GridNodes.All) =>
         GameWorld.Instance.Map.GridScene.GetAllGridsEntity(shapeGroup, kinds);
 
