@@ -184,6 +184,29 @@ public sealed class NavMeshTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_walker_held_where_it_stands_sees_a_wall_raised_across_its_way()
+    {
+        var open = SquareMesh.Use(["..7.."]);
+        var cut = open.WithWall(7, raised: true);
+        var (start, end) = (new Float3(0.5f, 0, 0.5f), new Float3(4.5f, 0, 0.5f));
+        var walker = new FunnelPath();
+
+        // The same line asked again and again from where the walker stands, on the mesh as it is at each turn.
+        foreach (var mesh in new[] { open, cut, cut, open, open, cut })
+        {
+            var path = new NavPath { Mesh = mesh, RequestedStart = start };
+            path.Points.AddRange([start, end]);
+            NavMesh.Active = mesh;
+            walker.Begin(path);
+            walker.Update(start, out _, out _, out _);
+
+            walker.Update(start, out _, out _, out var searchAgain);
+
+            Assert.Equal(mesh == cut, searchAgain);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(240)]
