@@ -10,17 +10,54 @@ internal sealed class SpareEvents
 {
     private readonly Stack<BattleMsg> mMsgs = new();
 
-    public Spares<EntityPosChange> Moves { get; } = new((body, payload) => body.EntityPosChange = payload);
-    public Spares<EntityRotChange> Turns { get; } = new((body, payload) => body.EntityRotChange = payload);
-    public Spares<AddStatus> AddedStatuses { get; } = new((body, payload) => body.AddStatus = payload);
-    public Spares<RemoveStatus> RemovedStatuses { get; } = new((body, payload) => body.RemoveStatus = payload);
-    public Spares<FrameHash> FrameHashes { get; } = new((body, payload) => body.FrameHash = payload);
-    public Spares<FrameNtf> Frames { get; } = new((body, payload) => body.FrameNtf = payload);
-    public Spares<CharStateChange> StateChanges { get; } = new((body, payload) => body.CharStateChange = payload);
-    public Spares<HealthChange> HealthChanges { get; } = new((body, payload) => body.HealthChange = payload);
-    public Spares<DamageNtf> Damages { get; } = new((body, payload) => body.DamageNtf = payload);
-    public Spares<HeroExpChange> ExpChanges { get; } = new((body, payload) => body.HeroExpChange = payload);
-    public Spares<DestoryEntity> Destructions { get; } = new((body, payload) => body.DestoryEntity = payload);
+    // The kept kinds' events by their body's field number, so that one handed back finds its own without a switch.
+    private readonly Stack<BattleMsg>?[] mKeptByKind;
+
+    public SpareEvents()
+    {
+        IKept[] kinds =
+        [
+            Moves,
+            Turns,
+            AddedStatuses,
+            RemovedStatuses,
+            FrameHashes,
+            Frames,
+            StateChanges,
+            HealthChanges,
+            Damages,
+            ExpChanges,
+            Destructions,
+        ];
+        mKeptByKind = new Stack<BattleMsg>?[kinds.Max(kept => (int)kept.Kind) + 1];
+        foreach (var kept in kinds)
+        {
+            mKeptByKind[(int)kept.Kind] = kept.Msgs;
+        }
+    }
+
+    public Spares<EntityPosChange> Moves { get; } =
+        new(BGBody.BgBodyOneofCase.EntityPosChange, body => body.EntityPosChange, (b, p) => b.EntityPosChange = p);
+    public Spares<EntityRotChange> Turns { get; } =
+        new(BGBody.BgBodyOneofCase.EntityRotChange, body => body.EntityRotChange, (b, p) => b.EntityRotChange = p);
+    public Spares<AddStatus> AddedStatuses { get; } =
+        new(BGBody.BgBodyOneofCase.AddStatus, body => body.AddStatus, (b, p) => b.AddStatus = p);
+    public Spares<RemoveStatus> RemovedStatuses { get; } =
+        new(BGBody.BgBodyOneofCase.RemoveStatus, body => body.RemoveStatus, (b, p) => b.RemoveStatus = p);
+    public Spares<FrameHash> FrameHashes { get; } =
+        new(BGBody.BgBodyOneofCase.FrameHash, body => body.FrameHash, (b, p) => b.FrameHash = p);
+    public Spares<FrameNtf> Frames { get; } =
+        new(BGBody.BgBodyOneofCase.FrameNtf, body => body.FrameNtf, (b, p) => b.FrameNtf = p);
+    public Spares<CharStateChange> StateChanges { get; } =
+        new(BGBody.BgBodyOneofCase.CharStateChange, body => body.CharStateChange, (b, p) => b.CharStateChange = p);
+    public Spares<HealthChange> HealthChanges { get; } =
+        new(BGBody.BgBodyOneofCase.HealthChange, body => body.HealthChange, (b, p) => b.HealthChange = p);
+    public Spares<DamageNtf> Damages { get; } =
+        new(BGBody.BgBodyOneofCase.DamageNtf, body => body.DamageNtf, (b, p) => b.DamageNtf = p);
+    public Spares<HeroExpChange> ExpChanges { get; } =
+        new(BGBody.BgBodyOneofCase.HeroExpChange, body => body.HeroExpChange, (b, p) => b.HeroExpChange = p);
+    public Spares<DestoryEntity> Destructions { get; } =
+        new(BGBody.BgBodyOneofCase.DestoryEntity, body => body.DestoryEntity, (b, p) => b.DestoryEntity = p);
 
     /// <summary>An envelope whose head and body are empty.</summary>
     public BattleMsg Msg() => mMsgs.TryPop(out var msg) ? msg : new() { Head = new(), CsBody = new() };
@@ -29,41 +66,11 @@ internal sealed class SpareEvents
     public void Take(BattleMsg msg)
     {
         var body = msg.CsBody;
-        switch (body.BgBodyCase)
+        var kind = (int)body.BgBodyCase;
+        if ((uint)kind < (uint)mKeptByKind.Length && mKeptByKind[kind] is { } kept)
         {
-            case BGBody.BgBodyOneofCase.EntityPosChange:
-                Moves.Take(msg, body.EntityPosChange);
-                return;
-            case BGBody.BgBodyOneofCase.EntityRotChange:
-                Turns.Take(msg, body.EntityRotChange);
-                return;
-            case BGBody.BgBodyOneofCase.AddStatus:
-                AddedStatuses.Take(msg, body.AddStatus);
-                return;
-            case BGBody.BgBodyOneofCase.RemoveStatus:
-                RemovedStatuses.Take(msg, body.RemoveStatus);
-                return;
-            case BGBody.BgBodyOneofCase.FrameHash:
-                FrameHashes.Take(msg, body.FrameHash);
-                return;
-            case BGBody.BgBodyOneofCase.FrameNtf:
-                Frames.Take(msg, body.FrameNtf);
-                return;
-            case BGBody.BgBodyOneofCase.CharStateChange:
-                StateChanges.Take(msg, body.CharStateChange);
-                return;
-            case BGBody.BgBodyOneofCase.HealthChange:
-                HealthChanges.Take(msg, body.HealthChange);
-                return;
-            case BGBody.BgBodyOneofCase.DamageNtf:
-                Damages.Take(msg, body.DamageNtf);
-                return;
-            case BGBody.BgBodyOneofCase.HeroExpChange:
-                ExpChanges.Take(msg, body.HeroExpChange);
-                return;
-            case BGBody.BgBodyOneofCase.DestoryEntity:
-                Destructions.Take(msg, body.DestoryEntity);
-                return;
+            kept.Push(msg);
+            return;
         }
         body.ClearBgBody();
         msg.Head.Cmd = 0;
@@ -86,21 +93,32 @@ internal sealed class SpareEvents
         Destructions.Clear();
     }
 
+    /// <summary>The events kept whole of one kind, whatever its payload's type.</summary>
+    private interface IKept
+    {
+        BGBody.BgBodyOneofCase Kind { get; }
+        Stack<BattleMsg> Msgs { get; }
+    }
+
     /// <summary>
     /// Events of one kind, each kept whole with its payload, which the one who takes it fills in whole: the envelope's
     /// head and body hold what they held, which an event of the same kind sets alike.
     /// </summary>
-    public sealed class Spares<T>(Action<BGBody, T> attach)
+    public sealed class Spares<T>(BGBody.BgBodyOneofCase kind, Func<BGBody, T> payloadOf, Action<BGBody, T> attach)
+        : IKept
         where T : class, new()
     {
-        private readonly Stack<(BattleMsg Msg, T Payload)> mSpares = new();
+        public BGBody.BgBodyOneofCase Kind => kind;
+
+        /// <summary>Envelopes whose bodies hold a payload of this kind.</summary>
+        public Stack<BattleMsg> Msgs { get; } = new();
 
         /// <summary>An envelope whose body holds a payload of this kind, and that payload.</summary>
         public (BattleMsg Msg, T Payload) Next()
         {
-            if (mSpares.TryPop(out var spare))
+            if (Msgs.TryPop(out var spare))
             {
-                return spare;
+                return (spare, payloadOf(spare.CsBody));
             }
 
             var msg = new BattleMsg { Head = new(), CsBody = new() };
@@ -109,8 +127,6 @@ internal sealed class SpareEvents
             return (msg, payload);
         }
 
-        public void Take(BattleMsg msg, T payload) => mSpares.Push((msg, payload));
-
-        public void Clear() => mSpares.Clear();
+        public void Clear() => Msgs.Clear();
     }
 }
