@@ -160,9 +160,13 @@ public sealed class AvoidanceAgent
             return;
         }
 
-        // When the list is full, the farthest falls off its end.
+        // When the list is full, the farthest falls off its end. The list holds a few, so it is shifted here rather
+        // than by a copy that the runtime does for arrays of references.
         NeighbourCount = Math.Min(NeighbourCount + 1, mMaxNeighbours);
-        Array.Copy(mNeighbours, place, mNeighbours, place + 1, NeighbourCount - 1 - place);
+        for (var i = NeighbourCount - 1; i > place; i--)
+        {
+            mNeighbours[i] = mNeighbours[i - 1];
+        }
         mNeighbours[place] = (other, distance);
     }
 
