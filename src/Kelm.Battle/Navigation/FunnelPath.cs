@@ -20,12 +20,6 @@ public sealed class FunnelPath
     private MeshPoint mLocatedPoint;
     private NavLocation? mLocated;
 
-    // The last two lines of sight asked and their answers: a walker held up where it stands asks the same two again,
-    // the way past its next corner and the way to it. A line's answer depends on its ends and the triangle it starts
-    // in alone, and a triangle belongs to one mesh, which never changes.
-    private Sight mLastSight;
-    private Sight mSightBefore;
-
     /// <summary>Stays true once the path is completed.</summary>
     public bool HasPath => mMesh is not null;
 
@@ -59,7 +53,6 @@ public sealed class FunnelPath
         mPoints.Clear();
         mMesh = mLocatedOn = null;
         mLocated = null;
-        mLastSight = mSightBefore = default;
         Completed = false;
     }
 
@@ -97,31 +90,13 @@ public sealed class FunnelPath
         }
 
         var before = mNext;
-        while (mNext + 1 < mPoints.Count && CanWalkStraight(mMesh, here, MeshPoint.From(mPoints[mNext + 1])))
+        while (mNext + 1 < mPoints.Count && mMesh.Search.CanWalkStraight(here, MeshPoint.From(mPoints[mNext + 1])))
         {
             mNext++;
         }
 
         return mNext != before
-            || (!HasOvershot(position) && CanWalkStraight(mMesh, here, MeshPoint.From(mPoints[mNext])));
-    }
-
-    private bool CanWalkStraight(NavMesh mesh, NavLocation from, MeshPoint to)
-    {
-        if (mLastSight.Asks(from, to))
-        {
-            return mLastSight.Clear;
-        }
-
-        if (mSightBefore.Asks(from, to))
-        {
-            (mLastSight, mSightBefore) = (mSightBefore, mLastSight);
-            return mLastSight.Clear;
-        }
-
-        mSightBefore = mLastSight;
-        mLastSight = new Sight(from, to, mesh.Search.CanWalkStraight(from, to));
-        return mLastSight.Clear;
+            || (!HasOvershot(position) && mMesh.Search.CanWalkStraight(here, MeshPoint.From(mPoints[mNext])));
     }
 
     // Turning back for a corner would overshoot it again, for ever.
@@ -129,12 +104,6 @@ public sealed class FunnelPath
     {
         var corner = mPoints[mNext];
         return mNext + 1 < mPoints.Count && Float3.Dot(corner - position, corner - mPoints[mNext - 1]) < 0;
-    }
-
-    private readonly record struct Sight(NavLocation From, MeshPoint To, bool Clear)
-    {
-        public bool Asks(NavLocation from, MeshPoint to) =>
-            From.Triangle == from.Triangle && From.Point == from.Point && To == to;
     }
 
     private NavLocation? Locate(ref Float3 position)
