@@ -570,14 +570,22 @@ public abstract class CrowdedReplaysTests : IDisposable
             var most = Math.Min(bound, ServerRules.ArenaShares.MostForOne ?? bound);
             var refusal = most < bound ? RetFriendOnceOpCountTooMany : RetBattleFull;
 
+            // Measured from before the wrong hashes, which the first battles may send while the last players take their
+            // seats: one made after them has measured nothing.
+            var slowness = Slowness();
+
             // All queue while there is room; the match that would open one battle too many is refused as it is made, and a
-            // search asked for after it at once.
+            // search asked for after it at once. The battles admitted hold their arenas while their players play.
             var (players, refused) = SeatAdmitted(rig, "Player", Rig.Build, most + 1, refusal);
-            Assert.True(refused.Count == 1, $"{refused.Count} of {most + 1} matches were refused.");
+            var silence = players.Max(player => player.LongestSilence);
+            Assert.True(
+                refused.Count == 1,
+                $"{refused.Count} of {most + 1} matches were refused; the admitted players were silent on their seats "
+                    + $"{silence:F1} s at the most, where a seat is idle after "
+                    + $"{ServerRules.SeatIdle.TotalSeconds / (CrowdSpeed * 2):F1} s."
+            );
             rig.SignIn("Late", Rig.Build + most + 1).Refuse(refusal, Rig.Queue);
 
-            // Measured from before the wrong hashes: one made after them has measured nothing.
-            var slowness = Slowness();
             var (told, share) = TellWrongHashes(rig, players);
             var factor = slowness.Factor();
             var figures =
@@ -621,8 +629,11 @@ public abstract class CrowdedReplaysTests : IDisposable
     }
 
     /// <summary>
-    /// New players, each alone with robots and of a build of its own, who all queue at once: those whose match is made
-    /// take their seats and load, and those whose match is refused are each told that the server is full.
+    /// New players, each alone with robots and of a build of its own, who all queue at once: each whose match is made
+    /// takes its seat, loads and plays from then on, as a game does, and those whose match is refused are each told that
+    /// the server is full. A battle holds its arena only while it loads or someone plays it, and one whose players have
+    /// not loaded by the loading time-out starts without them: a busy machine may make the last match that long after the
+    /// first, and a battle seated only then would have left its arena to it.
     /// </summary>
     /// <param name="refusal">What those refused are told.</param>
     private (List<Player> Admitted, List<Line> Refused) SeatAdmitted(
@@ -634,31 +645,56 @@ public abstract class CrowdedReplaysTests : IDisposable
     )
     {
         var games = Enumerable.Range(0, count).Select(i => rig.SignIn($"{name} {i}", build + i)).ToList();
-        games.ForEach(game => game.Do(Rig.Queue));
+        Dictionary<Line, Player> admitted = [];
+        void AdmitMatched()
+        {
+            foreach (
+                var game in games.FindAll(game => game.Record.MatchInfo is not null && !admitted.ContainsKey(game))
+            )
+            {
+                admitted.Add(game, Admit(rig, game));
+            }
+        }
+
+        bool IsRefused(Line game) => game.Record.MatchInfo is null && game.Inbox.Exists(IsA<CancelMatchNtf>);
+        bool IsDecided(Line game) =>
+            game.Inbox.FindIndex(IsA<MakeMatchRsp>) is var answer and >= 0
+            && ((RetErrorCode)game.Inbox[answer].Head.Ret != RetOk || admitted.ContainsKey(game) || IsRefused(game));
+
+        // Each sent without waiting for the answer to the one before, as games search at once: one after another, on a
+        // machine busy enough the first matches could be made before the last searches came.
+        games.ForEach(game => game.Post(Rig.Queue));
         rig.WaitUntil(
-            () => games.TrueForAll(game => game.Record.MatchInfo is not null || game.Inbox.Exists(IsA<CancelMatchNtf>)),
+            () =>
+            {
+                AdmitMatched();
+                return games.TrueForAll(IsDecided);
+            },
             120
         );
-        var refused = games.FindAll(game => game.Record.MatchInfo is null);
+        Assert.All(games, game => Assert.Equal(RetOk, (RetErrorCode)game.Inbox.Single(IsA<MakeMatchRsp>).Head.Ret));
+        var refused = games.FindAll(IsRefused);
         Assert.All(refused, game =>
             Assert.Equal(refusal, (RetErrorCode)game.Inbox.Single(IsA<CancelMatchNtf>).Head.Ret)
         );
-        var admitted = games
-            .Except(refused)
-            .Select(game => new Player(
-                rig,
-                game,
-                rig.TakeSeat(game),
-                Task.FromResult(new BattleStatistics { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue })
-            ))
-            .ToList();
-        foreach (var player in admitted)
-        {
-            player.WrongHashFrame = 400;
-            player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
-        }
+        return ([.. games.Where(admitted.ContainsKey).Select(game => admitted[game])], refused);
+    }
 
-        return (admitted, refused);
+    /// <summary>Takes the player's seat and loads, and plays at every step of the test's waits from then on.</summary>
+    private static Player Admit(Rig rig, Line game)
+    {
+        var player = new Player(
+            rig,
+            game,
+            rig.TakeSeat(game),
+            Task.FromResult(new BattleStatistics { WinTeamFlag = 1, ReportSvrFrame = int.MaxValue })
+        )
+        {
+            WrongHashFrame = 400,
+        };
+        player.Battle.Do(new ReportLoadingReq { LoadingValue = 100 });
+        rig.Stepped += () => player.Play();
+        return player;
     }
 
     /// <summary>
