@@ -112,6 +112,30 @@ internal sealed class BattleServer : IFeature
         }
     }
 
+    /// <summary>
+    /// Takes back the battle of a match whose opening was undone, as when its players' records could not be saved:
+    /// nobody was told of it and nobody will join it, so its arena and the referee's readiness go to the next match at
+    /// once. Its handle and uid are not given again.
+    /// </summary>
+    public void Withdraw(MatchInfo match)
+    {
+        lock (mLock)
+        {
+            if (mBattles.Find(battle => battle.Match.BattleUid == match.BattleUid) is not { } battle)
+            {
+                return;
+            }
+
+            if (battle.State == BattleServerState.BattleStateLoading)
+            {
+                mReferee.Forget(battle.Match);
+            }
+
+            mBattles.Remove(battle);
+            battle.Dispose();
+        }
+    }
+
     /// <summary>Takes what the battles' players sent and seals the frames that are due.</summary>
     public void Run()
     {

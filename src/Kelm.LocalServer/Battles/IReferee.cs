@@ -6,7 +6,10 @@ public interface IReferee
     /// <summary>A battle of this match has opened and will start once its players have loaded, or their time is up.</summary>
     void Expect(MatchInfo match) { }
 
-    /// <summary>An expected battle of this match will not start: every player has left it while it loaded.</summary>
+    /// <summary>
+    /// An expected battle of this match will not start: every player has left it while it loaded, or its opening was
+    /// undone.
+    /// </summary>
     void Forget(MatchInfo match) { }
 
     /// <summary>

@@ -297,6 +297,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         var pool = mPools[first.FightCheckNumber];
         // What its parties were told, should a failed save drop what the change tells them.
         Dictionary<int, int> told = new(pool.Told);
+        MatchInfo? opened = null;
         var result = context.Players.Transact(() =>
         {
             Dequeue(players);
@@ -308,6 +309,7 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
                     + $" robots; level {match.LevelPropId}"
             );
             battles.Open(match);
+            opened = match;
         });
         if (result == RetOk)
         {
@@ -315,6 +317,12 @@ internal sealed class Matchmaker(ServerContext context, BattleServer battles) : 
         }
         else
         {
+            // Undoing the change took back what its players were told, but not the battle that it opened.
+            if (opened is not null)
+            {
+                battles.Withdraw(opened);
+            }
+
             context.Players.Transact(() =>
             {
                 players.ForEach(player => player.Notify(new CancelMatchNtf { Uid = player.Uid }));

@@ -8,8 +8,16 @@ internal sealed class ScriptedReferee : IReferee
     /// <summary>The played battles that it keeps pace with, as the replays bound them; while null, every one.</summary>
     public Arenas? Arenas { get; set; }
 
+    /// <summary>The battles told to be on their way that have neither started nor been forgotten, by uid.</summary>
+    public HashSet<ulong> Expected { get; } = [];
+
+    public void Expect(MatchInfo match) => Expected.Add(match.BattleUid);
+
+    public void Forget(MatchInfo match) => Expected.Remove(match.BattleUid);
+
     public IBattleCourse Follow(MatchInfo match)
     {
+        Expected.Remove(match.BattleUid);
         var course = new Course(match);
         Courses.Add(course);
         return course;
