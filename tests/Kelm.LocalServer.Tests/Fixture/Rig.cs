@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Kelm.Common;
 using Kelm.Data;
 using Kelm.Transport.Tests;
+using Xunit.Sdk;
 
 namespace Kelm.LocalServer.Tests;
 
@@ -27,6 +29,7 @@ internal sealed class Rig : IDisposable
     private static readonly TimeSpan EndLook = TimeSpan.FromSeconds(0.25);
 
     private readonly ErrorRecorder mLog = new();
+    private readonly Failures mFailures = new();
     private readonly TestClock mClock = new();
     private readonly ServerOptions mOptions;
     private readonly Table? mRealTables;
@@ -373,8 +376,47 @@ internal sealed class Rig : IDisposable
         {
             owned.Dispose();
         }
+        mFailures.Dispose();
         mLog.Dispose();
-        Assert.True(mLog.Errors.Count == ExpectedErrors, $"Errors logged: {string.Join('\n', mLog.Errors)}");
+        if (mLog.Errors.Count == ExpectedErrors)
+        {
+            return;
+        }
+
+        var logged =
+            $"Errors logged ({mLog.Errors.Count}, {ExpectedErrors} expected): {string.Join('\n', mLog.Errors)}";
+        // A test that fails comes through here on its way out, and what is thrown here takes the place of its own
+        // failure, which is the one that says what went wrong: so that leads.
+        if (mFailures.Last is { } failed)
+        {
+            throw new XunitException($"{failed.Message}\n{logged}", failed);
+        }
+
+        Assert.Fail(logged);
+    }
+
+    /// <summary>
+    /// The last assertion that failed in the test that made it, while it lives, whether the test let it through or not.
+    /// </summary>
+    private sealed class Failures : IDisposable
+    {
+        private readonly object? mWork = ErrorRecorder.WorkOf?.Invoke();
+        private volatile Exception? mLast;
+
+        public Failures() => AppDomain.CurrentDomain.FirstChanceException += Seen;
+
+        public Exception? Last => mLast;
+
+        public void Dispose() => AppDomain.CurrentDomain.FirstChanceException -= Seen;
+
+        // Every exception of the process comes here as it is thrown, most of them the servers' own.
+        private void Seen(object? sender, FirstChanceExceptionEventArgs thrown)
+        {
+            if (thrown.Exception is IAssertionException && Equals(ErrorRecorder.WorkOf?.Invoke(), mWork))
+            {
+                mLast = thrown.Exception;
+            }
+        }
     }
 
     /// <summary>
