@@ -29,6 +29,7 @@ public sealed class Game : GlobalSingleton<Game>
         GameMgrMgr.Instance.ReleaseSystem();
         GameMgrMgr.Instance.ReleaseCore();
         DamagedBundles.Instance.Release();
+        HeapCompaction.Release();
         SLogger.Info("release game");
         GameLog.Release();
         Array.Clear(mUpdateCallback);

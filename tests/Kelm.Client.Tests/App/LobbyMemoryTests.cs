@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.InteropServices;
@@ -37,6 +38,26 @@ public sealed class LobbyMemoryTests
         Assert.True(
             Poll.Until(() => GC.GetGCMemoryInfo(GCKind.Background).Index > packed, HeapCompaction.SettleTime * 3),
             "no whole collection once the lobby had settled"
+        );
+    }
+
+    [Fact]
+    public void A_game_that_quits_before_its_lobby_has_settled_leaves_no_collection_to_come()
+    {
+        long loaded;
+        using (var game = new GameDriver())
+        {
+            // The lobby's load has ended, and with it the wait for the lobby to settle has begun.
+            game.SignIn();
+            loaded = Stopwatch.GetTimestamp();
+        }
+        var quit = GC.GetGCMemoryInfo(GCKind.Background).Index;
+
+        // Had the wait outlived the game, its collection would have come within the settling time of the lobby's load.
+        var left = HeapCompaction.SettleTime * 2 - Stopwatch.GetElapsedTime(loaded);
+        Assert.False(
+            Poll.Until(() => GC.GetGCMemoryInfo(GCKind.Background).Index > quit, left),
+            "a whole collection came after the game had quit"
         );
     }
 

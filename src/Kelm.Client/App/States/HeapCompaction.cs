@@ -30,4 +30,10 @@ public static class HeapCompaction
     /// whole collection frees them, which a player idle in the lobby would otherwise not make for minutes.
     /// </summary>
     public static void OnceSettled() => sSettled.Change(SettleTime, Timeout.InfiniteTimeSpan);
+
+    /// <summary>
+    /// Drops the collection still to come once a scene has settled, as the game ends: there is no scene left to settle,
+    /// and the timer outlives the game, so its collection would land in whatever the process does next.
+    /// </summary>
+    public static void Release() => sSettled.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
 }
