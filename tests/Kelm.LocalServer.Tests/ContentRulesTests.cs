@@ -212,6 +212,139 @@ public sealed class ContentRulesTests
         still.ForEach(socket => socket.Dispose());
     }
 
+    [Fact]
+    public async Task Through_the_port_a_freed_place_goes_to_the_first_that_asked_and_later_the_longest_held_gives_way()
+    {
+        var cancel = TestContext.Current.CancellationToken;
+        var clock = new EarlyTimers();
+        // An answer far longer than the sockets between hold, so that a connection which does not read it keeps its
+        // place for as long as the test runs. The HTTP layer's own limits are on real time: long enough to stay out of
+        // the way.
+        var answer = new string('a', 2 * SendBuffers());
+        var options = new ServerOptions
+        {
+            SkipTutorial = true,
+            Content = SmallGame.Content with
+            {
+                Messages = SmallGame.Content.Messages with { Announcements = new() { [1] = answer } },
+            },
+            ContentRules = Rules with { Silence = TimeSpan.FromMinutes(1) },
+        };
+        using var host = new ServerHost(options, SmallGame.CreateTables(), clock);
+        var address = new IPEndPoint(IPAddress.Parse(Server.Address), new Uri(host.ContentUrl).Port);
+
+        // Two take the places a second apart; then two more ask, one after the other, each waiting for a place.
+        var (oldest, _) = await Hold(address, clock, waiting: 0, cancel);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        var (held, _) = await Hold(address, clock, waiting: 0, cancel);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        var (first, firstSeated) = await Hold(address, clock, waiting: 1, cancel);
+        var (second, secondSeated) = await Hold(address, clock, waiting: 2, cancel);
+        using var sockets = new Sockets(oldest, held, first, second);
+
+        // The oldest ends: its place goes to the first that asked.
+        oldest.Dispose();
+        var seated = await Task.WhenAny(firstSeated, secondSeated).WaitAsync(Patience, cancel);
+        Assert.True(seated == firstSeated, "The freed place went to the one that asked later.");
+
+        // Once the second has waited its while on the server's clock, the one held longest gives way to it, its answer
+        // cut short: the place held since before the first took the freed one.
+        clock.Advance(Rules.MostWait);
+        Assert.True(
+            await Task.WhenAny(secondSeated, Task.Delay(Patience, cancel)) == secondSeated,
+            "The one that waited its while found no place while every place was held."
+        );
+        Assert.True(await Rest(held, cancel) < answer.Length, "The place held longest kept its answer whole.");
+        Assert.Equal(answer.Length, await Rest(first, cancel));
+    }
+
+    // What the system may buffer of a connection's answer before the client reads it, at most.
+    private static int SendBuffers() =>
+        int.Parse(
+            File.ReadAllText("/proc/sys/net/ipv4/tcp_wmem")
+                .Split((char[])['\t', ' '], StringSplitOptions.RemoveEmptyEntries)[2]
+        );
+
+    private static readonly byte[] Announcement =
+        "GET /announcements/1.txt HTTP/1.1\r\nHost: localhost\r\n\r\n"u8.ToArray();
+
+    /// <summary>
+    /// A connection that asks for the long answer, once the server has its request: then the places' clock has so many
+    /// waits for a place running. It reads no more than the answer's head.
+    /// </summary>
+    /// <returns>The connection, and its answer's head once it has a place.</returns>
+    private static async Task<(Socket Socket, Task<string> Seated)> Hold(
+        IPEndPoint address,
+        EarlyTimers clock,
+        int waiting,
+        CancellationToken cancel
+    )
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)
+        {
+            ReceiveBufferSize = 4096,
+        };
+        await socket.ConnectAsync(address, cancel);
+        await socket.SendAsync(Announcement, cancel);
+        var seated = Head(socket, cancel);
+        if (waiting == 0)
+        {
+            Assert.StartsWith("HTTP/1.1 200", await seated.WaitAsync(Patience, cancel));
+        }
+        else
+        {
+            Assert.True(
+                Poll.Until(() => clock.Waiting(Rules.MostWait) == waiting, Patience),
+                $"The server did not begin the wait of the newcomer that asked with {waiting - 1} others waiting."
+            );
+            Assert.False(seated.IsCompleted, "A newcomer was answered while every place was held.");
+        }
+
+        return (socket, seated);
+    }
+
+    // What the server sends up to the end of an answer's head, a byte at a time so that nothing after it is read.
+    private static async Task<string> Head(Socket socket, CancellationToken cancel)
+    {
+        var head = new List<byte>();
+        var buffer = new byte[1];
+        while (!Encoding.ASCII.GetString([.. head]).EndsWith("\r\n\r\n", StringComparison.Ordinal))
+        {
+            if (await socket.ReceiveAsync(buffer, cancel) == 0)
+            {
+                return "closed";
+            }
+            head.Add(buffer[0]);
+        }
+
+        return Encoding.ASCII.GetString([.. head]);
+    }
+
+    // How many bytes the server sends after what was read, until it closes the connection.
+    private static async Task<long> Rest(Socket socket, CancellationToken cancel)
+    {
+        var buffer = new byte[64 * 1024];
+        var rest = 0L;
+        try
+        {
+            for (int read; (read = await socket.ReceiveAsync(buffer, cancel)) > 0; )
+            {
+                rest += read;
+            }
+        }
+        catch (SocketException error) when (error.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            // Given way.
+        }
+
+        return rest;
+    }
+
+    private sealed class Sockets(params Socket[] sockets) : IDisposable
+    {
+        public void Dispose() => Array.ForEach(sockets, socket => socket.Dispose());
+    }
+
     // Far longer than a server on this machine takes to answer.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
@@ -402,6 +535,15 @@ public sealed class ContentRulesTests
             due.ForEach(timer => timer.End());
         }
 
+        /// <summary>How many timers of so long have yet to end.</summary>
+        public int Waiting(TimeSpan due)
+        {
+            lock (mLock)
+            {
+                return mTimers.Count(timer => timer.Due == due);
+            }
+        }
+
         public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
         {
             var timer = new Timer(this, () => callback(state));
@@ -413,6 +555,8 @@ public sealed class ContentRulesTests
         {
             public long EndsAt { get; private set; }
 
+            public TimeSpan Due { get; private set; }
+
             public void End() => callback();
 
             public bool Change(TimeSpan dueTime, TimeSpan period)
@@ -422,6 +566,7 @@ public sealed class ContentRulesTests
                     clock.mTimers.Remove(this);
                     if (dueTime != Timeout.InfiniteTimeSpan)
                     {
+                        Due = dueTime;
                         EndsAt = clock.GetTimestamp() + (long)(dueTime.Ticks * (1 - Early));
                         clock.mTimers.Add(this);
                     }
