@@ -22,6 +22,9 @@ public sealed class FOWSystem : MonoSingleton<FOWSystem>
     private Thread? mThread;
     private volatile bool mThreadWork;
 
+    // Wakes the worker when the main thread asks for an update, or when the worker is to end: it has nothing else to do.
+    private readonly AutoResetEvent mWake = new(false);
+
     // Hands the buffers over: they are the worker's while it says NeedUpdate.
     private volatile State mState;
     private float mNextUpdate;
@@ -115,6 +118,7 @@ public sealed class FOWSystem : MonoSingleton<FOWSystem>
         {
             mNextUpdate = Time.SinceStart + mUpdateFrequency;
             mState = State.NeedUpdate;
+            mWake.Set();
         }
     }
 
@@ -137,21 +141,23 @@ public sealed class FOWSystem : MonoSingleton<FOWSystem>
     private void Stop()
     {
         mThreadWork = false;
-        mThread?.Join();
+        if (mThread is { } thread)
+        {
+            mWake.Set();
+            thread.Join();
+        }
         texture?.Destroy();
         (mThread, mBuffers, texture) = (null, null, null);
     }
 
     private void ThreadUpdate()
     {
-        while (mThreadWork)
+        while (mWake.WaitOne() && mThreadWork)
         {
             if (mState == State.NeedUpdate)
             {
                 UpdateBuffer();
             }
-
-            Thread.Sleep(1);
         }
     }
 
