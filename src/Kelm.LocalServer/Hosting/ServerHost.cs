@@ -9,7 +9,9 @@ public sealed class ServerHost : IDisposable
 {
     private static readonly TimeSpan UpdateInterval = TimeSpan.FromMilliseconds(4);
 
-    private readonly ManualResetEventSlim mStop = new();
+    // Both threads wait on it between their steps, hundreds of times a second, and are told to stop once: a wait that
+    // spun before it slept cost each step of an idle server more than the step itself.
+    private readonly ManualResetEventSlim mStop = new(initialState: false, spinCount: 0);
     private readonly Server mServer;
     private readonly HttpContentServer mHttp;
     private readonly Thread mThread;
