@@ -50,6 +50,69 @@ public sealed class GridQueryTests : IDisposable
         Assert.Equal(0, repeats);
     }
 
+    [Theory]
+    [MemberData(nameof(Arrangements))]
+    public void A_sight_s_query_reports_the_bodies_of_the_whole_query_that_its_side_may_spot(string arrangement)
+    {
+        Arrange(arrangement);
+        var grid = GameWorld.Instance.Map.GridScene;
+        var spotted = 0;
+
+        foreach (var side in new[] { FactionType.Team1, FactionType.Team2, FactionType.Monster, FactionType.Max })
+        {
+            foreach (var radius in new[] { 100, 1100, 4000 })
+            {
+                for (var x = -2; x <= 74; x += 3)
+                {
+                    for (var z = -2; z <= 44; z += 3)
+                    {
+                        var group = ShapeUtil.CreateShapeGroupOnlyCircle(radius, new(x, z));
+                        var coord = ShapeUtil.GetGridCoord(group);
+                        var bodies = grid.GetAllGridsEntity(group, GridNodes.Bodies)
+                            .Where(body => TargetSearcher.MaySpot(body, side))
+                            .ToList();
+                        var found = grid.GetSpottable(group, side).ToList();
+                        var walked = grid.GetSpottable(coord, side, byStamps: true).ToList();
+
+                        Assert.True(bodies.SequenceEqual(found), $"{arrangement}: {side} at ({x}, {z}) r {radius}");
+                        Assert.True(walked.SequenceEqual(found), $"{arrangement}: {side} walked at ({x}, {z})");
+                        spotted += found.Count;
+                    }
+                }
+            }
+        }
+
+        Assert.True(spotted > 0);
+    }
+
+    [Fact]
+    public void A_sight_asked_again_sees_a_side_told_after_its_bodies_came_into_the_cells()
+    {
+        var grid = GameWorld.Instance.Map.GridScene;
+        var heroes = GameWorld.Instance.EntityMgr.GetHeros();
+        var first = heroes.First(hero => hero.entityFaction.Faction == FactionType.Team1);
+        var second = heroes.First(hero => hero.entityFaction.Faction == FactionType.Team2);
+        Place(
+            [first, second, .. heroes.Except([first, second])],
+            (20, 30, 1),
+            (22, 30, 1),
+            (60, 5, 1),
+            (60, 15, 1),
+            (70, 5, 1),
+            (70, 15, 1)
+        );
+        var sight = ShapeUtil.CreateShapeGroupOnlyCircle(400, new(21, 30));
+
+        grid.GetSpottable(sight, FactionType.Team2);
+        var before = grid.GetSpottable(sight, FactionType.Team2).ToList();
+        first.entityFaction.Init(FactionType.Team2);
+        second.entityFaction.Init(FactionType.Team1);
+        var after = grid.GetSpottable(sight, FactionType.Team2).ToList();
+
+        Assert.Equal([first], before);
+        Assert.Equal([second], after);
+    }
+
     [Fact]
     public void A_query_asked_again_sees_each_node_that_entered_left_or_crossed_its_cells()
     {

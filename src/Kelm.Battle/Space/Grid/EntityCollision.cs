@@ -35,6 +35,9 @@ public sealed class EntityCollision : EntityComponent
     /// <summary>Stale from a move until the grid's next query; none without a shape row.</summary>
     public ShapeCircle? GetHitShape() => mShapeProp is null ? null : mHitShape;
 
+    /// <summary>Tells the cells which sides may spot the entity now.</summary>
+    public void SideChanged() => mNode.SideChanged();
+
     public override void Release() => mNode.Detach();
 
     public override void Reset()

@@ -23,16 +23,21 @@ public sealed partial class GridScene
     }
 
     /// <summary>
-    /// A node's entry in a cell: its entity and kind, read by every query, its id, and its rectangle's first column and
+    /// A node's entry in a cell: its entity and tags, read by every query, its id, and its rectangle's first column and
     /// row and whether it runs on into the next row, which tell a query whether an earlier cell has reported it.
     /// </summary>
-    private readonly record struct Entry(Entity Entity, int Id, Kind Kind, byte Column, byte Row, bool RunsOn);
+    private readonly record struct Entry(Entity Entity, int Id, Tags Tags, byte Column, byte Row, bool RunsOn);
 
-    private enum Kind : byte
+    /// <summary>What a node is, and which sides' sights may spot it; a query reports the entries that share a tag with it.</summary>
+    [Flags]
+    internal enum Tags : byte
     {
-        None,
-        Body,
-        Grass,
+        None = 0,
+        Body = 1,
+        Grass = 2,
+
+        /// <summary>The first of a bit for each side, from the first team on: a sight of that side may spot the body.</summary>
+        SpottedByFirstSide = 4,
     }
 
     /// <summary>Walks a rectangle column by column. Columns past the last one run on into the next row.</summary>

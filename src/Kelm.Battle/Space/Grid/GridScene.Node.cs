@@ -23,6 +23,9 @@ public sealed partial class GridScene
         // Kept while attached, so that a query reaches the entity without a visit to the component.
         private Entity? mEntity;
 
+        // What the node's entries say of it, worked out as it attaches and again when its side is set.
+        private Tags mTags;
+
         public Entity Entity => mEntity ?? owner.entity;
 
         public bool Dirty { get; private set; }
@@ -30,12 +33,15 @@ public sealed partial class GridScene
         /// <summary>A grass area's outline rather than a body's hit circle.</summary>
         internal bool IsGrass { get; } = owner is GrassCollision;
 
+        internal Tags Tags => mTags;
+
         /// <summary>Names the node in its cells while it is attached.</summary>
         internal int Id { get; private set; } = -1;
 
         public void Attach(GridScene scene, GridCoord coord)
         {
             (mScene, mGridCoord, mEntity) = (scene, coord, owner.entity);
+            mTags = TagsNow();
             Id = scene.TakeId(this);
             scene.AddNode(coord, this);
         }
@@ -49,6 +55,19 @@ public sealed partial class GridScene
                 scene.FreeId(this);
             }
             (mScene, Dirty, mEntity, Id) = (null, false, null, -1);
+        }
+
+        /// <summary>
+        /// Tells the node's entries again which sides may spot it. Its entity's kind never changes, its side only as
+        /// the entity is made, often after the node attached.
+        /// </summary>
+        public void SideChanged()
+        {
+            if (mScene is { } scene && scene.Holds(this) && TagsNow() is var tags && tags != mTags)
+            {
+                mTags = tags;
+                scene.RetagNode(mGridCoord, this);
+            }
         }
 
         public void SetDirty()
@@ -74,6 +93,24 @@ public sealed partial class GridScene
             mScene?.RemoveNode(mGridCoord, this);
             mScene?.AddNode(coord, this);
             mGridCoord = coord;
+        }
+
+        private Tags TagsNow()
+        {
+            if (IsGrass)
+            {
+                return Tags.Grass;
+            }
+
+            var tags = Tags.Body;
+            for (var side = FactionType.Team1; side <= SpottingSides; side++)
+            {
+                if (TargetSearcher.MaySpot(Entity, side))
+                {
+                    tags |= SpottedBy(side);
+                }
+            }
+            return tags;
         }
     }
 }

@@ -10,11 +10,11 @@ public sealed partial class GridScene
     private const int BandBits = 3;
 
     /// <summary>
-    /// Queries' results, each kept for its rectangle and kinds until a node enters or leaves one of the rectangle's
-    /// cells, watched by band of rows in each column: a hero's sight, a base's aura and a lasting effect ask for the
-    /// same rectangle frame after frame, and more than half of their queries find those cells as they were. A result
-    /// is a function of the rectangle, the kinds and the cells' entries alone, which only <see cref="AddNode"/> and
-    /// <see cref="RemoveNode"/> change.
+    /// Queries' results, each kept for its rectangle and tags until a node enters or leaves one of the rectangle's
+    /// cells or is tagged anew, watched by band of rows in each column: a hero's sight, a base's aura and a lasting
+    /// effect ask for the same rectangle frame after frame, and more than half of their queries find those cells as they
+    /// were. A result is a function of the rectangle, the tags and the cells' entries alone, which only
+    /// <see cref="AddNode"/>, <see cref="RemoveNode"/> and <see cref="RetagNode"/> change.
     /// </summary>
     private KeptResult[] mKeptResults = new KeptResult[1 << KeptResultBits];
 
@@ -49,9 +49,9 @@ public sealed partial class GridScene
     private void ChangeBandOf(int cell) => mBandChanges[(cell / mCol >> BandBits) * mCol + cell % mCol] = ++mChanges;
 
     /// <summary>The rectangle's kept result, if it still holds.</summary>
-    private List<Entity>? TakeKeptResult(GridCoord coord, GridNodes kinds)
+    private List<Entity>? TakeKeptResult(GridCoord coord, Tags wanted)
     {
-        var query = QueryKey(coord, kinds);
+        var query = QueryKey(coord, wanted);
         ref readonly var kept = ref mKeptResults[SlotOf(query)];
         if (kept.Entities is null || kept.Query != query)
         {
@@ -78,9 +78,9 @@ public sealed partial class GridScene
     /// Keeps the walk's list as the rectangle's result, in place of what its slot kept, and answers it. The slot's last
     /// list, which no answer holds any more, is the next walk's.
     /// </summary>
-    private List<Entity> KeepResult(GridCoord coord, GridNodes kinds)
+    private List<Entity> KeepResult(GridCoord coord, Tags wanted)
     {
-        var query = QueryKey(coord, kinds);
+        var query = QueryKey(coord, wanted);
         ref var kept = ref mKeptResults[SlotOf(query)];
         var found = mTempGridEntities;
         mTempGridEntities = kept.Entities ?? new List<Entity>(8);
@@ -88,12 +88,12 @@ public sealed partial class GridScene
         return found;
     }
 
-    private static ulong QueryKey(GridCoord coord, GridNodes kinds) =>
+    private static ulong QueryKey(GridCoord coord, Tags wanted) =>
         (ulong)coord.x
         | (ulong)coord.y << 8
         | (ulong)coord.width << 16
         | (ulong)coord.height << 24
-        | (ulong)kinds << 32;
+        | (ulong)wanted << 32;
 
     private static int SlotOf(ulong query) => (int)((query * 0x9E3779B97F4A7C15UL) >> (64 - KeptResultBits));
 }

@@ -10,6 +10,9 @@ public sealed partial class GridScene
 {
     private const int CellSize = 2;
 
+    /// <summary>The sides up to this one have a tag of their own for what their sights may spot.</summary>
+    private const FactionType SpottingSides = FactionType.Max;
+
     private readonly List<Node?> mDirtyNodes = new(50);
     private readonly List<Grid> mTempGrid = new(10);
 
@@ -133,6 +136,22 @@ public sealed partial class GridScene
     public List<Entity> GetAllGridsEntity(ShapeGroup group, GridNodes kinds) =>
         GetAllGridsEntity(ShapeUtil.GetGridCoord(group), kinds, byStamps: false);
 
+    /// <summary>Whether <see cref="GetSpottable(ShapeGroup, FactionType)"/> can answer for the side.</summary>
+    public static bool TellsSpotting(FactionType viewer) => viewer is >= FactionType.Team1 and <= SpottingSides;
+
+    /// <summary>
+    /// The bodies under the group's bounding box that a sight of the side may spot by their kind and side (see
+    /// <see cref="TargetSearcher.MaySpot"/>), each once, in the order in which the whole query would report them. The
+    /// list is the grid's, perhaps a kept result: it lasts until the next query, and must not be changed.
+    /// </summary>
+    public List<Entity> GetSpottable(ShapeGroup group, FactionType viewer) =>
+        GetSpottable(ShapeUtil.GetGridCoord(group), viewer, byStamps: false);
+
+    internal List<Entity> GetSpottable(GridCoord coord, FactionType viewer, bool byStamps) =>
+        TellsSpotting(viewer)
+            ? Query(coord, SpottedBy(viewer), byStamps)
+            : throw new ArgumentOutOfRangeException(nameof(viewer), viewer, "No side of the grid's.");
+
     /// <summary>
     /// The rectangle's entities of the kinds asked for, each once, at the first of its cells that the walk reaches.
     /// Most entries of a cell belong to nodes that lie over several cells, and most of those were reported from an
@@ -141,18 +160,25 @@ public sealed partial class GridScene
     /// stamp. <paramref name="byStamps"/> asks the stamps for every node, as a walk that runs on does, and neither takes
     /// nor keeps a result.
     /// </summary>
-    internal List<Entity> GetAllGridsEntity(GridCoord coord, GridNodes kinds, bool byStamps)
+    internal List<Entity> GetAllGridsEntity(GridCoord coord, GridNodes kinds, bool byStamps) =>
+        Query(
+            coord,
+            kinds switch
+            {
+                GridNodes.Bodies => Tags.Body,
+                GridNodes.Grass => Tags.Grass,
+                _ => Tags.Body | Tags.Grass,
+            },
+            byStamps
+        );
+
+    /// <summary>The entries that share a tag with <paramref name="wanted"/>.</summary>
+    private List<Entity> Query(GridCoord coord, Tags wanted, bool byStamps)
     {
         UpdateDirtyNodes();
         mTempGridEntities.Clear();
         mInvokeIndexCounter++;
         byStamps |= RunsOn(coord);
-        var skipped = kinds switch
-        {
-            GridNodes.Bodies => Kind.Grass,
-            GridNodes.Grass => Kind.Body,
-            _ => Kind.None,
-        };
 
         if (byStamps)
         {
@@ -169,14 +195,14 @@ public sealed partial class GridScene
 
                     if (mNodeCounts[index] > 0)
                     {
-                        AddEntities(index, skipped);
+                        AddEntities(index, wanted);
                     }
                 }
             }
             return mTempGridEntities;
         }
 
-        if (TakeKeptResult(coord, kinds) is { } kept)
+        if (TakeKeptResult(coord, wanted) is { } kept)
         {
             return kept;
         }
@@ -192,12 +218,12 @@ public sealed partial class GridScene
                 for (; bits != 0; bits &= bits - 1)
                 {
                     var row = (word << 6) + BitOperations.TrailingZeroCount(bits);
-                    AddFirstEntities(row * mCol + x, skipped, column, row == firstRow ? -1 : row);
+                    AddFirstEntities(row * mCol + x, wanted, column, row == firstRow ? -1 : row);
                 }
             }
         }
 
-        return KeepResult(coord, kinds);
+        return KeepResult(coord, wanted);
     }
 
     /// <summary>The bits of a column's word that stand for the rows from the first to the last.</summary>
@@ -216,7 +242,7 @@ public sealed partial class GridScene
         mInvokeIndexCounter++;
         foreach (var grid in grids)
         {
-            AddEntities(grid.Index, Kind.None);
+            AddEntities(grid.Index, Tags.Body | Tags.Grass);
         }
 
         return mTempGridEntities;
@@ -230,11 +256,11 @@ public sealed partial class GridScene
             )
         );
 
-    private void AddEntities(int cell, Kind skipped)
+    private void AddEntities(int cell, Tags wanted)
     {
         foreach (ref readonly var entry in mEntries[cell].AsSpan(0, mNodeCounts[cell]))
         {
-            if (entry.Kind != skipped)
+            if ((entry.Tags & wanted) != 0)
             {
                 AddOnce(in entry);
             }
@@ -245,11 +271,11 @@ public sealed partial class GridScene
     /// Adds the entries that begin their node's share of the walk in this cell: at the walk's first column (-1) or the
     /// node's own, and at its first row (-1) or the node's own. A node that runs on into the next row asks its stamp.
     /// </summary>
-    private void AddFirstEntities(int cell, Kind skipped, int column, int row)
+    private void AddFirstEntities(int cell, Tags wanted, int column, int row)
     {
         foreach (ref readonly var entry in mEntries[cell].AsSpan(0, mNodeCounts[cell]))
         {
-            if (entry.Kind == skipped)
+            if ((entry.Tags & wanted) == 0)
             {
                 continue;
             }
@@ -277,6 +303,8 @@ public sealed partial class GridScene
     /// <summary>Whether the rectangle reaches past the last column, where its cells run on into the next row.</summary>
     private bool RunsOn(GridCoord coord) => coord.x + coord.width >= mCol;
 
+    private static Tags SpottedBy(FactionType viewer) => (Tags)((int)Tags.SpottedByFirstSide << (int)viewer);
+
     private int TakeId(Node node)
     {
         if (!mFreeIds.TryPop(out var id))
@@ -303,14 +331,7 @@ public sealed partial class GridScene
 
     private void AddNode(GridCoord coord, Node node)
     {
-        var entry = new Entry(
-            node.Entity,
-            node.Id,
-            node.IsGrass ? Kind.Grass : Kind.Body,
-            coord.x,
-            coord.y,
-            RunsOn(coord)
-        );
+        var entry = new Entry(node.Entity, node.Id, node.Tags, coord.x, coord.y, RunsOn(coord));
         for (var cells = new Cells(this, coord); cells.MoveNext(); )
         {
             ref var entries = ref mEntries[cells.Index];
@@ -347,6 +368,24 @@ public sealed partial class GridScene
                     mOccupied[OccupiedWord(cells.Index)] &= ~OccupiedBit(cells.Index);
                 }
                 break;
+            }
+        }
+    }
+
+    /// <summary>Gives the node's entries its tags, each in its place, and ends the results kept for their cells.</summary>
+    private void RetagNode(GridCoord coord, Node node)
+    {
+        for (var cells = new Cells(this, coord); cells.MoveNext(); )
+        {
+            var entries = mEntries[cells.Index].AsSpan(0, mNodeCounts[cells.Index]);
+            for (var i = 0; i < entries.Length; i++)
+            {
+                if (entries[i].Id == node.Id)
+                {
+                    entries[i] = entries[i] with { Tags = node.Tags };
+                    ChangeBandOf(cells.Index);
+                    break;
+                }
             }
         }
     }

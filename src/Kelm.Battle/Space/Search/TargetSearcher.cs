@@ -175,11 +175,19 @@ public static partial class TargetSearcher
     {
         var found = output.Count;
 
-        // Grass is never spotted, and is a sixth of what the cells hold.
-        foreach (var candidate in SearchGridEntity(shapeGroup, GridNodes.Bodies))
+        // The grid tells what kind and side each body is: a third of what a sight's cells hold is its own side, a
+        // sixth grass.
+        var grid = GameWorld.Instance.Map.GridScene;
+        var told = GridScene.TellsSpotting(triggerFaction);
+        foreach (
+            var candidate in told
+                ? grid.GetSpottable(shapeGroup, triggerFaction)
+                : grid.GetAllGridsEntity(shapeGroup, GridNodes.Bodies)
+        )
         {
             if (
-                CanBeSpotted(candidate, triggerFaction)
+                (told || MaySpot(candidate, triggerFaction))
+                && candidate is not ({ charState.IsDead: true } or { charStatus.IsInvisible: true })
                 && candidate.entityCollision.GetHitShape() is { } circle
                 && shapeGroup.Intersects(circle, out var priority)
             )
@@ -212,15 +220,17 @@ public static partial class TargetSearcher
         }
     }
 
-    // The side comes before the state: a third of what a sight passes over is on the viewer's own.
-    private static bool CanBeSpotted(Entity candidate, FactionType viewer) =>
+    /// <summary>
+    /// Whether a sight of the side may spot the entity by its kind and side alone, which it is given as it is made. A
+    /// sight also passes over one that is dead or invisible.
+    /// </summary>
+    internal static bool MaySpot(Entity candidate, FactionType viewer) =>
         candidate.entityType.Type
             is GameEntityType.Hero
                 or GameEntityType.Npc
                 or GameEntityType.BossRefreshPoint
                 or GameEntityType.BuffItemCreator
-        && (candidate.entityFaction is not { } side || Table.Instance.FactionIsEnemy(viewer, side.Faction))
-        && candidate is not ({ charState.IsDead: true } or { charStatus.IsInvisible: true });
+        && (candidate.entityFaction is not { } side || Table.Instance.FactionIsEnemy(viewer, side.Faction));
 
     private static void FilterTargetWithTypeInfo(
         IReadOnlyList<Entity> candidates,
