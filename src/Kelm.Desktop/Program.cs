@@ -1,6 +1,7 @@
 using Kelm.Desktop;
 using Kelm.Engine.Raylib;
 
+CodeWrittenInPlace.Restart();
 NativeHeap.ReturnFreedMemory();
 
 return DesktopOptions.CreateCommand(DesktopGame.Run).Parse(args).Invoke();

@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kelm.Common;
+using Kelm.Engine.Raylib;
 using Kelm.LocalServer;
 
 namespace Kelm.Playtest;
 
 /// <summary>
-/// The built game as a player starts it: its own image in a process of its own, on a profile, with the profile's own
-/// server. What it does is read from its log, which it writes with every message sent and received, and what it holds
+/// The built game as a player starts it: its own image in a process of its own, as <c>dotnet run</c> starts it (with the
+/// runtime writing its code in place), on a profile, with the profile's own server. What it does is read from its log, which it writes with every message sent and received, and what it holds
 /// from the system's account of its process.
 /// </summary>
 internal sealed class GameImage : IDisposable
@@ -27,6 +28,7 @@ internal sealed class GameImage : IDisposable
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
+                Environment = { [CodeWrittenInPlace.Variable] = CodeWrittenInPlace.InPlace },
             }
         ) ?? throw new PlayException("The game's image did not start.");
         // What it prints is in its log too; read, so that it never waits on a full pipe.

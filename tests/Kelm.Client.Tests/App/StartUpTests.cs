@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Google.Protobuf;
 using Kelm.Bundles;
 using Kelm.Data;
+using Kelm.Engine.Raylib;
 using Kelm.LocalServer;
 using Kelm.Playtest;
 using Proto.Resource;
@@ -73,6 +74,44 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(made, again);
         Assert.Equal(0, allocated);
         game.ExpectNoErrors();
+    }
+
+    // The built game starts itself again as its first step, so that the runtime writes its code in place: the program
+    // that then runs is given what the player gave, byte for byte, and what it says and how it ends reach the player.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("1")]
+    public async Task The_game_started_again_for_its_code_has_the_player_s_arguments_and_answers_as_it(string? choice)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Kelm.slnx")))
+        {
+            folder = folder.Parent;
+        }
+        var image = Path.Combine(folder!.FullName, "artifacts", "aot", "Kelm.Desktop", "Kelm.Desktop");
+        Assert.SkipUnless(File.Exists(image), "Only a Release build makes the game's image.");
+        var start = new ProcessStartInfo(image, ["--log-level", "a b \u00fc", ""])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment.Remove(CodeWrittenInPlace.Variable);
+        if (choice is not null)
+        {
+            start.Environment[CodeWrittenInPlace.Variable] = choice;
+        }
+        start.Environment.Remove("DISPLAY");
+
+        using var game = Process.Start(start)!;
+        var cancel = TestContext.Current.CancellationToken;
+        var said = game.StandardOutput.ReadToEndAsync(cancel);
+        var error = await game.StandardError.ReadToEndAsync(cancel);
+        await game.WaitForExitAsync(cancel).WaitAsync(TimeSpan.FromSeconds(30), cancel);
+
+        Assert.Equal(1, game.ExitCode);
+        Assert.Contains("Cannot parse argument 'a b \u00fc' for option '--log-level'", error);
+        Assert.Contains("Unrecognized command or argument ''", error);
+        Assert.Contains("--profile <DIR>", await said);
     }
 
     [Fact]
