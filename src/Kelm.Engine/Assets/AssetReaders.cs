@@ -68,10 +68,18 @@ public static class AssetReaders
         }
     }
 
-    internal static void Destroy(object? asset)
+    /// <summary>Destroys what the bundle loaded; a picture that another open bundle read too stays for that one.</summary>
+    internal static void Destroy(object? asset, Bundle holder)
     {
         // A sprite's texture is either its own or an atlas of the same bundle.
-        (asset as Sprite)?.Texture.Destroy();
-        (asset as EngineObject)?.Destroy();
+        (asset as Sprite)?.Texture.DestroyFor(holder);
+        if (asset is Texture texture)
+        {
+            texture.DestroyFor(holder);
+        }
+        else
+        {
+            (asset as EngineObject)?.Destroy();
+        }
     }
 }

@@ -43,6 +43,8 @@ public sealed class Bundle
 
     public static int OpenCount => mOpen.Count;
 
+    internal bool IsClosed => mIsClosed;
+
     public string FilePath { get; }
     public IEnumerable<string> AssetPaths => mIsClosed ? [] : mFiles.Keys;
 
@@ -221,7 +223,7 @@ public sealed class Bundle
         {
             foreach (var asset in mLoaded.Values)
             {
-                AssetReaders.Destroy(asset);
+                AssetReaders.Destroy(asset, this);
             }
         }
         mLoaded.Clear();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Kelm.Bundles;
 using SkiaSharp;
 
 namespace Kelm.Engine;
@@ -10,6 +11,16 @@ public static class PictureFile
 
     /// <summary>What has been read of the pictures of each file, by its path and size; one small record a file.</summary>
     private static readonly ConcurrentDictionary<(string Path, int Width, int Height), DrawingRecord> sDrawings = new();
+
+    /// <summary>
+    /// The last picture read of each file's bytes in each scene, and the bundle that read it: another bundle that reads the
+    /// same while that one is open takes it, decoded and on the GPU once, as the launcher's screen and the login screen
+    /// show the same pictures from bundles of their own.
+    /// </summary>
+    private static readonly Dictionary<
+        (string Path, string Scene, ulong Bytes),
+        (WeakReference<Texture> Picture, Bundle Reader)
+    > sRead = [];
 
     /// <param name="atlas">The atlas's asset path; empty when <paramref name="png"/> is the picture.</param>
     public static byte[] Write(string atlas, Rect rect, Vector4 border, float pixelsPerUnit, bool repeat, byte[] png)
@@ -94,6 +105,20 @@ public static class PictureFile
     private static Texture ReadTexture(AssetFile file, int start)
     {
         var (bundle, path, length) = (file.Bundle, file.Path, file.Bytes.Length - start);
+        var read = (path, DrawingRecord.Scene, BundleFile.Checksum(file.Bytes.Span));
+        lock (sRead)
+        {
+            if (
+                sRead.TryGetValue(read, out var held)
+                && held.Picture.TryGetTarget(out var standing)
+                && held.Reader != bundle
+                && !held.Reader.IsClosed
+                && standing.TryShare(held.Reader, bundle)
+            )
+            {
+                return standing;
+            }
+        }
         var png = file.Bytes[start..];
         using var header = Open(png.Span);
         var (width, height) = (header.Info.Width, header.Info.Height);
@@ -126,6 +151,10 @@ public static class PictureFile
         if (Graphics.Backend.PreparerFor(texture) is { } prepare)
         {
             PrepareAhead(texture, prepare, Bundle.Keep(png), path);
+        }
+        lock (sRead)
+        {
+            sRead[read] = (new(texture), bundle);
         }
 
         return texture;

@@ -11,6 +11,10 @@ public class Texture : GraphicsResource
     private bool mEdited;
     private float mFewestTexelsPerPixel = float.PositiveInfinity;
 
+    // The bundles that read this picture of a file, where more than one read the same bytes; none for any other.
+    private List<Bundle>? mHolders;
+    private static readonly Lock sHolding = new();
+
     public Texture(int width, int height, byte[]? pixels = null)
     {
         Width = Math.Max(width, 1);
@@ -162,6 +166,41 @@ public class Texture : GraphicsResource
         {
             mPixels = null;
         }
+    }
+
+    /// <summary>
+    /// For a bundle that reads the same file's bytes while this picture of them stands: it holds this one too, which
+    /// goes only with the last of its bundles. False for a picture that is destroyed or edited, which it reads anew.
+    /// </summary>
+    internal bool TryShare(Bundle first, Bundle holder)
+    {
+        lock (sHolding)
+        {
+            if (IsDestroyed || mEdited)
+            {
+                return false;
+            }
+            (mHolders ??= [first]).Add(holder);
+            return true;
+        }
+    }
+
+    /// <summary>As its bundle closes: destroyed, unless another bundle that read it still holds it.</summary>
+    internal void DestroyFor(Bundle holder)
+    {
+        lock (sHolding)
+        {
+            // An atlas is destroyed once for each of its bundle's sprites, so a bundle may come more than once.
+            if (mHolders is { } holders)
+            {
+                holders.Remove(holder);
+                if (holders.Count > 0)
+                {
+                    return;
+                }
+            }
+        }
+        Destroy();
     }
 
     public override void Destroy()

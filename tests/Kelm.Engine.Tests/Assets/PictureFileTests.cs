@@ -263,6 +263,71 @@ public sealed class PictureFileTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_that_two_open_bundles_read_alike_is_decoded_once_and_stays_until_both_have_closed()
+    {
+        // Paths of this test's own: a bundle that reads the same bytes while another is open takes that one's picture.
+        const string own = "/res/p/shared.png";
+        const string atlas = "/res/p/shared.atlas";
+        var (png, pixels) = Picture(8);
+        byte[] Bundled(string name, byte[] picture)
+        {
+            var path = Path.Combine(mFolder.FullName, name);
+            File.WriteAllBytes(
+                path,
+                BundleFile.Write([
+                    (own, PictureFile.Write("", new(0, 0, 8, 8), default, 1, false, picture)),
+                    (atlas, png),
+                    ("/res/p/shared-in-0.png", PictureFile.Write(atlas, new(0, 0, 2, 2), default, 1, false, [])),
+                    ("/res/p/shared-in-1.png", PictureFile.Write(atlas, new(2, 2, 2, 2), default, 1, false, [])),
+                ])
+            );
+            return picture;
+        }
+        Bundled("launcher.ab", png);
+        Bundled("game.ab", png);
+        Bundled("other.ab", Picture(9).Png);
+        var preparer = new Preparer();
+        Graphics.Backend = preparer;
+        List<Texture?> Read(Bundle? bundle) =>
+            [
+                bundle?.LoadAsset<Sprite>(own)?.Texture,
+                bundle?.LoadAsset<Texture>(atlas),
+                bundle?.LoadAsset<Sprite>("/res/p/shared-in-0.png")?.Texture,
+                bundle?.LoadAsset<Sprite>("/res/p/shared-in-1.png")?.Texture,
+            ];
+
+        var launcher = Bundle.Open(Path.Combine(mFolder.FullName, "launcher.ab"));
+        var first = Read(launcher);
+        Assert.True(Poll.Until(() => preparer.Begun == 2, TimeSpan.FromSeconds(30)));
+        var game = Bundle.Open(Path.Combine(mFolder.FullName, "game.ab"));
+        var second = Read(game);
+        var other = Bundle.Open(Path.Combine(mFolder.FullName, "other.ab"));
+        var otherOwn = other?.LoadAsset<Sprite>(own)?.Texture;
+
+        Assert.Same(first[0], second[0]);
+        Assert.All(second.Skip(1), texture => Assert.Same(first[1], texture));
+        Assert.NotSame(first[0], otherOwn);
+        Assert.Equal(9, otherOwn?.Width);
+        // Other bytes at the same path are a picture of their own, decoded as any other.
+        Assert.True(Poll.Until(() => preparer.Begun == 3, TimeSpan.FromSeconds(30)));
+        Assert.False(Poll.Until(() => preparer.Begun > 3, TimeSpan.FromMilliseconds(300)));
+        other?.Close(destroyLoaded: true);
+        Assert.True(otherOwn?.IsDestroyed);
+
+        // The atlas is destroyed for the closing bundle once for each of its sprites and once for itself.
+        launcher?.Close(destroyLoaded: true);
+        Assert.All(second, texture => Assert.False(texture?.IsDestroyed));
+        Assert.Equal(pixels, second[0]?.Pixels);
+        Assert.Equal(pixels, second[1]?.Pixels);
+        // With the bundle that read it first closed, a third reads its own.
+        var third = Bundle.Open(Path.Combine(mFolder.FullName, "launcher.ab"));
+        Assert.NotSame(second[0], third?.LoadAsset<Sprite>(own)?.Texture);
+        third?.Close(destroyLoaded: true);
+        game?.Close(destroyLoaded: true);
+        Assert.All(second, texture => Assert.True(texture?.IsDestroyed));
+    }
+
+    [Fact]
     public void A_picture_read_again_in_a_scene_knows_what_that_scenes_drawings_left_unread_whatever_another_read()
     {
         const string asset = "/res/p/read-by-scene.png";
