@@ -24,6 +24,9 @@ internal sealed class VelocitySolver
     private FP mMaxSpeed;
     private FP mStepSize;
 
+    // The desired speed's square, which every score beyond it compares with.
+    private long mSqrDesiredSpeed;
+
     /// <summary>The wish, with its bias once that is applied.</summary>
     public FPVector2 DesiredVelocity => mDesiredVelocity;
 
@@ -33,6 +36,7 @@ internal sealed class VelocitySolver
     {
         mObstacles.Clear();
         (mDesiredVelocity, mDesiredSpeed, mMaxSpeed) = (desiredVelocity, desiredSpeed, maxSpeed);
+        mSqrDesiredSpeed = VO.Product(desiredSpeed.RawValue, desiredSpeed.RawValue);
         mStepSize = FPMath.Max(radius, StepPerDesiredSpeed * desiredSpeed);
     }
 
@@ -154,14 +158,15 @@ internal sealed class VelocitySolver
         }
 
         var sqrSpeed = VO.Product(px, px) + VO.Product(py, py);
-        if (sqrSpeed <= VO.Product(mDesiredSpeed.RawValue, mDesiredSpeed.RawValue))
+        if (sqrSpeed <= mSqrDesiredSpeed)
         {
             score = new(total);
             return new(new(directionX), new(directionY));
         }
 
+        // A root of a positive raw, so at least 1/256: the quotients need no test of their divisor.
         var speed = FPMath.SqrtRaw(sqrSpeed);
-        var (headingX, headingY) = (Quotient(px, speed), Quotient(py, speed));
+        var (headingX, headingY) = ((px << FP.FractionBits) / speed, (py << FP.FractionBits) / speed);
         if (speed > mMaxSpeed.RawValue)
         {
             total += OverSpeedWeight * (speed - mMaxSpeed.RawValue);
@@ -195,8 +200,4 @@ internal sealed class VelocitySolver
             new(p.Y.RawValue + VO.Product((y << FP.FractionBits) / magnitude, length))
         );
     }
-
-    /// <summary>A fixed-point quotient of raws, with its rules for the divisors 0 and -1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static long Quotient(long dividend, long divisor) => (new FP(dividend) / new FP(divisor)).RawValue;
 }
