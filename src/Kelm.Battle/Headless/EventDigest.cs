@@ -11,7 +11,8 @@ namespace Kelm.Battle;
 /// <remarks>
 /// The number is FNV-1a over the encodings of the events' bodies, one after another. A body is encoded here without
 /// looking through every kind it could hold, and the commonest kinds (moves and turns, most of a frame's events, then
-/// statuses, the frame's number and hash, states, health, damage, experience and removals) straight into the hash;
+/// the kinds whose fields are all whole numbers or flags: statuses and status effects, the frame's number and hash,
+/// states, health, damage, experience, removals, sounds, crystals, skill stages and views) straight into the hash;
 /// the bytes are those of the body's own encoding, for bodies that the simulation raised (they hold no unknown fields).
 /// </remarks>
 public sealed class EventDigest
@@ -23,8 +24,8 @@ public sealed class EventDigest
     // The tag of the body's field, its length and a move's five fields, with a negative id at its longest.
     private const int LongestMotion = 2 + 1 + (1 + 10) + 3 * (1 + 4) + (1 + 1);
 
-    // The most whole-number fields of a body written straight into the hash (damage's), each at its longest, so that
-    // the length always fits in one byte.
+    // The most whole-number fields of a body written straight into the hash (damage's, a status effect's added and a
+    // skill's cooldown), each at its longest, so that the length always fits in one byte.
     private const int MostScalars = 7;
     private const int LongestScalars = 2 + 1 + MostScalars * (1 + 10);
 
@@ -108,6 +109,61 @@ public sealed class EventDigest
                 break;
             case BGBody.BgBodyOneofCase.DestoryEntity:
                 AddScalars(body.BgBodyCase, [body.DestoryEntity.Eid]);
+                break;
+            case BGBody.BgBodyOneofCase.PlaySkillEffectSound:
+                AddScalars(body.BgBodyCase, [body.PlaySkillEffectSound.Eid, body.PlaySkillEffectSound.SoundId]);
+                break;
+            case BGBody.BgBodyOneofCase.AddCharStatusEffect:
+                var added = body.AddCharStatusEffect;
+                AddScalars(
+                    body.BgBodyCase,
+                    [
+                        added.Eid,
+                        added.Guid,
+                        added.DataId,
+                        added.StatusEffectCategory,
+                        added.Duration,
+                        added.Elapse,
+                        added.Layer,
+                    ]
+                );
+                break;
+            case BGBody.BgBodyOneofCase.RemoveCharStatusEffect:
+                var removed = body.RemoveCharStatusEffect;
+                AddScalars(body.BgBodyCase, [removed.Eid, removed.Guid, removed.DataId, removed.StatusEffectCategory]);
+                break;
+            case BGBody.BgBodyOneofCase.MaxHealthChange:
+                AddScalars(body.BgBodyCase, [body.MaxHealthChange.Eid, body.MaxHealthChange.MaxHealth]);
+                break;
+            case BGBody.BgBodyOneofCase.HeroCrystalChange:
+                var crystals = body.HeroCrystalChange;
+                AddScalars(body.BgBodyCase, [crystals.Eid, crystals.Crystal, crystals.MaxCrystal]);
+                break;
+            case BGBody.BgBodyOneofCase.StageSkillIndexUpdate:
+                var stage = body.StageSkillIndexUpdate;
+                AddScalars(body.BgBodyCase, [stage.Eid, stage.SkillSlot, stage.SkillIndex]);
+                break;
+            case BGBody.BgBodyOneofCase.StageSkillCdUpdate:
+                var cooldown = body.StageSkillCdUpdate;
+                AddScalars(
+                    body.BgBodyCase,
+                    [
+                        cooldown.Eid,
+                        cooldown.SkillSlot,
+                        cooldown.CdUpdateType,
+                        cooldown.CdLeft,
+                        cooldown.Cd,
+                        cooldown.TimeStamp,
+                        cooldown.EnablePlaySubCdEffect ? 1 : 0,
+                    ]
+                );
+                break;
+            case BGBody.BgBodyOneofCase.NpcBornNtf:
+                AddScalars(body.BgBodyCase, [body.NpcBornNtf.Eid]);
+                break;
+            case BGBody.BgBodyOneofCase.UpdateCharViewState:
+                var view = body.UpdateCharViewState;
+                AddScalars(body.BgBodyCase, [view.Eid, view.Faction, view.ViewState]);
                 break;
             default:
                 var number = (int)body.BgBodyCase;

@@ -152,6 +152,78 @@ public sealed class EventDigestTests
             },
         };
         yield return new() { DestoryEntity = new() { Eid = Odd(6) } };
+        yield return new()
+        {
+            PlaySkillEffectSound = new() { Eid = Odd(7), SoundId = Odd(0) },
+        };
+        yield return new()
+        {
+            AddCharStatusEffect = new()
+            {
+                Eid = Odd(1),
+                Guid = Odd(2),
+                DataId = Odd(3),
+                StatusEffectCategory = Odd(4),
+                Duration = Odd(5),
+                Elapse = Odd(6),
+                Layer = Odd(7),
+            },
+        };
+        yield return new()
+        {
+            RemoveCharStatusEffect = new()
+            {
+                Eid = Odd(2),
+                Guid = Odd(3),
+                DataId = Odd(4),
+                StatusEffectCategory = Odd(5),
+            },
+        };
+        yield return new()
+        {
+            MaxHealthChange = new() { Eid = Odd(3), MaxHealth = Odd(6) },
+        };
+        yield return new()
+        {
+            HeroCrystalChange = new()
+            {
+                Eid = Odd(4),
+                Crystal = Odd(5),
+                MaxCrystal = Odd(7),
+            },
+        };
+        yield return new()
+        {
+            StageSkillIndexUpdate = new()
+            {
+                Eid = Odd(5),
+                SkillSlot = Odd(6),
+                SkillIndex = Odd(0),
+            },
+        };
+        yield return new()
+        {
+            StageSkillCdUpdate = new()
+            {
+                Eid = Odd(6),
+                SkillSlot = Odd(7),
+                CdUpdateType = Odd(0),
+                CdLeft = Odd(1),
+                Cd = Odd(2),
+                TimeStamp = Odd(3),
+                EnablePlaySubCdEffect = i % 2 == 0,
+            },
+        };
+        yield return new() { NpcBornNtf = new() { Eid = Odd(7) } };
+        yield return new()
+        {
+            UpdateCharViewState = new()
+            {
+                Eid = Odd(0),
+                Faction = Odd(1),
+                ViewState = Odd(2),
+            },
+        };
     }
 
     /// <summary>The same kind of body with its payload at its defaults.</summary>
