@@ -562,6 +562,11 @@ public abstract class CrowdedReplaysTests : IDisposable
             // A machine of few processors, as the server counts them, bounds the battles to a crowd that a test can seat.
             const int processors = 2;
             mServer.Environment[ProcessorCount] = $"{processors}";
+            // While the players take their seats the server keeps the game's own pace: a server stalled for a minute
+            // over its matches would otherwise find the first battles over by their own course, their arenas free, and
+            // admit one more by right. The battles then go on at the test's pace.
+            var pace = Path.Combine(mServer.Folder, ProfileServer.PaceFileName);
+            File.WriteAllText(pace, "1");
             using var rig = Players("--speed", $"{CrowdSpeed * 2}");
 
             // Within one user the bound alone stands, so the players here are all the test's own: they meet the bound of
@@ -582,9 +587,10 @@ public abstract class CrowdedReplaysTests : IDisposable
                 refused.Count == 1,
                 $"{refused.Count} of {most + 1} matches were refused; the admitted players were silent on their seats "
                     + $"{silence:F1} s at the most, where a seat is idle after "
-                    + $"{ServerRules.SeatIdle.TotalSeconds / (CrowdSpeed * 2):F1} s."
+                    + $"{ServerRules.SeatIdle.TotalSeconds:F1} s at the game's pace."
             );
             rig.SignIn("Late", Rig.Build + most + 1).Refuse(refusal, Rig.Queue);
+            File.WriteAllText(pace, $"{CrowdSpeed * 2}");
 
             var (told, share) = TellWrongHashes(rig, players);
             var factor = slowness.Factor();
