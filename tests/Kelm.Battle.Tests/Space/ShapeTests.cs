@@ -47,6 +47,31 @@ public sealed class ShapeTests
     }
 
     [Fact]
+    public void An_outline_holds_the_points_its_sides_enclose_on_the_rows_of_its_corners_too()
+    {
+        // A notch at the bottom, a corner alone at the top, a flat side at the right.
+        int[] x = [100, 400, 400, 250, 100, 180];
+        int[] y = [100, 100, 350, 500, 350, 220];
+        var area = new AreaData(x, y);
+        var (xs, ys) = (x.Select(MapPlacement.Units).ToArray(), y.Select(MapPlacement.Units).ToArray());
+        var inside = 0;
+
+        foreach (var row in new[] { 99, 100, 101, 219, 220, 221, 350, 499, 500, 501 })
+        {
+            for (var column = 90; column <= 410; column += 5)
+            {
+                var point = MapPlacement.Ground(column, row);
+                var holds = area.ContainsPointInPolygon(point);
+
+                Assert.Equal(ShapeUtil.ContainsPointInPolygon(point, xs, ys), holds);
+                inside += holds ? 1 : 0;
+            }
+        }
+
+        Assert.True(inside > 0);
+    }
+
+    [Fact]
     public void Cells_come_column_by_column_and_run_on_into_the_next_row()
     {
         var grid = new GridScene();
