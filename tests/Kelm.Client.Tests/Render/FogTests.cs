@@ -39,11 +39,22 @@ public sealed class FogTests : RenderFixture
     // How many times the worker has gone to sleep, and so woken, since it began.
     private static long Wakes()
     {
-        var task = Directory
-            .GetDirectories("/proc/self/task")
-            .Single(task => File.ReadAllText(Path.Combine(task, "comm")).Trim() == Worker);
-        var line = File.ReadLines(Path.Combine(task, "status"))
-            .Single(line => line.StartsWith("voluntary_ctxt_switches"));
-        return long.Parse(line.Split(':')[1]);
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() == Worker)
+                {
+                    var status = File.ReadLines(Path.Combine(task, "status"));
+                    return long.Parse(status.Single(line => line.StartsWith("voluntary_ctxt_switches")).Split(':')[1]);
+                }
+            }
+            catch (Exception error) when (error is DirectoryNotFoundException or FileNotFoundException)
+            {
+                // Another test's thread, which has ended since the threads were listed.
+            }
+        }
+
+        throw new InvalidOperationException("The fog's worker is not running.");
     }
 }
