@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 
@@ -70,24 +71,42 @@ public sealed class EventDigest
                 var turn = body.EntityRotChange;
                 AddMotion(sRotationTag, turn.Eid, turn.X, turn.Y, turn.Z, turn.Immediate);
                 break;
+            default:
+                if (!TryAddScalars(body))
+                {
+                    AddEncoded(body);
+                }
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A body of a kind whose fields are all whole numbers or flags, if it is one. Apart from the moves and turns, so
+    /// that their path does not make room for every kind's fields.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool TryAddScalars(BGBody body)
+    {
+        switch (body.BgBodyCase)
+        {
             case BGBody.BgBodyOneofCase.AddStatus:
                 AddScalars(body.BgBodyCase, [body.AddStatus.Eid, body.AddStatus.StatusType]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.RemoveStatus:
                 AddScalars(body.BgBodyCase, [body.RemoveStatus.Eid, body.RemoveStatus.StatusType]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.FrameHash:
                 AddScalars(body.BgBodyCase, [body.FrameHash.Frame, body.FrameHash.Hash]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.FrameNtf:
                 AddScalars(body.BgBodyCase, [body.FrameNtf.Frame, body.FrameNtf.FrameRate]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.CharStateChange:
                 AddScalars(body.BgBodyCase, [body.CharStateChange.Eid, body.CharStateChange.State]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.HealthChange:
                 AddScalars(body.BgBodyCase, [body.HealthChange.Eid, body.HealthChange.CurHealth]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.DamageNtf:
                 var damage = body.DamageNtf;
                 AddScalars(
@@ -102,17 +121,17 @@ public sealed class EventDigest
                         damage.SkillEffectId,
                     ]
                 );
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.HeroExpChange:
                 var experience = body.HeroExpChange;
                 AddScalars(body.BgBodyCase, [experience.Eid, experience.Level, experience.CurExp]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.DestoryEntity:
                 AddScalars(body.BgBodyCase, [body.DestoryEntity.Eid]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.PlaySkillEffectSound:
                 AddScalars(body.BgBodyCase, [body.PlaySkillEffectSound.Eid, body.PlaySkillEffectSound.SoundId]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.AddCharStatusEffect:
                 var added = body.AddCharStatusEffect;
                 AddScalars(
@@ -127,22 +146,22 @@ public sealed class EventDigest
                         added.Layer,
                     ]
                 );
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.RemoveCharStatusEffect:
                 var removed = body.RemoveCharStatusEffect;
                 AddScalars(body.BgBodyCase, [removed.Eid, removed.Guid, removed.DataId, removed.StatusEffectCategory]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.MaxHealthChange:
                 AddScalars(body.BgBodyCase, [body.MaxHealthChange.Eid, body.MaxHealthChange.MaxHealth]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.HeroCrystalChange:
                 var crystals = body.HeroCrystalChange;
                 AddScalars(body.BgBodyCase, [crystals.Eid, crystals.Crystal, crystals.MaxCrystal]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.StageSkillIndexUpdate:
                 var stage = body.StageSkillIndexUpdate;
                 AddScalars(body.BgBodyCase, [stage.Eid, stage.SkillSlot, stage.SkillIndex]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.StageSkillCdUpdate:
                 var cooldown = body.StageSkillCdUpdate;
                 AddScalars(
@@ -157,28 +176,33 @@ public sealed class EventDigest
                         cooldown.EnablePlaySubCdEffect ? 1 : 0,
                     ]
                 );
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.NpcBornNtf:
                 AddScalars(body.BgBodyCase, [body.NpcBornNtf.Eid]);
-                break;
+                return true;
             case BGBody.BgBodyOneofCase.UpdateCharViewState:
                 var view = body.UpdateCharViewState;
                 AddScalars(body.BgBodyCase, [view.Eid, view.Faction, view.ViewState]);
-                break;
+                return true;
             default:
-                var number = (int)body.BgBodyCase;
-                if (number < sPayloads.Length && sPayloads[number] is { } payload)
-                {
-                    mOutput.WriteTag(number, WireFormat.WireType.LengthDelimited);
-                    mOutput.WriteMessage(payload(body));
-                }
-                else
-                {
-                    body.WriteTo(mOutput);
-                }
-                mBuffered = true;
-                break;
+                return false;
         }
+    }
+
+    /// <summary>Any other body, through the protocol library's encoding and the buffer.</summary>
+    private void AddEncoded(BGBody body)
+    {
+        var number = (int)body.BgBodyCase;
+        if (number < sPayloads.Length && sPayloads[number] is { } payload)
+        {
+            mOutput.WriteTag(number, WireFormat.WireType.LengthDelimited);
+            mOutput.WriteMessage(payload(body));
+        }
+        else
+        {
+            body.WriteTo(mOutput);
+        }
+        mBuffered = true;
     }
 
     /// <summary>A move's or a turn's body, encoded as its message encodes itself: fields at their defaults left out.</summary>
