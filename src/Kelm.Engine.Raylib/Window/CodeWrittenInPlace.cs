@@ -83,6 +83,7 @@ public static unsafe class CodeWrittenInPlace
                 {
                     return;
                 }
+                RemoveDiagnosticPort();
                 ((delegate* unmanaged[Cdecl]<byte*, byte**, int>)execv)(executable, pointers);
                 // Still here: the system refused. The program goes on as it began, and starts nothing with the choice.
                 ((delegate* unmanaged[Cdecl]<byte*, int>)unsetenv)(name);
@@ -92,6 +93,30 @@ public static unsafe class CodeWrittenInPlace
         {
             NativeMemory.Free(pointers);
             NativeMemory.Free(block);
+        }
+    }
+
+    /// <summary>
+    /// Removes the socket at which the runtime listens for its diagnostic tools. It is named for the process and the
+    /// moment that the process began, which the new image keeps: left in place, it keeps the new image's runtime from
+    /// listening there, and it outlives the game, one more in the temporary folder at every start.
+    /// </summary>
+    private static void RemoveDiagnosticPort()
+    {
+        try
+        {
+            // The fields after the command's name, which may hold spaces and ends at the last ')': the start is the 20th.
+            var stat = File.ReadAllText("/proc/self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length > 19)
+            {
+                var socket = $"dotnet-diagnostic-{Environment.ProcessId}-{fields[19]}-socket";
+                File.Delete(Path.Combine(Path.GetTempPath(), socket));
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The socket stays, and the runtime's tools cannot reach the game.
         }
     }
 

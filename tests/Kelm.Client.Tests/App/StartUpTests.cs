@@ -102,12 +102,18 @@ public sealed class StartUpTests : IDisposable
         }
         start.Environment.Remove("DISPLAY");
 
+        var started = DateTime.UtcNow.AddSeconds(-1);
         using var game = Process.Start(start)!;
         var cancel = TestContext.Current.CancellationToken;
         var said = game.StandardOutput.ReadToEndAsync(cancel);
         var error = await game.StandardError.ReadToEndAsync(cancel);
         await game.WaitForExitAsync(cancel).WaitAsync(TimeSpan.FromSeconds(30), cancel);
 
+        // The runtime's socket for its diagnostic tools goes with the game that ended, whichever image made it.
+        var left = Directory
+            .GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{game.Id}-*-socket")
+            .Where(socket => File.GetLastWriteTimeUtc(socket) >= started);
+        Assert.Empty(left);
         Assert.Equal(1, game.ExitCode);
         Assert.Contains("Cannot parse argument 'a b \u00fc' for option '--log-level'", error);
         Assert.Contains("Unrecognized command or argument ''", error);
