@@ -15,6 +15,9 @@ public sealed class ContentRulesTests
 {
     private static readonly ContentRules Rules = new(Places: 2) { WaitingRoom = 3, ClosingRoom = 1 };
 
+    // How much of its time a timer of the moved clocks ends early, as a timer on a coarser clock than the one read may.
+    private const double TimersEarly = 0.01;
+
     private readonly ManualClock mClock = new();
     private readonly ContentPlaces mPlaces;
     private readonly List<string> mClosed = [];
@@ -216,7 +219,7 @@ public sealed class ContentRulesTests
     public async Task Through_the_port_a_freed_place_goes_to_the_first_that_asked_and_later_the_longest_held_gives_way()
     {
         var cancel = TestContext.Current.CancellationToken;
-        var clock = new EarlyTimers();
+        var clock = new MovedClock(TimersEarly);
         // An answer far longer than the sockets between hold, so that a connection which does not read it keeps its
         // place for as long as the test runs. The HTTP layer's own limits are on real time: long enough to stay out of
         // the way.
@@ -275,7 +278,7 @@ public sealed class ContentRulesTests
     /// <returns>The connection, and its answer's head once it has a place.</returns>
     private static async Task<(Socket Socket, Task<string> Seated)> Hold(
         IPEndPoint address,
-        EarlyTimers clock,
+        MovedClock clock,
         int waiting,
         CancellationToken cancel
     )
@@ -417,7 +420,7 @@ public sealed class ContentRulesTests
     [Fact]
     public async Task One_whose_timer_ends_a_little_early_still_takes_the_longest_held_place_once_its_while_is_up()
     {
-        var clock = new EarlyTimers();
+        var clock = new MovedClock(TimersEarly);
         var places = new ContentPlaces(Rules, clock);
         List<string> closed = [];
         foreach (var name in new[] { "longest", "later" })
@@ -429,7 +432,7 @@ public sealed class ContentRulesTests
         var asked = places.Ask("newcomer");
 
         // Its timer ends before its while is up; then the clock goes on, a millisecond at a time.
-        clock.Advance(Rules.MostWait * (1 - EarlyTimers.Early));
+        clock.Advance(Rules.MostWait * (1 - TimersEarly));
         Assert.False(asked.IsCompleted);
         for (var step = 0; step < 200 && !asked.IsCompleted; step++)
         {
@@ -506,81 +509,4 @@ public sealed class ContentRulesTests
     }
 
     private sealed record Duplex(PipeReader Input, PipeWriter Output) : IDuplexPipe;
-
-    /// <summary>
-    /// A clock that moves only when told, whose timers end a hundredth of their time early, as a timer on a coarser
-    /// clock than the one read may.
-    /// </summary>
-    private sealed class EarlyTimers : TimeProvider
-    {
-        public const double Early = 0.01;
-
-        private readonly Lock mLock = new();
-        private readonly List<Timer> mTimers = [];
-        private long mTicks;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Interlocked.Read(ref mTicks);
-
-        public void Advance(TimeSpan span)
-        {
-            Interlocked.Add(ref mTicks, span.Ticks);
-            List<Timer> due;
-            lock (mLock)
-            {
-                due = mTimers.FindAll(timer => timer.EndsAt <= mTicks);
-                mTimers.RemoveAll(due.Contains);
-            }
-            due.ForEach(timer => timer.End());
-        }
-
-        /// <summary>How many timers of so long have yet to end.</summary>
-        public int Waiting(TimeSpan due)
-        {
-            lock (mLock)
-            {
-                return mTimers.Count(timer => timer.Due == due);
-            }
-        }
-
-        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
-        {
-            var timer = new Timer(this, () => callback(state));
-            timer.Change(dueTime, period);
-            return timer;
-        }
-
-        private sealed class Timer(EarlyTimers clock, Action callback) : ITimer
-        {
-            public long EndsAt { get; private set; }
-
-            public TimeSpan Due { get; private set; }
-
-            public void End() => callback();
-
-            public bool Change(TimeSpan dueTime, TimeSpan period)
-            {
-                lock (clock.mLock)
-                {
-                    clock.mTimers.Remove(this);
-                    if (dueTime != Timeout.InfiniteTimeSpan)
-                    {
-                        Due = dueTime;
-                        EndsAt = clock.GetTimestamp() + (long)(dueTime.Ticks * (1 - Early));
-                        clock.mTimers.Add(this);
-                    }
-                }
-                return true;
-            }
-
-            public void Dispose() => Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-
-            public ValueTask DisposeAsync()
-            {
-                Dispose();
-                return ValueTask.CompletedTask;
-            }
-        }
-    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.InteropServices;
@@ -7,10 +6,16 @@ using Kelm.Playtest;
 
 namespace Kelm.Client.Tests;
 
-public sealed class LobbyMemoryTests
+public sealed class LobbyMemoryTests : IDisposable
 {
     /// <summary>What the collector may keep beyond what lives just after it has handed its free pages back.</summary>
     private const long SpareBytes = 4 << 20;
+
+    private readonly MovedClock mSettling = new();
+
+    public LobbyMemoryTests() => HeapCompaction.Clock = mSettling;
+
+    public void Dispose() => HeapCompaction.Clock = TimeProvider.System;
 
     [Fact]
     public void The_lobby_hands_the_collectors_free_memory_back_once_it_stands()
@@ -35,8 +40,9 @@ public sealed class LobbyMemoryTests
         // The one that the lobby's load ends with; the lobby may show only after it has settled.
         var packed = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
+        mSettling.Advance(HeapCompaction.SettleTime);
         Assert.True(
-            Poll.Until(() => GC.GetGCMemoryInfo(GCKind.Background).Index > packed, HeapCompaction.SettleTime * 3),
+            Poll.Until(() => GC.GetGCMemoryInfo(GCKind.Background).Index > packed, TimeSpan.FromSeconds(30)),
             "no whole collection once the lobby had settled"
         );
     }
@@ -44,21 +50,16 @@ public sealed class LobbyMemoryTests
     [Fact]
     public void A_game_that_quits_before_its_lobby_has_settled_leaves_no_collection_to_come()
     {
-        long loaded;
         using (var game = new GameDriver())
         {
-            // The lobby's load has ended, and with it the wait for the lobby to settle has begun.
             game.SignIn();
-            loaded = Stopwatch.GetTimestamp();
+            Assert.Equal(1, mSettling.Waiting());
         }
-        var quit = GC.GetGCMemoryInfo(GCKind.Background).Index;
+        // A collection that is asked for is counted as it begins.
+        var quit = GC.CollectionCount(GC.MaxGeneration);
 
-        // Had the wait outlived the game, its collection would have come within the settling time of the lobby's load.
-        var left = HeapCompaction.SettleTime * 2 - Stopwatch.GetElapsedTime(loaded);
-        Assert.False(
-            Poll.Until(() => GC.GetGCMemoryInfo(GCKind.Background).Index > quit, left),
-            "a whole collection came after the game had quit"
-        );
+        mSettling.Advance(HeapCompaction.SettleTime * 2);
+        Assert.True(quit == GC.CollectionCount(GC.MaxGeneration), "a whole collection came after the game had quit");
     }
 
     [Fact]

@@ -14,9 +14,10 @@ public static class HeapCompaction
     /// <summary>How long after a scene's load has ended its screens have read, decoded and sent their pictures.</summary>
     public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(3);
 
-    private static readonly Timer sSettled = new(_ =>
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false)
-    );
+    private static ITimer? sSettled;
+
+    /// <summary>The clock that the settling is timed on: the real one, unless a test moves its own.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public static void Now()
     {
@@ -29,11 +30,20 @@ public static class HeapCompaction
     /// buffers that the scene's screens read their pictures into are dead once those are decoded, but large, and only a
     /// whole collection frees them, which a player idle in the lobby would otherwise not make for minutes.
     /// </summary>
-    public static void OnceSettled() => sSettled.Change(SettleTime, Timeout.InfiniteTimeSpan);
+    public static void OnceSettled()
+    {
+        var timer = Clock.CreateTimer(
+            _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false),
+            null,
+            SettleTime,
+            Timeout.InfiniteTimeSpan
+        );
+        Interlocked.Exchange(ref sSettled, timer)?.Dispose();
+    }
 
     /// <summary>
     /// Drops the collection still to come once a scene has settled, as the game ends: there is no scene left to settle,
     /// and the timer outlives the game, so its collection would land in whatever the process does next.
     /// </summary>
-    public static void Release() => sSettled.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    public static void Release() => Interlocked.Exchange(ref sSettled, null)?.Dispose();
 }
