@@ -67,14 +67,14 @@ internal sealed unsafe class GpuPicture : IDisposable
             lower.CopyTo(upper);
             row.CopyTo(lower);
         }
-        GpuTexture.Premultiply(picture, picture);
+        Pixels.Premultiply(picture, picture);
 
         var at = 0;
         for (var level = 1; level < sizes.Count; level++)
         {
             var (from, to) = (sizes[level - 1], sizes[level]);
             var next = at + from.Width * from.Height * 4;
-            Halve(
+            Pixels.Halve(
                 levels.Slice(at, from.Width * from.Height * 4),
                 from,
                 levels.Slice(next, to.Width * to.Height * 4),
@@ -117,31 +117,5 @@ internal sealed unsafe class GpuPicture : IDisposable
         }
 
         return sizes;
-    }
-
-    // The mean of each 2x2 block, or of the pixels there are where a side is one pixel or has an odd one left over.
-    private static void Halve(
-        ReadOnlySpan<byte> from,
-        (int Width, int Height) fromSize,
-        Span<byte> to,
-        (int Width, int Height) toSize
-    )
-    {
-        var stride = fromSize.Width * 4;
-        var (dx, dy) = (fromSize.Width > 1 ? 4 : 0, fromSize.Height > 1 ? stride : 0);
-        for (var y = 0; y < toSize.Height; y++)
-        {
-            var top = (fromSize.Height > 1 ? y * 2 : y) * stride;
-            for (var x = 0; x < toSize.Width; x++)
-            {
-                var at = top + (fromSize.Width > 1 ? x * 8 : x * 4);
-                var into = (y * toSize.Width + x) * 4;
-                for (var channel = 0; channel < 4; channel++)
-                {
-                    var sum = from[at + channel] + from[at + dx + channel] + from[at + dy + channel];
-                    to[into + channel] = (byte)((sum + from[at + dx + dy + channel] + 2) / 4);
-                }
-            }
-        }
     }
 }

@@ -217,7 +217,7 @@ internal sealed unsafe class GpuTexture : GpuObject
             }
             else
             {
-                Premultiply(from, to);
+                Pixels.Premultiply(from, to);
             }
         }
         fixed (byte* data = buffer)
@@ -254,7 +254,7 @@ internal sealed unsafe class GpuTexture : GpuObject
             }
             if (!texture.IsData)
             {
-                Premultiply(pixels, pixels);
+                Pixels.Premultiply(pixels, pixels);
             }
             Rlgl.UpdateTexture(Id, 0, 0, texture.Width, height, Format, data);
         }
@@ -288,7 +288,7 @@ internal sealed unsafe class GpuTexture : GpuObject
                 }
                 else
                 {
-                    Premultiply(from, to);
+                    Pixels.Premultiply(from, to);
                 }
             }
             fixed (byte* data = buffer)
@@ -324,18 +324,6 @@ internal sealed unsafe class GpuTexture : GpuObject
         for (var (i, j) = (0, 0); i < from.Length; i += 4, j += 2)
         {
             to[j] = to[j + 1] = from[i + 3];
-        }
-    }
-
-    internal static void Premultiply(ReadOnlySpan<byte> from, Span<byte> to)
-    {
-        for (var i = 0; i < from.Length; i += 4)
-        {
-            var alpha = to[i + 3] = from[i + 3];
-            for (var channel = i; channel < i + 3; channel++)
-            {
-                to[channel] = (byte)((from[channel] * alpha + 127) / 255);
-            }
         }
     }
 }
