@@ -5,12 +5,18 @@ namespace Kelm.Client.Tests;
 
 /// <summary>
 /// Every scenario that runs with the tests plays through with a clean log. They are the longest of the client's tests,
-/// so they are four classes, each of every fourth scenario, which take about as long as each other and run in processes
-/// of their own side by side.
+/// so they are four classes, each of every fourth scenario but those placed by hand, which run in processes of their
+/// own side by side, each beside other classes.
 /// </summary>
 public static class ScenarioTests
 {
     private const int Parts = 4;
+
+    /// <summary>
+    /// Scenarios that go to another class than their turn would give them: dealt in turn, the second class had three of
+    /// the four longest, and its process, beside the rewards' cases on servers that keep the real pace, ended the run.
+    /// </summary>
+    private static readonly Dictionary<string, int> Placed = new() { ["settle-screens"] = 2 };
 
     public sealed class First
     {
@@ -72,8 +78,8 @@ public static class ScenarioTests
         [
             .. Scenario
                 .All.Where(scenario => scenario.RunsWithTests)
-                .Where((_, index) => index % Parts == part)
-                .Select(scenario => scenario.Name),
+                .Select(scenario => scenario.Name)
+                .Where((name, index) => Placed.GetValueOrDefault(name, index % Parts) == part),
         ];
 
     private static void Play(string name)
