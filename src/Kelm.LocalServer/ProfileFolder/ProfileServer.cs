@@ -46,6 +46,19 @@ public static class ProfileServer
     // A block of most disks, and more than any address takes.
     private const int RoomLength = 4096;
 
+    /// <summary>
+    /// How many calls make a method of the profile's server hot, to be compiled again optimised. At the runtime's own 30,
+    /// half the processor that the server spent by the game's lobby went on compiling its start's code again: the rules'
+    /// reading, the tables', the messages' descriptions and the content server's first requests, which it then seldom or
+    /// never runs. Its battles are its one player's, replayed at the game's pace, where any code of a frame reaches this
+    /// count within seconds; a server of its own, which replays many players' battles as fast as it can, keeps the
+    /// runtime's count.
+    /// </summary>
+    internal const int HotCalls = 768;
+
+    /// <summary>Where the runtime reads <see cref="HotCalls"/>, in hexadecimal as it reads its numbers there.</summary>
+    internal const string HotCallsVariable = "DOTNET_TC_CallCountThreshold";
+
     internal static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
 
@@ -95,8 +108,15 @@ public static class ProfileServer
                 ? []
                 : new[] { "--clock-shift", ((long)clockShift.TotalSeconds).ToString(CultureInfo.InvariantCulture) },
         ];
+        var command = Command(arguments);
+        // Where the player's environment names its own count, it is the server's too.
+        if (!command.Environment.ContainsKey(HotCallsVariable))
+        {
+            command.Environment[HotCallsVariable] = $"{HotCalls:x}";
+        }
+
         // Its output goes to its log; what it says before that is kept for the game's message.
-        var process = Process.Start(Command(arguments)) ?? throw new IOException("The local server did not start.");
+        var process = Process.Start(command) ?? throw new IOException("The local server did not start.");
         process.StandardInput.Close();
         var early = new List<string>();
         process.ErrorDataReceived += (_, line) =>
