@@ -211,10 +211,9 @@ internal static class Program
                 options = options with { FirstSignIn = CompiledAhead.End };
             }
 
-            // Its own rules are read beside the bundles and the ports.
+            // Its own rules are read beside the bundles, the ports, the records and the content server.
             var rules = Task.Run(ServerContent.Load);
             var tables = BuiltTables.Open(content);
-            var rulesRead = rules.GetAwaiter().GetResult();
             var clock = speed == 1 && shift == TimeSpan.Zero ? null : new TestClock(speed, shift, folder);
             string? unannounced = null;
             void Announce(string url)
@@ -243,10 +242,8 @@ internal static class Program
             // The address is told as soon as the configuration is served, and the tables, the longest of the start, are
             // read while the game asks for it and reads its own.
             using var host = new ServerHost(
-                options with
-                {
-                    Content = speed == 1 ? rulesRead : Hurried(rulesRead, speed),
-                },
+                options,
+                () => rules.GetAwaiter().GetResult() is var read && speed == 1 ? read : Hurried(read, speed),
                 tables,
                 Announce,
                 clock

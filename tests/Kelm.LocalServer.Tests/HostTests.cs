@@ -335,6 +335,7 @@ public abstract class HostTests
                                 DataDirectory = folder,
                                 Secret = () => secret,
                             },
+                            () => SmallGame.Content,
                             () =>
                             {
                                 reading.Set();

@@ -23,9 +23,20 @@ internal sealed class HttpContentServer : IDisposable
 {
     private readonly KestrelServer mServer;
 
+    // What the requests are answered from; a request that comes before it waits for it.
+    private readonly TaskCompletionSource<ContentSite> mSite = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <param name="rules">Null sizes them by the descriptors that the process may hold.</param>
     /// <param name="time">The server's clock, which the places' waits are on; the HTTP layer's own are on real time.</param>
     public HttpContentServer(ContentSite site, int port, ContentRules? rules, TimeProvider time)
+        : this(port, rules, time) => Serve(site);
+
+    /// <summary>
+    /// Opens the port before there is anything to serve, so that the port is ready when the site is: requests wait at it
+    /// until <see cref="Serve"/> gives the site.
+    /// </summary>
+    /// <inheritdoc cref="HttpContentServer(ContentSite, int, ContentRules?, TimeProvider)"/>
+    public HttpContentServer(int port, ContentRules? rules, TimeProvider time)
     {
         var options = new KestrelServerOptions { AddServerHeader = false };
         rules ??= ContentRules.ForDescriptors(DescriptorLimit.Current);
@@ -62,7 +73,10 @@ internal sealed class HttpContentServer : IDisposable
         try
         {
             // Until the port is known the site has no URL to prove itself at, and answers no challenge.
-            mServer.StartAsync(new Site(site, places, () => Url), CancellationToken.None).GetAwaiter().GetResult();
+            mServer
+                .StartAsync(new Site(mSite.Task, places, () => Url), CancellationToken.None)
+                .GetAwaiter()
+                .GetResult();
         }
         catch (Exception error) when (error is IOException or SocketException or InvalidOperationException)
         {
@@ -79,10 +93,19 @@ internal sealed class HttpContentServer : IDisposable
 
     public string Url { get; }
 
-    public void Dispose() => mServer.Dispose();
+    /// <summary>Answers the requests from the site, those that wait for it first.</summary>
+    public void Serve(ContentSite site) => mSite.TrySetResult(site);
+
+    public void Dispose()
+    {
+        // A request that still waits for the site is let go, not held until the stop's time runs out.
+        mSite.TrySetCanceled();
+        mServer.Dispose();
+    }
 
     // The first request that the server answers spends most of its time in the JIT. One of its own is answered at once,
-    // so that the game's first request, made as the game starts, finds that done.
+    // so that the game's first request, made as the game starts, finds that done; before the site is given, it is read
+    // and waits for it.
     private static async Task WarmUpAsync(int port)
     {
         try
@@ -100,7 +123,8 @@ internal sealed class HttpContentServer : IDisposable
     }
 
     /// <param name="url">The content URL, once the port is known.</param>
-    private sealed class Site(ContentSite site, ContentPlaces places, Func<string?> url) : IHttpApplication<HttpContext>
+    private sealed class Site(Task<ContentSite> content, ContentPlaces places, Func<string?> url)
+        : IHttpApplication<HttpContext>
     {
         public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
 
@@ -114,6 +138,7 @@ internal sealed class HttpContentServer : IDisposable
                 return;
             }
 
+            var site = await content;
             var text = HttpMethods.IsGet(context.Request.Method)
                 ? site.Find(context.Request.Path.Value ?? "", url())
                 : null;

@@ -42,16 +42,26 @@ public sealed class ServerHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the ports, the records and the content server before the tables are read, and tells <paramref name="opened"/>
-    /// the content URL as soon as it answers, so that a game that started the server has its configuration while the
-    /// tables are read: what the game sends to the ports meanwhile waits there for the server, which then takes it up.
+    /// Opens the ports, the records and the content server before the server's content and the tables are read, and tells
+    /// <paramref name="opened"/> the content URL as soon as it answers, so that a game that started the server has its
+    /// configuration while the tables are read: what the game sends to the ports meanwhile waits there for the server,
+    /// which then takes it up.
     /// </summary>
-    /// <param name="options">With the server's content read.</param>
+    /// <param name="options">Without the server's content, which <paramref name="content"/> gives.</param>
+    /// <param name="content">
+    /// Gives the server's content, read beside the opening of the ports, the records and the content server; called once
+    /// they are open, and before the content URL is told.
+    /// </param>
     /// <param name="tables">Reads the tables; called once the content server answers.</param>
     /// <exception cref="IOException">A port is in use, or the data folder cannot be used.</exception>
-    internal ServerHost(ServerOptions options, Func<Table> tables, Action<string> opened, TimeProvider? time = null)
+    internal ServerHost(
+        ServerOptions options,
+        Func<ServerContent> content,
+        Func<Table> tables,
+        Action<string> opened,
+        TimeProvider? time = null
+    )
     {
-        var content = options.Content ?? throw new ArgumentException("The server's content is read first.");
         mTime = time ?? TimeProvider.System;
         mIdleSince = mTime.GetTimestamp();
         var ports = new ListenedAhead(new UdpNetwork(), Server.PortCount, ServerRules.MaxMessageLength);
@@ -61,8 +71,11 @@ public sealed class ServerHost : IDisposable
         {
             // The records' lock says that a server holds the folder, so it is taken before the address is told.
             store = options.DataDirectory is { } folder ? new PlayerStore(folder) : null;
-            var site = new ContentSite(ports.Ports[0], content.Messages.Announcements, options.Secret);
-            mHttp = http = new HttpContentServer(site, options.Port, options.ContentRules, mTime);
+            mHttp = http = new HttpContentServer(options.Port, options.ContentRules, mTime);
+            var read = content();
+            options = options with { Content = read };
+            var site = new ContentSite(ports.Ports[0], read.Messages.Announcements, options.Secret);
+            http.Serve(site);
             opened(http.Url);
             mServer = new Server(options, tables(), ports, mTime, (store, site));
         }
