@@ -23,6 +23,9 @@ public static class Graphics
     /// <summary>The commands submitted since the last frame began to be drawn.</summary>
     public static int CommandCount { get; private set; }
 
+    /// <summary>How many frames have been drawn, counted as each begins to be.</summary>
+    public static int DrawnFrames { get; private set; }
+
     public static void Add(IDrawSource source) => mSources.Add(source);
 
     public static void Remove(IDrawSource source)
@@ -55,6 +58,7 @@ public static class Graphics
         {
             return;
         }
+        DrawnFrames++;
         CommandCount = 0;
         mFrameCameras.Clear();
         Camera.CollectEnabled(mFrameCameras);

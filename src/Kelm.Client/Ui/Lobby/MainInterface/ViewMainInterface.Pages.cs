@@ -30,12 +30,19 @@ public sealed partial class ViewMainInterface
         {
             HasTopBar = true,
         },
-        new(EViewType.ViewChat, CreateChat, CloseChat, ChatTab, ScrollEnterChatTab) { HasLists = true },
+        new(EViewType.ViewChat, CreateChat, CloseChat, ChatTab, ScrollEnterChatTab)
+        {
+            HasLists = true,
+            IsMadeLater = true,
+        },
         new(EViewType.ViewLeague, CreateLeague, CloseLeague, LeagueTab, ScrollEnterLeagueTab),
     ];
 
     private EMainInterfaceTag mCurTag;
     private bool mDragEnable;
+
+    // The frames drawn before the lobby's first picture, while pages wait for it; null when none waits.
+    private int? mLaterPagesAfter;
 
     public EMainInterfaceTag GetCurTag() => mCurTag;
 
@@ -50,7 +57,11 @@ public sealed partial class ViewMainInterface
         return EMainInterfaceTag.ShopTag;
     }
 
-    private static void CloseTagsView() => Array.ForEach(Pages, page => Events.Dispatch(page.Close));
+    private void CloseTagsView()
+    {
+        mLaterPagesAfter = null;
+        Array.ForEach(Pages, page => Events.Dispatch(page.Close));
+    }
 
     private static void Trace(string area) => TraceEventMgr.Instance.TraceClickData(ClickPageType.MainInterface, area);
 
@@ -75,13 +86,53 @@ public sealed partial class ViewMainInterface
         SizePageStrip();
         foreach (var (page, slot) in Pages.Zip(mScript.rectPages))
         {
-            if (page.HasLists)
+            if (page.IsMadeLater)
             {
-                Events.Dispatch(page.Create, this, slot, mScript.scrollCtrlRect, mScript.scrollRect);
+                mLaterPagesAfter = Graphics.DrawnFrames;
             }
             else
             {
-                Events.Dispatch(page.Create, this, slot);
+                CreatePage(page, slot);
+            }
+        }
+    }
+
+    private void CreatePage(Page page, RectTransform slot)
+    {
+        if (page.HasLists)
+        {
+            Events.Dispatch(page.Create, this, slot, mScript.scrollCtrlRect, mScript.scrollRect);
+        }
+        else
+        {
+            Events.Dispatch(page.Create, this, slot);
+        }
+    }
+
+    /// <summary>
+    /// Makes the pages that waited, in a frame after the lobby's first picture (the frame that opens it is often not
+    /// drawn while its load runs unpaced), or at once when one is turned to.
+    /// </summary>
+    private void CreateLaterPages(bool now = false)
+    {
+        if (mLaterPagesAfter is not { } drawn || (!now && Graphics.DrawnFrames <= drawn))
+        {
+            return;
+        }
+
+        mLaterPagesAfter = null;
+        foreach (var (page, slot) in Pages.Zip(mScript.rectPages))
+        {
+            if (!page.IsMadeLater)
+            {
+                continue;
+            }
+
+            CreatePage(page, slot);
+            // The shell has sorted itself already, as it opened.
+            if (UIMgr.Instance.GetView(page.View) is { } view && view.IsShowing())
+            {
+                view.FollowLayer(GetLayer() + 1);
             }
         }
     }
@@ -162,6 +213,7 @@ public sealed partial class ViewMainInterface
     // tab is the one on, so that a tap on any other tab turns to that one.
     private void ShowTag(EMainInterfaceTag tag)
     {
+        CreateLaterPages(now: Pages[(int)tag].IsMadeLater);
         mCurTag = tag;
         Tabs[(int)tag].SetWithoutNotify(true);
         var evenWidth = mScript.Rect.Rect.Width / mScript.rectTags.Count;
@@ -184,5 +236,11 @@ public sealed partial class ViewMainInterface
 
         /// <summary>Its vertical lists hand sideways drags to the shell.</summary>
         public bool HasLists { get; init; }
+
+        /// <summary>
+        /// Off the screen as the lobby opens, and needed by nothing there: made in the frame after the lobby's first
+        /// picture, so that the player sees the lobby sooner, or at once when it is turned to.
+        /// </summary>
+        public bool IsMadeLater { get; init; }
     }
 }

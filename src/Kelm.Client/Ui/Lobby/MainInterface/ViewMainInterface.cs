@@ -14,7 +14,7 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
 
     public override void OnInstall()
     {
-        mAsyncLoadEnable = false;
+        (mAsyncLoadEnable, mLateUpdateEnable) = (false, true);
         mZCubage = 2000;
         OpensOn(EEventType.CreateMainInterface, EEventType.CloseMainInterface);
         Shows(EEventType.UpdateMatchingState, e => OnUpdateMatchingState(e.bool1, e.int1, e.int2));
@@ -31,6 +31,8 @@ public sealed partial class ViewMainInterface : ViewBase<ScriptMainInterface>
         Shows(EEventType.UpdateSkillCardPiecesInfo, _ => UpdateBattleRedPoint());
         Shows(EEventType.UpdateScreenOrientation, _ => FitPages());
     }
+
+    public override void LateUpdate() => CreateLaterPages();
 
     public override SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
         guideButtonType switch

@@ -14,6 +14,8 @@ public sealed class ViewChat() : EmbeddedView<ScriptChat>(EEventType.CreateChat,
 
     private IChatChannel? Shown => GetChannel(mCurChatType);
 
+    internal ChatType ShownChannel => mCurChatType;
+
     /// <summary>Turns the lobby to this page and shows a channel, or the conversation with a player.</summary>
     public static void JumpTo(ChatType chatType, ulong uid = 0)
     {
