@@ -52,6 +52,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// <summary>Set when the renderer's recorded batches are to be emptied, once this frame has been drawn.</summary>
     private bool mEmptiesBatches;
 
+    /// <summary>Set when a world has been left, so that the heap is trimmed once the next frame has freed what it retired.</summary>
+    private bool mTrimsAtFrameStart;
+
     /// <summary>Whether the pass being drawn goes into a picture rather than the window.</summary>
     private bool mIsOffScreen;
 
@@ -108,6 +111,13 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         {
             retired.Free();
         }
+        if (mTrimsAtFrameStart)
+        {
+            // The battle's objects have gone with the scene, its pictures and meshes with the frees above; the loading
+            // page and the lobby's load that follow take their blocks from that room.
+            mTrimsAtFrameStart = false;
+            NativeHeap.TrimNow();
+        }
         mNow = Time.UnscaledSinceStart;
         LetIdleCopiesGo();
         SendMadeAhead();
@@ -161,6 +171,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         // once the battle's loading page has stood for as long, go before the new scene's first frame.
         LetIdleProgramsGo();
         LetCopiesGo(SceneChangeSeconds);
+        // Before the scene's screens and first frames lay their blocks over the room that those and the scene before left.
+        NativeHeap.TrimNow();
     }
 
     public void WorldLeft()
@@ -176,6 +188,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
                 NativeHeap.TrimSoon();
             }
         }
+        mTrimsAtFrameStart = true;
     }
 
     public Texture ReadPixels(RenderTarget? target)

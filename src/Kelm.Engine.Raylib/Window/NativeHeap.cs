@@ -101,5 +101,16 @@ public static unsafe class NativeHeap
         }
     }
 
-    private static void TrimNow() => mTrim(0);
+    /// <summary>
+    /// Hands the free pages inside the heap back to the system at once, where a scene has let go of its resources and the
+    /// next is about to make its own: the next one's blocks then come from pages that it alone touches, not from room
+    /// that the scene before had filled and whose pages stay resident under whatever lands on them.
+    /// </summary>
+    public static void TrimNow()
+    {
+        if (mTrim != null)
+        {
+            mTrim(0);
+        }
+    }
 }

@@ -44,9 +44,10 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
         // pictures and models make long already.
         HeapCompaction.Now();
         HeapCompaction.OnceSettled();
+        // The backend lets go what the scene before left idle, and trims the C heap, before the screens are made.
+        Graphics.Backend.SceneChanged();
         EventMgr.Instance.Dispatch(EEventType.CreateMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseLoading);
-        Graphics.Backend.SceneChanged();
         UiSystem.SceneStands("lobby");
         TellOfDamagedSaves();
         // What was given during the battle, or while the lobby was away, is shown now; on the way to the next match, it
