@@ -50,9 +50,9 @@ public static class ProfileServer
     /// How many calls make a method of the profile's server hot, to be compiled again optimised. At the runtime's own 30,
     /// half the processor that the server spent by the game's lobby went on compiling its start's code again: the rules'
     /// reading, the tables', the messages' descriptions and the content server's first requests, which it then seldom or
-    /// never runs. Its battles are its one player's, replayed at the game's pace, where any code of a frame reaches this
-    /// count within seconds; a server of its own, which replays many players' battles as fast as it can, keeps the
-    /// runtime's count.
+    /// never runs. Its battles are its player's and the guests' who join them, replayed at the game's pace, where any
+    /// code of a frame reaches this count within seconds; a server of its own, which replays many players' battles as
+    /// fast as it can, keeps the runtime's count.
     /// </summary>
     internal const int HotCalls = 768;
 
