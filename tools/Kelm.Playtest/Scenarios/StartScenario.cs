@@ -17,7 +17,9 @@ namespace Kelm.Playtest;
 /// then, by thread, and its server's: <c>cpu_s</c> in all, <c>main_cpu_s</c> with the time that the main thread waited
 /// ready to run as <c>main_waited_s</c>, <c>top_tier_cpu_s</c> for the runtime's worker that compiles hot code again,
 /// <c>pool_cpu_s</c>, <c>renderer_cpu_s</c> for the software renderer's threads, <c>ended_cpu_s</c> for threads that
-/// had ended (the one that compiles the start's list ahead among them), and <c>server_cpu_s</c>; each the median.
+/// had ended (the one that compiles the start's list ahead among them), and <c>server_cpu_s</c>; each the median. Beside
+/// them <c>session_cpu_s</c>, what the other processes of the game's session spent from its start to its lobby: this
+/// program and the display that it runs on, where the game shares theirs, which a player's game does not.
 /// </remarks>
 internal sealed class StartScenario : Scenario
 {
@@ -118,6 +120,10 @@ internal sealed class StartScenario : Scenario
         {
             game.Report("server_cpu_s", Median(server));
         }
+        if (starts.Select(start => start.Session).OfType<double>().ToList() is { Count: > 0 } session)
+        {
+            game.Report("session_cpu_s", Median(session));
+        }
         game.Report("rss_mb", Median([.. starts.Select(start => start.ResidentMegabytes)]));
         game.Report("rss_minute_mb", Median([.. starts.Select(start => start.MinuteResidentMegabytes)]));
         game.Report("load", Median([.. starts.Select(start => start.Load)]));
@@ -130,7 +136,8 @@ internal sealed class StartScenario : Scenario
         double MinuteResidentMegabytes,
         double Load,
         ThreadTimes? Game,
-        ThreadTimes? Server
+        ThreadTimes? Server,
+        double? Session
     );
 
     private static Start StartOnce(string profile)
@@ -143,11 +150,14 @@ internal sealed class StartScenario : Scenario
         List<string> lines;
         ThreadTimes? times,
             serverTimes;
+        double? session;
         using (var game = new GameImage(profile))
         {
+            var sessionBefore = SessionTimes.Of(game.Id);
             game.WaitFor(StartTimeline.LobbyShown, seen: 0, LobbyPatience);
             times = ThreadTimes.Of(game.Id);
             serverTimes = ProfileServer.ProcessIdOf(profile) is { } server ? ThreadTimes.Of(server) : null;
+            session = sessionBefore is null ? null : SessionTimes.Of(game.Id)?.Since(sessionBefore);
             Thread.Sleep(SettleMilliseconds);
             resident = game.Megabytes("VmRSS:");
             Thread.Sleep(MinuteMilliseconds - SettleMilliseconds);
@@ -176,7 +186,7 @@ internal sealed class StartScenario : Scenario
                 }
             }
         }
-        return new(steps, resident, minute, load, times, serverTimes);
+        return new(steps, resident, minute, load, times, serverTimes, session);
     }
 
     private static bool TryTimeOfDay(string line, out TimeSpan time) =>
