@@ -18,16 +18,26 @@ public sealed class LobbyMemoryTests : IDisposable
     public void Dispose() => HeapCompaction.Clock = TimeProvider.System;
 
     [Fact]
-    public void The_lobby_hands_the_collectors_free_memory_back_once_it_stands()
+    public void The_lobby_hands_the_collectors_free_memory_back_just_after_its_first_picture()
     {
-        var before = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
         using var game = new GameDriver();
+        // The last whole collection as the frame that first drew the lobby ended.
+        long? atFirstPicture = null;
+        var drawn = 0;
+        game.FrameEnded += () =>
+        {
+            if (atFirstPicture is null && StartTimeline.IsLobbyUp && Graphics.DrawnFrames > drawn)
+            {
+                atFirstPicture = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+            }
+            drawn = Graphics.DrawnFrames;
+        };
         game.SignIn();
-        game.WaitUntil(() => StartTimeline.IsLobbyUp, "the lobby");
+        game.WaitUntil(() => atFirstPicture is not null, "the lobby's first picture");
         game.Wait(1);
 
         var collection = GC.GetGCMemoryInfo(GCKind.FullBlocking);
-        Assert.True(collection.Index > before, "no whole collection since the lobby came");
+        Assert.True(collection.Index > atFirstPicture, "no whole collection since the lobby's first picture");
         Assert.True(collection.Compacted, "the collection packed nothing");
         Assert.InRange(collection.TotalCommittedBytes - collection.HeapSizeBytes, 0, SpareBytes);
     }

@@ -3,6 +3,10 @@ namespace Kelm.Game;
 /// <summary>The lobby.</summary>
 public sealed class GameStateMain() : GameState(EGameState.Main)
 {
+    // The frames drawn before the lobby's first picture, while the heap waits to be packed after it; null when it does
+    // not wait.
+    private int? mPackAfter;
+
     public override void Enter()
     {
         SLogger.Info("enter game state main.");
@@ -15,8 +19,21 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
         LobbyResLoader.Instance.StartLoad(null, OnLoadFinish, OnLoadProcess);
     }
 
+    // In the frame after the one that made the pages which wait for the lobby's first picture, so that no frame takes
+    // both.
+    public override void Update()
+    {
+        if (mPackAfter is { } drawn && Graphics.DrawnFrames > drawn + 1)
+        {
+            mPackAfter = null;
+            HeapCompaction.Now();
+        }
+    }
+
     public override void Exit()
     {
+        // A battle's exit packs the heap anyway, and a game that quits needs it no more.
+        mPackAfter = null;
         EventMgr.Instance.Dispatch(EEventType.CloseMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseHeroSelection);
         EventMgr.Instance.Dispatch(EEventType.CloseChestAward);
@@ -35,14 +52,23 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
     private static void OnLoadProcess(int cur, int total) =>
         EventMgr.Instance.Dispatch(EEventType.UpdateLoading, cur, total);
 
-    private static void OnLoadFinish()
+    private void OnLoadFinish()
     {
         var isPlayingAgain = PlayerSystem.Instance.BattleAgainSystem?.GetAutoMatch() == true;
-        // Once the lobby is loaded and before its screens are made, which read the rest of its pictures: the load's
-        // leftovers go before those are decoded and the lobby's first frame sends them to the GPU, the game's largest
-        // moment, and the collection does not copy the heap while they are decoded. The pause falls in a frame that its
-        // pictures and models make long already.
-        HeapCompaction.Now();
+        // After a battle, once the lobby is loaded and before its screens are made, which read the rest of its pictures:
+        // the load's leftovers go before those are decoded and the lobby's first frame sends them to the GPU, the game's
+        // largest moment, and the collection does not copy the heap while they are decoded. The pause falls in a frame
+        // that its pictures and models make long already. After the sign-in the heap holds only what the start left, a
+        // few megabytes to give back, and packing it there cost the lobby's first picture three times the pause, its
+        // pages faulted in again at once as the screens were made: it is packed just after that picture instead.
+        if (GameStateMgr.Instance.LeftState == EGameState.Battle)
+        {
+            HeapCompaction.Now();
+        }
+        else
+        {
+            mPackAfter = Graphics.DrawnFrames;
+        }
         HeapCompaction.OnceSettled();
         // The backend lets go what the scene before left idle, and trims the C heap, before the screens are made.
         Graphics.Backend.SceneChanged();

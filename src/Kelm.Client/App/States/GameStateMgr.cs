@@ -9,6 +9,9 @@ public sealed class GameStateMgr : GlobalSingleton<GameStateMgr>
     /// <summary>Whether the states are being let go as the game ends, so that no scene follows the one left.</summary>
     public bool IsReleasing { get; private set; }
 
+    /// <summary>The state that the current one was entered from; none at first.</summary>
+    public EGameState LeftState { get; private set; }
+
     public void Init()
     {
         mStates = [new GameStateLogin(), new GameStateMain(), new GameStateBattle()];
@@ -37,6 +40,7 @@ public sealed class GameStateMgr : GlobalSingleton<GameStateMgr>
             return;
         }
 
+        LeftState = mCurState?.State ?? EGameState.None;
         try
         {
             mCurState?.Exit();
