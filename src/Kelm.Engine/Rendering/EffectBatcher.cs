@@ -5,9 +5,30 @@ internal sealed class EffectBatcher
 {
     private const int MaxMeshVertices = 4000;
     private const int MaxBatchVertices = 60000;
-    private readonly Mesh mMesh = new();
 
-    public void Clear() => mMesh.Clear();
+    // Counts the scenes that have stood in another's place, and the one that this batcher last made its mesh for.
+    private static int sScene;
+    private int mScene;
+    private Mesh mMesh = new();
+
+    /// <summary>
+    /// The merged mesh keeps its storage from frame to frame, and the GPU its buffers, as large as the busiest frame has
+    /// needed: a battle's thousands of particles. Once a scene stands in another's place, each batcher starts a mesh of
+    /// its own with its next frame, so the lobby does not hold them.
+    /// </summary>
+    public static void SceneStands() => sScene++;
+
+    public void Clear()
+    {
+        if (mScene == sScene)
+        {
+            mMesh.Clear();
+            return;
+        }
+        mScene = sScene;
+        mMesh.Destroy();
+        mMesh = new();
+    }
 
     public void Release() => mMesh.Destroy();
 

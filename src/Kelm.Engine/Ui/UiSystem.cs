@@ -22,12 +22,13 @@ public static class UiSystem
     /// <summary>
     /// Says which scene now stands in place of another, such as the lobby or a battle: the atlas of glyphs and corners
     /// takes the size that scene needed when it last stood, and each canvas keeps no more storage for its quads than
-    /// its next frame fills.
+    /// its next frame fills, nor each camera for its merged effects.
     /// </summary>
     public static void SceneStands(string scene)
     {
         UiAtlas.SceneStands(scene);
         UiBatcher.SceneStands();
+        EffectBatcher.SceneStands();
     }
 
     /// <summary>The topmost graphic that catches touches at a point of the screen.</summary>

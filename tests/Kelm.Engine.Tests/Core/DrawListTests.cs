@@ -104,6 +104,26 @@ public sealed class DrawListTests : HostedTest
         Assert.Equal(0, SteadyAllocation.Least(() => Host.RunFrames(20)));
     }
 
+    [Fact]
+    public void Effects_merged_after_a_scene_stands_leave_the_battles_merged_mesh_behind()
+    {
+        var battle = Enumerable.Range(0, 20).Select(_ => AddSparks(burst: 100)).ToList();
+        Host.Step();
+        var merged = MergedEffects().Mesh;
+        Assert.Equal(20 * 100 * 6, merged.IndexCount);
+
+        battle.ForEach(sparks => sparks.SceneObject.Destroy());
+        AddSparks();
+        UiSystem.SceneStands("lobby");
+        Host.Step();
+
+        Assert.True(merged.IsDestroyed);
+        Assert.Equal(3 * 6, MergedEffects().IndexCount);
+    }
+
+    private DrawCommand MergedEffects() =>
+        mCamera.DrawList.Commands.ToArray().Single(command => command.Material.Shader.Kind == ShaderKind.Effect);
+
     private MeshRenderer AddModel(Vector3 position)
     {
         var renderer = new SceneObject().AddComponent<MeshRenderer>();
@@ -112,9 +132,10 @@ public sealed class DrawListTests : HostedTest
         return renderer;
     }
 
-    private static void AddSparks()
+    private static ParticleSystem AddSparks(int burst = 3)
     {
         var sparks = new SceneObject().AddComponent<ParticleSystem>();
-        (sparks.Burst, sparks.Loop, sparks.Transform.Position) = (3, true, new(0, 0, 4));
+        (sparks.Burst, sparks.Loop, sparks.Transform.Position) = (burst, true, new(0, 0, 4));
+        return sparks;
     }
 }
