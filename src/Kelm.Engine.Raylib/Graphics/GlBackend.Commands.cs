@@ -150,7 +150,7 @@ internal sealed partial class GlBackend
                 ?? Texture.White;
             // What a canvas draws in a pass no larger than the screen it has measured; anything else may read every level.
             var canvasDrawn = mIsScreen && command.IsCanvas && ReferenceEquals(texture, command.Texture);
-            Rlgl.EnableTexture(Upload(texture, canvasDrawn ? texture.LevelsUnseenOnScreen : 0).Id);
+            Rlgl.EnableTexture(Upload(texture, texture.Drawn(canvasDrawn)).Id);
         }
     }
 

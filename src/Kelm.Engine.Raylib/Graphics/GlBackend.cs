@@ -37,6 +37,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// <summary>The pictures made ahead on other threads, which this thread has yet to see, each with its picture.</summary>
     private readonly ConcurrentQueue<(GpuPicture Made, WeakReference<Texture> Picture)> mMadeAhead = new();
 
+    /// <summary>The scenes that have stood once, by name.</summary>
+    private readonly HashSet<string> mScenesStood = [];
+
     /// <summary>The pictures made ahead, oldest first, with the time at which this thread first saw each.</summary>
     private readonly Queue<(GpuPicture Picture, float Seen)> mWaitingToBeDrawn = new();
     private Rect mViewport;
@@ -167,6 +170,23 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     public void SceneChanged()
     {
         mSceneChangedAt = mNow;
+        foreach (var (picture, copy) in mReloadable)
+        {
+            // What the new scene's drawings read of each picture is counted afresh, for the copies made finer than that.
+            copy.UnreadInScene = int.MaxValue;
+            // A copy without levels that the scene's drawings read as it came before, such as the lobby's atlas that a
+            // battle drew smaller, is made again with them now, on the pool, rather than on this thread by the first
+            // drawing that finds it short.
+            if (
+                picture.TryGetTarget(out var texture)
+                && ReferenceEquals(texture.BackendData, copy)
+                && texture.Drawings?.LevelsLeftUnreadHere is { } read
+                && read < copy.LeftOut
+            )
+            {
+                MakeAgain(texture, read);
+            }
+        }
         // Those idle already, such as the battle's programs once its result has been shown, or the lobby's pictures
         // once the battle's loading page has stood for as long, go before the new scene's first frame.
         LetIdleProgramsGo();
@@ -259,6 +279,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     /// <param name="unseenLevels">How many of the picture's largest levels this drawing does not read.</param>
     private GpuTexture Upload(Texture texture, int unseenLevels = 0)
     {
+        var unread = unseenLevels;
         if (texture.BackendData is null)
         {
             // A scene's first frame draws many pictures for the first time: those made meanwhile go now, this one among
@@ -288,8 +309,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             DecodedAgain += isSentAgain && copy.IsDecodedHere ? 1 : 0;
         }
         (copy.LastDrawn, copy.IsDrawn) = (mNow, true);
+        copy.UnreadInScene = Math.Min(copy.UnreadInScene, unread);
         copy.Refresh(texture);
-        texture.Drawings?.Drawn(copy.LeftOut);
         return copy;
     }
 
@@ -308,14 +329,32 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         while (mMadeAhead.TryDequeue(out var made))
         {
             mWaitingToBeDrawn.Enqueue((made.Made, mNow));
+            if (!made.Picture.TryGetTarget(out var texture) || texture.IsDestroyed)
+            {
+                continue;
+            }
             if (
-                made.Picture.TryGetTarget(out var texture)
-                && !texture.IsDestroyed
-                && texture.BackendData is null
+                texture.BackendData is null
                 && texture.Drawings?.LevelsLeftUnread is { } unread
+                && unread >= made.Made.FirstLevel
             )
             {
                 Send(texture, unread).LastDrawn = mNow;
+            }
+            else if (texture is { IsPreparedAhead: true, BackendData: GpuTexture held } && held.Backend == this)
+            {
+                // Made again, beside a copy already sent, with the levels that this scene's drawings read (MakeAgain):
+                // it takes the place of the copy that holds more or fewer, unless a drawing has read more since.
+                var levels = made.Made.FirstLevel;
+                if (levels == held.LeftOut || held.UnreadInScene < levels)
+                {
+                    (texture.TakePrepared() as GpuPicture)?.Dispose();
+                    continue;
+                }
+                texture.BackendData = null;
+                var copy = Send(texture, levels);
+                (copy.LastDrawn, copy.IsDrawn, copy.UnreadInScene) = (held.LastDrawn, held.IsDrawn, held.UnreadInScene);
+                held.Dispose();
             }
         }
         MadeAhead.HandedOver();
@@ -355,12 +394,70 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             // hidden, which need not hold it for the minute.
             LetUndrawnPicturesGo(UndrawnOnceSceneStandsSeconds);
             LetSparesGo(keptSeconds: 0);
+            // A scene's first coming says too little of what it draws later.
+            if (!mScenesStood.Add(DrawingRecord.Scene))
+            {
+                MakeCoarserWhereUnread();
+            }
         }
         else if (mSceneChangedAt is null)
         {
             LetSparesGo(SceneChangeSeconds);
         }
         LetCopiesGo(idleSeconds);
+    }
+
+    /// <summary>
+    /// Once a scene that came before has stood again: a copy that holds larger levels than any of the scene's drawings has
+    /// read, such as one that a moment of the scene before drew large and that this scene drew on from there, is made
+    /// again without them. A battle's banner that shows the kit's icons large for a moment would otherwise have every
+    /// lobby after it hold them whole, four times what it reads.
+    /// </summary>
+    private void MakeCoarserWhereUnread()
+    {
+        foreach (var (picture, copy) in mReloadable)
+        {
+            // Nor any that the scene's drawings read as it came before: a battle draws larger, moments after it has
+            // stood, some of what its first seconds drew smaller.
+            if (
+                picture.TryGetTarget(out var texture)
+                && ReferenceEquals(texture.BackendData, copy)
+                && Math.Min(copy.UnreadInScene, texture.Drawings?.LevelsLeftUnreadHere ?? int.MaxValue)
+                    is var unread
+                        and not int.MaxValue
+                && unread > copy.LeftOut
+            )
+            {
+                MakeAgain(texture, unread);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes a picture of a file again on the pool, from its file, without as many of its largest levels as given; once
+    /// made it takes the place of the copy sent before, unless a drawing has read more of it since the scene changed
+    /// (<see cref="SendMadeAhead"/>), and a drawing that sends the picture again meanwhile takes it as one made ahead.
+    /// </summary>
+    private void MakeAgain(Texture texture, int leftOut)
+    {
+        if (
+            texture is { Mipmaps: true, IsPreparedAhead: false, FileDecoder: { } decode }
+            && GpuTexture.PreparerFor(texture, leftOut) is { } prepare
+        )
+        {
+            texture.PrepareAhead(
+                MadeAhead.Start(
+                    () =>
+                    {
+                        var made = prepare(decode);
+                        mMadeAhead.Enqueue((made, new(texture)));
+                        return made;
+                    },
+                    (long)texture.Width * texture.Height * 4 * 4 / 3,
+                    takesTurn: true
+                )
+            );
+        }
     }
 
     /// <summary>

@@ -133,6 +133,12 @@ internal sealed unsafe class GpuTexture : GpuObject
     /// <summary>How many of the picture's largest levels the copy leaves out.</summary>
     public int LeftOut { get; }
 
+    /// <summary>
+    /// The fewest of the picture's largest levels that a drawing of it has left unread since the scene changed; the
+    /// most there is before the first.
+    /// </summary>
+    public int UnreadInScene { get; set; } = int.MaxValue;
+
     /// <summary>Whether the picture was decoded for this copy on the thread that sent it, as nothing was made ahead.</summary>
     public bool IsDecodedHere { get; }
     public uint FrameBuffer => mTarget.Id;

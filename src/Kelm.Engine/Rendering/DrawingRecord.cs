@@ -39,6 +39,9 @@ public sealed class DrawingRecord
         }
     }
 
+    /// <summary>The scene's place among the scenes named, which stays its own when it comes again.</summary>
+    internal static int SceneIndex => sScene;
+
     /// <summary>What this scene's drawings left unread, or, in a scene that has drawn none, any scene's.</summary>
     public int? LevelsLeftUnread
     {
@@ -47,6 +50,16 @@ public sealed class DrawingRecord
             var (byScene, scene) = (mByScene, sScene);
             var unread = scene < byScene.Length && byScene[scene] != NotDrawn ? byScene[scene] : mFewest;
             return unread == NotDrawn ? null : unread;
+        }
+    }
+
+    /// <summary>What this scene's own drawings left unread, null in a scene that has drawn none.</summary>
+    public int? LevelsLeftUnreadHere
+    {
+        get
+        {
+            var (byScene, scene) = (mByScene, sScene);
+            return scene < byScene.Length && byScene[scene] != NotDrawn ? byScene[scene] : null;
         }
     }
 

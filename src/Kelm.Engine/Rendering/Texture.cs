@@ -9,7 +9,11 @@ public class Texture : GraphicsResource
     private int mDirtyTop;
     private int mDirtyBottom;
     private bool mEdited;
-    private float mFewestTexelsPerPixel = float.PositiveInfinity;
+
+    // The fewest texels a device pixel that the screen's canvases have drawn it with, in each scene by its place among
+    // the scenes named (DrawingRecord.Scene), and the scene that measured it last.
+    private float[] mFewestTexelsPerPixel = [];
+    private int mMeasuredIn;
 
     // The bundles that read this picture of a file, where more than one read the same bytes; none for any other.
     private List<Bundle>? mHolders;
@@ -53,23 +57,39 @@ public class Texture : GraphicsResource
     /// reads each pixel from the level nearest in size to what it draws, so one only ever drawn at under about seven
     /// tenths of its size, as at the window's own scale, reads none of the whole picture, and one drawn at a sixth of it,
     /// as an atlas of large pictures shown as icons, reads nothing larger than its fourth level. None for a picture that
-    /// is edited or that no canvas has drawn.
+    /// is edited or that no canvas has drawn. Each scene counts its own drawings: a battle that draws a picture large
+    /// for a moment leaves the lobby after it reading only what the lobby draws.
     /// </summary>
     public int LevelsUnseenOnScreen
     {
         get
         {
-            if (!Mipmaps || !CanDecodeAgain || !float.IsFinite(mFewestTexelsPerPixel))
+            var fewest = FewestTexelsPerPixel;
+            if (!Mipmaps || !CanDecodeAgain || !float.IsFinite(fewest))
             {
                 return 0;
             }
             // Level n is the nearest from 2^(n - 1/2) texels a pixel on; the smallest level is always kept.
             var (levels, smallest) = (0, (int)Math.Log2(Math.Max(Width, Height)));
-            while (levels < smallest && mFewestTexelsPerPixel >= LevelMargin * MathF.Pow(2, levels + 0.5f))
+            while (levels < smallest && fewest >= LevelMargin * MathF.Pow(2, levels + 0.5f))
             {
                 levels++;
             }
             return levels;
+        }
+    }
+
+    /// <summary>This scene's measure, or, before any canvas of it has drawn the picture, that of the scene that last did.</summary>
+    private float FewestTexelsPerPixel
+    {
+        get
+        {
+            var (byScene, scene) = (mFewestTexelsPerPixel, DrawingRecord.SceneIndex);
+            if (scene >= byScene.Length || !float.IsFinite(byScene[scene]))
+            {
+                scene = mMeasuredIn;
+            }
+            return scene < byScene.Length ? byScene[scene] : float.PositiveInfinity;
         }
     }
 
@@ -89,8 +109,32 @@ public class Texture : GraphicsResource
     /// For a canvas on the screen: it draws the picture with this many texels to a device pixel, at the fewest along
     /// either of the screen's axes.
     /// </summary>
-    public void DrawnOnScreen(float texelsPerPixel) =>
-        mFewestTexelsPerPixel = float.IsNaN(texelsPerPixel) ? 0 : Math.Min(mFewestTexelsPerPixel, texelsPerPixel);
+    public void DrawnOnScreen(float texelsPerPixel)
+    {
+        var scene = DrawingRecord.SceneIndex;
+        if (scene >= mFewestTexelsPerPixel.Length)
+        {
+            var grown = new float[scene + 1];
+            grown.AsSpan().Fill(float.PositiveInfinity);
+            mFewestTexelsPerPixel.CopyTo(grown, 0);
+            mFewestTexelsPerPixel = grown;
+        }
+        ref var fewest = ref mFewestTexelsPerPixel[scene];
+        fewest = float.IsNaN(texelsPerPixel) ? 0 : Math.Min(fewest, texelsPerPixel);
+        mMeasuredIn = scene;
+    }
+
+    /// <summary>
+    /// For the backend, at each drawing of the picture: how many of its largest levels the drawing leaves unread, which
+    /// its file's record of this scene counts. A canvas on the screen reads no more than it measured; anything else may
+    /// read every level.
+    /// </summary>
+    public int Drawn(bool measuredOnScreen)
+    {
+        var unread = measuredOnScreen ? LevelsUnseenOnScreen : 0;
+        Drawings?.Drawn(unread);
+        return unread;
+    }
 
     /// <summary>
     /// Holds what another thread makes of a picture of a file that is about to be drawn, for the backend to take in place
@@ -107,6 +151,15 @@ public class Texture : GraphicsResource
             prepared.Discard();
         }
     }
+
+    /// <summary>
+    /// For a thread that makes the picture anew from its file, whatever pixels it holds meanwhile: what writes them into a
+    /// buffer of four bytes a pixel, or null for a picture that cannot have them again.
+    /// </summary>
+    public Action<Span<byte>>? FileDecoder => CanDecodeAgain ? mDecode : null;
+
+    /// <summary>Whether something made ahead waits to be taken.</summary>
+    public bool IsPreparedAhead => mPrepared is not null;
 
     /// <summary>
     /// For the backend, once: what was made ahead, waiting for it while it is being made, or making it now when it has not

@@ -406,6 +406,41 @@ public sealed class DrawingTests : UiTest
         Assert.Equal(unseen, texture.LevelsUnseenOnScreen);
     }
 
+    [Fact]
+    public void A_picture_drawn_large_in_one_scene_is_read_in_the_next_only_as_that_scene_draws_it()
+    {
+        var scene = DrawingRecord.Scene;
+        try
+        {
+            var texture = new Texture(256, 256, pixels => pixels.Fill(255)) { Mipmaps = true, Drawings = new() };
+            var sprite = new Sprite(texture);
+            // A banner's stamp, shown larger than the picture for a moment.
+            DrawingRecord.Scene = "a battle of a test";
+            var large = Add<Image>(500, 500, 448, 448);
+            large.Sprite = sprite;
+            Host.RunFrames(2);
+            Assert.Equal(0, texture.Drawn(measuredOnScreen: true));
+
+            // The lobby after it draws the picture at an eighth of its size, as its first lobby did.
+            DrawingRecord.Scene = "a lobby of a test";
+            large.SceneObject.SetActive(false);
+            Add<Image>(100, 100, 64, 64).Sprite = sprite;
+            Host.RunFrames(2);
+
+            Assert.Equal(3, texture.LevelsUnseenOnScreen);
+            Assert.Equal(3, texture.Drawn(measuredOnScreen: true));
+            // Its file's record in each scene is what that scene's drawings read, for a picture of it read again there.
+            Assert.Equal(3, texture.Drawings.LevelsLeftUnread);
+            DrawingRecord.Scene = "a battle of a test";
+            Assert.Equal(0, texture.Drawings.LevelsLeftUnread);
+            Assert.Equal(0, texture.LevelsUnseenOnScreen);
+        }
+        finally
+        {
+            DrawingRecord.Scene = scene;
+        }
+    }
+
     /// <summary>Fails if any quad drawn with the atlas shows none of the picture that its corners point at.</summary>
     private void AssertInked(PatchTaker gpu, string when)
     {
