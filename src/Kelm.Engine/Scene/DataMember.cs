@@ -34,7 +34,20 @@ public sealed class DataMember
     /// <summary>The members of a type: those of its base types first, and fields before properties.</summary>
     public static IReadOnlyList<DataMember> Of(Type type) => mByType.GetOrAdd(type, Collect);
 
-    public static DataMember? Find(Type type, string name) => Of(type).LastOrDefault(member => member.Name == name);
+    /// <summary>The last of the type's members of that name: one declared again below its base's.</summary>
+    public static DataMember? Find(Type type, string name)
+    {
+        // Every member of every component that a template gives is looked up here: a loop, with nothing made for it.
+        var members = Of(type);
+        for (var i = members.Count - 1; i >= 0; i--)
+        {
+            if (members[i].Name == name)
+            {
+                return members[i];
+            }
+        }
+        return null;
+    }
 
     public object? Get(object owner) =>
         Info is FieldInfo field ? field.GetValue(owner) : ((PropertyInfo)Info).GetValue(owner);

@@ -34,11 +34,24 @@ public static class ComponentTypes
     }
 
     /// <summary>A data member by its name, in any letter case and with or without underscores.</summary>
-    public static DataMember? FindMember(Type type, string name) =>
-        DataMember.Find(type, name)
-        ?? DataMember
-            .Of(type)
-            .LastOrDefault(member => member.Name.Equals(name.Replace("_", ""), StringComparison.OrdinalIgnoreCase));
+    public static DataMember? FindMember(Type type, string name)
+    {
+        if (DataMember.Find(type, name) is { } member)
+        {
+            return member;
+        }
+
+        var members = DataMember.Of(type);
+        var bare = name.Replace("_", "");
+        for (var i = members.Count - 1; i >= 0; i--)
+        {
+            if (members[i].Name.Equals(bare, StringComparison.OrdinalIgnoreCase))
+            {
+                return members[i];
+            }
+        }
+        return null;
+    }
 
     /// <summary>The item type of an array or a list; null for any other type.</summary>
     public static Type? ItemTypeOf(Type type) =>

@@ -99,19 +99,27 @@ internal sealed partial class TemplateReader(AssetFile file)
             given.Add(member);
         }
 
-        var unbound = new List<string>();
-        foreach (var member in DataMember.Of(type).Where(member => !member.IsDeclaredByEngine).Except(given))
+        List<string>? unbound = null;
+        var declared = DataMember.Of(type);
+        for (var i = 0; i < declared.Count; i++)
         {
+            // Each member once, as the template did not give it.
+            var member = declared[i];
+            if (member.IsDeclaredByEngine || !given.Add(member))
+            {
+                continue;
+            }
+
             if (BindByName(member, node) is { } found)
             {
                 member.Set(target, found);
             }
             else if (member.IsRequired)
             {
-                unbound.Add(member.Name);
+                (unbound ??= []).Add(member.Name);
             }
         }
-        return unbound.Count == 0
+        return unbound is null
             ? target
             : throw new InvalidDataException(
                 $"{type.Name} on {node.SceneObject.Path} has nothing for {string.Join(", ", unbound)}"
