@@ -384,6 +384,7 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         // Once, a moment after a scene has taken another's place: the pictures of the one before, such as the login
         // screen's or the battle's loading page, need not wait out the minute.
         var idleSeconds = IdleCopySeconds;
+        var makesCoarser = false;
         if (mSceneChangedAt is { } changed && mNow - changed >= SceneChangeSeconds)
         {
             (idleSeconds, mSceneChangedAt) = (SceneChangeSeconds, null);
@@ -395,16 +396,18 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             LetUndrawnPicturesGo(UndrawnOnceSceneStandsSeconds);
             LetSparesGo(keptSeconds: 0);
             // A scene's first coming says too little of what it draws later.
-            if (!mScenesStood.Add(DrawingRecord.Scene))
-            {
-                MakeCoarserWhereUnread();
-            }
+            makesCoarser = !mScenesStood.Add(DrawingRecord.Scene);
         }
         else if (mSceneChangedAt is null)
         {
             LetSparesGo(SceneChangeSeconds);
         }
         LetCopiesGo(idleSeconds);
+        // Only of the copies that stay: one let go and made again would come back as a copy that nothing draws.
+        if (makesCoarser)
+        {
+            MakeCoarserWhereUnread();
+        }
     }
 
     /// <summary>
