@@ -47,7 +47,8 @@ public sealed class LobbyMemoryTests : IDisposable
     {
         using var game = new GameDriver();
         game.SignIn();
-        // The one that the lobby's load ends with; the lobby may show only after it has settled.
+        // The last whole collection so far, such as the one just after the lobby's first picture: the one that its
+        // settling asks for comes after it.
         var packed = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
         mSettling.Advance(HeapCompaction.SettleTime);
