@@ -23,7 +23,8 @@ public sealed class TemplateMembersTests : IDisposable
             "Low": "0.25", "High": "-4.5", "Count": "7", "Rank": "-3", "Shown": "true", "Locked": "false",
             "Face": "Round", "Back": "Square", "Title": "a", "Caption": "b", "Offset": ["1", "2"], "Tint": "#336699",
             "Limit": "12", "Floor": null, "Lines": ["x", "y"], "Marks": ["4", "5"], "Depth": "9", "Wear": "0.5",
-            "Spread": "3", "Handle": "needle", "Setting": {"Turns": "2", "Label": "c"}, "Stop": {"Step": "6"}
+            "Spread": "3", "Handle": "needle", "Setting": {"Turns": "2", "Label": "c"}, "Stop": {"Step": "6"},
+            "Notch": "8"
             """
         );
 
@@ -52,6 +53,8 @@ public sealed class TemplateMembersTests : IDisposable
         // Declared on the base, and overridden.
         Assert.Equal((9, 0.5f * 2), (dial.Depth, dial.Wear));
         Assert.Equal(3L, dial.Spread);
+        // Declared again below the base's: the component's own takes the value.
+        Assert.Equal((8, 0), (dial.Notch, ((Gauge)dial).Notch));
         Assert.Same(dial.Transform.GetChild(0).SceneObject, dial.Handle);
         Assert.Equal((2, "c"), (dial.Setting.Turns, dial.Setting.Label));
         // A value's property is written into its box, and the box into the member.
@@ -105,6 +108,7 @@ public sealed class TemplateMembersTests : IDisposable
         public int Depth { get; set; }
         public virtual float Wear { get; set; }
         public long Spread;
+        public int Notch { get; set; }
     }
 
     public sealed class Dial : Gauge
@@ -128,6 +132,7 @@ public sealed class TemplateMembersTests : IDisposable
         public SceneObject? Handle { get; set; }
         public Setting Setting { get; set; } = new();
         public Stop Stop { get; set; }
+        public new int Notch { get; set; }
 
         public override float Wear
         {
