@@ -148,9 +148,9 @@ internal sealed partial class GlBackend
             Rlgl.ActiveTextureSlot(unit);
             var texture = (name == ShaderProperty.MainTex ? MainTexture(command) : command.GetTexture(name))
                 ?? Texture.White;
-            // What a canvas draws in a pass no larger than the screen it has measured; anything else may read every level.
+            // What a canvas draws in a pass no larger than the screen it has measured.
             var canvasDrawn = mIsScreen && command.IsCanvas && ReferenceEquals(texture, command.Texture);
-            Rlgl.EnableTexture(Upload(texture, texture.Drawn(canvasDrawn)).Id);
+            Rlgl.EnableTexture(Bind(texture, canvasDrawn).Id);
         }
     }
 

@@ -7,7 +7,10 @@ namespace Kelm.Engine.Raylib;
 using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Submits draw lists to OpenGL. The logical screen is a letterboxed rectangle of the window.</summary>
-internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, IDisposable
+/// <param name="textures">The driver's calls that send pictures and free them; the driver itself unless given.</param>
+internal sealed unsafe partial class GlBackend(string name, ITextureDriver? textures = null)
+    : IGraphicsBackend,
+        IDisposable
 {
     /// <summary>How long a picture that its file can give again keeps its GPU copy while nothing draws it.</summary>
     private const float IdleCopySeconds = 60;
@@ -36,6 +39,9 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
 
     /// <summary>The pictures made ahead on other threads, which this thread has yet to see, each with its picture.</summary>
     private readonly ConcurrentQueue<(GpuPicture Made, WeakReference<Texture> Picture)> mMadeAhead = new();
+
+    /// <summary>Those of them to be looked at again the next frame, as what their pictures hold is still being made.</summary>
+    private readonly List<(GpuPicture Made, WeakReference<Texture> Picture)> mStillBeingMade = [];
 
     /// <summary>The scenes that have stood once, by name.</summary>
     private readonly HashSet<string> mScenesStood = [];
@@ -68,6 +74,8 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     public int DecodedAgain { get; private set; }
 
     public string Name => name;
+
+    public ITextureDriver Textures { get; } = textures ?? GlTextureDriver.Instance;
 
     public Func<Action<Span<byte>>, object>? PreparerFor(Texture texture) =>
         // A picture read again is sent as soon as it is made, as its file's pictures were drawn before, and so need not be
@@ -106,6 +114,21 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
     public void BeginFrame(Vector2 windowSize)
     {
         WindowSize = windowSize;
+        KeepCopies();
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableScissorTest();
+        // Raylib skips the mode that it believes is set, and keeps believing it when a window is opened anew.
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        Clear(Color.Black);
+    }
+
+    /// <summary>
+    /// The frame's first work, before it sets anything of the driver's: frees what was retired, and lets the pictures'
+    /// copies go, sends those made ahead and makes them again, as the time since the scene changed says.
+    /// </summary>
+    internal void KeepCopies()
+    {
         if (!mRetired.IsEmpty)
         {
             NativeHeap.TrimSoon();
@@ -125,12 +148,6 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         LetIdleCopiesGo();
         SendMadeAhead();
         LetUndrawnPicturesGo();
-        Rlgl.DisableFramebuffer();
-        Rlgl.DisableScissorTest();
-        // Raylib skips the mode that it believes is set, and keeps believing it when a window is opened anew.
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        Clear(Color.Black);
     }
 
     public void Submit(in RenderPass pass, ReadOnlySpan<DrawCommand> commands)
@@ -276,6 +293,13 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
         );
     }
 
+    /// <summary>
+    /// The copy of a picture that a drawing reads, sent or sent again as it needs; what the drawing reads goes into the
+    /// record of the picture's file. A canvas on the screen reads no more than it measured; anything else, every level.
+    /// </summary>
+    internal GpuTexture Bind(Texture texture, bool measuredOnScreen) =>
+        Upload(texture, texture.Drawn(measuredOnScreen));
+
     /// <param name="unseenLevels">How many of the picture's largest levels this drawing does not read.</param>
     private GpuTexture Upload(Texture texture, int unseenLevels = 0)
     {
@@ -341,8 +365,19 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
             {
                 Send(texture, unread).LastDrawn = mNow;
             }
-            else if (texture is { IsPreparedAhead: true, BackendData: GpuTexture held } && held.Backend == this)
+            else if (
+                texture is { BackendData: GpuTexture held }
+                && held.Backend == this
+                && texture.HoldsPrepared(made.Made) is var holds and not false
+            )
             {
+                if (holds is null)
+                {
+                    // Either this, a moment from done, or one made again since a drawing took this: which, the next
+                    // frame tells, rather than this thread waiting for the other or making it now.
+                    mStillBeingMade.Add(made);
+                    continue;
+                }
                 // Made again, beside a copy already sent, with the levels that this scene's drawings read (MakeAgain):
                 // it takes the place of the copy that holds more or fewer, unless a drawing has read more since.
                 var levels = made.Made.FirstLevel;
@@ -357,6 +392,11 @@ internal sealed unsafe partial class GlBackend(string name) : IGraphicsBackend, 
                 held.Dispose();
             }
         }
+        foreach (var made in mStillBeingMade)
+        {
+            mMadeAhead.Enqueue(made);
+        }
+        mStillBeingMade.Clear();
         MadeAhead.HandedOver();
     }
 

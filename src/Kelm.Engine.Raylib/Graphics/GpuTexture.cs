@@ -43,14 +43,25 @@ internal sealed unsafe class GpuTexture : GpuObject
     )
         : base(backend)
     {
-        var prepared = texture is RenderTarget ? null : texture.TakePrepared() as GpuPicture;
-        if (prepared is null)
+        GpuPicture? prepared;
+        if (spare is { FirstLevel: var kept } && kept <= unseenLevels)
         {
+            // What the copy before kept is enough: a picture being made again meanwhile reaches the backend by itself,
+            // which sends it in this one's place or drops it, rather than this thread waiting for it, or making it here
+            // should it not have begun, only to find it without a level that this drawing reads.
             prepared = spare;
         }
         else
         {
-            spare?.Dispose();
+            prepared = texture is RenderTarget ? null : texture.TakePrepared() as GpuPicture;
+            if (prepared is null)
+            {
+                prepared = spare;
+            }
+            else
+            {
+                spare?.Dispose();
+            }
         }
         if (prepared is { FirstLevel: var first } && first > unseenLevels)
         {
@@ -63,6 +74,7 @@ internal sealed unsafe class GpuTexture : GpuObject
         {
             mTarget = Raylib.LoadRenderTexture(texture.Width, texture.Height);
             mTexture = mTarget.Texture;
+            Sample(texture);
         }
         else if (
             prepared is { Levels: not null }
@@ -80,7 +92,13 @@ internal sealed unsafe class GpuTexture : GpuObject
             var (width, height, at) = prepared.Level(skipped);
             mTexture = new()
             {
-                Id = Rlgl.LoadTexture(prepared.Levels + at, width, height, Format, prepared.LevelCount - skipped),
+                Id = backend.Textures.Load(
+                    (nint)(prepared.Levels + at),
+                    width,
+                    height,
+                    prepared.LevelCount - skipped,
+                    texture.Repeat
+                ),
                 Width = width,
                 Height = height,
                 Format = Format,
@@ -123,9 +141,8 @@ internal sealed unsafe class GpuTexture : GpuObject
                 texture.TakeChangedRows();
                 texture.ReleasePixels();
             }
+            Sample(texture);
         }
-        Raylib.SetTextureFilter(mTexture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(mTexture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     public uint Id => mTexture.Id;
@@ -318,8 +335,14 @@ internal sealed unsafe class GpuTexture : GpuObject
         }
         else
         {
-            Rlgl.UnloadTexture(Id);
+            Backend.Textures.Unload(Id);
         }
+    }
+
+    private void Sample(Texture texture)
+    {
+        Raylib.SetTextureFilter(mTexture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(mTexture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     private int BytesPerPixel => mTexture.Format == CoverageFormat ? 2 : 4;

@@ -52,6 +52,9 @@ public sealed class MadeAhead
 
     public bool IsCompleted => mDone.Task.IsCompleted;
 
+    /// <summary>What was made, without waiting: null while it is being made or before, or when its making failed.</summary>
+    public object? Made => mDone.Task.IsCompletedSuccessfully ? mDone.Task.Result : null;
+
     /// <summary>
     /// Starts making a picture on the pool: at once, or, for one that <paramref name="takesTurn"/>, in its turn.
     /// </summary>

@@ -162,6 +162,20 @@ public class Texture : GraphicsResource
     public bool IsPreparedAhead => mPrepared is not null;
 
     /// <summary>
+    /// For the backend, of something made ahead of the picture that has reached it: whether it is what waits to be taken,
+    /// rather than another begun since that was taken; null while what waits is still being made, as it is for a moment
+    /// after its maker hands it over.
+    /// </summary>
+    public bool? HoldsPrepared(object made) =>
+        mPrepared switch
+        {
+            null => false,
+            { Made: { } done } => ReferenceEquals(done, made),
+            { IsCompleted: true } => false,
+            _ => null,
+        };
+
+    /// <summary>
     /// For the backend, once: what was made ahead, waiting for it while it is being made, or making it now when it has not
     /// begun (the frame would have spent as long decoding); null when nothing was, or the pixels have been read since.
     /// </summary>
