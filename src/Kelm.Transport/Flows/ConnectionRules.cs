@@ -36,6 +36,13 @@ public static class ConnectionRules
     public const int LinkUpdateMilliseconds = 5;
 
     /// <summary>
+    /// How often the link's own threads look at their links while nothing waits on them, besides whenever a packet
+    /// comes or goes: a twentieth of <see cref="LinkPingMilliseconds"/>, so that a ping leaves and a silent link is given
+    /// up a few hundredths of a second later at the most.
+    /// </summary>
+    public const int LinkIdleMilliseconds = LinkPingMilliseconds / 20;
+
+    /// <summary>
     /// How soon a link's connect request, or its answer, that a busy machine dropped is asked again: a sign-in makes two
     /// links, and a lost packet on each would otherwise cost it a second.
     /// </summary>

@@ -17,8 +17,12 @@ internal sealed class FragmentGuard(int maxPacketLength, Action<IPEndPoint> onRe
     // The smallest part that the library makes of a long packet: every part but the last fills a datagram this size.
     private static readonly int SmallestPart = NetConstants.InitialMtu - NetConstants.FragmentedHeaderTotalSize;
 
+    /// <summary>Told of every datagram that comes, before it is read.</summary>
+    public Action? Heard { get; set; }
+
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
+        Heard?.Invoke();
         if (length == 0 || (data[0] & FragmentedFlag) == 0 || !IsTooLong(data, length))
         {
             return;

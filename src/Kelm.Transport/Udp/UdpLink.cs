@@ -12,12 +12,16 @@ internal sealed class UdpLink : ILink
 {
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(1);
 
+    // What the count of undelivered packets becomes once the link has ended, so that nothing counts after.
+    private const int EndedCount = int.MinValue / 2;
+
     private readonly Lock mLock = new();
     private readonly ConcurrentQueue<byte[]> mInbox = new();
     private readonly Queue<byte[]> mWaiting = new();
     private readonly TaskCompletionSource mEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource mFlushed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private NetPeer? mPeer;
+    private volatile PacedManager? mManager;
     private int mUndelivered;
     private long mUndeliveredBytes;
     private long mWaitingBytes;
@@ -92,6 +96,7 @@ internal sealed class UdpLink : ILink
         lock (mLock)
         {
             mPeer = peer;
+            mManager = peer.NetManager as PacedManager;
             SendWaiting();
         }
     }
@@ -118,7 +123,13 @@ internal sealed class UdpLink : ILink
     public void OnDelivered(object? handed)
     {
         Interlocked.Add(ref mUndeliveredBytes, -(handed is int length ? length : 0));
-        if (Interlocked.Decrement(ref mUndelivered) == 0 && mIsClosing)
+        var left = Interlocked.Decrement(ref mUndelivered);
+        if (left >= 0)
+        {
+            mManager?.Confirmed(1);
+        }
+
+        if (left == 0 && mIsClosing)
         {
             mFlushed.TrySetResult();
         }
@@ -131,6 +142,12 @@ internal sealed class UdpLink : ILink
     {
         IsEndedByPeer |= isByPeer && !mIsClosing;
         mEnded.TrySetResult();
+
+        // What an ended link never had confirmed no longer keeps its manager's thread looking.
+        if (Interlocked.Exchange(ref mUndelivered, EndedCount) is > 0 and var unconfirmed)
+        {
+            mManager?.Confirmed(unconfirmed);
+        }
     }
 
     private void SendWaiting()
@@ -142,7 +159,12 @@ internal sealed class UdpLink : ILink
 
         while (mWaiting.TryDequeue(out var packet))
         {
-            Interlocked.Increment(ref mUndelivered);
+            // Counted by the manager before it is handed, as the link's end takes back what the link counted.
+            if (Interlocked.Increment(ref mUndelivered) > 0)
+            {
+                mManager?.Handed();
+            }
+
             Interlocked.Add(ref mUndeliveredBytes, packet.Length);
             peer.SendWithDeliveryEvent(packet, 0, DeliveryMethod.ReliableOrdered, packet.Length);
         }

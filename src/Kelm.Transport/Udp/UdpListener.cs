@@ -13,9 +13,9 @@ internal sealed class UdpListener : ILinkListener
 
     private readonly ConcurrentQueue<UdpLink> mAccepted = new();
     private readonly ConcurrentDictionary<NetPeer, UdpLink> mLinks = new(ReferenceEqualityComparer.Instance);
-    private readonly NetManager mManager;
+    private readonly PacedManager mManager;
 
-    public UdpListener(int port, int maxPacketLength, int updateMilliseconds)
+    public UdpListener(int port, int maxPacketLength, (int Busy, int Idle) pace)
     {
         var events = new EventBasedNetListener();
         events.ConnectionRequestEvent += request => request.AcceptIfKey(UdpNetwork.ConnectKey);
@@ -24,7 +24,7 @@ internal sealed class UdpListener : ILinkListener
         events.DeliveryEvent += (peer, handed) => Find(peer)?.OnDelivered(handed);
         events.PeerDisconnectedEvent += (peer, _) => OnDisconnected(peer);
 
-        mManager = UdpNetwork.CreateManager(events, new FragmentGuard(maxPacketLength, OnRefused), updateMilliseconds);
+        mManager = UdpNetwork.CreateManager(events, new FragmentGuard(maxPacketLength, OnRefused), pace);
         if (!mManager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
         {
             throw new IOException($"UDP port {port} is in use.");

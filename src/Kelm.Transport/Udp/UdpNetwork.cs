@@ -1,13 +1,16 @@
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
-using LiteNetLib.Layers;
 
 namespace Kelm.Transport;
 
 /// <summary>Reliable UDP. Keep-alive and resending run on background threads, so a stalled caller loses no link.</summary>
 /// <param name="updateMilliseconds">How often the links' threads resend, acknowledge and ask after their peers.</param>
-public sealed class UdpNetwork(int updateMilliseconds = ConnectionRules.LinkUpdateMilliseconds) : INetwork
+/// <param name="idleMilliseconds">How often they look at links on which nothing waits.</param>
+public sealed class UdpNetwork(
+    int updateMilliseconds = ConnectionRules.LinkUpdateMilliseconds,
+    int idleMilliseconds = ConnectionRules.LinkIdleMilliseconds
+) : INetwork
 {
     internal const string ConnectKey = "kelm";
 
@@ -17,41 +20,46 @@ public sealed class UdpNetwork(int updateMilliseconds = ConnectionRules.LinkUpda
     public ILink Connect(string host, int port, int maxPacketLength)
     {
         var link = new UdpLink();
-        _ = Task.Run(() => DialAsync(link, host, port, maxPacketLength, updateMilliseconds));
+        _ = Task.Run(() => DialAsync(link, host, port, maxPacketLength, Pace));
         return link;
     }
 
-    public ILinkListener Listen(int port, int maxPacketLength) =>
-        new UdpListener(port, maxPacketLength, updateMilliseconds);
+    public ILinkListener Listen(int port, int maxPacketLength) => new UdpListener(port, maxPacketLength, Pace);
 
-    /// <param name="updateMilliseconds">How often the link's threads look at what waits, besides when it is sent.</param>
-    internal static NetManager CreateManager(
+    private (int Busy, int Idle) Pace => (updateMilliseconds, idleMilliseconds);
+
+    /// <param name="pace">How often the link's threads look at what waits, and at links on which nothing does.</param>
+    internal static PacedManager CreateManager(
         EventBasedNetListener events,
-        PacketLayerBase? layer,
-        int updateMilliseconds
-    ) =>
-        new(events, layer)
+        FragmentGuard guard,
+        (int Busy, int Idle) pace
+    )
+    {
+        var manager = new PacedManager(events, guard, pace.Busy, pace.Idle)
         {
             UnsyncedEvents = true,
             UnsyncedDeliveryEvent = true,
             AutoRecycle = true,
             IPv6Enabled = false,
-            UpdateTime = updateMilliseconds,
+            UpdateTime = pace.Busy,
             PingInterval = ConnectionRules.LinkPingMilliseconds,
             DisconnectTimeout = ConnectionRules.LinkLossMilliseconds,
             ReconnectDelay = ConnectionRules.LinkConnectRetryMilliseconds,
             MaxConnectAttempts = ConnectionRules.LinkConnectAttempts,
         };
+        guard.Heard = manager.Heard;
+        return manager;
+    }
 
     private static async Task DialAsync(
         UdpLink link,
         string host,
         int port,
         int maxPacketLength,
-        int updateMilliseconds
+        (int Busy, int Idle) pace
     )
     {
-        NetManager? manager = null;
+        PacedManager? manager = null;
         try
         {
             var addresses = await Dns.GetHostAddressesAsync(host);
@@ -78,7 +86,7 @@ public sealed class UdpNetwork(int updateMilliseconds = ConnectionRules.LinkUpda
                     link.OnRefused();
                 }
             });
-            manager = CreateManager(events, guard, updateMilliseconds);
+            manager = CreateManager(events, guard, pace);
             manager.IPv6Enabled = target.AddressFamily == AddressFamily.InterNetworkV6;
             var started = IPAddress.IsLoopback(target)
                 ? manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)

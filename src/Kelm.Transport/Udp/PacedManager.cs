@@ -1,0 +1,60 @@
+using LiteNetLib;
+using LiteNetLib.Layers;
+
+namespace Kelm.Transport;
+
+/// <summary>
+/// The links' manager, whose own thread looks at its links every few milliseconds only while something waits on that:
+/// a packet sent and not yet confirmed, one heard and not yet confirmed to its sender, a link being made or ended. An
+/// idle link's thread otherwise woke 200 times a second, in every client and on each of a server's ports, to find
+/// nothing due. Idle, it looks often enough for the pings that keep a link and the silence that loses one, and at once
+/// when a packet comes or goes, so that everything is sent, resent and confirmed as soon as before.
+/// </summary>
+/// <param name="busyMilliseconds">How often the thread looks while something waits.</param>
+/// <param name="idleMilliseconds">How often it looks while nothing does, if that is longer.</param>
+internal sealed class PacedManager(
+    EventBasedNetListener events,
+    PacketLayerBase? layer,
+    int busyMilliseconds,
+    int idleMilliseconds
+) : NetManager(events, layer)
+{
+    // The states in which the library sends on its own at the thread's looks: asking to connect, saying goodbye.
+    private const ConnectionState Changing =
+        ConnectionState.Outgoing | ConnectionState.ShutdownRequested | ConnectionState.EndPointChange;
+
+    private int mUnconfirmed;
+    private int mHeard;
+    private volatile bool mIsIdle;
+
+    /// <summary>A link hands over a reliable packet; it is sent at the look that the link then asks for.</summary>
+    public void Handed() => Interlocked.Increment(ref mUnconfirmed);
+
+    /// <summary>The other end confirmed so many packets, or their link ended without.</summary>
+    public void Confirmed(int count) => Interlocked.Add(ref mUnconfirmed, -count);
+
+    /// <summary>A datagram came, on the receiving thread: what it carried is confirmed at the next look.</summary>
+    public void Heard()
+    {
+        Interlocked.Exchange(ref mHeard, 1);
+        if (mIsIdle)
+        {
+            TriggerUpdate();
+        }
+    }
+
+    // Called on the manager's thread at the end of each look, before it waits for the next.
+    protected override void ProcessNtpRequests(float elapsedMilliseconds)
+    {
+        base.ProcessNtpRequests(elapsedMilliseconds);
+
+        // Said idle before the heard datagrams are taken, so that one heard after them wakes the thread.
+        mIsIdle = true;
+        var isBusy =
+            Interlocked.Exchange(ref mHeard, 0) != 0
+            || Volatile.Read(ref mUnconfirmed) > 0
+            || GetPeersCount(Changing) > 0;
+        mIsIdle = !isBusy;
+        UpdateTime = isBusy ? busyMilliseconds : Math.Max(busyMilliseconds, idleMilliseconds);
+    }
+}

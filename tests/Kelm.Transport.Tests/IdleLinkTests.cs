@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Kelm.Transport.Tests;
+
+/// <summary>Links on which nothing waits: how often their threads wake, and what is sent on them once they idle.</summary>
+public sealed class IdleLinkTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    [Fact]
+    public void The_threads_of_idle_links_wake_a_few_times_a_second()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Reads the threads' wakes from the system's process tables.");
+        const int Links = 10;
+        var network = new UdpNetwork();
+        var before = LinkThreads();
+        using var listener = network.Listen(0, 1024);
+        var clients = Enumerable
+            .Range(0, Links)
+            .Select(_ => network.Connect("127.0.0.1", listener.Port, 1024))
+            .ToList();
+        List<ILink> servers = [];
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    while (listener.TryAccept(out var link))
+                    {
+                        servers.Add(link);
+                    }
+
+                    return servers.Count == Links;
+                },
+                Timeout
+            )
+        );
+        foreach (var client in clients)
+        {
+            client.Send([1]);
+        }
+
+        Assert.True(SpinWait.SpinUntil(() => servers.All(link => link.WaitingPackets > 0), Timeout));
+        Assert.True(SpinWait.SpinUntil(() => clients.All(link => link.UndeliveredBytes == 0), Timeout));
+
+        var threads = LinkThreads().Except(before).ToList();
+        var woken = Wakes(threads);
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        woken = Wakes(threads) - woken;
+        var seconds = watch.Elapsed.TotalSeconds;
+        foreach (var link in clients.Concat(servers))
+        {
+            link.Close();
+        }
+
+        // A thread for each client and one for the port. Each woke 200 times a second, as often as it looks while
+        // something waits; idle, it looks 20 times a second and twice more for each ping or answer that it hears.
+        Assert.Equal(Links + 1, threads.Count);
+        Assert.True(
+            woken < threads.Count * 60 * seconds,
+            $"{threads.Count} threads of idle links woke {woken} times in {seconds:F2} s"
+        );
+    }
+
+    [Fact]
+    public void What_is_sent_on_an_idle_link_is_confirmed_and_sent_again_as_soon_as_on_a_busy_one()
+    {
+        // Idle looks two seconds apart, so that a packet whose sending again or confirmation waited for one would take
+        // longer than all the bounces may. The network loses the first copy of every packet each way.
+        const int Idle = 2000;
+        const int Bounces = 5;
+        var network = new UdpNetwork(ConnectionRules.LinkUpdateMilliseconds, Idle);
+        using var listener = network.Listen(0, 1024);
+        using var relay = new LosingRelay(listener.Port);
+        var client = network.Connect("127.0.0.1", relay.Port, 1024);
+        ILink? server = null;
+        Assert.True(SpinWait.SpinUntil(() => listener.TryAccept(out server), Timeout));
+
+        var took = TimeSpan.Zero;
+        byte[]? packet = null;
+        for (byte bounce = 1; bounce <= Bounces; bounce++)
+        {
+            // Long enough for both ends to find nothing waiting at a few looks.
+            Thread.Sleep(100);
+            var watch = Stopwatch.StartNew();
+            // Each way confirmed before the answer goes, so that no answer carries the confirmation.
+            client.Send(LosingRelay.Marked(bounce));
+            Assert.True(SpinWait.SpinUntil(() => server!.TryReceive(out packet), Timeout));
+            Assert.True(SpinWait.SpinUntil(() => client.UndeliveredBytes == 0, Timeout));
+            server!.Send(packet!);
+            Assert.True(SpinWait.SpinUntil(() => client.TryReceive(out packet), Timeout));
+            Assert.True(SpinWait.SpinUntil(() => server.UndeliveredBytes == 0, Timeout));
+            took += watch.Elapsed;
+            Assert.Equal(LosingRelay.Marked(bounce), packet);
+        }
+
+        client.Close();
+        server!.Close();
+        Assert.Equal(2 * Bounces, relay.Lost);
+        Assert.True(
+            took < TimeSpan.FromMilliseconds(Idle),
+            $"{Bounces} bounces, each packet lost once, took {took.TotalMilliseconds:0} ms against idle looks {Idle} ms apart"
+        );
+    }
+
+    private static HashSet<string> LinkThreads() =>
+        Directory
+            .EnumerateDirectories("/proc/self/task")
+            .Where(task => File.ReadAllText(Path.Combine(task, "comm")).Trim() == "LogicThread")
+            .ToHashSet();
+
+    private static long Wakes(IEnumerable<string> threads) =>
+        threads.Sum(task =>
+            File.ReadLines(Path.Combine(task, "status"))
+                .Where(line =>
+                    line.StartsWith("voluntary_ctxt_switches") || line.StartsWith("nonvoluntary_ctxt_switches")
+                )
+                .Sum(line => long.Parse(line[(line.IndexOf(':') + 1)..]))
+        );
+
+    /// <summary>
+    /// Carries datagrams between one client and a port, and loses the first copy that each way carries of every
+    /// packet <see cref="Marked"/>.
+    /// </summary>
+    private sealed class LosingRelay : IDisposable
+    {
+        private static readonly byte[] Mark = [.. Enumerable.Repeat((byte)0xA5, 24)];
+        private readonly Socket mFront = Bound();
+        private readonly Socket mBack = Bound();
+        private readonly HashSet<string> mSeen = [];
+        private readonly Thread mThread;
+        private volatile bool mIsDisposed;
+        private int mLost;
+
+        public LosingRelay(int port)
+        {
+            mBack.Connect(new IPEndPoint(IPAddress.Loopback, port));
+            mThread = new Thread(Carry) { IsBackground = true };
+            mThread.Start();
+        }
+
+        public int Port => ((IPEndPoint)mFront.LocalEndPoint!).Port;
+
+        public int Lost => Volatile.Read(ref mLost);
+
+        public static byte[] Marked(byte number) => [.. Mark, number];
+
+        public void Dispose()
+        {
+            mIsDisposed = true;
+            mThread.Join();
+            mFront.Dispose();
+            mBack.Dispose();
+        }
+
+        private static Socket Bound()
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            return socket;
+        }
+
+        private void Carry()
+        {
+            var buffer = new byte[65536];
+            EndPoint client = new IPEndPoint(IPAddress.Loopback, 0);
+            while (!mIsDisposed)
+            {
+                if (mFront.Poll(5_000, SelectMode.SelectRead))
+                {
+                    var length = mFront.ReceiveFrom(buffer, ref client);
+                    if (!IsLost(buffer.AsSpan(0, length), "out"))
+                    {
+                        mBack.Send(buffer.AsSpan(0, length));
+                    }
+                }
+
+                if (mBack.Available > 0)
+                {
+                    var length = mBack.Receive(buffer);
+                    if (!IsLost(buffer.AsSpan(0, length), "in"))
+                    {
+                        mFront.SendTo(buffer.AsSpan(0, length), client);
+                    }
+                }
+            }
+        }
+
+        private bool IsLost(ReadOnlySpan<byte> datagram, string way)
+        {
+            var at = datagram.IndexOf(Mark);
+            if (at < 0 || at + Mark.Length >= datagram.Length || !mSeen.Add($"{way}{datagram[at + Mark.Length]}"))
+            {
+                return false;
+            }
+
+            Interlocked.Increment(ref mLost);
+            return true;
+        }
+    }
+}
