@@ -8,7 +8,10 @@ public static class Device
 {
     private const string ProcessorFile = "/proc/cpuinfo";
 
-    private static readonly NetworkWatch mNetwork = new(AnyInterfaceUp, TimeSpan.FromSeconds(1));
+    /// <summary>Where Linux lists the network interfaces, each a folder with its operational state in a file.</summary>
+    private const string InterfacesFolder = "/sys/class/net";
+
+    private static readonly NetworkWatch mNetwork = new(IsAnyInterfaceUp, TimeSpan.FromSeconds(1));
 
     public static string Name => Environment.MachineName;
     public static string Model => $"Desktop {RuntimeInformation.OSArchitecture}";
@@ -37,19 +40,55 @@ public static class Device
     /// </summary>
     public static bool IsNetworkReachable => mNetwork.Answer;
 
-    private static bool AnyInterfaceUp()
+    /// <summary>
+    /// Asks the system now whether an interface is up, or in a state it does not tell (as the loopback's is). The watch
+    /// asks this once a second for as long as the game runs: the platform's listing of the interfaces makes some 17 KB
+    /// of objects for each of them, so on Linux the interfaces' own state files are read instead, into a buffer on the
+    /// stack.
+    /// </summary>
+    public static bool IsAnyInterfaceUp()
     {
         try
         {
-            return NetworkInterface
-                .GetAllNetworkInterfaces()
-                .Any(n => n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
+            return Directory.Exists(InterfacesFolder)
+                ? IsAnyListedInterfaceUp()
+                : NetworkInterface
+                    .GetAllNetworkInterfaces()
+                    .Any(n => n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
         }
-        catch (NetworkInformationException error)
+        catch (Exception error)
+            when (error is NetworkInformationException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"The network interfaces cannot be listed: {error.Message}");
             return false;
         }
+    }
+
+    private static bool IsAnyListedInterfaceUp()
+    {
+        Span<byte> state = stackalloc byte[32];
+        foreach (var folder in Directory.EnumerateFileSystemEntries(InterfacesFolder))
+        {
+            int read;
+            try
+            {
+                using var file = File.OpenHandle(Path.Join(folder, "operstate"));
+                read = RandomAccess.Read(file, state, 0);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                // Not an interface, such as the bonding driver's own file, or one that went while it was listed.
+                continue;
+            }
+            if (
+                state[..read].TrimEnd((byte)'\n') is var told
+                && (told.SequenceEqual("up"u8) || told.SequenceEqual("unknown"u8))
+            )
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static string? ProcessorFact(string name) =>

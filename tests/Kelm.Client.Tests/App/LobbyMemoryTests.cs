@@ -99,6 +99,34 @@ public sealed class LobbyMemoryTests : IDisposable
         game.ExpectNoErrors();
     }
 
+    [Fact]
+    public void The_lobby_s_screens_make_nothing_in_their_frames_as_it_stands()
+    {
+        using var game = new GameDriver(new() { Server = new() { SkipTutorial = true } });
+        game.SignIn();
+        game.WaitUntil(() => StartTimeline.IsLobbyUp, "the lobby");
+        game.Wait(2);
+        // Among the screens that look every frame: the hero page, for the tutorial's hand.
+        Assert.True(UIMgr.Instance.GetView<ViewHeroSelection>() is { } heroes && heroes.IsShowing(), "the hero page");
+
+        // What the frames of a lobby left standing make fills the collector's young generation on fresh pages, which
+        // stay the game's once it collects. Each round begins with the thread's block to allocate from given back, so
+        // that the end of a collection begun elsewhere finds nothing left of it to count.
+        Assert.Equal([0, 0, 0], new[] { Frames(), Frames(), Frames() });
+
+        static long Frames()
+        {
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 60; frame++)
+            {
+                UIMgr.Instance.Update();
+                UIMgr.Instance.LateUpdate();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
     [Theory]
     // For copying templates and animating members, which emitted methods do from the base library: 2.4 MB.
     [InlineData("System.Linq.Expressions")]

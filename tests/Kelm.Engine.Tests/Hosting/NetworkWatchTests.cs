@@ -27,6 +27,23 @@ public sealed class NetworkWatchTests
         Assert.True(asking < listing, $"100 askings took {asking} at best, one listing {listing}");
     }
 
+    [Fact]
+    public void A_look_at_the_interfaces_tells_what_their_listing_tells_and_makes_a_small_part_of_its_garbage()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Other systems' interfaces are read through the listing.");
+        static bool Listed() =>
+            NetworkInterface
+                .GetAllNetworkInterfaces()
+                .Any(n => n.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
+
+        Assert.Equal(Listed(), Device.IsAnyInterfaceUp());
+        // The watch looks once a second for as long as the game runs, and what it makes fills the collector's young
+        // generation as the lobby stands idle.
+        var listing = SteadyAllocation.Least(() => Listed());
+        var look = SteadyAllocation.Least(() => Device.IsAnyInterfaceUp());
+        Assert.True(look * 10 < listing, $"a look made {look} bytes, a listing {listing}");
+    }
+
     private static TimeSpan Fastest(int tries, Action work)
     {
         var fastest = TimeSpan.MaxValue;

@@ -65,8 +65,19 @@ public sealed partial class UIMgr : Singleton<UIMgr>
 
     public ViewBase? GetView(EViewType type) => mViewDic.GetValueOrDefault(type);
 
+    /// <summary>The first installed screen of the class. Screens ask for one another every frame, so this makes nothing.</summary>
     public T? GetView<T>()
-        where T : ViewBase => mViewDic.Values.OfType<T>().FirstOrDefault();
+        where T : ViewBase
+    {
+        foreach (var view in mViewDic.Values)
+        {
+            if (view is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     public bool IsShowing(EViewType type) => GetView(type)?.IsShowing() ?? false;
 
