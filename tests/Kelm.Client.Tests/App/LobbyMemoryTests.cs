@@ -11,6 +11,9 @@ public sealed class LobbyMemoryTests : IDisposable
     /// <summary>What the collector may keep beyond what lives just after it has handed its free pages back.</summary>
     private const long SpareBytes = 4 << 20;
 
+    /// <summary>What the hints' note of one thing that came takes, with room.</summary>
+    private const long OneNote = 256;
+
     private readonly MovedClock mSettling = new();
 
     public LobbyMemoryTests() => HeapCompaction.Clock = mSettling;
@@ -100,19 +103,43 @@ public sealed class LobbyMemoryTests : IDisposable
     }
 
     [Fact]
-    public void The_lobby_s_screens_make_nothing_in_their_frames_as_it_stands()
+    public void The_lobby_s_screens_and_its_hint_make_nothing_in_their_frames_as_it_stands()
     {
-        using var game = new GameDriver(new() { Server = new() { SkipTutorial = true } });
+        using var game = new GameDriver();
         game.SignIn();
-        game.WaitUntil(() => StartTimeline.IsLobbyUp, "the lobby");
+        // The tutorial's reward leaves a chest waiting, whose hint the lobby shows on its next sign-in.
+        game.Do(() => SendMsg.GetNoviceAwardReq(1));
+        game.Wait(1);
+        game.Restart();
+        game.SignIn();
+        game.WaitForText(LanMgr.Instance.Format("guide_hint_chest"));
         game.Wait(2);
-        // Among the screens that look every frame: the hero page, for the tutorial's hand.
-        Assert.True(UIMgr.Instance.GetView<ViewHeroSelection>() is { } heroes && heroes.IsShowing(), "the hero page");
+        // Among the screens that look every frame: the hero page, for the tutorial's hand, and the hint itself, which
+        // follows its control.
+        Assert.True(UIMgr.Instance.IsShowing(EViewType.ViewHeroSelection), "the hero page");
+        Assert.True(UIMgr.Instance.IsShowing(EViewType.ViewFreeGuide), "the chest's hint");
 
         // What the frames of a lobby left standing make fills the collector's young generation on fresh pages, which
         // stay the game's once it collects. Each round begins with the thread's block to allocate from given back, so
         // that the end of a collection begun elsewhere finds nothing left of it to count.
         Assert.Equal([0, 0, 0], new[] { Frames(), Frames(), Frames() });
+        Assert.True(UIMgr.Instance.IsShowing(EViewType.ViewFreeGuide), "the chest's hint after the frames");
+
+        // Every reply of the server, such as those to the pings that the game sends while it hears nothing, is weighed
+        // against each step of the hints' lessons: it makes the hints' one note of what came, and nothing for each step.
+        var ping = SendUtils.CreateMsg(new() { PingRsp = new() });
+        Assert.InRange(Replies(), 0, 10 * OneNote);
+
+        long Replies()
+        {
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var reply = 0; reply < 10; reply++)
+            {
+                MsgHandler.Instance.HandleMsg(ping, ESessionType.Game);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         static long Frames()
         {

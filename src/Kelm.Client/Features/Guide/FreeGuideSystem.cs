@@ -46,16 +46,23 @@ public sealed class FreeGuideSystem : Singleton<FreeGuideSystem>
         mGuideParamGenerater.Init(OnHandleParam);
     }
 
-    private static IEnumerable<FreeGuideGroupProp> StepsOf(FreeGuideProcessProp process)
-    {
-        for (var subId = 1; Table.Instance.GetFreeGuideGroupProp(process.FreeGuideGroupId, subId) is { } step; subId++)
-        {
-            yield return step;
-        }
-    }
+    // A lesson's steps are numbered from 1 without a gap. Every server message and battle event comes here while the
+    // lessons last, so the steps are walked by number rather than through sequences that would make garbage each time.
+    private static FreeGuideGroupProp? StepOf(FreeGuideProcessProp process, int subId) =>
+        Table.Instance.GetFreeGuideGroupProp(process.FreeGuideGroupId, subId);
 
-    private static bool IsTriggered(FreeGuideGroupProp step, GuideParam param) =>
-        step.TriggerCondition.Any(trigger => GuideTrigger.CheckTrigger(trigger, param));
+    private static bool IsTriggered(FreeGuideGroupProp step, GuideParam param)
+    {
+        var triggers = step.TriggerCondition;
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            if (GuideTrigger.CheckTrigger(triggers[i], param))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static void OnHandleGroup(FreeGuideGroupProp step)
     {
@@ -93,13 +100,13 @@ public sealed class FreeGuideSystem : Singleton<FreeGuideSystem>
     {
         foreach (var process in Table.Instance.m_FreeGuideProcessProp.Values)
         {
-            foreach (
-                var step in StepsOf(process)
-                    .Where(step => mCurProcessId != 0 && step.KeyEvent && IsTriggered(step, param))
-            )
+            for (var subId = 1; StepOf(process, subId) is { } step; subId++)
             {
-                ReportNode(step);
-                FinishProcess(process);
+                if (mCurProcessId != 0 && step.KeyEvent && IsTriggered(step, param))
+                {
+                    ReportNode(step);
+                    FinishProcess(process);
+                }
             }
         }
     }
@@ -111,10 +118,14 @@ public sealed class FreeGuideSystem : Singleton<FreeGuideSystem>
             return;
         }
 
-        var winner = StepsOf(process)
-            .LastOrDefault(step =>
-                !step.KeyEvent && IsTriggered(step, param) && GuidePrecondition.CheckPrecondition(step.Precondition)
-            );
+        FreeGuideGroupProp? winner = null;
+        for (var subId = 1; StepOf(process, subId) is { } step; subId++)
+        {
+            if (!step.KeyEvent && IsTriggered(step, param) && GuidePrecondition.CheckPrecondition(step.Precondition))
+            {
+                winner = step;
+            }
+        }
         if (winner is null)
         {
             return;

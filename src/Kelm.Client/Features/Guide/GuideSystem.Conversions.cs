@@ -29,8 +29,12 @@ public sealed partial class GuideSystem
     /// <summary>The name that the tutorial's tables have for a screen.</summary>
     public static ViewType ConvertViewType(EViewType viewType) => ViewTypes.GetValueOrDefault(viewType);
 
-    public static EViewType ConvertViewType(ViewType viewType) =>
-        ViewTypes.FirstOrDefault(pair => pair.Value == viewType).Key;
+    // The way back, for the hints that look for their screen every frame; the first screen of a name wins.
+    private static readonly Dictionary<ViewType, EViewType> ScreensByName = ViewTypes
+        .DistinctBy(pair => pair.Value)
+        .ToDictionary(pair => pair.Value, pair => pair.Key);
+
+    public static EViewType ConvertViewType(ViewType viewType) => ScreensByName.GetValueOrDefault(viewType);
 
     /// <summary>A reply counts only when it reports success, but for the one that ends the tutorial.</summary>
     public static GuideTriggerMsgType ConvertMsg(Cmd cmd, RetErrorCode errorCode) =>

@@ -116,6 +116,8 @@ public abstract partial class ViewBase
         }
     }
 
+    private static readonly List<Renderer> sRenderers = [];
+
     private static void SortObj(SceneObject obj, int order)
     {
         if (obj.Transform is RectTransform rect)
@@ -123,7 +125,13 @@ public abstract partial class ViewBase
             var canvas = InitLayerRender(rect);
             (canvas.OverrideSorting, canvas.SortingOrder) = (order != 0, order);
         }
-        obj.GetComponentsInChildren<Renderer>(includeInactive: true).ForEach(renderer => renderer.SortingOrder = order);
+        // A hint sorts the control it follows every frame.
+        obj.GetComponentsInChildren(sRenderers, includeInactive: true);
+        foreach (var renderer in sRenderers)
+        {
+            renderer.SortingOrder = order;
+        }
+        sRenderers.Clear();
     }
 
     internal void AddDepth(float delta)

@@ -16,14 +16,26 @@ internal static class GuidePointing
     // A dialog over the control's screen puts the control out of reach until it closes, and a hint waits with it rather
     // than draw the eye to what cannot be pressed. A hint that opens while the dialog is open sorts above it, where it
     // would stand undimmed over the dialog's own words.
-    public static bool IsBehindDialog(SceneObject control, ViewBase screen) =>
-        UIMgr.Instance.Views.Any(view =>
-            view != screen
-            && view.IsDimmingBelow()
-            && view.GetRect() is { } rect
-            && !control.Transform.IsChildOf(rect)
-            && (view.GetLayerType(), view.GetLayer()).CompareTo((screen.GetLayerType(), screen.GetLayer())) > 0
-        );
+    // The hints ask this every frame.
+    public static bool IsBehindDialog(SceneObject control, ViewBase screen)
+    {
+        var views = UIMgr.Instance.Views;
+        for (var i = 0; i < views.Count; i++)
+        {
+            var view = views[i];
+            if (
+                view != screen
+                && view.IsDimmingBelow()
+                && view.GetRect() is { } rect
+                && !control.Transform.IsChildOf(rect)
+                && (view.GetLayerType(), view.GetLayer()).CompareTo((screen.GetLayerType(), screen.GetLayer())) > 0
+            )
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>The art points down. Any other value than the four directions changes nothing.</summary>
     public static void Point(RectTransform carrier, GuideDirType direction)

@@ -5,7 +5,12 @@ public static class GuideTrigger
 {
     /// <param name="lastButton">The button that the step before pointed at.</param>
     public static bool CheckTrigger(string trigger, GuideParam para, string lastButton = "") =>
-        GuideRows.Find(trigger, Table.Instance.GetGuideTriggerProp, "配表错误，找不到此引导触发条件:{0}") is { } row
+        GuideRows.Find(
+            trigger,
+            static name => Table.Instance.GetGuideTriggerProp(name),
+            "配表错误，找不到此引导触发条件:{0}"
+        )
+            is { } row
         && row.Type switch
         {
             GuideTriggerType.OpenView => row.ViewPara != ViewType.None && para.OpenViewType == row.ViewPara,
