@@ -63,6 +63,24 @@ internal sealed class BattleServer : IFeature
     }
 
     /// <summary>
+    /// Nothing for the battles' thread to do: no battle open and nobody on the battle port. Only that thread may ask,
+    /// between its steps.
+    /// </summary>
+    public bool IsIdle
+    {
+        get
+        {
+            lock (mLock)
+            {
+                return mBattles.Count == 0 && mEndpoint.IsEmpty;
+            }
+        }
+    }
+
+    /// <summary>A battle was opened, on the sessions' thread: its players come to the battle port next.</summary>
+    public event Action? Opened;
+
+    /// <summary>
     /// Whether a connection may give its place on a full battle port once its client has been silent for the idle
     /// time: one that holds a seat, since a client that plays sends its frames' hashes many times a second. The seat
     /// stays the player's, to take again.
@@ -110,6 +128,8 @@ internal sealed class BattleServer : IFeature
         {
             mBattles.Add(battle);
         }
+
+        Opened?.Invoke();
     }
 
     /// <summary>

@@ -190,6 +190,16 @@ public sealed class Server : IDisposable
     /// <summary>The battle port and the battles' frames, which keep their pace whatever the sessions cost.</summary>
     public void UpdateBattles() => mBattles.Run();
 
+    /// <summary>Whether <see cref="UpdateBattles"/> has nothing to do until a battle opens or a link comes to the battle port.</summary>
+    public bool AreBattlesIdle => mBattles.IsIdle;
+
+    /// <summary>A battle was opened, on the sessions' thread.</summary>
+    public event Action BattleOpened
+    {
+        add => mBattles.Opened += value;
+        remove => mBattles.Opened -= value;
+    }
+
     /// <summary>Everything but <see cref="UpdateBattles"/>: the gateway and game ports, and every feature.</summary>
     public void UpdateSessions()
     {

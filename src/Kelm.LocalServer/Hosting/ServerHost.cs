@@ -9,9 +9,16 @@ public sealed class ServerHost : IDisposable
 {
     private static readonly TimeSpan UpdateInterval = TimeSpan.FromMilliseconds(4);
 
+    // Between the battles' thread's steps while no battle is open and nobody is on the battle port: a battle that opens
+    // wakes it at once, and a stranger on the battle port is let in this much later at the most.
+    private static readonly TimeSpan IdleBattlesInterval = TimeSpan.FromMilliseconds(50);
+
     // Both threads wait on it between their steps, hundreds of times a second, and are told to stop once: a wait that
     // spun before it slept cost each step of an idle server more than the step itself.
     private readonly ManualResetEventSlim mStop = new(initialState: false, spinCount: 0);
+
+    // Wakes the battles' thread from its idle wait: a battle opened, or the stop.
+    private readonly AutoResetEvent mBattleOpened = new(initialState: false);
     private readonly Server mServer;
     private readonly HttpContentServer mHttp;
     private readonly Thread mThread;
@@ -115,8 +122,10 @@ public sealed class ServerHost : IDisposable
         }
 
         mStop.Set();
+        mBattleOpened.Set();
         mThread.Join();
         mBattleThread.Join();
+        mBattleOpened.Dispose();
         mHttp.Dispose();
         mServer.Dispose();
     }
@@ -125,6 +134,7 @@ public sealed class ServerHost : IDisposable
     {
         var sessions = new Thread(Run) { Name = "Local server", IsBackground = true };
         var battles = new Thread(RunBattles) { Name = "Local battles", IsBackground = true };
+        mServer.BattleOpened += () => mBattleOpened.Set();
         sessions.Start();
         battles.Start();
         return (sessions, battles);
@@ -132,7 +142,7 @@ public sealed class ServerHost : IDisposable
 
     private void RunBattles()
     {
-        while (!mStop.Wait(UpdateInterval))
+        while (!WaitForBattles())
         {
             try
             {
@@ -143,6 +153,22 @@ public sealed class ServerHost : IDisposable
                 SLogger.Error($"Local server: {error}");
             }
         }
+    }
+
+    /// <summary>
+    /// Waits a step's time while a battle is open or anyone is on the battle port, and otherwise until a battle opens, or
+    /// for as long as a stranger on the battle port may wait; true once the server stops. The battles' thread of a
+    /// server that the game idles against in its lobby woke 250 times a second for nothing.
+    /// </summary>
+    private bool WaitForBattles()
+    {
+        if (!mServer.AreBattlesIdle)
+        {
+            return mStop.Wait(UpdateInterval);
+        }
+
+        mBattleOpened.WaitOne(IdleBattlesInterval);
+        return mStop.IsSet;
     }
 
     private void Run()

@@ -75,6 +75,13 @@ public sealed partial class FlowServer : IDisposable
 
     public int Port => mListener.Port;
 
+    /// <summary>
+    /// Holds no link at the end of the last update: none asked about, waiting for its hello, in, or being told to go.
+    /// Only the thread that updates it may ask.
+    /// </summary>
+    public bool IsEmpty =>
+        mConnections.Count == 0 && mStrangers.Count == 0 && mAsking.Count == 0 && mDeparting.Count == 0;
+
     /// <summary>As they stood at the end of the last update; safe to read from any thread.</summary>
     internal IReadOnlyList<FlowConnection> Connections => mShared;
 
