@@ -55,9 +55,10 @@ public sealed class IdleLinkTests
             link.Close();
         }
 
-        // A thread for each client and one for the port. Each woke 200 times a second, as often as it looks while
-        // something waits; idle, it looks 20 times a second and twice more for each ping or answer that it hears.
-        Assert.Equal(Links + 1, threads.Count);
+        // A thread for each client and one for the port, and any that an earlier test's link began meanwhile. Each woke
+        // 200 times a second, as often as it looks while something waits; idle, it looks 20 times a second and twice
+        // more for each ping or answer that it hears.
+        Assert.True(threads.Count >= Links + 1, $"{threads.Count} threads of links");
         Assert.True(
             woken < threads.Count * 60 * seconds,
             $"{threads.Count} threads of idle links woke {woken} times in {seconds:F2} s"
@@ -108,17 +109,30 @@ public sealed class IdleLinkTests
     private static HashSet<string> LinkThreads() =>
         Directory
             .EnumerateDirectories("/proc/self/task")
-            .Where(task => File.ReadAllText(Path.Combine(task, "comm")).Trim() == "LogicThread")
+            .Where(task => Read(task, "comm") is [var name] && name == "LogicThread")
             .ToHashSet();
 
     private static long Wakes(IEnumerable<string> threads) =>
         threads.Sum(task =>
-            File.ReadLines(Path.Combine(task, "status"))
+            Read(task, "status")
                 .Where(line =>
                     line.StartsWith("voluntary_ctxt_switches") || line.StartsWith("nonvoluntary_ctxt_switches")
                 )
                 .Sum(line => long.Parse(line[(line.IndexOf(':') + 1)..]))
         );
+
+    // The lines of a thread's file; none once the thread has ended, as others of the process do at any time.
+    private static string[] Read(string task, string file)
+    {
+        try
+        {
+            return File.ReadAllLines(Path.Combine(task, file));
+        }
+        catch (IOException)
+        {
+            return [];
+        }
+    }
 
     /// <summary>
     /// Carries datagrams between one client and a port, and loses the first copy that each way carries of every
