@@ -195,17 +195,29 @@ internal sealed unsafe partial class GlBackend(string name, ITextureDriver? text
             // battle drew smaller, is made again with them now, on the pool, rather than on this thread by the first
             // drawing that finds it short.
             if (
-                picture.TryGetTarget(out var texture)
-                && ReferenceEquals(texture.BackendData, copy)
-                && texture.Drawings?.LevelsLeftUnreadHere is { } read
-                && read < copy.LeftOut
+                !picture.TryGetTarget(out var texture)
+                || !ReferenceEquals(texture.BackendData, copy)
+                || texture.Drawings?.LevelsLeftUnreadHere is not { } read
             )
+            {
+                continue;
+            }
+            if (read < copy.LeftOut)
             {
                 MakeAgain(texture, read);
             }
+            else if (copy.IsDrawn)
+            {
+                // One that holds what they read, such as the kit's icons that the lobby drew and the battle's loading
+                // page did not, stays past the sweep below, to go as the scene stands should nothing have drawn it by
+                // then: the scene's first frames would otherwise decode it again on this thread. One sent ahead and not
+                // yet drawn keeps its own time.
+                copy.LastDrawn = Math.Max(copy.LastDrawn, mNow);
+            }
         }
         // Those idle already, such as the battle's programs once its result has been shown, or the lobby's pictures
-        // once the battle's loading page has stood for as long, go before the new scene's first frame.
+        // once the battle's loading page has stood for as long, go before the new scene's first frame, but for the
+        // pictures kept above.
         LetIdleProgramsGo();
         LetCopiesGo(SceneChangeSeconds);
         // Before the scene's screens and first frames lay their blocks over the room that those and the scene before left.

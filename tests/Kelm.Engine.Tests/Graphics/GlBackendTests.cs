@@ -65,6 +65,34 @@ public sealed class GlBackendTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_that_a_scene_drew_as_it_came_before_outlasts_the_loading_page_that_did_not_draw_it()
+    {
+        Enter(Lobby);
+        Frame(8);
+        Stand(8);
+        Enter(Battle);
+        Frame(8);
+        Stand(8);
+        Enter(Lobby);
+        Frame(8);
+        Stand(8);
+        var lobbys = Copy;
+
+        // A battle's loading page, which draws none of the lobby's pictures, stands for longer than a scene takes to.
+        DrawingRecord.Scene = Battle;
+        Undrawn(seconds: 3);
+        mGpu.SceneChanged();
+        Assert.Same(lobbys, Frame(8));
+
+        // Its result pages draw none either; the lobby after it has not drawn the picture by the time it stands.
+        Undrawn(seconds: 3);
+        Enter(Lobby);
+        Assert.NotNull(mPicture.BackendData);
+        Stand(texelsPerPixel: null);
+        Assert.Null(mPicture.BackendData);
+    }
+
+    [Fact]
     public void A_copy_drawn_larger_while_it_is_made_again_coarser_takes_what_the_one_before_kept()
     {
         DrawnAtAQuarterThenFromItsFourthLevel();
@@ -147,6 +175,14 @@ public sealed class GlBackendTests : IDisposable
         }
         mPicture.DrawnOnScreen(texels);
         return mGpu.Bind(mPicture, measuredOnScreen: true);
+    }
+
+    private void Undrawn(float seconds)
+    {
+        for (var frame = 0; frame < seconds * 4; frame++)
+        {
+            Frame();
+        }
     }
 
     /// <summary>The frames until the scene has stood, two seconds after it came.</summary>
