@@ -6,6 +6,8 @@ public sealed class GameStateBattle() : GameState(EGameState.Battle)
     public override void Enter()
     {
         SLogger.Info("enter game state battle.");
+        // A battle entered from the start, as a rejoin's is, runs with the collector as every battle does.
+        HeapCompaction.LetGo();
         DrawingRecord.Scene = "battle";
         BattleMgr.Instance.BattlePerfStat.SetStartLoadingTime(Utils.GetUnixTimeStamp());
         BattleResLoaderMgr.Instance.Load(OnLoadProgress);
