@@ -44,6 +44,26 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_pool_of_closed_screens_looks_each_second_and_makes_nothing_while_none_is_due()
+    {
+        mStage.Post(EEventType.CreateHelp);
+        mStage.Post(EEventType.CloseHelp);
+        mStage.Host.RunFor(5);
+        Assert.Equal(EViewState.Released, View(EViewType.ViewHelp).GetViewState());
+
+        // The pool looks for as long as the game runs, in the lobby left standing too.
+        Assert.Equal([0, 0, 0], new[] { Seconds(), Seconds(), Seconds() });
+
+        long Seconds()
+        {
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            mStage.Host.RunFor(2);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    [Fact]
     public void Giving_back_what_a_screen_never_took_says_whether_the_screen_held_anything()
     {
         const string Picture = "/res/ui/sprite/common/never_taken.png";

@@ -52,10 +52,18 @@ public sealed class WastedViewPool
         }
     }
 
-    private void ReleaseByTick() =>
-        mWasteView
-            .Where(entry => Now - entry.Value >= mStayTime)
-            .Select(entry => entry.Key)
-            .ToList()
-            .ForEach(ReleaseTargetView);
+    // Once a second for as long as the game runs: nothing is made unless a screen is due. The due ones are taken first,
+    // as a release may hand a screen in again.
+    private void ReleaseByTick()
+    {
+        List<ViewBase>? due = null;
+        foreach (var (view, closedAt) in mWasteView)
+        {
+            if (Now - closedAt >= mStayTime)
+            {
+                (due ??= []).Add(view);
+            }
+        }
+        due?.ForEach(ReleaseTargetView);
+    }
 }
