@@ -70,7 +70,7 @@ public static class HeapCompaction
     /// <summary>
     /// Holds the collector off from the program's first line until the lobby packs the heap. With a young generation of
     /// a few megabytes the start took seven or eight collections by the lobby, two of them whole, and each stops every
-    /// thread until all have reached a point where they may be stopped: 50-100 ms of the start on a quiet machine and
+    /// thread until all have reached a point where they may be stopped: 45-85 ms of the start on a quiet machine and
     /// 0.2-0.7 s beside busy programs, where each thread waits its turn for a processor. Held off, nothing the start
     /// allocates is collected until the packing after the lobby's first picture takes it all at once. The room is
     /// committed, but only what is allocated in it is ever touched, and the packing hands it back.
