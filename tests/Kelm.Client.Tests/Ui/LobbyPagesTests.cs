@@ -1,5 +1,6 @@
 using Kelm.Playtest;
 using ProtoComm;
+using RES;
 
 namespace Kelm.Client.Tests;
 
@@ -9,6 +10,16 @@ public sealed class LobbyPagesTests
     private static bool IsChatShowing => UIMgr.Instance.GetView(EViewType.ViewChat)?.IsShowing() == true;
 
     private static ViewMainInterface? Lobby => UIMgr.Instance.GetView(EViewType.ViewMainInterface) as ViewMainInterface;
+
+    private static ViewBase? HeroPage => UIMgr.Instance.GetView(EViewType.ViewHeroSelection);
+
+    // The line-up's cards and the rows of the player's other cards and of those still to find.
+    private static int HeroPageCards =>
+        HeroPage?.GetRect()?.GetComponent<ScriptHeroSelection>() is { } page
+            ? page.rectUsedSkillCardContent.ChildCount
+                + page.rectOwnedSkillCardContent.ChildCount
+                + page.rectOtherSkillCardContent.ChildCount
+            : 0;
 
     [Fact]
     public void The_chat_page_comes_in_the_frame_after_the_lobby_s_first_picture_in_its_place_among_the_pages()
@@ -80,6 +91,76 @@ public sealed class LobbyPagesTests
         Assert.True(isShowingAfterJump);
         Assert.Equal(EMainInterfaceTag.ChatTag, Lobby!.GetCurTag());
         Assert.Equal(ChatType.Team, ((ViewChat)UIMgr.Instance.GetView(EViewType.ViewChat)!).ShownChannel);
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void The_hero_page_s_cards_come_a_list_a_frame_once_three_frames_with_the_lobby_have_been_drawn()
+    {
+        using var game = new GameDriver();
+        // From the frame that makes the lobby's pages: how many frames were drawn before each since, and the cards.
+        List<(int DrawnBefore, int Cards)> frames = [];
+        int? opened = null;
+        var drawn = 0;
+        game.FrameEnded += () =>
+        {
+            if (HeroPage?.IsShowing() == true)
+            {
+                opened ??= drawn;
+                frames.Add((drawn - opened.Value, HeroPageCards));
+            }
+            drawn = Graphics.DrawnFrames;
+        };
+
+        game.SignIn();
+        for (var frame = 0; frame < 5; frame++)
+        {
+            game.Step();
+        }
+
+        Assert.All(frames.Where(frame => frame.DrawnBefore < 3), frame => Assert.Equal(0, frame.Cards));
+        var all = frames[^1].Cards;
+        Assert.True(all > 0);
+        Assert.InRange(frames.First(frame => frame.Cards > 0).Cards, 1, all - 1);
+        Assert.Equal(EMainInterfaceTag.BattleTag, Lobby!.GetCurTag());
+        game.ExpectNoErrors();
+    }
+
+    [Theory]
+    [InlineData("turned to")]
+    [InlineData("pointed into")]
+    public void The_hero_page_s_cards_are_made_at_once_when_the_lobby_opens_on_them(string how)
+    {
+        using var game = new GameDriver();
+        (int Before, int After, SceneObject? Pointed)? first = null;
+        game.FrameEnded += () =>
+        {
+            if (first is not null || !StartTimeline.IsLobbyUp)
+            {
+                return;
+            }
+            var before = HeroPageCards;
+            SceneObject? pointed = null;
+            if (how == "turned to")
+            {
+                EventMgr.Instance.Dispatch(EEventType.JumpToMainInterfaceTags, (int)EMainInterfaceTag.HeroSelectionTag);
+                // The page's own late update, as the frame that turns it runs it before its picture.
+                HeroPage!.LateUpdate();
+            }
+            else
+            {
+                // The line-up's first card, by its place.
+                pointed = HeroPage!.GetGuideButton(GuideButtonType.GuideButtonUseCardGroupSkillCard, [1, 0]);
+            }
+            first = (before, HeroPageCards, pointed);
+        };
+
+        game.SignIn();
+
+        var (before, after, pointed) = first!.Value;
+        Assert.Equal(0, before);
+        Assert.True(after > 0);
+        Assert.True(how == "turned to" || pointed is not null);
         game.ExpectNoErrors();
     }
 }

@@ -20,6 +20,12 @@ public sealed partial class ViewHeroSelection
     private bool mIsDetailsOn;
     private Tween? mScrollTween;
 
+    // The frames drawn before the lobby's first picture while the lists wait for it; null when they do not wait.
+    private int? mCardsAfter;
+
+    // How many of the lists that wait have been made since.
+    private int mCardsMade;
+
     private IEnumerable<SkillCardItem> AllItems =>
         mOwnedSkills.Items.Concat(mOtherSkills.Items).Concat(mHeroSelectSkills);
 
@@ -32,12 +38,78 @@ public sealed partial class ViewHeroSelection
 
     private SkillCardItem? FindItem(int cardId) => AllItems.FirstOrDefault(item => item.SkillCardId == cardId);
 
+    /// <summary>
+    /// The lobby opens on the battle page, beside this one: its lists, some tens of cards, are made one a frame from the
+    /// third drawn frame after the lobby's first picture, past the frames of the chat page and of the heap's packing, or
+    /// all at once when the page is turned to or the tutorial points into it.
+    /// </summary>
+    private void UpdateSkillCardsAfterFirstPicture() => (mCardsAfter, mCardsMade) = (Graphics.DrawnFrames, 0);
+
+    private void MakeWaitingCards(bool now = false)
+    {
+        if (mCardsAfter is not { } drawn)
+        {
+            return;
+        }
+        var isTurnedTo =
+            UIMgr.Instance.GetView(EViewType.ViewMainInterface) is ViewMainInterface lobby
+            && lobby.GetCurTag() == EMainInterfaceTag.HeroSelectionTag;
+        if (now || isTurnedTo)
+        {
+            UpdateSkillCards();
+            return;
+        }
+        if (Graphics.DrawnFrames <= drawn + FramesBeforeCards)
+        {
+            return;
+        }
+
+        // Together they would make a frame of their own run long.
+        switch (mCardsMade++)
+        {
+            case 0:
+                InitUsedSkillCards();
+                break;
+            case 1:
+                InitOwnedSkillCards();
+                break;
+            default:
+                mCardsAfter = null;
+                InitOtherSkillCards();
+                FinishSkillCards();
+                break;
+        }
+    }
+
+    // The chat page's frame, then the packing's.
+    private const int FramesBeforeCards = 2;
+
+    /// <summary>Builds the lists anew for news of the cards; while they wait, those made already are made again.</summary>
+    private void UpdateMadeSkillCards()
+    {
+        if (mCardsAfter is null)
+        {
+            UpdateSkillCards();
+        }
+        else
+        {
+            mCardsMade = 0;
+        }
+    }
+
     /// <summary>Builds all three lists anew; the selection is kept.</summary>
     private void UpdateSkillCards()
     {
+        mCardsAfter = null;
         InitUsedSkillCards();
         InitOwnedSkillCards();
         InitOtherSkillCards();
+        FinishSkillCards();
+    }
+
+    // What reads all three lists.
+    private void FinishSkillCards()
+    {
         UpdateCardsGroupData();
         UpdateUsedCardsGroupIdx();
         UpdateCardGroupName();

@@ -13,8 +13,10 @@ public sealed partial class ViewHeroSelection
     private SceneObject? mBattleTab;
     private float mListFloor;
 
-    public override SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
-        (guideButtonType, para) switch
+    public override SceneObject? GetGuideButton(GuideButtonType guideButtonType, IReadOnlyList<int> para)
+    {
+        MakeWaitingCards(now: true);
+        return (guideButtonType, para) switch
         {
             _ when !IsResLoadFinish() => null,
             (GuideButtonType.GuideButtonOpenHeroList, _) => mScript.btnHerosNode.SceneObject,
@@ -26,14 +28,17 @@ public sealed partial class ViewHeroSelection
                 ?.GetClickBtn(),
             _ => null,
         };
+    }
 
     // A card of the line-up has its pieces under it, its crowns over it, the screen's edge or another card beside it, and
     // the list's title below: the hand comes down into the card's face to its level, over the card's own picture. Its
     // Upgrade has the card's picture over it, Info under it and the screen's edge on its left, and the next card clears
     // its pieces for the hand on its right (see LateUpdate): the hand points at the button's price in its lower half,
     // below the face of that card.
-    public override SceneObject? GetGuideAim(GuideButtonType guideButtonType, IReadOnlyList<int> para) =>
-        (guideButtonType, para) switch
+    public override SceneObject? GetGuideAim(GuideButtonType guideButtonType, IReadOnlyList<int> para)
+    {
+        MakeWaitingCards(now: true);
+        return (guideButtonType, para) switch
         {
             _ when !IsResLoadFinish() => null,
             (GuideButtonType.GuideButtonUseCardGroupSkillCard, _) => PickCard(mHeroSelectSkills, para)?.GetLevelLabel(),
@@ -42,12 +47,14 @@ public sealed partial class ViewHeroSelection
                 item.GetUpgradePrice(),
             _ => null,
         };
+    }
 
     // While the tutorial's hand points at the Upgrade of a card in the line-up, the card on its right stays in its place
     // but clears its pieces from under the hand, and shows them again once the hand has gone. The page looks every
     // frame, since the hand also goes without a word to it: when the card's selection drops, or the guide closes.
     public override void LateUpdate()
     {
+        MakeWaitingCards();
         var pointed = UIMgr.Instance.GetView<ViewGuide>() is { } guide && guide.IsShowing() ? guide.Control : null;
         pointed = pointed is { ActiveInHierarchy: true } ? pointed : null;
         for (var i = 1; i < mHeroSelectSkills.Count; i++)

@@ -58,7 +58,8 @@ public sealed partial class ViewHeroSelection
         }
     }
 
-    private void ShowLookHero()
+    /// <param name="cardsLater">Whether the cards wait for the lobby's first picture.</param>
+    private void ShowLookHero(bool cardsLater = false)
     {
         mCurLookHeroId = Prepare.GetLookHeroId();
         if (mCurLookHeroId <= 0)
@@ -71,7 +72,14 @@ public sealed partial class ViewHeroSelection
         }
 
         UpdateHeroState();
-        UpdateSkillCards();
+        if (cardsLater)
+        {
+            UpdateSkillCardsAfterFirstPicture();
+        }
+        else
+        {
+            UpdateSkillCards();
+        }
     }
 
     private void UpdateSelectHeroInfo(HeroProp hero)

@@ -27,9 +27,9 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
         OpensOn(EEventType.CreateHeroSelection, EEventType.CloseHeroSelection);
         Shows(EEventType.SelectNewHero, _ => OnSelectHero());
         Shows(EEventType.SelectNewSkillCardGroup, _ => OnSelectNewSkillCard());
-        Shows(EEventType.SelectNewSkillCardGroupIdx, _ => UpdateSkillCards());
-        Shows(EEventType.UpdateSkillCardInfo, _ => UpdateSkillCards());
-        Shows(EEventType.UpdateSkillCardPiecesInfo, _ => UpdateSkillCards());
+        Shows(EEventType.SelectNewSkillCardGroupIdx, _ => UpdateMadeSkillCards());
+        Shows(EEventType.UpdateSkillCardInfo, _ => UpdateMadeSkillCards());
+        Shows(EEventType.UpdateSkillCardPiecesInfo, _ => UpdateMadeSkillCards());
         Shows(EEventType.UpdateSkillCardGroupName, _ => UpdateCardGroupName());
         Shows(EEventType.UpdateSkillCardLevelUp, _ => UpdateCardsGroupData());
         Shows(EEventType.UnCheckCurSkillCard, _ => CancelSelectSkillCardItem());
@@ -67,7 +67,7 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
         mScript.textHeroStarDesc.Value = LanMgr.Instance.GetText("hero_star_desc");
         SetDetailsSwitch(false);
         SetPrepareSelect(false);
-        ShowLookHero();
+        ShowLookHero(cardsLater: true);
 
         UIUtils.SetActive(mScript.dropdownLevels, !IsLogin);
         if (!IsLogin)
@@ -85,6 +85,7 @@ public sealed partial class ViewHeroSelection : ViewBase<ScriptHeroSelection>
         GprotosyncAgent.UnregisterUpdateCallBack(OnUpdateRoleCurrency, RecordPaths.Currency);
         (mIsPrepareSelect, mIsLock, mDragEnable) = (false, false, true);
         (mCurLookHeroId, mCurSelectSkillCardId, mSkillCardSortIndex) = (0, NoCard, default);
+        mCardsAfter = null;
         ReleaseCards();
         CloseTips();
         mModel.Release();
