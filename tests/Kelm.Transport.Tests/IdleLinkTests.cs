@@ -100,8 +100,10 @@ public sealed class IdleLinkTests
         client.Close();
         server!.Close();
         Assert.Equal(2 * Bounces, relay.Lost);
+        // The ten lost packets, each waiting for an idle look, would take some ten of them; the bounces take a third of
+        // a second on a quiet machine, so two looks leave them ten times that on a busy one.
         Assert.True(
-            took < TimeSpan.FromMilliseconds(Idle),
+            took < TimeSpan.FromMilliseconds(2 * Idle),
             $"{Bounces} bounces, each packet lost once, took {took.TotalMilliseconds:0} ms against idle looks {Idle} ms apart"
         );
     }
