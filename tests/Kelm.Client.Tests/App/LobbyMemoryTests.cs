@@ -11,6 +11,9 @@ public sealed class LobbyMemoryTests : IDisposable
     /// <summary>What the collector may keep beyond what lives just after it has handed its free pages back.</summary>
     private const long SpareBytes = 4 << 20;
 
+    /// <summary>What the hints' note of one thing that came takes, with room.</summary>
+    private const long OneNote = 256;
+
     private readonly MovedClock mSettling = new();
 
     public LobbyMemoryTests() => HeapCompaction.Clock = mSettling;
@@ -121,6 +124,22 @@ public sealed class LobbyMemoryTests : IDisposable
         // that the end of a collection begun elsewhere finds nothing left of it to count.
         Assert.Equal([0, 0, 0], new[] { Frames(), Frames(), Frames() });
         Assert.True(UIMgr.Instance.IsShowing(EViewType.ViewFreeGuide), "the chest's hint after the frames");
+
+        // Every reply of the server, such as those to the pings that the game sends while it hears nothing, is weighed
+        // against each step of the hints' lessons: it makes the hints' one note of what came, and nothing for each step.
+        var ping = SendUtils.CreateMsg(new() { PingRsp = new() });
+        Assert.InRange(Replies(), 0, 10 * OneNote);
+
+        long Replies()
+        {
+            GC.Collect();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var reply = 0; reply < 10; reply++)
+            {
+                MsgHandler.Instance.HandleMsg(ping, ESessionType.Game);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         static long Frames()
         {

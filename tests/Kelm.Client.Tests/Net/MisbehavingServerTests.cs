@@ -13,6 +13,7 @@ public sealed class MisbehavingServerTests : IDisposable
 {
     private readonly MeddlingNetwork mMeddler;
     private readonly GameDriver mGame;
+    private readonly List<string> mAsked = [];
 
     public MisbehavingServerTests()
     {
@@ -120,8 +121,7 @@ public sealed class MisbehavingServerTests : IDisposable
         mGame.Do(PrepareBattleMgr.Instance.StartBattle);
         WaitForFight();
         var moved = NextFrame + 20;
-        var asked = new List<string>();
-        MsgHandler.Instance.RegisterHandleMsgCallBack((command, _) => asked.Add($"{command}"));
+        MsgHandler.Instance.RegisterHandleMsgCallBack(Hear);
         mMeddler.Rewrite = (port, message) =>
             port == BattlePort && message.CsBody?.BattleFrameNtf?.Frame == moved
                 ? Meddles.FarAhead(message, Ahead)
@@ -133,7 +133,7 @@ public sealed class MisbehavingServerTests : IDisposable
         Assert.InRange(BattleMgr.Instance.CurContinuousFrame, moved + 100, moved + Ahead / 2);
         Assert.False(BattleSystem.Instance.IsQuickExe);
         Assert.Equal(1, BattleMgr.Instance.DroppedFrames);
-        Assert.Contains("GetHistoryFrameRsp", asked);
+        Assert.Contains("GetHistoryFrameRsp", mAsked);
         Assert.False(mGame.IsOpen(EViewType.ViewNetConnectTips));
         mGame.ExpectNoErrors();
     }
@@ -275,7 +275,15 @@ public sealed class MisbehavingServerTests : IDisposable
         mGame.ExpectNoErrors();
     }
 
-    public void Dispose() => mGame.Dispose();
+    // The game's listeners outlive its sessions in the process, so a test's own is taken back with the game: left
+    // behind, it would answer every message of the classes after it.
+    public void Dispose()
+    {
+        MsgHandler.Instance.UnregisterHandleMsgCallBack(Hear);
+        mGame.Dispose();
+    }
+
+    private void Hear(CSBody.CsBodyOneofCase command, RetErrorCode result) => mAsked.Add($"{command}");
 
     private static int NextFrame => BattleSystem.Instance.CurFrame + 1;
 

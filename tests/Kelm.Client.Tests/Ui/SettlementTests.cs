@@ -17,6 +17,7 @@ public sealed class SettlementTests : IDisposable
         LoseTimes = 1,
     };
     private readonly ulong[] mTeam;
+    private int mAgainAnswers;
 
     public SettlementTests()
     {
@@ -104,14 +105,11 @@ public sealed class SettlementTests : IDisposable
         Vote(Invalid, Invalid, Invalid);
         Open();
         Vote(Invalid, Confirm, Invalid);
-        var answers = 0;
-        MsgHandler.Instance.RegisterHandleMsgCallBack(
-            (command, _) => answers += $"{command}" == "BattleAgainRsp" ? 1 : 0
-        );
+        MsgHandler.Instance.RegisterHandleMsgCallBack(Hear);
 
         mGame.Wait(VoteSeconds + 5);
 
-        Assert.Equal((1, false), (answers, HasLeft));
+        Assert.Equal((1, false), (mAgainAnswers, HasLeft));
     }
 
     [Fact]
@@ -177,7 +175,15 @@ public sealed class SettlementTests : IDisposable
         );
     }
 
-    public void Dispose() => mGame.Dispose();
+    // The game's listeners outlive its sessions in the process, so the test's own is taken back with the game.
+    public void Dispose()
+    {
+        MsgHandler.Instance.UnregisterHandleMsgCallBack(Hear);
+        mGame.Dispose();
+    }
+
+    private void Hear(ProtoPkg.CSBody.CsBodyOneofCase command, RetErrorCode result) =>
+        mAgainAnswers += command == ProtoPkg.CSBody.CsBodyOneofCase.BattleAgainRsp ? 1 : 0;
 
     /// <summary>The page's words that the defeat tip lies over, beside its own, and whether it leaves its panel.</summary>
     private IEnumerable<string> FaultsOfTheTip()
