@@ -37,17 +37,24 @@ internal sealed unsafe partial class GlBackend(string name, ITextureDriver? text
     // The copies that keep levels that they left out, oldest first.
     private readonly Queue<(GpuTexture Copy, float Since)> mSpared = new();
 
-    /// <summary>The pictures made ahead on other threads, which this thread has yet to see, each with its picture.</summary>
-    private readonly ConcurrentQueue<(GpuPicture Made, WeakReference<Texture> Picture)> mMadeAhead = new();
+    /// <summary>
+    /// The pictures made ahead on other threads, which this thread has yet to see, each with its picture; and those that
+    /// it has seen and held back, as what their pictures hold was still being made.
+    /// </summary>
+    private readonly ConcurrentQueue<(GpuPicture Made, WeakReference<Texture> Picture, bool IsSeen)> mMadeAhead = new();
 
     /// <summary>Those of them to be looked at again the next frame, as what their pictures hold is still being made.</summary>
-    private readonly List<(GpuPicture Made, WeakReference<Texture> Picture)> mStillBeingMade = [];
+    private readonly List<(GpuPicture Made, WeakReference<Texture> Picture, bool IsSeen)> mStillBeingMade = [];
 
     /// <summary>The scenes that have stood once, by name.</summary>
     private readonly HashSet<string> mScenesStood = [];
 
     /// <summary>The pictures made ahead, oldest first, with the time at which this thread first saw each.</summary>
     private readonly Queue<(GpuPicture Picture, float Seen)> mWaitingToBeDrawn = new();
+
+    /// <summary>How many pictures made ahead wait to be let go should nothing draw them.</summary>
+    internal int WaitingToBeDrawn => mWaitingToBeDrawn.Count;
+
     private Rect mViewport;
     private float mNow;
     private float? mSceneChangedAt;
@@ -85,7 +92,7 @@ internal sealed unsafe partial class GlBackend(string name, ITextureDriver? text
             ? decode =>
             {
                 var made = prepare(decode);
-                mMadeAhead.Enqueue((made, new(texture)));
+                mMadeAhead.Enqueue((made, new(texture), false));
                 return made;
             }
             : null;
@@ -364,7 +371,10 @@ internal sealed unsafe partial class GlBackend(string name, ITextureDriver? text
         }
         while (mMadeAhead.TryDequeue(out var made))
         {
-            mWaitingToBeDrawn.Enqueue((made.Made, mNow));
+            if (!made.IsSeen)
+            {
+                mWaitingToBeDrawn.Enqueue((made.Made, mNow));
+            }
             if (!made.Picture.TryGetTarget(out var texture) || texture.IsDestroyed)
             {
                 continue;
@@ -387,7 +397,7 @@ internal sealed unsafe partial class GlBackend(string name, ITextureDriver? text
                 {
                     // Either this, a moment from done, or one made again since a drawing took this: which, the next
                     // frame tells, rather than this thread waiting for the other or making it now.
-                    mStillBeingMade.Add(made);
+                    mStillBeingMade.Add(made with { IsSeen = true });
                     continue;
                 }
                 // Made again, beside a copy already sent, with the levels that this scene's drawings read (MakeAgain):
@@ -505,7 +515,7 @@ internal sealed unsafe partial class GlBackend(string name, ITextureDriver? text
                     () =>
                     {
                         var made = prepare(decode);
-                        mMadeAhead.Enqueue((made, new(texture)));
+                        mMadeAhead.Enqueue((made, new(texture), false));
                         return made;
                     },
                     (long)texture.Width * texture.Height * 4 * 4 / 3,

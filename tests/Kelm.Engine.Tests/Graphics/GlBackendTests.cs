@@ -134,6 +134,13 @@ public sealed class GlBackendTests : IDisposable
         Frame();
         Assert.True(mPicture.IsPreparedAhead, "the making again as the lobby stood was taken");
         Assert.Equal(1, Copy.LeftOut);
+        // What the drawing took waits to be let go once, however many frames the next making lasts.
+        var waiting = mGpu.WaitingToBeDrawn;
+        for (var frame = 0; frame < 10; frame++)
+        {
+            mGpu.KeepCopies();
+        }
+        Assert.Equal(waiting, mGpu.WaitingToBeDrawn);
         mDecodes.Set();
         UntilSent();
         Assert.Equal(2, Copy.LeftOut);
