@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -166,6 +169,71 @@ public abstract class HostTests
 
             var game = new Line(rig, way.ConnSvrPort);
             Assert.Equal(RetGsTokenError, game.Ask(new LoginReq { GsToken = renewed, FightCheckNum = Rig.Build }));
+        }
+    }
+
+    /// <summary>The battles' thread of a server on which no battle is open.</summary>
+    public sealed class IdleBattles : HostTests
+    {
+        [Fact]
+        public async Task Its_thread_waits_for_a_battle_to_open_and_then_lets_the_players_in_at_once()
+        {
+            // Far longer than the test: were the thread not woken as the battle opens, its players would wait for that.
+            var network = new WatchedNetwork();
+            using var host = new ServerHost(Options, SmallGame.CreateTables(), network: network)
+            {
+                IdleBattlesInterval = TimeSpan.FromMinutes(1),
+            };
+            using var rig = Rig.InProcess(await GatewayPort(host));
+            var ada = rig.SignIn("Ada");
+
+            // Stepped every few milliseconds, it would look at the battle port hundreds of times a second.
+            var looks = network.Looks(host.BattlePort);
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            Assert.InRange(network.Looks(host.BattlePort) - looks, 0, 1);
+
+            ada.Do(Rig.Queue);
+            var fast = Assert.Single(ada.Await<MakeMatchNtf>().MatchInfo.FastAddr);
+            var watch = Stopwatch.StartNew();
+            var battle = new Line(rig, fast.Port, fast.Ip);
+            battle.Do(ada.Admission());
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"let in after {watch.Elapsed.TotalSeconds:F1} s");
+        }
+
+        /// <summary>The loopback's UDP, counting how often each port is looked at for links that come to it.</summary>
+        private sealed class WatchedNetwork : INetwork
+        {
+            private readonly UdpNetwork mNetwork = new();
+            private readonly ConcurrentBag<WatchedListener> mListeners = [];
+
+            public int Looks(int port) => mListeners.Single(listener => listener.Port == port).Looks;
+
+            public ILink Connect(string host, int port, int maxPacketLength) =>
+                mNetwork.Connect(host, port, maxPacketLength);
+
+            public ILinkListener Listen(int port, int maxPacketLength)
+            {
+                var listener = new WatchedListener(mNetwork.Listen(port, maxPacketLength));
+                mListeners.Add(listener);
+                return listener;
+            }
+        }
+
+        private sealed class WatchedListener(ILinkListener listener) : ILinkListener
+        {
+            private int mLooks;
+
+            public int Port => listener.Port;
+
+            public int Looks => Volatile.Read(ref mLooks);
+
+            public bool TryAccept([NotNullWhen(true)] out ILink? link)
+            {
+                Interlocked.Increment(ref mLooks);
+                return listener.TryAccept(out link);
+            }
+
+            public void Dispose() => listener.Dispose();
         }
     }
 

@@ -9,10 +9,6 @@ public sealed class ServerHost : IDisposable
 {
     private static readonly TimeSpan UpdateInterval = TimeSpan.FromMilliseconds(4);
 
-    // Between the battles' thread's steps while no battle is open and nobody is on the battle port: a battle that opens
-    // wakes it at once, and a stranger on the battle port is let in this much later at the most.
-    private static readonly TimeSpan IdleBattlesInterval = TimeSpan.FromMilliseconds(50);
-
     // Both threads wait on it between their steps, hundreds of times a second, and are told to stop once: a wait that
     // spun before it slept cost each step of an idle server more than the step itself.
     private readonly ManualResetEventSlim mStop = new(initialState: false, spinCount: 0);
@@ -96,6 +92,12 @@ public sealed class ServerHost : IDisposable
 
         (mThread, mBattleThread) = StartThreads();
     }
+
+    /// <summary>
+    /// Between the battles' thread's steps while no battle is open and nobody is on the battle port: a battle that opens
+    /// wakes it at once, and a stranger on the battle port is let in this much later at the most.
+    /// </summary>
+    internal TimeSpan IdleBattlesInterval { get; init; } = TimeSpan.FromMilliseconds(50);
 
     /// <summary>The client's entrance: the base address of the content server, with its closing slash.</summary>
     public string ContentUrl => mHttp.Url;
