@@ -77,8 +77,9 @@ public sealed class LobbyMemoryTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_music_that_plays_is_held_and_the_lobby_s_plays_again_after_a_battle()
+    public void Only_the_music_that_plays_is_held_and_the_lobby_s_plays_again_after_a_battle_without_the_battle_s_voice()
     {
+        const string Voice = "announcer";
         using var game = new GameDriver(
             new()
             {
@@ -92,6 +93,11 @@ public sealed class LobbyMemoryTests : IDisposable
         game.Do(PrepareBattleMgr.Instance.StartBattle);
         game.WaitUntil(() => MatchBattleSystem.Instance.State == EBattleState.BattleStateFight, "the fight", 60);
         Assert.NotEqual(lobby, PlayingMusic(game));
+        // The announcer's bank came with the battle's load, not with its first call in the middle of the fight.
+        Assert.True(ResMgr.Instance.IsSoundBankLoaded(Voice), "the announcer's bank before its first call");
+        var announcer = BattleSystem.Instance.BattleAudioSystem!;
+        game.Do(announcer.OnEnterCrazyMode);
+        Assert.NotEqual(0, announcer.BattleVoiceOverSystem.GetVoiceOverId());
 
         game.WaitForScreen(EViewType.ViewScoreSettlement, 60);
         game.Tap("score_settlement/btnClose");
@@ -99,6 +105,7 @@ public sealed class LobbyMemoryTests : IDisposable
         game.Tap("btnExit");
         game.WaitForState(EGameState.Main);
         Assert.Equal(lobby, PlayingMusic(game));
+        Assert.False(ResMgr.Instance.IsSoundBankLoaded(Voice), "the announcer's bank in the lobby");
         game.ExpectNoErrors();
     }
 
