@@ -141,6 +141,54 @@ public sealed class ServerGateTests
     [InlineData("a battle frame")]
     public void A_small_message_costs_the_gate_about_what_its_reading_costs(string what)
     {
+        var msg = Msg.Parser.ParseFrom(Small(what));
+
+        // Counted, not timed, so that neither a busy machine nor what earlier tests left in the process moves it: the
+        // reading meets each field on the wire once, and each entry of a list; the gate reads the fields and choices
+        // that it looks at in each message that it enters. A walk of every field would read each field of each
+        // message entered and every case of a choice among them: for an envelope, every kind of body there is.
+        var (sent, every, read) = (Sent(msg), EveryField(msg), ServerGate.Reads(msg));
+        Assert.True(
+            read <= 2 * sent,
+            $"{what}: the gate read {read} fields and choices of {sent} sent, a walk of every field {every}"
+        );
+        Assert.True(every > 2 * sent, $"{what}: a walk of every field reads {every} for {sent} sent");
+    }
+
+    [Theory]
+    [InlineData("a ping's reply")]
+    [InlineData("a battle frame")]
+    public void A_small_message_is_read_and_held_to_its_bounds_making_nothing_but_itself(string what)
+    {
+        // The replies to the pings come twice a second while the server has nothing else to say, and the frames of a
+        // battle thirty times: what their reading makes beyond the message fills the collector's young generation.
+        var bytes = Small(what);
+        var sent = Msg.Parser.ParseFrom(bytes);
+        var itself = Made(() => sent.Clone());
+
+        var read = Made(() =>
+        {
+            var cmd = PatchReader.ReadHead(bytes, bytes.Length).Cmd;
+            ServerGate.Admit(PatchReader.Read(bytes, bytes.Length, cmd));
+        });
+
+        // With room for the head read alone first.
+        Assert.True(read <= itself + 64, $"{what}: {read} bytes made, the message itself {itself}");
+
+        static long Made(Action action)
+        {
+            action();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var time = 0; time < 10; time++)
+            {
+                action();
+            }
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+        }
+    }
+
+    private static byte[] Small(string what)
+    {
         var body =
             what == "a ping's reply"
                 ? new CSBody { PingRsp = new() }
@@ -172,23 +220,11 @@ public sealed class ServerGateTests
                         },
                     },
                 };
-        var bytes = new Msg
+        return new Msg
         {
-            Head = new() { Cmd = (int)body.CsBodyCase },
+            Head = new() { Cmd = (int)body.CsBodyCase, Seq = 7 },
             CsBody = body,
         }.ToByteArray();
-        var msg = Msg.Parser.ParseFrom(bytes);
-
-        // Counted, not timed, so that neither a busy machine nor what earlier tests left in the process moves it: the
-        // reading meets each field on the wire once, and each entry of a list; the gate reads the fields and choices
-        // that it looks at in each message that it enters. A walk of every field would read each field of each
-        // message entered and every case of a choice among them: for an envelope, every kind of body there is.
-        var (sent, every, read) = (Sent(msg), EveryField(msg), ServerGate.Reads(msg));
-        Assert.True(
-            read <= 2 * sent,
-            $"{what}: the gate read {read} fields and choices of {sent} sent, a walk of every field {every}"
-        );
-        Assert.True(every > 2 * sent, $"{what}: a walk of every field reads {every} for {sent} sent");
     }
 
     // Each field set in a message, each entry of a list or map, and all that the messages among them hold.

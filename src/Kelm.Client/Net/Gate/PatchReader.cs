@@ -32,12 +32,22 @@ public static class PatchReader
     // A patch record with nothing in it on the wire: its tag, then its length of 0.
     private const ushort EmptyRecord = (RecordField << 3) | LengthDelimited;
 
+    /// <summary>
+    /// The head of the envelope in <paramref name="buffer"/>, its first field, read without the body; an empty head
+    /// when it is missing.
+    /// </summary>
+    public static ProtoPkg.Head ReadHead(byte[] buffer, int length)
+    {
+        var wire = new Wire(buffer.AsSpan(0, length));
+        return wire.Next() == (HeadField, LengthDelimited) ? ProtoPkg.Head.Parser.ParseFrom(wire.Delimited()) : new();
+    }
+
     /// <summary>The envelope in <paramref name="buffer"/>, whose head names <paramref name="cmd"/>.</summary>
     /// <exception cref="PatchPastBoundException">The body is a patch of more records than the game applies.</exception>
     public static Msg Read(byte[] buffer, int length, int cmd) =>
         cmd == PatchCase || NamesPatch(buffer.AsSpan(0, length))
             ? ReadPatch(buffer.AsSpan(0, length))
-            : Msg.Parser.ParseFrom(buffer, 0, length);
+            : Msg.Parser.ParseFrom(buffer.AsSpan(0, length));
 
     /// <summary>
     /// Whether the body holds a patch, whatever the head names: the ordinary reading would build its every record.

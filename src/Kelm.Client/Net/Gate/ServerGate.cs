@@ -68,29 +68,41 @@ public static class ServerGate
     /// <summary>Holds a part of a message to its bounds and to what is left of its whole's budget; gives what it keeps.</summary>
     public static Cost Admit(IMessage message, MessageBudget budget, Cost spent = default)
     {
-        var pass = new Pass(budget, budget.Entries - spent.Entries, budget.Bytes - spent.Bytes);
-        pass.Walk(message);
-        pass.Report();
-        return pass.Kept;
+        var pass = Pass.Take(budget, budget.Entries - spent.Entries, budget.Bytes - spent.Bytes);
+        try
+        {
+            pass.Walk(message);
+            pass.Report();
+            return pass.Kept;
+        }
+        finally
+        {
+            pass.GiveBack();
+        }
     }
 
     /// <summary>What a message holds, by the measure of the budgets, changing nothing.</summary>
-    public static Cost Measure(IMessage message)
-    {
-        var pass = new Pass(null, long.MaxValue, long.MaxValue);
-        pass.Walk(message);
-        return pass.Kept;
-    }
+    public static Cost Measure(IMessage message) => Unbounded(message).Kept;
 
     /// <summary>
     /// How many fields and choices a pass over a message reads, changing nothing: what the gate's work on it grows with,
     /// besides the entries and texts that it holds.
     /// </summary>
-    public static int Reads(IMessage message)
+    public static int Reads(IMessage message) => Unbounded(message).Read;
+
+    /// <summary>A walk of a message that cuts nothing, given back for its figures.</summary>
+    private static (Cost Kept, int Read) Unbounded(IMessage message)
     {
-        var pass = new Pass(null, long.MaxValue, long.MaxValue);
-        pass.Walk(message);
-        return pass.Read;
+        var pass = Pass.Take(null, long.MaxValue, long.MaxValue);
+        try
+        {
+            pass.Walk(message);
+            return (pass.Kept, pass.Read);
+        }
+        finally
+        {
+            pass.GiveBack();
+        }
     }
 
     /// <summary>Tells once a sign-in that the server sent <paramref name="count"/> of something past the bounds.</summary>
@@ -141,26 +153,67 @@ public static class ServerGate
     }
 
     /// <summary>One walk of a message: its cuts, and what it kept against what was left of the budget.</summary>
-    private sealed class Pass(MessageBudget? budget, long entries, long bytes)
+    /// <remarks>
+    /// Every message that a server sends is walked, the replies to the pings twice a second among them, and a patch's
+    /// records each once or twice, so each thread keeps a walk with its queue to use again; one begun while another
+    /// lasts is a walk of its own. A walk of a large message, such as the player's whole record, is not kept: its queue
+    /// would hold the room of the record's every list for good.
+    /// </remarks>
+    private sealed class Pass
     {
         // Entries that a message may lose before it is copied to one that keeps only the room of what is left.
         private const int Compacted = 64;
 
+        // The most messages that a walk which is kept may have walked.
+        private const int KeptWalk = 64;
+
+        [ThreadStatic]
+        private static Pass? tSpare;
+
+        private readonly Queue<Slot> mQueue = new();
+        private readonly List<FieldDescriptor> mSet = [];
         private Dictionary<string, int>? mCuts;
-        private long mEntries = Math.Max(entries, 0);
-        private long mBytes = Math.Max(bytes, 0);
+        private MessageBudget? mBudget;
+        private long mEntries;
+        private long mBytes;
         private long mKeptEntries;
         private long mKeptBytes;
+        private int mWalked;
 
         public Cost Kept => new(mKeptEntries, mKeptBytes);
 
         public int Read { get; private set; }
 
-        private bool Cuts => budget is not null;
+        private bool Cuts => mBudget is not null;
+
+        /// <summary>A walk held to the budget, with so many entries and bytes of it left; none, to measure alone.</summary>
+        public static Pass Take(MessageBudget? budget, long entries, long bytes)
+        {
+            var pass = tSpare ?? new Pass();
+            tSpare = null;
+            pass.mCuts?.Clear();
+            (pass.mBudget, pass.mEntries, pass.mBytes) = (budget, Math.Max(entries, 0), Math.Max(bytes, 0));
+            (pass.mKeptEntries, pass.mKeptBytes, pass.Read, pass.mWalked) = (0, 0, 0, 0);
+            return pass;
+        }
+
+        /// <summary>Keeps the walk for the thread's next, holding none of the messages it walked.</summary>
+        public void GiveBack()
+        {
+            mQueue.Clear();
+            mSet.Clear();
+            mBudget = null;
+            tSpare = mWalked <= KeptWalk ? this : null;
+        }
 
         public void Report()
         {
-            foreach (var (what, count) in mCuts ?? [])
+            if (mCuts is null)
+            {
+                return;
+            }
+
+            foreach (var (what, count) in mCuts)
             {
                 ServerGate.Report(what, count);
             }
@@ -172,10 +225,11 @@ public static class ServerGate
         /// </summary>
         public void Walk(IMessage root)
         {
-            var queue = new Queue<Slot>([new Slot(root, null, null, null)]);
-            var set = new List<FieldDescriptor>();
+            var (queue, set) = (mQueue, mSet);
+            queue.Enqueue(new Slot(root, null, null, null));
             while (queue.TryDequeue(out var slot))
             {
+                mWalked++;
                 var message = slot.Message;
                 Read += GatePlan.Of(message.Descriptor).Fill(message, set) + set.Count;
                 // A list or a map keeps the room of all it was sent, so a message that lost many entries is copied
@@ -378,7 +432,7 @@ public static class ServerGate
             if (cut is not null)
             {
                 Count(
-                    text.Length > most ? $"texts of {field.FullName}" : $"bytes of texts in a whole {budget!.Kind}",
+                    text.Length > most ? $"texts of {field.FullName}" : $"bytes of texts in a whole {mBudget!.Kind}",
                     1
                 );
             }
@@ -395,7 +449,7 @@ public static class ServerGate
             mKeptEntries += entries;
         }
 
-        private string WholeOf() => $"entries of a whole {budget!.Kind}";
+        private string WholeOf() => $"entries of a whole {mBudget!.Kind}";
 
         // A team's notice is the receiver's own team, so her seat is one of those kept.
         private static IEnumerable<object> OwnFirst(IEnumerable<object> keys) =>

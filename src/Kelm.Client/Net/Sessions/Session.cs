@@ -94,7 +94,8 @@ public abstract class Session(ESessionType sessionType)
         }
 
         msg.Head.Seq = mEnableSequence ? mSequence.GetSequence() : 0;
-        var bytes = msg.ToByteArray();
+        var bytes = new byte[msg.CalculateSize()];
+        msg.WriteTo(bytes);
         if (mEnableSequence)
         {
             mSequence.SetSequence(bytes);
@@ -199,7 +200,7 @@ public abstract class Session(ESessionType sessionType)
         try
         {
             // The gate decides by the head alone, so a body that cannot be read is never parsed before it opens.
-            var cmd = ReadHead(buffer, length).Cmd;
+            var cmd = PatchReader.ReadHead(buffer, length).Cmd;
             if (!Admits((Cmd)cmd))
             {
                 return;
@@ -273,19 +274,6 @@ public abstract class Session(ESessionType sessionType)
             SLogger.Error(error.Message);
             SLogger.Error($"{error.StackTrace}");
         }
-    }
-
-    /// <summary>Reads the envelope's first field, its head, and nothing after it; an empty head when it is missing.</summary>
-    private static ProtoPkg.Head ReadHead(byte[] buffer, int length)
-    {
-        var head = new ProtoPkg.Head();
-        var input = new CodedInputStream(buffer, 0, length);
-        if (input.ReadTag() == WireFormat.MakeTag(Msg.HeadFieldNumber, WireFormat.WireType.LengthDelimited))
-        {
-            input.ReadMessage(head);
-        }
-
-        return head;
     }
 
     private bool Admits(Cmd cmd)

@@ -19,6 +19,9 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     // When the server last answered a request, when it was last asked whether it answers with which ping, and the
     // latest pings.
     private readonly Queue<ulong> mProbes = new();
+
+    // The one ping, numbered anew as each is sent: while the server answers nothing, one goes twice a second.
+    private readonly ProtoPkg.Msg mPing = SendUtils.CreateMsg(new() { PingReq = new() });
     private long mAnsweredAt;
     private long mProbedAt;
     private ulong mProbe;
@@ -114,7 +117,13 @@ public sealed class SessionGame() : Session(ESessionType.Game)
     private void Probe()
     {
         var time = Time.Provider;
-        if (mProbes.Count(IsUnanswered) == 1)
+        var unanswered = 0;
+        foreach (var probe in mProbes)
+        {
+            unanswered += IsUnanswered(probe) ? 1 : 0;
+        }
+
+        if (unanswered == 1)
         {
             SLogger.Info(
                 $"The game server's ping has waited {time.GetElapsedTime(mProbedAt).TotalSeconds:0.0} s; it is asked again."
@@ -122,7 +131,7 @@ public sealed class SessionGame() : Session(ESessionType.Game)
         }
 
         mProbedAt = time.GetTimestamp();
-        mProbe = Send(SendUtils.CreateMsg(new() { PingReq = new() }));
+        mProbe = Send(mPing);
         mProbes.Enqueue(mProbe);
         while (mProbes.Count > ProbesKept)
         {
