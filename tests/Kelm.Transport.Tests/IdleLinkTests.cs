@@ -108,6 +108,51 @@ public sealed class IdleLinkTests
         );
     }
 
+    [Fact]
+    public void What_a_held_receiving_thread_hears_is_confirmed_as_soon_as_it_is_read()
+    {
+        // The port's receiving thread is held after it has told the port's thread of each datagram and before it reads
+        // it, for longer than that thread looks while something waits, as a busy machine may hold it; the client's
+        // copies after the first of each packet are lost, so that only the confirmation of the first ends its wait.
+        // Idle looks two seconds apart, so that a confirmation that waited for one, or for the client's next ping,
+        // would take most of a second.
+        const int Idle = 2000;
+        const int Sends = 5;
+        var held = TimeSpan.FromMilliseconds(4 * ConnectionRules.LinkUpdateMilliseconds);
+        var network = new UdpNetwork(ConnectionRules.LinkUpdateMilliseconds, Idle)
+        {
+            Hearing = () => Thread.Sleep(held),
+        };
+        using var listener = network.Listen(0, 1024);
+        using var relay = new LosingRelay(listener.Port, losesResends: true);
+        var client = new UdpNetwork(ConnectionRules.LinkUpdateMilliseconds, Idle).Connect(
+            "127.0.0.1",
+            relay.Port,
+            1024
+        );
+        ILink? server = null;
+        Assert.True(SpinWait.SpinUntil(() => listener.TryAccept(out server), Timeout));
+
+        var took = TimeSpan.Zero;
+        for (byte send = 1; send <= Sends; send++)
+        {
+            Thread.Sleep(100);
+            var watch = Stopwatch.StartNew();
+            client.Send(LosingRelay.Marked(send));
+            Assert.True(SpinWait.SpinUntil(() => client.UndeliveredBytes == 0, Timeout));
+            took += watch.Elapsed;
+        }
+
+        Assert.Equal(Sends, server!.WaitingPackets);
+        client.Close();
+        server.Close();
+        // A hold and a look each on a quiet machine, some 0.1 s in all: ten times that on a busy one.
+        Assert.True(
+            took < TimeSpan.FromSeconds(1),
+            $"{Sends} packets heard by a held thread took {took.TotalMilliseconds:0} ms to be confirmed"
+        );
+    }
+
     private static HashSet<string> LinkThreads() =>
         Directory
             .EnumerateDirectories("/proc/self/task")
@@ -138,7 +183,7 @@ public sealed class IdleLinkTests
 
     /// <summary>
     /// Carries datagrams between one client and a port, and loses the first copy that each way carries of every
-    /// packet <see cref="Marked"/>.
+    /// packet <see cref="Marked"/>, or every copy but the first.
     /// </summary>
     private sealed class LosingRelay : IDisposable
     {
@@ -150,8 +195,11 @@ public sealed class IdleLinkTests
         private volatile bool mIsDisposed;
         private int mLost;
 
-        public LosingRelay(int port)
+        private readonly bool mLosesResends;
+
+        public LosingRelay(int port, bool losesResends = false)
         {
+            mLosesResends = losesResends;
             mBack.Connect(new IPEndPoint(IPAddress.Loopback, port));
             mThread = new Thread(Carry) { IsBackground = true };
             mThread.Start();
@@ -207,7 +255,11 @@ public sealed class IdleLinkTests
         private bool IsLost(ReadOnlySpan<byte> datagram, string way)
         {
             var at = datagram.IndexOf(Mark);
-            if (at < 0 || at + Mark.Length >= datagram.Length || !mSeen.Add($"{way}{datagram[at + Mark.Length]}"))
+            if (
+                at < 0
+                || at + Mark.Length >= datagram.Length
+                || mSeen.Add($"{way}{datagram[at + Mark.Length]}") == mLosesResends
+            )
             {
                 return false;
             }

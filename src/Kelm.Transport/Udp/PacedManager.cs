@@ -33,13 +33,27 @@ internal sealed class PacedManager(
     /// <summary>The other end confirmed so many packets, or their link ended without.</summary>
     public void Confirmed(int count) => Interlocked.Add(ref mUnconfirmed, -count);
 
-    /// <summary>A datagram came, on the receiving thread: what it carried is confirmed at the next look.</summary>
+    /// <summary>
+    /// A datagram came, or its packet was read, on the receiving thread: what it carried is confirmed at the next look.
+    /// </summary>
     public void Heard()
     {
         Interlocked.Exchange(ref mHeard, 1);
         if (mIsIdle)
         {
             TriggerUpdate();
+        }
+    }
+
+    // Called on the receiving thread once a datagram's packet has been read, which is once what it owes its sender is
+    // due: the look that its arrival woke may have come before that, on a machine that held this thread meanwhile.
+    protected override void ProcessEvent(NetEvent evt)
+    {
+        var isReceived = evt.Type == NetEvent.EType.Receive;
+        base.ProcessEvent(evt);
+        if (isReceived)
+        {
+            Heard();
         }
     }
 

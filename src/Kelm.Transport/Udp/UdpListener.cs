@@ -15,7 +15,7 @@ internal sealed class UdpListener : ILinkListener
     private readonly ConcurrentDictionary<NetPeer, UdpLink> mLinks = new(ReferenceEqualityComparer.Instance);
     private readonly PacedManager mManager;
 
-    public UdpListener(int port, int maxPacketLength, (int Busy, int Idle) pace)
+    public UdpListener(int port, int maxPacketLength, (int Busy, int Idle) pace, Action? hearing)
     {
         var events = new EventBasedNetListener();
         events.ConnectionRequestEvent += request => request.AcceptIfKey(UdpNetwork.ConnectKey);
@@ -24,7 +24,7 @@ internal sealed class UdpListener : ILinkListener
         events.DeliveryEvent += (peer, handed) => Find(peer)?.OnDelivered(handed);
         events.PeerDisconnectedEvent += (peer, _) => OnDisconnected(peer);
 
-        mManager = UdpNetwork.CreateManager(events, new FragmentGuard(maxPacketLength, OnRefused), pace);
+        mManager = UdpNetwork.CreateManager(events, new FragmentGuard(maxPacketLength, OnRefused), pace, hearing);
         if (!mManager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port))
         {
             throw new IOException($"UDP port {port} is in use.");

@@ -17,22 +17,30 @@ public sealed class UdpNetwork(
     // Failures reach the caller as closed links and exceptions; the library would also print them.
     static UdpNetwork() => NetDebug.Logger = new SilentLogger();
 
+    /// <summary>
+    /// What the links' receiving threads do once they have told their managers of a datagram, before it is read: the
+    /// tests hold them there, as a busy machine may.
+    /// </summary>
+    internal Action? Hearing { get; init; }
+
     public ILink Connect(string host, int port, int maxPacketLength)
     {
         var link = new UdpLink();
-        _ = Task.Run(() => DialAsync(link, host, port, maxPacketLength, Pace));
+        _ = Task.Run(() => DialAsync(link, host, port, maxPacketLength, Pace, Hearing));
         return link;
     }
 
-    public ILinkListener Listen(int port, int maxPacketLength) => new UdpListener(port, maxPacketLength, Pace);
+    public ILinkListener Listen(int port, int maxPacketLength) => new UdpListener(port, maxPacketLength, Pace, Hearing);
 
     private (int Busy, int Idle) Pace => (updateMilliseconds, idleMilliseconds);
 
     /// <param name="pace">How often the link's threads look at what waits, and at links on which nothing does.</param>
+    /// <param name="hearing">See <see cref="Hearing"/>.</param>
     internal static PacedManager CreateManager(
         EventBasedNetListener events,
         FragmentGuard guard,
-        (int Busy, int Idle) pace
+        (int Busy, int Idle) pace,
+        Action? hearing
     )
     {
         var manager = new PacedManager(events, guard, pace.Busy, pace.Idle)
@@ -47,7 +55,13 @@ public sealed class UdpNetwork(
             ReconnectDelay = ConnectionRules.LinkConnectRetryMilliseconds,
             MaxConnectAttempts = ConnectionRules.LinkConnectAttempts,
         };
-        guard.Heard = manager.Heard;
+        guard.Heard = hearing is null
+            ? manager.Heard
+            : () =>
+            {
+                manager.Heard();
+                hearing();
+            };
         return manager;
     }
 
@@ -56,7 +70,8 @@ public sealed class UdpNetwork(
         string host,
         int port,
         int maxPacketLength,
-        (int Busy, int Idle) pace
+        (int Busy, int Idle) pace,
+        Action? hearing
     )
     {
         PacedManager? manager = null;
@@ -86,7 +101,7 @@ public sealed class UdpNetwork(
                     link.OnRefused();
                 }
             });
-            manager = CreateManager(events, guard, pace);
+            manager = CreateManager(events, guard, pace, hearing);
             manager.IPv6Enabled = target.AddressFamily == AddressFamily.InterNetworkV6;
             var started = IPAddress.IsLoopback(target)
                 ? manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)
