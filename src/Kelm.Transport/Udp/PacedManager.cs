@@ -45,8 +45,9 @@ internal sealed class PacedManager(
         }
     }
 
-    // Called on the receiving thread once a datagram's packet has been read, which is once what it owes its sender is
-    // due: the look that its arrival woke may have come before that, on a machine that held this thread meanwhile.
+    // The library's events, each on the thread that raised it. A packet's comes on the receiving thread once the packet
+    // has been read, and so once what it owes its sender is due: the look that its arrival woke may have come before
+    // that, on a machine that held the receiving thread meanwhile.
     protected override void ProcessEvent(NetEvent evt)
     {
         var isReceived = evt.Type == NetEvent.EType.Receive;
