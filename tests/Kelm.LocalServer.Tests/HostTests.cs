@@ -178,8 +178,9 @@ public abstract class HostTests
         [Fact]
         public async Task Its_thread_waits_for_a_battle_to_open_and_then_lets_the_players_in_at_once()
         {
-            // Far longer than the test: were the thread not woken as the battle opens, its players would wait for that.
             var network = new WatchedNetwork();
+            // An idle wait far longer than the test: were the thread not woken as the battle opens, its players would
+            // wait for that.
             using var host = new ServerHost(Options, SmallGame.CreateTables(), network: network)
             {
                 IdleBattlesInterval = TimeSpan.FromMinutes(1),
