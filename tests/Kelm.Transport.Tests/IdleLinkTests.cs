@@ -15,7 +15,7 @@ public sealed class IdleLinkTests
         Assert.SkipUnless(OperatingSystem.IsLinux(), "Reads the threads' wakes from the system's process tables.");
         const int Links = 10;
         var network = new UdpNetwork();
-        var before = LinkThreads();
+        var (before, receivingBefore) = (LinkThreads(), LinkThreads(Receiving));
         using var listener = network.Listen(0, 1024);
         var clients = Enumerable
             .Range(0, Links)
@@ -45,10 +45,11 @@ public sealed class IdleLinkTests
         Assert.True(SpinWait.SpinUntil(() => clients.All(link => link.UndeliveredBytes == 0), Timeout));
 
         var threads = LinkThreads().Except(before).ToList();
-        var woken = Wakes(threads);
+        var receiving = LinkThreads(Receiving).Except(receivingBefore).ToList();
+        var (woken, received) = (Wakes(threads), Wakes(receiving));
         var watch = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(1));
-        woken = Wakes(threads) - woken;
+        (woken, received) = (Wakes(threads) - woken, Wakes(receiving) - received);
         var seconds = watch.Elapsed.TotalSeconds;
         foreach (var link in clients.Concat(servers))
         {
@@ -62,6 +63,31 @@ public sealed class IdleLinkTests
         Assert.True(
             woken < threads.Count * 60 * seconds,
             $"{threads.Count} threads of idle links woke {woken} times in {seconds:F2} s"
+        );
+        // Each link's receiving thread too, which wakes once for each datagram that comes, woke 20 times a second more
+        // to look whether it was to stop; now once.
+        Assert.True(receiving.Count >= Links + 1, $"{receiving.Count} receiving threads of links");
+        Assert.True(
+            received < receiving.Count * 10 * seconds,
+            $"{receiving.Count} receiving threads of idle links woke {received} times in {seconds:F2} s"
+        );
+    }
+
+    [Fact]
+    public void A_port_on_which_nothing_waits_stops_within_moments()
+    {
+        // Its receiving thread waits a second on its socket at a time, which the stop must not wait for.
+        const int Ports = 10;
+        var network = new UdpNetwork();
+        var watch = Stopwatch.StartNew();
+        for (var port = 0; port < Ports; port++)
+        {
+            network.Listen(0, 1024).Dispose();
+        }
+
+        Assert.True(
+            watch.Elapsed < TimeSpan.FromSeconds(2),
+            $"{Ports} ports opened and stopped in {watch.Elapsed.TotalMilliseconds:0} ms"
         );
     }
 
@@ -153,10 +179,13 @@ public sealed class IdleLinkTests
         );
     }
 
-    private static HashSet<string> LinkThreads() =>
+    // The name of each link's receiving thread begins so, before the port; the system keeps 15 characters of it.
+    private const string Receiving = "ReceiveThread(";
+
+    private static HashSet<string> LinkThreads(string name = "LogicThread") =>
         Directory
             .EnumerateDirectories("/proc/self/task")
-            .Where(task => Read(task, "comm") is [var name] && name == "LogicThread")
+            .Where(task => Read(task, "comm") is [var comm] && comm.StartsWith(name, StringComparison.Ordinal))
             .ToHashSet();
 
     private static long Wakes(IEnumerable<string> threads) =>

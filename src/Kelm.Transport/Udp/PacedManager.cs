@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Layers;
 
@@ -23,9 +25,31 @@ internal sealed class PacedManager(
     private const ConnectionState Changing =
         ConnectionState.Outgoing | ConnectionState.ShutdownRequested | ConnectionState.EndPointChange;
 
+    // How long the receiving thread waits on its socket once the manager is to stop, before it looks again.
+    private const int EndingWaitMicroseconds = 1000;
+
     private int mUnconfirmed;
     private int mHeard;
     private volatile bool mIsIdle;
+
+    /// <summary>
+    /// Stops the manager and its threads within moments: the receiving thread, which waits on its socket for as long as
+    /// it is told to between datagrams, is woken by an empty datagram from its own socket, and from then on waits
+    /// briefly.
+    /// </summary>
+    public void End()
+    {
+        ReceivePollingTime = EndingWaitMicroseconds;
+        try
+        {
+            _udpSocketv4?.SendTo([], new IPEndPoint(IPAddress.Loopback, LocalPort));
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException)
+        {
+            // Not started, or its socket has failed: the stop waits for the receiving thread's wait to end.
+        }
+        Stop();
+    }
 
     /// <summary>A link hands over a reliable packet; it is sent at the look that the link then asks for.</summary>
     public void Handed() => Interlocked.Increment(ref mUnconfirmed);

@@ -50,7 +50,7 @@ internal sealed class UdpListener : ILinkListener
         }
 
         Task.WhenAll(links.Select(link => link.Ended)).Wait(FarewellTimeout);
-        mManager.Stop();
+        mManager.End();
     }
 
     private UdpLink? Find(NetPeer peer) => mLinks.GetValueOrDefault(peer);

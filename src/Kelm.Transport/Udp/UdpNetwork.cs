@@ -14,6 +14,11 @@ public sealed class UdpNetwork(
 {
     internal const string ConnectKey = "kelm";
 
+    // How long a link's receiving thread waits on its socket for a datagram before it looks whether its manager is to
+    // stop, which wakes it at once (PacedManager.End): a wait of the library's 50 ms woke every idle link's receiving
+    // thread twenty times a second.
+    private const int ReceiveWaitMicroseconds = 1_000_000;
+
     // Failures reach the caller as closed links and exceptions; the library would also print them.
     static UdpNetwork() => NetDebug.Logger = new SilentLogger();
 
@@ -50,6 +55,7 @@ public sealed class UdpNetwork(
             AutoRecycle = true,
             IPv6Enabled = false,
             UpdateTime = pace.Busy,
+            ReceivePollingTime = ReceiveWaitMicroseconds,
             PingInterval = ConnectionRules.LinkPingMilliseconds,
             DisconnectTimeout = ConnectionRules.LinkLossMilliseconds,
             ReconnectDelay = ConnectionRules.LinkConnectRetryMilliseconds,
@@ -118,7 +124,7 @@ public sealed class UdpNetwork(
         finally
         {
             link.OnEnded();
-            manager?.Stop();
+            manager?.End();
         }
     }
 
