@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Kelm.Engine;
 
@@ -22,8 +23,11 @@ internal sealed class Cloner
         return root;
     }
 
-    /// <summary>Makes the copier of a type, which is slow the first time, on any thread ahead of the first copy.</summary>
-    public static void Prepare(Type type) => mCopiers.GetOrAdd(type, Compile);
+    /// <summary>
+    /// Makes the copier of a type, and has the runtime compile it, which is slow the first time, on any thread ahead of
+    /// the first copy: a method emitted at run time is otherwise compiled as it is first called.
+    /// </summary>
+    public static void Prepare(Type type) => RuntimeHelpers.PrepareDelegate(mCopiers.GetOrAdd(type, Compile));
 
     public object? Map(object? value) =>
         value switch

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Text;
 using Kelm.Bundles;
 
@@ -215,6 +216,26 @@ public sealed class BundleTests : IDisposable
         );
     }
 
+    [Fact]
+    public void A_template_readied_ahead_is_first_copied_with_its_copier_compiled_already()
+    {
+        using var host = new HeadlessHost();
+        // What any first copy of a note compiles once is compiled first.
+        _ = CompiledInFirstCopy(Write("warm.ab", Holding(nameof(WarmNote))));
+        var readied = Write("readied.ab", Holding(nameof(CompiledNote)));
+        var unreadied = Write("unreadied.ab", Holding(nameof(UncompiledNote)));
+
+        Bundle.ReadyAhead(readied, "big.prefab");
+
+        // Counted in methods compiled on this thread, as the main thread makes a screen of its template: the two notes
+        // are alike but for the readying, which compiles the copier, a method emitted at run time.
+        var (compiled, other) = (CompiledInFirstCopy(readied), CompiledInFirstCopy(unreadied));
+        Assert.True(
+            compiled < other,
+            $"The readied template's first copy compiled {compiled} methods, the other's {other}"
+        );
+    }
+
     [Theory]
     [InlineData("missing")]
     [InlineData("one byte changed")]
@@ -246,6 +267,16 @@ public sealed class BundleTests : IDisposable
         return spent;
     }
 
+    private static long CompiledInFirstCopy(string path)
+    {
+        var bundle = Bundle.Open(path) ?? throw new InvalidDataException($"{path} did not open");
+        var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+        _ = Assert.IsType<SceneObject>(bundle.LoadAsset<SceneObject>("big.prefab")).Instantiate();
+        compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+        bundle.Close(destroyLoaded: true);
+        return compiled;
+    }
+
     // A node with a component of a type that no other test copies.
     private static byte[] Holding(string component) =>
         Encoding.UTF8.GetBytes(
@@ -272,6 +303,12 @@ public sealed class BundleTests : IDisposable
     public sealed class ReadiedNote : Note;
 
     public sealed class UnreadiedNote : Note;
+
+    public sealed class WarmNote : Note;
+
+    public sealed class CompiledNote : Note;
+
+    public sealed class UncompiledNote : Note;
 
     private Bundle Open(string name, byte[] template) =>
         Bundle.Open(Write(name, template)) ?? throw new InvalidDataException($"{name} did not open");
