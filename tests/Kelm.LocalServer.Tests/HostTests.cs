@@ -244,13 +244,16 @@ public abstract class HostTests
         [Fact]
         public async Task Over_udp_reports_settle_nothing_and_only_what_the_battle_knows_is_kept()
         {
-            using var host = new ServerHost(Options, SmallGame.CreateTables());
+            var clock = new HeldClock();
+            using var host = new ServerHost(Options, SmallGame.CreateTables(), clock);
             using var rig = Rig.InProcess(await GatewayPort(host));
             var (ada, bo) = (rig.SignIn("Ada"), rig.SignIn("Bo"));
-            // Both searches go before either answer is awaited: the robots' wait runs on the server's own clock, and
-            // on a busy machine Ada's could pass before a Bo who waited for her answer had asked.
-            ada.Post(Rig.Queue);
-            bo.Post(Rig.Queue);
+            // The robots' wait runs on the server's clock, held still until both have asked: on a busy machine the
+            // second search, sent at once, came more than the wait after the first, and each was seated with robots.
+            clock.Hold();
+            ada.Do(Rig.Queue);
+            bo.Do(Rig.Queue);
+            clock.Release();
             var battles = rig.Fight(ada, bo);
             var report = ada.Report(win: true).Padded();
 
