@@ -2,7 +2,7 @@ namespace Kelm.Game;
 
 /// <summary>
 /// Runs the frames of a load one after the other without waiting, and draws only as many of them as the player's frame
-/// rate asks for, and no more than leave the load half the time. The tables load a step a frame and a battle's assets a
+/// rate asks for, and no more than take a quarter of the time. The tables load a step a frame and a battle's assets a
 /// few a frame, where drawing a frame costs a software renderer several times the step, so a start or a rejoin waited
 /// for frames rather than for its work. A sign-in's answers are taken the same way, each as it comes rather than in the
 /// frame after the one it came in.
@@ -23,8 +23,10 @@ public sealed class LoadingPace : Behaviour
     /// </summary>
     internal const int SteppingRate = 100_000;
 
-    // A drawn frame may take this many times its cost before the next is drawn: half the time goes to the load.
-    private const float DrawnShare = 2;
+    // A drawn frame may take this many times its cost before the next is drawn: three quarters of the time go to the
+    // load. Where others' programs keep every processor busy, a drawn frame costs the most: each of a software renderer's
+    // threads waits its turn on a processor before the picture is done, and the load waits with them.
+    private const float DrawnShare = 4;
 
     // The player's frame rate, kept while the load runs unpaced; 0 when it does not.
     private static int sPlayerRate;
