@@ -46,7 +46,7 @@ public sealed class LobbyMemoryTests : IDisposable
     }
 
     [Fact]
-    public void The_lobby_collects_what_its_screens_left_once_it_has_settled()
+    public void The_lobby_packs_what_its_screens_left_and_hands_the_free_memory_back_once_it_has_settled()
     {
         using var game = new GameDriver();
         game.SignIn();
@@ -56,9 +56,12 @@ public sealed class LobbyMemoryTests : IDisposable
 
         mSettling.Advance(HeapCompaction.SettleTime);
         Assert.True(
-            Poll.Until(() => GC.GetGCMemoryInfo(GCKind.Background).Index > packed, TimeSpan.FromSeconds(30)),
+            Poll.Until(() => GC.GetGCMemoryInfo(GCKind.FullBlocking).Index > packed, TimeSpan.FromSeconds(30)),
             "no whole collection once the lobby had settled"
         );
+        var collection = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        Assert.True(collection.Compacted, "the collection packed nothing");
+        Assert.InRange(collection.TotalCommittedBytes - collection.HeapSizeBytes, 0, SpareBytes);
     }
 
     [Fact]

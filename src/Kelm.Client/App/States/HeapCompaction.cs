@@ -41,18 +41,16 @@ public static class HeapCompaction
     }
 
     /// <summary>
-    /// Once a scene has settled, collects the whole heap again, on the collector's own thread beside the frames. The
-    /// buffers that the scene's screens read their pictures into are dead once those are decoded, but large, and only a
-    /// whole collection frees them, which a player idle in the lobby would otherwise not make for minutes.
+    /// Once a scene has settled, packs the heap again and hands back its free pages. The buffers that the scene's
+    /// screens read their pictures into are dead once those are decoded, but large, and only a whole collection frees
+    /// them, which a player idle in the lobby would otherwise not make for minutes; and what the screens made after the
+    /// load's packing would stay committed as free room. A collection in the background frees the one but keeps the
+    /// other, some 3 MB of the lobby after a battle, so this one pauses the frames once, as the packing after the
+    /// lobby's first picture does.
     /// </summary>
     public static void OnceSettled()
     {
-        var timer = Clock.CreateTimer(
-            _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false),
-            null,
-            SettleTime,
-            Timeout.InfiniteTimeSpan
-        );
+        var timer = Clock.CreateTimer(_ => Now(), null, SettleTime, Timeout.InfiniteTimeSpan);
         Interlocked.Exchange(ref sSettled, timer)?.Dispose();
     }
 
