@@ -80,6 +80,25 @@ public sealed class LobbyMemoryTests : IDisposable
     }
 
     [Fact]
+    public void A_lobby_left_before_it_has_settled_leaves_its_collection_to_nobody()
+    {
+        using var game = new GameDriver(
+            new()
+            {
+                Server = new() { SkipTutorial = true, Referee = new QuickReferee(5) },
+            }
+        );
+        game.SignIn();
+        game.WaitUntil(() => StartTimeline.IsLobbyUp, "the lobby");
+        Assert.Equal(1, mSettling.Waiting());
+
+        game.Do(PrepareBattleMgr.Instance.StartBattle);
+        game.WaitUntil(() => GameStateMgr.Instance.LeftState == EGameState.Main, "the lobby left", 60);
+        // Its pause would fall in the battle's load or its fight.
+        Assert.Equal(0, mSettling.Waiting());
+    }
+
+    [Fact]
     public void Only_the_music_that_plays_is_held_and_the_lobby_s_plays_again_after_a_battle_without_the_battle_s_voice()
     {
         const string Voice = "announcer";

@@ -34,6 +34,7 @@ public sealed class GameStateMain() : GameState(EGameState.Main)
     {
         // A battle's exit packs the heap anyway, and a game that quits needs it no more.
         mPackAfter = null;
+        HeapCompaction.SceneLeft();
         EventMgr.Instance.Dispatch(EEventType.CloseMainInterface);
         EventMgr.Instance.Dispatch(EEventType.CloseHeroSelection);
         EventMgr.Instance.Dispatch(EEventType.CloseChestAward);

@@ -61,9 +61,15 @@ public static class HeapCompaction
     /// </summary>
     public static void Release()
     {
-        Interlocked.Exchange(ref sSettled, null)?.Dispose();
+        SceneLeft();
         LetGo();
     }
+
+    /// <summary>
+    /// Drops the collection still to come as the scene that asked for it is left before it has settled: its pause would
+    /// land in the next scene, which packs the heap at its own moment.
+    /// </summary>
+    public static void SceneLeft() => Interlocked.Exchange(ref sSettled, null)?.Dispose();
 
     /// <summary>
     /// Holds the collector off from the program's first line until the lobby packs the heap. With a young generation of
